@@ -1,0 +1,111 @@
+using Runtime.Scenes;
+
+namespace Runtime;
+
+/// <summary>
+/// The application's engine callbacks: pause, focus, quit and resize. Hosts report them from any thread; each
+/// reaches listeners once, on the main thread.
+/// </summary>
+public sealed class ApplicationEvents
+{
+    private readonly Engine engine;
+
+    internal ApplicationEvents(Engine engine) => this.engine = engine;
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsFocused { get; private set; } = true;
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Raised with true when the application goes to the background, false when it returns.</summary>
+    public event Action<bool>? Paused;
+
+    public event Action<bool>? FocusChanged;
+
+    public event Action? Quitting;
+
+    /// <summary>Raised with the new screen width and height in pixels.</summary>
+    public event Action<int, int>? Resized;
+
+    public void SetPaused(bool paused) => OnMain(() =>
+    {
+        if (IsPaused == paused)
+            return;
+        IsPaused = paused;
+        engine.Lifecycle.NotifyApplication(c => c.OnApplicationPause(paused));
+        Raise(() => Paused?.Invoke(paused));
+    });
+
+    public void SetFocused(bool focused) => OnMain(() =>
+    {
+        if (IsFocused == focused)
+            return;
+        IsFocused = focused;
+        engine.Lifecycle.NotifyApplication(c => c.OnApplicationFocus(focused));
+        Raise(() => FocusChanged?.Invoke(focused));
+    });
+
+    /// <summary>Tells every listener the application is quitting; happens once.</summary>
+    public void Quit() => OnMain(() =>
+    {
+        if (IsQuitting)
+            return;
+        IsQuitting = true;
+        engine.Lifecycle.NotifyApplication(static c => c.OnApplicationQuit());
+        Raise(() => Quitting?.Invoke());
+    });
+
+    public void Resize(int width, int height) => OnMain(() =>
+    {
+        if (engine.Screen.Width == width && engine.Screen.Height == height)
+            return;
+        engine.Screen.Set(width, height);
+        Raise(() => Resized?.Invoke(width, height));
+    });
+
+    private void OnMain(Action action)
+    {
+        if (engine.MainThread.IsMainThread)
+            action();
+        else
+            engine.MainThread.Post(_ => action(), null);
+    }
+
+    private void Raise(Action raise)
+    {
+        try
+        {
+            raise();
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Exception(ex, this);
+        }
+    }
+}
+
+/// <summary>The screen (on the desktop, the window's client area) in pixels. The safe area is the whole screen.</summary>
+public sealed class Screen
+{
+    internal Screen(int width, int height, float dpi)
+    {
+        Width = width;
+        Height = height;
+        Dpi = dpi;
+    }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    public float Dpi { get; set; }
+
+    public Rect SafeArea => new(0, 0, Width, Height);
+
+    internal void Set(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+}

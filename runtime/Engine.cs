@@ -1,0 +1,320 @@
+using Runtime.Input;
+using Runtime.Logging;
+using Runtime.Routines;
+using Runtime.Scenes;
+using Runtime.Tasks;
+using Runtime.Time;
+
+namespace Runtime;
+
+/// <summary>
+/// Our engine player: the objects of the loaded scenes, their callbacks, the clocks and the frame. One engine
+/// is current at a time, on the thread that created it; game code reaches it through <see cref="Current"/>.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? current;
+    private readonly int mainThreadId;
+    private long sequence;
+    private bool disposed;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        if (current is { disposed: false })
+            throw new InvalidOperationException("An engine is already running; dispose it before creating another.");
+        mainThreadId = Environment.CurrentManagedThreadId;
+        Log = new EngineLog { EchoToConsole = Options.EchoLog };
+        Clock = Options.Clock ?? (Options.Headless ? new ManualTimeProvider() : TimeProvider.System);
+        Time = new EngineTime(Clock);
+        Random = new EngineRandom(Options.Seed);
+        MainThread = new MainThreadContext(Log, mainThreadId);
+        Hooks = new FrameHooks(Log);
+        Input = new InputState();
+        Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight, Options.ScreenDpi);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Tasks = new EngineTasks(this);
+        Application = new ApplicationEvents(this);
+        current = this;
+        Scenes = new SceneManager(this, Options.FirstSceneName);
+    }
+
+    /// <summary>The running engine. Throws when none runs or when called off the main thread.</summary>
+    public static Engine Current
+    {
+        get
+        {
+            var engine = current ?? throw new InvalidOperationException("No engine is running: create an Engine first.");
+            if (Environment.CurrentManagedThreadId != engine.mainThreadId)
+                throw new InvalidOperationException("The engine is used from a worker thread; post the work to Engine.MainThread instead.");
+            return engine;
+        }
+    }
+
+    /// <summary>The running engine, or null; never throws.</summary>
+    public static Engine? CurrentOrNull => current;
+
+    public EngineOptions Options { get; }
+
+    public EngineLog Log { get; }
+
+    public TimeProvider Clock { get; }
+
+    /// <summary>The manual clock when the engine runs on one (headless and tests).</summary>
+    public ManualTimeProvider? ManualClock => Clock as ManualTimeProvider;
+
+    public EngineTime Time { get; }
+
+    public EngineRandom Random { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public EngineTasks Tasks { get; }
+
+    public InputState Input { get; }
+
+    public ApplicationEvents Application { get; }
+
+    public Screen Screen { get; }
+
+    public Layers Layers { get; } = new();
+
+    public FrameHooks Hooks { get; }
+
+    public MainThreadContext MainThread { get; }
+
+    public bool IsHeadless => Options.Headless;
+
+    public bool IsDisposed => disposed;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal long NextSequence() => ++sequence;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds: input, starts, fixed steps (fixed updates, physics,
+    /// fixed waits), updates, routines, the main-thread drain, animation and late updates, layout, drawing,
+    /// end-of-frame routines, then destruction.
+    /// </summary>
+    public void Frame(float dt)
+    {
+        CheckUsable();
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        ManualClock?.Advance(Math.Max(0, float.IsNaN(dt) ? 0 : dt));
+        Time.BeginFrame(dt);
+        Time.InFrame = true;
+        try
+        {
+            Input.Poll(Time.FrameCount);
+            Lifecycle.RunStarts();
+            while (Time.TryBeginFixedStep())
+            {
+                try
+                {
+                    Lifecycle.RunFixedUpdates();
+                    Hooks.RunPhysics(Time.FixedDeltaTime);
+                    Routines.ResumeFixedWaits();
+                    Tasks.ResumeFixedWaits();
+                }
+                finally
+                {
+                    Time.EndFixedStep();
+                }
+            }
+            Lifecycle.RunUpdates();
+            Routines.ResumeFrameWaits();
+            Tasks.ResumeFrameWaits();
+            MainThread.Drain();
+            Hooks.RunAnimation(Time.DeltaTime);
+            Lifecycle.RunLateUpdates();
+            Hooks.RunLayout();
+            Hooks.RunDraw();
+            Routines.ResumeEndOfFrame();
+            Tasks.ResumeEndOfFrame();
+            Lifecycle.FlushDestroyed();
+        }
+        finally
+        {
+            Time.InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    /// <summary>Runs frames of a fixed delta.</summary>
+    public void RunFrames(int count, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++)
+            Frame(dt);
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            Frame(dt);
+        }
+        return condition();
+    }
+
+    /// <summary>Moves the manual clock as if the application had been away, without running frames.</summary>
+    public void AdvanceRealTime(double seconds)
+    {
+        var clock = ManualClock ?? throw new InvalidOperationException("Real time can only be advanced on a manual clock (headless engine).");
+        clock.Advance(seconds);
+    }
+
+    /// <summary>The first active object of the loaded scenes carrying a component of type T.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.AllScenes())
+            foreach (var root in scene.RootList)
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null)
+                    return found;
+            }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in Scenes.AllScenes())
+            foreach (var root in scene.RootList)
+                root.CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>An active object by name, or by a path from a root ("Root/Child").</summary>
+    public GameObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var slash = nameOrPath.IndexOf('/');
+            var rootName = nameOrPath[..slash];
+            foreach (var scene in Scenes.AllScenes())
+                foreach (var root in scene.RootList)
+                    if (root.Name == rootName && root.ActiveInHierarchy)
+                    {
+                        var t = root.Transform.Find(nameOrPath[(slash + 1)..]);
+                        if (t is not null && t.GameObject.ActiveInHierarchy)
+                            return t.GameObject;
+                    }
+            return null;
+        }
+        return FindFirst(go => go.Name == nameOrPath);
+    }
+
+    public GameObject? FindWithTag(string tag) => FindFirst(go => go.Tag == tag);
+
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var t in FindObjectsOfType<Transform>())
+            if (t.GameObject.Tag == tag)
+                list.Add(t.GameObject);
+        return list;
+    }
+
+    /// <summary>
+    /// Copies an object and its children (components and their saved fields; references inside the copy point at
+    /// the copy). The copy keeps the original's name; awake and enable run once the whole copy is built.
+    /// </summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false)
+    {
+        CheckUsable();
+        var copy = ObjectCloner.Clone(this, original, parent, worldPositionStays);
+        Lifecycle.ActivateBuilt(copy);
+        return copy;
+    }
+
+    public GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    {
+        CheckUsable();
+        var copy = ObjectCloner.Clone(this, original, parent, false);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        Lifecycle.ActivateBuilt(copy);
+        return copy;
+    }
+
+    /// <summary>
+    /// For builders of object trees (content loading): creates an object without awake or enable; call
+    /// <see cref="ActivateBuilt"/> on the root when the tree is complete.
+    /// </summary>
+    public GameObject CreateUnbuilt(string name, bool rect = false) => new(this, name, rect);
+
+    /// <summary>Adds a component to an object that is being built, without running its callbacks yet.</summary>
+    public Component AddUnbuiltComponent(GameObject target, Type type)
+    {
+        var component = target.CreateComponent(type);
+        Lifecycle.Register(component);
+        return component;
+    }
+
+    /// <summary>Runs awake and enable across a built tree (what <see cref="Instantiate(GameObject, Transform?, bool)"/> does at its end).</summary>
+    public void ActivateBuilt(GameObject root) => Lifecycle.ActivateBuilt(root);
+
+    /// <summary>Quits the application, destroys every object with its callbacks, and clears the current engine.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            Application.Quit();
+            Lifecycle.DestroyAll();
+            Tasks.CancelAll();
+            MainThread.Drain();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            disposed = true;
+            if (current == this)
+                current = null;
+        }
+    }
+
+    private void CheckUsable()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (Environment.CurrentManagedThreadId != mainThreadId)
+            throw new InvalidOperationException("Engine frames run on the thread that created the engine.");
+    }
+
+    private GameObject? FindFirst(Func<GameObject, bool> match)
+    {
+        foreach (var scene in Scenes.AllScenes())
+            foreach (var root in scene.RootList)
+            {
+                var found = FindIn(root, match);
+                if (found is not null)
+                    return found;
+            }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, Func<GameObject, bool> match)
+    {
+        if (!go.IsAlive || !go.ActiveSelf)
+            return null;
+        if (match(go))
+            return go;
+        foreach (var child in go.Transform.ChildList)
+        {
+            var found = FindIn(child.GameObject, match);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,216 @@
+using System.Collections;
+using Runtime.Scenes;
+
+namespace Runtime.Routines;
+
+/// <summary>Steps the routines of one engine in the phases of the frame.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Engine engine;
+    private readonly List<Routine> running = new();
+    private readonly Dictionary<Component, List<Routine>> byOwner = new(ReferenceEqualityComparer.Instance);
+    private int fixedStepIndex;
+
+    internal RoutineRunner(Engine engine) => this.engine = engine;
+
+    /// <summary>Number of routines not yet ended.</summary>
+    public int Count => running.Count;
+
+    internal Routine? Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
+        {
+            engine.Log.Warning($"Routine {Describe(body)} was not started: '{(owner.IsAlive ? owner.Name : "a destroyed object")}' is inactive.", owner);
+            return null;
+        }
+        var routine = new Routine(this, owner, body);
+        running.Add(routine);
+        if (!byOwner.TryGetValue(owner, out var list))
+            byOwner[owner] = list = new List<Routine>();
+        list.Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (!byOwner.TryGetValue(owner, out var list))
+            return;
+        foreach (var routine in list.ToArray())
+            Finish(routine);
+    }
+
+    internal void ResumeFrameWaits()
+    {
+        var frame = engine.Time.FrameCount;
+        var now = engine.Time.TimeTicks;
+        var real = engine.Clock.GetTimestamp();
+        foreach (var routine in running.ToArray())
+        {
+            if (routine.IsDone || routine.YieldFrame >= frame)
+                continue;
+            var ready = routine.Kind switch
+            {
+                Routine.WaitKind.NextFrame => true,
+                Routine.WaitKind.ScaledTime => now >= routine.Target,
+                Routine.WaitKind.RealTime => real >= routine.Target,
+                Routine.WaitKind.Custom => !Poll((CustomWait)routine.WaitObject!, routine),
+                Routine.WaitKind.Task => ((Task)routine.WaitObject!).IsCompleted,
+                _ => false,
+            };
+            if (ready && !routine.IsDone)
+                Step(routine);
+        }
+    }
+
+    internal void ResumeFixedWaits()
+    {
+        fixedStepIndex++;
+        foreach (var routine in running.ToArray())
+            if (!routine.IsDone && routine.Kind == Routine.WaitKind.FixedStep && routine.Target < fixedStepIndex)
+                Step(routine);
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        foreach (var routine in running.ToArray())
+            if (!routine.IsDone && routine.Kind == Routine.WaitKind.EndOfFrame)
+                Step(routine);
+    }
+
+    internal void Finish(Routine routine)
+    {
+        if (routine.IsDone)
+            return;
+        routine.IsDone = true;
+        routine.Kind = Routine.WaitKind.None;
+        running.Remove(routine);
+        if (byOwner.TryGetValue(routine.Owner, out var list))
+        {
+            list.Remove(routine);
+            if (list.Count == 0)
+                byOwner.Remove(routine.Owner);
+        }
+        try
+        {
+            routine.RaiseFinished();
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Exception(ex, routine.Owner);
+        }
+        if (routine.Waiters is { } waiters)
+        {
+            routine.Waiters = null;
+            foreach (var waiter in waiters)
+                if (!waiter.IsDone)
+                    Step(waiter);
+        }
+    }
+
+    private bool Poll(CustomWait wait, Routine routine)
+    {
+        try
+        {
+            return wait.KeepWaiting;
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Exception(ex, routine.Owner);
+            Finish(routine);
+            return true;
+        }
+    }
+
+    private void Step(Routine routine)
+    {
+        var owner = routine.Owner;
+        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
+        {
+            Finish(routine);
+            return;
+        }
+        routine.Kind = Routine.WaitKind.None;
+        routine.WaitObject = null;
+        while (!routine.IsDone)
+        {
+            var top = routine.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Exception(ex, owner);
+                Finish(routine);
+                return;
+            }
+            if (routine.IsDone)
+                return;
+            if (!moved)
+            {
+                routine.Stack.Pop();
+                if (routine.Stack.Count == 0)
+                {
+                    Finish(routine);
+                    return;
+                }
+                continue;
+            }
+            if (!Wait(routine, top.Current))
+                return;
+        }
+    }
+
+    /// <summary>Sets up the wait for a yielded value; false when the routine must now wait.</summary>
+    private bool Wait(Routine routine, object? yielded)
+    {
+        routine.YieldFrame = engine.Time.FrameCount;
+        switch (yielded)
+        {
+            case IEnumerator nested:
+                routine.Stack.Push(nested);
+                return true;
+            case Routine other when other == routine:
+                engine.Log.Error("A routine cannot wait for itself.", routine.Owner);
+                routine.Kind = Routine.WaitKind.NextFrame;
+                return false;
+            case Routine other:
+                if (other.IsDone)
+                    return true;
+                routine.Kind = Routine.WaitKind.Routine;
+                (other.Waiters ??= new List<Routine>()).Add(routine);
+                return false;
+            case WaitForSeconds seconds:
+                routine.Kind = Routine.WaitKind.ScaledTime;
+                routine.Target = engine.Time.TimeTicks + Time.EngineTime.ToTicks(seconds.Seconds);
+                return false;
+            case WaitForSecondsRealtime real:
+                routine.Kind = Routine.WaitKind.RealTime;
+                routine.Target = engine.Clock.GetTimestamp() + (long)Math.Round(real.Seconds * (double)engine.Clock.TimestampFrequency);
+                return false;
+            case WaitForFixedUpdate:
+                routine.Kind = Routine.WaitKind.FixedStep;
+                routine.Target = fixedStepIndex;
+                return false;
+            case WaitForEndOfFrame:
+                routine.Kind = Routine.WaitKind.EndOfFrame;
+                return false;
+            case CustomWait custom:
+                routine.Kind = Routine.WaitKind.Custom;
+                routine.WaitObject = custom;
+                return false;
+            case Task task:
+                routine.Kind = Routine.WaitKind.Task;
+                routine.WaitObject = task;
+                return false;
+            default:
+                routine.Kind = Routine.WaitKind.NextFrame;
+                return false;
+        }
+    }
+
+    private static string Describe(IEnumerator body) => body.GetType().Name;
+}

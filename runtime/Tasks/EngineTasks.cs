@@ -1,0 +1,123 @@
+namespace Runtime.Tasks;
+
+/// <summary>
+/// Awaitable frame waits. Each completes in the frame phase it names; awaiting code on the main thread then
+/// continues in that frame's drain.
+/// </summary>
+public sealed class EngineTasks
+{
+    private readonly Engine engine;
+    private readonly List<Pending> frameWaits = new();
+    private readonly List<Pending> fixedWaits = new();
+    private readonly List<Pending> endOfFrameWaits = new();
+
+    internal EngineTasks(Engine engine) => this.engine = engine;
+
+    /// <summary>Completes in the next frame.</summary>
+    public Task NextFrame(CancellationToken cancellation = default)
+    {
+        var frame = engine.Time.FrameCount;
+        return Add(frameWaits, () => engine.Time.FrameCount > frame, cancellation);
+    }
+
+    /// <summary>Completes after this many frames.</summary>
+    public Task Frames(int count, CancellationToken cancellation = default)
+    {
+        var target = engine.Time.FrameCount + Math.Max(1, count);
+        return Add(frameWaits, () => engine.Time.FrameCount >= target, cancellation);
+    }
+
+    /// <summary>Completes once this many seconds of game time (or real time when unscaled) have passed.</summary>
+    public Task Delay(float seconds, bool unscaled = false, CancellationToken cancellation = default)
+    {
+        var frame = engine.Time.FrameCount;
+        if (unscaled)
+        {
+            var target = engine.Clock.GetTimestamp() + (long)Math.Round(seconds * (double)engine.Clock.TimestampFrequency);
+            return Add(frameWaits, () => engine.Time.FrameCount > frame && engine.Clock.GetTimestamp() >= target, cancellation);
+        }
+        var scaledTarget = engine.Time.TimeTicks + Time.EngineTime.ToTicks(seconds);
+        return Add(frameWaits, () => engine.Time.FrameCount > frame && engine.Time.TimeTicks >= scaledTarget, cancellation);
+    }
+
+    /// <summary>Completes in the first frame the predicate holds.</summary>
+    public Task WaitUntil(Func<bool> predicate, CancellationToken cancellation = default) =>
+        Add(frameWaits, predicate, cancellation);
+
+    /// <summary>Completes after the physics step of the next fixed step.</summary>
+    public Task FixedStep(CancellationToken cancellation = default) => Add(fixedWaits, null, cancellation);
+
+    public Task EndOfFrame(CancellationToken cancellation = default) => Add(endOfFrameWaits, null, cancellation);
+
+    public static Task WhenAll(params Task[] tasks) => Task.WhenAll(tasks);
+
+    internal void ResumeFrameWaits() => Resume(frameWaits);
+
+    internal void ResumeFixedWaits() => Resume(fixedWaits);
+
+    internal void ResumeEndOfFrame() => Resume(endOfFrameWaits);
+
+    internal void CancelAll()
+    {
+        foreach (var list in new[] { frameWaits, fixedWaits, endOfFrameWaits })
+        {
+            foreach (var pending in list.ToArray())
+                pending.Source.TrySetCanceled();
+            list.Clear();
+        }
+    }
+
+    private Task Add(List<Pending> list, Func<bool>? ready, CancellationToken cancellation)
+    {
+        var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (cancellation.IsCancellationRequested)
+        {
+            source.SetCanceled(cancellation);
+            return source.Task;
+        }
+        var pending = new Pending(source, ready);
+        if (cancellation.CanBeCanceled)
+            pending.Registration = cancellation.Register(() => source.TrySetCanceled(cancellation));
+        list.Add(pending);
+        return source.Task;
+    }
+
+    private void Resume(List<Pending> list)
+    {
+        if (list.Count == 0)
+            return;
+        foreach (var pending in list.ToArray())
+        {
+            if (pending.Source.Task.IsCompleted)
+            {
+                list.Remove(pending);
+                pending.Registration.Dispose();
+                continue;
+            }
+            bool ready;
+            try
+            {
+                ready = pending.Ready?.Invoke() ?? true;
+            }
+            catch (Exception ex)
+            {
+                list.Remove(pending);
+                pending.Source.TrySetException(ex);
+                continue;
+            }
+            if (ready)
+            {
+                list.Remove(pending);
+                pending.Registration.Dispose();
+                pending.Source.TrySetResult();
+            }
+        }
+    }
+
+    private sealed class Pending(TaskCompletionSource source, Func<bool>? ready)
+    {
+        public TaskCompletionSource Source { get; } = source;
+        public Func<bool>? Ready { get; } = ready;
+        public CancellationTokenRegistration Registration { get; set; }
+    }
+}
