@@ -1,1 +1,20 @@
-namespace Bench; public static class Program { public static int Main(string[] args) => 0; }
+namespace Bench;
+
+/// <summary>Prints the figures we track. Each mode is one benchmark; none asserts anything.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Func<string[], int>> Modes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        // One line per benchmark: "name" => Class.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Modes.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine($"usage: dotnet run -c Release --project bench -- <{string.Join("|", Modes.Keys.Order())}>");
+            return 2;
+        }
+        return run(args[1..]);
+    }
+}
