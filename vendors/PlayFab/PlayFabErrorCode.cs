@@ -1,0 +1,35 @@
+namespace Vendors.PlayFab;
+
+/// <summary>The service's error codes. The numbers travel on the wire as "errorCode" and must not change.</summary>
+public enum PlayFabErrorCode
+{
+    Unknown = 1,
+    ConnectionError = 2,
+    JsonParseError = 3,
+    Success = 0,
+    InvalidParams = 1000,
+    AccountNotFound = 1001,
+    InvalidTitleId = 1004,
+    AccountAlreadyLinked = 1011,
+    LinkedAccountAlreadyClaimed = 1012,
+    InvalidGoogleToken = 1013,
+    AccountNotLinked = 1014,
+    InvalidRequest = 1071,
+    NotAuthenticated = 1074,
+    NotAuthorized = 1089,
+    ServiceUnavailable = 1123,
+    DownstreamServiceUnavailable = 1127,
+    InvalidAPIEndpoint = 1131,
+    ConcurrentEditError = 1133,
+    LinkedIdentifierAlreadyClaimed = 1184,
+    NotAuthorizedByTitle = 1191,
+    APIClientRequestRateLimitExceeded = 1199,
+    OverLimit = 1214,
+    DataUpdateRateExceeded = 1287,
+    APIRequestsDisabledForTitle = 1295,
+    APIConcurrentRequestLimitExceeded = 1342,
+    EntityFileOperationPending = 1350,
+    RequestTooLarge = 1360,
+    CloudScriptFunctionNotFound = 1370,
+    InternalServerError = 1500,
+}
