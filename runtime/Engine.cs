@@ -28,7 +28,7 @@ public sealed class Engine : IDisposable
         Clock = Options.Clock ?? (Options.Headless ? new ManualTimeProvider() : TimeProvider.System);
         Time = new EngineTime(Clock);
         Random = new EngineRandom(Options.Seed);
-        MainThread = new MainThreadContext(Log, mainThreadId);
+        MainThread = new MainThreadContext(Log, mainThreadId, () => Time.InFrame ? Time.FrameCount : int.MinValue);
         Hooks = new FrameHooks(Log);
         Input = new InputState();
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight, Options.ScreenDpi);
@@ -128,7 +128,7 @@ public sealed class Engine : IDisposable
             Lifecycle.RunUpdates();
             Routines.ResumeFrameWaits();
             Tasks.ResumeFrameWaits();
-            MainThread.Drain();
+            MainThread.Drain(Time.FrameCount);
             Hooks.RunAnimation(Time.DeltaTime);
             Lifecycle.RunLateUpdates();
             Hooks.RunLayout();
@@ -273,7 +273,7 @@ public sealed class Engine : IDisposable
             Application.Quit();
             Lifecycle.DestroyAll();
             Tasks.CancelAll();
-            MainThread.Drain();
+            MainThread.Drain(int.MaxValue);
         }
         finally
         {

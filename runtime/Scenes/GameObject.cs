@@ -98,6 +98,15 @@ public sealed class GameObject
     /// <summary>Adds a component; awake and enable run before this returns when the object is active.</summary>
     public Component AddComponent(Type type)
     {
+        if (!IsAlive)
+        {
+            // Calls on destroyed objects are safe: the caller gets a component that is already dead.
+            Engine.Log.Error($"{type.Name} was not added to '{Name}': the object was destroyed.", this);
+            var dead = (Component)(Activator.CreateInstance(type, nonPublic: true) ?? throw new InvalidOperationException($"Cannot create {type.FullName}."));
+            dead.Attach(this, Engine.NextSequence());
+            dead.Destroyed = true;
+            return dead;
+        }
         var component = CreateComponent(type);
         Engine.Lifecycle.ComponentAdded(component);
         return component;

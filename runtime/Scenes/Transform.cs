@@ -56,7 +56,13 @@ public class Transform : Component
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Changed(); }
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            lastLocalEulerRotation.X = float.NaN;
+            lastWorldEulerRotation.X = float.NaN;
+            Changed();
+        }
     }
 
     public Vector3 LocalScale

@@ -1,8 +1,8 @@
 namespace Runtime.Tasks;
 
 /// <summary>
-/// Awaitable frame waits. Each completes in the frame phase it names; awaiting code on the main thread then
-/// continues in that frame's drain.
+/// Awaitable frame waits. Each completes in the frame phase it names, and awaiting code on the main thread
+/// continues right there, in that phase.
 /// </summary>
 public sealed class EngineTasks
 {
@@ -69,7 +69,7 @@ public sealed class EngineTasks
 
     private Task Add(List<Pending> list, Func<bool>? ready, CancellationToken cancellation)
     {
-        var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var source = new TaskCompletionSource();
         if (cancellation.IsCancellationRequested)
         {
             source.SetCanceled(cancellation);

@@ -4,17 +4,21 @@ using Runtime.Logging;
 namespace Runtime.Tasks;
 
 /// <summary>
-/// The main thread's synchronization context. Work posted from any thread runs in the frame's drain; work
-/// posted during a drain waits for the next frame, so Task.Yield() means "next frame".
+/// The main thread's synchronization context. Work posted from another thread runs in the next drain; work
+/// the main thread posts during a frame (a Task.Yield(), a continuation) runs in the next frame's drain, so
+/// Task.Yield() always means "next frame".
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
-    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    private readonly ConcurrentQueue<Item> queue = new();
+    private readonly List<Item> deferred = new();
     private readonly EngineLog log;
     private readonly int mainThreadId;
+    private readonly Func<int> currentFrame;
 
-    internal MainThreadContext(EngineLog log, int mainThreadId)
+    internal MainThreadContext(EngineLog log, int mainThreadId, Func<int> currentFrame)
     {
+        this.currentFrame = currentFrame;
         this.log = log;
         this.mainThreadId = mainThreadId;
     }
@@ -24,7 +28,8 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>Work items waiting for the next drain.</summary>
     public int Pending => queue.Count;
 
-    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state) =>
+        queue.Enqueue(new Item(d, state, IsMainThread ? currentFrame() : int.MinValue));
 
     public override void Send(SendOrPostCallback d, object? state)
     {
@@ -58,11 +63,17 @@ public sealed class MainThreadContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Runs what was queued before the drain began.</summary>
-    internal void Drain()
+    internal void Drain(int frame)
     {
         var count = queue.Count;
+        deferred.Clear();
         for (var i = 0; i < count && queue.TryDequeue(out var item); i++)
         {
+            if (item.Frame >= frame)
+            {
+                deferred.Add(item);
+                continue;
+            }
             try
             {
                 item.Callback(item.State);
@@ -72,5 +83,10 @@ public sealed class MainThreadContext : SynchronizationContext
                 log.Exception(ex, this);
             }
         }
+        foreach (var item in deferred)
+            queue.Enqueue(item with { Frame = int.MinValue });
+        deferred.Clear();
     }
+
+    private readonly record struct Item(SendOrPostCallback Callback, object? State, int Frame);
 }
