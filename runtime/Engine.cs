@@ -36,6 +36,8 @@ public sealed class Engine : IDisposable
         Routines = new RoutineRunner(this);
         Tasks = new EngineTasks(this);
         Application = new ApplicationEvents(this);
+        Animators = new Animation.AnimatorSystem(this);
+        Tweens = new Tweening.TweenManager(this);
         current = this;
         Scenes = new SceneManager(this, Options.FirstSceneName);
     }
@@ -83,6 +85,12 @@ public sealed class Engine : IDisposable
     public Layers Layers { get; } = new();
 
     public FrameHooks Hooks { get; }
+
+    /// <summary>The enabled animators, advanced before tweens in the animation step.</summary>
+    public Animation.AnimatorSystem Animators { get; }
+
+    /// <summary>The running tweens, advanced in the animation step.</summary>
+    public Tweening.TweenManager Tweens { get; }
 
     public MainThreadContext MainThread { get; }
 
