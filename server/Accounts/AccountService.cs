@@ -1,0 +1,163 @@
+using Server.Api;
+using Server.GameServices;
+using Server.Sessions;
+using Server.Storage;
+using Vendors.PlayFab;
+
+namespace Server.Accounts;
+
+/// <summary>Logins, links and unlinks: every way an identity reaches an account.</summary>
+public sealed class AccountService
+{
+    private const int MaxDeviceIdLength = 100;
+    private const int MaxQueryKeys = 100;
+    private const int MaxKeyLength = 256;
+    public const string EntityType = "title_player_account";
+
+    private readonly IBackendStore store;
+    private readonly SessionService sessions;
+    private readonly GameServicesIdentityProvider gameServices;
+    private readonly TimeProvider time;
+    private readonly string titleId;
+
+    public AccountService(IBackendStore store, SessionService sessions, GameServicesIdentityProvider gameServices, TimeProvider time, string titleId)
+    {
+        this.store = store;
+        this.sessions = sessions;
+        this.gameServices = gameServices;
+        this.time = time;
+        this.titleId = titleId;
+    }
+
+    public LoginResult LoginWithAndroidDeviceID(LoginWithAndroidDeviceIDRequest request)
+    {
+        CheckTitle(request.TitleId);
+        var deviceId = Check.Text(request.AndroidDeviceId, "AndroidDeviceId", MaxDeviceIdLength);
+        Check.OptionalText(request.AndroidDevice, "AndroidDevice", 128);
+        Check.OptionalText(request.OS, "OS", 64);
+        CheckInfoRequest(request.InfoRequestParameters);
+        return Login(IdentityKind.AndroidDevice, deviceId, null, request.CreateAccount ?? false, request.InfoRequestParameters);
+    }
+
+    public LoginResult LoginWithGooglePlayGamesServices(LoginWithGooglePlayGamesServicesRequest request)
+    {
+        CheckTitle(request.TitleId);
+        CheckInfoRequest(request.InfoRequestParameters);
+        var player = gameServices.Redeem(request.ServerAuthCode);
+        return Login(IdentityKind.GooglePlayGames, player.PlayerId, player.DisplayName, request.CreateAccount ?? false, request.InfoRequestParameters);
+    }
+
+    public LoginResult LoginWithGoogleAccount(LoginWithGoogleAccountRequest request)
+    {
+        CheckTitle(request.TitleId);
+        CheckInfoRequest(request.InfoRequestParameters);
+        var player = gameServices.Redeem(request.ServerAuthCode);
+        return Login(IdentityKind.Google, player.GoogleAccountId, player.DisplayName, request.CreateAccount ?? false, request.InfoRequestParameters);
+    }
+
+    public LinkAndroidDeviceIDResult LinkAndroidDeviceID(Caller caller, LinkAndroidDeviceIDRequest request)
+    {
+        var deviceId = Check.Text(request.AndroidDeviceId, "AndroidDeviceId", MaxDeviceIdLength);
+        Check.OptionalText(request.AndroidDevice, "AndroidDevice", 128);
+        Check.OptionalText(request.OS, "OS", 64);
+        Link(caller, IdentityKind.AndroidDevice, deviceId, null, request.ForceLink ?? false);
+        return new LinkAndroidDeviceIDResult();
+    }
+
+    public UnlinkAndroidDeviceIDResult UnlinkAndroidDeviceID(Caller caller, UnlinkAndroidDeviceIDRequest request)
+    {
+        string? deviceId = request.AndroidDeviceId == null ? null : Check.Text(request.AndroidDeviceId, "AndroidDeviceId", MaxDeviceIdLength);
+        // Without an id the device this session logged in with goes; a session that logged in otherwise
+        // unlinks the account's one device identity.
+        if (deviceId == null && caller.Session.LoginKind == IdentityKind.AndroidDevice)
+            deviceId = caller.Session.LoginValue;
+        Unlink(caller, IdentityKind.AndroidDevice, deviceId);
+        return new UnlinkAndroidDeviceIDResult();
+    }
+
+    public LinkGooglePlayGamesServicesAccountResult LinkGooglePlayGamesServicesAccount(Caller caller, LinkGooglePlayGamesServicesAccountRequest request)
+    {
+        var player = gameServices.Redeem(request.ServerAuthCode);
+        Link(caller, IdentityKind.GooglePlayGames, player.PlayerId, player.DisplayName, request.ForceLink ?? false);
+        return new LinkGooglePlayGamesServicesAccountResult();
+    }
+
+    public LinkGoogleAccountResult LinkGoogleAccount(Caller caller, LinkGoogleAccountRequest request)
+    {
+        var player = gameServices.Redeem(request.ServerAuthCode);
+        Link(caller, IdentityKind.Google, player.GoogleAccountId, player.DisplayName, request.ForceLink ?? false);
+        return new LinkGoogleAccountResult();
+    }
+
+    public UnlinkGooglePlayGamesServicesAccountResult UnlinkGooglePlayGamesServicesAccount(Caller caller)
+    {
+        Unlink(caller, IdentityKind.GooglePlayGames, null);
+        return new UnlinkGooglePlayGamesServicesAccountResult();
+    }
+
+    public UnlinkGoogleAccountResult UnlinkGoogleAccount(Caller caller)
+    {
+        Unlink(caller, IdentityKind.Google, null);
+        return new UnlinkGoogleAccountResult();
+    }
+
+    public void CheckTitle(string? requested)
+    {
+        if (!string.Equals(requested, titleId, StringComparison.Ordinal))
+            throw new ApiException(PlayFabErrorCode.InvalidTitleId, $"TitleId must be this server's title id '{titleId}'; set PlayFabSettings.TitleId.");
+    }
+
+    private LoginResult Login(IdentityKind kind, string value, string? displayName, bool create, GetPlayerCombinedInfoRequestParams? ask)
+    {
+        var now = time.GetUtcNow().UtcDateTime;
+        var found = store.LoginOrCreate(kind, value, displayName, create, () => (Tokens.NewId(), Tokens.NewId()), now)
+            ?? throw new ApiException(PlayFabErrorCode.AccountNotFound, $"No account is linked to this {kind} identity, and CreateAccount was not set.");
+        var (account, created) = found;
+        var (ticket, entityToken, expires) = sessions.Create(account, kind, value);
+        return new LoginResult
+        {
+            PlayFabId = account.PlayFabId,
+            SessionTicket = ticket,
+            NewlyCreated = created,
+            LastLoginTime = account.LastLogin,
+            EntityToken = new EntityTokenResponse
+            {
+                Entity = new EntityKey { Id = account.EntityId, Type = EntityType },
+                EntityToken = entityToken,
+                TokenExpiration = expires,
+            },
+            InfoResultPayload = LoginPayloadBuilder.Build(store, account, ask),
+            TreatmentAssignment = new TreatmentAssignment(),
+        };
+    }
+
+    private void Link(Caller caller, IdentityKind kind, string value, string? displayName, bool force)
+    {
+        var (outcome, _) = store.Link(caller.PlayFabId, kind, value, displayName, force, time.GetUtcNow().UtcDateTime);
+        switch (outcome)
+        {
+            case LinkOutcome.CallerHasAnother:
+                throw new ApiException(PlayFabErrorCode.AccountAlreadyLinked, $"This account already has another {kind} identity linked: unlink it first.");
+            case LinkOutcome.ClaimedByAnother:
+                throw kind == IdentityKind.AndroidDevice
+                    ? new ApiException(PlayFabErrorCode.LinkedIdentifierAlreadyClaimed, "This device id is linked to another account; link with ForceLink to move it here.")
+                    : new ApiException(PlayFabErrorCode.LinkedAccountAlreadyClaimed, $"This {kind} identity is linked to another account; link with ForceLink to move it here.");
+        }
+    }
+
+    private void Unlink(Caller caller, IdentityKind kind, string? value)
+    {
+        if (!store.Unlink(caller.PlayFabId, kind, value))
+            throw new ApiException(PlayFabErrorCode.AccountNotLinked, value == null ? $"No {kind} identity is linked to this account." : $"This {kind} identity is not linked to this account.");
+    }
+
+    private static void CheckInfoRequest(GetPlayerCombinedInfoRequestParams? ask)
+    {
+        if (ask == null)
+            return;
+        foreach (var key in Check.List(ask.TitleDataKeys, "InfoRequestParameters.TitleDataKeys", MaxQueryKeys))
+            Check.Text(key, "InfoRequestParameters.TitleDataKeys[]", MaxKeyLength);
+        foreach (var key in Check.List(ask.UserDataKeys, "InfoRequestParameters.UserDataKeys", MaxQueryKeys))
+            Check.Text(key, "InfoRequestParameters.UserDataKeys[]", MaxKeyLength);
+    }
+}

@@ -1,0 +1,91 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using Server.Functions;
+using Server.Hosting;
+
+namespace Server;
+
+/// <summary>Settings of a server started inside the game's process.</summary>
+public sealed class EmbeddedServerOptions
+{
+    /// <summary>The folder for the database; required.</summary>
+    public string DataDirectory { get; set; } = "";
+
+    /// <summary>The folder with "title-data/*.json"; "content/server" next to or above the program when null.</summary>
+    public string? ContentDirectory { get; set; }
+
+    public bool Debug { get; set; }
+    public string TitleId { get; set; } = "HALV";
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>Receives the server's warnings and errors (level, category, text); dropped when null.</summary>
+    public Action<LogLevel, string, string>? Log { get; set; }
+
+    /// <summary>Registers the feature functions before the server starts.</summary>
+    public Action<FunctionRegistry>? ConfigureFunctions { get; set; }
+
+    /// <summary>Adjusts the remaining settings (limits, lifetimes) before start.</summary>
+    public Action<ServerOptions>? Configure { get; set; }
+}
+
+/// <summary>The backend started in-process on a free loopback port: <c>await using var server = new
+/// EmbeddedServer(options); Uri address = await server.StartAsync();</c> then point the client library at it.</summary>
+public sealed class EmbeddedServer : IAsyncDisposable
+{
+    private readonly EmbeddedServerOptions options;
+    private WebApplication? app;
+    private BackendServices? services;
+
+    public EmbeddedServer(EmbeddedServerOptions options)
+    {
+        if (string.IsNullOrWhiteSpace(options.DataDirectory))
+            throw new ArgumentException("EmbeddedServerOptions.DataDirectory must name the folder for the server's database.", nameof(options));
+        this.options = options;
+    }
+
+    /// <summary>The base address once started, e.g. http://127.0.0.1:41234/.</summary>
+    public Uri? Address { get; private set; }
+
+    internal BackendServices Services => services ?? throw new InvalidOperationException("The server has not started.");
+
+    /// <summary>Starts listening on 127.0.0.1 at a port the system picks, and returns the base address.</summary>
+    public async Task<Uri> StartAsync(CancellationToken cancellation = default)
+    {
+        if (app != null)
+            throw new InvalidOperationException("The embedded server is already started.");
+        var serverOptions = new ServerOptions
+        {
+            Urls = new() { "http://127.0.0.1:0" },
+            DataDirectory = options.DataDirectory,
+            ContentDirectory = options.ContentDirectory ?? ContentLocator.Find(),
+            Debug = options.Debug,
+            TitleId = options.TitleId,
+            TimeProvider = options.TimeProvider,
+        };
+        options.Configure?.Invoke(serverOptions);
+        var functions = new FunctionRegistry();
+        options.ConfigureFunctions?.Invoke(functions);
+        var sink = options.Log;
+        (app, services) = BackendHost.Build(serverOptions, functions, logging =>
+        {
+            if (sink != null)
+                logging.AddProvider(new DelegateLoggerProvider(sink, LogLevel.Warning));
+        });
+        await app.StartAsync(cancellation);
+        var address = BackendHost.Addresses(app).FirstOrDefault() ?? throw new InvalidOperationException("Kestrel reported no address after start.");
+        Address = new Uri(address.EndsWith('/') ? address : address + "/");
+        return Address;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (app != null)
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+            app = null;
+        }
+        services?.Dispose();
+        services = null;
+    }
+}

@@ -1,0 +1,136 @@
+using Server.Accounts;
+using Server.Api;
+using Server.Hosting;
+using Server.Sessions;
+using Server.Storage;
+using Vendors.PlayFab;
+
+namespace Server.Files;
+
+/// <summary>Entity files: listing with download addresses, the initiate-PUT-finalize upload, abort and delete.
+/// Every request must name the caller's own entity.</summary>
+public sealed class EntityFileService
+{
+    private const int MaxFilesPerCall = 10;
+    private const int MaxFileNameLength = 100;
+
+    private readonly IBackendStore store;
+    private readonly CapabilityTokens tokens;
+    private readonly TimeProvider time;
+    private readonly ServerOptions options;
+
+    public EntityFileService(IBackendStore store, CapabilityTokens tokens, TimeProvider time, ServerOptions options)
+    {
+        this.store = store;
+        this.tokens = tokens;
+        this.time = time;
+        this.options = options;
+    }
+
+    private DateTime Now => time.GetUtcNow().UtcDateTime;
+    private DateTime PendingSince => Now - options.FileTokenLifetime;
+
+    public GetFilesResponse GetFiles(Caller caller, GetFilesRequest request, string baseAddress)
+    {
+        var entity = OwnEntity(caller, request.Entity);
+        return new GetFilesResponse { Entity = entity, Metadata = Metadata(caller, baseAddress), ProfileVersion = ProfileVersion(caller) };
+    }
+
+    public InitiateFileUploadsResponse Initiate(Caller caller, InitiateFileUploadsRequest request, string baseAddress)
+    {
+        var entity = OwnEntity(caller, request.Entity);
+        var names = FileNames(request.FileNames);
+        if (store.InitiateUploads(entity.Id, names, Now, PendingSince) == UploadOutcome.OperationPending)
+            throw new ApiException(PlayFabErrorCode.EntityFileOperationPending, "An upload of this file is already pending: finalize it or abort it first.");
+        var response = new InitiateFileUploadsResponse { Entity = entity, ProfileVersion = ProfileVersion(caller) };
+        foreach (var name in names)
+        {
+            tokens.RevokeUploads(entity.Id, name);
+            var token = tokens.Issue(CapabilityTokens.Use.Upload, entity.Id, name);
+            response.UploadDetails.Add(new InitiateFileUploadMetadata { FileName = name, UploadUrl = $"{baseAddress}/File/Upload/{token}" });
+        }
+        return response;
+    }
+
+    public AbortFileUploadsResponse Abort(Caller caller, AbortFileUploadsRequest request)
+    {
+        var entity = OwnEntity(caller, request.Entity);
+        var names = FileNames(request.FileNames);
+        store.AbortUploads(entity.Id, names);
+        foreach (var name in names)
+            tokens.RevokeUploads(entity.Id, name);
+        return new AbortFileUploadsResponse { Entity = entity, ProfileVersion = ProfileVersion(caller) };
+    }
+
+    public FinalizeFileUploadsResponse Finalize(Caller caller, FinalizeFileUploadsRequest request, string baseAddress)
+    {
+        var entity = OwnEntity(caller, request.Entity);
+        var names = FileNames(request.FileNames);
+        if (store.FinalizeUploads(entity.Id, names, Now, PendingSince) == FinalizeOutcome.NotUploaded)
+            throw new ApiException(PlayFabErrorCode.InvalidRequest, "A file to finalize was not initiated and uploaded (or its upload expired): initiate, PUT, then finalize.");
+        return new FinalizeFileUploadsResponse { Entity = entity, Metadata = Metadata(caller, baseAddress), ProfileVersion = ProfileVersion(caller) };
+    }
+
+    public DeleteFilesResponse Delete(Caller caller, DeleteFilesRequest request)
+    {
+        var entity = OwnEntity(caller, request.Entity);
+        store.DeleteFiles(entity.Id, FileNames(request.FileNames), Now);
+        return new DeleteFilesResponse { Entity = entity, ProfileVersion = ProfileVersion(caller) };
+    }
+
+    /// <summary>The bytes behind a download address, or null for an unknown, expired or stale address.</summary>
+    public byte[]? Download(string token)
+    {
+        var grant = tokens.Redeem(token, CapabilityTokens.Use.Download);
+        return grant == null ? null : store.ReadFile(grant.EntityId, grant.FileName);
+    }
+
+    /// <summary>Stores the bytes PUT to an upload address; false when the address is unknown, used or its upload was aborted.</summary>
+    public bool Upload(string token, byte[] bytes)
+    {
+        var grant = tokens.Redeem(token, CapabilityTokens.Use.Upload);
+        return grant != null && store.StoreUpload(grant.EntityId, grant.FileName, bytes, PendingSince);
+    }
+
+    private Dictionary<string, GetFileMetadata> Metadata(Caller caller, string baseAddress)
+    {
+        var metadata = new Dictionary<string, GetFileMetadata>(StringComparer.Ordinal);
+        foreach (var file in store.ListFiles(caller.Account.EntityId))
+        {
+            var token = tokens.Issue(CapabilityTokens.Use.Download, caller.Account.EntityId, file.FileName);
+            metadata[file.FileName] = new GetFileMetadata
+            {
+                FileName = file.FileName,
+                DownloadUrl = $"{baseAddress}/File/Download/{token}",
+                Size = file.Size,
+                LastModified = file.LastModified,
+                Checksum = file.Checksum,
+            };
+        }
+        return metadata;
+    }
+
+    private int ProfileVersion(Caller caller) => (int)(store.GetAccount(caller.PlayFabId)?.DataVersion ?? 0);
+
+    private static EntityKey OwnEntity(Caller caller, EntityKey? entity)
+    {
+        if (entity == null)
+            throw ApiException.InvalidParams("Entity is required: give the Id and Type of the logged-in player's entity.");
+        Check.Text(entity.Id, "Entity.Id", 64);
+        if (entity.Type != null && entity.Type != AccountService.EntityType)
+            throw ApiException.InvalidParams($"Entity.Type must be \"{AccountService.EntityType}\".");
+        if (entity.Id != caller.Account.EntityId)
+            throw ApiException.NotAuthorized("The entity is not the caller's: a player may only reach its own files.");
+        return new EntityKey { Id = entity.Id, Type = AccountService.EntityType };
+    }
+
+    private static List<string> FileNames(List<string>? names)
+    {
+        Check.List(names, "FileNames", MaxFilesPerCall, 1);
+        foreach (var name in names!)
+            Check.Identifier(name, "FileNames[]", MaxFileNameLength);
+        if (names.Distinct(StringComparer.Ordinal).Count() != names.Count)
+            throw ApiException.InvalidParams("FileNames must not name a file twice.");
+        return names;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Server.Storage;
+
+namespace Server.Functions;
+
+/// <summary>One call of a cloud function. Writes go to the caller's own account and are applied together, in one
+/// transaction, when the function succeeds; other players are read only through registered public projections.</summary>
+public sealed class FunctionContext
+{
+    private readonly IBackendStore store;
+    private readonly FunctionRegistry registry;
+    private readonly PlayerWrites writes = new();
+
+    internal FunctionContext(IBackendStore store, FunctionRegistry registry, string functionName, Account caller, JsonElement parameters, DateTime now, bool isDebug, CancellationToken cancellation)
+    {
+        this.store = store;
+        this.registry = registry;
+        FunctionName = functionName;
+        Caller = caller;
+        Parameters = parameters;
+        Now = now;
+        IsDebug = isDebug;
+        Cancellation = cancellation;
+    }
+
+    public string FunctionName { get; }
+    public Account Caller { get; }
+    public string PlayFabId => Caller.PlayFabId;
+
+    /// <summary>The arguments object exactly as the client wrote it ("serverVersion" and "respComp" included).</summary>
+    public JsonElement Parameters { get; }
+
+    public DateTime Now { get; }
+    public bool IsDebug { get; }
+    public CancellationToken Cancellation { get; }
+
+    internal PlayerWrites Writes => writes;
+
+    /// <summary>The server version the client declared, 0 when absent.</summary>
+    public int ServerVersion => Parameters.ValueKind == JsonValueKind.Object && Parameters.TryGetProperty("serverVersion", out var v) && v.TryGetInt32(out var n) ? n : 0;
+
+    public string? GetState(string key) => writes.FeatureState.TryGetValue(key, out var pending) ? pending : store.GetFeatureState(PlayFabId, key);
+
+    public void SetState(string key, string json) => writes.FeatureState[CheckKey(key)] = json;
+
+    public void RemoveState(string key) => writes.FeatureState[CheckKey(key)] = null;
+
+    public string? GetUserData(string key)
+    {
+        if (writes.UserData.TryGetValue(key, out var pending))
+            return pending;
+        return store.GetUserData(PlayFabId, new[] { key }).FirstOrDefault()?.Value;
+    }
+
+    public void SetUserData(string key, string value) => writes.UserData[CheckKey(key)] = value;
+
+    public void RemoveUserData(string key) => writes.UserData[CheckKey(key)] = null;
+
+    public IReadOnlyDictionary<string, string> GetTitleData(IReadOnlyCollection<string>? keys = null) => store.GetTitleData(keys);
+
+    /// <summary>Publishes the caller's entry of a projection.</summary>
+    public void SetPublicProjection(string name, string json) => writes.PublicProjections[CheckProjection(name)] = json;
+
+    public string? GetPublicProjection(string name, string playFabId)
+        => playFabId == PlayFabId && writes.PublicProjections.TryGetValue(CheckProjection(name), out var pending) ? pending : store.GetProjection(CheckProjection(name), playFabId);
+
+    public IReadOnlyList<(string PlayFabId, string Value)> ListPublicProjection(string name, int limit)
+        => store.ListProjection(CheckProjection(name), Math.Clamp(limit, 0, 1000));
+
+    private string CheckProjection(string name)
+        => registry.IsProjection(name) ? name : throw new InvalidOperationException($"'{name}' is not a registered public projection: register it with FunctionRegistry.RegisterProjection.");
+
+    private static string CheckKey(string key)
+        => string.IsNullOrEmpty(key) || key.Length > 256 ? throw new ArgumentException("A state key must be 1 to 256 characters.", nameof(key)) : key;
+}

@@ -1,0 +1,110 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Server.Accounts;
+using Server.Api;
+using Server.Hosting;
+using Server.Sessions;
+using Server.Storage;
+using Vendors.PlayFab;
+
+namespace Server.Functions;
+
+/// <summary>Runs CloudScript ExecuteFunction: checks the request, finds the handler, applies its writes in one
+/// transaction, wraps its result in the reply envelope and logs the call.</summary>
+public sealed class FunctionExecutor
+{
+    /// <summary>The argument by which a debug caller runs a function as another player.</summary>
+    public const string ImpersonationKey = "impersonatePlayFabId";
+
+    private readonly IBackendStore store;
+    private readonly FunctionRegistry registry;
+    private readonly TimeProvider time;
+    private readonly ServerOptions options;
+    private readonly ILogger logger;
+
+    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, TimeProvider time, ServerOptions options, ILogger logger)
+    {
+        this.store = store;
+        this.registry = registry;
+        this.time = time;
+        this.options = options;
+        this.logger = logger;
+    }
+
+    public async Task<ExecuteFunctionResult> ExecuteAsync(Caller caller, ExecuteFunctionRequest request, CancellationToken cancellation)
+    {
+        var name = Check.Text(request.FunctionName, "FunctionName", 128);
+        if (request.Entity != null && request.Entity.Id != caller.Account.EntityId)
+            throw ApiException.NotAuthorized("The entity is not the caller's: functions run as the logged-in player.");
+        var parameters = Parameters(request.FunctionParameter);
+
+        var registration = registry.Find(name)
+            ?? throw new ApiException(PlayFabErrorCode.CloudScriptFunctionNotFound, $"No cloud function is named '{name}'.");
+        if (name.StartsWith(FunctionRegistry.DebugPrefix, StringComparison.Ordinal) && !options.Debug)
+            throw ApiException.NotAuthorized($"'{name}' is a debug function: it runs only on a server started with --debug.");
+
+        var account = caller.Account;
+        if (parameters.ValueKind == JsonValueKind.Object && parameters.TryGetProperty(ImpersonationKey, out var impersonated))
+        {
+            if (!options.Debug)
+                throw ApiException.NotAuthorized($"'{ImpersonationKey}' is honoured only on a server started with --debug.");
+            if (impersonated.ValueKind != JsonValueKind.String)
+                throw ApiException.InvalidParams($"FunctionParameter.{ImpersonationKey} must be a player id text.");
+            account = store.GetAccount(impersonated.GetString()!)
+                ?? throw new ApiException(PlayFabErrorCode.AccountNotFound, $"No player has the id '{impersonated.GetString()}'.");
+        }
+
+        bool compress = false;
+        if (parameters.ValueKind == JsonValueKind.Object && parameters.TryGetProperty("respComp", out var respComp))
+        {
+            compress = respComp.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw ApiException.InvalidParams("FunctionParameter.respComp must be true or false."),
+            };
+        }
+        if (parameters.ValueKind == JsonValueKind.Object && parameters.TryGetProperty("serverVersion", out var version) && !version.TryGetInt32(out _))
+            throw ApiException.InvalidParams("FunctionParameter.serverVersion must be a whole number.");
+
+        var started = time.GetTimestamp();
+        var now = time.GetUtcNow().UtcDateTime;
+        var context = new FunctionContext(store, registry, name, account, parameters, now, options.Debug, cancellation);
+        FunctionOutcome outcome;
+        try
+        {
+            outcome = await registration.Handler(context);
+            if (outcome.Success)
+                store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now);
+        }
+        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Cloud function {Function} failed for player {Player}", name, account.PlayFabId);
+            outcome = FunctionOutcome.Fail($"The function '{name}' failed on the server.");
+        }
+        int elapsed = (int)time.GetElapsedTime(started).TotalMilliseconds;
+        store.LogFunctionCall(account.PlayFabId, name, now, elapsed, outcome.Success);
+
+        string resultJson = registration.Direct
+            ? (outcome.Success ? outcome.Data ?? "null" : DirectFailure(outcome))
+            : FunctionResultEnvelope.Build(outcome, compress);
+        return new ExecuteFunctionResult { FunctionName = name, FunctionResult = resultJson, ExecutionTimeMilliseconds = elapsed };
+    }
+
+    private static JsonElement Parameters(string? raw)
+    {
+        if (raw == null)
+            return JsonDocument.Parse("{}").RootElement.Clone();
+        using var document = JsonDocument.Parse(raw);
+        if (document.RootElement.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null))
+            throw ApiException.InvalidParams("FunctionParameter must be a JSON object.");
+        return document.RootElement.ValueKind == JsonValueKind.Null ? JsonDocument.Parse("{}").RootElement.Clone() : document.RootElement.Clone();
+    }
+
+    private static string DirectFailure(FunctionOutcome outcome)
+        => JsonSerializer.Serialize(new Dictionary<string, object?> { ["success"] = false, ["nkErrorCode"] = outcome.ErrorMessage ?? "" });
+}

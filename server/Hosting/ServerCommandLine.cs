@@ -1,0 +1,67 @@
+namespace Server.Hosting;
+
+/// <summary>Reads the server's command line: --urls A[;B], --data DIR, --content DIR, --title ID, --debug,
+/// --certificate FILE, --certificate-password TEXT (or the HALVESSA_CERT_PASSWORD environment variable).</summary>
+public static class ServerCommandLine
+{
+    public static ServerOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new ServerOptions { ContentDirectory = ContentLocator.Find() };
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Value()
+            {
+                if (i + 1 >= args.Count)
+                    throw new ArgumentException($"{args[i]} needs a value.");
+                return args[++i];
+            }
+
+            switch (args[i])
+            {
+                case "--urls":
+                    options.Urls = Value().Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+                    break;
+                case "--data":
+                    options.DataDirectory = Value();
+                    break;
+                case "--content":
+                    options.ContentDirectory = Value();
+                    break;
+                case "--title":
+                    options.TitleId = Value();
+                    break;
+                case "--debug":
+                    options.Debug = true;
+                    break;
+                case "--certificate":
+                    options.CertificatePath = Value();
+                    break;
+                case "--certificate-password":
+                    options.CertificatePassword = Value();
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown argument '{args[i]}'. Known: --urls, --data, --content, --title, --debug, --certificate, --certificate-password.");
+            }
+        }
+        options.CertificatePassword ??= Environment.GetEnvironmentVariable("HALVESSA_CERT_PASSWORD");
+        return options;
+    }
+}
+
+/// <summary>Finds "content/server" next to the program, the working folder, or a folder above either (the repository when run from a build).</summary>
+public static class ContentLocator
+{
+    public static string? Find()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var folder = new DirectoryInfo(start); folder != null; folder = folder.Parent)
+            {
+                var candidate = Path.Combine(folder.FullName, "content", "server");
+                if (Directory.Exists(candidate))
+                    return candidate;
+            }
+        }
+        return null;
+    }
+}

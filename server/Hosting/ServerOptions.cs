@@ -1,0 +1,47 @@
+namespace Server.Hosting;
+
+/// <summary>Everything the server is started with.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Where to listen. Plain http only on loopback; any other address needs https and a certificate.</summary>
+    public List<string> Urls { get; set; } = new() { "http://127.0.0.1:5080" };
+
+    /// <summary>The folder holding the database; created when missing.</summary>
+    public string DataDirectory { get; set; } = "server-data";
+
+    /// <summary>The folder holding "title-data/*.json"; found next to the program or above it when null.</summary>
+    public string? ContentDirectory { get; set; }
+
+    /// <summary>Allows the "Debug..." functions, impersonation and the admin endpoints.</summary>
+    public bool Debug { get; set; }
+
+    /// <summary>The title every login and merge must name.</summary>
+    public string TitleId { get; set; } = "HALV";
+
+    public string? CertificatePath { get; set; }
+    public string? CertificatePassword { get; set; }
+
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    /// <summary>How long after a link conflict its caller may merge into the account that owns the identity.</summary>
+    public TimeSpan MergeConflictWindow { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>How long download and upload addresses, and a pending upload, stay valid.</summary>
+    public TimeSpan FileTokenLifetime { get; set; } = TimeSpan.FromMinutes(15);
+
+    public TimeSpan AuthCodeLifetime { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Requests a client address may make in a burst, and how fast the allowance refills per second.</summary>
+    public int ThrottleBurst { get; set; } = 4000;
+    public int ThrottlePerSecond { get; set; } = 2000;
+
+    public int MaxJsonBodyBytes { get; set; } = 8 * 1024 * 1024;
+    public int MaxFileBytes { get; set; } = 16 * 1024 * 1024;
+    public int MaxUserDataValueLength { get; set; } = 300_000;
+    public int MaxUserDataKeysPerUpdate { get; set; } = 64;
+
+    /// <summary>Starts with the maintenance switch on, answering this code (1295 or 1191) to every call.</summary>
+    public int? MaintenanceErrorCode { get; set; }
+}

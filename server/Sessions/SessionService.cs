@@ -1,0 +1,57 @@
+using Server.Api;
+using Server.Storage;
+using Vendors.PlayFab;
+
+namespace Server.Sessions;
+
+/// <summary>Issues and checks session tickets and entity tokens. A session lasts its lifetime from its last call.</summary>
+public sealed class SessionService
+{
+    public const string TicketKind = "ticket";
+    public const string EntityKind = "entity";
+    private const int MaxTokenLength = 64;
+    private static readonly TimeSpan TouchInterval = TimeSpan.FromMinutes(1);
+
+    private readonly IBackendStore store;
+    private readonly TimeProvider time;
+    private readonly TimeSpan lifetime;
+
+    public SessionService(IBackendStore store, TimeProvider time, TimeSpan lifetime)
+    {
+        this.store = store;
+        this.time = time;
+        this.lifetime = lifetime;
+    }
+
+    public (string Ticket, string EntityToken, DateTime Expires) Create(Account account, IdentityKind loginKind, string loginValue)
+    {
+        var now = time.GetUtcNow().UtcDateTime;
+        var expires = now + lifetime;
+        store.DeleteExpiredSessions(now);
+        var ticket = Tokens.New();
+        var entityToken = Tokens.New();
+        store.SaveSession(Tokens.Hash(ticket), TicketKind, account.PlayFabId, loginKind, loginValue, now, expires);
+        store.SaveSession(Tokens.Hash(entityToken), EntityKind, account.PlayFabId, loginKind, loginValue, now, expires);
+        return (ticket, entityToken, expires);
+    }
+
+    /// <summary>The caller of a token, or a 401 "NotAuthenticated"; never says which part of a forged token was wrong.</summary>
+    public Caller Check(string? token, string kind)
+    {
+        if (string.IsNullOrEmpty(token))
+            throw ApiException.NotAuthenticated(kind == TicketKind ? "This call needs a session ticket in X-Authorization: log in first." : "This call needs an entity token in X-EntityToken: log in first.");
+        if (token.Length > MaxTokenLength)
+            throw ApiException.NotAuthenticated("The session is not valid: log in again.");
+        var hash = Tokens.Hash(token);
+        var session = store.FindSession(hash, kind);
+        var now = time.GetUtcNow().UtcDateTime;
+        if (session == null)
+            throw ApiException.NotAuthenticated("The session is not valid: log in again.");
+        if (session.Expires <= now)
+            throw ApiException.NotAuthenticated("The session has expired: log in again.");
+        var account = store.GetAccount(session.PlayFabId) ?? throw ApiException.NotAuthenticated("The session's account no longer exists: log in again.");
+        if (now - session.LastUsed >= TouchInterval)
+            store.TouchSession(hash, now, now + lifetime);
+        return new Caller(account, session);
+    }
+}
