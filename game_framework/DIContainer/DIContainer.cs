@@ -1,6 +1,6 @@
 using System.Reflection;
 using Runtime.Scenes;
-using Tarvik.Logging;
+using Veltrane;
 
 namespace Tarvik.DIContainer;
 
@@ -40,7 +40,7 @@ public class DIContainer : Component, IDIContainer
         }
         if (table.ContainsKey(objType))
         {
-            GameLog.Error($"[DIContainer] dependencies conflict, object with specific type ({objType.FullName}) exists in this context ({DescribeContext(context)})");
+            Log.Error($"[DIContainer] dependencies conflict, object with specific type ({objType.FullName}) exists in this context ({DescribeContext(context)})");
             return;
         }
         table.Add(objType, objToRegister);

@@ -1,4 +1,5 @@
-using Tarvik.Logging;
+using Veltrane;
+using Veltrane.FilteredLogger;
 
 namespace Tarvik.EventBus;
 
@@ -49,8 +50,8 @@ public sealed class EventCollector
             while (stored.Count > maxEventsPerType)
                 stored.RemoveOldest();
             if (cappedTypesReported.Add(type))
-                GameLog.Warning($"[EventCollector] more than {maxEventsPerType} stored events of type {type.FullName}: the oldest are dropped. " +
-                                "Mark handled events destroyed, or raise the collector's cap.");
+                Log.Warning($"[EventCollector] more than {maxEventsPerType} stored events of type {type.FullName}: the oldest are dropped. " +
+                                "Mark handled events destroyed, or raise the collector's cap.", Logger.DefaultPriority);
         }
         somethingChanged = true;
     }

@@ -2,7 +2,7 @@ using Runtime;
 using Runtime.Scenes;
 using Tarvik.DIContainer;
 using Tarvik.EventBus;
-using Tarvik.Logging;
+using Veltrane;
 
 namespace Tarvik.Systems;
 
@@ -128,7 +128,7 @@ public abstract class SystemsCascadeController : Component
         }
         catch (Exception ex)
         {
-            GameLog.Error($"[{GetType().Name}] {system.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}", this);
+            Log.Error($"[{GetType().Name}] {system.GetType().Name} failed and the pass went on: {ex}", LogContext.Of(this));
         }
     }
 }

@@ -1,6 +1,6 @@
 using Tarvik.DIContainer;
 using Tarvik.EventBus;
-using Tarvik.Logging;
+using Veltrane;
 
 namespace Tarvik.Systems.Commands;
 
@@ -19,7 +19,7 @@ public sealed class CommandQueuePushSystem(IEventBus eventBus, IDIContainer diCo
             e.IsDestroyed = true;
             if (e.Command is null)
             {
-                GameLog.Error($"[CommandQueuePushSystem] a {nameof(CommandPushToQueueEvent)} of priority {e.Priority} carries no command; set its Command.");
+                Log.Error($"[CommandQueuePushSystem] a {nameof(CommandPushToQueueEvent)} of priority {e.Priority} carries no command; set its Command.");
                 continue;
             }
             if (!table.TryGetValue(e.Priority, out var queue))
