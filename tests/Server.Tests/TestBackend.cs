@@ -1,0 +1,127 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Server.Functions;
+using Server.Hosting;
+using Vendors.GameServices;
+using Vendors.PlayFab;
+
+namespace Server.Tests;
+
+/// <summary>A real server on a free loopback port with a fresh database, and clients for it.</summary>
+public sealed class TestBackend : IAsyncDisposable
+{
+    public const string TitleId = "HALV";
+
+    private readonly EmbeddedServer server;
+    private readonly HttpClient http = new() { Timeout = TimeSpan.FromMinutes(2) };
+
+    private TestBackend(EmbeddedServer server, string folder)
+    {
+        this.server = server;
+        Folder = folder;
+    }
+
+    public string Folder { get; }
+    public Uri Address { get; private set; } = null!;
+    public HttpClient Http => http;
+    public string DatabasePath => Path.Combine(Folder, "data", "backend.sqlite");
+    internal BackendServices Services => server.Services;
+
+    public static async Task<TestBackend> StartAsync(bool debug = true, Action<FunctionRegistry>? functions = null, Action<ServerOptions>? configure = null, TimeProvider? time = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "halvessa-srv-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "content", "title-data"));
+        File.WriteAllText(Path.Combine(folder, "content", "title-data", "test.json"), """{"Greeting": "hello", "Config": {"a": 1}}""");
+        var server = new EmbeddedServer(new EmbeddedServerOptions
+        {
+            DataDirectory = Path.Combine(folder, "data"),
+            ContentDirectory = Path.Combine(folder, "content"),
+            Debug = debug,
+            TitleId = TitleId,
+            TimeProvider = time ?? TimeProvider.System,
+            ConfigureFunctions = functions,
+            Configure = configure,
+        });
+        var backend = new TestBackend(server, folder);
+        backend.Address = await server.StartAsync();
+        return backend;
+    }
+
+    public PlayFabClient NewClient() => new(http, TimeProvider.System, new PlayFabSettings { TitleId = TitleId, ServerAddress = Address });
+
+    /// <summary>A client logged in with a new device id (or the one given).</summary>
+    public async Task<(PlayFabClient Client, LoginResult Login)> LoginDeviceAsync(string? deviceId = null, GetPlayerCombinedInfoRequestParams? info = null)
+    {
+        var client = NewClient();
+        var login = Ok(await client.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest
+        {
+            AndroidDeviceId = deviceId ?? "device-" + Guid.NewGuid().ToString("N"),
+            CreateAccount = true,
+            InfoRequestParameters = info,
+        }));
+        return (client, login);
+    }
+
+    public GameServicesPlatform NewGameServicesPlayer(string? file = null)
+    {
+        var platform = new GameServicesPlatform(new GameServicesOptions
+        {
+            PlayerFile = file ?? Path.Combine(Folder, "gs-" + Guid.NewGuid().ToString("N") + ".json"),
+            ServerAddress = Address,
+        }, http, TimeProvider.System);
+        SignInStatus? status = null;
+        platform.SignInSilently(s => status = s);
+        Assert.Equal(SignInStatus.Success, status);
+        return platform;
+    }
+
+    public async Task AdminAsync(string operation, object body)
+    {
+        using var response = await http.PostAsJsonAsync(new Uri(Address, "Admin/" + operation), body, new JsonSerializerOptions());
+        Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public static T Ok<T>(PlayFabResult<T> result) where T : class
+    {
+        Assert.True(result.IsSuccess, result.Error?.GenerateErrorReport());
+        return result.Result!;
+    }
+
+    public static PlayFabError Fails<T>(PlayFabResult<T> result, PlayFabErrorCode code) where T : class
+    {
+        Assert.False(result.IsSuccess, $"expected {code}, the call succeeded");
+        Assert.Equal(code, result.Error!.Error);
+        return result.Error;
+    }
+
+    /// <summary>Calls a function and reads the reply envelope.</summary>
+    public static async Task<JsonElement> EnvelopeAsync(PlayFabClient client, string name, string parameters)
+    {
+        var result = Ok(await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = name, FunctionParameter = parameters }));
+        return JsonDocument.Parse(result.FunctionResult!).RootElement.Clone();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await server.DisposeAsync();
+        http.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A clock the test moves; timers and timestamps stay the system's.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    private DateTimeOffset now = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => now;
+
+    public void Advance(TimeSpan by) => now += by;
+}
