@@ -1,0 +1,84 @@
+using System.Text.Json;
+using Vendors.GameServices;
+using Vendors.PlayFab;
+using static Server.Tests.TestBackend;
+
+namespace Server.Tests;
+
+public sealed class MergeTests
+{
+    private static async Task<JsonElement> MergeAsync(PlayFabClient client, string from, string to, string title = TitleId)
+    {
+        var result = Ok(await client.ExecuteFunctionAsync(new ExecuteFunctionRequest
+        {
+            FunctionName = "MasterAccountsMergeTitle",
+            FunctionParameter = JsonSerializer.Serialize(new Dictionary<string, string> { ["AccountFrom"] = from, ["AccountTo"] = to, ["GameTitleId"] = title, ["Reason"] = "Merge by GameCenter by controller GameServices" }),
+        }));
+        return JsonDocument.Parse(result.FunctionResult!).RootElement.Clone();
+    }
+
+    /// <summary>The game-services account (empty) and a device account with data whose link met the conflict.</summary>
+    private static async Task<(PlayFabClient Device, LoginResult DeviceLogin, LoginResult GsLogin, GameServicesPlatform Gs)> ConflictAsync(TestBackend backend)
+    {
+        var gs = backend.NewGameServicesPlayer();
+        var gsLogin = Ok(await backend.NewClient().LoginWithGooglePlayGamesServicesAsync(new LoginWithGooglePlayGamesServicesRequest { ServerAuthCode = await gs.RequestServerAuthCodeAsync(), CreateAccount = true }));
+        var (device, deviceLogin) = await backend.LoginDeviceAsync();
+        Ok(await device.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["CombinedData"] = "progress" } }));
+        Fails(await device.LinkGooglePlayGamesServicesAccountAsync(new LinkGooglePlayGamesServicesAccountRequest { ServerAuthCode = await gs.RequestServerAuthCodeAsync() }), PlayFabErrorCode.LinkedAccountAlreadyClaimed);
+        return (device, deviceLogin, gsLogin, gs);
+    }
+
+    [Fact]
+    public async Task The_owner_merges_once_and_a_second_merge_changes_nothing()
+    {
+        await using var backend = await StartAsync();
+        var (device, deviceLogin, gsLogin, gs) = await ConflictAsync(backend);
+
+        var reply = await MergeAsync(device, deviceLogin.PlayFabId, gsLogin.PlayFabId);
+        Assert.True(reply.GetProperty("success").GetBoolean(), reply.GetRawText());
+        Assert.Equal(2, reply.EnumerateObject().Count());
+        var again = await MergeAsync(device, deviceLogin.PlayFabId, gsLogin.PlayFabId);
+        Assert.True(again.GetProperty("success").GetBoolean());
+
+        // The device is unlinked by the client after the merge, then the game-services login finds the data.
+        Ok(await device.UnlinkAndroidDeviceIDAsync(new UnlinkAndroidDeviceIDRequest()));
+        var merged = Ok(await backend.NewClient().LoginWithGooglePlayGamesServicesAsync(new LoginWithGooglePlayGamesServicesRequest
+        {
+            ServerAuthCode = await gs.RequestServerAuthCodeAsync(),
+            InfoRequestParameters = new GetPlayerCombinedInfoRequestParams { GetUserData = true },
+        }));
+        Assert.Equal(gsLogin.PlayFabId, merged.PlayFabId);
+        Assert.Equal("progress", merged.InfoResultPayload!.UserData!["CombinedData"].Value);
+        Assert.True(merged.InfoResultPayload.UserDataVersion > 0);
+        Assert.Empty(Ok(await device.GetUserDataAsync(new GetUserDataRequest())).Data);
+    }
+
+    [Fact]
+    public async Task Merges_by_anyone_else_without_a_conflict_into_data_or_for_another_title_are_refused()
+    {
+        await using var backend = await StartAsync();
+        var (device, deviceLogin, gsLogin, _) = await ConflictAsync(backend);
+        var (stranger, strangerLogin) = await backend.LoginDeviceAsync();
+
+        Assert.Equal("NotAccountOwner", (await MergeAsync(stranger, deviceLogin.PlayFabId, gsLogin.PlayFabId)).GetProperty("nkErrorCode").GetString());
+        Assert.Equal("NoRecentLinkConflict", (await MergeAsync(stranger, strangerLogin.PlayFabId, gsLogin.PlayFabId)).GetProperty("nkErrorCode").GetString());
+        Assert.Equal("InvalidTitleId", (await MergeAsync(device, deviceLogin.PlayFabId, gsLogin.PlayFabId, "OTHER")).GetProperty("nkErrorCode").GetString());
+
+        // Data lands in the target meanwhile: the merge must not overwrite it.
+        backend.Services.Store.UpdateUserData(gsLogin.PlayFabId, new Dictionary<string, string> { ["own"] = "x" }, Array.Empty<string>(), "Private", DateTime.UtcNow);
+        var refused = await MergeAsync(device, deviceLogin.PlayFabId, gsLogin.PlayFabId);
+        Assert.False(refused.GetProperty("success").GetBoolean());
+        Assert.Equal("TargetAccountHasData", refused.GetProperty("nkErrorCode").GetString());
+        Assert.Equal("progress", Ok(await device.GetUserDataAsync(new GetUserDataRequest())).Data["CombinedData"].Value);
+    }
+
+    [Fact]
+    public async Task A_conflict_older_than_the_window_does_not_allow_a_merge()
+    {
+        var clock = new ManualClock();
+        await using var backend = await StartAsync(time: clock);
+        var (device, deviceLogin, gsLogin, _) = await ConflictAsync(backend);
+        clock.Advance(TimeSpan.FromMinutes(11));
+        Assert.Equal("NoRecentLinkConflict", (await MergeAsync(device, deviceLogin.PlayFabId, gsLogin.PlayFabId)).GetProperty("nkErrorCode").GetString());
+    }
+}
