@@ -69,6 +69,26 @@ public sealed class TypeRegistry
         return added.Count;
     }
 
+    /// <summary>Lets an admitted type also be found under a name it had before (a full name without assembly part,
+    /// such as "Old.Namespace.Name" or "Old.Generic`1"); used where stored data still carries the old name.</summary>
+    public void AddAlias(string formerFullName, Type type)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(formerFullName);
+        ArgumentNullException.ThrowIfNull(type);
+        var target = Normalize(type) ?? throw new ArgumentException($"'{type}' cannot carry an alias.", nameof(type));
+        if (formerFullName.IndexOfAny(['[', ']', ',', '*', '&', '\\']) >= 0)
+            throw new ArgumentException($"Alias '{formerFullName}' must be a plain full name.", nameof(formerFullName));
+        lock (gate)
+        {
+            if (!admitted.Contains(target))
+                throw new ArgumentException($"'{target.FullName}' must be registered before it gets an alias.", nameof(type));
+            if (!byFullName.TryGetValue(formerFullName, out var same))
+                byFullName[formerFullName] = same = [];
+            if (!same.Contains(target))
+                same.Add(target);
+        }
+    }
+
     /// <summary>Admits the types of an assembly that carry the marker attribute (by default <see cref="RegisteredTypeAttribute"/>).</summary>
     public int RegisterMarked(Assembly assembly, Type? marker = null)
     {

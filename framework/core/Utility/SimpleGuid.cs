@@ -1,0 +1,42 @@
+namespace Veltrane.Utility;
+
+/// <summary>Short sequential identifiers over 0-9, A-Z, a-z, ordered like numbers in that alphabet.</summary>
+public static class SimpleGuid
+{
+    private const string Alphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
+
+    public static string FirstGuid(int length) => new('0', length);
+
+    public static string NextGuid(string? previousGuid, int maxLength = -1)
+    {
+        if (string.IsNullOrEmpty(previousGuid))
+            return "0";
+        var chars = previousGuid.ToCharArray();
+        for (var i = chars.Length - 1; i >= 0; i--)
+        {
+            if (chars[i] == 'z')
+                continue;
+            var index = Alphabet.IndexOf(chars[i]);
+            chars[i] = index < 0 ? '0' : Alphabet[index + 1];
+            for (var j = i + 1; j < chars.Length; j++)
+                chars[j] = '0';
+            return new string(chars);
+        }
+        if (maxLength >= 1 && chars.Length >= maxLength)
+            throw new InvalidOperationException("Unable to create next guid within provided length.");
+        return new string('0', chars.Length + 1);
+    }
+
+    public static string NextGuidOfLength(string? previousGuid, int length) =>
+        string.IsNullOrEmpty(previousGuid) || previousGuid.Length < length ? FirstGuid(length) : NextGuid(previousGuid, length);
+
+    public static string NewGuid(int length)
+    {
+        var random = new Random();
+        return string.Create(length, random, static (span, r) =>
+        {
+            for (var i = 0; i < span.Length; i++)
+                span[i] = Alphabet[r.Next(Alphabet.Length)];
+        });
+    }
+}
