@@ -38,6 +38,7 @@ public sealed class Engine : IDisposable
         Application = new ApplicationEvents(this);
         Animators = new Animation.AnimatorSystem(this);
         Tweens = new Tweening.TweenManager(this);
+        Physics = new Physics.PhysicsWorld(this);
         current = this;
         Scenes = new SceneManager(this, Options.FirstSceneName);
     }
@@ -85,6 +86,9 @@ public sealed class Engine : IDisposable
     public Layers Layers { get; } = new();
 
     public FrameHooks Hooks { get; }
+
+    /// <summary>The physics world; its step runs in every fixed step.</summary>
+    public Physics.PhysicsWorld Physics { get; }
 
     /// <summary>The enabled animators, advanced before tweens in the animation step.</summary>
     public Animation.AnimatorSystem Animators { get; }
@@ -280,6 +284,7 @@ public sealed class Engine : IDisposable
         {
             Application.Quit();
             Lifecycle.DestroyAll();
+            Physics.Dispose();
             Tasks.CancelAll();
             MainThread.Drain(int.MaxValue);
         }

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Runtime.Physics;
+
+/// <summary>
+/// A surface of triangles (positions and indices, three per triangle, in the object's local space). A mesh
+/// collider is for static or kinematic geometry: the ground, borders and obstacles. Front faces are those whose
+/// (b - a) × (c - a) points out of the solid; contacts from behind a face are dropped, and the edge filter keeps
+/// a ball rolling across triangle seams from bumping.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    [SerializeField] private Vector3[] positions = [];
+    [SerializeField] private int[] indices = [];
+
+    public IReadOnlyList<Vector3> Positions => positions;
+
+    public IReadOnlyList<int> Indices => indices;
+
+    public int TriangleCount => indices.Length / 3;
+
+    /// <summary>Sets the triangles; the arrays are copied. Throws when an index is out of range or the count is not a multiple of three.</summary>
+    public void SetMesh(IReadOnlyList<Vector3> meshPositions, IReadOnlyList<int> meshIndices)
+    {
+        ArgumentNullException.ThrowIfNull(meshPositions);
+        ArgumentNullException.ThrowIfNull(meshIndices);
+        if (meshIndices.Count % 3 != 0)
+            throw new ArgumentException($"A mesh collider needs three indices per triangle; got {meshIndices.Count}.", nameof(meshIndices));
+        for (var i = 0; i < meshIndices.Count; i++)
+            if ((uint)meshIndices[i] >= (uint)meshPositions.Count)
+                throw new ArgumentException($"Index {meshIndices[i]} at {i} is outside the {meshPositions.Count} positions.", nameof(meshIndices));
+        positions = meshPositions.ToArray();
+        indices = meshIndices.ToArray();
+        MarkShapeChanged();
+    }
+
+    internal override void BuildShapes(List<RigidBodyShape> shapes, in ShapePose toBody)
+    {
+        if (indices.Length < 3)
+            return;
+        var placed = new Vector3[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+            placed[i] = toBody.Point(positions[i] + Center);
+        // Scaling by a negative factor mirrors the mesh; keep the faces pointing out.
+        var mirrored = toBody.Scale.X * toBody.Scale.Y * toBody.Scale.Z < 0;
+        var ordered = indices;
+        if (mirrored)
+        {
+            ordered = (int[])indices.Clone();
+            for (var t = 0; t + 2 < ordered.Length; t += 3)
+                (ordered[t + 1], ordered[t + 2]) = (ordered[t + 2], ordered[t + 1]);
+        }
+        var mesh = TriangleMesh.Create<Vector3>(placed, ordered, ignoreDegenerated: true);
+        shapes.AddRange(TriangleShape.CreateAllShapes(mesh));
+    }
+}

@@ -1,0 +1,79 @@
+using Runtime.Scenes;
+
+namespace Runtime.Physics;
+
+internal enum PhysicsEventKind
+{
+    CollisionEnter,
+    CollisionStay,
+    CollisionExit,
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+}
+
+/// <summary>
+/// One callback owed to one side of a pair, gathered after the step and delivered once the physics state is
+/// settled, so handlers may move, hide or destroy objects freely.
+/// </summary>
+internal readonly record struct PhysicsEvent(PhysicsEventKind Kind, Collider Receiver, Collider Other, Collision? Collision)
+{
+    public void Deliver(Engine engine)
+    {
+        if (!Receiver.IsAlive || !Other.IsAlive)
+            return;
+        DeliverTo(engine, Receiver.GameObject);
+        var bodyObject = Receiver.AttachedRigidbody?.GameObject;
+        if (bodyObject is not null && bodyObject != Receiver.GameObject)
+            DeliverTo(engine, bodyObject);
+    }
+
+    private void DeliverTo(Engine engine, GameObject target)
+    {
+        if (!target.IsAlive)
+            return;
+        // Handlers may add or remove components; walk a copy.
+        var list = target.ComponentList;
+        if (list.Count == 0)
+            return;
+        var copy = list.ToArray();
+        foreach (var component in copy)
+        {
+            if (!component.IsAlive)
+                continue;
+            try
+            {
+                Invoke(component);
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Exception(ex, component);
+            }
+        }
+    }
+
+    private void Invoke(Component component)
+    {
+        switch (Kind)
+        {
+            case PhysicsEventKind.CollisionEnter when component is ICollisionEnterHandler h:
+                h.OnCollisionEnter(Collision!);
+                break;
+            case PhysicsEventKind.CollisionStay when component is ICollisionStayHandler h:
+                h.OnCollisionStay(Collision!);
+                break;
+            case PhysicsEventKind.CollisionExit when component is ICollisionExitHandler h:
+                h.OnCollisionExit(Collision!);
+                break;
+            case PhysicsEventKind.TriggerEnter when component is ITriggerEnterHandler h:
+                h.OnTriggerEnter(Other);
+                break;
+            case PhysicsEventKind.TriggerStay when component is ITriggerStayHandler h:
+                h.OnTriggerStay(Other);
+                break;
+            case PhysicsEventKind.TriggerExit when component is ITriggerExitHandler h:
+                h.OnTriggerExit(Other);
+                break;
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Runtime.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // How far into the surface a swept body is left, so the next step finds an ordinary contact.
+    private const float SweepPenetration = 0.004f;
+
+    private RigidBodyShape? sweepingShape;
+
+    /// <summary>
+    /// Continuous bodies that moved more than a quarter of their size are swept from where the step began to where
+    /// it ended; at a hit the body is put back at the surface with its velocity kept, so the next step bounces it
+    /// with the full approach speed. (Jitter2's own continuous mode slows the body before contact, which loses the
+    /// bounce.)
+    /// </summary>
+    private void ContinuousSweeps()
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.CollisionDetectionMode == CollisionDetectionMode.Discrete || rb.IsKinematic || rb.Body is not { } body)
+                continue;
+            var jitter = body.Jitter;
+            if (jitter.Shapes.Count == 0)
+                continue;
+            var start = body.StepStart;
+            var path = jitter.Position - start;
+            var length = path.Length();
+            if (length < 0.25f * SmallestExtent(jitter))
+                continue;
+            var orientation = body.StepStartOrientation;
+            var best = float.MaxValue;
+            foreach (var shape in jitter.Shapes)
+            {
+                sweepingShape = shape;
+                var s = shape;
+                if (world.DynamicTree.SweepCast(in s, in orientation, in start, in path, 1f, AcceptSweepCandidate, AcceptSweepHit,
+                        out _, out _, out _, out _, out var lambda) && lambda < best)
+                    best = lambda;
+            }
+            sweepingShape = null;
+            if (best > 1f)
+                continue;
+            var direction = path * (1f / length);
+            ref var data = ref jitter.Data;
+            data.Position = start + path * best + direction * SweepPenetration;
+        }
+    }
+
+    private bool AcceptSweepCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || sweepingShape is null || shape.RigidBody == sweepingShape.RigidBody)
+            return false;
+        var other = OwnerOf(proxy);
+        var self = OwnerOf(sweepingShape);
+        return other is not null && self is not null && !other.IsTrigger
+            && Matrix.Collides(self.GameObject.Layer, other.GameObject.Layer);
+    }
+
+    // A surface already touched where the step began is the discrete solver's business (the floor under a
+    // rolling ball); only new hits along the path count.
+    private static bool AcceptSweepHit(DynamicTree.SweepCastResult result) => result.Lambda > 1e-4f;
+
+    private static float SmallestExtent(Jitter2.Dynamics.RigidBody body)
+    {
+        var smallest = float.MaxValue;
+        foreach (var shape in body.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            var size = box.Max - box.Min;
+            smallest = Math.Min(smallest, Math.Min(size.X, Math.Min(size.Y, size.Z)));
+        }
+        return smallest;
+    }
+}

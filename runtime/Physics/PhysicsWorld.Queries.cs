@@ -1,0 +1,253 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Runtime.Physics;
+
+// Queries see the bodies as the last step left them. A ray that starts inside a collider does not hit it;
+// triggers are hit unless the query (or QueriesHitTriggers) says otherwise.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> queryCandidates = new();
+    private readonly Dictionary<Collider, RaycastHit> queryHits = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> overlapScratch = new();
+    private int queryMask;
+    private bool queryTriggers;
+
+    /// <summary>The nearest hit along a ray up to <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!PrepareRay(ref direction, maxDistance, layerMask, triggers))
+            return false;
+        var o = origin.J();
+        var d = direction.J();
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(o, d, AcceptCandidate, RejectStartInside, out var proxy, out var normal, out var lambda)
+            : world.DynamicTree.RayCast(o, d, maxDistance, AcceptCandidate, RejectStartInside, out proxy, out normal, out lambda);
+        if (!found || proxy is null || OwnerOf(proxy) is not { } collider)
+            return false;
+        hit = MakeHit(collider, origin, direction, normal.V(), lambda);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>Every collider along a ray (one hit each, its nearest), nearest first.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var all = new List<RaycastHit>();
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers, all);
+        return all.ToArray();
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the nearest hits along a ray, nearest first, and returns how many;
+    /// hits beyond the buffer's length are not reported.
+    /// </summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0)
+            return 0;
+        if (results.Length == 1)
+        {
+            if (!Raycast(origin, direction, out var nearest, maxDistance, layerMask, triggers))
+                return 0;
+            results[0] = nearest;
+            return 1;
+        }
+        var all = new List<RaycastHit>();
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers, all);
+        var count = Math.Min(all.Count, results.Length);
+        for (var i = 0; i < count; i++)
+            results[i] = all[i];
+        return count;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere along a ray; the hit is where it first touches a collider. Colliders the sphere overlaps at
+    /// the start are not reported.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!(radius > 0f))
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "A sphere cast needs a positive radius.");
+        if (!PrepareRay(ref direction, maxDistance, layerMask, triggers))
+            return false;
+        var o = origin.J();
+        var d = direction.J();
+        var limit = float.IsPositiveInfinity(maxDistance) ? 1e8f : maxDistance;
+        if (!world.DynamicTree.SweepCastSphere(radius, in o, in d, limit, AcceptCandidate, RejectStartOverlap,
+                out var proxy, out _, out var pointB, out var normal, out var lambda) || proxy is null || OwnerOf(proxy) is not { } collider)
+            return false;
+        hit = MakeHit(collider, origin, direction, normal.V(), lambda);
+        hit.Point = pointB.V();
+        return true;
+    }
+
+    /// <summary>The colliders that overlap a sphere, in the order they joined the world.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var support = SupportPrimitives.CreateSphere(Math.Max(radius, 0f));
+        var extent = new Vector3(radius);
+        Overlap(ref support, center, Quaternion.Identity, extent, layerMask, triggers);
+        return overlapScratch.ToArray();
+    }
+
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var support = SupportPrimitives.CreateSphere(Math.Max(radius, 0f));
+        Overlap(ref support, center, Quaternion.Identity, new Vector3(radius), layerMask, triggers);
+        return CopyOverlaps(results);
+    }
+
+    /// <summary>The colliders that overlap a box given by its centre, half extents and rotation.</summary>
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var support = SupportPrimitives.CreateBox(Vector3.Abs(halfExtents).J());
+        Overlap(ref support, center, rotation, BoxExtent(halfExtents, rotation), layerMask, triggers);
+        return overlapScratch.ToArray();
+    }
+
+    public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion rotation, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var support = SupportPrimitives.CreateBox(Vector3.Abs(halfExtents).J());
+        Overlap(ref support, center, rotation, BoxExtent(halfExtents, rotation), layerMask, triggers);
+        return CopyOverlaps(results);
+    }
+
+    private bool PrepareRay(ref Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Refresh();
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f) || float.IsNaN(maxDistance))
+            return false;
+        direction /= length;
+        queryMask = layerMask;
+        queryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => QueriesHitTriggers,
+        };
+        return true;
+    }
+
+    private void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> into)
+    {
+        if (!PrepareRay(ref direction, maxDistance, layerMask, triggers))
+            return;
+        var o = origin.J();
+        var d = direction.J();
+        queryCandidates.Clear();
+        queryHits.Clear();
+        world.DynamicTree.Query(queryCandidates, in o, in d);
+        foreach (var proxy in queryCandidates)
+        {
+            if (!AcceptCandidate(proxy) || proxy is not RigidBodyShape shape || OwnerOf(proxy) is not { } collider)
+                continue;
+            if (!shape.RayCast(in o, in d, out var normal, out var lambda))
+                continue;
+            if (lambda == 0f && normal.LengthSquared() == 0f)
+                continue;
+            if (lambda >= maxDistance)
+                continue;
+            if (queryHits.TryGetValue(collider, out var known) && known.Distance <= lambda)
+                continue;
+            queryHits[collider] = MakeHit(collider, origin, direction, normal.V(), lambda);
+        }
+        into.AddRange(queryHits.Values);
+        into.Sort(static (x, y) => x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Collider!.Id.CompareTo(y.Collider!.Id));
+        queryHits.Clear();
+    }
+
+    private void Overlap<T>(ref T support, Vector3 center, Quaternion rotation, Vector3 extent, int layerMask, QueryTriggerInteraction triggers)
+        where T : ISupportMappable
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Refresh();
+        overlapScratch.Clear();
+        queryMask = layerMask;
+        queryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => QueriesHitTriggers,
+        };
+        var box = new JBoundingBox((center - extent).J(), (center + extent).J());
+        queryCandidates.Clear();
+        world.DynamicTree.Query(queryCandidates, in box);
+        var orientation = Quaternion.Normalize(rotation).J();
+        var position = center.J();
+        foreach (var proxy in queryCandidates)
+        {
+            if (!AcceptCandidate(proxy) || proxy is not RigidBodyShape shape || OwnerOf(proxy) is not { } collider)
+                continue;
+            if (overlapScratch.Contains(collider))
+                continue;
+            var body = shape.RigidBody;
+            var bodyOrientation = body.Orientation;
+            var bodyPosition = body.Position;
+            var s = shape;
+            if (NarrowPhase.Overlap(in support, in s, in orientation, in bodyOrientation, in position, in bodyPosition))
+                overlapScratch.Add(collider);
+        }
+        overlapScratch.Sort(static (x, y) => x.Id.CompareTo(y.Id));
+    }
+
+    private int CopyOverlaps(Collider[] results)
+    {
+        var count = Math.Min(results.Length, overlapScratch.Count);
+        for (var i = 0; i < count; i++)
+            results[i] = overlapScratch[i];
+        return count;
+    }
+
+    private bool AcceptCandidate(IDynamicTreeProxy proxy)
+    {
+        var collider = OwnerOf(proxy);
+        return collider is not null && collider.IsAlive
+            && (queryMask & (1 << collider.GameObject.Layer)) != 0
+            && (queryTriggers || !collider.IsTrigger);
+    }
+
+    private static bool RejectStartInside(DynamicTree.RayCastResult result) => !(result.Lambda == 0f && result.Normal.LengthSquared() == 0f);
+
+    private static bool RejectStartOverlap(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
+
+    private static RaycastHit MakeHit(Collider collider, Vector3 origin, Vector3 direction, Vector3 normal, float lambda)
+    {
+        // Normals face the caster.
+        if (Vector3.Dot(normal, direction) > 0f)
+            normal = -normal;
+        return new RaycastHit
+        {
+            Collider = collider,
+            Distance = lambda,
+            Point = origin + direction * lambda,
+            Normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : normal,
+        };
+    }
+
+    private static Vector3 BoxExtent(Vector3 halfExtents, Quaternion rotation)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(rotation));
+        var h = Vector3.Abs(halfExtents);
+        return new Vector3(
+            Math.Abs(m.M11) * h.X + Math.Abs(m.M21) * h.Y + Math.Abs(m.M31) * h.Z,
+            Math.Abs(m.M12) * h.X + Math.Abs(m.M22) * h.Y + Math.Abs(m.M32) * h.Z,
+            Math.Abs(m.M13) * h.X + Math.Abs(m.M23) * h.Y + Math.Abs(m.M33) * h.Z);
+    }
+}
