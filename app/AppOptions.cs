@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace Halvessa;
+
+/// <summary>The command line of the game. Each option is one entry of <see cref="Options"/>; add new ones there.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the game quits or the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string? InputScript { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Help { get; init; }
+
+    private sealed record Option(string? Value, string Help, Func<AppOptions, string, AppOptions> Apply);
+
+    private static readonly Dictionary<string, Option> Options = new(StringComparer.Ordinal)
+    {
+        ["--headless"] = new(null, "run without a window, GPU or sound device", (o, _) => o with { Headless = true }),
+        ["--frames"] = new("N", "stop after N frames", (o, v) => o with { Frames = Count(v, "--frames", 0) }),
+        ["--screenshot"] = new("FILE", "save the last frame as a PNG (with --frames; fails on a blank frame)", (o, v) => o with { Screenshot = v }),
+        ["--input-script"] = new("FILE", "replay recorded input: one \"FRAME EVENT ARGS\" per line", (o, v) => o with { InputScript = v }),
+        ["--width"] = new("PIXELS", "window width (default 1280)", (o, v) => o with { Width = Count(v, "--width", 1) }),
+        ["--height"] = new("PIXELS", "window height (default 720)", (o, v) => o with { Height = Count(v, "--height", 1) }),
+        ["--help"] = new(null, "print this help", (o, _) => o with { Help = true }),
+    };
+
+    public static string Usage =>
+        "usage: dotnet run --project app -- [options]\n" +
+        string.Join("\n", Options.Select(p => $"  {(p.Key + " " + p.Value.Value).TrimEnd(),-24} {p.Value.Help}"));
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> saying what is wrong.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (!Options.TryGetValue(args[i], out var option))
+                throw new FormatException($"Unknown option '{args[i]}'.");
+            var value = "";
+            if (option.Value is not null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{args[i]} needs a value: {args[i]} {option.Value}.");
+                value = args[++i];
+            }
+            options = option.Apply(options, value);
+        }
+        if (options.Screenshot is not null && options.Headless)
+            throw new FormatException("--screenshot needs the window: drop --headless (under CI, run it with xvfb-run).");
+        if (options.Screenshot is not null && options.Frames is not > 0)
+            throw new FormatException("--screenshot needs --frames N with N at least 1: the frame to capture.");
+        return options;
+    }
+
+    private static int Count(string value, string name, int min) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min
+            ? n
+            : throw new FormatException($"{name} takes a whole number from {min}, not '{value}'.");
+}

@@ -1,0 +1,170 @@
+using Raylib_cs;
+using Runtime.Hosting;
+
+namespace Runtime.Desktop;
+
+/// <summary>
+/// Runs the engine in a resizable window: one <see cref="Engine.Frame"/> per displayed frame with the measured
+/// delta, the scene drawn in the frame's drawing step, mouse and keyboard as input. Minimising or closing the
+/// window is the application pause (closing then quits), focus changes are their own event, and Escape is a key
+/// like any other. With <see cref="HostOptions.ScreenshotPath"/> the last frame is saved, and a frame of one flat
+/// colour fails the run.
+/// </summary>
+public sealed class DesktopHost : IHost
+{
+    private const int TargetFps = 60;
+
+    public int Run(Engine engine, HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.ScreenshotPath is not null && options.Frames is not > 0)
+        {
+            options.Output.WriteLine("--screenshot needs --frames N (N at least 1): the frame to capture.");
+            return HostExitCode.Usage;
+        }
+        if (options.Frames is < 0)
+        {
+            options.Output.WriteLine($"The frame count must be zero or more, not {options.Frames}.");
+            return HostExitCode.Usage;
+        }
+        if (!HostSetup.TryAttachInputScript(engine, options))
+            return HostExitCode.Usage;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(engine.Screen.Width, engine.Screen.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            options.Output.WriteLine("Could not open a window: is a display available? On a machine without one, run under xvfb-run or use --headless.");
+            return HostExitCode.Failed;
+        }
+        try
+        {
+            // Escape is the device's back button, never the window's exit key.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(TargetFps);
+            using var sound = SoundDevice.Open(engine);
+            using var renderer = new SceneRenderer(engine);
+            var input = new RaylibInput(engine);
+            engine.Input.AddSource(input);
+            engine.Hooks.AddDraw(renderer.Draw);
+            try
+            {
+                return Loop(engine, options);
+            }
+            finally
+            {
+                engine.Hooks.Remove(renderer.Draw);
+                engine.Input.RemoveSource(input);
+            }
+        }
+        catch (InvalidOperationException ex)
+        {
+            options.Output.WriteLine($"Failed: {ex.Message}");
+            return HostExitCode.Failed;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Engine engine, HostOptions options)
+    {
+        using var monitor = new RunMonitor(engine);
+        var app = engine.Application;
+        app.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var minimised = false;
+        var focused = app.IsFocused;
+        var frames = 0;
+        var last = engine.Clock.GetTimestamp();
+        while (!HostSetup.IsOver(engine, options, frames))
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                // Closing is the last pause, as when a phone sends the game away; disposing the engine then quits.
+                app.SetPaused(true);
+                break;
+            }
+            if (Raylib.IsWindowResized())
+                app.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (Raylib.IsWindowMinimized() != minimised)
+            {
+                minimised = !minimised;
+                app.SetPaused(minimised);
+            }
+            if (Raylib.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                app.SetFocused(focused);
+            }
+            if (minimised)
+            {
+                // Paused: no frames, as on a phone in the background; the real clock keeps running.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.05);
+                continue;
+            }
+            var now = engine.Clock.GetTimestamp();
+            var dt = (float)engine.Clock.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            Raylib.BeginDrawing();
+            try
+            {
+                engine.Frame(dt);
+            }
+            catch (Exception ex)
+            {
+                Raylib.EndDrawing();
+                options.Output.WriteLine($"Failed in frame {frames + 1}: {ex}");
+                return HostExitCode.Failed;
+            }
+            frames++;
+            var captureResult = options.ScreenshotPath is not null && frames == options.Frames ? Capture(options) : (int?)null;
+            Raylib.EndDrawing();
+            if (captureResult is { } failed and not HostExitCode.Ok)
+                return failed;
+        }
+        return monitor.Finish(options, frames);
+    }
+
+    /// <summary>Reads back the frame just drawn, before it is shown, saves it, and checks it.</summary>
+    private static unsafe int Capture(HostOptions options)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            var capture = new FrameCapture(image.Width, image.Height, pixels);
+            var path = Path.GetFullPath(options.ScreenshotPath!);
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, path))
+            {
+                options.Output.WriteLine($"Could not write the screenshot to {path}: check that the folder is writable and the name ends in .png.");
+                return HostExitCode.Failed;
+            }
+            options.Output.WriteLine($"Saved a {image.Width} x {image.Height} screenshot to {path}.");
+            var problem = capture.Problem() ?? options.CaptureCheck?.Invoke(capture);
+            if (problem is not null)
+            {
+                options.Output.WriteLine($"Failed: {problem}.");
+                return HostExitCode.Failed;
+            }
+            return HostExitCode.Ok;
+        }
+        catch (IOException ex)
+        {
+            options.Output.WriteLine($"Could not write the screenshot: {ex.Message}");
+            return HostExitCode.Failed;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Runtime.Desktop;
+
+/// <summary>
+/// The one shader the scene is drawn with: the material colour times its texture, lit per pixel by ambient
+/// light and up to <see cref="MaxLights"/> directional, point or spot lights; or unlit. Lighting happens in the
+/// game's world space, so no axis is flipped here.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const int MaxLights = 4;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int unlit;
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform int lightType[4];      // 0 spot, 1 directional, 2 point
+        uniform int lightOn[4];
+        uniform vec3 lightPosition[4];
+        uniform vec3 lightDirection[4]; // the way the light travels
+        uniform vec3 lightColor[4];
+        uniform float lightRange[4];
+        uniform float lightCosCone[4];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            if (unlit == 1) { finalColor = albedo; return; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+            {
+                if (lightOn[i] == 0) continue;
+                vec3 toLight;
+                float fade = 1.0;
+                if (lightType[i] == 1)
+                    toLight = -lightDirection[i];
+                else
+                {
+                    vec3 d = lightPosition[i] - fragPosition;
+                    float dist = length(d);
+                    toLight = d / max(dist, 1e-5);
+                    float r = clamp(1.0 - dist / max(lightRange[i], 1e-5), 0.0, 1.0);
+                    fade = r * r;
+                    if (lightType[i] == 0)
+                        fade *= smoothstep(lightCosCone[i], mix(lightCosCone[i], 1.0, 0.2), dot(-toLight, lightDirection[i]));
+                }
+                light += lightColor[i] * max(dot(n, toLight), 0.0) * fade;
+            }
+            finalColor = vec4(albedo.rgb * light, albedo.a);
+        }
+        """;
+
+    private readonly int unlit, ambient, lightCount, lightType, lightOn, lightPosition, lightDirection, lightColor, lightRange, lightCosCone;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (!Raylib.IsShaderValid(Shader))
+            throw new InvalidOperationException("The scene shader did not compile; the GL driver needs OpenGL 3.3 (under Xvfb install libgl1-mesa-dri).");
+        unlit = Location("unlit");
+        ambient = Location("ambient");
+        lightCount = Location("lightCount");
+        lightType = Location("lightType");
+        lightOn = Location("lightOn");
+        lightPosition = Location("lightPosition");
+        lightDirection = Location("lightDirection");
+        lightColor = Location("lightColor");
+        lightRange = Location("lightRange");
+        lightCosCone = Location("lightCosCone");
+    }
+
+    public Shader Shader { get; }
+
+    public void SetLights(Vector3 ambientLight, ReadOnlySpan<ShaderLight> lights)
+    {
+        var count = Math.Min(lights.Length, MaxLights);
+        var types = new int[MaxLights];
+        var positions = new Vector3[MaxLights];
+        var directions = new Vector3[MaxLights];
+        var colors = new Vector3[MaxLights];
+        var ranges = new float[MaxLights];
+        var cones = new float[MaxLights];
+        for (var i = 0; i < count; i++)
+        {
+            types[i] = lights[i].Type;
+            positions[i] = lights[i].Position;
+            directions[i] = lights[i].Direction;
+            colors[i] = lights[i].Color;
+            ranges[i] = lights[i].Range;
+            cones[i] = lights[i].CosCone;
+        }
+        Raylib.SetShaderValue(Shader, ambient, ambientLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(Shader, lightType, types, ShaderUniformDataType.Int, MaxLights);
+        Raylib.SetShaderValueV(Shader, lightPosition, positions, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValueV(Shader, lightDirection, directions, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValueV(Shader, lightColor, colors, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValueV(Shader, lightRange, ranges, ShaderUniformDataType.Float, MaxLights);
+        Raylib.SetShaderValueV(Shader, lightCosCone, cones, ShaderUniformDataType.Float, MaxLights);
+    }
+
+    /// <summary>Per object: lit or not, and which lights reach its layer.</summary>
+    public void SetSurface(bool isUnlit, ReadOnlySpan<int> lightsOn)
+    {
+        Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(Shader, lightOn, lightsOn.ToArray(), ShaderUniformDataType.Int, MaxLights);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+}
+
+/// <summary>One light as the shader takes it (world space, colour already times intensity).</summary>
+internal readonly record struct ShaderLight(int Type, Vector3 Position, Vector3 Direction, Vector3 Color, float Range, float CosCone);

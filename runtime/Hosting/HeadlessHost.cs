@@ -1,0 +1,42 @@
+namespace Runtime.Hosting;
+
+/// <summary>
+/// Runs the engine with no window, no GPU and no sound device: fixed frames of <see cref="HostOptions.HeadlessDelta"/>
+/// on the engine's clock, as fast as they go. Replays the input script like the desktop host.
+/// </summary>
+public sealed class HeadlessHost : IHost
+{
+    public int Run(Engine engine, HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.ScreenshotPath is not null)
+        {
+            options.Output.WriteLine("A screenshot needs the desktop host: run without --headless.");
+            return HostExitCode.Usage;
+        }
+        if (options.Frames is < 0)
+        {
+            options.Output.WriteLine($"The frame count must be zero or more, not {options.Frames}.");
+            return HostExitCode.Usage;
+        }
+        if (!HostSetup.TryAttachInputScript(engine, options))
+            return HostExitCode.Usage;
+        using var monitor = new RunMonitor(engine);
+        var frames = 0;
+        try
+        {
+            while (!HostSetup.IsOver(engine, options, frames))
+            {
+                engine.Frame(options.HeadlessDelta);
+                frames++;
+            }
+        }
+        catch (Exception ex)
+        {
+            options.Output.WriteLine($"Failed in frame {frames + 1}: {ex}");
+            return HostExitCode.Failed;
+        }
+        return monitor.Finish(options, frames);
+    }
+}

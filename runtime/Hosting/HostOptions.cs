@@ -1,0 +1,25 @@
+namespace Runtime.Hosting;
+
+/// <summary>How a host runs the engine: how many frames, what input to replay, what to capture.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Stop after this many frames; null runs until the application quits (or the window closes).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>A recorded input script to replay (see <see cref="Input.InputScript"/>).</summary>
+    public string? InputScriptPath { get; init; }
+
+    /// <summary>Where to save the picture of the last frame (desktop only; needs <see cref="Frames"/>).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The delta of each headless frame, in seconds.</summary>
+    public float HeadlessDelta { get; init; } = 1f / 60f;
+
+    public string Title { get; init; } = "Halvessa";
+
+    /// <summary>An extra check of the captured frame: returns what is wrong with it, or null when it is right.</summary>
+    public Func<FrameCapture, string?>? CaptureCheck { get; init; }
+
+    /// <summary>Where the host reports what it did and what went wrong.</summary>
+    public TextWriter Output { get; init; } = Console.Out;
+}

@@ -1,0 +1,30 @@
+using Runtime.Input;
+
+namespace Runtime.Hosting;
+
+/// <summary>What both hosts do before the first frame.</summary>
+internal static class HostSetup
+{
+    /// <summary>Attaches the input script of the options, if any; false (reported) when it cannot be read.</summary>
+    public static bool TryAttachInputScript(Engine engine, HostOptions options)
+    {
+        if (options.InputScriptPath is null)
+            return true;
+        try
+        {
+            var script = InputScript.Load(options.InputScriptPath);
+            engine.Input.AddSource(script);
+            options.Output.WriteLine($"Replaying {options.InputScriptPath} (last event at frame {script.LastFrame}).");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            options.Output.WriteLine($"Cannot replay the input script: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>True when the run is over: its frames are done or the application quits.</summary>
+    public static bool IsOver(Engine engine, HostOptions options, int frames) =>
+        engine.Application.IsQuitting || (options.Frames is { } limit && frames >= limit);
+}
