@@ -76,8 +76,11 @@ public sealed class TestCascadeController : SystemsCascadeController
         var bus = GetComponent<EventBus>()!;
         container.Initialize();
         bus.Initialize();
-        container.Register(bus, null, typeof(IEventBus));
-        container.Register(bus.GetCollector(), null, null);
+        if (container.GetReference<IEventBus>() is null)
+        {
+            container.Register(bus, null, typeof(IEventBus));
+            container.Register(bus.GetCollector(), null, null);
+        }
         base.Initialize();
     }
 
