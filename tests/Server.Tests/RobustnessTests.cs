@@ -1,0 +1,254 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Vendors.PlayFab;
+using static Server.Tests.TestBackend;
+
+namespace Server.Tests;
+
+/// <summary>A storm of malformed and hostile requests: each must get a 4xx in the service's shape, and the
+/// database must hold only what the valid calls wrote.</summary>
+public sealed class RobustnessTests
+{
+    private static readonly string[] Hostile =
+    {
+        "'; DROP TABLE accounts; --", "\" OR 1=1 --", "Robert'); DELETE FROM user_data;--", "../../etc/passwd", "%00", "\u0000",
+        "<script>alert(1)</script>", "${jndi:ldap://x}", "\ud800", "💥", "", " ",
+    };
+
+    private static readonly string[] SessionPaths =
+    {
+        "/Client/LinkAndroidDeviceID", "/Client/UnlinkAndroidDeviceID", "/Client/LinkGooglePlayGamesServicesAccount", "/Client/LinkGoogleAccount",
+        "/Client/UnlinkGooglePlayGamesServicesAccount", "/Client/UnlinkGoogleAccount", "/Client/GetTime", "/Client/UpdateUserData",
+        "/Client/GetUserData", "/Client/GetTitleData",
+    };
+
+    private static readonly string[] EntityPaths =
+    {
+        "/CloudScript/ExecuteFunction", "/File/GetFiles", "/File/InitiateFileUploads", "/File/AbortFileUploads", "/File/FinalizeFileUploads", "/File/DeleteFiles",
+    };
+
+    private static readonly string[] LoginPaths = { "/Client/LoginWithAndroidDeviceID", "/Client/LoginWithGooglePlayGamesServices", "/Client/LoginWithGoogleAccount" };
+
+    [Fact]
+    public async Task Ten_thousand_hostile_requests_get_service_errors_and_write_nothing()
+    {
+        await using var backend = await StartAsync(configure: o => o.ThrottleBurst = o.ThrottlePerSecond = 1_000_000);
+        var (client, login) = await backend.LoginDeviceAsync("the-valid-device");
+        Ok(await client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["valid"] = "yes" } }));
+        var ticket = login.SessionTicket;
+        var entityToken = login.EntityToken!.EntityToken;
+
+        var failures = new ConcurrentBag<string>();
+        using var http = new HttpClient { BaseAddress = backend.Address, Timeout = TimeSpan.FromSeconds(60) };
+        await Parallel.ForEachAsync(Enumerable.Range(0, 10_000), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, cancellation) =>
+        {
+            var random = new Random(i);
+            using var request = Build(random, ticket, entityToken, login.EntityToken.Entity!.Id);
+            var description = $"#{i} {request.Method} {request.RequestUri}";
+            try
+            {
+                using var response = await http.SendAsync(request, cancellation);
+                var status = (int)response.StatusCode;
+                var text = await response.Content.ReadAsStringAsync(cancellation);
+                if (status < 400 || status > 499)
+                {
+                    failures.Add($"{description}: HTTP {status} {Cut(text)}");
+                    return;
+                }
+                using var body = JsonDocument.Parse(text);
+                var root = body.RootElement;
+                if (root.GetProperty("code").GetInt32() != status || root.GetProperty("status").ValueKind != JsonValueKind.String
+                    || root.GetProperty("error").ValueKind != JsonValueKind.String || !root.GetProperty("errorCode").TryGetInt32(out _)
+                    || root.GetProperty("errorMessage").ValueKind != JsonValueKind.String)
+                    failures.Add($"{description}: not the service's error shape: {Cut(text)}");
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                failures.Add($"{description}: {e.Message}");
+            }
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n", failures.Take(20)));
+
+        // The server still answers, and the database holds only the valid calls' writes.
+        Ok(await client.GetTimeAsync(new GetTimeRequest()));
+        await using var db = new SqliteConnection($"Data Source={backend.DatabasePath};Mode=ReadOnly;Pooling=False");
+        await db.OpenAsync();
+        long Count(string table)
+        {
+            using var command = db.CreateCommand();
+            command.CommandText = $"SELECT COUNT(*) FROM {table}";
+            return (long)command.ExecuteScalar()!;
+        }
+        Assert.Equal(1, Count("accounts"));
+        Assert.Equal(1, Count("identities"));
+        Assert.Equal(1, Count("user_data"));
+        Assert.Equal(2, Count("title_data"));
+        foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "function_calls" })
+            Assert.Equal(0, Count(table));
+        Assert.Equal("yes", Ok(await client.GetUserDataAsync(new GetUserDataRequest())).Data["valid"].Value);
+    }
+
+    private static HttpRequestMessage Build(Random random, string ticket, string entityToken, string entityId)
+    {
+        string Pick(string[] values) => values[random.Next(values.Length)];
+        string Garbage() => random.Next(4) switch
+        {
+            0 => Pick(Hostile),
+            1 => new string((char)random.Next(32, 127), random.Next(0, 400)),
+            2 => new string('A', random.Next(100_000, 400_000)),
+            _ => Convert.ToBase64String(RandomBytes(random, random.Next(1, 64))),
+        };
+        string WrongValue() => random.Next(6) switch
+        {
+            0 => random.Next().ToString(),
+            1 => "true",
+            2 => "[1,\"a\",null]",
+            3 => "{\"x\":{\"y\":[]}}",
+            4 => "-1e999",
+            _ => "null",
+        };
+        string Json(object value) => JsonSerializer.Serialize(value);
+
+        var kind = random.Next(14);
+        string method = "POST";
+        string path;
+        string? body;
+        var headers = new List<(string, string)>();
+        switch (kind)
+        {
+            case 0: // not JSON at all
+                path = Pick(LoginPaths);
+                body = Encoding.Latin1.GetString(RandomBytes(random, random.Next(1, 2000)));
+                if (body.TrimStart().StartsWith('{') || body.Length == 0)
+                    body = "{" + body;
+                break;
+            case 1: // wrong types
+                path = Pick(LoginPaths);
+                body = $"{{\"TitleId\":{WrongValue()},\"AndroidDeviceId\":{WrongValue()},\"ServerAuthCode\":{WrongValue()},\"CreateAccount\":{(random.Next(2) == 0 ? "\"yes\"" : "true")}}}";
+                if (!body.Contains("\"yes\"") && body.Contains("\"TitleId\":null"))
+                    body = body.Replace("\"TitleId\":null", "\"TitleId\":7");
+                break;
+            case 2: // a wrong title, hostile ids
+                path = Pick(LoginPaths);
+                body = Json(new Dictionary<string, object> { ["TitleId"] = Garbage() + "x", ["AndroidDeviceId"] = Garbage(), ["ServerAuthCode"] = Garbage(), ["CreateAccount"] = true });
+                break;
+            case 3: // the right title, ids that cannot be valid
+                path = random.Next(2) == 0 ? LoginPaths[0] : Pick(LoginPaths);
+                var id = random.Next(3) switch { 0 => "", 1 => new string('d', 101 + random.Next(1000)), _ => null };
+                body = id == null ? Json(new { TitleId = TitleId, CreateAccount = true }) : Json(new { TitleId = TitleId, AndroidDeviceId = id, ServerAuthCode = Garbage() + "-unknown", CreateAccount = true });
+                break;
+            case 4: // forged or missing session tickets
+                path = Pick(SessionPaths);
+                body = Json(new { AndroidDeviceId = Garbage(), Data = new Dictionary<string, string> { [Pick(Hostile) + "k"] = Garbage() } });
+                if (random.Next(3) > 0)
+                    headers.Add(("X-Authorization", random.Next(2) == 0 ? Pick(Hostile) + "t" : Convert.ToBase64String(RandomBytes(random, random.Next(1, 3000)))));
+                break;
+            case 5: // forged entity tokens, or a ticket where an entity token belongs
+                path = Pick(EntityPaths);
+                body = Json(new { FunctionName = "DebugEcho", Entity = new { Id = entityId } });
+                headers.Add(random.Next(2) == 0 ? ("X-EntityToken", Pick(Hostile) + "e") : ("X-EntityToken", ticket));
+                break;
+            case 6: // a valid session, a user-data update that cannot be valid
+                path = "/Client/UpdateUserData";
+                headers.Add(("X-Authorization", ticket));
+                body = random.Next(6) switch
+                {
+                    0 => $"{{\"Data\":{{\"k\":{random.Next()}}}}}",
+                    1 => "{\"Data\":{}}",
+                    2 => Json(new { Data = new Dictionary<string, string> { ["k"] = "v" }, Permission = Pick(Hostile) + "p" }),
+                    3 => "{\"KeysToRemove\":\"" + Pick(Hostile).Replace("\"", "") + "\"}",
+                    4 => Json(new { Data = Enumerable.Range(0, 65 + random.Next(10)).ToDictionary(n => $"k{n}", n => "v") }),
+                    _ => Json(new { Data = new Dictionary<string, string> { ["big"] = new string('b', 300_001) } }),
+                };
+                break;
+            case 7: // a valid session, reads with bad arguments
+                path = random.Next(2) == 0 ? "/Client/GetUserData" : "/Client/GetTitleData";
+                headers.Add(("X-Authorization", ticket));
+                body = random.Next(3) switch
+                {
+                    0 => "{\"Keys\":[1,2,3]}",
+                    1 => Json(new { Keys = new[] { new string('k', 300) } }),
+                    _ => path == "/Client/GetUserData" ? Json(new { PlayFabId = Pick(Hostile) + "'" }) : "{\"Keys\":{\"a\":1}}",
+                };
+                break;
+            case 8: // a valid entity token, functions and files with bad arguments
+                path = Pick(EntityPaths);
+                headers.Add(("X-EntityToken", entityToken));
+                body = path == "/CloudScript/ExecuteFunction"
+                    ? random.Next(4) switch
+                    {
+                        0 => Json(new { FunctionName = Pick(Hostile) + "Nope" }),
+                        1 => "{\"FunctionName\":5}",
+                        2 => "{\"FunctionName\":\"DebugEcho\",\"FunctionParameter\":[1]}",
+                        _ => "{\"FunctionName\":\"DebugEcho\",\"FunctionParameter\":{\"respComp\":\"no\"}}",
+                    }
+                    : (path == "/File/GetFiles" ? 2 * random.Next(2) : random.Next(3)) switch
+                    {
+                        0 => Json(new { Entity = new { Id = "0000000000000000", Type = "title_player_account" }, FileNames = new[] { "a" } }),
+                        1 => Json(new { Entity = new { Id = entityId }, FileNames = new[] { Pick(Hostile) + "/.." } }),
+                        _ => Json(new { Entity = new { Id = entityId, Type = Pick(Hostile) + "t" }, FileNames = new[] { "a" } }),
+                    };
+                break;
+            case 9: // addresses that do not exist, and wrong methods
+                method = random.Next(2) == 0 ? "POST" : Pick(new[] { "GET", "PUT", "DELETE", "PATCH" });
+                var segment = PathSafe(Garbage());
+                path = method == "POST" ? "/" + Uri.EscapeDataString(segment.Length > 200 ? segment[..200] : segment) + "/x" : Pick(SessionPaths);
+                body = "{}";
+                break;
+            case 10: // capability addresses with made-up tokens
+                bool download = random.Next(2) == 0;
+                method = download ? "GET" : "PUT";
+                path = (download ? "/File/Download/" : "/File/Upload/") + Uri.EscapeDataString(PathSafe(Pick(Hostile)) + Convert.ToBase64String(RandomBytes(random, 16)));
+                body = download ? null : Garbage();
+                break;
+            case 11: // the sign-in stand-in's code request with bad arguments
+                path = "/GameServices/RequestServerAuthCode";
+                body = random.Next(2) == 0
+                    ? Json(new { PlayerId = Pick(Hostile) + "/", PlayerSecret = "0123456789abcdef0123", DisplayName = "n", GoogleAccountId = "g1" })
+                    : Json(new { PlayerId = "p1", PlayerSecret = "short", DisplayName = Garbage(), GoogleAccountId = "g1" });
+                break;
+            case 12: // nesting deeper than the reader allows
+                path = Pick(LoginPaths);
+                int depth = 100 + random.Next(5000);
+                body = "{\"InfoRequestParameters\":" + new string('[', depth) + new string(']', depth) + "}";
+                break;
+            default: // invalid UTF-8 inside a string, or a body that is only a value
+                path = random.Next(2) == 0 ? Pick(LoginPaths) : "/Client/UpdateUserData";
+                headers.Add(("X-Authorization", ticket));
+                body = random.Next(2) == 0 ? null : Pick(new[] { "null", "[]", "\"text\"", "42" });
+                if (body == null)
+                {
+                    var bytes = Encoding.UTF8.GetBytes("{\"TitleId\":\"HALV\",\"AndroidDeviceId\":\"").Concat(new byte[] { 0xC3, 0x28, 0xFF }).Concat(Encoding.UTF8.GetBytes("\",\"CreateAccount\":true}")).ToArray();
+                    var raw = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/')) { Content = new ByteArrayContent(bytes) };
+                    return raw;
+                }
+                break;
+        }
+
+        var message = new HttpRequestMessage(new HttpMethod(method), path.TrimStart('/'));
+        if (body != null)
+            message.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        foreach (var (name, value) in headers)
+            message.Headers.TryAddWithoutValidation(name, HeaderSafe(value));
+        return message;
+    }
+
+    /// <summary>Kestrel itself turns away request lines with control characters or beyond its size limits, before any
+    /// application code runs (a bare 400 or 414); those are the web server's refusals, not the service's, so the
+    /// storm keeps its paths printable and short.</summary>
+    private static string PathSafe(string value) => new(value.Where(c => c >= ' ' && !char.IsSurrogate(c)).ToArray());
+
+    /// <summary>Header values travel as visible ASCII; anything else the client itself refuses to send.</summary>
+    private static string HeaderSafe(string value) => new(value.Select(c => c is >= ' ' and <= '~' ? c : '?').ToArray());
+
+    private static byte[] RandomBytes(Random random, int count)
+    {
+        var bytes = new byte[count];
+        random.NextBytes(bytes);
+        return bytes;
+    }
+
+    private static string Cut(string text) => text.Length > 300 ? text[..300] + "..." : text;
+}
