@@ -1,7 +1,10 @@
+using Runtime.Content;
+using Runtime.Device;
 using Runtime.Input;
 using Runtime.Logging;
 using Runtime.Routines;
 using Runtime.Scenes;
+using Runtime.Storage;
 using Runtime.Tasks;
 using Runtime.Time;
 
@@ -39,6 +42,15 @@ public sealed class Engine : IDisposable
         Animators = new Animation.AnimatorSystem(this);
         Tweens = new Tweening.TweenManager(this);
         Physics = new Physics.PhysicsWorld(this);
+        Types = Options.Types ?? new TypeRegistry();
+        ContentManager.RegisterRuntimeTypes(Types);
+        var contentSource = ContentManager.OpenSource(Options);
+        Content = new ContentManager(this, contentSource, Types);
+        Resources = new Resources(Content);
+        Storage = new FileStorage(StorageOptions.Folders(Options, contentSource), Options.FileSystem ?? new PhysicalFileSystem(), Log);
+        Preferences = new Preferences(Storage, Log);
+        Device = new DeviceInfo(Options, Preferences, Screen, Log);
+        Application.Quitting += SavePreferences;
         current = this;
         Scenes = new SceneManager(this, Options.FirstSceneName);
     }
@@ -86,6 +98,23 @@ public sealed class Engine : IDisposable
     public Layers Layers { get; } = new();
 
     public FrameHooks Hooks { get; }
+
+    /// <summary>The one allow-list of types that content, configuration and saves may name.</summary>
+    public TypeRegistry Types { get; }
+
+    /// <summary>Content loading: templates, textures, text and fonts by content path.</summary>
+    public ContentManager Content { get; }
+
+    /// <summary>Assets by path without extension under "content/Resources/".</summary>
+    public Resources Resources { get; }
+
+    /// <summary>The file roots and whole-file operations.</summary>
+    public FileStorage Storage { get; }
+
+    /// <summary>The persistent key-value preferences of the persistent-data root; saved on quit when changed.</summary>
+    public Preferences Preferences { get; }
+
+    public DeviceInfo Device { get; }
 
     /// <summary>The physics world; its step runs in every fixed step.</summary>
     public Physics.PhysicsWorld Physics { get; }
@@ -295,6 +324,15 @@ public sealed class Engine : IDisposable
             if (current == this)
                 current = null;
         }
+    }
+
+    private void SavePreferences()
+    {
+        if (!Preferences.IsDirty)
+            return;
+        var saved = Preferences.Save();
+        if (!saved.Ok)
+            Log.Error(saved.Error!);
     }
 
     private void CheckUsable()

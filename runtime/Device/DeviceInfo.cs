@@ -1,0 +1,102 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Runtime.Scenes;
+using Runtime.Storage;
+
+namespace Runtime.Device;
+
+/// <summary>
+/// Facts about the device the game runs on. The device id is 128 random bits made on first use and kept in the
+/// preferences, so it survives restarts; it is an account credential for device login, so it is never logged.
+/// </summary>
+public sealed class DeviceInfo
+{
+    /// <summary>Preferences key of the device id.</summary>
+    public const string DeviceIdKey = "Runtime.DeviceUniqueIdentifier";
+
+    private readonly Preferences preferences;
+    private readonly Screen screen;
+    private readonly Logging.EngineLog log;
+    private string? deviceId;
+
+    internal DeviceInfo(EngineOptions options, Preferences preferences, Screen screen, Logging.EngineLog log)
+    {
+        this.preferences = preferences;
+        this.screen = screen;
+        this.log = log;
+        DeviceModel = options.DeviceModel ?? ReadModel();
+        OperatingSystem = $"{RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})";
+        SystemMemorySize = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+        ProductName = options.ProductName;
+        ApplicationVersion = options.ApplicationVersion ?? ReadVersion();
+        InternetReachability = options.InternetReachability;
+    }
+
+    /// <summary>32 lower-case hex digits (128 random bits), the same on every run on this persistent-data folder.</summary>
+    public string DeviceUniqueIdentifier => deviceId ??= LoadOrCreateId();
+
+    public string DeviceModel { get; }
+
+    /// <summary>The operating system's description and architecture.</summary>
+    public string OperatingSystem { get; }
+
+    /// <summary>Memory available to the process, in megabytes.</summary>
+    public int SystemMemorySize { get; }
+
+    public string ProductName { get; }
+
+    public string ApplicationVersion { get; }
+
+    public int ScreenWidth => screen.Width;
+
+    public int ScreenHeight => screen.Height;
+
+    public Rect SafeArea => screen.SafeArea;
+
+    /// <summary>As the host last measured it; tests set it to simulate going offline.</summary>
+    public InternetReachability InternetReachability { get; set; }
+
+    public override string ToString() => $"{DeviceModel}, {OperatingSystem}";
+
+    private string LoadOrCreateId()
+    {
+        var stored = preferences.GetString(DeviceIdKey, "");
+        if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
+            return stored;
+        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        preferences.SetString(DeviceIdKey, id);
+        var saved = preferences.Save();
+        if (!saved.Ok)
+            log.Error($"The new device id could not be kept; it will change on the next run. {saved.Error}");
+        return id;
+    }
+
+    private static string ReadModel()
+    {
+        try
+        {
+            const string dmi = "/sys/devices/virtual/dmi/id/product_name";
+            if (System.OperatingSystem.IsLinux() && File.Exists(dmi))
+            {
+                var name = File.ReadAllText(dmi).Trim();
+                if (name.Length > 0)
+                    return name;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Falls through to the generic name.
+        }
+        return $"Desktop {RuntimeInformation.OSArchitecture}";
+    }
+
+    private static string ReadVersion()
+    {
+        var assembly = Assembly.GetEntryAssembly();
+        var informational = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(informational))
+            return informational.Split('+')[0];
+        return assembly?.GetName().Version?.ToString(3) ?? "0.0.0";
+    }
+}

@@ -1,0 +1,103 @@
+using StbImageSharp;
+
+namespace Runtime.Rendering;
+
+/// <summary>
+/// A texture as CPU pixels (RGBA, 8 bits a channel, rows stored top row first as images are), so sizes and pixels
+/// are known headless. The desktop host creates the GPU texture on first draw and keeps it in <see cref="Handle"/>;
+/// it uploads again when <see cref="Version"/> has moved on (after <see cref="Apply"/>).
+/// </summary>
+public sealed class Texture2D
+{
+    public Texture2D(int width, int height, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture is at least 1x1 pixels; {width}x{height} was asked for.");
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = new byte[checked(width * height * 4)];
+    }
+
+    private Texture2D(int width, int height, byte[] pixels, string name)
+    {
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, Width * Height * 4, top row first.</summary>
+    public byte[] Pixels { get; }
+
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
+
+    /// <summary>Moves on each <see cref="Apply"/>, telling the host to upload the pixels again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The host's GPU texture, made on first draw; disposed and cleared by <see cref="ReleaseHandle"/>.</summary>
+    public IDisposable? Handle { get; set; }
+
+    /// <summary>The host's note of the <see cref="Version"/> its handle holds.</summary>
+    public int HandleVersion { get; set; } = -1;
+
+    /// <summary>Decodes a PNG or JPEG file.</summary>
+    public static Texture2D Decode(byte[] file, string name)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        try
+        {
+            var image = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
+            return new Texture2D(image.Width, image.Height, image.Data, name);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            throw new InvalidDataException($"'{name}' is not a PNG or JPEG image this decoder reads: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The pixel at (x, y), with (0, 0) the bottom-left corner as in screen coordinates.</summary>
+    public Pixel GetPixel(int x, int y)
+    {
+        var i = Index(x, y);
+        return new Pixel(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Pixel pixel)
+    {
+        var i = Index(x, y);
+        Pixels[i] = pixel.R;
+        Pixels[i + 1] = pixel.G;
+        Pixels[i + 2] = pixel.B;
+        Pixels[i + 3] = pixel.A;
+    }
+
+    /// <summary>Marks the pixels changed, so the host uploads them before the next draw.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>Frees the GPU texture; the host makes a new one if the texture is drawn again.</summary>
+    public void ReleaseHandle()
+    {
+        var handle = Handle;
+        Handle = null;
+        HandleVersion = -1;
+        handle?.Dispose();
+    }
+
+    public override string ToString() => $"{Name} ({Width}x{Height})";
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside the {Width}x{Height} texture '{Name}'.");
+        return ((Height - 1 - y) * Width + x) * 4;
+    }
+}
