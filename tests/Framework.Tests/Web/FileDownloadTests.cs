@@ -1,0 +1,179 @@
+using Veltrane.Platform;
+using Veltrane.Utility;
+using Veltrane.Web;
+
+namespace Framework.Tests.Web;
+
+[Collection("Engine")]
+public sealed class FileDownloadTests : IAsyncLifetime
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "fw2-downloads-" + Guid.NewGuid().ToString("N"));
+    private readonly IFileRoots previousRoots = PlatformServices.Roots;
+    private LoopbackServer server = null!;
+    private readonly EnginePump pump = new();
+
+    public async Task InitializeAsync()
+    {
+        PlatformServices.Roots = FolderRoots.Under(folder);
+        server = await LoopbackServer.StartAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        pump.Dispose();
+        await server.DisposeAsync();
+        PlatformServices.Roots = previousRoots;
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, true);
+    }
+
+    private string Persistent(string name) => Path.Combine(PlatformServices.Roots.PersistentDataPath, name);
+
+    private List<string> Run(FileDownloadRequest download, float dt = 1f / 60f)
+    {
+        var events = new List<string>();
+        download.Succeded += () => events.Add("succeeded");
+        download.Failed += () => events.Add("failed");
+        download.Executed += () => events.Add("executed");
+        download.StartDownload();
+        Assert.True(pump.Until(() => events.Contains("executed"), dt), "the download did not finish");
+        pump.Engine.RunFrames(3, dt);
+        return events;
+    }
+
+    [Fact]
+    public void A_download_lands_whole_under_the_name_the_url_ends_with_and_reports_progress()
+    {
+        var download = new FileDownloadRequest(server.At("/files/data.bin"), TargetDirectory.PersistentDataPath);
+        var progress = new List<float>();
+        download.DownloadProgressChangedTo += progress.Add;
+        Assert.Equal(["succeeded", "executed"], Run(download));
+        Assert.Equal(0, download.StatusCode);
+        Assert.Equal(LoopbackServer.FileBytes, File.ReadAllBytes(Persistent("data.bin")));
+        Assert.Equal(1f, progress[^1]);
+        Assert.Single(Directory.GetFiles(PlatformServices.Roots.PersistentDataPath));
+    }
+
+    [Theory]
+    [InlineData("/unavailable", 500)]
+    [InlineData("/broken", 500)]
+    [InlineData("/missing", 400)]
+    public void HTTP_errors_map_to_status_codes_and_leave_the_destination_as_it_was(string path, int expected)
+    {
+        var target = Persistent("kept.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "old");
+        var download = new FileDownloadRequest(server.At(path), "kept.bin", TargetDirectory.PersistentDataPath) { OverwriteIfExists = true };
+        Assert.Equal(["failed", "executed"], Run(download));
+        Assert.Equal(expected, download.StatusCode);
+        Assert.Equal("old", File.ReadAllText(target));
+        Assert.Single(Directory.GetFiles(PlatformServices.Roots.PersistentDataPath));
+    }
+
+    [Fact]
+    public void An_existing_file_is_not_overwritten_unless_allowed()
+    {
+        var target = Persistent("data.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "old");
+        var download = new FileDownloadRequest(server.At("/files/data.bin"), TargetDirectory.PersistentDataPath);
+        download.StartDownload();
+        Assert.True(download.Completed);
+        Assert.Equal(102, download.StatusCode);
+        Assert.Contains(target, download.Error);
+        Assert.Equal("old", File.ReadAllText(target));
+
+        var allowed = new FileDownloadRequest(server.At("/files/data.bin"), TargetDirectory.PersistentDataPath) { OverwriteIfExists = true };
+        Assert.Equal(["succeeded", "executed"], Run(allowed));
+        Assert.Equal(LoopbackServer.FileBytes, File.ReadAllBytes(target));
+    }
+
+    [Fact]
+    public void A_stalled_download_times_out_once_with_code_2()
+    {
+        var target = Persistent("stall.bin");
+        var download = new FileDownloadRequest(server.At("/stall"), "stall.bin", TargetDirectory.PersistentDataPath, 2000);
+        var events = Run(download, dt: 0.1f);
+        Assert.Equal(["failed", "executed"], events);
+        Assert.Equal(2, download.StatusCode);
+        Assert.Equal("Request timed out.", download.Error);
+        Assert.False(File.Exists(target));
+    }
+
+    [Fact]
+    public void Progress_keeps_a_slow_download_alive_past_the_timeout()
+    {
+        var download = new FileDownloadRequest(server.At("/gated"), "gated.bin", TargetDirectory.PersistentDataPath, 1000);
+        var reports = 0;
+        download.DownloadProgressChanged += () => reports++;
+        var events = new List<string>();
+        download.Executed += () => events.Add("executed");
+        download.StartDownload();
+        for (var chunk = 1; chunk <= 5; chunk++)
+        {
+            server.Gate.Release();
+            Assert.True(pump.Until(() => reports >= chunk || events.Count > 0));
+            Assert.Empty(events);
+            if (chunk < 5)
+                pump.Engine.RunFrames(8, 0.1f); // 0.8 s without progress each time, 3.2 s in all
+        }
+        Assert.True(pump.Until(() => events.Count > 0));
+        Assert.Equal(0, download.StatusCode);
+        Assert.Equal(500, new FileInfo(Persistent("gated.bin")).Length);
+    }
+
+    [Fact]
+    public void A_cancelled_or_cut_download_leaves_no_file()
+    {
+        var cancelled = new FileDownloadRequest(server.At("/stall"), "c.bin", TargetDirectory.PersistentDataPath);
+        var events = new List<string>();
+        cancelled.Executed += () => events.Add("executed");
+        cancelled.StartDownload();
+        pump.Until(() => false, wallSeconds: 0.3);
+        cancelled.CancelDownload();
+        Assert.True(pump.Until(() => events.Count > 0));
+        Assert.Equal(401, cancelled.StatusCode);
+        Assert.Equal("Request has been cancelled.", cancelled.Error);
+
+        var cut = new FileDownloadRequest(server.At("/cut"), "cut.bin", TargetDirectory.PersistentDataPath);
+        Run(cut);
+        Assert.Equal(1, cut.StatusCode);
+        Assert.Empty(Directory.GetFiles(PlatformServices.Roots.PersistentDataPath));
+    }
+
+    [Theory]
+    [InlineData("/files/", "usable file name")]
+    [InlineData("/files/..%2F..%2Fescape.bin", "usable file name")]
+    public void Names_from_urls_cannot_leave_their_root(string path, string reason)
+    {
+        var download = new FileDownloadRequest(server.At(path), TargetDirectory.Cache);
+        download.StartDownload();
+        Assert.Equal(400, download.StatusCode);
+        Assert.Contains(reason, download.Error);
+    }
+
+    [Fact]
+    public void Code_built_paths_must_stay_inside_the_roots_unless_global()
+    {
+        var outside = new FileDownloadRequest(server.At("/files/data.bin"), "../../outside.bin", TargetDirectory.PersistentDataPath);
+        outside.StartDownload();
+        Assert.Equal(400, outside.StatusCode);
+        var rooted = new FileDownloadRequest(server.At("/files/data.bin"), Path.Combine(folder, "elsewhere.bin"));
+        rooted.StartDownload();
+        Assert.Equal(400, rooted.StatusCode);
+
+        var global = new FileDownloadRequest(server.At("/files/data.bin"), Path.Combine(folder, "global", "g.bin"), TargetDirectory.Global);
+        Assert.Equal(["succeeded", "executed"], Run(global));
+        Assert.True(File.Exists(Path.Combine(folder, "global", "g.bin")));
+    }
+
+    [Theory]
+    [InlineData(199, 400)]
+    [InlineData(200, 0)]
+    [InlineData(299, 0)]
+    [InlineData(304, 400)]
+    [InlineData(503, 500)]
+    [InlineData(600, 400)]
+    public void Http_statuses_map_to_download_codes(int status, int code) =>
+        Assert.Equal(code, FileDownloaderStatusCodes.AnalyzeHttpStatusCode(status));
+}
