@@ -1,0 +1,131 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Data.Sqlite;
+using Vendors.PlayFab;
+using static Server.Tests.TestBackend;
+
+namespace Server.Tests;
+
+/// <summary>The server run as its own process, killed in the middle of a burst of writes and started again.</summary>
+public sealed class CrashTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "halvessa-crash-" + Guid.NewGuid().ToString("N"));
+    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
+
+    [Fact]
+    public async Task Every_acknowledged_write_survives_a_kill_and_the_database_opens_cleanly()
+    {
+        var data = Path.Combine(folder, "data");
+        var (server, address) = await StartServerAsync(data);
+        var acknowledged = new ConcurrentDictionary<string, string>();
+        try
+        {
+            var client = Client(address);
+            Ok(await client.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "crash-device", CreateAccount = true }));
+            using var stop = new CancellationTokenSource();
+            var writers = Enumerable.Range(0, 8).Select(writer => Task.Run(async () =>
+            {
+                for (int n = 0; !stop.IsCancellationRequested; n++)
+                {
+                    var key = $"w{writer}_{n}";
+                    var value = $"value {n} " + new string('x', 2000);
+                    var result = await client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { [key] = value } });
+                    if (!result.IsSuccess)
+                        return;
+                    acknowledged[key] = value;
+                }
+            })).ToArray();
+
+            while (acknowledged.Count < 300)
+                await Task.Delay(5);
+            server.Kill(entireProcessTree: true);
+            await server.WaitForExitAsync();
+            stop.Cancel();
+            await Task.WhenAll(writers);
+        }
+        finally
+        {
+            if (!server.HasExited)
+                server.Kill(entireProcessTree: true);
+            server.Dispose();
+        }
+
+        using (var db = new SqliteConnection($"Data Source={Path.Combine(data, "backend.sqlite")};Pooling=False"))
+        {
+            db.Open();
+            using var check = db.CreateCommand();
+            check.CommandText = "PRAGMA integrity_check";
+            Assert.Equal("ok", check.ExecuteScalar());
+        }
+
+        var (again, secondAddress) = await StartServerAsync(data);
+        try
+        {
+            var client = Client(secondAddress);
+            Ok(await client.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "crash-device" }));
+            var stored = Ok(await client.GetUserDataAsync(new GetUserDataRequest())).Data;
+            var missing = acknowledged.Keys.Where(key => !stored.TryGetValue(key, out var record) || record.Value != acknowledged[key]).ToList();
+            Assert.True(missing.Count == 0, $"{missing.Count} of {acknowledged.Count} acknowledged writes are missing, e.g. {string.Join(", ", missing.Take(5))}");
+        }
+        finally
+        {
+            again.Kill(entireProcessTree: true);
+            await again.WaitForExitAsync();
+            again.Dispose();
+        }
+    }
+
+    private PlayFabClient Client(Uri address) => new(http, TimeProvider.System, new PlayFabSettings { TitleId = TitleId, ServerAddress = address });
+
+    private async Task<(Process Server, Uri Address)> StartServerAsync(string data)
+    {
+        int port;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        var address = new Uri($"http://127.0.0.1:{port}/");
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", data, "--content", folder])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        var server = Process.Start(start)!;
+        server.OutputDataReceived += (_, _) => { };
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        for (int attempt = 0; attempt < 300; attempt++)
+        {
+            try
+            {
+                using var response = await http.GetAsync(new Uri(address, "Time/Date"));
+                if (response.IsSuccessStatusCode)
+                    return (server, address);
+            }
+            catch (HttpRequestException)
+            {
+            }
+            Assert.False(server.HasExited, "The server process exited during start-up.");
+            await Task.Delay(100);
+        }
+        server.Kill(entireProcessTree: true);
+        throw new TimeoutException("The server process did not answer within 30 s.");
+    }
+
+    public void Dispose()
+    {
+        http.Dispose();
+        SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
