@@ -161,6 +161,14 @@ public sealed class Camera : Component
         return ViewportToWorldPoint(new Vector3(vx, vy, screen.Z));
     }
 
+    /// <summary>The ray from the near plane through a screen point: where a tap or click points into the world.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
+    {
+        var origin = ScreenToWorldPoint(new Vector3(screen, nearClipPlane));
+        var further = ScreenToWorldPoint(new Vector3(screen, nearClipPlane + 1f));
+        return (origin, Vector3.Normalize(further - origin));
+    }
+
     /// <summary>The first enabled camera tagged "MainCamera" of the running engine, or null.</summary>
     public static Camera? Main
     {
