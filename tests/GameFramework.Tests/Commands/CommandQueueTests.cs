@@ -22,7 +22,13 @@ public sealed class CommandQueueTests
 
         public override bool IsReady() => Ready;
 
-        public override void PerformCommand() => Performed.Add(pass());
+        public Action? OnPerform { get; set; }
+
+        public override void PerformCommand()
+        {
+            Performed.Add(pass());
+            OnPerform?.Invoke();
+        }
 
         public override void FinishCommand()
         {
@@ -139,6 +145,8 @@ public sealed class CommandQueueTests
         using var app = App(a => { if (a.Pass == openInPass) Queue(a).IsOpened = true; });
         app.RunPass();
         var command = Command(app, "waiting");
+        var inProgressWhilePerforming = new List<AbstractCommand?>();
+        command.OnPerform = () => inProgressWhilePerforming.Add(Queue(app).CommandInProgress);
         Push(app, command);
 
         app.RunPasses(2);
@@ -148,6 +156,7 @@ public sealed class CommandQueueTests
         app.RunPasses(2);
         Assert.Equal([openInPass + 1], command.Performed);
         Assert.Same(command, Queue(app).CommandInProgress);
+        Assert.Equal([null], inProgressWhilePerforming);
         Assert.False(Queue(app).IsEmpty());
     }
 
@@ -237,7 +246,7 @@ public sealed class CommandQueueTests
     [Fact]
     public void A_command_finished_but_not_yet_cleared_is_not_finished_again_by_tear_down_or_force_clear()
     {
-        using var app = App(a => { if (a.Pass == 3) a.Bus.Fire<CommandQueueForceClearEvent>(); });
+        using var app = App();
         app.RunPass();
         Queue(app).IsOpened = true;
         var command = Command(app, "ready", readyAtOnce: true);
@@ -245,11 +254,18 @@ public sealed class CommandQueueTests
         app.RunPass();
         Assert.Equal([2], command.Finished);
 
+        // The force clear comes before the pass clears the finished command.
+        app.Bus.Fire<CommandQueueForceClearEvent>();
         app.RunPass();
+        var slow = Command(app, "slow");
+        Push(app, slow);
+        app.RunPass();
+        slow.Ready = true;
         app.RunPass();
         app.Controller.Deinitialize();
 
         Assert.Equal([2], command.Finished);
+        Assert.Equal([5], slow.Finished);
     }
 
     [Fact]
