@@ -267,7 +267,7 @@ public static partial class JsonSerializer
             var mark = builder.Length;
             if (!first)
                 builder.Append(',');
-            var keyText = entry.Key is Enum ? entry.Key.ToString() : JsonValueText.Of(entry.Key);
+            var keyText = entry.Key is Enum or string ? entry.Key.ToString() : JsonValueText.Of(entry.Key);
             var quoted = "\"" + JsonEscaping.Escape(keyText) + "\"";
             if (WriteMember(entry.Value, quoted, arguments[1], args))
                 first = false;

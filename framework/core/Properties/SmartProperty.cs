@@ -8,6 +8,7 @@ public class SmartProperty<T> : IReadonlySmartProperty<T>, IContentUpdateNotifie
 {
     private static readonly EqualityComparer<T> Comparer = EqualityComparer<T>.Default;
 
+    [Serialization.Json.SerializeToJson]
     protected T storedValue;
 
     public SmartProperty()
