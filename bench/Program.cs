@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Modes = new(StringComparer.OrdinalIgnoreCase)
     {
         // One line per benchmark: "name" => Class.Run,
+        ["cascade"] = CascadeBench.Run,
         ["frame"] = FrameBench.Run,
     };
 
