@@ -71,10 +71,18 @@ public sealed class EmbeddedServer : IAsyncDisposable
             if (sink != null)
                 logging.AddProvider(new DelegateLoggerProvider(sink, LogLevel.Warning));
         });
-        await app.StartAsync(cancellation);
-        var address = BackendHost.Addresses(app).FirstOrDefault() ?? throw new InvalidOperationException("Kestrel reported no address after start.");
-        Address = new Uri(address.EndsWith('/') ? address : address + "/");
-        return Address;
+        try
+        {
+            await app.StartAsync(cancellation);
+            var address = BackendHost.Addresses(app).FirstOrDefault() ?? throw new InvalidOperationException("Kestrel reported no address after start.");
+            Address = new Uri(address.EndsWith('/') ? address : address + "/");
+            return Address;
+        }
+        catch
+        {
+            await DisposeAsync();
+            throw;
+        }
     }
 
     public async ValueTask DisposeAsync()

@@ -95,14 +95,19 @@ public sealed class FunctionExecutor
         return new ExecuteFunctionResult { FunctionName = name, FunctionResult = resultJson, ExecutionTimeMilliseconds = elapsed };
     }
 
+    private static readonly JsonElement NoParameters = JsonSerializer.SerializeToElement(new Dictionary<string, object>());
+
     private static JsonElement Parameters(string? raw)
     {
         if (raw == null)
-            return JsonDocument.Parse("{}").RootElement.Clone();
+            return NoParameters;
         using var document = JsonDocument.Parse(raw);
-        if (document.RootElement.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null))
-            throw ApiException.InvalidParams("FunctionParameter must be a JSON object.");
-        return document.RootElement.ValueKind == JsonValueKind.Null ? JsonDocument.Parse("{}").RootElement.Clone() : document.RootElement.Clone();
+        return document.RootElement.ValueKind switch
+        {
+            JsonValueKind.Object => document.RootElement.Clone(),
+            JsonValueKind.Null => NoParameters,
+            _ => throw ApiException.InvalidParams("FunctionParameter must be a JSON object."),
+        };
     }
 
     private static string DirectFailure(FunctionOutcome outcome)

@@ -16,6 +16,7 @@ public static class BackendHost
 {
     public static (WebApplication App, BackendServices Services) Build(ServerOptions options, FunctionRegistry functions, Action<ILoggingBuilder> logging)
     {
+        var listeners = options.Urls.SelectMany(url => Listeners(url, options)).ToList();
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         logging(builder.Logging);
@@ -26,8 +27,13 @@ public static class BackendHost
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxFileBytes, options.MaxJsonBodyBytes) + 1024 * 1024;
-            foreach (var url in options.Urls)
-                Listen(kestrel, url, options);
+            foreach (var (address, port, certificate) in listeners)
+            {
+                if (certificate == null)
+                    kestrel.Listen(address, port);
+                else
+                    kestrel.Listen(address, port, listen => listen.UseHttps(certificate));
+            }
         });
         var app = builder.Build();
         var services = new BackendServices(options, functions, app.Services.GetRequiredService<ILoggerFactory>());
@@ -40,27 +46,26 @@ public static class BackendHost
     public static IReadOnlyList<string> Addresses(WebApplication app)
         => app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? new List<string>();
 
-    private static void Listen(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions kestrel, string url, ServerOptions options)
+    /// <summary>Checks one configured address before anything starts: plain http only on loopback, https only with a certificate.</summary>
+    private static IEnumerable<(IPAddress Address, int Port, X509Certificate2? Certificate)> Listeners(string url, ServerOptions options)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
             throw new ArgumentException($"'{url}' is not an http or https address such as http://127.0.0.1:5080.");
-        var addresses = uri.IsLoopback && uri.Host == "localhost"
-            ? new[] { IPAddress.Loopback }
-            : new[] { uri.Host is "*" or "+" or "0.0.0.0" ? IPAddress.Any : IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) ? ip : throw new ArgumentException($"'{uri.Host}' in '{url}' is not an IP address or localhost.") };
-        foreach (var address in addresses)
+        IPAddress address = uri.Host switch
         {
-            bool loopback = IPAddress.IsLoopback(address);
-            if (uri.Scheme == "http")
-            {
-                if (!loopback)
-                    throw new ArgumentException($"'{url}' would serve plain http beyond this machine: use https with --certificate, or bind 127.0.0.1.");
-                kestrel.Listen(address, uri.Port);
-                continue;
-            }
-            if (options.CertificatePath == null)
-                throw new ArgumentException($"'{url}' needs a certificate: pass --certificate FILE.pfx (and --certificate-password).");
-            var certificate = X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword);
-            kestrel.Listen(address, uri.Port, listen => listen.UseHttps(certificate));
+            "localhost" => IPAddress.Loopback,
+            "*" or "+" or "0.0.0.0" => IPAddress.Any,
+            _ => IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) ? ip : throw new ArgumentException($"'{uri.Host}' in '{url}' is not an IP address or localhost."),
+        };
+        if (uri.Scheme == "http")
+        {
+            if (!IPAddress.IsLoopback(address))
+                throw new ArgumentException($"'{url}' would serve plain http beyond this machine: use https with --certificate, or bind 127.0.0.1.");
+            yield return (address, uri.Port, null);
+            yield break;
         }
+        if (options.CertificatePath == null)
+            throw new ArgumentException($"'{url}' needs a certificate: pass --certificate FILE.pfx (and --certificate-password).");
+        yield return (address, uri.Port, X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword));
     }
 }

@@ -21,8 +21,22 @@ public sealed partial class SqliteBackendStore : IBackendStore
             DefaultTimeout = 30,
         }.ToString();
         keepAlive = new SqliteConnection(connectionString);
-        keepAlive.Open();
-        Run(keepAlive, null, "PRAGMA quick_check;");
+        List<string> check;
+        try
+        {
+            keepAlive.Open();
+            check = Query(keepAlive, null, "PRAGMA quick_check;", r => r.GetString(0));
+        }
+        catch (SqliteException e)
+        {
+            keepAlive.Dispose();
+            throw new InvalidDataException($"The database '{databasePath}' cannot be opened ({e.Message}): restore it from a backup or move it away to start empty.", e);
+        }
+        if (check.Count != 1 || check[0] != "ok")
+        {
+            keepAlive.Dispose();
+            throw new InvalidDataException($"The database '{databasePath}' is damaged ({string.Join("; ", check.Take(3))}): restore it from a backup or move it away to start empty.");
+        }
         SqliteSchema.Migrate(keepAlive);
     }
 

@@ -1,0 +1,52 @@
+using Microsoft.Data.Sqlite;
+using Server.Functions;
+using Server.Hosting;
+
+namespace Server.Tests;
+
+public sealed class HostingTests
+{
+    [Theory]
+    [InlineData("http://0.0.0.0:0")]
+    [InlineData("http://10.1.2.3:0")]
+    [InlineData("https://127.0.0.1:0")]
+    public void Plain_http_beyond_loopback_or_https_without_a_certificate_is_refused(string url)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "halvessa-host-" + Guid.NewGuid().ToString("N"));
+        var options = new ServerOptions { Urls = new() { url }, DataDirectory = folder };
+        var error = Assert.Throws<ArgumentException>(() => BackendHost.Build(options, new FunctionRegistry(), _ => { }));
+        Assert.Contains(url, error.Message);
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public async Task A_damaged_database_stops_the_start_with_a_message_and_is_left_in_place()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "halvessa-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "backend.sqlite");
+        var junk = new byte[8192];
+        new Random(1).NextBytes(junk);
+        await File.WriteAllBytesAsync(path, junk);
+        var error = Assert.ThrowsAny<Exception>(() => new BackendServices(new ServerOptions { DataDirectory = folder }, new FunctionRegistry(), Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance));
+        Assert.Contains("backend.sqlite", error.Message);
+        Assert.Equal(junk, await File.ReadAllBytesAsync(path));
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Title_data_files_that_clash_or_are_not_objects_are_reported_by_name()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "halvessa-title-" + Guid.NewGuid().ToString("N"));
+        var titles = Directory.CreateDirectory(Path.Combine(folder, "title-data")).FullName;
+        File.WriteAllText(Path.Combine(titles, "a.json"), """{"Key": "1"}""");
+        File.WriteAllText(Path.Combine(titles, "b.json"), """{"Key": "2"}""");
+        var clash = Assert.Throws<InvalidDataException>(() => Server.Data.TitleDataLoader.Load(folder));
+        Assert.Contains("a.json", clash.Message);
+        Assert.Contains("b.json", clash.Message);
+        File.WriteAllText(Path.Combine(titles, "b.json"), "[1]");
+        Assert.Contains("b.json", Assert.Throws<InvalidDataException>(() => Server.Data.TitleDataLoader.Load(folder)).Message);
+        Directory.Delete(folder, recursive: true);
+    }
+}
