@@ -130,6 +130,13 @@ internal sealed class ContactTracker(PhysicsWorld owner)
         }
     }
 
+    /// <summary>Whether two colliders had a contact in the step just run.</summary>
+    public bool Touching(Collider x, Collider y)
+    {
+        var key = x.Id < y.Id ? ((long)x.Id << 32) | (uint)y.Id : ((long)y.Id << 32) | (uint)x.Id;
+        return byColliders.TryGetValue(key, out var pair) && pair.Arbiters.Count > 0;
+    }
+
     /// <summary>Drops a collider's pairs without callbacks (it left the world).</summary>
     public void Forget(Collider collider)
     {

@@ -56,12 +56,13 @@ public sealed partial class PhysicsWorld
             return false;
         var other = OwnerOf(proxy);
         var self = OwnerOf(sweepingShape);
+        // A collider the body already touches is the discrete solver's business: the floor under a rolling
+        // ball would otherwise stop it at the next triangle seam.
         return other is not null && self is not null && !other.IsTrigger
-            && Matrix.Collides(self.GameObject.Layer, other.GameObject.Layer);
+            && Matrix.Collides(self.GameObject.Layer, other.GameObject.Layer)
+            && !contacts.Touching(self, other);
     }
 
-    // A surface already touched where the step began is the discrete solver's business (the floor under a
-    // rolling ball); only new hits along the path count.
     private static bool AcceptSweepHit(DynamicTree.SweepCastResult result) => result.Lambda > 1e-4f;
 
     private static float SmallestExtent(Jitter2.Dynamics.RigidBody body)
