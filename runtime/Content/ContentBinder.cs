@@ -29,7 +29,7 @@ internal sealed class ContentBinder
     private int anonymous;
 
     public ContentBinder(ContentDocument document, ContentReport report, TypeRegistry registry, Layers layers,
-        Func<string, Type, object?> loadAsset, Func<string, string, string, Template?> loadNested)
+        Func<string, Type, (object? Asset, string? Error)> loadAsset, Func<string, string, string, Template?> loadNested)
     {
         this.document = document;
         this.report = report;

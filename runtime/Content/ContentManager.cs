@@ -273,7 +273,13 @@ public sealed class ContentManager
 
     private ContentBinder MakeBinder(ContentDocument document, ContentReport report) => new(
         document, report, Types, engine.Layers,
-        (path, type) => LoadAsset(path, type, report, document.Location, null),
+        (path, type) =>
+        {
+            // The binder reports a failed asset at the value's own path, with this reason.
+            var quiet = new ContentReport(null);
+            var asset = LoadAsset(path, type, quiet, document.Location, null);
+            return (asset, quiet.Errors.FirstOrDefault()?.Message);
+        },
         (path, fromFile, jsonPath) => LoadAsset(path, typeof(Template), report, fromFile, jsonPath) as Template);
 
     private void FinishAsync(ResourceRequest request, string file, Type type, object? decoded, string? failure)

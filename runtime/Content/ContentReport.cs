@@ -2,8 +2,8 @@ using Runtime.Logging;
 
 namespace Runtime.Content;
 
-/// <summary>Collects the problems of one load; each is logged as an error as it is found.</summary>
-internal sealed class ContentReport(EngineLog log)
+/// <summary>Collects the problems of one load; each is logged as an error as it is found (unless there is no log).</summary>
+internal sealed class ContentReport(EngineLog? log)
 {
     private readonly List<ContentError> errors = new();
 
@@ -13,6 +13,6 @@ internal sealed class ContentReport(EngineLog log)
     {
         var error = new ContentError(file, jsonPath, message);
         errors.Add(error);
-        log.Error(error.ToString());
+        log?.Error(error.ToString());
     }
 }

@@ -20,9 +20,9 @@ internal sealed class ValueBinder
     private readonly ContentReport report;
     private readonly TypeRegistry registry;
     private readonly Layers layers;
-    private readonly Func<string, Type, object?> loadAsset;
+    private readonly Func<string, Type, (object? Asset, string? Error)> loadAsset;
 
-    public ValueBinder(string file, ContentReport report, TypeRegistry registry, Layers layers, Func<string, Type, object?> loadAsset)
+    public ValueBinder(string file, ContentReport report, TypeRegistry registry, Layers layers, Func<string, Type, (object? Asset, string? Error)> loadAsset)
     {
         this.file = file;
         this.report = report;
@@ -153,9 +153,9 @@ internal sealed class ValueBinder
             return Error($"{path}.$asset", "An asset reference is a content path (\"Resources/Textures/Grass\").");
         if (type.IsValueType)
             return Error(path, $"A {Name(type)} field cannot hold an asset.");
-        var loaded = loadAsset(asset.GetString()!, type);
+        var (loaded, reason) = loadAsset(asset.GetString()!, type);
         if (loaded is null)
-            return Error($"{path}.$asset", $"Asset '{asset.GetString()}' of type {Name(type)} was not found.");
+            return Error($"{path}.$asset", reason ?? $"Asset '{asset.GetString()}' of type {Name(type)} was not found.");
         Assets.Add(loaded);
         plan = new ConstantPlan(loaded);
         return true;

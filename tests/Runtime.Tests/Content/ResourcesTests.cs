@@ -1,0 +1,98 @@
+using Runtime.Content;
+using Runtime.Rendering;
+using Runtime.Scenes;
+
+namespace Runtime.Tests.Content;
+
+[Collection("Engine")]
+public sealed class ResourcesTests : IDisposable
+{
+    private readonly Engine engine = TestEngines.Create();
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void Resources_load_by_path_without_extension_as_text_bytes_textures_and_templates()
+    {
+        Assert.Equal("hello content\n", engine.Resources.LoadText("Data/note"));
+        Assert.Equal("hello content\n"u8.ToArray(), engine.Resources.LoadBytes("Data/note"));
+        Assert.Equal("note", engine.Resources.Load<TextAsset>("Data/note")!.Name);
+        Assert.Equal("Post", engine.Resources.Load<Template>("Kit/Post")!.Name);
+        Assert.Same(engine.Resources.Load<Template>("Kit/Post"), engine.Resources.Load<Template>("Kit/Post"));
+
+        var texture = engine.Resources.Load<Texture2D>("Textures/dot")!;
+        // The file's top row is red, green; its bottom row blue, white; (0, 0) is the bottom left.
+        Assert.Equal(new Pixel(0, 0, 255, 255), texture.GetPixel(0, 0));
+        Assert.Equal(new Pixel(255, 255, 255, 255), texture.GetPixel(1, 0));
+        Assert.Equal(new Pixel(255, 0, 0, 255), texture.GetPixel(0, 1));
+        Assert.Equal(16, texture.Pixels.Length);
+    }
+
+    [Theory]
+    [InlineData("Data/none")]
+    [InlineData("../Scenes/Other")]
+    [InlineData("Textures/broken")]
+    public void A_missing_or_broken_resource_gives_null_and_a_logged_error(string path)
+    {
+        var errors = TestEngines.Errors(engine);
+
+        var loaded = path.StartsWith("Textures") ? (object?)engine.Resources.Load<Texture2D>(path) : engine.Resources.Load<Template>(path);
+
+        Assert.Null(loaded);
+        Assert.Single(errors);
+    }
+
+    [Fact]
+    public void An_asynchronous_load_completes_in_a_later_frame_with_progress_and_one_completion()
+    {
+        var request = engine.Resources.LoadAsync<Template>("Kit/Gate");
+        var completions = 0;
+        request.Completed += r => completions++;
+
+        Assert.False(request.IsDone);
+        Assert.True(engine.RunUntil(() => request.IsDone, maxFrames: 600));
+
+        Assert.Equal(1f, request.Progress);
+        Assert.Equal(1, completions);
+        Assert.Null(request.Error);
+        var template = Assert.IsType<Template>(request.Asset);
+        Assert.Same(template, engine.Resources.Load<Template>("Kit/Gate"));
+        Assert.Equal("Gate", template.Instantiate().Name);
+        var late = 0;
+        request.Completed += _ => late++;
+        Assert.Equal(1, late);
+    }
+
+    [Fact]
+    public void An_asynchronous_load_of_a_missing_resource_completes_with_null_and_the_reason()
+    {
+        var request = engine.Resources.LoadAsync<Texture2D>("Textures/none");
+        Assert.True(engine.RunUntil(() => request.IsDone, maxFrames: 10));
+        Assert.Null(request.Asset);
+        Assert.Contains("Resources/Textures/none", request.Error);
+    }
+
+    [Fact]
+    public void Releasing_unused_assets_keeps_what_live_objects_hold()
+    {
+        var held = engine.Resources.Load<Template>("Data/Values")!;
+        var instance = held.Instantiate();
+        var note = engine.Resources.Load<TextAsset>("Data/note")!;
+        var unused = engine.Resources.Load<Template>("Kit/Gate")!;
+        var releasedAssets = new List<object>();
+        engine.Content.AssetReleased += releasedAssets.Add;
+
+        engine.Resources.UnloadUnusedAssets();
+
+        // The instance holds the texture and the note; the templates themselves are held by nothing.
+        Assert.Same(note, engine.Resources.Load<TextAsset>("Data/note"));
+        Assert.Same(instance.GetComponent<ValueHolder>()!.texture, engine.Resources.Load<Texture2D>("Textures/dot"));
+        Assert.Contains(unused, releasedAssets);
+        Assert.NotSame(unused, engine.Resources.Load<Template>("Kit/Gate"));
+
+        GameObject.Destroy(instance);
+        engine.Frame(1f / 60);
+        engine.Resources.UnloadUnusedAssets();
+        Assert.NotSame(note, engine.Resources.Load<TextAsset>("Data/note"));
+    }
+}

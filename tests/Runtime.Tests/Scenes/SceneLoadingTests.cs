@@ -1,0 +1,128 @@
+using Runtime.Scenes;
+using Runtime.Tests.Content;
+
+namespace Runtime.Tests.Scenes;
+
+[Collection("Engine")]
+public sealed class SceneLoadingTests : IDisposable
+{
+    private readonly Engine engine = TestEngines.Create();
+    private readonly List<string> journal = new();
+
+    public SceneLoadingTests() => LifeProbe.Journal = journal;
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        LifeProbe.Journal = null;
+    }
+
+    [Fact]
+    public void An_additive_load_rises_through_progress_builds_in_its_last_frame_and_starts_next_frame()
+    {
+        var first = engine.Scenes.ActiveScene;
+        var operation = engine.Scenes.LoadSceneAsync("Extra", SceneLoadMode.Additive);
+        var progress = new List<float> { operation.Progress };
+        var loadedFrame = -1;
+        var doneWhenLoaded = true;
+        engine.Scenes.SceneLoaded += (scene, mode) =>
+        {
+            loadedFrame = engine.Time.FrameCount;
+            doneWhenLoaded = operation.IsDone;
+            Assert.Equal(SceneLoadMode.Additive, mode);
+            Assert.Contains("Probe:enable@" + engine.Time.FrameCount, journal);
+        };
+        var frames = 0;
+        while (!operation.IsDone && frames++ < 600)
+        {
+            engine.Frame(1f / 60);
+            progress.Add(operation.Progress);
+        }
+
+        Assert.True(operation.IsDone);
+        Assert.True(frames >= 2, $"the load took {frames} frame(s)");
+        Assert.Equal(0f, progress[0]);
+        Assert.Equal(1f, progress[^1]);
+        Assert.Contains(progress, p => p is > 0 and < 1);
+        Assert.Equal(progress.Order(), progress);
+        Assert.False(doneWhenLoaded);
+        Assert.Equal(engine.Time.FrameCount, loadedFrame);
+        Assert.Equal(["Probe:awake@" + loadedFrame, "Probe:enable@" + loadedFrame], journal);
+
+        engine.Frame(1f / 60);
+        Assert.Equal("Probe:start@" + (loadedFrame + 1), journal[^1]);
+
+        var scene = operation.Scene!;
+        Assert.Same(first, engine.Scenes.ActiveScene);
+        Assert.Equal(["Probe", "Scene Post"], scene.GetRootGameObjects().Select(g => g.Name));
+        Assert.Same(scene, engine.Find("Scene Post")!.Scene);
+        Assert.Equal("Scenes/Extra.json", scene.Path);
+    }
+
+    [Fact]
+    public void A_single_load_replaces_the_loaded_scenes_and_keeps_roots_kept_across_loads()
+    {
+        var kept = new GameObject("Kept");
+        kept.AddComponent<LifeProbe>();
+        kept.KeepAcrossLoads();
+        var dropped = new GameObject("Dropped");
+        dropped.AddComponent<LifeProbe>();
+        var old = engine.Scenes.ActiveScene;
+        var events = new List<string>();
+        engine.Scenes.SceneUnloaded += s => events.Add("unloaded " + s.Name + " after " + journal.LastOrDefault());
+        engine.Scenes.SceneLoaded += (s, _) => events.Add("loaded " + s.Name);
+
+        var operation = engine.Scenes.LoadSceneAsync("Other");
+        Assert.True(engine.RunUntil(() => operation.IsDone, 600));
+
+        Assert.True(kept.IsAlive);
+        Assert.False(dropped.IsAlive);
+        Assert.Same(operation.Scene, engine.Scenes.ActiveScene);
+        Assert.Equal([operation.Scene!], engine.Scenes.LoadedScenes);
+        Assert.False(old.IsLoaded);
+        Assert.NotNull(engine.Find("Kept"));
+        Assert.NotNull(engine.Find("Other Root"));
+        Assert.DoesNotContain(journal, j => j.StartsWith("Kept:disable"));
+        Assert.Equal([$"unloaded {old.Name} after Dropped:destroy@{engine.Time.FrameCount - 1}", "loaded Other"], events);
+    }
+
+    [Fact]
+    public void Unloading_the_active_scene_runs_disable_and_destroy_then_the_event_and_makes_another_active()
+    {
+        var load = engine.Scenes.LoadSceneAsync("Extra", SceneLoadMode.Additive);
+        Assert.True(engine.RunUntil(() => load.IsDone, 600));
+        var extra = load.Scene!;
+        engine.Scenes.SetActiveScene(extra);
+        var unloadedAfter = "";
+        engine.Scenes.SceneUnloaded += s => unloadedAfter = s.Name + " after " + string.Join(",", journal);
+
+        var unload = engine.Scenes.UnloadSceneAsync(extra);
+        var frames = 0;
+        while (!unload.IsDone && frames++ < 600)
+            engine.Frame(1f / 60);
+
+        Assert.True(frames >= 2);
+        Assert.False(extra.IsLoaded);
+        Assert.NotSame(extra, engine.Scenes.ActiveScene);
+        Assert.True(engine.Scenes.ActiveScene.IsLoaded);
+        Assert.Null(engine.Find("Probe"));
+        Assert.EndsWith("Probe:disable@" + (engine.Time.FrameCount - 1) + ",Probe:destroy@" + (engine.Time.FrameCount - 1), unloadedAfter);
+    }
+
+    [Fact]
+    public void Loading_a_missing_scene_or_unloading_the_last_one_finishes_with_the_reason()
+    {
+        var errors = TestEngines.Errors(engine);
+        var missing = engine.Scenes.LoadSceneAsync("Nowhere");
+        var last = engine.Scenes.UnloadSceneAsync(engine.Scenes.ActiveScene);
+        engine.RunFrames(3);
+
+        Assert.True(missing.IsDone);
+        Assert.Null(missing.Scene);
+        Assert.Contains("Nowhere", missing.Error);
+        Assert.True(last.IsDone);
+        Assert.Contains("only loaded scene", last.Error);
+        Assert.True(engine.Scenes.ActiveScene.IsLoaded);
+        Assert.Equal(2, errors.Count);
+    }
+}
