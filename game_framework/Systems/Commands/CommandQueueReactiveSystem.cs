@@ -9,7 +9,7 @@ public abstract class CommandQueueReactiveSystem<T> : ReactiveSystem<T>, IInitia
     private readonly IDIContainer diContainer;
 
     [DIInject]
-    private protected CommandQueue? commandQueue = null; // filled by the container; not private, or the container would not see it from the subclass
+    private protected CommandQueue? commandQueue = null; // filled by the container, which skips a base class's private fields
 
     protected CommandQueueReactiveSystem(IEventBus eventBus, IDIContainer diContainer) : base(eventBus) =>
         this.diContainer = diContainer ?? throw new ArgumentNullException(nameof(diContainer));

@@ -6,7 +6,7 @@ namespace Tarvik.Systems.Loader;
 public abstract class LoaderQueueExecuteSystem(IDIContainer diContainer) : IInitializeSystem, IExecuteSystem
 {
     [DIInject]
-    private protected LoaderQueue? loaderQueue = null; // filled by the container; not private, or the container would not see it from the subclass
+    private protected LoaderQueue? loaderQueue = null; // filled by the container, which skips a base class's private fields
 
     protected LoaderQueue LoaderQueue => loaderQueue ?? throw LoaderQueueReactiveSystem<LoaderFinishedEvent>.LoaderQueueMissing(GetType());
 

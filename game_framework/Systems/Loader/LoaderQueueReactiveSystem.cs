@@ -9,7 +9,7 @@ public abstract class LoaderQueueReactiveSystem<T> : ReactiveSystem<T>, IInitial
     private readonly IDIContainer diContainer;
 
     [DIInject]
-    private protected LoaderQueue? loaderQueue = null; // filled by the container; not private, or the container would not see it from the subclass
+    private protected LoaderQueue? loaderQueue = null; // filled by the container, which skips a base class's private fields
 
     protected LoaderQueueReactiveSystem(IEventBus eventBus, IDIContainer diContainer) : base(eventBus) =>
         this.diContainer = diContainer ?? throw new ArgumentNullException(nameof(diContainer));

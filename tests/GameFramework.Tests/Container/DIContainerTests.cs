@@ -24,7 +24,12 @@ public sealed class DIContainerTests
 
         public Score? notMarked = null;
 
+        [DIInject]
+        private BonusScore? basePrivate = null;
+
         public IScore? InterfaceScore => interfaceScore;
+
+        public BonusScore? BasePrivate => basePrivate;
     }
 
     private sealed class DerivedConsumer : Consumer
@@ -72,14 +77,18 @@ public sealed class DIContainerTests
         var bonus = new BonusScore();
         container.Register(registered);
         container.Register(bonus, context);
+        var byInterface = new Score();
+        container.Register(byInterface, null, typeof(IScore));
         var earlier = new Score();
         var consumer = new DerivedConsumer { score = earlier };
 
         container.Fetch(consumer, context, forceFetch: false);
         Assert.Same(earlier, consumer.score);
         Assert.Same(bonus, consumer.Bonus);
-        Assert.Null(consumer.InterfaceScore);
+        Assert.Same(byInterface, consumer.InterfaceScore);
         Assert.Null(consumer.notMarked);
+        // Reflection on the subclass does not list a base class's private fields.
+        Assert.Null(consumer.BasePrivate);
 
         container.Fetch(consumer, null, forceFetch: true);
         Assert.Same(registered, consumer.score);
