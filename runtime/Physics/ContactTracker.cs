@@ -43,6 +43,22 @@ internal sealed class ContactTracker(PhysicsWorld owner)
         pair.Arbiters.Add(new Tracked(arbiter, data.Key.Key1, data.Key.Key2, arbiter.Body1 == a.Body?.Jitter));
         byArbiter[arbiter] = pair;
 
+        // Jitter2 set the first contacts' restitution bias from the larger of the two bodies' values before this
+        // event; put in the bounce of the combined materials.
+        for (var i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0)
+                continue;
+            ref var contact = ref Pair.ContactAt(ref data, i);
+            if ((contact.Flag & ContactData.Contact.Flags.NewContact) == 0)
+                continue;
+            var n = contact.Normal.V();
+            var closing = -Vector3.Dot(
+                PointVelocity(arbiter.Body2, contact.RelativePosition2.V()) - PointVelocity(arbiter.Body1, contact.RelativePosition1.V()), n);
+            if (closing > PhysicsWorld.SolverRestitutionThreshold)
+                contact.Bias = data.Restitution * closing;
+        }
+
         if ((data.UsageMask & ContactData.MaskContact0) == 0)
             return;
         // Body1 -> Body2 normal; velocities of both surface points before the solve.
@@ -260,7 +276,7 @@ internal sealed class ContactTracker(PhysicsWorld owner)
             return (forA.ToArray(), forB.ToArray(), impulse);
         }
 
-        private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
+        public static ref ContactData.Contact ContactAt(ref ContactData data, int index)
         {
             switch (index)
             {
