@@ -27,11 +27,22 @@ public sealed class GameServicesIdentityProvider
         var secretHash = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret));
         var known = store.GetGameServicesPlayer(playerId);
         if (known == null)
-            store.SaveGameServicesPlayer(new GameServicesPlayer(playerId, secretHash, displayName, googleAccountId));
+        {
+            if (!store.AddGameServicesPlayer(new GameServicesPlayer(playerId, secretHash, displayName, googleAccountId)))
+                throw ApiException.NotAuthorized("This player id or Google-account id already belongs to another game-services player.");
+        }
         else if (!CryptographicOperations.FixedTimeEquals(known.SecretHash, secretHash))
+        {
             throw ApiException.NotAuthorized("The player secret does not match this game-services player.");
+        }
+        else if (known.GoogleAccountId != googleAccountId)
+        {
+            throw ApiException.NotAuthorized("A game-services player keeps the Google-account id it registered with.");
+        }
         else if (known.DisplayName != displayName)
-            store.SaveGameServicesPlayer(known with { DisplayName = displayName });
+        {
+            store.RenameGameServicesPlayer(playerId, displayName);
+        }
 
         var code = Tokens.New();
         store.SaveAuthCode(Tokens.Hash(code), playerId, time.GetUtcNow().UtcDateTime + codeLifetime);

@@ -65,7 +65,10 @@ public interface IBackendStore : IDisposable
 
     // Game-services sign-in stand-in
     GameServicesPlayer? GetGameServicesPlayer(string playerId);
-    void SaveGameServicesPlayer(GameServicesPlayer player);
+    /// <summary>Registers a player; false when its player id or its Google-account id is already taken.</summary>
+    bool AddGameServicesPlayer(GameServicesPlayer player);
+
+    void RenameGameServicesPlayer(string playerId, string displayName);
     void SaveAuthCode(byte[] codeHash, string playerId, DateTime expires);
 
     /// <summary>Consumes a one-time code: the player it was issued to, or null when unknown, used or expired.</summary>

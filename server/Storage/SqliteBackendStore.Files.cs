@@ -72,9 +72,12 @@ public sealed partial class SqliteBackendStore
         "SELECT player_id, secret_hash, display_name, google_account_id FROM gs_players WHERE player_id = $id",
         r => new GameServicesPlayer(r.GetString(0), (byte[])r.GetValue(1), r.GetString(2), r.GetString(3)), ("$id", playerId)).FirstOrDefault());
 
-    public void SaveGameServicesPlayer(GameServicesPlayer player) => Write((c, t) =>
-        Run(c, t, "INSERT INTO gs_players(player_id, secret_hash, display_name, google_account_id) VALUES ($id, $h, $n, $g) ON CONFLICT(player_id) DO UPDATE SET display_name = excluded.display_name",
-            ("$id", player.PlayerId), ("$h", player.SecretHash), ("$n", player.DisplayName), ("$g", player.GoogleAccountId)));
+    public bool AddGameServicesPlayer(GameServicesPlayer player) => Write((c, t) =>
+        Run(c, t, "INSERT INTO gs_players(player_id, secret_hash, display_name, google_account_id) VALUES ($id, $h, $n, $g) ON CONFLICT DO NOTHING",
+            ("$id", player.PlayerId), ("$h", player.SecretHash), ("$n", player.DisplayName), ("$g", player.GoogleAccountId)) == 1);
+
+    public void RenameGameServicesPlayer(string playerId, string displayName) => Write((c, t) =>
+        Run(c, t, "UPDATE gs_players SET display_name = $n WHERE player_id = $id", ("$n", displayName), ("$id", playerId)));
 
     public void SaveAuthCode(byte[] codeHash, string playerId, DateTime expires) => Write((c, t) =>
         Run(c, t, "INSERT INTO gs_codes(code_hash, player_id, expires) VALUES ($h, $id, $exp)", ("$h", codeHash), ("$id", playerId), ("$exp", Ms(expires))));

@@ -96,6 +96,10 @@ internal static class SqliteSchema
             duration_ms INTEGER NOT NULL,
             success INTEGER NOT NULL);
         """,
+        // One Google account belongs to one game-services player, or a newcomer could claim another's account.
+        """
+        CREATE UNIQUE INDEX gs_players_google ON gs_players(google_account_id);
+        """,
     };
 
     public static int Version => Steps.Length;

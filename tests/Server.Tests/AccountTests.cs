@@ -129,3 +129,24 @@ public sealed class AccountTests
         Assert.Equal(gs.PlayerId, payload.AccountInfo.GooglePlayGamesInfo!.GooglePlayGamesPlayerId);
     }
 }
+
+public sealed class GameServicesCodeTests
+{
+    private static async Task<(int Status, string Body)> AskAsync(TestBackend backend, string playerId, string secret, string googleId)
+    {
+        using var response = await backend.Http.PostAsync(new Uri(backend.Address, "GameServices/RequestServerAuthCode"),
+            new StringContent(System.Text.Json.JsonSerializer.Serialize(new { PlayerId = playerId, PlayerSecret = secret, DisplayName = "n", GoogleAccountId = googleId }), System.Text.Encoding.UTF8, "application/json"));
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_player_is_proved_by_its_secret_and_cannot_take_anothers_google_account()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        Assert.Equal(200, (await AskAsync(backend, "victim", "victim-secret-0123456789", "google-victim")).Status);
+        Assert.Equal(200, (await AskAsync(backend, "victim", "victim-secret-0123456789", "google-victim")).Status);
+        Assert.Equal(403, (await AskAsync(backend, "victim", "attacker-secret-0123456789", "google-victim")).Status);
+        Assert.Equal(403, (await AskAsync(backend, "attacker", "attacker-secret-0123456789", "google-victim")).Status);
+        Assert.Equal(403, (await AskAsync(backend, "victim", "victim-secret-0123456789", "google-other")).Status);
+    }
+}
