@@ -78,7 +78,7 @@ public static class TestEngines
         typeof(Scenes.LifeProbe),
     ];
 
-    public static Engine Create(string? persistentRoot = null, Storage.IFileSystem? fileSystem = null)
+    public static Engine Create(string? persistentRoot = null, Runtime.Storage.IFileSystem? fileSystem = null)
     {
         var types = new TypeRegistry();
         types.Register(TestTypes);

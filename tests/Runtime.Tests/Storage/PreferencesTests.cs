@@ -1,0 +1,163 @@
+using Runtime.Storage;
+using Runtime.Tests.Content;
+using Runtime.Tests.Fixtures;
+
+namespace Runtime.Tests.Storage;
+
+[Collection("Engine")]
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private Engine NewEngine(IFileSystem? fileSystem = null) => TestEngines.Create(folder.Path, fileSystem);
+
+    private static void Fill(Preferences prefs, string name)
+    {
+        prefs.SetString("name", name);
+        prefs.SetInt("level", 7);
+        prefs.SetFloat("volume", 0.25f);
+        prefs.SetFloat("odd", float.NaN);
+    }
+
+    [Fact]
+    public void Preferences_survive_a_new_runtime_on_the_same_folder_with_their_types()
+    {
+        using (var engine = NewEngine())
+        {
+            Fill(engine.Preferences, "ada");
+            engine.Preferences.SetString("gone", "x");
+            engine.Preferences.DeleteKey("gone");
+            Assert.True(engine.Preferences.Save().Ok);
+            engine.Preferences.SetInt("unsaved-until-quit", 1);
+        }
+
+        using var again = NewEngine();
+        var prefs = again.Preferences;
+        Assert.Equal(PreferencesSource.Current, prefs.LoadReport.Source);
+        Assert.Equal("ada", prefs.GetString("name"));
+        Assert.Equal(7, prefs.GetInt("level"));
+        Assert.Equal(0.25f, prefs.GetFloat("volume"));
+        Assert.True(float.IsNaN(prefs.GetFloat("odd")));
+        Assert.Equal(1, prefs.GetInt("unsaved-until-quit"));
+        Assert.False(prefs.HasKey("gone"));
+        // Read as another type than it was set with, a value gives the default.
+        Assert.Equal(-1, prefs.GetInt("name", -1));
+        Assert.Equal("", prefs.GetString("level"));
+
+        prefs.DeleteAll();
+        Assert.Empty(prefs.Keys);
+        Assert.True(prefs.Save().Ok);
+        Assert.Equal(PreferencesSource.Current, prefs.Reload().Source);
+        Assert.Empty(prefs.Keys);
+    }
+
+    public static TheoryData<string> Damages => new() { "truncate", "flip", "empty", "garbage" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_falls_back_to_the_previous_copy_and_says_so(string damage)
+    {
+        string path;
+        using (var engine = NewEngine())
+        {
+            Fill(engine.Preferences, "first");
+            Assert.True(engine.Preferences.Save().Ok);
+            engine.Preferences.SetString("name", "second");
+            Assert.True(engine.Preferences.Save().Ok);
+            path = engine.Preferences.FilePath;
+        }
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, damage switch
+        {
+            "truncate" => bytes[..(bytes.Length - 5)],
+            "flip" => Flip(bytes, bytes.Length - 8),
+            "empty" => [],
+            _ => "not a preferences file"u8.ToArray(),
+        });
+
+        using var again = NewEngine();
+        var errors = new List<string>();
+        again.Log.Logged += e => errors.Add(e.Message);
+        var report = again.Preferences.LoadReport;
+
+        Assert.Equal(PreferencesSource.Previous, report.Source);
+        Assert.Contains(path, report.Problem);
+        Assert.Equal("first", again.Preferences.GetString("name"));
+        Assert.Single(errors, m => m.Contains("previous copy"));
+
+        // Saving sets the damaged file aside instead of making it the previous copy.
+        Assert.True(again.Preferences.Save().Ok);
+        Assert.Equal(PreferencesSource.Current, again.Preferences.Reload().Source);
+        Assert.True(File.Exists(again.Preferences.UnusableFilePath));
+        File.WriteAllText(path, "damaged again");
+        Assert.Equal("first", again.Preferences.Reload() is { Source: PreferencesSource.Previous } ? again.Preferences.GetString("name") : "lost");
+    }
+
+    [Fact]
+    public void When_both_copies_are_unusable_the_store_starts_empty_and_reports_it()
+    {
+        Directory.CreateDirectory(folder.Path);
+        File.WriteAllText(folder.File(Preferences.FileName), "junk");
+        File.WriteAllText(folder.File(Preferences.FileName + ".previous"), "junk too");
+
+        using var engine = NewEngine();
+        var report = engine.Preferences.LoadReport;
+
+        Assert.Equal(PreferencesSource.Empty, report.Source);
+        Assert.Contains("previous copy", report.Problem);
+        Assert.Empty(engine.Preferences.Keys);
+        Assert.Equal("junk", File.ReadAllText(folder.File(Preferences.FileName)));
+    }
+
+    [Fact]
+    public void A_failed_write_through_the_seam_is_reported_and_leaves_the_saved_file_and_the_changes()
+    {
+        var fileSystem = new FailingFileSystem();
+        using var engine = NewEngine(fileSystem);
+        Fill(engine.Preferences, "kept");
+        Assert.True(engine.Preferences.Save().Ok);
+        var saved = File.ReadAllBytes(engine.Preferences.FilePath);
+
+        engine.Preferences.SetString("name", "new");
+        fileSystem.Failing = FileOperations.Write;
+        var result = engine.Preferences.Save();
+
+        Assert.False(result.Ok);
+        Assert.Contains("Simulated write failure", result.Error);
+        Assert.IsType<IOException>(result.Exception);
+        Assert.True(engine.Preferences.IsDirty);
+        Assert.Equal(saved, File.ReadAllBytes(engine.Preferences.FilePath));
+        Assert.False(File.Exists(engine.Preferences.FilePath + ".tmp"));
+
+        fileSystem.Failing = FileOperations.Move;
+        Assert.False(engine.Preferences.Save().Ok);
+        Assert.Equal(saved, File.ReadAllBytes(engine.Preferences.FilePath));
+
+        fileSystem.Failing = FileOperations.None;
+        Assert.True(engine.Preferences.Save().Ok);
+        Assert.Equal("new", engine.Preferences.Reload() is { Source: PreferencesSource.Current } ? engine.Preferences.GetString("name") : "");
+    }
+
+    [Fact]
+    public void A_persistent_root_under_a_regular_file_makes_the_save_fail_with_the_reason()
+    {
+        File.WriteAllText(folder.File("plain-file"), "x");
+        using var engine = TestEngines.Create(folder.File("plain-file/prefs"));
+        engine.Preferences.SetInt("a", 1);
+
+        var result = engine.Preferences.Save();
+
+        Assert.False(result.Ok);
+        Assert.Contains(engine.Preferences.FilePath, result.Error);
+        Assert.True(engine.Preferences.IsDirty);
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = bytes.ToArray();
+        copy[at] ^= 0x01;
+        return copy;
+    }
+}
