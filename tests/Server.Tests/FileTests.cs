@@ -80,4 +80,24 @@ public sealed class FileTests
         Assert.Equal(413, (int)response.StatusCode);
         Assert.Contains("\"errorCode\":1360", await response.Content.ReadAsStringAsync());
     }
+
+    [Fact]
+    public async Task Addresses_and_pending_uploads_expire()
+    {
+        var clock = new ManualClock();
+        await using var backend = await StartAsync(time: clock);
+        var (client, login) = await backend.LoginDeviceAsync();
+        var names = new List<string> { "save" };
+        var first = Ok(await client.InitiateFileUploadsAsync(new InitiateFileUploadsRequest { Entity = Entity(login), FileNames = names }));
+        Assert.Null(await client.UploadAsync(first.UploadDetails[0].UploadUrl, new byte[] { 1 }));
+        Ok(await client.FinalizeFileUploadsAsync(new FinalizeFileUploadsRequest { Entity = Entity(login), FileNames = names }));
+        var url = Ok(await client.GetFilesAsync(new GetFilesRequest { Entity = Entity(login) })).Metadata["save"].DownloadUrl;
+
+        var stale = Ok(await client.InitiateFileUploadsAsync(new InitiateFileUploadsRequest { Entity = Entity(login), FileNames = names }));
+        clock.Advance(TimeSpan.FromMinutes(16));
+        Assert.NotNull((await client.DownloadAsync(url)).Error);
+        Assert.NotNull(await client.UploadAsync(stale.UploadDetails[0].UploadUrl, new byte[] { 2 }));
+        // The forgotten upload no longer blocks a new one.
+        Ok(await client.InitiateFileUploadsAsync(new InitiateFileUploadsRequest { Entity = Entity(login), FileNames = names }));
+    }
 }

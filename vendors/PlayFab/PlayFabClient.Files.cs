@@ -1,5 +1,3 @@
-using System.Net.Http.Headers;
-
 namespace Vendors.PlayFab;
 
 // The entity-file family under /File, and the plain transfers of the addresses it hands out.
@@ -71,7 +69,7 @@ public sealed partial class PlayFabClient
         try
         {
             using var content = new ByteArrayContent(bytes);
-            content.Headers.ContentType = OctetStream;
+            content.Headers.ContentType = OctetStream();
             using var response = await http.PutAsync(address, content, linked.Token).ConfigureAwait(false);
             return response.IsSuccessStatusCode ? null : $"HTTP {(int)response.StatusCode} {response.ReasonPhrase} from the upload address.";
         }

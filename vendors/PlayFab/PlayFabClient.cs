@@ -246,5 +246,5 @@ public sealed partial class PlayFabClient
             TaskScheduler.Default);
     }
 
-    private static MediaTypeHeaderValue OctetStream { get; } = new("application/octet-stream");
+    private static MediaTypeHeaderValue OctetStream() => new("application/octet-stream");
 }
