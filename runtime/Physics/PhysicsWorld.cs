@@ -399,6 +399,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 body.SyncedRotation = rotation;
             }
             rb.Teleported = false;
+            rb.ApplyPendingForces(dt);
             body.StepStart = jitter.Position;
             body.StepStartOrientation = jitter.Orientation;
         }

@@ -27,6 +27,10 @@ public sealed class Rigidbody : Component
     internal Quaternion? PendingRotation;
     internal bool Teleported;
 
+    // Forces and accelerations act over the next step (Jitter2's own force accumulator would act a step later).
+    internal Vector3 PendingAcceleration;
+    internal Vector3 PendingTorque;
+
     public float Mass
     {
         get => mass;
@@ -205,12 +209,10 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                var f = force.J();
-                jitter.AddForce(in f);
+                PendingAcceleration += force / mass;
                 break;
             case ForceMode.Acceleration:
-                var a = (force * mass).J();
-                jitter.AddForce(in a);
+                PendingAcceleration += force;
                 break;
             case ForceMode.Impulse:
                 jitter.Velocity = (jitter.Velocity.V() + force / mass).J();
@@ -234,7 +236,7 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                jitter.Torque = (jitter.Torque.V() + torque).J();
+                PendingTorque += torque;
                 break;
             case ForceMode.Acceleration:
                 // An angular acceleration whatever the inertia: its change over one step, at once.
@@ -278,6 +280,28 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisable() => World?.Unregister(this);
 
+    /// <summary>Turns the forces added since the last step into this step's change of velocity.</summary>
+    internal void ApplyPendingForces(float dt)
+    {
+        if (Body is not { } body || isKinematic)
+        {
+            PendingAcceleration = Vector3.Zero;
+            PendingTorque = Vector3.Zero;
+            return;
+        }
+        var jitter = body.Jitter;
+        if (PendingAcceleration != Vector3.Zero)
+            jitter.Velocity = (jitter.Velocity.V() + PendingAcceleration * dt).J();
+        if (PendingTorque != Vector3.Zero)
+        {
+            var t = (PendingTorque * dt).J();
+            var inverseInertia = jitter.InverseInertia;
+            jitter.AngularVelocity = (jitter.AngularVelocity.V() + JVector.Transform(in t, in inverseInertia).V()).J();
+        }
+        PendingAcceleration = Vector3.Zero;
+        PendingTorque = Vector3.Zero;
+    }
+
     /// <summary>Writes the component's settings into the Jitter2 body.</summary>
     internal void Apply(RigidBody jitter, float stepSeconds, float sleepTime)
     {
@@ -297,6 +321,8 @@ public sealed class Rigidbody : Component
             }
         }
         jitter.AffectedByGravity = useGravity;
+        // Movers find the balls in their way before they overlap them, so they push instead of sinking in.
+        jitter.EnableCcd = wanted == MotionType.Kinematic;
         jitter.Damping = (StepDamping(drag, stepSeconds), StepDamping(angularDrag, stepSeconds));
         var threshold = MathF.Sqrt(2f * sleepThreshold);
         jitter.DeactivationThreshold = (threshold, threshold);
