@@ -24,6 +24,9 @@ public static class ConfigTools
 
     private static Config? lastLoadedConfig;
 
+    /// <summary>Stands in for the generated build hash in tests that simulate another build.</summary>
+    internal static string? BuildHashOverride { get; set; }
+
     /// <summary>Whether the loaded packed document matches the build hash.</summary>
     public static bool IsConfigFileUnchanged { get; private set; }
 
@@ -103,6 +106,8 @@ public static class ConfigTools
     /// <summary>The MD5 of the packed configuration, generated at build time; empty when the build made none.</summary>
     public static string GetConfigHash()
     {
+        if (BuildHashOverride is { } overridden)
+            return overridden;
         if (!ReflectionUtility.TryGetType(ConfigHashTypeName, out var type) || type is null)
             return "";
         return type.GetField("HashValue", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)?.GetValue(null) as string ?? "";

@@ -78,6 +78,7 @@ internal sealed class CoreTestEnvironment : IEngineLogSink, IDisposable
     public void Dispose()
     {
         Log.Reset(null);
+        ConfigTools.BuildHashOverride = null;
         ConfigTools.ResetConfigCache();
         Exceptions.Initialize(null);
         EngineConsole.Sink = previousSink;
