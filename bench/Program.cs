@@ -8,6 +8,8 @@ public static class Program
         // One line per benchmark: "name" => Class.Run,
         ["cascade"] = CascadeBench.Run,
         ["frame"] = FrameBench.Run,
+        ["content"] = ContentBench.Run,
+        ["prefs"] = PrefsBench.Run,
     };
 
     public static int Main(string[] args)
