@@ -40,6 +40,7 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform int unlit;
+        uniform int flipV;             // render targets store their rows bottom first
         uniform vec3 ambient;
         uniform int lightCount;
         uniform int lightType[4];      // 0 spot, 1 directional, 2 point
@@ -52,7 +53,8 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec2 uv = flipV == 1 ? vec2(fragTexCoord.x, 1.0 - fragTexCoord.y) : fragTexCoord;
+            vec4 albedo = texture(texture0, uv) * colDiffuse;
             if (unlit == 1) { finalColor = albedo; return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -80,7 +82,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int unlit, ambient, lightCount, lightType, lightOn, lightPosition, lightDirection, lightColor, lightRange, lightCosCone;
+    private readonly int unlit, flipV, ambient, lightCount, lightType, lightOn, lightPosition, lightDirection, lightColor, lightRange, lightCosCone;
 
     public LitShader()
     {
@@ -88,6 +90,7 @@ internal sealed class LitShader : IDisposable
         if (!Raylib.IsShaderValid(Shader))
             throw new InvalidOperationException("The scene shader did not compile; the GL driver needs OpenGL 3.3 (under Xvfb install libgl1-mesa-dri).");
         unlit = Location("unlit");
+        flipV = Location("flipV");
         ambient = Location("ambient");
         lightCount = Location("lightCount");
         lightType = Location("lightType");
@@ -129,10 +132,11 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(Shader, lightCosCone, cones, ShaderUniformDataType.Float, MaxLights);
     }
 
-    /// <summary>Per object: lit or not, and which lights reach its layer.</summary>
-    public void SetSurface(bool isUnlit, ReadOnlySpan<int> lightsOn)
+    /// <summary>Per object: lit or not, whether its texture is a render target, and which lights reach its layer.</summary>
+    public void SetSurface(bool isUnlit, bool textureFromTarget, ReadOnlySpan<int> lightsOn)
     {
         Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, flipV, textureFromTarget ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValueV(Shader, lightOn, lightsOn.ToArray(), ShaderUniformDataType.Int, MaxLights);
     }
 

@@ -18,9 +18,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Engine engine;
     private readonly LitShader shader;
     private readonly GpuMeshes meshes = new();
+    private readonly GpuTextures textures = new();
     private readonly List<Light> lights = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
     private RMaterial material;
+    private readonly Raylib_cs.Texture2D white;
 
     public SceneRenderer(Engine engine)
     {
@@ -28,11 +30,16 @@ internal sealed class SceneRenderer : IDisposable
         shader = new LitShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        unsafe
+        {
+            white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        }
     }
 
     public void Dispose()
     {
         meshes.Dispose();
+        textures.Dispose();
         shader.Dispose();
         // The default material owns only the default texture, which Raylib frees with the window.
     }
@@ -64,6 +71,18 @@ internal sealed class SceneRenderer : IDisposable
         int x = (int)pixels.X, y = (int)pixels.Y, w = (int)pixels.Width, h = (int)pixels.Height;
         if (w <= 0 || h <= 0)
             return;
+        if (camera.TargetTexture is { } target)
+        {
+            Raylib.BeginTextureMode(textures.Target(target));
+            DrawView(camera, renderers, x, y, w, h);
+            Raylib.EndTextureMode();
+        }
+        else
+            DrawView(camera, renderers, x, y, w, h);
+    }
+
+    private void DrawView(Camera camera, List<MeshRenderer> renderers, int x, int y, int w, int h)
+    {
         Rlgl.DrawRenderBatchActive();
         // Viewport and scissor both count from the bottom left, as the camera's rect does.
         Rlgl.Viewport(x, y, w, h);
@@ -135,7 +154,13 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             var (r, g, b, a) = surface.Color.ToBytes();
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(r, g, b, a);
-            shader.SetSurface(surface.IsUnlit, lightsOn);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = surface.MainTexture switch
+            {
+                Rendering.Texture2D texture => textures.Get(texture),
+                Rendering.RenderTexture target => textures.Target(target).Texture,
+                _ => white,
+            };
+            shader.SetSurface(surface.IsUnlit, surface.MainTexture is Rendering.RenderTexture, lightsOn);
             Raylib.DrawMesh(part, material, model);
         }
     }

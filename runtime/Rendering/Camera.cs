@@ -32,6 +32,7 @@ public sealed class Camera : Component
     [SerializeField] private bool orthographic;
     [SerializeField] private float orthographicSize = 5f;
     [SerializeField] private Rect rect = new(0, 0, 1, 1);
+    [SerializeField] private RenderTexture? targetTexture;
 
     /// <summary>The vertical field of view in degrees, kept within 0.00001..179.</summary>
     public float FieldOfView
@@ -97,15 +98,22 @@ public sealed class Camera : Component
         set => rect = value;
     }
 
-    /// <summary>The part of the screen drawn into, in pixels from the bottom left.</summary>
+    /// <summary>Draw into this texture instead of the screen (item previews); such cameras draw before the screen's.</summary>
+    public RenderTexture? TargetTexture
+    {
+        get => targetTexture;
+        set => targetTexture = value;
+    }
+
+    /// <summary>The part of the screen (or of the target texture) drawn into, in pixels from the bottom left.</summary>
     public Rect PixelRect
     {
         get
         {
-            var screen = Engine.Screen;
+            var (width, height) = targetTexture is { } target ? (target.Width, target.Height) : (Engine.Screen.Width, Engine.Screen.Height);
             float x0 = Math.Clamp(rect.X, 0, 1), y0 = Math.Clamp(rect.Y, 0, 1);
             float x1 = Math.Clamp(rect.XMax, 0, 1), y1 = Math.Clamp(rect.YMax, 0, 1);
-            return new Rect(x0 * screen.Width, y0 * screen.Height, Math.Max(0, x1 - x0) * screen.Width, Math.Max(0, y1 - y0) * screen.Height);
+            return new Rect(x0 * width, y0 * height, Math.Max(0, x1 - x0) * width, Math.Max(0, y1 - y0) * height);
         }
     }
 
@@ -184,11 +192,14 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>The enabled cameras of active objects, in drawing order: by depth, then creation order.</summary>
+    /// <summary>
+    /// The enabled cameras of active objects, in drawing order: those with a target texture first, then the
+    /// screen's; each group by depth, then creation order.
+    /// </summary>
     public static List<Camera> AllCameras(Engine engine)
     {
         var cameras = engine.FindObjectsOfType<Camera>();
         cameras.RemoveAll(c => !c.IsActiveAndEnabled);
-        return cameras.OrderBy(c => c.depth).ThenBy(c => c.Sequence).ToList();
+        return cameras.OrderBy(c => c.targetTexture is null).ThenBy(c => c.depth).ThenBy(c => c.Sequence).ToList();
     }
 }

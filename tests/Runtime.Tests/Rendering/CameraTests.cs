@@ -136,6 +136,14 @@ public sealed class CameraTests : IDisposable
 
         Assert.Equal(["low", "high"], Camera.AllCameras(engine).Select(c => c.Name));
         Assert.Same(high, Camera.Main);
+
+        // A camera drawing into a texture draws first, whatever its depth, and maps into the texture's pixels.
+        var preview = MakeCamera(Vector3.Zero, Quaternion.Identity, "preview");
+        preview.Depth = 10;
+        preview.TargetTexture = new RenderTexture(256, 128);
+        Assert.Equal(["preview", "low", "high"], Camera.AllCameras(engine).Select(c => c.Name));
+        Assert.Equal(new Rect(0, 0, 256, 128), preview.PixelRect);
+        Assert.Equal(2f, preview.Aspect);
     }
 
     [Fact]
