@@ -7,6 +7,7 @@ public static class Program
     {
         // One line per benchmark: "name" => Class.Run,
         ["cascade"] = CascadeBench.Run,
+        ["server"] = ServerBench.Run,
         ["frame"] = FrameBench.Run,
         ["content"] = ContentBench.Run,
         ["prefs"] = PrefsBench.Run,
