@@ -41,6 +41,7 @@ public sealed class Engine : IDisposable
         Application = new ApplicationEvents(this);
         Animators = new Animation.AnimatorSystem(this);
         Tweens = new Tweening.TweenManager(this);
+        UI = new UI.UISystem(this);
         Physics = new Physics.PhysicsWorld(this);
         Types = Options.Types ?? new TypeRegistry();
         ContentManager.RegisterRuntimeTypes(Types);
@@ -124,6 +125,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>The running tweens, advanced in the animation step.</summary>
     public Tweening.TweenManager Tweens { get; }
+
+    /// <summary>The canvas UI: canvases, the layout pass, the event system in use, fonts and clipboard.</summary>
+    public UI.UISystem UI { get; }
 
     public MainThreadContext MainThread { get; }
 

@@ -1,0 +1,84 @@
+using Runtime.Rendering;
+using Runtime.Scenes;
+
+namespace Runtime.UI;
+
+/// <summary>
+/// The root of a tree of UI elements. A screen-space canvas covers the screen: its rectangle is the screen
+/// divided by the scale factor and its world transform maps its units to screen pixels (origin bottom left),
+/// so its elements have real world positions. Overlay canvases draw above camera and world canvases; among
+/// canvases of one kind, a higher sorting order draws later (on top).
+/// </summary>
+public sealed class Canvas : Component
+{
+    private float scaleFactor = 1f;
+
+    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>A nested canvas with this set sorts by its own order instead of drawing inside its parent's.</summary>
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>The camera of a screen-space camera canvas; its depth orders such canvases.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>Depth of <see cref="WorldCamera"/> for ordering camera canvases (set by whoever owns the camera).</summary>
+    public float CameraDepth { get; set; }
+
+    public float PlaneDistance { get; set; } = 100f;
+
+    /// <summary>Screen pixels per canvas unit; the scaler sets it.</summary>
+    public float ScaleFactor
+    {
+        get => scaleFactor;
+        set => scaleFactor = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be positive.");
+    }
+
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
+    public RectTransform RectTransform => GameObject.RectTransform
+        ?? throw new InvalidOperationException($"The canvas on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");
+
+    public bool IsScreenSpace => RenderMode != RenderMode.WorldSpace;
+
+    /// <summary>No enabled canvas above this one.</summary>
+    public bool IsRootCanvas => ParentCanvas is null;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var c = this;
+            while (c.ParentCanvas is { } p)
+                c = p;
+            return c;
+        }
+    }
+
+    /// <summary>Drawn on its own (a root, or a nested canvas overriding sorting).</summary>
+    public bool SortsOnItsOwn => IsRootCanvas || OverrideSorting;
+
+    public Canvas? ParentCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c)
+                    return c;
+            return null;
+        }
+    }
+
+    /// <summary>The screen rectangle covered, in pixels.</summary>
+    public Rect PixelRect => UIGeometry.ScreenRect(RectTransform);
+
+    /// <summary>Runs the layout pass now, so rect transforms and world positions are current.</summary>
+    public static void ForceUpdateCanvases() => Engine.Current.UI.ForceUpdateCanvases();
+
+    protected internal override void Awake() => _ = RectTransform;
+
+    protected internal override void OnEnable() => Engine.UI.Register(this);
+
+    protected internal override void OnDisable() => Engine.UI.Unregister(this);
+}

@@ -1,0 +1,49 @@
+using Runtime.Scenes;
+
+namespace Runtime.UI;
+
+/// <summary>
+/// Alpha, interactability and raycast blocking for an element and everything below it; nested groups
+/// multiply, unless a group ignores its parents.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    private float alpha = 1f;
+
+    public float Alpha
+    {
+        get => alpha;
+        set => alpha = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+    }
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>With false, pointer rays pass through this group's elements to what lies below.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>The alpha, interactability and blocking that apply to an object from the groups above it.</summary>
+    public static (float Alpha, bool Interactable, bool BlocksRaycasts) Effective(GameObject go)
+    {
+        var a = 1f;
+        var interactable = true;
+        var blocks = true;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var stop = false;
+            foreach (var group in t.GameObject.GetComponents<CanvasGroup>())
+            {
+                if (!group.IsActiveAndEnabled)
+                    continue;
+                a *= group.alpha;
+                interactable &= group.Interactable;
+                blocks &= group.BlocksRaycasts;
+                stop |= group.IgnoreParentGroups;
+            }
+            if (stop)
+                break;
+        }
+        return (a, interactable, blocks);
+    }
+}

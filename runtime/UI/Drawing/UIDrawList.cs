@@ -1,0 +1,150 @@
+using System.Numerics;
+using Runtime.Rendering;
+using Runtime.Scenes;
+using Runtime.UI.Fonts;
+
+namespace Runtime.UI;
+
+/// <summary>A glyph on the screen: pen position on the baseline in pixels (origin bottom left) and pixel size.</summary>
+public readonly record struct ScreenGlyph(int CodePoint, Font Font, float PixelSize, Vector2 Baseline, Color Color, bool SyntheticBold, bool Italic);
+
+/// <summary>
+/// One thing to draw, in screen pixels with the origin at the bottom left: triangles (textured or plain) and,
+/// for text, its glyphs. <see cref="Clip"/> is the screen rectangle masks leave visible.
+/// </summary>
+public sealed class UIDrawItem
+{
+    public required Graphic Source { get; init; }
+    public Texture2D? Texture { get; init; }
+    public RenderTexture? RenderTexture { get; init; }
+    public required UIVertex[] Vertices { get; init; }
+    public required int[] Indices { get; init; }
+    public IReadOnlyList<ScreenGlyph> Glyphs { get; init; } = [];
+    public Rect? Clip { get; init; }
+}
+
+/// <summary>
+/// Turns a canvas into its draw items in draw order (depth first, later on top), with canvas-group alpha
+/// applied, masks turned into clip rectangles, and items wholly clipped or transparent left out. Nested
+/// canvases that sort on their own are skipped; they are drawn as canvases of their own.
+/// </summary>
+public static class UIDrawList
+{
+    public static List<UIDrawItem> Build(Canvas canvas, Func<Vector3, Vector2?>? project = null)
+    {
+        var items = new List<UIDrawItem>();
+        var mesh = new UIMesh();
+        Visit(canvas.RectTransform, canvas, 1f, null, project, mesh, items, true);
+        return items;
+    }
+
+    /// <summary>The graphics of a canvas in draw order with their clip rectangles and effective alpha (raycasting uses it).</summary>
+    internal static void Walk(Canvas canvas, Action<Graphic, Rect?, float> visit) =>
+        WalkNode(canvas.RectTransform, canvas, 1f, null, visit, true);
+
+    private static void WalkNode(Transform node, Canvas canvas, float alpha, Rect? clip, Action<Graphic, Rect?, float> visit, bool isRoot)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveSelf || !go.IsAlive)
+            return;
+        if (!isRoot && go.GetComponent<Canvas>() is { IsActiveAndEnabled: true, SortsOnItsOwn: true })
+            return;
+        foreach (var group in go.GetComponents<CanvasGroup>())
+            if (group.IsActiveAndEnabled)
+                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        foreach (var graphic in go.GetComponents<Graphic>())
+            if (graphic.IsActiveAndEnabled)
+                visit(graphic, graphic.Maskable ? clip : null, alpha);
+        foreach (var clipper in go.GetComponents<IClipper>())
+            if (clipper.IsActiveAndEnabled)
+                clip = clip is { } c ? UIGeometry.Intersect(c, clipper.ClipRect) : clipper.ClipRect;
+        foreach (var child in node.Children.ToArray())
+            WalkNode(child, canvas, alpha, clip, visit, false);
+    }
+
+    private static void Visit(Transform node, Canvas canvas, float alpha, Rect? clip, Func<Vector3, Vector2?>? project, UIMesh mesh, List<UIDrawItem> items, bool isRoot)
+    {
+        WalkNode(node, canvas, alpha, clip, (graphic, graphicClip, groupAlpha) =>
+        {
+            if (graphic.GetComponent<Mask>() is { IsActiveAndEnabled: true, ShowMaskGraphic: false })
+                return;
+            var item = Build(graphic, graphicClip, groupAlpha, project, mesh);
+            if (item is not null)
+                items.Add(item);
+        }, isRoot);
+    }
+
+    private static UIDrawItem? Build(Graphic graphic, Rect? clip, float alpha, Func<Vector3, Vector2?>? project, UIMesh mesh)
+    {
+        if (alpha <= 0f)
+            return null;
+        if (clip is { Width: <= 0f } or { Height: <= 0f })
+            return null;
+        var matrix = graphic.Transform.LocalToWorldMatrix;
+        Vector2? ToScreen(Vector2 local)
+        {
+            var world = Vector3.Transform(new Vector3(local, 0f), matrix);
+            return project is null ? new Vector2(world.X, world.Y) : project(world);
+        }
+        mesh.Clear();
+        graphic.PopulateMesh(mesh);
+        var vertices = new UIVertex[mesh.Vertices.Count];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = mesh.Vertices[i];
+            if (ToScreen(v.Position) is not { } p)
+                return null;
+            vertices[i] = v with { Position = p, Color = v.Color with { A = v.Color.A * alpha } };
+        }
+        IReadOnlyList<ScreenGlyph> glyphs = [];
+        if (graphic is Label label)
+        {
+            var layout = label.Layout;
+            // Glyph size follows the vertical scale of the transform (canvas scale times local scales).
+            var unitUp = ToScreen(new Vector2(0, 1)) - ToScreen(Vector2.Zero);
+            var pixelScale = unitUp is { } u ? u.Length() : 1f;
+            var list = new List<ScreenGlyph>(layout.Glyphs.Count);
+            foreach (var g in layout.Glyphs)
+            {
+                if (ToScreen(g.Baseline) is not { } at)
+                    continue;
+                list.Add(new ScreenGlyph(g.CodePoint, g.Font, g.Size * pixelScale, at, g.Color with { A = g.Color.A * alpha }, g.SyntheticBold, g.Italic));
+            }
+            glyphs = list;
+        }
+        if (vertices.Length == 0 && glyphs.Count == 0)
+            return null;
+        if (clip is { } c && !Overlaps(c, vertices, glyphs))
+            return null;
+        return new UIDrawItem
+        {
+            Source = graphic,
+            Texture = graphic.MainTexture,
+            RenderTexture = (graphic as RawImage)?.RenderTexture,
+            Vertices = vertices,
+            Indices = mesh.Indices.ToArray(),
+            Glyphs = glyphs,
+            Clip = clip,
+        };
+    }
+
+    private static bool Overlaps(Rect clip, UIVertex[] vertices, IReadOnlyList<ScreenGlyph> glyphs)
+    {
+        if (vertices.Length > 0)
+        {
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var v in vertices)
+            {
+                min = Vector2.Min(min, v.Position);
+                max = Vector2.Max(max, v.Position);
+            }
+            if (min.X < clip.XMax && max.X > clip.X && min.Y < clip.YMax && max.Y > clip.Y)
+                return true;
+        }
+        foreach (var g in glyphs)
+            if (g.Baseline.X < clip.XMax && g.Baseline.X + g.PixelSize > clip.X && g.Baseline.Y - g.PixelSize * 0.3f < clip.YMax && g.Baseline.Y + g.PixelSize > clip.Y)
+                return true;
+        return false;
+    }
+}

@@ -1,0 +1,120 @@
+using Runtime.Scenes;
+using Runtime.UI.Fonts;
+
+namespace Runtime.UI;
+
+/// <summary>
+/// Text in the rectangle, laid out with the font's metrics (the UI's default font unless set): size, style,
+/// alignment, line spacing, wrapping, overflow, best fit, and the rich-text subset (colour, bold, italic,
+/// size, inline sprites named by &lt;sprite name="x"&gt;).
+/// </summary>
+public sealed class Label : Graphic, ILayoutElement
+{
+    private string text = "";
+    private Font? font;
+    private TextSettings cachedSettings;
+    private string? cachedText;
+    private TextLayout? cachedLayout;
+    private float cachedFitSize;
+
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    /// <summary>The font; null uses the UI's default font.</summary>
+    public Font? Font
+    {
+        get => font;
+        set => font = value;
+    }
+
+    public float FontSize { get; set; } = 14f;
+
+    public FontStyle FontStyle { get; set; }
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    public bool SupportRichText { get; set; } = true;
+
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+
+    /// <summary>Shrinks the size (down to <see cref="MinSize"/>) until the text fits its rectangle.</summary>
+    public bool BestFit { get; set; }
+
+    public float MinSize { get; set; } = 10f;
+
+    public float MaxSize { get; set; } = 40f;
+
+    /// <summary>Finds the sprites of inline sprite tags; null uses the UI's resolver.</summary>
+    public Func<string, Sprite?>? SpriteResolver { get; set; }
+
+    public Font ResolvedFont => font ?? Engine.UI.DefaultFont;
+
+    /// <summary>The size used by the last layout (differs from <see cref="FontSize"/> with best fit).</summary>
+    public float ResolvedFontSize => BestFit ? cachedFitSize : FontSize;
+
+    /// <summary>The layout at the current rectangle and settings.</summary>
+    public TextLayout Layout => LayoutIn(RectTransform.Rect);
+
+    public float MinWidth => 0f;
+    public float PreferredWidth => Generate(Settings(new Rect(0, 0, 0, 0), FontSize) with { HorizontalOverflow = HorizontalWrapMode.Overflow }).PreferredWidth;
+    public float FlexibleWidth => -1f;
+    public float MinHeight => 0f;
+    public float PreferredHeight => Generate(Settings(RectTransform.Rect, FontSize) with { VerticalOverflow = VerticalWrapMode.Overflow }).Height;
+    public float FlexibleHeight => -1f;
+    public int LayoutPriority => 0;
+
+    public void CalculateLayoutInputHorizontal() { }
+
+    public void CalculateLayoutInputVertical() { }
+
+    public TextLayout LayoutIn(Rect rect)
+    {
+        if (!BestFit)
+            return Generate(Settings(rect, FontSize));
+        // Largest size from MaxSize down whose lines all fit (both wrapping and height).
+        var hi = MathF.Max(MaxSize, MinSize);
+        var size = MathF.Min(hi, MathF.Max(FontSize, MinSize));
+        size = hi;
+        while (size > MinSize)
+        {
+            var candidate = Generate(Settings(rect, size) with { VerticalOverflow = VerticalWrapMode.Overflow });
+            if (candidate.Height <= rect.Height + 0.01f && (HorizontalOverflow == HorizontalWrapMode.Wrap || candidate.PreferredWidth <= rect.Width + 0.01f))
+                break;
+            size -= 1f;
+        }
+        size = MathF.Max(size, MinSize);
+        cachedFitSize = size;
+        return Generate(Settings(rect, size));
+    }
+
+    private TextSettings Settings(Rect rect, float size) =>
+        new(ResolvedFont, size, FontStyle, Color, Alignment, LineSpacing, SupportRichText, HorizontalOverflow, VerticalOverflow, rect);
+
+    private TextLayout Generate(TextSettings settings)
+    {
+        if (cachedLayout is not null && cachedText == text && cachedSettings == settings)
+            return cachedLayout;
+        var layout = TextGenerator.Generate(text, settings);
+        cachedLayout = layout;
+        cachedText = text;
+        cachedSettings = settings;
+        return layout;
+    }
+
+    public override void PopulateMesh(UIMesh mesh)
+    {
+        // Glyphs are drawn by the host from the layout; inline sprites are quads of their own.
+        var layout = Layout;
+        var resolver = SpriteResolver ?? Engine.UI.SpriteResolver;
+        foreach (var placed in layout.Sprites)
+            if (resolver?.Invoke(placed.Name) is { } sprite)
+                mesh.AddQuad(placed.Box, sprite.UvRect, placed.Color);
+    }
+}

@@ -1,0 +1,30 @@
+using Runtime.Scenes;
+
+namespace Runtime.UI;
+
+public enum FitMode
+{
+    Unconstrained = 0,
+    MinSize = 1,
+    PreferredSize = 2,
+}
+
+/// <summary>Sizes its own rect transform to the minimum or preferred size its layout elements offer.</summary>
+public sealed class ContentSizeFitter : Component, ILayoutSelfController
+{
+    public FitMode HorizontalFit { get; set; }
+
+    public FitMode VerticalFit { get; set; }
+
+    public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
+
+    public void SetLayoutVertical() => Fit(1, VerticalFit);
+
+    private void Fit(int axis, FitMode mode)
+    {
+        if (mode == FitMode.Unconstrained || GameObject.RectTransform is not { } rect)
+            return;
+        var size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rect, axis) : LayoutUtility.GetPreferredSize(rect, axis);
+        rect.SetSizeWithCurrentAnchors(axis, size);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Runtime.Scenes;
+using Runtime.UI.Fonts;
+
+namespace Runtime.UI;
+
+/// <summary>Padding in canvas units.</summary>
+public sealed class RectOffset
+{
+    public RectOffset() { }
+
+    public RectOffset(int left, int right, int top, int bottom)
+    {
+        Left = left;
+        Right = right;
+        Top = top;
+        Bottom = bottom;
+    }
+
+    public int Left { get; set; }
+    public int Right { get; set; }
+    public int Top { get; set; }
+    public int Bottom { get; set; }
+    public int Horizontal => Left + Right;
+    public int Vertical => Top + Bottom;
+}
+
+/// <summary>
+/// Places its active children in the layout pass, writing their anchors, positions and sizes. What it wrote
+/// stays in the children when the group is disabled. It is a layout element itself, offering the sizes its
+/// children need.
+/// </summary>
+public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
+{
+    private readonly float[] totalMin = new float[2];
+    private readonly float[] totalPreferred = new float[2];
+    private readonly float[] totalFlexible = new float[2];
+
+    public RectOffset Padding { get; set; } = new();
+
+    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+
+    public RectTransform RectTransform => GameObject.RectTransform
+        ?? throw new InvalidOperationException($"The layout group on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");
+
+    public float MinWidth => totalMin[0];
+    public float PreferredWidth => totalPreferred[0];
+    public float FlexibleWidth => totalFlexible[0];
+    public float MinHeight => totalMin[1];
+    public float PreferredHeight => totalPreferred[1];
+    public float FlexibleHeight => totalFlexible[1];
+    public int LayoutPriority => 0;
+
+    /// <summary>The children this group places: active, and not ignoring layout.</summary>
+    protected List<RectTransform> RectChildren
+    {
+        get
+        {
+            var list = new List<RectTransform>();
+            foreach (var child in Transform.Children)
+                if (child is RectTransform rt && rt.GameObject.ActiveInHierarchy && rt.IsAlive && !LayoutUtility.IsIgnored(rt))
+                    list.Add(rt);
+            return list;
+        }
+    }
+
+    public abstract void CalculateLayoutInputHorizontal();
+
+    public abstract void CalculateLayoutInputVertical();
+
+    public abstract void SetLayoutHorizontal();
+
+    public abstract void SetLayoutVertical();
+
+    protected void SetLayoutInputForAxis(float min, float preferred, float flexible, int axis)
+    {
+        totalMin[axis] = min;
+        totalPreferred[axis] = preferred;
+        totalFlexible[axis] = flexible;
+    }
+
+    protected float GetTotalMinSize(int axis) => totalMin[axis];
+
+    protected float GetTotalPreferredSize(int axis) => totalPreferred[axis];
+
+    protected float GetTotalFlexibleSize(int axis) => totalFlexible[axis];
+
+    /// <summary>Where content of the given size starts along an axis, from the top-left inner corner.</summary>
+    protected float GetStartOffset(int axis, float requiredSpaceWithoutPadding)
+    {
+        var required = requiredSpaceWithoutPadding + (axis == 0 ? Padding.Horizontal : Padding.Vertical);
+        var available = UIGeometry.Axis(RectTransform.Rect.Size, axis);
+        var surplus = available - required;
+        var alignment = axis == 0 ? ((int)ChildAlignment % 3) * 0.5f : ((int)ChildAlignment / 3) * 0.5f;
+        return (axis == 0 ? Padding.Left : Padding.Top) + surplus * alignment;
+    }
+
+    /// <summary>Places a child along an axis, measured from the group's top-left corner, and sizes it.</summary>
+    protected static void SetChildAlongAxis(RectTransform child, int axis, float position, float? size = null)
+    {
+        // Anchored to the top-left corner, as a layout group's children are.
+        child.AnchorMin = UIGeometry.WithAxis(child.AnchorMin, axis, axis == 0 ? 0f : 1f);
+        child.AnchorMax = UIGeometry.WithAxis(child.AnchorMax, axis, axis == 0 ? 0f : 1f);
+        var s = size ?? UIGeometry.Axis(child.SizeDelta, axis);
+        child.SizeDelta = UIGeometry.WithAxis(child.SizeDelta, axis, s);
+        var pivot = UIGeometry.Axis(child.Pivot, axis);
+        var p = axis == 0 ? position + s * pivot : -position - s * (1f - pivot);
+        child.AnchoredPosition = UIGeometry.WithAxis(child.AnchoredPosition, axis, p);
+    }
+
+    protected static float AxisOf(Vector2 v, int axis) => UIGeometry.Axis(v, axis);
+}

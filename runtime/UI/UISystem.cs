@@ -1,0 +1,228 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Runtime.Rendering;
+using Runtime.Scenes;
+using Runtime.UI.Fonts;
+
+namespace Runtime.UI;
+
+/// <summary>
+/// The engine's canvas UI: the enabled canvases, the layout pass (scalers, layout groups and fitters, then
+/// every rect transform's local position from its anchors), the default font, the clipboard, typed text from
+/// the host, and input blocking of all UI.
+/// </summary>
+public sealed class UISystem
+{
+    public const string DefaultFontFile = "DejaVuSans.ttf";
+    public const string DefaultBoldFontFile = "DejaVuSans-Bold.ttf";
+
+    private readonly Engine engine;
+    private readonly List<Canvas> canvases = new();
+    // The local position the pass last wrote, to notice code (or a tween) that moved the transform directly.
+    private readonly ConditionalWeakTable<RectTransform, StrongBox<Vector2>> written = new();
+    private readonly HashSet<object> blockers = new();
+    private readonly Queue<string> typed = new();
+    private Font? defaultFont;
+
+    internal UISystem(Engine engine)
+    {
+        this.engine = engine;
+        engine.Hooks.AddLayout(RunLayoutPass);
+    }
+
+    /// <summary>The enabled canvases in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The event system that handles pointer input (the last one enabled), or null.</summary>
+    public EventSystem? EventSystem { get; internal set; }
+
+    /// <summary>The folder holding "Fonts/" (content/Resources); searched for upwards from the working and program folders when unset.</summary>
+    public string? ResourcesFolder { get; set; }
+
+    /// <summary>The font of labels without one: DejaVu Sans from the resources' "Fonts" folder.</summary>
+    public Font DefaultFont
+    {
+        get => defaultFont ??= LoadDefaultFont();
+        set => defaultFont = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>Finds sprites named by inline sprite tags in labels.</summary>
+    public Func<string, Sprite?>? SpriteResolver { get; set; }
+
+    /// <summary>Set by a host that reports typed characters with <see cref="EnqueueText"/>; input fields then stop mapping keys to characters themselves.</summary>
+    public bool HostProvidesTextInput { get; set; }
+
+    /// <summary>True while anything blocks UI input; pointer events are not sent.</summary>
+    public bool IsInputBlocked => blockers.Count > 0;
+
+    /// <summary>Blocks all UI input until <see cref="UnblockInput"/> with the same key.</summary>
+    public void BlockInput(object key) => blockers.Add(key);
+
+    public void UnblockInput(object key) => blockers.Remove(key);
+
+    /// <summary>Characters typed this frame (from the host's text input).</summary>
+    public void EnqueueText(string text)
+    {
+        if (!string.IsNullOrEmpty(text))
+            typed.Enqueue(text);
+    }
+
+    internal string TakeTypedText()
+    {
+        if (typed.Count == 0)
+            return "";
+        var text = string.Concat(typed);
+        typed.Clear();
+        return text;
+    }
+
+    /// <summary>Runs the layout pass now.</summary>
+    public void ForceUpdateCanvases() => RunLayoutPass();
+
+    /// <summary>Canvases that draw on their own, bottom first: camera and world canvases by camera depth and sorting order, then overlays by sorting order.</summary>
+    public List<Canvas> CanvasesInDrawOrder()
+    {
+        var list = canvases.Where(c => c.IsActiveAndEnabled && c.SortsOnItsOwn).ToList();
+        var index = list.Select((c, i) => (c, i)).ToDictionary(p => p.c, p => p.i);
+        list.Sort((a, b) =>
+        {
+            var ra = a.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+            var rb = b.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+            if (ra != rb)
+                return ra.CompareTo(rb);
+            if (ra == 0)
+            {
+                var da = CameraDepthOf(a.RootCanvas);
+                var db = CameraDepthOf(b.RootCanvas);
+                if (da != db)
+                    return da.CompareTo(db);
+            }
+            var so = a.SortingOrder.CompareTo(b.SortingOrder);
+            return so != 0 ? so : index[a].CompareTo(index[b]);
+        });
+        return list;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+            canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    /// <summary>Writes every rect transform's local position from its anchors, pivot and offsets.</summary>
+    internal void SyncTransforms()
+    {
+        foreach (var canvas in canvases.ToArray())
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+            {
+                PlaceRoot(canvas);
+                SyncTransforms(canvas.RectTransform);
+            }
+    }
+
+    internal void SyncTransforms(RectTransform root)
+    {
+        foreach (var child in root.Children)
+            if (child is RectTransform rt)
+            {
+                Sync(rt);
+                SyncTransforms(rt);
+            }
+    }
+
+    private void RunLayoutPass()
+    {
+        foreach (var canvas in canvases.ToArray())
+        {
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
+                continue;
+            try
+            {
+                PlaceRoot(canvas);
+                LayoutRebuilder.Rebuild(canvas.RectTransform);
+                SyncTransforms(canvas.RectTransform);
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Exception(ex, canvas);
+            }
+        }
+    }
+
+    /// <summary>A screen-space root covers the screen; one canvas unit is <see cref="Canvas.ScaleFactor"/> pixels.</summary>
+    private void PlaceRoot(Canvas canvas)
+    {
+        if (!canvas.IsScreenSpace)
+            return;
+        if (canvas.GameObject.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler)
+            scaler.Apply(canvas, engine.Screen);
+        var rt = canvas.RectTransform;
+        var scale = canvas.ScaleFactor;
+        var size = new Vector2(engine.Screen.Width, engine.Screen.Height);
+        if (rt.AnchorMin != Vector2.Zero)
+            rt.AnchorMin = Vector2.Zero;
+        if (rt.AnchorMax != Vector2.Zero)
+            rt.AnchorMax = Vector2.Zero;
+        if (rt.Pivot != new Vector2(0.5f, 0.5f))
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+        if (rt.SizeDelta != size / scale)
+            rt.SizeDelta = size / scale;
+        if (rt.AnchoredPosition != Vector2.Zero)
+            rt.AnchoredPosition = Vector2.Zero;
+        var position = new Vector3(size / 2f, 0f);
+        if (rt.LocalPosition != position)
+            rt.LocalPosition = position;
+        if (rt.LocalRotation != Quaternion.Identity)
+            rt.LocalRotation = Quaternion.Identity;
+        if (rt.LocalScale != new Vector3(scale, scale, scale))
+            rt.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    private void Sync(RectTransform rt)
+    {
+        var local = rt.LocalPosition;
+        var box = written.GetValue(rt, static _ => new StrongBox<Vector2>(new Vector2(float.NaN)));
+        var last = box.Value;
+        var current = new Vector2(local.X, local.Y);
+        if (!float.IsNaN(last.X) && current != last)
+            rt.AnchoredPosition += current - last;
+        var placed = rt.PivotPositionInParent();
+        if (current != placed)
+            rt.LocalPosition = new Vector3(placed, local.Z);
+        box.Value = placed;
+    }
+
+    private static float CameraDepthOf(Canvas canvas) => canvas.WorldCamera?.Depth ?? canvas.CameraDepth;
+
+    private Font LoadDefaultFont()
+    {
+        foreach (var folder in CandidateFolders())
+        {
+            var path = Path.Combine(folder, "Fonts", DefaultFontFile);
+            if (!File.Exists(path))
+                continue;
+            var font = Font.Load(path);
+            var boldPath = Path.Combine(folder, "Fonts", DefaultBoldFontFile);
+            if (File.Exists(boldPath))
+                font.Bold = Font.Load(boldPath);
+            return font;
+        }
+        throw new FileNotFoundException($"The default UI font {DefaultFontFile} was not found; set UI.ResourcesFolder to the content/Resources folder or set UI.DefaultFont.");
+    }
+
+    private IEnumerable<string> CandidateFolders()
+    {
+        if (ResourcesFolder is not null)
+        {
+            yield return ResourcesFolder;
+            yield break;
+        }
+        foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+                yield return Path.Combine(dir.FullName, "content", "Resources");
+    }
+}

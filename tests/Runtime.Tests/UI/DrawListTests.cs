@@ -1,0 +1,88 @@
+using System.Numerics;
+using Runtime.Rendering;
+using Runtime.Scenes;
+using Runtime.UI;
+using static Runtime.Tests.UI.LayoutTests;
+
+namespace Runtime.Tests.UI;
+
+[Collection("Engine")]
+public sealed class DrawListTests : IDisposable
+{
+    private readonly UiScene ui = new(800, 600);
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void A_mask_clips_its_children_and_leaves_out_those_wholly_outside()
+    {
+        var mask = ui.Box("Mask", 0, 0, 100, 100);
+        ui.Add<Image>(mask);
+        ui.Add<RectMask2D>(mask);
+        var partly = ui.Add<Image>(ui.Box("Partly", 60, 0, 100, 50, mask));
+        ui.Add<Image>(ui.Box("Outside", 300, 0, 50, 50, mask));
+        var nested = ui.Box("Nested", 0, 0, 40, 40, mask);
+        ui.Add<RectMask2D>(nested);
+        var deep = ui.Add<Image>(ui.Box("Deep", 0, 0, 200, 200, nested));
+        ui.Frame();
+
+        var items = UIDrawList.Build(ui.Canvas);
+        Assert.Equal(["Mask", "Partly", "Deep"], items.Select(i => i.Source.Name));
+        Assert.Null(items[0].Clip);
+        AssertRect(new Rect(350, 250, 100, 100), items[1].Clip!.Value, "mask clip");
+        AssertRect(new Rect(380, 280, 40, 40), items[2].Clip!.Value, "nested masks intersect");
+        Assert.Same(partly, items[1].Source);
+        Assert.Same(deep, items[2].Source);
+    }
+
+    [Fact]
+    public void Canvas_group_alpha_multiplies_down_and_a_sliced_image_keeps_its_border()
+    {
+        var group = ui.Add<CanvasGroup>(ui.Box("Group", 0, 0, 300, 300));
+        group.Alpha = 0.5f;
+        var texture = new Texture2D(30, 30, "frame");
+        var image = ui.Add<Image>(ui.Box("Frame", 0, 0, 200, 100, group.GameObject.RectTransform));
+        image.Sprite = Sprite.Create(texture, border: new Vector4(10, 10, 10, 10));
+        image.Type = ImageType.Sliced;
+        image.Color = new Color(1, 1, 1, 0.8f);
+        ui.Canvas.ReferencePixelsPerUnit = 100;
+        ui.Frame();
+
+        var item = Assert.Single(UIDrawList.Build(ui.Canvas));
+        Assert.Equal(9 * 4, item.Vertices.Length);
+        Assert.All(item.Vertices, v => Assert.Equal(0.4f, v.Color.A, 4));
+        var xs = item.Vertices.Select(v => v.Position.X).Distinct().Order().ToArray();
+        Assert.Equal([300f, 310f, 490f, 500f], xs);
+        Assert.Same(texture, item.Texture);
+    }
+
+    [Fact]
+    public void A_label_gives_glyphs_on_screen_at_the_canvas_scale()
+    {
+        ui.Scaler.UiScaleMode = ScaleMode.ConstantPixelSize;
+        ui.Scaler.ScaleFactor = 2f;
+        var label = ui.Add<Label>(ui.Rect("Title", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(200, 40)));
+        label.Text = "Hi there";
+        label.FontSize = 16;
+        ui.Frame();
+        var item = Assert.Single(UIDrawList.Build(ui.Canvas));
+        Assert.Equal(7, item.Glyphs.Count);
+        Assert.All(item.Glyphs, g => Assert.Equal(32f, g.PixelSize, 3));
+        Assert.Equal(20f, item.Glyphs[0].Baseline.X, 3);
+        Assert.Equal('H', item.Glyphs[0].CodePoint);
+    }
+
+    [Fact]
+    public void An_atlas_index_cuts_sprites_from_the_top_left_and_rejects_bad_entries()
+    {
+        var texture = new Texture2D(64, 32, "atlas");
+        var atlas = SpriteAtlas.Parse("""{"sprites":[{"name":"a","x":0,"y":0,"width":16,"height":8,"border":[1,2,3,4]}]}""", texture, "ui");
+        var sprite = atlas.GetSprite("a")!;
+        Assert.Equal(new Rect(0, 24, 16, 8), sprite.Rect);
+        Assert.Equal(new Vector4(1, 2, 3, 4), sprite.Border);
+        var outside = Assert.Throws<FormatException>(() => SpriteAtlas.Parse("""{"sprites":[{"name":"b","x":60,"y":0,"width":16,"height":8}]}""", texture, "ui", "ui/atlas.json"));
+        Assert.Contains("ui/atlas.json", outside.Message);
+        Assert.Contains("'b'", outside.Message);
+        Assert.Throws<FormatException>(() => SpriteAtlas.Parse("{not json", texture, "ui"));
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Runtime.Input;
+using Runtime.Scenes;
+using Runtime.UI;
+
+namespace Runtime.Tests.UI;
+
+[Collection("Engine")]
+public sealed class WidgetTests : IDisposable
+{
+    private readonly UiScene ui = new(800, 600);
+
+    public void Dispose() => ui.Dispose();
+
+    private T Widget<T>(string name, float x, float y, float w, float h, RectTransform? parent = null) where T : Component, new()
+    {
+        var rt = ui.Box(name, x, y, w, h, parent);
+        ui.Add<Image>(rt);
+        return ui.Add<T>(rt);
+    }
+
+    [Fact]
+    public void A_button_clicks_only_while_interactable_and_its_canvas_groups_allow()
+    {
+        var group = ui.Add<CanvasGroup>(ui.Box("Group", 0, 0, 300, 300));
+        var button = Widget<Button>("Button", 0, 0, 100, 50, group.GameObject.RectTransform);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        ui.Frame();
+        ui.Click(400, 300);
+        button.Interactable = false;
+        ui.Click(400, 300);
+        button.Interactable = true;
+        group.Interactable = false;
+        ui.Click(400, 300);
+        Assert.Equal(1, clicks);
+        Assert.Equal(SelectionState.Disabled, button.CurrentSelectionState);
+    }
+
+    [Fact]
+    public void Toggles_in_a_group_switch_each_other_off_and_the_last_one_stays_on()
+    {
+        var group = ui.Add<ToggleGroup>(ui.Box("Group", 0, 0, 400, 100));
+        var a = Widget<Toggle>("A", -100, 0, 80, 80, group.GameObject.RectTransform);
+        var b = Widget<Toggle>("B", 100, 0, 80, 80, group.GameObject.RectTransform);
+        var check = ui.Add<Image>(ui.Box("Check", 0, 0, 20, 20, a.GameObject.RectTransform));
+        check.RaycastTarget = false;
+        a.Graphic = check;
+        a.Group = group;
+        b.Group = group;
+        var changes = new List<(string, bool)>();
+        a.OnValueChanged.AddListener(v => changes.Add(("a", v)));
+        b.OnValueChanged.AddListener(v => changes.Add(("b", v)));
+        ui.Frame();
+        ui.Click(300, 300);
+        Assert.True(a.IsOn);
+        Assert.True(check.Enabled);
+        ui.Click(500, 300);
+        Assert.Equal((false, true), (a.IsOn, b.IsOn));
+        Assert.False(check.Enabled);
+        ui.Click(500, 300);
+        Assert.True(b.IsOn);
+        Assert.Equal([("a", true), ("a", false), ("b", true)], changes);
+    }
+
+    [Fact]
+    public void A_slider_follows_the_pointer_at_once_and_moves_its_fill_and_handle()
+    {
+        var slider = Widget<Slider>("Slider", 0, 0, 200, 20);
+        var area = ui.Rect("Fill Area", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero, slider.GameObject.RectTransform);
+        var fill = ui.Rect("Fill", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero, area);
+        slider.FillRect = fill;
+        slider.MinValue = 10;
+        slider.MaxValue = 20;
+        slider.WholeNumbers = true;
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+        ui.Frame();
+        ui.Press(380, 300);
+        Assert.Equal(14, slider.Value);
+        ui.MoveTo(382, 300);
+        ui.MoveTo(460, 300);
+        ui.Release(460, 300);
+        Assert.Equal(18, slider.Value);
+        Assert.Equal([14f, 18f], values);
+        Assert.Equal(0.8f, fill.AnchorMax.X, 4);
+        slider.Value = 99;
+        Assert.Equal(20, slider.Value);
+    }
+
+    private (ScrollRect Scroll, RectTransform Content) ListView(MovementType movement)
+    {
+        // A 200x200 viewport at the screen centre with 1000 units of content, top aligned.
+        var view = ui.Box("Scroll", 0, 0, 200, 200);
+        ui.Add<Image>(view);
+        ui.Add<RectMask2D>(view);
+        var scroll = ui.Add<ScrollRect>(view);
+        var content = ui.Rect("Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 1000), view);
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.MovementType = movement;
+        ui.Frame();
+        return (scroll, content);
+    }
+
+    private void DragVertically(float fromY, float toY)
+    {
+        ui.Press(400, fromY);
+        for (var i = 1; i <= 5; i++)
+            ui.MoveTo(400, fromY + (toY - fromY) * i / 5f);
+        ui.Release(400, toY);
+    }
+
+    [Fact]
+    public void A_scroll_view_moves_with_a_drag_and_reports_its_position()
+    {
+        var (scroll, content) = ListView(MovementType.Elastic);
+        var reported = new List<Vector2>();
+        scroll.OnValueChanged.AddListener(reported.Add);
+        scroll.Inertia = false;
+        DragVertically(250, 350);
+        // The content follows from where the drag began: the first step of 20 past the threshold is not scrolled.
+        Assert.Equal(80, content.AnchoredPosition.Y, 2);
+        Assert.Equal(1f - 80f / 800f, scroll.VerticalNormalizedPosition, 3);
+        Assert.NotEmpty(reported);
+    }
+
+    [Fact]
+    public void A_clamped_scroll_view_never_passes_its_edge()
+    {
+        var (_, content) = ListView(MovementType.Clamped);
+        DragVertically(350, 250);
+        Assert.Equal(0, content.AnchoredPosition.Y, 2);
+        DragVertically(200, 390);
+        ui.Engine.RunFrames(60);
+        Assert.InRange(content.AnchoredPosition.Y, 0f, 800.01f);
+    }
+
+    [Fact]
+    public void An_elastic_scroll_view_stretches_past_its_edge_and_springs_back()
+    {
+        var (_, content) = ListView(MovementType.Elastic);
+        ui.Press(400, 350);
+        for (var i = 1; i <= 5; i++)
+            ui.MoveTo(400, 350 - 20 * i);
+        var stretched = content.AnchoredPosition.Y;
+        Assert.InRange(stretched, -99f, -1f);
+        ui.Release(400, 250);
+        ui.Engine.RunFrames(90);
+        Assert.Equal(0, content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void Inertia_keeps_a_flicked_list_moving_after_the_release()
+    {
+        var (_, content) = ListView(MovementType.Elastic);
+        DragVertically(220, 380);
+        var atRelease = content.AnchoredPosition.Y;
+        ui.Engine.RunFrames(10);
+        Assert.True(content.AnchoredPosition.Y > atRelease + 5, $"{content.AnchoredPosition.Y} after release at {atRelease}");
+    }
+
+    [Fact]
+    public void An_input_field_types_edits_selects_and_pastes()
+    {
+        var field = Widget<InputField>("Field", 0, 0, 300, 40);
+        var label = ui.Add<Label>(ui.Rect("Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero, field.GameObject.RectTransform));
+        label.RaycastTarget = false;
+        field.TextComponent = label;
+        field.CharacterLimit = 8;
+        var ended = new List<string>();
+        field.OnEndEdit.AddListener(ended.Add);
+        ui.Frame();
+        ui.Click(400, 300);
+        Assert.True(field.IsFocused);
+
+        void Keys(params KeyCode[] keys)
+        {
+            foreach (var k in keys)
+            {
+                ui.Engine.Input.Inject(InputEvent.KeyPress(k));
+                ui.Frame();
+                ui.Engine.Input.Inject(InputEvent.KeyRelease(k));
+                ui.Frame();
+            }
+        }
+        Keys(KeyCode.H, KeyCode.I, KeyCode.Space, KeyCode.Alpha1);
+        Assert.Equal("hi 1", field.Text);
+        Keys(KeyCode.Backspace, KeyCode.LeftArrow, KeyCode.LeftArrow, KeyCode.Delete);
+        Assert.Equal("h ", field.Text);
+        ui.Engine.UI.Clipboard.Text = "pasted text";
+        ui.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.LeftControl));
+        ui.Frame();
+        Keys(KeyCode.A, KeyCode.V);
+        Assert.Equal("pasted t", field.Text);
+        Assert.Equal("pasted t", label.Text);
+        ui.Engine.Input.Inject(InputEvent.KeyRelease(KeyCode.LeftControl));
+        ui.Frame();
+        Keys(KeyCode.Return);
+        Assert.False(field.IsFocused);
+        Assert.Equal(["pasted t"], ended);
+    }
+
+    [Fact]
+    public void A_number_field_refuses_what_is_not_a_number()
+    {
+        var field = Widget<InputField>("Field", 0, 0, 300, 40);
+        field.ContentType = ContentType.IntegerNumber;
+        field.ActivateInputField();
+        field.Insert("-12a3-4");
+        Assert.Equal("-1234", field.Text);
+    }
+}
