@@ -24,12 +24,26 @@ public sealed partial class PhysicsWorld
             return false;
         var o = origin.J();
         var d = direction.J();
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.RayCast(o, d, AcceptCandidate, RejectStartInside, out var proxy, out var normal, out var lambda)
-            : world.DynamicTree.RayCast(o, d, maxDistance, AcceptCandidate, RejectStartInside, out proxy, out normal, out lambda);
-        if (!found || proxy is null || OwnerOf(proxy) is not { } collider)
+        queryCandidates.Clear();
+        world.DynamicTree.Query(queryCandidates, in o, in d);
+        Collider? best = null;
+        var bestDistance = maxDistance;
+        var bestNormal = Vector3.Zero;
+        foreach (var proxy in queryCandidates)
+        {
+            if (!AcceptCandidate(proxy) || proxy is not RigidBodyShape shape || OwnerOf(proxy) is not { } collider)
+                continue;
+            if (!RayShape(shape, o, d, out var normal, out var lambda) || lambda >= bestDistance)
+                continue;
+            if (lambda == bestDistance && best is not null && best.Id < collider.Id)
+                continue;
+            best = collider;
+            bestDistance = lambda;
+            bestNormal = normal;
+        }
+        if (best is null)
             return false;
-        hit = MakeHit(collider, origin, direction, normal.V(), lambda);
+        hit = MakeHit(best, origin, direction, bestNormal, bestDistance);
         return true;
     }
 
@@ -158,15 +172,11 @@ public sealed partial class PhysicsWorld
         {
             if (!AcceptCandidate(proxy) || proxy is not RigidBodyShape shape || OwnerOf(proxy) is not { } collider)
                 continue;
-            if (!shape.RayCast(in o, in d, out var normal, out var lambda))
-                continue;
-            if (lambda == 0f && normal.LengthSquared() == 0f)
-                continue;
-            if (lambda >= maxDistance)
+            if (!RayShape(shape, o, d, out var normal, out var lambda) || lambda >= maxDistance)
                 continue;
             if (queryHits.TryGetValue(collider, out var known) && known.Distance <= lambda)
                 continue;
-            queryHits[collider] = MakeHit(collider, origin, direction, normal.V(), lambda);
+            queryHits[collider] = MakeHit(collider, origin, direction, normal, lambda);
         }
         into.AddRange(queryHits.Values);
         into.Sort(static (x, y) => x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Collider!.Id.CompareTo(y.Collider!.Id));
@@ -223,7 +233,58 @@ public sealed partial class PhysicsWorld
             && (queryTriggers || !collider.IsTrigger);
     }
 
-    private static bool RejectStartInside(DynamicTree.RayCastResult result) => !(result.Lambda == 0f && result.Normal.LengthSquared() == 0f);
+    /// <summary>
+    /// One shape against a ray. Triangles are tested here, edges included, so a ray along a seam of the ground
+    /// (Jitter2 misses those) still hits it; only their front face counts. A ray starting inside a solid misses it.
+    /// </summary>
+    private static bool RayShape(RigidBodyShape shape, JVector origin, JVector direction, out Vector3 normal, out float distance)
+    {
+        if (shape is TriangleShape triangle)
+        {
+            triangle.GetWorldVertices(out var a, out var b, out var c);
+            return RayTriangle(origin.V(), direction.V(), a.V(), b.V(), c.V(), out normal, out distance);
+        }
+        normal = Vector3.Zero;
+        distance = 0f;
+        if (!shape.RayCast(in origin, in direction, out var n, out var lambda))
+            return false;
+        if (lambda == 0f && n.LengthSquared() == 0f)
+            return false;
+        normal = n.V();
+        distance = lambda;
+        return true;
+    }
+
+    private static bool RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c, out Vector3 normal, out float distance)
+    {
+        const float edgeTolerance = 1e-5f;
+        normal = Vector3.Zero;
+        distance = 0f;
+        var e1 = b - a;
+        var e2 = c - a;
+        var face = Vector3.Cross(e1, e2);
+        if (Vector3.Dot(face, direction) >= 0f)
+            return false;
+        var p = Vector3.Cross(direction, e2);
+        var det = Vector3.Dot(e1, p);
+        if (Math.Abs(det) < 1e-12f)
+            return false;
+        var inverse = 1f / det;
+        var s = origin - a;
+        var u = Vector3.Dot(s, p) * inverse;
+        if (u < -edgeTolerance || u > 1f + edgeTolerance)
+            return false;
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(direction, q) * inverse;
+        if (v < -edgeTolerance || u + v > 1f + edgeTolerance)
+            return false;
+        var t = Vector3.Dot(e2, q) * inverse;
+        if (t < 0f)
+            return false;
+        normal = Vector3.Normalize(face);
+        distance = t;
+        return true;
+    }
 
     private static bool RejectStartOverlap(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
 
