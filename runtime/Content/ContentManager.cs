@@ -28,6 +28,8 @@ public sealed class ContentManager
         RegisterImporter<FontFile>([".ttf", ".otf"], (path, bytes) => new FontFile(ContentPath.FileName(path), path, bytes));
         RegisterImporter<TextAsset>([], (path, bytes) => new TextAsset(ContentPath.FileName(path), path, bytes));
         RegisterImporter<byte[]>([], (_, bytes) => bytes);
+        RegisterImporter<Mesh>([".mesh"], PrimitiveMeshImporter.Decode);
+        RegisterImporter([".material"], (path, bytes) => MaterialImporter.Decode(path, bytes, texture => LoadAsset<Texture2D>(texture)), typeof(Material), mainThreadOnly: true);
     }
 
     public IContentSource Source { get; }
@@ -63,8 +65,8 @@ public sealed class ContentManager
     public event Action<object>? AssetReleased;
 
     /// <summary>Adds (in front of earlier ones) an importer for assets of type T from files with these extensions.</summary>
-    public void RegisterImporter<T>(IReadOnlyList<string> extensions, Func<string, byte[], T> decode) where T : class =>
-        RegisterImporter(extensions, (path, bytes) => decode(path, bytes), typeof(T));
+    public void RegisterImporter<T>(IReadOnlyList<string> extensions, Func<string, byte[], T> decode, bool mainThreadOnly = false) where T : class =>
+        RegisterImporter(extensions, (path, bytes) => decode(path, bytes), typeof(T), mainThreadOnly);
 
     /// <summary>Whether some importer makes assets of this type.</summary>
     public bool CanLoad(Type type) => FindImporter(type) is not null;
@@ -125,8 +127,10 @@ public sealed class ContentManager
                 request.SetProgress(0.5f);
                 if (bytes is null)
                     failure = $"{location}: the file disappeared while loading.";
+                else if (type == typeof(Template))
+                    decoded = ContentDocument.Parse(file, location, bytes);
                 else
-                    decoded = type == typeof(Template) ? ContentDocument.Parse(file, location, bytes) : importer.Decode(file, bytes);
+                    decoded = importer.MainThreadOnly ? new PendingDecode(importer, bytes) : importer.Decode(file, bytes);
             }
             catch (ContentException e)
             {
@@ -190,11 +194,11 @@ public sealed class ContentManager
         }
     }
 
-    private void RegisterImporter(IReadOnlyList<string> extensions, Func<string, byte[], object> decode, Type type)
+    private void RegisterImporter(IReadOnlyList<string> extensions, Func<string, byte[], object> decode, Type type, bool mainThreadOnly = false)
     {
         ArgumentNullException.ThrowIfNull(extensions);
         ArgumentNullException.ThrowIfNull(decode);
-        importers.Insert(0, new AssetImporter(type, extensions.Select(e => e.StartsWith('.') ? e.ToLowerInvariant() : "." + e.ToLowerInvariant()).ToArray(), decode));
+        importers.Insert(0, new AssetImporter(type, extensions.Select(e => e.StartsWith('.') ? e.ToLowerInvariant() : "." + e.ToLowerInvariant()).ToArray(), decode, mainThreadOnly));
     }
 
     private AssetImporter? FindImporter(Type type) => importers.FirstOrDefault(i => i.AssetType == type)
@@ -258,8 +262,9 @@ public sealed class ContentManager
         {
             return Fail(e.Message, outer, fromFile, jsonPath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // An importer's failure (a broken image, a bad number) is a content error, never a crash.
             return Fail($"{location}: cannot be loaded as {type.Name}: {e.Message}", outer, fromFile, jsonPath);
         }
     }
@@ -297,7 +302,21 @@ public sealed class ContentManager
             return;
         }
         object? asset = decoded;
-        if (decoded is ContentDocument document)
+        if (decoded is PendingDecode pending)
+        {
+            try
+            {
+                asset = pending.Importer.Decode(file, pending.Bytes);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                var message = $"{Source.Locate(file)}: cannot be loaded as {type.Name}: {e.Message}";
+                engine.Log.Error(message);
+                request.Finish(null, message, engine.Log);
+                return;
+            }
+        }
+        else if (decoded is ContentDocument document)
         {
             using (document)
             {
@@ -321,6 +340,9 @@ public sealed class ContentManager
         cache[(file, type)] = asset!;
         request.Finish(asset, null, engine.Log);
     }
+
+    /// <summary>Bytes read on a worker thread for an importer that must run on the main thread.</summary>
+    private sealed record PendingDecode(AssetImporter Importer, byte[] Bytes);
 
     private object? Fail(string error, ContentReport? outer, string? fromFile, string? jsonPath)
     {
@@ -357,9 +379,19 @@ public sealed class ContentManager
             if (value is Template template)
                 foreach (var asset in template.AssetList)
                     MarkValue(asset, cached, used, visited, depth + 1);
+            else if (value is Material cachedMaterial)
+                foreach (var name in cachedMaterial.PropertyNames)
+                    MarkValue(cachedMaterial.GetTexture(name), cached, used, visited, depth + 1);
             return;
         }
-        if (value is byte[] or Texture2D)
+        if (value is Material material)
+        {
+            // A material keeps its textures in its own table, not in saved fields.
+            foreach (var name in material.PropertyNames)
+                MarkValue(material.GetTexture(name), cached, used, visited, depth + 1);
+            return;
+        }
+        if (value is byte[] or Texture2D or Mesh)
             return;
         if (value is IEnumerable items)
         {
