@@ -11,22 +11,34 @@ namespace Runtime.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private float scaleFactor = 1f;
+    [SerializeField] private float scaleFactor = 1f;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    [SerializeField] private RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
-    public int SortingOrder { get; set; }
+    public RenderMode RenderMode { get => renderMode; set => renderMode = value; }
+
+    [SerializeField] private int sortingOrder;
+
+    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
     /// <summary>A nested canvas with this set sorts by its own order instead of drawing inside its parent's.</summary>
-    public bool OverrideSorting { get; set; }
+    [SerializeField] private bool overrideSorting;
+
+    public bool OverrideSorting { get => overrideSorting; set => overrideSorting = value; }
 
     /// <summary>The camera of a screen-space camera canvas; its depth orders such canvases.</summary>
-    public Camera? WorldCamera { get; set; }
+    [SerializeField] private Camera? worldCamera;
+
+    public Camera? WorldCamera { get => worldCamera; set => worldCamera = value; }
 
     /// <summary>Depth of <see cref="WorldCamera"/> for ordering camera canvases (set by whoever owns the camera).</summary>
-    public float CameraDepth { get; set; }
+    [SerializeField] private float cameraDepth;
 
-    public float PlaneDistance { get; set; } = 100f;
+    public float CameraDepth { get => cameraDepth; set => cameraDepth = value; }
+
+    [SerializeField] private float planeDistance = 100f;
+
+    public float PlaneDistance { get => planeDistance; set => planeDistance = value; }
 
     /// <summary>Screen pixels per canvas unit; the scaler sets it.</summary>
     public float ScaleFactor
@@ -35,7 +47,9 @@ public sealed class Canvas : Component
         set => scaleFactor = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be positive.");
     }
 
-    public float ReferencePixelsPerUnit { get; set; } = 100f;
+    [SerializeField] private float referencePixelsPerUnit = 100f;
+
+    public float ReferencePixelsPerUnit { get => referencePixelsPerUnit; set => referencePixelsPerUnit = value; }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The canvas on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");

@@ -8,7 +8,7 @@ namespace Runtime.UI;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    private float alpha = 1f;
+    [SerializeField] private float alpha = 1f;
 
     public float Alpha
     {
@@ -16,12 +16,18 @@ public sealed class CanvasGroup : Component
         set => alpha = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
     }
 
-    public bool Interactable { get; set; } = true;
+    [SerializeField] private bool interactable = true;
+
+    public bool Interactable { get => interactable; set => interactable = value; }
 
     /// <summary>With false, pointer rays pass through this group's elements to what lies below.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    [SerializeField] private bool blocksRaycasts = true;
 
-    public bool IgnoreParentGroups { get; set; }
+    public bool BlocksRaycasts { get => blocksRaycasts; set => blocksRaycasts = value; }
+
+    [SerializeField] private bool ignoreParentGroups;
+
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set => ignoreParentGroups = value; }
 
     /// <summary>The alpha, interactability and blocking that apply to an object from the groups above it.</summary>
     public static (float Alpha, bool Interactable, bool BlocksRaycasts) Effective(GameObject go)

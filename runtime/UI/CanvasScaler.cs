@@ -20,24 +20,40 @@ public enum ScreenMatchMode
 /// <summary>Sets its canvas's scale factor from the screen size in the layout pass.</summary>
 public sealed class CanvasScaler : Component
 {
-    public ScaleMode UiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
+    [SerializeField] private ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;
 
-    public float ScaleFactor { get; set; } = 1f;
+    public ScaleMode UiScaleMode { get => uiScaleMode; set => uiScaleMode = value; }
 
-    public Vector2 ReferenceResolution { get; set; } = new(800, 600);
+    [SerializeField] private float scaleFactor = 1f;
 
-    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    public float ScaleFactor { get => scaleFactor; set => scaleFactor = value; }
+
+    [SerializeField] private Vector2 referenceResolution = new(800, 600);
+
+    public Vector2 ReferenceResolution { get => referenceResolution; set => referenceResolution = value; }
+
+    [SerializeField] private ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+
+    public ScreenMatchMode ScreenMatchMode { get => screenMatchMode; set => screenMatchMode = value; }
 
     /// <summary>0 matches the width, 1 the height, in between blends them logarithmically.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    [SerializeField] private float matchWidthOrHeight;
 
-    public float ReferencePixelsPerUnit { get; set; } = 100f;
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => matchWidthOrHeight = value; }
+
+    [SerializeField] private float referencePixelsPerUnit = 100f;
+
+    public float ReferencePixelsPerUnit { get => referencePixelsPerUnit; set => referencePixelsPerUnit = value; }
 
     /// <summary>The DPI assumed when the screen reports none (constant physical size).</summary>
-    public float FallbackScreenDpi { get; set; } = 96f;
+    [SerializeField] private float fallbackScreenDpi = 96f;
+
+    public float FallbackScreenDpi { get => fallbackScreenDpi; set => fallbackScreenDpi = value; }
 
     /// <summary>The DPI at which one canvas unit is one pixel (constant physical size).</summary>
-    public float DefaultSpriteDpi { get; set; } = 96f;
+    [SerializeField] private float defaultSpriteDpi = 96f;
+
+    public float DefaultSpriteDpi { get => defaultSpriteDpi; set => defaultSpriteDpi = value; }
 
     /// <summary>The scale factor for a screen of the given size.</summary>
     public float ComputeScaleFactor(float screenWidth, float screenHeight, float dpi)

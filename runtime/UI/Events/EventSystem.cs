@@ -31,10 +31,14 @@ public sealed class EventSystem : Component
     public override int UpdateOrder => -10_000;
 
     /// <summary>Pixels the pointer must move from the press before a drag begins.</summary>
-    public int PixelDragThreshold { get; set; } = 10;
+    [SerializeField] private int pixelDragThreshold = 10;
+
+    public int PixelDragThreshold { get => pixelDragThreshold; set => pixelDragThreshold = value; }
 
     /// <summary>Return submits, Escape cancels, on the selected element.</summary>
-    public bool SendNavigationEvents { get; set; } = true;
+    [SerializeField] private bool sendNavigationEvents = true;
+
+    public bool SendNavigationEvents { get => sendNavigationEvents; set => sendNavigationEvents = value; }
 
     public GameObject? CurrentSelectedGameObject => selected is { IsAlive: true } ? selected : null;
 

@@ -11,7 +11,9 @@ namespace Runtime.UI;
 /// </summary>
 public sealed class GraphicRaycaster : Component
 {
-    public bool IgnoreReversedGraphics { get; set; } = true;
+    [SerializeField] private bool ignoreReversedGraphics = true;
+
+    public bool IgnoreReversedGraphics { get => ignoreReversedGraphics; set => ignoreReversedGraphics = value; }
 
     public Canvas? Canvas => GetComponent<Canvas>();
 

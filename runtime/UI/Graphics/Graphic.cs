@@ -11,7 +11,7 @@ namespace Runtime.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
-    private Color color = Color.White;
+    [SerializeField] private Color color = Color.White;
 
     public Color Color
     {
@@ -20,10 +20,14 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Pointer rays stop on this graphic (and the events go to it and its ancestors).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    [SerializeField] private bool raycastTarget = true;
+
+    public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
 
     /// <summary>Clipped by the masks above it.</summary>
-    public bool Maskable { get; set; } = true;
+    [SerializeField] private bool maskable = true;
+
+    public bool Maskable { get => maskable; set => maskable = value; }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The {GetType().Name} on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");

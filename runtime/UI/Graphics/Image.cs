@@ -11,17 +11,27 @@ namespace Runtime.UI;
 /// </summary>
 public sealed class Image : Graphic, ILayoutElement
 {
-    private float fillAmount = 1f;
+    [SerializeField] private float fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
+    [SerializeField] private Sprite? sprite;
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public Sprite? Sprite { get => sprite; set => sprite = value; }
 
-    public bool PreserveAspect { get; set; }
+    [SerializeField] private ImageType type = ImageType.Simple;
 
-    public bool FillCenter { get; set; } = true;
+    public ImageType Type { get => type; set => type = value; }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    [SerializeField] private bool preserveAspect;
+
+    public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
+
+    [SerializeField] private bool fillCenter = true;
+
+    public bool FillCenter { get => fillCenter; set => fillCenter = value; }
+
+    [SerializeField] private FillMethod fillMethod = FillMethod.Radial360;
+
+    public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
 
     public float FillAmount
     {
@@ -29,12 +39,18 @@ public sealed class Image : Graphic, ILayoutElement
         set => fillAmount = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
     }
 
-    public bool FillClockwise { get; set; } = true;
+    [SerializeField] private bool fillClockwise = true;
 
-    public int FillOrigin { get; set; }
+    public bool FillClockwise { get => fillClockwise; set => fillClockwise = value; }
+
+    [SerializeField] private int fillOrigin;
+
+    public int FillOrigin { get => fillOrigin; set => fillOrigin = value; }
 
     /// <summary>Scales the sprite's border for sliced and tiled images.</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    [SerializeField] private float pixelsPerUnitMultiplier = 1f;
+
+    public float PixelsPerUnitMultiplier { get => pixelsPerUnitMultiplier; set => pixelsPerUnitMultiplier = value; }
 
     public override Texture2D? MainTexture => Sprite?.Texture;
 

@@ -10,8 +10,8 @@ namespace Runtime.UI;
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement
 {
-    private string text = "";
-    private Font? font;
+    [SerializeField] private string text = "";
+    [SerializeField] private Font? font;
     private TextSettings cachedSettings;
     private string? cachedText;
     private TextLayout? cachedLayout;
@@ -30,29 +30,51 @@ public sealed class Label : Graphic, ILayoutElement
         set => font = value;
     }
 
-    public float FontSize { get; set; } = 14f;
+    [SerializeField] private float fontSize = 14f;
 
-    public FontStyle FontStyle { get; set; }
+    public float FontSize { get => fontSize; set => fontSize = value; }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    [SerializeField] private FontStyle fontStyle;
 
-    public float LineSpacing { get; set; } = 1f;
+    public FontStyle FontStyle { get => fontStyle; set => fontStyle = value; }
 
-    public bool SupportRichText { get; set; } = true;
+    [SerializeField] private TextAnchor alignment = TextAnchor.UpperLeft;
 
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public TextAnchor Alignment { get => alignment; set => alignment = value; }
 
-    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    [SerializeField] private float lineSpacing = 1f;
+
+    public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
+
+    [SerializeField] private bool supportRichText = true;
+
+    public bool SupportRichText { get => supportRichText; set => supportRichText = value; }
+
+    [SerializeField] private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => horizontalOverflow = value; }
+
+    [SerializeField] private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => verticalOverflow = value; }
 
     /// <summary>Shrinks the size (down to <see cref="MinSize"/>) until the text fits its rectangle.</summary>
-    public bool BestFit { get; set; }
+    [SerializeField] private bool bestFit;
 
-    public float MinSize { get; set; } = 10f;
+    public bool BestFit { get => bestFit; set => bestFit = value; }
 
-    public float MaxSize { get; set; } = 40f;
+    [SerializeField] private float minSize = 10f;
+
+    public float MinSize { get => minSize; set => minSize = value; }
+
+    [SerializeField] private float maxSize = 40f;
+
+    public float MaxSize { get => maxSize; set => maxSize = value; }
 
     /// <summary>Finds the sprites of inline sprite tags; null uses the UI's resolver.</summary>
-    public Func<string, Sprite?>? SpriteResolver { get; set; }
+    [SerializeField] private Func<string, Sprite?>? spriteResolver;
+
+    public Func<string, Sprite?>? SpriteResolver { get => spriteResolver; set => spriteResolver = value; }
 
     public Font ResolvedFont => font ?? Engine.UI.DefaultFont;
 

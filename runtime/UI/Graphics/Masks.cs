@@ -17,7 +17,9 @@ public sealed class RectMask2D : Component, IClipper
 /// </summary>
 public sealed class Mask : Component, IClipper
 {
-    public bool ShowMaskGraphic { get; set; } = true;
+    [SerializeField] private bool showMaskGraphic = true;
+
+    public bool ShowMaskGraphic { get => showMaskGraphic; set => showMaskGraphic = value; }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The mask on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");

@@ -12,9 +12,13 @@ public enum FitMode
 /// <summary>Sizes its own rect transform to the minimum or preferred size its layout elements offer.</summary>
 public sealed class ContentSizeFitter : Component, ILayoutSelfController
 {
-    public FitMode HorizontalFit { get; set; }
+    [SerializeField] private FitMode horizontalFit;
 
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get => horizontalFit; set => horizontalFit = value; }
+
+    [SerializeField] private FitMode verticalFit;
+
+    public FitMode VerticalFit { get => verticalFit; set => verticalFit = value; }
 
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
 

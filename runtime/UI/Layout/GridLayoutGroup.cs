@@ -26,17 +26,27 @@ public enum GridCorner
 /// <summary>Children as cells of one size in rows and columns, filled from a corner along an axis.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    private int constraintCount = 2;
+    [SerializeField] private int constraintCount = 2;
 
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    [SerializeField] private Vector2 cellSize = new(100, 100);
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 CellSize { get => cellSize; set => cellSize = value; }
 
-    public GridCorner StartCorner { get; set; }
+    [SerializeField] private Vector2 spacing;
 
-    public GridAxis StartAxis { get; set; }
+    public Vector2 Spacing { get => spacing; set => spacing = value; }
 
-    public GridConstraint Constraint { get; set; }
+    [SerializeField] private GridCorner startCorner;
+
+    public GridCorner StartCorner { get => startCorner; set => startCorner = value; }
+
+    [SerializeField] private GridAxis startAxis;
+
+    public GridAxis StartAxis { get => startAxis; set => startAxis = value; }
+
+    [SerializeField] private GridConstraint constraint;
+
+    public GridConstraint Constraint { get => constraint; set => constraint = value; }
 
     public int ConstraintCount
     {

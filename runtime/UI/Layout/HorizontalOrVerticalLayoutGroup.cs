@@ -3,17 +3,29 @@ namespace Runtime.UI;
 /// <summary>Children in a row or a column with spacing; optionally sized and stretched by the group.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    [SerializeField] private float spacing;
 
-    public bool ChildForceExpandWidth { get; set; } = true;
+    public float Spacing { get => spacing; set => spacing = value; }
 
-    public bool ChildForceExpandHeight { get; set; } = true;
+    [SerializeField] private bool childForceExpandWidth = true;
 
-    public bool ChildControlWidth { get; set; } = true;
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => childForceExpandWidth = value; }
 
-    public bool ChildControlHeight { get; set; } = true;
+    [SerializeField] private bool childForceExpandHeight = true;
 
-    public bool ReverseArrangement { get; set; }
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => childForceExpandHeight = value; }
+
+    [SerializeField] private bool childControlWidth = true;
+
+    public bool ChildControlWidth { get => childControlWidth; set => childControlWidth = value; }
+
+    [SerializeField] private bool childControlHeight = true;
+
+    public bool ChildControlHeight { get => childControlHeight; set => childControlHeight = value; }
+
+    [SerializeField] private bool reverseArrangement;
+
+    public bool ReverseArrangement { get => reverseArrangement; set => reverseArrangement = value; }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
     {

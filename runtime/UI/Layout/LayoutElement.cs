@@ -5,14 +5,30 @@ namespace Runtime.UI;
 /// <summary>Overrides the sizes an object offers to layout groups; -1 leaves a value to the other elements.</summary>
 public sealed class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
 {
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1f;
-    public float PreferredWidth { get; set; } = -1f;
-    public float FlexibleWidth { get; set; } = -1f;
-    public float MinHeight { get; set; } = -1f;
-    public float PreferredHeight { get; set; } = -1f;
-    public float FlexibleHeight { get; set; } = -1f;
-    public int LayoutPriority { get; set; } = 1;
+    [SerializeField] private bool ignoreLayout;
+
+    public bool IgnoreLayout { get => ignoreLayout; set => ignoreLayout = value; }
+    [SerializeField] private float minWidth = -1f;
+
+    public float MinWidth { get => minWidth; set => minWidth = value; }
+    [SerializeField] private float preferredWidth = -1f;
+
+    public float PreferredWidth { get => preferredWidth; set => preferredWidth = value; }
+    [SerializeField] private float flexibleWidth = -1f;
+
+    public float FlexibleWidth { get => flexibleWidth; set => flexibleWidth = value; }
+    [SerializeField] private float minHeight = -1f;
+
+    public float MinHeight { get => minHeight; set => minHeight = value; }
+    [SerializeField] private float preferredHeight = -1f;
+
+    public float PreferredHeight { get => preferredHeight; set => preferredHeight = value; }
+    [SerializeField] private float flexibleHeight = -1f;
+
+    public float FlexibleHeight { get => flexibleHeight; set => flexibleHeight = value; }
+    [SerializeField] private int layoutPriority = 1;
+
+    public int LayoutPriority { get => layoutPriority; set => layoutPriority = value; }
 
     public void CalculateLayoutInputHorizontal() { }
 

@@ -5,6 +5,7 @@ using Runtime.UI.Fonts;
 namespace Runtime.UI;
 
 /// <summary>Padding in canvas units.</summary>
+[Serializable]
 public sealed class RectOffset
 {
     public RectOffset() { }
@@ -17,10 +18,18 @@ public sealed class RectOffset
         Bottom = bottom;
     }
 
-    public int Left { get; set; }
-    public int Right { get; set; }
-    public int Top { get; set; }
-    public int Bottom { get; set; }
+    [SerializeField] private int left;
+
+    public int Left { get => left; set => left = value; }
+    [SerializeField] private int right;
+
+    public int Right { get => right; set => right = value; }
+    [SerializeField] private int top;
+
+    public int Top { get => top; set => top = value; }
+    [SerializeField] private int bottom;
+
+    public int Bottom { get => bottom; set => bottom = value; }
     public int Horizontal => Left + Right;
     public int Vertical => Top + Bottom;
 }
@@ -36,9 +45,13 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     private readonly float[] totalPreferred = new float[2];
     private readonly float[] totalFlexible = new float[2];
 
-    public RectOffset Padding { get; set; } = new();
+    [SerializeField] private RectOffset padding = new();
 
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public RectOffset Padding { get => padding; set => padding = value; }
+
+    [SerializeField] private TextAnchor childAlignment = TextAnchor.UpperLeft;
+
+    public TextAnchor ChildAlignment { get => childAlignment; set => childAlignment = value; }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The layout group on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");

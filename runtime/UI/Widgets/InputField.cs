@@ -26,7 +26,7 @@ public enum ContentType
 /// </summary>
 public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, ISubmitHandler
 {
-    private string text = "";
+    [SerializeField] private string text = "";
     private string textBeforeEdit = "";
     private int caret;
     private int anchor;
@@ -34,27 +34,47 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     private Image? caretImage;
     private Image? selectionImage;
 
-    public Label? TextComponent { get; set; }
+    [SerializeField] private Label? textComponent;
+
+    public Label? TextComponent { get => textComponent; set => textComponent = value; }
 
     /// <summary>Shown while the text is empty.</summary>
-    public Graphic? Placeholder { get; set; }
+    [SerializeField] private Graphic? placeholder;
 
-    public ContentType ContentType { get; set; }
+    public Graphic? Placeholder { get => placeholder; set => placeholder = value; }
+
+    [SerializeField] private ContentType contentType;
+
+    public ContentType ContentType { get => contentType; set => contentType = value; }
 
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
+    [SerializeField] private int characterLimit;
 
-    public bool ReadOnly { get; set; }
+    public int CharacterLimit { get => characterLimit; set => characterLimit = value; }
 
-    public char AsteriskChar { get; set; } = '*';
+    [SerializeField] private bool readOnly;
 
-    public float CaretBlinkRate { get; set; } = 0.85f;
+    public bool ReadOnly { get => readOnly; set => readOnly = value; }
 
-    public float CaretWidth { get; set; } = 1f;
+    [SerializeField] private char asteriskChar = '*';
 
-    public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.2f);
+    public char AsteriskChar { get => asteriskChar; set => asteriskChar = value; }
 
-    public Color SelectionColor { get; set; } = new(0.66f, 0.8f, 1f, 0.75f);
+    [SerializeField] private float caretBlinkRate = 0.85f;
+
+    public float CaretBlinkRate { get => caretBlinkRate; set => caretBlinkRate = value; }
+
+    [SerializeField] private float caretWidth = 1f;
+
+    public float CaretWidth { get => caretWidth; set => caretWidth = value; }
+
+    [SerializeField] private Color caretColor = new(0.2f, 0.2f, 0.2f);
+
+    public Color CaretColor { get => caretColor; set => caretColor = value; }
+
+    [SerializeField] private Color selectionColor = new(0.66f, 0.8f, 1f, 0.75f);
+
+    public Color SelectionColor { get => selectionColor; set => selectionColor = value; }
 
     public UIEvent<string> OnValueChanged { get; } = new();
 

@@ -24,26 +24,44 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     private Vector2 springVelocity;
     private bool dragging;
 
-    public RectTransform? Content { get; set; }
+    [SerializeField] private RectTransform? content;
+
+    public RectTransform? Content { get => content; set => content = value; }
 
     /// <summary>The visible area; its own rectangle when unset.</summary>
-    public RectTransform? Viewport { get; set; }
+    [SerializeField] private RectTransform? viewport;
 
-    public bool Horizontal { get; set; } = true;
+    public RectTransform? Viewport { get => viewport; set => viewport = value; }
 
-    public bool Vertical { get; set; } = true;
+    [SerializeField] private bool horizontal = true;
 
-    public MovementType MovementType { get; set; } = MovementType.Elastic;
+    public bool Horizontal { get => horizontal; set => horizontal = value; }
+
+    [SerializeField] private bool vertical = true;
+
+    public bool Vertical { get => vertical; set => vertical = value; }
+
+    [SerializeField] private MovementType movementType = MovementType.Elastic;
+
+    public MovementType MovementType { get => movementType; set => movementType = value; }
 
     /// <summary>Seconds the elastic pull back takes, roughly.</summary>
-    public float Elasticity { get; set; } = 0.1f;
+    [SerializeField] private float elasticity = 0.1f;
 
-    public bool Inertia { get; set; } = true;
+    public float Elasticity { get => elasticity; set => elasticity = value; }
+
+    [SerializeField] private bool inertia = true;
+
+    public bool Inertia { get => inertia; set => inertia = value; }
 
     /// <summary>Share of the speed kept after one second.</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    [SerializeField] private float decelerationRate = 0.135f;
 
-    public float ScrollSensitivity { get; set; } = 1f;
+    public float DecelerationRate { get => decelerationRate; set => decelerationRate = value; }
+
+    [SerializeField] private float scrollSensitivity = 1f;
+
+    public float ScrollSensitivity { get => scrollSensitivity; set => scrollSensitivity = value; }
 
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 

@@ -35,7 +35,7 @@ public enum SelectionState
 /// </summary>
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
-    private bool interactable = true;
+    [SerializeField] private bool interactable = true;
     private Graphic? tintedGraphic;
     private Color tintBase;
     private Color lastTint;
@@ -50,11 +50,17 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         }
     }
 
-    public Graphic? TargetGraphic { get; set; }
+    [SerializeField] private Graphic? targetGraphic;
 
-    public SelectionTransition Transition { get; set; } = SelectionTransition.ColorTint;
+    public Graphic? TargetGraphic { get => targetGraphic; set => targetGraphic = value; }
 
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    [SerializeField] private SelectionTransition transition = SelectionTransition.ColorTint;
+
+    public SelectionTransition Transition { get => transition; set => transition = value; }
+
+    [SerializeField] private ColorBlock colors = ColorBlock.Default;
+
+    public ColorBlock Colors { get => colors; set => colors = value; }
 
     public bool IsPointerInside { get; private set; }
 

@@ -17,19 +17,27 @@ public enum SliderDirection
 /// </summary>
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
-    private float minValue;
-    private float maxValue = 1f;
-    private float value;
+    [SerializeField] private float minValue;
+    [SerializeField] private float maxValue = 1f;
+    [SerializeField] private float value;
 
     public UIEvent<float> OnValueChanged { get; } = new();
 
-    public RectTransform? FillRect { get; set; }
+    [SerializeField] private RectTransform? fillRect;
 
-    public RectTransform? HandleRect { get; set; }
+    public RectTransform? FillRect { get => fillRect; set => fillRect = value; }
 
-    public SliderDirection Direction { get; set; }
+    [SerializeField] private RectTransform? handleRect;
 
-    public bool WholeNumbers { get; set; }
+    public RectTransform? HandleRect { get => handleRect; set => handleRect = value; }
+
+    [SerializeField] private SliderDirection direction;
+
+    public SliderDirection Direction { get => direction; set => direction = value; }
+
+    [SerializeField] private bool wholeNumbers;
+
+    public bool WholeNumbers { get => wholeNumbers; set => wholeNumbers = value; }
 
     public float MinValue
     {

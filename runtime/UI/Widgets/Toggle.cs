@@ -3,13 +3,15 @@ namespace Runtime.UI;
 /// <summary>An on/off switch: a click flips it (unless its group forbids switching the last one off); the check graphic shows while on.</summary>
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    private bool isOn;
-    private ToggleGroup? group;
+    [SerializeField] private bool isOn;
+    [SerializeField] private ToggleGroup? group;
 
     public UIEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>The graphic shown while on (a check mark).</summary>
-    public Graphic? Graphic { get; set; }
+    [SerializeField] private Graphic? graphic;
+
+    public Graphic? Graphic { get => graphic; set => graphic = value; }
 
     public bool IsOn
     {

@@ -7,7 +7,9 @@ public sealed class ToggleGroup : Component
 {
     private readonly List<Toggle> toggles = new();
 
-    public bool AllowSwitchOff { get; set; }
+    [SerializeField] private bool allowSwitchOff;
+
+    public bool AllowSwitchOff { get => allowSwitchOff; set => allowSwitchOff = value; }
 
     public IEnumerable<Toggle> ActiveToggles() => toggles.Where(t => t.IsOn && t.IsActiveAndEnabled);
 

@@ -210,4 +210,28 @@ public sealed class WidgetTests : IDisposable
         field.Insert("-12a3-4");
         Assert.Equal("-1234", field.Text);
     }
+
+    [Fact]
+    public void A_copied_widget_keeps_its_settings_and_its_references_point_into_the_copy()
+    {
+        var toggle = Widget<Toggle>("Toggle", 0, 0, 80, 80);
+        var check = ui.Add<Label>(ui.Box("Check", 0, 0, 20, 20, toggle.GameObject.RectTransform));
+        check.Text = "x";
+        check.FontSize = 31;
+        check.Color = Runtime.Rendering.Color.Red;
+        toggle.Graphic = check;
+        toggle.IsOn = true;
+        var group = ui.Add<VerticalLayoutGroup>(toggle.GameObject.RectTransform!);
+        group.Padding = new RectOffset(1, 2, 3, 4);
+
+        var copy = ui.Engine.Instantiate(toggle.GameObject, ui.Root).GetComponent<Toggle>()!;
+        var copiedCheck = Assert.IsType<Label>(copy.Graphic);
+        Assert.NotSame(check, copiedCheck);
+        Assert.Same(copy.Transform, copiedCheck.Transform.Parent);
+        Assert.Equal(("x", 31f, Runtime.Rendering.Color.Red), (copiedCheck.Text, copiedCheck.FontSize, copiedCheck.Color));
+        Assert.True(copy.IsOn);
+        var copiedPadding = copy.GetComponent<VerticalLayoutGroup>()!.Padding;
+        Assert.NotSame(group.Padding, copiedPadding);
+        Assert.Equal(4, copiedPadding.Bottom);
+    }
 }
