@@ -91,10 +91,12 @@ internal static class ObjectCloner
     private static void CopyFields(object from, object to, Type type, Type stopAt, Dictionary<object, object> objects, Dictionary<object, object> records)
     {
         foreach (var field in SavedFields(type, stopAt))
-            field.SetValue(to, CopyValue(field.GetValue(from), objects, records));
+            field.SetValue(to, CopyValue(field.GetValue(from), objects, records, field.IsDefined(typeof(SerializeReferenceAttribute))));
     }
 
-    private static object? CopyValue(object? value, Dictionary<object, object> objects, Dictionary<object, object> records)
+    // A field marked [SerializeReference] holds records by reference, so they are copied even when their type is
+    // not marked [Serializable] (content fills such fields with registered subtypes).
+    private static object? CopyValue(object? value, Dictionary<object, object> objects, Dictionary<object, object> records, bool byReference = false)
     {
         switch (value)
         {
@@ -115,7 +117,7 @@ internal static class ObjectCloner
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
             records[value] = copy;
             for (var i = 0; i < array.Length; i++)
-                copy.SetValue(CopyValue(array.GetValue(i), objects, records), i);
+                copy.SetValue(CopyValue(array.GetValue(i), objects, records, byReference), i);
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -123,7 +125,7 @@ internal static class ObjectCloner
             var list = (IList)Activator.CreateInstance(type)!;
             records[value] = list;
             foreach (var item in (IList)value)
-                list.Add(CopyValue(item, objects, records));
+                list.Add(CopyValue(item, objects, records, byReference));
             return list;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
@@ -131,10 +133,10 @@ internal static class ObjectCloner
             var dictionary = (IDictionary)Activator.CreateInstance(type)!;
             records[value] = dictionary;
             foreach (DictionaryEntry entry in (IDictionary)value)
-                dictionary[entry.Key] = CopyValue(entry.Value, objects, records);
+                dictionary[entry.Key] = CopyValue(entry.Value, objects, records, byReference);
             return dictionary;
         }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+        if ((byReference || type.IsDefined(typeof(SerializableAttribute), false)) && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
         {
             var record = Activator.CreateInstance(type, nonPublic: true)!;
             records[value] = record;

@@ -43,6 +43,33 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_template_that_nests_itself_or_names_paths_outside_the_content_is_reported_not_followed()
+    {
+        var loop = engine.Resources.Load<Template>("Broken/Loop")!;
+        Assert.Contains(loop.Errors, e => e.JsonPath == "$.root.children[0].template" && e.Message.Contains("nests itself"));
+
+        var escape = engine.Resources.Load<Template>("Broken/Escape")!;
+        Assert.Contains(escape.Errors, e => e.JsonPath == "$.root.components[0].fields.note.$asset" && e.Message.Contains("'..'"));
+        Assert.Contains(escape.Errors, e => e.JsonPath == "$.root.children[0].template" && e.Message.Contains("rooted"));
+        Assert.Equal(1, escape.ObjectCount);
+    }
+
+    [Fact]
+    public void Materials_and_primitive_meshes_load_from_their_files_and_bad_ones_are_reported()
+    {
+        var errors = TestEngines.Errors(engine);
+        var material = engine.Resources.Load<Material>("Data/Red")!;
+        Assert.Equal(("Unlit/Color", new Color(1, 0, 0, 1), 0.5f), (material.Shader, material.Color, material.GetFloat("_Glossiness")));
+        Assert.Same(engine.Resources.Load<Texture2D>("Textures/dot"), material.MainTexture);
+
+        Assert.Null(engine.Resources.Load<Mesh>("Data/Bad"));
+        Assert.Null(engine.Resources.Load<Mesh>("Data/Odd"));
+        Assert.Collection(errors,
+            m => Assert.Contains("Bad.mesh", m),
+            m => Assert.Contains("Odd.mesh at $.primitive", m));
+    }
+
+    [Fact]
     public void An_asynchronous_load_completes_in_a_later_frame_with_progress_and_one_completion()
     {
         var request = engine.Resources.LoadAsync<Template>("Kit/Gate");

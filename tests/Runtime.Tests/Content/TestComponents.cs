@@ -54,7 +54,7 @@ public sealed class ValueHolder : Component
 {
     public List<int> numbers = new();
     [SerializeReference] public Shape? shape;
-    public List<Shape?> shapes = new();
+    [SerializeReference] public List<Shape?> shapes = new();
     public Circle? plain;
     public Dictionary<string, float> weights = new();
     public Mode mode;

@@ -51,6 +51,19 @@ public sealed class ValueTests : IDisposable
         Assert.Same(a.texture, b.texture);
     }
 
+    [Fact]
+    public void Copying_a_loaded_object_copies_the_records_its_reference_fields_hold()
+    {
+        var loaded = engine.Resources.Load<Template>("Data/Values")!.Instantiate();
+        var copy = engine.Instantiate(loaded).GetComponent<ValueHolder>()!;
+        var original = loaded.GetComponent<ValueHolder>()!;
+
+        Assert.NotSame(original.shape, copy.shape);
+        Assert.Equal(2.5f, Assert.IsType<Circle>(copy.shape).radius);
+        Assert.NotSame(original.shapes[0], copy.shapes[0]);
+        Assert.Same(original.texture, copy.texture);
+    }
+
     public static TheoryData<string, string, string> BadValues => new()
     {
         { "numbers", "[1, \"two\"]", "$.root.components[0].fields.numbers[1]" },
