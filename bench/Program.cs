@@ -11,6 +11,7 @@ public static class Program
         ["frame"] = FrameBench.Run,
         ["content"] = ContentBench.Run,
         ["prefs"] = PrefsBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

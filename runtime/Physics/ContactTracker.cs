@@ -197,6 +197,9 @@ internal sealed class ContactTracker(PhysicsWorld owner)
 
     private static void Emit(List<PhysicsEvent> events, PhysicsEventKind kind, Pair pair, Vector3 relativeBA, bool enter)
     {
+        // Most pairs (a ball on the ground) have no listener for stay; skip building their contact lists.
+        if (!PhysicsEvent.Wanted(kind, pair.A) && !PhysicsEvent.Wanted(kind, pair.B))
+            return;
         var (pointsA, pointsB, impulseOnB) = pair.Contacts(enter);
         events.Add(new PhysicsEvent(kind, pair.A, pair.B, new Collision(pair.A, pair.B, relativeBA, -impulseOnB, pointsA)));
         events.Add(new PhysicsEvent(kind, pair.B, pair.A, new Collision(pair.B, pair.A, -relativeBA, impulseOnB, pointsB)));

@@ -18,6 +18,34 @@ internal enum PhysicsEventKind
 /// </summary>
 internal readonly record struct PhysicsEvent(PhysicsEventKind Kind, Collider Receiver, Collider Other, Collision? Collision)
 {
+    /// <summary>Whether the collider's object or its body's object has a component that takes this kind of callback.</summary>
+    public static bool Wanted(PhysicsEventKind kind, Collider collider)
+    {
+        if (Listens(kind, collider.GameObject))
+            return true;
+        var bodyObject = collider.AttachedRigidbody?.GameObject;
+        return bodyObject is not null && bodyObject != collider.GameObject && Listens(kind, bodyObject);
+    }
+
+    private static bool Listens(PhysicsEventKind kind, GameObject target)
+    {
+        foreach (var component in target.ComponentList)
+        {
+            var listens = kind switch
+            {
+                PhysicsEventKind.CollisionEnter => component is ICollisionEnterHandler,
+                PhysicsEventKind.CollisionStay => component is ICollisionStayHandler,
+                PhysicsEventKind.CollisionExit => component is ICollisionExitHandler,
+                PhysicsEventKind.TriggerEnter => component is ITriggerEnterHandler,
+                PhysicsEventKind.TriggerStay => component is ITriggerStayHandler,
+                _ => component is ITriggerExitHandler,
+            };
+            if (listens)
+                return true;
+        }
+        return false;
+    }
+
     public void Deliver(Engine engine)
     {
         if (!Receiver.IsAlive || !Other.IsAlive)
