@@ -212,6 +212,11 @@ public sealed class ContentManager
             error = pathError;
             return null;
         }
+        if (type == typeof(GameObject))
+        {
+            error = $"Content '{normalized}': templates load as {typeof(Template).FullName}; instantiate the template to get objects.";
+            return null;
+        }
         if (FindImporter(type) is null)
         {
             error = $"Content '{normalized}': no importer makes {type.FullName} assets.";

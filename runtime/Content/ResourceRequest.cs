@@ -1,4 +1,4 @@
-using Runtime.Routines;
+using Runtime.Scenes;
 
 namespace Runtime.Content;
 
@@ -7,11 +7,12 @@ namespace Runtime.Content;
 /// turns true, <see cref="Asset"/> holds the asset (null when it was missing or broken, with the reason in
 /// <see cref="Error"/>), and <see cref="Completed"/> fires. A routine may yield it to wait.
 /// </summary>
-public sealed class ResourceRequest : CustomWait
+public sealed class ResourceRequest : AsyncOperation
 {
     private readonly TaskCompletionSource<object?> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Action<ResourceRequest>? completed;
     private volatile float progress;
+    private bool isDone;
 
     internal ResourceRequest(string path, Type type)
     {
@@ -24,16 +25,14 @@ public sealed class ResourceRequest : CustomWait
 
     public Type AssetType { get; }
 
-    public bool IsDone { get; private set; }
+    public override bool IsDone => isDone;
 
     /// <summary>0 when queued, 0.5 once the file is read, 1 when done.</summary>
-    public float Progress => progress;
+    public override float Progress => progress;
 
     public object? Asset { get; private set; }
 
     public string? Error { get; private set; }
-
-    public override bool KeepWaiting => !IsDone;
 
     /// <summary>Fires once when done; a handler added after that runs at once.</summary>
     public event Action<ResourceRequest>? Completed
@@ -60,7 +59,7 @@ public sealed class ResourceRequest : CustomWait
         Asset = asset;
         Error = error;
         progress = 1f;
-        IsDone = true;
+        isDone = true;
         var handlers = completed;
         completed = null;
         try

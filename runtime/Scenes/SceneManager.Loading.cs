@@ -79,7 +79,7 @@ public sealed partial class SceneManager
                         ?? throw new ContentException(new ContentError(location, "$", "The scene file disappeared while loading."));
                     return ContentDocument.Parse(path, location, bytes);
                 });
-                operation.Progress = 0.1f;
+                operation.SetProgress(0.1f);
                 load.Stage = LoadStage.Reading;
                 break;
 
@@ -100,7 +100,7 @@ public sealed partial class SceneManager
                 }
                 if (load.Mode == SceneLoadMode.Single)
                     BeginSingleLoad(load);
-                operation.Progress = 0.9f;
+                operation.SetProgress(0.9f);
                 load.Stage = LoadStage.Ready;
                 break;
 
@@ -155,7 +155,7 @@ public sealed partial class SceneManager
                 return;
             }
             RemoveScene(scene);
-            operation.Progress = 0.5f;
+            operation.SetProgress(0.5f);
             NextFrame(() => StepUnload(operation, first: false));
             return;
         }

@@ -1,5 +1,3 @@
-using Runtime.Routines;
-
 namespace Runtime.Scenes;
 
 /// <summary>
@@ -7,10 +5,12 @@ namespace Runtime.Scenes;
 /// through values in between to 1, and in the last frame the work completes, the scene event fires, and then
 /// <see cref="IsDone"/> turns true and <see cref="Completed"/> fires. A routine may yield it to wait.
 /// </summary>
-public sealed class SceneOperation : CustomWait
+public sealed class SceneOperation : AsyncOperation
 {
     private readonly TaskCompletionSource<Scene?> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Action<SceneOperation>? completed;
+    private float progress;
+    private bool isDone;
 
     internal SceneOperation(string sceneName, bool isLoad)
     {
@@ -23,17 +23,15 @@ public sealed class SceneOperation : CustomWait
     /// <summary>True for a load, false for an unload.</summary>
     public bool IsLoad { get; }
 
-    public float Progress { get; internal set; }
+    public override float Progress => progress;
 
-    public bool IsDone { get; private set; }
+    public override bool IsDone => isDone;
 
     /// <summary>The loaded (or unloaded) scene once known.</summary>
     public Scene? Scene { get; internal set; }
 
     /// <summary>Why the operation failed (the scene was not found, its file was unusable), or null.</summary>
     public string? Error { get; private set; }
-
-    public override bool KeepWaiting => !IsDone;
 
     /// <summary>Fires once when done; a handler added after that runs at once.</summary>
     public event Action<SceneOperation>? Completed
@@ -50,13 +48,15 @@ public sealed class SceneOperation : CustomWait
 
     public Task<Scene?> AsTask() => completion.Task;
 
+    internal void SetProgress(float value) => progress = value;
+
     internal void Finish(string? error, Logging.EngineLog log)
     {
         if (IsDone)
             return;
         Error = error;
-        Progress = 1f;
-        IsDone = true;
+        progress = 1f;
+        isDone = true;
         var handlers = completed;
         completed = null;
         try
