@@ -18,6 +18,7 @@ internal sealed class ContentBinder
     private static readonly string[] InstanceKeys = ["template", "id", "name", "layer", "tag", "active", "transform", "rect", "components", "children", "overrides"];
     private static readonly string[] OverrideKeys = ["target", "name", "layer", "tag", "active", "transform", "rect", "components"];
     private static readonly string[] ComponentKeys = ["type", "id", "enabled", "fields"];
+    private static readonly string[] OverrideComponentKeys = ["type", "enabled", "fields"];
 
     private readonly ContentDocument document;
     private readonly ContentReport report;
@@ -178,6 +179,7 @@ internal sealed class ContentBinder
                 report.Add(File, entryPath, "A component override names the component's \"type\".");
                 continue;
             }
+            CheckKeys(entry, entryPath, OverrideComponentKeys);
             if (!registry.TryResolve(typeName.GetString(), typeof(Component), out var type, out var error))
             {
                 report.Add(File, $"{entryPath}.type", error!);

@@ -63,6 +63,8 @@ public sealed class Template
     private GameObject Build(Transform? parent, bool worldPositionStays)
     {
         ObjectDisposedException.ThrowIf(engine.IsDisposed, engine);
+        if (!engine.MainThread.IsMainThread)
+            throw new InvalidOperationException($"Template '{Name}' is instantiated from a worker thread; post the work to Engine.MainThread instead.");
         var copy = ObjectBuilder.Build(engine, [Root], null)[0];
         if (parent is not null)
             copy.Transform.SetParent(parent, worldPositionStays);

@@ -27,7 +27,7 @@ public sealed class DeviceInfo
         this.log = log;
         DeviceModel = options.DeviceModel ?? ReadModel();
         OperatingSystem = $"{RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})";
-        SystemMemorySize = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+        SystemMemorySize = ReadMemoryMegabytes();
         ProductName = options.ProductName;
         ApplicationVersion = options.ApplicationVersion ?? ReadVersion();
         InternetReachability = options.InternetReachability;
@@ -89,6 +89,26 @@ public sealed class DeviceInfo
             // Falls through to the generic name.
         }
         return $"Desktop {RuntimeInformation.OSArchitecture}";
+    }
+
+    // The GC's figure is 0 until its first collection; /proc/meminfo has the machine's total on Linux.
+    private static int ReadMemoryMegabytes()
+    {
+        var bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        try
+        {
+            if (bytes <= 0 && System.OperatingSystem.IsLinux() && File.Exists("/proc/meminfo"))
+            {
+                var line = File.ReadLines("/proc/meminfo").FirstOrDefault(l => l.StartsWith("MemTotal:", StringComparison.Ordinal));
+                if (line is not null && long.TryParse(line["MemTotal:".Length..].Trim().Split(' ')[0], out var kilobytes))
+                    bytes = kilobytes * 1024;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unknown memory reads as 0.
+        }
+        return (int)Math.Clamp(bytes / (1024 * 1024), 0, int.MaxValue);
     }
 
     private static string ReadVersion()

@@ -100,6 +100,18 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void The_content_folder_is_found_above_a_directory_only_when_it_holds_its_marker()
+    {
+        using var folder = new Fixtures.TempFolder();
+        Directory.CreateDirectory(folder.File("repo/content"));
+        Directory.CreateDirectory(folder.File("repo/bin/debug/content"));
+        File.WriteAllText(folder.File("repo/content/README.md"), "# Content");
+
+        Assert.Equal(folder.File("repo/content"), FolderContentSource.FindRoot(folder.File("repo/bin/debug")));
+        Assert.Null(FolderContentSource.FindRoot(folder.Path));
+    }
+
+    [Fact]
     public void Releasing_unused_assets_keeps_what_live_objects_hold()
     {
         var held = engine.Resources.Load<Template>("Data/Values")!;

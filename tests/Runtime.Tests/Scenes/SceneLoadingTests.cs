@@ -110,6 +110,25 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_that_yields_a_load_resumes_once_it_is_done()
+    {
+        var host = new GameObject("Host").AddComponent<LifeProbe>();
+        SceneOperation? seen = null;
+        var resumedDone = false;
+        host.StartRoutine(Wait());
+        Assert.True(engine.RunUntil(() => seen is not null, 600));
+        Assert.True(resumedDone);
+
+        System.Collections.IEnumerator Wait()
+        {
+            var load = engine.Scenes.LoadSceneAsync("Other", SceneLoadMode.Additive);
+            yield return load;
+            resumedDone = load.IsDone && load.Scene is { IsLoaded: true };
+            seen = load;
+        }
+    }
+
+    [Fact]
     public void Loading_a_missing_scene_or_unloading_the_last_one_finishes_with_the_reason()
     {
         var errors = TestEngines.Errors(engine);
