@@ -1,0 +1,156 @@
+using Runtime;
+using Runtime.Scenes;
+using Veltrane;
+using Veltrane.Serialization.Json;
+using Veltrane.States;
+using Veltrane.UI;
+using Veltrane.Utility;
+
+namespace Framework.Tests.Facade;
+
+using Core = Veltrane.Core;
+
+[Collection("Engine")]
+public sealed class CoreFacadeTests : IDisposable
+{
+    private readonly Engine engine = new();
+    private readonly Func<IEnumerable<Type>> defaultTypes = Core.CoreInitializer.ServiceTypes;
+    private readonly List<string> log = new();
+    private readonly IDisposable capture;
+
+    public CoreFacadeTests()
+    {
+        capture = LogCapture.Start(log);
+        ReflectionUtility.Registry.Register([typeof(CycleOne), typeof(CycleTwo), typeof(IAlphaService), typeof(AlphaService)]);
+        Core.CoreInitializer.UseConfig(new Veltrane.Config(JsonParser.ParseJsonToPropertyTree("{}", 0, out _)));
+    }
+
+    public void Dispose()
+    {
+        Core.Deinitialize();
+        Core.CoreInitializer.ServiceTypes = defaultTypes;
+        Core.UI = null;
+        Core.States = null;
+        capture.Dispose();
+        engine.Dispose();
+    }
+
+    [Fact]
+    public void A_failed_start_raises_InitializationFailed_once_and_a_new_start_succeeds()
+    {
+        var failed = 0;
+        var succeeded = 0;
+        void OnFailed() => failed++;
+        void OnSucceeded() => succeeded++;
+        Core.InitializationFailed += OnFailed;
+        Core.InitializationSucceeded += OnSucceeded;
+        try
+        {
+            Core.CoreInitializer.ServiceTypes = () => [typeof(CycleOne), typeof(CycleTwo)];
+            bool? result = null;
+            Core.Initialize(success => result = success);
+            Assert.False(result);
+            Assert.Equal(1, failed);
+            Assert.False(Core.IsInitializing);
+
+            Core.CoreInitializer.ServiceTypes = () => [typeof(IAlphaService)];
+            Core.Initialize(success => result = success);
+            Assert.True(result);
+            Assert.Equal((1, 1), (failed, succeeded));
+        }
+        finally
+        {
+            Core.InitializationFailed -= OnFailed;
+            Core.InitializationSucceeded -= OnSucceeded;
+        }
+    }
+
+    [Fact]
+    public void Deinitialize_destroys_the_objects_of_the_core_scene()
+    {
+        Core.CoreInitializer.ServiceTypes = () => [typeof(IAlphaService)];
+        Core.Initialize();
+        var root = new GameObject("In core scene");
+        engine.Scenes.MoveGameObjectToScene(root, Core.Scene);
+        var order = new List<string>();
+        Core.WillDeinitialize += () => order.Add("will");
+        Core.Deinitialized += () => order.Add("done");
+        Core.Deinitialize(() => order.Add("callback"));
+        Assert.False(root.IsAlive);
+        Assert.Equal(["will", "done", "callback"], order);
+        Assert.False(Core.IsDeinitializing);
+    }
+
+    private sealed class Window(bool handles) : IBackRequestHandler
+    {
+        public int Handled;
+
+        public bool Handles => handles;
+
+        public void ProcessBackRequest() => Handled++;
+    }
+
+    private sealed class PlainWindow;
+
+    private sealed class FakeUI(object? focused) : CoreService, IUIService
+    {
+        public int Hidden;
+
+        public object? GetCurrentFocusedWindow() => focused;
+
+        public void HideCurrentFocusedWindow() => Hidden++;
+
+        protected override void Initialize()
+        {
+        }
+
+        protected override void Deinitialize()
+        {
+        }
+    }
+
+    private sealed class FakeStates : CoreService, IStateService
+    {
+        public int Back;
+
+        public void StartUp()
+        {
+        }
+
+        public void ShutDown(Action callback) => callback();
+
+        public void ProcessBackRequest() => Back++;
+
+        protected override void Initialize()
+        {
+        }
+
+        protected override void Deinitialize()
+        {
+        }
+    }
+
+    [Fact]
+    public void The_back_request_goes_to_the_focused_handler_then_the_states_then_hides_the_window()
+    {
+        var handler = new Window(true);
+        var states = new FakeStates();
+        Core.UI = new FakeUI(handler);
+        Core.States = states;
+        Core.RequestBack();
+        Assert.Equal((1, 0), (handler.Handled, states.Back));
+
+        var ui = new FakeUI(new PlainWindow());
+        Core.UI = ui;
+        Core.RequestBack();
+        Assert.Equal(1, states.Back);
+        Core.States = null;
+        Core.RequestBack();
+        Assert.Equal(1, ui.Hidden);
+
+        Core.UI = null;
+        Core.States = states;
+        Core.RequestBack();
+        Assert.Equal(2, states.Back);
+    }
+}
