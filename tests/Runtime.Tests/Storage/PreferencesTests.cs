@@ -72,7 +72,8 @@ public sealed class PreferencesTests : IDisposable
         File.WriteAllBytes(path, damage switch
         {
             "truncate" => bytes[..(bytes.Length - 5)],
-            "flip" => Flip(bytes, bytes.Length - 8),
+            // A flipped bit inside a value still parses; only the checksum notices it.
+            "flip" => Flip(bytes, bytes.AsSpan().IndexOf("second"u8) + 2),
             "empty" => [],
             _ => "not a preferences file"u8.ToArray(),
         });
