@@ -11,6 +11,7 @@ public static class Program
         ["frame"] = FrameBench.Run,
         ["content"] = ContentBench.Run,
         ["prefs"] = PrefsBench.Run,
+        ["json"] = JsonBench.Run,
         ["physics"] = PhysicsBench.Run,
     };
 

@@ -10,8 +10,9 @@ public class PropertyTree
 {
     public const char ConfigTreeSeparatorChar = '/';
 
-    protected OrderedDictionary<string, SmartProperty<string?>> properties = new(StringComparer.Ordinal);
-    protected OrderedDictionary<string, PropertyTree> propertyTrees = new(StringComparer.Ordinal);
+    // Created on first use: most trees of a document hold only leaves or only subtrees.
+    private OrderedDictionary<string, SmartProperty<string?>>? leaves;
+    private OrderedDictionary<string, PropertyTree>? subtrees;
     protected bool disableEvents;
 
     /// <summary>Whether the tree stands for a JSON array (keys "0", "1", ...).</summary>
@@ -22,14 +23,32 @@ public class PropertyTree
 
     public OrderedDictionary<string, SmartProperty<string?>> Properties
     {
-        get => properties;
-        set => properties = value ?? throw new ArgumentNullException(nameof(value));
+        get => leaves ??= new OrderedDictionary<string, SmartProperty<string?>>(StringComparer.Ordinal);
+        set => leaves = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public OrderedDictionary<string, PropertyTree> PropertyTrees
     {
-        get => propertyTrees;
-        set => propertyTrees = value ?? throw new ArgumentNullException(nameof(value));
+        get => subtrees ??= new OrderedDictionary<string, PropertyTree>(StringComparer.Ordinal);
+        set => subtrees = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The leaves, or null when the tree never had any (no allocation).</summary>
+    internal OrderedDictionary<string, SmartProperty<string?>>? LeavesOrNull => leaves;
+
+    /// <summary>The subtrees, or null when the tree never had any (no allocation).</summary>
+    internal OrderedDictionary<string, PropertyTree>? SubtreesOrNull => subtrees;
+
+    protected OrderedDictionary<string, SmartProperty<string?>> properties
+    {
+        get => Properties;
+        set => Properties = value;
+    }
+
+    protected OrderedDictionary<string, PropertyTree> propertyTrees
+    {
+        get => PropertyTrees;
+        set => PropertyTrees = value;
     }
 
     /// <summary>The subtree under <paramref name="key"/>, or along a '/' path when no subtree has that literal key.</summary>
@@ -40,10 +59,12 @@ public class PropertyTree
             Exceptions.Throw(new ArgumentNullException(nameof(key)));
             return null;
         }
-        if (propertyTrees.TryGetValue(key, out var tree))
+        if (subtrees is null)
+            return null;
+        if (subtrees.TryGetValue(key, out var tree))
             return tree;
         var slash = key.IndexOf(ConfigTreeSeparatorChar);
-        return slash >= 0 && propertyTrees.TryGetValue(key[..slash], out var child) ? child.GetPropertyTree(key[(slash + 1)..]) : null;
+        return slash >= 0 && subtrees.TryGetValue(key[..slash], out var child) ? child.GetPropertyTree(key[(slash + 1)..]) : null;
     }
 
     /// <summary>The leaf under <paramref name="key"/>, or along a '/' path when no leaf has that literal key.</summary>
@@ -54,10 +75,10 @@ public class PropertyTree
             Exceptions.Throw(new ArgumentNullException(nameof(key)));
             return null;
         }
-        if (properties.TryGetValue(key, out var leaf))
+        if (leaves is not null && leaves.TryGetValue(key, out var leaf))
             return leaf;
         var slash = key.IndexOf(ConfigTreeSeparatorChar);
-        return slash >= 0 && propertyTrees.TryGetValue(key[..slash], out var child) ? child.GetProperty(key[(slash + 1)..]) : null;
+        return slash >= 0 && subtrees is not null && subtrees.TryGetValue(key[..slash], out var child) ? child.GetProperty(key[(slash + 1)..]) : null;
     }
 
     /// <summary>As <see cref="GetProperty(string)"/>; a missing leaf is created holding <paramref name="defaultValue"/>, with the subtrees on its path.</summary>
@@ -71,7 +92,7 @@ public class PropertyTree
         if (slash < 0)
             return AddProperty(key, defaultValue);
         var head = key[..slash];
-        var child = propertyTrees.GetValueOrDefault(head);
+        var child = subtrees?.GetValueOrDefault(head);
         if (child is null)
         {
             child = new PropertyTree();
@@ -118,7 +139,7 @@ public class PropertyTree
     /// <summary>Sets an existing leaf (its observers are told) or adds a new one.</summary>
     public SmartProperty<string?>? AddOrUpdateProperty(string key, string? value)
     {
-        if (key is not null && properties.TryGetValue(key, out var leaf))
+        if (key is not null && leaves is not null && leaves.TryGetValue(key, out var leaf))
         {
             leaf.Value = value;
             OnObjectChangedIfEnabled();
@@ -129,7 +150,7 @@ public class PropertyTree
 
     public bool RemoveProperty(string key)
     {
-        if (!properties.Remove(key))
+        if (leaves is null || !leaves.Remove(key))
             return false;
         OnObjectChangedIfEnabled();
         return true;
@@ -137,7 +158,7 @@ public class PropertyTree
 
     public bool RemovePropertyTree(string key)
     {
-        if (!propertyTrees.Remove(key))
+        if (subtrees is null || !subtrees.Remove(key))
             return false;
         OnObjectChangedIfEnabled();
         return true;
@@ -175,7 +196,7 @@ public class PropertyTree
         disableEvents = true;
         try
         {
-            foreach (var (key, subtree) in other.propertyTrees)
+            foreach (var (key, subtree) in other.PropertyTrees)
             {
                 if (propertyTrees.TryGetValue(key, out var mine))
                 {
@@ -185,7 +206,7 @@ public class PropertyTree
                 properties.Remove(key);
                 propertyTrees.Add(key, subtree);
             }
-            foreach (var (key, leaf) in other.properties)
+            foreach (var (key, leaf) in other.Properties)
             {
                 if (propertyTrees.ContainsKey(key))
                 {

@@ -17,12 +17,15 @@ internal sealed class JsonTextReader
     public const int MaxDepth = 512;
 
     private readonly string json;
+    private readonly Dictionary<string, string> keys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> keyLookup;
     private int pos;
 
     private JsonTextReader(string json, int start)
     {
         this.json = json;
         pos = start;
+        keyLookup = keys.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     /// <summary>Parses a whole document starting at <paramref name="start"/>; <paramref name="end"/> is the position of its closing bracket.</summary>
@@ -104,7 +107,7 @@ internal sealed class JsonTextReader
             if (c != '"')
                 throw c == ':' ? NoKeyBeforeColon(pos) : NeitherKeyNorValue(pos, c);
             pos++;
-            var key = ReadString();
+            var key = ReadKey();
             SkipWhiteSpace();
             if (pos >= json.Length)
                 throw Truncated();
@@ -197,8 +200,19 @@ internal sealed class JsonTextReader
         }
         if (pos >= json.Length)
             throw Truncated();
-        AddLeaf(tree, key, keyPosition, Classify(json.Substring(start, pos - start)));
+        var token = json.AsSpan(start, pos - start);
+        AddLeaf(tree, key, keyPosition, token switch
+        {
+            "true" => new JsonProperty(True, JsonObjectType.Boolean),
+            "false" => new JsonProperty(False, JsonObjectType.Boolean),
+            "null" => new JsonProperty(Null, JsonObjectType.Null),
+            _ => Classify(token.ToString()),
+        });
     }
+
+    private const string True = "true";
+    private const string False = "false";
+    private const string Null = "null";
 
     private static JsonProperty Classify(string text)
     {
@@ -214,6 +228,21 @@ internal sealed class JsonTextReader
             return new JsonProperty(text, JsonObjectType.Number);
         Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", text);
         return new JsonProperty(text, JsonObjectType.String);
+    }
+
+    /// <summary>Member names repeat across a document: one string per distinct name.</summary>
+    private string ReadKey()
+    {
+        var index = json.AsSpan(pos).IndexOfAny('"', '\\');
+        if (index < 0 || json[pos + index] != '"' || index > 64)
+            return ReadString();
+        var span = json.AsSpan(pos, index);
+        pos += index + 1;
+        if (keyLookup.TryGetValue(span, out var known))
+            return known;
+        var key = span.ToString();
+        keys[key] = key;
+        return key;
     }
 
     private string ReadString()
@@ -289,7 +318,7 @@ internal sealed class JsonTextReader
 
     private void AddLeaf(PropertyTree tree, string key, int keyPosition, JsonProperty leaf)
     {
-        if (!tree.Properties.TryAdd(key, leaf) || tree.PropertyTrees.ContainsKey(key))
+        if (!tree.Properties.TryAdd(key, leaf) || tree.SubtreesOrNull?.ContainsKey(key) == true)
         {
             tree.Properties.Remove(key, out _);
             throw Duplicate(keyPosition, key);
@@ -298,7 +327,7 @@ internal sealed class JsonTextReader
 
     private void AddTree(PropertyTree tree, string key, int keyPosition, PropertyTree child)
     {
-        if (tree.Properties.ContainsKey(key) || !tree.PropertyTrees.TryAdd(key, child))
+        if (tree.LeavesOrNull?.ContainsKey(key) == true || !tree.PropertyTrees.TryAdd(key, child))
             throw Duplicate(keyPosition, key);
     }
 

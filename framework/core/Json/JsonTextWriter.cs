@@ -5,6 +5,9 @@ namespace Veltrane.Serialization.Json;
 /// <summary>Writes a <see cref="PropertyTree"/> as compact JSON: leaves first, then subtrees, each in insertion order.</summary>
 internal static class JsonTextWriter
 {
+    private static readonly IReadOnlyDictionary<string, SmartProperty<string?>> EmptyLeaves = new Dictionary<string, SmartProperty<string?>>();
+    private static readonly IReadOnlyDictionary<string, PropertyTree> EmptyTrees = new Dictionary<string, PropertyTree>();
+
     public static string Write(PropertyTree tree)
     {
         var builder = new StringBuilder(256);
@@ -19,7 +22,7 @@ internal static class JsonTextWriter
         var sequential = tree.HasSequentialLayout;
         builder.Append(sequential ? '[' : '{');
         var first = true;
-        foreach (var (key, leaf) in tree.Properties)
+        foreach (var (key, leaf) in tree.LeavesOrNull ?? EmptyLeaves)
         {
             if (!first)
                 builder.Append(',');
@@ -28,7 +31,7 @@ internal static class JsonTextWriter
                 AppendKey(builder, key);
             AppendLeaf(builder, leaf);
         }
-        foreach (var (key, child) in tree.PropertyTrees)
+        foreach (var (key, child) in tree.SubtreesOrNull ?? EmptyTrees)
         {
             if (!first)
                 builder.Append(',');
