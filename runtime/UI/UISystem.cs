@@ -198,20 +198,27 @@ public sealed class UISystem
 
     private static float CameraDepthOf(Canvas canvas) => canvas.WorldCamera?.Depth ?? canvas.CameraDepth;
 
-    private Font LoadDefaultFont()
+    /// <summary>The full path of a file or folder under the resources folder (for example "UI/DemoAtlas"), or null.</summary>
+    public string? LocateResource(string relativePath)
     {
         foreach (var folder in CandidateFolders())
         {
-            var path = Path.Combine(folder, "Fonts", DefaultFontFile);
-            if (!File.Exists(path))
-                continue;
-            var font = Font.Load(path);
-            var boldPath = Path.Combine(folder, "Fonts", DefaultBoldFontFile);
-            if (File.Exists(boldPath))
-                font.Bold = Font.Load(boldPath);
-            return font;
+            var path = Path.Combine(folder, relativePath);
+            if (File.Exists(path) || Directory.Exists(path))
+                return path;
         }
-        throw new FileNotFoundException($"The default UI font {DefaultFontFile} was not found; set UI.ResourcesFolder to the content/Resources folder or set UI.DefaultFont.");
+        return null;
+    }
+
+    private Font LoadDefaultFont()
+    {
+        var path = LocateResource(Path.Combine("Fonts", DefaultFontFile))
+            ?? throw new FileNotFoundException($"The default UI font {DefaultFontFile} was not found; set UI.ResourcesFolder to the content/Resources folder or set UI.DefaultFont.");
+        var font = Font.Load(path);
+        var boldPath = Path.Combine(Path.GetDirectoryName(path)!, DefaultBoldFontFile);
+        if (File.Exists(boldPath))
+            font.Bold = Font.Load(boldPath);
+        return font;
     }
 
     private IEnumerable<string> CandidateFolders()

@@ -22,7 +22,7 @@ public sealed class GraphicRaycaster : Component
         var canvas = Canvas;
         if (canvas is null || !canvas.IsActiveAndEnabled)
             return;
-        var project = Projection(canvas.RootCanvas);
+        var project = ProjectionFor(canvas.RootCanvas);
         var hits = new List<RaycastResult>();
         var depth = 0;
         UIDrawList.Walk(canvas, (graphic, clip, _) =>
@@ -44,7 +44,8 @@ public sealed class GraphicRaycaster : Component
         results.AddRange(hits);
     }
 
-    internal static Func<Vector3, Vector2?>? Projection(Canvas root)
+    /// <summary>Screen positions of a canvas's world points: none for screen-space canvases (world units are pixels), the camera's projection for world-space ones.</summary>
+    public static Func<Vector3, Vector2?>? ProjectionFor(Canvas root)
     {
         if (root.RenderMode != RenderMode.WorldSpace)
             return null;

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+using Runtime.UI;
+using RColor = Raylib_cs.Color;
+
+namespace Runtime.Desktop.UI;
+
+/// <summary>
+/// Draws the canvases after the cameras, bottom first: each canvas's draw list with its alpha, masks as
+/// scissor rectangles, and glyphs rasterised for the code points each text needs and placed where the
+/// runtime laid them out. World-space canvases are projected through their camera. It also gives the UI the
+/// window's clipboard and typed characters. The host registers <see cref="Draw"/> as a draw hook after the
+/// scene renderer's.
+/// </summary>
+public sealed class UIDrawer : IDisposable
+{
+    private readonly Engine engine;
+    private readonly GpuTextures textures = new();
+    private readonly UIFontCache fonts = new();
+    private readonly IClipboard previousClipboard;
+
+    public UIDrawer(Engine engine)
+    {
+        this.engine = engine;
+        previousClipboard = engine.UI.Clipboard;
+        engine.UI.Clipboard = new RaylibClipboard();
+        engine.UI.HostProvidesTextInput = true;
+    }
+
+    public void Draw()
+    {
+        CollectTypedText();
+        var height = Raylib.GetScreenHeight();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        try
+        {
+            foreach (var canvas in engine.UI.CanvasesInDrawOrder())
+            {
+                List<UIDrawItem> items;
+                try
+                {
+                    items = UIDrawList.Build(canvas, GraphicRaycaster.ProjectionFor(canvas.RootCanvas));
+                }
+                catch (Exception ex)
+                {
+                    engine.Log.Exception(ex, canvas);
+                    continue;
+                }
+                Scenes.Rect? clip = null;
+                foreach (var item in items)
+                {
+                    if (item.Clip != clip)
+                    {
+                        SetScissor(item.Clip, height);
+                        clip = item.Clip;
+                    }
+                    DrawMesh(item, height);
+                    DrawGlyphs(item, height);
+                }
+                if (clip is not null)
+                    Raylib.EndScissorMode();
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    public void Dispose()
+    {
+        fonts.Dispose();
+        textures.Dispose();
+        if (engine.UI.Clipboard is RaylibClipboard)
+            engine.UI.Clipboard = previousClipboard;
+        engine.UI.HostProvidesTextInput = false;
+    }
+
+    private void CollectTypedText()
+    {
+        var typed = new System.Text.StringBuilder();
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(c));
+        engine.UI.EnqueueText(typed.ToString());
+    }
+
+    private static void SetScissor(Scenes.Rect? clip, int height)
+    {
+        if (clip is not { } c)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var x = (int)MathF.Floor(c.X);
+        var top = (int)MathF.Floor(height - c.YMax);
+        Raylib.BeginScissorMode(x, top, Math.Max(0, (int)MathF.Ceiling(c.XMax) - x), Math.Max(0, (int)MathF.Ceiling(height - c.Y) - top));
+    }
+
+    private void DrawMesh(UIDrawItem item, int height)
+    {
+        if (item.Indices.Length == 0)
+            return;
+        uint textureId;
+        if (item.RenderTexture is { } target)
+            textureId = textures.Target(target).Texture.Id;
+        else if (item.Texture is { } texture)
+            textureId = textures.Get(texture).Id;
+        else
+            textureId = Rlgl.GetTextureIdDefault();
+        // Render textures are stored bottom row first; image textures top row first.
+        var flipV = item.RenderTexture is null;
+        // Triangles go out as quads with the last corner doubled: rlgl keeps a texture only across
+        // quads (beginning another primitive mode resets the batch's texture to the default one).
+        Rlgl.CheckRenderBatchLimit(item.Indices.Length / 3 * 4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i + 2 < item.Indices.Length; i += 3)
+        {
+            Vertex(item.Vertices[item.Indices[i]], height, flipV);
+            Vertex(item.Vertices[item.Indices[i + 1]], height, flipV);
+            Vertex(item.Vertices[item.Indices[i + 2]], height, flipV);
+            Vertex(item.Vertices[item.Indices[i + 2]], height, flipV);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(UIVertex v, int height, bool flipV)
+    {
+        var (r, g, b, a) = v.Color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+    }
+
+    private void DrawGlyphs(UIDrawItem item, int height)
+    {
+        if (item.Glyphs.Count == 0)
+            return;
+        foreach (var run in item.Glyphs.GroupBy(g => (g.Font, Size: (int)MathF.Round(RasterSize(g)))))
+        {
+            var face = fonts.Get(run.Key.Font, run.Key.Size, run.Select(g => g.CodePoint).Distinct());
+            foreach (var glyph in run)
+            {
+                var metrics = glyph.Font.Metrics;
+                // The raster face's scale is size / (ascent - descent); drawn at this size it matches the em size we laid out with.
+                var drawSize = RasterSize(glyph);
+                var emScale = glyph.PixelSize / metrics.UnitsPerEm;
+                var position = new Vector2(glyph.Baseline.X, height - glyph.Baseline.Y - metrics.Ascender * emScale);
+                var (r, g, b, a) = glyph.Color.ToBytes();
+                var tint = new RColor(r, g, b, a);
+                Raylib.DrawTextCodepoint(face, glyph.CodePoint, position, drawSize, tint);
+                if (glyph.SyntheticBold)
+                    Raylib.DrawTextCodepoint(face, glyph.CodePoint, position + new Vector2(MathF.Max(1f, glyph.PixelSize / 24f), 0), drawSize, tint);
+            }
+        }
+    }
+
+    private static float RasterSize(ScreenGlyph glyph)
+    {
+        var m = glyph.Font.Metrics;
+        return glyph.PixelSize * (m.Ascender - m.Descender) / m.UnitsPerEm;
+    }
+}
