@@ -1,0 +1,115 @@
+using Framework.Tests.Core;
+using Veltrane;
+using Veltrane.Serialization.Json;
+using Veltrane.Utility;
+using JsonFacade = Veltrane.Serialization.Json.Json;
+
+namespace Framework.Tests.Json;
+
+public interface IReward
+{
+}
+
+public sealed class CoinReward : IReward
+{
+    public int coins;
+}
+
+public sealed class GemReward : IReward
+{
+    public int gems;
+}
+
+public enum Tier
+{
+    A = 0,
+    B = 5,
+}
+
+public sealed class RewardTable
+{
+    public IReward? first;
+    public List<IReward> all = [];
+    public List<int> weights = [];
+    public byte flags;
+    public Tier tier;
+    public RewardTable? nested;
+}
+
+public sealed class GenericNode : SerializedConfigNode
+{
+    [GenericObject]
+    public IReward? reward;
+
+    [GenericObject]
+    public int count;
+
+    public override string Key => "generic";
+}
+
+[Collection("Engine")]
+public sealed class JsonSchemaAndGenericDataTests : IDisposable
+{
+    private readonly CoreTestEnvironment env = new();
+
+    public JsonSchemaAndGenericDataTests()
+    {
+        ReflectionUtility.Registry.RegisterAll(typeof(JsonSchemaAndGenericDataTests).Assembly);
+    }
+
+    public void Dispose() => env.Dispose();
+
+    [Fact]
+    public void The_schema_lists_implementations_and_describes_each_type_once()
+    {
+        var schema = JsonSchemaGenerator.Generate(typeof(RewardTable));
+
+        var table = Assert.IsType<ComplexSchemaTypeDefinition>(schema.GetTypeDefinition(typeof(RewardTable)));
+        Assert.Equal(["first", "all", "weights", "flags", "tier", "nested"], table.properties.Keys);
+        Assert.Equal([typeof(CoinReward).FullName!, typeof(GemReward).FullName!], table.properties["first"].possibleTypesId);
+        Assert.True(table.properties["first"].isGeneric);
+        var all = Assert.IsType<ArraySchemaTypeDefinition>(schema.GetTypeDefinitionForRef(table.properties["all"].possibleTypesId.Single()));
+        Assert.Equal([typeof(CoinReward).FullName!, typeof(GemReward).FullName!], all.element.possibleTypesId);
+        Assert.IsType<ComplexSchemaTypeDefinition>(schema.GetTypeDefinition(typeof(GemReward)));
+        Assert.Equal($"List<{typeof(int).FullName}>", table.properties["weights"].possibleTypesId.Single());
+        Assert.Equal(["int"], schema.GetFieldDefinition("element", typeof(List<int>))!.possibleTypesId);
+        Assert.Equal(SchemaTypes.Integer, schema.GetTypeDefinitionForRef("int")!.type);
+        Assert.Empty(Assert.IsType<ComplexSchemaTypeDefinition>(schema.GetTypeDefinition(typeof(byte))).properties);
+        var tier = Assert.IsType<EnumSchemaTypeDefinition>(schema.GetTypeDefinition(typeof(Tier)));
+        Assert.Equal(new Dictionary<string, string> { ["A"] = "0", ["B"] = "5" }, tier.values);
+        Assert.Equal("integer", tier.insertType);
+        Assert.Same(table, schema.GetTypeDefinition(typeof(RewardTable)));
+    }
+
+    [Fact]
+    public void Generic_fields_are_written_from_the_side_tree()
+    {
+        var node = new GenericNode
+        {
+            serializedGenericData = "{\"reward\":{\"core_InstanceType\":\"Framework.Tests.Json.GemReward, Framework.Tests\",\"gems\":{\"core_InstanceValue\":\"7\"}},\"count\":{\"core_InstanceValue\":\"3\"}}",
+        };
+
+        var text = JsonFacade.SerializeToString(node);
+
+        Assert.Contains("\"reward\":{\"core_InstanceType\":\"Framework.Tests.Json.GemReward, Framework.Tests\",\"gems\":7}", text);
+        Assert.Contains("\"count\":3", text);
+        Assert.NotNull(JsonParser.ParseJsonToPropertyTree(text, 0, out _));
+        var back = JsonFacade.DeserializeFromString<GenericNode>(text)!;
+        Assert.Equal(7, Assert.IsType<GemReward>(back.reward).gems);
+    }
+
+    [Fact]
+    public void Generic_data_is_created_along_paths_and_written_back_when_dirty()
+    {
+        var node = new GenericNode();
+
+        node.GetOrCreateGenericData("reward/inner").AddProperty("core_InstanceValue", "1");
+        node.MarkDirty();
+        node.OnWillSerialize();
+
+        Assert.Equal("{\"reward\":{\"inner\":{\"core_InstanceValue\":\"1\"}}}", node.serializedGenericData);
+        Assert.NotNull(node.GetGenericData("reward/inner"));
+        Assert.Null(node.GetGenericData("reward/missing"));
+        Assert.False(node.isUpToDateWithConfig);
+    }
+}
