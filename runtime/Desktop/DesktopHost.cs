@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Runtime.Desktop.UI;
 using Runtime.Hosting;
 
 namespace Runtime.Desktop;
@@ -32,7 +33,9 @@ public sealed class DesktopHost : IHost
             return HostExitCode.Usage;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Always-run: Raylib would otherwise block inside its event poll while minimised, so the pause never
+        // reaches the game and closing a minimised window hangs; this loop does the waiting itself.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(engine.Screen.Width, engine.Screen.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -46,15 +49,19 @@ public sealed class DesktopHost : IHost
             Raylib.SetTargetFPS(TargetFps);
             using var sound = SoundDevice.Open(engine);
             using var renderer = new SceneRenderer(engine);
+            using var ui = new UIDrawer(engine);
             var input = new RaylibInput(engine);
             engine.Input.AddSource(input);
+            // The scene's cameras first, then the canvases over them.
             engine.Hooks.AddDraw(renderer.Draw);
+            engine.Hooks.AddDraw(ui.Draw);
             try
             {
                 return Loop(engine, options);
             }
             finally
             {
+                engine.Hooks.Remove(ui.Draw);
                 engine.Hooks.Remove(renderer.Draw);
                 engine.Input.RemoveSource(input);
             }

@@ -10,6 +10,7 @@ internal sealed class RaylibInput : IInputSource
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly Engine engine;
+    private readonly HashSet<KeyboardKey> pressed = new();
     private Vector2? lastPosition;
 
     public RaylibInput(Engine engine) => this.engine = engine;
@@ -32,11 +33,16 @@ internal sealed class RaylibInput : IInputSource
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
             events.Add(InputEvent.Wheel(wheel.X, wheel.Y));
+        // A key pressed and let go between two frames shows only in Raylib's queue of presses: report both.
+        pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            pressed.Add((KeyboardKey)k);
         foreach (var (raylibKey, key) in KeyMap.Keys)
         {
-            if (Raylib.IsKeyPressed(raylibKey))
+            var down = pressed.Contains(raylibKey) || Raylib.IsKeyPressed(raylibKey);
+            if (down)
                 events.Add(InputEvent.KeyPress(key));
-            if (Raylib.IsKeyReleased(raylibKey))
+            if (Raylib.IsKeyReleased(raylibKey) || (down && !Raylib.IsKeyDown(raylibKey)))
                 events.Add(InputEvent.KeyRelease(key));
         }
     }
