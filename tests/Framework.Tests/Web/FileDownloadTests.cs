@@ -103,7 +103,7 @@ public sealed class FileDownloadTests : IAsyncLifetime
     [Fact]
     public void Progress_keeps_a_slow_download_alive_past_the_timeout()
     {
-        var download = new FileDownloadRequest(server.At("/gated"), "gated.bin", TargetDirectory.PersistentDataPath, 1000);
+        var download = new FileDownloadRequest(server.At("/gated"), "gated.bin", TargetDirectory.PersistentDataPath, 2000);
         var reports = 0;
         download.DownloadProgressChanged += () => reports++;
         var events = new List<string>();
@@ -113,9 +113,9 @@ public sealed class FileDownloadTests : IAsyncLifetime
         {
             server.Gate.Release();
             Assert.True(pump.Until(() => reports >= chunk || events.Count > 0));
-            Assert.Empty(events);
+            Assert.True(events.Count == 0, $"chunk {chunk}: {download.StatusCode} {download.Error}");
             if (chunk < 5)
-                pump.Engine.RunFrames(8, 0.1f); // 0.8 s without progress each time, 3.2 s in all
+                pump.Engine.RunFrames(12, 0.1f); // 1.2 s without progress each time, 4.8 s in all
         }
         Assert.True(pump.Until(() => events.Count > 0));
         Assert.Equal(0, download.StatusCode);

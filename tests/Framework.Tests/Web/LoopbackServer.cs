@@ -85,6 +85,8 @@ internal sealed class LoopbackServer : IAsyncDisposable
             c.Response.ContentLength = 100_000;
             await c.Response.Body.WriteAsync(new byte[1000]);
             await c.Response.Body.FlushAsync();
+            // Let the headers and the first bytes arrive before the connection is cut.
+            await Task.Delay(300);
             c.Abort();
         });
     }
