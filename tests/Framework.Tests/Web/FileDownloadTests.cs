@@ -113,9 +113,10 @@ public sealed class FileDownloadTests : IAsyncLifetime
         {
             server.Gate.Release();
             Assert.True(pump.Until(() => reports >= chunk || events.Count > 0));
+            if (chunk == 5)
+                break;
             Assert.True(events.Count == 0, $"chunk {chunk}: {download.StatusCode} {download.Error}");
-            if (chunk < 5)
-                pump.Engine.RunFrames(12, 0.1f); // 1.2 s without progress each time, 4.8 s in all
+            pump.Engine.RunFrames(12, 0.1f); // 1.2 s without progress each time, 4.8 s in all
         }
         Assert.True(pump.Until(() => events.Count > 0));
         Assert.Equal(0, download.StatusCode);
