@@ -153,7 +153,11 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>A screen-space root covers the screen; one canvas unit is <see cref="Canvas.ScaleFactor"/> pixels.</summary>
+    /// <summary>
+    /// A screen-space root covers the screen (or its camera's part of it); one canvas unit is
+    /// <see cref="Canvas.ScaleFactor"/> pixels. An overlay's world units are pixels; a camera canvas stands
+    /// <see cref="Canvas.PlaneDistance"/> in front of its camera, facing it, sized to fill its view.
+    /// </summary>
     private void PlaceRoot(Canvas canvas)
     {
         if (!canvas.IsScreenSpace)
@@ -162,24 +166,44 @@ public sealed class UISystem
             scaler.Apply(canvas, engine.Screen);
         var rt = canvas.RectTransform;
         var scale = canvas.ScaleFactor;
-        var size = new Vector2(engine.Screen.Width, engine.Screen.Height);
-        if (rt.AnchorMin != Vector2.Zero)
-            rt.AnchorMin = Vector2.Zero;
-        if (rt.AnchorMax != Vector2.Zero)
-            rt.AnchorMax = Vector2.Zero;
-        if (rt.Pivot != new Vector2(0.5f, 0.5f))
-            rt.Pivot = new Vector2(0.5f, 0.5f);
-        if (rt.SizeDelta != size / scale)
-            rt.SizeDelta = size / scale;
-        if (rt.AnchoredPosition != Vector2.Zero)
-            rt.AnchoredPosition = Vector2.Zero;
-        var position = new Vector3(size / 2f, 0f);
-        if (rt.LocalPosition != position)
-            rt.LocalPosition = position;
-        if (rt.LocalRotation != Quaternion.Identity)
-            rt.LocalRotation = Quaternion.Identity;
-        if (rt.LocalScale != new Vector3(scale, scale, scale))
-            rt.LocalScale = new Vector3(scale, scale, scale);
+        var camera = UIGeometry.ViewingCamera(canvas);
+        var pixels = camera?.PixelRect ?? new Rect(0, 0, engine.Screen.Width, engine.Screen.Height);
+        var size = pixels.Size;
+        Set(rt.AnchorMin, Vector2.Zero, v => rt.AnchorMin = v);
+        Set(rt.AnchorMax, Vector2.Zero, v => rt.AnchorMax = v);
+        Set(rt.Pivot, new Vector2(0.5f, 0.5f), v => rt.Pivot = v);
+        Set(rt.SizeDelta, size / scale, v => rt.SizeDelta = v);
+        Set(rt.AnchoredPosition, Vector2.Zero, v => rt.AnchoredPosition = v);
+        if (rt.Parent is not null)
+            return;
+        Vector3 position;
+        Quaternion rotation;
+        float unit;
+        if (camera is null)
+        {
+            position = new Vector3(pixels.Center, 0f);
+            rotation = Quaternion.Identity;
+            unit = scale;
+        }
+        else
+        {
+            var distance = MathF.Max(canvas.PlaneDistance, camera.NearClipPlane + 0.001f);
+            var viewHeight = camera.Orthographic
+                ? 2f * camera.OrthographicSize
+                : 2f * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            position = camera.Transform.Position + camera.Transform.Forward * distance;
+            rotation = camera.Transform.Rotation;
+            unit = size.Y > 0f ? viewHeight / size.Y * scale : scale;
+        }
+        Set(rt.LocalPosition, position, v => rt.LocalPosition = v);
+        Set(rt.LocalRotation, rotation, v => rt.LocalRotation = v);
+        Set(rt.LocalScale, new Vector3(unit), v => rt.LocalScale = v);
+    }
+
+    private static void Set<T>(T current, T wanted, Action<T> set) where T : IEquatable<T>
+    {
+        if (!current.Equals(wanted))
+            set(wanted);
     }
 
     private void Sync(RectTransform rt)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Runtime.Hosting;
 using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UI.Fonts;
@@ -17,24 +18,13 @@ public sealed class UIDemo
     public const int RowCount = 50;
     public const string InitialTitle = "Halvessa UI";
 
-    /// <summary>A recorded script for a 1280 x 720 window: hover and click the button, then drag the list up.</summary>
-    public const string InputScript = """
-        # UI demo at 1280 x 720: click the button, then drag the scroll list up by 200 pixels.
-        10 move 640 555
-        20 down 640 555
-        24 up 640 555
-        40 move 640 150
-        42 down 640 150
-        44 move 640 170
-        46 move 640 200
-        48 move 640 240
-        50 move 640 280
-        52 move 640 320
-        54 move 640 350
-        60 up 640 350
-        """;
+    /// <summary>The recorded input script under the resources folder: at 1280 x 720 it clicks the button (frames 20-24) and drags the list up (frames 42-60).</summary>
+    public const string InputScriptFile = "UI/ui-demo-input.txt";
 
     private UIDemo() { }
+
+    public Image Backdrop { get; private set; } = null!;
+    public Image Panel { get; private set; } = null!;
 
     public Canvas Canvas { get; private set; } = null!;
     public Label Title { get; private set; } = null!;
@@ -48,6 +38,34 @@ public sealed class UIDemo
     /// <summary>What the demo shows now, for logs and checks.</summary>
     public string Status => string.Create(CultureInfo.InvariantCulture,
         $"title \"{Title.Text}\", toggle {(Toggle.IsOn ? "on" : "off")}, slider {Slider.Value:0.00}, list at {Scroll.VerticalNormalizedPosition:0.000} (content y {ScrollContent.AnchoredPosition.Y:0.0})");
+
+    /// <summary>
+    /// Checks a screenshot of the demo: the backdrop, the panel and the button show their colours where the
+    /// layout put them (so the canvas is drawn, laid out and not mirrored); null when it looks right.
+    /// </summary>
+    public string? CheckCapture(FrameCapture capture)
+    {
+        var screen = Canvas.Engine.Screen;
+        (byte R, byte G, byte B, byte A) At(Vector2 p) => capture.Pixel(
+            Math.Clamp((int)(p.X * capture.Width / screen.Width), 0, capture.Width - 1),
+            GraphicsConventions.ScreenYToImageRow(p.Y * capture.Height / screen.Height, capture.Height));
+        var button = UIGeometry.ScreenRect(Button.GameObject.RectTransform!);
+        var panel = UIGeometry.ScreenRect(Panel.RectTransform);
+        var checks = new (string What, Vector2 Where, Color Expected)[]
+        {
+            ("the backdrop", new Vector2(panel.X / 2f, panel.Center.Y), Backdrop.Color),
+            ("the panel", new Vector2(panel.X + 12f, panel.Center.Y), Panel.Color),
+            ("the button", new Vector2(button.X + 14f, button.Center.Y), ((Image)Button.TargetGraphic!).Color),
+        };
+        foreach (var (what, where, expected) in checks)
+        {
+            var pixel = At(where);
+            var want = expected.ToBytes();
+            if (Math.Abs(pixel.R - want.R) > 24 || Math.Abs(pixel.G - want.G) > 24 || Math.Abs(pixel.B - want.B) > 24)
+                return string.Create(CultureInfo.InvariantCulture, $"{what} at screen ({where.X:0}, {where.Y:0}) is {pixel}, not near {want}: the UI is not drawn where it was laid out");
+        }
+        return null;
+    }
 
     public static UIDemo Build(Engine engine)
     {
@@ -68,13 +86,15 @@ public sealed class UIDemo
         var root = demo.Canvas.RectTransform;
 
         var backdrop = Stretch(Create("Backdrop", root));
-        backdrop.GameObject.AddComponent<Image>().Color = new Color(0.13f, 0.17f, 0.24f);
+        demo.Backdrop = backdrop.GameObject.AddComponent<Image>();
+        demo.Backdrop.Color = new Color(0.13f, 0.17f, 0.24f);
 
         var panel = Create("Panel", root, size: new Vector2(560, 620));
         var panelImage = panel.GameObject.AddComponent<Image>();
         panelImage.Sprite = Get("panel");
         panelImage.Type = ImageType.Sliced;
         panelImage.Color = new Color(0.93f, 0.94f, 0.97f);
+        demo.Panel = panelImage;
 
         demo.Title = AddLabel(Create("Title", panel, new Vector2(0, 265), new Vector2(520, 50)), InitialTitle, 32, new Color(0.12f, 0.14f, 0.2f), TextAnchor.MiddleCenter);
         demo.Title.FontStyle = FontStyle.Bold;

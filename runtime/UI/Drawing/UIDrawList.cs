@@ -30,7 +30,10 @@ public sealed class UIDrawItem
 /// </summary>
 public static class UIDrawList
 {
-    public static List<UIDrawItem> Build(Canvas canvas, Func<Vector3, Vector2?>? project = null)
+    /// <summary>The draw items of a canvas; world points reach the screen through its camera when it has one.</summary>
+    public static List<UIDrawItem> Build(Canvas canvas) => Build(canvas, GraphicRaycaster.ProjectionFor(canvas.RootCanvas));
+
+    public static List<UIDrawItem> Build(Canvas canvas, Func<Vector3, Vector2?>? project)
     {
         var items = new List<UIDrawItem>();
         var mesh = new UIMesh();

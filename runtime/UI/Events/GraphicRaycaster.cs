@@ -44,25 +44,19 @@ public sealed class GraphicRaycaster : Component
         results.AddRange(hits);
     }
 
-    /// <summary>Screen positions of a canvas's world points: none for screen-space canvases (world units are pixels), the camera's projection for world-space ones.</summary>
+    /// <summary>Screen positions of a canvas's world points: none for canvases whose world units are pixels, the camera's projection otherwise.</summary>
     public static Func<Vector3, Vector2?>? ProjectionFor(Canvas root)
     {
-        if (root.RenderMode != RenderMode.WorldSpace)
-            return null;
-        var camera = root.WorldCamera ?? Camera.Main;
-        if (camera is null)
-            return static _ => null;
-        return world =>
-        {
-            var p = camera.WorldToScreenPoint(world);
-            return p.Z > 0f ? new Vector2(p.X, p.Y) : null;
-        };
+        if (UIGeometry.ViewingCamera(root) is { } camera)
+            return world => UIGeometry.WorldToScreen(camera, world);
+        return root.RenderMode == RenderMode.WorldSpace ? static _ => null : null;
     }
 
     private static bool Contains(RectTransform rect, Vector2 point, Func<Vector3, Vector2?>? project)
     {
         if (project is null)
             return UIGeometry.ContainsScreenPoint(rect, point);
+        // Seen through a camera: inside the projected quad.
         var corners = UIGeometry.WorldCorners(rect);
         var screen = new Vector2[4];
         for (var i = 0; i < 4; i++)

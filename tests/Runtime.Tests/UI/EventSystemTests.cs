@@ -170,6 +170,23 @@ public sealed class EventSystemTests : IDisposable
         Assert.Contains("click", inside.Presses);
     }
 
+    [Fact]
+    public void A_camera_canvas_stands_in_front_of_its_camera_and_still_maps_to_the_screen()
+    {
+        var camera = new GameObject("UI Camera").AddComponent<Runtime.Rendering.Camera>();
+        camera.FieldOfView = 60;
+        ui.Canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        ui.Canvas.WorldCamera = camera;
+        ui.Canvas.PlaneDistance = 10;
+        var spy = Target("Button", 100, 0, 100, 100);
+        ui.Frame();
+
+        Assert.True(Vector3.Distance(spy.Transform.Position, new Vector3(100 * 2 * 10 * MathF.Tan(MathF.PI / 6) / 600f, 0, 10)) < 0.01f, spy.Transform.Position.ToString());
+        LayoutTests.AssertRect(new Runtime.Scenes.Rect(450, 250, 100, 100), UIGeometry.ScreenRect(spy.GameObject.RectTransform!), "projected");
+        ui.Click(500, 300);
+        Assert.Contains("click", spy.Presses);
+    }
+
     private sealed class OrderSpy : Component
     {
         public List<string>? Log { get; set; }

@@ -1,4 +1,5 @@
 using Runtime.Input;
+using Runtime.UI;
 using Runtime.UI.Demo;
 
 namespace Runtime.Tests.UI;
@@ -12,7 +13,7 @@ public sealed class UIDemoTests
         using var engine = new Engine(new EngineOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         engine.UI.ResourcesFolder = Path.Combine(UiScene.RepoRoot, "content", "Resources");
         var demo = UIDemo.Build(engine);
-        engine.Input.AddSource(InputScript.Parse(UIDemo.InputScript, "ui demo"));
+        engine.Input.AddSource(InputScript.Load(engine.UI.LocateResource(UIDemo.InputScriptFile)!));
         engine.RunFrames(30);
         Assert.Equal("Clicked once", demo.Title.Text);
         Assert.Equal(0f, demo.ScrollContent.AnchoredPosition.Y, 1);
@@ -21,5 +22,32 @@ public sealed class UIDemoTests
         Assert.True(demo.Toggle.IsOn);
         Assert.Equal(50, demo.ScrollContent.ChildCount);
         Assert.True(demo.ScrollContent.Rect.Height > 50 * 40, demo.Status);
+    }
+
+    [Fact]
+    public void The_capture_check_tells_a_drawn_demo_from_a_blank_frame()
+    {
+        using var engine = new Engine(new EngineOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+        engine.UI.ResourcesFolder = Path.Combine(UiScene.RepoRoot, "content", "Resources");
+        var demo = UIDemo.Build(engine);
+        engine.Frame(1f / 60f);
+        var blank = new byte[1280 * 720 * 4];
+        Assert.Contains("backdrop", demo.CheckCapture(new Runtime.Hosting.FrameCapture(1280, 720, blank)));
+        // Paint what the demo should show where it should show it: backdrop everywhere, then the panel and button.
+        var pixels = new byte[1280 * 720 * 4];
+        void Fill(Runtime.Scenes.Rect r, Runtime.Rendering.Color c)
+        {
+            var (cr, cg, cb, ca) = c.ToBytes();
+            for (var y = (int)r.Y; y < (int)r.YMax; y++)
+                for (var x = (int)r.X; x < (int)r.XMax; x++)
+                {
+                    var i = ((719 - y) * 1280 + x) * 4;
+                    (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (cr, cg, cb, ca);
+                }
+        }
+        Fill(new Runtime.Scenes.Rect(0, 0, 1280, 720), demo.Backdrop.Color);
+        Fill(UIGeometry.ScreenRect(demo.Panel.RectTransform), demo.Panel.Color);
+        Fill(UIGeometry.ScreenRect(demo.Button.GameObject.RectTransform!), ((Image)demo.Button.TargetGraphic!).Color);
+        Assert.Null(demo.CheckCapture(new Runtime.Hosting.FrameCapture(1280, 720, pixels)));
     }
 }
