@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Runtime.Desktop.UI;
 using Runtime.Hosting;
+using Runtime.Input;
 
 namespace Runtime.Desktop;
 
@@ -29,7 +30,7 @@ public sealed class DesktopHost : IHost
             options.Output.WriteLine($"The frame count must be zero or more, not {options.Frames}.");
             return HostExitCode.Usage;
         }
-        if (!HostSetup.TryAttachInputScript(engine, options))
+        if (!HostSetup.TryLoadInputScript(options, out var script))
             return HostExitCode.Usage;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -50,7 +51,8 @@ public sealed class DesktopHost : IHost
             using var sound = SoundDevice.Open(engine);
             using var renderer = new SceneRenderer(engine);
             using var ui = new UIDrawer(engine);
-            var input = new RaylibInput(engine);
+            // A replayed script is the only input, so a run replays the same way wherever the real pointer rests.
+            IInputSource input = script is not null ? script : new RaylibInput(engine);
             engine.Input.AddSource(input);
             // The scene's cameras first, then the canvases over them.
             engine.Hooks.AddDraw(renderer.Draw);

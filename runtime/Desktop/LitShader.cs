@@ -82,6 +82,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    private readonly int[] lightsOnValues = new int[MaxLights];
     private readonly int unlit, flipV, ambient, lightCount, lightType, lightOn, lightPosition, lightDirection, lightColor, lightRange, lightCosCone;
 
     public LitShader()
@@ -137,7 +138,8 @@ internal sealed class LitShader : IDisposable
     {
         Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, flipV, textureFromTarget ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(Shader, lightOn, lightsOn.ToArray(), ShaderUniformDataType.Int, MaxLights);
+        lightsOn[..Math.Min(lightsOn.Length, MaxLights)].CopyTo(lightsOnValues);
+        Raylib.SetShaderValueV(Shader, lightOn, lightsOnValues, ShaderUniformDataType.Int, MaxLights);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -20,8 +20,10 @@ public sealed class HeadlessHost : IHost
             options.Output.WriteLine($"The frame count must be zero or more, not {options.Frames}.");
             return HostExitCode.Usage;
         }
-        if (!HostSetup.TryAttachInputScript(engine, options))
+        if (!HostSetup.TryLoadInputScript(options, out var script))
             return HostExitCode.Usage;
+        if (script is not null)
+            engine.Input.AddSource(script);
         using var monitor = new RunMonitor(engine);
         var frames = 0;
         try

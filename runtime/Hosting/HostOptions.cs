@@ -6,7 +6,7 @@ public sealed record HostOptions
     /// <summary>Stop after this many frames; null runs until the application quits (or the window closes).</summary>
     public int? Frames { get; init; }
 
-    /// <summary>A recorded input script to replay (see <see cref="Input.InputScript"/>).</summary>
+    /// <summary>A recorded input script to replay (see <see cref="Input.InputScript"/>); on the desktop it replaces the mouse and keyboard.</summary>
     public string? InputScriptPath { get; init; }
 
     /// <summary>Where to save the picture of the last frame (desktop only; needs <see cref="Frames"/>).</summary>

@@ -5,15 +5,15 @@ namespace Runtime.Hosting;
 /// <summary>What both hosts do before the first frame.</summary>
 internal static class HostSetup
 {
-    /// <summary>Attaches the input script of the options, if any; false (reported) when it cannot be read.</summary>
-    public static bool TryAttachInputScript(Engine engine, HostOptions options)
+    /// <summary>Reads the input script of the options, if any; false (reported) when it cannot be read.</summary>
+    public static bool TryLoadInputScript(HostOptions options, out InputScript? script)
     {
+        script = null;
         if (options.InputScriptPath is null)
             return true;
         try
         {
-            var script = InputScript.Load(options.InputScriptPath);
-            engine.Input.AddSource(script);
+            script = InputScript.Load(options.InputScriptPath);
             options.Output.WriteLine($"Replaying {options.InputScriptPath} (last event at frame {script.LastFrame}).");
             return true;
         }
