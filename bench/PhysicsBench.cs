@@ -1,14 +1,15 @@
 using System.Diagnostics;
 using System.Numerics;
 using Runtime;
+using Runtime.Content;
 using Runtime.Physics;
 using Runtime.Scenes;
 
 namespace Bench;
 
 /// <summary>
-/// The cost of one physics step on a test course (mesh ground, borders, six rolling balls, a sliding block and a
-/// turning bar), and the bounce figures of a 0.1 ball shot at 30 units/s into a 0.1 border at 100 seeded angles.
+/// The cost of one physics step on the test course (Levels/TestCourse, with six rolling balls, its sliding block
+/// and its turning bar), and the bounce figures of a 0.1 ball shot at 30 units/s into a 0.1 border at 100 seeded angles.
 /// </summary>
 public static class PhysicsBench
 {
@@ -17,38 +18,35 @@ public static class PhysicsBench
     public static int Run(string[] args)
     {
         var steps = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3000;
-        StepCost(steps);
+        var result = StepCost(steps);
         Bounces(1f);
         Bounces(0f);
-        return 0;
+        return result;
     }
 
-    private static void StepCost(int steps)
+    private static int StepCost(int steps)
     {
         using var engine = new Engine(new EngineOptions { Seed = 3 });
-        var world = engine.Physics;
-        var grass = new PhysicsMaterial("grass") { dynamicFriction = 0.35f, staticFriction = 0.35f };
-        var rubber = new PhysicsMaterial("border") { dynamicFriction = 0.2f, staticFriction = 0.2f, bounciness = 0.7f };
-        Ground(12f, 24, grass);
-        Box("North", new Vector3(0, 0.15f, 6), new Vector3(12, 0.3f, 0.1f), 8, rubber);
-        Box("South", new Vector3(0, 0.15f, -6), new Vector3(12, 0.3f, 0.1f), 8, rubber);
-        Box("East", new Vector3(6, 0.15f, 0), new Vector3(0.1f, 0.3f, 12), 8, rubber);
-        Box("West", new Vector3(-6, 0.15f, 0), new Vector3(0.1f, 0.3f, 12), 8, rubber);
-        var cup = new GameObject("Cup") { Layer = 9 };
-        cup.Transform.Position = new Vector3(4, 0.05f, 4);
-        cup.AddComponent<SphereCollider>().IsTrigger = true;
-        var block = Box("Block", new Vector3(0, 0.15f, 2), new Vector3(1f, 0.3f, 0.3f), 0, rubber);
-        block.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
-        var bar = Box("Bar", new Vector3(0, 0.15f, -2), new Vector3(3f, 0.2f, 0.2f), 0, rubber);
-        bar.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
-        var balls = new List<Rigidbody>();
-        for (var i = 0; i < 6; i++)
+        var template = engine.Resources.Load<Template>("Levels/TestCourse");
+        if (template is null)
         {
-            var go = new GameObject("Ball" + i) { Layer = 3 };
-            go.Transform.Position = new Vector3(-4 + i * 1.5f, 0.046f, -4);
-            go.AddComponent<SphereCollider>().Radius = 0.05f;
+            Console.Error.WriteLine("Levels/TestCourse was not found; run from the repository so its content folder is found.");
+            return 1;
+        }
+        var course = template.Instantiate();
+        var world = engine.Physics;
+        var block = course.Transform.Find("MovingBlock")!;
+        var bar = course.Transform.Find("RotatingBar")!;
+        var blockStart = block.Position;
+        var balls = new List<Rigidbody>();
+        foreach (var spawn in course.Transform.Find("Spawns")!.Children)
+        {
+            var go = new GameObject("Ball") { Layer = 3 };
+            go.Transform.Position = spawn.Position;
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.Radius = 0.15f;
+            sphere.Material = new PhysicsMaterial("ball") { dynamicFriction = 0.1f, staticFriction = 0.1f, bounciness = 0.3f };
             var rb = go.AddComponent<Rigidbody>();
-            rb.Mass = 0.05f;
             rb.Drag = 0.3f;
             rb.FreezeRotation = true;
             rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
@@ -59,21 +57,26 @@ public static class PhysicsBench
         var t = 0f;
         for (var i = 0; i < steps; i++)
         {
-            // Keep the balls rolling: a new shot for any ball that has nearly stopped.
+            // Keep the balls rolling: a new putt up the course for any ball that has nearly stopped; a lost one starts again.
             foreach (var rb in balls)
+            {
+                if (rb.Position.Y < -1f)
+                    rb.Position = new Vector3(random.Range(-1f, 1f), 0.15f, -1f);
                 if (rb.Velocity.LengthSquared() < 0.25f)
-                    rb.AddForce(new Vector3(random.Range(-8f, 8f), 0, random.Range(-8f, 8f)), ForceMode.VelocityChange);
+                    rb.AddForce(new Vector3(random.Range(-2f, 2f), 0, random.Range(3f, 9f)), ForceMode.VelocityChange);
+            }
             t += Step;
-            block.Transform.Position = new Vector3(3f * MathF.Sin(t), 0.15f, 2);
-            bar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 1.5f);
+            block.Position = blockStart + new Vector3(0, 0, 1.2f * MathF.Sin(t));
+            bar.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 1.5f);
             var start = Stopwatch.GetTimestamp();
             world.Step(Step);
             samples.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
         }
         // The first steps build the tree and the contact caches.
         var steady = samples.Skip(Math.Min(100, samples.Count / 10)).ToList();
-        Console.WriteLine($"physics step, test course, 6 balls rolling, 2 movers ({steady.Count} steps): " +
+        Console.WriteLine($"physics step, TestCourse, 6 balls rolling, 2 movers ({steady.Count} steps): " +
                           $"median {Figures.Median(steady):0.0} us, p95 {Figures.Percentile(steady, 0.95):0.0} us");
+        return 0;
     }
 
     private static void Bounces(float bounciness)
@@ -115,26 +118,6 @@ public static class PhysicsBench
         }
         Console.WriteLine($"bounce at 30 units/s into a 0.1 border, bounciness {bounciness:0}, 100 angles: " +
                           $"outgoing/incoming normal speed {low:0.000} to {high:0.000}, tunnelled {tunnels}");
-    }
-
-    private static void Ground(float size, int cells, PhysicsMaterial material)
-    {
-        var go = new GameObject("Ground") { Layer = 9 };
-        var mesh = go.AddComponent<MeshCollider>();
-        var positions = new List<Vector3>();
-        var indices = new List<int>();
-        var cell = size / cells;
-        for (var z = 0; z <= cells; z++)
-            for (var x = 0; x <= cells; x++)
-                positions.Add(new Vector3(-size / 2 + x * cell, 0, -size / 2 + z * cell));
-        for (var z = 0; z < cells; z++)
-            for (var x = 0; x < cells; x++)
-            {
-                var a = z * (cells + 1) + x;
-                indices.AddRange([a, a + cells + 1, a + 1, a + 1, a + cells + 1, a + cells + 2]);
-            }
-        mesh.SetMesh(positions, indices);
-        mesh.Material = material;
     }
 
     private static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer, PhysicsMaterial material)

@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new TriggerPairFilter(this);
-        world.NarrowPhaseFilter = new LayerContactFilter(this, new MeshSeamFilter(world.NarrowPhaseFilter));
+        world.NarrowPhaseFilter = new LayerContactFilter(this, new GhostEdgeFilter(this, new MeshSeamFilter(world.NarrowPhaseFilter)));
         // Results must not depend on thread scheduling: the same scene gives the same positions.
         world.SolveMode = SolveMode.Deterministic;
         contacts = new ContactTracker(this);
