@@ -35,6 +35,13 @@ public abstract class Graphic : Component
     /// <summary>The nearest enabled canvas above (or on) this graphic's object.</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();
 
+    [SerializeField] private Material? material;
+
+    /// <summary>A material for effects that read it (its colour and properties); drawing uses the graphic's own colour.</summary>
+    public Material? Material { get => material; set => material = value; }
+
+    public Material? MaterialForRendering => material;
+
     /// <summary>The texture the geometry samples; null draws plain colour.</summary>
     public virtual Texture2D? MainTexture => null;
 

@@ -12,9 +12,9 @@ public sealed class Label : Graphic, ILayoutElement
 {
     [SerializeField] private string text = "";
     [SerializeField] private Font? font;
-    private TextSettings cachedSettings;
-    private string? cachedText;
-    private TextLayout? cachedLayout;
+    // Drawing, preferred width and preferred height each ask for their own layout every frame.
+    private readonly (TextSettings Settings, string Text, TextLayout Layout)?[] cache = new (TextSettings, string, TextLayout)?[3];
+    private int cacheNext;
     private float cachedFitSize;
 
     public string Text
@@ -100,10 +100,8 @@ public sealed class Label : Graphic, ILayoutElement
     {
         if (!BestFit)
             return Generate(Settings(rect, FontSize));
-        // Largest size from MaxSize down whose lines all fit (both wrapping and height).
-        var hi = MathF.Max(MaxSize, MinSize);
-        var size = MathF.Min(hi, MathF.Max(FontSize, MinSize));
-        size = hi;
+        // The largest whole size from MaxSize down whose lines all fit (both wrapping and height).
+        var size = MathF.Max(MaxSize, MinSize);
         while (size > MinSize)
         {
             var candidate = Generate(Settings(rect, size) with { VerticalOverflow = VerticalWrapMode.Overflow });
@@ -121,12 +119,12 @@ public sealed class Label : Graphic, ILayoutElement
 
     private TextLayout Generate(TextSettings settings)
     {
-        if (cachedLayout is not null && cachedText == text && cachedSettings == settings)
-            return cachedLayout;
+        foreach (var entry in cache)
+            if (entry is { } e && e.Text == text && e.Settings == settings)
+                return e.Layout;
         var layout = TextGenerator.Generate(text, settings);
-        cachedLayout = layout;
-        cachedText = text;
-        cachedSettings = settings;
+        cache[cacheNext] = (settings, text, layout);
+        cacheNext = (cacheNext + 1) % cache.Length;
         return layout;
     }
 

@@ -324,7 +324,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         }
     }
 
-    private void SetContentAnchoredPosition(Vector2 position)
+    protected virtual void SetContentAnchoredPosition(Vector2 position)
     {
         if (!Horizontal)
             position.X = Content!.AnchoredPosition.X;

@@ -72,6 +72,27 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal('H', item.Glyphs[0].CodePoint);
     }
 
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0.25f, 300f, 350f, 250f, 350f)]
+    [InlineData(FillMethod.Horizontal, 1, 0.25f, 450f, 500f, 250f, 350f)]
+    [InlineData(FillMethod.Vertical, 0, 0.5f, 300f, 500f, 250f, 300f)]
+    [InlineData(FillMethod.Radial360, 0, 0.5f, 300f, 400f, 250f, 350f)]
+    public void A_filled_image_draws_only_its_share(FillMethod method, int origin, float amount, float minX, float maxX, float minY, float maxY)
+    {
+        var image = ui.Add<Image>(ui.Box("Fill", 0, 0, 200, 100));
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = amount;
+        ui.Frame();
+        var item = Assert.Single(UIDrawList.Build(ui.Canvas));
+        var xs = item.Vertices.Select(v => v.Position.X).ToArray();
+        var ys = item.Vertices.Select(v => v.Position.Y).ToArray();
+        Assert.Equal((minX, maxX, minY, maxY), (MathF.Round(xs.Min(), 2), MathF.Round(xs.Max(), 2), MathF.Round(ys.Min(), 2), MathF.Round(ys.Max(), 2)));
+        image.FillAmount = 0f;
+        Assert.Empty(UIDrawList.Build(ui.Canvas));
+    }
+
     [Fact]
     public void An_atlas_index_cuts_sprites_from_the_top_left_and_rejects_bad_entries()
     {

@@ -212,6 +212,61 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_button_tints_its_graphic_by_state_without_the_tint_compounding()
+    {
+        var button = Widget<Button>("Button", 0, 0, 100, 50);
+        var image = button.GetComponent<Image>()!;
+        image.Color = new Runtime.Rendering.Color(0.5f, 1f, 1f);
+        button.Colors = button.Colors with { Pressed = new Runtime.Rendering.Color(0.5f, 0.5f, 0.5f) };
+        ui.Frame();
+        for (var i = 0; i < 3; i++)
+        {
+            ui.Press(400, 300);
+            Assert.Equal(0.25f, image.Color.R, 4);
+            ui.Release(400, 300);
+        }
+        ui.MoveTo(10, 10);
+        Assert.Equal(new Runtime.Rendering.Color(0.5f, 1f, 1f) * button.Colors.Selected, image.Color);
+        ui.EventSystem.SetSelectedGameObject(null);
+        Assert.Equal(new Runtime.Rendering.Color(0.5f, 1f, 1f), image.Color);
+    }
+
+    [Fact]
+    public void Enabling_another_event_system_replaces_the_current_one_and_submit_reaches_the_selection()
+    {
+        var button = Widget<Button>("Button", 0, 0, 100, 50);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var replacement = new GameObject("Other EventSystem").AddComponent<EventSystem>();
+        Assert.Same(replacement, ui.Engine.UI.EventSystem);
+        ui.Click(400, 300);
+        Assert.Equal(1, clicks);
+        Assert.Same(button.GameObject, replacement.CurrentSelectedGameObject);
+        ui.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.Return));
+        ui.Frame();
+        Assert.Equal(2, clicks);
+        replacement.Enabled = false;
+        Assert.Same(ui.EventSystem, ui.Engine.UI.EventSystem);
+    }
+
+    [Fact]
+    public void Best_fit_shrinks_the_text_until_it_fits()
+    {
+        var label = ui.Add<Label>(ui.Box("Label", 0, 0, 120, 30));
+        label.Text = "A rather long title";
+        label.BestFit = true;
+        label.MinSize = 6;
+        label.MaxSize = 40;
+        label.HorizontalOverflow = Runtime.UI.Fonts.HorizontalWrapMode.Overflow;
+        ui.Frame();
+        var layout = label.Layout;
+        Assert.InRange(label.ResolvedFontSize, 6f, 39f);
+        Assert.True(layout.PreferredWidth <= 120.01f && layout.Height <= 30.01f);
+        var font = UiScene.Font;
+        Assert.True("A rather long title".Sum(c => font.Advance(c, label.ResolvedFontSize + 1)) > 120 || font.LineHeight(label.ResolvedFontSize + 1) > 30);
+    }
+
+    [Fact]
     public void A_copied_widget_keeps_its_settings_and_its_references_point_into_the_copy()
     {
         var toggle = Widget<Toggle>("Toggle", 0, 0, 80, 80);
