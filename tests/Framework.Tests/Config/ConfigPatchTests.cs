@@ -61,6 +61,18 @@ public sealed class ConfigPatchTests : IDisposable
     }
 
     [Fact]
+    public void A_counter_patch_holds_copies_of_the_leaves_it_saves()
+    {
+        var config = Restart();
+
+        var counter = ConfigTools.ThreeWayMerge(JsonParser.ParseJsonToPropertyTree("{\"a\":{\"x\":5,\"z\":1}}", 0, out _), config, config);
+        config.GetProperty("a/x")!.Value = "changed";
+
+        Assert.Equal("{\"a\":{\"x\":1,\"z\":null}}", Text(counter));
+        Assert.NotSame(config.GetProperty("a/x"), counter.GetProperty("a/x"));
+    }
+
+    [Fact]
     public void The_same_patch_twice_is_applied_once()
     {
         var config = Restart();

@@ -110,6 +110,13 @@ public sealed class Cyclic
     public Cyclic? next;
 }
 
+public sealed class Unwritable
+{
+    public int before = 1;
+    public nint handle = 5;
+    public int after = 2;
+}
+
 [Collection("Engine")]
 public sealed class JsonMappingTests : IDisposable
 {
@@ -245,6 +252,15 @@ public sealed class JsonMappingTests : IDisposable
 
         Assert.Equal(1, back.maybe);
         Assert.Single(env.Errors, e => e == "Can't parse and match type for field: maybe with value 'many'");
+    }
+
+    [Fact]
+    public void A_value_that_cannot_be_written_is_reported_and_its_member_left_out()
+    {
+        var text = JsonFacade.SerializeToString(new Unwritable());
+
+        Assert.Equal("{\"before\":1,\"after\":2}", text);
+        Assert.Contains(env.Errors, e => e.StartsWith("Unable to parse object 5 of type System.IntPtr with key", StringComparison.Ordinal));
     }
 
     [Fact]
