@@ -153,6 +153,17 @@ internal sealed class ContactTracker(PhysicsWorld owner)
         return byColliders.TryGetValue(key, out var pair) && pair.Arbiters.Count > 0;
     }
 
+    /// <summary>Each live contact point as a short line along its normal.</summary>
+    public void DrawContacts(Action<Vector3, Vector3, PhysicsDebugLine> line)
+    {
+        foreach (var pair in pairs)
+        {
+            var (pointsA, _, _) = pair.Contacts(enter: false);
+            foreach (var point in pointsA)
+                line(point.Point, point.Point - point.Normal * 0.2f, PhysicsDebugLine.Contact);
+        }
+    }
+
     /// <summary>Drops a collider's pairs without callbacks (it left the world).</summary>
     public void Forget(Collider collider)
     {

@@ -81,4 +81,20 @@ public sealed class ColliderTests
         Assert.True(scene.World.Raycast(new Vector3(0f, 1f, 0f), -Vector3.UnitY, out hit, 2f, 1 << 3));
         Assert.Same(ball.GameObject, hit.Collider!.GameObject);
     }
+
+    [Fact]
+    public void The_debug_lines_outline_colliders_and_triggers_and_show_contact_normals()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+        scene.Box("Zone", new Vector3(0f, 1f, 0f), Vector3.One, trigger: true);
+        scene.Ball(new Vector3(0f, PhysicsScene.RestingHeight, 0f));
+        scene.Run(5);
+        var lines = new List<(Vector3 From, Vector3 To, PhysicsDebugLine Kind)>();
+        scene.World.DrawDebug((a, b, kind) => lines.Add((a, b, kind)));
+        Assert.Contains(lines, l => l.Kind == PhysicsDebugLine.Trigger && l.From.Y >= 0.49f);
+        Assert.Contains(lines, l => l.Kind == PhysicsDebugLine.Collider && Math.Abs(l.From.X) > 1.9f);
+        var contact = Assert.Single(lines, l => l.Kind == PhysicsDebugLine.Contact);
+        Assert.True(contact.To.Y > contact.From.Y, "the ground's contact normal points up at the ball");
+    }
 }

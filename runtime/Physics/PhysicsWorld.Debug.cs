@@ -1,0 +1,53 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.LinearMath;
+
+namespace Runtime.Physics;
+
+/// <summary>What a debug line shows.</summary>
+public enum PhysicsDebugLine
+{
+    /// <summary>An edge of a collider's outline.</summary>
+    Collider = 0,
+
+    /// <summary>An edge of a trigger's outline.</summary>
+    Trigger = 1,
+
+    /// <summary>A contact point's normal, 0.2 long, pointing from the first collider of the pair towards the second.</summary>
+    Contact = 2,
+}
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Hands every collider outline and every live contact normal to <paramref name="line"/> (start, end, kind), for
+    /// a debug overlay. Outlines are as the last step left the bodies.
+    /// </summary>
+    public void DrawDebug(Action<Vector3, Vector3, PhysicsDebugLine> line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var drawer = new LineDrawer(line);
+        foreach (var collider in colliders)
+        {
+            drawer.Kind = collider.IsTrigger ? PhysicsDebugLine.Trigger : PhysicsDebugLine.Collider;
+            foreach (var shape in collider.Shapes)
+                shape.DebugDraw(drawer);
+        }
+        contacts.DrawContacts(line);
+    }
+
+    private sealed class LineDrawer(Action<Vector3, Vector3, PhysicsDebugLine> line) : IDebugDrawer
+    {
+        public PhysicsDebugLine Kind;
+
+        public void DrawSegment(in JVector pA, in JVector pB, uint color) => line(pA.V(), pB.V(), Kind);
+
+        public void DrawTriangle(in JVector pA, in JVector pB, in JVector pC, uint color)
+        {
+            line(pA.V(), pB.V(), Kind);
+            line(pB.V(), pC.V(), Kind);
+            line(pC.V(), pA.V(), Kind);
+        }
+    }
+}
