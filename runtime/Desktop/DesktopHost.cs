@@ -33,6 +33,11 @@ public sealed class DesktopHost : IHost
         if (!HostSetup.TryLoadInputScript(options, out var script))
             return HostExitCode.Usage;
 
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            options.Output.WriteLine($"No display to open a window on ({noDisplay}): run under xvfb-run, or use --headless.");
+            return HostExitCode.Failed;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: Raylib would otherwise block inside its event poll while minimised, so the pause never
         // reaches the game and closing a minimised window hangs; this loop does the waiting itself.

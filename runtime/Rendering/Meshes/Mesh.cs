@@ -29,6 +29,7 @@ public sealed class Mesh
 
     public int VertexCount => vertices.Length;
 
+    /// <summary>The positions. Normals and texture coordinates of another length than the new positions are dropped.</summary>
     public Vector3[] Vertices
     {
         get => (Vector3[])vertices.Clone();
