@@ -5,7 +5,7 @@ namespace Veltrane;
 
 /// <summary>
 /// A pool of copies of a template object. The pool never activates or deactivates its objects: the callbacks do
-/// that. A template given by path is loaded once through <paramref name="loadTemplate"/> (the engine's template loader).
+/// that. A template given by path is loaded once from the engine's resources (or through a given loader).
 /// </summary>
 public class TemplateObjectPool : BaseObjectPool<GameObject>
 {
@@ -16,6 +16,14 @@ public class TemplateObjectPool : BaseObjectPool<GameObject>
     private readonly Action<GameObject>? willDestroyObject;
     private readonly Action<GameObject>? objectTaken;
     private readonly Action<GameObject>? objectReturned;
+
+    /// <summary>A pool of copies of the template at <paramref name="templatePath"/> in the engine's resources.</summary>
+    public TemplateObjectPool(string templatePath, GameObject? parent = null, bool applyTemplateScale = false,
+        Action<GameObject>? objectCreated = null, Action<GameObject>? willDestroyObject = null,
+        Action<GameObject>? objectTaken = null, Action<GameObject>? objectReturned = null)
+        : this(templatePath, EngineResources, parent, applyTemplateScale, objectCreated, willDestroyObject, objectTaken, objectReturned)
+    {
+    }
 
     public TemplateObjectPool(string templatePath, Func<string, GameObject?> loadTemplate, GameObject? parent = null, bool applyTemplateScale = false,
         Action<GameObject>? objectCreated = null, Action<GameObject>? willDestroyObject = null,
@@ -65,6 +73,8 @@ public class TemplateObjectPool : BaseObjectPool<GameObject>
     protected override void OnObjectTaken(GameObject element) => objectTaken?.Invoke(element);
 
     protected override void OnObjectReturned(GameObject element) => objectReturned?.Invoke(element);
+
+    internal static GameObject? EngineResources(string path) => Runtime.Engine.Current.Resources.Load<GameObject>(path);
 
     private static GameObject? LoadTemplate(string path, Func<string, GameObject?> loadTemplate)
     {

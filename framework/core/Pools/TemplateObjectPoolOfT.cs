@@ -10,6 +10,12 @@ public class TemplateObjectPool<T> : TemplateObjectPool where T : Component
     private readonly Action<T>? typedTaken;
     private readonly Action<T>? typedReturned;
 
+    public TemplateObjectPool(string templatePath, GameObject? parent = null, bool applyTemplateScale = false,
+        Action<T>? objectCreated = null, Action<T>? willDestroyObject = null, Action<T>? objectTaken = null, Action<T>? objectReturned = null)
+        : this(templatePath, EngineResources, parent, applyTemplateScale, objectCreated, willDestroyObject, objectTaken, objectReturned)
+    {
+    }
+
     public TemplateObjectPool(string templatePath, Func<string, GameObject?> loadTemplate, GameObject? parent = null, bool applyTemplateScale = false,
         Action<T>? objectCreated = null, Action<T>? willDestroyObject = null, Action<T>? objectTaken = null, Action<T>? objectReturned = null)
         : base(templatePath, loadTemplate, parent, applyTemplateScale)

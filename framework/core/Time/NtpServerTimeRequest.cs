@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.NetworkInformation;
 using System.Net.Sockets;
 
 namespace Veltrane.ServerTime;
@@ -83,8 +82,6 @@ public class NtpServerTimeRequest : ITimeRequest
         try
         {
             var (host, port) = SplitHostPort(server);
-            if (!IsLoopback(host) && !NetworkInterface.GetIsNetworkAvailable())
-                throw new SocketException((int)SocketError.NetworkUnreachable);
             var address = await ResolveAsync(host).ConfigureAwait(false);
             using var client = new UdpClient(address.AddressFamily);
             // A connected socket only accepts datagrams from the server it asked.
@@ -190,9 +187,6 @@ public class NtpServerTimeRequest : ITimeRequest
             return (server[..colon], port);
         return (server, DefaultPort);
     }
-
-    private static bool IsLoopback(string host) =>
-        host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || (IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip));
 
     private static async Task<IPAddress> ResolveAsync(string host)
     {

@@ -144,6 +144,11 @@ public class ServerDateTimeService : CoreService
         var useNtp = shouldTryUsingNtpServer && RealTime() >= ntpBackoffUntil;
         CurrentRequestProcessorIsNtp = useNtp;
         var name = useNtp ? ConfigNode.ntpRequestProcessor : ConfigNode.httpsRequestProcessor;
+        if (Runtime.Engine.CurrentOrNull?.Device.InternetReachability == Runtime.Device.InternetReachability.NotReachable)
+        {
+            AttemptFailed();
+            return;
+        }
         var request = CreateRequest(name);
         if (request is null)
         {
