@@ -39,7 +39,9 @@ public class EventAction<T> : EventActionBase
             return;
         }
         method = null;
-        if (!ReflectionUtility.TryGetType(classType ?? "", out var type, out _) || type is null)
+        // Current full name only: a former name does not resolve an event-defined action.
+        if (!ReflectionUtility.TryGetType(classType ?? "", out var type, out _) || type is null
+            || type.FullName != ReflectionUtility.StripAssemblyFullyQualifiedTypeName(classType!).Split(',')[0].Trim())
             return;
         invokeParameters = new object?[1];
         method = FindMethod(type, classMethod, typeof(T));
