@@ -56,7 +56,7 @@ internal sealed class ContactTracker(PhysicsWorld owner)
             var closing = -Vector3.Dot(
                 PointVelocity(arbiter.Body2, contact.RelativePosition2.V()) - PointVelocity(arbiter.Body1, contact.RelativePosition1.V()), n);
             if (closing > PhysicsWorld.SolverRestitutionThreshold)
-                contact.Bias = data.Restitution * closing;
+                contact.Bias = closing > owner.BounceThreshold ? data.Restitution * closing : 0f;
         }
 
         if ((data.UsageMask & ContactData.MaskContact0) == 0)
@@ -77,7 +77,7 @@ internal sealed class ContactTracker(PhysicsWorld owner)
             pair.ApproachPoint = arbiter.Body1.Position.V() + r1;
         }
         var approach = -Vector3.Dot(relativeBA, normalAB);
-        if (data.Restitution > 0f && approach > 0f && approach <= PhysicsWorld.SolverRestitutionThreshold)
+        if (data.Restitution > 0f && approach > owner.BounceThreshold && approach <= PhysicsWorld.SolverRestitutionThreshold)
             slowBounces.Add(new SlowBounce(arbiter.Body1, arbiter.Body2, normal, approach * data.Restitution));
     }
 

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private int nextColliderId;
     private float appliedStep;
     private float sleepTime = 0.5f;
+    private float bounceThreshold = 0.1f;
     private bool disposed;
 
     public PhysicsWorld(Engine engine)
@@ -67,6 +68,16 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         get => world.Gravity.V();
         set => world.Gravity = value.J();
+    }
+
+    /// <summary>
+    /// Approach speed (units per second) below which contacts do not bounce, so resting and rolling balls stay calm.
+    /// Low by default, so slow putts still bounce off borders.
+    /// </summary>
+    public float BounceThreshold
+    {
+        get => bounceThreshold;
+        set => bounceThreshold = Math.Max(0f, value);
     }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>

@@ -49,15 +49,31 @@ public sealed class BorderBounceTests
         }
     }
 
-    // Jitter2 treats impacts below 1 unit/s as fully inelastic; a putt that reaches a bouncy border slowly must still bounce.
+    // Jitter2 treats impacts below 1 unit/s as fully inelastic; a putt that reaches a bouncy border slowly must still
+    // bounce. Only below the world's bounce threshold is a contact dead.
     [Theory]
-    [InlineData(0.4f)]
-    [InlineData(0.9f)]
-    [InlineData(3f)]
-    public void A_slow_ball_bounces_off_a_bouncy_border(float speed)
+    [InlineData(0.4f, 0.9f, 1.01f)]
+    [InlineData(0.9f, 0.9f, 1.01f)]
+    [InlineData(3f, 0.9f, 1.01f)]
+    public void A_slow_ball_bounces_off_a_bouncy_border_above_the_bounce_threshold(float speed, float minRatio, float maxRatio)
     {
         var (_, normalIn, normalOut, _) = Shoot(speed, 0f, 1f);
-        Assert.InRange(normalOut / normalIn, 0.9f, 1.01f);
+        Assert.InRange(normalOut / normalIn, minRatio, maxRatio);
+    }
+
+    [Fact]
+    public void A_bounce_threshold_above_the_solver_s_own_keeps_faster_impacts_dead()
+    {
+        using var scene = new PhysicsScene();
+        scene.World.BounceThreshold = 2f;
+        scene.World.Gravity = Vector3.Zero;
+        var material = PhysicsScene.Material(0f, 1f);
+        scene.Box("Border", Vector3.Zero, new Vector3(BorderThickness, 0.3f, 6f), layer: 8, material);
+        var ball = scene.Ball(new Vector3(-0.5f, 0f, 0f), material);
+        scene.Run(1);
+        ball.Velocity = new Vector3(1.5f, 0f, 0f);
+        scene.Run(30);
+        Assert.InRange(-ball.Velocity.X, 0f, 0.1f);
     }
 
     // The match sorts hits into sounds and shakes by this speed; read after the solve it would be the bounce speed
