@@ -41,13 +41,13 @@ public sealed class Engine : IDisposable
         Application = new ApplicationEvents(this);
         Animators = new Animation.AnimatorSystem(this);
         Tweens = new Tweening.TweenManager(this);
-        UI = new UI.UISystem(this);
         Physics = new Physics.PhysicsWorld(this);
         Types = Options.Types ?? new TypeRegistry();
         ContentManager.RegisterRuntimeTypes(Types);
         var contentSource = ContentManager.OpenSource(Options);
         Content = new ContentManager(this, contentSource, Types);
         Resources = new Resources(Content);
+        UI = new UI.UISystem(this);
         Storage = new FileStorage(StorageOptions.Folders(Options, contentSource), Options.FileSystem ?? new PhysicalFileSystem(), Log);
         Preferences = new Preferences(Storage, Log);
         Device = new DeviceInfo(Options, Preferences, Screen, Log);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Runtime.Content;
 using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UI.Fonts;
@@ -28,6 +29,13 @@ public sealed class UISystem
     {
         this.engine = engine;
         engine.Hooks.AddLayout(RunLayoutPass);
+        // Fields of type Font and Sprite in content name font and image files.
+        engine.Content.RegisterImporter<Font>([".ttf", ".otf"], (path, bytes) => Font.FromBytes(bytes, ContentPath.FileName(path)));
+        engine.Content.RegisterImporter<Sprite>([".png", ".jpg", ".jpeg"], (path, bytes) =>
+        {
+            var texture = Texture2D.Decode(bytes, ContentPath.FileName(path));
+            return Sprite.Create(texture, name: texture.Name);
+        });
     }
 
     /// <summary>The enabled canvases in the order they were enabled.</summary>
@@ -39,7 +47,7 @@ public sealed class UISystem
     /// <summary>The folder holding "Fonts/" (content/Resources); searched for upwards from the working and program folders when unset.</summary>
     public string? ResourcesFolder { get; set; }
 
-    /// <summary>The font of labels without one: DejaVu Sans from the resources' "Fonts" folder.</summary>
+    /// <summary>The font of labels without one: DejaVu Sans from "Resources/Fonts" of the content (or of <see cref="ResourcesFolder"/>).</summary>
     public Font DefaultFont
     {
         get => defaultFont ??= LoadDefaultFont();
@@ -234,8 +242,30 @@ public sealed class UISystem
         return null;
     }
 
+    /// <summary>
+    /// A sprite atlas folder of the content ("Resources/UI/DemoAtlas"), or of <see cref="ResourcesFolder"/>
+    /// when that is set and the path starts with "Resources/".
+    /// </summary>
+    public SpriteAtlas LoadAtlas(string contentFolder)
+    {
+        if (ResourcesFolder is null && engine.Content.Source.Exists(contentFolder.TrimEnd('/') + "/" + SpriteAtlas.IndexFileName))
+            return SpriteAtlas.Load(engine.Content.Source, contentFolder);
+        var relative = contentFolder.StartsWith(Content.Resources.Folder + "/", StringComparison.Ordinal) ? contentFolder[(Content.Resources.Folder.Length + 1)..] : contentFolder;
+        var folder = LocateResource(relative)
+            ?? throw new DirectoryNotFoundException($"The sprite atlas '{contentFolder}' is neither in {engine.Content.Source.Description} nor under a resources folder; check the path.");
+        return SpriteAtlas.LoadFolder(folder);
+    }
+
     private Font LoadDefaultFont()
     {
+        var resourcePath = "Fonts/" + Path.GetFileNameWithoutExtension(DefaultFontFile);
+        if (ResourcesFolder is null && engine.Resources.Exists(resourcePath, typeof(Font)) && engine.Resources.Load<Font>(resourcePath) is { } fromContent)
+        {
+            fromContent.Bold ??= engine.Resources.Exists("Fonts/" + Path.GetFileNameWithoutExtension(DefaultBoldFontFile), typeof(Font))
+                ? engine.Resources.Load<Font>("Fonts/" + Path.GetFileNameWithoutExtension(DefaultBoldFontFile))
+                : null;
+            return fromContent;
+        }
         var path = LocateResource(Path.Combine("Fonts", DefaultFontFile))
             ?? throw new FileNotFoundException($"The default UI font {DefaultFontFile} was not found; set UI.ResourcesFolder to the content/Resources folder or set UI.DefaultFont.");
         var font = Font.Load(path);

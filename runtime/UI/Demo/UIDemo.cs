@@ -14,7 +14,7 @@ namespace Runtime.UI.Demo;
 /// </summary>
 public sealed class UIDemo
 {
-    public const string AtlasFolder = "UI/DemoAtlas";
+    public const string AtlasFolder = "Resources/UI/DemoAtlas";
     public const int RowCount = 50;
     public const string InitialTitle = "Halvessa UI";
 
@@ -69,9 +69,7 @@ public sealed class UIDemo
 
     public static UIDemo Build(Engine engine)
     {
-        var atlasPath = engine.UI.LocateResource(AtlasFolder)
-            ?? throw new DirectoryNotFoundException($"The UI demo atlas '{AtlasFolder}' was not found under content/Resources; run from the repository or set UI.ResourcesFolder.");
-        var atlas = SpriteAtlas.LoadFolder(atlasPath);
+        var atlas = engine.UI.LoadAtlas(AtlasFolder);
         Sprite Get(string name) => atlas.GetSprite(name) ?? throw new InvalidDataException($"The UI demo atlas has no sprite \"{name}\".");
         var demo = new UIDemo();
 

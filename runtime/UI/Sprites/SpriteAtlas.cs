@@ -49,6 +49,21 @@ public sealed class SpriteAtlas
         return Parse(json, texture, Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)), indexPath);
     }
 
+    /// <summary>Loads an atlas folder from a content source; the index names the image inside the folder only.</summary>
+    public static SpriteAtlas Load(Content.IContentSource source, string folder)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        folder = folder.TrimEnd('/');
+        var indexPath = folder + "/" + IndexFileName;
+        var index = source.Read(indexPath) ?? throw new FileNotFoundException($"The sprite atlas folder '{folder}' has no {IndexFileName} index in {source.Description}.");
+        var json = System.Text.Encoding.UTF8.GetString(index);
+        var textureName = ReadTextureName(json, source.Locate(indexPath));
+        var image = source.Read(folder + "/" + textureName)
+            ?? throw new FileNotFoundException($"The sprite atlas '{source.Locate(indexPath)}' names the image '{textureName}', which is not in its folder.");
+        var texture = Texture2D.Decode(image, Path.GetFileNameWithoutExtension(textureName));
+        return Parse(json, texture, folder[(folder.LastIndexOf('/') + 1)..], source.Locate(indexPath));
+    }
+
     /// <summary>Builds an atlas from its index and its decoded image; errors name the source and the sprite.</summary>
     public static SpriteAtlas Parse(string json, Texture2D texture, string name, string source = "atlas index")
     {

@@ -51,3 +51,37 @@ public sealed class UIDemoTests
         Assert.Null(demo.CheckCapture(new Runtime.Hosting.FrameCapture(1280, 720, pixels)));
     }
 }
+
+[Collection("Engine")]
+public sealed class UIContentTests
+{
+    [Fact]
+    public void Fonts_sprites_and_atlases_load_from_the_content_folder()
+    {
+        using var engine = new Engine(new EngineOptions { ContentRoot = Path.Combine(UiScene.RepoRoot, "content") });
+        var font = engine.UI.DefaultFont;
+        Assert.Equal("DejaVuSans", font.Name);
+        Assert.NotNull(font.Bold);
+        var atlas = engine.UI.LoadAtlas(UIDemo.AtlasFolder);
+        Assert.Equal(new System.Numerics.Vector4(14, 14, 14, 14), atlas.GetSprite("panel")!.Border);
+        var whole = engine.Resources.Load<Sprite>("UI/DemoAtlas/atlas");
+        Assert.Equal((128, 64), (whole!.Texture.Width, whole.Texture.Height));
+        Assert.Throws<DirectoryNotFoundException>(() => engine.UI.LoadAtlas("Resources/UI/NoSuchAtlas"));
+    }
+
+    [Fact]
+    public void An_atlas_index_may_not_name_an_image_outside_its_folder()
+    {
+        var folder = Directory.CreateTempSubdirectory("atlas");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, SpriteAtlas.IndexFileName), """{"texture":"../secret.png","sprites":[]}""");
+            var error = Assert.Throws<FormatException>(() => SpriteAtlas.LoadFolder(folder.FullName));
+            Assert.Contains("inside the atlas folder", error.Message);
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+}
