@@ -149,6 +149,7 @@ public sealed partial class PhysicsWorld : IDisposable
             foreach (var rb in bodies)
                 ApplySettings(rb);
         }
+        PurgeDestroyed();
         SyncStatics();
         Refresh();
         SyncBodiesIn(dt);
@@ -364,6 +365,20 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         jitter.BeginCollide -= beginCollide;
         jitter.EndCollide -= endCollide;
+    }
+
+    /// <summary>
+    /// Objects destroyed during a frame leave at its end; a later fixed step of the same frame must already leave
+    /// them out (a ball destroyed by a trigger callback stops at once).
+    /// </summary>
+    private void PurgeDestroyed()
+    {
+        for (var i = bodies.Count - 1; i >= 0; i--)
+            if (!bodies[i].IsAlive)
+                Unregister(bodies[i]);
+        for (var i = colliders.Count - 1; i >= 0; i--)
+            if (!colliders[i].IsAlive)
+                Unregister(colliders[i]);
     }
 
     /// <summary>Static colliders follow their transforms; any collider whose world scale changed is rebuilt.</summary>

@@ -77,4 +77,27 @@ public sealed class TriggerTests
         Assert.True(ball.Position.Y < -1f, $"y {ball.Position.Y}");
         Assert.Equal(1, spyA.Count("trigger-enter Ball"));
     }
+
+    private sealed class DestroyOnTrigger : Runtime.Scenes.Component, ITriggerEnterHandler
+    {
+        public void OnTriggerEnter(Collider other) => Runtime.Scenes.GameObject.Destroy(GameObject);
+    }
+
+    // The hole hides a ball from its trigger callback; later fixed steps of the same frame must not move it on.
+    [Fact]
+    public void A_ball_destroyed_by_a_trigger_callback_takes_no_part_in_the_rest_of_the_frame()
+    {
+        using var scene = new PhysicsScene();
+        scene.World.Gravity = Vector3.Zero;
+        scene.Box("Hole", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        var target = scene.Ball(new Vector3(0.45f, 0f, 0f), name: "Target");
+        var ball = scene.Ball(new Vector3(-0.6f, 0f, 0f));
+        ball.GameObject.AddComponent<DestroyOnTrigger>();
+        scene.Run(1);
+        ball.Velocity = new Vector3(4f, 0f, 0f);
+        // One long frame: its fixed steps would carry the ball through the hole into the target ball.
+        scene.Engine.Frame(0.3f);
+        Assert.False(ball.IsAlive);
+        Assert.Equal(Vector3.Zero, target.Velocity);
+    }
 }
