@@ -64,9 +64,10 @@ public sealed class EventSystemTests : IDisposable
         ui.MoveTo(404, 300);
         Assert.Equal(["down", "potential"], spy.Presses);
         ui.MoveTo(420, 300);
-        ui.MoveTo(600, 300);
-        ui.Release(600, 300);
-        Assert.Equal(["down", "potential", "begin", "drag", "drag", "up", "end"], spy.Presses);
+        ui.MoveTo(500, 300);
+        // Released over the element it was pressed on: still no click, since a drag began.
+        ui.Release(500, 300);
+        Assert.Equal(["down", "potential", "begin", "drag", "drag", "up", "drop", "end"], spy.Presses);
     }
 
     [Fact]
@@ -145,14 +146,16 @@ public sealed class EventSystemTests : IDisposable
     [Fact]
     public void The_event_system_updates_before_other_components()
     {
+        // The spy is created before the event system, so creation order alone would update it first.
+        ui.EventSystem.Enabled = false;
         var order = new List<string>();
-        var late = new GameObject("Early").AddComponent<OrderSpy>();
-        late.Log = order;
+        var early = new GameObject("Early").AddComponent<OrderSpy>();
+        early.Log = order;
+        new GameObject("Late EventSystem").AddComponent<EventSystem>();
         var spy = Target("Button", 0, 0, 100, 100);
-        spy.Log.Clear();
         ui.Frame();
+        early.SeeSpy = spy;
         ui.Engine.Input.Inject(InputEvent.Down(400, 300));
-        late.SeeSpy = spy;
         ui.Frame();
         Assert.Equal(["update saw down"], order);
     }

@@ -85,3 +85,44 @@ public sealed class UIContentTests
         }
     }
 }
+
+[Collection("Engine")]
+public sealed class UITemplateTests
+{
+    [Fact]
+    public void A_ui_template_from_content_fills_the_widgets_saved_fields()
+    {
+        var root = Directory.CreateTempSubdirectory("ui-content");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root.FullName, "Resources", "UI"));
+            File.Copy(Path.Combine(UiScene.RepoRoot, "content", "Resources", "UI", "DemoAtlas", "atlas.png"), Path.Combine(root.FullName, "Resources", "UI", "frame.png"));
+            File.WriteAllText(Path.Combine(root.FullName, "Resources", "UI", "Card.json"), """
+                { "kind": "template", "root": { "name": "Card", "rect": { "sizeDelta": [200, 80] },
+                  "components": [
+                    { "type": "Runtime.UI.Image", "id": "frame", "fields": { "sprite": { "$asset": "Resources/UI/frame" }, "type": "Sliced", "color": "#336699" } },
+                    { "type": "Runtime.UI.Button", "fields": { "targetGraphic": { "$ref": "frame" } } },
+                    { "type": "Runtime.UI.VerticalLayoutGroup", "fields": { "spacing": 6, "padding": { "left": 4, "top": 2 } } } ],
+                  "children": [ { "name": "Title", "rect": { "sizeDelta": [100, 30] },
+                    "components": [ { "type": "Runtime.UI.Label", "fields": { "text": "Hello", "fontSize": 22, "alignment": "MiddleCenter" } } ] } ] } }
+                """);
+            using var engine = new Engine(new EngineOptions { ContentRoot = root.FullName });
+            var template = engine.Content.LoadTemplate("Resources/UI/Card");
+            Assert.NotNull(template);
+            Assert.Empty(template!.Errors);
+            var card = template.Instantiate();
+            var image = card.GetComponent<Image>()!;
+            Assert.Equal((ImageType.Sliced, 128), (image.Type, image.Sprite!.Texture.Width));
+            Assert.Equal(Runtime.Rendering.Color.FromBytes(0x33, 0x66, 0x99), image.Color);
+            Assert.Same(image, card.GetComponent<Button>()!.TargetGraphic);
+            var group = card.GetComponent<VerticalLayoutGroup>()!;
+            Assert.Equal((6f, 4, 2), (group.Spacing, group.Padding.Left, group.Padding.Top));
+            var label = card.Transform.Find("Title")!.GameObject.GetComponent<Label>()!;
+            Assert.Equal(("Hello", 22f, Runtime.UI.Fonts.TextAnchor.MiddleCenter), (label.Text, label.FontSize, label.Alignment));
+        }
+        finally
+        {
+            root.Delete(true);
+        }
+    }
+}
