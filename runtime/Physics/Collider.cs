@@ -21,6 +21,8 @@ public abstract class Collider : Component
     internal Vector3 BuiltScale;
     internal int Id;
     internal PhysicsWorld? World;
+    internal long SyncedVersion = -1;
+    internal Transform? SyncedParent;
 
     /// <summary>Overlaps without a response and reports trigger enter/stay/exit instead of contacts.</summary>
     public bool IsTrigger

@@ -387,6 +387,14 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var collider in colliders)
         {
             var t = collider.Transform;
+            // Every change of a transform raises its version: an unchanged sum up the chain means nothing moved.
+            var version = 0L;
+            for (var x = t; x is not null; x = x.Parent)
+                version += x.Version;
+            if (version == collider.SyncedVersion && t.Parent == collider.SyncedParent)
+                continue;
+            collider.SyncedVersion = version;
+            collider.SyncedParent = t.Parent;
             if (t.LossyScale != collider.BuiltScale)
             {
                 collider.ShapesDirty = true;
