@@ -98,6 +98,7 @@ public static class Core
     public static void OnApplicationLoaded()
     {
         ThreadUtility.SetMainThreadId();
+        Engine.Application.CacheRuntimeValues();
         CoreInitializer.InitializeLocalConfig();
         if (CoreInitializer.InitializeAutomatically)
             Initialize();

@@ -96,6 +96,8 @@ public sealed class CoreFacadeTests : IDisposable
     {
         public int Hidden;
 
+        public T? GetWindow<T>() where T : class => null;
+
         public object? GetCurrentFocusedWindow() => focused;
 
         public void HideCurrentFocusedWindow() => Hidden++;
@@ -112,6 +114,24 @@ public sealed class CoreFacadeTests : IDisposable
     private sealed class FakeStates : CoreService, IStateService
     {
         public int Back;
+
+        public bool IsStarted => true;
+
+        public bool IsShuttingDown => false;
+
+        public bool IsSwitchingState => false;
+
+        public event Action? StartSucceeded { add { } remove { } }
+
+        public event StateSwitchAction? ActiveStateChanged { add { } remove { } }
+
+        public void EnterState(string key)
+        {
+        }
+
+        public void ExitState(IState state)
+        {
+        }
 
         public void StartUp()
         {

@@ -8,6 +8,9 @@ public interface IUIService : ICoreServiceBase
     object? GetCurrentFocusedWindow();
 
     void HideCurrentFocusedWindow();
+
+    /// <summary>The window of that type, or null.</summary>
+    T? GetWindow<T>() where T : class;
 }
 
 [Obsolete("Use IUIService.")]
@@ -19,4 +22,20 @@ public interface IUIModule : IUIService
 public interface IBackRequestHandler
 {
     void ProcessBackRequest();
+}
+
+/// <summary>The predefined window the activity service shows over everything.</summary>
+public interface IActivityWindow
+{
+    bool IsVisible { get; }
+
+    void Show(Action? onShown, Action? onFailed);
+
+    void ShowWithoutTransition(Action? onShown, Action? onFailed);
+
+    void Hide(Action? onHidden, Action? onFailed);
+
+    void HideWithoutTransition(Action? onHidden, Action? onFailed);
+
+    void HideWithoutTransition();
 }
