@@ -5,24 +5,6 @@ using Runtime.UI.Fonts;
 
 namespace Runtime.UI;
 
-/// <summary>A glyph on the screen: pen position on the baseline in pixels (origin bottom left) and pixel size.</summary>
-public readonly record struct ScreenGlyph(int CodePoint, Font Font, float PixelSize, Vector2 Baseline, Color Color, bool SyntheticBold, bool Italic);
-
-/// <summary>
-/// One thing to draw, in screen pixels with the origin at the bottom left: triangles (textured or plain) and,
-/// for text, its glyphs. <see cref="Clip"/> is the screen rectangle masks leave visible.
-/// </summary>
-public sealed class UIDrawItem
-{
-    public required Graphic Source { get; init; }
-    public Texture2D? Texture { get; init; }
-    public RenderTexture? RenderTexture { get; init; }
-    public required UIVertex[] Vertices { get; init; }
-    public required int[] Indices { get; init; }
-    public IReadOnlyList<ScreenGlyph> Glyphs { get; init; } = [];
-    public Rect? Clip { get; init; }
-}
-
 /// <summary>
 /// Turns a canvas into its draw items in draw order (depth first, later on top), with canvas-group alpha
 /// applied, masks turned into clip rectangles, and items wholly clipped or transparent left out. Nested

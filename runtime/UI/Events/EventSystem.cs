@@ -86,9 +86,10 @@ public sealed class EventSystem : Component
         var canvases = ui.CanvasesInDrawOrder();
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
-            var raycaster = canvases[i].GetComponent<GraphicRaycaster>();
+            var canvas = canvases[i];
+            var raycaster = canvas.GetComponent<GraphicRaycaster>() ?? (canvas.IsRootCanvas ? null : canvas.RootCanvas.GetComponent<GraphicRaycaster>());
             if (raycaster is { IsActiveAndEnabled: true })
-                raycaster.Raycast(screenPoint, results, i);
+                raycaster.Raycast(canvas, screenPoint, results, i);
         }
     }
 

@@ -17,9 +17,12 @@ public sealed class GraphicRaycaster : Component
 
     public Canvas? Canvas => GetComponent<Canvas>();
 
-    public void Raycast(Vector2 screenPoint, List<RaycastResult> results, int canvasOrder)
+    public void Raycast(Vector2 screenPoint, List<RaycastResult> results, int canvasOrder) =>
+        Raycast(Canvas, screenPoint, results, canvasOrder);
+
+    /// <summary>Raycasts a canvas with this raycaster's settings (nested canvases that sort on their own use their root's raycaster unless they have one).</summary>
+    public void Raycast(Canvas? canvas, Vector2 screenPoint, List<RaycastResult> results, int canvasOrder)
     {
-        var canvas = Canvas;
         if (canvas is null || !canvas.IsActiveAndEnabled)
             return;
         var project = ProjectionFor(canvas.RootCanvas);

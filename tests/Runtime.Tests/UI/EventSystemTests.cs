@@ -43,6 +43,27 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_nested_canvas_with_its_own_sorting_is_hit_in_its_sorting_order_through_the_root_raycaster()
+    {
+        var low = ui.Box("Low Window", 0, 0, 300, 300);
+        var lowCanvas = ui.Add<Canvas>(low);
+        lowCanvas.OverrideSorting = true;
+        lowCanvas.SortingOrder = 1;
+        var lowButton = Target("Low Button", 0, 0, 100, 100, low);
+        var high = ui.Box("High Window", 0, 0, 300, 300);
+        var highCanvas = ui.Add<Canvas>(high);
+        highCanvas.OverrideSorting = true;
+        highCanvas.SortingOrder = 3;
+        var highButton = Target("High Button", 0, 0, 100, 100, high);
+        ui.Frame();
+        ui.Click(400, 300);
+        Assert.Contains("click", highButton.Presses);
+        highCanvas.SortingOrder = 0;
+        ui.Click(400, 300);
+        Assert.Contains("click", lowButton.Presses);
+    }
+
+    [Fact]
     public void A_canvas_group_that_lets_rays_through_is_skipped()
     {
         var below = Target("Below", 0, 0, 200, 200);

@@ -3,33 +3,11 @@ using Runtime.Scenes;
 
 namespace Runtime.UI;
 
-/// <summary>What every UI event carries: the event system and a used flag.</summary>
-public class BaseEventData
-{
-    public BaseEventData(EventSystem eventSystem) => EventSystem = eventSystem;
-
-    public EventSystem EventSystem { get; }
-
-    public bool Used { get; private set; }
-
-    public GameObject? SelectedObject => EventSystem.CurrentSelectedGameObject;
-
-    public void Use() => Used = true;
-
-    internal void Reset() => Used = false;
-}
-
 public enum PointerButton
 {
     Left = 0,
     Right = 1,
     Middle = 2,
-}
-
-/// <summary>One hit of a pointer ray: the element, its canvas and its place in the draw order.</summary>
-public readonly record struct RaycastResult(GameObject GameObject, Graphic Graphic, Canvas Canvas, int CanvasOrder, int Depth, Vector2 ScreenPosition)
-{
-    public bool IsValid => GameObject is not null;
 }
 
 /// <summary>The state of one pointer (the mouse, or the first touch) as the event system tracks it.</summary>

@@ -1,0 +1,8 @@
+using System.Numerics;
+using Runtime.Rendering;
+using Runtime.UI.Fonts;
+
+namespace Runtime.UI;
+
+/// <summary>A glyph on the screen: pen position on the baseline in pixels (origin bottom left) and pixel size.</summary>
+public readonly record struct ScreenGlyph(int CodePoint, Font Font, float PixelSize, Vector2 Baseline, Color Color, bool SyntheticBold, bool Italic);
