@@ -11,8 +11,8 @@ public class PropertyTree
     public const char ConfigTreeSeparatorChar = '/';
 
     // Created on first use: most trees of a document hold only leaves or only subtrees.
-    private OrderedDictionary<string, SmartProperty<string?>>? leaves;
-    private OrderedDictionary<string, PropertyTree>? subtrees;
+    private PropertyMap<SmartProperty<string?>>? leaves;
+    private PropertyMap<PropertyTree>? subtrees;
     protected bool disableEvents;
 
     /// <summary>Whether the tree stands for a JSON array (keys "0", "1", ...).</summary>
@@ -21,31 +21,31 @@ public class PropertyTree
     /// <summary>Raised after a structural change (add, update, remove), once per merge.</summary>
     public event Action? ObjectChanged;
 
-    public OrderedDictionary<string, SmartProperty<string?>> Properties
+    public PropertyMap<SmartProperty<string?>> Properties
     {
-        get => leaves ??= new OrderedDictionary<string, SmartProperty<string?>>(StringComparer.Ordinal);
+        get => leaves ??= new PropertyMap<SmartProperty<string?>>();
         set => leaves = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public OrderedDictionary<string, PropertyTree> PropertyTrees
+    public PropertyMap<PropertyTree> PropertyTrees
     {
-        get => subtrees ??= new OrderedDictionary<string, PropertyTree>(StringComparer.Ordinal);
+        get => subtrees ??= new PropertyMap<PropertyTree>();
         set => subtrees = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The leaves, or null when the tree never had any (no allocation).</summary>
-    internal OrderedDictionary<string, SmartProperty<string?>>? LeavesOrNull => leaves;
+    internal PropertyMap<SmartProperty<string?>>? LeavesOrNull => leaves;
 
     /// <summary>The subtrees, or null when the tree never had any (no allocation).</summary>
-    internal OrderedDictionary<string, PropertyTree>? SubtreesOrNull => subtrees;
+    internal PropertyMap<PropertyTree>? SubtreesOrNull => subtrees;
 
-    protected OrderedDictionary<string, SmartProperty<string?>> properties
+    protected PropertyMap<SmartProperty<string?>> properties
     {
         get => Properties;
         set => Properties = value;
     }
 
-    protected OrderedDictionary<string, PropertyTree> propertyTrees
+    protected PropertyMap<PropertyTree> propertyTrees
     {
         get => PropertyTrees;
         set => PropertyTrees = value;

@@ -98,6 +98,7 @@ internal sealed class JsonTextReader
             pos++;
             return tree;
         }
+        var members = Members(depth);
         while (true)
         {
             SkipWhiteSpace();
@@ -117,20 +118,20 @@ internal sealed class JsonTextReader
                 throw NoKeyBeforeColon(pos);
             var keyPosition = pos;
             pos++;
-            ReadValue(tree, key, keyPosition, depth);
+            ReadValue(members, key, keyPosition, depth);
             SkipWhiteSpace();
             if (pos >= json.Length)
                 throw Truncated();
             c = json[pos++];
             if (c == '}')
-                return tree;
+                return members.Build(tree, this);
             if (c != ',')
                 throw AfterValue(pos - 1, c);
             SkipWhiteSpace();
             if (pos < json.Length && json[pos] == '}')
             {
                 pos++;
-                return tree;
+                return members.Build(tree, this);
             }
         }
     }
@@ -145,23 +146,24 @@ internal sealed class JsonTextReader
             pos++;
             return tree;
         }
+        var members = Members(depth);
         var index = 0;
         while (true)
         {
-            ReadValue(tree, IndexKey(index), pos, depth);
+            ReadValue(members, IndexKey(index), pos, depth);
             SkipWhiteSpace();
             if (pos >= json.Length)
                 throw Truncated();
             var c = json[pos++];
             if (c == ']')
-                return tree;
+                return members.Build(tree, this);
             if (c != ',')
                 throw AfterValue(pos - 1, c);
             index++;
         }
     }
 
-    private void ReadValue(PropertyTree tree, string key, int keyPosition, int depth)
+    private void ReadValue(MemberBuffer tree, string key, int keyPosition, int depth)
     {
         SkipWhiteSpace();
         if (pos >= json.Length)
@@ -171,15 +173,15 @@ internal sealed class JsonTextReader
         {
             case '"':
                 pos++;
-                AddLeaf(tree, key, keyPosition, new JsonProperty(ReadString(), JsonObjectType.String));
+                tree.Leaves.Add((key, keyPosition, new JsonProperty(ReadString(), JsonObjectType.String)));
                 return;
             case '{':
                 pos++;
-                AddTree(tree, key, keyPosition, ReadObjectBody(depth + 1));
+                tree.Trees.Add((key, keyPosition, ReadObjectBody(depth + 1)));
                 return;
             case '[':
                 pos++;
-                AddTree(tree, key, keyPosition, ReadArrayBody(depth + 1));
+                tree.Trees.Add((key, keyPosition, ReadArrayBody(depth + 1)));
                 return;
             case ',' or '}' or ']':
                 throw Error(pos, $"Read a '{c}' character, but there is no value before it.");
@@ -201,13 +203,13 @@ internal sealed class JsonTextReader
         if (pos >= json.Length)
             throw Truncated();
         var token = json.AsSpan(start, pos - start);
-        AddLeaf(tree, key, keyPosition, token switch
+        tree.Leaves.Add((key, keyPosition, token switch
         {
             "true" => new JsonProperty(True, JsonObjectType.Boolean),
             "false" => new JsonProperty(False, JsonObjectType.Boolean),
             "null" => new JsonProperty(Null, JsonObjectType.Null),
             _ => Classify(token.ToString()),
-        });
+        }));
     }
 
     private const string True = "true";
@@ -316,19 +318,50 @@ internal sealed class JsonTextReader
         return (char)code;
     }
 
-    private void AddLeaf(PropertyTree tree, string key, int keyPosition, JsonProperty leaf)
+    /// <summary>The members of the object or array being read at <paramref name="depth"/>: collected first, so each
+    /// tree gets dictionaries of exactly the size it needs. Buffers are reused across siblings.</summary>
+    private MemberBuffer Members(int depth)
     {
-        if (!tree.Properties.TryAdd(key, leaf) || tree.SubtreesOrNull?.ContainsKey(key) == true)
-        {
-            tree.Properties.Remove(key, out _);
-            throw Duplicate(keyPosition, key);
-        }
+        while (buffers.Count <= depth)
+            buffers.Add(new MemberBuffer());
+        var buffer = buffers[depth];
+        buffer.Leaves.Clear();
+        buffer.Trees.Clear();
+        return buffer;
     }
 
-    private void AddTree(PropertyTree tree, string key, int keyPosition, PropertyTree child)
+    private readonly List<MemberBuffer> buffers = [];
+
+    private sealed class MemberBuffer
     {
-        if (tree.LeavesOrNull?.ContainsKey(key) == true || !tree.PropertyTrees.TryAdd(key, child))
-            throw Duplicate(keyPosition, key);
+        public readonly List<(string Key, int Position, SmartProperty<string?> Leaf)> Leaves = [];
+        public readonly List<(string Key, int Position, PropertyTree Tree)> Trees = [];
+
+        public PropertyTree Build(PropertyTree tree, JsonTextReader reader)
+        {
+            if (Leaves.Count > 0)
+            {
+                var leaves = new PropertyMap<SmartProperty<string?>>(Leaves.Count);
+                foreach (var (key, position, leaf) in Leaves)
+                    if (!leaves.TryAdd(key, leaf))
+                        throw reader.Duplicate(position, key);
+                tree.Properties = leaves;
+            }
+            if (Trees.Count > 0)
+            {
+                var trees = new PropertyMap<PropertyTree>(Trees.Count);
+                var leaves = tree.LeavesOrNull;
+                foreach (var (key, position, child) in Trees)
+                {
+                    if (!trees.TryAdd(key, child))
+                        throw reader.Duplicate(position, key);
+                    if (leaves is not null && leaves.ContainsKey(key))
+                        throw reader.Duplicate(Math.Max(position, Leaves.First(l => l.Key == key).Position), key);
+                }
+                tree.PropertyTrees = trees;
+            }
+            return tree;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

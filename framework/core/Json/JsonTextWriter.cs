@@ -5,9 +5,6 @@ namespace Veltrane.Serialization.Json;
 /// <summary>Writes a <see cref="PropertyTree"/> as compact JSON: leaves first, then subtrees, each in insertion order.</summary>
 internal static class JsonTextWriter
 {
-    private static readonly IReadOnlyDictionary<string, SmartProperty<string?>> EmptyLeaves = new Dictionary<string, SmartProperty<string?>>();
-    private static readonly IReadOnlyDictionary<string, PropertyTree> EmptyTrees = new Dictionary<string, PropertyTree>();
-
     public static string Write(PropertyTree tree)
     {
         var builder = new StringBuilder(256);
@@ -22,23 +19,29 @@ internal static class JsonTextWriter
         var sequential = tree.HasSequentialLayout;
         builder.Append(sequential ? '[' : '{');
         var first = true;
-        foreach (var (key, leaf) in tree.LeavesOrNull ?? EmptyLeaves)
+        if (tree.LeavesOrNull is { } leaves)
         {
-            if (!first)
-                builder.Append(',');
-            first = false;
-            if (!sequential)
-                AppendKey(builder, key);
-            AppendLeaf(builder, leaf);
+            foreach (var (key, leaf) in leaves)
+            {
+                if (!first)
+                    builder.Append(',');
+                first = false;
+                if (!sequential)
+                    AppendKey(builder, key);
+                AppendLeaf(builder, leaf);
+            }
         }
-        foreach (var (key, child) in tree.SubtreesOrNull ?? EmptyTrees)
+        if (tree.SubtreesOrNull is { } subtrees)
         {
-            if (!first)
-                builder.Append(',');
-            first = false;
-            if (!sequential)
-                AppendKey(builder, key);
-            Write(child, builder, depth + 1);
+            foreach (var (key, child) in subtrees)
+            {
+                if (!first)
+                    builder.Append(',');
+                first = false;
+                if (!sequential)
+                    AppendKey(builder, key);
+                Write(child, builder, depth + 1);
+            }
         }
         builder.Append(sequential ? ']' : '}');
     }

@@ -21,14 +21,29 @@ public class SmartProperty<T> : IReadonlySmartProperty<T>, IContentUpdateNotifie
         storedValue = value;
     }
 
+    // Most cells never get a listener (every leaf of a parsed document is one), so the handler lists live apart.
+    private Handlers? handlers;
+
     /// <summary>Raised with the new value on every real change.</summary>
-    public event Action<T>? ValueChanged;
+    public event Action<T>? ValueChanged
+    {
+        add => Subscribe(ref Listeners.changed, value);
+        remove => Unsubscribe(ref handlers, value, static h => ref h.changed);
+    }
 
     /// <summary>Raised with (new, old) on every real change, after <see cref="ValueChanged"/>.</summary>
-    public event Action<T, T>? ValueChangedFrom;
+    public event Action<T, T>? ValueChangedFrom
+    {
+        add => Subscribe(ref Listeners.changedFrom, value);
+        remove => Unsubscribe(ref handlers, value, static h => ref h.changedFrom);
+    }
 
     /// <summary>Raised last on every real change, with the property itself.</summary>
-    public event Action<ISmartProperty>? SmartPropertyValueChanged;
+    public event Action<ISmartProperty>? SmartPropertyValueChanged
+    {
+        add => Subscribe(ref Listeners.property, value);
+        remove => Unsubscribe(ref handlers, value, static h => ref h.property);
+    }
 
     event Action<ISmartProperty>? ISmartProperty.ValueChanged
     {
@@ -75,9 +90,10 @@ public class SmartProperty<T> : IReadonlySmartProperty<T>, IContentUpdateNotifie
     public void SendUpdateEvent(T oldValue)
     {
         ValueChange();
-        ValueChanged?.Invoke(storedValue);
-        ValueChangedFrom?.Invoke(storedValue, oldValue);
-        SmartPropertyValueChanged?.Invoke(this);
+        var listeners = Volatile.Read(ref handlers);
+        listeners?.changed?.Invoke(storedValue);
+        listeners?.changedFrom?.Invoke(storedValue, oldValue);
+        listeners?.property?.Invoke(this);
     }
 
     /// <summary>Runs first on every real change, before any listener.</summary>
@@ -90,6 +106,56 @@ public class SmartProperty<T> : IReadonlySmartProperty<T>, IContentUpdateNotifie
     public static implicit operator T(SmartProperty<T>? property) => property is null ? default! : property.storedValue;
 
     public static explicit operator SmartProperty<T>(T value) => new(value);
+
+    private Handlers Listeners
+    {
+        get
+        {
+            var current = Volatile.Read(ref handlers);
+            if (current is not null)
+                return current;
+            Interlocked.CompareExchange(ref handlers, new Handlers(), null);
+            return handlers!;
+        }
+    }
+
+    private delegate ref TDelegate Slot<TDelegate>(Handlers h);
+
+    // Subscription swaps the immutable delegate list with compare-and-swap, so it is safe from any thread.
+    private static void Subscribe<TDelegate>(ref TDelegate? slot, TDelegate? value)
+        where TDelegate : Delegate
+    {
+        TDelegate? current, updated;
+        do
+        {
+            current = Volatile.Read(ref slot);
+            updated = (TDelegate?)Delegate.Combine(current, value);
+        }
+        while (!ReferenceEquals(Interlocked.CompareExchange(ref slot, updated, current), current));
+    }
+
+    private static void Unsubscribe<TDelegate>(ref Handlers? holder, TDelegate? value, Slot<TDelegate?> slotOf)
+        where TDelegate : Delegate
+    {
+        var listeners = Volatile.Read(ref holder);
+        if (listeners is null)
+            return;
+        ref var slot = ref slotOf(listeners);
+        TDelegate? current, updated;
+        do
+        {
+            current = Volatile.Read(ref slot);
+            updated = (TDelegate?)Delegate.Remove(current, value);
+        }
+        while (!ReferenceEquals(Interlocked.CompareExchange(ref slot, updated, current), current));
+    }
+
+    private sealed class Handlers
+    {
+        public Action<T>? changed;
+        public Action<T, T>? changedFrom;
+        public Action<ISmartProperty>? property;
+    }
 
     private static T Convert(object? value)
     {
