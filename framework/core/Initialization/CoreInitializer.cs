@@ -1,4 +1,5 @@
 using System.Reflection;
+using Veltrane.FilteredLogger;
 using Veltrane.Utility;
 
 namespace Veltrane.Initialization;
@@ -292,6 +293,10 @@ public sealed class CoreInitializer
             Fail();
             return false;
         }
+        if (success)
+            Log.InfoFormat(Logger.DefaultPriority, "[Core] Service '{0}' started.", initializer.ServiceType?.FullName);
+        else
+            Log.ErrorFormat("[Core] Service '{0}' failed to start; the start-up goes on without it.", initializer.ServiceType?.FullName);
         currentlyInitializedServiceIndex++;
         return true;
     }

@@ -174,3 +174,43 @@ public sealed class CoreFacadeTests : IDisposable
         Assert.Equal(2, states.Back);
     }
 }
+
+[Collection("Engine")]
+public sealed class RealFacadeStartTests : IDisposable
+{
+    private readonly Framework.Tests.Core.CoreTestEnvironment env = new();
+    private readonly Engine engine = new();
+    private readonly Func<IEnumerable<Type>> defaultTypes = Core.CoreInitializer.ServiceTypes;
+
+    public void Dispose()
+    {
+        Core.Deinitialize();
+        Core.CoreInitializer.ServiceTypes = defaultTypes;
+        engine.Dispose();
+        env.Dispose();
+    }
+
+    [Fact]
+    public void The_framework_services_start_in_order_and_stop_again()
+    {
+        // Only the framework's own services (test fixtures registered by other tests are left out); no network.
+        Core.CoreInitializer.ServiceTypes = () => defaultTypes().Where(t => t.Assembly == typeof(Core).Assembly);
+        Core.CoreInitializer.UseConfig(new Veltrane.Config(JsonParser.ParseJsonToPropertyTree(
+            """{"core_time":{"useNtpServerDateTimeRequest":"false","startupRetryAttempts":"0"}}""", 0, out _)));
+        bool? result = null;
+        Core.Initialize(success => result = success);
+        engine.RunUntil(() => result is not null, 100);
+        Assert.True(result, string.Join("\n", env.Errors));
+        Assert.NotNull(Core.Host);
+        Assert.NotNull(Core.Activity);
+        var started = env.Messages.Where(m => m.StartsWith("[Core] Service '", StringComparison.Ordinal)).ToList();
+        var host = started.FindIndex(m => m.Contains("CallbackHostService", StringComparison.Ordinal));
+        var time = started.FindIndex(m => m.Contains("ServerDateTimeService", StringComparison.Ordinal));
+        Assert.True(host >= 0 && time > host, string.Join("\n", started));
+        Assert.IsType<Veltrane.ServerTime.ServerDateTimeService>(Core.GetService<Veltrane.ServerTime.ServerDateTimeService>());
+
+        Core.Deinitialize();
+        Assert.Null(Core.Host);
+        Assert.False(Core.IsInitialized);
+    }
+}
