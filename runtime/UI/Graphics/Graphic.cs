@@ -55,6 +55,13 @@ public abstract class Graphic : Component
     public Tweener<float> CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
         this.TweenFade(alpha, duration).SetUpdate(ignoreTimeScale);
 
+    /// <summary>Fades the colour (with its alpha, or keeping it) over time.</summary>
+    public Tweener<System.Numerics.Vector4> CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha = true)
+    {
+        var end = useAlpha ? target : target with { A = color.A };
+        return this.TweenColor(end, duration).SetUpdate(ignoreTimeScale);
+    }
+
     /// <summary>Kept for callers that mark graphics changed; geometry is rebuilt every frame it is drawn.</summary>
     public void SetAllDirty() { }
 
