@@ -23,6 +23,9 @@ public static class Tweens
     public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
         Manager.To(getter, setter, end, duration, Lerps.Vector4, static (a, b) => a + b);
 
+    public static Tweener<Rendering.Color> To(Func<Rendering.Color> getter, Action<Rendering.Color> setter, Rendering.Color end, float duration) =>
+        Manager.To(getter, setter, end, duration, Rendering.Color.LerpUnclamped, static (a, b) => a + b);
+
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
         Manager.To(getter, setter, end, duration, Lerps.Rotation);
 

@@ -13,8 +13,8 @@ public static class UITweens
     public static Tweener<float> TweenFade(this Graphic graphic, float end, float duration) =>
         Tweens.To(() => graphic.Color.A, v => graphic.Color = graphic.Color with { A = v }, end, duration).SetTarget(graphic);
 
-    public static Tweener<System.Numerics.Vector4> TweenColor(this Graphic graphic, Color end, float duration) =>
-        Tweens.To(() => (System.Numerics.Vector4)graphic.Color, v => graphic.Color = v, end, duration).SetTarget(graphic);
+    public static Tweener<Color> TweenColor(this Graphic graphic, Color end, float duration) =>
+        Tweens.To(() => graphic.Color, v => graphic.Color = v, end, duration).SetTarget(graphic);
 
     public static Tweener<float> TweenValue(this Slider slider, float end, float duration) =>
         Tweens.To(() => slider.Value, v => slider.Value = v, end, duration).SetTarget(slider);

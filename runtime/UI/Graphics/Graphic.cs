@@ -56,7 +56,7 @@ public abstract class Graphic : Component
         this.TweenFade(alpha, duration).SetUpdate(ignoreTimeScale);
 
     /// <summary>Fades the colour (with its alpha, or keeping it) over time.</summary>
-    public Tweener<System.Numerics.Vector4> CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha = true)
+    public Tweener<Color> CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha = true)
     {
         var end = useAlpha ? target : target with { A = color.A };
         return this.TweenColor(end, duration).SetUpdate(ignoreTimeScale);
