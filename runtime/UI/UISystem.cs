@@ -59,7 +59,11 @@ public sealed class UISystem
     /// <summary>Finds sprites named by inline sprite tags in labels.</summary>
     public Func<string, Sprite?>? SpriteResolver { get; set; }
 
-    /// <summary>Set by a host that reports typed characters with <see cref="EnqueueText"/>; input fields then stop mapping keys to characters themselves.</summary>
+    /// <summary>
+    /// Set by a host that reports typed characters with <see cref="EnqueueText"/>: in a frame with typed text,
+    /// input fields take it instead of turning key presses into characters themselves (replayed scripts,
+    /// which have keys but no text, still type).
+    /// </summary>
     public bool HostProvidesTextInput { get; set; }
 
     /// <summary>True while anything blocks UI input; pointer events are not sent.</summary>
@@ -70,7 +74,7 @@ public sealed class UISystem
 
     public void UnblockInput(object key) => blockers.Remove(key);
 
-    /// <summary>Characters typed this frame (from the host's text input).</summary>
+    /// <summary>Characters typed for this frame (from the host's text input); what no input field took is dropped after the frame's layout pass.</summary>
     public void EnqueueText(string text)
     {
         if (!string.IsNullOrEmpty(text))
@@ -144,6 +148,7 @@ public sealed class UISystem
 
     private void RunLayoutPass()
     {
+        typed.Clear();
         foreach (var canvas in canvases.ToArray())
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)

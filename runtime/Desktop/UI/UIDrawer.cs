@@ -19,17 +19,25 @@ public sealed class UIDrawer : IDisposable
     private readonly UIFontCache fonts = new();
     private readonly IClipboard previousClipboard;
 
-    public UIDrawer(Engine engine)
+    private readonly TypedText? typedText;
+
+    /// <param name="readTypedText">Whether the window's typed characters reach input fields; off while a script replays the input.</param>
+    public UIDrawer(Engine engine, bool readTypedText = true)
     {
         this.engine = engine;
         previousClipboard = engine.UI.Clipboard;
         engine.UI.Clipboard = new RaylibClipboard();
-        engine.UI.HostProvidesTextInput = true;
+        if (readTypedText)
+        {
+            // Read with the frame's input, so a key press and its character arrive in the same frame.
+            typedText = new TypedText(engine);
+            engine.Input.AddSource(typedText);
+            engine.UI.HostProvidesTextInput = true;
+        }
     }
 
     public void Draw()
     {
-        CollectTypedText();
         var height = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -76,15 +84,11 @@ public sealed class UIDrawer : IDisposable
         textures.Dispose();
         if (engine.UI.Clipboard is RaylibClipboard)
             engine.UI.Clipboard = previousClipboard;
-        engine.UI.HostProvidesTextInput = false;
-    }
-
-    private void CollectTypedText()
-    {
-        var typed = new System.Text.StringBuilder();
-        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-            typed.Append(char.ConvertFromUtf32(c));
-        engine.UI.EnqueueText(typed.ToString());
+        if (typedText is not null)
+        {
+            engine.Input.RemoveSource(typedText);
+            engine.UI.HostProvidesTextInput = false;
+        }
     }
 
     private static void SetScissor(Scenes.Rect? clip, int height)

@@ -189,6 +189,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         var ui = Engine.UI;
         var control = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
         var shift = Shift();
+        // Typed text from the host wins; without any this frame, key presses become characters.
+        var typedText = ui.HostProvidesTextInput ? ui.TakeTypedText() : "";
+        var mapKeys = typedText.Length == 0;
         foreach (var e in input.FrameEvents)
         {
             if (e.Kind != InputEventKind.KeyDown)
@@ -247,13 +250,12 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
                     Insert(ui.Clipboard.Text);
                     break;
                 default:
-                    if (!control && !ui.HostProvidesTextInput && KeyText.Of(e.Key, shift) is { } c)
+                    if (!control && mapKeys && KeyText.Of(e.Key, shift) is { } c)
                         Insert(c.ToString());
                     break;
             }
         }
-        if (ui.HostProvidesTextInput)
-            Insert(ui.TakeTypedText());
+        Insert(typedText);
         eventData.Use();
         Refresh();
     }

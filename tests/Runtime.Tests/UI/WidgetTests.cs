@@ -202,6 +202,33 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void Typed_text_from_the_host_is_taken_once_and_keys_type_only_in_frames_without_it()
+    {
+        var field = Widget<InputField>("Field", 0, 0, 300, 40);
+        ui.Engine.UI.HostProvidesTextInput = true;
+        field.ActivateInputField();
+        ui.Frame();
+        // The key press and its character arrive in the same frame: typed once.
+        ui.Engine.UI.EnqueueText("é");
+        ui.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.E));
+        ui.Frame();
+        Assert.Equal("é", field.Text);
+        // A replayed key with no typed text still types.
+        ui.Engine.Input.Inject(InputEvent.KeyRelease(KeyCode.E));
+        ui.Frame();
+        ui.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.X));
+        ui.Frame();
+        Assert.Equal("éx", field.Text);
+        // Text typed while nothing is focused is dropped, not kept for later.
+        field.DeactivateInputField();
+        ui.Engine.UI.EnqueueText("lost");
+        ui.Frame();
+        field.ActivateInputField();
+        ui.Frame();
+        Assert.Equal("éx", field.Text);
+    }
+
+    [Fact]
     public void A_number_field_refuses_what_is_not_a_number()
     {
         var field = Widget<InputField>("Field", 0, 0, 300, 40);
