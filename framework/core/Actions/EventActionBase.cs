@@ -79,7 +79,7 @@ public abstract class EventActionBase
             return null;
         var found = type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static,
             argument is null ? Type.EmptyTypes : [argument]);
-        if (found is null || !found.IsDefined(typeof(EventMethodAttribute), inherit: false))
+        if (found is null || !EngineEventMethods.IsCallable(found))
             return null;
         return found;
     }

@@ -142,6 +142,17 @@ public sealed class EventActionTests : IDisposable
     }
 
     [Fact]
+    public void A_typed_string_event_can_set_an_engine_label_text()
+    {
+        ReflectionUtility.Registry.Register(typeof(Runtime.UI.Label));
+        var label = Runtime.Scenes.GameObject.CreateUI("Title").AddComponent<Runtime.UI.Label>();
+        var evt = new Event<string> { actions = [Action(typeof(Runtime.UI.Label).FullName!, "set_Text", ParameterType.EventDefined, target: label)] };
+        evt.Initialize();
+        evt.Execute("Hello");
+        Assert.Equal("Hello", label.Text);
+    }
+
+    [Fact]
     public void Log_events_write_only_errors()
     {
         var evt = new Event
