@@ -29,6 +29,17 @@ public static class JsonBench
         Report("write  ours", megabytes, oursWrite);
         Report("write  System.Text.Json ToJsonString", megabytes, theirsWrite);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: {oursParse.TotalMilliseconds / theirsParse.TotalMilliseconds:F2}"));
+
+        // Our reader builds the whole tree at once while JsonNode.Parse defers it, so collections of the growing tree
+        // are a large share of our time; this line shows the parsers' own cost with collections held off.
+        var oursQuiet = Measure(() => JsonParser.ParseJsonToPropertyTree(text, 0, out _), withoutCollections: true);
+        var theirsQuiet = Measure(() => JsonNode.Parse(text)!, withoutCollections: true);
+        if (oursQuiet > TimeSpan.Zero && theirsQuiet > TimeSpan.Zero)
+        {
+            Report("parse  ours, no collections", megabytes, oursQuiet);
+            Report("parse  JsonNode.Parse, no collections", megabytes, theirsQuiet);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio without collections: {oursQuiet.TotalMilliseconds / theirsQuiet.TotalMilliseconds:F2}"));
+        }
         return 0;
     }
 
@@ -36,16 +47,24 @@ public static class JsonBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-42} {median.TotalMilliseconds,8:F2} ms  {megabytes / median.TotalSeconds,8:F1} MB/s"));
 
     /// <summary>The median of several timed runs after a warm-up.</summary>
-    private static TimeSpan Measure(Func<object> action)
+    private static TimeSpan Measure(Func<object> action, bool withoutCollections = false)
     {
         for (var i = 0; i < 5; i++)
             GC.KeepAlive(action());
         var samples = new List<TimeSpan>();
         for (var i = 0; i < 21; i++)
         {
+            if (withoutCollections)
+            {
+                GC.Collect();
+                if (!GC.TryStartNoGCRegion(200L * 1024 * 1024))
+                    return TimeSpan.Zero;
+            }
             var watch = Stopwatch.StartNew();
             GC.KeepAlive(action());
             samples.Add(watch.Elapsed);
+            if (withoutCollections && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+                GC.EndNoGCRegion();
         }
         samples.Sort();
         return samples[samples.Count / 2];

@@ -11,8 +11,7 @@ namespace Veltrane;
 public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
 {
     private const int LinearLimit = 8;
-    private string[] keys;
-    private TValue[] values;
+    private Entry[] entries;
     private int count;
     private Dictionary<string, int>? index;
 
@@ -23,15 +22,14 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
 
     public PropertyMap(int capacity)
     {
-        keys = capacity == 0 ? [] : new string[capacity];
-        values = capacity == 0 ? [] : new TValue[capacity];
+        entries = capacity == 0 ? [] : new Entry[capacity];
     }
 
     public int Count => count;
 
-    public IEnumerable<string> Keys => keys.Take(count);
+    public IEnumerable<string> Keys => entries.Take(count).Select(e => e.Key);
 
-    public IEnumerable<TValue> Values => values.Take(count);
+    public IEnumerable<TValue> Values => entries.Take(count).Select(e => e.Value);
 
     public TValue this[string key]
     {
@@ -40,7 +38,7 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
         {
             var at = IndexOf(key);
             if (at >= 0)
-                values[at] = value;
+                entries[at].Value = value;
             else
                 Append(key, value);
         }
@@ -56,7 +54,7 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
             value = default;
             return false;
         }
-        value = values[at];
+        value = entries[at].Value;
         return true;
     }
 
@@ -88,12 +86,10 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
             value = default;
             return false;
         }
-        value = values[at];
-        Array.Copy(keys, at + 1, keys, at, count - at - 1);
-        Array.Copy(values, at + 1, values, at, count - at - 1);
+        value = entries[at].Value;
+        Array.Copy(entries, at + 1, entries, at, count - at - 1);
         count--;
-        keys[count] = null!;
-        values[count] = default!;
+        entries[count] = default;
         index = null;
         if (count > LinearLimit)
             BuildIndex();
@@ -104,13 +100,12 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
     {
         ArgumentOutOfRangeException.ThrowIfNegative(position);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(position, count);
-        return new KeyValuePair<string, TValue>(keys[position], values[position]);
+        return new KeyValuePair<string, TValue>(entries[position].Key, entries[position].Value);
     }
 
     public void Clear()
     {
-        Array.Clear(keys, 0, count);
-        Array.Clear(values, 0, count);
+        Array.Clear(entries, 0, count);
         count = 0;
         index = null;
     }
@@ -126,21 +121,16 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
         if (index is not null)
             return index.TryGetValue(key, out var at) ? at : -1;
         for (var i = 0; i < count; i++)
-            if (string.Equals(keys[i], key, StringComparison.Ordinal))
+            if (string.Equals(entries[i].Key, key, StringComparison.Ordinal))
                 return i;
         return -1;
     }
 
     private void Append(string key, TValue value)
     {
-        if (count == keys.Length)
-        {
-            var size = count == 0 ? 4 : count * 2;
-            Array.Resize(ref keys, size);
-            Array.Resize(ref values, size);
-        }
-        keys[count] = key;
-        values[count] = value;
+        if (count == entries.Length)
+            Array.Resize(ref entries, count == 0 ? 4 : count * 2);
+        entries[count] = new Entry(key, value);
         count++;
         if (index is not null)
             index[key] = count - 1;
@@ -152,7 +142,13 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
     {
         index = new Dictionary<string, int>(count, StringComparer.Ordinal);
         for (var i = 0; i < count; i++)
-            index[keys[i]] = i;
+            index[entries[i].Key] = i;
+    }
+
+    private struct Entry(string key, TValue value)
+    {
+        public string Key = key;
+        public TValue Value = value;
     }
 
     /// <summary>Walks the entries in order; the map must not change meanwhile.</summary>
@@ -160,7 +156,7 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
     {
         private int position = -1;
 
-        public readonly KeyValuePair<string, TValue> Current => new(map.keys[position], map.values[position]);
+        public readonly KeyValuePair<string, TValue> Current => new(map.entries[position].Key, map.entries[position].Value);
 
         readonly object IEnumerator.Current => Current;
 
