@@ -21,6 +21,15 @@ public sealed class UIDemo
     /// <summary>The recorded input script under the resources folder: at 1280 x 720 it clicks the button (frames 20-24) and drags the list up (frames 42-60).</summary>
     public const string InputScriptFile = "UI/ui-demo-input.txt";
 
+    /// <summary>The full path of the recorded input script, from the content folder (or the resources folder set on the UI).</summary>
+    public static string? FindInputScript(Engine engine)
+    {
+        var contentPath = Content.Resources.Folder + "/" + InputScriptFile;
+        if (engine.UI.ResourcesFolder is null && engine.Content.Source.Exists(contentPath))
+            return engine.Content.Source.Locate(contentPath);
+        return engine.UI.LocateResource(InputScriptFile);
+    }
+
     private UIDemo() { }
 
     public Image Backdrop { get; private set; } = null!;

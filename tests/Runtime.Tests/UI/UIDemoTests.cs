@@ -13,7 +13,7 @@ public sealed class UIDemoTests
         using var engine = new Engine(new EngineOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         engine.UI.ResourcesFolder = Path.Combine(UiScene.RepoRoot, "content", "Resources");
         var demo = UIDemo.Build(engine);
-        engine.Input.AddSource(InputScript.Load(engine.UI.LocateResource(UIDemo.InputScriptFile)!));
+        engine.Input.AddSource(InputScript.Load(UIDemo.FindInputScript(engine)!));
         engine.RunFrames(30);
         Assert.Equal("Clicked once", demo.Title.Text);
         Assert.Equal(0f, demo.ScrollContent.AnchoredPosition.Y, 1);
@@ -67,6 +67,7 @@ public sealed class UIContentTests
         var whole = engine.Resources.Load<Sprite>("UI/DemoAtlas/atlas");
         Assert.Equal((128, 64), (whole!.Texture.Width, whole.Texture.Height));
         Assert.Throws<DirectoryNotFoundException>(() => engine.UI.LoadAtlas("Resources/UI/NoSuchAtlas"));
+        Assert.True(File.Exists(UIDemo.FindInputScript(engine)));
     }
 
     [Fact]
