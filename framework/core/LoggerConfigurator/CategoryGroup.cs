@@ -6,7 +6,9 @@ namespace Veltrane.FilteredLoggerConfigurator;
 [Serializable]
 public sealed class CategoryGroup
 {
+    [DontSerializeToConfig]
     public bool disableNameChanges;
+    [DontSerializeToConfig]
     public bool disableCategoriesChanges;
     public string name = "New Group";
     public List<CategoryConfig> categories = [];

@@ -87,6 +87,22 @@ public sealed class PropertyTreeTests : IDisposable
     }
 
     [Fact]
+    public void Large_levels_keep_order_and_lookups_through_removals()
+    {
+        var text = "{" + string.Join(",", Enumerable.Range(0, 20).Select(i => $"\"k{i}\":{i}")) + "}";
+        var tree = Parse(text);
+
+        Assert.True(tree.RemoveProperty("k3"));
+        tree.AddProperty("k3", "back");
+
+        Assert.Equal("19", tree.GetProperty("k19")!.Value);
+        Assert.Equal("back", tree.GetProperty("k3")!.Value);
+        Assert.Equal(Enumerable.Range(0, 20).Where(i => i != 3).Select(i => $"k{i}").Append("k3"), tree.Properties.Keys);
+        Assert.False(tree.Properties.TryAdd("k5", new SmartProperty<string?>("again")));
+        Assert.Throws<ArgumentException>(() => tree.Properties.Add("k5", new SmartProperty<string?>("again")));
+    }
+
+    [Fact]
     public void The_old_container_api_is_not_supported()
     {
 #pragma warning disable CS0618
