@@ -81,10 +81,12 @@ internal sealed class ChronyServer : IDisposable
             bindaddress 127.0.0.1
             port {port}
             cmdport 0
+            bindcmdaddress /
             pidfile {folder}/chronyd.pid
-            driftfile {folder}/drift
             """);
-        var start = new System.Diagnostics.ProcessStartInfo(Executable!, ["-d", "-x", "-f", Path.Combine(folder, "chrony.conf")])
+        var start = new System.Diagnostics.ProcessStartInfo(Executable!,
+            // Foreground, no clock control, and no privilege drop, so it runs as root or as the test's own user alike.
+            ["-d", "-x", "-U", "-u", Environment.UserName, "-f", Path.Combine(folder, "chrony.conf")])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
