@@ -27,8 +27,16 @@ public sealed class Font
 
     public static Font Load(string path)
     {
-        var metrics = TrueTypeFont.Load(path);
-        return new Font(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), metrics, path);
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Cannot read the font file '{path}': {ex.Message}", ex);
+        }
+        return new Font(Path.GetFileNameWithoutExtension(path), data, TrueTypeFont.Parse(data, path), path);
     }
 
     public static Font FromBytes(byte[] data, string name) => new(name, data, TrueTypeFont.Parse(data, name), null);
