@@ -87,13 +87,14 @@ public sealed class DesktopHost : IHost
     private static int Loop(Engine engine, HostOptions options)
     {
         using var monitor = new RunMonitor(engine);
+        using var stop = new StopSignal();
         var app = engine.Application;
         app.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var minimised = false;
         var focused = app.IsFocused;
         var frames = 0;
         var last = engine.Clock.GetTimestamp();
-        while (!HostSetup.IsOver(engine, options, frames))
+        while (!HostSetup.IsOver(engine, options, frames) && !HostSetup.Stopped(engine, stop))
         {
             if (Raylib.WindowShouldClose())
             {

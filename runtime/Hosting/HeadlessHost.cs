@@ -25,10 +25,11 @@ public sealed class HeadlessHost : IHost
         if (script is not null)
             engine.Input.AddSource(script);
         using var monitor = new RunMonitor(engine);
+        using var stop = new StopSignal();
         var frames = 0;
         try
         {
-            while (!HostSetup.IsOver(engine, options, frames))
+            while (!HostSetup.IsOver(engine, options, frames) && !HostSetup.Stopped(engine, stop))
             {
                 engine.Frame(options.HeadlessDelta);
                 frames++;

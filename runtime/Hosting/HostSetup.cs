@@ -27,4 +27,13 @@ internal static class HostSetup
     /// <summary>True when the run is over: its frames are done or the application quits.</summary>
     public static bool IsOver(Engine engine, HostOptions options, int frames) =>
         engine.Application.IsQuitting || (options.Frames is { } limit && frames >= limit);
+
+    /// <summary>A stop asked from outside (Ctrl+C, SIGTERM) ends the run like closing the window: with the pause.</summary>
+    public static bool Stopped(Engine engine, StopSignal stop)
+    {
+        if (!stop.Requested)
+            return false;
+        engine.Application.SetPaused(true);
+        return true;
+    }
 }
