@@ -1,0 +1,217 @@
+namespace Veltrane.Data;
+
+/// <summary>
+/// The container of string formatters (the default preferences storage): every tag group of properties is serialized
+/// into one text, which the formatter cuts into chunks. Every save writes the whole container.
+/// </summary>
+public class StringSerializedDataContainer : DataContainer
+{
+    private IStringContainerFormatter? formatter;
+    private Dictionary<string, PropertyData>? cache;
+
+    public override void SetupProvider(IDataProvider providerInstance, string? formatterTypeName, string? dataSerializerTypeName)
+    {
+        base.SetupProvider(providerInstance, formatterTypeName, dataSerializerTypeName);
+        if (Provider?.FormatterObject is IStringContainerFormatter stringFormatter)
+            formatter = stringFormatter;
+        else if (Provider is not null)
+            Exceptions.Throw(new InvalidOperationException("Invalid Formatter type '" + formatterTypeName + "'. Possible invalid config manipulation."));
+    }
+
+    /// <summary>
+    /// Loads every tag group. A group that cannot be read is reported through the handler and skipped, so the groups
+    /// that can be read still are; the result is false when any group failed.
+    /// </summary>
+    public override bool TryLoadAll(out Dictionary<string, PropertyData> propertiesData, Action<Exception, Action<bool>>? deserializationExceptionHandler)
+    {
+        var ok = LoadCache(deserializationExceptionHandler);
+        propertiesData = cache!;
+        return ok;
+    }
+
+    public override bool TryLoad(string key, out PropertyData? propertyData)
+    {
+        if (cache is { Count: > 0 } || LoadCache(null))
+            return cache!.TryGetValue(key, out propertyData);
+        propertyData = null;
+        return false;
+    }
+
+    public override void SaveAll(Dictionary<string, PropertyData> propertiesData, bool forceSynchronousSerialization, Action<IDataOperationResult>? callback)
+    {
+        var records = new Dictionary<string, PropertyData>(propertiesData, StringComparer.Ordinal);
+        GroupByTagsAndSerialize(records, forceSynchronousSerialization, (success, groups, error) =>
+        {
+            if (!success)
+            {
+                Fail("StringSerializedDataContainer SaveAll failed to serialize data.", error, callback);
+                return;
+            }
+            cache = records;
+            PushAndSave(groups, callback);
+        });
+    }
+
+    public override void SaveProperties(Dictionary<string, PropertyData> propertiesData, bool forceSynchronousSerialization, Action<IDataOperationResult>? callback)
+    {
+        var merged = MergedCache();
+        foreach (var (key, record) in propertiesData)
+            merged[key] = record;
+        SaveMerged(merged, forceSynchronousSerialization, "StringSerializedDataContainer SaveProperties failed to serialize data.", callback);
+    }
+
+    public override void SaveProperty(PropertyData propertyData, bool forceSynchronousSerialization, Action<PropertyData, IDataOperationResult>? callback)
+    {
+        var merged = MergedCache();
+        merged[propertyData.Key!] = propertyData;
+        SaveMerged(merged, forceSynchronousSerialization, "StringSerializedDataContainer SaveProperty failed to serialize data.",
+            callback is null ? null : result => callback(propertyData, result));
+    }
+
+    public override void DeleteProperty(string key, bool forceSynchronousSerialization, Action<IDataOperationResult>? callback)
+    {
+        var merged = MergedCache();
+        if (!merged.Remove(key))
+        {
+            callback?.Invoke(DataOperationResult.Failure(DataErrorCodes.PropertyNotFound));
+            return;
+        }
+        SaveMerged(merged, forceSynchronousSerialization, "StringSerializedDataContainer DeleteProperty failed to serialize data.", callback);
+    }
+
+    public override void DeleteProperties(IReadOnlyCollection<string> keys, bool forceSynchronousSerialization, Action<IDataOperationResult>? callback)
+    {
+        var merged = MergedCache();
+        if (keys.Any(k => !merged.ContainsKey(k)))
+        {
+            callback?.Invoke(DataOperationResult.Failure(DataErrorCodes.PropertyNotFound));
+            return;
+        }
+        foreach (var key in keys)
+            merged.Remove(key);
+        SaveMerged(merged, forceSynchronousSerialization, "StringSerializedDataContainer DeleteProperties failed to serialize data.", callback);
+    }
+
+    public override void ForgetLoadedData()
+    {
+        base.ForgetLoadedData();
+        cache?.Clear();
+    }
+
+    /// <summary>Serializes each tag group; the callback gets every group's text, or the lines of the groups that failed.</summary>
+    public void GroupByTagsAndSerialize(Dictionary<string, PropertyData> propertiesData, bool forceSynchronousSerialization,
+        Action<bool, Dictionary<string, string>, string?> callback)
+    {
+        var groups = new Dictionary<string, Dictionary<string, PropertyData>>(StringComparer.Ordinal);
+        foreach (var (key, record) in propertiesData)
+        {
+            var tag = record.Tag ?? "";
+            if (!groups.TryGetValue(tag, out var group))
+                groups[tag] = group = new Dictionary<string, PropertyData>(StringComparer.Ordinal);
+            group[key] = record;
+        }
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (groups.Count == 0)
+        {
+            callback(true, texts, null);
+            return;
+        }
+        var errors = new Dictionary<string, string>(StringComparer.Ordinal);
+        var reported = 0;
+        foreach (var (tag, group) in groups)
+        {
+            TrySerialize(group, forceSynchronousSerialization, (success, text, error) =>
+            {
+                if (success)
+                    texts[tag] = text!;
+                else
+                {
+                    errors[tag] = error ?? "unknown error";
+                    Log.ErrorFormat("StringSerializedDataContainer failed to serialize properties for tag '{0}'.", tag);
+                }
+                if (++reported < groups.Count)
+                    return;
+                if (errors.Count == 0)
+                    callback(true, texts, null);
+                else
+                    callback(false, texts, string.Join("\n", errors.Select(e => "Failed serialization for tag: '" + e.Key + "' with error: " + e.Value)));
+            });
+        }
+    }
+
+    private Dictionary<string, PropertyData> MergedCache()
+    {
+        if (cache is not { Count: > 0 })
+            LoadCache(null);
+        return new Dictionary<string, PropertyData>(cache!, StringComparer.Ordinal);
+    }
+
+    private void SaveMerged(Dictionary<string, PropertyData> merged, bool force, string failure, Action<IDataOperationResult>? callback)
+    {
+        GroupByTagsAndSerialize(merged, force, (success, groups, error) =>
+        {
+            if (!success)
+            {
+                Fail(failure, error, callback);
+                return;
+            }
+            cache = merged;
+            PushAndSave(groups, callback);
+        });
+    }
+
+    private void PushAndSave(Dictionary<string, string> groups, Action<IDataOperationResult>? callback)
+    {
+        if (formatter is null || Provider is null)
+        {
+            callback?.Invoke(NoProvider());
+            return;
+        }
+        try
+        {
+            formatter.PushData(groups, Provider.DataIdentifier);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Fail("StringSerializedDataContainer failed to store serialized data.", e.Message, callback);
+            return;
+        }
+        Provider.SaveAll(callback);
+    }
+
+    private static void Fail(string message, string? error, Action<IDataOperationResult>? callback)
+    {
+        Log.Error(message);
+        callback?.Invoke(DataOperationResult.Failure(DataErrorCodes.SerializationError, error));
+    }
+
+    private bool LoadCache(Action<Exception, Action<bool>>? handler)
+    {
+        cache ??= new Dictionary<string, PropertyData>(StringComparer.Ordinal);
+        cache.Clear();
+        if (Provider is null || formatter is null)
+            return false;
+        Provider.LoadAll();
+        var ok = true;
+        foreach (var (tag, text) in formatter.PullData())
+        {
+            if (string.IsNullOrEmpty(text))
+                continue;
+            if (!TryDeserialize<Dictionary<string, PropertyData>>(text, out var group, handler))
+            {
+                ok = false;
+                continue;
+            }
+            if (group is null)
+                continue;
+            foreach (var (key, record) in group)
+            {
+                if (record is null)
+                    continue;
+                record.LoadingTag = tag;
+                cache[key] = record;
+            }
+        }
+        return ok;
+    }
+}

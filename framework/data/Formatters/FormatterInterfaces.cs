@@ -1,0 +1,46 @@
+namespace Veltrane.Data;
+
+/// <summary>Marker of every formatter.</summary>
+public interface IFormatter
+{
+}
+
+/// <summary>The provider's side of a formatter: a key to text map, and the keys to delete on the next full save.</summary>
+public interface IDictionaryProviderFormatter : IFormatter
+{
+    List<string> KeysToRemove { get; }
+
+    void SetAllData(Dictionary<string, string> data);
+
+    void SetSelectedData(Dictionary<string, string> data);
+
+    void SetData(string key, string value);
+
+    Dictionary<string, string> GetAllData();
+
+    string? GetData(string key);
+}
+
+/// <summary>The dictionary container's side: one text per property key.</summary>
+public interface IDictionaryContainerFormatter : IFormatter
+{
+    void PushAllData(Dictionary<string, string> data);
+
+    void PushSelectedData(Dictionary<string, string> data);
+
+    void PushData(string key, string value);
+
+    Dictionary<string, string> PullAllData();
+
+    string? PullData(string key);
+
+    void DeleteKey(string key);
+}
+
+/// <summary>The string container's side: one serialized text per tag group.</summary>
+public interface IStringContainerFormatter : IFormatter
+{
+    void PushData(Dictionary<string, string> dataGroups, string? dataIdentifier);
+
+    Dictionary<string, string> PullData();
+}

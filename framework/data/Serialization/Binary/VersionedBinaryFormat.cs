@@ -1,0 +1,73 @@
+using Veltrane.Serialization;
+using Veltrane.Utility;
+
+namespace Veltrane.Data.Serialization;
+
+/// <summary>
+/// The framework's binary object format (described in framework/data/README.md): a header with the format version,
+/// then typed values written field by field; type names are read back only through the allow-list registry. Data in
+/// any other format is refused with <see cref="InvalidDataException"/>; nothing in it is ever executed.
+/// </summary>
+public sealed class VersionedBinaryFormat : IBinaryObjectFormat
+{
+    public static VersionedBinaryFormat Instance { get; } = new();
+
+    public byte[] Write(object graph)
+    {
+        ArgumentNullException.ThrowIfNull(graph);
+        return BinaryDataWriter.Encode(BinarySnapshot.Capture(graph));
+    }
+
+    public object? Read(ReadOnlySpan<byte> data, Type expectedType)
+    {
+        ArgumentNullException.ThrowIfNull(expectedType);
+        return BinaryDataReader.Decode(data.ToArray(), expectedType);
+    }
+
+    /// <summary>Base64 text of the graph.</summary>
+    public string WriteToString(object graph) => Convert.ToBase64String(Write(graph));
+
+    /// <summary>Reads Base64 text; text that is not Base64 or not in the format raises <see cref="InvalidDataException"/>.</summary>
+    public T? ReadFromString<T>(string text)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(text);
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException("The text is not Base64, so it holds no binary data.", e);
+        }
+        return (T?)BinaryDataReader.Decode(bytes, typeof(T));
+    }
+
+    /// <summary>Captures the graph now, on the calling thread; encodes it on a worker; reports on the main thread.</summary>
+    public void WriteToStringOnThread(object graph, Action<string> callback, Action<Exception>? failed)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var snapshot = BinarySnapshot.Capture(graph);
+        Task.Run(() =>
+        {
+            try
+            {
+                var text = Convert.ToBase64String(BinaryDataWriter.Encode(snapshot));
+                ThreadUtility.ExecuteOnMainThread(() => callback(text));
+            }
+            catch (Exception e)
+            {
+                if (failed is null)
+                    Log.Error($"Binary serialization on a worker thread failed:\n{e}");
+                else
+                    ThreadUtility.ExecuteOnMainThread(() => failed(e));
+            }
+        });
+    }
+
+    /// <summary>Makes this the format of the framework's <see cref="BinarySerializer"/> (idempotent).</summary>
+    public static void Install()
+    {
+        if (BinarySerializer.Format is not VersionedBinaryFormat)
+            BinarySerializer.Format = Instance;
+    }
+}

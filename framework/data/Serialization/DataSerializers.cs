@@ -1,0 +1,62 @@
+using Veltrane.Serialization.Json;
+
+namespace Veltrane.Data.Serialization;
+
+/// <summary>Turns one tag group of a container (key to <see cref="PropertyData"/>) into text and back.</summary>
+public interface IDataSerializer
+{
+    SerializationFormat SerializationFormat { get; }
+
+    string Serialize(object objectToSerialize);
+
+    T? Deserialize<T>(string serializedData);
+}
+
+/// <summary>A serializer that can do its work on a worker thread and hand the text back on the main thread.</summary>
+public interface IDataThreadedSerializer
+{
+    void SerializeOnThread(object objectToSerialize, Action<string> callback);
+
+    /// <summary>As the two-argument form; <paramref name="failed"/> gets an error of the worker, also on the main thread.</summary>
+    void SerializeOnThread(object objectToSerialize, Action<string> callback, Action<Exception> failed);
+}
+
+/// <summary>Base64 text of the framework's binary format.</summary>
+public sealed class BinaryDataSerializer : IDataSerializer, IDataThreadedSerializer
+{
+    public SerializationFormat SerializationFormat => SerializationFormat.Binary;
+
+    public string Serialize(object objectToSerialize) => VersionedBinaryFormat.Instance.WriteToString(objectToSerialize);
+
+    /// <summary>Unlike the general binary serializer, errors are raised: the container must know the data is unreadable.</summary>
+    public T? Deserialize<T>(string serializedData)
+    {
+        if (string.IsNullOrEmpty(serializedData))
+            throw new ArgumentNullException(nameof(serializedData), "There is no binary data to read.");
+        return VersionedBinaryFormat.Instance.ReadFromString<T>(serializedData);
+    }
+
+    public void SerializeOnThread(object objectToSerialize, Action<string> callback) =>
+        VersionedBinaryFormat.Instance.WriteToStringOnThread(objectToSerialize, callback, null);
+
+    public void SerializeOnThread(object objectToSerialize, Action<string> callback, Action<Exception> failed) =>
+        VersionedBinaryFormat.Instance.WriteToStringOnThread(objectToSerialize, callback, failed);
+}
+
+/// <summary>Compact JSON of the framework's object mapping; always synchronous.</summary>
+public sealed class JsonDataSerializer : IDataSerializer
+{
+    public SerializationFormat SerializationFormat => SerializationFormat.Json;
+
+    public string Serialize(object objectToSerialize) => Json.SerializeToString(objectToSerialize);
+
+    public T? Deserialize<T>(string serializedData)
+    {
+        if (string.IsNullOrEmpty(serializedData))
+            throw new ArgumentNullException(nameof(serializedData), "There is no JSON data to read.");
+        var text = serializedData.AsSpan().Trim();
+        if (text.Length == 0 || text[0] != '{' && text[0] != '[')
+            throw new InvalidDataException("The stored text is not a JSON object or array.");
+        return Json.DeserializeFromString<T>(serializedData);
+    }
+}
