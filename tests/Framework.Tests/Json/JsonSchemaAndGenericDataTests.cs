@@ -99,6 +99,42 @@ public sealed class JsonSchemaAndGenericDataTests : IDisposable
     }
 
     [Fact]
+    public void Generic_data_made_from_a_live_object_writes_the_same_values()
+    {
+        var node = new GenericNode { reward = new CoinReward { coins = 12 }, count = 4 };
+
+        JsonSerializer.FillGenericDataForObject(node, node);
+        var text = JsonFacade.SerializeToString(new GenericNode { serializedGenericData = JsonParser.GetJsonFromPropertyTree(node.GenericData) });
+
+        Assert.Contains("\"reward\":{\"core_InstanceType\":\"Framework.Tests.Json.CoinReward, Framework.Tests\",\"coins\":12}", text);
+        Assert.Contains("\"count\":4", text);
+    }
+
+    [Fact]
+    public void Old_generic_nodes_convert_to_the_tree_form()
+    {
+        var provider = new LegacyProvider();
+        provider.GenericObjects.Add(new GenericObjectNode { propertyGuid = "c", value = "7", type = "System.Int32" });
+        provider.RootGenericObjects.Add(new GenericObjectNode
+        {
+            propertyGuid = "r", path = "outer/reward", type = "Framework.Tests.Json.GemReward, Framework.Tests",
+            children = [new GenericObjectNodeChild { name = "gems", propertyGuid = "c" }],
+        });
+
+        var tree = LegacyGenericDataConverter.ConvertLegacyGenericDataToContainer(provider);
+
+        Assert.Equal("{\"outer\":{\"reward\":{\"core_InstanceType\":\"Framework.Tests.Json.GemReward, Framework.Tests\",\"gems\":{\"core_InstanceType\":\"System.Int32\",\"core_InstanceValue\":\"7\"}}}}",
+            JsonParser.GetJsonFromPropertyTree(tree));
+    }
+
+    private sealed class LegacyProvider : ILegacyGenericDataProvider
+    {
+        public List<GenericObjectNode> RootGenericObjects { get; } = [];
+
+        public List<GenericObjectNode> GenericObjects { get; } = [];
+    }
+
+    [Fact]
     public void Generic_data_is_created_along_paths_and_written_back_when_dirty()
     {
         var node = new GenericNode();
