@@ -90,7 +90,16 @@ public sealed class Sequence : Tween
             }
         }
         lastLoop = loop;
-        RenderTo(target, callbacks: true);
+        RenderTo(target, callbacks: !RenderingSilently);
+    }
+
+    protected override void OnRewound()
+    {
+        foreach (var item in items)
+        {
+            item.Tween?.ResetState();
+            item.Fired = false;
+        }
     }
 
     protected override void OnKilled()

@@ -66,6 +66,9 @@ public abstract class Tween
 
     internal bool HasStarted { get; private set; }
 
+    /// <summary>True while a silent move (a restart) renders: sequences run no callbacks then.</summary>
+    protected bool RenderingSilently { get; private set; }
+
     internal Action? StartCallback { get; set; }
 
     internal Action? UpdateCallback { get; set; }
@@ -117,6 +120,7 @@ public abstract class Tween
         if (!IsActive)
             return;
         Goto(0f, silent: true);
+        OnRewound();
         if (includeDelay)
             delayElapsed = 0f;
         IsPaused = false;
@@ -190,7 +194,9 @@ public abstract class Tween
         var normalized = Duration <= 0f ? 1f : loopTime / Duration;
         if (LoopType == LoopType.Yoyo && loop % 2 == 1)
             normalized = 1f - normalized;
+        RenderingSilently = silent;
         Render(loop, normalized, EaseValue(normalized));
+        RenderingSilently = false;
         var wasComplete = IsComplete;
         IsComplete = reachedEnd;
         if (silent)
@@ -227,6 +233,9 @@ public abstract class Tween
     protected abstract void Render(int loop, float normalized, float eased);
 
     protected virtual void OnKilled() { }
+
+    /// <summary>After a restart put the tween back at its beginning.</summary>
+    protected virtual void OnRewound() { }
 
     private void Invoke(Action? callback)
     {

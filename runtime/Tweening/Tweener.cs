@@ -32,15 +32,20 @@ public sealed class Tweener<T> : Tween
 
     public T EndValue => end;
 
-    /// <summary>Plays from the given value (or from the end value, with none) to the current one.</summary>
-    public Tweener<T> From(T? from = default, bool useFrom = false)
+    /// <summary>Plays from the end value to the value the target has when the tween starts.</summary>
+    public Tweener<T> From()
     {
         isFrom = true;
-        if (useFrom)
-        {
-            start = from!;
-            hasFixedStart = true;
-        }
+        hasFixedStart = false;
+        return this;
+    }
+
+    /// <summary>Plays from the given value to the value the target has when the tween starts.</summary>
+    public Tweener<T> From(T from)
+    {
+        isFrom = true;
+        start = from;
+        hasFixedStart = true;
         return this;
     }
 

@@ -76,6 +76,24 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_restarted_sequence_plays_its_children_and_callbacks_again()
+    {
+        var value = 0f;
+        var completions = 0;
+        var calls = 0;
+        var sequence = Tweens.Sequence()
+            .Append(Tweens.To(() => value, v => value = v, 1f, 0.5f).SetEase(Ease.Linear).OnComplete(() => completions++))
+            .AppendCallback(() => calls++)
+            .SetAutoKill(false);
+        engine.RunFrames(5, Dt);
+        Assert.Equal((1f, 1, 1), (value, completions, calls));
+        sequence.Restart();
+        Assert.Equal(0f, value);
+        engine.RunFrames(5, Dt);
+        Assert.Equal((1f, 2, 2), (value, completions, calls));
+    }
+
+    [Fact]
     public void A_delayed_call_runs_once_after_its_delay()
     {
         var calls = 0;

@@ -101,13 +101,18 @@ public sealed class TweenTests : IDisposable
     public void From_plays_from_the_given_value_to_the_current_one()
     {
         var value = 3f;
-        Tweens.To(() => value, v => value = v, 0f, 1f).SetEase(Ease.Linear).From(7f, useFrom: true);
+        Tweens.To(() => value, v => value = v, 0f, 1f).SetEase(Ease.Linear).From(7f);
         engine.Frame(0f);
         Assert.Equal(7f, value);
         engine.RunFrames(4, Dt);
         Assert.Equal(5f, value, 4);
         engine.RunFrames(4, Dt);
         Assert.Equal(3f, value, 4);
+
+        var other = 3f;
+        Tweens.To(() => other, v => other = v, 9f, 1f).SetEase(Ease.Linear).From();
+        engine.RunFrames(4, Dt);
+        Assert.Equal(6f, other, 4);
     }
 
     [Fact]
