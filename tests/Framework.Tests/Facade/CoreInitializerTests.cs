@@ -15,7 +15,7 @@ public sealed class CoreInitializerTests : IDisposable
     [
         typeof(IAlphaService), typeof(AlphaService), typeof(BetaService), typeof(GammaService), typeof(ISharedService),
         typeof(SharedOne), typeof(SharedTwo), typeof(NeedsShared), typeof(NeedsGamma), typeof(CycleOne), typeof(CycleTwo),
-        typeof(FatalFailingService), typeof(ThrowingService), typeof(LastService), typeof(AwaitableHandler),
+        typeof(FatalFailingService), typeof(ThrowingService), typeof(LastService), typeof(AwaitableHandler), typeof(NeedsAlphaModule), typeof(IAlphaService).Assembly.GetType("Framework.Tests.Facade.IAlphaModule")!,
     ];
 
     private readonly Engine engine = new();
@@ -128,6 +128,27 @@ public sealed class CoreInitializerTests : IDisposable
             + "\nRedundant implementations found of required service types:"
             + "\n'Framework.Tests.Facade.ISharedService': 'Framework.Tests.Facade.SharedOne', 'Framework.Tests.Facade.SharedTwo', "
             + "\nCheck Service Facade Config Node, install missing services or remove redundant implementations of services.", log);
+    }
+
+    [Fact]
+    public void A_requirement_named_by_an_obsolete_alias_is_met_by_the_current_service()
+    {
+        var initializer = Initializer(typeof(NeedsAlphaModule), typeof(IAlphaService));
+        Assert.True(Start(initializer));
+        Assert.Equal(["start Alpha", "start NeedsAlphaModule"], Entries());
+    }
+
+    [Fact]
+    public void A_shut_down_that_keeps_instances_leaves_the_bindings_until_the_next_start()
+    {
+        var initializer = Initializer(typeof(IAlphaService));
+        Assert.True(Start(initializer));
+        var alpha = TestCore.Alpha;
+        initializer.Deinitialize(false, null);
+        Assert.Same(alpha, TestCore.Alpha);
+        Assert.False(alpha!.IsInitialized);
+        Assert.True(Start(initializer));
+        Assert.NotSame(alpha, TestCore.Alpha);
     }
 
     [Fact]

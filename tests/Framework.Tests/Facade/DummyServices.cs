@@ -174,3 +174,18 @@ public sealed class AwaitableHandler : Veltrane.Initialization.IRemoteConfigHand
         callback?.Invoke();
     }
 }
+
+[Obsolete("Use IAlphaService.")]
+public interface IAlphaModule : IAlphaService
+{
+}
+
+#pragma warning disable CS0618 // depending on the old name is the point
+[RequiredServices(typeof(IAlphaModule))]
+#pragma warning restore CS0618
+public sealed class NeedsAlphaModule : CoreService
+{
+    protected override void Initialize() => Journal.Add("start NeedsAlphaModule");
+
+    protected override void Deinitialize() => Journal.Add("stop NeedsAlphaModule");
+}
