@@ -35,9 +35,9 @@ public sealed class GraphicRaycaster : Component
                 return;
             if (clip is { } c && !c.Contains(screenPoint))
                 return;
-            if (!CanvasGroup.Effective(graphic.GameObject).BlocksRaycasts)
-                return;
             if (!Contains(graphic.RectTransform, screenPoint, project))
+                return;
+            if (!CanvasGroup.Effective(graphic.GameObject).BlocksRaycasts)
                 return;
             if (!graphic.IsRaycastLocationValid(screenPoint))
                 return;
