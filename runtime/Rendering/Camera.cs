@@ -131,9 +131,20 @@ public sealed class Camera : Component
     /// <summary>World to right-handed camera space (row vectors): the camera looks down -z, as graphics backends expect.</summary>
     public Matrix4x4 WorldToCameraMatrix => GraphicsConventions.ViewMatrix(Transform.Position, Transform.Rotation);
 
-    public Matrix4x4 ProjectionMatrix => orthographic
-        ? GraphicsConventions.Orthographic(orthographicSize, Aspect, nearClipPlane, farClipPlane)
-        : GraphicsConventions.Perspective(fieldOfView, Aspect, nearClipPlane, farClipPlane);
+    /// <summary>The projection (row vectors, depth -1 at the near plane and +1 at the far one).</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            // Clip planes from data may be zero or crossed; keep the matrix finite rather than draw nothing.
+            var near = orthographic ? nearClipPlane : Math.Max(nearClipPlane, 1e-4f);
+            var far = Math.Max(farClipPlane, near + 1e-3f);
+            var size = Math.Max(MathF.Abs(orthographicSize), 1e-5f);
+            return orthographic
+                ? GraphicsConventions.Orthographic(size, Aspect, near, far)
+                : GraphicsConventions.Perspective(fieldOfView, Aspect, near, far);
+        }
+    }
 
     /// <summary>A world point in viewport units: x, y in 0..1 from the bottom left of the camera's rect; z its distance in front.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)

@@ -72,6 +72,23 @@ public sealed class CameraTests : IDisposable
         Assert.True(Vector3.Distance(camera.Transform.Position + forward * 0.5f, origin) < 1e-4f);
     }
 
+    [Theory]
+    [InlineData(5f, 5f, false, 5f)]
+    [InlineData(5f, 5f, true, 5f)]
+    [InlineData(0.3f, 100f, true, 0f)]
+    public void Equal_clip_planes_or_a_zero_size_still_give_a_finite_projection(float near, float far, bool orthographic, float size)
+    {
+        var camera = MakeCamera(Vector3.Zero, Quaternion.Identity);
+        camera.NearClipPlane = near;
+        camera.FarClipPlane = far;
+        camera.Orthographic = orthographic;
+        camera.OrthographicSize = size;
+
+        var m = camera.ProjectionMatrix;
+
+        Assert.True(new[] { m.M11, m.M22, m.M33, m.M34, m.M43, m.M44 }.All(float.IsFinite), $"projection {m}");
+    }
+
     [Fact]
     public void A_front_face_winds_clockwise_on_screen_and_anticlockwise_for_the_backend()
     {
