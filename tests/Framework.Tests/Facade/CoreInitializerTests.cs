@@ -15,7 +15,7 @@ public sealed class CoreInitializerTests : IDisposable
     [
         typeof(IAlphaService), typeof(AlphaService), typeof(BetaService), typeof(GammaService), typeof(ISharedService),
         typeof(SharedOne), typeof(SharedTwo), typeof(NeedsShared), typeof(NeedsGamma), typeof(CycleOne), typeof(CycleTwo),
-        typeof(FatalFailingService), typeof(ThrowingService), typeof(LastService), typeof(AwaitableHandler), typeof(NeedsAlphaModule), typeof(IAlphaService).Assembly.GetType("Framework.Tests.Facade.IAlphaModule")!,
+        typeof(FatalFailingService), typeof(ThrowingService), typeof(LastService), typeof(AwaitableHandler), typeof(NeedsAlphaModule), typeof(WorkerReportingService), typeof(ThreadRecordingService), typeof(IAlphaService).Assembly.GetType("Framework.Tests.Facade.IAlphaModule")!,
     ];
 
     private readonly Engine engine = new();
@@ -77,6 +77,15 @@ public sealed class CoreInitializerTests : IDisposable
         Assert.Equal(["start Alpha", "start Beta", "started Beta", "start Gamma"], Entries());
         Assert.IsType<AlphaService>(TestCore.Alpha);
         Assert.Equal([typeof(AlphaService), typeof(BetaService), typeof(GammaService)], initializer.ServiceInitializers!.Select(i => i.ServiceType));
+    }
+
+    [Fact]
+    public void A_result_reported_from_a_worker_thread_starts_the_next_service_on_the_main_thread()
+    {
+        var initializer = Initializer(typeof(ThreadRecordingService), typeof(WorkerReportingService), typeof(IAlphaService));
+        ThreadRecordingService.StartedOnThread = 0;
+        Assert.True(Start(initializer));
+        Assert.Equal(Environment.CurrentManagedThreadId, ThreadRecordingService.StartedOnThread);
     }
 
     [Fact]

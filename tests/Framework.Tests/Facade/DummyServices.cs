@@ -189,3 +189,29 @@ public sealed class NeedsAlphaModule : CoreService
 
     protected override void Deinitialize() => Journal.Add("stop NeedsAlphaModule");
 }
+
+/// <summary>Reports the end of its start from a worker thread.</summary>
+[InitializeAfterServices(typeof(IAlphaService))]
+public sealed class WorkerReportingService : AsyncCoreService
+{
+    protected override void Initialize(Action<bool> callback)
+    {
+        var worker = new Thread(() => callback(true));
+        worker.Start();
+        worker.Join();
+    }
+
+    protected override void Deinitialize(Action callback) => callback();
+}
+
+[InitializeAfterServices(typeof(WorkerReportingService))]
+public sealed class ThreadRecordingService : CoreService
+{
+    public static int StartedOnThread;
+
+    protected override void Initialize() => StartedOnThread = Environment.CurrentManagedThreadId;
+
+    protected override void Deinitialize()
+    {
+    }
+}
