@@ -183,16 +183,25 @@ public static class JsonDeserializer
         var valueType = generic.GetGenericArguments()[1];
         foreach (var (key, leaf) in propertyTree.Properties)
         {
-            if (!TryGetSerializedValue(keyType, key, "key", JsonObjectType.String, out var k) || k is null)
+            if (!TryGetSerializedValue(keyType, key, "key", JsonObjectType.String, out var k) || k is null || IsDuplicate(dictionary, k, key))
                 continue;
             dictionary.Add(k, ConvertLeaf(valueType, leaf, "value", args));
         }
         foreach (var (key, child) in propertyTree.PropertyTrees)
         {
-            if (!TryGetSerializedValue(keyType, key, "key", JsonObjectType.String, out var k) || k is null)
+            if (!TryGetSerializedValue(keyType, key, "key", JsonObjectType.String, out var k) || k is null || IsDuplicate(dictionary, k, key))
                 continue;
             dictionary.Add(k, DeserializeFromPropertyTree(valueType, child, args));
         }
+    }
+
+    /// <summary>Two stored keys that convert to one ("1" and "01") keep the first; the second is reported, not thrown.</summary>
+    private static bool IsDuplicate(IDictionary dictionary, object key, string text)
+    {
+        if (!dictionary.Contains(key))
+            return false;
+        Log.ErrorFormat("The dictionary key '{0}' converts to '{1}', which is already present; the entry is skipped", text, key);
+        return true;
     }
 
     private static object? Build(Type type, PropertyTree tree, DeserializationArgs args)

@@ -52,7 +52,9 @@ public static partial class JsonSerializer
             builder.Append(key).Append(':');
             return;
         }
-        builder.Append('"').Append(key).Append("\":");
+        builder.Append('"');
+        JsonEscaping.AppendEscaped(builder, key);
+        builder.Append("\":");
     }
 
     /// <summary>Whether the object is written with its type name first.</summary>

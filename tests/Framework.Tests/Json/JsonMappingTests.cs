@@ -224,6 +224,18 @@ public sealed class JsonMappingTests : IDisposable
     }
 
     [Fact]
+    public void Keys_are_escaped_exactly_once_and_duplicate_converted_keys_are_reported()
+    {
+        Assert.Equal("{\"a\\\"b\\\\\":1}", JsonFacade.SerializeToString(new Dictionary<string, int> { ["a\"b\\"] = 1 }));
+        Assert.Equal("{\"k\\\\\":1}", "{" + JsonSerializer.Serialize(1, "k\\") + "}");
+
+        var map = JsonFacade.DeserializeFromString<Dictionary<int, string>>("{\"1\":\"first\",\"01\":\"second\"}")!;
+
+        Assert.Equal("first", Assert.Single(map).Value);
+        Assert.Contains(env.Errors, e => e.StartsWith("The dictionary key '01' converts to '1'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_dictionary_keyed_by_a_class_is_reported_and_written_as_null()
     {
         var text = JsonFacade.SerializeToString(new Collections { byClass = new() { [new MappingBase()] = 1 } });
