@@ -90,6 +90,10 @@ public sealed class DesktopHost : IHost
         using var stop = new StopSignal();
         var app = engine.Application;
         app.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The monitor's scale, so sizes in physical units (and the UI's scaler) match the screen.
+        var scale = Raylib.GetWindowScaleDPI().X;
+        if (scale > 0)
+            engine.Screen.Dpi = 96f * scale;
         var minimised = false;
         var focused = app.IsFocused;
         var frames = 0;
