@@ -10,9 +10,9 @@ public static class ExtensionMethods
         yield return item;
     }
 
-    /// <summary>A random element (default for an empty list), drawn with <paramref name="randomizer"/> or a shared generator.</summary>
+    /// <summary>A random element (default for an empty list), drawn with <paramref name="randomizer"/> or the engine's generator.</summary>
     public static T? PickRandom<T>(this IList<T> list, Random? randomizer = null) =>
-        list.Count == 0 ? default : list[(randomizer ?? Random.Shared).Next(list.Count)];
+        list.Count == 0 ? default : list[Draw(randomizer, list.Count)];
 
     public static IEnumerable<T> DistinctBy<T, TKey>(IEnumerable<T> source, Func<T, TKey> keySelector)
     {
@@ -28,9 +28,8 @@ public static class ExtensionMethods
 
     public static void Shuffle<T>(this IList<T> list, Random? random = null)
     {
-        random ??= Random.Shared;
         for (var n = list.Count; n > 1; n--)
-            list.Swap(random.Next(n), n - 1);
+            list.Swap(Draw(random, n), n - 1);
     }
 
     public static void Shuffle<T>(this T[] array, Random? random = null) => ((IList<T>)array).Shuffle(random);
@@ -66,6 +65,10 @@ public static class ExtensionMethods
         foreach (var child in transform.Children)
             Collect(child, found);
     }
+
+    /// <summary>An index in [0, count): from the given generator, else the engine's seedable one, else a shared one.</summary>
+    private static int Draw(Random? random, int count) =>
+        random?.Next(count) ?? Runtime.Engine.CurrentOrNull?.Random.Range(0, count) ?? Random.Shared.Next(count);
 
     private static void Visit<T>(T item, Func<T, IEnumerable<T>> dependencies, bool throwOnCycle, List<T> result, HashSet<T> visited, HashSet<T> done)
         where T : notnull

@@ -5,6 +5,7 @@ using Veltrane.Utility;
 
 namespace Framework.Tests.Utility;
 
+[Collection("Engine")]
 public sealed class UtilityTests
 {
     // RFC 1321, appendix A.5.
@@ -86,6 +87,26 @@ public sealed class UtilityTests
         numbers.Shuffle(new Random(1));
         Assert.Equal(Enumerable.Range(0, 20), numbers.Order());
         Assert.Equal([1, 2], ExtensionMethods.DistinctBy(new[] { 1, 2, 3, 4 }, n => n % 2).ToList());
+    }
+
+    [Fact]
+    public void Without_a_generator_the_engines_seedable_one_draws()
+    {
+        static List<int> Shuffled()
+        {
+            var folder = Directory.CreateTempSubdirectory("halvessa-random-").FullName;
+            using var engine = new Runtime.Engine(new Runtime.EngineOptions
+            {
+                Seed = 42,
+                PersistentDataRoot = Path.Combine(folder, "persistent"),
+                TemporaryCacheRoot = Path.Combine(folder, "cache"),
+            });
+            var numbers = Enumerable.Range(0, 30).ToList();
+            numbers.Shuffle();
+            return numbers;
+        }
+
+        Assert.Equal(Shuffled(), Shuffled());
     }
 
     [Fact]
