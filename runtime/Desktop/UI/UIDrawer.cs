@@ -156,11 +156,49 @@ public sealed class UIDrawer : IDisposable
                 var position = new Vector2(glyph.Baseline.X, height - glyph.Baseline.Y - metrics.Ascender * emScale);
                 var (r, g, b, a) = glyph.Color.ToBytes();
                 var tint = new RColor(r, g, b, a);
-                Raylib.DrawTextCodepoint(face, glyph.CodePoint, position, drawSize, tint);
+                var baseline = height - glyph.Baseline.Y;
+                DrawGlyph(face, glyph.CodePoint, position, drawSize, tint, glyph.Italic, baseline);
                 if (glyph.SyntheticBold)
-                    Raylib.DrawTextCodepoint(face, glyph.CodePoint, position + new Vector2(MathF.Max(1f, glyph.PixelSize / 24f), 0), drawSize, tint);
+                    DrawGlyph(face, glyph.CodePoint, position + new Vector2(MathF.Max(1f, glyph.PixelSize / 24f), 0), drawSize, tint, glyph.Italic, baseline);
             }
         }
+    }
+
+    /// <summary>Where raylib would draw the glyph; italic slants it about the baseline (no oblique face is shipped).</summary>
+    private static unsafe void DrawGlyph(Font face, int codePoint, Vector2 position, float size, RColor tint, bool italic, float baseline)
+    {
+        if (!italic)
+        {
+            Raylib.DrawTextCodepoint(face, codePoint, position, size, tint);
+            return;
+        }
+        var index = Raylib.GetGlyphIndex(face, codePoint);
+        var rec = face.Recs[index];
+        var info = face.Glyphs[index];
+        var scale = size / face.BaseSize;
+        var pad = face.GlyphPadding;
+        var x0 = position.X + (info.OffsetX - pad) * scale;
+        var y0 = position.Y + (info.OffsetY - pad) * scale;
+        var x1 = x0 + (rec.Width + 2 * pad) * scale;
+        var y1 = y0 + (rec.Height + 2 * pad) * scale;
+        float u0 = (rec.X - pad) / face.Texture.Width, v0 = (rec.Y - pad) / face.Texture.Height;
+        float u1 = (rec.X + rec.Width + pad) / face.Texture.Width, v1 = (rec.Y + rec.Height + pad) / face.Texture.Height;
+        const float slant = 0.2f;
+        float Slant(float y) => (baseline - y) * slant;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(face.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0 + Slant(y0), y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0 + Slant(y1), y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1 + Slant(y1), y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1 + Slant(y0), y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static float RasterSize(ScreenGlyph glyph)

@@ -213,7 +213,7 @@ public sealed class UIDemo
             label.AnchorMax = Vector2.One;
             label.OffsetMin = new Vector2(14, 0);
             label.OffsetMax = new Vector2(-14, 0);
-            AddLabel(label, string.Create(CultureInfo.InvariantCulture, $"Row {i}  <color=#3F7FE0>•</color>  score <b>{i * 37 % 1000}</b>"), 20, new Color(0.15f, 0.17f, 0.22f), TextAnchor.MiddleLeft).RaycastTarget = false;
+            AddLabel(label, string.Create(CultureInfo.InvariantCulture, $"Row {i}  <color=#3F7FE0>•</color>  <i>score</i> <b>{i * 37 % 1000}</b>"), 20, new Color(0.15f, 0.17f, 0.22f), TextAnchor.MiddleLeft).RaycastTarget = false;
         }
         scroll.Content = content;
         return (scroll, content);
