@@ -57,5 +57,9 @@ public sealed class Font
 
     public float Advance(int codePoint, float size) => Metrics.AdvanceWidth(Metrics.GlyphIndex(codePoint)) * Scale(size);
 
+    /// <summary>The kerning between two characters set side by side, in pixels at a size.</summary>
+    public float Kerning(int left, int right, float size) =>
+        Metrics.HasKerning ? Metrics.Kerning(Metrics.GlyphIndex(left), Metrics.GlyphIndex(right)) * Scale(size) : 0f;
+
     public override string ToString() => Name;
 }

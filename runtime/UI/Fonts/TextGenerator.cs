@@ -21,7 +21,12 @@ public static class TextGenerator
         var chars = RichText.Parse(text ?? "", settings.Color, bold, italic, settings.FontSize, settings.RichText);
         var advances = new float[chars.Count];
         for (var i = 0; i < chars.Count; i++)
+        {
             advances[i] = Advance(font, chars[i]);
+            // Kerning between neighbours drawn with the same face at the same size.
+            if (i + 1 < chars.Count && SameRun(chars[i], chars[i + 1]))
+                advances[i] += Face(font, chars[i]).Kerning(chars[i].CodePoint, chars[i + 1].CodePoint, chars[i].Size);
+        }
 
         var wrap = settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
         var maxWidth = settings.Rect.Width;
@@ -131,6 +136,11 @@ public static class TextGenerator
         var face = c.Bold && font.Bold is not null ? font.Bold : font;
         return face.Advance(c.CodePoint, c.Size);
     }
+
+    private static bool SameRun(StyledChar a, StyledChar b) =>
+        a.Sprite is null && b.Sprite is null && a.Size == b.Size && a.Bold == b.Bold && a.CodePoint != '\n' && b.CodePoint != '\n';
+
+    private static Font Face(Font font, StyledChar c) => c.Bold && font.Bold is not null ? font.Bold : font;
 
     private static bool IsSpace(int c) => c is ' ' or '\t' or '\r' or 0x3000 or 0xA0;
 

@@ -14,6 +14,7 @@ public sealed class TrueTypeFont
     private readonly ushort[] advances;
     private readonly short[] leftBearings;
     private readonly uint[]? glyphOffsets;
+    private readonly Dictionary<uint, short> kerning = new();
     private readonly int glyfOffset;
 
     private TrueTypeFont(string name, byte[] data, Dictionary<string, (int Offset, int Length)> tables)
@@ -54,6 +55,8 @@ public sealed class TrueTypeFont
         }
 
         characterMap = ReadCharacterMap(Require(tables, "cmap"));
+        if (tables.TryGetValue("kern", out var kern))
+            ReadKerning(kern);
 
         if (tables.TryGetValue("loca", out var loca) && tables.TryGetValue("glyf", out var glyf))
         {
@@ -154,6 +157,43 @@ public sealed class TrueTypeFont
         if (at + 10 > data.Length)
             return default;
         return (S16(at + 2), S16(at + 4), S16(at + 6), S16(at + 8));
+    }
+
+    /// <summary>The horizontal adjustment between two glyphs set side by side, in font units (negative pulls them together).</summary>
+    public int Kerning(int leftGlyph, int rightGlyph) =>
+        kerning.Count > 0 && kerning.TryGetValue(((uint)leftGlyph << 16) | (uint)(rightGlyph & 0xFFFF), out var value) ? value : 0;
+
+    public bool HasKerning => kerning.Count > 0;
+
+    /// <summary>The classic 'kern' table, format 0 pairs of horizontal subtables; other kinds are left out.</summary>
+    private void ReadKerning((int Offset, int Length) table)
+    {
+        var end = table.Offset + table.Length;
+        if (table.Length < 4 || U16(table.Offset) != 0)
+            return;
+        var count = U16(table.Offset + 2);
+        var at = table.Offset + 4;
+        for (var t = 0; t < count && at + 6 <= end; t++)
+        {
+            var length = U16(at + 2);
+            var coverage = U16(at + 4);
+            var format = coverage >> 8;
+            var horizontal = (coverage & 0x1) != 0;
+            var minimumOrCross = (coverage & 0x6) != 0;
+            if (format == 0 && horizontal && !minimumOrCross && at + 14 <= end)
+            {
+                var pairs = U16(at + 6);
+                var first = at + 14;
+                for (var i = 0; i < pairs && first + i * 6 + 6 <= end; i++)
+                {
+                    var p = first + i * 6;
+                    kerning[((uint)U16(p) << 16) | U16(p + 2)] = S16(p + 4);
+                }
+            }
+            if (length < 6)
+                break;
+            at += length;
+        }
     }
 
     private Dictionary<int, int> ReadCharacterMap((int Offset, int Length) cmap)

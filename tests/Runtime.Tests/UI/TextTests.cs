@@ -28,6 +28,17 @@ public class TextTests
         Assert.Equal(default, metrics.GlyphBounds(metrics.GlyphIndex(' ')));
     }
 
+    [Fact]
+    public void Kerning_pulls_pairs_together_in_the_layout()
+    {
+        Assert.True(Font.Metrics.HasKerning);
+        var kern = Font.Kerning('A', 'V', 20);
+        Assert.True(kern < 0f);
+        var layout = TextGenerator.Generate("AV", Settings(1000));
+        Assert.Equal(Font.Advance('A', 20) + kern, layout.Glyphs[1].Baseline.X, 3);
+        Assert.Equal(Width("AV") + kern, layout.PreferredWidth, 3);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(11)]
