@@ -71,12 +71,24 @@ public class StringContainerToDictionaryProviderFormatter : DictionaryProviderFo
             yield return input.Substring(i, Math.Min(maxChunkLength, input.Length - i));
     }
 
+    /// <summary>
+    /// The decimal index in front of the tag separator (or the end, for the untagged group). A tag that itself holds
+    /// "__" puts more separators in the key, so each is tried from the last one back.
+    /// </summary>
     private static bool TryGetChunkIndex(string key, string tag, out long index)
     {
-        var end = tag.Length == 0 && !key.EndsWith(DataKeyTagSeparator, StringComparison.Ordinal)
-            ? key.Length
-            : key.LastIndexOf(DataKeyTagSeparator, StringComparison.Ordinal);
-        var start = key.LastIndexOf('_', Math.Max(0, end - 1)) + 1;
-        return long.TryParse(key.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture, out index);
+        var end = tag.Length == 0 && !key.EndsWith(DataKeyTagSeparator, StringComparison.Ordinal) ? key.Length : key.Length - tag.Length - DataKeyTagSeparator.Length;
+        while (end > 0)
+        {
+            var start = end;
+            while (start > 0 && char.IsAsciiDigit(key[start - 1]))
+                start--;
+            if (start < end && start > 0 && key[start - 1] == '_'
+                && long.TryParse(key.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture, out index))
+                return true;
+            end = end <= 0 ? -1 : key.LastIndexOf(DataKeyTagSeparator, end - 1, StringComparison.Ordinal);
+        }
+        index = 0;
+        return false;
     }
 }

@@ -11,6 +11,8 @@ namespace Veltrane.Data;
 /// It reports itself started once its containers are set up and started, not when they have loaded: callers that
 /// need stored values wait for <see cref="ContainerInitializationSucceeded"/> or ask <see cref="IsContainerInitialized"/>.
 /// </summary>
+// Saving on pause and quit goes through the callback host, so the host starts first.
+[InitializeAfterServices(typeof(ICallbackHostService))]
 public sealed partial class DataService : AsyncCoreService, Data
 {
     public const string CurrentProfileIdentifierPropertyKey = "dataServiceCurrentProfileId";

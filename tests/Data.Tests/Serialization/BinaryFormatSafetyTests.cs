@@ -1,0 +1,86 @@
+using System.Text;
+using Veltrane;
+using Veltrane.Data;
+using Veltrane.Data.Serialization;
+using Veltrane.Serialization;
+
+namespace Data.Tests.Serialization;
+
+/// <summary>Binary data from storage is untrusted: anything outside the format is refused, never run.</summary>
+[Collection("Engine")]
+public sealed class BinaryFormatSafetyTests
+{
+    private static readonly BinaryDataSerializer Serializer = new();
+
+    private static string Valid() => Serializer.Serialize(new Dictionary<string, PropertyData>
+    {
+        ["k"] = new("k", new SmartProperty<int>(5), "Local", "", 0),
+    });
+
+    public static TheoryData<string, string> Damaged()
+    {
+        var valid = Convert.FromBase64String(Valid());
+        var truncated = Convert.ToBase64String(valid[..^3]);
+        var otherHeader = (byte[])valid.Clone();
+        otherHeader[0] = (byte)'X';
+        var newerVersion = (byte[])valid.Clone();
+        newerVersion[3] = 9;
+        var trailing = valid.Concat(new byte[] { 0 }).ToArray();
+        return new TheoryData<string, string>
+        {
+            { "not base64 !", "Base64" },
+            { truncated, "" },
+            { Convert.ToBase64String(otherHeader), "header" },
+            { Convert.ToBase64String(newerVersion), "version 9" },
+            { Convert.ToBase64String(trailing), "unexpected bytes" },
+            { Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"k\":1}")), "header" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void Damaged_data_is_refused_with_a_reason(string text, string reason)
+    {
+        var error = Assert.ThrowsAny<InvalidDataException>(() => Serializer.Deserialize<Dictionary<string, PropertyData>>(text));
+        Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void A_type_name_outside_the_allow_list_is_refused_before_anything_is_created()
+    {
+        var bytes = Convert.FromBase64String(Valid());
+        var text = Encoding.Latin1.GetString(bytes);
+        // Same length, so every count in the data stays right: only the name changes.
+        var original = typeof(PropertyData).FullName!;
+        var hostile = "System.IO.FileSystemInfo".PadRight(original.Length, 'X')[..original.Length];
+        var patched = Convert.ToBase64String(Encoding.Latin1.GetBytes(text.Replace(original, hostile)));
+
+        var error = Assert.ThrowsAny<InvalidDataException>(() => Serializer.Deserialize<Dictionary<string, PropertyData>>(patched));
+        Assert.Contains("not allowed", error.Message);
+    }
+
+    [Fact]
+    public void A_length_past_the_end_of_the_data_does_not_allocate()
+    {
+        // Header, then an array of bytes claiming a huge count.
+        var bytes = new byte[] { (byte)'V', (byte)'B', (byte)'D', 1, 26, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F };
+        Assert.ThrowsAny<InvalidDataException>(() => VersionedBinaryFormat.Instance.Read(bytes, typeof(object)));
+    }
+
+    [Fact]
+    public void A_graph_with_a_cycle_is_refused_when_written()
+    {
+        var list = new List<object>();
+        list.Add(list);
+        Assert.Throws<InvalidOperationException>(() => VersionedBinaryFormat.Instance.Write(list));
+    }
+
+    [Fact]
+    public void The_framework_binary_serializer_writes_the_same_format_once_the_data_service_exists()
+    {
+        _ = new DataService();
+        var bytes = BinarySerializer.Serialize(new List<int> { 1, 2 })!;
+        Assert.Equal("VBD", Encoding.ASCII.GetString(bytes, 0, 3));
+        Assert.Equal([1, 2], BinarySerializer.Deserialize<List<int>>(bytes));
+    }
+}

@@ -1,0 +1,5 @@
+namespace Data.Tests;
+
+/// <summary>Tests that create an engine or touch a static facade share process-wide state, so they never run in parallel.</summary>
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public sealed class EngineCollection;
