@@ -33,6 +33,7 @@ public sealed class EngineBindingTests : IDisposable
         Log.Error("framework error");
 
         Assert.Contains(entries, e => e.Type == LogType.Error && e.Message == "framework error");
+        Assert.True(Log.IsCreated);
         Assert.True(engine.Types.IsAdmitted(typeof(SmartProperty<int>)));
         Assert.Same(engine.Types, ReflectionUtility.Registry);
         Assert.Equal(typeof(LoggerConfiguratorService), ReflectionUtility.GetType("Veltrane.FilteredLoggerConfigurator.LoggerConfiguratorService"));

@@ -126,5 +126,6 @@ public sealed class ReflectionUtilityTests : IDisposable
         Assert.Null(ReflectionUtility.CreateInstance("System.Diagnostics.Process"));
         Assert.True(ReflectionUtility.IsDictionary(typeof(Dictionary<int, int>)));
         Assert.True(ReflectionUtility.IsListOrArray(typeof(int[])));
+        Assert.False(ReflectionUtility.TryRegisterIgnoredAssembly("Framework.Tests"));
     }
 }
