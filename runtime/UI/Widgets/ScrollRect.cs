@@ -59,6 +59,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public float DecelerationRate { get => decelerationRate; set => decelerationRate = value; }
 
+    /// <summary>One wheel notch moves the content this many times 20 units.</summary>
     [SerializeField] private float scrollSensitivity = 1f;
 
     public float ScrollSensitivity { get => scrollSensitivity; set => scrollSensitivity = value; }

@@ -94,6 +94,24 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void Preserve_aspect_fits_the_sprite_and_a_raw_image_shows_its_uv_rectangle()
+    {
+        var image = ui.Add<Image>(ui.Box("Square", 0, 0, 200, 100));
+        image.Sprite = Sprite.Create(new Texture2D(30, 30, "square"));
+        image.PreserveAspect = true;
+        var raw = ui.Add<RawImage>(ui.Box("Raw", 0, 200, 50, 50));
+        raw.Texture = new Texture2D(4, 4, "raw");
+        raw.UvRect = new Rect(0.25f, 0, 0.5f, 1);
+        ui.Frame();
+        var items = UIDrawList.Build(ui.Canvas);
+        var xs = items[0].Vertices.Select(v => v.Position.X).ToArray();
+        Assert.Equal((350f, 450f), (xs.Min(), xs.Max()));
+        var us = items[1].Vertices.Select(v => v.Uv.X).ToArray();
+        Assert.Equal((0.25f, 0.75f), (us.Min(), us.Max()));
+        Assert.Same(raw.Texture, items[1].Texture);
+    }
+
+    [Fact]
     public void An_atlas_index_cuts_sprites_from_the_top_left_and_rejects_bad_entries()
     {
         var texture = new Texture2D(64, 32, "atlas");

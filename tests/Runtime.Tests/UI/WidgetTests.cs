@@ -229,6 +229,54 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void Shift_and_arrows_select_copy_takes_the_selection_and_the_caret_sits_after_the_text()
+    {
+        var field = Widget<InputField>("Field", 0, 0, 300, 40);
+        var label = ui.Add<Label>(ui.Rect("Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero, field.GameObject.RectTransform));
+        field.TextComponent = label;
+        field.CaretBlinkRate = 0f;
+        field.ActivateInputField();
+        field.Insert("abc");
+        ui.Frame();
+        var caret = label.Transform.Find("Caret")!.GameObject.GetComponent<Image>()!;
+        Assert.True(caret.Enabled);
+        var textLeft = UIGeometry.ScreenRect(label.RectTransform).X;
+        Assert.Equal(textLeft + "abc".Sum(c => UiScene.Font.Advance(c, label.FontSize)), UIGeometry.ScreenRect(caret.RectTransform).X, 2);
+
+        ui.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.LeftShift));
+        ui.Frame();
+        foreach (var key in new[] { KeyCode.LeftArrow, KeyCode.LeftArrow })
+        {
+            ui.Engine.Input.Inject(InputEvent.KeyPress(key));
+            ui.Frame();
+            ui.Engine.Input.Inject(InputEvent.KeyRelease(key));
+            ui.Frame();
+        }
+        Assert.Equal("bc", field.SelectedText);
+        Assert.False(caret.Enabled);
+        ui.Engine.Input.Inject(InputEvent.KeyRelease(KeyCode.LeftShift));
+        ui.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.LeftControl));
+        ui.Frame();
+        ui.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.C));
+        ui.Frame();
+        Assert.Equal("bc", ui.Engine.UI.Clipboard.Text);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_view_under_the_pointer()
+    {
+        var (scroll, content) = ListView(MovementType.Clamped);
+        ui.MoveTo(400, 300);
+        ui.Engine.Input.Inject(InputEvent.Wheel(0, -2));
+        ui.Frame();
+        Assert.Equal(40f, content.AnchoredPosition.Y, 2);
+        ui.Engine.Input.Inject(InputEvent.Wheel(0, 5));
+        ui.Frame();
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void A_number_field_refuses_what_is_not_a_number()
     {
         var field = Widget<InputField>("Field", 0, 0, 300, 40);
