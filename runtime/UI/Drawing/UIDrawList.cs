@@ -32,7 +32,8 @@ public static class UIDrawList
         var go = node.GameObject;
         if (!go.ActiveSelf || !go.IsAlive)
             return;
-        if (!isRoot && go.GetComponent<Canvas>() is { IsActiveAndEnabled: true, SortsOnItsOwn: true })
+        // A nested canvas that sorts on its own is drawn as a canvas of its own; a disabled one hides what it holds.
+        if (!isRoot && go.GetComponent<Canvas>() is { } nested && (!nested.Enabled || nested.SortsOnItsOwn))
             return;
         foreach (var group in go.GetComponents<CanvasGroup>())
             if (group.IsActiveAndEnabled)

@@ -112,6 +112,20 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void Disabling_a_nested_canvas_hides_what_it_holds_from_drawing_and_rays()
+    {
+        var window = ui.Box("Window", 0, 0, 200, 200);
+        var nested = ui.Add<Canvas>(window);
+        ui.Add<Image>(ui.Box("Content", 0, 0, 100, 100, window));
+        ui.Frame();
+        Assert.Single(UIDrawList.Build(ui.Canvas));
+        nested.Enabled = false;
+        ui.Frame();
+        Assert.Empty(UIDrawList.Build(ui.Canvas));
+        Assert.Empty(ui.EventSystem.RaycastAll(new System.Numerics.Vector2(400, 300)));
+    }
+
+    [Fact]
     public void An_atlas_index_cuts_sprites_from_the_top_left_and_rejects_bad_entries()
     {
         var texture = new Texture2D(64, 32, "atlas");

@@ -263,6 +263,38 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_horizontal_list_scrolls_sideways_and_a_short_one_stays_put()
+    {
+        var view = ui.Box("Row", 0, 0, 200, 100);
+        ui.Add<Image>(view);
+        var scroll = ui.Add<ScrollRect>(view);
+        scroll.Vertical = false;
+        scroll.Inertia = false;
+        scroll.MovementType = MovementType.Clamped;
+        var content = ui.Rect("Content", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1000, 0), view);
+        scroll.Content = content;
+        ui.Frame();
+        ui.Press(450, 300);
+        for (var i = 1; i <= 5; i++)
+            ui.MoveTo(450 - 20 * i, 300);
+        ui.Release(350, 300);
+        Assert.Equal(-80f, content.AnchoredPosition.X, 2);
+        Assert.Equal(0.1f, scroll.HorizontalNormalizedPosition, 3);
+        scroll.HorizontalNormalizedPosition = 1f;
+        ui.Frame();
+        Assert.Equal(-800f, content.AnchoredPosition.X, 2);
+
+        content.SizeDelta = new Vector2(150, 0);
+        content.AnchoredPosition = Vector2.Zero;
+        ui.Frame();
+        ui.Press(450, 300);
+        for (var i = 1; i <= 5; i++)
+            ui.MoveTo(450 - 20 * i, 300);
+        ui.Release(350, 300);
+        Assert.Equal(0f, content.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void The_wheel_scrolls_the_view_under_the_pointer()
     {
         var (scroll, content) = ListView(MovementType.Clamped);
