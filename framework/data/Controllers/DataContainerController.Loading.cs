@@ -192,6 +192,9 @@ public sealed partial class DataContainerController
         }
         record.Key = key;
         record.LoadingDataContainerKey = Key;
+        // What the game asks for is decided by this run's requests, not by the run that saved the record.
+        record.RequestDataContainerKey = null;
+        record.RequestTag = null;
         PropertyDefinition? definition = null;
         if (properties.TryGetPropertyConfig(key, ref definition) is { } owner && !string.Equals(owner.key, Key, StringComparison.Ordinal))
         {

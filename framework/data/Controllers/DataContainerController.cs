@@ -121,6 +121,12 @@ public sealed partial class DataContainerController : IDataContainerController
     /// </summary>
     public void ClearProfileData(string? profileIdentifier, Action<IDataOperationResult>? callback)
     {
+        // A container without profile support holds no profile's data (the internal one keeps the current profile).
+        if (dataContainerConfiguration.CurrentDataContainerDefinition?.enableProfileSupport != true)
+        {
+            callback?.Invoke(DataOperationResult.Success);
+            return;
+        }
         if (EnsureContainer() is not { } container)
         {
             callback?.Invoke(DataOperationResult.Failure(DataErrorCodes.ContainerNotFound, $"Data container '{Key}' has no storage."));

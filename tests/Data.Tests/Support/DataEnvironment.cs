@@ -81,12 +81,33 @@ internal sealed class DataEnvironment : IEngineLogSink, IDisposable
     /// <summary>The application goes to the background and quits, the engine ends; a new engine starts on the same folder.</summary>
     public void Restart(bool pauseFirst = true)
     {
+        Stop(pauseFirst);
+        StartEngine();
+    }
+
+    /// <summary>Ends the run: pause (optionally), quit, framework stopped, engine disposed.</summary>
+    public void Stop(bool pauseFirst = true)
+    {
         if (pauseFirst)
             Engine.Application.SetPaused(true);
         Engine.Application.Quit();
         Core.Deinitialize();
         Engine.Dispose();
-        StartEngine();
+    }
+
+    /// <summary>A new engine on the same folder (after <see cref="Stop"/>).</summary>
+    public void StartEngine()
+    {
+        Engine = new Engine(new EngineOptions
+        {
+            PersistentDataRoot = PersistentPath,
+            TemporaryCacheRoot = Path.Combine(Folder, "cache"),
+            DataRoot = Path.Combine(Folder, "data"),
+            FileSystem = FileSystem,
+        });
+        Preferences = new EnginePreferences(Engine.Preferences);
+        PlatformServices.Preferences = Preferences;
+        PlatformServices.Roots = new FolderRoots(Engine.Storage.DataPath, Engine.Storage.PersistentDataPath, Engine.Storage.TemporaryCachePath, Engine.Storage.StreamingAssetsPath);
     }
 
     public void RunFrames(int count = 3) => Engine.RunFrames(count);
@@ -99,7 +120,8 @@ internal sealed class DataEnvironment : IEngineLogSink, IDisposable
         Core.CoreInitializer.ServiceTypes = previousServiceTypes;
         Core.Data = null;
         Core.Host = null;
-        Engine.Dispose();
+        if (!Engine.IsDisposed)
+            Engine.Dispose();
         Exceptions.Initialize(null);
         EngineConsole.Sink = previousSink;
         PlatformServices.Preferences = previousPreferences;
@@ -111,19 +133,5 @@ internal sealed class DataEnvironment : IEngineLogSink, IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private void StartEngine()
-    {
-        Engine = new Engine(new EngineOptions
-        {
-            PersistentDataRoot = PersistentPath,
-            TemporaryCacheRoot = Path.Combine(Folder, "cache"),
-            DataRoot = Path.Combine(Folder, "data"),
-            FileSystem = FileSystem,
-        });
-        Preferences = new EnginePreferences(Engine.Preferences);
-        PlatformServices.Preferences = Preferences;
-        PlatformServices.Roots = new FolderRoots(Engine.Storage.DataPath, Engine.Storage.PersistentDataPath, Engine.Storage.TemporaryCachePath, Engine.Storage.StreamingAssetsPath);
     }
 }

@@ -15,8 +15,12 @@ internal sealed class EnginePreferences(Runtime.Storage.Preferences preferences)
 
     public void DeleteKey(string key) => preferences.DeleteKey(key);
 
+    /// <summary>How many saves were asked for.</summary>
+    public int SaveCount { get; private set; }
+
     public bool Save()
     {
+        SaveCount++;
         LastSave = preferences.Save();
         return LastSave.Ok;
     }
