@@ -182,7 +182,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         if (Content is null)
             return;
-        var dt = Engine.Time.UnscaledDeltaTime;
+        // Real time, so lists move while the game is paused; capped like game time so a stall does not fling them.
+        var dt = MathF.Min(Engine.Time.UnscaledDeltaTime, Time.EngineTime.MaximumDeltaTime);
         var offset = CalculateOffset(Vector2.Zero);
         var position = Content.AnchoredPosition;
         if (!dragging && (offset != Vector2.Zero || velocity != Vector2.Zero))
