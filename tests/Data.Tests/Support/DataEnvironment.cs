@@ -112,6 +112,19 @@ internal sealed class DataEnvironment : IEngineLogSink, IDisposable
 
     public void RunFrames(int count = 3) => Engine.RunFrames(count);
 
+    /// <summary>Runs frames until the condition holds; worker-thread serialization needs real time to finish, so frames wait a little between.</summary>
+    public void RunUntil(Func<bool> condition, double timeoutSeconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The condition did not come true in time.");
+            Engine.Frame(1f / 60f);
+            if (!condition())
+                Thread.Sleep(1);
+        }
+    }
+
     public byte[] PreferencesBytes() => File.ReadAllBytes(PreferencesFile);
 
     public void Dispose()
