@@ -32,14 +32,33 @@ public static class Program
             ScreenHeight = options.Height,
             EchoLog = true,
         });
-        var course = DemoCourse.Build(engine);
-        IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
-        return host.Run(engine, new HostOptions
+        Backend backend;
+        try
         {
-            Frames = options.Frames,
-            InputScriptPath = options.InputScript,
-            ScreenshotPath = options.Screenshot,
-            CaptureCheck = course.CheckCapture,
-        });
+            backend = Backend.Start(engine, options.Backend);
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"The backend could not start: {ex.Message}");
+            return HostExitCode.Failed;
+        }
+        try
+        {
+            Framework.Start(engine, backend.Address);
+            var course = CourseScene.Load(engine);
+            IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
+            return host.Run(engine, new HostOptions
+            {
+                Frames = options.Frames,
+                InputScriptPath = options.InputScript,
+                ScreenshotPath = options.Screenshot,
+                CaptureCheck = course.CheckCapture,
+            });
+        }
+        finally
+        {
+            Framework.Stop();
+            backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
     }
 }
