@@ -20,6 +20,9 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Show the UI demo panel instead of the course.</summary>
+    public bool UIDemo { get; init; }
+
     /// <summary>The backend to use instead of starting one in this process.</summary>
     public string? Backend { get; init; }
 
@@ -33,6 +36,7 @@ public sealed record AppOptions
         ["--input-script"] = new("FILE", "replay recorded input: one \"FRAME EVENT ARGS\" per line", (o, v) => o with { InputScript = v }),
         ["--width"] = new("PIXELS", "window width (default 1280)", (o, v) => o with { Width = Count(v, "--width", 1) }),
         ["--height"] = new("PIXELS", "window height (default 720)", (o, v) => o with { Height = Count(v, "--height", 1) }),
+        ["--ui-demo"] = new(null, "show the UI demo panel; its recorded input script plays unless --input-script is given", (o, _) => o with { UIDemo = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
         ["--help"] = new(null, "print this help", (o, _) => o with { Help = true }),
     };

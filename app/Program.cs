@@ -45,15 +45,27 @@ public static class Program
         try
         {
             Framework.Start(engine, backend.Address);
-            var course = CourseScene.Load(engine);
-            IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
-            return host.Run(engine, new HostOptions
+            var hostOptions = new HostOptions
             {
                 Frames = options.Frames,
                 InputScriptPath = options.InputScript,
                 ScreenshotPath = options.Screenshot,
-                CaptureCheck = course.CheckCapture,
-            });
+            };
+            if (options.UIDemo)
+            {
+                var demo = Runtime.UI.Demo.UIDemo.Build(engine);
+                hostOptions = hostOptions with
+                {
+                    InputScriptPath = options.InputScript ?? Runtime.UI.Demo.UIDemo.FindInputScript(engine),
+                    CaptureCheck = demo.CheckCapture,
+                };
+            }
+            else
+            {
+                hostOptions = hostOptions with { CaptureCheck = CourseScene.Load(engine).CheckCapture };
+            }
+            IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
+            return host.Run(engine, hostOptions);
         }
         finally
         {

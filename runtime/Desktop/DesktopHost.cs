@@ -55,7 +55,8 @@ public sealed class DesktopHost : IHost
             Raylib.SetTargetFPS(TargetFps);
             using var sound = SoundDevice.Open(engine);
             using var renderer = new SceneRenderer(engine);
-            using var ui = new UIDrawer(engine);
+            // Typed text from the window would leak into a replay.
+            using var ui = new UIDrawer(engine, readTypedText: script is null);
             // A replayed script is the only input, so a run replays the same way wherever the real pointer rests.
             IInputSource input = script is not null ? script : new RaylibInput(engine);
             engine.Input.AddSource(input);
