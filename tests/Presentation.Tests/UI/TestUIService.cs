@@ -1,0 +1,59 @@
+using Veltrane;
+using Veltrane.UI;
+
+namespace Presentation.Tests.UI;
+
+/// <summary>The parts of the UI service that windows and pools call: registration, pools, unloading.</summary>
+public sealed class TestUIService : IUIService, IUIWindowRegistry
+{
+    public const int UiLayer = 5;
+
+    public TestUIService(Hierarchy hierarchy)
+    {
+        Hierarchy = hierarchy;
+        WindowsPools = new WindowsPools(() => this);
+    }
+
+    public Hierarchy Hierarchy { get; }
+
+    public IWindowsPools WindowsPools { get; }
+
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize()
+    {
+        WindowsPools.Initialize();
+        IsInitialized = true;
+    }
+
+    public void Deinitialize()
+    {
+        WindowsPools.Deinitialize();
+        IsInitialized = false;
+    }
+
+    public void RegisterWindow(IWindow window)
+    {
+        if (window is not Window concrete)
+            return;
+        if (Hierarchy.IsValidWindowKey(window.Key))
+        {
+            Hierarchy.AddWindow(window);
+            concrete.BindToHierarchy(Hierarchy, UiLayer, true);
+        }
+        concrete.TryInitialize();
+    }
+
+    public void UnloadAndUnregisterWindow(IWindow window)
+    {
+        Hierarchy.RemoveWindow(window.Key);
+        if (window is Window { IsAlive: true } concrete)
+            Runtime.Scenes.GameObject.Destroy(concrete.GameObject);
+    }
+
+    public object? GetCurrentFocusedWindow() => Hierarchy.CurrentFocusedWindow;
+
+    public void HideCurrentFocusedWindow() => Hierarchy.HideCurrentFocusedWindow();
+
+    public T? GetWindow<T>() where T : class => Hierarchy.GetWindow<T>();
+}
