@@ -7,6 +7,8 @@ namespace Veltrane.Input;
 /// Creates the UI event system at start: an object "Event System", kept across scene loads, carrying the engine's
 /// event-system component (which also reads the pointer and keys, so no separate input module is needed).
 /// </summary>
+// Needs no other service: it only builds the event-system object.
+[InitializeAfterServices]
 public class InputService : CoreService, IInputService
 {
     public const string EventSystemObjectName = "Event System";
@@ -34,6 +36,7 @@ public class InputService : CoreService, IInputService
 }
 
 [Obsolete("Use InputService.")]
+[InitializeAfterServices]
 public class DefaultInputModule : InputService
 {
 }
