@@ -47,9 +47,31 @@ public sealed partial class LocalizationService : AsyncCoreService, ILocalizatio
 
         ConfigNode = Core.Config?.GetConfigNode<LocalizationConfigNode>(LocalizationConfigNode.ConfigKey);
         localizationConfigNodeController.Load(Core.Config, useUnsupportedLanguages: false);
-        if (ConfigNode is { languages.Count: > 0 } node)
-            ChooseStartLanguage(node);
-        callback(true);
+        if (ConfigNode is not { languages.Count: > 0 } node)
+        {
+            callback(true);
+            return;
+        }
+        var data = Core.Data as IDataServiceOperations;
+        var containerKey = data?.DefaultLocalContainerKey;
+        if (data is null || containerKey is null || data.IsContainerInitialized(containerKey) || !data.IsContainerInitializing(containerKey))
+        {
+            ChooseStartLanguage(node, data);
+            callback(true);
+            return;
+        }
+        // The stored choice is only known once its container has loaded; a property made earlier would hide it.
+        void OnContainerDone(string key)
+        {
+            if (key != containerKey)
+                return;
+            data.ContainerInitializationSucceeded -= OnContainerDone;
+            data.ContainerInitializationFailed -= OnContainerDone;
+            ChooseStartLanguage(node, data);
+            callback(true);
+        }
+        data.ContainerInitializationSucceeded += OnContainerDone;
+        data.ContainerInitializationFailed += OnContainerDone;
     }
 
     protected override void Deinitialize(Action callback)
@@ -81,13 +103,13 @@ public sealed partial class LocalizationService : AsyncCoreService, ILocalizatio
         }
     }
 
-    private void ChooseStartLanguage(LocalizationConfigNode node)
+    private void ChooseStartLanguage(LocalizationConfigNode node, IDataServiceOperations? data)
     {
         var candidate = node.forceDefaultLanguage || (IsEditor && !node.useSystemLanguageDetectionInEditor)
             ? node.defaultLanguage
             : SystemLanguages.Current is var system && system != SystemLanguage.Unknown ? system.ToString() : node.defaultLanguage;
 
-        if (Core.Data is IDataServiceOperations data)
+        if (data is not null)
         {
             dataContainerKey = data.DefaultLocalContainerKey;
             activeLanguageProperty = data.GetProperty<string?>(ActiveLanguagePropertyKey, candidate, dataContainerKey);
