@@ -8,13 +8,20 @@ namespace Framework.Tests.Json;
 public sealed class BinarySerializerTests : IDisposable
 {
     private readonly CoreTestEnvironment env = new();
+    private readonly IBinaryObjectFormat previousFormat = BinarySerializer.Format;
 
     public BinarySerializerTests()
     {
         ReflectionUtility.Registry.RegisterAll(typeof(BinarySerializerTests).Assembly);
+        // The data service installs its own format process-wide; these cases are about the framework's own one.
+        BinarySerializer.Format = new JsonBinaryObjectFormat();
     }
 
-    public void Dispose() => env.Dispose();
+    public void Dispose()
+    {
+        BinarySerializer.Format = previousFormat;
+        env.Dispose();
+    }
 
     [Fact]
     public void Graphs_round_trip_through_bytes_and_base64()
