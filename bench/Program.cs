@@ -13,6 +13,7 @@ public static class Program
         ["prefs"] = PrefsBench.Run,
         ["json"] = JsonBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["data"] = DataBench.Run,
     };
 
     public static int Main(string[] args)

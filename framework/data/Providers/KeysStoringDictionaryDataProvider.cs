@@ -15,8 +15,17 @@ public abstract class KeysStoringDictionaryDataProvider : DictionaryDataProvider
 
     public ProviderKeysCache KeysCache => providerKeysCache;
 
+    /// <summary>
+    /// Writes the formatter's content as the container's complete data: a stored key it does not hold (a chunk of an
+    /// earlier, longer save the formatter never loaded) is deleted too, so no stale chunk joins the next load.
+    /// </summary>
     public override void SaveAll(Action<IDataOperationResult>? callback)
     {
+        var formatter = RequiredFormatter;
+        var current = formatter.GetAllData();
+        foreach (var key in providerKeysCache.Keys)
+            if (!current.ContainsKey(key) && !formatter.KeysToRemove.Contains(key))
+                formatter.KeysToRemove.Add(key);
         providerKeysCache.RemoveUnusedKeys();
         SetAllData();
         providerKeysCache.SetKeys();

@@ -75,6 +75,22 @@ public sealed class PreferencesLayoutTests
     }
 
     [Fact]
+    public void A_full_save_by_a_formatter_that_never_loaded_still_deletes_the_chunks_of_a_longer_save()
+    {
+        Save("p1", "Local", new() { [""] = new string('a', 3 * 262139) });
+        var (provider, formatter) = Provider("p1", "Local");
+
+        formatter.PushData(new() { [""] = "short" }, "Local");
+        provider.SaveAll(null);
+
+        Assert.False(preferences.HasKey("p1#chunk_Local_1"));
+        Assert.False(preferences.HasKey("p1#chunk_Local_2"));
+        var (reader, readFormatter) = Provider("p1", "Local");
+        reader.LoadAll();
+        Assert.Equal("short", readFormatter.PullData()[""]);
+    }
+
+    [Fact]
     public void Chunks_listed_out_of_order_are_joined_by_their_index()
     {
         preferences.SetString("dict_formatter_meta_D", "chunk_D_0;chunk_D_2;chunk_D_1;chunk_D_0__a__b");
