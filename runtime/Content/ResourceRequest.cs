@@ -7,13 +7,8 @@ namespace Runtime.Content;
 /// turns true, <see cref="Asset"/> holds the asset (null when it was missing or broken, with the reason in
 /// <see cref="Error"/>), and <see cref="Completed"/> fires. A routine may yield it to wait.
 /// </summary>
-public sealed class ResourceRequest : AsyncOperation
+public sealed class ResourceRequest : AsyncOperation<ResourceRequest, object>
 {
-    private readonly TaskCompletionSource<object?> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private Action<ResourceRequest>? completed;
-    private volatile float progress;
-    private bool isDone;
-
     internal ResourceRequest(string path, Type type)
     {
         Path = path;
@@ -25,52 +20,15 @@ public sealed class ResourceRequest : AsyncOperation
 
     public Type AssetType { get; }
 
-    public override bool IsDone => isDone;
-
-    /// <summary>0 when queued, 0.5 once the file is read, 1 when done.</summary>
-    public override float Progress => progress;
-
+    /// <summary>The asset, or null when it was missing or broken. Progress is 0 when queued, 0.5 once the file is read, 1 when done.</summary>
     public object? Asset { get; private set; }
-
-    public string? Error { get; private set; }
-
-    /// <summary>Fires once when done; a handler added after that runs at once.</summary>
-    public event Action<ResourceRequest>? Completed
-    {
-        add
-        {
-            if (IsDone)
-                value?.Invoke(this);
-            else
-                completed += value;
-        }
-        remove => completed -= value;
-    }
-
-    /// <summary>The asset as a task that completes with the request.</summary>
-    public Task<object?> AsTask() => completion.Task;
-
-    internal void SetProgress(float value) => progress = value;
 
     internal void Finish(object? asset, string? error, Logging.EngineLog log)
     {
         if (IsDone)
             return;
         Asset = asset;
-        Error = error;
-        progress = 1f;
-        isDone = true;
-        var handlers = completed;
-        completed = null;
-        try
-        {
-            handlers?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            log.Exception(e, this);
-        }
-        completion.TrySetResult(asset);
+        Complete(asset, error, log);
     }
 
     public override string ToString() => $"request for {Path} ({AssetType.Name})";

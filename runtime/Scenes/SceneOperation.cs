@@ -5,13 +5,8 @@ namespace Runtime.Scenes;
 /// through values in between to 1, and in the last frame the work completes, the scene event fires, and then
 /// <see cref="IsDone"/> turns true and <see cref="Completed"/> fires. A routine may yield it to wait.
 /// </summary>
-public sealed class SceneOperation : AsyncOperation
+public sealed class SceneOperation : AsyncOperation<SceneOperation, Scene>
 {
-    private readonly TaskCompletionSource<Scene?> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private Action<SceneOperation>? completed;
-    private float progress;
-    private bool isDone;
-
     internal SceneOperation(string sceneName, bool isLoad)
     {
         SceneName = sceneName;
@@ -23,52 +18,11 @@ public sealed class SceneOperation : AsyncOperation
     /// <summary>True for a load, false for an unload.</summary>
     public bool IsLoad { get; }
 
-    public override float Progress => progress;
-
-    public override bool IsDone => isDone;
-
     /// <summary>The loaded (or unloaded) scene once known.</summary>
     public Scene? Scene { get; internal set; }
 
-    /// <summary>Why the operation failed (the scene was not found, its file was unusable), or null.</summary>
-    public string? Error { get; private set; }
-
-    /// <summary>Fires once when done; a handler added after that runs at once.</summary>
-    public event Action<SceneOperation>? Completed
-    {
-        add
-        {
-            if (IsDone)
-                value?.Invoke(this);
-            else
-                completed += value;
-        }
-        remove => completed -= value;
-    }
-
-    public Task<Scene?> AsTask() => completion.Task;
-
-    internal void SetProgress(float value) => progress = value;
-
-    internal void Finish(string? error, Logging.EngineLog log)
-    {
-        if (IsDone)
-            return;
-        Error = error;
-        progress = 1f;
-        isDone = true;
-        var handlers = completed;
-        completed = null;
-        try
-        {
-            handlers?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            log.Exception(e, this);
-        }
-        completion.TrySetResult(error is null ? Scene : null);
-    }
+    /// <summary>Ends the operation; <paramref name="error"/> says why it failed (the scene was not found, its file was unusable).</summary>
+    internal void Finish(string? error, Logging.EngineLog log) => Complete(error is null ? Scene : null, error, log);
 
     public override string ToString() => $"{(IsLoad ? "load" : "unload")} of scene '{SceneName}'";
 }
