@@ -1,0 +1,96 @@
+using Runtime;
+using Runtime.Logging;
+using Runtime.Scenes;
+using Veltrane;
+using Veltrane.Engine;
+using Veltrane.Platform;
+using Veltrane.Serialization.Json;
+using Veltrane.States;
+using Veltrane.Utility;
+
+namespace States.Tests;
+
+using Core = Veltrane.Core;
+
+/// <summary>
+/// A fresh engine reading the test fixtures, the framework bound to it with a given "states" node (and any other
+/// configuration), and the facade limited to the services a test names. Everything logged is kept in <see cref="Log"/>.
+/// </summary>
+public sealed class StatesFixture : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    private readonly Func<IEnumerable<Type>> defaultTypes = Core.CoreInitializer.ServiceTypes;
+    private readonly string persistent = Directory.CreateTempSubdirectory("halvessa-states-").FullName;
+
+    public StatesFixture(string configJson, IEnumerable<Type> services, params Type[] admitted)
+    {
+        Engine = new Engine(new EngineOptions
+        {
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures"),
+            PersistentDataRoot = persistent,
+        });
+        EngineBinding.UseEngine(Engine);
+        Engine.Log.Logged += entry => Log.Add(entry);
+        Engine.Types.Register(admitted);
+        Core.CoreInitializer.UseConfig(new Config(JsonParser.ParseJsonToPropertyTree(configJson, 0, out _)));
+        var list = services.ToArray();
+        Core.CoreInitializer.ServiceTypes = () => list;
+        Engine.Scenes.SceneLoaded += (scene, _) => Scenes.Add("loaded " + scene.Name);
+        Engine.Scenes.SceneUnloaded += scene => Scenes.Add("unloaded " + scene.Name);
+    }
+
+    /// <summary>The host and the state service, the services every state test needs.</summary>
+    public static Type[] StateServices => [typeof(ICallbackHostService), typeof(IStateService)];
+
+    public Engine Engine { get; }
+
+    public List<LogEntry> Log { get; } = [];
+
+    public List<string> Scenes { get; } = [];
+
+    public StateService States => (StateService)Core.States!;
+
+    public IEnumerable<string> Errors => Log.Where(e => e.Type is LogType.Error or LogType.Exception).Select(e => e.Message);
+
+    public void Start()
+    {
+        bool? started = null;
+        Core.Initialize(success => started = success);
+        Assert.True(started, "the framework did not start: " + string.Join(" | ", Errors));
+    }
+
+    public void Frame(int count = 1) => Engine.RunFrames(count, Dt);
+
+    public void RunUntil(Func<bool> condition, string what, int frames = 600) =>
+        Assert.True(Engine.RunUntil(condition, frames, Dt), $"{what} did not happen within {frames} frames; errors: {string.Join(" | ", Errors)}");
+
+    public bool IsLoaded(string scene) => Engine.Scenes.GetSceneByName(scene) is { IsLoaded: true };
+
+    public void Dispose()
+    {
+        try
+        {
+            var stopped = false;
+            Core.Deinitialize(() => stopped = true);
+            Engine.RunUntil(() => stopped, 600, Dt);
+        }
+        finally
+        {
+            Core.CoreInitializer.ServiceTypes = defaultTypes;
+            Core.UI = null;
+            Core.States = null;
+            Core.Activity = null;
+            Core.Host = null;
+            ConfigTools.ResetConfigCache();
+            Engine.Dispose();
+            try
+            {
+                Directory.Delete(persistent, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
