@@ -14,38 +14,3 @@ public abstract class ShowHideCallArgs : UICallArgs
 
     public CallType callType { get; set; } = CallType.Manual;
 }
-
-public class ShowCallArgs : ShowHideCallArgs
-{
-    public ShowCallArgs() => OverrideCall = true;
-
-    /// <summary>Read by nothing; kept for callers that set it.</summary>
-    public bool CallWillShow { get; set; }
-
-    public bool ClearHistoryWhenShown { get; set; }
-}
-
-public class HideCallArgs : ShowHideCallArgs
-{
-    public HideCallArgs()
-    {
-        TriggerHierarchyEvents = true;
-        OverrideCall = true;
-    }
-
-    public bool unfocusAtStart { get; set; }
-
-    public bool TriggerHierarchyEvents { get; set; }
-}
-
-public class EnableCallArgs : UICallArgs
-{
-    public EnableCallType CallType { get; set; } = EnableCallType.Manual;
-
-    public bool OverrideHierarchyLock { get; set; }
-}
-
-public class DisableCallArgs : UICallArgs
-{
-    public EnableCallType CallType { get; set; } = EnableCallType.Manual;
-}
