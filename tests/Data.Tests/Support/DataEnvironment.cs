@@ -72,7 +72,8 @@ internal sealed class DataEnvironment : IEngineLogSink, IDisposable
     public void StartFramework()
     {
         Core.CoreInitializer.UseConfig(new Veltrane.Config(JsonParser.ParseJsonToPropertyTree(configJson, 0, out _)));
-        Core.CoreInitializer.ServiceTypes = () => [typeof(ICallbackHostService), typeof(IDataService)];
+        // Listed data service first: the facade must still start the callback host before it.
+        Core.CoreInitializer.ServiceTypes = () => [typeof(IDataService), typeof(ICallbackHostService)];
         bool? started = null;
         Core.Initialize(success => started = success);
         Assert.True(started, "The framework did not start: " + string.Join("\n", Errors));
