@@ -107,6 +107,11 @@ public abstract partial class Hierarchy : IDisposable
     {
     }
 
+    /// <summary>Binding step: fits every safe-area stretch below a newly bound window, inactive ones included.</summary>
+    public virtual void ApplySafeAreaStretches(Window window)
+    {
+    }
+
     public IWindow? GetWindow(string key) => key is not null && windows.TryGetValue(key, out var window) ? window : null;
 
     public IEnumerable<IWindow> GetWindows() => windows.Values.ToList();

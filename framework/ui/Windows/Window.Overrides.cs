@@ -137,6 +137,7 @@ public abstract partial class Window
         hierarchy.AssignWindow(this);
         if (resetWindowPosition)
             Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        hierarchy.ApplySafeAreaStretches(this);
         if (IsPoolOrigin())
             (Core.UI as IUIWindowRegistry)?.WindowsPools.GetOrCreateWindowPool(this);
     }
