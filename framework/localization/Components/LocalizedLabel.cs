@@ -113,7 +113,11 @@ public class LocalizedLabel : Component, ILocalizedLabel
         controller.MaxWrapLines = maxWrapLines;
         controller.CaseFormat = caseFormat;
         controller.Initialize(this);
-        controller.SetText(localizedStringKey);
+        // Text given to the controller before the start wins over the saved key.
+        if (controller.UseNonLocalizedTextInput || controller.LocalizedStringKey.Length > 0)
+            controller.MarkDirty();
+        else
+            controller.SetText(localizedStringKey);
     }
 
     protected override void OnEnable()

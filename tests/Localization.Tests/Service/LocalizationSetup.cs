@@ -41,9 +41,9 @@ internal sealed class LocalizationSetup : IDisposable
     private readonly IDisposable capture;
 
     public LocalizationSetup(string? localizationNodeBody = null, string systemCulture = "en-US", bool withData = false,
-        IPreferences? storedPreferences = null, bool start = true)
+        IPreferences? storedPreferences = null, bool start = true, int width = 1280, int height = 720, bool headless = true)
     {
-        Engine = new Engine(new EngineOptions { ContentRoot = Path.Combine(Repository.Root, "content") });
+        Engine = new Engine(new EngineOptions { ContentRoot = Path.Combine(Repository.Root, "content"), ScreenWidth = width, ScreenHeight = height, Headless = headless });
         Engine.UI.ResourcesFolder = Repository.Resources;
         capture = LogCapture.Start(Log);
         PlatformServices.Resources = new FolderResourceProvider(Repository.Resources);
