@@ -68,6 +68,29 @@ public sealed class WindowPoolTests : IDisposable
     }
 
     [Fact]
+    public void With_the_exception_switch_off_a_hide_on_an_idle_origin_only_fails_its_call()
+    {
+        var failed = false;
+        var reported = new List<Exception>();
+        void Report(Exception e) => reported.Add(e);
+        Veltrane.Exceptions.Initialize(Veltrane.Serialization.Json.JsonParser.ParseJsonToPropertyTree("{\"throwExceptions\":\"false\"}", 0, out _));
+        Veltrane.Exceptions.WouldThrow += Report;
+        try
+        {
+            origin.Hide(null, () => failed = true);
+        }
+        finally
+        {
+            Veltrane.Exceptions.WouldThrow -= Report;
+            Veltrane.Exceptions.Initialize(null);
+        }
+
+        Assert.True(failed);
+        Assert.IsType<ArgumentException>(Assert.Single(reported));
+        Assert.True(Veltrane.Exceptions.ThrowsExceptions);
+    }
+
+    [Fact]
     public void Instance_keys_are_never_handed_out_twice_even_after_a_parked_instance_was_destroyed()
     {
         origin.ShowWithoutTransition();
