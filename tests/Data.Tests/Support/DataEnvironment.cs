@@ -25,7 +25,7 @@ internal sealed class DataEnvironment : IEngineLogSink, IDisposable
     private readonly object gate = new();
     private readonly string configJson;
 
-    public DataEnvironment(string dataNodeJson = "{}", FailingFileSystem? fileSystem = null)
+    public DataEnvironment(string dataNodeJson = "{}", FailingFileSystem? fileSystem = null, string? otherNodesJson = null)
     {
         Folder = Directory.CreateTempSubdirectory("halvessa-data-").FullName;
         previousSink = EngineConsole.Sink;
@@ -34,7 +34,7 @@ internal sealed class DataEnvironment : IEngineLogSink, IDisposable
         previousServiceTypes = Core.CoreInitializer.ServiceTypes;
         EngineConsole.Sink = this;
         Exceptions.Initialize(null);
-        configJson = "{\"data\":" + dataNodeJson + "}";
+        configJson = "{\"data\":" + dataNodeJson + (otherNodesJson is null ? "" : "," + otherNodesJson) + "}";
         FileSystem = fileSystem;
         StartEngine();
     }
