@@ -114,4 +114,24 @@ public sealed class ConflictTests : IDisposable
         Assert.Equal(["CloudA:3"], legacy);
         Assert.Equal(["current"], a.Answers);
     }
+
+    [Fact]
+    public void Data_changed_by_the_store_reaches_the_properties_and_unreadable_data_marks_the_container()
+    {
+        var coins = env.Data.GetProperty("coins", 1, "CloudA")!;
+        env.Data.SaveImmediately("CloudA");
+        var a = Provider("CloudA");
+        var other = Alternative("A", "coins", 40);
+
+        a.Store.Clear();
+        foreach (var (key, value) in other.Store)
+            a.Store[key] = value;
+        a.RaiseDataUpdated();
+        Assert.Equal(40, coins.Value);
+
+        a.Store["chunk_A_0"] = "{broken";
+        a.RaiseDataUpdated();
+        Assert.False(env.Data.IsDataFormatCorrect("CloudA"));
+        Assert.Equal(40, coins.Value);
+    }
 }

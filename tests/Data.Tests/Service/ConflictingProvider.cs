@@ -12,6 +12,7 @@ public sealed class ConflictingProvider : DictionaryDataProvider
     private Action? checkedConflict;
     private DataProviderConflict? conflict;
     private Action<bool, string>? resolved;
+    private Action? updated;
 
     public Dictionary<string, string> Store { get; } = new(StringComparer.Ordinal);
 
@@ -25,7 +26,12 @@ public sealed class ConflictingProvider : DictionaryDataProvider
 
     public override event Action<bool, string> DataConflictResolutionFinished { add => resolved += value; remove => resolved -= value; }
 
+    public override event Action DataUpdated { add => updated += value; remove => updated -= value; }
+
     public override bool IsAvailable => true;
+
+    /// <summary>The store changed from outside (another device synced): tells the container.</summary>
+    public void RaiseDataUpdated() => updated?.Invoke();
 
     public void BeginCheck() => willCheck?.Invoke();
 

@@ -87,4 +87,21 @@ public sealed class ServiceContractTests
 
         Assert.Equal(8, env.Data.GetProperty("coins", 0)!.Value);
     }
+
+    [Fact]
+    public void A_property_key_holding_the_list_separator_survives_a_run()
+    {
+        using var env = new DataEnvironment();
+        env.StartFramework();
+        env.Data.GetProperty("a;b", 1, "Internal")!.Value = 2;
+        env.Data.GetProperty("a", 3, "Internal")!.Value = 4;
+        env.Data.SaveImmediately("Internal");
+
+        env.Restart(pauseFirst: false);
+        env.StartFramework();
+
+        Assert.Equal(2, env.Data.GetProperty("a;b", 0, "Internal")!.Value);
+        Assert.Equal(4, env.Data.GetProperty("a", 0, "Internal")!.Value);
+        Assert.False(env.Data.ContainsPropertyKey("b"));
+    }
 }
