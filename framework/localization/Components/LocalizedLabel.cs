@@ -113,6 +113,8 @@ public class LocalizedLabel : Component, ILocalizedLabel
         controller.MaxWrapLines = maxWrapLines;
         controller.CaseFormat = caseFormat;
         controller.Initialize(this);
+        if (!Core.IsInitialized)
+            Core.InitializationSucceeded += OnCoreStarted;
         // Text given to the controller before the start wins over the saved key.
         if (controller.UseNonLocalizedTextInput || controller.LocalizedStringKey.Length > 0)
             controller.MarkDirty();
@@ -126,5 +128,17 @@ public class LocalizedLabel : Component, ILocalizedLabel
             controller.UpdateIfDirty();
     }
 
-    protected override void OnDestroy() => controller.Deinitialize();
+    protected override void OnDestroy()
+    {
+        Core.InitializationSucceeded -= OnCoreStarted;
+        controller.Deinitialize();
+    }
+
+    // The controller waits for the framework; a label made before it started shows its text once it has.
+    private void OnCoreStarted()
+    {
+        Core.InitializationSucceeded -= OnCoreStarted;
+        if (IsAlive)
+            controller.MarkDirty();
+    }
 }

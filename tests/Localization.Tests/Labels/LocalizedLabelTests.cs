@@ -131,6 +131,17 @@ public sealed class LocalizedLabelTests
         Assert.Equal("\u05DD\u05DC\u05D5\u05E2 \u05DD\u05D5\u05DC\u05E9", label.TextLabel.Text);
     }
 
+    [Fact]
+    public void A_label_made_before_the_framework_started_shows_its_text_once_it_has()
+    {
+        using var setup = new LocalizationSetup(LongTexts, start: false);
+        var label = CreateLabel(setup, "title", 600, 100);
+        Assert.True(label.Controller.IsDirty);
+        setup.Start();
+        Assert.Equal("Hello", label.TextLabel.Text);
+        Assert.True(label.Controller.RegisteredInLocalizationService);
+    }
+
     [Theory]
     [InlineData("a b  c", new[] { "a", "b", "c" }, "a b c")]
     [InlineData("\u4F60\u597D\uFF0C\u4E16\u754C", new[] { "\u4F60\u597D\uFF0C", "\u4E16\u754C" }, "\u4F60\u597D\uFF0C\u4E16\u754C")]
