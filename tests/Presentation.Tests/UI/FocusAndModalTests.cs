@@ -112,6 +112,34 @@ public sealed class FocusAndModalTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_modal_close_button_hides_it_and_the_window_below_gets_the_focus_back()
+    {
+        var screen = ui.Window<StandardWindow>("Screen");
+        var modal = ui.Window<ModalWindow>("Modal", w =>
+        {
+            w.RectTransform!.AnchorMin = new Vector2(0.25f, 0.25f);
+            w.RectTransform.AnchorMax = new Vector2(0.75f, 0.75f);
+        });
+        var close = Runtime.Scenes.GameObject.CreateUI("Close");
+        close.Transform.SetParent(modal.Transform, false);
+        close.RectTransform!.SizeDelta = new Vector2(80, 40);
+        close.AddComponent<Runtime.UI.Image>();
+        close.AddComponent<Runtime.UI.Button>().OnClick.AddListener(modal.Hide);
+        screen.Show();
+        Settle();
+        modal.Show();
+        Settle();
+
+        ui.Click(new Vector2(100, 100));
+        Assert.True(modal.IsVisible);
+        ui.Click(new Vector2(400, 300));
+        Settle();
+
+        Assert.True(modal.IsHidden);
+        Assert.True(screen.IsFocused && screen.IsEnabled);
+    }
+
+    [Fact]
     public void The_back_action_hides_the_focused_window_and_names_the_one_that_follows()
     {
         var a = ui.Window<StandardWindow>("A");
