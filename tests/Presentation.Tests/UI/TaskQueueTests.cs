@@ -184,6 +184,22 @@ public sealed class TaskQueueTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_host_to_run_on_the_queue_cancels_its_calls_instead_of_keeping_them_waiting()
+    {
+        var w = ui.Window<FreeWindow>("W");
+        var worker = new Veltrane.Worker.Worker<UITask>(() => null);
+        var args = new ShowCallArgs();
+        var failed = false;
+        args.AddFailCallback(() => failed = true);
+
+        Assert.True(worker.RegisterTask(new UIShowElementTask(w, args)));
+
+        Assert.True(failed);
+        Assert.Empty(worker.Tasks);
+        Assert.False(worker.IsRunning);
+    }
+
+    [Fact]
     public void Registering_the_same_task_object_twice_is_refused()
     {
         var busy = ui.Window<FreeWindow>("Busy");

@@ -1,0 +1,13 @@
+using Veltrane.Events;
+
+namespace Veltrane.UI;
+
+/// <summary>Window operations that event actions configured in data may call.</summary>
+public static class UICommands
+{
+    [EventMethod]
+    public static void ShowWindow(string windowKey) => (Core.UI as UIService)?.ShowWindow(windowKey);
+
+    [EventMethod]
+    public static void HideWindow(string windowKey) => (Core.UI as UIService)?.HideWindow(windowKey);
+}
