@@ -1,0 +1,163 @@
+using System.Numerics;
+using Game.Match;
+using Runtime;
+using Runtime.Content;
+using Runtime.Maths;
+using Runtime.Physics;
+using Runtime.Rendering;
+using Runtime.Scenes;
+
+namespace Game.Debug;
+
+/// <summary>
+/// A level on its own, before the match exists: the level template from "Levels/NAME", a sun, a camera that
+/// frames the whole course, and one ball on the first spawn point that the mouse can putt (<see cref="DebugPutter"/>).
+/// </summary>
+public sealed class LevelPreview
+{
+    public const string LevelsFolder = "Levels";
+    public const float BallRadius = 0.15f;
+
+    /// <summary>The camera's pitch: steep enough to see over the borders, flat enough to read the slopes.</summary>
+    private const float CameraPitch = 55f;
+
+    private LevelPreview(GameObject root, Level level, Rigidbody ball, DebugPutter putter, Camera camera)
+    {
+        Root = root;
+        Level = level;
+        Ball = ball;
+        Putter = putter;
+        Camera = camera;
+    }
+
+    public GameObject Root { get; }
+    public Level Level { get; }
+    public Rigidbody Ball { get; }
+    public DebugPutter Putter { get; }
+    public Camera Camera { get; }
+
+    /// <summary>The world position of the level's hole.</summary>
+    public Vector3 HolePosition => Level.hole!.Transform.Position;
+
+    /// <summary>Builds the preview of a level; throws <see cref="InvalidOperationException"/> saying what is missing.</summary>
+    public static LevelPreview Build(Engine engine, string levelName)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentException.ThrowIfNullOrWhiteSpace(levelName);
+        if (!ContentPath.TryNormalize(levelName, out _, out _) || levelName.Contains('/', StringComparison.Ordinal))
+            throw new InvalidOperationException($"'{levelName}' is not a level name: give the file name under content/Resources/{LevelsFolder}, without folders.");
+        var template = engine.Resources.Load<Template>($"{LevelsFolder}/{levelName}")
+            ?? throw new InvalidOperationException($"There is no level '{levelName}': content/Resources/{LevelsFolder}/{levelName}.json was not found or did not load (see the log).");
+        var root = template.Instantiate();
+        var level = root.GetComponent<Level>()
+            ?? throw new InvalidOperationException($"The level '{levelName}' has no Game.Match.Level on its root: is GameTypes.Register called before loading?");
+        if (level.hole is null)
+            throw new InvalidOperationException($"The level '{levelName}' has no hole (Level.hole).");
+        var spawn = level.spawnTransforms.FirstOrDefault(t => t is not null)
+            ?? throw new InvalidOperationException($"The level '{levelName}' has no spawn points (Level.spawnTransforms).");
+
+        AddSun();
+        var ball = AddBall(spawn.Position);
+        var camera = AddCamera(root, spawn.Position, level.hole.Transform.Position);
+        var putter = ball.GameObject.AddComponent<DebugPutter>();
+        putter.ViewCamera = camera;
+        return new LevelPreview(root, level, ball, putter, camera);
+    }
+
+    private static void AddSun()
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Intensity = 1f;
+        sun.AddComponent<RenderSettings>().AmbientLight = new Color(0.35f, 0.38f, 0.42f);
+    }
+
+    private static Rigidbody AddBall(Vector3 position)
+    {
+        var go = PrimitiveObjects.Create(Primitives.Sphere(BallRadius), "Ball", new Material { Color = new Color(1f, 1f, 1f) });
+        go.Layer = LevelValidator.BallColliderLayer;
+        go.Tag = "Ball";
+        go.Transform.Position = position;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = BallRadius;
+        sphere.Material = new PhysicsMaterial("Ball") { dynamicFriction = 0.05f, staticFriction = 0.05f, bounciness = 0.5f };
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 0.05f;
+        body.Drag = 0.3f;
+        // The match's balls slide: their rotation is frozen and the model spins for the look.
+        body.FreezeRotation = true;
+        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        return body;
+    }
+
+    /// <summary>
+    /// A camera looking across the course from the side of the line from tee to hole, so that line runs across the
+    /// wide screen, pulled back until every part of the course is in view.
+    /// </summary>
+    private static Camera AddCamera(GameObject root, Vector3 tee, Vector3 hole)
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = go.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
+        camera.FieldOfView = 50f;
+        camera.FarClipPlane = 500f;
+
+        var bounds = CourseBounds(root);
+        var across = new Vector3(hole.X - tee.X, 0f, hole.Z - tee.Z);
+        // Look at the course from the tee's side of that line, with the tee on the left.
+        var side = across.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(-across.Z, 0f, across.X)) : Vector3.UnitZ;
+        var pitch = CameraPitch * MathF.PI / 180f;
+        var forward = Vector3.Normalize(side * MathF.Cos(pitch) - Vector3.UnitY * MathF.Sin(pitch));
+        go.Transform.Rotation = Rotations.LookRotation(forward);
+        var near = 1f;
+        var far = 400f;
+        for (var i = 0; i < 40; i++)
+        {
+            var distance = (near + far) / 2f;
+            go.Transform.Position = bounds.Center - forward * distance;
+            if (Frames(camera, bounds))
+                far = distance;
+            else
+                near = distance;
+        }
+        go.Transform.Position = bounds.Center - forward * far;
+        return camera;
+    }
+
+    private static bool Frames(Camera camera, Bounds bounds)
+    {
+        const float margin = 0.04f;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(
+                (i & 1) == 0 ? bounds.Min.X : bounds.Max.X,
+                (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
+                (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            var p = camera.WorldToViewportPoint(corner);
+            if (p.Z <= camera.NearClipPlane || p.X < margin || p.X > 1f - margin || p.Y < margin || p.Y > 1f - margin)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>What the course shows: its renderers (invisible catch floors and triggers have none).</summary>
+    private static Bounds CourseBounds(GameObject root)
+    {
+        Bounds? all = null;
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (all is { } b)
+            {
+                b.Encapsulate(renderer.Bounds);
+                all = b;
+            }
+            else
+                all = renderer.Bounds;
+        }
+        return all ?? new Bounds(root.Transform.Position, new Vector3(10f));
+    }
+}

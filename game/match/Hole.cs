@@ -1,0 +1,13 @@
+using Runtime.Scenes;
+
+namespace Game.Match;
+
+/// <summary>The cup's trigger: a ball entering it has scored.</summary>
+public sealed class Hole : Component
+{
+    /// <summary>The effect object played when a ball drops in (the runtime has no particle system yet, so this is
+    /// the effect's object).</summary>
+    public GameObject? holeEffect;
+
+    public bool scored;
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Game.Match.AI;
+using Runtime.Physics;
+using Runtime.Scenes;
+
+namespace Game.Match;
+
+/// <summary>
+/// Checks an instantiated level against what the match relies on: a <see cref="Level"/> on the root with a spawn
+/// point per player standing on the course, one hole trigger and a magnet around it, the layers and tags of
+/// borders, water and ground, and a zone graph whose ids are unique and whose connections lead somewhere.
+/// The physics world must have seen the level (one frame after instantiating it), since spawns are checked by ray.
+/// </summary>
+public static class LevelValidator
+{
+    /// <summary>The largest match: every level needs at least this many spawn points.</summary>
+    public const int MaxPlayers = 6;
+
+    /// <summary>Two spawn points closer than a ball's diameter would start two balls inside each other.</summary>
+    public const float MinSpawnSpacing = 0.3f;
+
+    /// <summary>How far below a spawn point the ground may lie.</summary>
+    public const float MaxSpawnHeight = 1f;
+
+    public const int BallColliderLayer = 3;
+    public const int BorderLayer = 8;
+    public const string BorderTag = "Border";
+
+    /// <summary>What is wrong with the level, one line each; empty when it is fit for a match.</summary>
+    public static List<string> Validate(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var problems = new List<string>();
+        var levels = root.GetComponents<Level>();
+        if (levels.Count != 1)
+        {
+            problems.Add($"the root '{root.Name}' carries {levels.Count} Game.Match.Level components; it needs exactly one");
+            if (levels.Count == 0)
+                return problems;
+        }
+        var level = levels[0];
+        CheckSpawns(root, level, problems);
+        CheckHole(root, level, problems);
+        CheckLayers(root, problems);
+        CheckGraph(level.levelZoneGraph, problems);
+        return problems;
+    }
+
+    private static void CheckSpawns(GameObject root, Level level, List<string> problems)
+    {
+        var spawns = level.spawnTransforms;
+        if (spawns.Count < MaxPlayers)
+            problems.Add($"Level.spawnTransforms holds {spawns.Count} spawn points; a match of {MaxPlayers} players needs {MaxPlayers}");
+        var engine = root.Engine;
+        var ground = engine.Layers.NameToLayer("Level");
+        for (var i = 0; i < spawns.Count; i++)
+        {
+            var spawn = spawns[i];
+            if (spawn is null || !spawn.GameObject.IsAlive)
+            {
+                problems.Add($"Level.spawnTransforms[{i}] is empty: point it at a spawn object of the level");
+                continue;
+            }
+            if (!spawn.IsChildOf(root.Transform))
+                problems.Add($"Level.spawnTransforms[{i}] ('{spawn.Name}') is not part of the level");
+            if (!engine.Physics.Raycast(spawn.Position, -Vector3.UnitY, out var hit, MaxSpawnHeight, triggers: QueryTriggerInteraction.Ignore))
+                problems.Add($"spawn point {i} ('{spawn.Name}') at {spawn.Position} has no ground within {MaxSpawnHeight} below it");
+            else if (hit.Collider!.GameObject.Layer != ground)
+                problems.Add($"spawn point {i} ('{spawn.Name}') stands on '{hit.Collider.GameObject.Name}' on layer {hit.Collider.GameObject.Layer}, not on the course (layer \"Level\")");
+            for (var j = 0; j < i; j++)
+            {
+                if (spawns[j] is { } other && other.GameObject.IsAlive && Vector3.Distance(other.Position, spawn.Position) < MinSpawnSpacing)
+                    problems.Add($"spawn points {j} and {i} are {Vector3.Distance(other.Position, spawn.Position):0.###} apart; balls need {MinSpawnSpacing}");
+            }
+        }
+    }
+
+    private static void CheckHole(GameObject root, Level level, List<string> problems)
+    {
+        var holes = root.GetComponentsInChildren<Hole>(includeInactive: true);
+        if (holes.Count != 1)
+            problems.Add($"the level holds {holes.Count} Game.Match.Hole components; it needs exactly one, on the cup's trigger");
+        if (level.hole is null)
+            problems.Add("Level.hole is empty: point it at the Hole component of the cup's trigger");
+        else if (!holes.Contains(level.hole))
+            problems.Add($"Level.hole ('{level.hole.Name}') is not a hole of this level");
+        foreach (var hole in holes)
+        {
+            if (!hole.GameObject.GetComponents<Collider>().Any(c => c.IsTrigger))
+                problems.Add($"the hole '{hole.Name}' has no trigger collider: balls could never score");
+        }
+
+        var magnets = root.GetComponentsInChildren<HoleMagnet>(includeInactive: true);
+        if (magnets.Count == 0)
+            problems.Add("the level has no Game.Match.HoleMagnet around its cup");
+        var magnetLayer = root.Engine.Layers.NameToLayer("HoleMagnet");
+        foreach (var magnet in magnets)
+        {
+            if (magnet.GameObject.Layer != magnetLayer)
+                problems.Add($"the magnet '{magnet.Name}' is on layer {magnet.GameObject.Layer}, not \"HoleMagnet\" (the AI's sight tests skip that layer)");
+            if (!magnet.GameObject.GetComponents<SphereCollider>().Any(c => c.IsTrigger))
+                problems.Add($"the magnet '{magnet.Name}' has no sphere trigger: its reach is that volume");
+            if ((magnet.ballLayer.Value & (1 << BallColliderLayer)) == 0)
+                problems.Add($"the magnet '{magnet.Name}' does not act on layer {BallColliderLayer} (ball colliders): set HoleMagnet.ballLayer");
+            if (level.hole is { } hole && Vector3.Distance(magnet.Transform.Position, hole.Transform.Position) > magnet.attractionRadius)
+                problems.Add($"the magnet '{magnet.Name}' is {Vector3.Distance(magnet.Transform.Position, hole.Transform.Position):0.##} from the hole, beyond its reach of {magnet.attractionRadius}");
+        }
+    }
+
+    private static void CheckLayers(GameObject root, List<string> problems)
+    {
+        var layers = root.Engine.Layers;
+        var water = layers.NameToLayer("Water");
+        var ballLayers = new[] { BallColliderLayer, layers.NameToLayer("Ball") };
+        foreach (var collider in root.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            var go = collider.GameObject;
+            if (go.Tag == BorderTag && go.Layer != BorderLayer)
+                problems.Add($"the border '{go.Name}' is on layer {go.Layer}, not {BorderLayer}: it would not sound or bounce as a border");
+            if (go.Layer == BorderLayer && go.Tag != BorderTag)
+                problems.Add($"'{go.Name}' is on the border layer {BorderLayer} but tagged \"{go.Tag}\", not \"{BorderTag}\"");
+            if (go.Layer == water && collider.IsTrigger)
+                problems.Add($"the water '{go.Name}' is a trigger; water is a solid surface so a ball touching it is reset");
+            if (ballLayers.Contains(go.Layer))
+                problems.Add($"'{go.Name}' of the level is on a ball layer ({go.Layer}); balls are not part of a level");
+        }
+    }
+
+    private static void CheckGraph(AiLevelGraphData? graph, List<string> problems)
+    {
+        if (graph is null)
+        {
+            problems.Add("Level.levelZoneGraph is missing: give it at least an empty graph");
+            return;
+        }
+        var ids = new HashSet<int>();
+        foreach (var node in graph.nodes)
+        {
+            if (node is null)
+                problems.Add("the zone graph holds an empty node");
+            else if (!ids.Add(node.id))
+                problems.Add($"the zone graph has two zones with id {node.id}: ids must be unique");
+        }
+        foreach (var node in graph.nodes.Where(n => n is not null))
+        {
+            foreach (var link in node.neighbors)
+            {
+                if (link is not null && !ids.Contains(link.neighborId))
+                    problems.Add($"zone {node.id} connects to zone {link.neighborId}, which the graph does not have");
+            }
+        }
+        var holeZones = graph.nodes.Count(n => n is not null && n.levelElementType == LevelElementType.Hole);
+        if (holeZones > 1)
+            problems.Add($"the zone graph has {holeZones} hole zones; only the first would count");
+    }
+}

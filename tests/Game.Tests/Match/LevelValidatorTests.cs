@@ -1,0 +1,99 @@
+using System.Numerics;
+using Game.Match;
+using Game.Match.AI;
+using Runtime;
+using Runtime.Content;
+using Runtime.Physics;
+using Runtime.Scenes;
+
+namespace Game.Tests.Match;
+
+/// <summary>Each fault a level author can make, done to a copy of the test course, is reported by the validator.</summary>
+[Collection("Engine")]
+public sealed class LevelValidatorTests : IDisposable
+{
+    private readonly Engine engine;
+    private readonly GameObject root;
+    private readonly Level level;
+
+    public LevelValidatorTests()
+    {
+        engine = RepositoryContent.Engine(out _);
+        root = engine.Resources.Load<Template>("Levels/TestCourse")!.Instantiate();
+        engine.Frame(0.02f);
+        level = root.GetComponent<Level>()!;
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    private static AiZoneNode Zone(int id, LevelElementType type = LevelElementType.None, params int[] neighbours) => new()
+    {
+        id = id,
+        levelElementType = type,
+        neighbors = neighbours.Select(n => new AiZoneConnection { neighborId = n, connectionType = ConnectionType.Forward }).ToList(),
+    };
+
+    private static readonly Dictionary<string, (Action<LevelValidatorTests> Break, string Reported)> Faults = new()
+    {
+        ["five spawns"] = (t => t.level.spawnTransforms.RemoveAt(5), "holds 5 spawn points"),
+        ["an empty spawn entry"] = (t => t.level.spawnTransforms[2] = null!, "spawnTransforms[2] is empty"),
+        ["a spawn beside the course"] = (t => t.level.spawnTransforms[1].Position = new Vector3(40f, 0.15f, 40f), "spawn point 1 ('Spawn1') at"),
+        ["a spawn over the water"] = (t => t.level.spawnTransforms[3].Position = t.root.Transform.Find("Water")!.Position + new Vector3(0f, 0.15f, 0f), "not on the course"),
+        ["two spawns on one spot"] = (t => t.level.spawnTransforms[4].Position = t.level.spawnTransforms[0].Position, "spawn points 0 and 4 are 0 apart"),
+        ["a spawn outside the level"] = (t => t.level.spawnTransforms[0] = new GameObject("Stray").Transform, "is not part of the level"),
+        ["no hole"] = (t => t.level.hole = null, "Level.hole is empty"),
+        ["a hole of another level"] = (t => t.level.hole = new GameObject("Other").AddComponent<Hole>(), "is not a hole of this level"),
+        ["a hole without a trigger"] = (t => t.level.hole!.GetComponent<BoxCollider>()!.IsTrigger = false, "has no trigger collider"),
+        ["a second hole"] = (t => t.root.Transform.Find("Start")!.GameObject.AddComponent<Hole>(), "holds 2 Game.Match.Hole components"),
+        ["a magnet off its layer"] = (t => t.Magnet().GameObject.Layer = 0, "not \"HoleMagnet\""),
+        ["a magnet blind to balls"] = (t => t.Magnet().ballLayer = new LayerMask(1 << 10), "does not act on layer 3"),
+        ["a magnet away from the hole"] = (t => t.Magnet().Transform.Position += new Vector3(3f, 0f, 0f), "beyond its reach"),
+        ["a border off layer 8"] = (t => t.FirstBorder().Layer = 9, "not 8"),
+        ["an untagged border"] = (t => t.FirstBorder().Tag = "Untagged", "tagged \"Untagged\""),
+        ["water as a trigger"] = (t => t.root.GetComponentsInChildren<Collider>().First(c => c.GameObject.Layer == 4).IsTrigger = true, "water"),
+        ["a ball left in the level"] = (t => t.AddChild("Stray ball", 3).AddComponent<SphereCollider>(), "on a ball layer (3)"),
+        ["two zones with one id"] = (t => t.level.levelZoneGraph.nodes.AddRange([Zone(1), Zone(1)]), "two zones with id 1"),
+        ["a connection to no zone"] = (t => t.level.levelZoneGraph.nodes.AddRange([Zone(1, LevelElementType.None, 2, 7), Zone(2)]), "zone 1 connects to zone 7"),
+        ["two hole zones"] = (t => t.level.levelZoneGraph.nodes.AddRange([Zone(1, LevelElementType.Hole), Zone(2, LevelElementType.Hole)]), "2 hole zones"),
+        ["no graph"] = (t => t.level.levelZoneGraph = null!, "levelZoneGraph is missing"),
+    };
+
+    public static TheoryData<string> FaultNames() => new(Faults.Keys);
+
+    private HoleMagnet Magnet() => root.GetComponentsInChildren<HoleMagnet>().Single();
+
+    private GameObject FirstBorder() => root.GetComponentsInChildren<Collider>().First(c => c.GameObject.Tag == LevelValidator.BorderTag).GameObject;
+
+    private GameObject AddChild(string name, int layer)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.SetParent(root.Transform, false);
+        return go;
+    }
+
+    [Theory]
+    [MemberData(nameof(FaultNames))]
+    public void A_broken_level_is_reported_with_what_to_fix(string fault)
+    {
+        Assert.Empty(LevelValidator.Validate(root));
+        var (breakIt, reported) = Faults[fault];
+        breakIt(this);
+        var problems = LevelValidator.Validate(root);
+        Assert.True(problems.Any(p => p.Contains(reported, StringComparison.Ordinal)),
+            $"expected a problem containing \"{reported}\", got: {string.Join(" | ", problems)}");
+    }
+
+    [Fact]
+    public void A_root_without_a_level_is_reported_alone()
+    {
+        var bare = new GameObject("Bare");
+        Assert.Equal(["the root 'Bare' carries 0 Game.Match.Level components; it needs exactly one"], LevelValidator.Validate(bare));
+    }
+
+    [Fact]
+    public void A_graph_with_unique_ids_and_known_neighbours_passes()
+    {
+        level.levelZoneGraph.nodes.AddRange([Zone(1, LevelElementType.Ramp, 2), Zone(2, LevelElementType.Hole, 1), Zone(3, LevelElementType.Hole | LevelElementType.Ramp, 2)]);
+        Assert.Empty(LevelValidator.Validate(root));
+    }
+}
