@@ -11,10 +11,16 @@ public class LocalizedWorldTextLabel : LocalizedTextComponent
 {
     private IWorldText? textComponent;
 
-    public IWorldText? TextComponent =>
-        textComponent is Runtime.Scenes.Component { IsAlive: true } || (textComponent is not null && textComponent is not Runtime.Scenes.Component)
-            ? textComponent
-            : textComponent = GetComponent<IWorldText>();
+    /// <summary>The world text of this object, fetched on first use and again when the cached one is gone.</summary>
+    public IWorldText? TextComponent
+    {
+        get
+        {
+            if (textComponent is Runtime.Scenes.Component { IsAlive: false })
+                textComponent = null;
+            return textComponent ??= GetComponent<IWorldText>();
+        }
+    }
 
     public override void TextUpdated()
     {

@@ -136,6 +136,23 @@ public sealed class LocalizedTextTests
         Assert.Equal("Hello", filled.Text.Value);
     }
 
+    [Fact]
+    public void A_world_text_label_writes_into_the_world_text_of_its_object_and_finds_a_new_one_when_it_is_replaced()
+    {
+        using var setup = new LocalizationSetup();
+        var item = new GameObject("Sign");
+        var first = item.AddComponent<WorldText>();
+        var localized = item.AddComponent<LocalizedWorldTextLabel>();
+        localized.Text.SetLocalizedStringKey("title");
+        setup.Engine.Frame(1f / 60f);
+        Assert.Equal("Hello", first.Text);
+        GameObject.Destroy(first);
+        setup.Engine.Frame(1f / 60f);
+        var second = item.AddComponent<WorldText>();
+        setup.Service.SetActiveLanguage("French");
+        Assert.Equal("Bonjour", second.Text);
+    }
+
     private static (Label Label, LocalizedTextLabel Localized) CreateLabel(string key)
     {
         var canvas = new GameObject("Canvas");
@@ -149,4 +166,9 @@ public sealed class LocalizedTextTests
     }
 
     private sealed class LegacySetter : LocalizedTextSetter;
+
+    private sealed class WorldText : Component, IWorldText
+    {
+        public string Text { get; set; } = "";
+    }
 }
