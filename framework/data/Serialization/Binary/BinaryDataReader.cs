@@ -30,7 +30,16 @@ internal sealed class BinaryDataReader
         if (version != BinaryDataWriter.FormatVersion)
             throw new InvalidDataException($"The data is in binary format version {version}; this build reads version {BinaryDataWriter.FormatVersion}.");
         var reader = new BinaryDataReader(data) { position = magic.Length + 1 };
-        var value = reader.Value(expected, 0);
+        object? value;
+        try
+        {
+            value = reader.Value(expected, 0);
+        }
+        catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
+        {
+            // Whatever else bad data provokes (a value a type refuses, a set that rejects an element) is bad data too.
+            throw new InvalidDataException($"The binary data cannot be read near byte {reader.position}: {e.Message}", e);
+        }
         if (reader.position != data.Length)
             throw new InvalidDataException($"The data has {data.Length - reader.position} unexpected bytes after its value.");
         return value;
