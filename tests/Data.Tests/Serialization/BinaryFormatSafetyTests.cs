@@ -60,6 +60,19 @@ public sealed class BinaryFormatSafetyTests
     }
 
     [Fact]
+    public void An_allowed_type_that_does_not_fit_its_place_is_refused_before_it_is_created()
+    {
+        Veltrane.Utility.ReflectionUtility.Registry.Register([typeof(Tattletale), typeof(Inventory)]);
+        var bytes = VersionedBinaryFormat.Instance.Write(new Tattletale());
+        Tattletale.Created = 0;
+
+        Assert.ThrowsAny<InvalidDataException>(() => VersionedBinaryFormat.Instance.Read(bytes, typeof(Inventory)));
+        Assert.Equal(0, Tattletale.Created);
+        Assert.IsType<Tattletale>(VersionedBinaryFormat.Instance.Read(bytes, typeof(object)));
+        Assert.Equal(1, Tattletale.Created);
+    }
+
+    [Fact]
     public void A_length_past_the_end_of_the_data_does_not_allocate()
     {
         // Header, then an array of bytes claiming a huge count.
@@ -83,4 +96,14 @@ public sealed class BinaryFormatSafetyTests
         Assert.Equal("VBD", Encoding.ASCII.GetString(bytes, 0, 3));
         Assert.Equal([1, 2], BinarySerializer.Deserialize<List<int>>(bytes));
     }
+}
+
+/// <summary>Counts its constructions, to see whether reading made one.</summary>
+public sealed class Tattletale
+{
+    public static int Created;
+
+    public int value = 1;
+
+    public Tattletale() => Created++;
 }

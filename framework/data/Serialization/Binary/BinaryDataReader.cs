@@ -75,10 +75,10 @@ internal sealed class BinaryDataReader
             BinaryTag.DateTimeOffset => ReadDateTimeOffset(),
             BinaryTag.Enum => ReadEnum(),
             BinaryTag.Bytes => Take(Count(1)).ToArray(),
-            BinaryTag.Array => ReadArray(depth),
-            BinaryTag.Collection => ReadCollection(depth),
-            BinaryTag.Dictionary => ReadDictionary(depth),
-            BinaryTag.Object => ReadObject(depth),
+            BinaryTag.Array => ReadArray(depth, expected),
+            BinaryTag.Collection => ReadCollection(depth, expected),
+            BinaryTag.Dictionary => ReadDictionary(depth, expected),
+            BinaryTag.Object => ReadObject(depth, expected),
             _ => throw new InvalidDataException($"Unknown value kind {(byte)tag} at byte {position - 1}."),
         };
         if (value is null)
@@ -148,9 +148,11 @@ internal sealed class BinaryDataReader
         return Enum.ToObject(type, bits);
     }
 
-    private Array ReadArray(int depth)
+    private Array ReadArray(int depth, Type expected)
     {
         var element = TypeRef();
+        if (!expected.IsAssignableFrom(element.MakeArrayType()))
+            throw new InvalidDataException($"An array of '{element.FullName}' cannot fill a '{expected.FullName}'.");
         var count = Count(1);
         var array = Array.CreateInstance(element, count);
         for (var i = 0; i < count; i++)
@@ -158,9 +160,9 @@ internal sealed class BinaryDataReader
         return array;
     }
 
-    private object ReadCollection(int depth)
+    private object ReadCollection(int depth, Type expected)
     {
-        var type = TypeRef();
+        var type = Expect(TypeRef(), expected);
         var count = Count(1);
         var instance = Create(type);
         if (instance is IList list && !type.IsArray)
@@ -182,9 +184,9 @@ internal sealed class BinaryDataReader
         return instance;
     }
 
-    private object ReadDictionary(int depth)
+    private object ReadDictionary(int depth, Type expected)
     {
-        var type = TypeRef();
+        var type = Expect(TypeRef(), expected);
         var count = Count(2);
         if (Create(type) is not IDictionary dictionary)
             throw new InvalidDataException($"'{type.FullName}' is not a dictionary.");
@@ -201,9 +203,9 @@ internal sealed class BinaryDataReader
         return dictionary;
     }
 
-    private object ReadObject(int depth)
+    private object ReadObject(int depth, Type expected)
     {
-        var type = TypeRef();
+        var type = Expect(TypeRef(), expected);
         var fieldCount = Count(2);
         var instance = Create(type);
         var fields = FieldsOf(type);
@@ -216,6 +218,15 @@ internal sealed class BinaryDataReader
                 Value(typeof(object), depth + 1); // a field the type no longer has: read and dropped
         }
         return instance;
+    }
+
+    /// <summary>The named type must fit where the value goes, before anything of it is created.</summary>
+    private Type Expect(Type type, Type expected)
+    {
+        var target = Nullable.GetUnderlyingType(expected) ?? expected;
+        if (!target.IsAssignableFrom(type))
+            throw new InvalidDataException($"A '{type.FullName}' at byte {position} cannot fill a '{expected.FullName}'.");
+        return type;
     }
 
     private static Dictionary<string, FieldInfo> FieldsOf(Type type)
