@@ -85,14 +85,11 @@ public static partial class Sevrin
         private void ResolveWeakTypes(int start, int end, BidiCharacterType sor, BidiCharacterType eor)
         {
             var data = _text_data;
-            // W1
-            if (_hasNSMs)
+            // W1. Not skipped for texts without input marks: a compatibility decomposition (U+00A8) can bring one in.
+            for (var i = start; i < end; i++)
             {
-                for (var i = start; i < end; i++)
-                {
-                    if (data[i]._ct == BidiCharacterType.NSM)
-                        data[i]._ct = i == start ? sor : data[i - 1]._ct;
-                }
+                if (data[i]._ct == BidiCharacterType.NSM)
+                    data[i]._ct = i == start ? sor : data[i - 1]._ct;
             }
             // W2, W3
             var lastStrong = sor;

@@ -21,6 +21,7 @@ public sealed class SevrinTests
         { "an override turns Latin letters right to left", "ab\u202Ecd\u202Cef", "abdcef" },
         { "a PDF without an open embedding is ignored", "a\u202Cb", "ab" },
         { "trailing white space goes back to the paragraph level", "a\u202B\u05D0\u05D1  ", "a\u05D1\u05D0  " },
+        { "a mark that only normalization brings in stays with its base", "\u05D0 \u0958", "\u0915\u093C \u05D0" },
         { "lam alef at the start of a word becomes the isolated ligature", "\u0644\u0627", "\uFEFB" },
         { "a word is shaped and drawn right to left", "\u0633\u0644\u0627\u0645", "\uFEE1\uFEFC\uFEB3" },
         { "a lone letter takes its isolated form", "\u0628", "\uFE8F" },
