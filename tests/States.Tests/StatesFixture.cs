@@ -24,10 +24,17 @@ public sealed class StatesFixture : IDisposable
     private readonly string persistent = Directory.CreateTempSubdirectory("halvessa-states-").FullName;
 
     public StatesFixture(string configJson, IEnumerable<Type> services, params Type[] admitted)
+        : this(configJson, services, 1280, 720, admitted)
+    {
+    }
+
+    public StatesFixture(string configJson, IEnumerable<Type> services, int width, int height, params Type[] admitted)
     {
         Engine = new Engine(new EngineOptions
         {
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures"),
+            ScreenWidth = width,
+            ScreenHeight = height,
+            ContentSource = LayeredContentSource.FixturesOverContent(),
             PersistentDataRoot = persistent,
         });
         EngineBinding.UseEngine(Engine);
@@ -42,6 +49,11 @@ public sealed class StatesFixture : IDisposable
 
     /// <summary>The host and the state service, the services every state test needs.</summary>
     public static Type[] StateServices => [typeof(ICallbackHostService), typeof(IStateService)];
+
+    /// <summary>The host, the state service and the UI service.</summary>
+    public static Type[] UIServices => [typeof(ICallbackHostService), typeof(IStateService), typeof(Veltrane.UI.IUIService)];
+
+    public Veltrane.UI.UIService UI => (Veltrane.UI.UIService)Core.UI!;
 
     public Engine Engine { get; }
 
