@@ -104,4 +104,45 @@ public sealed class ServiceContractTests
         Assert.Equal(4, env.Data.GetProperty("a", 0, "Internal")!.Value);
         Assert.False(env.Data.ContainsPropertyKey("b"));
     }
+
+    [Fact]
+    public void A_container_started_on_request_initializes_once()
+    {
+        const string config = """
+            {"dataContainers":[{"key":"Later","uniqueDataIdentifier":"l","initializeAutomatically":false,"savingMode":1,
+              "dataContainerDefinitionHistory":[{"providerTypeName":"Veltrane.Data.PlayerPrefsDataProvider","formatterTypeName":"Veltrane.Data.StringContainerToDictionaryProviderFormatter"}]}]}
+            """;
+        using var env = new DataEnvironment(config);
+        env.StartFramework();
+        Assert.False(env.Data.IsContainerInitialized("Later"));
+        IDataOperationResult? first = null, second = null, unknown = null;
+
+        env.Data.InitializeDataContainer("Later", (IDataOperationResult r) => first = r);
+        env.Data.InitializeDataContainer("Later", (IDataOperationResult r) => second = r);
+        env.Data.InitializeDataContainer("Nope", (IDataOperationResult r) => unknown = r);
+
+        Assert.True(first!.IsSuccess);
+        Assert.Equal((DataErrorCodes.CannotSaveData, "Data Container is already initialized or initialization is in progress."), (second!.ErrorCode, second.ErrorDetails));
+        Assert.Equal(DataErrorCodes.ContainerNotFound, unknown!.ErrorCode);
+        // Its properties are watched for aggressive saving from the moment it loaded.
+        env.Data.GetProperty("x", 0, "Later")!.Value = 5;
+        Assert.True(env.Preferences.HasKey("chunk_l_0"));
+    }
+
+    [Fact]
+    public void Profile_states_tell_which_profiles_hold_data()
+    {
+        using var env = new DataEnvironment("{\"profiles\":[{\"key\":\"First\",\"uniqueIdentifier\":\"\"},{\"key\":\"Second\",\"uniqueIdentifier\":\"p2\"}]}");
+        env.StartFramework();
+        env.Data.GetProperty("coins", 1);
+        env.Data.SaveImmediately("Local");
+        List<IProfileState>? states = null;
+        (bool, IProfileState)? unknown = null;
+
+        env.Data.GetProfilesStates((ok, list) => states = ok ? list : null);
+        env.Data.GetProfileState("Third", (ok, state) => unknown = (ok, state));
+
+        Assert.Equal([("First", false), ("Second", true)], states!.Select(s => (s.Key, s.IsEmpty)));
+        Assert.Equal((false, false), (unknown!.Value.Item1, unknown.Value.Item2.IsEmpty));
+    }
 }
