@@ -36,7 +36,10 @@ public class Language : ILanguage
     /// <summary>The configured culture code, or the current culture's name when none is set.</summary>
     public string CultureInfoName => string.IsNullOrEmpty(cultureInfoName) ? CultureInfo.CurrentCulture.Name : cultureInfoName;
 
-    /// <summary>Made once: from the configured code, else from <see cref="CultureInfos"/> by name; a code the platform rejects gives the invariant culture.</summary>
+    /// <summary>
+    /// Made once: from the configured code, else from <see cref="CultureInfos"/> by name (not from the device's
+    /// culture, which would give the language another language's casing rules); an unknown code gives the invariant culture.
+    /// </summary>
     public CultureInfo CultureInfo => cultureInfo ??= CreateCultureInfo();
 
     public override string ToString() => name;
@@ -48,7 +51,7 @@ public class Language : ILanguage
             return CultureInfo.InvariantCulture;
         try
         {
-            return CultureInfo.GetCultureInfo(code);
+            return CultureInfo.GetCultureInfo(code, predefinedOnly: true);
         }
         catch (CultureNotFoundException)
         {
