@@ -2,7 +2,7 @@ namespace Veltrane.Data;
 
 /// <summary>The data service of the facade (<c>Core.Data</c>).</summary>
 [ServiceTypeKey("dataServiceType", "Veltrane.Data.DataService")]
-public interface IDataService : ICoreServiceBase
+public interface IDataService : ICoreServiceBase, IDataServiceOperations
 {
 }
 
