@@ -23,6 +23,12 @@ public sealed record AppOptions
     /// <summary>Show the UI demo panel instead of the course.</summary>
     public bool UIDemo { get; init; }
 
+    /// <summary>Show this level of content/Resources/Levels with a ball to putt instead of the course.</summary>
+    public string? Level { get; init; }
+
+    /// <summary>Draw collider outlines and contacts over the scene.</summary>
+    public bool PhysicsDebug { get; init; }
+
     /// <summary>The backend to use instead of starting one in this process.</summary>
     public string? Backend { get; init; }
 
@@ -37,6 +43,8 @@ public sealed record AppOptions
         ["--width"] = new("PIXELS", "window width (default 1280)", (o, v) => o with { Width = Count(v, "--width", 1) }),
         ["--height"] = new("PIXELS", "window height (default 720)", (o, v) => o with { Height = Count(v, "--height", 1) }),
         ["--ui-demo"] = new(null, "show the UI demo panel; its recorded input script plays unless --input-script is given", (o, _) => o with { UIDemo = true }),
+        ["--level"] = new("NAME", "show the level content/Resources/Levels/NAME with a ball to putt (drag back from the ball and release)", (o, v) => o with { Level = v }),
+        ["--physics-debug"] = new(null, "draw collider outlines (triggers yellow) and contacts over the scene", (o, _) => o with { PhysicsDebug = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
         ["--help"] = new(null, "print this help", (o, _) => o with { Help = true }),
     };
@@ -62,6 +70,8 @@ public sealed record AppOptions
             }
             options = option.Apply(options, value);
         }
+        if (options.Level is not null && options.UIDemo)
+            throw new FormatException("--level and --ui-demo show different scenes: give one of them.");
         if (options.Screenshot is not null && options.Headless)
             throw new FormatException("--screenshot needs the window: drop --headless (under CI, run it with xvfb-run).");
         if (options.Screenshot is not null && options.Frames is not > 0)

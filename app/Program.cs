@@ -32,6 +32,8 @@ public static class Program
             ScreenHeight = options.Height,
             EchoLog = true,
         });
+        // Before any content loads, so levels and templates can name the game's components.
+        Game.GameTypes.Register(engine);
         Backend backend;
         try
         {
@@ -50,6 +52,7 @@ public static class Program
                 Frames = options.Frames,
                 InputScriptPath = options.InputScript,
                 ScreenshotPath = options.Screenshot,
+                PhysicsDebug = options.PhysicsDebug,
             };
             if (options.UIDemo)
             {
@@ -59,6 +62,21 @@ public static class Program
                     InputScriptPath = options.InputScript ?? Runtime.UI.Demo.UIDemo.FindInputScript(engine),
                     CaptureCheck = demo.CheckCapture,
                 };
+            }
+            else if (options.Level is { } levelName)
+            {
+                LevelScene level;
+                try
+                {
+                    level = LevelScene.Load(engine, levelName);
+                }
+                catch (InvalidOperationException ex)
+                {
+                    Console.Error.WriteLine(ex.Message);
+                    return HostExitCode.Failed;
+                }
+                // The overlay's lines cover the pixels the check reads.
+                hostOptions = hostOptions with { CaptureCheck = options.PhysicsDebug ? null : level.CheckCapture };
             }
             else
             {

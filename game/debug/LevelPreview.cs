@@ -106,58 +106,75 @@ public sealed class LevelPreview
         camera.FieldOfView = 50f;
         camera.FarClipPlane = 500f;
 
-        var bounds = CourseBounds(root);
+        var points = CoursePoints(root);
         var across = new Vector3(hole.X - tee.X, 0f, hole.Z - tee.Z);
         // Look at the course from the tee's side of that line, with the tee on the left.
         var side = across.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(-across.Z, 0f, across.X)) : Vector3.UnitZ;
         var pitch = CameraPitch * MathF.PI / 180f;
         var forward = Vector3.Normalize(side * MathF.Cos(pitch) - Vector3.UnitY * MathF.Sin(pitch));
         go.Transform.Rotation = Rotations.LookRotation(forward);
-        var near = 1f;
-        var far = 400f;
+        var target = points.Aggregate(Vector3.Zero, (a, p) => a + p) / Math.Max(points.Count, 1);
+        // Pull back until everything is in view, then slide sideways so the course sits in the middle; twice,
+        // since sliding changes what the nearest fit is.
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var distance = FitDistance(camera, target, forward, points);
+            var (min, max) = ViewportExtent(camera, points);
+            var height = 2f * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            var offset = (min + max) / 2f - new Vector2(0.5f);
+            target += go.Transform.Right * (offset.X * height * camera.Aspect) + go.Transform.Up * (offset.Y * height);
+        }
+        go.Transform.Position = target - forward * FitDistance(camera, target, forward, points);
+        return camera;
+    }
+
+    /// <summary>The nearest distance from <paramref name="target"/> at which the camera sees every point.</summary>
+    private static float FitDistance(Camera camera, Vector3 target, Vector3 forward, List<Vector3> points)
+    {
+        const float margin = 0.04f;
+        var near = 0.5f;
+        var far = 1000f;
         for (var i = 0; i < 40; i++)
         {
             var distance = (near + far) / 2f;
-            go.Transform.Position = bounds.Center - forward * distance;
-            if (Frames(camera, bounds))
+            camera.Transform.Position = target - forward * distance;
+            var (min, max) = ViewportExtent(camera, points);
+            if (min.X >= margin && min.Y >= margin && max.X <= 1f - margin && max.Y <= 1f - margin)
                 far = distance;
             else
                 near = distance;
         }
-        go.Transform.Position = bounds.Center - forward * far;
-        return camera;
+        camera.Transform.Position = target - forward * far;
+        return far;
     }
 
-    private static bool Frames(Camera camera, Bounds bounds)
+    private static (Vector2 Min, Vector2 Max) ViewportExtent(Camera camera, List<Vector3> points)
     {
-        const float margin = 0.04f;
-        for (var i = 0; i < 8; i++)
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var point in points)
         {
-            var corner = new Vector3(
-                (i & 1) == 0 ? bounds.Min.X : bounds.Max.X,
-                (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
-                (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-            var p = camera.WorldToViewportPoint(corner);
-            if (p.Z <= camera.NearClipPlane || p.X < margin || p.X > 1f - margin || p.Y < margin || p.Y > 1f - margin)
-                return false;
+            var p = camera.WorldToViewportPoint(point);
+            if (p.Z <= camera.NearClipPlane)
+                return (new Vector2(float.NegativeInfinity), new Vector2(float.PositiveInfinity));
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
-        return true;
+        return (min, max);
     }
 
-    /// <summary>What the course shows: its renderers (invisible catch floors and triggers have none).</summary>
-    private static Bounds CourseBounds(GameObject root)
+    /// <summary>The corners of what the course shows: its renderers (invisible catch floors and triggers have none).</summary>
+    private static List<Vector3> CoursePoints(GameObject root)
     {
-        Bounds? all = null;
+        var points = new List<Vector3>();
         foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
         {
-            if (all is { } b)
-            {
-                b.Encapsulate(renderer.Bounds);
-                all = b;
-            }
-            else
-                all = renderer.Bounds;
+            var b = renderer.Bounds;
+            for (var i = 0; i < 8; i++)
+                points.Add(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
         }
-        return all ?? new Bounds(root.Transform.Position, new Vector3(10f));
+        if (points.Count == 0)
+            points.Add(root.Transform.Position);
+        return points;
     }
 }

@@ -62,6 +62,7 @@ public sealed class DesktopHost : IHost
             engine.Input.AddSource(input);
             // The scene's cameras first, then the canvases over them.
             engine.Hooks.AddDraw(renderer.Draw);
+            using var physicsDebug = PhysicsDebugDrawer.Attach(engine, options.PhysicsDebug);
             engine.Hooks.AddDraw(ui.Draw);
             try
             {

@@ -12,6 +12,9 @@ public sealed record HostOptions
     /// <summary>Where to save the picture of the last frame (desktop only; needs <see cref="Frames"/>).</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Draw collider outlines and contacts over the scene (desktop only).</summary>
+    public bool PhysicsDebug { get; init; }
+
     /// <summary>The delta of each headless frame, in seconds.</summary>
     public float HeadlessDelta { get; init; } = 1f / 60f;
 
