@@ -2,7 +2,7 @@ namespace Veltrane.Localization;
 
 /// <summary>The localization service of the facade (<c>Core.Localization</c>).</summary>
 [ServiceTypeKey("localizationServiceType", "Veltrane.Localization.LocalizationService")]
-public interface ILocalizationService : ILocaleService
+public interface ILocalizationService : ILocaleService, ILocalizationServiceOperations
 {
 }
 
