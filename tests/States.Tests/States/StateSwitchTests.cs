@@ -164,5 +164,22 @@ public sealed class StateSwitchTests : IDisposable
         Assert.IsType<MenuState>(States.Active);
     }
 
+    [Fact]
+    public void Without_a_states_node_the_machine_idles_and_refuses_switches_by_name_and_by_type()
+    {
+        fixture.Dispose();
+        fixture = new StatesFixture("{}", StatesFixture.StateServices, TestConfig.Admitted);
+        fixture.Start();
+        Assert.IsType<CoreIdleState>(States.Active);
+        Assert.True(States.ConfigNode.IsDefaultConfig);
+
+        States.SwitchState("menu");
+        Assert.Null(States.SwitchState<MenuState>());
+
+        const string refusal = "Used config is default config. Please make sure you have a config created, before using State Machine.";
+        Assert.Equal(2, fixture.Errors.Count(e => e == refusal));
+        Assert.False(States.IsSwitchingState);
+    }
+
     public sealed class SlowStateNotConfigured : State;
 }
