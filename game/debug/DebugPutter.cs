@@ -1,4 +1,5 @@
 using System.Numerics;
+using Runtime.Input;
 using Runtime.Maths;
 using Runtime.Physics;
 using Runtime.Rendering;
@@ -10,7 +11,8 @@ namespace Game.Debug;
 /// Lets the mouse putt the ball it sits on, until the match's own shot input exists: press near the ball, drag
 /// back and release. The shot goes opposite the drag (measured on the ball's ground plane), with a speed that
 /// grows with the drag's length up to <see cref="maxSpeed"/>; like the match's shot it is one horizontal velocity
-/// change. A bar on the ground shows the aim while dragging.
+/// change. A bar on the ground shows the aim while dragging. R, or a fall off the course, puts the ball back on
+/// its tee, as nothing else resets it before the match exists.
 /// </summary>
 public sealed class DebugPutter : Component
 {
@@ -29,12 +31,18 @@ public sealed class DebugPutter : Component
     /// <summary>The ball must be slower than this to be putted.</summary>
     public float restSpeed = 0.1f;
 
+    /// <summary>How far below its tee a ball counts as fallen off the course.</summary>
+    public float fallDepth = 2f;
+
     private Rigidbody? body;
     private GameObject? aim;
     private bool dragging;
 
     /// <summary>The camera the mouse looks through; null uses the main camera.</summary>
     public Camera? ViewCamera { get; set; }
+
+    /// <summary>Where the ball goes back to, at rest; null leaves it where it is.</summary>
+    public Vector3? Tee { get; set; }
 
     public int Putts { get; private set; }
 
@@ -62,6 +70,14 @@ public sealed class DebugPutter : Component
         if (body is null || camera is null)
             return;
         var input = Engine.Input;
+        if (Tee is { } tee && (input.GetKeyDown(KeyCode.R) || Transform.Position.Y < tee.Y - fallDepth))
+        {
+            dragging = false;
+            ShowAim(null);
+            body.Position = tee;
+            body.Velocity = Vector3.Zero;
+            return;
+        }
         var pointer = input.MousePosition;
         if (input.GetMouseButtonDown(0) && !dragging)
             dragging = IsAtRest() && Grabs(camera, pointer);

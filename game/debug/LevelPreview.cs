@@ -61,6 +61,7 @@ public sealed class LevelPreview
         var camera = AddCamera(root, spawn.Position, level.hole.Transform.Position);
         var putter = ball.GameObject.AddComponent<DebugPutter>();
         putter.ViewCamera = camera;
+        putter.Tee = spawn.Position;
         return new LevelPreview(root, level, ball, putter, camera);
     }
 

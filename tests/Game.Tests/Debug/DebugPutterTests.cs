@@ -107,6 +107,24 @@ public sealed class DebugPutterTests : IDisposable
     }
 
     [Fact]
+    public void R_or_a_fall_off_the_course_puts_the_ball_back_on_its_tee_at_rest()
+    {
+        var tee = preview.Level.spawnTransforms[0].Position;
+        preview.Ball.Velocity = new Vector3(0f, 0f, 3f);
+        engine.RunFrames(30);
+        Assert.True(preview.Ball.Position.Z > tee.Z + 0.5f);
+        engine.Input.Inject(InputEvent.KeyPress(KeyCode.R));
+        engine.RunFrames(2);
+        Assert.Equal(tee, preview.Ball.Position);
+        Assert.Equal(Vector3.Zero, preview.Ball.Velocity);
+
+        // Beside the course the ball falls to the catch floor far below.
+        engine.Input.Inject(InputEvent.KeyRelease(KeyCode.R));
+        preview.Ball.Position = new Vector3(-6f, 0.5f, 0f);
+        Assert.True(engine.RunUntil(() => preview.Ball.Position == tee, 200), $"the ball stays at {preview.Ball.Position}");
+    }
+
+    [Fact]
     public void A_level_that_does_not_exist_or_is_not_a_plain_name_is_refused_with_its_path()
     {
         var missing = Assert.Throws<InvalidOperationException>(() => LevelPreview.Build(engine, "NoSuchCourse"));
