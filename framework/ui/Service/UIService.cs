@@ -26,6 +26,7 @@ public partial class UIService : AsyncCoreService, IUIService, IUIWindowRegistry
     private bool subscribedToFacade;
     private bool subscribedToSceneLoads;
     private ICallbackHostService? backKeyHost;
+    private bool isSystemBackPlatform;
 
     public int Layer { get; private set; }
 
@@ -68,6 +69,8 @@ public partial class UIService : AsyncCoreService, IUIService, IUIWindowRegistry
         foreach (var path in configNode.predefinedWindowsConfiguration.preloadedWindowsTemplatesPaths.ToList())
             LoadAndRegisterWindow(path);
         SubscribeSearch();
+        // Read once: the platform does not change while the game runs.
+        isSystemBackPlatform = PlatformInfo.Current is PlatformInfo.Android or PlatformInfo.Amazon;
         if (IsBackHandlingOn() && Core.Host is { } host)
         {
             backKeyHost = host;
@@ -123,15 +126,12 @@ public partial class UIService : AsyncCoreService, IUIService, IUIWindowRegistry
         IsShrankToSafeArea = hierarchy.IsShrankToSafeArea;
     }
 
-    private bool IsBackHandlingOn() =>
-        PlatformInfo.Current is PlatformInfo.Android or PlatformInfo.Amazon
-            ? configNode.enableBackWithSystemButton
-            : configNode.enableBack;
+    private bool IsBackHandlingOn() => isSystemBackPlatform ? configNode.enableBackWithSystemButton : configNode.enableBack;
 
     private void CheckBackKey()
     {
-        var android = PlatformInfo.Current is PlatformInfo.Android or PlatformInfo.Amazon;
-        var key = android ? Runtime.Input.KeyCode.Escape : configNode.standaloneBackKeyCode;
+        // The system back button arrives as Escape.
+        var key = isSystemBackPlatform ? Runtime.Input.KeyCode.Escape : configNode.standaloneBackKeyCode;
         if (Runtime.Engine.Current.Input.GetKeyDown(key))
             Core.RequestBack();
     }
