@@ -67,6 +67,9 @@ public static class LevelValidator
                 problems.Add($"spawn point {i} ('{spawn.Name}') at {spawn.Position} has no ground within {MaxSpawnHeight} below it");
             else if (hit.Collider!.GameObject.Layer != ground)
                 problems.Add($"spawn point {i} ('{spawn.Name}') stands on '{hit.Collider.GameObject.Name}' on layer {hit.Collider.GameObject.Layer}, not on the course (layer \"Level\")");
+            // A ball placed there must not start inside scenery (the ground just touches it).
+            foreach (var inside in engine.Physics.OverlapSphere(spawn.Position, MinSpawnSpacing / 2f - 0.01f, triggers: QueryTriggerInteraction.Ignore))
+                problems.Add($"spawn point {i} ('{spawn.Name}') lies inside '{inside.GameObject.Name}': a ball would start stuck");
             for (var j = 0; j < i; j++)
             {
                 if (spawns[j] is { } other && other.GameObject.IsAlive && Vector3.Distance(other.Position, spawn.Position) < MinSpawnSpacing)

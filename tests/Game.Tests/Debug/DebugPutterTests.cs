@@ -56,7 +56,9 @@ public sealed class DebugPutterTests : IDisposable
         engine.RunFrames(1);
         Assert.Equal(1, preview.Putter.Putts);
         var shot = preview.Putter.LastShot;
-        Assert.InRange(shot.Length(), 4f, preview.Putter.maxSpeed);
+        // The script drags 1.5 units straight back: 6 units/s up the first straight.
+        Assert.Equal(6f, shot.Length(), 0.3f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(shot), Vector3.UnitZ) > 0.98f, $"the putt went {shot}");
         Assert.Equal(0f, shot.Y);
 
         engine.RunFrames(120);

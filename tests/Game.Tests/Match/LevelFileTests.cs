@@ -36,6 +36,28 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal([], LevelValidator.Validate(root));
     }
 
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void Balls_placed_on_every_spawn_point_rest_there(string name)
+    {
+        var root = engine.Resources.Load<Template>($"Levels/{name}")!.Instantiate();
+        var balls = new List<(Rigidbody Body, System.Numerics.Vector3 Spawn)>();
+        foreach (var spawn in root.GetComponent<Level>()!.spawnTransforms)
+        {
+            var go = new Runtime.Scenes.GameObject("Ball") { Layer = LevelValidator.BallColliderLayer };
+            go.Transform.Position = spawn.Position;
+            go.AddComponent<SphereCollider>().Radius = LevelValidator.MinSpawnSpacing / 2f;
+            var body = go.AddComponent<Rigidbody>();
+            body.FreezeRotation = true;
+            balls.Add((body, spawn.Position));
+        }
+        // Five seconds: a spawn on a slope, in a seam or against scenery shows as a ball that drifts. (Once the
+        // obstacles have their drivers, this covers their sweep too.)
+        engine.RunFrames(250, 0.02f);
+        foreach (var (body, spawn) in balls)
+            Assert.True(System.Numerics.Vector3.Distance(body.Position, spawn) < 0.05f, $"the ball placed at {spawn} was moved to {body.Position}");
+    }
+
     [Fact]
     public void The_test_course_names_its_spawns_hole_magnet_graph_and_lighting()
     {

@@ -39,6 +39,7 @@ public sealed class LevelValidatorTests : IDisposable
         ["an empty spawn entry"] = (t => t.level.spawnTransforms[2] = null!, "spawnTransforms[2] is empty"),
         ["a spawn beside the course"] = (t => t.level.spawnTransforms[1].Position = new Vector3(40f, 0.15f, 40f), "spawn point 1 ('Spawn1') at"),
         ["a spawn over the water"] = (t => t.level.spawnTransforms[3].Position = t.root.Transform.Find("Water")!.Position + new Vector3(0f, 0.15f, 0f), "not on the course"),
+        ["a spawn inside an obstacle"] = (t => t.level.spawnTransforms[2].Position = t.root.Transform.Find("RotatingBar")!.Position + new Vector3(0f, 0.15f, 0f), "lies inside 'RotatingBar'"),
         ["two spawns on one spot"] = (t => t.level.spawnTransforms[4].Position = t.level.spawnTransforms[0].Position, "spawn points 0 and 4 are 0 apart"),
         ["a spawn outside the level"] = (t => t.level.spawnTransforms[0] = new GameObject("Stray").Transform, "is not part of the level"),
         ["no hole"] = (t => t.level.hole = null, "Level.hole is empty"),
