@@ -59,6 +59,18 @@ public sealed class LevelPreview
         AddSun();
         var ball = AddBall(spawn.Position);
         var camera = AddCamera(root, spawn.Position, level.hole.Transform.Position);
+        // A new window shape needs a new fit; the handler goes with the camera.
+        var points = CoursePoints(root);
+        var hole = level.hole.Transform.Position;
+        var tee = spawn.Position;
+        void Refit(int width, int height)
+        {
+            if (camera.IsAlive)
+                FrameCourse(camera, points, tee, hole);
+            else
+                engine.Application.Resized -= Refit;
+        }
+        engine.Application.Resized += Refit;
         var putter = ball.GameObject.AddComponent<DebugPutter>();
         putter.ViewCamera = camera;
         putter.Tee = spawn.Position;
@@ -106,8 +118,13 @@ public sealed class LevelPreview
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
         camera.FieldOfView = 50f;
         camera.FarClipPlane = 500f;
+        FrameCourse(camera, CoursePoints(root), tee, hole);
+        return camera;
+    }
 
-        var points = CoursePoints(root);
+    private static void FrameCourse(Camera camera, List<Vector3> points, Vector3 tee, Vector3 hole)
+    {
+        var go = camera.GameObject;
         var across = new Vector3(hole.X - tee.X, 0f, hole.Z - tee.Z);
         // Look at the course from the tee's side of that line, with the tee on the left.
         var side = across.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(-across.Z, 0f, across.X)) : Vector3.UnitZ;
@@ -126,7 +143,6 @@ public sealed class LevelPreview
             target += go.Transform.Right * (offset.X * height * camera.Aspect) + go.Transform.Up * (offset.Y * height);
         }
         go.Transform.Position = target - forward * FitDistance(camera, target, forward, points);
-        return camera;
     }
 
     /// <summary>The nearest distance from <paramref name="target"/> at which the camera sees every point.</summary>

@@ -127,6 +127,18 @@ public sealed class DebugPutterTests : IDisposable
     }
 
     [Fact]
+    public void After_a_resize_the_camera_still_shows_the_ball_and_the_cup_inside_the_screen()
+    {
+        engine.Application.Resize(600, 900);
+        foreach (var point in new[] { preview.Ball.Position, preview.HolePosition })
+        {
+            var screen = preview.Camera.WorldToScreenPoint(point);
+            Assert.InRange(screen.X, 0f, 600f);
+            Assert.InRange(screen.Y, 0f, 900f);
+        }
+    }
+
+    [Fact]
     public void A_level_that_does_not_exist_or_is_not_a_plain_name_is_refused_with_its_path()
     {
         var missing = Assert.Throws<InvalidOperationException>(() => LevelPreview.Build(engine, "NoSuchCourse"));
