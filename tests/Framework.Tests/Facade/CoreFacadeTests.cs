@@ -184,7 +184,10 @@ public sealed class RealFacadeStartTests : IDisposable
 
     public void Dispose()
     {
-        Core.Deinitialize();
+        // Finish the shut-down on this engine, so no stopped-halfway service stays bound for the next test.
+        var stopped = false;
+        Core.Deinitialize(() => stopped = true);
+        engine.RunUntil(() => stopped, 100);
         Core.CoreInitializer.ServiceTypes = defaultTypes;
         engine.Dispose();
         env.Dispose();
@@ -209,8 +212,14 @@ public sealed class RealFacadeStartTests : IDisposable
         Assert.True(host >= 0 && time > host, string.Join("\n", started));
         Assert.IsType<Veltrane.ServerTime.ServerDateTimeService>(Core.GetService<Veltrane.ServerTime.ServerDateTimeService>());
 
-        Core.Deinitialize();
+        // The state service's shut-down is a switch routine on the host, so the services stop frames later.
+        var stopped = false;
+        Core.Deinitialize(() => stopped = true);
+        Assert.True(Core.IsDeinitializing);
+        Assert.True(engine.RunUntil(() => stopped, 100), "the shut-down did not finish");
         Assert.Null(Core.Host);
+        Assert.Null(Core.States);
         Assert.False(Core.IsInitialized);
+        Assert.False(Core.IsDeinitializing);
     }
 }
