@@ -105,7 +105,7 @@ public static partial class JsonSerializer
             return;
         var type = value.GetType();
         node.AddOrUpdateProperty(EncodedTypeKey, TypeNameOf(type));
-        if (type.IsPrimitive || type.IsEnum || value is string or decimal or DateTime or TimeSpan)
+        if (type.IsPrimitive || type.IsEnum || value is string or decimal or DateTime or TimeSpan or Guid)
         {
             node.AddOrUpdateProperty(EncodedValueKey, value switch
             {

@@ -102,6 +102,8 @@ public static class JsonDeserializer
         {
             if (long.TryParse(value, NumberStyles.Integer, invariant, out var number))
                 return Set(true, Enum.ToObject(target, number), out parsedValue);
+            if (ulong.TryParse(value, NumberStyles.Integer, invariant, out var large))
+                return Set(true, Enum.ToObject(target, large), out parsedValue);
             if (Enum.GetNames(target).Contains(value, StringComparer.Ordinal))
                 return Set(true, Enum.Parse(target, value), out parsedValue);
             return Set(false, null, out parsedValue);
@@ -144,6 +146,8 @@ public static class JsonDeserializer
         }
         if (target == typeof(TimeSpan))
             return Set(TimeSpan.TryParse(value, invariant, out var span), span, out parsedValue);
+        if (target == typeof(Guid))
+            return Set(Guid.TryParse(value, out var guid), guid, out parsedValue);
         switch (jsonObjectType)
         {
             case JsonObjectType.String or JsonObjectType.Number or JsonObjectType.Boolean:

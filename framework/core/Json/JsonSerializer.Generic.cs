@@ -31,7 +31,7 @@ public static partial class JsonSerializer
         node ??= args.dataProvider.GetGenericData(args.currentPath);
         var underlying = Nullable.GetUnderlyingType(type) ?? type;
 
-        if (underlying.IsPrimitive || underlying.IsEnum || underlying == typeof(string) || underlying == typeof(decimal))
+        if (underlying.IsPrimitive || underlying.IsEnum || underlying == typeof(string) || underlying == typeof(decimal) || IsQuotedScalar(underlying))
             return SerializeGenericField(underlying, field, node, args);
         if (typeof(IDictionary).IsAssignableFrom(underlying))
             return SerializeGenericDictionary(underlying, node, args);
@@ -69,6 +69,17 @@ public static partial class JsonSerializer
             JsonEscaping.AppendEscaped(builder, text);
             return AppendRaw(builder, "\"");
         }
+        if (IsQuotedScalar(type))
+        {
+            // Date-times, time spans and identifiers are stored as their value text, like numbers.
+            object? scalar = Activator.CreateInstance(type);
+            if (text.Length > 0 && (!JsonDeserializer.TryParseValueType(type, text, out scalar, JsonObjectType.String) || scalar is null))
+            {
+                Log.ErrorFormat("Can't parse and match type for field: {0} with value '{1}'", args.currentPath, text);
+                return false;
+            }
+            return SerializeValue(scalar!, field, type, args);
+        }
         if (text.Length == 0)
             text = type == typeof(bool) ? "false" : "0";
         if (!JsonDeserializer.TryParseValueType(type, text, out var number, JsonObjectType.Number) || number is null)
@@ -78,6 +89,8 @@ public static partial class JsonSerializer
         }
         return SerializeValue(number, field, type, args);
     }
+
+    private static bool IsQuotedScalar(Type type) => type == typeof(DateTime) || type == typeof(TimeSpan) || type == typeof(Guid);
 
     public static bool SerializeGenericDictionary(Type type, PropertyTree? node, JsonSerializationArgs args)
     {

@@ -134,7 +134,8 @@ public static partial class JsonSerializer
                 }
                 else
                 {
-                    builder.Append(Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture));
+                    // "D" writes the value in the enumeration's own underlying type, so a ulong beyond long's range still fits.
+                    builder.Append(((Enum)value).ToString("D"));
                 }
                 return true;
             case char or bool:
@@ -145,7 +146,7 @@ public static partial class JsonSerializer
                 else
                     builder.Append(text2);
                 return true;
-            case DateTime or TimeSpan:
+            case DateTime or TimeSpan or Guid:
                 builder.Append('"').Append(JsonValueText.Of(value)).Append('"');
                 return true;
             case PropertyTree tree:

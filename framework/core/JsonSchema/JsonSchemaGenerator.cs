@@ -88,9 +88,12 @@ public static class JsonSchemaGenerator
             }
             else if (type.IsEnum)
             {
-                var values = Enum.GetValues(type).Cast<object>()
-                    .OrderBy(v => Convert.ToInt64(v, CultureInfo.InvariantCulture))
-                    .ToDictionary(v => Enum.GetName(type, v)!, v => Convert.ToInt32(v, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture));
+                // By name, so aliases sharing a value each appear; ordered and written in the underlying type, as a
+                // long or ulong member would not fit 32 bits.
+                var values = Enum.GetNames(type)
+                    .Select(name => (name, value: (Enum)Enum.Parse(type, name)))
+                    .OrderBy(member => Convert.ToDecimal(member.value, CultureInfo.InvariantCulture))
+                    .ToDictionary(member => member.name, member => member.value.ToString("D"));
                 schema.types[reference] = new EnumSchemaTypeDefinition { assemblyType = type.FullName ?? "", values = values };
             }
             else if (type.IsClass || type.IsInterface || type.IsValueType)

@@ -105,6 +105,28 @@ public sealed class Nullables
     public int? maybe = 1;
 }
 
+public enum Huge : ulong
+{
+    Small = 1,
+    Top = ulong.MaxValue,
+}
+
+public enum Wide : long
+{
+    Low = long.MinValue,
+    High = 1L << 40,
+}
+
+public sealed class Identified
+{
+    public Guid id = new("0f8fad5b-d9cb-469f-a165-70867728950e");
+    public Guid? maybe;
+    public Huge huge = Huge.Top;
+    public Wide wide = Wide.Low;
+    public Dictionary<Huge, Guid> byHuge = new() { [Huge.Top] = new Guid("7c9e6679-7425-40de-944b-e07fc1f90ae7") };
+    public List<Huge> hugeList = [Huge.Small, Huge.Top];
+}
+
 public sealed class Cyclic
 {
     public Cyclic? next;
@@ -309,6 +331,31 @@ public sealed class JsonMappingTests : IDisposable
         Assert.Equal(((SmartProperty<DateTime>)holder["date"]).Value, date);
         Assert.Equal(DateTimeKind.Local, date.Kind);
         Assert.Equal(["a", "b"], Assert.IsType<SmartProperty<List<string>>>(back[3].property).Value);
+    }
+
+    [Fact]
+    public void Identifiers_and_enumerations_beyond_the_signed_range_round_trip()
+    {
+        var written = new Identified { maybe = Guid.Empty };
+
+        var text = JsonFacade.SerializeToString(written);
+
+        Assert.Equal(
+            "{\"id\":\"0f8fad5b-d9cb-469f-a165-70867728950e\",\"maybe\":\"00000000-0000-0000-0000-000000000000\"," +
+            "\"huge\":18446744073709551615,\"wide\":-9223372036854775808," +
+            "\"byHuge\":{\"Top\":\"7c9e6679-7425-40de-944b-e07fc1f90ae7\"},\"hugeList\":[1,18446744073709551615]}", text);
+        var back = JsonFacade.DeserializeFromString<Identified>(text)!;
+        Assert.Equal(written.id, back.id);
+        Assert.Equal(Guid.Empty, back.maybe);
+        Assert.Equal(Huge.Top, back.huge);
+        Assert.Equal(Wide.Low, back.wide);
+        Assert.Equal(written.byHuge, back.byHuge);
+        Assert.Equal([Huge.Small, Huge.Top], back.hugeList);
+
+        var other = JsonFacade.DeserializeFromString<Identified>("{\"id\":\"not an id\",\"huge\":\"Small\"}")!;
+        Assert.Equal(new Identified().id, other.id);
+        Assert.Equal(Huge.Small, other.huge);
+        Assert.Contains(env.Errors, e => e.Contains("not an id"));
     }
 
     [Fact]

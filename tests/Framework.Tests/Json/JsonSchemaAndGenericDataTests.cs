@@ -26,6 +26,30 @@ public enum Tier
     B = 5,
 }
 
+public enum Span64 : ulong
+{
+    Zero = 0,
+    Nothing = 0,
+    Top = ulong.MaxValue,
+}
+
+public sealed class Stamped : SerializedConfigNode
+{
+    [GenericObject]
+    public DateTime when;
+
+    [GenericObject]
+    public Guid id;
+
+    [GenericObject]
+    public TimeSpan span;
+
+    [GenericObject]
+    public Span64 span64;
+
+    public override string Key => "stamped";
+}
+
 public sealed class RewardTable
 {
     public IReward? first;
@@ -96,6 +120,38 @@ public sealed class JsonSchemaAndGenericDataTests : IDisposable
         Assert.NotNull(JsonParser.ParseJsonToPropertyTree(text, 0, out _));
         var back = JsonFacade.DeserializeFromString<GenericNode>(text)!;
         Assert.Equal(7, Assert.IsType<GemReward>(back.reward).gems);
+    }
+
+    [Fact]
+    public void Enumerations_wider_than_32_bits_and_aliases_are_described()
+    {
+        var schema = JsonSchemaGenerator.Generate(typeof(Stamped));
+
+        var span = Assert.IsType<EnumSchemaTypeDefinition>(schema.GetTypeDefinition(typeof(Span64)));
+        Assert.Equal(new Dictionary<string, string> { ["Nothing"] = "0", ["Zero"] = "0", ["Top"] = "18446744073709551615" }, span.values);
+    }
+
+    [Fact]
+    public void Generic_dates_identifiers_spans_and_wide_enumerations_keep_their_values()
+    {
+        var node = new Stamped
+        {
+            when = new DateTime(2025, 6, 7, 8, 9, 10, DateTimeKind.Utc),
+            id = new Guid("0f8fad5b-d9cb-469f-a165-70867728950e"),
+            span = TimeSpan.FromMinutes(90),
+            span64 = Span64.Top,
+        };
+
+        JsonSerializer.FillGenericDataForObject(node, node);
+        var text = JsonFacade.SerializeToString(new Stamped { serializedGenericData = JsonParser.GetJsonFromPropertyTree(node.GenericData) });
+
+        Assert.Contains("\"when\":\"2025-06-07T08:09:10.0000000Z\"", text);
+        Assert.Contains("\"id\":\"0f8fad5b-d9cb-469f-a165-70867728950e\"", text);
+        Assert.Contains("\"span\":\"01:30:00\"", text);
+        Assert.Contains("\"span64\":18446744073709551615", text);
+        var back = JsonFacade.DeserializeFromString<Stamped>(text)!;
+        Assert.Equal((node.when, node.id, node.span, node.span64), (back.when, back.id, back.span, back.span64));
+        Assert.Equal(DateTimeKind.Utc, back.when.Kind);
     }
 
     [Fact]
