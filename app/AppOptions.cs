@@ -26,6 +26,9 @@ public sealed record AppOptions
     /// <summary>Show this level of content/Resources/Levels with a ball to putt instead of the course.</summary>
     public string? Level { get; init; }
 
+    /// <summary>Start the framework's state machine in a boot state with a loading window, then an empty main state.</summary>
+    public bool StatesDemo { get; init; }
+
     /// <summary>Draw collider outlines and contacts over the scene.</summary>
     public bool PhysicsDebug { get; init; }
 
@@ -44,6 +47,7 @@ public sealed record AppOptions
         ["--height"] = new("PIXELS", "window height (default 720)", (o, v) => o with { Height = Count(v, "--height", 1) }),
         ["--ui-demo"] = new(null, "show the UI demo panel; its recorded input script plays unless --input-script is given", (o, _) => o with { UIDemo = true }),
         ["--level"] = new("NAME", "show the level content/Resources/Levels/NAME with a ball to putt (drag back from the ball and release)", (o, v) => o with { Level = v }),
+        ["--states-demo"] = new(null, $"start in a boot state showing the loading window for {Halvessa.StatesDemo.BootFrames} frames, then an empty main state", (o, _) => o with { StatesDemo = true }),
         ["--physics-debug"] = new(null, "draw collider outlines (triggers yellow) and contacts over the scene", (o, _) => o with { PhysicsDebug = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
         ["--help"] = new(null, "print this help", (o, _) => o with { Help = true }),
@@ -70,6 +74,8 @@ public sealed record AppOptions
             }
             options = option.Apply(options, value);
         }
+        if (options.StatesDemo && (options.UIDemo || options.Level is not null))
+            throw new FormatException("--states-demo shows its own screens: leave out --ui-demo and --level.");
         if (options.Level is not null && options.UIDemo)
             throw new FormatException("--level and --ui-demo show different scenes: give one of them.");
         if (options.Screenshot is not null && options.Headless)

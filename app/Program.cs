@@ -46,6 +46,8 @@ public static class Program
         }
         try
         {
+            if (options.StatesDemo)
+                StatesDemo.Configure(engine);
             Framework.Start(engine, backend.Address);
             var hostOptions = new HostOptions
             {
@@ -62,6 +64,10 @@ public static class Program
                     InputScriptPath = options.InputScript ?? Runtime.UI.Demo.UIDemo.FindInputScript(engine),
                     CaptureCheck = demo.CheckCapture,
                 };
+            }
+            else if (options.StatesDemo)
+            {
+                // The demo draws only windows; nothing else is checked in its picture.
             }
             else if (options.Level is { } levelName)
             {

@@ -14,6 +14,8 @@ public static class CanvasUtility
     /// <summary>Below this ratio of shorter to longer side a screen counts as elongated.</summary>
     public const float ElongatedRatio = 0.59f;
 
+    public const int MinimumCameraPlaneDistance = 1;
+
     /// <summary>
     /// The engine draws cameras and canvases without a render pipeline that stacks overlay cameras, so the UI camera
     /// is always a depth-only camera drawn over the scene cameras by its depth.
@@ -56,7 +58,11 @@ public static class CanvasUtility
         var canvas = go.AddComponent<Canvas>();
         canvas.WorldCamera = camera;
         canvas.CameraDepth = camera?.Depth ?? 0;
-        canvas.PlaneDistance = canvasConfiguration.planeDistance;
+        // The desktop renderer clips what stands at the camera itself; an orthographic picture does not depend on
+        // the distance, so a camera canvas stands at least one unit in front.
+        canvas.PlaneDistance = canvasConfiguration.renderMode == RenderMode.ScreenSpaceCamera
+            ? Math.Max(canvasConfiguration.planeDistance, MinimumCameraPlaneDistance)
+            : canvasConfiguration.planeDistance;
         canvas.RenderMode = canvasConfiguration.renderMode;
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
@@ -76,6 +82,13 @@ public static class CanvasUtility
         rect.AnchorMax = Vector2.One;
         rect.OffsetMin = new Vector2(fit.Left, fit.Bottom);
         rect.OffsetMax = new Vector2(-fit.Right, -fit.Top);
+        if (canvas.IsScreenSpace)
+        {
+            // The engine fits only root canvases to the screen.
+            go.Transform.SetParent(null, false);
+            go.KeepAcrossLoads();
+            go.AddComponent<UIRootCanvas>().owner = root.GameObject;
+        }
         return (canvas, rect, fit.Shrank);
     }
 

@@ -99,7 +99,10 @@ public partial class UIService : AsyncCoreService, IUIService, IUIWindowRegistry
         windowsPools?.Deinitialize();
         hierarchy?.Dispose();
         if (RootObject is { IsAlive: true } root)
+        {
+            UIRootCanvas.DestroyCanvasesOf(root);
             GameObject.Destroy(root);
+        }
         RootObject = null;
         hierarchy = null;
         callback();

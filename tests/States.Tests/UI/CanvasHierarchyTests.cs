@@ -70,6 +70,8 @@ public sealed class CanvasHierarchyTests : IDisposable
         var inactive = Hierarchy.GetInactiveCanvas("popup")!;
         Assert.Equal("Canvas - popup(inactive)", inactive.GameObject.Name);
         Assert.Null(inactive.GetComponent<GraphicRaycaster>());
-        Assert.Equal(6, fixture.UI.RootObject!.GetComponentsInChildren<Canvas>(includeInactive: true).Count);
+        var owned = fixture.Engine.FindObjectsOfType<UIRootCanvas>(includeInactive: true).Where(c => c.owner == fixture.UI.RootObject).ToList();
+        Assert.Equal(6, owned.Count);
+        Assert.All(owned, c => Assert.Null(c.Transform.Parent));
     }
 }
