@@ -14,6 +14,7 @@ public class MessageDialogWindow : ModalWindow, IMessageDialogWindow, IMessageDi
     public List<Label> buttonLabels = [];
 
     private Action<int>? pressCallback;
+    private MessageDialogWindow? origin;
     private readonly List<Action> listeners = [];
 
     public event Action<int>? ButtonPressed;
@@ -29,6 +30,8 @@ public class MessageDialogWindow : ModalWindow, IMessageDialogWindow, IMessageDi
     public void Show(string titleText, string messageText, IReadOnlyList<string> buttonsText, Action<int>? dialogPressCallback)
     {
         var dialog = GetNewWindowInstance<MessageDialogWindow>();
+        // Callers subscribe to the dialog they know, which is the pool origin: its instances report to it.
+        dialog.origin = ReferenceEquals(dialog, this) ? null : this;
         dialog.Fill(titleText, messageText, buttonsText ?? [], dialogPressCallback);
         dialog.Show();
     }
@@ -42,6 +45,7 @@ public class MessageDialogWindow : ModalWindow, IMessageDialogWindow, IMessageDi
         pressCallback = null;
         callback?.Invoke(index);
         ButtonPressed?.Invoke(index);
+        origin?.ButtonPressed?.Invoke(index);
         Hide();
     }
 

@@ -153,6 +153,17 @@ public sealed class StateSwitchTests : IDisposable
     }
 
     [Fact]
+    public void Reloading_the_current_state_releases_its_scenes_and_loads_them_again()
+    {
+        StartInMenu();
+        fixture.Scenes.Clear();
+        States.ReloadCurrentState();
+        fixture.RunUntil(() => !States.IsSwitchingState, "the reload");
+        Assert.Equal(["unloaded Menu", "unloaded Shared", "loaded Menu", "loaded Shared"], fixture.Scenes);
+        Assert.IsType<MenuState>(States.Active);
+    }
+
+    [Fact]
     public void Unknown_states_and_types_are_refused_with_their_messages_and_change_nothing()
     {
         StartInMenu();

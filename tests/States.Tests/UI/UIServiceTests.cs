@@ -47,6 +47,26 @@ public sealed class UIServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_message_dialog_opens_an_instance_that_reports_the_pressed_button_and_hides()
+    {
+        fixture.Start();
+        var dialog = fixture.UI.PredefinedWindows!.MessageDialogWindow!;
+        var pressed = new List<string>();
+        dialog.ButtonPressed += index => pressed.Add($"event {index}");
+
+        dialog.Show("Title", "Message", ["Yes", "No"], index => pressed.Add($"callback {index}"));
+        fixture.Frame(30);
+        var instance = Assert.IsType<MessageDialogWindow>(fixture.UI.GetWindow("MessageDialog1"));
+        Assert.True(instance.IsVisible);
+        Assert.Equal(("Title", "No"), (instance.title!.Text, instance.buttonLabels[1].Text));
+
+        instance.buttons[1].OnClick.Invoke();
+        fixture.RunUntil(() => instance.IsHidden || !instance.IsAlive || fixture.UI.GetWindow("MessageDialog1") is null, "the dialog's hide");
+
+        Assert.Equal(["callback 1", "event 1"], pressed);
+    }
+
+    [Fact]
     public void Windows_of_a_scene_window_group_register_on_the_state_change_and_leave_with_their_scene()
     {
         StartInMenu();
