@@ -103,6 +103,7 @@ public static partial class JsonSerializer
         if (node is null)
             return AppendRaw(builder, "null");
         var valueType = type.GetGenericArguments()[1];
+        var valueField = ReflectionUtility.FindDictionaryValueField(type);
         builder.Append('{');
         var first = true;
         foreach (var (key, child) in node.PropertyTrees)
@@ -115,7 +116,7 @@ public static partial class JsonSerializer
             builder.Append("\":");
             var deeper = args.GoDeeper(0);
             deeper.currentPath = args.currentPath;
-            if (SerializeGeneric(valueType, null, deeper, child))
+            if (SerializeGeneric(valueField?.FieldType ?? valueType, valueField, deeper, child))
                 first = false;
             else
                 builder.Length = mark;

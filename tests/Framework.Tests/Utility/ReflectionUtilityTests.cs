@@ -36,6 +36,30 @@ public sealed class Closed : GenericBase<int>, IPrizeSource
 {
 }
 
+/// <summary>Only retyped by the field-type test: runtime descriptors are shared.</summary>
+public sealed class Retyped<T>
+{
+    public object? payload;
+    public int count;
+    public T? open;
+}
+
+/// <summary>A field descriptor that is not the runtime's own.</summary>
+internal sealed class ForeignField : System.Reflection.FieldInfo
+{
+    public override System.Reflection.FieldAttributes Attributes => System.Reflection.FieldAttributes.Public;
+    public override RuntimeFieldHandle FieldHandle => throw new NotSupportedException();
+    public override Type FieldType => typeof(object);
+    public override Type? DeclaringType => null;
+    public override string Name => "foreign";
+    public override Type? ReflectedType => null;
+    public override object? GetValue(object? obj) => null;
+    public override void SetValue(object? obj, object? value, System.Reflection.BindingFlags invokeAttr, System.Reflection.Binder? binder, System.Globalization.CultureInfo? culture) { }
+    public override object[] GetCustomAttributes(bool inherit) => [];
+    public override object[] GetCustomAttributes(Type attributeType, bool inherit) => [];
+    public override bool IsDefined(Type attributeType, bool inherit) => false;
+}
+
 [Collection("Engine")]
 public sealed class ReflectionUtilityTests : IDisposable
 {
@@ -127,5 +151,51 @@ public sealed class ReflectionUtilityTests : IDisposable
         Assert.True(ReflectionUtility.IsDictionary(typeof(Dictionary<int, int>)));
         Assert.True(ReflectionUtility.IsListOrArray(typeof(int[])));
         Assert.False(ReflectionUtility.TryRegisterIgnoredAssembly("Framework.Tests"));
+    }
+
+    [Fact]
+    public void The_dictionary_value_field_reads_and_writes_the_stored_values()
+    {
+        var scores = new Dictionary<string, int> { ["a"] = 1 };
+        var field = ReflectionUtility.GetDictionaryValueFieldInfo(scores.GetType());
+        Assert.Equal(typeof(int), field.FieldType);
+        var entries = (Array)typeof(Dictionary<string, int>).GetField("_entries", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(scores)!;
+        var entry = entries.GetValue(0)!;
+        Assert.Equal(1, field.GetValue(entry));
+        field.SetValue(entry, 9);
+        entries.SetValue(entry, 0);
+        Assert.Equal(9, scores["a"]);
+
+        // A dictionary not built on Dictionary<,> gives the value field of the pairs it hands out.
+        var sorted = new SortedDictionary<string, Trophy> { ["x"] = new Trophy { points = 3 } };
+        var pairField = ReflectionUtility.GetDictionaryValueFieldInfo(sorted.GetType());
+        Assert.Equal(typeof(Trophy), pairField.FieldType);
+        Assert.Same(sorted["x"], pairField.GetValue(sorted.First()));
+        Assert.NotSame(typeof(KeyValuePair<string, Trophy>).GetField("value", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic), pairField);
+
+        Assert.Equal("Give type is not an dictionary type (Parameter 'type')",
+            Assert.Throws<ArgumentException>(() => ReflectionUtility.GetDictionaryValueFieldInfo(typeof(List<int>))).Message);
+    }
+
+    [Fact]
+    public void A_field_descriptor_takes_only_a_type_its_storage_can_hold()
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
+        var payload = typeof(Retyped<int>).GetField("payload", all)!;
+        ReflectionUtility.ChangeFieldInfoType(payload, typeof(string));
+        Assert.Equal(typeof(string), payload.FieldType);
+        var holder = new Retyped<int>();
+        payload.SetValue(holder, "x");
+        Assert.Equal("x", holder.payload);
+        Assert.Throws<ArgumentException>(() => payload.SetValue(holder, 5));
+
+        var open = typeof(Retyped<>).GetField("open", all)!;
+        ReflectionUtility.ChangeFieldInfoType(open, typeof(Trophy));
+        Assert.Equal(typeof(Trophy), open.FieldType);
+
+        var count = typeof(Retyped<int>).GetField("count", all)!;
+        Assert.Contains("cannot be retyped to System.String", Assert.Throws<ArgumentException>(() => ReflectionUtility.ChangeFieldInfoType(count, typeof(string))).Message);
+        Assert.Equal(typeof(int), count.FieldType);
+        Assert.Contains("not a runtime field descriptor", Assert.Throws<ArgumentException>(() => ReflectionUtility.ChangeFieldInfoType(new ForeignField(), typeof(string))).Message);
     }
 }
