@@ -47,6 +47,9 @@ public sealed class Stamped : SerializedConfigNode
     [GenericObject]
     public Span64 span64;
 
+    [GenericObject]
+    public Dictionary<string, Guid> ids = [];
+
     public override string Key => "stamped";
 }
 
@@ -140,6 +143,7 @@ public sealed class JsonSchemaAndGenericDataTests : IDisposable
             id = new Guid("0f8fad5b-d9cb-469f-a165-70867728950e"),
             span = TimeSpan.FromMinutes(90),
             span64 = Span64.Top,
+            ids = new() { ["a\"b"] = new Guid("7c9e6679-7425-40de-944b-e07fc1f90ae7") },
         };
 
         JsonSerializer.FillGenericDataForObject(node, node);
@@ -149,9 +153,11 @@ public sealed class JsonSchemaAndGenericDataTests : IDisposable
         Assert.Contains("\"id\":\"0f8fad5b-d9cb-469f-a165-70867728950e\"", text);
         Assert.Contains("\"span\":\"01:30:00\"", text);
         Assert.Contains("\"span64\":18446744073709551615", text);
+        Assert.Contains("\"ids\":{\"a\\\"b\":\"7c9e6679-7425-40de-944b-e07fc1f90ae7\"}", text);
         var back = JsonFacade.DeserializeFromString<Stamped>(text)!;
         Assert.Equal((node.when, node.id, node.span, node.span64), (back.when, back.id, back.span, back.span64));
         Assert.Equal(DateTimeKind.Utc, back.when.Kind);
+        Assert.Equal(node.ids, back.ids);
     }
 
     [Fact]
