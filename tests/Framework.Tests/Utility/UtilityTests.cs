@@ -89,6 +89,35 @@ public sealed class UtilityTests
         Assert.Equal([1, 2], ExtensionMethods.DistinctBy(new[] { 1, 2, 3, 4 }, n => n % 2).ToList());
     }
 
+    private sealed class Flag : Runtime.Scenes.Component;
+
+    [Fact]
+    public void First_components_take_each_childs_own_else_the_nearest_below_it()
+    {
+        using var engine = new Runtime.Engine();
+        static Runtime.Scenes.GameObject Under(Runtime.Scenes.GameObject parent, string name, bool flagged)
+        {
+            var child = new Runtime.Scenes.GameObject(name);
+            child.Transform.SetParent(parent.Transform);
+            if (flagged)
+                child.AddComponent<Flag>();
+            return child;
+        }
+        var root = new Runtime.Scenes.GameObject("Root");
+        root.AddComponent<Flag>();
+        var first = Under(root, "First", flagged: true);
+        Under(first, "BelowFlagged", flagged: true);
+        var second = Under(root, "Second", flagged: false);
+        var deep = Under(Under(second, "Plain", flagged: false), "Deep", flagged: true);
+        var near = Under(second, "Near", flagged: true);
+        Under(root, "Empty", flagged: false);
+
+        var found = root.GetComponent<Flag>()!.GetFirstComponents<Flag>();
+
+        Assert.Equal([first, deep, near], found.Select(f => f.GameObject));
+        Assert.Empty(near.GetComponent<Flag>()!.GetFirstComponents<Flag>());
+    }
+
     [Fact]
     public void Without_a_generator_the_engines_seedable_one_draws()
     {
