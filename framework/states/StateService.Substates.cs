@@ -25,7 +25,7 @@ public partial class StateService
             }
             substate.WillLeave += OnWillLeave;
         }
-        StartRoutine(ProcessSubstateEnter(substate, data));
+        Watch(StartRoutine(ProcessSubstateEnter(substate, data)));
         return substate;
     }
 

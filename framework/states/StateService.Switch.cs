@@ -8,7 +8,39 @@ namespace Veltrane.States;
 public partial class StateService
 {
     private Routine? StartSwitch(State newState, StateData newStateData, bool releaseScenes, Action<IState>? callback, LoadingWindowBehaviour behaviour) =>
-        StartRoutine(ProcessStateSwitch(newState, newStateData, releaseScenes, callback, behaviour));
+        Watch(StartRoutine(ProcessStateSwitch(newState, newStateData, releaseScenes, callback, behaviour)));
+
+    /// <summary>
+    /// A switch routine that stops before its end (a state's hook or routine threw) would leave the machine switching
+    /// for good, and every exit and shut-down waiting for it: the machine then settles in the state it had.
+    /// </summary>
+    private Routine? Watch(Routine? routine)
+    {
+        if (routine is null)
+            return null;
+        runningSwitch = routine;
+        if (routine.IsDone)
+            SwitchRoutineEnded(routine);
+        else
+            routine.Finished += SwitchRoutineEnded;
+        return routine;
+    }
+
+    private void SwitchRoutineEnded(Routine routine)
+    {
+        // A switch started from the end of this one is the running one now.
+        if (routine != runningSwitch)
+            return;
+        runningSwitch = null;
+        if (!IsSwitchingState)
+            return;
+        Log.Error("[StateService] A state switch stopped before its end (see the error above); the machine stays in its last state.");
+        IsSwitchingState = false;
+        if (Active is CoreTransitionState)
+            Active = stateStack.Count > 0 ? stateStack[^1] : CurrentState;
+        operationsProgressTracker = new OperationsProgressTracker(value => ProgressChangedTo?.Invoke(value), () => OperationCompleted?.Invoke());
+        RunDeferred();
+    }
 
     private IEnumerator ProcessStateSwitch(State newState, StateData newStateData, bool releaseScenes, Action<IState>? callback,
         LoadingWindowBehaviour loadingWindowBehaviour)

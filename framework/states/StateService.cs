@@ -21,6 +21,7 @@ public partial class StateService : AsyncCoreService, IStateService
     private readonly Dictionary<string, SceneLoadData> requiredScenes = new(StringComparer.Ordinal);
     private readonly CoreTransitionState transitionState = new();
     private readonly List<Action> afterSwitch = [];
+    private Routine? runningSwitch;
     private OperationsProgressTracker operationsProgressTracker = new(_ => { }, () => { });
     private Action? shutDownCallbacks;
     private bool showLoadingWindowOnShutdown;

@@ -164,6 +164,21 @@ public sealed class StateSwitchTests : IDisposable
     }
 
     [Fact]
+    public void A_switch_whose_state_throws_ends_the_switching_so_a_shut_down_still_completes()
+    {
+        StartInMenu();
+        States.SwitchState("broken");
+        fixture.RunUntil(() => !States.IsSwitchingState, "the end of the broken switch");
+        Assert.Contains(fixture.Errors, e => e.Contains("broken on purpose"));
+        Assert.Contains(fixture.Errors, e => e.StartsWith("[StateService] A state switch stopped before its end", StringComparison.Ordinal));
+        Assert.IsNotType<CoreTransitionState>(States.Active);
+
+        var done = false;
+        States.ShutDown(() => done = true);
+        fixture.RunUntil(() => done, "the shut-down");
+    }
+
+    [Fact]
     public void Unknown_states_and_types_are_refused_with_their_messages_and_change_nothing()
     {
         StartInMenu();

@@ -22,6 +22,16 @@ public sealed class SlowState : State
     }
 }
 
+/// <summary>A state whose loading throws.</summary>
+public sealed class BrokenState : State
+{
+    protected override IEnumerator ProcessLoad()
+    {
+        yield return null;
+        throw new InvalidOperationException("broken on purpose");
+    }
+}
+
 internal static class TestConfig
 {
     /// <summary>Menu and Match share the scene "Shared"; "overlay" and the activity are substates.</summary>
@@ -33,7 +43,8 @@ internal static class TestConfig
             "states": [
               { "type": "{{typeof(MenuState).FullName}}", "identifier": "menu", "scenes": ["Menu", "Shared"] },
               { "type": "{{typeof(MatchState).FullName}}", "identifier": "match", "scenes": ["Match", "Shared"] },
-              { "type": "{{typeof(SlowState).FullName}}", "identifier": "slow", "scenes": ["Match"] }
+              { "type": "{{typeof(SlowState).FullName}}", "identifier": "slow", "scenes": ["Match"] },
+              { "type": "{{typeof(BrokenState).FullName}}", "identifier": "broken" }
             ],
             "subStates": [
               { "type": "{{typeof(OverlaySubstate).FullName}}", "key": "overlay", "scenes": ["Overlay"] },
@@ -43,5 +54,5 @@ internal static class TestConfig
         }
         """;
 
-    public static readonly Type[] Admitted = [typeof(MenuState), typeof(MatchState), typeof(SlowState), typeof(OverlaySubstate)];
+    public static readonly Type[] Admitted = [typeof(MenuState), typeof(MatchState), typeof(SlowState), typeof(BrokenState), typeof(OverlaySubstate)];
 }
