@@ -128,6 +128,23 @@ public sealed class UIServiceTests : IDisposable
     }
 
     [Fact]
+    public void With_back_handling_off_on_the_desktop_the_back_key_is_ignored()
+    {
+        fixture.Dispose();
+        fixture = new StatesFixture(TestConfig.States(extra: NoThrow + "\"UI\": { \"enableBack\": false, \"enableBackWithSystemButton\": true },"),
+            StatesFixture.UIServices, TestConfig.Admitted);
+        StartInMenu();
+        var popup = (ModalWindow)fixture.UI.GetWindow("MenuPopup")!;
+        popup.ShowWithoutTransition();
+        fixture.Frame();
+
+        fixture.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.Escape));
+        fixture.Frame(30);
+
+        Assert.True(popup.IsVisible);
+    }
+
+    [Fact]
     public void The_back_key_does_nothing_while_the_activity_window_has_the_focus_or_a_switch_runs()
     {
         StartInMenu();
