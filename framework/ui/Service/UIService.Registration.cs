@@ -71,7 +71,7 @@ public partial class UIService
             return null;
         }
         var key = string.IsNullOrEmpty(overrideKey) ? window.Key : overrideKey;
-        if (RequireHierarchy().GetWindow(key) is not null)
+        if (!RequireHierarchy().IsValidWindowKey(key))
         {
             GameObject.Destroy(clone);
             Exceptions.Throw(new ArgumentException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
