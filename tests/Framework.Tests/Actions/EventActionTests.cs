@@ -153,6 +153,33 @@ public sealed class EventActionTests : IDisposable
     }
 
     [Fact]
+    public void The_framework_operations_designers_bind_resolve_as_event_actions()
+    {
+        ReflectionUtility.Registry.Register([typeof(Veltrane.States.StateCommands), typeof(Veltrane.States.StateParam),
+            typeof(Veltrane.States.SubStateParam), typeof(Veltrane.UI.UICommands), typeof(Veltrane.Core)]);
+        var holder = new Runtime.Scenes.GameObject("Params");
+        var state = holder.AddComponent<Veltrane.States.StateParam>();
+        state.state = "Menu";
+        var substate = holder.AddComponent<Veltrane.States.SubStateParam>();
+        substate.subState = "Pause";
+        var evt = new Event
+        {
+            actions =
+            [
+                Action(typeof(Veltrane.States.StateCommands).FullName!, "SwitchState", ParameterType.Component, p => p.parametersComponent = state),
+                Action(typeof(Veltrane.States.StateCommands).FullName!, "EnterSubstate", ParameterType.Component, p => p.parametersComponent = substate),
+                Action(typeof(Veltrane.UI.UICommands).FullName!, "ShowWindow", ParameterType.String, p => p.stringParameter = "Settings"),
+                Action(typeof(Veltrane.UI.UICommands).FullName!, "HideWindow", ParameterType.String, p => p.stringParameter = "Settings"),
+                Action(typeof(Veltrane.Core).FullName!, "RequestBack", ParameterType.Void),
+            ],
+        };
+        evt.Initialize();
+        Assert.All(evt.actions, a => Assert.NotNull(a.Method));
+        // Without running services the operations do nothing and do not throw.
+        evt.Execute();
+    }
+
+    [Fact]
     public void Log_events_write_only_errors()
     {
         var evt = new Event

@@ -123,10 +123,18 @@ public sealed class FileDownloadTests : IAsyncLifetime
         Assert.Equal(500, new FileInfo(Persistent("gated.bin")).Length);
     }
 
-    [Fact]
-    public void A_cancelled_or_cut_download_leaves_no_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cancelled_or_cut_download_leaves_the_destination_as_it_was(bool existing)
     {
-        var cancelled = new FileDownloadRequest(server.At("/stall"), "c.bin", TargetDirectory.PersistentDataPath);
+        Directory.CreateDirectory(PlatformServices.Roots.PersistentDataPath);
+        if (existing)
+        {
+            File.WriteAllText(Persistent("c.bin"), "old");
+            File.WriteAllText(Persistent("cut.bin"), "old");
+        }
+        var cancelled = new FileDownloadRequest(server.At("/stall"), "c.bin", TargetDirectory.PersistentDataPath) { OverwriteIfExists = true };
         var events = new List<string>();
         cancelled.Executed += () => events.Add("executed");
         cancelled.StartDownload();
@@ -136,10 +144,14 @@ public sealed class FileDownloadTests : IAsyncLifetime
         Assert.Equal(401, cancelled.StatusCode);
         Assert.Equal("Request has been cancelled.", cancelled.Error);
 
-        var cut = new FileDownloadRequest(server.At("/cut"), "cut.bin", TargetDirectory.PersistentDataPath);
+        var cut = new FileDownloadRequest(server.At("/cut"), "cut.bin", TargetDirectory.PersistentDataPath) { OverwriteIfExists = true };
         Run(cut);
         Assert.Equal(1, cut.StatusCode);
-        Assert.Empty(Directory.GetFiles(PlatformServices.Roots.PersistentDataPath));
+        // No partial file is left behind, and a file that was there keeps its content.
+        var left = Directory.GetFiles(PlatformServices.Roots.PersistentDataPath).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(existing ? ["c.bin", "cut.bin"] : [], left);
+        if (existing)
+            Assert.Equal(["old", "old"], [File.ReadAllText(Persistent("c.bin")), File.ReadAllText(Persistent("cut.bin"))]);
     }
 
     [Theory]
