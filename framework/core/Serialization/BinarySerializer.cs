@@ -1,11 +1,14 @@
+using Veltrane.Data.Serialization;
+
 namespace Veltrane.Serialization;
 
 /// <summary>Binary object-graph serialization over <see cref="IBinaryObjectFormat"/>, with Base64 text forms and a worker-thread write.</summary>
 public static class BinarySerializer
 {
-    private static IBinaryObjectFormat format = new JsonBinaryObjectFormat();
+    // One format from the first call on, so bytes written before the data service exists read the same afterwards.
+    private static IBinaryObjectFormat format = VersionedBinaryFormat.Instance;
 
-    /// <summary>The format in use; the data layer installs its own.</summary>
+    /// <summary>The format in use: the versioned binary format the data containers store, unless a caller sets another.</summary>
     public static IBinaryObjectFormat Format
     {
         get => format;

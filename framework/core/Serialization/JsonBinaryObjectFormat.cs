@@ -4,8 +4,8 @@ using Veltrane.Serialization.Json;
 namespace Veltrane.Serialization;
 
 /// <summary>
-/// The interim binary format until the data layer's own: a four-byte mark "HJB", a version byte, then the graph's
-/// JSON text (UTF-8) as the object mapping writes it, its root type recorded so it reads back as written.
+/// A JSON-based binary format for callers that choose it, never the default: a four-byte mark "HJB", a version byte,
+/// then the graph's JSON text (UTF-8) as the object mapping writes it, its root type recorded so it reads back as written.
 /// </summary>
 public sealed class JsonBinaryObjectFormat : IBinaryObjectFormat
 {

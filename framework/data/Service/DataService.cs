@@ -1,5 +1,4 @@
 using Veltrane.Data.Configuration;
-using Veltrane.Data.Serialization;
 using Veltrane.Engine;
 using Veltrane.Utility;
 
@@ -28,8 +27,6 @@ public sealed partial class DataService : AsyncCoreService, Data
 
     public DataService()
     {
-        // The framework's binary serializer writes the same versioned format the data containers use.
-        VersionedBinaryFormat.Install();
         properties = new Properties();
         profiles = new Profiles();
         dataConflictController = new DataConflictController(profiles) { CurrentProfileKey = () => CurrentProfileKey };

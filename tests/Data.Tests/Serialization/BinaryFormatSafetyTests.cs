@@ -34,6 +34,7 @@ public sealed class BinaryFormatSafetyTests
             { Convert.ToBase64String(newerVersion), "version 9" },
             { Convert.ToBase64String(trailing), "unexpected bytes" },
             { Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"k\":1}")), "header" },
+            { Convert.ToBase64String(new JsonBinaryObjectFormat().Write(new List<int> { 1 })), "header" },
         };
     }
 
@@ -89,12 +90,30 @@ public sealed class BinaryFormatSafetyTests
     }
 
     [Fact]
-    public void The_framework_binary_serializer_writes_the_same_format_once_the_data_service_exists()
+    public void The_framework_binary_serializer_writes_the_container_format_whether_or_not_a_data_service_exists()
     {
+        var before = BinarySerializer.SerializeToString(new List<int> { 1, 2 })!;
+        Assert.Equal("VBD", Encoding.ASCII.GetString(Convert.FromBase64String(before), 0, 3));
+
         _ = new DataService();
-        var bytes = BinarySerializer.Serialize(new List<int> { 1, 2 })!;
-        Assert.Equal("VBD", Encoding.ASCII.GetString(bytes, 0, 3));
-        Assert.Equal([1, 2], BinarySerializer.Deserialize<List<int>>(bytes));
+
+        Assert.Equal([1, 2], BinarySerializer.Deserialize<List<int>>(before));
+        Assert.Equal([1, 2], Serializer.Deserialize<List<int>>(before));
+        Assert.Equal(before, BinarySerializer.SerializeToString(new List<int> { 1, 2 }));
+
+        // A data service does not replace a format a caller chose.
+        var previous = BinarySerializer.Format;
+        var chosen = new JsonBinaryObjectFormat();
+        try
+        {
+            BinarySerializer.Format = chosen;
+            _ = new DataService();
+            Assert.Same(chosen, BinarySerializer.Format);
+        }
+        finally
+        {
+            BinarySerializer.Format = previous;
+        }
     }
 }
 

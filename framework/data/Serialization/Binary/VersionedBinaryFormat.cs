@@ -63,11 +63,4 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
             }
         });
     }
-
-    /// <summary>Makes this the format of the framework's <see cref="BinarySerializer"/> (idempotent).</summary>
-    public static void Install()
-    {
-        if (BinarySerializer.Format is not VersionedBinaryFormat)
-            BinarySerializer.Format = Instance;
-    }
 }
