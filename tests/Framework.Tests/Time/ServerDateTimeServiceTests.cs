@@ -8,16 +8,6 @@ namespace Framework.Tests.Time;
 using Core = Veltrane.Core;
 using Config = Veltrane.Config;
 
-/// <summary>Runs only where chronyd is installed; CI must install the Debian package "chrony".</summary>
-public sealed class ChronyFactAttribute : FactAttribute
-{
-    public ChronyFactAttribute()
-    {
-        if (ChronyServer.Executable is null)
-            Skip = "chronyd is not installed: run 'apt-get install -y chrony' (.ci/run must install it) to test against a real NTP daemon.";
-    }
-}
-
 [Collection("Engine")]
 public sealed class ServerDateTimeServiceTests : IDisposable
 {
@@ -53,9 +43,12 @@ public sealed class ServerDateTimeServiceTests : IDisposable
 
     private static string Servers(params string[] servers) => "[" + string.Join(",", servers.Select(s => $"\"{s}\"")) + "]";
 
-    [ChronyFact]
+    [Fact]
     public void Time_comes_from_a_real_NTP_daemon_on_loopback()
     {
+        // A missing daemon fails rather than skips: the real exchange is what this test is for.
+        Assert.True(ChronyServer.Executable is not null,
+            "chronyd is not installed: run 'apt-get install -y chrony' (.ci/run installs it) to test against a real NTP daemon.");
         using var chrony = ChronyServer.Start();
         Configure($$"""{"ntpServers":{{Servers(chrony.Address)}},"startupRetryAttempts":0}""");
         var service = Start();
@@ -187,6 +180,32 @@ public sealed class ServerDateTimeServiceTests : IDisposable
         Assert.Equal(1, ntpFailures);
         Assert.Equal(pump.Engine.Clock.GetUtcNow().UtcDateTime, service.CurrentOrLocal);
         Assert.Equal(DateTime.MinValue, service.Current);
+    }
+
+    [Fact]
+    public void A_RATE_kiss_keeps_the_service_off_NTP_for_a_while_then_NTP_is_asked_again()
+    {
+        Veltrane.Utility.ReflectionUtility.Registry.Register(typeof(UnreachableRequest));
+        UnreachableRequest.Sent = 0;
+        using var rate = new StubNtpServer(origin => NtpPacketTests.Reply(origin, stratum: 0, refId: "RATE"));
+        Configure($$"""{"ntpServers":{{Servers(rate.Address)}},"httpsRequestProcessor":"{{typeof(UnreachableRequest).FullName}}","startupRetryAttempts":0,"manualRequestRetryAttempts":0,"timeout":1}""");
+        var service = Start();
+        var failed = 0;
+        service.FailedToReceive += () => failed++;
+        Assert.True(pump.Until(() => failed == 1, dt: 0.1f));
+        Assert.Equal(1, Volatile.Read(ref rate.Requests));
+
+        // Within the back-off a refresh goes straight to the fallback.
+        service.RefreshDateTimeFromServer(null, null);
+        Assert.True(pump.Until(() => failed == 2, dt: 0.1f));
+        Assert.Equal((1, 2), (Volatile.Read(ref rate.Requests), UnreachableRequest.Sent));
+
+        // Past it NTP is tried again.
+        pump.Engine.RunFrames(20, 1f);
+        service.RefreshDateTimeFromServer(null, null);
+        Assert.True(pump.Until(() => failed == 3, dt: 0.1f));
+        Assert.Equal(2, Volatile.Read(ref rate.Requests));
+        Assert.False(service.WasReceived);
     }
 
     [Fact]
