@@ -25,8 +25,20 @@ public sealed class CourseScene
 
     public SceneOperation Operation { get; }
 
-    /// <summary>Starts loading the course as the only scene; it is built a few frames later.</summary>
-    public static CourseScene Load(Engine engine) => new(engine, engine.Scenes.LoadSceneAsync(SceneName, SceneLoadMode.Single));
+    /// <summary>
+    /// Starts loading the course beside the framework's own scene (a single load would unload that one) and makes
+    /// it the active scene once built, a few frames later.
+    /// </summary>
+    public static CourseScene Load(Engine engine)
+    {
+        var operation = engine.Scenes.LoadSceneAsync(SceneName, SceneLoadMode.Additive);
+        operation.Completed += op =>
+        {
+            if (op.Error is null && op.Scene is { IsLoaded: true } scene)
+                engine.Scenes.SetActiveScene(scene);
+        };
+        return new CourseScene(engine, operation);
+    }
 
     /// <summary>
     /// Checks a picture of the course: the marker's pixel must be red where the camera projects it, on the right

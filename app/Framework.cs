@@ -23,9 +23,14 @@ public static class Framework
         Core.OnApplicationLoaded();
     }
 
-    public static void Stop()
+    /// <summary>Shuts the facade down; its state switch back to the start state takes frames, so frames run until it ends.</summary>
+    public static void Stop(Engine engine)
     {
-        if (Core.IsInitialized || Core.IsInitializing)
-            Core.Deinitialize();
+        if (!Core.IsInitialized && !Core.IsInitializing)
+            return;
+        var stopped = false;
+        Core.Deinitialize(() => stopped = true);
+        if (!engine.RunUntil(() => stopped, maxFrames: 600))
+            engine.Log.Warning("[Core] The framework did not finish shutting down within 600 frames.");
     }
 }

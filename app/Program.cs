@@ -93,7 +93,7 @@ public static class Program
         }
         finally
         {
-            Framework.Stop();
+            Framework.Stop(engine);
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
