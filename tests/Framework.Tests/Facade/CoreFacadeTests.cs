@@ -27,7 +27,9 @@ public sealed class CoreFacadeTests : IDisposable
 
     public void Dispose()
     {
-        Core.Deinitialize();
+        var stopped = false;
+        Core.Deinitialize(() => stopped = true);
+        engine.RunUntil(() => stopped, 100);
         Core.CoreInitializer.ServiceTypes = defaultTypes;
         Core.UI = null;
         Core.States = null;
