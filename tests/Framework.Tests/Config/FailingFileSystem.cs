@@ -2,8 +2,8 @@ using Veltrane.Platform;
 
 namespace Framework.Tests.Config;
 
-/// <summary>The real disk, except that writes to files whose name matches fail as a full disk would.</summary>
-internal sealed class FailingFileSystem(Func<string, bool> failsOn) : IFileSystem
+/// <summary>The real disk, except that writes to files whose name matches fail (as a full disk would, unless told otherwise).</summary>
+internal sealed class FailingFileSystem(Func<string, bool> failsOn, Func<Exception>? failure = null) : IFileSystem
 {
     private readonly PhysicalFileSystem disk = new();
 
@@ -16,7 +16,7 @@ internal sealed class FailingFileSystem(Func<string, bool> failsOn) : IFileSyste
     public void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> data)
     {
         if (failsOn(path))
-            throw new IOException("There is not enough space on the disk.", unchecked((int)0x80070070));
+            throw failure?.Invoke() ?? new IOException("There is not enough space on the disk.", unchecked((int)0x80070070));
         disk.WriteAllBytesAtomic(path, data);
     }
 

@@ -40,16 +40,32 @@ public sealed class FileUtilityTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(env.Roots.PersistentDataPath, "deep", "er"), "*.tmp"));
     }
 
-    [Fact]
-    public void A_failed_write_is_reported_and_keeps_the_old_file()
+    public static TheoryData<string, string> WriteFailures => new()
+    {
+        { "disk full", "There is not enough space on the disk." },
+        { "access denied", "Access to the path is denied." },
+        { "sharing violation", "The process cannot access the file because it is being used by another process." },
+    };
+
+    [Theory]
+    [MemberData(nameof(WriteFailures))]
+    public async Task A_failed_write_is_reported_and_keeps_the_old_file(string failure, string message)
     {
         FileUtility.WriteTextFile("save.json", "old", TargetDirectory.PersistentDataPath);
-        PlatformServices.FileSystem = new FailingFileSystem(_ => true);
+        PlatformServices.FileSystem = new FailingFileSystem(_ => true, () => failure switch
+        {
+            "access denied" => new UnauthorizedAccessException(message),
+            "sharing violation" => new IOException(message, unchecked((int)0x80070020)),
+            _ => new IOException(message, unchecked((int)0x80070070)),
+        });
 
         Assert.False(FileUtility.WriteTextFile("save.json", "new", TargetDirectory.PersistentDataPath));
+        var reported = new List<bool>();
+        Assert.False(await FileUtility.WriteTextFileAsync("save.json", "newer", TargetDirectory.PersistentDataPath, reported.Add));
 
+        Assert.Equal([false], reported);
         Assert.Equal("old", FileUtility.ReadTextFile("save.json", TargetDirectory.PersistentDataPath));
-        Assert.Contains(env.Errors, e => e.Contains("save.json") && e.Contains("There is not enough space on the disk."));
+        Assert.Equal(2, env.Errors.Count(e => e.Contains("save.json") && e.Contains(message)));
     }
 
     [Fact]
