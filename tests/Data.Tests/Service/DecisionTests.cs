@@ -138,4 +138,37 @@ public sealed class DecisionTests
         Assert.Equal(0, env.Data.GetProperty("coins", 0)!.Value);
         Assert.Equal("not binary data", env.Preferences.GetString("p2#chunk_0_0"));
     }
+
+    [Fact]
+    public void Clearing_all_also_clears_the_older_definitions_so_their_data_cannot_come_back()
+    {
+        const string history = """
+            {"profiles":[{"key":"First","uniqueIdentifier":""},{"key":"Second","uniqueIdentifier":"p2"}],
+             "dataContainers":[{"key":"Local","uniqueDataIdentifier":"0","dataContainerDefinitionHistory":[
+              {"providerTypeName":"Veltrane.Data.PlayerPrefsDataProvider","formatterTypeName":"Veltrane.Data.DictionaryContainerFormatter","dataSerializerTypeName":"Veltrane.Data.Serialization.JsonDataSerializer","enableProfileSupport":false},
+              {"providerTypeName":"Veltrane.Data.PlayerPrefsDataProvider","formatterTypeName":"Veltrane.Data.StringContainerToDictionaryProviderFormatter"}]}]}
+            """;
+        using var env = new DataEnvironment(history);
+        env.StartFramework();
+        env.Data.SwitchProfile("Second");
+        env.Stop(pauseFirst: false);
+        env.StartEngine();
+        // The older storage has no profile prefix, so it keeps its own key list apart from the current "p2#" one.
+        var old = new DictionaryContainerFormatter();
+        var provider = new PlayerPrefsDataProvider(env.Preferences) { DataIdentifier = "0", ProfileIdentifier = "", FormatterObject = old };
+        old.PushData("coins", new JsonDataSerializer().Serialize(new PropertyData("coins", new SmartProperty<int>(12), "Local", "", 0)));
+        provider.SaveAll(null);
+        env.Preferences.Save();
+        env.StartFramework();
+        Assert.Equal(12, env.Data.GetProperty("coins", 0)!.Value);
+
+        IDataOperationResult? cleared = null;
+        env.Data.ClearAll((IDataOperationResult r) => cleared = r);
+
+        Assert.True(cleared!.IsSuccess);
+        Assert.False(env.Preferences.HasKey("coins"));
+        env.Restart(pauseFirst: false);
+        env.StartFramework();
+        Assert.Equal(0, env.Data.GetProperty("coins", 0)!.Value);
+    }
 }
