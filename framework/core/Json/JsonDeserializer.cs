@@ -106,6 +106,10 @@ public static class JsonDeserializer
                 return Set(true, Enum.ToObject(target, large), out parsedValue);
             if (Enum.GetNames(target).Contains(value, StringComparer.Ordinal))
                 return Set(true, Enum.Parse(target, value), out parsedValue);
+            // A flags combination is written by name as "A, B"; each part must be a defined name.
+            if (target.IsDefined(typeof(FlagsAttribute), inherit: false) && value.Contains(',')
+                && value.Split(',', StringSplitOptions.TrimEntries).All(part => Enum.GetNames(target).Contains(part, StringComparer.Ordinal)))
+                return Set(true, Enum.Parse(target, value), out parsedValue);
             return Set(false, null, out parsedValue);
         }
         switch (Type.GetTypeCode(target))

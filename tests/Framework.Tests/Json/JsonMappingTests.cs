@@ -117,8 +117,18 @@ public enum Wide : long
     High = 1L << 40,
 }
 
+[Flags]
+[SerializeToJsonAsString]
+public enum Hazards
+{
+    None = 0,
+    Water = 1,
+    Sand = 2,
+}
+
 public sealed class Identified
 {
+    public Hazards hazards = Hazards.Water | Hazards.Sand;
     public Guid id = new("0f8fad5b-d9cb-469f-a165-70867728950e");
     public Guid? maybe;
     public Huge huge = Huge.Top;
@@ -334,17 +344,18 @@ public sealed class JsonMappingTests : IDisposable
     }
 
     [Fact]
-    public void Identifiers_and_enumerations_beyond_the_signed_range_round_trip()
+    public void Identifiers_flag_combinations_and_enumerations_beyond_the_signed_range_round_trip()
     {
         var written = new Identified { maybe = Guid.Empty };
 
         var text = JsonFacade.SerializeToString(written);
 
         Assert.Equal(
-            "{\"id\":\"0f8fad5b-d9cb-469f-a165-70867728950e\",\"maybe\":\"00000000-0000-0000-0000-000000000000\"," +
+            "{\"hazards\":\"Water, Sand\",\"id\":\"0f8fad5b-d9cb-469f-a165-70867728950e\",\"maybe\":\"00000000-0000-0000-0000-000000000000\"," +
             "\"huge\":18446744073709551615,\"wide\":-9223372036854775808," +
             "\"byHuge\":{\"Top\":\"7c9e6679-7425-40de-944b-e07fc1f90ae7\"},\"hugeList\":[1,18446744073709551615]}", text);
         var back = JsonFacade.DeserializeFromString<Identified>(text)!;
+        Assert.Equal(Hazards.Water | Hazards.Sand, back.hazards);
         Assert.Equal(written.id, back.id);
         Assert.Equal(Guid.Empty, back.maybe);
         Assert.Equal(Huge.Top, back.huge);
@@ -352,7 +363,8 @@ public sealed class JsonMappingTests : IDisposable
         Assert.Equal(written.byHuge, back.byHuge);
         Assert.Equal([Huge.Small, Huge.Top], back.hugeList);
 
-        var other = JsonFacade.DeserializeFromString<Identified>("{\"id\":\"not an id\",\"huge\":\"Small\"}")!;
+        var other = JsonFacade.DeserializeFromString<Identified>("{\"id\":\"not an id\",\"huge\":\"Small\",\"hazards\":\"Water, Lava\"}")!;
+        Assert.Equal(Hazards.Water | Hazards.Sand, other.hazards);
         Assert.Equal(new Identified().id, other.id);
         Assert.Equal(Huge.Small, other.huge);
         Assert.Contains(env.Errors, e => e.Contains("not an id"));
