@@ -192,6 +192,12 @@ public sealed class ContentManager
             engine.Log.Error(e.Message);
             return null;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // As for templates: a fault while binding is a content error, so the load ends instead of hanging.
+            engine.Log.Error($"{document.Location}: cannot be loaded as a scene: {e.Message}");
+            return null;
+        }
     }
 
     private void RegisterImporter(IReadOnlyList<string> extensions, Func<string, byte[], object> decode, Type type, bool mainThreadOnly = false)

@@ -13,24 +13,37 @@ internal static class ObjectBuilder
         var context = new BuildContext();
         var filling = new List<(Component Component, ComponentPlan Plan)>();
         var roots = new List<GameObject>(plans.Count);
-        foreach (var plan in plans)
+        var created = new List<GameObject>();
+        try
         {
-            var root = CreateTree(engine, plan, context, filling);
-            if (scene is not null && root.RootScene != scene)
+            foreach (var plan in plans)
             {
-                engine.Scenes.RemoveRoot(root);
-                engine.Scenes.AddRoot(root, scene);
+                var root = CreateTree(engine, plan, context, filling, created);
+                if (scene is not null && root.RootScene != scene)
+                {
+                    engine.Scenes.RemoveRoot(root);
+                    engine.Scenes.AddRoot(root, scene);
+                }
+                roots.Add(root);
             }
-            roots.Add(root);
+            foreach (var (component, plan) in filling)
+                Fill(component, plan, context);
         }
-        foreach (var (component, plan) in filling)
-            Fill(component, plan, context);
+        catch
+        {
+            // A component whose constructor throws must not leave half a tree behind in the scene; none of
+            // these objects has woken, so destroying them runs no callbacks.
+            foreach (var go in created)
+                GameObject.Destroy(go);
+            throw;
+        }
         return roots;
     }
 
-    private static GameObject CreateTree(Engine engine, ObjectPlan plan, BuildContext context, List<(Component, ComponentPlan)> filling)
+    private static GameObject CreateTree(Engine engine, ObjectPlan plan, BuildContext context, List<(Component, ComponentPlan)> filling, List<GameObject> created)
     {
         var go = engine.CreateUnbuilt(plan.Name, plan.Rect);
+        created.Add(go);
         go.Tag = plan.Tag;
         go.Layer = plan.Layer;
         if (!plan.Active)
@@ -49,7 +62,7 @@ internal static class ObjectBuilder
         }
         foreach (var childPlan in plan.Children)
         {
-            var child = CreateTree(engine, childPlan, context, filling);
+            var child = CreateTree(engine, childPlan, context, filling, created);
             child.Transform.SetParent(go.Transform, false);
         }
         return go;

@@ -135,6 +135,8 @@ internal sealed class ValueBinder
         Type? componentType = null;
         if (json.TryGetProperty("type", out var typeName))
         {
+            if (typeName.ValueKind != JsonValueKind.String)
+                return Error($"{path}.type", $"A component type is named by text, found {Describe(typeName)}.");
             if (!registry.TryResolve(typeName.GetString(), typeof(Component), out componentType, out var error))
                 return Error($"{path}.type", error!);
             if (!type.IsAssignableFrom(componentType) && type != typeof(object))
@@ -207,6 +209,8 @@ internal sealed class ValueBinder
         var concrete = type;
         if (json.TryGetProperty("$type", out var typeName))
         {
+            if (typeName.ValueKind != JsonValueKind.String)
+                return Error($"{path}.$type", $"\"$type\" names the record's type as text, found {Describe(typeName)}.");
             if (!registry.TryResolve(typeName.GetString(), type, out var named, out var error))
                 return Error($"{path}.$type", error!);
             concrete = named!;

@@ -109,7 +109,23 @@ public sealed partial class SceneManager
                     RaiseUnloaded(dropped);
                 var scene = load.Scene ?? CreateSceneInternal(operation.SceneName, load.Path);
                 operation.Scene = scene;
-                var roots = ObjectBuilder.Build(engine, load.Content!.Roots, scene);
+                List<GameObject> roots;
+                try
+                {
+                    roots = ObjectBuilder.Build(engine, load.Content!.Roots, scene);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A single load already dropped the old scenes: its new scene stays, empty, as the active one.
+                    if (load.Mode == SceneLoadMode.Single)
+                        scene.IsLoaded = true;
+                    else
+                        loaded.Remove(scene);
+                    operation.Scene = null;
+                    var reason = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+                    Fail(operation, $"Scene '{operation.SceneName}' ({load.Path}) could not be built: {reason.GetType().Name}: {reason.Message}");
+                    return;
+                }
                 foreach (var root in roots)
                     engine.ActivateBuilt(root);
                 scene.IsLoaded = true;

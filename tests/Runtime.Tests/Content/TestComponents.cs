@@ -65,8 +65,15 @@ public sealed class ValueHolder : Component
     public TimeSpan span;
     public Texture2D? texture;
     public TextAsset? note;
+    public Spinner? spinner;
 
     public int Hidden => hidden;
+}
+
+/// <summary>A component whose constructor fails, as a field initializer that throws would.</summary>
+public sealed class Exploding : Component
+{
+    public Exploding() => throw new InvalidOperationException("Exploding cannot be made.");
 }
 
 /// <summary>Engines over the test content with the test types admitted.</summary>
@@ -75,7 +82,7 @@ public static class TestEngines
     public static readonly Type[] TestTypes =
     [
         typeof(Spinner), typeof(Linker), typeof(Shape), typeof(Circle), typeof(Square), typeof(ValueHolder), typeof(Mode),
-        typeof(Scenes.LifeProbe),
+        typeof(Scenes.LifeProbe), typeof(Exploding),
     ];
 
     public static Engine Create(string? persistentRoot = null, Runtime.Storage.IFileSystem? fileSystem = null)

@@ -76,6 +76,9 @@ public sealed class ValueTests : IDisposable
         { "tint", "\"red\"", "$.root.components[0].fields.tint" },
         { "texture", "{ \"$asset\": \"Resources/Textures/none\" }", "$.root.components[0].fields.texture.$asset" },
         { "texture", "{ \"$ref\": \"x\" }", "$.root.components[0].fields.texture" },
+        // Type names that are not text are reported at their place, not a failure of the whole file.
+        { "shape", "{ \"$type\": 5 }", "$.root.components[0].fields.shape.$type" },
+        { "spinner", "{ \"$ref\": \"x\", \"type\": [\"Runtime.Tests.Content.Spinner\"] }", "$.root.components[0].fields.spinner.type" },
     };
 
     [Theory]

@@ -1,3 +1,4 @@
+using Runtime.Content;
 using Runtime.Scenes;
 using Runtime.Tests.Content;
 
@@ -126,6 +127,40 @@ public sealed class SceneLoadingTests : IDisposable
             resumedDone = load.IsDone && load.Scene is { IsLoaded: true };
             seen = load;
         }
+    }
+
+    [Theory]
+    [InlineData(SceneLoadMode.Additive)]
+    [InlineData(SceneLoadMode.Single)]
+    public void A_scene_with_a_component_that_cannot_be_made_finishes_with_the_reason_and_leaves_nothing_half_built(SceneLoadMode mode)
+    {
+        using var folder = new Fixtures.TempFolder();
+        Directory.CreateDirectory(folder.File("Scenes"));
+        File.WriteAllText(folder.File("Scenes/Half.json"), """
+            { "kind": "scene", "objects": [
+              { "name": "Whole", "components": [ { "type": "Runtime.Tests.Scenes.LifeProbe" } ] },
+              { "name": "Half", "children": [ { "name": "Part", "components": [ { "type": "Runtime.Tests.Content.Exploding" } ] } ] } ] }
+            """);
+        engine.Dispose();
+        var types = new TypeRegistry();
+        types.Register(TestEngines.TestTypes);
+        using var other = new Engine(new EngineOptions { Types = types, ContentRoot = folder.Path, PersistentDataRoot = folder.File("persistent") });
+        var errors = TestEngines.Errors(other);
+
+        var load = other.Scenes.LoadSceneAsync("Half", mode);
+        Assert.True(other.RunUntil(() => load.IsDone, 600), "the load never finished");
+        other.Frame(1f / 60);
+
+        Assert.Null(load.Scene);
+        Assert.Contains("Exploding cannot be made", load.Error);
+        Assert.Contains(errors, m => m.Contains("Half.json"));
+        Assert.Null(other.Find("Whole"));
+        Assert.Null(other.Find("Half"));
+        Assert.Null(other.Find("Part"));
+        Assert.Empty(journal);
+        Assert.True(other.Scenes.ActiveScene.IsLoaded);
+        Assert.All(other.Scenes.LoadedScenes, s => Assert.Empty(s.GetRootGameObjects()));
+        Assert.Equal(new[] { mode == SceneLoadMode.Single ? "Half" : other.Options.FirstSceneName }, other.Scenes.LoadedScenes.Select(s => s.Name));
     }
 
     [Fact]

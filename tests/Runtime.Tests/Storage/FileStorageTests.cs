@@ -54,7 +54,7 @@ public sealed class FileStorageTests : IDisposable
 
     public static TheoryData<string> RefusedNames => new()
     {
-        "../outside.txt", "saves/../../outside.txt", "..", "/etc/passwd", "\\server\\share", "C:/Windows/x", "a\0b",
+        "../outside.txt", "saves/../../outside.txt", "..", "saves/../inside.txt", "/etc/passwd", "\\server\\share", "C:/Windows/x", "a\0b",
     };
 
     [Theory]
