@@ -5,19 +5,20 @@ namespace Runtime.Tests.Animation;
 
 public class AnimationCurveTests
 {
+    // The middle key arrives with slope 2 and leaves with slope 1, so swapped tangents give other values.
     // Hermite from (0, 0, out 0) to (1, 1, in 2): h01 + h11 * 2 = 3s² - 2s³ + 2(s³ - s²) = s².
-    // From (1, 1, out 2) to (3, 5, in 0): dt 2, s = 0.5: h00 1/2 + h10 2 * 2 * 1/8 + h01 5/2 = 0.5 + 0.5 + 2.5 = 3.5.
+    // From (1, 1, out 1) to (3, 5, in 0): dt 2, s = 0.5: h00 1/2 + h10 2 * 1 * 1/8 + h01 5/2 = 0.5 + 0.25 + 2.5 = 3.25.
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.25f, 0.0625f)]
     [InlineData(0.5f, 0.25f)]
     [InlineData(0.75f, 0.5625f)]
     [InlineData(1f, 1f)]
-    [InlineData(2f, 3.5f)]
+    [InlineData(2f, 3.25f)]
     [InlineData(3f, 5f)]
     public void Evaluation_matches_hand_computed_hermite_values(float time, float expected)
     {
-        var curve = new AnimationCurve(new Keyframe(0, 0, 0, 0), new Keyframe(1, 1, 2, 2), new Keyframe(3, 5, 0, 0));
+        var curve = new AnimationCurve(new Keyframe(0, 0, 0, 0), new Keyframe(1, 1, 2, 1), new Keyframe(3, 5, 0, 0));
         Assert.Equal(expected, curve.Evaluate(time), 5);
     }
 

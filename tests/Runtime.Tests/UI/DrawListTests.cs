@@ -21,7 +21,8 @@ public sealed class DrawListTests : IDisposable
         ui.Add<RectMask2D>(mask);
         var partly = ui.Add<Image>(ui.Box("Partly", 60, 0, 100, 50, mask));
         ui.Add<Image>(ui.Box("Outside", 300, 0, 50, 50, mask));
-        var nested = ui.Box("Nested", 0, 0, 40, 40, mask);
+        // Sticks out of the outer mask on the right: only the overlap shows.
+        var nested = ui.Box("Nested", 40, 0, 40, 40, mask);
         ui.Add<RectMask2D>(nested);
         var deep = ui.Add<Image>(ui.Box("Deep", 0, 0, 200, 200, nested));
         ui.Frame();
@@ -30,7 +31,7 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(["Mask", "Partly", "Deep"], items.Select(i => i.Source.Name));
         Assert.Null(items[0].Clip);
         AssertRect(new Rect(350, 250, 100, 100), items[1].Clip!.Value, "mask clip");
-        AssertRect(new Rect(380, 280, 40, 40), items[2].Clip!.Value, "nested masks intersect");
+        AssertRect(new Rect(420, 280, 30, 40), items[2].Clip!.Value, "nested masks intersect");
         Assert.Same(partly, items[1].Source);
         Assert.Same(deep, items[2].Source);
     }

@@ -30,6 +30,18 @@ public sealed class EventSystemTests : IDisposable
         Assert.Equal(["down", "potential", "up", "click"], above.Presses);
         Assert.Empty(below.Presses);
 
+        // A graphic drawn on top that is no raycast target, and a switched-off one, let the press through.
+        var decal = ui.Add<Image>(ui.Box("Decal", 50, 0, 100, 100));
+        decal.RaycastTarget = false;
+        var decalSpy = ui.Add<EventSpy>(decal.RectTransform);
+        var hidden = Target("Hidden", 50, 0, 100, 100);
+        hidden.GameObject.SetActive(false);
+        ui.Frame();
+        ui.Click(450, 300);
+        Assert.Equal(8, above.Presses.Count);
+        Assert.Empty(decalSpy.Presses);
+        Assert.Empty(hidden.Presses);
+
         // A second canvas with a higher sorting order is above the first one everywhere.
         var overlay = GameObject.CreateUI("Overlay");
         var canvas = overlay.AddComponent<Canvas>();
@@ -39,7 +51,7 @@ public sealed class EventSystemTests : IDisposable
         ui.Frame();
         ui.Click(400, 300);
         Assert.Equal(["down", "potential", "up", "click"], top.Presses);
-        Assert.Equal(4, above.Presses.Count);
+        Assert.Equal(8, above.Presses.Count);
     }
 
     [Fact]

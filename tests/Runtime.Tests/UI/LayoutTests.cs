@@ -22,6 +22,7 @@ public sealed class LayoutTests
         ("top-right corner", new(1, 1), new(1, 1), new(1, 1), new(-5, -5), new(100, 50), (cw, ch) => new Rect(cw - 105, ch - 55, 100, 50)),
         ("centre", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(200, 100), (cw, ch) => new Rect(cw / 2 - 100, ch / 2 - 50, 200, 100)),
         ("top-left pivot off centre", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 1), new(10, -10), new(40, 20), (cw, ch) => new Rect(cw / 2 + 10, ch / 2 - 30, 40, 20)),
+        ("stretch with a top-left pivot", new(0, 0), new(1, 1), new(0, 1), new(10, -10), new(-40, -60), (cw, ch) => new Rect(10, 50, cw - 40, ch - 60)),
         ("bottom edge stretched", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 15), new(-20, 30), (cw, ch) => new Rect(10, 15, cw - 20, 30)),
     ];
 

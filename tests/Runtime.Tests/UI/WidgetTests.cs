@@ -128,12 +128,37 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void A_clamped_scroll_view_never_passes_its_edge()
     {
-        var (_, content) = ListView(MovementType.Clamped);
-        DragVertically(350, 250);
-        Assert.Equal(0, content.AnchoredPosition.Y, 2);
-        DragVertically(200, 390);
-        ui.Engine.RunFrames(60);
-        Assert.InRange(content.AnchoredPosition.Y, 0f, 800.01f);
+        var (scroll, content) = ListView(MovementType.Clamped);
+        var seen = new List<float>();
+        // Pulled down at the top: held at the edge while the pointer moves, not only after the release.
+        ui.Press(400, 350);
+        for (var i = 1; i <= 5; i++)
+        {
+            ui.MoveTo(400, 350 - 20 * i);
+            seen.Add(content.AnchoredPosition.Y);
+        }
+        ui.Release(400, 250);
+        Assert.All(seen, y => Assert.Equal(0f, y, 2));
+
+        // Flung towards the far end from near it: the drag and the inertia after it stop at the edge (800).
+        scroll.VerticalNormalizedPosition = 0.1f;
+        ui.Frame();
+        Assert.Equal(720f, content.AnchoredPosition.Y, 2);
+        seen.Clear();
+        ui.Press(400, 200);
+        for (var i = 1; i <= 5; i++)
+        {
+            ui.MoveTo(400, 200 + 38 * i);
+            seen.Add(content.AnchoredPosition.Y);
+        }
+        ui.Release(400, 390);
+        for (var i = 0; i < 60; i++)
+        {
+            ui.Frame();
+            seen.Add(content.AnchoredPosition.Y);
+        }
+        Assert.All(seen, y => Assert.InRange(y, 0f, 800.01f));
+        Assert.Equal(800f, content.AnchoredPosition.Y, 2);
     }
 
     [Fact]
