@@ -100,10 +100,15 @@ public static class JsonDeserializer
         var invariant = CultureInfo.InvariantCulture;
         if (target.IsEnum)
         {
-            if (long.TryParse(value, NumberStyles.Integer, invariant, out var number))
-                return Set(true, Enum.ToObject(target, number), out parsedValue);
-            if (ulong.TryParse(value, NumberStyles.Integer, invariant, out var large))
-                return Set(true, Enum.ToObject(target, large), out parsedValue);
+            // An integer text is read in the enumeration's own underlying type: a ulong beyond long's range fits, and
+            // a value outside a narrower type's range fails instead of wrapping around.
+            if (value.Length > 0 && (char.IsAsciiDigit(value[0]) || value[0] is '-' or '+' || char.IsWhiteSpace(value[0])))
+            {
+                if (TryParseValueType(Enum.GetUnderlyingType(target), value, out var raw, JsonObjectType.Number) && raw is not null)
+                    return Set(true, Enum.ToObject(target, raw), out parsedValue);
+                if (long.TryParse(value, NumberStyles.Integer, invariant, out _) || ulong.TryParse(value, NumberStyles.Integer, invariant, out _))
+                    return Set(false, null, out parsedValue);
+            }
             if (Enum.GetNames(target).Contains(value, StringComparer.Ordinal))
                 return Set(true, Enum.Parse(target, value), out parsedValue);
             // A flags combination is written by name as "A, B"; each part must be a defined name.

@@ -117,6 +117,11 @@ public enum Wide : long
     High = 1L << 40,
 }
 
+public enum Tiny : byte
+{
+    One = 1,
+}
+
 [Flags]
 [SerializeToJsonAsString]
 public enum Hazards
@@ -365,6 +370,14 @@ public sealed class JsonMappingTests : IDisposable
 
         var other = JsonFacade.DeserializeFromString<Identified>("{\"id\":\"not an id\",\"huge\":\"Small\",\"hazards\":\"Water, Lava\"}")!;
         Assert.Equal(Hazards.Water | Hazards.Sand, other.hazards);
+
+        // Out of the underlying type's range is refused, not wrapped around.
+        var outOfRange = JsonFacade.DeserializeFromString<Identified>("{\"huge\":-1,\"wide\":9223372036854775808}")!;
+        Assert.Equal((Huge.Top, Wide.Low), (outOfRange.huge, outOfRange.wide));
+        Assert.Contains(env.Errors, e => e.Contains("'-1'"));
+        Assert.True(JsonDeserializer.TryParseValueType(typeof(Shade), "5", out var dark, JsonObjectType.Number));
+        Assert.Equal(Shade.Dark, dark);
+        Assert.False(JsonDeserializer.TryParseValueType(typeof(Tiny), "300", out _, JsonObjectType.Number));
         Assert.Equal(new Identified().id, other.id);
         Assert.Equal(Huge.Small, other.huge);
         Assert.Contains(env.Errors, e => e.Contains("not an id"));
