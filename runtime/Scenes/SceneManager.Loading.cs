@@ -10,6 +10,9 @@ public sealed partial class SceneManager
     /// <summary>The content folder holding scene files.</summary>
     public const string ScenesFolder = "Scenes";
 
+    private readonly Queue<Action> waitingOperations = new();
+    private bool operationRunning;
+
     /// <summary>
     /// Loads the scene file named <paramref name="name"/> ("Course" is "content/Scenes/Course.json", or a file of
     /// that name in a subfolder). Single unloads every loaded scene except the keep-across-loads one and makes the
@@ -20,7 +23,7 @@ public sealed partial class SceneManager
         ArgumentException.ThrowIfNullOrEmpty(name);
         var operation = new SceneOperation(name, isLoad: true);
         var load = new LoadState(operation, mode);
-        NextFrame(() => StepLoad(load));
+        Enqueue(operation, () => StepLoad(load));
         return operation;
     }
 
@@ -30,7 +33,7 @@ public sealed partial class SceneManager
     {
         ArgumentNullException.ThrowIfNull(scene);
         var operation = new SceneOperation(scene.Name, isLoad: false) { Scene = scene };
-        NextFrame(() => StepUnload(operation, first: true));
+        Enqueue(operation, () => StepUnload(operation, first: true));
         return operation;
     }
 
@@ -59,6 +62,22 @@ public sealed partial class SceneManager
     }
 
     private void StepLoad(LoadState load)
+    {
+        try
+        {
+            StepLoadStage(load);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // An operation left unfinished would hold up every scene operation queued after it.
+            if (!load.Operation.IsDone)
+                Fail(load.Operation, $"Scene '{load.Operation.SceneName}' could not be loaded: {e.Message}");
+            else
+                engine.Log.Exception(e, this);
+        }
+    }
+
+    private void StepLoadStage(LoadState load)
     {
         var operation = load.Operation;
         switch (load.Stage)
@@ -186,6 +205,26 @@ public sealed partial class SceneManager
     }
 
     private void NextFrame(Action step) => engine.MainThread.Post(static state => ((Action)state!)(), step);
+
+    // Scene operations run one after another in the order asked for: a single load that began while another
+    // was under way would otherwise drop a scene that was still being built and leave its objects alive.
+    private void Enqueue(SceneOperation operation, Action firstStep)
+    {
+        operation.Completed += _ =>
+        {
+            if (waitingOperations.TryDequeue(out var next))
+                NextFrame(next);
+            else
+                operationRunning = false;
+        };
+        if (operationRunning)
+        {
+            waitingOperations.Enqueue(firstStep);
+            return;
+        }
+        operationRunning = true;
+        NextFrame(firstStep);
+    }
 
     private enum LoadStage
     {

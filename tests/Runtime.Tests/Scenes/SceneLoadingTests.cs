@@ -88,6 +88,27 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Operations_asked_for_together_run_in_order_so_the_last_single_load_leaves_only_its_scene()
+    {
+        var first = engine.Scenes.LoadSceneAsync("Extra");
+        var second = engine.Scenes.LoadSceneAsync("Other");
+        var order = new List<string>();
+        first.Completed += _ => order.Add("first");
+        second.Completed += _ => order.Add("second");
+
+        Assert.True(engine.RunUntil(() => second.IsDone, 600));
+        engine.Frame(1f / 60);
+
+        Assert.Equal(["first", "second"], order);
+        Assert.Null(first.Error);
+        Assert.False(first.Scene!.IsLoaded);
+        Assert.Equal([second.Scene!], engine.Scenes.LoadedScenes);
+        Assert.Same(second.Scene, engine.Scenes.ActiveScene);
+        Assert.Null(engine.Find("Scene Post"));
+        Assert.Contains(journal, j => j.StartsWith("Probe:destroy@"));
+    }
+
+    [Fact]
     public void Unloading_the_active_scene_runs_disable_and_destroy_then_the_event_and_makes_another_active()
     {
         var load = engine.Scenes.LoadSceneAsync("Extra", SceneLoadMode.Additive);
