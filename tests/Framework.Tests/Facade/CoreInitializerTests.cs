@@ -235,6 +235,28 @@ public sealed class CoreInitializerTests : IDisposable
     }
 
     [Fact]
+    public void An_awaitable_handler_that_is_not_waited_for_gets_no_callback_and_the_services_start_at_once()
+    {
+        var initializer = Initializer($$$"""{"servicesFacade":{"remoteConfigHandlerTypeName":"{{{typeof(AwaitableHandler).FullName}}}","waitForRemoteConfig":"false"}}""",
+            typeof(IAlphaService));
+        AwaitableHandler.Pending = () => { };
+        bool? result = null;
+        initializer.Initialize(success => result = success);
+        Assert.True(result);
+        Assert.Equal(["handler start", "start Alpha"], Entries());
+        Assert.Null(AwaitableHandler.Pending);
+    }
+
+    [Theory]
+    [InlineData("{}", true)]
+    [InlineData("""{"servicesFacade":{}}""", true)]
+    [InlineData("""{"servicesFacade":{"initializeCoreAutomatically":"TRUE"}}""", true)]
+    [InlineData("""{"servicesFacade":{"initializeCoreAutomatically":"False"}}""", false)]
+    [InlineData("""{"servicesFacade":{"initializeCoreAutomatically":"no"}}""", false)]
+    public void Automatic_start_is_on_unless_the_leaf_reads_otherwise(string config, bool expected) =>
+        Assert.Equal(expected, Initializer(config).InitializeAutomatically);
+
+    [Fact]
     public void A_remote_configuration_that_never_answers_is_cut_off_by_the_bound()
     {
         var initializer = Initializer($$$"""{"servicesFacade":{"remoteConfigHandlerTypeName":"{{{typeof(AwaitableHandler).FullName}}}","waitForRemoteConfig":"true","remoteConfigWaitTimeout":"2"}}""",
