@@ -37,11 +37,15 @@ public sealed class DecisionTests
         Assert.False(env.Service.SaveController.IsSavingProperty(ghost));
     }
 
+    // A container the move does not touch: after a failed move it is not written, and the save all still reports.
+    private static readonly string WithBystander =
+        TwoContainers[..^2] + ",{\"key\":\"Other\",\"uniqueDataIdentifier\":\"o\",\"savingMode\":2," + Def + "}]}";
+
     [Fact]
     public void A_save_all_whose_moved_properties_fail_reports_once()
     {
         var files = new FailingFileSystem();
-        using var env = new DataEnvironment(TwoContainers, files);
+        using var env = new DataEnvironment(WithBystander, files);
         env.StartFramework();
         env.Data.GetProperty("moving", 3, "Man");
         env.Data.SaveImmediately("Man");
