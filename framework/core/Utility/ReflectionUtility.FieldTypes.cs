@@ -64,7 +64,10 @@ public static partial class ReflectionUtility
         if (field is null)
             return null;
         var copy = (FieldInfo)memberwiseClone.Invoke(field, null)!;
-        ChangeFieldInfoType(copy, arguments[1]);
+        // The field of a constructed dictionary already carries the value type; retyping is only ever needed (and
+        // only then depends on the runtime's descriptor layout) when it does not.
+        if (copy.FieldType != arguments[1])
+            ChangeFieldInfoType(copy, arguments[1]);
         return copy;
     }
 
