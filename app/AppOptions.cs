@@ -29,6 +29,9 @@ public sealed record AppOptions
     /// <summary>Start the framework's state machine in a boot state with a loading window, then an empty main state.</summary>
     public bool StatesDemo { get; init; }
 
+    /// <summary>Show a standard window and a modal over it from their templates; the recorded script closes the modal.</summary>
+    public bool WindowsDemo { get; init; }
+
     /// <summary>Draw collider outlines and contacts over the scene.</summary>
     public bool PhysicsDebug { get; init; }
 
@@ -48,6 +51,7 @@ public sealed record AppOptions
         ["--ui-demo"] = new(null, "show the UI demo panel; its recorded input script plays unless --input-script is given", (o, _) => o with { UIDemo = true }),
         ["--level"] = new("NAME", "show the level content/Resources/Levels/NAME with a ball to putt (drag back from the ball and release)", (o, v) => o with { Level = v }),
         ["--states-demo"] = new(null, $"start in a boot state showing the loading window for {Halvessa.StatesDemo.BootFrames} frames, then an empty main state", (o, _) => o with { StatesDemo = true }),
+        ["--windows-demo"] = new(null, "show a window and a modal over it from content/Resources/Windows; its recorded input closes the modal unless --input-script is given", (o, _) => o with { WindowsDemo = true }),
         ["--physics-debug"] = new(null, "draw collider outlines (triggers yellow) and contacts over the scene", (o, _) => o with { PhysicsDebug = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
         ["--help"] = new(null, "print this help", (o, _) => o with { Help = true }),

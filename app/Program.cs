@@ -65,6 +65,15 @@ public static class Program
                     CaptureCheck = demo.CheckCapture,
                 };
             }
+            else if (options.WindowsDemo)
+            {
+                var demo = Halvessa.WindowsDemo.Start(engine);
+                hostOptions = hostOptions with
+                {
+                    InputScriptPath = options.InputScript ?? Halvessa.WindowsDemo.FindInputScript(engine),
+                    CaptureCheck = demo.CheckCapture,
+                };
+            }
             else if (options.StatesDemo)
             {
                 // The demo draws only windows; nothing else is checked in its picture.
