@@ -28,6 +28,34 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(16, texture.Pixels.Length);
     }
 
+    // 16x16 pixels, the top half red and the bottom half blue, written by cjpeg at full quality.
+    private const string StripesJpeg = "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQH/2wBDAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQH/wAARCAAQABADAREAAhEBAxEB/8QAFQABAQAAAAAAAAAAAAAAAAAAAAn/xAAUEAEAAAAAAAAAAAAAAAAAAAAA/8QAFwEBAQEBAAAAAAAAAAAAAAAAAAsJCv/EABQRAQAAAAAAAAAAAAAAAAAAAAD/2gAMAwEAAhEDEQA/AIvsp3fwAkOqoJr4D//Z";
+
+    [Fact]
+    public void A_jpeg_texture_loads_by_path_without_extension_with_its_size_and_colours()
+    {
+        using var folder = new Fixtures.TempFolder();
+        Directory.CreateDirectory(folder.File("Resources/Textures"));
+        File.WriteAllBytes(folder.File("Resources/Textures/stripes.jpg"), Convert.FromBase64String(StripesJpeg));
+        engine.Dispose();
+        using var other = new Engine(new EngineOptions { ContentRoot = folder.Path, PersistentDataRoot = folder.File("persistent") });
+
+        var texture = other.Resources.Load<Texture2D>("Textures/stripes")!;
+
+        Assert.Equal((16, 16), (texture.Width, texture.Height));
+        // JPEG is lossy: each channel is near its colour, not exact.
+        Near((255, 0, 0), texture.GetPixel(3, 12));
+        Near((0, 0, 255), texture.GetPixel(3, 3));
+
+        static void Near((int R, int G, int B) expected, Pixel actual)
+        {
+            Assert.InRange(actual.R, expected.R - 12, expected.R + 12);
+            Assert.InRange(actual.G, expected.G - 12, expected.G + 12);
+            Assert.InRange(actual.B, expected.B - 12, expected.B + 12);
+            Assert.Equal(255, actual.A);
+        }
+    }
+
     [Theory]
     [InlineData("Data/none")]
     [InlineData("../Scenes/Other")]
