@@ -56,6 +56,23 @@ public sealed class ResourcesTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_shipped_fonts_load_as_resources_by_path_without_extension()
+    {
+        engine.Dispose();
+        using var shipped = new Engine(new EngineOptions
+        {
+            ContentRoot = Path.GetFullPath(Path.Combine(Fixtures.Fixture.ContentRoot, "..", "..", "..", "..", "content")),
+            PersistentDataRoot = Path.Combine(Path.GetTempPath(), "halvessa-tests", "unused-" + Guid.NewGuid().ToString("N")),
+        });
+
+        var font = shipped.Resources.Load<FontFile>("Fonts/DejaVuSans")!;
+
+        Assert.Equal(("DejaVuSans", "Resources/Fonts/DejaVuSans.ttf"), (font.Name, font.Path));
+        // A TrueType file starts with the version 1.0 tag.
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, font.Bytes[..4]);
+    }
+
     [Theory]
     [InlineData("Data/none")]
     [InlineData("../Scenes/Other")]

@@ -69,6 +69,7 @@ public sealed class SceneLoadingTests : IDisposable
         var dropped = new GameObject("Dropped");
         dropped.AddComponent<LifeProbe>();
         var old = engine.Scenes.ActiveScene;
+        var unusedTemplate = engine.Resources.Load<Template>("Kit/Gate");
         var events = new List<string>();
         engine.Scenes.SceneUnloaded += s => events.Add("unloaded " + s.Name + " after " + journal.LastOrDefault());
         engine.Scenes.SceneLoaded += (s, _) => events.Add("loaded " + s.Name);
@@ -85,6 +86,27 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.NotNull(engine.Find("Other Root"));
         Assert.DoesNotContain(journal, j => j.StartsWith("Kept:disable"));
         Assert.Equal([$"unloaded {old.Name} after Dropped:destroy@{engine.Time.FrameCount - 1}", "loaded Other"], events);
+        // A single load releases the assets nothing alive holds any more.
+        Assert.NotSame(unusedTemplate, engine.Resources.Load<Template>("Kit/Gate"));
+    }
+
+    [Fact]
+    public void An_empty_scene_is_created_loaded_with_its_event_and_takes_new_objects_once_active()
+    {
+        Scene? announced = null;
+        engine.Scenes.SceneLoaded += (s, _) => announced = s;
+
+        var empty = engine.Scenes.CreateScene("Empty");
+
+        Assert.Same(empty, announced);
+        Assert.True(empty.IsLoaded);
+        Assert.Empty(empty.GetRootGameObjects());
+        Assert.Contains(empty, engine.Scenes.LoadedScenes);
+        Assert.Throws<InvalidOperationException>(() => engine.Scenes.CreateScene("Empty"));
+        engine.Scenes.SetActiveScene(empty);
+        var made = new GameObject("Made");
+        Assert.Same(empty, made.Scene);
+        Assert.Equal([made], empty.GetRootGameObjects());
     }
 
     [Fact]
