@@ -27,6 +27,7 @@ public static class Core
     public const string CoreSceneName = "Core";
 
     private static Scene? scene;
+    private static Action? afterStart;
 
     public static CoreInitializer CoreInitializer { get; } = new(typeof(Core));
 
@@ -122,8 +123,29 @@ public static class Core
             }
             else
                 InitializationFailed?.Invoke();
-            callback?.Invoke(success);
+            try
+            {
+                callback?.Invoke(success);
+            }
+            finally
+            {
+                var pending = afterStart;
+                afterStart = null;
+                pending?.Invoke();
+            }
         });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="stop"/> now, or once a running start has ended: a shut-down asked for meanwhile would
+    /// otherwise report done while the services go on starting.
+    /// </summary>
+    private static void AfterStart(Action stop)
+    {
+        if (CoreInitializer.IsInitializing)
+            afterStart += stop;
+        else
+            stop();
     }
 
     public static void Deinitialize() => Deinitialize(null);
@@ -145,10 +167,13 @@ public static class Core
                 callback?.Invoke();
             });
         }
-        if (States is { } states)
-            states.ShutDown(StopServices);
-        else
-            StopServices();
+        AfterStart(() =>
+        {
+            if (States is { } states)
+                states.ShutDown(StopServices);
+            else
+                StopServices();
+        });
     }
 
     public static void ShutDown(bool clearServiceInstances) => ShutDown(clearServiceInstances, null);
@@ -159,13 +184,13 @@ public static class Core
         IsShuttingDown = true;
         WillDeinitialize?.Invoke();
         IsDeinitializing = true;
-        CoreInitializer.Deinitialize(clearServiceInstances, () =>
+        AfterStart(() => CoreInitializer.Deinitialize(clearServiceInstances, () =>
         {
             IsDeinitializing = false;
             IsShuttingDown = false;
             Deinitialized?.Invoke();
             callback?.Invoke();
-        });
+        }));
     }
 
     /// <summary>The platform back request: the focused window if it handles it, else the state service, else hide the focused window.</summary>

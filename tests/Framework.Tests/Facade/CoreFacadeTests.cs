@@ -83,6 +83,28 @@ public sealed class CoreFacadeTests : IDisposable
         Assert.False(Core.IsDeinitializing);
     }
 
+    [Fact]
+    public void A_shut_down_asked_for_during_the_start_waits_for_it_then_stops_every_service()
+    {
+        ReflectionUtility.Registry.Register([typeof(BetaService)]);
+        lock (Journal.Entries)
+            Journal.Entries.Clear();
+        Core.CoreInitializer.ServiceTypes = () => [typeof(BetaService), typeof(IAlphaService)];
+        bool? started = null;
+        var stopped = false;
+        Core.Initialize(success => started = success);
+        Assert.True(Core.IsInitializing);
+        Core.Deinitialize(() => stopped = true);
+        Assert.False(stopped);
+        Assert.True(Core.IsDeinitializing);
+
+        Assert.True(engine.RunUntil(() => stopped, 10));
+        Assert.True(started);
+        Assert.False(Core.IsInitialized || Core.IsInitializing || Core.IsDeinitializing);
+        lock (Journal.Entries)
+            Assert.Equal(["start Alpha", "start Beta", "started Beta", "stop Beta", "stop Alpha"], Journal.Entries);
+    }
+
     private sealed class Window(bool handles) : IBackRequestHandler
     {
         public int Handled;
