@@ -96,6 +96,38 @@ public sealed class SavingTests : IDisposable
     }
 
     [Fact]
+    public void After_an_immediate_save_the_next_request_waits_a_whole_window_of_its_own()
+    {
+        // The headless clock moves 1/60 s a frame; the window is 0.1 s. A closed window reaches the main thread
+        // through the thread pool, so frames that leave the clock still give it real time to arrive.
+        void Settle()
+        {
+            for (var i = 0; i < 25; i++)
+            {
+                env.Engine.Frame(0f);
+                Thread.Sleep(2);
+            }
+        }
+        env.Data.GetProperty("b1", 0, "Batch")!.Value = 1;
+        env.Data.Save("Batch");
+        env.RunFrames(3);
+        env.Data.SavePropertyImmediately("b1");
+        Assert.Single(saved, "container Batch");
+        IDataOperationResult? later = null;
+
+        env.Data.Save("Batch", (string _, IDataOperationResult r) => later = r);
+        env.RunFrames(4);
+        Settle();
+
+        // The cancelled window would have closed by now and taken this request early.
+        Assert.Single(saved, "container Batch");
+        env.RunFrames(4);
+        env.RunUntil(() => later is not null);
+        Assert.True(later!.IsSuccess);
+        Assert.Equal(2, saved.Count(s => s == "container Batch"));
+    }
+
+    [Fact]
     public void A_property_asked_for_from_another_container_is_written_there_first_and_leaves_the_old_one()
     {
         env.Data.GetProperty("moving", 0, "Man")!.Value = 11;
