@@ -2,27 +2,43 @@ namespace Runtime.Animation;
 
 /// <summary>
 /// A keyframed curve: cubic Hermite between keys with their out and in tangents (an infinite tangent holds
-/// the value until the next key); outside the keys the wrap modes clamp, loop or ping-pong.
+/// the value until the next key); outside the keys the wrap modes clamp, loop or ping-pong. Content writes
+/// one as { "keys": [[time, value, inTangent, outTangent], ...], "preWrapMode": "Loop", "postWrapMode": ... };
+/// copies of an object get their own curve.
 /// </summary>
+[Serializable]
 public sealed class AnimationCurve
 {
-    private readonly List<Keyframe> keys = new();
+    [SerializeField] private List<Keyframe> keys = new();
+
+    [SerializeField] private WrapMode preWrapMode = WrapMode.ClampForever;
+
+    [SerializeField] private WrapMode postWrapMode = WrapMode.ClampForever;
+
+    // Keys filled from content or copied arrive as written: they are put in time order on first use.
+    [NonSerialized] private bool ordered;
 
     public AnimationCurve(params Keyframe[] keys)
     {
+        ordered = true;
         foreach (var key in keys)
             AddKey(key);
     }
 
-    public WrapMode PreWrapMode { get; set; } = WrapMode.ClampForever;
+    // For the content loader and the object copier, which fill the saved fields.
+    private AnimationCurve()
+    {
+    }
 
-    public WrapMode PostWrapMode { get; set; } = WrapMode.ClampForever;
+    public WrapMode PreWrapMode { get => preWrapMode; set => preWrapMode = value; }
 
-    public IReadOnlyList<Keyframe> Keys => keys;
+    public WrapMode PostWrapMode { get => postWrapMode; set => postWrapMode = value; }
 
-    public int Length => keys.Count;
+    public IReadOnlyList<Keyframe> Keys => Ordered();
 
-    public Keyframe this[int index] => keys[index];
+    public int Length => Ordered().Count;
+
+    public Keyframe this[int index] => Ordered()[index];
 
     /// <summary>Straight line from (t0, v0) to (t1, v1).</summary>
     public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
@@ -45,6 +61,7 @@ public sealed class AnimationCurve
     {
         if (float.IsNaN(key.Time))
             throw new ArgumentException("A key's time must be a number.", nameof(key));
+        var keys = Ordered();
         var index = 0;
         while (index < keys.Count && keys[index].Time < key.Time)
             index++;
@@ -56,11 +73,12 @@ public sealed class AnimationCurve
 
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
-    public void RemoveKey(int index) => keys.RemoveAt(index);
+    public void RemoveKey(int index) => Ordered().RemoveAt(index);
 
     /// <summary>Replaces a key, keeping time order; returns its new index.</summary>
     public int MoveKey(int index, Keyframe key)
     {
+        var keys = Ordered();
         var old = keys[index];
         keys.RemoveAt(index);
         var added = AddKey(key);
@@ -72,6 +90,7 @@ public sealed class AnimationCurve
 
     public float Evaluate(float time)
     {
+        var keys = Ordered();
         if (keys.Count == 0)
             return 0f;
         if (keys.Count == 1)
@@ -90,6 +109,21 @@ public sealed class AnimationCurve
         while (keys[i].Time < time)
             i++;
         return Hermite(keys[i - 1], keys[i], time);
+    }
+
+    /// <summary>The keys in time order: keys without a time are dropped, and of keys at one time the first stays (as <see cref="AddKey(Keyframe)"/> does).</summary>
+    private List<Keyframe> Ordered()
+    {
+        if (ordered)
+            return keys;
+        keys ??= new List<Keyframe>();
+        var sorted = keys.Where(k => !float.IsNaN(k.Time)).OrderBy(k => k.Time).ToList();
+        keys.Clear();
+        foreach (var key in sorted)
+            if (keys.Count == 0 || keys[^1].Time != key.Time)
+                keys.Add(key);
+        ordered = true;
+        return keys;
     }
 
     private static float Wrap(float time, float first, float last, WrapMode mode)

@@ -86,3 +86,51 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1, finished);
     }
 }
+
+/// <summary>A component with a curve, as level pieces and effects have.</summary>
+public sealed class CurveHolder : Component
+{
+    public AnimationCurve curve = AnimationCurve.Linear(0, 0, 1, 1);
+}
+
+[Collection("Engine")]
+public sealed class AnimationCurveContentTests
+{
+    [Fact]
+    public void A_curve_reads_from_content_in_time_order_and_a_copy_has_its_own_keys()
+    {
+        var root = Directory.CreateTempSubdirectory("curve-content");
+        try
+        {
+            // Keys out of order, one time twice (the first stays), wrap modes by name.
+            File.WriteAllText(Path.Combine(root.FullName, "Spinner.json"), """
+                { "kind": "template", "root": { "name": "Spinner", "components": [
+                  { "type": "Runtime.Tests.Animation.CurveHolder", "fields": { "curve": {
+                    "keys": [[1, 1, 2, 1], [0, 0], [3, 5, 0, 0], [1, 9]], "preWrapMode": "Loop", "postWrapMode": "PingPong" } } } ] } }
+                """);
+            var types = new Runtime.Content.TypeRegistry();
+            types.Register(typeof(CurveHolder));
+            using var engine = new Engine(new EngineOptions { Types = types, ContentRoot = root.FullName });
+            var template = engine.Content.LoadTemplate("Spinner");
+            Assert.NotNull(template);
+            Assert.Empty(template!.Errors);
+            var curve = template.Instantiate().GetComponent<CurveHolder>()!.curve;
+            Assert.Equal([0f, 1f, 3f], curve.Keys.Select(k => k.Time));
+            Assert.Equal((WrapMode.Loop, WrapMode.PingPong), (curve.PreWrapMode, curve.PostWrapMode));
+            Assert.Equal(0.25f, curve.Evaluate(0.5f), 5);
+            Assert.Equal(3.25f, curve.Evaluate(2f), 5);
+            Assert.Equal(3.25f, curve.Evaluate(4f), 5);
+
+            var original = new GameObject("Original").AddComponent<CurveHolder>();
+            var copy = engine.Instantiate(original.GameObject).GetComponent<CurveHolder>()!;
+            copy.curve.AddKey(0.5f, 7f);
+            Assert.NotSame(original.curve, copy.curve);
+            Assert.Equal(2, original.curve.Length);
+            Assert.Equal(0.5f, original.curve.Evaluate(0.5f), 5);
+        }
+        finally
+        {
+            root.Delete(true);
+        }
+    }
+}
