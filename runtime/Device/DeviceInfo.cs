@@ -7,13 +7,17 @@ using Runtime.Storage;
 namespace Runtime.Device;
 
 /// <summary>
-/// Facts about the device the game runs on. The device id is 128 random bits made on first use and kept in the
-/// preferences, so it survives restarts; it is an account credential for device login, so it is never logged.
+/// Facts about the device the game runs on. The device id is 128 random bits made on first use and kept in its
+/// own file in the persistent-data root, so it survives restarts and clearing the preferences (a device login
+/// must find the same account); it is an account credential for device login, so it is never logged.
 /// </summary>
 public sealed class DeviceInfo
 {
-    /// <summary>Preferences key of the device id.</summary>
+    /// <summary>Preferences key under which earlier builds kept the device id; an id found there moves to its file.</summary>
     public const string DeviceIdKey = "Runtime.DeviceUniqueIdentifier";
+
+    /// <summary>File of the device id in the persistent-data root.</summary>
+    public const string DeviceIdFile = "device-id";
 
     private readonly Preferences preferences;
     private readonly Screen screen;
@@ -61,16 +65,22 @@ public sealed class DeviceInfo
 
     private string LoadOrCreateId()
     {
-        var stored = preferences.GetString(DeviceIdKey, "");
-        if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
-            return stored;
-        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        preferences.SetString(DeviceIdKey, id);
-        var saved = preferences.Save();
+        var storage = preferences.Storage;
+        var file = storage.Path(StorageRoot.PersistentData, DeviceIdFile);
+        var stored = storage.ReadText(file)?.Trim();
+        if (IsId(stored))
+            return stored!;
+        if (stored is not null)
+            log.Warning($"'{file.FullPath}' does not hold a device id; a new one is made.");
+        var earlier = preferences.GetString(DeviceIdKey, "");
+        var id = IsId(earlier) ? earlier : Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        var saved = storage.WriteText(file, id);
         if (!saved.Ok)
             log.Error($"The new device id could not be kept; it will change on the next run. {saved.Error}");
         return id;
     }
+
+    private static bool IsId(string? text) => text is { Length: 32 } && text.All(Uri.IsHexDigit);
 
     private static string ReadModel()
     {

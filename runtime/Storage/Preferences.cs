@@ -29,6 +29,9 @@ public sealed class Preferences
 
     public string FilePath => System.IO.Path.Combine(storage.PersistentDataPath, FileName);
 
+    /// <summary>The file roots the preferences live in.</summary>
+    internal FileStorage Storage => storage;
+
     public string PreviousFilePath => FilePath + ".previous";
 
     /// <summary>Where the next save sets aside a current file that failed its check at load.</summary>

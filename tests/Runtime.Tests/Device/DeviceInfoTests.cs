@@ -24,6 +24,9 @@ public sealed class DeviceInfoTests : IDisposable
             Assert.Matches("^[0-9a-f]{32}$", id);
             Assert.Same(id, engine.Device.DeviceUniqueIdentifier);
             Assert.DoesNotContain(id, engine.Device.ToString());
+            // Clearing the preferences (the tester menu does) must not make this another device.
+            engine.Preferences.DeleteAll();
+            Assert.True(engine.Preferences.Save().Ok);
         }
         using (var again = TestEngines.Create(folder.Path))
         {
@@ -33,6 +36,23 @@ public sealed class DeviceInfoTests : IDisposable
         using (var elsewhere = TestEngines.Create(folder.File("other")))
             Assert.NotEqual(id, elsewhere.Device.DeviceUniqueIdentifier);
         Assert.DoesNotContain(logged, m => m.Contains(id));
+    }
+
+    [Fact]
+    public void A_device_id_kept_in_the_preferences_by_an_earlier_build_is_kept_on()
+    {
+        const string earlier = "0123456789abcdef0123456789abcdef";
+        using (var engine = TestEngines.Create(folder.Path))
+        {
+            engine.Preferences.SetString(DeviceInfo.DeviceIdKey, earlier);
+            Assert.True(engine.Preferences.Save().Ok);
+        }
+        using (var again = TestEngines.Create(folder.Path))
+            Assert.Equal(earlier, again.Device.DeviceUniqueIdentifier);
+        File.WriteAllText(folder.File(Preferences.FileName), "gone");
+        File.Delete(folder.File(Preferences.FileName + ".previous"));
+        using var later = TestEngines.Create(folder.Path);
+        Assert.Equal(earlier, later.Device.DeviceUniqueIdentifier);
     }
 
     [Fact]
