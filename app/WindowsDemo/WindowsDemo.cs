@@ -92,7 +92,7 @@ public sealed class WindowsDemo
 
     private void Fail(string why)
     {
-        Failure = "The windows demo: " + why + ".";
-        engine.Log.Error(Failure);
+        Failure = "The windows demo: " + why;
+        engine.Log.Error(Failure + ".");
     }
 }

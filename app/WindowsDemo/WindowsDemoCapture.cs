@@ -23,9 +23,9 @@ public static class WindowsDemoCapture
         ArgumentNullException.ThrowIfNull(capture);
         if (board?.titleBar?.image is not { } boardBar || board.panel is not { } boardPanel
             || modal?.titleBar?.image is not { } modalBar || modal.body is not { } modalBody)
-            return "The windows demo has no windows to check: were the templates loaded once the framework started?";
+            return "The windows demo has no windows to check: their templates did not load once the framework started";
         if (!board.IsVisible || board.IsInTransition || modal.IsInTransition)
-            return $"The windows are between states (board {State(board)}, modal {State(modal)}): capture a frame after the transitions.";
+            return $"The windows are between states (board {State(board)}, modal {State(modal)}): capture a frame after the transitions";
 
         var screen = engine.Screen;
         (byte R, byte G, byte B, byte A) At(Vector2 p) => capture.Pixel(
@@ -44,7 +44,7 @@ public static class WindowsDemoCapture
         if (modal.IsVisible)
         {
             if (modal.ClosePresses > 0)
-                return "The modal's close button was pressed, yet the modal is still shown.";
+                return "The modal's close button was pressed, yet the modal is still shown";
             checks =
             [
                 ("the modal's body", modalBodyPoint, modalBody.Color),
@@ -55,9 +55,9 @@ public static class WindowsDemoCapture
         else
         {
             if (modal.ClosePresses == 0)
-                return "The modal is gone without its close button being pressed: was the input script replayed?";
+                return "The modal is gone without its close button being pressed: replay the recorded input script";
             if (!board.IsFocused)
-                return "The modal is closed but the board did not get the focus back.";
+                return "The modal is closed but the board did not get the focus back";
             checks =
             [
                 ("the board where the modal was", modalBodyPoint, boardPanel.Color),
@@ -70,7 +70,7 @@ public static class WindowsDemoCapture
             var want = expected.ToBytes();
             if (Math.Abs(pixel.R - want.R) > Tolerance || Math.Abs(pixel.G - want.G) > Tolerance || Math.Abs(pixel.B - want.B) > Tolerance)
                 return string.Create(CultureInfo.InvariantCulture,
-                    $"{what} at screen ({where.X:0}, {where.Y:0}) is {pixel}, not near {want} (modal {State(modal)}, board {(board.IsFocused ? "focused" : "unfocused")}).");
+                    $"{what} at screen ({where.X:0}, {where.Y:0}) is {pixel}, not near {want} (modal {State(modal)}, board {(board.IsFocused ? "focused" : "unfocused")})");
         }
         return null;
     }
