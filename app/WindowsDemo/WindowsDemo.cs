@@ -13,7 +13,7 @@ namespace Halvessa;
 /// </summary>
 public sealed class WindowsDemo
 {
-    /// <summary>At 1280 x 720 the script presses the close button (frames 60-64), after both show transitions.</summary>
+    /// <summary>At 1280 x 720 the script presses the close button (frames 90-92), well after both show transitions.</summary>
     public const string InputScriptFile = "Windows/windows-demo-input.txt";
 
     private readonly Engine engine;
