@@ -336,10 +336,12 @@ public sealed class ContentManager
                     loadingTemplates.Add(file);
                     asset = BindTemplate(document);
                 }
-                catch (ContentException e)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    engine.Log.Error(e.Message);
-                    request.Finish(null, e.Message, engine.Log);
+                    // As in a synchronous load: a fault while binding is a content error, and the request ends.
+                    var message = e is ContentException ? e.Message : $"{Source.Locate(file)}: cannot be loaded as {type.Name}: {e.Message}";
+                    engine.Log.Error(message);
+                    request.Finish(null, message, engine.Log);
                     return;
                 }
                 finally
