@@ -78,10 +78,10 @@ public sealed record AppOptions
             }
             options = option.Apply(options, value);
         }
-        if (options.StatesDemo && (options.UIDemo || options.Level is not null))
-            throw new FormatException("--states-demo shows its own screens: leave out --ui-demo and --level.");
-        if (options.Level is not null && options.UIDemo)
-            throw new FormatException("--level and --ui-demo show different scenes: give one of them.");
+        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo") }
+            .Where(s => s.Item1).Select(s => s.Item2).ToList();
+        if (scenes.Count > 1)
+            throw new FormatException($"{string.Join(" and ", scenes)} show different screens: give one of them.");
         if (options.Screenshot is not null && options.Headless)
             throw new FormatException("--screenshot needs the window: drop --headless (under CI, run it with xvfb-run).");
         if (options.Screenshot is not null && options.Frames is not > 0)
