@@ -54,13 +54,28 @@ public static class UIDrawList
         {
             if (graphic.GetComponent<Mask>() is { IsActiveAndEnabled: true, ShowMaskGraphic: false })
                 return;
-            var item = Build(graphic, graphicClip, groupAlpha, project, mesh);
-            if (item is not null)
-                items.Add(item);
+            if (graphic is Label label)
+            {
+                // The text, then its inline sprites: one item per texture they come from, since an item has one texture.
+                Add(items, Build(graphic, graphicClip, groupAlpha, project, mesh, null, null));
+                foreach (var texture in label.InlineSpriteTextures())
+                    Add(items, Build(graphic, graphicClip, groupAlpha, project, mesh, texture, m => label.PopulateSprites(m, texture)));
+            }
+            else
+            {
+                Add(items, Build(graphic, graphicClip, groupAlpha, project, mesh, graphic.MainTexture, graphic.PopulateMesh));
+            }
         }, isRoot);
     }
 
-    private static UIDrawItem? Build(Graphic graphic, Rect? clip, float alpha, Func<Vector3, Vector2?>? project, UIMesh mesh)
+    private static void Add(List<UIDrawItem> items, UIDrawItem? item)
+    {
+        if (item is not null)
+            items.Add(item);
+    }
+
+    /// <summary>An item of a graphic: the triangles <paramref name="populate"/> makes with a texture, or (with none) a label's glyphs.</summary>
+    private static UIDrawItem? Build(Graphic graphic, Rect? clip, float alpha, Func<Vector3, Vector2?>? project, UIMesh mesh, Texture2D? texture, Action<UIMesh>? populate)
     {
         if (alpha <= 0f)
             return null;
@@ -73,7 +88,7 @@ public static class UIDrawList
             return project is null ? new Vector2(world.X, world.Y) : project(world);
         }
         mesh.Clear();
-        graphic.PopulateMesh(mesh);
+        populate?.Invoke(mesh);
         var vertices = new UIVertex[mesh.Vertices.Count];
         for (var i = 0; i < vertices.Length; i++)
         {
@@ -83,7 +98,7 @@ public static class UIDrawList
             vertices[i] = v with { Position = p, Color = v.Color with { A = v.Color.A * alpha } };
         }
         IReadOnlyList<ScreenGlyph> glyphs = [];
-        if (graphic is Label label)
+        if (graphic is Label label && populate is null)
         {
             var layout = label.Layout;
             // Glyph size follows the vertical scale of the transform (canvas scale times local scales).
@@ -105,7 +120,7 @@ public static class UIDrawList
         return new UIDrawItem
         {
             Source = graphic,
-            Texture = graphic.MainTexture,
+            Texture = texture,
             RenderTexture = (graphic as RawImage)?.RenderTexture,
             Vertices = vertices,
             Indices = mesh.Indices.ToArray(),

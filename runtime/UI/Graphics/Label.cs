@@ -131,10 +131,29 @@ public sealed class Label : Graphic, ILayoutElement
     public override void PopulateMesh(UIMesh mesh)
     {
         // Glyphs are drawn by the host from the layout; inline sprites are quads of their own.
+        foreach (var (placed, sprite) in InlineSprites())
+            mesh.AddQuad(placed.Box, sprite.UvRect, placed.Color);
+    }
+
+    /// <summary>The textures the inline sprites come from, in order of first use (the draw list draws each with its own).</summary>
+    public IEnumerable<Rendering.Texture2D> InlineSpriteTextures() => InlineSprites().Select(s => s.Sprite.Texture).Distinct();
+
+    /// <summary>The quads of the inline sprites cut from one texture.</summary>
+    public void PopulateSprites(UIMesh mesh, Rendering.Texture2D texture)
+    {
+        foreach (var (placed, sprite) in InlineSprites())
+            if (sprite.Texture == texture)
+                mesh.AddQuad(placed.Box, sprite.UvRect, placed.Color);
+    }
+
+    private IEnumerable<(PlacedSprite Placed, Sprite Sprite)> InlineSprites()
+    {
         var layout = Layout;
+        if (layout.Sprites.Count == 0)
+            yield break;
         var resolver = SpriteResolver ?? Engine.UI.SpriteResolver;
         foreach (var placed in layout.Sprites)
             if (resolver?.Invoke(placed.Name) is { } sprite)
-                mesh.AddQuad(placed.Box, sprite.UvRect, placed.Color);
+                yield return (placed, sprite);
     }
 }

@@ -73,6 +73,32 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal('H', item.Glyphs[0].CodePoint);
     }
 
+    [Fact]
+    public void Inline_sprites_are_drawn_from_their_own_textures()
+    {
+        var icons = new Texture2D(64, 32, "icons");
+        var coin = Sprite.Create(icons, new Rect(0, 0, 32, 32));
+        var gem = Sprite.Create(icons, new Rect(32, 0, 32, 32));
+        var flags = new Texture2D(16, 16, "flags");
+        var flag = Sprite.Create(flags);
+        var label = ui.Add<Label>(ui.Rect("Price", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(400, 40)));
+        label.Text = "5 <sprite name=\"coin\"> 2 <sprite name=\"gem\"> <sprite name=\"flag\"> <sprite name=\"none\">";
+        label.FontSize = 20;
+        label.SpriteResolver = name => name switch { "coin" => coin, "gem" => gem, "flag" => flag, _ => null };
+        ui.Frame();
+
+        var items = UIDrawList.Build(ui.Canvas);
+        Assert.Equal(3, items.Count);
+        Assert.Equal(["5", "2"], items[0].Glyphs.Select(g => char.ConvertFromUtf32(g.CodePoint)));
+        Assert.Empty(items[0].Vertices);
+        Assert.Same(icons, items[1].Texture);
+        Assert.Equal(8, items[1].Vertices.Length);
+        Assert.Equal((0f, 1f), (items[1].Vertices.Min(v => v.Uv.X), items[1].Vertices.Max(v => v.Uv.X)));
+        Assert.Same(flags, items[2].Texture);
+        var box = label.Layout.Sprites[0].Box;
+        Assert.Equal(10 + box.X, items[1].Vertices.Min(v => v.Position.X), 3);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 300f, 350f, 250f, 350f)]
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 450f, 500f, 250f, 350f)]
