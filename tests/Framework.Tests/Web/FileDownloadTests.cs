@@ -32,9 +32,12 @@ public sealed class FileDownloadTests : IAsyncLifetime
     private List<string> Run(FileDownloadRequest download, float dt = 1f / 60f)
     {
         var events = new List<string>();
-        download.Succeded += () => events.Add("succeeded");
-        download.Failed += () => events.Add("failed");
-        download.Executed += () => events.Add("executed");
+        var mainThread = Environment.CurrentManagedThreadId;
+        // Events reach the main thread by default; one raised on a worker shows up marked.
+        void Note(string name) => events.Add(Environment.CurrentManagedThreadId == mainThread ? name : name + " (worker)");
+        download.Succeded += () => Note("succeeded");
+        download.Failed += () => Note("failed");
+        download.Executed += () => Note("executed");
         download.StartDownload();
         Assert.True(pump.Until(() => events.Contains("executed"), dt), "the download did not finish");
         pump.Engine.RunFrames(3, dt);
