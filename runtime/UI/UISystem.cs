@@ -187,8 +187,6 @@ public sealed class UISystem
         Set(rt.Pivot, new Vector2(0.5f, 0.5f), v => rt.Pivot = v);
         Set(rt.SizeDelta, size / scale, v => rt.SizeDelta = v);
         Set(rt.AnchoredPosition, Vector2.Zero, v => rt.AnchoredPosition = v);
-        if (rt.Parent is not null)
-            return;
         Vector3 position;
         Quaternion rotation;
         float unit;
@@ -208,10 +206,21 @@ public sealed class UISystem
             rotation = camera.Transform.Rotation;
             unit = size.Y > 0f ? viewHeight / size.Y * scale : scale;
         }
+        // A root canvas under a plain object covers the screen all the same: its local values undo the parent's.
+        var localScale = new Vector3(unit);
+        if (rt.Parent is { } parent)
+        {
+            position = Vector3.Transform(position, parent.WorldToLocalMatrix);
+            rotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            var parentScale = parent.LossyScale;
+            localScale = new Vector3(Undo(unit, parentScale.X), Undo(unit, parentScale.Y), Undo(unit, parentScale.Z));
+        }
         Set(rt.LocalPosition, position, v => rt.LocalPosition = v);
         Set(rt.LocalRotation, rotation, v => rt.LocalRotation = v);
-        Set(rt.LocalScale, new Vector3(unit), v => rt.LocalScale = v);
+        Set(rt.LocalScale, localScale, v => rt.LocalScale = v);
     }
+
+    private static float Undo(float unit, float parentScale) => MathF.Abs(parentScale) > 1e-6f ? unit / parentScale : unit;
 
     private static void Set<T>(T current, T wanted, Action<T> set) where T : IEquatable<T>
     {

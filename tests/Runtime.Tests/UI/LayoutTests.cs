@@ -68,6 +68,25 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void A_root_canvas_under_a_moved_scaled_and_turned_object_still_covers_the_screen()
+    {
+        using var ui = new UiScene(800, 600);
+        var holder = new GameObject("Core UI");
+        holder.Transform.Position = new Vector3(50, -20, 7);
+        holder.Transform.LocalScale = new Vector3(2f);
+        holder.Transform.EulerAngles = new Vector3(0, 0, 30);
+        ui.Canvas.Transform.SetParent(holder.Transform, false);
+        var box = ui.Box("Box", 100, 50, 80, 40);
+        var spy = ui.Add<EventSpy>(box);
+        ui.Add<Image>(box);
+        ui.Frame();
+        AssertRect(new Rect(460, 330, 80, 40), UIGeometry.ScreenRect(box), "box");
+        Assert.True(Vector3.Distance(new Vector3(500, 350, 0), box.Position) < 0.05f, box.Position.ToString());
+        ui.Click(500, 350);
+        Assert.Contains("click", spy.Log);
+    }
+
+    [Fact]
     public void Moving_a_transform_directly_moves_its_anchored_position()
     {
         using var ui = new UiScene(800, 600);
