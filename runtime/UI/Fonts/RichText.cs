@@ -36,7 +36,7 @@ internal static class RichText
                         case "/i" when italicDepth > 0: italicDepth--; break;
                         case "color" when TryColor(value, out var c): colors.Push(c); break;
                         case "/color" when colors.Count > 0: colors.Pop(); break;
-                        case "size" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0: sizes.Push(s); break;
+                        case "size" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && float.IsFinite(s): sizes.Push(s); break;
                         case "/size" when sizes.Count > 0: sizes.Pop(); break;
                         case "sprite" when value.Length > 0:
                             result.Add(new StyledChar(0xFFFC, i, colors.Count > 0 ? colors.Peek() : color, false, false, sizes.Count > 0 ? sizes.Peek() : size, value));

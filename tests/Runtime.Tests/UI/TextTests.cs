@@ -96,6 +96,10 @@ public class TextTests
         Assert.Equal(Font.LineHeight(40), layout.Height, 3);
         var plain = TextGenerator.Generate("<b>x</b>", Settings(1000, rich: false));
         Assert.Equal(8, plain.Glyphs.Count);
+        // A size that is no finite number stays text, so a typed name cannot blow the layout up.
+        var endless = TextGenerator.Generate("<size=Infinity>x", Settings(1000));
+        Assert.Equal(16, endless.Glyphs.Count);
+        Assert.Equal(Font.LineHeight(20), endless.Height, 3);
     }
 
     [Fact]
