@@ -122,7 +122,12 @@ public sealed class SavingTests : IDisposable
         // The cancelled window would have closed by now and taken this request early.
         Assert.Single(saved, "container Batch");
         env.RunFrames(4);
-        env.RunUntil(() => later is not null);
+        // The window's end crosses the thread pool too: give it real time, not just frames.
+        for (var i = 0; i < 2500 && later is null; i++)
+        {
+            env.Engine.Frame(1f / 60f);
+            Thread.Sleep(2);
+        }
         Assert.True(later!.IsSuccess);
         Assert.Equal(2, saved.Count(s => s == "container Batch"));
     }
