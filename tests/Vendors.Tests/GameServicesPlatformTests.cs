@@ -88,6 +88,21 @@ public sealed class GameServicesPlatformTests : IDisposable
         Assert.Equal("no", refused.LastError);
     }
 
+    [Theory]
+    [InlineData(HttpStatusCode.OK, "[1,2]")]
+    [InlineData(HttpStatusCode.OK, "7")]
+    [InlineData(HttpStatusCode.OK, """{"code":200,"data":"C1"}""")]
+    [InlineData(HttpStatusCode.OK, """{"code":200,"data":{"ServerAuthCode":5}}""")]
+    [InlineData(HttpStatusCode.BadRequest, """{"code":400,"errorMessage":17}""")]
+    [InlineData(HttpStatusCode.BadGateway, "<html>bad gateway</html>")]
+    public async Task A_reply_of_the_wrong_shape_gives_no_code_and_a_reason(HttpStatusCode status, string body)
+    {
+        var platform = Platform("p.json", handler: StubHandler.Replying(status, body));
+        SignIn(platform);
+        Assert.Equal("", await platform.RequestServerAuthCodeAsync());
+        Assert.False(string.IsNullOrEmpty(platform.LastError));
+    }
+
     public void Dispose()
     {
         try

@@ -82,13 +82,18 @@ public sealed class GameServicesPlatform
             using var response = await http.PostAsJsonAsync(new Uri(options.ServerAddress, "GameServices/RequestServerAuthCode"), body, WireNames, linked.Token).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync(linked.Token).ConfigureAwait(false);
             using var reply = JsonDocument.Parse(text);
-            if (response.IsSuccessStatusCode && reply.RootElement.TryGetProperty("data", out var data)
+            var root = reply.RootElement;
+            bool isObject = root.ValueKind == JsonValueKind.Object;
+            if (response.IsSuccessStatusCode && isObject && root.TryGetProperty("data", out var data) && data.ValueKind == JsonValueKind.Object
                 && data.TryGetProperty("ServerAuthCode", out var code) && code.ValueKind == JsonValueKind.String)
             {
                 LastError = null;
                 return code.GetString()!;
             }
-            LastError = reply.RootElement.TryGetProperty("errorMessage", out var message) ? message.GetString() : $"HTTP {(int)response.StatusCode}";
+            // A reply of any other shape is a failure to report, never an exception for the caller.
+            LastError = isObject && root.TryGetProperty("errorMessage", out var message) && message.ValueKind == JsonValueKind.String
+                ? message.GetString()
+                : $"HTTP {(int)response.StatusCode}: the backend gave no game-services code.";
             return "";
         }
         catch (OperationCanceledException)
