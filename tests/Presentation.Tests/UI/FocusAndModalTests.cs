@@ -1,4 +1,6 @@
 using System.Numerics;
+using Runtime.Scenes;
+using Runtime.UI;
 using Veltrane.UI;
 
 namespace Presentation.Tests.UI;
@@ -19,9 +21,14 @@ public sealed class FocusAndModalTests : IDisposable
         var hud = ui.Window<HudWindow>("Hud");
         var overModal = ui.Window<HudWindow>("OverModal", w => w.hudLayer = HudLayer.OverModal);
         var modal = ui.Window<ModalWindow>("Modal");
+        var buttonObject = GameObject.CreateUI("Button");
+        buttonObject.Transform.SetParent(screen.Transform, false);
+        buttonObject.AddComponent<Image>();
+        var button = buttonObject.AddComponent<Button>();
         screen.ShowWithoutTransition();
         hud.ShowWithoutTransition();
         overModal.ShowWithoutTransition();
+        Assert.Equal(SelectionState.Normal, button.CurrentSelectionState);
 
         modal.Show();
         Settle();
@@ -32,6 +39,7 @@ public sealed class FocusAndModalTests : IDisposable
         Assert.False(hud.IsEnabled);
         Assert.True(overModal.IsEnabled);
         Assert.False(screen.CanvasGroup!.Interactable);
+        Assert.Equal(SelectionState.Disabled, button.CurrentSelectionState);
         Assert.True(ui.Hierarchy.IsLockedByModal);
 
         modal.Hide();
@@ -41,6 +49,8 @@ public sealed class FocusAndModalTests : IDisposable
         Assert.False(ui.Hierarchy.IsLockedByModal);
         Assert.True(screen.IsEnabled && hud.IsEnabled && overModal.IsEnabled);
         Assert.True(screen.CanvasGroup!.Interactable);
+        // The window layer's part ends here: the button below reads interactable again.
+        Assert.Equal(SelectionState.Normal, button.CurrentSelectionState);
         Assert.Same(screen, ui.Hierarchy.CurrentFocusedWindow);
         Assert.True(screen.IsFocused);
     }
