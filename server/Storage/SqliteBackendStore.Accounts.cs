@@ -64,13 +64,17 @@ public sealed partial class SqliteBackendStore
                 return (LinkOutcome.AlreadyLinkedToCaller, (string?)null);
             var own = Query(c, t, "SELECT value FROM identities WHERE playfab_id = $id AND kind = $k", r => r.GetString(0), ("$id", playFabId), ("$k", kind.ToString()));
             if (own.Count > 0)
-                return (LinkOutcome.CallerHasAnother, null);
+            {
+                // The client treats this refusal as a conflict too, and the caller did prove the other account's identity.
+                if (existing != null)
+                    RecordConflict(c, t, playFabId, existing.PlayFabId, now);
+                return (LinkOutcome.CallerHasAnother, existing?.PlayFabId);
+            }
             if (existing != null)
             {
                 if (!force)
                 {
-                    Run(c, t, "INSERT INTO link_conflicts(caller_id, owner_id, recorded) VALUES ($c, $o, $now) ON CONFLICT(caller_id, owner_id) DO UPDATE SET recorded = excluded.recorded",
-                        ("$c", playFabId), ("$o", existing.PlayFabId), ("$now", Ms(now)));
+                    RecordConflict(c, t, playFabId, existing.PlayFabId, now);
                     return (LinkOutcome.ClaimedByAnother, existing.PlayFabId);
                 }
                 Run(c, t, "DELETE FROM identities WHERE kind = $k AND value = $v", ("$k", kind.ToString()), ("$v", value));
@@ -79,6 +83,10 @@ public sealed partial class SqliteBackendStore
                 ("$k", kind.ToString()), ("$v", value), ("$id", playFabId), ("$name", displayName));
             return (LinkOutcome.Linked, existing?.PlayFabId);
         });
+
+    private static void RecordConflict(SqliteConnection c, SqliteTransaction t, string callerId, string ownerId, DateTime now)
+        => Run(c, t, "INSERT INTO link_conflicts(caller_id, owner_id, recorded) VALUES ($c, $o, $now) ON CONFLICT(caller_id, owner_id) DO UPDATE SET recorded = excluded.recorded",
+            ("$c", callerId), ("$o", ownerId), ("$now", Ms(now)));
 
     public bool Unlink(string playFabId, IdentityKind kind, string? value) => Write((c, t) => value == null
         ? Run(c, t, "DELETE FROM identities WHERE playfab_id = $id AND kind = $k", ("$id", playFabId), ("$k", kind.ToString())) > 0

@@ -73,6 +73,23 @@ public sealed class MergeTests
     }
 
     [Fact]
+    public async Task A_caller_refused_with_1011_for_anothers_identity_may_merge_into_that_account()
+    {
+        await using var backend = await StartAsync();
+        var own = backend.NewGameServicesPlayer();
+        var foreign = backend.NewGameServicesPlayer();
+        var foreignLogin = Ok(await backend.NewClient().LoginWithGooglePlayGamesServicesAsync(new LoginWithGooglePlayGamesServicesRequest { ServerAuthCode = await foreign.RequestServerAuthCodeAsync(), CreateAccount = true }));
+        var (device, deviceLogin) = await backend.LoginDeviceAsync();
+        Ok(await device.LinkGooglePlayGamesServicesAccountAsync(new LinkGooglePlayGamesServicesAccountRequest { ServerAuthCode = await own.RequestServerAuthCodeAsync() }));
+        Ok(await device.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["CombinedData"] = "progress" } }));
+
+        Fails(await device.LinkGooglePlayGamesServicesAccountAsync(new LinkGooglePlayGamesServicesAccountRequest { ServerAuthCode = await foreign.RequestServerAuthCodeAsync() }), PlayFabErrorCode.AccountAlreadyLinked);
+        var reply = await MergeAsync(device, deviceLogin.PlayFabId, foreignLogin.PlayFabId);
+        Assert.True(reply.GetProperty("success").GetBoolean(), reply.GetRawText());
+        Assert.Equal("progress", backend.Services.Store.GetUserData(foreignLogin.PlayFabId, null).Single().Value);
+    }
+
+    [Fact]
     public async Task A_conflict_older_than_the_window_does_not_allow_a_merge()
     {
         var clock = new ManualClock();
