@@ -156,6 +156,41 @@ public sealed class LocalizedLabelTests
         Assert.Equal(built, LocalizedLabelController.BuildText(paragraph));
     }
 
+    [Theory]
+    [InlineData(90)]
+    [InlineData(120)]
+    [InlineData(250)]
+    public void Wrapping_at_a_width_fills_each_line_until_the_next_word_would_pass_it(int target)
+    {
+        using var setup = new LocalizationSetup(LongTexts);
+        var label = CreateLabel(setup, "title", 600, 100);
+        const float space = 7f;
+        var logical = label.Controller.GetLogicalTextStructure("The quick brown fox jumps over the lazy dog again and again", space);
+        Assert.True(logical.longestWordLength < target, "every word must fit the width on its own");
+        var wrapped = new Paragraph();
+        label.Controller.GetWrappedText(logical, target, space, wrapped);
+
+        var lines = new List<List<Word>> { new() };
+        foreach (var word in wrapped.words)
+        {
+            if (word.isNewLine)
+                lines.Add(new List<Word>());
+            else
+                lines[^1].Add(word);
+        }
+        Assert.Equal(lines.Count, wrapped.lines);
+        Assert.Equal(logical.words.Select(w => w.ToString()), lines.SelectMany(l => l).Select(w => w.ToString()));
+        float LineWidth(IEnumerable<Word> words) => words.Sum(w => w.advance) + space * Math.Max(0, words.Count() - 1);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            Assert.NotEmpty(lines[i]);
+            Assert.True(LineWidth(lines[i]) <= target, $"line {i} is {LineWidth(lines[i])} wide, more than {target}");
+            if (i + 1 < lines.Count)
+                Assert.True(LineWidth(lines[i].Append(lines[i + 1][0])) > target, $"the first word of line {i + 1} still fits on line {i}");
+        }
+        Assert.Equal((int)MathF.Round(lines.Max(l => LineWidth(l))), wrapped.longestLineLength);
+    }
+
     private static float Width(Font font, string text, float size) => text.Sum(c => MathF.Round(font.Advance(c, size)));
 
     private static LocalizedLabel CreateLabel(LocalizationSetup setup, string key, float width, float height, WrapMode wrap = WrapMode.Allowed,
