@@ -40,20 +40,28 @@ public sealed class MeshCollider : Collider
     {
         ArgumentNullException.ThrowIfNull(meshPositions);
         ArgumentNullException.ThrowIfNull(meshIndices);
-        if (meshIndices.Count % 3 != 0)
-            throw new ArgumentException($"A mesh collider needs three indices per triangle; got {meshIndices.Count}.", nameof(meshIndices));
-        for (var i = 0; i < meshIndices.Count; i++)
-            if ((uint)meshIndices[i] >= (uint)meshPositions.Count)
-                throw new ArgumentException($"Index {meshIndices[i]} at {i} is outside the {meshPositions.Count} positions.", nameof(meshIndices));
+        CheckTriangles(meshPositions.Count, meshIndices);
         positions = meshPositions.ToArray();
         indices = meshIndices.ToArray();
         sharedMesh = null;
         MarkShapeChanged();
     }
 
+    private static void CheckTriangles(int positionCount, IReadOnlyList<int> triangleIndices)
+    {
+        if (triangleIndices.Count % 3 != 0)
+            throw new ArgumentException($"A mesh collider needs three indices per triangle; got {triangleIndices.Count}.", nameof(triangleIndices));
+        for (var i = 0; i < triangleIndices.Count; i++)
+            if ((uint)triangleIndices[i] >= (uint)positionCount)
+                throw new ArgumentException($"Index {triangleIndices[i]} at {i} is outside the {positionCount} positions.", nameof(triangleIndices));
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> shapes, in ShapePose toBody)
     {
         var (positions, indices) = sharedMesh is { } mesh ? (mesh.Vertices, mesh.Triangles) : (this.positions, this.indices);
+        // Triangles read from a content file or a mesh asset were never checked; a bad index would throw inside
+        // the step and stop the whole world. The caller reports this and leaves the collider without a shape.
+        CheckTriangles(positions.Length, indices);
         if (indices.Length < 3)
             return;
         var placed = new Vector3[positions.Length];

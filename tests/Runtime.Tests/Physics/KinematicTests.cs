@@ -62,7 +62,11 @@ public sealed class KinematicTests
         ball.IsKinematic = true;
         scene.Run(2);
         ball.Velocity = new Vector3(5f, 1f, 0f);
+        ball.AngularVelocity = new Vector3(0f, 4f, 0f);
         ball.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+        // Ignored at once, not only undone by the next step: the match reads a ball's speed right after writing it.
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+        Assert.Equal(Vector3.Zero, ball.AngularVelocity);
         scene.Run(20);
         Assert.Equal(Vector3.Zero, ball.Velocity);
         Assert.Equal(new Vector3(1f, PhysicsScene.RestingHeight, 2f), ball.Position);
