@@ -12,7 +12,7 @@ public sealed class FileTests
     public async Task A_one_megabyte_file_round_trips_through_the_capability_addresses()
     {
         await using var backend = await StartAsync();
-        var (client, login) = await backend.LoginDeviceAsync();
+        var (client, login) = await backend.LoginDeviceAsync("file-device");
         var bytes = RandomNumberGenerator.GetBytes(1024 * 1024);
         var names = new List<string> { "data_provider_profile_" };
 
@@ -21,6 +21,9 @@ public sealed class FileTests
         // The address works once.
         Assert.NotNull(await client.UploadAsync(initiated.UploadDetails[0].UploadUrl, bytes));
         Ok(await client.FinalizeFileUploadsAsync(new FinalizeFileUploadsRequest { Entity = Entity(login), FileNames = names }));
+        // An entity file alone makes the account one with player data.
+        var (_, again) = await backend.LoginDeviceAsync("file-device", new GetPlayerCombinedInfoRequestParams());
+        Assert.NotEqual(0u, again.InfoResultPayload!.UserDataVersion);
 
         var listed = Ok(await client.GetFilesAsync(new GetFilesRequest { Entity = Entity(login) }));
         var metadata = listed.Metadata["data_provider_profile_"];

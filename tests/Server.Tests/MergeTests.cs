@@ -37,8 +37,13 @@ public sealed class MergeTests
         var reply = await MergeAsync(device, deviceLogin.PlayFabId, gsLogin.PlayFabId);
         Assert.True(reply.GetProperty("success").GetBoolean(), reply.GetRawText());
         Assert.Equal(2, reply.EnumerateObject().Count());
+        var target = backend.Services.Store.GetAccount(gsLogin.PlayFabId)!;
+        Ok(await device.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["late"] = "written after the merge" } }));
         var again = await MergeAsync(device, deviceLogin.PlayFabId, gsLogin.PlayFabId);
         Assert.True(again.GetProperty("success").GetBoolean());
+        Assert.Equal(target.DataVersion, backend.Services.Store.GetAccount(gsLogin.PlayFabId)!.DataVersion);
+        Assert.Equal(new[] { "CombinedData" }, backend.Services.Store.GetUserData(gsLogin.PlayFabId, null).Select(d => d.Key));
+        Ok(await device.UpdateUserDataAsync(new UpdateUserDataRequest { KeysToRemove = new() { "late" } }));
 
         // The device is unlinked by the client after the merge, then the game-services login finds the data.
         Ok(await device.UnlinkAndroidDeviceIDAsync(new UnlinkAndroidDeviceIDRequest()));
