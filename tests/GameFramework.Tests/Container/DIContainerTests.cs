@@ -66,6 +66,11 @@ public sealed class DIContainerTests
         Assert.Same(score, container.GetReference<IScore>());
         Assert.Null(container.GetReference<BonusScore>());
         Assert.Null(container.GetReference<Score>());
+
+        var byOwnType = new DIContainer();
+        byOwnType.Register(new BonusScore());
+        Assert.Null(byOwnType.GetReference<Score>());
+        Assert.Null(byOwnType.GetReference<IScore>());
     }
 
     [Fact]

@@ -164,7 +164,8 @@ public sealed class LoaderQueueTests
 
         f.App.RunPass();
 
-        Assert.Equal([2], f.LoaderFinished.Batches.Select(b => b.Pass));
+        // Reported once: steps finished inside the start leave the step-finished system nothing to start.
+        Assert.Equal([(2, 1)], f.LoaderFinished.Batches.Select(b => (b.Pass, b.Events.Count)));
         Assert.False(f.Queue.IsStarted);
         Assert.Empty(f.Queue.Steps);
         Assert.Empty(f.Progress.Batches);
