@@ -18,7 +18,18 @@ public sealed class CanvasGroup : Component
 
     [SerializeField] private bool interactable = true;
 
-    public bool Interactable { get => interactable; set => interactable = value; }
+    /// <summary>Switching it re-tints the widgets below at once, so none shows a stale disabled or enabled look.</summary>
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value)
+                return;
+            interactable = value;
+            RefreshSelectables();
+        }
+    }
 
     /// <summary>With false, pointer rays pass through this group's elements to what lies below.</summary>
     [SerializeField] private bool blocksRaycasts = true;
@@ -28,6 +39,18 @@ public sealed class CanvasGroup : Component
     [SerializeField] private bool ignoreParentGroups;
 
     public bool IgnoreParentGroups { get => ignoreParentGroups; set => ignoreParentGroups = value; }
+
+    protected internal override void OnEnable() => RefreshSelectables();
+
+    protected internal override void OnDisable() => RefreshSelectables();
+
+    private void RefreshSelectables()
+    {
+        if (!IsAlive)
+            return;
+        foreach (var selectable in GameObject.GetComponentsInChildren<Selectable>(includeInactive: false))
+            selectable.RefreshState();
+    }
 
     /// <summary>The alpha, interactability and blocking that apply to an object from the groups above it.</summary>
     public static (float Alpha, bool Interactable, bool BlocksRaycasts) Effective(GameObject go)

@@ -108,6 +108,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         HasSelection = false;
     }
 
+    /// <summary>Re-applies the tint after something above changed whether the widget is interactable.</summary>
+    internal void RefreshState() => ApplyState();
+
     protected void ApplyState()
     {
         if (Transition != SelectionTransition.ColorTint || TargetGraphic is null || !IsAlive)

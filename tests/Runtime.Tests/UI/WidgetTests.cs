@@ -38,6 +38,28 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_canvas_group_switched_back_on_restores_the_tint_of_the_widgets_below_at_once()
+    {
+        var group = ui.Add<CanvasGroup>(ui.Box("Group", 0, 0, 300, 300));
+        var button = Widget<Button>("Button", 0, 0, 100, 50, group.GameObject.RectTransform);
+        var image = button.GetComponent<Image>()!;
+        ui.Frame();
+        var normal = image.Color;
+
+        // A window locks its group while it builds and unlocks it when shown, with no pointer near the button.
+        group.Interactable = false;
+        var disabled = image.Color;
+        group.Interactable = true;
+
+        Assert.NotEqual(normal, disabled);
+        Assert.Equal(normal, image.Color);
+        group.Enabled = false;
+        group.Interactable = false;
+        group.Enabled = true;
+        Assert.Equal(disabled, image.Color);
+    }
+
+    [Fact]
     public void Toggles_in_a_group_switch_each_other_off_and_the_last_one_stays_on()
     {
         var group = ui.Add<ToggleGroup>(ui.Box("Group", 0, 0, 400, 100));
