@@ -62,15 +62,18 @@ public abstract class SystemsCascadeController : Component
         var container = GetDiContainer();
         cascadeData = CreateSystems(bus, container)
             ?? throw new InvalidOperationException($"{GetType().Name}.CreateSystems returned no cascade; return a SystemsCascadeData, even an empty one.");
+        var initialize = cascadeData.InitializeSystems;
+        var initialized = 0;
         try
         {
-            var initialize = cascadeData.InitializeSystems;
-            for (var i = 0; i < initialize.Count; i++)
-                initialize[i].Initialize();
+            for (; initialized < initialize.Count; initialized++)
+                initialize[initialized].Initialize();
         }
         catch
         {
-            // A half-built cascade would keep its reactive systems listening; a later Initialize builds anew.
+            // A half-built cascade would keep its reactive systems listening, and what its initialized systems
+            // filed (the queues in the container) would be in the way of the next build: undo both.
+            TearDownInitialized(cascadeData, initialize.Take(initialized));
             cascadeData.DestroySystems();
             cascadeData = null;
             throw;
@@ -113,6 +116,14 @@ public abstract class SystemsCascadeController : Component
     protected abstract IEventBus GetEventBus();
 
     protected abstract IDIContainer GetDiContainer();
+
+    private void TearDownInitialized(SystemsCascadeData data, IEnumerable<IInitializeSystem> initialized)
+    {
+        var done = new HashSet<object>(initialized, ReferenceEqualityComparer.Instance);
+        foreach (var system in data.TearDownSystems)
+            if (done.Contains(system))
+                Guarded(system, static s => ((ITearDownSystem)s).TearDown());
+    }
 
     private void Tick(UpdateType tick)
     {

@@ -4,6 +4,8 @@ using Runtime.Scenes;
 using Tarvik.DIContainer;
 using Tarvik.EventBus;
 using Tarvik.Systems;
+using Tarvik.Systems.Commands;
+using Tarvik.Systems.Loader;
 
 namespace GameFramework.Tests.Cascades;
 
@@ -190,6 +192,30 @@ public sealed class CascadeControllerTests
         Assert.Equal(2, built.Count);
         Assert.Empty(built[0].Batches);
         Assert.Single(built[1].Batches);
+    }
+
+    [Fact]
+    public void A_failed_initialization_tears_down_what_was_initialized_so_the_next_build_files_fresh_queues()
+    {
+        var fail = true;
+        using var app = new TestApp(a => new SystemsCascadeData()
+            .Add(new CommandQueueSystems(a.Bus, a.Container))
+            .Add(new LoaderQueueSystems(a.Bus, a.Container))
+            .Add(new FailingInitializeSystem(() => fail)), initializeOnStart: false);
+
+        Assert.Throws<InvalidOperationException>(() => app.Controller.Initialize());
+        Assert.Null(app.Container.GetReference<CommandQueue>());
+        Assert.Null(app.Container.GetReference<LoaderQueue>());
+
+        fail = false;
+        app.Controller.Initialize();
+        var loader = app.Container.GetReference<LoaderQueue>()!;
+        loader.IsStarted = true;
+        app.RunPass();
+
+        Assert.DoesNotContain(app.Log.Errors, m => m.Contains("dependencies conflict"));
+        Assert.NotNull(app.Container.GetReference<CommandQueue>());
+        Assert.False(loader.IsStarted);
     }
 
     private sealed class FailingInitializeSystem(Func<bool> fail) : IInitializeSystem
