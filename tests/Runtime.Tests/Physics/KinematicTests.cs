@@ -52,6 +52,47 @@ public sealed class KinematicTests
         Assert.InRange(Math.Abs(ball.Position.Z), 0f, 0.05f);
     }
 
+    /// <summary>Turns its object about the vertical axis from time alone, as the course's rotating bar does.</summary>
+    private sealed class Turner : Component
+    {
+        public float DegreesPerSecond;
+        private float angle;
+
+        protected internal override void Update()
+        {
+            angle += DegreesPerSecond * Engine.Time.DeltaTime;
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
+        }
+    }
+
+    // Guards the angular velocity the layer gives a turning mover: without it the bar's end jumps into the ball.
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-200f)]
+    public void A_rotating_bar_sweeps_a_resting_ball_aside_and_never_contains_it(float degreesPerSecond)
+    {
+        using var scene = new PhysicsScene();
+        scene.MeshFloor(20f, 10, PhysicsScene.Material(0.3f));
+        var ball = scene.Ball(new Vector3(0f, PhysicsScene.RestingHeight, 0.8f), PhysicsScene.Material(0.3f));
+        var bar = scene.Box("Bar", new Vector3(0f, 0.1f, 0f), new Vector3(2f, 0.2f, 0.1f));
+        var body = bar.GameObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        scene.Run(2);
+        bar.GameObject.AddComponent<Turner>().DegreesPerSecond = degreesPerSecond;
+        var start = ball.Position;
+        for (var i = 0; i < 60; i++)
+        {
+            scene.Run(1);
+            // Distance of the ball's centre from the bar's long axis, where it lies within the bar's length (the body's
+            // pose: the transform runs a step ahead).
+            var local = Vector3.Transform(ball.Position - body.Position, Quaternion.Inverse(body.Rotation));
+            if (Math.Abs(local.X) < 0.95f)
+                Assert.True(Math.Abs(local.Z) > 0.05f + PhysicsScene.BallRadius - 0.02f, $"step {i}: the ball is inside the bar at {local}");
+        }
+        Assert.True(Vector3.Distance(ball.Position, start) > 0.3f, $"the ball was not swept: {ball.Position}");
+        Assert.InRange(ball.Position.Y, 0f, 0.2f);
+    }
+
     // A frozen ball is kinematic; the match relies on it staying put whatever velocity is written to it.
     [Fact]
     public void A_velocity_written_to_a_kinematic_ball_is_ignored()
