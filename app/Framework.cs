@@ -10,17 +10,29 @@ public static class Framework
     public static void Start(Engine engine, Uri backend)
     {
         EngineBinding.UseEngine(engine);
-        // Trusted time falls back to the backend's date endpoint when no time server answers.
+        // Public time servers are out of reach from this build, so trusted time comes from the backend's date
+        // endpoint, and from the local clock marked untrusted when that does not answer either.
         Core.CoreInitializer.InitializeLocalConfig();
         if (Core.Config is { } config)
         {
             var time = config.GetPropertyTree("core_time");
             if (time is null)
                 config.AddPropertyTree("core_time", time = new PropertyTree());
+            time.AddOrUpdateProperty("useNtpServerDateTimeRequest", "false");
             time.AddOrUpdateProperty("httpsRequestURL", new Uri(backend, "Time/Date").ToString());
         }
         Core.InitializationFailed += () => engine.Log.Error("[Core] The framework failed to start; the game goes on without its services.");
+        Core.InitializationSucceeded += () => ReportTrustedTime(engine);
         Core.OnApplicationLoaded();
+    }
+
+    /// <summary>Says in the log whether the game runs on trusted time or on the local clock.</summary>
+    private static void ReportTrustedTime(Engine engine)
+    {
+        if (Core.GetService<Veltrane.ServerTime.ServerDateTimeService>() is not { } time)
+            return;
+        time.ReceivedSuccessfully += () => engine.Log.Info("[ServerDateTime] Trusted time received from the backend.");
+        time.FailedToReceive += () => engine.Log.Warning("[ServerDateTime] No trusted time: the local clock is used and marked untrusted.");
     }
 
     /// <summary>Shuts the facade down; its state switch back to the start state takes frames, so frames run until it ends.</summary>
