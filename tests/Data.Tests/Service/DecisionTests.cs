@@ -112,25 +112,33 @@ public sealed class DecisionTests
         Assert.False(env.Preferences.HasKey("chunk_c_0"));
     }
 
-    [Fact]
-    public void A_damaged_current_store_is_not_replaced_by_an_older_definition()
+    /// <summary>A container whose older definition had no profile support and whose current one has.</summary>
+    private const string TwoDefinitionHistory = """
+        {"profiles":[{"key":"First","uniqueIdentifier":""},{"key":"Second","uniqueIdentifier":"p2"}],
+         "dataContainers":[{"key":"Local","uniqueDataIdentifier":"0","dataContainerDefinitionHistory":[
+          {"providerTypeName":"Veltrane.Data.PlayerPrefsDataProvider","formatterTypeName":"Veltrane.Data.DictionaryContainerFormatter","dataSerializerTypeName":"Veltrane.Data.Serialization.JsonDataSerializer","enableProfileSupport":false},
+          {"providerTypeName":"Veltrane.Data.PlayerPrefsDataProvider","formatterTypeName":"Veltrane.Data.StringContainerToDictionaryProviderFormatter"}]}]}
+        """;
+
+    /// <summary>Switches to the second profile, stops, and writes "coins" through the older, unprefixed storage.</summary>
+    private static void WriteToOlderStorage(DataEnvironment env, int coins)
     {
-        const string history = """
-            {"profiles":[{"key":"First","uniqueIdentifier":""},{"key":"Second","uniqueIdentifier":"p2"}],
-             "dataContainers":[{"key":"Local","uniqueDataIdentifier":"0","dataContainerDefinitionHistory":[
-              {"providerTypeName":"Veltrane.Data.PlayerPrefsDataProvider","formatterTypeName":"Veltrane.Data.DictionaryContainerFormatter","dataSerializerTypeName":"Veltrane.Data.Serialization.JsonDataSerializer","enableProfileSupport":false},
-              {"providerTypeName":"Veltrane.Data.PlayerPrefsDataProvider","formatterTypeName":"Veltrane.Data.StringContainerToDictionaryProviderFormatter"}]}]}
-            """;
-        using var env = new DataEnvironment(history);
         env.StartFramework();
         env.Data.SwitchProfile("Second");
         env.Stop(pauseFirst: false);
         env.StartEngine();
-        // The older storage (no profile prefix) holds a value; the current one (prefix "p2#") holds a damaged chunk.
         var old = new DictionaryContainerFormatter();
         var provider = new PlayerPrefsDataProvider(env.Preferences) { DataIdentifier = "0", ProfileIdentifier = "", FormatterObject = old };
-        old.PushData("coins", new JsonDataSerializer().Serialize(new PropertyData("coins", new SmartProperty<int>(1), "Local", "", 0)));
+        old.PushData("coins", new JsonDataSerializer().Serialize(new PropertyData("coins", new SmartProperty<int>(coins), "Local", "", 0)));
         provider.SaveAll(null);
+    }
+
+    [Fact]
+    public void A_damaged_current_store_is_not_replaced_by_an_older_definition()
+    {
+        using var env = new DataEnvironment(TwoDefinitionHistory);
+        // The older storage (no profile prefix) holds a value; the current one (prefix "p2#") holds a damaged chunk.
+        WriteToOlderStorage(env, coins: 1);
         env.Preferences.SetString("p2#dict_formatter_meta_0", "chunk_0_0");
         env.Preferences.SetString("p2#chunk_0_0", "not binary data");
         env.Preferences.Save();
@@ -146,22 +154,9 @@ public sealed class DecisionTests
     [Fact]
     public void Clearing_all_also_clears_the_older_definitions_so_their_data_cannot_come_back()
     {
-        const string history = """
-            {"profiles":[{"key":"First","uniqueIdentifier":""},{"key":"Second","uniqueIdentifier":"p2"}],
-             "dataContainers":[{"key":"Local","uniqueDataIdentifier":"0","dataContainerDefinitionHistory":[
-              {"providerTypeName":"Veltrane.Data.PlayerPrefsDataProvider","formatterTypeName":"Veltrane.Data.DictionaryContainerFormatter","dataSerializerTypeName":"Veltrane.Data.Serialization.JsonDataSerializer","enableProfileSupport":false},
-              {"providerTypeName":"Veltrane.Data.PlayerPrefsDataProvider","formatterTypeName":"Veltrane.Data.StringContainerToDictionaryProviderFormatter"}]}]}
-            """;
-        using var env = new DataEnvironment(history);
-        env.StartFramework();
-        env.Data.SwitchProfile("Second");
-        env.Stop(pauseFirst: false);
-        env.StartEngine();
+        using var env = new DataEnvironment(TwoDefinitionHistory);
         // The older storage has no profile prefix, so it keeps its own key list apart from the current "p2#" one.
-        var old = new DictionaryContainerFormatter();
-        var provider = new PlayerPrefsDataProvider(env.Preferences) { DataIdentifier = "0", ProfileIdentifier = "", FormatterObject = old };
-        old.PushData("coins", new JsonDataSerializer().Serialize(new PropertyData("coins", new SmartProperty<int>(12), "Local", "", 0)));
-        provider.SaveAll(null);
+        WriteToOlderStorage(env, coins: 12);
         env.Preferences.Save();
         env.StartFramework();
         Assert.Equal(12, env.Data.GetProperty("coins", 0)!.Value);
