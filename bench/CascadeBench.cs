@@ -22,6 +22,7 @@ public static class CascadeBench
     {
         var passes = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 5000;
         using var engine = new Engine();
+        Veltrane.Platform.EngineBinding.UseEngine(engine);
         var app = new GameObject("App");
         app.AddComponent<DIContainer>();
         var bus = app.AddComponent<EventBus>();

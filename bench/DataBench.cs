@@ -22,14 +22,11 @@ public static class DataBench
     public static int Run(string[] args)
     {
         var root = Path.Combine(Path.GetTempPath(), "halvessa-bench", "data-" + Environment.ProcessId);
-        var previous = PlatformServices.Preferences;
-        var previousRoots = PlatformServices.Roots;
         try
         {
             using var engine = new Engine(new EngineOptions { PersistentDataRoot = root });
+            EngineBinding.UseEngine(engine);
             var preferences = new BenchPreferences(engine.Preferences);
-            PlatformServices.Preferences = preferences;
-            PlatformServices.Roots = new FolderRoots(engine.Storage.DataPath, engine.Storage.PersistentDataPath, engine.Storage.TemporaryCachePath, engine.Storage.StreamingAssetsPath);
             foreach (var (name, serializer) in new[] { ("binary", DataContainerDefinitionNames.Binary), ("json", DataContainerDefinitionNames.Json) })
                 if (!SaveAndLoad(name, serializer, preferences, engine))
                     return 1;
@@ -37,8 +34,6 @@ public static class DataBench
         }
         finally
         {
-            PlatformServices.Preferences = previous;
-            PlatformServices.Roots = previousRoots;
             if (Directory.Exists(root))
                 Directory.Delete(root, recursive: true);
         }

@@ -92,6 +92,25 @@ public sealed class ContentManager
             .FirstOrDefault(f => ContentPath.FileName(f) == name && ContentPath.WithoutExtension(f) == normalized);
     }
 
+    /// <summary>
+    /// The bytes of the file a path names for this type, read from the source without caching; null when there is
+    /// no such file or it cannot be read (a failed read is logged). Safe on any thread.
+    /// </summary>
+    public byte[]? ReadFile(string path, Type type)
+    {
+        if (FindFile(path, type) is not { } file)
+            return null;
+        try
+        {
+            return Source.Read(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"{Source.Locate(file)}: cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
     public T? LoadAsset<T>(string path) where T : class => LoadAsset(path, typeof(T)) as T;
 
     /// <summary>The asset at a content path (extension optional), from the cache when loaded before.</summary>

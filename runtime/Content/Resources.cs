@@ -24,6 +24,15 @@ public sealed class Resources
 
     public byte[]? LoadBytes(string path) => Load<byte[]>(path);
 
+    /// <summary>
+    /// A text resource read afresh, past the asset cache and without logging a missing file: for data the caller
+    /// parses and keeps itself (configuration, tables), and may read from any thread. Null when there is none.
+    /// </summary>
+    public string? ReadText(string path) => content.ReadFile(ContentPathOf(path), typeof(TextAsset)) is { } bytes ? Storage.FileStorage.DecodeText(bytes) : null;
+
+    /// <summary>The bytes of a resource, read as <see cref="ReadText"/> reads.</summary>
+    public byte[]? ReadBytes(string path) => content.ReadFile(ContentPathOf(path), typeof(byte[]));
+
     public ResourceRequest LoadAsync<T>(string path) where T : class => LoadAsync(path, typeof(T));
 
     public ResourceRequest LoadAsync(string path, Type type) => content.LoadAssetAsync(ContentPathOf(path), type);

@@ -27,6 +27,9 @@ public sealed class FailingFileSystem(IFileSystem inner) : IFileSystem
     /// <summary>When set, only paths it accepts fail.</summary>
     public Func<string, bool>? PathFilter { get; set; }
 
+    /// <summary>Makes the exception thrown for a failing path; null throws an <see cref="IOException"/> naming the operation.</summary>
+    public Func<string, Exception>? Failure { get; set; }
+
     /// <summary>How many operations were made to fail so far.</summary>
     public int FailureCount { get; private set; }
 
@@ -81,6 +84,6 @@ public sealed class FailingFileSystem(IFileSystem inner) : IFileSystem
         if ((Failing & operation) == 0 || (PathFilter is not null && !PathFilter(path)))
             return;
         FailureCount++;
-        throw new IOException($"Simulated {operation.ToString().ToLowerInvariant()} failure on '{path}'.");
+        throw Failure?.Invoke(path) ?? new IOException($"Simulated {operation.ToString().ToLowerInvariant()} failure on '{path}'.");
     }
 }

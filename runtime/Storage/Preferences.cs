@@ -40,6 +40,9 @@ public sealed class Preferences
     /// <summary>Changes not yet saved.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>Raised after every <see cref="Save"/>, with its result, on the thread that saved.</summary>
+    public event Action<StorageResult>? Saved;
+
     /// <summary>What the load found (loads now if it has not happened yet).</summary>
     public PreferencesLoadReport LoadReport
     {
@@ -114,6 +117,13 @@ public sealed class Preferences
     /// stay pending), never swallowed.
     /// </summary>
     public StorageResult Save()
+    {
+        var result = Write();
+        Saved?.Invoke(result);
+        return result;
+    }
+
+    private StorageResult Write()
     {
         lock (gate)
         {

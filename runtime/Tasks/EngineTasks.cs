@@ -10,6 +10,7 @@ public sealed class EngineTasks
     private readonly List<Pending> frameWaits = new();
     private readonly List<Pending> fixedWaits = new();
     private readonly List<Pending> endOfFrameWaits = new();
+    private readonly HashSet<Task> workers = new();
 
     internal EngineTasks(Engine engine) => this.engine = engine;
 
@@ -50,6 +51,33 @@ public sealed class EngineTasks
     public Task EndOfFrame(CancellationToken cancellation = default) => Add(endOfFrameWaits, null, cancellation);
 
     public static Task WhenAll(params Task[] tasks) => Task.WhenAll(tasks);
+
+    /// <summary>
+    /// Runs work on the thread pool and keeps its task until it ends, so a host or a test can wait for the work
+    /// itself (<see cref="WhenWorkersIdle"/>) instead of for an amount of time. Safe on any thread.
+    /// </summary>
+    public Task RunOnWorker(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var task = Task.Run(work);
+        lock (workers)
+            workers.Add(task);
+        task.ContinueWith(done =>
+        {
+            lock (workers)
+                workers.Remove(done);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
+    }
+
+    /// <summary>Completes when every work item started by <see cref="RunOnWorker"/> so far has ended (faulted ones included).</summary>
+    public Task WhenWorkersIdle()
+    {
+        Task[] running;
+        lock (workers)
+            running = workers.ToArray();
+        return Task.WhenAll(running).ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
 
     internal void ResumeFrameWaits() => Resume(frameWaits);
 

@@ -21,7 +21,7 @@ public sealed class StatesFixture : IDisposable
     public const float Dt = 1f / 60f;
 
     private readonly Func<IEnumerable<Type>> defaultTypes = Core.CoreInitializer.ServiceTypes;
-    private readonly string persistent = Directory.CreateTempSubdirectory("halvessa-states-").FullName;
+    private readonly BoundEngine bound;
 
     public StatesFixture(string configJson, IEnumerable<Type> services, params Type[] admitted)
         : this(configJson, services, 1280, 720, admitted)
@@ -30,14 +30,7 @@ public sealed class StatesFixture : IDisposable
 
     public StatesFixture(string configJson, IEnumerable<Type> services, int width, int height, params Type[] admitted)
     {
-        Engine = new Engine(new EngineOptions
-        {
-            ScreenWidth = width,
-            ScreenHeight = height,
-            ContentSource = LayeredContentSource.FixturesOverContent(),
-            PersistentDataRoot = persistent,
-        });
-        EngineBinding.UseEngine(Engine);
+        bound = new BoundEngine(folder => BoundEngine.Options(folder, content: LayeredContentSource.FixturesOverContent(), screenWidth: width, screenHeight: height));
         Engine.Log.Logged += entry => Log.Add(entry);
         Engine.Types.Register(admitted);
         Core.CoreInitializer.UseConfig(new Config(JsonParser.ParseJsonToPropertyTree(configJson, 0, out _)));
@@ -55,7 +48,7 @@ public sealed class StatesFixture : IDisposable
 
     public Veltrane.UI.UIService UI => (Veltrane.UI.UIService)Core.UI!;
 
-    public Engine Engine { get; }
+    public Engine Engine => bound.Engine;
 
     public List<LogEntry> Log { get; } = [];
 
@@ -95,14 +88,7 @@ public sealed class StatesFixture : IDisposable
             Core.Activity = null;
             Core.Host = null;
             ConfigTools.ResetConfigCache();
-            Engine.Dispose();
-            try
-            {
-                Directory.Delete(persistent, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            bound.Dispose();
         }
     }
 }

@@ -48,13 +48,13 @@ public static class ConfigTools
     /// <summary>The packed document: the "Core/config" resource, else the gzip resource "Core/compressed_config".</summary>
     public static string? LoadConfigText()
     {
-        var resources = PlatformServices.Resources;
-        var document = resources.LoadText("Core/config");
+        var resources = EngineBinding.Engine.Resources;
+        var document = resources.ReadText("Core/config");
         if (string.IsNullOrEmpty(document))
         {
             LogWarning("Could not load local Config");
             document = null;
-            var bytes = resources.LoadBytes("Core/compressed_config");
+            var bytes = resources.ReadBytes("Core/compressed_config");
             if (bytes is null)
                 LogWarning("Local config not found");
             else if (bytes.Length == 0)
@@ -73,7 +73,7 @@ public static class ConfigTools
         var config = configText is null ? new Config() : new Config(ParseOrEmpty(configText, "packed configuration"));
         if (!FileUtility.FileExists(LastPatchFilename, TargetDirectory.PersistentDataPath))
             return config;
-        var preferences = PlatformServices.Preferences;
+        var preferences = EngineBinding.Preferences;
         if (preferences.GetString(PatchedConfigHashKey, "") != GetConfigHash())
         {
             // The packed configuration changed since the patch was stored: drop the patch and its counter-patch
@@ -125,7 +125,7 @@ public static class ConfigTools
     public static void ApplyPatch(Config config, string patchText, bool permanent)
     {
         ArgumentNullException.ThrowIfNull(config);
-        var preferences = PlatformServices.Preferences;
+        var preferences = EngineBinding.Preferences;
         var patchId = GetChecksum(patchText ?? "");
         var lastPatchExists = FileUtility.FileExists(LastPatchFilename, TargetDirectory.PersistentDataPath);
         var lastId = preferences.GetString(LastPatchIdKey, "");
@@ -204,8 +204,8 @@ public static class ConfigTools
     {
         FileUtility.DeleteFile(LastPatchFilename, TargetDirectory.PersistentDataPath);
         FileUtility.DeleteFile(LastCounterPatchFilename, TargetDirectory.PersistentDataPath);
-        PlatformServices.Preferences.SetString(LastPatchIdKey, "");
-        PlatformServices.Preferences.Save();
+        EngineBinding.Preferences.SetString(LastPatchIdKey, "");
+        EngineBinding.Preferences.Save();
     }
 
     public static void LogInfo(string message)
@@ -222,7 +222,7 @@ public static class ConfigTools
 
     private static void Store(PropertyTree counterPatch, string patchText, string patchId)
     {
-        var preferences = PlatformServices.Preferences;
+        var preferences = EngineBinding.Preferences;
         var stored = FileUtility.WriteTextFile(LastCounterPatchFilename, JsonParser.GetJsonFromPropertyTree(counterPatch), TargetDirectory.PersistentDataPath)
             && FileUtility.WriteTextFile(LastPatchFilename, patchText, TargetDirectory.PersistentDataPath);
         if (!stored)

@@ -1,23 +1,35 @@
+using Runtime.Logging;
+using Veltrane.Platform;
+
 namespace Veltrane.Diagnostics;
 
 /// <summary>
 /// The engine's console log as the framework sees it. Everything the filtered logger lets through, and what the
-/// framework writes before the logger exists, goes to <see cref="Sink"/>.
+/// framework writes before the logger exists, joins the bound engine's log.
 /// </summary>
 public static class EngineConsole
 {
-    private static IEngineLogSink sink = new ConsoleLogSink();
+    public static void Write(Severity severity, string message, object? context = null) =>
+        EngineBinding.Engine.Log.Write(ToLogType(severity), message, context);
 
-    /// <summary>The current sink; an engine sets its own so framework output joins the engine log.</summary>
-    public static IEngineLogSink Sink
+    public static void Info(string message, object? context = null) => Write(Severity.Info, message, context);
+
+    public static void Warning(string message, object? context = null) => Write(Severity.Warning, message, context);
+
+    public static void Error(string message, object? context = null) => Write(Severity.Error, message, context);
+
+    public static LogType ToLogType(Severity severity) => severity switch
     {
-        get => Volatile.Read(ref sink);
-        set => Volatile.Write(ref sink, value ?? throw new ArgumentNullException(nameof(value)));
-    }
+        Severity.Error => LogType.Error,
+        Severity.Warning => LogType.Warning,
+        _ => LogType.Log,
+    };
 
-    public static void Info(string message, object? context = null) => Sink.Write(Severity.Info, message, context);
-
-    public static void Warning(string message, object? context = null) => Sink.Write(Severity.Warning, message, context);
-
-    public static void Error(string message, object? context = null) => Sink.Write(Severity.Error, message, context);
+    /// <summary>The framework severity of an engine log entry (errors, asserts and exceptions are errors).</summary>
+    public static Severity ToSeverity(LogType type) => type switch
+    {
+        LogType.Error or LogType.Assert or LogType.Exception => Severity.Error,
+        LogType.Warning => Severity.Warning,
+        _ => Severity.Info,
+    };
 }

@@ -21,11 +21,12 @@ public static class Application
     /// <summary>Copies the roots and whether the engine runs headless (batch mode).</summary>
     public static void CacheRuntimeValues()
     {
-        var roots = PlatformServices.Roots;
+        var engine = EngineBinding.Engine;
+        var roots = engine.Storage;
         DataPath = roots.DataPath;
         PersistentDataPath = roots.PersistentDataPath;
         TemporaryCachePath = roots.TemporaryCachePath;
         StreamingAssetsPath = roots.StreamingAssetsPath;
-        IsBatchMode = Runtime.Engine.CurrentOrNull?.IsHeadless ?? true;
+        IsBatchMode = engine.IsHeadless;
     }
 }

@@ -58,7 +58,7 @@ namespace Veltrane.ModuleInfo
                 if (modules is not null)
                     return modules;
                 modules = new Dictionary<string, CoreModuleData>(StringComparer.Ordinal);
-                var text = PlatformServices.Resources.LoadText(ResourceLoadPath);
+                var text = EngineBinding.Engine.Resources.ReadText(ResourceLoadPath);
                 if (text is null)
                     Log.ErrorFormat("[{0}] Could not load resource {1}", "CoreModuleInfo", ResourceLoadPath);
                 else if (text.Length > 0)

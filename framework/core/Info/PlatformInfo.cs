@@ -75,7 +75,7 @@ public static class PlatformInfo
     /// <summary>-2 without the resource; the decimal number it holds, or 0 when it holds none.</summary>
     public static int ReadPlatformFile()
     {
-        var text = PlatformServices.Resources.LoadText(PlatformFileResourcePath);
+        var text = EngineBinding.Engine.Resources.ReadText(PlatformFileResourcePath);
         if (text is null)
             return MissingPlatformFile;
         return int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : Unknown;

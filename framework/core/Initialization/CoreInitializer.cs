@@ -157,8 +157,7 @@ public sealed class CoreInitializer
 
     private void StartRemoteConfigBound(float seconds)
     {
-        var engine = Runtime.Engine.CurrentOrNull;
-        var clock = engine?.Clock ?? TimeProvider.System;
+        var clock = Platform.EngineBinding.Clock;
         var wait = TimeSpan.FromSeconds(seconds > 0 ? seconds : 10);
         remoteConfigBound = clock.CreateTimer(_ => OnMainThread(() =>
         {
@@ -169,12 +168,12 @@ public sealed class CoreInitializer
         }), null, wait, Timeout.InfiniteTimeSpan);
     }
 
-    private static bool IsEngineThread() => Runtime.Engine.CurrentOrNull is not { } engine || engine.MainThread.IsMainThread;
+    private static bool IsEngineThread() => Platform.EngineBinding.Engine.MainThread.IsMainThread;
 
     private static void OnMainThread(Action action)
     {
-        var engine = Runtime.Engine.CurrentOrNull;
-        if (engine is null || engine.MainThread.IsMainThread)
+        var engine = Platform.EngineBinding.Engine;
+        if (engine.MainThread.IsMainThread)
             action();
         else
             engine.MainThread.Post(_ => action(), null);

@@ -81,7 +81,7 @@ public static partial class Log
         if (creating)
         {
             // A log call from inside the logger's own construction cannot reach the logger yet.
-            EngineConsole.Sink.Write(severity, message?.ToString() ?? "null", context);
+            EngineConsole.Write(severity, message?.ToString() ?? "null", context);
             return;
         }
         Logger.Log(message ?? "null", priority, severity, context);
@@ -91,7 +91,7 @@ public static partial class Log
     {
         if (creating)
         {
-            EngineConsole.Sink.Write(severity, messageBuilder(), context);
+            EngineConsole.Write(severity, messageBuilder(), context);
             return;
         }
         Logger.Log(messageBuilder, priority, severity, context);
@@ -101,7 +101,7 @@ public static partial class Log
     {
         if (creating)
         {
-            EngineConsole.Sink.Write(severity, args.GetMessage(), context);
+            EngineConsole.Write(severity, args.GetMessage(), context);
             return;
         }
         Logger.LogFormat(args, priority, severity, context);

@@ -1,6 +1,6 @@
 namespace Veltrane.Platform;
 
-/// <summary>Preferences kept in memory, used until an engine provides its persistent store.</summary>
+/// <summary>Preferences kept in memory, for a provider handed a store of its own (tools, inspection, tests).</summary>
 public sealed class MemoryPreferences : IPreferences
 {
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);

@@ -31,9 +31,9 @@ public class HttpClientTimeRequest : ITimeRequest, IServiceBoundTimeRequest
             Log.ErrorFormat("{0} {1}", logPrefix, reason);
             return false;
         }
-        var engine = Runtime.Engine.CurrentOrNull;
-        var clock = engine?.Clock ?? TimeProvider.System;
-        var context = (SynchronizationContext?)engine?.MainThread ?? SynchronizationContext.Current;
+        var engine = Platform.EngineBinding.Engine;
+        var clock = engine.Clock;
+        SynchronizationContext context = engine.MainThread;
         var url = configNode.httpsRequestURL;
         var timeout = TimeSpan.FromSeconds(Math.Max(1, configNode.timeout));
         _ = Task.Run(async () =>

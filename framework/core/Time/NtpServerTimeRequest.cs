@@ -64,13 +64,13 @@ public class NtpServerTimeRequest : ITimeRequest
         var server = NextServer();
         if (server is null)
         {
-            Runtime.Engine.CurrentOrNull?.Log.Error($"{logPrefix} Every NTP server refused us (kiss-o'-death DENY/RSTR).");
+            Platform.EngineBinding.Engine.Log.Error($"{logPrefix} Every NTP server refused us (kiss-o'-death DENY/RSTR).");
             return false;
         }
         Server = server;
-        var engine = Runtime.Engine.CurrentOrNull;
-        var clock = engine?.Clock ?? TimeProvider.System;
-        var context = (SynchronizationContext?)engine?.MainThread ?? SynchronizationContext.Current;
+        var engine = Platform.EngineBinding.Engine;
+        var clock = engine.Clock;
+        SynchronizationContext context = engine.MainThread;
         _ = Task.Run(() => Exchange(server, clock, context));
         return true;
     }

@@ -54,7 +54,7 @@ public class ServerDateTimeService : CoreService
     public DateTime Current => Received.AddSeconds(SecondsSinceTimeReceived);
 
     /// <summary><see cref="Current"/> once trusted, else the local clock (check <see cref="IsTrusted"/>).</summary>
-    public DateTime CurrentOrLocal => WasReceived ? Current : (Runtime.Engine.CurrentOrNull?.Clock ?? TimeProvider.System).GetUtcNow().UtcDateTime;
+    public DateTime CurrentOrLocal => WasReceived ? Current : Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
 
     public bool IsDateTimeRequestPending => requestConfiguration is not null;
 
@@ -300,5 +300,5 @@ public class ServerDateTimeService : CoreService
             SendAttempt();
     }
 
-    private static double RealTime() => Runtime.Engine.CurrentOrNull?.Time.RealtimeSinceStartupAsDouble ?? 0;
+    private static double RealTime() => Platform.EngineBinding.Engine.Time.RealtimeSinceStartupAsDouble;
 }

@@ -11,13 +11,16 @@ public sealed class EngineTimeSpanSource : ISpanSource
 
     public double SecondsSinceReceived => double.IsNaN(receivedTimestamp) ? 0 : Now() - receivedTimestamp;
 
-    private static double Now() => Runtime.Engine.CurrentOrNull?.Time.RealtimeSinceStartupAsDouble ?? 0;
+    private static double Now() => Platform.EngineBinding.Engine.Time.RealtimeSinceStartupAsDouble;
 }
 
-/// <summary>The system's millisecond tick count (32-bit, wrapping).</summary>
+/// <summary>A monotonic count on the bound engine's clock, readable from any thread (the system tick count's role).</summary>
 public sealed class TickCount : ISpanSource
 {
-    private readonly int ticksWhenReceived = Environment.TickCount;
+    private readonly TimeProvider clock = Platform.EngineBinding.Clock;
+    private readonly long received;
 
-    public double SecondsSinceReceived => unchecked((uint)(Environment.TickCount - ticksWhenReceived)) / 1000.0;
+    public TickCount() => received = clock.GetTimestamp();
+
+    public double SecondsSinceReceived => clock.GetElapsedTime(received).TotalSeconds;
 }

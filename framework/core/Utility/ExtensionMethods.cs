@@ -66,9 +66,9 @@ public static class ExtensionMethods
             Collect(child, found);
     }
 
-    /// <summary>An index in [0, count): from the given generator, else the engine's seedable one, else a shared one.</summary>
+    /// <summary>An index in [0, count): from the given generator, else the bound engine's seedable one.</summary>
     private static int Draw(Random? random, int count) =>
-        random?.Next(count) ?? Runtime.Engine.CurrentOrNull?.Random.Range(0, count) ?? Random.Shared.Next(count);
+        random?.Next(count) ?? Platform.EngineBinding.Engine.Random.Range(0, count);
 
     private static void Visit<T>(T item, Func<T, IEnumerable<T>> dependencies, bool throwOnCycle, List<T> result, HashSet<T> visited, HashSet<T> done)
         where T : notnull

@@ -22,7 +22,7 @@ public static partial class FileUtility
     public static string? GetGlobalPathToFile(string relativeFilePath, TargetDirectory targetDirectory)
     {
         ArgumentNullException.ThrowIfNull(relativeFilePath);
-        var roots = PlatformServices.Roots;
+        var roots = EngineBinding.Storage;
         var root = targetDirectory switch
         {
             TargetDirectory.Global => null,
@@ -42,10 +42,10 @@ public static partial class FileUtility
     }
 
     public static bool FileExists(string relativePath, TargetDirectory targetDirectory) =>
-        GetGlobalPathToFile(relativePath, targetDirectory) is { } path && Guard(() => PlatformServices.FileSystem.FileExists(path), false);
+        GetGlobalPathToFile(relativePath, targetDirectory) is { } path && Guard(() => EngineBinding.FileSystem.FileExists(path), false);
 
     public static bool DirectoryExists(string relativeDirectory, TargetDirectory targetDirectory) =>
-        GetGlobalPathToFile(relativeDirectory, targetDirectory) is { } path && Guard(() => PlatformServices.FileSystem.DirectoryExists(path), false);
+        GetGlobalPathToFile(relativeDirectory, targetDirectory) is { } path && Guard(() => EngineBinding.FileSystem.DirectoryExists(path), false);
 
     public static string? ReadTextFile(string relativePath, TargetDirectory targetDirectory) =>
         ReadBinaryFile(relativePath, targetDirectory) is { } bytes ? Encoding.UTF8.GetString(bytes.AsSpan(bytes is [0xEF, 0xBB, 0xBF, ..] ? 3 : 0)) : null;
@@ -54,7 +54,7 @@ public static partial class FileUtility
     {
         if (GetGlobalPathToFile(relativePath, targetDirectory) is not { } path)
             return null;
-        var files = PlatformServices.FileSystem;
+        var files = EngineBinding.FileSystem;
         return Guard(() => files.FileExists(path) ? files.ReadAllBytes(path) : null, null, path);
     }
 
@@ -79,12 +79,12 @@ public static partial class FileUtility
             Log.Error("Can't get parent directory of target path " + path);
             return false;
         }
-        var files = PlatformServices.FileSystem;
+        var files = EngineBinding.FileSystem;
         return Guard(() =>
         {
             if (!files.DirectoryExists(parent))
                 files.CreateDirectory(parent);
-            files.WriteAllBytesAtomic(path, data);
+            AtomicFile.Write(files, path, data);
             return true;
         }, false, path);
     }
@@ -105,7 +105,7 @@ public static partial class FileUtility
     {
         if (RefuseStreamingAssets(targetDirectory) || GetGlobalPathToFile(relativePath, targetDirectory) is not { } path)
             return false;
-        var files = PlatformServices.FileSystem;
+        var files = EngineBinding.FileSystem;
         return Guard(() =>
         {
             if (!files.DirectoryExists(path))
@@ -118,7 +118,7 @@ public static partial class FileUtility
     {
         if (RefuseStreamingAssets(targetDirectory) || GetGlobalPathToFile(relativePath, targetDirectory) is not { } path)
             return false;
-        var files = PlatformServices.FileSystem;
+        var files = EngineBinding.FileSystem;
         return Guard(() =>
         {
             if (files.FileExists(path))
@@ -131,12 +131,12 @@ public static partial class FileUtility
     {
         if (RefuseStreamingAssets(targetDirectory) || GetGlobalPathToFile(relativePath, targetDirectory) is not { } path)
             return false;
-        if (targetDirectory != TargetDirectory.Global && AllRoots(PlatformServices.Roots).Any(r => SamePath(r, path)))
+        if (targetDirectory != TargetDirectory.Global && AllRoots(EngineBinding.Storage).Any(r => SamePath(r, path)))
         {
             Log.ErrorFormat("Refusing to delete the {0} folder itself.", targetDirectory);
             return false;
         }
-        var files = PlatformServices.FileSystem;
+        var files = EngineBinding.FileSystem;
         return Guard(() =>
         {
             if (files.DirectoryExists(path))
@@ -152,7 +152,7 @@ public static partial class FileUtility
             || GetGlobalPathToFile(oldRelativePath, targetDirectory) is not { } from
             || GetGlobalPathToFile(newRelativePath, targetDirectory) is not { } to)
             return false;
-        var files = PlatformServices.FileSystem;
+        var files = EngineBinding.FileSystem;
         return Guard(() =>
         {
             if (!files.FileExists(from))
@@ -170,7 +170,7 @@ public static partial class FileUtility
             }
             if (!files.DirectoryExists(parent))
                 files.CreateDirectory(parent);
-            files.MoveFile(from, to);
+            files.MoveFile(from, to, overwrite: false);
             return true;
         }, false, from);
     }
@@ -218,7 +218,7 @@ public static partial class FileUtility
         }
     }
 
-    private static IEnumerable<string> AllRoots(IFileRoots roots) =>
+    private static IEnumerable<string> AllRoots(Runtime.Storage.FileStorage roots) =>
         [roots.DataPath, roots.PersistentDataPath, roots.TemporaryCachePath, roots.StreamingAssetsPath];
 
     private static bool IsInside(string fullPath, string root)

@@ -1,18 +1,12 @@
 using System.Collections.Concurrent;
 namespace Veltrane.Diagnostics;
 
-/// <summary>Named stopwatches over a <see cref="System.TimeProvider"/> (the runtime's, once it hands it over).</summary>
+/// <summary>Named stopwatches on the bound engine's clock.</summary>
 public static class Performance
 {
-    private static TimeProvider timeProvider = TimeProvider.System;
-
     public static ConcurrentDictionary<string, Execution> RegisteredExecutions { get; } = new(StringComparer.Ordinal);
 
-    public static TimeProvider TimeProvider
-    {
-        get => timeProvider;
-        set => timeProvider = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    public static TimeProvider TimeProvider => Platform.EngineBinding.Clock;
 
     public static void StartExecution(string key) => RegisteredExecutions[key] = new Execution(TimeProvider.GetTimestamp());
 

@@ -20,13 +20,18 @@ public static partial class ReflectionUtility
     [GeneratedRegex(@", Version=\d+\.\d+\.\d+\.\d+|, (Culture|PublicKeyToken)=\w*")]
     private static partial Regex AssemblyDetails();
 
-    /// <summary>The registry names resolve through. Until an engine hands over its own, a private one holding the framework's types.</summary>
+    /// <summary>The registry names resolve through: the bound engine's, with the framework's own types added.</summary>
     public static TypeRegistry Registry
     {
         get
         {
+            var engineRegistry = Platform.EngineBinding.Engine.Types;
             lock (gate)
-                return registry ??= Attach(new TypeRegistry());
+            {
+                if (!ReferenceEquals(registry, engineRegistry))
+                    UseRegistry(engineRegistry);
+                return registry!;
+            }
         }
     }
 
@@ -50,7 +55,7 @@ public static partial class ReflectionUtility
     }
 
     /// <summary>Makes <paramref name="engineRegistry"/> the one registry of the framework and adds the framework's own types to it.</summary>
-    public static void UseRegistry(TypeRegistry engineRegistry)
+    internal static void UseRegistry(TypeRegistry engineRegistry)
     {
         ArgumentNullException.ThrowIfNull(engineRegistry);
         lock (gate)
@@ -248,7 +253,7 @@ public static partial class ReflectionUtility
     {
         if (typeCache is not null)
             return;
-        var all = (registry ??= Attach(new TypeRegistry())).Types;
+        var all = Registry.Types;
         typeCache = all.Where(IsListed).ToArray();
         formerTypeNamesMap = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var type in typeCache)

@@ -30,13 +30,7 @@ public static class SimpleGuid
     public static string NextGuidOfLength(string? previousGuid, int length) =>
         string.IsNullOrEmpty(previousGuid) || previousGuid.Length < length ? FirstGuid(length) : NextGuid(previousGuid, length);
 
-    public static string NewGuid(int length)
-    {
-        var random = new Random();
-        return string.Create(length, random, static (span, r) =>
-        {
-            for (var i = 0; i < span.Length; i++)
-                span[i] = Alphabet[r.Next(Alphabet.Length)];
-        });
-    }
+    /// <summary>A random identifier, unique across runs and devices: drawn from the system's secure generator,
+    /// never from the engine's seeded one, whose sequence repeats every run.</summary>
+    public static string NewGuid(int length) => System.Security.Cryptography.RandomNumberGenerator.GetString(Alphabet, length);
 }

@@ -1,6 +1,6 @@
 namespace Veltrane.Utility;
 
-/// <summary>Elapsed time since construction, read from a <see cref="TimeProvider"/>.</summary>
+/// <summary>Elapsed time since construction, read from a <see cref="TimeProvider"/> (the bound engine's clock unless given).</summary>
 public sealed class TimeTracker(TimeProvider? timeProvider = null)
 {
     private readonly TimeProvider clock = timeProvider ?? Diagnostics.Performance.TimeProvider;

@@ -25,6 +25,6 @@ internal static class WebEvents
             handlers(value);
     }
 
-    /// <summary>The engine's clock for time-outs, or the wall clock when no engine runs.</summary>
-    public static TimeProvider Clock() => Runtime.Engine.CurrentOrNull?.Clock ?? TimeProvider.System;
+    /// <summary>The bound engine's clock, for time-outs.</summary>
+    public static TimeProvider Clock() => Platform.EngineBinding.Clock;
 }

@@ -264,7 +264,7 @@ public abstract class DataContainer : IReadonlyDataContainer
     {
         try
         {
-            var clock = Runtime.Engine.CurrentOrNull?.Clock ?? TimeProvider.System;
+            var clock = Platform.EngineBinding.Clock;
             // Dashes rather than colons between hours, minutes and seconds: a colon is not allowed in Windows file names.
             var stamp = clock.GetLocalNow().ToString("yyyy-MM-dd'T'HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
             var name = GetType().Name + "_" + stamp;
@@ -273,7 +273,7 @@ public abstract class DataContainer : IReadonlyDataContainer
                 fileName = $"{name}_{i}.txt";
             if (!FileUtility.WriteTextFile(DumpDirectory + fileName, data, TargetDirectory.PersistentDataPath))
                 throw new IOException("the file could not be written");
-            Log.ErrorFormat("Saved invalid data dump at '{0}'", Platform.PlatformServices.Roots.PersistentDataPath + "/" + DumpDirectory + fileName);
+            Log.ErrorFormat("Saved invalid data dump at '{0}'", Platform.EngineBinding.Storage.PersistentDataPath + "/" + DumpDirectory + fileName);
         }
         catch (Exception e)
         {

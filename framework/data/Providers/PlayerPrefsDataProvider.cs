@@ -15,7 +15,7 @@ public sealed class PlayerPrefsDataProvider : KeysStoringDictionaryDataProvider
     {
     }
 
-    /// <summary>A provider over a given store instead of the platform's preferences.</summary>
+    /// <summary>A provider over a given store instead of the bound engine's preferences.</summary>
     public PlayerPrefsDataProvider(IPreferences preferences)
     {
         this.preferences = preferences ?? throw new ArgumentNullException(nameof(preferences));
@@ -23,7 +23,7 @@ public sealed class PlayerPrefsDataProvider : KeysStoringDictionaryDataProvider
 
     public override bool IsAvailable => true;
 
-    private IPreferences Preferences => preferences ?? PlatformServices.Preferences;
+    private IPreferences Preferences => preferences ?? EngineBinding.Preferences;
 
     public override void CanSave(Action<IDataOperationResult>? callback) => callback?.Invoke(DataOperationResult.Success);
 

@@ -12,13 +12,13 @@ public interface IDataSerializer
     T? Deserialize<T>(string serializedData);
 }
 
-/// <summary>A serializer that can do its work on a worker thread and hand the text back on the main thread.</summary>
+/// <summary>A serializer that can do its work on a worker thread and hand the text back on the main thread; the task is the worker's.</summary>
 public interface IDataThreadedSerializer
 {
-    void SerializeOnThread(object objectToSerialize, Action<string> callback);
+    Task SerializeOnThread(object objectToSerialize, Action<string> callback);
 
     /// <summary>As the two-argument form; <paramref name="failed"/> gets an error of the worker, also on the main thread.</summary>
-    void SerializeOnThread(object objectToSerialize, Action<string> callback, Action<Exception> failed);
+    Task SerializeOnThread(object objectToSerialize, Action<string> callback, Action<Exception> failed);
 }
 
 /// <summary>Base64 text of the framework's binary format.</summary>
@@ -36,10 +36,10 @@ public sealed class BinaryDataSerializer : IDataSerializer, IDataThreadedSeriali
         return VersionedBinaryFormat.Instance.ReadFromString<T>(serializedData);
     }
 
-    public void SerializeOnThread(object objectToSerialize, Action<string> callback) =>
+    public Task SerializeOnThread(object objectToSerialize, Action<string> callback) =>
         VersionedBinaryFormat.Instance.WriteToStringOnThread(objectToSerialize, callback, null);
 
-    public void SerializeOnThread(object objectToSerialize, Action<string> callback, Action<Exception> failed) =>
+    public Task SerializeOnThread(object objectToSerialize, Action<string> callback, Action<Exception> failed) =>
         VersionedBinaryFormat.Instance.WriteToStringOnThread(objectToSerialize, callback, failed);
 }
 

@@ -86,7 +86,7 @@ public sealed partial class LocalizationService : AsyncCoreService, ILocalizatio
 
     private static void LoadSevrinData()
     {
-        var text = PlatformServices.Resources.LoadText(SevrinResourcePath);
+        var text = EngineBinding.Engine.Resources.ReadText(SevrinResourcePath);
         if (text is null)
         {
             Log.Error("Could not find sevrin asset under Localization/sevrin!");

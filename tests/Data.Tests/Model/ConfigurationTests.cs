@@ -8,8 +8,12 @@ namespace Data.Tests.Model;
 
 /// <summary>The "data" node: its defaults, its check and its version upgrade.</summary>
 [Collection("Engine")]
-public sealed class ConfigurationTests
+public sealed class ConfigurationTests : IDisposable
 {
+    private readonly BoundEngine bound = new();
+
+    public void Dispose() => bound.Dispose();
+
     [Fact]
     public void A_new_node_holds_the_local_and_internal_containers_of_the_default_configuration()
     {
@@ -40,21 +44,11 @@ public sealed class ConfigurationTests
     [Fact]
     public void Duplicate_container_keys_fail_validation_naming_each_once()
     {
-        var errors = new List<string>();
-        var previous = EngineConsole.Sink;
-        EngineConsole.Sink = new Sink(errors);
-        try
-        {
-            var node = new DataConfigNode();
-            node.dataContainers.Add(DataConfigNode.CreateLocalContainer());
-            node.dataContainers.Add(DataConfigNode.CreateLocalContainer());
-            Assert.False(node.Validate());
-            Assert.Contains("DataConfigNode: Data Container keys must be unique. Found duplicated Data Container keys: Local", errors);
-        }
-        finally
-        {
-            EngineConsole.Sink = previous;
-        }
+        var node = new DataConfigNode();
+        node.dataContainers.Add(DataConfigNode.CreateLocalContainer());
+        node.dataContainers.Add(DataConfigNode.CreateLocalContainer());
+        Assert.False(node.Validate());
+        Assert.Contains("DataConfigNode: Data Container keys must be unique. Found duplicated Data Container keys: Local", bound.Log.Messages);
     }
 
     [Fact]
@@ -77,10 +71,5 @@ public sealed class ConfigurationTests
         Assert.Equal("", profiles.GetProfile("DefaultProfile")!.UniqueIdentifier);
         profiles.Initialize([new ProfileDefinition("A", "1"), new ProfileDefinition("A", "2")]);
         Assert.Equal("1", profiles.GetProfile("A")!.UniqueIdentifier);
-    }
-
-    private sealed class Sink(List<string> errors) : IEngineLogSink
-    {
-        public void Write(Severity severity, string message, object? context) => errors.Add(message);
     }
 }

@@ -40,8 +40,8 @@ public sealed class ConverterTests
     [InlineData(2u, 5)]
     public void Converters_from_the_stored_version_on_run_in_order(uint storedVersion, int expected)
     {
-        ReflectionUtility.Registry.Register([typeof(DoubleIt), typeof(AddOne)]);
         using var env = new DataEnvironment(Config("Data.Tests.Model.DoubleIt", "Data.Tests.Model.AddOne"));
+        ReflectionUtility.Registry.Register([typeof(DoubleIt), typeof(AddOne)]);
         Store(env, 5, storedVersion);
 
         env.StartFramework();
@@ -54,8 +54,8 @@ public sealed class ConverterTests
     [Fact]
     public void A_converter_that_cannot_be_made_leaves_the_value_and_version_as_stored()
     {
-        ReflectionUtility.Registry.Register([typeof(DoubleIt)]);
         using var env = new DataEnvironment(Config("Data.Tests.Model.DoubleIt", "No.Such.Converter"));
+        ReflectionUtility.Registry.Register([typeof(DoubleIt)]);
         Store(env, 5, 0);
 
         env.StartFramework();

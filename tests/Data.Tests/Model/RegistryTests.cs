@@ -7,15 +7,13 @@ namespace Data.Tests.Model;
 
 /// <summary>The property registry: one object per key, the container a new property belongs to, misuse logged.</summary>
 [Collection("Engine")]
-public sealed class RegistryTests : IEngineLogSink, IDisposable
+public sealed class RegistryTests : IDisposable
 {
-    private readonly IEngineLogSink previous = EngineConsole.Sink;
-    private readonly List<string> errors = [];
+    private readonly BoundEngine bound = new();
     private readonly Properties properties = new();
 
     public RegistryTests()
     {
-        EngineConsole.Sink = this;
         var node = new DataConfigNode();
         node.dataContainers.Add(new DataContainerConfiguration
         {
@@ -26,13 +24,9 @@ public sealed class RegistryTests : IEngineLogSink, IDisposable
         properties.Initialize(node);
     }
 
-    void IEngineLogSink.Write(Severity severity, string message, object? context)
-    {
-        if (severity == Severity.Error)
-            errors.Add(message);
-    }
+    private IReadOnlyList<string> errors => bound.Log.Errors;
 
-    public void Dispose() => EngineConsole.Sink = previous;
+    public void Dispose() => bound.Dispose();
 
     [Fact]
     public void The_same_key_gives_the_same_object_and_the_second_default_is_ignored()

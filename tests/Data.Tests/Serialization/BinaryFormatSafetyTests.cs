@@ -8,8 +8,12 @@ namespace Data.Tests.Serialization;
 
 /// <summary>Binary data from storage is untrusted: anything outside the format is refused, never run.</summary>
 [Collection("Engine")]
-public sealed class BinaryFormatSafetyTests
+public sealed class BinaryFormatSafetyTests : IDisposable
 {
+    private readonly BoundEngine bound = new();
+
+    public void Dispose() => bound.Dispose();
+
     private static readonly BinaryDataSerializer Serializer = new();
 
     private static string Valid() => Serializer.Serialize(new Dictionary<string, PropertyData>

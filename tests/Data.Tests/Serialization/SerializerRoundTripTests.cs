@@ -31,8 +31,12 @@ public sealed class Inventory
 
 /// <summary>Every kind of value a persistent property holds goes through both serializers unchanged.</summary>
 [Collection("Engine")]
-public sealed class SerializerRoundTripTests
+public sealed class SerializerRoundTripTests : IDisposable
 {
+    private readonly BoundEngine bound = new();
+
+    public void Dispose() => bound.Dispose();
+
     public SerializerRoundTripTests() => ReflectionUtility.Registry.Register([typeof(Medal), typeof(Wide), typeof(Inventory)]);
 
     public static TheoryData<object> Values() =>

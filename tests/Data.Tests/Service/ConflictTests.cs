@@ -19,8 +19,8 @@ public sealed class ConflictTests : IDisposable
 
     public ConflictTests()
     {
-        ReflectionUtility.Registry.Register(typeof(ConflictingProvider));
         env = new DataEnvironment(Cloud);
+        ReflectionUtility.Registry.Register(typeof(ConflictingProvider));
         env.StartFramework();
     }
 

@@ -58,11 +58,7 @@ public sealed class DecisionTests
         files.Failing = FileOperations.Write;
         env.Data.SaveAll((IDataOperationResult r) => results.Add(r));
         env.RunUntil(() => results.Count > 0);
-        for (var i = 0; i < 20; i++)
-        {
-            env.RunFrames(1);
-            Thread.Sleep(2);
-        }
+        env.Settle();
 
         var result = Assert.Single(results);
         Assert.False(result.IsSuccess);
@@ -94,13 +90,13 @@ public sealed class DecisionTests
     [Fact]
     public void The_fallback_for_an_unavailable_provider_keeps_the_profile_prefix()
     {
-        ReflectionUtility.Registry.Register(typeof(UnavailableProvider));
         const string config = """
             {"profiles":[{"key":"First","uniqueIdentifier":""},{"key":"Second","uniqueIdentifier":"p2"}],
              "dataContainers":[{"key":"Cloud","uniqueDataIdentifier":"c","savingMode":2,"dataContainerDefinitionHistory":[
                {"providerTypeName":"Data.Tests.Service.UnavailableProvider","formatterTypeName":"Veltrane.Data.StringContainerToDictionaryProviderFormatter"}]}]}
             """;
         using var env = new DataEnvironment(config);
+        ReflectionUtility.Registry.Register(typeof(UnavailableProvider));
         env.StartFramework();
         env.Data.SwitchProfile("Second");
 

@@ -98,16 +98,7 @@ public sealed class SavingTests : IDisposable
     [Fact]
     public void After_an_immediate_save_the_next_request_waits_a_whole_window_of_its_own()
     {
-        // The headless clock moves 1/60 s a frame; the window is 0.1 s. A closed window reaches the main thread
-        // through the thread pool, so frames that leave the clock still give it real time to arrive.
-        void Settle()
-        {
-            for (var i = 0; i < 25; i++)
-            {
-                env.Engine.Frame(0f);
-                Thread.Sleep(2);
-            }
-        }
+        // The headless clock moves 1/60 s a frame; the window is 0.1 s and closes in the frame that moves past it.
         env.Data.GetProperty("b1", 0, "Batch")!.Value = 1;
         env.Data.Save("Batch");
         env.RunFrames(3);
@@ -117,17 +108,12 @@ public sealed class SavingTests : IDisposable
 
         env.Data.Save("Batch", (string _, IDataOperationResult r) => later = r);
         env.RunFrames(4);
-        Settle();
+        env.Settle(25, dt: 0f);
 
         // The cancelled window would have closed by now and taken this request early.
         Assert.Single(saved, "container Batch");
         env.RunFrames(4);
-        // The window's end crosses the thread pool too: give it real time, not just frames.
-        for (var i = 0; i < 2500 && later is null; i++)
-        {
-            env.Engine.Frame(1f / 60f);
-            Thread.Sleep(2);
-        }
+        env.RunUntil(() => later is not null);
         Assert.True(later!.IsSuccess);
         Assert.Equal(2, saved.Count(s => s == "container Batch"));
     }

@@ -7,28 +7,22 @@ namespace Data.Tests.Storage;
 
 /// <summary>The dictionary container: one stored entry per property.</summary>
 [Collection("Engine")]
-public sealed class DictionaryContainerTests
+public sealed class DictionaryContainerTests : IDisposable
 {
+    private readonly BoundEngine bound = new();
     private readonly MemoryPreferences preferences = new();
+
+    public void Dispose() => bound.Dispose();
 
     private DictionaryDataContainer Container(bool ignoreEmpty = false)
     {
         var definition = new DataContainerDefinition(DataContainerDefinition.PlayerPrefsProviderTypeName, DataContainerDefinition.DictionaryFormatterTypeName,
             DataContainerDefinition.JsonSerializerTypeName, false) { ignoreEmptyPropertiesWhenLoading = ignoreEmpty };
-        var previous = PlatformServices.Preferences;
-        PlatformServices.Preferences = preferences;
-        try
-        {
-            var container = new DictionaryDataContainer();
-            container.SetupProvider("-1", "", definition);
-            container.Provider = new PlayerPrefsDataProvider(preferences) { DataIdentifier = "-1", ProfileIdentifier = "", FormatterObject = container.Provider!.FormatterObject };
-            container.Initialize(null);
-            return container;
-        }
-        finally
-        {
-            PlatformServices.Preferences = previous;
-        }
+        var container = new DictionaryDataContainer();
+        container.SetupProvider("-1", "", definition);
+        container.Provider = new PlayerPrefsDataProvider(preferences) { DataIdentifier = "-1", ProfileIdentifier = "", FormatterObject = container.Provider!.FormatterObject };
+        container.Initialize(null);
+        return container;
     }
 
     private static Dictionary<string, PropertyData> Records(params (string Key, int Value)[] values) =>

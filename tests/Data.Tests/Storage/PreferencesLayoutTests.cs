@@ -4,8 +4,12 @@ using Veltrane.Platform;
 namespace Data.Tests.Storage;
 
 /// <summary>The stored layout of a string container in the preferences: key list, profile prefix, chunk keys.</summary>
-public sealed class PreferencesLayoutTests
+public sealed class PreferencesLayoutTests : IDisposable
 {
+    private readonly BoundEngine bound = new();
+
+    public void Dispose() => bound.Dispose();
+
     private readonly MemoryPreferences preferences = new();
 
     private (PlayerPrefsDataProvider Provider, StringContainerToDictionaryProviderFormatter Formatter) Provider(string profile, string identifier)

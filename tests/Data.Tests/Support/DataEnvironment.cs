@@ -12,61 +12,46 @@ namespace Data.Tests;
 using Core = Veltrane.Core;
 
 /// <summary>
-/// One test's world: a folder that outlives engines, a headless engine over it whose preferences the framework
-/// uses, the facade started with only the callback host and the data service, and every log line captured.
-/// <see cref="Restart"/> ends the process's run (quit, dispose) and starts a new engine on the same folder.
+/// One test's world: a folder that outlives engines, a bound headless engine over it, the facade started with only
+/// the callback host and the data service, and every log line captured. <see cref="Restart"/> ends the process's run
+/// (quit, dispose) and starts a new engine on the same folder.
 /// </summary>
-internal sealed class DataEnvironment : IEngineLogSink, IDisposable
+internal sealed class DataEnvironment : IDisposable
 {
-    private readonly IEngineLogSink previousSink;
-    private readonly IPreferences previousPreferences;
-    private readonly IFileRoots previousRoots;
     private readonly Func<IEnumerable<Type>> previousServiceTypes;
-    private readonly object gate = new();
     private readonly string configJson;
+    private readonly BoundEngine bound;
 
     public DataEnvironment(string dataNodeJson = "{}", FailingFileSystem? fileSystem = null, string? otherNodesJson = null)
     {
-        Folder = Directory.CreateTempSubdirectory("halvessa-data-").FullName;
-        previousSink = EngineConsole.Sink;
-        previousPreferences = PlatformServices.Preferences;
-        previousRoots = PlatformServices.Roots;
+        FileSystem = fileSystem;
+        bound = new BoundEngine(folder => BoundEngine.Options(folder, fileSystem: FileSystem));
         previousServiceTypes = Core.CoreInitializer.ServiceTypes;
-        EngineConsole.Sink = this;
         Exceptions.Initialize(null);
         configJson = "{\"data\":" + dataNodeJson + (otherNodesJson is null ? "" : "," + otherNodesJson) + "}";
-        FileSystem = fileSystem;
-        StartEngine();
+        Preferences = new SavedPreferences(bound.Engine);
     }
 
-    public string Folder { get; }
+    public string Folder => bound.Folder;
 
     public string PersistentPath => Path.Combine(Folder, "persistent");
 
     public FailingFileSystem? FileSystem { get; }
 
-    public Engine Engine { get; private set; } = null!;
+    public Engine Engine => bound.Engine;
 
-    public EnginePreferences Preferences { get; private set; } = null!;
+    /// <summary>The bound engine's preferences, with a count of the saves asked for.</summary>
+    public SavedPreferences Preferences { get; private set; }
 
     public Veltrane.Data.Data Data => (Veltrane.Data.Data)Core.Data!;
 
     public DataService Service => (DataService)Core.Data!;
 
-    public List<(Severity Severity, string Message)> Entries { get; } = [];
+    public List<(Severity Severity, string Message)> Entries => bound.Log.Entries;
 
-    public IReadOnlyList<string> Errors
-    {
-        get { lock (gate) return Entries.Where(e => e.Severity == Severity.Error).Select(e => e.Message).ToList(); }
-    }
+    public IReadOnlyList<string> Errors => bound.Log.Errors;
 
     public string PreferencesFile => Path.Combine(PersistentPath, Runtime.Storage.Preferences.FileName);
-
-    public void Write(Severity severity, string message, object? context)
-    {
-        lock (gate)
-            Entries.Add((severity, message));
-    }
 
     /// <summary>Starts the framework (host and data service) on the current engine.</summary>
     public void StartFramework()
@@ -93,36 +78,41 @@ internal sealed class DataEnvironment : IEngineLogSink, IDisposable
             Engine.Application.SetPaused(true);
         Engine.Application.Quit();
         Core.Deinitialize();
-        Engine.Dispose();
+        bound.Stop();
     }
 
     /// <summary>A new engine on the same folder (after <see cref="Stop"/>).</summary>
     public void StartEngine()
     {
-        Engine = new Engine(new EngineOptions
-        {
-            PersistentDataRoot = PersistentPath,
-            TemporaryCacheRoot = Path.Combine(Folder, "cache"),
-            DataRoot = Path.Combine(Folder, "data"),
-            FileSystem = FileSystem,
-        });
-        Preferences = new EnginePreferences(Engine.Preferences);
-        PlatformServices.Preferences = Preferences;
-        PlatformServices.Roots = new FolderRoots(Engine.Storage.DataPath, Engine.Storage.PersistentDataPath, Engine.Storage.TemporaryCachePath, Engine.Storage.StreamingAssetsPath);
+        bound.Start();
+        Preferences = new SavedPreferences(bound.Engine);
     }
 
     public void RunFrames(int count = 3) => Engine.RunFrames(count);
 
-    /// <summary>Runs frames until the condition holds; worker-thread serialization needs real time to finish, so frames wait a little between.</summary>
-    public void RunUntil(Func<bool> condition, double timeoutSeconds = 10)
+    /// <summary>
+    /// Runs frames until the condition holds. Work that left for a worker thread (a save serialized there) is awaited
+    /// through its own task, so the wait is bounded by that work, never by the wall clock.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 600)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        while (!condition())
+        for (var frame = 0; !condition(); frame++)
         {
-            Assert.True(DateTime.UtcNow < deadline, "The condition did not come true in time.");
+            Assert.True(frame < maxFrames, $"The condition did not come true within {maxFrames} frames.");
             Engine.Frame(1f / 60f);
             if (!condition())
-                Thread.Sleep(1);
+                Engine.Tasks.WhenWorkersIdle().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/>, each followed by waiting for the work it sent to a worker, so
+    /// whatever could still arrive has arrived.</summary>
+    public void Settle(int frames = 20, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Frame(dt);
+            Engine.Tasks.WhenWorkersIdle().GetAwaiter().GetResult();
         }
     }
 
@@ -134,18 +124,38 @@ internal sealed class DataEnvironment : IEngineLogSink, IDisposable
         Core.CoreInitializer.ServiceTypes = previousServiceTypes;
         Core.Data = null;
         Core.Host = null;
-        if (!Engine.IsDisposed)
-            Engine.Dispose();
         Exceptions.Initialize(null);
-        EngineConsole.Sink = previousSink;
-        PlatformServices.Preferences = previousPreferences;
-        PlatformServices.Roots = previousRoots;
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        bound.Dispose();
     }
+}
+
+/// <summary>The bound engine's preferences as the framework sees them, with the saves asked for counted.</summary>
+internal sealed class SavedPreferences : IPreferences
+{
+    private readonly Runtime.Storage.Preferences preferences;
+
+    public SavedPreferences(Engine engine)
+    {
+        preferences = engine.Preferences;
+        preferences.Saved += result =>
+        {
+            SaveCount++;
+            LastSave = result;
+        };
+    }
+
+    public StorageResult LastSave { get; private set; } = StorageResult.Success;
+
+    /// <summary>How many saves were asked for.</summary>
+    public int SaveCount { get; private set; }
+
+    public bool HasKey(string key) => preferences.HasKey(key);
+
+    public string GetString(string key, string defaultValue = "") => preferences.GetString(key, defaultValue);
+
+    public void SetString(string key, string value) => preferences.SetString(key, value);
+
+    public void DeleteKey(string key) => preferences.DeleteKey(key);
+
+    public bool Save() => preferences.Save().Ok;
 }

@@ -42,7 +42,7 @@ public sealed class Listener : Runtime.Scenes.Component
 public sealed class EventActionTests : IDisposable
 {
     private readonly CoreTestEnvironment env = new();
-    private readonly Engine engine = new();
+    private Engine engine => env.Engine;
 
     public EventActionTests()
     {
@@ -52,7 +52,6 @@ public sealed class EventActionTests : IDisposable
 
     public void Dispose()
     {
-        engine.Dispose();
         env.Dispose();
     }
 

@@ -161,7 +161,7 @@ public sealed class ConfigPatchTests : IDisposable
     {
         var config = Restart();
         ConfigTools.ApplyPatch("{\"a\":{\"x\":2}}", permanent: true);
-        PlatformServices.FileSystem = new FailingFileSystem(path => path.EndsWith(ConfigTools.LastPatchFilename, StringComparison.Ordinal));
+        env.FileSystem.FailWrites(path => path.EndsWith(ConfigTools.LastPatchFilename, StringComparison.Ordinal));
 
         ConfigTools.ApplyPatch("{\"a\":{\"x\":3}}", permanent: true);
 

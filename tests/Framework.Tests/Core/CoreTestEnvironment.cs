@@ -1,77 +1,56 @@
+using Runtime;
+using Runtime.Storage;
 using Veltrane;
-using Veltrane.Diagnostics;
 using Veltrane.FilteredLogger;
 using Veltrane.Platform;
 
 namespace Framework.Tests.Core;
 
 /// <summary>
-/// A fresh framework core per test: resources, preferences and file roots in a temporary folder, a logger that shows
-/// everything, and every engine-console line captured.
+/// A fresh framework core per test: a bound headless engine whose resources, preferences and file roots live in a
+/// temporary folder (its file system fails on demand), a logger that shows everything, and every log line captured.
 /// </summary>
-internal sealed class CoreTestEnvironment : IEngineLogSink, IDisposable
+internal sealed class CoreTestEnvironment : IDisposable
 {
-    private readonly IEngineLogSink previousSink;
-    private readonly IResourceProvider previousResources;
-    private readonly IPreferences previousPreferences;
-    private readonly IFileRoots previousRoots;
-    private readonly IFileSystem previousFileSystem;
-    private readonly object gate = new();
+    private readonly BoundEngine bound;
 
-    public CoreTestEnvironment()
+    public CoreTestEnvironment(TimeProvider? clock = null, int seed = 0)
     {
-        Folder = Directory.CreateTempSubdirectory("halvessa-core-").FullName;
-        ResourcesFolder = Path.Combine(Folder, "resources");
-        Directory.CreateDirectory(Path.Combine(ResourcesFolder, "Core"));
-        previousSink = EngineConsole.Sink;
-        previousResources = PlatformServices.Resources;
-        previousPreferences = PlatformServices.Preferences;
-        previousRoots = PlatformServices.Roots;
-        previousFileSystem = PlatformServices.FileSystem;
-        EngineConsole.Sink = this;
-        PlatformServices.Resources = new FolderResourceProvider(ResourcesFolder);
-        PlatformServices.Preferences = Preferences;
-        Roots = FolderRoots.Under(Folder);
-        PlatformServices.Roots = Roots;
+        bound = new BoundEngine(folder =>
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "content", "Resources", "Core"));
+            return BoundEngine.Options(folder, contentRoot: Path.Combine(folder, "content"), clock: clock, seed: seed, fileSystem: FileSystem);
+        });
+        ResourcesFolder = Path.Combine(Folder, "content", "Resources");
         Exceptions.Initialize(null);
         ConfigTools.ResetConfigCache();
         Logger = new Logger([new BuiltInOutputConfigLoader()]);
         Log.Reset(Logger);
     }
 
-    public string Folder { get; }
+    public Engine Engine => bound.Engine;
+
+    public string Folder => bound.Folder;
 
     public string ResourcesFolder { get; }
 
-    public FolderRoots Roots { get; }
+    /// <summary>The engine's folders.</summary>
+    public FileStorage Roots => Engine.Storage;
 
-    public MemoryPreferences Preferences { get; } = new();
+    /// <summary>The engine's file system; nothing fails until a test says so.</summary>
+    public FailingFileSystem FileSystem { get; } = new();
+
+    public IPreferences Preferences => EngineBinding.Preferences;
 
     public Logger Logger { get; }
 
-    public List<(Severity Severity, string Message)> Entries { get; } = [];
+    public List<(Severity Severity, string Message)> Entries => bound.Log.Entries;
 
-    public IEnumerable<string> Errors
-    {
-        get { lock (gate) return Entries.Where(e => e.Severity == Severity.Error).Select(e => e.Message).ToArray(); }
-    }
+    public IReadOnlyList<string> Errors => bound.Log.Errors;
 
-    public IEnumerable<string> Messages
-    {
-        get { lock (gate) return Entries.Select(e => e.Message).ToArray(); }
-    }
+    public IReadOnlyList<string> Messages => bound.Log.Messages;
 
-    public void Write(Severity severity, string message, object? context)
-    {
-        lock (gate)
-            Entries.Add((severity, message));
-    }
-
-    public void ClearLog()
-    {
-        lock (gate)
-            Entries.Clear();
-    }
+    public void ClearLog() => bound.Log.Clear();
 
     public string PersistentFile(string name) => Path.Combine(Roots.PersistentDataPath, name);
 
@@ -81,17 +60,6 @@ internal sealed class CoreTestEnvironment : IEngineLogSink, IDisposable
         ConfigTools.BuildHashOverride = null;
         ConfigTools.ResetConfigCache();
         Exceptions.Initialize(null);
-        EngineConsole.Sink = previousSink;
-        PlatformServices.Resources = previousResources;
-        PlatformServices.Preferences = previousPreferences;
-        PlatformServices.Roots = previousRoots;
-        PlatformServices.FileSystem = previousFileSystem;
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        bound.Dispose();
     }
 }

@@ -13,7 +13,9 @@ using Core = Veltrane.Core;
 [Collection("Engine")]
 public sealed class CoreFacadeTests : IDisposable
 {
-    private readonly Engine engine = new();
+    private readonly BoundEngine bound = new();
+
+    private Engine engine => bound.Engine;
     private readonly Func<IEnumerable<Type>> defaultTypes = Core.CoreInitializer.ServiceTypes;
     private readonly List<string> log = new();
     private readonly IDisposable capture;
@@ -34,7 +36,7 @@ public sealed class CoreFacadeTests : IDisposable
         Core.UI = null;
         Core.States = null;
         capture.Dispose();
-        engine.Dispose();
+        bound.Dispose();
     }
 
     [Fact]
@@ -203,7 +205,7 @@ public sealed class CoreFacadeTests : IDisposable
 public sealed class RealFacadeStartTests : IDisposable
 {
     private readonly Framework.Tests.Core.CoreTestEnvironment env = new();
-    private readonly Engine engine = new();
+    private Engine engine => env.Engine;
     private readonly Func<IEnumerable<Type>> defaultTypes = Core.CoreInitializer.ServiceTypes;
 
     public void Dispose()
@@ -213,7 +215,6 @@ public sealed class RealFacadeStartTests : IDisposable
         Core.Deinitialize(() => stopped = true);
         engine.RunUntil(() => stopped, 100);
         Core.CoreInitializer.ServiceTypes = defaultTypes;
-        engine.Dispose();
         env.Dispose();
     }
 

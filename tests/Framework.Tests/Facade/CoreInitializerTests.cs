@@ -18,7 +18,9 @@ public sealed class CoreInitializerTests : IDisposable
         typeof(FatalFailingService), typeof(ThrowingService), typeof(LastService), typeof(AwaitableHandler), typeof(NeedsAlphaModule), typeof(WorkerReportingService), typeof(ThreadRecordingService), typeof(IAlphaService).Assembly.GetType("Framework.Tests.Facade.IAlphaModule")!,
     ];
 
-    private readonly Engine engine = new();
+    private readonly BoundEngine bound = new();
+
+    private Engine engine => bound.Engine;
     private readonly List<string> log = new();
     private readonly IDisposable capture;
 
@@ -37,7 +39,7 @@ public sealed class CoreInitializerTests : IDisposable
     public void Dispose()
     {
         capture.Dispose();
-        engine.Dispose();
+        bound.Dispose();
     }
 
     private static CoreInitializer Initializer(string config, params Type[] services)

@@ -38,13 +38,12 @@ public class Stand : DispatchProxy
 public sealed class FacadeHelperTests : IDisposable
 {
     private readonly Framework.Tests.Core.CoreTestEnvironment env = new();
-    private readonly Engine engine = new();
+    private Engine engine => env.Engine;
 
     public void Dispose()
     {
         Core.Data = null;
         Core.Localization = null;
-        engine.Dispose();
         env.Dispose();
     }
 

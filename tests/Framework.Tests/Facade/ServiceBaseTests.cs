@@ -65,8 +65,12 @@ public sealed class NeedsUnknown : CoreService
 }
 
 [Collection("Engine")]
-public sealed class ServiceBaseTests
+public sealed class ServiceBaseTests : IDisposable
 {
+    private readonly BoundEngine bound = new();
+
+    public void Dispose() => bound.Dispose();
+
     [Fact]
     public void A_synchronous_service_starts_and_stops_once()
     {

@@ -9,7 +9,9 @@ namespace Framework.Tests.Host;
 [Collection("Engine")]
 public sealed class CallbackHostTests : IDisposable
 {
-    private readonly Engine engine = new();
+    private readonly BoundEngine bound = new();
+
+    private Engine engine => bound.Engine;
     private readonly CallbackHostService host = new();
 
     public CallbackHostTests() => ((ICoreServiceBase)host).Initialize();
@@ -17,7 +19,7 @@ public sealed class CallbackHostTests : IDisposable
     public void Dispose()
     {
         ((ICoreServiceBase)host).Deinitialize();
-        engine.Dispose();
+        bound.Dispose();
     }
 
     /// <summary>Registers inside a frame, as game code does, and returns the frame numbers (after registration) at which it fired.</summary>

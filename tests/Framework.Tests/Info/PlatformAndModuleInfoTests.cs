@@ -13,11 +13,10 @@ namespace Framework.Tests.Info;
 public sealed class PlatformAndModuleInfoTests : IDisposable
 {
     private readonly CoreTestEnvironment env = new();
-    private readonly Engine engine = new();
+    private Engine engine => env.Engine;
 
     public void Dispose()
     {
-        engine.Dispose();
         env.Dispose();
     }
 

@@ -147,9 +147,11 @@ public sealed class ManagedQueueTests
 [Collection("Engine")]
 public sealed class EngineObjectPoolTests : IDisposable
 {
-    private readonly Engine engine = new();
+    private readonly BoundEngine bound = new();
 
-    public void Dispose() => engine.Dispose();
+    private Engine engine => bound.Engine;
+
+    public void Dispose() => bound.Dispose();
 
     private sealed class Marker : Component;
 

@@ -52,7 +52,7 @@ public sealed class FileUtilityTests : IDisposable
     public async Task A_failed_write_is_reported_and_keeps_the_old_file(string failure, string message)
     {
         FileUtility.WriteTextFile("save.json", "old", TargetDirectory.PersistentDataPath);
-        PlatformServices.FileSystem = new FailingFileSystem(_ => true, () => failure switch
+        env.FileSystem.FailWrites(failure: () => failure switch
         {
             "access denied" => new UnauthorizedAccessException(message),
             "sharing violation" => new IOException(message, unchecked((int)0x80070020)),

@@ -123,13 +123,7 @@ public sealed class UtilityTests
     {
         static List<int> Shuffled()
         {
-            var folder = Directory.CreateTempSubdirectory("halvessa-random-").FullName;
-            using var engine = new Runtime.Engine(new Runtime.EngineOptions
-            {
-                Seed = 42,
-                PersistentDataRoot = Path.Combine(folder, "persistent"),
-                TemporaryCacheRoot = Path.Combine(folder, "cache"),
-            });
+            using var bound = new BoundEngine(folder => BoundEngine.Options(folder, seed: 42));
             var numbers = Enumerable.Range(0, 30).ToList();
             numbers.Shuffle();
             return numbers;
@@ -142,9 +136,7 @@ public sealed class UtilityTests
     public void Named_stopwatches_read_the_given_clock()
     {
         var clock = new Runtime.Time.ManualTimeProvider();
-        var previous = Performance.TimeProvider;
-        Performance.TimeProvider = clock;
-        try
+        using var bound = new BoundEngine(folder => BoundEngine.Options(folder, clock: clock));
         {
             Performance.StartExecution("load");
             clock.Advance(TimeSpan.FromMilliseconds(250));
@@ -158,10 +150,6 @@ public sealed class UtilityTests
             var tracker = new TimeTracker(clock);
             clock.Advance(TimeSpan.FromMilliseconds(12));
             Assert.Equal("12ms", tracker.ElapsedMs);
-        }
-        finally
-        {
-            Performance.TimeProvider = previous;
         }
     }
 }

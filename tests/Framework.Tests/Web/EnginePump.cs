@@ -7,8 +7,13 @@ namespace Framework.Tests.Web;
 /// <summary>An engine with a started callback host, stepped in frames paced by wall time while real I/O happens.</summary>
 internal sealed class EnginePump : IDisposable
 {
-    public readonly Engine Engine = new();
+    private readonly BoundEngine bound = new();
     public readonly CallbackHostService Host = new();
+
+    public Engine Engine => bound.Engine;
+
+    /// <summary>The temporary folder the engine's roots live in.</summary>
+    public string Folder => bound.Folder;
 
     public EnginePump() => ((ICoreServiceBase)Host).Initialize();
 
@@ -29,6 +34,6 @@ internal sealed class EnginePump : IDisposable
     public void Dispose()
     {
         ((ICoreServiceBase)Host).Deinitialize();
-        Engine.Dispose();
+        bound.Dispose();
     }
 }

@@ -7,14 +7,13 @@ namespace Framework.Tests.Web;
 [Collection("Engine")]
 public sealed class FileDownloadTests : IAsyncLifetime
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "fw2-downloads-" + Guid.NewGuid().ToString("N"));
-    private readonly IFileRoots previousRoots = PlatformServices.Roots;
     private LoopbackServer server = null!;
     private readonly EnginePump pump = new();
 
+    private string folder => pump.Folder;
+
     public async Task InitializeAsync()
     {
-        PlatformServices.Roots = FolderRoots.Under(folder);
         server = await LoopbackServer.StartAsync();
     }
 
@@ -22,12 +21,9 @@ public sealed class FileDownloadTests : IAsyncLifetime
     {
         pump.Dispose();
         await server.DisposeAsync();
-        PlatformServices.Roots = previousRoots;
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, true);
     }
 
-    private string Persistent(string name) => Path.Combine(PlatformServices.Roots.PersistentDataPath, name);
+    private string Persistent(string name) => Path.Combine(pump.Engine.Storage.PersistentDataPath, name);
 
     private List<string> Run(FileDownloadRequest download, float dt = 1f / 60f)
     {
@@ -54,7 +50,7 @@ public sealed class FileDownloadTests : IAsyncLifetime
         Assert.Equal(0, download.StatusCode);
         Assert.Equal(LoopbackServer.FileBytes, File.ReadAllBytes(Persistent("data.bin")));
         Assert.Equal(1f, progress[^1]);
-        Assert.Single(Directory.GetFiles(PlatformServices.Roots.PersistentDataPath));
+        Assert.Single(Directory.GetFiles(pump.Engine.Storage.PersistentDataPath));
     }
 
     [Theory]
@@ -70,7 +66,7 @@ public sealed class FileDownloadTests : IAsyncLifetime
         Assert.Equal(["failed", "executed"], Run(download));
         Assert.Equal(expected, download.StatusCode);
         Assert.Equal("old", File.ReadAllText(target));
-        Assert.Single(Directory.GetFiles(PlatformServices.Roots.PersistentDataPath));
+        Assert.Single(Directory.GetFiles(pump.Engine.Storage.PersistentDataPath));
     }
 
     [Fact]
@@ -131,7 +127,7 @@ public sealed class FileDownloadTests : IAsyncLifetime
     [InlineData(true)]
     public void A_cancelled_or_cut_download_leaves_the_destination_as_it_was(bool existing)
     {
-        Directory.CreateDirectory(PlatformServices.Roots.PersistentDataPath);
+        Directory.CreateDirectory(pump.Engine.Storage.PersistentDataPath);
         if (existing)
         {
             File.WriteAllText(Persistent("c.bin"), "old");
@@ -151,7 +147,7 @@ public sealed class FileDownloadTests : IAsyncLifetime
         Run(cut);
         Assert.Equal(1, cut.StatusCode);
         // No partial file is left behind, and a file that was there keeps its content.
-        var left = Directory.GetFiles(PlatformServices.Roots.PersistentDataPath).Select(Path.GetFileName).Order().ToArray();
+        var left = Directory.GetFiles(pump.Engine.Storage.PersistentDataPath).Select(Path.GetFileName).Order().ToArray();
         Assert.Equal(existing ? ["c.bin", "cut.bin"] : [], left);
         if (existing)
             Assert.Equal(["old", "old"], [File.ReadAllText(Persistent("c.bin")), File.ReadAllText(Persistent("cut.bin"))]);

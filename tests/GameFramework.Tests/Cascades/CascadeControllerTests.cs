@@ -234,7 +234,8 @@ public sealed class CascadeSingletonTests
     [Fact]
     public void A_second_singleton_controller_destroys_itself_on_start_and_the_first_keeps_running()
     {
-        using var engine = new Engine();
+        using var bound = new BoundEngine();
+        var engine = bound.Engine;
         var passes = new Dictionary<string, int>();
         var first = MakeController("first", passes);
         engine.Frame(1f / 60f);

@@ -12,7 +12,8 @@ public sealed class ContainerSingletonTests
     [Fact]
     public void The_instance_is_found_in_the_scene_cached_and_released_by_that_same_container()
     {
-        using var engine = new Engine();
+        using var bound = new BoundEngine();
+        var engine = bound.Engine;
         Assert.Null(AppContainer.Instance);
 
         var first = new GameObject("first").AddComponent<AppContainer>();

@@ -106,7 +106,8 @@ public sealed class DIContainerTests
     [Fact]
     public void A_duplicate_registration_keeps_the_first_object_and_logs_the_conflict()
     {
-        using var log = new LogCapture();
+        using var bound = new BoundEngine();
+        var log = bound.Log;
         var container = new DIContainer();
         var context = new MatchContext();
         var first = new Score();

@@ -12,7 +12,8 @@ public sealed class EventBusSingletonTests
     [Fact]
     public void The_instance_is_found_in_the_scene_cached_and_released_by_that_same_bus()
     {
-        using var engine = new Engine();
+        using var bound = new BoundEngine();
+        var engine = bound.Engine;
         Assert.Null(AppBus.Instance);
 
         var first = new GameObject("first").AddComponent<AppBus>();

@@ -29,7 +29,8 @@ public sealed class EventCollectorTests
     [Fact]
     public void Past_the_cap_of_one_type_the_oldest_events_are_dropped_and_it_is_logged_once()
     {
-        using var log = new LogCapture();
+        using var bound = new BoundEngine();
+        var log = bound.Log;
         var collector = new EventCollector { MaxEventsPerType = 3 };
         for (var id = 1; id <= 10; id++)
             collector.AddEvent(new PingEvent { Id = id });
@@ -44,7 +45,8 @@ public sealed class EventCollectorTests
     [Fact]
     public void The_bus_collector_keeps_a_thousand_events_of_a_type_by_default()
     {
-        using var log = new LogCapture();
+        using var bound = new BoundEngine();
+        var log = bound.Log;
         var bus = new Tarvik.EventBus.EventBus { storeAllEventsInCollector = true };
         bus.Initialize();
         for (var id = 1; id <= 1001; id++)

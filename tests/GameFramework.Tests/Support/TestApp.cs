@@ -12,10 +12,11 @@ namespace GameFramework.Tests.Support;
 /// </summary>
 public sealed class TestApp : IDisposable
 {
+    private readonly BoundEngine bound;
+
     public TestApp(Func<TestApp, SystemsCascadeData> build, bool initializeOnStart = true, bool storeAllEvents = true)
     {
-        Engine = new Engine();
-        Log = new LogCapture();
+        bound = new BoundEngine();
         Root = new GameObject("App");
         Container = Root.AddComponent<DIContainer>();
         Bus = Root.AddComponent<EventBus>();
@@ -26,9 +27,9 @@ public sealed class TestApp : IDisposable
         Controller.App = this;
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => bound.Engine;
 
-    public LogCapture Log { get; }
+    public LogCapture Log => bound.Log;
 
     public GameObject Root { get; }
 
@@ -56,8 +57,7 @@ public sealed class TestApp : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
-        Log.Dispose();
+        bound.Dispose();
     }
 }
 

@@ -28,7 +28,8 @@ public sealed class FontUtilityTests
     [Fact]
     public void A_text_the_font_cannot_show_gets_the_default_font()
     {
-        using var engine = new Engine();
+        using var bound = new BoundEngine();
+        var engine = bound.Engine;
         engine.UI.ResourcesFolder = Repository.Resources;
         var other = Font.Load(Path.Combine(Repository.Resources, "Fonts", "DejaVuSans-Bold.ttf"));
         Assert.Same(other, FontUtility.ValidateText(other, "Hello \u05D0 \uFEFB \U0001F600"));

@@ -36,18 +36,25 @@ internal sealed class LocalizationSetup : IDisposable
 
     private readonly Func<IEnumerable<Type>> defaultTypes = Core.CoreInitializer.ServiceTypes;
     private readonly CultureInfo culture = CultureInfo.CurrentUICulture;
-    private readonly IResourceProvider resources = PlatformServices.Resources;
-    private readonly IPreferences preferences = PlatformServices.Preferences;
+    private readonly BoundEngine bound;
     private readonly IDisposable capture;
 
+    /// <param name="persistentFolder">The persistent-data folder, for a test that starts several runs on one store; null gives a fresh one.</param>
+    /// <param name="contentRoot">The content folder the framework's resources come from; null is the repository's.</param>
     public LocalizationSetup(string? localizationNodeBody = null, string systemCulture = "en-US", bool withData = false,
-        IPreferences? storedPreferences = null, bool start = true, int width = 1280, int height = 720, bool headless = true)
+        string? persistentFolder = null, bool start = true, int width = 1280, int height = 720, bool headless = true, string? contentRoot = null)
     {
-        Engine = new Engine(new EngineOptions { ContentRoot = Path.Combine(Repository.Root, "content"), ScreenWidth = width, ScreenHeight = height, Headless = headless });
+        bound = new BoundEngine(folder => new EngineOptions
+        {
+            ContentRoot = contentRoot ?? Path.Combine(Repository.Root, "content"),
+            PersistentDataRoot = persistentFolder ?? Path.Combine(folder, "persistent"),
+            TemporaryCacheRoot = Path.Combine(folder, "cache"),
+            ScreenWidth = width,
+            ScreenHeight = height,
+            Headless = headless,
+        });
         Engine.UI.ResourcesFolder = Repository.Resources;
         capture = LogCapture.Start(Log);
-        PlatformServices.Resources = new FolderResourceProvider(Repository.Resources);
-        PlatformServices.Preferences = storedPreferences ?? new MemoryPreferences();
         CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(systemCulture);
         var body = localizationNodeBody ?? FourLanguages + ",\n" + Translations;
         var json = "{ \"localization\": { " + body + " }" + (withData ? ", \"data\": {}" : "") + " }";
@@ -57,7 +64,7 @@ internal sealed class LocalizationSetup : IDisposable
             Start();
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => bound.Engine;
 
     public List<string> Log { get; } = new();
 
@@ -79,9 +86,7 @@ internal sealed class LocalizationSetup : IDisposable
         Core.Localization = null;
         Core.Data = null;
         CultureInfo.CurrentUICulture = culture;
-        PlatformServices.Resources = resources;
-        PlatformServices.Preferences = preferences;
         capture.Dispose();
-        Engine.Dispose();
+        bound.Dispose();
     }
 }

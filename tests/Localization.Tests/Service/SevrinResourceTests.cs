@@ -1,5 +1,4 @@
 using Localization.Tests.Bidi;
-using Veltrane.Platform;
 using SevrinEngine = Veltrane.Localization.Sevrin.Sevrin;
 
 namespace Localization.Tests.Service;
@@ -13,16 +12,17 @@ public sealed class SevrinResourceTests
     [InlineData("{ \"decomMapping\": [ 1, ", "Could not read sevrin data.\n")]
     public void A_missing_or_damaged_resource_is_logged_and_the_service_starts(string? content, string message)
     {
-        var folder = Directory.CreateTempSubdirectory("resources");
+        var folder = Directory.CreateTempSubdirectory("content");
         try
         {
+            var resources = Path.Combine(folder.FullName, "Resources");
+            Directory.CreateDirectory(resources);
             if (content is not null)
             {
-                Directory.CreateDirectory(Path.Combine(folder.FullName, "Localization"));
-                File.WriteAllText(Path.Combine(folder.FullName, "Localization", "sevrin.json"), content);
+                Directory.CreateDirectory(Path.Combine(resources, "Localization"));
+                File.WriteAllText(Path.Combine(resources, "Localization", "sevrin.json"), content);
             }
-            using var setup = new LocalizationSetup(start: false);
-            PlatformServices.Resources = new FolderResourceProvider(folder.FullName);
+            using var setup = new LocalizationSetup(start: false, contentRoot: folder.FullName);
             setup.Start();
             Assert.Contains(setup.Log, l => l.StartsWith(message, StringComparison.Ordinal));
             Assert.Equal("\u05D1\u05D0", setup.Service.ApplyBiDi("\u05D0\u05D1"));

@@ -81,7 +81,8 @@ public sealed class LocalizedTextTests
     [Fact]
     public void Without_a_localization_service_the_key_or_raw_text_shows()
     {
-        using var engine = new Engine();
+        using var bound = new BoundEngine();
+        var engine = bound.Engine;
         Assert.Equal("title", new LocalizedText("title").Value);
         Assert.Equal("raw", new LocalizedText("raw", false).Value);
         Assert.Equal("title", new LocalizedEntry("title").Value);

@@ -14,7 +14,9 @@ namespace Presentation.Tests.Effects;
 public sealed class EffectTests : IDisposable
 {
     private const float Dt = 0.1f;
-    private readonly Engine engine = new();
+    private readonly BoundEngine bound = new();
+
+    private Engine engine => bound.Engine;
     private readonly CallbackHostService host = new();
 
     public EffectTests()
@@ -27,7 +29,7 @@ public sealed class EffectTests : IDisposable
     {
         ((ICoreServiceBase)host).Deinitialize();
         Core.Host = null;
-        engine.Dispose();
+        bound.Dispose();
     }
 
     /// <summary>An independent linear fade over one second on an image, with the given timeline.</summary>

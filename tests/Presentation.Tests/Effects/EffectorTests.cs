@@ -14,12 +14,14 @@ namespace Presentation.Tests.Effects;
 [Collection("Engine")]
 public sealed class EffectorTests : IDisposable
 {
-    private readonly Engine engine = new(new EngineOptions { ScreenWidth = 800, ScreenHeight = 600 });
+    private readonly BoundEngine bound = new(folder => BoundEngine.Options(folder, screenWidth: 800, screenHeight: 600));
+
+    private Engine engine => bound.Engine;
 
     public void Dispose()
     {
         Core.Audio = null;
-        engine.Dispose();
+        bound.Dispose();
     }
 
     private static T Effector<T>(GameObject go, EffectorData data) where T : Effector, new()

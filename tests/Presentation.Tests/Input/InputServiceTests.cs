@@ -9,12 +9,14 @@ namespace Presentation.Tests.Input;
 [Collection("Engine")]
 public sealed class InputServiceTests : IDisposable
 {
-    private readonly Engine engine = new();
+    private readonly BoundEngine bound = new();
+
+    private Engine engine => bound.Engine;
 
     public void Dispose()
     {
         Core.Config = null;
-        engine.Dispose();
+        bound.Dispose();
     }
 
     [Fact]

@@ -18,10 +18,11 @@ public sealed class UIFixture : IDisposable
     public const float Dt = 1f / 60f;
 
     private readonly CallbackHostService host = new();
+    private readonly BoundEngine bound;
 
     public UIFixture()
     {
-        Engine = new Engine(new EngineOptions { ScreenWidth = 800, ScreenHeight = 600 });
+        bound = new BoundEngine(folder => BoundEngine.Options(folder, screenWidth: 800, screenHeight: 600));
         ((ICoreServiceBase)host).Initialize();
         Core.Host = host;
         var root = GameObject.CreateUI("Canvas");
@@ -37,7 +38,7 @@ public sealed class UIFixture : IDisposable
         Hierarchy.WindowFocused += w => Events.Add($"focused {Name(w)}");
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => bound.Engine;
 
     public Canvas Canvas { get; }
 
@@ -101,6 +102,6 @@ public sealed class UIFixture : IDisposable
         Hierarchy.Dispose();
         ((ICoreServiceBase)host).Deinitialize();
         Core.Host = null;
-        Engine.Dispose();
+        bound.Dispose();
     }
 }

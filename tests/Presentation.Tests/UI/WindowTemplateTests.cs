@@ -26,7 +26,8 @@ public sealed class WindowTemplateTests
     [Fact]
     public void A_window_template_keeps_its_settings_and_builds_its_effectors()
     {
-        using var engine = new Engine(new EngineOptions { ContentSource = new MemorySource(("Resources/Windows/Dialog.json", DialogTemplate)) });
+        using var bound = new BoundEngine(folder => BoundEngine.Options(folder, content: new MemorySource(("Resources/Windows/Dialog.json", DialogTemplate))));
+        var engine = bound.Engine;
         engine.Types.RegisterAll(typeof(Window).Assembly);
 
         var template = engine.Resources.Load<Template>("Windows/Dialog");

@@ -13,7 +13,8 @@ public sealed class DesktopCanvasTests
     [Fact]
     public void On_the_desktop_the_safe_area_is_the_window_and_a_canvas_there_is_not_shrunk()
     {
-        using var engine = new Engine(new EngineOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+        using var bound = new BoundEngine(folder => BoundEngine.Options(folder, screenWidth: 1280, screenHeight: 720));
+        var engine = bound.Engine;
         Assert.Equal(new Rect(0, 0, 1280, 720), ScreenMetrics.Current.SafeArea);
         var node = new UIConfigNode { safeAreaMode = SafeAreaMode.ScreenSafeArea };
         var root = new GameObject("Root");
@@ -29,7 +30,8 @@ public sealed class DesktopCanvasTests
     [Fact]
     public void A_stretch_on_a_window_of_an_unfitted_ui_reaches_two_units_past_its_parent_on_every_side()
     {
-        using var engine = new Engine();
+        using var bound = new BoundEngine();
+        var engine = bound.Engine;
         var window = GameObject.CreateUI("Window").AddComponent<ModalWindow>();
         var background = GameObject.CreateUI("Background");
         background.Transform.SetParent(window.Transform, false);

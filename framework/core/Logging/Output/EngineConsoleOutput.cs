@@ -8,7 +8,7 @@ public sealed class EngineConsoleOutput : ILoggerOutput
     public void Log(object message, uint priority, Severity severity, object? context)
     {
         if (severity is Severity.Info or Severity.Warning or Severity.Error)
-            EngineConsole.Sink.Write(severity, message?.ToString() ?? "null", context);
+            EngineConsole.Write(severity, message?.ToString() ?? "null", context);
     }
 
     public void Log(object message, uint priority, Severity severity) => Log(message, priority, severity, null);

@@ -42,12 +42,13 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
         return (T?)BinaryDataReader.Decode(bytes, typeof(T));
     }
 
-    /// <summary>Captures the graph now, on the calling thread; encodes it on a worker; reports on the main thread.</summary>
-    public void WriteToStringOnThread(object graph, Action<string> callback, Action<Exception>? failed)
+    /// <summary>Captures the graph now, on the calling thread; encodes it on a worker of the engine; reports on the main
+    /// thread. The task is the worker's, ending once the report is posted.</summary>
+    public Task WriteToStringOnThread(object graph, Action<string> callback, Action<Exception>? failed)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var snapshot = BinarySnapshot.Capture(graph);
-        Task.Run(() =>
+        return Platform.EngineBinding.Engine.Tasks.RunOnWorker(() =>
         {
             try
             {

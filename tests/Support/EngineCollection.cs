@@ -1,5 +1,5 @@
-namespace Data.Tests;
+namespace Tests.Support;
 
 /// <summary>Tests that create an engine or touch a static facade share process-wide state, so they never run in parallel.</summary>
-[CollectionDefinition("Engine", DisableParallelization = true)]
+[Xunit.CollectionDefinition("Engine", DisableParallelization = true)]
 public sealed class EngineCollection;

@@ -1,5 +1,0 @@
-namespace Framework.Tests;
-
-/// <summary>Tests that create an engine or touch a static facade share process-wide state, so they never run in parallel.</summary>
-[CollectionDefinition("Engine", DisableParallelization = true)]
-public sealed class EngineCollection;
