@@ -18,5 +18,5 @@ public sealed class BootState : State
         }
     }
 
-    protected override void OnEntered(IState? previousState) => (Core.States as StateService)?.SwitchState("main");
+    protected override void OnEntered(IState? previousState) => Core.States?.SwitchState("main");
 }

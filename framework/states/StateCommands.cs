@@ -8,14 +8,14 @@ public static class StateCommands
     [EventMethod]
     public static void SwitchState(StateParam param)
     {
-        if (param?.state is { Length: > 0 } state && Core.States is StateService states)
+        if (param?.state is { Length: > 0 } state && Core.States is { } states)
             states.SwitchState(state);
     }
 
     [EventMethod]
     public static void EnterSubstate(SubStateParam param)
     {
-        if (param?.subState is { Length: > 0 } key && Core.States is StateService states)
+        if (param?.subState is { Length: > 0 } key && Core.States is { } states)
             states.EnterSubstate(key);
     }
 }

@@ -73,6 +73,8 @@ public partial class StateService
 
     public SubState? EnterSubstate(string stateKey) => EnterSubstate(stateKey, null);
 
+    void IStateService.EnterSubstate(string key) => EnterSubstate(key, null);
+
     /// <summary>Pushes the substate of that key; <paramref name="callback"/> runs once, when it is about to leave.</summary>
     public SubState? EnterSubstate(string stateKey, Action<ISubState>? callback)
     {

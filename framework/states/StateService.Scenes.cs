@@ -114,7 +114,7 @@ public partial class StateService
     private static IEnumerator TryFreeMemory()
     {
         yield return null;
-        (Core.UI as UI.UIService)?.CleanUpCanvases();
+        Core.UI?.CleanUpCanvases();
         Runtime.Engine.Current.Content.ReleaseUnusedAssets();
         yield return null;
         GC.Collect();

@@ -16,7 +16,7 @@ public sealed class WaitForWindowHide : CustomWait
 
     /// <summary>Hides the window the UI service knows under <paramref name="key"/>.</summary>
     public WaitForWindowHide(string key)
-        : this((Core.UI as UIService)?.GetWindow(key))
+        : this(Core.UI?.GetWindow(key))
     {
     }
 

@@ -16,7 +16,7 @@ public sealed class WaitForWindowShow : CustomWait
 
     /// <summary>Shows the window the UI service knows under <paramref name="key"/>.</summary>
     public WaitForWindowShow(string key)
-        : this((Core.UI as UIService)?.GetWindow(key))
+        : this(Core.UI?.GetWindow(key))
     {
     }
 

@@ -17,7 +17,7 @@ public class SafeAreaStretch : Component
     public void Apply(Window window)
     {
         float left = 0, right = 0, top = 0, bottom = 0;
-        if (Core.UI is UIService { IsShrankToSafeArea: true })
+        if (Core.UI is { IsShrankToSafeArea: true })
         {
             var fit = CanvasUtility.CalculateSafeArea(window.alternativeCanvas);
             (left, right, top, bottom) = (fit.Left, fit.Right, fit.Top, fit.Bottom);

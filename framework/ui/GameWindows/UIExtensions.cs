@@ -14,7 +14,7 @@ public static class UIExtensions
 {
     public const string WindowsFolder = "Windows/";
 
-    private static UIService? Service => Core.UI as UIService;
+    private static IUIService? Service => Core.UI;
 
     /// <summary>The registered T, or the one loaded from "Windows/" + T's class name; null (logged) when there is none.</summary>
     public static T? GetOrLoadWindow<T>(this IUIService? ui) where T : class

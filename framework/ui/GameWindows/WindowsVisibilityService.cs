@@ -10,7 +10,7 @@ namespace Tarvik.UI;
 public class WindowsVisibilityService
 {
     private readonly List<IBaseWindow> visibleWindows = [];
-    private UIService? service;
+    private IUIService? service;
 
     public event Action? ScreenCovered;
 
@@ -23,7 +23,7 @@ public class WindowsVisibilityService
 
     public void Initialize()
     {
-        if (IsInitialized || Core.UI is not UIService ui)
+        if (IsInitialized || Core.UI is not { } ui)
             return;
         service = ui;
         IsInitialized = true;
@@ -37,7 +37,7 @@ public class WindowsVisibilityService
         if (!IsInitialized)
             return;
         IsInitialized = false;
-        if (service?.Hierarchy is not null)
+        if (service is not null)
         {
             service.WindowShown -= OnWindowShown;
             service.WindowWillHide -= OnWindowWillHide;

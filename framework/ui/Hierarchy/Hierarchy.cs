@@ -190,7 +190,7 @@ public abstract partial class Hierarchy : IDisposable
                 continue;
             if (window is Window concrete)
                 concrete.SourceScene = "";
-            if (Core.UI is IUIWindowRegistry registry)
+            if (Core.UI is { } registry)
                 registry.UnloadAndUnregisterWindow(window);
             else
                 RemoveWindow(key);

@@ -16,7 +16,7 @@ public sealed class WindowsPools : IWindowsPools
     private GameObject? poolsParent;
 
     /// <summary>Pools whose instances are registered through the facade's UI service.</summary>
-    public WindowsPools() : this(() => Core.UI as IUIWindowRegistry)
+    public WindowsPools() : this(() => Core.UI)
     {
     }
 

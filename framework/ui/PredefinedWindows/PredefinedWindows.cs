@@ -3,7 +3,7 @@ namespace Veltrane.UI.PredefinedWindows;
 /// <summary>Finds the predefined windows in the facade's UI service; null without one.</summary>
 public sealed class PredefinedWindows : IDefinedWindows
 {
-    private static UIService? Service => Core.GetService<UIService>() ?? Core.UI as UIService;
+    private static IUIService? Service => Core.GetService<IUIService>() ?? Core.UI;
 
     public ILoadingWindow? LoadingWindow => Service?.GetWindow<ILoadingWindow>();
 

@@ -6,8 +6,8 @@ namespace Veltrane.UI;
 public static class UICommands
 {
     [EventMethod]
-    public static void ShowWindow(string windowKey) => (Core.UI as UIService)?.ShowWindow(windowKey);
+    public static void ShowWindow(string windowKey) => Core.UI?.ShowWindow(windowKey);
 
     [EventMethod]
-    public static void HideWindow(string windowKey) => (Core.UI as UIService)?.HideWindow(windowKey);
+    public static void HideWindow(string windowKey) => Core.UI?.HideWindow(windowKey);
 }

@@ -59,32 +59,32 @@ public partial class UIService
         return window;
     }
 
-    public event Action<IWindow>? WindowHidden { add => RequireHierarchy().WindowHidden += value; remove => RequireHierarchy().WindowHidden -= value; }
+    public event Action<IWindow>? WindowHidden { add => RequireHierarchy().WindowHidden += value; remove { if (hierarchy is { } h) h.WindowHidden -= value; } }
 
-    public event Action<IWindow>? WindowShown { add => RequireHierarchy().WindowShown += value; remove => RequireHierarchy().WindowShown -= value; }
+    public event Action<IWindow>? WindowShown { add => RequireHierarchy().WindowShown += value; remove { if (hierarchy is { } h) h.WindowShown -= value; } }
 
-    public event Action<IWindow>? WindowDisabled { add => RequireHierarchy().WindowDisabled += value; remove => RequireHierarchy().WindowDisabled -= value; }
+    public event Action<IWindow>? WindowDisabled { add => RequireHierarchy().WindowDisabled += value; remove { if (hierarchy is { } h) h.WindowDisabled -= value; } }
 
-    public event Action<IWindow>? WindowEnabled { add => RequireHierarchy().WindowEnabled += value; remove => RequireHierarchy().WindowEnabled -= value; }
+    public event Action<IWindow>? WindowEnabled { add => RequireHierarchy().WindowEnabled += value; remove { if (hierarchy is { } h) h.WindowEnabled -= value; } }
 
-    public event Action<IWindow>? WindowWillShow { add => RequireHierarchy().WindowWillShow += value; remove => RequireHierarchy().WindowWillShow -= value; }
+    public event Action<IWindow>? WindowWillShow { add => RequireHierarchy().WindowWillShow += value; remove { if (hierarchy is { } h) h.WindowWillShow -= value; } }
 
-    public event Action<IWindow>? WindowWillHide { add => RequireHierarchy().WindowWillHide += value; remove => RequireHierarchy().WindowWillHide -= value; }
+    public event Action<IWindow>? WindowWillHide { add => RequireHierarchy().WindowWillHide += value; remove { if (hierarchy is { } h) h.WindowWillHide -= value; } }
 
-    public event Action<IFocusable>? WindowFocused { add => RequireHierarchy().WindowFocused += value; remove => RequireHierarchy().WindowFocused -= value; }
+    public event Action<IFocusable>? WindowFocused { add => RequireHierarchy().WindowFocused += value; remove { if (hierarchy is { } h) h.WindowFocused -= value; } }
 
-    public event Action<IFocusable>? WindowUnfocused { add => RequireHierarchy().WindowUnfocused += value; remove => RequireHierarchy().WindowUnfocused -= value; }
+    public event Action<IFocusable>? WindowUnfocused { add => RequireHierarchy().WindowUnfocused += value; remove { if (hierarchy is { } h) h.WindowUnfocused -= value; } }
 
     public event Action<IHistoryTrigger?, IHistoryTrigger?>? HistoryTransitionWillStart
     {
         add => RequireHierarchy().HistoryTransitionWillStart += value;
-        remove => RequireHierarchy().HistoryTransitionWillStart -= value;
+        remove { if (hierarchy is { } h) h.HistoryTransitionWillStart -= value; }
     }
 
     public event Action<IHistoryTrigger?, IHistoryTrigger?>? HistoryTransitionEnded
     {
         add => RequireHierarchy().HistoryTransitionEnded += value;
-        remove => RequireHierarchy().HistoryTransitionEnded -= value;
+        remove { if (hierarchy is { } h) h.HistoryTransitionEnded -= value; }
     }
 
     public event Action<IHistoryTrigger?, IHistoryTrigger?>? TransitionWillStart

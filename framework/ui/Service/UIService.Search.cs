@@ -21,8 +21,7 @@ public partial class UIService
                     SubscribeSceneLoads();
                     break;
                 case StateEvent.StateLoad:
-                    if (states is StateService service)
-                        service.StateWasLoaded += OnStateWasLoaded;
+                    states.StateWasLoaded += OnStateWasLoaded;
                     break;
                 default:
                     throw new ArgumentOutOfRangeException(nameof(configNode.lookForNewWindowsEvent), configNode.lookForNewWindowsEvent,
@@ -41,8 +40,7 @@ public partial class UIService
         {
             states.ActiveStateChanged -= OnActiveStateChanged;
             states.StartSucceeded -= LookForNewWindows;
-            if (states is StateService service)
-                service.StateWasLoaded -= OnStateWasLoaded;
+            states.StateWasLoaded -= OnStateWasLoaded;
             subscribedStates = null;
         }
         if (subscribedToFacade)

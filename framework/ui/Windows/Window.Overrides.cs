@@ -71,7 +71,7 @@ public abstract partial class Window
     {
         base.OnHidden();
         if (IsInstance)
-            (Core.UI as IUIWindowRegistry)?.WindowsPools.ReleasePooledWindow(this);
+            Core.UI?.WindowsPools.ReleasePooledWindow(this);
     }
 
     protected override void ShowFailed(ShowCallArgs args)
@@ -139,7 +139,7 @@ public abstract partial class Window
             Transform.LocalPosition = System.Numerics.Vector3.Zero;
         hierarchy.ApplySafeAreaStretches(this);
         if (IsPoolOrigin())
-            (Core.UI as IUIWindowRegistry)?.WindowsPools.GetOrCreateWindowPool(this);
+            Core.UI?.WindowsPools.GetOrCreateWindowPool(this);
     }
 
     private void SetInteractive(bool value)

@@ -67,7 +67,7 @@ public abstract partial class Window : UIElement, IWindow, IHierarchyManagedWind
     {
         if (!IsPoolOrigin())
             return this as T;
-        var pool = (Core.UI as IUIWindowRegistry)?.WindowsPools.GetWindowPool(this);
+        var pool = Core.UI?.WindowsPools.GetWindowPool(this);
         if (pool is null || pool.InstancesInUse.Count == 0)
             return null;
         return pool.InstancesInUse[^1] as T;
@@ -78,7 +78,7 @@ public abstract partial class Window : UIElement, IWindow, IHierarchyManagedWind
     {
         if (!IsPoolOrigin())
             return this as T ?? throw new InvalidCastException($"Window '{key}' is a {GetType().Name}, not a {typeof(T).Name}.");
-        var instance = (Core.UI as IUIWindowRegistry)?.WindowsPools.GetPooledWindowInstance(this) as T;
+        var instance = Core.UI?.WindowsPools.GetPooledWindowInstance(this) as T;
         return instance ?? throw new InvalidOperationException("Could not create instance of origin window with key: " + key + ".");
     }
 

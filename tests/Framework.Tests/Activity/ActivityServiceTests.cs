@@ -39,7 +39,7 @@ public sealed class ActivityServiceTests : IDisposable
         public void RaiseExited() => Exited?.Invoke();
     }
 
-    private sealed class FakeStates : CoreService, IStateService
+    private sealed class FakeStates : StateServiceStub, IStateService
     {
         public readonly List<string> Calls = new();
         public bool Started = true;
@@ -125,7 +125,7 @@ public sealed class ActivityServiceTests : IDisposable
         }
     }
 
-    private sealed class FakeUI(FakeWindow window) : CoreService, IUIService
+    private sealed class FakeUI(FakeWindow window) : UIServiceStub, IUIService
     {
         public object? GetCurrentFocusedWindow() => null;
 

@@ -118,7 +118,7 @@ public sealed class CoreFacadeTests : IDisposable
 
     private sealed class PlainWindow;
 
-    private sealed class FakeUI(object? focused) : CoreService, IUIService
+    private sealed class FakeUI(object? focused) : UIServiceStub, IUIService
     {
         public int Hidden;
 
@@ -137,7 +137,7 @@ public sealed class CoreFacadeTests : IDisposable
         }
     }
 
-    private sealed class FakeStates : CoreService, IStateService
+    private sealed class FakeStates : StateServiceStub, IStateService
     {
         public int Back;
 

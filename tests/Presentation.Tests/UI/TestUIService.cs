@@ -56,4 +56,34 @@ public sealed class TestUIService : IUIService, IUIWindowRegistry
     public void HideCurrentFocusedWindow() => Hierarchy.HideCurrentFocusedWindow();
 
     public T? GetWindow<T>() where T : class => Hierarchy.GetWindow<T>();
+
+    public IWindow? GetWindow(string key) => Hierarchy.GetWindow(key);
+
+    public IWindow? ShowWindow(string key)
+    {
+        var window = GetWindow(key);
+        window?.Show();
+        return window;
+    }
+
+    public IWindow? HideWindow(string key)
+    {
+        var window = GetWindow(key);
+        window?.Hide();
+        return window;
+    }
+
+    public IWindow? LoadAndRegisterWindow(string resourcesPath) => throw new NotSupportedException("The test UI service registers windows made by the test.");
+
+    public bool IsShrankToSafeArea => false;
+
+    public void CleanUpCanvases()
+    {
+    }
+
+    public event Action<IWindow>? WindowShown { add => Hierarchy.WindowShown += value; remove => Hierarchy.WindowShown -= value; }
+
+    public event Action<IWindow>? WindowWillHide { add => Hierarchy.WindowWillHide += value; remove => Hierarchy.WindowWillHide -= value; }
+
+    public event Action<IWindow>? WindowHidden { add => Hierarchy.WindowHidden += value; remove => Hierarchy.WindowHidden -= value; }
 }

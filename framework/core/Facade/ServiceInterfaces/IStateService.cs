@@ -25,6 +25,15 @@ public interface IStateService : ICoreServiceBase
     /// <summary>Pushes the state configured under <paramref name="key"/> onto the stack.</summary>
     void EnterState(string key);
 
+    /// <summary>Replaces the stack with the state configured under <paramref name="stateName"/>.</summary>
+    void SwitchState(string stateName);
+
+    /// <summary>Enters the substate configured under <paramref name="key"/> over the active state.</summary>
+    void EnterSubstate(string key);
+
+    /// <summary>Raised once a state finished loading (its scenes and preloads), before it is entered.</summary>
+    event Action<IState>? StateWasLoaded;
+
     void ExitState(IState state);
 }
 

@@ -1,8 +1,11 @@
 namespace Veltrane.UI;
 
-/// <summary>The UI service of the facade (<c>Core.UI</c>).</summary>
+/// <summary>
+/// The UI service of the facade (<c>Core.UI</c>): everything other services and the game ask of it, so none of them
+/// needs to know which implementation runs.
+/// </summary>
 [ServiceTypeKey("uiModuleType", "Veltrane.UI.UIService")]
-public interface IUIService : ICoreServiceBase
+public interface IUIService : ICoreServiceBase, IUIWindowRegistry
 {
     /// <summary>The window that has the focus, or null.</summary>
     object? GetCurrentFocusedWindow();
@@ -11,6 +14,30 @@ public interface IUIService : ICoreServiceBase
 
     /// <summary>The window of that type, or null.</summary>
     T? GetWindow<T>() where T : class;
+
+    /// <summary>The window registered under <paramref name="key"/>, or null.</summary>
+    IWindow? GetWindow(string key);
+
+    /// <summary>Shows the window registered under <paramref name="key"/>; null when there is none.</summary>
+    IWindow? ShowWindow(string key);
+
+    /// <summary>Hides the window registered under <paramref name="key"/>; null when there is none.</summary>
+    IWindow? HideWindow(string key);
+
+    /// <summary>Instantiates the window template at a resources path and registers the window; null (logged) when it cannot.</summary>
+    IWindow? LoadAndRegisterWindow(string resourcesPath);
+
+    /// <summary>Whether the canvases were shrunk to the screen's safe area.</summary>
+    bool IsShrankToSafeArea { get; }
+
+    /// <summary>Makes the canvases drop what they cached, before unused assets are released.</summary>
+    void CleanUpCanvases();
+
+    event Action<IWindow>? WindowShown;
+
+    event Action<IWindow>? WindowWillHide;
+
+    event Action<IWindow>? WindowHidden;
 }
 
 [Obsolete("Use IUIService.")]

@@ -130,9 +130,3 @@ public interface IDataServiceOperations
 
     bool IsDataFormatCorrect(string containerKey);
 }
-
-/// <summary>The data service with access to its containers' providers.</summary>
-public interface Data : IDataService, IDataServiceOperations
-{
-    IDataProvider? GetDataProvider(string dataContainerKey);
-}
