@@ -4,8 +4,40 @@ using Jitter2.LinearMath;
 
 namespace Runtime.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// One physics step: the bodies are brought up to date, Jitter2 steps on the main thread, continuous bodies are swept
+/// along their path, poses go back to the transforms, then the contact and trigger handlers are called.
+/// </summary>
+internal sealed class PhysicsStepper(PhysicsWorld physics, PhysicsBodies bodies)
 {
+    private readonly List<PhysicsEvent> events = new();
+
+    public long StepCount { get; private set; }
+
+    public void Step(float dt)
+    {
+        bodies.UseStepLength(dt);
+        bodies.BeforeStep(dt);
+        var contacts = physics.Contacts;
+        contacts.BeginStep();
+        physics.Jitter.Step(dt, multiThread: false);
+        ContinuousSweeps();
+        bodies.SyncBodiesOut();
+        contacts.AfterSolve();
+        events.Clear();
+        contacts.Collect(events);
+        physics.Triggers.Collect(events);
+        StepCount++;
+        Dispatch();
+    }
+
+    private void Dispatch()
+    {
+        foreach (var e in events)
+            e.Deliver(physics.Engine);
+        events.Clear();
+    }
+
     // How far into the surface a swept body is left, so the next step finds an ordinary contact.
     private const float SweepPenetration = 0.004f;
 
@@ -19,7 +51,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void ContinuousSweeps()
     {
-        foreach (var rb in bodies)
+        foreach (var rb in bodies.Rigidbodies)
         {
             if (rb.CollisionDetectionMode == CollisionDetectionMode.Discrete || rb.IsKinematic || rb.Body is not { } body)
                 continue;
@@ -37,7 +69,7 @@ public sealed partial class PhysicsWorld
             {
                 sweepingShape = shape;
                 var s = shape;
-                if (world.DynamicTree.SweepCast(in s, in orientation, in start, in path, 1f, AcceptSweepCandidate, AcceptSweepHit,
+                if (physics.Jitter.DynamicTree.SweepCast(in s, in orientation, in start, in path, 1f, AcceptSweepCandidate, AcceptSweepHit,
                         out _, out _, out _, out _, out var lambda) && lambda < best)
                     best = lambda;
             }
@@ -54,13 +86,13 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not RigidBodyShape shape || sweepingShape is null || shape.RigidBody == sweepingShape.RigidBody)
             return false;
-        var other = OwnerOf(proxy);
-        var self = OwnerOf(sweepingShape);
+        var other = bodies.OwnerOf(proxy);
+        var self = bodies.OwnerOf(sweepingShape);
         // A collider the body already touches is the discrete solver's business: the floor under a rolling
         // ball would otherwise stop it at the next triangle seam.
         return other is not null && self is not null && !other.IsTrigger
-            && Matrix.Collides(self.GameObject.Layer, other.GameObject.Layer)
-            && !contacts.Touching(self, other);
+            && physics.Matrix.Collides(self.GameObject.Layer, other.GameObject.Layer)
+            && !physics.Contacts.Touching(self, other);
     }
 
     private static bool AcceptSweepHit(DynamicTree.SweepCastResult result) => result.Lambda > 1e-4f;

@@ -5,9 +5,11 @@ using Jitter2.LinearMath;
 
 namespace Runtime.Physics;
 
-// Queries see the bodies as the last step left them. A ray that starts inside a collider does not hit it;
-// triggers are hit unless the query (or QueriesHitTriggers) says otherwise.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The queries of a physics world. They see the bodies as the last step left them. A ray that starts inside a
+/// collider does not hit it; triggers are hit unless the query (or <see cref="PhysicsWorld.QueriesHitTriggers"/>) says otherwise.
+/// </summary>
+internal sealed class PhysicsQueries(PhysicsWorld physics)
 {
     private readonly List<IDynamicTreeProxy> queryCandidates = new();
     private readonly Dictionary<Collider, RaycastHit> queryHits = new(ReferenceEqualityComparer.Instance);
@@ -16,8 +18,7 @@ public sealed partial class PhysicsWorld
     private bool queryTriggers;
 
     /// <summary>The nearest hit along a ray up to <paramref name="maxDistance"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
         if (!PrepareRay(ref direction, maxDistance, layerMask, triggers))
@@ -25,13 +26,13 @@ public sealed partial class PhysicsWorld
         var o = origin.J();
         var d = direction.J();
         queryCandidates.Clear();
-        world.DynamicTree.Query(queryCandidates, in o, in d);
+        physics.Jitter.DynamicTree.Query(queryCandidates, in o, in d);
         Collider? best = null;
         var bestDistance = maxDistance;
         var bestNormal = Vector3.Zero;
         foreach (var proxy in queryCandidates)
         {
-            if (!AcceptCandidate(proxy) || proxy is not RigidBodyShape shape || OwnerOf(proxy) is not { } collider)
+            if (!AcceptCandidate(proxy) || proxy is not RigidBodyShape shape || physics.OwnerOf(proxy) is not { } collider)
                 continue;
             if (!RayShape(shape, o, d, out var normal, out var lambda) || lambda >= bestDistance)
                 continue;
@@ -47,13 +48,8 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
-
     /// <summary>Every collider along a ray (one hit each, its nearest), nearest first.</summary>
-    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         var all = new List<RaycastHit>();
         CollectRayHits(origin, direction, maxDistance, layerMask, triggers, all);
@@ -64,8 +60,7 @@ public sealed partial class PhysicsWorld
     /// Fills <paramref name="results"/> with the nearest hits along a ray, nearest first, and returns how many;
     /// hits beyond the buffer's length are not reported.
     /// </summary>
-    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (results.Length == 0)
@@ -89,8 +84,7 @@ public sealed partial class PhysicsWorld
     /// Sweeps a sphere along a ray; the hit is where it first touches a collider. Colliders the sphere overlaps at
     /// the start are not reported.
     /// </summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
         if (!(radius > 0f))
@@ -100,8 +94,8 @@ public sealed partial class PhysicsWorld
         var o = origin.J();
         var d = direction.J();
         var limit = float.IsPositiveInfinity(maxDistance) ? 1e8f : maxDistance;
-        if (!world.DynamicTree.SweepCastSphere(radius, in o, in d, limit, AcceptCandidate, RejectStartOverlap,
-                out var proxy, out _, out var pointB, out var normal, out var lambda) || proxy is null || OwnerOf(proxy) is not { } collider)
+        if (!physics.Jitter.DynamicTree.SweepCastSphere(radius, in o, in d, limit, AcceptCandidate, RejectStartOverlap,
+                out var proxy, out _, out var pointB, out var normal, out var lambda) || proxy is null || physics.OwnerOf(proxy) is not { } collider)
             return false;
         hit = MakeHit(collider, origin, direction, normal.V(), lambda);
         hit.Point = pointB.V();
@@ -109,7 +103,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The colliders that overlap a sphere, in the order they joined the world.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers)
     {
         var support = SupportPrimitives.CreateSphere(Math.Max(radius, 0f));
         var extent = new Vector3(radius);
@@ -117,7 +111,7 @@ public sealed partial class PhysicsWorld
         return overlapScratch.ToArray();
     }
 
-    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask, QueryTriggerInteraction triggers)
     {
         ArgumentNullException.ThrowIfNull(results);
         var support = SupportPrimitives.CreateSphere(Math.Max(radius, 0f));
@@ -126,14 +120,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The colliders that overlap a box given by its centre, half extents and rotation.</summary>
-    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, QueryTriggerInteraction triggers)
     {
         var support = SupportPrimitives.CreateBox(Vector3.Abs(halfExtents).J());
         Overlap(ref support, center, rotation, BoxExtent(halfExtents, rotation), layerMask, triggers);
         return overlapScratch.ToArray();
     }
 
-    public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion rotation, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion rotation, int layerMask, QueryTriggerInteraction triggers)
     {
         ArgumentNullException.ThrowIfNull(results);
         var support = SupportPrimitives.CreateBox(Vector3.Abs(halfExtents).J());
@@ -143,8 +137,7 @@ public sealed partial class PhysicsWorld
 
     private bool PrepareRay(ref Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        Refresh();
+        physics.BeforeQuery();
         var length = direction.Length();
         if (!(length > 1e-12f) || !(maxDistance > 0f) || float.IsNaN(maxDistance))
             return false;
@@ -154,7 +147,7 @@ public sealed partial class PhysicsWorld
         {
             QueryTriggerInteraction.Ignore => false,
             QueryTriggerInteraction.Collide => true,
-            _ => QueriesHitTriggers,
+            _ => physics.QueriesHitTriggers,
         };
         return true;
     }
@@ -167,10 +160,10 @@ public sealed partial class PhysicsWorld
         var d = direction.J();
         queryCandidates.Clear();
         queryHits.Clear();
-        world.DynamicTree.Query(queryCandidates, in o, in d);
+        physics.Jitter.DynamicTree.Query(queryCandidates, in o, in d);
         foreach (var proxy in queryCandidates)
         {
-            if (!AcceptCandidate(proxy) || proxy is not RigidBodyShape shape || OwnerOf(proxy) is not { } collider)
+            if (!AcceptCandidate(proxy) || proxy is not RigidBodyShape shape || physics.OwnerOf(proxy) is not { } collider)
                 continue;
             if (!RayShape(shape, o, d, out var normal, out var lambda) || lambda >= maxDistance)
                 continue;
@@ -186,24 +179,23 @@ public sealed partial class PhysicsWorld
     private void Overlap<T>(ref T support, Vector3 center, Quaternion rotation, Vector3 extent, int layerMask, QueryTriggerInteraction triggers)
         where T : ISupportMappable
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        Refresh();
+        physics.BeforeQuery();
         overlapScratch.Clear();
         queryMask = layerMask;
         queryTriggers = triggers switch
         {
             QueryTriggerInteraction.Ignore => false,
             QueryTriggerInteraction.Collide => true,
-            _ => QueriesHitTriggers,
+            _ => physics.QueriesHitTriggers,
         };
         var box = new JBoundingBox((center - extent).J(), (center + extent).J());
         queryCandidates.Clear();
-        world.DynamicTree.Query(queryCandidates, in box);
+        physics.Jitter.DynamicTree.Query(queryCandidates, in box);
         var orientation = Quaternion.Normalize(rotation).J();
         var position = center.J();
         foreach (var proxy in queryCandidates)
         {
-            if (!AcceptCandidate(proxy) || proxy is not RigidBodyShape shape || OwnerOf(proxy) is not { } collider)
+            if (!AcceptCandidate(proxy) || proxy is not RigidBodyShape shape || physics.OwnerOf(proxy) is not { } collider)
                 continue;
             if (overlapScratch.Contains(collider))
                 continue;
@@ -227,7 +219,7 @@ public sealed partial class PhysicsWorld
 
     private bool AcceptCandidate(IDynamicTreeProxy proxy)
     {
-        var collider = OwnerOf(proxy);
+        var collider = physics.OwnerOf(proxy);
         return collider is not null && collider.IsAlive
             && (queryMask & (1 << collider.GameObject.Layer)) != 0
             && (queryTriggers || !collider.IsTrigger);

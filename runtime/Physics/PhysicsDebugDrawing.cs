@@ -17,16 +17,11 @@ public enum PhysicsDebugLine
     Contact = 2,
 }
 
-public sealed partial class PhysicsWorld
+/// <summary>Collider outlines and contact normals as lines, for a debug overlay.</summary>
+internal static class PhysicsDebugDrawing
 {
-    /// <summary>
-    /// Hands every collider outline and every live contact normal to <paramref name="line"/> (start, end, kind), for
-    /// a debug overlay. Outlines are as the last step left the bodies.
-    /// </summary>
-    public void DrawDebug(Action<Vector3, Vector3, PhysicsDebugLine> line)
+    public static void Draw(IReadOnlyList<Collider> colliders, ContactTracker contacts, Action<Vector3, Vector3, PhysicsDebugLine> line)
     {
-        ArgumentNullException.ThrowIfNull(line);
-        ObjectDisposedException.ThrowIf(disposed, this);
         var drawer = new LineDrawer(line);
         foreach (var collider in colliders)
         {
