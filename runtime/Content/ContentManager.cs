@@ -1,38 +1,25 @@
-using System.Collections;
-using System.Reflection;
-using Runtime.Rendering;
-using Runtime.Scenes;
-
 namespace Runtime.Content;
 
 /// <summary>
 /// Loads everything the game reads from content: assets by content path through importers (text, bytes,
 /// templates, textures, fonts), cached until released, synchronously or in the background. A missing or broken
-/// file gives null and a logged error naming the file, never an exception.
+/// file gives null and a logged error naming the file, never an exception. The work is done by three parts: the
+/// loading (<see cref="ContentLoader"/>), the cache (<see cref="AssetCache"/>) and the release of unused assets
+/// (<see cref="AssetReleaser"/>).
 /// </summary>
 public sealed class ContentManager
 {
-    private readonly Engine engine;
-    private readonly List<AssetImporter> importers = new();
-    private readonly Dictionary<(string Path, Type Type), object> cache = new();
-    private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, FieldInfo[]> fieldsByType = new();
+    private readonly AssetCache cache = new();
+    private readonly ContentLoader loader;
+    private readonly AssetReleaser releaser;
 
     internal ContentManager(Engine engine, IContentSource source, TypeRegistry types)
     {
-        this.engine = engine;
-        Source = source;
-        Types = types;
-        RegisterImporter([".json"], (_, _) => throw new NotSupportedException("Templates are bound by the content manager."), typeof(Template));
-        RegisterImporter<Texture2D>([".png", ".jpg", ".jpeg"], (path, bytes) => Texture2D.Decode(bytes, ContentPath.FileName(path)));
-        RegisterImporter<FontFile>([".ttf", ".otf"], (path, bytes) => new FontFile(ContentPath.FileName(path), path, bytes));
-        RegisterImporter<TextAsset>([], (path, bytes) => new TextAsset(ContentPath.FileName(path), path, bytes));
-        RegisterImporter<byte[]>([], (_, bytes) => bytes);
-        RegisterImporter<Mesh>([".mesh"], PrimitiveMeshImporter.Decode);
-        RegisterImporter([".material"], (path, bytes) => MaterialImporter.Decode(path, bytes, texture => LoadAsset<Texture2D>(texture)), typeof(Material), mainThreadOnly: true);
+        loader = new ContentLoader(engine, source, types, cache);
+        releaser = new AssetReleaser(engine, cache, this, asset => AssetReleased?.Invoke(asset));
     }
 
-    public IContentSource Source { get; }
+    public IContentSource Source => loader.Source;
 
     /// <summary>The content source an engine's options ask for: the given source, the given folder, or the
     /// "content" folder found above the base or current directory.</summary>
@@ -53,11 +40,11 @@ public sealed class ContentManager
     {
         var assembly = typeof(Engine).Assembly;
         types.RegisterMarked(assembly);
-        types.Register(assembly.GetExportedTypes().Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition));
+        types.Register(assembly.GetExportedTypes().Where(t => typeof(Scenes.Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition));
     }
 
     /// <summary>The allow-list through which component and record type names in content resolve.</summary>
-    public TypeRegistry Types { get; }
+    public TypeRegistry Types => loader.Types;
 
     public int CachedAssetCount => cache.Count;
 
@@ -66,385 +53,36 @@ public sealed class ContentManager
 
     /// <summary>Adds (in front of earlier ones) an importer for assets of type T from files with these extensions.</summary>
     public void RegisterImporter<T>(IReadOnlyList<string> extensions, Func<string, byte[], T> decode, bool mainThreadOnly = false) where T : class =>
-        RegisterImporter(extensions, (path, bytes) => decode(path, bytes), typeof(T), mainThreadOnly);
+        loader.RegisterImporter(extensions, decode, mainThreadOnly);
 
     /// <summary>Whether some importer makes assets of this type.</summary>
-    public bool CanLoad(Type type) => FindImporter(type) is not null;
+    public bool CanLoad(Type type) => loader.CanLoad(type);
 
     /// <summary>The content path (with extension) that a path with or without extension names for this type, or null.</summary>
-    public string? FindFile(string path, Type type)
-    {
-        if (!ContentPath.TryNormalize(path, out var normalized, out _))
-            return null;
-        var importer = FindImporter(type);
-        if (importer is null)
-            return null;
-        var extension = ContentPath.Extension(normalized);
-        if (extension.Length > 0 && importer.Accepts(extension) && Source.Exists(normalized))
-            return normalized;
-        foreach (var candidate in importer.Extensions)
-            if (Source.Exists(normalized + candidate))
-                return normalized + candidate;
-        if (importer.Extensions.Count > 0)
-            return null;
-        var name = ContentPath.FileName(normalized + ".x");
-        return Source.ListFiles(ContentPath.Folder(normalized), recursive: false)
-            .FirstOrDefault(f => ContentPath.FileName(f) == name && ContentPath.WithoutExtension(f) == normalized);
-    }
+    public string? FindFile(string path, Type type) => loader.FindFile(path, type);
 
     /// <summary>
     /// The bytes of the file a path names for this type, read from the source without caching; null when there is
     /// no such file or it cannot be read (a failed read is logged). Safe on any thread.
     /// </summary>
-    public byte[]? ReadFile(string path, Type type)
-    {
-        if (FindFile(path, type) is not { } file)
-            return null;
-        try
-        {
-            return Source.Read(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            engine.Log.Error($"{Source.Locate(file)}: cannot be read: {e.Message}");
-            return null;
-        }
-    }
+    public byte[]? ReadFile(string path, Type type) => loader.ReadFile(path, type);
 
-    public T? LoadAsset<T>(string path) where T : class => LoadAsset(path, typeof(T)) as T;
+    public T? LoadAsset<T>(string path) where T : class => loader.LoadAsset<T>(path);
 
     /// <summary>The asset at a content path (extension optional), from the cache when loaded before.</summary>
-    public object? LoadAsset(string path, Type type) => LoadAsset(path, type, null, null, null);
+    public object? LoadAsset(string path, Type type) => loader.LoadAsset(path, type);
 
     public Template? LoadTemplate(string path) => LoadAsset(path, typeof(Template)) as Template;
 
     /// <summary>Loads in the background: reading and decoding off the main thread, completion in a later frame.</summary>
-    public ResourceRequest LoadAssetAsync(string path, Type type)
-    {
-        var request = new ResourceRequest(path, type);
-        var file = Locate(path, type, out var error);
-        if (file is null)
-        {
-            engine.Log.Error(error!);
-            Post(() => request.Finish(null, error, engine.Log));
-            return request;
-        }
-        if (cache.TryGetValue((file, type), out var cached))
-        {
-            Post(() => request.Finish(cached, null, engine.Log));
-            return request;
-        }
-        var importer = FindImporter(type)!;
-        var location = Source.Locate(file);
-        _ = Task.Run(async () =>
-        {
-            object? decoded = null;
-            string? failure = null;
-            try
-            {
-                var bytes = await Source.ReadAsync(file).ConfigureAwait(false);
-                request.SetProgress(0.5f);
-                if (bytes is null)
-                    failure = $"{location}: the file disappeared while loading.";
-                else if (type == typeof(Template))
-                    decoded = ContentDocument.Parse(file, location, bytes);
-                else
-                    decoded = importer.MainThreadOnly ? new PendingDecode(importer, bytes) : importer.Decode(file, bytes);
-            }
-            catch (ContentException e)
-            {
-                failure = e.Message;
-            }
-            catch (Exception e)
-            {
-                failure = $"{location}: cannot be loaded as {type.Name}: {e.Message}";
-            }
-            Post(() => FinishAsync(request, file, type, decoded, failure));
-        });
-        return request;
-    }
+    public ResourceRequest LoadAssetAsync(string path, Type type) => loader.LoadAssetAsync(path, type);
 
     /// <summary>
     /// Drops from the cache every asset that no live object's saved fields reach (directly, through records and
     /// lists, or through a template they hold); returns how many were dropped. Textures free their GPU handle.
     /// </summary>
-    public int ReleaseUnusedAssets()
-    {
-        var cached = new HashSet<object>(cache.Values, ReferenceEqualityComparer.Instance);
-        var used = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var scene in engine.Scenes.AllScenes())
-            foreach (var root in scene.RootList)
-                MarkObject(root, cached, used, visited);
-        var released = 0;
-        foreach (var key in cache.Keys.ToArray())
-        {
-            var asset = cache[key];
-            if (used.Contains(asset))
-                continue;
-            cache.Remove(key);
-            released++;
-            if (asset is Texture2D texture)
-                texture.ReleaseHandle();
-            try
-            {
-                AssetReleased?.Invoke(asset);
-            }
-            catch (Exception e)
-            {
-                engine.Log.Exception(e, this);
-            }
-        }
-        return released;
-    }
+    public int ReleaseUnusedAssets() => releaser.ReleaseUnused();
 
     /// <summary>Parses and binds a scene file (for the scene manager); null with the error logged when it cannot be used.</summary>
-    internal BoundContent? BindScene(ContentDocument document)
-    {
-        var report = new ContentReport(engine.Log);
-        try
-        {
-            return MakeBinder(document, report).Bind(ContentKind.Scene);
-        }
-        catch (ContentException e)
-        {
-            engine.Log.Error(e.Message);
-            return null;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // As for templates: a fault while binding is a content error, so the load ends instead of hanging.
-            engine.Log.Error($"{document.Location}: cannot be loaded as a scene: {e.Message}");
-            return null;
-        }
-    }
-
-    private void RegisterImporter(IReadOnlyList<string> extensions, Func<string, byte[], object> decode, Type type, bool mainThreadOnly = false)
-    {
-        ArgumentNullException.ThrowIfNull(extensions);
-        ArgumentNullException.ThrowIfNull(decode);
-        importers.Insert(0, new AssetImporter(type, extensions.Select(e => e.StartsWith('.') ? e.ToLowerInvariant() : "." + e.ToLowerInvariant()).ToArray(), decode, mainThreadOnly));
-    }
-
-    private AssetImporter? FindImporter(Type type) => importers.FirstOrDefault(i => i.AssetType == type)
-        ?? importers.FirstOrDefault(i => type.IsAssignableFrom(i.AssetType) && type != typeof(object));
-
-    private string? Locate(string path, Type type, out string? error)
-    {
-        error = null;
-        if (!ContentPath.TryNormalize(path, out var normalized, out var pathError))
-        {
-            error = pathError;
-            return null;
-        }
-        if (type == typeof(GameObject))
-        {
-            error = $"Content '{normalized}': templates load as {typeof(Template).FullName}; instantiate the template to get objects.";
-            return null;
-        }
-        if (FindImporter(type) is null)
-        {
-            error = $"Content '{normalized}': no importer makes {type.FullName} assets.";
-            return null;
-        }
-        var file = FindFile(normalized, type);
-        if (file is null)
-            error = $"Content '{normalized}' ({type.Name}) was not found in {Source.Description}.";
-        return file;
-    }
-
-    private object? LoadAsset(string path, Type type, ContentReport? outer, string? fromFile, string? jsonPath)
-    {
-        var file = Locate(path, type, out var error);
-        if (file is null)
-            return Fail(error!, outer, fromFile, jsonPath);
-        if (cache.TryGetValue((file, type), out var cached))
-            return cached;
-        var location = Source.Locate(file);
-        try
-        {
-            var bytes = Source.Read(file);
-            if (bytes is null)
-                return Fail($"Content '{file}' ({type.Name}) was not found in {Source.Description}.", outer, fromFile, jsonPath);
-            object asset;
-            if (type == typeof(Template))
-            {
-                if (!loadingTemplates.Add(file))
-                    return Fail($"Template '{file}' nests itself; a template cannot contain an instance of itself.", outer, fromFile, jsonPath);
-                try
-                {
-                    using var document = ContentDocument.Parse(file, location, bytes);
-                    asset = BindTemplate(document);
-                }
-                finally
-                {
-                    loadingTemplates.Remove(file);
-                }
-            }
-            else
-            {
-                asset = FindImporter(type)!.Decode(file, bytes);
-            }
-            cache[(file, type)] = asset;
-            return asset;
-        }
-        catch (ContentException e)
-        {
-            return Fail(e.Message, outer, fromFile, jsonPath);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // An importer's failure (a broken image, a bad number) is a content error, never a crash.
-            return Fail($"{location}: cannot be loaded as {type.Name}: {e.Message}", outer, fromFile, jsonPath);
-        }
-    }
-
-    private Template BindTemplate(ContentDocument document)
-    {
-        var report = new ContentReport(engine.Log);
-        var bound = MakeBinder(document, report).Bind(ContentKind.Template);
-        return new Template(engine, document.Path, bound.Roots[0], bound.Assets, bound.Errors);
-    }
-
-    private ContentBinder MakeBinder(ContentDocument document, ContentReport report) => new(
-        document, report, Types, engine.Layers,
-        (path, type) =>
-        {
-            // The binder reports a failed asset at the value's own path, with this reason.
-            var quiet = new ContentReport(null);
-            var asset = LoadAsset(path, type, quiet, document.Location, null);
-            return (asset, quiet.Errors.FirstOrDefault()?.Message);
-        },
-        (path, fromFile, jsonPath) => LoadAsset(path, typeof(Template), report, fromFile, jsonPath) as Template);
-
-    private void FinishAsync(ResourceRequest request, string file, Type type, object? decoded, string? failure)
-    {
-        if (failure is not null)
-        {
-            engine.Log.Error(failure);
-            request.Finish(null, failure, engine.Log);
-            return;
-        }
-        if (cache.TryGetValue((file, type), out var cached))
-        {
-            (decoded as IDisposable)?.Dispose();
-            request.Finish(cached, null, engine.Log);
-            return;
-        }
-        object? asset = decoded;
-        if (decoded is PendingDecode pending)
-        {
-            try
-            {
-                asset = pending.Importer.Decode(file, pending.Bytes);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                var message = $"{Source.Locate(file)}: cannot be loaded as {type.Name}: {e.Message}";
-                engine.Log.Error(message);
-                request.Finish(null, message, engine.Log);
-                return;
-            }
-        }
-        else if (decoded is ContentDocument document)
-        {
-            using (document)
-            {
-                try
-                {
-                    loadingTemplates.Add(file);
-                    asset = BindTemplate(document);
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    // As in a synchronous load: a fault while binding is a content error, and the request ends.
-                    var message = e is ContentException ? e.Message : $"{Source.Locate(file)}: cannot be loaded as {type.Name}: {e.Message}";
-                    engine.Log.Error(message);
-                    request.Finish(null, message, engine.Log);
-                    return;
-                }
-                finally
-                {
-                    loadingTemplates.Remove(file);
-                }
-            }
-        }
-        cache[(file, type)] = asset!;
-        request.Finish(asset, null, engine.Log);
-    }
-
-    /// <summary>Bytes read on a worker thread for an importer that must run on the main thread.</summary>
-    private sealed record PendingDecode(AssetImporter Importer, byte[] Bytes);
-
-    private object? Fail(string error, ContentReport? outer, string? fromFile, string? jsonPath)
-    {
-        if (outer is not null && fromFile is not null)
-            outer.Add(fromFile, jsonPath ?? "$", error);
-        else
-            engine.Log.Error(error);
-        return null;
-    }
-
-    private void Post(Action action) => engine.MainThread.Post(static state => ((Action)state!)(), action);
-
-    private void MarkObject(GameObject go, HashSet<object> cached, HashSet<object> used, HashSet<object> visited)
-    {
-        foreach (var component in go.ComponentList)
-            if (!component.Destroyed)
-                MarkFields(component, cached, used, visited, 0);
-        foreach (var child in go.Transform.ChildList)
-            MarkObject(child.GameObject, cached, used, visited);
-    }
-
-    private void MarkValue(object? value, HashSet<object> cached, HashSet<object> used, HashSet<object> visited, int depth)
-    {
-        if (value is null || value is string || value is GameObject || value is Component || depth > 64)
-            return;
-        var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum)
-            return;
-        if (!type.IsValueType && !visited.Add(value))
-            return;
-        if (cached.Contains(value))
-        {
-            used.Add(value);
-            if (value is Template template)
-                foreach (var asset in template.AssetList)
-                    MarkValue(asset, cached, used, visited, depth + 1);
-            else if (value is Material cachedMaterial)
-                foreach (var name in cachedMaterial.PropertyNames)
-                    MarkValue(cachedMaterial.GetTexture(name), cached, used, visited, depth + 1);
-            return;
-        }
-        if (value is Material material)
-        {
-            // A material keeps its textures in its own table, not in saved fields.
-            foreach (var name in material.PropertyNames)
-                MarkValue(material.GetTexture(name), cached, used, visited, depth + 1);
-            return;
-        }
-        if (value is byte[] or Texture2D or Mesh)
-            return;
-        if (value is IEnumerable items)
-        {
-            foreach (var item in items)
-                MarkValue(item is DictionaryEntry entry ? entry.Value : item, cached, used, visited, depth + 1);
-            return;
-        }
-        MarkFields(value, cached, used, visited, depth);
-    }
-
-    private void MarkFields(object owner, HashSet<object> cached, HashSet<object> used, HashSet<object> visited, int depth)
-    {
-        var type = owner.GetType();
-        if (!fieldsByType.TryGetValue(type, out var fields))
-        {
-            fields = ObjectCloner.SavedFields(type, owner is Component ? typeof(Component) : typeof(object))
-                .Where(f => !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string))
-                .ToArray();
-            fieldsByType[type] = fields;
-        }
-        foreach (var field in fields)
-            MarkValue(field.GetValue(owner), cached, used, visited, depth + 1);
-    }
+    internal BoundContent? BindScene(ContentDocument document) => loader.BindScene(document);
 }

@@ -1,0 +1,21 @@
+namespace Runtime.Content;
+
+/// <summary>The loaded assets of a content manager, by the file they came from and the type they were loaded as.</summary>
+internal sealed class AssetCache
+{
+    private readonly Dictionary<(string Path, Type Type), object> assets = new();
+
+    public int Count => assets.Count;
+
+    public IEnumerable<object> Assets => assets.Values;
+
+    public IReadOnlyList<(string Path, Type Type)> Keys => assets.Keys.ToArray();
+
+    public bool TryGet(string file, Type type, out object asset) => assets.TryGetValue((file, type), out asset!);
+
+    public object this[(string Path, Type Type) key] => assets[key];
+
+    public void Add(string file, Type type, object asset) => assets[(file, type)] = asset;
+
+    public void Remove((string Path, Type Type) key) => assets.Remove(key);
+}
