@@ -144,7 +144,7 @@ public class ServerDateTimeService : CoreService
         var useNtp = shouldTryUsingNtpServer && RealTime() >= ntpBackoffUntil;
         CurrentRequestProcessorIsNtp = useNtp;
         var name = useNtp ? ConfigNode.ntpRequestProcessor : ConfigNode.httpsRequestProcessor;
-        if (Runtime.Engine.CurrentOrNull?.Device.InternetReachability == Runtime.Device.InternetReachability.NotReachable)
+        if (Platform.EngineBinding.Engine.Device.InternetReachability == Runtime.Device.InternetReachability.NotReachable)
         {
             AttemptFailed();
             return;

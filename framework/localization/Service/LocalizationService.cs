@@ -52,7 +52,7 @@ public sealed partial class LocalizationService : AsyncCoreService, ILocalizatio
             callback(true);
             return;
         }
-        var data = Core.Data as IDataServiceOperations;
+        IDataServiceOperations? data = Core.Data;
         var containerKey = data?.DefaultLocalContainerKey;
         if (data is null || containerKey is null || data.IsContainerInitialized(containerKey) || !data.IsContainerInitializing(containerKey))
         {
