@@ -36,6 +36,24 @@ public sealed class BatcherTests
     }
 
     [Fact]
+    public void The_default_window_closes_in_the_frame_the_engine_clock_passes_its_end()
+    {
+        // 0.1 s at 1/60 s a frame: the sixth frame moves the clock past the window's end and the save starts there;
+        // its text is made on a worker and reported in the next frame. No real time is needed for the window itself.
+        using var env = new DataEnvironment(Config("TaskSaveRequestBatcher"));
+        env.StartFramework();
+        env.Data.GetProperty("a", 1);
+        var calls = new List<string>();
+
+        env.Data.SaveProperty("a", (string k, IDataOperationResult _) => calls.Add(k));
+        env.Settle(5);
+        Assert.Empty(calls);
+        env.Settle(2);
+
+        Assert.Equal(["a"], calls);
+    }
+
+    [Fact]
     public void An_unknown_batcher_type_fails_the_start_with_its_name()
     {
         using var env = new DataEnvironment(Config("No.Such.Batcher"));
