@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
+using Server.Features;
 using Server.Functions;
 using Server.Hosting;
 
@@ -21,7 +22,10 @@ public sealed class EmbeddedServerOptions
     /// <summary>Receives the server's warnings and errors (level, category, text); dropped when null.</summary>
     public Action<LogLevel, string, string>? Log { get; set; }
 
-    /// <summary>Registers the feature functions before the server starts.</summary>
+    /// <summary>The feature modules; the one list every server starts when null.</summary>
+    public IReadOnlyList<IServerModule>? Modules { get; set; }
+
+    /// <summary>Registers functions beside the modules' before the server starts (tests, benchmarks).</summary>
     public Action<FunctionRegistry>? ConfigureFunctions { get; set; }
 
     /// <summary>Adjusts the remaining settings (limits, lifetimes) before start.</summary>
@@ -48,7 +52,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     internal BackendServices Services => services ?? throw new InvalidOperationException("The server has not started.");
 
-    /// <summary>Starts listening on 127.0.0.1 at a port the system picks, and returns the base address.</summary>
+    /// <summary>Starts listening on 127.0.0.1 at a port the system picks, and returns the base address. The embedded
+    /// server always keeps its database in SQLite. A failed start-up check throws <see cref="ServerStartupException"/>.</summary>
     public async Task<Uri> StartAsync(CancellationToken cancellation = default)
     {
         if (app != null)
@@ -66,14 +71,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var functions = new FunctionRegistry();
         options.ConfigureFunctions?.Invoke(functions);
         var sink = options.Log;
+        serverOptions.Database = null;
         (app, services) = BackendHost.Build(serverOptions, functions, logging =>
         {
             if (sink != null)
                 logging.AddProvider(new DelegateLoggerProvider(sink, LogLevel.Warning));
-        });
+        }, options.Modules ?? ServerModules.All);
         try
         {
-            await app.StartAsync(cancellation);
+            await BackendHost.StartAsync(app, cancellation);
             var address = BackendHost.Addresses(app).FirstOrDefault() ?? throw new InvalidOperationException("Kestrel reported no address after start.");
             Address = new Uri(address.EndsWith('/') ? address : address + "/");
             return Address;

@@ -1,5 +1,7 @@
 using Server.Api;
+using Server.Data;
 using Server.GameServices;
+using Server.Hosting;
 using Server.Sessions;
 using Server.Storage;
 using Vendors.PlayFab;
@@ -17,16 +19,20 @@ public sealed class AccountService
     private readonly IBackendStore store;
     private readonly SessionService sessions;
     private readonly GameServicesIdentityProvider gameServices;
+    private readonly SharedTitleData titleData;
     private readonly TimeProvider time;
+    private readonly ServerOptions options;
     private readonly string titleId;
 
-    public AccountService(IBackendStore store, SessionService sessions, GameServicesIdentityProvider gameServices, TimeProvider time, string titleId)
+    public AccountService(IBackendStore store, SessionService sessions, GameServicesIdentityProvider gameServices, SharedTitleData titleData, TimeProvider time, ServerOptions options)
     {
         this.store = store;
         this.sessions = sessions;
         this.gameServices = gameServices;
+        this.titleData = titleData;
         this.time = time;
-        this.titleId = titleId;
+        this.options = options;
+        titleId = options.TitleId;
     }
 
     public LoginResult LoginWithAndroidDeviceID(LoginWithAndroidDeviceIDRequest request)
@@ -126,7 +132,7 @@ public sealed class AccountService
                 EntityToken = entityToken,
                 TokenExpiration = expires,
             },
-            InfoResultPayload = LoginPayloadBuilder.Build(store, account, ask),
+            InfoResultPayload = LoginPayloadBuilder.Build(store, titleData, options.MaxUserDataBytes, account, ask),
             TreatmentAssignment = new TreatmentAssignment(),
         };
     }

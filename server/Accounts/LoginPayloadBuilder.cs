@@ -1,3 +1,4 @@
+using Server.Data;
 using Server.Storage;
 using Vendors.PlayFab;
 
@@ -6,7 +7,7 @@ namespace Server.Accounts;
 /// <summary>Builds what a login asked to get back with its reply.</summary>
 internal static class LoginPayloadBuilder
 {
-    public static GetPlayerCombinedInfoResultPayload? Build(IBackendStore store, Account account, GetPlayerCombinedInfoRequestParams? ask)
+    public static GetPlayerCombinedInfoResultPayload? Build(IBackendStore store, SharedTitleData titleData, long maxUserDataBytes, Account account, GetPlayerCombinedInfoRequestParams? ask)
     {
         if (ask == null)
             return null;
@@ -25,9 +26,9 @@ internal static class LoginPayloadBuilder
                 payload.PlayerProfile.LastLogin = account.LastLogin;
         }
         if (ask.GetTitleData)
-            payload.TitleData = new Dictionary<string, string>(store.GetTitleData(ask.TitleDataKeys), StringComparer.Ordinal);
+            payload.TitleData = new Dictionary<string, string>(titleData.Get(ask.TitleDataKeys), StringComparer.Ordinal);
         if (ask.GetUserData)
-            payload.UserData = store.GetUserData(account.PlayFabId, ask.UserDataKeys).ToDictionary(r => r.Key, ToRecord, StringComparer.Ordinal);
+            payload.UserData = UserDataService.ReadBounded(store, account.PlayFabId, ask.UserDataKeys, maxUserDataBytes).ToDictionary(r => r.Key, ToRecord, StringComparer.Ordinal);
         return payload;
     }
 

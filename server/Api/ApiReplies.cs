@@ -16,7 +16,10 @@ internal static class ApiReplies
         403 => "Forbidden",
         404 => "NotFound",
         405 => "MethodNotAllowed",
+        408 => "RequestTimeout",
         413 => "RequestEntityTooLarge",
+        414 => "RequestUriTooLong",
+        431 => "RequestHeaderFieldsTooLarge",
         429 => "TooManyRequests",
         503 => "ServiceUnavailable",
         _ => "InternalServerError",
@@ -39,15 +42,20 @@ internal static class ApiReplies
         await context.Response.Body.WriteAsync(buffer.WrittenMemory);
     }
 
-    public static async Task WriteErrorAsync(HttpContext context, PlayFabErrorCode code, int httpStatus, string message, int? retryAfterSeconds = null)
+    public static async Task WriteErrorAsync(HttpContext context, PlayFabErrorCode code, int httpStatus, string message, TimeSpan? retryAfter = null)
     {
         if (context.Response.HasStarted)
             return;
+        // A 405 says which methods the address answers.
+        var allow = context.Response.Headers.Allow;
         context.Response.Clear();
         context.Response.StatusCode = httpStatus;
         context.Response.ContentType = "application/json; charset=utf-8";
-        if (retryAfterSeconds is int seconds)
-            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (httpStatus == 405 && allow.Count > 0)
+            context.Response.Headers.Allow = allow;
+        // The header takes whole seconds: a wait under one second is one there, and its real length in the body.
+        if (retryAfter is TimeSpan wait)
+            context.Response.Headers.RetryAfter = Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var buffer = new ArrayBufferWriter<byte>();
         using var writer = new Utf8JsonWriter(buffer);
         writer.WriteStartObject();
@@ -56,8 +64,8 @@ internal static class ApiReplies
         writer.WriteString("error", code.ToString());
         writer.WriteNumber("errorCode", (int)code);
         writer.WriteString("errorMessage", message);
-        if (retryAfterSeconds is int retry)
-            writer.WriteNumber("retryAfterSeconds", retry);
+        if (retryAfter is TimeSpan real)
+            writer.WriteNumber("retryAfterSeconds", Math.Ceiling(real.TotalSeconds * 1000) / 1000);
         writer.WriteEndObject();
         writer.Flush();
         context.Response.ContentLength = buffer.WrittenCount;
@@ -65,5 +73,5 @@ internal static class ApiReplies
     }
 
     public static Task WriteErrorAsync(HttpContext context, ApiException error)
-        => WriteErrorAsync(context, error.Code, error.HttpStatus, error.Message, error.RetryAfterSeconds);
+        => WriteErrorAsync(context, error.Code, error.HttpStatus, error.Message, error.RetryAfter);
 }

@@ -11,6 +11,26 @@ internal static partial class Check
             throw ApiException.InvalidParams($"{field} is required.");
         if (value.Length < minLength || value.Length > maxLength)
             throw ApiException.InvalidParams($"{field} must be {minLength} to {maxLength} characters long, not {value.Length}.");
+        return Storable(value, field);
+    }
+
+    /// <summary>Text a database keeps as written: no U+0000 (PostgreSQL refuses it) and no half of a surrogate pair
+    /// (it would come back as U+FFFD, not as what was written).</summary>
+    public static string Storable(string value, string field)
+    {
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if (c == '\0')
+                throw ApiException.InvalidParams($"{field} holds the character U+0000 at {i}, which cannot be stored.");
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            if (char.IsSurrogate(c))
+                throw ApiException.InvalidParams($"{field} holds half of a surrogate pair at {i}, which cannot be stored.");
+        }
         return value;
     }
 

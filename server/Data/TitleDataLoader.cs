@@ -6,13 +6,16 @@ namespace Server.Data;
 /// title-data keys; a string member is the value itself, any other value is kept as its JSON text.</summary>
 public static class TitleDataLoader
 {
-    public static Dictionary<string, string> Load(string contentDirectory)
+    public static Dictionary<string, string> Load(string contentDirectory) => LoadWithOrigins(contentDirectory).Data;
+
+    /// <summary>The title data and, for each key, the file that defines it.</summary>
+    public static (Dictionary<string, string> Data, Dictionary<string, string> Origins) LoadWithOrigins(string contentDirectory)
     {
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
         var origin = new Dictionary<string, string>(StringComparer.Ordinal);
         var folder = Path.Combine(contentDirectory, "title-data");
         if (!Directory.Exists(folder))
-            return data;
+            return (data, origin);
         foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
             JsonDocument document;
@@ -22,7 +25,7 @@ public static class TitleDataLoader
             }
             catch (JsonException e)
             {
-                throw new InvalidDataException($"Title data file '{file}' is not valid JSON: {e.Message}", e);
+                throw new InvalidDataException($"Title data file '{file}' is not valid JSON: {FirstLine(e.Message)}", e);
             }
             using (document)
             {
@@ -37,6 +40,12 @@ public static class TitleDataLoader
                 }
             }
         }
-        return data;
+        return (data, origin);
+    }
+
+    private static string FirstLine(string text)
+    {
+        int end = text.IndexOfAny(['\r', '\n']);
+        return end < 0 ? text : text[..end];
     }
 }

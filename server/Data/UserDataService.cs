@@ -14,12 +14,14 @@ public sealed class UserDataService
     private const int MaxQueryKeys = 100;
 
     private readonly IBackendStore store;
+    private readonly SharedTitleData titleData;
     private readonly TimeProvider time;
     private readonly ServerOptions options;
 
-    public UserDataService(IBackendStore store, TimeProvider time, ServerOptions options)
+    public UserDataService(IBackendStore store, SharedTitleData titleData, TimeProvider time, ServerOptions options)
     {
         this.store = store;
+        this.titleData = titleData;
         this.time = time;
         this.options = options;
     }
@@ -50,11 +52,12 @@ public sealed class UserDataService
             }
             if (value.Length > options.MaxUserDataValueLength)
                 throw ApiException.InvalidParams($"Data[\"{key}\"] holds {value.Length} characters; a value may hold at most {options.MaxUserDataValueLength}.");
-            set[key] = value;
+            set[key] = Check.Storable(value, $"Data[\"{key}\"]");
         }
         // A key both set and removed is set: the removal list is applied first.
         removed.ExceptWith(set.Keys);
-        var version = store.UpdateUserData(caller.PlayFabId, set, removed, permission, time.GetUtcNow().UtcDateTime);
+        var version = store.UpdateUserData(caller.PlayFabId, set, removed, permission, time.GetUtcNow().UtcDateTime, options.MaxUserDataBytes)
+            ?? throw TooLarge($"This update would take the player's user data past its {options.MaxUserDataBytes} bytes of keys and values; nothing was changed: remove keys first.");
         return new UpdateUserDataResult { DataVersion = version };
     }
 
@@ -71,7 +74,7 @@ public sealed class UserDataService
         if (request.IfChangedFromDataVersion is uint known && target.DataVersion <= known)
             return result;
         bool own = target.PlayFabId == caller.PlayFabId;
-        foreach (var stored in store.GetUserData(target.PlayFabId, keys))
+        foreach (var stored in ReadBounded(store, target.PlayFabId, keys, options.MaxUserDataBytes))
         {
             if (own || stored.Permission == "Public")
                 result.Data[stored.Key] = LoginPayloadBuilder.ToRecord(stored);
@@ -82,8 +85,19 @@ public sealed class UserDataService
     public GetTitleDataResult GetTitleData(GetTitleDataRequest request)
     {
         var keys = request.Keys == null ? null : Keys(request.Keys, "Keys");
-        return new GetTitleDataResult { Data = new Dictionary<string, string>(store.GetTitleData(keys), StringComparer.Ordinal) };
+        return new GetTitleDataResult { Data = new Dictionary<string, string>(titleData.Get(keys), StringComparer.Ordinal) };
     }
+
+    /// <summary>User data read within the cap, so no reply grows past it (data stored before the cap existed included).</summary>
+    public static IReadOnlyList<StoredUserData> ReadBounded(IBackendStore store, string playFabId, IReadOnlyCollection<string>? keys, long maxBytes)
+    {
+        var bytes = store.UserDataBytes(playFabId, keys);
+        if (bytes > maxBytes)
+            throw TooLarge($"The user data asked for holds {bytes} bytes, more than the {maxBytes} a reply carries: ask for fewer Keys.");
+        return store.GetUserData(playFabId, keys);
+    }
+
+    private static ApiException TooLarge(string message) => new(PlayFabErrorCode.PlayerDataTooLarge, message);
 
     private static List<string> Keys(List<string> keys, string field)
     {

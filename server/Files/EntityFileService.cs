@@ -15,14 +15,14 @@ public sealed class EntityFileService
     private const int MaxFileNameLength = 100;
 
     private readonly IBackendStore store;
-    private readonly CapabilityTokens tokens;
+    private readonly DownloadAddresses downloads;
     private readonly TimeProvider time;
     private readonly ServerOptions options;
 
-    public EntityFileService(IBackendStore store, CapabilityTokens tokens, TimeProvider time, ServerOptions options)
+    public EntityFileService(IBackendStore store, DownloadAddresses downloads, TimeProvider time, ServerOptions options)
     {
         this.store = store;
-        this.tokens = tokens;
+        this.downloads = downloads;
         this.time = time;
         this.options = options;
     }
@@ -40,15 +40,18 @@ public sealed class EntityFileService
     {
         var entity = OwnEntity(caller, request.Entity);
         var names = FileNames(request.FileNames);
-        if (store.InitiateUploads(entity.Id, names, Now, PendingSince) == UploadOutcome.OperationPending)
-            throw new ApiException(PlayFabErrorCode.EntityFileOperationPending, "An upload of this file is already pending: finalize it or abort it first.");
-        var response = new InitiateFileUploadsResponse { Entity = entity, ProfileVersion = ProfileVersion(caller) };
-        foreach (var name in names)
+        // Each upload address is a fresh token whose hash the pending upload keeps: a new initiate or an abort withdraws it.
+        var tokens = names.Select(_ => Tokens.New()).ToList();
+        switch (store.InitiateUploads(entity.Id, names.Select((name, i) => (name, Tokens.Hash(tokens[i]))).ToList(), Now, PendingSince, options.MaxEntityFiles))
         {
-            tokens.RevokeUploads(entity.Id, name);
-            var token = tokens.Issue(CapabilityTokens.Use.Upload, entity.Id, name);
-            response.UploadDetails.Add(new InitiateFileUploadMetadata { FileName = name, UploadUrl = $"{baseAddress}/File/Upload/{token}" });
+            case UploadOutcome.OperationPending:
+                throw new ApiException(PlayFabErrorCode.EntityFileOperationPending, "An upload of this file is already pending: finalize it or abort it first.");
+            case UploadOutcome.TooManyFiles:
+                throw new ApiException(PlayFabErrorCode.PlayerDataTooLarge, $"A player keeps at most {options.MaxEntityFiles} entity files, pending uploads included: delete or abort some first.");
         }
+        var response = new InitiateFileUploadsResponse { Entity = entity, ProfileVersion = ProfileVersion(caller) };
+        for (int i = 0; i < names.Count; i++)
+            response.UploadDetails.Add(new InitiateFileUploadMetadata { FileName = names[i], UploadUrl = $"{baseAddress}/File/Upload/{tokens[i]}" });
         return response;
     }
 
@@ -57,8 +60,6 @@ public sealed class EntityFileService
         var entity = OwnEntity(caller, request.Entity);
         var names = FileNames(request.FileNames);
         store.AbortUploads(entity.Id, names);
-        foreach (var name in names)
-            tokens.RevokeUploads(entity.Id, name);
         return new AbortFileUploadsResponse { Entity = entity, ProfileVersion = ProfileVersion(caller) };
     }
 
@@ -66,8 +67,13 @@ public sealed class EntityFileService
     {
         var entity = OwnEntity(caller, request.Entity);
         var names = FileNames(request.FileNames);
-        if (store.FinalizeUploads(entity.Id, names, Now, PendingSince) == FinalizeOutcome.NotUploaded)
-            throw new ApiException(PlayFabErrorCode.InvalidRequest, "A file to finalize was not initiated and uploaded (or its upload expired): initiate, PUT, then finalize.");
+        switch (store.FinalizeUploads(entity.Id, names, Now, PendingSince, options.MaxEntityFiles, options.MaxEntityFileBytes))
+        {
+            case FinalizeOutcome.NotUploaded:
+                throw new ApiException(PlayFabErrorCode.InvalidRequest, "A file to finalize was not initiated and uploaded (or its upload expired): initiate, PUT, then finalize.");
+            case FinalizeOutcome.TooLarge:
+                throw new ApiException(PlayFabErrorCode.PlayerDataTooLarge, $"A player keeps at most {options.MaxEntityFiles} entity files of {options.MaxEntityFileBytes} bytes in all: delete some first.");
+        }
         return new FinalizeFileUploadsResponse { Entity = entity, Metadata = Metadata(caller, baseAddress), ProfileVersion = ProfileVersion(caller) };
     }
 
@@ -81,15 +87,24 @@ public sealed class EntityFileService
     /// <summary>The bytes behind a download address, or null for an unknown, expired or stale address.</summary>
     public byte[]? Download(string token)
     {
-        var grant = tokens.Redeem(token, CapabilityTokens.Use.Download);
-        return grant == null ? null : store.ReadFile(grant.EntityId, grant.FileName);
+        var grant = downloads.Redeem(token);
+        return grant == null ? null : store.ReadFile(grant.EntityId, grant.FileName, grant.Revision);
     }
+
+    /// <summary>True when the address opens an upload still waiting for its bytes.</summary>
+    public bool IsUploadOpen(string token) => token.Length is > 0 and <= 64 && store.IsUploadOpen(Tokens.Hash(token), PendingSince);
 
     /// <summary>Stores the bytes PUT to an upload address; false when the address is unknown, used or its upload was aborted.</summary>
     public bool Upload(string token, byte[] bytes)
     {
-        var grant = tokens.Redeem(token, CapabilityTokens.Use.Upload);
-        return grant != null && store.StoreUpload(grant.EntityId, grant.FileName, bytes, PendingSince);
+        if (token.Length is 0 or > 64)
+            return false;
+        return store.StoreUpload(Tokens.Hash(token), bytes, PendingSince, options.MaxEntityFileBytes) switch
+        {
+            StoreUploadOutcome.Stored => true,
+            StoreUploadOutcome.TooLarge => throw new ApiException(PlayFabErrorCode.PlayerDataTooLarge, $"With this upload the player's entity files would pass {options.MaxEntityFileBytes} bytes in all: delete some first.", 413),
+            _ => false,
+        };
     }
 
     private Dictionary<string, GetFileMetadata> Metadata(Caller caller, string baseAddress)
@@ -97,7 +112,7 @@ public sealed class EntityFileService
         var metadata = new Dictionary<string, GetFileMetadata>(StringComparer.Ordinal);
         foreach (var file in store.ListFiles(caller.Account.EntityId))
         {
-            var token = tokens.Issue(CapabilityTokens.Use.Download, caller.Account.EntityId, file.FileName);
+            var token = downloads.Issue(caller.Account.EntityId, file.FileName, file.Revision);
             metadata[file.FileName] = new GetFileMetadata
             {
                 FileName = file.FileName,

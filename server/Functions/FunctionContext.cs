@@ -1,4 +1,7 @@
+using System.Data.Common;
 using System.Text.Json;
+using Server.Data;
+using Server.Hosting;
 using Server.Storage;
 
 namespace Server.Functions;
@@ -9,17 +12,19 @@ public sealed class FunctionContext
 {
     private readonly IBackendStore store;
     private readonly FunctionRegistry registry;
+    private readonly SharedTitleData titleData;
     private readonly PlayerWrites writes = new();
 
-    internal FunctionContext(IBackendStore store, FunctionRegistry registry, string functionName, Account caller, JsonElement parameters, DateTime now, bool isDebug, CancellationToken cancellation)
+    internal FunctionContext(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, ServerOptions options, string functionName, Account caller, JsonElement parameters, DateTime now, CancellationToken cancellation)
     {
         this.store = store;
         this.registry = registry;
+        this.titleData = titleData;
+        Options = options;
         FunctionName = functionName;
         Caller = caller;
         Parameters = parameters;
         Now = now;
-        IsDebug = isDebug;
         Cancellation = cancellation;
     }
 
@@ -31,10 +36,17 @@ public sealed class FunctionContext
     public JsonElement Parameters { get; }
 
     public DateTime Now { get; }
-    public bool IsDebug { get; }
+
+    /// <summary>The server's settings (title id, limits, --debug); read them, never change them.</summary>
+    public ServerOptions Options { get; }
+
+    public bool IsDebug => Options.Debug;
     public CancellationToken Cancellation { get; }
 
     internal PlayerWrites Writes => writes;
+
+    /// <summary>For the account merge, which moves data between two accounts; features write through the context.</summary>
+    internal IBackendStore Store => store;
 
     /// <summary>The server version the client declared, 0 when absent.</summary>
     public int ServerVersion => Parameters.ValueKind == JsonValueKind.Object && Parameters.TryGetProperty("serverVersion", out var v) && v.TryGetInt32(out var n) ? n : 0;
@@ -56,7 +68,7 @@ public sealed class FunctionContext
 
     public void RemoveUserData(string key) => writes.UserData[CheckKey(key)] = null;
 
-    public IReadOnlyDictionary<string, string> GetTitleData(IReadOnlyCollection<string>? keys = null) => store.GetTitleData(keys);
+    public IReadOnlyDictionary<string, string> GetTitleData(IReadOnlyCollection<string>? keys = null) => titleData.Get(keys);
 
     /// <summary>Publishes the caller's entry of a projection.</summary>
     public void SetPublicProjection(string name, string json) => writes.PublicProjections[CheckProjection(name)] = json;
@@ -67,8 +79,17 @@ public sealed class FunctionContext
     public IReadOnlyList<(string PlayFabId, string Value)> ListPublicProjection(string name, int limit)
         => store.ListProjection(CheckProjection(name), Math.Clamp(limit, 0, 1000));
 
+    /// <summary>Reads rows of the module's own tables (as committed; this call's own <see cref="Execute"/>s are not applied yet).
+    /// The SQL is constant text; values go in as @parameters only.</summary>
+    public IReadOnlyList<T> Query<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] parameters)
+        => store.QueryModuleTables(sql, map, parameters);
+
+    /// <summary>A statement on the module's own tables, run in the function's transaction when it succeeds.</summary>
+    public void Execute(string sql, params (string Name, object? Value)[] parameters)
+        => writes.ModuleCommands.Add(new ModuleCommand(sql, parameters));
+
     private string CheckProjection(string name)
-        => registry.IsProjection(name) ? name : throw new InvalidOperationException($"'{name}' is not a registered public projection: register it with FunctionRegistry.RegisterProjection.");
+        => registry.IsProjection(name) ? name : throw new InvalidOperationException($"'{name}' is not a registered public projection: declare it with ModuleBuilder.Projection.");
 
     private static string CheckKey(string key)
         => string.IsNullOrEmpty(key) || key.Length > 256 ? throw new ArgumentException("A state key must be 1 to 256 characters.", nameof(key)) : key;

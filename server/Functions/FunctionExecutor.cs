@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
-using Server.Accounts;
+using Server.Data;
 using Server.Api;
 using Server.Hosting;
 using Server.Sessions;
@@ -18,14 +18,16 @@ public sealed class FunctionExecutor
 
     private readonly IBackendStore store;
     private readonly FunctionRegistry registry;
+    private readonly SharedTitleData titleData;
     private readonly TimeProvider time;
     private readonly ServerOptions options;
     private readonly ILogger logger;
 
-    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, TimeProvider time, ServerOptions options, ILogger logger)
+    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, TimeProvider time, ServerOptions options, ILogger logger)
     {
         this.store = store;
         this.registry = registry;
+        this.titleData = titleData;
         this.time = time;
         this.options = options;
         this.logger = logger;
@@ -40,7 +42,7 @@ public sealed class FunctionExecutor
 
         var registration = registry.Find(name)
             ?? throw new ApiException(PlayFabErrorCode.CloudScriptFunctionNotFound, $"No cloud function is named '{name}'.");
-        if (name.StartsWith(FunctionRegistry.DebugPrefix, StringComparison.Ordinal) && !options.Debug)
+        if (registration.DebugOnly && !options.Debug)
             throw ApiException.NotAuthorized($"'{name}' is a debug function: it runs only on a server started with --debug.");
 
         var account = caller.Account;
@@ -69,16 +71,21 @@ public sealed class FunctionExecutor
 
         var started = time.GetTimestamp();
         var now = time.GetUtcNow().UtcDateTime;
-        var context = new FunctionContext(store, registry, name, account, parameters, now, options.Debug, cancellation);
+        var context = new FunctionContext(store, registry, titleData, options, name, account, parameters, now, cancellation);
         FunctionOutcome outcome;
         try
         {
             outcome = await registration.Handler(context);
-            if (outcome.Success)
-                store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now);
+            if (outcome.Success && !store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, options.MaxUserDataBytes))
+                outcome = FunctionOutcome.Fail($"The function '{name}' would take the player's user data past its {options.MaxUserDataBytes} bytes; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooLarge));
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
         {
+            throw;
+        }
+        catch (ApiException)
+        {
+            // The arguments did not fit the function's record: the caller's fault, answered as such.
             throw;
         }
         catch (Exception e)

@@ -1,22 +1,27 @@
+using Server.Features;
+
 namespace Server.Functions;
 
-/// <summary>The cloud functions by name. Feature modules register their handlers here before the server starts;
-/// the envelope of every reply is built once, by the executor.</summary>
+/// <summary>The cloud functions by name. Feature modules register theirs through <see cref="ModuleBuilder"/> before
+/// the server starts; the envelope of every reply is built once, by the executor.</summary>
 public sealed class FunctionRegistry
 {
+    /// <summary>Functions named so run only on a server started with --debug, whatever they declare.</summary>
     public const string DebugPrefix = "Debug";
 
     private readonly Dictionary<string, Registration> functions = new(StringComparer.Ordinal);
     private readonly HashSet<string> projections = new(StringComparer.Ordinal);
 
-    public sealed record Registration(string Name, CloudFunction Handler, bool Direct);
+    /// <param name="Direct">The result JSON is the whole function result, with no envelope.</param>
+    /// <param name="Module">The module that registered it; null for one registered directly (tests, benchmarks).</param>
+    public sealed record Registration(string Name, CloudFunction Handler, bool Direct, bool DebugOnly, bool AnswersDuringMaintenance, string? Module);
 
     /// <summary>Registers a function whose result reaches the client inside the reply envelope
     /// {"success","errorMessage","errorData","data"}.</summary>
-    public void Register(string name, CloudFunction handler) => Add(new Registration(name, handler, Direct: false));
+    public void Register(string name, CloudFunction handler) => Add(name, handler, new FunctionOptions(), null);
 
     /// <summary>Registers a function whose result JSON is the whole function result, with no envelope.</summary>
-    public void RegisterDirect(string name, CloudFunction handler) => Add(new Registration(name, handler, Direct: true));
+    public void RegisterDirect(string name, CloudFunction handler) => Add(name, handler, new FunctionOptions { WithoutEnvelope = true }, null);
 
     /// <summary>Names a public projection (a leaderboard, a public profile): the only way a function reads other players.</summary>
     public void RegisterProjection(string name)
@@ -32,11 +37,20 @@ public sealed class FunctionRegistry
 
     public IReadOnlyCollection<string> Names => functions.Keys;
 
-    private void Add(Registration registration)
+    internal void Add(string name, CloudFunction handler, FunctionOptions options, string? module)
     {
-        if (string.IsNullOrWhiteSpace(registration.Name) || registration.Name.Length > 128)
-            throw new ArgumentException("A function name must be 1 to 128 characters.", nameof(registration));
-        if (!functions.TryAdd(registration.Name, registration))
-            throw new InvalidOperationException($"The cloud function '{registration.Name}' is registered twice: each name has one handler.");
+        if (string.IsNullOrWhiteSpace(name) || name.Length > 128)
+            throw new ArgumentException("A function name must be 1 to 128 characters.", nameof(name));
+        bool debugName = name.StartsWith(DebugPrefix, StringComparison.Ordinal);
+        if (module != null && debugName != options.DebugOnly)
+            throw new InvalidOperationException(debugName
+                ? $"Module '{module}' registers '{name}' without DebugOnly: a function named '{DebugPrefix}...' is a debug function."
+                : $"Module '{module}' registers '{name}' as DebugOnly: debug functions are named '{DebugPrefix}...' so clients and logs can tell them.");
+        var registration = new Registration(name, handler, options.WithoutEnvelope, debugName || options.DebugOnly, options.AnswersDuringMaintenance, module);
+        if (!functions.TryAdd(name, registration))
+        {
+            var first = functions[name].Module is { } owner ? $"module '{owner}'" : "a direct registration";
+            throw new InvalidOperationException($"The cloud function '{name}' is registered twice (first by {first}): each name has one handler.");
+        }
     }
 }

@@ -1,32 +1,44 @@
 using System.Net;
+using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Server.Api;
+using Server.Features;
 using Server.Functions;
 
 namespace Server.Hosting;
 
-/// <summary>Builds the web host: Kestrel on the configured addresses, plain http only on loopback, one dispatcher.</summary>
+/// <summary>Builds the web host: Kestrel on the configured addresses (plain http only on loopback), the request
+/// pipeline, the service's endpoints and the modules' own, each checked for its declared access.</summary>
 public static class BackendHost
 {
-    public static (WebApplication App, BackendServices Services) Build(ServerOptions options, FunctionRegistry functions, Action<ILoggingBuilder> logging)
+    /// <param name="functions">Functions registered beside the modules' (tests, benchmarks).</param>
+    /// <param name="modules">The feature modules; <see cref="ServerModules.All"/> when null.</param>
+    public static (WebApplication App, BackendServices Services) Build(ServerOptions options, FunctionRegistry functions, Action<ILoggingBuilder> logging, IReadOnlyList<IServerModule>? modules = null)
     {
         var listeners = options.Urls.SelectMany(url => Listeners(url, options)).ToList();
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         logging(builder.Logging);
-        // Request lines carry capability tokens in their paths: the framework's request logs stay off.
+        // Request lines carry capability tokens in their paths: the framework's request logs stay off. A failed start
+        // is reported once, by the caller, as one line.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.None);
+        builder.Services.AddRoutingCore();
         builder.WebHost.UseKestrelCore();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxFileBytes, options.MaxJsonBodyBytes) + 1024 * 1024;
+            // A body slower than this is cut, so a trickling client cannot hold a connection (and its memory) for long.
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(options.MinRequestBodyBytesPerSecond, options.MinRequestBodyGracePeriod);
             foreach (var (address, port, certificate) in listeners)
             {
                 if (certificate == null)
@@ -36,15 +48,46 @@ public static class BackendHost
             }
         });
         var app = builder.Build();
-        var services = new BackendServices(options, functions, app.Services.GetRequiredService<ILoggerFactory>());
-        var dispatcher = new BackendDispatcher(services);
-        app.Run(dispatcher.HandleAsync);
+        var services = new BackendServices(options, functions, app.Services.GetRequiredService<ILoggerFactory>(), modules);
+        try
+        {
+            BackendPipeline.Use(app, services);
+            ClientEndpoints.Map(app, services);
+            CloudScriptEndpoints.Map(app, services);
+            FileEndpoints.Map(app, services);
+            ServiceEndpoints.Map(app, services);
+            AdminEndpoints.Map(app, services);
+            foreach (var map in services.Modules.Routes)
+                map(app, services);
+            EndpointContract.Verify(app);
+        }
+        catch
+        {
+            services.Dispose();
+            throw;
+        }
         return (app, services);
+    }
+
+    /// <summary>Starts listening; a port already taken is a start-up failure of its own.</summary>
+    public static async Task StartAsync(WebApplication app, CancellationToken cancellation = default)
+    {
+        try
+        {
+            await app.StartAsync(cancellation);
+        }
+        catch (IOException e)
+        {
+            throw new ServerStartupException($"Cannot listen: {e.Message} Stop what holds the port or give another with --urls.", e);
+        }
     }
 
     /// <summary>The addresses Kestrel really listens on (a port 0 becomes the port it was given).</summary>
     public static IReadOnlyList<string> Addresses(WebApplication app)
         => app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? new List<string>();
+
+    /// <summary>The endpoints the host answers, for checks and tests.</summary>
+    public static IReadOnlyList<RouteEndpoint> Endpoints(WebApplication app) => EndpointContract.Endpoints(app);
 
     /// <summary>Checks one configured address before anything starts: plain http only on loopback, https only with a certificate.</summary>
     private static IEnumerable<(IPAddress Address, int Port, X509Certificate2? Certificate)> Listeners(string url, ServerOptions options)
@@ -66,6 +109,15 @@ public static class BackendHost
         }
         if (options.CertificatePath == null)
             throw new ArgumentException($"'{url}' needs a certificate: pass --certificate FILE.pfx (and --certificate-password).");
-        yield return (address, uri.Port, X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword));
+        X509Certificate2 certificate;
+        try
+        {
+            certificate = X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword);
+        }
+        catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)
+        {
+            throw new ServerStartupException($"The certificate '{options.CertificatePath}' cannot be read ({e.Message.TrimEnd('.')}): give a PKCS#12 file and its password (--certificate-password or HALVESSA_CERT_PASSWORD).", e);
+        }
+        yield return (address, uri.Port, certificate);
     }
 }

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Server.Accounts;
 using Server.Data;
+using Server.Features;
 using Server.Files;
 using Server.Functions;
 using Server.GameServices;
@@ -10,44 +11,84 @@ using Server.Storage;
 
 namespace Server.Hosting;
 
-/// <summary>The server's parts, wired once at start.</summary>
+/// <summary>The server's parts, wired once at start. Every check here that can fail throws <see cref="ServerStartupException"/>.</summary>
 public sealed class BackendServices : IDisposable
 {
-    public BackendServices(ServerOptions options, FunctionRegistry functions, ILoggerFactory loggers)
+    /// <param name="functions">Functions registered beside the modules' (tests, benchmarks); usually empty.</param>
+    /// <param name="modules">The feature modules; <see cref="ServerModules.All"/> when null.</param>
+    public BackendServices(ServerOptions options, FunctionRegistry functions, ILoggerFactory loggers, IReadOnlyList<IServerModule>? modules = null)
     {
         Options = options;
+        Modules = ModuleCatalog.Build(modules ?? ServerModules.All, functions);
         Directory.CreateDirectory(options.DataDirectory);
-        Store = new SqliteBackendStore(Path.Combine(options.DataDirectory, "backend.sqlite"));
-        var time = options.TimeProvider;
-        Sessions = new SessionService(Store, time, options.SessionLifetime);
-        GameServices = new GameServicesIdentityProvider(Store, time, options.AuthCodeLifetime);
-        Accounts = new AccountService(Store, Sessions, GameServices, time, options.TitleId);
-        UserData = new UserDataService(Store, time, options);
-        Files = new EntityFileService(Store, new CapabilityTokens(time, options.FileTokenLifetime), time, options);
-        Functions = functions;
-        BuiltInFunctions.Register(functions, Store, options);
-        Executor = new FunctionExecutor(Store, functions, time, options, loggers.CreateLogger("Server.Functions"));
-        Maintenance = new MaintenanceSwitch(options.MaintenanceErrorCode);
-        Throttle = new RequestThrottle(time, options.ThrottleBurst, options.ThrottlePerSecond);
-        Logger = loggers.CreateLogger("Server");
-
-        if (options.ContentDirectory != null)
-            Store.ReplaceTitleData(TitleDataLoader.Load(options.ContentDirectory));
+        Store = options.Database == null
+            ? new SqliteBackendStore(Path.Combine(options.DataDirectory, "backend.sqlite"), Modules.Migrations)
+            : new PostgresBackendStore(options.Database, Modules.Migrations);
+        try
+        {
+            var time = options.TimeProvider;
+            TitleData = new SharedTitleData(Store, time, options.SharedStateCacheLifetime);
+            Sessions = new SessionService(Store, time, options.SessionLifetime);
+            GameServices = new GameServicesIdentityProvider(Store, time, options.AuthCodeLifetime);
+            Accounts = new AccountService(Store, Sessions, GameServices, TitleData, time, options);
+            UserData = new UserDataService(Store, TitleData, time, options);
+            Files = new EntityFileService(Store, new DownloadAddresses(Store, time, options.FileTokenLifetime), time, options);
+            Executor = new FunctionExecutor(Store, functions, TitleData, time, options, loggers.CreateLogger("Server.Functions"));
+            Maintenance = new MaintenanceSwitch(Store, time, options.SharedStateCacheLifetime, options.MaintenanceErrorCode);
+            Throttle = new RequestThrottle(time, options.ThrottleBurst, options.ThrottlePerSecond,
+                options.SessionThrottleBurst ?? Math.Max(1, options.ThrottleBurst / 8), options.SessionThrottlePerSecond ?? Math.Max(1, options.ThrottlePerSecond / 8));
+            Locks = new PlayerLocks(Store);
+            Logger = loggers.CreateLogger("Server");
+            if (options.ContentDirectory != null)
+                TitleData.Replace(LoadTitleData(options.ContentDirectory, Modules));
+        }
+        catch
+        {
+            Store.Dispose();
+            throw;
+        }
     }
 
     public ServerOptions Options { get; }
+    public ModuleCatalog Modules { get; }
     public IBackendStore Store { get; }
+    public SharedTitleData TitleData { get; }
     public SessionService Sessions { get; }
     public GameServicesIdentityProvider GameServices { get; }
     public AccountService Accounts { get; }
     public UserDataService UserData { get; }
     public EntityFileService Files { get; }
-    public FunctionRegistry Functions { get; }
+    public FunctionRegistry Functions => Modules.Functions;
     public FunctionExecutor Executor { get; }
     public MaintenanceSwitch Maintenance { get; }
     public RequestThrottle Throttle { get; }
-    public PlayerLocks Locks { get; } = new();
+    public PlayerLocks Locks { get; }
     public ILogger Logger { get; }
 
     public void Dispose() => Store.Dispose();
+
+    /// <summary>The shipped title data, with every key a module reads checked.</summary>
+    private static Dictionary<string, string> LoadTitleData(string contentDirectory, ModuleCatalog modules)
+    {
+        Dictionary<string, string> data;
+        Dictionary<string, string> origins;
+        try
+        {
+            (data, origins) = TitleDataLoader.LoadWithOrigins(contentDirectory);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            throw new ServerStartupException(e.Message, e);
+        }
+        foreach (var rule in modules.TitleDataRules)
+        {
+            var value = data.GetValueOrDefault(rule.Key);
+            if (rule.Check(value) is { } error)
+            {
+                var where = origins.TryGetValue(rule.Key, out var file) ? $"in '{file}'" : $"(absent from '{Path.Combine(contentDirectory, "title-data")}')";
+                throw new ServerStartupException($"Title data key '{rule.Key}' {where} is not valid for module '{rule.Module}': {error}");
+            }
+        }
+        return data;
+    }
 }

@@ -1,9 +1,12 @@
 namespace Server.Hosting;
 
-/// <summary>Reads the server's command line: --urls A[;B], --data DIR, --content DIR, --title ID, --debug,
-/// --certificate FILE, --certificate-password TEXT (or the HALVESSA_CERT_PASSWORD environment variable).</summary>
+/// <summary>Reads the server's command line: --urls A[;B], --data DIR, --database CONNECTION (or the
+/// HALVESSA_DATABASE environment variable), --content DIR, --title ID, --debug, --certificate FILE,
+/// --certificate-password TEXT (or the HALVESSA_CERT_PASSWORD environment variable).</summary>
 public static class ServerCommandLine
 {
+    public const string DatabaseVariable = "HALVESSA_DATABASE";
+
     public static ServerOptions Parse(IReadOnlyList<string> args)
     {
         var options = new ServerOptions { ContentDirectory = ContentLocator.Find() };
@@ -24,6 +27,9 @@ public static class ServerCommandLine
                 case "--data":
                     options.DataDirectory = Value();
                     break;
+                case "--database":
+                    options.Database = Value();
+                    break;
                 case "--content":
                     options.ContentDirectory = Value();
                     break;
@@ -40,10 +46,12 @@ public static class ServerCommandLine
                     options.CertificatePassword = Value();
                     break;
                 default:
-                    throw new ArgumentException($"Unknown argument '{args[i]}'. Known: --urls, --data, --content, --title, --debug, --certificate, --certificate-password.");
+                    throw new ArgumentException($"Unknown argument '{args[i]}'. Known: --urls, --data, --database, --content, --title, --debug, --certificate, --certificate-password.");
             }
         }
         options.CertificatePassword ??= Environment.GetEnvironmentVariable("HALVESSA_CERT_PASSWORD");
+        // The environment keeps a database password out of the process list.
+        options.Database ??= Environment.GetEnvironmentVariable(DatabaseVariable) is { Length: > 0 } database ? database : null;
         return options;
     }
 }

@@ -9,6 +9,10 @@ public sealed class ServerOptions
     /// <summary>The folder holding the database; created when missing.</summary>
     public string DataDirectory { get; set; } = "server-data";
 
+    /// <summary>A PostgreSQL connection string ("Host=...;Database=...;Username=..."), for several instances sharing one
+    /// database; null keeps the SQLite file in <see cref="DataDirectory"/>.</summary>
+    public string? Database { get; set; }
+
     /// <summary>The folder holding "title-data/*.json"; found next to the program or above it when null.</summary>
     public string? ContentDirectory { get; set; }
 
@@ -33,14 +37,37 @@ public sealed class ServerOptions
 
     public TimeSpan AuthCodeLifetime { get; set; } = TimeSpan.FromMinutes(5);
 
-    /// <summary>Requests a client address may make in a burst, and how fast the allowance refills per second.</summary>
+    /// <summary>Calls without a session (logins, the sign-in stand-in, file addresses, the date) that one client
+    /// address may make in a burst, and how fast the allowance refills per second; large, since many players can
+    /// share one address.</summary>
     public int ThrottleBurst { get; set; } = 4000;
     public int ThrottlePerSecond { get; set; } = 2000;
+
+    /// <summary>Calls one session ticket (and, apart, one entity token) may make in a burst and per second; an eighth of
+    /// the address allowance when not set.</summary>
+    public int? SessionThrottleBurst { get; set; }
+    public int? SessionThrottlePerSecond { get; set; }
 
     public int MaxJsonBodyBytes { get; set; } = 8 * 1024 * 1024;
     public int MaxFileBytes { get; set; } = 16 * 1024 * 1024;
     public int MaxUserDataValueLength { get; set; } = 300_000;
     public int MaxUserDataKeysPerUpdate { get; set; } = 64;
+
+    /// <summary>The UTF-8 bytes of keys and values one player may keep in user data (the cloud save's 5 MB profile
+    /// fits with room); GetUserData replies are bounded by it too.</summary>
+    public long MaxUserDataBytes { get; set; } = 16 * 1024 * 1024;
+
+    /// <summary>Entity files one player may keep, counting pending uploads, and their total size.</summary>
+    public int MaxEntityFiles { get; set; } = 16;
+    public long MaxEntityFileBytes { get; set; } = 32 * 1024 * 1024;
+
+    /// <summary>A request body slower than this, after the grace period, is cut by Kestrel (408).</summary>
+    public double MinRequestBodyBytesPerSecond { get; set; } = 240;
+    public TimeSpan MinRequestBodyGracePeriod { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long an instance trusts its copy of what the database shares between instances (title data, the
+    /// maintenance switch); a change made on this instance is seen at once.</summary>
+    public TimeSpan SharedStateCacheLifetime { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Starts with the maintenance switch on, answering this code (1295 or 1191) to every call.</summary>
     public int? MaintenanceErrorCode { get; set; }

@@ -1,29 +1,67 @@
+using System.Globalization;
+using Server.Storage;
 using Vendors.PlayFab;
 
 namespace Server.Operations;
 
-/// <summary>While on, every service call is answered with the chosen maintenance code.</summary>
+/// <summary>While on, every service call is answered with the chosen maintenance code, except the functions that
+/// declare they answer during maintenance. The switch is kept in the database, so every instance sharing it obeys
+/// it; each reads it at most once per cache lifetime.</summary>
 public sealed class MaintenanceSwitch
 {
-    private volatile object? code;
+    private const string SettingKey = "maintenance_code";
 
-    public MaintenanceSwitch(int? initialCode)
+    private readonly IBackendStore store;
+    private readonly TimeProvider time;
+    private readonly TimeSpan cacheLifetime;
+    private readonly object gate = new();
+    private PlayFabErrorCode? code;
+    private long readAt;
+    private bool known;
+
+    public MaintenanceSwitch(IBackendStore store, TimeProvider time, TimeSpan cacheLifetime, int? initialCode)
     {
+        this.store = store;
+        this.time = time;
+        this.cacheLifetime = cacheLifetime;
         if (initialCode is int value)
             Set(true, value);
     }
 
-    public PlayFabErrorCode? Code => (PlayFabErrorCode?)code;
+    public PlayFabErrorCode? Code
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (known && time.GetElapsedTime(readAt) < cacheLifetime)
+                    return code;
+            }
+            var stored = store.GetSetting(SettingKey);
+            var current = int.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && IsMaintenanceCode(number) ? (PlayFabErrorCode?)number : null;
+            lock (gate)
+            {
+                code = current;
+                readAt = time.GetTimestamp();
+                known = true;
+            }
+            return current;
+        }
+    }
 
     public void Set(bool enabled, int errorCode = (int)PlayFabErrorCode.APIRequestsDisabledForTitle)
     {
-        if (!enabled)
-        {
-            code = null;
-            return;
-        }
-        if (errorCode != (int)PlayFabErrorCode.APIRequestsDisabledForTitle && errorCode != (int)PlayFabErrorCode.NotAuthorizedByTitle)
+        if (enabled && !IsMaintenanceCode(errorCode))
             throw new ArgumentOutOfRangeException(nameof(errorCode), errorCode, "The maintenance code must be 1295 (APIRequestsDisabledForTitle) or 1191 (NotAuthorizedByTitle).");
-        code = (PlayFabErrorCode)errorCode;
+        store.SetSetting(SettingKey, enabled ? errorCode.ToString(CultureInfo.InvariantCulture) : null);
+        lock (gate)
+        {
+            code = enabled ? (PlayFabErrorCode)errorCode : null;
+            readAt = time.GetTimestamp();
+            known = true;
+        }
     }
+
+    private static bool IsMaintenanceCode(int value)
+        => value is (int)PlayFabErrorCode.APIRequestsDisabledForTitle or (int)PlayFabErrorCode.NotAuthorizedByTitle;
 }

@@ -1,28 +1,92 @@
-using System.Collections.Concurrent;
+using Server.Storage;
 
 namespace Server.Operations;
 
 /// <summary>One queue per player, so the calls of one player are applied in the order they arrived while different
-/// players run side by side. Waiters on a SemaphoreSlim are released first come, first served.</summary>
+/// players run side by side. Waiters on a SemaphoreSlim are released first come, first served. A player's entry
+/// lives only while a call of that player holds or waits for it. Behind the local queue the store's player lock
+/// keeps instances sharing one database from applying one player's calls at once.</summary>
 public sealed class PlayerLocks
 {
-    private readonly ConcurrentDictionary<string, SemaphoreSlim> gates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Gate> gates = new(StringComparer.Ordinal);
+    private readonly IBackendStore? store;
 
-    public async Task<IDisposable> AcquireAsync(string playFabId, CancellationToken cancellation)
+    public PlayerLocks(IBackendStore? store = null) => this.store = store;
+
+    /// <summary>The players with a call holding or waiting for their queue.</summary>
+    public int ActiveCount
     {
-        var gate = gates.GetOrAdd(playFabId, _ => new SemaphoreSlim(1, 1));
-        await gate.WaitAsync(cancellation);
-        return new Release(gate);
+        get
+        {
+            lock (gates)
+                return gates.Count;
+        }
     }
 
-    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    public async Task<IAsyncDisposable> AcquireAsync(string playFabId, CancellationToken cancellation)
+    {
+        Gate gate;
+        lock (gates)
+        {
+            if (!gates.TryGetValue(playFabId, out gate!))
+                gates[playFabId] = gate = new Gate();
+            gate.Users++;
+        }
+        try
+        {
+            await gate.Semaphore.WaitAsync(cancellation);
+        }
+        catch
+        {
+            Leave(playFabId, gate, release: false);
+            throw;
+        }
+        try
+        {
+            var shared = store == null ? null : await store.LockPlayerAsync(playFabId, cancellation);
+            return new Release(this, playFabId, gate, shared);
+        }
+        catch
+        {
+            Leave(playFabId, gate, release: true);
+            throw;
+        }
+    }
+
+    private void Leave(string playFabId, Gate gate, bool release)
+    {
+        if (release)
+            gate.Semaphore.Release();
+        lock (gates)
+        {
+            if (--gate.Users == 0)
+                gates.Remove(playFabId);
+        }
+    }
+
+    private sealed class Gate
+    {
+        public readonly SemaphoreSlim Semaphore = new(1, 1);
+        public int Users;
+    }
+
+    private sealed class Release(PlayerLocks owner, string playFabId, Gate gate, IAsyncDisposable? shared) : IAsyncDisposable
     {
         private int released;
 
-        public void Dispose()
+        public async ValueTask DisposeAsync()
         {
-            if (Interlocked.Exchange(ref released, 1) == 0)
-                gate.Release();
+            if (Interlocked.Exchange(ref released, 1) != 0)
+                return;
+            try
+            {
+                if (shared != null)
+                    await shared.DisposeAsync();
+            }
+            finally
+            {
+                owner.Leave(playFabId, gate, release: true);
+            }
         }
     }
 }

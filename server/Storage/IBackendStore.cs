@@ -1,9 +1,16 @@
+using System.Data.Common;
+
 namespace Server.Storage;
 
 /// <summary>Everything the server keeps. Each method is one transaction; nothing here trusts its caller to have
-/// validated more than types and sizes. Kept as one interface so a shared deployment can put it on another database.</summary>
+/// validated more than types and sizes. One implementation per database: SQLite in the data folder for one server,
+/// PostgreSQL for several servers sharing one database, so nothing another instance must see lives in memory.</summary>
 public interface IBackendStore : IDisposable
 {
+    /// <summary>Holds the player's lock until disposed, so instances sharing the database apply one player's calls one
+    /// at a time; free where the database has only one server.</summary>
+    ValueTask<IAsyncDisposable> LockPlayerAsync(string playFabId, CancellationToken cancellation);
+
     // Accounts and identities
     Account? GetAccount(string playFabId);
     Account? GetAccountByEntity(string entityId);
@@ -40,31 +47,64 @@ public interface IBackendStore : IDisposable
     // User data
     IReadOnlyList<StoredUserData> GetUserData(string playFabId, IReadOnlyCollection<string>? keys);
 
-    /// <summary>Sets and removes keys in one write and returns the account's new data version.</summary>
-    uint UpdateUserData(string playFabId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, string permission, DateTime now);
+    /// <summary>The UTF-8 bytes of the keys and values a read of these keys (all when null) would return.</summary>
+    long UserDataBytes(string playFabId, IReadOnlyCollection<string>? keys);
+
+    /// <summary>Sets and removes keys in one write and returns the account's new data version; null, with nothing
+    /// changed, when the player's keys and values would then pass <paramref name="maxBytes"/>.</summary>
+    uint? UpdateUserData(string playFabId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, string permission, DateTime now, long maxBytes);
+
+    /// <summary>Sets and removes keys with no cap on the player's total.</summary>
+    uint UpdateUserData(string playFabId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, string permission, DateTime now)
+        => UpdateUserData(playFabId, set, remove, permission, now, long.MaxValue)!.Value;
 
     // Feature state and public projections, written by cloud functions
     string? GetFeatureState(string playFabId, string key);
     string? GetProjection(string name, string playFabId);
     IReadOnlyList<(string PlayFabId, string Value)> ListProjection(string name, int limit);
-    void ApplyPlayerWrites(string playFabId, PlayerWrites writes, DateTime now);
+
+    /// <summary>Applies what one function wrote, all or nothing; false, with nothing written, when its user data
+    /// would take the player past <paramref name="maxUserDataBytes"/>.</summary>
+    bool ApplyPlayerWrites(string playFabId, PlayerWrites writes, DateTime now, long maxUserDataBytes);
+
+    /// <summary>Rows of a feature module's own tables. The SQL is the module's constant text; values only as @parameters.</summary>
+    IReadOnlyList<T> QueryModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters);
 
     // Title data
     void ReplaceTitleData(IReadOnlyDictionary<string, string> data);
     void SetTitleData(string key, string? value);
     IReadOnlyDictionary<string, string> GetTitleData(IReadOnlyCollection<string>? keys);
 
+    // Settings every instance shares (the maintenance switch, the key of the download addresses)
+    string? GetSetting(string key);
+    void SetSetting(string key, string? value);
+
+    /// <summary>The stored value, or <paramref name="value"/> stored now when there was none (the first instance wins).</summary>
+    string GetOrAddSetting(string key, string value);
+
     // Entity files
     IReadOnlyList<StoredFile> ListFiles(string entityId);
-    byte[]? ReadFile(string entityId, string fileName);
-    UploadOutcome InitiateUploads(string entityId, IReadOnlyList<string> fileNames, DateTime now, DateTime pendingSince);
+
+    /// <summary>The bytes of the file as it was at <paramref name="revision"/>; null once it was replaced or deleted.</summary>
+    byte[]? ReadFile(string entityId, string fileName, long revision);
+
+    /// <summary>Starts uploads whose addresses carry the given token hashes, replacing older pending ones (and their addresses).</summary>
+    UploadOutcome InitiateUploads(string entityId, IReadOnlyList<(string FileName, byte[] TokenHash)> uploads, DateTime now, DateTime pendingSince, int maxFiles);
+
     void AbortUploads(string entityId, IReadOnlyList<string> fileNames);
-    bool StoreUpload(string entityId, string fileName, byte[] bytes, DateTime pendingSince);
-    FinalizeOutcome FinalizeUploads(string entityId, IReadOnlyList<string> fileNames, DateTime now, DateTime pendingSince);
+
+    /// <summary>True when the token opens an upload that is still pending and not yet filled.</summary>
+    bool IsUploadOpen(byte[] tokenHash, DateTime pendingSince);
+
+    /// <summary>Fills a pending upload; its address then works no more.</summary>
+    StoreUploadOutcome StoreUpload(byte[] tokenHash, byte[] bytes, DateTime pendingSince, long maxTotalBytes);
+
+    FinalizeOutcome FinalizeUploads(string entityId, IReadOnlyList<string> fileNames, DateTime now, DateTime pendingSince, int maxFiles, long maxTotalBytes);
     void DeleteFiles(string entityId, IReadOnlyList<string> fileNames, DateTime now);
 
     // Game-services sign-in stand-in
     GameServicesPlayer? GetGameServicesPlayer(string playerId);
+
     /// <summary>Registers a player; false when its player id or its Google-account id is already taken.</summary>
     bool AddGameServicesPlayer(GameServicesPlayer player);
 

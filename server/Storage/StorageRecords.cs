@@ -16,7 +16,8 @@ public sealed record SessionRecord(string PlayFabId, IdentityKind? LoginKind, st
 
 public sealed record StoredUserData(string Key, string Value, string Permission, DateTime LastUpdated);
 
-public sealed record StoredFile(string FileName, int Size, string Checksum, DateTime LastModified);
+/// <summary>A stored entity file; its revision changes at every finalize, so an address issued for one revision never serves the next.</summary>
+public sealed record StoredFile(string FileName, int Size, string Checksum, DateTime LastModified, long Revision);
 
 public sealed record GameServicesPlayer(string PlayerId, byte[] SecretHash, string DisplayName, string GoogleAccountId);
 
@@ -42,12 +43,21 @@ public enum UploadOutcome
 {
     Started,
     OperationPending,
+    TooManyFiles,
+}
+
+public enum StoreUploadOutcome
+{
+    Stored,
+    NotOpen,
+    TooLarge,
 }
 
 public enum FinalizeOutcome
 {
     Finalized,
     NotUploaded,
+    TooLarge,
 }
 
 /// <summary>What one cloud function wrote for its caller, applied in one transaction when it succeeds.</summary>
@@ -57,5 +67,11 @@ public sealed class PlayerWrites
     public Dictionary<string, string?> UserData { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, string?> PublicProjections { get; } = new(StringComparer.Ordinal);
 
-    public bool IsEmpty => FeatureState.Count == 0 && UserData.Count == 0 && PublicProjections.Count == 0;
+    /// <summary>Statements on feature modules' own tables, run in order after the writes above.</summary>
+    public List<ModuleCommand> ModuleCommands { get; } = new();
+
+    public bool IsEmpty => FeatureState.Count == 0 && UserData.Count == 0 && PublicProjections.Count == 0 && ModuleCommands.Count == 0;
 }
+
+/// <summary>One statement on a module's table: constant SQL text with its values bound as @parameters.</summary>
+public sealed record ModuleCommand(string Sql, IReadOnlyList<(string Name, object? Value)> Parameters);

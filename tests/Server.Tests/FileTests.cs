@@ -81,7 +81,7 @@ public sealed class FileTests
         var initiated = Ok(await client.InitiateFileUploadsAsync(new InitiateFileUploadsRequest { Entity = Entity(login), FileNames = new() { "huge" } }));
         using var response = await backend.Http.PutAsync(initiated.UploadDetails[0].UploadUrl, new ByteArrayContent(new byte[16 * 1024 * 1024 + 1]));
         Assert.Equal(413, (int)response.StatusCode);
-        Assert.Contains("\"errorCode\":1360", await response.Content.ReadAsStringAsync());
+        Assert.Contains("\"errorCode\":901", await response.Content.ReadAsStringAsync());
     }
 
     [Fact]

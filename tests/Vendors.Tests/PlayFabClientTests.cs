@@ -65,7 +65,7 @@ public sealed class PlayFabClientTests
     [InlineData(502, "", PlayFabErrorCode.JsonParseError)]
     [InlineData(200, """{"code":200,"status":"OK","data":{"PlayFabId":5}}""", PlayFabErrorCode.JsonParseError)]
     [InlineData(200, "[1,2]", PlayFabErrorCode.JsonParseError)]
-    [InlineData(500, """{"code":500,"status":"InternalServerError","error":"InternalServerError","errorCode":1500,"errorMessage":"x"}""", PlayFabErrorCode.InternalServerError)]
+    [InlineData(500, """{"code":500,"status":"InternalServerError","error":"InternalServerError","errorCode":903,"errorMessage":"x"}""", PlayFabErrorCode.InternalServerError)]
     public async Task A_bad_reply_is_an_error_never_an_exception(int status, string body, PlayFabErrorCode expected)
     {
         var client = Client(StubHandler.Replying((HttpStatusCode)status, body));

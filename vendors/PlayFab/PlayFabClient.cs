@@ -158,8 +158,9 @@ public sealed partial class PlayFabClient
         };
         if (root.TryGetProperty("errorCode", out var number) && number.TryGetInt32(out var n))
             error.Error = (PlayFabErrorCode)n;
-        if (root.TryGetProperty("retryAfterSeconds", out var retry) && retry.TryGetUInt32(out var seconds))
-            error.RetryAfterSeconds = seconds;
+        // The server gives the real wait, which can be a fraction of a second; a whole second is the least to wait.
+        if (root.TryGetProperty("retryAfterSeconds", out var retry) && retry.TryGetDouble(out var seconds) && seconds >= 0 && seconds <= uint.MaxValue)
+            error.RetryAfterSeconds = (uint)Math.Max(1, Math.Ceiling(seconds));
         if (root.TryGetProperty("errorDetails", out var details) && details.ValueKind == JsonValueKind.Object)
         {
             error.ErrorDetails = new Dictionary<string, List<string>>();

@@ -19,7 +19,7 @@ public sealed class PlayFabError
     /// <summary>Per-field details of a rejected request, when the service gives them.</summary>
     public Dictionary<string, List<string>>? ErrorDetails { get; set; }
 
-    /// <summary>Seconds the service asks the caller to wait before trying again (throttling).</summary>
+    /// <summary>Whole seconds the service asks the caller to wait before trying again (throttling), rounded up.</summary>
     public uint? RetryAfterSeconds { get; set; }
 
     /// <summary>The operation path that failed, e.g. "/Client/GetTime".</summary>

@@ -1,19 +1,30 @@
 namespace Vendors.PlayFab;
 
-/// <summary>The service's error codes. The numbers travel on the wire as "errorCode" and must not change.</summary>
+/// <summary>The service's error codes. The numbers travel on the wire as "errorCode" and must not change: each one
+/// below 900 is the client library's own, each from 1000 up is the service's published number, and the 900s are
+/// this game's own server (the service never uses them).</summary>
 public enum PlayFabErrorCode
 {
     Unknown = 1,
     ConnectionError = 2,
     JsonParseError = 3,
     Success = 0,
+
+    // Our own server's codes.
+    RequestTooLarge = 901,
+    CloudScriptFunctionNotFound = 902,
+    InternalServerError = 903,
+
+    /// <summary>A write would take the player's stored user data or entity files past their cap.</summary>
+    PlayerDataTooLarge = 904,
+
     InvalidParams = 1000,
     AccountNotFound = 1001,
     InvalidTitleId = 1004,
     AccountAlreadyLinked = 1011,
     LinkedAccountAlreadyClaimed = 1012,
-    InvalidGoogleToken = 1013,
     AccountNotLinked = 1014,
+    InvalidGoogleToken = 1026,
     InvalidRequest = 1071,
     NotAuthenticated = 1074,
     NotAuthorized = 1089,
@@ -29,7 +40,4 @@ public enum PlayFabErrorCode
     APIRequestsDisabledForTitle = 1295,
     APIConcurrentRequestLimitExceeded = 1342,
     EntityFileOperationPending = 1350,
-    RequestTooLarge = 1360,
-    CloudScriptFunctionNotFound = 1370,
-    InternalServerError = 1500,
 }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Server.Hosting;
 
 namespace Server.Storage;
 
@@ -100,11 +101,29 @@ internal static class SqliteSchema
         """
         CREATE UNIQUE INDEX gs_players_google ON gs_players(google_account_id);
         """,
+        // Caps on a player's data, file revisions for download addresses, upload addresses and settings kept in the
+        // database (so servers sharing one see them), and the feature modules' own table versions.
+        """
+        ALTER TABLE user_data ADD COLUMN size INTEGER NOT NULL DEFAULT 0;
+        UPDATE user_data SET size = length(CAST(key AS BLOB)) + length(CAST(value AS BLOB));
+        ALTER TABLE accounts ADD COLUMN user_data_bytes INTEGER NOT NULL DEFAULT 0;
+        UPDATE accounts SET user_data_bytes = (SELECT COALESCE(SUM(size), 0) FROM user_data WHERE user_data.playfab_id = accounts.playfab_id);
+        ALTER TABLE files ADD COLUMN revision INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE file_uploads ADD COLUMN size INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE file_uploads ADD COLUMN token_hash BLOB;
+        CREATE UNIQUE INDEX file_uploads_token ON file_uploads(token_hash);
+        CREATE TABLE server_settings (
+            key TEXT PRIMARY KEY,
+            value TEXT NOT NULL);
+        CREATE TABLE module_schema (
+            module TEXT PRIMARY KEY,
+            version INTEGER NOT NULL);
+        """,
     };
 
     public static int Version => Steps.Length;
 
-    public static void Migrate(SqliteConnection connection)
+    public static void Migrate(SqliteConnection connection, IReadOnlyList<ModuleMigration> modules)
     {
         Execute(connection, "PRAGMA journal_mode=WAL;");
         long current;
@@ -114,7 +133,7 @@ internal static class SqliteSchema
             current = (long)read.ExecuteScalar()!;
         }
         if (current > Steps.Length)
-            throw new InvalidOperationException($"The database has schema version {current}, newer than this server's {Steps.Length}: run a newer server or point --data at another folder.");
+            throw new ServerStartupException($"The database has schema version {current}, newer than this server's {Steps.Length}: run a newer server or point --data at another folder.");
         for (int step = (int)current; step < Steps.Length; step++)
         {
             using var transaction = connection.BeginTransaction();
@@ -124,6 +143,24 @@ internal static class SqliteSchema
             command.ExecuteNonQuery();
             transaction.Commit();
         }
+        using (var transaction = connection.BeginTransaction())
+        {
+            ModuleMigrations.Apply(modules,
+                module => Scalar(connection, transaction, "SELECT version FROM module_schema WHERE module = @m", ("@m", module)) as long? ?? 0,
+                step => Scalar(connection, transaction, step.Sqlite),
+                (module, version) => Scalar(connection, transaction, "INSERT INTO module_schema(module, version) VALUES (@m, @v) ON CONFLICT(module) DO UPDATE SET version = excluded.version", ("@m", module), ("@v", (long)version)));
+            transaction.Commit();
+        }
+    }
+
+    private static object? Scalar(SqliteConnection connection, SqliteTransaction transaction, string sql, params (string, object)[] parameters)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value);
+        return command.ExecuteScalar();
     }
 
     private static void Execute(SqliteConnection connection, string sql)

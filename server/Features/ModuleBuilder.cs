@@ -1,0 +1,89 @@
+using Microsoft.AspNetCore.Routing;
+using Server.Functions;
+using Server.Hosting;
+using Server.Storage;
+
+namespace Server.Features;
+
+/// <summary>A cloud function with its argument record: the function parameter object read into <typeparamref name="TArgs"/>.</summary>
+public delegate ValueTask<FunctionOutcome> CloudFunction<in TArgs>(FunctionContext context, TArgs args);
+
+/// <summary>What a module declares in <see cref="IServerModule.Register"/>; each call adds one thing and checks it at once.</summary>
+public sealed class ModuleBuilder
+{
+    private readonly ModuleCatalog catalog;
+    private int tableSteps;
+
+    internal ModuleBuilder(string module, ModuleCatalog catalog)
+    {
+        Module = module;
+        this.catalog = catalog;
+    }
+
+    public string Module { get; }
+
+    /// <summary>A cloud function whose parameter object is read into <typeparamref name="TArgs"/> (System.Text.Json,
+    /// exact member names, unknown members such as "serverVersion" and "respComp" ignored); a parameter object that
+    /// does not fit is answered 400 InvalidParams naming the member, and the handler never runs.</summary>
+    public ModuleBuilder Function<TArgs>(string name, CloudFunction<TArgs> handler, FunctionOptions? options = null)
+        where TArgs : class
+        => Function(name, context => handler(context, FunctionArguments.Read<TArgs>(context)), options);
+
+    /// <summary>A cloud function that reads <see cref="FunctionContext.Parameters"/> itself.</summary>
+    public ModuleBuilder Function(string name, CloudFunction handler, FunctionOptions? options = null)
+    {
+        catalog.Functions.Add(name, handler, options ?? new FunctionOptions(), Module);
+        return this;
+    }
+
+    /// <summary>A member under "userData", at the application start and in a refresh asking for "UserData".</summary>
+    public ModuleBuilder UserDataMember(string name, ReplyMemberBuilder build)
+        => AddReplyMember(new ReplyMember(Module, ReplySection.UserData, name, true, "UserData", build));
+
+    /// <summary>A member under "applicationData", at the application start and in a refresh asking for "ApplicationData".</summary>
+    public ModuleBuilder ApplicationDataMember(string name, ReplyMemberBuilder build)
+        => AddReplyMember(new ReplyMember(Module, ReplySection.ApplicationData, name, true, "ApplicationData", build));
+
+    /// <summary>A member of the reply itself, in a refresh asking for <paramref name="refreshFlag"/>, and at the start when <paramref name="atStart"/>.</summary>
+    public ModuleBuilder ReplyMember(string name, string refreshFlag, bool atStart, ReplyMemberBuilder build)
+        => AddReplyMember(new ReplyMember(Module, ReplySection.TopLevel, name, atStart, refreshFlag, build));
+
+    /// <summary>The next step of the module's tables: creating one, or changing it later. Steps are applied in the order
+    /// declared, each once per database; a shipped step never changes, a new one is added after it. Table names start
+    /// with the module's own prefix so modules never meet.</summary>
+    public ModuleBuilder Table(string sqlite, string postgres)
+    {
+        if (string.IsNullOrWhiteSpace(sqlite) || string.IsNullOrWhiteSpace(postgres))
+            throw new ArgumentException($"Module '{Module}' declares a table step without SQL for both SQLite and PostgreSQL.");
+        catalog.AddMigration(new ModuleMigration(Module, ++tableSteps, sqlite, postgres));
+        return this;
+    }
+
+    /// <summary>A title-data key the module reads, with the check its value must pass.</summary>
+    public ModuleBuilder TitleData(string key, TitleDataCheck check)
+    {
+        catalog.AddTitleDataRule(new TitleDataRule(Module, key, check));
+        return this;
+    }
+
+    /// <summary>A public projection (a leaderboard, a public profile): the only way a function reads other players.</summary>
+    public ModuleBuilder Projection(string name)
+    {
+        catalog.Functions.RegisterProjection(name);
+        return this;
+    }
+
+    /// <summary>HTTP endpoints of the module's own, outside the cloud functions (public content, say). Each must
+    /// declare its access (<see cref="Api.EndpointConventions"/>): the server refuses to start otherwise.</summary>
+    public ModuleBuilder Routes(Action<IEndpointRouteBuilder, BackendServices> map)
+    {
+        catalog.AddRoutes(map);
+        return this;
+    }
+
+    private ModuleBuilder AddReplyMember(ReplyMember member)
+    {
+        catalog.AddReplyMember(member);
+        return this;
+    }
+}

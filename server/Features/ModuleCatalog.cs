@@ -1,0 +1,75 @@
+using Microsoft.AspNetCore.Routing;
+using Server.Functions;
+using Server.Hosting;
+using Server.Storage;
+
+namespace Server.Features;
+
+/// <summary>Everything the started modules declared, gathered once at start.</summary>
+public sealed class ModuleCatalog
+{
+    private readonly List<ModuleMigration> migrations = new();
+    private readonly List<TitleDataRule> titleData = new();
+    private readonly List<ReplyMember> replyMembers = new();
+    private readonly List<Action<IEndpointRouteBuilder, BackendServices>> routes = new();
+
+    private ModuleCatalog(FunctionRegistry functions) => Functions = functions;
+
+    public FunctionRegistry Functions { get; }
+    public IReadOnlyList<string> Modules { get; private set; } = Array.Empty<string>();
+    public IReadOnlyList<ModuleMigration> Migrations => migrations;
+    public IReadOnlyList<TitleDataRule> TitleDataRules => titleData;
+    public IReadOnlyList<ReplyMember> ReplyMembers => replyMembers;
+    internal IReadOnlyList<Action<IEndpointRouteBuilder, BackendServices>> Routes => routes;
+
+    /// <summary>The members of a section a reply builder adds at the start, or for a refresh flag.</summary>
+    public IEnumerable<ReplyMember> MembersFor(ReplySection section, string? refreshFlag)
+        => replyMembers.Where(m => m.Section == section && (refreshFlag == null ? m.AtStart : m.RefreshFlag == refreshFlag));
+
+    /// <summary>Registers every module into <paramref name="functions"/> (which may already hold functions of a test).</summary>
+    public static ModuleCatalog Build(IEnumerable<IServerModule> modules, FunctionRegistry functions)
+    {
+        var catalog = new ModuleCatalog(functions);
+        var names = new List<string>();
+        foreach (var module in modules)
+        {
+            if (string.IsNullOrWhiteSpace(module.Name) || names.Contains(module.Name, StringComparer.Ordinal))
+                throw new InvalidOperationException($"Every module needs a name of its own; '{module.Name}' ({module.GetType().Name}) is empty or taken.");
+            names.Add(module.Name);
+            module.Register(new ModuleBuilder(module.Name, catalog));
+        }
+        catalog.Modules = names;
+        return catalog;
+    }
+
+    /// <summary>The check of a title-data key, or null when no module reads it.</summary>
+    public string? CheckTitleData(string key, string? value)
+    {
+        foreach (var rule in titleData)
+        {
+            if (rule.Key == key && rule.Check(value) is { } error)
+                return $"{error} (read by module '{rule.Module}')";
+        }
+        return null;
+    }
+
+    internal void AddMigration(ModuleMigration migration) => migrations.Add(migration);
+
+    internal void AddRoutes(Action<IEndpointRouteBuilder, BackendServices> map) => routes.Add(map);
+
+    internal void AddTitleDataRule(TitleDataRule rule)
+    {
+        if (string.IsNullOrWhiteSpace(rule.Key))
+            throw new ArgumentException($"Module '{rule.Module}' declares a title-data key without a name.");
+        titleData.Add(rule);
+    }
+
+    internal void AddReplyMember(ReplyMember member)
+    {
+        if (string.IsNullOrWhiteSpace(member.Name) || string.IsNullOrWhiteSpace(member.RefreshFlag))
+            throw new ArgumentException($"Module '{member.Module}' declares a reply member without a name or refresh flag.");
+        if (replyMembers.FirstOrDefault(m => m.Section == member.Section && m.Name == member.Name) is { } taken)
+            throw new InvalidOperationException($"Module '{member.Module}' adds the reply member '{member.Name}' under {member.Section}, which module '{taken.Module}' already adds.");
+        replyMembers.Add(member);
+    }
+}

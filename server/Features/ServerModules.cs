@@ -1,0 +1,17 @@
+using Server.Features.Accounts;
+using Server.Features.Debug;
+using Server.Features.Maintenance;
+
+namespace Server.Features;
+
+/// <summary>The one list of feature modules: the embedded server (the game's) and the standalone server start the
+/// same ones. A new feature adds its module here.</summary>
+public static class ServerModules
+{
+    public static IReadOnlyList<IServerModule> All { get; } = new IServerModule[]
+    {
+        new AccountMergeModule(),
+        new MaintenanceModule(),
+        new DebugModule(),
+    };
+}

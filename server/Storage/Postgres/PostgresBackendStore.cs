@@ -1,0 +1,131 @@
+using System.Data;
+using System.Data.Common;
+using System.Globalization;
+using Npgsql;
+using Server.Hosting;
+
+namespace Server.Storage;
+
+/// <summary>The store on a PostgreSQL database that several server instances share. Writes run serializable and are
+/// retried when the database reports a conflict, so each is as if the writes ran one after another; the player lock
+/// is a transaction-scoped advisory lock held on a connection of its own for the length of a call.</summary>
+public sealed class PostgresBackendStore : SqlBackendStore
+{
+    private const int MaxAttempts = 30;
+
+    private readonly NpgsqlDataSource dataSource;
+
+    /// <param name="connectionString">An Npgsql connection string: "Host=...;Database=...;Username=...".</param>
+    /// <param name="modules">The feature modules' tables, migrated with the store's own.</param>
+    public PostgresBackendStore(string connectionString, IReadOnlyList<ModuleMigration>? modules = null)
+    {
+        NpgsqlConnectionStringBuilder settings;
+        try
+        {
+            settings = new NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ServerStartupException($"The database setting is not a PostgreSQL connection string such as \"Host=127.0.0.1;Database=halvessa;Username=halvessa\": {e.Message}");
+        }
+        dataSource = NpgsqlDataSource.Create(settings);
+        try
+        {
+            using var connection = dataSource.OpenConnection();
+            PostgresSchema.Migrate(connection, modules ?? Array.Empty<ModuleMigration>());
+        }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidOperationException)
+        {
+            dataSource.Dispose();
+            throw new ServerStartupException($"The database {Describe(settings)} cannot be used: {FirstLine(e.Message)}", e);
+        }
+        catch
+        {
+            dataSource.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Names a database for a message without its password.</summary>
+    public static string Describe(NpgsqlConnectionStringBuilder settings)
+        => $"'{settings.Database ?? settings.Username}' on {settings.Host ?? "localhost"}:{settings.Port.ToString(CultureInfo.InvariantCulture)}";
+
+    public override void Dispose() => dataSource.Dispose();
+
+    public override async ValueTask<IAsyncDisposable> LockPlayerAsync(string playFabId, CancellationToken cancellation)
+    {
+        var connection = await dataSource.OpenConnectionAsync(cancellation);
+        try
+        {
+            var transaction = await connection.BeginTransactionAsync(cancellation);
+            await using (var command = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@k)", connection, transaction))
+            {
+                command.Parameters.AddWithValue("@k", LockKey(playFabId));
+                await command.ExecuteNonQueryAsync(cancellation);
+            }
+            return new PlayerLock(connection, transaction);
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Player ids are 16 hex digits, so the id itself is the 64-bit key: no two players share a lock.</summary>
+    private static long LockKey(string playFabId)
+        => ulong.TryParse(playFabId, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var key) && playFabId.Length == 16
+            ? unchecked((long)key)
+            : BitConverter.ToInt64(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(playFabId)));
+
+    protected override T Read<T>(Func<DbConnection, T> work)
+    {
+        using var connection = dataSource.OpenConnection();
+        return work(connection);
+    }
+
+    protected override T Write<T>(Func<DbConnection, DbTransaction, T> work)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            using var connection = dataSource.OpenConnection();
+            using var transaction = connection.BeginTransaction(IsolationLevel.Serializable);
+            try
+            {
+                var result = work(connection, transaction);
+                transaction.Commit();
+                return result;
+            }
+            catch (PostgresException e) when (attempt < MaxAttempts && e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
+            {
+                // Another instance's transaction met this one; running it again sees what that one committed.
+            }
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        int end = text.IndexOfAny(['\r', '\n']);
+        return end < 0 ? text : text[..end];
+    }
+
+    private sealed class PlayerLock(NpgsqlConnection connection, NpgsqlTransaction transaction) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            try
+            {
+                await transaction.CommitAsync();
+            }
+            catch (NpgsqlException)
+            {
+                // The connection broke: the database released the lock with it.
+            }
+            finally
+            {
+                await transaction.DisposeAsync();
+                await connection.DisposeAsync();
+            }
+        }
+    }
+}

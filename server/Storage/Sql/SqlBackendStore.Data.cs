@@ -1,0 +1,184 @@
+using System.Data.Common;
+
+namespace Server.Storage;
+
+// Sessions, user data, feature state, public projections and title data.
+public abstract partial class SqlBackendStore
+{
+    public void SaveSession(byte[] tokenHash, string tokenKind, string playFabId, IdentityKind? loginKind, string? loginValue, DateTime now, DateTime expires) => Write((c, t) =>
+        Run(c, t, "INSERT INTO sessions(token_hash, kind, playfab_id, login_kind, login_value, last_used, expires) VALUES (@h, @k, @id, @lk, @lv, @now, @exp)",
+            ("@h", tokenHash), ("@k", tokenKind), ("@id", playFabId), ("@lk", loginKind?.ToString()), ("@lv", loginValue), ("@now", Ms(now)), ("@exp", Ms(expires))));
+
+    public SessionRecord? FindSession(byte[] tokenHash, string tokenKind) => Read(c => Query(c, null,
+        "SELECT playfab_id, login_kind, login_value, last_used, expires FROM sessions WHERE token_hash = @h AND kind = @k",
+        r => new SessionRecord(r.GetString(0), r.IsDBNull(1) ? null : Enum.Parse<IdentityKind>(r.GetString(1)), NullableString(r, 2), FromMs(r.GetInt64(3)), FromMs(r.GetInt64(4))),
+        ("@h", tokenHash), ("@k", tokenKind)).FirstOrDefault());
+
+    public void TouchSession(byte[] tokenHash, DateTime now, DateTime expires) => Write((c, t) =>
+        Run(c, t, "UPDATE sessions SET last_used = @now, expires = @exp WHERE token_hash = @h", ("@now", Ms(now)), ("@exp", Ms(expires)), ("@h", tokenHash)));
+
+    public int DeleteExpiredSessions(DateTime now) => Write((c, t) => Run(c, t, "DELETE FROM sessions WHERE expires < @now", ("@now", Ms(now))));
+
+    public IReadOnlyList<StoredUserData> GetUserData(string playFabId, IReadOnlyCollection<string>? keys) => Read(c =>
+    {
+        static StoredUserData Map(DbDataReader r) => new(r.GetString(0), r.GetString(1), r.GetString(2), FromMs(r.GetInt64(3)));
+        if (keys == null)
+            return Query(c, null, "SELECT key, value, permission, last_updated FROM user_data WHERE playfab_id = @id ORDER BY key", Map, ("@id", playFabId));
+        if (keys.Count == 0)
+            return new List<StoredUserData>();
+        var (placeholders, parameters) = InList(keys, "k");
+        return Query(c, null, $"SELECT key, value, permission, last_updated FROM user_data WHERE playfab_id = @id AND key IN ({placeholders}) ORDER BY key", Map,
+            parameters.Append(("@id", playFabId)).ToArray());
+    });
+
+    public long UserDataBytes(string playFabId, IReadOnlyCollection<string>? keys) => Read(c =>
+    {
+        if (keys == null)
+            return (long?)Scalar(c, null, "SELECT user_data_bytes FROM accounts WHERE playfab_id = @id", ("@id", playFabId)) ?? 0;
+        if (keys.Count == 0)
+            return 0;
+        var (placeholders, parameters) = InList(keys, "k");
+        return (long)Scalar(c, null, $"SELECT CAST(COALESCE(SUM(size), 0) AS BIGINT) FROM user_data WHERE playfab_id = @id AND key IN ({placeholders})",
+            parameters.Append(("@id", playFabId)).ToArray())!;
+    });
+
+    public uint? UpdateUserData(string playFabId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, string permission, DateTime now, long maxBytes) => Write<uint?>((c, t) =>
+    {
+        var changes = remove.Select(key => (key, (string?)null)).Concat(set.Select(p => (p.Key, (string?)p.Value)));
+        if (!ApplyUserData(c, t, playFabId, changes, permission, now, maxBytes))
+            return null;
+        BumpDataVersion(c, t, playFabId);
+        return (uint)(long)Scalar(c, t, "SELECT data_version FROM accounts WHERE playfab_id = @id", ("@id", playFabId))!;
+    });
+
+    /// <summary>Applies sets (a value) and removals (null) in order, keeping the account's byte total; false, with
+    /// nothing written, when the total would pass the cap. A change that shrinks the data is always allowed.</summary>
+    private static bool ApplyUserData(DbConnection c, DbTransaction t, string playFabId, IEnumerable<(string Key, string? Value)> changes, string permission, DateTime now, long maxBytes)
+    {
+        var final = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var (key, value) in changes)
+            final[key] = value;
+        if (final.Count == 0)
+            return true;
+        var (placeholders, parameters) = InList(final.Keys, "k");
+        var old = Query(c, t, $"SELECT key, size FROM user_data WHERE playfab_id = @id AND key IN ({placeholders})", r => (r.GetString(0), r.GetInt64(1)),
+            parameters.Append(("@id", playFabId))).ToDictionary(r => r.Item1, r => r.Item2, StringComparer.Ordinal);
+        long total = (long?)Scalar(c, t, "SELECT user_data_bytes FROM accounts WHERE playfab_id = @id", ("@id", playFabId)) ?? 0;
+        long after = total;
+        foreach (var (key, value) in final)
+            after += (value == null ? 0 : Bytes(key) + Bytes(value)) - old.GetValueOrDefault(key);
+        if (after > maxBytes && after > total)
+            return false;
+        foreach (var (key, value) in final)
+        {
+            if (value == null)
+                Run(c, t, "DELETE FROM user_data WHERE playfab_id = @id AND key = @k", ("@id", playFabId), ("@k", key));
+            else
+                Run(c, t, "INSERT INTO user_data(playfab_id, key, value, permission, last_updated, size) VALUES (@id, @k, @v, @p, @now, @s) ON CONFLICT(playfab_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, last_updated = excluded.last_updated, size = excluded.size",
+                    ("@id", playFabId), ("@k", key), ("@v", value), ("@p", permission), ("@now", Ms(now)), ("@s", Bytes(key) + Bytes(value)));
+        }
+        Run(c, t, "UPDATE accounts SET user_data_bytes = @b WHERE playfab_id = @id", ("@b", after), ("@id", playFabId));
+        return true;
+    }
+
+    public string? GetFeatureState(string playFabId, string key)
+        => Read(c => (string?)Scalar(c, null, "SELECT value FROM feature_state WHERE playfab_id = @id AND key = @k", ("@id", playFabId), ("@k", key)));
+
+    public string? GetProjection(string name, string playFabId)
+        => Read(c => (string?)Scalar(c, null, "SELECT value FROM public_projections WHERE name = @n AND playfab_id = @id", ("@n", name), ("@id", playFabId)));
+
+    public IReadOnlyList<(string PlayFabId, string Value)> ListProjection(string name, int limit)
+        => Read(c => Query(c, null, "SELECT playfab_id, value FROM public_projections WHERE name = @n ORDER BY playfab_id LIMIT @l",
+            r => (r.GetString(0), r.GetString(1)), ("@n", name), ("@l", limit)));
+
+    public bool ApplyPlayerWrites(string playFabId, PlayerWrites writes, DateTime now, long maxUserDataBytes)
+    {
+        if (writes.IsEmpty)
+            return true;
+        try
+        {
+            return Write((c, t) =>
+            {
+            foreach (var (key, value) in writes.FeatureState)
+            {
+                if (value == null)
+                    Run(c, t, "DELETE FROM feature_state WHERE playfab_id = @id AND key = @k", ("@id", playFabId), ("@k", key));
+                else
+                    Run(c, t, "INSERT INTO feature_state(playfab_id, key, value, updated) VALUES (@id, @k, @v, @now) ON CONFLICT(playfab_id, key) DO UPDATE SET value = excluded.value, updated = excluded.updated",
+                        ("@id", playFabId), ("@k", key), ("@v", value), ("@now", Ms(now)));
+            }
+            // A function's user-data keys keep the permission they have; new ones are private.
+            var permissions = writes.UserData.Count == 0 ? new Dictionary<string, string>() : ExistingPermissions(c, t, playFabId, writes.UserData.Keys);
+            foreach (var group in writes.UserData.GroupBy(p => permissions.GetValueOrDefault(p.Key, "Private")))
+            {
+                if (!ApplyUserData(c, t, playFabId, group.Select(p => (p.Key, p.Value)), group.Key, now, maxUserDataBytes))
+                    throw new UserDataCapException();
+            }
+            foreach (var (name, value) in writes.PublicProjections)
+            {
+                if (value == null)
+                    Run(c, t, "DELETE FROM public_projections WHERE name = @n AND playfab_id = @id", ("@n", name), ("@id", playFabId));
+                else
+                    Run(c, t, "INSERT INTO public_projections(name, playfab_id, value, updated) VALUES (@n, @id, @v, @now) ON CONFLICT(name, playfab_id) DO UPDATE SET value = excluded.value, updated = excluded.updated",
+                        ("@n", name), ("@id", playFabId), ("@v", value), ("@now", Ms(now)));
+            }
+            foreach (var command in writes.ModuleCommands)
+            {
+                using var statement = Command(c, t, command.Sql, command.Parameters);
+                statement.ExecuteNonQuery();
+            }
+            if (writes.FeatureState.Count > 0 || writes.UserData.Count > 0)
+                BumpDataVersion(c, t, playFabId);
+            return true;
+            });
+        }
+        catch (UserDataCapException)
+        {
+            return false;
+        }
+    }
+
+    private static Dictionary<string, string> ExistingPermissions(DbConnection c, DbTransaction t, string playFabId, IReadOnlyCollection<string> keys)
+    {
+        var (placeholders, parameters) = InList(keys, "k");
+        return Query(c, t, $"SELECT key, permission FROM user_data WHERE playfab_id = @id AND key IN ({placeholders})", r => (r.GetString(0), r.GetString(1)),
+            parameters.Append(("@id", playFabId))).ToDictionary(r => r.Item1, r => r.Item2, StringComparer.Ordinal);
+    }
+
+    /// <summary>Thrown inside a write to undo it: the function's user data would pass the cap.</summary>
+    private sealed class UserDataCapException : Exception;
+
+    public void ReplaceTitleData(IReadOnlyDictionary<string, string> data) => Write((c, t) =>
+    {
+        Run(c, t, "DELETE FROM title_data");
+        foreach (var (key, value) in data)
+            Run(c, t, "INSERT INTO title_data(key, value) VALUES (@k, @v)", ("@k", key), ("@v", value));
+    });
+
+    public void SetTitleData(string key, string? value) => Write((c, t) =>
+    {
+        if (value == null)
+            Run(c, t, "DELETE FROM title_data WHERE key = @k", ("@k", key));
+        else
+            Run(c, t, "INSERT INTO title_data(key, value) VALUES (@k, @v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", ("@k", key), ("@v", value));
+    });
+
+    public IReadOnlyDictionary<string, string> GetTitleData(IReadOnlyCollection<string>? keys) => Read(c =>
+    {
+        List<(string, string)> rows;
+        if (keys == null)
+        {
+            rows = Query(c, null, "SELECT key, value FROM title_data ORDER BY key", r => (r.GetString(0), r.GetString(1)));
+        }
+        else if (keys.Count == 0)
+        {
+            rows = new();
+        }
+        else
+        {
+            var (placeholders, parameters) = InList(keys, "k");
+            rows = Query(c, null, $"SELECT key, value FROM title_data WHERE key IN ({placeholders}) ORDER BY key", r => (r.GetString(0), r.GetString(1)), parameters);
+        }
+        return (IReadOnlyDictionary<string, string>)rows.ToDictionary(r => r.Item1, r => r.Item2, StringComparer.Ordinal);
+    });
+}

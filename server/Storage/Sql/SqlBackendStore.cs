@@ -1,0 +1,118 @@
+using System.Data.Common;
+using System.Text;
+
+namespace Server.Storage;
+
+/// <summary>The store's queries, written once in the SQL that SQLite and PostgreSQL both speak (named @parameters,
+/// ON CONFLICT upserts, integers for times and flags). A database supplies its connections, how a write transaction
+/// is taken and retried, and its schema.</summary>
+public abstract partial class SqlBackendStore : IBackendStore
+{
+    /// <summary>Runs a read on a connection of its own.</summary>
+    protected abstract T Read<T>(Func<DbConnection, T> work);
+
+    /// <summary>Runs a write in one transaction, committed when <paramref name="work"/> returns; the work may run again
+    /// when the database asks for a retry, so it has no effect outside the transaction.</summary>
+    protected abstract T Write<T>(Func<DbConnection, DbTransaction, T> work);
+
+    public abstract ValueTask<IAsyncDisposable> LockPlayerAsync(string playFabId, CancellationToken cancellation);
+
+    public abstract void Dispose();
+
+    protected void Write(Action<DbConnection, DbTransaction> work) => Write<bool>((c, t) =>
+    {
+        work(c, t);
+        return true;
+    });
+
+    protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, IEnumerable<(string Name, object? Value)> parameters)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
+    protected static int Run(DbConnection connection, DbTransaction? transaction, string sql, params (string, object?)[] parameters)
+    {
+        using var command = Command(connection, transaction, sql, parameters);
+        return command.ExecuteNonQuery();
+    }
+
+    protected static object? Scalar(DbConnection connection, DbTransaction? transaction, string sql, params (string, object?)[] parameters)
+    {
+        using var command = Command(connection, transaction, sql, parameters);
+        var value = command.ExecuteScalar();
+        return value is DBNull ? null : value;
+    }
+
+    protected static List<T> Query<T>(DbConnection connection, DbTransaction? transaction, string sql, Func<DbDataReader, T> map, params (string, object?)[] parameters)
+        => Query(connection, transaction, sql, map, (IEnumerable<(string, object?)>)parameters);
+
+    protected static List<T> Query<T>(DbConnection connection, DbTransaction? transaction, string sql, Func<DbDataReader, T> map, IEnumerable<(string, object?)> parameters)
+    {
+        using var command = Command(connection, transaction, sql, parameters);
+        using var reader = command.ExecuteReader();
+        var rows = new List<T>();
+        while (reader.Read())
+            rows.Add(map(reader));
+        return rows;
+    }
+
+    protected static long Ms(DateTime time) => new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
+
+    protected static DateTime FromMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime;
+
+    protected static string? NullableString(DbDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
+
+    protected static long Bytes(string text) => Encoding.UTF8.GetByteCount(text);
+
+    /// <summary>Binds a list of values as numbered parameters; the SQL gets only the parameter names.</summary>
+    protected static (string Placeholders, (string, object?)[] Parameters) InList(IReadOnlyCollection<string> values, string prefix)
+    {
+        var names = new string[values.Count];
+        var parameters = new (string, object?)[values.Count];
+        int i = 0;
+        foreach (var value in values)
+        {
+            names[i] = $"@{prefix}{i}";
+            parameters[i] = (names[i], value);
+            i++;
+        }
+        return (string.Join(",", names), parameters);
+    }
+
+    protected static void BumpDataVersion(DbConnection connection, DbTransaction transaction, string playFabId)
+        => Run(connection, transaction, "UPDATE accounts SET data_version = data_version + 1 WHERE playfab_id = @id", ("@id", playFabId));
+
+    public void LogFunctionCall(string playFabId, string functionName, DateTime at, int durationMs, bool success) => Write((c, t) =>
+        Run(c, t, "INSERT INTO function_calls(playfab_id, function_name, at, duration_ms, success) VALUES (@p, @f, @a, @d, @s)",
+            ("@p", playFabId), ("@f", functionName), ("@a", Ms(at)), ("@d", (long)durationMs), ("@s", success ? 1L : 0L)));
+
+    public IReadOnlyList<T> QueryModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters)
+        => Read(c => Query(c, null, sql, map, parameters));
+
+    public string? GetSetting(string key)
+        => Read(c => (string?)Scalar(c, null, "SELECT value FROM server_settings WHERE key = @k", ("@k", key)));
+
+    public void SetSetting(string key, string? value) => Write((c, t) =>
+    {
+        if (value == null)
+            Run(c, t, "DELETE FROM server_settings WHERE key = @k", ("@k", key));
+        else
+            Run(c, t, "INSERT INTO server_settings(key, value) VALUES (@k, @v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", ("@k", key), ("@v", value));
+    });
+
+    public string GetOrAddSetting(string key, string value) => Write((c, t) =>
+    {
+        Run(c, t, "INSERT INTO server_settings(key, value) VALUES (@k, @v) ON CONFLICT(key) DO NOTHING", ("@k", key), ("@v", value));
+        return (string)Scalar(c, t, "SELECT value FROM server_settings WHERE key = @k", ("@k", key))!;
+    });
+}
