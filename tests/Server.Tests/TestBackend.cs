@@ -27,11 +27,14 @@ public sealed class TestBackend : IAsyncDisposable
     public string DatabasePath => Path.Combine(Folder, "data", "backend.sqlite");
     internal BackendServices Services => server.Services;
 
-    public static async Task<TestBackend> StartAsync(bool debug = true, Action<FunctionRegistry>? functions = null, Action<ServerOptions>? configure = null, TimeProvider? time = null)
+    /// <param name="modules">The feature modules, beside the server's own list (tests add theirs).</param>
+    /// <param name="titleData">The text of the one title-data file.</param>
+    public static async Task<TestBackend> StartAsync(bool debug = true, Action<FunctionRegistry>? functions = null, Action<ServerOptions>? configure = null, TimeProvider? time = null,
+        IEnumerable<Features.IServerModule>? modules = null, string titleData = """{"Greeting": "hello", "Config": {"a": 1}}""")
     {
         var folder = Path.Combine(Path.GetTempPath(), "halvessa-srv-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "content", "title-data"));
-        File.WriteAllText(Path.Combine(folder, "content", "title-data", "test.json"), """{"Greeting": "hello", "Config": {"a": 1}}""");
+        File.WriteAllText(Path.Combine(folder, "content", "title-data", "test.json"), titleData);
         var server = new EmbeddedServer(new EmbeddedServerOptions
         {
             DataDirectory = Path.Combine(folder, "data"),
@@ -41,9 +44,18 @@ public sealed class TestBackend : IAsyncDisposable
             TimeProvider = time ?? TimeProvider.System,
             ConfigureFunctions = functions,
             Configure = configure,
+            Modules = modules == null ? null : Features.ServerModules.All.Concat(modules).ToList(),
         });
         var backend = new TestBackend(server, folder);
-        backend.Address = await server.StartAsync();
+        try
+        {
+            backend.Address = await server.StartAsync();
+        }
+        catch
+        {
+            await backend.DisposeAsync();
+            throw;
+        }
         return backend;
     }
 

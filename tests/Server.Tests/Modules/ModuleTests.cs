@@ -1,0 +1,107 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Server.Features;
+using Server.Functions;
+using Server.Hosting;
+using Vendors.PlayFab;
+using static Server.Tests.TestBackend;
+
+namespace Server.Tests;
+
+public sealed class ModuleTests
+{
+    private static readonly IServerModule[] Scores = { new ScoresModule() };
+
+    [Fact]
+    public async Task A_module_registered_by_a_test_answers_its_function_over_HTTP_and_keeps_its_table()
+    {
+        await using var backend = await StartAsync(modules: Scores);
+        var (client, _) = await backend.LoginDeviceAsync();
+        Assert.Equal("""{"total":3}""", (await EnvelopeAsync(client, "ScoresAdd", """{"serverVersion":1,"respComp":false,"points":3}""")).GetProperty("data").GetString());
+        Assert.Equal("""{"total":7}""", (await EnvelopeAsync(client, "ScoresAdd", """{"points":4}""")).GetProperty("data").GetString());
+        var (other, _) = await backend.LoginDeviceAsync();
+        Assert.Equal("""{"total":2}""", (await EnvelopeAsync(other, "ScoresAdd", """{"points":2}""")).GetProperty("data").GetString());
+
+        // Arguments that do not fit the record are the caller's error, and the handler never runs.
+        var bad = Fails(await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "ScoresAdd", FunctionParameter = """{"points":"many"}""" }), PlayFabErrorCode.InvalidParams);
+        Assert.Contains("points", bad.ErrorMessage);
+        Assert.Equal("""{"total":7}""", (await EnvelopeAsync(client, "ScoresStatus", "{}")).GetProperty("data").GetString());
+    }
+
+    [Fact]
+    public async Task Only_a_function_that_declares_it_answers_during_maintenance_and_only_after_the_entity_token()
+    {
+        await using var backend = await StartAsync(modules: Scores);
+        var (client, _) = await backend.LoginDeviceAsync();
+        await backend.AdminAsync("SetMaintenance", new { Enabled = true });
+        Assert.True((await EnvelopeAsync(client, "ScoresStatus", "{}")).GetProperty("success").GetBoolean());
+        Fails(await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "ScoresAdd", FunctionParameter = """{"points":1}""" }), PlayFabErrorCode.APIRequestsDisabledForTitle);
+        Fails(await client.GetTimeAsync(new GetTimeRequest()), PlayFabErrorCode.APIRequestsDisabledForTitle);
+        client.AuthenticationContext.EntityToken = "forged";
+        Assert.Equal(401, Fails(await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "ScoresStatus" }), PlayFabErrorCode.NotAuthenticated).HttpCode);
+    }
+
+    [Fact]
+    public async Task A_modules_title_data_is_checked_at_start_and_when_an_admin_changes_it()
+    {
+        var refused = await Assert.ThrowsAsync<ServerStartupException>(() => StartAsync(modules: Scores, titleData: """{"ScoresConfig": "lots"}"""));
+        Assert.Contains("'ScoresConfig'", refused.Message);
+        Assert.Contains("test.json", refused.Message);
+        Assert.Contains("whole number", refused.Message);
+
+        await using var backend = await StartAsync(modules: Scores, titleData: """{"ScoresConfig": "5"}""");
+        using var response = await backend.Http.PostAsync(new Uri(backend.Address, "Admin/SetTitleData"), new StringContent("""{"Key":"ScoresConfig","Value":"x"}""", Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains("InvalidParams", await response.Content.ReadAsStringAsync());
+        var (client, _) = await backend.LoginDeviceAsync();
+        Assert.Equal("5", Ok(await client.GetTitleDataAsync(new GetTitleDataRequest { Keys = new() { "ScoresConfig" } })).Data["ScoresConfig"]);
+    }
+
+    [Fact]
+    public void Reply_members_are_found_by_section_and_flag()
+    {
+        var catalog = ModuleCatalog.Build(Scores, new FunctionRegistry());
+        Assert.Equal("scores", catalog.MembersFor(ReplySection.UserData, null).Single().Name);
+        Assert.Equal("scores", catalog.MembersFor(ReplySection.UserData, "UserData").Single().Name);
+        Assert.Empty(catalog.MembersFor(ReplySection.UserData, "CurrencyData"));
+        Assert.Empty(catalog.MembersFor(ReplySection.ApplicationData, null));
+    }
+
+    private sealed class Module(string name, Action<ModuleBuilder> register) : IServerModule
+    {
+        public string Name => name;
+
+        public void Register(ModuleBuilder module) => register(module);
+    }
+
+    public static TheoryData<string, string> Mistakes => new()
+    {
+        { "debug name not debug-only", "without DebugOnly" },
+        { "debug-only without the name", "debug functions are named" },
+        { "a name twice", "registered twice" },
+        { "a reply member twice", "already adds" },
+        { "a table step for one database", "both SQLite and PostgreSQL" },
+        { "two modules of one name", "taken" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void A_registration_mistake_stops_the_start_naming_the_module(string mistake, string expected)
+    {
+        IServerModule[] modules = mistake switch
+        {
+            "debug name not debug-only" => new[] { new Module("Bad", m => m.Function("DebugPeek", Echo)) },
+            "debug-only without the name" => new[] { new Module("Bad", m => m.Function("Peek", Echo, new FunctionOptions { DebugOnly = true })) },
+            "a name twice" => new[] { new Module("Bad", m => m.Function("Same", Echo)), new Module("Worse", m => m.Function("Same", Echo)) },
+            "a reply member twice" => new[] { new Module("Bad", m => m.UserDataMember("x", _ => null)), new Module("Worse", m => m.UserDataMember("x", _ => null)) },
+            "a table step for one database" => new[] { new Module("Bad", m => m.Table("CREATE TABLE bad_t (x INTEGER)", "")) },
+            _ => new[] { new Module("Bad", _ => { }), new Module("Bad", _ => { }) },
+        };
+        var error = Assert.ThrowsAny<Exception>(() => ModuleCatalog.Build(modules, new FunctionRegistry()));
+        Assert.Contains(expected, error.Message);
+        Assert.Contains("Bad", error.Message);
+    }
+
+    private static ValueTask<FunctionOutcome> Echo(FunctionContext context) => ValueTask.FromResult(FunctionOutcome.Ok("{}"));
+}
