@@ -1,13 +1,25 @@
 using System.Diagnostics;
-using Server;
+using System.Net.Http.Headers;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Server.Functions;
+using Server.Hosting;
+using Server.Tests;
 using Vendors.PlayFab;
 
 namespace Bench;
 
-/// <summary>Calls per second and latency of the local backend: a trivial cloud function and a user-data write.</summary>
+/// <summary>Calls per second and latency of the local backend (a trivial cloud function and a user-data write) on
+/// SQLite and on PostgreSQL, beside the floors in the same run: a bare Kestrel endpoint that echoes JSON, and one
+/// SQLite insert per call. The ratios say how far the server is above what the machine can do at all.</summary>
 public static class ServerBench
 {
     private const string TrivialFunction = "BenchTrivial";
+    private static readonly byte[] WriteBody = Encoding.UTF8.GetBytes("""{"Data":{"bench":"12345"}}""");
 
     public static int Run(string[] args)
     {
@@ -18,32 +30,53 @@ public static class ServerBench
     private static async Task<int> RunAsync(int callsPerClient)
     {
         var dataDirectory = Directory.CreateTempSubdirectory("halvessa-bench-server-").FullName;
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        var figures = new Dictionary<string, double>();
         try
         {
-            await using var server = new EmbeddedServer(new EmbeddedServerOptions
+            Console.WriteLine($"{callsPerClient} calls per client after warm-up");
+            Console.WriteLine("SQLite (the data folder's file, every commit synced)");
+            await MeasureServerAsync(http, new ServerOptions { DataDirectory = Path.Combine(dataDirectory, "sqlite") }, callsPerClient, "sqlite", figures);
+
+            Console.WriteLine("PostgreSQL (a local cluster, every commit synced)");
+            PostgresCluster? cluster = null;
+            try
             {
-                DataDirectory = dataDirectory,
-                ConfigureFunctions = registry => registry.Register(TrivialFunction, _ => ValueTask.FromResult(Server.Functions.FunctionOutcome.Ok("{}"))),
-                // The bench measures the server, not its protection against floods.
-                Configure = options =>
-                {
-                    options.ThrottleBurst = int.MaxValue / 4;
-                    options.ThrottlePerSecond = int.MaxValue / 4;
-                },
-            });
-            var address = await server.StartAsync();
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
-            Console.WriteLine($"server at {address}, {callsPerClient} calls per client after warm-up");
+                cluster = PostgresCluster.Start(durable: true);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.WriteLine($"  not measured: {e.Message}");
+            }
+            if (cluster != null)
+            {
+                using (cluster)
+                    await MeasureServerAsync(http, new ServerOptions { DataDirectory = Path.Combine(dataDirectory, "pg"), Database = cluster.NewDatabase() }, callsPerClient, "pg", figures);
+            }
+
+            Console.WriteLine("Floors (the same request, nothing of the server)");
+            await using (var echo = await FloorAsync(EchoAsync))
+                await MeasureFloorAsync(http, echo, "JSON echo", callsPerClient, "echo", figures);
+            using (var inserts = new InsertFloor(Path.Combine(dataDirectory, "floor.sqlite")))
+            await using (var insert = await FloorAsync(inserts.HandleAsync))
+                await MeasureFloorAsync(http, insert, "SQLite insert", callsPerClient, "insert", figures);
+
+            Console.WriteLine("Overhead over the floor (floor calls/s divided by the server's)");
             foreach (var clients in new[] { 1, 32 })
             {
-                var players = await LoginAsync(http, address, clients);
-                await Measure("ExecuteFunction", players, callsPerClient, (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = TrivialFunction, FunctionParameter = "{\"i\":" + i + "}" })));
-                await Measure("UpdateUserData", players, callsPerClient, (client, i) => Call(client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["bench"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) } })));
+                foreach (var store in new[] { "sqlite", "pg" })
+                {
+                    if (!figures.ContainsKey($"{store} UpdateUserData {clients}"))
+                        continue;
+                    Console.WriteLine($"  {store,-6} clients {clients,2}: ExecuteFunction {figures[$"echo {clients}"] / figures[$"{store} ExecuteFunction {clients}"],5:F1}x the JSON echo, "
+                        + $"UpdateUserData {figures[$"insert {clients}"] / figures[$"{store} UpdateUserData {clients}"],5:F1}x the SQLite insert");
+                }
             }
             return 0;
         }
         finally
         {
+            SqliteConnection.ClearAllPools();
             try
             {
                 Directory.Delete(dataDirectory, recursive: true);
@@ -53,6 +86,112 @@ public static class ServerBench
                 // A file still held by the closing database; the temp folder is cleaned later.
             }
         }
+    }
+
+    private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures)
+    {
+        options.Urls = new() { "http://127.0.0.1:0" };
+        // The bench measures the server, not its protection against floods.
+        options.ThrottleBurst = options.ThrottlePerSecond = int.MaxValue / 4;
+        var functions = new FunctionRegistry();
+        functions.Register(TrivialFunction, _ => ValueTask.FromResult(FunctionOutcome.Ok("{}")));
+        var (app, services) = BackendHost.Build(options, functions, _ => { });
+        using (services)
+        await using (app)
+        {
+            await BackendHost.StartAsync(app);
+            var address = new Uri(BackendHost.Addresses(app).Single() + "/");
+            foreach (var clients in new[] { 1, 32 })
+            {
+                var players = await LoginAsync(http, address, clients);
+                figures[$"{store} ExecuteFunction {clients}"] = await Measure("ExecuteFunction", players, callsPerClient,
+                    (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = TrivialFunction, FunctionParameter = "{\"i\":" + i + "}" })));
+                figures[$"{store} UpdateUserData {clients}"] = await Measure("UpdateUserData", players, callsPerClient,
+                    (client, i) => Call(client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["bench"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) } })));
+            }
+            await app.StopAsync();
+        }
+    }
+
+    private static async Task MeasureFloorAsync(HttpClient http, Floor floor, string name, int callsPerClient, string key, Dictionary<string, double> figures)
+    {
+        var address = floor.Address;
+        foreach (var clients in new[] { 1, 32 })
+        {
+            figures[$"{key} {clients}"] = await Measure(name, new object[clients], callsPerClient, async (_, _) =>
+            {
+                using var content = new ByteArrayContent(WriteBody);
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                using var response = await http.PostAsync(address, content);
+                response.EnsureSuccessStatusCode();
+                await response.Content.ReadAsByteArrayAsync();
+            });
+        }
+    }
+
+    /// <summary>Kestrel alone on loopback, answering every POST with <paramref name="handle"/>.</summary>
+    private static async Task<Floor> FloorAsync(RequestDelegate handle)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().UseUrls("http://127.0.0.1:0");
+        builder.Services.AddRoutingCore();
+        var app = builder.Build();
+        app.Run(handle);
+        await app.StartAsync();
+        return new Floor(app, new Uri(app.Urls.Single() + "/call"));
+    }
+
+    private sealed record Floor(WebApplication App, Uri Address) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync() => App.DisposeAsync();
+    }
+
+    private static async Task EchoAsync(HttpContext context)
+    {
+        using var body = new MemoryStream();
+        await context.Request.Body.CopyToAsync(body);
+        context.Response.ContentType = "application/json";
+        context.Response.ContentLength = body.Length;
+        await context.Response.Body.WriteAsync(body.GetBuffer().AsMemory(0, (int)body.Length));
+    }
+
+    /// <summary>One insert per call into a SQLite file set up as the server's (WAL, one writer, immediate transactions).</summary>
+    private sealed class InsertFloor : IDisposable
+    {
+        private readonly string connectionString;
+        private readonly object gate = new();
+
+        public InsertFloor(string path)
+        {
+            connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            using var setup = connection.CreateCommand();
+            setup.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE calls (id INTEGER PRIMARY KEY, body TEXT NOT NULL);";
+            setup.ExecuteNonQuery();
+        }
+
+        public async Task HandleAsync(HttpContext context)
+        {
+            using var reader = new StreamReader(context.Request.Body);
+            var text = await reader.ReadToEndAsync();
+            lock (gate)
+            {
+                using var connection = new SqliteConnection(connectionString);
+                connection.Open();
+                using var transaction = connection.BeginTransaction(deferred: false);
+                using var insert = connection.CreateCommand();
+                insert.Transaction = transaction;
+                insert.CommandText = "INSERT INTO calls(body) VALUES (@b)";
+                insert.Parameters.AddWithValue("@b", text);
+                insert.ExecuteNonQuery();
+                transaction.Commit();
+            }
+            context.Response.ContentType = "application/json";
+            await context.Response.WriteAsync("""{"code":200,"status":"OK","data":{"DataVersion":1}}""");
+        }
+
+        public void Dispose() => SqliteConnection.ClearPool(new SqliteConnection(connectionString));
     }
 
     private static async Task<PlayFabClient[]> LoginAsync(HttpClient http, Uri address, int count)
@@ -76,7 +215,8 @@ public static class ServerBench
             throw new InvalidOperationException($"Bench call failed: {result.Error}");
     }
 
-    private static async Task Measure(string name, PlayFabClient[] clients, int callsPerClient, Func<PlayFabClient, int, Task> call)
+    /// <summary>Runs the calls and prints one line; returns the calls per second.</summary>
+    private static async Task<double> Measure<TClient>(string name, TClient[] clients, int callsPerClient, Func<TClient, int, Task> call)
     {
         // Warm up the path (JIT, connection pool, statement cache) before measuring.
         await Task.WhenAll(clients.Select(c => Repeat(c, 20, call, null)));
@@ -85,10 +225,12 @@ public static class ServerBench
         await Task.WhenAll(clients.Select((c, k) => Repeat(c, callsPerClient, call, latencies[k] = new List<double>(callsPerClient))));
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var all = latencies.SelectMany(l => l).ToList();
-        Console.WriteLine($"{name,-16} clients {clients.Length,2}: {all.Count / seconds,8:F0} calls/s  p50 {Figures.Median(all),7:F2} ms  p99 {Figures.Percentile(all, 0.99),7:F2} ms");
+        var rate = all.Count / seconds;
+        Console.WriteLine($"  {name,-16} clients {clients.Length,2}: {rate,8:F0} calls/s  p50 {Figures.Median(all),7:F2} ms  p99 {Figures.Percentile(all, 0.99),7:F2} ms");
+        return rate;
     }
 
-    private static async Task Repeat(PlayFabClient client, int count, Func<PlayFabClient, int, Task> call, List<double>? latencies)
+    private static async Task Repeat<TClient>(TClient client, int count, Func<TClient, int, Task> call, List<double>? latencies)
     {
         for (var i = 0; i < count; i++)
         {
