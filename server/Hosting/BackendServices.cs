@@ -34,7 +34,7 @@ public sealed class BackendServices : IDisposable
             UserData = new UserDataService(Store, TitleData, time, options);
             Files = new EntityFileService(Store, new DownloadAddresses(Store, time, options.FileTokenLifetime), time, options);
             Executor = new FunctionExecutor(Store, functions, TitleData, time, options, loggers.CreateLogger("Server.Functions"));
-            Maintenance = new MaintenanceSwitch(Store, time, options.SharedStateCacheLifetime, options.MaintenanceErrorCode);
+            Maintenance = new MaintenanceSwitch(Store, time, options.SharedStateCacheLifetime, options.MaintenanceErrorCode, sharedDatabase: options.Database != null);
             Throttle = new RequestThrottle(time, options.ThrottleBurst, options.ThrottlePerSecond,
                 options.SessionThrottleBurst ?? Math.Max(1, options.ThrottleBurst / 8), options.SessionThrottlePerSecond ?? Math.Max(1, options.ThrottlePerSecond / 8));
             Locks = new PlayerLocks(Store);

@@ -6,7 +6,8 @@ namespace Server.Operations;
 
 /// <summary>While on, every service call is answered with the chosen maintenance code, except the functions that
 /// declare they answer during maintenance. The switch is kept in the database, so every instance sharing it obeys
-/// it; each reads it at most once per cache lifetime.</summary>
+/// it; each reads it at most once per cache lifetime. A server that is its database's only user starts with the
+/// switch as its options say, as it always did; one that shares it keeps the switch another instance set.</summary>
 public sealed class MaintenanceSwitch
 {
     private const string SettingKey = "maintenance_code";
@@ -19,13 +20,15 @@ public sealed class MaintenanceSwitch
     private long readAt;
     private bool known;
 
-    public MaintenanceSwitch(IBackendStore store, TimeProvider time, TimeSpan cacheLifetime, int? initialCode)
+    public MaintenanceSwitch(IBackendStore store, TimeProvider time, TimeSpan cacheLifetime, int? initialCode, bool sharedDatabase)
     {
         this.store = store;
         this.time = time;
         this.cacheLifetime = cacheLifetime;
         if (initialCode is int value)
             Set(true, value);
+        else if (!sharedDatabase)
+            Set(false);
     }
 
     public PlayFabErrorCode? Code

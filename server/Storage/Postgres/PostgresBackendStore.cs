@@ -15,6 +15,10 @@ public sealed class PostgresBackendStore : SqlBackendStore
 
     private readonly NpgsqlDataSource dataSource;
 
+    /// <summary>Player locks hold their connections for a whole call, so they draw from a pool of their own: a call
+    /// holding a lock always finds a connection for its work.</summary>
+    private readonly NpgsqlDataSource lockSource;
+
     /// <param name="connectionString">An Npgsql connection string: "Host=...;Database=...;Username=...".</param>
     /// <param name="modules">The feature modules' tables, migrated with the store's own.</param>
     public PostgresBackendStore(string connectionString, IReadOnlyList<ModuleMigration>? modules = null)
@@ -29,6 +33,7 @@ public sealed class PostgresBackendStore : SqlBackendStore
             throw new ServerStartupException($"The database setting is not a PostgreSQL connection string such as \"Host=127.0.0.1;Database=halvessa;Username=halvessa\": {e.Message}");
         }
         dataSource = NpgsqlDataSource.Create(settings);
+        lockSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(settings.ConnectionString) { ApplicationName = "halvessa player locks" });
         try
         {
             using var connection = dataSource.OpenConnection();
@@ -36,12 +41,12 @@ public sealed class PostgresBackendStore : SqlBackendStore
         }
         catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidOperationException)
         {
-            dataSource.Dispose();
+            Dispose();
             throw new ServerStartupException($"The database {Describe(settings)} cannot be used: {FirstLine(e.Message)}", e);
         }
         catch
         {
-            dataSource.Dispose();
+            Dispose();
             throw;
         }
     }
@@ -50,11 +55,15 @@ public sealed class PostgresBackendStore : SqlBackendStore
     public static string Describe(NpgsqlConnectionStringBuilder settings)
         => $"'{settings.Database ?? settings.Username}' on {settings.Host ?? "localhost"}:{settings.Port.ToString(CultureInfo.InvariantCulture)}";
 
-    public override void Dispose() => dataSource.Dispose();
+    public override void Dispose()
+    {
+        dataSource.Dispose();
+        lockSource.Dispose();
+    }
 
     public override async ValueTask<IAsyncDisposable> LockPlayerAsync(string playFabId, CancellationToken cancellation)
     {
-        var connection = await dataSource.OpenConnectionAsync(cancellation);
+        var connection = await lockSource.OpenConnectionAsync(cancellation);
         try
         {
             var transaction = await connection.BeginTransactionAsync(cancellation);
