@@ -61,6 +61,25 @@ public sealed class RequestFaultTests
         Assert.Null(backend.Services.Store.FindIdentity(Server.Storage.IdentityKind.AndroidDevice, "a"));
     }
 
+    [Fact]
+    public async Task Text_no_database_keeps_as_written_is_refused_instead_of_stored_changed_or_failing()
+    {
+        await using var backend = await StartAsync();
+        var (client, login) = await backend.LoginDeviceAsync();
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(backend.Address, "Client/UpdateUserData"))
+        {
+            Content = new StringContent("""{"Data":{"k":"before\u0000after"}}""", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Authorization", login.SessionTicket);
+        using var response = await backend.Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        using var error = JsonDocument.Parse(text);
+        Assert.Equal("InvalidParams", error.RootElement.GetProperty("error").GetString());
+        Assert.Contains("U+0000", error.RootElement.GetProperty("errorMessage").GetString());
+        Assert.Empty(Ok(await client.GetUserDataAsync(new GetUserDataRequest())).Data);
+    }
+
     /// <summary>Sends raw bytes and reads the status line of the answer.</summary>
     private static async Task<(int Status, string Reply)> RawAsync(Uri address, byte[] request)
     {
