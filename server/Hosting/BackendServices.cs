@@ -19,7 +19,14 @@ public sealed class BackendServices : IDisposable
     public BackendServices(ServerOptions options, FunctionRegistry functions, ILoggerFactory loggers, IReadOnlyList<IServerModule>? modules = null)
     {
         Options = options;
-        Modules = ModuleCatalog.Build(modules ?? ServerModules.All, functions);
+        try
+        {
+            Modules = ModuleCatalog.Build(modules ?? ServerModules.All, functions);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            throw new ServerStartupException($"A feature module cannot be registered: {e.Message}", e);
+        }
         Directory.CreateDirectory(options.DataDirectory);
         Store = options.Database == null
             ? new SqliteBackendStore(Path.Combine(options.DataDirectory, "backend.sqlite"), Modules.Migrations)
