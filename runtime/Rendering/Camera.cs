@@ -13,10 +13,18 @@ public enum CameraClearFlags
     Nothing = 4,
 }
 
+/// <summary>Whether a camera draws on its own (base) or over a base camera's picture as part of its stack.</summary>
+public enum CameraRenderType
+{
+    Base = 0,
+    Overlay = 1,
+}
+
 /// <summary>
 /// Renders the objects on its culling mask's layers, looking down its object's forward (+z). Cameras draw in
 /// order of <see cref="Depth"/>, lowest first; find them through the engine (<see cref="AllCameras"/>).
-/// Screen points are pixels from the bottom left, with z the distance in front of the camera.
+/// Screen points are pixels from the bottom left, with z the distance in front of the camera. A base camera's
+/// <see cref="CameraStack"/> lists overlay cameras drawn right after it, into its target, over its picture.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -33,6 +41,11 @@ public sealed class Camera : Component
     [SerializeField] private float orthographicSize = 5f;
     [SerializeField] private Rect rect = new(0, 0, 1, 1);
     [SerializeField] private RenderTexture? targetTexture;
+    [SerializeField] private CameraRenderType renderType;
+    [SerializeField] private List<Camera> cameraStack = new();
+    [SerializeField] private bool renderPostProcessing;
+
+    [NonSerialized] private CameraStack? stack;
 
     /// <summary>The vertical field of view in degrees, kept within 0.00001..179.</summary>
     public float FieldOfView
@@ -105,6 +118,26 @@ public sealed class Camera : Component
         set => targetTexture = value;
     }
 
+    /// <summary>
+    /// Base cameras draw on their own; an overlay draws only from a base camera's stack, into that camera's
+    /// target and viewport, with the depth cleared and its own culling mask and field of view.
+    /// </summary>
+    public CameraRenderType RenderType
+    {
+        get => renderType;
+        set => renderType = value;
+    }
+
+    /// <summary>The overlay cameras drawn after this base camera, in order.</summary>
+    public CameraStack CameraStack => stack ??= new CameraStack(this, () => cameraStack ??= new List<Camera>());
+
+    /// <summary>Stored for the game's camera set-ups; there is no post-processing pass to switch.</summary>
+    public bool RenderPostProcessing
+    {
+        get => renderPostProcessing;
+        set => renderPostProcessing = value;
+    }
+
     /// <summary>The part of the screen (or of the target texture) drawn into, in pixels from the bottom left.</summary>
     public Rect PixelRect
     {
@@ -132,18 +165,18 @@ public sealed class Camera : Component
     public Matrix4x4 WorldToCameraMatrix => GraphicsConventions.ViewMatrix(Transform.Position, Transform.Rotation);
 
     /// <summary>The projection (row vectors, depth -1 at the near plane and +1 at the far one).</summary>
-    public Matrix4x4 ProjectionMatrix
+    public Matrix4x4 ProjectionMatrix => ProjectionFor(Aspect);
+
+    /// <summary>The projection for a viewport of this width-to-height ratio (an overlay takes its base camera's).</summary>
+    internal Matrix4x4 ProjectionFor(float aspect)
     {
-        get
-        {
-            // Clip planes from data may be zero or crossed; keep the matrix finite rather than draw nothing.
-            var near = orthographic ? nearClipPlane : Math.Max(nearClipPlane, 1e-4f);
-            var far = Math.Max(farClipPlane, near + 1e-3f);
-            var size = Math.Max(MathF.Abs(orthographicSize), 1e-5f);
-            return orthographic
-                ? GraphicsConventions.Orthographic(size, Aspect, near, far)
-                : GraphicsConventions.Perspective(fieldOfView, Aspect, near, far);
-        }
+        // Clip planes from data may be zero or crossed; keep the matrix finite rather than draw nothing.
+        var near = orthographic ? nearClipPlane : Math.Max(nearClipPlane, 1e-4f);
+        var far = Math.Max(farClipPlane, near + 1e-3f);
+        var size = Math.Max(MathF.Abs(orthographicSize), 1e-5f);
+        return orthographic
+            ? GraphicsConventions.Orthographic(size, aspect, near, far)
+            : GraphicsConventions.Perspective(fieldOfView, aspect, near, far);
     }
 
     /// <summary>A world point in viewport units: x, y in 0..1 from the bottom left of the camera's rect; z its distance in front.</summary>

@@ -19,6 +19,7 @@ public sealed class Material
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> textures = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> keywords = new(StringComparer.Ordinal);
 
     public Material(string shader = "Standard")
     {
@@ -39,6 +40,7 @@ public sealed class Material
         floats = new Dictionary<string, float>(source.floats, StringComparer.Ordinal);
         vectors = new Dictionary<string, Vector4>(source.vectors, StringComparer.Ordinal);
         textures = new Dictionary<string, object?>(source.textures, StringComparer.Ordinal);
+        keywords = new SortedSet<string>(source.keywords, StringComparer.Ordinal);
     }
 
     public string Name { get; set; }
@@ -91,10 +93,33 @@ public sealed class Material
 
     public object? GetTexture(string name) => textures.GetValueOrDefault(name);
 
+    /// <summary>Switches a shader variant on ("_NORMALMAP"); kept by copies of the material.</summary>
+    public void EnableKeyword(string keyword) => keywords.Add(CheckedKeyword(keyword));
+
+    public void DisableKeyword(string keyword) => keywords.Remove(CheckedKeyword(keyword));
+
+    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+
+    /// <summary>The enabled keywords in ordinal order; setting replaces them all.</summary>
+    public string[] ShaderKeywords
+    {
+        get => keywords.ToArray();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            var checkedKeywords = value.Select(CheckedKeyword).ToArray();
+            keywords.Clear();
+            keywords.UnionWith(checkedKeywords);
+        }
+    }
+
     /// <summary>The names of every property set, of any kind.</summary>
     public IEnumerable<string> PropertyNames => colors.Keys.Concat(floats.Keys).Concat(vectors.Keys).Concat(textures.Keys).Distinct();
 
     public override string ToString() => $"Material '{Name}' ({Shader})";
+
+    private static string CheckedKeyword(string keyword) =>
+        string.IsNullOrWhiteSpace(keyword) ? throw new ArgumentException("A shader keyword is a name such as \"_NORMALMAP\".", nameof(keyword)) : keyword;
 
     private static string Checked(string name) =>
         string.IsNullOrEmpty(name) ? throw new ArgumentException("A material property needs a name such as \"_Color\".", nameof(name)) : name;

@@ -6,6 +6,7 @@ namespace Runtime.Rendering;
 /// Triangle mesh data on the CPU: positions, normals, texture coordinates and one index list per submesh (each
 /// submesh is drawn with the renderer's material of the same number). Front faces wind clockwise seen from the
 /// front, as in the game's left-handed data: for a front triangle (a, b, c), Cross(b - a, c - a) points outward.
+/// A skinned mesh also has per-vertex bone weights, one bind pose per bone and named blend shapes.
 /// Getters hand out copies; set the arrays back to change the mesh.
 /// </summary>
 public sealed class Mesh
@@ -13,6 +14,9 @@ public sealed class Mesh
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector2[] uv = [];
+    private BoneWeight[] boneWeights = [];
+    private Matrix4x4[] bindPoses = [];
+    private readonly List<BlendShape> blendShapes = [];
     private readonly List<int[]> subMeshes = [[]];
 
     public Mesh(string name = "")
@@ -44,6 +48,9 @@ public sealed class Mesh
                 normals = [];
             if (uv.Length != 0 && uv.Length != vertices.Length)
                 uv = [];
+            if (boneWeights.Length != 0 && boneWeights.Length != vertices.Length)
+                boneWeights = [];
+            blendShapes.RemoveAll(b => b.DeltaVertices.Length != vertices.Length);
             RecalculateBounds();
             Version++;
         }
@@ -69,6 +76,93 @@ public sealed class Mesh
             uv = PerVertex(value, nameof(Uv));
             Version++;
         }
+    }
+
+    /// <summary>
+    /// One per vertex, or empty for a mesh that no bones move. Each vertex's weights must sum to 1 (within
+    /// 1e-3) and be 0 or more; bone indices must not be negative and, once bind poses are set, must name one.
+    /// </summary>
+    public BoneWeight[] BoneWeights
+    {
+        get => (BoneWeight[])boneWeights.Clone();
+        set
+        {
+            var checkedValue = PerVertex(value, nameof(BoneWeights));
+            for (var i = 0; i < checkedValue.Length; i++)
+                CheckWeight(checkedValue[i], i, bindPoses.Length);
+            boneWeights = checkedValue;
+            Version++;
+        }
+    }
+
+    /// <summary>
+    /// Per bone, the matrix from the mesh's space into that bone's space at bind time (row vectors): the
+    /// inverse of the bone's placement relative to the mesh when the weights were painted.
+    /// </summary>
+    public Matrix4x4[] BindPoses
+    {
+        get => (Matrix4x4[])bindPoses.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length > 0)
+                for (var i = 0; i < boneWeights.Length; i++)
+                    CheckWeight(boneWeights[i], i, value.Length);
+            bindPoses = (Matrix4x4[])value.Clone();
+            Version++;
+        }
+    }
+
+    public int BlendShapeCount => blendShapes.Count;
+
+    /// <summary>
+    /// Adds a blend shape with its one frame, at weight 100: an offset per vertex for positions and for normals
+    /// (the normals may be null). Names are unique.
+    /// </summary>
+    public void AddBlendShapeFrame(string shapeName, float frameWeight, Vector3[] deltaVertices, Vector3[]? deltaNormals)
+    {
+        if (string.IsNullOrEmpty(shapeName))
+            throw new ArgumentException($"Mesh '{Name}': a blend shape needs a name.", nameof(shapeName));
+        if (GetBlendShapeIndex(shapeName) >= 0)
+            throw new ArgumentException($"Mesh '{Name}' already has a blend shape \"{shapeName}\"; each name is used once.", nameof(shapeName));
+        if (frameWeight != BlendShape.FullWeight)
+            throw new ArgumentOutOfRangeException(nameof(frameWeight), frameWeight, $"Mesh '{Name}' blend shape \"{shapeName}\": a shape has one frame, at weight {BlendShape.FullWeight}.");
+        ArgumentNullException.ThrowIfNull(deltaVertices);
+        if (deltaVertices.Length != vertices.Length)
+            throw new ArgumentException($"Mesh '{Name}' blend shape \"{shapeName}\": {deltaVertices.Length} position offsets for {vertices.Length} vertices; give one per vertex.", nameof(deltaVertices));
+        deltaNormals ??= [];
+        if (deltaNormals.Length != 0 && deltaNormals.Length != vertices.Length)
+            throw new ArgumentException($"Mesh '{Name}' blend shape \"{shapeName}\": {deltaNormals.Length} normal offsets for {vertices.Length} vertices; give one per vertex or none.", nameof(deltaNormals));
+        blendShapes.Add(new BlendShape(shapeName, (Vector3[])deltaVertices.Clone(), (Vector3[])deltaNormals.Clone()));
+        Version++;
+    }
+
+    public string GetBlendShapeName(int shapeIndex) => Shape(shapeIndex).Name;
+
+    /// <summary>The index of the named shape, or -1.</summary>
+    public int GetBlendShapeIndex(string shapeName) => blendShapes.FindIndex(b => b.Name == shapeName);
+
+    /// <summary>Copies the offsets of a shape's frame (always frame 0) into the given arrays (each may be null).</summary>
+    public void GetBlendShapeFrameVertices(int shapeIndex, int frameIndex, Vector3[]? deltaVertices, Vector3[]? deltaNormals)
+    {
+        var shape = Shape(shapeIndex);
+        if (frameIndex != 0)
+            throw new ArgumentOutOfRangeException(nameof(frameIndex), frameIndex, $"Mesh '{Name}' blend shape \"{shape.Name}\" has one frame (0).");
+        if (deltaVertices is not null)
+            shape.DeltaVertices.AsSpan().CopyTo(deltaVertices);
+        if (deltaNormals is not null)
+        {
+            if (shape.DeltaNormals.Length == 0)
+                Array.Clear(deltaNormals, 0, Math.Min(deltaNormals.Length, vertices.Length));
+            else
+                shape.DeltaNormals.AsSpan().CopyTo(deltaNormals);
+        }
+    }
+
+    public void ClearBlendShapes()
+    {
+        blendShapes.Clear();
+        Version++;
     }
 
     /// <summary>The indices of every submesh, one after another. Setting it makes a single submesh.</summary>
@@ -125,6 +219,9 @@ public sealed class Mesh
         vertices = [];
         normals = [];
         uv = [];
+        boneWeights = [];
+        bindPoses = [];
+        blendShapes.Clear();
         subMeshes.Clear();
         subMeshes.Add([]);
         Bounds = default;
@@ -174,8 +271,12 @@ public sealed class Mesh
             vertices = (Vector3[])vertices.Clone(),
             normals = (Vector3[])normals.Clone(),
             uv = (Vector2[])uv.Clone(),
+            boneWeights = (BoneWeight[])boneWeights.Clone(),
+            bindPoses = (Matrix4x4[])bindPoses.Clone(),
             Bounds = Bounds,
         };
+        // Shapes never change once added, so copies may share them.
+        copy.blendShapes.AddRange(blendShapes);
         copy.subMeshes.Clear();
         foreach (var s in subMeshes)
             copy.subMeshes.Add((int[])s.Clone());
@@ -193,12 +294,37 @@ public sealed class Mesh
 
     internal ReadOnlySpan<int> IndexData(int subMesh) => subMeshes[subMesh];
 
+    internal ReadOnlySpan<BoneWeight> BoneWeightData => boneWeights;
+
+    internal ReadOnlySpan<Matrix4x4> BindPoseData => bindPoses;
+
+    internal BlendShape BlendShapeAt(int index) => blendShapes[index];
+
     private T[] PerVertex<T>(T[] value, string what)
     {
         ArgumentNullException.ThrowIfNull(value);
         if (value.Length != 0 && value.Length != vertices.Length)
             throw new ArgumentException($"Mesh '{Name}': {what} has {value.Length} entries but the mesh has {vertices.Length} vertices; give one per vertex.", what);
         return (T[])value.Clone();
+    }
+
+    private BlendShape Shape(int shapeIndex) =>
+        shapeIndex >= 0 && shapeIndex < blendShapes.Count
+            ? blendShapes[shapeIndex]
+            : throw new ArgumentOutOfRangeException(nameof(shapeIndex), shapeIndex, $"Mesh '{Name}' has {blendShapes.Count} blend shapes (0 to {blendShapes.Count - 1}).");
+
+    private void CheckWeight(BoneWeight w, int vertex, int boneCount)
+    {
+        ReadOnlySpan<(int Bone, float Weight)> parts = [(w.BoneIndex0, w.Weight0), (w.BoneIndex1, w.Weight1), (w.BoneIndex2, w.Weight2), (w.BoneIndex3, w.Weight3)];
+        foreach (var (bone, weight) in parts)
+        {
+            if (!(weight >= 0f) || bone < 0)
+                throw new ArgumentException($"Mesh '{Name}' vertex {vertex}: bone {bone} with weight {weight}; weights are 0 or more and bones not negative.", nameof(BoneWeights));
+            if (weight > 0f && boneCount > 0 && bone >= boneCount)
+                throw new ArgumentException($"Mesh '{Name}' vertex {vertex}: bone {bone} is weighted but the mesh has {boneCount} bind poses.", nameof(BoneWeights));
+        }
+        if (MathF.Abs(w.Sum - 1f) > 1e-3f)
+            throw new ArgumentException($"Mesh '{Name}' vertex {vertex}: its bone weights sum to {w.Sum}, not 1.", nameof(BoneWeights));
     }
 
     private int[] CheckTriangles(int[] triangles, int subMesh)

@@ -6,8 +6,10 @@ namespace Runtime.Rendering;
 /// </summary>
 public sealed class RenderTexture
 {
-    public RenderTexture(int width, int height, int depth = 24, string name = "RenderTexture")
+    public RenderTexture(int width, int height, int depth = 24, RenderTextureFormat format = RenderTextureFormat.ARGB32, string name = "RenderTexture")
     {
+        if (format != RenderTextureFormat.ARGB32)
+            throw new ArgumentOutOfRangeException(nameof(format), format, "Render textures here are 32-bit colour (ARGB32); the desktop host has no other target format.");
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"A render texture is at least 1x1 pixels; {width}x{height} was asked for.");
         if (depth is not (0 or 16 or 24 or 32))
@@ -15,6 +17,7 @@ public sealed class RenderTexture
         Width = width;
         Height = height;
         Depth = depth;
+        Format = format;
         Name = name;
     }
 
@@ -26,6 +29,9 @@ public sealed class RenderTexture
 
     /// <summary>Bits of the depth buffer (0 for none).</summary>
     public int Depth { get; }
+
+    /// <summary>The colour format: 8 bits each of alpha, red, green and blue.</summary>
+    public RenderTextureFormat Format { get; }
 
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
@@ -51,4 +57,18 @@ public sealed class RenderTexture
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height}, depth {Depth})";
+}
+
+/// <summary>Colour formats of render textures, numbered as the reference engine numbers them; only ARGB32 is made.</summary>
+public enum RenderTextureFormat
+{
+    ARGB32 = 0,
+    Depth = 1,
+    ARGBHalf = 2,
+    Shadowmap = 3,
+    RGB565 = 4,
+    ARGB4444 = 5,
+    ARGB1555 = 6,
+    Default = 7,
+    ARGBFloat = 11,
 }
