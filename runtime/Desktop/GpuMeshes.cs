@@ -70,16 +70,17 @@ internal sealed class GpuMeshes : IDisposable
                 continue;
             var indices = new int[source.Length];
             GraphicsConventions.ToBackendWinding(source, indices);
-            parts.Add((s, UploadPart(positions, normals, uvs, indices)));
+            parts.Add((s, UploadPart(positions, normals, uvs, indices, dynamic: false).Mesh));
         }
         return parts;
     }
 
     /// <summary>
     /// One submesh with its own vertices (Raylib indices are 16-bit): indexed when its vertices fit, otherwise
-    /// one vertex per triangle corner.
+    /// one vertex per triangle corner. <c>Order</c> gives the source vertex of each GPU vertex, for updates of a
+    /// dynamic mesh (backend winding, already applied to <paramref name="indices"/>).
     /// </summary>
-    private static unsafe RMesh UploadPart(ReadOnlySpan<Vector3> positions, Vector3[] normals, ReadOnlySpan<Vector2> uvs, int[] indices)
+    internal static unsafe (RMesh Mesh, int[] Order) UploadPart(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, int[] indices, bool dynamic)
     {
         var remap = new Dictionary<int, int>();
         var used = new List<int>();
@@ -110,11 +111,11 @@ internal sealed class GpuMeshes : IDisposable
             for (var k = 0; k < indices.Length; k++)
                 ix[k] = (ushort)remap[indices[k]];
         }
-        Raylib.UploadMesh(ref gpu, false);
-        return gpu;
+        Raylib.UploadMesh(ref gpu, dynamic);
+        return (gpu, order.ToArray());
     }
 
-    private static Vector3[] SmoothNormals(Rendering.Mesh mesh)
+    internal static Vector3[] SmoothNormals(Rendering.Mesh mesh)
     {
         var copy = mesh.Copy();
         copy.RecalculateNormals();

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Runtime.Desktop;
 
 /// <summary>
-/// The one shader the scene is drawn with: the material colour times its texture, lit per pixel by ambient
+/// The one shader the scene is drawn with: the material colour times its texture, with an optional detail
+/// texture laid over it by the detail's alpha (the "Character" shader's "_DetailMap"), lit per pixel by ambient
 /// light and up to <see cref="MaxLights"/> directional, point or spot lights; or unlit. Lighting happens in the
 /// game's world space, so no axis is flipped here.
 /// </summary>
@@ -38,9 +39,12 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;    // the detail map
         uniform vec4 colDiffuse;
         uniform int unlit;
         uniform int flipV;             // render targets store their rows bottom first
+        uniform int detail;
+        uniform int detailFlipV;
         uniform vec3 ambient;
         uniform int lightCount;
         uniform int lightType[4];      // 0 spot, 1 directional, 2 point
@@ -55,6 +59,11 @@ internal sealed class LitShader : IDisposable
         {
             vec2 uv = flipV == 1 ? vec2(fragTexCoord.x, 1.0 - fragTexCoord.y) : fragTexCoord;
             vec4 albedo = texture(texture0, uv) * colDiffuse;
+            if (detail == 1)
+            {
+                vec4 over = texture(texture1, detailFlipV == 1 ? vec2(fragTexCoord.x, 1.0 - fragTexCoord.y) : fragTexCoord);
+                albedo.rgb = mix(albedo.rgb, over.rgb, over.a);
+            }
             if (unlit == 1) { finalColor = albedo; return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -83,7 +92,7 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly int[] lightsOnValues = new int[MaxLights];
-    private readonly int unlit, flipV, ambient, lightCount, lightType, lightOn, lightPosition, lightDirection, lightColor, lightRange, lightCosCone;
+    private readonly int unlit, flipV, detail, detailFlipV, ambient, lightCount, lightType, lightOn, lightPosition, lightDirection, lightColor, lightRange, lightCosCone;
 
     public LitShader()
     {
@@ -92,6 +101,8 @@ internal sealed class LitShader : IDisposable
             throw new InvalidOperationException("The scene shader did not compile; the GL driver needs OpenGL 3.3 (under Xvfb install libgl1-mesa-dri).");
         unlit = Location("unlit");
         flipV = Location("flipV");
+        detail = Location("detail");
+        detailFlipV = Location("detailFlipV");
         ambient = Location("ambient");
         lightCount = Location("lightCount");
         lightType = Location("lightType");
@@ -133,11 +144,16 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(Shader, lightCosCone, cones, ShaderUniformDataType.Float, MaxLights);
     }
 
-    /// <summary>Per object: lit or not, whether its texture is a render target, and which lights reach its layer.</summary>
-    public void SetSurface(bool isUnlit, bool textureFromTarget, ReadOnlySpan<int> lightsOn)
+    /// <summary>
+    /// Per surface: lit or not, whether its texture is a render target, which lights reach its layer, and
+    /// whether a detail texture (and from a render target) lies over it.
+    /// </summary>
+    public void SetSurface(bool isUnlit, bool textureFromTarget, ReadOnlySpan<int> lightsOn, bool hasDetail = false, bool detailFromTarget = false)
     {
         Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, flipV, textureFromTarget ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, detail, hasDetail ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, detailFlipV, detailFromTarget ? 1 : 0, ShaderUniformDataType.Int);
         lightsOn[..Math.Min(lightsOn.Length, MaxLights)].CopyTo(lightsOnValues);
         Raylib.SetShaderValueV(Shader, lightOn, lightsOnValues, ShaderUniformDataType.Int, MaxLights);
     }

@@ -8,8 +8,10 @@ using RMaterial = Raylib_cs.Material;
 namespace Runtime.Desktop;
 
 /// <summary>
-/// Draws the scene in the frame's drawing step: every enabled camera in depth order, each with its viewport,
-/// clear flags and culling mask, then its opaque renderers and its transparent ones far to near.
+/// Draws the scene in the frame's drawing step: every enabled base camera in depth order, each with its viewport,
+/// clear flags and culling mask, then its opaque renderers and its transparent ones far to near, then the
+/// overlay cameras of its stack into the same target over a cleared depth buffer. Skinned renderers draw
+/// their baked vertices from a dynamic mesh of their own.
 /// The axes and winding are converted by <see cref="GraphicsConventions"/>; Raylib only gets its storage order
 /// (its matrices are the transpose of System.Numerics' row-vector ones).
 /// </summary>
@@ -19,8 +21,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader shader;
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
+    private readonly GpuSkins skins = new();
     private readonly List<Light> lights = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
+    private readonly List<(Renderer Renderer, float Distance)> transparent = new();
     private RMaterial material;
     private readonly Raylib_cs.Texture2D white;
 
@@ -39,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        skins.Dispose();
         textures.Dispose();
         shader.Dispose();
         // The default material owns only the default texture, which Raylib frees with the window.
@@ -53,9 +57,10 @@ internal sealed class SceneRenderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         CollectLights();
-        var renderers = engine.FindObjectsOfType<MeshRenderer>();
+        var renderers = engine.FindObjectsOfType<Renderer>();
         foreach (var camera in Camera.AllCameras(engine))
-            DrawCamera(camera, renderers);
+            if (camera.RenderType == CameraRenderType.Base)
+                DrawCamera(camera, renderers);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableScissorTest();
@@ -63,33 +68,35 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         meshes.EndFrame();
+        skins.EndFrame();
     }
 
-    private void DrawCamera(Camera camera, List<MeshRenderer> renderers)
+    private void DrawCamera(Camera camera, List<Renderer> renderers)
     {
         var pixels = camera.PixelRect;
         int x = (int)pixels.X, y = (int)pixels.Y, w = (int)pixels.Width, h = (int)pixels.Height;
         if (w <= 0 || h <= 0)
             return;
         if (camera.TargetTexture is { } target)
-        {
             Raylib.BeginTextureMode(textures.Target(target));
-            DrawView(camera, renderers, x, y, w, h);
+        DrawView(camera, renderers, x, y, w, h, camera.ClearFlags, camera.Aspect);
+        // Overlays paint over the base picture, in its target and viewport, each seeing its own layers.
+        foreach (var overlay in camera.CameraStack)
+            if (overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay)
+                DrawView(overlay, renderers, x, y, w, h, CameraClearFlags.Depth, camera.Aspect);
+        if (camera.TargetTexture is not null)
             Raylib.EndTextureMode();
-        }
-        else
-            DrawView(camera, renderers, x, y, w, h);
     }
 
-    private void DrawView(Camera camera, List<MeshRenderer> renderers, int x, int y, int w, int h)
+    private void DrawView(Camera camera, List<Renderer> renderers, int x, int y, int w, int h, CameraClearFlags clearFlags, float aspect)
     {
         Rlgl.DrawRenderBatchActive();
         // Viewport and scissor both count from the bottom left, as the camera's rect does.
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        Clear(camera);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Clear(camera, clearFlags);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionFor(aspect)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -98,7 +105,7 @@ internal sealed class SceneRenderer : IDisposable
         transparent.Clear();
         foreach (var renderer in renderers)
         {
-            if (!renderer.IsActiveAndEnabled || !renderer.Visible || !camera.Sees(renderer.GameObject.Layer))
+            if (!renderer.IsSeenBy(camera))
                 continue;
             if (renderer.MaterialFor(0) is { IsTransparent: true })
                 transparent.Add((renderer, Vector3.DistanceSquared(eye, renderer.Bounds.Center)));
@@ -118,9 +125,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static void Clear(Camera camera)
+    private static void Clear(Camera camera, CameraClearFlags clearFlags)
     {
-        switch (camera.ClearFlags)
+        switch (clearFlags)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
@@ -138,32 +145,38 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawRenderer(MeshRenderer renderer)
+    private unsafe void DrawRenderer(Renderer renderer)
     {
-        var mesh = renderer.GetComponent<MeshFilter>()?.SharedMesh;
+        var mesh = renderer.DrawnMesh;
         if (mesh is null || mesh.VertexCount == 0)
             return;
+        var parts = renderer is SkinnedMeshRenderer skinned ? skins.Get(skinned, mesh) : meshes.Get(mesh);
         var model = Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix);
         Span<int> lightsOn = stackalloc int[LitShader.MaxLights];
         for (var i = 0; i < Math.Min(lights.Count, LitShader.MaxLights); i++)
             lightsOn[i] = (lights[i].CullingMask & (1 << renderer.GameObject.Layer)) != 0 ? 1 : 0;
-        foreach (var (subMesh, part) in meshes.Get(mesh))
+        foreach (var (subMesh, part) in parts)
         {
             var surface = renderer.MaterialFor(subMesh);
             if (surface is null)
                 continue;
-            var (r, g, b, a) = surface.Color.ToBytes();
+            var look = SurfaceLook.Of(surface);
+            var (r, g, b, a) = look.Tint.ToBytes();
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(r, g, b, a);
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = surface.MainTexture switch
-            {
-                Rendering.Texture2D texture => textures.Get(texture),
-                Rendering.RenderTexture target => textures.Target(target).Texture,
-                _ => white,
-            };
-            shader.SetSurface(surface.IsUnlit, surface.MainTexture is Rendering.RenderTexture, lightsOn);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTexture(look.Texture);
+            // The detail map sits in the second texture slot; without one the slot holds the white texture, unread.
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = look.Detail is null ? white : GpuTexture(look.Detail);
+            shader.SetSurface(surface.IsUnlit, look.Texture is Rendering.RenderTexture, lightsOn, look.Detail is not null, look.Detail is Rendering.RenderTexture);
             Raylib.DrawMesh(part, material, model);
         }
     }
+
+    private Raylib_cs.Texture2D GpuTexture(object? texture) => texture switch
+    {
+        Rendering.Texture2D image => textures.Get(image),
+        Rendering.RenderTexture target => textures.Target(target).Texture,
+        _ => white,
+    };
 
     private void CollectLights()
     {
