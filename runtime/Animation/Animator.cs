@@ -1,42 +1,95 @@
-using System.Numerics;
+using System.Text;
 using Runtime.Scenes;
 
 namespace Runtime.Animation;
 
 /// <summary>
-/// Plays one animation clip at a time on its object, advanced in the animation step of the frame, before tweens.
+/// Animates its object's tree, advanced in the animation step of the frame, before tweens. Without a
+/// controller it plays one clip at a time (<see cref="Play(AnimationClip, float)"/>); with one it runs the
+/// controller's states: parameters set by the game pick transitions, states play clips of <see cref="Clips"/>
+/// by name, crossfades blend two states, and state behaviours are told of entries, frames and exits.
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
-    private readonly Dictionary<string, AnimationClip> clips = new();
-    private AnimationClip? current;
+    [SerializeField] private List<AnimationClip> clips = new();
+    [SerializeField] private AnimatorController? runtimeAnimatorController;
+    [SerializeField] private float speed = 1f;
+    [SerializeField] private bool unscaledTime;
 
-    public float Speed { get; set; } = 1f;
+    [NonSerialized] private readonly ClipPose pose = new();
+    [NonSerialized] private AnimationClip? current;
+    [NonSerialized] private bool playingClip;
+
+    /// <summary>The identifier of a parameter or state name: the CRC-32 of its UTF-8 bytes.</summary>
+    public static int StringToHash(string name) => unchecked((int)Crc32.Of(Encoding.UTF8.GetBytes(name ?? "")));
+
+    public float Speed
+    {
+        get => speed;
+        set => speed = value;
+    }
 
     /// <summary>Advance with unscaled time (menus animating while the game is paused).</summary>
-    public bool UnscaledTime { get; set; }
+    public bool UnscaledTime
+    {
+        get => unscaledTime;
+        set => unscaledTime = value;
+    }
 
+    /// <summary>The state machine this animator runs; setting it starts over from its default state and parameter values.</summary>
+    public AnimatorController? Controller
+    {
+        get => runtimeAnimatorController;
+        set
+        {
+            runtimeAnimatorController = value;
+            ResetStateMachine();
+        }
+    }
+
+    /// <summary>The clips the controller's states (and <see cref="Play(string, float)"/>) find by name.</summary>
+    public IReadOnlyList<AnimationClip> Clips => clips ??= new List<AnimationClip>();
+
+    /// <summary>The time in the clip playing on its own.</summary>
     public float Time { get; private set; }
 
-    public AnimationClip? CurrentClip => current;
+    /// <summary>The clip playing on its own (not through the controller's states).</summary>
+    public AnimationClip? CurrentClip => playingClip ? current : null;
 
-    /// <summary>Playing and, for a clip that does not loop, not yet at its end.</summary>
+    /// <summary>A clip plays on its own and, when it does not loop, is not yet at its end.</summary>
     public bool IsPlaying { get; private set; }
 
     public event Action<AnimationClip>? Finished;
 
-    public void AddClip(AnimationClip clip) => clips[clip.Name] = clip;
-
-    public void Play(string clipName, float startTime = 0f)
+    /// <summary>Adds a clip, replacing one of the same name.</summary>
+    public void AddClip(AnimationClip clip)
     {
-        if (!clips.TryGetValue(clipName, out var clip))
-            throw new KeyNotFoundException($"Animator on '{Name}' has no clip \"{clipName}\"; add it with AddClip first.");
+        ArgumentNullException.ThrowIfNull(clip);
+        var list = (List<AnimationClip>)Clips;
+        list.RemoveAll(c => c.Name == clip.Name);
+        list.Add(clip);
+    }
+
+    public AnimationClip? GetClip(string name) => Clips.FirstOrDefault(c => c.Name == name);
+
+    /// <summary>Enters the controller's state of that name; without such a state, plays the clip of that name on its own.</summary>
+    public void Play(string name, float startTime = 0f)
+    {
+        if (runtimeAnimatorController?.FindState(name) is { } state)
+        {
+            PlayState(state, startTime);
+            return;
+        }
+        var clip = GetClip(name)
+            ?? throw new KeyNotFoundException($"Animator on '{Name}' has no state or clip \"{name}\"; add the clip with AddClip or a state to its controller.");
         Play(clip, startTime);
     }
 
+    /// <summary>Plays one clip on its own from <paramref name="startTime"/> seconds, setting the controller's states aside until a state is played.</summary>
     public void Play(AnimationClip clip, float startTime = 0f)
     {
         current = clip ?? throw new ArgumentNullException(nameof(clip));
+        playingClip = true;
         Time = startTime;
         IsPlaying = true;
         Sample();
@@ -44,18 +97,12 @@ public sealed class Animator : Component
 
     public void Stop() => IsPlaying = false;
 
-    /// <summary>Applies the current clip at the current time.</summary>
+    /// <summary>Applies the clip playing on its own at the current time.</summary>
     public void Sample()
     {
-        if (current is null)
+        if (current is null || !playingClip)
             return;
-        var t = WrapTime(current, Time);
-        foreach (var binding in current.Bindings)
-        {
-            var target = binding.Path.Length == 0 ? Transform : Transform.Find(binding.Path);
-            if (target is not null)
-                Apply(target, binding.Property, binding.Curve.Evaluate(t));
-        }
+        pose.Apply(Transform, current, WrapTime(current, Time));
     }
 
     protected internal override void OnEnable() => Engine.Animators.Register(this);
@@ -64,9 +111,16 @@ public sealed class Animator : Component
 
     internal void Advance(float scaledDelta, float unscaledDelta)
     {
+        var delta = (unscaledTime ? unscaledDelta : scaledDelta) * speed;
+        if (!playingClip)
+        {
+            if (runtimeAnimatorController is not null)
+                AdvanceStates(delta);
+            return;
+        }
         if (!IsPlaying || current is null)
             return;
-        Time += (UnscaledTime ? unscaledDelta : scaledDelta) * Speed;
+        Time += delta;
         var ended = current.WrapMode is WrapMode.Once or WrapMode.Default && Time >= current.Length;
         Sample();
         if (ended)
@@ -88,36 +142,4 @@ public sealed class Animator : Component
             _ => Math.Clamp(time, 0f, length),
         };
     }
-
-    private static void Apply(Transform target, string property, float value)
-    {
-        var dot = property.LastIndexOf('.');
-        var head = dot < 0 ? property : property[..dot];
-        var axis = dot < 0 ? -1 : "xyz".IndexOf(property[(dot + 1)..], StringComparison.Ordinal);
-        switch (head)
-        {
-            case "localPosition" when axis >= 0:
-                target.LocalPosition = With(target.LocalPosition, axis, value);
-                return;
-            case "localScale" when axis >= 0:
-                target.LocalScale = With(target.LocalScale, axis, value);
-                return;
-            case "localEulerAngles" when axis >= 0:
-                target.LocalEulerAngles = With(target.LocalEulerAngles, axis, value);
-                return;
-            case "active":
-                target.GameObject.SetActive(value > 0.5f);
-                return;
-        }
-        foreach (var animatable in target.GameObject.GetComponents<IAnimatable>())
-            if (animatable.SetAnimatedValue(property, value))
-                return;
-    }
-
-    private static Vector3 With(Vector3 v, int axis, float value) => axis switch
-    {
-        0 => v with { X = value },
-        1 => v with { Y = value },
-        _ => v with { Z = value },
-    };
 }

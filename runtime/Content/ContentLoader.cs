@@ -21,13 +21,14 @@ internal sealed class ContentLoader
         this.cache = cache;
         Source = source;
         Types = types;
-        RegisterImporter([".json"], (_, _) => throw new NotSupportedException("Templates are bound by the content manager."), typeof(Template));
+        RegisterImporter([".json", ".gltf", ".glb"], (_, _) => throw new NotSupportedException("Templates are bound by the content manager."), typeof(Template));
         RegisterImporter<Texture2D>([".png", ".jpg", ".jpeg"], (path, bytes) => Texture2D.Decode(bytes, ContentPath.FileName(path)));
         RegisterImporter<FontFile>([".ttf", ".otf"], (path, bytes) => new FontFile(ContentPath.FileName(path), path, bytes));
         RegisterImporter<TextAsset>([], (path, bytes) => new TextAsset(ContentPath.FileName(path), path, bytes));
         RegisterImporter<byte[]>([], (_, bytes) => bytes);
         RegisterImporter<Mesh>([".mesh"], PrimitiveMeshImporter.Decode);
         RegisterImporter([".material"], (path, bytes) => MaterialImporter.Decode(path, bytes, texture => LoadAsset<Texture2D>(texture)), typeof(Material), mainThreadOnly: true);
+        RegisterImporter([".controller"], (path, bytes) => AnimatorControllerImporter.Decode(path, bytes, Types, engine.Layers, (asset, type) => (LoadAsset(asset, type), null)), typeof(Animation.AnimatorController), mainThreadOnly: true);
     }
 
     public IContentSource Source { get; }
@@ -111,7 +112,7 @@ internal sealed class ContentLoader
                 if (bytes is null)
                     failure = $"{location}: the file disappeared while loading.";
                 else if (type == typeof(Template))
-                    decoded = ContentDocument.Parse(file, location, bytes);
+                    decoded = GltfFile.Handles(file) ? GltfImporter.Decode(engine, file, location, bytes, Source.Read) : ContentDocument.Parse(file, location, bytes);
                 else
                     decoded = importer.MainThreadOnly ? new PendingDecode(importer, bytes) : importer.Decode(file, bytes);
             }
@@ -206,8 +207,13 @@ internal sealed class ContentLoader
                     return Fail($"Template '{file}' nests itself; a template cannot contain an instance of itself.", outer, fromFile, jsonPath);
                 try
                 {
-                    using var document = ContentDocument.Parse(file, location, bytes);
-                    asset = BindTemplate(document);
+                    if (GltfFile.Handles(file))
+                        asset = GltfImporter.Decode(engine, file, location, bytes, Source.Read);
+                    else
+                    {
+                        using var document = ContentDocument.Parse(file, location, bytes);
+                        asset = BindTemplate(document);
+                    }
                 }
                 finally
                 {

@@ -11,7 +11,7 @@ namespace Runtime.Desktop;
 /// </summary>
 internal readonly record struct SurfaceLook(Color Tint, object? Texture, object? Detail)
 {
-    public const string CharacterShader = "Character";
+    public const string CharacterShader = Material.CharacterShader;
     public const string BaseMap = "_BaseMap";
     public const string BaseMapColor = "_BaseMapColor";
     public const string BaseColor = "_BaseColor";

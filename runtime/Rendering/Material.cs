@@ -12,6 +12,9 @@ public sealed class Material
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
 
+    /// <summary>The skin, hair and clothes shader of characters: "_BaseMap" × "_BaseMapColor" × "_BaseColor" under "_DetailMap".</summary>
+    public const string CharacterShader = "Character";
+
     /// <summary>Shader names starting with this are drawn without lighting.</summary>
     public const string UnlitPrefix = "Unlit";
 

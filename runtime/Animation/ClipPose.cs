@@ -1,0 +1,172 @@
+using System.Numerics;
+using Runtime.Scenes;
+
+namespace Runtime.Animation;
+
+/// <summary>
+/// Applies clips to an object tree: each binding's curve is read at a time and written to the transform or
+/// component its path and property name. "localRotation.x|y|z|w" bindings of one path are gathered into one
+/// rotation, normalized; a crossfade blends two clips, rotations by the shorter way round.
+/// </summary>
+internal sealed class ClipPose
+{
+    private const string RotationPrefix = "localRotation.";
+
+    private readonly Dictionary<string, Transform?> targets = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Path, string Property), float> from = new();
+    private readonly Dictionary<(string Path, string Property), float> to = new();
+    private readonly Dictionary<string, Quaternion> rotations = new(StringComparer.Ordinal);
+
+    /// <summary>Writes one clip at a time (already wrapped into the clip) onto the tree under <paramref name="root"/>.</summary>
+    public void Apply(Transform root, AnimationClip clip, float time)
+    {
+        rotations.Clear();
+        foreach (var binding in clip.Bindings)
+        {
+            var value = binding.Curve.Evaluate(time);
+            if (binding.Property.StartsWith(RotationPrefix, StringComparison.Ordinal))
+                GatherRotation(root, binding.Path, binding.Property, value);
+            else if (Target(root, binding.Path) is { } target)
+                ApplyValue(target, binding.Property, value);
+        }
+        ApplyRotations(root);
+    }
+
+    /// <summary>Writes <paramref name="a"/> at <paramref name="timeA"/> blended towards <paramref name="b"/> at <paramref name="timeB"/> by <paramref name="weight"/> (0 all a, 1 all b).</summary>
+    public void Apply(Transform root, AnimationClip? a, float timeA, AnimationClip? b, float timeB, float weight)
+    {
+        Read(a, timeA, from);
+        Read(b, timeB, to);
+        rotations.Clear();
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (key, value) in from)
+        {
+            if (key.Property.StartsWith(RotationPrefix, StringComparison.Ordinal))
+            {
+                paths.Add(key.Path);
+                continue;
+            }
+            var blended = to.TryGetValue(key, out var other) ? value + (other - value) * weight : value;
+            if (Target(root, key.Path) is { } target)
+                ApplyValue(target, key.Property, blended);
+        }
+        foreach (var (key, value) in to)
+        {
+            if (key.Property.StartsWith(RotationPrefix, StringComparison.Ordinal))
+                paths.Add(key.Path);
+            else if (!from.ContainsKey(key) && Target(root, key.Path) is { } target)
+                ApplyValue(target, key.Property, value);
+        }
+        foreach (var path in paths)
+        {
+            if (Target(root, path) is not { } target)
+                continue;
+            var current = target.LocalRotation;
+            var qa = Rotation(from, path, current, out var inA);
+            var qb = Rotation(to, path, current, out var inB);
+            var q = inA && inB ? Nlerp(qa, qb, weight) : inA ? qa : qb;
+            target.LocalRotation = q;
+        }
+    }
+
+    /// <summary>Forgets looked-up targets (after the tree changed shape).</summary>
+    public void Reset() => targets.Clear();
+
+    private static void Read(AnimationClip? clip, float time, Dictionary<(string, string), float> into)
+    {
+        into.Clear();
+        if (clip is null)
+            return;
+        foreach (var binding in clip.Bindings)
+            into[(binding.Path, binding.Property)] = binding.Curve.Evaluate(time);
+    }
+
+    private static Quaternion Rotation(Dictionary<(string Path, string Property), float> values, string path, Quaternion current, out bool found)
+    {
+        found = false;
+        var q = current;
+        if (values.TryGetValue((path, RotationPrefix + "x"), out var x)) { q.X = x; found = true; }
+        if (values.TryGetValue((path, RotationPrefix + "y"), out var y)) { q.Y = y; found = true; }
+        if (values.TryGetValue((path, RotationPrefix + "z"), out var z)) { q.Z = z; found = true; }
+        if (values.TryGetValue((path, RotationPrefix + "w"), out var w)) { q.W = w; found = true; }
+        return Normalized(q);
+    }
+
+    private static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
+    {
+        if (Quaternion.Dot(a, b) < 0f)
+            b = Quaternion.Negate(b);
+        return Normalized(Quaternion.Lerp(a, b, t));
+    }
+
+    private static Quaternion Normalized(Quaternion q) => q.LengthSquared() > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
+
+    private void GatherRotation(Transform root, string path, string property, float value)
+    {
+        if (!rotations.TryGetValue(path, out var q))
+        {
+            if (Target(root, path) is not { } target)
+                return;
+            q = target.LocalRotation;
+        }
+        switch (property[RotationPrefix.Length..])
+        {
+            case "x": q.X = value; break;
+            case "y": q.Y = value; break;
+            case "z": q.Z = value; break;
+            case "w": q.W = value; break;
+            default: return;
+        }
+        rotations[path] = q;
+    }
+
+    private void ApplyRotations(Transform root)
+    {
+        foreach (var (path, q) in rotations)
+            if (Target(root, path) is { } target)
+                target.LocalRotation = Normalized(q);
+    }
+
+    private Transform? Target(Transform root, string path)
+    {
+        if (path.Length == 0)
+            return root;
+        if (targets.TryGetValue(path, out var cached) && cached is { IsAlive: true } && cached.IsChildOf(root))
+            return cached;
+        var found = root.Find(path);
+        targets[path] = found;
+        return found;
+    }
+
+    private static void ApplyValue(Transform target, string property, float value)
+    {
+        var dot = property.LastIndexOf('.');
+        var head = dot < 0 ? property : property[..dot];
+        var axis = dot < 0 ? -1 : "xyz".IndexOf(property[(dot + 1)..], StringComparison.Ordinal);
+        switch (head)
+        {
+            case "localPosition" when axis >= 0:
+                target.LocalPosition = With(target.LocalPosition, axis, value);
+                return;
+            case "localScale" when axis >= 0:
+                target.LocalScale = With(target.LocalScale, axis, value);
+                return;
+            case "localEulerAngles" when axis >= 0:
+                target.LocalEulerAngles = With(target.LocalEulerAngles, axis, value);
+                return;
+            case "active":
+                target.GameObject.SetActive(value > 0.5f);
+                return;
+        }
+        foreach (var animatable in target.GameObject.GetComponents<IAnimatable>())
+            if (animatable.SetAnimatedValue(property, value))
+                return;
+    }
+
+    private static Vector3 With(Vector3 v, int axis, float value) => axis switch
+    {
+        0 => v with { X = value },
+        1 => v with { Y = value },
+        _ => v with { Z = value },
+    };
+}
