@@ -201,18 +201,13 @@ public sealed partial class Animator
 
     private void Enter(StateRun run)
     {
-        run.JustEntered = true;
         foreach (var behaviour in run.Behaviours)
             Call(behaviour, b => b.OnStateEnter(this, run.Info, 0));
     }
 
+    // States are entered after the updates of their frame, so an entry frame never also brings an update.
     private void UpdateBehaviours(StateRun run)
     {
-        if (run.JustEntered)
-        {
-            run.JustEntered = false;
-            return;
-        }
         foreach (var behaviour in run.Behaviours)
             Call(behaviour, b => b.OnStateUpdate(this, run.Info, 0));
     }
@@ -285,8 +280,6 @@ public sealed partial class Animator
         public float Time { get; private set; }
 
         public float Previous { get; private set; }
-
-        public bool JustEntered { get; set; }
 
         public float Normalized => Time / Length;
 
