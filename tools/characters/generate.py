@@ -18,6 +18,7 @@ import struct
 import sys
 import zlib
 
+sys.dont_write_bytecode = True
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
 from gltf import Part, Writer, add, normalize, qmul, quat, r6, scale, sub  # noqa: E402
@@ -582,7 +583,7 @@ def items(folder, manifest):
     rig_f = Rig(Writer("scratch"), True)
     rig_m = Rig(Writer("scratch"), False)
     for head in ("head_round", "head_long"):
-        write_skinned_item(folder, head, [("Head", [(head_part(rig_f, head), "Skin")], ("bodySize", "browsUp", "smile"))], manifest, "head",
+        write_skinned_item(folder, head, [("HeadMesh", [(head_part(rig_f, head), "Skin")], ("bodySize", "browsUp", "smile"))], manifest, "head",
                            record={"VanityHeadData": {"eyesPosition": [game_point(p) for p in eye_positions(head)]}})
     for style in ("hair_short", "hair_bun"):
         write_skinned_item(folder, style, [(n, [(p, "Hair")], ()) for n, p in hair_parts(rig_f, style)], manifest, "hairs")

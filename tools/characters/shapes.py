@@ -71,19 +71,21 @@ def tube(part, rings, segments=8, cap_start=False, cap_end=False, grow=None):
 
 
 def ellipsoid(part, center, radii, weights, lat=8, lon=12, theta_max=math.pi, shapes=None, uv_scale=(1.0, 1.0)):
-    """A sphere stretched by radii, from the top pole down to polar angle theta_max (less for a dome).
-    weights(point) gives the skin weights; shapes(point, normal) gives {shape: delta}."""
+    """A sphere stretched by radii, from the top pole down to polar angle theta_max (less for a dome); a whole
+    sphere closes at a bottom pole. weights(point) gives the skin weights; shapes(point, normal) {shape: delta}."""
+    closed = theta_max >= math.pi - 1e-6
     rows = []
-    top = None
-    for i in range(lat + 1):
+
+    def pole(sign):
+        p = add(center, (0, sign * radii[1], 0))
+        v = part.vertex(p, (0, sign, 0), (0.5, 1.0 if sign > 0 else 0.0), weights(p))
+        _shape(part, v, p, (0, sign, 0), shapes)
+        return v
+    top = pole(1)
+    last = lat - 1 if closed else lat
+    for i in range(1, last + 1):
         theta = theta_max * i / lat
         row = []
-        if i == 0:
-            p = add(center, (0, radii[1], 0))
-            top = part.vertex(p, (0, 1, 0), (0.5, 1.0), weights(p))
-            _shape(part, top, p, (0, 1, 0), shapes)
-            rows.append([top] * (lon + 1))
-            continue
         for j in range(lon + 1):
             phi = 2 * math.pi * (j % lon) / lon
             unit = (math.sin(theta) * math.sin(phi), math.cos(theta), math.sin(theta) * math.cos(phi))
@@ -93,16 +95,17 @@ def ellipsoid(part, center, radii, weights, lat=8, lon=12, theta_max=math.pi, sh
             _shape(part, v, p, n, shapes)
             row.append(v)
         rows.append(row)
-    for i in range(lat):
+    for j in range(lon):
+        face(part, top, rows[0][j], rows[0][j + 1])
+    for i in range(len(rows) - 1):
         for j in range(lon):
-            if i == 0:
-                face(part, top, rows[1][j], rows[1][j + 1])
-                continue
             a, b, c, e = rows[i][j], rows[i][j + 1], rows[i + 1][j + 1], rows[i + 1][j]
             face(part, a, b, c)
             face(part, a, c, e)
-    if theta_max >= math.pi - 1e-6:
-        return part
+    if closed:
+        bottom = pole(-1)
+        for j in range(lon):
+            face(part, bottom, rows[-1][j], rows[-1][j + 1])
     return part
 
 
