@@ -719,6 +719,46 @@ def materials(folder, manifest):
     manifest["colorItems"] = COLOUR_ITEMS
 
 
+def controller(folder):
+    """The characters' state machine: idles, reactions by variant, the greeting, walk-ins and the static pose."""
+    def cond(name, mode=None, threshold=None):
+        c = {"parameter": name}
+        if mode:
+            c["mode"] = mode
+        if threshold is not None:
+            c["threshold"] = threshold
+        return c
+    back = [
+        {"to": "StaticIdle", "exitTime": 1, "duration": 0.2, "conditions": [cond("StopTransitionIdle", "If")]},
+        {"to": "Idle", "exitTime": 1, "duration": 0.25, "conditions": [cond("StopTransitionIdle", "IfNot")]},
+    ]
+    states = [
+        {"name": "Idle", "clip": "Idle0", "loop": True, "transitions": [
+            {"to": "Idle1", "exitTime": 1, "duration": 0.3, "conditions": [cond("idleAnimNo", "Equals", 1)]},
+            {"to": "Idle2", "exitTime": 1, "duration": 0.3, "conditions": [cond("idleAnimNo", "Equals", 2)]}]},
+        {"name": "Idle1", "clip": "Idle1", "loop": False, "transitions": [{"to": "Idle", "exitTime": 1, "duration": 0.3}]},
+        {"name": "Idle2", "clip": "Idle2", "loop": False, "transitions": [{"to": "Idle", "exitTime": 1, "duration": 0.3}]},
+        {"name": "StaticIdle", "clip": "StaticIdle", "loop": True, "transitions": [
+            {"to": "Idle", "duration": 0.25, "conditions": [cond("Idle"), cond("StopTransitionIdle", "IfNot")]}]},
+        {"name": "Hello", "clip": "Hello", "loop": False, "transitions": back},
+    ]
+    states += [{"name": f"Happy{n}", "clip": f"Happy{n}", "loop": False, "transitions": back} for n in range(6)]
+    states += [{"name": f"WalkIn{n}", "clip": f"WalkIn{n}", "loop": False, "transitions": back} for n in range(2)]
+    any_state = [{"to": f"Happy{n}", "duration": 0.15, "conditions": [cond("Happy"), cond("happyAnimNo", "Equals", n)]} for n in range(6)]
+    any_state += [{"to": f"WalkIn{n}", "duration": 0.1, "conditions": [cond("WalkIn"), cond("walkInAnimNo", "Equals", n)]} for n in range(2)]
+    any_state += [
+        {"to": "Hello", "duration": 0.15, "conditions": [cond("Hello")]},
+        {"to": "StaticIdle", "duration": 0.2, "canTransitionToSelf": False, "conditions": [cond("StaticIdle")]},
+        {"to": "Idle", "duration": 0.25, "canTransitionToSelf": False, "conditions": [cond("Idle"), cond("StopTransitionIdle", "IfNot")]},
+    ]
+    parameters = [{"name": n, "type": "Trigger"} for n in ("Idle", "Happy", "Hello", "WalkIn", "StaticIdle")]
+    parameters += [{"name": n, "type": "Int", "default": 0} for n in ("happyAnimNo", "walkInAnimNo", "idleAnimNo")]
+    parameters += [{"name": n, "type": "Bool", "default": False} for n in ("StopTransitionIdle", "StopTransitionIdleEvent")]
+    text = json.dumps({"name": "Character", "parameters": parameters, "defaultState": "Idle", "states": states, "anyStateTransitions": any_state}, indent=1) + "\n"
+    with open(os.path.join(folder, "Character.controller"), "w", encoding="utf-8", newline="\n") as f:
+        f.write(text)
+
+
 def main():
     here = os.path.dirname(os.path.abspath(__file__))
     folder = sys.argv[1] if len(sys.argv) > 1 else os.path.join(here, "..", "..", "content", "Resources", "Addressables", "Characters", "Models")
@@ -729,6 +769,8 @@ def main():
     items(folder, manifest)
     textures(folder, manifest)
     materials(folder, manifest)
+    controller(folder)
+    manifest["controller"] = "Character.controller"
     with open(os.path.join(folder, "models.json"), "w", encoding="utf-8", newline="\n") as f:
         f.write(json.dumps(manifest, indent=1) + "\n")
 

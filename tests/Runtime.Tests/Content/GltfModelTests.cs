@@ -182,4 +182,31 @@ public sealed class GltfModelTests : IDisposable
         var template = Assert.IsType<Template>(request.Asset);
         Assert.Equal(3, template.Instantiate().GetComponentsInChildren<SkinnedMeshRenderer>().Count);
     }
+
+    [Fact]
+    public void The_character_controller_runs_the_bodys_clips_and_its_triggers_pick_the_variants()
+    {
+        var body = Load("body_m").Instantiate();
+        var animator = body.GetComponent<Animator>()!;
+        animator.Controller = engine.Content.LoadAsset<AnimatorController>($"{CharacterModels.Folder}/Character.controller");
+        Assert.NotNull(animator.Controller);
+        Assert.All(animator.Controller!.States, s => Assert.NotNull(animator.GetClip(s.Clip!)));
+
+        engine.Frame(0.1f);
+        animator.SetInteger("happyAnimNo", 4);
+        animator.SetTrigger("Happy");
+        engine.Frame(0.1f);
+        Assert.True(animator.GetNextAnimatorStateInfo(0).IsName("Happy4"));
+        for (var i = 0; i < 25; i++)
+            engine.Frame(0.1f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        animator.SetBool("StopTransitionIdle", true);
+        animator.SetTrigger("StaticIdle");
+        engine.Frame(0.1f);
+        animator.SetTrigger("Idle");
+        for (var i = 0; i < 5; i++)
+            engine.Frame(0.1f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("StaticIdle"), "the static pose holds while StopTransitionIdle is set");
+        Assert.Empty(errors);
+    }
 }
