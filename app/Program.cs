@@ -74,6 +74,10 @@ public static class Program
                     CaptureCheck = demo.CheckCapture,
                 };
             }
+            else if (options.ModelDemo)
+            {
+                hostOptions = hostOptions with { CaptureCheck = Halvessa.ModelDemo.Build(engine).CheckCapture };
+            }
             else if (options.StatesDemo)
             {
                 // The demo draws only windows; nothing else is checked in its picture.

@@ -225,7 +225,7 @@ def eyebrows_part(rig, head="head_round"):
     part = Part()
     center = add(rig.pos("Head"), HEADS[head][0])
     for x, y, z in eye_positions(head):
-        base = add(rig.pos("Head"), (x, y + 0.04, z - 0.004))
+        base = add(rig.pos("Head"), (x, y + 0.032, z - 0.004))
         sub_part = Part()
         box(sub_part, base, (0.05, 0.012, 0.012), lambda p: w(("Head", 1)), rounded=0.3)
         for i, p in enumerate(sub_part.positions):
@@ -267,7 +267,7 @@ def hair_parts(rig, style):
     shell(top, center, (rx + 0.018, ry + 0.02, rz + 0.02), 0.012, head, 6, 16, math.radians(80))
     if style == "hair_short":
         fringe = Part()
-        box(fringe, add(center, (0.03, ry * 0.55, rz * 0.82)), (0.16, 0.05, 0.04), head, rounded=0.5)
+        box(fringe, add(center, (0.025, ry * 0.42, rz * 0.86)), (0.17, 0.045, 0.03), head, rounded=0.5)
         back = Part()
         box(back, add(center, (0, -0.02, -rz * 0.82)), (0.22, 0.14, 0.06), head, rounded=0.6)
         return [("HairTop", top), ("HairFringe", fringe), ("HairBack", back)]
@@ -282,7 +282,8 @@ def hair_parts(rig, style):
 
 
 def shirt_parts(rig, female, long_sleeves):
-    fabric = tube(Part(), torso_rings(rig, female, widen=0.012, top=1.43, bottom=0.84), 12, grow={"bodySize": 0.25})
+    # The hem ends inside the trousers' waistband, so the two never show through each other.
+    fabric = tube(Part(), torso_rings(rig, female, widen=0.012, top=1.43, bottom=0.93), 12, grow={"bodySize": 0.25})
     for side, s in SIDES:
         bones = ("Shoulder", "Arm", "ForeArm", "Hand") if long_sleeves else ("Shoulder", "Arm")
         radii = [(0.062, 0.062), (0.058, 0.056), (0.045, 0.044), (0.04, 0.038)][: len(bones)]
@@ -304,8 +305,8 @@ def shirt_parts(rig, female, long_sleeves):
 
 
 def pants_part(rig, female, wide):
-    part = tube(Part(), [((0, y, 0.005), (rx + 0.014, rz + 0.014), wt) for (_, y, _), (rx, rz), wt in
-                         [(c, r, ws) for c, r, ws in torso_rings(rig, female)[:2]]], 12, grow={"bodySize": 0.25})
+    waist = torso_rings(rig, female)[:3]
+    part = tube(Part(), [((0, min(y, 1.0), 0.005), (rx + 0.022, rz + 0.022), wt) for (_, y, _), (rx, rz), wt in waist], 12, grow={"bodySize": 0.25})
     for side, s in SIDES:
         flare = 0.03 if wide else 0.0
         part.merge(limb(Part(), rig, side, ("UpLeg", "Leg", "Foot"),
@@ -591,13 +592,14 @@ def items(folder, manifest):
     write_skinned_item(folder, "beard", [("Beard", [(beard_part(rig_m), "Beard")], ("browsUp", "smile"))], manifest, "facialHairs", female=False)
 
     (cx, cy, cz), (rx, ry, rz) = HEADS["head_round"]
-    hat_center_y = cy - POINTS["HatPoint"][1][1]
+    # The cap sits on the crown, its edge at the brows' top, relative to the hat point.
+    dome = (0, cy + 0.06 - POINTS["HatPoint"][1][1], cz - 0.005)
     cap = Part()
-    shell(cap, (0, hat_center_y + 0.01, cz - 0.005), (rx + 0.03, ry + 0.035, rz + 0.032), 0.012, lambda p: {}, 6, 16, math.radians(85))
+    shell(cap, dome, (rx + 0.03, 0.105, rz + 0.032), 0.012, lambda p: {}, 6, 18, math.radians(90))
     brim = Part()
-    disc(brim, (0, hat_center_y + 0.035, cz + rz * 0.7), 0.11, lambda p: {}, 12, 0.012, stretch=(1.1, 0.9), only_front=True)
+    disc(brim, (0, dome[1] + 0.002, cz + rz * 0.55), 0.13, lambda p: {}, 12, 0.026, stretch=(1.15, 1.15), only_front=True)
     button = Part()
-    ellipsoid(button, (0, hat_center_y + ry + 0.04, cz - 0.005), (0.014, 0.01, 0.014), lambda p: {}, 3, 8)
+    ellipsoid(button, (0, dome[1] + 0.105, cz - 0.005), (0.016, 0.011, 0.016), lambda p: {}, 3, 8)
     write_rigid_item(folder, "hat_cap", [(cap, "Cap"), (brim, "CapBrim"), (button, "Cap")], manifest, "hat", "HatPoint", record={"VanityHatData": {
         "disableHeadAccessory": False, "disableEyeBrows": False, "disableHead": False, "defaultHatOffset": [0, 0, 0],
         "hairsData": [
