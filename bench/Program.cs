@@ -14,6 +14,7 @@ public static class Program
         ["json"] = JsonBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["data"] = DataBench.Run,
+        ["characters"] = CharacterBench.Run,
     };
 
     public static int Main(string[] args)

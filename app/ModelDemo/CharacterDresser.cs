@@ -9,7 +9,7 @@ namespace Halvessa;
 /// body's object with its bones found by name in the body's skeleton, sharing the item's mesh and materials;
 /// a rigid item is placed on an attachment point.
 /// </summary>
-internal static class CharacterDresser
+public static class CharacterDresser
 {
     public static List<SkinnedMeshRenderer> WearSkinned(GameObject body, Template item)
     {

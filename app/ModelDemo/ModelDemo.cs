@@ -136,7 +136,8 @@ public sealed class ModelDemo
         return null;
     }
 
-    private static GameObject Dressed(Engine engine, string name, int layer, AnimatorController controller)
+    /// <summary>A new body_f in the demo's outfit, on <paramref name="layer"/>, run by <paramref name="controller"/>.</summary>
+    public static GameObject Dressed(Engine engine, string name, int layer, AnimatorController controller)
     {
         var body = Template(engine, "body_f").Instantiate();
         body.Name = name;

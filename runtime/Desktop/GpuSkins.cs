@@ -66,7 +66,7 @@ internal sealed class GpuSkins : IDisposable
         var entry = new Entry(mesh, mesh.Version, new Vector3[mesh.VertexCount], new Vector3[mesh.VertexCount], new Matrix4x4[mesh.BindPoseData.Length]);
         renderer.BoneMatrices(entry.Matrices);
         entry.WeightsVersion = renderer.WeightsVersion;
-        renderer.Skin(entry.Positions, entry.Normals);
+        renderer.BakeInto(entry.Positions, entry.Normals);
         var uvs = mesh.UvData;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -93,7 +93,7 @@ internal sealed class GpuSkins : IDisposable
         return changed;
     }
 
-    private static void Bake(SkinnedMeshRenderer renderer, Entry entry) => renderer.Skin(entry.Positions, entry.Normals);
+    private static void Bake(SkinnedMeshRenderer renderer, Entry entry) => renderer.BakeInto(entry.Positions, entry.Normals);
 
     private static unsafe void Update(Part part, Entry entry)
     {

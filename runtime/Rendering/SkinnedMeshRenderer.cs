@@ -109,7 +109,7 @@ public sealed class SkinnedMeshRenderer : Renderer, IAnimatable
         var count = sharedMesh.VertexCount;
         var positions = new Vector3[count];
         var normals = new Vector3[count];
-        Skin(positions, normals);
+        BakeInto(positions, normals);
         mesh.Name = sharedMesh.Name;
         mesh.Vertices = positions;
         mesh.Normals = normals;
@@ -119,12 +119,18 @@ public sealed class SkinnedMeshRenderer : Renderer, IAnimatable
             mesh.SetTriangles(sharedMesh.IndexData(s).ToArray(), s);
     }
 
-    /// <summary>Skins the shared mesh into the spans (one entry per vertex), relative to this renderer.</summary>
-    internal void Skin(Span<Vector3> positions, Span<Vector3> normals)
+    /// <summary>
+    /// Skins the shared mesh into the spans (one entry per vertex, relative to this renderer) without making a
+    /// mesh: what drawing does each time the pose changes.
+    /// </summary>
+    public void BakeInto(Span<Vector3> positions, Span<Vector3> normals)
     {
         if (sharedMesh is null)
             return;
-        var matrices = new Matrix4x4[sharedMesh.BindPoseData.Length];
+        if (positions.Length < sharedMesh.VertexCount || normals.Length < sharedMesh.VertexCount)
+            throw new ArgumentException($"Skinned mesh renderer '{this}': the buffers need room for {sharedMesh.VertexCount} vertices.");
+        var count = sharedMesh.BindPoseData.Length;
+        Span<Matrix4x4> matrices = count <= 64 ? stackalloc Matrix4x4[count] : new Matrix4x4[count];
         BoneMatrices(matrices);
         MeshSkinning.Skin(sharedMesh, blendShapeWeights, matrices, positions, normals);
     }
