@@ -30,7 +30,7 @@ internal sealed class GpuSkins : IDisposable
             entries[renderer] = entry;
             Uploads++;
         }
-        else if (Changed(renderer, entry))
+        else if (entry.Pose.Changed(renderer))
         {
             Bake(renderer, entry);
             foreach (var part in entry.Parts)
@@ -63,9 +63,8 @@ internal sealed class GpuSkins : IDisposable
 
     private static Entry Create(SkinnedMeshRenderer renderer, Rendering.Mesh mesh)
     {
-        var entry = new Entry(mesh, mesh.Version, new Vector3[mesh.VertexCount], new Vector3[mesh.VertexCount], new Matrix4x4[mesh.BindPoseData.Length]);
-        renderer.BoneMatrices(entry.Matrices);
-        entry.WeightsVersion = renderer.WeightsVersion;
+        var entry = new Entry(mesh, mesh.Version, new Vector3[mesh.VertexCount], new Vector3[mesh.VertexCount]);
+        entry.Pose.Changed(renderer);
         renderer.BakeInto(entry.Positions, entry.Normals);
         var uvs = mesh.UvData;
         for (var s = 0; s < mesh.SubMeshCount; s++)
@@ -80,17 +79,6 @@ internal sealed class GpuSkins : IDisposable
         }
         entry.View = entry.Parts.Select(p => (p.SubMesh, p.Mesh)).ToList();
         return entry;
-    }
-
-    /// <summary>Whether the pose differs from the one baked; the new bone matrices are kept either way.</summary>
-    private static bool Changed(SkinnedMeshRenderer renderer, Entry entry)
-    {
-        Span<Matrix4x4> now = entry.Matrices.Length <= 128 ? stackalloc Matrix4x4[entry.Matrices.Length] : new Matrix4x4[entry.Matrices.Length];
-        renderer.BoneMatrices(now);
-        var changed = renderer.WeightsVersion != entry.WeightsVersion || !now.SequenceEqual(entry.Matrices);
-        now.CopyTo(entry.Matrices);
-        entry.WeightsVersion = renderer.WeightsVersion;
-        return changed;
     }
 
     private static void Bake(SkinnedMeshRenderer renderer, Entry entry) => renderer.BakeInto(entry.Positions, entry.Normals);
@@ -119,7 +107,7 @@ internal sealed class GpuSkins : IDisposable
 
     private sealed record Part(int SubMesh, RMesh Mesh, int[] Order);
 
-    private sealed class Entry(Rendering.Mesh source, int meshVersion, Vector3[] positions, Vector3[] normals, Matrix4x4[] matrices)
+    private sealed class Entry(Rendering.Mesh source, int meshVersion, Vector3[] positions, Vector3[] normals)
     {
         public Rendering.Mesh Source { get; } = source;
 
@@ -129,9 +117,7 @@ internal sealed class GpuSkins : IDisposable
 
         public Vector3[] Normals { get; } = normals;
 
-        public Matrix4x4[] Matrices { get; } = matrices;
-
-        public int WeightsVersion { get; set; }
+        public SkinnedPoseTracker Pose { get; } = new();
 
         public List<Part> Parts { get; } = new();
 

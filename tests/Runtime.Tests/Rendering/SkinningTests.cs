@@ -165,4 +165,27 @@ public sealed class SkinningTests : IDisposable
         Assert.Equal(new Vector3(10, 3, 0), renderer.Bounds.Center);
         Assert.Equal(new Vector3(2, 2, 2), renderer.Bounds.Size);
     }
+
+    [Fact]
+    public void Drawing_skins_again_only_after_a_bone_a_weight_or_the_mesh_changed()
+    {
+        var (renderer, lower, upper) = Rig(Vector3.Zero);
+        var tracker = new SkinnedPoseTracker();
+
+        Assert.True(tracker.Changed(renderer), "the first draw skins");
+        Assert.False(tracker.Changed(renderer));
+        renderer.Transform.Parent!.Position = new Vector3(4, 0, 0);
+        Assert.False(tracker.Changed(renderer), "moving the whole rig moves renderer and bones together");
+        upper.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        Assert.True(tracker.Changed(renderer));
+        Assert.False(tracker.Changed(renderer));
+        renderer.SetBlendShapeWeight(0, 30);
+        Assert.True(tracker.Changed(renderer));
+        renderer.SetBlendShapeWeight(0, 30);
+        Assert.False(tracker.Changed(renderer), "the same weight again is no change");
+        renderer.SharedMesh!.Uv = new Vector2[5];
+        Assert.True(tracker.Changed(renderer));
+        renderer.Bones = [lower, null];
+        Assert.True(tracker.Changed(renderer));
+    }
 }
