@@ -16,6 +16,7 @@ public sealed class Preferences
     private readonly object gate = new();
     private readonly FileStorage storage;
     private readonly EngineLog log;
+    private readonly PreferencesFile.Encoder encoder = new();
     private Dictionary<string, PreferenceValue>? entries;
     private PreferencesLoadReport? report;
     // The current file failed its check: the next save sets it aside instead of making it the previous copy.
@@ -130,7 +131,7 @@ public sealed class Preferences
             var all = EnsureLoaded();
             if (!IsDirty)
                 return StorageResult.Success;
-            var bytes = PreferencesFile.Encode(all);
+            var bytes = encoder.Encode(all).Span;
             var temp = FilePath + ".tmp";
             var fs = storage.FileSystem;
             try

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -25,40 +26,110 @@ internal static class PreferencesFile
     private const string Magic = "HALVESSA-PREFS";
     private const int Version = 1;
 
-    public static byte[] Encode(IReadOnlyDictionary<string, PreferenceValue> entries)
+    public static ReadOnlyMemory<byte> Encode(IReadOnlyDictionary<string, PreferenceValue> entries) => new Encoder().Encode(entries);
+
+    /// <summary>
+    /// Writes files in one pass: the body goes straight into a buffer sized from the previous file (or an estimate),
+    /// is hashed as it is written, and the header goes into room kept in front of it, so nothing is copied after.
+    /// </summary>
+    internal sealed class Encoder
     {
-        using var body = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(body))
+        // "HALVESSA-PREFS 1 sha256:" + 64 hex digits + " " + at most 10 digits + "\n" fits with room to spare.
+        private const int HeaderRoom = 128;
+        private const int HashEvery = 64 * 1024;
+        private int previousLength;
+
+        /// <summary>The whole file; it stays valid until the next call.</summary>
+        public ReadOnlyMemory<byte> Encode(IReadOnlyDictionary<string, PreferenceValue> entries)
         {
-            writer.WriteStartObject();
-            foreach (var (key, value) in entries)
+            var body = new BodyBuffer(HeaderRoom + Math.Max(previousLength + previousLength / 8, Estimate(entries)), HeaderRoom);
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            var hashed = HeaderRoom;
+            using (var writer = new Utf8JsonWriter(body))
             {
-                writer.WriteStartObject(key);
-                switch (value.Kind)
+                writer.WriteStartObject();
+                foreach (var (key, value) in entries)
                 {
-                    case PreferenceKind.String:
-                        writer.WriteString("s", value.Text);
-                        break;
-                    case PreferenceKind.Int:
-                        writer.WriteNumber("i", value.Int);
-                        break;
-                    default:
-                        if (float.IsFinite(value.Float))
-                            writer.WriteNumber("f", value.Float);
-                        else
-                            writer.WriteString("f", value.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
+                    WriteEntry(writer, key, value);
+                    if (writer.BytesPending < HashEvery)
+                        continue;
+                    writer.Flush();
+                    hash.AppendData(body.Array, hashed, body.Written - hashed);
+                    hashed = body.Written;
                 }
                 writer.WriteEndObject();
             }
-            writer.WriteEndObject();
+            hash.AppendData(body.Array, hashed, body.Written - hashed);
+            var length = body.Written - HeaderRoom;
+            previousLength = length;
+            Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+            hash.GetHashAndReset(digest);
+            var header = Encoding.ASCII.GetBytes($"{Magic} {Version} sha256:{Convert.ToHexStringLower(digest)} {length}\n");
+            var start = HeaderRoom - header.Length;
+            header.CopyTo(body.Array, start);
+            return body.Array.AsMemory(start, header.Length + length);
         }
-        var bodyBytes = body.GetBuffer().AsSpan(0, (int)body.Length);
-        var header = Encoding.ASCII.GetBytes($"{Magic} {Version} sha256:{Convert.ToHexStringLower(SHA256.HashData(bodyBytes))} {bodyBytes.Length}\n");
-        var file = new byte[header.Length + bodyBytes.Length];
-        header.CopyTo(file, 0);
-        bodyBytes.CopyTo(file.AsSpan(header.Length));
-        return file;
+
+        /// <summary>Texts are mostly written as they are; the buffer grows if escapes make them longer.</summary>
+        private static int Estimate(IReadOnlyDictionary<string, PreferenceValue> entries)
+        {
+            long total = 2;
+            foreach (var (key, value) in entries)
+                total += key.Length + (value.Text?.Length ?? 16) + 16;
+            return (int)Math.Min(total + total / 16, Array.MaxLength - HeaderRoom);
+        }
+    }
+
+    private static void WriteEntry(Utf8JsonWriter writer, string key, PreferenceValue value)
+    {
+        writer.WriteStartObject(key);
+        switch (value.Kind)
+        {
+            case PreferenceKind.String:
+                writer.WriteString("s", value.Text);
+                break;
+            case PreferenceKind.Int:
+                writer.WriteNumber("i", value.Int);
+                break;
+            default:
+                if (float.IsFinite(value.Float))
+                    writer.WriteNumber("f", value.Float);
+                else
+                    writer.WriteString("f", value.Float.ToString(CultureInfo.InvariantCulture));
+                break;
+        }
+        writer.WriteEndObject();
+    }
+
+    /// <summary>A growable byte buffer that starts writing after <paramref name="reserved"/> bytes kept for the header.</summary>
+    private sealed class BodyBuffer(int capacity, int reserved) : IBufferWriter<byte>
+    {
+        public byte[] Array { get; private set; } = GC.AllocateUninitializedArray<byte>(capacity);
+
+        public int Written { get; private set; } = reserved;
+
+        public void Advance(int count) => Written += count;
+
+        public Memory<byte> GetMemory(int sizeHint = 0)
+        {
+            Ensure(sizeHint);
+            return Array.AsMemory(Written);
+        }
+
+        public Span<byte> GetSpan(int sizeHint = 0)
+        {
+            Ensure(sizeHint);
+            return Array.AsSpan(Written);
+        }
+
+        private void Ensure(int sizeHint)
+        {
+            if (Array.Length - Written >= Math.Max(sizeHint, 1))
+                return;
+            var grown = GC.AllocateUninitializedArray<byte>((int)Math.Min(System.Array.MaxLength, Math.Max((long)Array.Length * 2, (long)Written + sizeHint)));
+            Array.AsSpan(0, Written).CopyTo(grown);
+            Array = grown;
+        }
     }
 
     /// <summary>Reads a file; false with the reason when it is not a whole, unaltered preferences file.</summary>

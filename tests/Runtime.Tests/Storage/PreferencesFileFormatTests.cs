@@ -1,0 +1,64 @@
+using Runtime.Storage;
+
+namespace Runtime.Tests.Storage;
+
+/// <summary>
+/// The preferences file on players' disks: the committed file was written before the encoder was rebuilt for speed,
+/// and the encoder must still write it byte for byte.
+/// </summary>
+public sealed class PreferencesFileFormatTests
+{
+    private static readonly string FixturePath = Path.Combine(AppContext.BaseDirectory, "Storage", "Fixtures", "preferences-v1.dat");
+
+    /// <summary>Texts the JSON writer escapes (quotes, controls, non-ASCII, Base64's '+' and '/'), and every number form.</summary>
+    internal static Dictionary<string, PreferenceValue> Entries()
+    {
+        var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        void Text(string key, string value) => entries[key] = new PreferenceValue(PreferenceKind.String, value, 0, 0);
+        void Int(string key, int value) => entries[key] = new PreferenceValue(PreferenceKind.Int, null, value, 0);
+        void Float(string key, float value) => entries[key] = new PreferenceValue(PreferenceKind.Float, null, 0, value);
+        Text("name", "Ana \"the ace\" <b>&amp;</b> 'x'");
+        Text("chunk_0_0", "VkJEARgA+/9kZWY=/ab+cd==");
+        Text("controls", "tab\tline\nnul\0bell\u0007");
+        Text("unicode", "ünïcødé ✓ 😀 \u2028 \ud800");
+        Text("", "empty key");
+        Text("key with \"quotes\" and é", "");
+        Int("level", 7);
+        Int("min", int.MinValue);
+        Float("volume", 0.25f);
+        Float("third", 1f / 3f);
+        Float("huge", float.MaxValue);
+        Float("tiny", -float.Epsilon);
+        Float("nan", float.NaN);
+        Float("up", float.PositiveInfinity);
+        Float("down", float.NegativeInfinity);
+        Text("long", new string('q', 70_000) + "+");
+        return entries;
+    }
+
+    [Fact]
+    public void The_encoder_writes_the_committed_file_byte_for_byte()
+    {
+        var expected = File.ReadAllBytes(FixturePath);
+
+        Assert.Equal(expected, PreferencesFile.Encode(Entries()).ToArray());
+        // After a smaller file (a buffer that must grow) and after the same file (a buffer sized from it).
+        var encoder = new PreferencesFile.Encoder();
+        encoder.Encode(new Dictionary<string, PreferenceValue> { ["a"] = new(PreferenceKind.Int, null, 1, 0) });
+        Assert.Equal(expected, encoder.Encode(Entries()).ToArray());
+        Assert.Equal(expected, encoder.Encode(Entries()).ToArray());
+    }
+
+    [Fact]
+    public void The_committed_file_reads_back_into_the_entries_that_wrote_it()
+    {
+        Assert.True(PreferencesFile.TryDecode(File.ReadAllBytes(FixturePath), out var back, out var problem), problem);
+
+        var entries = Entries();
+        // The JSON writer has always replaced a lone surrogate.
+        entries["unicode"] = entries["unicode"] with { Text = entries["unicode"].Text!.Replace('\ud800', '\ufffd') };
+        Assert.Equal(entries.Keys, back.Keys);
+        foreach (var (key, value) in entries)
+            Assert.True(value.Kind == PreferenceKind.Float && float.IsNaN(value.Float) ? float.IsNaN(back[key].Float) : value.Equals(back[key]), key);
+    }
+}
