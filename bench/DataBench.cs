@@ -11,12 +11,13 @@ namespace Bench;
 
 /// <summary>
 /// Save and load of a large profile: 10,000 properties (about 5 MB of container text) through the preferences
-/// store, in the binary and the JSON serializer, and the cost of one property change in an aggressive container.
+/// store, in the binary and the JSON serializer, and the cost of one property change in an aggressive container,
+/// against the durable write of the same file.
 /// </summary>
 public static class DataBench
 {
     private const int PropertiesCount = 10_000;
-    private const int Runs = 5;
+    private const int Runs = 15;
     private const string Formatter = "Veltrane.Data.StringContainerToDictionaryProviderFormatter";
 
     public static int Run(string[] args)
@@ -26,11 +27,22 @@ public static class DataBench
         {
             using var engine = new Engine(new EngineOptions { PersistentDataRoot = root });
             EngineBinding.UseEngine(engine);
-            var preferences = new BenchPreferences(engine.Preferences);
+            double binarySave = 0;
             foreach (var (name, serializer) in new[] { ("binary", DataContainerDefinitionNames.Binary), ("json", DataContainerDefinitionNames.Json) })
-                if (!SaveAndLoad(name, serializer, preferences, engine))
+            {
+                var save = SaveAndLoad(name, serializer, engine);
+                if (save is null)
                     return 1;
-            return AggressiveChange(engine);
+                if (name == "binary")
+                    binarySave = save.Value;
+            }
+            var reference = DurableWrite(engine);
+            var result = AggressiveChange(engine);
+            // The reference: writing, syncing and renaming the bytes of the file the binary save produced.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"reference: durable write of the same {Figures.Megabytes(new FileInfo(engine.Preferences.FilePath).Length)} file (write, sync, rename): median {reference:F1} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: {binarySave / reference:F2}"));
+            return result;
         }
         finally
         {
@@ -39,45 +51,93 @@ public static class DataBench
         }
     }
 
-    private static bool SaveAndLoad(string name, string serializer, BenchPreferences preferences, Engine engine)
+    /// <summary>The median save time of the profile, or null when a save or load failed.</summary>
+    private static double? SaveAndLoad(string name, string serializer, Engine engine)
     {
         var records = Profile();
         var save = new List<double>();
         var load = new List<double>();
+        var saveBytes = new List<double>();
+        var loadBytes = new List<double>();
         long textLength = 0;
-        for (var run = 0; run < Runs + 1; run++)
+        var failed = false;
+        var run = 0;
+        void Once(bool measured)
         {
+            run++;
             records["p0"].Property!.Value = run;
             var container = Container(serializer);
             IDataOperationResult? saved = null;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             container.SaveAll(records, forceSynchronousSerialization: true, r => saved = r);
             var saving = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var savingBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (saved is not { IsSuccess: true })
             {
                 Console.Error.WriteLine($"data: {name} save failed: {saved}");
-                return false;
+                failed = true;
+                return;
             }
             textLength = engine.Preferences.Keys.Where(k => k.StartsWith("chunk_0_", StringComparison.Ordinal)).Sum(k => (long)engine.Preferences.GetString(k).Length);
+            allocated = GC.GetAllocatedBytesForCurrentThread();
             start = Stopwatch.GetTimestamp();
             engine.Preferences.Reload();
             var reader = Container(serializer);
             var ok = reader.TryLoadAll(out var loaded);
             var loading = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var loadingBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (!ok || loaded.Count != PropertiesCount || (int)loaded["p0"].Property!.Value! != run)
             {
                 Console.Error.WriteLine($"data: {name} load failed ({loaded.Count} properties read)");
-                return false;
+                failed = true;
+                return;
             }
-            if (run > 0)
-            {
-                save.Add(saving);
-                load.Add(loading);
-            }
+            if (!measured)
+                return;
+            save.Add(saving);
+            load.Add(loading);
+            saveBytes.Add(savingBytes);
+            loadBytes.Add(loadingBytes);
         }
+        Figures.WarmUp(() => Once(measured: false), minimumRuns: 3);
+        for (var i = 0; i < Runs && !failed; i++)
+            Once(measured: true);
+        if (failed)
+            return null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"data {name}: {PropertiesCount} properties, {textLength / (1024.0 * 1024.0):F1} MB of text: save median {Figures.Median(save):F0} ms, load median {Figures.Median(load):F0} ms (serialize + preferences write / read + deserialize)"));
-        return true;
+            $"data {name}: {PropertiesCount} properties, {Figures.Megabytes(textLength)} of text ({Runs} runs after warm-up): save median {Figures.Median(save):F1} ms (p95 {Figures.Percentile(save, 0.95):F1}), ")
+            + string.Create(CultureInfo.InvariantCulture,
+            $"load median {Figures.Median(load):F1} ms (p95 {Figures.Percentile(load, 0.95):F1}); allocated per save {Figures.Megabytes(Figures.Median(saveBytes))}, per load {Figures.Megabytes(Figures.Median(loadBytes))} ")
+            + "(serialize + preferences write / read + deserialize)");
+        return Figures.Median(save);
+    }
+
+    /// <summary>Writes the bytes of the current preferences file as a save does (to a temporary file, flushed to the
+    /// disk, renamed over a copy), so the save's figure can be read against what the disk alone costs.</summary>
+    private static double DurableWrite(Engine engine)
+    {
+        var bytes = File.ReadAllBytes(engine.Preferences.FilePath);
+        var target = engine.Preferences.FilePath + ".bench";
+        var temp = target + ".tmp";
+        var times = new List<double>();
+        void Once()
+        {
+            var start = Stopwatch.GetTimestamp();
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        Figures.WarmUp(Once, minimumRuns: 3);
+        times.Clear();
+        for (var i = 0; i < Runs; i++)
+            Once();
+        File.Delete(target);
+        return Figures.Median(times);
     }
 
     /// <summary>Starts the framework over the binary profile just saved, with "Local" aggressive, and changes one property.</summary>
@@ -149,18 +209,5 @@ public static class DataBench
     {
         public const string Binary = "Veltrane.Data.Serialization.BinaryDataSerializer";
         public const string Json = "Veltrane.Data.Serialization.JsonDataSerializer";
-    }
-
-    private sealed class BenchPreferences(Runtime.Storage.Preferences preferences) : IPreferences
-    {
-        public bool HasKey(string key) => preferences.HasKey(key);
-
-        public string GetString(string key, string defaultValue = "") => preferences.GetString(key, defaultValue);
-
-        public void SetString(string key, string value) => preferences.SetString(key, value);
-
-        public void DeleteKey(string key) => preferences.DeleteKey(key);
-
-        public bool Save() => preferences.Save().Ok;
     }
 }

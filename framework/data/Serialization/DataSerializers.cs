@@ -21,12 +21,20 @@ public interface IDataThreadedSerializer
     Task SerializeOnThread(object objectToSerialize, Action<string> callback, Action<Exception> failed);
 }
 
-/// <summary>Base64 text of the framework's binary format.</summary>
+/// <summary>Base64 text of the framework's binary format. Each container has its own serializer, which sizes the
+/// buffer of a save from the container's previous one.</summary>
 public sealed class BinaryDataSerializer : IDataSerializer, IDataThreadedSerializer
 {
+    private int previousSize;
+
     public SerializationFormat SerializationFormat => SerializationFormat.Binary;
 
-    public string Serialize(object objectToSerialize) => VersionedBinaryFormat.Instance.WriteToString(objectToSerialize);
+    public string Serialize(object objectToSerialize)
+    {
+        var text = VersionedBinaryFormat.Instance.WriteToString(objectToSerialize, Volatile.Read(ref previousSize), out var size);
+        Volatile.Write(ref previousSize, size);
+        return text;
+    }
 
     /// <summary>Unlike the general binary serializer, errors are raised: the container must know the data is unreadable.</summary>
     public T? Deserialize<T>(string serializedData)
@@ -36,11 +44,14 @@ public sealed class BinaryDataSerializer : IDataSerializer, IDataThreadedSeriali
         return VersionedBinaryFormat.Instance.ReadFromString<T>(serializedData);
     }
 
-    public Task SerializeOnThread(object objectToSerialize, Action<string> callback) =>
-        VersionedBinaryFormat.Instance.WriteToStringOnThread(objectToSerialize, callback, null);
+    public Task SerializeOnThread(object objectToSerialize, Action<string> callback) => SerializeOnThread(objectToSerialize, callback, null);
 
-    public Task SerializeOnThread(object objectToSerialize, Action<string> callback, Action<Exception> failed) =>
-        VersionedBinaryFormat.Instance.WriteToStringOnThread(objectToSerialize, callback, failed);
+    public Task SerializeOnThread(object objectToSerialize, Action<string> callback, Action<Exception>? failed)
+    {
+        var task = VersionedBinaryFormat.Instance.WriteToStringOnThread(objectToSerialize, callback, failed, Volatile.Read(ref previousSize), out var size);
+        Volatile.Write(ref previousSize, size);
+        return task;
+    }
 }
 
 /// <summary>Compact JSON of the framework's object mapping; always synchronous.</summary>

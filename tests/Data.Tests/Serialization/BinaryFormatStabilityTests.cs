@@ -6,6 +6,12 @@ using Veltrane.Utility;
 
 namespace Data.Tests.Serialization;
 
+public enum Slope : short
+{
+    Down = -3,
+    Up = 2,
+}
+
 [Serializable]
 public struct GridCell
 {
@@ -33,6 +39,8 @@ public class EveryKind
     public string text = "plain ascii";
     public string unicode = "ünïcødé ✓ 😀";
     public string broken = "a\ud800b";
+    // Longer in UTF-8 than its count of characters says: the byte count needs more room than the character count.
+    public string accents = new('é', 100);
     public string? missing;
     public DateTime when = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc).AddTicks(89);
     public TimeSpan span = TimeSpan.FromTicks(-987654321);
@@ -40,6 +48,17 @@ public class EveryKind
     public DateTimeOffset offset = new(2026, 3, 4, 5, 6, 7, TimeSpan.FromMinutes(-150));
     public Medal medal = Medal.Gold;
     public Wide wide = Wide.Top;
+    public Slope slope = Slope.Down;
+    public Slope[] slopes = [Slope.Up, Slope.Down];
+    public List<Medal> medals = [Medal.Gold, Medal.None];
+    public List<DateTime> days = [new DateTime(2026, 5, 6, 0, 0, 0, DateTimeKind.Utc)];
+    public List<object?> mixed = [1, "two", 3.0, null, Slope.Up, new GridCell { x = 9 }];
+    public short[] shorts = [-1, 2];
+    public float[] floats = [0.5f, float.NaN];
+    public bool[] flags = [true, false];
+    public uint[] unsigned = [uint.MaxValue];
+    public long[] longs = [long.MinValue];
+    public DateTime?[] maybeDays = [null, new DateTime(2026, 1, 2)];
     public byte[] blob = [0, 1, 2, 254, 255];
     public int[] numbers = [3, -1, int.MaxValue];
     public string?[] words = ["a", null, "c"];
@@ -85,13 +104,14 @@ public sealed class BinaryFormatStabilityTests
     private static readonly string FixturePath = Path.Combine(AppContext.BaseDirectory, "Serialization", "Fixtures", "every-kind-v1.vbd");
 
     public BinaryFormatStabilityTests() => ReflectionUtility.Registry.Register(
-        [typeof(Medal), typeof(Wide), typeof(Inventory), typeof(GridCell), typeof(EveryKind), typeof(DerivedKind), typeof(LinkedList<>)]);
+        [typeof(Medal), typeof(Wide), typeof(Inventory), typeof(GridCell), typeof(EveryKind), typeof(DerivedKind), typeof(LinkedList<>), typeof(Slope)]);
 
     /// <summary>A profile group as the data layer writes it, over every kind of value.</summary>
     internal static Dictionary<string, PropertyData> Profile() => new(StringComparer.Ordinal)
     {
         ["coins"] = new("coins", new SmartProperty<int>(1500), "Local", "", 2),
         ["name"] = new("name", new SmartProperty<string>("Ana \"the ace\""), "Local", "", 0),
+        ["story"] = new("story", new SmartProperty<string>(new string('ж', 8200)), "Local", "", 0),
         ["nothing"] = new("nothing", new SmartProperty<string?>(null), "Local", "wallet", 0),
         ["volume"] = new("volume", new SmartProperty<double>(0.75), "Local", null!, 1),
         ["seen"] = new("seen", new SmartProperty<DateTime>(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), "Local", "", 0),

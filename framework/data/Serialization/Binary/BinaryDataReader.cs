@@ -1,9 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Veltrane.Serialization.Json;
 using Veltrane.Utility;
 
 namespace Veltrane.Data.Serialization;
@@ -45,10 +43,44 @@ internal sealed class BinaryDataReader
         return value;
     }
 
-    private object? Value(Type expected, int depth)
+    /// <summary>A value for a place of type <typeparamref name="T"/>: the common scalars are read without boxing.</summary>
+    internal T Read<T>(int depth)
     {
-        if (depth > BinarySnapshot.MaxDepth)
-            throw new InvalidDataException($"The data is nested deeper than {BinarySnapshot.MaxDepth} levels.");
+        if (position < data.Length && depth <= BinaryTypePlan.MaxDepth)
+        {
+            var tag = (BinaryTag)data[position];
+            if (typeof(T) == typeof(int) && tag == BinaryTag.Int32)
+            {
+                position++;
+                var value = BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+                return Unsafe.As<int, T>(ref value);
+            }
+            if (typeof(T) == typeof(string) && tag == BinaryTag.Utf8String)
+            {
+                position++;
+                var text = Encoding.UTF8.GetString(Take(Count(1)));
+                return Unsafe.As<string, T>(ref text);
+            }
+            if (typeof(T) == typeof(double) && tag == BinaryTag.Double)
+            {
+                position++;
+                var value = BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+                return Unsafe.As<double, T>(ref value);
+            }
+            if (typeof(T) == typeof(uint) && tag == BinaryTag.UInt32)
+            {
+                position++;
+                var value = BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+                return Unsafe.As<uint, T>(ref value);
+            }
+        }
+        return (T)Value(typeof(T), depth)!;
+    }
+
+    internal object? Value(Type expected, int depth)
+    {
+        if (depth > BinaryTypePlan.MaxDepth)
+            throw new InvalidDataException($"The data is nested deeper than {BinaryTypePlan.MaxDepth} levels.");
         var tag = (BinaryTag)Byte();
         object? value = tag switch
         {
@@ -164,35 +196,43 @@ internal sealed class BinaryDataReader
     {
         var type = Expect(TypeRef(), expected);
         var count = Count(1);
-        var instance = Create(type);
-        if (instance is IList list && !type.IsArray)
+        var plan = BinaryTypePlan.Of(type);
+        var instance = plan.Create();
+        if (plan.FillCollection is { } fill)
         {
-            var element = type.IsGenericType ? BinarySnapshot.CollectionElementType(type) ?? typeof(object) : typeof(object);
-            for (var i = 0; i < count; i++)
-                list.Add(Value(element, depth + 1));
+            fill(this, instance, count, depth);
             return instance;
         }
-        var elementType = BinarySnapshot.CollectionElementType(type)
-            ?? throw new InvalidDataException($"'{type.FullName}' is not a collection that can be filled.");
-        var add = typeof(ICollection<>).MakeGenericType(elementType).GetMethod(nameof(ICollection<object>.Add))!;
-        var arguments = new object?[1];
+        if (instance is not IList list || type.IsArray)
+            throw new InvalidDataException($"'{type.FullName}' is not a collection that can be filled.");
         for (var i = 0; i < count; i++)
-        {
-            arguments[0] = Value(elementType, depth + 1);
-            add.Invoke(instance, arguments);
-        }
+            list.Add(Value(typeof(object), depth + 1));
         return instance;
+    }
+
+    internal static void FillCollection<T>(BinaryDataReader reader, object collection, int count, int depth)
+    {
+        if (collection is List<T> list)
+        {
+            list.Capacity = count;
+            for (var i = 0; i < count; i++)
+                list.Add(reader.Read<T>(depth + 1));
+            return;
+        }
+        var items = (ICollection<T>)collection;
+        for (var i = 0; i < count; i++)
+            items.Add(reader.Read<T>(depth + 1));
     }
 
     private object ReadDictionary(int depth, Type expected)
     {
         var type = Expect(TypeRef(), expected);
         var count = Count(2);
-        if (Create(type) is not IDictionary dictionary)
+        var plan = BinaryTypePlan.Of(type);
+        if (plan.Create() is not IDictionary dictionary)
             throw new InvalidDataException($"'{type.FullName}' is not a dictionary.");
-        var generic = type.GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>));
-        var keyType = generic?.GetGenericArguments()[0] ?? typeof(object);
-        var valueType = generic?.GetGenericArguments()[1] ?? typeof(object);
+        var keyType = plan.KeyType ?? typeof(object);
+        var valueType = plan.ValueType ?? typeof(object);
         for (var i = 0; i < count; i++)
         {
             var key = Value(keyType, depth + 1) ?? throw new InvalidDataException("A dictionary key is null.");
@@ -207,13 +247,14 @@ internal sealed class BinaryDataReader
     {
         var type = Expect(TypeRef(), expected);
         var fieldCount = Count(2);
-        var instance = Create(type);
-        var fields = FieldsOf(type);
+        var plan = BinaryTypePlan.Of(type);
+        var instance = plan.Create();
+        var fields = plan.FieldsByName;
         for (var i = 0; i < fieldCount; i++)
         {
             var name = NameRef();
             if (fields.TryGetValue(name, out var field))
-                field.SetValue(instance, Value(field.FieldType, depth + 1));
+                field.Read(this, instance, depth + 1);
             else
                 Value(typeof(object), depth + 1); // a field the type no longer has: read and dropped
         }
@@ -227,30 +268,6 @@ internal sealed class BinaryDataReader
         if (!target.IsAssignableFrom(type))
             throw new InvalidDataException($"A '{type.FullName}' at byte {position} cannot fill a '{expected.FullName}'.");
         return type;
-    }
-
-    private static Dictionary<string, FieldInfo> FieldsOf(Type type)
-    {
-        var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        foreach (var field in JsonUtility.GetSerializableFields(type))
-            fields.TryAdd(field.Name, field);
-        return fields;
-    }
-
-    private static object Create(Type type)
-    {
-        if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters || typeof(Delegate).IsAssignableFrom(type))
-            throw new InvalidDataException($"'{type.FullName}' cannot be created from data.");
-        try
-        {
-            if (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
-                return Activator.CreateInstance(type, nonPublic: true)!;
-            return RuntimeHelpers.GetUninitializedObject(type);
-        }
-        catch (Exception e) when (e is not InvalidDataException)
-        {
-            throw new InvalidDataException($"Creating '{type.FullName}' failed: {(e as TargetInvocationException)?.InnerException?.Message ?? e.Message}", e);
-        }
     }
 
     private string NameRef()

@@ -15,7 +15,8 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
     public byte[] Write(object graph)
     {
         ArgumentNullException.ThrowIfNull(graph);
-        return BinaryDataWriter.Encode(BinarySnapshot.Capture(graph));
+        using var writer = BinaryDataWriter.Encode(graph, 0);
+        return writer.Written.ToArray();
     }
 
     public object? Read(ReadOnlySpan<byte> data, Type expectedType)
@@ -25,7 +26,17 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
     }
 
     /// <summary>Base64 text of the graph.</summary>
-    public string WriteToString(object graph) => Convert.ToBase64String(Write(graph));
+    public string WriteToString(object graph) => WriteToString(graph, 0, out _);
+
+    /// <summary>As <see cref="WriteToString(object)"/>, into a buffer first sized <paramref name="sizeHint"/>;
+    /// <paramref name="size"/> is the byte count written, the hint for the next call.</summary>
+    internal string WriteToString(object graph, int sizeHint, out int size)
+    {
+        ArgumentNullException.ThrowIfNull(graph);
+        using var writer = BinaryDataWriter.Encode(graph, sizeHint);
+        size = writer.Written.Length;
+        return Convert.ToBase64String(writer.Written);
+    }
 
     /// <summary>Reads Base64 text; text that is not Base64 or not in the format raises <see cref="InvalidDataException"/>.</summary>
     public T? ReadFromString<T>(string text)
@@ -42,17 +53,24 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
         return (T?)BinaryDataReader.Decode(bytes, typeof(T));
     }
 
-    /// <summary>Captures the graph now, on the calling thread; encodes it on a worker of the engine; reports on the main
-    /// thread. The task is the worker's, ending once the report is posted.</summary>
-    public Task WriteToStringOnThread(object graph, Action<string> callback, Action<Exception>? failed)
+    /// <summary>Encodes the graph now, on the calling thread (the bytes are its copy); turns them into text on a worker
+    /// of the engine; reports on the main thread. The task is the worker's, ending once the report is posted.</summary>
+    public Task WriteToStringOnThread(object graph, Action<string> callback, Action<Exception>? failed) =>
+        WriteToStringOnThread(graph, callback, failed, 0, out _);
+
+    internal Task WriteToStringOnThread(object graph, Action<string> callback, Action<Exception>? failed, int sizeHint, out int size)
     {
+        ArgumentNullException.ThrowIfNull(graph);
         ArgumentNullException.ThrowIfNull(callback);
-        var snapshot = BinarySnapshot.Capture(graph);
+        var writer = BinaryDataWriter.Encode(graph, sizeHint);
+        size = writer.Written.Length;
         return Platform.EngineBinding.Engine.Tasks.RunOnWorker(() =>
         {
             try
             {
-                var text = Convert.ToBase64String(BinaryDataWriter.Encode(snapshot));
+                string text;
+                using (writer)
+                    text = Convert.ToBase64String(writer.Written);
                 ThreadUtility.ExecuteOnMainThread(() => callback(text));
             }
             catch (Exception e)
