@@ -1,73 +1,174 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using Veltrane;
 using Veltrane.Serialization.Json;
 
 namespace Bench;
 
-/// <summary>Parse and write throughput of the framework's JSON reader and writer against System.Text.Json on the same text.</summary>
+/// <summary>
+/// Parse and write of the framework's JSON reader and writer against System.Text.Json on the same text: a 5 MB
+/// configuration-like document and the game's packed configuration. The like-for-like reference for a parse is
+/// <see cref="JsonDocument.Parse(string, JsonDocumentOptions)"/> (one pass, nothing built per value); a parse that
+/// walks every node and reads every value is set against <see cref="JsonNode"/> doing the same.
+/// </summary>
 public static class JsonBench
 {
-    private const int TargetBytes = 1 << 20;
+    private const int TargetBytes = 5 << 20;
+    private const int Runs = 21;
 
     public static int Run(string[] args)
     {
         var text = BuildConfigurationText(TargetBytes);
-        var megabytes = Encoding.UTF8.GetByteCount(text) / (1024.0 * 1024.0);
-        Console.WriteLine($"json: configuration text of {megabytes:F2} MB");
+        var bytes = Encoding.UTF8.GetByteCount(text);
+        Console.WriteLine($"json: configuration text of {Figures.Megabytes(bytes)} ({text.Length:N0} characters), {Runs} runs after warm-up each");
 
         var tree = JsonParser.ParseJsonToPropertyTree(text, 0, out _);
         var node = JsonNode.Parse(text)!;
-        var oursParse = Measure(() => JsonParser.ParseJsonToPropertyTree(text, 0, out _));
-        var theirsParse = Measure(() => JsonNode.Parse(text)!);
+        var ours = Measure(() => JsonParser.ParseJsonToPropertyTree(text, 0, out _));
+        var document = Measure(() => JsonDocument.Parse(text));
+        var oursWalked = Measure(() => Walk(JsonParser.ParseJsonToPropertyTree(text, 0, out _)));
+        var documentWalked = Measure(() =>
+        {
+            using var parsed = JsonDocument.Parse(text);
+            return Walk(parsed.RootElement);
+        });
+        var nodeWalked = Measure(() => Walk(JsonNode.Parse(text)!));
         var oursWrite = Measure(() => JsonParser.GetJsonFromPropertyTree(tree));
         var theirsWrite = Measure(() => node.ToJsonString());
 
-        Report("parse  ours", megabytes, oursParse);
-        Report("parse  System.Text.Json JsonNode.Parse", megabytes, theirsParse);
-        Report("write  ours", megabytes, oursWrite);
-        Report("write  System.Text.Json ToJsonString", megabytes, theirsWrite);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: {oursParse.TotalMilliseconds / theirsParse.TotalMilliseconds:F2}"));
+        Report("parse  ours", bytes, ours);
+        Report("parse  JsonDocument.Parse (reference)", bytes, document);
+        Report("parse + walk every value  ours", bytes, oursWalked);
+        Report("parse + walk every value  JsonDocument", bytes, documentWalked);
+        Report("parse + walk every value  JsonNode", bytes, nodeWalked);
+        Report("write  ours", bytes, oursWrite);
+        Report("write  JsonNode.ToJsonString", bytes, theirsWrite);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocated per parse: ours {ours.Allocated / (double)bytes:F2} times the input's UTF-8 size ({ours.Allocated / (text.Length * 2.0):F2} times its size in memory)"));
 
-        // Our reader builds the whole tree at once while JsonNode.Parse defers it, so collections of the growing tree
-        // are a large share of our time; this line shows the parsers' own cost with collections held off.
-        var oursQuiet = Measure(() => JsonParser.ParseJsonToPropertyTree(text, 0, out _), withoutCollections: true);
-        var theirsQuiet = Measure(() => JsonNode.Parse(text)!, withoutCollections: true);
-        if (oursQuiet > TimeSpan.Zero && theirsQuiet > TimeSpan.Zero)
+        if (PackedConfiguration() is { } packed)
         {
-            Report("parse  ours, no collections", megabytes, oursQuiet);
-            Report("parse  JsonNode.Parse, no collections", megabytes, theirsQuiet);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio without collections: {oursQuiet.TotalMilliseconds / theirsQuiet.TotalMilliseconds:F2}"));
+            var small = Measure(() => JsonParser.ParseJsonToPropertyTree(packed, 0, out _), scale: 1000);
+            var smallDocument = Measure(() => JsonDocument.Parse(packed), scale: 1000);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"packed configuration ({packed.Length} characters): ours {small.Median * 1000:F2} us, JsonDocument.Parse {smallDocument.Median * 1000:F2} us, ratio {small.Median / smallDocument.Median:F2}"));
         }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: {ours.Median / document.Median:F2}"));
         return 0;
     }
 
-    private static void Report(string what, double megabytes, TimeSpan median) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-42} {median.TotalMilliseconds,8:F2} ms  {megabytes / median.TotalSeconds,8:F1} MB/s"));
+    private readonly record struct Timing(double Median, long Allocated);
 
-    /// <summary>The median of several timed runs after a warm-up.</summary>
-    private static TimeSpan Measure(Func<object> action, bool withoutCollections = false)
+    private static void Report(string what, int bytes, Timing timing) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what,-42} {timing.Median,8:F2} ms  {bytes / (1024.0 * 1024.0) / (timing.Median / 1000),7:F1} MB/s  allocated {Figures.Megabytes(timing.Allocated),9}"));
+
+    /// <summary>The median of timed runs after the warm-up, in milliseconds, and the bytes one run allocates.
+    /// <paramref name="scale"/> runs go into each sample when one run is too short to time alone.</summary>
+    private static Timing Measure(Func<object> action, int scale = 1)
     {
-        for (var i = 0; i < 5; i++)
-            GC.KeepAlive(action());
-        var samples = new List<TimeSpan>();
-        for (var i = 0; i < 21; i++)
+        Figures.WarmUp(() => Dispose(action()));
+        var samples = new List<double>(Runs);
+        long allocated = 0;
+        for (var i = 0; i < Runs; i++)
         {
-            if (withoutCollections)
-            {
-                GC.Collect();
-                if (!GC.TryStartNoGCRegion(200L * 1024 * 1024))
-                    return TimeSpan.Zero;
-            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
-            GC.KeepAlive(action());
-            samples.Add(watch.Elapsed);
-            if (withoutCollections && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
-                GC.EndNoGCRegion();
+            for (var j = 0; j < scale; j++)
+                Dispose(action());
+            samples.Add(watch.Elapsed.TotalMilliseconds / scale);
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / scale;
         }
-        samples.Sort();
-        return samples[samples.Count / 2];
+        return new Timing(Figures.Median(samples), allocated);
+    }
+
+    private static void Dispose(object result)
+    {
+        if (result is IDisposable disposable)
+            disposable.Dispose();
+        GC.KeepAlive(result);
+    }
+
+    /// <summary>Visits every subtree and reads every leaf's text; returns a count so nothing is left out.</summary>
+    private static object Walk(PropertyTree tree)
+    {
+        long total = 0;
+        void Visit(PropertyTree t)
+        {
+            foreach (var (_, leaf) in t.Properties)
+                total += leaf.Value?.Length ?? 0;
+            foreach (var (_, child) in t.PropertyTrees)
+                Visit(child);
+        }
+        Visit(tree);
+        return total;
+    }
+
+    private static object Walk(JsonElement root)
+    {
+        long total = 0;
+        void Visit(JsonElement e)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var property in e.EnumerateObject())
+                        Visit(property.Value);
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray())
+                        Visit(item);
+                    break;
+                case JsonValueKind.String:
+                    total += e.GetString()!.Length;
+                    break;
+                default:
+                    total += e.GetRawText().Length;
+                    break;
+            }
+        }
+        Visit(root);
+        return total;
+    }
+
+    private static object Walk(JsonNode root)
+    {
+        long total = 0;
+        void Visit(JsonNode? n)
+        {
+            switch (n)
+            {
+                case JsonObject o:
+                    foreach (var (_, value) in o)
+                        Visit(value);
+                    break;
+                case JsonArray a:
+                    foreach (var item in a)
+                        Visit(item);
+                    break;
+                case JsonValue v:
+                    var element = v.GetValue<JsonElement>();
+                    total += element.ValueKind == JsonValueKind.String ? element.GetString()!.Length : element.GetRawText().Length;
+                    break;
+            }
+        }
+        Visit(root);
+        return total;
+    }
+
+    /// <summary>The game's packed configuration, found from the working folder up.</summary>
+    private static string? PackedConfiguration()
+    {
+        for (var folder = new DirectoryInfo(Directory.GetCurrentDirectory()); folder is not null; folder = folder.Parent)
+        {
+            var path = Path.Combine(folder.FullName, "content", "Resources", "Core", "config.json");
+            if (File.Exists(path))
+                return File.ReadAllText(path);
+        }
+        return null;
     }
 
     /// <summary>A configuration-like document: nested nodes, arrays of records, numbers, flags and texts (some escaped).</summary>

@@ -13,7 +13,20 @@ public class PropertyTree
     // Created on first use: most trees of a document hold only leaves or only subtrees.
     private PropertyMap<SmartProperty<string?>>? leaves;
     private PropertyMap<PropertyTree>? subtrees;
+    // A tree read from JSON text fills its maps from the parsed document the first time it is used.
+    private JsonTokenTable? source;
+    private int sourceToken;
     protected bool disableEvents;
+
+    public PropertyTree()
+    {
+    }
+
+    internal PropertyTree(JsonTokenTable source, int token)
+    {
+        this.source = source;
+        sourceToken = token;
+    }
 
     /// <summary>Whether the tree stands for a JSON array (keys "0", "1", ...).</summary>
     public bool HasSequentialLayout { get; set; }
@@ -23,21 +36,66 @@ public class PropertyTree
 
     public PropertyMap<SmartProperty<string?>> Properties
     {
-        get => leaves ??= new PropertyMap<SmartProperty<string?>>();
-        set => leaves = value ?? throw new ArgumentNullException(nameof(value));
+        get
+        {
+            Fill();
+            return leaves ??= new PropertyMap<SmartProperty<string?>>();
+        }
+        set
+        {
+            Fill();
+            leaves = value ?? throw new ArgumentNullException(nameof(value));
+        }
     }
 
     public PropertyMap<PropertyTree> PropertyTrees
     {
-        get => subtrees ??= new PropertyMap<PropertyTree>();
-        set => subtrees = value ?? throw new ArgumentNullException(nameof(value));
+        get
+        {
+            Fill();
+            return subtrees ??= new PropertyMap<PropertyTree>();
+        }
+        set
+        {
+            Fill();
+            subtrees = value ?? throw new ArgumentNullException(nameof(value));
+        }
     }
 
     /// <summary>The leaves, or null when the tree never had any (no allocation).</summary>
-    internal PropertyMap<SmartProperty<string?>>? LeavesOrNull => leaves;
+    internal PropertyMap<SmartProperty<string?>>? LeavesOrNull
+    {
+        get
+        {
+            Fill();
+            return leaves;
+        }
+    }
 
     /// <summary>The subtrees, or null when the tree never had any (no allocation).</summary>
-    internal PropertyMap<PropertyTree>? SubtreesOrNull => subtrees;
+    internal PropertyMap<PropertyTree>? SubtreesOrNull
+    {
+        get
+        {
+            Fill();
+            return subtrees;
+        }
+    }
+
+    /// <summary>Takes the leaves and subtrees from the parsed document, once; safe when several threads read a tree.</summary>
+    private void Fill()
+    {
+        var table = Volatile.Read(ref source);
+        if (table is null)
+            return;
+        lock (table)
+        {
+            if (source is null)
+                return;
+            table.Fill(sourceToken, out leaves, out subtrees);
+            Volatile.Write(ref source, null);
+        }
+    }
 
     protected PropertyMap<SmartProperty<string?>> properties
     {
@@ -59,12 +117,12 @@ public class PropertyTree
             Exceptions.Throw(new ArgumentNullException(nameof(key)));
             return null;
         }
-        if (subtrees is null)
+        if (SubtreesOrNull is not { } trees)
             return null;
-        if (subtrees.TryGetValue(key, out var tree))
+        if (trees.TryGetValue(key, out var tree))
             return tree;
         var slash = key.IndexOf(ConfigTreeSeparatorChar);
-        return slash >= 0 && subtrees.TryGetValue(key[..slash], out var child) ? child.GetPropertyTree(key[(slash + 1)..]) : null;
+        return slash >= 0 && trees.TryGetValue(key[..slash], out var child) ? child.GetPropertyTree(key[(slash + 1)..]) : null;
     }
 
     /// <summary>The leaf under <paramref name="key"/>, or along a '/' path when no leaf has that literal key.</summary>
@@ -75,10 +133,10 @@ public class PropertyTree
             Exceptions.Throw(new ArgumentNullException(nameof(key)));
             return null;
         }
-        if (leaves is not null && leaves.TryGetValue(key, out var leaf))
+        if (LeavesOrNull?.TryGetValue(key, out var leaf) == true)
             return leaf;
         var slash = key.IndexOf(ConfigTreeSeparatorChar);
-        return slash >= 0 && subtrees is not null && subtrees.TryGetValue(key[..slash], out var child) ? child.GetProperty(key[(slash + 1)..]) : null;
+        return slash >= 0 && SubtreesOrNull?.TryGetValue(key[..slash], out var child) == true ? child.GetProperty(key[(slash + 1)..]) : null;
     }
 
     /// <summary>As <see cref="GetProperty(string)"/>; a missing leaf is created holding <paramref name="defaultValue"/>, with the subtrees on its path.</summary>
@@ -92,7 +150,7 @@ public class PropertyTree
         if (slash < 0)
             return AddProperty(key, defaultValue);
         var head = key[..slash];
-        var child = subtrees?.GetValueOrDefault(head);
+        var child = SubtreesOrNull?.GetValueOrDefault(head);
         if (child is null)
         {
             child = new PropertyTree();
@@ -139,7 +197,7 @@ public class PropertyTree
     /// <summary>Sets an existing leaf (its observers are told) or adds a new one.</summary>
     public SmartProperty<string?>? AddOrUpdateProperty(string key, string? value)
     {
-        if (key is not null && leaves is not null && leaves.TryGetValue(key, out var leaf))
+        if (key is not null && LeavesOrNull?.TryGetValue(key, out var leaf) == true)
         {
             leaf.Value = value;
             OnObjectChangedIfEnabled();
@@ -150,7 +208,7 @@ public class PropertyTree
 
     public bool RemoveProperty(string key)
     {
-        if (leaves is null || !leaves.Remove(key))
+        if (LeavesOrNull?.Remove(key) != true)
             return false;
         OnObjectChangedIfEnabled();
         return true;
@@ -158,7 +216,7 @@ public class PropertyTree
 
     public bool RemovePropertyTree(string key)
     {
-        if (subtrees is null || !subtrees.Remove(key))
+        if (SubtreesOrNull?.Remove(key) != true)
             return false;
         OnObjectChangedIfEnabled();
         return true;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -6,7 +7,9 @@ namespace Veltrane.Serialization.Json;
 
 /// <summary>
 /// One pass over JSON text into a <see cref="PropertyTree"/>. Objects become trees, arrays sequential trees keyed
-/// "0", "1", ..., scalars <see cref="JsonProperty"/> leaves holding their text. Beyond RFC 8259 it keeps what stored
+/// "0", "1", ..., scalars <see cref="JsonProperty"/> leaves holding their text. The pass checks the whole text and
+/// records each value in a <see cref="JsonTokenTable"/>; trees take their members from it when first used, so a
+/// parse allocates about as much as the text, not a tree of objects per value. Beyond RFC 8259 it keeps what stored
 /// data relies on: unquoted words become strings (with a logged error), a trailing comma may close an object, a
 /// top-level string or an empty text gives an empty tree, any Unicode white space separates tokens, and control
 /// characters may stand unescaped inside strings. It refuses empty keys, duplicate keys, truncated documents, text
@@ -16,16 +19,31 @@ internal sealed class JsonTextReader
 {
     public const int MaxDepth = 512;
 
+    internal const string True = "true";
+    internal const string False = "false";
+    internal const string Null = "null";
+
     private readonly string json;
-    private readonly Dictionary<string, string> keys = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> keyLookup;
+    // One key string per distinct name, so members compare by number and equal names are one string in the tree.
+    private readonly Dictionary<string, int> keyNumbers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> keyLookup;
+    private readonly List<string> keys = [];
+    private readonly List<string> decoded = [];
+    private JsonToken[] tokens;
+    private int count;
     private int pos;
+    // Per key number: the pass of the duplicate check that last saw it as a leaf or a subtree, and that leaf's token.
+    private int[] leafSeen = [];
+    private int[] treeSeen = [];
+    private int[] leafToken = [];
+    private int pass;
 
     private JsonTextReader(string json, int start)
     {
         this.json = json;
         pos = start;
-        keyLookup = keys.GetAlternateLookup<ReadOnlySpan<char>>();
+        keyLookup = keyNumbers.GetAlternateLookup<ReadOnlySpan<char>>();
+        tokens = ArrayPool<JsonToken>.Shared.Rent(Math.Clamp((json.Length - start) / 12, 16, 1 << 20));
     }
 
     /// <summary>Parses a whole document starting at <paramref name="start"/>; <paramref name="end"/> is the position of its closing bracket.</summary>
@@ -35,46 +53,66 @@ internal sealed class JsonTextReader
         if (string.IsNullOrEmpty(json) || start >= json.Length)
             return new PropertyTree();
         var reader = new JsonTextReader(json, start);
-        if (start >= 1 && json[start - 1] == '[')
+        try
         {
-            var array = reader.ReadArrayBody(1);
-            end = reader.pos - 1;
-            return array;
+            bool found;
+            if (start >= 1 && json[start - 1] == '[')
+            {
+                reader.ReadArrayBody(NoKey, start - 1, 1);
+                end = reader.pos - 1;
+                found = true;
+            }
+            else if (start >= 1 && json[start - 1] == '{')
+            {
+                reader.ReadObjectBody(NoKey, start - 1, 1);
+                end = reader.pos - 1;
+                found = true;
+            }
+            else
+            {
+                found = reader.ReadDocument(out end);
+            }
+            return found ? reader.Table().Tree() : new PropertyTree();
         }
-        if (start >= 1 && json[start - 1] == '{')
+        finally
         {
-            var obj = reader.ReadObjectBody(1);
-            end = reader.pos - 1;
-            return obj;
+            ArrayPool<JsonToken>.Shared.Return(reader.tokens);
         }
-        return reader.ReadDocument(out end);
     }
 
-    private PropertyTree ReadDocument(out int end)
+    private const int NoKey = 0;
+
+    private JsonTokenTable Table() =>
+        new(json, tokens.AsSpan(0, count).ToArray(), keys.ToArray(), decoded.Count == 0 ? [] : decoded.ToArray());
+
+    /// <summary>False when the document is no tree (empty, or a lone string).</summary>
+    private bool ReadDocument(out int end)
     {
         if (pos == 0 && json[0] == '\uFEFF')
             pos++;
         SkipWhiteSpace();
         end = pos;
         if (pos >= json.Length)
-            return new PropertyTree();
-        PropertyTree result;
+            return false;
+        bool found;
         var c = json[pos];
         switch (c)
         {
             case '{':
                 pos++;
-                result = ReadObjectBody(1);
+                ReadObjectBody(NoKey, pos - 1, 1);
+                found = true;
                 break;
             case '[':
                 pos++;
-                result = ReadArrayBody(1);
+                ReadArrayBody(NoKey, pos - 1, 1);
+                found = true;
                 break;
             case '"':
                 // A lone string is not a tree: the result is empty, as it always was.
                 pos++;
-                ReadString();
-                result = new PropertyTree();
+                SkipString();
+                found = false;
                 break;
             case ':':
                 throw NoKeyBeforeColon(pos);
@@ -85,20 +123,19 @@ internal sealed class JsonTextReader
         SkipWhiteSpace();
         if (pos < json.Length)
             throw Error(pos, "Unexpected text after the end of the JSON document.");
-        return result;
+        return found;
     }
 
-    private PropertyTree ReadObjectBody(int depth)
+    private void ReadObjectBody(int key, int position, int depth)
     {
         CheckDepth(depth);
-        var tree = new PropertyTree();
+        var container = Add(JsonTokenKind.Object, key, position, 0);
         SkipWhiteSpace();
         if (pos < json.Length && json[pos] == '}')
         {
             pos++;
-            return tree;
+            return;
         }
-        var members = Members(depth);
         while (true)
         {
             SkipWhiteSpace();
@@ -108,62 +145,65 @@ internal sealed class JsonTextReader
             if (c != '"')
                 throw c == ':' ? NoKeyBeforeColon(pos) : NeitherKeyNorValue(pos, c);
             pos++;
-            var key = ReadKey();
+            var member = ReadKey();
             SkipWhiteSpace();
             if (pos >= json.Length)
                 throw Truncated();
             if (json[pos] != ':')
                 throw json[pos] == '"' ? Error(pos, "Read a '\"' character, but a ':' was expected after the key.") : NeitherKeyNorValue(pos, json[pos]);
-            if (key.Length == 0)
+            if (keys[member].Length == 0)
                 throw NoKeyBeforeColon(pos);
-            var keyPosition = pos;
             pos++;
-            ReadValue(members, key, keyPosition, depth);
+            ReadValue(member, depth);
             SkipWhiteSpace();
             if (pos >= json.Length)
                 throw Truncated();
             c = json[pos++];
             if (c == '}')
-                return members.Build(tree, this);
+            {
+                Close(container);
+                return;
+            }
             if (c != ',')
                 throw AfterValue(pos - 1, c);
             SkipWhiteSpace();
             if (pos < json.Length && json[pos] == '}')
             {
                 pos++;
-                return members.Build(tree, this);
+                Close(container);
+                return;
             }
         }
     }
 
-    private PropertyTree ReadArrayBody(int depth)
+    private void ReadArrayBody(int key, int position, int depth)
     {
         CheckDepth(depth);
-        var tree = new PropertyTree { HasSequentialLayout = true };
+        var container = Add(JsonTokenKind.Array, key, position, 0);
         SkipWhiteSpace();
         if (pos < json.Length && json[pos] == ']')
         {
             pos++;
-            return tree;
+            return;
         }
-        var members = Members(depth);
-        var index = 0;
         while (true)
         {
-            ReadValue(members, IndexKey(index), pos, depth);
+            ReadValue(NoKey, depth);
             SkipWhiteSpace();
             if (pos >= json.Length)
                 throw Truncated();
             var c = json[pos++];
             if (c == ']')
-                return members.Build(tree, this);
+            {
+                tokens[container].Length = count - container - 1;
+                return;
+            }
             if (c != ',')
                 throw AfterValue(pos - 1, c);
-            index++;
         }
     }
 
-    private void ReadValue(MemberBuffer tree, string key, int keyPosition, int depth)
+    private void ReadValue(int key, int depth)
     {
         SkipWhiteSpace();
         if (pos >= json.Length)
@@ -173,15 +213,15 @@ internal sealed class JsonTextReader
         {
             case '"':
                 pos++;
-                tree.Leaves.Add((key, keyPosition, new JsonProperty(ReadString(), JsonObjectType.String)));
+                ReadString(key);
                 return;
             case '{':
                 pos++;
-                tree.Trees.Add((key, keyPosition, ReadObjectBody(depth + 1)));
+                ReadObjectBody(key, pos - 1, depth + 1);
                 return;
             case '[':
                 pos++;
-                tree.Trees.Add((key, keyPosition, ReadArrayBody(depth + 1)));
+                ReadArrayBody(key, pos - 1, depth + 1);
                 return;
             case ',' or '}' or ']':
                 throw Error(pos, $"Read a '{c}' character, but there is no value before it.");
@@ -203,51 +243,131 @@ internal sealed class JsonTextReader
         if (pos >= json.Length)
             throw Truncated();
         var token = json.AsSpan(start, pos - start);
-        tree.Leaves.Add((key, keyPosition, token switch
+        var kind = token switch
         {
-            "true" => new JsonProperty(True, JsonObjectType.Boolean),
-            "false" => new JsonProperty(False, JsonObjectType.Boolean),
-            "null" => new JsonProperty(Null, JsonObjectType.Null),
-            _ => Classify(token.ToString()),
-        }));
+            True => JsonTokenKind.True,
+            False => JsonTokenKind.False,
+            Null => JsonTokenKind.Null,
+            _ when JsonUtility.IsValidJsonNumber(token) => JsonTokenKind.Number,
+            _ => JsonTokenKind.Word,
+        };
+        if (kind == JsonTokenKind.Word)
+            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", token.ToString());
+        Add(kind, key, start, token.Length);
     }
 
-    private const string True = "true";
-    private const string False = "false";
-    private const string Null = "null";
-
-    private static JsonProperty Classify(string text)
+    /// <summary>Refuses a key used twice in the object that just closed. Leaves are checked first, then subtrees, as
+    /// when members went into their maps one by one; the error names the later of the two places.</summary>
+    private void Close(int container)
     {
-        switch (text)
+        var end = count;
+        tokens[container].Length = end - container - 1;
+        if (end - container <= 2)
+            return;
+        if (leafSeen.Length < keys.Count)
         {
-            case "true":
-            case "false":
-                return new JsonProperty(text, JsonObjectType.Boolean);
-            case "null":
-                return new JsonProperty(text, JsonObjectType.Null);
+            var size = Math.Max(keys.Count, leafSeen.Length * 2);
+            Array.Resize(ref leafSeen, size);
+            Array.Resize(ref treeSeen, size);
+            Array.Resize(ref leafToken, size);
         }
-        if (JsonUtility.IsValidJsonNumber(text))
-            return new JsonProperty(text, JsonObjectType.Number);
-        Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", text);
-        return new JsonProperty(text, JsonObjectType.String);
+        pass++;
+        for (var i = container + 1; i < end; i = Next(i))
+        {
+            var token = tokens[i];
+            if (token.IsContainer)
+                continue;
+            if (leafSeen[token.Key] == pass)
+                throw Duplicate(KeyPosition(i), keys[token.Key]);
+            leafSeen[token.Key] = pass;
+            leafToken[token.Key] = i;
+        }
+        for (var i = container + 1; i < end; i = Next(i))
+        {
+            var token = tokens[i];
+            if (!token.IsContainer)
+                continue;
+            if (treeSeen[token.Key] == pass)
+                throw Duplicate(KeyPosition(i), keys[token.Key]);
+            treeSeen[token.Key] = pass;
+            if (leafSeen[token.Key] == pass)
+                throw Duplicate(Math.Max(KeyPosition(i), KeyPosition(leafToken[token.Key])), keys[token.Key]);
+        }
     }
 
-    /// <summary>Member names repeat across a document: one string per distinct name.</summary>
-    private string ReadKey()
+    private int Next(int token) => tokens[token].IsContainer ? token + 1 + tokens[token].Length : token + 1;
+
+    /// <summary>Where the colon before a member's value stands.</summary>
+    private int KeyPosition(int token)
+    {
+        var at = tokens[token].Position - (tokens[token].Kind is JsonTokenKind.String or JsonTokenKind.EscapedString ? 2 : 1);
+        while (at > 0 && json[at] != ':')
+            at--;
+        return at;
+    }
+
+    private int Add(JsonTokenKind kind, int key, int position, int length)
+    {
+        if (count == tokens.Length)
+        {
+            var grown = ArrayPool<JsonToken>.Shared.Rent(count * 2);
+            tokens.AsSpan(0, count).CopyTo(grown);
+            ArrayPool<JsonToken>.Shared.Return(tokens);
+            tokens = grown;
+        }
+        tokens[count] = new JsonToken { Position = position, Length = length, Info = (key << 4) | (int)kind };
+        return count++;
+    }
+
+    /// <summary>The key's number: names repeat across a document, and each distinct one is kept once.</summary>
+    private int ReadKey()
     {
         var index = json.AsSpan(pos).IndexOfAny('"', '\\');
-        if (index < 0 || json[pos + index] != '"' || index > 64)
-            return ReadString();
-        var span = json.AsSpan(pos, index);
-        pos += index + 1;
-        if (keyLookup.TryGetValue(span, out var known))
-            return known;
-        var key = span.ToString();
-        keys[key] = key;
-        return key;
+        if (index >= 0 && json[pos + index] == '"')
+        {
+            var span = json.AsSpan(pos, index);
+            pos += index + 1;
+            return keyLookup.TryGetValue(span, out var known) ? known : NewKey(span.ToString());
+        }
+        var text = Decode();
+        return keyNumbers.TryGetValue(text, out var number) ? number : NewKey(text);
     }
 
-    private string ReadString()
+    private int NewKey(string key)
+    {
+        if (keys.Count >= 1 << 27)
+            throw Error(pos, "The document has more distinct keys than can be read.");
+        keyNumbers[key] = keys.Count;
+        keys.Add(key);
+        return keys.Count - 1;
+    }
+
+    private void ReadString(int key)
+    {
+        var start = pos;
+        var index = json.AsSpan(pos).IndexOfAny('"', '\\');
+        if (index >= 0 && json[pos + index] == '"')
+        {
+            pos += index + 1;
+            Add(JsonTokenKind.String, key, start, index);
+            return;
+        }
+        decoded.Add(Decode());
+        Add(JsonTokenKind.EscapedString, key, start, decoded.Count - 1);
+    }
+
+    /// <summary>A lone top-level string: checked as any string is, and dropped.</summary>
+    private void SkipString()
+    {
+        var index = json.AsSpan(pos).IndexOfAny('"', '\\');
+        if (index >= 0 && json[pos + index] == '"')
+            pos += index + 1;
+        else
+            Decode();
+    }
+
+    /// <summary>The string from here to its closing quote with its escapes resolved.</summary>
+    private string Decode()
     {
         var start = pos;
         var index = json.AsSpan(pos).IndexOfAny('"', '\\');
@@ -318,52 +438,6 @@ internal sealed class JsonTextReader
         return (char)code;
     }
 
-    /// <summary>The members of the object or array being read at <paramref name="depth"/>: collected first, so each
-    /// tree gets dictionaries of exactly the size it needs. Buffers are reused across siblings.</summary>
-    private MemberBuffer Members(int depth)
-    {
-        while (buffers.Count <= depth)
-            buffers.Add(new MemberBuffer());
-        var buffer = buffers[depth];
-        buffer.Leaves.Clear();
-        buffer.Trees.Clear();
-        return buffer;
-    }
-
-    private readonly List<MemberBuffer> buffers = [];
-
-    private sealed class MemberBuffer
-    {
-        public readonly List<(string Key, int Position, SmartProperty<string?> Leaf)> Leaves = [];
-        public readonly List<(string Key, int Position, PropertyTree Tree)> Trees = [];
-
-        public PropertyTree Build(PropertyTree tree, JsonTextReader reader)
-        {
-            if (Leaves.Count > 0)
-            {
-                var leaves = new PropertyMap<SmartProperty<string?>>(Leaves.Count);
-                foreach (var (key, position, leaf) in Leaves)
-                    if (!leaves.TryAdd(key, leaf))
-                        throw reader.Duplicate(position, key);
-                tree.Properties = leaves;
-            }
-            if (Trees.Count > 0)
-            {
-                var trees = new PropertyMap<PropertyTree>(Trees.Count);
-                var leaves = tree.LeavesOrNull;
-                foreach (var (key, position, child) in Trees)
-                {
-                    if (!trees.TryAdd(key, child))
-                        throw reader.Duplicate(position, key);
-                    if (leaves is not null && leaves.ContainsKey(key))
-                        throw reader.Duplicate(Math.Max(position, Leaves.First(l => l.Key == key).Position), key);
-                }
-                tree.PropertyTrees = trees;
-            }
-            return tree;
-        }
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void SkipWhiteSpace()
     {
@@ -383,7 +457,7 @@ internal sealed class JsonTextReader
 
     private static readonly string[] SmallIndexKeys = Enumerable.Range(0, 256).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    private static string IndexKey(int index) =>
+    internal static string IndexKey(int index) =>
         index < SmallIndexKeys.Length ? SmallIndexKeys[index] : index.ToString(CultureInfo.InvariantCulture);
 
     private string Context(int position)

@@ -53,9 +53,11 @@ public static partial class JsonUtility
     }
 
     /// <summary>Whether the whole text is a JSON number: -?(0|[1-9][0-9]*)(\.[0-9]+)?([eE][+-]?[0-9]+)?</summary>
-    public static bool IsValidJsonNumber(string? val)
+    public static bool IsValidJsonNumber(string? val) => val is not null && IsValidJsonNumber(val.AsSpan());
+
+    internal static bool IsValidJsonNumber(ReadOnlySpan<char> val)
     {
-        if (string.IsNullOrEmpty(val))
+        if (val.IsEmpty)
             return false;
         var i = 0;
         var n = val.Length;
