@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Runtime;
 using Runtime.Content;
@@ -9,7 +10,8 @@ namespace Bench;
 
 /// <summary>
 /// The cost of one physics step on the test course (Levels/TestCourse, with six rolling balls, its sliding block
-/// and its turning bar), and the bounce figures of a 0.1 ball shot at 30 units/s into a 0.1 border at 100 seeded angles.
+/// and its turning bar) against the Jitter2 step inside it on the same scene, and the bounce figures of a 0.1 ball
+/// shot at 30 units/s into a 0.1 border at 100 seeded angles.
 /// </summary>
 public static class PhysicsBench
 {
@@ -18,10 +20,9 @@ public static class PhysicsBench
     public static int Run(string[] args)
     {
         var steps = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3000;
-        var result = StepCost(steps);
         Bounces(1f);
         Bounces(0f);
-        return result;
+        return StepCost(steps);
     }
 
     private static int StepCost(int steps)
@@ -53,9 +54,13 @@ public static class PhysicsBench
             balls.Add(rb);
         }
         var random = engine.Random;
-        var samples = new List<double>(steps);
         var t = 0f;
-        for (var i = 0; i < steps; i++)
+        // The Jitter2 step alone, timed between its own first and last callbacks, on the same scene and state.
+        long jitterStart = 0;
+        double jitterElapsed = 0;
+        world.Jitter.PreStep += _ => jitterStart = Stopwatch.GetTimestamp();
+        world.Jitter.PostStep += _ => jitterElapsed = Stopwatch.GetElapsedTime(jitterStart).TotalMicroseconds;
+        (double Ours, double Jitter) Once()
         {
             // Keep the balls rolling: a new putt up the course for any ball that has nearly stopped; a lost one starts again.
             foreach (var rb in balls)
@@ -70,12 +75,25 @@ public static class PhysicsBench
             bar.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 1.5f);
             var start = Stopwatch.GetTimestamp();
             world.Step(Step);
-            samples.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+            return (Stopwatch.GetElapsedTime(start).TotalMicroseconds, jitterElapsed);
         }
-        // The first steps build the tree and the contact caches.
-        var steady = samples.Skip(Math.Min(100, samples.Count / 10)).ToList();
-        Console.WriteLine($"physics step, TestCourse, 6 balls rolling, 2 movers ({steady.Count} steps): " +
-                          $"median {Figures.Median(steady):0.0} us, p95 {Figures.Percentile(steady, 0.95):0.0} us");
+        // The first steps build the tree and the contact caches; tiered compilation settles meanwhile.
+        Figures.WarmUp(() => Once(), minimumRuns: 100);
+        var ours = new List<double>(steps);
+        var jitter = new List<double>(steps);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < steps; i++)
+        {
+            var (whole, inner) = Once();
+            ours.Add(whole);
+            jitter.Add(inner);
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"physics step, TestCourse, 6 balls rolling, 2 movers ({steps} steps after warm-up): median {Figures.Median(ours):0.0} us, p95 {Figures.Percentile(ours, 0.95):0.0} us, allocated {allocated / (double)steps:0} bytes per step"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"reference: the Jitter2 step inside it: median {Figures.Median(jitter):0.0} us, p95 {Figures.Percentile(jitter, 0.95):0.0} us"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: {Figures.Median(ours) / Figures.Median(jitter):F2}"));
         return 0;
     }
 
