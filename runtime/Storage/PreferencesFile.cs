@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -39,7 +40,9 @@ internal static class PreferencesFile
         private const int HashEvery = 64 * 1024;
         private int previousLength;
 
-        /// <summary>The whole file; it stays valid until the next call.</summary>
+        private byte[] scratch = [];
+
+        /// <summary>The whole file.</summary>
         public ReadOnlyMemory<byte> Encode(IReadOnlyDictionary<string, PreferenceValue> entries)
         {
             var body = new BodyBuffer(HeaderRoom + Math.Max(previousLength + previousLength / 8, Estimate(entries)), HeaderRoom);
@@ -50,7 +53,7 @@ internal static class PreferencesFile
                 writer.WriteStartObject();
                 foreach (var (key, value) in entries)
                 {
-                    WriteEntry(writer, key, value);
+                    WriteEntry(writer, key, value, ref scratch);
                     if (writer.BytesPending < HashEvery)
                         continue;
                     writer.Flush();
@@ -80,11 +83,16 @@ internal static class PreferencesFile
         }
     }
 
-    private static void WriteEntry(Utf8JsonWriter writer, string key, PreferenceValue value)
+    private static void WriteEntry(Utf8JsonWriter writer, string key, PreferenceValue value, ref byte[] scratch)
     {
         writer.WriteStartObject(key);
         switch (value.Kind)
         {
+            case PreferenceKind.String when value.Text is { Length: >= 256 } text && !text.AsSpan().ContainsAnyExcept(Base64Characters):
+                // Saved data is Base64 text, most of a large file: written here exactly as the writer's escaping would.
+                writer.WritePropertyName("s");
+                writer.WriteRawValue(QuotedBase64(text, ref scratch), skipInputValidation: true);
+                break;
             case PreferenceKind.String:
                 writer.WriteString("s", value.Text);
                 break;
@@ -99,6 +107,79 @@ internal static class PreferencesFile
                 break;
         }
         writer.WriteEndObject();
+    }
+
+    private static readonly SearchValues<char> Base64Characters =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/=");
+
+    /// <summary>The writer's default escaping leaves Base64 as it is but for '+', which it writes as \u002B.</summary>
+    private static ReadOnlySpan<byte> QuotedBase64(string text, ref byte[] scratch)
+    {
+        var plus = text.AsSpan().Count('+');
+        var size = text.Length + 2 + plus * (EscapedPlus.Length - 1);
+        if (scratch.Length < size)
+            scratch = new byte[Math.Max(size, scratch.Length * 2)];
+        var output = scratch.AsSpan(0, size);
+        output[0] = (byte)'"';
+        var at = 1;
+        var rest = text.AsSpan();
+        while (true)
+        {
+            var next = rest.IndexOf('+');
+            var part = next < 0 ? rest : rest[..next];
+            Ascii.FromUtf16(part, output[at..], out var written);
+            at += written;
+            if (next < 0)
+                break;
+            EscapedPlus.CopyTo(output[at..]);
+            at += EscapedPlus.Length;
+            rest = rest[(next + 1)..];
+        }
+        output[at] = (byte)'"';
+        return output;
+    }
+
+    private static ReadOnlySpan<byte> EscapedPlus => "\\u002B"u8;
+
+    private static readonly SearchValues<byte> Base64Bytes =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/=\\"u8);
+
+    /// <summary>The text of a long string that holds only Base64 (with '+' escaped as the writer does), read without
+    /// the general unescaping; null for any other string.</summary>
+    private static string? UnquotedBase64(JsonElement element)
+    {
+        var raw = JsonMarshal.GetRawUtf8Value(element);
+        if (raw.Length >= 2 && raw[0] == (byte)'"')
+            raw = raw[1..^1];
+        if (raw.Length < 256 || raw.ContainsAnyExcept(Base64Bytes))
+            return null;
+        var escapes = raw.Count((byte)'\\');
+        if (raw.Count(EscapedPlus) != escapes)
+            return null;
+        if (escapes == 0)
+            return Encoding.ASCII.GetString(raw);
+        var length = raw.Length - escapes * (EscapedPlus.Length - 1);
+        var chars = ArrayPool<char>.Shared.Rent(length);
+        try
+        {
+            var at = 0;
+            while (true)
+            {
+                var next = raw.IndexOf(EscapedPlus);
+                var part = next < 0 ? raw : raw[..next];
+                Ascii.ToUtf16(part, chars.AsSpan(at), out var written);
+                at += written;
+                if (next < 0)
+                    break;
+                chars[at++] = '+';
+                raw = raw[(next + EscapedPlus.Length)..];
+            }
+            return new string(chars, 0, length);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
+        }
     }
 
     /// <summary>A growable byte buffer that starts writing after <paramref name="reserved"/> bytes kept for the header.</summary>
@@ -194,7 +275,7 @@ internal static class PreferencesFile
             return false;
         if (element.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String)
         {
-            value = new PreferenceValue(PreferenceKind.String, s.GetString(), 0, 0);
+            value = new PreferenceValue(PreferenceKind.String, UnquotedBase64(s) ?? s.GetString(), 0, 0);
             return true;
         }
         if (element.TryGetProperty("i", out var i) && i.TryGetInt32(out var integer))

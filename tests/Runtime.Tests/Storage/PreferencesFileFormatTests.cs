@@ -33,6 +33,8 @@ public sealed class PreferencesFileFormatTests
         Float("up", float.PositiveInfinity);
         Float("down", float.NegativeInfinity);
         Text("long", new string('q', 70_000) + "+");
+        Text("chunk_0_1", "++" + string.Concat(Enumerable.Repeat("VkJE/ARgA+9kZ+WY=", 40)) + "a+");
+        Text("almost base64", new string('A', 300) + "-");
         return entries;
     }
 

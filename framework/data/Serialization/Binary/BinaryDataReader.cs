@@ -12,22 +12,31 @@ namespace Veltrane.Data.Serialization;
 /// </summary>
 internal sealed class BinaryDataReader
 {
+    // The data is the first `length` bytes of `data`: the array may be a pooled buffer longer than the data.
     private readonly byte[] data;
+    private readonly int length;
     private readonly List<Type> types = [];
     private readonly List<string> names = [];
     private int position;
 
-    private BinaryDataReader(byte[] data) => this.data = data;
+    private BinaryDataReader(byte[] data, int length)
+    {
+        this.data = data;
+        this.length = length;
+    }
 
-    public static object? Decode(byte[] data, Type expected)
+    public static object? Decode(byte[] data, Type expected) => Decode(data, data.Length, expected);
+
+    /// <summary>Reads the first <paramref name="length"/> bytes of <paramref name="data"/>.</summary>
+    public static object? Decode(byte[] data, int length, Type expected)
     {
         var magic = BinaryDataWriter.Magic;
-        if (data.Length < magic.Length + 1 || !data.AsSpan(0, magic.Length).SequenceEqual(magic))
+        if (length < magic.Length + 1 || !data.AsSpan(0, magic.Length).SequenceEqual(magic))
             throw new InvalidDataException("The data is not in the binary data format: its header is missing.");
         var version = data[magic.Length];
         if (version != BinaryDataWriter.FormatVersion)
             throw new InvalidDataException($"The data is in binary format version {version}; this build reads version {BinaryDataWriter.FormatVersion}.");
-        var reader = new BinaryDataReader(data) { position = magic.Length + 1 };
+        var reader = new BinaryDataReader(data, length) { position = magic.Length + 1 };
         object? value;
         try
         {
@@ -38,15 +47,15 @@ internal sealed class BinaryDataReader
             // Whatever else bad data provokes (a value a type refuses, a set that rejects an element) is bad data too.
             throw new InvalidDataException($"The binary data cannot be read near byte {reader.position}: {e.Message}", e);
         }
-        if (reader.position != data.Length)
-            throw new InvalidDataException($"The data has {data.Length - reader.position} unexpected bytes after its value.");
+        if (reader.position != length)
+            throw new InvalidDataException($"The data has {length - reader.position} unexpected bytes after its value.");
         return value;
     }
 
     /// <summary>A value for a place of type <typeparamref name="T"/>: the common scalars are read without boxing.</summary>
     internal T Read<T>(int depth)
     {
-        if (position < data.Length && depth <= BinaryTypePlan.MaxDepth)
+        if (position < length && depth <= BinaryTypePlan.MaxDepth)
         {
             var tag = (BinaryTag)data[position];
             if (typeof(T) == typeof(int) && tag == BinaryTag.Int32)
@@ -305,7 +314,7 @@ internal sealed class BinaryDataReader
     private int Count(int minimumBytesEach)
     {
         var count = VarInt();
-        if (count > (ulong)((data.Length - position) / Math.Max(1, minimumBytesEach)))
+        if (count > (ulong)((length - position) / Math.Max(1, minimumBytesEach)))
             throw new InvalidDataException($"A length of {count} at byte {position} is longer than the data left.");
         return (int)count;
     }
@@ -325,14 +334,14 @@ internal sealed class BinaryDataReader
 
     private byte Byte()
     {
-        if (position >= data.Length)
+        if (position >= length)
             throw new InvalidDataException("The data ends in the middle of a value.");
         return data[position++];
     }
 
     private ReadOnlySpan<byte> Take(int count)
     {
-        if (count < 0 || position + count > data.Length)
+        if (count < 0 || position + count > length)
             throw new InvalidDataException("The data ends in the middle of a value.");
         var span = data.AsSpan(position, count);
         position += count;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Veltrane.Serialization;
 using Veltrane.Utility;
 
@@ -22,7 +23,16 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
     public object? Read(ReadOnlySpan<byte> data, Type expectedType)
     {
         ArgumentNullException.ThrowIfNull(expectedType);
-        return BinaryDataReader.Decode(data.ToArray(), expectedType);
+        var bytes = ArrayPool<byte>.Shared.Rent(data.Length);
+        try
+        {
+            data.CopyTo(bytes);
+            return BinaryDataReader.Decode(bytes, data.Length, expectedType);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     /// <summary>Base64 text of the graph.</summary>
@@ -41,16 +51,19 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
     /// <summary>Reads Base64 text; text that is not Base64 or not in the format raises <see cref="InvalidDataException"/>.</summary>
     public T? ReadFromString<T>(string text)
     {
-        byte[] bytes;
+        ArgumentNullException.ThrowIfNull(text);
+        // Decoded into a pooled buffer: the bytes are only needed while they are read.
+        var bytes = ArrayPool<byte>.Shared.Rent(text.Length / 4 * 3 + 3);
         try
         {
-            bytes = Convert.FromBase64String(text);
+            if (!Convert.TryFromBase64String(text, bytes, out var length))
+                throw new InvalidDataException("The text is not Base64, so it holds no binary data.");
+            return (T?)BinaryDataReader.Decode(bytes, length, typeof(T));
         }
-        catch (FormatException e)
+        finally
         {
-            throw new InvalidDataException("The text is not Base64, so it holds no binary data.", e);
+            ArrayPool<byte>.Shared.Return(bytes);
         }
-        return (T?)BinaryDataReader.Decode(bytes, typeof(T));
     }
 
     /// <summary>Encodes the graph now, on the calling thread (the bytes are its copy); turns them into text on a worker
