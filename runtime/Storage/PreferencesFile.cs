@@ -39,7 +39,7 @@ internal static class PreferencesFile
         private const int HeaderRoom = 128;
         private const int HashEvery = 64 * 1024;
         private int previousLength;
-
+        // The escaped form of the longest Base64 text so far (stored data goes in chunks of at most 262,139 characters).
         private byte[] scratch = [];
 
         /// <summary>The whole file.</summary>
