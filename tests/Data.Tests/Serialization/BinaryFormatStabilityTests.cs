@@ -99,9 +99,12 @@ public sealed class DerivedKind : EveryKind
 /// was rebuilt for speed, and every writer path must still produce it byte for byte.
 /// </summary>
 [Collection("Engine")]
-public sealed class BinaryFormatStabilityTests
+public sealed class BinaryFormatStabilityTests : IDisposable
 {
     private static readonly string FixturePath = Path.Combine(AppContext.BaseDirectory, "Serialization", "Fixtures", "every-kind-v1.vbd");
+    private readonly BoundEngine bound = new();
+
+    public void Dispose() => bound.Dispose();
 
     public BinaryFormatStabilityTests() => ReflectionUtility.Registry.Register(
         [typeof(Medal), typeof(Wide), typeof(Inventory), typeof(GridCell), typeof(EveryKind), typeof(DerivedKind), typeof(LinkedList<>), typeof(Slope)]);
