@@ -94,6 +94,23 @@ public sealed class DerivedKind : EveryKind
     public List<EveryKind> children = [new(), new() { text = "second" }];
 }
 
+/// <summary>A stored record as an older build wrote it, and as this build reads it: one field gone, one new.</summary>
+[Serializable]
+public sealed class RecordV1
+{
+    public int keep = 5;
+    public string gone = "x";
+    public List<int> tail = [7];
+}
+
+[Serializable]
+public sealed class RecordV2
+{
+    public int keep;
+    public int added = 99;
+    public List<int> tail = [];
+}
+
 /// <summary>
 /// The bytes of the binary format are what stored profiles hold: the committed file was written before the writer
 /// was rebuilt for speed, and every writer path must still produce it byte for byte.
@@ -107,7 +124,7 @@ public sealed class BinaryFormatStabilityTests : IDisposable
     public void Dispose() => bound.Dispose();
 
     public BinaryFormatStabilityTests() => ReflectionUtility.Registry.Register(
-        [typeof(Medal), typeof(Wide), typeof(Inventory), typeof(GridCell), typeof(EveryKind), typeof(DerivedKind), typeof(LinkedList<>), typeof(Slope)]);
+        [typeof(Medal), typeof(Wide), typeof(Inventory), typeof(GridCell), typeof(EveryKind), typeof(DerivedKind), typeof(LinkedList<>), typeof(Slope), typeof(RecordV1), typeof(RecordV2)]);
 
     /// <summary>A profile group as the data layer writes it, over every kind of value.</summary>
     internal static Dictionary<string, PropertyData> Profile() => new(StringComparer.Ordinal)
@@ -167,5 +184,17 @@ public sealed class BinaryFormatStabilityTests : IDisposable
         Assert.Equal(("shadow", "second"), (derived.count, derived.children[1].text));
         // Writing what was read gives the same bytes again.
         Assert.Equal(File.ReadAllBytes(FixturePath), VersionedBinaryFormat.Instance.Write(back));
+    }
+
+    [Fact]
+    public void Fields_a_reading_type_no_longer_has_are_read_and_dropped_and_new_ones_keep_their_defaults()
+    {
+        var bytes = VersionedBinaryFormat.Instance.Write(new List<RecordV1> { new(), new() { keep = 6, tail = [8, 9] } });
+        // The same data under the newer type's name (same length, so every count stays right).
+        var renamed = System.Text.Encoding.Latin1.GetBytes(System.Text.Encoding.Latin1.GetString(bytes).Replace(nameof(RecordV1), nameof(RecordV2)));
+
+        var back = (List<RecordV2>)VersionedBinaryFormat.Instance.Read(renamed, typeof(List<RecordV2>))!;
+
+        Assert.Equal([(5, 99, 7), (6, 99, 9)], back.Select(r => (r.keep, r.added, r.tail[^1])));
     }
 }

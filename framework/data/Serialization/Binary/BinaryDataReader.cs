@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Veltrane.Utility;
 
@@ -17,6 +18,8 @@ internal sealed class BinaryDataReader
     private readonly int length;
     private readonly List<Type> types = [];
     private readonly List<string> names = [];
+    // Per type: for each name number, the field's position plus one, -1 for a name the type does not have, 0 unknown.
+    private readonly Dictionary<BinaryTypePlan, int[]> fieldTables = [];
     private int position;
 
     private BinaryDataReader(byte[] data, int length)
@@ -258,16 +261,27 @@ internal sealed class BinaryDataReader
         var fieldCount = Count(2);
         var plan = BinaryTypePlan.Of(type);
         var instance = plan.Create();
-        var fields = plan.FieldsByName;
         for (var i = 0; i < fieldCount; i++)
         {
-            var name = NameRef();
-            if (fields.TryGetValue(name, out var field))
+            if (FieldOf(plan, NameNumber()) is { } field)
                 field.Read(this, instance, depth + 1);
             else
                 Value(typeof(object), depth + 1); // a field the type no longer has: read and dropped
         }
         return instance;
+    }
+
+    /// <summary>The type's field for the name numbered <paramref name="number"/> in this data, looked up once per type
+    /// and name: the same records repeat the same names thousands of times.</summary>
+    private BinaryFieldPlan? FieldOf(BinaryTypePlan plan, int number)
+    {
+        ref var table = ref CollectionsMarshal.GetValueRefOrAddDefault(fieldTables, plan, out _);
+        if (table is null || table.Length <= number)
+            Array.Resize(ref table, Math.Max(names.Count, 8));
+        var known = table[number];
+        if (known == 0)
+            table[number] = known = plan.FieldsByName.TryGetValue(names[number], out var found) ? Array.IndexOf(plan.Fields, found) + 1 : -1;
+        return known > 0 ? plan.Fields[known - 1] : null;
     }
 
     /// <summary>The named type must fit where the value goes, before anything of it is created.</summary>
@@ -279,18 +293,18 @@ internal sealed class BinaryDataReader
         return type;
     }
 
-    private string NameRef()
+    /// <summary>The number of the field name here among the names of the data.</summary>
+    private int NameNumber()
     {
         var index = VarInt();
         if (index > 0)
         {
             if (index > (ulong)names.Count)
                 throw new InvalidDataException($"Field name reference {index} at byte {position} points past the {names.Count} names read so far.");
-            return names[(int)index - 1];
+            return (int)index - 1;
         }
-        var name = Encoding.UTF8.GetString(Take(Count(1)));
-        names.Add(name);
-        return name;
+        names.Add(Encoding.UTF8.GetString(Take(Count(1))));
+        return names.Count - 1;
     }
 
     /// <summary>A type named in the data: resolved only through the allow-list registry (former names included).</summary>
