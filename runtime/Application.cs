@@ -18,6 +18,9 @@ public sealed class ApplicationEvents
 
     public bool IsQuitting { get; private set; }
 
+    /// <summary>Frames per second the host aims for; -1 (or below 1) is the host's default of 60. Headless runs ignore it.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
     /// <summary>Raised with true when the application goes to the background, false when it returns.</summary>
     public event Action<bool>? Paused;
 

@@ -47,6 +47,7 @@ public sealed class Engine : IDisposable
         var contentSource = ContentManager.OpenSource(Options);
         Content = new ContentManager(this, contentSource, Types);
         Resources = new Resources(Content);
+        Audio = new Audio.AudioSystem(this);
         UI = new UI.UISystem(this);
         Storage = new FileStorage(StorageOptions.Folders(Options, contentSource), Options.FileSystem ?? new PhysicalFileSystem(), Log);
         Preferences = new Preferences(Storage, Log);
@@ -108,6 +109,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Assets by path without extension under "content/Resources/".</summary>
     public Resources Resources { get; }
+
+    /// <summary>Sound: sources, listeners, the mixer and its outputs; clips load through <see cref="Resources"/>.</summary>
+    public Audio.AudioSystem Audio { get; }
 
     /// <summary>The file roots and whole-file operations.</summary>
     public FileStorage Storage { get; }
@@ -176,6 +180,7 @@ public sealed class Engine : IDisposable
             MainThread.Drain(Time.FrameCount);
             Hooks.RunAnimation(Time.DeltaTime);
             Lifecycle.RunLateUpdates();
+            Audio.MixFrame();
             Hooks.RunLayout();
             Hooks.RunDraw();
             Routines.ResumeEndOfFrame();
@@ -320,6 +325,7 @@ public sealed class Engine : IDisposable
             Physics.Dispose();
             Tasks.CancelAll();
             MainThread.Drain(int.MaxValue);
+            Audio.Dispose();
         }
         finally
         {

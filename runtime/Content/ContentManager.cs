@@ -83,6 +83,18 @@ public sealed class ContentManager
     /// </summary>
     public int ReleaseUnusedAssets() => releaser.ReleaseUnused();
 
+    /// <summary>Drops one asset from the cache (every path it was cached under); false when it was not cached.</summary>
+    public bool Release(object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        var keys = cache.Where(p => ReferenceEquals(p.Value, asset)).Select(p => p.Key).ToArray();
+        foreach (var key in keys)
+            cache.Remove(key);
+        if (keys.Length > 0 && asset is Texture2D texture)
+            texture.ReleaseHandle();
+        return keys.Length > 0;
+    }
+
     /// <summary>Parses and binds a scene file (for the scene manager); null with the error logged when it cannot be used.</summary>
     internal BoundContent? BindScene(ContentDocument document) => loader.BindScene(document);
 }

@@ -40,6 +40,9 @@ public sealed class Resources
     /// <summary>Whether a resource of this type exists at the path.</summary>
     public bool Exists(string path, Type type) => content.FindFile(ContentPathOf(path), type) is not null;
 
+    /// <summary>Drops one loaded asset from the cache, so the next load reads it again; objects holding it keep it.</summary>
+    public bool UnloadAsset(object asset) => content.Release(asset);
+
     /// <summary>Drops cached assets no live object uses; see <see cref="ContentManager.ReleaseUnusedAssets"/>.</summary>
     public int UnloadUnusedAssets() => content.ReleaseUnusedAssets();
 

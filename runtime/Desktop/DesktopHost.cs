@@ -14,7 +14,7 @@ namespace Runtime.Desktop;
 /// </summary>
 public sealed class DesktopHost : IHost
 {
-    private const int TargetFps = 60;
+    private const int DefaultFps = 60;
 
     public int Run(Engine engine, HostOptions options)
     {
@@ -52,8 +52,8 @@ public sealed class DesktopHost : IHost
         {
             // Escape is the device's back button, never the window's exit key.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(TargetFps);
             using var sound = SoundDevice.Open(engine);
+            using var speakers = AudioStreamOutput.Attach(engine, sound);
             using var renderer = new SceneRenderer(engine);
             // Typed text from the window would leak into a replay.
             using var ui = new UIDrawer(engine, readTypedText: script is null);
@@ -99,6 +99,7 @@ public sealed class DesktopHost : IHost
         var minimised = false;
         var focused = app.IsFocused;
         var frames = 0;
+        var frameRate = ApplyFrameRate(engine, 0);
         var last = engine.Clock.GetTimestamp();
         while (!HostSetup.IsOver(engine, options, frames) && !HostSetup.Stopped(engine, stop))
         {
@@ -125,8 +126,11 @@ public sealed class DesktopHost : IHost
                 // Paused: no frames, as on a phone in the background; the real clock keeps running.
                 Raylib.PollInputEvents();
                 Raylib.WaitTime(0.05);
+                // Time away is not a long frame: sound and game resume where they paused.
+                last = engine.Clock.GetTimestamp();
                 continue;
             }
+            frameRate = ApplyFrameRate(engine, frameRate);
             var now = engine.Clock.GetTimestamp();
             var dt = (float)engine.Clock.GetElapsedTime(last, now).TotalSeconds;
             last = now;
@@ -148,6 +152,16 @@ public sealed class DesktopHost : IHost
                 return failed;
         }
         return monitor.Finish(options, frames);
+    }
+
+    /// <summary>Applies the application's target frame rate when it changed; returns the rate in force.</summary>
+    private static int ApplyFrameRate(Engine engine, int current)
+    {
+        var wanted = engine.Application.TargetFrameRate;
+        var rate = wanted < 1 ? DefaultFps : wanted;
+        if (rate != current)
+            Raylib.SetTargetFPS(rate);
+        return rate;
     }
 
     /// <summary>Reads back the frame just drawn, before it is shown, saves it, and checks it.</summary>

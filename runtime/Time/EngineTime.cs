@@ -82,6 +82,8 @@ public sealed class EngineTime
 
     internal long TimeTicks => timeTicks;
 
+    internal long UnscaledDeltaTicks => unscaledDeltaTicks;
+
     internal void BeginFrame(float dt)
     {
         if (float.IsNaN(dt) || dt < 0f)
