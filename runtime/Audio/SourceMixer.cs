@@ -10,7 +10,6 @@ namespace Runtime.Audio;
 internal static class SourceMixer
 {
     public const double SpeedOfSound = 343.0;
-    private static readonly float Sqrt2 = MathF.Sqrt(2f);
 
     /// <summary>What the listener contributes to every source of a block.</summary>
     public readonly record struct ListenerPose(Vector3 Position, Quaternion InverseRotation, Vector3 Velocity, float Volume);
@@ -46,8 +45,9 @@ internal static class SourceMixer
     /// <summary>Equal-power pan, scaled so the centre passes the signal unchanged.</summary>
     public static (float Left, float Right) Pan(float pan)
     {
-        var angle = (Math.Clamp(pan, -1f, 1f) + 1f) * MathF.PI / 4f;
-        return (Math.Min(Sqrt2, Sqrt2 * MathF.Cos(angle)), Math.Min(Sqrt2, Sqrt2 * MathF.Sin(angle)));
+        // In double, so the centre comes out exactly 1.
+        var angle = (Math.Clamp(pan, -1f, 1f) + 1.0) * Math.PI / 4.0;
+        return ((float)(Math.Sqrt(2) * Math.Cos(angle)), (float)(Math.Sqrt(2) * Math.Sin(angle)));
     }
 
     /// <summary>Gain at a distance: logarithmic min/d held from max on; linear 1 at min to 0 at max.</summary>

@@ -1,0 +1,1 @@
+Extended Module: not decoded

@@ -1,0 +1,77 @@
+using Runtime.Audio;
+
+namespace Audio.Tests.RuntimeAudio;
+
+/// <summary>The mix follows the frame clock without a sound device.</summary>
+[Collection("Engine")]
+public sealed class ClockTests
+{
+    [Fact]
+    public void Thirty_frames_of_a_sixtieth_advance_a_source_by_half_a_second()
+    {
+        using var rig = new AudioRig();
+        var source = rig.Source(AudioRig.Sine(220, 2), setup: s => s.Loop = true);
+        source.Play();
+        rig.Frames(30);
+
+        Assert.Equal(0.5f, source.Time, 4);
+        Assert.Equal(22050, rig.Capture.Frames);
+    }
+
+    [Fact]
+    public void A_short_clip_reports_not_playing_within_one_frame_of_its_end()
+    {
+        using var rig = new AudioRig();
+        var source = rig.Source(AudioRig.Sine(220, 0.2));
+        source.Play();
+        var frames = 0;
+        while (source.IsPlaying && frames < 100)
+        {
+            rig.Frames(1);
+            frames++;
+        }
+        Assert.InRange(frames, 12, 13);
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
+    public void The_application_pause_holds_the_position_and_the_listener_pause_spares_those_that_ignore_it()
+    {
+        using var rig = new AudioRig();
+        var clip = AudioRig.Sine(220, 5);
+        var music = rig.Source(clip);
+        var menu = rig.Source(clip, setup: s => s.IgnoreListenerPause = true);
+        music.Play();
+        menu.Play();
+        rig.Frames(6);
+        rig.Engine.Application.SetPaused(true);
+        rig.Frames(30);
+        Assert.Equal(0.1f, music.Time, 3);
+        Assert.Equal(4410, rig.Capture.Frames);
+
+        rig.Engine.Application.SetPaused(false);
+        rig.Engine.Audio.Paused = true;
+        rig.Frames(6);
+        Assert.Equal(0.1f, music.Time, 3);
+        Assert.Equal(0.2f, menu.Time, 3);
+        Assert.True(music.IsPlaying);
+
+        rig.Engine.Application.SetFocused(false);
+        rig.Engine.Audio.Paused = false;
+        music.Pause();
+        rig.Frames(6);
+        Assert.False(music.IsPlaying);
+        Assert.Equal(0.1f, music.Time, 3);
+        Assert.Equal(0.3f, menu.Time, 3);
+        music.UnPause();
+        rig.Frames(6);
+        Assert.Equal(0.2f, music.Time, 3);
+    }
+
+    [Fact]
+    public void The_target_frame_rate_starts_at_the_hosts_default()
+    {
+        using var rig = new AudioRig();
+        Assert.Equal(-1, rig.Engine.Application.TargetFrameRate);
+    }
+}
