@@ -30,21 +30,6 @@ namespace Veltrane
         Purchasing,
     }
 
-    public enum SoundType
-    {
-        Sfx,
-        Music,
-        Voice,
-    }
-
-    [Obsolete("Use SoundType.")]
-    public enum AudioType
-    {
-        Sfx,
-        Music,
-        Voice,
-    }
-
     public enum AssetRequestState
     {
         Idle,

@@ -160,8 +160,8 @@ public sealed class EffectorTests : IDisposable
     [Fact]
     public void A_sound_plays_once_per_rise_and_reset_stops_it()
     {
-        var audio = new RecordingAudio();
-        Core.Audio = audio;
+        var (service, audio) = RecordingAudio.Create();
+        Core.Audio = service;
         var go = new GameObject("Sound");
         var sound = Effector<PlaySoundEffector>(go, new PlaySoundEffectorData { SoundKey = "whoosh" });
 
@@ -241,36 +241,50 @@ public sealed class EffectorTests : IDisposable
         public void StopAndClear() => Stops++;
     }
 
-    private sealed class RecordingAudio : IAudioService
+    /// <summary>An audio service that records the keys played; every other member does nothing.</summary>
+    private class RecordingAudio : System.Reflection.DispatchProxy
     {
         public List<string> Played { get; } = new();
 
         public int Stopped { get; set; }
 
-        public bool IsInitialized => true;
-
-        public void Initialize()
+        public static (IAudioService Service, RecordingAudio Record) Create()
         {
+            var service = System.Reflection.DispatchProxy.Create<IAudioService, RecordingAudio>();
+            return (service, (RecordingAudio)(object)service);
         }
 
-        public void Deinitialize()
+        protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args)
         {
-        }
-
-        public ICoreAudioSource? Play(string key)
-        {
-            Played.Add(key);
-            return new Source(this);
-        }
-
-        private sealed class Source(RecordingAudio owner) : ICoreAudioSource
-        {
-            public bool IsPlaying { get; private set; } = true;
-
-            public void Stop()
+            if (method?.Name == nameof(IAudioService.Play) && args is [string key])
             {
-                IsPlaying = false;
-                owner.Stopped++;
+                Played.Add(key);
+                var source = System.Reflection.DispatchProxy.Create<ICoreAudioSource, RecordingSource>();
+                ((RecordingSource)(object)source).Owner = this;
+                return source;
+            }
+            return method?.ReturnType is { IsValueType: true } type && type != typeof(void) ? Activator.CreateInstance(type) : null;
+        }
+    }
+
+    private class RecordingSource : System.Reflection.DispatchProxy
+    {
+        private bool playing = true;
+
+        public RecordingAudio? Owner { get; set; }
+
+        protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args)
+        {
+            switch (method?.Name)
+            {
+                case "get_" + nameof(ICoreAudioSource.IsPlaying):
+                    return playing;
+                case nameof(ICoreAudioSource.Stop):
+                    playing = false;
+                    Owner!.Stopped++;
+                    return null;
+                default:
+                    return method?.ReturnType is { IsValueType: true } type && type != typeof(void) ? Activator.CreateInstance(type) : null;
             }
         }
     }

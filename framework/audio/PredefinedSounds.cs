@@ -1,0 +1,42 @@
+namespace Veltrane.Audio;
+
+/// <summary>The framework's own sounds, configured in the "audio" node.</summary>
+public interface IPredefinedSounds
+{
+    IPredefinedSound ButtonClick { get; }
+}
+
+public interface IPredefinedSound
+{
+    void Play();
+
+    void Play(Action? playbackEndedCallback);
+}
+
+[Serializable]
+public class PredefinedSounds : IPredefinedSounds
+{
+    public PredefinedSound buttonClick = new();
+
+    public IPredefinedSound ButtonClick => buttonClick;
+}
+
+/// <summary>A framework sound by key.</summary>
+[Serializable]
+public class PredefinedSound : IPredefinedSound
+{
+    [SoundKey]
+    public string key = "";
+
+    public void Play()
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            Log.Error("PredefinedSound you're trying to play is undefined in the Audio Config Node.");
+            return;
+        }
+        Play(null);
+    }
+
+    public void Play(Action? playbackEndedCallback) => Core.GetService<IAudioService>()?.Play(key, playbackEndedCallback);
+}
