@@ -27,8 +27,13 @@ public static class AudioProperties
     public static SmartProperty<IEnumerator?> GetTemporaryIEnumeratorProperty(string key, IEnumerator? defaultValue) =>
         Temporary(iEnumeratorTemporaryProperties, key, defaultValue);
 
-    /// <summary>Forgets the in-memory stored values (a new process without a data service); temporary values stay.</summary>
-    internal static void ForgetInMemoryValues() => inMemory.Clear();
+    /// <summary>Forgets every value kept by this class (a new process).</summary>
+    internal static void ForgetAll()
+    {
+        inMemory.Clear();
+        floatTemporaryProperties.Clear();
+        iEnumeratorTemporaryProperties.Clear();
+    }
 
     private static SmartProperty<T> Persistent<T>(string key, T defaultValue)
     {

@@ -144,6 +144,16 @@ public partial class AudioService : AsyncCoreService, IAudioService
     /// <summary>The global output group, or null.</summary>
     public AudioMixerGroup? AudioMixerGroup => audioMixerGroup;
 
+    /// <summary>Forgets what outlives a restart (temporary values, the temporary mute): a new process, for tests.</summary>
+    internal static void ResetProcessState()
+    {
+        AudioProperties.ForgetAll();
+        temporaryMuteSemaphore.Value = 0;
+        temporaryMuteVolume = 1f;
+        applicationPaused = false;
+        applicationFocused = true;
+    }
+
     protected override void Initialize(Action<bool> callback)
     {
         var node = Core.Config?.GetDeserializedPropertyTree<AudioConfigNode>(AudioConfigNode.ConfigKey) ?? new AudioConfigNode();
@@ -243,7 +253,7 @@ public partial class AudioService : AsyncCoreService, IAudioService
         if (entry is not null)
             return entry.volume;
         // A missing type used to stop the start-up; it plays at full volume instead.
-        Log.WarningFormat("[AudioService] The Audio Config Node has no default volume for '{0}'; it starts at 1.", type);
+        Log.WarningFormat(Veltrane.FilteredLogger.Logger.DefaultPriority, "[AudioService] The Audio Config Node has no default volume for '{0}'; it starts at 1.", type);
         return 1f;
     }
 

@@ -220,7 +220,7 @@ public partial class CoreAudioSource
         if (message is not null)
             Log.Error(message);
         if (reason is not null)
-            Log.Warning($"[CoreAudioSource] {reason}");
+            Log.Warning($"[CoreAudioSource] {reason}", Veltrane.FilteredLogger.Logger.DefaultPriority);
         if (pendingStarts.Count > 0 || nextClipPending)
         {
             if (pendingStarts.Count > 0 && !nextClipPending)
