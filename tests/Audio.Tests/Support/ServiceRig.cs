@@ -40,6 +40,9 @@ internal sealed class ServiceRig : IDisposable
         var json = "{ \"audio\": " + audioNode + (withData ? ", \"data\": {}" : "") + ", " + Logger + " }";
         Directory.CreateDirectory(Path.Combine(Folder, "content", "Resources", "Core"));
         File.WriteAllText(Path.Combine(Folder, "content", "Resources", "Core", "config.json"), json);
+        Directory.CreateDirectory(Path.Combine(Folder, "content", "Resources", "Core", "BuildDefines"));
+        File.Copy(Path.Combine(Repository.Content, "Resources", "Core", "BuildDefines", "platformInfo.txt"),
+            Path.Combine(Folder, "content", "Resources", "Core", "BuildDefines", "platformInfo.txt"));
         content?.Invoke(Path.Combine(Folder, "content"));
         AudioService.ResetProcessState();
         Start();
