@@ -28,8 +28,11 @@ internal sealed class ServiceRig : IDisposable
           "autogenerateCategories": false }, "customCategories": [], "groupedCategories": [] }
         """;
 
-    public ServiceRig(string audioNode, bool withData = false, Action<string>? content = null)
+    private readonly Type[] extraServices;
+
+    public ServiceRig(string audioNode, bool withData = false, Action<string>? content = null, params Type[] extraServices)
     {
+        this.extraServices = extraServices;
         this.withData = withData;
         Folder = Directory.CreateTempSubdirectory("halvessa-audio-service-").FullName;
         foreach (var (name, seconds) in new[] { ("one", 0.1), ("two", 0.15), ("three", 0.2), ("long", 2.0), ("click", 0.05) })
@@ -128,9 +131,11 @@ internal sealed class ServiceRig : IDisposable
         // The facade keeps the last configuration it loaded; this run reads its own.
         Core.Config = null;
         Veltrane.Engine.Application.CacheRuntimeValues();
-        Core.CoreInitializer.ServiceTypes = withData
-            ? () => [typeof(ICallbackHostService), typeof(IDataService), typeof(IAudioService)]
-            : () => [typeof(ICallbackHostService), typeof(IAudioService)];
+        global::Game.GameTypes.Register(Engine);
+        Type[] services = withData
+            ? [typeof(ICallbackHostService), typeof(IDataService), typeof(IAudioService), .. extraServices]
+            : [typeof(ICallbackHostService), typeof(IAudioService), .. extraServices];
+        Core.CoreInitializer.ServiceTypes = () => services;
         bool? started = null;
         Core.Initialize(success => started = success);
         Until(() => started is not null && (!withData || Core.Data!.IsContainerInitialized(Core.Data.DefaultLocalContainerKey!)), "the framework's start");

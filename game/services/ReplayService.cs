@@ -1,0 +1,86 @@
+using Game.Match;
+using Runtime.Content;
+using Veltrane;
+using Veltrane.Serialization.Json;
+
+namespace Project.Services;
+
+/// <summary>The replay settings and recorded replays of the asset "Configs/ReplayConfig".</summary>
+[Serializable]
+[RegisteredType]
+public class ReplayConfig
+{
+    public const string ConfigKey = "ReplayConfig";
+
+    public string? currentReplay;
+    public bool replayEnabled;
+    public bool recordMode;
+    public bool snapshotsEnabled;
+    public int snapRecordFrameInterval;
+    public bool inputReplayEnabled = true;
+    public float recordInputInterval = 0.015f;
+    public List<ReplayData> replayDatas = [];
+
+    /// <summary>Kept in the asset; read by no code.</summary>
+    public List<ReplayData> replayDatasBackup = [];
+}
+
+/// <summary>Hands out the replay switches and recorded replays; the match reads them at every recording or playback point.</summary>
+[RegisteredType]
+public class ReplayService : ICoreService
+{
+    public const string replayConfigPath = "Configs/ReplayConfig";
+
+    public ReplayConfig? replayConfig { get; private set; }
+
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize()
+    {
+        replayConfig = Load();
+        IsInitialized = true;
+    }
+
+    public void Deinitialize()
+    {
+        replayConfig = null;
+        IsInitialized = false;
+    }
+
+    public bool IsReplayEnabled() => replayConfig?.replayEnabled ?? false;
+
+    public bool IsRecordMode() => replayConfig?.recordMode ?? false;
+
+    public bool IsSnapshotsEnabled() => replayConfig?.snapshotsEnabled ?? false;
+
+    public bool IsInputReplayEnabled() => replayConfig?.inputReplayEnabled ?? false;
+
+    public int GetSnapsFrameRecordInterval() => replayConfig?.snapRecordFrameInterval ?? 0;
+
+    public float GetInputRecordInterval() => replayConfig?.recordInputInterval ?? 0f;
+
+    public ReplayData? GetCurrentReplayData() => GetReplayData(replayConfig?.currentReplay);
+
+    public ReplayData? GetReplayData(string? name) => replayConfig?.replayDatas.FirstOrDefault(r => r is not null && r.name == name);
+
+    /// <summary>Appends a finished recording (in memory).</summary>
+    public void SaveToReplayConfig(ReplayData data)
+    {
+        if (data is not null)
+            replayConfig?.replayDatas.Add(data);
+    }
+
+    /// <summary>The asset's fields (a data-asset file: "kind", "type", "fields"); defaults with an error when it cannot be read.</summary>
+    private static ReplayConfig Load()
+    {
+        var text = Runtime.Engine.CurrentOrNull?.Resources.LoadText(replayConfigPath);
+        if (text is null)
+        {
+            Log.ErrorFormat("[ReplayService] No replay settings at '{0}'; replays stay off.", replayConfigPath);
+            return new ReplayConfig();
+        }
+        var tree = Json.GetPropertyTreeFromJson(text);
+        var fields = tree.GetPropertyTree("fields") ?? tree;
+        return Json.DeserializeFromPropertyTree<ReplayConfig>(fields) ?? new ReplayConfig();
+    }
+}
