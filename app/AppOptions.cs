@@ -38,6 +38,12 @@ public sealed record AppOptions
     /// <summary>Draw collider outlines and contacts over the scene.</summary>
     public bool PhysicsDebug { get; init; }
 
+    /// <summary>Fade the menu music in and click every 60 frames and on each press.</summary>
+    public bool SoundCheck { get; init; }
+
+    /// <summary>Record everything the game mixes into this 32-bit float WAV file.</summary>
+    public string? AudioCapture { get; init; }
+
     /// <summary>The backend to use instead of starting one in this process.</summary>
     public string? Backend { get; init; }
 
@@ -58,6 +64,8 @@ public sealed record AppOptions
         ["--model-demo"] = new(null, "show body_f dressed and playing Idle, beside an overlay camera's render texture of the same model", (o, _) => o with { ModelDemo = true }),
         ["--physics-debug"] = new(null, "draw collider outlines (triggers yellow) and contacts over the scene", (o, _) => o with { PhysicsDebug = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
+        ["--sound-check"] = new(null, "fade the menu music in and play the button click every 60 frames and on each press", (o, _) => o with { SoundCheck = true }),
+        ["--audio-capture"] = new("FILE", "record everything the game mixes into FILE (a 32-bit float stereo WAV)", (o, v) => o with { AudioCapture = v }),
         ["--help"] = new(null, "print this help", (o, _) => o with { Help = true }),
     };
 

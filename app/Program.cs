@@ -44,8 +44,13 @@ public static class Program
             Console.Error.WriteLine($"The backend could not start: {ex.Message}");
             return HostExitCode.Failed;
         }
+        using var capture = OpenCapture(engine, options.AudioCapture);
+        if (options.AudioCapture is not null && capture is null)
+            return HostExitCode.Failed;
         try
         {
+            if (options.SoundCheck)
+                SoundCheck.Start(engine);
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
             Framework.Start(engine, backend.Address);
@@ -102,12 +107,36 @@ public static class Program
                 hostOptions = hostOptions with { CaptureCheck = CourseScene.Load(engine).CheckCapture };
             }
             IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
-            return host.Run(engine, hostOptions);
+            var exit = host.Run(engine, hostOptions);
+            // The recording ends with the run's last frame, not with the frames the shut-down takes.
+            capture?.Dispose();
+            return exit;
         }
         finally
         {
             Framework.Stop(engine);
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>The capture for --audio-capture, or null (reported) when the file cannot be written.</summary>
+    private static Runtime.Audio.AudioCapture? OpenCapture(Engine engine, string? path)
+    {
+        if (path is null)
+            return null;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+                Directory.CreateDirectory(folder);
+            var capture = engine.Audio.Capture(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read), leaveOpen: false);
+            Console.WriteLine($"Recording the game's sound to {full}.");
+            return capture;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Cannot record the sound to '{path}': {ex.Message}");
+            return null;
         }
     }
 }

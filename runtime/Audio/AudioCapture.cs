@@ -8,7 +8,8 @@ namespace Runtime.Audio;
 /// </summary>
 public sealed class AudioCapture : IAudioOutput, IDisposable
 {
-    private const int HeaderBytes = 44;
+    /// <summary>RIFF, an 18-byte "fmt " chunk (float needs its extension size) and a "fact" chunk, then "data".</summary>
+    public const int HeaderBytes = 58;
     private readonly Stream stream;
     private readonly AudioSystem system;
     private readonly long start;
@@ -16,8 +17,11 @@ public sealed class AudioCapture : IAudioOutput, IDisposable
     private long dataBytes;
     private bool disposed;
 
-    internal AudioCapture(AudioSystem system, Stream stream)
+    private readonly bool leaveOpen;
+
+    internal AudioCapture(AudioSystem system, Stream stream, bool leaveOpen)
     {
+        this.leaveOpen = leaveOpen;
         this.system = system;
         this.stream = stream;
         start = stream.CanSeek ? stream.Position : 0;
@@ -60,6 +64,8 @@ public sealed class AudioCapture : IAudioOutput, IDisposable
             stream.Position = end;
         }
         stream.Flush();
+        if (!leaveOpen)
+            stream.Dispose();
     }
 
     private void WriteHeader(uint riffSize, uint dataSize)
@@ -68,15 +74,19 @@ public sealed class AudioCapture : IAudioOutput, IDisposable
         "RIFF"u8.CopyTo(h);
         BinaryPrimitives.WriteUInt32LittleEndian(h[4..], riffSize);
         "WAVEfmt "u8.CopyTo(h[8..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 18);
         BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 3); // IEEE float
         BinaryPrimitives.WriteUInt16LittleEndian(h[22..], 2);
         BinaryPrimitives.WriteUInt32LittleEndian(h[24..], AudioSystem.OutputRate);
         BinaryPrimitives.WriteUInt32LittleEndian(h[28..], AudioSystem.OutputRate * 8);
         BinaryPrimitives.WriteUInt16LittleEndian(h[32..], 8);
         BinaryPrimitives.WriteUInt16LittleEndian(h[34..], 32);
-        "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], dataSize);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[36..], 0);
+        "fact"u8.CopyTo(h[38..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[42..], 4);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[46..], dataSize / 8);
+        "data"u8.CopyTo(h[50..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[54..], dataSize);
         stream.Write(h);
     }
 }

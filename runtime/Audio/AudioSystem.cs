@@ -69,13 +69,14 @@ public sealed class AudioSystem : IDisposable
 
     public void RemoveOutput(IAudioOutput output) => outputs.Remove(output);
 
-    /// <summary>Records everything mixed from now on into a 32-bit float stereo WAV stream; dispose to finish the file.</summary>
-    public AudioCapture Capture(Stream stream)
+    /// <summary>Records everything mixed from now on into a 32-bit float stereo WAV stream; dispose to finish the file
+    /// (and to close the stream unless <paramref name="leaveOpen"/>).</summary>
+    public AudioCapture Capture(Stream stream, bool leaveOpen = true)
     {
         ArgumentNullException.ThrowIfNull(stream);
         if (!stream.CanWrite)
             throw new ArgumentException("The capture stream must be writable.", nameof(stream));
-        var capture = new AudioCapture(this, stream);
+        var capture = new AudioCapture(this, stream, leaveOpen);
         outputs.Add(capture);
         return capture;
     }

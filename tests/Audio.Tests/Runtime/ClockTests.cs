@@ -69,6 +69,21 @@ public sealed class ClockTests
     }
 
     [Fact]
+    public void A_capture_is_a_float_wav_the_decoder_reads_back()
+    {
+        var stream = new MemoryStream();
+        using (var rig = new AudioRig())
+        {
+            using var capture = rig.Engine.Audio.Capture(stream);
+            rig.Source(AudioRig.Sine(440, 1), setup: s => s.PanStereo = 0.5f).Play();
+            rig.Frames(60);
+        }
+        var clip = global::Runtime.Audio.Decoding.AudioDecoder.Decode("capture.wav", stream.ToArray());
+        Assert.Equal((2, 44100, 44100), (clip.Channels, clip.Frequency, clip.Samples));
+        Assert.True(AudioRig.Rms(clip.Data) > 0.3);
+    }
+
+    [Fact]
     public void The_target_frame_rate_starts_at_the_hosts_default()
     {
         using var rig = new AudioRig();

@@ -57,7 +57,7 @@ internal sealed class AudioRig : IDisposable
     /// <summary>Every frame mixed so far, left and right.</summary>
     public (float[] Left, float[] Right) Mixed()
     {
-        var bytes = captured.ToArray().AsSpan(44);
+        var bytes = captured.ToArray().AsSpan(AudioCapture.HeaderBytes);
         var frames = bytes.Length / 8;
         var left = new float[frames];
         var right = new float[frames];
