@@ -15,6 +15,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["data"] = DataBench.Run,
         ["characters"] = CharacterBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)
