@@ -18,4 +18,13 @@ internal sealed class AssetCache
     public void Add(string file, Type type, object asset) => assets[(file, type)] = asset;
 
     public void Remove((string Path, Type Type) key) => assets.Remove(key);
+
+    /// <summary>Forgets one asset under every key it is cached as; how many keys that was.</summary>
+    public int RemoveAsset(object asset)
+    {
+        var keys = assets.Where(p => ReferenceEquals(p.Value, asset)).Select(p => p.Key).ToArray();
+        foreach (var key in keys)
+            assets.Remove(key);
+        return keys.Length;
+    }
 }

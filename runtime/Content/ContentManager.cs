@@ -87,12 +87,10 @@ public sealed class ContentManager
     public bool Release(object asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
-        var keys = cache.Where(p => ReferenceEquals(p.Value, asset)).Select(p => p.Key).ToArray();
-        foreach (var key in keys)
-            cache.Remove(key);
-        if (keys.Length > 0 && asset is Texture2D texture)
+        var removed = cache.RemoveAsset(asset);
+        if (removed > 0 && asset is Rendering.Texture2D texture)
             texture.ReleaseHandle();
-        return keys.Length > 0;
+        return removed > 0;
     }
 
     /// <summary>Parses and binds a scene file (for the scene manager); null with the error logged when it cannot be used.</summary>

@@ -98,18 +98,6 @@ internal sealed class ServiceRig : IDisposable
         }
     }
 
-    /// <summary>The framework's log lines, by severity (the engine's own lines come through its log above).</summary>
-    private sealed class Capture(ServiceRig rig) : Veltrane.Diagnostics.IEngineLogSink
-    {
-        public void Write(Veltrane.Severity severity, string message, object? context)
-        {
-            if (severity == Veltrane.Severity.Warning)
-                rig.Warnings.Add(message);
-            else if (severity == Veltrane.Severity.Error)
-                rig.Errors.Add(message);
-        }
-    }
-
     private void Start()
     {
         Engine = new Engine(new EngineOptions
@@ -127,7 +115,6 @@ internal sealed class ServiceRig : IDisposable
                 Warnings.Add(e.Message);
         };
         EngineBinding.UseEngine(Engine);
-        Veltrane.Diagnostics.EngineConsole.Sink = new Capture(this);
         // The facade keeps the last configuration it loaded; this run reads its own.
         Core.Config = null;
         Veltrane.Engine.Application.CacheRuntimeValues();
