@@ -1,18 +1,5 @@
 namespace Veltrane.Audio;
 
-/// <summary>The framework's own sounds, configured in the "audio" node.</summary>
-public interface IPredefinedSounds
-{
-    IPredefinedSound ButtonClick { get; }
-}
-
-public interface IPredefinedSound
-{
-    void Play();
-
-    void Play(Action? playbackEndedCallback);
-}
-
 [Serializable]
 public class PredefinedSounds : IPredefinedSounds
 {

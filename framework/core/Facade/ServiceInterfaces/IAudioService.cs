@@ -191,6 +191,20 @@ public interface ICoreAudioSource
     void GetSpectrumData(float[] samples, int channel, FFTWindow window);
 }
 
+/// <summary>The framework's own sounds, configured in the "audio" node.</summary>
+public interface IPredefinedSounds
+{
+    IPredefinedSound ButtonClick { get; }
+}
+
+/// <summary>One of the framework's own sounds.</summary>
+public interface IPredefinedSound
+{
+    void Play();
+
+    void Play(Action? playbackEndedCallback);
+}
+
 /// <summary>The kind of a sound, each with its own volume and mute.</summary>
 public enum SoundType
 {
