@@ -1,0 +1,9 @@
+namespace Veltrane.GameServices;
+
+/// <summary>The period a leaderboard screen shows.</summary>
+public enum TimeScope
+{
+    Today = 0,
+    Week = 1,
+    AllTime = 2,
+}
