@@ -20,6 +20,11 @@ public static class Framework
                 config.AddPropertyTree("core_time", time = new PropertyTree());
             time.AddOrUpdateProperty("useNtpServerDateTimeRequest", "false");
             time.AddOrUpdateProperty("httpsRequestURL", new Uri(backend, "Time/Date").ToString());
+            // The backend client learns where the server is only now: the embedded one has just picked its port.
+            var playFab = config.GetPropertyTree(Veltrane.PlayFab.PlayFabSettingsConfigNode.ConfigKey);
+            if (playFab is null)
+                config.AddPropertyTree(Veltrane.PlayFab.PlayFabSettingsConfigNode.ConfigKey, playFab = new PropertyTree());
+            playFab.AddOrUpdateProperty("serverAddress", backend.ToString());
         }
         Core.InitializationFailed += () => engine.Log.Error("[Core] The framework failed to start; the game goes on without its services.");
         Core.InitializationSucceeded += () => ReportTrustedTime(engine);

@@ -1,5 +1,8 @@
+using System.Text.Json;
 using Server.Api;
 using Server.Data;
+using Server.Features;
+using Server.Functions;
 using Server.GameServices;
 using Server.Hosting;
 using Server.Sessions;
@@ -16,6 +19,11 @@ public sealed class AccountService
     private const int MaxKeyLength = 256;
     public const string EntityType = "title_player_account";
 
+    /// <summary>The function name the modules' treatment builders see during a login.</summary>
+    public const string LoginContextName = "Login";
+
+    private static readonly JsonElement NoParameters = JsonSerializer.SerializeToElement(new Dictionary<string, object>());
+
     private readonly IBackendStore store;
     private readonly SessionService sessions;
     private readonly GameServicesIdentityProvider gameServices;
@@ -23,9 +31,12 @@ public sealed class AccountService
     private readonly TimeProvider time;
     private readonly ServerOptions options;
     private readonly string titleId;
+    private readonly ModuleCatalog? modules;
 
-    public AccountService(IBackendStore store, SessionService sessions, GameServicesIdentityProvider gameServices, SharedTitleData titleData, TimeProvider time, ServerOptions options)
+    /// <param name="modules">The feature modules, whose treatment builders fill every login's treatment assignment.</param>
+    public AccountService(IBackendStore store, SessionService sessions, GameServicesIdentityProvider gameServices, SharedTitleData titleData, TimeProvider time, ServerOptions options, ModuleCatalog? modules = null)
     {
+        this.modules = modules;
         this.store = store;
         this.sessions = sessions;
         this.gameServices = gameServices;
@@ -133,8 +144,24 @@ public sealed class AccountService
                 TokenExpiration = expires,
             },
             InfoResultPayload = LoginPayloadBuilder.Build(store, titleData, options.MaxUserDataBytes, account, ask),
-            TreatmentAssignment = new TreatmentAssignment(),
+            TreatmentAssignment = Treatment(account, now),
         };
+    }
+
+    /// <summary>The backend's own experiments for this account, as the modules assign them; what they record goes to
+    /// their own tables only.</summary>
+    private TreatmentAssignment Treatment(Account account, DateTime now)
+    {
+        var assignment = new TreatmentAssignment();
+        if (modules is not { Treatments.Count: > 0 })
+            return assignment;
+        var context = new FunctionContext(store, modules.Functions, titleData, options, LoginContextName, account, NoParameters, now, CancellationToken.None);
+        foreach (var build in modules.Treatments)
+            build(context, assignment);
+        var tables = new PlayerWrites();
+        tables.ModuleCommands.AddRange(context.Writes.ModuleCommands);
+        store.ApplyPlayerWrites(account.PlayFabId, tables, now, options.MaxUserDataBytes);
+        return assignment;
     }
 
     private void Link(Caller caller, IdentityKind kind, string value, string? displayName, bool force)

@@ -2,11 +2,16 @@ using Microsoft.AspNetCore.Routing;
 using Server.Functions;
 using Server.Hosting;
 using Server.Storage;
+using Vendors.PlayFab;
 
 namespace Server.Features;
 
 /// <summary>A cloud function with its argument record: the function parameter object read into <typeparamref name="TArgs"/>.</summary>
 public delegate ValueTask<FunctionOutcome> CloudFunction<in TArgs>(FunctionContext context, TArgs args);
+
+/// <summary>Adds the module's part of a login's treatment assignment (the backend's own experiments) for the account
+/// that logs in. Writes go only to the module's tables (<see cref="FunctionContext.Execute"/>).</summary>
+public delegate void TreatmentBuilder(FunctionContext context, TreatmentAssignment assignment);
 
 /// <summary>What a module declares in <see cref="IServerModule.Register"/>; each call adds one thing and checks it at once.</summary>
 public sealed class ModuleBuilder
@@ -14,13 +19,21 @@ public sealed class ModuleBuilder
     private readonly ModuleCatalog catalog;
     private int tableSteps;
 
-    internal ModuleBuilder(string module, ModuleCatalog catalog)
+    internal ModuleBuilder(string module, ModuleCatalog catalog, ServerOptions options)
     {
         Module = module;
         this.catalog = catalog;
+        Options = options;
     }
 
     public string Module { get; }
+
+    /// <summary>The settings of the server being started (a module may declare differently under --debug).</summary>
+    public ServerOptions Options { get; }
+
+    /// <summary>Everything the modules declared; the functions that build the application-start and refresh replies
+    /// read its reply members at call time, so members declared by later modules are there too.</summary>
+    public ModuleCatalog Catalog => catalog;
 
     /// <summary>A cloud function whose parameter object is read into <typeparamref name="TArgs"/> (System.Text.Json,
     /// exact member names, unknown members such as "serverVersion" and "respComp" ignored); a parameter object that
@@ -47,6 +60,13 @@ public sealed class ModuleBuilder
     /// <summary>A member of the reply itself, in a refresh asking for <paramref name="refreshFlag"/>, and at the start when <paramref name="atStart"/>.</summary>
     public ModuleBuilder ReplyMember(string name, string refreshFlag, bool atStart, ReplyMemberBuilder build)
         => AddReplyMember(new ReplyMember(Module, ReplySection.TopLevel, name, atStart, refreshFlag, build));
+
+    /// <summary>Adds to every login's treatment assignment.</summary>
+    public ModuleBuilder Treatment(TreatmentBuilder build)
+    {
+        catalog.AddTreatment(build);
+        return this;
+    }
 
     /// <summary>The next step of the module's tables: creating one, or changing it later. Steps are applied in the order
     /// declared, each once per database; a shipped step never changes, a new one is added after it. Table names start

@@ -12,6 +12,7 @@ public sealed class ModuleCatalog
     private readonly List<TitleDataRule> titleData = new();
     private readonly List<ReplyMember> replyMembers = new();
     private readonly List<Action<IEndpointRouteBuilder, BackendServices>> routes = new();
+    private readonly List<TreatmentBuilder> treatments = new();
 
     private ModuleCatalog(FunctionRegistry functions) => Functions = functions;
 
@@ -22,13 +23,18 @@ public sealed class ModuleCatalog
     public IReadOnlyList<ReplyMember> ReplyMembers => replyMembers;
     internal IReadOnlyList<Action<IEndpointRouteBuilder, BackendServices>> Routes => routes;
 
+    /// <summary>What the modules add to a login's treatment assignment, in module order.</summary>
+    public IReadOnlyList<TreatmentBuilder> Treatments => treatments;
+
     /// <summary>The members of a section a reply builder adds at the start, or for a refresh flag.</summary>
     public IEnumerable<ReplyMember> MembersFor(ReplySection section, string? refreshFlag)
         => replyMembers.Where(m => m.Section == section && (refreshFlag == null ? m.AtStart : m.RefreshFlag == refreshFlag));
 
-    /// <summary>Registers every module into <paramref name="functions"/> (which may already hold functions of a test).</summary>
-    public static ModuleCatalog Build(IEnumerable<IServerModule> modules, FunctionRegistry functions)
+    /// <summary>Registers every module into <paramref name="functions"/> (which may already hold functions of a test),
+    /// for a server started with <paramref name="options"/> (the defaults when null).</summary>
+    public static ModuleCatalog Build(IEnumerable<IServerModule> modules, FunctionRegistry functions, ServerOptions? options = null)
     {
+        options ??= new ServerOptions();
         var catalog = new ModuleCatalog(functions);
         var names = new List<string>();
         foreach (var module in modules)
@@ -36,7 +42,7 @@ public sealed class ModuleCatalog
             if (string.IsNullOrWhiteSpace(module.Name) || names.Contains(module.Name, StringComparer.Ordinal))
                 throw new InvalidOperationException($"Every module needs a name of its own; '{module.Name}' ({module.GetType().Name}) is empty or taken.");
             names.Add(module.Name);
-            module.Register(new ModuleBuilder(module.Name, catalog));
+            module.Register(new ModuleBuilder(module.Name, catalog, options));
         }
         catalog.Modules = names;
         return catalog;
@@ -54,6 +60,8 @@ public sealed class ModuleCatalog
     }
 
     internal void AddMigration(ModuleMigration migration) => migrations.Add(migration);
+
+    internal void AddTreatment(TreatmentBuilder build) => treatments.Add(build);
 
     internal void AddRoutes(Action<IEndpointRouteBuilder, BackendServices> map) => routes.Add(map);
 

@@ -1,6 +1,8 @@
+using Server.Features.ABTests;
 using Server.Features.Accounts;
 using Server.Features.Debug;
 using Server.Features.Maintenance;
+using Server.Features.Refresh;
 
 namespace Server.Features;
 
@@ -13,5 +15,7 @@ public static class ServerModules
         new AccountMergeModule(),
         new MaintenanceModule(),
         new DebugModule(),
+        new RefreshModule(),
+        new ABTestsModule(),
     };
 }

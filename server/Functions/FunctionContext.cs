@@ -14,9 +14,11 @@ public sealed class FunctionContext
     private readonly FunctionRegistry registry;
     private readonly SharedTitleData titleData;
     private readonly PlayerWrites writes = new();
+    private readonly Func<bool>? underMaintenance;
 
-    internal FunctionContext(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, ServerOptions options, string functionName, Account caller, JsonElement parameters, DateTime now, CancellationToken cancellation)
+    internal FunctionContext(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, ServerOptions options, string functionName, Account caller, JsonElement parameters, DateTime now, CancellationToken cancellation, Func<bool>? underMaintenance = null)
     {
+        this.underMaintenance = underMaintenance;
         this.store = store;
         this.registry = registry;
         this.titleData = titleData;
@@ -41,6 +43,9 @@ public sealed class FunctionContext
     public ServerOptions Options { get; }
 
     public bool IsDebug => Options.Debug;
+
+    /// <summary>Whether the maintenance switch is on (only functions that answer during maintenance run then).</summary>
+    public bool IsUnderMaintenance => underMaintenance?.Invoke() ?? false;
     public CancellationToken Cancellation { get; }
 
     internal PlayerWrites Writes => writes;

@@ -22,9 +22,12 @@ public sealed class FunctionExecutor
     private readonly TimeProvider time;
     private readonly ServerOptions options;
     private readonly ILogger logger;
+    private readonly Func<bool>? underMaintenance;
 
-    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, TimeProvider time, ServerOptions options, ILogger logger)
+    /// <param name="underMaintenance">Whether the maintenance switch is on, for the functions that answer during it.</param>
+    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, TimeProvider time, ServerOptions options, ILogger logger, Func<bool>? underMaintenance = null)
     {
+        this.underMaintenance = underMaintenance;
         this.store = store;
         this.registry = registry;
         this.titleData = titleData;
@@ -71,7 +74,7 @@ public sealed class FunctionExecutor
 
         var started = time.GetTimestamp();
         var now = time.GetUtcNow().UtcDateTime;
-        var context = new FunctionContext(store, registry, titleData, options, name, account, parameters, now, cancellation);
+        var context = new FunctionContext(store, registry, titleData, options, name, account, parameters, now, cancellation, underMaintenance);
         FunctionOutcome outcome;
         try
         {

@@ -21,7 +21,7 @@ public sealed class BackendServices : IDisposable
         Options = options;
         try
         {
-            Modules = ModuleCatalog.Build(modules ?? ServerModules.All, functions);
+            Modules = ModuleCatalog.Build(modules ?? ServerModules.All, functions, options);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
@@ -37,11 +37,12 @@ public sealed class BackendServices : IDisposable
             TitleData = new SharedTitleData(Store, time, options.SharedStateCacheLifetime);
             Sessions = new SessionService(Store, time, options.SessionLifetime);
             GameServices = new GameServicesIdentityProvider(Store, time, options.AuthCodeLifetime);
-            Accounts = new AccountService(Store, Sessions, GameServices, TitleData, time, options);
+            Accounts = new AccountService(Store, Sessions, GameServices, TitleData, time, options, Modules);
             UserData = new UserDataService(Store, TitleData, time, options);
             Files = new EntityFileService(Store, new DownloadAddresses(Store, time, options.FileTokenLifetime), time, options);
-            Executor = new FunctionExecutor(Store, functions, TitleData, time, options, loggers.CreateLogger("Server.Functions"));
             Maintenance = new MaintenanceSwitch(Store, time, options.SharedStateCacheLifetime, options.MaintenanceErrorCode, sharedDatabase: options.Database != null);
+            var maintenance = Maintenance;
+            Executor = new FunctionExecutor(Store, functions, TitleData, time, options, loggers.CreateLogger("Server.Functions"), () => maintenance.Code != null);
             Throttle = new RequestThrottle(time, options.ThrottleBurst, options.ThrottlePerSecond,
                 options.SessionThrottleBurst ?? Math.Max(1, options.ThrottleBurst / 8), options.SessionThrottlePerSecond ?? Math.Max(1, options.ThrottlePerSecond / 8));
             Locks = new PlayerLocks(Store);

@@ -53,13 +53,16 @@ public sealed class SessionAndMaintenanceTests
 
         Fails(await backend.NewClient().LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "x", CreateAccount = true }), expected);
         Fails(await client.GetTimeAsync(new GetTimeRequest()), expected);
-        Fails(await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "CheckMaintenanceStatus" }), expected);
+        Fails(await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "DebugEcho" }), expected);
+        // The maintenance check is the function that answers during maintenance, so it can report it.
+        Assert.Equal("True", (await EnvelopeAsync(client, "CheckMaintenanceStatus", "{}")).GetProperty("data").GetString());
         var forged = backend.NewClient();
         forged.AuthenticationContext.ClientSessionTicket = "forged";
         Fails(await forged.GetTimeAsync(new GetTimeRequest()), PlayFabErrorCode.NotAuthenticated);
 
         await backend.AdminAsync("SetMaintenance", new { Enabled = false });
         Ok(await client.GetTimeAsync(new GetTimeRequest()));
+        Assert.Equal("false", (await EnvelopeAsync(client, "CheckMaintenanceStatus", "{}")).GetProperty("data").GetString());
     }
 
     [Fact]

@@ -1,0 +1,54 @@
+using System.Text.Json.Nodes;
+using Server.Functions;
+
+namespace Server.Features.Refresh;
+
+/// <summary>The one reply builder of the application start and the timed refresh: it asks the catalog which members
+/// each module adds, so new members never touch the two functions.</summary>
+internal static class RefreshReply
+{
+    public const string UserDataKey = "userData";
+    public const string ApplicationDataKey = "applicationData";
+
+    /// <summary>The application start: every member that goes into the start reply.</summary>
+    public static JsonObject AtStart(ModuleCatalog catalog, FunctionContext context)
+    {
+        var reply = new JsonObject();
+        reply[UserDataKey] = Section(catalog.MembersFor(ReplySection.UserData, null), context);
+        reply[ApplicationDataKey] = Section(catalog.MembersFor(ReplySection.ApplicationData, null), context);
+        AddMembers(reply, catalog.MembersFor(ReplySection.TopLevel, null), context);
+        return reply;
+    }
+
+    /// <summary>A refresh: for each flag asked for (once, in the order asked), what the modules serve for it; a flag no
+    /// module serves adds nothing.</summary>
+    public static JsonObject ForFlags(ModuleCatalog catalog, FunctionContext context, IEnumerable<string> flags)
+    {
+        var reply = new JsonObject();
+        foreach (var flag in flags.Distinct(StringComparer.Ordinal))
+        {
+            if (flag == RefreshFlags.UserData)
+                reply[UserDataKey] = Section(catalog.MembersFor(ReplySection.UserData, flag), context);
+            else if (flag == RefreshFlags.ApplicationData)
+                reply[ApplicationDataKey] = Section(catalog.MembersFor(ReplySection.ApplicationData, flag), context);
+            AddMembers(reply, catalog.MembersFor(ReplySection.TopLevel, flag), context);
+        }
+        return reply;
+    }
+
+    private static JsonObject Section(IEnumerable<ReplyMember> members, FunctionContext context)
+    {
+        var section = new JsonObject();
+        AddMembers(section, members, context);
+        return section;
+    }
+
+    private static void AddMembers(JsonObject target, IEnumerable<ReplyMember> members, FunctionContext context)
+    {
+        foreach (var member in members)
+        {
+            if (member.Build(context) is { } value)
+                target[member.Name] = value;
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Text.Json.Nodes;
+using Runtime;
+using Tarvik.Backend;
+using Tarvik.Backend.PlayFab;
+using Veltrane;
+using Veltrane.Data;
+using Veltrane.Diagnostics;
+using Veltrane.Engine;
+using Veltrane.PlayFab;
+using Veltrane.Serialization.Json;
+using PlayFabLoginReply = Vendors.PlayFab.LoginResult;
+
+namespace Backend.Tests;
+
+using Core = Veltrane.Core;
+
+/// <summary>
+/// One test's world: a bound headless engine, the framework started with the callback host, the data service, fake
+/// game services, a PlayFab client host (against a stub handler or a real server) and the backend facade, plus any
+/// further services the test names. Frames are pumped while real I/O happens, bounded by real time.
+/// </summary>
+internal sealed class FacadeFixture : IDisposable
+{
+    private readonly Func<IEnumerable<Type>> previousServiceTypes;
+    private readonly BoundEngine bound;
+
+    /// <param name="server">The backend's address; null answers every request with <see cref="Stub"/>.</param>
+    /// <param name="backendConfig">Fields of "BackendClientConfig".</param>
+    /// <param name="otherNodes">Further configuration nodes.</param>
+    /// <param name="services">Further services to start after the facade.</param>
+    public FacadeFixture(Uri? server = null, JsonObject? backendConfig = null, JsonObject? otherNodes = null, params Type[] services)
+    {
+        bound = new BoundEngine();
+        previousServiceTypes = Core.CoreInitializer.ServiceTypes;
+        Exceptions.Initialize(null);
+        BackendTypes.Register(bound.Engine);
+        Stub = new StubHandler();
+        var config = new JsonObject
+        {
+            [PlayFabSettingsConfigNode.ConfigKey] = new JsonObject
+            {
+                ["titleId"] = "HALV",
+                ["serverAddress"] = (server ?? new Uri("http://stub.invalid/")).ToString(),
+                ["requestTimeoutSeconds"] = 20,
+            },
+            [BackendClientConfig.ConfigKey] = backendConfig ?? new JsonObject { ["serverVersion"] = 1, ["allowCompression"] = true },
+        };
+        foreach (var (key, node) in otherNodes ?? new JsonObject())
+            config[key] = node?.DeepClone();
+        Core.CoreInitializer.UseConfig(new Config(JsonParser.ParseJsonToPropertyTree(config.ToJsonString(), 0, out _)));
+        StubClientHost.Next = server == null ? Stub : null;
+        var host = server == null ? typeof(StubClientHost) : typeof(PlayFabClientHost);
+        Core.CoreInitializer.ServiceTypes = () => new[] { typeof(ICallbackHostService), typeof(IDataService), typeof(FakeGameServices), host, typeof(PlayFabBackendService) }.Concat(services);
+        bool? started = null;
+        Core.Initialize(success => started = success);
+        Assert.True(started, "The framework did not start: " + string.Join("\n", Log.Errors));
+    }
+
+    public Engine Engine => bound.Engine;
+
+    public LogCapture Log => bound.Log;
+
+    public StubHandler Stub { get; }
+
+    public PlayFabBackendService Backend => Core.GetService<PlayFabBackendService>() ?? throw new InvalidOperationException("The facade is not running.");
+
+    public Vendors.PlayFab.PlayFabClient Client => Core.GetService<PlayFabClientHost>()?.Client ?? throw new InvalidOperationException("The client host is not running.");
+
+    /// <summary>Runs frames of <paramref name="dt"/> until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
+    public void Pump(Func<bool> condition, float dt = 0f, double seconds = 10, string? what = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"Not within {seconds} s of real time: {what ?? "the condition"}.");
+            Engine.Frame(dt);
+            if (!condition())
+                Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs frames until the stub holds <paramref name="count"/> unanswered requests.</summary>
+    public IReadOnlyList<StubRequest> AwaitHeld(int count)
+    {
+        Pump(() => Stub.Held.Count >= count, what: $"{count} held requests (held: {string.Join(", ", Stub.Held.Select(r => r.FunctionName ?? r.Path))})");
+        return Stub.Held;
+    }
+
+    /// <summary>Lets what the stub answered reach the main thread: a few frames after the replies were taken.</summary>
+    public void Settle(int frames = 5)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Frame(0f);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Runs the end of a login with the given reply (a plain one when null), through the real application start.</summary>
+    public PlayFabBackendService.LoginCompletion CompleteLogin(PlayFabLoginReply? reply = null, Action<bool, string>? callback = null)
+    {
+        var login = new LoginResult { IsSuccessful = true, PlayFabLoginResult = reply ?? new PlayFabLoginReply { PlayFabId = "0000000000000001" } };
+        var completion = Backend.CompleteLoginAsync(login, callback);
+        Pump(() => completion.IsCompleted, what: "the login's completion");
+        return completion.Result;
+    }
+
+    /// <summary>A ready facade over the stub: the application start answered with <paramref name="startReply"/>.</summary>
+    public void MakeReady(string startReply = "{}")
+    {
+        var previous = Stub.AutoReply;
+        Stub.AutoReply = r => r.FunctionName == PlayFabBackendService.ApplicationStartFunction ? StubReply.Function(r.FunctionName, true, startReply) : previous?.Invoke(r);
+        Assert.True(CompleteLogin().Result.IsSuccessful, "The application start failed: " + string.Join("\n", Log.Errors));
+        Stub.AutoReply = previous;
+    }
+
+    public void Dispose()
+    {
+        var stopped = false;
+        Core.Deinitialize(() => stopped = true);
+        Engine.RunUntil(() => stopped, maxFrames: 100, dt: 0f);
+        Core.CoreInitializer.ServiceTypes = previousServiceTypes;
+        StubClientHost.Next = null;
+        Core.Data = null;
+        Core.Host = null;
+        Exceptions.Initialize(null);
+        bound.Dispose();
+    }
+}
