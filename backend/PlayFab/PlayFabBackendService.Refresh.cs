@@ -23,6 +23,9 @@ public partial class PlayFabBackendService
 
     private float IntervalSeconds => BackendClientConfig?.intervalDataRefresh ?? 10f;
 
+    /// <summary>A timed refresh is in flight (tests read it to count frames exactly).</summary>
+    internal bool IsRefreshRequestInFlight => intervalDataRequestInProgress;
+
     private int UserDataRequestsHistoryLength => BackendClientConfig?.intervalRefreshUserDataRequestsHistoryLength ?? 5;
 
     public void UpdateLocalUserData(string data)
