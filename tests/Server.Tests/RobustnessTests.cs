@@ -34,7 +34,9 @@ public sealed class RobustnessTests
     [Fact]
     public async Task Ten_thousand_hostile_requests_get_service_errors_and_write_nothing()
     {
-        await using var backend = await StartAsync(configure: o => o.ThrottleBurst = o.ThrottlePerSecond = 1_000_000);
+        // An outside-source A/B test, so reports of device assignments have something to be checked against.
+        const string TitleData = """{"Greeting": "hello", "Config": {"a": 1}, "abTestsConfig": {"at": [{"nm": "T", "src": 1, "sd": "2020-01-01T00:00:00Z", "ed": "2100-01-01T00:00:00Z", "trg": {"prc": 100}, "vrs": [{"v": "a"}]}]}}""";
+        await using var backend = await StartAsync(configure: o => o.ThrottleBurst = o.ThrottlePerSecond = 1_000_000, titleData: TitleData);
         var (client, login) = await backend.LoginDeviceAsync("the-valid-device");
         Ok(await client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["valid"] = "yes" } }));
         var ticket = login.SessionTicket;
@@ -52,6 +54,8 @@ public sealed class RobustnessTests
                 using var response = await http.SendAsync(request, cancellation);
                 var status = (int)response.StatusCode;
                 var text = await response.Content.ReadAsStringAsync(cancellation);
+                if (status == 200 && FailedEnvelope(text))
+                    return;
                 if (status < 400 || status > 499)
                 {
                     failures.Add($"{description}: HTTP {status} {Cut(text)}");
@@ -84,9 +88,11 @@ public sealed class RobustnessTests
         Assert.Equal(1, Count("accounts"));
         Assert.Equal(1, Count("identities"));
         Assert.Equal(1, Count("user_data"));
-        Assert.Equal(2, Count("title_data"));
-        foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "function_calls" })
+        Assert.Equal(3, Count("title_data"));
+        foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "ab_participation" })
             Assert.Equal(0, Count(table));
+        // The functions given bad arguments answered with failed envelopes, each logged as a failed call.
+        Assert.Equal(Count("function_calls"), Count("function_calls WHERE success = 0"));
         Assert.Equal("yes", Ok(await client.GetUserDataAsync(new GetUserDataRequest())).Data["valid"].Value);
     }
 
@@ -111,7 +117,7 @@ public sealed class RobustnessTests
         };
         string Json(object value) => JsonSerializer.Serialize(value);
 
-        var kind = random.Next(14);
+        var kind = random.Next(16);
         string method = "POST";
         string path;
         string? body;
@@ -214,6 +220,35 @@ public sealed class RobustnessTests
                 int depth = 100 + random.Next(5000);
                 body = "{\"InfoRequestParameters\":" + new string('[', depth) + new string(']', depth) + "}";
                 break;
+            case 14: // a valid entity token, a refresh with flags that cannot be valid
+                path = "/CloudScript/ExecuteFunction";
+                headers.Add(("X-EntityToken", entityToken));
+                var flags = random.Next(7) switch
+                {
+                    0 => "[\"Nope\"]",
+                    1 => "[" + string.Join(",", Enumerable.Repeat("\"UserData\"", 33 + random.Next(100))) + "]",
+                    2 => "\"UserData\"",
+                    3 => "[1,2]",
+                    4 => Json(new[] { "UserData", Pick(Hostile) + "x" }),
+                    5 => "null",
+                    _ => new string('[', 100 + random.Next(1000)) + new string(']', 100 + random.Next(1000)),
+                };
+                body = "{\"FunctionName\":\"ApplicationIntervalDataRefresh\",\"FunctionParameter\":{\"flags\":" + flags + "}}";
+                break;
+            case 15: // a valid entity token, device A/B assignments that cannot be read
+                path = "/CloudScript/ExecuteFunction";
+                headers.Add(("X-EntityToken", entityToken));
+                var dataString = random.Next(6) switch
+                {
+                    0 => Json(Garbage()),
+                    1 => Json("{\"data\":[{\"src\":1,\"nm\":\"T\",\"av\":\"a\",\"pad\":\"" + new string('p', 70_000) + "\"}]}"),
+                    2 => Json("{\"data\":{\"src\":1}}"),
+                    3 => Json("{\"data\":[{\"src\":1,\"nm\":" + random.Next() + ",\"av\":\"a\"}]}"),
+                    4 => random.Next().ToString(),
+                    _ => "null",
+                };
+                body = "{\"FunctionName\":\"ABTestsGetParticipationData\",\"FunctionParameter\":{\"dataString\":" + dataString + "}}";
+                break;
             default: // invalid UTF-8 inside a string, or a body that is only a value
                 path = random.Next(2) == 0 ? Pick(LoginPaths) : "/Client/UpdateUserData";
                 headers.Add(("X-Authorization", ticket));
@@ -233,6 +268,21 @@ public sealed class RobustnessTests
         foreach (var (name, value) in headers)
             message.Headers.TryAddWithoutValidation(name, HeaderSafe(value));
         return message;
+    }
+
+    /// <summary>A function's answer that reports its failure (the arguments were read, their values refused).</summary>
+    private static bool FailedEnvelope(string text)
+    {
+        try
+        {
+            using var body = JsonDocument.Parse(text);
+            var result = body.RootElement.GetProperty("data").GetProperty("FunctionResult");
+            return result.GetProperty("success").ValueKind == JsonValueKind.False && result.GetProperty("errorMessage").GetString()!.Length > 0;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Kestrel itself turns away request lines with control characters or beyond its size limits, before any
