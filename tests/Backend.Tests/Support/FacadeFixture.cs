@@ -96,6 +96,28 @@ internal sealed class FacadeFixture : IDisposable
         }
     }
 
+    /// <summary>Logs in with a new device (or the one given) through the host's client, asking for what the game asks.</summary>
+    public PlayFabLoginReply DeviceLogin(string? deviceId = null)
+    {
+        PlayFabLoginReply? reply = null;
+        Vendors.PlayFab.PlayFabError? error = null;
+        Client.LoginWithAndroidDeviceID(new Vendors.PlayFab.LoginWithAndroidDeviceIDRequest
+        {
+            AndroidDeviceId = deviceId ?? "device-" + Guid.NewGuid().ToString("N"),
+            CreateAccount = true,
+            InfoRequestParameters = new Vendors.PlayFab.GetPlayerCombinedInfoRequestParams
+            {
+                GetUserAccountInfo = true,
+                GetPlayerProfile = true,
+                ProfileConstraints = new Vendors.PlayFab.PlayerProfileViewConstraints { ShowDisplayName = true, ShowTags = true },
+                GetTitleData = true,
+            },
+        }, r => reply = r, e => error = e);
+        Pump(() => reply != null || error != null, what: "the device login");
+        Assert.True(error == null, error?.GenerateErrorReport());
+        return reply!;
+    }
+
     /// <summary>Runs the end of a login with the given reply (a plain one when null), through the real application start.</summary>
     public PlayFabBackendService.LoginCompletion CompleteLogin(PlayFabLoginReply? reply = null, Action<bool, string>? callback = null)
     {

@@ -1,0 +1,62 @@
+using System.Net.Http.Json;
+using Server;
+using Server.Functions;
+
+namespace Backend.Tests;
+
+/// <summary>The real server on a free loopback port, with a fresh database and the title data a test gives.</summary>
+internal sealed class TestServer : IDisposable
+{
+    private readonly EmbeddedServer server;
+    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
+
+    private TestServer(EmbeddedServer server, string folder, Uri address)
+    {
+        this.server = server;
+        Folder = folder;
+        Address = address;
+    }
+
+    public string Folder { get; }
+
+    public Uri Address { get; }
+
+    /// <param name="titleData">The text of the one title-data file (a JSON object of keys).</param>
+    public static TestServer Start(string titleData = "{}", bool debug = true, Action<FunctionRegistry>? functions = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("halvessa-backend-server-").FullName;
+        Directory.CreateDirectory(Path.Combine(folder, "content", "title-data"));
+        File.WriteAllText(Path.Combine(folder, "content", "title-data", "test.json"), titleData);
+        var server = new EmbeddedServer(new EmbeddedServerOptions
+        {
+            DataDirectory = Path.Combine(folder, "data"),
+            ContentDirectory = Path.Combine(folder, "content"),
+            Debug = debug,
+            TitleId = "HALV",
+            ConfigureFunctions = functions,
+        });
+        var address = server.StartAsync().GetAwaiter().GetResult();
+        return new TestServer(server, folder, address);
+    }
+
+    /// <summary>Calls an admin operation of a --debug server.</summary>
+    public void Admin(string operation, object body)
+    {
+        using var response = http.PostAsJsonAsync(new Uri(Address, "Admin/" + operation), body, new System.Text.Json.JsonSerializerOptions()).GetAwaiter().GetResult();
+        Assert.True(response.IsSuccessStatusCode, response.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+    }
+
+    public void Dispose()
+    {
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        http.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
