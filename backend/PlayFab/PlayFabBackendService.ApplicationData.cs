@@ -37,6 +37,8 @@ public partial class PlayFabBackendService
     /// </summary>
     internal async Task<LoginCompletion> CompleteLoginAsync(ILoginResult login, Action<bool, string>? callbackFunction)
     {
+        if (!login.IsSuccessful)
+            return new LoginCompletion(login, false);
         if (login.GameBackendLoginResult is not PlayFabLoginReply reply)
             return new LoginCompletion(new LoginResult { ErrorMessage = "The login succeeded without a PlayFab login reply." }, false);
         ParseLoginData(reply);
