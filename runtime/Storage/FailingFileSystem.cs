@@ -27,7 +27,8 @@ public sealed class FailingFileSystem(IFileSystem inner) : IFileSystem
     /// <summary>When set, only paths it accepts fail.</summary>
     public Func<string, bool>? PathFilter { get; set; }
 
-    /// <summary>Makes the exception thrown for a failing path; null throws an <see cref="IOException"/> naming the operation.</summary>
+    /// <summary>Makes the exception thrown for a failing path; null throws an <see cref="IOException"/> naming the operation
+    /// (<see cref="DiskFull"/> tests the full-disk path).</summary>
     public Func<string, Exception>? Failure { get; set; }
 
     /// <summary>How many operations were made to fail so far.</summary>
@@ -67,6 +68,10 @@ public sealed class FailingFileSystem(IFileSystem inner) : IFileSystem
         inner.DeleteFile(path);
     }
 
+    /// <summary>Opening is never refused (a full disk still creates an empty file); each write through the stream is
+    /// checked as <see cref="FileOperations.Write"/>, so a transfer can fail part way.</summary>
+    public Stream CreateNew(string path) => new CheckedStream(inner.CreateNew(path), () => Check(FileOperations.Write, path));
+
     public void CreateDirectory(string path)
     {
         Check(FileOperations.CreateDirectory, path);
@@ -85,5 +90,41 @@ public sealed class FailingFileSystem(IFileSystem inner) : IFileSystem
             return;
         FailureCount++;
         throw Failure?.Invoke(path) ?? new IOException($"Simulated {operation.ToString().ToLowerInvariant()} failure on '{path}'.");
+    }
+
+    /// <summary>An IO error as a full disk raises it (ENOSPC, with the platform's text).</summary>
+    public static IOException DiskFull(string path) => new($"No space left on device : '{path}'", 28);
+
+    private sealed class CheckedStream(Stream inner, Action check) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(cancellationToken);
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            check();
+            inner.Write(buffer, offset, count);
+        }
+
+        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            check();
+            return inner.WriteAsync(buffer, cancellationToken);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+                inner.Dispose();
+            base.Dispose(disposing);
+        }
     }
 }

@@ -25,6 +25,9 @@ public interface IFileSystem
 
     void DeleteFile(string path);
 
+    /// <summary>Creates a new file (failing when it exists) and opens it for writing, for data that arrives in pieces.</summary>
+    Stream CreateNew(string path);
+
     void CreateDirectory(string path);
 
     void DeleteDirectory(string path);

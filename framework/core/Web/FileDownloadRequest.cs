@@ -99,6 +99,16 @@ public class FileDownloadRequest
             FailRequest(refusal ?? "The download destination was refused.", (int)FileDownloaderStatusCode.BadWebRequest);
             return;
         }
+        if (!Uri.TryCreate(fileUrl, UriKind.Absolute, out var address))
+        {
+            FailRequest($"The URL '{fileUrl}' is not an absolute http or https address.", (int)FileDownloaderStatusCode.BadWebRequest);
+            return;
+        }
+        if (Runtime.Net.HttpFileTransfer.Refusal(address) is { } refused)
+        {
+            FailRequest(refused, (int)FileDownloaderStatusCode.BadWebRequest);
+            return;
+        }
         if (!OverwriteIfExists && File.Exists(destinationPath))
         {
             FailRequest($"Destination target file ({destinationPath}) exists. Set OverwriteIfExists to true, if you want to enable file overwrites.",
@@ -127,6 +137,9 @@ public class FileDownloadRequest
             FailRequest("Can't start download, because cannot create directory: Permission denied.", (int)FileDownloaderStatusCode.UnknownError);
         }
     }
+
+    /// <summary>A header of the response of the finished transfer ("Content-Type"); null before one arrived or when it has none.</summary>
+    public string? GetResponseHeader(string name) => Client.GetResponseHeader(name);
 
     /// <summary>Asks the client to cancel; the download then fails with code 401.</summary>
     public void CancelDownload() => Client.CancelAsync();
@@ -177,7 +190,9 @@ public class FileDownloadRequest
 
     private void OnCompleted(DownloadCompletion completion)
     {
-        if (completion.TimedOut)
+        if (completion.Refused)
+            FailRequest(completion.Error?.Message ?? "The address was refused.", (int)FileDownloaderStatusCode.BadWebRequest);
+        else if (completion.TimedOut)
             FailRequest(FileDownloaderStatusCodes.GetMessage(2)!, (int)FileDownloaderStatusCode.Timeout);
         else if (completion.Error is IOException io && FileDownloaderStatusCodes.IsDiskFull(io))
             FailRequest("There is no space on the disk to download the file", (int)FileDownloaderStatusCode.NoSpaceOnDisk);

@@ -43,7 +43,5 @@ public static class FileDownloaderStatusCodes
     };
 
     /// <summary>Whether an I/O failure means the disk is full.</summary>
-    internal static bool IsDiskFull(IOException e) =>
-        (uint)e.HResult is 0x80070027 or 0x80070070 || (e.HResult & 0xFFFF) is 28 or 39 or 112
-        || e.Message.Contains("No space left on device", StringComparison.Ordinal);
+    internal static bool IsDiskFull(IOException e) => Runtime.Net.TransferCompletion.IsDiskFull(e);
 }
