@@ -45,11 +45,14 @@ public sealed class Engine : IDisposable
         Types = Options.Types ?? new TypeRegistry();
         ContentManager.RegisterRuntimeTypes(Types);
         var contentSource = ContentManager.OpenSource(Options);
-        Content = new ContentManager(this, contentSource, Types);
+        // Packs mount over the content folder, so every load also finds the files of downloaded packs.
+        var layered = new Content.Packs.LayeredContentSource(contentSource);
+        Content = new ContentManager(this, layered, Types);
         Resources = new Resources(Content);
         Audio = new Audio.AudioSystem(this);
         UI = new UI.UISystem(this);
         Storage = new FileStorage(StorageOptions.Folders(Options, contentSource), Options.FileSystem ?? new PhysicalFileSystem(), Log);
+        Packs = new Content.Packs.ContentPacks(this, layered);
         Preferences = new Preferences(Storage, Log);
         Device = new DeviceInfo(Options, Preferences, Screen, Log);
         Application.Quitting += SavePreferences;
@@ -106,6 +109,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Content loading: templates, textures, text and fonts by content path.</summary>
     public ContentManager Content { get; }
+
+    /// <summary>Loaded content packs, and the download of packs by content key.</summary>
+    public Content.Packs.ContentPacks Packs { get; }
 
     /// <summary>Assets by path without extension under "content/Resources/".</summary>
     public Resources Resources { get; }

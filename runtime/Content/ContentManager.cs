@@ -93,6 +93,18 @@ public sealed class ContentManager
         return removed > 0;
     }
 
+    /// <summary>Drops the cached assets of the paths chosen (a pack's, when it is unloaded with its objects).</summary>
+    internal int Forget(Func<string, bool> path)
+    {
+        var dropped = 0;
+        foreach (var key in cache.Keys.Where(k => path(k.Path)).ToArray())
+        {
+            cache.Remove(key);
+            dropped++;
+        }
+        return dropped;
+    }
+
     /// <summary>Parses and binds a scene file (for the scene manager); null with the error logged when it cannot be used.</summary>
     internal BoundContent? BindScene(ContentDocument document) => loader.BindScene(document);
 }

@@ -33,7 +33,7 @@ internal sealed class GpuTextures : IDisposable
             };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        if (texture.FilterMode == FilterMode.Trilinear)
+        if (texture.FilterMode == FilterMode.Trilinear || texture.MipCount == -1)
             Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureFilter(gpu, texture.FilterMode switch
         {

@@ -1,5 +1,6 @@
 using Server.Features.ABTests;
 using Server.Features.Accounts;
+using Server.Features.Content;
 using Server.Features.Debug;
 using Server.Features.Maintenance;
 using Server.Features.Refresh;
@@ -17,5 +18,6 @@ public static class ServerModules
         new DebugModule(),
         new RefreshModule(),
         new ABTestsModule(),
+        new ContentModule(),
     };
 }

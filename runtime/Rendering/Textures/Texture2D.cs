@@ -1,4 +1,5 @@
 using StbImageSharp;
+using StbImageWriteSharp;
 
 namespace Runtime.Rendering;
 
@@ -9,6 +10,9 @@ namespace Runtime.Rendering;
 /// </summary>
 public sealed class Texture2D
 {
+    /// <summary>The format code of an 8-bit RGBA texture, what every texture here holds.</summary>
+    public const int Rgba32 = 4;
+
     public Texture2D(int width, int height, string name = "Texture")
     {
         if (width <= 0 || height <= 0)
@@ -17,6 +21,17 @@ public sealed class Texture2D
         Height = height;
         Name = name;
         Pixels = new byte[checked(width * height * 4)];
+    }
+
+    /// <summary>
+    /// A texture made with load arguments: the format code is kept but every code holds 8-bit RGBA pixels; a mip
+    /// count of -1 asks the desktop host for a full mip chain; linear is recorded only (nothing here converts colour spaces).
+    /// </summary>
+    public Texture2D(int width, int height, int format, int mipCount, bool linear, string name = "Texture") : this(width, height, name)
+    {
+        Format = format;
+        MipCount = mipCount;
+        Linear = linear;
     }
 
     private Texture2D(int width, int height, byte[] pixels, string name)
@@ -29,12 +44,21 @@ public sealed class Texture2D
 
     public string Name { get; set; }
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Height { get; }
+    public int Height { get; private set; }
 
     /// <summary>RGBA bytes, Width * Height * 4, top row first.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>The format code it was made with (the pixels are 8-bit RGBA whatever it says).</summary>
+    public int Format { get; } = Rgba32;
+
+    /// <summary>The mip levels asked for: 1 for none, -1 for a full chain made by the host.</summary>
+    public int MipCount { get; } = 1;
+
+    /// <summary>Whether it was asked for in linear colour space (recorded only).</summary>
+    public bool Linear { get; }
 
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
@@ -55,13 +79,52 @@ public sealed class Texture2D
         ArgumentNullException.ThrowIfNull(file);
         try
         {
-            var image = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
+            var image = ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             return new Texture2D(image.Width, image.Height, image.Data, name);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
         {
             throw new InvalidDataException($"'{name}' is not a PNG or JPEG image this decoder reads: {e.Message}", e);
         }
+    }
+
+    /// <summary>
+    /// Decodes a PNG or JPEG file into this texture, taking the image's size; false (the texture unchanged) when the
+    /// bytes are not an image the decoder reads.
+    /// </summary>
+    public bool LoadImage(byte[] file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        Texture2D decoded;
+        try
+        {
+            decoded = Decode(file, Name);
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+        Width = decoded.Width;
+        Height = decoded.Height;
+        Pixels = decoded.Pixels;
+        Apply();
+        return true;
+    }
+
+    /// <summary>The pixels as a PNG file.</summary>
+    public byte[] EncodeToPNG()
+    {
+        using var output = new MemoryStream();
+        new ImageWriter().WritePng(Pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output);
+        return output.ToArray();
+    }
+
+    /// <summary>The pixels as a JPEG file (alpha dropped), quality 1-100.</summary>
+    public byte[] EncodeToJPG(int quality = 75)
+    {
+        using var output = new MemoryStream();
+        new ImageWriter().WriteJpg(Pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output, Math.Clamp(quality, 1, 100));
+        return output.ToArray();
     }
 
     /// <summary>The pixel at (x, y), with (0, 0) the bottom-left corner as in screen coordinates.</summary>

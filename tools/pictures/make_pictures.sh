@@ -1,0 +1,34 @@
+#!/usr/bin/env bash
+# Makes the pictures the local server hands out (content/server/files) with ImageMagick. Its outputs are
+# committed; run it again after changing a picture: bash tools/pictures/make_pictures.sh
+set -euo pipefail
+ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+OUT="$ROOT/content/server/files"
+
+im=""
+for candidate in magick convert; do
+  if command -v "$candidate" >/dev/null 2>&1 && "$candidate" -version 2>/dev/null | grep -q ImageMagick; then
+    im="$candidate"; break
+  fi
+done
+[ -n "$im" ] || { echo "ImageMagick is needed (magick or convert): apt-get install imagemagick" >&2; exit 1; }
+
+mkdir -p "$OUT/SpecialOffers" "$OUT/SeasonArt"
+# Written without dates or names in the files, so a run gives the same bytes.
+strip=(-strip -define png:exclude-chunks=date,time)
+
+# The starter pack offer: an orange card with a teal disc and a dark band; the demo's capture check looks for
+# the orange and the teal.
+"$im" -size 256x128 xc:'#F5A623' \
+  -fill '#1FA3A3' -draw 'circle 128,64 128,20' \
+  -fill '#2B2D42' -draw 'rectangle 0,104 255,127' \
+  "${strip[@]}" "$OUT/SpecialOffers/starter_pack.png"
+# Its low-resolution variant, as the placement panel asks for with "_sd".
+"$im" "$OUT/SpecialOffers/starter_pack.png" -filter point -resize 128x64 "${strip[@]}" "$OUT/SpecialOffers/starter_pack_sd.png"
+
+# Season art: a sunset of two bands and a sun, as a PNG (hd) and a JPEG (sd).
+"$im" -size 256x128 gradient:'#5B2A86'-'#F0544F' \
+  -fill '#FFD166' -draw 'circle 192,80 192,56' \
+  "${strip[@]}" "$OUT/SeasonArt/season_hd.png"
+"$im" "$OUT/SeasonArt/season_hd.png" -resize 128x64 -quality 90 "${strip[@]}" "$OUT/SeasonArt/season_sd.jpg"
+echo "pictures written to $OUT"
