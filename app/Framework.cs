@@ -25,7 +25,16 @@ public static class Framework
             if (playFab is null)
                 config.AddPropertyTree(Veltrane.PlayFab.PlayFabSettingsConfigNode.ConfigKey, playFab = new PropertyTree());
             playFab.AddOrUpdateProperty("serverAddress", backend.ToString());
+            // Downloaded content comes from the same server: configured resources and the pack catalog.
+            if (config.GetPropertyTree("CoreAssets") is { } assets)
+            {
+                var server = assets.GetPropertyTree("serverConfig");
+                if (server is null)
+                    assets.AddPropertyTree("serverConfig", server = new PropertyTree());
+                server.AddOrUpdateProperty("url", new Uri(backend, "Content/Files").ToString());
+            }
         }
+        engine.Packs.Delivery.CatalogAddress = new Uri(backend, "Content/catalog.json");
         Core.InitializationFailed += () => engine.Log.Error("[Core] The framework failed to start; the game goes on without its services.");
         Core.InitializationSucceeded += () => ReportTrustedTime(engine);
         Core.OnApplicationLoaded();

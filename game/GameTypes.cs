@@ -20,6 +20,8 @@ public static class GameTypes
         var assembly = typeof(GameTypes).Assembly;
         var components = assembly.GetExportedTypes()
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition);
-        return types.RegisterMarked(assembly) + types.Register(components);
+        // The game framework's services (downloads by key, pictures by URL) are found by the facade through the registry.
+        var gameFramework = typeof(Tarvik.Addressables.AddressablesService).Assembly;
+        return types.RegisterMarked(assembly) + types.Register(components) + types.RegisterMarked(gameFramework);
     }
 }

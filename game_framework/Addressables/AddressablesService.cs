@@ -1,0 +1,109 @@
+using Runtime.Content;
+using Runtime.Content.Packs;
+using Veltrane;
+using Veltrane.Engine;
+
+namespace Tarvik.Addressables;
+
+/// <summary>
+/// Content fetched on demand by key (arena scenes, cosmetic sets, item models, fonts): starts downloads, keeps the
+/// pending ones in start order and a memo of keys known to be downloaded.
+/// </summary>
+[RegisteredType]
+[RequiredServices(typeof(ICallbackHostService))]
+public class AddressablesService : CoreService
+{
+    private bool isInitialized;
+    private DeliveryOperation<long>? loadHandle;
+    private Dictionary<string, bool> cachedAddressablesDownloadState = new(StringComparer.Ordinal);
+    private readonly List<AddressableDownloadHandler> pendingDownloads = [];
+
+    public override bool IsInitialized => isInitialized;
+
+    /// <summary>The downloads running, in start order.</summary>
+    public IReadOnlyList<AddressableDownloadHandler> PendingDownloads => pendingDownloads;
+
+    protected override void Initialize()
+    {
+        cachedAddressablesDownloadState = new Dictionary<string, bool>(StringComparer.Ordinal);
+        pendingDownloads.Clear();
+        isInitialized = true;
+    }
+
+    protected override void Deinitialize()
+    {
+        isInitialized = false;
+        foreach (var handler in pendingDownloads.ToArray())
+        {
+            handler.DownloadCompleted -= DownloadCompleted;
+            handler.DownloadFailed -= DownloadFailed;
+            handler.StopDownload();
+        }
+        pendingDownloads.Clear();
+    }
+
+    /// <summary>Starts a download of the key's packs; a second call for one key starts a second download.</summary>
+    public AddressableDownloadHandler DownloadAsset(string key)
+    {
+        var handler = new AddressableDownloadHandler(key);
+        // Attached and listed before the start, so a download that ends at its first poll still reaches the memo.
+        handler.DownloadCompleted += DownloadCompleted;
+        handler.DownloadFailed += DownloadFailed;
+        if (!pendingDownloads.Contains(handler))
+            pendingDownloads.Add(handler);
+        handler.StartDownload();
+        return handler;
+    }
+
+    public bool IsAssetDownloaded(string key) => IsAssetDownloadedImpl(key);
+
+    public bool IsAssetDownloadInProgress(string key) => IsAssetDownloadInProgressImpl(key);
+
+    /// <summary>Asks how much of the key is left to download and answers whether nothing is; a failed question answers no and teaches the memo nothing.</summary>
+    public void CheckAssetDownloaded(string key, Action<bool>? result) => CheckAssetDownloadedImpl(key, result);
+
+    /// <summary>The first started pending download of the key, or none.</summary>
+    public AddressableDownloadHandler? GetPendingDownloadHandler(string key) => pendingDownloads.FirstOrDefault(h => h.Key == key);
+
+    protected bool IsAssetDownloadedImpl(string key) => cachedAddressablesDownloadState.TryGetValue(key, out var downloaded) && downloaded;
+
+    protected bool IsAssetDownloadInProgressImpl(string key) => pendingDownloads.Any(h => h.Key == key);
+
+    protected void CheckAssetDownloadedImpl(string key, Action<bool>? result)
+    {
+        var delivery = Runtime.Engine.Current.Packs.Delivery;
+        var query = delivery.GetDownloadSizeAsync(key);
+        loadHandle = query;
+        query.Completed += done => LoadHandleOnCompleted(delivery, (DeliveryOperation<long>)done, result);
+    }
+
+    protected void UpdateCachedState(string key, bool isDownloaded) => cachedAddressablesDownloadState[key] = isDownloaded;
+
+    private void LoadHandleOnCompleted(ContentDelivery delivery, DeliveryOperation<long> query, Action<bool>? result)
+    {
+        var downloaded = query.Status == DeliveryStatus.Succeeded && query.Result == 0;
+        if (query.Status == DeliveryStatus.Succeeded)
+            UpdateCachedState(query.Key, downloaded);
+        else
+            Veltrane.Log.ErrorFormat("[AddressablesService] The download size of '{0}' is unknown: {1}", query.Key, query.Error);
+        result?.Invoke(downloaded);
+        if (delivery.IsValid(query))
+            delivery.Release(query);
+        if (loadHandle == query)
+            loadHandle = null;
+    }
+
+    private void DownloadCompleted(AddressableDownloadHandler handler)
+    {
+        UpdateCachedState(handler.Key, true);
+        handler.DownloadCompleted -= DownloadCompleted;
+        pendingDownloads.Remove(handler);
+    }
+
+    private void DownloadFailed(AddressableDownloadHandler handler)
+    {
+        UpdateCachedState(handler.Key, false);
+        handler.DownloadFailed -= DownloadFailed;
+        pendingDownloads.Remove(handler);
+    }
+}
