@@ -1,0 +1,125 @@
+using Runtime;
+using Runtime.Logging;
+using Veltrane;
+using Veltrane.Platform;
+using Veltrane.Serialization.Json;
+
+namespace Downloads.Tests.Support;
+
+using Core = Veltrane.Core;
+
+/// <summary>Tests that create an engine share the ambient engine and the facade, so they never run in parallel.</summary>
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public sealed class EngineCollection;
+
+/// <summary>
+/// A fresh headless engine over the game's content with its persistent folder in a temporary folder, the framework
+/// bound to it and the facade started with the given services and configuration nodes. Every log line is kept.
+/// </summary>
+public sealed class DownloadsFixture : IDisposable
+{
+    private readonly Func<IEnumerable<Type>> defaultTypes = Core.CoreInitializer.ServiceTypes;
+    private readonly IResourceProvider resources = PlatformServices.Resources;
+    private readonly IPreferences preferences = PlatformServices.Preferences;
+    private readonly IFileRoots roots = PlatformServices.Roots;
+    private readonly IFileSystem files = PlatformServices.FileSystem;
+    private readonly object gate = new();
+    private readonly List<LogEntry> log = [];
+    private bool started;
+
+    public DownloadsFixture(Runtime.Storage.IFileSystem? fileSystem = null, string? persistentFolder = null)
+    {
+        Folder = persistentFolder ?? Directory.CreateTempSubdirectory("halvessa-downloads-").FullName;
+        Engine = new Engine(new EngineOptions
+        {
+            Headless = true,
+            ContentRoot = Repository.Content,
+            PersistentDataRoot = Path.Combine(Folder, "persistent"),
+            TemporaryCacheRoot = Path.Combine(Folder, "cache"),
+            DataRoot = Path.Combine(Folder, "data"),
+            FileSystem = fileSystem,
+        });
+        Game.GameTypes.Register(Engine);
+        Engine.Log.Logged += entry =>
+        {
+            lock (gate)
+                log.Add(entry);
+        };
+        EngineBinding.UseEngine(Engine);
+    }
+
+    public Engine Engine { get; }
+
+    public string Folder { get; }
+
+    public string Persistent => Engine.Storage.PersistentDataPath;
+
+    public IReadOnlyList<string> Errors
+    {
+        get { lock (gate) return log.Where(e => e.Type is LogType.Error or LogType.Exception).Select(e => e.Message).ToArray(); }
+    }
+
+    public IReadOnlyList<string> Warnings
+    {
+        get { lock (gate) return log.Where(e => e.Type == LogType.Warning).Select(e => e.Message).ToArray(); }
+    }
+
+    /// <summary>Starts the facade with these services and a configuration of these nodes ("key": {...} pairs).</summary>
+    public void Start(IEnumerable<Type> services, string nodes = "")
+    {
+        var json = "{ \"data\": {}" + (nodes.Length > 0 ? ", " + nodes : "") + " }";
+        Core.CoreInitializer.UseConfig(new Config(JsonParser.ParseJsonToPropertyTree(json, 0, out _)));
+        var list = services.ToArray();
+        Core.CoreInitializer.ServiceTypes = () => list;
+        bool? result = null;
+        Core.Initialize(success => result = success);
+        Engine.RunUntil(() => result is not null, maxFrames: 30);
+        Assert.True(result, "the framework did not start: " + string.Join("\n", Errors));
+        started = true;
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> until the condition holds; false after <paramref name="wallSeconds"/> of real time.</summary>
+    public bool Pump(Func<bool> condition, float dt = 1f / 60f, double wallSeconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            Engine.Frame(dt);
+            if (condition())
+                return true;
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    /// <summary>Frames for about this much real time, to let work that should not happen show itself.</summary>
+    public void PumpFor(double wallSeconds, float dt = 1f / 60f) => Pump(() => false, dt, wallSeconds);
+
+    public string PersistentFile(string relative) => Path.Combine(Persistent, relative.Replace('/', Path.DirectorySeparatorChar));
+
+    public void Dispose()
+    {
+        if (started)
+        {
+            var stopped = false;
+            Core.Deinitialize(() => stopped = true);
+            Engine.RunUntil(() => stopped, maxFrames: 120);
+        }
+        Core.CoreInitializer.ServiceTypes = defaultTypes;
+        Core.Assets = null;
+        Core.Host = null;
+        Core.Data = null;
+        PlatformServices.Resources = resources;
+        PlatformServices.Preferences = preferences;
+        PlatformServices.Roots = roots;
+        PlatformServices.FileSystem = files;
+        Engine.Dispose();
+        try
+        {
+            Directory.Delete(Folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
