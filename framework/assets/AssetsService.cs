@@ -352,7 +352,7 @@ public class AssetsService : CoreService, IAssetsService
     private void Download(Located at, Action<float>? progressChangedTo, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
     {
         var url = AssetsUtility.CombineUri(at.Server?.url, at.Variant.serverRelativePath);
-        var download = new AssetFileDownloadRequest(url, at.CachePath, at.Variant.requiredVersion, Timeout) { ExpectedSha256 = at.Variant.sha256 };
+        var download = new AssetFileDownloadRequest(url, at.CachePath, at.Variant.requiredVersion, Timeout) { ExpectedSha256 = at.Variant.sha256, KeepSavePath = true };
         if (IsUpToDate(at) || AdoptLegacy(at))
         {
             progressChangedTo?.Invoke(1f);

@@ -34,6 +34,12 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
     /// <summary>The transfer inside; others may attach to its events before the request starts it.</summary>
     public FileDownloadRequest Transfer => fileDownloadRequest;
 
+    /// <summary>
+    /// A configured resource keeps its extension-less cache path, so that it is up to date and claimed by the start-up
+    /// clean-up; its meta file records the content type only.
+    /// </summary>
+    public bool KeepSavePath { get; set; }
+
     /// <summary>When set, the SHA-256 (hex) the downloaded file must have before it is finalized.</summary>
     public string? ExpectedSha256 { get; set; }
 
@@ -108,7 +114,7 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
             return;
         }
         var contentType = fileDownloadRequest.GetResponseHeader("Content-Type");
-        var extension = Cache.ExtensionFor(contentType);
+        var extension = KeepSavePath ? "" : Cache.ExtensionFor(contentType);
         try
         {
             Cache.CreateFileMeta(relativeSavePath, version, contentType, extension);

@@ -50,6 +50,7 @@ public static class AssetsResourcesLoader
         var download = new AssetFileDownloadRequest(url, AssetsUtility.GetVariantCachePath(resource, variant), variant.requiredVersion, timeout)
         {
             ExpectedSha256 = variant.sha256,
+            KeepSavePath = true,
         };
         variant.DownloadRequest = request;
         DownloadAndLoad(request, download, variant);
