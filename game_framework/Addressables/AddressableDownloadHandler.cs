@@ -22,12 +22,15 @@ public class AddressableDownloadHandler
     public string Key { get; }
 
     /// <summary>Last known progress from 0 to 1; 1 once ended or stopped.</summary>
-    public float PercentageComplete { get; private set; }
+    public float PercentageComplete { get; protected set; }
 
     public bool IsFinished { get; private set; }
 
     /// <summary>Why the download failed (the pack and file named), or null.</summary>
-    public string? Error { get; private set; }
+    public string? Error { get; protected set; }
+
+    /// <summary>The delivery operation while the download runs; released (and dropped) once it ends or stops.</summary>
+    public DeliveryOperation? DownloadHandle => downloadHandle;
 
     public event Action<float>? DownloadProgressChanged;
 
@@ -55,7 +58,7 @@ public class AddressableDownloadHandler
         remove => failed -= value;
     }
 
-    public void StartDownload()
+    public virtual void StartDownload()
     {
         PercentageComplete = 0f;
         IsFinished = false;
@@ -103,13 +106,19 @@ public class AddressableDownloadHandler
                 End(operation.Status == DeliveryStatus.Succeeded);
                 yield break;
             }
-            PercentageComplete = operation.PercentComplete;
-            DownloadProgressChanged?.Invoke(PercentageComplete);
+            ReportProgress(operation.PercentComplete);
             yield return null;
         }
     }
 
-    private void End(bool success)
+    protected void ReportProgress(float progress)
+    {
+        PercentageComplete = progress;
+        DownloadProgressChanged?.Invoke(progress);
+    }
+
+    /// <summary>Ends the download: progress 1, then the one end event, then the stop.</summary>
+    protected void End(bool success)
     {
         PercentageComplete = 1f;
         IsFinished = true;

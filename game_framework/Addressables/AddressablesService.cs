@@ -45,7 +45,7 @@ public class AddressablesService : CoreService
     /// <summary>Starts a download of the key's packs; a second call for one key starts a second download.</summary>
     public AddressableDownloadHandler DownloadAsset(string key)
     {
-        var handler = new AddressableDownloadHandler(key);
+        var handler = CreateHandler(key);
         // Attached and listed before the start, so a download that ends at its first poll still reaches the memo.
         handler.DownloadCompleted += DownloadCompleted;
         handler.DownloadFailed += DownloadFailed;
@@ -54,6 +54,9 @@ public class AddressablesService : CoreService
         handler.StartDownload();
         return handler;
     }
+
+    /// <summary>The handler a download starts with.</summary>
+    protected virtual AddressableDownloadHandler CreateHandler(string key) => new(key);
 
     public bool IsAssetDownloaded(string key) => IsAssetDownloadedImpl(key);
 
