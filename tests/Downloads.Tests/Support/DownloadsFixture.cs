@@ -27,14 +27,15 @@ public sealed class DownloadsFixture : IDisposable
     private readonly List<LogEntry> log = [];
     private bool started;
 
-    public DownloadsFixture(Runtime.Storage.IFileSystem? fileSystem = null, string? persistentFolder = null)
+    /// <param name="persistentRoot">A persistent folder kept after the test (for a later run); one inside the temporary folder when null.</param>
+    public DownloadsFixture(Runtime.Storage.IFileSystem? fileSystem = null, string? persistentRoot = null)
     {
-        Folder = persistentFolder ?? Directory.CreateTempSubdirectory("halvessa-downloads-").FullName;
+        Folder = Directory.CreateTempSubdirectory("halvessa-downloads-").FullName;
         Engine = new Engine(new EngineOptions
         {
             Headless = true,
             ContentRoot = Repository.Content,
-            PersistentDataRoot = Path.Combine(Folder, "persistent"),
+            PersistentDataRoot = persistentRoot ?? Path.Combine(Folder, "persistent"),
             TemporaryCacheRoot = Path.Combine(Folder, "cache"),
             DataRoot = Path.Combine(Folder, "data"),
             FileSystem = fileSystem,
