@@ -16,6 +16,7 @@ public static class Program
         ["data"] = DataBench.Run,
         ["characters"] = CharacterBench.Run,
         ["audio"] = AudioBench.Run,
+        ["packs"] = PacksBench.Run,
     };
 
     public static int Main(string[] args)
