@@ -83,6 +83,10 @@ public static class Program
             {
                 hostOptions = hostOptions with { CaptureCheck = Halvessa.ModelDemo.Build(engine).CheckCapture };
             }
+            else if (options.DownloadsDemo)
+            {
+                hostOptions = hostOptions with { CaptureCheck = DownloadsDemo.Start(engine, backend.Address).CheckCapture };
+            }
             else if (options.StatesDemo)
             {
                 // The demo draws only windows; nothing else is checked in its picture.
