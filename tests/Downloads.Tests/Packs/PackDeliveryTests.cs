@@ -125,6 +125,24 @@ public sealed class PackDeliveryTests : IAsyncLifetime
     }
 
     [Fact]
+    public void An_item_model_is_loaded_and_instantiated_by_its_key()
+    {
+        Start(new Uri(address, "Content/catalog.json"));
+        var delivery = fixture.Engine.Packs.Delivery;
+        var parent = new Runtime.Scenes.GameObject("Holder").Transform;
+        var made = delivery.InstantiateAsync("bat_starter", parent);
+        Assert.True(fixture.Pump(() => made.IsDone));
+        Assert.Equal(DeliveryStatus.Succeeded, made.Status);
+        Assert.Equal(("StarterBat", parent), (made.Result!.Name, made.Result.Transform.Parent));
+        var loaded = delivery.LoadAssetAsync<Template>("ball_starter");
+        Assert.True(fixture.Pump(() => loaded.IsDone));
+        Assert.Equal("StarterBall", loaded.Result!.Name);
+        var missing = delivery.LoadAssetAsync<Template>("set_pirate");
+        Assert.True(fixture.Pump(() => missing.IsDone));
+        Assert.Contains("no Template named 'set_pirate'", missing.Error);
+    }
+
+    [Fact]
     public void Stopping_the_service_mid_download_stops_the_routine_and_releases_the_operation_without_an_end()
     {
         var service = Start(new Uri(address, "Content/catalog.json"));
