@@ -1,5 +1,6 @@
 using Veltrane.Assets.Config;
 using Veltrane.Engine;
+using Veltrane.Platform;
 using Veltrane.Utility;
 
 namespace Veltrane.Assets;
@@ -215,7 +216,7 @@ public class AssetsService : CoreService, IAssetsService
         }
         if (Cache.GetFilesInDirectory(AssetsUtility.TemporaryFilesRelativePath) is { } temporary)
         {
-            var now = (Runtime.Engine.CurrentOrNull?.Clock ?? TimeProvider.System).GetUtcNow().UtcDateTime;
+            var now = EngineBinding.Clock.GetUtcNow().UtcDateTime;
             foreach (var path in temporary)
             {
                 if (!Cache.Exists(path))
@@ -291,7 +292,7 @@ public class AssetsService : CoreService, IAssetsService
     private void LoadConfiguredBundle(BundleRequest request, Located at)
     {
         var name = at.Variant.resourceName;
-        if (!string.IsNullOrEmpty(name) && Runtime.Engine.Current.Packs.Find(name) is { } loaded)
+        if (!string.IsNullOrEmpty(name) && EngineBinding.Engine.Packs.Find(name) is { } loaded)
         {
             request.Bundle = loaded;
             request.Finish(true);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Runtime.Content.Packs;
 using Veltrane;
+using Veltrane.Platform;
 
 namespace Tarvik.Addressables;
 
@@ -89,7 +90,7 @@ public class AddressableDownloadHandler
         failed = null;
     }
 
-    private static ContentDelivery Delivery => Runtime.Engine.Current.Packs.Delivery;
+    private static ContentDelivery Delivery => EngineBinding.Engine.Packs.Delivery;
 
     private IEnumerator Download()
     {

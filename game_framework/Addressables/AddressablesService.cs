@@ -2,6 +2,7 @@ using Runtime.Content;
 using Runtime.Content.Packs;
 using Veltrane;
 using Veltrane.Engine;
+using Veltrane.Platform;
 
 namespace Tarvik.Addressables;
 
@@ -74,7 +75,7 @@ public class AddressablesService : CoreService
 
     protected void CheckAssetDownloadedImpl(string key, Action<bool>? result)
     {
-        var delivery = Runtime.Engine.Current.Packs.Delivery;
+        var delivery = EngineBinding.Engine.Packs.Delivery;
         var query = delivery.GetDownloadSizeAsync(key);
         loadHandle = query;
         query.Completed += done => LoadHandleOnCompleted(delivery, (DeliveryOperation<long>)done, result);

@@ -5,6 +5,7 @@ using Runtime.Rendering;
 using Veltrane;
 using Veltrane.Assets;
 using Veltrane.Engine;
+using Veltrane.Platform;
 using Veltrane.Utility;
 using Veltrane.Web;
 
@@ -81,7 +82,7 @@ public class TexturesDownloaderService : CoreService
         }
         if (pendingDownloads.ContainsKey(fileName))
         {
-            Runtime.Engine.Current.Log.Warning("[TexturesDownloaderService] LoadTexture - pending downloading");
+            EngineBinding.Engine.Log.Warning("[TexturesDownloaderService] LoadTexture - pending downloading");
             return;
         }
         var routine = DownloadTexture(downloadPath, fileName, fileType);
@@ -108,12 +109,12 @@ public class TexturesDownloaderService : CoreService
             var texture = new Texture2D(1, 1, fileName);
             if (texture.LoadImage(File.ReadAllBytes(path)))
                 return texture;
-            Runtime.Engine.Current.Log.Error($"[TexturesDownloaderService] TryLoadFromDisk error=the file '{path}' is not a picture; it is deleted and downloaded again.");
+            EngineBinding.Engine.Log.Error($"[TexturesDownloaderService] TryLoadFromDisk error=the file '{path}' is not a picture; it is deleted and downloaded again.");
             File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Engine.Current.Log.Error("[TexturesDownloaderService] TryLoadFromDisk error=" + e.Message);
+            EngineBinding.Engine.Log.Error("[TexturesDownloaderService] TryLoadFromDisk error=" + e.Message);
         }
         return null;
     }
@@ -121,7 +122,7 @@ public class TexturesDownloaderService : CoreService
     public IEnumerator DownloadTexture(string downloadPath, string fileName, TextureFileType fileType)
     {
         var url = SecureUrl(downloadPath) + Extension(fileType);
-        var engine = Runtime.Engine.Current;
+        var engine = EngineBinding.Engine;
         var temporary = $"TexturesDownloader/{fileName}{Extension(fileType)}.download";
         var transfer = new FileDownloadRequest(url, temporary, TargetDirectory.Cache, DownloadTimeLimitMilliseconds)
         {
@@ -188,7 +189,7 @@ public class TexturesDownloaderService : CoreService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Engine.Current.Log.Error("[TexturesDownloaderService] TrySaveOnDisk error=" + e.Message);
+            EngineBinding.Engine.Log.Error("[TexturesDownloaderService] TrySaveOnDisk error=" + e.Message);
             return false;
         }
     }

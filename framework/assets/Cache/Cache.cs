@@ -33,7 +33,7 @@ public static class Cache
         extension is not null && ExtensionsByContentType.Values.Contains(extension) ? extension : "";
 
     public static bool Exists(string relativePath, TargetDirectory targetDirectory = CacheTargetDirectory) =>
-        FileUtility.GetGlobalPathToFile(relativePath, targetDirectory) is { } path && Guard(() => PlatformServices.FileSystem.FileExists(path));
+        FileUtility.GetGlobalPathToFile(relativePath, targetDirectory) is { } path && Guard(() => EngineBinding.FileSystem.FileExists(path));
 
     /// <summary>The file and its meta file both exist.</summary>
     public static bool ContainsFile(string relativePath) => Exists(relativePath) && Exists(relativePath + MetaExtension);
@@ -48,7 +48,7 @@ public static class Cache
             return null;
         try
         {
-            var files = PlatformServices.FileSystem;
+            var files = EngineBinding.FileSystem;
             if (!files.FileExists(path))
                 return null;
             var text = System.Text.Encoding.UTF8.GetString(files.ReadAllBytes(path));
@@ -64,11 +64,11 @@ public static class Cache
     public static void CreateFileMeta(string relativePath, uint version, string? mimeType, string fileExtension)
     {
         var path = Global(relativePath);
-        var files = PlatformServices.FileSystem;
+        var files = EngineBinding.FileSystem;
         if (!files.FileExists(path))
             throw new InvalidOperationException($"Meta file cannot be created for non existing file: \"{relativePath}\".");
         var text = Json.SerializeToString(new AssetMetadata(version, mimeType, fileExtension));
-        files.WriteAllBytesAtomic(path + MetaExtension, new System.Text.UTF8Encoding(false).GetBytes(text));
+        AtomicFile.Write(files, path + MetaExtension, new System.Text.UTF8Encoding(false).GetBytes(text));
     }
 
     /// <summary>The cached file of a URL when its meta file and data file exist; <paramref name="isUpToDate"/> compares versions.</summary>
@@ -98,7 +98,7 @@ public static class Cache
     /// <summary>Deletes a file and its meta file (also a meta file named after the base name), then optionally the folders it leaves empty.</summary>
     public static void DeleteFile(string relativePath, bool deleteEmptyParentDirectories)
     {
-        var files = PlatformServices.FileSystem;
+        var files = EngineBinding.FileSystem;
         try
         {
             var meta = relativePath + MetaExtension;
@@ -166,7 +166,7 @@ public static class Cache
         {
             foreach (var metaFile in Directory.EnumerateFiles(folder, "*" + MetaExtension, SearchOption.AllDirectories))
             {
-                var text = System.Text.Encoding.UTF8.GetString(PlatformServices.FileSystem.ReadAllBytes(metaFile));
+                var text = System.Text.Encoding.UTF8.GetString(EngineBinding.FileSystem.ReadAllBytes(metaFile));
                 if (text.Length == 0)
                     continue;
                 AssetMetadata? meta;

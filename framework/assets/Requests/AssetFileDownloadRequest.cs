@@ -121,11 +121,7 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
             var newPath = relativeSavePath + extension;
             if (newPath != relativeSavePath)
             {
-                var files = PlatformServices.FileSystem;
-                var target = Cache.Global(newPath);
-                if (files.FileExists(target))
-                    files.DeleteFile(target);
-                files.MoveFile(Cache.Global(relativeSavePath), target);
+                EngineBinding.FileSystem.MoveFile(Cache.Global(relativeSavePath), Cache.Global(newPath), overwrite: true);
             }
             relativeSavePath = newPath;
             DownloadedFileLocation = newPath;

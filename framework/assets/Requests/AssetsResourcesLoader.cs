@@ -4,6 +4,7 @@ using Runtime.Rendering;
 using Veltrane.Assets.Config;
 using Veltrane.Diagnostics;
 using Veltrane.Engine;
+using Veltrane.Platform;
 using Veltrane.Utility;
 
 namespace Veltrane.Assets;
@@ -113,7 +114,7 @@ public static class AssetsResourcesLoader
     public static IEnumerator LoadBundleFromFile(BundleRequest request, string relativePath, TargetDirectory targetDirectory)
     {
         var path = FileUtility.GetGlobalPathToFile(relativePath, targetDirectory);
-        var load = path is null ? null : Runtime.Engine.Current.Packs.LoadFromFileAsync(path);
+        var load = path is null ? null : EngineBinding.Engine.Packs.LoadFromFileAsync(path);
         while (true)
         {
             if (load is null || load.IsDone)

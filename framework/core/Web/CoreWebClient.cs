@@ -1,4 +1,5 @@
 using Runtime.Net;
+using Veltrane.Platform;
 
 namespace Veltrane.Web;
 
@@ -31,7 +32,7 @@ public sealed class CoreWebClient
     {
         if (Interlocked.Exchange(ref busy, 1) != 0)
             throw new InvalidOperationException("This client is already downloading; use one client per download.");
-        var files = Runtime.Engine.CurrentOrNull?.Storage.FileSystem;
+        var files = EngineBinding.FileSystem;
         var next = new HttpFileTransfer(files) { Timeout = Timeout };
         next.Progress += (received, length) =>
             DownloadProgressChanged?.Invoke(length is > 0 ? (int)Math.Min(100, received * 100 / length.Value) : 0);

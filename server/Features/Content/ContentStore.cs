@@ -27,7 +27,7 @@ public sealed class ContentStore
     {
         if (contentDirectory is null)
             return new ContentStore([], null);
-        var packsFolder = Path.Combine(contentDirectory, "..", "Packs");
+        var packsFolder = Path.GetFullPath(Path.Combine(contentDirectory, "..", "Packs"));
         var packs = Directory.Exists(packsFolder)
             ? Directory.EnumerateDirectories(packsFolder).Order(StringComparer.Ordinal).Select(PackBuilder.Build).ToList()
             : [];

@@ -1,7 +1,7 @@
 using Configs;
 using Downloads.Tests.Support;
 using Runtime.Content.Packs;
-using Server.Content;
+using Server.Features.Content;
 using Tarvik.Addressables;
 using Veltrane.Engine;
 

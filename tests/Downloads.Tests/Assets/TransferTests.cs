@@ -95,7 +95,7 @@ public sealed class TransferTests : IDisposable
     [Fact]
     public void A_full_disk_gives_101_during_the_transfer_and_during_the_finalization()
     {
-        var disk = new FailingFileSystem { Error = FailingFileSystem.DiskFull, Failing = FileOperations.Write };
+        var disk = new FailingFileSystem { Failure = FailingFileSystem.DiskFull, Failing = FileOperations.Write };
         using var fixture = new DownloadsFixture(disk);
         fixture.Start([typeof(ICallbackHostService)]);
 

@@ -5,7 +5,7 @@ using Downloads.Tests.Support;
 using Runtime.Content;
 using Runtime.Content.Packs;
 using Server;
-using Server.Content;
+using Server.Features.Content;
 using Tarvik.Addressables;
 using Veltrane.Engine;
 

@@ -1,22 +1,27 @@
 using System.Net;
 using Downloads.Tests.Support;
-using Server.Content;
+using Server;
+using Server.Features.Content;
+using Server.Hosting;
 
 namespace Downloads.Tests.Server;
 
 /// <summary>The server's public content routes and the packs it builds from content/Packs.</summary>
 public sealed class ContentRoutesTests : IAsyncLifetime
 {
-    private readonly string files = Directory.CreateTempSubdirectory("halvessa-served-").FullName;
+    // The served folder sits beside a file it must never hand out.
+    private readonly string root = Directory.CreateTempSubdirectory("halvessa-served-").FullName;
+    private string files => Path.Combine(root, "files");
     private readonly HttpClient http = new();
     private ContentHost host = null!;
     private ContentStore store = null!;
 
     public async Task InitializeAsync()
     {
+        Directory.CreateDirectory(files);
         foreach (var name in new[] { "a.png", "b.jpg", "c.jpeg", "d.gif", "e.mp4", "f.html", "g.json", "h.bin" })
             File.WriteAllText(Path.Combine(files, name), name);
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(files)!, "secret-" + Path.GetFileName(files) + ".txt"), "outside");
+        File.WriteAllText(Path.Combine(root, "secret.txt"), "not for serving");
         var real = ContentStore.FromContentDirectory(Path.Combine(Repository.Content, "server"));
         store = new ContentStore(real.Packs, files);
         host = await ContentHost.StartAsync(store);
@@ -26,8 +31,7 @@ public sealed class ContentRoutesTests : IAsyncLifetime
     {
         http.Dispose();
         await host.DisposeAsync();
-        Directory.Delete(files, true);
-        File.Delete(Path.Combine(Path.GetDirectoryName(files)!, "secret-" + Path.GetFileName(files) + ".txt"));
+        Directory.Delete(root, true);
     }
 
     [Theory]
@@ -53,15 +57,15 @@ public sealed class ContentRoutesTests : IAsyncLifetime
     [InlineData("Content/Files/..%2Fsecret.txt", true)]
     [InlineData("Content/Packs/nothing-1.zip", true)]
     [InlineData("Content/Packs/..%2Fcatalog.json", true)]
-    // Kestrel folds the dots away before routing, so this one reaches no content route at all.
-    [InlineData("Content/Files/%2E%2E/outside.txt", false)]
+    // Kestrel folds the dots away before routing, so this one reaches no content route: the pipeline's 404 answers.
+    [InlineData("Content/Files/%2E%2E/secret.txt", false)]
     public async Task Anything_else_is_a_plain_text_404_and_nothing_leaves_the_folder(string path, bool answeredByTheRoutes)
     {
         using var reply = await http.GetAsync(new Uri(host.Address, path));
         Assert.Equal(HttpStatusCode.NotFound, reply.StatusCode);
         if (answeredByTheRoutes)
             Assert.Equal("text/plain", reply.Content.Headers.ContentType?.MediaType);
-        Assert.DoesNotContain("outside", await reply.Content.ReadAsStringAsync());
+        Assert.DoesNotContain("not for serving", await reply.Content.ReadAsStringAsync());
     }
 
     [Fact]
@@ -79,6 +83,51 @@ public sealed class ContentRoutesTests : IAsyncLifetime
             var bytes = await reply.Content.ReadAsByteArrayAsync();
             Assert.Equal((pack.Size, pack.Sha256), (bytes.LongLength, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))));
         }
+    }
+
+    [Fact]
+    public async Task Content_answers_during_maintenance_and_meets_the_address_throttle()
+    {
+        await using var closed = await ContentHost.StartAsync(store, options =>
+        {
+            options.MaintenanceErrorCode = 1295;
+            options.ThrottleBurst = 6;
+            options.ThrottlePerSecond = 1;
+        });
+        foreach (var path in new[] { "Content/catalog.json", "Content/Packs/" + store.Packs[0].FileName, "Content/Files/a.png" })
+        {
+            using var reply = await http.GetAsync(new Uri(closed.Address, path));
+            Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        }
+        using (var login = await http.PostAsync(new Uri(closed.Address, "Client/LoginWithAndroidDeviceID"), new StringContent("""{"AndroidDeviceId":"d","CreateAccount":true}""", System.Text.Encoding.UTF8, "application/json")))
+            Assert.Contains("\"errorCode\":1295", await login.Content.ReadAsStringAsync());
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 8 && !statuses.Contains(HttpStatusCode.TooManyRequests); i++)
+        {
+            using var reply = await http.GetAsync(new Uri(closed.Address, "Content/catalog.json"));
+            statuses.Add(reply.StatusCode);
+            if (reply.StatusCode == HttpStatusCode.TooManyRequests)
+                Assert.NotNull(reply.Headers.RetryAfter);
+        }
+        Assert.Contains(HttpStatusCode.TooManyRequests, statuses);
+    }
+
+    [Fact]
+    public async Task A_pack_folder_that_cannot_be_built_stops_the_start_with_one_line()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "server"));
+        Directory.CreateDirectory(Path.Combine(root, "Packs", "broken"));
+        File.WriteAllText(Path.Combine(root, "Packs", "broken", "pack.json"), """{"id": "broken", "version": 0, "keys": []}""");
+        var server = new EmbeddedServer(new EmbeddedServerOptions
+        {
+            DataDirectory = Path.Combine(root, "data"),
+            ContentDirectory = Path.Combine(root, "server"),
+            Modules = [new ContentModule()],
+        });
+        var error = await Assert.ThrowsAsync<ServerStartupException>(() => server.StartAsync());
+        Assert.Contains(Path.Combine(root, "Packs", "broken", "pack.json"), error.Message);
+        Assert.Contains("\"version\"", error.Message);
+        Assert.DoesNotContain('\n', error.Message);
     }
 
     [Fact]

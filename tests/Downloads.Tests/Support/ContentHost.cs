@@ -1,20 +1,20 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Server.Content;
+using Server;
+using Server.Features.Content;
+using Server.Hosting;
 
 namespace Downloads.Tests.Support;
 
-/// <summary>The server's content routes alone on a free loopback port, over a store the test makes (damaged packs too).</summary>
+/// <summary>A backend on a free loopback port whose only feature module serves a store the test makes (damaged packs
+/// too), so its content passes the server's whole pipeline.</summary>
 public sealed class ContentHost : IAsyncDisposable
 {
-    private readonly WebApplication app;
+    private readonly EmbeddedServer server;
+    private readonly string data;
 
-    private ContentHost(WebApplication app, Uri address)
+    private ContentHost(EmbeddedServer server, string data, Uri address)
     {
-        this.app = app;
+        this.server = server;
+        this.data = data;
         Address = address;
     }
 
@@ -22,24 +22,23 @@ public sealed class ContentHost : IAsyncDisposable
 
     public Uri Catalog => new(Address, "Content/catalog.json");
 
-    public static async Task<ContentHost> StartAsync(ContentStore store)
+    public static async Task<ContentHost> StartAsync(ContentStore store, Action<ServerOptions>? configure = null)
     {
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
-        builder.Services.AddRouting();
-        builder.WebHost.UseKestrelCore();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(System.Net.IPAddress.Loopback, 0));
-        var app = builder.Build();
-        app.UseRouting();
-        app.MapContentEndpoints(store);
-        app.UseEndpoints(_ => { });
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ContentHost(app, new Uri(address.TrimEnd('/') + "/"));
+        var data = Directory.CreateTempSubdirectory("halvessa-content-host-").FullName;
+        var server = new EmbeddedServer(new EmbeddedServerOptions
+        {
+            DataDirectory = data,
+            ContentDirectory = Path.Combine(Repository.Content, "server"),
+            Modules = [new ContentModule(store)],
+            Configure = configure,
+        });
+        var address = await server.StartAsync();
+        return new ContentHost(server, data, address);
     }
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await server.DisposeAsync();
+        Directory.Delete(data, true);
     }
 }

@@ -1,16 +1,10 @@
 using Runtime;
-using Runtime.Logging;
 using Veltrane;
-using Veltrane.Platform;
 using Veltrane.Serialization.Json;
 
 namespace Downloads.Tests.Support;
 
 using Core = Veltrane.Core;
-
-/// <summary>Tests that create an engine share the ambient engine and the facade, so they never run in parallel.</summary>
-[CollectionDefinition("Engine", DisableParallelization = true)]
-public sealed class EngineCollection;
 
 /// <summary>
 /// A fresh headless engine over the game's content with its persistent folder in a temporary folder, the framework
@@ -19,51 +13,33 @@ public sealed class EngineCollection;
 public sealed class DownloadsFixture : IDisposable
 {
     private readonly Func<IEnumerable<Type>> defaultTypes = Core.CoreInitializer.ServiceTypes;
-    private readonly IResourceProvider resources = PlatformServices.Resources;
-    private readonly IPreferences preferences = PlatformServices.Preferences;
-    private readonly IFileRoots roots = PlatformServices.Roots;
-    private readonly IFileSystem files = PlatformServices.FileSystem;
-    private readonly object gate = new();
-    private readonly List<LogEntry> log = [];
+    private readonly BoundEngine bound;
     private bool started;
 
     /// <param name="persistentRoot">A persistent folder kept after the test (for a later run); one inside the temporary folder when null.</param>
     public DownloadsFixture(Runtime.Storage.IFileSystem? fileSystem = null, string? persistentRoot = null)
     {
-        Folder = Directory.CreateTempSubdirectory("halvessa-downloads-").FullName;
-        Engine = new Engine(new EngineOptions
+        bound = new BoundEngine(folder => new EngineOptions
         {
             Headless = true,
             ContentRoot = Repository.Content,
-            PersistentDataRoot = persistentRoot ?? Path.Combine(Folder, "persistent"),
-            TemporaryCacheRoot = Path.Combine(Folder, "cache"),
-            DataRoot = Path.Combine(Folder, "data"),
+            PersistentDataRoot = persistentRoot ?? Path.Combine(folder, "persistent"),
+            TemporaryCacheRoot = Path.Combine(folder, "cache"),
+            DataRoot = Path.Combine(folder, "data"),
             FileSystem = fileSystem,
         });
         Game.GameTypes.Register(Engine);
-        Engine.Log.Logged += entry =>
-        {
-            lock (gate)
-                log.Add(entry);
-        };
-        EngineBinding.UseEngine(Engine);
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => bound.Engine;
 
-    public string Folder { get; }
+    public string Folder => bound.Folder;
 
     public string Persistent => Engine.Storage.PersistentDataPath;
 
-    public IReadOnlyList<string> Errors
-    {
-        get { lock (gate) return log.Where(e => e.Type is LogType.Error or LogType.Exception).Select(e => e.Message).ToArray(); }
-    }
+    public IReadOnlyList<string> Errors => bound.Log.Errors;
 
-    public IReadOnlyList<string> Warnings
-    {
-        get { lock (gate) return log.Where(e => e.Type == LogType.Warning).Select(e => e.Message).ToArray(); }
-    }
+    public IReadOnlyList<string> Warnings => bound.Log.Warnings;
 
     /// <summary>Starts the facade with these services and a configuration of these nodes ("key": {...} pairs).</summary>
     public void Start(IEnumerable<Type> services, string nodes = "")
@@ -110,17 +86,6 @@ public sealed class DownloadsFixture : IDisposable
         Core.Assets = null;
         Core.Host = null;
         Core.Data = null;
-        PlatformServices.Resources = resources;
-        PlatformServices.Preferences = preferences;
-        PlatformServices.Roots = roots;
-        PlatformServices.FileSystem = files;
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(Folder, true);
-        }
-        catch (IOException)
-        {
-        }
+        bound.Dispose();
     }
 }

@@ -33,6 +33,9 @@ public sealed class EndpointContractTests : IDisposable
                 .Order(StringComparer.Ordinal);
             Assert.Equal(new[]
             {
+                "GET /Content/Files/{**path} Public",
+                "GET /Content/Packs/{file} Public",
+                "GET /Content/catalog.json Public",
                 "GET /File/Download/{token} Public",
                 "GET /Time/Date Public",
                 "POST /Admin/SetMaintenance LocalAdmin",
