@@ -1,8 +1,9 @@
 namespace Framework.Tests.Modules;
 
 /// <summary>
-/// The framework's modules reference each other downwards only: core is below audio, data, ui, states, localization
-/// and effects, and ui and states know each other only through the contracts in core (the facade's interfaces).
+/// The framework's modules reference each other downwards only: core is below assets, audio, data, ui, states,
+/// localization and effects, and ui and states know each other only through the contracts in core (the facade's
+/// interfaces).
 /// </summary>
 public sealed class ModuleDirectionTests
 {
@@ -14,7 +15,8 @@ public sealed class ModuleDirectionTests
     [Fact]
     public void The_graph_knows_every_module_and_sees_references_across_them()
     {
-        Assert.Equal(["audio", "core", "data", "effects", "localization", "states", "ui"], Graph.Modules);
+        Assert.Equal(["assets", "audio", "core", "data", "effects", "localization", "states", "ui"], Graph.Modules);
+        Assert.Equal("assets", Graph.ModuleOf(typeof(Veltrane.Assets.AssetsService)));
         Assert.Equal("ui", Graph.ModuleOf(typeof(Veltrane.UI.UIService)));
         Assert.Equal("core", Graph.ModuleOf(typeof(Veltrane.UI.IUIService)));
         Assert.Equal("states", Graph.ModuleOf(typeof(Veltrane.ActivitySubstate)));
