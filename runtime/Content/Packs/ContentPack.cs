@@ -5,9 +5,10 @@ namespace Runtime.Content.Packs;
 /// <summary>
 /// Downloaded content that adds files to the content tree, as an asset bundle does: a verified set of files under
 /// their content paths. While it is loaded (mounted) <c>Resources.Load</c>, templates and scene loads find its files;
-/// its asset names are "assets/" followed by the lower-case content path.
+/// its asset names are "assets/" followed by the lower-case content path. As an <see cref="IAssetBundle"/> it hands its
+/// sounds to the audio service.
 /// </summary>
-public sealed class ContentPack
+public sealed class ContentPack : IAssetBundle
 {
     private readonly Dictionary<string, byte[]> files;
     private readonly Dictionary<string, string> byName = new(StringComparer.Ordinal);
@@ -45,6 +46,8 @@ public sealed class ContentPack
 
     /// <summary>"assets/" followed by each file's lower-case content path, in the manifest's order.</summary>
     public string[] GetAllAssetNames() => Manifest.Files.Select(f => AssetName(f.Path)).ToArray();
+
+    IReadOnlyList<string> IAssetBundle.GetAllAssetNames() => GetAllAssetNames();
 
     public static string AssetName(string contentPath) => "assets/" + contentPath.ToLowerInvariant();
 
@@ -88,6 +91,14 @@ public sealed class ContentPack
         engine.Log.Error(error);
         var request = new ResourceRequest(name, type);
         engine.MainThread.Post(_ => request.Finish(null, error, engine.Log), null);
+        return request;
+    }
+
+    AssetBundleRequest IAssetBundle.LoadAssetAsync(string name, Type type)
+    {
+        var request = new AssetBundleRequest(name);
+        var log = (owner?.Engine ?? Engine.Current).Log;
+        LoadAssetAsync(name, type).Completed += loaded => request.Finish(loaded.Asset, loaded.Error, log);
         return request;
     }
 

@@ -7,6 +7,7 @@ using Runtime.Content.Packs;
 using Server;
 using Server.Features.Content;
 using Tarvik.Addressables;
+using Veltrane.Audio;
 using Veltrane.Engine;
 
 namespace Downloads.Tests.Packs;
@@ -106,6 +107,33 @@ public sealed class PackDeliveryTests : IAsyncLifetime
         Assert.Empty(level.Errors);
         var problems = Game.Match.LevelValidator.Validate(level.Instantiate());
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_downloaded_canyon_pack_hands_its_music_to_the_audio_service_under_the_shipped_keys()
+    {
+        // The shipped "audio" node names the canyon loops as asset-bundle sounds of this pack.
+        var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Repository.Content, "Resources", "Core", "config.json")))!;
+        fixture.Engine.Packs.Delivery.CatalogAddress = new Uri(address, "Content/catalog.json");
+        fixture.Start([typeof(ICallbackHostService), typeof(AddressablesService), typeof(IAudioService)], "\"audio\": " + config["audio"]!.ToJsonString());
+        var handler = Core.GetService<AddressablesService>()!.DownloadAsset("Canyon");
+        Assert.True(fixture.Pump(() => handler.IsFinished));
+        IAssetBundle pack = fixture.Engine.Packs.Find("arena-canyon")!;
+
+        string[] loops = ["canyon_ambient_loop", "canyon_music_loop"];
+        Assert.Equal(loops, Core.Audio!.LoadAssetBundleSounds(pack));
+        var loader = ((AudioService)Core.Audio).AssetBundleSoundLoader;
+        foreach (var key in loops)
+            Assert.True(loader.GetClip(key) is { Length: > 1f }, key);
+
+        // Over frames, through the pack's own asynchronous loads.
+        Core.Audio.UnloadAssetBundleSounds([.. loops]);
+        List<string>? loaded = null;
+        Core.Audio.LoadAssetBundleSoundsAsync(pack, keys => loaded = keys);
+        Assert.True(fixture.Pump(() => loaded is not null));
+        Assert.Equal(loops, loaded);
+        Assert.True(loader.GetClip("canyon_music_loop") is { Length: > 1f });
+        Assert.Empty(fixture.Errors);
     }
 
     [Fact]
