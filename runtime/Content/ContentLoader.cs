@@ -15,6 +15,10 @@ internal sealed class ContentLoader
     private readonly List<AssetImporter> importers = new();
     private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
 
+    // Data assets of every subclass share one reader: the file names its own type.
+    private static readonly AssetImporter DataAssets = new(typeof(DataAsset), [".json"],
+        (_, _) => throw new NotSupportedException("Data assets are bound by the content manager."), MainThreadOnly: true);
+
     public ContentLoader(Engine engine, IContentSource source, TypeRegistry types, AssetCache cache)
     {
         this.engine = engine;
@@ -113,6 +117,8 @@ internal sealed class ContentLoader
                     failure = $"{location}: the file disappeared while loading.";
                 else if (type == typeof(Template))
                     decoded = GltfFile.Handles(file) ? GltfImporter.Decode(engine, file, location, bytes, Source.Read) : ContentDocument.Parse(file, location, bytes);
+                else if (IsDataAsset(type))
+                    decoded = ContentDocument.Parse(file, location, bytes);
                 else
                     decoded = importer.MainThreadOnly ? new PendingDecode(importer, bytes) : importer.Decode(file, bytes);
             }
@@ -160,8 +166,10 @@ internal sealed class ContentLoader
         importers.Insert(0, new AssetImporter(type, extensions.Select(e => e.StartsWith('.') ? e.ToLowerInvariant() : "." + e.ToLowerInvariant()).ToArray(), decode, mainThreadOnly));
     }
 
-    public AssetImporter? FindImporter(Type type) => importers.FirstOrDefault(i => i.AssetType == type)
-        ?? importers.FirstOrDefault(i => type.IsAssignableFrom(i.AssetType) && type != typeof(object));
+    public AssetImporter? FindImporter(Type type) => IsDataAsset(type) ? DataAssets
+        : importers.FirstOrDefault(i => i.AssetType == type) ?? importers.FirstOrDefault(i => type.IsAssignableFrom(i.AssetType) && type != typeof(object));
+
+    private static bool IsDataAsset(Type type) => typeof(DataAsset).IsAssignableFrom(type);
 
     private string? Locate(string path, Type type, out string? error)
     {
@@ -220,6 +228,11 @@ internal sealed class ContentLoader
                     loadingTemplates.Remove(file);
                 }
             }
+            else if (IsDataAsset(type))
+            {
+                using var document = ContentDocument.Parse(file, location, bytes);
+                asset = BindDataAsset(document, type);
+            }
             else
             {
                 asset = FindImporter(type)!.Decode(file, bytes);
@@ -246,15 +259,19 @@ internal sealed class ContentLoader
     }
 
     private ContentBinder MakeBinder(ContentDocument document, ContentReport report) => new(
-        document, report, Types, engine.Layers,
-        (path, type) =>
-        {
-            // The binder reports a failed asset at the value's own path, with this reason.
-            var quiet = new ContentReport(null);
-            var asset = LoadAsset(path, type, quiet, document.Location, null);
-            return (asset, quiet.Errors.FirstOrDefault()?.Message);
-        },
+        document, report, Types, engine.Layers, AssetLoaderFor(document),
         (path, fromFile, jsonPath) => LoadAsset(path, typeof(Template), report, fromFile, jsonPath) as Template);
+
+    private DataAsset BindDataAsset(ContentDocument document, Type type) =>
+        DataAssetBinder.Bind(document, type, new ContentReport(engine.Log), Types, engine.Layers, AssetLoaderFor(document));
+
+    private Func<string, Type, (object? Asset, string? Error)> AssetLoaderFor(ContentDocument document) => (path, type) =>
+    {
+        // The binder reports a failed asset at the value's own path, with this reason.
+        var quiet = new ContentReport(null);
+        var asset = LoadAsset(path, type, quiet, document.Location, null);
+        return (asset, quiet.Errors.FirstOrDefault()?.Message);
+    };
 
     private void FinishAsync(ResourceRequest request, string file, Type type, object? decoded, string? failure)
     {
@@ -292,7 +309,7 @@ internal sealed class ContentLoader
                 try
                 {
                     loadingTemplates.Add(file);
-                    asset = BindTemplate(document);
+                    asset = IsDataAsset(type) ? BindDataAsset(document, type) : BindTemplate(document);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
