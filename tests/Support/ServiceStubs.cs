@@ -24,6 +24,14 @@ public abstract class UIServiceStub : CoreService, IUIService
 
     void IUIService.HideCurrentFocusedWindow() => throw Unfaked();
 
+    IHistoryTrigger? IUIService.GetTopHistoryWindow() => throw Unfaked();
+
+    List<IHistoryTrigger> IUIService.GetWindowsHistory() => throw Unfaked();
+
+    void IUIService.RemoveWindowFromHistory(IHistoryTrigger window) => throw Unfaked();
+
+    IEnumerable<T> IUIService.GetWindows<T>() where T : class => throw Unfaked();
+
     T? IUIService.GetWindow<T>() where T : class => throw Unfaked();
 
     IWindow? IUIService.GetWindow(string key) => throw Unfaked();

@@ -55,6 +55,14 @@ public sealed class TestUIService : IUIService, IUIWindowRegistry
 
     public void HideCurrentFocusedWindow() => Hierarchy.HideCurrentFocusedWindow();
 
+    public IHistoryTrigger? GetTopHistoryWindow() => Hierarchy.TopHistoryWindow;
+
+    public List<IHistoryTrigger> GetWindowsHistory() => Hierarchy.WindowsHistory.ToList();
+
+    public void RemoveWindowFromHistory(IHistoryTrigger window) => Hierarchy.RemoveWindowFromHistory(window);
+
+    public IEnumerable<T> GetWindows<T>() where T : class => Hierarchy.GetWindows<T>();
+
     public T? GetWindow<T>() where T : class => Hierarchy.GetWindow<T>();
 
     public IWindow? GetWindow(string key) => Hierarchy.GetWindow(key);

@@ -12,6 +12,17 @@ public interface IUIService : ICoreServiceBase, IUIWindowRegistry
 
     void HideCurrentFocusedWindow();
 
+    /// <summary>The top window of the back-navigation history, or null.</summary>
+    IHistoryTrigger? GetTopHistoryWindow();
+
+    /// <summary>A copy of the back-navigation history, bottom first.</summary>
+    List<IHistoryTrigger> GetWindowsHistory();
+
+    void RemoveWindowFromHistory(IHistoryTrigger window);
+
+    /// <summary>The registered windows of a type (a class or an interface such as <see cref="IFocusable"/>).</summary>
+    IEnumerable<T> GetWindows<T>() where T : class;
+
     /// <summary>The window of that type, or null.</summary>
     T? GetWindow<T>() where T : class;
 

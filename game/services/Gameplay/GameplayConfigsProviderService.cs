@@ -1,0 +1,45 @@
+using Configs;
+using Runtime.Content;
+using Veltrane;
+
+namespace Project.Services;
+
+/// <summary>
+/// Loads the match's tuning once at start-up and hands it out: the nodes (which remote patches can change) and
+/// the packed configuration assets (which they cannot).
+/// </summary>
+[RegisteredType]
+[RequiredServices]
+public class GameplayConfigsProviderService : ICoreService
+{
+    /// <summary>The common resource folder of the configuration assets.</summary>
+    public const string scirptableConfigsPath = "Configs/";
+
+    public bool IsInitialized { get; private set; }
+
+    public GameplayParametersConfig? gameplayParametersConfig { get; private set; }
+
+    public BallsConfig? ballsConfig { get; private set; }
+
+    public GameplayPlayerStatisticsConfig? gameplayPlayerStatisticsConfig { get; private set; }
+
+    public AiGameplayConfig? aiGameplayConfig { get; private set; }
+
+    public void Initialize()
+    {
+        gameplayParametersConfig = ReadNode<GameplayParametersConfig>(GameplayParametersConfig.ConfigKey);
+        ballsConfig = LoadAsset<BallsConfig>(BallsConfig.ConfigKey);
+        gameplayPlayerStatisticsConfig = LoadAsset<GameplayPlayerStatisticsConfig>(GameplayPlayerStatisticsConfig.ConfigKey);
+        aiGameplayConfig = ReadNode<AiGameplayConfig>(AiGameplayConfig.ConfigKey);
+        IsInitialized = true;
+    }
+
+    /// <summary>The objects stay referenced: the match may still read them while the framework restarts.</summary>
+    public void Deinitialize() => IsInitialized = false;
+
+    private static T ReadNode<T>(string key) where T : ConfigNode, new() =>
+        Core.Config?.GetDeserializedPropertyTree<T>(key) ?? new T();
+
+    private static T? LoadAsset<T>(string name) where T : DataAsset =>
+        Runtime.Engine.CurrentOrNull?.Resources.Load<T>(scirptableConfigsPath + name);
+}

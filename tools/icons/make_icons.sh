@@ -1,0 +1,30 @@
+#!/usr/bin/env bash
+# Makes the game's UI icons with ImageMagick. Its outputs are committed; run it again after changing an icon:
+# bash tools/icons/make_icons.sh
+set -euo pipefail
+ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+OUT="$ROOT/content/Resources/UI/Icons"
+
+im=""
+for candidate in magick convert; do
+  if command -v "$candidate" >/dev/null 2>&1 && "$candidate" -version 2>/dev/null | grep -q ImageMagick; then
+    im="$candidate"; break
+  fi
+done
+[ -n "$im" ] || { echo "ImageMagick is needed (magick or convert): apt-get install imagemagick" >&2; exit 1; }
+
+mkdir -p "$OUT"
+# Written without dates or names in the files, so a run gives the same bytes.
+strip=(-strip -define png:exclude-chunks=date,time)
+
+# No internet: three signal arcs and a dot, white on transparent, crossed by a slash. The window tints and
+# blinks it, so it is drawn white.
+# Rings are white discs with black discs inside, cut to a quarter wedge by black triangles, and the black is
+# made transparent at the end.
+"$im" -size 128x128 xc:black \
+  -fill white -draw "circle 64,106 64,48" -fill black -draw "circle 64,106 64,60" \
+  -fill white -draw "circle 64,106 64,72" -fill black -draw "circle 64,106 64,84" \
+  -draw "polygon 64,106 0,42 0,128" -draw "polygon 64,106 128,42 128,128" -draw "rectangle 0,106 128,128" \
+  -fill white -draw "circle 64,100 64,91" \
+  -stroke white -strokewidth 10 -draw "line 26,26 102,102" \
+  -transparent black "${strip[@]}" "$OUT/no_internet.png"
