@@ -1,0 +1,67 @@
+using Project.Services;
+
+namespace Game.Tests.Fakes;
+
+/// <summary>
+/// Firebase Remote Config with the values a test sets (<see cref="Values"/>, read live) and a fetch that
+/// succeeds, fails or never answers as <see cref="Answer"/> says.
+/// </summary>
+public sealed class FakeFirebaseRemoteConfig : IFirebaseRemoteConfigService
+{
+    public enum FetchAnswer
+    {
+        Succeed,
+        Fail,
+        Never,
+    }
+
+    /// <summary>The values every instance serves; tests set them before or while the framework runs.</summary>
+    public static Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
+
+    public static FetchAnswer Answer { get; set; } = FetchAnswer.Succeed;
+
+    public static int Fetches { get; private set; }
+
+    public static void Reset()
+    {
+        Values.Clear();
+        Answer = FetchAnswer.Succeed;
+        Fetches = 0;
+    }
+
+    public bool IsInitialized { get; private set; }
+
+    public IReadOnlyDictionary<string, string> RemoteConfig => Values;
+
+    public event Action? FirebaseRemoteConfigInitializedSuccessful;
+
+    public event Action<IReadOnlyDictionary<string, string>>? RemoteConfigLoadingSucceeded;
+
+    public event Action? RemoteConfigLoadingFailed;
+
+    public void Initialize()
+    {
+        IsInitialized = true;
+        FirebaseRemoteConfigInitializedSuccessful?.Invoke();
+    }
+
+    public void Deinitialize() => IsInitialized = false;
+
+    public void FetchRemoteConfig() => FetchRemoteConfig(null, null);
+
+    public void FetchRemoteConfig(Action<IReadOnlyDictionary<string, string>>? successCallback, Action? failCallback)
+    {
+        Fetches++;
+        switch (Answer)
+        {
+            case FetchAnswer.Succeed:
+                successCallback?.Invoke(Values);
+                RemoteConfigLoadingSucceeded?.Invoke(Values);
+                break;
+            case FetchAnswer.Fail:
+                failCallback?.Invoke();
+                RemoteConfigLoadingFailed?.Invoke();
+                break;
+        }
+    }
+}
