@@ -47,7 +47,8 @@ public class Worker<T> where T : Task
     public bool RegisterTask(T task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        if (CurrentTask is { } current && queue.Count == 0 && current.IsTheSameAs(task))
+        // A finished task (a show cut short by a hide) waits only to be cleared: a new one like it is new work.
+        if (CurrentTask is { IsFinished: false } current && queue.Count == 0 && current.IsTheSameAs(task))
         {
             task.Cancel();
             return false;

@@ -43,13 +43,14 @@ public sealed class GameRig : IDisposable
     /// <param name="services">The services to start besides the callback host, the data service and trusted time.</param>
     /// <param name="copy">Content paths (files or folders) copied from the repository's content folder.</param>
     /// <param name="beforeStart">Runs on each new engine before the framework starts (fakes, registrations).</param>
-    public GameRig(string nodes, Type[] services, string[]? copy = null, Action<Engine>? beforeStart = null, bool withData = true)
+    /// <param name="content">Writes further files into the content folder (its path) before the first start.</param>
+    public GameRig(string nodes, Type[] services, string[]? copy = null, Action<Engine>? beforeStart = null, bool withData = true, Action<string>? content = null)
     {
         this.services = withData
             ? [typeof(ICallbackHostService), typeof(IDataService), typeof(Veltrane.ServerTime.ServerDateTimeService), .. services]
             : [typeof(ICallbackHostService), .. services];
         this.beforeStart = beforeStart;
-        Bound = new BoundEngine(folder => BoundEngine.Options(folder, contentRoot: Prepare(folder, nodes, copy ?? [])));
+        Bound = new BoundEngine(folder => BoundEngine.Options(folder, contentRoot: Prepare(folder, nodes, copy ?? [], content)));
         Start();
     }
 
@@ -106,7 +107,7 @@ public sealed class GameRig : IDisposable
         Bound.Dispose();
     }
 
-    private static string Prepare(string folder, string nodes, string[] copy)
+    private static string Prepare(string folder, string nodes, string[] copy, Action<string>? write)
     {
         var content = Content(folder);
         if (Directory.Exists(content))
@@ -118,6 +119,7 @@ public sealed class GameRig : IDisposable
         File.WriteAllText(Path.Combine(core, "config.json"), "{ " + members + " }");
         foreach (var path in copy)
             Copy(Path.Combine(RepositoryContent.Root, path), Path.Combine(content, path));
+        write?.Invoke(content);
         return content;
     }
 

@@ -49,6 +49,29 @@ public sealed class TaskQueueTests : IDisposable
         Assert.False(b.IsRegisteredInShowQueue);
     }
 
+    [Fact]
+    public void A_show_asked_for_when_a_hide_cut_the_running_show_short_still_runs()
+    {
+        // The menu's popup queue shows the next page of offers in the same window as soon as it was hidden.
+        var w = ui.Window<FreeWindow>("W");
+        Show(w, "first");
+        Assert.True(w.IsShowing);
+        ui.Hierarchy.WindowHidden += hidden =>
+        {
+            if (ReferenceEquals(hidden, w) && !calls.Contains("again asked"))
+            {
+                calls.Add("again asked");
+                Show(w, "again");
+            }
+        };
+
+        Hide(w, "hide");
+        RunQueue();
+
+        Assert.True(w.IsVisible);
+        Assert.Equal(["first failed", "hide ok", "again asked", "again ok"], calls);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -1,0 +1,109 @@
+using Tarvik.Backend.SpecialOffers;
+using Veltrane.UI;
+
+namespace Project.Services;
+
+// What the game services call on the menu's popup windows. Each window is reached through the window service by
+// its key (its class name, also the name of its template under "Windows/") and implements the contract here.
+
+/// <summary>The new-arena popup ("NewArenaUnlockedWindow").</summary>
+public interface INewArenaUnlockedWindow
+{
+    void Show(string arenaName, int venueId);
+}
+
+/// <summary>The league-week end popup ("TierWeekEndsHudWindow"); when done it calls <c>PopupQueueService.SetWaitForWindow</c>, then <paramref name="onHidden"/>.</summary>
+public interface ITierWeekEndsHudWindow
+{
+    void Show(Action<IWindow> onHidden);
+}
+
+/// <summary>The season end popup ("SeasonResultWindow"), as <see cref="ITierWeekEndsHudWindow"/>.</summary>
+public interface ISeasonResultWindow
+{
+    void Show(Action<IWindow> onHidden);
+}
+
+/// <summary>The ranking-rise popup ("TierPositionChangeHudWindow").</summary>
+public interface ITierPositionChangeHudWindow
+{
+    void Show();
+}
+
+/// <summary>The victory or support chest popup ("VictoryChestWindow"); it calls one of the two callbacks when the player decides.</summary>
+public interface IVictoryChestWindow
+{
+    void Show(string chestName, string videoPlacement, Action onRejected, Action onRewardClaimed);
+}
+
+/// <summary>The remove-ads popup ("RemoveAdsWindow"); <paramref name="callback"/> runs when it closes.</summary>
+public interface IRemoveAdsWindow
+{
+    void Show(Action callback);
+}
+
+/// <summary>The upselling popup ("UpsellingOfferWindow"); <paramref name="callback"/> runs when it closes.</summary>
+public interface IUpsellingOfferWindow
+{
+    void Show(Action callback);
+}
+
+/// <summary>The daily and free rewards window ("IncentivesRewardWindow").</summary>
+public interface IIncentivesRewardWindow
+{
+    void Show(IncentivesRewardWindowState state, bool loginGift);
+}
+
+/// <summary>The special-offers popup ("SpecialOfferWindow").</summary>
+public interface ISpecialOfferWindow
+{
+    void Show(List<SpecialOffersUserOfferData> offersToShow, bool progression, bool cyclic);
+}
+
+/// <summary>The battle-pass window ("BattlePassWindow").</summary>
+public interface IBattlePassWindow
+{
+    /// <summary>Shows it on a tab, 0 the first.</summary>
+    void Show(int tab);
+}
+
+/// <summary>The lucky-wheel page ("LuckyWheelWindow").</summary>
+public interface ILuckyWheelWindow
+{
+    bool IsSpinning { get; }
+}
+
+/// <summary>The shop page ("ShopWindow").</summary>
+public interface IShopWindow
+{
+    void FocusOnElement(ShopWindowSection section);
+}
+
+/// <summary>The tab of <see cref="IIncentivesRewardWindow"/>.</summary>
+public enum IncentivesRewardWindowState
+{
+    Free = 0,
+    Daily = 1,
+}
+
+/// <summary>A section of the shop.</summary>
+public enum ShopWindowSection
+{
+    RemoveAds = 0,
+    SpecialOffers = 1,
+    PremiumPass = 2,
+    Components = 3,
+    Chests = 4,
+    LuckyWheel = 5,
+    SoftCurrency = 6,
+    HardCurrency = 7,
+}
+
+/// <summary>The ad policy's remove-ads rule; the advertising core's interstitials proxy implements it.</summary>
+public interface IInterstitialsProxyService
+{
+    bool CanShowRemoveAdsWindow();
+
+    /// <summary>Records the showing for its own schedule.</summary>
+    void OnRemoveAdsWindowShown();
+}

@@ -1,0 +1,137 @@
+using Project.Services;
+using Tarvik.Backend.Chests;
+using Tarvik.Backend.DailyRewards;
+using Tarvik.Backend.League;
+using Tarvik.Backend.Progression;
+using Tarvik.Backend.Seasons;
+using Tarvik.Backend.Skillshot;
+using Tarvik.Backend.SpecialOffers;
+using Tarvik.Backend.Upselling;
+using Veltrane;
+
+namespace Game.Tests.Fakes;
+
+// Configurable feature services: the facade creates them, a test sets their answers through Core.GetService.
+
+public abstract class FakeFeature : ICoreService
+{
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize() => IsInitialized = true;
+
+    public void Deinitialize() => IsInitialized = false;
+}
+
+public sealed class FakeLeagueService : FakeFeature, ILeagueService
+{
+    public bool EndToShow;
+    public int Position = 10;
+
+    public event Action? LeagueChanged { add { } remove { } }
+
+    public int LastSeenPosition { get; set; } = 10;
+
+    public void GetRanking(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "not in this test");
+
+    public double GetRemainingTimeInS() => 3600;
+
+    public bool IsLeagueEndToShow() => EndToShow;
+
+    public int GetCurrentPosition() => Position;
+}
+
+public sealed class FakeSeasonsService : FakeFeature, ISeasonsService
+{
+    public bool EndToShow;
+    public List<SeasonTierData> Tiers = new();
+
+    public event Action? SeasonChanged { add { } remove { } }
+
+    public bool IsSeasonEndToShow() => EndToShow;
+
+    public List<SeasonTierData> GetAllTiersList() => Tiers;
+
+    public TimeSpan GetSeasonTimeLeft() => TimeSpan.FromDays(1);
+}
+
+public sealed class FakeProgressionService : FakeFeature, IProgressionService
+{
+    public int VenueId;
+    public List<VenueData> Venues = new();
+
+    public List<VenueData> GetVenueDataList() => Venues;
+
+    public int GetCurrentVenueId() => VenueId;
+}
+
+public sealed class FakeChestsService : FakeFeature, IChestsService
+{
+    public ChestsUserData? ChestsUserData { get; set; } = new();
+
+    public ChestData? GetChestData(string chestId, int chestLevel) => new() { chestId = chestId };
+}
+
+public sealed class FakeDailyRewardsService : FakeFeature, IDailyRewardsService
+{
+    public bool ReadyToClaim;
+    public bool SeenToday;
+
+    public bool IsDailyRewardReadyToClaim() => ReadyToClaim;
+
+    public bool WasDailyRewardSeenToday() => SeenToday;
+}
+
+public sealed class FakeSkillshotService : FakeFeature, ISkillshotService
+{
+    public SmartProperty<bool>? isSkillshotSeenUnlocked { get; } = new(false);
+
+    public SkillshotConfig? SkillshotConfig { get; set; } = new() { skillshotRequiredMatches = 100 };
+
+    public SkillshotUserData? SkillshotUserData { get; set; }
+}
+
+public sealed class FakeUpsellingService : FakeFeature, IUpsellingService
+{
+    public int MatchesForPopup = 100;
+    public bool OfferActive;
+
+    public SmartProperty<bool>? upsellingOfferWindowSeen { get; } = new(false);
+
+    public int GetMatchesCountForPopup() => MatchesForPopup;
+
+    public bool IsOfferActive() => OfferActive;
+}
+
+public sealed class FakeSpecialOffersService : FakeFeature, ISpecialOffersService
+{
+    public List<SpecialOffersUserOfferData> Offers = new();
+    public int ProgressionCount = 100;
+    public int CyclicCount = 100;
+    public int CyclicAfterWinCount = 100;
+    public int MaxOffers = 3;
+    public bool Descending;
+    public bool Throw;
+
+    public List<SpecialOffersUserOfferData> GetCurrentOffers(bool progression, bool cyclic) =>
+        Throw ? throw new InvalidOperationException("offers broke") : Offers.ToList();
+
+    public int GetMatchCountForProgressionOffersPopup() => ProgressionCount;
+
+    public int GetMatchCountForCyclicOffersPopup() => CyclicCount;
+
+    public int GetMatchCountForCyclicOffersAfterWinPopup() => CyclicAfterWinCount;
+
+    public int GetMaxOffersToShow() => MaxOffers;
+
+    public bool GetProgressionOffersDescending() => Descending;
+}
+
+public sealed class FakeInterstitialsProxyService : FakeFeature, IInterstitialsProxyService
+{
+    public bool CanShow;
+    public int Shown;
+
+    public bool CanShowRemoveAdsWindow() => CanShow;
+
+    public void OnRemoveAdsWindowShown() => Shown++;
+}
