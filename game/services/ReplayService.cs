@@ -1,14 +1,12 @@
 using Game.Match;
 using Runtime.Content;
 using Veltrane;
-using Veltrane.Serialization.Json;
 
 namespace Project.Services;
 
 /// <summary>The replay settings and recorded replays of the asset "Configs/ReplayConfig".</summary>
-[Serializable]
 [RegisteredType]
-public class ReplayConfig
+public class ReplayConfig : DataAsset
 {
     public const string ConfigKey = "ReplayConfig";
 
@@ -43,6 +41,9 @@ public class ReplayService : ICoreService
 
     public void Deinitialize()
     {
+        // Recordings appended in memory go with this run: the next start reads the asset afresh.
+        if (replayConfig is not null)
+            Runtime.Engine.CurrentOrNull?.Resources.UnloadAsset(replayConfig);
         replayConfig = null;
         IsInitialized = false;
     }
@@ -70,17 +71,12 @@ public class ReplayService : ICoreService
             replayConfig?.replayDatas.Add(data);
     }
 
-    /// <summary>The asset's fields (a data-asset file: "kind", "type", "fields"); defaults with an error when it cannot be read.</summary>
+    /// <summary>The asset; defaults with an error when it cannot be loaded.</summary>
     private static ReplayConfig Load()
     {
-        var text = Runtime.Engine.CurrentOrNull?.Resources.LoadText(replayConfigPath);
-        if (text is null)
-        {
-            Log.ErrorFormat("[ReplayService] No replay settings at '{0}'; replays stay off.", replayConfigPath);
-            return new ReplayConfig();
-        }
-        var tree = Json.GetPropertyTreeFromJson(text);
-        var fields = tree.GetPropertyTree("fields") ?? tree;
-        return Json.DeserializeFromPropertyTree<ReplayConfig>(fields) ?? new ReplayConfig();
+        if (Runtime.Engine.CurrentOrNull?.Resources.Load<ReplayConfig>(replayConfigPath) is { } loaded)
+            return loaded;
+        Log.ErrorFormat("[ReplayService] No replay settings at '{0}'; replays stay off.", replayConfigPath);
+        return new ReplayConfig();
     }
 }
