@@ -51,7 +51,16 @@ public sealed class GameRig : IDisposable
             : [typeof(ICallbackHostService), .. services];
         this.beforeStart = beforeStart;
         Bound = new BoundEngine(folder => BoundEngine.Options(folder, contentRoot: Prepare(folder, nodes, copy ?? [], content)));
-        Start();
+        try
+        {
+            Start();
+        }
+        catch
+        {
+            // A start that fails must not leave its engine running into the next test.
+            Dispose();
+            throw;
+        }
     }
 
     public BoundEngine Bound { get; }
