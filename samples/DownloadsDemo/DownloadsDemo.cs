@@ -21,7 +21,7 @@ namespace Halvessa;
 public sealed class DownloadsDemo
 {
     public const string ArenaKey = "Canyon";
-    public const string LevelTemplate = "Prefabs/Arena Levels/Canyon01";
+    public const string LevelTemplate = "Levels/Canyon01";
     public const string PictureName = "starter_pack";
 
     // The offer card's orange and its teal disc (tools/pictures/make_pictures.sh).

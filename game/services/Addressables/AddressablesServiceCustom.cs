@@ -1,4 +1,5 @@
 using Configs;
+using Project.Services;
 using Runtime.Content;
 using Tarvik.Addressables;
 using Veltrane;
@@ -7,16 +8,17 @@ using Veltrane.Data;
 namespace Game.Services;
 
 /// <summary>
-/// The game's front to downloaded content: holds "RemoteContentConfig" and forwards questions by key to
-/// <see cref="AddressablesService"/>. (The per-arena questions come with the arenas service.)
+/// The game's front to downloaded content: holds "RemoteContentConfig", answers per arena (a packed arena is
+/// always there) and forwards questions by key to <see cref="AddressablesService"/>.
 /// </summary>
 [RegisteredType]
-[RequiredServices(typeof(IDataService), typeof(AddressablesService))]
+[RequiredServices(typeof(IDataService), typeof(AddressablesService), typeof(ArenasManagementService))]
 public class AddressablesServiceCustom : CoreService
 {
     private bool isInitialized;
     private RemoteContentConfig? config;
     private AddressablesService? baseService;
+    private ArenasManagementService? arenasManagementService;
 
     public override bool IsInitialized => isInitialized;
 
@@ -29,6 +31,7 @@ public class AddressablesServiceCustom : CoreService
         config = Core.Config?.GetDeserializedPropertyTree<RemoteContentConfig>(RemoteContentConfig.NodeKey) ?? new RemoteContentConfig();
         isInitialized = true;
         baseService = Core.GetService<AddressablesService>();
+        arenasManagementService = Core.GetService<ArenasManagementService>();
     }
 
     protected override void Deinitialize() => isInitialized = false;
@@ -40,4 +43,27 @@ public class AddressablesServiceCustom : CoreService
     public void CheckAssetDownloaded(string key, Action<bool>? result) => Base.CheckAssetDownloaded(key, result);
 
     public AddressableDownloadHandler DownloadAsset(string key) => Base.DownloadAsset(key);
+
+    public AddressableDownloadHandler? GetArenaDownloadHandler(ArenaData arenaData) => GetArenaDownloadHandler(arenaData.SceneName);
+
+    public AddressableDownloadHandler? GetArenaDownloadHandler(string sceneName) => Base.GetPendingDownloadHandler(sceneName);
+
+    /// <summary>True for an arena packed with the application; otherwise whether its scene's key is known downloaded.</summary>
+    public bool IsArenaDownloaded(ArenaData arenaData) => !arenaData.IsArenaFromBundle || Base.IsAssetDownloaded(arenaData.SceneName);
+
+    /// <summary>Asks the pending downloads, whatever the arena's kind.</summary>
+    public bool IsArenaDownloadInProgress(ArenaData arenaData) => Base.IsAssetDownloadInProgress(arenaData.SceneName);
+
+    /// <summary>For an arena from a bundle asks how much is left to download; a packed arena answers true at once.</summary>
+    public void CheckArenaDownloaded(ArenaData arenaData, Action<bool>? result)
+    {
+        if (arenaData.IsArenaFromBundle)
+            Base.CheckAssetDownloaded(arenaData.SceneName, result);
+        else
+            result?.Invoke(true);
+    }
+
+    /// <summary>Every arena of the catalogue, in order, that is downloaded.</summary>
+    public List<ArenaData> GetDownloadedArenas() =>
+        (arenasManagementService?.GetAllArenaDatas() ?? []).Where(a => a is not null && IsArenaDownloaded(a)).ToList();
 }

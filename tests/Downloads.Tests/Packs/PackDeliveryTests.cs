@@ -102,7 +102,7 @@ public sealed class PackDeliveryTests : IAsyncLifetime
         Assert.Null(load.Error);
         Assert.Contains(load.Scene!.GetRootGameObjects(), root => root.Name == "Canyon");
         // The level of the arena comes from the pack too, built from the course kit, and is a valid level.
-        var level = fixture.Engine.Resources.Load<Template>("Prefabs/Arena Levels/Canyon01");
+        var level = fixture.Engine.Resources.Load<Template>("Levels/Canyon01");
         Assert.NotNull(level);
         Assert.Empty(level.Errors);
         var problems = Game.Match.LevelValidator.Validate(level.Instantiate());

@@ -1,0 +1,53 @@
+using Server;
+
+namespace Game.Tests.Support;
+
+/// <summary>
+/// The real server on loopback with a data folder of its own, serving the repository's title data and content packs.
+/// <see cref="StopAsync"/> and <see cref="StartAsync"/> take it down and bring it back on the same port.
+/// </summary>
+public sealed class LocalBackend : IAsyncDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("halvessa-game-backend-").FullName;
+    private EmbeddedServer? server;
+
+    public Uri Address { get; private set; } = null!;
+
+    public static async Task<LocalBackend> StartNewAsync()
+    {
+        var backend = new LocalBackend();
+        await backend.StartAsync();
+        return backend;
+    }
+
+    public async Task StartAsync()
+    {
+        var port = Address?.Port ?? 0;
+        server = new EmbeddedServer(new EmbeddedServerOptions
+        {
+            DataDirectory = data,
+            ContentDirectory = Path.Combine(RepositoryContent.Root, "server"),
+            Configure = options => options.Urls = [$"http://127.0.0.1:{port}"],
+        });
+        Address = await server.StartAsync();
+    }
+
+    public async Task StopAsync()
+    {
+        if (server is not null)
+            await server.DisposeAsync();
+        server = null;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
