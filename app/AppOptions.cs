@@ -50,6 +50,9 @@ public sealed record AppOptions
     /// <summary>The backend to use instead of starting one in this process.</summary>
     public string? Backend { get; init; }
 
+    /// <summary>Treat the internet as unreachable: the connection is not probed.</summary>
+    public bool Offline { get; init; }
+
     private sealed record Option(string? Value, string Help, Func<AppOptions, string, AppOptions> Apply);
 
     private static readonly Dictionary<string, Option> Options = new(StringComparer.Ordinal)
@@ -68,6 +71,7 @@ public sealed record AppOptions
         ["--downloads-demo"] = new(null, "download the Canyon arena pack and an offer picture from the backend with a progress bar, then show them", (o, _) => o with { DownloadsDemo = true }),
         ["--physics-debug"] = new(null, "draw collider outlines (triggers yellow) and contacts over the scene", (o, _) => o with { PhysicsDebug = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
+        ["--offline"] = new(null, "treat the internet as unreachable (the connection is not probed)", (o, _) => o with { Offline = true }),
         ["--sound-check"] = new(null, "fade the menu music in and play the button click every 60 frames and on each press", (o, _) => o with { SoundCheck = true }),
         ["--audio-capture"] = new("FILE", "record everything the game mixes into FILE (a 32-bit float stereo WAV)", (o, v) => o with { AudioCapture = v }),
         ["--help"] = new(null, "print this help", (o, _) => o with { Help = true }),

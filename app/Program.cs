@@ -34,6 +34,8 @@ public static class Program
         });
         // Before any content loads, so levels and templates can name the game's components.
         Game.GameTypes.Register(engine);
+        Tarvik.Backend.BackendTypes.Register(engine);
+        ServiceAvailability.Apply(engine);
         Backend backend;
         try
         {
@@ -53,6 +55,7 @@ public static class Program
                 SoundCheck.Start(engine);
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
+            GameStart.Attach(engine, backend.Address, options.Offline);
             Framework.Start(engine, backend.Address);
             var hostOptions = new HostOptions
             {
@@ -108,7 +111,8 @@ public static class Program
             }
             else
             {
-                hostOptions = hostOptions with { CaptureCheck = CourseScene.Load(engine).CheckCapture };
+                var offline = new OfflineCapture(engine, CourseScene.Load(engine).CheckCapture);
+                hostOptions = hostOptions with { CaptureWhen = offline.Due, CaptureCheck = offline.Check };
             }
             IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
             var exit = host.Run(engine, hostOptions);

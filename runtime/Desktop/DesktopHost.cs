@@ -146,10 +146,13 @@ public sealed class DesktopHost : IHost
                 return HostExitCode.Failed;
             }
             frames++;
-            var captureResult = options.ScreenshotPath is not null && frames == options.Frames ? Capture(options) : (int?)null;
+            var early = options.ScreenshotPath is not null && frames != options.Frames && options.CaptureWhen?.Invoke() == true;
+            var captureResult = options.ScreenshotPath is not null && (frames == options.Frames || early) ? Capture(options) : (int?)null;
             Raylib.EndDrawing();
             if (captureResult is { } failed and not HostExitCode.Ok)
                 return failed;
+            if (early)
+                break;
         }
         return monitor.Finish(options, frames);
     }

@@ -20,6 +20,10 @@ public sealed record HostOptions
 
     public string Title { get; init; } = "Halvessa";
 
+    /// <summary>With <see cref="ScreenshotPath"/>: the frame to capture is the first after which this holds (the run
+    /// then ends there); when it never holds, the last frame is captured.</summary>
+    public Func<bool>? CaptureWhen { get; init; }
+
     /// <summary>An extra check of the captured frame: returns what is wrong with it, or null when it is right.</summary>
     public Func<FrameCapture, string?>? CaptureCheck { get; init; }
 

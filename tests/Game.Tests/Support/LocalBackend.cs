@@ -32,6 +32,14 @@ public sealed class LocalBackend : IAsyncDisposable
         Address = await server.StartAsync();
     }
 
+    /// <summary>Stops it from the thread that drives the engine (which must stay on that thread).</summary>
+    public void Stop() => Task.Run(StopAsync).GetAwaiter().GetResult();
+
+    /// <summary>Starts it again on the same port from the engine's thread.</summary>
+    public void Start() => Task.Run(StartAsync).GetAwaiter().GetResult();
+
+    public static LocalBackend StartNew() => Task.Run(StartNewAsync).GetAwaiter().GetResult();
+
     public async Task StopAsync()
     {
         if (server is not null)
