@@ -49,6 +49,10 @@ public class PlayFabPlayerProfileService : IPlayerProfileService
             return;
         try
         {
+            // The reader leaves a value it cannot read at 0, which would wipe the counts: such an entry is refused.
+            foreach (var (key, leaf) in entry.Properties)
+                if (!int.TryParse(leaf.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
+                    throw new FormatException($"'{key}' is '{leaf.Value}', not a whole number");
             if (Json.DeserializeFromPropertyTree<PlayerProfileUserData>(entry) is not { } received)
                 return;
             var current = PlayerProfileUserData;
