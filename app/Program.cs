@@ -111,7 +111,7 @@ public static class Program
             }
             else
             {
-                var offline = new OfflineCapture(engine, CourseScene.Load(engine).CheckCapture);
+                var offline = new OfflineCapture(engine, CourseScene.Load(engine).CheckCapture, options.Offline);
                 hostOptions = hostOptions with { CaptureWhen = offline.Due, CaptureCheck = offline.Check };
             }
             IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
