@@ -1,0 +1,31 @@
+using Runtime.Rendering;
+
+namespace Utils;
+
+/// <summary>Small conversions the screens share.</summary>
+public static class MoreUtils
+{
+    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0);
+
+    /// <summary>As <see cref="TextUtility.StripEmotesFromString"/>.</summary>
+    public static string StripEmotesFromString(string? text) => TextUtility.StripEmotesFromString(text);
+
+    /// <summary>Whole seconds from 1970-01-01 00:00:00 to <paramref name="dateTime"/>, truncated toward zero; the date's kind is not converted.</summary>
+    public static long TotalSeconds(DateTime dateTime) => (long)(dateTime - Epoch).TotalSeconds;
+
+    /// <summary>An opaque colour from six hexadecimal digits "RRGGBB" (no "#"); each channel is its byte over 255.</summary>
+    public static Color HexToColor(string hex)
+    {
+        if (hex is null || hex.Length != 6 || !hex.All(Uri.IsHexDigit))
+            throw new FormatException($"'{hex}' is not a colour: give six hexadecimal digits RRGGBB, without '#'.");
+        var value = Convert.ToInt32(hex, 16);
+        return new Color(((value >> 16) & 0xFF) / 255f, ((value >> 8) & 0xFF) / 255f, (value & 0xFF) / 255f, 1f);
+    }
+
+    /// <summary>The last part of the address (after its last "/"), with "_sd" appended for the small picture.</summary>
+    public static string GetPictureTagFromUrl(string url, bool sd)
+    {
+        var tag = url[(url.LastIndexOf('/') + 1)..];
+        return sd ? tag + "_sd" : tag;
+    }
+}
