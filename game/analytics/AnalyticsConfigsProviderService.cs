@@ -3,20 +3,17 @@ using Veltrane;
 
 namespace Project.Analytics;
 
-/// <summary>Holds the node "analytics".</summary>
+/// <summary>Holds the "analytics" node for the services that read it.</summary>
 [RegisteredType]
-[RequiredServices]
 public class AnalyticsConfigsProviderService : ICoreService
 {
-    public const string ConfigKey = "analytics";
+    public AnalyticsConfig? config;
 
     public bool IsInitialized { get; private set; }
 
-    public AnalyticsConfig? config { get; private set; }
-
     public void Initialize()
     {
-        config = Core.Config?.GetDeserializedPropertyTree<AnalyticsConfig>(ConfigKey) ?? new AnalyticsConfig();
+        config = Core.Config?.GetDeserializedPropertyTree<AnalyticsConfig>(AnalyticsConfig.ConfigKey) ?? new AnalyticsConfig();
         IsInitialized = true;
     }
 
@@ -25,17 +22,4 @@ public class AnalyticsConfigsProviderService : ICoreService
         config = null;
         IsInitialized = false;
     }
-}
-
-/// <summary>The node "analytics": which backend calls are timed.</summary>
-[Serializable]
-[RegisteredType]
-public class AnalyticsConfig : ConfigNode
-{
-    public bool trackServerRequests;
-
-    /// <summary>Cloud-function names that are never timed.</summary>
-    public List<string> ignoredServerRequests = new();
-
-    public override string Key => AnalyticsConfigsProviderService.ConfigKey;
 }

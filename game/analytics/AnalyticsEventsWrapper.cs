@@ -1,32 +1,164 @@
+using System.Text.RegularExpressions;
 using Runtime.Content;
 using Veltrane;
+using Veltrane.Platform;
 
 namespace Project.Analytics;
 
-/// <summary>The one entry point of the game's analytics events: each operation names its event and parameters.</summary>
+/// <summary>
+/// The game's one entry point for analytics: one method per event builds its parameters and hands them to
+/// <see cref="SendEvent"/>, which adds the common parameters and routes the event to the analytics vendor (and to
+/// Firebase, once the game has a Firebase analytics bridge).
+/// </summary>
 [RegisteredType]
-[RequiredServices]
-public class AnalyticsEventsWrapper : ICoreService
+[RequiredServices(typeof(AnalyticsConfigsProviderService))]
+[InitializeAfterServices(typeof(DevToDevAnalyticsService))]
+public partial class AnalyticsEventsWrapper : ICoreService
 {
+    public const string BOX_OPEN_NAME = "box_open";
+    public const string BENCHMARK_COMPLETED = "benchmark_completed";
+    public const string SERVER_REQUEST_NAME = "server_request";
+    public const string SERVER_REQUEST_ERROR_NAME = "server_request_error";
+    public const string EXCEPTION_NAME = "exception";
+
+    private const int StackTracePiece = 250;
+
+    // Each distinct shortened trace is reported once per process, across restarts of the service.
+    private readonly List<string> loggedExceptions = new();
+    private DevToDevAnalyticsService? devToDev;
+
+    public AnalyticsConfig? config;
+
     public bool IsInitialized { get; private set; }
 
-    /// <summary>Every event sent, with its parameters.</summary>
-    public event Action<string, IReadOnlyDictionary<string, object>>? EventSent;
-
-    public void Initialize() => IsInitialized = true;
+    public void Initialize()
+    {
+        config = Core.GetService<AnalyticsConfigsProviderService>()?.config;
+        devToDev = Core.GetService<DevToDevAnalyticsService>();
+        IsInitialized = true;
+    }
 
     public void Deinitialize() => IsInitialized = false;
 
-    /// <summary>An unhandled exception.</summary>
-    public void Exception(string condition, string stackTrace) =>
-        SendEvent("exception", new() { ["condition"] = condition, ["stack_trace"] = stackTrace });
+    /// <summary>Adds the common parameters (when <paramref name="eventParams"/> is given) and routes the event.</summary>
+    public void SendEvent(string eventName, Dictionary<string, object?>? eventParams, AnalyticType analyticType)
+    {
+        if (eventParams is not null)
+            AddCommonAttributes(eventParams);
+        switch (analyticType)
+        {
+            case AnalyticType.DEV_TO_DEV_ONLY:
+                SendDevToDevEvent(eventName, eventParams);
+                break;
+            case AnalyticType.ALL:
+                SendDevToDevEvent(eventName, eventParams);
+                break;
+            case AnalyticType.FIREBASE_ONLY:
+                // No Firebase analytics bridge in this build: nothing to send to.
+                break;
+        }
+    }
 
-    /// <summary>A backend call and its time in seconds.</summary>
+    /// <summary>Hands the event to the vendor unchanged: no common parameters, no conversion.</summary>
+    public void SendDevToDevEvent(string eventName, Dictionary<string, object?>? eventParams) => devToDev?.SendCustomEvent(eventName, eventParams);
+
+    /// <summary>
+    /// The parameters every event carries. Each is added only when its source exists (the trophies, league, currency
+    /// and A/B-test features); a failure is logged and the keys added before it stay.
+    /// </summary>
+    public void AddCommonAttributes(Dictionary<string, object?> eventParams)
+    {
+        try
+        {
+            foreach (var source in CommonAttributeSources)
+                source(eventParams);
+        }
+        catch (System.Exception e) when (e is ArgumentException or InvalidOperationException or NullReferenceException)
+        {
+            EngineBinding.Engine.Log.Error("[Analytics] AddCommonAttributes error e.Message=" + e.Message + " e.StackTrace=" + e.StackTrace);
+        }
+    }
+
+    /// <summary>Adders of the common parameters, in their order; the game's features add theirs as they come.</summary>
+    protected virtual IEnumerable<Action<Dictionary<string, object?>>> CommonAttributeSources => [];
+
+    /// <summary>"benchmark_completed": the first-run graphics benchmark's result.</summary>
+    public void BenchmarkIntroCompleted(string gameVersion, string configNo, int averageFps, int screenWidth, int screenHeight) =>
+        SendEvent(BENCHMARK_COMPLETED, new Dictionary<string, object?>
+        {
+            ["game_version"] = gameVersion,
+            ["config_no"] = configNo,
+            ["fps"] = averageFps,
+            ["screen_width"] = screenWidth,
+            ["screen_height"] = screenHeight,
+            ["screen_ratio"] = screenHeight / (float)screenWidth,
+        }, AnalyticType.ALL);
+
+    /// <summary>"box_open": a chest reward shown or claimed; the level only when it is 0 or more.</summary>
+    public void ChestOpenEvent(string boxName, int chestLevel)
+    {
+        var parameters = new Dictionary<string, object?> { ["box_id"] = boxName };
+        if (chestLevel >= 0)
+            parameters["box_level"] = chestLevel;
+        SendEvent(BOX_OPEN_NAME, parameters, AnalyticType.ALL);
+    }
+
+    /// <summary>"server_request": a timed backend call, <paramref name="requestTime"/> in seconds.</summary>
     public void ServerRequest(string requestName, float requestTime) =>
-        SendEvent("server_request", new() { ["request_name"] = requestName, ["request_time"] = requestTime });
+        SendEvent(SERVER_REQUEST_NAME, new Dictionary<string, object?> { ["request_name"] = requestName, ["request_time"] = requestTime }, AnalyticType.ALL);
 
+    /// <summary>"server_request_error": a failed backend call.</summary>
     public void ServerRequestError(string requestName, float requestTime, string errorMessage) =>
-        SendEvent("server_request_error", new() { ["request_name"] = requestName, ["request_time"] = requestTime, ["error_message"] = errorMessage });
+        SendEvent(SERVER_REQUEST_ERROR_NAME, new Dictionary<string, object?>
+        {
+            ["request_name"] = requestName,
+            ["request_time"] = requestTime,
+            ["error_message"] = errorMessage,
+        }, AnalyticType.ALL);
 
-    protected virtual void SendEvent(string name, Dictionary<string, object> parameters) => EventSent?.Invoke(name, parameters);
+    /// <summary>
+    /// "exception", to the vendor only: the stack trace without its file locations and with short namespaces, sent
+    /// once per distinct trace in this process, cut into pieces of 250 characters ("stacktrace", "stacktrace2",
+    /// "stacktrace3"; the rest is dropped), with the first 250 characters of the message.
+    /// </summary>
+    public void Exception(string message, string stacktrace)
+    {
+        var trace = stacktrace ?? "";
+        try
+        {
+            trace = LocationPart().Replace(trace, "");
+            trace = Qualifiers().Replace(trace, "$1");
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            Log.Error("[Exception] Stacktrace parsing failed");
+        }
+        if (loggedExceptions.Contains(trace))
+            return;
+        loggedExceptions.Add(trace);
+        var parameters = new Dictionary<string, object?>
+        {
+            ["message"] = Piece(message ?? "", 0),
+            ["stacktrace"] = Piece(trace, 0),
+        };
+        if (Piece(trace, 1) is { Length: > 0 } second)
+            parameters["stacktrace2"] = second;
+        if (Piece(trace, 2) is { Length: > 0 } third)
+            parameters["stacktrace3"] = third;
+        SendEvent(EXCEPTION_NAME, parameters, AnalyticType.DEV_TO_DEV_ONLY);
+    }
+
+    private static string Piece(string text, int index)
+    {
+        var start = index * StackTracePiece;
+        return start >= text.Length ? "" : text.Substring(start, Math.Min(StackTracePiece, text.Length - start));
+    }
+
+    // "(at Assets/Game/X.cs:42)": the location parts differ between builds, the frames do not.
+    [GeneratedRegex(@"\(at.*?\)", RegexOptions.None, matchTimeoutMilliseconds: 1000)]
+    private static partial Regex LocationPart();
+
+    // Up to four dotted qualifiers become their last one: "A.B.C.D.E.F.Method()" reads "D.F.Method()".
+    [GeneratedRegex(@"([.\w]*?\.){1,4}", RegexOptions.None, matchTimeoutMilliseconds: 1000)]
+    private static partial Regex Qualifiers();
 }

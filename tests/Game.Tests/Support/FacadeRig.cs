@@ -1,0 +1,112 @@
+using Runtime;
+using Veltrane;
+using Veltrane.Platform;
+
+namespace Game.Tests.Support;
+
+using Core = Veltrane.Core;
+
+/// <summary>
+/// A bound headless engine over a content folder of its own whose packed configuration is the nodes the test gives,
+/// with the facade started on the listed services only. <see cref="Restart"/> quits, stops the facade and starts a
+/// new engine and facade on the same folders, as the next launch of the game would.
+/// </summary>
+internal sealed class FacadeRig : IDisposable
+{
+    // As packed: warnings and errors reach the engine log.
+    private const string Logger = """
+        "logger": { "releaseBuildFilterSettings": { "outputType": "Veltrane.FilteredLogger.Output.EngineConsoleOutput", "typeFilter": 7,
+          "autogenerateCategories": false }, "customCategories": [], "groupedCategories": [] }
+        """;
+
+    private readonly Func<IEnumerable<Type>> previousTypes = Core.CoreInitializer.ServiceTypes;
+    private readonly Type[] services;
+
+    /// <param name="nodes">The configuration's nodes as JSON members without the outer braces ("\"a\": {...}, ...").</param>
+    /// <param name="clock">The engine's clock (a manual one for timed tests); the wall clock when null.</param>
+    /// <param name="start">Whether to start the facade now (tests that set things up first call <see cref="Start"/>).</param>
+    public FacadeRig(string nodes, Type[] services, TimeProvider? clock = null, bool start = true)
+    {
+        this.services = services;
+        Bound = new BoundEngine(folder =>
+        {
+            var content = Path.Combine(folder, "content");
+            var core = Path.Combine(content, "Resources", "Core");
+            Directory.CreateDirectory(Path.Combine(core, "BuildDefines"));
+            if (!File.Exists(Path.Combine(core, "config.json")))
+            {
+                File.WriteAllText(Path.Combine(core, "config.json"), "{ " + (nodes.Trim().Length > 0 ? nodes + ", " : "") + Logger + " }");
+                File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Core", "BuildDefines", "platformInfo.txt"), Path.Combine(core, "BuildDefines", "platformInfo.txt"));
+            }
+            return BoundEngine.Options(folder, contentRoot: content, clock: clock);
+        });
+        if (start)
+            Start();
+    }
+
+    public BoundEngine Bound { get; }
+
+    public Engine Engine => Bound.Engine;
+
+    public LogCapture Log => Bound.Log;
+
+    public string PersistentPath => Engine.Storage.PersistentDataPath;
+
+    /// <summary>Starts the facade (reading the packed configuration afresh) and waits for the start to end.</summary>
+    public void Start()
+    {
+        Core.Config = null;
+        ConfigTools.ResetConfigCache();
+        Veltrane.Engine.Application.CacheRuntimeValues();
+        global::Game.GameTypes.Register(Engine);
+        Core.CoreInitializer.ServiceTypes = () => services;
+        bool? started = null;
+        Core.Initialize(success => started = success);
+        Until(() => started is not null, "the framework's start");
+        Assert.True(started, "The framework did not start: " + string.Join("\n", Log.Errors));
+    }
+
+    /// <summary>Frames until the condition holds, bounded by 10 s of real time (work on other threads and a server may take a while).</summary>
+    public void Until(Func<bool> condition, string what)
+    {
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(10), $"{what} did not happen within 10 s.");
+            Engine.Frame(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Frames(int count) => Engine.RunFrames(count);
+
+    public void Restart()
+    {
+        Stop();
+        Bound.Start();
+        Start();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        Core.CoreInitializer.ServiceTypes = previousTypes;
+        Core.Config = null;
+        ConfigTools.ResetConfigCache();
+        Bound.Dispose();
+    }
+
+    private void Stop()
+    {
+        if (Engine.IsDisposed)
+            return;
+        Engine.Application.Quit();
+        var stopped = false;
+        Core.Deinitialize(() => stopped = true);
+        for (var i = 0; i < 600 && !stopped; i++)
+            Engine.Frame(1f / 60f);
+        Core.Host = null;
+        Core.Data = null;
+        Bound.Stop();
+    }
+}

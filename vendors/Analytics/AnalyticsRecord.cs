@@ -1,0 +1,32 @@
+namespace Vendors.Analytics;
+
+/// <summary>What the analytics SDK was told, in the shapes its wire format knows: whole numbers as <see cref="long"/>,
+/// fractions as <see cref="double"/>, everything else as text.</summary>
+public enum AnalyticsRecordKind
+{
+    /// <summary>The SDK was started for a user.</summary>
+    Started,
+    CustomEvent,
+    UserProperty,
+    RealPayment,
+    VirtualCurrencyPayment,
+    TrackingAvailability,
+}
+
+/// <param name="At">When the SDK received it (the clock the client was given).</param>
+/// <param name="Name">The event name, the property key, the payment's product, or the user id for <see cref="AnalyticsRecordKind.Started"/>.</param>
+/// <param name="Values">The event parameters, or the one "value" of a property; in the order given.</param>
+public sealed record AnalyticsRecord(AnalyticsRecordKind Kind, DateTimeOffset At, string Name, IReadOnlyList<KeyValuePair<string, object>> Values)
+{
+    /// <summary>The value under <paramref name="key"/>, or null.</summary>
+    public object? this[string key]
+    {
+        get
+        {
+            foreach (var pair in Values)
+                if (pair.Key == key)
+                    return pair.Value;
+            return null;
+        }
+    }
+}
