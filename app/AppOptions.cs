@@ -53,6 +53,9 @@ public sealed record AppOptions
     /// <summary>Treat the internet as unreachable: the connection is not probed.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Start as if opened through this link (halvessa://...).</summary>
+    public string? AppLink { get; init; }
+
     private sealed record Option(string? Value, string Help, Func<AppOptions, string, AppOptions> Apply);
 
     private static readonly Dictionary<string, Option> Options = new(StringComparer.Ordinal)
@@ -72,6 +75,7 @@ public sealed record AppOptions
         ["--physics-debug"] = new(null, "draw collider outlines (triggers yellow) and contacts over the scene", (o, _) => o with { PhysicsDebug = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
         ["--offline"] = new(null, "treat the internet as unreachable (the connection is not probed)", (o, _) => o with { Offline = true }),
+        ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
         ["--sound-check"] = new(null, "fade the menu music in and play the button click every 60 frames and on each press", (o, _) => o with { SoundCheck = true }),
         ["--audio-capture"] = new("FILE", "record everything the game mixes into FILE (a 32-bit float stereo WAV)", (o, v) => o with { AudioCapture = v }),
         ["--help"] = new(null, "print this help", (o, _) => o with { Help = true }),

@@ -31,6 +31,7 @@ public static class Program
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             EchoLog = true,
+            LaunchLink = options.AppLink,
         });
         // Before any content loads, so levels and templates can name the game's components.
         Game.GameTypes.Register(engine);

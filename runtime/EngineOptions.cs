@@ -59,4 +59,7 @@ public sealed class EngineOptions
 
     /// <summary>The internet reachability the engine starts with.</summary>
     public Device.InternetReachability InternetReachability { get; init; } = Device.InternetReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>The link the application was started with (a device's launch intent), or null.</summary>
+    public string? LaunchLink { get; init; }
 }

@@ -35,6 +35,7 @@ public sealed class DeviceInfo
         ProductName = options.ProductName;
         ApplicationVersion = options.ApplicationVersion ?? ReadVersion();
         InternetReachability = options.InternetReachability;
+        LaunchLink = options.LaunchLink;
     }
 
     /// <summary>32 lower-case hex digits (128 random bits), the same on every run on this persistent-data folder.</summary>
@@ -60,6 +61,9 @@ public sealed class DeviceInfo
 
     /// <summary>As the host last measured it; tests set it to simulate going offline.</summary>
     public InternetReachability InternetReachability { get; set; }
+
+    /// <summary>The link the application was started with, or null.</summary>
+    public string? LaunchLink { get; }
 
     public override string ToString() => $"{DeviceModel}, {OperatingSystem}";
 
