@@ -33,6 +33,11 @@ public static class Framework
                     assets.AddPropertyTree("serverConfig", server = new PropertyTree());
                 server.AddOrUpdateProperty("url", new Uri(backend, "Content/Files").ToString());
             }
+            // Remote configuration comes from the same server's Firebase stand-in.
+            var firebase = config.GetPropertyTree(Veltrane.Firebase.FirebaseRemoteConfigConfigNode.ConfigKey);
+            if (firebase is null)
+                config.AddPropertyTree(Veltrane.Firebase.FirebaseRemoteConfigConfigNode.ConfigKey, firebase = new PropertyTree());
+            firebase.AddOrUpdateProperty("serverAddress", backend.ToString());
         }
         engine.Packs.Delivery.CatalogAddress = new Uri(backend, "Content/catalog.json");
         Core.InitializationFailed += () => engine.Log.Error("[Core] The framework failed to start; the game goes on without its services.");

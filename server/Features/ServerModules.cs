@@ -2,6 +2,7 @@ using Server.Features.ABTests;
 using Server.Features.Accounts;
 using Server.Features.Content;
 using Server.Features.Debug;
+using Server.Features.Firebase;
 using Server.Features.Maintenance;
 using Server.Features.Refresh;
 
@@ -19,5 +20,6 @@ public static class ServerModules
         new RefreshModule(),
         new ABTestsModule(),
         new ContentModule(),
+        new FirebaseRemoteConfigModule(),
     };
 }

@@ -1,0 +1,48 @@
+namespace Veltrane.Firebase;
+
+/// <summary>
+/// The facade's Firebase Remote Config service: forwards to the process's one implementation, so the configuration
+/// handler that starts it before the other services and the service the facade creates share values and fetches.
+/// </summary>
+public sealed class FirebaseRemoteConfigService : IFirebaseRemoteConfigService
+{
+    private static IFirebaseRemoteConfig Implementation => FirebaseRemoteConfigWrapper.FirebaseRemoteConfig;
+
+    public event Action? FirebaseRemoteConfigInitializedSuccessful
+    {
+        add => Implementation.FirebaseRemoteConfigInitializedSuccessful += value;
+        remove => Implementation.FirebaseRemoteConfigInitializedSuccessful -= value;
+    }
+
+    public event Action<IReadOnlyDictionary<string, string>>? RemoteConfigLoadingSucceeded
+    {
+        add => Implementation.RemoteConfigLoadingSucceeded += value;
+        remove => Implementation.RemoteConfigLoadingSucceeded -= value;
+    }
+
+    public event Action? RemoteConfigLoadingFailed
+    {
+        add => Implementation.RemoteConfigLoadingFailed += value;
+        remove => Implementation.RemoteConfigLoadingFailed -= value;
+    }
+
+    public bool IsInitialized => Implementation.IsInitialized;
+
+    public bool IsRemoteConfigInitialized => Implementation.IsRemoteConfigInitialized;
+
+    public bool IsFetching => Implementation.IsFetching;
+
+    public IReadOnlyDictionary<string, string> RemoteConfig => Implementation.RemoteConfig;
+
+    public void Initialize() => Implementation.Initialize();
+
+    public void Deinitialize() => Implementation.Deinitialize();
+
+    public void FetchRemoteConfig() => Implementation.FetchRemoteConfig();
+
+    public void FetchRemoteConfig(Action<IReadOnlyDictionary<string, string>>? successCallback, Action? failCallback) =>
+        Implementation.FetchRemoteConfig(successCallback, failCallback);
+
+    public string GetCoreDiffKey() =>
+        Core.Config?.GetDeserializedPropertyTree<FirebaseRemoteConfigConfigNode>(FirebaseRemoteConfigConfigNode.ConfigKey)?.coreDiffKey ?? "";
+}

@@ -1,0 +1,203 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Runtime.Time;
+using Veltrane.Firebase;
+using Veltrane.Firebase.Desktop;
+using Veltrane.Serialization.Json;
+
+namespace Framework.Tests.RemoteConfig;
+
+using Core = Veltrane.Core;
+
+/// <summary>The desktop's remote configuration against a loopback server that answers as told, or holds the connection.</summary>
+[Collection("Engine")]
+public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
+{
+    private readonly ManualTimeProvider clock = new();
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly BoundEngine bound;
+    private readonly CancellationTokenSource stop = new();
+    private volatile string? answer = """{"entries": {"CORE_CONFIG_DIFF": "{}", "REVIEW_MODE": "TRUE"}}""";
+    private int requests;
+
+    public DesktopFirebaseRemoteConfigTests()
+    {
+        listener.Start();
+        _ = Serve();
+        bound = new BoundEngine(folder => BoundEngine.Options(folder, clock: clock));
+        UseServer($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+        Core.Config = null;
+        bound.Dispose();
+    }
+
+    private static void UseServer(string address) =>
+        Core.CoreInitializer.UseConfig(new Veltrane.Config(JsonParser.ParseJsonToPropertyTree(
+            $$"""{ "core_firebaseRemoteConfig": { "serverAddress": "{{address}}" } }""", 0, out _)));
+
+    private static DesktopFirebaseRemoteConfig Started()
+    {
+        var remote = new DesktopFirebaseRemoteConfig();
+        remote.Initialize();
+        return remote;
+    }
+
+    private void Until(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The fetch did not end within 10 s.");
+            bound.Engine.Frame(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void Callers_during_a_fetch_join_it_and_every_callback_runs_once_on_the_main_thread()
+    {
+        var remote = Started();
+        var calls = new List<string>();
+        remote.FetchRemoteConfig(map => calls.Add("first " + map["REVIEW_MODE"] + " " + bound.Engine.MainThread.IsMainThread), () => calls.Add("fail"));
+        remote.FetchRemoteConfig(_ => calls.Add("second"), () => calls.Add("fail"));
+        Assert.True(remote.IsFetching);
+        Until(() => calls.Count == 2);
+        bound.Engine.RunFrames(3);
+        Assert.Equal(["first TRUE True", "second"], calls);
+        Assert.Equal(1, requests);
+        Assert.Equal("TRUE", remote.RemoteConfig["REVIEW_MODE"]);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_fails_the_fetch_after_ten_seconds_of_the_clock_keeping_the_kept_values()
+    {
+        var first = Started();
+        var ok = false;
+        first.FetchRemoteConfig(_ => ok = true, null);
+        Until(() => ok);
+        first.Deinitialize();
+
+        answer = null;
+        var remote = Started();
+        Assert.Equal("TRUE", remote.RemoteConfig["REVIEW_MODE"]);
+        var outcomes = new List<bool>();
+        var events = 0;
+        remote.RemoteConfigLoadingFailed += () => events++;
+        remote.FetchRemoteConfig(_ => outcomes.Add(true), () => outcomes.Add(false));
+        remote.FetchRemoteConfig();
+        SpinUntilRequests(2);
+        bound.Engine.RunFrames(30);
+        clock.Advance(TimeSpan.FromSeconds(9.9));
+        bound.Engine.RunFrames(30);
+        Assert.Empty(outcomes);
+        clock.Advance(TimeSpan.FromSeconds(0.2));
+        Until(() => outcomes.Count > 0);
+        bound.Engine.RunFrames(5);
+        Assert.Equal([false], outcomes);
+        Assert.Equal(1, events);
+        Assert.Equal("TRUE", remote.RemoteConfig["REVIEW_MODE"]);
+        Assert.Contains(bound.Log.Errors, e => e.Contains("[FirebaseRemoteConfig] OnFetchFailed."));
+    }
+
+    [Fact]
+    public void A_fetch_dropped_by_a_shut_down_never_calls_back()
+    {
+        answer = null;
+        var remote = Started();
+        var called = false;
+        remote.FetchRemoteConfig(_ => called = true, () => called = true);
+        SpinUntilRequests(1);
+        remote.Deinitialize();
+        clock.Advance(TimeSpan.FromSeconds(11));
+        bound.Engine.RunFrames(60);
+        Assert.False(called);
+        Assert.False(remote.IsFetching);
+    }
+
+    [Fact]
+    public void No_server_set_fails_the_fetch_and_says_so()
+    {
+        UseServer("not a url");
+        var remote = Started();
+        bool? outcome = null;
+        remote.FetchRemoteConfig(_ => outcome = true, () => outcome = false);
+        Until(() => outcome is not null);
+        Assert.False(outcome);
+        Assert.Contains(bound.Log.Errors, e => e.Contains("serverAddress"));
+    }
+
+    private void SpinUntilRequests(int count)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Volatile.Read(ref requests) < count)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The request did not reach the server.");
+            Thread.Sleep(5);
+        }
+    }
+
+    private async Task Serve()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient connection;
+            try
+            {
+                connection = await listener.AcceptTcpClientAsync(stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+            _ = Answer(connection);
+        }
+    }
+
+    private async Task Answer(TcpClient connection)
+    {
+        using (connection)
+        {
+            var stream = connection.GetStream();
+            var buffer = new byte[8192];
+            var read = 0;
+            try
+            {
+                // Requests on one connection: headers, then the small body.
+                while (!stop.IsCancellationRequested)
+                {
+                    var n = await stream.ReadAsync(buffer.AsMemory(read), stop.Token);
+                    if (n == 0)
+                        return;
+                    read += n;
+                    var text = Encoding.ASCII.GetString(buffer, 0, read);
+                    var end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+                    if (end < 0)
+                        continue;
+                    var length = int.Parse(System.Text.RegularExpressions.Regex.Match(text, @"Content-Length: (\d+)", System.Text.RegularExpressions.RegexOptions.IgnoreCase).Groups[1].Value);
+                    if (read < end + 4 + length)
+                        continue;
+                    read = 0;
+                    Interlocked.Increment(ref requests);
+                    if (answer is not { } body)
+                    {
+                        await Task.Delay(Timeout.Infinite, stop.Token);
+                        return;
+                    }
+                    var bytes = Encoding.UTF8.GetBytes(body);
+                    var head = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\n\r\n";
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
+                    await stream.WriteAsync(bytes, stop.Token);
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
+            {
+            }
+        }
+    }
+}
