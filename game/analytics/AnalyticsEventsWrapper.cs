@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Runtime.Content;
+using Tarvik.Backend.ABTests;
 using Veltrane;
 using Veltrane.Platform;
 
@@ -63,24 +64,27 @@ public partial class AnalyticsEventsWrapper : ICoreService
     public void SendDevToDevEvent(string eventName, Dictionary<string, object?>? eventParams) => devToDev?.SendCustomEvent(eventName, eventParams);
 
     /// <summary>
-    /// The parameters every event carries. Each is added only when its source exists (the trophies, league, currency
-    /// and A/B-test features); a failure is logged and the keys added before it stay.
+    /// The parameters every event carries: "ab_test_name" and "ab_test_group", the first test the player has a
+    /// variant in ("-" for none), left out without the A/B-test feature. (The trophies, league and currency features
+    /// add "trophies", "rank" and the two balances ahead of them once the game has them.) A failure is logged and the
+    /// keys added before it stay.
     /// </summary>
     public void AddCommonAttributes(Dictionary<string, object?> eventParams)
     {
         try
         {
-            foreach (var source in CommonAttributeSources)
-                source(eventParams);
+            if (Core.GetService<IABTestsService>() is { } abTests)
+            {
+                var test = abTests.GetParticipatedTests().FirstOrDefault(t => !string.IsNullOrEmpty(t.assignedVariant));
+                eventParams.Add("ab_test_name", test?.name ?? "-");
+                eventParams.Add("ab_test_group", test?.assignedVariant ?? "-");
+            }
         }
         catch (System.Exception e) when (e is ArgumentException or InvalidOperationException or NullReferenceException)
         {
             EngineBinding.Engine.Log.Error("[Analytics] AddCommonAttributes error e.Message=" + e.Message + " e.StackTrace=" + e.StackTrace);
         }
     }
-
-    /// <summary>Adders of the common parameters, in their order; the game's features add theirs as they come.</summary>
-    protected virtual IEnumerable<Action<Dictionary<string, object?>>> CommonAttributeSources => [];
 
     /// <summary>"benchmark_completed": the first-run graphics benchmark's result.</summary>
     public void BenchmarkIntroCompleted(string gameVersion, string configNo, int averageFps, int screenWidth, int screenHeight) =>

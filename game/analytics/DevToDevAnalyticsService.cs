@@ -1,4 +1,5 @@
 using Runtime.Content;
+using Tarvik.Backend;
 using Vendors.Analytics;
 using Veltrane;
 using Veltrane.Platform;
@@ -11,6 +12,7 @@ namespace Project.Analytics;
 /// client writes JSON lines to "analytics/devtodev.jsonl" under the persistent root.
 /// </summary>
 [RegisteredType]
+[InitializeAfterServices(typeof(IBackendService))]
 public class DevToDevAnalyticsService : ICoreService
 {
     public const string trophiesUserDataKey = "trophies";
@@ -40,8 +42,8 @@ public class DevToDevAnalyticsService : ICoreService
     /// <summary>Events that wait for the client, in arrival order.</summary>
     public int EnqueuedEventsCount => enqueuedCustomEvents.Count;
 
-    /// <summary>Who the client is started for; the backend's player id (none before the login).</summary>
-    public Func<string?> PlayerIdSource { get; set; } = () => null;
+    /// <summary>Who the client is started for: the backend's player id (none before the login).</summary>
+    public Func<string?> PlayerIdSource { get; set; } = () => Core.GetService<IBackendService>()?.PlayerId;
 
     public event Action? SDKInitialized;
 

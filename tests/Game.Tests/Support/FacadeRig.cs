@@ -27,7 +27,10 @@ internal sealed class FacadeRig : IDisposable
     /// <param name="start">Whether to start the facade now (tests that set things up first call <see cref="Start"/>).</param>
     public FacadeRig(string nodes, Type[] services, TimeProvider? clock = null, bool start = true)
     {
-        this.services = services;
+        // The logger configurator first, so warnings reach the engine log as packed.
+        this.services = services.Contains(typeof(Veltrane.FilteredLoggerConfigurator.ILoggerConfiguratorService))
+            ? services
+            : [typeof(Veltrane.FilteredLoggerConfigurator.ILoggerConfiguratorService), .. services];
         Bound = new BoundEngine(folder =>
         {
             var content = Path.Combine(folder, "content");
@@ -59,6 +62,7 @@ internal sealed class FacadeRig : IDisposable
         ConfigTools.ResetConfigCache();
         Veltrane.Engine.Application.CacheRuntimeValues();
         global::Game.GameTypes.Register(Engine);
+        Engine.Types.Register(services);
         Core.CoreInitializer.ServiceTypes = () => services;
         bool? started = null;
         Core.Initialize(success => started = success);
