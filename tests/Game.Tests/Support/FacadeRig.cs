@@ -55,19 +55,29 @@ internal sealed class FacadeRig : IDisposable
 
     public string PersistentPath => Engine.Storage.PersistentDataPath;
 
+    /// <summary>How the last start ended: null while it runs.</summary>
+    public bool? Started { get; private set; }
+
     /// <summary>Starts the facade (reading the packed configuration afresh) and waits for the start to end.</summary>
     public void Start()
+    {
+        Begin();
+        Until(() => Started is not null, "the framework's start");
+        Assert.True(Started, "The framework did not start: " + string.Join("\n", Log.Errors));
+    }
+
+    /// <summary>Starts the facade without waiting for it (a start that waits on the remote configuration).</summary>
+    public void Begin()
     {
         Core.Config = null;
         ConfigTools.ResetConfigCache();
         Veltrane.Engine.Application.CacheRuntimeValues();
         global::Game.GameTypes.Register(Engine);
+        Tarvik.Backend.BackendTypes.Register(Engine);
         Engine.Types.Register(services);
         Core.CoreInitializer.ServiceTypes = () => services;
-        bool? started = null;
-        Core.Initialize(success => started = success);
-        Until(() => started is not null, "the framework's start");
-        Assert.True(started, "The framework did not start: " + string.Join("\n", Log.Errors));
+        Started = null;
+        Core.Initialize(success => Started = success);
     }
 
     /// <summary>Frames until the condition holds, bounded by 10 s of real time (work on other threads and a server may take a while).</summary>
