@@ -12,8 +12,7 @@ namespace Project.Analytics;
 /// Firebase, once the game has a Firebase analytics bridge).
 /// </summary>
 [RegisteredType]
-[RequiredServices(typeof(AnalyticsConfigsProviderService))]
-[InitializeAfterServices(typeof(DevToDevAnalyticsService))]
+[InitializeAfterServices(typeof(AnalyticsConfigsProviderService), typeof(DevToDevAnalyticsService))]
 public partial class AnalyticsEventsWrapper : ICoreService
 {
     public const string BOX_OPEN_NAME = "box_open";
@@ -32,6 +31,9 @@ public partial class AnalyticsEventsWrapper : ICoreService
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>Every event routed, with its parameters (the common ones included); for the debug tools and tests.</summary>
+    public event Action<string, IReadOnlyDictionary<string, object>>? EventSent;
+
     public void Initialize()
     {
         config = Core.GetService<AnalyticsConfigsProviderService>()?.config;
@@ -46,6 +48,8 @@ public partial class AnalyticsEventsWrapper : ICoreService
     {
         if (eventParams is not null)
             AddCommonAttributes(eventParams);
+        // The same dictionary as routed; a value may be null.
+        EventSent?.Invoke(eventName, (IReadOnlyDictionary<string, object>)(object)(eventParams ?? new Dictionary<string, object?>()));
         switch (analyticType)
         {
             case AnalyticType.DEV_TO_DEV_ONLY:

@@ -30,8 +30,12 @@ public class DevToDevAnalyticsService : ICoreService
     public const string RecordsPath = "analytics/devtodev.jsonl";
 
     private readonly List<EnqueuedCustomEvent> enqueuedCustomEvents = new();
+    private readonly Dictionary<string, object> userProperties = new(StringComparer.Ordinal);
 
     public bool IsInitialized { get; private set; }
+
+    /// <summary>The user card as this run set it, each key's last value as given.</summary>
+    public IReadOnlyDictionary<string, object> UserProperties => userProperties;
 
     /// <summary>The client has been started; set once, never cleared.</summary>
     public bool IsSDKInitialized { get; private set; }
@@ -95,9 +99,10 @@ public class DevToDevAnalyticsService : ICoreService
     /// </summary>
     public void UpdateUserProperty(string key, object? value)
     {
-        if (Client is null || ToClientValue(value) is not { } converted)
+        if (value is null || ToClientValue(value) is not { } converted)
             return;
-        Client.SetUserProperty(key, converted);
+        userProperties[key] = value;
+        Client?.SetUserProperty(key, converted);
     }
 
     public void UpdateTrackingAvailability(bool isAllowed) => Client?.SetTrackingAllowed(isAllowed);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Runtime.Content;
 using Veltrane;
+using Veltrane.Firebase;
 
 namespace Project.Services;
 

@@ -95,6 +95,8 @@ public sealed class DesktopAppLinksServiceTests : IDisposable
             Core.Deinitialize(() => stopped = true);
             bound.Engine.RunUntil(() => stopped, 100);
             Core.Host = null;
+            // The facade keeps the configuration it was given; the next test starts from none.
+            Core.Config = null;
             bound.Dispose();
         }
         Core.CoreInitializer.ServiceTypes = previousTypes;

@@ -38,8 +38,9 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
     }
 
     private static void UseServer(string address) =>
-        Core.CoreInitializer.UseConfig(new Veltrane.Config(JsonParser.ParseJsonToPropertyTree(
-            $$"""{ "core_firebaseRemoteConfig": { "serverAddress": "{{address}}" } }""", 0, out _)));
+        // The configuration the implementation reads; the facade itself is not started.
+        Core.Config = new Veltrane.Config(JsonParser.ParseJsonToPropertyTree(
+            $$"""{ "core_firebaseRemoteConfig": { "serverAddress": "{{address}}" } }""", 0, out _));
 
     private static DesktopFirebaseRemoteConfig Started()
     {
@@ -92,9 +93,10 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
         remote.FetchRemoteConfig(_ => outcomes.Add(true), () => outcomes.Add(false));
         remote.FetchRemoteConfig();
         SpinUntilRequests(2);
-        bound.Engine.RunFrames(30);
+        // Frames of no time: only the test moves the clock.
+        bound.Engine.RunFrames(30, 0f);
         clock.Advance(TimeSpan.FromSeconds(9.9));
-        bound.Engine.RunFrames(30);
+        bound.Engine.RunFrames(30, 0f);
         Assert.Empty(outcomes);
         clock.Advance(TimeSpan.FromSeconds(0.2));
         Until(() => outcomes.Count > 0);
@@ -115,7 +117,7 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
         SpinUntilRequests(1);
         remote.Deinitialize();
         clock.Advance(TimeSpan.FromSeconds(11));
-        bound.Engine.RunFrames(60);
+        bound.Engine.RunFrames(60, 0f);
         Assert.False(called);
         Assert.False(remote.IsFetching);
     }

@@ -1,4 +1,4 @@
-using Project.Services;
+using Veltrane.Firebase;
 
 namespace Game.Tests.Fakes;
 
@@ -32,6 +32,12 @@ public sealed class FakeFirebaseRemoteConfig : IFirebaseRemoteConfigService
     public bool IsInitialized { get; private set; }
 
     public IReadOnlyDictionary<string, string> RemoteConfig => Values;
+
+    public bool IsRemoteConfigInitialized => IsInitialized;
+
+    public bool IsFetching => false;
+
+    public string GetCoreDiffKey() => "CORE_CONFIG_DIFF";
 
     public event Action? FirebaseRemoteConfigInitializedSuccessful;
 

@@ -22,8 +22,7 @@ public sealed class LeaderboardsCacheServiceTests : IDisposable
 
     public LeaderboardsCacheServiceTests()
     {
-        rig = new FacadeRig("\"data\": {}", [typeof(ICallbackHostService), typeof(IDataService), typeof(Boards), typeof(League), typeof(Player), typeof(Seasons), typeof(LeaderboardsCacheService)], clock);
-        rig.Until(() => Cache.IsDataLoaded, "the data");
+        rig = new FacadeRig(GameRig.DataNode, [typeof(ICallbackHostService), typeof(IDataService), typeof(Boards), typeof(League), typeof(Player), typeof(Seasons), typeof(LeaderboardsCacheService)], clock);
         Cache.OnRankingUpdated += updates.Add;
     }
 
@@ -151,7 +150,6 @@ public sealed class LeaderboardsCacheServiceTests : IDisposable
         Cache.CacheLastGlobalLeaderboards(4, Cache.GetCachedRanking(RankingType.LastGlobal)!);
 
         rig.Restart();
-        rig.Until(() => Cache.IsDataLoaded, "the data");
         var heard = new List<RankingType>();
         Cache.OnRankingUpdated += heard.Add;
         Cache.TryLoadOrRequestLastGlobalLeaderboards(4);

@@ -231,8 +231,8 @@ public sealed class ProjectServicesTests : IDisposable
 
         var sent = Assert.Single(analytics.Events);
         Assert.Equal("exception", sent.Name);
-        Assert.Contains("boom", (string)sent.Parameters["condition"]);
-        Assert.Contains(nameof(Throw), (string)sent.Parameters["stack_trace"]);
+        Assert.Contains("boom", (string)sent.Parameters["message"]);
+        Assert.Contains(nameof(Throw), (string)sent.Parameters["stacktrace"]);
     }
 
     private static Exception Throw(string message)

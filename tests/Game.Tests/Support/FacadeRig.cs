@@ -43,8 +43,18 @@ internal sealed class FacadeRig : IDisposable
             }
             return BoundEngine.Options(folder, contentRoot: content, clock: clock);
         });
-        if (start)
+        if (!start)
+            return;
+        try
+        {
             Start();
+        }
+        catch
+        {
+            // A test whose constructor fails is never disposed: leave no facade running for the next one.
+            Dispose();
+            throw;
+        }
     }
 
     public BoundEngine Bound { get; }
@@ -64,6 +74,8 @@ internal sealed class FacadeRig : IDisposable
         Begin();
         Until(() => Started is not null, "the framework's start");
         Assert.True(Started, "The framework did not start: " + string.Join("\n", Log.Errors));
+        if (services.Contains(typeof(Veltrane.Data.IDataService)) && Core.Data is { DefaultCloudContainerKey: { } cloud } data)
+            Until(() => data.IsContainerInitialized(cloud), "the cloud container's load");
     }
 
     /// <summary>Starts the facade without waiting for it (a start that waits on the remote configuration).</summary>
