@@ -31,7 +31,7 @@ public partial class ComponentsService : ICoreService
 
     public void Initialize()
     {
-        inventoryService = MissingServices.Need<IInventoryService>("the equipment components");
+        inventoryService = MissingServices.Need<IInventoryService>("building the components' records");
         backendService = Core.GetService<IBackendService>();
         dateTimeService = Core.GetService<ServerDateTimeService>();
         componentsConfig = Core.Config?.GetDeserializedPropertyTree<ComponentsConfig>(ComponentsConfig.ConfigKey) ?? new ComponentsConfig();
