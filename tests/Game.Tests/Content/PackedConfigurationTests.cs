@@ -43,6 +43,9 @@ public sealed class PackedConfigurationTests : IDisposable
         { GameplayControlsConfig.ConfigKey, typeof(GameplayControlsConfig) },
         { ItemsRendererConfig.ConfigKey, typeof(ItemsRendererConfig) },
         { FirebaseWrapperConfig.ConfigKey, typeof(FirebaseWrapperConfig) },
+        { Veltrane.Initialization.ServicesFacadeConfigNode.ConfigKey, typeof(Veltrane.Initialization.ServicesFacadeConfigNode) },
+        { Veltrane.Firebase.FirebaseRemoteConfigConfigNode.ConfigKey, typeof(Veltrane.Firebase.FirebaseRemoteConfigConfigNode) },
+        { Project.Analytics.AnalyticsConfig.ConfigKey, typeof(Project.Analytics.AnalyticsConfig) },
     };
 
     [Theory]
