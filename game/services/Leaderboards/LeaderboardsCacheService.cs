@@ -30,7 +30,6 @@ public class LeaderboardsCacheService : DataRequiredService
     private readonly Dictionary<RankingType, object?> cachedRankings = new(RankingTypeComparer.Instance);
     private readonly List<RankingType> rankingRequestsInProgress = new();
     private readonly Dictionary<RankingType, (int Ticket, ITimer Timer)> requestBounds = new(RankingTypeComparer.Instance);
-    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private ILeaderboardsService? leaderboardsService;
     private ILeagueService? leagueService;
     private IUserDataService? userDataService;
@@ -162,13 +161,11 @@ public class LeaderboardsCacheService : DataRequiredService
 
     public void SeasonChangedClearCache() => ClearAllRankings();
 
-    /// <summary>The service, or null with the kind stored as failed (logged once per missing feature).</summary>
+    /// <summary>The service, or null with the kind stored as failed, so a screen waiting for it stops waiting (reported once per missing feature).</summary>
     private T? Need<T>(T? service, string feature, RankingType rankingType) where T : class
     {
-        if (service is not null)
-            return service;
-        if (reportedMissing.Add(feature))
-            Log.ErrorFormat("[LeaderboardsCacheService] There is no {0} service: {1} rankings cannot be fetched.", feature, rankingType);
+        if ((service ?? MissingServices.Need<T>($"fetching the {feature} rankings")) is { } running)
+            return running;
         Store(rankingType, null);
         return null;
     }

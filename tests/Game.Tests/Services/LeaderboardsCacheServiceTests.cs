@@ -262,3 +262,23 @@ public sealed class LeaderboardsCacheServiceTests : IDisposable
         }
     }
 }
+
+[Collection("Engine")]
+public sealed class LeaderboardsCacheWithoutFeaturesTests
+{
+    [Fact]
+    public void Without_the_league_feature_a_league_request_ends_at_once_as_failed_and_is_reported_once()
+    {
+        using var rig = new FacadeRig(GameRig.DataNode, [typeof(ICallbackHostService), typeof(IDataService), typeof(LeaderboardsCacheService)]);
+        var cache = Core.GetService<LeaderboardsCacheService>()!;
+        var updates = new List<RankingType>();
+        cache.OnRankingUpdated += updates.Add;
+        cache.RequestRanking(RankingType.League);
+        cache.RequestRanking(RankingType.LeagueEnd);
+        Assert.Equal([RankingType.League, RankingType.LeagueEnd], updates);
+        Assert.Empty(cache.RequestsInProgress);
+        Assert.Null(cache.GetCachedRanking(RankingType.League));
+        // Reported once per process (an earlier test may have seen it first).
+        Assert.True(rig.Log.Warnings.Count(w => w.Contains("No ILeagueService is running")) <= 1);
+    }
+}
