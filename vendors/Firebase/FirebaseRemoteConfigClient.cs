@@ -134,7 +134,7 @@ public sealed class FirebaseRemoteConfigClient : IDisposable
         {
             Directory.CreateDirectory(options.StorageFolder);
             var temporary = StoragePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(values), Encoding.UTF8);
+            File.WriteAllText(temporary, JsonSerializer.Serialize(values), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
             File.Move(temporary, StoragePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
