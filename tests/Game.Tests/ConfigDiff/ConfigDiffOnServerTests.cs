@@ -23,8 +23,8 @@ using Core = Veltrane.Core;
 [Collection("Engine")]
 public sealed class ConfigDiffOnServerTests
 {
-    private static string Nodes(Uri firebase, Uri? backend = null, string coreDiffKey = "CORE_CONFIG_DIFF") => $$"""
-        "servicesFacade": { "remoteConfigHandlerTypeName": "Project.ConfigDiff.FirebaseCoreConfigDiffHandler", "waitForRemoteConfig": true, "remoteConfigWaitTimeout": 10 },
+    private static string Nodes(Uri firebase, Uri? backend = null, string coreDiffKey = "CORE_CONFIG_DIFF", bool wait = true) => $$"""
+        "servicesFacade": { "remoteConfigHandlerTypeName": "Project.ConfigDiff.FirebaseCoreConfigDiffHandler", "waitForRemoteConfig": {{(wait ? "true" : "false")}}, "remoteConfigWaitTimeout": 10 },
         "core_firebaseRemoteConfig": { "coreDiffKey": "{{coreDiffKey}}", "serverAddress": "{{firebase}}" },
         "PlayFabSettings": { "titleId": "HALV", "serverAddress": "{{backend ?? firebase}}", "requestTimeoutSeconds": 20 },
         "BackendClientConfig": { "serverVersion": 1, "allowCompression": true },
@@ -122,6 +122,27 @@ public sealed class ConfigDiffOnServerTests
         Assert.Equal(("1", "0"), (Value("a/x"), Value("a/y")));
         if (coreDiffKey == "")
             Assert.Contains(FirebaseCoreConfigDiffHandler.EmptyKeyMessage, rig.Log.Errors);
+    }
+
+    [Fact]
+    public void Without_a_key_or_a_wait_the_Firebase_source_still_answers_so_the_merge_is_not_held()
+    {
+        using var rig = new FacadeRig(Nodes(new Uri("http://127.0.0.1:9/"), coreDiffKey: "", wait: false),
+            [typeof(ICallbackHostService), typeof(FakeRemoteConfigService), typeof(FakeABTestsService), typeof(ConfigDiffService)]);
+        Service.ResolveConfigDiffs();
+        Assert.True(Service.IsConfigDiffApplied);
+        Assert.DoesNotContain(FirebaseCoreConfigDiffHandler.EmptyKeyMessage, rig.Log.Errors);
+    }
+
+    [Fact]
+    public void Without_the_wait_the_fetch_follows_the_start_and_its_diff_merges()
+    {
+        using var server = LocalServer.Start(firebaseRemoteConfig: """{"CORE_CONFIG_DIFF": "{\"a\": {\"y\": \"2\"}}"}""");
+        using var rig = new FacadeRig(Nodes(server.Address, wait: false),
+            [typeof(ICallbackHostService), typeof(FakeRemoteConfigService), typeof(FakeABTestsService), typeof(ConfigDiffService)]);
+        Service.ResolveConfigDiffs();
+        rig.Until(() => Service.IsConfigDiffApplied, "the merge");
+        Assert.Equal("2", Value("a/y"));
     }
 
     private static void LogIn(FacadeRig rig)
