@@ -77,7 +77,14 @@ public sealed class PackedConfigurationTests : IDisposable
     {
         Assert.NotNull(bound.Engine.Resources.Load<Template>("Windows/WaitForInternetWindow"));
         var scene = bound.Engine.Scenes.LoadSceneAsync("Forest", Runtime.Scenes.SceneLoadMode.Additive);
-        Assert.True(bound.Engine.RunUntil(() => scene.IsDone, maxFrames: 120));
+        // The scene loads over frames and on workers: bounded by real time, not by a frame count.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!scene.IsDone && DateTime.UtcNow < deadline)
+        {
+            bound.Engine.Frame(1f / 60f);
+            Thread.Sleep(1);
+        }
+        Assert.True(scene.IsDone, "The forest scene did not load within 10 s.");
 
         Assert.Null(scene.Error);
         Assert.NotNull(bound.Engine.Find("Sun"));
