@@ -10,12 +10,16 @@ using Runtime.Scenes;
 namespace Game.Debug;
 
 /// <summary>
-/// A level on its own, before the match exists: the level template from "Levels/NAME", a sun, a camera that
-/// frames the whole course, and one ball on the first spawn point that the mouse can putt (<see cref="DebugPutter"/>).
+/// A level on its own, before the match exists: the level template from "Levels/NAME" with its baked lighting, the
+/// lights and sky it was baked under (its <see cref="LightmapBakeInfo.environment"/>, else <see cref="DefaultEnvironment"/>),
+/// a camera that frames the whole course, and one ball on the first spawn point that the mouse can putt (<see cref="DebugPutter"/>).
 /// </summary>
 public sealed class LevelPreview
 {
     public const string LevelsFolder = "Levels";
+
+    /// <summary>The lights and render settings a level without a bake is shown under.</summary>
+    public const string DefaultEnvironment = "Environments/Daylight";
     public const float BallRadius = 0.15f;
 
     /// <summary>The camera's pitch: steep enough to see over the borders, flat enough to read the slopes.</summary>
@@ -56,7 +60,8 @@ public sealed class LevelPreview
         var spawn = level.spawnTransforms.FirstOrDefault(t => t is not null)
             ?? throw new InvalidOperationException($"The level '{levelName}' has no spawn points (Level.spawnTransforms).");
 
-        AddSun();
+        AddEnvironment(engine, root.GetComponent<LightmapBakeInfo>()?.environment is { Length: > 0 } baked ? baked : DefaultEnvironment);
+        level.LoadTemplateLightmaps();
         var ball = AddBall(spawn.Position);
         var camera = AddCamera(root, spawn.Position, level.hole.Transform.Position);
         // A new window shape needs a new fit; the handler goes with the camera.
@@ -77,15 +82,11 @@ public sealed class LevelPreview
         return new LevelPreview(root, level, ball, putter, camera);
     }
 
-    private static void AddSun()
+    private static void AddEnvironment(Engine engine, string path)
     {
-        var sun = new GameObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.97f, 0.9f);
-        light.Intensity = 1f;
-        sun.AddComponent<RenderSettings>().AmbientLight = new Color(0.35f, 0.38f, 0.42f);
+        var environment = engine.Resources.Load<Template>(path)
+            ?? throw new InvalidOperationException($"The lights '{path}' (content/Resources/{path}.json) did not load (see the log).");
+        environment.Instantiate();
     }
 
     private static Rigidbody AddBall(Vector3 position)
@@ -114,7 +115,8 @@ public sealed class LevelPreview
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = go.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
+        // The sky of the environment's render settings, or this colour without one.
+        camera.ClearFlags = CameraClearFlags.Skybox;
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
         camera.FieldOfView = 50f;
         camera.FarClipPlane = 500f;
