@@ -60,7 +60,8 @@ public sealed class Template
 
     /// <summary>
     /// The id by which this template's file refers to an object of one of its instances ("gate/left" inside a nested
-    /// instance), or null when the object has none. <paramref name="instance"/> is the root of an instance as built,
+    /// instance), or null when the object has none (also when a nested instance on the way has no id, since the file
+    /// cannot name what is inside it). <paramref name="instance"/> is the root of an instance as built,
     /// its children not reordered since; <paramref name="target"/> is that root or one of its descendants.
     /// </summary>
     public string? FindId(GameObject instance, GameObject target)
@@ -81,7 +82,8 @@ public sealed class Template
                 return null;
             plan = plan.Children[path[i]];
         }
-        return plan.Ids.FirstOrDefault();
+        // Instances without an id get a made-up "#n/" prefix for the binder's own use, which no file can write.
+        return plan.Ids.FirstOrDefault(id => !id.Split('/').Any(part => part.StartsWith('#')));
     }
 
     public override string ToString() => $"{Name} ({Path})";

@@ -6,14 +6,14 @@ public sealed record BakeSettings
     /// <summary>The largest atlas a level may need, per side.</summary>
     public const int MaxAtlasSize = 2048;
 
-    /// <summary>The smallest square a renderer gets: its charts' gaps (<see cref="Runtime.Rendering.LightmapUv.Padding"/>)
-    /// are then two texels wide, room for the dilation that hides seams.</summary>
-    public const int MinRendererSize = 64;
+    /// <summary>The shortest side of a renderer's rectangle: its charts' gaps (<see cref="Runtime.Rendering.LightmapUv.Padding"/>
+    /// of it) are then two texels wide, room for the dilation that hides seams.</summary>
+    public const int MinRendererSize = 32;
 
     /// <summary>Texels between two renderers' squares in the atlas.</summary>
     public const int RendererGap = 2;
 
-    public float TexelsPerUnit { get; init; } = 24f;
+    public float TexelsPerUnit { get; init; } = 32f;
 
     /// <summary>Cosine-weighted rays per texel gathering the sky.</summary>
     public int SkySamples { get; init; } = 128;

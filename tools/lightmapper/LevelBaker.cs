@@ -50,6 +50,8 @@ public static class LevelBaker
             var lighting = engine.Resources.Load<Template>(environment)
                 ?? throw new BakeException($"{level}: the environment '{environment}' did not load: {string.Join(" ", problems)}");
             var template = engine.Resources.Load<Template>($"Levels/{level}");
+            // The level's old lightmaps may be missing or broken: the bake replaces them anyway.
+            problems.RemoveAll(p => p.Contains($"{LevelsFolder}/{level}/", StringComparison.Ordinal));
             if (template is null || problems.Count > 0)
                 throw new BakeException($"{level}: the level file does not load cleanly: {string.Join(" ", problems)}");
             lighting.Instantiate();

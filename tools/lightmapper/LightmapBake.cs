@@ -64,8 +64,7 @@ public sealed class LightmapBake
         }
         if (float.IsPositiveInfinity(best))
             throw new ArgumentException($"{point} does not lie on the surface '{s.Name}'.", nameof(point));
-        var (x0, y0, side) = layout.Rects[surface];
-        var p = new Vector2(x0, y0) + uv * side;
+        var p = layout.ToAtlas(surface, uv);
         return ((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y));
     }
 

@@ -140,8 +140,7 @@ public static class LightmapBaker
     {
         var t = hit.Triangle * 3;
         var uv = surface.Uv2[surface.Triangles[t]] * (1f - hit.U - hit.V) + surface.Uv2[surface.Triangles[t + 1]] * hit.U + surface.Uv2[surface.Triangles[t + 2]] * hit.V;
-        var (x0, y0, side) = layout.Rects[hit.Surface];
-        return Bilinear(image, layout.Width, layout.Height, new Vector2(x0, y0) + uv * side);
+        return Bilinear(image, layout.Width, layout.Height, layout.ToAtlas(hit.Surface, uv));
     }
 
     internal static Vector3 Bilinear(Vector3[] image, int width, int height, Vector2 texel)

@@ -15,7 +15,7 @@ public static class Program
           --all               bake every level of content/Resources/Levels
           --environment PATH  the template of lights and render settings to bake under
                               (a path under content/Resources; default: the level's last one, else Environments/Daylight)
-          --texels N          lightmap texels per world unit (default 24)
+          --texels N          lightmap texels per world unit (default 32)
           --sky N             sky rays per texel (default 128)
           --bounce N          bounce rays per texel (default 64; 0 for none)
           --seed N            the sampler's seed (default 29)

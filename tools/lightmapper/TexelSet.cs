@@ -50,34 +50,35 @@ internal sealed class TexelSet
         for (var s = 0; s < surfaces.Count; s++)
         {
             var surface = surfaces[s];
-            var (x0, y0, side) = layout.Rects[s];
-            if (side == 0)
+            var (x0, y0, w, h) = layout.Rects[s];
+            if (w == 0)
                 continue;
             // Which triangle each point of the square takes, first come first served along shared edges.
-            var claimed = new bool[side * side * points];
-            var claimPosition = new Vector3[side * side * points];
-            var claimNormal = new Vector3[side * side * points];
+            var claimed = new bool[w * h * points];
+            var claimPosition = new Vector3[w * h * points];
+            var claimNormal = new Vector3[w * h * points];
+            var scale = new Vector2(w, h);
             var t = surface.Triangles;
             for (var i = 0; i + 2 < t.Length; i += 3)
             {
                 var (a, b, c) = (t[i], t[i + 1], t[i + 2]);
-                var pa = surface.Uv2[a] * side;
-                var pb = surface.Uv2[b] * side;
-                var pc = surface.Uv2[c] * side;
+                var pa = surface.Uv2[a] * scale;
+                var pb = surface.Uv2[b] * scale;
+                var pc = surface.Uv2[c] * scale;
                 var area = Cross(pb - pa, pc - pa);
                 if (MathF.Abs(area) < 1e-12f)
                     continue;
                 var min = Vector2.Min(pa, Vector2.Min(pb, pc));
                 var max = Vector2.Max(pa, Vector2.Max(pb, pc));
                 var xFrom = Math.Max(0, (int)MathF.Floor(min.X));
-                var xTo = Math.Min(side - 1, (int)MathF.Floor(max.X));
+                var xTo = Math.Min(w - 1, (int)MathF.Floor(max.X));
                 var yFrom = Math.Max(0, (int)MathF.Floor(min.Y));
-                var yTo = Math.Min(side - 1, (int)MathF.Floor(max.Y));
+                var yTo = Math.Min(h - 1, (int)MathF.Floor(max.Y));
                 for (var y = yFrom; y <= yTo; y++)
                     for (var x = xFrom; x <= xTo; x++)
                         for (var k = 0; k < points; k++)
                         {
-                            var slot = (y * side + x) * points + k;
+                            var slot = (y * w + x) * points + k;
                             if (claimed[slot])
                                 continue;
                             var q = new Vector2(x + (k % perSide + 0.5f) / perSide, y + (k / perSide + 0.5f) / perSide);
@@ -93,13 +94,13 @@ internal sealed class TexelSet
                             claimNormal[slot] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : surface.Normals[a];
                         }
             }
-            for (var y = 0; y < side; y++)
-                for (var x = 0; x < side; x++)
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
                 {
                     var first = positions.Count;
                     for (var k = 0; k < points; k++)
                     {
-                        var slot = (y * side + x) * points + k;
+                        var slot = (y * w + x) * points + k;
                         if (!claimed[slot])
                             continue;
                         positions.Add(claimPosition[slot]);

@@ -4,16 +4,18 @@ namespace Runtime.Rendering;
 
 /// <summary>
 /// Lightmap coordinates (<see cref="Mesh.Uv2"/>): charts of a surface, each flat in its own plane, laid into the
-/// unit square at one scale (so texels are the same size on every chart) with a gap between them that a baker
-/// fills past each chart's edge, so bilinear sampling never mixes two charts.
+/// unit square at one scale (so texels are the same size on every chart; a layout of long charts is stretched along
+/// one axis, and its lightmap rectangle with it) with a gap between them that a baker fills past each chart's edge,
+/// so bilinear sampling never mixes two charts.
 /// </summary>
 public static class LightmapUv
 {
-    /// <summary>The gap between two charts, and twice the margin at the square's edges, in lightmap coordinates.</summary>
-    public const float Padding = 1f / 32f;
+    /// <summary>The gap between two charts, and twice the margin at the edges, as a share of the short side of the
+    /// rectangle the charts are laid out in.</summary>
+    public const float Padding = 1f / 16f;
 
     /// <summary>The largest angle between a triangle and its chart's first triangle when <see cref="Generate"/> grows charts.</summary>
-    public const float MaxChartAngle = 45f;
+    public const float MaxChartAngle = 30f;
 
     /// <summary>
     /// Gives a triangle mesh lightmap coordinates of its own: triangles are grouped into charts across shared edges
@@ -88,13 +90,17 @@ public static class LightmapUv
     }
 
     /// <summary>
-    /// Lays charts (each its points in its own plane, in world units) into the unit square at the largest common
-    /// scale that fits, tallest first on shelves; returns every chart's points in order, one after another.
+    /// Lays charts (each its points in its own plane, in world units) into the unit square, tallest first on
+    /// shelves, at the largest common scale that fits; returns every chart's points in order, one after another.
+    /// Long charts would leave most of a square empty, so the layout is made in the box of the aspect (1:1, 2:1, 4:1
+    /// either way) it fills best and then stretched onto the square: a renderer's lightmap then takes a rectangle
+    /// of that aspect, and its texels stay square.
     /// </summary>
     public static Vector2[] Pack(IReadOnlyList<IReadOnlyList<Vector2>> charts)
     {
         ArgumentNullException.ThrowIfNull(charts);
         var boxes = new (Vector2 Min, Vector2 Size, bool Turned)[charts.Count];
+        var area = 0f;
         for (var i = 0; i < charts.Count; i++)
         {
             var points = charts[i];
@@ -110,23 +116,20 @@ public static class LightmapUv
             var size = max - min;
             // Lying down packs tighter on shelves.
             boxes[i] = (min, size.Y > size.X ? new Vector2(size.Y, size.X) : size, size.Y > size.X);
+            area += size.X * size.Y;
         }
         var order = Enumerable.Range(0, boxes.Length).OrderByDescending(i => boxes[i].Size.Y).ThenBy(i => i).ToArray();
-        var largest = boxes.Length == 0 ? 1f : boxes.Max(b => Math.Max(b.Size.X, b.Size.Y));
-        if (!(largest > 0f))
-            largest = 1f;
-        // The biggest scale whose shelves fit: fitting only gets easier as the scale shrinks.
-        float low = 0f, high = (1f - Padding) / largest;
-        var places = new Vector2[boxes.Length];
-        for (var step = 0; step < 40; step++)
+        var best = (Box: Vector2.One, Scale: 0f, Places: new Vector2[boxes.Length], Fill: -1f);
+        foreach (var aspect in Aspects)
         {
-            var scale = (low + high) / 2f;
-            if (Shelve(boxes, order, scale, null))
-                low = scale;
-            else
-                high = scale;
+            // The box's short side is 1, so the padding is the same share of a renderer's short side whatever the aspect.
+            var box = aspect >= 1f ? new Vector2(aspect, 1f) : new Vector2(1f, 1f / aspect);
+            var places = new Vector2[boxes.Length];
+            var scale = LargestScale(boxes, order, box, places);
+            var fill = area * scale * scale / (box.X * box.Y);
+            if (fill > best.Fill * 1.05f)
+                best = (box, scale, places, fill);
         }
-        Shelve(boxes, order, low, places);
 
         var result = new List<Vector2>();
         for (var i = 0; i < charts.Count; i++)
@@ -134,11 +137,33 @@ public static class LightmapUv
             var (min, _, turned) = boxes[i];
             foreach (var p in charts[i])
             {
-                var local = (p - min) * low;
-                result.Add(places[i] + (turned ? new Vector2(local.Y, local.X) : local));
+                var local = (p - min) * best.Scale;
+                result.Add((best.Places[i] + (turned ? new Vector2(local.Y, local.X) : local)) / best.Box);
             }
         }
         return result.ToArray();
+    }
+
+    /// <summary>The aspects of box tried, squarest first, so a square wins a tie.</summary>
+    private static readonly float[] Aspects = [1f, 2f, 0.5f, 4f, 0.25f];
+
+    private static float LargestScale((Vector2 Min, Vector2 Size, bool Turned)[] boxes, int[] order, Vector2 box, Vector2[] places)
+    {
+        var largest = boxes.Length == 0 ? 1f : boxes.Max(b => Math.Max(b.Size.X, b.Size.Y));
+        if (!(largest > 0f))
+            largest = 1f;
+        // Fitting only gets easier as the scale shrinks, so halve the interval.
+        float low = 0f, high = (Math.Max(box.X, box.Y) - Padding) / largest;
+        for (var step = 0; step < 40; step++)
+        {
+            var scale = (low + high) / 2f;
+            if (Shelve(boxes, order, scale, box, null))
+                low = scale;
+            else
+                high = scale;
+        }
+        Shelve(boxes, order, low, box, places);
+        return low;
     }
 
     /// <summary>
@@ -264,22 +289,22 @@ public static class LightmapUv
         return (tangent, Vector3.Cross(normal, tangent));
     }
 
-    private static bool Shelve((Vector2 Min, Vector2 Size, bool Turned)[] boxes, int[] order, float scale, Vector2[]? places)
+    private static bool Shelve((Vector2 Min, Vector2 Size, bool Turned)[] boxes, int[] order, float scale, Vector2 box, Vector2[]? places)
     {
         float x = 0f, y = 0f, shelf = 0f;
         foreach (var i in order)
         {
             var w = boxes[i].Size.X * scale + Padding;
             var h = boxes[i].Size.Y * scale + Padding;
-            if (w > 1f)
+            if (w > box.X)
                 return false;
-            if (x + w > 1f)
+            if (x + w > box.X)
             {
                 y += shelf;
                 x = 0f;
                 shelf = 0f;
             }
-            if (y + h > 1f)
+            if (y + h > box.Y)
                 return false;
             if (places is not null)
                 places[i] = new Vector2(x + Padding / 2f, y + Padding / 2f);

@@ -58,6 +58,33 @@ public sealed class LevelFileTests : IDisposable
             Assert.True(System.Numerics.Vector3.Distance(body.Position, spawn) < 0.05f, $"the ball placed at {spawn} was moved to {body.Position}");
     }
 
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void Every_level_carries_a_bake_of_all_its_static_renderers(string name)
+    {
+        var root = engine.Resources.Load<Template>($"Levels/{name}")!.Instantiate();
+        var data = root.GetComponent<TemplateLightmapData>()!;
+        var bake = root.GetComponent<LightmapBakeInfo>();
+        Assert.True(bake is not null && data.m_RendererInfo.Length > 0, $"{name} has no baked lighting: {LevelValidator.BakeCommand(name)}");
+        var lit = LevelLightmapGeometry.StaticRenderers(root).Where(r => r.Lightmapped).Select(r => (Runtime.Rendering.Renderer)r.Renderer);
+        Assert.Equal(lit.ToHashSet(), data.m_RendererInfo.Select(i => i.renderer!).ToHashSet());
+        Assert.NotNull(engine.Resources.Load<Template>(bake!.environment));
+    }
+
+    [Fact]
+    public void The_preview_shows_a_level_lit_by_its_lightmaps_under_the_sun_it_was_baked_with()
+    {
+        var preview = Game.Debug.LevelPreview.Build(engine, "TestCourse");
+        Assert.Empty(errors);
+        var data = preview.Root.GetComponent<TemplateLightmapData>()!;
+        Assert.Single(engine.LightmapSettings.Lightmaps);
+        Assert.Same(data.m_Lightmaps[0], engine.LightmapSettings.Lightmaps[0]!.LightmapColor);
+        Assert.All(data.m_RendererInfo, i => Assert.Equal(0, i.renderer!.LightmapIndex));
+        var sun = Assert.Single(Runtime.Rendering.Light.AllLights(engine));
+        Assert.Equal(Runtime.Rendering.LightmapBakeType.Mixed, sun.LightmapBakeType);
+        Assert.True(Runtime.Rendering.RenderSettings.Of(engine)!.SkyGradient);
+    }
+
     [Fact]
     public void The_test_course_names_its_spawns_hole_magnet_graph_and_lighting()
     {
