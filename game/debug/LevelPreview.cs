@@ -182,6 +182,71 @@ public sealed class LevelPreview
         return (min, max);
     }
 
+    /// <summary>
+    /// A point of open course ground in a border's shadow and one in the sun beside it, both seen by the camera: the
+    /// pair a picture of the baked level must show darker and lighter. Null when the sun throws no border's shadow
+    /// onto visible ground. Asks the physics world, which must have seen the level (a frame after building it).
+    /// </summary>
+    public (Vector3 Shadow, Vector3 Sunlit)? BorderShadowProbe()
+    {
+        if (Light.AllLights(Root.Engine).FirstOrDefault(l => l.Type == LightType.Directional) is not { } sun)
+            return null;
+        var physics = Root.Engine.Physics;
+        var ground = 1 << Root.Engine.Layers.NameToLayer("Level");
+        var toSun = -sun.Direction;
+        var across = new Vector3(sun.Direction.X, 0f, sun.Direction.Z);
+        if (across.LengthSquared() < 1e-6f)
+            return null;
+        across = Vector3.Normalize(across);
+        foreach (var border in Root.GetComponentsInChildren<BoxCollider>())
+        {
+            if (border.GameObject.Tag != LevelValidator.BorderTag)
+                continue;
+            // Out from the border's long side that faces away from the sun: in the middle of its shadow, and further out.
+            var t = border.Transform;
+            var alongX = border.Size.X * t.LossyScale.X > border.Size.Z * t.LossyScale.Z;
+            var (side, half) = alongX ? (Flat(t.Forward), border.Size.Z * t.LossyScale.Z / 2f) : (Flat(t.Right), border.Size.X * t.LossyScale.X / 2f);
+            var (along, length) = alongX ? (Flat(t.Right), border.Size.X * t.LossyScale.X) : (Flat(t.Forward), border.Size.Z * t.LossyScale.Z);
+            if (Vector3.Dot(side, across) < 0f)
+                side = -side;
+            var center = Vector3.Transform(border.Center, t.LocalToWorldMatrix);
+            // The shadow reaches out from the foot by the border's height over the sun's slope, across the border.
+            var height = border.Bounds.Max.Y - border.Bounds.Min.Y;
+            var depth = height * MathF.Sqrt(1f - toSun.Y * toSun.Y) / MathF.Max(toSun.Y, 1e-3f) * Vector3.Dot(side, across);
+            // A few places along the border, in case an obstacle stands before one.
+            foreach (var share in (ReadOnlySpan<float>)[0f, 0.3f, -0.3f, 0.15f, -0.15f])
+            {
+                var foot = center + along * (share * length);
+                var shadow = Ground(foot + side * (half + depth / 2f));
+                var sunlit = Ground(foot + side * (half + 0.7f));
+                if (shadow is not { } s || sunlit is not { } o || MathF.Abs(s.Y - o.Y) > 0.01f)
+                    continue;
+                if (!physics.Raycast(s + toSun * 0.005f, toSun, out var blocker, 5f, -1, QueryTriggerInteraction.Ignore) || blocker.Collider != border)
+                    continue;
+                if (physics.Raycast(o + toSun * 0.005f, toSun, 50f, -1, QueryTriggerInteraction.Ignore) || !Seen(s) || !Seen(o))
+                    continue;
+                return (s, o);
+            }
+        }
+        return null;
+
+        Vector3? Ground(Vector3 above) =>
+            physics.Raycast(above + Vector3.UnitY, -Vector3.UnitY, out var hit, 3f, -1, QueryTriggerInteraction.Ignore)
+            && (1 << hit.Collider!.GameObject.Layer & ground) != 0 && hit.Normal.Y > 0.99f
+                ? hit.Point : null;
+
+        static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
+
+        bool Seen(Vector3 point)
+        {
+            var eye = Camera.Transform.Position;
+            var view = point - eye;
+            var p = Camera.WorldToViewportPoint(point);
+            return p.Z > 0f && p.X is > 0.02f and < 0.98f && p.Y is > 0.02f and < 0.98f
+                && !physics.Raycast(eye, Vector3.Normalize(view), view.Length() - 0.02f, -1, QueryTriggerInteraction.Ignore);
+        }
+    }
+
     /// <summary>The corners of what the course shows: its renderers (invisible catch floors and triggers have none).</summary>
     private static List<Vector3> CoursePoints(GameObject root)
     {
