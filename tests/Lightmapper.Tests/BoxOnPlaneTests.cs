@@ -13,7 +13,8 @@ public sealed class BoxOnPlaneTests
     private static readonly Vector3 Sun = new(1f);
     private static readonly float SunOnGround = MathF.Sin(MathF.PI / 4f);
 
-    private static readonly BakeSettings Settings = new() { TexelsPerUnit = 16f, SkySamples = 256, BounceSamples = 0 };
+    // Half the cores: the other test assemblies run beside this one.
+    private static readonly BakeSettings Settings = new() { TexelsPerUnit = 16f, SkySamples = 256, BounceSamples = 0, MaxThreads = Math.Max(1, Environment.ProcessorCount / 2) };
 
     /// <summary>Plane (surface 0): 8 x 8 at y = 0; box (surface 1): 4 wide, 1 high, 1 deep, standing on the origin.</summary>
     internal static BakeScene Scene()
@@ -97,11 +98,12 @@ public sealed class BoxOnPlaneTests
     }
 
     [Fact]
-    public void The_same_bake_twice_gives_the_same_file_and_another_seed_another()
+    public void The_same_bake_twice_gives_the_same_file_on_any_number_of_threads_and_another_seed_another()
     {
-        var first = Bake().Encode("Lightmap-0").EncodeToPNG();
-        var second = Bake().Encode("Lightmap-0").EncodeToPNG();
-        var reseeded = Bake(Settings with { Seed = 7 }).Encode("Lightmap-0").EncodeToPNG();
+        var settings = Settings with { SkySamples = 32, BounceSamples = 16 };
+        var first = Bake(settings).Encode("Lightmap-0").EncodeToPNG();
+        var second = Bake(settings with { MaxThreads = 1 }).Encode("Lightmap-0").EncodeToPNG();
+        var reseeded = Bake(settings with { Seed = 7 }).Encode("Lightmap-0").EncodeToPNG();
         Assert.Equal(first, second);
         Assert.NotEqual(first, reseeded);
     }

@@ -20,33 +20,30 @@ public sealed class LevelBakeTests
         return data;
     }
 
-    /// <summary>The settings a committed level records it was baked with.</summary>
-    private static BakeSettings SettingsOf(string level)
-    {
-        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(Content, LevelBaker.LevelsFolder, level + ".json")))!["root"]!;
-        var fields = root["components"]!.AsArray().Single(c => c!["type"]!.GetValue<string>() == LevelFile.BakeInfoType)!["fields"]!;
-        return new BakeSettings
-        {
-            TexelsPerUnit = fields["texelsPerUnit"]!.GetValue<float>(),
-            SkySamples = fields["skySamples"]!.GetValue<int>(),
-            BounceSamples = fields["bounceSamples"]!.GetValue<int>(),
-            Seed = fields["seed"]!.GetValue<int>(),
-        };
-    }
-
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_committed_level_bakes_again_into_what_it_carries(string level)
+    public void Every_committed_level_carries_the_entries_a_bake_of_it_gives_now(string level)
     {
-        var result = LevelBaker.Bake(Content, level, SettingsOf(level));
+        // Few rays: the entries, the placement in the atlas and the geometry's hash do not depend on them.
+        // (`--check` bakes with the recorded settings and compares the lightmaps too; CI runs it.)
+        var recorded = LevelBaker.RecordedSettings(Content, level) ?? throw new Xunit.Sdk.XunitException($"{level} records no bake");
+        var result = LevelBaker.Bake(Content, level, recorded with { SkySamples = 4, BounceSamples = 0, MaxThreads = 2 });
 
-        Assert.Equal(File.ReadAllText(result.LevelFile), result.LevelText);
-        var committed = Texture2D.Decode(File.ReadAllBytes(result.LightmapFile), "committed");
-        var baked = Texture2D.Decode(result.LightmapPng, "baked");
-        Assert.Equal((committed.Width, committed.Height), (baked.Width, baked.Height));
-        // Byte for byte on one machine; another maths library may round a texel the other way.
-        var worst = committed.Pixels.Zip(baked.Pixels, (a, b) => Math.Abs(a - b)).Max();
-        Assert.True(worst <= 1, $"{level}: a texel differs by {worst} from the committed lightmap: bake again with {LevelBakeCommand(level)}");
+        var committed = Components(File.ReadAllText(result.LevelFile));
+        var baked = Components(result.LevelText);
+        Assert.True(JsonNode.DeepEquals(committed.Data, baked.Data), $"{level}: its lightmap entries differ from a new bake: {LevelBakeCommand(level)}");
+        foreach (var field in new[] { "environment", "geometryHash", "texelsPerUnit", "seed" })
+            Assert.True(JsonNode.DeepEquals(committed.Info[field], baked.Info[field]), $"{level}: its recorded {field} differs from a new bake: {LevelBakeCommand(level)}");
+        var lightmap = Texture2D.Decode(File.ReadAllBytes(result.LightmapFile), "committed");
+        Assert.Equal((result.Bake.AtlasWidth, result.Bake.AtlasHeight), (lightmap.Width, lightmap.Height));
+    }
+
+    /// <summary>The fields of a level file's lightmap data and bake record.</summary>
+    private static (JsonNode Data, JsonNode Info) Components(string text)
+    {
+        var components = JsonNode.Parse(text)!["root"]!["components"]!.AsArray();
+        JsonNode Fields(string type) => components.Single(c => c!["type"]!.GetValue<string>() == type)!["fields"]!;
+        return (Fields(LevelFile.LightmapDataType), Fields(LevelFile.BakeInfoType));
     }
 
     [Fact]
@@ -69,7 +66,7 @@ public sealed class LevelBakeTests
     }
 
     [Fact]
-    public void A_run_writes_the_lightmap_and_the_level_file_and_a_second_run_changes_nothing()
+    public void A_run_writes_the_lightmap_and_the_level_file_a_second_run_changes_nothing_and_a_check_finds_a_stale_lightmap()
     {
         using var copy = new ContentCopy(Content);
         File.Delete(Path.Combine(copy.Root, LevelBaker.LevelsFolder, "TestCourse", "Lightmap-0.png"));
@@ -84,6 +81,17 @@ public sealed class LevelBakeTests
         var folder = Directory.GetFiles(Path.Combine(copy.Root, LevelBaker.LevelsFolder, "TestCourse")).Select(Path.GetFileName);
         Assert.Equal(["Lightmap-0.png"], folder);
         Assert.Contains("\"texelsPerUnit\": 8", File.ReadAllText(copy.Level("TestCourse")));
+
+        string[] check = ["--all", "--check", "--content", copy.Root];
+        Assert.Equal(0, Run(check, new StringWriter(), new StringWriter()));
+        var file = Path.Combine(copy.Root, LevelBaker.LevelsFolder, "TestCourse", "Lightmap-0.png");
+        var lightmap = Texture2D.Decode(File.ReadAllBytes(file), "Lightmap-0");
+        lightmap.SetPixel(40, 40, new Pixel(255, 0, 255, 255));
+        File.WriteAllBytes(file, lightmap.EncodeToPNG());
+        var error = new StringWriter();
+        Assert.Equal(1, Run(check, new StringWriter(), error));
+        Assert.Contains("TestCourse: a texel of its lightmap differs", error.ToString());
+        Assert.Equal(lightmap.EncodeToPNG(), File.ReadAllBytes(file));
     }
 
     private static string LevelBakeCommand(string level) => $"dotnet run -c Release --project tools/lightmapper -- --level {level}";

@@ -29,4 +29,9 @@ public sealed record BakeSettings
 
     /// <summary>Runs the edge-keeping filter over the sky and bounce light.</summary>
     public bool Denoise { get; init; } = true;
+
+    /// <summary>Threads the bake may use (the result is the same with any number).</summary>
+    public int MaxThreads { get; init; } = Environment.ProcessorCount;
+
+    internal ParallelOptions Parallelism => new() { MaxDegreeOfParallelism = Math.Max(1, MaxThreads) };
 }

@@ -25,6 +25,13 @@ public static class LevelBaker
     public const string DefaultEnvironment = "Environments/Daylight";
     public const string LightmapName = "Lightmap-0";
 
+    /// <summary>The settings a level's last bake recorded, or null when it has none.</summary>
+    public static BakeSettings? RecordedSettings(string contentRoot, string level)
+    {
+        var file = Path.Combine(contentRoot, LevelsFolder, level + ".json");
+        return File.Exists(file) ? LevelFile.ReadSettings(File.ReadAllText(file), level) : null;
+    }
+
     /// <summary>Bakes <paramref name="level"/>; <paramref name="environment"/> null takes the one of its last bake, or the default.</summary>
     public static LevelBakeResult Bake(string contentRoot, string level, BakeSettings settings, string? environment = null)
     {

@@ -32,6 +32,25 @@ public static class LevelFile
         return fields?["environment"]?.GetValue<string>() is { Length: > 0 } environment ? environment : null;
     }
 
+    /// <summary>The settings the level was last baked with, or null.</summary>
+    public static BakeSettings? ReadSettings(string text, string level)
+    {
+        if (Component(Root(text, level), BakeInfoType, create: false)?["fields"] is not JsonObject fields)
+            return null;
+        return new BakeSettings
+        {
+            TexelsPerUnit = Recorded<float>(fields, "texelsPerUnit", level),
+            SkySamples = Recorded<int>(fields, "skySamples", level),
+            BounceSamples = Recorded<int>(fields, "bounceSamples", level),
+            Seed = Recorded<int>(fields, "seed", level),
+        };
+    }
+
+    private static T Recorded<T>(JsonObject fields, string name, string level) =>
+        fields[name] is JsonValue value && value.TryGetValue<T>(out var number)
+            ? number
+            : throw new BakeException($"{level}: its {BakeInfoType} does not record {name} as a number; bake it with the options you want.");
+
     public static string Write(string text, string level, IReadOnlyList<RendererEntry> renderers, IReadOnlyList<string> lightmaps, IReadOnlyList<LightEntry> lights, BakeInfo info)
     {
         var document = JsonNode.Parse(text) as JsonObject ?? throw new BakeException($"{level}: the level file is not a JSON object.");

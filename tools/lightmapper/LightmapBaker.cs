@@ -40,7 +40,7 @@ public static class LightmapBaker
 
         var direct = new Vector3[texels.Count];
         var sky = new Vector3[texels.Count];
-        Parallel.For(0, texels.Count, () => 0L, (i, _, count) =>
+        Parallel.For(0, texels.Count, settings.Parallelism, () => 0L, (i, _, count) =>
         {
             direct[i] = Direct(scene, bvh, texels, i, ref count);
             sky[i] = Sky(scene, bvh, texels, i, settings, ref count);
@@ -49,10 +49,10 @@ public static class LightmapBaker
 
         // What each texel sends on to the next surface, spread past the chart edges so a hit near one finds it.
         var firstLight = Image(texels, i => direct[i] + sky[i]);
-        Dilate(firstLight, texels.AtlasWidth, texels.AtlasHeight, DilationPasses);
+        Dilate(firstLight, texels.AtlasWidth, texels.AtlasHeight, DilationPasses, settings.Parallelism);
         var bounce = new Vector3[texels.Count];
         if (settings.BounceSamples > 0)
-            Parallel.For(0, texels.Count, () => 0L, (i, _, count) =>
+            Parallel.For(0, texels.Count, settings.Parallelism, () => 0L, (i, _, count) =>
             {
                 bounce[i] = Bounce(scene, bvh, texels, layout, firstLight, i, settings, ref count);
                 return count;
@@ -62,9 +62,9 @@ public static class LightmapBaker
         for (var i = 0; i < texels.Count; i++)
             indirect[i] = sky[i] + bounce[i];
         if (settings.Denoise)
-            indirect = Filter(texels, layout, indirect);
+            indirect = Filter(texels, layout, indirect, settings.Parallelism);
         var light = Image(texels, i => direct[i] + indirect[i]);
-        Dilate(light, texels.AtlasWidth, texels.AtlasHeight, DilationPasses);
+        Dilate(light, texels.AtlasWidth, texels.AtlasHeight, DilationPasses, settings.Parallelism);
         watch.Stop();
         return new LightmapBake(scene, layout, texels, light, rays, watch.Elapsed);
     }
@@ -170,13 +170,13 @@ public static class LightmapBaker
     /// Fills empty texels (NaN) next to filled ones with the mean of those neighbours, pass after pass, so each chart's
     /// light reaches a few texels past its edge; what is still empty after that becomes black.
     /// </summary>
-    internal static void Dilate(Vector3[] image, int width, int height, int passes)
+    internal static void Dilate(Vector3[] image, int width, int height, int passes, ParallelOptions parallelism)
     {
         var next = (Vector3[])image.Clone();
         for (var pass = 0; pass < passes; pass++)
         {
             var changed = false;
-            Parallel.For(0, height, y =>
+            Parallel.For(0, height, parallelism, y =>
             {
                 for (var x = 0; x < width; x++)
                 {
@@ -218,12 +218,12 @@ public static class LightmapBaker
     /// A Gaussian over nearby texels that mixes only texels of the same surface, facing within about 25 degrees of
     /// each other and lying within a texel of the same plane: creases, chart borders and the gaps between charts stay sharp.
     /// </summary>
-    private static Vector3[] Filter(TexelSet texels, AtlasLayout layout, Vector3[] values)
+    private static Vector3[] Filter(TexelSet texels, AtlasLayout layout, Vector3[] values, ParallelOptions parallelism)
     {
         var width = texels.AtlasWidth;
         var height = texels.AtlasHeight;
         var result = new Vector3[values.Length];
-        Parallel.For(0, texels.Count, i =>
+        Parallel.For(0, texels.Count, parallelism, i =>
         {
             var index = texels.AtlasIndex[i];
             int x = index % width, y = index / width;

@@ -21,6 +21,8 @@ public static class Program
           --seed N            the sampler's seed (default 29)
           --time              print the bake time and rays per second
           --dry-run           bake, but write nothing
+          --check             bake with each level's recorded settings and fail when the committed lightmaps or
+                              level files differ from the new bake (writes nothing)
           --content DIR       the content folder (default: found from the current folder)
         """;
 
@@ -30,6 +32,7 @@ public static class Program
         var all = false;
         var time = false;
         var dryRun = false;
+        var check = false;
         string? environment = null;
         string? content = null;
         var settings = new BakeSettings();
@@ -44,6 +47,7 @@ public static class Program
                     case "--all": all = true; break;
                     case "--time": time = true; break;
                     case "--dry-run": dryRun = true; break;
+                    case "--check": check = true; break;
                     case "--environment": environment = Value(); break;
                     case "--content": content = Value(); break;
                     case "--texels": settings = settings with { TexelsPerUnit = Positive(float.Parse(Value(), CultureInfo.InvariantCulture), "--texels") }; break;
@@ -78,7 +82,7 @@ public static class Program
         {
             foreach (var level in levels)
             {
-                var result = LevelBaker.Bake(root, level, settings, environment);
+                var result = LevelBaker.Bake(root, level, check ? LevelBaker.RecordedSettings(root, level) ?? settings : settings, environment);
                 results.Add(result);
                 var bake = result.Bake;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -93,6 +97,8 @@ public static class Program
             Console.Error.WriteLine($"Bake failed, nothing written: {e.Message}");
             return 1;
         }
+        if (check)
+            return Check(results);
         if (dryRun)
             return 0;
         foreach (var result in results)
@@ -106,6 +112,33 @@ public static class Program
             Console.WriteLine($"{result.Level}: wrote {Path.GetRelativePath(root, result.LightmapFile)} and {Path.GetRelativePath(root, result.LevelFile)}");
         }
         return 0;
+    }
+
+    /// <summary>Whether each committed level is what baking it again gives: its file alike, its lightmap within one step
+    /// per channel (another machine's maths library may round a texel the other way).</summary>
+    private static int Check(List<LevelBakeResult> results)
+    {
+        var stale = 0;
+        foreach (var result in results)
+        {
+            var problem = !File.Exists(result.LightmapFile) ? "its lightmap is missing"
+                : File.ReadAllText(result.LevelFile) != result.LevelText ? "its level file differs from a new bake"
+                : LightmapDifference(File.ReadAllBytes(result.LightmapFile), result.LightmapPng) is var difference and > 1 ? $"a texel of its lightmap differs by {difference}"
+                : null;
+            if (problem is null)
+                continue;
+            stale++;
+            Console.Error.WriteLine($"{result.Level}: {problem}: bake it again with dotnet run -c Release --project tools/lightmapper -- --level {result.Level}");
+        }
+        Console.WriteLine($"{results.Count - stale} of {results.Count} levels carry the bake they would get now.");
+        return stale == 0 ? 0 : 1;
+    }
+
+    private static int LightmapDifference(byte[] committed, byte[] baked)
+    {
+        var a = Runtime.Rendering.Texture2D.Decode(committed, "committed");
+        var b = Runtime.Rendering.Texture2D.Decode(baked, "baked");
+        return (a.Width, a.Height) != (b.Width, b.Height) ? int.MaxValue : a.Pixels.Zip(b.Pixels, (x, y) => Math.Abs(x - y)).Max();
     }
 
     private static float Positive(float value, string option) => value > 0 ? value : throw new ArgumentException($"{option} takes a number above 0.");
