@@ -27,8 +27,9 @@ public sealed class LevelScene
     public static LevelScene Load(Engine engine, string levelName) => new(engine, LevelPreview.Build(engine, levelName));
 
     /// <summary>
-    /// Checks a picture of the level: the ball's pixel is white, the cup's is dark, and the course beside the ball is
-    /// grass green. Returns what is wrong, or null.
+    /// Checks a picture of the level: the ball's pixel is white, the cup's is dark, the course beside the ball is
+    /// grass green, the ground in a border's shadow is darker than the open ground beside it, and where no course is
+    /// the sky gradient shows. Returns what is wrong, or null.
     /// </summary>
     public string? CheckCapture(FrameCapture capture)
     {
@@ -53,8 +54,61 @@ public sealed class LevelScene
             if (!fits(pixel))
                 return $"{what}'s pixel ({x}, {row}) is {pixel}, not {expected}: it is hidden or not drawn";
         }
-        return null;
+        return CheckShadow(capture) ?? CheckSky(capture);
     }
+
+    /// <summary>Baked shadows: ground a border hides from the sun is at most 85 % as bright as open ground beside it.</summary>
+    private string? CheckShadow(FrameCapture capture)
+    {
+        if (Preview.BorderShadowProbe() is not { } probe)
+            return "no border throws its shadow onto ground the camera sees: the level or its sun is not what the check expects";
+        var (shadowAt, shadowPixel) = Pixel(capture, probe.Shadow);
+        var (openAt, openPixel) = Pixel(capture, probe.Sunlit);
+        var (shadow, open) = (Brightness(shadowPixel), Brightness(openPixel));
+        return shadow <= 0.85f * open ? null
+            : $"the ground in a border's shadow at {probe.Shadow} (pixel {shadowAt}) is {shadow:0} bright, the open ground at {probe.Sunlit} (pixel {openAt}) {open:0}: no baked shadow shows";
+    }
+
+    /// <summary>The background is the render settings' sky gradient: it changes from the picture's top to its bottom.</summary>
+    private string? CheckSky(FrameCapture capture)
+    {
+        if (Runtime.Rendering.RenderSettings.Of(engine) is not { SkyGradient: true } settings)
+            return null;
+        var camera = Preview.Camera;
+        var drawn = engine.FindObjectsOfType<Runtime.Rendering.Renderer>().Where(r => r.IsSeenBy(camera)).Select(r => r.Bounds).ToList();
+        // A pixel of the background: its ray passes every drawn thing's box.
+        (byte R, byte G, byte B, byte A)? Background(int x, int row)
+        {
+            var screen = new Vector2((x + 0.5f) * engine.Screen.Width / capture.Width, (capture.Height - row - 0.5f) * engine.Screen.Height / capture.Height);
+            var (origin, direction) = camera.ScreenPointToRay(screen);
+            return drawn.Any(b => Hits(b, origin, direction)) ? null : capture.Pixel(x, row);
+        }
+        var top = Background(4, 4);
+        var bottom = Background(4, capture.Height - 5) ?? Background(capture.Width - 5, capture.Height - 5);
+        if (top is not { } t || bottom is not { } b)
+            return null;
+        var difference = Math.Abs(t.R - b.R) + Math.Abs(t.G - b.G) + Math.Abs(t.B - b.B);
+        return difference >= 12 ? null : $"the sky is one colour from top {t} to bottom {b}: the gradient of the render settings is not drawn";
+    }
+
+    private ((int X, int Row) At, (byte R, byte G, byte B, byte A) Pixel) Pixel(FrameCapture capture, Vector3 world)
+    {
+        var screen = Preview.Camera.WorldToScreenPoint(world);
+        var x = Math.Clamp((int)(screen.X * capture.Width / engine.Screen.Width), 0, capture.Width - 1);
+        var row = GraphicsConventions.ScreenYToImageRow(screen.Y * capture.Height / engine.Screen.Height, capture.Height);
+        return ((x, row), capture.Pixel(x, row));
+    }
+
+    private static bool Hits(Runtime.Rendering.Bounds box, Vector3 origin, Vector3 direction)
+    {
+        var t1 = (box.Min - origin) / direction;
+        var t2 = (box.Max - origin) / direction;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        return MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f)) <= MathF.Min(far.X, MathF.Min(far.Y, far.Z));
+    }
+
+    private static float Brightness((byte R, byte G, byte B, byte A) p) => 0.299f * p.R + 0.587f * p.G + 0.114f * p.B;
 
     private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G > 170 && p.B > 160;
 

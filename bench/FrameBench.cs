@@ -59,6 +59,8 @@ public static class FrameBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"reference: the same updates and routine steps in a plain loop: median {Figures.Median(direct):F1} us"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: {Figures.Median(samples) / Figures.Median(direct):F2}"));
+        engine.Dispose();
+        LightmapFrameBench.Run();
         return running == Objects ? 0 : 1;
     }
 

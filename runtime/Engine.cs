@@ -139,6 +139,12 @@ public sealed class Engine : IDisposable
     /// <summary>The canvas UI: canvases, the layout pass, the event system in use, fonts and clipboard.</summary>
     public UI.UISystem UI { get; }
 
+    /// <summary>The lightmaps renderers point at, merged in by the levels placed.</summary>
+    public Rendering.LightmapSettings LightmapSettings { get; } = new();
+
+    /// <summary>The graphics quality level and what it switches.</summary>
+    public Rendering.QualitySettings Quality { get; } = new();
+
     public MainThreadContext MainThread { get; }
 
     public bool IsHeadless => Options.Headless;

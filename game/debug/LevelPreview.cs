@@ -10,12 +10,16 @@ using Runtime.Scenes;
 namespace Game.Debug;
 
 /// <summary>
-/// A level on its own, before the match exists: the level template from "Levels/NAME", a sun, a camera that
-/// frames the whole course, and one ball on the first spawn point that the mouse can putt (<see cref="DebugPutter"/>).
+/// A level on its own, before the match exists: the level template from "Levels/NAME" with its baked lighting, the
+/// lights and sky it was baked under (its <see cref="LightmapBakeInfo.environment"/>, else <see cref="DefaultEnvironment"/>),
+/// a camera that frames the whole course, and one ball on the first spawn point that the mouse can putt (<see cref="DebugPutter"/>).
 /// </summary>
 public sealed class LevelPreview
 {
     public const string LevelsFolder = "Levels";
+
+    /// <summary>The lights and render settings a level without a bake is shown under.</summary>
+    public const string DefaultEnvironment = "Environments/Daylight";
     public const float BallRadius = 0.15f;
 
     /// <summary>The camera's pitch: steep enough to see over the borders, flat enough to read the slopes.</summary>
@@ -56,7 +60,8 @@ public sealed class LevelPreview
         var spawn = level.spawnTransforms.FirstOrDefault(t => t is not null)
             ?? throw new InvalidOperationException($"The level '{levelName}' has no spawn points (Level.spawnTransforms).");
 
-        AddSun();
+        AddEnvironment(engine, root.GetComponent<LightmapBakeInfo>()?.environment is { Length: > 0 } baked ? baked : DefaultEnvironment);
+        level.LoadTemplateLightmaps();
         var ball = AddBall(spawn.Position);
         var camera = AddCamera(root, spawn.Position, level.hole.Transform.Position);
         // A new window shape needs a new fit; the handler goes with the camera.
@@ -77,15 +82,11 @@ public sealed class LevelPreview
         return new LevelPreview(root, level, ball, putter, camera);
     }
 
-    private static void AddSun()
+    private static void AddEnvironment(Engine engine, string path)
     {
-        var sun = new GameObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.97f, 0.9f);
-        light.Intensity = 1f;
-        sun.AddComponent<RenderSettings>().AmbientLight = new Color(0.35f, 0.38f, 0.42f);
+        var environment = engine.Resources.Load<Template>(path)
+            ?? throw new InvalidOperationException($"The lights '{path}' (content/Resources/{path}.json) did not load (see the log).");
+        environment.Instantiate();
     }
 
     private static Rigidbody AddBall(Vector3 position)
@@ -114,7 +115,8 @@ public sealed class LevelPreview
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = go.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
+        // The sky of the environment's render settings, or this colour without one.
+        camera.ClearFlags = CameraClearFlags.Skybox;
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
         camera.FieldOfView = 50f;
         camera.FarClipPlane = 500f;
@@ -178,6 +180,71 @@ public sealed class LevelPreview
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
         return (min, max);
+    }
+
+    /// <summary>
+    /// A point of open course ground in a border's shadow and one in the sun beside it, both seen by the camera: the
+    /// pair a picture of the baked level must show darker and lighter. Null when the sun throws no border's shadow
+    /// onto visible ground. Asks the physics world, which must have seen the level (a frame after building it).
+    /// </summary>
+    public (Vector3 Shadow, Vector3 Sunlit)? BorderShadowProbe()
+    {
+        if (Light.AllLights(Root.Engine).FirstOrDefault(l => l.Type == LightType.Directional) is not { } sun)
+            return null;
+        var physics = Root.Engine.Physics;
+        var ground = 1 << Root.Engine.Layers.NameToLayer("Level");
+        var toSun = -sun.Direction;
+        var across = new Vector3(sun.Direction.X, 0f, sun.Direction.Z);
+        if (across.LengthSquared() < 1e-6f)
+            return null;
+        across = Vector3.Normalize(across);
+        foreach (var border in Root.GetComponentsInChildren<BoxCollider>())
+        {
+            if (border.GameObject.Tag != LevelValidator.BorderTag)
+                continue;
+            // Out from the border's long side that faces away from the sun: in the middle of its shadow, and further out.
+            var t = border.Transform;
+            var alongX = border.Size.X * t.LossyScale.X > border.Size.Z * t.LossyScale.Z;
+            var (side, half) = alongX ? (Flat(t.Forward), border.Size.Z * t.LossyScale.Z / 2f) : (Flat(t.Right), border.Size.X * t.LossyScale.X / 2f);
+            var (along, length) = alongX ? (Flat(t.Right), border.Size.X * t.LossyScale.X) : (Flat(t.Forward), border.Size.Z * t.LossyScale.Z);
+            if (Vector3.Dot(side, across) < 0f)
+                side = -side;
+            var center = Vector3.Transform(border.Center, t.LocalToWorldMatrix);
+            // The shadow reaches out from the foot by the border's height over the sun's slope, across the border.
+            var height = border.Bounds.Max.Y - border.Bounds.Min.Y;
+            var depth = height * MathF.Sqrt(1f - toSun.Y * toSun.Y) / MathF.Max(toSun.Y, 1e-3f) * Vector3.Dot(side, across);
+            // A few places along the border, in case an obstacle stands before one.
+            foreach (var share in (ReadOnlySpan<float>)[0f, 0.3f, -0.3f, 0.15f, -0.15f])
+            {
+                var foot = center + along * (share * length);
+                var shadow = Ground(foot + side * (half + depth / 2f));
+                var sunlit = Ground(foot + side * (half + 0.7f));
+                if (shadow is not { } s || sunlit is not { } o || MathF.Abs(s.Y - o.Y) > 0.01f)
+                    continue;
+                if (!physics.Raycast(s + toSun * 0.005f, toSun, out var blocker, 5f, -1, QueryTriggerInteraction.Ignore) || blocker.Collider != border)
+                    continue;
+                if (physics.Raycast(o + toSun * 0.005f, toSun, 50f, -1, QueryTriggerInteraction.Ignore) || !Seen(s) || !Seen(o))
+                    continue;
+                return (s, o);
+            }
+        }
+        return null;
+
+        Vector3? Ground(Vector3 above) =>
+            physics.Raycast(above + Vector3.UnitY, -Vector3.UnitY, out var hit, 3f, -1, QueryTriggerInteraction.Ignore)
+            && (1 << hit.Collider!.GameObject.Layer & ground) != 0 && hit.Normal.Y > 0.99f
+                ? hit.Point : null;
+
+        static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
+
+        bool Seen(Vector3 point)
+        {
+            var eye = Camera.Transform.Position;
+            var view = point - eye;
+            var p = Camera.WorldToViewportPoint(point);
+            return p.Z > 0f && p.X is > 0.02f and < 0.98f && p.Y is > 0.02f and < 0.98f
+                && !physics.Raycast(eye, Vector3.Normalize(view), view.Length() - 0.02f, -1, QueryTriggerInteraction.Ignore);
+        }
     }
 
     /// <summary>The corners of what the course shows: its renderers (invisible catch floors and triggers have none).</summary>

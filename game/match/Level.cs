@@ -30,4 +30,7 @@ public sealed class Level : Component
 
     /// <summary>World positions of the spawn points, index = player id; filled when the level is placed.</summary>
     public List<Vector3> spawnPositions = [];
+
+    /// <summary>Applies the level's baked lighting alone (<see cref="TemplateLightmapData.Init"/>).</summary>
+    public void LoadTemplateLightmaps() => templateLightmapData?.Init();
 }

@@ -8,7 +8,8 @@ namespace Game.Match;
 /// <summary>
 /// Checks an instantiated level against what the match relies on: a <see cref="Level"/> on the root with a spawn
 /// point per player standing on the course, one hole trigger and a magnet around it, the layers and tags of
-/// borders, water and ground, and a zone graph whose ids are unique and whose connections lead somewhere.
+/// borders, water and ground, a zone graph whose ids are unique and whose connections lead somewhere, and baked
+/// lighting whose entries point at the level's own renderers and textures and whose bake matches the geometry.
 /// The physics world must have seen the level (one frame after instantiating it), since spawns are checked by ray.
 /// </summary>
 public static class LevelValidator
@@ -43,8 +44,54 @@ public static class LevelValidator
         CheckHole(root, level, problems);
         CheckLayers(root, problems);
         CheckGraph(level.levelZoneGraph, problems);
+        CheckLightmaps(root, level, problems);
         return problems;
     }
+
+    /// <summary>The command that bakes a level again, for the messages.</summary>
+    public static string BakeCommand(string level) => $"dotnet run -c Release --project tools/lightmapper -- --level {level}";
+
+    private static void CheckLightmaps(GameObject root, Level level, List<string> problems)
+    {
+        var data = level.templateLightmapData;
+        if (data is null)
+        {
+            problems.Add("Level.templateLightmapData is empty: point it at the TemplateLightmapData of the level's root");
+            return;
+        }
+        var infos = data.m_RendererInfo ?? [];
+        var textures = data.m_Lightmaps ?? [];
+        var rebake = BakeCommand(root.Name);
+        for (var k = 0; k < infos.Length; k++)
+        {
+            var info = infos[k];
+            if (info?.renderer is not { IsAlive: true } renderer || !renderer.Transform.IsChildOf(root.Transform))
+            {
+                problems.Add($"TemplateLightmapData.m_RendererInfo[{k}] names no renderer of the level; bake again: {rebake}");
+                continue;
+            }
+            if ((uint)info.lightmapIndex >= (uint)textures.Length || textures[info.lightmapIndex] is null)
+                problems.Add($"TemplateLightmapData.m_RendererInfo[{k}] ('{renderer.Name}') uses lightmap {info.lightmapIndex}, but the level has {textures.Length} lightmap textures{(textures.Length > info.lightmapIndex && info.lightmapIndex >= 0 ? " and that one did not load" : "")}");
+            var so = info.lightmapOffsetScale;
+            if (!(In01(so.X) && In01(so.Y) && In01(so.Z) && In01(so.W) && so.X + so.Z <= 1.0001f && so.Y + so.W <= 1.0001f))
+                problems.Add($"TemplateLightmapData.m_RendererInfo[{k}] ('{renderer.Name}') has scale and offset {so}: each must lie in [0, 1], and the scaled coordinates inside the lightmap");
+            if (renderer.GetComponent<Runtime.Rendering.MeshFilter>()?.SharedMesh is { } mesh && mesh.Uv2.Length != mesh.VertexCount)
+                problems.Add($"the lightmapped renderer '{renderer.Name}' draws mesh '{mesh.Name}', which has no lightmap coordinates");
+        }
+        for (var k = 0; k < (data.m_LightInfo ?? []).Length; k++)
+            if (data.m_LightInfo![k]?.light is not { IsAlive: true } light || !light.Transform.IsChildOf(root.Transform))
+                problems.Add($"TemplateLightmapData.m_LightInfo[{k}] names no light of the level; bake again: {rebake}");
+
+        var bake = root.GetComponent<LightmapBakeInfo>();
+        if (infos.Length == 0)
+            return;
+        if (bake is null)
+            problems.Add($"the level has lightmaps but no Game.Match.LightmapBakeInfo to tell what they were baked from; bake again: {rebake}");
+        else if (bake.geometryHash != LevelLightmapGeometry.Hash(root))
+            problems.Add($"the level's geometry changed since its lightmaps were baked (the hash of its static renderers differs); bake again: {rebake}");
+    }
+
+    private static bool In01(float v) => v >= 0f && v <= 1f;
 
     private static void CheckSpawns(GameObject root, Level level, List<string> problems)
     {

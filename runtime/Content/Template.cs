@@ -58,6 +58,34 @@ public sealed class Template
     /// <summary>Instantiates and returns the root's component of type T (null when it has none).</summary>
     public T? Instantiate<T>(Transform? parent = null) where T : class => Instantiate(parent).GetComponent<T>();
 
+    /// <summary>
+    /// The id by which this template's file refers to an object of one of its instances ("gate/left" inside a nested
+    /// instance), or null when the object has none (also when a nested instance on the way has no id, since the file
+    /// cannot name what is inside it). <paramref name="instance"/> is the root of an instance as built,
+    /// its children not reordered since; <paramref name="target"/> is that root or one of its descendants.
+    /// </summary>
+    public string? FindId(GameObject instance, GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(instance);
+        ArgumentNullException.ThrowIfNull(target);
+        var path = new List<int>();
+        for (var t = target.Transform; t != instance.Transform; t = t.Parent)
+        {
+            if (t.Parent is null)
+                throw new ArgumentException($"'{target.Name}' is not part of the instance '{instance.Name}'.", nameof(target));
+            path.Add(t.GetSiblingIndex());
+        }
+        var plan = Root;
+        for (var i = path.Count - 1; i >= 0; i--)
+        {
+            if (path[i] >= plan.Children.Count)
+                return null;
+            plan = plan.Children[path[i]];
+        }
+        // Instances without an id get a made-up "#n/" prefix for the binder's own use, which no file can write.
+        return plan.Ids.FirstOrDefault(id => !id.Split('/').Any(part => part.StartsWith('#')));
+    }
+
     public override string ToString() => $"{Name} ({Path})";
 
     private GameObject Build(Transform? parent, bool worldPositionStays)

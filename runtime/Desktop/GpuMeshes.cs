@@ -63,6 +63,7 @@ internal sealed class GpuMeshes : IDisposable
         var positions = mesh.VertexData;
         var normals = mesh.NormalData.Length == positions.Length ? mesh.NormalData.ToArray() : SmoothNormals(mesh);
         var uvs = mesh.UvData;
+        var uv2 = mesh.Uv2Data;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var source = mesh.IndexData(s);
@@ -70,7 +71,7 @@ internal sealed class GpuMeshes : IDisposable
                 continue;
             var indices = new int[source.Length];
             GraphicsConventions.ToBackendWinding(source, indices);
-            parts.Add((s, UploadPart(positions, normals, uvs, indices, dynamic: false).Mesh));
+            parts.Add((s, UploadPart(positions, normals, uvs, indices, dynamic: false, uv2).Mesh));
         }
         return parts;
     }
@@ -78,9 +79,10 @@ internal sealed class GpuMeshes : IDisposable
     /// <summary>
     /// One submesh with its own vertices (Raylib indices are 16-bit): indexed when its vertices fit, otherwise
     /// one vertex per triangle corner. <c>Order</c> gives the source vertex of each GPU vertex, for updates of a
-    /// dynamic mesh (backend winding, already applied to <paramref name="indices"/>).
+    /// dynamic mesh (backend winding, already applied to <paramref name="indices"/>). Lightmap coordinates, when the
+    /// mesh has them, go in the second texture-coordinate set.
     /// </summary>
-    internal static unsafe (RMesh Mesh, int[] Order) UploadPart(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, int[] indices, bool dynamic)
+    internal static unsafe (RMesh Mesh, int[] Order) UploadPart(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, int[] indices, bool dynamic, ReadOnlySpan<Vector2> uv2 = default)
     {
         var remap = new Dictionary<int, int>();
         var used = new List<int>();
@@ -96,6 +98,10 @@ internal sealed class GpuMeshes : IDisposable
         var v = gpu.VerticesAs<Vector3>();
         var n = gpu.NormalsAs<Vector3>();
         var t = gpu.TexCoordsAs<Vector2>();
+        var hasUv2 = uv2.Length == positions.Length && uv2.Length > 0;
+        if (hasUv2)
+            gpu.AllocTexCoords2();
+        var t2 = hasUv2 ? gpu.TexCoords2As<Vector2>() : default;
         for (var k = 0; k < order.Count; k++)
         {
             var source = order[k];
@@ -103,6 +109,9 @@ internal sealed class GpuMeshes : IDisposable
             n[k] = normals[source];
             // Texture rows run top-down on the GPU; uv (0, 0) is the texture's bottom left.
             t[k] = uvs.Length > 0 ? new Vector2(uvs[source].X, 1f - uvs[source].Y) : Vector2.Zero;
+            // Lightmap coordinates stay bottom-up: the shader flips them after the renderer's scale and offset.
+            if (hasUv2)
+                t2[k] = uv2[source];
         }
         if (indexed)
         {

@@ -6,8 +6,9 @@ namespace Runtime.Desktop;
 /// <summary>
 /// The one shader the scene is drawn with: the material colour times its texture, with an optional detail
 /// texture laid over it by the detail's alpha (the "Character" shader's "_DetailMap"), lit per pixel by ambient
-/// light and up to <see cref="MaxLights"/> directional, point or spot lights; or unlit. Lighting happens in the
-/// game's world space, so no axis is flipped here.
+/// light and up to <see cref="MaxLights"/> directional, point or spot lights; or unlit. A lightmapped surface takes
+/// its lightmap's light (stored as half its value, so times 2) in place of the ambient light and of the lights baked
+/// into it, and keeps the real-time ones. Lighting happens in the game's world space, so no axis is flipped here.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -18,16 +19,22 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
+        uniform vec4 lightmapScaleOffset;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec2 fragLightmapCoord;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
+            // Lightmap coordinates count from the bottom; the lightmap's rows are stored from the top.
+            vec2 atlas = vertexTexCoord2 * lightmapScaleOffset.xy + lightmapScaleOffset.zw;
+            fragLightmapCoord = vec2(atlas.x, 1.0 - atlas.y);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -38,8 +45,11 @@ internal sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec2 fragLightmapCoord;
         uniform sampler2D texture0;
         uniform sampler2D texture1;    // the detail map
+        uniform sampler2D texture2;    // the lightmap
+        uniform int lightmapped;
         uniform vec4 colDiffuse;
         uniform int unlit;
         uniform int flipV;             // render targets store their rows bottom first
@@ -67,7 +77,7 @@ internal sealed class LitShader : IDisposable
             if (unlit == 1) { finalColor = albedo; return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 light = ambient;
+            vec3 light = lightmapped == 1 ? texture(texture2, clamp(fragLightmapCoord, 0.0, 1.0)).rgb * 2.0 : ambient;
             for (int i = 0; i < lightCount; i++)
             {
                 if (lightOn[i] == 0) continue;
@@ -92,7 +102,7 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly int[] lightsOnValues = new int[MaxLights];
-    private readonly int unlit, flipV, detail, detailFlipV, ambient, lightCount, lightType, lightOn, lightPosition, lightDirection, lightColor, lightRange, lightCosCone;
+    private readonly int unlit, flipV, detail, detailFlipV, lightmapped, lightmapScaleOffset, ambient, lightCount, lightType, lightOn, lightPosition, lightDirection, lightColor, lightRange, lightCosCone;
 
     public LitShader()
     {
@@ -103,6 +113,8 @@ internal sealed class LitShader : IDisposable
         flipV = Location("flipV");
         detail = Location("detail");
         detailFlipV = Location("detailFlipV");
+        lightmapped = Location("lightmapped");
+        lightmapScaleOffset = Location("lightmapScaleOffset");
         ambient = Location("ambient");
         lightCount = Location("lightCount");
         lightType = Location("lightType");
@@ -145,11 +157,14 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Per surface: lit or not, whether its texture is a render target, which lights reach its layer, and
-    /// whether a detail texture (and from a render target) lies over it.
+    /// Per surface: lit or not, whether its texture is a render target, which lights reach it in real time, whether
+    /// a detail texture (and from a render target) lies over it, and where its lightmap coordinates lie in its
+    /// lightmap (null when it has none; the lightmap is in the third texture slot).
     /// </summary>
-    public void SetSurface(bool isUnlit, bool textureFromTarget, ReadOnlySpan<int> lightsOn, bool hasDetail = false, bool detailFromTarget = false)
+    public void SetSurface(bool isUnlit, bool textureFromTarget, ReadOnlySpan<int> lightsOn, bool hasDetail = false, bool detailFromTarget = false, Vector4? lightmap = null)
     {
+        Raylib.SetShaderValue(Shader, lightmapped, lightmap is null ? 0 : 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, lightmapScaleOffset, lightmap ?? new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, flipV, textureFromTarget ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, detail, hasDetail ? 1 : 0, ShaderUniformDataType.Int);

@@ -11,7 +11,9 @@ namespace Runtime.Desktop;
 /// Draws the scene in the frame's drawing step: every enabled base camera in depth order, each with its viewport,
 /// clear flags and culling mask, then its opaque renderers and its transparent ones far to near, then the
 /// overlay cameras of its stack into the same target over a cleared depth buffer. Skinned renderers draw
-/// their baked vertices from a dynamic mesh of their own.
+/// their baked vertices from a dynamic mesh of their own. Renderers with a lightmap draw its light; a camera that
+/// clears to the sky paints the render settings' sky gradient when they have one. Multisampling follows the quality
+/// level.
 /// The axes and winding are converted by <see cref="GraphicsConventions"/>; Raylib only gets its storage order
 /// (its matrices are the transpose of System.Numerics' row-vector ones).
 /// </summary>
@@ -22,6 +24,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
     private readonly GpuSkins skins = new();
+    private readonly SkyDrawer sky = new();
+    private readonly GlSwitches gl = new();
     private readonly List<Light> lights = new();
     private readonly List<(Renderer Renderer, float Distance)> transparent = new();
     private RMaterial material;
@@ -45,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
         skins.Dispose();
         textures.Dispose();
         shader.Dispose();
+        sky.Dispose();
         // The default material owns only the default texture, which Raylib frees with the window.
     }
 
@@ -53,6 +58,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
+        gl.SetMultisample(engine.Quality.AntiAliasing > 0);
         Raylib.ClearBackground(RColor.Black);
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -95,7 +101,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        Clear(camera, clearFlags);
+        Clear(camera, clearFlags, aspect);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionFor(aspect)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
         Rlgl.EnableDepthTest();
@@ -125,7 +131,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static void Clear(Camera camera, CameraClearFlags clearFlags)
+    private void Clear(Camera camera, CameraClearFlags clearFlags, float aspect)
     {
         switch (clearFlags)
         {
@@ -134,6 +140,8 @@ internal sealed class SceneRenderer : IDisposable
                 var (r, g, b, a) = camera.BackgroundColor.ToBytes();
                 Rlgl.ClearColor(r, g, b, a);
                 Rlgl.ClearScreenBuffers();
+                if (clearFlags == CameraClearFlags.Skybox && RenderSettings.Of(engine) is { SkyGradient: true } settings)
+                    sky.Draw(camera, settings, aspect);
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.ColorMask(false, false, false, false);
@@ -152,9 +160,12 @@ internal sealed class SceneRenderer : IDisposable
             return;
         var parts = renderer is SkinnedMeshRenderer skinned ? skins.Get(skinned, mesh) : meshes.Get(mesh);
         var model = Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix);
+        // Skinned meshes move, so nothing bakes them; a mesh without lightmap coordinates cannot read a lightmap.
+        var lightmap = renderer is SkinnedMeshRenderer || mesh.Uv2Data.Length != mesh.VertexCount ? null : renderer.LightmapIn(engine.LightmapSettings)?.LightmapColor;
         Span<int> lightsOn = stackalloc int[LitShader.MaxLights];
         for (var i = 0; i < Math.Min(lights.Count, LitShader.MaxLights); i++)
-            lightsOn[i] = (lights[i].CullingMask & (1 << renderer.GameObject.Layer)) != 0 ? 1 : 0;
+            lightsOn[i] = (lights[i].CullingMask & (1 << renderer.GameObject.Layer)) != 0 && lights[i].LightsInRealTime(lightmap is not null) ? 1 : 0;
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = lightmap is null ? white : textures.Get(lightmap);
         foreach (var (subMesh, part) in parts)
         {
             var surface = renderer.MaterialFor(subMesh);
@@ -166,7 +177,8 @@ internal sealed class SceneRenderer : IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTexture(look.Texture);
             // The detail map sits in the second texture slot; without one the slot holds the white texture, unread.
             material.Maps[(int)MaterialMapIndex.Metalness].Texture = look.Detail is null ? white : GpuTexture(look.Detail);
-            shader.SetSurface(surface.IsUnlit, look.Texture is Rendering.RenderTexture, lightsOn, look.Detail is not null, look.Detail is Rendering.RenderTexture);
+            shader.SetSurface(surface.IsUnlit, look.Texture is Rendering.RenderTexture, lightsOn, look.Detail is not null, look.Detail is Rendering.RenderTexture,
+                lightmap is null ? null : renderer.LightmapScaleOffset);
             Raylib.DrawMesh(part, material, model);
         }
     }
@@ -182,6 +194,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         lights.Clear();
         lights.AddRange(Light.AllLights(engine));
+        // A baked-only light lights nothing in real time and must not take one of the shader's places.
+        lights.RemoveAll(l => l.EffectiveBakeType == LightmapBakeType.Baked);
         // Directional lights first: with more lights than the shader takes, the suns matter most.
         lights.Sort((a, b) => (a.Type == LightType.Directional ? 0 : 1).CompareTo(b.Type == LightType.Directional ? 0 : 1));
     }

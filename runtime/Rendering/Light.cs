@@ -23,6 +23,9 @@ public sealed class Light : Component
     [SerializeField] private float range = 10f;
     [SerializeField] private float spotAngle = 30f;
     [SerializeField] private int cullingMask = -1;
+    [SerializeField] private LightmapBakeType lightmapBakeType = LightmapBakeType.Realtime;
+
+    [NonSerialized] private LightBakingOutput bakingOutput;
 
     public LightType Type
     {
@@ -61,6 +64,34 @@ public sealed class Light : Component
         get => cullingMask;
         set => cullingMask = value;
     }
+
+    /// <summary>Whether a bake puts this light into lightmaps, and whether it also lights in real time.</summary>
+    public LightmapBakeType LightmapBakeType
+    {
+        get => lightmapBakeType;
+        set => lightmapBakeType = value;
+    }
+
+    /// <summary>What the bake did with this light; a level's baked data sets it when the level is placed.</summary>
+    public LightBakingOutput BakingOutput
+    {
+        get => bakingOutput;
+        set => bakingOutput = value;
+    }
+
+    /// <summary>How the light is drawn: as its last bake left it, or as its bake type says when it was never baked.</summary>
+    public LightmapBakeType EffectiveBakeType => bakingOutput.IsBaked ? bakingOutput.LightmapBakeType : lightmapBakeType;
+
+    /// <summary>
+    /// Whether the light is drawn in real time on a surface: a lightmapped surface already holds the light of
+    /// mixed and baked lights, any other surface gets every light but the baked-only ones.
+    /// </summary>
+    public bool LightsInRealTime(bool lightmapped) => EffectiveBakeType switch
+    {
+        LightmapBakeType.Realtime => true,
+        LightmapBakeType.Mixed => !lightmapped,
+        _ => false,
+    };
 
     /// <summary>The direction the light travels (world space, unit length).</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Runtime.Scenes;
 
 namespace Runtime.Rendering;
@@ -5,10 +6,14 @@ namespace Runtime.Rendering;
 /// <summary>
 /// What every drawn component shares: its materials (submesh i with material i, the last covering any further
 /// submeshes), the renderer's own material copies, visibility, and the layer the cameras' culling masks test.
-/// The shadow, probe, occlusion and motion-vector switches are stored and read back only.
+/// The shadow, probe, occlusion and motion-vector switches are stored and read back only; a renderer with a
+/// lightmap index draws its baked light from that lightmap.
 /// </summary>
 public abstract class Renderer : Component
 {
+    /// <summary>The <see cref="LightmapIndex"/> of a renderer lit in real time only.</summary>
+    public const int NotLightmapped = -1;
+
     [SerializeField] private Material?[] sharedMaterials = [];
     [SerializeField] private ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     [SerializeField] private bool receiveShadows = true;
@@ -16,6 +21,8 @@ public abstract class Renderer : Component
     [SerializeField] private ReflectionProbeUsage reflectionProbeUsage = ReflectionProbeUsage.BlendProbes;
     [SerializeField] private bool allowOcclusionWhenDynamic = true;
     [SerializeField] private MotionVectorGenerationMode motionVectorGenerationMode = MotionVectorGenerationMode.Object;
+    [SerializeField] private int lightmapIndex = NotLightmapped;
+    [SerializeField] private Vector4 lightmapScaleOffset = new(1f, 1f, 0f, 0f);
 
     [NonSerialized] private bool[] instanced = [];
 
@@ -82,6 +89,22 @@ public abstract class Renderer : Component
     public bool AllowOcclusionWhenDynamic { get => allowOcclusionWhenDynamic; set => allowOcclusionWhenDynamic = value; }
 
     public MotionVectorGenerationMode MotionVectorGenerationMode { get => motionVectorGenerationMode; set => motionVectorGenerationMode = value; }
+
+    /// <summary>
+    /// Which entry of the engine's <see cref="LightmapSettings.Lightmaps"/> lights this renderer, or
+    /// <see cref="NotLightmapped"/> (-1). An index with no lightmap behind it draws as not lightmapped.
+    /// </summary>
+    public int LightmapIndex { get => lightmapIndex; set => lightmapIndex = value; }
+
+    /// <summary>Where the mesh's lightmap coordinates lie in that lightmap: (scale x, scale y, offset x, offset y).</summary>
+    public Vector4 LightmapScaleOffset { get => lightmapScaleOffset; set => lightmapScaleOffset = value; }
+
+    /// <summary>The lightmap that lights this renderer now: its colour texture when the index names one, else null.</summary>
+    public LightmapData? LightmapIn(LightmapSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings.Get(lightmapIndex) is { LightmapColor: not null } data ? data : null;
+    }
 
     /// <summary>Whether a camera with this culling mask draws the renderer now.</summary>
     public bool IsSeenBy(Camera camera) => IsActiveAndEnabled && Visible && camera.Sees(GameObject.Layer);

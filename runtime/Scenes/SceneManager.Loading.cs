@@ -166,6 +166,8 @@ public sealed partial class SceneManager
         load.Scene = scene;
         var previous = ActiveScene;
         ActiveScene = scene;
+        // The old scenes' levels took their lightmaps with them.
+        engine.LightmapSettings.Clear();
         Notify(() => ActiveSceneChanged?.Invoke(previous, scene));
         foreach (var old in loaded.Where(s => s != scene).ToArray())
         {

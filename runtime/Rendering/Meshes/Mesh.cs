@@ -14,6 +14,7 @@ public sealed class Mesh
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector2[] uv = [];
+    private Vector2[] uv2 = [];
     private BoneWeight[] boneWeights = [];
     private Matrix4x4[] bindPoses = [];
     private readonly List<BlendShape> blendShapes = [];
@@ -33,7 +34,7 @@ public sealed class Mesh
 
     public int VertexCount => vertices.Length;
 
-    /// <summary>The positions. Normals and texture coordinates of another length than the new positions are dropped.</summary>
+    /// <summary>The positions. Normals, texture and lightmap coordinates of another length than the new positions are dropped.</summary>
     public Vector3[] Vertices
     {
         get => (Vector3[])vertices.Clone();
@@ -48,6 +49,8 @@ public sealed class Mesh
                 normals = [];
             if (uv.Length != 0 && uv.Length != vertices.Length)
                 uv = [];
+            if (uv2.Length != 0 && uv2.Length != vertices.Length)
+                uv2 = [];
             if (boneWeights.Length != 0 && boneWeights.Length != vertices.Length)
                 boneWeights = [];
             blendShapes.RemoveAll(b => b.DeltaVertices.Length != vertices.Length);
@@ -74,6 +77,20 @@ public sealed class Mesh
         set
         {
             uv = PerVertex(value, nameof(Uv));
+            Version++;
+        }
+    }
+
+    /// <summary>
+    /// The lightmap coordinates: one per vertex, or empty. Charts of the surface laid out in [0, 1] without
+    /// overlapping, so every point of the surface has a texel of its own in a lightmap.
+    /// </summary>
+    public Vector2[] Uv2
+    {
+        get => (Vector2[])uv2.Clone();
+        set
+        {
+            uv2 = PerVertex(value, nameof(Uv2));
             Version++;
         }
     }
@@ -219,6 +236,7 @@ public sealed class Mesh
         vertices = [];
         normals = [];
         uv = [];
+        uv2 = [];
         boneWeights = [];
         bindPoses = [];
         blendShapes.Clear();
@@ -271,6 +289,7 @@ public sealed class Mesh
             vertices = (Vector3[])vertices.Clone(),
             normals = (Vector3[])normals.Clone(),
             uv = (Vector2[])uv.Clone(),
+            uv2 = (Vector2[])uv2.Clone(),
             boneWeights = (BoneWeight[])boneWeights.Clone(),
             bindPoses = (Matrix4x4[])bindPoses.Clone(),
             Bounds = Bounds,
@@ -291,6 +310,8 @@ public sealed class Mesh
     internal ReadOnlySpan<Vector3> NormalData => normals;
 
     internal ReadOnlySpan<Vector2> UvData => uv;
+
+    internal ReadOnlySpan<Vector2> Uv2Data => uv2;
 
     internal ReadOnlySpan<int> IndexData(int subMesh) => subMeshes[subMesh];
 

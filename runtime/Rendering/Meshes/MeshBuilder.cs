@@ -4,7 +4,9 @@ namespace Runtime.Rendering;
 
 /// <summary>
 /// Collects vertices and triangles with the game's winding: a face is listed clockwise as seen from its front,
-/// going "up, then right" from its lower-left corner.
+/// going "up, then right" from its lower-left corner. Vertices added after <see cref="BeginChart"/> carry a point of
+/// that lightmap chart (its surface laid flat, in world units); <see cref="Build"/> packs the charts into the
+/// lightmap coordinates.
 /// </summary>
 internal sealed class MeshBuilder
 {
@@ -12,12 +14,21 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> normals = new();
     private readonly List<Vector2> uvs = new();
     private readonly List<int> indices = new();
+    private readonly List<(int Chart, Vector2 Point)> charted = new();
+    private int chart = -1;
 
-    public int Add(Vector3 position, Vector3 normal, Vector2 uv)
+    /// <summary>Starts a lightmap chart: the vertices that follow lie on it.</summary>
+    public void BeginChart() => chart++;
+
+    public int Add(Vector3 position, Vector3 normal, Vector2 uv) => Add(position, normal, uv, Vector2.Zero);
+
+    /// <summary>A vertex with its point on the current lightmap chart.</summary>
+    public int Add(Vector3 position, Vector3 normal, Vector2 uv, Vector2 chartPoint)
     {
         positions.Add(position);
         normals.Add(normal);
         uvs.Add(uv);
+        charted.Add((chart, chartPoint));
         return positions.Count - 1;
     }
 
@@ -35,10 +46,11 @@ internal sealed class MeshBuilder
         var right = Vector3.Cross(normal, up);
         var r = right * (width / 2);
         var u = up * (height / 2);
-        var v00 = Add(center - r - u, normal, new Vector2(0, 0));
-        var v10 = Add(center + r - u, normal, new Vector2(1, 0));
-        var v11 = Add(center + r + u, normal, new Vector2(1, 1));
-        var v01 = Add(center - r + u, normal, new Vector2(0, 1));
+        BeginChart();
+        var v00 = Add(center - r - u, normal, new Vector2(0, 0), new Vector2(0, 0));
+        var v10 = Add(center + r - u, normal, new Vector2(1, 0), new Vector2(width, 0));
+        var v11 = Add(center + r + u, normal, new Vector2(1, 1), new Vector2(width, height));
+        var v01 = Add(center - r + u, normal, new Vector2(0, 1), new Vector2(0, height));
         Quad(v00, v10, v11, v01);
     }
 
@@ -75,6 +87,34 @@ internal sealed class MeshBuilder
         mesh.Normals = normals.ToArray();
         mesh.Uv = uvs.ToArray();
         mesh.Triangles = indices.ToArray();
+        if (chart < 0)
+            LightmapUv.Generate(mesh);
+        else
+            mesh.Uv2 = PackCharts();
         return mesh;
+    }
+
+    private Vector2[] PackCharts()
+    {
+        if (charted.Any(c => c.Chart < 0))
+            throw new InvalidOperationException("A vertex was added before the first lightmap chart; call BeginChart first.");
+        var points = new List<Vector2>[chart + 1];
+        for (var i = 0; i < points.Length; i++)
+            points[i] = new List<Vector2>();
+        foreach (var (c, point) in charted)
+            points[c].Add(point);
+        var packed = LightmapUv.Pack(points);
+        // Pack lists the charts' points chart by chart; give each vertex its own back.
+        var uv2 = new Vector2[charted.Count];
+        var next = new int[points.Length];
+        var start = new int[points.Length];
+        for (var c = 1; c < points.Length; c++)
+            start[c] = start[c - 1] + points[c - 1].Count;
+        for (var v = 0; v < charted.Count; v++)
+        {
+            var c = charted[v].Chart;
+            uv2[v] = packed[start[c] + next[c]++];
+        }
+        return uv2;
     }
 }

@@ -15,7 +15,8 @@ public enum PrimitiveType
 
 /// <summary>
 /// Builders of primitive meshes, centred on the origin, with outward normals, texture coordinates and the
-/// clockwise front-face winding of <see cref="Mesh"/>.
+/// clockwise front-face winding of <see cref="Mesh"/>, and lightmap coordinates: a chart per flat face (boxes,
+/// quads, planes, cylinder caps) or per unrolled wall, the rounded shapes unwrapped by <see cref="LightmapUv.Generate"/>.
 /// </summary>
 public static class Primitives
 {
@@ -40,12 +41,13 @@ public static class Primitives
         var b = new MeshBuilder();
         // Seen from above with +z up the screen, +x is to the right.
         var grid = new int[segments + 1, segments + 1];
+        b.BeginChart();
         for (var row = 0; row <= segments; row++)
             for (var col = 0; col <= segments; col++)
             {
                 var u = col / (float)segments;
                 var v = row / (float)segments;
-                grid[row, col] = b.Add(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * length), Vector3.UnitY, new Vector2(u, v));
+                grid[row, col] = b.Add(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * length), Vector3.UnitY, new Vector2(u, v), new Vector2(u * width, v * length));
             }
         b.Grid(grid);
         return b.Build("Plane");
@@ -103,11 +105,14 @@ public static class Primitives
         var b = new MeshBuilder();
         var half = height / 2;
         var wall = new int[2, sides + 1];
+        // The wall unrolled is one chart, as long as the circumference; each cap is a chart of its own.
+        var circumference = 2f * MathF.PI * radius;
+        b.BeginChart();
         for (var row = 0; row < 2; row++)
             for (var j = 0; j <= sides; j++)
             {
                 var dir = Around(j, sides);
-                wall[row, j] = b.Add(new Vector3(dir.X * radius, row == 0 ? -half : half, dir.Z * radius), dir, new Vector2(j / (float)sides, row));
+                wall[row, j] = b.Add(new Vector3(dir.X * radius, row == 0 ? -half : half, dir.Z * radius), dir, new Vector2(j / (float)sides, row), new Vector2(j / (float)sides * circumference, row * height));
             }
         b.Grid(wall);
         Cap(b, radius, half, sides, Vector3.UnitY);
@@ -167,12 +172,13 @@ public static class Primitives
 
     private static void Cap(MeshBuilder b, float radius, float y, int sides, Vector3 normal)
     {
-        var center = b.Add(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        b.BeginChart();
+        var center = b.Add(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f), Vector2.Zero);
         var ring = new int[sides];
         for (var j = 0; j < sides; j++)
         {
             var dir = Around(j, sides);
-            ring[j] = b.Add(new Vector3(dir.X * radius, y, dir.Z * radius), normal, new Vector2(0.5f + dir.X / 2, 0.5f + dir.Z / 2));
+            ring[j] = b.Add(new Vector3(dir.X * radius, y, dir.Z * radius), normal, new Vector2(0.5f + dir.X / 2, 0.5f + dir.Z / 2), new Vector2(dir.X * radius, dir.Z * radius));
         }
         for (var j = 0; j < sides; j++)
         {

@@ -4,6 +4,7 @@ using Game.Match.AI;
 using Runtime;
 using Runtime.Content;
 using Runtime.Physics;
+using Runtime.Rendering;
 using Runtime.Scenes;
 
 namespace Game.Tests.Match;
@@ -57,6 +58,14 @@ public sealed class LevelValidatorTests : IDisposable
         ["a connection to no zone"] = (t => t.level.levelZoneGraph.nodes.AddRange([Zone(1, LevelElementType.None, 2, 7), Zone(2)]), "zone 1 connects to zone 7"),
         ["two hole zones"] = (t => t.level.levelZoneGraph.nodes.AddRange([Zone(1, LevelElementType.Hole), Zone(2, LevelElementType.Hole)]), "2 hole zones"),
         ["no graph"] = (t => t.level.levelZoneGraph = null!, "levelZoneGraph is missing"),
+        ["a lightmap entry past the textures"] = (t => t.level.templateLightmapData!.m_RendererInfo[0].lightmapIndex = 3, "uses lightmap 3, but the level has 1 lightmap textures"),
+        ["a lightmap that did not load"] = (t => t.level.templateLightmapData!.m_Lightmaps[0] = null!, "and that one did not load"),
+        ["a lightmap placement outside the atlas"] = (t => t.level.templateLightmapData!.m_RendererInfo[1].lightmapOffsetScale = new Vector4(0.5f, 0.1f, 0.6f, 0f), "has scale and offset"),
+        ["a negative lightmap offset"] = (t => t.level.templateLightmapData!.m_RendererInfo[2].lightmapOffsetScale = new Vector4(0.1f, 0.1f, -0.01f, 0f), "must lie in [0, 1]"),
+        ["a lightmap entry without its renderer"] = (t => t.level.templateLightmapData!.m_RendererInfo[0].renderer = null, "m_RendererInfo[0] names no renderer of the level"),
+        ["a border moved since the bake"] = (t => t.root.Transform.Find("Start/Border Left")!.Position += new Vector3(0f, 0f, 0.01f), "changed since its lightmaps were baked"),
+        ["a static piece added since the bake"] = (t => PrimitiveObjects.Create(PrimitiveType.Cube, "Rock").Transform.SetParent(t.root.Transform, false), "changed since its lightmaps were baked"),
+        ["lightmaps without their bake record"] = (t => GameObject.Destroy(t.root.GetComponent<LightmapBakeInfo>()), "no Game.Match.LightmapBakeInfo"),
     };
 
     public static TheoryData<string> FaultNames() => new(Faults.Keys);
