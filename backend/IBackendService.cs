@@ -50,6 +50,12 @@ public interface IBackendService : ICoreService
     /// <summary>Flags the next timed refresh asks for in any case; callers append to the list.</summary>
     List<string> IntervalDataForcedFlags { get; }
 
+    /// <summary>The facade may link the game-services account when it signs in; set by the start-up login once it succeeded.</summary>
+    bool CanTryLinkToGameServices { get; set; }
+
+    /// <summary>A <see cref="TryLinkToGameServices"/> is under way.</summary>
+    bool IsLinkingToGameServices { get; }
+
     /// <summary>A tester option: every cloud call waits 3000 ms before it is sent.</summary>
     bool ForcedLongAwait { get; set; }
 
@@ -61,6 +67,12 @@ public interface IBackendService : ICoreService
 
     /// <summary>The experiment variables of the login; null when it brought none.</summary>
     List<ExperimentVariable>? playerExperimentVariables { get; }
+
+    /// <summary>Stored "Game-LoginForceLink": link the game-services account during login (default true).</summary>
+    SmartProperty<bool>? LoginForceLinkToGameServices { get; }
+
+    /// <summary>Stored "Game-LoginToGameServices": sign in to game services at start-up (default true).</summary>
+    SmartProperty<bool>? LoginToGameCenter { get; }
 
     /// <summary>A login and its application start succeeded.</summary>
     event Action<ILoginResult>? LoginSucceeded;
@@ -92,8 +104,39 @@ public interface IBackendService : ICoreService
     /// <summary>Nothing waits any more.</summary>
     event Action? FunctionAwaitingEnded;
 
+    /// <summary>A link met another account and the conflict dialog is about to be shown.</summary>
+    event Action<IAccountLinkConflict>? AccountLinkConflict;
+
+    /// <summary>A link conflict was resolved.</summary>
+    event Action<IAccountLinkConflictResolutionStatus>? AccountLinkConflictResolution;
+
+    /// <summary>A link of the game-services account without conflict succeeded.</summary>
+    event Action? GameServicesLinkingSuccessful;
+
+    /// <summary>A link attempt of the game-services account ended, whatever its outcome.</summary>
+    event Action? GameServicesLinkingEnded;
+
     /// <summary>The backend is (true) or is not (false) closed for maintenance.</summary>
     event Action<bool>? MaintenanceStatusReceived;
+
+    /// <summary>Logs in (falling back to the device identity), links the game-services account when asked to, then
+    /// runs the application start; the callback gets (success, message) unless the framework is about to restart.</summary>
+    Task<ILoginResult> LogIn(Action<bool, string>? callbackFunction);
+
+    /// <summary>Whether the game-services account is linked to this account.</summary>
+    bool IsLinkedToGameServices();
+
+    /// <summary>Links the game-services account (asking the player or merging when it has an account of its own).</summary>
+    Task TryLinkToGameServices();
+
+    /// <summary>Unlinks the game-services account; on success the framework restarts.</summary>
+    Task<IAccountLinkResult> UnlinkFromGameServices();
+
+    /// <summary>Merges <paramref name="fromAccountId"/> into <paramref name="toAccountId"/> (tried up to 3 times).</summary>
+    Task TryAutoMergeConflictedAccounts(string fromAccountId, string toAccountId, string controllerName, BackendLoginType controllerLoginType);
+
+    /// <summary>Stores the force-link flag and saves the local container at once, when it changes.</summary>
+    void UpdateLoginForceLinkToGameServicesFlag(bool newValue);
 
     /// <summary>Unlinks the device identity this login used; the callback gets (success, null).</summary>
     void UnlinkDevice(Action<bool, object?>? callbackFunction);

@@ -86,6 +86,10 @@ public partial class PlayFabBackendService : CoreService, IBackendService
     protected override void Initialize()
     {
         BackendClientConfig = Core.Config?.GetDeserializedPropertyTree<BackendClientConfig>(BackendClientConfig.ConfigKey) ?? new BackendClientConfig();
+        gameServicesService = Core.GetService<IGameServicesService>();
+        var data = Core.Data;
+        LoginForceLinkToGameServices = data?.GetProperty(LoginForceLinkPropertyKey, true, data.DefaultLocalContainerKey);
+        LoginToGameCenter = data?.GetProperty(LoginToGameServicesPropertyKey, true, data.DefaultLocalContainerKey);
         intervalDataRefreshEnumerator = IntervalDataRefresh();
         if (Core.Host?.StartRoutine(intervalDataRefreshEnumerator) is null)
         {
@@ -94,6 +98,11 @@ public partial class PlayFabBackendService : CoreService, IBackendService
         }
         IntervalDataForcedFlags = new List<string>();
         GetIntervalDataRefreshFlags = new List<IBackendService.IntervalDataRefreshFlagsList>();
+        if (gameServicesService is not null)
+        {
+            gameServicesService.LogInSuccessful += GameServicesOnLoginSuccess;
+            gameServicesService.LogInFailed += GameServicesOnLoginFail;
+        }
     }
 
     protected override void Deinitialize()
@@ -102,6 +111,11 @@ public partial class PlayFabBackendService : CoreService, IBackendService
         if (intervalDataRefreshEnumerator is not null)
             Core.Host?.StopRoutine(intervalDataRefreshEnumerator);
         intervalDataRefreshEnumerator = null;
+        if (gameServicesService is not null)
+        {
+            gameServicesService.LogInSuccessful -= GameServicesOnLoginSuccess;
+            gameServicesService.LogInFailed -= GameServicesOnLoginFail;
+        }
     }
 
     /// <summary>Runs every subscriber of an event on its own, so one that throws is logged and the others still hear it.</summary>

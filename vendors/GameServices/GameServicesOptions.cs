@@ -16,4 +16,10 @@ public sealed class GameServicesOptions
     public string NewPlayerName { get; set; } = "Player";
 
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Receives what the stand-in would have shown on a device (its screens); dropped when null.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>The file beside <see cref="PlayerFile"/> that keeps the player's achievement progress and best scores.</summary>
+    public string ProgressFile => Path.ChangeExtension(PlayerFile, ".progress.json");
 }

@@ -5,7 +5,7 @@ namespace Vendors.GameServices;
 
 /// <summary>The platform's game-services sign-in on the desktop: it signs in a local player kept in its own file
 /// and gets one-time server codes for it from the backend, which redeems them at login and link.</summary>
-public sealed class GameServicesPlatform
+public sealed partial class GameServicesPlatform
 {
     public const string NoDisplayName = "no_name";
     public const string NoId = "no_id";

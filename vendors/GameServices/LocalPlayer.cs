@@ -51,11 +51,15 @@ public sealed class LocalPlayer
     }
 
     internal static void Save(string path, LocalPlayer player)
+        => WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(player, new JsonSerializerOptions { WriteIndented = true }));
+
+    /// <summary>Writes a file readable by its owner only, through a temporary file, so a crash leaves the old one.</summary>
+    internal static void WriteAtomically(string path, byte[] bytes)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         var temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, JsonSerializer.SerializeToUtf8Bytes(player, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllBytes(temporary, bytes);
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         File.Move(temporary, path, overwrite: true);

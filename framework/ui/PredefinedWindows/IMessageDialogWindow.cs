@@ -1,6 +1,11 @@
+using Veltrane.Localization;
+
 namespace Veltrane.UI;
 
-/// <summary>A title, a message and one button per text; the press callback and event get the 0-based button index.</summary>
+/// <summary>
+/// A title, a message and one button per text; the press callback and event get the 0-based button index. The
+/// text forms take every text as a localization key (a text without translation shows as it is).
+/// </summary>
 public interface IMessageDialogWindow
 {
     event Action<int>? ButtonPressed;
@@ -19,5 +24,3 @@ public interface IMessageDialog
 {
 }
 
-/// <summary>What a message dialog shows.</summary>
-public sealed record MessageDialogContent(string Title, string Message, IReadOnlyList<string> Buttons);
