@@ -35,7 +35,9 @@ public interface IBackendStore : IDisposable
     bool HasPlayerData(string playFabId);
 
     /// <summary>Moves all player data of <paramref name="fromId"/> into <paramref name="toId"/> when a link conflict
-    /// between them was recorded since <paramref name="conflictSince"/> and the target holds none.</summary>
+    /// between them was recorded since <paramref name="conflictSince"/> and the target holds none. The identities of
+    /// kinds the target lacks move too, the source's sessions end, and logins through what stays on the source land in
+    /// the target.</summary>
     MergeOutcome Merge(string fromId, string toId, DateTime conflictSince, DateTime now);
 
     // Sessions (only hashes of tokens are stored)

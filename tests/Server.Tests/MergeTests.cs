@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Server.Storage;
 using Vendors.GameServices;
 using Vendors.PlayFab;
 using static Server.Tests.TestBackend;
@@ -29,7 +30,7 @@ public sealed class MergeTests
     }
 
     [Fact]
-    public async Task The_owner_merges_once_and_a_second_merge_changes_nothing()
+    public async Task A_merge_moves_the_data_and_the_device_ends_the_sources_sessions_and_changes_nothing_when_repeated()
     {
         await using var backend = await StartAsync();
         var (device, deviceLogin, gsLogin, gs) = await ConflictAsync(backend);
@@ -38,24 +39,57 @@ public sealed class MergeTests
         Assert.True(reply.GetProperty("success").GetBoolean(), reply.GetRawText());
         Assert.Equal(2, reply.EnumerateObject().Count());
         var target = backend.Services.Store.GetAccount(gsLogin.PlayFabId)!;
-        Ok(await device.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["late"] = "written after the merge" } }));
-        var again = await MergeAsync(device, deviceLogin.PlayFabId, gsLogin.PlayFabId);
-        Assert.True(again.GetProperty("success").GetBoolean());
+
+        // The emptied account takes no more writes: its ticket and entity token are gone.
+        Fails(await device.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["late"] = "written after the merge" } }), PlayFabErrorCode.NotAuthenticated);
+        Fails(await device.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "MasterAccountsMergeTitle", FunctionParameter = "{}" }), PlayFabErrorCode.NotAuthenticated);
+        // The unlink the game sends after a merge fails harmlessly for the same reason.
+        Fails(await device.UnlinkAndroidDeviceIDAsync(new UnlinkAndroidDeviceIDRequest()), PlayFabErrorCode.NotAuthenticated);
+        Assert.Equal(MergeOutcome.AlreadyMerged, backend.Services.Store.Merge(deviceLogin.PlayFabId, gsLogin.PlayFabId, DateTime.UtcNow.AddMinutes(-10), DateTime.UtcNow));
         Assert.Equal(target.DataVersion, backend.Services.Store.GetAccount(gsLogin.PlayFabId)!.DataVersion);
         Assert.Equal(new[] { "CombinedData" }, backend.Services.Store.GetUserData(gsLogin.PlayFabId, null).Select(d => d.Key));
-        Ok(await device.UpdateUserDataAsync(new UpdateUserDataRequest { KeysToRemove = new() { "late" } }));
 
-        // The device is unlinked by the client after the merge, then the game-services login finds the data.
-        Ok(await device.UnlinkAndroidDeviceIDAsync(new UnlinkAndroidDeviceIDRequest()));
-        var merged = Ok(await backend.NewClient().LoginWithGooglePlayGamesServicesAsync(new LoginWithGooglePlayGamesServicesRequest
+        // The device identity went with the data: a device login and a game-services login both find it.
+        var ask = new GetPlayerCombinedInfoRequestParams { GetUserData = true };
+        var byDevice = Ok(await backend.NewClient().LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest
+        {
+            AndroidDeviceId = backend.Services.Store.GetIdentities(gsLogin.PlayFabId).Single(i => i.Kind == IdentityKind.AndroidDevice).Value,
+            InfoRequestParameters = ask,
+        }));
+        var byGameServices = Ok(await backend.NewClient().LoginWithGooglePlayGamesServicesAsync(new LoginWithGooglePlayGamesServicesRequest
         {
             ServerAuthCode = await gs.RequestServerAuthCodeAsync(),
-            InfoRequestParameters = new GetPlayerCombinedInfoRequestParams { GetUserData = true },
+            InfoRequestParameters = ask,
         }));
-        Assert.Equal(gsLogin.PlayFabId, merged.PlayFabId);
-        Assert.Equal("progress", merged.InfoResultPayload!.UserData!["CombinedData"].Value);
-        Assert.True(merged.InfoResultPayload.UserDataVersion > 0);
-        Assert.Empty(Ok(await device.GetUserDataAsync(new GetUserDataRequest())).Data);
+        foreach (var merged in new[] { byDevice, byGameServices })
+        {
+            Assert.Equal(gsLogin.PlayFabId, merged.PlayFabId);
+            Assert.Equal("progress", merged.InfoResultPayload!.UserData!["CombinedData"].Value);
+            Assert.True(merged.InfoResultPayload.UserDataVersion > 0);
+        }
+        Assert.Empty(backend.Services.Store.GetIdentities(deviceLogin.PlayFabId));
+    }
+
+    [Fact]
+    public async Task A_login_through_an_identity_left_on_a_merged_account_follows_the_chain_to_where_its_data_went()
+    {
+        await using var backend = await StartAsync();
+        var store = backend.Services.Store;
+        var now = DateTime.UtcNow;
+        (string PlayFabId, string EntityId) Ids() => ("P" + Guid.NewGuid().ToString("N")[..15], "E" + Guid.NewGuid().ToString("N")[..15]);
+        // A, B and C each have a device; A is merged into B and B into C, so A's and B's devices stay behind.
+        var a = store.LoginOrCreate(IdentityKind.AndroidDevice, "device-a", null, true, Ids, now)!.Value.Account.PlayFabId;
+        var b = store.LoginOrCreate(IdentityKind.AndroidDevice, "device-b", null, true, Ids, now)!.Value.Account.PlayFabId;
+        var c = store.LoginOrCreate(IdentityKind.AndroidDevice, "device-c", null, true, Ids, now)!.Value.Account.PlayFabId;
+        store.UpdateUserData(a, new Dictionary<string, string> { ["CombinedData"] = "from a" }, Array.Empty<string>(), "Private", now);
+        Assert.Equal(LinkOutcome.CallerHasAnother, store.Link(a, IdentityKind.AndroidDevice, "device-b", null, false, now).Outcome);
+        Assert.Equal(MergeOutcome.Merged, store.Merge(a, b, now.AddMinutes(-1), now));
+        Assert.Equal(LinkOutcome.CallerHasAnother, store.Link(b, IdentityKind.AndroidDevice, "device-c", null, false, now).Outcome);
+        Assert.Equal(MergeOutcome.Merged, store.Merge(b, c, now.AddMinutes(-1), now));
+
+        foreach (var device in new[] { "device-a", "device-b", "device-c" })
+            Assert.Equal(c, Ok(await backend.NewClient().LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = device })).PlayFabId);
+        Assert.Equal("from a", store.GetUserData(c, null).Single().Value);
     }
 
     [Fact]

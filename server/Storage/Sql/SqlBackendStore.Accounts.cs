@@ -37,7 +37,7 @@ public abstract partial class SqlBackendStore
             string playFabId;
             if (identity != null)
             {
-                playFabId = identity.PlayFabId;
+                playFabId = FollowMerges(c, t, identity.PlayFabId);
             }
             else
             {
@@ -55,6 +55,15 @@ public abstract partial class SqlBackendStore
             Run(c, t, "UPDATE accounts SET last_login = @now WHERE playfab_id = @id", ("@now", Ms(now)), ("@id", playFabId));
             return (previous, created);
         });
+
+    /// <summary>The account a merged account's data went to, following the chain; the account itself when not merged.</summary>
+    private static string FollowMerges(DbConnection c, DbTransaction t, string playFabId)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal) { playFabId };
+        while (AccountById(c, t, playFabId)?.MergedInto is { } target && seen.Add(target))
+            playFabId = target;
+        return playFabId;
+    }
 
     public (LinkOutcome Outcome, string? OwnerId) Link(string playFabId, IdentityKind kind, string value, string? displayName, bool force, DateTime now)
         => Write((c, t) =>
@@ -142,6 +151,11 @@ public abstract partial class SqlBackendStore
             ("@v", (long)Math.Max(from.DataVersion, to.DataVersion) + 1), ("@b", bytes), ("@to", toId));
         Run(c, t, "UPDATE accounts SET merged_into = @to, data_version = data_version + 1, user_data_bytes = 0 WHERE playfab_id = @from", ("@to", toId), ("@from", fromId));
         Run(c, t, "DELETE FROM link_conflicts WHERE caller_id = @c AND owner_id = @o", ("@c", fromId), ("@o", toId));
+        // The identities whose kind the target lacks (the device, in practice) go with the data; the others lead to
+        // the target through merged_into. The source's sessions end, so no write lands in the emptied account.
+        Run(c, t, "UPDATE identities SET playfab_id = @to WHERE playfab_id = @from AND kind NOT IN (SELECT kind FROM identities WHERE playfab_id = @to)",
+            ("@to", toId), ("@from", fromId));
+        Run(c, t, "DELETE FROM sessions WHERE playfab_id = @from", ("@from", fromId));
         return MergeOutcome.Merged;
     });
 }
