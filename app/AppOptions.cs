@@ -55,6 +55,14 @@ public sealed record AppOptions
 
     /// <summary>Start as if opened through this link (halvessa://...).</summary>
     public string? AppLink { get; init; }
+    /// <summary>The persistent-data folder (preferences, device id, the embedded server's database); runs that share it share the account.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>What the game-services stand-in's sign-in reports: "success", "cancel" or "error".</summary>
+    public string GameServices { get; init; } = "success";
+
+    /// <summary>Start on a fresh data folder where linking game services meets another account with data, so the conflict dialog shows.</summary>
+    public bool LinkConflictDemo { get; init; }
 
     private sealed record Option(string? Value, string Help, Func<AppOptions, string, AppOptions> Apply);
 
@@ -76,6 +84,9 @@ public sealed record AppOptions
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
         ["--offline"] = new(null, "treat the internet as unreachable (the connection is not probed)", (o, _) => o with { Offline = true }),
         ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
+        ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
+        ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
+        ["--link-conflict-demo"] = new(null, "start on a temporary data folder and a seeded --debug server where linking game services meets another account: the conflict dialog shows", (o, _) => o with { LinkConflictDemo = true }),
         ["--sound-check"] = new(null, "fade the menu music in and play the button click every 60 frames and on each press", (o, _) => o with { SoundCheck = true }),
         ["--audio-capture"] = new("FILE", "record everything the game mixes into FILE (a 32-bit float stereo WAV)", (o, v) => o with { AudioCapture = v }),
         ["--help"] = new(null, "print this help", (o, _) => o with { Help = true }),
@@ -106,12 +117,18 @@ public sealed record AppOptions
             .Where(s => s.Item1).Select(s => s.Item2).ToList();
         if (scenes.Count > 1)
             throw new FormatException($"{string.Join(" and ", scenes)} show different screens: give one of them.");
+        if (options.LinkConflictDemo && (options.DataDir is not null || options.Backend is not null))
+            throw new FormatException("--link-conflict-demo makes its own data folder and server: drop --data-dir and --backend.");
         if (options.Screenshot is not null && options.Headless)
             throw new FormatException("--screenshot needs the window: drop --headless (under CI, run it with xvfb-run).");
         if (options.Screenshot is not null && options.Frames is not > 0)
             throw new FormatException("--screenshot needs --frames N with N at least 1: the frame to capture.");
         return options;
     }
+
+    private static string Outcome(string value) => value is "success" or "cancel" or "error"
+        ? value
+        : throw new FormatException($"--game-services takes success, cancel or error, not '{value}'.");
 
     private static int Count(string value, string name, int min) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min

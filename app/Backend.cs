@@ -25,7 +25,8 @@ public sealed class Backend : IAsyncDisposable
     /// <summary>True when the server runs in this process.</summary>
     public bool IsEmbedded => server is not null;
 
-    public static Backend Start(Engine engine, string? configuredAddress)
+    /// <param name="debug">Start the embedded server with its debug functions (a demo seeds it).</param>
+    public static Backend Start(Engine engine, string? configuredAddress, bool debug = false)
     {
         configuredAddress ??= Environment.GetEnvironmentVariable(AddressVariable);
         if (!string.IsNullOrWhiteSpace(configuredAddress))
@@ -39,6 +40,7 @@ public sealed class Backend : IAsyncDisposable
         var server = new EmbeddedServer(new EmbeddedServerOptions
         {
             DataDirectory = Path.Combine(engine.Storage.PersistentDataPath, "backend"),
+            Debug = debug,
             // The server logs from its own threads; the engine log is thread-safe for writing.
             Log = (level, category, text) => log.Write(level >= LogLevel.Error ? Runtime.Logging.LogType.Error : Runtime.Logging.LogType.Warning, $"[Backend] {category}: {text}"),
         });

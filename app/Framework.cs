@@ -1,5 +1,7 @@
+using Project.Startup;
 using Runtime;
 using Veltrane;
+using Veltrane.GameServices.Android;
 using Veltrane.Platform;
 
 namespace Halvessa;
@@ -7,7 +9,9 @@ namespace Halvessa;
 /// <summary>Starts and stops the framework's service facade on an engine.</summary>
 public static class Framework
 {
-    public static void Start(Engine engine, Uri backend)
+    /// <summary>Starts the framework against <paramref name="backend"/>, with the login steps that run at every
+    /// framework start; dispose what it returns when the game ends.</summary>
+    public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success")
     {
         EngineBinding.UseEngine(engine);
         // Public time servers are out of reach from this build, so trusted time comes from the backend's date
@@ -25,6 +29,12 @@ public static class Framework
             if (playFab is null)
                 config.AddPropertyTree(Veltrane.PlayFab.PlayFabSettingsConfigNode.ConfigKey, playFab = new PropertyTree());
             playFab.AddOrUpdateProperty("serverAddress", backend.ToString());
+            playFab.AddOrUpdateProperty("titleId", TitleId);
+            var gameServices = config.GetPropertyTree(GameServicesPlatformConfigNode.ConfigKey);
+            if (gameServices is null)
+                config.AddPropertyTree(GameServicesPlatformConfigNode.ConfigKey, gameServices = new PropertyTree());
+            gameServices.AddOrUpdateProperty("playerFile", GameServicesPlatformConfigNode.DefaultPlayerFile);
+            gameServices.AddOrUpdateProperty("signInOutcome", gameServicesOutcome);
             // Downloaded content comes from the same server: configured resources and the pack catalog.
             if (config.GetPropertyTree("CoreAssets") is { } assets)
             {
@@ -40,9 +50,28 @@ public static class Framework
             firebase.AddOrUpdateProperty("serverAddress", backend.ToString());
         }
         engine.Packs.Delivery.CatalogAddress = new Uri(backend, "Content/catalog.json");
+        var login = new LoginStartup();
+        ReportLogin(engine, login, backend);
         Core.InitializationFailed += () => engine.Log.Error("[Core] The framework failed to start; the game goes on without its services.");
         Core.InitializationSucceeded += () => ReportTrustedTime(engine);
         Core.OnApplicationLoaded();
+        return login;
+    }
+
+    /// <summary>The title the game logs in to.</summary>
+    public const string TitleId = "HALV";
+
+    /// <summary>Says in the log who is logged in, and why a login failed.</summary>
+    private static void ReportLogin(Engine engine, LoginStartup login, Uri backend)
+    {
+        login.LoggedIn += id => engine.Log.Info($"[Backend] Logged in as {id}.");
+        login.LoginFailed += failure =>
+        {
+            if (failure.Attempt == 1 && failure.NoAnswer)
+                engine.Log.Warning($"[Backend] No answer from {backend}: {failure.Reason}; playing offline.");
+            engine.Log.Warning($"[Backend] Login failed: {failure.Reason}; next try in {failure.NextTryIn.TotalSeconds:0} s.");
+        };
+        login.Maintenance += () => engine.Log.Warning("[Backend] The backend is closed for maintenance.");
     }
 
     /// <summary>Says in the log whether the game runs on trusted time or on the local clock.</summary>

@@ -32,15 +32,29 @@ public static class Program
             ScreenHeight = options.Height,
             EchoLog = true,
             LaunchLink = options.AppLink,
+            PersistentDataRoot = options.LinkConflictDemo ? LinkConflictDemo.CreateDataFolder() : options.DataDir is { } dir ? Path.GetFullPath(dir) : null,
+            // Headless too, network time-outs and retry delays are real seconds: the host paces its frames to this clock.
+#pragma warning disable RS0030 // The application is where the engine's clock is chosen.
+            Clock = options.Headless ? TimeProvider.System : null,
+#pragma warning restore RS0030
         });
-        // Before any content loads, so levels and templates can name the game's components.
+        // Before any content loads, so levels and templates can name the game's components; the framework finds
+        // the backend's services among the admitted types.
         Game.GameTypes.Register(engine);
         Tarvik.Backend.BackendTypes.Register(engine);
         ServiceAvailability.Apply(engine);
         Backend backend;
+        LinkConflictDemo? conflictDemo = null;
         try
         {
-            backend = Backend.Start(engine, options.Backend);
+            backend = Backend.Start(engine, options.Backend, debug: options.LinkConflictDemo);
+            if (options.LinkConflictDemo)
+            {
+                // After everything, the engine's last saves included.
+                var folder = engine.Storage.PersistentDataPath;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => LinkConflictDemo.DeleteDataFolder(folder);
+                conflictDemo = LinkConflictDemo.Prepare(engine, backend.Address);
+            }
         }
         catch (Exception ex) when (ex is FormatException or IOException or InvalidOperationException)
         {
@@ -57,7 +71,7 @@ public static class Program
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
             GameStart.Attach(engine, backend.Address, options.Offline);
-            Framework.Start(engine, backend.Address);
+            using var login = Framework.Start(engine, backend.Address, options.GameServices);
             var hostOptions = new HostOptions
             {
                 Frames = options.Frames,
@@ -110,6 +124,11 @@ public static class Program
                 // The overlay's lines cover the pixels the check reads.
                 hostOptions = hostOptions with { CaptureCheck = options.PhysicsDebug ? null : level.CheckCapture };
             }
+            else if (conflictDemo is not null)
+            {
+                CourseScene.Load(engine);
+                hostOptions = hostOptions with { CaptureCheck = conflictDemo.CheckCapture };
+            }
             else
             {
                 var offline = new OfflineCapture(engine, CourseScene.Load(engine).CheckCapture, options.Offline);
@@ -125,6 +144,7 @@ public static class Program
         {
             Framework.Stop(engine);
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
         }
     }
 

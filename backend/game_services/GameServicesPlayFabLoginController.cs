@@ -160,7 +160,16 @@ public class GameServicesPlayFabLoginController : BaseGameServicesPlayFabLoginCo
                     return;
                 }
                 client.LinkGooglePlayGamesServicesAccount(new LinkGooglePlayGamesServicesAccountRequest { ServerAuthCode = linkCode, ForceLink = force },
-                    r => resultCallback(r), _ => resultCallback(google));
+                    r => resultCallback(r),
+                    error =>
+                    {
+                        // The game-services identity belongs to another account: that is a conflict to settle, not a
+                        // link, or the next start would log in to the other account unasked.
+                        if (IsConflict(error))
+                            errorCallback(error);
+                        else
+                            resultCallback(google);
+                    });
             }),
             error => SaveMigrationFlag(false, () => errorCallback(error))), errorCallback);
 
@@ -186,6 +195,9 @@ public class GameServicesPlayFabLoginController : BaseGameServicesPlayFabLoginCo
             next();
         });
     }
+
+    private static bool IsConflict(PlayFabError error) => error.Error is PlayFabErrorCode.AccountAlreadyLinked
+        or PlayFabErrorCode.LinkedAccountAlreadyClaimed or PlayFabErrorCode.LinkedIdentifierAlreadyClaimed;
 
     /// <summary>A new one-time code from the Android game services (forcing a fresh token); the empty text from any other.</summary>
     private static void GetCode(Action<string> next)

@@ -2,7 +2,8 @@ namespace Runtime.Hosting;
 
 /// <summary>
 /// Runs the engine with no window, no GPU and no sound device: fixed frames of <see cref="HostOptions.HeadlessDelta"/>
-/// on the engine's clock, as fast as they go. Replays the input script like the desktop host.
+/// on the engine's clock, as fast as they go on a manual clock and at the pace of real time on the wall clock.
+/// Replays the input script like the desktop host.
 /// </summary>
 public sealed class HeadlessHost : IHost
 {
@@ -27,12 +28,18 @@ public sealed class HeadlessHost : IHost
         using var monitor = new RunMonitor(engine);
         using var stop = new StopSignal();
         var frames = 0;
+        // On the wall clock the fixed frames keep pace with real time, so time-outs and delays mean real seconds;
+        // on a manual clock they run as fast as they go.
+        var paced = engine.ManualClock is null;
+        var started = engine.Clock.GetTimestamp();
         try
         {
             while (!HostSetup.IsOver(engine, options, frames) && !HostSetup.Stopped(engine, stop))
             {
                 engine.Frame(options.HeadlessDelta);
                 frames++;
+                if (paced && TimeSpan.FromSeconds(frames * (double)options.HeadlessDelta) - engine.Clock.GetElapsedTime(started) is { Ticks: > 0 } ahead)
+                    Thread.Sleep(ahead);
             }
         }
         catch (Exception ex)

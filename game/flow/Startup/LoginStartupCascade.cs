@@ -1,0 +1,63 @@
+using Tarvik.DIContainer;
+using Tarvik.EventBus;
+using Tarvik.Systems;
+using Tarvik.Systems.Loader;
+
+namespace Project.Startup;
+
+/// <summary>The login steps' own loader cascade: the loader queue's systems, then one that queues the two steps and
+/// starts it. After the queue is done it keeps the backend login's retries going until they succeed.</summary>
+public sealed class LoginStartupCascade : SystemsCascadeController
+{
+    internal LoginStartup? Startup;
+    private BackendLoginStep? backendStep;
+
+    public override void Initialize()
+    {
+        if (IsInitialized)
+            return;
+        var container = GetComponent<DIContainer>()!;
+        var bus = GetComponent<EventBus>()!;
+        container.Initialize();
+        bus.Initialize();
+        if (container.GetReference<IEventBus>() is null)
+            container.Register(bus, null, typeof(IEventBus));
+        base.Initialize();
+    }
+
+    protected override SystemsCascadeData CreateSystems(IEventBus eventBus, IDIContainer diContainer)
+    {
+        var startup = Startup ?? throw new InvalidOperationException("The login cascade needs its LoginStartup.");
+        var (gameServices, backend) = startup.MakeSteps(eventBus);
+        backendStep = backend;
+        return new SystemsCascadeData()
+            .Add(new LoaderQueueSystems(eventBus, diContainer))
+            .Add(new QueueStepsSystem(diContainer, gameServices, backend));
+    }
+
+    protected override IEventBus GetEventBus() => GetComponent<EventBus>()!;
+
+    protected override IDIContainer GetDiContainer() => GetComponent<DIContainer>()!;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (backendStep is { IsFinished: true } step)
+        {
+            step.Tick();
+            if (step.IsLoggedIn || step.IsAbandoned)
+                Runtime.Scenes.GameObject.Destroy(GameObject);
+        }
+    }
+
+    /// <summary>Queues the steps in order and starts the loader once the queue exists.</summary>
+    private sealed class QueueStepsSystem(IDIContainer container, params LoaderStep[] steps) : IInitializeSystem
+    {
+        public void Initialize()
+        {
+            var queue = container.GetReference<LoaderQueue>() ?? throw new InvalidOperationException("The loader queue is missing: LoaderQueueSystems must come first.");
+            queue.Steps.AddRange(steps);
+            queue.IsStarted = true;
+        }
+    }
+}
