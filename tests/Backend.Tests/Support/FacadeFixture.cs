@@ -29,11 +29,22 @@ internal sealed class FacadeFixture : IDisposable
     /// <param name="otherNodes">Further configuration nodes.</param>
     /// <param name="services">Further services to start after the facade.</param>
     public FacadeFixture(Uri? server = null, JsonObject? backendConfig = null, JsonObject? otherNodes = null, params Type[] services)
+        : this(new FacadeOptions { Server = server, BackendConfig = backendConfig, OtherNodes = otherNodes, Services = services })
     {
-        bound = new BoundEngine();
+    }
+
+    public FacadeFixture(FacadeOptions options)
+    {
+        var server = options.Server;
+        var backendConfig = options.BackendConfig;
+        var otherNodes = options.OtherNodes;
+        var services = options.Services;
+        bound = options.EngineOptions is { } engineOptions ? new BoundEngine(engineOptions) : new BoundEngine();
         previousServiceTypes = Core.CoreInitializer.ServiceTypes;
         Exceptions.Initialize(null);
         BackendTypes.Register(bound.Engine);
+        bound.Engine.Types.Register(options.Types);
+        options.BeforeStart?.Invoke(bound);
         Stub = new StubHandler();
         var config = new JsonObject
         {
@@ -49,14 +60,56 @@ internal sealed class FacadeFixture : IDisposable
             config[key] = node?.DeepClone();
         Core.CoreInitializer.UseConfig(new Config(JsonParser.ParseJsonToPropertyTree(config.ToJsonString(), 0, out _)));
         StubClientHost.Next = server == null ? Stub : null;
-        var host = server == null ? typeof(StubClientHost) : typeof(PlayFabClientHost);
-        Core.CoreInitializer.ServiceTypes = () => new[] { typeof(ICallbackHostService), typeof(IDataService), typeof(FakeGameServices), host, typeof(PlayFabBackendService) }.Concat(services);
+        var host = options.ClientHost ?? (server == null ? typeof(StubClientHost) : typeof(PlayFabClientHost));
+        Core.CoreInitializer.ServiceTypes = () => new[] { typeof(ICallbackHostService), typeof(IDataService), options.GameServices, host, typeof(PlayFabBackendService) }.Concat(services);
         bool? started = null;
         Core.Initialize(success => started = success);
         Assert.True(started, "The framework did not start: " + string.Join("\n", Log.Errors));
     }
 
     public Engine Engine => bound.Engine;
+
+    /// <summary>The engine's folder (its persistent root is "persistent" in it).</summary>
+    public string Folder => bound.Folder;
+
+    /// <summary>Restarts the framework as the facade does after an account switch: a save of everything, its shut-down, then a new start.</summary>
+    public void RestartFramework()
+    {
+        // As the facade's own restarts do: what the services asked to save is written first.
+        SettleSaves();
+        bool? saved = null;
+        Core.Data!.SaveAllImmediately((bool ok) => saved = ok);
+        Pump(() => saved is not null, what: "the save before the restart");
+        bool? started = null;
+        Core.Deinitialize(() => Core.Initialize(success => started = success));
+        Pump(() => started is not null, what: "the framework's restart");
+        Assert.True(started, "The framework did not start again: " + string.Join("\n", Log.Errors));
+    }
+
+    /// <summary>Lets the saves asked for so far end: frames on the engine clock (their batch windows close), each
+    /// followed by the work they sent to a worker.</summary>
+    public void SettleSaves(int frames = 30)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Frame(1f / 60f);
+            Engine.Tasks.WhenWorkersIdle().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Pumps until the framework has restarted by itself (a new facade runs), then until it is up.</summary>
+    public PlayFabBackendService AwaitRestart(PlayFabBackendService previous)
+    {
+        Pump(() => Core.IsInitialized && Core.GetService<PlayFabBackendService>() is { } now && !ReferenceEquals(now, previous), what: "the framework's restart");
+        return Backend;
+    }
+
+    /// <summary>Runs a task of the main thread to its end, pumping frames.</summary>
+    public T Await<T>(Task<T> task, string what, double seconds = 20)
+    {
+        Pump(() => task.IsCompleted, seconds: seconds, what: what);
+        return task.GetAwaiter().GetResult();
+    }
 
     public LogCapture Log => bound.Log;
 
@@ -138,6 +191,9 @@ internal sealed class FacadeFixture : IDisposable
 
     public void Dispose()
     {
+        // A save still under way would land in the next test's engine, which the framework is bound to by then.
+        if (Core.IsInitialized)
+            SettleSaves(10);
         var stopped = false;
         Core.Deinitialize(() => stopped = true);
         Engine.RunUntil(() => stopped, maxFrames: 100, dt: 0f);
