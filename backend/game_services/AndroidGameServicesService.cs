@@ -156,10 +156,13 @@ public class AndroidGameServicesService : CoreService, IAndroidGameServicesServi
             ServerAddress = Uri.TryCreate(backend, UriKind.Absolute, out var address) ? address : null,
             Log = message => Log.Info(message),
         };
-        http = new HttpClient(new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30) }, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        http = new HttpClient(CreateHttpHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         var mainThread = engine.MainThread;
         return new GameServicesPlatform(options, http, engine.Clock, action => mainThread.Post(_ => action(), null));
     }
+
+    /// <summary>The handler the plug-in's code requests go through.</summary>
+    protected virtual HttpMessageHandler CreateHttpHandler() => new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30) };
 
     /// <summary>"success", "cancel" or "error" (or the outcome's own name); anything else is reported and reads as success.</summary>
     public static SignInStatus ParseOutcome(string? outcome)
