@@ -28,6 +28,9 @@ public sealed class TestLoginController : PlayFabLoginController
     /// <summary>How many logins were sent.</summary>
     public int LoginsSent { get; private set; }
 
+    /// <summary>How many links were sent (each is refused).</summary>
+    public int LinksSent { get; private set; }
+
     public override BackendLoginType ControllerBackendLoginType => BackendLoginType.CustomDeviceId;
 
     public override string PlatformUserId => "test-user";
@@ -63,7 +66,7 @@ public sealed class TestLoginController : PlayFabLoginController
     }
 
     public override void Link(bool force, Action<PlayFabResultCommon> resultCallback, Action<PlayFabError> errorCallback)
-        => errorCallback(new PlayFabError { Error = PlayFabErrorCode.Unknown, ErrorMessage = "the test controller links nothing" });
+        => errorCallback(new PlayFabError { Error = PlayFabErrorCode.Unknown, ErrorMessage = $"the test controller links nothing ({++LinksSent})" });
 
     public override void Unlink(Action<PlayFabResultCommon> resultCallback, Action<PlayFabError> errorCallback)
         => errorCallback(new PlayFabError { Error = PlayFabErrorCode.Unknown, ErrorMessage = "the test controller unlinks nothing" });

@@ -4,15 +4,22 @@ using Veltrane.PlayFab;
 
 namespace Backend.Tests;
 
-/// <summary>Game services that are never signed in; the facade only needs one to exist.</summary>
+/// <summary>Game services signed out until a test reports a sign-in; the facade needs one to exist.</summary>
 public sealed class FakeGameServices : CoreService, IGameServicesService
 {
-    public event Action LogInSuccessful { add { } remove { } }
-    public event Action LogInFailed { add { } remove { } }
+    public event Action? LogInSuccessful;
+    public event Action? LogInFailed;
     public event Action GetAchievementsSuccessful { add { } remove { } }
     public event Action GetAchievementsFailed { add { } remove { } }
 
-    public bool IsLoggedIn => false;
+    public bool IsLoggedIn { get; set; }
+
+    /// <summary>A sign-in ends: the state changes and the event is raised, as the platform's callback does.</summary>
+    public void Report(bool success)
+    {
+        IsLoggedIn = success;
+        (success ? LogInSuccessful : LogInFailed)?.Invoke();
+    }
     public string DisplayName => "no_name";
     public string PlayerID => "no_id";
 
