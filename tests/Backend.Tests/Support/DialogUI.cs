@@ -19,12 +19,13 @@ public sealed class DialogUI : UIServiceStub, IUIService
 
     public T? GetWindow<T>() where T : class => dialog as T;
 
-    protected override void Initialize()
-    {
-    }
+    // Started as a plain service, so it takes the facade's window slot itself.
+    protected override void Initialize() => Core.UI = this;
 
     protected override void Deinitialize()
     {
+        if (ReferenceEquals(Core.UI, this))
+            Core.UI = null;
     }
 
     private sealed class RecordingDialog : IMessageDialogWindow

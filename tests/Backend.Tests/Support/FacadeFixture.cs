@@ -64,7 +64,13 @@ internal sealed class FacadeFixture : IDisposable
         Core.CoreInitializer.ServiceTypes = () => new[] { typeof(ICallbackHostService), typeof(IDataService), options.GameServices, host, typeof(PlayFabBackendService) }.Concat(services);
         bool? started = null;
         Core.Initialize(success => started = success);
-        Assert.True(started, "The framework did not start: " + string.Join("\n", Log.Errors));
+        if (started != true)
+        {
+            var errors = string.Join("\n", Log.Errors);
+            // The next test needs the engine slot free.
+            Dispose();
+            Assert.Fail("The framework did not start: " + errors);
+        }
     }
 
     public Engine Engine => bound.Engine;

@@ -57,6 +57,19 @@ internal sealed class ServerAccounts(Uri server)
         InfoRequestParameters = new GetPlayerCombinedInfoRequestParams { GetUserData = true },
     }));
 
+    /// <summary>Stores an entity file of the client's account.</summary>
+    public static void UploadFile(PlayFabClient client, LoginResult login, string name, byte[] bytes)
+    {
+        var entity = login.EntityToken!.Entity!;
+        var started = Ok(client.InitiateFileUploadsAsync(new InitiateFileUploadsRequest { Entity = entity, FileNames = [name] }));
+        Assert.Null(client.UploadAsync(started.UploadDetails[0].UploadUrl, bytes).GetAwaiter().GetResult());
+        Ok(client.FinalizeFileUploadsAsync(new FinalizeFileUploadsRequest { Entity = entity, FileNames = [name] }));
+    }
+
+    /// <summary>The names of the entity files of the client's account.</summary>
+    public static IReadOnlyCollection<string> FileNames(PlayFabClient client, LoginResult login)
+        => Ok(client.GetFilesAsync(new GetFilesRequest { Entity = login.EntityToken!.Entity })).Metadata.Keys;
+
     public static string Code(GameServicesPlatform player)
     {
         var code = player.RequestServerAuthCodeAsync().GetAwaiter().GetResult();
