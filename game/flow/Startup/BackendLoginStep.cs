@@ -48,6 +48,9 @@ public sealed class BackendLoginStep : LoaderStep
 
     public bool IsLoggedIn { get; private set; }
 
+    /// <summary>How many logins this step started.</summary>
+    public int Attempts { get; private set; }
+
     /// <summary>The framework that started this step is going away; nothing more is tried.</summary>
     public bool IsAbandoned { get; private set; }
 
@@ -117,6 +120,7 @@ public sealed class BackendLoginStep : LoaderStep
     private async void Attempt()
     {
         var facade = backend!;
+        Attempts++;
         attemptInFlight = true;
         nextTryAt = null;
         ILoginResult result;

@@ -31,6 +31,12 @@ public sealed class TestLoginController : PlayFabLoginController
     /// <summary>How many links were sent (each is refused).</summary>
     public int LinksSent { get; private set; }
 
+    /// <summary>The code links are refused with.</summary>
+    public PlayFabErrorCode LinkErrorCode { get; set; } = PlayFabErrorCode.Unknown;
+
+    /// <summary>When set, logins are answered at once with this reply instead of waiting in <see cref="Pending"/>.</summary>
+    public Func<PlayFabLoginReply>? AutoAnswer { get; set; }
+
     public override BackendLoginType ControllerBackendLoginType => BackendLoginType.CustomDeviceId;
 
     public override string PlatformUserId => "test-user";
@@ -62,11 +68,14 @@ public sealed class TestLoginController : PlayFabLoginController
     protected override void Login(PlayFabAuthenticationContext? authenticationContext, Action<PlayFabLoginReply> resultCallback, Action<PlayFabError> errorCallback)
     {
         LoginsSent++;
-        Pending.Add((authenticationContext, resultCallback, errorCallback));
+        if (AutoAnswer is { } answer)
+            resultCallback(answer());
+        else
+            Pending.Add((authenticationContext, resultCallback, errorCallback));
     }
 
     public override void Link(bool force, Action<PlayFabResultCommon> resultCallback, Action<PlayFabError> errorCallback)
-        => errorCallback(new PlayFabError { Error = PlayFabErrorCode.Unknown, ErrorMessage = $"the test controller links nothing ({++LinksSent})" });
+        => errorCallback(new PlayFabError { Error = LinkErrorCode, ErrorMessage = $"the test controller links nothing ({++LinksSent})" });
 
     public override void Unlink(Action<PlayFabResultCommon> resultCallback, Action<PlayFabError> errorCallback)
         => errorCallback(new PlayFabError { Error = PlayFabErrorCode.Unknown, ErrorMessage = "the test controller unlinks nothing" });

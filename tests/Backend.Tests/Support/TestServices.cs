@@ -23,9 +23,10 @@ public sealed class FakeGameServices : CoreService, IGameServicesService
     public string DisplayName => "no_name";
     public string PlayerID => "no_id";
 
-    public void LogIn()
-    {
-    }
+    /// <summary>How many interactive sign-ins were asked for (the test reports their outcome).</summary>
+    public int LogInCalls { get; private set; }
+
+    public void LogIn() => LogInCalls++;
 
     public bool IsAchievementReached(string achievementId) => false;
 
