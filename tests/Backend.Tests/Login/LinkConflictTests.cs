@@ -79,15 +79,15 @@ public sealed class LinkConflictTests
     public void Each_resolution_reports_its_status_before_the_link_ends_as_the_table_says(string resolution, bool successful, bool restart, bool linked, bool flag)
     {
         using var f = Fixture(holdForcedLink: true);
-        var order = new List<string>();
         IAccountLinkConflict? conflict = null;
         IAccountLinkConflictResolutionStatus? status = null;
-        var link = Service.LinkAsync(c => conflict = c, s =>
+        Task<IAccountLinkResult>? link = null;
+        var linkEndedBeforeStatus = new List<bool>();
+        link = Service.LinkAsync(c => conflict = c, s =>
         {
             status = s;
-            order.Add("status");
+            linkEndedBeforeStatus.Add(link!.IsCompleted);
         });
-        _ = link.ContinueWith(_ => order.Add("link"), TaskContinuationOptions.ExecuteSynchronously);
         f.Pump(() => conflict is not null, what: "the conflict");
         Assert.Single(f.Stub.Requests, r => r.Path == StubLogins.DeviceLink);
 
@@ -105,7 +105,7 @@ public sealed class LinkConflictTests
         }
 
         var result = f.Await(link, "the link");
-        Assert.Equal(["status", "link"], order);
+        Assert.Equal([false], linkEndedBeforeStatus);
         Assert.Equal((successful, restart), (status!.IsSuccessful, status.IsCoreRestartRequired));
         Assert.Equal(linked, result.IsSuccessful);
         Assert.Equal(flag, Second.IsLinked);
@@ -120,7 +120,7 @@ public sealed class LinkConflictTests
         // A conflict is resolved once: a second resolution is logged and changes nothing.
         conflict.MarkConflictResolved();
         f.Settle();
-        Assert.Equal(["status", "link"], order);
+        Assert.Single(linkEndedBeforeStatus);
         Assert.Contains(f.Log.Errors, e => e.Contains("is already resolved", StringComparison.Ordinal));
     }
 
