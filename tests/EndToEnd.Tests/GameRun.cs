@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The built game run as its own process, headless, with its data in a folder the test owns.</summary>
+internal sealed partial class GameRun : IDisposable
+{
+    public GameRun() => DataFolder = Directory.CreateTempSubdirectory("halvessa-e2e-").FullName;
+
+    /// <summary>The --data-dir of the runs: preferences, device id, the embedded server's database.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>Runs the game headless for <paramref name="frames"/> frames (real time: 60 a second) to its end.</summary>
+    public Result Run(int frames, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Halvessa.dll"), "--headless", "--frames", frames.ToString(), "--data-dir", DataFolder, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = DataFolder,
+        };
+        start.Environment.Remove("HALVESSA_BACKEND");
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not end within 120 s: {string.Join(' ', args)}\n{output.Result}");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public sealed record Result(int Code, string Output, string Errors)
+    {
+        /// <summary>The player ids of the "[Backend] Logged in as ID." lines.</summary>
+        public IReadOnlyList<string> LoggedInAs => LoggedIn().Matches(Output).Select(m => m.Groups[1].Value).ToArray();
+
+        public override string ToString() => $"exit {Code}\n{Output}\n{Errors}";
+    }
+
+    [GeneratedRegex(@"\[Backend\] Logged in as ([0-9A-F]{16})\.")]
+    private static partial Regex LoggedIn();
+}

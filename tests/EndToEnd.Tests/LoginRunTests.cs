@@ -1,0 +1,54 @@
+namespace EndToEnd.Tests;
+
+// Each class runs on its own, beside the others: every run lasts its frames in real time.
+
+/// <summary>Two runs on one data folder log in to one account, through the player's game services.</summary>
+public sealed class SameAccountAcrossRunsTests
+{
+    [Fact]
+    public void Two_runs_on_one_data_folder_name_the_same_player()
+    {
+        using var game = new GameRun();
+        var first = game.Run(900);
+        var second = game.Run(900);
+        Assert.True(first.Code == 0, first.ToString());
+        Assert.True(second.Code == 0, second.ToString());
+        var id = Assert.Single(first.LoggedInAs);
+        Assert.Equal([id], second.LoggedInAs);
+        Assert.True(File.Exists(Path.Combine(game.DataFolder, "game-services", "player.json")), first.ToString());
+    }
+}
+
+/// <summary>Without game services the device identity carries the account from run to run.</summary>
+public sealed class DeviceAccountAcrossRunsTests
+{
+    [Fact]
+    public void Two_runs_with_the_sign_in_cancelled_keep_one_device_account()
+    {
+        using var game = new GameRun();
+        var first = game.Run(900, "--game-services", "cancel");
+        var second = game.Run(900, "--game-services", "cancel");
+        Assert.True(first.Code == 0 && second.Code == 0, first + "\n" + second);
+        var id = Assert.Single(first.LoggedInAs);
+        Assert.Equal([id], second.LoggedInAs);
+        // No game-services player was ever signed in, so the account is the device's.
+        Assert.False(File.Exists(Path.Combine(game.DataFolder, "game-services", "player.json")));
+    }
+}
+
+/// <summary>A backend that does not answer: the game plays on offline and keeps trying.</summary>
+public sealed class OfflineRunTests
+{
+    [Fact]
+    public void A_run_against_a_backend_that_does_not_answer_reaches_its_last_frame_and_keeps_trying()
+    {
+        using var game = new GameRun();
+        var run = game.Run(900, "--backend", "http://127.0.0.1:9");
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("Ran 900 frames", run.Output);
+        Assert.Empty(run.LoggedInAs);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("[Backend] No answer from http://127.0.0.1:9/: ", StringComparison.Ordinal) && l.TrimEnd().EndsWith("playing offline.", StringComparison.Ordinal));
+        Assert.Contains("; next try in 5 s.", run.Output);
+        Assert.Contains("; next try in 10 s.", run.Output);
+    }
+}
