@@ -149,6 +149,26 @@ public sealed class GameServicesControllerTests
     }
 
     [Fact]
+    public void Game_services_owned_by_another_account_are_a_conflict_even_when_the_Google_link_went_through()
+    {
+        using var w = new World();
+        var (_, other) = w.Accounts.GameServices(w.Player, bindGoogle: false);
+        Assert.True(w.Fixture.Await(w.Service.LogInAsync("DeviceId"), "the device login").IsSuccessful);
+        w.Recorder.Clear();
+        Veltrane.GameBackend.IAccountLinkConflict? conflict = null;
+        var link = w.Controller.LinkAccount(c => conflict = c, _ => { });
+        w.Fixture.Pump(() => conflict is not null || link.IsCompleted, what: "the link's answer");
+        Assert.Equal(["LinkGoogleAccount", "LinkGooglePlayGamesServicesAccount"], w.Sequence);
+        // Reported as a link, the next start would log in to the other account without asking.
+        Assert.NotNull(conflict);
+        Assert.False(link.IsCompleted);
+        Assert.False(w.Controller.IsLinked);
+        conflict!.FailConflictResolution();
+        Assert.False(w.Fixture.Await(link, "the link").IsSuccessful);
+        Assert.NotEqual(other.PlayFabId, w.Service.LoginResult!.PlayFabId);
+    }
+
+    [Fact]
     public void Unlinking_game_services_that_are_not_linked_unlinks_the_Google_account_instead()
     {
         using var w = new World();
