@@ -72,6 +72,7 @@ public static class Framework
             engine.Log.Warning($"[Backend] Login failed: {failure.Reason}; next try in {failure.NextTryIn.TotalSeconds:0} s.");
         };
         login.Maintenance += () => engine.Log.Warning("[Backend] The backend is closed for maintenance.");
+        login.WaitingForConnection += () => engine.Log.Info("[Backend] No connection: the next login waits for one.");
     }
 
     /// <summary>Says in the log whether the game runs on trusted time or on the local clock.</summary>

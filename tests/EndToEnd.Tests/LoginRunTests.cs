@@ -40,7 +40,7 @@ public sealed class DeviceAccountAcrossRunsTests
 public sealed class OfflineRunTests
 {
     [Fact]
-    public void A_run_against_a_backend_that_does_not_answer_reaches_its_last_frame_and_keeps_trying()
+    public void A_run_against_a_backend_that_does_not_answer_reaches_its_last_frame_and_waits_to_try_again()
     {
         using var game = new GameRun();
         var run = game.Run(900, "--backend", "http://127.0.0.1:9");
@@ -49,6 +49,7 @@ public sealed class OfflineRunTests
         Assert.Empty(run.LoggedInAs);
         Assert.Single(run.Output.Split('\n'), l => l.Contains("[Backend] No answer from http://127.0.0.1:9/: ", StringComparison.Ordinal) && l.TrimEnd().EndsWith("playing offline.", StringComparison.Ordinal));
         Assert.Contains("; next try in 5 s.", run.Output);
-        Assert.Contains("; next try in 10 s.", run.Output);
+        // The game's connection probe finds no backend either, so the try that falls due waits for a connection.
+        Assert.Contains("[Backend] No connection: the next login waits for one.", run.Output);
     }
 }

@@ -32,6 +32,7 @@ public sealed class BackendLoginStep : LoaderStep
     private TimeSpan nextDelay = FirstRetryDelay;
     private bool attemptInFlight;
     private bool restartPending;
+    private bool waitingForConnection;
     private int failures;
 
     public BackendLoginStep(IEventBus eventBus) : base(eventBus)
@@ -45,6 +46,9 @@ public sealed class BackendLoginStep : LoaderStep
 
     /// <summary>The backend said it is closed for maintenance.</summary>
     public event Action? Maintenance;
+
+    /// <summary>A try fell due while the device reports no connection: it waits for one (raised once per try).</summary>
+    public event Action? WaitingForConnection;
 
     public bool IsLoggedIn { get; private set; }
 
@@ -98,7 +102,14 @@ public sealed class BackendLoginStep : LoaderStep
         if (IsLoggedIn || attemptInFlight || restartPending || nextTryAt is not { } due || Now < due)
             return;
         if (EngineBinding.Engine.Device.InternetReachability == InternetReachability.NotReachable)
+        {
+            if (!waitingForConnection)
+            {
+                waitingForConnection = true;
+                Raise(WaitingForConnection);
+            }
             return;
+        }
         Attempt();
     }
 
@@ -122,6 +133,7 @@ public sealed class BackendLoginStep : LoaderStep
         var facade = backend!;
         Attempts++;
         attemptInFlight = true;
+        waitingForConnection = false;
         nextTryAt = null;
         ILoginResult result;
         try

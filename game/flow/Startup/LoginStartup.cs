@@ -29,6 +29,9 @@ public sealed class LoginStartup : IDisposable
     /// <summary>The backend is closed for maintenance.</summary>
     public event Action? Maintenance;
 
+    /// <summary>A login fell due while the device reports no connection; it goes out once there is one.</summary>
+    public event Action? WaitingForConnection;
+
     /// <summary>The steps of the running framework; null before its start and after its shut-down.</summary>
     public GameServicesLoginStep? GameServicesStep { get; private set; }
 
@@ -65,6 +68,7 @@ public sealed class LoginStartup : IDisposable
         backend.LoggedIn += id => LoggedIn?.Invoke(id);
         backend.LoginFailed += failure => LoginFailed?.Invoke(failure);
         backend.Maintenance += () => Maintenance?.Invoke();
+        backend.WaitingForConnection += () => WaitingForConnection?.Invoke();
         GameServicesStep = gameServices;
         BackendStep = backend;
         return (gameServices, backend);

@@ -39,7 +39,7 @@ public sealed class TransportContractTests
         using var server = TestServer.Start(functions: registry => registry.Register("PythonGzip", _ => ValueTask.FromResult(FunctionOutcome.Ok(PythonGzip))));
         using var fixture = new FacadeFixture(server.Address);
         fixture.DeviceLogin();
-        Assert.True(Utils.AllowCompression);
+        Assert.True(Tarvik.Backend.PlayFab.Utils.AllowCompression);
 
         var answers = new List<(bool, object?)>();
         fixture.Backend.CheckMaintenanceStatusAzure((ok, maintenance) => answers.Add((ok, maintenance)));

@@ -68,7 +68,7 @@ public sealed class ClientHostTests
     public void Each_facade_takes_its_own_compression_setting_for_its_requests_and_replies(bool allowCompression)
     {
         using var fixture = new FacadeFixture(backendConfig: new JsonObject { ["serverVersion"] = 3, ["allowCompression"] = allowCompression });
-        Assert.Equal(allowCompression, Utils.AllowCompression);
+        Assert.Equal(allowCompression, Tarvik.Backend.PlayFab.Utils.AllowCompression);
         fixture.Backend.ExecuteFunction("Echo", null, null, null);
         var request = fixture.AwaitHeld(1)[0];
         Assert.Equal($$"""{"serverVersion":3,"respComp":{{(allowCompression ? "true" : "false")}}}""", request.FunctionParameter);

@@ -85,10 +85,14 @@ public sealed class LoginStepsTests
         Assert.All(w.Failures, f => Assert.True(f.NoAnswer));
         Assert.Equal(Enumerable.Range(1, w.Failures.Count), w.Failures.Select(f => f.Attempt));
 
-        // Offline, nothing is tried; back online, the try that fell due goes out.
+        // Offline, nothing is tried (and that is said once); back online, the try that fell due goes out.
+        var waiting = 0;
+        w.Startup.WaitingForConnection += () => waiting++;
         w.Fixture.Engine.Device.InternetReachability = InternetReachability.NotReachable;
         w.Wait(120);
+        w.Wait(1);
         Assert.Equal(expected.Length + 1, w.Attempts);
+        Assert.Equal(1, waiting);
         w.Fixture.Stub.AutoReply = World.Online;
         w.Fixture.Engine.Device.InternetReachability = InternetReachability.ReachableViaLocalAreaNetwork;
         w.Fixture.Pump(() => w.LoggedIn.Count == 1, what: "the login once back online");

@@ -36,6 +36,34 @@ public sealed class FakeBackendService : FakeFeature, IBackendService
     public event Action? FunctionAwaitingEnded { add { } remove { } }
     public event Action<bool>? MaintenanceStatusReceived { add { } remove { } }
 
+    // The login and linking: nothing to log in to or link in these tests.
+    public bool CanTryLinkToGameServices { get; set; }
+    public bool IsLinkingToGameServices => false;
+    public SmartProperty<bool>? LoginForceLinkToGameServices => null;
+    public SmartProperty<bool>? LoginToGameCenter => null;
+    public event Action<IAccountLinkConflict>? AccountLinkConflict { add { } remove { } }
+    public event Action<IAccountLinkConflictResolutionStatus>? AccountLinkConflictResolution { add { } remove { } }
+    public event Action? GameServicesLinkingSuccessful { add { } remove { } }
+    public event Action? GameServicesLinkingEnded { add { } remove { } }
+
+    public Task<ILoginResult> LogIn(Action<bool, string>? callbackFunction)
+    {
+        callbackFunction?.Invoke(true, "");
+        return Task.FromResult<ILoginResult>(new Veltrane.PlayFab.LoginResult { IsSuccessful = true });
+    }
+
+    public bool IsLinkedToGameServices() => false;
+
+    public Task TryLinkToGameServices() => Task.CompletedTask;
+
+    public Task<IAccountLinkResult> UnlinkFromGameServices() => Task.FromResult<IAccountLinkResult>(new Veltrane.PlayFab.AccountLinkResult());
+
+    public Task TryAutoMergeConflictedAccounts(string fromAccountId, string toAccountId, string controllerName, BackendLoginType controllerLoginType) => Task.CompletedTask;
+
+    public void UpdateLoginForceLinkToGameServicesFlag(bool newValue)
+    {
+    }
+
     public void RaiseUserData(PropertyTree userData) => UserDataEntryReceived?.Invoke(userData);
 
     public void RaiseRefresh(params string[] flags) => IntervalDataRequested?.Invoke(flags.ToList());
