@@ -10,7 +10,9 @@ using Vendors.PlayFab;
 namespace Server.Functions;
 
 /// <summary>Runs CloudScript ExecuteFunction: checks the request, finds the handler, applies its writes in one
-/// transaction, wraps its result in the reply envelope and logs the call.</summary>
+/// transaction, wraps its result in the reply envelope and logs the call: in the writes' own transaction when the
+/// function wrote, else through the background <see cref="FunctionCallLog"/>, so a call that writes nothing waits
+/// for no disk.</summary>
 public sealed class FunctionExecutor
 {
     /// <summary>The argument by which a debug caller runs a function as another player.</summary>
@@ -21,14 +23,16 @@ public sealed class FunctionExecutor
     private readonly SharedTitleData titleData;
     private readonly TimeProvider time;
     private readonly ServerOptions options;
+    private readonly FunctionCallLog callLog;
     private readonly ILogger logger;
     private readonly Func<bool>? underMaintenance;
 
     /// <param name="underMaintenance">Whether the maintenance switch is on, for the functions that answer during it.</param>
-    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, TimeProvider time, ServerOptions options, ILogger logger, Func<bool>? underMaintenance = null)
+    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, TimeProvider time, ServerOptions options, FunctionCallLog callLog, ILogger logger, Func<bool>? underMaintenance = null)
     {
         this.underMaintenance = underMaintenance;
         this.store = store;
+        this.callLog = callLog;
         this.registry = registry;
         this.titleData = titleData;
         this.time = time;
@@ -76,11 +80,20 @@ public sealed class FunctionExecutor
         var now = time.GetUtcNow().UtcDateTime;
         var context = new FunctionContext(store, registry, titleData, options, name, account, parameters, now, cancellation, underMaintenance);
         FunctionOutcome outcome;
+        int elapsed = 0;
+        bool logged = false;
         try
         {
             outcome = await registration.Handler(context);
-            if (outcome.Success && !store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, options.MaxUserDataBytes))
-                outcome = FunctionOutcome.Fail($"The function '{name}' would take the player's user data past its {options.MaxUserDataBytes} bytes; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooLarge));
+            // The function's own time, up to its writes; the reply and the log give the same figure.
+            elapsed = Elapsed(started);
+            if (outcome.Success && !context.Writes.IsEmpty)
+            {
+                if (store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, options.MaxUserDataBytes, new FunctionCallRecord(account.PlayFabId, name, now, elapsed, true)))
+                    logged = true;
+                else
+                    outcome = FunctionOutcome.Fail($"The function '{name}' would take the player's user data past its {options.MaxUserDataBytes} bytes; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooLarge));
+            }
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
         {
@@ -95,15 +108,19 @@ public sealed class FunctionExecutor
         {
             logger.LogError(e, "Cloud function {Function} failed for player {Player}", name, account.PlayFabId);
             outcome = FunctionOutcome.Fail($"The function '{name}' failed on the server.");
+            if (elapsed == 0)
+                elapsed = Elapsed(started);
         }
-        int elapsed = (int)time.GetElapsedTime(started).TotalMilliseconds;
-        store.LogFunctionCall(account.PlayFabId, name, now, elapsed, outcome.Success);
+        if (!logged)
+            await callLog.AppendAsync(new FunctionCallRecord(account.PlayFabId, name, now, elapsed, outcome.Success));
 
         string resultJson = registration.Direct
             ? (outcome.Success ? outcome.Data ?? "null" : DirectFailure(outcome))
             : FunctionResultEnvelope.Build(outcome, compress);
         return new ExecuteFunctionResult { FunctionName = name, FunctionResult = resultJson, ExecutionTimeMilliseconds = elapsed };
     }
+
+    private int Elapsed(long started) => (int)time.GetElapsedTime(started).TotalMilliseconds;
 
     private static readonly JsonElement NoParameters = JsonSerializer.SerializeToElement(new Dictionary<string, object>());
 

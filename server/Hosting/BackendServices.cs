@@ -42,7 +42,9 @@ public sealed class BackendServices : IDisposable
             Files = new EntityFileService(Store, new DownloadAddresses(Store, time, options.FileTokenLifetime), time, options);
             Maintenance = new MaintenanceSwitch(Store, time, options.SharedStateCacheLifetime, options.MaintenanceErrorCode, sharedDatabase: options.Database != null);
             var maintenance = Maintenance;
-            Executor = new FunctionExecutor(Store, functions, TitleData, time, options, loggers.CreateLogger("Server.Functions"), () => maintenance.Code != null);
+            var functionLogger = loggers.CreateLogger("Server.Functions");
+            CallLog = new FunctionCallLog(Store, functionLogger);
+            Executor = new FunctionExecutor(Store, functions, TitleData, time, options, CallLog, functionLogger, () => maintenance.Code != null);
             Throttle = new RequestThrottle(time, options.ThrottleBurst, options.ThrottlePerSecond,
                 options.SessionThrottleBurst ?? Math.Max(1, options.ThrottleBurst / 8), options.SessionThrottlePerSecond ?? Math.Max(1, options.ThrottlePerSecond / 8));
             Locks = new PlayerLocks(Store);
@@ -52,6 +54,7 @@ public sealed class BackendServices : IDisposable
         }
         catch
         {
+            CallLog?.Dispose();
             Store.Dispose();
             throw;
         }
@@ -68,12 +71,18 @@ public sealed class BackendServices : IDisposable
     public EntityFileService Files { get; }
     public FunctionRegistry Functions => Modules.Functions;
     public FunctionExecutor Executor { get; }
+    public FunctionCallLog CallLog { get; }
     public MaintenanceSwitch Maintenance { get; }
     public RequestThrottle Throttle { get; }
     public PlayerLocks Locks { get; }
     public ILogger Logger { get; }
 
-    public void Dispose() => Store.Dispose();
+    /// <summary>Writes the call log's last entries, then closes the database.</summary>
+    public void Dispose()
+    {
+        CallLog.Dispose();
+        Store.Dispose();
+    }
 
     /// <summary>The shipped title data, with every key a module reads checked.</summary>
     private static Dictionary<string, string> LoadTitleData(string contentDirectory, ModuleCatalog modules)

@@ -43,13 +43,15 @@ public sealed class SessionService
         if (token.Length > MaxTokenLength)
             throw ApiException.NotAuthenticated("The session is not valid: log in again.");
         var hash = Tokens.Hash(token);
-        var session = store.FindSession(hash, kind);
+        var found = store.FindSession(hash, kind);
         var now = time.GetUtcNow().UtcDateTime;
-        if (session == null)
+        if (found == null)
             throw ApiException.NotAuthenticated("The session is not valid: log in again.");
+        var session = found.Session;
         if (session.Expires <= now)
             throw ApiException.NotAuthenticated("The session has expired: log in again.");
-        var account = store.GetAccount(session.PlayFabId) ?? throw ApiException.NotAuthenticated("The session's account no longer exists: log in again.");
+        var account = found.Account ?? throw ApiException.NotAuthenticated("The session's account no longer exists: log in again.");
+        // A write, but only once a minute per session; every other check is the one read above.
         if (now - session.LastUsed >= TouchInterval)
             store.TouchSession(hash, now, now + lifetime);
         return new Caller(account, session);

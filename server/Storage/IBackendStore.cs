@@ -42,7 +42,8 @@ public interface IBackendStore : IDisposable
 
     // Sessions (only hashes of tokens are stored)
     void SaveSession(byte[] tokenHash, string tokenKind, string playFabId, IdentityKind? loginKind, string? loginValue, DateTime now, DateTime expires);
-    SessionRecord? FindSession(byte[] tokenHash, string tokenKind);
+    /// <summary>The session and its account, in one read.</summary>
+    SessionWithAccount? FindSession(byte[] tokenHash, string tokenKind);
     void TouchSession(byte[] tokenHash, DateTime now, DateTime expires);
     int DeleteExpiredSessions(DateTime now);
 
@@ -65,9 +66,10 @@ public interface IBackendStore : IDisposable
     string? GetProjection(string name, string playFabId);
     IReadOnlyList<(string PlayFabId, string Value)> ListProjection(string name, int limit);
 
-    /// <summary>Applies what one function wrote, all or nothing; false, with nothing written, when its user data
-    /// would take the player past <paramref name="maxUserDataBytes"/>.</summary>
-    bool ApplyPlayerWrites(string playFabId, PlayerWrites writes, DateTime now, long maxUserDataBytes);
+    /// <summary>Applies what one function wrote, all or nothing, with the call's log entry when given (so a function
+    /// that writes costs no second write for its log); false, with nothing written, when its user data would take
+    /// the player past <paramref name="maxUserDataBytes"/>.</summary>
+    bool ApplyPlayerWrites(string playFabId, PlayerWrites writes, DateTime now, long maxUserDataBytes, FunctionCallRecord? call = null);
 
     /// <summary>Rows of a feature module's own tables. The SQL is the module's constant text; values only as @parameters.</summary>
     IReadOnlyList<T> QueryModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters);
@@ -117,5 +119,6 @@ public interface IBackendStore : IDisposable
     GameServicesPlayer? RedeemAuthCode(byte[] codeHash, DateTime now);
 
     // Function call log
-    void LogFunctionCall(string playFabId, string functionName, DateTime at, int durationMs, bool success);
+    /// <summary>Appends entries of the call log in one write.</summary>
+    void LogFunctionCalls(IReadOnlyList<FunctionCallRecord> calls);
 }

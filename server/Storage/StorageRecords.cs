@@ -14,6 +14,12 @@ public sealed record Identity(IdentityKind Kind, string Value, string PlayFabId,
 
 public sealed record SessionRecord(string PlayFabId, IdentityKind? LoginKind, string? LoginValue, DateTime LastUsed, DateTime Expires);
 
+/// <summary>A session with its account, read together; the account is null when it no longer exists.</summary>
+public sealed record SessionWithAccount(SessionRecord Session, Account? Account);
+
+/// <summary>One entry of the cloud-function call log.</summary>
+public sealed record FunctionCallRecord(string PlayFabId, string FunctionName, DateTime At, int DurationMs, bool Success);
+
 public sealed record StoredUserData(string Key, string Value, string Permission, DateTime LastUpdated);
 
 /// <summary>A stored entity file; its revision changes at every finalize, so an address issued for one revision never serves the next.</summary>

@@ -8,7 +8,9 @@ namespace Server.Storage;
 
 /// <summary>The store on a PostgreSQL database that several server instances share. Writes run serializable and are
 /// retried when the database reports a conflict, so each is as if the writes ran one after another; the player lock
-/// is a transaction-scoped advisory lock held on a connection of its own for the length of a call.</summary>
+/// is a transaction-scoped advisory lock held on a connection of its own for the length of a call. Commits are
+/// grouped by the database itself: one flush of its log writes every commit ready at that moment, and each
+/// transaction's commit returns only once its own record is flushed.</summary>
 public sealed class PostgresBackendStore : SqlBackendStore
 {
     private const int MaxAttempts = 30;

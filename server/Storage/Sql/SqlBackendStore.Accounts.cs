@@ -7,9 +7,15 @@ public abstract partial class SqlBackendStore
 {
     private const string AccountColumns = "playfab_id, entity_id, created, display_name, data_version, merged_into, last_login";
 
-    private static Account MapAccount(DbDataReader r) => new(
-        r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2)), NullableString(r, 3), (uint)r.GetInt64(4), NullableString(r, 5),
-        r.IsDBNull(6) ? null : FromMs(r.GetInt64(6)));
+    /// <summary>The account columns of a table named <paramref name="alias"/> in a join.</summary>
+    private static string AccountColumnsOf(string alias) => string.Join(", ", AccountColumns.Split(", ").Select(column => $"{alias}.{column}"));
+
+    private static Account MapAccount(DbDataReader r) => MapAccount(r, 0);
+
+    /// <summary>An account read from the columns starting at <paramref name="first"/>.</summary>
+    private static Account MapAccount(DbDataReader r, int first) => new(
+        r.GetString(first), r.GetString(first + 1), FromMs(r.GetInt64(first + 2)), NullableString(r, first + 3), (uint)r.GetInt64(first + 4), NullableString(r, first + 5),
+        r.IsDBNull(first + 6) ? null : FromMs(r.GetInt64(first + 6)));
 
     private static Identity MapIdentity(DbDataReader r) => new(Enum.Parse<IdentityKind>(r.GetString(0)), r.GetString(1), r.GetString(2), NullableString(r, 3));
 

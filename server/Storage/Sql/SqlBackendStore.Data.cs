@@ -9,9 +9,13 @@ public abstract partial class SqlBackendStore
         Run(c, t, "INSERT INTO sessions(token_hash, kind, playfab_id, login_kind, login_value, last_used, expires) VALUES (@h, @k, @id, @lk, @lv, @now, @exp)",
             ("@h", tokenHash), ("@k", tokenKind), ("@id", playFabId), ("@lk", loginKind?.ToString()), ("@lv", loginValue), ("@now", Ms(now)), ("@exp", Ms(expires))));
 
-    public SessionRecord? FindSession(byte[] tokenHash, string tokenKind) => Read(c => Query(c, null,
-        "SELECT playfab_id, login_kind, login_value, last_used, expires FROM sessions WHERE token_hash = @h AND kind = @k",
-        r => new SessionRecord(r.GetString(0), r.IsDBNull(1) ? null : Enum.Parse<IdentityKind>(r.GetString(1)), NullableString(r, 2), FromMs(r.GetInt64(3)), FromMs(r.GetInt64(4))),
+    private static readonly string FindSessionSql =
+        $"SELECT s.playfab_id, s.login_kind, s.login_value, s.last_used, s.expires, {AccountColumnsOf("a")} FROM sessions s LEFT JOIN accounts a ON a.playfab_id = s.playfab_id WHERE s.token_hash = @h AND s.kind = @k";
+
+    public SessionWithAccount? FindSession(byte[] tokenHash, string tokenKind) => Read(c => Query(c, null, FindSessionSql,
+        r => new SessionWithAccount(
+            new SessionRecord(r.GetString(0), r.IsDBNull(1) ? null : Enum.Parse<IdentityKind>(r.GetString(1)), NullableString(r, 2), FromMs(r.GetInt64(3)), FromMs(r.GetInt64(4))),
+            r.IsDBNull(5) ? null : MapAccount(r, 5)),
         ("@h", tokenHash), ("@k", tokenKind)).FirstOrDefault());
 
     public void TouchSession(byte[] tokenHash, DateTime now, DateTime expires) => Write((c, t) =>
@@ -91,9 +95,9 @@ public abstract partial class SqlBackendStore
         => Read(c => Query(c, null, "SELECT playfab_id, value FROM public_projections WHERE name = @n ORDER BY playfab_id LIMIT @l",
             r => (r.GetString(0), r.GetString(1)), ("@n", name), ("@l", limit)));
 
-    public bool ApplyPlayerWrites(string playFabId, PlayerWrites writes, DateTime now, long maxUserDataBytes)
+    public bool ApplyPlayerWrites(string playFabId, PlayerWrites writes, DateTime now, long maxUserDataBytes, FunctionCallRecord? call = null)
     {
-        if (writes.IsEmpty)
+        if (writes.IsEmpty && call == null)
             return true;
         try
         {
@@ -129,6 +133,8 @@ public abstract partial class SqlBackendStore
             }
             if (writes.FeatureState.Count > 0 || writes.UserData.Count > 0)
                 BumpDataVersion(c, t, playFabId);
+            if (call != null)
+                InsertCalls(c, t, [call]);
             return true;
             });
         }

@@ -92,9 +92,27 @@ public abstract partial class SqlBackendStore : IBackendStore
     protected static void BumpDataVersion(DbConnection connection, DbTransaction transaction, string playFabId)
         => Run(connection, transaction, "UPDATE accounts SET data_version = data_version + 1 WHERE playfab_id = @id", ("@id", playFabId));
 
-    public void LogFunctionCall(string playFabId, string functionName, DateTime at, int durationMs, bool success) => Write((c, t) =>
-        Run(c, t, "INSERT INTO function_calls(playfab_id, function_name, at, duration_ms, success) VALUES (@p, @f, @a, @d, @s)",
-            ("@p", playFabId), ("@f", functionName), ("@a", Ms(at)), ("@d", (long)durationMs), ("@s", success ? 1L : 0L)));
+    public void LogFunctionCalls(IReadOnlyList<FunctionCallRecord> calls)
+    {
+        if (calls.Count > 0)
+            Write((c, t) => InsertCalls(c, t, calls));
+    }
+
+    /// <summary>One statement, bound again for each entry, so a batch costs one parse.</summary>
+    protected static void InsertCalls(DbConnection connection, DbTransaction transaction, IReadOnlyList<FunctionCallRecord> calls)
+    {
+        using var insert = Command(connection, transaction, "INSERT INTO function_calls(playfab_id, function_name, at, duration_ms, success) VALUES (@p, @f, @a, @d, @s)",
+            [("@p", ""), ("@f", ""), ("@a", 0L), ("@d", 0L), ("@s", 0L)]);
+        foreach (var call in calls)
+        {
+            insert.Parameters[0].Value = call.PlayFabId;
+            insert.Parameters[1].Value = call.FunctionName;
+            insert.Parameters[2].Value = Ms(call.At);
+            insert.Parameters[3].Value = (long)call.DurationMs;
+            insert.Parameters[4].Value = call.Success ? 1L : 0L;
+            insert.ExecuteNonQuery();
+        }
+    }
 
     public IReadOnlyList<T> QueryModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters)
         => Read(c => Query(c, null, sql, map, parameters));

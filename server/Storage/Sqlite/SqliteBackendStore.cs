@@ -4,16 +4,20 @@ using Server.Hosting;
 
 namespace Server.Storage;
 
-/// <summary>The store on one SQLite file in WAL mode, for a server that is the database's only user. Writers take
-/// one gate and an immediate transaction, so writes never meet a busy database and each is all-or-nothing; readers
-/// run beside them. The in-process player queue is the only player lock needed.</summary>
+/// <summary>The store on one SQLite file in WAL mode, for a server that is the database's only user. Writes go
+/// through one connection by group commit (<see cref="SqliteGroupCommit"/>): writes that arrive together share one
+/// immediate transaction and one sync, each all-or-nothing, and none is acknowledged before its sync. Readers run
+/// beside them on pooled connections. The in-process player queue is the only player lock needed.</summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
     private static readonly ValueTask<IAsyncDisposable> NoLock = ValueTask.FromResult<IAsyncDisposable>(new NothingToRelease());
 
     private readonly string connectionString;
-    private readonly object writeGate = new();
+
+    /// <summary>Keeps the database open for the store's life and is its only writer.</summary>
     private readonly SqliteConnection keepAlive;
+
+    private readonly SqliteGroupCommit commits;
 
     /// <param name="databasePath">Created when no file is there; an existing file must be a healthy database.</param>
     /// <param name="modules">The feature modules' tables, migrated with the store's own.</param>
@@ -51,13 +55,23 @@ public sealed class SqliteBackendStore : SqlBackendStore
         try
         {
             SqliteSchema.Migrate(keepAlive, modules ?? Array.Empty<ModuleMigration>());
+            // In WAL mode FULL syncs the log at every commit, so what a commit acknowledged survives a power loss too;
+            // group commit pays that sync once for all writes that arrive together.
+            Run(keepAlive, null, "PRAGMA synchronous = FULL;");
         }
         catch
         {
             keepAlive.Dispose();
             throw;
         }
+        commits = new SqliteGroupCommit(keepAlive);
     }
+
+    /// <summary>Writes committed, and the commits (each one sync) that held them.</summary>
+    public (long Writes, long Commits) CommitCounts => commits.Counts;
+
+    /// <summary>Writes waiting for a commit under way, for tests that hold one open.</summary>
+    internal int WritesWaiting => commits.Waiting;
 
     public override void Dispose()
     {
@@ -80,17 +94,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
         return work(connection);
     }
 
-    protected override T Write<T>(Func<DbConnection, DbTransaction, T> work)
-    {
-        lock (writeGate)
-        {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            var result = work(connection, transaction);
-            transaction.Commit();
-            return result;
-        }
-    }
+    protected override T Write<T>(Func<DbConnection, DbTransaction, T> work) => commits.Run(work);
 
     private sealed class NothingToRelease : IAsyncDisposable
     {

@@ -171,7 +171,9 @@ public abstract class StoreContractTests
         store.SaveSession(hash, "ticket", player, IdentityKind.AndroidDevice, "session-device", Now, Now.AddHours(1));
         Assert.Null(store.FindSession(hash, "entity"));
         store.TouchSession(hash, Now.AddMinutes(5), Now.AddHours(2));
-        Assert.Equal(Now.AddHours(2), store.FindSession(hash, "ticket")!.Expires);
+        var found = store.FindSession(hash, "ticket")!;
+        Assert.Equal(Now.AddHours(2), found.Session.Expires);
+        Assert.Equal(player, found.Account!.PlayFabId);
         Assert.Equal(1, store.DeleteExpiredSessions(Now.AddHours(3)));
 
         Assert.True(store.AddGameServicesPlayer(new GameServicesPlayer("gs-1", new byte[] { 1 }, "One", "google-1")));
