@@ -109,9 +109,19 @@ public sealed class PostgresBackendStore : SqlBackendStore
             }
             catch (PostgresException e) when (attempt < MaxAttempts && e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
             {
-                // Another instance's transaction met this one; running it again sees what that one committed.
+                // Another transaction met this one; running it again sees what that one committed. Small tables keep
+                // their rows on one page, which the database's conflict check watches whole, so writes of different
+                // players meet too: a random pause, growing with the attempts, keeps them from meeting again at once.
+                BackOff(attempt);
             }
         }
+    }
+
+    private static void BackOff(int attempt)
+    {
+        var most = Math.Min(1 << Math.Min(attempt, 6), 50);
+        using var pause = Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.NextDouble() * most), TimeProvider.System);
+        pause.Wait();
     }
 
     private static string FirstLine(string text)
