@@ -6,13 +6,9 @@ namespace Server.Functions;
 
 /// <summary>The cloud-function call log, written off the calls' path: entries wait in memory and one background
 /// writer appends them in batches, one write per batch. A crash loses the entries not yet written (about the last
-/// <see cref="Linger"/>); the log holds no player data. Disposing writes what is left.</summary>
+/// interval's); the log holds no player data. Disposing writes what is left.</summary>
 public sealed class FunctionCallLog : IDisposable
 {
-    /// <summary>How long the writer lets entries gather after the first one, so a busy server writes a few batches
-    /// a second instead of one per call.</summary>
-    public static readonly TimeSpan Linger = TimeSpan.FromMilliseconds(50);
-
     private const int MaxBatch = 1024;
 
     /// <summary>When the writer falls this far behind, callers wait for room rather than the log growing without bound.</summary>
@@ -22,15 +18,21 @@ public sealed class FunctionCallLog : IDisposable
 
     private readonly IBackendStore store;
     private readonly ILogger logger;
+
+    /// <summary>How long the writer lets entries gather after the first one, so a busy server writes a few batches a
+    /// second instead of one per call.</summary>
+    private readonly TimeSpan interval;
+
     private readonly Channel<FunctionCallRecord> entries = Channel.CreateBounded<FunctionCallRecord>(
         new BoundedChannelOptions(Capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     private readonly CancellationTokenSource closing = new();
     private readonly Task writer;
     private int disposed;
 
-    public FunctionCallLog(IBackendStore store, ILogger logger)
+    public FunctionCallLog(IBackendStore store, TimeSpan interval, ILogger logger)
     {
         this.store = store;
+        this.interval = interval;
         this.logger = logger;
         writer = Task.Run(WriteAsync);
     }
@@ -62,7 +64,7 @@ public sealed class FunctionCallLog : IDisposable
                 try
                 {
                     // Real time, whatever clock the server runs on: this only paces the writes.
-                    await Task.Delay(Linger, TimeProvider.System, closing.Token);
+                    await Task.Delay(interval, TimeProvider.System, closing.Token);
                 }
                 catch (OperationCanceledException)
                 {

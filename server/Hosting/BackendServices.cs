@@ -43,7 +43,7 @@ public sealed class BackendServices : IDisposable
             Maintenance = new MaintenanceSwitch(Store, time, options.SharedStateCacheLifetime, options.MaintenanceErrorCode, sharedDatabase: options.Database != null);
             var maintenance = Maintenance;
             var functionLogger = loggers.CreateLogger("Server.Functions");
-            CallLog = new FunctionCallLog(Store, functionLogger);
+            CallLog = new FunctionCallLog(Store, options.CallLogInterval, functionLogger);
             Executor = new FunctionExecutor(Store, functions, TitleData, time, options, CallLog, functionLogger, () => maintenance.Code != null);
             Throttle = new RequestThrottle(time, options.ThrottleBurst, options.ThrottlePerSecond,
                 options.SessionThrottleBurst ?? Math.Max(1, options.ThrottleBurst / 8), options.SessionThrottlePerSecond ?? Math.Max(1, options.ThrottlePerSecond / 8));

@@ -69,6 +69,10 @@ public sealed class ServerOptions
     /// maintenance switch); a change made on this instance is seen at once.</summary>
     public TimeSpan SharedStateCacheLifetime { get; set; } = TimeSpan.FromSeconds(2);
 
+    /// <summary>How long the function call log gathers entries before writing them as one batch; a crash loses
+    /// about this much of the log (never player data).</summary>
+    public TimeSpan CallLogInterval { get; set; } = TimeSpan.FromMilliseconds(50);
+
     /// <summary>Starts with the maintenance switch on, answering this code (1295 or 1191) to every call.</summary>
     public int? MaintenanceErrorCode { get; set; }
 }

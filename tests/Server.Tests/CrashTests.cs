@@ -8,10 +8,13 @@ using static Server.Tests.TestBackend;
 
 namespace Server.Tests;
 
-/// <summary>The server run as its own process, killed in the middle of a burst of writes and started again.</summary>
+/// <summary>The server run as its own process, killed in the middle of a burst of writes and started again. Several
+/// players write at once, so their writes share commits, and calls that write nothing fill the call log meanwhile.</summary>
 public sealed class CrashTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "halvessa-crash-" + Guid.NewGuid().ToString("N"));
+    private const int Players = 8;
+
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     [Fact]
@@ -19,26 +22,39 @@ public sealed class CrashTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         var (server, address) = await StartServerAsync(data);
-        var acknowledged = new ConcurrentDictionary<string, string>();
+        // Each player's keys and values, as acknowledged.
+        var acknowledged = Enumerable.Range(0, Players).Select(_ => new ConcurrentDictionary<string, string>()).ToArray();
         try
         {
-            var client = Client(address);
-            Ok(await client.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "crash-device", CreateAccount = true }));
-            using var stop = new CancellationTokenSource();
-            var writers = Enumerable.Range(0, 8).Select(writer => Task.Run(async () =>
+            var clients = new PlayFabClient[Players];
+            for (int player = 0; player < Players; player++)
             {
+                clients[player] = Client(address);
+                Ok(await clients[player].LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = $"crash-device-{player}", CreateAccount = true }));
+            }
+            using var stop = new CancellationTokenSource();
+            var writers = Enumerable.Range(0, 16).Select(writer => Task.Run(async () =>
+            {
+                var player = writer % Players;
                 for (int n = 0; !stop.IsCancellationRequested; n++)
                 {
                     var key = $"w{writer}_{n}";
                     var value = $"value {n} " + new string('x', 2000);
-                    var result = await client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { [key] = value } });
+                    var result = await clients[player].UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { [key] = value } });
                     if (!result.IsSuccess)
                         return;
-                    acknowledged[key] = value;
+                    acknowledged[player][key] = value;
                 }
-            })).ToArray();
+            })).Concat(Enumerable.Range(0, 4).Select(caller => Task.Run(async () =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    if (!(await clients[caller].ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "DebugEcho", FunctionParameter = "{}" })).IsSuccess)
+                        return;
+                }
+            }))).ToArray();
 
-            while (acknowledged.Count < 300)
+            while (acknowledged.Sum(player => player.Count) < 300)
                 await Task.Delay(5);
             server.Kill(entireProcessTree: true);
             await server.WaitForExitAsync();
@@ -63,11 +79,16 @@ public sealed class CrashTests : IDisposable
         var (again, secondAddress) = await StartServerAsync(data);
         try
         {
-            var client = Client(secondAddress);
-            Ok(await client.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "crash-device" }));
-            var stored = Ok(await client.GetUserDataAsync(new GetUserDataRequest())).Data;
-            var missing = acknowledged.Keys.Where(key => !stored.TryGetValue(key, out var record) || record.Value != acknowledged[key]).ToList();
-            Assert.True(missing.Count == 0, $"{missing.Count} of {acknowledged.Count} acknowledged writes are missing, e.g. {string.Join(", ", missing.Take(5))}");
+            var missing = new List<string>();
+            for (int player = 0; player < Players; player++)
+            {
+                var client = Client(secondAddress);
+                Ok(await client.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = $"crash-device-{player}" }));
+                var stored = Ok(await client.GetUserDataAsync(new GetUserDataRequest())).Data;
+                var mine = acknowledged[player];
+                missing.AddRange(mine.Keys.Where(key => !stored.TryGetValue(key, out var record) || record.Value != mine[key]));
+            }
+            Assert.True(missing.Count == 0, $"{missing.Count} of {acknowledged.Sum(player => player.Count)} acknowledged writes are missing, e.g. {string.Join(", ", missing.Take(5))}");
         }
         finally
         {
@@ -88,7 +109,7 @@ public sealed class CrashTests : IDisposable
             port = ((IPEndPoint)probe.LocalEndpoint).Port;
         }
         var address = new Uri($"http://127.0.0.1:{port}/");
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", data, "--content", folder])
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", data, "--content", folder, "--debug"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -111,4 +111,47 @@ public sealed class FunctionTests
         var own = await EnvelopeAsync(target, "AddCoins", """{"amount":1}""");
         Assert.Equal("""{"coins":5}""", own.GetProperty("data").GetString());
     }
+
+    [Fact]
+    public async Task Every_call_is_logged_a_writing_one_with_its_writes_the_others_in_batches_written_at_the_latest_when_the_server_stops()
+    {
+        // The batches wait far longer than the test, so only a stop writes them.
+        await using var backend = await StartAsync(functions: registry =>
+        {
+            Features(registry);
+            registry.Register("Hoard", context =>
+            {
+                context.SetUserData("hoard", new string('h', 2000));
+                return ValueTask.FromResult(FunctionOutcome.Ok("{}"));
+            });
+        }, configure: options =>
+        {
+            options.CallLogInterval = TimeSpan.FromHours(1);
+            options.MaxUserDataBytes = 1000;
+        });
+        var (client, login) = await backend.LoginDeviceAsync();
+        await EnvelopeAsync(client, "AddCoins", """{"amount":1}""");
+        await EnvelopeAsync(client, "DebugEcho", "{}");
+        await EnvelopeAsync(client, "FailAfterWriting", "{}");
+        await EnvelopeAsync(client, "Throws", "{}");
+        await EnvelopeAsync(client, "Hoard", "{}");
+
+        Assert.Equal(new[] { ("AddCoins", true) }, Logged(backend, login.PlayFabId));
+        backend.Services.CallLog.Dispose();
+        Assert.Equal(new[] { ("AddCoins", true), ("DebugEcho", true), ("FailAfterWriting", false), ("Throws", false), ("Hoard", false) }, Logged(backend, login.PlayFabId));
+    }
+
+    private static List<(string, bool)> Logged(TestBackend backend, string playFabId)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={backend.DatabasePath};Pooling=False");
+        db.Open();
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT function_name, success FROM function_calls WHERE playfab_id = @p ORDER BY id";
+        read.Parameters.AddWithValue("@p", playFabId);
+        using var rows = read.ExecuteReader();
+        var logged = new List<(string, bool)>();
+        while (rows.Read())
+            logged.Add((rows.GetString(0), rows.GetInt64(1) == 1));
+        return logged;
+    }
 }

@@ -98,7 +98,7 @@ public abstract class StoreContractTests
     }
 
     [Fact]
-    public void A_functions_writes_apply_together_or_not_at_all()
+    public void A_functions_writes_apply_together_with_its_log_entry_or_not_at_all()
     {
         using var store = OpenNew(ScoresTable);
         var player = NewAccount(store, "function-device").PlayFabId;
@@ -107,7 +107,7 @@ public abstract class StoreContractTests
         writes.UserData["shown"] = "x";
         writes.PublicProjections["board"] = "5";
         writes.ModuleCommands.Add(new ModuleCommand("INSERT INTO scores_entries(playfab_id, points) VALUES (@p, @n)", new (string, object?)[] { ("@p", player), ("@n", 7L) }));
-        Assert.True(store.ApplyPlayerWrites(player, writes, Now, 1000));
+        Assert.True(store.ApplyPlayerWrites(player, writes, Now, 1000, new FunctionCallRecord(player, "Earn", Now, 3, true)));
         Assert.Equal("5", store.GetFeatureState(player, "coins"));
         Assert.Equal("5", store.GetProjection("board", player));
         Assert.Equal(new[] { 7L }, store.QueryModuleTables("SELECT points FROM scores_entries WHERE playfab_id = @p", r => r.GetInt64(0), new (string, object?)[] { ("@p", player) }));
@@ -117,11 +117,32 @@ public abstract class StoreContractTests
         tooBig.FeatureState["coins"] = "6";
         tooBig.UserData["big"] = new string('b', 2000);
         tooBig.ModuleCommands.Add(new ModuleCommand("UPDATE scores_entries SET points = 8 WHERE playfab_id = @p", new (string, object?)[] { ("@p", player) }));
-        Assert.False(store.ApplyPlayerWrites(player, tooBig, Now, 1000));
+        Assert.False(store.ApplyPlayerWrites(player, tooBig, Now, 1000, new FunctionCallRecord(player, "Spend", Now, 4, true)));
         Assert.Equal("5", store.GetFeatureState(player, "coins"));
         Assert.Equal(7L, store.QueryModuleTables("SELECT points FROM scores_entries", r => r.GetInt64(0), Array.Empty<(string, object?)>()).Single());
         Assert.Equal(version, store.GetAccount(player)!.DataVersion);
         Assert.True(store.HasPlayerData(player));
+
+        store.LogFunctionCalls([new(player, "Spend", Now, 4, false), new(player, "Look", Now.AddSeconds(1), 0, true)]);
+        Assert.Equal(new[] { ("Earn", 3L, 1L), ("Spend", 4L, 0L), ("Look", 0L, 1L) },
+            store.QueryModuleTables("SELECT function_name, duration_ms, success FROM function_calls ORDER BY id", r => (r.GetString(0), r.GetInt64(1), r.GetInt64(2)), Array.Empty<(string, object?)>()));
+    }
+
+    [Fact]
+    public async Task Concurrent_writes_of_many_players_each_get_their_own_result()
+    {
+        using var store = OpenNew();
+        var players = Enumerable.Range(0, 16).Select(i => NewAccount(store, $"busy-{i}").PlayFabId).ToArray();
+        const int Writes = 20;
+        // Each player's writes run one after another, as the player queue has them; the players run side by side.
+        var versions = await Task.WhenAll(players.Select(player => Task.Run(() => Enumerable.Range(0, Writes)
+            .Select(n => store.UpdateUserData(player, new Dictionary<string, string> { [$"k{n}"] = $"v{n}" }, Array.Empty<string>(), "Private", Now))
+            .ToArray())));
+        foreach (var (player, returned) in players.Zip(versions))
+        {
+            Assert.Equal(Enumerable.Range(1, Writes).Select(n => (uint)n), returned);
+            Assert.Equal(Writes, store.GetUserData(player, null).Count);
+        }
     }
 
     [Fact]
