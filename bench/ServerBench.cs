@@ -8,17 +8,23 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Server.Functions;
 using Server.Hosting;
+using Server.Storage;
 using Server.Tests;
 using Vendors.PlayFab;
 
 namespace Bench;
 
-/// <summary>Calls per second and latency of the local backend (a trivial cloud function and a user-data write) on
-/// SQLite and on PostgreSQL, beside the floors in the same run: a bare Kestrel endpoint that echoes JSON, and one
-/// SQLite insert per call. The ratios say how far the server is above what the machine can do at all.</summary>
+/// <summary>Calls per second and latency of the local backend (a trivial cloud function, one that writes, and a
+/// user-data write) on SQLite and on PostgreSQL, beside the floors in the same run: a bare Kestrel endpoint that
+/// echoes JSON, and one SQLite insert per call. The ratios say how far the server is above what the machine can do
+/// at all; the last line is the trivial function's median latency from one client over the JSON echo's.</summary>
 public static class ServerBench
 {
     private const string TrivialFunction = "BenchTrivial";
+    private const string WritingFunction = "BenchWrite";
+
+    /// <summary>The one-client runs are longer, so their median is not a handful of milliseconds of a busy machine.</summary>
+    private const int SingleClientFactor = 5;
     private static readonly byte[] WriteBody = Encoding.UTF8.GetBytes("""{"Data":{"bench":"12345"}}""");
 
     public static int Run(string[] args)
@@ -34,7 +40,7 @@ public static class ServerBench
         var figures = new Dictionary<string, double>();
         try
         {
-            Console.WriteLine($"{callsPerClient} calls per client after warm-up");
+            Console.WriteLine($"{callsPerClient * SingleClientFactor} calls from 1 client, {callsPerClient} per client from 32, after {Figures.WarmUpTime.TotalSeconds:F0} s of warm-up each");
             Console.WriteLine("SQLite (the data folder's file, every commit synced)");
             await MeasureServerAsync(http, new ServerOptions { DataDirectory = Path.Combine(dataDirectory, "sqlite") }, callsPerClient, "sqlite", figures);
 
@@ -61,6 +67,10 @@ public static class ServerBench
             await using (var insert = await FloorAsync(inserts.HandleAsync))
                 await MeasureFloorAsync(http, insert, "SQLite insert", callsPerClient, "insert", figures);
 
+            Console.WriteLine("Targets (SQLite, the server's own store)");
+            Console.WriteLine($"  ExecuteFunction from 32 clients: {figures["sqlite ExecuteFunction 32"],6:F0} calls/s (at least 5,000)");
+            Console.WriteLine($"  ExecuteFunction p50 from 1 client: {figures["sqlite ExecuteFunction 1 p50"],6:F2} ms (at most 1 ms; the JSON echo's: {figures["echo 1 p50"]:F2} ms)");
+
             Console.WriteLine("Overhead over the floor (floor calls/s divided by the server's)");
             foreach (var clients in new[] { 1, 32 })
             {
@@ -72,6 +82,9 @@ public static class ServerBench
                         + $"UpdateUserData {figures[$"insert {clients}"] / figures[$"{store} UpdateUserData {clients}"],5:F1}x the SQLite insert");
                 }
             }
+            // Latency from one client is the steadiest figure on a shared machine: calls/s from 32 clients move with
+            // whatever else runs, and the floor is not timed at the same moment.
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio: {figures["sqlite ExecuteFunction 1 p50"] / figures["echo 1 p50"]:F2}"));
             return 0;
         }
         finally
@@ -95,6 +108,11 @@ public static class ServerBench
         options.ThrottleBurst = options.ThrottlePerSecond = int.MaxValue / 4;
         var functions = new FunctionRegistry();
         functions.Register(TrivialFunction, _ => ValueTask.FromResult(FunctionOutcome.Ok("{}")));
+        functions.Register(WritingFunction, context =>
+        {
+            context.SetState("bench", context.Parameters.GetProperty("i").GetRawText());
+            return ValueTask.FromResult(FunctionOutcome.Ok("{}"));
+        });
         var (app, services) = BackendHost.Build(options, functions, _ => { });
         using (services)
         await using (app)
@@ -104,13 +122,29 @@ public static class ServerBench
             foreach (var clients in new[] { 1, 32 })
             {
                 var players = await LoginAsync(http, address, clients);
-                figures[$"{store} ExecuteFunction {clients}"] = await Measure("ExecuteFunction", players, callsPerClient,
+                var calls = clients == 1 ? callsPerClient * SingleClientFactor : callsPerClient;
+                (figures[$"{store} ExecuteFunction {clients}"], figures[$"{store} ExecuteFunction {clients} p50"]) = await Measure("ExecuteFunction", players, calls,
                     (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = TrivialFunction, FunctionParameter = "{\"i\":" + i + "}" })));
-                figures[$"{store} UpdateUserData {clients}"] = await Measure("UpdateUserData", players, callsPerClient,
-                    (client, i) => Call(client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["bench"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) } })));
+                await Commits(services, () => Measure("writing function", players, calls,
+                    (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = WritingFunction, FunctionParameter = "{\"i\":" + i + "}" }))));
+                figures[$"{store} UpdateUserData {clients}"] = (await Commits(services, () => Measure("UpdateUserData", players, calls,
+                    (client, i) => Call(client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["bench"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) } }))))).Rate;
             }
             await app.StopAsync();
         }
+    }
+
+    /// <summary>Runs a measure and, on SQLite, prints how many writes shared each commit (each commit is one sync).</summary>
+    private static async Task<(double Rate, double P50)> Commits(BackendServices services, Func<Task<(double Rate, double P50)>> measure)
+    {
+        if (services.Store is not SqliteBackendStore sqlite)
+            return await measure();
+        var before = sqlite.CommitCounts;
+        var result = await measure();
+        var after = sqlite.CommitCounts;
+        long writes = after.Writes - before.Writes, commits = after.Commits - before.Commits;
+        Console.WriteLine($"{"",22}{writes,8} writes (warm-up and call log included) in {commits} commits: {(double)writes / Math.Max(1, commits):F1} per sync");
+        return result;
     }
 
     private static async Task MeasureFloorAsync(HttpClient http, Floor floor, string name, int callsPerClient, string key, Dictionary<string, double> figures)
@@ -118,7 +152,7 @@ public static class ServerBench
         var address = floor.Address;
         foreach (var clients in new[] { 1, 32 })
         {
-            figures[$"{key} {clients}"] = await Measure(name, new object[clients], callsPerClient, async (_, _) =>
+            (figures[$"{key} {clients}"], figures[$"{key} {clients} p50"]) = await Measure(name, new object[clients], clients == 1 ? callsPerClient * SingleClientFactor : callsPerClient, async (_, _) =>
             {
                 using var content = new ByteArrayContent(WriteBody);
                 content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
@@ -215,19 +249,23 @@ public static class ServerBench
             throw new InvalidOperationException($"Bench call failed: {result.Error}");
     }
 
-    /// <summary>Runs the calls and prints one line; returns the calls per second.</summary>
-    private static async Task<double> Measure<TClient>(string name, TClient[] clients, int callsPerClient, Func<TClient, int, Task> call)
+    /// <summary>Runs the calls and prints one line; returns the calls per second and the median latency.</summary>
+    private static async Task<(double Rate, double P50)> Measure<TClient>(string name, TClient[] clients, int callsPerClient, Func<TClient, int, Task> call)
     {
-        // Warm up the path (JIT, connection pool, statement cache) before measuring.
-        await Task.WhenAll(clients.Select(c => Repeat(c, 20, call, null)));
+        // Warm up the path (tiered compilation of the server in this process, connection pools) before measuring.
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.Elapsed < Figures.WarmUpTime)
+            await Task.WhenAll(clients.Select(c => Repeat(c, 20, call, null)));
+        await Task.Delay(200);
         var latencies = new List<double>[clients.Length];
         var started = Stopwatch.GetTimestamp();
         await Task.WhenAll(clients.Select((c, k) => Repeat(c, callsPerClient, call, latencies[k] = new List<double>(callsPerClient))));
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var all = latencies.SelectMany(l => l).ToList();
         var rate = all.Count / seconds;
-        Console.WriteLine($"  {name,-16} clients {clients.Length,2}: {rate,8:F0} calls/s  p50 {Figures.Median(all),7:F2} ms  p99 {Figures.Percentile(all, 0.99),7:F2} ms");
-        return rate;
+        var p50 = Figures.Median(all);
+        Console.WriteLine($"  {name,-16} clients {clients.Length,2}: {rate,8:F0} calls/s  p50 {p50,7:F2} ms  p99 {Figures.Percentile(all, 0.99),7:F2} ms");
+        return (rate, p50);
     }
 
     private static async Task Repeat<TClient>(TClient client, int count, Func<TClient, int, Task> call, List<double>? latencies)

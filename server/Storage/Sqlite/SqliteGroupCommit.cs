@@ -162,38 +162,21 @@ internal sealed class SqliteGroupCommit
 
     private abstract class PendingWrite
     {
-        private const int Waiting = 0, Leads = 1, Done = 2;
-        private int state;
+        /// <summary>True when the write's caller must lead the next batch, false once the write is committed. Waiting
+        /// on a task (rather than a monitor) tells the thread pool that the thread is blocked, so it adds threads
+        /// for the requests behind and a group of waiting writes never starves the server.</summary>
+        private readonly TaskCompletionSource<bool> turn = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public abstract void Execute(DbConnection connection, DbTransaction transaction);
         public abstract void Fail(Exception error);
         public abstract void Reset();
 
         /// <summary>Blocks until the write is committed (false) or its caller must lead the next batch (true).</summary>
-        public bool WaitForTurn()
-        {
-            lock (this)
-            {
-                while (state == Waiting)
-                    Monitor.Wait(this);
-                return state == Leads;
-            }
-        }
+        public bool WaitForTurn() => turn.Task.Result;
 
-        public void Promote() => Signal(Leads);
+        public void Promote() => turn.TrySetResult(true);
 
-        public void Complete() => Signal(Done);
-
-        private void Signal(int to)
-        {
-            lock (this)
-            {
-                if (state == Done)
-                    return;
-                state = to;
-                Monitor.Pulse(this);
-            }
-        }
+        public void Complete() => turn.TrySetResult(false);
     }
 
     private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction, T> work) : PendingWrite
