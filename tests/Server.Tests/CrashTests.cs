@@ -140,7 +140,6 @@ public sealed class CrashTests : IDisposable
     public void Dispose()
     {
         http.Dispose();
-        SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(folder, recursive: true);

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Server.Functions;
 using Server.Hosting;
 
@@ -31,7 +30,6 @@ public sealed class HostingTests
         var error = Assert.ThrowsAny<Exception>(() => new BackendServices(new ServerOptions { DataDirectory = folder }, new FunctionRegistry(), Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance));
         Assert.Contains("backend.sqlite", error.Message);
         Assert.Equal(junk, await File.ReadAllBytesAsync(path));
-        SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -120,7 +120,6 @@ public sealed class TestBackend : IAsyncDisposable
     {
         await server.DisposeAsync();
         http.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(Folder, recursive: true);

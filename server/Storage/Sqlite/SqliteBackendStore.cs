@@ -27,15 +27,18 @@ public sealed class SqliteBackendStore : SqlBackendStore
         // SQLite takes an empty file for a new database: every account would silently be gone.
         if (file.Exists && file.Length == 0)
             throw new ServerStartupException($"The database '{databasePath}' is empty: restore it from a backup or remove it to start afresh.");
-        connectionString = new SqliteConnectionStringBuilder
+        var settings = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = true,
             DefaultTimeout = 30,
-        }.ToString();
-        keepAlive = new SqliteConnection(connectionString);
+        };
+        connectionString = settings.ToString();
+        // Open for the store's whole life, so outside any pool: clearing the pools cannot close it under a write.
+        settings.Pooling = false;
+        keepAlive = new SqliteConnection(settings.ToString());
         List<string> check;
         try
         {
@@ -69,9 +72,6 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     /// <summary>Writes committed, and the commits (each one sync) that held them.</summary>
     public (long Writes, long Commits) CommitCounts => commits.Counts;
-
-    /// <summary>Writes waiting for a commit under way, for tests that hold one open.</summary>
-    internal int WritesWaiting => commits.Waiting;
 
     public override void Dispose()
     {

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Vendors.PlayFab;
 using static Server.Tests.TestBackend;
 
@@ -45,7 +44,6 @@ public sealed class MemoryTests : IDisposable
     public void Dispose()
     {
         http.Dispose();
-        SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }
 }

@@ -56,7 +56,8 @@ public sealed class GroupCommitTests : IDisposable
     }
 
     /// <summary>Runs a first write that waits inside its transaction until <paramref name="writes"/> have queued
-    /// behind it, then lets it commit; returns each queued write's outcome (its value, or its exception).</summary>
+    /// behind it, then lets it commit; returns each queued write's outcome (its value, or its exception). The queued
+    /// writes join in any order.</summary>
     private async Task<object[]> HoldFirstCommitWhile(params Func<DbConnection, DbTransaction, int>[] writes)
     {
         using var inside = new ManualResetEventSlim();
@@ -125,7 +126,7 @@ public sealed class GroupCommitTests : IDisposable
                 Insert(c, t, 11);
                 throw new InvalidOperationException("the cap");
             },
-            (c, t) => Insert(c, t, 10),  // a constraint failure ends the statement, not the transaction
+            (c, t) => Insert(c, t, 1),  // taken by the first commit: a constraint failure ends the statement, not the transaction
             (c, t) => Insert(c, t, 12));
 
         Assert.Equal(100, outcomes[0]);

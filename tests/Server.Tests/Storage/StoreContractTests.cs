@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
 using Server.Hosting;
 using Server.Storage;
 
@@ -259,7 +258,6 @@ public sealed class SqliteStoreContractTests : StoreContractTests, IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }
 }
