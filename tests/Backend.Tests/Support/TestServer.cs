@@ -50,7 +50,6 @@ internal sealed class TestServer : IDisposable
     {
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         http.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(Folder, recursive: true);
