@@ -131,6 +131,7 @@ internal sealed class SqliteGroupCommit
             {
                 // Already rolled back by the database.
             }
+            EndOpenTransaction();
             foreach (var write in batch)
                 write.Reset();
             return false;
@@ -153,7 +154,26 @@ internal sealed class SqliteGroupCommit
         }
         catch (Exception e)
         {
+            EndOpenTransaction();
             write.Fail(e);
+        }
+    }
+
+    /// <summary>A failed commit can leave the transaction open behind a finished transaction object; the next batch
+    /// needs the connection out of it.</summary>
+    private void EndOpenTransaction()
+    {
+        try
+        {
+            if (!InTransaction())
+                return;
+            using var rollback = connection.CreateCommand();
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+        catch (Exception)
+        {
+            // The connection is broken; the next write reports it.
         }
     }
 
