@@ -40,7 +40,6 @@ internal sealed class LocalServer : IDisposable
     public void Dispose()
     {
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(Folder, recursive: true);
