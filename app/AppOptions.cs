@@ -89,8 +89,11 @@ public sealed record AppOptions
         ["--link-conflict-demo"] = new(null, "start on a temporary data folder and a seeded --debug server where linking game services meets another account: the conflict dialog shows", (o, _) => o with { LinkConflictDemo = true }),
         ["--sound-check"] = new(null, "fade the menu music in and play the button click every 60 frames and on each press", (o, _) => o with { SoundCheck = true }),
         ["--audio-capture"] = new("FILE", "record everything the game mixes into FILE (a 32-bit float stereo WAV)", (o, v) => o with { AudioCapture = v }),
-        ["--help"] = new(null, "print this help", (o, _) => o with { Help = true }),
+        ["--help"] = new(null, "print this help, the levels and the data folder (also -h)", (o, _) => o with { Help = true }),
     };
+
+    /// <summary>Other spellings of options.</summary>
+    private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal) { ["-h"] = "--help" };
 
     public static string Usage =>
         "usage: dotnet run --project app -- [options]\n" +
@@ -102,7 +105,8 @@ public sealed record AppOptions
         var options = new AppOptions();
         for (var i = 0; i < args.Count; i++)
         {
-            if (!Options.TryGetValue(args[i], out var option))
+            var name = Aliases.GetValueOrDefault(args[i], args[i]);
+            if (!Options.TryGetValue(name, out var option))
                 throw new FormatException($"Unknown option '{args[i]}'.");
             var value = "";
             if (option.Value is not null)

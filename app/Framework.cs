@@ -84,6 +84,9 @@ public static class Framework
         time.FailedToReceive += () => engine.Log.Warning("[ServerDateTime] No trusted time: the local clock is used and marked untrusted.");
     }
 
+    /// <summary>How long the shut-down may take; the services may wait on work off the main thread (saves), so real time bounds it, not frames.</summary>
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(10);
+
     /// <summary>Shuts the facade down; its state switch back to the start state takes frames, so frames run until it ends.</summary>
     public static void Stop(Engine engine)
     {
@@ -91,7 +94,7 @@ public static class Framework
             return;
         var stopped = false;
         Core.Deinitialize(() => stopped = true);
-        if (!engine.RunUntil(() => stopped, maxFrames: 600))
-            engine.Log.Warning("[Core] The framework did not finish shutting down within 600 frames.");
+        if (!engine.RunUntil(() => stopped, StopTimeout))
+            engine.Log.Warning($"[Core] The framework did not finish shutting down within {StopTimeout.TotalSeconds:0} s.");
     }
 }

@@ -24,7 +24,13 @@ public sealed class LevelScene
     public LevelPreview Preview { get; }
 
     /// <summary>Builds the level at once; throws <see cref="InvalidOperationException"/> saying what is missing.</summary>
-    public static LevelScene Load(Engine engine, string levelName) => new(engine, LevelPreview.Build(engine, levelName));
+    public static LevelScene Load(Engine engine, string levelName)
+    {
+        var levels = GameFolders.Levels(engine.Content.Source);
+        if (!levels.Contains(levelName, StringComparer.Ordinal))
+            throw new InvalidOperationException($"There is no level '{levelName}'; the levels in content/{GameFolders.LevelsFolder} are: {GameFolders.Names(levels)}.");
+        return new(engine, LevelPreview.Build(engine, levelName));
+    }
 
     /// <summary>
     /// Checks a picture of the level: the ball's pixel is white, the cup's is dark, the course beside the ball is

@@ -22,6 +22,8 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine();
+            Console.WriteLine(GameFolders.Describe());
             return HostExitCode.Ok;
         }
 
@@ -38,6 +40,7 @@ public static class Program
             Clock = options.Headless ? TimeProvider.System : null,
 #pragma warning restore RS0030
         });
+        engine.Log.Info($"Halvessa {engine.Device.ApplicationVersion}; data folder {engine.Storage.PersistentDataPath}; content from {engine.Content.Source.Description}.");
         // Before any content loads, so levels and templates can name the game's components; the framework finds
         // the backend's services among the admitted types.
         Game.GameTypes.Register(engine);
@@ -56,9 +59,11 @@ public static class Program
                 conflictDemo = LinkConflictDemo.Prepare(engine, backend.Address);
             }
         }
-        catch (Exception ex) when (ex is FormatException or IOException or InvalidOperationException)
+        catch (Exception ex) when (ex is Server.Hosting.ServerStartupException or FormatException or IOException or InvalidDataException
+            or InvalidOperationException or UnauthorizedAccessException or ArgumentException or System.Data.Common.DbException)
         {
-            Console.Error.WriteLine($"The backend could not start: {ex.Message}");
+            // The server's own messages name the file or address and what to do about it.
+            Console.Error.WriteLine($"The backend could not start: {FirstLine(ex.Message)}");
             return HostExitCode.Failed;
         }
         using var capture = OpenCapture(engine, options.AudioCapture);
@@ -167,5 +172,11 @@ public static class Program
             Console.Error.WriteLine($"Cannot record the sound to '{path}': {ex.Message}");
             return null;
         }
+    }
+
+    private static string FirstLine(string text)
+    {
+        var end = text.IndexOfAny(['\r', '\n']);
+        return end < 0 ? text : text[..end];
     }
 }

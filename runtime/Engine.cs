@@ -225,6 +225,27 @@ public sealed class Engine : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds; false if it did not within <paramref name="timeout"/> of real time.
+    /// For waits on work off the main thread (loads, servers, saves), which no frame count bounds: frames run in
+    /// a few microseconds each, faster than a busy machine gives a worker its turn. While the condition does not
+    /// hold, the thread rests a millisecond after each frame, so that work gets the processor and a manual clock
+    /// does not race far ahead of it.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, TimeSpan timeout, float dt = 1f / 60f)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!condition())
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) >= timeout)
+                return false;
+            Frame(dt);
+            if (!condition())
+                Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Moves the manual clock as if the application had been away, without running frames.</summary>
     public void AdvanceRealTime(double seconds)
     {

@@ -33,19 +33,44 @@ public sealed class DesktopHost : IHost
         if (!HostSetup.TryLoadInputScript(options, out var script))
             return HostExitCode.Usage;
 
-        if (DisplayProbe.Problem() is { } noDisplay)
+        var display = DisplayProbe.Open(out var noDisplay);
+        if (display is null)
         {
-            options.Output.WriteLine($"No display to open a window on ({noDisplay}): run under xvfb-run, or use --headless.");
+            options.Output.WriteLine($"Cannot open a window: {noDisplay}. On a machine without a display, run under xvfb-run -a; or use --headless.");
             return HostExitCode.Failed;
         }
+        var raylibLog = new RaylibLog(engine.Log, reason =>
+        {
+            // Raylib would go on into a null GL call: this is the last moment to end with a message.
+            options.Output.WriteLine($"Cannot open a window on the display '{display.Name}': {reason}. Check that an X server runs there and accepts this user, or use --headless.");
+            options.Output.Flush();
+            Environment.Exit(HostExitCode.Failed);
+        });
+        try
+        {
+            return RunInWindow(engine, options, script, display, raylibLog);
+        }
+        finally
+        {
+            display.Dispose();
+            raylibLog.Dispose();
+        }
+    }
+
+    private static int RunInWindow(Engine engine, HostOptions options, InputScript? script, DisplayProbe display, RaylibLog raylibLog)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: Raylib would otherwise block inside its event poll while minimised, so the pause never
         // reaches the game and closing a minimised window hangs; this loop does the waiting itself.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        raylibLog.CreatingWindow = true;
         Raylib.InitWindow(engine.Screen.Width, engine.Screen.Height, options.Title);
+        raylibLog.CreatingWindow = false;
+        // The window holds its own connection now; the probe's may go.
+        display.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            options.Output.WriteLine("Could not open a window: is a display available? On a machine without one, run under xvfb-run or use --headless.");
+            options.Output.WriteLine($"Cannot open a window on the display '{display.Name}': Raylib made no window or GL context. Check the display and the GL drivers (libgl1-mesa-dri), or use --headless.");
             return HostExitCode.Failed;
         }
         try
@@ -88,7 +113,6 @@ public sealed class DesktopHost : IHost
 
     private static int Loop(Engine engine, HostOptions options)
     {
-        using var monitor = new RunMonitor(engine);
         using var stop = new StopSignal();
         var app = engine.Application;
         app.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -105,8 +129,7 @@ public sealed class DesktopHost : IHost
         {
             if (Raylib.WindowShouldClose())
             {
-                // Closing is the last pause, as when a phone sends the game away; disposing the engine then quits.
-                app.SetPaused(true);
+                // Closing is the last pause, as when a phone sends the game away, then the quit.
                 break;
             }
             if (Raylib.IsWindowResized())
@@ -154,7 +177,8 @@ public sealed class DesktopHost : IHost
             if (early)
                 break;
         }
-        return monitor.Finish(options, frames);
+        HostSetup.End(engine);
+        return RunMonitor.Finish(engine, options, frames);
     }
 
     /// <summary>Applies the application's target frame rate when it changed; returns the rate in force.</summary>
@@ -187,7 +211,7 @@ public sealed class DesktopHost : IHost
                 return HostExitCode.Failed;
             }
             options.Output.WriteLine($"Saved a {image.Width} x {image.Height} screenshot to {path}.");
-            var problem = capture.Problem() ?? options.CaptureCheck?.Invoke(capture);
+            var problem = capture.Problem() ?? (options.CaptureCheck is { } check ? capture.TooSmallToJudge(options.CaptureCheckMinimum) ?? check(capture) : null);
             if (problem is not null)
             {
                 options.Output.WriteLine($"Failed: {problem}.");

@@ -44,6 +44,12 @@ public sealed class FrameCapture
         }
     }
 
+    /// <summary>Why a check of what the capture shows cannot judge it at this size, or null when it can.</summary>
+    public string? TooSmallToJudge((int Width, int Height) minimum) =>
+        Width < minimum.Width || Height < minimum.Height
+            ? $"the {Width} x {Height} screenshot is too small to check what it shows (at least {minimum.Width} x {minimum.Height}): give a larger --width and --height"
+            : null;
+
     /// <summary>Why the capture cannot count as a rendered frame, or null when it can.</summary>
     public string? Problem() =>
         IsFlat ? $"the captured frame is one flat colour ({rgba[0]}, {rgba[1]}, {rgba[2]}): nothing was drawn; check the cameras and the scene" : null;

@@ -25,7 +25,6 @@ public sealed class HeadlessHost : IHost
             return HostExitCode.Usage;
         if (script is not null)
             engine.Input.AddSource(script);
-        using var monitor = new RunMonitor(engine);
         using var stop = new StopSignal();
         var frames = 0;
         // On the wall clock the fixed frames keep pace with real time, so time-outs and delays mean real seconds;
@@ -47,6 +46,7 @@ public sealed class HeadlessHost : IHost
             options.Output.WriteLine($"Failed in frame {frames + 1}: {ex}");
             return HostExitCode.Failed;
         }
-        return monitor.Finish(options, frames);
+        HostSetup.End(engine);
+        return RunMonitor.Finish(engine, options, frames);
     }
 }

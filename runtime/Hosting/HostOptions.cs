@@ -27,6 +27,12 @@ public sealed record HostOptions
     /// <summary>An extra check of the captured frame: returns what is wrong with it, or null when it is right.</summary>
     public Func<FrameCapture, string?>? CaptureCheck { get; init; }
 
+    /// <summary>
+    /// The smallest picture <see cref="CaptureCheck"/> can judge: below it the pixels it reads blur into their
+    /// surroundings, so a smaller capture is refused with that reason instead of being judged wrong.
+    /// </summary>
+    public (int Width, int Height) CaptureCheckMinimum { get; init; } = (160, 120);
+
     /// <summary>Where the host reports what it did and what went wrong.</summary>
     public TextWriter Output { get; init; } = Console.Out;
 }

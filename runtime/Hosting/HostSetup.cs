@@ -28,6 +28,19 @@ internal static class HostSetup
     public static bool IsOver(Engine engine, HostOptions options, int frames) =>
         engine.Application.IsQuitting || (options.Frames is { } limit && frames >= limit);
 
+    /// <summary>
+    /// Ends a run that is over (its frames done, the window closed, a stop asked, the game quitting) the way a
+    /// player's quit does: the pause, then the quit, while the game's services still listen, so they save.
+    /// </summary>
+    public static void End(Engine engine)
+    {
+        var app = engine.Application;
+        if (app.IsQuitting)
+            return;
+        app.SetPaused(true);
+        app.Quit();
+    }
+
     /// <summary>A stop asked from outside (Ctrl+C, SIGTERM) ends the run like closing the window: with the pause.</summary>
     public static bool Stopped(Engine engine, StopSignal stop)
     {
