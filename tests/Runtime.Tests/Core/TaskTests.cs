@@ -19,6 +19,31 @@ public sealed class TaskTests : EngineTest
     }
 
     [Fact]
+    public void A_wait_bounded_by_real_time_lasts_while_a_late_worker_finishes_and_gives_up_at_its_deadline()
+    {
+        using var release = new ManualResetEventSlim();
+        var done = false;
+        StartInFrame(async () =>
+        {
+            await Task.Run(() => release.Wait());
+            done = true;
+        });
+        // A worker that needs 300 ms of real time: ten frames pass in far less.
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(300);
+            release.Set();
+        });
+
+        Assert.False(Engine.RunUntil(() => done, maxFrames: 10));
+        Assert.True(Engine.RunUntil(() => done, TimeSpan.FromSeconds(20)));
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        Assert.False(Engine.RunUntil(() => false, TimeSpan.FromMilliseconds(200)));
+        Assert.True(waited.Elapsed >= TimeSpan.FromMilliseconds(200));
+    }
+
+    [Fact]
     public void Work_awaited_on_a_worker_thread_continues_on_the_main_thread_in_a_later_drain()
     {
         var mainThread = Environment.CurrentManagedThreadId;

@@ -21,6 +21,22 @@ public sealed class FrameCaptureTests
         Assert.Equal(flat, capture.Problem() is not null);
     }
 
+    [Theory]
+    [InlineData(10, 10, true)]
+    [InlineData(159, 720, true)]
+    [InlineData(1280, 119, true)]
+    [InlineData(160, 120, false)]
+    public void A_picture_below_the_checks_minimum_is_refused_with_its_size(int width, int height, bool refused)
+    {
+        var capture = new FrameCapture(width, height, new byte[width * height * 4]);
+
+        var problem = capture.TooSmallToJudge((160, 120));
+
+        Assert.Equal(refused, problem is not null);
+        if (refused)
+            Assert.Contains($"{width} x {height} screenshot is too small", problem);
+    }
+
     [Fact]
     public void Alpha_alone_does_not_make_a_picture()
     {

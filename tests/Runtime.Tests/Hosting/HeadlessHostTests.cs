@@ -7,9 +7,11 @@ namespace Runtime.Tests.Hosting;
 [Collection("Engine")]
 public sealed class HeadlessHostTests : IDisposable
 {
-    private readonly Engine engine = new();
-    private readonly StringWriter output = new();
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-host-").FullName;
+    private readonly Engine engine;
+    private readonly StringWriter output = new();
+
+    public HeadlessHostTests() => engine = new Engine(new EngineOptions { PersistentDataRoot = folder });
 
     public void Dispose()
     {
@@ -83,6 +85,50 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_reaches_its_last_frame_ends_like_a_quit_and_its_preferences_are_saved()
+    {
+        var counter = new GameObject("counter").AddComponent<FrameCounter>();
+        engine.Preferences.SetInt("coins", 3);
+
+        var code = Run(new HostOptions { Frames = 2 });
+
+        Assert.Equal(HostExitCode.Ok, code);
+        Assert.Equal(["pause True", "quit"], counter.Application);
+        // Saved by the run itself, before anything disposes the engine.
+        Assert.False(engine.Preferences.IsDirty);
+        Assert.Contains("coins", File.ReadAllText(engine.Preferences.FilePath));
+    }
+
+    [Fact]
+    public void A_run_the_game_quits_itself_gets_no_extra_pause()
+    {
+        var counter = new GameObject("counter").AddComponent<FrameCounter>();
+        counter.QuitAt = 2;
+
+        Run(new HostOptions { Frames = 5 });
+
+        Assert.Equal(["quit"], counter.Application);
+    }
+
+    [Fact]
+    public void The_closing_line_counts_every_error_the_log_received_whoever_wrote_it_and_when()
+    {
+        engine.Dispose();
+        File.WriteAllText(Path.Combine(folder, Runtime.Storage.Preferences.FileName), "damaged");
+        using var damaged = new Engine(new EngineOptions { PersistentDataRoot = folder });
+        // The damaged file is reported at first use, before the run starts.
+        Assert.Equal(0, damaged.Preferences.GetInt("coins"));
+        var worker = new Thread(() => damaged.Log.Error("a worker's error"));
+        worker.Start();
+        worker.Join();
+
+        var code = new HeadlessHost().Run(damaged, new HostOptions { Frames = 1, Output = output });
+
+        Assert.Equal(HostExitCode.Ok, code);
+        Assert.Contains("Ran 1 frames; 0 exceptions and 2 errors logged.", output.ToString());
+    }
+
+    [Fact]
     public void A_screenshot_needs_the_window()
     {
         Assert.Equal(HostExitCode.Usage, Run(new HostOptions { Frames = 1, ScreenshotPath = Path.Combine(folder, "x.png") }));
@@ -99,6 +145,12 @@ public sealed class HeadlessHostTests : IDisposable
         public int ThrowAt { get; set; } = -1;
 
         public List<string> Seen { get; } = new();
+
+        public List<string> Application { get; } = new();
+
+        protected internal override void OnApplicationPause(bool paused) => Application.Add($"pause {paused}");
+
+        protected internal override void OnApplicationQuit() => Application.Add("quit");
 
         protected internal override void Update()
         {
