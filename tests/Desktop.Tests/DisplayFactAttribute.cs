@@ -5,8 +5,18 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" to open the window.";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\" to open the window.";
+    }
+}
+
+/// <summary>A test that starts an Xvfb of its own: skipped when Xvfb is not installed (.ci/run installs it).</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (PrivateXServer.Executable is null)
+            Skip = "Xvfb is not installed: apt-get install xvfb.";
     }
 }
 

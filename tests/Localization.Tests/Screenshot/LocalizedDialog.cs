@@ -11,6 +11,17 @@ namespace Localization.Tests.Screenshot;
 /// <summary>A dialog with one line per language, each laid out by a localized label: English left, Arabic and Hebrew right to left.</summary>
 internal sealed class LocalizedDialog
 {
+    /// <summary>The "localization" node body with the three languages and their "greeting".</summary>
+    public const string Greetings = """
+        "languages": [ { "name": "English", "cultureInfoName": "en-US" }, { "name": "Arabic", "rightToLeft": true, "cultureInfoName": "ar-SA" },
+                       { "name": "Hebrew", "rightToLeft": true, "cultureInfoName": "he-IL" } ],
+        "languageTranslationsCollection": {
+          "english": { "greeting": "Welcome to the course!" },
+          "arabic": { "greeting": "مرحبا بك في الملعب" },
+          "hebrew": { "greeting": "ברוכים הבאים למסלול" }
+        }
+        """;
+
     public static readonly Color PanelColor = new(0.93f, 0.92f, 0.88f, 1f);
     public static readonly Color BackdropColor = new(0.16f, 0.22f, 0.30f, 1f);
     private static readonly Color InkColor = new(0.08f, 0.08f, 0.10f, 1f);

@@ -1,0 +1,90 @@
+using System.Text.RegularExpressions;
+
+namespace Desktop.Tests;
+
+/// <summary>The game as a new user meets it: what it says at start, at the end of a run, and when something is wrong.</summary>
+public sealed partial class AppRunTests : IDisposable
+{
+    private readonly AppProcess app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void The_first_lines_say_the_version_the_data_folder_and_the_backend_each_with_its_time()
+    {
+        var run = app.Run(["--headless", "--frames", "5"]);
+
+        Assert.True(run.Code == 0, run.ToString());
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Matches(@"^\s*\d+\.\d{3} \[Log\] Halvessa \d+\.\d+\.\d+; data folder " + Regex.Escape(app.DataFolder) + ";", lines[0]);
+        Assert.Matches(@"^\s*\d+\.\d{3} \[Log\] \[Backend\] Embedded server listening at http://127\.0\.0\.1:\d+/\.$", lines[1]);
+        Assert.All(lines.Where(l => l.Contains("[Log]")), l => Assert.Matches(Stamped(), l));
+    }
+
+    [Fact]
+    public void A_run_that_ends_by_its_frame_count_saves_and_counts_the_error_of_a_damaged_preferences_file()
+    {
+        Directory.CreateDirectory(app.DataFolder);
+        var preferences = Path.Combine(app.DataFolder, "preferences.dat");
+        File.WriteAllText(preferences, "damaged");
+
+        var run = app.Run(["--headless", "--frames", "5"]);
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("is unusable", run.Errors);
+        Assert.Contains("Ran 5 frames; 0 exceptions and 1 errors logged.", run.Output);
+        // The quit at the last frame saved fresh preferences; the damaged file was set aside.
+        Assert.StartsWith("HALVESSA-PREFS", File.ReadAllText(preferences));
+        Assert.Equal("damaged", File.ReadAllText(preferences + ".unusable"));
+    }
+
+    [Fact]
+    public void A_damaged_database_of_the_embedded_server_ends_the_start_with_one_line_and_exit_code_1()
+    {
+        Directory.CreateDirectory(Path.Combine(app.DataFolder, "backend"));
+        File.WriteAllText(Path.Combine(app.DataFolder, "backend", "backend.sqlite"), "not a database at all");
+
+        var run = app.Run(["--headless", "--frames", "5"]);
+
+        Assert.True(run.Code == 1, run.ToString());
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The backend could not start: The database", line);
+        Assert.Contains("move it away", line);
+    }
+
+    [Fact]
+    public void A_backend_that_does_not_answer_is_named_and_the_game_plays_offline()
+    {
+        var run = app.Run(["--headless", "--frames", "5", "--backend", "http://127.0.0.1:1"]);
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("[Backend] No answer from http://127.0.0.1:1/: ", run.Output);
+        Assert.Contains("; playing offline.", run.Output);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_lists_the_options_the_levels_and_the_data_folder(string option)
+    {
+        var run = app.Run([option]);
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("--frames N", run.Output);
+        Assert.Contains("levels (--level NAME, from content/Resources/Levels): TestCourse", run.Output);
+        Assert.Contains($"data folder: {app.DataFolder}", run.Output);
+        Assert.False(Directory.Exists(Path.Combine(app.DataFolder, "backend")), "the help started the server");
+    }
+
+    [Fact]
+    public void An_unknown_level_is_refused_with_the_levels_there_are()
+    {
+        var run = app.Run(["--headless", "--frames", "5", "--level", "Nowhere"]);
+
+        Assert.True(run.Code == 1, run.ToString());
+        Assert.Contains("There is no level 'Nowhere'; the levels in content/Resources/Levels are: TestCourse.", run.Errors);
+    }
+
+    [GeneratedRegex(@"^\s*\d+\.\d{3} \[")]
+    private static partial Regex Stamped();
+}

@@ -1,0 +1,30 @@
+namespace Desktop.Tests;
+
+/// <summary>The game's window under a display, one run at a time.</summary>
+public sealed class WindowRunTests : IDisposable
+{
+    private readonly AppProcess app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [DisplayFact]
+    public void A_window_run_says_in_one_line_when_it_has_no_sound_device_and_the_native_library_stays_quiet()
+    {
+        var run = app.Run(["--frames", "30", "--screenshot", Path.Combine(app.DataHome, "course.png")]);
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.DoesNotContain("ALSA lib", run.All);
+        if (!Runtime.Desktop.LinuxAudio.HasDevice())
+            Assert.Single(run.Output.Split('\n'), l => l.EndsWith("No audio device: the game runs silent.", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
+    public void A_screenshot_too_small_to_check_is_refused_with_its_size_not_judged_wrong()
+    {
+        var run = app.Run(["--frames", "10", "--width", "10", "--height", "10", "--screenshot", Path.Combine(app.DataHome, "tiny.png")]);
+
+        Assert.True(run.Code == 1, run.ToString());
+        Assert.Contains("screenshot is too small to check what it shows", run.Output);
+        Assert.DoesNotContain("marker", run.Output);
+    }
+}
