@@ -67,8 +67,19 @@ public sealed class StatesFixture : IDisposable
 
     public void Frame(int count = 1) => Engine.RunFrames(count, Dt);
 
-    public void RunUntil(Func<bool> condition, string what, int frames = 600) =>
-        Assert.True(Engine.RunUntil(condition, frames, Dt), $"{what} did not happen within {frames} frames; errors: {string.Join(" | ", Errors)}");
+    /// <summary>Switches and windows load their scenes and templates on worker threads, so a wait is bounded by real time.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Runs frames until the condition holds: within <see cref="Timeout"/> of real time, or, where the test pins
+    /// when something happens on the main thread (a scripted press, a transition), within <paramref name="frames"/>.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, string what, int? frames = null)
+    {
+        var done = frames is { } count ? Engine.RunUntil(condition, count, Dt) : Engine.RunUntil(condition, Timeout, Dt);
+        var bound = frames is { } n ? $"{n} frames" : $"{Timeout.TotalSeconds:0} s";
+        Assert.True(done, $"{what} did not happen within {bound}; errors: {string.Join(" | ", Errors)}");
+    }
 
     public bool IsLoaded(string scene) => Engine.Scenes.GetSceneByName(scene) is { IsLoaded: true };
 
@@ -78,7 +89,7 @@ public sealed class StatesFixture : IDisposable
         {
             var stopped = false;
             Core.Deinitialize(() => stopped = true);
-            Engine.RunUntil(() => stopped, 600, Dt);
+            Engine.RunUntil(() => stopped, Timeout, Dt);
         }
         finally
         {

@@ -29,6 +29,7 @@ public sealed class DecisionTests
         var results = new List<IDataOperationResult>();
 
         env.Service.SaveController.SavePropertiesExplicit([ghost, here!], true, results.Add);
+        env.RunUntil(() => results.Count > 0);
         env.RunFrames(5);
 
         var result = Assert.Single(results);

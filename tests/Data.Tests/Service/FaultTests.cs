@@ -65,7 +65,7 @@ public sealed class FaultTests
         IDataOperationResult? result = null;
         env.Data.SavePropertyImmediately("coins", (string _, IDataOperationResult r) => result = r);
         env.Engine.Application.SetPaused(true);
-        env.RunFrames(5);
+        env.RunUntil(() => result is not null);
 
         Assert.Equal(DataErrorCodes.CannotSaveData, result!.ErrorCode);
         Assert.Contains("corrupted", result.ErrorDetails);

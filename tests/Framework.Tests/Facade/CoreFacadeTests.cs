@@ -31,7 +31,7 @@ public sealed class CoreFacadeTests : IDisposable
     {
         var stopped = false;
         Core.Deinitialize(() => stopped = true);
-        engine.RunUntil(() => stopped, 100);
+        engine.RunUntil(() => stopped, RealFacadeStartTests.Timeout);
         Core.CoreInitializer.ServiceTypes = defaultTypes;
         Core.UI = null;
         Core.States = null;
@@ -204,6 +204,9 @@ public sealed class CoreFacadeTests : IDisposable
 [Collection("Engine")]
 public sealed class RealFacadeStartTests : IDisposable
 {
+    /// <summary>The real services start and stop with work off the main thread (loads, saves): real time bounds the waits.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
     private readonly Framework.Tests.Core.CoreTestEnvironment env = new();
     private Engine engine => env.Engine;
     private readonly Func<IEnumerable<Type>> defaultTypes = Core.CoreInitializer.ServiceTypes;
@@ -213,7 +216,7 @@ public sealed class RealFacadeStartTests : IDisposable
         // Finish the shut-down on this engine, so no stopped-halfway service stays bound for the next test.
         var stopped = false;
         Core.Deinitialize(() => stopped = true);
-        engine.RunUntil(() => stopped, 100);
+        engine.RunUntil(() => stopped, Timeout);
         Core.CoreInitializer.ServiceTypes = defaultTypes;
         env.Dispose();
     }
@@ -227,7 +230,7 @@ public sealed class RealFacadeStartTests : IDisposable
             """{"core_time":{"useNtpServerDateTimeRequest":"false","startupRetryAttempts":"0"}}""", 0, out _)));
         bool? result = null;
         Core.Initialize(success => result = success);
-        engine.RunUntil(() => result is not null, 100);
+        engine.RunUntil(() => result is not null, Timeout);
         Assert.True(result, string.Join("\n", env.Errors));
         Assert.NotNull(Core.Host);
         Assert.NotNull(Core.Activity);
@@ -241,7 +244,7 @@ public sealed class RealFacadeStartTests : IDisposable
         var stopped = false;
         Core.Deinitialize(() => stopped = true);
         Assert.True(Core.IsDeinitializing);
-        Assert.True(engine.RunUntil(() => stopped, 100), "the shut-down did not finish");
+        Assert.True(engine.RunUntil(() => stopped, Timeout), "the shut-down did not finish");
         Assert.Null(Core.Host);
         Assert.Null(Core.States);
         Assert.False(Core.IsInitialized);

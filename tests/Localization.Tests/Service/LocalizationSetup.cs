@@ -74,8 +74,8 @@ internal sealed class LocalizationSetup : IDisposable
     {
         bool? started = null;
         Core.Initialize(success => started = success);
-        // The services load their tables off the main thread: real time bounds the wait, not frames.
-        Engine.RunUntil(() => started is not null, TimeSpan.FromSeconds(10));
+        for (var i = 0; i < 10 && started is null; i++)
+            Engine.Frame(1f / 60f);
         Assert.True(started, "the framework did not start: " + string.Join("\n", Log));
     }
 

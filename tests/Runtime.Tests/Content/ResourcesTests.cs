@@ -122,7 +122,8 @@ public sealed class ResourcesTests : IDisposable
         request.Completed += r => completions++;
 
         Assert.False(request.IsDone);
-        Assert.True(engine.RunUntil(() => request.IsDone, maxFrames: 600));
+        // Read and decoded on a worker thread: real time bounds the wait, not a frame count.
+        Assert.True(engine.RunUntil(() => request.IsDone, TimeSpan.FromSeconds(10)));
 
         Assert.Equal(1f, request.Progress);
         Assert.Equal(1, completions);

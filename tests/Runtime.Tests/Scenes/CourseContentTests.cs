@@ -23,7 +23,7 @@ public sealed class CourseContentTests : IDisposable
     {
         var errors = Content.TestEngines.Errors(engine);
         var load = engine.Scenes.LoadSceneAsync("Course");
-        Assert.True(engine.RunUntil(() => load.IsDone, 600));
+        Assert.True(engine.RunUntil(() => load.IsDone, SceneLoadingTests.LoadTimeout));
         Assert.Null(load.Error);
         Assert.Empty(errors);
 

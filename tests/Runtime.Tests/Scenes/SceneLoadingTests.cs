@@ -7,6 +7,9 @@ namespace Runtime.Tests.Scenes;
 [Collection("Engine")]
 public sealed class SceneLoadingTests : IDisposable
 {
+    /// <summary>Scene files are read on a worker thread: a load's wait is bounded by real time, never by frames.</summary>
+    public static readonly TimeSpan LoadTimeout = TimeSpan.FromSeconds(10);
+
     private readonly Engine engine = TestEngines.Create();
     private readonly List<string> journal = new();
 
@@ -34,10 +37,14 @@ public sealed class SceneLoadingTests : IDisposable
             Assert.Contains("Probe:enable@" + engine.Time.FrameCount, journal);
         };
         var frames = 0;
-        while (!operation.IsDone && frames++ < 600)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!operation.IsDone && waited.Elapsed < LoadTimeout)
         {
             engine.Frame(1f / 60);
+            frames++;
             progress.Add(operation.Progress);
+            if (!operation.IsDone)
+                Thread.Sleep(1);
         }
 
         Assert.True(operation.IsDone);
@@ -75,7 +82,7 @@ public sealed class SceneLoadingTests : IDisposable
         engine.Scenes.SceneLoaded += (s, _) => events.Add("loaded " + s.Name);
 
         var operation = engine.Scenes.LoadSceneAsync("Other");
-        Assert.True(engine.RunUntil(() => operation.IsDone, 600));
+        Assert.True(engine.RunUntil(() => operation.IsDone, LoadTimeout));
 
         Assert.True(kept.IsAlive);
         Assert.False(dropped.IsAlive);
@@ -118,7 +125,7 @@ public sealed class SceneLoadingTests : IDisposable
         first.Completed += _ => order.Add("first");
         second.Completed += _ => order.Add("second");
 
-        Assert.True(engine.RunUntil(() => second.IsDone, 600));
+        Assert.True(engine.RunUntil(() => second.IsDone, LoadTimeout));
         engine.Frame(1f / 60);
 
         Assert.Equal(["first", "second"], order);
@@ -134,7 +141,7 @@ public sealed class SceneLoadingTests : IDisposable
     public void Unloading_the_active_scene_runs_disable_and_destroy_then_the_event_and_makes_another_active()
     {
         var load = engine.Scenes.LoadSceneAsync("Extra", SceneLoadMode.Additive);
-        Assert.True(engine.RunUntil(() => load.IsDone, 600));
+        Assert.True(engine.RunUntil(() => load.IsDone, LoadTimeout));
         var extra = load.Scene!;
         engine.Scenes.SetActiveScene(extra);
         var unloadedAfter = "";
@@ -160,7 +167,7 @@ public sealed class SceneLoadingTests : IDisposable
         SceneOperation? seen = null;
         var resumedDone = false;
         host.StartRoutine(Wait());
-        Assert.True(engine.RunUntil(() => seen is not null, 600));
+        Assert.True(engine.RunUntil(() => seen is not null, LoadTimeout));
         Assert.True(resumedDone);
 
         System.Collections.IEnumerator Wait()
@@ -191,7 +198,7 @@ public sealed class SceneLoadingTests : IDisposable
         var errors = TestEngines.Errors(other);
 
         var load = other.Scenes.LoadSceneAsync("Half", mode);
-        Assert.True(other.RunUntil(() => load.IsDone, 600), "the load never finished");
+        Assert.True(other.RunUntil(() => load.IsDone, LoadTimeout), "the load never finished");
         other.Frame(1f / 60);
 
         Assert.Null(load.Scene);
