@@ -10,7 +10,8 @@ namespace Runtime.Desktop;
 /// delta, the scene drawn in the frame's drawing step, mouse and keyboard as input. Minimising or closing the
 /// window is the application pause (closing then quits), focus changes are their own event, and Escape is a key
 /// like any other. With <see cref="HostOptions.ScreenshotPath"/> the last frame is saved, and a frame of one flat
-/// colour fails the run.
+/// colour fails the run. A window that cannot be made ends the run with exit code 1 and one line naming the
+/// display, before Raylib would crash on it.
 /// </summary>
 public sealed class DesktopHost : IHost
 {
@@ -41,7 +42,7 @@ public sealed class DesktopHost : IHost
         }
         var raylibLog = new RaylibLog(engine.Log, reason =>
         {
-            // Raylib would go on into a null GL call: this is the last moment to end with a message.
+            // Raylib would go on into a null window or GL call: this is the last moment to end with a message.
             options.Output.WriteLine($"Cannot open a window on the display '{display.Name}': {reason}. Check that an X server runs there and accepts this user, or use --headless.");
             options.Output.Flush();
             Environment.Exit(HostExitCode.Failed);

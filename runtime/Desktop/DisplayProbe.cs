@@ -32,7 +32,7 @@ internal sealed partial class DisplayProbe : IDisposable
     {
         problem = null;
         if (!OperatingSystem.IsLinux())
-            return new DisplayProbe("", IntPtr.Zero);
+            return new DisplayProbe("default", IntPtr.Zero);
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
