@@ -83,6 +83,7 @@ public static class Program
                 InputScriptPath = options.InputScript,
                 ScreenshotPath = options.Screenshot,
                 PhysicsDebug = options.PhysicsDebug,
+                CaptureCheckMinimum = CaptureCheckMinimum,
             };
             if (options.UIDemo)
             {
@@ -173,6 +174,10 @@ public static class Program
             return null;
         }
     }
+
+    /// <summary>The smallest screenshot the scenes' checks judge: below it the model demo's cap, then the UI demo's
+    /// samples blur away, and a narrow window leaves the course's marker outside the picture.</summary>
+    private static readonly (int Width, int Height) CaptureCheckMinimum = (640, 360);
 
     private static string FirstLine(string text)
     {

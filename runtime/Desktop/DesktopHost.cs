@@ -212,7 +212,8 @@ public sealed class DesktopHost : IHost
                 return HostExitCode.Failed;
             }
             options.Output.WriteLine($"Saved a {image.Width} x {image.Height} screenshot to {path}.");
-            var problem = capture.Problem() ?? (options.CaptureCheck is { } check ? capture.TooSmallToJudge(options.CaptureCheckMinimum) ?? check(capture) : null);
+            var tooSmall = options.CaptureCheckMinimum is { } minimum ? capture.TooSmallToJudge(minimum) : null;
+            var problem = capture.Problem() ?? (options.CaptureCheck is { } check ? tooSmall ?? check(capture) : null);
             if (problem is not null)
             {
                 options.Output.WriteLine($"Failed: {problem}.");

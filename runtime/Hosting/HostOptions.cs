@@ -28,11 +28,11 @@ public sealed record HostOptions
     public Func<FrameCapture, string?>? CaptureCheck { get; init; }
 
     /// <summary>
-    /// The smallest picture <see cref="CaptureCheck"/> can judge: below it the pixels the checks read blur into
-    /// their surroundings or leave the picture (the game's checks judge from 400 x 300 up), so a smaller capture
-    /// is refused with that reason instead of being judged wrong.
+    /// The smallest picture <see cref="CaptureCheck"/> can judge, or null for any size: below it the pixels a check
+    /// reads blur into their surroundings or leave the picture, so a smaller capture is refused with that reason
+    /// instead of being judged wrong.
     /// </summary>
-    public (int Width, int Height) CaptureCheckMinimum { get; init; } = (400, 300);
+    public (int Width, int Height)? CaptureCheckMinimum { get; init; }
 
     /// <summary>Where the host reports what it did and what went wrong.</summary>
     public TextWriter Output { get; init; } = Console.Out;
