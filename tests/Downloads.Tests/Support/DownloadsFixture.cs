@@ -50,7 +50,8 @@ public sealed class DownloadsFixture : IDisposable
         Core.CoreInitializer.ServiceTypes = () => list;
         bool? result = null;
         Core.Initialize(success => result = success);
-        Engine.RunUntil(() => result is not null, maxFrames: 30);
+        // A service may start with work off the main thread (content delivery): real time bounds the wait, not frames.
+        Engine.RunUntil(() => result is not null, TimeSpan.FromSeconds(10));
         Assert.True(result, "the framework did not start: " + string.Join("\n", Errors));
         started = true;
     }
