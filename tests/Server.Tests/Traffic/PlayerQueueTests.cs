@@ -69,6 +69,9 @@ public sealed class PlayerQueueTests
         await using var backend = await StartAsync();
         var players = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => backend.LoginDeviceAsync()));
         await Task.WhenAll(players.Select(p => p.Client.GetTimeAsync(new GetTimeRequest())));
-        Assert.Equal(0, backend.Services.Locks.ActiveCount);
+        // A call's reply goes out before its queue is let go, so the last ones may still be letting go: the wait is
+        // bounded by real time.
+        Assert.True(SpinWait.SpinUntil(() => backend.Services.Locks.ActiveCount == 0, TimeSpan.FromSeconds(10)),
+            $"{backend.Services.Locks.ActiveCount} queues are still held");
     }
 }
