@@ -34,7 +34,6 @@ public sealed class Backend : IAsyncDisposable
             if (!Uri.TryCreate(configuredAddress, UriKind.Absolute, out var given) || (given.Scheme != Uri.UriSchemeHttp && given.Scheme != Uri.UriSchemeHttps))
                 throw new FormatException($"The backend address '{configuredAddress}' is not an http or https URL.");
             engine.Log.Info($"[Backend] Using the backend at {given}.");
-            Probe(engine, given);
             return new Backend(given, null);
         }
         var log = engine.Log;
@@ -48,34 +47,6 @@ public sealed class Backend : IAsyncDisposable
         var address = server.StartAsync().GetAwaiter().GetResult();
         engine.Log.Info($"[Backend] Embedded server listening at {address}.");
         return new Backend(address, server);
-    }
-
-    /// <summary>How long the start-up probe of a given backend waits for an answer.</summary>
-    public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(3);
-
-    /// <summary>
-    /// Asks a given backend once whether it answers (any reply will do), so a wrong or stopped server is named at
-    /// start instead of failing quietly later. The game plays on either way.
-    /// </summary>
-    private static void Probe(Engine engine, Uri address)
-    {
-        string? reason;
-        try
-        {
-            using var client = new HttpClient { Timeout = ProbeTimeout };
-            using var reply = client.Send(new HttpRequestMessage(HttpMethod.Get, new Uri(address, "Time/Date")), HttpCompletionOption.ResponseHeadersRead);
-            reason = null;
-        }
-        catch (HttpRequestException ex)
-        {
-            reason = ex.Message;
-        }
-        catch (TaskCanceledException)
-        {
-            reason = $"no reply within {ProbeTimeout.TotalSeconds:0} s";
-        }
-        if (reason is not null)
-            engine.Log.Warning($"[Backend] No answer from {address}: {reason}; playing offline.");
     }
 
     public async ValueTask DisposeAsync()

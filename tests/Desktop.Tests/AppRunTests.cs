@@ -52,16 +52,6 @@ public sealed partial class AppRunTests : IDisposable
         Assert.Contains("move it away", line);
     }
 
-    [Fact]
-    public void A_backend_that_does_not_answer_is_named_and_the_game_plays_offline()
-    {
-        var run = app.Run(["--headless", "--frames", "5", "--backend", "http://127.0.0.1:1"]);
-
-        Assert.True(run.Code == 0, run.ToString());
-        Assert.Contains("[Backend] No answer from http://127.0.0.1:1/: ", run.Output);
-        Assert.Contains("; playing offline.", run.Output);
-    }
-
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
