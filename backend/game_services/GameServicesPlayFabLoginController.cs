@@ -179,7 +179,8 @@ public class GameServicesPlayFabLoginController : BaseGameServicesPlayFabLoginCo
     {
         if (MigrationFlag is not { } flag || Core.Data is not { } data)
         {
-            Log.Error($"[{nameof(GameServicesPlayFabLoginController)}] No data service to keep '{wasGoogleAccountLinkingCheckedPropertyName}'; it is checked again at the next login.");
+            // Seen when the game closes during a login (the data service stops first): the check simply runs again.
+            Log.Warning($"[{nameof(GameServicesPlayFabLoginController)}] No data service to keep '{wasGoogleAccountLinkingCheckedPropertyName}'; it is checked again at the next login.");
             next();
             return;
         }
