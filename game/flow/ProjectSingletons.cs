@@ -11,12 +11,12 @@ public sealed class ProjectDIContainer : DIContainerSingleton<ProjectDIContainer
 public sealed class ProjectEventBus : EventBusSingleton<ProjectEventBus>;
 
 /// <summary>
-/// The application-wide systems cascade, on the project's bus and container: the save systems now, the
-/// application flow's systems when it comes.
+/// The application-wide systems cascade, on the project's bus and container: the command and loader queues, the
+/// save systems and the collector's clean-up; the application flow's systems when it comes.
 /// </summary>
 public class ProjectSystemsCascadeController : SystemsCascadeSingleton<ProjectSystemsCascadeController>
 {
-    protected override SystemsCascadeData CreateSystems(IEventBus eventBus, IDIContainer diContainer) => new Systems.ProjectSystemsCascade(eventBus);
+    protected override SystemsCascadeData CreateSystems(IEventBus eventBus, IDIContainer diContainer) => new Systems.ProjectSystemsCascade(eventBus, diContainer);
 
     protected override IEventBus GetEventBus() =>
         ProjectEventBus.Instance ?? throw new InvalidOperationException("The project cascade needs a ProjectEventBus in the scene.");

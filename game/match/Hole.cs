@@ -10,4 +10,13 @@ public sealed class Hole : Component
     public GameObject? holeEffect;
 
     public bool scored;
+
+    /// <summary>Plays the drop-in effect: its object is shown again from the start.</summary>
+    public void PlayHoleEffect()
+    {
+        if (holeEffect is not { IsAlive: true } effect)
+            return;
+        effect.SetActive(false);
+        effect.SetActive(true);
+    }
 }

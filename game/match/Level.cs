@@ -1,6 +1,8 @@
 using System.Numerics;
+using Project.Services;
 using Runtime.Scenes;
 using Game.Match.AI;
+using Veltrane;
 
 namespace Game.Match;
 
@@ -33,4 +35,46 @@ public sealed class Level : Component
 
     /// <summary>Applies the level's baked lighting alone (<see cref="TemplateLightmapData.Init"/>).</summary>
     public void LoadTemplateLightmaps() => templateLightmapData?.Init();
+
+    /// <summary>
+    /// Called once by whoever placed the level, after its position, rotation and scale are set: takes the spawn
+    /// points' world positions (shuffled with the engine's generator, unless replays are on, which keep the template's
+    /// order so a recording replays from the same points) and applies the baked lighting.
+    /// </summary>
+    public void Initialize()
+    {
+        if (spawnTransforms is { Count: > 0 } transforms)
+        {
+            spawnPositions = new List<Vector3>(transforms.Count);
+            foreach (var spawn in transforms)
+                spawnPositions.Add(spawn is { IsAlive: true } ? spawn.Position : Transform.Position);
+            if (Core.GetService<ReplayService>()?.IsReplayEnabled() != true)
+                spawnPositions.Shuffle();
+        }
+        templateLightmapData?.Init();
+    }
+
+    /// <summary>Shows or hides the whole level.</summary>
+    public void SetActive(bool enabled) => GameObject.SetActive(enabled);
+
+    /// <summary>
+    /// The spawn position of player <paramref name="id"/>; without spawn points a point (x · 0.15, 1, y · 0.15) with
+    /// (x, y) drawn anew inside the unit disc. A level has at least as many spawn points as the match has players.
+    /// </summary>
+    public Vector3 GetSpawnPosition(int id)
+    {
+        if (spawnPositions is not { Count: > 0 })
+        {
+            var disc = Runtime.Engine.Current.Random.InsideUnitCircle;
+            return new Vector3(disc.X * 0.15f, 1f, disc.Y * 0.15f);
+        }
+        return spawnPositions[id];
+    }
+
+    /// <summary>The world position of the hole's object; the level's own when it has no hole.</summary>
+    public Vector3 GetHolePosition() => hole is { IsAlive: true } cup ? cup.Transform.Position : Transform.Position;
+
+    public Hole? GetHoleObject() => hole;
+
+    public AiLevelGraphData GetAiLevelGraphData() => levelZoneGraph;
 }

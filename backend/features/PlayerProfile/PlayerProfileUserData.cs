@@ -11,5 +11,17 @@ public class PlayerProfileUserData
     /// <summary>Matches won in a row.</summary>
     public int currentWinStreak;
 
+    /// <summary>The longest run of matches won in a row.</summary>
+    public int bestWinStreak;
+
+    /// <summary>The most trophies the player ever held.</summary>
+    public int maxTrophies;
+
     public PlayerProfileUserData Copy() => (PlayerProfileUserData)MemberwiseClone();
+
+    public override bool Equals(object? obj) => obj is PlayerProfileUserData other
+        && other.matchesWon == matchesWon && other.matchesDraw == matchesDraw && other.matchesLost == matchesLost
+        && other.currentWinStreak == currentWinStreak && other.bestWinStreak == bestWinStreak && other.maxTrophies == maxTrophies;
+
+    public override int GetHashCode() => HashCode.Combine(matchesWon, matchesDraw, matchesLost, currentWinStreak, bestWinStreak, maxTrophies);
 }

@@ -1,14 +1,24 @@
+using Tarvik.DIContainer;
 using Tarvik.EventBus;
 using Tarvik.Systems;
+using Tarvik.Systems.Commands;
+using Tarvik.Systems.Loader;
 
 namespace Project.Systems;
 
-/// <summary>The application-wide systems, in order: the save-all requests, then the save retry.</summary>
+/// <summary>
+/// The application-wide systems, in order: the command queue, the loader queue, the save-all requests, the save
+/// retry, and last the drop of handled events from the bus's collector. The cascade is created before any match
+/// cascade, so commands run earlier in a frame than the match's systems.
+/// </summary>
 public sealed class ProjectSystemsCascade : SystemsCascadeData
 {
-    public ProjectSystemsCascade(IEventBus eventBus)
+    public ProjectSystemsCascade(IEventBus eventBus, IDIContainer diContainer)
     {
+        Add(new CommandQueueSystems(eventBus, diContainer));
+        Add(new LoaderQueueSystems(eventBus, diContainer));
         Add(new SaveAllDataReactSystem(eventBus));
         Add(new SaveDataRetrySystem());
+        Add(new ClearDestroyedEventsSystem(eventBus, diContainer));
     }
 }

@@ -1,11 +1,10 @@
 using Runtime.Content;
 using Veltrane;
-using Veltrane.Serialization.Json;
 
 namespace Tarvik.Backend.PlayerProfile.PlayFab;
 
 /// <summary>
-/// The local player's profile: the server's match counts, taken from the pushed user-data entry
+/// The local player's profile: the server's match counts, win streaks and best trophies, taken from the pushed user-data entry
 /// "profileUserData" when the backend sends one, zeros until then.
 /// </summary>
 [RegisteredType]
@@ -45,27 +44,10 @@ public class PlayFabPlayerProfileService : IPlayerProfileService
     /// <summary>Takes the profile entry of pushed user data (a reply's "userData" object, one member per feature).</summary>
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
-        if (userData.GetPropertyTree(UserDataKey) is not { } entry)
+        if (!UserDataEntries.TryRead<PlayerProfileUserData>(userData, UserDataKey, "PlayerProfile", wholeNumbersOnly: true, out var received)
+            || received.Equals(PlayerProfileUserData))
             return;
-        try
-        {
-            // The reader leaves a value it cannot read at 0, which would wipe the counts: such an entry is refused.
-            foreach (var (key, leaf) in entry.Properties)
-                if (!int.TryParse(leaf.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
-                    throw new FormatException($"'{key}' is '{leaf.Value}', not a whole number");
-            if (Json.DeserializeFromPropertyTree<PlayerProfileUserData>(entry) is not { } received)
-                return;
-            var current = PlayerProfileUserData;
-            if (received.matchesWon == current.matchesWon && received.matchesDraw == current.matchesDraw
-                && received.matchesLost == current.matchesLost && received.currentWinStreak == current.currentWinStreak)
-                return;
-            PlayerProfileUserData = received;
-        }
-        catch (Exception e)
-        {
-            Log.Error("[PlayerProfile] User data parsing error. " + e.Message);
-            return;
-        }
+        PlayerProfileUserData = received!;
         PlayerProfileUserDataUpdated?.Invoke();
     }
 }

@@ -1,0 +1,21 @@
+using Runtime.Content;
+using Veltrane;
+
+namespace Tarvik.Backend.BattlePass.PlayFab;
+
+/// <summary>The node "PlayFabBattlePassConfig": the battle pass's configuration record.</summary>
+[Serializable]
+[RegisteredType]
+public class PlayFabBattlePassConfigNode : ConfigNode
+{
+    public const string ConfigKey = "PlayFabBattlePassConfig";
+
+    public string googleSheetUrl = "";
+    public string googleSheetBattlePassDataName = "";
+    public string googleSheetFallBackRewardsName = "";
+    public string googleSheetSeasonsDataName = "";
+    public string googleSheetBonusMultipliersName = "";
+    public BattlePassConfig battlePassConfig = new();
+
+    public override string Key => ConfigKey;
+}

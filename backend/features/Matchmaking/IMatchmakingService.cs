@@ -1,0 +1,28 @@
+using Veltrane;
+
+namespace Tarvik.Backend.Matchmaking;
+
+/// <summary>
+/// Reports finished matches to the backend. A report is kept on the device until the backend answers it: a
+/// transport or server failure is sent again, the same report with the same id, after 1, 2, 4 … up to 60 s, and a
+/// report still unsent when the game closes goes out after the next login. The backend counts a report id once.
+/// </summary>
+public interface IMatchmakingService : ICoreService
+{
+    /// <summary>
+    /// Reports a match with its parameters ("gameMode", "place", "doubleTrophies", "gameData"). The callback gets
+    /// (true, <see cref="MatchReportReply"/>) once the backend accepted it, or (false, the error text) when the backend
+    /// refused it, which ends it; failures that are retried reach <see cref="ReportFailed"/> only.
+    /// </summary>
+    void ReportMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams);
+
+    /// <summary>The reports not answered yet, oldest first.</summary>
+    IReadOnlyList<PendingMatchReport> PendingReports { get; }
+
+    event Action<PendingMatchReport, MatchReportReply>? ReportAccepted;
+
+    event Action<PendingMatchReport, string>? ReportRefused;
+
+    /// <summary>A send failed (report, error text) and is tried again after the delay.</summary>
+    event Action<PendingMatchReport, string, TimeSpan>? ReportFailed;
+}

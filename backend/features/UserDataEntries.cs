@@ -1,0 +1,37 @@
+using System.Globalization;
+using Veltrane;
+using Veltrane.Serialization.Json;
+
+namespace Tarvik.Backend;
+
+/// <summary>Reading a feature's entry of pushed user data (a reply's "userData" object, one member per feature).</summary>
+public static class UserDataEntries
+{
+    /// <summary>
+    /// Reads the entry under <paramref name="key"/> into a new T. False without an entry; false, with
+    /// "[<paramref name="tag"/>] User data parsing error. ..." logged, when it cannot be read. With
+    /// <paramref name="wholeNumbersOnly"/> every value must be a whole number: the reader would leave one it cannot
+    /// read at 0, which would wipe a count.
+    /// </summary>
+    public static bool TryRead<T>(PropertyTree userData, string key, string tag, bool wholeNumbersOnly, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? record) where T : class
+    {
+        record = null;
+        if (userData.GetPropertyTree(key) is not { } entry)
+            return false;
+        try
+        {
+            if (wholeNumbersOnly)
+                foreach (var (name, leaf) in entry.Properties)
+                    if (!int.TryParse(leaf.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                        throw new FormatException($"'{name}' is '{leaf.Value}', not a whole number");
+            record = Json.DeserializeFromPropertyTree<T>(entry);
+            return record is not null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"[{tag}] User data parsing error. " + e.Message);
+            record = null;
+            return false;
+        }
+    }
+}

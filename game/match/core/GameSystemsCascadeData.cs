@@ -1,0 +1,43 @@
+using Tarvik.DIContainer;
+using Tarvik.EventBus;
+using Tarvik.Systems;
+
+namespace Game.Match;
+
+/// <summary>
+/// The match's systems in their fixed order; every list (initialize, execute, tear-down) keeps this order, so an
+/// event fired earlier in a frame than its handler's turn is handled in the same frame, one fired later in the next.
+/// The places of the systems other parts of the match bring are marked where they go.
+/// </summary>
+public class GameSystemsCascadeData : SystemsCascadeData
+{
+    public GameSystemsCascadeData(IEventBus eventBus, IDIContainer diContainer, object diContext)
+    {
+        Add(new InitializeGameplayStateDataSystem(eventBus, diContainer, diContext));           // 1
+        Add(new InitializeGameplayPlayersStatisticsSystem(eventBus, diContainer, diContext));   // 2
+        Add(new InitializeGameplayControllersSystem(eventBus, diContainer, diContext));         // 3
+        Add(new InitializeGameplayTutorialDataSystem(eventBus, diContainer, diContext));        // 4
+        // 5, 6: slow motion (GameSlowMotionReactSystem, GameUpdateSlowMotionSystem).
+        Add(new GameUpdateRoundTimerSystem(eventBus, diContainer, diContext));                  // 7
+        Add(new GameAfterPauseSystem(eventBus, diContainer, diContext));                        // 8
+        Add(new GameStartRoundReactSystem(eventBus, diContainer, diContext));                   // 9
+        Add(new GameFinishRoundReactSystem(eventBus, diContainer, diContext));                  // 10
+        Add(new GameFinishGameReactSystem(eventBus, diContainer, diContext));                   // 11
+        Add(new GameUpdateGameplayStatisticsFactorsSystem(eventBus, diContainer, diContext));   // 12
+        // 13: the aim arrow (GameUpdateBallDirectionViewControllerSystem).
+        // 14-17: the AI (GameSetAiDataReactSystem, GameUpdateAiSystem, GameAiPrepareToShotReactSystem, GameAiDirectionViewSystem).
+        // 18: contacts (GameBallCollisionDispatchSystem).
+        Add(new GameHitHoleReactSystem(eventBus, diContainer, diContext));                      // 19
+        Add(new GameHitBallReactSystem(eventBus, diContainer, diContext));                      // 20
+        // 21-24: hit sounds and reset zones (GameBallHitEnviromentReactSystem, GamePlayerHitResetZoneReactSystem,
+        // GameUpdateResetZoneSystem, GameOnCollisionSoundReactSystem).
+        Add(new GameResetPlayerForNewRoundReactSystem(eventBus, diContainer, diContext));       // 25
+        Add(new GameSetPlayerPositionReactSystem(eventBus, diContainer, diContext));            // 26
+        // 27: the scoreboard (GameUpdatePlayersScoresViewReactSystem). 28: touch input (GamePlayerInputSystem).
+        // 29: skillshot scoring. 30: obstacle hiding. 31: the ball camera's sub-cascade (GamePlayerCameraSystems).
+        // 32: the result window (GameShowResultWindowReactSystem). 33: ball shadows. 34: pooled effects.
+        // 35: the tutorial hand (GameUpdateTutorialHandSystem).
+        Add(new GameClearDiContainerSystem(eventBus, diContainer, diContext));                  // 36
+        Add(new GameDeinitializeUiSystem());                                                    // 37
+    }
+}

@@ -1,0 +1,17 @@
+using Tarvik.Systems;
+using Veltrane;
+using Veltrane.UI;
+
+namespace Game.Match;
+
+/// <summary>Entry 37: at tear-down, hides the in-match settings window at once when it was ever loaded.</summary>
+public sealed class GameDeinitializeUiSystem : ITearDownSystem
+{
+    public const string SettingsWindowKey = "GameplaySettingsWindow";
+
+    public void TearDown()
+    {
+        if (Core.UI?.GetWindow(SettingsWindowKey) is UIElement settings && settings.IsAlive)
+            settings.HideWithoutTransition();
+    }
+}

@@ -1,0 +1,49 @@
+using Tarvik.DIContainer;
+using Tarvik.EventBus;
+using Veltrane;
+
+namespace Game.Match;
+
+/// <summary>
+/// Entry 3: binds the match's controllers to the state: ball i to player i (the loading step made the balls in
+/// start order), the local player's ball being the controlled one, and the pause trigger to the bus. The aim view,
+/// the cameras and the replay bind here too once they exist.
+/// </summary>
+public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContainer container, object context)
+    : GameSystem(bus, container, context)
+{
+    [DIInject]
+    private GameplayStateData? stateData = null; // filled by the container
+
+    [DIInject]
+    private GameplayPlayerInputData? inputData = null; // filled by the container
+
+    [DIInject]
+    private GolfBallsController? ballsController = null; // filled by the container
+
+    [DIInject]
+    private GamePauseTriggerBehaviour? pauseTriggerController = null; // filled by the container
+
+    public GameplayPlayerInputData? InputData => inputData;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        if (stateData is not null && ballsController is { IsAlive: true } balls)
+        {
+            balls.Initialize(diContainer, diContext);
+            var controllers = balls.GetBallControllers();
+            for (var i = 0; i < stateData.playersData.Count; i++)
+            {
+                var player = stateData.playersData[i];
+                if (i >= controllers.Count)
+                {
+                    Log.Error($"[InitializeGameplayControllersSystem] Player {player.playerID} has no ball: the loading step made {controllers.Count} balls for {stateData.playersData.Count} players.");
+                    break;
+                }
+                controllers[i].Initialize(player.playerID, player, player.playerID == stateData.GetPlayerID(), diContainer, diContext);
+            }
+        }
+        pauseTriggerController?.Initialize(eventBus, diContainer, diContext);
+    }
+}

@@ -1,0 +1,31 @@
+using Tarvik.UI;
+
+namespace UI.Windows;
+
+/// <summary>The big round texts of a match ("ready", the round number, "start", "timeOut", the hole result).</summary>
+public class AnnouncerWindow : BaseHudWindow<AnnouncerWindowView>
+{
+    /// <summary>Shows the window, then plays the view's sequence; <paramref name="callback"/> runs when the sequence ends.</summary>
+    public void Show(string announcerText, float displayDuration, Action? callback)
+    {
+        Show();
+        if (view is null)
+        {
+            callback?.Invoke();
+            return;
+        }
+        view.Show(announcerText, displayDuration, callback);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        view?.Initialize();
+    }
+
+    protected override void Deinitialize()
+    {
+        view?.Deinitialize();
+        base.Deinitialize();
+    }
+}

@@ -1,0 +1,107 @@
+using Project.Analytics;
+using Project.Services;
+using Tarvik.Backend.Matchmaking;
+using Tarvik.DIContainer;
+using Tarvik.EventBus;
+using Veltrane;
+
+namespace Game.Match;
+
+/// <summary>
+/// Entry 11: the end of the match, once. The first tutorial goes back to the menu; a standard match sets the local
+/// player's rewards, counts the match, queues the podium and the result screen and reports the match (the
+/// matchmaking service keeps the report until the backend answers); a skillshot goes back to the menu.
+/// </summary>
+public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer container, object context)
+    : GameReactSystem<GameFinishGameEvent>(bus, container, context)
+{
+    [DIInject]
+    private GameplayStateData? stateData = null; // filled by the container
+
+    [DIInject]
+    private Project.LoadedArenaDataHolder? arenaDataHolder = null; // filled by the container (global)
+
+    private Dictionary<string, string>? matchParams;
+
+    /// <summary>The report's parameters, once built.</summary>
+    public IReadOnlyDictionary<string, string>? MatchParams => matchParams;
+
+    protected override void Execute(List<GameFinishGameEvent> events)
+    {
+        foreach (var e in events)
+            e.IsDestroyed = true;
+        if (stateData is not { } state || state.gameState == GameState.GAME_FINISHED)
+            return;
+        var saves = Core.GetService<UserSaveDataService>();
+        state.gameState = GameState.GAME_FINISHED;
+        if (saves?.FirstTutorialFinished is { Value: false } tutorialFlag)
+        {
+            tutorialFlag.Value = true;
+            Core.GetService<SaveDataService>()?.TrySaveData(true);
+            Core.GetService<AnalyticsEventsWrapper>()?.TutorialCompleted("firstTutorial", state.GetPlayerSumStrokes(state.GetPlayerID(), -1));
+            Queue(new GameLoadMainMenuCommand(EventBus));
+            return;
+        }
+        switch (state.gameMode)
+        {
+            case GameModesService.StandardMode:
+                FinishStandardMatch(state, saves);
+                break;
+            case GameModesService.SkillshotMode:
+                // The skillshot's report comes with the skillshot service; the match goes back to the menu.
+                Queue(new GameLoadMainMenuCommand(EventBus));
+                break;
+        }
+    }
+
+    private void FinishStandardMatch(GameplayStateData state, UserSaveDataService? saves)
+    {
+        // The results are normally prepared ahead of the last round's end; a match ended otherwise prepares them here.
+        if (state.playerScoreResultDatas.Count == 0)
+            MatchResults.Prepare(state, arenaDataHolder);
+        MatchRewards.SetPlayerMatchRewards(state);
+        var place = state.GetPlayerPlace(forceAllRound: true, timeWhenDraw: false);
+        saves?.AddMatchOnArena(GameModeStakes.CurrentVenueId());
+        if (saves is not null)
+            saves.ShouldShowTierPositionChangeHud = true;
+        Queue(new GameShowBlackWindowCommand(EventBus, diContainer, diContext, 0f));
+        Queue(new GameDisableGameplayElementsCommand(EventBus, diContainer, diContext));
+        Queue(new GameShowPodiumCharactersCommand(EventBus, diContainer, diContext));
+        Queue(new GameHideBlackWindowCommand(EventBus, diContainer, diContext));
+        Queue(new GameShowResultWindowCommand(EventBus, diContainer, diContext));
+        ReportStandardMatchResult(state, place);
+    }
+
+    private void ReportStandardMatchResult(GameplayStateData state, int place)
+    {
+        matchParams ??= MatchRewards.BuildMatchParams(place, MatchRewards.GetGameDataString(state));
+        if (Core.GetService<IMatchmakingService>() is not { } matchmaking)
+        {
+            Log.Error("[GameFinishGameReactSystem] No matchmaking service runs: the match cannot be reported.");
+            return;
+        }
+        matchmaking.ReportMatch((success, reply) => OnReported(state, success, reply), matchParams);
+    }
+
+    private static void OnReported(GameplayStateData state, bool success, object? reply)
+    {
+        if (!success)
+        {
+            // Refused: the backend granted nothing, and the result screen must not wait for ever.
+            state.playerTrophiesReward = 0;
+            state.playerScReward = 0;
+            state.playerBpTokensReward = 0;
+            state.matchReportRefused = true;
+            return;
+        }
+        if (reply is MatchReportReply { rewards: { } granted } && (granted.trophies != state.playerTrophiesReward
+            || granted.softCurrency != state.playerScReward || granted.battlePassTokens != state.playerBpTokensReward))
+        {
+            Log.Warning($"[GameFinishGameReactSystem] The backend granted {granted.trophies} trophies, {granted.softCurrency} coins and {granted.battlePassTokens} tokens where the match showed {state.playerTrophiesReward}, {state.playerScReward} and {state.playerBpTokensReward}; the backend's figures are shown.", Veltrane.FilteredLogger.Logger.DefaultPriority);
+            state.playerTrophiesReward = granted.trophies;
+            state.playerScReward = granted.softCurrency;
+            state.playerBpTokensReward = granted.battlePassTokens;
+        }
+        state.matchResultReported = true;
+    }
+}
