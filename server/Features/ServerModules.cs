@@ -1,9 +1,12 @@
 using Server.Features.ABTests;
 using Server.Features.Accounts;
+using Server.Features.BattlePass;
 using Server.Features.Content;
 using Server.Features.Debug;
 using Server.Features.Firebase;
 using Server.Features.Maintenance;
+using Server.Features.Matchmaking;
+using Server.Features.Progression;
 using Server.Features.Refresh;
 
 namespace Server.Features;
@@ -21,5 +24,8 @@ public static class ServerModules
         new ABTestsModule(),
         new ContentModule(),
         new FirebaseRemoteConfigModule(),
+        new ProgressionModule(),
+        new BattlePassModule(),
+        new MatchmakingModule(),
     };
 }

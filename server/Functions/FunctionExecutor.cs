@@ -40,6 +40,9 @@ public sealed class FunctionExecutor
         this.logger = logger;
     }
 
+    /// <summary>Failures set up through /Admin/FailFunction (--debug only).</summary>
+    public FunctionFaults Faults { get; } = new();
+
     public async Task<ExecuteFunctionResult> ExecuteAsync(Caller caller, ExecuteFunctionRequest request, CancellationToken cancellation)
     {
         var name = Check.Text(request.FunctionName, "FunctionName", 128);
@@ -84,7 +87,7 @@ public sealed class FunctionExecutor
         bool logged = false;
         try
         {
-            outcome = await registration.Handler(context);
+            outcome = FaultTaken(name, out var fault) ? FunctionOutcome.Fail(fault) : await registration.Handler(context);
             // The function's own time, up to its writes; the reply and the log give the same figure.
             elapsed = Elapsed(started);
             if (outcome.Success && !context.Writes.IsEmpty)
@@ -121,6 +124,12 @@ public sealed class FunctionExecutor
     }
 
     private int Elapsed(long started) => (int)time.GetElapsedTime(started).TotalMilliseconds;
+
+    private bool FaultTaken(string name, out string message)
+    {
+        message = "";
+        return options.Debug && Faults.TryTake(name, out message);
+    }
 
     private static readonly JsonElement NoParameters = JsonSerializer.SerializeToElement(new Dictionary<string, object>());
 

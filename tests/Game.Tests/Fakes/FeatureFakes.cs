@@ -62,6 +62,10 @@ public sealed class FakeProgressionService : FakeFeature, IProgressionService
     public List<VenueData> GetVenueDataList() => Venues;
 
     public int GetCurrentVenueId() => VenueId;
+
+    public int GetRewardFromMatch(string rewardType, int place) => 0;
+
+    public VenueData? GetVenueDataForTrophies(int trophies) => Venues.FirstOrDefault();
 }
 
 public sealed class FakeChestsService : FakeFeature, IChestsService

@@ -1,0 +1,149 @@
+using Project;
+using Project.Services;
+using Runtime.Content;
+using Runtime.Scenes;
+using Tarvik.DIContainer;
+using Tarvik.EventBus;
+using Tarvik.Systems.Commands;
+using Veltrane;
+
+namespace Game.Match;
+
+/// <summary>
+/// A match's creation, initialization, opening and tear-down, written once: the into-match and back-to-menu
+/// loading steps call these in their order, and so do the tests.
+/// </summary>
+public static class MatchLifecycle
+{
+    /// <summary>The cascade's stored template.</summary>
+    public const string CascadeTemplate = "GameSystemsCascade";
+
+    /// <summary>
+    /// Instantiates the cascade from its template, registers the controller with itself as its context and a new
+    /// <see cref="GameplayContextsHolder"/> naming it in the global context.
+    /// </summary>
+    public static GameSystemsCascadeController CreateCascade(IDIContainer container)
+    {
+        var template = Runtime.Engine.Current.Resources.Load<Template>(CascadeTemplate)
+            ?? throw new InvalidOperationException($"The match cascade's template '{CascadeTemplate}' is missing from the resources.");
+        var controller = template.Instantiate().GetComponent<GameSystemsCascadeController>()
+            ?? throw new InvalidOperationException($"The template '{CascadeTemplate}' has no {nameof(GameSystemsCascadeController)} on its root.");
+        container.Register(controller, controller);
+        container.Register(new GameplayContextsHolder { GameContext = controller });
+        return controller;
+    }
+
+    /// <summary>
+    /// Registers the levels of the match (in play order) and places the first that can be placed; the others stay
+    /// to play. Unknown names are logged and skipped.
+    /// </summary>
+    public static GameplayArenaLevelsData RegisterLevels(IDIContainer container, object context, IEnumerable<string> levelNames)
+    {
+        var arenas = Core.GetService<ArenasManagementService>();
+        var levels = new GameplayArenaLevelsData { availableArenaLevels = levelNames.ToList() };
+        container.Register(levels, context);
+        while (levels.NextLevelAvailable())
+        {
+            var name = levels.availableArenaLevels[0];
+            levels.availableArenaLevels.RemoveAt(0);
+            if (MatchLevels.PlaceLevel(name, levels, arenas) is { } level)
+            {
+                container.Register(level, context);
+                break;
+            }
+        }
+        MatchLevels.DropUnplaceableLevels(levels, arenas);
+        if (levels.currentLevel is null)
+            Log.Error("[MatchLifecycle] None of the match's levels can be placed: the match has no course.");
+        return levels;
+    }
+
+    /// <summary>
+    /// The object "GameplayControllers" with the balls container (the balls in start order under it, frozen) and the
+    /// pause trigger, all registered in the match context.
+    /// </summary>
+    public static GameObject CreateControllers(IDIContainer container, object context, IEnumerable<GolfBallController> balls)
+    {
+        var root = new GameObject(GameClearDiContainerSystem.ControllersObjectName);
+        var ballsController = new GameObject("GolfBallsController").AddComponent<GolfBallsController>();
+        ballsController.Transform.SetParent(root.Transform, false);
+        foreach (var ball in balls)
+        {
+            ball.Transform.SetParent(ballsController.Transform, true);
+            ball.GetComponent<GolfBallMoveController>()?.FreezeBall(true);
+            ballsController.AddBallController(ball);
+        }
+        var pauseTrigger = new GameObject(nameof(GamePauseTriggerBehaviour)).AddComponent<GamePauseTriggerBehaviour>();
+        pauseTrigger.Transform.SetParent(root.Transform, false);
+        container.Register(ballsController, context);
+        container.Register(pauseTrigger, context);
+        return root;
+    }
+
+    public static GameplayObjectsPool CreatePool(IDIContainer container)
+    {
+        var pool = new GameplayObjectsPool();
+        container.Register(pool);
+        return pool;
+    }
+
+    /// <summary>The loading step "initializeGameplay": builds the systems once and runs the initialize list.</summary>
+    public static void Initialize(GameSystemsCascadeController controller) => controller.Initialize();
+
+    /// <summary>
+    /// The loading end step's first part: opens the command queue, covers the screen and queues the first round's
+    /// set-up (intro prepared, balls on their spawn points, camera reset).
+    /// </summary>
+    public static void QueueOpening(IEventBus bus, IDIContainer container, object context)
+    {
+        if (container.GetReference<CommandQueue>() is { } queue)
+            queue.IsOpened = true;
+        MatchPresentation.GetOrLoadWindow<UI.Windows.BlackWindow>()?.Show(0f);
+        MatchCommands.Queue(bus, new GamePrepareCameraPathCommand(bus, container, context));
+        MatchCommands.Queue(bus, new GameResetPlayersForNewRoundCommand(bus, container, context));
+        MatchCommands.Queue(bus, new GameWaitSecondsCommand(0.1f, bus, container, context));
+        MatchCommands.Queue(bus, new GameResetPlayerCameraCommand(bus, container, context));
+    }
+
+    /// <summary>
+    /// The loading end step's second part, once the loading window has gone: uncovers the screen, announces the
+    /// match ("ready" for one round, else round 1 of the count), flies the intro and starts round 0; "start" follows
+    /// once the first tutorial is behind the player.
+    /// </summary>
+    public static void QueueOpeningAfterLoading(IEventBus bus, IDIContainer container, object context, int roundsCount)
+    {
+        MatchCommands.Queue(bus, new GameHideBlackWindowCommand(bus, container, context));
+        MatchCommands.Queue(bus, new GameWaitSecondsCommand(0.1f, bus, container, context));
+        var text = roundsCount == 1 ? "ready" : MatchPresentation.Format("roundFormat", "1", roundsCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        MatchCommands.Queue(bus, new GameShowAnnouncerWindowCommand(bus, container, context, text, 1f, "ready", waitForHidden: true));
+        MatchCommands.Queue(bus, new GameStartCameraPathCommand(bus, container, context));
+        MatchCommands.Queue(bus, new GameStartRoundCommand(bus, container, context));
+        if (Core.GetService<UserSaveDataService>()?.FirstTutorialFinished?.Value != false)
+            MatchCommands.Queue(bus, new GameShowAnnouncerWindowCommand(bus, container, context, "start", 1f, "start", waitForHidden: false));
+    }
+
+    /// <summary>
+    /// The back-to-menu step "clearingResources": closes and force-clears the command queue, clears and unregisters
+    /// the pool, tears the cascade down (its tear-down systems destroy the match's objects and clear its context),
+    /// destroys it and puts the time scale back to 1. Nothing happens without a running match.
+    /// </summary>
+    public static void TearDown(IDIContainer container, IEventBus bus)
+    {
+        if (container.GetReference<CommandQueue>() is { } queue)
+            queue.IsOpened = false;
+        bus.Fire(new CommandQueueForceClearEvent());
+        if (container.GetReference<GameplayObjectsPool>() is { } pool)
+        {
+            pool.Clear();
+            container.Unregister(typeof(GameplayObjectsPool));
+        }
+        if (container.GetReference<GameplayContextsHolder>()?.GameContext is GameSystemsCascadeController controller)
+        {
+            container.Unregister(typeof(GameSystemsCascadeController), controller);
+            controller.Deinitialize();
+            if (controller.GameObject.IsAlive)
+                GameObject.Destroy(controller.GameObject);
+        }
+        Runtime.Engine.Current.Time.TimeScale = 1f;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Server.Functions;
+
+namespace Server.Features.Progression;
+
+/// <summary>The player's trophies, as kept in the feature state "trophies" and pushed as "trophiesUserData".</summary>
+public sealed class TrophiesState
+{
+    [JsonPropertyName("totalTrophies")] public int TotalTrophies { get; set; }
+
+    [JsonPropertyName("maxTrophies")] public int MaxTrophies { get; set; }
+}
+
+/// <summary>The player's match record, as kept in the feature state "profile" and pushed as "profileUserData".</summary>
+public sealed class ProfileState
+{
+    [JsonPropertyName("matchesWon")] public int MatchesWon { get; set; }
+
+    [JsonPropertyName("matchesDraw")] public int MatchesDraw { get; set; }
+
+    [JsonPropertyName("matchesLost")] public int MatchesLost { get; set; }
+
+    [JsonPropertyName("bestWinStreak")] public int BestWinStreak { get; set; }
+
+    [JsonPropertyName("currentWinStreak")] public int CurrentWinStreak { get; set; }
+
+    [JsonPropertyName("maxTrophies")] public int MaxTrophies { get; set; }
+
+    [JsonIgnore] public int MatchesPlayed => MatchesWon + MatchesDraw + MatchesLost;
+}
+
+/// <summary>The player's balances, kept in the feature state "currency".</summary>
+public sealed class CurrencyState
+{
+    [JsonPropertyName("SC")] public long SoftCurrency { get; set; }
+
+    [JsonPropertyName("HC")] public long HardCurrency { get; set; }
+}
+
+/// <summary>Reading and writing the player's economy state through a function's context.</summary>
+public static class PlayerEconomy
+{
+    public const string TrophiesStateKey = "trophies";
+    public const string ProfileStateKey = "profile";
+    public const string CurrencyStateKey = "currency";
+
+    public static T Read<T>(FunctionContext context, string key) where T : new() =>
+        context.GetState(key) is { } json ? JsonSerializer.Deserialize<T>(json) ?? new T() : new T();
+
+    public static void Write<T>(FunctionContext context, string key, T value) => context.SetState(key, JsonSerializer.Serialize(value));
+}
