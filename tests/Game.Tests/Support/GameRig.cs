@@ -44,13 +44,15 @@ public sealed class GameRig : IDisposable
     /// <param name="copy">Content paths (files or folders) copied from the repository's content folder.</param>
     /// <param name="beforeStart">Runs on each new engine before the framework starts (fakes, registrations).</param>
     /// <param name="content">Writes further files into the content folder (its path) before the first start.</param>
-    public GameRig(string nodes, Type[] services, string[]? copy = null, Action<Engine>? beforeStart = null, bool withData = true, Action<string>? content = null)
+    /// <param name="clock">The engine's clock (a manual one for tests of timed work); the wall clock when null.</param>
+    public GameRig(string nodes, Type[] services, string[]? copy = null, Action<Engine>? beforeStart = null, bool withData = true, Action<string>? content = null,
+        TimeProvider? clock = null)
     {
         this.services = withData
             ? [typeof(ICallbackHostService), typeof(IDataService), typeof(Veltrane.ServerTime.ServerDateTimeService), .. services]
             : [typeof(ICallbackHostService), .. services];
         this.beforeStart = beforeStart;
-        Bound = new BoundEngine(folder => BoundEngine.Options(folder, contentRoot: Prepare(folder, nodes, copy ?? [], content)));
+        Bound = new BoundEngine(folder => BoundEngine.Options(folder, contentRoot: Prepare(folder, nodes, copy ?? [], content), clock: clock));
         try
         {
             Start();

@@ -1,0 +1,28 @@
+using Game.Tests.Fakes;
+using Tarvik.Backend.Matchmaking;
+
+namespace Game.Tests.Match.Support;
+
+/// <summary>A matchmaking service that keeps the reports it is given and answers them when the test says.</summary>
+public sealed class FakeMatchmakingService : FakeFeature, IMatchmakingService
+{
+    public List<(Dictionary<string, string> Params, Action<bool, object?>? Callback)> Reports { get; } = new();
+
+    /// <summary>Accept every report at once with these rewards; null leaves them unanswered.</summary>
+    public MatchReportRewards? AcceptAtOnce { get; set; }
+
+    public IReadOnlyList<PendingMatchReport> PendingReports => [];
+
+    public event Action<PendingMatchReport, MatchReportReply>? ReportAccepted { add { } remove { } }
+
+    public event Action<PendingMatchReport, string>? ReportRefused { add { } remove { } }
+
+    public event Action<PendingMatchReport, string, TimeSpan>? ReportFailed { add { } remove { } }
+
+    public void ReportMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams)
+    {
+        Reports.Add((matchParams, callback));
+        if (AcceptAtOnce is { } rewards)
+            callback?.Invoke(true, new MatchReportReply { rewards = rewards });
+    }
+}
