@@ -11,11 +11,14 @@ public sealed class LocalBackend : IAsyncDisposable
     private readonly string data = Directory.CreateTempSubdirectory("halvessa-game-backend-").FullName;
     private EmbeddedServer? server;
 
+    /// <summary>Starts the server with --debug (the admin operations that set up faults).</summary>
+    public bool Debug { get; init; }
+
     public Uri Address { get; private set; } = null!;
 
-    public static async Task<LocalBackend> StartNewAsync()
+    public static async Task<LocalBackend> StartNewAsync(bool debug = false)
     {
-        var backend = new LocalBackend();
+        var backend = new LocalBackend { Debug = debug };
         await backend.StartAsync();
         return backend;
     }
@@ -27,6 +30,7 @@ public sealed class LocalBackend : IAsyncDisposable
         {
             DataDirectory = data,
             ContentDirectory = Path.Combine(RepositoryContent.Root, "server"),
+            Debug = Debug,
             Configure = options => options.Urls = [$"http://127.0.0.1:{port}"],
         });
         Address = await server.StartAsync();
@@ -38,7 +42,7 @@ public sealed class LocalBackend : IAsyncDisposable
     /// <summary>Starts it again on the same port from the engine's thread.</summary>
     public void Start() => Task.Run(StartAsync).GetAwaiter().GetResult();
 
-    public static LocalBackend StartNew() => Task.Run(StartNewAsync).GetAwaiter().GetResult();
+    public static LocalBackend StartNew(bool debug = false) => Task.Run(() => StartNewAsync(debug)).GetAwaiter().GetResult();
 
     public async Task StopAsync()
     {
