@@ -46,7 +46,8 @@ public sealed class MatchRig : IDisposable
         Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), Arenas, nodes }.Where(n => n.Length > 0)),
             [.. CoreServices, .. services],
             copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Windows/AnnouncerWindow.json",
-                "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Fonts"],
+                "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Fonts", "Resources/Course",
+                "Resources/UI/PredefinedWindows", "Resources/Localization"],
             clock: clock);
         try
         {
@@ -71,6 +72,9 @@ public sealed class MatchRig : IDisposable
     public IEventBus Bus { get; }
 
     public LogCapture Log => Game.Log;
+
+    /// <summary>The errors logged, less trusted time's (the rig has no time server).</summary>
+    public List<string> Errors => Game.Log.Errors.Where(e => !e.StartsWith("[ServerDateTime]", StringComparison.Ordinal)).ToList();
 
     public Runtime.Engine Engine => Game.Engine;
 
