@@ -6,7 +6,7 @@ namespace Game.Tests.Support;
 /// The real server on loopback with a data folder of its own, serving the repository's title data and content packs.
 /// <see cref="StopAsync"/> and <see cref="StartAsync"/> take it down and bring it back on the same port.
 /// </summary>
-public sealed class LocalBackend : IAsyncDisposable
+public sealed class LocalBackend : IAsyncDisposable, IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("halvessa-game-backend-").FullName;
     private EmbeddedServer? server;
@@ -50,6 +50,9 @@ public sealed class LocalBackend : IAsyncDisposable
             await server.DisposeAsync();
         server = null;
     }
+
+    /// <summary>Disposes it from the thread that drives the engine.</summary>
+    public void Dispose() => Task.Run(async () => await DisposeAsync()).GetAwaiter().GetResult();
 
     public async ValueTask DisposeAsync()
     {

@@ -39,6 +39,21 @@ public sealed class MatchRig : IDisposable
     /// <summary>The window service and the localization service, for tests that watch the match's windows and texts.</summary>
     public static readonly Type[] Presentation = [typeof(IUIService), typeof(ILocalizationService)];
 
+    /// <summary>The backend facade over the real server and the services of a match's report and rewards.</summary>
+    public static readonly Type[] Backend =
+    [
+        typeof(SignedOutGameServices), typeof(Veltrane.PlayFab.PlayFabClientHost), typeof(Tarvik.Backend.PlayFab.PlayFabBackendService),
+        typeof(Tarvik.Backend.Trophies.PlayFab.PlayFabTrophiesService), typeof(Tarvik.Backend.Progression.PlayFab.PlayFabProgressionService),
+        typeof(Tarvik.Backend.BattlePass.PlayFab.PlayFabBattlePassService), typeof(Tarvik.Backend.Matchmaking.PlayFab.PlayFabMatchmakingService),
+    ];
+
+    /// <summary>The nodes the backend services read, for a server at <paramref name="address"/>.</summary>
+    public static string BackendNodes(Uri address) => $$"""
+        "PlayFabSettings": { "titleId": "HALV", "serverAddress": "{{address}}", "requestTimeoutSeconds": 20 },
+        "BackendClientConfig": { "serverVersion": 1, "allowCompression": true },
+        "PlayFabBattlePassConfig": { "battlePassConfig": { "maxTokens": 30, "tokensRegenerationValue": 1, "tokenRegenerationTime": 1200, "matchesForTokenUsage": 3, "forceSeason": -1 } }
+        """;
+
     private readonly List<CommandExecutedEvent> executed = new();
 
     public MatchRig(Type[] services, string nodes = "", string? gameModes = null, TimeProvider? clock = null, bool firstTutorialFinished = true)
@@ -151,6 +166,26 @@ public sealed class MatchRig : IDisposable
         var controller = ball.AddComponent<GolfBallController>();
         controller.ballMoveController = mover;
         return controller;
+    }
+
+    /// <summary>Logs in on the server with the device id, then runs the application start, as the login at start-up does.</summary>
+    public void LogIn(string deviceId)
+    {
+        var client = Core.GetService<Veltrane.PlayFab.PlayFabClientHost>()!.Client!;
+        Vendors.PlayFab.LoginResult? reply = null;
+        Vendors.PlayFab.PlayFabError? error = null;
+        client.LoginWithAndroidDeviceID(new Vendors.PlayFab.LoginWithAndroidDeviceIDRequest
+        {
+            AndroidDeviceId = deviceId,
+            CreateAccount = true,
+            InfoRequestParameters = new Vendors.PlayFab.GetPlayerCombinedInfoRequestParams { GetUserAccountInfo = true, GetTitleData = true },
+        }, r => reply = r, e => error = e);
+        UntilReal(() => reply != null || error != null, "the device login");
+        Assert.True(error == null, error?.GenerateErrorReport());
+        var completion = Core.GetService<Tarvik.Backend.PlayFab.PlayFabBackendService>()!.CompleteLoginAsync(
+            new Veltrane.PlayFab.LoginResult { IsSuccessful = true, PlayFabLoginResult = reply }, null);
+        UntilReal(() => completion.IsCompleted, "the application start");
+        Assert.True(completion.Result.Result.IsSuccessful, "The application start failed: " + string.Join("\n", Errors));
     }
 
     public void Dispose() => Game.Dispose();
