@@ -136,4 +136,41 @@ public sealed class MatchFlowTests
         // The bot's 3 beats the local 5.
         Assert.Equal("1", matchmaking.Reports[0].Params["place"]);
     }
+
+    [Fact]
+    public void On_the_real_server_the_report_is_accepted_once_and_its_trophies_are_the_games()
+    {
+        using var backend = Game.Tests.Support.LocalBackend.StartNew();
+        using var rig = new MatchRig([.. MatchRig.Backend, .. MatchRig.Presentation], MatchRig.BackendNodes(backend.Address));
+        rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
+        var matchmaking = Core.GetService<IMatchmakingService>()!;
+        var accepted = new List<(PendingMatchReport Report, MatchReportReply Reply)>();
+        matchmaking.ReportAccepted += (report, reply) => accepted.Add((report, reply));
+        rig.Start(players: 3, rounds: 3);
+        var shown = -1;
+        foreach (var round in new[] { 0, 1, 2 })
+        {
+            rig.UntilRound(round);
+            Shots(rig, 0, 1, 2);
+            Shots(rig, 0, 2);
+            Shots(rig, 2);
+            rig.Hole(0);
+            rig.Hole(1);
+            rig.Hole(2);
+            rig.Frames(1);
+        }
+        rig.Until(() => rig.State.gameState == GameState.GAME_FINISHED, "the match's end");
+        shown = rig.State.playerTrophiesReward;
+        rig.UntilReal(() => rig.State.matchResultReported, "the accepted report");
+        var (report, reply) = Assert.Single(accepted);
+        // Bot 1 took one stroke a hole, the local player two: second place, 25 trophies on the first venue.
+        Assert.Equal("1", report.MatchParams["place"]);
+        Assert.Equal("6,3,0,3,0,0,0,0", report.MatchParams["gameData"]);
+        Assert.Equal(25, shown);
+        Assert.Equal(shown, reply.rewards.trophies);
+        Assert.Equal(rig.State.playerScReward, reply.rewards.softCurrency);
+        Assert.Equal(25, Core.GetService<Tarvik.Backend.Trophies.ITrophiesService>()!.TotalTrophies);
+        Assert.DoesNotContain(rig.Log.Warnings, w => w.Contains("the backend's figures are shown", StringComparison.Ordinal));
+        Assert.Empty(rig.Errors);
+    }
 }
