@@ -36,7 +36,7 @@ public class GameMode : IDeserializationCallback, IExternalUpdateNotifier
     {
         if (Stakes is not { Count: > 0 })
         {
-            Log.ErrorFormat("[GameMode] Mode '{0}' has no stakes.", Name);
+            Log.ErrorFormat("[GameModesConfig] Mode '{0}' has no stakes (key \"Stakes\"): its callers take the defaults.", Name);
             return null;
         }
         return Stakes[Math.Clamp(stakeID, 0, Stakes.Count - 1)];

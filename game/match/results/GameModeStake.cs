@@ -46,7 +46,7 @@ public class GameModeStake
     {
         if (availableArenas is not { Count: > 0 })
         {
-            Log.Error("[GameModeStake] The stake has no available arenas.");
+            Log.Error("[GameModesConfig] A stake has no arenas (key \"availableArenas\"): there is no default arena.");
             return null;
         }
         return availableArenas[^1].ArenaId;

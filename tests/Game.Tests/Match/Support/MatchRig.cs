@@ -127,11 +127,15 @@ public sealed class MatchRig : IDisposable
     /// Fires the start request and runs the into-match operations: the cascade, the levels, balls built in code in
     /// start order, the pool, the initialization and the opening commands.
     /// </summary>
-    public void Start(int players = 3, int rounds = 3, string mode = GameModesService.StandardMode, string[]? levels = null)
+    public void Start(int players = 3, int rounds = 3, string mode = GameModesService.StandardMode, string[]? levels = null, Action<GameplayPlayerData>? player = null)
     {
         var request = new StartGameRequestEvent { PlayersCount = players, RoundsCount = rounds, ArenaId = ArenaId, gameMode = mode };
         for (var i = 0; i < players; i++)
-            request.PlayersStartData.playersGameplayData.Add(new GameplayPlayerData { playerID = i, playerName = i == 0 ? "Me" : "Bot " + i, isAI = i > 0 });
+        {
+            var data = new GameplayPlayerData { playerID = i, playerName = i == 0 ? "Me" : "Bot " + i, isAI = i > 0 };
+            player?.Invoke(data);
+            request.PlayersStartData.playersGameplayData.Add(data);
+        }
         Bus.Fire(request);
         Cascade = MatchLifecycle.CreateCascade(Container);
         MatchLifecycle.RegisterLevels(Container, Cascade, levels ?? Levels.Take(rounds));
