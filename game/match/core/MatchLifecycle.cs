@@ -123,12 +123,15 @@ public static class MatchLifecycle
     }
 
     /// <summary>
-    /// The back-to-menu step "clearingResources": closes and force-clears the command queue, clears and unregisters
-    /// the pool, tears the cascade down (its tear-down systems destroy the match's objects and clear its context),
-    /// destroys it and puts the time scale back to 1. Nothing happens without a running match.
+    /// The back-to-menu step "clearingResources": gives up a standard match left before its end (see
+    /// <see cref="MatchForfeit"/>), closes and force-clears the command queue, clears and unregisters the pool, tears
+    /// the cascade down (its tear-down systems destroy the match's objects and clear its context), destroys it and
+    /// puts the time scale back to 1. Nothing happens without a running match.
     /// </summary>
     public static void TearDown(IDIContainer container, IEventBus bus)
     {
+        if (container.GetReference<GameplayContextsHolder>()?.GameContext is GameSystemsCascadeController running)
+            MatchForfeit.ForfeitIfRunning(container.GetReference<GameplayStateData>(running), container.GetReference<GameplayTutorialData>(running));
         if (container.GetReference<CommandQueue>() is { } queue)
             queue.IsOpened = false;
         bus.Fire(new CommandQueueForceClearEvent());

@@ -140,4 +140,52 @@ public sealed class MatchPauseTests
         Assert.Equal("0,2,2,0,0,2,0,0", report.Params["gameData"]);
         Assert.Empty(rig.Errors);
     }
+
+    [Theory]
+    [InlineData(GameModesService.StandardMode, true)]
+    [InlineData(GameModesService.SkillshotMode, false)]
+    [InlineData(GameModesService.TutorialMode, false)]
+    public void Leaving_a_started_standard_match_reports_it_lost_with_the_game_so_far(string mode, bool forfeits)
+    {
+        using var rig = Rig(out var matchmaking);
+        rig.Start(players: 3, rounds: 3, mode: mode);
+        rig.UntilRound(0);
+        rig.Shot(0);
+        rig.Frames(1);
+        rig.Hole(0);
+        rig.Hole(1);
+        rig.Hole(2);
+        rig.UntilRound(1);
+        rig.Shot(0);
+        rig.Frames(1);
+        MatchLifecycle.TearDown(rig.Container, rig.Bus);
+        rig.Frames(2);
+        if (!forfeits)
+        {
+            Assert.Empty(matchmaking.Reports);
+            return;
+        }
+        var report = Assert.Single(matchmaking.Reports);
+        Assert.Equal("2", report.Params["place"]);
+        Assert.Equal("2,1,1,0,0,0,0,0", report.Params["gameData"]);
+    }
+
+    [Fact]
+    public void Leaving_before_the_first_round_or_after_the_end_reports_nothing_more()
+    {
+        using var rig = Rig(out var matchmaking);
+        rig.Start(players: 2, rounds: 1);
+        rig.Frames(2);
+        MatchLifecycle.TearDown(rig.Container, rig.Bus);
+        Assert.Empty(matchmaking.Reports);
+
+        rig.Start(players: 2, rounds: 1);
+        rig.UntilRound(0);
+        rig.Hole(0);
+        rig.Hole(1);
+        rig.Until(() => Lost(rig), "the match's end");
+        MatchLifecycle.TearDown(rig.Container, rig.Bus);
+        Assert.Single(matchmaking.Reports);
+        Assert.Empty(rig.Errors);
+    }
 }
