@@ -17,6 +17,7 @@ public static class Program
         ["characters"] = CharacterBench.Run,
         ["audio"] = AudioBench.Run,
         ["packs"] = PacksBench.Run,
+        ["match"] = MatchBench.Run,
     };
 
     public static int Main(string[] args)
