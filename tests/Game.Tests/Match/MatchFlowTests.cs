@@ -45,10 +45,13 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void Three_players_play_three_rounds_to_places_trophies_and_one_report()
+    public void Three_players_play_three_rounds_to_places_trophies_and_one_report_the_server_accepts()
     {
-        using var rig = Rig(out var matchmaking);
-        matchmaking.AcceptAtOnce = null;
+        using var backend = Game.Tests.Support.LocalBackend.StartNew();
+        using var rig = new MatchRig([.. MatchRig.Backend, .. MatchRig.Presentation], MatchRig.BackendNodes(backend.Address));
+        rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
+        var accepted = new List<(PendingMatchReport Report, MatchReportReply Reply)>();
+        Core.GetService<IMatchmakingService>()!.ReportAccepted += (report, reply) => accepted.Add((report, reply));
         using var analytics = new FakeAnalytics();
         rig.Start(players: 3, rounds: 3);
         rig.UntilRound(0);
@@ -99,11 +102,14 @@ public sealed class MatchFlowTests
         Assert.Equal([(1, 5), (0, 13), (2, 14)], results);
         Assert.Equal(25, rig.State.playerTrophiesReward);
         Assert.Equal(13, rig.State.totalStrokes);
-        var report = Assert.Single(matchmaking.Reports);
-        Assert.Equal(new Dictionary<string, string> { ["gameMode"] = "Standard", ["place"] = "1", ["doubleTrophies"] = "false", ["gameData"] = "13,2,1,1,0,0,0,0" }, report.Params);
-        Assert.False(rig.State.matchResultReported);
-        report.Callback!(true, new MatchReportReply { rewards = new MatchReportRewards { trophies = 25, softCurrency = rig.State.playerScReward, battlePassTokens = rig.State.playerBpTokensReward } });
-        Assert.True(rig.State.matchResultReported);
+        var (scReward, bpReward) = (rig.State.playerScReward, rig.State.playerBpTokensReward);
+        rig.UntilReal(() => rig.State.matchResultReported, "the accepted report");
+        var (report, reply) = Assert.Single(accepted);
+        Assert.Equal(new Dictionary<string, string> { ["gameMode"] = "Standard", ["place"] = "1", ["doubleTrophies"] = "false", ["gameData"] = "13,2,1,1,0,0,0,0" }, report.MatchParams);
+        // The server decides for itself, from the same tables.
+        Assert.Equal((25, scReward, bpReward), (reply.rewards.trophies, reply.rewards.softCurrency, reply.rewards.battlePassTokens));
+        Assert.Equal(25, Core.GetService<Tarvik.Backend.Trophies.ITrophiesService>()!.TotalTrophies);
+        Assert.DoesNotContain(rig.Log.Warnings, w => w.Contains("the backend's figures are shown", StringComparison.Ordinal));
 
         var rounds = analytics.Events.Where(e => e.Name == AnalyticsEventsWrapper.ROUND_COMPLETED_NAME).Select(e => e.Parameters).ToList();
         Assert.Equal([0, 1, 2], rounds.Select(r => (int)r["round_id"]));
@@ -135,42 +141,5 @@ public sealed class MatchFlowTests
         Assert.Equal("5,3,1,2,0,0,0,0", Assert.Single(matchmaking.Reports).Params["gameData"]);
         // The bot's 3 beats the local 5.
         Assert.Equal("1", matchmaking.Reports[0].Params["place"]);
-    }
-
-    [Fact]
-    public void On_the_real_server_the_report_is_accepted_once_and_its_trophies_are_the_games()
-    {
-        using var backend = Game.Tests.Support.LocalBackend.StartNew();
-        using var rig = new MatchRig([.. MatchRig.Backend, .. MatchRig.Presentation], MatchRig.BackendNodes(backend.Address));
-        rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
-        var matchmaking = Core.GetService<IMatchmakingService>()!;
-        var accepted = new List<(PendingMatchReport Report, MatchReportReply Reply)>();
-        matchmaking.ReportAccepted += (report, reply) => accepted.Add((report, reply));
-        rig.Start(players: 3, rounds: 3);
-        var shown = -1;
-        foreach (var round in new[] { 0, 1, 2 })
-        {
-            rig.UntilRound(round);
-            Shots(rig, 0, 1, 2);
-            Shots(rig, 0, 2);
-            Shots(rig, 2);
-            rig.Hole(0);
-            rig.Hole(1);
-            rig.Hole(2);
-            rig.Frames(1);
-        }
-        rig.Until(() => rig.State.gameState == GameState.GAME_FINISHED, "the match's end");
-        shown = rig.State.playerTrophiesReward;
-        rig.UntilReal(() => rig.State.matchResultReported, "the accepted report");
-        var (report, reply) = Assert.Single(accepted);
-        // Bot 1 took one stroke a hole, the local player two: second place, 25 trophies on the first venue.
-        Assert.Equal("1", report.MatchParams["place"]);
-        Assert.Equal("6,3,0,3,0,0,0,0", report.MatchParams["gameData"]);
-        Assert.Equal(25, shown);
-        Assert.Equal(shown, reply.rewards.trophies);
-        Assert.Equal(rig.State.playerScReward, reply.rewards.softCurrency);
-        Assert.Equal(25, Core.GetService<Tarvik.Backend.Trophies.ITrophiesService>()!.TotalTrophies);
-        Assert.DoesNotContain(rig.Log.Warnings, w => w.Contains("the backend's figures are shown", StringComparison.Ordinal));
-        Assert.Empty(rig.Errors);
     }
 }
