@@ -109,6 +109,8 @@ public sealed class MatchFlowTests
         // The server decides for itself, from the same tables.
         Assert.Equal((25, scReward, bpReward), (reply.rewards.trophies, reply.rewards.softCurrency, reply.rewards.battlePassTokens));
         Assert.Equal(25, Core.GetService<Tarvik.Backend.Trophies.ITrophiesService>()!.TotalTrophies);
+        var profile = Core.GetService<Tarvik.Backend.PlayerProfile.PlayFab.PlayFabPlayerProfileService>()!.PlayerProfileUserData;
+        Assert.Equal((1, 0, 1, 25), (profile.matchesWon, profile.matchesLost, profile.currentWinStreak, profile.maxTrophies));
         Assert.DoesNotContain(rig.Log.Warnings, w => w.Contains("the backend's figures are shown", StringComparison.Ordinal));
 
         var rounds = analytics.Events.Where(e => e.Name == AnalyticsEventsWrapper.ROUND_COMPLETED_NAME).Select(e => e.Parameters).ToList();
