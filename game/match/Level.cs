@@ -59,7 +59,8 @@ public sealed class Level : Component
 
     /// <summary>
     /// The spawn position of player <paramref name="id"/>; without spawn points a point (x · 0.15, 1, y · 0.15) with
-    /// (x, y) drawn anew inside the unit disc. A level has at least as many spawn points as the match has players.
+    /// (x, y) drawn anew inside the unit disc. A level should have a spawn point per player; a level with fewer
+    /// shares them out again (logged) rather than failing the round.
     /// </summary>
     public Vector3 GetSpawnPosition(int id)
     {
@@ -68,7 +69,10 @@ public sealed class Level : Component
             var disc = Runtime.Engine.Current.Random.InsideUnitCircle;
             return new Vector3(disc.X * 0.15f, 1f, disc.Y * 0.15f);
         }
-        return spawnPositions[id];
+        if (id >= 0 && id < spawnPositions.Count)
+            return spawnPositions[id];
+        Log.Error($"[Level] Level '{GameObject.Name}' has {spawnPositions.Count} spawn points and none for player {id}: the player shares one.");
+        return spawnPositions[((id % spawnPositions.Count) + spawnPositions.Count) % spawnPositions.Count];
     }
 
     /// <summary>The world position of the hole's object; the level's own when it has no hole.</summary>

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Game.Match;
+using Runtime.Scenes;
+using Tests.Support;
+
+namespace Game.Tests.Match;
+
+public sealed class LevelOperationsTests
+{
+    private static Level Build(int spawns)
+    {
+        var root = new GameObject("Course") { };
+        root.Transform.Position = new Vector3(100f, 0f, 0f);
+        var level = root.AddComponent<Level>();
+        for (var i = 0; i < spawns; i++)
+        {
+            var spawn = new GameObject("spawn" + i);
+            spawn.Transform.SetParent(root.Transform, false);
+            spawn.Transform.LocalPosition = new Vector3(i, 0f, 0f);
+            level.spawnTransforms.Add(spawn.Transform);
+        }
+        var hole = new GameObject("cup");
+        hole.Transform.SetParent(root.Transform, false);
+        hole.Transform.LocalPosition = new Vector3(0f, 0f, 20f);
+        level.hole = hole.AddComponent<Hole>();
+        return level;
+    }
+
+    [Fact]
+    public void Spawn_points_are_the_placed_levels_shuffled_and_a_player_past_them_shares_one_instead_of_failing()
+    {
+        using var bound = new BoundEngine();
+        var orders = new HashSet<string>();
+        for (var run = 0; run < 20; run++)
+        {
+            var level = Build(4);
+            level.Initialize();
+            Assert.Equal([100f, 101f, 102f, 103f], level.spawnPositions.Select(p => p.X).Order());
+            orders.Add(string.Join(",", Enumerable.Range(0, 4).Select(i => level.GetSpawnPosition(i).X)));
+        }
+        Assert.True(orders.Count > 1, "the spawn points were never shuffled");
+
+        var small = Build(2);
+        small.Initialize();
+        Assert.Contains(small.GetSpawnPosition(3), small.spawnPositions);
+        Assert.Contains(bound.Log.Errors, e => e.Contains("has 2 spawn points and none for player 3", StringComparison.Ordinal));
+        Assert.Equal(new Vector3(100f, 0f, 20f), small.GetHolePosition());
+        Assert.Same(small.hole, small.GetHoleObject());
+
+        var bare = Build(0);
+        bare.hole = null;
+        bare.Initialize();
+        var point = bare.GetSpawnPosition(0);
+        Assert.Equal(1f, point.Y);
+        Assert.True(new Vector2(point.X, point.Z).Length() <= 0.15f + 1e-5f);
+        Assert.Equal(new Vector3(100f, 0f, 0f), bare.GetHolePosition());
+        bare.SetActive(false);
+        Assert.False(bare.GameObject.ActiveSelf);
+    }
+}
