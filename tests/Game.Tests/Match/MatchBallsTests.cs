@@ -56,4 +56,31 @@ public sealed class MatchBallsTests
         }
         Assert.Empty(rig.Errors);
     }
+
+    [Fact]
+    public void The_sway_follows_the_drag_and_a_factor_of_one_half_turns_a_shot_by_45_degrees()
+    {
+        using var rig = new MatchRig([typeof(FakeMatchmakingService)]);
+        rig.Start(players: 2, rounds: 1, player: p => p.eqStatisticsData = new Configs.EquipmentStatisticsData { Stability = 6, Aim = 6 });
+        rig.UntilRound(0);
+        var player = rig.State.GetPlayerData();
+        var statistics = player.gameStatisticsData!;
+        Assert.True(statistics.ArrowMaxAngle > 0f && statistics.ArrowSpeed > 0f);
+        rig.Frames(3);
+        Assert.Equal(0f, player.sightArrowFactor);
+        var input = rig.Container.GetReference<GameplayPlayerInputData>(rig.Cascade)!;
+        input.CurrentPower = 0.5f;
+        rig.Frames(7);
+        var expected = statistics.ArrowMaxAngle / 180f * MathF.Sin(statistics.ArrowSpeed * rig.Engine.Time.Time) * 0.5f;
+        Assert.Equal(expected, player.sightArrowFactor, 0.0001f);
+        Assert.NotEqual(0f, player.sightArrowFactor);
+
+        var ball = rig.Balls.GetBallController(1)!;
+        rig.Bus.Fire(new GameHitBallEvent { playerID = 1, worldDirection = new Vector3(0f, 0f, 1f), sightArrowFactor = 0.5f, power = 1f });
+        rig.Frames(1);
+        var velocity = ball.BallMoveController!.Rigidbody!.Velocity;
+        var flat = new Vector2(velocity.X, velocity.Z);
+        Assert.True(flat.Length() > 0.1f);
+        Assert.Equal(45f, MathF.Abs(MathF.Atan2(flat.X, flat.Y)) * 180f / MathF.PI, 1f);
+    }
 }
