@@ -43,9 +43,16 @@ public static class MatchRewards
         var pool = battlePass?.BattlePassUserData?.tokens ?? 0;
         var played = Core.GetService<UserSaveDataService>()?.PlayedMatchesInTotal ?? 0;
         var needed = battlePass?.BattlePassConfig?.matchesForTokenUsage ?? 0;
-        state.playerBpTokensReward = tokens > 0 && pool >= tokens && played >= needed ? tokens : 0;
+        state.playerBpTokensReward = BattlePassTokens(tokens, pool, played, needed);
         state.totalStrokes = local?.score ?? state.GetPlayerSumStrokes(state.GetPlayerID(), -1);
     }
+
+    /// <summary>
+    /// The battle-pass tokens a place earns: the whole reward when the pool holds it and the player had already
+    /// played <paramref name="matchesForTokenUsage"/> matches before this one, else none.
+    /// </summary>
+    public static int BattlePassTokens(int reward, int pool, int playedBefore, int matchesForTokenUsage) =>
+        reward > 0 && pool >= reward && playedBefore >= matchesForTokenUsage ? reward : 0;
 
     /// <summary>The report's eight figures: strokes, holes finished, in one, two and three, the longest run of holes in one, reset-zone falls, emotes.</summary>
     public static string GetGameDataString(GameplayStateData state) => string.Join(",", new[]
