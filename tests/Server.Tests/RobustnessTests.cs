@@ -91,8 +91,9 @@ public sealed class RobustnessTests
         Assert.Equal(3, Count("title_data"));
         foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "ab_participation" })
             Assert.Equal(0, Count(table));
-        // The functions given bad arguments answered with failed envelopes, each logged as a failed call.
-        Assert.Equal(Count("function_calls"), Count("function_calls WHERE success = 0"));
+        // The functions given bad arguments answered with failed envelopes, each logged as a failed call (one
+        // count: the call log is written in batches, so two counts could see different rows).
+        Assert.Equal(0, Count("function_calls WHERE success <> 0"));
         Assert.Equal("yes", Ok(await client.GetUserDataAsync(new GetUserDataRequest())).Data["valid"].Value);
     }
 
