@@ -31,6 +31,48 @@ public sealed class ApplicationEvents
     /// <summary>Raised with the new screen width and height in pixels.</summary>
     public event Action<int, int>? Resized;
 
+    private readonly List<UrlRequest> urlRequests = new();
+
+    /// <summary>Every <see cref="OpenURL"/> call of this run, refused ones included, in order.</summary>
+    public IReadOnlyList<UrlRequest> UrlRequests => urlRequests;
+
+    /// <summary>
+    /// Hands an accepted address to the system (a browser, a mail program); null opens nothing. The desktop app sets
+    /// it only when asked to, so tests and CI never open a browser.
+    /// </summary>
+    public Action<string>? UrlOpener { get; set; }
+
+    /// <summary>
+    /// Opens a web or mail link: only "mailto:", "http:" and "https:" addresses are accepted (anything else is
+    /// refused and logged with the address). Every call is recorded in <see cref="UrlRequests"/> and logged.
+    /// </summary>
+    public bool OpenURL(string url)
+    {
+        var text = url ?? "";
+        var accepted = IsOpenable(text);
+        urlRequests.Add(new UrlRequest(text, accepted));
+        if (!accepted)
+        {
+            engine.Log.Error($"[Application] OpenURL refuses '{text}': only mailto:, http: and https: addresses open.");
+            return false;
+        }
+        engine.Log.Info(UrlOpener is null ? $"[Application] OpenURL '{text}' (nothing opens it in this run)." : $"[Application] OpenURL '{text}'.");
+        try
+        {
+            UrlOpener?.Invoke(text);
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"[Application] The system could not open '{text}': {ex.Message}");
+        }
+        return true;
+    }
+
+    private static bool IsOpenable(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeMailto || uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && url.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase);
+
     public void SetPaused(bool paused) => OnMain(() =>
     {
         if (IsPaused == paused)
@@ -87,6 +129,9 @@ public sealed class ApplicationEvents
         }
     }
 }
+
+/// <summary>One <see cref="ApplicationEvents.OpenURL"/> call: the address and whether it was accepted.</summary>
+public sealed record UrlRequest(string Url, bool Accepted);
 
 /// <summary>The screen (on the desktop, the window's client area) in pixels. The safe area is the whole screen.</summary>
 public sealed class Screen

@@ -49,12 +49,14 @@ public sealed class Engine : IDisposable
         var layered = new Content.Packs.LayeredContentSource(contentSource);
         Content = new ContentManager(this, layered, Types);
         Resources = new Resources(Content);
+        Quality = Rendering.QualitySettings.Load(Resources, Log);
         Audio = new Audio.AudioSystem(this);
         UI = new UI.UISystem(this);
         Storage = new FileStorage(StorageOptions.Folders(Options, contentSource), Options.FileSystem ?? new PhysicalFileSystem(), Log);
         Packs = new Content.Packs.ContentPacks(this, layered);
         Preferences = new Preferences(Storage, Log);
         Device = new DeviceInfo(Options, Preferences, Screen, Log);
+        Screenshots = new Rendering.ScreenCapture(this);
         Application.Quitting += SavePreferences;
         current = this;
         Scenes = new SceneManager(this, Options.FirstSceneName);
@@ -143,7 +145,10 @@ public sealed class Engine : IDisposable
     public Rendering.LightmapSettings LightmapSettings { get; } = new();
 
     /// <summary>The graphics quality level and what it switches.</summary>
-    public Rendering.QualitySettings Quality { get; } = new();
+    public Rendering.QualitySettings Quality { get; }
+
+    /// <summary>Screenshots of the window, written by the desktop host.</summary>
+    public Rendering.ScreenCapture Screenshots { get; }
 
     public MainThreadContext MainThread { get; }
 

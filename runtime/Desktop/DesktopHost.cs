@@ -17,6 +17,14 @@ public sealed class DesktopHost : IHost
 {
     private const int DefaultFps = 60;
 
+    private SceneRenderer? scene;
+
+    /// <summary>The size the screen's cameras draw at, read back from GL during a run (checks of the quality level).</summary>
+    public (int Width, int Height)? SceneSize => scene?.ReadBackSceneSize();
+
+    /// <summary>The anisotropic filtering GL holds for a texture drawn in this run (1 for none, 0 before its upload).</summary>
+    public static float GpuAnisotropy(Rendering.Texture2D texture) => SceneRenderer.GpuAnisotropy(texture);
+
     public int Run(Engine engine, HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -80,7 +88,7 @@ public sealed class DesktopHost : IHost
             Raylib.SetExitKey(KeyboardKey.Null);
             using var sound = SoundDevice.Open(engine);
             using var speakers = AudioStreamOutput.Attach(engine, sound);
-            using var renderer = new SceneRenderer(engine);
+            using var renderer = scene = new SceneRenderer(engine);
             // Typed text from the window would leak into a replay.
             using var ui = new UIDrawer(engine, readTypedText: script is null);
             // A replayed script is the only input, so a run replays the same way wherever the real pointer rests.
@@ -170,6 +178,7 @@ public sealed class DesktopHost : IHost
                 return HostExitCode.Failed;
             }
             frames++;
+            ScreenshotWriter.WritePending(engine);
             var early = options.ScreenshotPath is not null && frames != options.Frames && options.CaptureWhen?.Invoke() == true;
             var captureResult = options.ScreenshotPath is not null && (frames == options.Frames || early) ? Capture(options) : (int?)null;
             Raylib.EndDrawing();

@@ -8,18 +8,49 @@ namespace Runtime.Desktop;
 /// <summary>
 /// The GPU side of textures: a texture's pixels are uploaded on first draw and again after each Apply; a render
 /// texture gets its target on first use. The handles live on the textures; all are freed before the window closes.
+/// With the quality settings, mip chains are made only where the level allows them (a texture uploaded before a
+/// level change keeps its chain until the next upload, or until a change made with the expensive changes), and a
+/// texture's anisotropic filtering is its <see cref="Rendering.Texture2D.AnisoLevel"/> capped by the level.
 /// </summary>
-internal sealed class GpuTextures : IDisposable
+internal sealed class GpuTextures(QualitySettings? quality = null) : IDisposable
 {
     private readonly List<IDisposable> handles = new();
     private bool closed;
 
-    /// <summary>The GPU copy of a texture, current with its pixels.</summary>
-    public unsafe RTexture Get(Rendering.Texture2D texture)
+    /// <summary>The GPU copy of a texture, current with its pixels and filtered as the quality level says.</summary>
+    public RTexture Get(Rendering.Texture2D texture)
     {
-        if (texture.Handle is TextureHandle current && !current.Disposed && texture.HandleVersion == texture.Version)
+        var wantsMips = WantsMips(texture);
+        if (texture.Handle is TextureHandle current && !current.Disposed && texture.HandleVersion == texture.Version
+            && (current.HasMips == wantsMips || current.ExpensiveStamp == (quality?.ExpensiveChanges ?? 0)))
+        {
+            ApplyFilter(texture, current);
             return current.Texture;
+        }
         texture.ReleaseHandle();
+        var handle = Upload(texture, wantsMips);
+        ApplyFilter(texture, handle);
+        return handle.Texture;
+    }
+
+    /// <summary>The anisotropic filtering, 1 (none), 4, 8 or 16, a texture of this level gets on the GPU.</summary>
+    public static int Anisotropy(Rendering.Texture2D texture, QualitySettings? quality)
+    {
+        if (quality is null || texture.FilterMode == FilterMode.Point)
+            return 1;
+        var level = Math.Min(texture.AnisoLevel, quality.AnisotropyCap);
+        return level >= 16 ? 16 : level >= 8 ? 8 : level >= 4 ? 4 : 1;
+    }
+
+    /// <summary>The anisotropy GL holds for the texture's GPU copy, 0 when it has none or GL cannot be asked.</summary>
+    public static float ReadAnisotropy(Rendering.Texture2D texture) =>
+        texture.Handle is TextureHandle { Disposed: false } handle && GlSwitches.ReadTexture(handle.Texture.Id) is { } read ? read.Anisotropy : 0f;
+
+    private bool WantsMips(Rendering.Texture2D texture) =>
+        (texture.FilterMode == FilterMode.Trilinear || texture.MipCount == -1) && quality?.Mipmaps != false;
+
+    private unsafe TextureHandle Upload(Rendering.Texture2D texture, bool mips)
+    {
         RTexture gpu;
         fixed (byte* pixels = texture.Pixels)
         {
@@ -33,25 +64,37 @@ internal sealed class GpuTextures : IDisposable
             };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        if (texture.FilterMode == FilterMode.Trilinear || texture.MipCount == -1)
+        if (mips)
             Raylib.GenTextureMipmaps(ref gpu);
-        Raylib.SetTextureFilter(gpu, texture.FilterMode switch
-        {
-            FilterMode.Point => TextureFilter.Point,
-            FilterMode.Trilinear => TextureFilter.Trilinear,
-            _ => TextureFilter.Bilinear,
-        });
         Raylib.SetTextureWrap(gpu, texture.WrapMode switch
         {
             TextureWrapMode.Clamp => TextureWrap.Clamp,
             TextureWrapMode.Mirror => TextureWrap.MirrorRepeat,
             _ => TextureWrap.Repeat,
         });
-        var handle = new TextureHandle(this, gpu);
+        var handle = new TextureHandle(this, gpu, mips, quality?.ExpensiveChanges ?? 0);
         texture.Handle = handle;
         texture.HandleVersion = texture.Version;
         handles.Add(handle);
-        return gpu;
+        return handle;
+    }
+
+    private void ApplyFilter(Rendering.Texture2D texture, TextureHandle handle)
+    {
+        var filter = texture.FilterMode switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            _ when handle.HasMips => TextureFilter.Trilinear,
+            _ => TextureFilter.Bilinear,
+        };
+        var anisotropy = Anisotropy(texture, quality);
+        if (handle.Filter == filter && handle.Anisotropy == anisotropy)
+            return;
+        Raylib.SetTextureFilter(handle.Texture, filter);
+        // Raylib's anisotropic presets only set the anisotropy, so the plain filter goes first and 1 undoes it.
+        Rlgl.TextureParameters(handle.Texture.Id, (int)TextureFilters.Anisotropic, anisotropy);
+        handle.Filter = filter;
+        handle.Anisotropy = anisotropy;
     }
 
     /// <summary>The GPU target of a render texture, made on first use.</summary>
@@ -80,9 +123,18 @@ internal sealed class GpuTextures : IDisposable
 
     private void Forget(IDisposable handle) => handles.Remove(handle);
 
-    private sealed class TextureHandle(GpuTextures owner, RTexture texture) : IDisposable
+    private sealed class TextureHandle(GpuTextures owner, RTexture texture, bool hasMips, int expensiveStamp) : IDisposable
     {
         public RTexture Texture { get; } = texture;
+
+        public bool HasMips { get; } = hasMips;
+
+        /// <summary>The quality's <see cref="QualitySettings.ExpensiveChanges"/> when it was uploaded.</summary>
+        public int ExpensiveStamp { get; } = expensiveStamp;
+
+        public TextureFilter? Filter { get; set; }
+
+        public int Anisotropy { get; set; }
 
         public bool Disposed { get; private set; }
 

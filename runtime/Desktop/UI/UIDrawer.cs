@@ -15,7 +15,7 @@ namespace Runtime.Desktop.UI;
 public sealed class UIDrawer : IDisposable
 {
     private readonly Engine engine;
-    private readonly GpuTextures textures = new();
+    private readonly GpuTextures textures;
     private readonly UIFontCache fonts = new();
     private readonly IClipboard previousClipboard;
 
@@ -25,6 +25,8 @@ public sealed class UIDrawer : IDisposable
     public UIDrawer(Engine engine, bool readTypedText = true)
     {
         this.engine = engine;
+        // The scene's filtering rules too, so a texture both draw is not switched back and forth.
+        textures = new GpuTextures(engine.Quality);
         previousClipboard = engine.UI.Clipboard;
         engine.UI.Clipboard = new RaylibClipboard();
         if (readTypedText)

@@ -64,6 +64,18 @@ public sealed class Texture2D
 
     public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
 
+    private int anisoLevel = 1;
+
+    /// <summary>
+    /// Anisotropic filtering asked for, 0 to 16 (values outside are clamped); the desktop host gives the texture
+    /// at most the quality level's cap, in Raylib's steps of 4, 8 and 16, and plain filtering below 4.
+    /// </summary>
+    public int AnisoLevel
+    {
+        get => anisoLevel;
+        set => anisoLevel = Math.Clamp(value, 0, 16);
+    }
+
     /// <summary>Moves on each <see cref="Apply"/>, telling the host to upload the pixels again.</summary>
     public int Version { get; private set; }
 

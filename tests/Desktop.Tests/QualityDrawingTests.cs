@@ -1,0 +1,118 @@
+using System.Numerics;
+using Runtime;
+using Runtime.Desktop;
+using Runtime.Hosting;
+using Runtime.Rendering;
+using Runtime.Scenes;
+using Runtime.UI;
+
+namespace Desktop.Tests;
+
+/// <summary>What a quality level changes in the window: the scene's render size and the textures' filtering, read back from GL.</summary>
+[Collection("Window")]
+public sealed class QualityDrawingTests
+{
+    [DisplayFact]
+    public void A_level_change_resizes_the_scene_target_and_refilters_textures_and_a_cheap_change_keeps_the_size()
+    {
+        using var engine = new Engine(new EngineOptions { Headless = false, ScreenWidth = 320, ScreenHeight = 240 });
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0, 0, 1);
+        var asksSixteen = Card("Grass", 16, new Vector3(-0.6f, 0, 4));
+        var asksTwo = Card("Wood", 2, new Vector3(0.6f, 0, 4));
+        // A sprite over the cards: drawn alpha-blended from its texture and colour.
+        var sign = new GameObject("Sign").AddComponent<SpriteRenderer>();
+        sign.Sprite = Sprite.Create(Filled(new Texture2D(8, 8, "White"), 255), pixelsPerUnit: 8);
+        sign.Color = new Color(1, 0, 0, 1);
+        sign.Transform.Position = new Vector3(0, 0.9f, 3);
+
+        var host = new DesktopHost();
+        var steps = new Steps(engine.Quality, host, asksSixteen, asksTwo);
+        new GameObject("Steps").AddComponent<StepDriver>().Steps = steps;
+        string? top = null;
+        var output = new StringWriter();
+        var shot = Path.Combine(Path.GetTempPath(), $"halvessa-quality-{Environment.ProcessId}.png");
+        var exit = host.Run(engine, new HostOptions
+        {
+            Frames = Steps.Frames,
+            ScreenshotPath = shot,
+            Output = output,
+            Title = "Quality",
+            CaptureCheck = capture =>
+            {
+                // Rows count from the top.
+                var pixel = capture.Pixel(capture.Width / 2, capture.Height / 2 - capture.Height * 9 / 40);
+                top = pixel.ToString();
+                return pixel.R > 180 && pixel.G < 80 && pixel.B < 80 ? null : $"the red sign is not above the cards ({pixel})";
+            },
+        });
+        File.Delete(shot);
+
+        Assert.True(exit == HostExitCode.Ok, output.ToString());
+        Assert.NotNull(top);
+        Assert.Equal(
+        [
+            "Medium: scene (240, 180), anisotropy 4 and 1",
+            "Low: scene (160, 120), anisotropy 1 and 1",
+            "High without its expensive changes: scene (160, 120), anisotropy 16 and 1",
+            "High: scene (320, 240), anisotropy 16 and 1",
+        ], steps.Seen);
+    }
+
+    private static Texture2D Card(string name, int anisoLevel, Vector3 position)
+    {
+        var texture = Filled(new Texture2D(16, 16, 4, -1, false, name), 255);
+        texture.AnisoLevel = anisoLevel;
+        var card = PrimitiveObjects.Create(PrimitiveType.Quad, name, new Material(Material.UnlitPrefix) { MainTexture = texture });
+        card.Transform.Position = position;
+        return texture;
+    }
+
+    private static Texture2D Filled(Texture2D texture, byte value)
+    {
+        Array.Fill(texture.Pixels, value);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Changes the level every few frames and notes what the window drew with the previous one.</summary>
+    private sealed class Steps(QualitySettings quality, DesktopHost host, Texture2D sixteen, Texture2D two)
+    {
+        public const int Frames = 16;
+
+        public List<string> Seen { get; } = new();
+
+        public void At(int frame)
+        {
+            switch (frame)
+            {
+                case 3:
+                    Note("Medium");
+                    quality.SetQualityLevel(0);
+                    break;
+                case 6:
+                    Note("Low");
+                    quality.SetQualityLevel(2, applyExpensiveChanges: false);
+                    break;
+                case 9:
+                    Note("High without its expensive changes");
+                    quality.SetQualityLevel(2);
+                    break;
+                case 12:
+                    Note("High");
+                    break;
+            }
+        }
+
+        private void Note(string what) =>
+            Seen.Add($"{what}: scene {host.SceneSize}, anisotropy {DesktopHost.GpuAnisotropy(sixteen)} and {DesktopHost.GpuAnisotropy(two)}");
+    }
+
+    private sealed class StepDriver : Component
+    {
+        public Steps? Steps { get; set; }
+
+        protected override void Update() => Steps?.At(Engine.Time.FrameCount);
+    }
+}
