@@ -15,7 +15,8 @@ public sealed class QualityDrawingTests
     [DisplayFact]
     public void A_level_change_resizes_the_scene_target_and_refilters_textures_and_a_cheap_change_keeps_the_size()
     {
-        using var engine = new Engine(new EngineOptions { Headless = false, ScreenWidth = 320, ScreenHeight = 240 });
+        var persistent = Directory.CreateTempSubdirectory("halvessa-quality-").FullName;
+        using var engine = new Engine(new EngineOptions { Headless = false, ScreenWidth = 320, ScreenHeight = 240, PersistentDataRoot = persistent });
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0, 0, 1);
@@ -28,7 +29,7 @@ public sealed class QualityDrawingTests
         sign.Transform.Position = new Vector3(0, 0.9f, 3);
 
         var host = new DesktopHost();
-        var steps = new Steps(engine.Quality, host, asksSixteen, asksTwo);
+        var steps = new Steps(engine, host, asksSixteen, asksTwo);
         new GameObject("Steps").AddComponent<StepDriver>().Steps = steps;
         string? top = null;
         var output = new StringWriter();
@@ -48,8 +49,16 @@ public sealed class QualityDrawingTests
             },
         });
         File.Delete(shot);
+        // The game's own screenshot, asked for in a frame, is that frame as the window shows it.
+        var own = Path.Combine(persistent, "Screenshots", "quality.png");
+        var picture = File.Exists(own) ? Texture2D.Decode(File.ReadAllBytes(own), "own") : null;
+        Directory.Delete(persistent, recursive: true);
 
         Assert.True(exit == HostExitCode.Ok, output.ToString());
+        Assert.Equal((320, 240), (picture?.Width, picture?.Height));
+        Assert.Equal([own], steps.Saved);
+        // The centre shows the blue background between the two cards.
+        Assert.Equal(new Pixel(0, 0, 255, 255), picture!.GetPixel(160, 120));
         Assert.NotNull(top);
         Assert.Equal(
         [
@@ -77,11 +86,15 @@ public sealed class QualityDrawingTests
     }
 
     /// <summary>Changes the level every few frames and notes what the window drew with the previous one.</summary>
-    private sealed class Steps(QualitySettings quality, DesktopHost host, Texture2D sixteen, Texture2D two)
+    private sealed class Steps(Engine engine, DesktopHost host, Texture2D sixteen, Texture2D two)
     {
         public const int Frames = 16;
 
+        private readonly QualitySettings quality = engine.Quality;
+
         public List<string> Seen { get; } = new();
+
+        public List<string> Saved { get; } = new();
 
         public void At(int frame)
         {
@@ -101,6 +114,8 @@ public sealed class QualityDrawingTests
                     break;
                 case 12:
                     Note("High");
+                    engine.Screenshots.Saved += Saved.Add;
+                    engine.Screenshots.Capture("quality");
                     break;
             }
         }
