@@ -5,9 +5,10 @@ namespace Runtime.Tweening;
 /// <summary>Chained settings and callbacks for tweens and sequences.</summary>
 public static class TweenSettings
 {
+    /// <summary>The ease of the tween; <see cref="Ease.Unset"/> stands for the manager's default ease.</summary>
     public static T SetEase<T>(this T tween, Ease ease, float overshoot = Easing.DefaultOvershoot) where T : Tween
     {
-        tween.Ease = ease == Ease.Unset ? Ease.OutQuad : ease;
+        tween.Ease = ease == Ease.Unset ? tween.Manager?.DefaultEase ?? Ease.OutQuad : ease;
         tween.Overshoot = overshoot;
         tween.EaseCurve = null;
         return tween;

@@ -21,6 +21,13 @@ public class GameplayConfigsProviderService : ICoreService
 
     public BallsConfig? ballsConfig { get; private set; }
 
+    public CameraConfig? cameraConfig { get; private set; }
+
+    /// <summary>The ball camera's tuning; dropped when the provider stops, until it starts again.</summary>
+    public GolfBallCameraConfig? ballCameraConfig { get; private set; }
+
+    public CameraFocusConfig? cameraFocusConfig { get; private set; }
+
     public GameplayPlayerStatisticsConfig? gameplayPlayerStatisticsConfig { get; private set; }
 
     public AiGameplayConfig? aiGameplayConfig { get; private set; }
@@ -29,13 +36,20 @@ public class GameplayConfigsProviderService : ICoreService
     {
         gameplayParametersConfig = ReadNode<GameplayParametersConfig>(GameplayParametersConfig.ConfigKey);
         ballsConfig = LoadAsset<BallsConfig>(BallsConfig.ConfigKey);
+        cameraConfig = ReadNode<CameraConfig>(CameraConfig.ConfigKey);
+        ballCameraConfig = LoadAsset<GolfBallCameraConfig>(GolfBallCameraConfig.ConfigKey);
+        cameraFocusConfig = ReadNode<CameraFocusConfig>(CameraFocusConfig.ConfigKey);
         gameplayPlayerStatisticsConfig = LoadAsset<GameplayPlayerStatisticsConfig>(GameplayPlayerStatisticsConfig.ConfigKey);
         aiGameplayConfig = ReadNode<AiGameplayConfig>(AiGameplayConfig.ConfigKey);
         IsInitialized = true;
     }
 
-    /// <summary>The objects stay referenced: the match may still read them while the framework restarts.</summary>
-    public void Deinitialize() => IsInitialized = false;
+    /// <summary>The other objects stay referenced: the match may still read them while the framework restarts.</summary>
+    public void Deinitialize()
+    {
+        ballCameraConfig = null;
+        IsInitialized = false;
+    }
 
     private static T ReadNode<T>(string key) where T : ConfigNode, new() =>
         Core.Config?.GetDeserializedPropertyTree<T>(key) ?? new T();

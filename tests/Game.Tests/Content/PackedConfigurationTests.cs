@@ -46,6 +46,8 @@ public sealed class PackedConfigurationTests : IDisposable
         { Veltrane.Initialization.ServicesFacadeConfigNode.ConfigKey, typeof(Veltrane.Initialization.ServicesFacadeConfigNode) },
         { Veltrane.Firebase.FirebaseRemoteConfigConfigNode.ConfigKey, typeof(Veltrane.Firebase.FirebaseRemoteConfigConfigNode) },
         { Project.Analytics.AnalyticsConfig.ConfigKey, typeof(Project.Analytics.AnalyticsConfig) },
+        { CameraConfig.ConfigKey, typeof(CameraConfig) },
+        { CameraFocusConfig.ConfigKey, typeof(CameraFocusConfig) },
     };
 
     [Theory]
@@ -66,6 +68,8 @@ public sealed class PackedConfigurationTests : IDisposable
     [InlineData("Configs/BallsConfig", typeof(BallsConfig))]
     [InlineData("Configs/GameplayPlayerStatisticsConfig", typeof(GameplayPlayerStatisticsConfig))]
     [InlineData("Configs/ReplayConfig", typeof(ReplayConfig))]
+    [InlineData("Configs/GolfBallCameraConfig", typeof(GolfBallCameraConfig))]
+    [InlineData("Configs/IntroCameraPathsConfig", typeof(CameraPathConfig))]
     public void A_data_asset_loads_with_no_error(string path, Type type)
     {
         Assert.IsType(type, bound.Engine.Resources.Load(path, type));
