@@ -1,0 +1,25 @@
+using Veltrane.Platform;
+
+namespace Veltrane.Review.Desktop;
+
+/// <summary>
+/// The desktop has no review sheet: a review request is counted (for tests and debug tools) and logged, and
+/// nothing else happens.
+/// </summary>
+public sealed class DesktopRateMeService : CoreService, IRateMeService
+{
+    /// <summary>Review flows asked for since the service started.</summary>
+    public int ReviewRequests { get; private set; }
+
+    protected override void Initialize() => ReviewRequests = 0;
+
+    protected override void Deinitialize()
+    {
+    }
+
+    public void LaunchReviewFlow()
+    {
+        ReviewRequests++;
+        EngineBinding.Engine.Log.Info("[RateMe] A review was asked for; the desktop has no review sheet, so none shows.");
+    }
+}
