@@ -57,6 +57,9 @@ public sealed class EngineOptions
     /// <summary>The device model; null reads the machine's product name.</summary>
     public string? DeviceModel { get; init; }
 
+    /// <summary>The system memory in megabytes; null reads the machine's.</summary>
+    public int? SystemMemorySize { get; init; }
+
     /// <summary>The internet reachability the engine starts with.</summary>
     public Device.InternetReachability InternetReachability { get; init; } = Device.InternetReachability.ReachableViaLocalAreaNetwork;
 

@@ -31,7 +31,7 @@ public sealed class DeviceInfo
         this.log = log;
         DeviceModel = options.DeviceModel ?? ReadModel();
         OperatingSystem = $"{RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})";
-        SystemMemorySize = ReadMemoryMegabytes();
+        SystemMemorySize = options.SystemMemorySize ?? ReadMemoryMegabytes();
         ProductName = options.ProductName;
         ApplicationVersion = options.ApplicationVersion ?? ReadVersion();
         InternetReachability = options.InternetReachability;

@@ -7,9 +7,9 @@ using Tarvik.Systems.Loader;
 namespace Project.Systems;
 
 /// <summary>
-/// The application-wide systems, in order: the command queue, the loader queue, the save-all requests, the save
-/// retry, and last the drop of handled events from the bus's collector. The cascade is created before any match
-/// cascade, so commands run earlier in a frame than the match's systems.
+/// The application-wide systems, in order: the command queue, the loader queue, the graphics level, the save-all
+/// requests, the save retry, and last the drop of handled events from the bus's collector. The cascade is created
+/// before any match cascade, so commands run earlier in a frame than the match's systems.
 /// </summary>
 public sealed class ProjectSystemsCascade : SystemsCascadeData
 {
@@ -17,6 +17,7 @@ public sealed class ProjectSystemsCascade : SystemsCascadeData
     {
         Add(new CommandQueueSystems(eventBus, diContainer));
         Add(new LoaderQueueSystems(eventBus, diContainer));
+        Add(new PerformanceQualitySystem(eventBus, diContainer));
         Add(new SaveAllDataReactSystem(eventBus));
         Add(new SaveDataRetrySystem());
         Add(new ClearDestroyedEventsSystem(eventBus, diContainer));
