@@ -3,7 +3,7 @@ using Runtime.Rendering;
 namespace Utils;
 
 /// <summary>Small conversions the screens share.</summary>
-public static class MoreUtils
+public static partial class MoreUtils
 {
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0);
 
