@@ -1,9 +1,9 @@
 using System.Numerics;
+using Runtime;
 using Runtime.Content;
 using Runtime.Maths;
 using Runtime.Rendering;
 using Runtime.Scenes;
-using Runtime;
 
 namespace Project.Views;
 

@@ -1,8 +1,8 @@
+using Runtime;
 using Runtime.Content;
 using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UI;
-using Runtime;
 using Tarvik.Backend.Inventory;
 
 namespace Project.Views;

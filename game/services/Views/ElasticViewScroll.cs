@@ -1,8 +1,8 @@
 using System.Numerics;
+using Runtime;
 using Runtime.Content;
 using Runtime.Scenes;
 using Runtime.UI;
-using Runtime;
 
 namespace Project.Views;
 

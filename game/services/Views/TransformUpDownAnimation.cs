@@ -1,6 +1,6 @@
+using Runtime;
 using Runtime.Content;
 using Runtime.Scenes;
-using Runtime;
 
 namespace Project.Views;
 
