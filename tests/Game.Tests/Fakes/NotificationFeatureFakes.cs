@@ -1,0 +1,113 @@
+using Tarvik.Backend.BattlePass;
+using Tarvik.Backend.DailyDeals;
+using Tarvik.Backend.League;
+using Tarvik.Backend.LuckyWheel;
+using Tarvik.Backend.Seasons;
+using Tarvik.Backend.Skillshot;
+using Tarvik.Backend.SpecialChests;
+using Veltrane;
+
+namespace Game.Tests.Fakes;
+
+// The feature answers the reminders are computed from; a test sets them through Core.GetService.
+
+public sealed class NotifyLeague : FakeFeature, ILeagueService
+{
+    public double Seconds = 3 * 3600;
+
+    public event Action? LeagueChanged { add { } remove { } }
+
+    public int LastSeenPosition { get; set; }
+
+    public void GetRanking(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "not in this test");
+
+    public double GetRemainingTimeInS() => Seconds;
+
+    public bool IsLeagueEndToShow() => false;
+
+    public int GetCurrentPosition() => 1;
+}
+
+public sealed class NotifyBattlePass : FakeFeature, IBattlePassService
+{
+    private int max = 10;
+    private float seconds = 1800;
+    private double nextMinutes = 10;
+
+    public BattlePassUserData? BattlePassUserData { get; private set; } = new() { tokens = 10 };
+
+    public BattlePassConfig? BattlePassConfig { get; private set; } = new() { tokensRegenerationValue = 1 };
+
+    public void Set(int tokens, int max, int perRegeneration, float seconds, double nextMinutes)
+    {
+        BattlePassUserData = new BattlePassUserData { tokens = tokens };
+        BattlePassConfig = new BattlePassConfig { tokensRegenerationValue = perRegeneration };
+        this.max = max;
+        this.seconds = seconds;
+        this.nextMinutes = nextMinutes;
+    }
+
+    public int GetMaxTokens() => max;
+
+    public float GetTokenRegenerationTime() => seconds;
+
+    public TimeSpan GetTokensRegenerationTimeLeft() => TimeSpan.FromMinutes(nextMinutes);
+}
+
+public sealed class NotifySeasons : FakeFeature, ISeasonsService
+{
+    public TimeSpan Left = TimeSpan.Zero;
+
+    public event Action? SeasonChanged { add { } remove { } }
+
+    public bool IsSeasonEndToShow() => false;
+
+    public List<SeasonTierData> GetAllTiersList() => new();
+
+    public TimeSpan GetSeasonTimeLeft() => Left;
+}
+
+public sealed class NotifyDailyDeals : FakeFeature, IDailyDealsService
+{
+    public TimeSpan Left = TimeSpan.FromMinutes(-1);
+
+    public TimeSpan GetDailyDealsResetTimeLeft() => Left;
+}
+
+public sealed class NotifyChests : FakeFeature, ISpecialChestsService
+{
+    public bool Ready;
+    public bool AllClaimed;
+    public TimeSpan IntervalLeft = TimeSpan.FromMinutes(-1);
+    public TimeSpan RefreshLeft = TimeSpan.FromMinutes(-1);
+
+    public bool IsFreeChestReadyToClaim() => Ready;
+
+    public bool AllFreeChestsClaimed() => AllClaimed;
+
+    public TimeSpan GetFreeChestsIntervalTimeLeft() => IntervalLeft;
+
+    public TimeSpan GetFreeChestRefreshTimeLeft() => RefreshLeft;
+}
+
+public sealed class NotifyWheel : FakeFeature, ILuckyWheelService
+{
+    public int PerInterval = 1;
+    public int Consumed;
+    public TimeSpan ResetLeft = TimeSpan.FromMinutes(29.5);
+
+    public int GetFreeClaimsPerInterval() => PerInterval;
+
+    public int GetConsumedFreeClaims() => Consumed;
+
+    public TimeSpan GetIntervalResetTimeSpan() => ResetLeft;
+}
+
+public sealed class NotifySkillshot : FakeFeature, ISkillshotService
+{
+    public SmartProperty<bool>? isSkillshotSeenUnlocked => null;
+
+    public SkillshotConfig? SkillshotConfig => null;
+
+    public SkillshotUserData? SkillshotUserData { get; set; }
+}
