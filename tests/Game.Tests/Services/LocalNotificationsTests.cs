@@ -97,6 +97,22 @@ public sealed class LocalNotificationsTests : IDisposable
         Assert.Empty(platform.Pending);
     }
 
+    [Fact]
+    public void On_the_desktop_the_pending_set_is_a_file_that_a_pause_fills_and_a_resume_empties()
+    {
+        LocalNotificationsService.Platform = null;
+        using var rig = Rig();
+        Ready(rig);
+        var file = Path.Combine(rig.Engine.Storage.PersistentDataPath, "notifications", FileNotificationService.FileName);
+
+        Pause(rig, true);
+        var pending = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement;
+        Assert.Contains(pending.EnumerateArray(), p => p.GetProperty("text").GetString() == "Come back!");
+
+        Pause(rig, false);
+        Assert.Equal(0, System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.GetArrayLength());
+    }
+
     [Theory]
     [InlineData(20 * 3600, 10, new[] { 1210.0 })]
     [InlineData(30 * 3600, 10, new[] { 1810.0, 360 })]

@@ -1,0 +1,25 @@
+using System.Text.Json;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A run that quits leaves its reminders in the desktop's pending set.</summary>
+public sealed class NotificationsRunTests
+{
+    [Fact]
+    public void A_states_demo_run_that_quits_leaves_the_coming_back_reminder_ten_days_ahead()
+    {
+        using var game = new GameRun();
+        var before = DateTime.Now;
+        var run = game.Run(600, "--states-demo");
+        var after = DateTime.Now;
+        Assert.True(run.Code == 0, run.ToString());
+
+        var path = Path.Combine(game.DataFolder, "notifications", "scheduled.json");
+        Assert.True(File.Exists(path), run.ToString());
+        var pending = JsonDocument.Parse(File.ReadAllText(path)).RootElement.EnumerateArray().ToList();
+        var back = Assert.Single(pending, p => p.GetProperty("text").GetString() == "The course misses you. Come back for a round!");
+        var fire = back.GetProperty("fireTime").GetDateTime();
+        Assert.InRange(fire, before.AddMinutes(14400), after.AddMinutes(14400));
+        Assert.Equal(("Halvessa", "halvessa", 1), (back.GetProperty("title").GetString(), back.GetProperty("channel").GetString(), back.GetProperty("badge").GetInt32()));
+    }
+}
