@@ -38,6 +38,9 @@ public sealed record AppOptions
     /// <summary>Download the Canyon arena pack and an offer picture from the backend, then show both.</summary>
     public bool DownloadsDemo { get; init; }
 
+    /// <summary>Show the Forest arena through the menu camera: its intro flight, then the main page's framing.</summary>
+    public bool CameraDemo { get; init; }
+
     /// <summary>Draw collider outlines and contacts over the scene.</summary>
     public bool PhysicsDebug { get; init; }
 
@@ -80,6 +83,7 @@ public sealed record AppOptions
         ["--windows-demo"] = new(null, "show a window and a modal over it from content/Resources/Windows; its recorded input closes the modal unless --input-script is given", (o, _) => o with { WindowsDemo = true }),
         ["--model-demo"] = new(null, "show body_f dressed and playing Idle, beside an overlay camera's render texture of the same model", (o, _) => o with { ModelDemo = true }),
         ["--downloads-demo"] = new(null, "download the Canyon arena pack and an offer picture from the backend with a progress bar, then show them", (o, _) => o with { DownloadsDemo = true }),
+        ["--camera-demo"] = new(null, "show the Forest arena through the menu camera: an intro flight, then the main page's framing with a sign, a coin and a bat", (o, _) => o with { CameraDemo = true }),
         ["--physics-debug"] = new(null, "draw collider outlines (triggers yellow) and contacts over the scene", (o, _) => o with { PhysicsDebug = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
         ["--offline"] = new(null, "treat the internet as unreachable (the connection is not probed)", (o, _) => o with { Offline = true }),
@@ -117,7 +121,7 @@ public sealed record AppOptions
             }
             options = option.Apply(options, value);
         }
-        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo"), (options.ModelDemo, "--model-demo"), (options.DownloadsDemo, "--downloads-demo") }
+        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo"), (options.ModelDemo, "--model-demo"), (options.DownloadsDemo, "--downloads-demo"), (options.CameraDemo, "--camera-demo") }
             .Where(s => s.Item1).Select(s => s.Item2).ToList();
         if (scenes.Count > 1)
             throw new FormatException($"{string.Join(" and ", scenes)} show different screens: give one of them.");

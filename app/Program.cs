@@ -111,6 +111,11 @@ public static class Program
             {
                 hostOptions = hostOptions with { CaptureCheck = DownloadsDemo.Start(engine, backend.Address).CheckCapture };
             }
+            else if (options.CameraDemo)
+            {
+                var demo = CameraDemo.Start(engine);
+                hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
+            }
             else if (options.StatesDemo)
             {
                 // The demo draws only windows; nothing else is checked in its picture.
