@@ -12,6 +12,7 @@ namespace Project.Services;
 /// player's choice) and the first-match benchmark that measures the frame rate.
 /// </summary>
 [RegisteredType]
+[RequiredServices(typeof(IDataService))]
 [InitializeAfterServices(typeof(PerformanceQualityConfigProviderService))]
 public class PerformanceQualityService : DataRequiredService
 {

@@ -15,7 +15,8 @@ namespace Project.Services;
 /// actions start the platform's review flow or a feedback mail.
 /// </summary>
 [RegisteredType]
-[InitializeAfterServices(typeof(ServerDateTimeService), typeof(IDataService))]
+[RequiredServices(typeof(IDataService))]
+[InitializeAfterServices(typeof(ServerDateTimeService))]
 public class RateUsService : DataRequiredService
 {
     /// <summary>The minutes between prompts when the configuration lists none.</summary>
