@@ -145,6 +145,8 @@ public static class Program
                 var offline = new OfflineCapture(engine, CourseScene.Load(engine).CheckCapture, options.Offline);
                 hostOptions = hostOptions with { CaptureWhen = offline.Due, CaptureCheck = offline.Check };
             }
+            if (options.OpenUrls && !options.Headless)
+                SystemUrlOpener.Attach(engine);
             IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
             var exit = host.Run(engine, hostOptions);
             // The recording ends with the run's last frame, not with the frames the shut-down takes.
