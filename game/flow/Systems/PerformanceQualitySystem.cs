@@ -92,6 +92,7 @@ public sealed class PerformanceQualitySystem(IEventBus eventBus, IDIContainer? d
                 ReferenceEquals(data, fallback) ? "the default level's data" : "the built-in data");
         }
         ChangeQualityToDecided(data, provider.GetAnisotropicTextures());
+        Runtime.Engine.CurrentOrNull?.Log.Info($"[PerformanceQuality] {data.qualityLevelTypes} applied: {data.targetFPS} frames a second, anisotropy {data.anisotropicLevel} (device '{GetDeviceID()}', measured {service.measuredFPS!.Value}).");
         if (relatedData is not null)
         {
             relatedData.DeviceId = GetDeviceID();
