@@ -155,9 +155,6 @@ public static class Program
         }
         finally
         {
-            // The run is over however it ended: the game quits while its services still run, so what they do on
-            // quitting (the reminders left behind, the last save) happens before the framework stops.
-            engine.Application.Quit();
             Framework.Stop(engine);
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
 

@@ -66,7 +66,7 @@ public sealed class DesktopHost : IHost
         }
     }
 
-    private static int RunInWindow(Engine engine, HostOptions options, InputScript? script, DisplayProbe display, RaylibLog raylibLog)
+    private int RunInWindow(Engine engine, HostOptions options, InputScript? script, DisplayProbe display, RaylibLog raylibLog)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: Raylib would otherwise block inside its event poll while minimised, so the pause never

@@ -38,6 +38,8 @@ public sealed class NotifyBattlePass : FakeFeature, IBattlePassService
 
     public BattlePassConfig? BattlePassConfig { get; private set; } = new() { tokensRegenerationValue = 1 };
 
+    public event Action<bool>? BattlePassUserDataUpdated { add { } remove { } }
+
     public void Set(int tokens, int max, int perRegeneration, float seconds, double nextMinutes)
     {
         BattlePassUserData = new BattlePassUserData { tokens = tokens };
