@@ -32,7 +32,7 @@ public sealed partial class AppRunTests : IDisposable
 
         Assert.True(run.Code == 0, run.ToString());
         Assert.Contains("is unusable", run.Errors);
-        Assert.Contains("Ran 5 frames; 0 exceptions and 1 errors logged.", run.Output);
+        Assert.True(run.Output.Contains("Ran 5 frames; 0 exceptions and 1 errors logged.", StringComparison.Ordinal), run.ToString());
         // The quit at the last frame saved fresh preferences; the damaged file was set aside.
         Assert.StartsWith("HALVESSA-PREFS", File.ReadAllText(preferences));
         Assert.Equal("damaged", File.ReadAllText(preferences + ".unusable"));
