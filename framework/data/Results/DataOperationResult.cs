@@ -1,7 +1,8 @@
 namespace Veltrane.Data;
 
-/// <summary>An immutable <see cref="IDataOperationResult"/>; what a constructor is not given stays null.</summary>
-public sealed class DataOperationResult : IDataOperationResult
+/// <summary>An immutable <see cref="IDataOperationResult"/>; what a constructor is not given stays null. Open so a
+/// provider's result can carry its store's own error too.</summary>
+public class DataOperationResult : IDataOperationResult
 {
     public static readonly DataOperationResult Success = new(true);
 
