@@ -105,11 +105,4 @@ public abstract class CombinedDataPlayFabDataProvider : PlayFabCloudDataProvider
 
     protected static IDataOperationResult UserDataRecordEmpty(string key) =>
         new PlayFabDataOperationResult(false, PlayFabDataOperationErrorCode.UserDataRecordEmpty, $"User data \"{key}\" is empty.");
-
-    protected IDataOperationResult Unreadable(string key, string? why)
-    {
-        var message = $"User data \"{key}\" of container '{DataIdentifier}' cannot be read: {why}";
-        Log.Error($"[{ProviderName}] {message}");
-        return new PlayFabDataOperationResult(false, DataErrorCodes.SerializationError, message);
-    }
 }

@@ -154,6 +154,14 @@ public abstract class PlayFabCloudDataProvider : DictionaryDataProvider
     /// <summary>The PlayFab login reply of a login result, or null.</summary>
     protected static Vendors.PlayFab.LoginResult? ReplyOf(ILoginResult loginResult) => loginResult.GameBackendLoginResult as Vendors.PlayFab.LoginResult;
 
+    /// <summary>A stored text that cannot be read: logged, and a "serialization_error" naming the user-data key.</summary>
+    protected IDataOperationResult Unreadable(string key, string? why)
+    {
+        var message = $"User data \"{key}\" of container '{DataIdentifier}' cannot be read: {why}";
+        Log.Error($"[{ProviderName}] {message}");
+        return new PlayFabDataOperationResult(false, DataErrorCodes.SerializationError, message);
+    }
+
     /// <summary>Sends an update of user data and answers its outcome as a data result.</summary>
     protected void SendUserData(UpdateUserDataRequest request, Action<IDataOperationResult> done)
     {
