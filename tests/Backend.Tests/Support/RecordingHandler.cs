@@ -22,6 +22,9 @@ public sealed class RecordingHandler : DelegatingHandler
     /// <summary>Answers a request instead of the server when it returns a reply.</summary>
     public Func<RecordedRequest, HttpResponseMessage?>? Intercept { get; set; }
 
+    /// <summary>As <see cref="Intercept"/>, but may wait (off the sender's thread) before it answers or lets the request pass.</summary>
+    public Func<RecordedRequest, Task<HttpResponseMessage?>>? InterceptAsync { get; set; }
+
     public IReadOnlyList<RecordedRequest> Requests => requests.ToArray();
 
     /// <summary>The request paths in order ("/Client/LoginWithGoogleAccount"), cloud functions as "fn:NAME".</summary>
@@ -36,6 +39,8 @@ public sealed class RecordingHandler : DelegatingHandler
         requests.Enqueue(request);
         if (Intercept?.Invoke(request) is { } answer)
             return answer;
+        if (InterceptAsync is { } later && await later(request).ConfigureAwait(false) is { } laterAnswer)
+            return laterAnswer;
         if (message.Content != null)
             message.Content = new StringContent(body, Encoding.UTF8, "application/json");
         return await base.SendAsync(message, cancellationToken);
