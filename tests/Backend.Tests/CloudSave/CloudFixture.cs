@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Runtime.Device;
+using Runtime.Storage;
 using Veltrane;
 using Veltrane.Data;
 using Veltrane.Data.Configuration;
@@ -19,7 +21,8 @@ internal sealed class CloudFixture : IDisposable
     public const string CloudKey = "Cloud";
     public const string CloudId = "7";
 
-    public CloudFixture(TestServer server, string? provider = null, JsonObject? nodes = null, RecordingHandler? recorder = null)
+    /// <param name="deviceId">The device this engine is (another fixture's, to act as that player on a new client).</param>
+    public CloudFixture(TestServer server, string? provider = null, JsonObject? nodes = null, RecordingHandler? recorder = null, string? deviceId = null)
     {
         Server = server;
         Recorder = recorder ?? new RecordingHandler();
@@ -35,10 +38,14 @@ internal sealed class CloudFixture : IDisposable
             ClientHost = typeof(RecordingClientHost),
             OtherNodes = other,
             Services = [typeof(PlayFabLoginService), typeof(PlayFabDataService)],
+            BeforeStart = deviceId is null ? null : bound =>
+                Assert.True(bound.Engine.Storage.WriteText(bound.Engine.Storage.Path(StorageRoot.PersistentData, DeviceInfo.DeviceIdFile), deviceId).Ok),
         });
     }
 
     public TestServer Server { get; }
+
+    public string DeviceId => F.Engine.Device.DeviceUniqueIdentifier;
 
     public RecordingHandler Recorder { get; }
 
@@ -146,5 +153,14 @@ internal sealed class CloudFixture : IDisposable
         Assert.True(ok);
     }
 
-    public void Dispose() => F.Dispose();
+    private bool disposed;
+
+    /// <summary>Ends the framework; a test may end it early to start another client.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        F.Dispose();
+    }
 }
