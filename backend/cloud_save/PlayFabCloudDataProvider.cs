@@ -7,9 +7,10 @@ namespace Veltrane.PlayFab;
 /// <summary>
 /// What the five cloud providers share: the initialization after the backend log-in, the in-memory <c>data</c> map
 /// of the container's entries, the key operations, <see cref="CanSave"/>, and one request in flight at a time (a save
-/// asked meanwhile joins the next request, so an older text never reaches the server after a newer one).
+/// asked meanwhile joins the next request, so an older text never reaches the server after a newer one), and the
+/// device copy (the container is there offline, and what changed on the device reaches the cloud after the login).
 /// </summary>
-public abstract class PlayFabCloudDataProvider : DictionaryDataProvider
+public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
 {
     public const string UserNotLoggedInDetails = "User is not logged in.";
 
@@ -59,6 +60,7 @@ public abstract class PlayFabCloudDataProvider : DictionaryDataProvider
             FinishInitialization(new PlayFabDataOperationResult(false, DataErrorCodes.InitializationFailed, $"{ProviderName} needs the backend login service, which is not running."));
             return;
         }
+        OpenDeviceCopy();
         if (login.IsLoggedIn && login.LastLoginResult is { } last)
         {
             HandleLogin(last);
@@ -66,6 +68,7 @@ public abstract class PlayFabCloudDataProvider : DictionaryDataProvider
         }
         subscribedLoginService = login;
         login.LoginSucceeded += HandleLogin;
+        StartOffline();
     }
 
     public override void Deinitialize()
@@ -73,6 +76,7 @@ public abstract class PlayFabCloudDataProvider : DictionaryDataProvider
         UnsubscribeFromLogin();
         generation++;
         data = null;
+        CloseDeviceCopy();
         saveInFlight = false;
         var waiting = nextSaveCallbacks;
         nextSaveCallbacks = null;
@@ -86,8 +90,9 @@ public abstract class PlayFabCloudDataProvider : DictionaryDataProvider
 
     public override void CanSave(Action<IDataOperationResult>? callback)
     {
-        // A refusal, not a success carrying the code: the change stays in the container for the next save.
-        if (LoginService is { IsLoggedIn: true })
+        // A refusal, not a success carrying the code: the change stays in the container for the next save. Offline
+        // on the device copy, saves go to the device.
+        if (LoginService is { IsLoggedIn: true } || IsOffline)
             callback?.Invoke(PlayFabDataOperationResult.Succeeded);
         else
             callback?.Invoke(new PlayFabDataOperationResult(false, PlayFabDataOperationErrorCode.UserNotLoggedIn, UserNotLoggedInDetails));
@@ -114,6 +119,11 @@ public abstract class PlayFabCloudDataProvider : DictionaryDataProvider
         if (data is null || !IsInitialized)
         {
             callback?.Invoke(NotInitialized());
+            return;
+        }
+        if (IsOffline)
+        {
+            callback?.Invoke(SaveOnDevice());
             return;
         }
         if (saveInFlight)
@@ -225,18 +235,40 @@ public abstract class PlayFabCloudDataProvider : DictionaryDataProvider
     {
         UnsubscribeFromLogin();
         var run = generation;
+        var device = TakeDeviceEntries();
         try
         {
             Load(loginResult, result =>
             {
-                if (run == generation && isInitializing)
+                if (run != generation)
+                    return;
+                if (!result.IsSuccess && IsOffline)
+                {
+                    // The cloud copy could not be read: the game goes on with the device's.
+                    data = device?.Entries;
+                    Log.Error($"[{ProviderName}] Container '{DataIdentifier}' stays on its device copy: {result.ErrorCode} {result.ErrorDetails}");
+                    return;
+                }
+                var wasOffline = IsOffline;
+                var changed = result.IsSuccess && MeetCloud(ReplyOf(loginResult)?.PlayFabId, device);
+                if (wasOffline)
+                    RaiseDataUpdated();
+                else if (isInitializing)
                     FinishInitialization(result);
+                if (changed && IsInitialized && data is not null)
+                    PersistAll(r =>
+                    {
+                        if (!r.IsSuccess)
+                            Log.Warning($"[{ProviderName}] The changes made on the device did not reach the cloud yet: {r.ErrorCode} {r.ErrorDetails}");
+                    });
             });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"[{ProviderName}] Loading container '{DataIdentifier}' threw: {e}");
-            if (run == generation && isInitializing)
+            if (run == generation && IsOffline)
+                data = device?.Entries;
+            else if (run == generation && isInitializing)
                 FinishInitialization(new PlayFabDataOperationResult(false, DataErrorCodes.InitializationFailed, e.Message));
         }
     }
@@ -266,12 +298,14 @@ public abstract class PlayFabCloudDataProvider : DictionaryDataProvider
         saveInFlight = true;
         var run = generation;
         var answered = false;
+        var sent = BeforeSend();
         void Done(IDataOperationResult result)
         {
             if (answered || run != generation)
                 return;
             answered = true;
             saveInFlight = false;
+            AfterSend(sent, result.IsSuccess);
             Answer(callbacks, result);
             if (run != generation || saveInFlight || nextSaveCallbacks is not { } next)
                 return;

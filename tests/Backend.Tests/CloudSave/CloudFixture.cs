@@ -22,7 +22,9 @@ internal sealed class CloudFixture : IDisposable
     public const string CloudId = "7";
 
     /// <param name="deviceId">The device this engine is (another fixture's, to act as that player on a new client).</param>
-    public CloudFixture(TestServer server, string? provider = null, JsonObject? nodes = null, RecordingHandler? recorder = null, string? deviceId = null)
+    /// <param name="persistentRoot">A persistent root shared with other fixtures (the same device across runs).</param>
+    public CloudFixture(TestServer server, string? provider = null, JsonObject? nodes = null, RecordingHandler? recorder = null, string? deviceId = null,
+        string? persistentRoot = null)
     {
         Server = server;
         Recorder = recorder ?? new RecordingHandler();
@@ -38,6 +40,12 @@ internal sealed class CloudFixture : IDisposable
             ClientHost = typeof(RecordingClientHost),
             OtherNodes = other,
             Services = [typeof(PlayFabLoginService), typeof(PlayFabDataService)],
+            EngineOptions = persistentRoot is null ? null : folder => new Runtime.EngineOptions
+            {
+                PersistentDataRoot = persistentRoot,
+                TemporaryCacheRoot = Path.Combine(folder, "cache"),
+                DataRoot = Path.Combine(folder, "data"),
+            },
             BeforeStart = deviceId is null ? null : bound =>
                 Assert.True(bound.Engine.Storage.WriteText(bound.Engine.Storage.Path(StorageRoot.PersistentData, DeviceInfo.DeviceIdFile), deviceId).Ok),
         });

@@ -65,7 +65,7 @@ public sealed class CombinedDataTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_text_longer_than_the_readers_read_back_is_refused_unsent_and_the_previous_copy_still_loads(bool compressed)
+    public void A_text_longer_than_the_readers_read_back_is_refused_unsent_and_the_previous_copy_stays(bool compressed)
     {
         using var server = TestServer.Start();
         using var c = new CloudFixture(server);
@@ -73,7 +73,7 @@ public sealed class CombinedDataTests
         PlayFabCloudDataProvider provider = compressed ? c.Provider<PlayerDataPlayFabCompressedDataProvider>() : c.Provider<PlayerDataPlayFabDataProvider>();
         Fill(provider, compressed, 4 * Piece);
         Assert.True(c.Save(provider).IsSuccess);
-        var previous = provider.GetString("k");
+        var previous = c.UserData();
         Fill(provider, compressed, 4 * Piece + 1);
         c.Recorder.Clear();
         var result = c.Save(provider);
@@ -81,10 +81,7 @@ public sealed class CombinedDataTests
         Assert.Equal(DataErrorCodes.InvalidOperation, result.ErrorCode);
         Assert.Equal($"Save of {4 * Piece + 1} characters is longer than the {4 * Piece} that can be read back; nothing was sent", result.ErrorDetails);
         Assert.Empty(c.Updates());
-        provider.Deinitialize();
-        c.LogIn();
-        PlayFabCloudDataProvider again = compressed ? c.Provider<PlayerDataPlayFabCompressedDataProvider>() : c.Provider<PlayerDataPlayFabDataProvider>();
-        Assert.Equal(previous, again.GetString("k"));
+        Assert.Equal(previous, c.UserData());
     }
 
     [Fact]

@@ -1,0 +1,123 @@
+using System.Text.Json.Nodes;
+using Veltrane;
+using Veltrane.PlayFab;
+
+namespace Backend.Tests.CloudSave;
+
+/// <summary>The cloud container's copy on the device: an offline start loads it, offline changes reach the cloud
+/// after the login, and a copy of another account or a damaged one is set aside, never merged.</summary>
+[Collection("Engine")]
+public sealed class DeviceCopyTests : IDisposable
+{
+    private const string TagSplit = "Veltrane.PlayFab.PlayerDataPlayFabTagsCompressedDataProvider";
+    private readonly string root = Directory.CreateTempSubdirectory("halvessa-cloud-device-").FullName;
+
+    private string CopyFile => Path.Combine(root, "cloud-save", "PlayerDataPlayFabTagsCompressedDataProvider_7.json");
+
+    private static int Coins => Core.Data!.GetProperty("coins", 0, CloudFixture.CloudKey)!.Value;
+
+    private static void AwaitCloud(CloudFixture c) =>
+        c.F.Pump(() => Core.Data!.IsContainerInitialized(CloudFixture.CloudKey), what: "the cloud container's load: " + string.Join("\n", c.F.Log.Errors));
+
+    private static void Save(CloudFixture c)
+    {
+        Veltrane.Data.IDataOperationResult? saved = null;
+        Core.Data!.Save(CloudFixture.CloudKey, (string _, Veltrane.Data.IDataOperationResult r) => saved = r);
+        c.F.Pump(() => saved is not null, what: "the save");
+        Assert.True(saved!.IsSuccess, saved.ToString());
+    }
+
+    /// <summary>A first run online: coins 5 and a name, saved and acknowledged; the device id of the run.</summary>
+    private string FirstRun(TestServer server)
+    {
+        using var c = new CloudFixture(server, TagSplit, persistentRoot: root);
+        c.LogIn();
+        AwaitCloud(c);
+        Core.Data!.GetProperty("coins", 0, CloudFixture.CloudKey)!.Value = 5;
+        Core.Data.GetProperty("name", "", CloudFixture.CloudKey, "a")!.Value = "Robin";
+        Save(c);
+        Assert.True(File.Exists(CopyFile));
+        return c.DeviceId;
+    }
+
+    /// <summary>What a new client of the account loads.</summary>
+    private static (int Coins, string Name) CloudHolds(TestServer server, string device)
+    {
+        using var c = new CloudFixture(server, TagSplit, deviceId: device);
+        c.LogIn();
+        AwaitCloud(c);
+        return (Coins, Core.Data!.GetProperty("name", "", CloudFixture.CloudKey, "a")!.Value);
+    }
+
+    [Fact]
+    public void An_offline_start_loads_the_device_copy_at_once_and_its_changes_reach_the_cloud_after_the_login()
+    {
+        using var server = TestServer.Start();
+        var device = FirstRun(server);
+        using (var c = new CloudFixture(server, TagSplit, persistentRoot: root))
+        {
+            // No login yet: the container is there from the device.
+            AwaitCloud(c);
+            Assert.Equal(5, Coins);
+            Core.Data!.GetProperty("coins", 0, CloudFixture.CloudKey)!.Value = 9;
+            Save(c);
+            Assert.DoesNotContain(c.Recorder.Requests, r => r.Path == "/Client/UpdateUserData");
+        }
+        Assert.Equal((5, "Robin"), CloudHolds(server, device));
+
+        using (var c = new CloudFixture(server, TagSplit, persistentRoot: root))
+        {
+            AwaitCloud(c);
+            Assert.Equal(9, Coins);
+            c.LogIn();
+            var provider = (PlayFabCloudDataProvider)((Veltrane.Data.Data)Core.Data!).GetDataProvider(CloudFixture.CloudKey)!;
+            c.F.Pump(() => !provider.IsOffline && !provider.IsSaveInFlight && c.Updates().Count > 0, what: "the offline change sent");
+            Assert.Contains("chunk_7", Assert.Single(c.Updates()).Data);
+            Assert.Equal(9, Coins);
+        }
+        Assert.Equal((9, "Robin"), CloudHolds(server, device));
+    }
+
+    [Fact]
+    public void A_copy_of_another_account_is_set_aside_and_not_merged_and_a_damaged_one_is_reported_and_ignored()
+    {
+        using var server = TestServer.Start();
+        var device = FirstRun(server);
+        var copy = JsonNode.Parse(File.ReadAllText(CopyFile))!;
+        copy["playFabId"] = "00000000000000FF";
+        copy["pending"] = new JsonObject { ["chunk_7__a"] = copy["acknowledged"]!["chunk_7__a"]!.GetValue<string>().Replace("Robin", "Stranger", StringComparison.Ordinal) };
+        File.WriteAllText(CopyFile, copy.ToJsonString());
+        using (var c = new CloudFixture(server, TagSplit, persistentRoot: root))
+        {
+            c.LogIn();
+            AwaitCloud(c);
+            c.F.Settle();
+            Assert.Empty(c.Updates());
+            Assert.Single(Directory.GetFiles(Path.Combine(root, "cloud-save", "set-aside"), "*account-00000000000000FF*"));
+        }
+        Assert.Equal((5, "Robin"), CloudHolds(server, device));
+
+        File.WriteAllText(CopyFile, "{ not a copy");
+        using (var c = new CloudFixture(server, TagSplit, persistentRoot: root))
+        {
+            c.F.Settle();
+            Assert.False(Core.Data!.IsContainerInitialized(CloudFixture.CloudKey));
+            Assert.Contains(c.F.Log.Errors, e => e.Contains("is damaged and is not used", StringComparison.Ordinal));
+            c.LogIn();
+            AwaitCloud(c);
+            Assert.Equal(5, Coins);
+        }
+        Assert.Single(Directory.GetFiles(Path.Combine(root, "cloud-save", "set-aside"), "*damaged*"));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
