@@ -54,6 +54,7 @@ public static class Framework
         ReportLogin(engine, login, backend);
         Core.InitializationFailed += () => engine.Log.Error("[Core] The framework failed to start; the game goes on without its services.");
         Core.InitializationSucceeded += () => ReportTrustedTime(engine);
+        Core.InitializationSucceeded += () => ReportCloudContainer(engine);
         Core.OnApplicationLoaded();
         return login;
     }
@@ -82,6 +83,46 @@ public static class Framework
             return;
         time.ReceivedSuccessfully += () => engine.Log.Info("[ServerDateTime] Trusted time received from the backend.");
         time.FailedToReceive += () => engine.Log.Warning("[ServerDateTime] No trusted time: the local clock is used and marked untrusted.");
+    }
+
+    /// <summary>Says in the log when the cloud container has loaded (after the login) or why it did not.</summary>
+    private static void ReportCloudContainer(Engine engine)
+    {
+        if (Core.Data is not { DefaultCloudContainerKey: { } cloud } data)
+            return;
+        void Loaded() => engine.Log.Info($"[Data] Cloud container loaded ({data.GetProperties(cloud).Count} properties).");
+        // With a device copy the container is there before the framework reports itself started.
+        if (data.IsContainerInitialized(cloud))
+            Loaded();
+        data.ContainerInitializationSucceeded += key =>
+        {
+            if (key == cloud)
+                Loaded();
+        };
+        data.ContainerInitializationFailed += key =>
+        {
+            if (key == cloud)
+                engine.Log.Warning("[Data] The cloud container did not load; see the errors above.");
+        };
+    }
+
+    /// <summary>Saves the cloud container and waits, at most <paramref name="limit"/> of real time, for the backend's
+    /// answer: the backend must not stop while the quit save is on its way.</summary>
+    public static void AwaitCloudSave(Engine engine, TimeSpan limit)
+    {
+        if (!Core.IsInitialized || Core.Data is not { DefaultCloudContainerKey: { } cloud } data || !data.IsContainerInitialized(cloud))
+            return;
+        engine.Log.Info($"[Data] Waiting for the cloud save to be answered (at most {limit.TotalSeconds:0} s).");
+        Veltrane.Data.IDataOperationResult? result = null;
+        data.SaveImmediately(cloud, (string _, Veltrane.Data.IDataOperationResult r) => result = r);
+        var started = engine.Clock.GetTimestamp();
+        engine.RunUntil(() => result is not null, limit);
+        if (result is null)
+            engine.Log.Warning($"[Data] The cloud save was not answered within {limit.TotalSeconds:0} s; the device keeps what was not acknowledged.");
+        else if (result.IsSuccess)
+            engine.Log.Info($"[Data] Cloud save answered after {engine.Clock.GetElapsedTime(started).TotalSeconds:0.0} s.");
+        else
+            engine.Log.Warning($"[Data] Cloud save failed: {result.ErrorCode} {result.ErrorDetails}");
     }
 
     /// <summary>How long the shut-down may take; the services may wait on work off the main thread (saves), so real time bounds it, not frames.</summary>

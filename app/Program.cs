@@ -155,6 +155,8 @@ public static class Program
         }
         finally
         {
+            // The embedded backend goes down with the game, so the quit save has to be answered first.
+            Framework.AwaitCloudSave(engine, TimeSpan.FromSeconds(10));
             Framework.Stop(engine);
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
 

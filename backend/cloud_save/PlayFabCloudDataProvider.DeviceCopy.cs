@@ -106,6 +106,8 @@ public abstract partial class PlayFabCloudDataProvider
                 + (moved is not null ? $"; it was moved to '{moved}'." : error is not null ? $"; it could not be moved: {error}" : "."));
         }
         WriteDeviceCopy();
+        if (device is not null)
+            Log.Info($"[{ProviderName}] Container '{DataIdentifier}' read from the cloud" + (changed ? "; the changes made on the device are laid over it and sent." : "."));
         return changed;
     }
 
