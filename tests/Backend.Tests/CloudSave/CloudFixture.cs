@@ -25,8 +25,13 @@ internal sealed class CloudFixture : IDisposable
     /// <param name="persistentRoot">A persistent root shared with other fixtures (the same device across runs).</param>
     public CloudFixture(TestServer server, string? provider = null, JsonObject? nodes = null, RecordingHandler? recorder = null, string? deviceId = null,
         string? persistentRoot = null)
+        : this(server.Address, provider, nodes, recorder, deviceId, persistentRoot)
     {
-        Server = server;
+    }
+
+    public CloudFixture(Uri server, string? provider = null, JsonObject? nodes = null, RecordingHandler? recorder = null, string? deviceId = null,
+        string? persistentRoot = null)
+    {
         Recorder = recorder ?? new RecordingHandler();
         RecordingClientHost.Next = Recorder;
         var other = nodes ?? new JsonObject();
@@ -36,7 +41,7 @@ internal sealed class CloudFixture : IDisposable
             other["data"] = DataNode(provider);
         F = new FacadeFixture(new FacadeOptions
         {
-            Server = server.Address,
+            Server = server,
             ClientHost = typeof(RecordingClientHost),
             OtherNodes = other,
             Services = [typeof(PlayFabLoginService), typeof(PlayFabDataService)],
@@ -50,8 +55,6 @@ internal sealed class CloudFixture : IDisposable
                 Assert.True(bound.Engine.Storage.WriteText(bound.Engine.Storage.Path(StorageRoot.PersistentData, DeviceInfo.DeviceIdFile), deviceId).Ok),
         });
     }
-
-    public TestServer Server { get; }
 
     public string DeviceId => F.Engine.Device.DeviceUniqueIdentifier;
 
