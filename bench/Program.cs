@@ -18,6 +18,7 @@ public static class Program
         ["audio"] = AudioBench.Run,
         ["packs"] = PacksBench.Run,
         ["match"] = MatchBench.Run,
+        ["cloudsave"] = CloudSaveBench.Run,
     };
 
     public static int Main(string[] args)
