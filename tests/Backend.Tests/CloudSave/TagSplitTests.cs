@@ -84,6 +84,30 @@ public sealed class TagSplitTests
     }
 
     [Fact]
+    public void CombinedData_holding_a_tag_that_is_not_listed_is_kept_so_that_tag_is_not_lost()
+    {
+        using var server = TestServer.Start();
+        using var c = new CloudFixture(server);
+        c.LogIn();
+        c.WriteUserData(new() { ["CombinedData"] = CloudSaveEnvelope.Create(CloudSaveText.WriteObject([new("chunk_7__a", "a"), new("chunk_7__secret", "kept")]), true) });
+        c.LogIn();
+        var provider = c.Provider<PlayerDataPlayFabTagsCompressedDataProvider>();
+        c.Recorder.Clear();
+        Assert.True(c.Save(provider).IsSuccess);
+        var update = Assert.Single(c.Updates());
+        Assert.Equal(["chunk_7__a"], update.Data);
+        Assert.Empty(update.Removed);
+        Assert.Equal("kept", Reload(c, provider).GetString("chunk_7__secret"));
+
+        IDataOperationResult? deleted = null;
+        (bool, bool)? empty = null;
+        provider.IsProfileEmpty("p", (ok, isEmpty) => empty = (ok, isEmpty));
+        provider.DeleteProfileData("p", r => deleted = r);
+        Assert.Equal((false, false), empty);
+        Assert.False(deleted!.IsSuccess);
+    }
+
+    [Fact]
     public void A_deleted_entry_is_removed_from_the_cloud_and_an_unlisted_tag_never_reaches_it()
     {
         using var server = TestServer.Start();
