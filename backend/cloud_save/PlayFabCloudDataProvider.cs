@@ -63,7 +63,10 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
         OpenDeviceCopy();
         if (login.IsLoggedIn && login.LastLoginResult is { } last)
         {
-            HandleLogin(last);
+            if (ReadsUserData && ReplyOf(last) is { } reply)
+                HandleLoginWithFreshUserData(reply);
+            else
+                HandleLogin(last);
             return;
         }
         subscribedLoginService = login;
@@ -271,6 +274,63 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
             else if (run == generation && isInitializing)
                 FinishInitialization(new PlayFabDataOperationResult(false, DataErrorCodes.InitializationFailed, e.Message));
         }
+    }
+
+    /// <summary>Whether the load reads the user data of the login reply (the entity-file provider asks for its file).</summary>
+    protected virtual bool ReadsUserData => true;
+
+    /// <summary>
+    /// A start after the login: the reply's user data is as old as the login, and saves since then would be read
+    /// back as they were then (and overwritten from there), so the user data is asked for again.
+    /// </summary>
+    private void HandleLoginWithFreshUserData(Vendors.PlayFab.LoginResult reply)
+    {
+        if (Client is not { } client)
+        {
+            FinishInitialization(new PlayFabDataOperationResult(false, PlayFabDataOperationErrorCode.PlayFabRequestError, "The PlayFab client is not running."));
+            return;
+        }
+        var run = generation;
+        client.GetUserData(new GetUserDataRequest(), fresh =>
+        {
+            if (run != generation || !isInitializing)
+                return;
+            var payload = reply.InfoResultPayload;
+            HandleLogin(new LoginResult
+            {
+                IsSuccessful = true,
+                PlayFabLoginResult = new Vendors.PlayFab.LoginResult
+                {
+                    PlayFabId = reply.PlayFabId,
+                    EntityToken = reply.EntityToken,
+                    InfoResultPayload = new GetPlayerCombinedInfoResultPayload
+                    {
+                        AccountInfo = payload?.AccountInfo,
+                        PlayerProfile = payload?.PlayerProfile,
+                        TitleData = payload?.TitleData,
+                        UserData = fresh.Data ?? [],
+                        UserDataVersion = fresh.DataVersion,
+                    },
+                },
+            });
+        }, error =>
+        {
+            if (run != generation || !isInitializing)
+                return;
+            Log.Error($"[{ProviderName}] The user data of container '{DataIdentifier}' could not be read: {error.GenerateErrorReport()}");
+            // Out of reach: the device copy, when there is one, keeps the game going until the next login.
+            if (LoginService is { } login)
+            {
+                subscribedLoginService = login;
+                login.LoginSucceeded += HandleLogin;
+            }
+            StartOffline();
+            if (isInitializing)
+            {
+                UnsubscribeFromLogin();
+                FinishInitialization(PlayFabDataOperationResult.RequestFailed(error));
+            }
+        });
     }
 
     private void FinishInitialization(IDataOperationResult result)

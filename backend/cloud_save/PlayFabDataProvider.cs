@@ -48,6 +48,8 @@ public class PlayFabDataProvider : PlayFabCloudDataProvider, IPlayFabDataProvide
         service.DeleteFile(this, profileIdentifier, ok => callback?.Invoke(new PlayFabDataOperationResult(ok)));
     }
 
+    protected override bool ReadsUserData => false;
+
     protected override void BeforeLogin() => EntityKey = pendingEntity;
 
     protected override void OnDeinitialize() => playFabDataService = null;

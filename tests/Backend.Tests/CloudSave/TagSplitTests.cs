@@ -108,6 +108,20 @@ public sealed class TagSplitTests
     }
 
     [Fact]
+    public void A_start_after_the_login_reads_the_user_data_as_it_is_now_not_as_the_login_saw_it()
+    {
+        using var server = TestServer.Start();
+        using var c = new CloudFixture(server);
+        var provider = c.Provider<PlayerDataPlayFabTagsCompressedDataProvider>();
+        provider.SetString("chunk_7__a", "saved after the login");
+        Assert.True(c.Save(provider).IsSuccess);
+        provider.Deinitialize();
+        // Still logged in with the same reply, which has no "chunk_7__a".
+        Assert.True(c.Initialize(provider).IsSuccess);
+        Assert.Equal("saved after the login", provider.GetString("chunk_7__a"));
+    }
+
+    [Fact]
     public void A_deleted_entry_is_removed_from_the_cloud_and_an_unlisted_tag_never_reaches_it()
     {
         using var server = TestServer.Start();
