@@ -208,6 +208,40 @@ public sealed class CombinedDataTests
         Assert.True(c.Initialize(second).IsSuccess);
     }
 
+    [Fact]
+    public void Overlapping_whole_text_saves_go_out_one_after_the_other_so_the_newest_text_is_the_one_kept()
+    {
+        using var server = TestServer.Start();
+        using var held = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        using var c = new CloudFixture(server);
+        var provider = c.Provider<PlayerDataPlayFabDataProvider>();
+        var first = 1;
+        c.Recorder.InterceptAsync = async r =>
+        {
+            if (r.Path != "/Client/UpdateUserData" || Interlocked.Exchange(ref first, 0) == 0)
+                return null;
+            await Task.Yield();
+            held.Set();
+            release.Wait(TimeSpan.FromSeconds(20));
+            return null;
+        };
+        c.Recorder.Clear();
+        provider.SetString("k", "older");
+        IDataOperationResult? a = null, b = null;
+        provider.PersistAll(r => a = r);
+        c.F.Pump(() => held.IsSet, what: "the first request at the server");
+        provider.SetString("k", "newer");
+        provider.PersistAll(r => b = r);
+        c.F.Settle();
+        Assert.Single(c.Updates());
+        release.Set();
+        c.F.Pump(() => a is not null && b is not null, what: "both saves");
+        Assert.True(a!.IsSuccess && b!.IsSuccess);
+        Assert.Equal(2, c.Updates().Count);
+        Assert.Equal("{\"k\":\"newer\"}", c.UserData()["CombinedData"]);
+    }
+
     private static byte[] Python(string script, string input)
     {
         var start = new ProcessStartInfo("python3") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
