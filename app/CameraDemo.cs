@@ -206,7 +206,9 @@ public sealed class CameraDemo
             if (step == Step.WaitingForFramework)
             {
                 if (!demo.load.IsDone || !Core.IsInitialized || MainCameraController.Instance is not { } controller
-                    || ProjectDIContainer.Instance is not { } container || Core.GetService<CameraPathConfigsProviderService>() is not { } paths)
+                    || ProjectDIContainer.Instance is not { } container || Core.GetService<CameraPathConfigsProviderService>() is not { } paths
+                    // Whether to measure is stored: the flight waits for the data (the cloud container comes with the login).
+                    || Core.GetService<PerformanceQualityService>() is { IsReady: false })
                     return;
                 controller.Initialize(container);
                 step = Step.Flying;
