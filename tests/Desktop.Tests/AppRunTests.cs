@@ -28,11 +28,13 @@ public sealed partial class AppRunTests : IDisposable
         var preferences = Path.Combine(app.DataFolder, "preferences.dat");
         File.WriteAllText(preferences, "damaged");
 
-        var run = app.Run(["--headless", "--frames", "5"]);
+        // Headless frames keep pace with real time: 300 are 5 s, time enough for the framework to start (and read
+        // the damaged file) on a loaded machine; 5 frames ended before it did.
+        var run = app.Run(["--headless", "--frames", "300"]);
 
         Assert.True(run.Code == 0, run.ToString());
         Assert.Contains("is unusable", run.Errors);
-        Assert.True(run.Output.Contains("Ran 5 frames; 0 exceptions and 1 errors logged.", StringComparison.Ordinal), run.ToString());
+        Assert.True(run.Output.Contains("Ran 300 frames; 0 exceptions and 1 errors logged.", StringComparison.Ordinal), run.ToString());
         // The quit at the last frame saved fresh preferences; the damaged file was set aside.
         Assert.StartsWith("HALVESSA-PREFS", File.ReadAllText(preferences));
         Assert.Equal("damaged", File.ReadAllText(preferences + ".unusable"));
