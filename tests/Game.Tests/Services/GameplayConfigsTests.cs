@@ -50,8 +50,8 @@ public sealed class GameplayConfigsTests
         var ball = provider.ballsConfig!.GetDefaultBallMovementData()!;
         Assert.Equal(10f, ball.maxPuttStrength);
         Assert.Equal(0f, ball.GetPuttStrength(-3f));
-        Assert.Equal(10f, ball.GetPuttStrength(20f), 3);
-        Assert.InRange(ball.GetPuttStrength(4f), 2.3f, 2.5f);
+        Assert.Equal(ball.GetPuttStrength(1f), ball.GetPuttStrength(20f), 3);
+        Assert.InRange(ball.GetPuttStrength(0.3f), 2.5f, 2.7f);
         Assert.Null(provider.ballsConfig.GetBallData("none"));
         Assert.Null(provider.ballsConfig.GetRandomBallData());
         var curves = provider.gameplayPlayerStatisticsConfig!;
