@@ -1,0 +1,126 @@
+using System.Numerics;
+using Game.Match;
+using Runtime.Animation;
+using Runtime.Physics;
+using Runtime.Scenes;
+
+namespace Game.Tests.Match.Course;
+
+/// <summary>Course elements acting on the ball template: teleporters, wind and extenders.</summary>
+[Collection("Engine")]
+public sealed class ForceElementTests : IDisposable
+{
+    private readonly CourseRig rig = new();
+
+    public ForceElementTests() => rig.FlatGround(4);
+
+    public void Dispose() => rig.Dispose();
+
+    private static T Zone<T>(Vector3 position, Vector3 size) where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name) { Layer = 9 };
+        go.Transform.Position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return go.AddComponent<T>();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_teleported_ball_arrives_at_rest_or_keeps_its_velocity_after_the_delay(bool keep)
+    {
+        var pad = Zone<Teleporter>(new Vector3(0, 0.1f, 2f), new Vector3(1f, 0.2f, 0.5f));
+        var target = new GameObject("Target");
+        target.Transform.Position = new Vector3(0, 0.16f, 8f);
+        pad.targetPoint = target.Transform;
+        pad.keepVelocity = keep;
+        var ball = rig.Ball(new Vector3(0, 0.15f, 0f));
+        var body = CourseRig.Body(ball);
+        rig.Run(0.04f);
+        body.Velocity = new Vector3(0, 0, 3f);
+
+        var arrived = false;
+        var entry = Vector3.Zero;
+        for (var i = 0; i < 60 && !arrived; i++)
+        {
+            entry = body.Velocity;
+            rig.Engine.Frame(CourseRig.Step);
+            arrived = ball.Transform.Position.Z > 7f;
+        }
+        Assert.True(arrived);
+        Assert.True(Vector2.Distance(new(ball.Transform.Position.X, ball.Transform.Position.Z), new(0, 8f)) <= pad.spawnOffsetRadius + 1e-4f);
+        Assert.True(BallHold.IsHeld(body), "the ball is held while it waits at the target");
+        rig.Run(pad.postTeleportDelay + 0.06f);
+
+        Assert.False(body.IsKinematic || BallHold.IsHeld(body));
+        if (keep)
+            Assert.InRange(body.Velocity.Z, entry.Z - 0.3f, entry.Z + 0.01f);
+        else
+            Assert.True(body.Velocity.Length() < 0.2f, $"moving at {body.Velocity}");
+    }
+
+    [Fact]
+    public void A_wind_tunnel_leaves_a_resting_ball_and_steers_a_rolling_one_along_the_wind()
+    {
+        var tunnel = Zone<WindStepZone>(new Vector3(0, 0.5f, 5f), new Vector3(3f, 1f, 4f));
+        tunnel.windDirection = new Vector3(1f, 0f, 0f);
+        tunnel.useHeightFactor = false;
+        var resting = rig.Ball(new Vector3(-1f, 0.15f, 5f));
+        var rolling = rig.Ball(new Vector3(1f, 0.15f, 2.5f));
+        rig.Run(0.1f);
+        var rest = resting.Transform.Position;
+        CourseRig.Body(rolling).Velocity = new Vector3(0, 0, 4f);
+
+        rig.Run(0.6f);
+
+        Assert.True(Vector3.Distance(rest, resting.Transform.Position) < 0.01f);
+        var v = CourseRig.Body(rolling).Velocity;
+        Assert.True(v.X > 1f && v.X > MathF.Abs(v.Z), $"the rolling ball moves at {v}");
+    }
+
+    [Fact]
+    public void A_horizontal_wind_pushes_until_the_ball_moves_three_units_a_second_along_it()
+    {
+        var wind = Zone<WindStepZone>(new Vector3(0, 0.5f, 7f), new Vector3(3.6f, 1f, 14f));
+        wind.mode = WindStepZone.ZoneMode.HorizontalWind;
+        wind.windDirection = Vector3.UnitZ;
+        wind.windForce = 20f;
+        var ball = rig.Ball(new Vector3(0, 0.15f, 1f));
+        var body = CourseRig.Body(ball);
+        var fastest = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            rig.Engine.Frame(CourseRig.Step);
+            fastest = MathF.Max(fastest, body.Velocity.Z);
+        }
+        // One step's push past the limit at most: 20 × 0.02.
+        Assert.InRange(fastest, 2.5f, 3f + 20f * CourseRig.Step + 0.01f);
+    }
+
+    [Fact]
+    public void An_extender_carries_a_resting_ball_up_and_down()
+    {
+        var root = new GameObject("Extender");
+        root.Transform.Position = new Vector3(0, 0, 6f);
+        var platform = new GameObject("Platform") { Layer = 9 };
+        platform.Transform.SetParent(root.Transform, false);
+        var box = platform.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.5f, 0.2f, 1.5f);
+        box.Center = new Vector3(0, -0.1f, 0);
+        var rb = platform.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        var extender = root.AddComponent<Extender>();
+        extender.extenderRb = rb;
+        extender.curve = new AnimationCurve(new Keyframe(0f, 0.1f), new Keyframe(1f, 1f), new Keyframe(2f, 0.1f)) { PostWrapMode = WrapMode.Loop };
+        var ball = rig.Ball(new Vector3(0, 0.3f, 6f));
+
+        rig.Run(1f);
+        Assert.InRange(ball.Transform.Position.Y, 0.95f, 1.3f);
+        rig.Run(1f);
+        Assert.InRange(ball.Transform.Position.Y, 0.1f, 0.4f);
+        Assert.True(Vector2.Distance(new(ball.Transform.Position.X, ball.Transform.Position.Z), new(0, 6f)) < 0.3f);
+    }
+}
