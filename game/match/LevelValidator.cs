@@ -44,6 +44,10 @@ public static class LevelValidator
         CheckHole(root, level, problems);
         CheckLayers(root, problems);
         CheckGraph(level.levelZoneGraph, problems);
+        CheckZones(root, level, problems);
+        CheckMovingElements(root, problems);
+        CheckForceElements(root, problems);
+        CheckCatchFloor(root, problems);
         CheckLightmaps(root, level, problems);
         return problems;
     }
@@ -89,6 +93,130 @@ public static class LevelValidator
             problems.Add($"the level has lightmaps but no Game.Match.LightmapBakeInfo to tell what they were baked from; bake again: {rebake}");
         else if (bake.geometryHash != LevelLightmapGeometry.Hash(root))
             problems.Add($"the level's geometry changed since its lightmaps were baked (the hash of its static renderers differs); bake again: {rebake}");
+    }
+
+    /// <summary>How far from the hole the hole zone's centre may lie.</summary>
+    public const float MaxHoleZoneDistance = 1.5f;
+
+    /// <summary>How far below a zone point, a teleporter target or a spawn the course ground may lie.</summary>
+    public const float MaxGroundDepth = 1.5f;
+
+    public const string HideFromCameraTag = "HideFromCamera";
+
+    private static void CheckZones(GameObject root, Level level, List<string> problems)
+    {
+        var nodes = level.levelZoneGraph?.nodes.Where(n => n is not null).ToList() ?? [];
+        if (nodes.Count == 0)
+            return;
+        var holeZones = nodes.Where(n => n.levelElementType == LevelElementType.Hole).ToList();
+        if (holeZones.Count == 0)
+            problems.Add("the zone graph has no hole zone (type exactly Hole): the AI could never aim at the cup");
+        else if (level.hole is { } hole)
+        {
+            var centre = root.Transform.TransformPoint(holeZones[0].centerPosition);
+            if (Vector3.Distance(centre, hole.Transform.Position) > MaxHoleZoneDistance)
+                problems.Add($"the hole zone {holeZones[0].id} is centred {Vector3.Distance(centre, hole.Transform.Position):0.##} from the hole; move it within {MaxHoleZoneDistance}");
+        }
+        if (holeZones.Count > 0)
+        {
+            // Zones that reach the hole zone: walk the Forward links backwards from it.
+            var reaching = new HashSet<int> { holeZones[0].id };
+            for (var grown = true; grown;)
+            {
+                grown = false;
+                foreach (var node in nodes)
+                    if (!reaching.Contains(node.id) && node.neighbors.Any(l => l is { connectionType: ConnectionType.Forward } && reaching.Contains(l.neighborId)))
+                        grown = reaching.Add(node.id);
+            }
+            foreach (var node in nodes.Where(n => !reaching.Contains(n.id)))
+                problems.Add($"zone {node.id} does not reach the hole zone along Forward connections: link it forward toward the cup");
+        }
+        var ground = root.Engine.Layers.NameToLayer("Level");
+        foreach (var node in nodes)
+        {
+            foreach (var (point, what) in node.availablePositions.Select((p, i) => (p, $"candidate point {i}")).Prepend((node.centerPosition, "centre")))
+            {
+                var world = root.Transform.TransformPoint(point);
+                if (GroundBelow(root, world) is not { } hit || hit.Collider!.GameObject.Layer != ground)
+                    problems.Add($"the {what} of zone {node.id} at {world} is not over the course (no \"Level\" ground within {MaxGroundDepth} below): move it onto the track");
+            }
+            if ((node.levelElementType & (LevelElementType.MovingObstacle | LevelElementType.RotatingObstacle)) != 0)
+            {
+                if (node.dynamicObstacle is not { IsAlive: true } obstacle || !obstacle.Transform.IsChildOf(root.Transform))
+                    problems.Add($"the obstacle zone {node.id} names no obstacle of the level: point its dynamicObstacle at the MovingObject or RotatingObject crossing it");
+                else if (obstacle.GetTimeUntilPassable() < 0f)
+                    problems.Add($"the obstacle '{obstacle.Name}' of zone {node.id} never clears the way: flag a waypoint or an angle segment moveAvailable");
+            }
+        }
+    }
+
+    private static RaycastHit? GroundBelow(GameObject root, Vector3 point) =>
+        root.Engine.Physics.Raycast(point + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, MaxGroundDepth + 0.5f, triggers: QueryTriggerInteraction.Ignore) ? hit : null;
+
+    private static void CheckMovingElements(GameObject root, List<string> problems)
+    {
+        var ground = root.Engine.Layers.NameToLayer("Level");
+        foreach (var mover in root.GetComponentsInChildren<MovingObject>(includeInactive: true))
+        {
+            if (mover.waypoints.Count < 2)
+                problems.Add($"the moving obstacle '{mover.Name}' has {mover.waypoints.Count} waypoints; a path needs two or more");
+            for (var i = 0; i < mover.waypoints.Count; i++)
+            {
+                var point = mover.waypoints[i];
+                if (point is null || point.pauseDuration <= 0f)
+                    continue;
+                var next = mover.waypoints[(i + 1) % mover.waypoints.Count];
+                if ((i + 1 < mover.waypoints.Count || mover.looping) && (next is null || Vector3.Distance(next.position, point.position) > 0.001f))
+                    problems.Add($"waypoint {i} of '{mover.Name}' pauses but the next one is elsewhere: the obstacle would jump there through balls; add a waypoint at {point.position} after it");
+            }
+        }
+        var moving = new List<Component>();
+        moving.AddRange(root.GetComponentsInChildren<AiDynamicObstacle>(includeInactive: true));
+        moving.AddRange(root.GetComponentsInChildren<MovingCart>(includeInactive: true));
+        moving.AddRange(root.GetComponentsInChildren<Spinner>(includeInactive: true).Select(s => (Component?)s.target ?? s).OfType<Component>());
+        moving.AddRange(root.GetComponentsInChildren<Extender>(includeInactive: true).Select(e => (Component?)e.extenderRb ?? e).OfType<Component>());
+        var checkedColliders = new HashSet<Collider>();
+        foreach (var element in moving)
+            foreach (var collider in element.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+                if (checkedColliders.Add(collider) && collider.GameObject.Layer != ground)
+                    problems.Add($"'{collider.Name}' moves with '{element.Name}' but lies on layer {collider.GameObject.Layer}: moving elements lie on \"Level\" (on \"Default\" a ball touching it would be reset)");
+        foreach (var collider in root.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (collider.GameObject.Tag == HideFromCameraTag && collider.GameObject.Layer != ground && checkedColliders.Add(collider))
+                problems.Add($"'{collider.Name}' is tagged \"{HideFromCameraTag}\" but lies on layer {collider.GameObject.Layer}: obstacles that hide the ball lie on \"Level\"");
+    }
+
+    private static void CheckForceElements(GameObject root, List<string> problems)
+    {
+        var ground = root.Engine.Layers.NameToLayer("Level");
+        foreach (var teleporter in root.GetComponentsInChildren<Teleporter>(includeInactive: true))
+        {
+            if (teleporter.targetPoint is not { IsAlive: true } target)
+                problems.Add($"the teleporter '{teleporter.Name}' has no targetPoint");
+            else if (GroundBelow(root, target.Position) is not { } hit || hit.Collider!.GameObject.Layer != ground)
+                problems.Add($"the target of teleporter '{teleporter.Name}' at {target.Position} is not over the course: a ball would arrive over nothing");
+            if (!teleporter.GameObject.GetComponents<Collider>().Any(c => c.IsTrigger))
+                problems.Add($"the teleporter '{teleporter.Name}' has no trigger collider");
+        }
+        foreach (var wind in root.GetComponentsInChildren<WindStepZone>(includeInactive: true))
+            if (!wind.GameObject.GetComponents<BoxCollider>().Any(c => c.IsTrigger))
+                problems.Add($"the wind zone '{wind.Name}' has no box trigger: the zone is that box");
+    }
+
+    private static void CheckCatchFloor(GameObject root, List<string> problems)
+    {
+        var layers = root.Engine.Layers;
+        var ground = layers.NameToLayer("Level");
+        var outside = layers.NameToLayer("Default");
+        var course = root.GetComponentsInChildren<Collider>().Where(c => c.GameObject.Layer == ground && !c.IsTrigger).ToList();
+        if (course.Count == 0)
+            return;
+        var lowest = course.Min(c => c.Bounds.Min.Y);
+        var (minX, maxX) = (course.Min(c => c.Bounds.Min.X), course.Max(c => c.Bounds.Max.X));
+        var (minZ, maxZ) = (course.Min(c => c.Bounds.Min.Z), course.Max(c => c.Bounds.Max.Z));
+        var floor = root.GetComponentsInChildren<Collider>().Any(c => c.GameObject.Layer == outside && !c.IsTrigger
+            && c.Bounds.Max.Y < lowest && c.Bounds.Min.X <= minX && c.Bounds.Max.X >= maxX && c.Bounds.Min.Z <= minZ && c.Bounds.Max.Z >= maxZ);
+        if (!floor)
+            problems.Add("no collider on \"Default\" lies below the whole course: a ball falling off would fall for ever; add the kit's CatchFloor under it");
     }
 
     private static bool In01(float v) => v >= 0f && v <= 1f;

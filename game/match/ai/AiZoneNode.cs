@@ -34,4 +34,13 @@ public sealed class AiZoneNode
         availablePositions = [.. other.availablePositions];
         neighbors = other.neighbors.Select(n => new AiZoneConnection(n)).ToList();
     }
+
+    /// <summary>Turns the zone's level-local centre and candidate points into world positions under the level's
+    /// root. Once per level instance: a second run would apply the placement twice.</summary>
+    public void Initialize(Runtime.Scenes.Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        centerPosition = parent.TransformPoint(centerPosition);
+        availablePositions = availablePositions.Select(parent.TransformPoint).ToList();
+    }
 }

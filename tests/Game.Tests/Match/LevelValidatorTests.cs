@@ -58,6 +58,19 @@ public sealed class LevelValidatorTests : IDisposable
         ["a connection to no zone"] = (t => t.level.levelZoneGraph.nodes.AddRange([Zone(1, LevelElementType.None, 2, 7), Zone(2)]), "zone 1 connects to zone 7"),
         ["two hole zones"] = (t => t.level.levelZoneGraph.nodes.AddRange([Zone(1, LevelElementType.Hole), Zone(2, LevelElementType.Hole)]), "2 hole zones"),
         ["no graph"] = (t => t.level.levelZoneGraph = null!, "levelZoneGraph is missing"),
+        ["no hole zone"] = (t => t.level.levelZoneGraph.nodes.AddRange([Zone(1, LevelElementType.Ramp)]), "has no hole zone"),
+        ["a hole zone away from the hole"] = (t => t.level.levelZoneGraph.nodes.Add(Zone(1, LevelElementType.Hole)), "is centred"),
+        ["a zone cut off from the hole"] = (t => t.level.levelZoneGraph.nodes.AddRange([t.HoleZone(1), Zone(2), Zone(3, LevelElementType.None, 1)]), "zone 2 does not reach the hole zone"),
+        ["a zone point off the course"] = (t => t.level.levelZoneGraph.nodes.AddRange([t.HoleZone(1), t.Point(Zone(2, LevelElementType.None, 1), new Vector3(40f, 0f, 40f))]), "candidate point 0 of zone 2"),
+        ["an obstacle zone without its obstacle"] = (t => t.level.levelZoneGraph.nodes.AddRange([t.HoleZone(1), Zone(2, LevelElementType.MovingObstacle, 1)]), "names no obstacle"),
+        ["an obstacle that never clears the way"] = (t => t.BlockZone(clear: false), "never clears the way"),
+        ["a path of one waypoint"] = (t => t.Block().waypoints.RemoveRange(1, 3), "has 1 waypoints"),
+        ["a pause followed by a waypoint elsewhere"] = (t => t.Block().waypoints.RemoveAt(1), "waypoint 0 of 'MovingBlock' pauses"),
+        ["a moving obstacle on Default"] = (t => t.Block().GameObject.Layer = 0, "moves with 'MovingBlock'"),
+        ["a hiding collider on Default"] = (t => { var go = t.AddChild("Tree", 0); go.Tag = LevelValidator.HideFromCameraTag; go.AddComponent<BoxCollider>(); }, "tagged \"HideFromCamera\""),
+        ["a teleporter target over nothing"] = (t => { var go = t.AddChild("Pad", 9); go.AddComponent<BoxCollider>().IsTrigger = true; go.AddComponent<Teleporter>().targetPoint = t.AddChild("Far", 0).Transform; go.GetComponent<Teleporter>()!.targetPoint!.Position = new Vector3(40f, 0f, 40f); }, "is not over the course"),
+        ["a wind zone without its box"] = (t => t.AddChild("Wind", 9).AddComponent<WindStepZone>(), "has no box trigger"),
+        ["no catch floor"] = (t => GameObject.Destroy(t.root.Transform.Find("CatchFloor")!.GameObject), "no collider on \"Default\" lies below"),
         ["a lightmap entry past the textures"] = (t => t.level.templateLightmapData!.m_RendererInfo[0].lightmapIndex = 3, "uses lightmap 3, but the level has 1 lightmap textures"),
         ["a lightmap that did not load"] = (t => t.level.templateLightmapData!.m_Lightmaps[0] = null!, "and that one did not load"),
         ["a lightmap placement outside the atlas"] = (t => t.level.templateLightmapData!.m_RendererInfo[1].lightmapOffsetScale = new Vector4(0.5f, 0.1f, 0.6f, 0f), "has scale and offset"),
@@ -69,6 +82,27 @@ public sealed class LevelValidatorTests : IDisposable
     };
 
     public static TheoryData<string> FaultNames() => new(Faults.Keys);
+
+    private AiZoneNode HoleZone(int id) => new() { id = id, levelElementType = LevelElementType.Hole, centerPosition = root.Transform.InverseTransformPoint(level.hole!.Transform.Position) };
+
+    private AiZoneNode Point(AiZoneNode node, Vector3 point)
+    {
+        node.availablePositions.Add(point);
+        return node;
+    }
+
+    private MovingObject Block() => root.GetComponentInChildren<MovingObject>()!;
+
+    private void BlockZone(bool clear)
+    {
+        foreach (var point in Block().waypoints)
+            point.moveAvailable = clear;
+        Block().BuildPhases();
+        var zone = Zone(2, LevelElementType.MovingObstacle, 1);
+        zone.centerPosition = root.Transform.InverseTransformPoint(Block().Transform.Position);
+        zone.dynamicObstacle = Block();
+        level.levelZoneGraph.nodes.AddRange([HoleZone(1), zone]);
+    }
 
     private HoleMagnet Magnet() => root.GetComponentsInChildren<HoleMagnet>().Single();
 
@@ -103,7 +137,13 @@ public sealed class LevelValidatorTests : IDisposable
     [Fact]
     public void A_graph_with_unique_ids_and_known_neighbours_passes()
     {
-        level.levelZoneGraph.nodes.AddRange([Zone(1, LevelElementType.Ramp, 2), Zone(2, LevelElementType.Hole, 1), Zone(3, LevelElementType.Hole | LevelElementType.Ramp, 2)]);
+        var hole = HoleZone(2);
+        hole.neighbors.Add(new AiZoneConnection { neighborId = 1, connectionType = ConnectionType.Backward });
+        level.levelZoneGraph.nodes.AddRange([Zone(1, LevelElementType.Ramp, 2), hole, Zone(3, LevelElementType.Hole | LevelElementType.Ramp, 2)]);
+        var block = Zone(4, LevelElementType.MovingObstacle, 3);
+        block.centerPosition = root.Transform.InverseTransformPoint(Block().Transform.Position);
+        block.dynamicObstacle = Block();
+        level.levelZoneGraph.nodes.Add(block);
         Assert.Empty(LevelValidator.Validate(root));
     }
 }
