@@ -1,0 +1,209 @@
+#!/usr/bin/env python3
+"""Writes the Forest levels (content/Resources/Levels/Forest*.json) from the course kit.
+
+Each level is a chain of 4 x 4 kit tiles; the generator places them, closes the open ends, puts six spawn points on
+the first tile, a catch floor under everything, the level's elements, and an AI zone graph with one zone per tile.
+Baked lighting is not written here: run the baker afterwards (see README.md). A level file that already holds a bake
+keeps it only while its geometry is unchanged; the validator says when to bake again.
+
+    python3 tools/levels/generate.py
+"""
+import json
+import math
+import os
+
+ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
+LEVELS = os.path.join(ROOT, "content", "Resources", "Levels")
+KIT = "Resources/Course/"
+
+# Flag bits of the zone types.
+RAMP, MOVING, ROTATING, HOLE = 1, 2, 4, 8
+
+
+def yaw_vec(yaw, x, z):
+    """A local (x, z) offset of a piece turned by yaw degrees, in level space."""
+    r = math.radians(yaw)
+    return (round(x * math.cos(r) + z * math.sin(r), 4), round(-x * math.sin(r) + z * math.cos(r), 4))
+
+
+class Level:
+    def __init__(self, name):
+        self.name = name
+        self.children = []
+        self.zones = []
+        self.ids = set()
+
+    def piece(self, template, ident, pos, yaw=0, name=None, overrides=None, components=None):
+        assert ident not in self.ids, ident
+        self.ids.add(ident)
+        child = {"template": KIT + template, "id": ident}
+        if name:
+            child["name"] = name
+        child["transform"] = {"position": list(pos)}
+        if yaw:
+            child["transform"]["rotation"] = [0, yaw, 0]
+        if overrides:
+            child["overrides"] = overrides
+        if components:
+            child["components"] = components
+        self.children.append(child)
+        return child
+
+    def cap(self, ident, pos, yaw):
+        """A border closing an open end of the track; yaw 90 runs it across x."""
+        self.piece("Border", ident, pos, yaw, name="End " + ident)
+
+    def zone(self, zid, centre, points, kind=0, to=(), obstacle=None):
+        node = {
+            "id": zid,
+            "centerPosition": list(centre),
+            "levelElementType": kind,
+            "availablePositions": [list(p) for p in points],
+            "neighbors": [{"neighborId": n, "cost": 1, "connectionType": "Forward"} for n in to],
+        }
+        if obstacle:
+            node["dynamicObstacle"] = {"$ref": obstacle[0], "type": obstacle[1]}
+        self.zones.append(node)
+
+    def tile_zone(self, zid, cx, cz, across_x=True, kind=0, to=(), obstacle=None, y=0.0):
+        """A zone over a tile with candidate points across it."""
+        pts = [(cx + d, y, cz) if across_x else (cx, y, cz + d) for d in (-1.0, 0.0, 1.0)]
+        self.zone(zid, (cx, y, cz), pts, kind, to, obstacle)
+
+    def write(self, hole_ref="cup/trigger"):
+        spawns = {"name": "Spawns", "id": "spawns", "children": [
+            {"name": f"Spawn{i}", "id": f"spawn{i}", "transform": {"position": [round(-1.25 + 0.5 * i, 2), 0.15, -1.5]}}
+            for i in range(6)]}
+        root = {
+            "name": self.name,
+            "id": "level",
+            "components": [
+                {"type": "Game.Match.Level", "fields": {
+                    "showGizmos": True,
+                    "spawnTransforms": [{"$ref": f"spawn{i}"} for i in range(6)],
+                    "hole": {"$ref": hole_ref, "type": "Game.Match.Hole"},
+                    "levelZoneGraph": {"levelName": self.name, "nodes": self.zones},
+                    "templateLightmapData": {"$ref": "level", "type": "Game.Match.TemplateLightmapData"},
+                    "DebugAI": False,
+                    "DebugObjectsToHide": False,
+                    "spawnPositions": [],
+                }},
+            ],
+            "children": self.children + [spawns],
+        }
+        path = os.path.join(LEVELS, self.name + ".json")
+        bake = None
+        if os.path.exists(path):
+            old = json.load(open(path))
+            comps = old["root"].get("components", [])
+            bake = [c for c in comps if c["type"] in ("Game.Match.TemplateLightmapData", "Game.Match.LightmapBakeInfo")]
+        root["components"] += bake or [{"type": "Game.Match.TemplateLightmapData", "fields": {"releaseShaders": True}}]
+        with open(path, "w") as f:
+            json.dump({"kind": "template", "format": 1, "root": root}, f, indent=2)
+            f.write("\n")
+
+
+def start(level):
+    level.piece("Straight", "start", (0, 0, 0), name="Start")
+    level.cap("back", (0, 0, -1.9), 90)
+    level.tile_zone(1, 0, 0.5, to=(2,))
+
+
+def catch_floor(level, x, z):
+    level.piece("CatchFloor", "catch", (x, -3, z))
+
+
+def waypoint(x, y, z, pause=0.0, move=0.0, clear=False):
+    return {"position": [x, y, z], "pauseDuration": pause, "moveDuration": move, "moveAvailable": clear}
+
+
+def tutorial():
+    lv = Level("ForestTutorial")
+    start(lv)
+    lv.piece("Straight", "straight", (0, 0, 4), name="Straight")
+    lv.piece("Corner", "corner", (0, 0, 8), name="Corner")
+    lv.piece("Cup", "cup", (4, 0, 8), 90, name="Cup")
+    lv.cap("end", (5.9, 0, 8), 0)
+    catch_floor(lv, 2, 4)
+    lv.tile_zone(2, 0, 4, to=(3,))
+    lv.zone(3, (0, 0, 8), [(-0.8, 0, 8), (0, 0, 8.8), (0.6, 0, 7.4)], to=(4,))
+    lv.zone(4, (4, 0, 8), [(4, 0, 8), (3.5, 0, 8), (4.4, 0, 8)], HOLE)
+    lv.write()
+
+
+def forest01():
+    """Two straights crossed by a sliding block and a turning bar."""
+    lv = Level("Forest01")
+    start(lv)
+    lv.piece("Straight", "lane1", (0, 0, 4), name="Lane 1")
+    lv.piece("MovingBlock", "block", (-1.2, 0, 4), name="Block", overrides=[{"components": [{"type": "Game.Match.MovingObject", "fields": {
+        "waypoints": [waypoint(-1.2, 0, 4, pause=0.6, move=1.4, clear=True), waypoint(-1.2, 0, 4),
+                      waypoint(1.2, 0, 4, pause=0.6, move=1.4), waypoint(1.2, 0, 4)]}}]}])
+    lv.piece("Straight", "lane2", (0, 0, 8), name="Lane 2")
+    lv.piece("RotatingBar", "bar", (0, 0, 8.6), name="Bar", overrides=[{"components": [{"type": "Game.Match.RotatingObject", "fields": {
+        "continuousRotation": True, "continuousSpeed": 45, "rotationAxis": "Y",
+        "angleSegments": [{"minAngle": 60, "maxAngle": 120, "moveAvailable": True}, {"minAngle": -120, "maxAngle": -60, "moveAvailable": True}]}}]}])
+    lv.piece("Cup", "cup", (0, 0, 12), name="Cup")
+    lv.cap("end", (0, 0, 13.9), 90)
+    catch_floor(lv, 0, 6)
+    lv.tile_zone(2, 0, 4, kind=MOVING, to=(3,), obstacle=("block", "Game.Match.MovingObject"))
+    lv.tile_zone(3, 0, 7.2, kind=ROTATING, to=(4,), obstacle=("bar", "Game.Match.RotatingObject"))
+    lv.zone(4, (0, 0, 12), [(0, 0, 12), (0, 0, 11.6), (0.3, 0, 12)], HOLE)
+    lv.write()
+
+
+def forest02():
+    """A pond across the fairway, crossed by a teleporter pad."""
+    lv = Level("Forest02")
+    start(lv)
+    lv.piece("Straight", "lane1", (0, 0, 4), name="Lane 1")
+    lv.piece("Teleporter", "teleporter", (0, 0, 5.2), name="Teleporter", overrides=[{"target": "target", "transform": {"position": [0, 0.16, 7]}}])
+    lv.piece("Water", "pond", (0, 0, 8), name="Pond")
+    lv.piece("Straight", "lane2", (0, 0, 12), name="Lane 2")
+    lv.piece("Corner", "corner", (0, 0, 16), name="Corner")
+    lv.piece("Cup", "cup", (4, 0, 16), 90, name="Cup")
+    lv.cap("end", (5.9, 0, 16), 0)
+    catch_floor(lv, 2, 8)
+    lv.tile_zone(2, 0, 4, to=(3,))
+    lv.tile_zone(3, 0, 12.4, to=(4,))
+    lv.zone(4, (0, 0, 16), [(-0.8, 0, 16), (0, 0, 16.8), (0.6, 0, 15.4)], to=(5,))
+    lv.zone(5, (4, 0, 16), [(4, 0, 16), (3.5, 0, 16), (4.4, 0, 16)], HOLE)
+    lv.write()
+
+
+def forest03():
+    """A cannon on the first lane shoots balls over a pond."""
+    lv = Level("Forest03")
+    start(lv)
+    lv.piece("Straight", "lane1", (0, 0, 4), name="Lane 1")
+    lv.piece("Cannon", "cannon", (0, 0, 4.8), name="Cannon")
+    lv.piece("Water", "pond", (0, 0, 8), name="Pond")
+    lv.piece("Straight", "lane2", (0, 0, 12), name="Lane 2")
+    lv.piece("Cup", "cup", (0, 0, 16), name="Cup")
+    lv.cap("end", (0, 0, 17.9), 90)
+    catch_floor(lv, 0, 8)
+    lv.tile_zone(2, 0, 3.6, to=(3,))
+    lv.tile_zone(3, 0, 12, to=(4,))
+    lv.zone(4, (0, 0, 16), [(0, 0, 16), (0, 0, 15.6), (0.3, 0, 16)], HOLE)
+    lv.write()
+
+
+def forest04():
+    """A wind tunnel carries balls up a ramp to a raised cup beside a lift."""
+    lv = Level("Forest04")
+    start(lv)
+    lv.piece("Straight", "lane1", (0, 0, 4), name="Lane 1")
+    lv.piece("WindTunnel", "tunnel", (0, 0, 4), name="Wind Tunnel")
+    lv.piece("Slope", "slope", (0, 0, 8), name="Slope")
+    lv.piece("Cup", "cup", (0, 0.6, 12), name="Cup")
+    lv.cap("end", (0, 0.6, 13.9), 90)
+    catch_floor(lv, 0, 6)
+    lv.tile_zone(2, 0, 4, to=(3,))
+    lv.tile_zone(3, 0, 8, kind=RAMP, to=(4,), y=0.3)
+    lv.zone(4, (0, 0.6, 12), [(0, 0.6, 12), (0, 0.6, 11.6), (0.3, 0.6, 12)], HOLE)
+    lv.write()
+
+
+if __name__ == "__main__":
+    for make in (tutorial, forest01, forest02, forest04):
+        make()
