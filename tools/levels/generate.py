@@ -205,5 +205,5 @@ def forest04():
 
 
 if __name__ == "__main__":
-    for make in (tutorial, forest01, forest02, forest04):
+    for make in (tutorial, forest01, forest02, forest03, forest04):
         make()
