@@ -124,3 +124,75 @@ public sealed class ForceElementTests : IDisposable
         Assert.True(Vector2.Distance(new(ball.Transform.Position.X, ball.Transform.Position.Z), new(0, 6f)) < 0.3f);
     }
 }
+
+/// <summary>The cannon's queue, its rhythm and its launch speed, on a cannon built with the Part's defaults.</summary>
+[Collection("Engine")]
+public sealed class CannonTests : IDisposable
+{
+    private readonly CourseRig rig = new();
+    private readonly Cannon cannon;
+
+    public CannonTests()
+    {
+        rig.FlatGround(4);
+        var go = new GameObject("Cannon");
+        go.Transform.Position = new Vector3(0, 0, 2f);
+        cannon = go.AddComponent<Cannon>();
+        cannon.slots = Enumerable.Range(0, 3).Select(i =>
+        {
+            var slot = new GameObject($"Slot {i}");
+            slot.Transform.SetParent(go.Transform, false);
+            slot.Transform.LocalPosition = new Vector3(-0.5f + 0.5f * i, 0.6f, 0);
+            return slot.Transform;
+        }).ToArray();
+        var muzzle = new GameObject("Fire Point");
+        muzzle.Transform.SetParent(go.Transform, false);
+        muzzle.Transform.LocalPosition = new Vector3(0, 1.2f, 0.5f);
+        cannon.firePoint = muzzle.Transform;
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void Three_slots_catch_three_of_four_balls_and_the_same_ball_is_never_queued_twice()
+    {
+        var balls = Enumerable.Range(0, 4).Select(i => CourseRig.Body(rig.Ball(new Vector3(-1.5f + i, 0.15f, 0)))).ToList();
+        rig.Run(0.04f);
+        foreach (var ball in balls)
+            cannon.TryAttachBall(ball);
+        cannon.TryAttachBall(balls[0]);
+
+        Assert.Equal(3, cannon.QueuedCount);
+        Assert.All(balls.Take(3), b => Assert.True(b.IsKinematic && BallHold.IsHeld(b)));
+        Assert.False(balls[3].IsKinematic || BallHold.IsHeld(balls[3]));
+        Assert.Equal(cannon.slots[0].Position, balls[0].Position);
+    }
+
+    [Fact]
+    public void It_fires_one_ball_a_second_at_25_units_a_second_and_moves_the_next_to_the_front_slot()
+    {
+        var first = CourseRig.Body(rig.Ball(new Vector3(-1f, 0.15f, 0)));
+        var second = CourseRig.Body(rig.Ball(new Vector3(1f, 0.15f, 0)));
+        rig.Run(0.04f);
+        cannon.TryAttachBall(first);
+        rig.Run(0.2f);
+        cannon.TryAttachBall(second);
+
+        var launches = new List<(float Time, Rigidbody Ball, float Speed)>();
+        for (var t = 0f; t < 2.6f; t += CourseRig.Step)
+        {
+            rig.Engine.Frame(CourseRig.Step);
+            var before = launches.Count;
+            foreach (var ball in new[] { first, second })
+                if (!ball.IsKinematic && ball.Velocity.Length() > 20f && launches.All(l => l.Ball != ball))
+                    launches.Add((rig.Engine.Time.Time, ball, ball.Velocity.Length()));
+            if (before == 0 && launches.Count == 1)
+                Assert.True(Vector3.Distance(cannon.slots[0].Position, second.Position) < 1e-3f, $"the second ball waits in the front slot {cannon.slots[0].Position}, not at {second.Position}");
+        }
+
+        Assert.Equal([first, second], launches.Select(l => l.Ball));
+        Assert.All(launches, l => Assert.InRange(l.Speed, 25f * 0.98f - 0.01f, 25f * 1.02f + 0.01f));
+        Assert.InRange(launches[1].Time - launches[0].Time, 1f, 1f + 2 * CourseRig.Step + 1e-3f);
+        Assert.False(BallHold.IsHeld(first) || BallHold.IsHeld(second));
+    }
+}
