@@ -209,6 +209,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        ParticleDrawer.Draw(engine, camera);
         Rlgl.DrawRenderBatchActive();
     }
 
