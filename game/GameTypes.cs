@@ -22,6 +22,8 @@ public static class GameTypes
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition);
         // The game framework's services (downloads by key, pictures by URL) are found by the facade through the registry.
         var gameFramework = typeof(Tarvik.Addressables.AddressablesService).Assembly;
-        return types.RegisterMarked(assembly) + types.Register(components) + types.RegisterMarked(gameFramework);
+        // Framework components the game's content places: the balls' name labels and the effects' particle player.
+        Type[] framework = [typeof(Veltrane.Localization.LocalizedWorldTextLabel), typeof(Veltrane.Effects.ParticleSystemPlayer)];
+        return types.RegisterMarked(assembly) + types.Register(components) + types.RegisterMarked(gameFramework) + types.Register(framework);
     }
 }

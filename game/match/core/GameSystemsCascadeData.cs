@@ -26,16 +26,19 @@ public class GameSystemsCascadeData : SystemsCascadeData
         Add(new GameUpdateGameplayStatisticsFactorsSystem(eventBus, diContainer, diContext));   // 12
         // 13: the aim arrow (GameUpdateBallDirectionViewControllerSystem).
         // 14-17: the AI (GameSetAiDataReactSystem, GameUpdateAiSystem, GameAiPrepareToShotReactSystem, GameAiDirectionViewSystem).
-        // 18: contacts (GameBallCollisionDispatchSystem).
+        Add(new GameBallCollisionDispatchSystem(eventBus, diContainer, diContext));             // 18
         Add(new GameHitHoleReactSystem(eventBus, diContainer, diContext));                      // 19
         Add(new GameHitBallReactSystem(eventBus, diContainer, diContext));                      // 20
-        // 21-24: hit sounds and reset zones (GameBallHitEnviromentReactSystem, GamePlayerHitResetZoneReactSystem,
-        // GameUpdateResetZoneSystem, GameOnCollisionSoundReactSystem).
+        Add(new GameBallHitEnviromentReactSystem(eventBus, diContainer, diContext));            // 21
+        Add(new GamePlayerHitResetZoneReactSystem(eventBus, diContainer, diContext));           // 22
+        Add(new GameUpdateResetZoneSystem(eventBus, diContainer, diContext));                   // 23
+        Add(new GameOnCollisionSoundReactSystem(eventBus, diContainer, diContext));             // 24
         Add(new GameResetPlayerForNewRoundReactSystem(eventBus, diContainer, diContext));       // 25
         Add(new GameSetPlayerPositionReactSystem(eventBus, diContainer, diContext));            // 26
         // 27: the scoreboard (GameUpdatePlayersScoresViewReactSystem). 28: touch input (GamePlayerInputSystem).
         // 29: skillshot scoring. 30: obstacle hiding. 31: the ball camera's sub-cascade (GamePlayerCameraSystems).
-        // 32: the result window (GameShowResultWindowReactSystem). 33: ball shadows. 34: pooled effects.
+        // 32: the result window (GameShowResultWindowReactSystem). 33: ball shadows.
+        Add(new GamePlayEffectReactSystem(eventBus, diContainer, diContext));                   // 34
         // 35: the tutorial hand (GameUpdateTutorialHandSystem).
         Add(new GameClearDiContainerSystem(eventBus, diContainer, diContext));                  // 36
         Add(new GameDeinitializeUiSystem());                                                    // 37

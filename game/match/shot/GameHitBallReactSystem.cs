@@ -57,6 +57,9 @@ public sealed class GameHitBallReactSystem(IEventBus bus, IDIContainer container
             if (replaying)
                 break;
             var ball = ballsController?.GetBallController(e.playerID);
+            // A ball a course element holds is still but not in play: a shot at it would be a wasted stroke.
+            if (ball?.BallMoveController is { IsHeld: true })
+                continue;
             var player = state.GetPlayerData(e.playerID);
             if (replayService?.IsReplayEnabled() != true)
                 e.worldDirection = Vector3.Transform(e.worldDirection, Rotations.AngleAxis(e.sightArrowFactor * 90f, Vector3.UnitY));

@@ -33,6 +33,9 @@ public sealed class GolfBallMoveController : Component
     /// <summary>True while the body moves faster than about 0.0032 units per second.</summary>
     public bool IsMoving => rb is { IsAlive: true } body && body.Velocity.LengthSquared() > MovingSpeedSquared;
 
+    /// <summary>True while a course element (a cannon's slot, a teleporter) holds the ball: still, but not to be shot.</summary>
+    public bool IsHeld => BallHold.IsHeld(rb);
+
     public float MovingSpeed => rb is { IsAlive: true } body ? body.Velocity.Length() : 0f;
 
     public void Initialize(IDIContainer? container, object? context, BallMovementData? movementData)

@@ -50,9 +50,11 @@ public sealed class LevelOperationsTests
         var bare = Build(0);
         bare.hole = null;
         bare.Initialize();
-        var point = bare.GetSpawnPosition(0);
-        Assert.Equal(1f, point.Y);
-        Assert.True(new Vector2(point.X, point.Z).Length() <= 0.15f + 1e-5f);
+        // Without spawn points the players start near the level's own origin, drawn anew each time, logged once.
+        var points = Enumerable.Range(0, 5).Select(_ => bare.GetSpawnPosition(0) - bare.Transform.Position).ToList();
+        Assert.All(points, point => Assert.True(point.Y == 1f && new Vector2(point.X, point.Z).Length() <= 0.15f + 1e-5f, $"{point}"));
+        Assert.True(points.Distinct().Count() > 1);
+        Assert.Single(bound.Log.Errors, e => e.Contains("'Course' has no spawn points", StringComparison.Ordinal));
         Assert.Equal(new Vector3(100f, 0f, 0f), bare.GetHolePosition());
         bare.SetActive(false);
         Assert.False(bare.GameObject.ActiveSelf);

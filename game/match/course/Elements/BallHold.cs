@@ -29,9 +29,7 @@ public static class BallHold
     public static bool IsHeld(Rigidbody? body) => body is not null && Holds.TryGetValue(body, out var count) && count.Value > 0;
 
     /// <summary>Asks the ball camera to snap to the local ball.</summary>
-    public static void ResetPlayerCamera()
-    {
-    }
+    public static void ResetPlayerCamera() => Project.ProjectEventBus.Instance?.Fire(new GameResetPlayerCameraEvent());
 
     private sealed class Hold(Rigidbody body) : IDisposable
     {

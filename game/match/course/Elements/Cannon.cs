@@ -33,9 +33,9 @@ public class Cannon : Component
     public bool IsQueued(Rigidbody ball) => queue.Contains(ball);
 
     /// <summary>Takes the ball into the next free slot; a full cannon or a ball already queued is ignored.</summary>
-    public void TryAttachBall(Rigidbody? ball)
+    public void TryAttachBall(GolfBallMoveController? mover)
     {
-        if (ball is not { IsAlive: true } || queue.Count >= slots.Length || queue.Contains(ball))
+        if (mover?.Rigidbody is not { IsAlive: true } ball || queue.Count >= slots.Length || queue.Contains(ball))
             return;
         var slot = slots[queue.Count];
         Stop(ball);
@@ -121,7 +121,7 @@ public class CannonTrigger : Component, ITriggerEnterHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (cannon is { IsAlive: true } feeder && CourseBalls.BodyOf(other) is { } ball)
+        if (cannon is { IsAlive: true } feeder && other.GameObject.GetComponent<GolfBallMoveController>() is { } ball)
             feeder.TryAttachBall(ball);
     }
 }

@@ -37,17 +37,19 @@ public sealed class CourseRig : IDisposable
 
     public BallMovementData Movement => Engine.Resources.Load<BallsConfig>("Configs/BallsConfig")!.GetDefaultBallMovementData()!;
 
-    public GameObject Ball(Vector3 position) => Place("Balls/GolfBall", position);
+    /// <summary>A ball from the ball template, its move controller initialized with the default tuning record.</summary>
+    public GameObject Ball(Vector3 position)
+    {
+        var ball = Place("Balls/GolfBall", position);
+        ball.GetComponent<Game.Match.GolfBallMoveController>()!.Initialize(null, null, Movement);
+        return ball;
+    }
+
+    public static Game.Match.GolfBallMoveController Mover(GameObject ball) => ball.GetComponent<Game.Match.GolfBallMoveController>()!;
 
     public static Rigidbody Body(GameObject ball) => ball.GetComponent<Rigidbody>()!;
 
-    /// <summary>A shot as the ball makes it: the record's speed change along the unit direction, whatever the mass.</summary>
-    public void Shoot(GameObject ball, Vector3 direction, float power)
-    {
-        var length = direction.Length();
-        var unit = length > 0.00001f ? direction / length : Vector3.Zero;
-        Body(ball).AddForce(unit * Movement.GetPuttStrength(power), ForceMode.VelocityChange);
-    }
+    public void Shoot(GameObject ball, Vector3 direction, float power) => Mover(ball).HitBall(direction, power);
 
     public void Run(float seconds) => Engine.RunFrames((int)MathF.Round(seconds / Step), Step);
 

@@ -156,27 +156,30 @@ public sealed class CannonTests : IDisposable
     [Fact]
     public void Three_slots_catch_three_of_four_balls_and_the_same_ball_is_never_queued_twice()
     {
-        var balls = Enumerable.Range(0, 4).Select(i => CourseRig.Body(rig.Ball(new Vector3(-1.5f + i, 0.15f, 0)))).ToList();
+        var movers = Enumerable.Range(0, 4).Select(i => CourseRig.Mover(rig.Ball(new Vector3(-1.5f + i, 0.15f, 0)))).ToList();
+        var balls = movers.Select(m => m.Rigidbody!).ToList();
         rig.Run(0.04f);
-        foreach (var ball in balls)
+        foreach (var ball in movers)
             cannon.TryAttachBall(ball);
-        cannon.TryAttachBall(balls[0]);
+        cannon.TryAttachBall(movers[0]);
 
         Assert.Equal(3, cannon.QueuedCount);
         Assert.All(balls.Take(3), b => Assert.True(b.IsKinematic && BallHold.IsHeld(b)));
         Assert.False(balls[3].IsKinematic || BallHold.IsHeld(balls[3]));
         Assert.Equal(cannon.slots[0].Position, balls[0].Position);
+        Assert.True(movers[0].IsHeld && !movers[0].IsMoving);
     }
 
     [Fact]
     public void It_fires_one_ball_a_second_at_25_units_a_second_and_moves_the_next_to_the_front_slot()
     {
-        var first = CourseRig.Body(rig.Ball(new Vector3(-1f, 0.15f, 0)));
-        var second = CourseRig.Body(rig.Ball(new Vector3(1f, 0.15f, 0)));
+        var firstBall = rig.Ball(new Vector3(-1f, 0.15f, 0));
+        var secondBall = rig.Ball(new Vector3(1f, 0.15f, 0));
+        var (first, second) = (CourseRig.Body(firstBall), CourseRig.Body(secondBall));
         rig.Run(0.04f);
-        cannon.TryAttachBall(first);
+        cannon.TryAttachBall(CourseRig.Mover(firstBall));
         rig.Run(0.2f);
-        cannon.TryAttachBall(second);
+        cannon.TryAttachBall(CourseRig.Mover(secondBall));
 
         var launches = new List<(float Time, Rigidbody Ball, float Speed)>();
         for (var t = 0f; t < 2.6f; t += CourseRig.Step)

@@ -33,6 +33,8 @@ public sealed class Level : Component
     /// <summary>World positions of the spawn points, index = player id; filled when the level is placed.</summary>
     public List<Vector3> spawnPositions = [];
 
+    private bool legacySpawnLogged;
+
     /// <summary>Applies the level's baked lighting alone (<see cref="TemplateLightmapData.Init"/>).</summary>
     public void LoadTemplateLightmaps() => templateLightmapData?.Init();
 
@@ -66,8 +68,15 @@ public sealed class Level : Component
     {
         if (spawnPositions is not { Count: > 0 })
         {
+            // The old point lay at the world's origin, where only the first level stood; through the root every
+            // level's players start on its own course.
+            if (!legacySpawnLogged)
+            {
+                legacySpawnLogged = true;
+                Log.Error($"[Level] Level '{GameObject.Name}' has no spawn points: its players start near its origin.");
+            }
             var disc = Runtime.Engine.Current.Random.InsideUnitCircle;
-            return new Vector3(disc.X * 0.15f, 1f, disc.Y * 0.15f);
+            return Transform.TransformPoint(new Vector3(disc.X * 0.15f, 1f, disc.Y * 0.15f));
         }
         if (id >= 0 && id < spawnPositions.Count)
             return spawnPositions[id];
