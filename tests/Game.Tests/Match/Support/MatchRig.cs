@@ -60,7 +60,7 @@ public sealed class MatchRig : IDisposable
     {
         Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), Arenas, nodes }.Where(n => n.Length > 0)),
             [.. CoreServices, .. services],
-            copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Windows/AnnouncerWindow.json",
+            copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
                 "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Fonts", "Resources/Course",
                 "Resources/UI/PredefinedWindows", "Resources/Localization"],
             clock: clock);
@@ -127,7 +127,7 @@ public sealed class MatchRig : IDisposable
     /// Fires the start request and runs the into-match operations: the cascade, the levels, balls built in code in
     /// start order, the pool, the initialization and the opening commands.
     /// </summary>
-    public void Start(int players = 3, int rounds = 3, string mode = GameModesService.StandardMode, string[]? levels = null, Action<GameplayPlayerData>? player = null)
+    public void Start(int players = 3, int rounds = 3, string mode = GameModesService.StandardMode, string[]? levels = null, Action<GameplayPlayerData>? player = null, Func<int, GolfBallController>? ball = null)
     {
         var request = new StartGameRequestEvent { PlayersCount = players, RoundsCount = rounds, ArenaId = ArenaId, gameMode = mode };
         for (var i = 0; i < players; i++)
@@ -139,7 +139,7 @@ public sealed class MatchRig : IDisposable
         Bus.Fire(request);
         Cascade = MatchLifecycle.CreateCascade(Container);
         MatchLifecycle.RegisterLevels(Container, Cascade, levels ?? Levels.Take(rounds));
-        MatchLifecycle.CreateControllers(Container, Cascade, Enumerable.Range(0, players).Select(BuildBall));
+        MatchLifecycle.CreateControllers(Container, Cascade, Enumerable.Range(0, players).Select(ball ?? BuildBall));
         MatchLifecycle.CreatePool(Container);
         MatchLifecycle.Initialize(Cascade);
         MatchLifecycle.QueueOpening(Bus, Container, Cascade);
@@ -156,6 +156,14 @@ public sealed class MatchRig : IDisposable
 
     /// <summary>Frames until the round timer is at or below <paramref name="seconds"/>.</summary>
     public void UntilTimer(float seconds) => Until(() => State.roundTimer <= seconds, $"the clock at {seconds} s", 70f);
+
+    /// <summary>A ball from the game's ball template.</summary>
+    public GolfBallController TemplateBall(int index)
+    {
+        var ball = Engine.Resources.Load<Runtime.Content.Template>("Balls/GolfBall")!.Instantiate();
+        ball.Name = "Ball " + index;
+        return ball.GetComponent<GolfBallController>()!;
+    }
 
     public static GolfBallController BuildBall(int index)
     {
