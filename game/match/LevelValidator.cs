@@ -197,6 +197,16 @@ public static class LevelValidator
             if (!teleporter.GameObject.GetComponents<Collider>().Any(c => c.IsTrigger))
                 problems.Add($"the teleporter '{teleporter.Name}' has no trigger collider");
         }
+        var triggers = root.GetComponentsInChildren<CannonTrigger>(includeInactive: true);
+        foreach (var cannon in root.GetComponentsInChildren<Cannon>(includeInactive: true))
+        {
+            if (cannon.slots.Length == 0 || cannon.slots.Any(s => s is not { IsAlive: true }))
+                problems.Add($"the cannon '{cannon.Name}' needs slots, each a transform of the level, to hold the balls it catches");
+            if (cannon.firePoint is not { IsAlive: true })
+                problems.Add($"the cannon '{cannon.Name}' has no firePoint to shoot from");
+            if (!triggers.Any(t => t.cannon == cannon && t.GameObject.GetComponents<Collider>().Any(c => c.IsTrigger)))
+                problems.Add($"no CannonTrigger with a trigger collider feeds the cannon '{cannon.Name}': balls could never enter it");
+        }
         foreach (var wind in root.GetComponentsInChildren<WindStepZone>(includeInactive: true))
             if (!wind.GameObject.GetComponents<BoxCollider>().Any(c => c.IsTrigger))
                 problems.Add($"the wind zone '{wind.Name}' has no box trigger: the zone is that box");
@@ -217,6 +227,31 @@ public static class LevelValidator
             && c.Bounds.Max.Y < lowest && c.Bounds.Min.X <= minX && c.Bounds.Max.X >= maxX && c.Bounds.Min.Z <= minZ && c.Bounds.Max.Z >= maxZ);
         if (!floor)
             problems.Add("no collider on \"Default\" lies below the whole course: a ball falling off would fall for ever; add the kit's CatchFloor under it");
+    }
+
+    /// <summary>
+    /// What the configuration lacks for the level <paramref name="levelName"/>: its entry in the arenas
+    /// configuration, and the focus set and intro paths that entry names, when their lookups are given.
+    /// </summary>
+    public static List<string> ValidateConfiguration(string levelName, Project.Services.ArenasConfig arenas,
+        Func<string, bool>? hasFocusSet = null, Func<string, bool>? hasIntroPath = null)
+    {
+        ArgumentNullException.ThrowIfNull(arenas);
+        var problems = new List<string>();
+        var entry = arenas.ArenasLevels?.FirstOrDefault(l => l?.Name == levelName);
+        if (entry is null)
+        {
+            problems.Add($"\"{Project.Services.ArenasConfig.ConfigKey}\" has no entry for level '{levelName}' in ArenasLevels: add one naming its template");
+            return problems;
+        }
+        if (hasFocusSet is not null && !hasFocusSet(entry.CameraFocusDataPath ?? ""))
+            problems.Add($"the camera focus set '{entry.CameraFocusDataPath}' of level '{levelName}' is not in \"CameraFocusConfig\"");
+        if (entry.AvailableIntroCameraPaths is not { Count: > 0 } paths)
+            problems.Add($"level '{levelName}' names no intro camera path (AvailableIntroCameraPaths)");
+        else if (hasIntroPath is not null)
+            foreach (var path in paths.Where(p => !hasIntroPath(p)))
+                problems.Add($"the intro camera path '{path}' of level '{levelName}' is not in Configs/IntroCameraPathsConfig");
+        return problems;
     }
 
     private static bool In01(float v) => v >= 0f && v <= 1f;

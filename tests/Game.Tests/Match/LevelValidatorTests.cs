@@ -70,6 +70,8 @@ public sealed class LevelValidatorTests : IDisposable
         ["a hiding collider on Default"] = (t => { var go = t.AddChild("Tree", 0); go.Tag = LevelValidator.HideFromCameraTag; go.AddComponent<BoxCollider>(); }, "tagged \"HideFromCamera\""),
         ["a teleporter target over nothing"] = (t => { var go = t.AddChild("Pad", 9); go.AddComponent<BoxCollider>().IsTrigger = true; go.AddComponent<Teleporter>().targetPoint = t.AddChild("Far", 0).Transform; go.GetComponent<Teleporter>()!.targetPoint!.Position = new Vector3(40f, 0f, 40f); }, "is not over the course"),
         ["a wind zone without its box"] = (t => t.AddChild("Wind", 9).AddComponent<WindStepZone>(), "has no box trigger"),
+        ["a cannon without slots"] = (t => t.AddChild("Cannon", 9).AddComponent<Cannon>(), "needs slots"),
+        ["a cannon nothing feeds"] = (t => { var c = t.AddChild("Cannon", 9).AddComponent<Cannon>(); c.slots = [t.AddChild("Slot", 9).Transform]; c.firePoint = t.AddChild("Muzzle", 9).Transform; }, "no CannonTrigger"),
         ["no catch floor"] = (t => GameObject.Destroy(t.root.Transform.Find("CatchFloor")!.GameObject), "no collider on \"Default\" lies below"),
         ["a lightmap entry past the textures"] = (t => t.level.templateLightmapData!.m_RendererInfo[0].lightmapIndex = 3, "uses lightmap 3, but the level has 1 lightmap textures"),
         ["a lightmap that did not load"] = (t => t.level.templateLightmapData!.m_Lightmaps[0] = null!, "and that one did not load"),
