@@ -22,7 +22,58 @@ public static class PhysicsBench
         var steps = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3000;
         Bounces(1f);
         Bounces(0f);
-        return StepCost(steps);
+        var result = StepCost(steps);
+        return result != 0 ? result : ForestStepCost(Math.Max(steps / 3, 300));
+    }
+
+    /// <summary>
+    /// A whole fixed step of Levels/Forest04 (the physics step with its trigger and contact callbacks: the wind
+    /// tunnel, the magnet, the balls' contact reports) with six balls from the ball template kept rolling.
+    /// </summary>
+    private static int ForestStepCost(int steps)
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 3 });
+        Game.GameTypes.Register(engine);
+        var template = engine.Resources.Load<Template>("Levels/Forest04");
+        var ballTemplate = engine.Resources.Load<Template>("Balls/GolfBall");
+        if (template is null || ballTemplate is null)
+        {
+            Console.Error.WriteLine("Levels/Forest04 or Balls/GolfBall was not found; run from the repository so its content folder is found.");
+            return 1;
+        }
+        var level = template.Instantiate().GetComponent<Game.Match.Level>()!;
+        var balls = new List<Rigidbody>();
+        foreach (var spawn in level.spawnTransforms)
+        {
+            var ball = ballTemplate.Instantiate();
+            ball.Transform.Position = spawn.Position;
+            balls.Add(ball.GetComponent<Rigidbody>()!);
+        }
+        var random = engine.Random;
+        void Once()
+        {
+            foreach (var rb in balls)
+            {
+                if (rb.Position.Y < -1f || rb.Position.Y < 0.3f && rb.Position.Z > 11f)
+                    rb.Position = new Vector3(random.Range(-1f, 1f), 0.15f, -1f);
+                if (rb.Velocity.LengthSquared() < 0.25f)
+                    rb.AddForce(new Vector3(random.Range(-1f, 1f), 0, random.Range(4f, 10f)), ForceMode.VelocityChange);
+            }
+            engine.Frame(Step);
+        }
+        Figures.WarmUp(Once, minimumRuns: 100);
+        var costs = new List<double>(steps);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < steps; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Once();
+            costs.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"physics frame, Forest04, 6 template balls rolling, wind tunnel and magnet running ({steps} fixed-step frames after warm-up): median {Figures.Median(costs):0.0} us, p95 {Figures.Percentile(costs, 0.95):0.0} us, allocated {allocated / (double)steps:0} bytes per frame"));
+        return 0;
     }
 
     private static int StepCost(int steps)
