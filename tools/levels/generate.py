@@ -16,6 +16,10 @@ ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 LEVELS = os.path.join(ROOT, "content", "Resources", "Levels")
 KIT = "Resources/Course/"
 
+CONFIG = os.path.join(ROOT, "content", "Resources", "Core", "config.json")
+INTRO_PATHS = os.path.join(ROOT, "content", "Resources", "Configs", "IntroCameraPathsConfig.json")
+CAMERAS = []
+
 # Flag bits of the zone types.
 RAMP, MOVING, ROTATING, HOLE = 1, 2, 4, 8
 
@@ -70,6 +74,33 @@ class Level:
         pts = [(cx + d, y, cz) if across_x else (cx, y, cz + d) for d in (-1.0, 0.0, 1.0)]
         self.zone(zid, (cx, y, cz), pts, kind, to, obstacle)
 
+    def camera(self):
+        """The level's camera focus set (one box per zone, looking at its centre) and its intro flight."""
+        focus = []
+        for z in self.zones:
+            cx, cy, cz = z["centerPosition"]
+            focus.append({"CameraFocusPosition": {"X": cx, "Y": cy, "Z": cz}, "LimitX": True, "MinX": cx - 2.2, "MaxX": cx + 2.2,
+                          "LimitY": False, "MinY": 0, "MaxY": 0, "LimitZ": True, "MinZ": cz - 2.2, "MaxZ": cz + 2.2})
+        hole = next(z for z in self.zones if z["levelElementType"] == HOLE)["centerPosition"]
+        xs = [z["centerPosition"][0] for z in self.zones]
+        zs = [z["centerPosition"][2] for z in self.zones]
+        middle = ((min(xs) + max(xs)) / 2, 0, (min(zs) + max(zs)) / 2)
+
+        def look(frm, at):
+            dx, dy, dz = at[0] - frm[0], at[1] - frm[1], at[2] - frm[2]
+            yaw = math.degrees(math.atan2(dx, dz))
+            pitch = math.degrees(math.atan2(-dy, math.hypot(dx, dz)))
+            return [round(pitch, 2), round(yaw, 2), 0]
+
+        above_hole = (hole[0] + 3, hole[1] + 6, hole[2] + 4)
+        above_middle = (middle[0] - 4, 8, middle[2])
+        behind_start = (0, 4, -5)
+        points = [(above_hole, hole, 50, "InOutSine", 0.6), (above_middle, middle, 55, "InOutSine", 0), (behind_start, (0, 0, 4), 60, "Linear", 0)]
+        path = {"Name": self.name + "_Intro", "CameraSpeedPerDistance": 8, "initialWait": 0.3, "finalEase": "InOutSine", "finalDurationMultiplier": 1.2,
+                "CameraWaypoints": [{"Position": [round(v, 2) for v in p], "Rotation": look(p, at), "FieldOfView": fov, "Ease": ease,
+                                     "PauseAfterTween": pause, "DurationMultiplier": 1} for p, at, fov, ease, pause in points]}
+        return {"Name": self.name, "CameraFocusData": focus}, path
+
     def write(self, hole_ref="cup/trigger"):
         spawns = {"name": "Spawns", "id": "spawns", "children": [
             {"name": f"Spawn{i}", "id": f"spawn{i}", "transform": {"position": [round(-1.25 + 0.5 * i, 2), 0.15, -1.5]}}
@@ -101,6 +132,7 @@ class Level:
         with open(path, "w") as f:
             json.dump({"kind": "template", "format": 1, "root": root}, f, indent=2)
             f.write("\n")
+        CAMERAS.append(self.camera())
 
 
 def start(level):
@@ -204,6 +236,40 @@ def forest04():
     lv.write()
 
 
+def write_cameras():
+    """Puts the levels' focus sets into the "CameraFocusConfig" node and their intro flights into the intro paths
+    asset, replacing entries of the same names and keeping the rest of both files as they are."""
+    names = {focus["Name"] for focus, _ in CAMERAS}
+    with open(CONFIG) as f:
+        text = f.read()
+    config = json.loads(text)
+    node = config["CameraFocusConfig"]["CameraFocusDatas"]
+    kept = [d for d in node if d["Name"] not in names]
+    start = text.index('"CameraFocusConfig"')
+    begin = text.index("[", text.index('"CameraFocusDatas"', start))
+    depth, end = 0, begin
+    for end in range(begin, len(text)):
+        depth += {"[": 1, "]": -1}.get(text[end], 0)
+        if depth == 0:
+            break
+    indent = text[text.rindex("\n", 0, start) + 1:start]
+    entries = kept + [focus for focus, _ in CAMERAS]
+    body = ",\n".join(indent + "\t\t" + json.dumps(e) for e in entries)
+    text = text[:begin] + "[\n" + body + "\n" + indent + "\t]" + text[end + 1:]
+    json.loads(text)
+    with open(CONFIG, "w") as f:
+        f.write(text)
+    with open(INTRO_PATHS) as f:
+        asset = json.load(f)
+    paths = [p for p in asset["fields"]["CameraPaths"] if p["Name"] not in {path["Name"] for _, path in CAMERAS}]
+    asset["fields"]["CameraPaths"] = paths + [path for _, path in CAMERAS]
+    with open(INTRO_PATHS, "w") as f:
+        json.dump(asset, f, indent=2)
+        f.write("\n")
+
+
 if __name__ == "__main__":
     for make in (tutorial, forest01, forest02, forest03, forest04):
         make()
+    if os.path.exists(INTRO_PATHS):
+        write_cameras()
