@@ -37,7 +37,8 @@ public class GameSystemsCascadeData : SystemsCascadeData
         Add(new GameSetPlayerPositionReactSystem(eventBus, diContainer, diContext));            // 26
         // 27: the scoreboard (GameUpdatePlayersScoresViewReactSystem). 28: touch input (GamePlayerInputSystem).
         // 29: skillshot scoring. 30: obstacle hiding. 31: the ball camera's sub-cascade (GamePlayerCameraSystems).
-        // 32: the result window (GameShowResultWindowReactSystem). 33: ball shadows.
+        // 32: the result window (GameShowResultWindowReactSystem).
+        Add(new GameUpdateBallsShadowSystem(eventBus, diContainer, diContext));                 // 33
         Add(new GamePlayEffectReactSystem(eventBus, diContainer, diContext));                   // 34
         // 35: the tutorial hand (GameUpdateTutorialHandSystem).
         Add(new GameClearDiContainerSystem(eventBus, diContainer, diContext));                  // 36

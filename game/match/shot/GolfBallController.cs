@@ -19,6 +19,7 @@ public sealed class GolfBallController : Component
     public const string BallLayerName = "Ball";
 
     public GolfBallMoveController? ballMoveController;
+    public OptimizedBallShadow? ballShadowController;
     public LocalizedWorldTextLabel? nicknameLabel;
     public Transform? ballModelHolder;
 
@@ -32,6 +33,8 @@ public sealed class GolfBallController : Component
     private bool playerHasControl;
 
     public GolfBallMoveController? BallMoveController => ballMoveController;
+
+    public OptimizedBallShadow? BallShadowController => ballShadowController;
 
     public bool IsInitialized => isInitialized;
 

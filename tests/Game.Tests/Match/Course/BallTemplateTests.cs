@@ -227,3 +227,68 @@ public sealed class HoleInMatchTests : IDisposable
         Assert.Equal(resetsBefore + 1, resets);
     }
 }
+
+/// <summary>The ball template's blob shadow: laid on the nearest ground, shrinking and fading with height.</summary>
+[Collection("Engine")]
+public sealed class BallShadowTests : IDisposable
+{
+    private readonly CourseRig rig = new();
+
+    public BallShadowTests() => rig.FlatGround(2);
+
+    public void Dispose() => rig.Dispose();
+
+    public static TheoryData<float, bool, float, float> Heights() => new()
+    {
+        // height of the ball above the ground, shown, scale, alpha
+        { 0.15f, true, 0.985f, 0.588f },
+        { 2.5f, true, 0.75f, 0.4f },
+        { 4.999f, true, 0.5f, 0.2f },
+        { 5.02f, false, 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Heights))]
+    public void The_shadow_lies_on_the_ground_below_the_ball_smaller_and_fainter_with_height(float height, bool shown, float scale, float alpha)
+    {
+        var ball = rig.Ball(new Vector3(0.5f, height, 1f));
+        var body = CourseRig.Body(ball);
+        body.IsKinematic = true;
+        rig.Run(0.04f);
+        var shadow = ball.GetComponent<GolfBallController>()!.BallShadowController!;
+        shadow.Initialize(new RaycastHit[8]);
+
+        shadow.UpdateShadow();
+
+        var sprite = shadow.shadowSprite!;
+        Assert.Equal(shown, sprite.GameObject.ActiveSelf);
+        if (!shown)
+            return;
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 0.01f, 1f), sprite.Transform.Position) < 1e-3f, $"at {sprite.Transform.Position}");
+        Assert.Equal(scale, sprite.Transform.LocalScale.X, 2);
+        Assert.Equal(alpha, sprite.Color.A, 2);
+        // Flat on the ground: the quad's normal is vertical.
+        Assert.Equal(1f, MathF.Abs(Vector3.Transform(Vector3.UnitZ, sprite.Transform.Rotation).Y), 3);
+    }
+
+    [Fact]
+    public void A_shadow_waits_for_its_interval_and_a_hidden_one_comes_back_when_the_ground_is_near_again()
+    {
+        var ball = rig.Ball(new Vector3(0.5f, 8f, 1f));
+        CourseRig.Body(ball).IsKinematic = true;
+        rig.Run(0.04f);
+        var shadow = ball.GetComponent<GolfBallController>()!.BallShadowController!;
+        shadow.Initialize(new RaycastHit[8]);
+        shadow.updateInterval = 0.5f;
+        shadow.UpdateShadow();
+        Assert.False(shadow.shadowSprite!.GameObject.ActiveSelf);
+
+        CourseRig.Body(ball).Position = new Vector3(0.5f, 0.15f, 1f);
+        rig.Run(0.1f);
+        shadow.UpdateShadow();
+        Assert.False(shadow.shadowSprite.GameObject.ActiveSelf);
+        rig.Run(0.5f);
+        shadow.UpdateShadow();
+        Assert.True(shadow.shadowSprite.GameObject.ActiveSelf);
+    }
+}
