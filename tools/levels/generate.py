@@ -79,8 +79,8 @@ class Level:
         focus = []
         for z in self.zones:
             cx, cy, cz = z["centerPosition"]
-            focus.append({"CameraFocusPosition": {"X": cx, "Y": cy, "Z": cz}, "LimitX": True, "MinX": cx - 2.2, "MaxX": cx + 2.2,
-                          "LimitY": False, "MinY": 0, "MaxY": 0, "LimitZ": True, "MinZ": cz - 2.2, "MaxZ": cz + 2.2})
+            focus.append({"CameraFocusPosition": {"X": cx, "Y": cy, "Z": cz}, "LimitX": True, "MinX": round(cx - 2.2, 3), "MaxX": round(cx + 2.2, 3),
+                          "LimitY": False, "MinY": 0, "MaxY": 0, "LimitZ": True, "MinZ": round(cz - 2.2, 3), "MaxZ": round(cz + 2.2, 3)})
         hole = next(z for z in self.zones if z["levelElementType"] == HOLE)["centerPosition"]
         xs = [z["centerPosition"][0] for z in self.zones]
         zs = [z["centerPosition"][2] for z in self.zones]
@@ -236,36 +236,60 @@ def forest04():
     lv.write()
 
 
-def write_cameras():
-    """Puts the levels' focus sets into the "CameraFocusConfig" node and their intro flights into the intro paths
-    asset, replacing entries of the same names and keeping the rest of both files as they are."""
-    names = {focus["Name"] for focus, _ in CAMERAS}
-    with open(CONFIG) as f:
+def _elements(text, begin):
+    """The spans of the top-level elements of the JSON array whose "[" is at text[begin], and the index of its "]"."""
+    spans, depth, quoted, escape, first = [], 0, False, False, None
+    for i in range(begin, len(text)):
+        c = text[i]
+        if quoted:
+            quoted = not (c == '"' and not escape)
+            escape = c == "\\" and not escape
+            continue
+        if c == '"':
+            quoted = True
+            first = i if first is None and depth == 1 else first
+        elif c in "[{":
+            depth += 1
+            if depth == 2 and first is None:
+                first = i
+        elif c in "]}":
+            if depth == 1:
+                if first is not None:
+                    spans.append((first, i))
+                return spans, i
+            depth -= 1
+        elif c == "," and depth == 1:
+            spans.append((first, i))
+            first = None
+        elif depth == 1 and first is None and not c.isspace():
+            first = i
+
+
+def _replace_entries(path, key, entries):
+    """Replaces, in the JSON array under the first "key" of the file, the entries named like the given ones and adds
+    the rest at its end, leaving the other entries and the rest of the file as they are."""
+    names = {e["Name"] for e in entries}
+    with open(path) as f:
         text = f.read()
-    config = json.loads(text)
-    node = config["CameraFocusConfig"]["CameraFocusDatas"]
-    kept = [d for d in node if d["Name"] not in names]
-    start = text.index('"CameraFocusConfig"')
-    begin = text.index("[", text.index('"CameraFocusDatas"', start))
-    depth, end = 0, begin
-    for end in range(begin, len(text)):
-        depth += {"[": 1, "]": -1}.get(text[end], 0)
-        if depth == 0:
-            break
-    indent = text[text.rindex("\n", 0, start) + 1:start]
-    entries = kept + [focus for focus, _ in CAMERAS]
-    body = ",\n".join(indent + "\t\t" + json.dumps(e) for e in entries)
-    text = text[:begin] + "[\n" + body + "\n" + indent + "\t]" + text[end + 1:]
+    at = text.index('"' + key + '"')
+    begin = text.index("[", at)
+    spans, close = _elements(text, begin)
+    kept = [text[a:b].rstrip().rstrip(",").rstrip() for a, b in spans]
+    kept = [k for k in kept if json.loads(k)["Name"] not in names]
+    line = text[text.rindex("\n", 0, at) + 1:at]
+    unit = "\t" if line.startswith("\t") else "  "
+    indent = line + unit
+    fresh = [json.dumps(e, indent=unit).replace("\n", "\n" + indent) for e in entries]
+    text = text[:begin] + "[\n" + indent + (",\n" + indent).join(kept + fresh) + "\n" + line + text[close:]
     json.loads(text)
-    with open(CONFIG, "w") as f:
+    with open(path, "w") as f:
         f.write(text)
-    with open(INTRO_PATHS) as f:
-        asset = json.load(f)
-    paths = [p for p in asset["fields"]["CameraPaths"] if p["Name"] not in {path["Name"] for _, path in CAMERAS}]
-    asset["fields"]["CameraPaths"] = paths + [path for _, path in CAMERAS]
-    with open(INTRO_PATHS, "w") as f:
-        json.dump(asset, f, indent=2)
-        f.write("\n")
+
+
+def write_cameras():
+    """Puts the levels' focus sets into the "CameraFocusConfig" node and their intro flights into the intro paths asset."""
+    _replace_entries(CONFIG, "CameraFocusDatas", [focus for focus, _ in CAMERAS])
+    _replace_entries(INTRO_PATHS, "CameraPaths", [path for _, path in CAMERAS])
 
 
 if __name__ == "__main__":

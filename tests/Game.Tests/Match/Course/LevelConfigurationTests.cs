@@ -23,6 +23,11 @@ public sealed class LevelConfigurationTests : IDisposable
 
     public void Dispose() => bound.Dispose();
 
+    private bool HasFocusSet(string name) => config.GetDeserializedPropertyTree<CameraFocusConfig>(CameraFocusConfig.ConfigKey)?.GetCameraFocusData(name) is { CameraFocusData.Count: > 0 };
+
+    private bool HasIntroPath(string name) =>
+        bound.Engine.Resources.Load<CameraPathConfig>("Configs/IntroCameraPathsConfig")?.CameraPaths.Any(p => p.Name == name && p.CameraWaypoints.Count >= 2) == true;
+
     private ArenasConfig Arenas => config.GetDeserializedPropertyTree<ArenasConfig>(ArenasConfig.ConfigKey)!;
 
     [Fact]
@@ -33,7 +38,7 @@ public sealed class LevelConfigurationTests : IDisposable
         Assert.Equal([false, true, true, true, true], forest.AvailableLevels.Select(l => l.enableOnRandomize));
         foreach (var level in forest.AvailableLevels)
         {
-            Assert.Equal([], LevelValidator.ValidateConfiguration(level.levelName, Arenas));
+            Assert.Equal([], LevelValidator.ValidateConfiguration(level.levelName, Arenas, HasFocusSet, HasIntroPath));
             Assert.True(File.Exists(Path.Combine(RepositoryContent.LevelsFolder, Arenas.ArenasLevels.Single(l => l.Name == level.levelName).PrefabName + ".json")));
         }
     }
