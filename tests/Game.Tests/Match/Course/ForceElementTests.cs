@@ -76,6 +76,11 @@ public sealed class ForceElementTests : IDisposable
         rig.Run(0.6f);
 
         Assert.True(Vector3.Distance(rest, resting.Transform.Position) < 0.01f);
+        // Below 0.01 units/s the tunnel does nothing at all.
+        var creeping = CourseRig.Body(resting);
+        creeping.Velocity = new Vector3(0.006f, 0, 0.006f);
+        tunnel.OnTriggerStay(resting.GetComponent<Collider>()!);
+        Assert.Equal(new Vector3(0.006f, 0, 0.006f), creeping.Velocity);
         var v = CourseRig.Body(rolling).Velocity;
         Assert.True(v.X > 1f && v.X > MathF.Abs(v.Z), $"the rolling ball moves at {v}");
     }
@@ -159,9 +164,11 @@ public sealed class CannonTests : IDisposable
         var movers = Enumerable.Range(0, 4).Select(i => CourseRig.Mover(rig.Ball(new Vector3(-1.5f + i, 0.15f, 0)))).ToList();
         var balls = movers.Select(m => m.Rigidbody!).ToList();
         rig.Run(0.04f);
+        cannon.TryAttachBall(movers[0]);
+        cannon.TryAttachBall(movers[0]);
+        Assert.Equal(1, cannon.QueuedCount);
         foreach (var ball in movers)
             cannon.TryAttachBall(ball);
-        cannon.TryAttachBall(movers[0]);
 
         Assert.Equal(3, cannon.QueuedCount);
         Assert.All(balls.Take(3), b => Assert.True(b.IsKinematic && BallHold.IsHeld(b)));
