@@ -125,6 +125,20 @@ public sealed class HoleInMatchTests : IDisposable
 
         Assert.Equal(1, holed[0]);
         Assert.True(level.GetHoleObject()!.scored);
+        rig.Frames(2);
+        Assert.True(level.GetHoleObject()!.holeEffect!.IsPlaying, "the drop-in effect plays");
+    }
+
+    [Fact]
+    public void Opponents_balls_show_their_player_s_name_and_the_local_ball_none()
+    {
+        var mine = rig.Balls.GetBallController(0)!.nicknameLabel!;
+        var theirs = rig.Balls.GetBallController(1)!.nicknameLabel!;
+
+        Assert.False(mine.GameObject.ActiveSelf);
+        Assert.True(theirs.GameObject.ActiveSelf);
+        Assert.Equal("Bot 1", theirs.GetComponent<Runtime.UI.Label>()!.Text);
+        Assert.Equal(GolfBallController.PlayerTag, rig.Balls.GetBallController(0)!.GameObject.Tag);
     }
 
     private int triggers;

@@ -105,6 +105,22 @@ public sealed class ForceElementTests : IDisposable
     }
 
     [Fact]
+    public void A_boost_strip_pushes_the_balls_on_it_along_its_forward_and_nothing_else()
+    {
+        var boost = rig.Place("Course/Boost", new Vector3(0, 0, 3f), yaw: 90f);
+        var ball = rig.Ball(new Vector3(0, 0.15f, 3f));
+        var crate = new GameObject("Crate") { Layer = 3 };
+        crate.Transform.Position = new Vector3(0.4f, 0.15f, 3.5f);
+        crate.AddComponent<SphereCollider>().Radius = 0.15f;
+        var crateBody = crate.AddComponent<Rigidbody>();
+        rig.Run(0.3f);
+
+        Assert.True(CourseRig.Body(ball).Velocity.X > 0.5f, $"the ball moves at {CourseRig.Body(ball).Velocity}");
+        Assert.True(crateBody.Velocity.Length() < 0.05f, $"a body that is no ball moves at {crateBody.Velocity}");
+        Assert.NotNull(boost);
+    }
+
+    [Fact]
     public void An_extender_carries_a_resting_ball_up_and_down()
     {
         var root = new GameObject("Extender");
