@@ -121,6 +121,24 @@ public sealed class ForceElementTests : IDisposable
     }
 
     [Fact]
+    public void A_ball_asleep_inside_a_wind_zone_is_still_pushed_every_step()
+    {
+        var ball = rig.Ball(new Vector3(0, 0.15f, 5f));
+        var body = CourseRig.Body(ball);
+        for (var i = 0; i < 500 && !body.IsSleeping; i++)
+            rig.Engine.Frame(CourseRig.Step);
+        Assert.True(body.IsSleeping, "the resting ball went to sleep");
+        var wind = Zone<WindStepZone>(new Vector3(0, 0.5f, 5f), new Vector3(2f, 1f, 2f));
+        wind.mode = WindStepZone.ZoneMode.HorizontalWind;
+        wind.windDirection = Vector3.UnitX;
+        var start = ball.Transform.Position;
+
+        rig.Run(0.5f);
+
+        Assert.True(ball.Transform.Position.X - start.X > 0.1f, $"the ball stayed at {ball.Transform.Position}");
+    }
+
+    [Fact]
     public void An_extender_carries_a_resting_ball_up_and_down()
     {
         var root = new GameObject("Extender");
