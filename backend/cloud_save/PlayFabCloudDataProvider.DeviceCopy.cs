@@ -3,9 +3,10 @@ using Veltrane.Platform;
 
 namespace Veltrane.PlayFab;
 
-public abstract partial class PlayFabCloudDataProvider
+public abstract partial class PlayFabCloudDataProvider : IDataContainerControllerPropertiesLoadedCallback
 {
     private CloudSaveDeviceCopy? deviceCopy;
+    private DataContainerController? controller;
     private Dictionary<string, string>? acknowledged;
     private string account = "";
     private Action? dataUpdated;
@@ -34,8 +35,16 @@ public abstract partial class PlayFabCloudDataProvider
         deviceCopy = new CloudSaveDeviceCopy(engine.Storage, engine.Clock, GetType().Name, DataIdentifier, ProfileIdentifier);
     }
 
+    /// <summary>Keeps the container's controller: offline, its table may hold changes that were not saved yet.</summary>
+    public void OnPropertiesLoaded(IDataContainerController dataContainerController, Action<IDataOperationResult> callback)
+    {
+        controller = dataContainerController as DataContainerController;
+        callback(PlayFabDataOperationResult.Succeeded);
+    }
+
     private void CloseDeviceCopy()
     {
+        controller = null;
         IsOffline = false;
         acknowledged = null;
         account = "";
@@ -68,6 +77,37 @@ public abstract partial class PlayFabCloudDataProvider
         FinishInitialization(PlayFabDataOperationResult.Succeeded);
     }
 
+    /// <summary>
+    /// Offline, the table may hold changes made since the last save: they are saved on the device (at once, so nothing
+    /// changes in between) before the cloud map replaces the entries, and so are laid over it like every offline change.
+    /// </summary>
+    private void SaveTableOnDevice()
+    {
+        if (!IsOffline || controller is not { IsInitialized: true } owner)
+            return;
+        IDataOperationResult? saved = null;
+        owner.SaveAllProperties(isImmediate: true, r => saved = r);
+        if (saved is null)
+            Log.Error($"[{ProviderName}] The unsaved changes of container '{DataIdentifier}' were not saved on the device at once; they may be replaced by the cloud's.");
+        else if (!saved.IsSuccess)
+            Log.Error($"[{ProviderName}] The unsaved changes of container '{DataIdentifier}' could not be saved on the device: {saved.ErrorCode} {saved.ErrorDetails}");
+    }
+
+    /// <summary>
+    /// After a login to another account than the device copy's: the table keeps only what the new account's map
+    /// holds, so nothing of the other account is saved into this one (properties it holds are set by the reload).
+    /// </summary>
+    private void ForgetOtherAccountsProperties()
+    {
+        if (controller is not { DataContainer: { } container } owner || Core.Data is not { } service)
+            return;
+        if (!container.TryLoadAll(out var loaded))
+            return; // the controller's reload marks the container corrupted, which refuses every save
+        foreach (var key in owner.GetContainerProperties().Keys)
+            if (!loaded.ContainsKey(key))
+                service.RemoveProperty(key);
+    }
+
     /// <summary>The entries the device holds (offline: the running map; else the stored copy), before the cloud load replaces them.</summary>
     private DeviceEntries? TakeDeviceEntries()
     {
@@ -88,7 +128,7 @@ public abstract partial class PlayFabCloudDataProvider
         if (data is null || deviceCopy is null)
             return false;
         var changed = false;
-        if (device is not null && account.Length > 0 && string.Equals(device.Account, account, StringComparison.Ordinal))
+        if (device is not null && IsSameAccount(device.Account, account))
         {
             foreach (var (key, value) in CloudSaveDeviceState.Difference(device.Acknowledged, device.Entries))
             {
@@ -110,6 +150,9 @@ public abstract partial class PlayFabCloudDataProvider
             Log.Info($"[{ProviderName}] Container '{DataIdentifier}' read from the cloud" + (changed ? "; the changes made on the device are laid over it and sent." : "."));
         return changed;
     }
+
+    private static bool IsSameAccount(string deviceAccount, string? playFabId) =>
+        !string.IsNullOrEmpty(playFabId) && string.Equals(deviceAccount, playFabId, StringComparison.Ordinal);
 
     /// <summary>A save while offline: the copy keeps the entries changed since the last acknowledged save.</summary>
     private IDataOperationResult SaveOnDevice() => WriteDeviceCopy(out var error)

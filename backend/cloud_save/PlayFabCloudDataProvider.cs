@@ -238,7 +238,12 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
     {
         UnsubscribeFromLogin();
         var run = generation;
+        SaveTableOnDevice();
         var device = TakeDeviceEntries();
+        var playFabId = ReplyOf(loginResult)?.PlayFabId;
+        var otherAccount = device is not null && !IsSameAccount(device.Account, playFabId);
+        if (otherAccount)
+            ForgetUnsentChanges();
         try
         {
             Load(loginResult, result =>
@@ -253,7 +258,9 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
                     return;
                 }
                 var wasOffline = IsOffline;
-                var changed = result.IsSuccess && MeetCloud(ReplyOf(loginResult)?.PlayFabId, device);
+                var changed = result.IsSuccess && MeetCloud(playFabId, device);
+                if (wasOffline && otherAccount)
+                    ForgetOtherAccountsProperties();
                 if (wasOffline)
                     RaiseDataUpdated();
                 else if (isInitializing)
@@ -274,6 +281,11 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
             else if (run == generation && isInitializing)
                 FinishInitialization(new PlayFabDataOperationResult(false, DataErrorCodes.InitializationFailed, e.Message));
         }
+    }
+
+    /// <summary>Drops what was changed and not sent yet: after a login to another account it belongs to the other one.</summary>
+    protected virtual void ForgetUnsentChanges()
+    {
     }
 
     /// <summary>Whether the load reads the user data of the login reply (the entity-file provider asks for its file).</summary>

@@ -97,6 +97,13 @@ public class PlayerDataPlayFabTagsCompressedDataProvider : PlayFabCloudDataProvi
             keysToRemove.Add(key);
     }
 
+    protected override void ForgetUnsentChanges()
+    {
+        keysToSave.Clear();
+        keysToSaveSet.Clear();
+        keysToRemove.Clear();
+    }
+
     protected override void Load(ILoginResult loginResult, Action<IDataOperationResult> done)
     {
         if (ReplyOf(loginResult)?.InfoResultPayload?.UserData is not { } userData)

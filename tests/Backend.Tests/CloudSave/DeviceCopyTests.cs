@@ -110,6 +110,68 @@ public sealed class DeviceCopyTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.Combine(root, "cloud-save", "set-aside"), "*damaged*"));
     }
 
+    [Fact]
+    public void Changes_made_offline_and_not_saved_yet_are_kept_when_the_login_arrives_and_reach_the_cloud()
+    {
+        using var server = TestServer.Start();
+        var device = FirstRun(server);
+        using (var c = new CloudFixture(server, TagSplit, persistentRoot: root))
+        {
+            AwaitCloud(c);
+            Core.Data!.GetProperty("coins", 0, CloudFixture.CloudKey)!.Value = 9;
+            c.LogIn();
+            var provider = (PlayFabCloudDataProvider)((Veltrane.Data.Data)Core.Data!).GetDataProvider(CloudFixture.CloudKey)!;
+            c.F.Pump(() => !provider.IsOffline && !provider.IsSaveInFlight, what: "the cloud met and the changes sent");
+            Assert.Equal(9, Coins);
+            Assert.Contains("chunk_7", Assert.Single(c.Updates()).Data);
+        }
+        Assert.Equal((9, "Robin"), CloudHolds(server, device));
+    }
+
+    [Fact]
+    public void An_offline_start_then_a_login_to_another_account_keeps_nothing_of_the_first_account()
+    {
+        using var server = TestServer.Start();
+        string otherDevice;
+        using (var b = new CloudFixture(server, TagSplit))
+        {
+            otherDevice = b.DeviceId;
+            b.LogIn();
+            AwaitCloud(b);
+            Core.Data!.GetProperty("name", "", CloudFixture.CloudKey, "a")!.Value = "Bee";
+            Save(b);
+        }
+        var device = FirstRun(server);
+        using (var c = new CloudFixture(server, TagSplit, deviceId: otherDevice, persistentRoot: root))
+        {
+            // The copy on the device is the first account's; this device now logs in to the other one.
+            AwaitCloud(c);
+            Assert.Equal(5, Coins);
+            // A change not saved yet and a deletion waiting to be sent, both the first account's.
+            Core.Data!.GetProperty("gems", 0, CloudFixture.CloudKey, "b")!.Value = 3;
+            Core.Data.DeleteProperty("coins");
+            var provider = (PlayerDataPlayFabTagsCompressedDataProvider)((Veltrane.Data.Data)Core.Data!).GetDataProvider(CloudFixture.CloudKey)!;
+            Assert.Equal(["chunk_7"], provider.KeysToRemove);
+            c.LogIn();
+            c.F.Pump(() => !provider.IsOffline, what: "the other account's map");
+            Assert.Empty(provider.KeysToRemove);
+            Assert.False(Core.Data.ContainsPropertyKey("gems"));
+            Assert.Equal("Bee", Core.Data.GetProperty("name", "", CloudFixture.CloudKey, "a")!.Value);
+            Save(c);
+            // The first account's copy, its unsaved change with it, is set aside.
+            Assert.Contains("gems", File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(root, "cloud-save", "set-aside"), "*account-*"))), StringComparison.Ordinal);
+        }
+        using (var other = new CloudFixture(server, TagSplit, deviceId: otherDevice))
+        {
+            other.LogIn();
+            AwaitCloud(other);
+            Assert.Equal("Bee", Core.Data!.GetProperty("name", "", CloudFixture.CloudKey, "a")!.Value);
+            Assert.False(Core.Data.ContainsPropertyKey("gems"));
+            Assert.Equal(0, Coins);
+        }
+        Assert.Equal((5, "Robin"), CloudHolds(server, device));
+    }
+
     public void Dispose()
     {
         try
