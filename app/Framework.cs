@@ -114,7 +114,7 @@ public static class Framework
             return;
         engine.Log.Info($"[Data] Waiting for the cloud save to be answered (at most {limit.TotalSeconds:0} s).");
         Veltrane.Data.IDataOperationResult? result = null;
-        data.SaveImmediately(cloud, (string _, Veltrane.Data.IDataOperationResult r) => result = r);
+        Veltrane.PlayFab.PlayFabCloudDataProvider.SaveToCloud(data, cloud, r => result = r);
         var started = engine.Clock.GetTimestamp();
         engine.RunUntil(() => result is not null, limit);
         if (result is null)

@@ -1,6 +1,7 @@
 using Veltrane;
 using Veltrane.GameBackend;
 using Veltrane.Localization;
+using Veltrane.PlayFab;
 using Veltrane.UI;
 using PlayFabLoginReply = Vendors.PlayFab.LoginResult;
 
@@ -237,13 +238,19 @@ public partial class PlayFabBackendService
         return true;
     }
 
-    /// <summary>Saves the default cloud container at once and waits for the answer; true when there is none.</summary>
+    /// <summary>Saves the default cloud container at once and waits for the answer; true when there is none. A save
+    /// that reached the device only counts as failed: the merge would lose what the cloud does not have.</summary>
     private static Task<bool> SaveCloudDataAsync()
     {
         if (Core.Data is not { DefaultCloudContainerKey: { Length: > 0 } cloud } data)
             return Task.FromResult(true);
         var done = new TaskCompletionSource<bool>();
-        data.SaveImmediately(cloud, (string _, bool saved) => done.TrySetResult(saved));
+        PlayFabCloudDataProvider.SaveToCloud(data, cloud, result =>
+        {
+            if (!result.IsSuccess)
+                Log.Error($"[PlayFabBackendService] The cloud save failed: {result.ErrorCode} {result.ErrorDetails}");
+            done.TrySetResult(result.IsSuccess);
+        });
         return done.Task;
     }
 

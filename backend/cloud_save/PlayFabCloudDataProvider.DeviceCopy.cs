@@ -21,6 +21,24 @@ public abstract partial class PlayFabCloudDataProvider : IDataContainerControlle
     /// <summary>The container runs on its device copy: loaded from it while the cloud is out of reach, saving to it.</summary>
     public bool IsOffline { get; private set; }
 
+    /// <summary>
+    /// Saves a container at once for a caller that needs it in the cloud (before an account merge, before the backend
+    /// stops). On its device copy the save succeeds for the device only, which is answered here as a failure
+    /// ("playfab_saved_on_device_only"), so the caller does not take it for a cloud save; the device keeps the changes.
+    /// </summary>
+    public static void SaveToCloud(IDataService data, string containerKey, Action<IDataOperationResult> callback)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(callback);
+        data.SaveImmediately(containerKey, (string _, IDataOperationResult result) =>
+        {
+            if (result.IsSuccess && data is Veltrane.Data.Data service && service.GetDataProvider(containerKey) is PlayFabCloudDataProvider { IsOffline: true })
+                result = new PlayFabDataOperationResult(false, PlayFabDataOperationErrorCode.SavedOnDeviceOnly,
+                    $"Container '{containerKey}' runs on its device copy: it was saved on the device only, not in the cloud.");
+            callback(result);
+        });
+    }
+
     /// <summary>The device copy's file under the persistent root, once the provider started.</summary>
     public string? DeviceCopyPath => deviceCopy?.RelativePath;
 

@@ -7,4 +7,5 @@ public static class PlayFabDataOperationErrorCode
     public const string PlayFabRequestError = "playfab_request_error";
     public const string UserDataEmpty = "playfab_user_data_empty";
     public const string UserDataRecordEmpty = "playfab_user_data_record_empty";
+    public const string SavedOnDeviceOnly = "playfab_saved_on_device_only";
 }

@@ -172,6 +172,41 @@ public sealed class DeviceCopyTests : IDisposable
         Assert.Equal((5, "Robin"), CloudHolds(server, device));
     }
 
+    [Fact]
+    public void On_the_device_copy_after_a_failed_cloud_read_saves_stay_on_the_device_and_no_cloud_save_is_reported()
+    {
+        using var server = TestServer.Start();
+        var device = FirstRun(server);
+        using (var writer = new CloudFixture(server, deviceId: device))
+        {
+            writer.LogIn();
+            writer.WriteUserData(new Dictionary<string, string?> { ["chunk_7"] = "{ not a save" });
+        }
+        using var c = new CloudFixture(server, TagSplit, persistentRoot: root);
+        AwaitCloud(c);
+        c.LogIn();
+        c.F.Settle();
+        var provider = (PlayFabCloudDataProvider)((Veltrane.Data.Data)Core.Data!).GetDataProvider(CloudFixture.CloudKey)!;
+        Assert.True(provider.IsOffline);
+
+        // An ordinary save still goes to the device.
+        Core.Data!.GetProperty("coins", 0, CloudFixture.CloudKey)!.Value = 11;
+        Save(c);
+        Assert.Contains("11", File.ReadAllText(CopyFile), StringComparison.Ordinal);
+
+        Veltrane.Data.IDataOperationResult? cloudSave = null;
+        PlayFabCloudDataProvider.SaveToCloud(Core.Data, CloudFixture.CloudKey, r => cloudSave = r);
+        c.F.Pump(() => cloudSave is not null, what: "the cloud save");
+        Assert.False(cloudSave!.IsSuccess);
+        Assert.Equal(PlayFabDataOperationErrorCode.SavedOnDeviceOnly, cloudSave.ErrorCode);
+
+        // The save before a merge learns it too: no merge is asked for.
+        var merge = c.F.Backend.TryAutoMergeConflictedAccounts("0000000000000001", "0000000000000002", "controller", Veltrane.GameBackend.BackendLoginType.GameCenter);
+        c.F.Pump(() => merge.IsCompleted, what: "the merge attempt");
+        Assert.DoesNotContain(c.Recorder.Requests, r => r.Path.EndsWith("/ExecuteFunction", StringComparison.Ordinal));
+        Assert.Empty(c.Updates());
+    }
+
     public void Dispose()
     {
         try
