@@ -111,6 +111,22 @@ public abstract partial class PlayFabCloudDataProvider : IDataContainerControlle
             Log.Error($"[{ProviderName}] The unsaved changes of container '{DataIdentifier}' could not be saved on the device: {saved.ErrorCode} {saved.ErrorDetails}");
     }
 
+    /// <summary>The cloud answered later than at once: what the table changed while it was awaited goes into the
+    /// device's entries too (the map in <c>data</c> is the cloud's by now and stays so).</summary>
+    private void SaveTableOnDevice(Dictionary<string, string> deviceEntries)
+    {
+        var cloud = data;
+        data = deviceEntries;
+        try
+        {
+            SaveTableOnDevice();
+        }
+        finally
+        {
+            data = cloud;
+        }
+    }
+
     /// <summary>
     /// After a login to another account than the device copy's: the table keeps only what the new account's map
     /// holds, so nothing of the other account is saved into this one (properties it holds are set by the reload).

@@ -244,6 +244,7 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
         var otherAccount = device is not null && !IsSameAccount(device.Account, playFabId);
         if (otherAccount)
             ForgetUnsentChanges();
+        var loadReturned = false;
         try
         {
             Load(loginResult, result =>
@@ -257,6 +258,8 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
                     Log.Error($"[{ProviderName}] Container '{DataIdentifier}' stays on its device copy: {result.ErrorCode} {result.ErrorDetails}");
                     return;
                 }
+                if (loadReturned && IsOffline && device is not null)
+                    SaveTableOnDevice(device.Entries);
                 var wasOffline = IsOffline;
                 var changed = result.IsSuccess && MeetCloud(playFabId, device);
                 if (wasOffline && otherAccount)
@@ -272,6 +275,7 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
                             Log.Warning($"[{ProviderName}] The changes made on the device did not reach the cloud yet: {r.ErrorCode} {r.ErrorDetails}");
                     });
             });
+            loadReturned = true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -41,9 +41,9 @@ public sealed class DeviceCopyTests : IDisposable
     }
 
     /// <summary>What a new client of the account loads.</summary>
-    private static (int Coins, string Name) CloudHolds(TestServer server, string device)
+    private static (int Coins, string Name) CloudHolds(TestServer server, string device, string provider = TagSplit)
     {
-        using var c = new CloudFixture(server, TagSplit, deviceId: device);
+        using var c = new CloudFixture(server, provider, deviceId: device);
         c.LogIn();
         AwaitCloud(c);
         return (Coins, Core.Data!.GetProperty("name", "", CloudFixture.CloudKey, "a")!.Value);
@@ -126,6 +126,46 @@ public sealed class DeviceCopyTests : IDisposable
             Assert.Contains("chunk_7", Assert.Single(c.Updates()).Data);
         }
         Assert.Equal((9, "Robin"), CloudHolds(server, device));
+    }
+
+    [Fact]
+    public void A_change_made_while_the_cloud_file_is_being_read_after_the_login_is_kept_too()
+    {
+        const string EntityFile = "Veltrane.PlayFab.PlayFabDataProvider";
+        using var server = TestServer.Start();
+        string device;
+        using (var first = new CloudFixture(server, EntityFile, persistentRoot: root))
+        {
+            device = first.DeviceId;
+            first.LogIn();
+            AwaitCloud(first);
+            Core.Data!.GetProperty("coins", 0, CloudFixture.CloudKey)!.Value = 5;
+            Save(first);
+        }
+        using (var c = new CloudFixture(server, EntityFile, persistentRoot: root))
+        {
+            AwaitCloud(c);
+            Assert.Equal(5, Coins);
+            using var held = new ManualResetEventSlim();
+            using var release = new ManualResetEventSlim();
+            c.Recorder.InterceptAsync = async r =>
+            {
+                if (r.Path != "/File/GetFiles")
+                    return null;
+                await Task.Yield();
+                held.Set();
+                release.Wait(TimeSpan.FromSeconds(20));
+                return null;
+            };
+            c.LogIn();
+            c.F.Pump(() => held.IsSet, what: "the file listing at the server");
+            Core.Data!.GetProperty("coins", 0, CloudFixture.CloudKey)!.Value = 9;
+            release.Set();
+            var provider = (PlayFabCloudDataProvider)((Veltrane.Data.Data)Core.Data!).GetDataProvider(CloudFixture.CloudKey)!;
+            c.F.Pump(() => !provider.IsOffline && !provider.IsSaveInFlight, what: "the cloud met and the change sent");
+            Assert.Equal(9, Coins);
+        }
+        Assert.Equal(9, CloudHolds(server, device, EntityFile).Coins);
     }
 
     [Fact]
