@@ -253,9 +253,10 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
                     return;
                 if (!result.IsSuccess && IsOffline)
                 {
-                    // The cloud copy could not be read: the game goes on with the device's.
+                    // The cloud copy could not be read: the game goes on with the device's, and the next login tries again.
                     data = device?.Entries;
                     Log.Error($"[{ProviderName}] Container '{DataIdentifier}' stays on its device copy: {result.ErrorCode} {result.ErrorDetails}");
+                    SubscribeToLogin();
                     return;
                 }
                 if (loadReturned && IsOffline && device is not null)
@@ -281,7 +282,10 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
         {
             Log.Error($"[{ProviderName}] Loading container '{DataIdentifier}' threw: {e}");
             if (run == generation && IsOffline)
+            {
                 data = device?.Entries;
+                SubscribeToLogin();
+            }
             else if (run == generation && isInitializing)
                 FinishInitialization(new PlayFabDataOperationResult(false, DataErrorCodes.InitializationFailed, e.Message));
         }
@@ -335,11 +339,7 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
                 return;
             Log.Error($"[{ProviderName}] The user data of container '{DataIdentifier}' could not be read: {error.GenerateErrorReport()}");
             // Out of reach: the device copy, when there is one, keeps the game going until the next login.
-            if (LoginService is { } login)
-            {
-                subscribedLoginService = login;
-                login.LoginSucceeded += HandleLogin;
-            }
+            SubscribeToLogin();
             StartOffline();
             if (isInitializing)
             {
@@ -360,6 +360,15 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
             return;
         foreach (var callback in callbacks.GetInvocationList())
             Invoke((Action<IDataOperationResult>)callback, result);
+    }
+
+    private void SubscribeToLogin()
+    {
+        UnsubscribeFromLogin();
+        if (LoginService is not { } login)
+            return;
+        subscribedLoginService = login;
+        login.LoginSucceeded += HandleLogin;
     }
 
     private void UnsubscribeFromLogin()

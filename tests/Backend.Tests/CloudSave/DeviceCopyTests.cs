@@ -213,7 +213,7 @@ public sealed class DeviceCopyTests : IDisposable
     }
 
     [Fact]
-    public void On_the_device_copy_after_a_failed_cloud_read_saves_stay_on_the_device_and_no_cloud_save_is_reported()
+    public void After_a_failed_cloud_read_saves_stay_on_the_device_are_not_reported_as_cloud_saves_and_the_next_login_tries_again()
     {
         using var server = TestServer.Start();
         var device = FirstRun(server);
@@ -245,6 +245,13 @@ public sealed class DeviceCopyTests : IDisposable
         c.F.Pump(() => merge.IsCompleted, what: "the merge attempt");
         Assert.DoesNotContain(c.Recorder.Requests, r => r.Path.EndsWith("/ExecuteFunction", StringComparison.Ordinal));
         Assert.Empty(c.Updates());
+
+        // Once the cloud can be read, the next login meets it and the device's changes go up.
+        c.WriteUserData([], remove: ["chunk_7"]);
+        c.LogIn();
+        c.F.Pump(() => !provider.IsOffline && !provider.IsSaveInFlight, what: "the cloud met at the next login");
+        c.Dispose();
+        Assert.Equal((11, "Robin"), CloudHolds(server, device));
     }
 
     public void Dispose()
