@@ -121,6 +121,8 @@ public static class Framework
             engine.Log.Warning($"[Data] The cloud save was not answered within {limit.TotalSeconds:0} s; the device keeps what was not acknowledged.");
         else if (result.IsSuccess)
             engine.Log.Info($"[Data] Cloud save answered after {engine.Clock.GetElapsedTime(started).TotalSeconds:0.0} s.");
+        else if (result.ErrorCode == Veltrane.PlayFab.PlayFabDataOperationErrorCode.SavedOnDeviceOnly)
+            engine.Log.Warning("[Data] The cloud is out of reach: the quit save is kept on the device and sent after the next login.");
         else
             engine.Log.Warning($"[Data] Cloud save failed: {result.ErrorCode} {result.ErrorDetails}");
     }
