@@ -10,7 +10,7 @@ namespace Runtime.Desktop;
 /// <summary>
 /// Draws the scene in the frame's drawing step: every enabled base camera in depth order, each with its viewport,
 /// clear flags and culling mask, then its opaque renderers and its transparent ones far to near, then the
-/// overlay cameras of its stack into the same target over a cleared depth buffer. Skinned renderers draw
+/// overlay cameras of its stack into the same target over a cleared depth buffer. Line renderers are strips baked for each camera's eye. Skinned renderers draw
 /// their baked vertices from a dynamic mesh of their own. Renderers with a lightmap draw its light; a camera that
 /// clears to the sky paints the render settings' sky gradient when they have one. Multisampling follows the quality
 /// level. Sprite renderers draw unlit and alpha-blended with the transparent renderers, by sorting order first.
@@ -194,6 +194,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (!renderer.IsSeenBy(camera))
                 continue;
+            // A line faces each camera that sees it, so its strip is made for this eye.
+            if (renderer is LineRenderer line)
+                line.BakeMesh(eye);
             if (renderer is SpriteRenderer || renderer.MaterialFor(0) is { IsTransparent: true })
                 transparent.Add((renderer, Vector3.DistanceSquared(eye, renderer.Bounds.Center)));
             else
@@ -248,7 +251,14 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var parts = renderer is SkinnedMeshRenderer skinned ? skins.Get(skinned, mesh) : meshes.Get(mesh);
-        var model = Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix);
+        var line = renderer as LineRenderer;
+        var model = line is { UseWorldSpace: true } ? Matrix4x4.Identity : Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix);
+        // A strip that faces the eye may wind either way round.
+        if (line is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+        }
         // Skinned meshes move, so nothing bakes them; a mesh without lightmap coordinates cannot read a lightmap.
         var lightmap = renderer is SkinnedMeshRenderer || mesh.Uv2Data.Length != mesh.VertexCount ? null : renderer.LightmapIn(engine.LightmapSettings)?.LightmapColor;
         Span<int> lightsOn = stackalloc int[LitShader.MaxLights];
@@ -270,6 +280,8 @@ internal sealed class SceneRenderer : IDisposable
                 lightmap is null ? null : renderer.LightmapScaleOffset);
             Raylib.DrawMesh(part, material, model);
         }
+        if (line is not null)
+            Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>A sprite's quad: its texture times its colour, unlit, from both sides.</summary>

@@ -18,6 +18,8 @@ public sealed class Material
     /// <summary>Shader names starting with this are drawn without lighting.</summary>
     public const string UnlitPrefix = "Unlit";
 
+    private const string ScaleOffsetSuffix = "_ST";
+
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
@@ -97,6 +99,41 @@ public sealed class Material
     public object? GetTexture(string name) => textures.GetValueOrDefault(name);
 
     /// <summary>Switches a shader variant on ("_NORMALMAP"); kept by copies of the material.</summary>
+    /// <summary>Moves a texture's coordinates by <paramref name="offset"/> (kept in "NAME_ST" as scale x, y then offset x, y).</summary>
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var st = TextureScaleOffset(name);
+        vectors[Checked(name) + ScaleOffsetSuffix] = new Vector4(st.X, st.Y, offset.X, offset.Y);
+    }
+
+    public Vector2 GetTextureOffset(string name)
+    {
+        var st = TextureScaleOffset(name);
+        return new Vector2(st.Z, st.W);
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var st = TextureScaleOffset(name);
+        vectors[Checked(name) + ScaleOffsetSuffix] = new Vector4(scale.X, scale.Y, st.Z, st.W);
+    }
+
+    public Vector2 GetTextureScale(string name)
+    {
+        var st = TextureScaleOffset(name);
+        return new Vector2(st.X, st.Y);
+    }
+
+    /// <summary>The offset of "_MainTex".</summary>
+    public Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset(MainTextureProperty);
+        set => SetTextureOffset(MainTextureProperty, value);
+    }
+
+    private Vector4 TextureScaleOffset(string name) =>
+        vectors.TryGetValue(Checked(name) + ScaleOffsetSuffix, out var st) ? st : new Vector4(1f, 1f, 0f, 0f);
+
     public void EnableKeyword(string keyword) => keywords.Add(CheckedKeyword(keyword));
 
     public void DisableKeyword(string keyword) => keywords.Remove(CheckedKeyword(keyword));
