@@ -9,7 +9,8 @@ namespace Runtime.Desktop;
 /// Runs the engine in a resizable window: one <see cref="Engine.Frame"/> per displayed frame with the measured
 /// delta, the scene drawn in the frame's drawing step, mouse and keyboard as input. Minimising or closing the
 /// window is the application pause (closing then quits), focus changes are their own event, and Escape is a key
-/// like any other. With <see cref="HostOptions.ScreenshotPath"/> the last frame is saved, and a frame of one flat
+/// like any other. With an input script every frame is a fixed step of <see cref="HostOptions.HeadlessDelta"/>, so a
+/// replay repeats. With <see cref="HostOptions.ScreenshotPath"/> the last frame is saved, and a frame of one flat
 /// colour fails the run. A window that cannot be made ends the run with exit code 1 and one line naming the
 /// display, before Raylib would crash on it.
 /// </summary>
@@ -29,7 +30,7 @@ public sealed class DesktopHost : IHost
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        if (options.ScreenshotPath is not null && options.Frames is not > 0)
+        if (options.ScreenshotPath is not null && options.Frames is not > 0 && options.CaptureAtScriptLine is null)
         {
             options.Output.WriteLine("--screenshot needs --frames N (N at least 1): the frame to capture.");
             return HostExitCode.Usage;
@@ -39,7 +40,7 @@ public sealed class DesktopHost : IHost
             options.Output.WriteLine($"The frame count must be zero or more, not {options.Frames}.");
             return HostExitCode.Usage;
         }
-        if (!HostSetup.TryLoadInputScript(options, out var script))
+        if (!HostSetup.TryLoadInputScript(engine, options, out var script))
             return HostExitCode.Usage;
 
         var display = DisplayProbe.Open(out var noDisplay);
@@ -100,7 +101,7 @@ public sealed class DesktopHost : IHost
             engine.Hooks.AddDraw(ui.Draw);
             try
             {
-                return Loop(engine, options);
+                return Loop(engine, options, script);
             }
             finally
             {
@@ -120,7 +121,7 @@ public sealed class DesktopHost : IHost
         }
     }
 
-    private static int Loop(Engine engine, HostOptions options)
+    private static int Loop(Engine engine, HostOptions options, InputScript? script)
     {
         using var stop = new StopSignal();
         var app = engine.Application;
@@ -164,7 +165,8 @@ public sealed class DesktopHost : IHost
             }
             frameRate = ApplyFrameRate(engine, frameRate);
             var now = engine.Clock.GetTimestamp();
-            var dt = (float)engine.Clock.GetElapsedTime(last, now).TotalSeconds;
+            // A replay steps the game as the headless host does, so it plays the same in the window.
+            var dt = script is not null ? options.HeadlessDelta : (float)engine.Clock.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             Raylib.BeginDrawing();
             try
@@ -179,7 +181,13 @@ public sealed class DesktopHost : IHost
             }
             frames++;
             ScreenshotWriter.WritePending(engine);
-            var early = options.ScreenshotPath is not null && frames != options.Frames && options.CaptureWhen?.Invoke() == true;
+            if (HostSetup.ScriptFailed(script, options))
+            {
+                Raylib.EndDrawing();
+                return HostExitCode.Failed;
+            }
+            var early = options.ScreenshotPath is not null && frames != options.Frames
+                && (options.CaptureWhen?.Invoke() == true || HostSetup.IsScriptCaptureFrame(script, options));
             var captureResult = options.ScreenshotPath is not null && (frames == options.Frames || early) ? Capture(options) : (int?)null;
             Raylib.EndDrawing();
             if (captureResult is { } failed and not HostExitCode.Ok)

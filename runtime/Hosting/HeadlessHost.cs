@@ -21,7 +21,7 @@ public sealed class HeadlessHost : IHost
             options.Output.WriteLine($"The frame count must be zero or more, not {options.Frames}.");
             return HostExitCode.Usage;
         }
-        if (!HostSetup.TryLoadInputScript(options, out var script))
+        if (!HostSetup.TryLoadInputScript(engine, options, out var script))
             return HostExitCode.Usage;
         if (script is not null)
             engine.Input.AddSource(script);
@@ -37,6 +37,8 @@ public sealed class HeadlessHost : IHost
             {
                 engine.Frame(options.HeadlessDelta);
                 frames++;
+                if (HostSetup.ScriptFailed(script, options))
+                    return HostExitCode.Failed;
                 if (paced && TimeSpan.FromSeconds(frames * (double)options.HeadlessDelta) - engine.Clock.GetElapsedTime(started) is { Ticks: > 0 } ahead)
                     Thread.Sleep(ahead);
             }

@@ -12,6 +12,12 @@ public sealed record HostOptions
     /// <summary>Where to save the picture of the last frame (desktop only; needs <see cref="Frames"/>).</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>What answers the input script's waits (the game's states, windows and events); none fails a wait.</summary>
+    public Input.IScriptWaits? ScriptWaits { get; init; }
+
+    /// <summary>With an input script, the picture is taken at the end of the frame that plays this line of it.</summary>
+    public int? CaptureAtScriptLine { get; init; }
+
     /// <summary>Draw collider outlines and contacts over the scene (desktop only).</summary>
     public bool PhysicsDebug { get; init; }
 

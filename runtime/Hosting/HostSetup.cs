@@ -6,7 +6,7 @@ namespace Runtime.Hosting;
 internal static class HostSetup
 {
     /// <summary>Reads the input script of the options, if any; false (reported) when it cannot be read.</summary>
-    public static bool TryLoadInputScript(HostOptions options, out InputScript? script)
+    public static bool TryLoadInputScript(Engine engine, HostOptions options, out InputScript? script)
     {
         script = null;
         if (options.InputScriptPath is null)
@@ -14,6 +14,7 @@ internal static class HostSetup
         try
         {
             script = InputScript.Load(options.InputScriptPath);
+            script.Attach(engine.Clock, options.ScriptWaits);
             options.Output.WriteLine($"Replaying {options.InputScriptPath} (last event at frame {script.LastFrame}).");
             return true;
         }
@@ -23,6 +24,19 @@ internal static class HostSetup
             return false;
         }
     }
+
+    /// <summary>A script whose wait ran out ends the run as failed, naming its line.</summary>
+    public static bool ScriptFailed(InputScript? script, HostOptions options)
+    {
+        if (script?.Failure is not { } failure)
+            return false;
+        options.Output.WriteLine($"Failed: {failure}");
+        return true;
+    }
+
+    /// <summary>Whether this frame is the one to capture because it played the chosen line of the script.</summary>
+    public static bool IsScriptCaptureFrame(InputScript? script, HostOptions options) =>
+        script is not null && options.CaptureAtScriptLine is { } line && script.LastPlayedLine >= line;
 
     /// <summary>True when the run is over: its frames are done or the application quits.</summary>
     public static bool IsOver(Engine engine, HostOptions options, int frames) =>

@@ -6,21 +6,52 @@ namespace Runtime.Input;
 /// A recorded input script replayed frame by frame. One event per line: "FRAME EVENT ARGS", where EVENT is
 /// move X Y | down X Y [BUTTON] | up X Y [BUTTON] | key NAME down|up | scroll DX DY. '#' starts a comment.
 /// Coordinates are pixels with the origin at the bottom left.
+/// A line "wait KIND NAME [SECONDS]" holds the script until the game reports the condition (see
+/// <see cref="IScriptWaits"/>: "state", "window", "event"), at most SECONDS of real time (30 by default), after the
+/// events above it have played; the frame numbers below it count from the frame the wait ended, so a script does
+/// not depend on how many frames a login or a load takes. A wait that runs out fails the run with its line.
 /// </summary>
 public sealed class InputScript : IInputSource
 {
-    private readonly Dictionary<int, List<InputEvent>> byFrame;
+    /// <summary>The deadline of a wait that names none, in seconds of real time.</summary>
+    public const double DefaultWaitSeconds = 30;
 
-    private InputScript(Dictionary<int, List<InputEvent>> byFrame) => this.byFrame = byFrame;
+    private readonly string sourceName;
+    private readonly List<Segment> segments;
+    private TimeProvider clock = TimeProvider.System;
+    private IScriptWaits? waits;
+    private int current;
+    private int baseFrame;
+    private Func<bool>? waiting;
+    private long waitStarted;
 
-    public int LastFrame => byFrame.Count == 0 ? 0 : byFrame.Keys.Max();
+    private InputScript(string sourceName, List<Segment> segments)
+    {
+        this.sourceName = sourceName;
+        this.segments = segments;
+    }
+
+    /// <summary>The last event's frame when the script has no waits; with waits, the last frame of its first part.</summary>
+    public int LastFrame => segments[0].LastFrame;
+
+    /// <summary>Why the script stopped: a wait that ran out or that nothing can answer; null while it goes on.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Every event has been played.</summary>
+    public bool IsFinished => current >= segments.Count;
+
+    /// <summary>The line of the last event played (0 before the first).</summary>
+    public int LastPlayedLine { get; private set; }
+
+    /// <summary>The line of the wait the script holds at, or null.</summary>
+    public int? WaitingLine => !IsFinished && segments[current].Wait is { } wait && waiting is not null ? wait.Line : null;
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
 
     /// <summary>Parses a script; errors name the source and the line.</summary>
     public static InputScript Parse(string text, string sourceName = "input script")
     {
-        var byFrame = new Dictionary<int, List<InputEvent>>();
+        var segments = new List<Segment> { new(null) };
         var lineNumber = 0;
         foreach (var raw in text.Split('\n'))
         {
@@ -30,8 +61,13 @@ public sealed class InputScript : IInputSource
                 continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string Fail(string why) => throw new FormatException($"{sourceName}:{lineNumber}: {why} (line \"{line}\").");
+            if (parts[0].Equals("wait", StringComparison.OrdinalIgnoreCase))
+            {
+                segments.Add(new Segment(ParseWait(parts, lineNumber, Fail)));
+                continue;
+            }
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
-                Fail("expected a frame number from 1 and an event");
+                Fail("expected a frame number from 1 and an event, or 'wait state|window|event NAME [SECONDS]'");
             float Num(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : float.Parse(Fail($"argument {i} must be a number"));
             int Button(int i) => i < parts.Length ? (int)Num(i) : 0;
             InputEvent e = parts[1].ToLowerInvariant() switch
@@ -43,17 +79,88 @@ public sealed class InputScript : IInputSource
                 "key" => Key(parts, Fail),
                 _ => throw new FormatException($"{sourceName}:{lineNumber}: unknown event '{parts[1]}'; use move, down, up, key or scroll."),
             };
-            if (!byFrame.TryGetValue(frame, out var list))
-                byFrame[frame] = list = new List<InputEvent>();
-            list.Add(e);
+            segments[^1].Add(frame, e, lineNumber);
         }
-        return new InputScript(byFrame);
+        return new InputScript(sourceName, segments);
+    }
+
+    /// <summary>
+    /// The clock that bounds the waits (the engine's, so real time in the application) and what answers them;
+    /// without an answerer a wait fails the run.
+    /// </summary>
+    public void Attach(TimeProvider timeProvider, IScriptWaits? answerer)
+    {
+        clock = timeProvider ?? throw new ArgumentNullException(nameof(timeProvider));
+        waits = answerer;
     }
 
     public void Poll(int frame, List<InputEvent> events)
     {
-        if (byFrame.TryGetValue(frame, out var list))
-            events.AddRange(list);
+        while (Failure is null && !IsFinished)
+        {
+            var segment = segments[current];
+            if (segment.Wait is { } wait && !segment.WaitEnded)
+            {
+                if (!Waited(wait, frame))
+                    return;
+                segment.WaitEnded = true;
+                baseFrame = frame;
+                if (segment.LastFrame == 0)
+                {
+                    current++;
+                    continue;
+                }
+                return;
+            }
+            var relative = frame - baseFrame;
+            if (segment.Events.TryGetValue(relative, out var list))
+            {
+                foreach (var (e, line) in list)
+                {
+                    events.Add(e);
+                    LastPlayedLine = Math.Max(LastPlayedLine, line);
+                }
+            }
+            // The next wait starts watching from the next frame, once these events have had their effect.
+            if (relative >= segment.LastFrame)
+            {
+                current++;
+                baseFrame = frame;
+            }
+            return;
+        }
+    }
+
+    private bool Waited(Wait wait, int frame)
+    {
+        if (waiting is null)
+        {
+            waiting = waits?.Begin(wait.Kind, wait.Name);
+            if (waiting is null)
+            {
+                Failure = $"{sourceName}:{wait.Line}: nothing answers 'wait {wait.Kind} {wait.Name}' ({(waits is null ? "this run has no game to ask" : "the kind is unknown; use state, window or event")}).";
+                return false;
+            }
+            waitStarted = clock.GetTimestamp();
+        }
+        if (waiting())
+        {
+            waiting = null;
+            return true;
+        }
+        if (clock.GetElapsedTime(waitStarted).TotalSeconds > wait.Seconds)
+            Failure = $"{sourceName}:{wait.Line}: 'wait {wait.Kind} {wait.Name}' was not met within {wait.Seconds.ToString(CultureInfo.InvariantCulture)} s of real time (frame {frame}).";
+        return false;
+    }
+
+    private static Wait ParseWait(string[] parts, int lineNumber, Func<string, string> fail)
+    {
+        if (parts.Length is < 3 or > 4)
+            fail("expected 'wait state|window|event NAME [SECONDS]'");
+        var seconds = DefaultWaitSeconds;
+        if (parts.Length == 4 && (!double.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || seconds <= 0 || !double.IsFinite(seconds)))
+            fail("the deadline must be a number of seconds above 0");
+        return new Wait(parts[1].ToLowerInvariant(), parts[2], seconds, lineNumber);
     }
 
     private static InputEvent Key(string[] parts, Func<string, string> fail)
@@ -67,5 +174,27 @@ public sealed class InputScript : IInputSource
             "up" => InputEvent.KeyRelease(key),
             _ => throw new FormatException(fail("the key state must be down or up")),
         };
+    }
+
+    private sealed record Wait(string Kind, string Name, double Seconds, int Line);
+
+    /// <summary>The events after one wait (or before the first), by frame counted from where the wait ended.</summary>
+    private sealed class Segment(Wait? wait)
+    {
+        public Wait? Wait { get; } = wait;
+
+        public Dictionary<int, List<(InputEvent Event, int Line)>> Events { get; } = new();
+
+        public int LastFrame { get; private set; }
+
+        public bool WaitEnded { get; set; }
+
+        public void Add(int frame, InputEvent e, int line)
+        {
+            if (!Events.TryGetValue(frame, out var list))
+                Events[frame] = list = new List<(InputEvent, int)>();
+            list.Add((e, line));
+            LastFrame = Math.Max(LastFrame, frame);
+        }
     }
 }
