@@ -1,0 +1,34 @@
+using Tarvik.Backend.UserData.PlayFab;
+using Vendors.PlayFab;
+
+namespace Backend.Tests.Features;
+
+public sealed class UserDataServiceTests
+{
+    [Theory]
+    [InlineData("Robin", "Title name", "Robin")]
+    [InlineData(null, "  Ash ", "Ash")]
+    [InlineData("", null, "Player")]
+    public void The_name_is_the_logged_in_profiles_display_name_and_Player_while_it_has_none(string? profileName, string? titleName, string shown)
+    {
+        var service = new PlayFabUserDataService();
+        var changes = 0;
+        service.UserDataChanged += () => changes++;
+
+        service.OnLoginSucceeded(new Veltrane.PlayFab.LoginResult
+        {
+            IsSuccessful = true,
+            PlayFabLoginResult = new LoginResult
+            {
+                InfoResultPayload = new GetPlayerCombinedInfoResultPayload
+                {
+                    PlayerProfile = new PlayerProfileModel { DisplayName = profileName },
+                    AccountInfo = new UserAccountInfo { TitleInfo = new UserTitleInfo { DisplayName = titleName } },
+                },
+            },
+        });
+
+        Assert.Equal(shown, service.UserName);
+        Assert.Equal(shown == "Player" ? 0 : 1, changes);
+    }
+}
