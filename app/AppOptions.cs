@@ -20,8 +20,14 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
-    /// <summary>Show the UI demo panel instead of the course.</summary>
+    /// <summary>Show the UI demo panel instead of the game.</summary>
     public bool UIDemo { get; init; }
+
+    /// <summary>Show the course scene with its mirror check instead of the game.</summary>
+    public bool Course { get; init; }
+
+    /// <summary>With an input script: take the screenshot at the frame that plays this line of it.</summary>
+    public int? ScreenshotLine { get; init; }
 
     /// <summary>Show this level of content/Resources/Levels with a ball to putt instead of the course.</summary>
     public string? Level { get; init; }
@@ -77,7 +83,9 @@ public sealed record AppOptions
         ["--headless"] = new(null, "run without a window, GPU or sound device", (o, _) => o with { Headless = true }),
         ["--frames"] = new("N", "stop after N frames", (o, v) => o with { Frames = Count(v, "--frames", 0) }),
         ["--screenshot"] = new("FILE", "save the last frame as a PNG (with --frames; fails on a blank frame)", (o, v) => o with { Screenshot = v }),
-        ["--input-script"] = new("FILE", "replay recorded input: one \"FRAME EVENT ARGS\" per line", (o, v) => o with { InputScript = v }),
+        ["--input-script"] = new("FILE", "replay recorded input: one \"FRAME EVENT ARGS\" per line, and \"wait state|window|event NAME [SECONDS]\" lines", (o, v) => o with { InputScript = v }),
+        ["--screenshot-line"] = new("N", "with --input-script and --screenshot: capture the frame that plays line N of the script", (o, v) => o with { ScreenshotLine = Count(v, "--screenshot-line", 1) }),
+        ["--course"] = new(null, "show the course scene instead of the game", (o, _) => o with { Course = true }),
         ["--width"] = new("PIXELS", "window width (default 1280)", (o, v) => o with { Width = Count(v, "--width", 1) }),
         ["--height"] = new("PIXELS", "window height (default 720)", (o, v) => o with { Height = Count(v, "--height", 1) }),
         ["--ui-demo"] = new(null, "show the UI demo panel; its recorded input script plays unless --input-script is given", (o, _) => o with { UIDemo = true }),
@@ -125,7 +133,7 @@ public sealed record AppOptions
             }
             options = option.Apply(options, value);
         }
-        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo"), (options.ModelDemo, "--model-demo"), (options.DownloadsDemo, "--downloads-demo"), (options.CameraDemo, "--camera-demo") }
+        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo"), (options.ModelDemo, "--model-demo"), (options.DownloadsDemo, "--downloads-demo"), (options.CameraDemo, "--camera-demo"), (options.Course, "--course") }
             .Where(s => s.Item1).Select(s => s.Item2).ToList();
         if (scenes.Count > 1)
             throw new FormatException($"{string.Join(" and ", scenes)} show different screens: give one of them.");
@@ -133,8 +141,10 @@ public sealed record AppOptions
             throw new FormatException("--link-conflict-demo makes its own data folder and server: drop --data-dir and --backend.");
         if (options.Screenshot is not null && options.Headless)
             throw new FormatException("--screenshot needs the window: drop --headless (under CI, run it with xvfb-run).");
-        if (options.Screenshot is not null && options.Frames is not > 0)
-            throw new FormatException("--screenshot needs --frames N with N at least 1: the frame to capture.");
+        if (options.Screenshot is not null && options.Frames is not > 0 && options.ScreenshotLine is null)
+            throw new FormatException("--screenshot needs --frames N with N at least 1 (or --screenshot-line N with --input-script): the frame to capture.");
+        if (options.ScreenshotLine is not null && (options.InputScript is null || options.Screenshot is null))
+            throw new FormatException("--screenshot-line needs --input-script and --screenshot.");
         return options;
     }
 

@@ -7,23 +7,36 @@ using Veltrane;
 namespace Halvessa;
 
 /// <summary>
-/// What the application flow will do for the game services once it exists: after the framework has started, the
-/// project context and cascade; once the stored values have arrived, the end of the initial loading. It also keeps
-/// the device's internet reachability, from a probe of the backend or forced off.
+/// Keeps the device's internet reachability, from a probe of the backend or forced off. When the game's own flow
+/// does not run (a demo, a level, the course), it also does the start-up's duties for the game services: the
+/// project context and cascade after the framework has started and, once the stored values have arrived, the end
+/// of the initial loading; and the state machine idles.
 /// </summary>
 public static class GameStart
 {
     /// <summary>The longest wait, in seconds of real time, for the stored values before the loading ends without them.</summary>
     public const double DataWait = 10;
 
-    public static InternetProbe? Attach(Engine engine, Uri backend, bool offline)
+    public static InternetProbe? Attach(Engine engine, Uri backend, bool offline, bool playsGame)
     {
-        Core.InitializationSucceeded += () => OnFrameworkStarted(engine);
+        if (!playsGame)
+        {
+            IdleStates(engine);
+            Core.InitializationSucceeded += () => OnFrameworkStarted(engine);
+        }
         if (!offline)
             return InternetProbe.Start(engine, backend);
         engine.Device.InternetReachability = InternetReachability.NotReachable;
         engine.Log.Info("[GameStart] Offline: the internet is treated as unreachable.");
         return null;
+    }
+
+    /// <summary>The packed "states" node starts the game; without the game the machine starts in no state.</summary>
+    private static void IdleStates(Engine engine)
+    {
+        Veltrane.Platform.EngineBinding.UseEngine(engine);
+        Core.CoreInitializer.InitializeLocalConfig();
+        Core.Config?.GetPropertyTree(Veltrane.States.StatesConfigNode.ConfigKey)?.AddOrUpdateProperty("initialState", "");
     }
 
     private static void OnFrameworkStarted(Engine engine)

@@ -73,9 +73,12 @@ public static class Program
         {
             if (options.SoundCheck)
                 SoundCheck.Start(engine);
+            // The game's own flow runs unless a demo, a level or the course takes the screen.
+            var playsGame = !(options.UIDemo || options.WindowsDemo || options.ModelDemo || options.DownloadsDemo || options.StatesDemo
+                || options.Level is not null || options.Course || conflictDemo is not null);
+            GameStart.Attach(engine, backend.Address, options.Offline, playsGame);
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
-            GameStart.Attach(engine, backend.Address, options.Offline);
             using var login = Framework.Start(engine, backend.Address, options.GameServices);
             var hostOptions = new HostOptions
             {
@@ -84,6 +87,8 @@ public static class Program
                 ScreenshotPath = options.Screenshot,
                 PhysicsDebug = options.PhysicsDebug,
                 CaptureCheckMinimum = CaptureCheckMinimum,
+                ScriptWaits = new Project.FlowScriptWaits(),
+                CaptureAtScriptLine = options.ScreenshotLine,
             };
             if (options.UIDemo)
             {
@@ -140,10 +145,14 @@ public static class Program
                 CourseScene.Load(engine);
                 hostOptions = hostOptions with { CaptureCheck = conflictDemo.CheckCapture };
             }
+            else if (options.Course)
+            {
+                hostOptions = hostOptions with { CaptureCheck = CourseScene.Load(engine).CheckCapture };
+            }
             else
             {
-                var offline = new OfflineCapture(engine, CourseScene.Load(engine).CheckCapture, options.Offline);
-                hostOptions = hostOptions with { CaptureWhen = offline.Due, CaptureCheck = offline.Check };
+                var offline = new OfflineCapture(engine, null, options.Offline);
+                hostOptions = hostOptions with { CaptureWhen = options.ScreenshotLine is null ? offline.Due : null, CaptureCheck = offline.Check };
             }
             if (options.OpenUrls && !options.Headless)
                 SystemUrlOpener.Attach(engine);

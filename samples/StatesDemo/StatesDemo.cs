@@ -13,7 +13,7 @@ public static class StatesDemo
 {
     public const int BootFrames = 90;
 
-    /// <summary>Admits the demo's types and gives the configuration its "states" and "UI" nodes before the facade starts.</summary>
+    /// <summary>Admits the demo's types and gives the configuration its "states" node (and a "UI" node when it has none) before the facade starts.</summary>
     public static void Configure(Engine engine)
     {
         engine.Types.Register([typeof(BootState), typeof(MainState), typeof(BootLoadingWindow), typeof(MainStateWindow)]);
@@ -37,6 +37,8 @@ public static class StatesDemo
             }
             """;
         var nodes = Veltrane.Serialization.Json.JsonParser.ParseJsonToPropertyTree(json, 0, out _);
+        // The demo's states replace the game's; a "UI" node of the configuration is kept.
+        config.RemovePropertyTree(StatesConfigNode.ConfigKey);
         foreach (var key in new[] { StatesConfigNode.ConfigKey, Veltrane.UI.Configuration.UIConfigNode.ConfigKey })
             if (config.GetPropertyTree(key) is null && nodes.GetPropertyTree(key) is { } node)
                 config.AddPropertyTree(key, node);

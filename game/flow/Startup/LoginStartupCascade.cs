@@ -12,6 +12,9 @@ public sealed class LoginStartupCascade : SystemsCascadeController
     internal LoginStartup? Startup;
     private BackendLoginStep? backendStep;
 
+    /// <summary>The backend login of this start; null until the cascade has made its steps.</summary>
+    internal BackendLoginStep? BackendStep => backendStep;
+
     public override void Initialize()
     {
         if (IsInitialized)

@@ -1,0 +1,48 @@
+using System.Collections;
+using Project.Services;
+using Tarvik.UI;
+using UI.Windows;
+using Veltrane;
+using Veltrane.States;
+
+namespace Project;
+
+/// <summary>
+/// The menu: the arena's scene behind the home page. Entering it records the arena in the loaded-arena holder,
+/// leaves the game state, allows the offline window again and shows <see cref="MainWindow"/> as after a loading.
+/// </summary>
+[Runtime.Content.RegisteredType]
+public sealed class MainState : State
+{
+    protected override IEnumerator ProcessLoad()
+    {
+        if (ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>() is { } holder)
+            holder.ArenaData = Core.GetService<ArenasManagementService>()?.GetFirstArenaData() ?? holder.ArenaData;
+        yield break;
+    }
+
+    protected override void OnEntered(IState? previousState)
+    {
+        if (ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is { } session)
+            session.IsGameState = false;
+        if (Core.GetService<InternetCheckerService>() is { } checker)
+            checker.IsBlockingOverlayAllowed = true;
+        Core.UI.GetOrLoadWindow<MainWindow>()?.Show(afterLoader: true);
+    }
+
+    protected override void OnExit(IState? nextState)
+    {
+        if (Core.UI?.GetWindow<MainWindow>() is { } window && !window.IsHidden)
+            window.HideWithoutTransition();
+    }
+
+    /// <summary>Back is ignored while input is blocked or the loading window holds the focus; otherwise the state's default.</summary>
+    public override void ProcessBackRequest()
+    {
+        if (Core.GetService<InputBlockingService>() is { IsInputBlocked: true })
+            return;
+        if (Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.ILoadingWindow)
+            return;
+        base.ProcessBackRequest();
+    }
+}
