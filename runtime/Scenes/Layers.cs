@@ -22,6 +22,8 @@ public sealed class Layers
         names[9] = "Level";
         names[10] = "Ball";
         names[11] = "HoleMagnet";
+        // The aim view's touch target around the local ball: hit by the pointer's ray only, it touches nothing.
+        names[12] = "AimInput";
         for (var i = 0; i < Count; i++)
             names[i] ??= "";
     }
