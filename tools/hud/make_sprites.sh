@@ -1,0 +1,39 @@
+#!/usr/bin/env bash
+# Makes the match HUD's and the aim view's pictures with ImageMagick. Its outputs are committed; run it again after
+# changing one: bash tools/hud/make_sprites.sh
+set -euo pipefail
+ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+OUT="$ROOT/content/Resources/UI/Hud"
+
+im=""
+for candidate in magick convert; do
+  if command -v "$candidate" >/dev/null 2>&1 && "$candidate" -version 2>/dev/null | grep -q ImageMagick; then
+    im="$candidate"; break
+  fi
+done
+[ -n "$im" ] || { echo "ImageMagick is needed (magick or convert): apt-get install imagemagick" >&2; exit 1; }
+
+mkdir -p "$OUT"
+# Written without dates or names in the files, so a run gives the same bytes.
+strip=(-strip -define png:exclude-chunks=date,time)
+
+# Everything is drawn white on transparent: the views tint it (the gauge by its gradient).
+# The input circle at the ball: a ring.
+"$im" -size 256x256 xc:black -fill white -draw "circle 128,128 128,8" -fill black -draw "circle 128,128 128,26" \
+  -transparent black "${strip[@]}" "$OUT/input_circle.png"
+# The pull handle: a disc with a soft rim.
+"$im" -size 128x128 xc:black -fill white -draw "circle 64,64 64,6" -blur 0x1.5 \
+  -transparent black "${strip[@]}" "$OUT/pull_handle.png"
+# The trail back to the ball: a bar that fades towards its far end (the handle's end is at the bottom).
+"$im" -size 32x256 gradient:white-black -alpha copy -fill white -colorize 100 "${strip[@]}" "$OUT/pull_trail.png"
+# The rotation arrows: two chevrons, one each side.
+"$im" -size 256x128 xc:black -fill white \
+  -draw "polygon 14,64 64,24 64,48 96,48 96,80 64,80 64,104" \
+  -draw "polygon 242,64 192,24 192,48 160,48 160,80 192,80 192,104" \
+  -transparent black "${strip[@]}" "$OUT/rotate_arrows.png"
+# The in-hole mark of the scoreboard: a flag on a pole.
+"$im" -size 64x64 xc:black -fill white -draw "rectangle 16,6 22,60" -draw "polygon 22,6 56,18 22,30" \
+  -transparent black "${strip[@]}" "$OUT/in_hole.png"
+# The aim lines' pattern: dashes along the length, repeated by the line's tiling.
+"$im" -size 64x16 xc:black -fill white -draw "roundrectangle 4,2 40,13 5,5" \
+  -transparent black "${strip[@]}" "$OUT/aim_dash.png"
