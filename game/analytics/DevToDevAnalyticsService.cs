@@ -29,6 +29,9 @@ public class DevToDevAnalyticsService : ICoreService
     /// <summary>The stand-in client's records, relative to the persistent root.</summary>
     public const string RecordsPath = "analytics/devtodev.jsonl";
 
+    /// <summary>The stand-in's record of the vendor's progression end.</summary>
+    public const string ProgressionEndEventName = "progression_end";
+
     private readonly List<EnqueuedCustomEvent> enqueuedCustomEvents = new();
     private readonly Dictionary<string, object> userProperties = new(StringComparer.Ordinal);
 
@@ -75,6 +78,16 @@ public class DevToDevAnalyticsService : ICoreService
         enqueuedCustomEvents.Add(new EnqueuedCustomEvent(eventName, eventParams));
         TryInitializeSDK();
     }
+
+    /// <summary>The vendor's progression end for a match: successful when the place (0 first) is below 3.</summary>
+    public void EndProgressionEvent(string locationId, int aiLevel, int place) =>
+        SendCustomEvent(ProgressionEndEventName, new Dictionary<string, object?>
+        {
+            ["location"] = locationId,
+            ["ai_level"] = aiLevel,
+            ["place"] = place,
+            ["success"] = place < 3 ? 1 : 0,
+        });
 
     /// <summary>Starts the client once the player id is known, then sends every queued event in order.</summary>
     public void TryInitializeSDK()
