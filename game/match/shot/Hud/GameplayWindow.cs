@@ -4,8 +4,9 @@ using Tarvik.UI;
 namespace UI.Windows;
 
 /// <summary>
-/// The match HUD: the local player's score, the round timer, the scoreboard list and the waiting-for-opponents
-/// label. The match systems call the operations below; a part the template lacks is skipped.
+/// The match HUD: the local player's name and score, the shot gauge, the round timer, the scoreboard, the
+/// waiting-for-opponents label and the exit button. The match systems call the operations below; a part the
+/// template lacks is skipped.
 /// </summary>
 public class GameplayWindow : BaseHudWindow<GameplayWindowView>
 {
@@ -31,14 +32,24 @@ public class GameplayWindow : BaseHudWindow<GameplayWindowView>
 
     public void EnableRoundTimerView(bool enabled) => view?.roundTimerView?.EnableRoundTimerView(enabled);
 
+    /// <summary>Folds the scoreboard out or in (the list button).</summary>
+    public void EnablePlayersScoreListButton() => view?.EnablePlayersScoreList(!(view?.IsPlayersScoreListEnabled ?? true), instant: false);
+
+    /// <summary>Leaves the match for the menu (the exit button); the back-to-menu steps decide what leaving costs.</summary>
+    public void OnExitPressed() => Project.ProjectEventBus.Instance?.Fire(new Project.LoadMenuRequestEvent());
+
     protected override void Initialize()
     {
         base.Initialize();
         view?.Initialize();
+        view?.exitButton?.OnClick.AddListener(OnExitPressed);
+        view?.scoresListButton?.OnClick.AddListener(EnablePlayersScoreListButton);
     }
 
     protected override void Deinitialize()
     {
+        view?.exitButton?.OnClick.RemoveListener(OnExitPressed);
+        view?.scoresListButton?.OnClick.RemoveListener(EnablePlayersScoreListButton);
         view?.Deinitialize();
         base.Deinitialize();
     }
