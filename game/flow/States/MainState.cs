@@ -8,8 +8,9 @@ using Veltrane.States;
 namespace Project;
 
 /// <summary>
-/// The menu: the arena's scene behind the home page. Entering it records the arena in the loaded-arena holder,
-/// leaves the game state, allows the offline window again and shows <see cref="MainWindow"/> as after a loading.
+/// The menu: the arena's scene behind the home page. Its loading records the arena in the loaded-arena holder;
+/// entering it leaves the game state, allows the offline window again and shows <see cref="MainWindow"/> as after a
+/// loading.
 /// </summary>
 [Runtime.Content.RegisteredType]
 public sealed class MainState : State

@@ -8,7 +8,8 @@ namespace Project;
 /// <summary>
 /// The start-up: once the framework runs, the project context and cascade, the login steps (at most their own
 /// wait), the stored values (at most <see cref="DataWait"/> s of real time) and the end of the initial loading; then
-/// the menu.
+/// the first tutorial for a player who has not finished it (its start request takes the application into the
+/// match), else the menu.
 /// </summary>
 [Runtime.Content.RegisteredType]
 public sealed class StartupState : State
@@ -40,5 +41,11 @@ public sealed class StartupState : State
         engine.Log.Info("[StartupState] The initial loading has ended: saving is unlocked and the offline window allowed.");
     }
 
-    protected override void OnEntered(IState? previousState) => Core.States?.SwitchState(FlowStates.Menu);
+    protected override void OnEntered(IState? previousState)
+    {
+        if (Core.GetService<Services.UserSaveDataService>()?.FirstTutorialFinished is { Value: false } && ProjectEventBus.Instance is { } bus)
+            bus.Fire(MatchRequests.FirstTutorial());
+        else
+            Core.States?.SwitchState(FlowStates.Menu);
+    }
 }

@@ -8,8 +8,9 @@ namespace Project.Systems;
 
 /// <summary>
 /// The application-wide systems, in order: the command queue, the loader queue, the graphics level, the save-all
-/// requests, the save retry, and last the drop of handled events from the bus's collector. The cascade is created
-/// before any match cascade, so commands run earlier in a frame than the match's systems.
+/// requests, the save retry, the start of a match (Play's request, then the switch to the match state), and last
+/// the drop of handled events from the bus's collector. The cascade is created before any match cascade, so
+/// commands run earlier in a frame than the match's systems.
 /// </summary>
 public sealed class ProjectSystemsCascade : SystemsCascadeData
 {
@@ -20,6 +21,8 @@ public sealed class ProjectSystemsCascade : SystemsCascadeData
         Add(new PerformanceQualitySystem(eventBus, diContainer));
         Add(new SaveAllDataReactSystem(eventBus));
         Add(new SaveDataRetrySystem());
+        Add(new StartStandardMatchmakingReactSystem(eventBus));
+        Add(new StartGameReactSystem(eventBus));
         Add(new ClearDestroyedEventsSystem(eventBus, diContainer));
     }
 }

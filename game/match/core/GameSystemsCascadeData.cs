@@ -24,7 +24,7 @@ public class GameSystemsCascadeData : SystemsCascadeData
         Add(new GameFinishRoundReactSystem(eventBus, diContainer, diContext));                  // 10
         Add(new GameFinishGameReactSystem(eventBus, diContainer, diContext));                   // 11
         Add(new GameUpdateGameplayStatisticsFactorsSystem(eventBus, diContainer, diContext));   // 12
-        // 13: the aim arrow (GameUpdateBallDirectionViewControllerSystem).
+        Add(new GameUpdateBallDirectionViewControllerSystem(eventBus, diContainer, diContext));  // 13
         // 14-17: the AI (GameSetAiDataReactSystem, GameUpdateAiSystem, GameAiPrepareToShotReactSystem, GameAiDirectionViewSystem).
         Add(new GameBallCollisionDispatchSystem(eventBus, diContainer, diContext));             // 18
         Add(new GameHitHoleReactSystem(eventBus, diContainer, diContext));                      // 19
@@ -35,9 +35,11 @@ public class GameSystemsCascadeData : SystemsCascadeData
         Add(new GameOnCollisionSoundReactSystem(eventBus, diContainer, diContext));             // 24
         Add(new GameResetPlayerForNewRoundReactSystem(eventBus, diContainer, diContext));       // 25
         Add(new GameSetPlayerPositionReactSystem(eventBus, diContainer, diContext));            // 26
-        // 27: the scoreboard (GameUpdatePlayersScoresViewReactSystem). 28: touch input (GamePlayerInputSystem).
-        // 29: skillshot scoring. 30: obstacle hiding. 31: the ball camera's sub-cascade (GamePlayerCameraSystems).
-        // 32: the result window (GameShowResultWindowReactSystem).
+        Add(new GameUpdatePlayersScoresViewReactSystem(eventBus, diContainer, diContext));      // 27
+        Add(new GamePlayerInputSystem(eventBus, diContainer, diContext));                       // 28
+        // 29: skillshot scoring. 30: obstacle hiding.
+        Add(new GamePlayerCameraSystems(eventBus, diContainer, diContext));                     // 31
+        Add(new GameShowResultWindowReactSystem(eventBus, diContainer, diContext));             // 32
         Add(new GameUpdateBallsShadowSystem(eventBus, diContainer, diContext));                 // 33
         Add(new GamePlayEffectReactSystem(eventBus, diContainer, diContext));                   // 34
         // 35: the tutorial hand (GameUpdateTutorialHandSystem).

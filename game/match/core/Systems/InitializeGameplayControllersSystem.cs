@@ -6,8 +6,8 @@ namespace Game.Match;
 
 /// <summary>
 /// Entry 3: binds the match's controllers to the state: ball i to player i (the loading step made the balls in
-/// start order), the local player's ball being the controlled one, and the pause trigger to the bus. The aim view,
-/// the cameras and the replay bind here too once they exist.
+/// start order), the local player's ball being the controlled one, the pause trigger to the bus, the aim view to the
+/// local ball and the ball camera to the local ball. The replay binds here too once it exists.
 /// </summary>
 public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContainer container, object context)
     : GameSystem(bus, container, context)
@@ -23,6 +23,12 @@ public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContai
 
     [DIInject]
     private GamePauseTriggerBehaviour? pauseTriggerController = null; // filled by the container
+
+    [DIInject]
+    private GolfBallDirectionViewController? ballDirectionViewController = null; // filled by the container
+
+    [DIInject]
+    private GolfBallCameraController? golfBallCameraController = null; // filled by the container
 
     public GameplayPlayerInputData? InputData => inputData;
 
@@ -45,5 +51,20 @@ public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContai
             }
         }
         pauseTriggerController?.Initialize(eventBus, diContainer, diContext);
+        BindAimView();
+        golfBallCameraController?.Initialize(diContainer, diContext);
+    }
+
+    /// <summary>The aim view rides on the local ball, at its centre.</summary>
+    private void BindAimView()
+    {
+        if (ballDirectionViewController is not { IsAlive: true } view || inputData is null || stateData is null)
+            return;
+        if (ballsController?.GetBallController(stateData.GetPlayerID()) is { IsAlive: true } ball)
+        {
+            view.Transform.SetParent(ball.Transform, false);
+            view.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        }
+        view.Initialize(diContainer, diContext, inputData);
     }
 }

@@ -6,7 +6,7 @@ using Veltrane;
 namespace UI.Windows;
 
 /// <summary>
-/// The menu's home page, first form: the player's name and the Play button, which asks the project
+/// The menu's home page, first form: the player's name and trophies and the Play button, which asks the project
 /// systems for a matchmade standard match.
 /// </summary>
 public class MainWindow : BaseHudWindow<MainWindowView>
@@ -28,9 +28,12 @@ public class MainWindow : BaseHudWindow<MainWindowView>
 
     public void OnPlayPressed() => StartGame();
 
-    /// <summary>Writes the player's name into the page.</summary>
-    public void RefreshPlayerInfo() =>
+    /// <summary>Writes the player's name and trophies into the page.</summary>
+    public void RefreshPlayerInfo()
+    {
         view?.SetPlayerName(Core.GetService<IUserDataService>()?.UserName ?? Tarvik.Backend.UserData.PlayFab.PlayFabUserDataService.DefaultUserName);
+        view?.SetTrophies(Core.GetService<Tarvik.Backend.Trophies.ITrophiesService>()?.TotalTrophies ?? 0);
+    }
 
     protected override void Initialize()
     {

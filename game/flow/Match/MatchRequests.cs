@@ -1,0 +1,118 @@
+using System.Globalization;
+using Game.Match;
+using Project.Analytics;
+using Project.Services;
+using Tarvik.Backend.UserData;
+using Veltrane;
+
+namespace Project;
+
+/// <summary>
+/// The start requests the application flow makes and the levels a match plays: the first tutorial, the standard
+/// match that Play asks for until the opponent search exists, and the rounds and levels of each.
+/// </summary>
+public static class MatchRequests
+{
+    /// <summary>The first tutorial's only level.</summary>
+    public const string TutorialLevel = "Forest Level Tutorial";
+
+    /// <summary>The key of the rounds of a mode in its <c>gameModeDatas</c>.</summary>
+    public const string RoundsCountKey = "roundsCount";
+
+    public const string DefaultBallPrefabId = "default_ball";
+
+    /// <summary>The first tutorial: one player, one round, on the standard stake's default arena; "tutorial_started" is sent.</summary>
+    public static StartGameRequestEvent FirstTutorial()
+    {
+        var request = new StartGameRequestEvent
+        {
+            gameMode = GameModesService.TutorialMode,
+            PlayersCount = 1,
+            RoundsCount = 1,
+            ArenaId = GameModeStakes.Standard().GetDefaultArena() ?? "",
+        };
+        request.PlayersStartData.playersGameplayData.Add(LocalPlayer());
+        Core.GetService<AnalyticsEventsWrapper>()?.SendEvent("tutorial_started", new Dictionary<string, object?> { ["tutorialId"] = "firstTutorial" }, AnalyticType.ALL);
+        return request;
+    }
+
+    /// <summary>A one-player standard match of the mode's rounds on the stake's arena (random when the stake says so).</summary>
+    public static StartGameRequestEvent StandardMatch()
+    {
+        var stake = GameModeStakes.Standard();
+        var arena = stake.RandomArena ? stake.GetRandomArena(null) ?? stake.GetDefaultArena() : stake.GetDefaultArena();
+        var request = new StartGameRequestEvent
+        {
+            gameMode = GameModesService.StandardMode,
+            PlayersCount = 1,
+            RoundsCount = StandardRounds(),
+            ArenaId = arena ?? "",
+        };
+        request.PlayersStartData.playersGameplayData.Add(LocalPlayer());
+        return request;
+    }
+
+    /// <summary>The rounds of "StandardMode" from its mode data "roundsCount"; 3 when it is missing or unreadable (logged).</summary>
+    public static int StandardRounds()
+    {
+        const int fallback = 3;
+        var mode = Core.GetService<GameModesService>()?.GetGameMode(GameModesService.StandardMode);
+        if (mode?.GameModesDatas.TryGetValue(RoundsCountKey, out var text) == true && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var rounds) && rounds > 0)
+            return rounds;
+        Runtime.Engine.Current.Log.Warning($"[MatchRequests] GameModesConfig: the mode \"{GameModesService.StandardMode}\" has no whole number above 0 under gameModeDatas \"{RoundsCountKey}\"; a standard match has {fallback} rounds.");
+        return fallback;
+    }
+
+    /// <summary>
+    /// The levels a match plays, in order: the tutorial's level while the first tutorial is unfinished; else the
+    /// arena's levels drawn without repetition (those with <c>enableOnRandomize</c>) when the stake picks at random,
+    /// otherwise in list order. An arena with fewer levels than rounds gives fewer rounds (logged).
+    /// </summary>
+    public static List<string> Levels(StartGameRequestEvent request)
+    {
+        var arenas = Core.GetService<ArenasManagementService>();
+        var arena = arenas?.GetArenaData(request.ArenaId);
+        var available = arena?.AvailableLevels.Where(l => !string.IsNullOrEmpty(l.levelName)).ToList() ?? [];
+        if (Core.GetService<UserSaveDataService>()?.FirstTutorialFinished is { Value: false } || request.gameMode == GameModesService.TutorialMode)
+        {
+            if (arenas?.GetArenaLevelData(TutorialLevel) is not null)
+                return [TutorialLevel];
+            var first = available.FirstOrDefault()?.levelName;
+            Runtime.Engine.Current.Log.Warning($"[MatchRequests] The arenas configuration has no level \"{TutorialLevel}\"; the tutorial plays {first ?? "no level"}.");
+            return first is null ? [] : [first];
+        }
+        var standard = GameModeStakes.Standard();
+        List<string> names;
+        if (standard.RandomArena)
+        {
+            var pool = available.Where(l => l.enableOnRandomize).Select(l => l.levelName).ToList();
+            names = [];
+            var random = Runtime.Engine.Current.Random;
+            while (pool.Count > 0 && names.Count < request.RoundsCount)
+            {
+                var pick = random.Range(0, pool.Count);
+                names.Add(pool[pick]);
+                pool.RemoveAt(pick);
+            }
+        }
+        else
+        {
+            names = available.Select(l => l.levelName).Take(request.RoundsCount).ToList();
+        }
+        if (names.Count < request.RoundsCount)
+        {
+            Runtime.Engine.Current.Log.Warning($"[MatchRequests] The arena \"{request.ArenaId}\" has {names.Count} levels to play for {request.RoundsCount} rounds; the match has {names.Count}.");
+            request.RoundsCount = names.Count;
+        }
+        return names;
+    }
+
+    /// <summary>The local player: id 0, the default ball, the equipped components' statistics and the player's name.</summary>
+    public static GameplayPlayerData LocalPlayer() => new()
+    {
+        playerID = 0,
+        playerName = Core.GetService<IUserDataService>()?.UserName ?? Tarvik.Backend.UserData.PlayFab.PlayFabUserDataService.DefaultUserName,
+        ballPrefabId = DefaultBallPrefabId,
+        eqStatisticsData = Core.GetService<ComponentsService>()?.GetEquipmentStatistics() ?? new Configs.EquipmentStatisticsData(),
+    };
+}

@@ -1,0 +1,147 @@
+using System.Collections;
+using Game.Match;
+using Project.Services;
+using Runtime.Content;
+using Runtime.Scenes;
+using Tarvik.EventBus;
+using UI.Windows;
+using Veltrane;
+using Veltrane.States;
+
+namespace Project;
+
+/// <summary>
+/// The match: its loading runs the into-match steps in the order the match relies on (the cascade and its
+/// contexts holder, the levels with the first one placed, "GameplayControllers" with one ball per player, the aim
+/// view, the ball camera and the pause trigger, the ball-collision state, the pool, "initializeGameplay"); entering
+/// it queues the opening commands. A <see cref="LoadMenuRequestEvent"/> leads back to the menu: a started standard
+/// match left before its end is forfeited, the match's resources are cleared, the kept start request is consumed.
+/// </summary>
+[RegisteredType]
+public sealed class GameplayState : State
+{
+    /// <summary>The aim view's stored template.</summary>
+    public const string DirectionViewTemplate = "Game/GolfBallDirectionView";
+
+    private GameSystemsCascadeController? cascade;
+    private StartGameRequestEvent? request;
+    private IEventBus? bus;
+    private bool leaving;
+    private string arenaMusic = "";
+
+    /// <summary>The running match's cascade, null outside a match.</summary>
+    public GameSystemsCascadeController? Cascade => cascade;
+
+    protected override IEnumerator ProcessLoad()
+    {
+        leaving = false;
+        var container = ProjectDIContainer.Instance ?? throw new InvalidOperationException("The match needs the project container: the start-up state makes it.");
+        bus = ProjectEventBus.Instance ?? throw new InvalidOperationException("The match needs the project bus: the start-up state makes it.");
+        // The match's loading starts: the application is in the game until the menu is back.
+        if (container.GetReference<ProjectSessionData>() is { } session)
+            session.IsGameState = true;
+        if (Core.GetService<InternetCheckerService>() is { } checker)
+            checker.IsBlockingOverlayAllowed = false;
+        Core.GetService<UiExtensionService>()?.HideAllHuds(true);
+        if (Core.UI?.GetWindow<MainWindow>() is { IsHidden: false } menu)
+            menu.HideWithoutTransition();
+        request = (bus as EventBus)?.GetCollector().GetFirstEventWithType<StartGameRequestEvent>();
+        if (request is null)
+            Runtime.Engine.Current.Log.Error("[GameplayState] No StartGameRequestEvent is kept in the project bus's collector: the match has nobody to play.");
+        var arena = Core.GetService<ArenasManagementService>()?.GetArenaData(request?.ArenaId);
+        if (container.GetReference<LoadedArenaDataHolder>() is { } holder && arena is not null)
+            holder.ArenaData = arena;
+        arenaMusic = arena?.arenaMusic ?? "";
+        if (Core.GetService<UserSaveDataService>()?.IsLastGameSkillshot is { } skillshot)
+            skillshot.Value = request?.gameMode == GameModesService.SkillshotMode;
+
+        cascade = MatchLifecycle.CreateCascade(container);
+        yield return null;
+        MatchLifecycle.RegisterLevels(container, cascade, request is null ? [] : MatchRequests.Levels(request));
+        yield return null;
+        var players = request?.PlayersStartData.playersGameplayData ?? [];
+        var controllers = MatchLifecycle.CreateControllers(container, cascade, players.Select(MatchBalls.Create).ToList());
+        CreateDirectionView(container, cascade, controllers.Transform);
+        var camera = new GameObject(nameof(GolfBallCameraController)).AddComponent<GolfBallCameraController>();
+        camera.Transform.SetParent(controllers.Transform, false);
+        container.Register(camera, cascade);
+        Core.GetService<GameControlsService>()?.RefreshBallCollisionState();
+        MatchLifecycle.CreatePool(container);
+        yield return null;
+        // "initializeGameplay": ready one frame after the cascade has initialised.
+        MatchLifecycle.Initialize(cascade);
+        yield return null;
+    }
+
+    protected override void OnEntered(IState? previousState)
+    {
+        if (cascade is null || bus is null || ProjectDIContainer.Instance is not { } container)
+            return;
+        bus.Register<LoadMenuRequestEvent>(OnLoadMenuRequested);
+        MatchLifecycle.QueueOpening(bus, container, cascade);
+        // No loading window is up when the state is entered, so the rest of the opening follows at once.
+        MatchLifecycle.QueueOpeningAfterLoading(bus, container, cascade, request?.RoundsCount ?? 1);
+        if (arenaMusic.Length > 0)
+            Core.GetService<BackgroundMusicService>()?.Play(arenaMusic);
+    }
+
+    protected override void OnExit(IState? nextState)
+    {
+        bus?.Unregister<LoadMenuRequestEvent>(OnLoadMenuRequested);
+        if (!leaving)
+            ClearResources();
+    }
+
+    /// <summary>Back is ignored while the result window is up (it is left with Continue); otherwise the state's default.</summary>
+    public override void ProcessBackRequest()
+    {
+        if (Core.UI?.GetWindow<GameResultWindow>() is { IsHidden: false })
+            return;
+        base.ProcessBackRequest();
+    }
+
+    private void OnLoadMenuRequested(LoadMenuRequestEvent e)
+    {
+        e.IsDestroyed = true;
+        if (leaving)
+            return;
+        leaving = true;
+        ClearResources();
+        Core.States?.SwitchState(FlowStates.Menu);
+    }
+
+    /// <summary>
+    /// The way back: the forfeit of a started standard match left before its end, then "clearingResources", and the
+    /// kept start request consumed so the next match never reads it.
+    /// </summary>
+    private void ClearResources()
+    {
+        if (ProjectDIContainer.Instance is not { } container || bus is null)
+            return;
+        if (cascade is not null)
+        {
+            var state = container.GetReference<GameplayStateData>(cascade);
+            MatchForfeit.ForfeitIfRunning(state, container.GetReference<GameplayTutorialData>(cascade));
+            if (arenaMusic.Length > 0)
+                Core.GetService<BackgroundMusicService>()?.Stop(arenaMusic);
+            MatchLifecycle.TearDown(container, bus);
+        }
+        if (Core.UI?.GetWindow<GameResultWindow>() is { IsHidden: false } results)
+            results.HideWithoutTransition();
+        if (request is not null)
+            request.IsDestroyed = true;
+        cascade = null;
+        request = null;
+    }
+
+    private static void CreateDirectionView(Tarvik.DIContainer.IDIContainer container, object context, Transform parent)
+    {
+        var template = Runtime.Engine.Current.Resources.Load<Template>(DirectionViewTemplate);
+        if (template?.Instantiate(parent)?.GetComponent<GolfBallDirectionViewController>() is not { } view)
+        {
+            Runtime.Engine.Current.Log.Error($"[GameplayState] The aim view's template '{DirectionViewTemplate}' is missing or has no {nameof(GolfBallDirectionViewController)}: the player cannot aim.");
+            return;
+        }
+        container.Register(view, context);
+    }
+}
