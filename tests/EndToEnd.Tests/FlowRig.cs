@@ -1,0 +1,111 @@
+using System.Numerics;
+using Game.Match;
+using Halvessa;
+using Project;
+using Runtime;
+using Runtime.Input;
+using Tarvik.Backend.Trophies;
+using UI.Windows;
+using Veltrane;
+using Veltrane.States;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The game in this process as <c>dotnet run --project app</c> starts it, headless, with its embedded server, on a
+/// data folder of the test's: the same steps as the application's Main. Frames are 1/60 s of game time; waits are
+/// bounded by real time, since the login and the match report go over the network.
+/// </summary>
+public sealed class FlowRig : IDisposable
+{
+    private readonly Backend backend;
+    private readonly IDisposable login;
+
+    public FlowRig(string dataFolder)
+    {
+        Engine = new Engine(new EngineOptions
+        {
+            Headless = true,
+            ScreenWidth = 1280,
+            ScreenHeight = 720,
+            PersistentDataRoot = dataFolder,
+            Clock = TimeProvider.System,
+        });
+        Game.GameTypes.Register(Engine);
+        Tarvik.Backend.BackendTypes.Register(Engine);
+        ServiceAvailability.Apply(Engine);
+        backend = Backend.Start(Engine, null);
+        GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
+        login = Framework.Start(Engine, backend.Address);
+        Core.GetService<Project.Analytics.AnalyticsEventsWrapper>();
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The analytics events sent since the framework ran, by name.</summary>
+    public List<string> AnalyticsEvents { get; } = [];
+
+    public GameplayState? Match => (Core.States as StateService)?.CurrentState as GameplayState;
+
+    public GameplayStateData? State => Match?.Cascade is { } cascade ? ProjectDIContainer.Instance?.GetReference<GameplayStateData>(cascade) : null;
+
+    public int Trophies => Core.GetService<ITrophiesService>()?.TotalTrophies ?? -1;
+
+    public void Until(Func<bool> condition, string what, double seconds = 60) =>
+        Assert.True(Engine.RunUntil(condition, TimeSpan.FromSeconds(seconds)), $"{what} did not happen within {seconds} s of real time.");
+
+    public void Frames(int count) => Engine.RunFrames(count, 1f / 60f);
+
+    public void InState(string name) => Until(() => FlowScriptWaits.IsInState(name), $"the state '{name}'");
+
+    /// <summary>Starts listening to analytics once the framework runs.</summary>
+    public void ListenToAnalytics()
+    {
+        Until(() => Core.GetService<Project.Analytics.AnalyticsEventsWrapper>() is not null, "the analytics wrapper");
+        Core.GetService<Project.Analytics.AnalyticsEventsWrapper>()!.EventSent += (name, _) => AnalyticsEvents.Add(name);
+    }
+
+    /// <summary>Frames until the round <paramref name="index"/> runs and its ball can be aimed.</summary>
+    public void UntilRoundReady(int index) =>
+        Until(() => State is { gameState: GameState.ROUND_IN_PROGRESS } state && state.currentRoundIndex == index && InputData is { CanPutt: true, CanPreparePutt: true },
+            $"round {index} ready to putt");
+
+    public GameplayPlayerInputData? InputData => Match?.Cascade is { } cascade ? ProjectDIContainer.Instance?.GetReference<GameplayPlayerInputData>(cascade) : null;
+
+    /// <summary>Presses on the local ball, pulls back <paramref name="pixels"/> straight down the screen and lets go, as the mouse would.</summary>
+    public void PullBackAndRelease(float pixels)
+    {
+        var ball = InputData!.BallOnScreenPosition;
+        var at = new Vector2(ball.X, ball.Y);
+        Input(InputEvent.Move(at.X, at.Y));
+        Input(InputEvent.Down(at.X, at.Y, 0));
+        for (var step = 1; step <= 10; step++)
+            Input(InputEvent.Move(at.X, at.Y - pixels * step / 10f));
+        Input(InputEvent.Up(at.X, at.Y - pixels, 0));
+        Frames(2);
+    }
+
+    public void Hole(int playerID = 0) => ProjectEventBus.Instance!.Fire(new GameHitHoleEvent { playerID = playerID });
+
+    public T? Window<T>() where T : class => Core.UI?.GetWindow<T>();
+
+    public void Dispose()
+    {
+        try
+        {
+            Framework.Stop(Engine);
+        }
+        finally
+        {
+            login.Dispose();
+            backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Engine.Dispose();
+        }
+    }
+
+    private void Input(InputEvent e)
+    {
+        Engine.Input.Inject(e);
+        Frames(1);
+    }
+}

@@ -1,0 +1,80 @@
+using Game.Match;
+using Project;
+using Project.Services;
+using UI.Windows;
+using Veltrane;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The application's flow in this process: start-up, the first tutorial, the menu, a standard match, the results and back.</summary>
+public sealed class FlowTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("halvessa-flow-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_fresh_profile_plays_the_tutorial_then_a_standard_match_and_comes_back_to_the_menu_with_its_trophies()
+    {
+        using (var game = new FlowRig(folder))
+        {
+            game.ListenToAnalytics();
+            // A fresh profile starts the tutorial, not the menu.
+            game.InState(FlowStates.Match);
+            Assert.Equal(GameModesService.TutorialMode, game.State!.gameMode);
+            Assert.Null(game.Window<MainWindow>() is { IsVisible: true } ? "menu" : null);
+            Assert.Contains("tutorial_started", game.AnalyticsEvents);
+            game.UntilRoundReady(0);
+
+            // Driven by the mouse: a pull back of half the full-power length is a shot of power 0.5.
+            game.PullBackAndRelease(0.5f * 0.24f * 720f);
+            game.Until(() => game.State!.GetPlayerRoundStrokes(0, 0) == 1, "the tutorial's first stroke");
+            game.Hole();
+            game.InState(FlowStates.Menu);
+            Assert.True(Core.GetService<UserSaveDataService>()!.FirstTutorialFinished!.Value);
+            var trophies = game.Trophies;
+
+            // Play: a one-player standard match of the arena's levels.
+            game.Until(() => game.Window<MainWindow>() is { IsVisible: true }, "the home page");
+            game.Window<MainWindow>()!.OnPlayPressed();
+            game.InState(FlowStates.Match);
+            var state = game.State!;
+            Assert.Equal(GameModesService.StandardMode, state.gameMode);
+            for (var round = 0; round < state.roundsCount; round++)
+            {
+                game.UntilRoundReady(round);
+                game.PullBackAndRelease(100f);
+                game.Until(() => state.GetPlayerRoundStrokes(0, round) == 1, $"round {round}'s stroke");
+                game.Hole();
+            }
+            game.Until(() => game.Window<GameResultWindow>() is { IsVisible: true, IsContinueEnabled: true }, "the results with Continue", 90);
+            Assert.True(state.matchResultReported);
+            var results = game.Window<GameResultWindow>()!;
+            Assert.Equal([$"1. {state.GetPlayerData().playerName} {state.totalStrokes}"], results.ResultLines);
+            Assert.Single(game.AnalyticsEvents, e => e == "game_completed");
+
+            results.OnContinueButton();
+            game.InState(FlowStates.Menu);
+            Assert.Equal(trophies + 35, game.Trophies);
+        }
+
+        // A second start on the same data opens the menu.
+        using (var again = new FlowRig(folder))
+        {
+            again.InState(FlowStates.Menu);
+            var trophies = again.Trophies;
+
+            // Leaving a started match by the exit button reports it, once, with the last place.
+            again.Until(() => again.Window<MainWindow>() is { IsVisible: true }, "the home page");
+            again.Window<MainWindow>()!.OnPlayPressed();
+            again.InState(FlowStates.Match);
+            again.UntilRoundReady(0);
+            again.Window<GameplayWindow>()!.OnExitPressed();
+            again.Window<GameplayWindow>()!.OnExitPressed();
+            again.InState(FlowStates.Menu);
+            again.Until(() => again.Trophies != trophies, "the forfeit's report", 30);
+            // One player: the last place is the only place.
+            Assert.Equal(trophies + 35, again.Trophies);
+        }
+    }
+}
