@@ -20,9 +20,6 @@ namespace Project;
 [RegisteredType]
 public sealed class GameplayState : State
 {
-    /// <summary>The aim view's stored template.</summary>
-    public const string DirectionViewTemplate = "Game/GolfBallDirectionView";
-
     private GameSystemsCascadeController? cascade;
     private StartGameRequestEvent? request;
     private IEventBus? bus;
@@ -61,10 +58,7 @@ public sealed class GameplayState : State
         yield return null;
         var players = request?.PlayersStartData.playersGameplayData ?? [];
         var controllers = MatchLifecycle.CreateControllers(container, cascade, players.Select(MatchBalls.Create).ToList());
-        CreateDirectionView(container, cascade, controllers.Transform);
-        var camera = new GameObject(nameof(GolfBallCameraController)).AddComponent<GolfBallCameraController>();
-        camera.Transform.SetParent(controllers.Transform, false);
-        container.Register(camera, cascade);
+        MatchLifecycle.CreatePlayerViews(container, cascade, controllers);
         Core.GetService<GameControlsService>()?.RefreshBallCollisionState();
         MatchLifecycle.CreatePool(container);
         yield return null;
@@ -132,16 +126,5 @@ public sealed class GameplayState : State
             request.IsDestroyed = true;
         cascade = null;
         request = null;
-    }
-
-    private static void CreateDirectionView(Tarvik.DIContainer.IDIContainer container, object context, Transform parent)
-    {
-        var template = Runtime.Engine.Current.Resources.Load<Template>(DirectionViewTemplate);
-        if (template?.Instantiate(parent)?.GetComponent<GolfBallDirectionViewController>() is not { } view)
-        {
-            Runtime.Engine.Current.Log.Error($"[GameplayState] The aim view's template '{DirectionViewTemplate}' is missing or has no {nameof(GolfBallDirectionViewController)}: the player cannot aim.");
-            return;
-        }
-        container.Register(view, context);
     }
 }

@@ -80,6 +80,25 @@ public static class MatchLifecycle
         return root;
     }
 
+    /// <summary>The aim view's stored template.</summary>
+    public const string DirectionViewTemplate = "Game/GolfBallDirectionView";
+
+    /// <summary>
+    /// The local player's views under "GameplayControllers": the aim view from its template and the ball camera,
+    /// both registered in the match context (the controllers' initialization binds them to the local ball).
+    /// </summary>
+    public static void CreatePlayerViews(IDIContainer container, object context, GameObject controllers)
+    {
+        var engine = Runtime.Engine.Current;
+        if (engine.Resources.Load<Template>(DirectionViewTemplate)?.Instantiate(controllers.Transform)?.GetComponent<GolfBallDirectionViewController>() is { } view)
+            container.Register(view, context);
+        else
+            engine.Log.Error($"[MatchLifecycle] The aim view's template '{DirectionViewTemplate}' is missing or has no {nameof(GolfBallDirectionViewController)}: the player cannot aim.");
+        var camera = new GameObject(nameof(GolfBallCameraController)).AddComponent<GolfBallCameraController>();
+        camera.Transform.SetParent(controllers.Transform, false);
+        container.Register(camera, context);
+    }
+
     public static GameplayObjectsPool CreatePool(IDIContainer container)
     {
         var pool = new GameplayObjectsPool();

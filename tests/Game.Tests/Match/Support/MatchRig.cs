@@ -61,7 +61,7 @@ public sealed class MatchRig : IDisposable
         Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), Arenas, nodes }.Where(n => n.Length > 0)),
             [.. CoreServices, .. services],
             copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
-                "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Windows/ResultWindow.json", "Resources/UI/Hud", "Resources/Fonts", "Resources/Course",
+                "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Windows/ResultWindow.json", "Resources/UI/Hud", "Resources/Game", "Resources/Fonts", "Resources/Course",
                 "Resources/UI/PredefinedWindows", "Resources/Localization"],
             clock: clock);
         try
@@ -127,7 +127,8 @@ public sealed class MatchRig : IDisposable
     /// Fires the start request and runs the into-match operations: the cascade, the levels, balls built in code in
     /// start order, the pool, the initialization and the opening commands.
     /// </summary>
-    public void Start(int players = 3, int rounds = 3, string mode = GameModesService.StandardMode, string[]? levels = null, Action<GameplayPlayerData>? player = null, Func<int, GolfBallController>? ball = null)
+    public void Start(int players = 3, int rounds = 3, string mode = GameModesService.StandardMode, string[]? levels = null, Action<GameplayPlayerData>? player = null, Func<int, GolfBallController>? ball = null,
+        bool playerViews = false)
     {
         var request = new StartGameRequestEvent { PlayersCount = players, RoundsCount = rounds, ArenaId = ArenaId, gameMode = mode };
         for (var i = 0; i < players; i++)
@@ -139,7 +140,9 @@ public sealed class MatchRig : IDisposable
         Bus.Fire(request);
         Cascade = MatchLifecycle.CreateCascade(Container);
         MatchLifecycle.RegisterLevels(Container, Cascade, levels ?? Levels.Take(rounds));
-        MatchLifecycle.CreateControllers(Container, Cascade, Enumerable.Range(0, players).Select(ball ?? BuildBall));
+        var controllers = MatchLifecycle.CreateControllers(Container, Cascade, Enumerable.Range(0, players).Select(ball ?? BuildBall));
+        if (playerViews)
+            MatchLifecycle.CreatePlayerViews(Container, Cascade, controllers);
         MatchLifecycle.CreatePool(Container);
         MatchLifecycle.Initialize(Cascade);
         MatchLifecycle.QueueOpening(Bus, Container, Cascade);
