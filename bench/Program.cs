@@ -19,6 +19,7 @@ public static class Program
         ["packs"] = PacksBench.Run,
         ["match"] = MatchBench.Run,
         ["cloudsave"] = CloudSaveBench.Run,
+        ["startup"] = StartupBench.Run,
     };
 
     public static int Main(string[] args)
