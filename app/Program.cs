@@ -152,7 +152,8 @@ public static class Program
             else
             {
                 var offline = new OfflineCapture(engine, null, options.Offline);
-                hostOptions = hostOptions with { CaptureWhen = options.ScreenshotLine is null ? offline.Due : null, CaptureCheck = offline.Check };
+                var aim = new AimCapture(engine);
+                hostOptions = hostOptions with { CaptureWhen = options.ScreenshotLine is null ? offline.Due : null, CaptureCheck = c => offline.Check(c) ?? aim.Check(c) };
             }
             if (options.OpenUrls && !options.Headless)
                 SystemUrlOpener.Attach(engine);
