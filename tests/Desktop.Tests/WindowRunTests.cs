@@ -21,7 +21,8 @@ public sealed class WindowRunTests : IDisposable
     [DisplayFact]
     public void A_screenshot_too_small_to_check_is_refused_with_its_size_not_judged_wrong()
     {
-        var run = app.Run(["--frames", "10", "--width", "10", "--height", "10", "--screenshot", Path.Combine(app.DataHome, "tiny.png")]);
+        // The course draws from its first frame; the game's start-up shows nothing for a moment.
+        var run = app.Run(["--course", "--frames", "10", "--width", "10", "--height", "10", "--screenshot", Path.Combine(app.DataHome, "tiny.png")]);
 
         Assert.True(run.Code == 1, run.ToString());
         Assert.Contains("screenshot is too small to check what it shows", run.Output);

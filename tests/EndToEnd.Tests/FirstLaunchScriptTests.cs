@@ -5,6 +5,7 @@ using Runtime.Input;
 namespace EndToEnd.Tests;
 
 /// <summary>The recorded first-launch script, played in this process on a fresh profile as the application plays it.</summary>
+[Collection("Engine")]
 public sealed class FirstLaunchScriptTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-first-launch-").FullName;

@@ -31,16 +31,23 @@ public sealed class FlowRig : IDisposable
             PersistentDataRoot = dataFolder,
             Clock = TimeProvider.System,
         });
+        Engine.Log.Logged += e =>
+        {
+            if (e.Type is Runtime.Logging.LogType.Error or Runtime.Logging.LogType.Exception)
+                Errors.Add(e.Message);
+        };
         Game.GameTypes.Register(Engine);
         Tarvik.Backend.BackendTypes.Register(Engine);
         ServiceAvailability.Apply(Engine);
         backend = Backend.Start(Engine, null);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
         login = Framework.Start(Engine, backend.Address);
-        Core.GetService<Project.Analytics.AnalyticsEventsWrapper>();
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The errors and exceptions the log received.</summary>
+    public List<string> Errors { get; } = [];
 
     /// <summary>The analytics events sent since the framework ran, by name.</summary>
     public List<string> AnalyticsEvents { get; } = [];

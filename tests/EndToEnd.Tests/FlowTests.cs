@@ -7,6 +7,7 @@ using Veltrane;
 namespace EndToEnd.Tests;
 
 /// <summary>The application's flow in this process: start-up, the first tutorial, the menu, a standard match, the results and back.</summary>
+[Collection("Engine")]
 public sealed class FlowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-flow-").FullName;
@@ -56,6 +57,7 @@ public sealed class FlowTests : IDisposable
             results.OnContinueButton();
             game.InState(FlowStates.Menu);
             Assert.Equal(trophies + 35, game.Trophies);
+            Assert.Empty(game.Errors);
         }
 
         // A second start on the same data opens the menu.
@@ -75,6 +77,7 @@ public sealed class FlowTests : IDisposable
             again.Until(() => again.Trophies != trophies, "the forfeit's report", 30);
             // One player: the last place is the only place.
             Assert.Equal(trophies + 35, again.Trophies);
+            Assert.Empty(again.Errors);
         }
     }
 }
