@@ -74,7 +74,7 @@ public static class Program
             if (options.SoundCheck)
                 SoundCheck.Start(engine);
             // The game's own flow runs unless a demo, a level or the course takes the screen.
-            var playsGame = !(options.UIDemo || options.WindowsDemo || options.ModelDemo || options.DownloadsDemo || options.StatesDemo
+            var playsGame = !(options.UIDemo || options.WindowsDemo || options.ModelDemo || options.DownloadsDemo || options.StatesDemo || options.CameraDemo
                 || options.Level is not null || options.Course || conflictDemo is not null);
             GameStart.Attach(engine, backend.Address, options.Offline, playsGame);
             if (options.StatesDemo)

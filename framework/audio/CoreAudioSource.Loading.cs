@@ -185,7 +185,8 @@ public partial class CoreAudioSource
         var address = PlatformInfo.Current is PlatformInfo.Android or PlatformInfo.Amazon ? joined : $"file://{joined}";
         var request = engine.Audio.RequestClip(address);
         yield return request;
-        if (!ReferenceEquals(entry, soundData))
+        // Stopped before its clip arrived: the playback has ended and given its component back, so there is nothing to load into.
+        if (!ReferenceEquals(entry, soundData) || (sequenceStopped && Component is null))
             yield break;
         if (request.Error is { } error || request.Clip is null)
         {

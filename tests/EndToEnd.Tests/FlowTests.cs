@@ -57,7 +57,7 @@ public sealed class FlowTests : IDisposable
             results.OnContinueButton();
             game.InState(FlowStates.Menu);
             Assert.Equal(trophies + 35, game.Trophies);
-            Assert.Empty(game.Errors);
+            Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
         }
 
         // A second start on the same data opens the menu.
@@ -77,7 +77,7 @@ public sealed class FlowTests : IDisposable
             again.Until(() => again.Trophies != trophies, "the forfeit's report", 30);
             // One player: the last place is the only place.
             Assert.Equal(trophies + 35, again.Trophies);
-            Assert.Empty(again.Errors);
+            Assert.True(again.Errors.Count == 0, string.Join("\n", again.Errors));
         }
     }
 }

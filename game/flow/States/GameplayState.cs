@@ -52,6 +52,8 @@ public sealed class GameplayState : State
         if (Core.GetService<UserSaveDataService>()?.IsLastGameSkillshot is { } skillshot)
             skillshot.Value = request?.gameMode == GameModesService.SkillshotMode;
 
+        // The scene is loaded: its camera becomes the main camera the match aims and follows with.
+        FlowCamera.Ensure();
         cascade = MatchLifecycle.CreateCascade(container);
         yield return null;
         MatchLifecycle.RegisterLevels(container, cascade, request is null ? [] : MatchRequests.Levels(request));

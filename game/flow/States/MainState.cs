@@ -8,8 +8,8 @@ using Veltrane.States;
 namespace Project;
 
 /// <summary>
-/// The menu: the arena's scene behind the home page. Its loading records the arena in the loaded-arena holder;
-/// entering it leaves the game state, allows the offline window again and shows <see cref="MainWindow"/> as after a
+/// The menu: the arena's scene behind the home page. Its loading records the arena in the loaded-arena holder and
+/// makes the scene's camera the main camera controller's; entering it leaves the game state, allows the offline window again and shows <see cref="MainWindow"/> as after a
 /// loading.
 /// </summary>
 [Runtime.Content.RegisteredType]
@@ -19,7 +19,9 @@ public sealed class MainState : State
     {
         if (ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>() is { } holder)
             holder.ArenaData = Core.GetService<ArenasManagementService>()?.GetFirstArenaData() ?? holder.ArenaData;
-        yield break;
+        yield return null;
+        // The arena scene is loaded: its camera becomes the main camera the menu frames and the match follows with.
+        FlowCamera.Ensure();
     }
 
     protected override void OnEntered(IState? previousState)

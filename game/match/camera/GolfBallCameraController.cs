@@ -1,4 +1,5 @@
 using System.Numerics;
+using Project.Services;
 using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.Tweening;
@@ -7,9 +8,9 @@ using Tarvik.DIContainer;
 namespace Game.Match;
 
 /// <summary>
-/// The local player's ball camera, first form: it drives the arena's camera through a follow rig of our own, which
-/// keeps the resting offset in the frame of the orbital rotation around the local ball and looks at the ball plus
-/// the resting tracked offset with the aim's damping. <see cref="ResetCameraDamping"/> snaps for one frame.
+/// The local player's ball camera, first form: it drives the main camera through a follow rig of our own, which
+/// keeps the tuning set's resting offset in the frame of the orbital rotation around the local ball and looks at the
+/// ball plus the resting tracked offset with the set's damping. <see cref="ResetCameraDamping"/> snaps for one frame.
 /// </summary>
 public sealed class GolfBallCameraController : Component
 {
@@ -19,12 +20,15 @@ public sealed class GolfBallCameraController : Component
     [DIInject]
     private GameplayStateData? stateData = null; // filled by the container
 
+    [DIInject]
+    private GameplayArenaLevelsData? arenaLevelsData = null; // filled by the container
+
     private GolfBallController? ballController;
     private Camera? golfBallCamera;
     private Vector3 restoredBodyDamping;
     private bool isInitialized;
 
-    /// <summary>The field of view while nobody aims, in degrees.</summary>
+    /// <summary>The field of view while nobody aims without a tuning set, in degrees.</summary>
     public const float RestingFieldOfView = 60f;
 
     /// <summary>The rig the camera follows; its offsets and damping are this controller's camera state.</summary>
@@ -37,7 +41,7 @@ public sealed class GolfBallCameraController : Component
     /// <summary>The camera to drive; the arena's unless set before <see cref="Initialize"/>.</summary>
     public void SetCamera(Camera camera) => golfBallCamera = camera;
 
-    public void Initialize(IDIContainer diContainer, object diContext)
+    public void Initialize(IDIContainer diContainer, object diContext, GolfBallCameraConfigData? ballCameraConfigData)
     {
         if (isInitialized)
             return;
@@ -45,8 +49,19 @@ public sealed class GolfBallCameraController : Component
         golfBallCamera ??= Project.FlowCamera.Current();
         if (stateData is not null)
             ballController = ballsController?.GetBallController(stateData.GetPlayerID());
+        var fieldOfView = RestingFieldOfView;
+        if (ballCameraConfigData is { } data)
+        {
+            Rig.FollowOffset = data.minDragCameraOffset;
+            Rig.TrackedObjectOffset = data.minTrackedObjectOffset;
+            Rig.AimDamping = new Vector2(data.lookAtHorizontalDamping, data.lookAtVerticalDamping);
+            if (data.minDragCameraFOV > 0f)
+                fieldOfView = data.minDragCameraFOV;
+        }
+        // The main camera controller may still be flying the menu's framing.
+        Project.Services.MainCameraController.Instance?.KillCameraSequence();
         if (golfBallCamera is { IsAlive: true } camera)
-            camera.FieldOfView = RestingFieldOfView;
+            camera.FieldOfView = fieldOfView;
         restoredBodyDamping = Rig.BodyDamping;
         isInitialized = true;
         SnapToBall();
@@ -66,11 +81,18 @@ public sealed class GolfBallCameraController : Component
 
     public Vector3 GetCameraRotation() => golfBallCamera?.Transform.EulerAngles ?? Vector3.Zero;
 
-    /// <summary>
-    /// The point the camera turns to after a reset. The levels' focus zones come with the camera configurations;
-    /// without a zone it is the ball itself, so a reset keeps the heading.
-    /// </summary>
-    public Vector3 GetCameraFocusPoint() => ballController?.BallMoveController?.GetBallPosition() ?? Vector3.Zero;
+    /// <summary>The focus point for the local ball's place: the level's focus zone holding it, else the ball itself (a reset then keeps the heading).</summary>
+    public Vector3 GetCameraFocusPoint()
+    {
+        var mover = ballController?.BallMoveController;
+        if (mover is null)
+            return Vector3.Zero;
+        var level = arenaLevelsData?.currentLevel;
+        if (level is not { IsAlive: true } || Veltrane.Core.GetService<GameplayConfigsProviderService>()?.cameraFocusConfig?.GetCameraFocusData(arenaLevelsData!.currentLevelName) is not { } focus)
+            return mover.GetBallPosition();
+        focus.LevelTransform = level.Transform;
+        return focus.GetCurrentFocusPoint(mover.GetRelativeBallPosition(level.Transform));
+    }
 
     /// <summary>
     /// One frame without damping, so the next change of heading shows at once; the body's damping comes back after

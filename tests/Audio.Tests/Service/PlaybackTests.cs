@@ -140,6 +140,19 @@ public sealed class PlaybackTests
     }
 
     [Fact]
+    public void A_streamed_sound_stopped_before_its_clip_arrives_ends_quietly_and_never_plays()
+    {
+        using var rig = new ServiceRig(Sequences);
+        var source = rig.Play("streamed")!;
+
+        source.Stop();
+        rig.Frames(30);
+
+        Assert.False(source.IsPlaying);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public void A_3d_sound_follows_its_object_and_its_pooled_object_returns_to_the_root_at_the_end()
     {
         using var rig = new ServiceRig(Sequences);

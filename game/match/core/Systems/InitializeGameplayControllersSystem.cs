@@ -7,7 +7,7 @@ namespace Game.Match;
 /// <summary>
 /// Entry 3: binds the match's controllers to the state: ball i to player i (the loading step made the balls in
 /// start order), the local player's ball being the controlled one, the pause trigger to the bus, the aim view to the
-/// local ball and the ball camera to the local ball. The replay binds here too once it exists.
+/// local ball and the ball camera to its tuning set. The replay binds here too once it exists.
 /// </summary>
 public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContainer container, object context)
     : GameSystem(bus, container, context)
@@ -52,7 +52,14 @@ public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContai
         }
         pauseTriggerController?.Initialize(eventBus, diContainer, diContext);
         BindAimView();
-        golfBallCameraController?.Initialize(diContainer, diContext);
+        golfBallCameraController?.Initialize(diContainer, diContext, BallCameraTuning());
+    }
+
+    /// <summary>The tuning set the camera configuration names (the first one unless it forces another).</summary>
+    private static Project.Services.GolfBallCameraConfigData? BallCameraTuning()
+    {
+        var config = Core.GetService<Project.Services.GameplayConfigsProviderService>()?.ballCameraConfig;
+        return config?.GetBallCameraConfigData(config.forcedGolfBallCameraData);
     }
 
     /// <summary>The aim view rides on the local ball, at its centre.</summary>

@@ -1,4 +1,5 @@
 using Project;
+using Project.Services;
 using Tarvik.Backend.UserData;
 using Tarvik.UI;
 using Veltrane;
@@ -53,6 +54,29 @@ public class MainWindow : BaseHudWindow<MainWindowView>
     {
         base.OnWillShow();
         RefreshPlayerInfo();
+        PlaceCamera();
         afterLoaderShow = false;
+    }
+
+    /// <summary>The menu's framing of the loaded arena: at once after a loading, else a short move there.</summary>
+    private void PlaceCamera()
+    {
+        if (MainCameraController.Instance is not { IsAlive: true } camera)
+            return;
+        var arena = ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>()?.ArenaData;
+        var config = Core.GetService<GameplayConfigsProviderService>()?.cameraConfig;
+        if (arena is null || config?.GetTransitionCameraConfigurationData(Key, arena.CharacterMenuElementsPosition, arena.CharacterMenuElementsRotation) is not { } framing)
+            return;
+        if (afterLoaderShow)
+        {
+            camera.KillCameraSequence();
+            camera.SetPosition(framing.Position);
+            camera.SetRotation(framing.Rotation);
+            camera.SetFOV(framing.FoV);
+        }
+        else
+        {
+            camera.SetCameraWithAnim(framing.Position, framing.Rotation, framing.FoV, null, MainCameraController.DEFAULT_TRANSITION_DURATION);
+        }
     }
 }
