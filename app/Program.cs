@@ -147,7 +147,9 @@ public static class Program
             }
             else if (options.Course)
             {
-                hostOptions = hostOptions with { CaptureCheck = CourseScene.Load(engine).CheckCapture };
+                // The course with the game's services around it: an unreachable backend brings the no-internet overlay.
+                var offline = new OfflineCapture(engine, CourseScene.Load(engine).CheckCapture, options.Offline);
+                hostOptions = hostOptions with { CaptureWhen = offline.Due, CaptureCheck = offline.Check };
             }
             else
             {

@@ -49,8 +49,11 @@ public sealed class FlowRig : IDisposable
     /// <summary>The errors and exceptions the log received.</summary>
     public List<string> Errors { get; } = [];
 
-    /// <summary>The analytics events sent since the framework ran, by name.</summary>
+    /// <summary>The analytics events sent since <see cref="ListenToAnalytics"/>, by name.</summary>
     public List<string> AnalyticsEvents { get; } = [];
+
+    /// <summary>The parameters of each event in <see cref="AnalyticsEvents"/>.</summary>
+    public List<IReadOnlyDictionary<string, object>> AnalyticsPayloads { get; } = [];
 
     public GameplayState? Match => (Core.States as StateService)?.CurrentState as GameplayState;
 
@@ -69,7 +72,11 @@ public sealed class FlowRig : IDisposable
     public void ListenToAnalytics()
     {
         Until(() => Core.GetService<Project.Analytics.AnalyticsEventsWrapper>() is not null, "the analytics wrapper");
-        Core.GetService<Project.Analytics.AnalyticsEventsWrapper>()!.EventSent += (name, _) => AnalyticsEvents.Add(name);
+        Core.GetService<Project.Analytics.AnalyticsEventsWrapper>()!.EventSent += (name, payload) =>
+        {
+            AnalyticsEvents.Add(name);
+            AnalyticsPayloads.Add(new Dictionary<string, object>(payload));
+        };
     }
 
     /// <summary>Frames until the round <paramref name="index"/> runs and its ball can be aimed.</summary>

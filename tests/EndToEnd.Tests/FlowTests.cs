@@ -53,6 +53,10 @@ public sealed class FlowTests : IDisposable
             var results = game.Window<GameResultWindow>()!;
             Assert.Equal([$"1. {state.GetPlayerData().playerName} {state.totalStrokes}"], results.ResultLines);
             Assert.Single(game.AnalyticsEvents, e => e == "game_completed");
+            var completed = game.AnalyticsPayloads[game.AnalyticsEvents.IndexOf("game_completed")];
+            Assert.Equal(GameModesService.StandardMode, completed["game_mode"]);
+            Assert.Equal(0, Convert.ToInt32(completed["place"], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(state.totalStrokes, Convert.ToInt32(completed["points"], System.Globalization.CultureInfo.InvariantCulture));
 
             results.OnContinueButton();
             game.InState(FlowStates.Menu);
