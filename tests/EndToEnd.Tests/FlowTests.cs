@@ -25,6 +25,7 @@ public sealed class FlowTests : IDisposable
             Assert.Equal(GameModesService.TutorialMode, game.State!.gameMode);
             Assert.Null(game.Window<MainWindow>() is { IsVisible: true } ? "menu" : null);
             Assert.Contains("tutorial_started", game.AnalyticsEvents);
+            Assert.True(ProjectDIContainer.Instance!.GetReference<ProjectSessionData>()!.IsGameState);
             game.UntilRoundReady(0);
 
             // Driven by the mouse: a pull back of half the full-power length is a shot of power 0.5.
@@ -36,7 +37,8 @@ public sealed class FlowTests : IDisposable
             var trophies = game.Trophies;
 
             // Play: a one-player standard match of the arena's levels.
-            game.Until(() => game.Window<MainWindow>() is { IsVisible: true }, "the home page");
+            game.Until(() => FlowScriptWaits.IsWindowShown(nameof(MainWindow)), "the home page");
+            Assert.False(ProjectDIContainer.Instance!.GetReference<ProjectSessionData>()!.IsGameState);
             game.Window<MainWindow>()!.OnPlayPressed();
             game.InState(FlowStates.Match);
             var state = game.State!;
