@@ -46,6 +46,8 @@ public sealed class FlowTests : IDisposable
             for (var round = 0; round < state.roundsCount; round++)
             {
                 game.UntilRoundReady(round);
+                // The HUD is this match's, not the tutorial's: it was taken down with the tutorial and bound afresh.
+                Assert.Same(state, game.Window<GameplayWindow>()!.view!.playersScoresView!.StateData);
                 game.PullBackAndRelease(100f);
                 game.Until(() => state.GetPlayerRoundStrokes(0, round) == 1, $"round {round}'s stroke");
                 game.Hole();
@@ -80,6 +82,7 @@ public sealed class FlowTests : IDisposable
             again.Window<GameplayWindow>()!.OnExitPressed();
             again.Window<GameplayWindow>()!.OnExitPressed();
             again.InState(FlowStates.Menu);
+            Assert.True(again.Window<GameplayWindow>() is null or { IsHidden: true }, "the HUD is still up over the menu");
             again.Until(() => again.Trophies != trophies, "the forfeit's report", 30);
             // One player: the last place is the only place.
             Assert.Equal(trophies + 35, again.Trophies);

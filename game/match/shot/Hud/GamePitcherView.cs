@@ -54,6 +54,7 @@ public sealed class GamePitcherView : Component
 
     public void Initialize(GameplayPlayerInputData data)
     {
+        Deinitialize();
         inputData = data;
         defaultColor = puttChargeColor.Evaluate(0f);
         UpdateScreenRatio(Engine.Screen.Width, Engine.Screen.Height);
@@ -65,6 +66,14 @@ public sealed class GamePitcherView : Component
             circle.LocalScale = Vector3.Zero;
         tutorialReleaseLabel?.GameObject.SetActive(false);
         isInitialized = true;
+    }
+
+    /// <summary>Stops following the input record and the screen's size.</summary>
+    public void Deinitialize()
+    {
+        Engine.Application.Resized -= UpdateScreenRatio;
+        inputData = null;
+        isInitialized = false;
     }
 
     public bool CanDisplayInput() => inputData is { CanPreparePutt: true, CanPutt: true };

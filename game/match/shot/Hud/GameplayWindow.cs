@@ -22,6 +22,13 @@ public class GameplayWindow : BaseHudWindow<GameplayWindowView>
         IsGameplayInitialized = true;
     }
 
+    /// <summary>Lets go of the match the view's parts were bound to; the next round start binds them to its own.</summary>
+    public void DeinitializeGameplay()
+    {
+        view?.DeinitializeGameplay();
+        IsGameplayInitialized = false;
+    }
+
     public void EnablePlayersScoreList(bool enabled, bool instant) => view?.EnablePlayersScoreList(enabled, instant);
 
     public void EnableWaitingOpponentsLabel(bool enabled) => view?.EnableWaitingOpponentsLabel(enabled);

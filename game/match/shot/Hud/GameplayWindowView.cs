@@ -63,6 +63,13 @@ public class GameplayWindowView : BaseWindowView
         EnableWaitOpponentsLabel(false, instant: true);
     }
 
+    /// <summary>The parts stop following the match they were bound to.</summary>
+    public void DeinitializeGameplay()
+    {
+        pitcherView?.Deinitialize();
+        inputData = null;
+    }
+
     public void EnablePlayersScoreList(bool enabled, bool instant) => playersScoresView?.EnablePlayersScoreList(enabled, instant);
 
     /// <summary>Fades the label in or out; a label faded out is deactivated once the fade ends, and a new fade kills the running one.</summary>
