@@ -13,7 +13,7 @@ public sealed class FirstLaunchScriptTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void The_first_launch_script_aims_and_putts_the_tutorials_ball()
+    public void The_first_launch_script_putts_in_the_tutorial_leaves_it_and_putts_in_a_standard_match_from_the_menu()
     {
         using var game = new FlowRig(folder);
         var text = game.Engine.Resources.LoadText("Scripts/first-launch") ?? throw new InvalidOperationException("content/Resources/Scripts/first-launch.txt is missing.");
@@ -21,6 +21,7 @@ public sealed class FirstLaunchScriptTests : IDisposable
         script.Attach(game.Engine.Clock, new FlowScriptWaits());
         game.Engine.Input.AddSource(script);
         var aimed = false;
+        game.ListenToAnalytics();
 
         game.Until(() =>
         {
@@ -29,8 +30,10 @@ public sealed class FirstLaunchScriptTests : IDisposable
         }, "the end of the script", 120);
 
         Assert.Null(script.Failure);
-        Assert.Equal(Project.Services.GameModesService.TutorialMode, game.State!.gameMode);
-        Assert.True(aimed, "the aim arrow never showed fully during the held drag");
+        Assert.Contains("tutorial_started", game.AnalyticsEvents);
+        Assert.Equal(Project.Services.GameModesService.StandardMode, game.State!.gameMode);
+        Assert.True(aimed, "the aim arrow never showed fully during a held drag");
         Assert.Equal(1, game.State.GetPlayerRoundStrokes(0, 0));
+        Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 }
