@@ -43,6 +43,7 @@ public sealed class FlowTests : IDisposable
             game.InState(FlowStates.Match);
             var state = game.State!;
             Assert.Equal(GameModesService.StandardMode, state.gameMode);
+            Assert.Equal(3, state.roundsCount);
             for (var round = 0; round < state.roundsCount; round++)
             {
                 game.UntilRoundReady(round);

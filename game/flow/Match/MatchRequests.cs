@@ -64,9 +64,9 @@ public static class MatchRequests
     }
 
     /// <summary>
-    /// The levels a match plays, in order: the tutorial's level while the first tutorial is unfinished; else the
-    /// arena's levels drawn without repetition (those with <c>enableOnRandomize</c>) when the stake picks at random,
-    /// otherwise in list order. An arena with fewer levels than rounds gives fewer rounds (logged).
+    /// The levels a match plays, in order: the tutorial's level while the first tutorial is unfinished (the arena's
+    /// level never drawn at random when none has the tutorial's name); else the arena's levels with
+    /// <c>enableOnRandomize</c>, drawn without repetition when the stake picks at random, otherwise in list order. An arena with fewer levels than rounds gives fewer rounds (logged).
     /// </summary>
     public static List<string> Levels(StartGameRequestEvent request)
     {
@@ -77,8 +77,11 @@ public static class MatchRequests
         {
             if (arenas?.GetArenaLevelData(TutorialLevel) is not null)
                 return [TutorialLevel];
+            // The arena's tutorial is the level it never draws at random.
+            if (available.FirstOrDefault(l => !l.enableOnRandomize)?.levelName is { } tutorial)
+                return [tutorial];
             var first = available.FirstOrDefault()?.levelName;
-            Runtime.Engine.Current.Log.Warning($"[MatchRequests] The arenas configuration has no level \"{TutorialLevel}\"; the tutorial plays {first ?? "no level"}.");
+            Runtime.Engine.Current.Log.Warning($"[MatchRequests] The arena \"{request.ArenaId}\" has no level \"{TutorialLevel}\" and none kept from random draws; the tutorial plays {first ?? "no level"}.");
             return first is null ? [] : [first];
         }
         var standard = GameModeStakes.Standard();
@@ -97,7 +100,8 @@ public static class MatchRequests
         }
         else
         {
-            names = available.Select(l => l.levelName).Take(request.RoundsCount).ToList();
+            // A level never drawn at random (the tutorial) is no standard round either.
+            names = available.Where(l => l.enableOnRandomize).Select(l => l.levelName).Take(request.RoundsCount).ToList();
         }
         if (names.Count < request.RoundsCount)
         {

@@ -108,7 +108,7 @@ public sealed class GamePlayerInputSystem(IEventBus bus, IDIContainer container,
     private bool CanPutt(float now)
     {
         var player = stateData?.GetPlayerData();
-        return ShotInputMath.CanPutt(now, lastHitTime, player?.isBallInHole == true, player?.isBallInResetZone == true, ballHeld: false);
+        return ShotInputMath.CanPutt(now, lastHitTime, player?.isBallInHole == true, player?.isBallInResetZone == true, ballController?.BallMoveController?.IsHeld == true);
     }
 
     private void TryStartDrag(GameplayPlayerInputData input)

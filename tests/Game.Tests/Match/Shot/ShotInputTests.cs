@@ -58,6 +58,22 @@ public sealed class ShotInputTests : IDisposable
     }
 
     [Fact]
+    public void A_ball_held_by_a_course_element_gives_no_drag()
+    {
+        var body = rig.Balls.GetBallController(0)!.BallMoveController!.Rigidbody!;
+        using (BallHold.Take(body))
+        {
+            rig.Frames(1);
+            Assert.False(Input.CanPutt);
+            Send(InputEvent.Down(Ball.X, Ball.Y, 0));
+            Send(InputEvent.Move(Ball.X, Ball.Y - 100));
+            Assert.False(Input.IsDragging);
+            Send(InputEvent.Up(Ball.X, Ball.Y - 100, 0));
+        }
+        Assert.Empty(shots);
+    }
+
+    [Fact]
     public void A_resized_window_changes_the_full_power_length()
     {
         Assert.Equal(172.8f, Input.MaxPowerLength, 3);
