@@ -25,7 +25,10 @@ public class GameSystemsCascadeData : SystemsCascadeData
         Add(new GameFinishGameReactSystem(eventBus, diContainer, diContext));                   // 11
         Add(new GameUpdateGameplayStatisticsFactorsSystem(eventBus, diContainer, diContext));   // 12
         // 13: the aim arrow (GameUpdateBallDirectionViewControllerSystem).
-        // 14-17: the AI (GameSetAiDataReactSystem, GameUpdateAiSystem, GameAiPrepareToShotReactSystem, GameAiDirectionViewSystem).
+        Add(new AI.GameSetAiDataReactSystem(eventBus, diContainer, diContext));                 // 14
+        Add(new AI.GameUpdateAiSystem(eventBus, diContainer, diContext));                       // 15
+        Add(new AI.GameAiPrepareToShotReactSystem(eventBus, diContainer, diContext));           // 16
+        Add(new AI.GameAiDirectionViewSystem(eventBus, diContainer, diContext));                // 17
         Add(new GameBallCollisionDispatchSystem(eventBus, diContainer, diContext));             // 18
         Add(new GameHitHoleReactSystem(eventBus, diContainer, diContext));                      // 19
         Add(new GameHitBallReactSystem(eventBus, diContainer, diContext));                      // 20
