@@ -125,14 +125,16 @@ public sealed class MatchRig : IDisposable
 
     /// <summary>
     /// Fires the start request and runs the into-match operations: the cascade, the levels, balls built in code in
-    /// start order, the pool, the initialization and the opening commands.
+    /// start order, the pool, the initialization and the opening commands. The other players are bots that play
+    /// only with <paramref name="bots"/>; otherwise they stay idle for the test to move.
     /// </summary>
-    public void Start(int players = 3, int rounds = 3, string mode = GameModesService.StandardMode, string[]? levels = null, Action<GameplayPlayerData>? player = null, Func<int, GolfBallController>? ball = null)
+    public void Start(int players = 3, int rounds = 3, string mode = GameModesService.StandardMode, string[]? levels = null, Action<GameplayPlayerData>? player = null,
+        Func<int, GolfBallController>? ball = null, bool bots = false)
     {
         var request = new StartGameRequestEvent { PlayersCount = players, RoundsCount = rounds, ArenaId = ArenaId, gameMode = mode };
         for (var i = 0; i < players; i++)
         {
-            var data = new GameplayPlayerData { playerID = i, playerName = i == 0 ? "Me" : "Bot " + i, isAI = i > 0 };
+            var data = new GameplayPlayerData { playerID = i, playerName = i == 0 ? "Me" : "Bot " + i, isAI = bots && i > 0 };
             player?.Invoke(data);
             request.PlayersStartData.playersGameplayData.Add(data);
         }
