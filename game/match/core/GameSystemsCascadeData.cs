@@ -17,7 +17,8 @@ public class GameSystemsCascadeData : SystemsCascadeData
         Add(new InitializeGameplayPlayersStatisticsSystem(eventBus, diContainer, diContext));   // 2
         Add(new InitializeGameplayControllersSystem(eventBus, diContainer, diContext));         // 3
         Add(new InitializeGameplayTutorialDataSystem(eventBus, diContainer, diContext));        // 4
-        // 5, 6: slow motion (GameSlowMotionReactSystem, GameUpdateSlowMotionSystem).
+        Add(new GameSlowMotionReactSystem(eventBus, diContainer, diContext));                   // 5
+        Add(new GameUpdateSlowMotionSystem(eventBus, diContainer, diContext));                  // 6
         Add(new GameUpdateRoundTimerSystem(eventBus, diContainer, diContext));                  // 7
         Add(new GameAfterPauseSystem(eventBus, diContainer, diContext));                        // 8
         Add(new GameStartRoundReactSystem(eventBus, diContainer, diContext));                   // 9
