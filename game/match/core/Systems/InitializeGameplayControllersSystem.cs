@@ -45,5 +45,11 @@ public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContai
             }
         }
         pauseTriggerController?.Initialize(eventBus, diContainer, diContext);
+        if (diContainer.GetReference<ReplayController>(diContext) is { IsAlive: true } replay)
+        {
+            replay.Initialize(diContainer, diContext, eventBus);
+            if (stateData is not null && replay.IsPlayback)
+                replay.ValidatePlayback(stateData.roundsCount, ballsController?.GetBallControllers().Count ?? 0);
+        }
     }
 }

@@ -56,14 +56,15 @@ public sealed class MatchRig : IDisposable
 
     private readonly List<CommandExecutedEvent> executed = new();
 
-    public MatchRig(Type[] services, string nodes = "", string? gameModes = null, TimeProvider? clock = null, bool firstTutorialFinished = true)
+    public MatchRig(Type[] services, string nodes = "", string? gameModes = null, TimeProvider? clock = null, bool firstTutorialFinished = true,
+        int seed = 0)
     {
         Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), Arenas, nodes }.Where(n => n.Length > 0)),
             [.. CoreServices, .. services],
-            copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
+            copy: ["Resources/GameSystemsCascade.json", "Resources/Game", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
                 "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Fonts", "Resources/Course",
                 "Resources/UI/PredefinedWindows", "Resources/Localization"],
-            clock: clock);
+            clock: clock, seed: seed);
         try
         {
             Core.GetService<UserSaveDataService>()!.FirstTutorialFinished!.Value = firstTutorialFinished;
