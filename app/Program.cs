@@ -76,6 +76,7 @@ public static class Program
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
             GameStart.Attach(engine, backend.Address, options.Offline);
+            ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
             using var login = Framework.Start(engine, backend.Address, options.GameServices);
             var hostOptions = new HostOptions
             {
