@@ -10,6 +10,7 @@ using Tests.Support;
 namespace Game.Tests.Match.AI;
 
 /// <summary>The shot planner on a six-zone straight course (zone i centred at z = 5i, zone 5 the hole) with a fake line of sight.</summary>
+[Collection("Engine")]
 public sealed class AiShotPlannerTests : IDisposable
 {
     private readonly BoundEngine bound = new(folder => BoundEngine.Options(folder, seed: 11));
