@@ -15,6 +15,13 @@ public sealed class GameUpdateAiSystem(IEventBus bus, IDIContainer container, ob
     /// <summary>Seconds after a hit in which the bot does nothing, while the hit is still being applied.</summary>
     public const float HitGuard = 0.3f;
 
+    /// <summary>
+    /// Speed (units/s) up to which a bot's ball counts as resting. The physics leaves a ball at rest on the course
+    /// with tiny velocity spikes above the ball's own "moving" threshold, which sent the bot back to idle before its
+    /// reaction time ran out, so it never shot again.
+    /// </summary>
+    public const float RestingSpeed = 0.05f;
+
     [DIInject] private GameplayStateData? stateData = null; // filled by the container
     [DIInject] private GolfBallsController? ballsController = null; // filled by the container
 
@@ -74,6 +81,6 @@ public sealed class GameUpdateAiSystem(IEventBus bus, IDIContainer container, ob
     {
         if (stateData is not { gameState: GameState.ROUND_IN_PROGRESS } || playerData.isBallInHole || playerData.isBallInResetZone)
             return false;
-        return ballsController?.GetBallController(playerData.playerID)?.BallMoveController is { } mover && !mover.IsMoving;
+        return ballsController?.GetBallController(playerData.playerID)?.BallMoveController is { } mover && mover.MovingSpeed <= RestingSpeed;
     }
 }

@@ -78,6 +78,19 @@ public sealed class AiTurnDriverTests
     }
 
     [Fact]
+    public void A_ball_trembling_at_rest_does_not_send_the_bot_back_to_idle()
+    {
+        var (rig, bot, ball) = StartTwoPlayers(reaction: 0.5f, aim: 0.5f);
+        using var _rig = rig;
+        rig.Until(() =>
+        {
+            // The physics leaves resting balls with velocity spikes like this one, above the ball's own threshold.
+            ball.Rigidbody!.Velocity = new Vector3(0.01f, 0f, 0f);
+            return rig.State.GetPlayerRoundStrokes(1, 0) == 1;
+        }, "the bot's hit", 3f);
+    }
+
+    [Fact]
     public void A_match_with_the_local_player_alone_loads_no_ai_data()
     {
         using var rig = new MatchRig([typeof(FakeMatchmakingService)], nodes: AiNode(0f, 0f));

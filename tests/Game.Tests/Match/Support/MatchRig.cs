@@ -57,9 +57,9 @@ public sealed class MatchRig : IDisposable
     private readonly List<CommandExecutedEvent> executed = new();
 
     public MatchRig(Type[] services, string nodes = "", string? gameModes = null, TimeProvider? clock = null, bool firstTutorialFinished = true,
-        int seed = 0)
+        int seed = 0, string? arenas = null)
     {
-        Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), Arenas, nodes }.Where(n => n.Length > 0)),
+        Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), arenas ?? Arenas, nodes }.Where(n => n.Length > 0)),
             [.. CoreServices, .. services],
             copy: ["Resources/GameSystemsCascade.json", "Resources/Game", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
                 "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Fonts", "Resources/Course",
@@ -210,6 +210,14 @@ public sealed class MatchRig : IDisposable
           { "Name": "StandardMode", "Stakes": [ {{standardStake}} ] },
           { "Name": "Skillshot", "Stakes": [ { "availableArenas": [ { "ArenaId": "TestArena" } ] } ] },
           { "Name": "TutorialMode", "Stakes": [ { "availableArenas": [ { "ArenaId": "TestArena" } ] } ] } ] }
+        """;
+
+    /// <summary>The test arena over the given level templates (each level named as its template), one after another.</summary>
+    public static string ArenaOf(params string[] templates) => $$"""
+        "ArenasConfig": { "ArenaLevelsPrefabsPath": "Levels/", "Arenas": [
+            { "ArenaId": "TestArena", "SceneName": "TestArena", "BallNotInHolePoints": 10,
+              "AvailableLevels": [ {{string.Join(", ", templates.Select(t => $"{{ \"levelName\": \"{t}\" }}"))}} ] } ],
+          "ArenasLevels": [ {{string.Join(", ", templates.Select((t, i) => $"{{ \"Name\": \"{t}\", \"PrefabName\": \"{t}\", \"SpawnPosition\": {{ \"X\": {i * 100}, \"Y\": 0, \"Z\": 0 }} }}"))}} ] }
         """;
 
     private const string Arenas = """
