@@ -77,10 +77,13 @@ public sealed class GameUpdateAiSystem(IEventBus bus, IDIContainer container, ob
         }
     }
 
+    /// <summary>A running round, the bot's ball neither in the hole nor in a reset zone, resting and not held.</summary>
     public bool CanAiShot(GameplayPlayerData playerData)
     {
         if (stateData is not { gameState: GameState.ROUND_IN_PROGRESS } || playerData.isBallInHole || playerData.isBallInResetZone)
             return false;
-        return ballsController?.GetBallController(playerData.playerID)?.BallMoveController is { } mover && mover.MovingSpeed <= RestingSpeed;
+        return ballsController?.GetBallController(playerData.playerID)?.BallMoveController is { } mover && mover.MovingSpeed <= RestingSpeed
+            // A ball a course element holds (a cannon's slot, a teleport) refuses shots: the bot waits for it.
+            && !mover.IsHeld;
     }
 }
