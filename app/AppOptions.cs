@@ -65,6 +65,12 @@ public sealed record AppOptions
     /// <summary>Treat the internet as unreachable: the connection is not probed.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Record every match with the replay tool.</summary>
+    public bool ReplayRecord { get; init; }
+
+    /// <summary>Play matches back from the replay of this name.</summary>
+    public string? ReplayPlay { get; init; }
+
     /// <summary>Start as if opened through this link (halvessa://...).</summary>
     public string? AppLink { get; init; }
     /// <summary>The persistent-data folder (preferences, device id, the embedded server's database); runs that share it share the account.</summary>
@@ -99,6 +105,8 @@ public sealed record AppOptions
         ["--physics-debug"] = new(null, "draw collider outlines (triggers yellow) and contacts over the scene", (o, _) => o with { PhysicsDebug = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
         ["--offline"] = new(null, "treat the internet as unreachable (the connection is not probed)", (o, _) => o with { Offline = true }),
+        ["--replay-record"] = new(null, "record every match; the recording is kept under Replays/ of the data folder (Escape leaves, S slows the game)", (o, _) => o with { ReplayRecord = true }),
+        ["--replay-play"] = new("NAME", "play matches back from the recorded replay NAME (of the replay settings or kept under Replays/)", (o, v) => o with { ReplayPlay = v }),
         ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),

@@ -79,6 +79,7 @@ public static class Program
             GameStart.Attach(engine, backend.Address, options.Offline, playsGame);
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
+            ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
             using var login = Framework.Start(engine, backend.Address, options.GameServices);
             var hostOptions = new HostOptions
             {

@@ -16,6 +16,7 @@ public static class Program
         ["data"] = DataBench.Run,
         ["characters"] = CharacterBench.Run,
         ["audio"] = AudioBench.Run,
+        ["ai-power"] = AiPowerTable.Run,
         ["packs"] = PacksBench.Run,
         ["match"] = MatchBench.Run,
         ["cloudsave"] = CloudSaveBench.Run,

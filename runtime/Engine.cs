@@ -150,6 +150,9 @@ public sealed class Engine : IDisposable
     /// <summary>Screenshots of the window, written by the desktop host.</summary>
     public Rendering.ScreenCapture Screenshots { get; }
 
+    /// <summary>The virtual cameras and impulses the camera brains show.</summary>
+    public Rendering.Rig.CameraRig CameraRig { get; } = new();
+
     public MainThreadContext MainThread { get; }
 
     public bool IsHeadless => Options.Headless;

@@ -31,11 +31,14 @@ public class ReplayService : ICoreService
 
     public ReplayConfig? replayConfig { get; private set; }
 
+    private List<ReplayData> storedReplays = [];
+
     public bool IsInitialized { get; private set; }
 
     public void Initialize()
     {
         replayConfig = Load();
+        storedReplays = ReplayFiles.ReadAll();
         IsInitialized = true;
     }
 
@@ -45,6 +48,7 @@ public class ReplayService : ICoreService
         if (replayConfig is not null)
             Runtime.Engine.CurrentOrNull?.Resources.UnloadAsset(replayConfig);
         replayConfig = null;
+        storedReplays = [];
         IsInitialized = false;
     }
 
@@ -62,13 +66,22 @@ public class ReplayService : ICoreService
 
     public ReplayData? GetCurrentReplayData() => GetReplayData(replayConfig?.currentReplay);
 
-    public ReplayData? GetReplayData(string? name) => replayConfig?.replayDatas.FirstOrDefault(r => r is not null && r.name == name);
+    /// <summary>The asset's replay of that name, else a recording kept on the device.</summary>
+    public ReplayData? GetReplayData(string? name) =>
+        replayConfig?.replayDatas.FirstOrDefault(r => r is not null && r.name == name)
+        ?? storedReplays.FirstOrDefault(r => r.name == name);
 
-    /// <summary>Appends a finished recording (in memory).</summary>
+    /// <summary>The asset's replays, then the recordings kept under "Replays/" of the persistent folder.</summary>
+    public IReadOnlyList<ReplayData> GetReplayDatas() =>
+        [.. (replayConfig?.replayDatas ?? []).Where(r => r is not null), .. storedReplays];
+
+    /// <summary>Appends a finished recording and keeps it on the device, so it outlives the run.</summary>
     public void SaveToReplayConfig(ReplayData data)
     {
-        if (data is not null)
-            replayConfig?.replayDatas.Add(data);
+        if (data is null)
+            return;
+        replayConfig?.replayDatas.Add(data);
+        ReplayFiles.Write(data);
     }
 
     /// <summary>The asset; defaults with an error when it cannot be loaded.</summary>

@@ -16,6 +16,15 @@ public interface IMatchmakingService : ICoreService
     /// </summary>
     void ReportMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams);
 
+    /// <summary>
+    /// Asks the backend for a match ("gameMode" in <paramref name="matchParams"/>): the callback gets (true,
+    /// <see cref="FoundMatch"/>) or (false, the error text). One try; a new search closes the backend's open match.
+    /// </summary>
+    void FindMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams);
+
+    /// <summary>Closes the open match uncounted: (true, null) once the backend confirms, else (false, the error text).</summary>
+    void CancelMatch(Action<bool, object?>? callback, Dictionary<string, string> cancelParams);
+
     /// <summary>The reports not answered yet, oldest first.</summary>
     IReadOnlyList<PendingMatchReport> PendingReports { get; }
 

@@ -36,6 +36,8 @@ public sealed class MatchReportReply
 public static class MatchmakingDefinedStrings
 {
     public const string ReportFunction = "MatchmakingReportMatchResult";
+    public const string FindFunction = "MatchmakingFindMatch";
+    public const string CancelFunction = "MatchmakingCancelMatch";
 
     /// <summary>The backend's refusal of a report, a localization key.</summary>
     public const string ReportRefused = "matchReportRefused";

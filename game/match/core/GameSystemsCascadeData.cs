@@ -17,7 +17,8 @@ public class GameSystemsCascadeData : SystemsCascadeData
         Add(new InitializeGameplayPlayersStatisticsSystem(eventBus, diContainer, diContext));   // 2
         Add(new InitializeGameplayControllersSystem(eventBus, diContainer, diContext));         // 3
         Add(new InitializeGameplayTutorialDataSystem(eventBus, diContainer, diContext));        // 4
-        // 5, 6: slow motion (GameSlowMotionReactSystem, GameUpdateSlowMotionSystem).
+        Add(new GameSlowMotionReactSystem(eventBus, diContainer, diContext));                   // 5
+        Add(new GameUpdateSlowMotionSystem(eventBus, diContainer, diContext));                  // 6
         Add(new GameUpdateRoundTimerSystem(eventBus, diContainer, diContext));                  // 7
         Add(new GameAfterPauseSystem(eventBus, diContainer, diContext));                        // 8
         Add(new GameStartRoundReactSystem(eventBus, diContainer, diContext));                   // 9
@@ -25,7 +26,10 @@ public class GameSystemsCascadeData : SystemsCascadeData
         Add(new GameFinishGameReactSystem(eventBus, diContainer, diContext));                   // 11
         Add(new GameUpdateGameplayStatisticsFactorsSystem(eventBus, diContainer, diContext));   // 12
         Add(new GameUpdateBallDirectionViewControllerSystem(eventBus, diContainer, diContext));  // 13
-        // 14-17: the AI (GameSetAiDataReactSystem, GameUpdateAiSystem, GameAiPrepareToShotReactSystem, GameAiDirectionViewSystem).
+        Add(new AI.GameSetAiDataReactSystem(eventBus, diContainer, diContext));                 // 14
+        Add(new AI.GameUpdateAiSystem(eventBus, diContainer, diContext));                       // 15
+        Add(new AI.GameAiPrepareToShotReactSystem(eventBus, diContainer, diContext));           // 16
+        Add(new AI.GameAiDirectionViewSystem(eventBus, diContainer, diContext));                // 17
         Add(new GameBallCollisionDispatchSystem(eventBus, diContainer, diContext));             // 18
         Add(new GameHitHoleReactSystem(eventBus, diContainer, diContext));                      // 19
         Add(new GameHitBallReactSystem(eventBus, diContainer, diContext));                      // 20

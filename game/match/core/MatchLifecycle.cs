@@ -77,6 +77,11 @@ public static class MatchLifecycle
         pauseTrigger.Transform.SetParent(root.Transform, false);
         container.Register(ballsController, context);
         container.Register(pauseTrigger, context);
+        if (CreateReplayController() is { } replay)
+        {
+            replay.Transform.SetParent(root.Transform, false);
+            container.Register(replay, context);
+        }
         return root;
     }
 
@@ -98,6 +103,21 @@ public static class MatchLifecycle
         camera.Transform.SetParent(controllers.Transform, false);
         container.Register(camera, context);
     }
+
+    /// <summary>The replay tool's controller from its template, only while replays are enabled.</summary>
+    public static ReplayController? CreateReplayController()
+    {
+        if (Veltrane.Core.GetService<Project.Services.ReplayService>()?.IsReplayEnabled() != true)
+            return null;
+        var engine = Runtime.Engine.Current;
+        if (engine.Resources.Load<GameObject>(ReplayControllerTemplate) is { } template
+            && engine.Instantiate(template).GetComponent<ReplayController>() is { } made)
+            return made;
+        Veltrane.Log.Error($"[REPLAY] The template '{ReplayControllerTemplate}' has no {nameof(ReplayController)}: one is made in code.");
+        return new GameObject(nameof(ReplayController)).AddComponent<ReplayController>();
+    }
+
+    public const string ReplayControllerTemplate = "Game/ReplayController";
 
     public static GameplayObjectsPool CreatePool(IDIContainer container)
     {
@@ -121,6 +141,7 @@ public static class MatchLifecycle
         MatchCommands.Queue(bus, new GamePrepareCameraPathCommand(bus, container, context));
         MatchCommands.Queue(bus, new GameResetPlayersForNewRoundCommand(bus, container, context));
         MatchCommands.Queue(bus, new GameWaitSecondsCommand(0.1f, bus, container, context));
+        MatchCommands.Queue(bus, new PrepareReplayRoundCommand(bus, container, context));
         MatchCommands.Queue(bus, new GameResetPlayerCameraCommand(bus, container, context));
     }
 

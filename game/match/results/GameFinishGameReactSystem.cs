@@ -34,6 +34,8 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
             return;
         var saves = Core.GetService<UserSaveDataService>();
         state.gameState = GameState.GAME_FINISHED;
+        if (diContainer.GetReference<ReplayController>(diContext) is { IsAlive: true, IsInitialized: true, IsPlayback: false, ReplayData: { } recording })
+            Core.GetService<ReplayService>()?.SaveToReplayConfig(recording);
         if (saves?.FirstTutorialFinished is { Value: false } tutorialFlag)
         {
             tutorialFlag.Value = true;

@@ -50,7 +50,9 @@ public sealed class GameHitBallReactSystem(IEventBus bus, IDIContainer container
         }
         var now = Runtime.Engine.Current.Time.Time;
         var quiet = now - lastTimeHitSound <= MinTimeStampHitSound;
-        var replaying = replayService is { } replay && replay.IsReplayEnabled() && !replay.IsRecordMode();
+        var replay = diContainer.GetReference<ReplayController>(diContext);
+        // Only a recording being played drives the balls; a replay that could not be played leaves the match live.
+        var replaying = replay is { IsAlive: true, IsPlayingRecording: true };
         foreach (var e in events)
         {
             e.IsDestroyed = true;
@@ -64,6 +66,7 @@ public sealed class GameHitBallReactSystem(IEventBus bus, IDIContainer container
             if (replayService?.IsReplayEnabled() != true)
                 e.worldDirection = Vector3.Transform(e.worldDirection, Rotations.AngleAxis(e.sightArrowFactor * 90f, Vector3.UnitY));
             ball?.BallMoveController?.HitBall(e.worldDirection, e.power);
+            replay?.RecordTurn(e.playerID, e.worldDirection, e.power);
             state.AddPlayerRoundStrokes(e.playerID, state.currentRoundIndex, 1);
             var isLocal = e.playerID == state.GetPlayerID();
             if (isLocal)

@@ -25,7 +25,7 @@ public sealed class MatchmakingModule : IServerModule
 
     public string Name => "Matchmaking";
 
-    public void Register(ModuleBuilder module) => module
+    public void Register(ModuleBuilder module) => MatchmakingSearch.Register(module)
         .Table(
             sqlite: "CREATE TABLE matchmaking_reports (playfab_id TEXT NOT NULL, report_id TEXT NOT NULL, reply TEXT NOT NULL, at INTEGER NOT NULL, PRIMARY KEY (playfab_id, report_id))",
             postgres: "CREATE TABLE matchmaking_reports (playfab_id TEXT NOT NULL, report_id TEXT NOT NULL, reply TEXT NOT NULL, at BIGINT NOT NULL, PRIMARY KEY (playfab_id, report_id))")

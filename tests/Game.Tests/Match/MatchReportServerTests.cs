@@ -141,4 +141,16 @@ public sealed class MatchReportServerTests : IAsyncLifetime
         var profile = JsonNode.Parse(await UserDataAsync(client))!["profileUserData"]!;
         Assert.Equal((4, 1, 3, 1), ((int)profile["matchesWon"]!, (int)profile["matchesLost"]!, (int)profile["bestWinStreak"]!, (int)profile["currentWinStreak"]!));
     }
+
+    [Fact]
+    public async Task The_games_search_record_reads_the_servers_found_match()
+    {
+        var client = await PlayerAsync();
+        var reply = Data(await CallAsync(client, "MatchmakingFindMatch", new Tarvik.Backend.Matchmaking.FindMatchArguments { MatchParams = new() { ["gameMode"] = "Standard" } }));
+        var found = JsonSerializer.Deserialize<Tarvik.Backend.Matchmaking.FoundMatch>(reply.GetRawText())!;
+        Assert.Equal(reply.GetProperty("matchId").GetString(), found.matchId);
+        Assert.Equal(5, found.opponents.Count);
+        Assert.All(found.opponents, o => Assert.True(o.isBot && o.name.Length > 0 && o.customData == "{}"));
+        Assert.True(Data(await CallAsync(client, "MatchmakingCancelMatch", new Tarvik.Backend.Matchmaking.CancelMatchArguments())).GetProperty("cancelled").GetBoolean());
+    }
 }

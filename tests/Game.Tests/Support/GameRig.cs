@@ -47,13 +47,13 @@ public sealed class GameRig : IDisposable
     /// <param name="clock">The engine's clock (a manual one for tests of timed work); the wall clock when null.</param>
     /// <param name="device">The device model and memory (megabytes) the engine reports; null for the machine's.</param>
     public GameRig(string nodes, Type[] services, string[]? copy = null, Action<Engine>? beforeStart = null, bool withData = true, Action<string>? content = null,
-        TimeProvider? clock = null, (string? Model, int? Memory)? device = null)
+        TimeProvider? clock = null, (string? Model, int? Memory)? device = null, int seed = 0)
     {
         this.services = withData
             ? [typeof(ICallbackHostService), typeof(IDataService), typeof(Veltrane.ServerTime.ServerDateTimeService), .. services]
             : [typeof(ICallbackHostService), .. services];
         this.beforeStart = beforeStart;
-        Bound = new BoundEngine(folder => BoundEngine.Options(folder, contentRoot: Prepare(folder, nodes, copy ?? [], content), clock: clock,
+        Bound = new BoundEngine(folder => BoundEngine.Options(folder, contentRoot: Prepare(folder, nodes, copy ?? [], content), clock: clock, seed: seed,
             deviceModel: device?.Model, systemMemorySize: device?.Memory));
         try
         {

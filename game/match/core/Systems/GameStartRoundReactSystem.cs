@@ -45,6 +45,7 @@ public sealed class GameStartRoundReactSystem(IEventBus bus, IDIContainer contai
         if (ballsController is { IsAlive: true } balls)
             foreach (var ball in balls.GetBallControllers())
                 ball.BallMoveController?.FreezeBall(false);
+        diContainer.GetReference<ReplayController>(diContext)?.StartRound();
         if (window is not null)
         {
             window.Show();

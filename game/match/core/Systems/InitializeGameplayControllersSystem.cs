@@ -53,6 +53,12 @@ public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContai
         pauseTriggerController?.Initialize(eventBus, diContainer, diContext);
         BindAimView();
         golfBallCameraController?.Initialize(diContainer, diContext, BallCameraTuning());
+        if (diContainer.GetReference<ReplayController>(diContext) is { IsAlive: true } replay)
+        {
+            replay.Initialize(diContainer, diContext, eventBus);
+            if (stateData is not null && replay.IsPlayback)
+                replay.ValidatePlayback(stateData.roundsCount, ballsController?.GetBallControllers().Count ?? 0);
+        }
     }
 
     /// <summary>The tuning set the camera configuration names (the first one unless it forces another).</summary>

@@ -104,7 +104,12 @@ public sealed class HoleInMatchTests : IDisposable
         rig.Start(players: 2, rounds: 1, ball: rig.TemplateBall);
         rig.UntilRound(0);
         rig.Bus.Register<GameHitHoleEvent>(e => holed.Add(e.playerID));
-        rig.Bus.Register<GameSlowMotionEvent>(slowed.Add);
+        // The slow-down requests only: the match's slow-motion system answers each with its own stop.
+        rig.Bus.Register<GameSlowMotionEvent>(e =>
+        {
+            if (e.targetTimeScale < 0.99f)
+                slowed.Add(e);
+        });
     }
 
     public void Dispose() => rig.Dispose();
@@ -195,7 +200,12 @@ public sealed class HoleInMatchTests : IDisposable
             slowed.Clear();
             var trigger = Trigger(0.3f, once: false);
             for (var i = 0; i < 20; i++)
+            {
                 Enter(0, trigger);
+                // The triggers now slow the game: every entry starts at normal speed, so both counts see the same frames.
+                Runtime.Tweening.Tweens.KillAll();
+                rig.Engine.Time.TimeScale = 1f;
+            }
             GameObject.Destroy(trigger.GameObject);
             return slowed.Count;
         }

@@ -6,6 +6,8 @@ using Runtime.Scenes;
 
 namespace Game.Tests.Match.Shot;
 
+using Camera = Runtime.Rendering.Camera;
+
 /// <summary>The pull-back shot's power, directions and release rules on a 720-pixel screen seen by a test camera.</summary>
 [Collection("Engine")]
 public sealed class ShotInputMathTests : IDisposable

@@ -7,6 +7,8 @@ using Runtime.Scenes;
 
 namespace Game.Tests.Match.Shot;
 
+using Camera = Runtime.Rendering.Camera;
+
 /// <summary>The pull-back shot through the real cascade: the aim view's touch target, the cooldown, the resize, the aim view's fades.</summary>
 [Collection("Engine")]
 public sealed class ShotInputTests : IDisposable

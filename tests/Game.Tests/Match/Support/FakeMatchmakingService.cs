@@ -25,4 +25,21 @@ public sealed class FakeMatchmakingService : FakeFeature, IMatchmakingService
         if (AcceptAtOnce is { } rewards)
             callback?.Invoke(true, new MatchReportReply { rewards = rewards });
     }
+
+    /// <summary>The search's answer: the found match, or null for a failure with <see cref="FindError"/>.</summary>
+    public FoundMatch? Found { get; set; } = new() { matchId = "match-1" };
+
+    public string FindError { get; set; } = "matchmakingFailed";
+
+    public List<Action<bool, object?>?> Cancels { get; } = new();
+
+    public void FindMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams)
+    {
+        if (Found is { } found)
+            callback?.Invoke(true, found);
+        else
+            callback?.Invoke(false, FindError);
+    }
+
+    public void CancelMatch(Action<bool, object?>? callback, Dictionary<string, string> cancelParams) => Cancels.Add(callback);
 }

@@ -56,14 +56,15 @@ public sealed class MatchRig : IDisposable
 
     private readonly List<CommandExecutedEvent> executed = new();
 
-    public MatchRig(Type[] services, string nodes = "", string? gameModes = null, TimeProvider? clock = null, bool firstTutorialFinished = true)
+    public MatchRig(Type[] services, string nodes = "", string? gameModes = null, TimeProvider? clock = null, bool firstTutorialFinished = true,
+        int seed = 0, string? arenas = null)
     {
-        Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), Arenas, nodes }.Where(n => n.Length > 0)),
+        Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), arenas ?? Arenas, nodes }.Where(n => n.Length > 0)),
             [.. CoreServices, .. services],
             copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
                 "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Windows/ResultWindow.json", "Resources/UI/Hud", "Resources/Game", "Resources/Fonts", "Resources/Course",
                 "Resources/UI/PredefinedWindows", "Resources/Localization"],
-            clock: clock);
+            clock: clock, seed: seed);
         try
         {
             Core.GetService<UserSaveDataService>()!.FirstTutorialFinished!.Value = firstTutorialFinished;
@@ -125,15 +126,16 @@ public sealed class MatchRig : IDisposable
 
     /// <summary>
     /// Fires the start request and runs the into-match operations: the cascade, the levels, balls built in code in
-    /// start order, the pool, the initialization and the opening commands.
+    /// start order, the pool, the initialization and the opening commands. The other players are bots that play
+    /// only with <paramref name="bots"/>; otherwise they stay idle for the test to move.
     /// </summary>
-    public void Start(int players = 3, int rounds = 3, string mode = GameModesService.StandardMode, string[]? levels = null, Action<GameplayPlayerData>? player = null, Func<int, GolfBallController>? ball = null,
-        bool playerViews = false)
+    public void Start(int players = 3, int rounds = 3, string mode = GameModesService.StandardMode, string[]? levels = null, Action<GameplayPlayerData>? player = null,
+        Func<int, GolfBallController>? ball = null, bool playerViews = false, bool bots = false)
     {
         var request = new StartGameRequestEvent { PlayersCount = players, RoundsCount = rounds, ArenaId = ArenaId, gameMode = mode };
         for (var i = 0; i < players; i++)
         {
-            var data = new GameplayPlayerData { playerID = i, playerName = i == 0 ? "Me" : "Bot " + i, isAI = i > 0 };
+            var data = new GameplayPlayerData { playerID = i, playerName = i == 0 ? "Me" : "Bot " + i, isAI = bots && i > 0 };
             player?.Invoke(data);
             request.PlayersStartData.playersGameplayData.Add(data);
         }
@@ -210,6 +212,14 @@ public sealed class MatchRig : IDisposable
           { "Name": "StandardMode", "Stakes": [ {{standardStake}} ] },
           { "Name": "Skillshot", "Stakes": [ { "availableArenas": [ { "ArenaId": "TestArena" } ] } ] },
           { "Name": "TutorialMode", "Stakes": [ { "availableArenas": [ { "ArenaId": "TestArena" } ] } ] } ] }
+        """;
+
+    /// <summary>The test arena over the given level templates (each level named as its template), one after another.</summary>
+    public static string ArenaOf(params string[] templates) => $$"""
+        "ArenasConfig": { "ArenaLevelsPrefabsPath": "Levels/", "Arenas": [
+            { "ArenaId": "TestArena", "SceneName": "TestArena", "BallNotInHolePoints": 10,
+              "AvailableLevels": [ {{string.Join(", ", templates.Select(t => $"{{ \"levelName\": \"{t}\" }}"))}} ] } ],
+          "ArenasLevels": [ {{string.Join(", ", templates.Select((t, i) => $"{{ \"Name\": \"{t}\", \"PrefabName\": \"{t}\", \"SpawnPosition\": {{ \"X\": {i * 100}, \"Y\": 0, \"Z\": 0 }} }}"))}} ] }
         """;
 
     private const string Arenas = """
