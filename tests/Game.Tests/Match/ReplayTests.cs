@@ -2,6 +2,8 @@ using System.Numerics;
 using Game.Match;
 using Game.Tests.Match.Support;
 using Project.Services;
+using Runtime.Input;
+using Runtime.Scenes;
 using Veltrane;
 
 namespace Game.Tests.Match;
@@ -34,6 +36,12 @@ public sealed class ReplayTests
     }
 
     /// <summary>Plays two rounds; the local player shoots at fixed frames. Returns every ball's position at each round's end.</summary>
+    private static void Send(MatchRig rig, InputEvent e)
+    {
+        rig.Engine.Input.Inject(e);
+        rig.Frames(1);
+    }
+
     private static List<Vector3[]> Play(MatchRig rig)
     {
         var ends = new List<Vector3[]>();
@@ -124,25 +132,33 @@ public sealed class ReplayTests
         config.snapshotsEnabled = true;
         config.snapRecordFrameInterval = 2;
         config.recordInputInterval = 0.015f;
-        rig.Start(players: 2, rounds: 1);
+        var camera = new GameObject("Camera") { Tag = Runtime.Rendering.Camera.MainCameraTag }.AddComponent<Runtime.Rendering.Camera>();
+        camera.Transform.Position = new Vector3(0, 3, -5);
+        rig.Start(players: 2, rounds: 1, playerViews: true);
         rig.UntilRound(0);
         var replay = rig.Container.GetReference<ReplayController>(rig.Cascade)!;
         var round = replay.ReplayData!.replayRoundDatas[0];
         var input = rig.Container.GetReference<GameplayPlayerInputData>(rig.Cascade)!;
-        input.CanPutt = input.CanPreparePutt = false;
         rig.Frames(30);
         Assert.Equal([0.0, 0.06, 0.12, 0.18], round.movementSnapshots.Take(4).Select(s => Math.Round(s.timestamp, 4)));
         Assert.All(round.movementSnapshots, s => Assert.Equal(2, s.ballStates.Count));
+        rig.Until(() => input.CanPutt && input.CanPreparePutt, "the first round's aim");
 
         var idle = round.inputSnapshots.Count;
         rig.Frames(10);
         Assert.Equal(idle, round.inputSnapshots.Count);
-        input.IsDragging = true;
+        // A real pull on the ball, held for ten frames and let go where it started (too weak to shoot).
+        var ball = new Vector2(input.BallOnScreenPosition.X, input.BallOnScreenPosition.Y);
+        Send(rig, InputEvent.Down(ball.X, ball.Y, 0));
+        Assert.True(input.IsDragging);
+        var dragging = round.inputSnapshots.Count;
+        for (var step = 1; step <= 10; step++)
+            Send(rig, InputEvent.Move(ball.X, ball.Y - step));
+        Assert.Equal(dragging + 10, round.inputSnapshots.Count);
+        Send(rig, InputEvent.Up(ball.X, ball.Y, 0));
         rig.Frames(10);
-        Assert.Equal(idle + 10, round.inputSnapshots.Count);
-        input.IsDragging = false;
-        rig.Frames(10);
-        Assert.Equal(idle + 11, round.inputSnapshots.Count);
+        // Two more: the release, and the next frame, where the input allows the aim again.
+        Assert.Equal(dragging + 12, round.inputSnapshots.Count);
         Assert.False(round.inputSnapshots[^1].inputData.IsDragging);
     }
 }
