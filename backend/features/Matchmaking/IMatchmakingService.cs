@@ -12,9 +12,11 @@ public interface IMatchmakingService : ICoreService
     /// <summary>
     /// Reports a match with its parameters ("gameMode", "place", "doubleTrophies", "gameData"). The callback gets
     /// (true, <see cref="MatchReportReply"/>) once the backend accepted it, or (false, the error text) when the backend
-    /// refused it, which ends it; failures that are retried reach <see cref="ReportFailed"/> only.
+    /// refused it, which ends it; failures that are retried reach <see cref="ReportFailed"/> only. The report's id is
+    /// <paramref name="matchId"/>, the one <see cref="FindMatch"/> gave for this match: the backend counts only a
+    /// match it opened for the player, once.
     /// </summary>
-    void ReportMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams);
+    void ReportMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams, string matchId);
 
     /// <summary>
     /// Asks the backend for a match ("gameMode" in <paramref name="matchParams"/>): the callback gets (true,

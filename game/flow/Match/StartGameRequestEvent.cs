@@ -19,5 +19,8 @@ public class StartGameRequestEvent : EventData
 
     public GameplayPlayersStartData PlayersStartData = new();
 
+    /// <summary>The match the backend's search opened (empty for the tutorial and the skillshot): the report names it.</summary>
+    public string MatchId = "";
+
     public StartGameRequestEvent() => StoreInCollector = true;
 }

@@ -82,7 +82,7 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
             Log.Error("[GameFinishGameReactSystem] No matchmaking service runs: the match cannot be reported.");
             return;
         }
-        matchmaking.ReportMatch((success, reply) => OnReported(state, success, reply), matchParams);
+        matchmaking.ReportMatch((success, reply) => OnReported(state, success, reply), matchParams, state.matchId);
     }
 
     private static void OnReported(GameplayStateData state, bool success, object? reply)

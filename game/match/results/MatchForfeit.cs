@@ -23,7 +23,7 @@ public static class MatchForfeit
         Core.GetService<UserSaveDataService>()?.AddMatchOnArena(GameModeStakes.CurrentVenueId());
         var matchParams = MatchRewards.BuildMatchParams(lastPlace, MatchRewards.GetGameDataString(state));
         if (Core.GetService<IMatchmakingService>() is { } matchmaking)
-            matchmaking.ReportMatch(null, matchParams);
+            matchmaking.ReportMatch(null, matchParams, state.matchId);
         else
             Log.Error("[MatchForfeit] No matchmaking service runs: the abandoned match cannot be reported.");
         return true;

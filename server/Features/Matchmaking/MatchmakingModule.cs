@@ -8,8 +8,9 @@ using Server.Functions;
 namespace Server.Features.Matchmaking;
 
 /// <summary>
-/// "MatchmakingReportMatchResult" ({"MatchParams": {...}, "ReportId": "..."}): a finished standard match. The claim
-/// is checked (a claim that does not hold is refused with "matchReportRefused", writing nothing), then the server
+/// "MatchmakingReportMatchResult" ({"MatchParams": {...}, "ReportId": "..."}): a finished standard match, "ReportId"
+/// being the id of a match the player opened with the search. The claim is checked (a claim that does not hold, or an
+/// id naming no match of the player's, is refused with "matchReportRefused", writing nothing), then the server
 /// decides from its title data alone: trophies by venue and place (the total never below 0), soft currency,
 /// battle-pass tokens (only when the pool holds the whole reward and enough matches were played before), a win
 /// (place 0 to 2) or a loss and the win streak, all in the call's one transaction. The reply is the changed user
@@ -45,8 +46,14 @@ public sealed class MatchmakingModule : IServerModule
             reader => reader.GetString(0), ("@player", context.PlayFabId), ("@report", claim.ReportId));
         if (stored.Count > 0)
             return ValueTask.FromResult(FunctionOutcome.Ok(stored[0]));
+        // Only a match the search opened for this player counts, once: a made-up id would be free rewards.
+        if (!MatchmakingSearch.ClaimForReport(context, claim.ReportId))
+            return ValueTask.FromResult(FunctionOutcome.Fail(Refused,
+                $"\"ReportId\" names no match this player opened in the last {MatchmakingSearch.KeepDays} days and has not reported or cancelled."));
         var reply = Decide(context, claim, tables);
         var replyText = reply.ToJsonString();
+        context.Execute("DELETE FROM matchmaking_reports WHERE playfab_id = @player AND at < @oldest",
+            ("@player", context.PlayFabId), ("@oldest", new DateTimeOffset(context.Now).ToUnixTimeSeconds() - MatchmakingSearch.KeepDays * 86400L));
         context.Execute("INSERT INTO matchmaking_reports (playfab_id, report_id, reply, at) VALUES (@player, @report, @reply, @at)",
             ("@player", context.PlayFabId), ("@report", claim.ReportId), ("@reply", replyText), ("@at", new DateTimeOffset(context.Now).ToUnixTimeSeconds()));
         return ValueTask.FromResult(FunctionOutcome.Ok(replyText));

@@ -11,7 +11,9 @@ namespace Server.Features.Matchmaking;
 /// player, closing any open one, with opponents from the other players who searched and are within the trophies
 /// window, completed with made-up bot profiles; it replies {"matchId", "opponents": [{"name", "trophies",
 /// "avatarId", "ballId", "isBot", "customData"}]}. "MatchmakingCancelMatch" ({"CancelParams": {}}) closes the open
-/// match uncounted. An open match expires after the title data's minutes.
+/// match uncounted. An open match expires after the title data's minutes. A match the player opened (open, expired
+/// or replaced by a later search, not cancelled) can be reported once within <see cref="KeepDays"/> days; its row
+/// is kept that long so a late resend from the device's outbox still finds it.
 /// </summary>
 public static class MatchmakingSearch
 {
@@ -19,6 +21,9 @@ public static class MatchmakingSearch
     public const string CancelFunction = "MatchmakingCancelMatch";
     public const string ProfileProjection = "matchmakingProfile";
     public const string StandardMode = "Standard";
+
+    /// <summary>How long a match id is kept for its report.</summary>
+    public const int KeepDays = 7;
 
     private static readonly string[] BotNames =
         ["PuttPilot", "Birdie_Bex", "GreenGlider", "Ace_Ari", "HoleHunter", "TeeTimeTom", "ChipChamp", "Bogey_Bo", "ParPanda", "Fairway_Fi", "Sandy_Wedge", "IronIvy"];
@@ -68,6 +73,7 @@ public static class MatchmakingSearch
         var config = Config(context);
         var now = new DateTimeOffset(context.Now).ToUnixTimeSeconds();
         CloseOpen(context, "replaced");
+        context.Execute("DELETE FROM matchmaking_matches WHERE opened < @oldest", ("@oldest", now - KeepDays * 86400L));
 
         var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies;
         var own = new Profile(context.Caller.DisplayName ?? "", trophies, "", "");
@@ -110,6 +116,21 @@ public static class MatchmakingSearch
         var found = context.Query("SELECT match_id FROM matchmaking_matches WHERE playfab_id = @player AND state = 'open' AND opened >= @oldest",
             r => r.GetString(0), ("@player", context.PlayFabId), ("@oldest", oldest));
         return found.Count > 0 ? found[0] : null;
+    }
+
+    /// <summary>
+    /// Marks the player's match <paramref name="matchId"/> reported; false when the player opened no such match in
+    /// the last <see cref="KeepDays"/> days, cancelled it or reported it already.
+    /// </summary>
+    public static bool ClaimForReport(FunctionContext context, string matchId)
+    {
+        var oldest = new DateTimeOffset(context.Now).ToUnixTimeSeconds() - KeepDays * 86400L;
+        var found = context.Query("SELECT match_id FROM matchmaking_matches WHERE match_id = @id AND playfab_id = @player AND state IN ('open', 'replaced') AND opened >= @oldest",
+            r => r.GetString(0), ("@id", matchId), ("@player", context.PlayFabId), ("@oldest", oldest));
+        if (found.Count == 0)
+            return false;
+        context.Execute("UPDATE matchmaking_matches SET state = 'reported' WHERE match_id = @id AND playfab_id = @player", ("@id", matchId), ("@player", context.PlayFabId));
+        return true;
     }
 
     private static int CloseOpen(FunctionContext context, string state)

@@ -51,6 +51,7 @@ public sealed class MatchReportRetryTests
         var clock = new ManualTimeProvider();
         using var rig = new MatchRig([.. MatchRig.Backend, .. MatchRig.Presentation], MatchRig.BackendNodes(backend.Address), clock: clock);
         rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
+        var matchId = rig.OpenMatch();
         FailNext(backend, 3);
         var failures = new List<(string Id, TimeSpan Delay)>();
         var accepted = new List<string>();
@@ -58,7 +59,7 @@ public sealed class MatchReportRetryTests
         Matchmaking.ReportAccepted += (report, _) => accepted.Add(report.ReportId);
         (bool Success, object? Reply)? answer = null;
 
-        Matchmaking.ReportMatch((success, reply) => answer = (success, reply), Params);
+        Matchmaking.ReportMatch((success, reply) => answer = (success, reply), Params, matchId);
         foreach (var delay in new[] { 1, 2, 4 })
         {
             var sent = failures.Count + 1;
@@ -90,15 +91,17 @@ public sealed class MatchReportRetryTests
         var device = "device-" + Guid.NewGuid().ToString("N");
         using var rig = new MatchRig(MatchRig.Backend, MatchRig.BackendNodes(backend.Address));
         rig.LogIn(device);
+        var matchId = rig.OpenMatch();
         FailNext(backend, 1000);
         var failed = 0;
         Matchmaking.ReportFailed += (_, _, _) => failed++;
-        Matchmaking.ReportMatch(null, Params);
+        Matchmaking.ReportMatch(null, Params, matchId);
         rig.UntilReal(() => failed > 0, "the failed send");
         var id = Assert.Single(Matchmaking.PendingReports).ReportId;
 
         rig.Game.Restart();
         FailNext(backend, 0);
+        Assert.Equal(matchId, id);
         Assert.Equal(id, Assert.Single(Matchmaking.PendingReports).ReportId);
         var accepted = new List<string>();
         Matchmaking.ReportAccepted += (report, _) => accepted.Add(report.ReportId);
@@ -122,7 +125,7 @@ public sealed class MatchReportRetryTests
         rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
         (bool Success, object? Reply)? answer = null;
         var claim = new Dictionary<string, string>(Params) { ["place"] = "9" };
-        Matchmaking.ReportMatch((success, reply) => answer = (success, reply), claim);
+        Matchmaking.ReportMatch((success, reply) => answer = (success, reply), claim, rig.OpenMatch());
         rig.UntilReal(() => answer is not null, "the refusal");
         Assert.Equal((false, (object?)"matchReportRefused"), answer!.Value);
         Assert.Empty(Matchmaking.PendingReports);

@@ -36,9 +36,13 @@ public sealed class MatchReportServerTests : IAsyncLifetime
         return JsonDocument.Parse(result.Result!.FunctionResult!).RootElement.Clone();
     }
 
-    private static Task<JsonElement> ReportAsync(PlayFabClient client, int place, string gameData = "3,1,0,0,1,0,0,0", string? reportId = null,
+    /// <summary>Reports a match; without <paramref name="reportId"/> a match is opened by the search first, as Play does.</summary>
+    private static async Task<JsonElement> ReportAsync(PlayFabClient client, int place, string gameData = "3,1,0,0,1,0,0,0", string? reportId = null,
         Dictionary<string, string>? matchParams = null) =>
-        CallAsync(client, Function, new { MatchParams = matchParams ?? MatchRewards.BuildMatchParams(place, gameData), ReportId = reportId ?? Guid.NewGuid().ToString("N") });
+        await CallAsync(client, Function, new { MatchParams = matchParams ?? MatchRewards.BuildMatchParams(place, gameData), ReportId = reportId ?? await OpenMatchAsync(client) });
+
+    private static async Task<string> OpenMatchAsync(PlayFabClient client) =>
+        Data(await CallAsync(client, "MatchmakingFindMatch", new { MatchParams = new { gameMode = "Standard" } })).GetProperty("matchId").GetString()!;
 
     private static JsonElement Data(JsonElement envelope)
     {
@@ -110,7 +114,7 @@ public sealed class MatchReportServerTests : IAsyncLifetime
     public async Task A_report_sent_again_gets_its_first_reply_and_counts_once_and_the_limits_themselves_pass()
     {
         var client = await PlayerAsync();
-        var id = Guid.NewGuid().ToString("N");
+        var id = await OpenMatchAsync(client);
         var first = Data(await ReportAsync(client, 0, "999,5,3,1,1,3,999,999", id));
         var after = await UserDataAsync(client);
         var again = Data(await ReportAsync(client, 0, "999,5,3,1,1,3,999,999", id));
@@ -120,6 +124,49 @@ public sealed class MatchReportServerTests : IAsyncLifetime
         Assert.Equal(35, (int)userData["trophiesUserData"]!["totalTrophies"]!);
         Assert.Equal(1, (int)userData["profileUserData"]!["matchesWon"]!);
         Assert.Equal(1, (int)userData["profileUserData"]!["currentWinStreak"]!);
+    }
+
+    [Theory]
+    [InlineData("made up")]
+    [InlineData("another player's")]
+    [InlineData("cancelled")]
+    [InlineData("empty")]
+    public async Task A_report_naming_no_match_the_player_opened_is_refused_and_changes_nothing(string match)
+    {
+        var client = await PlayerAsync();
+        Data(await ReportAsync(client, 1));
+        var id = match switch
+        {
+            "made up" => Guid.NewGuid().ToString("N"),
+            "another player's" => await OpenMatchAsync(await PlayerAsync()),
+            "cancelled" => await OpenMatchAsync(client),
+            _ => "",
+        };
+        if (match == "cancelled")
+            Data(await CallAsync(client, "MatchmakingCancelMatch", new { CancelParams = new { } }));
+        var before = await UserDataAsync(client);
+        var reply = await ReportAsync(client, 0, reportId: id);
+        Assert.False(reply.GetProperty("success").GetBoolean());
+        Assert.Equal("matchReportRefused", reply.GetProperty("errorMessage").GetString());
+        Assert.Equal(before, await UserDataAsync(client));
+    }
+
+    [Fact]
+    public async Task A_match_replaced_by_a_later_search_is_still_reported_once_and_each_opened_match_counts_once()
+    {
+        var client = await PlayerAsync();
+        // A report waiting in the outbox while the player already searched again.
+        var earlier = await OpenMatchAsync(client);
+        var current = await OpenMatchAsync(client);
+        var first = Data(await ReportAsync(client, 0, reportId: earlier));
+        var second = Data(await ReportAsync(client, 0, reportId: current));
+        Assert.Equal(35, first.GetProperty("rewards").GetProperty("trophies").GetInt32());
+        Assert.Equal(35, second.GetProperty("rewards").GetProperty("trophies").GetInt32());
+        var after = await UserDataAsync(client);
+        Assert.Equal(70, (int)JsonNode.Parse(after)!["trophiesUserData"]!["totalTrophies"]!);
+        // Sent again, even with another claim: the stored reply, nothing counted.
+        Assert.Equal(first.GetRawText(), Data(await ReportAsync(client, 5, reportId: earlier)).GetRawText());
+        Assert.Equal(after, await UserDataAsync(client));
     }
 
     [Fact]

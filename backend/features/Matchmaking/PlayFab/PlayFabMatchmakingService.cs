@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Runtime.Content;
 using Veltrane;
 using Veltrane.Data;
@@ -60,18 +59,22 @@ public partial class PlayFabMatchmakingService : IMatchmakingService
         outbox = null;
     }
 
-    public void ReportMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams)
+    public void ReportMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams, string matchId)
     {
         ArgumentNullException.ThrowIfNull(matchParams);
-        var entry = new Entry(new PendingMatchReport { ReportId = NewReportId(), MatchParams = new Dictionary<string, string>(matchParams) }, callback);
+        if (string.IsNullOrEmpty(matchId))
+        {
+            // The backend would refuse it: a match the search never opened counts for nothing.
+            Log.Error($"[Matchmaking] A match without the search's match id cannot be reported ({Describe(new PendingMatchReport { MatchParams = matchParams })}).");
+            callback?.Invoke(false, MatchmakingDefinedStrings.ReportRefused);
+            return;
+        }
+        var entry = new Entry(new PendingMatchReport { ReportId = matchId, MatchParams = new Dictionary<string, string>(matchParams) }, callback);
         entries.Add(entry);
         SaveOutbox();
         if (backendService is { IsReady: true })
             Send(entry);
     }
-
-    /// <summary>A report id unique across devices and runs.</summary>
-    public static string NewReportId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
 
     private void OnLoginSucceeded(ILoginResult login) => SendIdle();
 

@@ -58,6 +58,9 @@ public partial class GameplayStateData
     /// <summary>Reported with the match; nothing in the match counts emotes, so it stays 0.</summary>
     public int totalEmotesSent;
 
+    /// <summary>The id the opponent search gave the match; the report names it.</summary>
+    public string matchId = "";
+
     public int playerTrophiesReward;
     public int playerScReward;
     public int playerBpTokensReward;

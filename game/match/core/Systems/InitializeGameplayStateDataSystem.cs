@@ -25,6 +25,7 @@ public sealed class InitializeGameplayStateDataSystem(IEventBus bus, IDIContaine
         {
             gameState = GameState.ROUND_READY,
             gameMode = request?.gameMode ?? "",
+            matchId = request?.MatchId ?? "",
             roundsCount = request?.RoundsCount ?? 1,
             playersCount = request?.PlayersCount ?? 1,
         };

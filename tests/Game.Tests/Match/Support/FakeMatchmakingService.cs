@@ -19,9 +19,13 @@ public sealed class FakeMatchmakingService : FakeFeature, IMatchmakingService
 
     public event Action<PendingMatchReport, string, TimeSpan>? ReportFailed { add { } remove { } }
 
-    public void ReportMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams)
+    /// <summary>The match id of each report, in the order of <see cref="Reports"/>.</summary>
+    public List<string> ReportedMatchIds { get; } = new();
+
+    public void ReportMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams, string matchId)
     {
         Reports.Add((matchParams, callback));
+        ReportedMatchIds.Add(matchId);
         if (AcceptAtOnce is { } rewards)
             callback?.Invoke(true, new MatchReportReply { rewards = rewards });
     }

@@ -132,7 +132,7 @@ public sealed class MatchRig : IDisposable
     public void Start(int players = 3, int rounds = 3, string mode = GameModesService.StandardMode, string[]? levels = null, Action<GameplayPlayerData>? player = null,
         Func<int, GolfBallController>? ball = null, bool playerViews = false, bool bots = false)
     {
-        var request = new StartGameRequestEvent { PlayersCount = players, RoundsCount = rounds, ArenaId = ArenaId, gameMode = mode };
+        var request = new StartGameRequestEvent { PlayersCount = players, RoundsCount = rounds, ArenaId = ArenaId, gameMode = mode, MatchId = OpenMatch(mode) };
         for (var i = 0; i < players; i++)
         {
             var data = new GameplayPlayerData { playerID = i, playerName = i == 0 ? "Me" : "Bot " + i, isAI = bots && i > 0 };
@@ -149,6 +149,20 @@ public sealed class MatchRig : IDisposable
         MatchLifecycle.Initialize(Cascade);
         MatchLifecycle.QueueOpening(Bus, Container, Cascade);
         MatchLifecycle.QueueOpeningAfterLoading(Bus, Container, Cascade, rounds);
+    }
+
+    /// <summary>
+    /// A standard match is opened by the search first, as Play does, so its report is one the backend counts; empty
+    /// when no matchmaking service runs or the search fails (not logged in, say).
+    /// </summary>
+    public string OpenMatch(string mode = GameModesService.StandardMode)
+    {
+        if (mode != GameModesService.StandardMode || Core.GetService<Tarvik.Backend.Matchmaking.IMatchmakingService>() is not { } matchmaking)
+            return "";
+        (bool Success, object? Reply)? answer = null;
+        matchmaking.FindMatch((success, reply) => answer = (success, reply), new Dictionary<string, string> { ["gameMode"] = "Standard" });
+        UntilReal(() => answer is not null, "the search's answer");
+        return answer!.Value.Reply is Tarvik.Backend.Matchmaking.FoundMatch found ? found.matchId : "";
     }
 
     /// <summary>Frames until the round <paramref name="index"/> runs.</summary>
