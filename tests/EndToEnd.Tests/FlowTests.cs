@@ -43,6 +43,8 @@ public sealed class FlowTests : IDisposable
             game.InState(FlowStates.Match);
             var state = game.State!;
             Assert.Equal(GameModesService.StandardMode, state.gameMode);
+            // Play opened the match on the server first: its report names it.
+            Assert.Equal(32, state.matchId.Length);
             Assert.Equal(3, state.roundsCount);
             for (var round = 0; round < state.roundsCount; round++)
             {

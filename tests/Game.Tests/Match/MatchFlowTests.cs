@@ -143,5 +143,7 @@ public sealed class MatchFlowTests
         Assert.Equal("5,3,1,2,0,0,0,0", Assert.Single(matchmaking.Reports).Params["gameData"]);
         // The bot's 3 beats the local 5.
         Assert.Equal("1", matchmaking.Reports[0].Params["place"]);
+        // The report names the match the search opened.
+        Assert.Equal(["match-1"], matchmaking.ReportedMatchIds);
     }
 }

@@ -168,6 +168,7 @@ public sealed class MatchPauseTests
         var report = Assert.Single(matchmaking.Reports);
         Assert.Equal("2", report.Params["place"]);
         Assert.Equal("2,1,1,0,0,0,0,0", report.Params["gameData"]);
+        Assert.Equal(["match-1"], matchmaking.ReportedMatchIds);
     }
 
     [Fact]

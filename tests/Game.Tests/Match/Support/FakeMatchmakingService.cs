@@ -37,8 +37,12 @@ public sealed class FakeMatchmakingService : FakeFeature, IMatchmakingService
 
     public List<Action<bool, object?>?> Cancels { get; } = new();
 
+    /// <summary>The parameters of each search asked for.</summary>
+    public List<Dictionary<string, string>> Searches { get; } = new();
+
     public void FindMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams)
     {
+        Searches.Add(matchParams);
         if (Found is { } found)
             callback?.Invoke(true, found);
         else
