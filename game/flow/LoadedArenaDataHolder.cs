@@ -1,4 +1,5 @@
 using Project.Services;
+using Runtime.Rendering;
 using Runtime.Scenes;
 
 namespace Project;
@@ -9,4 +10,7 @@ public sealed class LoadedArenaDataHolder
     public ArenaData? ArenaData;
 
     public GameObject? Arena;
+
+    /// <summary>The arena's see-through material, taken by the match's obstacle hiding.</summary>
+    public Material? HiddenObjectMaterial;
 }
