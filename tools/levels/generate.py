@@ -20,6 +20,9 @@ CONFIG = os.path.join(ROOT, "content", "Resources", "Core", "config.json")
 INTRO_PATHS = os.path.join(ROOT, "content", "Resources", "Configs", "IntroCameraPathsConfig.json")
 CAMERAS = []
 
+# The spawns' row on the first tile.
+SPAWN_Z = -1.5
+
 # Flag bits of the zone types.
 RAMP, MOVING, ROTATING, HOLE = 1, 2, 4, 8
 
@@ -103,7 +106,7 @@ class Level:
 
     def write(self, hole_ref="cup/trigger"):
         spawns = {"name": "Spawns", "id": "spawns", "children": [
-            {"name": f"Spawn{i}", "id": f"spawn{i}", "transform": {"position": [round(-1.25 + 0.5 * i, 2), 0.15, -1.5]}}
+            {"name": f"Spawn{i}", "id": f"spawn{i}", "transform": {"position": [round(-1.25 + 0.5 * i, 2), 0.15, SPAWN_Z]}}
             for i in range(6)]}
         root = {
             "name": self.name,
@@ -213,6 +216,8 @@ def forest03():
     lv.piece("Straight", "lane2", (0, 0, 12), name="Lane 2")
     lv.piece("Cup", "cup", (0, 0, 16), name="Cup")
     lv.cap("end", (0, 0, 17.9), 90)
+    # Behind the tee, between the ball camera and the spawns: the camera looks through it at every round start.
+    lv.piece("Arch", "arch", (0, 0, SPAWN_Z - 1.5), name="Arch")
     catch_floor(lv, 0, 8)
     lv.tile_zone(2, 0, 3.6, to=(3,))
     lv.tile_zone(3, 0, 12, to=(4,))
