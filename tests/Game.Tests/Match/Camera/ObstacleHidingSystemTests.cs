@@ -71,3 +71,23 @@ public sealed class ObstacleHidingSystemTests : IDisposable
         Assert.DoesNotContain(seeThrough, arch.SharedMaterials);
     }
 }
+
+/// <summary>Forest03's arch stands behind the tee: the ball camera looks through it at the round's start.</summary>
+[Collection("Engine")]
+public sealed class Forest03ArchTests
+{
+    [Fact]
+    public void The_ball_camera_looks_through_the_arch_at_the_round_start()
+    {
+        using var rig = new MatchRig([], arenas: MatchRig.ArenaOf("Forest03"));
+        var seeThrough = new Material { Name = "SeeThrough" };
+        new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        new GameObject("Arena").AddComponent<Arena>().hiddenObjectMaterial = seeThrough;
+        rig.Start(players: 1, rounds: 1, levels: ["Forest03"], ball: rig.TemplateBall, playerViews: true);
+        rig.UntilRound(0);
+        var lintel = rig.Engine.FindObjectsOfType<MeshRenderer>().Single(r => r.GameObject.Name == "Lintel");
+
+        rig.Until(() => lintel.SharedMaterials[0] == seeThrough, "the arch's lintel turning see-through", 2f);
+        Assert.Equal(ObstacleHiding.HideTag, lintel.GameObject.Tag);
+    }
+}
