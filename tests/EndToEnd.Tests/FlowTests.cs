@@ -58,13 +58,16 @@ public sealed class FlowTests : IDisposable
             game.Until(() => game.Window<GameResultWindow>() is { IsVisible: true, IsContinueEnabled: true }, "the results with Continue", 90);
             Assert.True(state.matchResultReported);
             var results = game.Window<GameResultWindow>()!;
-            Assert.Equal([$"1. {state.GetPlayerData().playerName} {state.totalStrokes}"], results.ResultLines);
+            var row = results.view!.playersScoresResultView!.GetPlayerScoreResultView()!;
+            Assert.Equal(("1.", state.GetPlayerData().playerName, state.totalStrokes.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                (row.PlaceText, row.simplePlayerScoreView!.NameText, row.simplePlayerScoreView.ScoreText));
             Assert.Single(game.AnalyticsEvents, e => e == "game_completed");
             var completed = game.AnalyticsPayloads[game.AnalyticsEvents.IndexOf("game_completed")];
             Assert.Equal(GameModesService.StandardMode, completed["game_mode"]);
             Assert.Equal(0, Convert.ToInt32(completed["place"], System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal(state.totalStrokes, Convert.ToInt32(completed["points"], System.Globalization.CultureInfo.InvariantCulture));
 
+            game.Until(() => !results.IsRewardsAnimationPlaying, "the rewards counted up");
             results.OnContinueButton();
             game.InState(FlowStates.Menu);
             Assert.Equal(trophies + 35, game.Trophies);

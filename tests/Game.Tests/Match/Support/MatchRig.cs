@@ -62,7 +62,7 @@ public sealed class MatchRig : IDisposable
         Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), arenas ?? Arenas, nodes }.Where(n => n.Length > 0)),
             [.. CoreServices, .. services],
             copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
-                "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Windows/ResultWindow.json", "Resources/UI/Hud", "Resources/Game", "Resources/Fonts", "Resources/Course",
+                "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Windows/GameResultWindow.json", "Resources/UI/Results", "Resources/UI/Hud", "Resources/Game", "Resources/Fonts", "Resources/Course",
                 "Resources/UI/PredefinedWindows", "Resources/Localization"],
             clock: clock, seed: seed);
         try
