@@ -32,7 +32,7 @@ public sealed class AdsNetwork(AdsOptions options)
             onEnded(AdOutcome.NoFill, AdSource);
             return true;
         }
-        var root = new GameObject("StandInAd " + format);
+        var root = GameObject.CreateUI("StandInAd " + format);
         root.KeepAcrossLoads();
         showing = root.AddComponent<AdOverlay>();
         showing.Begin(format, placement, Math.Max(0f, Options.Seconds), () =>

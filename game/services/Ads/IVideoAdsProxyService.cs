@@ -8,6 +8,9 @@ namespace Ads.Services;
 /// </summary>
 public interface IVideoAdsProxyService : ICoreService
 {
+    /// <summary>False when the network serves this player no ads at all (the stand-in's "off"): the policies then count ads as off for the variant.</summary>
+    bool AdsAvailable { get; }
+
     bool ShowInterstitial(string placement, Action<AdvertisementResult, string> onResult);
 
     bool ShowRewardedVideo(string placement, Action<AdvertisementResult, string> onResult);

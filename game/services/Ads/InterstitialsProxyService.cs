@@ -50,7 +50,7 @@ public class InterstitialsProxyService : ICoreService
 
     public void SetTestGroup(int groupIndex) => configGroupIndex = groupIndex;
 
-    public bool IsInterstitialsEnabled() => Config.GetVariantData(configGroupIndex) is { interstitialsEnabled: true };
+    public bool IsInterstitialsEnabled() => Config.GetVariantData(configGroupIndex) is { interstitialsEnabled: true } && videoAds?.AdsAvailable != false;
 
     public bool CanShowInterstitials() =>
         (userSaveData?.PlayedMatchesInTotal ?? 0) >= (Config.GetVariantData(configGroupIndex)?.matchesRequiredForInterstitials ?? 0);

@@ -40,7 +40,7 @@ public class RewardedVideosProxyService : ICoreService
 
     public void SetTestGroup(int groupIndex) => configGroupIndex = groupIndex;
 
-    public bool IsRewardedVideoEnabled() => Config.GetVariantData(configGroupIndex) is { rewardedVideosEnabled: true };
+    public bool IsRewardedVideoEnabled() => Config.GetVariantData(configGroupIndex) is { rewardedVideosEnabled: true } && videoAds?.AdsAvailable != false;
 
     public bool ShouldShowVideoIcon() => true;
 

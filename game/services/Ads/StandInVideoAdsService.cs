@@ -23,6 +23,8 @@ public class StandInVideoAdsService : IVideoAdsProxyService
 {
     public bool IsInitialized { get; private set; }
 
+    public bool AdsAvailable => Network?.Options.Outcome != AdOutcome.Off;
+
     /// <summary>The network, for a look at its overlay.</summary>
     public AdsNetwork? Network { get; private set; }
 
