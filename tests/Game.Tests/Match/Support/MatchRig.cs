@@ -57,14 +57,14 @@ public sealed class MatchRig : IDisposable
     private readonly List<CommandExecutedEvent> executed = new();
 
     public MatchRig(Type[] services, string nodes = "", string? gameModes = null, TimeProvider? clock = null, bool firstTutorialFinished = true,
-        int seed = 0, string? arenas = null)
+        int seed = 0, string? arenas = null, Action<string>? content = null, Action<Runtime.Engine>? beforeStart = null)
     {
         Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), arenas ?? Arenas, nodes }.Where(n => n.Length > 0)),
             [.. CoreServices, .. services],
             copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
                 "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Windows/GameResultWindow.json", "Resources/UI/Results", "Resources/UI/Hud", "Resources/Game", "Resources/Fonts", "Resources/Course",
                 "Resources/UI/PredefinedWindows", "Resources/Localization"],
-            clock: clock, seed: seed);
+            clock: clock, seed: seed, content: content, beforeStart: beforeStart);
         try
         {
             Core.GetService<UserSaveDataService>()!.FirstTutorialFinished!.Value = firstTutorialFinished;
