@@ -249,6 +249,6 @@ public sealed class MatchRig : IDisposable
     private const string Localization = """
         "localization": { "defaultLanguage": "English", "languages": [ { "name": "English", "isSupported": true, "cultureInfoName": "en-US" } ],
           "languageTranslationsCollection": { "english": { "ready": "Ready?", "start": "Go!", "roundFormat": "Round {0} of {1}",
-            "timeOut": "Time's up!", "holeIn": "In the hole in {0}!", "youAreReady": "You are ready!" } } }
+            "timeOut": "Time's up!", "holeIn": "In the hole in {0}!", "youAreReady": "You are ready!", "arenaFormat": "Arena {0}" } } }
         """;
 }
