@@ -97,7 +97,8 @@ public class GameResultWindowView : BaseWindowView
     {
         if (nameLabel is { IsAlive: true } name)
             name.Text = playerName;
-        if (avatarImage is { IsAlive: true } avatarImg)
+        // Without an avatar picture the template's stand-in stays.
+        if (avatarImage is { IsAlive: true } avatarImg && avatar is not null)
             avatarImg.Sprite = avatar;
         if (playerMedalImage is { IsAlive: true } medal)
         {
