@@ -52,20 +52,13 @@ public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContai
         }
         pauseTriggerController?.Initialize(eventBus, diContainer, diContext);
         BindAimView();
-        golfBallCameraController?.Initialize(diContainer, diContext, BallCameraTuning());
+        golfBallCameraController?.Initialize(diContainer, diContext, BallCameraTunings.Current());
         if (diContainer.GetReference<ReplayController>(diContext) is { IsAlive: true } replay)
         {
             replay.Initialize(diContainer, diContext, eventBus);
             if (stateData is not null && replay.IsPlayback)
                 replay.ValidatePlayback(stateData.roundsCount, ballsController?.GetBallControllers().Count ?? 0);
         }
-    }
-
-    /// <summary>The tuning set the camera configuration names (the first one unless it forces another).</summary>
-    private static Project.Services.GolfBallCameraConfigData? BallCameraTuning()
-    {
-        var config = Core.GetService<Project.Services.GameplayConfigsProviderService>()?.ballCameraConfig;
-        return config?.GetBallCameraConfigData(config.forcedGolfBallCameraData);
     }
 
     /// <summary>The aim view rides on the local ball, at its centre.</summary>
