@@ -89,8 +89,8 @@ public static class MatchLifecycle
     public const string DirectionViewTemplate = "Game/GolfBallDirectionView";
 
     /// <summary>
-    /// The local player's views under "GameplayControllers": the aim view from its template and the ball camera,
-    /// both registered in the match context (the controllers' initialization binds them to the local ball).
+    /// The local player's views under "GameplayControllers": the aim view from its template, the ball camera and the
+    /// intro camera, all registered in the match context (the controllers' initialization binds them to the local ball).
     /// </summary>
     public static void CreatePlayerViews(IDIContainer container, object context, GameObject controllers)
     {
@@ -102,6 +102,25 @@ public static class MatchLifecycle
         var camera = CreateBallCamera(engine);
         camera.Transform.SetParent(controllers.Transform, false);
         container.Register(camera, context);
+        var intro = CreateIntroCamera(engine);
+        intro.Transform.SetParent(controllers.Transform, false);
+        container.Register(intro, context);
+    }
+
+    /// <summary>The intro fly-through's camera from its template; without it, one made in code.</summary>
+    public static CameraPathController CreateIntroCamera(Runtime.Engine engine)
+    {
+        if (engine.Resources.Load<Template>(CameraPathController.TemplatePath)?.Instantiate()?.GetComponent<CameraPathController>() is { } made)
+            return made;
+        engine.Log.Error($"[MatchLifecycle] The intro camera's template '{CameraPathController.TemplatePath}' is missing or has no {nameof(CameraPathController)}: one is made in code.");
+        var controller = new GameObject(nameof(CameraPathController)).AddComponent<CameraPathController>();
+        var rig = new GameObject("IntroCamera");
+        rig.Transform.SetParent(controller.Transform, false);
+        var camera = rig.AddComponent<Runtime.Rendering.Rig.VirtualCamera>();
+        camera.Enabled = false;
+        camera.Priority = 100;
+        controller.SetIntroCamera(camera);
+        return controller;
     }
 
     /// <summary>The ball camera from its template; without it, one made in code with the same stages.</summary>
