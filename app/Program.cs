@@ -77,6 +77,7 @@ public static class Program
             var playsGame = !(options.UIDemo || options.WindowsDemo || options.ModelDemo || options.DownloadsDemo || options.StatesDemo || options.CameraDemo
                 || options.Level is not null || options.Course || conflictDemo is not null);
             GameStart.Attach(engine, backend.Address, options.Offline, playsGame);
+            Project.MatchRequests.DebugStartLevel = options.Match;
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
             ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
