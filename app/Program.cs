@@ -153,6 +153,11 @@ public static class Program
                 var offline = new OfflineCapture(engine, CourseScene.Load(engine).CheckCapture, options.Offline);
                 hostOptions = hostOptions with { CaptureWhen = offline.Due, CaptureCheck = offline.Check };
             }
+            else if (options.MatchCapture is { } moment)
+            {
+                var opening = new MatchCapture(engine, moment);
+                hostOptions = hostOptions with { CaptureWhen = opening.Due, CaptureCheck = opening.Check };
+            }
             else
             {
                 var offline = new OfflineCapture(engine, null, options.Offline);

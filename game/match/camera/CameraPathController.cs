@@ -37,6 +37,14 @@ public sealed class CameraPathController : Component
 
     public bool IsPlaying => sequence is { IsActive: true };
 
+    /// <summary>Seconds since the running flight started; −1 with none running.</summary>
+    public float FlightElapsed => sequence is { IsActive: true } running ? running.Elapsed : -1f;
+
+    /// <summary>How far the running flight has got, 0 to 1; −1 with none running.</summary>
+    public float FlightProgress => sequence is { IsActive: true } running
+        ? (running.Duration > 0f ? Math.Clamp(running.Elapsed / running.Duration, 0f, 1f) : 1f)
+        : -1f;
+
     /// <summary>The ball camera's pose and lens the last flight was built to end on.</summary>
     public CameraState? FlightTarget { get; private set; }
 
