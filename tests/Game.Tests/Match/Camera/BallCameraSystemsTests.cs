@@ -165,6 +165,10 @@ public sealed class BallCameraSystemsTests : IDisposable
             rig.Bus.Fire(new GameResetPlayerCameraEvent());
         Frames(1);
         Assert.Single(rotateTos);
+        // No focus zone holds the ball: the point is the ball itself, so the heading and the damping stay.
+        Assert.Equal(ball.Transform.Position, rotateTos[0].RotateTo);
+        Assert.Equal(0f, camera.GetOrbitalRotation());
+        Assert.Equal(configured, camera.BodyDamping);
 
         // A reset snaps; the next frame's reset finds zeros, yet the damping comes back as configured.
         camera.ResetCameraDamping();
