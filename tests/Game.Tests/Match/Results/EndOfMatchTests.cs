@@ -74,7 +74,7 @@ public sealed class EndOfMatchTests
         rig.Frames(1);
         Assert.Equal(1, menu);
         // The rig has no camera configuration, so the podium's camera says so; nothing else may fail.
-        Assert.Empty(rig.Errors.Where(e => !e.StartsWith("[GameShowPodiumCharactersCommand]", StringComparison.Ordinal)));
+        Assert.DoesNotContain(rig.Errors, e => !e.StartsWith("[GameShowPodiumCharactersCommand]", StringComparison.Ordinal));
     }
 
     [Fact]
