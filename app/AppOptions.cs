@@ -105,7 +105,7 @@ public sealed record AppOptions
         ["--physics-debug"] = new(null, "draw collider outlines (triggers yellow) and contacts over the scene", (o, _) => o with { PhysicsDebug = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
         ["--offline"] = new(null, "treat the internet as unreachable (the connection is not probed)", (o, _) => o with { Offline = true }),
-        ["--replay-record"] = new(null, "record every match; the recording is kept under Replays/ of the data folder (Escape leaves, S slows the game)", (o, _) => o with { ReplayRecord = true }),
+        ["--replay-record"] = new(null, "record every match; the recording is kept under Replays/ of the data folder (Escape leaves, S slows the game, Backspace is back)", (o, _) => o with { ReplayRecord = true }),
         ["--replay-play"] = new("NAME", "play matches back from the recorded replay NAME (of the replay settings or kept under Replays/)", (o, v) => o with { ReplayPlay = v }),
         ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),

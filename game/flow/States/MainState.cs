@@ -46,12 +46,6 @@ public sealed class MainState : State
             return;
         if (Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.ILoadingWindow)
             return;
-        // The opponent search keeps the back button to itself (it ignores it).
-        if (Core.UI?.GetWindow<UI.Windows.GameDrawOpponentsWindow>() is { IsHidden: false } search)
-        {
-            search.ProcessBackRequest();
-            return;
-        }
         base.ProcessBackRequest();
     }
 }

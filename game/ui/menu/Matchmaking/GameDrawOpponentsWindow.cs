@@ -7,6 +7,7 @@ using Tarvik.Backend.PlayerProfile;
 using Tarvik.UI;
 using Veltrane;
 using Veltrane.Audio;
+using Veltrane.UI;
 
 namespace UI.Windows;
 
@@ -18,7 +19,7 @@ namespace UI.Windows;
 /// the backend refuses; after <see cref="maxCancelRetries"/> refused retries the window gives up and hides (the
 /// next search closes the stale match on the backend). The back button does nothing while the window is up.
 /// </summary>
-public class GameDrawOpponentsWindow : BaseModalWindow<GameDrawOpponentsWindowView>
+public class GameDrawOpponentsWindow : BaseModalWindow<GameDrawOpponentsWindowView>, IBackRequestHandler
 {
     public const float MaxCancelDelay = 30f;
 
