@@ -82,7 +82,7 @@ public class CustomMessageDialogWindow : BaseModalWindow<CustomMessageDialogWind
         dialog.Hide();
     }
 
-    /// <summary>The origin hides its last shown instance; an instance hidden without a press reports the hiding button.</summary>
+    /// <summary>The origin hides its last shown instance.</summary>
     public override void Hide(HideCallArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -92,6 +92,12 @@ public class CustomMessageDialogWindow : BaseModalWindow<CustomMessageDialogWind
             return;
         }
         base.Hide(args);
+    }
+
+    /// <summary>Hidden without a press (back, code): the show's callback still gets its one answer, once the hide went through.</summary>
+    protected override void HideSuccessful(HideCallArgs args)
+    {
+        base.HideSuccessful(args);
         ProcessButtonAction(backButtonIndex);
     }
 
