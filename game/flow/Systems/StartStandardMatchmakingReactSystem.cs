@@ -9,7 +9,7 @@ namespace Project.Systems;
 /// Answers Play: until the search window exists, a matchmaking request asks the backend to open a match and then
 /// starts a one-player standard match under the match id it gave, so the match's report is one the backend counts.
 /// Several requests in one pass start one search, and none while a search runs or a match is being started or
-/// played. A failed search starts nothing (logged).
+/// played. A failed search starts nothing (logged). The app's debug start (--match) comes this way too.
 /// </summary>
 public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : ReactiveSystem<StartStandardMatchmakingRequestEvent>(eventBus)
 {
@@ -24,7 +24,7 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
         if (Core.GetService<IMatchmakingService>() is not { } matchmaking)
         {
             Log.Warning("[StartStandardMatchmakingReactSystem] No matchmaking service runs: the match starts without a match id and cannot be reported.", Veltrane.FilteredLogger.Logger.DefaultPriority);
-            EventBus.Fire(MatchRequests.StandardMatch());
+            EventBus.Fire(MatchRequests.StandardOrDebugMatch());
             return;
         }
         searching = true;
@@ -38,7 +38,7 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
             }
             if (ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is { IsGameState: true })
                 return;
-            var request = MatchRequests.StandardMatch();
+            var request = MatchRequests.StandardOrDebugMatch();
             request.MatchId = found.matchId;
             EventBus.Fire(request);
         }, new Dictionary<string, string> { [MatchmakingDefinedStrings.GameModeKey] = MatchmakingDefinedStrings.StandardGameMode });
