@@ -2,12 +2,14 @@ using Server.Features.ABTests;
 using Server.Features.Accounts;
 using Server.Features.BattlePass;
 using Server.Features.Content;
+using Server.Features.Currencies;
 using Server.Features.Debug;
 using Server.Features.Firebase;
 using Server.Features.Maintenance;
 using Server.Features.Matchmaking;
 using Server.Features.Progression;
 using Server.Features.Refresh;
+using Server.Features.Seasons;
 
 namespace Server.Features;
 
@@ -25,6 +27,8 @@ public static class ServerModules
         new ContentModule(),
         new FirebaseRemoteConfigModule(),
         new ProgressionModule(),
+        new CurrenciesModule(),
+        new SeasonsModule(),
         new BattlePassModule(),
         new MatchmakingModule(),
     };

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Server.Features.BattlePass;
+using Server.Features.Currencies;
 using Server.Features.Progression;
 using Server.Functions;
 
@@ -64,9 +65,7 @@ public sealed class MatchmakingModule : IServerModule
     {
         var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey);
         var profile = PlayerEconomy.Read<ProfileState>(context, PlayerEconomy.ProfileStateKey);
-        var currency = PlayerEconomy.Read<CurrencyState>(context, PlayerEconomy.CurrencyStateKey);
         var battlePass = BattlePassModule.Current(context);
-        var passConfig = BattlePassModule.Config(context);
         var venue = tables.Venues[tables.VenueIndexFor(trophies.TotalTrophies)];
 
         var before = trophies.TotalTrophies;
@@ -75,12 +74,10 @@ public sealed class MatchmakingModule : IServerModule
         var trophiesWon = trophies.TotalTrophies - before;
 
         var softCurrency = ProgressionTables.AtPlaceClamped(venue.WinCurrencyPrize, claim.Place);
-        currency.SoftCurrency += softCurrency;
+        Wallet.Credit(context, Wallet.SoftCurrency, Math.Max(0, softCurrency));
 
         var tokens = ProgressionTables.AtPlaceClamped(venue.BpTokensPerPlace, claim.Place);
-        var tokensGranted = tokens > 0 && battlePass.Tokens >= tokens && profile.MatchesPlayed >= (passConfig?.MatchesForTokenUsage ?? 0) ? tokens : 0;
-        battlePass.Tokens -= tokensGranted;
-        battlePass.Experience += tokensGranted;
+        var tokensGranted = BattlePassModule.SpendForMatch(context, battlePass, tokens, profile.MatchesPlayed);
 
         if (claim.Place <= 2)
         {
@@ -97,7 +94,6 @@ public sealed class MatchmakingModule : IServerModule
 
         PlayerEconomy.Write(context, PlayerEconomy.TrophiesStateKey, trophies);
         PlayerEconomy.Write(context, PlayerEconomy.ProfileStateKey, profile);
-        PlayerEconomy.Write(context, PlayerEconomy.CurrencyStateKey, currency);
         BattlePassModule.Write(context, battlePass);
         return new JsonObject
         {
@@ -106,6 +102,7 @@ public sealed class MatchmakingModule : IServerModule
                 [ProgressionModule.TrophiesMember] = JsonSerializer.SerializeToNode(trophies),
                 [ProgressionModule.ProfileMember] = JsonSerializer.SerializeToNode(profile),
                 [BattlePassModule.UserDataMemberName] = JsonSerializer.SerializeToNode(battlePass),
+                [CurrenciesModule.UserDataMemberName] = Wallet.ToUserData(Wallet.Read(context)),
             },
             ["rewards"] = new JsonObject
             {
