@@ -42,6 +42,12 @@ public sealed class FakeLeagueService : FakeFeature, ILeagueService
 
 public sealed class FakeSeasonsService : FakeFeature, ISeasonsService
 {
+    public int GetCurrentSeasonId() => 1;
+
+    public int GetScoreLimit() => 0;
+
+    public Tarvik.Backend.Seasons.SeasonTierData? GetTierDataByScore(int score) => null;
+
     public bool EndToShow;
     public List<SeasonTierData> Tiers = new();
 

@@ -58,6 +58,12 @@ public sealed class NotifyBattlePass : FakeFeature, IBattlePassService
 
 public sealed class NotifySeasons : FakeFeature, ISeasonsService
 {
+    public int GetCurrentSeasonId() => 1;
+
+    public int GetScoreLimit() => 0;
+
+    public Tarvik.Backend.Seasons.SeasonTierData? GetTierDataByScore(int score) => null;
+
     public TimeSpan Left = TimeSpan.Zero;
 
     public event Action? SeasonChanged { add { } remove { } }
