@@ -3,6 +3,7 @@ using Server.Features.Accounts;
 using Server.Features.BattlePass;
 using Server.Features.Content;
 using Server.Features.Currencies;
+using Server.Features.DailyRewards;
 using Server.Features.Debug;
 using Server.Features.Firebase;
 using Server.Features.Maintenance;
@@ -31,5 +32,6 @@ public static class ServerModules
         new SeasonsModule(),
         new BattlePassModule(),
         new MatchmakingModule(),
+        new DailyRewardsModule(),
     };
 }

@@ -24,20 +24,6 @@ public sealed class BattlePassServiceTests
         ["maxRepeatableRewards"] = 2,
     };
 
-    private static JsonObject Container(string key, string id) => new()
-    {
-        ["key"] = key,
-        ["uniqueDataIdentifier"] = id,
-        ["savingMode"] = "Minimal",
-        ["dataContainerDefinitionHistory"] = new JsonArray(new JsonObject
-        {
-            ["providerTypeName"] = "Veltrane.Data.PlayerPrefsDataProvider",
-            ["formatterTypeName"] = "Veltrane.Data.StringContainerToDictionaryProviderFormatter",
-            ["dataSerializerTypeName"] = "Veltrane.Data.Serialization.BinaryDataSerializer",
-            ["enableProfileSupport"] = true,
-        }),
-    };
-
     private static FacadeFixture Start(int forceSeason = -1, bool premiumForGems = true, int maxTokens = 10, float regeneration = 600) => new(otherNodes: new JsonObject
     {
         [PlayFabBattlePassConfigNode.ConfigKey] = new JsonObject
@@ -53,13 +39,7 @@ public sealed class BattlePassServiceTests
                 ["fallbackRewardsData"] = Track(0, 3, repeatable: false),
             },
         },
-        ["data"] = new JsonObject
-        {
-            ["defaultDataContainerKey"] = "Local",
-            ["defaultLocalDataContainerKey"] = "Local",
-            ["defaultCloudDataContainerKey"] = "Cloud",
-            ["dataContainers"] = new JsonArray(Container("Local", "0"), Container("Cloud", "1")),
-        },
+        ["data"] = LiveOpsNodes.Data(),
     }, services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService)]);
 
     private static PlayFabBattlePassService Service => Core.GetService<PlayFabBattlePassService>()!;
