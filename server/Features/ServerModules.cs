@@ -3,6 +3,7 @@ using Server.Features.Accounts;
 using Server.Features.BattlePass;
 using Server.Features.Content;
 using Server.Features.Currencies;
+using Server.Features.DailyMissions;
 using Server.Features.DailyRewards;
 using Server.Features.Debug;
 using Server.Features.Firebase;
@@ -33,5 +34,6 @@ public static class ServerModules
         new BattlePassModule(),
         new MatchmakingModule(),
         new DailyRewardsModule(),
+        new DailyMissionsModule(),
     };
 }

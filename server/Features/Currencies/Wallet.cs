@@ -41,9 +41,6 @@ public static class Wallet
 
     public static bool IsCurrency(string? code) => code != null && Codes.Contains(code, StringComparer.Ordinal);
 
-    /// <summary>Raised inside the debit's call after every successful debit (missions count the coins spent).</summary>
-    public static event Action<FunctionContext, BalanceChange>? Debited;
-
     public static WalletState Read(FunctionContext context)
     {
         if (context.GetState(StateKey) is { } json)
@@ -87,9 +84,9 @@ public static class Wallet
             return null;
         state.Balances[code] = before - amount;
         Write(context, state);
-        var change = new BalanceChange(code, -amount, before, before - amount);
-        Debited?.Invoke(context, change);
-        return change;
+        if (code == SoftCurrency)
+            LiveOps.MissionProgress.Count(context, LiveOps.MissionProgress.SpendSC, null, amount);
+        return new BalanceChange(code, -amount, before, before - amount);
     }
 
     /// <summary>The pushed record: {"balances": {"k": codes, "v": amounts}}, the game's serialized dictionary.</summary>

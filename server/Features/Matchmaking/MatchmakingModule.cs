@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Server.Features.BattlePass;
 using Server.Features.Currencies;
+using Server.Features.LiveOps;
 using Server.Features.Progression;
 using Server.Functions;
 
@@ -92,6 +93,12 @@ public sealed class MatchmakingModule : IServerModule
         }
         profile.MaxTrophies = Math.Max(profile.MaxTrophies, trophies.MaxTrophies);
 
+        MissionProgress.Count(context, MissionProgress.PlayMatches, null, 1);
+        if (claim.Place <= 2)
+            MissionProgress.Count(context, MissionProgress.WinMatches, null, 1);
+        if (profile.CurrentWinStreak >= 2)
+            MissionProgress.Count(context, MissionProgress.WinInRowMatches, null, 1);
+        MissionProgress.Count(context, MissionProgress.GainTrophies, null, trophiesWon);
         PlayerEconomy.Write(context, PlayerEconomy.TrophiesStateKey, trophies);
         PlayerEconomy.Write(context, PlayerEconomy.ProfileStateKey, profile);
         BattlePassModule.Write(context, battlePass);
