@@ -9,6 +9,7 @@ using Server.Features.Debug;
 using Server.Features.Firebase;
 using Server.Features.Maintenance;
 using Server.Features.Matchmaking;
+using Server.Features.MysteryRewards;
 using Server.Features.Progression;
 using Server.Features.Refresh;
 using Server.Features.Seasons;
@@ -35,5 +36,6 @@ public static class ServerModules
         new MatchmakingModule(),
         new DailyRewardsModule(),
         new DailyMissionsModule(),
+        new MysteryRewardsModule(),
     };
 }

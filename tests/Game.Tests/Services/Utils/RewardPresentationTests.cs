@@ -177,6 +177,8 @@ public sealed class RewardPresentationTests : IDisposable
             Cancelled = true;
             callbackFunction?.Invoke(Success, null);
         }
+
+        public void DebugMysteryRewardsReset(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
     }
 
     public sealed class RewardMissions : FakeFeature, IDailyMissionsService
