@@ -1,6 +1,7 @@
 using Server.Features.ABTests;
 using Server.Features.Accounts;
 using Server.Features.BattlePass;
+using Server.Features.Chests;
 using Server.Features.Content;
 using Server.Features.Currencies;
 using Server.Features.DailyMissions;
@@ -37,5 +38,6 @@ public static class ServerModules
         new DailyRewardsModule(),
         new DailyMissionsModule(),
         new MysteryRewardsModule(),
+        new LiveOpsChestsModule(),
     };
 }
