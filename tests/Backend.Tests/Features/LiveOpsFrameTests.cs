@@ -92,4 +92,30 @@ public sealed class LiveOpsFrameTests
         Assert.Null(record());
         Assert.Equal(row.Service == "battlePass" ? delegates : delegates - 1, fixture.Backend.GetIntervalDataRefreshFlags.Count);
     }
+
+    [Fact]
+    public void A_call_held_past_the_time_out_fails_once_and_its_late_reply_changes_nothing()
+    {
+        using var fixture = new FacadeFixture(otherNodes: new JsonObject
+        {
+            ["data"] = LiveOpsNodes.Data(),
+            [Veltrane.PlayFab.PlayFabSettingsConfigNode.ConfigKey] = new JsonObject { ["titleId"] = "HALV", ["serverAddress"] = "http://stub.invalid/", ["requestTimeoutSeconds"] = 0.5 },
+        }, services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService)]);
+        fixture.MakeReady("""{"userData":{"battlePassUserData":{"level":3}}}""");
+        var service = Core.GetService<PlayFabBattlePassService>()!;
+        var answers = new List<(bool, object?)>();
+        var updates = 0;
+        service.BattlePassUserDataUpdated += _ => updates++;
+        service.CollectReward(1, false, (ok, reply) => answers.Add((ok, reply)));
+        var held = fixture.AwaitHeld(1)[0];
+        fixture.Pump(() => answers.Count > 0, dt: 0.1f, what: "the time-out");
+        Assert.False(answers[0].Item1);
+
+        held.Succeed("""[{"rewardType":"Currency","name":"SC","count":50}]""");
+        fixture.Settle(20);
+        Assert.Single(answers);
+        Assert.Equal(0, updates);
+        Assert.Equal(0, Core.GetService<PlayFabCurrencyService>()!.SoftCurrency);
+        Assert.Equal(0, service.BattlePassUserData!.claimedFreeRewards.Count);
+    }
 }
