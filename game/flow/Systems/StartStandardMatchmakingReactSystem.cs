@@ -46,10 +46,12 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
         if (Core.GetService<IMatchmakingService>() is not { } matchmaking)
         {
             Log.Warning("[StartStandardMatchmakingReactSystem] No matchmaking service runs: the match starts without a match id and cannot be reported.", Veltrane.FilteredLogger.Logger.DefaultPriority);
-            EventBus.Fire(MatchRequests.StandardMatch());
+            EventBus.Fire(MatchRequests.StandardOrDebugMatch());
             return;
         }
-        var start = MatchRequests.StandardMatch();
+        // The app's debug start (--match) comes this way too, so its match can be reported; it is played alone.
+        var debugStart = MatchRequests.DebugStartLevel is { Length: > 0 };
+        var start = MatchRequests.StandardOrDebugMatch();
         var local = start.PlayersStartData.playersGameplayData[0];
         local.userData = new MatchUserData
         {
@@ -61,11 +63,11 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
         window = Core.UI.GetOrLoadWindow<GameDrawOpponentsWindow>();
         window?.Show(start.PlayersStartData, start.ArenaId, venue);
         awaitingReply = true;
-        matchmaking.FindMatch((success, reply) => OnFound(success, reply, start, venue),
+        matchmaking.FindMatch((success, reply) => OnFound(success, reply, start, venue, debugStart),
             new Dictionary<string, string> { [MatchmakingDefinedStrings.GameModeKey] = MatchmakingDefinedStrings.StandardGameMode });
     }
 
-    private void OnFound(bool success, object? reply, StartGameRequestEvent start, int venue)
+    private void OnFound(bool success, object? reply, StartGameRequestEvent start, int venue, bool alone)
     {
         awaitingReply = false;
         if (window?.IsMatchCanceling() == true)
@@ -87,8 +89,8 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
         if (ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is { IsGameState: true })
             return;
         start.MatchId = found.matchId;
-        var bots = found.opponents.Take(OpponentsInMatch).Select((o, i) => BotData(o, i, venue)).ToList();
-        if (bots.Count < OpponentsInMatch)
+        var bots = found.opponents.Take(alone ? 0 : OpponentsInMatch).Select((o, i) => BotData(o, i, venue)).ToList();
+        if (!alone && bots.Count < OpponentsInMatch)
             Runtime.Engine.Current.Log.Warning($"[StartStandardMatchmakingReactSystem] The backend found {bots.Count} opponents for a match of {OpponentsInMatch}; the match is played with them.");
         start.PlayersStartData.playersGameplayData.AddRange(bots);
         start.PlayersCount = start.PlayersStartData.playersGameplayData.Count;
