@@ -3,6 +3,8 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Server.Features.BattlePass;
 using Server.Features.Chests;
+using Server.Features.Currencies;
+using Server.Features.LiveOps;
 using Server.Features.Progression;
 using Server.Functions;
 
@@ -65,9 +67,7 @@ public sealed class MatchmakingModule : IServerModule
     {
         var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey);
         var profile = PlayerEconomy.Read<ProfileState>(context, PlayerEconomy.ProfileStateKey);
-        var currency = PlayerEconomy.Read<CurrencyState>(context, PlayerEconomy.CurrencyStateKey);
         var battlePass = BattlePassModule.Current(context);
-        var passConfig = BattlePassModule.Config(context);
         var venue = tables.Venues[tables.VenueIndexFor(trophies.TotalTrophies)];
 
         var before = trophies.TotalTrophies;
@@ -76,12 +76,10 @@ public sealed class MatchmakingModule : IServerModule
         var trophiesWon = trophies.TotalTrophies - before;
 
         var softCurrency = ProgressionTables.AtPlaceClamped(venue.WinCurrencyPrize, claim.Place);
-        currency.SoftCurrency += softCurrency;
+        Wallet.Credit(context, Wallet.SoftCurrency, Math.Max(0, softCurrency));
 
         var tokens = ProgressionTables.AtPlaceClamped(venue.BpTokensPerPlace, claim.Place);
-        var tokensGranted = tokens > 0 && battlePass.Tokens >= tokens && profile.MatchesPlayed >= (passConfig?.MatchesForTokenUsage ?? 0) ? tokens : 0;
-        battlePass.Tokens -= tokensGranted;
-        battlePass.Experience += tokensGranted;
+        var tokensGranted = BattlePassModule.SpendForMatch(context, battlePass, tokens, profile.MatchesPlayed);
 
         if (claim.Place <= 2)
         {
@@ -96,15 +94,21 @@ public sealed class MatchmakingModule : IServerModule
         }
         profile.MaxTrophies = Math.Max(profile.MaxTrophies, trophies.MaxTrophies);
 
+        MissionProgress.Count(context, MissionProgress.PlayMatches, null, 1);
+        if (claim.Place <= 2)
+            MissionProgress.Count(context, MissionProgress.WinMatches, null, 1);
+        if (profile.CurrentWinStreak >= 2)
+            MissionProgress.Count(context, MissionProgress.WinInRowMatches, null, 1);
+        MissionProgress.Count(context, MissionProgress.GainTrophies, null, trophiesWon);
         PlayerEconomy.Write(context, PlayerEconomy.TrophiesStateKey, trophies);
         PlayerEconomy.Write(context, PlayerEconomy.ProfileStateKey, profile);
-        PlayerEconomy.Write(context, PlayerEconomy.CurrencyStateKey, currency);
         BattlePassModule.Write(context, battlePass);
         var userData = new JsonObject
         {
             [ProgressionModule.TrophiesMember] = JsonSerializer.SerializeToNode(trophies),
             [ProgressionModule.ProfileMember] = JsonSerializer.SerializeToNode(profile),
             [BattlePassModule.UserDataMemberName] = JsonSerializer.SerializeToNode(battlePass),
+            [CurrenciesModule.UserDataMemberName] = Wallet.ToUserData(Wallet.Read(context)),
         };
         if (ChestsModule.OfferAfterMatch(context, claim.Place) is not null)
             userData[ChestsModule.UserDataMemberName] = ChestsModule.UserData(ChestsModule.Read(context));
