@@ -24,7 +24,9 @@ public class RandomAnimationSMB : StateMachineBehaviour
     public int nextAnimationHash;
     public int stopTransitioningParamHash;
 
-    protected override void Awake()
+    protected override void Awake() => ResolveHashes();
+
+    internal void ResolveHashes()
     {
         animationVariant = Animator.StringToHash(parameterName);
         if (transitionToAnimation)

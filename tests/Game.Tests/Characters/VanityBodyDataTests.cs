@@ -4,6 +4,7 @@ using Vanities;
 
 namespace Game.Tests.Characters;
 
+[Collection("Engine")]
 public class VanityBodyDataTests
 {
     [Fact]
