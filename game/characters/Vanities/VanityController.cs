@@ -67,6 +67,18 @@ public class VanityController : Component
         vanityExtensionService = Core.GetService<VanityExtensionService>();
     }
 
+    /// <summary>Puts other services in place of the facade's (tests, tools).</summary>
+    internal void UseServices(IVanityService? vanities, IProfileCustomizationService? profile, VanityExtensionService? extension, IEventBus? bus)
+    {
+        vanityService = vanities;
+        profileCustomizationService = profile;
+        vanityExtensionService = extension;
+        eventBus = bus;
+    }
+
+    /// <summary>Where load-failure reports go instead of the analytics wrapper (tests).</summary>
+    internal static Action<string, string, string, string>? ReportSink { get; set; }
+
     /// <summary>Follows the player's outfit and profile parameters (the menu character).</summary>
     public void ConnectToPlayerData()
     {
@@ -337,8 +349,13 @@ public class VanityController : Component
     private void Warn(string slot, string vanityID) =>
         Engine.Log.Warning($"[VanityController] The catalogue has no vanity '{vanityID}' (slot '{slot}').");
 
-    private static void Report(string reason, string place, string itemId, string slot) =>
-        Core.GetService<AnalyticsEventsWrapper>()?.VanityLoadFailed(reason, place, itemId, slot);
+    private static void Report(string reason, string place, string itemId, string slot)
+    {
+        if (ReportSink is { } sink)
+            sink(reason, place, itemId, slot);
+        else
+            Core.GetService<AnalyticsEventsWrapper>()?.VanityLoadFailed(reason, place, itemId, slot);
+    }
 
     private void HandOver(AssetLoadHandle handle) => eventBus?.Fire(new AddClearableOperationHandleEvent { op = handle });
 
