@@ -120,7 +120,7 @@ public class CharacterSpawner : BaseSpawner
 {
     public const string CharacterTemplateKey = "CharacterController";
 
-    private static readonly Dictionary<Engine, Template> keptTemplates = new();
+    private static readonly Dictionary<Engine, Task<Template>> keptTemplates = new();
 
     public GameCharacterController? characterController;
     public Transform? characterParent;
@@ -163,18 +163,21 @@ public class CharacterSpawner : BaseSpawner
         }
     }
 
-    /// <summary>The character template, loaded once per run and kept.</summary>
-    private static async Task<Template> CharacterTemplate(CharacterLoader loader)
+    /// <summary>The character template, loaded once per run and kept (creations started together share the load).</summary>
+    private static Task<Template> CharacterTemplate(CharacterLoader loader)
     {
         var engine = Engine.Current;
-        if (keptTemplates.TryGetValue(engine, out var kept))
+        if (keptTemplates.TryGetValue(engine, out var kept) && !kept.IsFaulted && !kept.IsCanceled)
             return kept;
-        var template = await loader.LoadAssetByKeyAsync<Template>(CharacterTemplateKey, CancellationToken.None)
-            ?? throw new InvalidOperationException($"The character template '{CharacterTemplateKey}' could not be loaded.");
         foreach (var stale in keptTemplates.Keys.Where(e => e != engine).ToArray())
             keptTemplates.Remove(stale);
-        keptTemplates[engine] = template;
-        return template;
+        var load = Load();
+        keptTemplates[engine] = load;
+        return load;
+
+        async Task<Template> Load() =>
+            await loader.LoadAssetByKeyAsync<Template>(CharacterTemplateKey, CancellationToken.None)
+            ?? throw new InvalidOperationException($"The character template '{CharacterTemplateKey}' could not be loaded.");
     }
 }
 

@@ -65,7 +65,11 @@ public class VanityController : Component
         vanityService = Core.GetService<IVanityService>();
         profileCustomizationService = Core.GetService<IProfileCustomizationService>();
         vanityExtensionService = Core.GetService<VanityExtensionService>();
+        ServicesOverride?.Invoke(this);
     }
+
+    /// <summary>Run on every new controller after it took the facade's services (tests put theirs in place here).</summary>
+    internal static Action<VanityController>? ServicesOverride { get; set; }
 
     /// <summary>Puts other services in place of the facade's (tests, tools).</summary>
     internal void UseServices(IVanityService? vanities, IProfileCustomizationService? profile, VanityExtensionService? extension, IEventBus? bus)

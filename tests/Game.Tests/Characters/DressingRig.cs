@@ -30,6 +30,7 @@ public sealed class DressingRig : IDisposable
         Bus = new GameObject("Bus").AddComponent<EventBus>();
         Bus.Initialize();
         Bus.Register<AddClearableOperationHandleEvent>(e => HandedOver.Add(e.op!));
+        VanityController.ServicesOverride = c => c.UseServices(Vanities, null, Extension, Bus);
     }
 
     public EventBus Bus { get; }
@@ -41,6 +42,7 @@ public sealed class DressingRig : IDisposable
         AddressableAssets.Source = null!;
         SynchronizationContext.SetSynchronizationContext(previousContext);
         VanityController.ReportSink = null;
+        VanityController.ServicesOverride = null;
         Bodies.Dispose();
     }
 
@@ -48,7 +50,6 @@ public sealed class DressingRig : IDisposable
     {
         var go = new GameObject("Character");
         var controller = go.AddComponent<VanityController>();
-        controller.UseServices(Vanities, null, Extension, Bus);
         controller.PodiumController = podium;
         controller.MenuController = menu;
         return controller;
@@ -70,6 +71,13 @@ public sealed class DressingRig : IDisposable
             Bodies.Frame();
         Assert.True(task.IsCompleted, "the dressing did not end");
         task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs the task to its end and gives its result.</summary>
+    public T Result<T>(Task<T> task)
+    {
+        Run(task);
+        return task.GetAwaiter().GetResult();
     }
 
     /// <summary>Loads by the shipped key map; keys put on hold wait until released, failed ones end without an asset, refused ones throw.</summary>
