@@ -8,6 +8,7 @@ using Server.Features.Maintenance;
 using Server.Features.Matchmaking;
 using Server.Features.Progression;
 using Server.Features.Refresh;
+using Server.Features.Vanity;
 
 namespace Server.Features;
 
@@ -27,5 +28,6 @@ public static class ServerModules
         new ProgressionModule(),
         new BattlePassModule(),
         new MatchmakingModule(),
+        new VanityModule(),
     };
 }
