@@ -86,6 +86,9 @@ public static class AddressableAssets
     }
 
     public static AssetLoadHandle LoadAssetAsync<T>(string key) where T : class => Source.Load(key, typeof(T));
+
+    /// <summary>Whether the source can name the key without asking the network: listed in the game's key map, or any key for another source.</summary>
+    public static bool IsKnown(string key) => Source is not ContentAddressableSource content || content.Lists(key);
 }
 
 /// <summary>The key map over the game's content, then the packs.</summary>
@@ -113,6 +116,13 @@ public sealed class ContentAddressableSource : IAddressableAssetSource
     }
 
     private static object? ResultOf(DeliveryOperation operation) => operation.GetType().GetProperty("Result")?.GetValue(operation);
+
+    /// <summary>Whether the key map lists the key (no error when the map is missing).</summary>
+    public bool Lists(string key)
+    {
+        var engine = Engine.Current;
+        return engine.Resources.ReadText(AddressableAssets.AddressesPath) is not null && Addresses(engine).ContainsKey(key);
+    }
 
     private Dictionary<string, string> Addresses(Engine engine)
     {
