@@ -32,6 +32,12 @@ public static class MenuCharacterLoading
             creation = null;
             menuCharacter = null;
         }
+        // Back from a match: the podium lets its characters go; on the first menu it is made, hidden.
+        if (engine.Resources.Exists(Game.Match.PodiumResultCharactersView.ResourcePath, typeof(Runtime.Content.Template)))
+        {
+            Game.Match.PodiumViews.Clear();
+            Game.Match.PodiumViews.GetOrCreate();
+        }
         // Content without characters (a test's own folder) has no menu character to show.
         if (!AddressableAssets.IsKnown(CharacterSpawner.CharacterTemplateKey))
             yield break;
