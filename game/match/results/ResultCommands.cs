@@ -35,8 +35,15 @@ public sealed class GamePreparePodiumCharactersCommand(IEventBus bus, IDIContain
     public override void PerformCommand()
     {
         isReady = true;
-        if (stateData is { } state)
-            _ = Prepare(state, PodiumViews.GetOrCreate(), arenaDataHolder);
+        if (stateData is not { } state)
+            return;
+        // Content without characters (a test's own folder) has no podium: the results follow at once.
+        if (!Runtime.Engine.Current.Resources.Exists(PodiumResultCharactersView.ResourcePath, typeof(Runtime.Content.Template)))
+        {
+            state.podiumCharactersLoaded = true;
+            return;
+        }
+        _ = Prepare(state, PodiumViews.GetOrCreate(), arenaDataHolder);
     }
 
     private static async Task Prepare(GameplayStateData state, PodiumResultCharactersView? view, LoadedArenaDataHolder? arena)
