@@ -69,10 +69,10 @@ public class VanityController : Component
     }
 
     /// <summary>Run on every new controller after it took the facade's services (tests put theirs in place here).</summary>
-    internal static Action<VanityController>? ServicesOverride { get; set; }
+    public static Action<VanityController>? ServicesOverride { get; set; }
 
     /// <summary>Puts other services in place of the facade's (tests, tools).</summary>
-    internal void UseServices(IVanityService? vanities, IProfileCustomizationService? profile, VanityExtensionService? extension, IEventBus? bus)
+    public void UseServices(IVanityService? vanities, IProfileCustomizationService? profile, VanityExtensionService? extension, IEventBus? bus)
     {
         vanityService = vanities;
         profileCustomizationService = profile;

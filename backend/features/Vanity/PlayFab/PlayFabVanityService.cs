@@ -94,7 +94,8 @@ public class PlayFabVanityService : IVanityService
             ReadCatalogue(text);
     }
 
-    private void ReadCatalogue(string text)
+    /// <summary>Takes a catalogue text (the title data's value); a text that does not read keeps the previous catalogue, with an error.</summary>
+    public void ReadCatalogue(string text)
     {
         try
         {
