@@ -112,20 +112,25 @@ public sealed class GameShowPodiumCharactersCommand(IEventBus bus, IDIContainer?
 
     private void PlaceCamera()
     {
-        var arena = arenaDataHolder?.ArenaData;
         var config = Veltrane.Core.GetService<GameplayConfigsProviderService>()?.cameraConfig;
-        if (MainCameraController.Instance is not { IsAlive: true } camera || arena is null || config is null)
-            return;
+        if (MainCameraController.Instance is { IsAlive: true } camera && arenaDataHolder?.ArenaData is { } arena && config is not null)
+            PlacePodiumCamera(camera, config, arena);
+    }
+
+    /// <summary>Puts the camera on the podium's "ResultWindow" framing at once; without that entry the camera stays, with an error naming it.</summary>
+    public static bool PlacePodiumCamera(MainCameraController camera, CameraConfig config, ArenaData arena)
+    {
         if (config.GetTransitionCameraConfigurationData(GameShowResultWindowCommand.ResultWindowKey, arena.PodiumCharactersViewPosition, arena.PodiumCharactersViewRotation) is not { } framing)
         {
             // Without its framing the podium is shown from wherever the camera is; the match goes on.
             Runtime.Engine.Current.Log.Error($"[GameShowPodiumCharactersCommand] The camera configuration has no \"{GameShowResultWindowCommand.ResultWindowKey}\" entry: the camera stays where it is.");
-            return;
+            return false;
         }
         camera.KillCameraSequence();
         camera.SetPosition(framing.Position);
         camera.SetRotation(framing.Rotation);
         camera.SetFOV(framing.FoV);
+        return true;
     }
 }
 
