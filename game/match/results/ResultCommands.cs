@@ -37,8 +37,9 @@ public sealed class GamePreparePodiumCharactersCommand(IEventBus bus, IDIContain
         isReady = true;
         if (stateData is not { } state)
             return;
-        // Content without characters (a test's own folder) has no podium: the results follow at once.
-        if (!Runtime.Engine.Current.Resources.Exists(PodiumResultCharactersView.ResourcePath, typeof(Runtime.Content.Template)))
+        // Content without characters (a test's own folder) has no podium, and a match of fewer than three players
+        // (the tutorial, a match alone) none to fill: the results follow at once.
+        if (state.playerScoreResultDatas.Count < 3 || !Runtime.Engine.Current.Resources.Exists(PodiumResultCharactersView.ResourcePath, typeof(Runtime.Content.Template)))
         {
             state.podiumCharactersLoaded = true;
             return;
