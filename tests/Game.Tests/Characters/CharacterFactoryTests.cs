@@ -59,8 +59,7 @@ public class CharacterFactoryTests
         AddressableAssets.Source = new Redirect(rig.Source, CharacterSpawner.CharacterTemplateKey, "body_female");
         var before = rig.Engine.Scenes.ActiveScene.GetRootGameObjects().Count(o => o.IsAlive);
         var task = new CharacterFactory().GetCharacterController(Set(Outfit), null);
-        for (var i = 0; i < 600 && !task.IsCompleted; i++)
-            rig.Bodies.Frame();
+        rig.Settle(task);
         Assert.True(task.IsFaulted);
         Assert.IsType<InvalidOperationException>(task.Exception!.InnerException);
         rig.Bodies.Frame();
@@ -93,8 +92,7 @@ public class CharacterFactoryTests
         var factory = new CharacterFactory();
         factory.gameplayParameters.MenuCharacterControllerTemplate = "Game/NoSuchController";
         var task = factory.GetMenuCharacterController(Set(Outfit), null);
-        for (var i = 0; i < 600 && !task.IsCompleted; i++)
-            rig.Bodies.Frame();
+        rig.Settle(task);
         Assert.True(task.IsFaulted);
         Assert.Contains(rig.Bodies.Errors, e => e.Contains("Game/NoSuchController"));
     }

@@ -73,6 +73,14 @@ public sealed class DressingRig : IDisposable
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Frames until the task ends, well or not (at most 15 s of real time: loads run on workers).</summary>
+    public void Settle(Task task)
+    {
+        var deadline = Environment.TickCount64 + 15_000;
+        while (!task.IsCompleted && Environment.TickCount64 < deadline)
+            Bodies.Frame();
+    }
+
     /// <summary>Runs the task to its end and gives its result.</summary>
     public T Result<T>(Task<T> task)
     {

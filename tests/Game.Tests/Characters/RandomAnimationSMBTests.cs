@@ -59,9 +59,10 @@ public class RandomAnimationSMBTests
         using var rig = new BodyRig();
         var animator = rig.Body().characterAnimator!;
         var smb = Behaviour(3, follow: true);
+        var before = rig.Engine.Time.RealtimeSinceStartup;
         smb.OnStateEnter(animator, default, 0);
         var due = smb.nextAnimationTime;
-        Assert.Equal(rig.Engine.Time.RealtimeSinceStartup + 2f, due, 2);
+        Assert.InRange(due, before + 2f, rig.Engine.Time.RealtimeSinceStartup + 2f);
 
         animator.SetBool("StopTransitionIdle", true);
         rig.Engine.AdvanceRealTime(3);

@@ -91,7 +91,7 @@ public class VanityControllerTests
         Assert.Null(character.vanityBodyData!.hatObject);
         Assert.Equal("hat_cap", character.currentVanities["hat"]);
         character.ShowCachedVanity("hat");
-        rig.Run(rig.Engine.Tasks.Frames(5));
+        rig.Run(rig.Engine.Tasks.WaitUntil(() => character.vanityBodyData!.hatObject is not null));
         Assert.Equal("hat_cap", character.vanityBodyData!.hatObject!.Name);
         // hiding a slot never dressed or showing one not hidden does nothing
         character.CacheAndHideVanity("glove");
