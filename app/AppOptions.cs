@@ -41,6 +41,9 @@ public sealed record AppOptions
     /// <summary>Show a dressed, animated character model beside its render-texture preview.</summary>
     public bool ModelDemo { get; init; }
 
+    /// <summary>Show the menu character from the factory, turned by a scripted drag, beside a character preview texture.</summary>
+    public bool CharactersDemo { get; init; }
+
     /// <summary>Download the Canyon arena pack and an offer picture from the backend, then show both.</summary>
     public bool DownloadsDemo { get; init; }
 
@@ -108,6 +111,7 @@ public sealed record AppOptions
         ["--states-demo"] = new(null, $"start in a boot state showing the loading window for {Halvessa.StatesDemo.BootFrames} frames, then an empty main state", (o, _) => o with { StatesDemo = true }),
         ["--windows-demo"] = new(null, "show a window and a modal over it from content/Resources/Windows; its recorded input closes the modal unless --input-script is given", (o, _) => o with { WindowsDemo = true }),
         ["--model-demo"] = new(null, "show body_f dressed and playing Idle, beside an overlay camera's render texture of the same model", (o, _) => o with { ModelDemo = true }),
+        ["--characters-demo"] = new(null, "show the menu character (a cap over short hair) turned 90 degrees by a scripted drag, beside a 1024x1024 \"profileViewCharacterOwn\" preview texture", (o, _) => o with { CharactersDemo = true }),
         ["--downloads-demo"] = new(null, "download the Canyon arena pack and an offer picture from the backend with a progress bar, then show them", (o, _) => o with { DownloadsDemo = true }),
         ["--camera-demo"] = new(null, "show the Forest arena through the menu camera: an intro flight, then the main page's framing with a sign, a coin and a bat", (o, _) => o with { CameraDemo = true }),
         ["--open-urls"] = new(null, "let the game open links and the feedback mail in the desktop's browser and mail program", (o, _) => o with { OpenUrls = true }),
@@ -153,7 +157,7 @@ public sealed record AppOptions
             }
             options = option.Apply(options, value);
         }
-        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo"), (options.ModelDemo, "--model-demo"), (options.DownloadsDemo, "--downloads-demo"), (options.CameraDemo, "--camera-demo"), (options.Course, "--course") }
+        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo"), (options.ModelDemo, "--model-demo"), (options.CharactersDemo, "--characters-demo"), (options.DownloadsDemo, "--downloads-demo"), (options.CameraDemo, "--camera-demo"), (options.Course, "--course") }
             .Where(s => s.Item1).Select(s => s.Item2).ToList();
         if (scenes.Count > 1)
             throw new FormatException($"{string.Join(" and ", scenes)} show different screens: give one of them.");
