@@ -56,7 +56,7 @@ public sealed class GameplayState : State
         FlowCamera.Ensure();
         cascade = MatchLifecycle.CreateCascade(container);
         yield return null;
-        MatchLifecycle.RegisterLevels(container, cascade, request is null ? [] : MatchRequests.Levels(request));
+        MatchLifecycle.RegisterLevels(container, cascade, request is null ? [] : MatchRequests.Levels(request), container.GetReference<ProjectSessionData>()?.NextMatchSeed() ?? 0);
         yield return null;
         var players = request?.PlayersStartData.playersGameplayData ?? [];
         var controllers = MatchLifecycle.CreateControllers(container, cascade, players.Select(MatchBalls.Create).ToList());
