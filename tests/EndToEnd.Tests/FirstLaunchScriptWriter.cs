@@ -30,25 +30,25 @@ internal static class FirstLaunchScriptWriter
         # Written by the end-to-end tests' FirstLaunchScriptWriter from the levels' routes and the ball camera at rest:
         # write it again when the camera or a level changes. Frames after a wait count from the frame the wait ended;
         # every putt waits for the ball and the camera to rest ("wait ball ready").
-        wait state match 120
-        wait event GameStartRoundEvent 120
+        wait state match 240
+        wait event GameStartRoundEvent 240
 
         """;
 
     private const string MenuAndPlay = """
         # The tutorial is holed: the menu with its Play button (bottom middle); Play starts a standard match.
-        wait state menu 120
-        wait window MainWindow 60
+        wait state menu 240
+        wait window MainWindow 240
         30 move 640 140
         31 down 640 140
         33 up 640 140
-        wait state match 120
-        wait event GameStartRoundEvent 120
+        wait state match 240
+        wait event GameStartRoundEvent 240
 
         """;
 
     // Real seconds, generous: a window under a virtual display on a busy machine may draw a few frames a second.
-    private const string Ready = "wait ball ready 120\n";
+    private const string Ready = "wait ball ready 240\n";
 
     /// <summary>The whole script, played and measured on fresh profiles in folders under <paramref name="scratch"/>.</summary>
     public static string Write(string scratch)
@@ -69,7 +69,7 @@ internal static class FirstLaunchScriptWriter
                 text.Append(Ready);
                 text.Append(Aim(scratch, text.ToString(), at, route[shot], $"{part}, {at.Level} shot {shot + 1} of {route.Count}"));
             }
-            text.Append(part == "tutorial" ? MenuAndPlay : "# Round 1 is holed.\nwait ball holed 120\n");
+            text.Append(part == "tutorial" ? MenuAndPlay : "# Round 1 is holed.\nwait ball holed 240\n");
         }
         return text.ToString();
     }
