@@ -85,6 +85,9 @@ public sealed record AppOptions
     /// <summary>What the game-services stand-in's sign-in reports: "success", "cancel" or "error".</summary>
     public string GameServices { get; init; } = "success";
 
+    /// <summary>What every ad of the stand-in network ends with: "finished", "failed", "canceled", "nofill" or "off".</summary>
+    public string Ads { get; init; } = "finished";
+
     /// <summary>Start on a fresh data folder where linking game services meets another account with data, so the conflict dialog shows.</summary>
     public bool LinkConflictDemo { get; init; }
 
@@ -118,6 +121,7 @@ public sealed record AppOptions
         ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
+        ["--ads"] = new("OUTCOME", "what the stand-in ads end with: finished (default), failed, canceled, nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
         ["--link-conflict-demo"] = new(null, "start on a temporary data folder and a seeded --debug server where linking game services meets another account: the conflict dialog shows", (o, _) => o with { LinkConflictDemo = true }),
         ["--sound-check"] = new(null, "fade the menu music in and play the button click every 60 frames and on each press", (o, _) => o with { SoundCheck = true }),
         ["--audio-capture"] = new("FILE", "record everything the game mixes into FILE (a 32-bit float stereo WAV)", (o, v) => o with { AudioCapture = v }),
@@ -171,6 +175,10 @@ public sealed record AppOptions
     private static string Outcome(string value) => value is "success" or "cancel" or "error"
         ? value
         : throw new FormatException($"--game-services takes success, cancel or error, not '{value}'.");
+
+    private static string AdsOutcome(string value) => Vendors.Ads.AdsOptions.ParseOutcome(value) is not null
+        ? value.Trim().ToLowerInvariant()
+        : throw new FormatException($"--ads takes finished, failed, canceled, nofill or off, not '{value}'.");
 
     private static int Count(string value, string name, int min) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min

@@ -81,7 +81,7 @@ public static class Program
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
             ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
-            using var login = Framework.Start(engine, backend.Address, options.GameServices);
+            using var login = Framework.Start(engine, backend.Address, options.GameServices, options.Ads);
             var hostOptions = new HostOptions
             {
                 Frames = options.Frames,

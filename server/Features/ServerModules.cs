@@ -1,6 +1,7 @@
 using Server.Features.ABTests;
 using Server.Features.Accounts;
 using Server.Features.BattlePass;
+using Server.Features.Chests;
 using Server.Features.Content;
 using Server.Features.Debug;
 using Server.Features.Firebase;
@@ -27,5 +28,6 @@ public static class ServerModules
         new ProgressionModule(),
         new BattlePassModule(),
         new MatchmakingModule(),
+        new ChestsModule(),
     };
 }

@@ -76,7 +76,7 @@ public interface IResultWindow
 /// </summary>
 public sealed class GameShowResultWindowCommand(IEventBus bus, IDIContainer? container, object? context) : GameCommand(bus, container, context)
 {
-    public const string ResultWindowKey = "ResultWindow";
+    public const string ResultWindowKey = "GameResultWindow";
 
     [DIInject]
     private GameplayStateData? stateData = null; // filled by the container

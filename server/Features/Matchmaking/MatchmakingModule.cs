@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Server.Features.BattlePass;
+using Server.Features.Chests;
 using Server.Features.Progression;
 using Server.Functions;
 
@@ -13,7 +14,7 @@ namespace Server.Features.Matchmaking;
 /// id naming no match of the player's, is refused with "matchReportRefused", writing nothing), then the server
 /// decides from its title data alone: trophies by venue and place (the total never below 0), soft currency,
 /// battle-pass tokens (only when the pool holds the whole reward and enough matches were played before), a win
-/// (place 0 to 2) or a loss and the win streak, all in the call's one transaction. The reply is the changed user
+/// (place 0 to 2) or a loss and the win streak, and the ad chest the place leaves (ChestsModule), all in the call's one transaction. The reply is the changed user
 /// data and the rewards; a report id seen before gets its stored reply and changes nothing.
 /// </summary>
 public sealed class MatchmakingModule : IServerModule
@@ -99,14 +100,17 @@ public sealed class MatchmakingModule : IServerModule
         PlayerEconomy.Write(context, PlayerEconomy.ProfileStateKey, profile);
         PlayerEconomy.Write(context, PlayerEconomy.CurrencyStateKey, currency);
         BattlePassModule.Write(context, battlePass);
+        var userData = new JsonObject
+        {
+            [ProgressionModule.TrophiesMember] = JsonSerializer.SerializeToNode(trophies),
+            [ProgressionModule.ProfileMember] = JsonSerializer.SerializeToNode(profile),
+            [BattlePassModule.UserDataMemberName] = JsonSerializer.SerializeToNode(battlePass),
+        };
+        if (ChestsModule.OfferAfterMatch(context, claim.Place) is not null)
+            userData[ChestsModule.UserDataMemberName] = ChestsModule.UserData(ChestsModule.Read(context));
         return new JsonObject
         {
-            ["userData"] = new JsonObject
-            {
-                [ProgressionModule.TrophiesMember] = JsonSerializer.SerializeToNode(trophies),
-                [ProgressionModule.ProfileMember] = JsonSerializer.SerializeToNode(profile),
-                [BattlePassModule.UserDataMemberName] = JsonSerializer.SerializeToNode(battlePass),
-            },
+            ["userData"] = userData,
             ["rewards"] = new JsonObject
             {
                 ["trophies"] = trophiesWon,

@@ -73,6 +73,12 @@ public sealed class FakeChestsService : FakeFeature, IChestsService
     public ChestsUserData? ChestsUserData { get; set; } = new();
 
     public ChestData? GetChestData(string chestId, int chestLevel) => new() { chestId = chestId };
+
+    public event Action? ChestsUserDataUpdated { add { } remove { } }
+
+    public void CancelAdChest() => ChestsUserData = new();
+
+    public void CollectAdChest(Action<bool, object?>? callback) => callback?.Invoke(false, "The fake opens no chest.");
 }
 
 public sealed class FakeDailyRewardsService : FakeFeature, IDailyRewardsService

@@ -162,6 +162,14 @@ public sealed class RewardPresentationTests : IDisposable
         public ChestsUserData? ChestsUserData => null;
 
         public ChestData? GetChestData(string chestId, int chestLevel) => chestId is "wooden" or "golden" ? Chest(chestId) : null;
+
+        public event Action? ChestsUserDataUpdated { add { } remove { } }
+
+        public void CancelAdChest()
+        {
+        }
+
+        public void CollectAdChest(Action<bool, object?>? callback) => callback?.Invoke(false, null);
     }
 
     public sealed class RewardMystery : FakeFeature, IMysteryRewardsService
@@ -190,6 +198,10 @@ public sealed class RewardPresentationTests : IDisposable
     public sealed class RewardFreeRewards : FakeFeature, IFreeRewardsService
     {
         public int Watched;
+
+        public event Action<bool>? FreeRewardsUserDataUpdated { add { } remove { } }
+
+        public int GetWatchedVideosCount() => Watched;
 
         public void NotifyVideoWasWatched() => Watched++;
     }
