@@ -25,9 +25,7 @@ public sealed class BotsOnTheForestTests
         return data;
     }
 
-    // Five of the twelve pass today: bots still stall beside moving obstacles (pushed before their reaction and aim
-    // times run out) and miss on the longer levels. Kept for the next session, which tunes them.
-    [Theory(Skip = "bots do not yet hole out on every level and seed")]
+    [Theory]
     [MemberData(nameof(LevelsAndSeeds))]
     public void Both_bots_hole_before_their_round_closes(string level, int seed)
     {
