@@ -32,7 +32,9 @@ public sealed partial class GameAiPrepareToShotReactSystem : GameReactSystem<Gam
     public GameAiPrepareToShotReactSystem(IEventBus bus, IDIContainer container, object context) : base(bus, container, context)
     {
         var layers = Runtime.Engine.Current.Layers;
-        raycastMask = ~layers.GetMask("Ball", "HoleMagnet");
+        // Balls hide nothing: a ball's model is on "Ball", its collider on "BallCollider". With the collider left in
+        // the mask a bot lost sight of the course whenever another ball lay near its own (two balls out of a teleporter).
+        raycastMask = ~layers.GetMask("Ball", "BallCollider", "HoleMagnet");
     }
 
     /// <summary>The line of sight; the runtime's physics unless a test puts a fake in.</summary>
