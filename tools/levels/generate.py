@@ -26,6 +26,9 @@ SPAWN_Z = -1.5
 # How far Forest01's sliding block travels either side of the lane's middle.
 BLOCK_X = 0.9
 
+# The ball's radius: its centre's height over the ground at rest.
+BALL_RADIUS = 0.15
+
 # Flag bits of the zone types.
 RAMP, MOVING, ROTATING, HOLE = 1, 2, 4, 8
 
@@ -69,7 +72,9 @@ class Level:
             "id": zid,
             "centerPosition": list(centre),
             "levelElementType": kind,
-            "availablePositions": [list(p) for p in points],
+            # Where the ball's centre passes: a line of sight from a ball to a point on the ground ends on the
+            # ground, and the physics may count that as a hit and hide the point.
+            "availablePositions": [[p[0], round(p[1] + BALL_RADIUS, 4), p[2]] for p in points],
             "neighbors": [{"neighborId": n, "cost": 1, "connectionType": "Forward"} for n in to]
             + [{"neighborId": n, "cost": 1, "connectionType": "Shortcut"} for n in carried],
         }
@@ -266,11 +271,11 @@ def forest04():
     lv.tile_zone(2, 0, 4, to=(3,))
     # The wind carries most balls up the slope (which rises 0.6 from z 6 to z 10), where they come to rest. The
     # ramp's zone lies at its crest, so a ball resting low on the slope is still in the zone before it and takes the
-    # ramp again at full power, while one high on it putts at the cup. Points float a ball's width above the ground:
-    # a line of sight to points on the ground runs into the slope below the crest, and a bot that sees no point
-    # would shoot at its zone's centre at full power, off the end of the course.
-    lv.zone(3, (0, 0.6, 10.8), [(x, 0.9, 10.6) for x in (-0.8, 0.0, 0.8)], RAMP, to=(4,))
-    lv.zone(4, (0, 0.6, 12), [(0, 0.9, 12), (0, 0.9, 11.6), (0.3, 0.9, 12)], HOLE)
+    # ramp again at full power, while one high on it putts at the cup. Points float a ball's width above the ground
+    # here: a line of sight to points lower runs into the slope below the crest, and a bot that sees no point would
+    # shoot at its zone's centre at full power, off the end of the course.
+    lv.zone(3, (0, 0.6, 10.8), [(x, 0.75, 10.6) for x in (-0.8, 0.0, 0.8)], RAMP, to=(4,))
+    lv.zone(4, (0, 0.6, 12), [(0, 0.75, 12), (0, 0.75, 11.6), (0.3, 0.75, 12)], HOLE)
     lv.write()
 
 
