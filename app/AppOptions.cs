@@ -71,6 +71,12 @@ public sealed record AppOptions
     /// <summary>Play matches back from the replay of this name.</summary>
     public string? ReplayPlay { get; init; }
 
+    /// <summary>Start a one-round standard match on this level instead of the tutorial or the menu.</summary>
+    public string? Match { get; init; }
+
+    /// <summary>With --match and --screenshot: the moment of the opening to capture and check.</summary>
+    public string? MatchCapture { get; init; }
+
     /// <summary>Start as if opened through this link (halvessa://...).</summary>
     public string? AppLink { get; init; }
     /// <summary>The persistent-data folder (preferences, device id, the embedded server's database); runs that share it share the account.</summary>
@@ -107,6 +113,8 @@ public sealed record AppOptions
         ["--offline"] = new(null, "treat the internet as unreachable (the connection is not probed)", (o, _) => o with { Offline = true }),
         ["--replay-record"] = new(null, "record every match; the recording is kept under Replays/ of the data folder (Escape leaves, S slows the game)", (o, _) => o with { ReplayRecord = true }),
         ["--replay-play"] = new("NAME", "play matches back from the recorded replay NAME (of the replay settings or kept under Replays/)", (o, v) => o with { ReplayPlay = v }),
+        ["--match"] = new("LEVEL", "start a one-round standard match on LEVEL (Forest02, say) instead of the tutorial or the menu", (o, v) => o with { Match = v }),
+        ["--match-capture"] = new("MOMENT", "with --match and --screenshot: capture and check the opening's fly-through (halfway, the flag in view) or round-start (the ball in view)", (o, v) => o with { MatchCapture = v }),
         ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
@@ -145,6 +153,10 @@ public sealed record AppOptions
             .Where(s => s.Item1).Select(s => s.Item2).ToList();
         if (scenes.Count > 1)
             throw new FormatException($"{string.Join(" and ", scenes)} show different screens: give one of them.");
+        if (options.MatchCapture is not null && (options.Match is null || options.Screenshot is null || !Halvessa.MatchCapture.Moments.Contains(options.MatchCapture)))
+            throw new FormatException($"--match-capture needs --match and --screenshot, and one of: {string.Join(", ", Halvessa.MatchCapture.Moments)}.");
+        if (options.Match is not null && scenes.Count > 0)
+            throw new FormatException($"--match plays the game's own flow, which {scenes[0]} replaces: give one of them.");
         if (options.LinkConflictDemo && (options.DataDir is not null || options.Backend is not null))
             throw new FormatException("--link-conflict-demo makes its own data folder and server: drop --data-dir and --backend.");
         if (options.Screenshot is not null && options.Headless)

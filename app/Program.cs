@@ -77,6 +77,7 @@ public static class Program
             var playsGame = !(options.UIDemo || options.WindowsDemo || options.ModelDemo || options.DownloadsDemo || options.StatesDemo || options.CameraDemo
                 || options.Level is not null || options.Course || conflictDemo is not null);
             GameStart.Attach(engine, backend.Address, options.Offline, playsGame);
+            Project.MatchRequests.DebugStartLevel = options.Match;
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
             ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
@@ -151,6 +152,11 @@ public static class Program
                 // The course with the game's services around it: an unreachable backend brings the no-internet overlay.
                 var offline = new OfflineCapture(engine, CourseScene.Load(engine).CheckCapture, options.Offline);
                 hostOptions = hostOptions with { CaptureWhen = offline.Due, CaptureCheck = offline.Check };
+            }
+            else if (options.MatchCapture is { } moment)
+            {
+                var opening = new MatchCapture(engine, moment);
+                hostOptions = hostOptions with { CaptureWhen = opening.Due, CaptureCheck = opening.Check };
             }
             else
             {

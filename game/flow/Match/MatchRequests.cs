@@ -52,6 +52,18 @@ public static class MatchRequests
         return request;
     }
 
+    /// <summary>The level a debug start (the app's --match) plays a one-round standard match on, instead of the tutorial or the menu.</summary>
+    public static string? DebugStartLevel { get; set; }
+
+    /// <summary>A one-player, one-round standard match on <paramref name="level"/>.</summary>
+    public static StartGameRequestEvent DebugMatch(string level)
+    {
+        var request = StandardMatch();
+        request.RoundsCount = 1;
+        request.ForcedLevels.Add(level);
+        return request;
+    }
+
     /// <summary>The rounds of "StandardMode" from its mode data "roundsCount"; 3 when it is missing or unreadable (logged).</summary>
     public static int StandardRounds()
     {
@@ -73,6 +85,14 @@ public static class MatchRequests
         var arenas = Core.GetService<ArenasManagementService>();
         var arena = arenas?.GetArenaData(request.ArenaId);
         var available = arena?.AvailableLevels.Where(l => !string.IsNullOrEmpty(l.levelName)).ToList() ?? [];
+        if (request.ForcedLevels.Count > 0)
+        {
+            var known = request.ForcedLevels.Where(l => arenas?.GetArenaLevelData(l) is not null).ToList();
+            foreach (var unknown in request.ForcedLevels.Except(known))
+                Runtime.Engine.Current.Log.Error($"[MatchRequests] No level is named \"{unknown}\"; known: {string.Join(", ", available.Select(l => l.levelName))}.");
+            request.RoundsCount = known.Count;
+            return known;
+        }
         if (Core.GetService<UserSaveDataService>()?.FirstTutorialFinished is { Value: false } || request.gameMode == GameModesService.TutorialMode)
         {
             if (arenas?.GetArenaLevelData(TutorialLevel) is not null)

@@ -22,5 +22,8 @@ public class StartGameRequestEvent : EventData
     /// <summary>The match the backend's search opened (empty for the tutorial and the skillshot): the report names it.</summary>
     public string MatchId = "";
 
+    /// <summary>The levels to play, in order, when a debug start names them; empty for the usual choice.</summary>
+    public List<string> ForcedLevels = new();
+
     public StartGameRequestEvent() => StoreInCollector = true;
 }

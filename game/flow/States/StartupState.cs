@@ -43,7 +43,9 @@ public sealed class StartupState : State
 
     protected override void OnEntered(IState? previousState)
     {
-        if (Core.GetService<Services.UserSaveDataService>()?.FirstTutorialFinished is { Value: false } && ProjectEventBus.Instance is { } bus)
+        if (MatchRequests.DebugStartLevel is { Length: > 0 } level && ProjectEventBus.Instance is { } debugBus)
+            debugBus.Fire(MatchRequests.DebugMatch(level));
+        else if (Core.GetService<Services.UserSaveDataService>()?.FirstTutorialFinished is { Value: false } && ProjectEventBus.Instance is { } bus)
             bus.Fire(MatchRequests.FirstTutorial());
         else
             Core.States?.SwitchState(FlowStates.Menu);

@@ -5,13 +5,18 @@ using Tarvik.Systems;
 namespace Game.Match;
 
 /// <summary>
-/// Entry 31, the ball camera's sub-cascade, first form: the reset pair, which turns the camera to the level's focus
-/// point after every reset. The aiming effects, finger turning, focus turns and shake come with the camera's own issue.
+/// Entry 31, the ball camera's sub-cascade: the aiming effects, the finger's turning and the relaxing step back to
+/// rest, the focus turn while the ball rolls, the impact shake, and the reset pair that snaps the camera to the
+/// level's focus point.
 /// </summary>
 public sealed class GamePlayerCameraSystems : SystemsCascadeData
 {
     public GamePlayerCameraSystems(IEventBus eventBus, IDIContainer diContainer, object diContext)
     {
+        Add(new GamePlayerCameraDuringAimingSystem(eventBus, diContainer, diContext));
+        Add(new GamePlayerCameraManuallyRotateSystem(eventBus, diContainer, diContext));
+        Add(new GamePlayerCameraFocusSystem(eventBus, diContainer, diContext));
+        Add(new GameShakeCameraEfectReactSystem(eventBus, diContainer, diContext));
         Add(new GameResetPlayerCameraReactSystem(eventBus, diContainer, diContext));
         Add(new GamePlayerCameraRotateToReactSystem(eventBus, diContainer, diContext));
     }

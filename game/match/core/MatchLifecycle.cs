@@ -89,8 +89,8 @@ public static class MatchLifecycle
     public const string DirectionViewTemplate = "Game/GolfBallDirectionView";
 
     /// <summary>
-    /// The local player's views under "GameplayControllers": the aim view from its template and the ball camera,
-    /// both registered in the match context (the controllers' initialization binds them to the local ball).
+    /// The local player's views under "GameplayControllers": the aim view from its template, the ball camera and the
+    /// intro camera, all registered in the match context (the controllers' initialization binds them to the local ball).
     /// </summary>
     public static void CreatePlayerViews(IDIContainer container, object context, GameObject controllers)
     {
@@ -99,9 +99,49 @@ public static class MatchLifecycle
             container.Register(view, context);
         else
             engine.Log.Error($"[MatchLifecycle] The aim view's template '{DirectionViewTemplate}' is missing or has no {nameof(GolfBallDirectionViewController)}: the player cannot aim.");
-        var camera = new GameObject(nameof(GolfBallCameraController)).AddComponent<GolfBallCameraController>();
+        var camera = CreateBallCamera(engine);
         camera.Transform.SetParent(controllers.Transform, false);
         container.Register(camera, context);
+        var intro = CreateIntroCamera(engine);
+        intro.Transform.SetParent(controllers.Transform, false);
+        container.Register(intro, context);
+    }
+
+    /// <summary>The intro fly-through's camera from its template; without it, one made in code.</summary>
+    public static CameraPathController CreateIntroCamera(Runtime.Engine engine)
+    {
+        if (engine.Resources.Load<Template>(CameraPathController.TemplatePath)?.Instantiate()?.GetComponent<CameraPathController>() is { } made)
+            return made;
+        engine.Log.Error($"[MatchLifecycle] The intro camera's template '{CameraPathController.TemplatePath}' is missing or has no {nameof(CameraPathController)}: one is made in code.");
+        var controller = new GameObject(nameof(CameraPathController)).AddComponent<CameraPathController>();
+        var rig = new GameObject("IntroCamera");
+        rig.Transform.SetParent(controller.Transform, false);
+        var camera = rig.AddComponent<Runtime.Rendering.Rig.VirtualCamera>();
+        camera.Enabled = false;
+        camera.Priority = 100;
+        controller.SetIntroCamera(camera);
+        return controller;
+    }
+
+    /// <summary>The ball camera from its template; without it, one made in code with the same stages.</summary>
+    public static GolfBallCameraController CreateBallCamera(Runtime.Engine engine)
+    {
+        if (engine.Resources.Load<Template>(GolfBallCameraController.TemplatePath)?.Instantiate()?.GetComponent<GolfBallCameraController>() is { } made)
+            return made;
+        engine.Log.Error($"[MatchLifecycle] The ball camera's template '{GolfBallCameraController.TemplatePath}' is missing or has no {nameof(GolfBallCameraController)}: one is made in code.");
+        var controller = new GameObject(nameof(GolfBallCameraController)).AddComponent<GolfBallCameraController>();
+        var rig = new GameObject("BallCamera");
+        rig.Transform.SetParent(controller.Transform, false);
+        var camera = rig.AddComponent<Runtime.Rendering.Rig.VirtualCamera>();
+        camera.Enabled = false;
+        rig.AddComponent<Runtime.Rendering.Rig.OrbitalFollow>();
+        rig.AddComponent<Runtime.Rendering.Rig.AimComposer>();
+        rig.AddComponent<Runtime.Rendering.Rig.NoiseChannel>().Profile = engine.Resources.Load<Runtime.Rendering.Rig.NoiseSettings>("Configs/CameraNoise/Handheld");
+        rig.AddComponent<Runtime.Rendering.Rig.ImpulseListener>();
+        var impulse = new GameObject("BallCameraImpulse");
+        impulse.Transform.SetParent(controller.Transform, false);
+        controller.SetRig(camera, impulse.AddComponent<Runtime.Rendering.Rig.ImpulseSource>());
+        return controller;
     }
 
     /// <summary>The replay tool's controller from its template, only while replays are enabled.</summary>

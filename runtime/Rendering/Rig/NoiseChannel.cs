@@ -6,7 +6,8 @@ namespace Runtime.Rendering.Rig;
 
 /// <summary>
 /// Handheld-style noise added after composition: each octave of the profile is a sine per axis with a phase drawn
-/// once from the engine's generator. The frequency gain speeds the noise's own clock, so changing it never jumps
+/// once, from a generator of its own when <see cref="Seed"/> is set (so the noise does not depend on how many draws
+/// the engine's generator has seen), else from the engine's generator. The frequency gain speeds the noise's own clock, so changing it never jumps
 /// the phase; the amplitude gain scales the result.
 /// </summary>
 public sealed class NoiseChannel : Component
@@ -18,6 +19,7 @@ public sealed class NoiseChannel : Component
     private Vector3[]? positionPhases;
     private Vector3[]? rotationPhases;
     private double noiseTime;
+    private int? seed;
 
     public NoiseSettings? Profile
     {
@@ -25,6 +27,17 @@ public sealed class NoiseChannel : Component
         set
         {
             profile = value;
+            positionPhases = rotationPhases = null;
+        }
+    }
+
+    /// <summary>Seeds the phases apart from the engine's generator; setting it draws them again.</summary>
+    public int? Seed
+    {
+        get => seed;
+        set
+        {
+            seed = value;
             positionPhases = rotationPhases = null;
         }
     }
@@ -47,8 +60,9 @@ public sealed class NoiseChannel : Component
             return;
         if (positionPhases is null || rotationPhases is null)
         {
-            positionPhases = DrawPhases(profile.position.Count);
-            rotationPhases = DrawPhases(profile.rotation.Count);
+            var own = seed is { } s ? new EngineRandom(s) : null;
+            positionPhases = DrawPhases(own ?? Engine.Random, profile.position.Count);
+            rotationPhases = DrawPhases(own ?? Engine.Random, profile.rotation.Count);
         }
         noiseTime += dt * (double)frequencyGain;
         if (amplitudeGain == 0f)
@@ -59,9 +73,8 @@ public sealed class NoiseChannel : Component
         rotation = Quaternion.Normalize(rotation * Rotations.Euler(angles));
     }
 
-    private Vector3[] DrawPhases(int count)
+    private static Vector3[] DrawPhases(EngineRandom random, int count)
     {
-        var random = Engine.Random;
         var phases = new Vector3[count];
         for (var i = 0; i < count; i++)
             phases[i] = new Vector3(random.Range(0f, MathF.Tau), random.Range(0f, MathF.Tau), random.Range(0f, MathF.Tau));

@@ -68,16 +68,55 @@ public sealed class GameResetPlayerCameraCommand(IEventBus bus, IDIContainer? co
     }
 }
 
-/// <summary>Prepares the level's intro fly-through. The match has no camera path yet: nothing to prepare.</summary>
+/// <summary>
+/// Puts the intro camera at the start of the level's fly-through; the first fly-through of a profile also measures
+/// the frame rate. A level without a usable path is logged and leaves the ball camera in charge. Ready at once.
+/// </summary>
 public sealed class GamePrepareCameraPathCommand(IEventBus bus, IDIContainer? container, object? context) : GameCommand(bus, container, context)
 {
-    public override void PerformCommand() => isReady = true;
+    [DIInject]
+    private GameplayArenaLevelsData? arenaLevelsData = null; // filled by the container
+
+    [DIInject]
+    private CameraPathController? cameraPathController = null; // filled by the container; only with the player's views
+
+    public override void PerformCommand()
+    {
+        if (cameraPathController is { IsAlive: true } controller)
+        {
+            var path = CameraPathController.ResolvePath(arenaLevelsData);
+            controller.PrepareCameraParameters(path);
+            if (path is not null && Veltrane.Core.GetService<Project.Services.PerformanceQualityService>() is { } quality && quality.IsBenchmarkNeeded())
+            {
+                var engine = Runtime.Engine.Current;
+                quality.StartBenchmark(engine.Time.Time, engine.Time.FrameCount);
+            }
+        }
+        isReady = true;
+    }
 }
 
-/// <summary>Flies the level's intro. Without a camera path the fly-through is over at once.</summary>
+/// <summary>Flies the prepared intro; ready when it arrives at the ball camera, or at once without a path.</summary>
 public sealed class GameStartCameraPathCommand(IEventBus bus, IDIContainer? container, object? context) : GameCommand(bus, container, context)
 {
-    public override void PerformCommand() => isReady = true;
+    [DIInject]
+    private CameraPathController? cameraPathController = null; // filled by the container; only with the player's views
+
+    public override void PerformCommand()
+    {
+        if (cameraPathController is not { IsAlive: true } controller || !controller.StartLevelIntroSequence(OnArrived))
+            isReady = true;
+    }
+
+    private void OnArrived()
+    {
+        if (Veltrane.Core.GetService<Project.Services.PerformanceQualityService>() is { } quality && quality.IsBenchmarkNeeded())
+        {
+            var engine = Runtime.Engine.Current;
+            quality.EndBenchmark(engine.Time.Time, engine.Time.FrameCount);
+        }
+        isReady = true;
+    }
 }
 
 /// <summary>Fires <see cref="Project.LoadMenuRequestEvent"/>, the way back to the menu; ready at once.</summary>

@@ -7,7 +7,7 @@ namespace Game.Match;
 /// <summary>
 /// Entry 3: binds the match's controllers to the state: ball i to player i (the loading step made the balls in
 /// start order), the local player's ball being the controlled one, the pause trigger to the bus, the aim view to the
-/// local ball and the ball camera to its tuning set. The replay binds here too once it exists.
+/// local ball, the ball camera to its tuning set and the intro camera. The replay binds here too once it exists.
 /// </summary>
 public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContainer container, object context)
     : GameSystem(bus, container, context)
@@ -29,6 +29,9 @@ public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContai
 
     [DIInject]
     private GolfBallCameraController? golfBallCameraController = null; // filled by the container
+
+    [DIInject]
+    private CameraPathController? cameraPathController = null; // filled by the container
 
     public GameplayPlayerInputData? InputData => inputData;
 
@@ -52,20 +55,14 @@ public sealed class InitializeGameplayControllersSystem(IEventBus bus, IDIContai
         }
         pauseTriggerController?.Initialize(eventBus, diContainer, diContext);
         BindAimView();
-        golfBallCameraController?.Initialize(diContainer, diContext, BallCameraTuning());
+        golfBallCameraController?.Initialize(diContainer, diContext, BallCameraTunings.Current());
+        cameraPathController?.Initialize(diContainer, diContext);
         if (diContainer.GetReference<ReplayController>(diContext) is { IsAlive: true } replay)
         {
             replay.Initialize(diContainer, diContext, eventBus);
             if (stateData is not null && replay.IsPlayback)
                 replay.ValidatePlayback(stateData.roundsCount, ballsController?.GetBallControllers().Count ?? 0);
         }
-    }
-
-    /// <summary>The tuning set the camera configuration names (the first one unless it forces another).</summary>
-    private static Project.Services.GolfBallCameraConfigData? BallCameraTuning()
-    {
-        var config = Core.GetService<Project.Services.GameplayConfigsProviderService>()?.ballCameraConfig;
-        return config?.GetBallCameraConfigData(config.forcedGolfBallCameraData);
     }
 
     /// <summary>The aim view rides on the local ball, at its centre.</summary>

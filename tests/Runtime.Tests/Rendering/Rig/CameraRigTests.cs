@@ -163,13 +163,26 @@ public sealed class CameraRigTests : IDisposable
         Assert.Contains(first, p => p.Length() > 0.001f);
     }
 
-    private Vector3[] RecordNoise(int seed)
+    [Fact]
+    public void A_noise_seeded_of_its_own_does_not_depend_on_the_draws_before_it()
+    {
+        var quiet = RecordNoise(7, ownSeed: 99);
+        var afterDraws = RecordNoise(7, ownSeed: 99, drawsBefore: 13);
+        Assert.Equal(quiet, afterDraws);
+        // The engine's own stream does move with them.
+        Assert.NotEqual(RecordNoise(7), RecordNoise(7, drawsBefore: 13));
+    }
+
+    private Vector3[] RecordNoise(int seed, int? ownSeed = null, int drawsBefore = 0)
     {
         engine.Dispose();
         engine = new Engine(new EngineOptions { Seed = seed });
+        for (var i = 0; i < drawsBefore; i++)
+            engine.Random.Range(0, 100);
         var (brain, _) = MakeBrain(Vector3.Zero);
         var cam = MakeVirtual("Ball", 10, Vector3.Zero);
         var noise = cam.GameObject.AddComponent<NoiseChannel>();
+        noise.Seed = ownSeed;
         noise.Profile = engine.Resources.Load<NoiseSettings>("Configs/CameraNoise/Handheld");
         Assert.NotNull(noise.Profile);
         noise.AmplitudeGain = 2f;

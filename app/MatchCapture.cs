@@ -1,0 +1,82 @@
+using System.Numerics;
+using Game.Match;
+using Project;
+using Runtime;
+using Runtime.Hosting;
+using Runtime.Rendering;
+using Runtime.Scenes;
+
+namespace Halvessa;
+
+/// <summary>
+/// Pictures of a --match run at a moment of the round's opening: in the fly-through, halfway through the hold on
+/// the path's first pose, which looks at the hole (the level's flag must show where the camera projects it), or the first frame of the round after the flight (the local ball
+/// must show white at its projection, through any see-through obstacle in the way).
+/// </summary>
+public sealed class MatchCapture(Engine engine, string moment)
+{
+    public const string FlyThrough = "fly-through";
+    public const string RoundStart = "round-start";
+    public static readonly string[] Moments = [FlyThrough, RoundStart];
+
+    /// <summary>How far from the flag's projection a flag pixel may be.</summary>
+    public const int FlagRadius = 8;
+
+    public bool Due() => Match() is { } m && (moment == FlyThrough
+        ? m.Intro is { PreparedPath: { } path, CameraWaypoints.Count: > 0 } intro
+            && intro.FlightElapsed >= path.initialWait + 0.5f * MathF.Max(0f, intro.CameraWaypoints[0].PauseAfterTween)
+        : m.State.gameState == GameState.ROUND_IN_PROGRESS && m.Intro is { IntroCamera.Enabled: false });
+
+    public string? Check(FrameCapture capture)
+    {
+        if (!Due() || Match() is not { } m || FlowCamera.Current() is not { } camera)
+            return $"the picture was not taken at the {moment} of the match's opening";
+        if (moment == FlyThrough)
+        {
+            if (!ReferenceEquals(engine.CameraRig.Live, m.Intro!.IntroCamera))
+                return "the intro camera does not have the view";
+            if (m.Level?.GetComponentsInChildren<MeshRenderer>().FirstOrDefault(r => r.GameObject.Name == "Flag") is not { } flag)
+                return $"the level '{m.Levels.currentLevelName}' has no flag";
+            var at = flag.Bounds.Center;
+            return Near(capture, camera, at, FlagRadius, IsFlagYellow) is { } off ? $"the flag at {at} is not seen near pixel {off}" : null;
+        }
+        if (m.Ball?.BallMoveController is not { } ball)
+            return "the local player has no ball";
+        var position = ball.GetBallPosition();
+        return Near(capture, camera, position, 2, IsWhite) is { } miss ? $"the ball at {position} is not white around pixel {miss}" : null;
+    }
+
+    private sealed record MatchView(GameplayStateData State, GameplayArenaLevelsData Levels, CameraPathController? Intro, GameObject? Level, GolfBallController? Ball);
+
+    private static MatchView? Match()
+    {
+        if ((Veltrane.Core.States as Veltrane.States.StateService)?.CurrentState is not GameplayState { Cascade: { } cascade }
+            || ProjectDIContainer.Instance is not { } container
+            || container.GetReference<GameplayStateData>(cascade) is not { } state
+            || container.GetReference<GameplayArenaLevelsData>(cascade) is not { } levels)
+            return null;
+        var intro = container.GetReference<CameraPathController>(cascade);
+        var ball = container.GetReference<GolfBallsController>(cascade)?.GetBallController(state.GetPlayerID());
+        return new MatchView(state, levels, intro, levels.currentLevel?.GameObject, ball);
+    }
+
+    private (int X, int Row)? Near(FrameCapture capture, Camera camera, Vector3 world, int radius, Func<(byte R, byte G, byte B, byte A), bool> fits)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        if (screen.Z <= 0f)
+            return (-1, -1);
+        var x = (int)(screen.X * capture.Width / engine.Screen.Width);
+        var row = GraphicsConventions.ScreenYToImageRow(screen.Y * capture.Height / engine.Screen.Height, capture.Height);
+        for (var dy = -radius; dy <= radius; dy++)
+            for (var dx = -radius; dx <= radius; dx++)
+                if (x + dx >= 0 && x + dx < capture.Width && row + dy >= 0 && row + dy < capture.Height && fits(capture.Pixel(x + dx, row + dy)))
+                    return null;
+        return (x, row);
+    }
+
+    // Light and grey: the ball's white, dimmed a little where a see-through obstacle lies over it.
+    private static bool IsWhite((byte R, byte G, byte B, byte A) p) =>
+        Math.Min(p.R, Math.Min(p.G, p.B)) > 160 && Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) < 20;
+
+    private static bool IsFlagYellow((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G > 110 && p.B < 110 && p.R - p.B > 80;
+}

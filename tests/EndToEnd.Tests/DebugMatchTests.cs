@@ -1,0 +1,47 @@
+using Game.Match;
+using Project;
+using Project.Services;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The app's --match start in this process: a fresh profile plays one standard round on the named level,
+/// its intro fly-through first; a level nobody has is an error naming it.</summary>
+[Collection("Engine")]
+public sealed class DebugMatchTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("halvessa-debug-match-").FullName;
+
+    public void Dispose()
+    {
+        MatchRequests.DebugStartLevel = null;
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_debug_start_plays_one_standard_round_on_the_level_after_its_fly_through()
+    {
+        MatchRequests.DebugStartLevel = "Forest02";
+        using var game = new FlowRig(folder);
+        game.InState(FlowStates.Match);
+        var state = game.State!;
+        Assert.Equal(GameModesService.StandardMode, state.gameMode);
+        Assert.Equal(1, state.roundsCount);
+        var intro = ProjectDIContainer.Instance!.GetReference<CameraPathController>(game.Match!.Cascade)!;
+        game.Until(() => intro.IsPlaying, "the fly-through");
+        Assert.Equal("Forest02_Intro", intro.PreparedPath!.Name);
+        Assert.Equal("Forest02", ProjectDIContainer.Instance!.GetReference<GameplayArenaLevelsData>(game.Match!.Cascade)!.currentLevelName);
+        game.UntilRoundReady(0);
+        Assert.False(intro.IntroCamera!.Enabled);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_debug_start_on_an_unknown_level_names_it_and_the_levels_there_are()
+    {
+        MatchRequests.DebugStartLevel = "Nowhere";
+        using var game = new FlowRig(folder);
+        game.InState(FlowStates.Match);
+        game.Until(() => game.Errors.Count > 0, "the error");
+        Assert.Contains(game.Errors, e => e.Contains("\"Nowhere\"") && e.Contains("Forest02"));
+    }
+}
