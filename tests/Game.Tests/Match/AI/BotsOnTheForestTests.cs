@@ -22,6 +22,8 @@ public sealed class BotsOnTheForestTests
         foreach (var level in new[] { "Forest01", "Forest02", "Forest03", "Forest04" })
             foreach (var seed in new[] { 1, 2, 3 })
                 data.Add(level, seed);
+        // Both bots reach the cup at once and wedge their balls over it.
+        data.Add("Forest02", 14);
         return data;
     }
 
