@@ -54,7 +54,7 @@ public sealed partial class GameAiPrepareToShotReactSystem : GameReactSystem<Gam
     }
 
     /// <summary>Puts the planner's inputs in place without a container (tests and tools).</summary>
-    internal void Configure(GameplayStateData state, GameplayAiDataDataHolder aiData, AiGameplayConfig? config, int trophies,
+    public void Configure(GameplayStateData state, GameplayAiDataDataHolder aiData, AiGameplayConfig? config, int trophies,
         GameplayArenaLevelsData? levels = null)
     {
         stateData = state;
