@@ -111,7 +111,7 @@ public sealed record AppOptions
         ["--physics-debug"] = new(null, "draw collider outlines (triggers yellow) and contacts over the scene", (o, _) => o with { PhysicsDebug = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
         ["--offline"] = new(null, "treat the internet as unreachable (the connection is not probed)", (o, _) => o with { Offline = true }),
-        ["--replay-record"] = new(null, "record every match; the recording is kept under Replays/ of the data folder (Escape leaves, S slows the game)", (o, _) => o with { ReplayRecord = true }),
+        ["--replay-record"] = new(null, "record every match; the recording is kept under Replays/ of the data folder (Escape leaves, S slows the game, Backspace is back)", (o, _) => o with { ReplayRecord = true }),
         ["--replay-play"] = new("NAME", "play matches back from the recorded replay NAME (of the replay settings or kept under Replays/)", (o, v) => o with { ReplayPlay = v }),
         ["--match"] = new("LEVEL", "start a one-round standard match on LEVEL (Forest02, say) instead of the tutorial or the menu", (o, v) => o with { Match = v }),
         ["--match-capture"] = new("MOMENT", "with --match and --screenshot: capture and check the opening's fly-through (halfway, the flag in view) or round-start (the ball in view)", (o, v) => o with { MatchCapture = v }),

@@ -36,6 +36,7 @@ public sealed class ReplaySwitches : Component
             if (service.GetReplayData(play) is null)
                 Veltrane.Log.Error($"[ReplayService] No replay is named '{play}'; known: {string.Join(", ", service.GetReplayDatas().Select(r => r.name))}.");
         }
+        service.ApplyReplayKeys();
         GameObject.Destroy(GameObject);
     }
 }

@@ -40,6 +40,17 @@ public class ReplayService : ICoreService
         replayConfig = Load();
         storedReplays = ReplayFiles.ReadAll();
         IsInitialized = true;
+        ApplyReplayKeys();
+    }
+
+    /// <summary>The replay key while replays are on: Escape leaves the match, so the back button moves to Backspace.</summary>
+    public const Runtime.Input.KeyCode ReplayBackKey = Runtime.Input.KeyCode.Backspace;
+
+    /// <summary>With replays on, moves the back button to <see cref="ReplayBackKey"/> (call again after switching replays on).</summary>
+    public void ApplyReplayKeys()
+    {
+        if (IsReplayEnabled() && Core.UI is Veltrane.UI.UIService ui)
+            ui.StandaloneBackKey = ReplayBackKey;
     }
 
     public void Deinitialize()

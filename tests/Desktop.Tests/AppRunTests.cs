@@ -77,6 +77,18 @@ public sealed partial class AppRunTests : IDisposable
         Assert.Contains("There is no level 'Nowhere'; the levels in content/Resources/Levels are: Forest01, Forest02, Forest03, Forest04, ForestTutorial, TestCourse.", run.Errors);
     }
 
+    [Theory]
+    [InlineData("--match-capture", "fly-through", "--frames", "5", "--headless")]
+    [InlineData("--match", "Forest02", "--match-capture", "sideways", "--frames", "5", "--screenshot", "x.png")]
+    [InlineData("--match", "Forest02", "--course", "--frames", "5", "--headless")]
+    public void The_match_options_refuse_what_they_cannot_do(params string[] args)
+    {
+        var run = app.Run(args);
+
+        Assert.True(run.Code != 0, run.ToString());
+        Assert.Contains("--match", run.Errors);
+    }
+
     [GeneratedRegex(@"^\s*\d+\.\d{3} \[")]
     private static partial Regex Stamped();
 }

@@ -26,6 +26,9 @@ public sealed class DebugMatchTests : IDisposable
         var state = game.State!;
         Assert.Equal(GameModesService.StandardMode, state.gameMode);
         Assert.Equal(1, state.roundsCount);
+        // Opened on the server as Play does, so the match can be reported; Play then plays the usual match.
+        Assert.Equal(32, state.matchId.Length);
+        Assert.Null(MatchRequests.DebugStartLevel);
         var intro = ProjectDIContainer.Instance!.GetReference<CameraPathController>(game.Match!.Cascade)!;
         game.Until(() => intro.IsPlaying, "the fly-through");
         Assert.Equal("Forest02_Intro", intro.PreparedPath!.Name);

@@ -36,7 +36,7 @@ public sealed class FlowTests : IDisposable
             Assert.True(Core.GetService<UserSaveDataService>()!.FirstTutorialFinished!.Value);
             var trophies = game.Trophies;
 
-            // Play: a one-player standard match of the arena's levels.
+            // Play: the opponent search, then a three-player standard match against two bots on the arena's levels.
             game.Until(() => FlowScriptWaits.IsWindowShown(nameof(MainWindow)), "the home page");
             Assert.False(ProjectDIContainer.Instance!.GetReference<ProjectSessionData>()!.IsGameState);
             game.Window<MainWindow>()!.OnPlayPressed();
@@ -58,7 +58,9 @@ public sealed class FlowTests : IDisposable
             game.Until(() => game.Window<GameResultWindow>() is { IsVisible: true, IsContinueEnabled: true }, "the results with Continue", 90);
             Assert.True(state.matchResultReported);
             var results = game.Window<GameResultWindow>()!;
-            Assert.Equal([$"1. {state.GetPlayerData().playerName} {state.totalStrokes}"], results.ResultLines);
+            Assert.Equal(3, state.playersCount);
+            Assert.Equal(3, results.ResultLines.Count);
+            Assert.Equal($"1. {state.GetPlayerData().playerName} {state.totalStrokes}", results.ResultLines[0]);
             Assert.Single(game.AnalyticsEvents, e => e == "game_completed");
             var completed = game.AnalyticsPayloads[game.AnalyticsEvents.IndexOf("game_completed")];
             Assert.Equal(GameModesService.StandardMode, completed["game_mode"]);
@@ -87,8 +89,8 @@ public sealed class FlowTests : IDisposable
             again.InState(FlowStates.Menu);
             Assert.True(again.Window<GameplayWindow>() is null or { IsHidden: true }, "the HUD is still up over the menu");
             again.Until(() => again.Trophies != trophies, "the forfeit's report", 30);
-            // One player: the last place is the only place.
-            Assert.Equal(trophies + 35, again.Trophies);
+            // Three players: the last place is third, worth 15 trophies in the first venue.
+            Assert.Equal(trophies + 15, again.Trophies);
             Assert.True(again.Errors.Count == 0, string.Join("\n", again.Errors));
         }
     }

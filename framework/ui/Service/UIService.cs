@@ -129,6 +129,13 @@ public partial class UIService : AsyncCoreService, IUIService, IUIWindowRegistry
         IsShrankToSafeArea = hierarchy.IsShrankToSafeArea;
     }
 
+    /// <summary>The key that asks for back where the platform has no system back button (a tool may move it off a key it uses).</summary>
+    public Runtime.Input.KeyCode StandaloneBackKey
+    {
+        get => configNode.standaloneBackKeyCode;
+        set => configNode.standaloneBackKeyCode = value;
+    }
+
     private bool IsBackHandlingOn() => isSystemBackPlatform ? configNode.enableBackWithSystemButton : configNode.enableBack;
 
     private void CheckBackKey()

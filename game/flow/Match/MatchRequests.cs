@@ -55,6 +55,15 @@ public static class MatchRequests
     /// <summary>The level a debug start (the app's --match) plays a one-round standard match on, instead of the tutorial or the menu.</summary>
     public static string? DebugStartLevel { get; set; }
 
+    /// <summary>The debug start's match once (the level is then forgotten, so Play plays the usual match), else the usual standard match.</summary>
+    public static StartGameRequestEvent StandardOrDebugMatch()
+    {
+        if (DebugStartLevel is not { Length: > 0 } level)
+            return StandardMatch();
+        DebugStartLevel = null;
+        return DebugMatch(level);
+    }
+
     /// <summary>A one-player, one-round standard match on <paramref name="level"/>.</summary>
     public static StartGameRequestEvent DebugMatch(string level)
     {

@@ -43,8 +43,9 @@ public sealed class StartupState : State
 
     protected override void OnEntered(IState? previousState)
     {
-        if (MatchRequests.DebugStartLevel is { Length: > 0 } level && ProjectEventBus.Instance is { } debugBus)
-            debugBus.Fire(MatchRequests.DebugMatch(level));
+        // The debug start opens its match on the server as Play does, so the match can be reported.
+        if (MatchRequests.DebugStartLevel is { Length: > 0 } && ProjectEventBus.Instance is { } debugBus)
+            debugBus.Fire(new StartStandardMatchmakingRequestEvent());
         else if (Core.GetService<Services.UserSaveDataService>()?.FirstTutorialFinished is { Value: false } && ProjectEventBus.Instance is { } bus)
             bus.Fire(MatchRequests.FirstTutorial());
         else

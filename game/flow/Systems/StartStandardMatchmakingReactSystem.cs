@@ -1,46 +1,157 @@
+using System.Globalization;
+using Game.Match;
+using Project.Services;
 using Tarvik.Backend.Matchmaking;
+using Tarvik.Backend.Progression;
+using Tarvik.Backend.Trophies;
 using Tarvik.EventBus;
 using Tarvik.Systems;
+using Tarvik.UI;
+using UI.Windows;
+using Utils;
 using Veltrane;
 
 namespace Project.Systems;
 
 /// <summary>
-/// Answers Play: until the search window exists, a matchmaking request asks the backend to open a match and then
-/// starts a one-player standard match under the match id it gave, so the match's report is one the backend counts.
-/// Several requests in one pass start one search, and none while a search runs or a match is being started or
-/// played. A failed search starts nothing (logged).
+/// Answers Play: shows the opponent search, asks the backend for a match, builds the players' start data (the
+/// local player and the first <see cref="OpponentsInMatch"/> opponents as bots), plays the reveal with cancel
+/// offered and, in the reveal's callback, requests the match under the backend's match id, so its report is one
+/// the backend counts. Requests are ignored while a search runs or a cancel is pending, and so is a reply that
+/// arrives while cancelling. A failed search hides the window and shows the error-code popup. Without a search
+/// window or matchmaking service the match starts at once (logged), so a headless run still plays.
 /// </summary>
 public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : ReactiveSystem<StartStandardMatchmakingRequestEvent>(eventBus)
 {
-    private bool searching;
+    /// <summary>The bots a standard match is played with: a three-player match.</summary>
+    public const int OpponentsInMatch = 2;
+
+    /// <summary>The draw out of 100 at or below which a bot shows one of the game's own names.</summary>
+    public const int GeneratedNameMaxDraw = 49;
+
+    private bool awaitingReply;
+    private GameDrawOpponentsWindow? window;
+
+    /// <summary>A search was sent and not answered, or its reveal runs.</summary>
+    public bool IsSearching => awaitingReply || revealing;
+
+    private bool revealing;
 
     protected override void Execute(List<StartStandardMatchmakingRequestEvent> events)
     {
         foreach (var request in events)
             request.IsDestroyed = true;
-        if (searching || ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is { IsGameState: true })
+        if (IsSearching || window?.IsMatchCanceling() == true || ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is { IsGameState: true })
             return;
         if (Core.GetService<IMatchmakingService>() is not { } matchmaking)
         {
             Log.Warning("[StartStandardMatchmakingReactSystem] No matchmaking service runs: the match starts without a match id and cannot be reported.", Veltrane.FilteredLogger.Logger.DefaultPriority);
-            EventBus.Fire(MatchRequests.StandardMatch());
+            EventBus.Fire(MatchRequests.StandardOrDebugMatch());
             return;
         }
-        searching = true;
-        matchmaking.FindMatch((success, reply) =>
+        // The app's debug start (--match) comes this way too, so its match can be reported; it is played alone.
+        var debugStart = MatchRequests.DebugStartLevel is { Length: > 0 };
+        var start = MatchRequests.StandardOrDebugMatch();
+        var local = start.PlayersStartData.playersGameplayData[0];
+        local.userData = new MatchUserData
         {
-            searching = false;
-            if (!success || reply is not FoundMatch found)
+            userName = local.playerName,
+            userAvatar = (Core.GetService<AvatarsService>()?.GetChosenAvatarId() ?? 0).ToString(CultureInfo.InvariantCulture),
+            trophies = Core.GetService<ITrophiesService>()?.TotalTrophies ?? 0,
+        };
+        var venue = Core.GetService<IProgressionService>()?.GetCurrentVenueId() ?? 0;
+        window = Core.UI.GetOrLoadWindow<GameDrawOpponentsWindow>();
+        window?.Show(start.PlayersStartData, start.ArenaId, venue);
+        awaitingReply = true;
+        matchmaking.FindMatch((success, reply) => OnFound(success, reply, start, venue, debugStart),
+            new Dictionary<string, string> { [MatchmakingDefinedStrings.GameModeKey] = MatchmakingDefinedStrings.StandardGameMode });
+    }
+
+    private void OnFound(bool success, object? reply, StartGameRequestEvent start, int venue, bool alone)
+    {
+        awaitingReply = false;
+        if (window?.IsMatchCanceling() == true)
+        {
+            Log.Warning("[StartStandardMatchmakingReactSystem] A search reply arrived while the match is being cancelled; it is dropped.", Veltrane.FilteredLogger.Logger.DefaultPriority);
+            return;
+        }
+        if (!success || reply is not FoundMatch found)
+        {
+            Runtime.Engine.Current.Log.Error($"[StartStandardMatchmakingReactSystem] The backend opened no match ({reply}); the match does not start.");
+            if (window is not null)
             {
-                Log.Error($"[StartStandardMatchmakingReactSystem] The backend opened no match ({reply}); the match does not start.");
-                return;
+                window.Clear();
+                window.HideWindow();
             }
-            if (ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is { IsGameState: true })
-                return;
-            var request = MatchRequests.StandardMatch();
-            request.MatchId = found.matchId;
-            EventBus.Fire(request);
-        }, new Dictionary<string, string> { [MatchmakingDefinedStrings.GameModeKey] = MatchmakingDefinedStrings.StandardGameMode });
+            ErrorCodeLoaderUtil.ShowErrorCodePopup(ErrorCodeLoaderUtil.GetErrorCode(), null);
+            return;
+        }
+        if (ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is { IsGameState: true })
+            return;
+        start.MatchId = found.matchId;
+        var bots = found.opponents.Take(alone ? 0 : OpponentsInMatch).Select((o, i) => BotData(o, i, venue)).ToList();
+        if (!alone && bots.Count < OpponentsInMatch)
+            Runtime.Engine.Current.Log.Warning($"[StartStandardMatchmakingReactSystem] The backend found {bots.Count} opponents for a match of {OpponentsInMatch}; the match is played with them.");
+        start.PlayersStartData.playersGameplayData.AddRange(bots);
+        start.PlayersCount = start.PlayersStartData.playersGameplayData.Count;
+        if (window is null)
+        {
+            EventBus.Fire(start);
+            return;
+        }
+        revealing = true;
+        window.PlayFindOpponentsSequence(bots, () =>
+        {
+            revealing = false;
+            window.StartGame();
+            EventBus.Fire(start);
+            window.HideWithoutTransition();
+        });
+        window.EnableCancelButton(true);
+        window.SearchCancelled -= OnCancelled;
+        window.SearchCancelled += OnCancelled;
+    }
+
+    private void OnCancelled() => revealing = false;
+
+    /// <summary>
+    /// A bot of the match: id <paramref name="index"/> + 1, the profile's name or, on half of the draws, one of
+    /// the game's own; the profile's avatar (a random one of a random gender when it sent none) and ball; the forced
+    /// inventory of its place when the components configuration forces them, else a random one for the venue,
+    /// completed with the player's own components for the types it lacks.
+    /// </summary>
+    public static GameplayPlayerData BotData(MatchOpponent opponent, int index, int venue)
+    {
+        ArgumentNullException.ThrowIfNull(opponent);
+        var random = Runtime.Engine.Current.Random;
+        var name = random.Range(0, 100) <= GeneratedNameMaxDraw || string.IsNullOrEmpty(opponent.name) ? NameGenerator.GetName() : opponent.name;
+        var avatars = Core.GetService<AvatarsService>();
+        var avatar = int.TryParse(opponent.avatarId, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+            ? opponent.avatarId
+            : avatars?.GetRandomAvatarIdByGender(random.Range(0, 2) == 1) ?? "0";
+        var bot = new GameplayPlayerData
+        {
+            playerID = index + 1,
+            playerName = name,
+            isAI = true,
+            ballPrefabId = string.IsNullOrEmpty(opponent.ballId) ? MatchRequests.DefaultBallPrefabId : opponent.ballId,
+            userData = new MatchUserData { userName = name, userAvatar = avatar, trophies = opponent.trophies, isBot = true },
+        };
+        if (Core.GetService<ComponentsService>() is { } components)
+        {
+            var inventory = components.ForceOpponentsInventory ? components.GetForcedInventoryData(index) : components.GetRandomizedInventoryUserData(venue);
+            components.FillEmptyInventoryDataWithUserCurrentEq(inventory);
+            bot.inventoryData = inventory;
+            var set = inventory.equippedSets.TryGetValue(inventory.equippedSet, out var ids) ? ids : [];
+            var levels = set.Select(id => inventory.ownedItems.FirstOrDefault(o => o.itemId == id)?.level ?? 0).ToList();
+            bot.eqStatisticsData = components.GetEquipmentStatistics(set, levels);
+        }
+        ApplyBotCosmetics(bot);
+        return bot;
+    }
+
+    /// <summary>Where a bot's outfit and look parameters go once the game has a cosmetics service; until then bots wear the default look.</summary>
+    private static void ApplyBotCosmetics(GameplayPlayerData bot)
+    {
     }
 }

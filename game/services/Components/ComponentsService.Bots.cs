@@ -10,6 +10,9 @@ public partial class ComponentsService
     /// <summary>The one set of every inventory built here; also its equipped set.</summary>
     public const string BotSetName = "default_1";
 
+    /// <summary>Bots carry the configured forced inventories instead of random ones.</summary>
+    public bool ForceOpponentsInventory => componentsConfig?.forceOpponentsInventory ?? false;
+
     /// <summary>A bot inventory for venue index <paramref name="arena"/>: per item type one enabled item from up to two
     /// venues above, at a level below min(<paramref name="arena"/> + 1, the item's upgrade count).</summary>
     public InventoryUserData GetRandomizedInventoryUserData(int arena) =>

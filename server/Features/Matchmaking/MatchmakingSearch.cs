@@ -94,7 +94,7 @@ public static class MatchmakingSearch
         for (var i = opponents.Count; i < config.Opponents; i++)
         {
             var bot = new Profile(names[i % names.Count], Math.Max(0, trophies + random.Next(-config.TrophiesWindow, config.TrophiesWindow + 1)),
-                $"avatar_{random.Next(1, 9)}", "");
+                random.Next(1, 8).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
             opponents.Add(Opponent(bot, isBot: true));
         }
         var matchId = Guid.NewGuid().ToString("N");

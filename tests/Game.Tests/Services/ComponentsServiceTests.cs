@@ -181,6 +181,24 @@ public sealed class ComponentsServiceTests : IDisposable
         Assert.Equal(0, players.level);
     }
 
+    [Fact]
+    public void A_bot_of_the_search_plays_under_its_place_with_a_completed_inventory_and_half_of_the_time_a_name_of_the_games_own()
+    {
+        var opponent = new Tarvik.Backend.Matchmaking.MatchOpponent { name = "ProfileName", trophies = 120, avatarId = "avatar_x", isBot = true };
+        var bots = Enumerable.Range(0, 200).Select(_ => Project.Systems.StartStandardMatchmakingReactSystem.BotData(opponent, 1, 0)).ToList();
+
+        Assert.All(bots, bot =>
+        {
+            Assert.True(bot is { playerID: 2, isAI: true, ballPrefabId: "default_ball", userData: { isBot: true, trophies: 120, userAvatar: "0" } });
+            Assert.Equal(bot.playerName, bot.userData!.userName);
+            // A random bat for the venue, completed with the player's own ball.
+            Assert.Contains("ball_rare", bot.inventoryData!.equippedSets[ComponentsService.BotSetName]);
+            Assert.True(bot.eqStatisticsData.TotalPower > 0);
+        });
+        var own = bots.Count(b => b.playerName == "ProfileName");
+        Assert.InRange(own, 70, 130);
+    }
+
     public sealed class FakeInventory : ICoreService, IInventoryService
     {
         public event Action? ConfigUpdatedExternally;

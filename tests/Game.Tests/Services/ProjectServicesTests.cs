@@ -8,6 +8,7 @@ using UI.Windows;
 using Veltrane;
 using Veltrane.Input;
 using Veltrane.UI;
+using CustomMessageDialogWindow = Game.Tests.Fakes.CustomMessageDialogWindow;
 
 namespace Game.Tests.Services;
 

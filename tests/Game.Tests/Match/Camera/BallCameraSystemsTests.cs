@@ -17,7 +17,13 @@ using Camera = Runtime.Rendering.Camera;
 [Collection("Engine")]
 public sealed class BallCameraSystemsTests : IDisposable
 {
-    private readonly MatchRig rig = new([]);
+    private const string FocusNode = """
+        "CameraFocusConfig": { "CameraFocusDatas": [ { "Name": "FocusLevel", "CameraFocusData": [
+          { "CameraFocusPosition": { "X": 4, "Y": 0, "Z": 4 }, "LimitX": true, "MinX": -1, "MaxX": 1, "LimitZ": true, "MinZ": -1, "MaxZ": 1 } ] } ] }
+        """;
+
+    private readonly MatchRig rig = new([], nodes: FocusNode);
+    private readonly GameplayArenaLevelsData levels = new();
     private readonly object context = new();
     private readonly GameplayStateData state = new() { gameState = GameState.ROUND_IN_PROGRESS };
     private readonly GameplayPlayerInputData input = new();
@@ -43,6 +49,7 @@ public sealed class BallCameraSystemsTests : IDisposable
         container.Register(input, context);
         container.Register(cameraData, context);
         container.Register(balls, context);
+        container.Register(levels, context);
         ball.Initialize(0, state.playerData, true, container, context);
         camera = MatchLifecycle.CreateBallCamera(rig.Engine);
         container.Register(camera, context);
@@ -238,6 +245,45 @@ public sealed class BallCameraSystemsTests : IDisposable
         events.Inject(Runtime.Input.InputEvent.Up(At(60f).X, At(60f).Y));
         Frames(2);
         Assert.False(cameraData.isManualRotation);
+    }
+
+    [Fact]
+    public void A_rolling_ball_turns_the_camera_towards_its_zones_focus_point_and_the_turn_ends_once_it_stops()
+    {
+        levels.currentLevelName = "FocusLevel";
+        levels.currentLevel = new GameObject("FocusLevel").AddComponent<Level>();
+        var body = ball.ballMoveController!.rb!;
+        body.IsKinematic = false;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 0.3f);
+        Frames(6);
+        Assert.True(cameraData.isCameraFocusing);
+        var rolling = camera.GetOrbitalRotation();
+        Assert.InRange(rolling, 0.1f, 45f);
+        // The composer's damping follows the ball's speed while it focuses.
+        Assert.Equal(tuning.lookAtHoriDampMovingCurve!.Evaluate(0.3f), camera.GetDamping().X, 3);
+
+        body.Velocity = Vector3.Zero;
+        body.IsKinematic = true;
+        rig.Until(() => !cameraData.isCameraFocusing, "the focus turn's end", 5f);
+        var b = ball.Transform.Position;
+        Assert.Equal(BallCameraMath.Heading(b, new Vector3(4f, 0f, 4f)), camera.GetOrbitalRotation(), 0);
+        Assert.Equal(0f, cameraData.cameraFocusVelocity);
+    }
+
+    [Fact]
+    public void A_finger_on_the_screen_or_the_ball_in_the_hole_holds_off_the_focus_turn()
+    {
+        levels.currentLevelName = "FocusLevel";
+        levels.currentLevel = new GameObject("FocusLevel").AddComponent<Level>();
+        var body = ball.ballMoveController!.rb!;
+        body.IsKinematic = false;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 0.3f);
+        state.playerData.isBallInHole = true;
+        Frames(6);
+        Assert.False(cameraData.isCameraFocusing);
+        Assert.Equal(0f, camera.GetOrbitalRotation());
     }
 
     private sealed class Driver : Component

@@ -40,9 +40,19 @@ public sealed class FakeMatchmakingService : FakeFeature, IMatchmakingService
     /// <summary>The parameters of each search asked for.</summary>
     public List<Dictionary<string, string>> Searches { get; } = new();
 
+    /// <summary>Keep the searches' callbacks in <see cref="PendingSearches"/> instead of answering at once.</summary>
+    public bool DeferSearches { get; set; }
+
+    public List<Action<bool, object?>?> PendingSearches { get; } = new();
+
     public void FindMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams)
     {
         Searches.Add(matchParams);
+        if (DeferSearches)
+        {
+            PendingSearches.Add(callback);
+            return;
+        }
         if (Found is { } found)
             callback?.Invoke(true, found);
         else

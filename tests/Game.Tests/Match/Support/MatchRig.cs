@@ -63,7 +63,8 @@ public sealed class MatchRig : IDisposable
             [.. CoreServices, .. services],
             copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
                 "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Windows/ResultWindow.json", "Resources/UI/Hud", "Resources/Game", "Resources/Fonts", "Resources/Course",
-                "Resources/UI/PredefinedWindows", "Resources/Localization"],
+                "Resources/UI/PredefinedWindows", "Resources/Localization", "Resources/Windows/GameDrawOpponentsWindow.json",
+                "Resources/Windows/CustomMessageDialogWindow.json", "Resources/UI/Sprites", "Resources/UI/Avatars", "Resources/SpritesProvider"],
             clock: clock, seed: seed);
         try
         {
