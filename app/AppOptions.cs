@@ -41,6 +41,9 @@ public sealed record AppOptions
     /// <summary>Show a dressed, animated character model beside its render-texture preview.</summary>
     public bool ModelDemo { get; init; }
 
+    /// <summary>Show the menu character from the factory, turned by a scripted drag, beside a character preview texture.</summary>
+    public bool CharactersDemo { get; init; }
+
     /// <summary>Download the Canyon arena pack and an offer picture from the backend, then show both.</summary>
     public bool DownloadsDemo { get; init; }
 
@@ -85,6 +88,9 @@ public sealed record AppOptions
     /// <summary>What the game-services stand-in's sign-in reports: "success", "cancel" or "error".</summary>
     public string GameServices { get; init; } = "success";
 
+    /// <summary>What every ad of the stand-in network ends with: "finished", "failed", "canceled", "nofill" or "off".</summary>
+    public string Ads { get; init; } = "finished";
+
     /// <summary>Start on a fresh data folder where linking game services meets another account with data, so the conflict dialog shows.</summary>
     public bool LinkConflictDemo { get; init; }
 
@@ -105,6 +111,7 @@ public sealed record AppOptions
         ["--states-demo"] = new(null, $"start in a boot state showing the loading window for {Halvessa.StatesDemo.BootFrames} frames, then an empty main state", (o, _) => o with { StatesDemo = true }),
         ["--windows-demo"] = new(null, "show a window and a modal over it from content/Resources/Windows; its recorded input closes the modal unless --input-script is given", (o, _) => o with { WindowsDemo = true }),
         ["--model-demo"] = new(null, "show body_f dressed and playing Idle, beside an overlay camera's render texture of the same model", (o, _) => o with { ModelDemo = true }),
+        ["--characters-demo"] = new(null, "show the menu character (a cap over short hair) turned 90 degrees by a scripted drag, beside a 1024x1024 \"profileViewCharacterOwn\" preview texture", (o, _) => o with { CharactersDemo = true }),
         ["--downloads-demo"] = new(null, "download the Canyon arena pack and an offer picture from the backend with a progress bar, then show them", (o, _) => o with { DownloadsDemo = true }),
         ["--camera-demo"] = new(null, "show the Forest arena through the menu camera: an intro flight, then the main page's framing with a sign, a coin and a bat", (o, _) => o with { CameraDemo = true }),
         ["--open-urls"] = new(null, "let the game open links and the feedback mail in the desktop's browser and mail program", (o, _) => o with { OpenUrls = true }),
@@ -118,6 +125,7 @@ public sealed record AppOptions
         ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
+        ["--ads"] = new("OUTCOME", "what the stand-in ads end with: finished (default), failed, canceled, nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
         ["--link-conflict-demo"] = new(null, "start on a temporary data folder and a seeded --debug server where linking game services meets another account: the conflict dialog shows", (o, _) => o with { LinkConflictDemo = true }),
         ["--sound-check"] = new(null, "fade the menu music in and play the button click every 60 frames and on each press", (o, _) => o with { SoundCheck = true }),
         ["--audio-capture"] = new("FILE", "record everything the game mixes into FILE (a 32-bit float stereo WAV)", (o, v) => o with { AudioCapture = v }),
@@ -149,7 +157,7 @@ public sealed record AppOptions
             }
             options = option.Apply(options, value);
         }
-        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo"), (options.ModelDemo, "--model-demo"), (options.DownloadsDemo, "--downloads-demo"), (options.CameraDemo, "--camera-demo"), (options.Course, "--course") }
+        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo"), (options.ModelDemo, "--model-demo"), (options.CharactersDemo, "--characters-demo"), (options.DownloadsDemo, "--downloads-demo"), (options.CameraDemo, "--camera-demo"), (options.Course, "--course") }
             .Where(s => s.Item1).Select(s => s.Item2).ToList();
         if (scenes.Count > 1)
             throw new FormatException($"{string.Join(" and ", scenes)} show different screens: give one of them.");
@@ -171,6 +179,10 @@ public sealed record AppOptions
     private static string Outcome(string value) => value is "success" or "cancel" or "error"
         ? value
         : throw new FormatException($"--game-services takes success, cancel or error, not '{value}'.");
+
+    private static string AdsOutcome(string value) => Vendors.Ads.AdsOptions.ParseOutcome(value) is not null
+        ? value.Trim().ToLowerInvariant()
+        : throw new FormatException($"--ads takes finished, failed, canceled, nofill or off, not '{value}'.");
 
     private static int Count(string value, string name, int min) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min

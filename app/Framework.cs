@@ -11,7 +11,7 @@ public static class Framework
 {
     /// <summary>Starts the framework against <paramref name="backend"/>, with the login steps that run at every
     /// framework start; dispose what it returns when the game ends.</summary>
-    public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success")
+    public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished")
     {
         EngineBinding.UseEngine(engine);
         // Public time servers are out of reach from this build, so trusted time comes from the backend's date
@@ -35,6 +35,10 @@ public static class Framework
                 config.AddPropertyTree(GameServicesPlatformConfigNode.ConfigKey, gameServices = new PropertyTree());
             gameServices.AddOrUpdateProperty("playerFile", GameServicesPlatformConfigNode.DefaultPlayerFile);
             gameServices.AddOrUpdateProperty("signInOutcome", gameServicesOutcome);
+            var ads = config.GetPropertyTree(Ads.Services.AdsStandInConfig.ConfigKey);
+            if (ads is null)
+                config.AddPropertyTree(Ads.Services.AdsStandInConfig.ConfigKey, ads = new PropertyTree());
+            ads.AddOrUpdateProperty("outcome", adsOutcome);
             // Downloaded content comes from the same server: configured resources and the pack catalog.
             if (config.GetPropertyTree("CoreAssets") is { } assets)
             {

@@ -74,14 +74,14 @@ public static class Program
             if (options.SoundCheck)
                 SoundCheck.Start(engine);
             // The game's own flow runs unless a demo, a level or the course takes the screen.
-            var playsGame = !(options.UIDemo || options.WindowsDemo || options.ModelDemo || options.DownloadsDemo || options.StatesDemo || options.CameraDemo
+            var playsGame = !(options.UIDemo || options.WindowsDemo || options.ModelDemo || options.CharactersDemo || options.DownloadsDemo || options.StatesDemo || options.CameraDemo
                 || options.Level is not null || options.Course || conflictDemo is not null);
             GameStart.Attach(engine, backend.Address, options.Offline, playsGame);
             Project.MatchRequests.DebugStartLevel = options.Match;
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
             ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
-            using var login = Framework.Start(engine, backend.Address, options.GameServices);
+            using var login = Framework.Start(engine, backend.Address, options.GameServices, options.Ads);
             var hostOptions = new HostOptions
             {
                 Frames = options.Frames,
@@ -113,6 +113,11 @@ public static class Program
             else if (options.ModelDemo)
             {
                 hostOptions = hostOptions with { CaptureCheck = Halvessa.ModelDemo.Build(engine).CheckCapture };
+            }
+            else if (options.CharactersDemo)
+            {
+                var demo = CharactersDemo.Start(engine);
+                hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
             }
             else if (options.DownloadsDemo)
             {

@@ -30,6 +30,7 @@ public static class CharacterBench
         Skinning();
         Drawing();
         Memory();
+        PodiumBench.Run();
         return 0;
     }
 

@@ -24,6 +24,7 @@ public static class UserDataEntries
                 foreach (var (name, leaf) in entry.Properties)
                     if (!int.TryParse(leaf.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                         throw new FormatException($"'{name}' is '{leaf.Value}', not a whole number");
+            CheckLeaves(entry, typeof(T));
             record = Json.DeserializeFromPropertyTree<T>(entry);
             return record is not null;
         }
@@ -32,6 +33,27 @@ public static class UserDataEntries
             Log.Error($"[{tag}] User data parsing error. " + e.Message);
             record = null;
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The reader leaves a number or flag it cannot read at its default, which would wipe a count or a claim: such a
+    /// value fails the read instead, naming its field.
+    /// </summary>
+    private static void CheckLeaves(PropertyTree entry, Type type)
+    {
+        foreach (var field in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+        {
+            if (entry.GetProperty(field.Name)?.Value is not { } text)
+                continue;
+            var fieldType = Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType;
+            var fits = fieldType == typeof(int) || fieldType == typeof(long) || fieldType == typeof(short)
+                ? long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+                : fieldType == typeof(float) || fieldType == typeof(double)
+                    ? double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+                    : fieldType != typeof(bool) || bool.TryParse(text, out _);
+            if (!fits)
+                throw new FormatException($"'{field.Name}' is '{text}', not a {fieldType.Name}");
         }
     }
 }

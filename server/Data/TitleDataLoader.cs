@@ -16,7 +16,7 @@ public static class TitleDataLoader
         var folder = Path.Combine(contentDirectory, "title-data");
         if (!Directory.Exists(folder))
             return (data, origin);
-        foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             JsonDocument document;
             try

@@ -49,9 +49,10 @@ public sealed class ModuleBuilder
         return this;
     }
 
-    /// <summary>A member under "userData", at the application start and in a refresh asking for "UserData".</summary>
-    public ModuleBuilder UserDataMember(string name, ReplyMemberBuilder build)
-        => AddReplyMember(new ReplyMember(Module, ReplySection.UserData, name, true, "UserData", build));
+    /// <summary>A member under "userData", at the application start and in a refresh asking for "UserData", or for
+    /// <paramref name="ownFlag"/> when given (then only that member goes under "userData").</summary>
+    public ModuleBuilder UserDataMember(string name, ReplyMemberBuilder build, string? ownFlag = null)
+        => AddReplyMember(new ReplyMember(Module, ReplySection.UserData, name, true, "UserData", build, ownFlag));
 
     /// <summary>A member under "applicationData", at the application start and in a refresh asking for "ApplicationData".</summary>
     public ModuleBuilder ApplicationDataMember(string name, ReplyMemberBuilder build)

@@ -28,7 +28,7 @@ public sealed class ModuleCatalog
 
     /// <summary>The members of a section a reply builder adds at the start, or for a refresh flag.</summary>
     public IEnumerable<ReplyMember> MembersFor(ReplySection section, string? refreshFlag)
-        => replyMembers.Where(m => m.Section == section && (refreshFlag == null ? m.AtStart : m.RefreshFlag == refreshFlag));
+        => replyMembers.Where(m => m.Section == section && (refreshFlag == null ? m.AtStart : m.RefreshFlag == refreshFlag || m.OwnFlag == refreshFlag));
 
     /// <summary>Registers every module into <paramref name="functions"/> (which may already hold functions of a test),
     /// for a server started with <paramref name="options"/> (the defaults when null).</summary>

@@ -22,4 +22,5 @@ public delegate JsonNode? ReplyMemberBuilder(FunctionContext context);
 /// <summary>One member a module adds to the start and refresh replies. The functions that build those replies ask the
 /// catalog for the members of their section and flags; a module adds members without touching them.</summary>
 /// <param name="RefreshFlag">The refresh flag that asks for the member ("UserData", "ApplicationData" or a top-level one).</param>
-public sealed record ReplyMember(string Module, ReplySection Section, string Name, bool AtStart, string RefreshFlag, ReplyMemberBuilder Build);
+/// <param name="OwnFlag">A second refresh flag that asks for a "userData" member alone (the wallet's "CurrencyData").</param>
+public sealed record ReplyMember(string Module, ReplySection Section, string Name, bool AtStart, string RefreshFlag, ReplyMemberBuilder Build, string? OwnFlag = null);

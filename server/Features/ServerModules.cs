@@ -1,13 +1,20 @@
 using Server.Features.ABTests;
 using Server.Features.Accounts;
 using Server.Features.BattlePass;
+using Server.Features.Chests;
 using Server.Features.Content;
+using Server.Features.Currencies;
+using Server.Features.DailyMissions;
+using Server.Features.DailyRewards;
 using Server.Features.Debug;
 using Server.Features.Firebase;
 using Server.Features.Maintenance;
 using Server.Features.Matchmaking;
+using Server.Features.MysteryRewards;
 using Server.Features.Progression;
 using Server.Features.Refresh;
+using Server.Features.Seasons;
+using Server.Features.Vanity;
 
 namespace Server.Features;
 
@@ -25,7 +32,15 @@ public static class ServerModules
         new ContentModule(),
         new FirebaseRemoteConfigModule(),
         new ProgressionModule(),
+        new CurrenciesModule(),
+        new SeasonsModule(),
         new BattlePassModule(),
         new MatchmakingModule(),
+        new ChestsModule(),
+        new DailyRewardsModule(),
+        new DailyMissionsModule(),
+        new MysteryRewardsModule(),
+        new LiveOpsChestsModule(),
+        new VanityModule(),
     };
 }

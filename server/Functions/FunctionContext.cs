@@ -56,6 +56,11 @@ public sealed class FunctionContext
     /// <summary>The server version the client declared, 0 when absent.</summary>
     public int ServerVersion => Parameters.ValueKind == JsonValueKind.Object && Parameters.TryGetProperty("serverVersion", out var v) && v.TryGetInt32(out var n) ? n : 0;
 
+    /// <summary>A secret of this database, shared by every instance, made at its first use (seeds draws that must
+    /// come out the same on every read).</summary>
+    public string SharedSecret(string key) =>
+        store.GetSetting(key) ?? store.GetOrAddSetting(key, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
+
     public string? GetState(string key) => writes.FeatureState.TryGetValue(key, out var pending) ? pending : store.GetFeatureState(PlayFabId, key);
 
     public void SetState(string key, string json) => writes.FeatureState[CheckKey(key)] = json;

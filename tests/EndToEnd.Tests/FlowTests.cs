@@ -59,14 +59,17 @@ public sealed class FlowTests : IDisposable
             Assert.True(state.matchResultReported);
             var results = game.Window<GameResultWindow>()!;
             Assert.Equal(3, state.playersCount);
-            Assert.Equal(3, results.ResultLines.Count);
-            Assert.Equal($"1. {state.GetPlayerData().playerName} {state.totalStrokes}", results.ResultLines[0]);
+            Assert.Equal(3, results.view!.playersScoresResultView!.playersScoresResultViews.Count(r => r!.GameObject.ActiveSelf));
+            var row = results.view!.playersScoresResultView!.GetPlayerScoreResultView()!;
+            Assert.Equal(("1.", state.GetPlayerData().playerName, state.totalStrokes.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                (row.PlaceText, row.simplePlayerScoreView!.NameText, row.simplePlayerScoreView.ScoreText));
             Assert.Single(game.AnalyticsEvents, e => e == "game_completed");
             var completed = game.AnalyticsPayloads[game.AnalyticsEvents.IndexOf("game_completed")];
             Assert.Equal(GameModesService.StandardMode, completed["game_mode"]);
             Assert.Equal(0, Convert.ToInt32(completed["place"], System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal(state.totalStrokes, Convert.ToInt32(completed["points"], System.Globalization.CultureInfo.InvariantCulture));
 
+            game.Until(() => !results.IsRewardsAnimationPlaying, "the rewards counted up");
             results.OnContinueButton();
             game.InState(FlowStates.Menu);
             Assert.Equal(trophies + 35, game.Trophies);

@@ -2,16 +2,44 @@ using Veltrane;
 
 namespace Tarvik.Backend.Seasons;
 
-/// <summary>The ranked seasons: their tiers and the season end.</summary>
+/// <summary>The ranked seasons: the current season, its end, the score limit and the tiers.</summary>
 public interface ISeasonsService : ICoreService
 {
+    /// <summary>Raised when a status names another season than the one held.</summary>
     event Action? SeasonChanged;
 
+    /// <summary>The current season's id; 0 before the server sent one.</summary>
+    int GetCurrentSeasonId();
+
+    /// <summary>Whether a season end waits to be shown; false until season ends are recorded.</summary>
     bool IsSeasonEndToShow();
 
     /// <summary>The tiers of the current season, in order.</summary>
     List<SeasonTierData> GetAllTiersList();
 
-    /// <summary>The time until the season ends.</summary>
+    /// <summary>The time until the season ends by the server clock; zero before a status arrived.</summary>
     TimeSpan GetSeasonTimeLeft();
+
+    int GetScoreLimit();
+
+    /// <summary>The last tier whose required score <paramref name="score"/> reaches; null below the first.</summary>
+    SeasonTierData? GetTierDataByScore(int score);
+}
+
+/// <summary>The season the server says runs now ("seasonsStatusData").</summary>
+[Serializable]
+public class SeasonsStatusData
+{
+    public int CurrentSeasonId;
+
+    /// <summary>ISO 8601 UTC.</summary>
+    public string SeasonEndTime = "";
+}
+
+/// <summary>The season tiers and score limit ("seasonsConfigData").</summary>
+[Serializable]
+public class SeasonsConfigData
+{
+    public int ScoreLimit;
+    public List<SeasonTierData> Tiers = new();
 }

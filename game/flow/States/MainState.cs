@@ -22,6 +22,7 @@ public sealed class MainState : State
         yield return null;
         // The arena scene is loaded: its camera becomes the main camera the menu frames and the match follows with.
         FlowCamera.Ensure();
+        yield return Startup.MenuCharacterLoading.Load(ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>());
     }
 
     protected override void OnEntered(IState? previousState)

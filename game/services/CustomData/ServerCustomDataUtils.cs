@@ -65,7 +65,7 @@ public static class ServerCustomDataUtils
                 result.Add(slot, vanityId);
                 continue;
             }
-            var starters = vanityService.GetVanities(slot).Where(v => v.starter).ToList();
+            var starters = (vanityService.GetVanities(slot) ?? []).Where(v => v.starter).ToList();
             result.Add(slot, starters.Count == 0 ? "" : starters[EngineBinding.Engine.Random.Range(0, starters.Count)].itemId);
         }
         return result;

@@ -1,102 +1,419 @@
+using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Nodes;
+using Server.Features.Currencies;
+using Server.Features.LiveOps;
+using Server.Features.Rewards;
+using Server.Features.Seasons;
 using Server.Functions;
 
 namespace Server.Features.BattlePass;
 
-/// <summary>The token figures of the title data "battlePassConfig"; the game's node "PlayFabBattlePassConfig" carries the same.</summary>
-public sealed record BattlePassTokenConfig(
-    [property: JsonPropertyName("maxTokens")] int MaxTokens,
-    [property: JsonPropertyName("tokensRegenerationValue")] int TokensRegenerationValue,
-    [property: JsonPropertyName("tokenRegenerationTime")] float TokenRegenerationTime,
-    [property: JsonPropertyName("matchesForTokenUsage")] int MatchesForTokenUsage)
+/// <summary>
+/// The battle pass: the season's track of levels with a free and a premium reward each, repeatable rewards past the
+/// last standard level, and the regenerating token pool the match report spends. The record is pushed as
+/// "battlePassUserData"; every read brings it to the server's now (a new season gives a fresh track, keeping the
+/// pool), and only the player's actions write it.
+/// </summary>
+public sealed class BattlePassModule : IServerModule
 {
-    public const string TitleDataKey = "battlePassConfig";
+    public const string StateKey = "battlePass";
+    public const string BookKey = "battlePassBook";
+    public const string UserDataMemberName = "battlePassUserData";
+    public const string ExperienceSource = "battle_pass";
 
-    public static string? Check(string? value)
+    public const string LevelNotReached = "battlePassLevelNotReached";
+    public const string PremiumRequired = "battlePassPremiumRequired";
+    public const string AlreadyClaimed = "battlePassAlreadyClaimed";
+    public const string MaxLevel = "battlePassMaxLevel";
+    public const string PremiumNotForHardCurrency = "BATTLE_PASS_PREMIUM_NOT_FOR_HARD_CURRENCY";
+    public const string PremiumActive = "battlePassPremiumActive";
+    public const string AdLimit = "battlePassAdLimit";
+    public const string NotConfigured = "battlePassNotConfigured";
+
+    private static readonly FunctionOptions Debug = new() { DebugOnly = true };
+
+    public string Name => "BattlePass";
+
+    public void Register(ModuleBuilder module) => module
+        .TitleData(BattlePassConfig.TitleDataKey, Check)
+        .TitleData(LiveOpsRules.TitleDataKey, LiveOpsRules.Check)
+        .UserDataMember(UserDataMemberName, context => JsonSerializer.SerializeToNode(Current(context)))
+        .Function("BattlePassClaimReward", ClaimReward)
+        .Function("BattlePassBuyLevel", BuyLevel)
+        .Function("BattlePassBuyPremiumForHardCurrency", BuyPremium)
+        .Function("BattlePassAdTokenRefresh", AdTokenRefresh)
+        .Function("DebugBattlePassResetUserData", context => DebugChange(context, (state, config, track) =>
+        {
+            var fresh = New(context, config);
+            fresh.LastTokensCalculationTime = context.Now;
+            return fresh;
+        }), Debug)
+        .Function("DebugBattlePassAddExperience", context => DebugChange(context, (state, config, track) =>
+        {
+            AddExperience(state, track, 20);
+            return state;
+        }), Debug)
+        .Function("DebugBattlePassIncreaseLevel", context => DebugChange(context, (state, config, track) =>
+        {
+            state.Level++;
+            return state;
+        }), Debug)
+        .Function("DebugBattlePassSetLevel", DebugSetLevel, Debug)
+        .Function("DebugBattlePassMaxLevel", context => DebugChange(context, (state, config, track) =>
+        {
+            state.Experience = 0;
+            state.Level = Math.Max(0, track.ExperienceNeeded.Count - 2);
+            return state;
+        }), Debug)
+        .Function("DebugBattlePassClaimFreeRewards", context => DebugChange(context, (state, config, track) => ClaimAll(state, state.ClaimedFreeRewards)), Debug)
+        .Function("DebugBattlePassClaimPremiumRewards", context => DebugChange(context, (state, config, track) => ClaimAll(state, state.ClaimedPremiumRewards)), Debug);
+
+    public static BattlePassConfig? Config(FunctionContext context) =>
+        context.GetTitleData([BattlePassConfig.TitleDataKey]).TryGetValue(BattlePassConfig.TitleDataKey, out var text)
+            ? JsonSerializer.Deserialize<BattlePassConfig>(text)
+            : null;
+
+    /// <summary>The player's record brought to now: a fresh track in a new season, the pool regenerated.</summary>
+    public static BattlePassState Current(FunctionContext context) => Current(context, Config(context), SeasonsModule.Current(context).Id);
+
+    private static BattlePassState Current(FunctionContext context, BattlePassConfig? config, int seasonId)
+    {
+        BattlePassState state;
+        if (context.GetState(StateKey) is { } json)
+        {
+            state = JsonSerializer.Deserialize<BattlePassState>(json) ?? New(context, config);
+            var book = Book(context);
+            if (book is not null && book.SeasonId != seasonId)
+                state = new BattlePassState
+                {
+                    Tokens = state.Tokens,
+                    LastTokensCalculationTime = state.LastTokensCalculationTime,
+                    MaxTokensMultipliers = state.MaxTokensMultipliers,
+                    TokenRegenerationTimeMultipliers = state.TokenRegenerationTimeMultipliers,
+                };
+        }
+        else
+        {
+            state = New(context, config);
+        }
+        state.LastTokensCalculationTime = DateTime.SpecifyKind(state.LastTokensCalculationTime, DateTimeKind.Utc);
+        Regenerate(state, config, context.Now);
+        return state;
+    }
+
+    /// <summary>Writes the record and notes the season its track belongs to.</summary>
+    public static void Write(FunctionContext context, BattlePassState state)
+    {
+        context.SetState(StateKey, JsonSerializer.Serialize(state));
+        var book = Book(context) ?? new BattlePassBook();
+        var season = SeasonsModule.Current(context).Id;
+        if (book.SeasonId != season || context.GetState(BookKey) is null)
+        {
+            book.SeasonId = season;
+            WriteBook(context, book);
+        }
+    }
+
+    private static BattlePassBook? Book(FunctionContext context) =>
+        context.GetState(BookKey) is { } json ? JsonSerializer.Deserialize<BattlePassBook>(json) : null;
+
+    private static void WriteBook(FunctionContext context, BattlePassBook book) => context.SetState(BookKey, JsonSerializer.Serialize(book));
+
+    private static BattlePassState New(FunctionContext context, BattlePassConfig? config) =>
+        new() { Tokens = config?.MaxTokens ?? 0, LastTokensCalculationTime = DateTime.SpecifyKind(context.Caller.Created, DateTimeKind.Utc) };
+
+    /// <summary>The pool's maximum: the base times each maximum multiplier truncated to a whole number, as the game counts it.</summary>
+    public static int MaxTokens(BattlePassState state, BattlePassConfig? config)
+    {
+        long max = config?.MaxTokens ?? 0;
+        foreach (var multiplier in state.MaxTokensMultipliers)
+            max *= (long)multiplier.Value;
+        return (int)Math.Clamp(max, 0, int.MaxValue);
+    }
+
+    public static double RegenerationSeconds(BattlePassState state, BattlePassConfig? config)
+    {
+        double time = config?.TokenRegenerationTime ?? 0;
+        foreach (var multiplier in state.TokenRegenerationTimeMultipliers)
+            time *= multiplier.Value;
+        return time;
+    }
+
+    /// <summary>Whole periods since the last count add their tokens up to the maximum. A full pool's clock stands at
+    /// the moment it filled (so every read gives the same record); a spend from a full pool starts the period at the
+    /// spend (<see cref="Spend"/>).</summary>
+    public static void Regenerate(BattlePassState state, BattlePassConfig? config, DateTime now)
+    {
+        var max = MaxTokens(state, config);
+        var period = RegenerationSeconds(state, config);
+        if (config is null || period <= 0 || config.TokensRegenerationValue <= 0)
+            return;
+        if (state.Tokens >= max)
+        {
+            state.Tokens = max;
+            return;
+        }
+        var periods = (long)Math.Floor((now - state.LastTokensCalculationTime).TotalSeconds / period);
+        if (periods <= 0)
+            return;
+        var tokens = state.Tokens + periods * config.TokensRegenerationValue;
+        if (tokens < max)
+        {
+            state.Tokens = (int)tokens;
+            state.LastTokensCalculationTime = state.LastTokensCalculationTime.AddSeconds(periods * period);
+        }
+        else
+        {
+            var toFill = (max - state.Tokens + config.TokensRegenerationValue - 1) / config.TokensRegenerationValue;
+            state.Tokens = max;
+            state.LastTokensCalculationTime = state.LastTokensCalculationTime.AddSeconds(toFill * period);
+        }
+    }
+
+    /// <summary>Takes tokens from the pool; from a full pool the next period starts now.</summary>
+    public static void Spend(BattlePassState state, BattlePassConfig? config, int tokens, DateTime now)
+    {
+        if (state.Tokens >= MaxTokens(state, config))
+            state.LastTokensCalculationTime = now;
+        state.Tokens -= tokens;
+    }
+
+    /// <summary>Adds experience as the game does: at most one level per grant; nothing past the last standard level
+    /// without repeatable rewards.</summary>
+    public static void AddExperience(BattlePassState state, BattlePassTrack track, int count)
+    {
+        if (count <= 0 || track.ExperienceNeeded.Count == 0)
+            return;
+        int threshold;
+        if (state.Level >= track.ExperienceNeeded.Count - 1)
+        {
+            if (!track.RepeatableRewardEnabled)
+                return;
+            threshold = track.RepeatableExperienceNeeded;
+        }
+        else
+        {
+            threshold = track.ExperienceNeeded[state.Level + 1];
+        }
+        state.Experience += count;
+        if (state.Experience >= threshold)
+        {
+            state.Experience -= threshold;
+            state.Level++;
+        }
+    }
+
+    /// <summary>Experience granted by another feature's reward, in that call's transaction.</summary>
+    public static void GrantExperience(FunctionContext context, int count)
+    {
+        var config = Config(context);
+        var season = SeasonsModule.Current(context).Id;
+        var state = Current(context, config, season);
+        if (config is not null)
+            AddExperience(state, config.TrackFor(season), count);
+        Write(context, state);
+    }
+
+    /// <summary>Switches the premium track on (a reward named "premiumPass"); false when it already was.</summary>
+    public static bool GrantPremium(FunctionContext context)
+    {
+        var config = Config(context);
+        var state = Current(context);
+        if (state.IsPremiumActive)
+            return false;
+        ActivatePremium(state, config);
+        Write(context, state);
+        return true;
+    }
+
+    private static void ActivatePremium(BattlePassState state, BattlePassConfig? config)
+    {
+        state.IsPremiumActive = true;
+        state.PremiumActiveTimes++;
+        if (config is { MaxTokensMultiplierPremium: > 1 } && state.MaxTokensMultipliers.All(m => m.BonusName != "premium"))
+            state.MaxTokensMultipliers.Add(new BonusMultiplier { BonusName = "premium", Value = config.MaxTokensMultiplierPremium });
+    }
+
+    /// <summary>Spends the match's battle-pass reward from the pool as experience: all of it or none.</summary>
+    public static int SpendForMatch(FunctionContext context, BattlePassState state, int tokens, int matchesPlayed)
+    {
+        var config = Config(context);
+        if (config is null || tokens <= 0 || state.Tokens < tokens || matchesPlayed < config.MatchesForTokenUsage)
+            return 0;
+        Spend(state, config, tokens, context.Now);
+        AddExperience(state, config.TrackFor(SeasonsModule.Current(context).Id), tokens);
+        return tokens;
+    }
+
+    /// <summary>The reward of a standard level with the player's modification applied to a copy (title data never changes).</summary>
+    public static RewardEntry? LevelReward(BattlePassState state, BattlePassTrack track, int level, bool premium)
+    {
+        var rewards = premium ? track.PremiumRewards : track.FreeRewards;
+        var modifications = premium ? state.PremiumRewardModifications : state.FreeRewardModifications;
+        if (modifications.TryGet(level, out var modified) && modified is not null)
+            return modified.Copy();
+        return level >= 0 && level < rewards.Count ? rewards[level].Copy() : null;
+    }
+
+    private static ValueTask<FunctionOutcome> ClaimReward(FunctionContext context)
+    {
+        if (!LiveOpsArgs.TryInt(context, "level", int.MinValue, int.MaxValue, out var level, out var failure)
+            || !LiveOpsArgs.TryBool(context, "premium", out var premium, out failure))
+            return ValueTask.FromResult(failure!);
+        if (Config(context) is not { } config)
+            return Fail(NotConfigured);
+        var season = SeasonsModule.Current(context).Id;
+        var state = Current(context, config, season);
+        var track = config.TrackFor(season);
+        if (level < 0 || level > state.Level)
+            return Fail(LevelNotReached);
+        RewardEntry? reward;
+        if (level >= track.ExperienceNeeded.Count)
+        {
+            var waiting = state.Level - state.ClaimedRepeatables - track.ExperienceNeeded.Count + 1;
+            if (!track.RepeatableRewardEnabled || track.RepeatableReward is null || waiting < 1 || state.ClaimedRepeatables >= track.MaxRepeatableRewards)
+                return Fail(AlreadyClaimed);
+            state.ClaimedRepeatables++;
+            reward = track.RepeatableReward.Copy();
+        }
+        else
+        {
+            if (premium && !state.IsPremiumActive)
+                return Fail(PremiumRequired);
+            var claimed = premium ? state.ClaimedPremiumRewards : state.ClaimedFreeRewards;
+            if (claimed.Get(level))
+                return Fail(AlreadyClaimed);
+            claimed.Set(level, true);
+            reward = LevelReward(state, track, level, premium);
+        }
+        Write(context, state);
+        var granted = reward is null ? [] : RewardGrant.Apply(context, [reward], ExperienceSource);
+        return ValueTask.FromResult(FunctionOutcome.Ok(JsonSerializer.SerializeToNode(granted)));
+    }
+
+    private static ValueTask<FunctionOutcome> BuyLevel(FunctionContext context)
+    {
+        if (Config(context) is not { } config)
+            return Fail(NotConfigured);
+        var season = SeasonsModule.Current(context).Id;
+        var state = Current(context, config, season);
+        if (state.Level >= config.TrackFor(season).LastLevel)
+            return Fail(MaxLevel);
+        if (Wallet.TryDebit(context, Wallet.HardCurrency, config.HardCurrencyCostForLevel) is not { } change)
+            return Fail(Wallet.NotEnoughCurrency);
+        state.Level++;
+        Write(context, state);
+        return ValueTask.FromResult(FunctionOutcome.Ok(CurrencyReply(change)));
+    }
+
+    private static ValueTask<FunctionOutcome> BuyPremium(FunctionContext context)
+    {
+        if (Config(context) is not { } config)
+            return Fail(NotConfigured);
+        if (!config.IsPremiumForHardCurrency)
+            return Fail(PremiumNotForHardCurrency);
+        var state = Current(context);
+        if (state.IsPremiumActive)
+            return Fail(PremiumActive);
+        if (Wallet.TryDebit(context, Wallet.HardCurrency, config.HardCurrencyCostForPremium) is not { } change)
+            return Fail(Wallet.NotEnoughCurrency);
+        ActivatePremium(state, config);
+        Write(context, state);
+        return ValueTask.FromResult(FunctionOutcome.Ok(CurrencyReply(change)));
+    }
+
+    private static ValueTask<FunctionOutcome> AdTokenRefresh(FunctionContext context)
+    {
+        if (Config(context) is not { } config)
+            return Fail(NotConfigured);
+        var rules = LiveOpsRules.Read(context);
+        var day = LiveOpsClock.Day(context.Now);
+        var book = Book(context) ?? new BattlePassBook { SeasonId = SeasonsModule.Current(context).Id };
+        var used = book.AdDay == day ? book.AdRefreshes : 0;
+        if (used >= rules.BattlePassAdRefreshesPerDay)
+            return Fail(AdLimit);
+        var state = Current(context);
+        state.Tokens = MaxTokens(state, config);
+        state.LastTokensCalculationTime = context.Now;
+        Write(context, state);
+        book = Book(context)!;
+        book.AdDay = day;
+        book.AdRefreshes = used + 1;
+        WriteBook(context, book);
+        Videos.Watched(context);
+        return ValueTask.FromResult(FunctionOutcome.Ok(JsonValue.Create(state.Tokens.ToString(CultureInfo.InvariantCulture))));
+    }
+
+    private static ValueTask<FunctionOutcome> DebugSetLevel(FunctionContext context)
+    {
+        if (!LiveOpsArgs.TryInt(context, "level", 0, 10_000, out var level, out var failure))
+            return ValueTask.FromResult(failure!);
+        return DebugChange(context, (state, config, track) =>
+        {
+            state.Experience = 0;
+            state.Level = level;
+            return state;
+        });
+    }
+
+    private static BattlePassState ClaimAll(BattlePassState state, PackedBools claimed)
+    {
+        claimed.Clear();
+        for (var i = 0; i <= state.Level; i++)
+            claimed.Set(i, true);
+        return state;
+    }
+
+    /// <summary>A debug change of the record: the reply is the new record's text, which the game mirrors.</summary>
+    private static ValueTask<FunctionOutcome> DebugChange(FunctionContext context, Func<BattlePassState, BattlePassConfig, BattlePassTrack, BattlePassState> change)
+    {
+        if (Config(context) is not { } config)
+            return Fail(NotConfigured);
+        var season = SeasonsModule.Current(context).Id;
+        var state = change(Current(context, config, season), config, config.TrackFor(season));
+        Write(context, state);
+        return ValueTask.FromResult(FunctionOutcome.Ok(JsonValue.Create(JsonSerializer.Serialize(state))));
+    }
+
+    internal static JsonObject CurrencyReply(BalanceChange change) => new() { ["currencyCode"] = change.Code, ["change"] = change.Change };
+
+    private static ValueTask<FunctionOutcome> Fail(string key) => ValueTask.FromResult(FunctionOutcome.Fail(key));
+
+    private static string? Check(string? value)
     {
         if (value == null)
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<BattlePassTokenConfig>(value);
-            if (config is null || config.MaxTokens < 0 || config.TokensRegenerationValue < 0 || config.TokenRegenerationTime < 0 || config.MatchesForTokenUsage < 0)
-                return "needs \"maxTokens\", \"tokensRegenerationValue\", \"tokenRegenerationTime\" and \"matchesForTokenUsage\", none negative";
+            var config = JsonSerializer.Deserialize<BattlePassConfig>(value);
+            if (config is null)
+                return "is not a battle-pass configuration";
+            if (config.MaxTokens < 0 || config.TokensRegenerationValue < 0 || config.TokenRegenerationTime < 0 || config.MatchesForTokenUsage < 0)
+                return "maxTokens, tokensRegenerationValue, tokenRegenerationTime and matchesForTokenUsage must not be negative";
+            if (config.HardCurrencyCostForLevel < 0 || config.HardCurrencyCostForPremium < 0)
+                return "hardCurrencyCostForLevel and hardCurrencyCostForPremium must not be negative";
+            if (config.MaxTokensMultiplierPremium < 1 || config.MaxTokensMultiplierPremium != MathF.Floor(config.MaxTokensMultiplierPremium))
+                return $"maxTokensMultiplierPremium: {config.MaxTokensMultiplierPremium} is not a whole number of at least 1 (the game truncates it, so the pool's maximum would shrink)";
+            var tracks = config.SeasonsRewardsData.Select((t, i) => (t, $"seasonsRewardsData[{i}]")).Append((config.FallbackRewardsData, "fallbackRewardsData"));
+            foreach (var (track, path) in tracks)
+            {
+                if (track is null)
+                    return $"{path}: is null";
+                if (track.ExperienceNeeded.Any(e => e < 0))
+                    return $"{path}.experienceNeeded: holds a negative entry";
+                if ((RewardEntry.CheckAll(track.FreeRewards, path + ".freeRewards") ?? RewardEntry.CheckAll(track.PremiumRewards, path + ".premiumRewards")) is { } error)
+                    return error;
+                if (track.RepeatableReward is { } repeatable && RewardEntry.Check(repeatable) is { } repeatableError)
+                    return $"{path}.repeatableReward.{repeatableError}";
+                if (track.RepeatableExperienceNeeded < 0 || track.MaxRepeatableRewards < 0)
+                    return $"{path}: repeatableExperienceNeeded and maxRepeatableRewards must not be negative";
+            }
             return null;
         }
         catch (JsonException e)
         {
             return $"is not a battle-pass configuration: {e.Message}";
-        }
-    }
-}
-
-/// <summary>The player's battle pass as kept in the feature state "battlePass" and pushed as "battlePassUserData".</summary>
-public sealed class BattlePassState
-{
-    [JsonPropertyName("experience")] public int Experience { get; set; }
-
-    [JsonPropertyName("level")] public int Level { get; set; }
-
-    [JsonPropertyName("tokens")] public int Tokens { get; set; }
-
-    /// <summary>When the tokens were last counted, UTC.</summary>
-    [JsonPropertyName("lastTokensCalculationTime")] public DateTime LastTokensCalculationTime { get; set; }
-}
-
-/// <summary>
-/// The battle pass's server part the match needs: the token pool, full for a new player and regenerating by the
-/// title data's figures, pushed under "userData" as "battlePassUserData".
-/// </summary>
-public sealed class BattlePassModule : IServerModule
-{
-    public const string StateKey = "battlePass";
-    public const string UserDataMemberName = "battlePassUserData";
-
-    public string Name => "BattlePass";
-
-    public void Register(ModuleBuilder module) => module
-        .TitleData(BattlePassTokenConfig.TitleDataKey, BattlePassTokenConfig.Check)
-        .UserDataMember(UserDataMemberName, context => JsonSerializer.SerializeToNode(Current(context)));
-
-    public static BattlePassTokenConfig? Config(FunctionContext context) =>
-        context.GetTitleData([BattlePassTokenConfig.TitleDataKey]).TryGetValue(BattlePassTokenConfig.TitleDataKey, out var text)
-            ? JsonSerializer.Deserialize<BattlePassTokenConfig>(text)
-            : null;
-
-    /// <summary>The player's record with the tokens regenerated up to now (a new player starts with a full pool).</summary>
-    public static BattlePassState Current(FunctionContext context)
-    {
-        var config = Config(context);
-        var state = context.GetState(StateKey) is { } json ? JsonSerializer.Deserialize<BattlePassState>(json) ?? New(context, config) : New(context, config);
-        Regenerate(state, config, context.Now);
-        return state;
-    }
-
-    public static void Write(FunctionContext context, BattlePassState state) => context.SetState(StateKey, JsonSerializer.Serialize(state));
-
-    private static BattlePassState New(FunctionContext context, BattlePassTokenConfig? config) =>
-        new() { Tokens = config?.MaxTokens ?? 0, LastTokensCalculationTime = DateTime.SpecifyKind(context.Caller.Created, DateTimeKind.Utc) };
-
-    /// <summary>Whole periods since the last count add their tokens up to the maximum; a pool that fills counts again from now, so tokens spent later regenerate from then.</summary>
-    public static void Regenerate(BattlePassState state, BattlePassTokenConfig? config, DateTime now)
-    {
-        if (config is null || config.TokenRegenerationTime <= 0 || config.TokensRegenerationValue <= 0)
-            return;
-        var elapsed = (now - state.LastTokensCalculationTime).TotalSeconds;
-        var periods = (long)Math.Floor(elapsed / config.TokenRegenerationTime);
-        if (periods <= 0)
-            return;
-        var tokens = state.Tokens + periods * config.TokensRegenerationValue;
-        if (tokens < config.MaxTokens)
-        {
-            state.Tokens = (int)tokens;
-            state.LastTokensCalculationTime = state.LastTokensCalculationTime.AddSeconds(periods * config.TokenRegenerationTime);
-        }
-        else
-        {
-            state.Tokens = config.MaxTokens;
-            state.LastTokensCalculationTime = now;
         }
     }
 }

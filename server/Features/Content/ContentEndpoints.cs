@@ -15,17 +15,34 @@ public static class ContentEndpoints
     public const string CatalogPath = "/Content/catalog.json";
     public const string PacksPrefix = "/Content/Packs/";
     public const string FilesPrefix = "/Content/Files/";
+    public const string HoldPackPath = "/Admin/HoldPack";
+
+    /// <summary>{"Name": pack id, "Hold": true to hold (the default), false to release}.</summary>
+    public sealed record HoldPackRequest(string? Name, bool? Hold);
 
     public static IEndpointRouteBuilder MapContentEndpoints(this IEndpointRouteBuilder routes, ContentStore store)
     {
         routes.MapGet(CatalogPath, context => Send(context, store.Catalog, "application/json")).Public().AnswersDuringMaintenance();
-        routes.MapGet(PacksPrefix + "{file}", context =>
+        routes.MapGet(PacksPrefix + "{file}", async context =>
         {
             var file = context.Request.RouteValues["file"] as string ?? "";
-            return store.FindPack(file) is { } pack
-                ? Send(context, pack.Archive, "application/zip")
-                : NotFound(context, $"No pack '{file}'.");
+            if (store.FindPack(file) is not { } pack)
+            {
+                await NotFound(context, $"No pack '{file}'.");
+                return;
+            }
+            await store.Holds.WaitReleased(pack.Id, context.RequestAborted);
+            await Send(context, pack.Archive, "application/zip");
         }).Public().AnswersDuringMaintenance();
+        // Debug servers only: holds a pack's downloads until released, so slow downloads can be shown and tested.
+        routes.MapOperation<HoldPackRequest>(HoldPackPath, c =>
+        {
+            var name = Check.Text(c.Request.Name, "Name", 128);
+            if (store.Packs.All(p => p.Id != name))
+                throw ApiException.InvalidParams($"No pack '{name}'.");
+            store.Holds.Set(name, c.Request.Hold ?? true);
+            return new EmptyResult();
+        }).LocalAdmin().AnswersDuringMaintenance();
         routes.MapGet(FilesPrefix + "{**path}", async context =>
         {
             var path = context.Request.RouteValues["path"] as string ?? "";

@@ -18,6 +18,9 @@ public sealed class ContentStore
 
     public IReadOnlyList<BuiltPack> Packs { get; }
 
+    /// <summary>Packs whose downloads wait until released (a debug gate).</summary>
+    public PackHolds Holds { get; } = new();
+
     public byte[] Catalog { get; }
 
     public string? FilesFolder { get; }
@@ -51,5 +54,32 @@ public sealed class ContentStore
         if (!full.StartsWith(FilesFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             return null;
         return File.Exists(full) ? full : null;
+    }
+}
+
+/// <summary>Pack ids whose downloads are held; a held download waits until the pack is released or the request ends.</summary>
+public sealed class PackHolds
+{
+    private readonly object gate = new();
+    private readonly Dictionary<string, TaskCompletionSource> held = new(StringComparer.Ordinal);
+
+    public void Set(string packId, bool hold)
+    {
+        lock (gate)
+        {
+            if (hold)
+            {
+                if (!held.ContainsKey(packId))
+                    held[packId] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            }
+            else if (held.Remove(packId, out var released))
+                released.TrySetResult();
+        }
+    }
+
+    public Task WaitReleased(string packId, CancellationToken cancellation)
+    {
+        lock (gate)
+            return held.TryGetValue(packId, out var hold) ? hold.Task.WaitAsync(cancellation) : Task.CompletedTask;
     }
 }

@@ -2,6 +2,9 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Server.Features.BattlePass;
+using Server.Features.Chests;
+using Server.Features.Currencies;
+using Server.Features.LiveOps;
 using Server.Features.Progression;
 using Server.Functions;
 
@@ -13,7 +16,7 @@ namespace Server.Features.Matchmaking;
 /// id naming no match of the player's, is refused with "matchReportRefused", writing nothing), then the server
 /// decides from its title data alone: trophies by venue and place (the total never below 0), soft currency,
 /// battle-pass tokens (only when the pool holds the whole reward and enough matches were played before), a win
-/// (place 0 to 2) or a loss and the win streak, all in the call's one transaction. The reply is the changed user
+/// (place 0 to 2) or a loss and the win streak, and the ad chest the place leaves (ChestsModule), all in the call's one transaction. The reply is the changed user
 /// data and the rewards; a report id seen before gets its stored reply and changes nothing.
 /// </summary>
 public sealed class MatchmakingModule : IServerModule
@@ -64,9 +67,7 @@ public sealed class MatchmakingModule : IServerModule
     {
         var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey);
         var profile = PlayerEconomy.Read<ProfileState>(context, PlayerEconomy.ProfileStateKey);
-        var currency = PlayerEconomy.Read<CurrencyState>(context, PlayerEconomy.CurrencyStateKey);
         var battlePass = BattlePassModule.Current(context);
-        var passConfig = BattlePassModule.Config(context);
         var venue = tables.Venues[tables.VenueIndexFor(trophies.TotalTrophies)];
 
         var before = trophies.TotalTrophies;
@@ -75,12 +76,10 @@ public sealed class MatchmakingModule : IServerModule
         var trophiesWon = trophies.TotalTrophies - before;
 
         var softCurrency = ProgressionTables.AtPlaceClamped(venue.WinCurrencyPrize, claim.Place);
-        currency.SoftCurrency += softCurrency;
+        Wallet.Credit(context, Wallet.SoftCurrency, Math.Max(0, softCurrency));
 
         var tokens = ProgressionTables.AtPlaceClamped(venue.BpTokensPerPlace, claim.Place);
-        var tokensGranted = tokens > 0 && battlePass.Tokens >= tokens && profile.MatchesPlayed >= (passConfig?.MatchesForTokenUsage ?? 0) ? tokens : 0;
-        battlePass.Tokens -= tokensGranted;
-        battlePass.Experience += tokensGranted;
+        var tokensGranted = BattlePassModule.SpendForMatch(context, battlePass, tokens, profile.MatchesPlayed);
 
         if (claim.Place <= 2)
         {
@@ -95,18 +94,27 @@ public sealed class MatchmakingModule : IServerModule
         }
         profile.MaxTrophies = Math.Max(profile.MaxTrophies, trophies.MaxTrophies);
 
+        MissionProgress.Count(context, MissionProgress.PlayMatches, null, 1);
+        if (claim.Place <= 2)
+            MissionProgress.Count(context, MissionProgress.WinMatches, null, 1);
+        if (profile.CurrentWinStreak >= 2)
+            MissionProgress.Count(context, MissionProgress.WinInRowMatches, null, 1);
+        MissionProgress.Count(context, MissionProgress.GainTrophies, null, trophiesWon);
         PlayerEconomy.Write(context, PlayerEconomy.TrophiesStateKey, trophies);
         PlayerEconomy.Write(context, PlayerEconomy.ProfileStateKey, profile);
-        PlayerEconomy.Write(context, PlayerEconomy.CurrencyStateKey, currency);
         BattlePassModule.Write(context, battlePass);
+        var userData = new JsonObject
+        {
+            [ProgressionModule.TrophiesMember] = JsonSerializer.SerializeToNode(trophies),
+            [ProgressionModule.ProfileMember] = JsonSerializer.SerializeToNode(profile),
+            [BattlePassModule.UserDataMemberName] = JsonSerializer.SerializeToNode(battlePass),
+            [CurrenciesModule.UserDataMemberName] = Wallet.ToUserData(Wallet.Read(context)),
+        };
+        if (ChestsModule.OfferAfterMatch(context, claim.Place) is not null)
+            userData[ChestsModule.UserDataMemberName] = ChestsModule.UserData(ChestsModule.Read(context));
         return new JsonObject
         {
-            ["userData"] = new JsonObject
-            {
-                [ProgressionModule.TrophiesMember] = JsonSerializer.SerializeToNode(trophies),
-                [ProgressionModule.ProfileMember] = JsonSerializer.SerializeToNode(profile),
-                [BattlePassModule.UserDataMemberName] = JsonSerializer.SerializeToNode(battlePass),
-            },
+            ["userData"] = userData,
             ["rewards"] = new JsonObject
             {
                 ["trophies"] = trophiesWon,

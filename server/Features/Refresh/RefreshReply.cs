@@ -31,6 +31,13 @@ internal static class RefreshReply
                 reply[UserDataKey] = Section(catalog.MembersFor(ReplySection.UserData, flag), context);
             else if (flag == RefreshFlags.ApplicationData)
                 reply[ApplicationDataKey] = Section(catalog.MembersFor(ReplySection.ApplicationData, flag), context);
+            else if (catalog.MembersFor(ReplySection.UserData, flag).ToList() is { Count: > 0 } own)
+            {
+                // A flag of a user-data member's own ("CurrencyData"): that member under "userData", beside what "UserData" brought.
+                if (reply[UserDataKey] is not JsonObject userData)
+                    reply[UserDataKey] = userData = new JsonObject();
+                AddMembers(userData, own, context);
+            }
             AddMembers(reply, catalog.MembersFor(ReplySection.TopLevel, flag), context);
         }
         return reply;

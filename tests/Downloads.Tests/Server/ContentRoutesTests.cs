@@ -34,6 +34,20 @@ public sealed class ContentRoutesTests : IAsyncLifetime
         Directory.Delete(root, true);
     }
 
+    [Fact]
+    public async Task A_held_pack_is_served_only_once_released()
+    {
+        var pack = store.Packs.First(p => p.Id == "cosmetics-pirate");
+        store.Holds.Set(pack.Id, true);
+        var download = http.GetAsync(new Uri(host.Address, "Content/Packs/" + pack.FileName));
+        await Task.WhenAny(download, Task.Delay(500));
+        Assert.False(download.IsCompleted);
+        store.Holds.Set(pack.Id, false);
+        using var reply = await download.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal(pack.Archive.Length, (await reply.Content.ReadAsByteArrayAsync()).Length);
+    }
+
     [Theory]
     [InlineData("a.png", "image/png")]
     [InlineData("b.jpg", "image/jpeg")]

@@ -11,7 +11,7 @@ namespace Game.Tests.Fakes;
 /// </summary>
 public sealed class FakePopupWindow : ModalWindow, INewArenaUnlockedWindow, ITierWeekEndsHudWindow, ISeasonResultWindow,
     ITierPositionChangeHudWindow, IVictoryChestWindow, IRemoveAdsWindow, IUpsellingOfferWindow, IIncentivesRewardWindow,
-    ISpecialOfferWindow, IBattlePassWindow, ILuckyWheelWindow, IShopWindow
+    ISpecialOfferWindow, IBattlePassWindow, ILuckyWheelWindow, IShopWindow, IRateUsWindow
 {
     public static readonly string[] Keys =
     [
@@ -58,6 +58,8 @@ public sealed class FakePopupWindow : ModalWindow, INewArenaUnlockedWindow, ITie
     }
 
     void ITierPositionChangeHudWindow.Show() => Record("");
+
+    void IRateUsWindow.Show() => Record("");
 
     public void Show(string chestName, string videoPlacement, Action onRejected, Action onRewardClaimed)
     {

@@ -42,6 +42,12 @@ public sealed class FakeLeagueService : FakeFeature, ILeagueService
 
 public sealed class FakeSeasonsService : FakeFeature, ISeasonsService
 {
+    public int GetCurrentSeasonId() => 1;
+
+    public int GetScoreLimit() => 0;
+
+    public Tarvik.Backend.Seasons.SeasonTierData? GetTierDataByScore(int score) => null;
+
     public bool EndToShow;
     public List<SeasonTierData> Tiers = new();
 
@@ -73,6 +79,12 @@ public sealed class FakeChestsService : FakeFeature, IChestsService
     public ChestsUserData? ChestsUserData { get; set; } = new();
 
     public ChestData? GetChestData(string chestId, int chestLevel) => new() { chestId = chestId };
+
+    public event Action? ChestsUserDataUpdated { add { } remove { } }
+
+    public void CancelAdChest() => ChestsUserData = new();
+
+    public void CollectAdChest(Action<bool, object?>? callback) => callback?.Invoke(false, "The fake opens no chest.");
 }
 
 public sealed class FakeDailyRewardsService : FakeFeature, IDailyRewardsService
@@ -83,6 +95,21 @@ public sealed class FakeDailyRewardsService : FakeFeature, IDailyRewardsService
     public bool IsDailyRewardReadyToClaim() => ReadyToClaim;
 
     public bool WasDailyRewardSeenToday() => SeenToday;
+
+    // The popup queue reads the two flags; the rest answers as a service without a record would.
+    public event Action? OnDailyRewardsUserDataUpdated { add { } remove { } }
+    public DateTime GetCurrentDayEndDateTime() => default;
+    public TimeSpan GetCurrentDayEndDateTimeSpan() => TimeSpan.Zero;
+    public List<Tarvik.Backend.DailyRewards.DailyRewardsDayData>? GetCurrentDailyRewardsDays() => null;
+    public List<Tarvik.Backend.RewardData>? GetCurrentDailyRewards() => null;
+    public int GetCurrentVariant() => 0;
+    public int GetCurrentDayStreak() => 0;
+    public void SetDailyRewardSeenToday(bool seen) => SeenToday = seen;
+    public void SetDayStreak(Action<bool, object?>? callbackFunction, int dayStreak) => callbackFunction?.Invoke(false, null);
+    public void CollectReward(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void ResetUserData(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void ForceLastLoginDaysAgo(int daysAgo, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public string LogDateTime(DateTime dateTime) => "";
 }
 
 public sealed class FakeSkillshotService : FakeFeature, ISkillshotService

@@ -54,10 +54,42 @@ public sealed class NotifyBattlePass : FakeFeature, IBattlePassService
     public float GetTokenRegenerationTime() => seconds;
 
     public TimeSpan GetTokensRegenerationTimeLeft() => TimeSpan.FromMinutes(nextMinutes);
+
+    // The notifications read only the pool; the rest answers as an empty pass would.
+    public SmartProperty<int>? LastSeenBattlePassExperience => null;
+    public SmartProperty<int>? LastSeenBattlePassLevel => null;
+    public BattlePassSeasonRewardsData GetCurrentSeasonRewardsData() => new();
+    public void BuyLevelForHardCurrency(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void BuyPremiumForHardCurrency(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void CollectReward(int level, bool premium, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public float GetCurrencyBonusMultiplier() => 1f;
+    public float GetCardsBonusMultiplier() => 1f;
+    public void RefreshTokensLocally() { }
+    public void UpdateLastSeenValues() { }
+    public bool IsRepeatableReward(int level) => false;
+    public bool IsStandardRewardsMaxLevelReached() => false;
+    public bool IsMaxRepeatableRewardsReached() => false;
+    public int GetNotCollectedRepeatables() => 0;
+    public void BattlePassAdTokenRefresh(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public bool IsRewardCollected(int level, bool isPremium) => false;
+    public int GetRewardCollectedCount(bool isPremium) => 0;
+    public void ResetUserDataDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void AddExperienceDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void IncreaseLevelDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void SetLevelDebug(int level, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void MaxLevelDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void ClaimFreeRewardsDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void ClaimPremiumRewardsDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
 }
 
 public sealed class NotifySeasons : FakeFeature, ISeasonsService
 {
+    public int GetCurrentSeasonId() => 1;
+
+    public int GetScoreLimit() => 0;
+
+    public Tarvik.Backend.Seasons.SeasonTierData? GetTierDataByScore(int score) => null;
+
     public TimeSpan Left = TimeSpan.Zero;
 
     public event Action? SeasonChanged { add { } remove { } }

@@ -243,6 +243,12 @@ public sealed class LeaderboardsCacheServiceTests : IDisposable
 
     public sealed class Seasons : CoreService, ISeasonsService
     {
+        public int GetCurrentSeasonId() => 1;
+
+        public int GetScoreLimit() => 0;
+
+        public SeasonTierData? GetTierDataByScore(int score) => null;
+
         public event Action? SeasonChanged;
 
         public bool IsSeasonEndToShow() => false;

@@ -39,6 +39,7 @@ public sealed class EndpointContractTests : IDisposable
                 "GET /Time/Date Public",
                 "POST /Admin/FailFunction LocalAdmin",
                 "POST /Admin/Firebase/SetRemoteConfigValue LocalAdmin",
+                "POST /Admin/HoldPack LocalAdmin",
                 "POST /Admin/SetMaintenance LocalAdmin",
                 "POST /Admin/SetPlayerTags LocalAdmin",
                 "POST /Admin/SetTitleData LocalAdmin",

@@ -6,7 +6,7 @@ namespace Tarvik.Backend.BattlePass.PlayFab;
 /// <summary>The node "PlayFabBattlePassConfig": the battle pass's configuration record.</summary>
 [Serializable]
 [RegisteredType]
-public class PlayFabBattlePassConfigNode : ConfigNode
+public class PlayFabBattlePassConfigNode : ConfigNode, IBackendConfigNode
 {
     public const string ConfigKey = "PlayFabBattlePassConfig";
 
@@ -18,4 +18,8 @@ public class PlayFabBattlePassConfigNode : ConfigNode
     public BattlePassConfig battlePassConfig = new();
 
     public override string Key => ConfigKey;
+
+    public string JsonExportName => "BattlePassConfig";
+
+    public object ConfigObject => battlePassConfig;
 }

@@ -1,103 +1,232 @@
-using System.Globalization;
-using System.Text;
+using Ads.Services;
 using Game.Match;
 using Project;
+using Project.Services;
+using Runtime.UI;
+using Tarvik.Backend.Chests;
+using Tarvik.Backend.Matchmaking;
+using Tarvik.DIContainer;
 using Tarvik.UI;
+using Utils;
+using Veltrane;
+using Veltrane.UI;
 
 namespace UI.Windows;
 
 /// <summary>
-/// The result window, first form: a plain modal over the course listing every player's final result ("1. Name 9",
-/// in place order, draws marked), the local player's trophies, coins and battle-pass tokens, and a Continue button
-/// that is enabled once the backend has accepted the match and leads back to the menu. The match state ignores back while it is up.
+/// The result window over the podium: every player's result, the local player's card and rewards counted up, then
+/// at most one popup once the backend has accepted the match (rate-us first, else the victory chest), and Continue
+/// through an interstitial to the menu. A failed report shows the connection-error popup; once it is dismissed a
+/// continue button beside the spinner leaves without waiting (the report stays in the outbox) and the popups are
+/// skipped. Back is ignored while it is up.
 /// </summary>
 public class GameResultWindow : BaseModalWindow<GameResultWindowView>, IResultWindow
 {
-    /// <summary>What a line of a player in a draw ends with.</summary>
-    public const string DrawMark = " (draw)";
+    public const string InterstitialPlacement = "intst_after_game";
+    public const string RateUsWindowKey = "RateUsWindow";
+    public const string MessageDialogPath = "UI/PredefinedWindows/MessageDialog";
 
+    private GameplayStateData? stateData;
     private int trophiesReward;
     private int softCurrencyReward;
     private int battlePassTokensReward;
+    private int winStreak;
     private int place;
+    private InterstitialsProxyService? interstitialsProxyService;
+    private bool tryShowPopupsAfterResultReported;
     private bool continueEnabled;
-
-    /// <summary>The result lines as last shown.</summary>
-    public IReadOnlyList<string> ResultLines { get; private set; } = [];
-
-    /// <summary>The rewards line as last shown.</summary>
-    public string RewardsText { get; private set; } = "";
-
-    public bool IsContinueEnabled => continueEnabled;
+    private bool reportFailed;
+    private bool errorPopupShown;
+    private IMatchmakingService? matchmaking;
 
     public int Place => place;
 
-    /// <summary>Shows the window with the results in place order.</summary>
+    public int WinStreak => winStreak;
+
+    public bool IsContinueEnabled => continueEnabled;
+
+    /// <summary>The failed report's popup was dismissed: the continue button beside the spinner is up.</summary>
+    public bool IsOfflineContinueShown => reportFailed;
+
+    /// <summary>The key of the popup this showing opened, empty when none.</summary>
+    public string ShownPopup { get; private set; } = "";
+
+    public bool IsRewardsAnimationPlaying => view?.IsRewardsSequencePlaying == true;
+
+    /// <summary>Shows the window with every result in place order.</summary>
     public void Show(IReadOnlyList<PlayerScoreResultData> results)
     {
-        ResultLines = results.Select(Line).ToList();
-        if (view?.resultsLabel is { IsAlive: true } label)
-            label.Text = string.Join("\n", ResultLines);
-        RewardsText = "";
-        if (view?.rewardsLabel is { IsAlive: true } rewards)
-            rewards.Text = "";
+        FetchStateData();
+        tryShowPopupsAfterResultReported = false;
+        reportFailed = false;
+        errorPopupShown = false;
+        ShownPopup = "";
+        view?.ShowOfflineContinue(false);
+        view?.playersScoresResultView?.SetPlayersScoresResult(results);
         Show();
     }
 
-    /// <summary>The local player's place and rewards.</summary>
-    public void SetPlayerResultInfo(string playerName, int playerPlace, int trophies, int softCurrency, int battlePassTokens)
+    /// <summary>The local player's card and the rewards the animation will count.</summary>
+    public void SetPlayerResultInfo(string playerName, int playerPlace, Sprite? avatar, int trophies, int softCurrency, int battlePassTokens, int streak)
     {
         place = playerPlace;
         trophiesReward = trophies;
         softCurrencyReward = softCurrency;
         battlePassTokensReward = battlePassTokens;
-        var text = new StringBuilder()
-            .Append(playerName).Append(": ").Append(Signed(trophiesReward)).Append(" trophies, ")
-            .Append(Signed(softCurrencyReward)).Append(" coins, ")
-            .Append(Signed(battlePassTokensReward)).Append(" battle-pass tokens");
-        RewardsText = text.ToString();
-        if (view?.rewardsLabel is { IsAlive: true } label)
-            label.Text = RewardsText;
+        winStreak = streak;
+        view?.SetPlayerResultInfo(playerName, playerPlace, avatar);
     }
 
-    /// <summary>Continue is shown and works only once the match report is accepted; until then the wait label shows.</summary>
+    /// <summary>Spinner until the report is accepted, then the button; popups held back for the report show first.</summary>
     public void EnableContinueButton(bool enabled)
     {
-        continueEnabled = enabled;
-        if (view?.continueButton is { IsAlive: true } button)
+        if (tryShowPopupsAfterResultReported && enabled)
         {
-            button.Interactable = enabled;
-            button.GameObject.SetActive(enabled);
+            tryShowPopupsAfterResultReported = false;
+            ShowResultPopups();
         }
-        view?.waitingLabel?.GameObject.SetActive(!enabled);
+        continueEnabled = enabled;
+        view?.EnableContinueButton(enabled);
+        if (enabled)
+            view?.ShowOfflineContinue(false);
     }
 
-    /// <summary>Back to the menu; nothing while the report is pending.</summary>
+    /// <summary>To the menu, through the interstitial when the policy shows one.</summary>
     public void OnContinueButton()
     {
-        if (continueEnabled)
-            ProjectEventBus.Instance?.Fire(new LoadMenuRequestEvent());
+        if (!continueEnabled && !reportFailed)
+            return;
+        if (interstitialsProxyService is { IsAdShowing: true })
+            return;
+        if (interstitialsProxyService?.TryShowInterstitial(InterstitialPlacement, "", OnInterstitialEnded) != true)
+            LoadMenu();
     }
-
-    /// <summary>"1. Name 9", the place counted from 1, with the draw mark for a shared total.</summary>
-    public static string Line(PlayerScoreResultData result) =>
-        (result.place + 1).ToString(CultureInfo.InvariantCulture) + ". " + result.name + " " + result.score.ToString(CultureInfo.InvariantCulture)
-        + (result.scoreDraw ? DrawMark : "");
 
     protected override void Initialize()
     {
         base.Initialize();
         view?.Initialize();
+        interstitialsProxyService = Core.GetService<InterstitialsProxyService>();
+        FetchStateData();
         view?.continueButton?.OnClick.AddListener(OnContinueButton);
-        EnableContinueButton(false);
+        view?.offlineContinueButton?.OnClick.AddListener(OnContinueButton);
+        view?.ShowOfflineContinue(false);
     }
 
     protected override void Deinitialize()
     {
+        Unsubscribe();
         view?.continueButton?.OnClick.RemoveListener(OnContinueButton);
+        view?.offlineContinueButton?.OnClick.RemoveListener(OnContinueButton);
         view?.Deinitialize();
         base.Deinitialize();
     }
 
-    private static string Signed(int value) => (value > 0 ? "+" : "") + value.ToString(CultureInfo.InvariantCulture);
+    protected override void OnWillShow()
+    {
+        base.OnWillShow();
+        view?.HideRewards();
+        Unsubscribe();
+        matchmaking = Core.GetService<IMatchmakingService>();
+        if (matchmaking is not null)
+            matchmaking.ReportFailed += OnReportFailed;
+    }
+
+    protected override void OnShown()
+    {
+        base.OnShown();
+        view?.PlayRewardsAnimation(trophiesReward, softCurrencyReward, battlePassTokensReward, winStreak, () =>
+        {
+            if (stateData is { matchResultReported: true })
+                ShowResultPopups();
+            else
+                tryShowPopupsAfterResultReported = true;
+        });
+    }
+
+    protected override void OnHidden()
+    {
+        Unsubscribe();
+        base.OnHidden();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (IsVisible && Engine.Input.GetMouseButtonUp(0))
+            view?.SpeedUpRewards();
+    }
+
+    private void ShowResultPopups()
+    {
+        if (reportFailed || ShownPopup.Length > 0)
+            return;
+        if (Core.GetService<RateUsService>()?.CanShowRateUsAfterMatch(trophiesReward > 0) == true)
+        {
+            if (GameWindows.Get<IRateUsWindow>(RateUsWindowKey) is { } rateUs)
+            {
+                rateUs.Show();
+                ShownPopup = RateUsWindowKey;
+            }
+            return;
+        }
+        if (Core.GetService<UserSaveDataService>()?.CanShowVictoryChestWindow() != true
+            || Core.GetService<IChestsService>()?.ChestsUserData?.currentAdChest is not { Length: > 0 } chest
+            || GameWindows.Get<IVictoryChestWindow>(PopupWindowKeys.VictoryChestWindow) is not { } window)
+            return;
+        window.Show(chest, chest == "Victory" ? "victory_chest" : "support_chest", () => { }, () => { });
+        ShownPopup = PopupWindowKeys.VictoryChestWindow;
+    }
+
+    private void OnInterstitialEnded(AdvertisementResult result)
+    {
+        MoreUtils.RewardWindows.WaitingWindow?.Hide();
+        LoadMenu();
+    }
+
+    private void LoadMenu()
+    {
+        if (view?.IsRewardsSequencePlaying == true)
+            return;
+        ProjectEventBus.Instance?.Fire(new LoadMenuRequestEvent());
+    }
+
+    /// <summary>The first failure while the window is up tells the player; the service keeps sending the report.</summary>
+    private void OnReportFailed(PendingMatchReport report, string error, TimeSpan retryIn)
+    {
+        if (errorPopupShown || continueEnabled || !IsEnabled || IsHidden || stateData is { matchResultReported: true })
+            return;
+        errorPopupShown = true;
+        if (MessageDialog() is not { } dialog)
+        {
+            OnErrorPopupDismissed(0);
+            return;
+        }
+        dialog.Show(MessageDialogContent.FromKeys("error", "connectionError", ["okText"]), OnErrorPopupDismissed);
+    }
+
+    private void OnErrorPopupDismissed(int button)
+    {
+        if (continueEnabled)
+            return;
+        reportFailed = true;
+        tryShowPopupsAfterResultReported = false;
+        view?.ShowOfflineContinue(true);
+    }
+
+    private static IMessageDialogWindow? MessageDialog() =>
+        Core.UI?.GetWindow<IMessageDialogWindow>() ?? (Core.UI as UIService)?.LoadAndRegisterWindow(MessageDialogPath) as IMessageDialogWindow;
+
+    private void FetchStateData()
+    {
+        if (ProjectDIContainer.Instance is { } container && container.GetReference<GameplayContextsHolder>()?.GameContext is { } context)
+            stateData = container.GetReference<GameplayStateData>(context);
+    }
+
+    private void Unsubscribe()
+    {
+        if (matchmaking is not null)
+            matchmaking.ReportFailed -= OnReportFailed;
+        matchmaking = null;
+    }
 }

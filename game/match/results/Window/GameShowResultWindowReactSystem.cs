@@ -35,7 +35,8 @@ public sealed class GameShowResultWindowReactSystem(IEventBus bus, IDIContainer 
         window?.Show(state.playerScoreResultDatas);
         if (local is null)
             return;
-        window?.SetPlayerResultInfo(local.name, local.place, state.playerTrophiesReward, state.playerScReward, state.playerBpTokensReward);
+        window?.SetPlayerResultInfo(local.name, local.place, local.avatarSprite, state.playerTrophiesReward, state.playerScReward, state.playerBpTokensReward,
+            WinStreakToShow(state));
         PlayResultSounds(local.place);
         if (saves?.FirstTutorialFinished is { Value: false } tutorial)
         {
@@ -43,6 +44,15 @@ public sealed class GameShowResultWindowReactSystem(IEventBus bus, IDIContainer 
             Core.GetService<SaveDataService>()?.TrySaveData(true);
         }
         SendAnalytics(state, local, saves);
+    }
+
+    /// <summary>None for a match without trophies; else the profile's streak, which counts this match only once the report is accepted.</summary>
+    public static int WinStreakToShow(GameplayStateData state)
+    {
+        if (state.playerTrophiesReward < 1)
+            return 0;
+        var stored = Core.GetService<Tarvik.Backend.PlayerProfile.IPlayerProfileService>()?.GetLocalPlayerProfileFullData()?.ProfileUserData?.currentWinStreak ?? 0;
+        return state.matchResultReported ? stored : stored + 1;
     }
 
     private static void PlayResultSounds(int place)

@@ -17,7 +17,11 @@ public sealed class FakeMatchmakingService : FakeFeature, IMatchmakingService
 
     public event Action<PendingMatchReport, string>? ReportRefused { add { } remove { } }
 
-    public event Action<PendingMatchReport, string, TimeSpan>? ReportFailed { add { } remove { } }
+    public event Action<PendingMatchReport, string, TimeSpan>? ReportFailed;
+
+    /// <summary>The last report's send failed and will be retried, as the real service tells it.</summary>
+    public void Fail(string error = "ConnectionError") =>
+        ReportFailed?.Invoke(new PendingMatchReport { ReportId = ReportedMatchIds.LastOrDefault() ?? "" }, error, TimeSpan.FromSeconds(1));
 
     /// <summary>The match id of each report, in the order of <see cref="Reports"/>.</summary>
     public List<string> ReportedMatchIds { get; } = new();

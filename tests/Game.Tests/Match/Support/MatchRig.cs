@@ -57,15 +57,15 @@ public sealed class MatchRig : IDisposable
     private readonly List<CommandExecutedEvent> executed = new();
 
     public MatchRig(Type[] services, string nodes = "", string? gameModes = null, TimeProvider? clock = null, bool firstTutorialFinished = true,
-        int seed = 0, string? arenas = null)
+        int seed = 0, string? arenas = null, Action<string>? content = null, Action<Runtime.Engine>? beforeStart = null)
     {
         Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), arenas ?? Arenas, nodes }.Where(n => n.Length > 0)),
             [.. CoreServices, .. services],
             copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
-                "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Windows/ResultWindow.json", "Resources/UI/Hud", "Resources/Game", "Resources/Fonts", "Resources/Course",
+                "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Windows/GameResultWindow.json", "Resources/UI/Results", "Resources/UI/Hud", "Resources/Game", "Resources/Fonts", "Resources/Course",
                 "Resources/UI/PredefinedWindows", "Resources/Localization", "Resources/Windows/GameDrawOpponentsWindow.json",
                 "Resources/Windows/CustomMessageDialogWindow.json", "Resources/UI/Sprites", "Resources/UI/Avatars", "Resources/SpritesProvider"],
-            clock: clock, seed: seed);
+            clock: clock, seed: seed, content: content, beforeStart: beforeStart);
         try
         {
             Core.GetService<UserSaveDataService>()!.FirstTutorialFinished!.Value = firstTutorialFinished;
@@ -250,6 +250,6 @@ public sealed class MatchRig : IDisposable
     private const string Localization = """
         "localization": { "defaultLanguage": "English", "languages": [ { "name": "English", "isSupported": true, "cultureInfoName": "en-US" } ],
           "languageTranslationsCollection": { "english": { "ready": "Ready?", "start": "Go!", "roundFormat": "Round {0} of {1}",
-            "timeOut": "Time's up!", "holeIn": "In the hole in {0}!", "youAreReady": "You are ready!" } } }
+            "timeOut": "Time's up!", "holeIn": "In the hole in {0}!", "youAreReady": "You are ready!", "arenaFormat": "Arena {0}" } } }
         """;
 }

@@ -162,6 +162,14 @@ public sealed class RewardPresentationTests : IDisposable
         public ChestsUserData? ChestsUserData => null;
 
         public ChestData? GetChestData(string chestId, int chestLevel) => chestId is "wooden" or "golden" ? Chest(chestId) : null;
+
+        public event Action? ChestsUserDataUpdated { add { } remove { } }
+
+        public void CancelAdChest()
+        {
+        }
+
+        public void CollectAdChest(Action<bool, object?>? callback) => callback?.Invoke(false, null);
     }
 
     public sealed class RewardMystery : FakeFeature, IMysteryRewardsService
@@ -177,6 +185,8 @@ public sealed class RewardPresentationTests : IDisposable
             Cancelled = true;
             callbackFunction?.Invoke(Success, null);
         }
+
+        public void DebugMysteryRewardsReset(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
     }
 
     public sealed class RewardMissions : FakeFeature, IDailyMissionsService
@@ -185,11 +195,34 @@ public sealed class RewardPresentationTests : IDisposable
 
         public void IncreaseMissionProgressLocally(string missionType, int progressChange, string missionParameters) =>
             Progress.Add($"{missionType} {progressChange} {missionParameters}");
+
+        // Only local progress is asked of it here.
+        public Tarvik.Backend.DailyMissions.DailyMissionsUserData? UserData => null;
+        public Tarvik.Backend.DailyMissions.DailyMissionsConfig? Config => null;
+        public event Action? DailyMissionsUserDataUpdated { add { } remove { } }
+        public event Action<Tarvik.Backend.DailyMissions.DailyMissionProgressData>? DailyMissionCompleted { add { } remove { } }
+        public TimeSpan GetWeeklyChallengeTimeLeft() => TimeSpan.Zero;
+        public TimeSpan GetDailyTimeLeft() => TimeSpan.Zero;
+        public TimeSpan GetRefillTimeLeft(Tarvik.Backend.DailyMissions.DailyMissionProgressData missionProgress) => TimeSpan.Zero;
+        public bool IsRefillCountdownStarted(Tarvik.Backend.DailyMissions.DailyMissionProgressData missionProgress) => false;
+        public Tarvik.Backend.DailyMissions.DailyMissionData? GetMissionData(int missionId, bool isSeasonal) => null;
+        public void CollectWeeklyReward(int rewardIndex, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+        public void CollectMissionReward(int missionId, bool isSeasonal, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+        public void RefillSlotsForAd(int missionId, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+        public void RerollMission(int missionId, bool isSeasonal, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+        public void GetDailyMissions(Action<bool, object?>? callback) => callback?.Invoke(false, null);
+        public void IncreaseMissionProgress(string missionType, string parameters, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+        public void SetAvailableRefillsCount(int count, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+        public void ResetUserData(Action<bool, object?>? callback) => callback?.Invoke(false, null);
     }
 
     public sealed class RewardFreeRewards : FakeFeature, IFreeRewardsService
     {
         public int Watched;
+
+        public event Action<bool>? FreeRewardsUserDataUpdated { add { } remove { } }
+
+        public int GetWatchedVideosCount() => Watched;
 
         public void NotifyVideoWasWatched() => Watched++;
     }

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Controllers;
+using Runtime;
+using Runtime.Hosting;
+using Runtime.Input;
+using Runtime.Rendering;
+using Runtime.Scenes;
+using Runtime.UI;
+using Systems.Game;
+using Tarvik.Backend;
+using Tarvik.Backend.Vanity;
+using Veltrane;
+
+namespace Halvessa;
+
+/// <summary>
+/// --characters-demo: the menu character from the character factory, dressed from the server's catalogue in a cap
+/// over short hair, turned 90° by a scripted drag across the screen; beside it a raw image of a 1,024 × 1,024
+/// render texture "profileViewCharacterOwn" that a preview camera draws of a second character.
+/// </summary>
+public sealed class CharactersDemo
+{
+    public const int PreviewSize = 1024;
+    public const string PreviewName = "profileViewCharacterOwn";
+    private const int PreviewLayer = 20;
+    private const float DragPixels = 90f / 0.33f;
+
+    private static readonly (string Slot, string Id)[] Outfit =
+    [
+        ("body", "body_male"), ("head", "head_round"), ("eyeBrows", "eyebrows"), ("hairs", "hair_short"), ("hat", "hat_cap"),
+        ("chest", "shirt_tee"), ("legs", "pants_jeans"), ("shoes", "shoes"), ("eyes", "eyes_brown"), ("skinColor", "skin_tan"), ("hairColor", "hair_brown"),
+    ];
+
+    private readonly Engine engine;
+    private MenuCharacterController? menu;
+    private GameCharacterController? preview;
+    private Camera? main;
+    private RawImage? image;
+    private bool building;
+    private int dragFrame = -1;
+    private float startYaw;
+    private string? failure;
+
+    private CharactersDemo(Engine engine) => this.engine = engine;
+
+    public bool Ready { get; private set; }
+
+    public static CharactersDemo Start(Engine engine)
+    {
+        var demo = new CharactersDemo(engine);
+        new GameObject("Characters Demo").AddComponent<Driver>().Demo = demo;
+        return demo;
+    }
+
+    private sealed class Driver : Component
+    {
+        public CharactersDemo? Demo;
+
+        protected override void Update() => Demo?.Step();
+    }
+
+    private void Step()
+    {
+        if (failure is not null || Ready)
+            return;
+        if (!building)
+        {
+            if (Core.GetService<IVanityService>()?.GetVanities("body") is not { Count: > 0 })
+                return; // the catalogue comes with the application start
+            building = true;
+            _ = Build();
+            return;
+        }
+        if (menu is null || main is null || menu.charactersParent is null)
+            return;
+        // The drag: press, move left in steps over 30 frames, release.
+        var input = engine.Input;
+        const float x0 = 900f, y = 360f;
+        dragFrame++;
+        if (dragFrame == 0)
+        {
+            startYaw = menu.charactersParent.EulerAngles.Y;
+            input.Inject(InputEvent.Down(x0, y));
+        }
+        else if (dragFrame == 1)
+            menu.SetRotatingActive(true);
+        else if (dragFrame <= 31)
+            input.Inject(InputEvent.Move(x0 - DragPixels * (dragFrame - 1) / 30f, y));
+        else if (dragFrame == 32)
+            input.Inject(InputEvent.Up(x0 - DragPixels, y));
+        else if (dragFrame > 40)
+            Ready = true;
+    }
+
+    private async Task Build()
+    {
+        try
+        {
+            var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
+            settings.AmbientLight = new Color(0.42f, 0.43f, 0.47f);
+            var sun = new GameObject("Sun");
+            sun.Transform.Position = new Vector3(1.5f, 4f, 4f);
+            sun.Transform.LookAt(new Vector3(0, 1, 0));
+            var light = sun.AddComponent<Light>();
+            light.Type = LightType.Directional;
+            light.Intensity = 0.9f;
+            var ground = PrimitiveObjects.Create(PrimitiveType.Cylinder, "Ground", new Material { Color = new Color(0.46f, 0.68f, 0.36f) });
+            ground.Transform.LocalScale = new Vector3(3.2f, 0.02f, 3.2f);
+            ground.Transform.Position = new Vector3(0.62f, -0.02f, 0);
+
+            var set = new SerializedDictionary<string, string>();
+            foreach (var (slot, id) in Outfit)
+                set[slot] = id;
+            var parameters = new SerializedDictionary<string, string> { ["bodySize"] = "0.4" };
+            var made = await new CharacterFactory().GetMenuCharacterController(set, parameters);
+            made.Transform.Position = new Vector3(0.62f, 0, 0);
+            // The preview character on its own stage, out of the main camera's sight.
+            var twin = await new CharacterFactory().GetCharacterController(set, parameters);
+            twin.Transform.Position = new Vector3(0, 10, 0);
+            SetLayer(twin.GameObject, PreviewLayer);
+
+            var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = new Color(0.53f, 0.71f, 0.86f, 1f);
+            camera.FieldOfView = 34;
+            camera.CullingMask = ~(1 << PreviewLayer);
+            camera.Transform.Position = new Vector3(0, 1.15f, 4.3f);
+            camera.Transform.LookAt(new Vector3(0, 0.98f, 0));
+
+            var texture = new RenderTexture(PreviewSize, PreviewSize, 0, RenderTextureFormat.ARGB32, PreviewName);
+            var stageCamera = new GameObject("Preview Camera").AddComponent<Camera>();
+            stageCamera.ClearFlags = CameraClearFlags.SolidColor;
+            stageCamera.BackgroundColor = new Color(0.98f, 0.86f, 0.55f, 1f);
+            stageCamera.CullingMask = 1 << PreviewLayer;
+            stageCamera.TargetTexture = texture;
+            stageCamera.FieldOfView = 30;
+            stageCamera.Transform.Position = new Vector3(0, 11.45f, 2.2f);
+            stageCamera.Transform.LookAt(new Vector3(0, 11.45f, 0));
+
+            var canvas = GameObject.CreateUI("Preview Canvas");
+            canvas.AddComponent<Canvas>();
+            var raw = GameObject.CreateUI(PreviewName).RectTransform!;
+            raw.SetParent(canvas.RectTransform, false);
+            raw.AnchorMin = raw.AnchorMax = new Vector2(0.75f, 0.5f);
+            raw.Pivot = new Vector2(0.5f);
+            raw.SizeDelta = new Vector2(452, 452);
+            var rawImage = raw.GameObject.AddComponent<RawImage>();
+            rawImage.RenderTexture = texture;
+
+            (menu, preview, main, image) = (made, twin, camera, rawImage);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            failure = "the characters could not be made: " + e.Message;
+            Ready = true;
+        }
+    }
+
+    private static void SetLayer(GameObject go, int layer)
+    {
+        go.Layer = layer;
+        foreach (var child in go.Transform.Children)
+            SetLayer(child.GameObject, layer);
+    }
+
+    /// <summary>Checks the picture: the cap shows over the head, the drag turned the character 90°, the preview shows a figure over its backdrop.</summary>
+    public string? CheckCapture(FrameCapture capture)
+    {
+        if (failure is not null)
+            return failure;
+        if (menu?.GetCharacter(PlayerType.Player)?.vanityController?.vanityBodyData is not { } body || main is null || image is null)
+            return "the menu character has no body";
+        if (body.hatObject is null || body.hairRenderers.Length != 3)
+            return "the menu character wears no cap over short hair";
+        var turned = Runtime.Maths.Rotations.Wrap360(menu.charactersParent!.EulerAngles.Y - startYaw);
+        if (Math.Abs(turned - 90f) > 3f)
+            return $"the drag turned the character by {turned:0.#}°, not 90°";
+        var (hx, hy) = Pixel(capture, main.WorldToScreenPoint(body.hatParent!.Position + new Vector3(0, 0.04f, 0)));
+        if (Count(capture, hx - 40, hy - 40, 80, 80, p => p.R > 110 && p.R > 2.2 * p.G && p.R > 2.2 * p.B) < 150)
+            return $"no cap red around the hat point ({hx}, {hy})";
+        var rect = UIGeometry.ScreenRect(image.RectTransform);
+        var x0 = (int)(rect.X * capture.Width / engine.Screen.Width);
+        var w = (int)(rect.Width * capture.Width / engine.Screen.Width);
+        var top = GraphicsConventions.ScreenYToImageRow(rect.YMax * capture.Height / engine.Screen.Height, capture.Height);
+        var h = (int)(rect.Height * capture.Height / engine.Screen.Height);
+        if (Count(capture, x0, top, w, h, p => Math.Abs(p.R - 250) < 12 && Math.Abs(p.G - 219) < 14 && Math.Abs(p.B - 140) < 16) < w * h / 5)
+            return "the preview does not show its backdrop";
+        if (Count(capture, x0, top, w, h, p => p.R > 110 && p.R > 2.2 * p.G && p.R > 2.2 * p.B) < w * h / 400)
+            return "the preview shows no character";
+        return null;
+    }
+
+    private (int X, int Row) Pixel(FrameCapture capture, Vector3 screen) =>
+        ((int)(screen.X * capture.Width / engine.Screen.Width), GraphicsConventions.ScreenYToImageRow(screen.Y * capture.Height / engine.Screen.Height, capture.Height));
+
+    private static int Count(FrameCapture capture, int x0, int row0, int width, int height, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var count = 0;
+        for (var row = Math.Max(0, row0); row < Math.Min(capture.Height, row0 + height); row++)
+            for (var x = Math.Max(0, x0); x < Math.Min(capture.Width, x0 + width); x++)
+                if (test(capture.Pixel(x, row)))
+                    count++;
+        return count;
+    }
+}

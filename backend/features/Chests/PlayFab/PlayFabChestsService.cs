@@ -1,0 +1,140 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Runtime.Content;
+using Veltrane;
+using Veltrane.Serialization.Json;
+
+namespace Tarvik.Backend.Chests.PlayFab;
+
+/// <summary>
+/// The chest catalogue from the application data ("chestsConfig") and the pending ad chest from the pushed user data
+/// "CHESTS_UD"; the ad chest is given up or opened by cloud functions.
+/// </summary>
+[RegisteredType]
+[InitializeAfterServices(typeof(IBackendService))]
+public class PlayFabChestsService : IChestsService
+{
+    public const string UserDataKey = "CHESTS_UD";
+    public const string CancelAdChestFunction = "ChestsCancelAdChest";
+    public const string OpenAdChestFunction = "ChestsOpenAdChest";
+
+    private IBackendService? backendService;
+
+    public bool IsInitialized { get; private set; }
+
+    public ChestsUserData? ChestsUserData { get; private set; } = new();
+
+    public ChestsConfig ChestsConfig { get; private set; } = new();
+
+    public event Action? ChestsUserDataUpdated;
+
+    public void Initialize()
+    {
+        backendService = Core.GetService<IBackendService>();
+        if (backendService is not null)
+        {
+            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
+            backendService.ApplicationDataReceived += OnApplicationDataReceived;
+        }
+        IsInitialized = true;
+    }
+
+    public void Deinitialize()
+    {
+        if (backendService is not null)
+        {
+            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
+            backendService.ApplicationDataReceived -= OnApplicationDataReceived;
+        }
+        backendService = null;
+        IsInitialized = false;
+    }
+
+    public ChestData? GetChestData(string chestId, int chestLevel) =>
+        ChestsConfig.chestsWithRarityDraws.FirstOrDefault(c => c.chestId == chestId && c.level == chestLevel);
+
+    public void CancelAdChest()
+    {
+        SetAdChest("");
+        backendService?.ExecuteFunction(CancelAdChestFunction, null, reply =>
+            {
+                try
+                {
+                    TakeUserData(reply);
+                }
+                catch (JsonException e)
+                {
+                    Log.Error($"[Chests] The reply of {CancelAdChestFunction} cannot be read: {e.Message}");
+                }
+            },
+            error => Log.Warning($"[Chests] {CancelAdChestFunction} failed: {error}", Veltrane.FilteredLogger.Logger.DefaultPriority));
+    }
+
+    public void CollectAdChest(Action<bool, object?>? callback)
+    {
+        if (backendService is not { } backend)
+        {
+            callback?.Invoke(false, "No backend service.");
+            return;
+        }
+        backend.ExecuteFunction(OpenAdChestFunction, null, reply =>
+        {
+            List<RewardData> rewards;
+            try
+            {
+                rewards = TakeUserData(reply)?["rewards"] is JsonArray list
+                    ? list.Select(r => new RewardData((string?)r?["rewardType"], (string?)r?["name"], (int?)r?["count"] ?? 0) { source = "chest" }).ToList()
+                    : new List<RewardData>();
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                Log.Error($"[Chests] The reply of {OpenAdChestFunction} cannot be read: {e.Message}");
+                callback?.Invoke(false, e.Message);
+                return;
+            }
+            callback?.Invoke(true, rewards);
+        }, error => callback?.Invoke(false, error));
+    }
+
+    public void OnUserDataEntryReceived(PropertyTree userData)
+    {
+        if (UserDataEntries.TryRead<ChestsUserData>(userData, UserDataKey, "Chests", wholeNumbersOnly: false, out var received))
+            SetAdChest(received.currentAdChest ?? "");
+    }
+
+    public void OnApplicationDataReceived(PropertyTree applicationData)
+    {
+        if (applicationData.GetProperty(ChestsConfig.ApplicationDataKey)?.Value is not { } text)
+            return;
+        try
+        {
+            var received = Json.DeserializeFromString<ChestsConfig>(text) ?? throw new FormatException("the catalogue is empty");
+            received.chestsWithRarityDraws ??= new List<ChestDataWithRarityDraws>();
+            ChestsConfig = received;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"[Chests] The \"{ChestsConfig.ApplicationDataKey}\" of the application data cannot be read; the last catalogue stays. " + e.Message);
+        }
+    }
+
+    private void SetAdChest(string chest)
+    {
+        ChestsUserData ??= new ChestsUserData();
+        if (ChestsUserData.currentAdChest == chest)
+            return;
+        ChestsUserData.currentAdChest = chest;
+        ChestsUserDataUpdated?.Invoke();
+    }
+
+    /// <summary>The reply as an object, its user data handed to every feature first; null for an empty reply.</summary>
+    private JsonObject? TakeUserData(string reply)
+    {
+        if (string.IsNullOrWhiteSpace(reply))
+            return null;
+        var node = JsonNode.Parse(reply) as JsonObject ?? throw new JsonException("the reply is not a JSON object");
+        if (node["userData"] is JsonObject data)
+            backendService?.UpdateLocalUserData(data.ToJsonString());
+        return node;
+    }
+}

@@ -1,0 +1,47 @@
+using Veltrane;
+
+namespace Tarvik.Backend.Currencies;
+
+/// <summary>The player's balances as the server last pushed them, with the changes replies reported since.</summary>
+public interface ICurrencyService : ICoreService
+{
+    /// <summary>(currency code, new balance) on every balance change.</summary>
+    event Action<string, long>? OnCurrencyChanged;
+
+    /// <summary>(currency code, new balance, change, source, whether it came with the first push) on every balance change.</summary>
+    event Action<string, long, long, string, bool>? OnCurrencyChangedDetailed;
+
+    long SoftCurrency { get; }
+
+    long HardCurrency { get; }
+
+    /// <summary>The balance; 0 for a code not held.</summary>
+    long GetCurrencyCount(string currencyCode);
+
+    /// <summary>Adds <paramref name="change"/> to the local balance (creating the code) and raises both events with <paramref name="source"/>.</summary>
+    void AddCurrencyToLocalState(string currencyCode, long change, string source);
+}
+
+/// <summary>The pushed wallet, user-data key "C_UD".</summary>
+[Serializable]
+public class CurrencyUserData
+{
+    public SerializedDictionary<string, long> balances = new();
+}
+
+/// <summary>One currency change a function reports.</summary>
+[Serializable]
+public class ModifyCurrencyResponse
+{
+    public string currencyCode = "";
+    public long change;
+}
+
+public static class CurrencyDefinedStrings
+{
+    public const string SoftCurrency = "SC";
+    public const string HardCurrency = "HC";
+    public const string UserDataKey = "C_UD";
+    public const string ServerSource = "server";
+    public const string RefreshFlag = "CurrencyData";
+}

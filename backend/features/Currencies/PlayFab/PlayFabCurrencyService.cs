@@ -1,0 +1,105 @@
+using Runtime.Content;
+using Veltrane;
+
+namespace Tarvik.Backend.Currencies.PlayFab;
+
+/// <summary>
+/// Balances from the pushed entry "C_UD": a push replaces them and raises both events for every code whose balance
+/// changed (source "server", initial at the first push); "Currency" rewards and reported changes add to them
+/// locally until the next push.
+/// </summary>
+[RegisteredType]
+[InitializeAfterServices(typeof(IBackendService))]
+public class PlayFabCurrencyService : ICurrencyService
+{
+    private const string Tag = "Currency";
+
+    private readonly Dictionary<string, long> balances = new(StringComparer.Ordinal);
+    private IBackendService? backendService;
+    private bool received;
+
+    public bool IsInitialized { get; private set; }
+
+    public event Action<string, long>? OnCurrencyChanged;
+
+    public event Action<string, long, long, string, bool>? OnCurrencyChangedDetailed;
+
+    public long SoftCurrency => GetCurrencyCount(CurrencyDefinedStrings.SoftCurrency);
+
+    public long HardCurrency => GetCurrencyCount(CurrencyDefinedStrings.HardCurrency);
+
+    public void Initialize()
+    {
+        backendService = Core.GetService<IBackendService>();
+        if (backendService is not null)
+        {
+            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
+            backendService.RewardsReceived += OnRewardsReceived;
+        }
+        IsInitialized = true;
+    }
+
+    public void Deinitialize()
+    {
+        IsInitialized = false;
+        if (backendService is not null)
+        {
+            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
+            backendService.RewardsReceived -= OnRewardsReceived;
+        }
+        backendService = null;
+    }
+
+    public long GetCurrencyCount(string currencyCode) => balances.TryGetValue(currencyCode, out var balance) ? balance : 0;
+
+    public void AddCurrencyToLocalState(string currencyCode, long change, string source)
+    {
+        var balance = GetCurrencyCount(currencyCode) + change;
+        balances[currencyCode] = balance;
+        Raise(currencyCode, balance, change, source, initial: false);
+    }
+
+    public void OnUserDataEntryReceived(PropertyTree userData)
+    {
+        if (!UserDataEntries.TryRead<CurrencyUserData>(userData, CurrencyDefinedStrings.UserDataKey, Tag, wholeNumbersOnly: false, out var record))
+            return;
+        var initial = !received;
+        received = true;
+        var pushed = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var (code, balance) in record.balances)
+            pushed[code] = balance;
+        var changes = new List<(string Code, long Balance, long Change)>();
+        foreach (var (code, balance) in pushed)
+        {
+            var before = GetCurrencyCount(code);
+            if (initial || before != balance || !balances.ContainsKey(code))
+                changes.Add((code, balance, balance - before));
+        }
+        foreach (var code in balances.Keys.Where(c => !pushed.ContainsKey(c)).ToList())
+            changes.Add((code, 0, -balances[code]));
+        balances.Clear();
+        foreach (var (code, balance) in pushed)
+            balances[code] = balance;
+        foreach (var (code, balance, change) in changes)
+            Raise(code, balance, change, CurrencyDefinedStrings.ServerSource, initial);
+    }
+
+    private void OnRewardsReceived(List<RewardData> rewards, string source)
+    {
+        foreach (var reward in rewards)
+        {
+            if (reward.rewardType == DefinedStrings.RewardTypeCurrency && !string.IsNullOrEmpty(reward.name))
+            {
+                reward.countBeforeAdd = GetCurrencyCount(reward.name);
+                AddCurrencyToLocalState(reward.name, reward.count, string.IsNullOrEmpty(source) ? reward.source ?? "" : source);
+                reward.countAfterAdd = GetCurrencyCount(reward.name);
+            }
+        }
+    }
+
+    private void Raise(string code, long balance, long change, string source, bool initial)
+    {
+        OnCurrencyChanged?.Invoke(code, balance);
+        OnCurrencyChangedDetailed?.Invoke(code, balance, change, source, initial);
+    }
+}

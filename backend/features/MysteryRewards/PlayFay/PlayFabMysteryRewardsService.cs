@@ -1,0 +1,56 @@
+using Runtime.Content;
+using Veltrane;
+
+namespace Tarvik.Backend.MysteryRewards.PlayFay;
+
+/// <summary>The mystery reward's thin client: three cloud functions; the granted rewards reach the game through the
+/// backend's rewards, tagged with the source the server gave the first one.</summary>
+[RegisteredType]
+[InitializeAfterServices(typeof(IBackendService))]
+public class PlayFabMysteryRewardsService : IMysteryRewardsService
+{
+    private IBackendService? backendService;
+
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize()
+    {
+        backendService = Core.GetService<IBackendService>();
+        IsInitialized = true;
+    }
+
+    public void Deinitialize()
+    {
+        IsInitialized = false;
+        backendService = null;
+    }
+
+    public void MysteryRewardsGetReward(Action<bool, object?>? callbackFunction)
+    {
+        if (backendService is null)
+        {
+            callbackFunction?.Invoke(false, "The backend is not running.");
+            return;
+        }
+        backendService.ExecuteFunction<List<RewardData>>("MysteryRewardsGetReward", null, rewards =>
+        {
+            if (rewards is { Count: > 0 })
+                backendService?.HandleRewards(rewards, rewards[0].source ?? "");
+            callbackFunction?.Invoke(true, rewards);
+        }, error => callbackFunction?.Invoke(false, error));
+    }
+
+    public void MysteryRewardsCancelReward(Action<bool, object?>? callbackFunction) => Call("MysteryRewardsCancelReward", callbackFunction);
+
+    public void DebugMysteryRewardsReset(Action<bool, object?>? callbackFunction) => Call("DebugMysteryRewardsReset", callbackFunction);
+
+    private void Call(string function, Action<bool, object?>? callbackFunction)
+    {
+        if (backendService is null)
+        {
+            callbackFunction?.Invoke(false, "The backend is not running.");
+            return;
+        }
+        backendService.ExecuteFunction<MysteryRewardsUserData>(function, null, reply => callbackFunction?.Invoke(true, reply), error => callbackFunction?.Invoke(false, error));
+    }
+}

@@ -1,0 +1,111 @@
+using Runtime.Content;
+using Veltrane;
+using Veltrane.ServerTime;
+
+namespace Tarvik.Backend.Seasons.PlayFab;
+
+/// <summary>
+/// The season clock as the server tells it: "seasonsStatusData" (the current season and its end) under the
+/// application data at the start and at the top level of a refresh, "seasonsConfigData" (tiers, score limit) the
+/// same way. Once the season's end has passed by the server clock it asks "SeasonsStatusData" in the next refresh.
+/// </summary>
+[RegisteredType]
+[InitializeAfterServices(typeof(IBackendService), typeof(ServerDateTimeService))]
+public class PlayFabSeasonsService : ISeasonsService
+{
+    public const string StatusKey = "seasonsStatusData";
+    public const string ConfigKey = "seasonsConfigData";
+    public const string StatusFlag = "SeasonsStatusData";
+    private const string Tag = "Seasons";
+
+    private readonly List<string> intervalDataFlags = new();
+    private IBackendService? backendService;
+    private IBackendService.IntervalDataRefreshFlagsList? flagsDelegate;
+    private DateTime seasonEnd = DateTime.MaxValue;
+    private DateTime askedForEnd = DateTime.MinValue;
+
+    public bool IsInitialized { get; private set; }
+
+    public SeasonsStatusData? StatusData { get; private set; }
+
+    public SeasonsConfigData? ConfigData { get; private set; }
+
+    public event Action? SeasonChanged;
+
+    public void Initialize()
+    {
+        backendService = Core.GetService<IBackendService>();
+        if (backendService is not null)
+        {
+            backendService.ApplicationDataReceived += OnDataReceived;
+            backendService.IntervalDataReceived += OnDataReceived;
+            flagsDelegate = GetIntervalDataRefreshFlags;
+            backendService.GetIntervalDataRefreshFlags.Add(flagsDelegate);
+        }
+        IsInitialized = true;
+    }
+
+    public void Deinitialize()
+    {
+        IsInitialized = false;
+        if (backendService is not null)
+        {
+            backendService.ApplicationDataReceived -= OnDataReceived;
+            backendService.IntervalDataReceived -= OnDataReceived;
+            if (flagsDelegate is not null)
+                backendService.GetIntervalDataRefreshFlags.Remove(flagsDelegate);
+        }
+        backendService = null;
+    }
+
+    public int GetCurrentSeasonId() => StatusData?.CurrentSeasonId ?? 0;
+
+    // Nothing records season ends yet, so there is never one to show.
+    public bool IsSeasonEndToShow() => false;
+
+    public List<SeasonTierData> GetAllTiersList() => ConfigData?.Tiers ?? new List<SeasonTierData>();
+
+    public TimeSpan GetSeasonTimeLeft() => StatusData is null || seasonEnd == DateTime.MaxValue ? TimeSpan.Zero : seasonEnd - Now();
+
+    public int GetScoreLimit() => ConfigData?.ScoreLimit ?? 0;
+
+    public SeasonTierData? GetTierDataByScore(int score)
+    {
+        SeasonTierData? reached = null;
+        foreach (var tier in GetAllTiersList())
+        {
+            if (score >= tier.RequiredScore)
+                reached = tier;
+        }
+        return reached;
+    }
+
+    /// <summary>Takes a status and the tiers from a tree (the application data or a refresh reply) that carries them.</summary>
+    public void OnDataReceived(PropertyTree data)
+    {
+        if (UserDataEntries.TryRead<SeasonsConfigData>(data, ConfigKey, Tag, wholeNumbersOnly: false, out var config))
+            ConfigData = config;
+        if (!UserDataEntries.TryRead<SeasonsStatusData>(data, StatusKey, Tag, wholeNumbersOnly: false, out var status))
+            return;
+        var previous = StatusData;
+        StatusData = status;
+        seasonEnd = LiveOpsDates.ReadUtc(status.SeasonEndTime, "SeasonEndTime", Tag);
+        if (previous is not null && previous.CurrentSeasonId != status.CurrentSeasonId)
+            SeasonChanged?.Invoke();
+    }
+
+    /// <summary>Asks for a new status once the season's end has passed.</summary>
+    public List<string>? GetIntervalDataRefreshFlags()
+    {
+        intervalDataFlags.Clear();
+        // Once per season end: a status that still names the passed end is not asked for again.
+        if (StatusData is not null && seasonEnd != DateTime.MaxValue && askedForEnd != seasonEnd && Now() >= seasonEnd)
+        {
+            askedForEnd = seasonEnd;
+            intervalDataFlags.Add(StatusFlag);
+        }
+        return intervalDataFlags;
+    }
+
+    private static DateTime Now() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+}

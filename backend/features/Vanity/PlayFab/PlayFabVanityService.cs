@@ -1,0 +1,127 @@
+
+using Runtime.Content;
+using Veltrane;
+using Veltrane.Serialization.Json;
+
+namespace Tarvik.Backend.Vanity.PlayFab;
+
+/// <summary>
+/// The cosmetics: the catalogue from the title data "vanityConfig" (sent with the application start), the player's
+/// outfits from the pushed user-data entry "VANITY_UD". Until the entry arrives the current outfit is a random
+/// starter outfit, drawn once per run.
+/// </summary>
+[RegisteredType]
+[InitializeAfterServices(typeof(IBackendService))]
+public class PlayFabVanityService : IVanityService
+{
+    public const string TitleDataKey = "vanityConfig";
+    public const string UserDataKey = "VANITY_UD";
+
+    private IBackendService? backendService;
+    private SerializedDictionary<string, string>? preset;
+
+    public bool IsInitialized { get; private set; }
+
+    public VanityConfig Config { get; private set; } = new();
+
+    /// <summary>The player's cosmetics; null until they arrive.</summary>
+    public VanityUserData? VanityUserData { get; private set; }
+
+    public event Action<VanityUserData>? OnVanityUserDataRefreshed;
+
+    public event Action<VanityUserData>? OnVanityUserDataRefreshedLocally;
+
+    public void Initialize()
+    {
+        backendService = Core.GetService<IBackendService>();
+        if (backendService is not null)
+        {
+            backendService.ApplicationDataReceived += OnApplicationDataReceived;
+            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
+            if (backendService.ApplicationData?.GetValueOrDefault(TitleDataKey) is { } text)
+                ReadCatalogue(text);
+        }
+        IsInitialized = true;
+    }
+
+    public void Deinitialize()
+    {
+        if (backendService is not null)
+        {
+            backendService.ApplicationDataReceived -= OnApplicationDataReceived;
+            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
+        }
+        backendService = null;
+        IsInitialized = false;
+    }
+
+    public VanityData? GetVanityData(string itemId)
+    {
+        if (string.IsNullOrEmpty(itemId))
+            return new VanityData();
+        foreach (var type in Config.types)
+            foreach (var vanity in type.vanities)
+                if (vanity.itemId == itemId)
+                    return vanity;
+        return null;
+    }
+
+    public List<VanityData>? GetVanities(string slot) => Config.types.FirstOrDefault(t => t.type == slot)?.vanities;
+
+    public SerializedDictionary<string, string> GetCurrentSet()
+    {
+        if (VanityUserData is { } data && data.sets.TryGetValue(data.currentSlot, out var set))
+            return set;
+        return preset ??= StarterSet(Config, new Random(Runtime.Engine.Current.Random.Range(0, int.MaxValue)));
+    }
+
+    /// <summary>A random outfit of starter items: a body of either gender, and one starter item of every other slot that has one.</summary>
+    public static SerializedDictionary<string, string> StarterSet(VanityConfig config, Random random)
+    {
+        var set = new SerializedDictionary<string, string>();
+        foreach (var type in config.types)
+        {
+            var starters = type.vanities.Where(v => v.starter && v.enabled).ToList();
+            if (starters.Count > 0)
+                set[type.type] = starters[random.Next(starters.Count)].itemId;
+        }
+        return set;
+    }
+
+    private void OnApplicationDataReceived(PropertyTree applicationData)
+    {
+        if (applicationData.GetProperty(TitleDataKey)?.Value is { } text)
+            ReadCatalogue(text);
+    }
+
+    /// <summary>Takes a catalogue text (the title data's value); a text that does not read keeps the previous catalogue, with an error.</summary>
+    public void ReadCatalogue(string text)
+    {
+        try
+        {
+            Config = System.Text.Json.JsonSerializer.Deserialize<VanityConfig>(text, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }) ?? new VanityConfig();
+            preset = null;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Error($"[Vanity] The catalogue \"{TitleDataKey}\" cannot be read; the previous one stays. {e.Message}");
+        }
+    }
+
+    public void OnUserDataEntryReceived(PropertyTree userData)
+    {
+        if (!UserDataEntries.TryRead<VanityUserData>(userData, UserDataKey, "Vanity", wholeNumbersOnly: false, out var received))
+            return;
+        VanityUserData = received;
+        OnVanityUserDataRefreshed?.Invoke(received);
+    }
+
+    /// <summary>Wears another set of the player's at once (the customisation screens' local change).</summary>
+    public void SetCurrentSetLocally(string slot, SerializedDictionary<string, string> set)
+    {
+        VanityUserData ??= new VanityUserData();
+        VanityUserData.sets[slot] = set;
+        VanityUserData.currentSlot = slot;
+        OnVanityUserDataRefreshedLocally?.Invoke(VanityUserData);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Text.Json;
+using Runtime;
+using Runtime.Content.Packs;
+
+namespace Controllers;
+
+public enum AsyncOperationStatus
+{
+    None,
+    Succeeded,
+    Failed,
+}
+
+/// <summary>One load of an addressable asset by key: its status once done, its result, and its release.</summary>
+public sealed class AssetLoadHandle
+{
+    private readonly TaskCompletionSource<object?> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Action? onRelease;
+
+    public AssetLoadHandle(string key, Action? onRelease = null)
+    {
+        Key = key;
+        this.onRelease = onRelease;
+    }
+
+    public string Key { get; }
+
+    /// <summary><see cref="AsyncOperationStatus.None"/> while running.</summary>
+    public AsyncOperationStatus Status { get; private set; }
+
+    public object? Result { get; private set; }
+
+    public string? Error { get; private set; }
+
+    public bool IsDone => done.Task.IsCompleted;
+
+    /// <summary>False once released.</summary>
+    public bool IsValid { get; private set; } = true;
+
+    /// <summary>Completes on the main thread when the load ends (never faults: read <see cref="Status"/>).</summary>
+    public Task Task => done.Task;
+
+    public void Complete(object? result, string? error)
+    {
+        if (IsDone)
+            return;
+        Result = error is null ? result : null;
+        Error = error;
+        Status = error is null && result is not null ? AsyncOperationStatus.Succeeded : AsyncOperationStatus.Failed;
+        done.TrySetResult(Result);
+    }
+
+    public void Release()
+    {
+        if (!IsValid)
+            return;
+        IsValid = false;
+        var release = onRelease;
+        onRelease = null;
+        release?.Invoke();
+    }
+}
+
+/// <summary>Where addressable assets come from: the game's content by the key map, or downloaded packs.</summary>
+public interface IAddressableAssetSource
+{
+    /// <summary>Starts a load; throws when the load cannot be started.</summary>
+    AssetLoadHandle Load(string key, Type type);
+}
+
+/// <summary>
+/// Addressable assets by key. Keys of the game's own content are listed in "Addressables/addresses.json" (key to
+/// resource path); any other key is delivered from the packs of the server's catalog, which name their files by key.
+/// </summary>
+public static class AddressableAssets
+{
+    public const string AddressesPath = "Addressables/addresses.json";
+
+    private static IAddressableAssetSource? source;
+
+    /// <summary>The source loads go to; tests put a fake here. Reset by setting null.</summary>
+    public static IAddressableAssetSource Source
+    {
+        get => source ??= new ContentAddressableSource();
+        set => source = value;
+    }
+
+    public static AssetLoadHandle LoadAssetAsync<T>(string key) where T : class => Source.Load(key, typeof(T));
+
+    /// <summary>Whether the source can name the key without asking the network: listed in the game's key map, or any key for another source.</summary>
+    public static bool IsKnown(string key) => Source is not ContentAddressableSource content || content.Lists(key);
+}
+
+/// <summary>The key map over the game's content, then the packs.</summary>
+public sealed class ContentAddressableSource : IAddressableAssetSource
+{
+    private Engine? mapEngine;
+    private Dictionary<string, string> addresses = new(StringComparer.Ordinal);
+
+    public AssetLoadHandle Load(string key, Type type)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        var engine = Engine.Current;
+        if (Addresses(engine).TryGetValue(key, out var path))
+        {
+            var handle = new AssetLoadHandle(key);
+            var request = engine.Resources.LoadAsync(path, type);
+            request.Completed += r => handle.Complete(r.Asset, r.Asset is null ? r.Error ?? $"'{path}' did not load as {type.Name}." : null);
+            return handle;
+        }
+        var delivery = engine.Packs.Delivery;
+        var operation = (DeliveryOperation)typeof(ContentDelivery).GetMethod(nameof(ContentDelivery.LoadAssetAsync))!.MakeGenericMethod(type).Invoke(delivery, [key])!;
+        var packed = new AssetLoadHandle(key, () => delivery.Release(operation));
+        operation.Completed += o => packed.Complete(ResultOf(o), o.Status == DeliveryStatus.Succeeded ? null : o.Error ?? "failed");
+        return packed;
+    }
+
+    private static object? ResultOf(DeliveryOperation operation) => operation.GetType().GetProperty("Result")?.GetValue(operation);
+
+    /// <summary>Whether the key map lists the key (no error when the map is missing).</summary>
+    public bool Lists(string key)
+    {
+        var engine = Engine.Current;
+        return engine.Resources.ReadText(AddressableAssets.AddressesPath) is not null && Addresses(engine).ContainsKey(key);
+    }
+
+    private Dictionary<string, string> Addresses(Engine engine)
+    {
+        if (mapEngine == engine)
+            return addresses;
+        mapEngine = engine;
+        addresses = new Dictionary<string, string>(StringComparer.Ordinal);
+        var text = engine.Resources.ReadText(AddressableAssets.AddressesPath);
+        if (text is null)
+        {
+            engine.Log.Error($"[AddressableAssets] {AddressableAssets.AddressesPath} is missing: only packed keys can load.");
+            return addresses;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            foreach (var entry in document.RootElement.GetProperty("addresses").EnumerateObject())
+                if (entry.Value.GetString() is { Length: > 0 } path)
+                    addresses[entry.Name] = path;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            engine.Log.Error($"[AddressableAssets] {AddressableAssets.AddressesPath} cannot be read: {e.Message}");
+        }
+        return addresses;
+    }
+}

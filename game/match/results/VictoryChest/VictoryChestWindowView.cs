@@ -1,0 +1,58 @@
+using System.Globalization;
+using Game.Match;
+using Runtime.Rendering;
+using Runtime.Scenes;
+using Runtime.UI;
+using Tarvik.Backend.Chests;
+using Tarvik.UI;
+
+namespace UI.Windows;
+
+/// <summary>The victory chest's picture, arena line, name and particles; the contents panel comes with the chest screens.</summary>
+[Serializable]
+public class VictoryChestWindowView : BaseWindowView
+{
+    /// <summary>Where the chest icons live, by the chest's icon name.</summary>
+    public const string ChestIconsFolder = "UI/Results/";
+
+    public Image? chestImage;
+    public Label? arenaNumberLabel;
+    public Label? chestNameLabel;
+
+    /// <summary>The contents panel; absent until the chest screens bring it.</summary>
+    public Component? chestInfo;
+    public ParticleSystem? chestParticles;
+    public Button? openButton;
+    public Button? closeButton;
+
+    public string ArenaText { get; private set; } = "";
+
+    public string ChestNameText { get; private set; } = "";
+
+    /// <summary>Fills the view for the chest; nothing for an unknown one.</summary>
+    public void Show(ChestData? chest)
+    {
+        if (chest is null)
+            return;
+        ArenaText = MatchPresentation.Format("arenaFormat", chest.level.ToString(CultureInfo.InvariantCulture));
+        if (arenaNumberLabel is { IsAlive: true } arena)
+            arena.Text = ArenaText;
+        if (chestImage is { IsAlive: true } image && chest.icon.Length > 0)
+            image.Sprite = Runtime.Engine.CurrentOrNull?.Resources.Load<Sprite>(ChestIconsFolder + chest.icon) ?? image.Sprite;
+        ChestNameText = MatchPresentation.Format(chest.nameLocaleKey);
+        if (chestNameLabel is { IsAlive: true } name)
+            name.Text = ChestNameText;
+    }
+
+    public void PlayParticles()
+    {
+        if (chestParticles is { IsAlive: true, IsPlaying: false } particles)
+            particles.Play();
+    }
+
+    public void StopParticles()
+    {
+        if (chestParticles is { IsAlive: true } particles)
+            particles.Stop(withChildren: true, clear: true);
+    }
+}

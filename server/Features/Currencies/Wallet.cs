@@ -1,0 +1,151 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using Server.Features.Progression;
+using Server.Functions;
+
+namespace Server.Features.Currencies;
+
+/// <summary>The title data "WalletConfig": what a new player's wallet holds.</summary>
+public sealed class WalletConfig
+{
+    public const string TitleDataKey = "WalletConfig";
+
+    [JsonPropertyName("startBalances")] public Dictionary<string, long> StartBalances { get; set; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>The player's balances, kept in the feature state "wallet" and pushed as "C_UD".</summary>
+public sealed class WalletState
+{
+    [JsonPropertyName("balances")] public Dictionary<string, long> Balances { get; set; } = new(StringComparer.Ordinal);
+
+    public long Balance(string code) => Balances.TryGetValue(code, out var balance) ? balance : 0;
+}
+
+/// <summary>One balance moved by a credit or a debit.</summary>
+public readonly record struct BalanceChange(string Code, long Change, long Before, long After);
+
+/// <summary>
+/// Every module credits and debits here, in its own call's transaction, so each currency has one balance. A new
+/// player's wallet is the start balances until its first change; coins an older server kept in the feature state
+/// "currency" are added to it once and that state is dropped at the first write.
+/// </summary>
+public static class Wallet
+{
+    public const string StateKey = "wallet";
+    public const string SoftCurrency = "SC";
+    public const string HardCurrency = "HC";
+    public const string NotEnoughCurrency = "notEnoughCurrency";
+
+    public static IReadOnlyList<string> Codes { get; } = [SoftCurrency, HardCurrency];
+
+    public static bool IsCurrency(string? code) => code != null && Codes.Contains(code, StringComparer.Ordinal);
+
+    public static WalletState Read(FunctionContext context)
+    {
+        if (context.GetState(StateKey) is { } json)
+            return JsonSerializer.Deserialize<WalletState>(json) ?? new WalletState();
+        var state = new WalletState();
+        foreach (var (code, amount) in Config(context)?.StartBalances ?? new Dictionary<string, long>())
+            state.Balances[code] = amount;
+        if (context.GetState(PlayerEconomy.CurrencyStateKey) is { } legacyJson && JsonSerializer.Deserialize<CurrencyState>(legacyJson) is { } legacy)
+        {
+            state.Balances[SoftCurrency] = state.Balance(SoftCurrency) + legacy.SoftCurrency;
+            state.Balances[HardCurrency] = state.Balance(HardCurrency) + legacy.HardCurrency;
+        }
+        return state;
+    }
+
+    public static long Balance(FunctionContext context, string code) => Read(context).Balance(code);
+
+    public static BalanceChange Credit(FunctionContext context, string code, long amount)
+    {
+        if (!IsCurrency(code))
+            throw new ArgumentException($"'{code}' is not a currency.", nameof(code));
+        if (amount < 0)
+            throw new ArgumentOutOfRangeException(nameof(amount), "A credit is never negative.");
+        var state = Read(context);
+        var before = state.Balance(code);
+        state.Balances[code] = checked(before + amount);
+        Write(context, state);
+        return new BalanceChange(code, amount, before, before + amount);
+    }
+
+    /// <summary>Takes <paramref name="amount"/> from the balance; null, and nothing written, when it would go below 0.</summary>
+    public static BalanceChange? TryDebit(FunctionContext context, string code, long amount)
+    {
+        if (!IsCurrency(code))
+            throw new ArgumentException($"'{code}' is not a currency.", nameof(code));
+        if (amount < 0)
+            throw new ArgumentOutOfRangeException(nameof(amount), "A debit is never negative.");
+        var state = Read(context);
+        var before = state.Balance(code);
+        if (before < amount)
+            return null;
+        state.Balances[code] = before - amount;
+        Write(context, state);
+        if (code == SoftCurrency)
+            LiveOps.MissionProgress.Count(context, LiveOps.MissionProgress.SpendSC, null, amount);
+        return new BalanceChange(code, -amount, before, before - amount);
+    }
+
+    /// <summary>The pushed record: {"balances": {"k": codes, "v": amounts}}, the game's serialized dictionary.</summary>
+    public static JsonObject ToUserData(WalletState state)
+    {
+        var keys = new JsonArray();
+        var values = new JsonArray();
+        foreach (var code in state.Balances.Keys.Order(StringComparer.Ordinal))
+        {
+            keys.Add(code);
+            values.Add(state.Balances[code]);
+        }
+        return new JsonObject { ["balances"] = new JsonObject { ["k"] = keys, ["v"] = values } };
+    }
+
+    public static WalletConfig? Config(FunctionContext context) =>
+        context.GetTitleData([WalletConfig.TitleDataKey]).TryGetValue(WalletConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<WalletConfig>(text) : null;
+
+    private static void Write(FunctionContext context, WalletState state)
+    {
+        context.SetState(StateKey, JsonSerializer.Serialize(state));
+        if (context.GetState(PlayerEconomy.CurrencyStateKey) != null)
+            context.RemoveState(PlayerEconomy.CurrencyStateKey);
+    }
+
+    internal static string? CheckConfig(string? value)
+    {
+        if (value == null)
+            return null;
+        try
+        {
+            var config = JsonSerializer.Deserialize<WalletConfig>(value);
+            if (config is null)
+                return "is not a wallet configuration";
+            foreach (var (code, amount) in config.StartBalances)
+            {
+                if (!IsCurrency(code))
+                    return $"startBalances.{code}: '{code}' is not a currency; the currencies are {string.Join(", ", Codes)}";
+                if (amount < 0)
+                    return $"startBalances.{code}: {amount} is negative";
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"is not a wallet configuration: {e.Message}";
+        }
+    }
+}
+
+/// <summary>The wallet: its title data and the pushed balances "C_UD" (start, "UserData" and "CurrencyData").</summary>
+public sealed class CurrenciesModule : IServerModule
+{
+    public const string UserDataMemberName = "C_UD";
+    public const string RefreshFlag = "CurrencyData";
+
+    public string Name => "Currencies";
+
+    public void Register(ModuleBuilder module) => module
+        .TitleData(WalletConfig.TitleDataKey, Wallet.CheckConfig)
+        .UserDataMember(UserDataMemberName, context => Wallet.ToUserData(Wallet.Read(context)), RefreshFlag);
+}

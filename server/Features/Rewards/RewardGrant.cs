@@ -1,0 +1,118 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Server.Features.BattlePass;
+using Server.Features.Currencies;
+using Server.Functions;
+
+namespace Server.Features.Rewards;
+
+/// <summary>An item the player owns, as the game's <c>OwnedItemData</c>.</summary>
+public sealed class OwnedItem
+{
+    [JsonPropertyName("itemId")] public string ItemId { get; set; } = "";
+
+    [JsonPropertyName("amount")] public int Amount { get; set; }
+
+    [JsonPropertyName("level")] public int Level { get; set; }
+}
+
+/// <summary>The items and cosmetics rewards gave the player (feature state "rewardsOwned"), until the inventory and
+/// vanity modules keep them.</summary>
+public sealed class OwnedGoods
+{
+    public const string StateKey = "rewardsOwned";
+
+    [JsonPropertyName("ownedItems")] public List<OwnedItem> OwnedItems { get; set; } = [];
+
+    [JsonPropertyName("ownedVanities")] public List<string> OwnedVanities { get; set; } = [];
+}
+
+/// <summary>
+/// Applies a list of rewards in the calling function's transaction and returns what was granted, currencies and
+/// tokens with their counts before and after: "Currency" to the wallet, "Token" "BattlePass" as experience, any
+/// "premiumPass" switches the premium track on, "Token" "DailyMission" to the weekly tokens, the cards
+/// "mysteryReward" and "extraGold" draw a pending mystery reward, "Item" and "Vanity" to the goods the player owns.
+/// </summary>
+public static class RewardGrant
+{
+    /// <summary>Hooks of the features that own a reward kind, set as they register (missions, mystery rewards, chests).</summary>
+    internal static Func<FunctionContext, int, (long Before, long After)>? WeeklyTokens { get; set; }
+
+    internal static Action<FunctionContext, string>? MysteryCard { get; set; }
+
+    internal static Func<FunctionContext, RewardEntry, string, IReadOnlyList<RewardEntry>>? Chest { get; set; }
+
+    public static List<RewardEntry> Apply(FunctionContext context, IEnumerable<RewardEntry> rewards, string source)
+    {
+        var granted = new List<RewardEntry>();
+        foreach (var reward in rewards)
+        {
+            var entry = reward.Copy();
+            entry.Source = source;
+            granted.Add(entry);
+            if (entry.Count < 0)
+                throw new InvalidOperationException($"A reward of {entry} cannot be granted: its count is negative.");
+            if (entry.Name == RewardEntry.PremiumPass)
+            {
+                BattlePassModule.GrantPremium(context);
+                continue;
+            }
+            switch (entry.RewardType)
+            {
+                case RewardEntry.Currency:
+                    var change = Wallet.Credit(context, entry.Name!, entry.Count);
+                    (entry.CountBeforeAdd, entry.CountAfterAdd) = (change.Before, change.After);
+                    break;
+                case RewardEntry.Token when entry.Name == RewardEntry.BattlePassToken:
+                    var before = BattlePassModule.Current(context).Experience;
+                    BattlePassModule.GrantExperience(context, entry.Count);
+                    (entry.CountBeforeAdd, entry.CountAfterAdd) = (before, before + entry.Count);
+                    break;
+                case RewardEntry.Token when entry.Name == RewardEntry.DailyMissionToken:
+                    if (WeeklyTokens is { } weekly)
+                        (entry.CountBeforeAdd, entry.CountAfterAdd) = weekly(context, entry.Count);
+                    break;
+                case RewardEntry.Token when entry.Name is RewardEntry.MysteryRewardCard or RewardEntry.ExtraGoldCard:
+                    MysteryCard?.Invoke(context, entry.Name);
+                    break;
+                case RewardEntry.Chest:
+                    if (Chest is not { } draw)
+                        throw new InvalidOperationException($"A reward of {entry} cannot be granted: this server has no chest draw.");
+                    granted.AddRange(draw(context, entry, source));
+                    break;
+                case RewardEntry.Item:
+                    AddItem(context, entry);
+                    break;
+                case RewardEntry.Vanity:
+                    AddVanity(context, entry);
+                    break;
+                default:
+                    throw new InvalidOperationException($"A reward of {entry} cannot be granted: no feature keeps that kind.");
+            }
+        }
+        return granted;
+    }
+
+    private static OwnedGoods Goods(FunctionContext context) =>
+        context.GetState(OwnedGoods.StateKey) is { } json ? JsonSerializer.Deserialize<OwnedGoods>(json) ?? new OwnedGoods() : new OwnedGoods();
+
+    private static void AddItem(FunctionContext context, RewardEntry entry)
+    {
+        var goods = Goods(context);
+        var owned = goods.OwnedItems.FirstOrDefault(i => i.ItemId == entry.Name);
+        if (owned is null)
+            goods.OwnedItems.Add(owned = new OwnedItem { ItemId = entry.Name! });
+        entry.CountBeforeAdd = owned.Amount;
+        owned.Amount = checked(owned.Amount + entry.Count);
+        entry.CountAfterAdd = owned.Amount;
+        context.SetState(OwnedGoods.StateKey, JsonSerializer.Serialize(goods));
+    }
+
+    private static void AddVanity(FunctionContext context, RewardEntry entry)
+    {
+        var goods = Goods(context);
+        if (!goods.OwnedVanities.Contains(entry.Name!))
+            goods.OwnedVanities.Add(entry.Name!);
+        context.SetState(OwnedGoods.StateKey, JsonSerializer.Serialize(goods));
+    }
+}

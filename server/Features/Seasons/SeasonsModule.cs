@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using Server.Features.Rewards;
+using Server.Functions;
+
+namespace Server.Features.Seasons;
+
+/// <summary>One tier of a season, with the game's field names.</summary>
+public sealed class SeasonTier
+{
+    [JsonPropertyName("TierId")] public int TierId { get; set; }
+
+    [JsonPropertyName("TierName")] public string TierName { get; set; } = "";
+
+    [JsonPropertyName("TierIcon")] public string TierIcon { get; set; } = "";
+
+    [JsonPropertyName("RequiredScore")] public int RequiredScore { get; set; }
+
+    [JsonPropertyName("Reward")] public RewardEntry? Reward { get; set; }
+}
+
+/// <summary>The title data "SeasonsConfig": when seasons start, how long they run, the score limit and the tiers.</summary>
+public sealed class SeasonsConfig
+{
+    public const string TitleDataKey = "SeasonsConfig";
+
+    [JsonPropertyName("firstSeasonStart")] public string FirstSeasonStart { get; set; } = "";
+
+    [JsonPropertyName("seasonLengthDays")] public int SeasonLengthDays { get; set; }
+
+    [JsonPropertyName("firstSeasonId")] public int FirstSeasonId { get; set; } = 1;
+
+    [JsonPropertyName("ScoreLimit")] public int ScoreLimit { get; set; }
+
+    [JsonPropertyName("tiers")] public List<SeasonTier> Tiers { get; set; } = [];
+
+    [JsonIgnore] public DateTime Start => DateTime.Parse(FirstSeasonStart, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
+}
+
+/// <summary>The season running at a moment: its id, when it started and when it ends (UTC).</summary>
+public readonly record struct Season(int Id, DateTime Start, DateTime End);
+
+/// <summary>
+/// The season clock: the season id counts whole seasons since the first season's start (before it, the first season
+/// runs). Sent as "seasonsStatusData" {CurrentSeasonId, SeasonEndTime} under "applicationData" at the start and at the
+/// top level with "SeasonsStatusData"; the tiers and limit as "seasonsConfigData" (start and "SeasonsData").
+/// </summary>
+public sealed class SeasonsModule : IServerModule
+{
+    public const string StatusMember = "seasonsStatusData";
+    public const string ConfigMember = "seasonsConfigData";
+    public const string StatusFlag = "SeasonsStatusData";
+    public const string ConfigFlag = "SeasonsData";
+
+    public string Name => "Seasons";
+
+    public void Register(ModuleBuilder module) => module
+        .TitleData(SeasonsConfig.TitleDataKey, Check)
+        .ApplicationDataMember(StatusMember, Status)
+        .ReplyMember(StatusMember, StatusFlag, atStart: false, Status)
+        .ApplicationDataMember(ConfigMember, ConfigData)
+        .ReplyMember(ConfigMember, ConfigFlag, atStart: false, ConfigData);
+
+    public static SeasonsConfig? Config(FunctionContext context) =>
+        context.GetTitleData([SeasonsConfig.TitleDataKey]).TryGetValue(SeasonsConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<SeasonsConfig>(text) : null;
+
+    /// <summary>The season at <paramref name="now"/>; season 0 ending never when no seasons are configured.</summary>
+    public static Season At(SeasonsConfig? config, DateTime now)
+    {
+        if (config is null || config.SeasonLengthDays <= 0)
+            return new Season(0, DateTime.MinValue, DateTime.MaxValue);
+        var start = config.Start;
+        var length = TimeSpan.FromDays(config.SeasonLengthDays);
+        var index = now < start ? 0 : (int)((now - start).Ticks / length.Ticks);
+        var seasonStart = start + index * length;
+        return new Season(config.FirstSeasonId + index, seasonStart, seasonStart + length);
+    }
+
+    public static Season Current(FunctionContext context) => At(Config(context), context.Now);
+
+    private static JsonNode? Status(FunctionContext context)
+    {
+        var config = Config(context);
+        if (config is null)
+            return null;
+        var season = At(config, context.Now);
+        return new JsonObject
+        {
+            ["CurrentSeasonId"] = season.Id,
+            ["SeasonEndTime"] = IsoDate.Write(season.End),
+        };
+    }
+
+    private static JsonNode? ConfigData(FunctionContext context) => Config(context) is { } config
+        ? new JsonObject { ["ScoreLimit"] = config.ScoreLimit, ["Tiers"] = JsonSerializer.SerializeToNode(config.Tiers) }
+        : null;
+
+    private static string? Check(string? value)
+    {
+        if (value == null)
+            return null;
+        try
+        {
+            var config = JsonSerializer.Deserialize<SeasonsConfig>(value);
+            if (config is null)
+                return "is not a seasons configuration";
+            if (!IsoDate.TryRead(config.FirstSeasonStart, out _))
+                return $"firstSeasonStart: '{config.FirstSeasonStart}' is not an ISO 8601 UTC date";
+            if (config.SeasonLengthDays <= 0)
+                return "seasonLengthDays: must be above 0";
+            if (config.ScoreLimit < 0)
+                return "ScoreLimit: must not be negative";
+            for (var i = 0; i < config.Tiers.Count; i++)
+            {
+                if (config.Tiers[i].RequiredScore < 0)
+                    return $"tiers[{i}].RequiredScore: must not be negative";
+                if (i > 0 && config.Tiers[i].RequiredScore < config.Tiers[i - 1].RequiredScore)
+                    return $"tiers[{i}].RequiredScore: tiers must not need less score than the one before";
+                if (config.Tiers[i].Reward is { } reward && RewardEntry.Check(reward) is { } error)
+                    return $"tiers[{i}].Reward.{error}";
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"is not a seasons configuration: {e.Message}";
+        }
+    }
+}
+
+/// <summary>Dates the server writes and reads: ISO 8601 UTC with "Z".</summary>
+public static class IsoDate
+{
+    public static string Write(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+
+    public static bool TryRead(string? text, out DateTime utc) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
+}

@@ -1,0 +1,94 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json.Nodes;
+using Tarvik.Backend;
+using Tarvik.Backend.BattlePass.PlayFab;
+using Tarvik.Backend.Currencies.PlayFab;
+using Tarvik.Backend.DailyMissions.PlayFab;
+using Tarvik.Backend.DailyRewards.PlayFab;
+using Tarvik.Backend.MysteryRewards.PlayFay;
+using Tarvik.Backend.Seasons.PlayFab;
+using Veltrane;
+
+namespace Backend.Tests.Features;
+
+/// <summary>A new player's first live-ops session over the repository's configuration and title data, against an
+/// in-process server over loopback.</summary>
+[Collection("Engine")]
+public sealed class LiveOpsScriptedRunTests
+{
+    private static string Content([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+
+    private static string TitleData()
+    {
+        var merged = new JsonObject();
+        foreach (var file in Directory.GetFiles(Path.Combine(Content(), "server", "title-data", "live-ops"), "*.json").Order())
+            foreach (var (key, value) in JsonNode.Parse(File.ReadAllText(file))!.AsObject())
+                merged[key] = value!.DeepClone();
+        return merged.ToJsonString();
+    }
+
+    private static JsonObject Nodes()
+    {
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(Content(), "Resources", "Core", "config.json")))!;
+        var nodes = new JsonObject { ["data"] = LiveOpsNodes.Data() };
+        foreach (var key in new[] { PlayFabBattlePassConfigNode.ConfigKey, PlayFabDailyRewardsConfigNode.ConfigKey, PlayFabDailyMissionsConfigNode.ConfigKey })
+            nodes[key] = config[key]!.DeepClone();
+        return nodes;
+    }
+
+    private static (bool Ok, object? Reply) Await(FacadeFixture fixture, Action<Action<bool, object?>> call)
+    {
+        (bool, object?)? result = null;
+        call((ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null, what: "the call's answer");
+        return result!.Value;
+    }
+
+    [Fact]
+    public void Claim_report_collect_level_and_mystery_each_credit_the_wallet_with_their_source_and_repeats_change_nothing()
+    {
+        using var server = TestServer.Start(TitleData());
+        using var fixture = new FacadeFixture(server.Address, otherNodes: Nodes(), services:
+            [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService), typeof(PlayFabDailyRewardsService), typeof(PlayFabDailyMissionsService), typeof(PlayFabMysteryRewardsService)]);
+        var currency = Core.GetService<PlayFabCurrencyService>()!;
+        var sources = new List<string>();
+        currency.OnCurrencyChangedDetailed += (code, _, change, source, initial) => sources.Add(initial ? "initial" : source);
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
+        Assert.Equal((500L, 30L), (currency.SoftCurrency, currency.HardCurrency));
+
+        var daily = Core.GetService<PlayFabDailyRewardsService>()!;
+        Assert.True(Await(fixture, daily.CollectReward).Ok);
+        Assert.Equal((false, (object?)"dailyRewardAlreadyClaimed"), Await(fixture, daily.CollectReward));
+
+        var missions = Core.GetService<PlayFabDailyMissionsService>()!;
+        Assert.Equal(1, missions.UserData!.dailyMissionsProgress[0].missionId);
+        Assert.True(Await(fixture, cb => missions.IncreaseMissionProgress("ChangeEquipment", "", cb)).Ok);
+        Assert.True(Await(fixture, cb => missions.CollectMissionReward(1, false, cb)).Ok);
+        Assert.False(Await(fixture, cb => missions.CollectMissionReward(1, false, cb)).Ok);
+
+        var pass = Core.GetService<PlayFabBattlePassService>()!;
+        Assert.Equal(1, pass.BattlePassUserData!.level);
+        // Two claims of one level in flight: the server applies them in turn and grants once.
+        (bool, object?)? first = null, second = null;
+        pass.CollectReward(1, false, (ok, reply) => first = (ok, reply));
+        pass.CollectReward(1, false, (ok, reply) => second = (ok, reply));
+        fixture.Pump(() => first != null && second != null, what: "both claims");
+        Assert.Equal([true, false], new[] { first!.Value.Item1, second!.Value.Item1 }.Order().Reverse());
+        Assert.Contains("battlePassAlreadyClaimed", new[] { first.Value.Item2, second.Value.Item2 });
+
+        var mystery = Core.GetService<PlayFabMysteryRewardsService>()!;
+        Assert.True(Await(fixture, mystery.MysteryRewardsGetReward).Ok);
+
+        Assert.Equal(["initial", "dailyrewards", "daily_missions", "battle_pass", "mysteryReward"], sources.Distinct());
+
+        // A forced wallet refresh: the local balances are the server's.
+        var local = (currency.SoftCurrency, currency.HardCurrency);
+        fixture.Backend.IntervalDataForcedFlags.Add("CurrencyData");
+        fixture.Backend.IntervalDataForceRequest = true;
+        var before = sources.Count;
+        fixture.Pump(() => !fixture.Backend.IntervalDataForceRequest, dt: 1f / 60f, what: "the forced refresh");
+        fixture.Settle(20);
+        Assert.Equal(local, (currency.SoftCurrency, currency.HardCurrency));
+        Assert.Equal(before, sources.Count);
+    }
+}

@@ -1,0 +1,74 @@
+using Controllers;
+using Game.Match;
+using Runtime.Content;
+
+namespace Game.Tests.Characters;
+
+[Collection("Engine")]
+public class PodiumViewTests
+{
+    private static GameplayPlayerData Player(string body, string hat) => new()
+    {
+        playerName = body + hat,
+        vanities = new() { ["body"] = body, ["hat"] = hat, ["head"] = "head_round" },
+        profileCustomizationParams = new() { ["bodySize"] = "0.5" },
+    };
+
+    private static PodiumResultCharactersView View(DressingRig rig)
+    {
+        var view = rig.Engine.Resources.Load<Template>(PodiumResultCharactersView.ResourcePath)!.Instantiate().GetComponent<PodiumResultCharactersView>()!;
+        view.Initialize();
+        view.EnableView(false);
+        return view;
+    }
+
+    [Fact]
+    public void Fewer_than_three_players_leave_the_podium_as_it_was()
+    {
+        using var rig = new DressingRig();
+        var view = View(rig);
+        rig.Run(view.SetPodium([Player("body_male", "hat_cap"), Player("body_female", "hat_top")]));
+        Assert.Contains("[PodiumResultCharactersView] Expected at least 3 players, got 2", rig.Bodies.Errors);
+        Assert.False(view.characterControllersCreated);
+    }
+
+    [Fact]
+    public void Three_places_are_dressed_stand_on_their_blocks_and_are_re_dressed_on_the_next_podium()
+    {
+        using var rig = new DressingRig();
+        var view = View(rig);
+        rig.Run(view.SetPodium([Player("body_male", "hat_cap"), Player("body_female", "hat_top"), Player("body_male", "hat_beanie"), Player("body_female", "hat_cap")]));
+        view.SetPodiumPosition(new System.Numerics.Vector3(0, 1.8f, -10), new System.Numerics.Vector3(6, 0, 0));
+        view.PositionCharacterControllersOnPodium();
+        var places = view.PlaceCharacters.ToArray();
+        Assert.Equal(3, places.Length);
+        Assert.Equal(["hat_cap", "hat_top", "Beanie"], places.Select(p => p.vanityController!.vanityBodyData!.hatObject!.Name));
+        Assert.All(places, p => Assert.True(p.vanityController!.PodiumController));
+        Assert.All(places, p => Assert.Equal(50f, p.vanityController!.vanityBodyData!.currentBodySize));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Same(view.podiumHolder, places[i].Transform.Parent);
+            Assert.True(System.Numerics.Vector3.Distance(view.podiumCharacterPlaces[i]!.Position, places[i].Transform.Position) < 1e-4f);
+        }
+        // the first place stands highest
+        Assert.True(places[0].Transform.Position.Y > places[1].Transform.Position.Y && places[1].Transform.Position.Y > places[2].Transform.Position.Y);
+
+        rig.Run(view.SetPodium([Player("body_female", "hat_beanie"), Player("body_male", "hat_cap"), Player("body_male", "hat_top")]));
+        Assert.Equal(places, view.PlaceCharacters.ToArray());
+        Assert.Equal(["Beanie", "hat_cap", "hat_top"], places.Select(p => p.vanityController!.vanityBodyData!.hatObject!.Name));
+        Assert.Equal(1, rig.Source.Keys.Count(k => k == CharacterSpawner.CharacterTemplateKey));
+
+        for (var round = 0; round < 20; round++)
+        {
+            view.PlayPodiumAnimations();
+            Assert.Equal(3, places.Select(p => p.currentHappyAnim).Distinct().Count());
+            Assert.All(places, p => Assert.InRange(p.currentHappyAnim, 0, 5));
+        }
+
+        view.ClearComponents();
+        rig.Bodies.Frame();
+        Assert.All(places, p => Assert.False(p.IsAlive));
+        Assert.False(view.characterControllersCreated);
+        Assert.Empty(rig.Bodies.Errors);
+    }
+}

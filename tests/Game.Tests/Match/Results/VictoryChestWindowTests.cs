@@ -1,0 +1,147 @@
+using Ads.Services;
+using Game.Match;
+using Game.Tests.Match.Support;
+using Project.Services;
+using Tarvik.Backend.Chests;
+using Tarvik.Backend.Chests.PlayFab;
+using Tarvik.Backend.FreeRewards;
+using Tarvik.Backend.FreeRewards.PlayFab;
+using Tarvik.Backend.Matchmaking;
+using UI.Windows;
+
+namespace Game.Tests.Match.Results;
+
+using Core = Veltrane.Core;
+
+/// <summary>The victory chest window against the real server: opened for a video, without one for ad-free players, kept or given up.</summary>
+[Collection("Engine")]
+public sealed class VictoryChestWindowTests
+{
+    private static string Nodes(Uri address, string ads, bool rewarded) => MatchRig.BackendNodes(address) + $$"""
+        , "InterstitialsConfig": { "variants": [ { "groupName": "a", "interstitialsEnabled": true, "matchesRequiredForInterstitials": 0, "interstitialsCooldownTime": 120 } ] },
+        "RewardedVideosConfig": { "variants": [ { "variantName": "a", "rewardedVideosEnabled": {{(rewarded ? "true" : "false")}} } ] },
+        "AdsStandInConfig": { "outcome": "{{ads}}", "seconds": 3 }
+        """;
+
+    private static MatchRig Rig(Game.Tests.Support.LocalBackend backend, string ads = "finished", bool rewarded = true)
+    {
+        var rig = new MatchRig([.. MatchRig.Backend, typeof(PlayFabChestsService), typeof(PlayFabFreeRewardsService), .. MatchRig.Presentation,
+                typeof(StandInVideoAdsService), typeof(InterstitialsProxyService), typeof(RewardedVideosProxyService)],
+            Nodes(backend.Address, ads, rewarded), content: CopyWindows);
+        rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
+        return rig;
+    }
+
+    private static void CopyWindows(string content)
+    {
+        foreach (var name in new[] { "VictoryChestWindow", "VictoryChestResignWindow", "WaitingWindow" })
+            File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", name + ".json"), Path.Combine(content, "Resources", "Windows", name + ".json"), true);
+    }
+
+    private static IChestsService Chests => Core.GetService<IChestsService>()!;
+
+    /// <summary>A first place reported to the server, which leaves the victory chest pending.</summary>
+    private static void Win(MatchRig rig)
+    {
+        var answered = false;
+        Core.GetService<IMatchmakingService>()!.ReportMatch((success, _) => answered = success, MatchRewards.BuildMatchParams(0, "3,1,0,0,1,0,0,0"), rig.OpenMatch());
+        rig.UntilReal(() => answered, "the report's answer");
+        Assert.Equal("Victory", Chests.ChestsUserData!.currentAdChest);
+    }
+
+    private static VictoryChestWindow Offer(MatchRig rig, string chest = "Victory")
+    {
+        var window = GameWindows.Get<VictoryChestWindow>(PopupWindowKeys.VictoryChestWindow)!;
+        var claimed = 0;
+        window.Show(chest, "victory_chest", () => { }, () => claimed++);
+        rig.Until(() => window.IsVisible, "the chest offer", 2f);
+        return window;
+    }
+
+    private static (bool Success, object? Reply) Collect(MatchRig rig)
+    {
+        (bool, object?)? answer = null;
+        Chests.CollectAdChest((s, r) => answer = (s, r));
+        rig.UntilReal(() => answer is not null, "the collect's answer");
+        return answer!.Value;
+    }
+
+    [Fact]
+    public void Videos_off_collect_directly_once_and_a_second_collect_is_refused()
+    {
+        using var backend = Game.Tests.Support.LocalBackend.StartNew();
+        using var rig = Rig(backend, rewarded: false);
+        Win(rig);
+        var window = Offer(rig);
+        Assert.Equal(1, window.ChestData!.level);
+        window.OpenForVideo();
+        rig.UntilReal(() => window.IsHidden, "the chest opened");
+        Assert.Equal("", Chests.ChestsUserData!.currentAdChest);
+        Assert.Equal(1, Core.GetService<IFreeRewardsService>()!.GetWatchedVideosCount());
+        Assert.Equal((false, "noAdChest"), Collect(rig));
+        Assert.False(Core.GetService<StandInVideoAdsService>()!.Network!.IsShowing);
+    }
+
+    [Theory]
+    [InlineData("failed")]
+    [InlineData("canceled")]
+    [InlineData("nofill")]
+    public void A_video_that_does_not_finish_keeps_the_offer_and_the_chest(string outcome)
+    {
+        using var backend = Game.Tests.Support.LocalBackend.StartNew();
+        using var rig = Rig(backend, outcome);
+        Win(rig);
+        var window = Offer(rig);
+        window.OpenForVideo();
+        rig.Frames(200);
+        Assert.True(window.IsVisible);
+        Assert.Equal("Victory", Chests.ChestsUserData!.currentAdChest);
+        Assert.Equal(0, Core.GetService<IFreeRewardsService>()!.GetWatchedVideosCount());
+        // Still there on the server: it opens.
+        Assert.True(Collect(rig).Success);
+    }
+
+    [Fact]
+    public void A_watched_video_opens_the_chest_and_giving_up_clears_the_chest_on_the_server()
+    {
+        using var backend = Game.Tests.Support.LocalBackend.StartNew();
+        using var rig = Rig(backend);
+        Win(rig);
+        var window = Offer(rig);
+        window.OpenForVideo();
+        rig.Frames(60);
+        Assert.True(Core.GetService<StandInVideoAdsService>()!.Network!.IsShowing);
+        rig.UntilReal(() => window.IsHidden, "the video and the chest");
+        Assert.Equal("", Chests.ChestsUserData!.currentAdChest);
+        Assert.True(Core.GetService<InterstitialsProxyService>()!.IsInterstitialOnCooldown());
+
+        Win(rig);
+        window = Offer(rig);
+        window.OnCloseButton();
+        var resign = GameWindows.Get<VictoryChestResignWindow>(VictoryChestWindow.ResignWindowKey)!;
+        rig.Until(() => resign.IsVisible, "the confirmation", 2f);
+        resign.OnWantRewardPressed();
+        rig.Until(() => resign.IsHidden, "the confirmation gone", 2f);
+        Assert.True(window.IsVisible);
+        window.OnCloseButton();
+        rig.Until(() => resign.IsVisible, "the confirmation", 2f);
+        resign.ProcessBackRequest();
+        rig.Until(() => window.IsHidden && resign.IsHidden, "both windows gone", 2f);
+        // Cleared here at once, so a following offer check finds none, and on the server.
+        Assert.Equal("", Chests.ChestsUserData!.currentAdChest);
+        rig.Frames(30);
+        Assert.Equal((false, "noAdChest"), Collect(rig));
+    }
+
+    [Fact]
+    public void A_chest_id_with_a_level_shows_that_level()
+    {
+        using var backend = Game.Tests.Support.LocalBackend.StartNew();
+        using var rig = Rig(backend);
+        var window = Offer(rig, "Victory-3");
+        Assert.Equal(3, window.ChestData!.level);
+        Assert.Equal("victoryChest", window.ChestData.nameLocaleKey);
+        Assert.Contains("3", window.view!.ArenaText);
+        Assert.NotNull(window.view.chestImage!.Sprite);
+    }
+}
