@@ -14,6 +14,9 @@ public interface IVanityService : ICoreService
     /// <summary>The player's current outfit (slot to item id).</summary>
     SerializedDictionary<string, string> GetCurrentSet() => new();
 
+    /// <summary>A random outfit of starter items (slot to item id), as a new player or a bot wears; empty without a catalogue.</summary>
+    SerializedDictionary<string, string> RandomStarterSet(Random random) => new();
+
     /// <summary>Raised when the player's cosmetics arrive from the server.</summary>
     event Action<VanityUserData>? OnVanityUserDataRefreshed { add { } remove { } }
 

@@ -4,6 +4,7 @@ using Project.Services;
 using Tarvik.Backend.Matchmaking;
 using Tarvik.Backend.Progression;
 using Tarvik.Backend.Trophies;
+using Tarvik.Backend.Vanity;
 using Tarvik.EventBus;
 using Tarvik.Systems;
 using Tarvik.UI;
@@ -146,12 +147,20 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
             var levels = set.Select(id => inventory.ownedItems.FirstOrDefault(o => o.itemId == id)?.level ?? 0).ToList();
             bot.eqStatisticsData = components.GetEquipmentStatistics(set, levels);
         }
-        ApplyBotCosmetics(bot);
+        ApplyBotCosmetics(bot, venue);
         return bot;
     }
 
-    /// <summary>Where a bot's outfit and look parameters go once the game has a cosmetics service; until then bots wear the default look.</summary>
-    private static void ApplyBotCosmetics(GameplayPlayerData bot)
+    /// <summary>
+    /// Dresses a bot so the podium shows it as a player: a random starter outfit (a body of either gender) and a
+    /// random body size. Starter items ship with the game, so none needs a download.
+    /// </summary>
+    private static void ApplyBotCosmetics(GameplayPlayerData bot, int venue)
     {
+        if (Core.GetService<IVanityService>() is { } vanities)
+            foreach (var (slot, itemId) in vanities.RandomStarterSet(new Random(Runtime.Engine.Current.Random.Range(0, int.MaxValue))))
+                bot.vanities[slot] = itemId;
+        foreach (var (name, value) in ServerCustomDataUtils.GetRandomProfileParameters(venue))
+            bot.profileCustomizationParams[name] = value;
     }
 }

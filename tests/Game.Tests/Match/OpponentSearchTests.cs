@@ -44,7 +44,7 @@ public sealed class OpponentSearchTests
     public void On_the_real_server_two_cards_turn_over_one_by_one_the_other_three_stay_hidden_and_a_three_player_match_is_requested()
     {
         using var backend = LocalBackend.StartNew(debug: true);
-        using var rig = new MatchRig([.. MatchRig.Backend, .. MatchRig.Presentation], MatchRig.BackendNodes(backend.Address));
+        using var rig = new MatchRig([.. MatchRig.Backend, typeof(Tarvik.Backend.Vanity.PlayFab.PlayFabVanityService), .. MatchRig.Presentation], MatchRig.BackendNodes(backend.Address));
         rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
         var started = Listen(rig);
 
@@ -74,6 +74,14 @@ public sealed class OpponentSearchTests
         Assert.Equal(3, request.PlayersCount);
         Assert.Equal([0, 1, 2], request.PlayersStartData.playersGameplayData.Select(p => p.playerID));
         Assert.All(request.PlayersStartData.playersGameplayData.Skip(1), bot => Assert.True(bot is { isAI: true, userData.isBot: true }));
+        // Bots are dressed from the server's catalogue: a starter outfit with a body, and a body size.
+        var vanity = Core.GetService<Tarvik.Backend.Vanity.IVanityService>()!;
+        Assert.All(request.PlayersStartData.playersGameplayData.Skip(1), bot =>
+        {
+            Assert.Contains(bot.vanities["body"], new[] { "body_female", "body_male" });
+            Assert.All(bot.vanities, e => Assert.True(vanity.GetVanityData(e.Value)!.starter, e.Key));
+            Assert.InRange(double.Parse(bot.profileCustomizationParams["bodySize"], System.Globalization.CultureInfo.InvariantCulture), 0, 1);
+        });
         Assert.True(Window.IsHidden);
         Assert.Null(Window.SearchSequence);
     }

@@ -75,6 +75,8 @@ public class PlayFabVanityService : IVanityService
         return preset ??= StarterSet(Config, new Random(Runtime.Engine.Current.Random.Range(0, int.MaxValue)));
     }
 
+    public SerializedDictionary<string, string> RandomStarterSet(Random random) => StarterSet(Config, random);
+
     /// <summary>A random outfit of starter items: a body of either gender, and one starter item of every other slot that has one.</summary>
     public static SerializedDictionary<string, string> StarterSet(VanityConfig config, Random random)
     {
