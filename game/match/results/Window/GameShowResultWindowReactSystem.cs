@@ -1,5 +1,6 @@
 using Project.Analytics;
 using Project.Services;
+using Tarvik.Backend.BattlePass;
 using Tarvik.DIContainer;
 using Tarvik.EventBus;
 using UI.Windows;
@@ -9,14 +10,17 @@ namespace Game.Match;
 
 /// <summary>
 /// Entry 32: opens the result window with every result, gives it the local player's place and rewards, plays the
-/// result sounds, marks the first tutorial finished, and sends the end of the match to analytics ("game_completed",
-/// the attribution's "progression_N" for the first ten matches, the vendor's progression end).
+/// result sounds, marks the first tutorial finished, and sends the end of the match to analytics (the battle-pass
+/// tokens, "game_completed", the attribution's "progression_N" for the first ten matches, the vendor's progression end).
 /// </summary>
 public sealed class GameShowResultWindowReactSystem(IEventBus bus, IDIContainer container, object context)
     : GameReactSystem<GameShowResultWindowEvent>(bus, container, context)
 {
     /// <summary>Matches up to this total send their attribution event.</summary>
     public const int AttributionMatches = 10;
+
+    /// <summary>The source the battle-pass tokens event names for a match's tokens.</summary>
+    public const string TokensSource = "tokens";
 
     [DIInject]
     private GameplayStateData? stateData = null; // filled by the container
@@ -55,33 +59,54 @@ public sealed class GameShowResultWindowReactSystem(IEventBus bus, IDIContainer 
         return state.matchResultReported ? stored : stored + 1;
     }
 
+    /// <summary>The sounds of a final place, in order: the podium places win, the rest lose, anything else is a draw.</summary>
+    public static string[] ResultSounds(int place) => place switch
+    {
+        >= 0 and <= 2 => ["match_win", "crowd_score"],
+        >= 3 and <= 5 => ["match_lose", "crowd_miss"],
+        _ => ["match_draw"],
+    };
+
     private static void PlayResultSounds(int place)
     {
-        switch (place)
-        {
-            case >= 0 and <= 2:
-                MatchPresentation.PlaySound("match_win");
-                MatchPresentation.PlaySound("crowd_score");
-                break;
-            case >= 3 and <= 5:
-                MatchPresentation.PlaySound("match_lose");
-                MatchPresentation.PlaySound("crowd_miss");
-                break;
-            default:
-                MatchPresentation.PlaySound("match_draw");
-                break;
-        }
+        foreach (var sound in ResultSounds(place))
+            MatchPresentation.PlaySound(sound);
+    }
+
+    /// <summary>The attribution event of the <paramref name="played"/>-th match: only the first ten send one.</summary>
+    public static string? AttributionEvent(int played) =>
+        played <= AttributionMatches ? "progression_" + played.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    /// <summary>What the battle-pass tokens event reports for a match's token reward.</summary>
+    public readonly record struct TokensReport(int TokensWon, int MaxTokens, bool LevelUp, int Level);
+
+    /// <summary>
+    /// The tokens event of a match: none once the standard track is done and the season repeats no reward; else
+    /// whether the reward reaches the next level's experience (the repeatable threshold past the standard track).
+    /// </summary>
+    public static TokensReport? BattlePassTokens(BattlePassSeasonRewardsData season, BattlePassUserData user, bool standardMaxLevelReached, int tokenReward)
+    {
+        if (standardMaxLevelReached && !season.repeatableRewardEnabled)
+            return null;
+        var needed = standardMaxLevelReached || season.experienceNeeded is not { } levels || user.level + 1 >= levels.Count
+            ? season.repeatableExperienceNeeded
+            : levels[user.level + 1];
+        var total = user.experience + tokenReward;
+        var levelUp = total >= needed;
+        return new TokensReport(tokenReward, levelUp ? total - season.repeatableExperienceNeeded : total, levelUp, levelUp ? user.level + 1 : user.level);
     }
 
     private static void SendAnalytics(GameplayStateData state, PlayerScoreResultData local, UserSaveDataService? saves)
     {
+        if (Core.GetService<IBattlePassService>() is { BattlePassUserData: { } user } battlePass
+            && BattlePassTokens(battlePass.GetCurrentSeasonRewardsData(), user, battlePass.IsStandardRewardsMaxLevelReached(), state.playerBpTokensReward) is { } tokens)
+            Core.GetService<AnalyticsEventsWrapper>()?.BattlePassTokensReceived(tokens.TokensWon, tokens.MaxTokens, tokens.LevelUp, TokensSource, tokens.Level);
         var data = new GameCompletedEventData { gameBasicEvent = MatchAnalytics.BasicData(GameModesService.StandardMode) };
         data.playerData = Record(local);
         data.opponentsData = state.playerScoreResultDatas.Where(r => r != local).Select(Record).ToList();
         Core.GetService<AnalyticsEventsWrapper>()?.GameCompleted(data);
-        var played = saves?.PlayedMatchesInTotal ?? 0;
-        if (played <= AttributionMatches)
-            Core.GetService<AppsFlyerService>()?.SendEvent("progression_" + played.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (AttributionEvent(saves?.PlayedMatchesInTotal ?? 0) is { } attribution)
+            Core.GetService<AppsFlyerService>()?.SendEvent(attribution);
         Core.GetService<DevToDevAnalyticsService>()?.EndProgressionEvent("default", 1, local.place);
     }
 
