@@ -58,10 +58,15 @@ public sealed class EndOfMatchTests
     {
         using var backend = LocalBackend.StartNew();
         using var rig = Rig(backend);
+        using var analytics = new Game.Tests.Fakes.FakeAnalytics();
         var menu = 0;
         rig.Bus.Register<LoadMenuRequestEvent>(_ => menu++);
+        // A season track, so the match's tokens count towards a level.
+        Core.GetService<Tarvik.Backend.BattlePass.IBattlePassService>()!.BattlePassConfig!.fallbackRewardsData.experienceNeeded = [0, 100, 200];
         var window = PlayToResults(rig);
         Assert.Equal(0, window.Place);
+        var tokens = Assert.Single(analytics.Events, e => e.Name == Project.Analytics.AnalyticsEventsWrapper.BATTLE_PASS_TOKENS_RECEIVED).Parameters;
+        Assert.Equal((GameShowResultWindowReactSystem.TokensSource, 0), (tokens["source"], tokens["level_id"]));
         rig.UntilReal(() => window.IsContinueEnabled, "the accepted report");
         rig.Until(() => !window.IsRewardsAnimationPlaying, "the count-up", 10f);
         Assert.Equal("+35\u00A0<sprite=2>", window.view!.trophiesRewardLabel!.Text);
