@@ -6,6 +6,7 @@ using Runtime.Scenes;
 using Runtime.Tweening;
 using Runtime.UI;
 using Tarvik.UI;
+using UI.Sprites;
 
 namespace UI.Windows;
 
@@ -46,8 +47,6 @@ public class GameResultWindowView : BaseWindowView
     public List<Color> playerGlowColors = new();
     public List<Color> playerBorderColors = new();
 
-    /// <summary>The win-streak cell's colour by streak, from 1; the last repeats.</summary>
-    public List<Color> winStreakColors = new();
     public Color negativeFontColor = new(0.93f, 0.27f, 0.24f);
     public Color positiveFontColor = Color.White;
     public float rewardsSequenceSpeed = 1.5f;
@@ -223,8 +222,8 @@ public class GameResultWindowView : BaseWindowView
     {
         var streak = (int)MathF.Round(value);
         SetLabel(winStreakTab, streak.ToString(CultureInfo.InvariantCulture));
-        if (winStreakImage is { IsAlive: true } image && winStreakColors.Count > 0)
-            image.Color = winStreakColors[Math.Clamp(streak - 1, 0, winStreakColors.Count - 1)];
+        if (winStreakImage is { IsAlive: true } image)
+            image.Color = SpritesProvider.Shared.GeWinStreakColor(streak);
     }
 
     private void SetTrophies(int value)

@@ -108,6 +108,9 @@ public sealed class ResultWindowTests
         FramesToEnd(rig, window, tap: false);
         Assert.Equal(("+35\u00A0<sprite=2>", "+40\u00A0<sprite=0>", "+6\u00A0<sprite=3>", "3"),
             (view.trophiesRewardLabel.Text, view.softCurrencyRewardLabel.Text, view.battlePassTokensRewardLabel!.Text, view.winStreakTab.Text));
+        // A streak of 3 wears the shared second streak colour, as the search window shows it.
+        Assert.Equal(UI.Sprites.SpritesProvider.Shared.GetCommonColor("winStreak2"), view.winStreakImage!.Color);
+        Assert.NotEqual(UI.Sprites.SpritesProvider.Shared.GetCommonColor("winStreak1"), view.winStreakImage.Color);
         Assert.Equal(view.positiveFontColor, view.trophiesRewardLabel.Color);
         window.HideWithoutTransition();
         rig.Frames(2);
