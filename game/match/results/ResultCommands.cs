@@ -121,10 +121,10 @@ public sealed class GameShowPodiumCharactersCommand(IEventBus bus, IDIContainer?
     /// <summary>Puts the camera on the podium's "ResultWindow" framing at once; without that entry the camera stays, with an error naming it.</summary>
     public static bool PlacePodiumCamera(MainCameraController camera, CameraConfig config, ArenaData arena)
     {
-        if (config.GetTransitionCameraConfigurationData(GameShowResultWindowCommand.ResultWindowKey, arena.PodiumCharactersViewPosition, arena.PodiumCharactersViewRotation) is not { } framing)
+        if (config.GetTransitionCameraConfigurationData(Utils.DefinedStrings.resultWindowKey, arena.PodiumCharactersViewPosition, arena.PodiumCharactersViewRotation) is not { } framing)
         {
             // Without its framing the podium is shown from wherever the camera is; the match goes on.
-            Runtime.Engine.Current.Log.Error($"[GameShowPodiumCharactersCommand] The camera configuration has no \"{GameShowResultWindowCommand.ResultWindowKey}\" entry: the camera stays where it is.");
+            Runtime.Engine.Current.Log.Error($"[GameShowPodiumCharactersCommand] The camera configuration has no \"{Utils.DefinedStrings.resultWindowKey}\" entry: the camera stays where it is.");
             return false;
         }
         camera.KillCameraSequence();
