@@ -40,7 +40,6 @@ public static class ServerModules
         new DailyRewardsModule(),
         new DailyMissionsModule(),
         new MysteryRewardsModule(),
-        new LiveOpsChestsModule(),
         new VanityModule(),
     };
 }

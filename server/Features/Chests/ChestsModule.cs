@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Server.Features.Currencies;
+using Server.Features.LiveOps;
 using Server.Features.Progression;
+using Server.Features.Rewards;
 using Server.Functions;
 
 namespace Server.Features.Chests;
@@ -22,7 +25,7 @@ public sealed class AdChestsState
 /// <summary>
 /// The chests: the catalogue "chestsConfig" (sent under "applicationData"), the ad chest a reported match may leave
 /// pending ("CHESTS_UD"), "ChestsCancelAdChest" that gives it up and "ChestsOpenAdChest" that opens it once, the
-/// rewards drawn from the title data and granted in the call's transaction.
+/// rewards drawn from the title data and granted through <see cref="RewardGrant"/> in the call's transaction.
 /// </summary>
 public sealed class ChestsModule : IServerModule
 {
@@ -30,7 +33,7 @@ public sealed class ChestsModule : IServerModule
     public const string UserDataMemberName = "CHESTS_UD";
     public const string CancelFunction = "ChestsCancelAdChest";
     public const string OpenFunction = "ChestsOpenAdChest";
-    public const string ItemsStateKey = "chestItems";
+    public const string RewardSource = "chest";
     public const string NoAdChest = "noAdChest";
     public const string VictoryChest = "Victory";
     public const string SupportChest = "Support";
@@ -103,40 +106,55 @@ public sealed class ChestsModule : IServerModule
             return ValueTask.FromResult(FunctionOutcome.Fail(NoAdChest, "No ad chest is pending."));
         if (Catalogue(context) is not { } catalogue)
             return ValueTask.FromResult(FunctionOutcome.Fail($"The server's title data lacks \"{ChestsCatalogue.TitleDataKey}\"."));
-        var (chestId, level) = ChestDraw.ParseId(state.CurrentAdChest, ChestLevel(context) + 1);
-        if (ChestDraw.Draw(catalogue, chestId, level, new Random(Seed(context))) is not { } rewards)
+        var (chestId, level) = ChestDraw.ParseId(state.CurrentAdChest, ArenaLevel(context));
+        if (Contents(context, catalogue, chestId, level, "ad") is not { } contents)
             return ValueTask.FromResult(FunctionOutcome.Fail($"The chest \"{chestId}\" level {level} is not in \"{ChestsCatalogue.TitleDataKey}\"."));
-        Grant(context, rewards);
+        var granted = RewardGrant.Apply(context, contents, RewardSource);
+        MissionProgress.Count(context, MissionProgress.OpenChests, null, 1);
         state.CurrentAdChest = "";
         Write(context, state);
         return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject
         {
-            ["rewards"] = JsonSerializer.SerializeToNode(rewards),
-            ["userData"] = new JsonObject { [UserDataMemberName] = UserData(state) },
+            ["rewards"] = JsonSerializer.SerializeToNode(granted),
+            ["userData"] = new JsonObject
+            {
+                [UserDataMemberName] = UserData(state),
+                [CurrenciesModule.UserDataMemberName] = Wallet.ToUserData(Wallet.Read(context)),
+            },
         }));
     }
 
-    /// <summary>Coins go to the balance; cards to the player's items by id until the inventory keeps them.</summary>
-    public static void Grant(FunctionContext context, IEnumerable<ChestReward> rewards)
+    /// <summary>
+    /// Opens the chests a reward grants (battle pass, daily rewards, missions, mystery rewards): each copy drawn at the
+    /// id's level or the player's arena level, its contents granted in the same call and returned for listing after
+    /// the chest.
+    /// </summary>
+    public static IReadOnlyList<RewardEntry> OpenReward(FunctionContext context, RewardEntry chest, string source)
     {
-        var currency = PlayerEconomy.Read<CurrencyState>(context, PlayerEconomy.CurrencyStateKey);
-        var items = context.GetState(ItemsStateKey) is { } json ? JsonSerializer.Deserialize<Dictionary<string, int>>(json) ?? new() : new Dictionary<string, int>();
-        foreach (var reward in rewards)
-        {
-            if (reward is { RewardType: ChestDraw.RewardTypeCurrency, Name: ChestDraw.SoftCurrency })
-                currency.SoftCurrency += reward.Count;
-            else if (reward.RewardType == ChestDraw.RewardTypeItem)
-                items[reward.Name] = items.GetValueOrDefault(reward.Name) + reward.Count;
-        }
-        PlayerEconomy.Write(context, PlayerEconomy.CurrencyStateKey, currency);
-        context.SetState(ItemsStateKey, JsonSerializer.Serialize(items));
+        var catalogue = Catalogue(context) ?? throw new InvalidOperationException($"A reward of {chest} cannot be granted: the server's title data lacks \"{ChestsCatalogue.TitleDataKey}\".");
+        var (chestId, level) = ChestDraw.ParseId(chest.Name ?? "", ArenaLevel(context));
+        var contents = new List<RewardEntry>();
+        for (var copy = 0; copy < chest.Count; copy++)
+            contents.AddRange(Contents(context, catalogue, chestId, level, copy.ToString(CultureInfo.InvariantCulture))
+                ?? throw new InvalidOperationException($"A reward of {chest} cannot be granted: the chest \"{chestId}\" level {level} is not in \"{ChestsCatalogue.TitleDataKey}\"."));
+        MissionProgress.Count(context, MissionProgress.OpenChests, null, chest.Count);
+        return RewardGrant.Apply(context, contents, source);
     }
 
-    /// <summary>The arena level chests of the player's venue have, counted from 0: the venue index.</summary>
-    private static int ChestLevel(FunctionContext context) =>
-        ProgressionModule.Tables(context) is { } tables
-            ? tables.VenueIndexFor(PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies)
-            : 0;
+    /// <summary>The most coins the chest can hold at the id's level or the player's arena level; null for an unknown chest.</summary>
+    public static long? LargestCoins(FunctionContext context, string chestName)
+    {
+        var (chestId, level) = ChestDraw.ParseId(chestName, ArenaLevel(context));
+        return Catalogue(context)?.Find(chestId, level)?.MaxSoftCurrency;
+    }
 
-    private static int Seed(FunctionContext context) => HashCode.Combine(context.PlayFabId, context.Now.Ticks);
+    private static List<RewardEntry>? Contents(FunctionContext context, ChestsCatalogue catalogue, string chestId, int level, string slot) =>
+        ChestDraw.Draw(catalogue, chestId, level, SeededDraw.For(context, "chest/" + chestId, context.Now.Ticks, slot))
+            ?.Select(r => new RewardEntry { RewardType = r.RewardType, Name = r.Name, Count = r.Count }).ToList();
+
+    /// <summary>The level of the player's arena's chests: the venue index from 1.</summary>
+    private static int ArenaLevel(FunctionContext context) =>
+        1 + (ProgressionModule.Tables(context) is { } tables
+            ? tables.VenueIndexFor(PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies)
+            : 0);
 }

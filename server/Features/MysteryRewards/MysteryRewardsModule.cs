@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Server.Features.Chests;
 using Server.Features.LiveOps;
 using Server.Features.Progression;
 using Server.Features.Rewards;
@@ -74,9 +75,6 @@ public sealed class MysteryRewardsModule : IServerModule
     public const string LimitReached = "mysteryLimitReached";
     public const string NotConfigured = "mysteryNotConfigured";
 
-    /// <summary>The largest coin amount a chest can give; null without a chest draw or for an unknown chest (set by the chests module).</summary>
-    internal static Func<FunctionContext, string, long?>? ChestCoins { get; set; }
-
     public string Name => "MysteryRewards";
 
     public void Register(ModuleBuilder module)
@@ -131,7 +129,7 @@ public sealed class MysteryRewardsModule : IServerModule
             return null;
         var venue = ProgressionModule.Tables(context) is { } tables ? tables.VenueIndexFor(PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies) : 0;
         var chest = config.GoldChests[Math.Min(venue, config.GoldChests.Count - 1)];
-        if (ChestCoins?.Invoke(context, chest) is not { } coins)
+        if (ChestsModule.LargestCoins(context, chest) is not { } coins)
             return null;
         var factor = 1 + (random.NextDouble() * 2 - 1) * config.ExtraGoldRandomValue;
         return new RewardEntry { RewardType = RewardEntry.Currency, Name = Currencies.Wallet.SoftCurrency, Count = (int)Math.Max(1, Math.Round(coins * factor)), Source = ExtraGold };

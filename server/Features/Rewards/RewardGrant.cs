@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Server.Features.BattlePass;
+using Server.Features.Chests;
 using Server.Features.Currencies;
 using Server.Functions;
 
@@ -22,6 +23,9 @@ public sealed class OwnedGoods
 {
     public const string StateKey = "rewardsOwned";
 
+    /// <summary>Where chests kept their cards before (item id to amount); folded into <see cref="StateKey"/> at the next write.</summary>
+    public const string LegacyChestItemsKey = "chestItems";
+
     [JsonPropertyName("ownedItems")] public List<OwnedItem> OwnedItems { get; set; } = [];
 
     [JsonPropertyName("ownedVanities")] public List<string> OwnedVanities { get; set; } = [];
@@ -35,12 +39,10 @@ public sealed class OwnedGoods
 /// </summary>
 public static class RewardGrant
 {
-    /// <summary>Hooks of the features that own a reward kind, set as they register (missions, mystery rewards, chests).</summary>
+    /// <summary>Hooks of the features that own a reward kind, set as they register (missions, mystery rewards).</summary>
     internal static Func<FunctionContext, int, (long Before, long After)>? WeeklyTokens { get; set; }
 
     internal static Action<FunctionContext, string>? MysteryCard { get; set; }
-
-    internal static Func<FunctionContext, RewardEntry, string, IReadOnlyList<RewardEntry>>? Chest { get; set; }
 
     public static List<RewardEntry> Apply(FunctionContext context, IEnumerable<RewardEntry> rewards, string source)
     {
@@ -76,9 +78,7 @@ public static class RewardGrant
                     MysteryCard?.Invoke(context, entry.Name);
                     break;
                 case RewardEntry.Chest:
-                    if (Chest is not { } draw)
-                        throw new InvalidOperationException($"A reward of {entry} cannot be granted: this server has no chest draw.");
-                    granted.AddRange(draw(context, entry, source));
+                    granted.AddRange(ChestsModule.OpenReward(context, entry, source));
                     break;
                 case RewardEntry.Item:
                     AddItem(context, entry);
@@ -93,8 +93,43 @@ public static class RewardGrant
         return granted;
     }
 
-    private static OwnedGoods Goods(FunctionContext context) =>
-        context.GetState(OwnedGoods.StateKey) is { } json ? JsonSerializer.Deserialize<OwnedGoods>(json) ?? new OwnedGoods() : new OwnedGoods();
+    private static OwnedGoods Goods(FunctionContext context)
+    {
+        var goods = context.GetState(OwnedGoods.StateKey) is { } json ? JsonSerializer.Deserialize<OwnedGoods>(json) ?? new OwnedGoods() : new OwnedGoods();
+        if (LegacyChestItems(context) is { } legacy)
+        {
+            foreach (var (itemId, amount) in legacy)
+            {
+                var owned = goods.OwnedItems.FirstOrDefault(i => i.ItemId == itemId);
+                if (owned is null)
+                    goods.OwnedItems.Add(owned = new OwnedItem { ItemId = itemId });
+                owned.Amount = checked(owned.Amount + amount);
+            }
+        }
+        return goods;
+    }
+
+    /// <summary>The cards of the old chest state; null when there is none, or when it cannot be read (then it stays stored, untouched).</summary>
+    private static Dictionary<string, int>? LegacyChestItems(FunctionContext context)
+    {
+        if (context.GetState(OwnedGoods.LegacyChestItemsKey) is not { } json)
+            return null;
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, int>>(json) ?? [];
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static void Write(FunctionContext context, OwnedGoods goods)
+    {
+        context.SetState(OwnedGoods.StateKey, JsonSerializer.Serialize(goods));
+        if (LegacyChestItems(context) is not null)
+            context.RemoveState(OwnedGoods.LegacyChestItemsKey);
+    }
 
     private static void AddItem(FunctionContext context, RewardEntry entry)
     {
@@ -105,7 +140,7 @@ public static class RewardGrant
         entry.CountBeforeAdd = owned.Amount;
         owned.Amount = checked(owned.Amount + entry.Count);
         entry.CountAfterAdd = owned.Amount;
-        context.SetState(OwnedGoods.StateKey, JsonSerializer.Serialize(goods));
+        Write(context, goods);
     }
 
     private static void AddVanity(FunctionContext context, RewardEntry entry)
@@ -113,6 +148,6 @@ public static class RewardGrant
         var goods = Goods(context);
         if (!goods.OwnedVanities.Contains(entry.Name!))
             goods.OwnedVanities.Add(entry.Name!);
-        context.SetState(OwnedGoods.StateKey, JsonSerializer.Serialize(goods));
+        Write(context, goods);
     }
 }

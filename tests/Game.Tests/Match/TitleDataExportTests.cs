@@ -21,6 +21,48 @@ public sealed class TitleDataExportTests
     }
 
     [Fact]
+    public void Every_chest_the_live_ops_records_grant_is_in_the_chest_catalogue_at_every_arena_level()
+    {
+        var folder = Path.Combine(RepositoryContent.Root, "server", "title-data");
+        var catalogue = Server.Features.Chests.ChestsCatalogue.Parse(
+            JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "chests.json")))![Server.Features.Chests.ChestsCatalogue.TitleDataKey]!.ToJsonString())!;
+        var levels = catalogue.Chests.Select(c => c.Level).Distinct().ToList();
+        var named = new List<(string File, string Chest)>();
+        foreach (var path in Directory.GetFiles(Path.Combine(folder, TitleDataExport.Exporter.Folder), "*.json"))
+            Collect(JsonNode.Parse(File.ReadAllText(path)), Path.GetFileName(path), named);
+        Assert.NotEmpty(named);
+        foreach (var (file, chest) in named)
+        {
+            // An id without a level is opened at the player's arena level, so every level must have it.
+            var (id, level) = Server.Features.Chests.ChestDraw.ParseId(chest, 0);
+            foreach (var at in level == 0 ? levels : [level])
+                Assert.True(catalogue.Find(id, at) != null, $"{file} grants the chest \"{chest}\", which chests.json lacks at level {at}.");
+        }
+    }
+
+    /// <summary>The chest ids of "Chest" rewards ("name", or "reward" in mystery tables) and of the chest lists.</summary>
+    private static void Collect(JsonNode? node, string file, List<(string, string)> named)
+    {
+        if (node is JsonArray array)
+        {
+            foreach (var item in array)
+                Collect(item, file, named);
+        }
+        else if (node is JsonObject obj)
+        {
+            if ((string?)obj["rewardType"] == "Chest")
+                named.Add((file, (string?)obj["name"] ?? (string?)obj["reward"] ?? ""));
+            foreach (var (key, value) in obj)
+            {
+                if (key is "goldChests" or "mysteryChests" && value is JsonArray chests)
+                    named.AddRange(chests.Select(c => (file, (string?)c ?? "")));
+                else
+                    Collect(value, file, named);
+            }
+        }
+    }
+
+    [Fact]
     public void A_changed_figure_is_named_by_its_path()
     {
         var a = JsonNode.Parse("""{"BattlePassConfig": {"maxTokens": 300, "seasonsRewardsData": [{"experienceNeeded": [0, 100]}]}}""");

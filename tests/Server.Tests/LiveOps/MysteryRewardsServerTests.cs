@@ -59,4 +59,30 @@ public sealed class MysteryRewardsServerTests
         Assert.Equal("HC", granted[0]!["name"]!.GetValue<string>());
         await rig.RefusedAsync("MysteryRewardsGetReward", "{}", "mysteryLimitReached");
     }
+
+    // Extra gold alone, no random spread, from the first venue's gold chest.
+    private const string ExtraGoldOnly = """
+        "MysteryRewardsConfig": {"extraGoldRandomValue": 0, "mysteryRewardsInterval": 3600, "mysteryRewardsPerInterval": 0, "goldChests": ["GOLD"], "extraGoldInterval": 3600, "extraGoldPerInterval": 1,
+          "rewardsData": [{"forcedFirst": false, "rewardType": "Currency", "reward": "HC", "chance": 1, "minAmount": 2, "maxAmount": 4}]},
+        "chestsConfig": {"chestsWithRarityDraws": [{"chestId": "Gold", "level": 1, "minSoftCurrency": 10, "maxSoftCurrency": 60, "cardsCount": 0},
+                                                   {"chestId": "Gold", "level": 2, "minSoftCurrency": 20, "maxSoftCurrency": 120, "cardsCount": 0}]}
+        """;
+
+    [Theory]
+    [InlineData("Gold", 60)]
+    [InlineData("Gold-2", 120)]
+    public async Task Extra_gold_is_the_largest_coin_amount_of_the_venues_gold_chest_in_the_catalogue(string goldChest, int coins)
+    {
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: ExtraGoldOnly.Replace("GOLD", goldChest)));
+        var granted = await rig.OkAsync("MysteryRewardsGetReward");
+        Assert.Equal($"Currency SC {coins} extraGold", $"{granted[0]!["rewardType"]} {granted[0]!["name"]} {granted[0]!["count"]} {granted[0]!["source"]}");
+        Assert.Equal(500 + coins, await rig.BalanceAsync("SC"));
+    }
+
+    [Fact]
+    public async Task A_gold_chest_the_catalogue_lacks_gives_no_extra_gold()
+    {
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: ExtraGoldOnly.Replace("GOLD", "Gold-7")));
+        await rig.RefusedAsync("MysteryRewardsGetReward", "{}", "mysteryLimitReached");
+    }
 }

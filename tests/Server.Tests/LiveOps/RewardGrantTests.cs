@@ -1,26 +1,54 @@
+using System.Text.Json.Nodes;
+using Server.Storage;
+
 namespace Server.Tests.LiveOps;
 
-/// <summary>Rewards granted across features: chests opened with their contents, cards, and title data refused at start.</summary>
+/// <summary>Rewards granted across features: chests drawn from the catalogue with their contents, cards, and title data refused at start.</summary>
 public sealed class RewardGrantTests
 {
+    // Level 1 is the arena level of a player without progression tables; level 2 is named by "test_chest-2".
     private const string Chests = """
-        "LiveOpsChests": {"chests": [{"chestId": "test_chest", "contents": [{"rewardType": "Currency", "name": "SC", "min": 5, "max": 5}, {"rewardType": "Token", "name": "mysteryReward", "min": 1, "max": 1}]}]},
-        "MysteryRewardsConfig": {"mysteryRewardsInterval": 3600, "mysteryRewardsPerInterval": 0, "extraGoldPerInterval": 0, "goldChests": [],
-          "rewardsData": [{"forcedFirst": true, "rewardType": "Currency", "reward": "HC", "chance": 0, "minAmount": 9, "maxAmount": 9}]},
+        "chestsConfig": {"adChestsPerDay": 5, "items": [{"itemId": "card_a", "rarity": "Common"}],
+          "chestsWithRarityDraws": [{"chestId": "test_chest", "level": 1, "minSoftCurrency": 5, "maxSoftCurrency": 5, "cardsCount": 2},
+                                    {"chestId": "test_chest", "level": 2, "minSoftCurrency": 40, "maxSoftCurrency": 40, "cardsCount": 0}]},
         "DailyRewardsConfig": {"StartOffset": 43200, "DayDuration": 86400, "Days": 7, "Variants": [0],
-          "Rewards": [{"Variant": 0, "Day": 0, "Reward": {"rewardType": "Chest", "name": "test_chest", "count": 1}}]}
+          "Rewards": [{"Variant": 0, "Day": 0, "Reward": {"rewardType": "Chest", "name": "CHEST", "count": 1}}]}
         """;
 
-    [Fact]
-    public async Task A_chest_is_listed_with_its_contents_after_it_and_a_card_inside_draws_the_mystery_reward()
+    [Theory]
+    [InlineData("test_chest", "Chest test_chest 1|Currency SC 5|Item card_a 2", 505)]
+    [InlineData("test_chest-2", "Chest test_chest-2 1|Currency SC 40", 540)]
+    public async Task A_granted_chest_is_drawn_from_the_catalogue_credits_the_wallet_and_lists_its_contents_after_it(string chest, string listed, long balance)
     {
-        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Chests));
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Chests.Replace("CHEST", chest)));
         var reply = await rig.OkAsync("DailyRewardsClaimReward");
-        Assert.Equal(["Chest test_chest 1", "Currency SC 5", "Token mysteryReward 1"],
-            reply["Rewards"]!.AsArray().Select(r => $"{r!["rewardType"]} {r["name"]} {r["count"]}"));
-        Assert.Equal(505, await rig.BalanceAsync("SC"));
-        // No allowance left, but the card's reward waits.
-        Assert.Equal(9, (await rig.OkAsync("MysteryRewardsGetReward"))[0]!["count"]!.GetValue<int>());
+        Assert.Equal(listed, string.Join("|", reply["Rewards"]!.AsArray().Select(r => $"{r!["rewardType"]} {r["name"]} {r["count"]}")));
+        Assert.Equal(balance, await rig.BalanceAsync("SC"));
+    }
+
+    [Fact]
+    public async Task Cards_kept_by_the_old_chest_state_are_folded_into_the_owned_items_at_the_next_card()
+    {
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Chests.Replace("CHEST", "test_chest")));
+        var store = rig.Backend.Services.Store;
+        var writes = new PlayerWrites();
+        writes.FeatureState["chestItems"] = """{"card_a": 3, "card_b": 1}""";
+        Assert.True(store.ApplyPlayerWrites(rig.PlayFabId, writes, DateTime.UtcNow, long.MaxValue));
+
+        await rig.OkAsync("DailyRewardsClaimReward");
+        var owned = JsonNode.Parse(store.GetFeatureState(rig.PlayFabId, "rewardsOwned")!)!["ownedItems"]!.AsArray();
+        Assert.Equal("card_a 5|card_b 1", string.Join("|", owned.Select(i => $"{i!["itemId"]} {i["amount"]}").Order()));
+        Assert.Null(store.GetFeatureState(rig.PlayFabId, "chestItems"));
+    }
+
+    [Fact]
+    public async Task A_chest_the_catalogue_lacks_fails_the_claim_and_grants_nothing()
+    {
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Chests.Replace("CHEST", "test_chest-9")));
+        var before = rig.Snapshot();
+        var (success, text) = await rig.CallAsync("DailyRewardsClaimReward");
+        Assert.False(success, text);
+        Assert.Equal(before, rig.Snapshot());
     }
 
     [Theory]

@@ -6,7 +6,7 @@ using Vendors.PlayFab;
 
 namespace Game.Tests.Match.Results;
 
-/// <summary>The ad chest on the server over the repository's title data: which places leave one, five a day, opened once, given up.</summary>
+/// <summary>The ad chest on the server over the repository's title data: which places leave one, five a day, opened once onto the wallet, given up.</summary>
 public sealed class AdChestServerTests : IAsyncLifetime
 {
     private readonly HttpClient http = new();
@@ -50,6 +50,13 @@ public sealed class AdChestServerTests : IAsyncLifetime
     private static async Task<string> PendingAsync(PlayFabClient client) =>
         Data(await CallAsync(client, "ApplicationStartClient")).GetProperty("userData").GetProperty(ChestsModule.UserDataMemberName).GetProperty("currentAdChest").GetString()!;
 
+    private static long SoftCurrency(JsonElement userData)
+    {
+        var balances = userData.GetProperty("C_UD").GetProperty("balances");
+        var index = balances.GetProperty("k").EnumerateArray().Select(k => k.GetString()).ToList().IndexOf("SC");
+        return balances.GetProperty("v")[index].GetInt64();
+    }
+
     [Fact]
     public async Task A_first_place_leaves_the_victory_chest_places_three_to_five_the_support_chest_and_second_or_third_none()
     {
@@ -67,10 +74,13 @@ public sealed class AdChestServerTests : IAsyncLifetime
     {
         var client = await PlayerAsync();
         await ReportAsync(client, 0);
+        var before = SoftCurrency(Data(await CallAsync(client, "ApplicationStartClient")).GetProperty("userData"));
         var opened = Data(await CallAsync(client, ChestsModule.OpenFunction));
         var rewards = opened.GetProperty("rewards").EnumerateArray().ToList();
         var coins = rewards.Single(r => r.GetProperty("rewardType").GetString() == "Currency").GetProperty("count").GetInt32();
         Assert.InRange(coins, 30, 60);
+        // The coins land in the wallet, and the reply's user data shows it.
+        Assert.Equal(before + coins, SoftCurrency(opened.GetProperty("userData")));
         Assert.Equal(4, rewards.Where(r => r.GetProperty("rewardType").GetString() == "Item").Sum(r => r.GetProperty("count").GetInt32()));
         Assert.Equal("", opened.GetProperty("userData").GetProperty(ChestsModule.UserDataMemberName).GetProperty("currentAdChest").GetString());
 
