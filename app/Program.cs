@@ -82,6 +82,7 @@ public static class Program
                 StatesDemo.Configure(engine);
             ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
             using var login = Framework.Start(engine, backend.Address, options.GameServices, options.Ads);
+            var waits = new RunWaits(new Project.FlowScriptWaits(), login);
             var hostOptions = new HostOptions
             {
                 Frames = options.Frames,
@@ -89,7 +90,7 @@ public static class Program
                 ScreenshotPath = options.Screenshot,
                 PhysicsDebug = options.PhysicsDebug,
                 CaptureCheckMinimum = CaptureCheckMinimum,
-                ScriptWaits = new Project.FlowScriptWaits(),
+                ScriptWaits = waits,
                 CaptureAtScriptLine = options.ScreenshotLine,
             };
             if (options.UIDemo)
@@ -118,6 +119,7 @@ public static class Program
             {
                 var demo = CharactersDemo.Start(engine);
                 hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
+                waits.SceneReady = () => demo.Ready;
             }
             else if (options.DownloadsDemo)
             {
@@ -127,6 +129,7 @@ public static class Program
             {
                 var demo = CameraDemo.Start(engine);
                 hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
+                waits.SceneReady = () => demo.Ready;
             }
             else if (options.StatesDemo)
             {

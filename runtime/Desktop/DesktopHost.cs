@@ -133,9 +133,10 @@ public sealed class DesktopHost : IHost
         var minimised = false;
         var focused = app.IsFocused;
         var frames = 0;
+        var counted = 0;
         var frameRate = ApplyFrameRate(engine, 0);
         var last = engine.Clock.GetTimestamp();
-        while (!HostSetup.IsOver(engine, options, frames) && !HostSetup.Stopped(engine, stop))
+        while (!HostSetup.IsOver(engine, options, counted) && !HostSetup.Stopped(engine, stop))
         {
             if (Raylib.WindowShouldClose())
             {
@@ -180,15 +181,17 @@ public sealed class DesktopHost : IHost
                 return HostExitCode.Failed;
             }
             frames++;
+            if (HostSetup.Counts(script))
+                counted++;
             ScreenshotWriter.WritePending(engine);
             if (HostSetup.ScriptFailed(script, options))
             {
                 Raylib.EndDrawing();
                 return HostExitCode.Failed;
             }
-            var early = options.ScreenshotPath is not null && frames != options.Frames
+            var early = options.ScreenshotPath is not null && counted != options.Frames
                 && (options.CaptureWhen?.Invoke() == true || HostSetup.IsScriptCaptureFrame(script, options));
-            var captureResult = options.ScreenshotPath is not null && (frames == options.Frames || early) ? Capture(options) : (int?)null;
+            var captureResult = options.ScreenshotPath is not null && (counted == options.Frames || early) ? Capture(options) : (int?)null;
             Raylib.EndDrawing();
             if (captureResult is { } failed and not HostExitCode.Ok)
                 return failed;

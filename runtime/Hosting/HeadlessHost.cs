@@ -3,7 +3,8 @@ namespace Runtime.Hosting;
 /// <summary>
 /// Runs the engine with no window, no GPU and no sound device: fixed frames of <see cref="HostOptions.HeadlessDelta"/>
 /// on the engine's clock, as fast as they go on a manual clock and at the pace of real time on the wall clock.
-/// Replays the input script like the desktop host.
+/// Replays the input script like the desktop host; frames the script spends waiting do not count toward
+/// <see cref="HostOptions.Frames"/>.
 /// </summary>
 public sealed class HeadlessHost : IHost
 {
@@ -27,16 +28,19 @@ public sealed class HeadlessHost : IHost
             engine.Input.AddSource(script);
         using var stop = new StopSignal();
         var frames = 0;
+        var counted = 0;
         // On the wall clock the fixed frames keep pace with real time, so time-outs and delays mean real seconds;
         // on a manual clock they run as fast as they go.
         var paced = engine.ManualClock is null;
         var started = engine.Clock.GetTimestamp();
         try
         {
-            while (!HostSetup.IsOver(engine, options, frames) && !HostSetup.Stopped(engine, stop))
+            while (!HostSetup.IsOver(engine, options, counted) && !HostSetup.Stopped(engine, stop))
             {
                 engine.Frame(options.HeadlessDelta);
                 frames++;
+                if (HostSetup.Counts(script))
+                    counted++;
                 if (HostSetup.ScriptFailed(script, options))
                     return HostExitCode.Failed;
                 if (paced && TimeSpan.FromSeconds(frames * (double)options.HeadlessDelta) - engine.Clock.GetElapsedTime(started) is { Ticks: > 0 } ahead)

@@ -3,7 +3,8 @@ namespace Runtime.Hosting;
 /// <summary>How a host runs the engine: how many frames, what input to replay, what to capture.</summary>
 public sealed record HostOptions
 {
-    /// <summary>Stop after this many frames; null runs until the application quits (or the window closes).</summary>
+    /// <summary>Stop after this many frames, not counting those an input script spends waiting; null runs until the
+    /// application quits (or the window closes).</summary>
     public int? Frames { get; init; }
 
     /// <summary>A recorded input script to replay (see <see cref="Input.InputScript"/>); on the desktop it replaces the mouse and keyboard.</summary>

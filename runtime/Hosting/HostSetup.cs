@@ -50,9 +50,16 @@ internal static class HostSetup
     public static bool IsScriptCaptureFrame(InputScript? script, HostOptions options) =>
         script is not null && options.CaptureAtScriptLine is { } line && script.LastPlayedLine >= line;
 
-    /// <summary>True when the run is over: its frames are done or the application quits.</summary>
-    public static bool IsOver(Engine engine, HostOptions options, int frames) =>
-        engine.Application.IsQuitting || (options.Frames is { } limit && frames >= limit);
+    /// <summary>True when the run is over: its counted frames are done or the application quits.</summary>
+    public static bool IsOver(Engine engine, HostOptions options, int counted) =>
+        engine.Application.IsQuitting || (options.Frames is { } limit && counted >= limit);
+
+    /// <summary>
+    /// Whether the frame just played counts toward <see cref="HostOptions.Frames"/>: a frame the script spent
+    /// holding at a wait does not, so a login or a load that takes long under a busy machine does not eat the
+    /// frames meant for what comes after it; the wait's own deadline bounds the run instead.
+    /// </summary>
+    public static bool Counts(InputScript? script) => script?.WaitingLine is null;
 
     /// <summary>
     /// Ends a run that is over (its frames done, the window closed, a stop asked, the game quitting) the way a

@@ -6,10 +6,23 @@ namespace EndToEnd.Tests;
 /// <summary>The built game run as its own process, headless, with its data in a folder the test owns.</summary>
 internal sealed partial class GameRun : IDisposable
 {
+    private int scripts;
+
     public GameRun() => DataFolder = Directory.CreateTempSubdirectory("halvessa-e2e-").FullName;
 
     /// <summary>The --data-dir of the runs: preferences, device id, the embedded server's database.</summary>
     public string DataFolder { get; }
+
+    /// <summary>
+    /// Runs the game headless until the input script's wait line holds (a login, a load: as long as they take, up to
+    /// the wait's deadline of real time), then <paramref name="frames"/> frames more.
+    /// </summary>
+    public Result RunUntil(string wait, int frames, params string[] args)
+    {
+        var script = Path.Combine(DataFolder, $"wait-{Interlocked.Increment(ref scripts)}.txt");
+        File.WriteAllText(script, wait + "\n");
+        return Run(frames, [.. args, "--input-script", script]);
+    }
 
     /// <summary>Runs the game headless for <paramref name="frames"/> frames (real time: 60 a second) to its end.</summary>
     public Result Run(int frames, params string[] args)
@@ -24,10 +37,10 @@ internal sealed partial class GameRun : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!process.WaitForExit(TimeSpan.FromSeconds(180)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not end within 120 s: {string.Join(' ', args)}\n{output.Result}");
+            Assert.Fail($"The game did not end within 180 s: {string.Join(' ', args)}\n{output.Result}");
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
     }

@@ -10,7 +10,9 @@ public sealed class NotificationsRunTests
     {
         using var game = new GameRun();
         var before = DateTime.Now;
-        var run = game.Run(600, "--states-demo");
+        // The quit schedules the reminders once the main state, the trusted time and the player's data are there,
+        // however long the start and the login took.
+        var run = game.RunUntil("wait state main 90\nwait backend login 90", 30, "--states-demo");
         var after = DateTime.Now;
         Assert.True(run.Code == 0, run.ToString());
 
