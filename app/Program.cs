@@ -158,8 +158,10 @@ public static class Program
             else if (options.Course)
             {
                 // The course with the game's services around it: an unreachable backend brings the no-internet overlay.
-                var offline = new OfflineCapture(engine, CourseScene.Load(engine).CheckCapture, options.Offline);
+                var course = CourseScene.Load(engine);
+                var offline = new OfflineCapture(engine, course.CheckCapture, options.Offline);
                 hostOptions = hostOptions with { CaptureWhen = offline.Due, CaptureCheck = offline.Check };
+                waits.SceneReady = () => course.Operation.IsDone;
             }
             else if (options.MatchCapture is { } moment)
             {

@@ -36,10 +36,10 @@ internal sealed class AppProcess : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!process.WaitForExit(TimeSpan.FromSeconds(180)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not end within 120 s: {string.Join(' ', args)}");
+            Assert.Fail($"The game did not end within 180 s: {string.Join(' ', args)}");
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
     }

@@ -19,7 +19,9 @@ public sealed class NotificationsRunTests
         var path = Path.Combine(game.DataFolder, "notifications", "scheduled.json");
         Assert.True(File.Exists(path), run.ToString());
         var pending = JsonDocument.Parse(File.ReadAllText(path)).RootElement.EnumerateArray().ToList();
-        var back = Assert.Single(pending, p => p.GetProperty("text").GetString() == "The course misses you. Come back for a round!");
+        var backs = pending.Where(p => p.GetProperty("text").GetString() == "The course misses you. Come back for a round!").ToList();
+        Assert.True(backs.Count == 1, run.ToString());
+        var back = backs[0];
         var fire = back.GetProperty("fireTime").GetDateTime();
         Assert.InRange(fire, before.AddMinutes(14400), after.AddMinutes(14400));
         Assert.Equal(("Halvessa", "halvessa", 1), (back.GetProperty("title").GetString(), back.GetProperty("channel").GetString(), back.GetProperty("badge").GetInt32()));
