@@ -53,10 +53,10 @@ public sealed class InputScriptWaitTests : IDisposable
     }
 
     [Theory]
-    [InlineData("1 down 1 1\nwait event game_completed\n", HostExitCode.Failed)]
-    [InlineData("wait event game_completed\n1 up 1 1\n", HostExitCode.Failed)]
+    [InlineData("1 down 1 1\nwait event game_completed 2\n", HostExitCode.Failed)]
+    [InlineData("wait event game_completed 2\n1 up 1 1\n", HostExitCode.Failed)]
     [InlineData("1 down 1 1\n90 up 1 1\n", HostExitCode.Ok)]
-    public void A_run_whose_frames_end_while_its_script_waits_fails_and_one_without_waits_may_be_cut_short(string text, int expected)
+    public void Frames_spent_waiting_do_not_use_up_the_run_so_an_unmet_wait_fails_by_its_deadline(string text, int expected)
     {
         waits.Conditions["event"] = _ => false;
 
@@ -64,7 +64,20 @@ public sealed class InputScriptWaitTests : IDisposable
 
         Assert.Equal(expected, code);
         if (expected == HostExitCode.Failed)
-            Assert.Contains("the run ended while the input script still waited at its line", output.ToString());
+            Assert.Contains("'wait event game_completed' was not met within 2 s", output.ToString());
+    }
+
+    [Fact]
+    public void A_wait_longer_than_the_frames_is_followed_by_all_of_them()
+    {
+        Presses(out var updates);
+        waits.Conditions["state"] = _ => updates() >= 100;
+
+        var code = Run("wait state Main\n", frames: 30);
+
+        Assert.Equal(HostExitCode.Ok, code);
+        // The wait holds for about 100 frames, which do not count; the 30 asked come after it.
+        Assert.InRange(engine.Time.FrameCount, 128, 131);
     }
 
     [Theory]
