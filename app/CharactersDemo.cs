@@ -16,13 +16,12 @@ namespace Halvessa;
 /// <summary>
 /// --characters-demo: the menu character from the character factory, dressed from the server's catalogue in a cap
 /// over short hair, turned 90° by a scripted drag across the screen; beside it a raw image of a 1,024 × 1,024
-/// render texture "profileViewCharacterOwn" that a preview camera draws of a second character.
+/// render texture "profileViewCharacterOwn" from the item preview renderer, showing a second character.
 /// </summary>
 public sealed class CharactersDemo
 {
     public const int PreviewSize = 1024;
     public const string PreviewName = "profileViewCharacterOwn";
-    private const int PreviewLayer = 20;
     private const float DragPixels = 90f / 0.33f;
 
     private static readonly (string Slot, string Id)[] Outfit =
@@ -99,7 +98,8 @@ public sealed class CharactersDemo
             var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
             settings.AmbientLight = new Color(0.42f, 0.43f, 0.47f);
             var sun = new GameObject("Sun");
-            sun.Transform.Position = new Vector3(1.5f, 4f, 4f);
+            // High overhead, so it also lights the preview stage, which faces the other way.
+            sun.Transform.Position = new Vector3(1.5f, 6f, 0.6f);
             sun.Transform.LookAt(new Vector3(0, 1, 0));
             var light = sun.AddComponent<Light>();
             light.Type = LightType.Directional;
@@ -114,28 +114,21 @@ public sealed class CharactersDemo
             var parameters = new SerializedDictionary<string, string> { ["bodySize"] = "0.4" };
             var made = await new CharacterFactory().GetMenuCharacterController(set, parameters);
             made.Transform.Position = new Vector3(0.62f, 0, 0);
-            // The preview character on its own stage, out of the main camera's sight.
-            var twin = await new CharacterFactory().GetCharacterController(set, parameters);
-            twin.Transform.Position = new Vector3(0, 10, 0);
-            SetLayer(twin.GameObject, PreviewLayer);
-
             var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
             camera.ClearFlags = CameraClearFlags.SolidColor;
             camera.BackgroundColor = new Color(0.53f, 0.71f, 0.86f, 1f);
             camera.FieldOfView = 34;
-            camera.CullingMask = ~(1 << PreviewLayer);
             camera.Transform.Position = new Vector3(0, 1.15f, 4.3f);
             camera.Transform.LookAt(new Vector3(0, 0.98f, 0));
 
-            var texture = new RenderTexture(PreviewSize, PreviewSize, 0, RenderTextureFormat.ARGB32, PreviewName);
-            var stageCamera = new GameObject("Preview Camera").AddComponent<Camera>();
-            stageCamera.ClearFlags = CameraClearFlags.SolidColor;
-            stageCamera.BackgroundColor = new Color(0.98f, 0.86f, 0.55f, 1f);
-            stageCamera.CullingMask = 1 << PreviewLayer;
-            stageCamera.TargetTexture = texture;
-            stageCamera.FieldOfView = 30;
-            stageCamera.Transform.Position = new Vector3(0, 11.45f, 2.2f);
-            stageCamera.Transform.LookAt(new Vector3(0, 11.45f, 0));
+            // The profile window's preview: the item renderer's own stage, ten units up, out of the main camera's sight.
+            var loader = new Project.Startup.InitializeItemsRendererControllerLoaderCommand();
+            loader.Execute(new Tarvik.DIContainer.DIContainer());
+            var renderer = loader.Controller ?? throw new InvalidOperationException("the item preview renderer could not be made");
+            var texture = await renderer.LoadToRenderTextureAsync(new ItemsRendererData { objectToLoad = PreviewName, vanities = set, customizedParameters = parameters },
+                null, PreviewSize, PreviewSize);
+            var twin = renderer.GetContainer(PreviewName)?.GetSpawnedItem()?.GetComponent<GameCharacterController>()
+                ?? throw new InvalidOperationException("the preview holds no character");
 
             var canvas = GameObject.CreateUI("Preview Canvas");
             canvas.AddComponent<Canvas>();
@@ -154,13 +147,6 @@ public sealed class CharactersDemo
             failure = "the characters could not be made: " + e.Message;
             Ready = true;
         }
-    }
-
-    private static void SetLayer(GameObject go, int layer)
-    {
-        go.Layer = layer;
-        foreach (var child in go.Transform.Children)
-            SetLayer(child.GameObject, layer);
     }
 
     /// <summary>Checks the picture: the cap shows over the head, the drag turned the character 90°, the preview shows a figure over its backdrop.</summary>

@@ -27,6 +27,7 @@ public sealed class StartupState : State
         while (!Core.IsInitialized)
             yield return null;
         Container = ProjectBootstrap.CreateProjectContext(engine);
+        new InitializeItemsRendererControllerLoaderCommand().Execute(Container);
         yield return null;
         // A device known to be offline does not wait for the login: its tries go on behind the menu.
         while (engine.FindObjectOfType<LoginStartupCascade>() is { IsAlive: true } login && login.BackendStep is not { IsFinished: true }

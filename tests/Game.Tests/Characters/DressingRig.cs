@@ -149,5 +149,16 @@ public sealed class DressingRig : IDisposable
             string.IsNullOrEmpty(itemId) ? new VanityData() : Slots.Values.SelectMany(v => v).FirstOrDefault(v => v.itemId == itemId);
 
         public List<VanityData>? GetVanities(string slot) => Slots.GetValueOrDefault(slot);
+
+        /// <summary>The player's set; empty unless a test dresses the player.</summary>
+        public SerializedDictionary<string, string> Current = new();
+
+        public SerializedDictionary<string, string> GetCurrentSet()
+        {
+            var copy = new SerializedDictionary<string, string>();
+            foreach (var (slot, id) in Current)
+                copy[slot] = id;
+            return copy;
+        }
     }
 }
