@@ -41,8 +41,13 @@ public sealed class ArenaTests
     {
         using var rig = new CourseRig();
         var operation = rig.Engine.Scenes.LoadSceneAsync("Forest", SceneLoadMode.Additive);
-        for (var i = 0; i < 200 && !operation.IsDone; i++)
+        // The load reads its files off the main thread: bounded by real time, frames pumped meanwhile.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!operation.IsDone && DateTime.UtcNow < deadline)
+        {
             rig.Engine.Frame(0.02f);
+            Thread.Sleep(1);
+        }
         Assert.True(operation.IsDone);
         Assert.Empty(rig.Errors);
 
