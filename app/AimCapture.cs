@@ -65,7 +65,7 @@ public sealed class AimCapture(Engine engine)
 
     private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G > 190 && p.B > 180;
 
-    private static int Distance((byte R, byte G, byte B, byte A) p, Color c)
+    public static int Distance((byte R, byte G, byte B, byte A) p, Color c)
     {
         var (r, g, b, _) = c.ToBytes();
         return Math.Abs(p.R - r) + Math.Abs(p.G - g) + Math.Abs(p.B - b);

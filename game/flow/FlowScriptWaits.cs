@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Reflection;
+using Game.Match;
 using Project.Analytics;
 using Runtime.Input;
 using Tarvik.EventBus;
@@ -11,7 +13,9 @@ namespace Project;
 /// Answers the waits of an input script from the game: "state NAME" holds once the application has settled in the
 /// state with that identifier or class name; "window TYPE" once a window of that class is fully shown; "event NAME"
 /// once, after the wait began, an analytics event of that name was sent or an event of that class fired on the
-/// project bus.
+/// project bus; "ball ready" once the local ball of a running round can be putted and the main camera has come to
+/// rest behind it, so a drag recorded against the camera at rest meets the same picture; "ball holed" once the local
+/// ball is in the hole.
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -20,6 +24,8 @@ public sealed class FlowScriptWaits : IScriptWaits
         "state" => () => IsInState(name),
         "window" => () => IsWindowShown(name),
         "event" => WatchEvent(name),
+        "ball" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => WatchBallReady(),
+        "ball" when name.Equals("holed", StringComparison.OrdinalIgnoreCase) => () => Match() is var (state, _) && state.GetPlayerData().isBallInHole,
         _ => null,
     };
 
@@ -34,6 +40,46 @@ public sealed class FlowScriptWaits : IScriptWaits
     /// <summary>Whether a registered window of the named class is visible and not in a transition.</summary>
     public static bool IsWindowShown(string typeName) =>
         Core.UI?.GetWindows<Veltrane.UI.IWindow>().Any(w => w.GetType().Name == typeName && w.IsVisible && !w.IsInTransition) == true;
+
+    /// <summary>The camera's move between two polls below which it counts as at rest (units, and cosine of the turn).</summary>
+    private const float RestDistance = 1e-4f;
+    private const float RestTurnDot = 0.9999999f;
+
+    /// <summary>
+    /// Whether the local ball of the running round can be aimed and shot now: the round is on, the ball still long
+    /// enough and no drag under way.
+    /// </summary>
+    public static bool IsBallReady() =>
+        Match() is ({ gameState: GameState.ROUND_IN_PROGRESS }, { CanPutt: true, CanPreparePutt: true, IsDragging: false });
+
+    /// <summary>The running match's state and the local player's input, or null outside a match.</summary>
+    private static (GameplayStateData State, GameplayPlayerInputData Input)? Match()
+    {
+        if ((Core.States as StateService)?.CurrentState is not GameplayState { Cascade: { } cascade } || ProjectDIContainer.Instance is not { } container)
+            return null;
+        return container.GetReference<GameplayStateData>(cascade) is { } state && container.GetReference<GameplayPlayerInputData>(cascade) is { } input ? (state, input) : null;
+    }
+
+    private static Func<bool> WatchBallReady()
+    {
+        Vector3? lastPosition = null;
+        var lastRotation = Quaternion.Identity;
+        return () =>
+        {
+            if (!IsBallReady() || FlowCamera.Current() is not { IsAlive: true } camera)
+            {
+                lastPosition = null;
+                return false;
+            }
+            var position = camera.Transform.Position;
+            var rotation = camera.Transform.Rotation;
+            var still = lastPosition is { } last && Vector3.Distance(last, position) < RestDistance
+                && MathF.Abs(Quaternion.Dot(lastRotation, rotation)) > RestTurnDot;
+            lastPosition = position;
+            lastRotation = rotation;
+            return still;
+        };
+    }
 
     private static Func<bool> WatchEvent(string name)
     {

@@ -11,4 +11,12 @@ public sealed class ProjectSessionData
 
     /// <summary>True while a match is loading or running.</summary>
     public bool IsGameState;
+
+    private Random? matchSeeds;
+
+    /// <summary>
+    /// The seed of the next match: the run's matches in turn from the engine's seed, so the same run plays the same
+    /// matches however many draws its loads and frames took from the engine's generator.
+    /// </summary>
+    public int NextMatchSeed() => (matchSeeds ??= new Random(Runtime.Engine.Current.Random.Seed)).Next();
 }

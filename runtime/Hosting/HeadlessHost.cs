@@ -48,6 +48,8 @@ public sealed class HeadlessHost : IHost
             options.Output.WriteLine($"Failed in frame {frames + 1}: {ex}");
             return HostExitCode.Failed;
         }
+        if (!engine.Application.IsQuitting && HostSetup.ScriptStillWaiting(script, options))
+            return HostExitCode.Failed;
         HostSetup.End(engine);
         return RunMonitor.Finish(engine, options, frames);
     }

@@ -34,6 +34,18 @@ internal static class HostSetup
         return true;
     }
 
+    /// <summary>
+    /// Whether the run's frames ran out while its script still waited: what it waited for never came in the run,
+    /// which fails it as a wait that runs out does (a script without waits may be longer than the run).
+    /// </summary>
+    public static bool ScriptStillWaiting(InputScript? script, HostOptions options)
+    {
+        if (script is not { IsFinished: false, WaitingLine: { } line })
+            return false;
+        options.Output.WriteLine($"Failed: the run ended while the input script still waited at its line {line}.");
+        return true;
+    }
+
     /// <summary>Whether this frame is the one to capture because it played the chosen line of the script.</summary>
     public static bool IsScriptCaptureFrame(InputScript? script, HostOptions options) =>
         script is not null && options.CaptureAtScriptLine is { } line && script.LastPlayedLine >= line;

@@ -138,7 +138,7 @@ public sealed class InputScript : IInputSource
             waiting = waits?.Begin(wait.Kind, wait.Name);
             if (waiting is null)
             {
-                Failure = $"{sourceName}:{wait.Line}: nothing answers 'wait {wait.Kind} {wait.Name}' ({(waits is null ? "this run has no game to ask" : "the kind is unknown; use state, window or event")}).";
+                Failure = $"{sourceName}:{wait.Line}: nothing answers 'wait {wait.Kind} {wait.Name}' ({(waits is null ? "this run has no game to ask" : "the kind is unknown; use state, window, event or one the game adds")}).";
                 return false;
             }
             waitStarted = clock.GetTimestamp();

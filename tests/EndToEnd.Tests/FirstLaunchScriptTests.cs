@@ -1,6 +1,8 @@
 using Game.Match;
 using Project;
+using Project.Services;
 using Runtime.Input;
+using Veltrane;
 
 namespace EndToEnd.Tests;
 
@@ -8,15 +10,22 @@ namespace EndToEnd.Tests;
 [Collection("Engine")]
 public sealed class FirstLaunchScriptTests : IDisposable
 {
+    /// <summary>Set to write content/Resources/Scripts/first-launch.txt again from the routes and the camera at rest.</summary>
+    private const string WriteVariable = "HALVESSA_WRITE_FIRST_LAUNCH";
+
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-first-launch-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void The_first_launch_script_putts_in_the_tutorial_leaves_it_and_putts_in_a_standard_match_from_the_menu()
+    public void The_first_launch_script_holes_the_tutorial_and_round_1_of_a_standard_match_from_the_menu()
     {
-        using var game = new FlowRig(folder);
-        var text = game.Engine.Resources.LoadText("Scripts/first-launch") ?? throw new InvalidOperationException("content/Resources/Scripts/first-launch.txt is missing.");
+        string? written = null;
+        if (Environment.GetEnvironmentVariable(WriteVariable) == "1")
+            File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "Resources", "Scripts", "first-launch.txt"), written = FirstLaunchScriptWriter.Write(folder));
+
+        using var game = new FlowRig(Directory.CreateDirectory(Path.Combine(folder, "play")).FullName);
+        var text = written ?? game.Engine.Resources.LoadText("Scripts/first-launch") ?? throw new InvalidOperationException("content/Resources/Scripts/first-launch.txt is missing.");
         var script = InputScript.Parse(text, "first-launch.txt");
         script.Attach(game.Engine.Clock, new FlowScriptWaits());
         game.Engine.Input.AddSource(script);
@@ -31,9 +40,22 @@ public sealed class FirstLaunchScriptTests : IDisposable
 
         Assert.Null(script.Failure);
         Assert.Contains("tutorial_started", game.AnalyticsEvents);
-        Assert.Equal(Project.Services.GameModesService.StandardMode, game.State!.gameMode);
+        // The tutorial was holed, not left: it is finished and the match after Play is a standard one.
+        Assert.True(Core.GetService<UserSaveDataService>()!.FirstTutorialFinished!.Value);
+        var state = game.State!;
+        Assert.Equal(GameModesService.StandardMode, state.gameMode);
+        Assert.Equal(0, state.currentRoundIndex);
+        Assert.True(state.GetPlayerData().isBallInHole, "the standard match's ball is not in the hole after round 1's putts");
         Assert.True(aimed, "the aim arrow never showed fully during a held drag");
-        Assert.Equal(1, game.State.GetPlayerRoundStrokes(0, 0));
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
+    }
+
+    /// <summary>The repository's root: the first folder above the tests' output that holds Halvessa.slnx.</summary>
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Halvessa.slnx")))
+                return dir.FullName;
+        throw new InvalidOperationException("No Halvessa.slnx above " + AppContext.BaseDirectory);
     }
 }

@@ -14,12 +14,16 @@ public sealed class FlowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    private static Veltrane.UI.UIElement? Loading() => Core.UI?.GetWindow<Veltrane.UI.ILoadingWindow>() as Veltrane.UI.UIElement;
+
     [Fact]
     public void A_fresh_profile_plays_the_tutorial_then_a_standard_match_and_comes_back_to_the_menu_with_its_trophies()
     {
         using (var game = new FlowRig(folder))
         {
             game.ListenToAnalytics();
+            // The loading window covers the start-up, which draws nothing of its own.
+            game.Until(() => Core.States is Veltrane.States.StateService { CurrentState: StartupState, IsSwitchingState: false } && Loading() is { IsVisible: true }, "the loading window over the start-up");
             // A fresh profile starts the tutorial, not the menu.
             game.InState(FlowStates.Match);
             Assert.Equal(GameModesService.TutorialMode, game.State!.gameMode);

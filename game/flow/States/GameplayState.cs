@@ -58,7 +58,7 @@ public sealed class GameplayState : State
         FlowCamera.Ensure();
         cascade = MatchLifecycle.CreateCascade(container);
         yield return null;
-        MatchLifecycle.RegisterLevels(container, cascade, request is null ? [] : MatchRequests.Levels(request));
+        MatchLifecycle.RegisterLevels(container, cascade, request is null ? [] : MatchRequests.Levels(request), container.GetReference<ProjectSessionData>()?.NextMatchSeed() ?? 0);
         yield return null;
         var players = request?.PlayersStartData.playersGameplayData ?? [];
         var controllers = MatchLifecycle.CreateControllers(container, cascade, players.Select(MatchBalls.Create).ToList());
@@ -77,8 +77,23 @@ public sealed class GameplayState : State
             return;
         bus.Register<LoadMenuRequestEvent>(OnLoadMenuRequested);
         MatchLifecycle.QueueOpening(bus, container, cascade);
-        // No loading window is up when the state is entered, so the rest of the opening follows at once.
-        MatchLifecycle.QueueOpeningAfterLoading(bus, container, cascade, request?.RoundsCount ?? 1);
+        // The rest of the opening follows once the loading window has gone (at once when none is up).
+        var rounds = request?.RoundsCount ?? 1;
+        var match = cascade;
+        if (Core.UI?.GetWindow<Veltrane.UI.ILoadingWindow>() is Veltrane.UI.UIElement { IsHidden: false } loading)
+        {
+            void OnLoadingHidden()
+            {
+                loading.Hidden -= OnLoadingHidden;
+                if (!leaving && cascade == match && ProjectEventBus.Instance is { } current)
+                    MatchLifecycle.QueueOpeningAfterLoading(current, container, match, rounds);
+            }
+            loading.Hidden += OnLoadingHidden;
+        }
+        else
+        {
+            MatchLifecycle.QueueOpeningAfterLoading(bus, container, cascade, rounds);
+        }
         if (arenaMusic.Length > 0)
             Core.GetService<BackgroundMusicService>()?.Play(arenaMusic);
     }

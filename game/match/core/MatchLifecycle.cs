@@ -35,12 +35,12 @@ public static class MatchLifecycle
 
     /// <summary>
     /// Registers the levels of the match (in play order) and places the first that can be placed; the others stay
-    /// to play. Unknown names are logged and skipped.
+    /// to play. Unknown names are logged and skipped. <paramref name="seed"/> seeds the match's spawn order.
     /// </summary>
-    public static GameplayArenaLevelsData RegisterLevels(IDIContainer container, object context, IEnumerable<string> levelNames)
+    public static GameplayArenaLevelsData RegisterLevels(IDIContainer container, object context, IEnumerable<string> levelNames, int seed = 0)
     {
         var arenas = Core.GetService<ArenasManagementService>();
-        var levels = new GameplayArenaLevelsData { availableArenaLevels = levelNames.ToList() };
+        var levels = new GameplayArenaLevelsData { availableArenaLevels = levelNames.ToList(), spawnRandom = new Random(seed) };
         container.Register(levels, context);
         while (levels.NextLevelAvailable())
         {

@@ -40,10 +40,11 @@ public sealed class Level : Component
 
     /// <summary>
     /// Called once by whoever placed the level, after its position, rotation and scale are set: takes the spawn
-    /// points' world positions (shuffled with the engine's generator, unless replays are on, which keep the template's
-    /// order so a recording replays from the same points) and applies the baked lighting.
+    /// points' world positions (shuffled with <paramref name="random"/>, the match's own generator, or the engine's
+    /// without one; unless replays are on, which keep the template's order so a recording replays from the same
+    /// points) and applies the baked lighting.
     /// </summary>
-    public void Initialize()
+    public void Initialize(Random? random = null)
     {
         if (spawnTransforms is { Count: > 0 } transforms)
         {
@@ -51,7 +52,7 @@ public sealed class Level : Component
             foreach (var spawn in transforms)
                 spawnPositions.Add(spawn is { IsAlive: true } ? spawn.Position : Transform.Position);
             if (Core.GetService<ReplayService>()?.IsReplayEnabled() != true)
-                spawnPositions.Shuffle();
+                spawnPositions.Shuffle(random);
         }
         templateLightmapData?.Init();
     }

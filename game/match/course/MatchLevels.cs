@@ -33,7 +33,7 @@ public static class MatchLevels
         instance.Transform.Position = entry!.SpawnPosition;
         instance.Transform.Rotation = Rotations.Euler(entry.SpawnRotation);
         instance.Transform.LocalScale = arenas?.arenasConfig?.ArenasLevelsScaler ?? System.Numerics.Vector3.One;
-        level.Initialize();
+        level.Initialize(arenaLevelsData.spawnRandom);
         arenaLevelsData.currentLevel = level;
         arenaLevelsData.currentArenaLevelData = entry;
         arenaLevelsData.currentLevelName = levelName;

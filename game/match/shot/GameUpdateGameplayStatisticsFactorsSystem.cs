@@ -6,7 +6,8 @@ namespace Game.Match;
 
 /// <summary>
 /// Entry 12: the local player's aim sway, once a frame in a running round while its ball is out: the width times
-/// the sine of the speed times the game time, scaled by the drag's power (no drag, no sway).
+/// the sine of the speed times the round's time, scaled by the drag's power (no drag, no sway). The clock starts
+/// with the round, so a round played again with the same input sways the same (a replay, a recorded script).
 /// </summary>
 public sealed class GameUpdateGameplayStatisticsFactorsSystem(IEventBus bus, IDIContainer container, object context)
     : GameSystem(bus, container, context), IExecuteSystem
@@ -27,10 +28,10 @@ public sealed class GameUpdateGameplayStatisticsFactorsSystem(IEventBus bus, IDI
 
     public void Execute()
     {
-        if (stateData is not { gameState: GameState.ROUND_IN_PROGRESS } || playerData is not { isBallInHole: false } player)
+        if (stateData is not { gameState: GameState.ROUND_IN_PROGRESS } state || playerData is not { isBallInHole: false } player)
             return;
         var statistics = player.gameStatisticsData ?? new GameplayPlayerStatisticsData();
         var power = inputData?.CurrentPower ?? 0f;
-        player.sightArrowFactor = statistics.ArrowMaxAngle / 180f * MathF.Sin(statistics.ArrowSpeed * Runtime.Engine.Current.Time.Time) * power;
+        player.sightArrowFactor = statistics.ArrowMaxAngle / 180f * MathF.Sin(statistics.ArrowSpeed * (Runtime.Engine.Current.Time.Time - state.roundStartTime)) * power;
     }
 }

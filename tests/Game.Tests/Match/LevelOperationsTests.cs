@@ -59,4 +59,22 @@ public sealed class LevelOperationsTests
         bare.SetActive(false);
         Assert.False(bare.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_match_generator_gives_the_same_spawn_order_for_its_seed_whatever_the_engine_drew_before()
+    {
+        using var bound = new BoundEngine();
+        string Order(int seed, int drawsBefore)
+        {
+            for (var i = 0; i < drawsBefore; i++)
+                _ = bound.Engine.Random.Value;
+            var level = Build(4);
+            level.Initialize(new Random(seed));
+            return string.Join(",", Enumerable.Range(0, 4).Select(i => level.GetSpawnPosition(i).X));
+        }
+
+        var first = Order(7, 0);
+        Assert.All(new[] { 1, 5, 33 }, draws => Assert.Equal(first, Order(7, draws)));
+        Assert.True(Enumerable.Range(0, 10).Select(seed => Order(seed, 0)).Distinct().Count() > 1, "the seed never changed the order");
+    }
 }

@@ -71,7 +71,9 @@ public sealed class MatchBallsTests
         var input = rig.Container.GetReference<GameplayPlayerInputData>(rig.Cascade)!;
         input.CurrentPower = 0.5f;
         rig.Frames(7);
-        var expected = statistics.ArrowMaxAngle / 180f * MathF.Sin(statistics.ArrowSpeed * rig.Engine.Time.Time) * 0.5f;
+        // The sway's clock starts with the round, so a round played again with the same input sways the same.
+        Assert.True(rig.State.roundStartTime > 0f);
+        var expected = statistics.ArrowMaxAngle / 180f * MathF.Sin(statistics.ArrowSpeed * (rig.Engine.Time.Time - rig.State.roundStartTime)) * 0.5f;
         Assert.Equal(expected, player.sightArrowFactor, 0.0001f);
         Assert.NotEqual(0f, player.sightArrowFactor);
 

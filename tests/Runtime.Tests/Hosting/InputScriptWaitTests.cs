@@ -53,6 +53,21 @@ public sealed class InputScriptWaitTests : IDisposable
     }
 
     [Theory]
+    [InlineData("1 down 1 1\nwait event game_completed\n", HostExitCode.Failed)]
+    [InlineData("wait event game_completed\n1 up 1 1\n", HostExitCode.Failed)]
+    [InlineData("1 down 1 1\n90 up 1 1\n", HostExitCode.Ok)]
+    public void A_run_whose_frames_end_while_its_script_waits_fails_and_one_without_waits_may_be_cut_short(string text, int expected)
+    {
+        waits.Conditions["event"] = _ => false;
+
+        var code = Run(text, frames: 30);
+
+        Assert.Equal(expected, code);
+        if (expected == HostExitCode.Failed)
+            Assert.Contains("the run ended while the input script still waited at its line", output.ToString());
+    }
+
+    [Theory]
     [InlineData("wait planet Mars\n", "the kind is unknown")]
     [InlineData("wait state MainState\n", "this run has no game to ask")]
     public void A_wait_nothing_can_answer_fails_at_once(string text, string why)
