@@ -11,8 +11,14 @@ public interface ISeasonsService : ICoreService
     /// <summary>The current season's id; 0 before the server sent one.</summary>
     int GetCurrentSeasonId();
 
-    /// <summary>Whether a season end waits to be shown; false until season ends are recorded.</summary>
+    /// <summary>Whether a season end waits to be shown: the server marks it until a report succeeds.</summary>
     bool IsSeasonEndToShow();
+
+    /// <summary>
+    /// Runs "ReportSeasonsEndShown" ("no_await"); on success hands the rewards over with the source "season", stores
+    /// the new status and calls back with true and a <see cref="ReportSeasonEndShownResponse"/>; else false and the failure.
+    /// </summary>
+    void ReportSeasonsEndShown(Action<bool, object?>? callback);
 
     /// <summary>The tiers of the current season, in order.</summary>
     List<SeasonTierData> GetAllTiersList();
@@ -34,6 +40,17 @@ public class SeasonsStatusData
 
     /// <summary>ISO 8601 UTC.</summary>
     public string SeasonEndTime = "";
+
+    /// <summary>A passed season's end waits to be shown.</summary>
+    public bool SeasonEndToShow;
+}
+
+/// <summary>The reply of "ReportSeasonsEndShown".</summary>
+[Serializable]
+public class ReportSeasonEndShownResponse
+{
+    public SeasonsStatusData? Status;
+    public List<RewardData>? Rewards;
 }
 
 /// <summary>The season tiers and score limit ("seasonsConfigData").</summary>

@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Server.Features.BattlePass;
 using Server.Features.Chests;
 using Server.Features.Currencies;
+using Server.Features.Vanity;
 using Server.Functions;
 
 namespace Server.Features.Rewards;
@@ -17,8 +18,8 @@ public sealed class OwnedItem
     [JsonPropertyName("level")] public int Level { get; set; }
 }
 
-/// <summary>The items and cosmetics rewards gave the player (feature state "rewardsOwned"), until the inventory and
-/// vanity modules keep them.</summary>
+/// <summary>The items rewards gave the player (feature state "rewardsOwned"), until an inventory module keeps them;
+/// cosmetics once kept here move to the outfit record ("vanity").</summary>
 public sealed class OwnedGoods
 {
     public const string StateKey = "rewardsOwned";
@@ -35,7 +36,7 @@ public sealed class OwnedGoods
 /// Applies a list of rewards in the calling function's transaction and returns what was granted, currencies and
 /// tokens with their counts before and after: "Currency" to the wallet, "Token" "BattlePass" as experience, any
 /// "premiumPass" switches the premium track on, "Token" "DailyMission" to the weekly tokens, the cards
-/// "mysteryReward" and "extraGold" draw a pending mystery reward, "Item" and "Vanity" to the goods the player owns.
+/// "mysteryReward" and "extraGold" draw a pending mystery reward, "Item" to the goods the player owns, "Vanity" to the outfit record.
 /// </summary>
 public static class RewardGrant
 {
@@ -143,11 +144,5 @@ public static class RewardGrant
         Write(context, goods);
     }
 
-    private static void AddVanity(FunctionContext context, RewardEntry entry)
-    {
-        var goods = Goods(context);
-        if (!goods.OwnedVanities.Contains(entry.Name!))
-            goods.OwnedVanities.Add(entry.Name!);
-        Write(context, goods);
-    }
+    private static void AddVanity(FunctionContext context, RewardEntry entry) => VanityModule.AddOwned(context, entry.Name!);
 }

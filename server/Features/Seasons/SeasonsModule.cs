@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Server.Features.Progression;
 using Server.Features.Rewards;
 using Server.Functions;
 
@@ -53,6 +54,9 @@ public sealed class SeasonsModule : IServerModule
     public const string ConfigMember = "seasonsConfigData";
     public const string StatusFlag = "SeasonsStatusData";
     public const string ConfigFlag = "SeasonsData";
+    public const string SeenStateKey = "seasonsSeen";
+    public const string NothingToShow = "seasonEndNotToShow";
+    public const string RewardSource = "season";
 
     public string Name => "Seasons";
 
@@ -61,7 +65,8 @@ public sealed class SeasonsModule : IServerModule
         .ApplicationDataMember(StatusMember, Status)
         .ReplyMember(StatusMember, StatusFlag, atStart: false, Status)
         .ApplicationDataMember(ConfigMember, ConfigData)
-        .ReplyMember(ConfigMember, ConfigFlag, atStart: false, ConfigData);
+        .ReplyMember(ConfigMember, ConfigFlag, atStart: false, ConfigData)
+        .Function("ReportSeasonsEndShown", ReportEndShown);
 
     public static SeasonsConfig? Config(FunctionContext context) =>
         context.GetTitleData([SeasonsConfig.TitleDataKey]).TryGetValue(SeasonsConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<SeasonsConfig>(text) : null;
@@ -80,17 +85,48 @@ public sealed class SeasonsModule : IServerModule
 
     public static Season Current(FunctionContext context) => At(Config(context), context.Now);
 
-    private static JsonNode? Status(FunctionContext context)
+    /// <summary>
+    /// The last season whose end the player has seen. Before any report it is the season the account was made in, so
+    /// nothing is written at start and a player who only started the game has an end to show once a season passed.
+    /// </summary>
+    public static int SeenSeasonId(FunctionContext context, SeasonsConfig config) =>
+        context.GetState(SeenStateKey) is { } json && JsonSerializer.Deserialize<SeasonsSeen>(json) is { } seen
+            ? seen.SeenSeasonId
+            : At(config, DateTime.SpecifyKind(context.Caller.Created, DateTimeKind.Utc)).Id;
+
+    private static JsonNode? Status(FunctionContext context) => Config(context) is { } config ? StatusOf(context, config) : null;
+
+    private static JsonObject StatusOf(FunctionContext context, SeasonsConfig config)
     {
-        var config = Config(context);
-        if (config is null)
-            return null;
         var season = At(config, context.Now);
         return new JsonObject
         {
             ["CurrentSeasonId"] = season.Id,
             ["SeasonEndTime"] = IsoDate.Write(season.End),
+            ["SeasonEndToShow"] = SeenSeasonId(context, config) < season.Id,
         };
+    }
+
+    /// <summary>
+    /// The player saw the end of the seasons passed since the last report: records it and grants the reward of the
+    /// tier the player's trophies reached (the season score kept by the server). A second report is refused.
+    /// </summary>
+    private static ValueTask<FunctionOutcome> ReportEndShown(FunctionContext context)
+    {
+        if (Config(context) is not { } config)
+            return ValueTask.FromResult(FunctionOutcome.Fail(NothingToShow));
+        var season = At(config, context.Now);
+        if (SeenSeasonId(context, config) >= season.Id)
+            return ValueTask.FromResult(FunctionOutcome.Fail(NothingToShow));
+        context.SetState(SeenStateKey, JsonSerializer.Serialize(new SeasonsSeen { SeenSeasonId = season.Id }));
+        var score = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies;
+        var tier = config.Tiers.LastOrDefault(t => score >= t.RequiredScore);
+        var granted = tier?.Reward is { } reward ? RewardGrant.Apply(context, [reward], RewardSource) : [];
+        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject
+        {
+            ["Status"] = StatusOf(context, config),
+            ["Rewards"] = JsonSerializer.SerializeToNode(granted),
+        }));
     }
 
     private static JsonNode? ConfigData(FunctionContext context) => Config(context) is { } config
@@ -128,6 +164,12 @@ public sealed class SeasonsModule : IServerModule
             return $"is not a seasons configuration: {e.Message}";
         }
     }
+}
+
+/// <summary>Feature state "seasonsSeen": the last season whose end the player reported as seen.</summary>
+public sealed class SeasonsSeen
+{
+    [JsonPropertyName("seenSeasonId")] public int SeenSeasonId { get; set; }
 }
 
 /// <summary>Dates the server writes and reads: ISO 8601 UTC with "Z".</summary>

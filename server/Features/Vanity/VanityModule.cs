@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Server.Features.Rewards;
 using Server.Functions;
 
 namespace Server.Features.Vanity;
@@ -27,7 +28,7 @@ public sealed class VanityModule : IServerModule
         .TitleData(TitleDataKey, Check)
         .ApplicationDataMember(TitleDataKey, context =>
             context.GetTitleData([TitleDataKey]).TryGetValue(TitleDataKey, out var text) ? JsonValue.Create(text) : null)
-        .UserDataMember(VanityMember, context => context.GetState(VanityStateKey) is { } stored ? JsonNode.Parse(stored) : StarterOutfit(context))
+        .UserDataMember(VanityMember, Outfit)
         .UserDataMember(ProfileMember, context => context.GetState(ProfileStateKey) is { } stored ? JsonNode.Parse(stored) : StarterProfile(context));
 
     /// <summary>Null when the catalogue is fit (or absent: the game then has no cosmetics to show).</summary>
@@ -50,6 +51,46 @@ public sealed class VanityModule : IServerModule
             return "is not a catalogue: " + e.Message;
         }
     }
+
+    /// <summary>
+    /// The pushed "VANITY_UD": the stored outfit or the starter one, with every cosmetic the player owns. Cosmetics
+    /// rewards once kept in "rewardsOwned" are read in here until the next grant moves them.
+    /// </summary>
+    public static JsonObject? Outfit(FunctionContext context)
+    {
+        var outfit = (context.GetState(VanityStateKey) is { } stored ? JsonNode.Parse(stored) : StarterOutfit(context)) as JsonObject;
+        var earlier = EarlierRewards(context);
+        if (outfit is null && earlier.Count == 0)
+            return null;
+        outfit ??= new JsonObject { ["currentSlot"] = DefaultSet, ["sets"] = new JsonObject() };
+        if (outfit["ownedVanities"] is not JsonArray owned)
+            outfit["ownedVanities"] = owned = new JsonArray();
+        foreach (var id in earlier)
+            if (!owned.Any(v => v?.GetValue<string>() == id))
+                owned.Add(id);
+        return outfit;
+    }
+
+    /// <summary>A granted cosmetic: added once to the player's outfit record, which alone keeps owned cosmetics.</summary>
+    public static void AddOwned(FunctionContext context, string vanityId)
+    {
+        var outfit = Outfit(context)!;
+        var owned = outfit["ownedVanities"]!.AsArray();
+        if (!owned.Any(v => v?.GetValue<string>() == vanityId))
+            owned.Add(vanityId);
+        context.SetState(VanityStateKey, outfit.ToJsonString());
+        if (context.GetState(OwnedGoods.StateKey) is { } json && JsonSerializer.Deserialize<OwnedGoods>(json) is { OwnedVanities.Count: > 0 } goods)
+        {
+            goods.OwnedVanities.Clear();
+            if (goods.OwnedItems.Count == 0)
+                context.RemoveState(OwnedGoods.StateKey);
+            else
+                context.SetState(OwnedGoods.StateKey, JsonSerializer.Serialize(goods));
+        }
+    }
+
+    private static List<string> EarlierRewards(FunctionContext context) =>
+        context.GetState(OwnedGoods.StateKey) is { } json ? JsonSerializer.Deserialize<OwnedGoods>(json)?.OwnedVanities ?? [] : [];
 
     private static JsonNode? StarterOutfit(FunctionContext context)
     {

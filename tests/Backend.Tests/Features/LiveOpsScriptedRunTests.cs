@@ -91,4 +91,33 @@ public sealed class LiveOpsScriptedRunTests
         Assert.Equal(local, (currency.SoftCurrency, currency.HardCurrency));
         Assert.Equal(before, sources.Count);
     }
+
+    [Fact]
+    public void A_passed_season_end_is_shown_once_reported_with_its_reward_and_then_not_again()
+    {
+        // The player last saw season 0's end, as if an account made a season ago had only started the game since.
+        using var server = TestServer.Start(TitleData(), functions: registry => registry.Register("TestForgetSeasonEnd", context =>
+        {
+            context.SetState("seasonsSeen", """{"seenSeasonId":0}""");
+            return ValueTask.FromResult(Server.Functions.FunctionOutcome.Ok(new JsonObject()));
+        }));
+        using var fixture = new FacadeFixture(server.Address, otherNodes: Nodes(), services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService)]);
+        var seasons = Core.GetService<PlayFabSeasonsService>()!;
+        var rewards = new List<string>();
+        fixture.Backend.RewardsReceived += (list, source) => rewards.AddRange(list.Select(r => source + ":" + r.rewardType));
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
+        Assert.False(seasons.IsSeasonEndToShow());
+        Assert.Equal((false, (object?)"seasonEndNotToShow"), Await(fixture, seasons.ReportSeasonsEndShown));
+
+        Assert.True(Await(fixture, cb => fixture.Backend.ExecuteFunction("TestForgetSeasonEnd", null, _ => cb(true, null), e => cb(false, e))).Ok);
+        fixture.Backend.IntervalDataForcedFlags.Add(PlayFabSeasonsService.StatusFlag);
+        fixture.Backend.IntervalDataForceRequest = true;
+        fixture.Pump(() => seasons.IsSeasonEndToShow(), dt: 1f / 60f, what: "the season end");
+
+        var (ok, reply) = Await(fixture, seasons.ReportSeasonsEndShown);
+        Assert.True(ok, reply?.ToString());
+        Assert.False(seasons.IsSeasonEndToShow());
+        Assert.Equal(["season:Currency"], rewards);
+        Assert.Equal((false, (object?)"seasonEndNotToShow"), Await(fixture, seasons.ReportSeasonsEndShown));
+    }
 }

@@ -54,6 +54,7 @@ public sealed class FakeSeasonsService : FakeFeature, ISeasonsService
     public event Action? SeasonChanged { add { } remove { } }
 
     public bool IsSeasonEndToShow() => EndToShow;
+    public void ReportSeasonsEndShown(Action<bool, object?>? callback) => callback?.Invoke(false, null);
 
     public List<SeasonTierData> GetAllTiersList() => Tiers;
 

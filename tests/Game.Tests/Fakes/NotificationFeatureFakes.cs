@@ -95,6 +95,7 @@ public sealed class NotifySeasons : FakeFeature, ISeasonsService
     public event Action? SeasonChanged { add { } remove { } }
 
     public bool IsSeasonEndToShow() => false;
+    public void ReportSeasonsEndShown(Action<bool, object?>? callback) => callback?.Invoke(false, null);
 
     public List<SeasonTierData> GetAllTiersList() => new();
 

@@ -63,6 +63,60 @@ public sealed class TitleDataExportTests
     }
 
     [Fact]
+    public void Every_exported_node_in_the_packed_configuration_has_no_field_its_class_lacks()
+    {
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Root, "Resources", "Core", "config.json")))!;
+        var types = TitleDataExport.Exporter.NodeTypes().ToList();
+        Assert.NotEmpty(types);
+        foreach (var type in types)
+        {
+            var key = ((Veltrane.ConfigNode)Activator.CreateInstance(type)!).Key;
+            Assert.True(config[key] is JsonObject, $"The packed configuration has no node \"{key}\".");
+            Assert.Null(FirstUnknownField(config[key], type, key));
+        }
+    }
+
+    [Fact]
+    public void An_unknown_field_is_named_by_its_path()
+    {
+        var node = JsonNode.Parse("""{"googleSheetUrl": "", "dailyRewardsConfig": {"Days": 7, "Rewards": [{"Day": 0, "Rewad": {}}]}}""");
+        Assert.Equal("n.dailyRewardsConfig.Rewards[0].Rewad", FirstUnknownField(node, typeof(Tarvik.Backend.DailyRewards.PlayFab.PlayFabDailyRewardsConfigNode), "n"));
+    }
+
+    /// <summary>The path of the first member of <paramref name="node"/> no field of <paramref name="type"/> reads; null when none.</summary>
+    internal static string? FirstUnknownField(JsonNode? node, Type type, string path)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (node is JsonArray array)
+        {
+            var element = type.IsArray ? type.GetElementType() : type.IsGenericType ? type.GetGenericArguments()[0] : null;
+            for (var i = 0; element != null && i < array.Count; i++)
+                if (FirstUnknownField(array[i], element, $"{path}[{i}]") is { } inner)
+                    return inner;
+            return null;
+        }
+        // Dictionaries name their own keys.
+        if (node is not JsonObject obj || type == typeof(object) || type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>)))
+            return null;
+        foreach (var (name, value) in obj)
+        {
+            var field = Fields(type).FirstOrDefault(f => f.Name == name);
+            if (field is null)
+                return path + "." + name;
+            if (FirstUnknownField(value, field.FieldType, path + "." + name) is { } inner)
+                return inner;
+        }
+        return null;
+    }
+
+    private static IEnumerable<System.Reflection.FieldInfo> Fields(Type type)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var field in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                yield return field;
+    }
+
+    [Fact]
     public void A_changed_figure_is_named_by_its_path()
     {
         var a = JsonNode.Parse("""{"BattlePassConfig": {"maxTokens": 300, "seasonsRewardsData": [{"experienceNeeded": [0, 100]}]}}""");

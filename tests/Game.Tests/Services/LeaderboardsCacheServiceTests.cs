@@ -252,6 +252,7 @@ public sealed class LeaderboardsCacheServiceTests : IDisposable
         public event Action? SeasonChanged;
 
         public bool IsSeasonEndToShow() => false;
+        public void ReportSeasonsEndShown(Action<bool, object?>? callback) => callback?.Invoke(false, null);
 
         public List<SeasonTierData> GetAllTiersList() => new();
 

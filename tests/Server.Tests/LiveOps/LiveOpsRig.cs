@@ -8,7 +8,7 @@ namespace Server.Tests.LiveOps;
 /// <summary>A server on a manual clock with small live-ops title data, one logged-in player and reads of what is stored.</summary>
 public sealed class LiveOpsRig : IAsyncDisposable
 {
-    public static readonly string[] StateKeys = ["wallet", "currency", "battlePass", "battlePassBook", "dailyMissions", "dailyMissionsBook", "dailyRewards", "dailyRewardsBook", "mysteryRewards", "rewardsOwned"];
+    public static readonly string[] StateKeys = ["wallet", "currency", "battlePass", "battlePassBook", "dailyMissions", "dailyMissionsBook", "dailyRewards", "dailyRewardsBook", "mysteryRewards", "rewardsOwned", "seasonsSeen", "vanity"];
 
     /// <summary>Five levels (0-4), level 1 free coins, level 2 premium gems, a repeatable chest-free coin reward per 50, 2 at most.</summary>
     public const string BattlePass = """
@@ -24,7 +24,7 @@ public sealed class LiveOpsRig : IAsyncDisposable
     public const string Common = """
         "WalletConfig": {"startBalances": {"SC": 500, "HC": 30}},
         "SeasonsConfig": {"firstSeasonStart": "2026-05-25T12:00:00Z", "seasonLengthDays": 28, "firstSeasonId": 1, "ScoreLimit": 2000,
-          "tiers": [{"TierId": 1, "TierName": "t1", "TierIcon": "", "RequiredScore": 0}, {"TierId": 2, "TierName": "t2", "TierIcon": "", "RequiredScore": 500}]},
+          "tiers": [{"TierId": 1, "TierName": "t1", "TierIcon": "", "RequiredScore": 0, "Reward": {"rewardType": "Currency", "name": "SC", "count": 40}}, {"TierId": 2, "TierName": "t2", "TierIcon": "", "RequiredScore": 500}]},
         "LiveOpsRules": {"battlePassAdRefreshesPerDay": 3}
         """;
 

@@ -51,6 +51,37 @@ public sealed class RewardGrantTests
         Assert.Equal(before, rig.Snapshot());
     }
 
+    [Fact]
+    public async Task A_cosmetic_reward_is_pushed_in_the_outfit_record_once_and_earlier_ones_move_there()
+    {
+        const string daily = """
+            "DailyRewardsConfig": {"StartOffset": 43200, "DayDuration": 86400, "Days": 7, "Variants": [0],
+              "Rewards": [{"Variant": 0, "Day": 0, "Reward": {"rewardType": "Vanity", "name": "hat_1", "count": 1}},
+                          {"Variant": 0, "Day": 1, "Reward": {"rewardType": "Vanity", "name": "hat_1", "count": 1}}]}
+            """;
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: daily));
+        // A cosmetic an earlier server kept aside is pushed at once, before any write.
+        var earlier = new Server.Storage.PlayerWrites();
+        earlier.FeatureState["rewardsOwned"] = """{"ownedItems":[],"ownedVanities":["scarf_2"]}""";
+        Assert.True(rig.Backend.Services.Store.ApplyPlayerWrites(rig.PlayFabId, earlier, rig.Clock.GetUtcNow().UtcDateTime, 1_000_000));
+        Assert.Equal(["scarf_2"], await OwnedVanitiesAsync(rig));
+
+        await rig.OkAsync("DailyRewardsClaimReward");
+        Assert.Equal(["scarf_2", "hat_1"], await OwnedVanitiesAsync(rig));
+        Assert.Null(rig.Backend.Services.Store.GetFeatureState(rig.PlayFabId, "rewardsOwned"));
+
+        await rig.AdvanceAsync(TimeSpan.FromDays(1));
+        await rig.OkAsync("DailyRewardsClaimReward");
+        Assert.Equal(["scarf_2", "hat_1"], await OwnedVanitiesAsync(rig));
+    }
+
+    private static async Task<string[]> OwnedVanitiesAsync(LiveOpsRig rig)
+    {
+        var member = (await rig.UserDataAsync())["VANITY_UD"]!;
+        var outfit = member is System.Text.Json.Nodes.JsonValue text ? System.Text.Json.Nodes.JsonNode.Parse(text.GetValue<string>())! : member;
+        return outfit["ownedVanities"]!.AsArray().Select(v => v!.GetValue<string>()).ToArray();
+    }
+
     [Theory]
     [InlineData("\"rewardType\": \"Currency\", \"name\": \"SC\", \"count\": 50", "\"rewardType\": \"Gold\", \"name\": \"SC\", \"count\": 50", "seasonsRewardsData[0].freeRewards[1].rewardType")]
     [InlineData("\"rewardType\": \"Currency\", \"name\": \"SC\", \"count\": 50", "\"rewardType\": \"Currency\", \"name\": \"SC\", \"count\": -50", "seasonsRewardsData[0].freeRewards[1].count")]

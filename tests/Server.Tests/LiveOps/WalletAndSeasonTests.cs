@@ -54,4 +54,30 @@ public sealed class WalletAndSeasonTests
         Assert.Equal(1, status["CurrentSeasonId"]!.GetValue<int>());
         Assert.Equal("2026-07-29T12:00:00Z", status["SeasonEndTime"]!.GetValue<string>());
     }
+
+    [Fact]
+    public async Task A_passed_season_end_is_shown_until_reported_once_and_its_tier_reward_is_granted()
+    {
+        await using var rig = await LiveOpsRig.StartAsync();
+        var start = await rig.OkAsync("ApplicationStartClient");
+        Assert.False(start["applicationData"]!["seasonsStatusData"]!["SeasonEndToShow"]!.GetValue<bool>());
+        await rig.RefusedAsync("ReportSeasonsEndShown", "{}", "seasonEndNotToShow");
+
+        await rig.AdvanceAsync(TimeSpan.FromDays(21));
+        for (var i = 0; i < 2; i++)
+        {
+            var status = (await rig.OkAsync("ApplicationIntervalDataRefresh", """{"flags":["SeasonsStatusData"]}"""))["seasonsStatusData"]!;
+            Assert.Equal(2, status["CurrentSeasonId"]!.GetValue<int>());
+            Assert.True(status["SeasonEndToShow"]!.GetValue<bool>());
+        }
+        Assert.Equal(0u, rig.DataVersion);
+
+        var reply = await rig.OkAsync("ReportSeasonsEndShown");
+        Assert.False(reply["Status"]!["SeasonEndToShow"]!.GetValue<bool>());
+        Assert.Equal("SC", reply["Rewards"]![0]!["name"]!.GetValue<string>());
+        Assert.Equal(540, await rig.BalanceAsync("SC"));
+        await rig.RefusedAsync("ReportSeasonsEndShown", "{}", "seasonEndNotToShow");
+        var after = (await rig.OkAsync("ApplicationStartClient"))["applicationData"]!["seasonsStatusData"]!;
+        Assert.False(after["SeasonEndToShow"]!.GetValue<bool>());
+    }
 }

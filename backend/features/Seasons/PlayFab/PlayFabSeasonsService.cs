@@ -16,6 +16,7 @@ public class PlayFabSeasonsService : ISeasonsService
     public const string StatusKey = "seasonsStatusData";
     public const string ConfigKey = "seasonsConfigData";
     public const string StatusFlag = "SeasonsStatusData";
+    public const string RewardSource = "season";
     private const string Tag = "Seasons";
 
     private readonly List<string> intervalDataFlags = new();
@@ -60,8 +61,24 @@ public class PlayFabSeasonsService : ISeasonsService
 
     public int GetCurrentSeasonId() => StatusData?.CurrentSeasonId ?? 0;
 
-    // Nothing records season ends yet, so there is never one to show.
-    public bool IsSeasonEndToShow() => false;
+    public bool IsSeasonEndToShow() => StatusData?.SeasonEndToShow ?? false;
+
+    public void ReportSeasonsEndShown(Action<bool, object?>? callback)
+    {
+        if (backendService is null)
+        {
+            callback?.Invoke(false, "The backend is not running.");
+            return;
+        }
+        backendService.ExecuteFunction<ReportSeasonEndShownResponse>("ReportSeasonsEndShown", null, reply =>
+        {
+            if (reply?.Rewards is { Count: > 0 } rewards)
+                backendService?.HandleRewards(rewards, RewardSource);
+            if (reply?.Status is { } status)
+                Apply(status);
+            callback?.Invoke(true, reply);
+        }, error => callback?.Invoke(false, error));
+    }
 
     public List<SeasonTierData> GetAllTiersList() => ConfigData?.Tiers ?? new List<SeasonTierData>();
 
@@ -85,8 +102,12 @@ public class PlayFabSeasonsService : ISeasonsService
     {
         if (UserDataEntries.TryRead<SeasonsConfigData>(data, ConfigKey, Tag, wholeNumbersOnly: false, out var config))
             ConfigData = config;
-        if (!UserDataEntries.TryRead<SeasonsStatusData>(data, StatusKey, Tag, wholeNumbersOnly: false, out var status))
-            return;
+        if (UserDataEntries.TryRead<SeasonsStatusData>(data, StatusKey, Tag, wholeNumbersOnly: false, out var status))
+            Apply(status);
+    }
+
+    private void Apply(SeasonsStatusData status)
+    {
         var previous = StatusData;
         StatusData = status;
         seasonEnd = LiveOpsDates.ReadUtc(status.SeasonEndTime, "SeasonEndTime", Tag);
