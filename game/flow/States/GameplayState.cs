@@ -56,6 +56,7 @@ public sealed class GameplayState : State
 
         // The scene is loaded: its camera becomes the main camera the match aims and follows with.
         FlowCamera.Ensure();
+        MenuBackground.LeaveForMatch(container.GetReference<LoadedArenaDataHolder>());
         cascade = MatchLifecycle.CreateCascade(container);
         yield return null;
         MatchLifecycle.RegisterLevels(container, cascade, request is null ? [] : MatchRequests.Levels(request), container.GetReference<ProjectSessionData>()?.NextMatchSeed() ?? 0);
