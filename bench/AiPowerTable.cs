@@ -9,13 +9,15 @@ using Runtime.Scenes;
 namespace Bench;
 
 /// <summary>
-/// The bots' power table from the ball itself: the ball template rolls on flat kit ground headless for powers 0.1
-/// to 1, and each pair of neighbouring rolls becomes one entry of "powerPerDistance" (the distances between the two
+/// The bots' power table from the ball itself: the ball template rolls on flat kit ground headless for powers 0.075
+/// to 1 in steps of 0.025, and each pair of neighbouring rolls becomes one entry of "powerPerDistance" (the distances between the two
 /// rolls take powers between the two shots). Prints the rolls and the entries as the configuration writes them.
 /// </summary>
 public static class AiPowerTable
 {
     private const float Step = 0.02f;
+
+    private const float PowerStep = 0.025f;
 
     public static int Run(string[] args)
     {
@@ -30,11 +32,13 @@ public static class AiPowerTable
         for (var i = 0; i < 12; i++)
             Place(engine, "Course/Ground", new Vector3(0, 0, i * 4f));
         var rolls = new List<(float Power, float Distance)>();
-        for (var power = 0.1f; power <= 1.0001f; power += 0.1f)
-            rolls.Add((MathF.Round(power, 2), Roll(engine, movement, MathF.Round(power, 2))));
+        // A bot draws its power uniformly inside one entry, so an entry's width in distance is how far its shots
+        // scatter along the line: steps of 0.025 keep that under half a unit where 0.1 let a shot stop 1.5 short.
+        for (var i = 3; i <= 40; i++)
+            rolls.Add((i * PowerStep, Roll(engine, movement, i * PowerStep)));
         Console.WriteLine("power  rolled (units, flat kit ground)");
         foreach (var (power, distance) in rolls)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{power,5:0.00}  {distance,6:0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{power,5:0.000}  {distance,6:0.00}"));
         Console.WriteLine("\"powerPerDistance\": [");
         var entries = new List<string>();
         var previous = (Power: 0.05f, Distance: 0f);
@@ -51,7 +55,7 @@ public static class AiPowerTable
     }
 
     private static string Entry(float fromDistance, float toDistance, float fromPower, float toPower) => string.Create(CultureInfo.InvariantCulture,
-        $"  {{ \"distanceMinMax\": {{ \"X\": {Math.Round(fromDistance, 2)}, \"Y\": {Math.Round(toDistance, 2)} }}, \"powerMinMax\": {{ \"X\": {Math.Round(fromPower, 2)}, \"Y\": {Math.Round(toPower, 2)} }} }}");
+        $"  {{ \"distanceMinMax\": {{ \"X\": {Math.Round(fromDistance, 2)}, \"Y\": {Math.Round(toDistance, 2)} }}, \"powerMinMax\": {{ \"X\": {Math.Round(fromPower, 3)}, \"Y\": {Math.Round(toPower, 3)} }} }}");
 
     private static float Roll(Engine engine, BallMovementData movement, float power)
     {

@@ -17,6 +17,7 @@ public static class Program
         ["characters"] = CharacterBench.Run,
         ["audio"] = AudioBench.Run,
         ["ai-power"] = AiPowerTable.Run,
+        ["ai-plan"] = AiPlanBench.Run,
         ["packs"] = PacksBench.Run,
         ["match"] = MatchBench.Run,
         ["cloudsave"] = CloudSaveBench.Run,

@@ -119,17 +119,18 @@ public static class LevelValidator
         }
         if (holeZones.Count > 0)
         {
-            // Zones that reach the hole zone: walk the Forward links backwards from it.
+            // Zones that reach the hole zone: walk the Forward links backwards from it, and the Shortcut links, across
+            // which a course element (a teleporter, a cannon) carries the ball where the bots' look-ahead never goes.
             var reaching = new HashSet<int> { holeZones[0].id };
             for (var grown = true; grown;)
             {
                 grown = false;
                 foreach (var node in nodes)
-                    if (!reaching.Contains(node.id) && node.neighbors.Any(l => l is { connectionType: ConnectionType.Forward } && reaching.Contains(l.neighborId)))
+                    if (!reaching.Contains(node.id) && node.neighbors.Any(l => l is { connectionType: ConnectionType.Forward or ConnectionType.Shortcut } && reaching.Contains(l.neighborId)))
                         grown = reaching.Add(node.id);
             }
             foreach (var node in nodes.Where(n => !reaching.Contains(n.id)))
-                problems.Add($"zone {node.id} does not reach the hole zone along Forward connections: link it forward toward the cup");
+                problems.Add($"zone {node.id} does not reach the hole zone along Forward or Shortcut connections: link it forward toward the cup");
         }
         var ground = root.Engine.Layers.NameToLayer("Level");
         foreach (var node in nodes)

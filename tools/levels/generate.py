@@ -23,6 +23,12 @@ CAMERAS = []
 # The spawns' row on the first tile.
 SPAWN_Z = -1.5
 
+# How far Forest01's sliding block travels either side of the lane's middle.
+BLOCK_X = 0.9
+
+# The ball's radius: its centre's height over the ground at rest.
+BALL_RADIUS = 0.15
+
 # Flag bits of the zone types.
 RAMP, MOVING, ROTATING, HOLE = 1, 2, 4, 8
 
@@ -60,13 +66,17 @@ class Level:
         """A border closing an open end of the track; yaw 90 runs it across x."""
         self.piece("Border", ident, pos, yaw, name="End " + ident)
 
-    def zone(self, zid, centre, points, kind=0, to=(), obstacle=None):
+    def zone(self, zid, centre, points, kind=0, to=(), obstacle=None, carried=()):
+        """carried: zones a course element takes the ball to (a shortcut, which the bots' look-ahead never follows)."""
         node = {
             "id": zid,
             "centerPosition": list(centre),
             "levelElementType": kind,
-            "availablePositions": [list(p) for p in points],
-            "neighbors": [{"neighborId": n, "cost": 1, "connectionType": "Forward"} for n in to],
+            # Where the ball's centre passes: a line of sight from a ball to a point on the ground ends on the
+            # ground, and the physics may count that as a hit and hide the point.
+            "availablePositions": [[p[0], round(p[1] + BALL_RADIUS, 4), p[2]] for p in points],
+            "neighbors": [{"neighborId": n, "cost": 1, "connectionType": "Forward"} for n in to]
+            + [{"neighborId": n, "cost": 1, "connectionType": "Shortcut"} for n in carried],
         }
         if obstacle:
             node["dynamicObstacle"] = {"$ref": obstacle[0], "type": obstacle[1]}
@@ -171,18 +181,36 @@ def forest01():
     lv = Level("Forest01")
     start(lv)
     lv.piece("Straight", "lane1", (0, 0, 4), name="Lane 1")
-    lv.piece("MovingBlock", "block", (-1.2, 0, 4), name="Block", overrides=[{"components": [{"type": "Game.Match.MovingObject", "fields": {
-        "waypoints": [waypoint(-1.2, 0, 4, pause=0.6, move=1.4, clear=True), waypoint(-1.2, 0, 4),
-                      waypoint(1.2, 0, 4, pause=0.6, move=1.4), waypoint(1.2, 0, 4)]}}]}])
+    # The block stops 0.4 short of the rails, more than a ball: a ball resting by a rail is never pinched. Both
+    # obstacles leave the bots' line of sight alone: a bot plans its shot before it waits, so where an obstacle stands
+    # at the plan says nothing about where it stands when the ball passes. Their passable moments are when to shoot,
+    # not when the way is clear: a ball needs up to two seconds to reach them. The block rests 2.4 s on the left,
+    # out of the way of the zone's points, and only its first 0.8 s are passable.
+    lv.piece("MovingBlock", "block", (-BLOCK_X, 0, 4), name="Block", overrides=[{"components": [{"type": "Game.Match.MovingObject", "fields": {
+        "waypoints": [waypoint(-BLOCK_X, 0, 4, pause=0.8, move=1.4, clear=True), waypoint(-BLOCK_X, 0, 4, pause=1.6), waypoint(-BLOCK_X, 0, 4),
+                      waypoint(BLOCK_X, 0, 4, pause=0.6, move=1.4), waypoint(BLOCK_X, 0, 4)],
+        "ignoreCollision": True}}]}])
     lv.piece("Straight", "lane2", (0, 0, 8), name="Lane 2")
+    # The bar leaves a ball beside it alone while it lies within about 30 degrees of the lane (90 degrees); shot 15 to
+    # 45 degrees before that, at 30 degrees a second, a ball crosses its sweep in that span.
     lv.piece("RotatingBar", "bar", (0, 0, 8.6), name="Bar", overrides=[{"components": [{"type": "Game.Match.RotatingObject", "fields": {
-        "continuousRotation": True, "continuousSpeed": 45, "rotationAxis": "Y",
-        "angleSegments": [{"minAngle": 60, "maxAngle": 120, "moveAvailable": True}, {"minAngle": -120, "maxAngle": -60, "moveAvailable": True}]}}]}])
+        "continuousRotation": True, "continuousSpeed": 30, "rotationAxis": "Y", "ignoreCollision": True,
+        "angleSegments": [{"minAngle": 60, "maxAngle": 90, "moveAvailable": True}, {"minAngle": -120, "maxAngle": -90, "moveAvailable": True}]}}]}])
     lv.piece("Cup", "cup", (0, 0, 12), name="Cup")
     lv.cap("end", (0, 0, 13.9), 90)
     catch_floor(lv, 0, 6)
-    lv.tile_zone(2, 0, 4, kind=MOVING, to=(3,), obstacle=("block", "Game.Match.MovingObject"))
-    lv.tile_zone(3, 0, 7.2, kind=ROTATING, to=(4,), obstacle=("bar", "Game.Match.RotatingObject"))
+    # A zone crossed by an obstacle holds its points beyond it: the bot waits for the passable moment and shoots
+    # through. Points on the obstacle's own path would leave the ball where the obstacle pushes it again and again,
+    # and so would centres there (a bot that sees no free point aims at its zone's centre). Past the block the lane
+    # has two zones, one a side: the bar, passable when it lies along the lane, then covers only the middle, so a
+    # ball beside it aims beyond the bar on its own side and never across the pivot, which the bar covers always.
+    # Short of the block a ball aims past it, waiting for it.
+    lv.zone(7, (0, 0.0, 3.0), [(0, 0.0, 3.0)], to=(2,))
+    lv.zone(2, (1, 0.0, 5.6), [(x, 0.0, 5.4) for x in (0.4, 0.9, 1.3)], MOVING, to=(3,), obstacle=("block", "Game.Match.MovingObject"))
+    lv.zone(5, (-1, 0.0, 5.6), [(x, 0.0, 5.4) for x in (-0.4, -0.9, -1.3)], to=(6,))
+    # Beyond the bar's sweep (radius 1.5 about z 8.6).
+    for zid, side in ((3, 1), (6, -1)):
+        lv.zone(zid, (side, 0.0, 10.8), [(side * x, 0.0, 11.1) for x in (0.9, 1.3)], ROTATING, to=(4,), obstacle=("bar", "Game.Match.RotatingObject"))
     lv.zone(4, (0, 0, 12), [(0, 0, 12), (0, 0, 11.6), (0.3, 0, 12)], HOLE)
     lv.write()
 
@@ -199,7 +227,10 @@ def forest02():
     lv.piece("Cup", "cup", (4, 0, 16), 90, name="Cup")
     lv.cap("end", (5.9, 0, 16), 0)
     catch_floor(lv, 2, 8)
-    lv.tile_zone(2, 0, 4, to=(3,))
+    # The pond is crossed by the teleporter only: the approach leads to its pad, and the pad's zone leads on by a
+    # shortcut alone, so a ball short of the pad aims at it and never over the water.
+    lv.zone(2, (0, 0.0, 3.4), [(x, 0.0, 3.4) for x in (-0.6, 0.0, 0.6)], to=(6,))
+    lv.zone(6, (0, 0.0, 5.2), [(0, 0, 5.2), (-0.15, 0, 5.2), (0.15, 0, 5.2)], carried=(3,))
     lv.tile_zone(3, 0, 12.4, to=(4,))
     lv.zone(4, (0, 0, 16), [(-0.8, 0, 16), (0, 0, 16.8), (0.6, 0, 15.4)], to=(5,))
     lv.zone(5, (4, 0, 16), [(4, 0, 16), (3.5, 0, 16), (4.4, 0, 16)], HOLE)
@@ -219,7 +250,9 @@ def forest03():
     # Behind the tee, between the ball camera and the spawns: the camera looks through it at every round start.
     lv.piece("Arch", "arch", (0, 0, SPAWN_Z - 1.5), name="Arch")
     catch_floor(lv, 0, 8)
-    lv.tile_zone(2, 0, 3.6, to=(3,))
+    # The pond is crossed by the cannon only: the approach leads to its trigger, whose zone leads on by a shortcut.
+    lv.zone(2, (0, 0.0, 3.2), [(x, 0.0, 3.2) for x in (-0.6, 0.0, 0.6)], to=(5,))
+    lv.zone(5, (0, 0.0, 4.8), [(0, 0, 4.8), (-0.3, 0, 4.8), (0.3, 0, 4.8)], carried=(3,))
     lv.tile_zone(3, 0, 12, to=(4,))
     lv.zone(4, (0, 0, 16), [(0, 0, 16), (0, 0, 15.6), (0.3, 0, 16)], HOLE)
     lv.write()
@@ -236,8 +269,13 @@ def forest04():
     lv.cap("end", (0, 0.6, 13.9), 90)
     catch_floor(lv, 0, 6)
     lv.tile_zone(2, 0, 4, to=(3,))
-    lv.tile_zone(3, 0, 8, kind=RAMP, to=(4,), y=0.3)
-    lv.zone(4, (0, 0.6, 12), [(0, 0.6, 12), (0, 0.6, 11.6), (0.3, 0.6, 12)], HOLE)
+    # The wind carries most balls up the slope (which rises 0.6 from z 6 to z 10), where they come to rest. The
+    # ramp's zone lies at its crest, so a ball resting low on the slope is still in the zone before it and takes the
+    # ramp again at full power, while one high on it putts at the cup. Points float a ball's width above the ground
+    # here: a line of sight to points lower runs into the slope below the crest, and a bot that sees no point would
+    # shoot at its zone's centre at full power, off the end of the course.
+    lv.zone(3, (0, 0.6, 10.8), [(x, 0.75, 10.6) for x in (-0.8, 0.0, 0.8)], RAMP, to=(4,))
+    lv.zone(4, (0, 0.6, 12), [(0, 0.75, 12), (0, 0.75, 11.6), (0.3, 0.75, 12)], HOLE)
     lv.write()
 
 

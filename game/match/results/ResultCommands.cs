@@ -118,13 +118,16 @@ public sealed class GameShowPodiumCharactersCommand(IEventBus bus, IDIContainer?
             PlacePodiumCamera(camera, config, arena);
     }
 
+    /// <summary>The camera configuration's framing of the podium, under the result screen's menu key (not the window's).</summary>
+    public const string PodiumFramingKey = Utils.DefinedStrings.resultWindowKey;
+
     /// <summary>Puts the camera on the podium's "ResultWindow" framing at once; without that entry the camera stays, with an error naming it.</summary>
     public static bool PlacePodiumCamera(MainCameraController camera, CameraConfig config, ArenaData arena)
     {
-        if (config.GetTransitionCameraConfigurationData(GameShowResultWindowCommand.ResultWindowKey, arena.PodiumCharactersViewPosition, arena.PodiumCharactersViewRotation) is not { } framing)
+        if (config.GetTransitionCameraConfigurationData(PodiumFramingKey, arena.PodiumCharactersViewPosition, arena.PodiumCharactersViewRotation) is not { } framing)
         {
             // Without its framing the podium is shown from wherever the camera is; the match goes on.
-            Runtime.Engine.Current.Log.Error($"[GameShowPodiumCharactersCommand] The camera configuration has no \"{GameShowResultWindowCommand.ResultWindowKey}\" entry: the camera stays where it is.");
+            Runtime.Engine.Current.Log.Error($"[GameShowPodiumCharactersCommand] The camera configuration has no \"{PodiumFramingKey}\" entry: the camera stays where it is.");
             return false;
         }
         camera.KillCameraSequence();

@@ -146,6 +146,10 @@ public sealed class LevelValidatorTests : IDisposable
         block.centerPosition = root.Transform.InverseTransformPoint(Block().Transform.Position);
         block.dynamicObstacle = Block();
         level.levelZoneGraph.nodes.Add(block);
+        // A teleporter's pad: the ball is carried on, so its zone reaches the hole by a shortcut alone.
+        var pad = Zone(5);
+        pad.neighbors.Add(new AiZoneConnection { neighborId = 1, connectionType = ConnectionType.Shortcut });
+        level.levelZoneGraph.nodes.Add(pad);
         Assert.Empty(LevelValidator.Validate(root));
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class GameAiPrepareToShotReactSystem : GameReactSystem<Gam
 {
     [DIInject] private GameplayStateData? stateData = null; // filled by the container
     [DIInject] private GolfBallsController? ballsController = null; // filled by the container
-    [DIInject] private GameplayArenaLevelsData? arenaLevelsData = null; // filled by the container
+    [DIInject] private GameplayArenaLevelsData? arenaLevelsData = null; // filled by the container; the hole's place
     [DIInject] private LoadedArenaDataHolder? arenaDataHolder = null; // filled by the container; the plan does not read it
     [DIInject] private GameplayAiDataDataHolder? aiDataDataHolder = null; // filled by the container
 
@@ -32,7 +32,9 @@ public sealed partial class GameAiPrepareToShotReactSystem : GameReactSystem<Gam
     public GameAiPrepareToShotReactSystem(IEventBus bus, IDIContainer container, object context) : base(bus, container, context)
     {
         var layers = Runtime.Engine.Current.Layers;
-        raycastMask = ~layers.GetMask("Ball", "HoleMagnet");
+        // Balls hide nothing: a ball's model is on "Ball", its collider on "BallCollider". With the collider left in
+        // the mask a bot lost sight of the course whenever another ball lay near its own (two balls out of a teleporter).
+        raycastMask = ~layers.GetMask("Ball", "BallCollider", "HoleMagnet");
     }
 
     /// <summary>The line of sight; the runtime's physics unless a test puts a fake in.</summary>
@@ -52,7 +54,7 @@ public sealed partial class GameAiPrepareToShotReactSystem : GameReactSystem<Gam
     }
 
     /// <summary>Puts the planner's inputs in place without a container (tests and tools).</summary>
-    internal void Configure(GameplayStateData state, GameplayAiDataDataHolder aiData, AiGameplayConfig? config, int trophies,
+    public void Configure(GameplayStateData state, GameplayAiDataDataHolder aiData, AiGameplayConfig? config, int trophies,
         GameplayArenaLevelsData? levels = null)
     {
         stateData = state;
@@ -91,9 +93,26 @@ public sealed partial class GameAiPrepareToShotReactSystem : GameReactSystem<Gam
         PlanShot(bot, mover.GetBallPosition());
     }
 
+    /// <summary>How near the cup's centre, across the ground, a resting ball lies in the cup's mouth (0.5 wide).</summary>
+    public const float CupMouthRadius = 0.3f;
+
+    /// <summary>How far on flat ground the knock a bot gives its ball wedged in a blocked cup would roll it: the
+    /// balls sit below the rim and the cup's magnet holds them, so a putt of a unit or two moves nothing.</summary>
+    public const float CupKnockDistance = 5f;
+
     /// <summary>Steps 2 to 8 of a plan from the bot's ball position.</summary>
     public void PlanShot(GameplayPlayerData bot, Vector3 ballPos)
     {
+        if (KnockFromBlockedCup(bot.playerID, ballPos) is { } knock)
+        {
+            // Two balls wedged over the cup hold each other up, and putting at the cup only presses them together
+            // (seen for a whole round): a firm knock across their line slips one past the other.
+            bot.aimPointPosition = ballPos + knock * CupKnockDistance;
+            PrepareBotData(bot, knock * CupKnockDistance, ballPos);
+            ApplyLevelElementModifications(bot, -1);
+            bot.hitBallPrepared = true;
+            return;
+        }
         var (targetZone, _, shootDirection) = CalculateAimDirection(bot.playerID, ballPos);
         bot.aimPointPosition = ballPos + shootDirection;
         PrepareBotData(bot, shootDirection, ballPos);
@@ -102,6 +121,36 @@ public sealed partial class GameAiPrepareToShotReactSystem : GameReactSystem<Gam
             ApplyAimDeviation(bot, shootDirection);
         bot.hitBallPrepared = true;
     }
+
+    /// <summary>
+    /// For a ball that rests in the cup's mouth beside another player's ball not yet in the hole (balls collide),
+    /// the direction of the knock that unwedges them: across the ground, square to the line between the two balls.
+    /// Null when the cup is not blocked.
+    /// </summary>
+    public Vector3? KnockFromBlockedCup(int playerId, Vector3 ballPos)
+    {
+        if (arenaLevelsData?.currentLevel is not { IsAlive: true } level || ballsController is null)
+            return null;
+        var hole = level.GetHolePosition();
+        if (Across(ballPos - hole).Length() > CupMouthRadius)
+            return null;
+        foreach (var other in ballsController.GetBallControllers())
+        {
+            if (other is not { IsAlive: true } || other.PlayerID == playerId || stateData?.GetPlayerData(other.PlayerID) is not { isBallInHole: false })
+                continue;
+            var otherPos = other.Transform.Position;
+            if (Across(otherPos - hole).Length() > CupMouthRadius)
+                continue;
+            var apart = Across(ballPos - otherPos);
+            if (apart.Length() <= 0.00001f)
+                apart = Across(ballPos - hole);
+            apart = apart.Length() > 0.00001f ? Vector3.Normalize(apart) : Vector3.UnitZ;
+            return new Vector3(-apart.Z, 0f, apart.X);
+        }
+        return null;
+    }
+
+    private static Vector3 Across(Vector3 v) => new(v.X, 0f, v.Z);
 
     public (int targetZoneId, int ballZoneId, Vector3 shot) CalculateAimDirection(int playerId, Vector3 ballPos)
     {

@@ -22,12 +22,12 @@ public sealed class BotsOnTheForestTests
         foreach (var level in new[] { "Forest01", "Forest02", "Forest03", "Forest04" })
             foreach (var seed in new[] { 1, 2, 3 })
                 data.Add(level, seed);
+        // Both bots reach the cup at once and wedge their balls over it.
+        data.Add("Forest02", 14);
         return data;
     }
 
-    // Five of the twelve pass today: bots still stall beside moving obstacles (pushed before their reaction and aim
-    // times run out) and miss on the longer levels. Kept for the next session, which tunes them.
-    [Theory(Skip = "bots do not yet hole out on every level and seed")]
+    [Theory]
     [MemberData(nameof(LevelsAndSeeds))]
     public void Both_bots_hole_before_their_round_closes(string level, int seed)
     {
