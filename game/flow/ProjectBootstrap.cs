@@ -15,7 +15,7 @@ public static class ProjectBootstrap
     public const string CascadeName = "ProjectSystemsCascade";
 
     /// <summary>
-    /// The project container and bus with the session and loaded-arena records, and the project cascade, all kept
+    /// The project container and bus with the session and loaded-arena records and the windows' visibility service, and the project cascade, all kept
     /// across scene loads; those already running are reused.
     /// </summary>
     public static ProjectDIContainer CreateProjectContext(Runtime.Engine engine)
@@ -33,6 +33,10 @@ public static class ProjectBootstrap
             container.Register(new ProjectSessionData());
         if (container.GetReference<LoadedArenaDataHolder>() is null)
             container.Register(new LoadedArenaDataHolder());
+        // The main camera stops drawing under full-screen windows through this service.
+        if (container.GetReference<Tarvik.UI.WindowsVisibilityService>() is not { } visibility)
+            container.Register(visibility = new Tarvik.UI.WindowsVisibilityService());
+        visibility.Initialize();
         if (ProjectSystemsCascadeController.Instance is not { IsAlive: true } && engine.FindObjectOfType<ProjectSystemsCascadeController>() is null)
         {
             var cascade = new GameObject(CascadeName).AddComponent<ProjectSystemsCascadeController>();

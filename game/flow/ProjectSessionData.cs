@@ -12,6 +12,9 @@ public sealed class ProjectSessionData
     /// <summary>True while a match is loading or running.</summary>
     public bool IsGameState;
 
+    /// <summary>Load handles handed over by their loaders, released at the next way back to the menu.</summary>
+    public readonly List<Controllers.AssetLoadHandle> operationHandles = [];
+
     private Random? matchSeeds;
 
     /// <summary>

@@ -30,6 +30,8 @@ public sealed class FlowTests : IDisposable
             Assert.Null(game.Window<MainWindow>() is { IsVisible: true } ? "menu" : null);
             Assert.Contains("tutorial_started", game.AnalyticsEvents);
             Assert.True(ProjectDIContainer.Instance!.GetReference<ProjectSessionData>()!.IsGameState);
+            // The main camera follows the full-screen windows through the registered visibility service.
+            Assert.True(ProjectDIContainer.Instance!.GetReference<Tarvik.UI.WindowsVisibilityService>() is { IsInitialized: true });
             game.UntilRoundReady(0);
 
             // Driven by the mouse: a pull back of half the full-power length is a shot of power 0.5.
@@ -91,10 +93,18 @@ public sealed class FlowTests : IDisposable
             again.Window<MainWindow>()!.OnPlayPressed();
             again.InState(FlowStates.Match);
             again.UntilRoundReady(0);
+            // A load handle handed over in the match is kept until the way back to the menu, then released.
+            var session = ProjectDIContainer.Instance!.GetReference<ProjectSessionData>()!;
+            var handle = new Controllers.AssetLoadHandle("test_item");
+            ProjectEventBus.Instance!.Fire(new Controllers.AddClearableOperationHandleEvent { op = handle });
+            again.Until(() => session.operationHandles.Contains(handle), "the handed-over handle kept");
+            Assert.True(handle.IsValid);
             again.Window<GameplayWindow>()!.OnExitPressed();
             again.Window<GameplayWindow>()!.OnExitPressed();
             again.InState(FlowStates.Menu);
             Assert.True(again.Window<GameplayWindow>() is null or { IsHidden: true }, "the HUD is still up over the menu");
+            Assert.False(handle.IsValid);
+            Assert.Empty(session.operationHandles);
             again.Until(() => again.Trophies != trophies, "the forfeit's report", 30);
             // Three players: the last place is third, worth 15 trophies in the first venue.
             Assert.Equal(trophies + 15, again.Trophies);

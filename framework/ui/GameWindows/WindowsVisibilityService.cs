@@ -54,9 +54,24 @@ public class WindowsVisibilityService
     {
         if (window is IBaseWindow baseWindow)
             return baseWindow;
+        if (IsPredefined(window))
+            return null;
         Runtime.Engine.Current.Log.Error("Window " + window.Key + " is not of IBaseWindow type!");
         return null;
     }
+
+    // The framework's own loading, activity and message windows are not game windows: they are left alone quietly.
+    private static bool IsPredefined(IWindow window)
+    {
+        for (var type = window.GetType(); type is not null; type = type.BaseType)
+        {
+            if (type.Namespace == PredefinedNamespace)
+                return true;
+        }
+        return false;
+    }
+
+    private const string PredefinedNamespace = "Veltrane.UI.PredefinedWindows";
 
     private static void SetAlpha(IBaseWindow window, float alpha)
     {

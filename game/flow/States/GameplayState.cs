@@ -56,6 +56,7 @@ public sealed class GameplayState : State
 
         // The scene is loaded: its camera becomes the main camera the match aims and follows with.
         FlowCamera.Ensure();
+        MenuBackground.LeaveForMatch(container.GetReference<LoadedArenaDataHolder>());
         cascade = MatchLifecycle.CreateCascade(container);
         yield return null;
         MatchLifecycle.RegisterLevels(container, cascade, request is null ? [] : MatchRequests.Levels(request), container.GetReference<ProjectSessionData>()?.NextMatchSeed() ?? 0);
@@ -125,7 +126,7 @@ public sealed class GameplayState : State
 
     /// <summary>
     /// The way back: the forfeit of a started standard match left before its end, then "clearingResources", and the
-    /// kept start request consumed so the next match never reads it.
+    /// kept start request consumed so the next match never reads it, and the handed-over load handles released.
     /// </summary>
     private void ClearResources()
     {
@@ -143,6 +144,8 @@ public sealed class GameplayState : State
             results.HideWithoutTransition();
         if (request is not null)
             request.IsDestroyed = true;
+        if (container.GetReference<ProjectSessionData>() is { } session)
+            new Startup.ClearResourcesLoaderStep(bus, session, clearAssetHandles: true).PerformStep();
         cascade = null;
         request = null;
     }

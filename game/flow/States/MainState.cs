@@ -9,7 +9,7 @@ namespace Project;
 
 /// <summary>
 /// The menu: the arena's scene behind the home page. Its loading records the arena in the loaded-arena holder and
-/// makes the scene's camera the main camera controller's; entering it leaves the game state, allows the offline window again and shows <see cref="MainWindow"/> as after a
+/// makes the scene's camera the main camera controller's, which carries the arena's lights while its menu props show; entering it leaves the game state, allows the offline window again and shows <see cref="MainWindow"/> as after a
 /// loading.
 /// </summary>
 [Runtime.Content.RegisteredType]
@@ -21,7 +21,8 @@ public sealed class MainState : State
             holder.ArenaData = Core.GetService<ArenasManagementService>()?.GetFirstArenaData() ?? holder.ArenaData;
         yield return null;
         // The arena scene is loaded: its camera becomes the main camera the menu frames and the match follows with.
-        FlowCamera.Ensure();
+        var camera = FlowCamera.Ensure();
+        MenuBackground.Prepare(ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>(), camera);
         yield return Startup.MenuCharacterLoading.Load(ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>());
     }
 

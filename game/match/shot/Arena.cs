@@ -13,6 +13,11 @@ public sealed class Arena : Component
     public Transform? lightsObject;
     public Material? hiddenObjectMaterial;
 
+    private bool lightsMoved;
+    private Transform? lightsHomeParent;
+    private System.Numerics.Vector3 lightsHomePosition;
+    private System.Numerics.Quaternion lightsHomeRotation;
+
     public void EnableArenaLights(bool enabled) => lightsObject?.GameObject.SetActive(enabled);
 
     public void EnableAdditionalArenaProps(bool enabled)
@@ -23,8 +28,26 @@ public sealed class Arena : Component
 
     public void SetLightsParent(Transform parent)
     {
-        if (lightsObject is { IsAlive: true } lights)
-            lights.SetParent(parent, true);
+        if (lightsObject is not { IsAlive: true } lights)
+            return;
+        if (!lightsMoved)
+        {
+            lightsMoved = true;
+            lightsHomeParent = lights.Parent;
+            lightsHomePosition = lights.LocalPosition;
+            lightsHomeRotation = lights.LocalRotation;
+        }
+        lights.SetParent(parent, true);
+    }
+
+    /// <summary>Puts the lights back where the scene placed them, after the menu moved them to its camera.</summary>
+    public void ResetLights()
+    {
+        if (!lightsMoved || lightsObject is not { IsAlive: true } lights)
+            return;
+        lightsMoved = false;
+        lights.SetParent(lightsHomeParent is { IsAlive: true } home ? home : Transform, false);
+        lights.SetLocalPositionAndRotation(lightsHomePosition, lightsHomeRotation);
     }
 
     public void SetLightsRotation(System.Numerics.Vector3 rotation)

@@ -100,6 +100,20 @@ public sealed class GameWindowLayerTests : IDisposable
     }
 
     [Fact]
+    public void The_framework_s_own_windows_are_left_alone_quietly_while_any_other_window_not_of_the_game_is_an_error()
+    {
+        var loading = (Window)fixture.UI.PredefinedWindows!.LoadingWindow!;
+        Show(loading);
+        loading.HideWithoutTransition();
+        fixture.Frame();
+        Assert.Empty(visibility.VisibleWindows);
+        Assert.DoesNotContain(fixture.Errors, e => e.Contains("is not of IBaseWindow type"));
+
+        Show(Window<TestPlainWindow>("Plain"));
+        Assert.Contains(fixture.Errors, e => e.Contains("Window Plain is not of IBaseWindow type!"));
+    }
+
+    [Fact]
     public void Windows_load_on_demand_from_the_windows_folder_under_their_class_name_once()
     {
         var shop = Core.UI.GetOrLoadWindow<TestShopWindow>();

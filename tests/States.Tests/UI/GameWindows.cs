@@ -10,3 +10,5 @@ public sealed class TestBarWindow : BaseHudWindow<BaseWindowView>;
 public sealed class TestShopWindow : BaseModalWindow<BaseWindowView>;
 
 public sealed class TestBackdropWindow : BaseHudWindow<BaseWindowView>, IMenuFadeWindow;
+
+public sealed class TestPlainWindow : Window;
