@@ -38,6 +38,7 @@ public sealed class GamePlayerInputSystem(IEventBus bus, IDIContainer container,
     private bool isInitialized;
     private float lastHitTime = float.NegativeInfinity;
     private float lastBallMoveTime = float.NegativeInfinity;
+    private bool dialPress;
 
     /// <summary>The camera the pointer's rays come from; the arena's unless a test sets another.</summary>
     public Camera? CurrentCamera { get => currentCamera; set => currentCamera = value; }
@@ -69,6 +70,9 @@ public sealed class GamePlayerInputSystem(IEventBus bus, IDIContainer container,
             return;
         if (replayService is { } replay && replay.IsReplayEnabled() && !replay.IsRecordMode())
             return;
+        var held = engine.Input.GetMouseButton(0);
+        if (!held)
+            dialPress = false;
         if (state.gameState is not (GameState.ROUND_READY or GameState.ROUND_IN_PROGRESS) || ballController?.BallMoveController is not { } mover)
         {
             ResetInput(input, forceNoPutt: true);
@@ -96,9 +100,14 @@ public sealed class GamePlayerInputSystem(IEventBus bus, IDIContainer container,
         if (currentCamera is { IsAlive: true } camera)
             input.BallOnScreenPosition = camera.WorldToScreenPoint(mover.GetBallPosition());
         input.IsMinPower = input.CurrentPower >= ShotInputMath.MinShotPower;
-        var held = engine.Input.GetMouseButton(0);
         if (held && !input.IsDragging)
-            TryStartDrag(input);
+        {
+            // A press that misses the ball when it could start a drag turns the view until it is let go, so
+            // sliding onto the ball while turning never shoots.
+            if (!dialPress)
+                TryStartDrag(input);
+            dialPress = !input.IsDragging;
+        }
         else if (held)
             ContinueDrag(input, mover);
         else if (input.IsDragging)

@@ -37,13 +37,21 @@ public sealed class ShotInputTests : IDisposable
     private Vector2 Ball => new(Input.BallOnScreenPosition.X, Input.BallOnScreenPosition.Y);
 
     [Fact]
-    public void A_press_beside_the_ball_starts_no_drag_until_the_pointer_reaches_its_touch_target()
+    public void A_press_beside_the_ball_turns_the_view_and_never_becomes_a_drag_until_it_is_let_go()
     {
         Send(InputEvent.Down(Ball.X + 300, Ball.Y, 0));
         Send(InputEvent.Move(Ball.X + 200, Ball.Y));
         Assert.False(Input.IsDragging);
 
+        // Sliding onto the ball while turning the view shoots nothing.
         Send(InputEvent.Move(Ball.X, Ball.Y));
+        Send(InputEvent.Move(Ball.X, Ball.Y - 150));
+        Assert.False(Input.IsDragging);
+        Send(InputEvent.Up(Ball.X, Ball.Y - 150, 0));
+        Assert.Empty(shots);
+
+        // A new press on the ball is a drag.
+        Send(InputEvent.Down(Ball.X, Ball.Y, 0));
         Assert.True(Input.IsDragging);
     }
 
