@@ -37,3 +37,5 @@ strip=(-strip -define png:exclude-chunks=date,time)
 # The aim lines' pattern: dashes along the length, repeated by the line's tiling.
 "$im" -size 64x16 xc:black -fill white -draw "roundrectangle 4,2 40,13 5,5" \
   -transparent black "${strip[@]}" "$OUT/aim_dash.png"
+# The pull handle's glow particle: a soft dot, full in the middle and fading to nothing at its rim.
+"$im" -size 64x64 radial-gradient:white-black -alpha copy -fill white -colorize 100 "${strip[@]}" "$OUT/glow_dot.png"

@@ -70,6 +70,12 @@ public class ParticleSystem : Component
     /// <summary>Size factor over life (0..1); none keeps the start size.</summary>
     public AnimationCurve? sizeOverLifetime;
 
+    /// <summary>Particles live relative to the system's object (its place and turn left out), so they move with it.</summary>
+    public bool simulateInLocalSpace;
+
+    /// <summary>Set while a canvas graphic draws this system, so the 3D pass leaves it alone.</summary>
+    public bool DrawnOnCanvas { get; set; }
+
     private readonly List<Particle> particles = [];
     private bool emitting;
     private float cycleTime;
@@ -126,8 +132,8 @@ public class ParticleSystem : Component
     public void Emit(int count)
     {
         var random = Engine.Random;
-        var origin = Transform.Position;
-        var rotation = Transform.Rotation;
+        var origin = simulateInLocalSpace ? Vector3.Zero : Transform.Position;
+        var rotation = simulateInLocalSpace ? Quaternion.Identity : Transform.Rotation;
         for (var i = 0; i < count && particles.Count < maxParticles; i++)
         {
             Vector3 offset, direction;
@@ -220,7 +226,7 @@ public class ParticleSystem : Component
     private IEnumerable<ParticleSystem> Systems(bool withChildren) =>
         withChildren ? GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true) : [this];
 
-    /// <summary>Every active particle system of the engine, for the host to draw.</summary>
+    /// <summary>Every active particle system of the engine the host draws in 3D (not those a canvas draws).</summary>
     public static List<ParticleSystem> AllSystems(Engine engine) =>
-        engine.FindObjectsOfType<ParticleSystem>().Where(s => s.IsActiveAndEnabled && s.particles.Count > 0).ToList();
+        engine.FindObjectsOfType<ParticleSystem>().Where(s => s.IsActiveAndEnabled && !s.DrawnOnCanvas && s.particles.Count > 0).ToList();
 }

@@ -58,6 +58,42 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_canvas_particle_graphic_draws_its_system_s_particles_about_its_rect_and_moves_them_with_it()
+    {
+        var box = ui.Box("Glow", 0, 0, 100, 100);
+        var system = ui.Add<ParticleSystem>(box);
+        system.shapeRadius = 0f;
+        system.coneAngle = 0f;
+        system.startSpeed = new Vector2(1f, 1f);
+        system.startSize = new Vector2(0.5f, 0.5f);
+        system.startLifetime = new Vector2(10f, 10f);
+        system.startColor = new Color(1f, 0.5f, 0f, 1f);
+        var graphic = ui.Add<UIParticle>(box);
+        graphic.Scale = new Vector3(40f, 40f, 1f);
+        graphic.Color = new Color(1f, 1f, 1f, 0.5f);
+        ui.Frame();
+        Assert.Empty(UIDrawList.Build(ui.Canvas));
+
+        system.Emit(2);
+        system.Simulate(0.5f);
+        // Moved after the particles flew: they keep their place in the rect, not in the world.
+        box.AnchoredPosition += new Vector2(-200f, 0f);
+        ui.Frame();
+
+        var item = UIDrawList.Build(ui.Canvas).Single();
+        Assert.Equal(2 * 4, item.Vertices.Length);
+        var xs = item.Vertices.Select(v => v.Position.X).ToArray();
+        var ys = item.Vertices.Select(v => v.Position.Y).ToArray();
+        // Up from the centre (200, 300) by the half second and the frame's step, 20 pixels wide.
+        Assert.Equal(190f, xs.Min(), 2);
+        Assert.Equal(210f, xs.Max(), 2);
+        Assert.Equal(20f, ys.Max() - ys.Min(), 2);
+        Assert.Equal((0.5f + 1f / 60f) * 40f, Math.Abs((ys.Max() + ys.Min()) / 2f - 300f), 2);
+        Assert.All(item.Vertices, v => Assert.Equal(new Color(1f, 0.5f, 0f, 0.5f), v.Color));
+        Assert.DoesNotContain(system, ParticleSystem.AllSystems(ui.Engine));
+    }
+
+    [Fact]
     public void A_label_gives_glyphs_on_screen_at_the_canvas_scale()
     {
         ui.Scaler.UiScaleMode = ScaleMode.ConstantPixelSize;

@@ -22,6 +22,8 @@ public sealed class GamePitcherView : Component
     public Image? pullHandlerImage;
     public RectTransform? pullHandlerLine;
     public Image? pullHandlerLineImage;
+    public ParticleSystem? pullHandlerParticle;
+    public UIParticle? pullHandlerUIParticle;
     public RectTransform? inputCircleRect;
     public CanvasGroup? rotateArrows;
     public Transform? tutorialReleaseLabel;
@@ -138,6 +140,13 @@ public sealed class GamePitcherView : Component
         }
         HandleColor = input.IsMinPower ? puttChargeColor.Evaluate(input.CurrentPower) : defaultColor;
         Tint(HandleColor);
+        if (pullHandlerParticle is { IsAlive: true } glow && !glow.IsEmitting)
+            glow.Play();
+        if (pullHandlerUIParticle is { IsAlive: true } overlay)
+        {
+            var s = PullHandleMath.ByPower(minMaxPullHandlerParticlesSize, input.CurrentPower) / screenRatio;
+            overlay.Scale = new Vector3(s, s, 1f);
+        }
         var hintShown = input.IsMinPower && userSaveDataService?.FirstTutorialFinished is { Value: false };
         tutorialReleaseLabel?.GameObject.SetActive(hintShown);
     }
@@ -161,6 +170,8 @@ public sealed class GamePitcherView : Component
         }
         HandleColor = defaultColor;
         Tint(defaultColor);
+        if (pullHandlerParticle is { IsAlive: true } glow)
+            glow.Stop(clear: true);
         tutorialReleaseLabel?.GameObject.SetActive(false);
     }
 
@@ -170,6 +181,8 @@ public sealed class GamePitcherView : Component
             picture.Color = color;
         if (pullHandlerLineImage is { IsAlive: true } line)
             line.Color = color;
+        if (pullHandlerParticle is { IsAlive: true } glow)
+            glow.startColor = color;
     }
 
     /// <summary>Puts a child of the view at a screen point (pixels from the bottom left).</summary>

@@ -135,6 +135,36 @@ public sealed class HudViewTests : IDisposable
         Assert.Equal(pitcher.puttChargeColor.Evaluate(0f), pitcher.HandleColor);
     }
 
+    [Theory]
+    [InlineData(0f, false, 200f)]
+    [InlineData(0.5f, true, 285f)]
+    [InlineData(1.7f, true, 370f)]
+    public void The_glow_grows_with_the_clamped_power_over_the_view_s_share_of_the_screen_and_takes_the_handle_s_colour(float power, bool minPower, float pixels)
+    {
+        var input = new GameplayPlayerInputData { CanPutt = true, CanPreparePutt = true, IsDragging = true, MaxPowerLength = 172.8f, BallOnScreenPosition = new Vector3(640, 360, 5) };
+        var pitcher = Pitcher();
+        pitcher.pitcherViewRect!.SizeDelta = new Vector2(640, 360);
+        var glow = GameObject.CreateUI("Glow");
+        glow.Transform.SetParent(pitcher.Transform, false);
+        pitcher.pullHandlerParticle = glow.AddComponent<ParticleSystem>();
+        pitcher.pullHandlerUIParticle = glow.AddComponent<UIParticle>();
+        pitcher.Initialize(input);
+        Assert.Equal(0.5f, pitcher.ScreenRatio, 3);
+
+        input.CurrentMousePosition = new Vector3(640, 300, 0);
+        input.CurrentPower = power;
+        input.IsMinPower = minPower;
+        Frame();
+
+        Assert.Equal(new Vector3(pixels / 0.5f, pixels / 0.5f, 1f), pitcher.pullHandlerUIParticle.Scale);
+        Assert.Equal(pitcher.puttChargeColor.Evaluate(minPower ? power : 0f), pitcher.pullHandlerParticle.startColor);
+        Assert.True(pitcher.pullHandlerParticle.IsEmitting);
+
+        input.IsDragging = false;
+        Frame();
+        Assert.False(pitcher.pullHandlerParticle.IsPlaying);
+    }
+
     private GameRoundTimerView Timer(out Label label)
     {
         var go = new GameObject("Timer");
