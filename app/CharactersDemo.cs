@@ -162,16 +162,16 @@ public sealed class CharactersDemo
         if (Math.Abs(turned - 90f) > 3f)
             return $"the drag turned the character by {turned:0.#}°, not 90°";
         var (hx, hy) = Pixel(capture, main.WorldToScreenPoint(body.hatParent!.Position + new Vector3(0, 0.04f, 0)));
-        if (Count(capture, hx - 40, hy - 40, 80, 80, p => p.R > 110 && p.R > 2.2 * p.G && p.R > 2.2 * p.B) < 150)
+        if (capture.Count(hx - 40, hy - 40, 80, 80, p => p.R > 110 && p.R > 2.2 * p.G && p.R > 2.2 * p.B) < 150)
             return $"no cap red around the hat point ({hx}, {hy})";
         var rect = UIGeometry.ScreenRect(image.RectTransform);
         var x0 = (int)(rect.X * capture.Width / engine.Screen.Width);
         var w = (int)(rect.Width * capture.Width / engine.Screen.Width);
         var top = GraphicsConventions.ScreenYToImageRow(rect.YMax * capture.Height / engine.Screen.Height, capture.Height);
         var h = (int)(rect.Height * capture.Height / engine.Screen.Height);
-        if (Count(capture, x0, top, w, h, p => Math.Abs(p.R - 250) < 12 && Math.Abs(p.G - 219) < 14 && Math.Abs(p.B - 140) < 16) < w * h / 5)
+        if (capture.Count(x0, top, w, h, p => Math.Abs(p.R - 250) < 12 && Math.Abs(p.G - 219) < 14 && Math.Abs(p.B - 140) < 16) < w * h / 5)
             return "the preview does not show its backdrop";
-        if (Count(capture, x0, top, w, h, p => p.R > 110 && p.R > 2.2 * p.G && p.R > 2.2 * p.B) < w * h / 400)
+        if (capture.Count(x0, top, w, h, p => p.R > 110 && p.R > 2.2 * p.G && p.R > 2.2 * p.B) < w * h / 400)
             return "the preview shows no character";
         return null;
     }
@@ -179,13 +179,4 @@ public sealed class CharactersDemo
     private (int X, int Row) Pixel(FrameCapture capture, Vector3 screen) =>
         ((int)(screen.X * capture.Width / engine.Screen.Width), GraphicsConventions.ScreenYToImageRow(screen.Y * capture.Height / engine.Screen.Height, capture.Height));
 
-    private static int Count(FrameCapture capture, int x0, int row0, int width, int height, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        var count = 0;
-        for (var row = Math.Max(0, row0); row < Math.Min(capture.Height, row0 + height); row++)
-            for (var x = Math.Max(0, x0); x < Math.Min(capture.Width, x0 + width); x++)
-                if (test(capture.Pixel(x, row)))
-                    count++;
-        return count;
-    }
 }

@@ -32,6 +32,17 @@ public sealed class FrameCapture
         return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
     }
 
+    /// <summary>How many pixels of the rectangle (clipped to the image) pass <paramref name="test"/>.</summary>
+    public int Count(int x0, int row0, int width, int height, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var count = 0;
+        for (var row = Math.Max(0, row0); row < Math.Min(Height, row0 + height); row++)
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x0 + width); x++)
+                if (test(Pixel(x, row)))
+                    count++;
+        return count;
+    }
+
     /// <summary>True when every pixel has the same colour (alpha ignored): nothing was drawn but a clear.</summary>
     public bool IsFlat
     {

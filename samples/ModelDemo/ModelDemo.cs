@@ -117,11 +117,11 @@ public sealed class ModelDemo
     {
         var hat = CharacterDresser.FindChildByName(Character.Transform, "HatPoint")!.Position;
         var (hx, hy) = Pixel(capture, Main.WorldToScreenPoint(hat + new Vector3(0, 0.02f, 0.05f)));
-        if (Count(capture, hx - 40, hy - 40, 80, 80, IsCapRed) < 200)
+        if (capture.Count(hx - 40, hy - 40, 80, 80, IsCapRed) < 200)
             return $"no cap red around the hat point ({hx}, {hy}): the hat or the figure is not drawn";
         var chest = Main.WorldToScreenPoint(CharacterDresser.FindChildByName(Character.Transform, "Chest")!.Position);
         var (cx, cy) = Pixel(capture, chest);
-        if (Count(capture, cx - 30, cy - 30, 60, 60, IsTee) < 400)
+        if (capture.Count(cx - 30, cy - 30, 60, 60, IsTee) < 400)
             return $"no tee blue at the chest ({cx}, {cy})";
         var rect = UIGeometry.ScreenRect(Preview.RectTransform);
         var x0 = (int)(rect.X * capture.Width / engine.Screen.Width);
@@ -129,9 +129,9 @@ public sealed class ModelDemo
         var top = GraphicsConventions.ScreenYToImageRow(rect.YMax * capture.Height / engine.Screen.Height, capture.Height);
         var h = (int)(rect.Height * capture.Height / engine.Screen.Height);
         var area = w * h;
-        if (Count(capture, x0, top, w, h, IsBackdrop) < area / 5)
+        if (capture.Count(x0, top, w, h, IsBackdrop) < area / 5)
             return "the preview does not show its backdrop (the base camera's picture)";
-        if (Count(capture, x0, top, w, h, IsCapRed) < area / 400 || Count(capture, x0, top, w, h, IsTee) < area / 100)
+        if (capture.Count(x0, top, w, h, IsCapRed) < area / 400 || capture.Count(x0, top, w, h, IsTee) < area / 100)
             return "the preview shows no character over its backdrop (the overlay camera's picture)";
         return null;
     }
@@ -181,15 +181,6 @@ public sealed class ModelDemo
     private (int X, int Row) Pixel(FrameCapture capture, Vector3 screen) =>
         ((int)(screen.X * capture.Width / engine.Screen.Width), GraphicsConventions.ScreenYToImageRow(screen.Y * capture.Height / engine.Screen.Height, capture.Height));
 
-    private static int Count(FrameCapture capture, int x0, int row0, int width, int height, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        var count = 0;
-        for (var row = Math.Max(0, row0); row < Math.Min(capture.Height, row0 + height); row++)
-            for (var x = Math.Max(0, x0); x < Math.Min(capture.Width, x0 + width); x++)
-                if (test(capture.Pixel(x, row)))
-                    count++;
-        return count;
-    }
 
     private static bool IsCapRed((byte R, byte G, byte B, byte A) p) => p.R > 110 && p.R > 2.2 * p.G && p.R > 2.2 * p.B;
 
