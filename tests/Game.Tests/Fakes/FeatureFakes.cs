@@ -120,6 +120,20 @@ public sealed class FakeSkillshotService : FakeFeature, ISkillshotService
     public SkillshotConfig? SkillshotConfig { get; set; } = new() { skillshotRequiredMatches = 100 };
 
     public SkillshotUserData? SkillshotUserData { get; set; }
+
+    public SmartProperty<bool>? skillshotInfoSeen { get; } = new(false);
+    public SmartProperty<bool>? lastSkillshotPremium { get; } = new(false);
+    public SmartProperty<string>? lastSkillshotMode { get; } = new("");
+    public event Action? SkillshotUserDataRefreshed { add { } remove { } }
+    public void SkillshotBuyIap(string iapName, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void SkillshotOnAdWatched(string adName, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void SkillshotRefresh(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void SkillshotTryStart(string mode, bool isPremium, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void SkillshotReportResult(int points, string skillshotType, bool isPremium, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public void SkillshotClaimPendingReward(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public SkillshotModeData? GetMode(string modeName, bool premium) => null;
+    public int GetPackSkillshotCount(string productId) => 3;
+    public void DebugSkillshotReset(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
 }
 
 public sealed class FakeUpsellingService : FakeFeature, IUpsellingService

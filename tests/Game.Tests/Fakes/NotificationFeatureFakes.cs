@@ -145,4 +145,18 @@ public sealed class NotifySkillshot : FakeFeature, ISkillshotService
     public SkillshotConfig? SkillshotConfig => null;
 
     public SkillshotUserData? SkillshotUserData { get; set; }
+
+    public SmartProperty<bool>? skillshotInfoSeen => null;
+    public SmartProperty<bool>? lastSkillshotPremium => null;
+    public SmartProperty<string>? lastSkillshotMode => null;
+    public event Action? SkillshotUserDataRefreshed { add { } remove { } }
+    public void SkillshotBuyIap(string iapName, Action<bool, object?>? callbackFunction) { }
+    public void SkillshotOnAdWatched(string adName, Action<bool, object?>? callbackFunction) { }
+    public void SkillshotRefresh(Action<bool, object?>? callbackFunction) { }
+    public void SkillshotTryStart(string mode, bool isPremium, Action<bool, object?>? callbackFunction) { }
+    public void SkillshotReportResult(int points, string skillshotType, bool isPremium, Action<bool, object?>? callbackFunction) { }
+    public void SkillshotClaimPendingReward(Action<bool, object?>? callbackFunction) { }
+    public SkillshotModeData? GetMode(string modeName, bool premium) => null;
+    public int GetPackSkillshotCount(string productId) => 3;
+    public void DebugSkillshotReset(Action<bool, object?>? callbackFunction) { }
 }
