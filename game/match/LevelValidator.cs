@@ -298,6 +298,16 @@ public static class LevelValidator
             problems.Add("Level.hole is empty: point it at the Hole component of the cup's trigger");
         else if (!holes.Contains(level.hole))
             problems.Add($"Level.hole ('{level.hole.Name}') is not a hole of this level");
+        CheckRings(root, level, problems);
+        if (level.skillshotTarget)
+        {
+            // A target takes no ball: a trigger or a magnet would swallow every shot that reaches the rings.
+            foreach (var hole in holes.Where(h => h.GameObject.GetComponents<Collider>().Any(c => c.IsTrigger)))
+                problems.Add($"the skillshot target '{hole.Name}' has a trigger collider: a target takes no ball (remove it, or clear Level.skillshotTarget for a cup)");
+            foreach (var magnet in root.GetComponentsInChildren<HoleMagnet>(includeInactive: true))
+                problems.Add($"the skillshot level has a Game.Match.HoleMagnet ('{magnet.Name}'): it would pull every ball off the rings into the target");
+            return;
+        }
         foreach (var hole in holes)
         {
             if (!hole.GameObject.GetComponents<Collider>().Any(c => c.IsTrigger))
@@ -319,6 +329,60 @@ public static class LevelValidator
             if (level.hole is { } hole && Vector3.Distance(magnet.Transform.Position, hole.Transform.Position) > magnet.attractionRadius)
                 problems.Add($"the magnet '{magnet.Name}' is {Vector3.Distance(magnet.Transform.Position, hole.Transform.Position):0.##} from the hole, beyond its reach of {magnet.attractionRadius}");
         }
+    }
+
+    /// <summary>A resting ball's centre over the ground: its radius.</summary>
+    public const float BallRestHeight = 0.15f;
+
+    /// <summary>How far a ring's edge may lie from the radius of its points.</summary>
+    public const float RingTolerance = 0.002f;
+
+    /// <summary>
+    /// The painted rings round a hole: on a skillshot target one flat, unlit disc per scoring ring, centred on the
+    /// hole, whose edge lies where its points end, so what the player sees is what the shot scores.
+    /// </summary>
+    private static void CheckRings(GameObject root, Level level, List<string> problems)
+    {
+        var rings = root.GetComponentsInChildren<SkillshotRing>(includeInactive: true);
+        if (rings.Count == 0)
+        {
+            if (level.skillshotTarget)
+                problems.Add($"the skillshot target has no Game.Match.SkillshotRing: paint one ring for each of {string.Join(", ", GameUpdateSkillshotGameModeSystem.ScoringRings.Select(r => r.Points))} points");
+            return;
+        }
+        var centre = level.GetHolePosition();
+        foreach (var (radius, points) in GameUpdateSkillshotGameModeSystem.ScoringRings)
+        {
+            var matching = rings.Where(r => r.points == points).ToList();
+            if (matching.Count != 1)
+            {
+                problems.Add($"the level paints {matching.Count} rings of {points} points; it needs exactly one, of radius {radius}");
+                continue;
+            }
+            var ring = matching[0];
+            var position = ring.Transform.Position;
+            // The target marks where a resting ball's centre lies, a ball's radius over the painted green.
+            if (Vector2.Distance(new(position.X, position.Z), new(centre.X, centre.Z)) > 0.001f || MathF.Abs(position.Y - (centre.Y - BallRestHeight)) > 0.02f)
+                problems.Add($"the ring '{ring.Name}' lies at {position}; it must lie on the green under the target at {centre}, {BallRestHeight} below it");
+            if (ring.GetComponent<Runtime.Rendering.MeshFilter>()?.SharedMesh is not { } mesh)
+            {
+                problems.Add($"the ring '{ring.Name}' has no mesh to show it");
+                continue;
+            }
+            var scale = ring.Transform.LossyScale;
+            var extents = mesh.Bounds.Extents;
+            var (across, along) = (extents.X * scale.X, extents.Z * scale.Z);
+            if (MathF.Abs(across - radius) > RingTolerance || MathF.Abs(along - radius) > RingTolerance)
+                problems.Add($"the ring '{ring.Name}' of {points} points is {across:0.###} by {along:0.###} in radius; it must be {radius}, where its points end");
+            if (extents.Y * scale.Y > 0.01f)
+                problems.Add($"the ring '{ring.Name}' is {2 * extents.Y * scale.Y:0.###} thick: rings are painted flat, and a ball must roll over them");
+            if (ring.GetComponent<Collider>() is not null)
+                problems.Add($"the ring '{ring.Name}' has a collider: rings are paint, and a ball must roll over them");
+            if (ring.GetComponent<Runtime.Rendering.MeshRenderer>()?.SharedMaterials is not { Length: > 0 } materials || !materials.All(m => m is { IsUnlit: true }))
+                problems.Add($"the ring '{ring.Name}' needs unlit materials: the baked shade of the green must not change its colour");
+        }
+        foreach (var extra in rings.Where(r => GameUpdateSkillshotGameModeSystem.ScoringRings.All(s => s.Points != r.points)))
+            problems.Add($"the ring '{extra.Name}' is of {extra.points} points, which no shot scores");
     }
 
     private static void CheckLayers(GameObject root, List<string> problems)

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the Forest levels (content/Resources/Levels/Forest*.json) from the course kit.
+"""Writes the Forest levels (content/Resources/Levels/Forest*.json) and the skillshot levels from the course kit.
 
 Each level is a chain of 4 x 4 kit tiles; the generator places them, closes the open ends, puts six spawn points on
 the first tile, a catch floor under everything, the level's elements, and an AI zone graph with one zone per tile.
@@ -14,6 +14,7 @@ import os
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 LEVELS = os.path.join(ROOT, "content", "Resources", "Levels")
+CANYON_LEVELS = os.path.join(ROOT, "content", "Packs", "arena-canyon", "Resources", "Levels")
 KIT = "Resources/Course/"
 
 CONFIG = os.path.join(ROOT, "content", "Resources", "Core", "config.json")
@@ -114,7 +115,7 @@ class Level:
                                      "PauseAfterTween": pause, "DurationMultiplier": 1} for p, at, fov, ease, pause in points]}
         return {"Name": self.name, "CameraFocusData": focus}, path
 
-    def write(self, hole_ref="cup/trigger"):
+    def write(self, hole_ref="cup/trigger", skillshot_target=False, folder=LEVELS):
         spawns = {"name": "Spawns", "id": "spawns", "children": [
             {"name": f"Spawn{i}", "id": f"spawn{i}", "transform": {"position": [round(-1.25 + 0.5 * i, 2), 0.15, SPAWN_Z]}}
             for i in range(6)]}
@@ -135,7 +136,9 @@ class Level:
             ],
             "children": self.children + [spawns],
         }
-        path = os.path.join(LEVELS, self.name + ".json")
+        if skillshot_target:
+            root["components"][0]["fields"]["skillshotTarget"] = True
+        path = os.path.join(folder, self.name + ".json")
         bake = None
         if os.path.exists(path):
             old = json.load(open(path))
@@ -279,6 +282,50 @@ def forest04():
     lv.write()
 
 
+def target(level, ident, pos, yaw=0):
+    """The skillshot target: a flat green with the scoring rings painted round a hole that takes no ball."""
+    level.piece("Target", ident, pos, yaw, name="Target")
+
+
+def skillshot01(name="ForestSkillshot01", folder=LEVELS):
+    """A skillshot up a slope onto a raised target."""
+    lv = Level(name)
+    start(lv)
+    lv.piece("Slope", "slope", (0, 0, 4), name="Slope")
+    target(lv, "target", (0, 0.6, 8))
+    lv.cap("end", (0, 0.6, 9.9), 90)
+    catch_floor(lv, 0, 4)
+    lv.zone(2, (0, 0.6, 6.8), [(x, 0.6, 6.8) for x in (-0.6, 0.0, 0.6)], RAMP, to=(3,))
+    lv.zone(3, (0, 0.6, 8), [(0, 0.6, 8), (0, 0.6, 7.6), (0.3, 0.6, 8)], HOLE)
+    lv.write("target/target", skillshot_target=True, folder=folder)
+
+
+def skillshot02():
+    """A skillshot round a bend: the ball runs off the corner's back rail onto the target."""
+    lv = Level("ForestSkillshot02")
+    start(lv)
+    lv.piece("Corner", "corner", (0, 0, 4), name="Corner")
+    target(lv, "target", (4, 0, 4), 90)
+    lv.cap("end", (5.9, 0, 4), 0)
+    catch_floor(lv, 2, 2)
+    lv.zone(2, (0, 0, 4), [(-0.8, 0, 4), (0, 0, 4.8), (0.6, 0, 3.4)], to=(3,))
+    lv.zone(3, (4, 0, 4), [(4, 0, 4), (3.5, 0, 4), (4.4, 0, 4)], HOLE)
+    lv.write("target/target", skillshot_target=True)
+
+
+def skillshot03():
+    """A skillshot down a lane to a real cup: the one skillshot whose ball can drop in, which scores best."""
+    lv = Level("ForestSkillshot03")
+    start(lv)
+    lv.piece("Straight", "lane", (0, 0, 4), name="Lane")
+    lv.piece("Cup", "cup", (0, 0, 8), name="Cup")
+    lv.cap("end", (0, 0, 9.9), 90)
+    catch_floor(lv, 0, 4)
+    lv.tile_zone(2, 0, 4, to=(3,))
+    lv.zone(3, (0, 0, 8), [(0, 0, 8), (0, 0, 7.6), (0.3, 0, 8)], HOLE)
+    lv.write()
+
+
 def _elements(text, begin):
     """The spans of the top-level elements of the JSON array whose "[" is at text[begin], and the index of its "]"."""
     spans, depth, quoted, escape, first = [], 0, False, False, None
@@ -336,7 +383,9 @@ def write_cameras():
 
 
 if __name__ == "__main__":
-    for make in (tutorial, forest01, forest02, forest03, forest04):
+    for make in (tutorial, forest01, forest02, forest03, forest04, skillshot01, skillshot02, skillshot03):
         make()
+    # The premium stake's level comes with the canyon's pack, so its tab needs the download first.
+    skillshot01("CanyonSkillshot01", CANYON_LEVELS)
     if os.path.exists(INTRO_PATHS):
         write_cameras()

@@ -52,6 +52,53 @@ public static class MatchRequests
         return request;
     }
 
+    /// <summary>The key of a skillshot stake's levels in its <c>stakeDatas</c>: names separated by commas.</summary>
+    public const string SkillshotLevelsKey = "skillshotLevels";
+
+    /// <summary>The skillshot stake of the premium flag: the second stake for premium entries, the first otherwise.</summary>
+    public static Configs.GameModeStake SkillshotStake(bool premium) => GameModeStakes.Stake(GameModesService.SkillshotMode, premium ? 1 : 0);
+
+    /// <summary>
+    /// A skillshot: the local player alone, one round, on the default arena of the premium flag's stake, with the
+    /// statistics of the forced items (ids separated by commas) when the mode names any, else the player's own.
+    /// </summary>
+    public static StartGameRequestEvent Skillshot(bool premium, string forcedItems)
+    {
+        var request = new StartGameRequestEvent
+        {
+            gameMode = GameModesService.SkillshotMode,
+            PlayersCount = 1,
+            RoundsCount = 1,
+            ArenaId = SkillshotStake(premium).GetDefaultArena() ?? "",
+        };
+        var player = LocalPlayer();
+        var items = (forcedItems ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+        if (items.Count > 0 && Core.GetService<ComponentsService>() is { } components)
+            player.eqStatisticsData = components.GetEquipmentStatistics(items, null);
+        request.PlayersStartData.playersGameplayData.Add(player);
+        request.SkillshotPremium = premium;
+        return request;
+    }
+
+    /// <summary>
+    /// The skillshot's level: entry <c>currentCycle</c> (modulo the count) of the stake's "skillshotLevels", so every
+    /// player plays the same level in a cycle; empty, logged, when the stake lists none.
+    /// </summary>
+    public static List<string> SkillshotLevels(StartGameRequestEvent request)
+    {
+        var stake = SkillshotStake(request.SkillshotPremium);
+        var names = stake.StakeDatas.TryGetValue(SkillshotLevelsKey, out var text)
+            ? text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            : [];
+        if (names.Length == 0)
+        {
+            Runtime.Engine.Current.Log.Error($"[MatchRequests] The skillshot stake ({(request.SkillshotPremium ? "premium" : "free")}) of GameModesConfig has no level names under stakeDatas \"{SkillshotLevelsKey}\": the skillshot has no level.");
+            return [];
+        }
+        var cycle = Core.GetService<Tarvik.Backend.Skillshot.ISkillshotService>()?.SkillshotUserData?.currentCycle ?? 0;
+        return [names[((cycle % names.Length) + names.Length) % names.Length]];
+    }
+
     /// <summary>The level a debug start (the app's --match) plays a one-round standard match on, instead of the tutorial or the menu.</summary>
     public static string? DebugStartLevel { get; set; }
 
@@ -101,6 +148,11 @@ public static class MatchRequests
                 Runtime.Engine.Current.Log.Error($"[MatchRequests] No level is named \"{unknown}\"; known: {string.Join(", ", available.Select(l => l.levelName))}.");
             request.RoundsCount = known.Count;
             return known;
+        }
+        if (request.gameMode == GameModesService.SkillshotMode)
+        {
+            request.RoundsCount = 1;
+            return SkillshotLevels(request);
         }
         if (Core.GetService<UserSaveDataService>()?.FirstTutorialFinished is { Value: false } || request.gameMode == GameModesService.TutorialMode)
         {

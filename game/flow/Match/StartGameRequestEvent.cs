@@ -25,5 +25,8 @@ public class StartGameRequestEvent : EventData
     /// <summary>The levels to play, in order, when a debug start names them; empty for the usual choice.</summary>
     public List<string> ForcedLevels = new();
 
+    /// <summary>A skillshot's premium flag: it picks the stake, and so the arena and the level.</summary>
+    public bool SkillshotPremium;
+
     public StartGameRequestEvent() => StoreInCollector = true;
 }

@@ -41,7 +41,7 @@ public class GameSystemsCascadeData : SystemsCascadeData
         Add(new GameSetPlayerPositionReactSystem(eventBus, diContainer, diContext));            // 26
         Add(new GameUpdatePlayersScoresViewReactSystem(eventBus, diContainer, diContext));      // 27
         Add(new GamePlayerInputSystem(eventBus, diContainer, diContext));                       // 28
-        // 29: skillshot scoring.
+        Add(new GameUpdateSkillshotGameModeSystem(eventBus, diContainer, diContext));           // 29
         Add(new GameObstacleHidingSystem(eventBus, diContainer, diContext));                    // 30
         Add(new GamePlayerCameraSystems(eventBus, diContainer, diContext));                     // 31
         Add(new GameShowResultWindowReactSystem(eventBus, diContainer, diContext));             // 32

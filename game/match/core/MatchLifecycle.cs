@@ -197,6 +197,10 @@ public static class MatchLifecycle
         var text = roundsCount == 1 ? "ready" : MatchPresentation.Format("roundFormat", "1", roundsCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         MatchCommands.Queue(bus, new GameShowAnnouncerWindowCommand(bus, container, context, text, 1f, "ready", waitForHidden: true));
         MatchCommands.Queue(bus, new GameStartCameraPathCommand(bus, container, context));
+        // The first skillshot explains itself before its round.
+        if (container.GetReference<GameplayStateData>(context) is { gameMode: Project.Services.GameModesService.SkillshotMode }
+            && Core.GetService<Tarvik.Backend.Skillshot.ISkillshotService>()?.skillshotInfoSeen is { Value: false })
+            MatchCommands.Queue(bus, new GameShowSkillshotInfoWindowCommand(bus, container, context));
         MatchCommands.Queue(bus, new GameStartRoundCommand(bus, container, context));
         if (Core.GetService<UserSaveDataService>()?.FirstTutorialFinished?.Value != false)
             MatchCommands.Queue(bus, new GameShowAnnouncerWindowCommand(bus, container, context, "start", 1f, "start", waitForHidden: false));

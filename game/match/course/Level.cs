@@ -18,6 +18,12 @@ public sealed class Level : Component
     /// <summary>One spawn point per player slot.</summary>
     public List<Transform> spawnTransforms = [];
 
+    /// <summary>
+    /// The hole is a skillshot target painted on the green, not a cup: it takes no ball and has no magnet, and
+    /// the ball's resting place is scored by its rings.
+    /// </summary>
+    public bool skillshotTarget;
+
     public Hole? hole;
 
     public AiLevelGraphData levelZoneGraph = new();

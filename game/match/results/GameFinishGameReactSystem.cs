@@ -10,7 +10,7 @@ namespace Game.Match;
 /// <summary>
 /// Entry 11: the end of the match, once. The first tutorial goes back to the menu; a standard match sets the local
 /// player's rewards, counts the match, queues the podium and the result screen and reports the match (the
-/// matchmaking service keeps the report until the backend answers); a skillshot goes back to the menu.
+/// matchmaking service keeps the report until the backend answers); a skillshot reports its points and goes back to the menu.
 /// </summary>
 public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer container, object context)
     : GameReactSystem<GameFinishGameEvent>(bus, container, context)
@@ -50,10 +50,35 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
                 FinishStandardMatch(state, saves);
                 break;
             case GameModesService.SkillshotMode:
-                // The skillshot's report comes with the skillshot service; the match goes back to the menu.
-                Queue(new GameLoadMainMenuCommand(EventBus));
+                FinishSkillshot(state);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Reports the skillshot's points (unless a reported miss ended it) and goes back to the menu once the backend
+    /// has answered. A refused report waits in the device's data for the next login, so the points are never lost
+    /// and the page holds the result back until the backend has it.
+    /// </summary>
+    private void FinishSkillshot(GameplayStateData state)
+    {
+        if (state.matchResultReported)
+        {
+            Queue(new GameLoadMainMenuCommand(EventBus));
+            return;
+        }
+        var service = Core.GetService<Tarvik.Backend.Skillshot.ISkillshotService>();
+        var modeName = service?.lastSkillshotMode?.Value ?? "";
+        var premium = service?.lastSkillshotPremium?.Value ?? false;
+        var points = state.GetPlayerSumStrokes(state.GetPlayerID(), -1);
+        SkillshotReports.Report(points, modeName, premium, (success, reply) =>
+        {
+            if (success)
+                state.matchResultReported = true;
+            else if (SkillshotReports.ErrorKey(reply) != SkillshotReports.NoAttemptError)
+                SkillshotReports.Enqueue(points, modeName, premium);
+            Queue(new GameLoadMainMenuCommand(EventBus));
+        });
     }
 
     private void FinishStandardMatch(GameplayStateData state, UserSaveDataService? saves)

@@ -70,6 +70,9 @@ public sealed class GameHitHoleReactSystem(IEventBus bus, IDIContainer container
             var strokes = state.GetPlayerRoundStrokes(state.GetPlayerID(), state.currentRoundIndex);
             Queue(new GameShowAnnouncerWindowCommand(EventBus, diContainer, diContext, MatchPresentation.Format("holeIn", strokes), 1.5f, "", waitForHidden: true));
             UpdateAdditionalPlayerGameData(state, strokes);
+            // A holed skillshot is the best shot there is: it scores as a ball resting on the hole, not its one stroke.
+            if (state.gameMode == GameModesService.SkillshotMode)
+                state.SetPlayerRoundStrokes(state.GetPlayerID(), state.currentRoundIndex, GameUpdateSkillshotGameModeSystem.GetSkillshotPoints(0f));
             Queue(new GameEnableGamePlayersScoresListCommand(EventBus, diContainer, diContext, enabled: true, instant: false));
             if (state.gameState == GameState.ROUND_IN_PROGRESS && !allIn)
                 Queue(new GameEnableWaitingOpponentsLabelCommand(EventBus, diContainer, diContext, enabled: true));

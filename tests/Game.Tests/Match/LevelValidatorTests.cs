@@ -152,4 +152,44 @@ public sealed class LevelValidatorTests : IDisposable
         level.levelZoneGraph.nodes.Add(pad);
         Assert.Empty(LevelValidator.Validate(root));
     }
+
+    private static readonly Dictionary<string, (Action<GameObject> Break, string Reported)> TargetFaults = new()
+    {
+        ["a trigger on the target"] = (t => t.GetComponentInChildren<Hole>()!.GameObject.AddComponent<SphereCollider>().IsTrigger = true, "has a trigger collider: a target takes no ball"),
+        ["a magnet by the target"] = (t => t.GetComponentInChildren<Hole>()!.GameObject.AddComponent<HoleMagnet>(), "would pull every ball off the rings"),
+        ["a ring missing"] = (t => GameObject.Destroy(Ring(t, 300).GameObject), "paints 0 rings of 300 points"),
+        ["a ring of the wrong size"] = (t => Ring(t, 400).Transform.LocalScale = new Vector3(1.1f, 1f, 1.1f), "of 400 points is 0.188 by 0.188 in radius; it must be 0.171"),
+        ["a ring off centre"] = (t => Ring(t, 100).Transform.Position += new Vector3(0.01f, 0f, 0f), "it must lie on the green under the target"),
+        ["a ring floating at the ball's height"] = (t => Ring(t, 200).Transform.Position += new Vector3(0f, 0.15f, 0f), "it must lie on the green under the target"),
+        ["a lit ring"] = (t => Ring(t, 500).GetComponent<MeshRenderer>()!.SharedMaterials = [new Material("Standard")], "needs unlit materials"),
+        ["a ring a ball bumps into"] = (t => Ring(t, 500).GameObject.AddComponent<BoxCollider>(), "has a collider"),
+        ["a ring no shot scores"] = (t => Ring(t, 500).points = 250, "of 250 points, which no shot scores"),
+    };
+
+    public static TheoryData<string> TargetFaultNames() => new(TargetFaults.Keys);
+
+    private static SkillshotRing Ring(GameObject target, int points) => target.GetComponentsInChildren<SkillshotRing>().Single(r => r.points == points);
+
+    [Theory]
+    [MemberData(nameof(TargetFaultNames))]
+    public void A_broken_skillshot_target_is_reported_with_what_to_fix(string fault)
+    {
+        var target = engine.Resources.Load<Template>("Levels/ForestSkillshot01")!.Instantiate();
+        target.Transform.Position = new Vector3(50f, 0f, 0f);
+        engine.Frame(0.02f);
+        Assert.Empty(LevelValidator.Validate(target));
+        var (breakIt, reported) = TargetFaults[fault];
+        breakIt(target);
+        var problems = LevelValidator.Validate(target);
+        Assert.True(problems.Any(p => p.Contains(reported, StringComparison.Ordinal)),
+            $"expected a problem containing \"{reported}\", got: {string.Join(" | ", problems)}");
+    }
+
+    [Fact]
+    public void A_cup_level_need_paint_no_rings_but_a_target_level_does()
+    {
+        Assert.DoesNotContain(LevelValidator.Validate(root), p => p.Contains("SkillshotRing", StringComparison.Ordinal));
+        level.skillshotTarget = true;
+        Assert.Contains(LevelValidator.Validate(root), p => p.Contains("the skillshot target has no Game.Match.SkillshotRing", StringComparison.Ordinal));
+    }
 }

@@ -28,7 +28,8 @@ public static class LevelRoutes
     }
 
     /// <summary>The outcome of playing shots on a level: each shot taken once the ball rests.</summary>
-    public sealed record Play(bool Holed, int ShotsTaken, Vector3 End, List<Vector3> Rests);
+    /// <param name="Target">The skillshot target's position, where the level has one instead of a cup.</param>
+    public sealed record Play(bool Holed, int ShotsTaken, Vector3 End, List<Vector3> Rests, Vector3? Target = null);
 
     /// <summary>Plays <paramref name="shots"/> from spawn 0 of a freshly placed level, shooting through
     /// <paramref name="shoot"/> whenever the ball has come to rest; stops when the ball is in the cup.</summary>
@@ -55,7 +56,8 @@ public static class LevelRoutes
             rig.Run(0.1f);
         }
         WaitForRest(rig, ball, hole);
-        return new Play(InCup(ball, hole), taken, ball.Transform.Position, rests);
+        var placed = root.GetComponent<Level>()!;
+        return new Play(InCup(ball, hole), taken, ball.Transform.Position, rests, placed.skillshotTarget ? placed.GetHolePosition() : null);
     }
 
     private static void WaitForRest(CourseRig rig, GameObject ball, Hole hole)
