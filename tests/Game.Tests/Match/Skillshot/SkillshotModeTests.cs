@@ -99,6 +99,7 @@ public sealed class SkillshotModeTests
         Assert.Equal([(points, "Heavy", false)], Spy.Reports);
         Assert.True(rig.State.matchResultReported);
         Assert.False(SkillshotReports.HasQueued);
+        Assert.Empty(rig.Errors);
     }
 
     [Fact]
