@@ -14,6 +14,7 @@ using Server.Features.MysteryRewards;
 using Server.Features.Progression;
 using Server.Features.Refresh;
 using Server.Features.Seasons;
+using Server.Features.Skillshot;
 using Server.Features.Vanity;
 
 namespace Server.Features;
@@ -41,5 +42,6 @@ public static class ServerModules
         new DailyMissionsModule(),
         new MysteryRewardsModule(),
         new VanityModule(),
+        new SkillshotModule(),
     };
 }
