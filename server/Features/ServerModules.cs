@@ -15,6 +15,7 @@ using Server.Features.Progression;
 using Server.Features.Refresh;
 using Server.Features.Seasons;
 using Server.Features.Skillshot;
+using Server.Features.Store;
 using Server.Features.Vanity;
 
 namespace Server.Features;
@@ -43,5 +44,6 @@ public static class ServerModules
         new MysteryRewardsModule(),
         new VanityModule(),
         new SkillshotModule(),
+        new StoreModule(),
     };
 }
