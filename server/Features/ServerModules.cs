@@ -14,6 +14,8 @@ using Server.Features.MysteryRewards;
 using Server.Features.Progression;
 using Server.Features.Refresh;
 using Server.Features.Seasons;
+using Server.Features.Skillshot;
+using Server.Features.Store;
 using Server.Features.Vanity;
 
 namespace Server.Features;
@@ -41,5 +43,7 @@ public static class ServerModules
         new DailyMissionsModule(),
         new MysteryRewardsModule(),
         new VanityModule(),
+        new SkillshotModule(),
+        new StoreModule(),
     };
 }

@@ -1,4 +1,5 @@
 using Veltrane;
+using Veltrane.Purchases;
 
 namespace Tarvik.Backend.StorePurchase;
 
@@ -7,4 +8,10 @@ public interface IBackendStoreService : ICoreService
 {
     /// <summary>Buys a store product for real money; the callback gets the success flag and the granted rewards.</summary>
     void PurchaseItemForRealMoney(string productId, Action<bool, List<RewardData>?>? callback);
+
+    /// <summary>The backend's store catalogue; null until the backend sent it.</summary>
+    List<CatalogItemData>? CatalogItemsData => null;
+
+    /// <summary>The platform store's product for that id, or null when the store has no information on it.</summary>
+    IProduct? GetProductInfo(string productId) => null;
 }

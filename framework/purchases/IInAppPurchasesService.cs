@@ -1,0 +1,32 @@
+namespace Veltrane.Purchases;
+
+/// <summary>A product of the platform store as the store describes it.</summary>
+public interface IProduct
+{
+    /// <summary>The game's product id.</summary>
+    string Id { get; }
+
+    /// <summary>The store's product id.</summary>
+    string StoreId { get; }
+
+    /// <summary>True once the store has answered for the product; before that its price is unknown.</summary>
+    bool Initialized { get; }
+
+    /// <summary>The store's localized price text ("160.00 JPY"); empty until initialized.</summary>
+    string Price { get; }
+
+    /// <summary>The price without trailing zero decimals ("160 JPY").</summary>
+    string TrimmedPrice { get; }
+
+    double PriceAmount { get; }
+
+    /// <summary>ISO currency code.</summary>
+    string CurrencyCode { get; }
+}
+
+/// <summary>The platform store's products and purchases.</summary>
+public interface IInAppPurchasesService : ICoreService
+{
+    /// <summary>The first product with that id, or null.</summary>
+    IProduct? GetProduct(string productId);
+}

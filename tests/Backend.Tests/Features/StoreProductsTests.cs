@@ -1,0 +1,71 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json.Nodes;
+using Tarvik.Backend.Skillshot.PlayFab;
+using Tarvik.Backend.StorePurchase;
+using Tarvik.Backend.StorePurchase.PlayFab;
+using Veltrane;
+using Veltrane.Purchases;
+
+namespace Backend.Tests.Features;
+
+/// <summary>The platform store's stand-in over the repository's catalogue, and the backend's catalogue from the server.</summary>
+[Collection("Engine")]
+public sealed class StoreProductsTests
+{
+    private static string Content([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+
+    [Fact]
+    public void Products_are_listed_uninitialized_at_start_and_priced_a_second_later()
+    {
+        using var fixture = new FacadeFixture(otherNodes: new JsonObject { ["data"] = LiveOpsNodes.Data() }, services: [typeof(InAppPurchasesService)]);
+        var store = Core.GetService<IInAppPurchasesService>()!;
+        var single = store.GetProduct("pelvarn_next_skillshot_1")!;
+        Assert.Null(store.GetProduct("pelvarn_next_skillshot_9"));
+        Assert.False(single.Initialized);
+        Assert.Equal("", single.Price);
+        for (var i = 0; i < 45; i++)
+            fixture.Engine.Frame(0.02f);
+        Assert.False(single.Initialized);
+        fixture.Pump(() => single.Initialized, dt: 0.1f, what: "the store's products");
+        Assert.Equal(("160.00 JPY", "160 JPY", "JPY"), (single.Price, single.TrimmedPrice, single.CurrencyCode));
+        Assert.Equal("480.00 JPY", store.GetProduct("pelvarn_next_skillshot_2")!.Price);
+    }
+
+    [Theory]
+    [InlineData("160.00 JPY", "160 JPY")]
+    [InlineData("1.50 EUR", "1.5 EUR")]
+    [InlineData("$0.99", "$0.99")]
+    [InlineData("1,200.00 ¥", "1,200 ¥")]
+    [InlineData("10 USD", "10 USD")]
+    [InlineData("", "")]
+    public void A_trimmed_price_drops_zero_decimals(string price, string trimmed) => Assert.Equal(trimmed, InAppPurchasesService.TrimPrice(price));
+
+    [Fact]
+    public void The_backend_catalogue_comes_with_the_application_data_and_gives_the_pack_s_charges()
+    {
+        var titleData = JsonNode.Parse(File.ReadAllText(Path.Combine(Content(), "server", "title-data", "store.json")))!.AsObject();
+        foreach (var (key, value) in JsonNode.Parse(File.ReadAllText(Path.Combine(Content(), "server", "title-data", "live-ops", "SkillshotConfig.json")))!.AsObject())
+            titleData[key] = value!.DeepClone();
+        using var server = TestServer.Start(titleData.ToJsonString());
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(Content(), "Resources", "Core", "config.json")))!;
+        using var fixture = new FacadeFixture(server.Address, otherNodes: new JsonObject
+        {
+            ["data"] = LiveOpsNodes.Data(),
+            [PlayFabSkillshotConfigNode.ConfigKey] = config[PlayFabSkillshotConfigNode.ConfigKey]!.DeepClone(),
+        }, services: [typeof(PlayFabBackendStoreService), typeof(InAppPurchasesService), typeof(PlayFabSkillshotService)]);
+        var skillshot = Core.GetService<PlayFabSkillshotService>()!;
+        Assert.Equal(3, skillshot.GetPackSkillshotCount("pelvarn_next_skillshot_2"));
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
+
+        var backendStore = Core.GetService<IBackendStoreService>()!;
+        Assert.Equal("pelvarn_next_skillshot_1:1 pelvarn_next_skillshot_2:5", string.Join(" ", backendStore.CatalogItemsData!.Select(i => $"{i.itemName}:{i.customData?.count}")));
+        Assert.Equal(5, skillshot.GetPackSkillshotCount(skillshot.SkillshotConfig!.packChargesIAP));
+        Assert.Equal("pelvarn_next_skillshot_1", backendStore.GetProductInfo("pelvarn_next_skillshot_1")!.Id);
+
+        // No purchase flow yet: a purchase is refused and says so.
+        (bool, List<Tarvik.Backend.RewardData>?)? bought = null;
+        backendStore.PurchaseItemForRealMoney("pelvarn_next_skillshot_1", (ok, rewards) => bought = (ok, rewards));
+        Assert.Equal((false, null), bought);
+        Assert.Contains(fixture.Log.Errors, e => e.Contains("real-money purchases are not available"));
+    }
+}
