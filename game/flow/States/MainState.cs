@@ -10,7 +10,7 @@ namespace Project;
 /// <summary>
 /// The menu: the arena's scene behind the home page. Its loading records the arena in the loaded-arena holder and
 /// makes the scene's camera the main camera controller's, which carries the arena's lights while its menu props show; entering it leaves the game state, allows the offline window again and shows <see cref="MainWindow"/> as after a
-/// loading, sends a waiting skillshot report again and, after a skillshot, switches to the skillshot page.
+/// loading and, after a skillshot, switches to the skillshot page.
 /// </summary>
 [Runtime.Content.RegisteredType]
 public sealed class MainState : State
@@ -33,9 +33,7 @@ public sealed class MainState : State
         if (Core.GetService<InternetCheckerService>() is { } checker)
             checker.IsBlockingOverlayAllowed = true;
         Core.UI.GetOrLoadWindow<MainWindow>()?.Show(afterLoader: true);
-        // A skillshot report the backend has not taken goes again; after a skillshot the menu opens on its page.
-        if (Game.Match.SkillshotReports.HasQueued && Core.GetService<Tarvik.Backend.IBackendService>() is { IsReady: true })
-            Game.Match.SkillshotReports.SendQueued();
+        // After a skillshot the menu opens on its page.
         if (Core.GetService<UserSaveDataService>()?.IsLastGameSkillshot is { Value: true })
             Core.GetService<MenuPagesService>()?.SetPage(PopupWindowKeys.SkillshotWindow);
     }

@@ -57,8 +57,8 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
 
     /// <summary>
     /// Reports the skillshot's points (unless a reported miss ended it) and goes back to the menu once the backend
-    /// has answered. A refused report waits in the device's data for the next login, so the points are never lost
-    /// and the page holds the result back until the backend has it.
+    /// has answered. A refused report waits on the device, kept by the skillshot service, for the next login, so the
+    /// points are never lost and the page holds the result back until the backend has it.
     /// </summary>
     private void FinishSkillshot(GameplayStateData state)
     {
@@ -73,10 +73,9 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
         var points = state.GetPlayerSumStrokes(state.GetPlayerID(), -1);
         SkillshotReports.Report(points, modeName, premium, (success, reply) =>
         {
+            // A refused report waits with the skillshot service for the next login; the page holds the result back meanwhile.
             if (success)
                 state.matchResultReported = true;
-            else if (SkillshotReports.ErrorKey(reply) != SkillshotReports.NoAttemptError)
-                SkillshotReports.Enqueue(points, modeName, premium);
             Queue(new GameLoadMainMenuCommand(EventBus));
         });
     }

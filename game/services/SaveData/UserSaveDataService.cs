@@ -37,9 +37,6 @@ public partial class UserSaveDataService : DataRequiredService
 
     public SmartProperty<bool>? IsLastGameSkillshot { get; private set; }
 
-    /// <summary>A skillshot report the backend has not accepted yet ("points,premium,mode"), empty when none waits.</summary>
-    public SmartProperty<string>? QueuedSkillshotReport { get; private set; }
-
     public SmartProperty<bool>? AlwaysShowRankingChange { get; private set; }
 
     /// <summary>Set when a standard match finishes; cleared when the tier-position-change HUD shows.</summary>
@@ -81,7 +78,6 @@ public partial class UserSaveDataService : DataRequiredService
         MatchesInArena = data.GetProperty("Game-MatchesInArena", new Dictionary<int, int>(), cloud);
         AskedForNotifications = data.GetProperty("Game-AskedForNotifications", false, local);
         IsLastGameSkillshot = data.GetProperty("Game-IsLastGameSkillshot", false, local);
-        QueuedSkillshotReport = data.GetProperty("Game-QueuedSkillshotReport", "", local);
         TutorialConfig = Core.Config?.GetDeserializedPropertyTree<TutorialConfig>(TutorialConfig.ConfigKey) ?? new TutorialConfig();
         AlwaysShowRankingChange = data.GetProperty("Game-AlwaysShowRankingChange", true, cloud);
         RefreshPlayedMatchesInTotal(false);

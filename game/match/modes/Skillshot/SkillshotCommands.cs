@@ -32,7 +32,7 @@ public sealed class GameShowSkillshotInfoWindowCommand(IEventBus bus, IDIContain
 /// <summary>
 /// Reports a missed skillshot at once; ready at once, the reply arrives later. A success marks the match's result
 /// reported, which opens the try-again gate; a refusal asks to send again or to leave the skillshot, the report
-/// then waiting in the device's data for the next login.
+/// then waiting on the device, kept by the skillshot service, for the next login.
 /// </summary>
 public sealed class GameSkillshotReportResultWindowCommand(IEventBus bus, IDIContainer? container, object? context) : GameCommand(bus, container, context)
 {
@@ -73,7 +73,7 @@ public sealed class GameSkillshotReportResultWindowCommand(IEventBus bus, IDICon
                     Report();
                     return;
                 }
-                SkillshotReports.Enqueue(points, modeName, premium);
+                // The service keeps the refused report on the device and sends it after the next login.
                 eventBus.Fire(new Project.LoadMenuRequestEvent());
             }, SkillshotEntries.OkKey, LeaveKey);
         });

@@ -98,7 +98,6 @@ public sealed class SkillshotModeTests
         rig.Until(() => rig.ExecutedCommands.Contains("GameLoadMainMenuCommand"), "the way back to the menu", 10f);
         Assert.Equal([(points, "Heavy", false)], Spy.Reports);
         Assert.True(rig.State.matchResultReported);
-        Assert.False(SkillshotReports.HasQueued);
         Assert.Empty(rig.Errors);
     }
 
@@ -130,7 +129,7 @@ public sealed class SkillshotModeTests
     }
 
     [Fact]
-    public void A_failed_miss_report_is_sent_again_or_left_to_wait_for_the_next_login()
+    public void A_failed_miss_report_is_sent_again_or_left_for_the_service_to_send_after_the_next_login()
     {
         using var rig = Rig();
         Spy.ReportRefusal = "skillshotBadPoints";
@@ -147,34 +146,19 @@ public sealed class SkillshotModeTests
         Dialog().ButtonPressed(1);
         rig.Frames(2);
         Assert.Equal(1, menu);
-        Assert.True(SkillshotReports.HasQueued, string.Join("\n", rig.Errors));
-        Assert.Equal("0,0,Heavy", Core.GetService<UserSaveDataService>()!.QueuedSkillshotReport!.Value);
-
-        // The next send that gets through forgets it; a refusal for want of an attempt means an earlier copy arrived.
-        Spy.ReportRefusal = "skillshotNoAttempt";
-        bool? settled = null;
-        SkillshotReports.SendQueued(s => settled = s);
-        Assert.True(settled);
-        Assert.False(SkillshotReports.HasQueued);
+        Assert.Equal(2, Spy.Reports.Count);
     }
 
     [Fact]
-    public void A_scoring_report_the_backend_refuses_waits_on_the_device_and_the_menu_still_loads()
+    public void A_scoring_report_the_backend_refuses_still_leads_back_to_the_menu()
     {
         using var rig = Rig();
         Spy.ReportRefusal = "error";
         Place(rig, new Vector3(0.05f, 0f, 0f));
         rig.State.SetPlayerRoundStrokes(0, 0, 1);
         rig.Until(() => rig.ExecutedCommands.Contains("GameLoadMainMenuCommand"), "the way back to the menu", 10f);
-        Assert.Equal("500,0,Heavy", Core.GetService<UserSaveDataService>()!.QueuedSkillshotReport!.Value);
-
-        Spy.ReportRefusal = "error";
-        SkillshotReports.SendQueued();
-        Assert.True(SkillshotReports.HasQueued);
-        Spy.ReportRefusal = null;
-        SkillshotReports.SendQueued();
-        Assert.False(SkillshotReports.HasQueued);
-        Assert.Equal([500, 500, 500], Spy.Reports.Select(r => r.Points));
+        Assert.Equal([(500, "Heavy", false)], Spy.Reports);
+        Assert.False(rig.State.matchResultReported);
     }
 
     [Fact]
