@@ -93,6 +93,132 @@ def try_again():
     write("SkillshotTryAgainWindow", window("SkillshotTryAgainWindow", view, children, panel=(880, 640)))
 
 
+def image(ident, size, pos, colour="#FFFFFF", sprite=None, anchor=(0.5, 0.5), children=(), raycast=False):
+    fields = {"color": colour, "raycastTarget": raycast}
+    if sprite:
+        fields["sprite"] = {"$asset": sprite}
+    return {"id": ident, "name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect(size, pos, anchor),
+            "components": [{"type": "Runtime.UI.Image", "fields": fields}], "children": list(children)}
+
+
+def marker():
+    """The reward track's marker template: its threshold, pictures, bar, claimed mark, name and button."""
+    comp = "Game.Match.SkillShotReward"
+    return {"id": "marker", "name": "RewardMarker", "layer": 5, "rect": rect((200, 300)), "components": [
+        {"type": "UI.Windows.SkillShotReward", "fields": {
+            "scoreLabel": ref("markerScore", "Runtime.UI.Label"), "chestReward": {"$ref": "markerChest", "type": "Runtime.Scenes.Transform"},
+            "otherReward": {"$ref": "markerOther", "type": "Runtime.Scenes.Transform"}, "lineObject": {"$ref": "markerLine"},
+            "claimedImage": {"$ref": "markerClaimed"}, "nameLabel": ref("markerName", LABEL), "currencyImage": ref("markerCurrency", "Runtime.UI.Image"),
+            "chestPart": {"$ref": "markerChest"}, "chestImage": ref("markerChest", "Runtime.UI.Image"), "componentPart": {"$ref": "markerComponent"},
+            "componentBackground": ref("markerComponent", "Runtime.UI.Image"), "tickTransform": {"$ref": "markerTick", "type": "Runtime.Scenes.RectTransform"},
+            "nameButton": {"$ref": "markerButton"}, "scoreLabelFormat": "{0}", "scoreLabelEnabled": True}}],
+        "children": [
+            image("markerLine", (12, 120), (0, -90), "#4FA3E8"),
+            {"id": "markerScore", "name": "Score", "layer": 5, "rect": rect((200, 50), (0, 125)), "components": [
+                {"type": "Runtime.UI.Label", "fields": {"text": "", "fontSize": 34, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}}]},
+            {"id": "markerOther", "name": "Other", "layer": 5, "rect": rect((120, 120), (0, 40)), "children": [image("markerCurrency", (120, 120), (0, 0))]},
+            image("markerChest", (120, 120), (0, 40)),
+            image("markerComponent", (96, 120), (0, 40), sprite="Resources/UI/Skillshot/card_bottomless_2"),
+            {"id": "markerButton", "name": "NameButton", "layer": 5, "rect": rect((200, 50), (0, -40)), "components": [
+                {"type": "Runtime.UI.Image", "fields": {"color": "#00000040"}}, {"type": "Runtime.UI.Button"}],
+             "children": [dict(label("markerName", "", (200, 50), (0, 0), 26, "#FFFFFF"), rect=full())]},
+            image("markerClaimed", (70, 70), (0, 40), "#2FA84FCC"),
+            image("markerTick", (60, 60), (60, 90), "#2FA84F")]}
+
+
+def tab(ident, key, pos):
+    return {"id": ident, "name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect((300, 90), pos), "components": [
+        {"type": "Runtime.UI.Image", "fields": {"color": "#00000000"}}, {"type": "Runtime.UI.Button"},
+        {"type": "UI.Windows.CustomToggle", "fields": {"onObject": {"$ref": ident + "On"}, "offObject": {"$ref": ident + "Off"}, "button": ref(ident, BUTTON)}}],
+        "children": [dict(image(ident + "On", (300, 90), (0, 0), "#FFFFFFE0"), children=[label(ident + "OnLabel", key, (300, 90), (0, 0), 38, "#1B2233")]),
+                     dict(image(ident + "Off", (300, 90), (0, 0), "#00000060"), children=[label(ident + "OffLabel", key, (300, 90), (0, 0), 38, "#FFFFFF")])]}
+
+
+def page():
+    slider = {"id": "bar", "name": "Bar", "layer": 5, "rect": rect((1300, 36), (0, 40)), "components": [
+        {"type": "Runtime.UI.Slider", "fields": {"minValue": 0, "maxValue": 1, "value": 0, "fillRect": {"$ref": "barFill", "type": "Runtime.Scenes.RectTransform"}, "interactable": False}},
+        {"type": "UI.Windows.SkillshotChestRewardAnimation", "fields": {"slider": ref("bar", "Runtime.UI.Slider"), "sliderBg": ref("barBg", "Runtime.UI.Image"),
+                                                                      "sliderValues": [0, 0.2, 0.4, 0.6, 0.8, 1]}}],
+        "children": [image("barBg", (1300, 36), (0, 0), sprite="Resources/UI/Skillshot/bar_bg_free"),
+                     {"id": "barFill", "name": "Fill", "layer": 5, "rect": {"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, -8], "anchoredPosition": [0, 0]},
+                      "components": [{"type": "Runtime.UI.Image", "fields": {"color": "#F2C94C", "raycastTarget": False}}]}]}
+    track = {"id": "rewards", "name": "Rewards", "layer": 5, "rect": rect((1300, 300), (0, 150)), "components": [
+        {"type": "Runtime.UI.HorizontalLayoutGroup", "fields": {"spacing": 60, "childAlignment": "MiddleCenter", "childControlWidth": False, "childControlHeight": False,
+                                                               "childForceExpandWidth": False, "childForceExpandHeight": False}}],
+        "children": [marker()]}
+    entries = lambda ident: dict(label(ident, "multipleEntriesLeftFormat", (320, 40), (0, -85), 28, "#FFFFFF", ["0"]))
+    free = group("freeButtons", (0, 0), [
+        button("play", "skillshotPlay", (320, 120), (-190, 0), "#2FA84F", [entries("playRoundsLeft")]),
+        button("video", "skillshotWatchAd", (320, 120), (190, 0), "#2E86DE", [entries("roundsLeft"),
+            image("freeBadge", (56, 56), (150, 50), "#E8453C", children=[{"id": "freeBadgeCount", "name": "Count", "layer": 5, "rect": full(), "components": [
+                {"type": "Runtime.UI.Label", "fields": {"text": "0", "fontSize": 30, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}}]}])])])
+    premium = group("premiumButtons", (0, 0), [
+        button("iapPlay", "skillshotPlay", (320, 120), (0, 0), "#D4A017", [entries("iapRoundsLeft")]),
+        button("buyOne", "buy", (260, 110), (-170, 0), "#D4A017", [label("singlePrice", "buy", (260, 40), (0, -80), 28, "#FFFFFF")]),
+        button("buyPack", "buy", (260, 110), (170, 0), "#D4A017", [label("packPrice", "buy", (260, 40), (0, -80), 28, "#FFFFFF"),
+                                                                  label("packBuy", "skillshotPackFormat", (260, 40), (0, 80), 28, "#FFFFFF", ["3"])])])
+    download = {"id": "downloadButton", "name": "DownloadButton", "layer": 5, "rect": rect((420, 120), (0, -250)), "components": [
+        {"type": "Runtime.UI.Image", "fields": {"color": "#2E86DE"}}, {"type": "Runtime.UI.Button"}],
+        "children": [dict(label("downloadLabel", "skillshotDownload", (420, 120), (0, 0), 40, "#FFFFFF"), rect=full()),
+                     {"id": "downloadView", "name": "DownloadView", "layer": 5, "rect": full(), "components": [
+                         {"type": "UI.Windows.AddressableDownloadView", "fields": {"progressFill": ref("downloadFill", "Runtime.UI.Image"), "progressLabel": ref("downloadPercent", "Runtime.UI.Label")}}],
+                      "children": [image("downloadFill", (420, 120), (0, 0), "#1F6FB8"),
+                                   {"id": "downloadPercent", "name": "Percent", "layer": 5, "rect": full(), "components": [
+                                       {"type": "Runtime.UI.Label", "fields": {"text": "0%", "fontSize": 40, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}}]}]}]}
+    children = [
+        image("background", (0, 0), (0, 0), sprite="Resources/UI/Skillshot/bg_free", anchor=(0.5, 0.5)),
+        image("topBar", (0, 130), (0, -65), "#00000055", anchor=(0.5, 1)),
+        label("title", "skillshotTitle", (600, 90), (0, 470), 60, "#FFFFFF"),
+        tab("premiumTab", "skillshotPremiumTab", (-170, 350)),
+        tab("freeTab", "skillshotFreeTab", (170, 350)),
+        button("cross", "skillshotLeave", (180, 90), (820, 470), "#C0392B"),
+        track, slider,
+        label("info", "skillshotInfoFormat", (1300, 50), (0, -40), 28, "#FFFFFF", ["24"]),
+        {"id": "timeLeftObject", "name": "TimeLeft", "layer": 5, "rect": rect((600, 50), (0, -95)), "children": [label("timeLeft", "skillshotTimeLeftFormat", (600, 50), (0, 0), 32, "#FFFFFF", [""])]},
+        dict(image("setButtonBg", (900, 200), (0, -250), sprite="Resources/UI/Skillshot/button_bg_free"),
+             children=[{"id": "buttons", "name": "Buttons", "layer": 5, "rect": full(), "children": [free, premium]}]),
+        download]
+    children[0]["rect"] = full()
+    children[1]["rect"] = {"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 130], "anchoredPosition": [0, -65]}
+    view = {"skillshotTypeForTab": "Heavy", "premiumToggle": ref("premiumTab", "UI.Windows.CustomToggle"), "freeToggle": ref("freeTab", "UI.Windows.CustomToggle"),
+            "backgroundImage": ref("background", "Runtime.UI.Image"), "topBarImage": ref("topBar", "Runtime.UI.Image"), "crossButton": ref("cross", BUTTON),
+            "barBg": ref("barBg", "Runtime.UI.Image"), "setButtonBg": ref("setButtonBg", "Runtime.UI.Image"),
+            "freeShootNotificationParent": {"$ref": "freeBadge"}, "freeShotNotificationCountLabel": ref("freeBadgeCount", "Runtime.UI.Label"),
+            "rewardPrefabs": [ref("marker", "UI.Windows.SkillShotReward")], "rewardsParent": {"$ref": "rewards", "type": "Runtime.Scenes.RectTransform"},
+            "windowAnimations": [ref("bar", "UI.Windows.SkillshotChestRewardAnimation")],
+            "buttonsContainer": {"$ref": "buttons"}, "premiumButtonsContainer": {"$ref": "premiumButtons"}, "freeButtonsContainer": {"$ref": "freeButtons"},
+            "playButton": ref("play", BUTTON), "iapPlayButton": ref("iapPlay", BUTTON), "videoButton": ref("video", BUTTON),
+            "buyOnePackButton": ref("buyOne", BUTTON), "buyMultiPackButton": ref("buyPack", BUTTON),
+            "roundsLeftLabel": ref("roundsLeft", LABEL), "playRoundsLeftLabel": ref("playRoundsLeft", LABEL), "iapRoundsLeftLabel": ref("iapRoundsLeft", LABEL),
+            "packBuyLabel": ref("packBuy", LABEL), "singlePriceBuyLabel": ref("singlePrice", LABEL), "packPriceBuyLabel": ref("packPrice", LABEL),
+            "infoLabel": ref("info", LABEL), "timeLeftLabel": ref("timeLeft", LABEL), "timeLeftObject": {"$ref": "timeLeftObject"},
+            "addressableDownloadViewGO": {"$ref": "downloadView"}, "addressableDownloadView": ref("downloadView", "UI.Windows.AddressableDownloadView"),
+            "downloadButton": ref("downloadButton", BUTTON), "downloadButtonLabel": {"$ref": "downloadLabel"}}
+    write("SkillshotWindow", {"kind": "template", "root": {"id": "window", "name": "SkillshotWindow", "layer": 5, "rect": full(), "components": [
+        {"type": "UI.Windows.SkillshotWindow", "fields": {"key": "SkillshotWindow", "isFullScreenWindow": True, "view": view}}], "children": children}})
+
+
+def win():
+    item = {"id": "reward", "name": "Reward", "layer": 5, "rect": rect((220, 260), (0, 30)), "components": [
+        {"type": "UI.Windows.OfferItem", "fields": {"icon": ref("rewardIcon", "Runtime.UI.Image"), "countLabel": ref("rewardCount", "Runtime.UI.Label")}}],
+        "children": [image("rewardIcon", (180, 180), (0, 30)),
+                     {"id": "rewardCount", "name": "Count", "layer": 5, "rect": rect((260, 60), (0, -100)), "components": [
+                         {"type": "Runtime.UI.Label", "fields": {"text": "", "fontSize": 44, "alignment": "MiddleCenter", "color": "#1B2233", "raycastTarget": False}}]}]}
+    write("SkillshotWinWindow", window("SkillshotWinWindow", {"rewardItem": ref("reward", "UI.Windows.OfferItem"), "continueButton": ref("continue", BUTTON)}, [
+        label("title", "skillshotWinTitle", (760, 80), (0, 230), 52), item,
+        button("continue", "skillshotContinue", (320, 110), (0, -230), "#2FA84F")], panel=(820, 640)))
+
+
+def lose():
+    write("SkillshotLoseWindow", window("SkillshotLoseWindow", {"continueButton": ref("continue", BUTTON)}, [
+        label("title", "skillshotLoseTitle", (760, 80), (0, 150), 48),
+        label("text", "skillshotLoseText", (740, 120), (0, 20), 32, "#3A4256"),
+        button("continue", "skillshotContinue", (320, 110), (0, -150), "#2FA84F")], panel=(820, 480)))
+
+
 if __name__ == "__main__":
     info()
     try_again()
+    page()
+    win()
+    lose()
