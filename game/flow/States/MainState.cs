@@ -34,8 +34,14 @@ public sealed class MainState : State
             checker.IsBlockingOverlayAllowed = true;
         Core.UI.GetOrLoadWindow<MainWindow>()?.Show(afterLoader: true);
         // After a skillshot the menu opens on its page.
-        if (Core.GetService<UserSaveDataService>()?.IsLastGameSkillshot is { Value: true })
-            Core.GetService<MenuPagesService>()?.SetPage(PopupWindowKeys.SkillshotWindow);
+        if (Core.GetService<UserSaveDataService>()?.IsLastGameSkillshot is { Value: true } && Core.GetService<MenuPagesService>() is { } pages)
+        {
+            // The page the skillshot was started from is still the current one: it shows again.
+            if (pages.CurrentWindowKey == PopupWindowKeys.SkillshotWindow)
+                Core.UI.GetOrLoadWindow(PopupWindowKeys.SkillshotWindow)?.Show();
+            else
+                pages.SetPage(PopupWindowKeys.SkillshotWindow);
+        }
     }
 
     protected override void OnExit(IState? nextState)

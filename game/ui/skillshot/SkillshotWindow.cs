@@ -230,7 +230,11 @@ public class SkillshotWindow : MenuPageWindow<SkillshotWindowView>
         if (view is null)
             return;
         SkillshotEntries.TryStart(view.skillshotTypeForTab, IsPremiumTab, mode =>
-            ProjectEventBus.Instance?.Fire(new StartSkillshotRequestEvent { premium = mode.premium, modeName = mode.modeName, arenaId = mode.arenaId, eq = mode.forcedItems, source = Source }));
+        {
+            // The page goes with the menu; the menu shows it again, with the result, after the match.
+            HideWithoutTransition();
+            ProjectEventBus.Instance?.Fire(new StartSkillshotRequestEvent { premium = mode.premium, modeName = mode.modeName, arenaId = mode.arenaId, eq = mode.forcedItems, source = Source });
+        });
     }
 
     public void AdPlayClick() => PlaySkillShot();
