@@ -63,7 +63,7 @@ public sealed partial class AppRunTests : IDisposable
 
         Assert.True(run.Code == 0, run.ToString());
         Assert.Contains("--frames N", run.Output);
-        Assert.Contains("levels (--level NAME, from content/Resources/Levels): Forest01, Forest02, Forest03, Forest04, ForestTutorial, TestCourse", run.Output);
+        Assert.Contains("levels (--level NAME, from content/Resources/Levels): Forest01, Forest02, Forest03, Forest04, ForestSkillshot01, ForestSkillshot02, ForestSkillshot03, ForestTutorial, TestCourse", run.Output);
         Assert.Contains($"data folder: {app.DataFolder}", run.Output);
         Assert.False(Directory.Exists(Path.Combine(app.DataFolder, "backend")), "the help started the server");
     }
@@ -74,7 +74,7 @@ public sealed partial class AppRunTests : IDisposable
         var run = app.Run(["--headless", "--frames", "5", "--level", "Nowhere"]);
 
         Assert.True(run.Code == 1, run.ToString());
-        Assert.Contains("There is no level 'Nowhere'; the levels in content/Resources/Levels are: Forest01, Forest02, Forest03, Forest04, ForestTutorial, TestCourse.", run.Errors);
+        Assert.Contains("There is no level 'Nowhere'; the levels in content/Resources/Levels are: Forest01, Forest02, Forest03, Forest04, ForestSkillshot01, ForestSkillshot02, ForestSkillshot03, ForestTutorial, TestCourse.", run.Errors);
     }
 
     [Theory]

@@ -187,4 +187,29 @@ public sealed class SkillshotModeTests
         Assert.False(rig.State.GetPlayerData().isBallInHole);
         Assert.Empty(Spy.Reports);
     }
+
+    [Fact]
+    public void Another_entry_from_the_try_again_window_puts_the_ball_back_where_it_was_hit_after_a_second_and_scores_again()
+    {
+        using var rig = Rig();
+        var from = Mover(rig).GetBallPosition();
+        rig.Shot(0, power: 0.35f);
+        rig.Until(() => Core.UI!.GetWindow<SkillshotTryAgainWindow>() is { IsHidden: false }, "the try-again window after the miss", 20f);
+        Assert.Equal(0, Strokes(rig));
+        var missedAt = Mover(rig).GetBallPosition();
+
+        Core.UI!.GetWindow<SkillshotTryAgainWindow>()!.PlaySkillShot();
+        Assert.Equal([("Heavy", false)], Spy.Starts);
+        Assert.False(rig.State.GetPlayerData().isBallInHole);
+        Seconds(rig, 0.8f);
+        Assert.True(Vector3.Distance(missedAt, Mover(rig).GetBallPosition()) < 0.05f, "the ball came back before its second");
+        Seconds(rig, 0.5f);
+        Assert.True(Vector3.Distance(from, Mover(rig).GetBallPosition()) < 0.05f, $"the ball is at {Mover(rig).GetBallPosition()}, not where it was hit from ({from})");
+
+        // The next shot is scored and reported like the first.
+        rig.Shot(0, power: 0.35f);
+        rig.Until(() => Spy.Reports.Count == 2, "the second entry's report", 20f);
+    }
+
+    private static void Seconds(MatchRig rig, float seconds) => rig.Frames((int)MathF.Round(seconds * 60f));
 }
