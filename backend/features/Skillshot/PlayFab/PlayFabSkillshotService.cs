@@ -156,6 +156,12 @@ public class PlayFabSkillshotService : ISkillshotService
                 else
                     data.adChargesLeft--;
             }
+            // The server replaced the attempt a waiting report was for: sent now, it would score the new one.
+            if (IsReportQueued(mode, isPremium))
+            {
+                Log.Warning($"[{Tag}] A new {mode} entry started before the last one's report reached the server: that report is dropped.");
+                Unqueue(new QueuedReport { mode = mode, premium = isPremium });
+            }
             if (lastSkillshotMode is not null)
                 lastSkillshotMode.Value = mode;
             if (lastSkillshotPremium is not null)
