@@ -258,6 +258,8 @@ public class PlayFabSkillshotService : ISkillshotService
         {
             if (userData.GetPropertyTree(UserDataKey) is null && SkillshotUserData is not null)
                 Log.Error($"[{Tag}] You are trying to update user data with null value.");
+            // The frame's rule: a first push that cannot be read leaves an empty record, raising nothing.
+            SkillshotUserData ??= new SkillshotUserData();
             return;
         }
         if (SkillshotUserData is not null && SkillshotUserData.Equals(record))
