@@ -358,6 +358,9 @@ public class PlayFabSkillshotService : ISkillshotService
         lastSkillshotPremium = dataService.GetProperty(LastPremiumKey, false, local);
         queuedReports = dataService.GetProperty(QueuedReportsKey, "", local);
         IsDataLoaded = true;
+        // Bound after the login: the reports waiting on the device would otherwise wait for the next one.
+        if (backendService?.IsReady == true)
+            ResendQueued();
     }
 
     private static SkillshotConfig LoadConfig() =>
