@@ -42,8 +42,8 @@ public static class ServerModules
         new DailyRewardsModule(),
         new DailyMissionsModule(),
         new MysteryRewardsModule(),
-        new VanityModule(),
         new SkillshotModule(),
         new StoreModule(),
+        new VanityModule(),
     };
 }

@@ -45,13 +45,28 @@ public sealed class SkillshotModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(SkillshotConfig.TitleDataKey, Check)
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config)) : null)
+        .UserDataMember(UserDataMemberName, Member)
         .Function<StartArgs>("SkillshotTryStart", TryStart)
         .Function<ReportArgs>("SkillshotReportResult", Report)
         .Function("SkillshotClaimPendingReward", Claim)
         .Function("SkillshotOnAdWatched", AdWatched)
         .Function("SkillshotRefresh", Refresh)
         .Function("DebugSkillshotReset", Reset, new FunctionOptions { DebugOnly = true });
+
+    /// <summary>The pushed record; left out when the stored one cannot be read, so the start still answers (the skillshot's functions fail instead, writing nothing).</summary>
+    private static JsonNode? Member(FunctionContext context)
+    {
+        if (Config(context) is not { } config)
+            return null;
+        try
+        {
+            return JsonSerializer.SerializeToNode(Current(context, config));
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
 
     public static SkillshotConfig? Config(FunctionContext context) =>
         context.GetTitleData([SkillshotConfig.TitleDataKey]).TryGetValue(SkillshotConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<SkillshotConfig>(text) : null;

@@ -4,6 +4,7 @@ using Tarvik.Backend.Currencies.PlayFab;
 using Tarvik.Backend.DailyMissions.PlayFab;
 using Tarvik.Backend.DailyRewards.PlayFab;
 using Tarvik.Backend.Seasons.PlayFab;
+using Tarvik.Backend.Skillshot.PlayFab;
 using Veltrane;
 
 namespace Backend.Tests.Features;
@@ -21,17 +22,19 @@ public sealed class LiveOpsFrameTests
         new Row("battlePass", "battlePassUserData", """{"level":1}""", """{"level":2}""", false, "BattlePass"),
         new Row("dailyRewards", "dailyRewardsUserData", """{"CurrentVariant":0,"DayStreak":1}""", """{"CurrentVariant":0,"DayStreak":2}""", true, "DailyRewards"),
         new Row("dailyMissions", "DM_UD", """{"collectedWeeklyTokens":1}""", """{"collectedWeeklyTokens":2}""", true, "DailyMissions"),
+        new Row("skillshot", "SS_UD", """{"adChargesLeft":1}""", """{"adChargesLeft":2}""", true, "Skillshot"),
     };
 
-    private static string Malformed(string key) => "{\"" + key + "\":{\"level\":\"high\",\"DayStreak\":\"x\",\"collectedWeeklyTokens\":\"x\"}}";
+    private static string Malformed(string key) => "{\"" + key + "\":{\"level\":\"high\",\"DayStreak\":\"x\",\"collectedWeeklyTokens\":\"x\",\"adChargesLeft\":\"x\"}}";
 
     private static FacadeFixture Start() => new(otherNodes: new JsonObject { ["data"] = LiveOpsNodes.Data() },
-        services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService), typeof(PlayFabDailyRewardsService), typeof(PlayFabDailyMissionsService)]);
+        services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService), typeof(PlayFabDailyRewardsService), typeof(PlayFabDailyMissionsService), typeof(PlayFabSkillshotService)]);
 
     private static (Func<object?> Record, Action<Action> Subscribe) Adapter(string service) => service switch
     {
         "battlePass" => (() => Core.GetService<PlayFabBattlePassService>()!.BattlePassUserData, a => Core.GetService<PlayFabBattlePassService>()!.BattlePassUserDataUpdated += _ => a()),
         "dailyRewards" => (() => Core.GetService<PlayFabDailyRewardsService>()!.UserData, a => Core.GetService<PlayFabDailyRewardsService>()!.OnDailyRewardsUserDataUpdated += a),
+        "skillshot" => (() => Core.GetService<PlayFabSkillshotService>()!.SkillshotUserData, a => Core.GetService<PlayFabSkillshotService>()!.SkillshotUserDataRefreshed += a),
         _ => (() => Core.GetService<PlayFabDailyMissionsService>()!.UserData, a => Core.GetService<PlayFabDailyMissionsService>()!.DailyMissionsUserDataUpdated += a),
     };
 
@@ -84,6 +87,7 @@ public sealed class LiveOpsFrameTests
         {
             "battlePass" => Core.GetService<PlayFabBattlePassService>()!,
             "dailyRewards" => Core.GetService<PlayFabDailyRewardsService>()!,
+            "skillshot" => Core.GetService<PlayFabSkillshotService>()!,
             _ => (object)Core.GetService<PlayFabDailyMissionsService>()!,
         });
         service.Deinitialize();

@@ -249,6 +249,34 @@ public sealed class SkillshotServiceTests
         Assert.Empty(Service.QueuedReports);
     }
 
+    [Fact]
+    public void Waiting_reports_go_when_the_service_is_bound_after_the_login()
+    {
+        using var fixture = Start();
+        fixture.MakeReady();
+        Answer(fixture, "SkillshotReportResult", null, "Could not reach the service");
+        Await(fixture, cb => Service.SkillshotReportResult(400, "Heavy", false, cb));
+        var service = (ICoreService)Service;
+        service.Deinitialize();
+        Answer(fixture, "SkillshotReportResult", """{"modeName":"Heavy","rewardIndex":-1,"premium":false,"reward":null}""");
+        service.Initialize();
+        fixture.Pump(() => Service.QueuedReports.Count == 0, what: "the waiting report");
+        Assert.Equal(2, fixture.Stub.Calls("SkillshotReportResult").Count);
+    }
+
+    [Fact]
+    public void A_new_start_of_the_mode_and_flag_drops_the_report_still_waiting_for_the_old_attempt()
+    {
+        using var fixture = Start();
+        fixture.MakeReady();
+        Answer(fixture, "SkillshotReportResult", null, "Could not reach the service");
+        Await(fixture, cb => Service.SkillshotReportResult(100, "Heavy", true, cb));
+        Await(fixture, cb => Service.SkillshotReportResult(200, "Heavy", false, cb));
+        Answer(fixture, "SkillshotTryStart", """{"premium":false,"modeName":"Heavy"}""");
+        Assert.True(Await(fixture, cb => Service.SkillshotTryStart("Heavy", false, cb)).Ok);
+        Assert.Equal("Heavy True 100", string.Join("|", Service.QueuedReports.Select(r => $"{r.mode} {r.premium} {r.points}")));
+    }
+
     /// <summary>The backend store: a catalogue and products the test sets, purchases that succeed.</summary>
     public sealed class FakeStore : CoreService, IBackendStoreService
     {

@@ -40,6 +40,16 @@ public sealed class StoreProductsTests
     [InlineData("", "")]
     public void A_trimmed_price_drops_zero_decimals(string price, string trimmed) => Assert.Equal(trimmed, InAppPurchasesService.TrimPrice(price));
 
+    [Theory]
+    [InlineData("{}", "no \"storeCatalog\"")]
+    [InlineData("""{"storeCatalog": {"products": [{"price": "1.00 EUR"}]}}""", "products[0] has no productId")]
+    [InlineData("""{"storeCatalog": {"products": [""", "not valid JSON")]
+    public void A_catalogue_file_that_does_not_fit_says_where(string text, string message)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => Vendors.Store.SimulatedStore.ReadCatalogue(text));
+        Assert.Contains(message, error.Message);
+    }
+
     [Fact]
     public void The_backend_catalogue_comes_with_the_application_data_and_gives_the_pack_s_charges()
     {

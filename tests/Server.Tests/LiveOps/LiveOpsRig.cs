@@ -8,7 +8,7 @@ namespace Server.Tests.LiveOps;
 /// <summary>A server on a manual clock with small live-ops title data, one logged-in player and reads of what is stored.</summary>
 public sealed class LiveOpsRig : IAsyncDisposable
 {
-    public static readonly string[] StateKeys = ["wallet", "currency", "battlePass", "battlePassBook", "dailyMissions", "dailyMissionsBook", "dailyRewards", "dailyRewardsBook", "mysteryRewards", "rewardsOwned", "seasonsSeen", "vanity", "skillshot", "skillshotBook"];
+    public static readonly string[] StateKeys = ["wallet", "currency", "battlePass", "battlePassBook", "dailyMissions", "dailyMissionsBook", "dailyRewards", "dailyRewardsBook", "mysteryRewards", "rewardsOwned", "seasonsSeen", "vanity"];
 
     /// <summary>Five levels (0-4), level 1 free coins, level 2 premium gems, a repeatable chest-free coin reward per 50, 2 at most.</summary>
     public const string BattlePass = """
@@ -89,12 +89,15 @@ public sealed class LiveOpsRig : IAsyncDisposable
         Assert.Equal(before, Snapshot());
     }
 
+    /// <summary>The skillshot's states, compared by every snapshot too.</summary>
+    public static readonly string[] SkillshotKeys = ["skillshot", "skillshotBook"];
+
     /// <summary>What the player holds: the data version and every live-ops state, as stored.</summary>
     public string Snapshot()
     {
         var store = Backend.Services.Store;
         var parts = new List<string> { "version=" + store.GetAccount(PlayFabId)!.DataVersion };
-        foreach (var key in StateKeys)
+        foreach (var key in StateKeys.Concat(SkillshotKeys))
             parts.Add(key + "=" + store.GetFeatureState(PlayFabId, key));
         return string.Join("\n", parts);
     }

@@ -1,3 +1,4 @@
+using Server.Storage;
 using System.Text.Json.Nodes;
 using Server.Features;
 using Server.Features.Skillshot;
@@ -210,6 +211,22 @@ public sealed class SkillshotServerTests
         Assert.Equal("ad 1 premium 1 videos 2", Charges(record));
         Assert.Null(record["pendingReward"]);
         await rig.RefusedAsync("SkillshotReportResult", Points(0), "skillshotNoAttempt");
+    }
+
+    [Fact]
+    public async Task A_stored_record_that_cannot_be_read_leaves_the_start_answering_and_fails_the_functions_writing_nothing()
+    {
+        await using var rig = await StartAsync();
+        var writes = new PlayerWrites();
+        writes.FeatureState["skillshot"] = """{"premiumChargesLeft": "many"}""";
+        Assert.True(rig.Backend.Services.Store.ApplyPlayerWrites(rig.PlayFabId, writes, DateTime.UtcNow, long.MaxValue));
+        var userData = await rig.UserDataAsync();
+        Assert.Null(userData["SS_UD"]);
+        Assert.NotNull(userData["C_UD"]);
+        var before = rig.Snapshot();
+        var (success, _) = await rig.CallAsync("SkillshotTryStart", Free);
+        Assert.False(success);
+        Assert.Equal(before, rig.Snapshot());
     }
 
     [Theory]

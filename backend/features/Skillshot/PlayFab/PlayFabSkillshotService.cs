@@ -156,6 +156,12 @@ public class PlayFabSkillshotService : ISkillshotService
                 else
                     data.adChargesLeft--;
             }
+            // The server replaced the attempt a waiting report was for: sent now, it would score the new one.
+            if (IsReportQueued(mode, isPremium))
+            {
+                Log.Warning($"[{Tag}] A new {mode} entry started before the last one's report reached the server: that report is dropped.");
+                Unqueue(new QueuedReport { mode = mode, premium = isPremium });
+            }
             if (lastSkillshotMode is not null)
                 lastSkillshotMode.Value = mode;
             if (lastSkillshotPremium is not null)
@@ -252,6 +258,8 @@ public class PlayFabSkillshotService : ISkillshotService
         {
             if (userData.GetPropertyTree(UserDataKey) is null && SkillshotUserData is not null)
                 Log.Error($"[{Tag}] You are trying to update user data with null value.");
+            // The frame's rule: a first push that cannot be read leaves an empty record, raising nothing.
+            SkillshotUserData ??= new SkillshotUserData();
             return;
         }
         if (SkillshotUserData is not null && SkillshotUserData.Equals(record))
@@ -350,6 +358,9 @@ public class PlayFabSkillshotService : ISkillshotService
         lastSkillshotPremium = dataService.GetProperty(LastPremiumKey, false, local);
         queuedReports = dataService.GetProperty(QueuedReportsKey, "", local);
         IsDataLoaded = true;
+        // Bound after the login: the reports waiting on the device would otherwise wait for the next one.
+        if (backendService?.IsReady == true)
+            ResendQueued();
     }
 
     private static SkillshotConfig LoadConfig() =>
