@@ -30,9 +30,9 @@ public sealed class SkillshotPageTests
           { "Name": "Skillshot", "Stakes": [ { "availableArenas": [ { "ArenaId": "TestArena" } ] }, { "availableArenas": [ { "ArenaId": "PremiumArena" } ] } ] } ] }
         """;
 
-    private static MatchRig Rig(Action<SpySkillshotService>? setUp = null)
+    private static MatchRig Rig(Action<SpySkillshotService>? setUp = null, Type[]? more = null)
     {
-        var rig = new MatchRig([typeof(SpySkillshotService), typeof(InputBlockingService), .. MatchRig.Presentation], gameModes: GameModes, arenas: Arenas, content: root =>
+        var rig = new MatchRig([typeof(SpySkillshotService), typeof(InputBlockingService), .. MatchRig.Presentation, .. more ?? []], gameModes: GameModes, arenas: Arenas, content: root =>
         {
             foreach (var window in Windows)
                 File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", window), Path.Combine(root, "Resources", "Windows", window), overwrite: true);
@@ -208,5 +208,20 @@ public sealed class SkillshotPageTests
         window.ProcessBackRequest();
         rig.Frames(20);
         Assert.False(window.IsHidden);
+    }
+
+    [Fact]
+    public void The_buy_buttons_buy_the_single_and_the_pack_product_through_the_store_and_refresh_the_page()
+    {
+        using var rig = Rig(spy => spy.SkillshotUserData!.premiumChargesLeft = 0,
+            [typeof(Fakes.FakeGameServices), typeof(Fakes.FakeBackendStoreService), typeof(StoreUtilsService)]);
+        Core.GetService<Fakes.FakeGameServices>()!.SignedIn = true;
+        var page = Page(rig);
+        page.OnBuyOneShotClick();
+        Spy.SkillshotUserData!.premiumChargesLeft = 5;
+        page.OnBuyShotPackClick();
+        Assert.Equal(["pelvarn_next_skillshot_1", "pelvarn_next_skillshot_2"], Core.GetService<Fakes.FakeBackendStoreService>()!.Bought);
+        Assert.Equal("multipleEntriesLeftFormat", page.View!.iapRoundsLeftLabel!.Text.Entry.localizedStringKey);
+        Assert.Equal(["5"], page.View.iapRoundsLeftLabel.Text.Parameters);
     }
 }
