@@ -42,6 +42,8 @@ public sealed class SkillShotReward : Component
 
     public SkillshotRewardData? RewardData => rewardData;
 
+    protected override void Awake() => nameButton?.GetComponent<Button>()?.OnClick.AddListener(OnRewardInfo);
+
     /// <summary>Whether the marker shows its reward as claimed.</summary>
     public bool ShownClaimed => claimedImage is { IsAlive: true, ActiveSelf: true };
 
@@ -148,13 +150,13 @@ public sealed class SkillShotReward : Component
     /// <summary>The running bounce, if any: its picture's sequence.</summary>
     public Sequence? BounceSequence => bounceSequence;
 
-    /// <summary>The name button's handler: a chest reward opens the chest's info (no chest window is part of the game yet).</summary>
+    /// <summary>The name button's handler: a chest reward would open the chest's info.</summary>
     public void OnRewardInfo()
     {
         if (rewardData?.reward is not { rewardType: "Chest" } reward || ChestsUtils.GetChestData(reward.name) is not { } chest)
             return;
-        if (Veltrane.Core.UI?.GetOrLoadWindow("UnlockChestWindow") is null)
-            Veltrane.Log.Warning($"[SkillShotReward] No chest window to show \"{chest.nameLocaleKey}\".");
+        // The chest's info window comes with the chest screens; until then the press is only noted.
+        Veltrane.Log.Warning($"[SkillShotReward] No chest window to show \"{chest.nameLocaleKey}\" in.");
     }
 
     private static void SetActive(GameObject? go, bool active)
