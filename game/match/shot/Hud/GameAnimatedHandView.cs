@@ -173,7 +173,11 @@ public sealed class GameAnimatedHandView : Component
     {
         if (handParent is not { IsAlive: true } hand || hand.Parent is not { } parent)
             return Vector2.Zero;
+        // A hidden view has a scale of 0, which no world point maps back through: the place is taken as if shown.
+        var scale = Transform.LocalScale;
+        Transform.LocalScale = Vector3.One;
         var local = parent.InverseTransformPoint(world);
+        Transform.LocalScale = scale;
         // The anchored position is the pivot's place in the parent less the anchors' reference point.
         var anchorReference = hand.PivotPositionInParent() - hand.AnchoredPosition;
         return new Vector2(local.X, local.Y) - anchorReference;
