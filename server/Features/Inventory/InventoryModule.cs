@@ -19,7 +19,11 @@ public sealed class InventoryModule : IServerModule
     public string Name => "Inventory";
 
     public void Register(ModuleBuilder module) => module
-        .UserDataMember(UserDataMemberName, context => TryRead(context, out var record, out _) ? JsonSerializer.SerializeToNode(record) : null);
+        .UserDataMember(UserDataMemberName, Pushed);
+
+    /// <summary>The pushed "INVENTORY_UD" (also carried by replies that grant items); null, leaving it out, when the
+    /// stored inventory cannot be read, so the game keeps the one it holds.</summary>
+    public static JsonNode? Pushed(FunctionContext context) => TryRead(context, out var record, out _) ? JsonSerializer.SerializeToNode(record) : null;
 
     /// <summary>
     /// Adds <paramref name="count"/> copies of the item (a new record at level 0 when the player had none) and
