@@ -88,6 +88,15 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
             $"{d.equippedSet} {string.Join(" ", d.equippedSets.Select(s => s.Key + ":" + string.Join(",", s.Value)))} {string.Join(",", d.ownedItems.Select(o => $"{o.itemId}/{o.amount}/{o.level}"))}"),
             "default_1 default_1:bat_oak,ball_soft set_2: bat_oak/3/2,ball_soft/1/0",
             text => JsonSerializer.Serialize(JsonSerializer.Deserialize<InventoryRecord>(text))),
+        // Not pushed: the cancel and reset replies carry it; its interval starts are dates as 64-bit ticks.
+        new("mysteryRewards", () => JsonSerializer.Serialize(new Server.Features.MysteryRewards.MysteryRewardsState
+        {
+            PendingReward = new() { RewardType = "Currency", Name = "SC", Count = 150, Source = "mysteryReward" }, MysteryCounter = 3,
+            MysteryIntervalStartTicks = Noon.Ticks, MysteryRewardsThisInterval = 1, ExtraGoldIntervalStartTicks = Monday.Ticks, ExtraGoldThisInterval = 2,
+        }), tree => Read<Tarvik.Backend.MysteryRewards.MysteryRewardsUserData>(tree, "mysteryRewards", d =>
+            $"{d.pendingReward!.rewardType}/{d.pendingReward.name}/{d.pendingReward.count}/{d.pendingReward.source} {d.mysteryCounter} {Date(new DateTime(d.mysteryIntervalStartTicks, DateTimeKind.Utc))} {d.mysteryRewardsThisInterval} " +
+            $"{Date(new DateTime(d.extraGoldIntervalStartTicks, DateTimeKind.Utc))} {d.extraGoldThisInterval}"),
+            "Currency/SC/150/mysteryReward 3 2026-06-22T12:34:56Z 1 2026-06-15T12:00:00Z 2", null),
         new("seasonsStatusData", () => new JsonObject { ["CurrentSeasonId"] = 7, ["SeasonEndTime"] = IsoDate.Write(Noon), ["SeasonEndToShow"] = true }.ToJsonString(),
             tree => Read<SeasonsStatusData>(tree, "seasonsStatusData", d => $"{d.CurrentSeasonId} {Date(LiveOpsDates.ReadUtc(d.SeasonEndTime, "SeasonEndTime", "Seasons"))} {d.SeasonEndToShow}"),
             "7 2026-06-22T12:34:56Z True", null),
