@@ -8,6 +8,7 @@ using Server.Features.DailyMissions;
 using Server.Features.DailyRewards;
 using Server.Features.Debug;
 using Server.Features.Firebase;
+using Server.Features.Inventory;
 using Server.Features.Maintenance;
 using Server.Features.Matchmaking;
 using Server.Features.MysteryRewards;
@@ -45,5 +46,6 @@ public static class ServerModules
         new SkillshotModule(),
         new StoreModule(),
         new VanityModule(),
+        new InventoryModule(),
     };
 }
