@@ -97,6 +97,17 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
             $"{d.pendingReward!.rewardType}/{d.pendingReward.name}/{d.pendingReward.count}/{d.pendingReward.source} {d.mysteryCounter} {Date(new DateTime(d.mysteryIntervalStartTicks, DateTimeKind.Utc))} {d.mysteryRewardsThisInterval} " +
             $"{Date(new DateTime(d.extraGoldIntervalStartTicks, DateTimeKind.Utc))} {d.extraGoldThisInterval}"),
             "Currency/SC/150/mysteryReward 3 2026-06-22T12:34:56Z 1 2026-06-15T12:00:00Z 2", null),
+        new("SS_UD", () => JsonSerializer.Serialize(new Server.Features.Skillshot.SkillshotUserData
+        {
+            CurrentCycle = 177, NextSkillshotTicks = Noon.Ticks, PremiumChargesLeft = 6, AdChargesLeft = 1, AdsLeftToWatch = 2,
+            ClaimedRewards = [new() { ModeName = "Heavy", Premium = false, RewardsIndexes = [0, 1] }, new() { ModeName = "Heavy", Premium = true, RewardsIndexes = [0] }],
+            PendingReward = new() { ModeName = "Heavy", RewardIndex = 1, Premium = false, Reward = new() { RewardType = "Chest", Name = "Support", Count = 1 } },
+        }), tree => Read<Tarvik.Backend.Skillshot.SkillshotUserData>(tree, "SS_UD", d =>
+            $"{d.currentCycle} {Date(new DateTime(d.nextSkillshotTicks, DateTimeKind.Utc))} {d.premiumChargesLeft} {d.adChargesLeft} {d.adsLeftToWatch} " +
+            $"{string.Join(" ", d.claimedRewards!.Select(c => $"{c.modeName}/{c.premium}/{string.Join(",", c.rewardsIndexes!)}"))} " +
+            $"pending {d.pendingReward!.modeName}/{d.pendingReward.rewardIndex}/{d.pendingReward.premium}/{d.pendingReward.reward!.rewardType}/{d.pendingReward.reward.name}/{d.pendingReward.reward.count}"),
+            "177 2026-06-22T12:34:56Z 6 1 2 Heavy/False/0,1 Heavy/True/0 pending Heavy/1/False/Chest/Support/1",
+            text => JsonSerializer.Serialize(JsonSerializer.Deserialize<Server.Features.Skillshot.SkillshotUserData>(text))),
         new("seasonsStatusData", () => new JsonObject { ["CurrentSeasonId"] = 7, ["SeasonEndTime"] = IsoDate.Write(Noon), ["SeasonEndToShow"] = true }.ToJsonString(),
             tree => Read<SeasonsStatusData>(tree, "seasonsStatusData", d => $"{d.CurrentSeasonId} {Date(LiveOpsDates.ReadUtc(d.SeasonEndTime, "SeasonEndTime", "Seasons"))} {d.SeasonEndToShow}"),
             "7 2026-06-22T12:34:56Z True", null),
@@ -122,6 +133,7 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
         "battlePassUserData" => Json.DeserializeFromPropertyTree<BattlePassUserData>(tree.GetPropertyTree(key)!)!,
         "DM_UD" => Json.DeserializeFromPropertyTree<DailyMissionsUserData>(tree.GetPropertyTree(key)!)!,
         "dailyRewardsUserData" => Json.DeserializeFromPropertyTree<DailyRewardsUserData>(tree.GetPropertyTree(key)!)!,
+        "SS_UD" => Json.DeserializeFromPropertyTree<Tarvik.Backend.Skillshot.SkillshotUserData>(tree.GetPropertyTree(key)!)!,
         _ => Json.DeserializeFromPropertyTree<InventoryUserData>(tree.GetPropertyTree(key)!)!,
     };
 
