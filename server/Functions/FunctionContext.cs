@@ -15,9 +15,12 @@ public sealed class FunctionContext
     private readonly SharedTitleData titleData;
     private readonly PlayerWrites writes = new();
     private readonly Func<bool>? underMaintenance;
+    private readonly Operations.PlayerLocks? sharedLocks;
+    private readonly List<IAsyncDisposable> heldLocks = new();
 
-    internal FunctionContext(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, ServerOptions options, string functionName, Account caller, JsonElement parameters, DateTime now, CancellationToken cancellation, Func<bool>? underMaintenance = null)
+    internal FunctionContext(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, ServerOptions options, string functionName, Account caller, JsonElement parameters, DateTime now, CancellationToken cancellation, Func<bool>? underMaintenance = null, Operations.PlayerLocks? sharedLocks = null)
     {
+        this.sharedLocks = sharedLocks;
         this.underMaintenance = underMaintenance;
         this.store = store;
         this.registry = registry;
@@ -97,6 +100,29 @@ public sealed class FunctionContext
     /// <summary>A statement on the module's own tables, run in the function's transaction when it succeeds.</summary>
     public void Execute(string sql, params (string Name, object? Value)[] parameters)
         => writes.ModuleCommands.Add(new ModuleCommand(sql, parameters));
+
+    /// <summary>Holds a lock on something players share (a guild, say) until this call's writes are committed, so
+    /// calls of different players that read then write it run one after another, also across instances sharing a
+    /// database. Take shared locks after the caller's own (which the call already holds), always in one order.</summary>
+    public async ValueTask LockAsync(string name)
+    {
+        if (sharedLocks == null)
+            throw new InvalidOperationException($"'{FunctionName}' runs where no shared lock is offered.");
+        if (string.IsNullOrEmpty(name) || name.Length > 200)
+            throw new ArgumentException("A lock name must be 1 to 200 characters.", nameof(name));
+        heldLocks.Add(await sharedLocks.AcquireAsync("lock:" + name, Cancellation));
+    }
+
+    /// <summary>What the call answers instead when its writes break a unique key of the module's tables (another
+    /// player's call took the row first): a result code, never a server error.</summary>
+    public FunctionOutcome? OnUniqueConflict { get; set; }
+
+    internal async ValueTask ReleaseLocksAsync()
+    {
+        for (int i = heldLocks.Count - 1; i >= 0; i--)
+            await heldLocks[i].DisposeAsync();
+        heldLocks.Clear();
+    }
 
     private string CheckProjection(string name)
         => registry.IsProjection(name) ? name : throw new InvalidOperationException($"'{name}' is not a registered public projection: declare it with ModuleBuilder.Projection.");
