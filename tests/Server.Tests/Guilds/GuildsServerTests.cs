@@ -210,6 +210,27 @@ public sealed class GuildsServerTests
     }
 
     [Fact]
+    public async Task Two_guilds_accepting_one_requester_at_once_admit_them_once_and_answer_the_other_with_a_code()
+    {
+        await using var rig = await StartAsync();
+        for (int round = 0; round < 5; round++)
+        {
+            var one = await rig.PlayerAsync();
+            var two = await rig.PlayerAsync();
+            var asker = await rig.PlayerAsync();
+            var guilds = new[] { await CreateAsync(one, "First " + round, type: 1), await CreateAsync(two, "Second " + round, type: 1) };
+            foreach (var guild in guilds)
+                await OkAsync(asker, "GuildsSendJoinRequest", Args(("fakePlayerId", ""), ("guildId", guild)));
+            var results = await Task.WhenAll(new[] { one, two }.Select(p => ResultAsync(p, "GuildsAcceptJoinRequest", Args(("fakePlayerId", ""), ("requesterId", asker.Id)))));
+            // The later one finds the requester taken (30) or, once the first committed, the request withdrawn (21).
+            Assert.Equal(1, results.Count(r => r == 0));
+            Assert.Contains(results.Single(r => r != 0), new[] { 21, 30 });
+            var joined = (await OkAsync(asker, "GuildsGetGuildUserData", Args(("fakePlayerId", ""))))["userData"]!["guildId"]!.GetValue<string>();
+            Assert.Equal(guilds[Array.IndexOf(results, 0)], joined);
+        }
+    }
+
+    [Fact]
     public async Task The_packed_nodes_and_the_shipped_title_data_agree()
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
