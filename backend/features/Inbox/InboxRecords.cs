@@ -56,3 +56,39 @@ public class InboxInviteData
 {
     public InboxMessageData? invite;
 }
+
+public enum InboxChatType
+{
+    UserToUser = 0,
+    ServerToUser = 1,
+    GuildToUser = 2,
+}
+
+[Serializable]
+public class InboxChatData
+{
+    public InboxChatType chatType;
+    public SimpleUserData? simpleUserData;
+    public List<InboxMessageData>? messages;
+    public bool left;
+    public bool seen;
+    public bool incompleteMessageList;
+}
+
+[Serializable]
+public class InboxUserData
+{
+    public bool somethingNew;
+    public List<InboxChatData>? chats;
+    public List<string>? blacklistedSenders;
+    public List<string>? blacklistedRecipients;
+    public List<InboxInviteData>? invites;
+    public List<InboxInviteData>? battleInvites;
+    public List<string>? friendsIds;
+}
+
+[Serializable]
+public class InboxUpdateUserDataResponse
+{
+    public InboxUserData? userData;
+}
