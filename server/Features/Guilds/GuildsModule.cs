@@ -29,8 +29,9 @@ public sealed class GuildsModule : IServerModule
             .TitleData(GuildsLeagueConfig.TitleDataKey, GuildsRules.CheckLeague)
             .TitleData(GuildsServerRules.TitleDataKey, GuildsRules.CheckServer)
             .UserDataMember(UserDataMember, context => GuildsJson.UserData(OwnGuild(context, whole: false)))
-            .ApplicationDataMember(GuildDataMember, context => OwnGuild(context, whole: true)?.ToJson(context.PlayFabId))
-            .ApplicationDataMember(LeagueStatusMember, context => GuildsLeague.StatusJson(context, GuildsRules.Read(context)))
+            // A refresh asking for the member's own flag gets it at the top level only, never twice in one reply.
+            .ApplicationDataMember(GuildDataMember, context => Asked(context, "GuildData") ? null : OwnGuild(context, whole: true)?.ToJson(context.PlayFabId))
+            .ApplicationDataMember(LeagueStatusMember, context => Asked(context, "GuildsLeagueStatusData") ? null : GuildsLeague.StatusJson(context, GuildsRules.Read(context)))
             .ReplyMember(GuildDataMember, "GuildData", atStart: false, context => OwnGuild(context, whole: true)?.ToJson(context.PlayFabId))
             .ReplyMember(LeagueStatusMember, "GuildsLeagueStatusData", atStart: false, context => GuildsLeague.StatusJson(context, GuildsRules.Read(context)))
             .Function<GuildIdArgs>("GuildsGetGuildData", GetGuildData)
@@ -83,6 +84,10 @@ public sealed class GuildsModule : IServerModule
         await GuildsLeague.CloseIfEndedAsync(call);
         return await body(call);
     }
+
+    private static bool Asked(FunctionContext context, string flag) =>
+        context.Parameters.ValueKind == System.Text.Json.JsonValueKind.Object && context.Parameters.TryGetProperty("flags", out var flags) && flags.ValueKind == System.Text.Json.JsonValueKind.Array
+        && flags.EnumerateArray().Any(f => f.ValueKind == System.Text.Json.JsonValueKind.String && f.GetString() == flag);
 
     private static Guild? OwnGuild(FunctionContext context, bool whole) =>
         GuildsStore.Membership(context, context.PlayFabId) is { } member ? GuildsStore.Find(context, member.GuildId, whole) : null;

@@ -35,7 +35,15 @@ public sealed class GuildsLeagueServerTests
         Assert.Equal((false, "InvalidArgument"), await CallAsync(member, "GuildsGetGlobalLeaderboard", Args(("StartPos", 0), ("MaxCount", 3), ("StatName", "wins"))));
         Assert.Equal((false, "InvalidArgument"), await CallAsync(member, "GuildsGetGlobalLeaderboard", Args(("StartPos", 0), ("MaxCount", 101), ("StatName", "score"))));
 
-        var before = (await OkAsync(member, "ApplicationIntervalDataRefresh", """{"flags":["GuildsLeagueStatusData"]}"""))["guildsLeagueStatusData"]!["LeagueId"]!.GetValue<int>();
+        var refresh = await OkAsync(member, "ApplicationIntervalDataRefresh", """{"flags":["GuildsLeagueStatusData","GuildData","ApplicationData"]}""");
+        var before = refresh["guildsLeagueStatusData"]!["LeagueId"]!.GetValue<int>();
+        Assert.Equal(guilds[0], refresh["guildData"]!["id"]!.GetValue<string>());
+        Assert.Null(refresh["applicationData"]!["guildsLeagueStatusData"]);
+        Assert.Null(refresh["applicationData"]!["guildData"]);
+        var start = await OkAsync(member, "ApplicationStartClient");
+        Assert.Equal(guilds[0], start["applicationData"]!["guildData"]!["id"]!.GetValue<string>());
+        Assert.Equal(guilds[0], start["userData"]!["G_UD"]!["guildId"]!.GetValue<string>());
+        Assert.NotNull(start["applicationData"]!["guildsLeagueStatusData"]);
         var forced = await OkAsync(member, "DebugGuildsForceNextLeague");
         Assert.Equal(before + 1, forced["guildsLeagueStatusData"]!["LeagueId"]!.GetValue<int>());
 
