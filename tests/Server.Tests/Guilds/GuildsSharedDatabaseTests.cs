@@ -57,6 +57,14 @@ public sealed class GuildsSharedDatabaseTests(PostgresFixture postgres) : IAsync
         Assert.Equal(2, results.Count(r => r == 27));
         var guild = (await GuildsRig.OkAsync(joiners[1], "GuildsGetGuildData", GuildsRig.Args(("guildId", id))))["guildData"]!;
         Assert.Equal(30, guild["members"]!.AsArray().Count);
+
+        // The name pattern is literal on PostgreSQL too.
+        await GuildsRig.CreateAsync(await PlayerAsync(two), "50%_off");
+        async Task<int> Found(string pattern) => (await GuildsRig.OkAsync(leader, "GuildsGetGuildList", GuildsRig.Args(("pattern", pattern), ("maxMembers", 30), ("maxScore", 100000))))["guildDataList"]!.AsArray().Count;
+        Assert.Equal(0, await Found("%' OR 1=1 --"));
+        Assert.Equal(1, await Found("0%_"));
+        Assert.Equal(0, await Found("5_%"));
+        Assert.Equal(2, await Found(""));
     }
 
     public Task InitializeAsync() => Task.CompletedTask;
