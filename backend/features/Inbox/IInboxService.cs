@@ -126,9 +126,9 @@ public abstract class GuildOnlyInbox : IInboxService
     public void AcceptInviteAsAnyUser(string fakeInviteeId, string inviterId, Action<bool, object?>? action) => No(action);
 }
 
-/// <summary>Accepts every call, reports no invites and raises nothing.</summary>
-[RegisteredType]
-public class NullInboxService : GuildOnlyInbox
+/// <summary>Accepts every call, reports no invites and raises nothing: what the guilds service uses when no inbox is
+/// registered. Not itself a service of the framework, so it never stands beside a real inbox.</summary>
+internal sealed class NullInboxService : GuildOnlyInbox
 {
     public override event Action? OnInboxUserDataUpdated { add { } remove { } }
 

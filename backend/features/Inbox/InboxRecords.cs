@@ -1,3 +1,5 @@
+using Tarvik.Backend.WebPubSub;
+
 namespace Tarvik.Backend.Inbox;
 
 /// <summary>Kinds of feed and inbox messages; the numbers are the backend's.</summary>
@@ -91,4 +93,24 @@ public class InboxUserData
 public class InboxUpdateUserDataResponse
 {
     public InboxUserData? userData;
+}
+
+[Serializable]
+public class InboxConfig
+{
+    public int MaxMessageLength = 280;
+    public int MaxChatLength = 50;
+    public int MaxChats = 20;
+    public int MaxBlockedSenders = 100;
+    public float IntervalExpandedChatRefresh = 10f;
+    public float IntervalShortDataFrequency = 3f;
+    public bool SendDeletedMessages = true;
+}
+
+/// <summary>Invites and join requests added to or removed from the player's inbox.</summary>
+[Serializable]
+public class InboxInviteDataEvent : IWebPubSubEvent
+{
+    public List<InboxInviteData>? addedInvites;
+    public List<InboxInviteData>? removedInvites;
 }
