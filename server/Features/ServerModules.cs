@@ -13,6 +13,7 @@ using Server.Features.Maintenance;
 using Server.Features.Matchmaking;
 using Server.Features.MysteryRewards;
 using Server.Features.Progression;
+using Server.Features.PubSub;
 using Server.Features.Refresh;
 using Server.Features.Seasons;
 using Server.Features.Vanity;
@@ -43,5 +44,6 @@ public static class ServerModules
         new MysteryRewardsModule(),
         new VanityModule(),
         new GuildsModule(),
+        new PubSubModule(),
     };
 }

@@ -27,10 +27,12 @@ public sealed class FunctionExecutor
     private readonly ILogger logger;
     private readonly Func<bool>? underMaintenance;
     private readonly Operations.PlayerLocks sharedLocks;
+    private readonly Features.PubSub.PubSubHub? pubSub;
 
     /// <param name="underMaintenance">Whether the maintenance switch is on, for the functions that answer during it.</param>
-    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, TimeProvider time, ServerOptions options, FunctionCallLog callLog, ILogger logger, Func<bool>? underMaintenance = null)
+    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, TimeProvider time, ServerOptions options, FunctionCallLog callLog, ILogger logger, Func<bool>? underMaintenance = null, Features.PubSub.PubSubHub? pubSub = null)
     {
+        this.pubSub = pubSub;
         this.underMaintenance = underMaintenance;
         this.store = store;
         sharedLocks = new Operations.PlayerLocks(store);
@@ -83,7 +85,7 @@ public sealed class FunctionExecutor
 
         var started = time.GetTimestamp();
         var now = time.GetUtcNow().UtcDateTime;
-        var context = new FunctionContext(store, registry, titleData, options, name, account, parameters, now, cancellation, underMaintenance, sharedLocks);
+        var context = new FunctionContext(store, registry, titleData, options, name, account, parameters, now, cancellation, underMaintenance, sharedLocks) { PubSub = pubSub, TokenHash = account == caller.Account ? caller.TokenHash : null, TokenKind = caller.TokenKind };
         FunctionOutcome outcome;
         int elapsed = 0;
         bool logged = false;
@@ -104,6 +106,7 @@ public sealed class FunctionExecutor
                 catch (System.Data.Common.DbException e) when (context.OnUniqueConflict != null && IsUniqueConflict(e))
                 {
                     outcome = context.OnUniqueConflict;
+                    context.Publications.Clear();
                 }
             }
         }
@@ -127,6 +130,9 @@ public sealed class FunctionExecutor
         {
             await context.ReleaseLocksAsync();
         }
+        // What the call publishes goes out only once its writes are committed, and before its reply.
+        if (outcome.Success && pubSub != null)
+            await pubSub.ApplyAsync(context.Publications);
         if (!logged)
             await callLog.AppendAsync(new FunctionCallRecord(account.PlayFabId, name, now, elapsed, outcome.Success));
 

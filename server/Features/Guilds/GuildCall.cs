@@ -113,6 +113,7 @@ public sealed class GuildCall
         var message = new GuildMessage(guild.Id, at, announcement, senderId, type, text, emoteId, localized, contextUserId);
         guild.Messages.Add(message);
         GuildsStore.InsertMessage(Context, message);
+        Context.PublishToGroup(Group(guild.Id), new JsonObject { ["$type"] = GuildsJson.MessageEventType, ["data"] = message.ToJson(), ["isAnnouncement"] = announcement }.ToJsonString());
         var list = guild.Messages.Where(m => m.Announcement == announcement).ToList();
         foreach (var old in list.Take(Math.Max(0, list.Count - Config.MaxChatLength)))
         {
@@ -120,6 +121,19 @@ public sealed class GuildCall
             GuildsStore.DeleteMessage(Context, old);
         }
         return message;
+    }
+
+    public const string GroupPrefix = "Guild_";
+
+    public static string Group(string guildId) => GroupPrefix + guildId;
+
+    /// <summary>An invite or request added or removed: to the guild's group and to the player it concerns.</summary>
+    public void PublishInvite(Guild guild, GuildInvite invite, bool added)
+    {
+        var list = new JsonArray(GuildsJson.Invite(guild, invite));
+        var member = added ? "addedInvites" : "removedInvites";
+        Context.PublishToGroup(Group(guild.Id), new JsonObject { ["$type"] = GuildsJson.InviteEventType, [member] = list }.ToJsonString());
+        Context.PublishToPlayer(invite.PlayerId, new JsonObject { ["$type"] = GuildsJson.InboxInviteEventType, [member] = list.DeepClone() }.ToJsonString());
     }
 
     public GuildMember NewMember(Guild guild, PlayerCard card, GuildRole role) => new()
@@ -137,6 +151,8 @@ public sealed class GuildCall
     {
         guild.Members.Add(member);
         GuildsStore.InsertMember(Context, member);
+        foreach (var invite in guild.Invites.Where(i => i.PlayerId == member.PlayerId).ToList())
+            PublishInvite(guild, invite, added: false);
         guild.Invites.RemoveAll(i => i.PlayerId == member.PlayerId);
         GuildsStore.DeleteInvitesOf(Context, member.PlayerId);
         AddMessage(guild, GuildMessage.GuildMemberJoined, member.PlayerId, "", 0, member.PlayerId, false);
@@ -151,6 +167,7 @@ public sealed class GuildCall
     {
         guild.Members.Remove(member);
         GuildsStore.DeleteMember(Context, member.PlayerId, guild.Id);
+        Context.RemoveFromGroup(member.PlayerId, Group(guild.Id));
         if (guild.Members.Count == 0)
         {
             GuildsStore.DeleteGuild(Context, guild.Id);

@@ -151,6 +151,9 @@ public static class GuildsJson
     public const string InviteType = "Tarvik.Backend.Guilds.GuildInviteData";
     public const string JoinRequestType = "Tarvik.Backend.Guilds.GuildJoinRequestData";
     public const string MessageContentType = "Tarvik.Backend.Guilds.GuildsMessageContentData";
+    public const string MessageEventType = "Tarvik.Backend.Guilds.GuildMessageDataEvent";
+    public const string InviteEventType = "Tarvik.Backend.Guilds.GuildInviteDataEvent";
+    public const string InboxInviteEventType = "Tarvik.Backend.Inbox.InboxInviteDataEvent";
 
     public static JsonObject Invite(Guild guild, GuildInvite invite) => new()
     {

@@ -143,6 +143,7 @@ public static class GuildsMembership
         var invite = new GuildInvite(guild.Id, inviteeId!, GuildInvite.Invite, call.ActorId, NextInviteTime(call, guild), call.CardOf(inviteeId!));
         GuildsStore.InsertInvite(call.Context, invite);
         guild.Invites.Add(invite);
+        call.PublishInvite(guild, invite, added: true);
         call.Context.OnUniqueConflict = GuildCall.Reply(GuildResult.AlreadyInvited);
         return GuildCall.Reply(GuildResult.Success, new JsonObject { ["inviteData"] = GuildsJson.Invite(guild, invite) });
     }
@@ -163,6 +164,7 @@ public static class GuildsMembership
         if (invite == null)
             return GuildCall.Reply(GuildResult.UserDoesntExist);
         GuildsStore.DeleteInvite(call.Context, invite);
+        call.PublishInvite(guild, invite, added: false);
         return GuildCall.Reply(GuildResult.Success);
     }
 
@@ -201,6 +203,7 @@ public static class GuildsMembership
         if (invite == null)
             return GuildCall.Reply(GuildResult.UserDoesntExist);
         GuildsStore.DeleteInvite(call.Context, invite);
+        call.PublishInvite(guild, invite, added: false);
         return GuildCall.Reply(GuildResult.Success);
     }
 
@@ -226,6 +229,7 @@ public static class GuildsMembership
         var request = new GuildInvite(guild.Id, call.ActorId, GuildInvite.JoinRequest, call.ActorId, NextInviteTime(call, guild), card);
         GuildsStore.InsertInvite(call.Context, request);
         guild.Invites.Add(request);
+        call.PublishInvite(guild, request, added: true);
         call.Context.OnUniqueConflict = GuildCall.Reply(GuildResult.AlreadyJoinRequested);
         return GuildCall.Reply(GuildResult.Success, new JsonObject { ["inviteData"] = GuildsJson.Invite(guild, request) });
     }
@@ -245,6 +249,7 @@ public static class GuildsMembership
         if (!accept)
         {
             GuildsStore.DeleteInvite(call.Context, request);
+            call.PublishInvite(guild, request, added: false);
             return GuildCall.Reply(GuildResult.Success);
         }
         if (GuildsStore.Membership(call.Context, requesterId!) != null)

@@ -34,6 +34,10 @@ public sealed class GuildsModule : IServerModule
             .ApplicationDataMember(LeagueStatusMember, context => Asked(context, "GuildsLeagueStatusData") ? null : GuildsLeague.StatusJson(context, GuildsRules.Read(context)))
             .ReplyMember(GuildDataMember, "GuildData", atStart: false, context => OwnGuild(context, whole: true)?.ToJson(context.PlayFabId))
             .ReplyMember(LeagueStatusMember, "GuildsLeagueStatusData", atStart: false, context => GuildsLeague.StatusJson(context, GuildsRules.Read(context)))
+            // Only a member joins a guild's live group.
+            .Routes((_, services) => services.PubSub.RegisterJoinRule(GuildCall.GroupPrefix, (player, group) =>
+                services.Store.QueryModuleTables("SELECT guild_id FROM guilds_members WHERE player_id = @p", r => r.GetString(0), [("@p", player)])
+                    .FirstOrDefault() is { } guildId && group == GuildCall.Group(guildId)))
             .Function<GuildIdArgs>("GuildsGetGuildData", GetGuildData)
             .Function<GuildListArgs>("GuildsGetGuildList", GetGuildList)
             .Function("GuildsResetUserData", ResetUserData)
