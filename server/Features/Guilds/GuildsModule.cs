@@ -34,10 +34,21 @@ public sealed class GuildsModule : IServerModule
             .ApplicationDataMember(LeagueStatusMember, context => Asked(context, "GuildsLeagueStatusData") ? null : GuildsLeague.StatusJson(context, GuildsRules.Read(context)))
             .ReplyMember(GuildDataMember, "GuildData", atStart: false, context => OwnGuild(context, whole: true)?.ToJson(context.PlayFabId))
             .ReplyMember(LeagueStatusMember, "GuildsLeagueStatusData", atStart: false, context => GuildsLeague.StatusJson(context, GuildsRules.Read(context)))
-            // Only a member joins a guild's live group.
-            .Routes((_, services) => services.PubSub.RegisterJoinRule(GuildCall.GroupPrefix, (player, group) =>
-                services.Store.QueryModuleTables("SELECT guild_id FROM guilds_members WHERE player_id = @p", r => r.GetString(0), [("@p", player)])
-                    .FirstOrDefault() is { } guildId && group == GuildCall.Group(guildId)))
+            // Only a member joins a guild's live group; a member going offline is last seen then (at most once a minute).
+            .Routes((_, services) =>
+            {
+                services.PubSub.RegisterJoinRule(GuildCall.GroupPrefix, (player, group) =>
+                    services.Store.QueryModuleTables("SELECT guild_id FROM guilds_members WHERE player_id = @p", r => r.GetString(0), [("@p", player)])
+                        .FirstOrDefault() is { } guildId && group == GuildCall.Group(guildId));
+                services.PubSub.OnDisconnected((player, now) =>
+                {
+                    var ms = new DateTimeOffset(DateTime.SpecifyKind(now, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
+                    var writes = new Storage.PlayerWrites();
+                    writes.ModuleCommands.Add(new Storage.ModuleCommand("UPDATE guilds_members SET last_online = @now WHERE player_id = @p AND last_online <= @since",
+                        [("@now", ms), ("@p", player), ("@since", ms - 60_000)]));
+                    services.Store.ApplyPlayerWrites(player, writes, now, long.MaxValue);
+                });
+            })
             .Function<GuildIdArgs>("GuildsGetGuildData", GetGuildData)
             .Function<GuildListArgs>("GuildsGetGuildList", GetGuildList)
             .Function("GuildsResetUserData", ResetUserData)

@@ -42,6 +42,7 @@ public sealed class PubSubHub
     private readonly ConcurrentDictionary<string, (string PlayFabId, byte[] TicketHash, string Kind, DateTime Expires)> tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, Connection> connections = new();
     private readonly ConcurrentDictionary<string, GroupJoinRule> rules = new(StringComparer.Ordinal);
+    private readonly List<Action<string, DateTime>> disconnected = new();
     private long nextId;
 
     public PubSubHub(IBackendStore store, SessionService sessions, TimeProvider time, ILogger logger)
@@ -59,6 +60,32 @@ public sealed class PubSubHub
     {
         if (!rules.TryAdd(prefix, rule))
             throw new InvalidOperationException($"The pub-sub group prefix '{prefix}' has a join rule already.");
+    }
+
+    /// <summary>Called with the player's id and the time when one of their sockets closes.</summary>
+    public void OnDisconnected(Action<string, DateTime> handler)
+    {
+        lock (disconnected)
+            disconnected.Add(handler);
+    }
+
+    private void Disconnected(string playFabId)
+    {
+        Action<string, DateTime>[] handlers;
+        lock (disconnected)
+            handlers = disconnected.ToArray();
+        var now = time.GetUtcNow().UtcDateTime;
+        foreach (var handler in handlers)
+        {
+            try
+            {
+                handler(playFabId, now);
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "A pub-sub disconnect handler failed for {Player}", playFabId);
+            }
+        }
     }
 
     public string? AccessUrl(string playFabId, byte[] ticketHash, string kind)
@@ -103,6 +130,7 @@ public sealed class PubSubHub
         finally
         {
             connections.TryRemove(connection.Id, out _);
+            Disconnected(connection.PlayFabId);
         }
     }
 

@@ -118,4 +118,32 @@ public sealed class GuildsPubSubTests
             Assert.Equal(HttpStatusCode.Unauthorized, again.HttpStatusCode);
         }
     }
+
+    [Fact]
+    public async Task A_member_whose_socket_closes_is_last_seen_then_at_most_once_a_minute()
+    {
+        var clock = new ManualClock();
+        await using var rig = await StartAsync(time: clock);
+        var leader = await rig.PlayerAsync();
+        var member = await rig.PlayerAsync();
+        var id = await CreateAsync(leader, "Seen ones");
+        await OkAsync(member, "GuildsJoinGuild", Args(("fakeUserId", ""), ("guildId", id)));
+        long LastOnline() => rig.Backend.Services.Store.QueryModuleTables("SELECT last_online FROM guilds_members WHERE player_id = @p", r => r.GetInt64(0), [("@p", member.Id)]).Single();
+        var joined = LastOnline();
+
+        using (var early = await ConnectAsync(member))
+            await early.CloseAsync(WebSocketCloseStatus.NormalClosure, "", Timeout());
+        clock.Advance(TimeSpan.FromSeconds(30));
+        using (var again = await ConnectAsync(member))
+            await again.CloseAsync(WebSocketCloseStatus.NormalClosure, "", Timeout());
+        clock.Advance(TimeSpan.FromMinutes(2));
+        using (var late = await ConnectAsync(member))
+            await late.CloseAsync(WebSocketCloseStatus.NormalClosure, "", Timeout());
+        var expected = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (LastOnline() != expected && DateTime.UtcNow < deadline)
+            await Task.Delay(TimeSpan.FromMilliseconds(20), TimeProvider.System);
+        Assert.Equal(expected, LastOnline());
+        Assert.True(expected - joined >= 150_000);
+    }
 }
