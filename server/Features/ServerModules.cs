@@ -9,6 +9,7 @@ using Server.Features.DailyRewards;
 using Server.Features.Debug;
 using Server.Features.Firebase;
 using Server.Features.Guilds;
+using Server.Features.Inventory;
 using Server.Features.Maintenance;
 using Server.Features.Matchmaking;
 using Server.Features.MysteryRewards;
@@ -43,6 +44,7 @@ public static class ServerModules
         new DailyMissionsModule(),
         new MysteryRewardsModule(),
         new VanityModule(),
+        new InventoryModule(),
         new GuildsModule(),
         new PubSubModule(),
     };
