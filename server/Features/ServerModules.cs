@@ -8,11 +8,13 @@ using Server.Features.DailyMissions;
 using Server.Features.DailyRewards;
 using Server.Features.Debug;
 using Server.Features.Firebase;
+using Server.Features.Guilds;
 using Server.Features.Inventory;
 using Server.Features.Maintenance;
 using Server.Features.Matchmaking;
 using Server.Features.MysteryRewards;
 using Server.Features.Progression;
+using Server.Features.PubSub;
 using Server.Features.Refresh;
 using Server.Features.Seasons;
 using Server.Features.Skillshot;
@@ -47,5 +49,7 @@ public static class ServerModules
         new StoreModule(),
         new VanityModule(),
         new InventoryModule(),
+        new GuildsModule(),
+        new PubSubModule(),
     };
 }

@@ -15,9 +15,12 @@ public sealed class FunctionContext
     private readonly SharedTitleData titleData;
     private readonly PlayerWrites writes = new();
     private readonly Func<bool>? underMaintenance;
+    private readonly Operations.PlayerLocks? sharedLocks;
+    private readonly List<IAsyncDisposable> heldLocks = new();
 
-    internal FunctionContext(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, ServerOptions options, string functionName, Account caller, JsonElement parameters, DateTime now, CancellationToken cancellation, Func<bool>? underMaintenance = null)
+    internal FunctionContext(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, ServerOptions options, string functionName, Account caller, JsonElement parameters, DateTime now, CancellationToken cancellation, Func<bool>? underMaintenance = null, Operations.PlayerLocks? sharedLocks = null)
     {
+        this.sharedLocks = sharedLocks;
         this.underMaintenance = underMaintenance;
         this.store = store;
         this.registry = registry;
@@ -97,6 +100,50 @@ public sealed class FunctionContext
     /// <summary>A statement on the module's own tables, run in the function's transaction when it succeeds.</summary>
     public void Execute(string sql, params (string Name, object? Value)[] parameters)
         => writes.ModuleCommands.Add(new ModuleCommand(sql, parameters));
+
+    /// <summary>Holds a lock on something players share (a guild, say) until this call's writes are committed, so
+    /// calls of different players that read then write it run one after another, also across instances sharing a
+    /// database. Take shared locks after the caller's own (which the call already holds), always in one order.</summary>
+    public async ValueTask LockAsync(string name)
+    {
+        if (sharedLocks == null)
+            throw new InvalidOperationException($"'{FunctionName}' runs where no shared lock is offered.");
+        if (string.IsNullOrEmpty(name) || name.Length > 200)
+            throw new ArgumentException("A lock name must be 1 to 200 characters.", nameof(name));
+        heldLocks.Add(await sharedLocks.AcquireAsync("lock:" + name, Cancellation));
+    }
+
+    /// <summary>What the call answers instead when its writes break a unique key of the module's tables (another
+    /// player's call took the row first): a result code, never a server error.</summary>
+    public FunctionOutcome? OnUniqueConflict { get; set; }
+
+    internal Features.PubSub.PubSubHub? PubSub { get; init; }
+
+    /// <summary>The hash of the caller's session ticket (absent when a debug caller acts as another player).</summary>
+    internal byte[]? TokenHash { get; init; }
+
+    internal string? TokenKind { get; init; }
+
+    internal List<Features.PubSub.Publication> Publications { get; } = new();
+
+    /// <summary>Sends an event to a live group once this call's writes are committed; nothing when the call fails.</summary>
+    public void PublishToGroup(string group, string json) => Publications.Add(new Features.PubSub.Publication(group, null, json, null));
+
+    /// <summary>Sends an event to every socket of one player once this call's writes are committed.</summary>
+    public void PublishToPlayer(string playFabId, string json) => Publications.Add(new Features.PubSub.Publication(null, playFabId, json, null));
+
+    /// <summary>Takes the player's sockets out of a group once this call's writes are committed.</summary>
+    public void RemoveFromGroup(string playFabId, string group) => Publications.Add(new Features.PubSub.Publication(group, playFabId, null, true));
+
+    /// <summary>A single-use address of the live socket for the caller's session; null where none is offered.</summary>
+    public string? PubSubAccessUrl() => PubSub == null || TokenHash == null ? null : PubSub.AccessUrl(PlayFabId, TokenHash, TokenKind ?? Sessions.SessionService.TicketKind);
+
+    internal async ValueTask ReleaseLocksAsync()
+    {
+        for (int i = heldLocks.Count - 1; i >= 0; i--)
+            await heldLocks[i].DisposeAsync();
+        heldLocks.Clear();
+    }
 
     private string CheckProjection(string name)
         => registry.IsProjection(name) ? name : throw new InvalidOperationException($"'{name}' is not a registered public projection: declare it with ModuleBuilder.Projection.");

@@ -26,12 +26,16 @@ public sealed class FunctionExecutor
     private readonly FunctionCallLog callLog;
     private readonly ILogger logger;
     private readonly Func<bool>? underMaintenance;
+    private readonly Operations.PlayerLocks sharedLocks;
+    private readonly Features.PubSub.PubSubHub? pubSub;
 
     /// <param name="underMaintenance">Whether the maintenance switch is on, for the functions that answer during it.</param>
-    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, TimeProvider time, ServerOptions options, FunctionCallLog callLog, ILogger logger, Func<bool>? underMaintenance = null)
+    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, TimeProvider time, ServerOptions options, FunctionCallLog callLog, ILogger logger, Func<bool>? underMaintenance = null, Features.PubSub.PubSubHub? pubSub = null)
     {
+        this.pubSub = pubSub;
         this.underMaintenance = underMaintenance;
         this.store = store;
+        sharedLocks = new Operations.PlayerLocks(store);
         this.callLog = callLog;
         this.registry = registry;
         this.titleData = titleData;
@@ -81,7 +85,7 @@ public sealed class FunctionExecutor
 
         var started = time.GetTimestamp();
         var now = time.GetUtcNow().UtcDateTime;
-        var context = new FunctionContext(store, registry, titleData, options, name, account, parameters, now, cancellation, underMaintenance);
+        var context = new FunctionContext(store, registry, titleData, options, name, account, parameters, now, cancellation, underMaintenance, sharedLocks) { PubSub = pubSub, TokenHash = account == caller.Account ? caller.TokenHash : null, TokenKind = caller.TokenKind };
         FunctionOutcome outcome;
         int elapsed = 0;
         bool logged = false;
@@ -92,10 +96,18 @@ public sealed class FunctionExecutor
             elapsed = Elapsed(started);
             if (outcome.Success && !context.Writes.IsEmpty)
             {
-                if (store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, options.MaxUserDataBytes, new FunctionCallRecord(account.PlayFabId, name, now, elapsed, true)))
-                    logged = true;
-                else
-                    outcome = FunctionOutcome.Fail($"The function '{name}' would take the player's user data past its {options.MaxUserDataBytes} bytes; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooLarge));
+                try
+                {
+                    if (store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, options.MaxUserDataBytes, new FunctionCallRecord(account.PlayFabId, name, now, elapsed, true)))
+                        logged = true;
+                    else
+                        outcome = FunctionOutcome.Fail($"The function '{name}' would take the player's user data past its {options.MaxUserDataBytes} bytes; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooLarge));
+                }
+                catch (System.Data.Common.DbException e) when (context.OnUniqueConflict != null && IsUniqueConflict(e))
+                {
+                    outcome = context.OnUniqueConflict;
+                    context.Publications.Clear();
+                }
             }
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
@@ -114,6 +126,13 @@ public sealed class FunctionExecutor
             if (elapsed == 0)
                 elapsed = Elapsed(started);
         }
+        finally
+        {
+            await context.ReleaseLocksAsync();
+        }
+        // What the call publishes goes out only once its writes are committed, and before its reply.
+        if (outcome.Success && pubSub != null)
+            await pubSub.ApplyAsync(context.Publications);
         if (!logged)
             await callLog.AppendAsync(new FunctionCallRecord(account.PlayFabId, name, now, elapsed, outcome.Success));
 
@@ -122,6 +141,14 @@ public sealed class FunctionExecutor
             : FunctionResultEnvelope.Build(outcome, compress);
         return new ExecuteFunctionResult { FunctionName = name, FunctionResult = resultJson, ExecutionTimeMilliseconds = elapsed };
     }
+
+    /// <summary>SQLite's constraint failure on a unique or primary key, PostgreSQL's unique violation.</summary>
+    private static bool IsUniqueConflict(System.Data.Common.DbException e) => e switch
+    {
+        Microsoft.Data.Sqlite.SqliteException sqlite => sqlite.SqliteErrorCode == 19 && sqlite.SqliteExtendedErrorCode is 1555 or 2067,
+        Npgsql.PostgresException postgres => postgres.SqlState == Npgsql.PostgresErrorCodes.UniqueViolation,
+        _ => false,
+    };
 
     private int Elapsed(long started) => (int)time.GetElapsedTime(started).TotalMilliseconds;
 

@@ -44,7 +44,8 @@ public sealed class BackendServices : IDisposable
             var maintenance = Maintenance;
             var functionLogger = loggers.CreateLogger("Server.Functions");
             CallLog = new FunctionCallLog(Store, options.CallLogInterval, functionLogger);
-            Executor = new FunctionExecutor(Store, functions, TitleData, time, options, CallLog, functionLogger, () => maintenance.Code != null);
+            PubSub = new Features.PubSub.PubSubHub(Store, Sessions, time, loggers.CreateLogger("Server.PubSub"));
+            Executor = new FunctionExecutor(Store, functions, TitleData, time, options, CallLog, functionLogger, () => maintenance.Code != null, PubSub);
             Throttle = new RequestThrottle(time, options.ThrottleBurst, options.ThrottlePerSecond,
                 options.SessionThrottleBurst ?? Math.Max(1, options.ThrottleBurst / 8), options.SessionThrottlePerSecond ?? Math.Max(1, options.ThrottlePerSecond / 8));
             Locks = new PlayerLocks(Store);
@@ -75,6 +76,9 @@ public sealed class BackendServices : IDisposable
     public MaintenanceSwitch Maintenance { get; }
     public RequestThrottle Throttle { get; }
     public PlayerLocks Locks { get; }
+
+    /// <summary>The live groups of the pub-sub socket.</summary>
+    public Features.PubSub.PubSubHub PubSub { get; } = null!;
     public ILogger Logger { get; }
 
     /// <summary>Writes the call log's last entries, then closes the database.</summary>

@@ -6,4 +6,10 @@ namespace Server.Sessions;
 public sealed record Caller(Account Account, SessionRecord Session)
 {
     public string PlayFabId => Account.PlayFabId;
+
+    /// <summary>The hash of the token this call came with, so what it hands out can be bound to that session.</summary>
+    public byte[]? TokenHash { get; init; }
+
+    /// <summary>The kind of that token (session ticket or entity token).</summary>
+    public string? TokenKind { get; init; }
 }

@@ -54,6 +54,6 @@ public sealed class SessionService
         // A write, but only once a minute per session; every other check is the one read above.
         if (now - session.LastUsed >= TouchInterval)
             store.TouchSession(hash, now, now + lifetime);
-        return new Caller(account, session);
+        return new Caller(account, session) { TokenHash = hash, TokenKind = kind };
     }
 }

@@ -12,6 +12,7 @@ public static class BackendPipeline
     public static void Use(WebApplication app, BackendServices services)
     {
         app.Use(next => context => ErrorShapeStage.InvokeAsync(context, next, services));
+        app.UseWebSockets();
         app.UseRouting();
         app.Use(next => context => AccessStage.InvokeAsync(context, next, services));
         app.Use(next => context => ThrottleStage.InvokeAsync(context, next, services));

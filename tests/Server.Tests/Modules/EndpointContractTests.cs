@@ -37,6 +37,7 @@ public sealed class EndpointContractTests : IDisposable
                 "GET /Content/catalog.json Public",
                 "GET /File/Download/{token} Public",
                 "GET /Time/Date Public",
+                "GET /pubsub/client Public",
                 "POST /Admin/FailFunction LocalAdmin",
                 "POST /Admin/Firebase/SetRemoteConfigValue LocalAdmin",
                 "POST /Admin/HoldPack LocalAdmin",

@@ -1,0 +1,325 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Server.Api;
+using Server.Sessions;
+using Server.Storage;
+
+namespace Server.Features.PubSub;
+
+/// <summary>What a call publishes, applied after its commit: an event to a group or to one player, or a player taken
+/// out of a group.</summary>
+public sealed record Publication(string? Group, string? PlayFabId, string? Json, bool? Remove);
+
+/// <summary>Who may join a group: the rule of its prefix, asked with the joining player's id.</summary>
+public delegate bool GroupJoinRule(string playFabId, string group);
+
+/// <summary>
+/// The live socket's groups on this server. Clients only join and leave; every event was published by a cloud
+/// function after its commit, so it passed that function's checks. A socket opens with a single-use token bound to
+/// a session ticket and closes when that session ends.
+/// </summary>
+public sealed class PubSubHub
+{
+    public const string Subprotocol = "halvessa.pubsub.json.v1";
+    public const int MaxFrameBytes = 4 * 1024;
+    public const int FramesPerWindow = 20;
+    public static readonly TimeSpan FrameWindow = TimeSpan.FromSeconds(10);
+    public const int MaxSocketsPerPlayer = 4;
+    public static readonly TimeSpan TokenLifetime = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan SessionCheckInterval = TimeSpan.FromSeconds(15);
+
+    private readonly IBackendStore store;
+    private readonly TimeProvider time;
+    private readonly ILogger logger;
+    private readonly ConcurrentDictionary<string, (string PlayFabId, byte[] TicketHash, string Kind, DateTime Expires)> tokens = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<long, Connection> connections = new();
+    private readonly ConcurrentDictionary<string, GroupJoinRule> rules = new(StringComparer.Ordinal);
+    private readonly List<Action<string, DateTime>> disconnected = new();
+    private long nextId;
+
+    public PubSubHub(IBackendStore store, SessionService sessions, TimeProvider time, ILogger logger)
+    {
+        this.store = store;
+        this.time = time;
+        this.logger = logger;
+        _ = sessions;
+    }
+
+    /// <summary>The server's own addresses, set once it listens; the socket's address never comes from a Host header.</summary>
+    public IServer? Server { get; set; }
+
+    public void RegisterJoinRule(string prefix, GroupJoinRule rule)
+    {
+        if (!rules.TryAdd(prefix, rule))
+            throw new InvalidOperationException($"The pub-sub group prefix '{prefix}' has a join rule already.");
+    }
+
+    /// <summary>Called with the player's id and the time when one of their sockets closes.</summary>
+    public void OnDisconnected(Action<string, DateTime> handler)
+    {
+        lock (disconnected)
+            disconnected.Add(handler);
+    }
+
+    private void Disconnected(string playFabId)
+    {
+        Action<string, DateTime>[] handlers;
+        lock (disconnected)
+            handlers = disconnected.ToArray();
+        var now = time.GetUtcNow().UtcDateTime;
+        foreach (var handler in handlers)
+        {
+            try
+            {
+                handler(playFabId, now);
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "A pub-sub disconnect handler failed for {Player}", playFabId);
+            }
+        }
+    }
+
+    public string? AccessUrl(string playFabId, byte[] ticketHash, string kind)
+    {
+        var address = Server?.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
+        if (address == null)
+            return null;
+        var now = time.GetUtcNow().UtcDateTime;
+        foreach (var (key, entry) in tokens)
+            if (entry.Expires <= now)
+                tokens.TryRemove(key, out _);
+        var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        tokens[Hash(token)] = (playFabId, ticketHash, kind, now + TokenLifetime);
+        var socketAddress = address.StartsWith("https://", StringComparison.Ordinal) ? "wss://" + address["https://".Length..] : "ws://" + address["http://".Length..];
+        return socketAddress.TrimEnd('/') + "/pubsub/client?access_token=" + token;
+    }
+
+    private static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    /// <summary>The endpoint: a valid token and an open session upgrade the request, anything else is a 401.</summary>
+    public async Task AcceptAsync(HttpContext http)
+    {
+        var token = http.Request.Query["access_token"].ToString();
+        var now = time.GetUtcNow().UtcDateTime;
+        if (token.Length == 0 || token.Length > 64 || !tokens.TryRemove(Hash(token), out var entry) || entry.Expires <= now || !SessionOpen(entry.TicketHash, entry.Kind))
+            throw ApiException.NotAuthenticated("The pub-sub address is not valid: ask for a new one.");
+        if (!http.WebSockets.IsWebSocketRequest || !http.WebSockets.WebSocketRequestedProtocols.Contains(Subprotocol))
+            throw ApiException.InvalidParams($"Open a WebSocket with the subprotocol \"{Subprotocol}\".");
+        using var socket = await http.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext { SubProtocol = Subprotocol, KeepAliveInterval = TimeSpan.FromSeconds(15), KeepAliveTimeout = TimeSpan.FromSeconds(45) });
+        var connection = new Connection(Interlocked.Increment(ref nextId), entry.PlayFabId, entry.TicketHash, entry.Kind, socket);
+        foreach (var old in connections.Values.Where(c => c.PlayFabId == entry.PlayFabId).OrderBy(c => c.Id).SkipLast(MaxSocketsPerPlayer - 1))
+            await CloseAsync(old, WebSocketCloseStatus.PolicyViolation, "Too many sockets");
+        connections[connection.Id] = connection;
+        try
+        {
+            await SendAsync(connection, new JsonObject { ["type"] = "system", ["data"] = "connected" }.ToJsonString());
+            await ReceiveAsync(connection, http.RequestAborted);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+        }
+        finally
+        {
+            connections.TryRemove(connection.Id, out _);
+            Disconnected(connection.PlayFabId);
+        }
+    }
+
+    private bool SessionOpen(byte[] ticketHash, string kind) =>
+        store.FindSession(ticketHash, kind) is { Account: not null } found && found.Session.Expires > time.GetUtcNow().UtcDateTime;
+
+    private async Task ReceiveAsync(Connection connection, CancellationToken cancellation)
+    {
+        var buffer = new byte[MaxFrameBytes + 1];
+        var windowStart = time.GetUtcNow();
+        var frames = 0;
+        var lastCheck = time.GetUtcNow();
+        while (connection.Socket.State == WebSocketState.Open)
+        {
+            using var check = new CancellationTokenSource(SessionCheckInterval, time);
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, check.Token);
+            int length = 0;
+            WebSocketReceiveResult result;
+            try
+            {
+                do
+                {
+                    result = await connection.Socket.ReceiveAsync(new ArraySegment<byte>(buffer, length, buffer.Length - length), linked.Token);
+                    length += result.Count;
+                }
+                while (!result.EndOfMessage && length < buffer.Length);
+            }
+            catch (OperationCanceledException) when (check.IsCancellationRequested && !cancellation.IsCancellationRequested)
+            {
+                if (!SessionOpen(connection.TicketHash, connection.Kind))
+                {
+                    await CloseAsync(connection, WebSocketCloseStatus.PolicyViolation, "Session ended");
+                    return;
+                }
+                continue;
+            }
+            if (result.MessageType == WebSocketMessageType.Close)
+            {
+                await CloseAsync(connection, WebSocketCloseStatus.NormalClosure, "");
+                return;
+            }
+            var now = time.GetUtcNow();
+            if (now - windowStart >= FrameWindow)
+            {
+                windowStart = now;
+                frames = 0;
+            }
+            if (length > MaxFrameBytes || ++frames > FramesPerWindow || result.MessageType != WebSocketMessageType.Text)
+            {
+                await CloseAsync(connection, WebSocketCloseStatus.PolicyViolation, length > MaxFrameBytes ? "Frame too large" : result.MessageType != WebSocketMessageType.Text ? "Text frames only" : "Too many frames");
+                return;
+            }
+            if (now - lastCheck >= SessionCheckInterval)
+            {
+                lastCheck = now;
+                if (!SessionOpen(connection.TicketHash, connection.Kind))
+                {
+                    await CloseAsync(connection, WebSocketCloseStatus.PolicyViolation, "Session ended");
+                    return;
+                }
+            }
+            await HandleAsync(connection, Encoding.UTF8.GetString(buffer, 0, length));
+        }
+    }
+
+    private async Task HandleAsync(Connection connection, string text)
+    {
+        string? type = null, group = null;
+        int? ackId = null;
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Object)
+            {
+                type = root.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+                group = root.TryGetProperty("group", out var g) && g.ValueKind == JsonValueKind.String ? g.GetString() : null;
+                ackId = root.TryGetProperty("ackId", out var a) && a.TryGetInt32(out var id) ? id : null;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        bool success;
+        string? error = null;
+        switch (type)
+        {
+            case "joinGroup" when group is { Length: > 0 and <= 128 }:
+                success = rules.FirstOrDefault(r => group.StartsWith(r.Key, StringComparison.Ordinal)).Value is { } rule && rule(connection.PlayFabId, group);
+                if (success)
+                    lock (connection.Groups)
+                        connection.Groups.Add(group);
+                else
+                    error = "Forbidden";
+                break;
+            case "leaveGroup" when group is { Length: > 0 }:
+                lock (connection.Groups)
+                    connection.Groups.Remove(group);
+                success = true;
+                break;
+            case "sendToGroup":
+                // Clients never publish: every event passed a cloud function's checks.
+                success = false;
+                error = "Forbidden";
+                break;
+            default:
+                success = false;
+                error = "InvalidMessage";
+                break;
+        }
+        if (ackId != null)
+            await SendAsync(connection, new JsonObject { ["type"] = "ack", ["ackId"] = ackId, ["success"] = success, ["error"] = error }.ToJsonString());
+    }
+
+    /// <summary>Applies a committed call's publications in order; a socket that fails to take one is closed.</summary>
+    public async Task ApplyAsync(IReadOnlyList<Publication> publications)
+    {
+        foreach (var publication in publications)
+        {
+            if (publication.Remove == true)
+            {
+                foreach (var connection in connections.Values.Where(c => c.PlayFabId == publication.PlayFabId))
+                    lock (connection.Groups)
+                        connection.Groups.Remove(publication.Group!);
+                continue;
+            }
+            var frame = new JsonObject
+            {
+                ["type"] = "message",
+                ["from"] = publication.Group != null ? "group" : "server",
+                ["group"] = publication.Group,
+                ["dataType"] = "text",
+                ["data"] = publication.Json,
+            }.ToJsonString();
+            foreach (var connection in connections.Values)
+            {
+                bool member;
+                lock (connection.Groups)
+                    member = publication.Group != null ? connection.Groups.Contains(publication.Group) : connection.PlayFabId == publication.PlayFabId;
+                if (member)
+                    await SendAsync(connection, frame);
+            }
+        }
+    }
+
+    private async Task SendAsync(Connection connection, string text)
+    {
+        await connection.SendLock.WaitAsync();
+        try
+        {
+            if (connection.Socket.State == WebSocketState.Open)
+                await connection.Socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException)
+        {
+            logger.LogDebug("A pub-sub socket of {Player} did not take a frame", connection.PlayFabId);
+        }
+        finally
+        {
+            connection.SendLock.Release();
+        }
+    }
+
+    private async Task CloseAsync(Connection connection, WebSocketCloseStatus status, string reason)
+    {
+        connections.TryRemove(connection.Id, out _);
+        await connection.SendLock.WaitAsync();
+        try
+        {
+            if (connection.Socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await connection.Socket.CloseOutputAsync(status, reason, CancellationToken.None);
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            connection.SendLock.Release();
+        }
+    }
+
+    private sealed class Connection(long id, string playFabId, byte[] ticketHash, string kind, WebSocket socket)
+    {
+        public string Kind { get; } = kind;
+        public long Id { get; } = id;
+        public string PlayFabId { get; } = playFabId;
+        public byte[] TicketHash { get; } = ticketHash;
+        public WebSocket Socket { get; } = socket;
+        public HashSet<string> Groups { get; } = new(StringComparer.Ordinal);
+        public SemaphoreSlim SendLock { get; } = new(1, 1);
+    }
+}

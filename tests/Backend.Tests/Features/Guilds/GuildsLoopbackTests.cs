@@ -1,0 +1,115 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Server.Functions;
+using Tarvik.Backend.Guilds;
+using Tarvik.Backend.Guilds.PlayFab;
+using Tarvik.Backend.Inbox;
+using Tarvik.Backend.Inbox.PlayFab;
+using Tarvik.Backend.WebPubSub;
+using Vendors.PlayFab;
+using Veltrane;
+
+namespace Backend.Tests.Features.Guilds;
+
+/// <summary>The game's guilds and inbox services against the real server, with a second player on the client library.</summary>
+[Collection("Engine")]
+public sealed class GuildsLoopbackTests
+{
+    private const string TitleData = """{"WalletConfig": {"startBalances": {"SC": 0, "HC": 500}}}""";
+
+    private static void Functions(FunctionRegistry functions) => functions.Register("TestSetTrophies", context =>
+    {
+        var n = context.Parameters.GetProperty("trophies").GetInt32();
+        context.SetState("trophies", JsonSerializer.Serialize(new { totalTrophies = n, maxTrophies = n }));
+        return ValueTask.FromResult(FunctionOutcome.Ok("{}"));
+    });
+
+    private static async Task<(PlayFabClient Client, string Id)> OtherPlayerAsync(Uri address, HttpClient http)
+    {
+        var client = new PlayFabClient(http, TimeProvider.System, new PlayFabSettings { TitleId = "HALV", ServerAddress = address });
+        var login = await client.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "other-" + Guid.NewGuid().ToString("N"), CreateAccount = true });
+        Assert.True(login.IsSuccess);
+        await CallAsync(client, "TestSetTrophies", """{"trophies": 1000}""");
+        return (client, login.Result!.PlayFabId);
+    }
+
+    private static async Task<JsonNode> CallAsync(PlayFabClient client, string function, string parameters)
+    {
+        var result = await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = parameters });
+        Assert.True(result.IsSuccess, result.Error?.GenerateErrorReport());
+        var envelope = JsonNode.Parse(result.Result!.FunctionResult!)!;
+        Assert.True(envelope["success"]!.GetValue<bool>(), envelope.ToJsonString());
+        return JsonNode.Parse(envelope["data"]!.GetValue<string>())!;
+    }
+
+    private sealed class TrophiesArgs
+    {
+        public int trophies { get; set; }
+    }
+
+    [Fact]
+    public void An_invite_reaches_the_inbox_and_accepting_it_joins_the_guild_and_its_group()
+    {
+        using var server = TestServer.Start(TitleData, functions: Functions);
+        using var fixture = new FacadeFixture(server.Address, services: [typeof(RecordingPubSub), typeof(PlayFabInboxService), typeof(PlayFabGuildsService)]);
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful);
+        var guilds = Core.GetService<PlayFabGuildsService>()!;
+        var inbox = Core.GetService<IInboxService>()!;
+        var pubSub = (RecordingPubSub)Core.GetService<IWebPubSubService>()!;
+        var me = fixture.Backend.PlayerId!;
+        bool? set = null;
+        fixture.Backend.ExecuteFunction("TestSetTrophies", new TrophiesArgs { trophies = 900 }, _ => set = true, _ => set = false);
+        fixture.Pump(() => set != null, what: "trophies set");
+        fixture.Pump(() => guilds.GetGuildUserData() != null, what: "the membership from the start");
+        Assert.Equal("", guilds.GetGuildId());
+
+        using var http = new HttpClient();
+        var (leader, _) = fixture.Await(OtherPlayerAsync(server.Address, http), "the other player");
+        var guildData = JsonSerializer.Serialize(JsonSerializer.Serialize(new { name = "Loopers", description = "", country = "", guildType = 2, pointsRequirement = 0, badge = new { text = "LP", icon = 1, background = 1, layout = 1 } }));
+        var guildId = fixture.Await(CallAsync(leader, "GuildsCreateGuild", $$"""{"fakePlayerId":"","guildData":{{guildData}}}"""), "create")["userData"]!["guildId"]!.GetValue<string>();
+
+        // Not invited yet: the precondition holds the call back.
+        (bool, object?)? result = null;
+        guilds.AcceptInvite(guildId, (ok, reply) => result = (ok, reply));
+        Assert.Equal((false, null), result);
+
+        fixture.Await(CallAsync(leader, "GuildsSendInvite", $$"""{"fakePlayerId":"","inviteeId":"{{me}}"}"""), "invite");
+        result = null;
+        inbox.RequestInboxUserData((ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null, what: "the inbox");
+        Assert.IsType<GuildInviteData>(inbox.GetInvites().Single());
+        Assert.Equal([guildId], guilds.GetReceivedInvites());
+
+        result = null;
+        guilds.AcceptInvite(guildId, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null, what: "the acceptance");
+        Assert.Equal(GuildsRequestResultType.Success, Assert.IsType<GuildsAcceptInviteResponse>(result!.Value.Item2).resultType);
+        Assert.Equal(guildId, guilds.GetGuildId());
+        Assert.Equal("join Guild_" + guildId, pubSub.Calls[^1]);
+        Assert.Empty(inbox.GetInvites());
+        Assert.Empty(guilds.GetReceivedInvites());
+        Assert.Equal(GuildRole.Member, guilds.GetRole());
+
+        // A message the leader sends is in the player's feed with the next look at the guild.
+        fixture.Await(CallAsync(leader, "GuildsSendMessage", $$"""{"guildId":"{{guildId}}","message":"welcome","isAnnouncement":false}"""), "message");
+        result = null;
+        guilds.RequestGuildData(guildId, true, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null, what: "the guild");
+        var feed = guilds.GetGuildData()!.feed!;
+        Assert.Equal("welcome", feed[^1].content!.text);
+        Assert.Equal([InboxMessageType.GuildMemberJoined, InboxMessageType.TextMessage], feed.Select(m => m.type));
+        Assert.Equal(me, Assert.IsType<GuildsMessageContentData>(feed[0].content).contextUserId);
+
+        result = null;
+        guilds.SendMessage(guildId, "thanks", false, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null, what: "the reply");
+        Assert.Equal("thanks", guilds.GetGuildData()!.feed![^1].content!.text);
+        Assert.Equal(3, guilds.GetGuildData()!.feed!.Count);
+
+        result = null;
+        guilds.LeaveGuild(guildId, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null, what: "leaving");
+        Assert.Equal("", guilds.GetGuildId());
+        Assert.Equal("leave Guild_" + guildId, pubSub.Calls[^1]);
+    }
+}
