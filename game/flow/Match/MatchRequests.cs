@@ -140,12 +140,17 @@ public static class MatchRequests
         return names;
     }
 
-    /// <summary>The local player: id 0, the default ball, the equipped components' statistics and the player's name.</summary>
+    /// <summary>The local player: id 0, the default ball, the equipped components' statistics, the player's name, outfit and body parameters.</summary>
     public static GameplayPlayerData LocalPlayer() => new()
     {
         playerID = 0,
         playerName = Core.GetService<IUserDataService>()?.UserName ?? Tarvik.Backend.UserData.PlayFab.PlayFabUserDataService.DefaultUserName,
         ballPrefabId = DefaultBallPrefabId,
         eqStatisticsData = Core.GetService<ComponentsService>()?.GetEquipmentStatistics() ?? new Configs.EquipmentStatisticsData(),
+        // The podium dresses every place from the match's players; the local one wears what the menu character wears.
+        vanities = Copy(Core.GetService<Tarvik.Backend.Vanity.IVanityService>()?.GetCurrentSet()),
+        profileCustomizationParams = Copy(Core.GetService<Tarvik.Backend.ProfileCustomization.IProfileCustomizationService>()?.GetCurrentParameters()),
     };
+
+    private static Dictionary<string, string> Copy(IEnumerable<KeyValuePair<string, string>>? entries) => entries is null ? new() : new(entries, StringComparer.Ordinal);
 }
