@@ -107,10 +107,11 @@ public sealed class MatchEndFlowTests : IDisposable
         state = game.PlayStandardMatch();
         game.Until(() => game.Window<GameResultWindow>() is { IsVisible: true }, "the result window", 90);
         results = game.Window<GameResultWindow>()!;
-        Veltrane.UI.PredefinedWindows.MessageDialogWindow? dialog = null;
-        game.Until(() => (dialog = Core.UI!.GetWindow("MessageDialog1") as Veltrane.UI.PredefinedWindows.MessageDialogWindow) is { IsVisible: true }, "the connection popup", 30);
+        CustomMessageDialogWindow? dialog = null;
+        game.Until(() => (dialog = Core.UI!.GetCurrentFocusedWindow() as CustomMessageDialogWindow) is { IsVisible: true }, "the connection popup", 30);
+        Assert.Contains(ErrorCodeLoaderUtil.CodePrefix, dialog!.view!.message!.Text, StringComparison.Ordinal);
         Assert.False(results.IsContinueEnabled);
-        dialog!.Press(0);
+        dialog.ButtonPressed(0);
         game.Until(() => results.IsOfflineContinueShown && !results.IsRewardsAnimationPlaying, "the way out", 10);
         results.OnContinueButton();
         game.InState(FlowStates.Menu);
