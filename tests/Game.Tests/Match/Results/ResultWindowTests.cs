@@ -10,7 +10,6 @@ using Tarvik.Backend.PlayerProfile.PlayFab;
 using UI.Windows;
 using Veltrane.Review.Desktop;
 using Veltrane.Serialization.Json;
-using Veltrane.UI.PredefinedWindows;
 
 namespace Game.Tests.Match.Results;
 

@@ -187,15 +187,22 @@ public sealed class VictoryChestWindowTests
         Assert.Equal(hides, shown.IsHidden);
     }
 
-    [Fact]
-    public void A_chest_id_with_a_level_shows_that_level()
+    [Theory]
+    [InlineData("Victory-3", 3, "victoryChest", "chest_victory")]
+    [InlineData("Support-2", 2, "supportChest", "chest_support")]
+    public void A_chest_id_with_a_level_shows_that_level_and_its_icon(string chest, int level, string nameKey, string icon)
     {
         using var backend = Game.Tests.Support.LocalBackend.StartNew();
         using var rig = Rig(backend);
-        var window = Offer(rig, "Victory-3");
-        Assert.Equal(3, window.ChestData!.level);
-        Assert.Equal("victoryChest", window.ChestData.nameLocaleKey);
-        Assert.Contains("3", window.view!.ArenaText);
-        Assert.NotNull(window.view.chestImage!.Sprite);
+        var window = Offer(rig, chest);
+        Assert.Equal(level, window.ChestData!.level);
+        Assert.Equal(nameKey, window.ChestData.nameLocaleKey);
+        Assert.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture), window.view!.ArenaText);
+        var sprites = UI.Sprites.SpritesProvider.Shared;
+        Assert.Same(sprites.GetChestIconSprite(icon), window.view.chestImage!.Sprite);
+        // Every chest the catalogue can offer has its icon.
+        foreach (var entry in ((PlayFabChestsService)Chests).ChestsConfig.chestsWithRarityDraws)
+            Assert.NotNull(sprites.GetChestIconSprite(entry.icon));
+        Assert.Empty(rig.Errors);
     }
 }
