@@ -55,6 +55,9 @@ public static class MatchRequests
     /// <summary>The level a debug start (the app's --match) plays a one-round standard match on, instead of the tutorial or the menu.</summary>
     public static string? DebugStartLevel { get; set; }
 
+    /// <summary>The debug start plays against the search's bots rather than alone (a podium needs three players).</summary>
+    public static bool DebugStartWithOpponents { get; set; }
+
     /// <summary>The debug start's match once (the level is then forgotten, so Play plays the usual match), else the usual standard match.</summary>
     public static StartGameRequestEvent StandardOrDebugMatch()
     {
