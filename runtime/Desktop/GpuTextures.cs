@@ -10,7 +10,8 @@ namespace Runtime.Desktop;
 /// texture gets its target on first use. The handles live on the textures; all are freed before the window closes.
 /// With the quality settings, mip chains are made only where the level allows them (a texture uploaded before a
 /// level change keeps its chain until the next upload, or until a change made with the expensive changes), and a
-/// texture's anisotropic filtering is its <see cref="Rendering.Texture2D.AnisoLevel"/> capped by the level.
+/// texture's anisotropic filtering is its <see cref="Rendering.Texture2D.AnisoLevel"/> capped by the level, on
+/// textures uploaded with a mip chain (without one it stays off).
 /// </summary>
 internal sealed class GpuTextures(QualitySettings? quality = null) : IDisposable
 {
@@ -87,7 +88,9 @@ internal sealed class GpuTextures(QualitySettings? quality = null) : IDisposable
             _ when handle.HasMips => TextureFilter.Trilinear,
             _ => TextureFilter.Bilinear,
         };
-        var anisotropy = Anisotropy(texture, quality);
+        // Anisotropy chooses among mip levels: a texture without a chain gains nothing from it, and the software
+        // rasterizer (Mesa's llvmpipe) then takes an unbounded run of samples where such a texture is seen edge-on.
+        var anisotropy = handle.HasMips ? Anisotropy(texture, quality) : 1;
         if (handle.Filter == filter && handle.Anisotropy == anisotropy)
             return;
         Raylib.SetTextureFilter(handle.Texture, filter);

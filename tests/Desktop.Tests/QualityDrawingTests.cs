@@ -22,6 +22,8 @@ public sealed class QualityDrawingTests
         camera.BackgroundColor = new Color(0, 0, 1);
         var asksSixteen = Card("Grass", 16, new Vector3(-0.6f, 0, 4));
         var asksTwo = Card("Wood", 2, new Vector3(0.6f, 0, 4));
+        // Without a mip chain anisotropy would change nothing, and the software rasterizer crawls on it edge-on.
+        var flat = Card("Flat", 16, new Vector3(0, -0.9f, 4), mips: 1);
         // A sprite over the cards: drawn alpha-blended from its texture and colour.
         var sign = new GameObject("Sign").AddComponent<SpriteRenderer>();
         sign.Sprite = Sprite.Create(Filled(new Texture2D(8, 8, "White"), 255), pixelsPerUnit: 8);
@@ -29,7 +31,7 @@ public sealed class QualityDrawingTests
         sign.Transform.Position = new Vector3(0, 0.9f, 3);
 
         var host = new DesktopHost();
-        var steps = new Steps(engine, host, asksSixteen, asksTwo);
+        var steps = new Steps(engine, host, asksSixteen, asksTwo, flat);
         new GameObject("Steps").AddComponent<StepDriver>().Steps = steps;
         string? top = null;
         var output = new StringWriter();
@@ -62,16 +64,17 @@ public sealed class QualityDrawingTests
         Assert.NotNull(top);
         Assert.Equal(
         [
-            "Medium: scene (240, 180), anisotropy 4 and 1",
-            "Low: scene (160, 120), anisotropy 1 and 1",
-            "High without its expensive changes: scene (160, 120), anisotropy 16 and 1",
-            "High: scene (320, 240), anisotropy 16 and 1",
+            "Medium: scene (240, 180), anisotropy 4 and 1, without mips 1",
+            "Low: scene (160, 120), anisotropy 1 and 1, without mips 1",
+            // Low's uploads had no mip chains and a cheap change keeps them, so anisotropy waits for the next upload.
+            "High without its expensive changes: scene (160, 120), anisotropy 1 and 1, without mips 1",
+            "High: scene (320, 240), anisotropy 16 and 1, without mips 1",
         ], steps.Seen);
     }
 
-    private static Texture2D Card(string name, int anisoLevel, Vector3 position)
+    private static Texture2D Card(string name, int anisoLevel, Vector3 position, int mips = -1)
     {
-        var texture = Filled(new Texture2D(16, 16, 4, -1, false, name), 255);
+        var texture = Filled(new Texture2D(16, 16, 4, mips, false, name), 255);
         texture.AnisoLevel = anisoLevel;
         var card = PrimitiveObjects.Create(PrimitiveType.Quad, name, new Material(Material.UnlitPrefix) { MainTexture = texture });
         card.Transform.Position = position;
@@ -86,7 +89,7 @@ public sealed class QualityDrawingTests
     }
 
     /// <summary>Changes the level every few frames and notes what the window drew with the previous one.</summary>
-    private sealed class Steps(Engine engine, DesktopHost host, Texture2D sixteen, Texture2D two)
+    private sealed class Steps(Engine engine, DesktopHost host, Texture2D sixteen, Texture2D two, Texture2D flat)
     {
         public const int Frames = 16;
 
@@ -121,7 +124,7 @@ public sealed class QualityDrawingTests
         }
 
         private void Note(string what) =>
-            Seen.Add($"{what}: scene {host.SceneSize}, anisotropy {DesktopHost.GpuAnisotropy(sixteen)} and {DesktopHost.GpuAnisotropy(two)}");
+            Seen.Add($"{what}: scene {host.SceneSize}, anisotropy {DesktopHost.GpuAnisotropy(sixteen)} and {DesktopHost.GpuAnisotropy(two)}, without mips {DesktopHost.GpuAnisotropy(flat)}");
     }
 
     private sealed class StepDriver : Component

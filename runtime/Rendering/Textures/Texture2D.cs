@@ -68,7 +68,8 @@ public sealed class Texture2D
 
     /// <summary>
     /// Anisotropic filtering asked for, 0 to 16 (values outside are clamped); the desktop host gives the texture
-    /// at most the quality level's cap, in Raylib's steps of 4, 8 and 16, and plain filtering below 4.
+    /// at most the quality level's cap, in Raylib's steps of 4, 8 and 16, and plain filtering below 4 or where the
+    /// texture has no mip chain.
     /// </summary>
     public int AnisoLevel
     {
