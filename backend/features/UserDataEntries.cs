@@ -38,22 +38,49 @@ public static class UserDataEntries
 
     /// <summary>
     /// The reader leaves a number or flag it cannot read at its default, which would wipe a count or a claim: such a
-    /// value fails the read instead, naming its field.
+    /// value fails the read instead, naming its field (with its path inside records and lists of records).
     /// </summary>
-    private static void CheckLeaves(PropertyTree entry, Type type)
+    private static void CheckLeaves(PropertyTree entry, Type type, string path = "")
     {
         foreach (var field in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
         {
-            if (entry.GetProperty(field.Name)?.Value is not { } text)
-                continue;
             var fieldType = Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType;
-            var fits = fieldType == typeof(int) || fieldType == typeof(long) || fieldType == typeof(short)
-                ? long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-                : fieldType == typeof(float) || fieldType == typeof(double)
-                    ? double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _)
-                    : fieldType != typeof(bool) || bool.TryParse(text, out _);
-            if (!fits)
-                throw new FormatException($"'{field.Name}' is '{text}', not a {fieldType.Name}");
+            if (entry.GetProperty(field.Name)?.Value is { } text)
+            {
+                Check(fieldType, text, path + field.Name);
+                continue;
+            }
+            if (entry.GetPropertyTree(field.Name) is not { } child)
+                continue;
+            if (IsRecord(fieldType))
+                CheckLeaves(child, fieldType, path + field.Name + ".");
+            else if (ListElement(fieldType) is { } element)
+            {
+                foreach (var (key, leaf) in child.Properties)
+                    if (leaf.Value is { } value)
+                        Check(element, value, $"{path}{field.Name}[{key}]");
+                if (IsRecord(element))
+                    foreach (var (key, item) in child.PropertyTrees)
+                        CheckLeaves(item, element, $"{path}{field.Name}[{key}].");
+            }
         }
     }
+
+    private static void Check(Type type, string text, string name)
+    {
+        var fits = type == typeof(int) || type == typeof(long) || type == typeof(short)
+            ? long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+            : type == typeof(float) || type == typeof(double)
+                ? double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+                : type != typeof(bool) || bool.TryParse(text, out _);
+        if (!fits)
+            throw new FormatException($"'{name}' is '{text}', not a {type.Name}");
+    }
+
+    /// <summary>A plain record the reader fills field by field (not text, a collection or a tree).</summary>
+    private static bool IsRecord(Type type) =>
+        type.IsClass && type != typeof(string) && !type.IsAbstract && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type) && !typeof(PropertyTree).IsAssignableFrom(type);
+
+    private static Type? ListElement(Type type) =>
+        type.IsArray ? type.GetElementType() : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
 }

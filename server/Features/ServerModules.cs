@@ -8,6 +8,7 @@ using Server.Features.DailyMissions;
 using Server.Features.DailyRewards;
 using Server.Features.Debug;
 using Server.Features.Firebase;
+using Server.Features.Inventory;
 using Server.Features.Maintenance;
 using Server.Features.Matchmaking;
 using Server.Features.MysteryRewards;
@@ -41,5 +42,6 @@ public static class ServerModules
         new DailyMissionsModule(),
         new MysteryRewardsModule(),
         new VanityModule(),
+        new InventoryModule(),
     };
 }

@@ -36,6 +36,8 @@ public sealed class FlowRig : IDisposable
         {
             if (e.Type is Runtime.Logging.LogType.Error or Runtime.Logging.LogType.Exception)
                 Errors.Add(e.Message);
+            else if (e.Type is Runtime.Logging.LogType.Warning)
+                Warnings.Add(e.Message);
         };
         Game.GameTypes.Register(Engine);
         Tarvik.Backend.BackendTypes.Register(Engine);
@@ -51,6 +53,9 @@ public sealed class FlowRig : IDisposable
 
     /// <summary>The errors and exceptions the log received.</summary>
     public List<string> Errors { get; } = [];
+
+    /// <summary>The warnings the log received.</summary>
+    public List<string> Warnings { get; } = [];
 
     /// <summary>The analytics events sent since <see cref="ListenToAnalytics"/>, by name.</summary>
     public List<string> AnalyticsEvents { get; } = [];

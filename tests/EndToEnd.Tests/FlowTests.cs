@@ -40,6 +40,9 @@ public sealed class FlowTests : IDisposable
             game.Hole();
             game.InState(FlowStates.Menu);
             Assert.True(Core.GetService<UserSaveDataService>()!.FirstTutorialFinished!.Value);
+            // The inventory runs and holds what the server pushed, so the components are built over it.
+            Assert.True(Core.GetService<Tarvik.Backend.Inventory.IInventoryService>() is { IsInitialized: true, InventoryUserData.equippedSet: "default_1" });
+            Assert.DoesNotContain(game.Warnings, w => w.Contains("No IInventoryService is running"));
             var trophies = game.Trophies;
 
             // Play: the opponent search, then a three-player standard match against two bots on the arena's levels.

@@ -28,4 +28,16 @@ public interface IInventoryService : ICoreService
 
     /// <summary>Whether the id is in the player's stored list of seen items.</summary>
     bool WasItemSeen(string itemId);
+
+    /// <summary>The player's records of the items whose definition has that type (a new list).</summary>
+    List<OwnedItemData> GetOwnedItemDataByType(string type) => new();
+
+    /// <summary>Whether the current equipped set holds the id.</summary>
+    bool IsItemEquipped(string itemId) => GetCurrentEquippedSet().Contains(itemId);
+
+    /// <summary>Raised when the owned items or sets changed (a push that differs, a reward applied locally).</summary>
+    event Action? OnInventoryChanged { add { } remove { } }
+
+    /// <summary>Raised per item reward applied locally: item id, copies received, source, copies now held, whether the item is new.</summary>
+    event Action<string, int, string, int, bool>? OnItemReceivedDetailed { add { } remove { } }
 }

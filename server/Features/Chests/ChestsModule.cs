@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Server.Features.Currencies;
+using Server.Features.Inventory;
 using Server.Features.LiveOps;
 using Server.Features.Progression;
 using Server.Features.Rewards;
@@ -120,6 +121,7 @@ public sealed class ChestsModule : IServerModule
             {
                 [UserDataMemberName] = UserData(state),
                 [CurrenciesModule.UserDataMemberName] = Wallet.ToUserData(Wallet.Read(context)),
+                [InventoryModule.UserDataMemberName] = InventoryModule.Pushed(context),
             },
         }));
     }

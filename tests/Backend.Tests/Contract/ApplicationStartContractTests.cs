@@ -51,7 +51,7 @@ public sealed class ApplicationStartContractTests
         Assert.Equal(new[]
         {
             "application data abConfigDiffData,configDiffData, ready False",
-            "user data AB_UD,battlePassUserData,C_UD,CHESTS_UD,creationTimestamp,profileUserData,trophiesUserData, ready False",
+            "user data AB_UD,battlePassUserData,C_UD,CHESTS_UD,creationTimestamp,INVENTORY_UD,profileUserData,trophiesUserData, ready False",
             "whole reply, ready False",
             "login succeeded, ready True",
         }, heard);

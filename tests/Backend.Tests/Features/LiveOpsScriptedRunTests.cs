@@ -18,7 +18,7 @@ public sealed class LiveOpsScriptedRunTests
 {
     private static string Content([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 
-    private static string TitleData()
+    internal static string TitleData()
     {
         var merged = new JsonObject();
         foreach (var file in Directory.GetFiles(Path.Combine(Content(), "server", "title-data", "live-ops"), "*.json").Order())
@@ -27,7 +27,7 @@ public sealed class LiveOpsScriptedRunTests
         return merged.ToJsonString();
     }
 
-    private static JsonObject Nodes()
+    internal static JsonObject Nodes()
     {
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(Content(), "Resources", "Core", "config.json")))!;
         var nodes = new JsonObject { ["data"] = LiveOpsNodes.Data() };
@@ -36,7 +36,7 @@ public sealed class LiveOpsScriptedRunTests
         return nodes;
     }
 
-    private static (bool Ok, object? Reply) Await(FacadeFixture fixture, Action<Action<bool, object?>> call)
+    internal static (bool Ok, object? Reply) Await(FacadeFixture fixture, Action<Action<bool, object?>> call)
     {
         (bool, object?)? result = null;
         call((ok, reply) => result = (ok, reply));

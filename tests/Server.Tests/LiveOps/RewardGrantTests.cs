@@ -26,19 +26,61 @@ public sealed class RewardGrantTests
         Assert.Equal(balance, await rig.BalanceAsync("SC"));
     }
 
-    [Fact]
-    public async Task Cards_kept_by_the_old_chest_state_are_folded_into_the_owned_items_at_the_next_card()
+    [Theory]
+    // No earlier state: the grant starts the inventory.
+    [InlineData(null, null, "", "card_a 2", null)]
+    // Items an earlier build kept aside (rewards, then chests before that) are pushed at once and move at the grant;
+    // cosmetics kept beside them stay for the outfit record.
+    [InlineData("""{"ownedItems":[{"itemId":"card_b","amount":4,"level":0}],"ownedVanities":[]}""", """{"card_a": 3}""", "card_a 3|card_b 4", "card_a 5|card_b 4", null)]
+    [InlineData("""{"ownedItems":[{"itemId":"card_a","amount":1,"level":0}],"ownedVanities":["hat_1"]}""", null, "card_a 1", "card_a 3", """{"ownedItems":[],"ownedVanities":["hat_1"]}""")]
+    // An unreadable earlier state is left stored untouched and counts nothing.
+    [InlineData(null, "not json", "", "card_a 2", null)]
+    public async Task Item_rewards_are_pushed_in_the_inventory_and_earlier_items_move_there_at_the_first_grant(
+        string? rewardsOwned, string? chestItems, string pushedBefore, string pushedAfter, string? rewardsOwnedAfter)
     {
         await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Chests.Replace("CHEST", "test_chest")));
         var store = rig.Backend.Services.Store;
-        var writes = new PlayerWrites();
-        writes.FeatureState["chestItems"] = """{"card_a": 3, "card_b": 1}""";
-        Assert.True(store.ApplyPlayerWrites(rig.PlayFabId, writes, DateTime.UtcNow, long.MaxValue));
+        var earlier = new PlayerWrites();
+        if (rewardsOwned is not null)
+            earlier.FeatureState["rewardsOwned"] = rewardsOwned;
+        if (chestItems is not null)
+            earlier.FeatureState["chestItems"] = chestItems;
+        if (earlier.FeatureState.Count > 0)
+            Assert.True(store.ApplyPlayerWrites(rig.PlayFabId, earlier, DateTime.UtcNow, long.MaxValue));
 
-        await rig.OkAsync("DailyRewardsClaimReward");
-        var owned = JsonNode.Parse(store.GetFeatureState(rig.PlayFabId, "rewardsOwned")!)!["ownedItems"]!.AsArray();
-        Assert.Equal("card_a 5|card_b 1", string.Join("|", owned.Select(i => $"{i!["itemId"]} {i["amount"]}").Order()));
-        Assert.Null(store.GetFeatureState(rig.PlayFabId, "chestItems"));
+        var before = rig.Snapshot();
+        Assert.Equal(pushedBefore, await OwnedItemsAsync(rig));
+        Assert.Equal(before, rig.Snapshot());
+
+        var reply = await rig.OkAsync("DailyRewardsClaimReward");
+        var card = reply["Rewards"]!.AsArray().Single(r => r!["rewardType"]!.GetValue<string>() == "Item")!;
+        var held = pushedBefore.Split('|').FirstOrDefault(p => p.StartsWith("card_a ")) is { } a ? long.Parse(a[7..]) : 0;
+        Assert.Equal((held, held + 2), (card["countBeforeAdd"]?.GetValue<long>() ?? 0, card["countAfterAdd"]!.GetValue<long>()));
+        Assert.Equal(pushedAfter, await OwnedItemsAsync(rig));
+        Assert.Equal(rewardsOwnedAfter, store.GetFeatureState(rig.PlayFabId, "rewardsOwned"));
+        Assert.Equal(chestItems == "not json" ? "not json" : null, store.GetFeatureState(rig.PlayFabId, "chestItems"));
+    }
+
+    [Fact]
+    public async Task An_unreadable_stored_inventory_fails_an_item_grant_and_is_kept_as_stored()
+    {
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Chests.Replace("CHEST", "test_chest")));
+        var damaged = new PlayerWrites();
+        damaged.FeatureState["inventory"] = "{\"ownedItems\": [";
+        Assert.True(rig.Backend.Services.Store.ApplyPlayerWrites(rig.PlayFabId, damaged, DateTime.UtcNow, long.MaxValue));
+        var before = rig.Snapshot();
+
+        var (success, text) = await rig.CallAsync("DailyRewardsClaimReward");
+        Assert.False(success, text);
+        Assert.Equal(before, rig.Snapshot());
+        Assert.Null((await rig.UserDataAsync())["INVENTORY_UD"]);
+    }
+
+    private static async Task<string> OwnedItemsAsync(LiveOpsRig rig)
+    {
+        var inventory = (await rig.UserDataAsync())["INVENTORY_UD"]!;
+        Assert.Equal("default_1", inventory["equippedSet"]!.GetValue<string>());
+        return string.Join("|", inventory["ownedItems"]!.AsArray().Select(i => $"{i!["itemId"]} {i["amount"]}").Order());
     }
 
     [Fact]

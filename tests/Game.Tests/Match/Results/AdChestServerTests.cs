@@ -82,6 +82,8 @@ public sealed class AdChestServerTests : IAsyncLifetime
         // The coins land in the wallet, and the reply's user data shows it.
         Assert.Equal(before + coins, SoftCurrency(opened.GetProperty("userData")));
         Assert.Equal(4, rewards.Where(r => r.GetProperty("rewardType").GetString() == "Item").Sum(r => r.GetProperty("count").GetInt32()));
+        // The cards land in the inventory, which the reply carries too.
+        Assert.Equal(4, opened.GetProperty("userData").GetProperty("INVENTORY_UD").GetProperty("ownedItems").EnumerateArray().Sum(i => i.GetProperty("amount").GetInt32()));
         Assert.Equal("", opened.GetProperty("userData").GetProperty(ChestsModule.UserDataMemberName).GetProperty("currentAdChest").GetString());
 
         var again = await CallAsync(client, ChestsModule.OpenFunction);

@@ -1,0 +1,36 @@
+using System.Text.Json.Serialization;
+
+namespace Server.Features.Inventory;
+
+/// <summary>An item the player owns, as the game's <c>OwnedItemData</c>: copies held and the level (from 0).</summary>
+public sealed class OwnedItem
+{
+    [JsonPropertyName("itemId")] public string ItemId { get; set; } = "";
+
+    [JsonPropertyName("amount")] public int Amount { get; set; }
+
+    [JsonPropertyName("level")] public int Level { get; set; }
+}
+
+/// <summary>The player's inventory exactly as pushed ("INVENTORY_UD", the game's <c>InventoryUserData</c>): the
+/// active set's name, every set by name (item ids) and the owned items.</summary>
+public sealed class InventoryRecord
+{
+    /// <summary>The one set a new inventory has, as the game names it.</summary>
+    public const string DefaultSet = "default_1";
+
+    [JsonPropertyName("equippedSet")] public string EquippedSet { get; set; } = DefaultSet;
+
+    [JsonPropertyName("equippedSets")] public Dictionary<string, List<string>> EquippedSets { get; set; } = new() { [DefaultSet] = [] };
+
+    [JsonPropertyName("ownedItems")] public List<OwnedItem> OwnedItems { get; set; } = [];
+
+    /// <summary>The record of the id, added with no copies when the player has none.</summary>
+    public OwnedItem Owned(string itemId)
+    {
+        var owned = OwnedItems.FirstOrDefault(i => i.ItemId == itemId);
+        if (owned is null)
+            OwnedItems.Add(owned = new OwnedItem { ItemId = itemId });
+        return owned;
+    }
+}

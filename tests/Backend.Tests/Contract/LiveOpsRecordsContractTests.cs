@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text.Json;
+using JsonSerializer = System.Text.Json.JsonSerializer;
+using System.Text.Json.Nodes;
+using Server.Features.BattlePass;
+using Server.Features.Currencies;
+using Server.Features.DailyMissions;
+using Server.Features.DailyRewards;
+using Server.Features.Inventory;
+using Server.Features.Rewards;
+using Server.Features.Seasons;
+using Tarvik.Backend;
+using Tarvik.Backend.BattlePass;
+using Tarvik.Backend.Currencies;
+using Tarvik.Backend.DailyMissions;
+using Tarvik.Backend.DailyRewards;
+using Tarvik.Backend.Inventory;
+using Tarvik.Backend.Seasons;
+using Veltrane.Serialization.Json;
+
+namespace Backend.Tests.Contract;
+
+/// <summary>
+/// Each pushed live-ops record as the server writes it, read by the game's record under its user-data key, and the
+/// game's text read back by the server's record to the same record: packed flag lists with bit 31 set, a
+/// modifications dictionary, and every date, which must name the same instant in any time zone.
+/// </summary>
+[Collection("Engine")]
+public sealed class LiveOpsRecordsContractTests : IDisposable
+{
+    private static readonly DateTime Noon = new(2026, 6, 22, 12, 34, 56, DateTimeKind.Utc);
+    private static readonly DateTime Monday = new(2026, 6, 15, 12, 0, 0, DateTimeKind.Utc);
+
+    private readonly BoundEngine bound = new();
+
+    public void Dispose() => bound.Dispose();
+
+    /// <summary>A record: its key, the server's text, what the game reads from it, and the server's record for the game's text (null when the game never writes it).</summary>
+    public sealed record Row(string Key, Func<string> Server, Func<Veltrane.PropertyTree, string> Game, string Expected, Func<string, string>? Back);
+
+    public static TheoryData<string> Keys => new(Rows.Select(r => r.Key));
+
+    private static readonly Row[] Rows =
+    [
+        new("battlePassUserData", () =>
+        {
+            var state = new BattlePassState { Experience = 40, Level = 3, ClaimedRepeatables = 1, IsPremiumActive = true, Tokens = 120, LastTokensCalculationTime = Noon, PremiumActiveTimes = 2 };
+            foreach (var level in new[] { 0, 31, 33 })
+                state.ClaimedFreeRewards.Set(level, true);
+            state.ClaimedPremiumRewards.Set(31, true);
+            state.MaxTokensMultipliers.Add(new BonusMultiplier { BonusName = "premium", Value = 2 });
+            state.FreeRewardModifications = new KeyedList<int, RewardEntry> { Keys = [3, 40], Values = [new() { RewardType = "Chest", Name = "Victory", Count = 1 }, new() { RewardType = "Currency", Name = "HC", Count = 5 }] };
+            return JsonSerializer.Serialize(state);
+        }, tree => Read<BattlePassUserData>(tree, "battlePassUserData", d =>
+            $"{d.experience} {d.level} {d.claimedRepeatables} {d.isPremiumActive} {d.tokens} {d.premiumActiveTimes} {Date(d.lastTokensCalculationTime)} " +
+            $"free {Set(d.claimedFreeRewards)} premium {Set(d.claimedPremiumRewards)} x{d.maxTokensMultipliers.Single().bonusMultiplier} {d.maxTokensMultipliers.Single().bonusName} " +
+            $"mods {string.Join(",", d.freeRewardModifications.Select(m => $"{m.Key}={m.Value.rewardType}/{m.Value.name}/{m.Value.count}"))}"),
+            "40 3 1 True 120 2 2026-06-22T12:34:56Z free 0,31,33 premium 31 x2 premium mods 3=Chest/Victory/1,40=Currency/HC/5",
+            text => JsonSerializer.Serialize(JsonSerializer.Deserialize<BattlePassState>(text))),
+        new("DM_UD", () => JsonSerializer.Serialize(new DailyMissionsState
+        {
+            CollectedWeeklyTokens = 25, WeeklyChallengeStart = Monday, CollectedWeeklyRewards = [true, false], AvailableAdRefillsCount = 2, LastDailyMissionsRefresh = Noon.Date.AddHours(12),
+            RerollTypesHistory = ["PlayMatches"],
+            DailyMissionsProgress = [new() { SlotId = 0, Unlocked = true, MissionId = 7, ProgressCounter = 2, RewardCollected = true, LastRefillStart = Noon, AvailableAdRefillsCount = 1 }, new() { SlotId = 1, MissionId = 3 }],
+            SeasonalMissionsProgress = [new() { SlotId = 4, Unlocked = true, MissionId = 20 }],
+        }), tree => Read<DailyMissionsUserData>(tree, "DM_UD", d =>
+            $"{d.collectedWeeklyTokens} {Date(d.weeklyChallengeStart)} {string.Join(",", d.collectedWeeklyRewards)} {d.availableAdRefillsCount} {Date(d.lastDailyMissionsRefresh)} {string.Join(",", d.rerollTypesHistory)} " +
+            string.Join(" ", d.dailyMissionsProgress.Concat(d.seasonalMissionsProgress).Select(p => $"[{p.slotId} {p.unlocked} {p.missionId} {p.progressCounter} {p.rewardCollected} {(p.lastRefillStart == DateTime.MinValue ? "never" : Date(p.lastRefillStart))} {p.availableAdRefillsCount}]"))),
+            "25 2026-06-15T12:00:00Z True,False 2 2026-06-22T12:00:00Z PlayMatches [0 True 7 2 True 2026-06-22T12:34:56Z 1] [1 False 3 0 False never 0] [4 True 20 0 False never 0]",
+            text => JsonSerializer.Serialize(JsonSerializer.Deserialize<DailyMissionsState>(text))),
+        new("dailyRewardsUserData", () => JsonSerializer.Serialize(new DailyRewardsState { CurrentVariant = 1, CurrentClaimHistory = [20_625, 20_626, 3_000_000_000], DayStreak = 2 }),
+            tree => Read<DailyRewardsUserData>(tree, "dailyRewardsUserData", d => $"{d.CurrentVariant} {string.Join(",", d.CurrentClaimHistory!)} {d.DayStreak}"),
+            "1 20625,20626,3000000000 2",
+            text => JsonSerializer.Serialize(JsonSerializer.Deserialize<DailyRewardsState>(text))),
+        new("C_UD", () => Wallet.ToUserData(new WalletState { Balances = { ["SC"] = 5_000_000_000, ["HC"] = 30 } }).ToJsonString(),
+            tree => Read<CurrencyUserData>(tree, "C_UD", d => string.Join(",", d.balances.Select(b => $"{b.Key}={b.Value}"))),
+            "HC=30,SC=5000000000", null),
+        new("INVENTORY_UD", () =>
+        {
+            var record = new InventoryRecord();
+            record.EquippedSets["default_1"].AddRange(["bat_oak", "ball_soft"]);
+            record.EquippedSets["set_2"] = [];
+            record.Owned("bat_oak").Amount = 3;
+            record.Owned("bat_oak").Level = 2;
+            record.Owned("ball_soft").Amount = 1;
+            return JsonSerializer.Serialize(record);
+        }, tree => Read<InventoryUserData>(tree, "INVENTORY_UD", d =>
+            $"{d.equippedSet} {string.Join(" ", d.equippedSets.Select(s => s.Key + ":" + string.Join(",", s.Value)))} {string.Join(",", d.ownedItems.Select(o => $"{o.itemId}/{o.amount}/{o.level}"))}"),
+            "default_1 default_1:bat_oak,ball_soft set_2: bat_oak/3/2,ball_soft/1/0",
+            text => JsonSerializer.Serialize(JsonSerializer.Deserialize<InventoryRecord>(text))),
+        // Not pushed: the cancel and reset replies carry it; its interval starts are dates as 64-bit ticks.
+        new("mysteryRewards", () => JsonSerializer.Serialize(new Server.Features.MysteryRewards.MysteryRewardsState
+        {
+            PendingReward = new() { RewardType = "Currency", Name = "SC", Count = 150, Source = "mysteryReward" }, MysteryCounter = 3,
+            MysteryIntervalStartTicks = Noon.Ticks, MysteryRewardsThisInterval = 1, ExtraGoldIntervalStartTicks = Monday.Ticks, ExtraGoldThisInterval = 2,
+        }), tree => Read<Tarvik.Backend.MysteryRewards.MysteryRewardsUserData>(tree, "mysteryRewards", d =>
+            $"{d.pendingReward!.rewardType}/{d.pendingReward.name}/{d.pendingReward.count}/{d.pendingReward.source} {d.mysteryCounter} {Date(new DateTime(d.mysteryIntervalStartTicks, DateTimeKind.Utc))} {d.mysteryRewardsThisInterval} " +
+            $"{Date(new DateTime(d.extraGoldIntervalStartTicks, DateTimeKind.Utc))} {d.extraGoldThisInterval}"),
+            "Currency/SC/150/mysteryReward 3 2026-06-22T12:34:56Z 1 2026-06-15T12:00:00Z 2", null),
+        new("seasonsStatusData", () => new JsonObject { ["CurrentSeasonId"] = 7, ["SeasonEndTime"] = IsoDate.Write(Noon), ["SeasonEndToShow"] = true }.ToJsonString(),
+            tree => Read<SeasonsStatusData>(tree, "seasonsStatusData", d => $"{d.CurrentSeasonId} {Date(LiveOpsDates.ReadUtc(d.SeasonEndTime, "SeasonEndTime", "Seasons"))} {d.SeasonEndToShow}"),
+            "7 2026-06-22T12:34:56Z True", null),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void A_record_the_server_writes_reads_in_the_game_as_written_and_back(string key)
+    {
+        var row = Rows.Single(r => r.Key == key);
+        var server = row.Server();
+        var tree = Json.GetPropertyTreeFromJson("{\"" + key + "\":" + server + "}");
+        Assert.Equal(row.Expected, row.Game(tree));
+        Assert.DoesNotContain(bound.Log.Errors, e => e.Contains(key, StringComparison.Ordinal));
+        if (row.Back is null)
+            return;
+        var game = Json.SerializeToString(Deserialize(key, tree));
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(server), JsonNode.Parse(row.Back(game))), $"The server reads the game's text differently:\n{server}\n{row.Back(game)}");
+    }
+
+    private static object Deserialize(string key, Veltrane.PropertyTree tree) => key switch
+    {
+        "battlePassUserData" => Json.DeserializeFromPropertyTree<BattlePassUserData>(tree.GetPropertyTree(key)!)!,
+        "DM_UD" => Json.DeserializeFromPropertyTree<DailyMissionsUserData>(tree.GetPropertyTree(key)!)!,
+        "dailyRewardsUserData" => Json.DeserializeFromPropertyTree<DailyRewardsUserData>(tree.GetPropertyTree(key)!)!,
+        _ => Json.DeserializeFromPropertyTree<InventoryUserData>(tree.GetPropertyTree(key)!)!,
+    };
+
+    private static string Read<T>(Veltrane.PropertyTree tree, string key, Func<T, string> show) where T : class =>
+        UserDataEntries.TryRead<T>(tree, key, "Contract", wholeNumbersOnly: false, out var record) ? show(record) : "unread";
+
+    /// <summary>The instant a date names: one the reader left without a zone would move with the machine's zone.</summary>
+    private static string Date(DateTime value) =>
+        value.Kind == DateTimeKind.Unspecified ? $"zoneless {value:s}" : value.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+
+    private static string Set(IEnumerable<bool> flags) => string.Join(",", flags.Select((set, i) => (set, i)).Where(f => f.set).Select(f => f.i));
+}
