@@ -178,7 +178,8 @@ public static class Program
                 var offline = new OfflineCapture(engine, null, options.Offline);
                 var aim = new AimCapture(engine);
                 var menu = new MenuCapture(engine);
-                hostOptions = hostOptions with { CaptureWhen = options.ScreenshotLine is null ? offline.Due : null, CaptureCheck = c => offline.Check(c) ?? aim.Check(c) ?? menu.Check(c) };
+                var hand = new HandCapture(engine);
+                hostOptions = hostOptions with { CaptureWhen = options.ScreenshotLine is null ? offline.Due : null, CaptureCheck = c => offline.Check(c) ?? aim.Check(c) ?? menu.Check(c) ?? hand.Check(c) };
             }
             if (options.OpenUrls && !options.Headless)
                 SystemUrlOpener.Attach(engine);

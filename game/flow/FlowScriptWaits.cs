@@ -15,7 +15,7 @@ namespace Project;
 /// once, after the wait began, an analytics event of that name was sent or an event of that class fired on the
 /// project bus; "ball ready" once the local ball of a running round can be putted and the main camera has come to
 /// rest behind it, so a drag recorded against the camera at rest meets the same picture; "ball holed" once the local
-/// ball is in the hole.
+/// ball is in the hole; "hand shown" once the match's hand hint is up.
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -26,6 +26,7 @@ public sealed class FlowScriptWaits : IScriptWaits
         "event" => WatchEvent(name),
         "ball" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => WatchBallReady(),
         "ball" when name.Equals("holed", StringComparison.OrdinalIgnoreCase) => () => Match() is var (state, _) && state.GetPlayerData().isBallInHole,
+        "hand" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsHandShown,
         _ => null,
     };
 
@@ -51,6 +52,10 @@ public sealed class FlowScriptWaits : IScriptWaits
     /// </summary>
     public static bool IsBallReady() =>
         Match() is ({ gameState: GameState.ROUND_IN_PROGRESS }, { CanPutt: true, CanPreparePutt: true, IsDragging: false });
+
+    /// <summary>Whether the HUD's hand hint is up over a running match.</summary>
+    public static bool IsHandShown() =>
+        Match() is not null && Core.UI?.GetWindow<UI.Windows.GameplayWindow>()?.view?.handView is { IsAlive: true, IsShown: true };
 
     /// <summary>The running match's state and the local player's input, or null outside a match.</summary>
     private static (GameplayStateData State, GameplayPlayerInputData Input)? Match()

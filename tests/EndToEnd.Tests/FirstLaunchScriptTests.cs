@@ -30,10 +30,12 @@ public sealed class FirstLaunchScriptTests : IDisposable
         script.Attach(game.Engine.Clock, new FlowScriptWaits());
         game.Engine.Input.AddSource(script);
         var aimed = false;
+        var handShown = false;
         game.ListenToAnalytics();
 
         game.Until(() =>
         {
+            handShown |= FlowScriptWaits.IsHandShown();
             aimed |= game.Match?.Cascade is { } cascade && ProjectDIContainer.Instance?.GetReference<GolfBallDirectionViewController>(cascade) is { CurrentArrowAlpha: 1f };
             return script.IsFinished || script.Failure is not null;
         }, "the end of the script", 120);
@@ -47,6 +49,7 @@ public sealed class FirstLaunchScriptTests : IDisposable
         Assert.Equal(0, state.currentRoundIndex);
         Assert.True(state.GetPlayerData().isBallInHole, "the standard match's ball is not in the hole after round 1's putts");
         Assert.True(aimed, "the aim arrow never showed fully during a held drag");
+        Assert.True(handShown, "the hand hint never showed");
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 

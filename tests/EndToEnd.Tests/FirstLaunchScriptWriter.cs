@@ -9,8 +9,8 @@ using Runtime.Maths;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// Writes the recorded first-launch script: the tutorial holed, the menu, Play, round 1 of the standard match
-/// holed. Each putt follows the level's route file (shots "dx dz power" on the ground) and is turned into a screen
+/// Writes the recorded first-launch script: the tutorial holed (its second putt once the hand hint is up), the menu,
+/// Play, round 1 of the standard match holed. Each putt follows the level's route file (shots "dx dz power" on the ground) and is turned into a screen
 /// drag: the script so far is played on a fresh profile up to its last "wait ball ready", the camera at rest and the
 /// ball are read there, and the drag is added, then played and corrected until the shot leaves as the route says
 /// (the camera zooms and turns during a held drag, and the aim sways). Run it again whenever the ball camera or a
@@ -29,7 +29,7 @@ internal static class FirstLaunchScriptWriter
         # the first tutorial, putted into the hole; the menu; Play; round 1 of the standard match putted into the hole.
         # Written by the end-to-end tests' FirstLaunchScriptWriter from the levels' routes and the ball camera at rest:
         # write it again when the camera or a level changes. Frames after a wait count from the frame the wait ended;
-        # every putt waits for the ball and the camera to rest ("wait ball ready").
+        # every putt waits for the ball and the camera to rest ("wait ball ready"), the tutorial's second also for the hand hint.
         wait state match 240
         wait event GameStartRoundEvent 240
 
@@ -50,6 +50,12 @@ internal static class FirstLaunchScriptWriter
     // Real seconds, generous: a window under a virtual display on a busy machine may draw a few frames a second.
     private const string Ready = "wait ball ready 240\n";
 
+    /// <summary>
+    /// Before the tutorial's second putt: the hand hint is up (CI's picture of it is taken on the next line). Not
+    /// before the first, which is held straight back for CI's aim picture: waiting there moves the aim's sway.
+    /// </summary>
+    private const string HandShown = "wait hand shown 240\n";
+
     /// <summary>The whole script, played and measured on fresh profiles in folders under <paramref name="scratch"/>.</summary>
     public static string Write(string scratch)
     {
@@ -67,6 +73,8 @@ internal static class FirstLaunchScriptWriter
                 if (shot >= route.Count)
                     throw new InvalidOperationException($"{at.Level}'s route ({route.Count} shots) did not hole the ball from spawn ({at.Ball}).");
                 text.Append(Ready);
+                if (part == "tutorial" && shot == 1)
+                    text.Append(HandShown);
                 text.Append(Aim(scratch, text.ToString(), at, route[shot], $"{part}, {at.Level} shot {shot + 1} of {route.Count}"));
             }
             text.Append(part == "tutorial" ? MenuAndPlay : "# Round 1 is holed.\nwait ball holed 240\n");

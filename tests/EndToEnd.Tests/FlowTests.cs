@@ -33,11 +33,18 @@ public sealed class FlowTests : IDisposable
             // The main camera follows the full-screen windows through the registered visibility service.
             Assert.True(ProjectDIContainer.Instance!.GetReference<Tarvik.UI.WindowsVisibilityService>() is { IsInitialized: true });
             game.UntilRoundReady(0);
+            // The hand shows the putt with the caption while the ball waits.
+            var hand = game.Window<GameplayWindow>()!.view!.handView!;
+            game.Until(() => hand.IsShown, "the hand hint", 5);
+            Assert.True(hand.tutorialLabel!.GameObject.ActiveInHierarchy, "the tutorial caption is not up beside the hand");
 
             // Driven by the mouse: a pull back of half the full-power length is a shot of power 0.5.
             game.PullBackAndRelease(0.5f * 0.24f * 720f);
+            Assert.False(hand.IsShown, "the hand is still up during the shot");
             game.Until(() => game.State!.GetPlayerRoundStrokes(0, 0) == 1, "the tutorial's first stroke");
             game.Hole();
+            var announcer = game.Window<AnnouncerWindow>();
+            game.Until(() => (announcer ??= game.Window<AnnouncerWindow>()) is { IsVisible: true, view.ShownText: "youAreReady" }, "the announcer's \"youAreReady\"", 10);
             game.InState(FlowStates.Menu);
             Assert.True(Core.GetService<UserSaveDataService>()!.FirstTutorialFinished!.Value);
             // The inventory runs and holds what the server pushed, so the components are built over it.
@@ -85,10 +92,18 @@ public sealed class FlowTests : IDisposable
             Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
         }
 
-        // A second start on the same data opens the menu.
+        // A second start on the same data opens the menu, with no tutorial on the way.
         using (var again = new FlowRig(folder))
         {
-            again.InState(FlowStates.Menu);
+            again.ListenToAnalytics();
+            var matchSeen = false;
+            again.Until(() =>
+            {
+                matchSeen |= again.Match is not null;
+                return FlowScriptWaits.IsInState(FlowStates.Menu);
+            }, "the menu");
+            Assert.False(matchSeen, "a match ran before the menu on the second start");
+            Assert.DoesNotContain("tutorial_started", again.AnalyticsEvents);
             var trophies = again.Trophies;
 
             // Leaving a started match by the exit button reports it, once, with the last place.

@@ -39,3 +39,15 @@ strip=(-strip -define png:exclude-chunks=date,time)
   -transparent black "${strip[@]}" "$OUT/aim_dash.png"
 # The pull handle's glow particle: a soft dot, full in the middle and fading to nothing at its rim.
 "$im" -size 64x64 radial-gradient:white-black -alpha copy -fill white -colorize 100 "${strip[@]}" "$OUT/glow_dot.png"
+# The hand hint: a pointing hand, white with a dark rim so it reads on grass and sky alike; its fingertip is at
+# (126, 7), where the view's pivot puts it.
+hand=(-draw "roundrectangle 104,14 148,170 22,22"
+  -draw "roundrectangle 146,96 184,176 19,19"
+  -draw "roundrectangle 180,108 214,182 17,17"
+  -draw "roundrectangle 208,124 238,190 15,15"
+  -draw "roundrectangle 96,128 236,244 40,40"
+  -draw "translate 92,176 rotate -38 roundrectangle -62,-20 26,20 20,20")
+"$im" -size 256x256 xc:none -fill "#1E2A38" -stroke "#1E2A38" -strokewidth 14 "${hand[@]}" \
+  -stroke none -fill white "${hand[@]}" \
+  -stroke "#C9D1DB" -strokewidth 4 -draw "line 165,150 165,176" -draw "line 197,158 197,182" -draw "line 223,168 223,190" \
+  "${strip[@]}" "$OUT/hand.png"

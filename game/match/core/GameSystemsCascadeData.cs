@@ -47,7 +47,7 @@ public class GameSystemsCascadeData : SystemsCascadeData
         Add(new GameShowResultWindowReactSystem(eventBus, diContainer, diContext));             // 32
         Add(new GameUpdateBallsShadowSystem(eventBus, diContainer, diContext));                 // 33
         Add(new GamePlayEffectReactSystem(eventBus, diContainer, diContext));                   // 34
-        // 35: the tutorial hand (GameUpdateTutorialHandSystem).
+        Add(new GameUpdateTutorialHandSystem(eventBus, diContainer, diContext));                // 35
         Add(new GameClearDiContainerSystem(eventBus, diContainer, diContext));                  // 36
         Add(new GameDeinitializeUiSystem());                                                    // 37
     }

@@ -19,9 +19,14 @@ public static class ExtensionMethods
     /// bounds projected by the canvas's camera (else the main camera). Zero without a camera, a renderer, or a
     /// rectangle transform on the canvas.
     /// </summary>
-    public static Rect GetRect(this Canvas canvas, GameObject go)
+    public static Rect GetRect(this Canvas canvas, GameObject go) => GetRect(canvas, go, canvas.WorldCamera ?? Camera.Main);
+
+    /// <summary>
+    /// The same through <paramref name="camera"/>: for a canvas drawn by a camera of its own, which sees the UI
+    /// only, the object's area is where the camera that draws the object puts it.
+    /// </summary>
+    public static Rect GetRect(this Canvas canvas, GameObject go, Camera? camera)
     {
-        var camera = canvas.WorldCamera ?? Camera.Main;
         var renderer = go.GetComponent<Renderer>() ?? go.GetComponentInChildren<Renderer>();
         if (camera is null || renderer is null || canvas.GameObject.RectTransform is not { } canvasRect)
             return default;

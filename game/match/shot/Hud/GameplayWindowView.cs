@@ -11,7 +11,7 @@ namespace UI.Windows;
 
 /// <summary>
 /// The HUD's parts: the local player's name and strokes, the shot gauge, the round clock, the scoreboard, the
-/// waiting label and the exit button. Every part is optional: a template without it simply shows less.
+/// waiting label, the exit button and the hand hint. Every part is optional: a template without it simply shows less.
 /// </summary>
 [Serializable]
 public class GameplayWindowView : BaseWindowView
@@ -23,6 +23,9 @@ public class GameplayWindowView : BaseWindowView
     public GamePitcherView? pitcherView;
     public GameRoundTimerView? roundTimerView;
     public GamePlayersScoresView? playersScoresView;
+
+    /// <summary>The hand hint over the ball.</summary>
+    public GameAnimatedHandView? handView;
 
     /// <summary>The "waiting for opponents" label.</summary>
     public CanvasGroup? waitingOpponentsLabel;
@@ -67,6 +70,8 @@ public class GameplayWindowView : BaseWindowView
     public void DeinitializeGameplay()
     {
         pitcherView?.Deinitialize();
+        if (handView is { IsAlive: true } hand)
+            hand.HideImmediately();
         inputData = null;
     }
 

@@ -1,0 +1,68 @@
+using Game.Match;
+using Project;
+using Runtime;
+using Runtime.Hosting;
+using Runtime.Rendering;
+using Runtime.UI;
+using UI.Windows;
+
+namespace Halvessa;
+
+/// <summary>
+/// The check of a picture taken while the match's hand hint is up: the hand's white shows over its rectangle, its
+/// fingertip is on the screen's vertical centre line near the ball's height, and a caption that is up shows its
+/// white text on its dark panel. Any other moment passes unchecked.
+/// </summary>
+public sealed class HandCapture(Engine engine)
+{
+    /// <summary>Where the fingertip is in the hand's picture (its pivot).</summary>
+    private static readonly System.Numerics.Vector2 Fingertip = new(0.49f, 0.97f);
+
+    public string? Check(FrameCapture capture)
+    {
+        if (!FlowScriptWaits.IsHandShown() || Veltrane.Core.UI?.GetWindow<GameplayWindow>()?.view?.handView is not { } hand
+            || hand.handParent?.GetComponentInChildren<Image>() is not { IsAlive: true } picture || picture.GameObject.RectTransform is not { } pictureRect)
+            return null;
+        var screen = UIGeometry.ScreenRect(pictureRect);
+        if (screen.Width < 8f || screen.Height < 8f)
+            return $"the hand has no size on screen ({screen})";
+        var whites = Share(capture, screen, p => p.R > 200 && p.G > 200 && p.B > 200);
+        if (whites < 0.15f)
+            return $"the hand's white shows at {whites:P0} of its rectangle {screen}, not at least 15 %";
+        var tip = screen.Min + screen.Size * Fingertip;
+        if (MathF.Abs(tip.X - engine.Screen.Width / 2f) > engine.Screen.Width * 0.02f)
+            return $"the hand's fingertip at {tip} is off the screen's vertical centre line";
+        if (ProjectDIContainer.Instance is { } container
+            && (Veltrane.Core.States as Veltrane.States.StateService)?.CurrentState is GameplayState { Cascade: { } cascade }
+            && container.GetReference<GameplayPlayerInputData>(cascade) is { } input
+            && MathF.Abs(tip.Y - input.BallOnScreenPosition.Y) > engine.Screen.Height * 0.1f)
+            return $"the hand's fingertip at {tip} is far from the ball's height ({input.BallOnScreenPosition.Y:0})";
+        if (hand.tutorialLabel is { IsAlive: true } caption && caption.GameObject.ActiveInHierarchy && caption.GameObject.RectTransform is { } captionRect)
+        {
+            var panel = UIGeometry.ScreenRect(captionRect);
+            var text = Share(capture, panel, p => p.R > 200 && p.G > 200 && p.B > 200);
+            var dark = Share(capture, panel, p => p.R + p.G + p.B < 240);
+            if (text < 0.01f || dark < 0.3f)
+                return $"the caption's rectangle {panel} shows white text at {text:P1} and its dark panel at {dark:P0} of its pixels";
+        }
+        return null;
+    }
+
+    /// <summary>The share of a grid of 40 by 20 points over a screen rectangle whose pixels pass <paramref name="test"/>.</summary>
+    private float Share(FrameCapture capture, Runtime.Scenes.Rect screen, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var (passed, total) = (0, 0);
+        for (var i = 0; i < 40; i++)
+            for (var j = 0; j < 20; j++)
+            {
+                var x = (int)((screen.X + screen.Width * (i + 0.5f) / 40f) * capture.Width / engine.Screen.Width);
+                var row = GraphicsConventions.ScreenYToImageRow((screen.Y + screen.Height * (j + 0.5f) / 20f) * capture.Height / engine.Screen.Height, capture.Height);
+                if (x < 0 || x >= capture.Width || row < 0 || row >= capture.Height)
+                    continue;
+                total++;
+                if (test(capture.Pixel(x, row)))
+                    passed++;
+            }
+        return total == 0 ? 0f : passed / (float)total;
+    }
+}
