@@ -121,7 +121,7 @@ public sealed record AppOptions
         ["--replay-record"] = new(null, "record every match; the recording is kept under Replays/ of the data folder (Escape leaves, S slows the game, Backspace is back)", (o, _) => o with { ReplayRecord = true }),
         ["--replay-play"] = new("NAME", "play matches back from the recorded replay NAME (of the replay settings or kept under Replays/)", (o, v) => o with { ReplayPlay = v }),
         ["--match"] = new("LEVEL", "start a one-round standard match on LEVEL (Forest02, say) instead of the tutorial or the menu", (o, v) => o with { Match = v }),
-        ["--match-capture"] = new("MOMENT", "with --match and --screenshot: capture and check the opening's fly-through (halfway, the flag in view) or round-start (the ball in view)", (o, v) => o with { MatchCapture = v }),
+        ["--match-capture"] = new("MOMENT", "with --match and --screenshot: capture and check the opening's fly-through (halfway, the flag in view), round-start (the ball in view) or podium (against two bots, the ball holed at once: the counted-up results over the three dressed places)", (o, v) => o with { MatchCapture = v }),
         ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),

@@ -17,7 +17,10 @@ public sealed class MatchCapture(Engine engine, string moment)
 {
     public const string FlyThrough = "fly-through";
     public const string RoundStart = "round-start";
-    public static readonly string[] Moments = [FlyThrough, RoundStart];
+
+    /// <summary>The end of the match over the podium, taken by <see cref="PodiumCapture"/>.</summary>
+    public const string Podium = "podium";
+    public static readonly string[] Moments = [FlyThrough, RoundStart, Podium];
 
     /// <summary>How far from the flag's projection a flag pixel may be.</summary>
     public const int FlagRadius = 8;

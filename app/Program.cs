@@ -163,6 +163,11 @@ public static class Program
                 hostOptions = hostOptions with { CaptureWhen = offline.Due, CaptureCheck = offline.Check };
                 waits.SceneReady = () => course.Operation.IsDone;
             }
+            else if (options.MatchCapture == MatchCapture.Podium)
+            {
+                var podium = PodiumCapture.Start(engine);
+                hostOptions = hostOptions with { CaptureWhen = podium.Due, CaptureCheck = podium.Check };
+            }
             else if (options.MatchCapture is { } moment)
             {
                 var opening = new MatchCapture(engine, moment);

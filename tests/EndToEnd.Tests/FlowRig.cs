@@ -21,7 +21,8 @@ public sealed class FlowRig : IDisposable
     private readonly Backend backend;
     private readonly IDisposable login;
 
-    public FlowRig(string dataFolder)
+    /// <param name="debugServer">Start the embedded server with its debug routes (failing functions, held packs).</param>
+    public FlowRig(string dataFolder, bool debugServer = false)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -41,12 +42,14 @@ public sealed class FlowRig : IDisposable
         Game.GameTypes.Register(Engine);
         Tarvik.Backend.BackendTypes.Register(Engine);
         ServiceAvailability.Apply(Engine);
-        backend = Backend.Start(Engine, null);
+        backend = Backend.Start(Engine, null, debugServer);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
         login = Framework.Start(Engine, backend.Address);
     }
 
     public Engine Engine { get; }
+
+    public Uri ServerAddress => backend.Address;
 
     /// <summary>The errors and exceptions the log received.</summary>
     public List<string> Errors { get; } = [];
@@ -102,6 +105,34 @@ public sealed class FlowRig : IDisposable
             Input(InputEvent.Move(at.X, at.Y - pixels * step / 10f));
         Input(InputEvent.Up(at.X, at.Y - pixels, 0));
         Frames(2);
+    }
+
+    /// <summary>A fresh profile's first tutorial: one stroke and the hole, then the menu.</summary>
+    public void PlayTutorial()
+    {
+        InState(FlowStates.Match);
+        UntilRoundReady(0);
+        PullBackAndRelease(0.5f * 0.24f * 720f);
+        Until(() => State!.GetPlayerRoundStrokes(0, 0) == 1, "the tutorial's first stroke");
+        Hole();
+        InState(FlowStates.Menu);
+    }
+
+    /// <summary>From the home page: Play, then every round of the standard match holed after one stroke; returns the match's state.</summary>
+    public GameplayStateData PlayStandardMatch()
+    {
+        Until(() => FlowScriptWaits.IsWindowShown(nameof(MainWindow)), "the home page");
+        Window<MainWindow>()!.OnPlayPressed();
+        InState(FlowStates.Match);
+        var state = State!;
+        for (var round = 0; round < state.roundsCount; round++)
+        {
+            UntilRoundReady(round);
+            PullBackAndRelease(100f);
+            Until(() => state.GetPlayerRoundStrokes(0, round) == 1, $"round {round}'s stroke");
+            Hole();
+        }
+        return state;
     }
 
     public void Hole(int playerID = 0) => ProjectEventBus.Instance!.Fire(new GameHitHoleEvent { playerID = playerID });

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Makes the skillshot page's pictures with ImageMagick: the free and premium tabs' backgrounds, button plates and
-# bar plates, the coin and gem piles, the component card and the chest icons the reward markers show. Outputs are committed; run
+# bar plates, the coin and gem piles, and the component card (the chest icons come from tools/results). Outputs are committed; run
 # again after a change: bash tools/skillshot/make_sprites.sh
 set -euo pipefail
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
@@ -50,13 +50,3 @@ plate bar_bg_premium 512 48 '#4A2F12' '#7A5320'
 "$im" -size 128x160 xc:none -fill '#2E86DE' -draw "roundrectangle 0,0 127,159 14,14" \
   -fill '#5FA8EE' -draw "roundrectangle 8,8 119,151 10,10" "${strip[@]}" "$OUT/card_bottomless_2.png"
 
-# Chest icons for the reward markers and the win window: a wooden chest with a gold band, and a silver-banded one.
-chest() { # name, band colour
-  "$im" -size 128x128 xc:none -fill '#00000040' -draw "ellipse 64,116 46,8 0,360" \
-    -fill '#8A5A2B' -stroke '#5C3B1A' -strokewidth 3 -draw "roundrectangle 18,50 110,110 8,8" \
-    -fill '#A86E36' -draw "roundrectangle 18,26 110,58 14,14" -stroke none \
-    -fill "$2" -draw "rectangle 18,54 110,62" -draw "rectangle 56,26 72,110" -fill '#1B2233' -draw "rectangle 60,62 68,74" \
-    "${strip[@]}" "$OUT/$1.png"
-}
-chest chest_victory '#F2C94C'
-chest chest_support '#C8CCD4'

@@ -102,6 +102,9 @@ public static class MatchRequests
     /// <summary>The level a debug start (the app's --match) plays a one-round standard match on, instead of the tutorial or the menu.</summary>
     public static string? DebugStartLevel { get; set; }
 
+    /// <summary>The debug start plays against the search's bots rather than alone (a podium needs three players).</summary>
+    public static bool DebugStartWithOpponents { get; set; }
+
     /// <summary>The debug start's match once (the level is then forgotten, so Play plays the usual match), else the usual standard match.</summary>
     public static StartGameRequestEvent StandardOrDebugMatch()
     {
@@ -192,12 +195,17 @@ public static class MatchRequests
         return names;
     }
 
-    /// <summary>The local player: id 0, the default ball, the equipped components' statistics and the player's name.</summary>
+    /// <summary>The local player: id 0, the default ball, the equipped components' statistics, the player's name, outfit and body parameters.</summary>
     public static GameplayPlayerData LocalPlayer() => new()
     {
         playerID = 0,
         playerName = Core.GetService<IUserDataService>()?.UserName ?? Tarvik.Backend.UserData.PlayFab.PlayFabUserDataService.DefaultUserName,
         ballPrefabId = DefaultBallPrefabId,
         eqStatisticsData = Core.GetService<ComponentsService>()?.GetEquipmentStatistics() ?? new Configs.EquipmentStatisticsData(),
+        // The podium dresses every place from the match's players; the local one wears what the menu character wears.
+        vanities = Copy(Core.GetService<Tarvik.Backend.Vanity.IVanityService>()?.GetCurrentSet()),
+        profileCustomizationParams = Copy(Core.GetService<Tarvik.Backend.ProfileCustomization.IProfileCustomizationService>()?.GetCurrentParameters()),
     };
+
+    private static Dictionary<string, string> Copy(IEnumerable<KeyValuePair<string, string>>? entries) => entries is null ? new() : new(entries, StringComparer.Ordinal);
 }

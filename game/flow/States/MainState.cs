@@ -50,12 +50,17 @@ public sealed class MainState : State
             window.HideWithoutTransition();
     }
 
-    /// <summary>Back is ignored while input is blocked or the loading window holds the focus; otherwise the state's default.</summary>
+    /// <summary>
+    /// Back is ignored while input is blocked or a window that must be answered holds the focus (the loading and
+    /// waiting windows, the message dialog); otherwise the menu page takes it, else the focused window hides.
+    /// </summary>
     public override void ProcessBackRequest()
     {
         if (Core.GetService<InputBlockingService>() is { IsInputBlocked: true })
             return;
-        if (Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.ILoadingWindow)
+        if (Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.ILoadingWindow or WaitingWindow or CustomMessageDialogWindow)
+            return;
+        if (Core.GetService<MenuPagesService>()?.TryHandleBackRequest() == true)
             return;
         base.ProcessBackRequest();
     }

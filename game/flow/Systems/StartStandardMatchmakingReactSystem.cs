@@ -50,8 +50,9 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
             EventBus.Fire(MatchRequests.StandardOrDebugMatch());
             return;
         }
-        // The app's debug start (--match) comes this way too, so its match can be reported; it is played alone.
-        var debugStart = MatchRequests.DebugStartLevel is { Length: > 0 };
+        // The app's debug start (--match) comes this way too, so its match can be reported; it is played alone
+        // unless it asks for the bots.
+        var alone = MatchRequests.DebugStartLevel is { Length: > 0 } && !MatchRequests.DebugStartWithOpponents;
         var start = MatchRequests.StandardOrDebugMatch();
         var local = start.PlayersStartData.playersGameplayData[0];
         local.userData = new MatchUserData
@@ -64,7 +65,7 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
         window = Core.UI.GetOrLoadWindow<GameDrawOpponentsWindow>();
         window?.Show(start.PlayersStartData, start.ArenaId, venue);
         awaitingReply = true;
-        matchmaking.FindMatch((success, reply) => OnFound(success, reply, start, venue, debugStart),
+        matchmaking.FindMatch((success, reply) => OnFound(success, reply, start, venue, alone),
             new Dictionary<string, string> { [MatchmakingDefinedStrings.GameModeKey] = MatchmakingDefinedStrings.StandardGameMode });
     }
 

@@ -3,6 +3,7 @@ using Project.Services;
 using Tarvik.Backend.Chests;
 using Tarvik.UI;
 using Veltrane;
+using Veltrane.UI;
 
 namespace UI.Windows;
 
@@ -15,7 +16,7 @@ public class VictoryChestResignWindowView : BaseWindowView
 }
 
 /// <summary>"Give the chest up?": give up clears the chest here and on the backend; keep goes back to the offer. Back gives it up.</summary>
-public class VictoryChestResignWindow : BaseModalWindow<VictoryChestResignWindowView>
+public class VictoryChestResignWindow : BaseModalWindow<VictoryChestResignWindowView>, IBackRequestHandler
 {
     public void OnResignPressed()
     {

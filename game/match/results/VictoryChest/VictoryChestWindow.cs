@@ -9,6 +9,7 @@ using Tarvik.UI;
 using UI.Chests;
 using Utils;
 using Veltrane;
+using Veltrane.UI;
 
 namespace UI.Windows;
 
@@ -17,7 +18,7 @@ namespace UI.Windows;
 /// rewarded videos off), or give it up after a confirmation. A failed or cancelled video, or a failed collect,
 /// leaves the offer open; the backend opens the chest once.
 /// </summary>
-public class VictoryChestWindow : BaseModalWindow<VictoryChestWindowView>, IVictoryChestWindow
+public class VictoryChestWindow : BaseModalWindow<VictoryChestWindowView>, IVictoryChestWindow, IBackRequestHandler
 {
     public const string ResignWindowKey = "VictoryChestResignWindow";
 

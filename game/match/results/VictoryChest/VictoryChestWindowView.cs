@@ -12,9 +12,6 @@ namespace UI.Windows;
 [Serializable]
 public class VictoryChestWindowView : BaseWindowView
 {
-    /// <summary>Where the chest icons live, by the chest's icon name.</summary>
-    public const string ChestIconsFolder = "UI/Results/";
-
     public Image? chestImage;
     public Label? arenaNumberLabel;
     public Label? chestNameLabel;
@@ -38,7 +35,7 @@ public class VictoryChestWindowView : BaseWindowView
         if (arenaNumberLabel is { IsAlive: true } arena)
             arena.Text = ArenaText;
         if (chestImage is { IsAlive: true } image && chest.icon.Length > 0)
-            image.Sprite = Runtime.Engine.CurrentOrNull?.Resources.Load<Sprite>(ChestIconsFolder + chest.icon) ?? image.Sprite;
+            image.Sprite = UI.Sprites.SpritesProvider.Shared.GetChestIconSprite(chest.icon) ?? image.Sprite;
         ChestNameText = MatchPresentation.Format(chest.nameLocaleKey);
         if (chestNameLabel is { IsAlive: true } name)
             name.Text = ChestNameText;

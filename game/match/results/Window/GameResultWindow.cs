@@ -16,7 +16,7 @@ namespace UI.Windows;
 /// <summary>
 /// The result window over the podium: every player's result, the local player's card and rewards counted up, then
 /// at most one popup once the backend has accepted the match (rate-us first, else the victory chest), and Continue
-/// through an interstitial to the menu. A failed report shows the connection-error popup; once it is dismissed a
+/// through an interstitial to the menu. A failed report shows the connection-error popup with its error code; once it is dismissed a
 /// continue button beside the spinner leaves without waiting (the report stays in the outbox) and the popups are
 /// skipped. Back is ignored while it is up.
 /// </summary>
@@ -24,7 +24,6 @@ public class GameResultWindow : BaseModalWindow<GameResultWindowView>, IResultWi
 {
     public const string InterstitialPlacement = "intst_after_game";
     public const string RateUsWindowKey = "RateUsWindow";
-    public const string MessageDialogPath = "UI/PredefinedWindows/MessageDialog";
 
     private GameplayStateData? stateData;
     private int trophiesReward;
@@ -197,12 +196,8 @@ public class GameResultWindow : BaseModalWindow<GameResultWindowView>, IResultWi
         if (errorPopupShown || continueEnabled || !IsEnabled || IsHidden || stateData is { matchResultReported: true })
             return;
         errorPopupShown = true;
-        if (MessageDialog() is not { } dialog)
-        {
+        if (!ErrorCodeLoaderUtil.ShowErrorCodePopup(ErrorCodeLoaderUtil.GetErrorCode(), OnErrorPopupDismissed))
             OnErrorPopupDismissed(0);
-            return;
-        }
-        dialog.Show(MessageDialogContent.FromKeys("error", "connectionError", ["okText"]), OnErrorPopupDismissed);
     }
 
     private void OnErrorPopupDismissed(int button)
@@ -213,9 +208,6 @@ public class GameResultWindow : BaseModalWindow<GameResultWindowView>, IResultWi
         tryShowPopupsAfterResultReported = false;
         view?.ShowOfflineContinue(true);
     }
-
-    private static IMessageDialogWindow? MessageDialog() =>
-        Core.UI?.GetWindow<IMessageDialogWindow>() ?? (Core.UI as UIService)?.LoadAndRegisterWindow(MessageDialogPath) as IMessageDialogWindow;
 
     private void FetchStateData()
     {

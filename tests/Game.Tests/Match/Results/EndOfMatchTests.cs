@@ -7,7 +7,6 @@ using Project;
 using Runtime.Time;
 using Tarvik.Backend.Matchmaking;
 using UI.Windows;
-using Veltrane.UI.PredefinedWindows;
 
 namespace Game.Tests.Match.Results;
 
@@ -97,10 +96,10 @@ public sealed class EndOfMatchTests
         rig.Until(() => !window.IsRewardsAnimationPlaying, "the count-up", 10f);
         // Sends fail while the window is up: the popup.
         clock.Advance(TimeSpan.FromSeconds(2));
-        MessageDialogWindow? dialog = null;
-        rig.UntilReal(() => (dialog = Core.UI!.GetWindow("MessageDialog1") as MessageDialogWindow) is { IsVisible: true }, "the connection popup");
+        CustomMessageDialogWindow? dialog = null;
+        rig.UntilReal(() => (dialog = Core.UI!.GetCurrentFocusedWindow() as CustomMessageDialogWindow) is { IsVisible: true }, "the connection popup");
         Assert.False(window.IsContinueEnabled);
-        dialog!.Press(0);
+        dialog!.ButtonPressed(0);
         rig.Until(() => window.IsOfflineContinueShown, "the way out", 2f);
         window.OnContinueButton();
         rig.Until(() => menu == 1 || Core.GetService<StandInVideoAdsService>()!.Network!.IsShowing, "the menu or the interstitial", 2f);

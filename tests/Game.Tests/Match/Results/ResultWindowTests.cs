@@ -10,7 +10,6 @@ using Tarvik.Backend.PlayerProfile.PlayFab;
 using UI.Windows;
 using Veltrane.Review.Desktop;
 using Veltrane.Serialization.Json;
-using Veltrane.UI.PredefinedWindows;
 
 namespace Game.Tests.Match.Results;
 
@@ -227,14 +226,16 @@ public sealed class ResultWindowTests
         var matchmaking = Core.GetService<FakeMatchmakingService>()!;
         matchmaking.Fail();
         rig.Frames(30);
-        var dialog = Assert.IsType<MessageDialogWindow>(Core.UI!.GetWindow("MessageDialog1"));
+        // The connection error with its code.
+        var dialog = Assert.IsType<UI.Windows.CustomMessageDialogWindow>(Core.UI!.GetCurrentFocusedWindow());
         Assert.True(dialog.IsVisible);
-        Assert.Equal("connectionError", dialog.Content!.textContent!.localizedEntry.localizedStringKey);
+        Assert.Contains(ErrorCodeLoaderUtil.CodePrefix, dialog.view!.message!.Text, StringComparison.Ordinal);
         // Later failures of the same report do not stack popups.
         matchmaking.Fail();
-        Assert.Null(Core.UI.GetWindow("MessageDialog2"));
+        rig.Frames(5);
+        Assert.Single(Core.UI.WindowsPools.GetWindowPool(Core.UI.GetWindow<UI.Windows.CustomMessageDialogWindow>()!)!.InstancesInUse);
         Assert.False(window.IsOfflineContinueShown);
-        dialog.Press(0);
+        dialog.ButtonPressed(0);
         rig.Until(() => window.IsOfflineContinueShown, "the continue button beside the spinner", 2f);
         Assert.True(window.view!.waitingSpinner!.ActiveSelf);
         Assert.True(window.view.offlineContinueButton!.GameObject.ActiveSelf);

@@ -133,15 +133,76 @@ public sealed class VictoryChestWindowTests
         Assert.Equal((false, "noAdChest"), Collect(rig));
     }
 
+    private static void BackKey(MatchRig rig)
+    {
+        rig.Engine.Input.Inject(Runtime.Input.InputEvent.KeyPress(Runtime.Input.KeyCode.Escape));
+        rig.Frames(1);
+        rig.Engine.Input.Inject(Runtime.Input.InputEvent.KeyRelease(Runtime.Input.KeyCode.Escape));
+        rig.Frames(30);
+    }
+
     [Fact]
-    public void A_chest_id_with_a_level_shows_that_level()
+    public void The_back_key_on_the_chest_asks_first_and_on_the_confirmation_gives_the_chest_up()
     {
         using var backend = Game.Tests.Support.LocalBackend.StartNew();
         using var rig = Rig(backend);
-        var window = Offer(rig, "Victory-3");
-        Assert.Equal(3, window.ChestData!.level);
-        Assert.Equal("victoryChest", window.ChestData.nameLocaleKey);
-        Assert.Contains("3", window.view!.ArenaText);
-        Assert.NotNull(window.view.chestImage!.Sprite);
+        Win(rig);
+        var window = Offer(rig);
+        var resign = GameWindows.Get<VictoryChestResignWindow>(VictoryChestWindow.ResignWindowKey)!;
+        BackKey(rig);
+        Assert.True(resign.IsVisible, "back on the chest did not ask");
+        Assert.True(window.IsVisible, "back on the chest hid it without giving it up");
+        Assert.Equal("Victory", Chests.ChestsUserData!.currentAdChest);
+        BackKey(rig);
+        rig.Until(() => window.IsHidden && resign.IsHidden, "both windows gone", 2f);
+        Assert.Equal("", Chests.ChestsUserData!.currentAdChest);
+        rig.Frames(30);
+        Assert.Equal((false, "noAdChest"), Collect(rig));
+    }
+
+    [Theory]
+    [InlineData("WaitingWindow", false)]
+    [InlineData("CustomMessageDialogWindow", false)]
+    [InlineData("VictoryChestResignWindow", true)]
+    public void The_menu_ignores_back_while_a_window_that_must_be_answered_has_the_focus(string focused, bool hides)
+    {
+        using var backend = Game.Tests.Support.LocalBackend.StartNew();
+        using var rig = Rig(backend);
+        Veltrane.UI.UIElement window = focused switch
+        {
+            "WaitingWindow" => GameWindows.Get<WaitingWindow>("WaitingWindow")!,
+            "CustomMessageDialogWindow" => Tarvik.UI.UIExtensions.GetOrLoadWindow<CustomMessageDialogWindow>(Core.UI)!,
+            _ => GameWindows.Get<VictoryChestResignWindow>(VictoryChestWindow.ResignWindowKey)!,
+        };
+        if (window is CustomMessageDialogWindow dialog)
+            dialog.Show(Veltrane.UI.MessageDialogContent.FromKeys("warning", "serverError", ["okText"]), _ => { });
+        else
+            window.Show();
+        rig.Frames(30);
+        // A dialog shows as a copy of its own.
+        var shown = Assert.IsAssignableFrom<Veltrane.UI.UIElement>(Core.UI!.GetCurrentFocusedWindow());
+        Assert.Equal(focused, shown.GetType().Name);
+        new Project.MainState().ProcessBackRequest();
+        rig.Frames(30);
+        Assert.Equal(hides, shown.IsHidden);
+    }
+
+    [Theory]
+    [InlineData("Victory-3", 3, "victoryChest", "chest_victory")]
+    [InlineData("Support-2", 2, "supportChest", "chest_support")]
+    public void A_chest_id_with_a_level_shows_that_level_and_its_icon(string chest, int level, string nameKey, string icon)
+    {
+        using var backend = Game.Tests.Support.LocalBackend.StartNew();
+        using var rig = Rig(backend);
+        var window = Offer(rig, chest);
+        Assert.Equal(level, window.ChestData!.level);
+        Assert.Equal(nameKey, window.ChestData.nameLocaleKey);
+        Assert.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture), window.view!.ArenaText);
+        var sprites = UI.Sprites.SpritesProvider.Shared;
+        Assert.Same(sprites.GetChestIconSprite(icon), window.view.chestImage!.Sprite);
+        // Every chest the catalogue can offer has its icon.
+        foreach (var entry in ((PlayFabChestsService)Chests).ChestsConfig.chestsWithRarityDraws)
+            Assert.NotNull(sprites.GetChestIconSprite(entry.icon));
+        Assert.Empty(rig.Errors);
     }
 }
