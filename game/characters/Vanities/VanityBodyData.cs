@@ -79,6 +79,9 @@ public class VanityBodyData : Component
     public List<Vector3> eyesPosition = new();
     public Dictionary<string, List<GameObject>> particles = new();
 
+    /// <summary>Per re-posed bone: its rotation before the pants' offset and the rotation written with it.</summary>
+    [NonSerialized] private readonly Dictionary<Transform, (Quaternion Before, Quaternion Written)> offsetPoses = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Every skinned copy an equip made, by slot, so the slot's next equip takes them all off.</summary>
     private readonly Dictionary<string, List<GameObject>> slotCopies = new(StringComparer.Ordinal);
 
@@ -251,10 +254,19 @@ public class VanityBodyData : Component
         target.SetBlendShapeWeight(1, second);
     }
 
-    private static void AddEuler(Transform? bone, Vector3 offset)
+    /// <summary>
+    /// Turns a bone by the pants' offset on top of the pose it has this frame. A bone the clips do not key still
+    /// holds last frame's result; it starts again from the rotation it had before the offset, or it would turn a
+    /// little further every frame (the shoulders swinging the arms up and round).
+    /// </summary>
+    private void AddEuler(Transform? bone, Vector3 offset)
     {
-        if (bone is not null)
-            bone.LocalEulerAngles += offset;
+        if (bone is not { IsAlive: true })
+            return;
+        var start = offsetPoses.TryGetValue(bone, out var last) && bone.LocalRotation == last.Written ? last.Before : bone.LocalRotation;
+        bone.LocalRotation = start;
+        bone.LocalEulerAngles += offset;
+        offsetPoses[bone] = (start, bone.LocalRotation);
     }
 
     private static IEnumerable<SkinnedMeshRenderer> ActiveSkinnedRenderers(GameObject item)

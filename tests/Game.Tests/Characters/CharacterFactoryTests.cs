@@ -86,6 +86,24 @@ public class CharacterFactoryTests
     }
 
     [Fact]
+    public void The_menu_character_in_re_posing_pants_keeps_its_shoulders_where_the_idle_leaves_them()
+    {
+        using var rig = new DressingRig();
+        var menu = rig.Result(new CharacterFactory().GetMenuCharacterController(Set([("body", "body_male"), ("head", "head_round"), ("chest", "shirt_tee"), ("legs", "pants_wide")]), null));
+        var body = menu.GetCharacter(PlayerType.Player)!.vanityController!.vanityBodyData!;
+        Assert.True(body.vanityPantsData is { applyOffset: true });
+        Assert.True(body.characterAnimator!.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        rig.Bodies.Frame();
+        var shoulders = new[] { body.leftShoulderTransform!, body.rightShoulderTransform! };
+        var first = shoulders.Select(s => s.LocalRotation).ToArray();
+        // two seconds of idle: a shoulder turned by the offset every frame would be a full turn and more away
+        for (var i = 0; i < 120; i++)
+            rig.Bodies.Frame();
+        for (var s = 0; s < shoulders.Length; s++)
+            Assert.True(MathF.Abs(Quaternion.Dot(first[s], shoulders[s].LocalRotation)) > 0.9999f, $"{shoulders[s].Name} turned from {first[s]} to {shoulders[s].LocalRotation}");
+    }
+
+    [Fact]
     public void A_menu_controller_path_that_names_no_resource_is_logged_and_fails()
     {
         using var rig = new DressingRig();

@@ -168,6 +168,28 @@ public class VanityBodyDataTests
         Assert.Equal(after, arm.LocalEulerAngles);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Re_posing_pants_turn_a_shoulder_the_clips_leave_alone_by_their_offset_once_not_every_frame(bool animated)
+    {
+        using var rig = new BodyRig();
+        var body = rig.Body();
+        body.characterAnimator!.Enabled = animated;
+        body.EquipSkinnedItem(rig.Item("pants_wide"), VanitySlotTypes.Pants, "pants_wide", false);
+        var shoulder = body.leftShoulderTransform!;
+        var start = shoulder.LocalRotation;
+        rig.Frame();
+        var once = shoulder.LocalRotation;
+        Assert.InRange(AngleBetween(start, once), 1.5f, 2.5f);
+        for (var i = 0; i < 60; i++)
+            rig.Frame();
+        Assert.InRange(AngleBetween(once, shoulder.LocalRotation), 0f, 0.01f);
+    }
+
+    private static float AngleBetween(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
+        2f * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(a, b)), 0f, 1f)) * 180f / MathF.PI;
+
     [Fact]
     public void Every_copy_of_an_item_belongs_to_its_slot_and_goes_with_the_next_equip()
     {
