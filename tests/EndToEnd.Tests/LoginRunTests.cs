@@ -1,6 +1,6 @@
 namespace EndToEnd.Tests;
 
-// Each class runs on its own, beside the others: every run lasts its frames in real time.
+// Each class runs on its own, beside the others: every run ends on its wait, bounded by real time.
 
 /// <summary>Two runs on one data folder log in to one account, through the player's game services.</summary>
 public sealed class SameAccountAcrossRunsTests
@@ -9,8 +9,8 @@ public sealed class SameAccountAcrossRunsTests
     public void Two_runs_on_one_data_folder_name_the_same_player()
     {
         using var game = new GameRun();
-        var first = game.Run(900);
-        var second = game.Run(900);
+        var first = game.RunUntil("wait backend login 90", 60);
+        var second = game.RunUntil("wait backend login 90", 60);
         Assert.True(first.Code == 0, first.ToString());
         Assert.True(second.Code == 0, second.ToString());
         var id = Assert.Single(first.LoggedInAs);
@@ -26,8 +26,8 @@ public sealed class DeviceAccountAcrossRunsTests
     public void Two_runs_with_the_sign_in_cancelled_keep_one_device_account()
     {
         using var game = new GameRun();
-        var first = game.Run(900, "--game-services", "cancel");
-        var second = game.Run(900, "--game-services", "cancel");
+        var first = game.RunUntil("wait backend login 90", 60, "--game-services", "cancel");
+        var second = game.RunUntil("wait backend login 90", 60, "--game-services", "cancel");
         Assert.True(first.Code == 0 && second.Code == 0, first + "\n" + second);
         var id = Assert.Single(first.LoggedInAs);
         Assert.Equal([id], second.LoggedInAs);
@@ -40,12 +40,12 @@ public sealed class DeviceAccountAcrossRunsTests
 public sealed class OfflineRunTests
 {
     [Fact]
-    public void A_run_against_a_backend_that_does_not_answer_reaches_its_last_frame_and_waits_to_try_again()
+    public void A_run_against_a_backend_that_does_not_answer_plays_on_offline_and_waits_for_a_connection_to_try_again()
     {
         using var game = new GameRun();
-        var run = game.Run(900, "--backend", "http://127.0.0.1:9");
+        // Ends on the work itself: the run fails if the login has not given up within the wait's real time.
+        var run = game.RunUntil("wait backend offline 90", 60, "--backend", "http://127.0.0.1:9");
         Assert.True(run.Code == 0, run.ToString());
-        Assert.Contains("Ran 900 frames", run.Output);
         Assert.Empty(run.LoggedInAs);
         Assert.Single(run.Output.Split('\n'), l => l.Contains("[Backend] No answer from http://127.0.0.1:9/: ", StringComparison.Ordinal) && l.TrimEnd().EndsWith("playing offline.", StringComparison.Ordinal));
         Assert.Contains("; next try in 5 s.", run.Output);
