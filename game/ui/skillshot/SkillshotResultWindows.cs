@@ -157,13 +157,13 @@ public sealed class SkillshotFreeEntriesNotificator : Notificator
         skillshotService = Core.GetService<ISkillshotService>();
         userSaveDataService = Core.GetService<UserSaveDataService>();
         if (skillshotService is not null)
-            skillshotService.SkillshotUserDataRefreshed += Refresh;
+            skillshotService.SkillshotUserDataRefreshed += UpdateNotifications;
     }
 
     protected override void OnDeinitialize()
     {
         if (skillshotService is not null)
-            skillshotService.SkillshotUserDataRefreshed -= Refresh;
+            skillshotService.SkillshotUserDataRefreshed -= UpdateNotifications;
     }
 
     public bool CheckAvailability() => (userSaveDataService?.PlayedMatchesInTotal ?? 0) >= (skillshotService?.SkillshotConfig?.skillshotRequiredMatches ?? int.MaxValue);

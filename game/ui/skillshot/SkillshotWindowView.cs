@@ -136,8 +136,8 @@ public class SkillshotWindowView : BaseWindowView
         SetSprite(backgroundImage, sprites.GetSkillshotSprite(premium ? "bg_premium" : "bg_free"));
         SetSprite(setButtonBg, sprites.GetSkillshotSprite(premium ? "button_bg_premium" : "button_bg_free"));
         SetSprite(barBg, sprites.GetSkillshotSprite(premium ? "bar_bg_premium" : "bar_bg_free"));
-        premiumToggle?.SetToggle(premium);
-        freeToggle?.SetToggle(!premium);
+        premiumToggle?.SetState(premium);
+        freeToggle?.SetState(!premium);
         foreach (var animation in windowAnimations)
             animation.MakeGrayscale(false);
         SetActive(buttonsContainer, true);

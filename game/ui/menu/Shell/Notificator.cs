@@ -1,41 +1,39 @@
-using System.Globalization;
 using Runtime.Scenes;
-using Runtime.UI;
 
 namespace UI.Windows;
 
 /// <summary>
-/// A badge with a count over a menu control: shown while the count is above 0. Subclasses say what they count and
-/// call <see cref="Refresh"/> when it may have changed.
+/// A source of news counts for badges: one subclass per kind of news. The badge itself is a
+/// <see cref="UI.Widgets.NotificatorView"/>, which adds up its sources; a source says when its count may have changed.
 /// </summary>
 public abstract class Notificator : Component
 {
-    public GameObject? notificationObject;
-    public Label? countLabel;
+    public bool isInitialized;
 
-    /// <summary>The count shown the last time, or -1 before the first refresh.</summary>
-    public int ShownCount { get; private set; } = -1;
+    public event Action? NewNotificationsReceived;
 
-    protected override void Start()
-    {
-        OnInitialize();
-        Refresh();
-    }
-
-    protected override void OnDestroy() => OnDeinitialize();
+    /// <summary>Computed on every call: the base keeps no cached count.</summary>
+    public abstract int GetNotificationsCount();
 
     protected abstract void OnInitialize();
 
     protected abstract void OnDeinitialize();
 
-    public abstract int GetNotificationsCount();
-
-    public void Refresh()
+    /// <summary>Several views may share a source: only the first one initializes it.</summary>
+    public void Initialize()
     {
-        ShownCount = GetNotificationsCount();
-        if (notificationObject is { IsAlive: true } badge)
-            badge.SetActive(ShownCount > 0);
-        if (countLabel is { IsAlive: true } label)
-            label.Text = ShownCount.ToString(CultureInfo.InvariantCulture);
+        if (isInitialized)
+            return;
+        OnInitialize();
+        isInitialized = true;
     }
+
+    public void Deinitialize()
+    {
+        OnDeinitialize();
+        isInitialized = false;
+    }
+
+    /// <summary>Tells the views that the data behind the count changed.</summary>
+    public void UpdateNotifications() => NewNotificationsReceived?.Invoke();
 }
