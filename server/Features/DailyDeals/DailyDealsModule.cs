@@ -238,12 +238,15 @@ public sealed class DailyDealsModule : IServerModule
     private static void Write(FunctionContext context, DailyDealsState state) => context.SetState(StateKey, JsonSerializer.Serialize(state));
 
     private static ValueTask<FunctionOutcome> Reply(List<RewardEntry> rewards, JsonObject? currency, DailyDealSlot slot) =>
-        ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject
-        {
-            ["rewards"] = JsonSerializer.SerializeToNode(rewards),
-            ["modifyCurrencyResponse"] = currency,
-            ["newRewards"] = JsonSerializer.SerializeToNode(slot),
-        }));
+        ValueTask.FromResult(FunctionOutcome.Ok(ReplyRecord(rewards, currency, slot)));
+
+    /// <summary>The reply of a purchase or a video: the rewards, the currency change (none for a video), the slot after it.</summary>
+    public static JsonObject ReplyRecord(List<RewardEntry> rewards, JsonObject? currency, DailyDealSlot slot) => new()
+    {
+        ["rewards"] = JsonSerializer.SerializeToNode(rewards),
+        ["modifyCurrencyResponse"] = currency,
+        ["newRewards"] = JsonSerializer.SerializeToNode(slot),
+    };
 
     private static ValueTask<FunctionOutcome> Fail(string key) => ValueTask.FromResult(FunctionOutcome.Fail(key));
 
