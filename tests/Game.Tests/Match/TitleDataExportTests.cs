@@ -40,7 +40,7 @@ public sealed class TitleDataExportTests
         }
     }
 
-    /// <summary>The chest ids of "Chest" rewards ("name", or "reward" in mystery tables) and of the chest lists.</summary>
+    /// <summary>The chest ids of "Chest" rewards ("name", "reward" in mystery tables, "rewardName" in deal candidates) and of the chest lists.</summary>
     private static void Collect(JsonNode? node, string file, List<(string, string)> named)
     {
         if (node is JsonArray array)
@@ -51,7 +51,7 @@ public sealed class TitleDataExportTests
         else if (node is JsonObject obj)
         {
             if ((string?)obj["rewardType"] == "Chest")
-                named.Add((file, (string?)obj["name"] ?? (string?)obj["reward"] ?? ""));
+                named.Add((file, (string?)obj["name"] ?? (string?)obj["reward"] ?? (string?)obj["rewardName"] ?? ""));
             foreach (var (key, value) in obj)
             {
                 if (key is "goldChests" or "mysteryChests" && value is JsonArray chests)
@@ -95,8 +95,9 @@ public sealed class TitleDataExportTests
                     return inner;
             return null;
         }
-        // Dictionaries name their own keys.
-        if (node is not JsonObject obj || type == typeof(object) || type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>)))
+        // Dictionaries name their own keys; the serialized dictionary keeps its own two lists.
+        if (node is not JsonObject obj || type == typeof(object) || type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>))
+            || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Tarvik.Backend.SerializedDictionary<,>)))
             return null;
         foreach (var (name, value) in obj)
         {

@@ -111,4 +111,16 @@ public sealed class DailyDealsServerTests
         Assert.False((await RecordAsync(rig))["wasDailyDealsRefreshed"]!.GetValue<bool>());
         await rig.OkAsync("DailyDealsRefreshDailyDeals", $$"""{"cycle": {{cycle + 1}}}""");
     }
+
+    [Theory]
+    [InlineData("\"dailyBaseItemPrice\": {\"k\": [\"HC\", \"SC\"], \"v\": [10, 0.05]}", "\"dailyBaseItemPrice\": {\"k\": [\"HC\"], \"v\": [10]}", "'SC' has no price")]
+    [InlineData("\"minValue\": 5, \"maxValue\": 5", "\"minValue\": 5, \"maxValue\": 4", "are not a range")]
+    [InlineData("\"currency\": \"SC\", \"isAdOffer\": false}]}", "\"currency\": \"Gold\", \"isAdOffer\": false}]}", "'Gold' is not a currency")]
+    public async Task A_bad_deals_configuration_stops_the_start_naming_the_key(string good, string bad, string message)
+    {
+        Assert.Contains(good, Config);
+        var error = await Assert.ThrowsAnyAsync<Exception>(() => LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Config.Replace(good, bad))));
+        Assert.Contains("DailyDealsConfig", error.Message);
+        Assert.Contains(message, error.Message);
+    }
 }
