@@ -154,3 +154,19 @@ public sealed class TitleDataExportTests
         }
     }
 }
+
+/// <summary>A refusal reaches the player as a localization key, so each one the deals send has an English text.</summary>
+public sealed class DealRefusalTextsTests
+{
+    [Fact]
+    public void Every_daily_deals_refusal_has_an_english_text()
+    {
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Root, "Resources", "Core", "config.json")))!;
+        var english = config["localization"]!["languageTranslationsCollection"]!["english"]!.AsObject();
+        var keys = typeof(Server.Features.DailyDeals.DailyDealsModule).GetFields()
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name is not ("StateKey" or "UserDataMemberName" or "Source"))
+            .Select(f => (string)f.GetRawConstantValue()!).Append(Server.Features.Currencies.Wallet.NotEnoughCurrency).ToList();
+        Assert.Equal(8, keys.Count);
+        Assert.All(keys, key => Assert.True(english.ContainsKey(key), $"\"{key}\" has no English text."));
+    }
+}
