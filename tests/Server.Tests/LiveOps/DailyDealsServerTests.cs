@@ -123,4 +123,26 @@ public sealed class DailyDealsServerTests
         Assert.Contains("DailyDealsConfig", error.Message);
         Assert.Contains(message, error.Message);
     }
+
+    [Theory]
+    [InlineData("DailyDealsBuyDailyDeal", """{"slotId": 1e40, "cycle": 1}""", "InvalidArgument")]
+    [InlineData("DailyDealsBuyDailyDeal", """{"slotId": null, "cycle": 1}""", "InvalidArgument")]
+    [InlineData("DailyDealsVideoForDailyWatched", """{"slotId": 2, "cycle": 1.5}""", "InvalidArgument")]
+    [InlineData("DailyDealsBuyDailyDeal", """{"slotId": 2147483647, "cycle": -2147483648}""", "dailyDealStaleCycle")]
+    [InlineData("DailyDealsRefreshDailyDeals", """{"cycle": 99999999999}""", "InvalidArgument")]
+    [InlineData("DailyDealsRefreshDailyDeals", """{"cycle": "0"}""", "InvalidArgument")]
+    public async Task Hostile_arguments_are_refused_and_write_nothing(string function, string parameters, string key)
+    {
+        await using var rig = await StartAsync();
+        await rig.RefusedAsync(function, parameters, key);
+        Assert.Equal(0u, rig.DataVersion);
+    }
+
+    [Fact]
+    public async Task A_very_long_text_for_a_slot_is_refused_and_writes_nothing()
+    {
+        await using var rig = await StartAsync();
+        await rig.RefusedAsync("DailyDealsBuyDailyDeal", "{\"slotId\": \"" + new string('9', 50_000) + "\", \"cycle\": 1}", "InvalidArgument");
+        Assert.Equal(0u, rig.DataVersion);
+    }
 }
