@@ -1,4 +1,3 @@
-using Runtime.Content;
 using Veltrane;
 
 namespace Tarvik.Backend.WebPubSub;
@@ -26,9 +25,9 @@ public interface IWebPubSubService : ICoreService
     void SendToUser(string recipientId, string message, Action<bool, object?>? callbackFunction);
 }
 
-/// <summary>Accepts every call and raises nothing: the pub-sub service of a build without real-time events.</summary>
-[RegisteredType]
-public class NullWebPubSubService : IWebPubSubService
+/// <summary>Accepts every call and raises nothing: what the guilds service uses when no pub-sub is registered. Not
+/// itself a service of the framework, so it never stands beside the real one.</summary>
+internal sealed class NullWebPubSubService : IWebPubSubService
 {
     public bool IsInitialized { get; private set; }
 

@@ -1,0 +1,120 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Server.Functions;
+using Tarvik.Backend.Guilds;
+using Tarvik.Backend.Guilds.PlayFab;
+using Tarvik.Backend.Inbox.PlayFab;
+using Tarvik.Backend.WebPubSub;
+using Tarvik.Backend.WebPubSub.PlayFab;
+using Vendors.PlayFab;
+using Vendors.WebPubSub;
+using Veltrane;
+
+namespace Backend.Tests.Features.Guilds;
+
+/// <summary>The game's live socket against the real server, with the other member on the client library and its own socket.</summary>
+[Collection("Engine")]
+public sealed class PubSubLoopbackTests
+{
+    private const string TitleData = """{"WalletConfig": {"startBalances": {"SC": 0, "HC": 500}}}""";
+
+    private static void Functions(FunctionRegistry functions) => functions.Register("TestSetTrophies", context =>
+    {
+        var n = context.Parameters.GetProperty("trophies").GetInt32();
+        context.SetState("trophies", JsonSerializer.Serialize(new { totalTrophies = n, maxTrophies = n }));
+        return ValueTask.FromResult(FunctionOutcome.Ok("{}"));
+    });
+
+    private static async Task<JsonNode> CallAsync(PlayFabClient client, string function, string parameters)
+    {
+        var result = await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = parameters });
+        Assert.True(result.IsSuccess, result.Error?.GenerateErrorReport());
+        var envelope = JsonNode.Parse(result.Result!.FunctionResult!)!;
+        Assert.True(envelope["success"]!.GetValue<bool>(), envelope.ToJsonString());
+        return JsonNode.Parse(envelope["data"]!.GetValue<string>())!;
+    }
+
+    private static async Task<PlayFabClient> LeaderAsync(Uri address, HttpClient http)
+    {
+        var client = new PlayFabClient(http, TimeProvider.System, new PlayFabSettings { TitleId = "HALV", ServerAddress = address });
+        var login = await client.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "leader-" + Guid.NewGuid().ToString("N"), CreateAccount = true });
+        Assert.True(login.IsSuccess);
+        await CallAsync(client, "TestSetTrophies", """{"trophies": 1000}""");
+        return client;
+    }
+
+    private sealed class TrophiesArgs
+    {
+        public int trophies { get; set; }
+    }
+
+    [Fact]
+    public void A_member_hears_the_other_live_and_its_dropped_socket_reconnects_and_rejoins()
+    {
+        using var server = TestServer.Start(TitleData, functions: Functions);
+        using var fixture = new FacadeFixture(server.Address, services: [typeof(PlayFabWebPubSubService), typeof(PlayFabInboxService), typeof(PlayFabGuildsService)]);
+        var pubSub = Core.GetService<PlayFabWebPubSubService>()!;
+        var connected = 0;
+        var joined = new List<string>();
+        pubSub.OnConnected += () => connected++;
+        pubSub.OnGroupJoined += joined.Add;
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful);
+        fixture.Pump(() => connected == 1, what: "the game's socket opening at login");
+        var guilds = Core.GetService<PlayFabGuildsService>()!;
+        bool? set = null;
+        fixture.Backend.ExecuteFunction("TestSetTrophies", new TrophiesArgs { trophies = 900 }, _ => set = true, _ => set = false);
+        fixture.Pump(() => set != null, what: "trophies set");
+
+        using var http = new HttpClient();
+        var leader = fixture.Await(LeaderAsync(server.Address, http), "the leader");
+        var guildData = JsonSerializer.Serialize(JsonSerializer.Serialize(new { name = "Livewire", description = "", country = "", guildType = (int)GuildType.Open, pointsRequirement = 0, badge = new { text = "LW", icon = 1, background = 1, layout = 1 } }));
+        var guildId = fixture.Await(CallAsync(leader, "GuildsCreateGuild", $$"""{"fakePlayerId":"","guildData":{{guildData}}}"""), "create")["userData"]!["guildId"]!.GetValue<string>();
+        var group = PlayFabGuildsService.GuildWebPubSubGroupPrefix + guildId;
+        var url = fixture.Await(CallAsync(leader, "WebPubSubGetClientAccessUrl", "{}"), "the leader's address")["url"]!.GetValue<string>();
+        using var leaderSocket = fixture.Await(WebPubSubClient.ConnectAsync(new Uri(url), TimeProvider.System), "the leader's socket");
+        var heard = new ConcurrentQueue<WebPubSubFrame>();
+        leaderSocket.FrameReceived += heard.Enqueue;
+        leaderSocket.Start();
+        Assert.True(fixture.Await(leaderSocket.JoinGroupAsync(group), "the leader joining").Success);
+
+        (bool, object?)? result = null;
+        guilds.JoinGuild(guildId, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null && joined.Contains(group), what: "joining the guild and its group");
+        Assert.Equal(guildId, guilds.GetGuildId());
+
+        // What the game says is on the leader's socket at once.
+        result = null;
+        guilds.SendMessage(guildId, "hello", false, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => heard.Any(f => f.Group == group && f.Data!.Contains("\"hello\"", StringComparison.Ordinal)), what: "the game's message on the leader's socket");
+
+        // What the leader says is merged into the game's feed with no read of the guild.
+        var calls = new List<string>();
+        fixture.Backend.ExecuteFunctionTriggered += calls.Add;
+        fixture.Await(CallAsync(leader, "GuildsSendMessage", $$"""{"guildId":"{{guildId}}","message":"welcome","isAnnouncement":false}"""), "the leader's message");
+        fixture.Pump(() => guilds.GetGuildData()?.feed?.LastOrDefault()?.content?.text == "welcome", what: "the leader's message in the game's feed");
+        Assert.DoesNotContain(calls, c => c.StartsWith("Guilds", StringComparison.Ordinal));
+
+        // A lost network: the socket comes back with a fresh address and is in the group again.
+        pubSub.DropConnectionForTest();
+        // The tries wait on the runtime's clock, which moves with the frames.
+        fixture.Pump(() => connected == 2 && joined.Count(g => g == group) == 2, dt: 0.25f, seconds: 20, what: "the reconnection and the rejoin");
+        Assert.Contains(AccessUrlCalls(calls), c => c == PlayFabWebPubSubService.AccessUrlFunctionName);
+        fixture.Await(CallAsync(leader, "GuildsSendMessage", $$"""{"guildId":"{{guildId}}","message":"still here?","isAnnouncement":false}"""), "the leader's second message");
+        fixture.Pump(() => guilds.GetGuildData()?.feed?.LastOrDefault()?.content?.text == "still here?", what: "the message after the reconnection");
+        Assert.Single(guilds.GetGuildData()!.feed!, m => m.content?.text == "welcome");
+
+        // Leaving the guild leaves the group: the leader's next words reach the game no more.
+        var messages = 0;
+        pubSub.OnMessageReceived += _ => messages++;
+        result = null;
+        guilds.LeaveGuild(guildId, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null, what: "leaving");
+        fixture.Await(CallAsync(leader, "GuildsSendMessage", $$"""{"guildId":"{{guildId}}","message":"bye","isAnnouncement":false}"""), "the leader's last message");
+        fixture.Pump(() => heard.Any(f => f.Data!.Contains("\"bye\"", StringComparison.Ordinal)), what: "the last message on the leader's socket");
+        fixture.Settle(10);
+        Assert.Equal(0, messages);
+    }
+
+    private static IEnumerable<string> AccessUrlCalls(List<string> calls) => calls.Where(c => c.StartsWith("WebPubSub", StringComparison.Ordinal));
+}
