@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Data.Common;
 using System.Text.Json;
 using Server.Data;
@@ -32,6 +33,9 @@ public sealed class FunctionContext
         Now = now;
         Cancellation = cancellation;
     }
+
+    /// <summary>The server's log, for what a call survives but an operator should hear of; null where none is wired.</summary>
+    public ILogger? Log { get; init; }
 
     public string FunctionName { get; }
     public Account Caller { get; }

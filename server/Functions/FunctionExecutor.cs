@@ -85,7 +85,7 @@ public sealed class FunctionExecutor
 
         var started = time.GetTimestamp();
         var now = time.GetUtcNow().UtcDateTime;
-        var context = new FunctionContext(store, registry, titleData, options, name, account, parameters, now, cancellation, underMaintenance, sharedLocks) { PubSub = pubSub, TokenHash = account == caller.Account ? caller.TokenHash : null, TokenKind = caller.TokenKind };
+        var context = new FunctionContext(store, registry, titleData, options, name, account, parameters, now, cancellation, underMaintenance, sharedLocks) { PubSub = pubSub, Log = logger, TokenHash = account == caller.Account ? caller.TokenHash : null, TokenKind = caller.TokenKind };
         FunctionOutcome outcome;
         int elapsed = 0;
         bool logged = false;

@@ -17,7 +17,7 @@ public class FileDownloadRequest
     private readonly string? refusal;
     private readonly TimeProvider clock;
     private int finished;
-    private bool completionSubscribed;
+    private bool gaveUp;
 
     public FileDownloadRequest(string fileUrl, string destinationPath) : this(fileUrl, destinationPath, 0)
     {
@@ -58,7 +58,6 @@ public class FileDownloadRequest
             Client.Timeout = timeout;
         Client.DownloadProgressChanged += OnProgress;
         Client.DownloadFileCompleted += OnCompleted;
-        completionSubscribed = true;
         DispatchEventsInMainThread = DispatchEventsToMainThreadByDefault;
     }
 
@@ -144,16 +143,14 @@ public class FileDownloadRequest
     /// <summary>Asks the client to cancel; the download then fails with code 401.</summary>
     public void CancelDownload() => Client.CancelAsync();
 
-    /// <summary>Gives up for lack of progress: fails once with code 2; the cancellation that follows is not reported.</summary>
+    /// <summary>Gives up for lack of progress: fails once with code 2 when the cancelled transfer has ended (so its
+    /// partial file is gone by then); the cancellation itself is not reported.</summary>
     public void CancelDownloadOnTimeout()
     {
-        if (completionSubscribed)
-        {
-            Client.DownloadFileCompleted -= OnCompleted;
-            completionSubscribed = false;
-        }
+        Volatile.Write(ref gaveUp, true);
         Client.CancelAsync();
-        FailRequest(FileDownloaderStatusCodes.GetMessage(2)!, (int)FileDownloaderStatusCode.Timeout);
+        if (!Client.IsBusy)
+            FailRequest(FileDownloaderStatusCodes.GetMessage(2)!, (int)FileDownloaderStatusCode.Timeout);
     }
 
     internal TimeProvider Clock => clock;
@@ -190,7 +187,9 @@ public class FileDownloadRequest
 
     private void OnCompleted(DownloadCompletion completion)
     {
-        if (completion.Refused)
+        if (Volatile.Read(ref gaveUp))
+            FailRequest(FileDownloaderStatusCodes.GetMessage(2)!, (int)FileDownloaderStatusCode.Timeout);
+        else if (completion.Refused)
             FailRequest(completion.Error?.Message ?? "The address was refused.", (int)FileDownloaderStatusCode.BadWebRequest);
         else if (completion.TimedOut)
             FailRequest(FileDownloaderStatusCodes.GetMessage(2)!, (int)FileDownloaderStatusCode.Timeout);

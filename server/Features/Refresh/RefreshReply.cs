@@ -1,4 +1,6 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
 using Server.Functions;
 
 namespace Server.Features.Refresh;
@@ -54,7 +56,20 @@ internal static class RefreshReply
     {
         foreach (var member in members)
         {
-            if (member.Build(context) is { } value)
+            JsonNode? value;
+            try
+            {
+                value = member.Build(context);
+            }
+            catch (JsonException e)
+            {
+                // A damaged stored record leaves its member out: the rest of the reply stands, the game keeps what
+                // it holds, and the record stays as stored for an operator to mend.
+                context.Log?.LogWarning("{Function}: the stored record behind {Member} ({Module}) of player {Player} cannot be read, so it is left out of the reply: {Error}",
+                    context.FunctionName, member.Name, member.Module, context.PlayFabId, e.Message);
+                continue;
+            }
+            if (value is not null)
                 target[member.Name] = value;
         }
     }

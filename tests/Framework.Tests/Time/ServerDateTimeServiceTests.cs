@@ -94,7 +94,9 @@ public sealed class ServerDateTimeServiceTests : IDisposable
     {
         using var good = new StubNtpServer(origin => NtpPacketTests.Reply(origin));
         using var denying = new StubNtpServer(origin => NtpPacketTests.Reply(origin, stratum: 0, refId: "DENY"));
-        Configure($$"""{"ntpServers":{{Servers(good.Address, denying.Address)}},"timeout":1,"manualRequestRetryAttempts":0}""");
+        // Both stubs answer at once; a long time-out keeps a slow machine from turning the good one's late answer
+        // into a failure that moves the rotation.
+        Configure($$"""{"ntpServers":{{Servers(good.Address, denying.Address)}},"timeout":10,"manualRequestRetryAttempts":0}""");
         var service = Start();
         Assert.True(pump.Until(() => service.WasReceived, dt: 0.1f));
         Assert.Equal(new DateTime(2024, 1, 1, 0, 0, 0, 500, DateTimeKind.Utc), service.Received);

@@ -76,6 +76,28 @@ public sealed class RewardGrantTests
         Assert.Null((await rig.UserDataAsync())["INVENTORY_UD"]);
     }
 
+    [Theory]
+    [InlineData("wallet", "C_UD")]
+    [InlineData("vanity", "VANITY_UD")]
+    [InlineData("inventory", "INVENTORY_UD")]
+    public async Task A_damaged_stored_record_leaves_its_member_out_of_the_start_and_the_refresh_and_is_kept(string state, string member)
+    {
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Chests.Replace("CHEST", "test_chest")));
+        var damaged = new PlayerWrites();
+        damaged.FeatureState[state] = "{\"damaged\": [";
+        Assert.True(rig.Backend.Services.Store.ApplyPlayerWrites(rig.PlayFabId, damaged, DateTime.UtcNow, long.MaxValue));
+
+        var start = await rig.OkAsync("ApplicationStartClient");
+        var refreshed = await rig.UserDataAsync();
+        foreach (var userData in new[] { start["userData"]!, refreshed })
+        {
+            Assert.Null(userData[member]);
+            // The rest of the reply stands.
+            Assert.NotNull(userData["trophiesUserData"]);
+        }
+        Assert.Equal("{\"damaged\": [", rig.Backend.Services.Store.GetFeatureState(rig.PlayFabId, state));
+    }
+
     private static async Task<string> OwnedItemsAsync(LiveOpsRig rig)
     {
         var inventory = (await rig.UserDataAsync())["INVENTORY_UD"]!;
