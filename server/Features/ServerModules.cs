@@ -4,6 +4,7 @@ using Server.Features.BattlePass;
 using Server.Features.Chests;
 using Server.Features.Content;
 using Server.Features.Currencies;
+using Server.Features.DailyDeals;
 using Server.Features.DailyMissions;
 using Server.Features.DailyRewards;
 using Server.Features.Debug;
@@ -45,6 +46,7 @@ public static class ServerModules
         new DailyRewardsModule(),
         new DailyMissionsModule(),
         new MysteryRewardsModule(),
+        new DailyDealsModule(),
         new SkillshotModule(),
         new StoreModule(),
         new VanityModule(),

@@ -116,8 +116,9 @@ public class LocalNotificationsService : ICoreService
                     RegisterNotification(Text("progressRoadSeasonEndsNotification"), 0, 0, minutes, 0);
             });
         }
-        if (saves is not null && saves.CanShowShop() && dailyDeals is not null)
-            Guarded(() => RegisterNotification(Text("notificationComponentsInShop"), 0, 0, Ceil(dailyDeals.GetDailyDealsResetTimeLeft().TotalMinutes), 0));
+        // Without a deals record yet the time left is unbounded: there is no renewal to remind of.
+        if (saves is not null && saves.CanShowShop() && dailyDeals is not null && dailyDeals.GetDailyDealsResetTimeLeft() is var dealsLeft && dealsLeft != TimeSpan.MaxValue)
+            Guarded(() => RegisterNotification(Text("notificationComponentsInShop"), 0, 0, Ceil(dealsLeft.TotalMinutes), 0));
         Guarded(() => RegisterNotification(Text("notificationComingBack"), ComingBackDays, 0, 0, 0));
         if (specialChests is { IsInitialized: true } chests)
         {

@@ -4,6 +4,7 @@ using JsonSerializer = System.Text.Json.JsonSerializer;
 using System.Text.Json.Nodes;
 using Server.Features.BattlePass;
 using Server.Features.Currencies;
+using Server.Features.DailyDeals;
 using Server.Features.DailyMissions;
 using Server.Features.DailyRewards;
 using Server.Features.Inventory;
@@ -12,6 +13,7 @@ using Server.Features.Seasons;
 using Tarvik.Backend;
 using Tarvik.Backend.BattlePass;
 using Tarvik.Backend.Currencies;
+using Tarvik.Backend.DailyDeals;
 using Tarvik.Backend.DailyMissions;
 using Tarvik.Backend.DailyRewards;
 using Tarvik.Backend.Inventory;
@@ -108,6 +110,21 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
             $"pending {d.pendingReward!.modeName}/{d.pendingReward.rewardIndex}/{d.pendingReward.premium}/{d.pendingReward.reward!.rewardType}/{d.pendingReward.reward.name}/{d.pendingReward.reward.count}"),
             "177 2026-06-22T12:34:56Z 6 1 2 Heavy/False/0,1 Heavy/True/0 pending Heavy/1/False/Chest/Support/1",
             text => JsonSerializer.Serialize(JsonSerializer.Deserialize<Server.Features.Skillshot.SkillshotUserData>(text))),
+        new("dailyDealsUserData", () => JsonSerializer.Serialize(new DailyDealsState
+        {
+            LastDailyDealsResetTime = Noon.ToString("o", CultureInfo.InvariantCulture), CurrentDailyDealsCycle = 20_626, WasDailyDealsRefreshed = true,
+            DailyDeals = [new() { RewardData = new() { RewardType = "Currency", Name = "HC", Count = 5 }, Currency = "SC", Price = 50, BuyCount = 1 }, new() { RewardData = new() { RewardType = "Chest", Name = "Support", Count = 1 } }],
+        }), tree => Read<DailyDealsUserData>(tree, "dailyDealsUserData", d =>
+            $"{d.lastDailyDealsResetTime} {d.currentDailyDealsCycle} {d.wasDailyDealsRefreshed} " +
+            string.Join(" ", d.dailyDeals!.Select(s => $"{s.rewardData!.rewardType}/{s.rewardData.name}/{s.rewardData.count}/{s.currency}/{s.price}/{s.buyCount}/{s.IsFree()}"))),
+            "2026-06-22T12:34:56.0000000Z 20626 True Currency/HC/5/SC/50/1/False Chest/Support/1//0/0/True",
+            text => JsonSerializer.Serialize(JsonSerializer.Deserialize<DailyDealsState>(text))),
+        // The purchase reply, read by the game's record.
+        new("dailyDealBuyReply", () => DailyDealsModule.ReplyRecord([new() { RewardType = "Currency", Name = "HC", Count = 5, Source = "daily_deal", CountBeforeAdd = 30, CountAfterAdd = 35 }],
+                new JsonObject { ["currencyCode"] = "SC", ["change"] = -5_000_000_000L }, new() { RewardData = new() { RewardType = "Currency", Name = "HC", Count = 5 }, Currency = "SC", Price = 50, BuyCount = 1 }).ToJsonString(),
+            tree => Read<DailyDealBuyResponse>(tree, "dailyDealBuyReply", d =>
+                $"{string.Join(",", d.rewards!.Select(r => $"{r.rewardType}/{r.name}/{r.count}/{r.source}"))} {d.modifyCurrencyResponse!.currencyCode} {d.modifyCurrencyResponse.change} {d.newRewards!.rewardData!.name}/{d.newRewards.price}/{d.newRewards.buyCount}"),
+            "Currency/HC/5/daily_deal SC -5000000000 HC/50/1", null),
         new("seasonsStatusData", () => new JsonObject { ["CurrentSeasonId"] = 7, ["SeasonEndTime"] = IsoDate.Write(Noon), ["SeasonEndToShow"] = true }.ToJsonString(),
             tree => Read<SeasonsStatusData>(tree, "seasonsStatusData", d => $"{d.CurrentSeasonId} {Date(LiveOpsDates.ReadUtc(d.SeasonEndTime, "SeasonEndTime", "Seasons"))} {d.SeasonEndToShow}"),
             "7 2026-06-22T12:34:56Z True", null),
@@ -134,6 +151,7 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
         "DM_UD" => Json.DeserializeFromPropertyTree<DailyMissionsUserData>(tree.GetPropertyTree(key)!)!,
         "dailyRewardsUserData" => Json.DeserializeFromPropertyTree<DailyRewardsUserData>(tree.GetPropertyTree(key)!)!,
         "SS_UD" => Json.DeserializeFromPropertyTree<Tarvik.Backend.Skillshot.SkillshotUserData>(tree.GetPropertyTree(key)!)!,
+        "dailyDealsUserData" => Json.DeserializeFromPropertyTree<DailyDealsUserData>(tree.GetPropertyTree(key)!)!,
         _ => Json.DeserializeFromPropertyTree<InventoryUserData>(tree.GetPropertyTree(key)!)!,
     };
 

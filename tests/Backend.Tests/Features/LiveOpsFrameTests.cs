@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tarvik.Backend.BattlePass.PlayFab;
 using Tarvik.Backend.Currencies.PlayFab;
+using Tarvik.Backend.DailyDeals.PlayFab;
 using Tarvik.Backend.DailyMissions.PlayFab;
 using Tarvik.Backend.DailyRewards.PlayFab;
 using Tarvik.Backend.Seasons.PlayFab;
@@ -23,18 +24,20 @@ public sealed class LiveOpsFrameTests
         new Row("dailyRewards", "dailyRewardsUserData", """{"CurrentVariant":0,"DayStreak":1}""", """{"CurrentVariant":0,"DayStreak":2}""", true, "DailyRewards"),
         new Row("dailyMissions", "DM_UD", """{"collectedWeeklyTokens":1}""", """{"collectedWeeklyTokens":2}""", true, "DailyMissions"),
         new Row("skillshot", "SS_UD", """{"adChargesLeft":1}""", """{"adChargesLeft":2}""", true, "Skillshot"),
+        new Row("dailyDeals", "dailyDealsUserData", """{"currentDailyDealsCycle":1}""", """{"currentDailyDealsCycle":2}""", true, "DailyDeals"),
     };
 
-    private static string Malformed(string key) => "{\"" + key + "\":{\"level\":\"high\",\"DayStreak\":\"x\",\"collectedWeeklyTokens\":\"x\",\"adChargesLeft\":\"x\"}}";
+    private static string Malformed(string key) => "{\"" + key + "\":{\"level\":\"high\",\"DayStreak\":\"x\",\"collectedWeeklyTokens\":\"x\",\"adChargesLeft\":\"x\",\"currentDailyDealsCycle\":\"x\"}}";
 
     private static FacadeFixture Start() => new(otherNodes: new JsonObject { ["data"] = LiveOpsNodes.Data() },
-        services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService), typeof(PlayFabDailyRewardsService), typeof(PlayFabDailyMissionsService), typeof(PlayFabSkillshotService)]);
+        services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService), typeof(PlayFabDailyRewardsService), typeof(PlayFabDailyMissionsService), typeof(PlayFabSkillshotService), typeof(PlayFabDailyDealsService)]);
 
     private static (Func<object?> Record, Action<Action> Subscribe) Adapter(string service) => service switch
     {
         "battlePass" => (() => Core.GetService<PlayFabBattlePassService>()!.BattlePassUserData, a => Core.GetService<PlayFabBattlePassService>()!.BattlePassUserDataUpdated += _ => a()),
         "dailyRewards" => (() => Core.GetService<PlayFabDailyRewardsService>()!.UserData, a => Core.GetService<PlayFabDailyRewardsService>()!.OnDailyRewardsUserDataUpdated += a),
         "skillshot" => (() => Core.GetService<PlayFabSkillshotService>()!.SkillshotUserData, a => Core.GetService<PlayFabSkillshotService>()!.SkillshotUserDataRefreshed += a),
+        "dailyDeals" => (() => Core.GetService<PlayFabDailyDealsService>()!.UserData, a => Core.GetService<PlayFabDailyDealsService>()!.DailyDealsUserDataUpdated += _ => a()),
         _ => (() => Core.GetService<PlayFabDailyMissionsService>()!.UserData, a => Core.GetService<PlayFabDailyMissionsService>()!.DailyMissionsUserDataUpdated += a),
     };
 
@@ -88,6 +91,7 @@ public sealed class LiveOpsFrameTests
             "battlePass" => Core.GetService<PlayFabBattlePassService>()!,
             "dailyRewards" => Core.GetService<PlayFabDailyRewardsService>()!,
             "skillshot" => Core.GetService<PlayFabSkillshotService>()!,
+            "dailyDeals" => Core.GetService<PlayFabDailyDealsService>()!,
             _ => (object)Core.GetService<PlayFabDailyMissionsService>()!,
         });
         service.Deinitialize();

@@ -107,6 +107,24 @@ public sealed class NotifyDailyDeals : FakeFeature, IDailyDealsService
     public TimeSpan Left = TimeSpan.FromMinutes(-1);
 
     public TimeSpan GetDailyDealsResetTimeLeft() => Left;
+
+    public event Action<bool>? DailyDealsUserDataUpdated { add { } remove { } }
+
+    public List<DailyDealUserSlotData> GetDailyDealUserSlots() => new();
+
+    public DailyDealUserSlotData? GetDailyDealUserSlot(int slotIndex) => null;
+
+    public void BuyDailyDeal(int slotId, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "fake");
+
+    public void VideoWatchedForDailyDeal(int slotId, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "fake");
+
+    public void RefreshDailyDeals(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "fake");
+
+    public bool CanRefresh() => false;
+
+    public bool CanBuyDailyDeal(DailyDealUserSlotData userSlot) => false;
+
+    public bool CanWatchAdForDailyDeal(DailyDealUserSlotData userSlot) => false;
 }
 
 public sealed class NotifyChests : FakeFeature, ISpecialChestsService

@@ -40,7 +40,7 @@ public sealed class TitleDataExportTests
         }
     }
 
-    /// <summary>The chest ids of "Chest" rewards ("name", or "reward" in mystery tables) and of the chest lists.</summary>
+    /// <summary>The chest ids of "Chest" rewards ("name", "reward" in mystery tables, "rewardName" in deal candidates) and of the chest lists.</summary>
     private static void Collect(JsonNode? node, string file, List<(string, string)> named)
     {
         if (node is JsonArray array)
@@ -51,7 +51,7 @@ public sealed class TitleDataExportTests
         else if (node is JsonObject obj)
         {
             if ((string?)obj["rewardType"] == "Chest")
-                named.Add((file, (string?)obj["name"] ?? (string?)obj["reward"] ?? ""));
+                named.Add((file, (string?)obj["name"] ?? (string?)obj["reward"] ?? (string?)obj["rewardName"] ?? ""));
             foreach (var (key, value) in obj)
             {
                 if (key is "goldChests" or "mysteryChests" && value is JsonArray chests)
@@ -95,8 +95,9 @@ public sealed class TitleDataExportTests
                     return inner;
             return null;
         }
-        // Dictionaries name their own keys.
-        if (node is not JsonObject obj || type == typeof(object) || type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>)))
+        // Dictionaries name their own keys; the serialized dictionary keeps its own two lists.
+        if (node is not JsonObject obj || type == typeof(object) || type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>))
+            || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Tarvik.Backend.SerializedDictionary<,>)))
             return null;
         foreach (var (name, value) in obj)
         {
@@ -151,5 +152,21 @@ public sealed class TitleDataExportTests
             default:
                 return JsonNode.DeepEquals(expected, actual) ? null : path;
         }
+    }
+}
+
+/// <summary>A refusal reaches the player as a localization key, so each one the deals send has an English text.</summary>
+public sealed class DealRefusalTextsTests
+{
+    [Fact]
+    public void Every_daily_deals_refusal_has_an_english_text()
+    {
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Root, "Resources", "Core", "config.json")))!;
+        var english = config["localization"]!["languageTranslationsCollection"]!["english"]!.AsObject();
+        var keys = typeof(Server.Features.DailyDeals.DailyDealsModule).GetFields()
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name is not ("StateKey" or "UserDataMemberName" or "Source"))
+            .Select(f => (string)f.GetRawConstantValue()!).Append(Server.Features.Currencies.Wallet.NotEnoughCurrency).ToList();
+        Assert.Equal(8, keys.Count);
+        Assert.All(keys, key => Assert.True(english.ContainsKey(key), $"\"{key}\" has no English text."));
     }
 }

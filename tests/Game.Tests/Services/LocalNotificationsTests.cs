@@ -98,6 +98,21 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
+    public void With_no_deals_record_there_is_no_shop_reminder_and_nothing_is_reported()
+    {
+        using var rig = Rig();
+        Ready(rig);
+        using var analytics = new FakeAnalytics();
+        Get<NotifyDailyDeals>().Left = TimeSpan.MaxValue;
+
+        Pause(rig, true);
+
+        Assert.Contains("Come back!", platform.Pending.Select(p => p.Text));
+        Assert.DoesNotContain(platform.Pending, p => p.Text == "notificationComponentsInShop");
+        Assert.DoesNotContain(analytics.Events, e => e.Name == AnalyticsEventsWrapper.EXCEPTION_NAME);
+    }
+
+    [Fact]
     public void On_the_desktop_the_pending_set_is_a_file_that_a_pause_fills_and_a_resume_empties()
     {
         LocalNotificationsService.Platform = null;

@@ -1,0 +1,297 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using Server.Features.Currencies;
+using Server.Features.LiveOps;
+using Server.Features.Rewards;
+using Server.Functions;
+
+namespace Server.Features.DailyDeals;
+
+/// <summary>One candidate of a slot, as the game's <c>DailyDealRewardData</c>.</summary>
+public sealed class DailyDealCandidate
+{
+    [JsonPropertyName("rewardType")] public string? RewardType { get; set; }
+
+    [JsonPropertyName("rewardName")] public string? RewardName { get; set; }
+
+    [JsonPropertyName("minValue")] public int MinValue { get; set; }
+
+    [JsonPropertyName("maxValue")] public int MaxValue { get; set; }
+
+    [JsonPropertyName("currency")] public string? Currency { get; set; }
+
+    [JsonPropertyName("isAdOffer")] public bool IsAdOffer { get; set; }
+}
+
+public sealed class DailyDealSlotConfig
+{
+    [JsonPropertyName("rewards")] public List<DailyDealCandidate> Rewards { get; set; } = [];
+}
+
+/// <summary>The title data "DailyDealsConfig", exported from the game's node. The prices are the game's serialized
+/// dictionaries ({"k": names, "v": prices}); the component-pricing tables are carried and not read.</summary>
+public sealed class DailyDealsConfig
+{
+    public const string TitleDataKey = "DailyDealsConfig";
+
+    [JsonPropertyName("dailyDealsResetTime")] public int DailyDealsResetTime { get; set; } = 1440;
+
+    [JsonPropertyName("buyLimitPerSlot")] public int BuyLimitPerSlot { get; set; } = 1;
+
+    [JsonPropertyName("watchAdLimitPerSlot")] public int WatchAdLimitPerSlot { get; set; } = 1;
+
+    [JsonPropertyName("dailyDealsSlots")] public List<DailyDealSlotConfig> DailyDealsSlots { get; set; } = [];
+
+    [JsonPropertyName("dailyBaseItemPrice")] public JsonNode? DailyBaseItemPrice { get; set; }
+
+    private static readonly DateTime Origin = new(1970, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public long Cycle(DateTime now) => (long)Math.Floor((now - Origin).TotalMinutes / DailyDealsResetTime);
+
+    public DateTime CycleStart(long cycle) => Origin.AddMinutes((double)cycle * DailyDealsResetTime);
+
+    /// <summary>The base price of each reward name, from the serialized dictionary or a plain object.</summary>
+    public Dictionary<string, double> BasePrices()
+    {
+        var prices = new Dictionary<string, double>(StringComparer.Ordinal);
+        if (DailyBaseItemPrice is JsonObject obj && obj["k"] is JsonArray keys && obj["v"] is JsonArray values)
+        {
+            for (var i = 0; i < keys.Count && i < values.Count; i++)
+                if (keys[i]?.GetValue<string>() is { } key && values[i] is { } value)
+                    prices[key] = value.GetValue<double>();
+        }
+        else if (DailyBaseItemPrice is JsonObject plain)
+        {
+            foreach (var (key, value) in plain)
+                if (value != null)
+                    prices[key] = value.GetValue<double>();
+        }
+        return prices;
+    }
+}
+
+/// <summary>One slot of the player, as the game's <c>DailyDealUserSlotData</c>.</summary>
+public sealed class DailyDealSlot
+{
+    [JsonPropertyName("rewardData")] public RewardEntry RewardData { get; set; } = new();
+
+    [JsonPropertyName("currency")] public string Currency { get; set; } = "";
+
+    [JsonPropertyName("price")] public int Price { get; set; }
+
+    [JsonPropertyName("buyCount")] public int BuyCount { get; set; }
+
+    /// <summary>A video slot: no price to pay.</summary>
+    [JsonIgnore] public bool IsFree => Price < 1 || string.IsNullOrEmpty(Currency);
+}
+
+/// <summary>The record as pushed ("dailyDealsUserData") and kept in the feature state "dailyDeals" once acted on.</summary>
+public sealed class DailyDealsState
+{
+    [JsonPropertyName("lastDailyDealsResetTime")] public string LastDailyDealsResetTime { get; set; } = "";
+
+    [JsonPropertyName("currentDailyDealsCycle")] public int CurrentDailyDealsCycle { get; set; }
+
+    [JsonPropertyName("wasDailyDealsRefreshed")] public bool WasDailyDealsRefreshed { get; set; }
+
+    [JsonPropertyName("dailyDeals")] public List<DailyDealSlot> DailyDeals { get; set; } = [];
+}
+
+/// <summary>
+/// Daily deals: slots drawn anew each period of <c>dailyDealsResetTime</c> minutes counted from 1970-01-01T12:00Z.
+/// A read of a period nothing was done in draws its slots from seeded draws and writes nothing; a purchase, a video
+/// or the early renewal stores the period's record. The server draws, prices and charges; a reply carries the slot.
+/// </summary>
+public sealed class DailyDealsModule : IServerModule
+{
+    public const string StateKey = "dailyDeals";
+    public const string UserDataMemberName = "dailyDealsUserData";
+    public const string Source = "daily_deal";
+    public const string NotConfigured = "dailyDealsNotConfigured";
+    public const string StaleCycle = "dailyDealStaleCycle";
+    public const string UnknownSlot = "dailyDealUnknownSlot";
+    public const string NeedsVideo = "dailyDealNeedsVideo";
+    public const string NotVideo = "dailyDealNotVideo";
+    public const string LimitReached = "dailyDealLimitReached";
+    public const string AlreadyRefreshed = "dailyDealsAlreadyRefreshed";
+
+    public string Name => "DailyDeals";
+
+    public void Register(ModuleBuilder module) => module
+        .TitleData(DailyDealsConfig.TitleDataKey, Check)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config)) : null)
+        .Function("DailyDealsBuyDailyDeal", Buy)
+        .Function("DailyDealsVideoForDailyWatched", VideoWatched)
+        .Function("DailyDealsRefreshDailyDeals", Refresh);
+
+    public static DailyDealsConfig? Config(FunctionContext context) =>
+        context.GetTitleData([DailyDealsConfig.TitleDataKey]).TryGetValue(DailyDealsConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<DailyDealsConfig>(text) : null;
+
+    /// <summary>The record at the server's now: the stored one of this period, else this period's draw.</summary>
+    public static DailyDealsState Current(FunctionContext context, DailyDealsConfig config)
+    {
+        var cycle = config.Cycle(context.Now);
+        if (context.GetState(StateKey) is { } json && JsonSerializer.Deserialize<DailyDealsState>(json) is { } stored && stored.CurrentDailyDealsCycle == cycle)
+            return stored;
+        return Draw(context, config, cycle, generation: 0);
+    }
+
+    private static DailyDealsState Draw(FunctionContext context, DailyDealsConfig config, long cycle, int generation)
+    {
+        var prices = config.BasePrices();
+        var state = new DailyDealsState
+        {
+            CurrentDailyDealsCycle = checked((int)cycle),
+            LastDailyDealsResetTime = config.CycleStart(cycle).ToString("o", CultureInfo.InvariantCulture),
+            WasDailyDealsRefreshed = generation > 0,
+        };
+        for (var i = 0; i < config.DailyDealsSlots.Count; i++)
+        {
+            var random = SeededDraw.For(context, "dailyDeals", cycle, i.ToString(CultureInfo.InvariantCulture) + "/" + generation.ToString(CultureInfo.InvariantCulture));
+            var candidates = config.DailyDealsSlots[i].Rewards;
+            var candidate = candidates[random.Next(candidates.Count)];
+            var count = random.Next(candidate.MinValue, candidate.MaxValue + 1);
+            state.DailyDeals.Add(new DailyDealSlot
+            {
+                RewardData = new RewardEntry { RewardType = candidate.RewardType, Name = candidate.RewardName, Count = count },
+                Currency = candidate.IsAdOffer ? "" : candidate.Currency ?? "",
+                Price = candidate.IsAdOffer ? 0 : (int)Math.Ceiling(count * prices[candidate.RewardName!]),
+            });
+        }
+        return state;
+    }
+
+    private static bool TryTarget(FunctionContext context, out DailyDealsConfig config, out DailyDealsState state, out DailyDealSlot slot, out FunctionOutcome? failure)
+    {
+        config = null!;
+        state = null!;
+        slot = null!;
+        if (!LiveOpsArgs.TryInt(context, "slotId", int.MinValue, int.MaxValue, out var slotId, out failure)
+            || !LiveOpsArgs.TryInt(context, "cycle", int.MinValue, int.MaxValue, out var cycle, out failure))
+            return false;
+        if (Config(context) is not { } found)
+        {
+            failure = FunctionOutcome.Fail(NotConfigured);
+            return false;
+        }
+        config = found;
+        state = Current(context, config);
+        if (cycle != state.CurrentDailyDealsCycle)
+            failure = FunctionOutcome.Fail(StaleCycle);
+        else if (slotId < 0 || slotId >= state.DailyDeals.Count)
+            failure = FunctionOutcome.Fail(UnknownSlot);
+        else
+            slot = state.DailyDeals[slotId];
+        return failure is null;
+    }
+
+    private static ValueTask<FunctionOutcome> Buy(FunctionContext context)
+    {
+        if (!TryTarget(context, out var config, out var state, out var slot, out var failure))
+            return ValueTask.FromResult(failure!);
+        if (slot.IsFree)
+            return Fail(NeedsVideo);
+        if (config.BuyLimitPerSlot >= 0 && slot.BuyCount >= config.BuyLimitPerSlot)
+            return Fail(LimitReached);
+        if (Wallet.TryDebit(context, slot.Currency, slot.Price) is null)
+            return Fail(Wallet.NotEnoughCurrency);
+        var granted = RewardGrant.Apply(context, [slot.RewardData], Source);
+        slot.BuyCount++;
+        Write(context, state);
+        MissionProgress.Count(context, MissionProgress.AnyDeal, "dailyDeal", 1);
+        return Reply(granted, new JsonObject { ["currencyCode"] = slot.Currency, ["change"] = -(long)slot.Price }, slot);
+    }
+
+    private static ValueTask<FunctionOutcome> VideoWatched(FunctionContext context)
+    {
+        if (!TryTarget(context, out var config, out var state, out var slot, out var failure))
+            return ValueTask.FromResult(failure!);
+        if (!slot.IsFree)
+            return Fail(NotVideo);
+        if (config.WatchAdLimitPerSlot >= 0 && slot.BuyCount >= config.WatchAdLimitPerSlot)
+            return Fail(LimitReached);
+        var granted = RewardGrant.Apply(context, [slot.RewardData], Source);
+        slot.BuyCount++;
+        Write(context, state);
+        Videos.Watched(context);
+        return Reply(granted, null, slot);
+    }
+
+    private static ValueTask<FunctionOutcome> Refresh(FunctionContext context)
+    {
+        if (!LiveOpsArgs.TryInt(context, "cycle", int.MinValue, int.MaxValue, out var cycle, out var failure))
+            return ValueTask.FromResult(failure!);
+        if (Config(context) is not { } config)
+            return Fail(NotConfigured);
+        var state = Current(context, config);
+        if (cycle != state.CurrentDailyDealsCycle)
+            return Fail(StaleCycle);
+        if (state.WasDailyDealsRefreshed)
+            return Fail(AlreadyRefreshed);
+        var renewed = Draw(context, config, state.CurrentDailyDealsCycle, generation: 1);
+        Write(context, renewed);
+        return ValueTask.FromResult(FunctionOutcome.Ok(JsonSerializer.SerializeToNode(renewed)!.AsObject()));
+    }
+
+    private static void Write(FunctionContext context, DailyDealsState state) => context.SetState(StateKey, JsonSerializer.Serialize(state));
+
+    private static ValueTask<FunctionOutcome> Reply(List<RewardEntry> rewards, JsonObject? currency, DailyDealSlot slot) =>
+        ValueTask.FromResult(FunctionOutcome.Ok(ReplyRecord(rewards, currency, slot)));
+
+    /// <summary>The reply of a purchase or a video: the rewards, the currency change (none for a video), the slot after it.</summary>
+    public static JsonObject ReplyRecord(List<RewardEntry> rewards, JsonObject? currency, DailyDealSlot slot) => new()
+    {
+        ["rewards"] = JsonSerializer.SerializeToNode(rewards),
+        ["modifyCurrencyResponse"] = currency,
+        ["newRewards"] = JsonSerializer.SerializeToNode(slot),
+    };
+
+    private static ValueTask<FunctionOutcome> Fail(string key) => ValueTask.FromResult(FunctionOutcome.Fail(key));
+
+    private static string? Check(string? value)
+    {
+        if (value == null)
+            return null;
+        try
+        {
+            var config = JsonSerializer.Deserialize<DailyDealsConfig>(value);
+            if (config is null)
+                return "is not a daily-deals configuration";
+            if (config.DailyDealsResetTime <= 0)
+                return "dailyDealsResetTime: must be above 0";
+            var prices = config.BasePrices();
+            for (var s = 0; s < config.DailyDealsSlots.Count; s++)
+            {
+                var candidates = config.DailyDealsSlots[s]?.Rewards;
+                if (candidates is not { Count: > 0 })
+                    return $"dailyDealsSlots[{s}].rewards: is empty";
+                for (var c = 0; c < candidates.Count; c++)
+                {
+                    var at = $"dailyDealsSlots[{s}].rewards[{c}]";
+                    var candidate = candidates[c];
+                    if (candidate is null)
+                        return $"{at}: is null";
+                    if (candidate.MinValue < 0 || candidate.MaxValue < candidate.MinValue)
+                        return $"{at}: minValue {candidate.MinValue} and maxValue {candidate.MaxValue} are not a range";
+                    if (RewardEntry.Check(new RewardEntry { RewardType = candidate.RewardType, Name = candidate.RewardName, Count = candidate.MaxValue }) is { } error)
+                        return $"{at}.{error}";
+                    if (candidate.IsAdOffer)
+                        continue;
+                    if (!Wallet.IsCurrency(candidate.Currency))
+                        return $"{at}.currency: '{candidate.Currency}' is not a currency";
+                    if (!prices.TryGetValue(candidate.RewardName!, out var price) || price <= 0)
+                        return $"{at}: '{candidate.RewardName}' has no price above 0 in dailyBaseItemPrice";
+                    if (candidate.MaxValue * price > int.MaxValue)
+                        return $"{at}: the price of {candidate.MaxValue} is too large";
+                }
+            }
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return $"is not a daily-deals configuration: {e.Message}";
+        }
+    }
+}
