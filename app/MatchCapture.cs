@@ -20,12 +20,20 @@ public sealed class MatchCapture(Engine engine, string moment)
 
     /// <summary>The end of the match over the podium, taken by <see cref="PodiumCapture"/>.</summary>
     public const string Podium = "podium";
-    public static readonly string[] Moments = [FlyThrough, RoundStart, Podium];
+    /// <summary>On a skillshot target: the ball put inside the 300 ring, taken once it rests there.</summary>
+    public const string SkillshotRest = "skillshot-rest";
+    public static readonly string[] Moments = [FlyThrough, RoundStart, Podium, SkillshotRest];
+
+    /// <summary>Where the resting ball is put from the target's centre: inside the 300 ring.</summary>
+    private static readonly Vector3 RestOffset = new(0.2f, 0f, 0f);
+
+    private int restingFrames;
+    private bool placed;
 
     /// <summary>How far from the flag's projection a flag pixel may be.</summary>
     public const int FlagRadius = 8;
 
-    public bool Due() => Match() is { } m && (moment == FlyThrough
+    public bool Due() => Match() is { } m && (moment == SkillshotRest ? Rested(m) : moment == FlyThrough
         ? m.Intro is { PreparedPath: { } path, CameraWaypoints.Count: > 0 } intro
             && intro.FlightElapsed >= path.initialWait + 0.5f * MathF.Max(0f, intro.CameraWaypoints[0].PauseAfterTween)
         : m.State.gameState == GameState.ROUND_IN_PROGRESS && m.Intro is { IntroCamera.Enabled: false });
@@ -46,7 +54,31 @@ public sealed class MatchCapture(Engine engine, string moment)
         if (m.Ball?.BallMoveController is not { } ball)
             return "the local player has no ball";
         var position = ball.GetBallPosition();
+        if (moment == SkillshotRest)
+        {
+            if (m.Levels.currentLevel is not { skillshotTarget: true } level)
+                return $"the level '{m.Levels.currentLevelName}' is no skillshot target";
+            var distance = Vector3.Distance(position, level.GetHolePosition());
+            if (GameUpdateSkillshotGameModeSystem.GetSkillshotPoints(distance) != 300)
+                return $"the ball rests {distance} from the target, outside the 300 ring";
+        }
         return Near(capture, camera, position, 2, IsWhite) is { } miss ? $"the ball at {position} is not white around pixel {miss}" : null;
+    }
+
+    // Puts the ball in the ring on the round's first frame, then waits for it to lie still half a second.
+    private bool Rested(MatchView m)
+    {
+        if (m.State.gameState != GameState.ROUND_IN_PROGRESS || m.Intro is { IntroCamera.Enabled: true } || m.Ball?.BallMoveController is not { } ball
+            || m.Levels.currentLevel is not { IsAlive: true } level)
+            return false;
+        if (!placed)
+        {
+            ball.SetPosition(level.GetHolePosition() + RestOffset, resetVelocity: true);
+            placed = true;
+            return false;
+        }
+        restingFrames = ball.IsMoving ? 0 : restingFrames + 1;
+        return restingFrames >= 30;
     }
 
     private sealed record MatchView(GameplayStateData State, GameplayArenaLevelsData Levels, CameraPathController? Intro, GameObject? Level, GolfBallController? Ball);

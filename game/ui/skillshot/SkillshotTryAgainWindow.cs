@@ -170,6 +170,8 @@ public class SkillshotTryAgainWindow : BaseModalWindow<SkillshotTryAgainWindowVi
             || container.GetReference<GameplayStateData>(context) is not { gameState: GameState.ROUND_IN_PROGRESS } state)
             return;
         Hide();
+        // A new entry: its shot is not reported yet, so the game's end reports it if it scores.
+        state.matchResultReported = false;
         state.GetPlayerData().isBallInHole = false;
         ProjectEventBus.Instance?.Fire(new GamePlayerHitResetZoneEvent { playerID = state.GetPlayerID(), isWaterCollider = false });
     }

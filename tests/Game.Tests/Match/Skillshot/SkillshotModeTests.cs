@@ -201,6 +201,7 @@ public sealed class SkillshotModeTests
         Core.UI!.GetWindow<SkillshotTryAgainWindow>()!.PlaySkillShot();
         Assert.Equal([("Heavy", false)], Spy.Starts);
         Assert.False(rig.State.GetPlayerData().isBallInHole);
+        Assert.False(rig.State.matchResultReported, "the new entry counts as reported: a scoring shot would go unreported");
         Seconds(rig, 0.8f);
         Assert.True(Vector3.Distance(missedAt, Mover(rig).GetBallPosition()) < 0.05f, "the ball came back before its second");
         Seconds(rig, 0.5f);
