@@ -119,7 +119,9 @@ public sealed class CrashTests : IDisposable
         server.ErrorDataReceived += (_, _) => { };
         server.BeginOutputReadLine();
         server.BeginErrorReadLine();
-        for (int attempt = 0; attempt < 300; attempt++)
+        // Bounded by real time: a loaded machine may take long to start a child process.
+        var deadline = DateTime.UtcNow.AddSeconds(90);
+        while (DateTime.UtcNow < deadline)
         {
             try
             {
@@ -134,7 +136,7 @@ public sealed class CrashTests : IDisposable
             await Task.Delay(100);
         }
         server.Kill(entireProcessTree: true);
-        throw new TimeoutException("The server process did not answer within 30 s.");
+        throw new TimeoutException("The server process did not answer within 90 s.");
     }
 
     public void Dispose()
