@@ -35,7 +35,7 @@ public sealed class LiveOpsArgumentsContractTests
                 var reads = Arguments[i].Reads;
                 registry.Register("TestReadArguments" + i, context =>
                 {
-                    var read = reads.Split(' ').Select(spec => (Key: spec.Split(':')[0], Kind: spec.Split(':')[1])).Select(r => r.Kind switch
+                    var read = reads.Split(' ').Select(pair => (Key: pair.Split(':')[0], Kind: pair.Split(':')[1])).Select(r => r.Kind switch
                     {
                         "int" => LiveOpsArgs.TryInt(context, r.Key, int.MinValue, int.MaxValue, out var n, out _) ? $"{r.Key}={n}" : $"{r.Key} unread",
                         "bool" => LiveOpsArgs.TryBool(context, r.Key, out var b, out _) ? $"{r.Key}={b}" : $"{r.Key} unread",
