@@ -1,4 +1,5 @@
 using System.Globalization;
+using Veltrane.Localization;
 using Project.Analytics;
 using Ads.Services;
 using Project.Services;
@@ -30,6 +31,19 @@ public static class SkillshotEntries
     /// <summary>The entry label of a count: "oneEntryLeft" for exactly one, else the format with the count (never below 0).</summary>
     public static (string Key, string? Parameter) EntriesLabel(int count) =>
         count == 1 ? (OneEntryLeftKey, null) : (MultipleEntriesLeftKey, Math.Max(0, count).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Writes a count's entry label (<see cref="EntriesLabel"/>) into a label, where there is one.</summary>
+    public static void SetEntriesLabel(LocalizedTextLabel? label, int count)
+    {
+        if (label is null)
+            return;
+        var (key, parameter) = EntriesLabel(count);
+        label.Text.BeginBatchEdit();
+        label.Text.SetLocalizedStringKey(key);
+        if (parameter is not null)
+            label.Text.SetRawStringParameter(0, parameter);
+        label.Text.EndBatchEdit();
+    }
 
     /// <summary>Free entries the play button offers: the ads still to watch, and one more while an ad charge is held.</summary>
     public static int FreeEntries(SkillshotUserData data) => data.adsLeftToWatch + (data.adChargesLeft > 0 ? 1 : 0);

@@ -124,9 +124,9 @@ public class SkillshotTryAgainWindow : BaseModalWindow<SkillshotTryAgainWindowVi
             v.packBuyLabel?.Text.SetRawStringParameter(0, skillshotService.GetPackSkillshotCount(config.packChargesIAP).ToString(System.Globalization.CultureInfo.InvariantCulture));
             v.infoLabel?.Text.SetRawStringParameter(0, (config.resetTime / 3600.0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        SetEntries(v.iapRoundsLeftLabel, data.premiumChargesLeft);
-        SetEntries(v.roundsLeftLabel, data.adsLeftToWatch);
-        SetEntries(v.playRoundsLeftLabel, SkillshotEntries.FreeEntries(data));
+        SkillshotEntries.SetEntriesLabel(v.iapRoundsLeftLabel, data.premiumChargesLeft);
+        SkillshotEntries.SetEntriesLabel(v.roundsLeftLabel, data.adsLeftToWatch);
+        SkillshotEntries.SetEntriesLabel(v.playRoundsLeftLabel, SkillshotEntries.FreeEntries(data));
         var mode = skillshotService.GetMode(v.skillshotTypeForTab, IsPremiumTab);
         var buttons = SkillshotEntries.Buttons(SkillshotEntries.RewardLeft(mode, data), data, videoAdsService?.ShouldShowVideoIcon() ?? true);
         SkillshotButtons.Apply(buttons, v.playButton, v.iapPlayButton, v.videoButton, v.buyOnePackButton, v.buyMultiPackButton);
@@ -184,17 +184,6 @@ public class SkillshotTryAgainWindow : BaseModalWindow<SkillshotTryAgainWindowVi
         MatchCommands.Queue(bus, new GameFinishRoundCommand(bus, ProjectDIContainer.Instance, context, forceFinishedGame: false));
     }
 
-    private static void SetEntries(LocalizedTextLabel? label, int count)
-    {
-        if (label is null)
-            return;
-        var (key, parameter) = SkillshotEntries.EntriesLabel(count);
-        label.Text.BeginBatchEdit();
-        label.Text.SetLocalizedStringKey(key);
-        if (parameter is not null)
-            label.Text.SetRawStringParameter(0, parameter);
-        label.Text.EndBatchEdit();
-    }
 
     private static void SetActive(GameObject? go, bool active)
     {

@@ -160,9 +160,9 @@ public class SkillshotWindowView : BaseWindowView
             packBuyLabel?.Text.SetRawStringParameter(0, skillshotService.GetPackSkillshotCount(config.packChargesIAP).ToString(CultureInfo.InvariantCulture));
             infoLabel?.Text.SetRawStringParameter(0, (config.resetTime / 3600.0).ToString(CultureInfo.InvariantCulture));
         }
-        SetEntries(iapRoundsLeftLabel, data.premiumChargesLeft);
-        SetEntries(roundsLeftLabel, data.adsLeftToWatch);
-        SetEntries(playRoundsLeftLabel, SkillshotEntries.FreeEntries(data));
+        SkillshotEntries.SetEntriesLabel(iapRoundsLeftLabel, data.premiumChargesLeft);
+        SkillshotEntries.SetEntriesLabel(roundsLeftLabel, data.adsLeftToWatch);
+        SkillshotEntries.SetEntriesLabel(playRoundsLeftLabel, SkillshotEntries.FreeEntries(data));
         SetActive(roundsLeftLabel?.GameObject, true);
         SetActive(playRoundsLeftLabel?.GameObject, true);
         if (freeShotNotificationCountLabel is { IsAlive: true } badge)
@@ -249,17 +249,6 @@ public class SkillshotWindowView : BaseWindowView
 
     public bool PremiumShown => premiumShown;
 
-    private static void SetEntries(LocalizedTextLabel? label, int count)
-    {
-        if (label is null)
-            return;
-        var (key, parameter) = SkillshotEntries.EntriesLabel(count);
-        label.Text.BeginBatchEdit();
-        label.Text.SetLocalizedStringKey(key);
-        if (parameter is not null)
-            label.Text.SetRawStringParameter(0, parameter);
-        label.Text.EndBatchEdit();
-    }
 
     private static void SetSprite(Image? image, Sprite? sprite)
     {
