@@ -41,9 +41,9 @@ public sealed class StoreProductsTests
     public void A_trimmed_price_drops_zero_decimals(string price, string trimmed) => Assert.Equal(trimmed, InAppPurchasesService.TrimPrice(price));
 
     [Theory]
-    [InlineData("{}", "no \"storeCatalog\"")]
-    [InlineData("""{"storeCatalog": {"products": [{"price": "1.00 EUR"}]}}""", "products[0] has no productId")]
-    [InlineData("""{"storeCatalog": {"products": [""", "not valid JSON")]
+    [InlineData("{}", "no \"StoreCatalog\"")]
+    [InlineData("""{"StoreCatalog": {"products": [{"price": "1.00 EUR"}]}}""", "products[0] has no productId")]
+    [InlineData("""{"StoreCatalog": {"products": [""", "not valid JSON")]
     public void A_catalogue_file_that_does_not_fit_says_where(string text, string message)
     {
         var error = Assert.Throws<InvalidDataException>(() => Vendors.Store.SimulatedStore.ReadCatalogue(text));
@@ -68,7 +68,8 @@ public sealed class StoreProductsTests
         Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
 
         var backendStore = Core.GetService<IBackendStoreService>()!;
-        Assert.Equal("pelvarn_next_skillshot_1:1 pelvarn_next_skillshot_2:5", string.Join(" ", backendStore.CatalogItemsData!.Select(i => $"{i.itemName}:{i.customData?.count}")));
+        Assert.Equal("pelvarn_next_skillshot_1:1 pelvarn_next_skillshot_2:5", string.Join(" ", backendStore.CatalogItemsData!.Where(i => i.itemName.Contains("skillshot")).Select(i => $"{i.itemName}:{i.customData?.count}")));
+        Assert.Equal(2500u, backendStore.GetCatalogItemData("halvessa_gems_2500")!.content!["HC"]);
         Assert.Equal(5, skillshot.GetPackSkillshotCount(skillshot.SkillshotConfig!.packChargesIAP));
         Assert.Equal("pelvarn_next_skillshot_1", backendStore.GetProductInfo("pelvarn_next_skillshot_1")!.Id);
 
