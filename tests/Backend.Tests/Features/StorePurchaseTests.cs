@@ -142,6 +142,50 @@ public sealed class StorePurchaseTests
         Assert.Equal(before + 500, ServerGems(fixture));
     }
 
+    [Fact]
+    public void The_charge_pack_the_premium_pass_and_the_recharge_offer_reach_their_services_through_the_store()
+    {
+        using var server = TestServer.Start(TitleData());
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(Content(), "Resources", "Core", "config.json")))!;
+        var nodes = LiveOpsScriptedRunTests.Nodes();
+        nodes[StoreStandInConfig.ConfigKey] = new JsonObject { ["outcome"] = "finished" };
+        foreach (var key in new[] { Tarvik.Backend.Skillshot.PlayFab.PlayFabSkillshotConfigNode.ConfigKey, Tarvik.Backend.Upselling.PlayFab.PlayFabUpsellingConfigNode.ConfigKey })
+            nodes[key] = config[key]!.DeepClone();
+        using var fixture = new FacadeFixture(new FacadeOptions
+        {
+            Server = server.Address,
+            OtherNodes = nodes,
+            Services = [typeof(PlayFabCurrencyService), typeof(Tarvik.Backend.Seasons.PlayFab.PlayFabSeasonsService), typeof(Tarvik.Backend.BattlePass.PlayFab.PlayFabBattlePassService),
+                typeof(InAppPurchasesService), typeof(PlayFabBackendStoreService), typeof(Tarvik.Backend.Skillshot.PlayFab.PlayFabSkillshotService), typeof(Tarvik.Backend.Upselling.PlayFab.PlayFabUpsellingService)],
+        });
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
+        var skillshot = Core.GetService<Tarvik.Backend.Skillshot.PlayFab.PlayFabSkillshotService>()!;
+        var pass = Core.GetService<Tarvik.Backend.BattlePass.PlayFab.PlayFabBattlePassService>()!;
+        var upselling = Core.GetService<Tarvik.Backend.Upselling.PlayFab.PlayFabUpsellingService>()!;
+
+        // The skillshot's pack: the catalogue's count, then five charges more.
+        var charges = skillshot.SkillshotUserData!.premiumChargesLeft;
+        Assert.Equal(5, skillshot.GetPackSkillshotCount(skillshot.SkillshotConfig!.packChargesIAP));
+        (bool, object?)? bought = null;
+        skillshot.SkillshotBuyIap(skillshot.SkillshotConfig.packChargesIAP, (ok, reply) => bought = (ok, reply));
+        fixture.Pump(() => bought is not null, what: "the charge pack");
+        Assert.Equal((true, (object?)null), bought);
+        Assert.Equal(charges + 5, skillshot.SkillshotUserData!.premiumChargesLeft);
+
+        // The premium pass: the battle pass's reward listener turns it on before the server's record arrives.
+        Assert.False(pass.BattlePassUserData!.isPremiumActive);
+        var premiumOnCallback = false;
+        Core.GetService<IBackendStoreService>()!.PurchaseItemForRealMoney("halvessa_premium_pass", (ok, _) => premiumOnCallback = ok && pass.BattlePassUserData!.isPremiumActive);
+        fixture.Pump(() => premiumOnCallback, what: "the premium pass");
+
+        // The recharge offer starts the ladder; a gem pack then moves its gems, settled by the server's record.
+        Assert.False(upselling.IsOfferActive());
+        Assert.True(Buy(fixture, upselling.GetOfferKeyStore()).Ok);
+        Assert.Equal((true, 0, 0), (upselling.IsOfferActive(), upselling.UpsellingUserData!.RechargeLevel, upselling.UpsellingUserData.CurrentGems));
+        Assert.True(Buy(fixture, "halvessa_gems_500").Ok);
+        Assert.Equal(500, upselling.UpsellingUserData!.CurrentGems);
+    }
+
     /// <summary>Lets the server fulfil "StoreValidatePurchase" and then loses its reply, <see cref="DropValidations"/> times.</summary>
     public sealed class DroppingClientHost : PlayFabClientHost
     {
