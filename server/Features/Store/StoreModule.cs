@@ -57,7 +57,7 @@ public sealed class StoreModule : IServerModule
     public static StoreCatalogItem? ItemForProduct(FunctionContext context, string productId) => Catalogue(context)?.ItemFor(productId);
 
     /// <summary>The catalogue as the game reads it: content and prices as serialized dictionaries.</summary>
-    private static JsonObject CatalogueData(StoreCatalogue catalogue)
+    public static JsonObject CatalogueData(StoreCatalogue catalogue)
     {
         var items = new JsonArray();
         foreach (var item in catalogue.Items)

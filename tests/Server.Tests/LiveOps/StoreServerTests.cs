@@ -135,6 +135,32 @@ public sealed class StoreServerTests
         Assert.Equal(0L, rig.Backend.Services.Store.QueryModuleTables("SELECT COUNT(*) FROM store_transactions", r => r.GetInt64(0), []).Single());
     }
 
+    /// <summary>Every shipped title-data file, merged as the server loads them.</summary>
+    public static string ShippedTitleData([System.Runtime.CompilerServices.CallerFilePath] string here = "")
+    {
+        var folder = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content", "server", "title-data"));
+        var merged = new JsonObject();
+        foreach (var file in Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories).Order())
+            foreach (var (key, value) in JsonNode.Parse(File.ReadAllText(file))!.AsObject())
+                merged[key] = value!.DeepClone();
+        return merged.ToJsonString();
+    }
+
+    [Fact]
+    public async Task A_new_account_with_every_module_and_the_shipped_title_data_keeps_data_version_0_over_the_start_and_ten_refreshes()
+    {
+        await using var rig = await LiveOpsRig.StartAsync(ShippedTitleData());
+        var start = await rig.OkAsync("ApplicationStartClient");
+        Assert.Equal(10, start["applicationData"]!["storeCatalogData"]!["items"]!.AsArray().Count);
+        Assert.Equal("""{"CurrentGems":0,"RechargeLevel":0,"UpsellingOfferActive":false}""", start["userData"]!["upsellingUserData"]!.ToJsonString());
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Clock.Advance(TimeSpan.FromMinutes(7));
+            await rig.OkAsync("ApplicationIntervalDataRefresh", """{"flags":["UserData","ApplicationData","CurrencyData"]}""");
+        }
+        Assert.Equal(0u, rig.DataVersion);
+    }
+
     [Fact]
     public async Task The_premium_pass_product_turns_the_battle_pass_premium_on_and_replies_its_record()
     {
