@@ -63,7 +63,10 @@ public sealed class GuildsModule : IServerModule
             .Function("GuildsGetLeagueRanking", GuildsLeague.Ranking)
             .Function("GuildsReportGuildsLeagueEndShown", GuildsLeague.ReportEndShown)
             .Function("DebugGuildsForceNextLeague", GuildsLeague.ForceNext, Debug)
-            .Function<NumberArgs>("DebugGuildsForceReportGuildsLeagueEndShown", GuildsLeague.ForceReportShown, Debug);
+            .Function<NumberArgs>("DebugGuildsForceReportGuildsLeagueEndShown", GuildsLeague.ForceReportShown, Debug)
+            .Function<NumberArgs>("DebugGuildsGenerateGuilds", GuildsDebug.GenerateGuilds, Debug)
+            .Function<PopulateGuildsArgs>("DebugGuildsPopulateGuilds", GuildsDebug.PopulateGuilds, Debug)
+            .Function<PopulateGuildsLeagueArgs>("DebugGuildsPopulateGuildsLeague", GuildsDebug.PopulateGuildsLeague, Debug);
 
         Twin<FakeArgs>(module, "GuildsGetGuildUserData", "DebugGuildsGetGuildUserDataAsAnyUser", a => a.FakePlayerId, GetGuildUserData);
         Twin<JoinArgs>(module, "GuildsJoinGuild", "DebugGuildsJoinGuildAsAnyUser", a => a.FakeUserId, (call, a) => GuildsMembership.Join(call, a.GuildId));
