@@ -53,13 +53,16 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
     /// player's session. Without it every purchase fails.</summary>
     public Func<string, CancellationToken, Task<string>>? Payment
     {
-        get => store?.Payment;
+        get => payment;
         set
         {
+            payment = value;
             if (store is not null)
                 store.Payment = value;
         }
     }
+
+    private Func<string, CancellationToken, Task<string>>? payment;
 
     public IReadOnlyList<StoreTransaction> UnfinishedTransactions => store?.UnfinishedTransactions ?? [];
 
@@ -107,7 +110,7 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
         if (StoreOutcomes.Parse(settings.outcome) is null)
             Log.Error($"[Purchases] \"{StoreStandInConfig.ConfigKey}\": outcome \"{settings.outcome}\" is none of finished, failed, canceled; purchases finish.");
         var transactions = Path.Combine(engine.Storage.PersistentDataPath, TransactionsFile);
-        store = new SimulatedStore(ReadCatalogue(engine.Content.Source), EngineBinding.Clock, transactionsFile: transactions);
+        store = new SimulatedStore(ReadCatalogue(engine.Content.Source), EngineBinding.Clock, transactionsFile: transactions) { Payment = payment };
         if (store.TransactionsFileProblem is { } problem)
             Log.Error($"[Purchases] {problem}");
         foreach (var definition in store.Products)

@@ -38,7 +38,8 @@ public sealed class StorePurchaseTests
             ["data"] = LiveOpsNodes.Data(),
             [StoreStandInConfig.ConfigKey] = new JsonObject { ["outcome"] = outcome },
         },
-        Services = [typeof(PlayFabCurrencyService), typeof(InAppPurchasesService), typeof(PlayFabBackendStoreService)],
+        // The backend's store first: it finds the platform store whichever starts first.
+        Services = [typeof(PlayFabCurrencyService), typeof(PlayFabBackendStoreService), typeof(InAppPurchasesService)],
         ClientHost = host,
     });
 

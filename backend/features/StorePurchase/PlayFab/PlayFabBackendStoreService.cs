@@ -69,14 +69,11 @@ public class PlayFabBackendStoreService : IBackendStoreService
     public void Initialize()
     {
         backendService = Core.GetService<IBackendService>();
-        purchases = Core.GetService<IInAppPurchasesService>();
         if (backendService is not null)
         {
             backendService.ApplicationDataReceived += OnApplicationDataReceived;
             backendService.LoginSucceeded += OnLoginSucceeded;
         }
-        if (purchases is not null)
-            purchases.Payment = PayAsync;
         IsInitialized = true;
     }
 
@@ -95,19 +92,33 @@ public class PlayFabBackendStoreService : IBackendStoreService
         purchases = null;
     }
 
+    /// <summary>The platform store, with this service as its payment channel; looked up at use, whichever service started first.</summary>
+    private IInAppPurchasesService? Purchases
+    {
+        get
+        {
+            if (!IsInitialized)
+                return null;
+            purchases ??= Core.GetService<IInAppPurchasesService>();
+            if (purchases is not null && purchases.Payment != PayAsync)
+                purchases.Payment = PayAsync;
+            return purchases;
+        }
+    }
+
     public CatalogItemData? GetCatalogItemData(string itemId) => itemId is null ? null : CatalogItemsData?.FirstOrDefault(i => i.itemId == itemId);
 
-    public IProduct? GetProductInfo(string productId) => IsInitialized && productId is not null ? purchases?.GetProduct(productId) : null;
+    public IProduct? GetProductInfo(string productId) => productId is not null ? Purchases?.GetProduct(productId) : null;
 
     public void PurchaseItemForRealMoney(string productId, Action<bool, List<RewardData>?>? callback)
     {
-        if (CatalogItemsData?.FirstOrDefault(i => i.itemName == productId) is null || GetProductInfo(productId) is null || purchases is null)
+        if (CatalogItemsData?.FirstOrDefault(i => i.itemName == productId) is null || GetProductInfo(productId) is null || Purchases is not { } store)
         {
             Log.Error($"[{Tag}] {productId} cannot be bought: the catalogue or the store does not know it.");
             callback?.Invoke(false, new List<RewardData>());
             return;
         }
-        purchases.Purchase(productId, result =>
+        store.Purchase(productId, result =>
         {
             if (result.State != StorePurchaseState.Succeeded || result.Transaction is not { } transaction)
             {
@@ -197,9 +208,9 @@ public class PlayFabBackendStoreService : IBackendStoreService
 
     private void OnLoginSucceeded(Veltrane.GameBackend.ILoginResult _)
     {
-        if (purchases is null)
+        if (Purchases is not { } store)
             return;
-        foreach (var transaction in purchases.UnfinishedTransactions)
+        foreach (var transaction in store.UnfinishedTransactions)
         {
             if (!validating.Contains(transaction.TransactionId))
                 Validate(transaction, null);
