@@ -56,10 +56,10 @@ def controller(key, sprite, victory=False):
 
 def main():
     controllers = [
-        controller("coins", "Resources/UI/Results/icon_coin"),
-        controller("gems", "Resources/UI/Skillshot/gems_3"),
-        controller("trophies", "Resources/UI/Results/icon_trophy", victory=True),
-        controller("tokens", "Resources/UI/Results/icon_token"),
+        controller("coins", "Resources/UI/Art/coins"),
+        controller("gems", "Resources/UI/Art/hc_01"),
+        controller("trophies", "Resources/UI/Art/inline_2", victory=True),
+        controller("tokens", "Resources/UI/Art/token_battlepass"),
     ]
     root = {"id": "canvas", "name": "ParticlesCanvas", "layer": 5, "rect": FULL, "components": [
         # Above every window: the windows' canvases sort 0, 10, 20 and so on.

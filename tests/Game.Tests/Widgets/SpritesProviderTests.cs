@@ -120,6 +120,17 @@ public sealed class SpritesProviderTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_state_unloading_cleans_the_holders_marked_for_it()
+    {
+        var provider = SpritesProvider.Shared;
+        provider.GetCommonSpritesSprite("coins");
+        provider.GetComponentSprite("default_ball_icon");
+        var menu = new Project.MainState();
+        typeof(Veltrane.States.State).GetMethod("OnUnloaded", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(menu, null);
+        Assert.Equal([SpritesProvider.CommonSpritesHolderPath], provider.CachedHolderPaths);
+    }
+
+    [Fact]
     public void A_second_provider_destroys_itself_and_the_first_stays_live_and_kept()
     {
         var first = SpritesProvider.FromResource()!;
