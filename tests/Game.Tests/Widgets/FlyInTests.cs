@@ -141,10 +141,15 @@ public sealed class FlyInTests : IDisposable
         var target = new GameObject("TrophyRoad").Transform;
         target.Position = new Vector3(1200f, 650f, 0f);
 
-        var length = trophies.Play(new Vector3(640f, 200f, 0f), 5000, 0f, target);
+        var length = trophies.Play(new Vector3(300f, 200f, 0f), 5000, 0f, target);
+        engine.Frame(Dt);
+        // The canvas was off since it was made; its label and icons still start where the burst starts.
+        Assert.Equal(300f, trophies.amountTransform!.Position.X, 2);
+        Assert.Equal(200f, trophies.amountTransform.Position.Y, 0);
         // 5,000 trophies: range (1000, 10000), 12 + 4 × 4000 / 9000 = 13 icons.
         var flying = trophies.particlesParent!.Children.Select(c => c.GetComponent<VictoryObject>()!).Where(v => v.GameObject.ActiveSelf).ToList();
         Assert.Equal(13, flying.Count);
+        Assert.All(flying, v => Assert.True(Vector3.Distance(v.Transform.Position, new Vector3(300f, 200f, 0f)) < 5f, $"{v.Transform.Position}"));
         engine.RunUntil(() => trophies.LastSequence is not { IsActive: true }, 200, Dt);
 
         Assert.InRange(length, 0.5f + 0.25f + 0.6f, 0.5f + 0.25f + 0.6f + 0.3f);

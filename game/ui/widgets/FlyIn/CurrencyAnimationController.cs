@@ -89,6 +89,7 @@ public sealed class CurrencyAnimationController : Component
         var spread = overrideSpreadTime;
         var wait = Math.Max(0f, overrideAllSpreadTime - spread);
         var targetPosition = target.Position;
+        particlesCanvas?.LayOut();
         var burst = Tweens.Sequence().SetTarget(this);
         burst.InsertCallback(0f, () =>
         {

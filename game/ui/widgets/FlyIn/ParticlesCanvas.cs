@@ -53,6 +53,21 @@ public sealed class ParticlesCanvas : Component
             SetCanvasEnabled(false);
     }
 
+    /// <summary>
+    /// Lays the canvas out now, even while it is off (the layout pass skips it then): a burst places its icons and
+    /// label in world space, which needs the canvas placed on the screen and every new icon known to the layout,
+    /// or the first pass after the canvas comes on would put them back where their anchors say.
+    /// </summary>
+    public void LayOut()
+    {
+        if (canvas is not { IsAlive: true } c || !c.GameObject.ActiveInHierarchy)
+            return;
+        var wasEnabled = c.Enabled;
+        c.Enabled = true;
+        Canvas.ForceUpdateCanvases();
+        c.Enabled = wasEnabled;
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this)
