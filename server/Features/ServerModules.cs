@@ -21,6 +21,7 @@ using Server.Features.Seasons;
 using Server.Features.Skillshot;
 using Server.Features.Store;
 using Server.Features.Vanity;
+using Server.Features.WebConfigurator;
 
 namespace Server.Features;
 
@@ -37,6 +38,7 @@ public static class ServerModules
         new ABTestsModule(),
         new ContentModule(),
         new FirebaseRemoteConfigModule(),
+        new WebConfiguratorModule(),
         new ProgressionModule(),
         new CurrenciesModule(),
         new SeasonsModule(),
