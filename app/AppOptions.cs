@@ -91,6 +91,9 @@ public sealed record AppOptions
     /// <summary>What every ad of the stand-in network ends with: "finished", "failed", "canceled", "nofill" or "off".</summary>
     public string Ads { get; init; } = "finished";
 
+    /// <summary>The remote-configuration handler's full type name for this run, or null for the packed one.</summary>
+    public string? RemoteConfigHandler { get; init; }
+
     /// <summary>Start on a fresh data folder where linking game services meets another account with data, so the conflict dialog shows.</summary>
     public bool LinkConflictDemo { get; init; }
 
@@ -126,6 +129,7 @@ public sealed record AppOptions
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
         ["--ads"] = new("OUTCOME", "what the stand-in ads end with: finished (default), failed, canceled, nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
+        ["--remote-config-handler"] = new("HANDLER", "for this run, bring remote diffs through web (the web configurator), web-firebase (merged with Firebase's) or firebase (Firebase's only) instead of the game's own merge", (o, v) => o with { RemoteConfigHandler = Handler(v) }),
         ["--link-conflict-demo"] = new(null, "start on a temporary data folder and a seeded --debug server where linking game services meets another account: the conflict dialog shows", (o, _) => o with { LinkConflictDemo = true }),
         ["--sound-check"] = new(null, "fade the menu music in and play the button click every 60 frames and on each press", (o, _) => o with { SoundCheck = true }),
         ["--audio-capture"] = new("FILE", "record everything the game mixes into FILE (a 32-bit float stereo WAV)", (o, v) => o with { AudioCapture = v }),
@@ -179,6 +183,14 @@ public sealed record AppOptions
     private static string Outcome(string value) => value is "success" or "cancel" or "error"
         ? value
         : throw new FormatException($"--game-services takes success, cancel or error, not '{value}'.");
+
+    private static string Handler(string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "web" => "Veltrane.WebConfigurator.WebConfiguratorRemoteConfigHandler",
+        "web-firebase" => "Veltrane.WebConfigurator.WebConfiguratorAndFirebaseRemoteConfigHandler",
+        "firebase" => "Veltrane.Firebase.FirebaseRemoteConfigHandler",
+        _ => throw new FormatException($"--remote-config-handler takes web, web-firebase or firebase, not '{value}'."),
+    };
 
     private static string AdsOutcome(string value) => Vendors.Ads.AdsOptions.ParseOutcome(value) is not null
         ? value.Trim().ToLowerInvariant()

@@ -81,7 +81,7 @@ public static class Program
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
             ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
-            using var login = Framework.Start(engine, backend.Address, options.GameServices, options.Ads);
+            using var login = Framework.Start(engine, backend.Address, options.GameServices, options.Ads, options.RemoteConfigHandler);
             var waits = new RunWaits(new Project.FlowScriptWaits(), login);
             var hostOptions = new HostOptions
             {

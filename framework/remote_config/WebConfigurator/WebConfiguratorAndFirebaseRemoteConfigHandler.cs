@@ -142,7 +142,10 @@ public class WebConfiguratorAndFirebaseRemoteConfigHandler : IRemoteConfigHandle
     private void OnWebDownloaded(bool success, string? text)
     {
         if (!success)
+        {
+            Log.WarningFormat(FilteredLogger.Logger.DefaultPriority, "[WebConfigurator] The diff download failed ({0}); the cached diff is applied.", text ?? "no reason given");
             webService?.ApplyConfigDiff(GetMergedConfigDiff(), "the merged cached web and Firebase diffs");
+        }
         webConfigDownloadedFinished = true;
         CheckCompletion();
     }

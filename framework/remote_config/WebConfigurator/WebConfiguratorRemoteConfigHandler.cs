@@ -74,7 +74,10 @@ public class WebConfiguratorRemoteConfigHandler : IRemoteConfigHandler
     private void OnDownloaded(bool success, string? text)
     {
         if (!success && service is not null)
+        {
+            Log.WarningFormat(FilteredLogger.Logger.DefaultPriority, "[WebConfigurator] The diff download failed ({0}); the cached diff is applied.", text ?? "no reason given");
             service.ApplyConfigDiff(service.GetLastDownloadedConfigDiff(), "the web configurator's cache");
+        }
         Finish();
     }
 

@@ -29,9 +29,9 @@ public sealed class WebConfiguratorServerTests
         }
     }
 
-    private static string Body(double seed = 0.25, string testerMode = "false", string? extra = null, string application = "halvessa", string platform = "linux", string version = "1.0.0") =>
-        "{\"player_seed\": " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", \"has_consent\": false, \"is_editor\": false, \"parameters\": {\"tester-mode\": \"" + testerMode
-        + "\"}, \"experiment_info\": {\"iteration\": 0, \"experiment_uuid\": \"\", \"experiment_diff_uuid\": \"\"}, \"application_id\": \"" + application + "\", \"platform_id\": \"" + platform
+    private static string Body(double seed = 0.25, string testerMode = "false", string? extra = null, string application = "halvessa", string platform = "linux", string version = "1.0.0", bool newUser = true) =>
+        "{\"player_seed\": " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", \"has_consent\": true, \"is_editor\": false, \"parameters\": {\"tester-mode\": \"" + testerMode
+        + "\", \"new-user\": " + (newUser ? "true" : "false") + "}, \"experiment_info\": {\"iteration\": 0, \"experiment_uuid\": \"\", \"experiment_diff_uuid\": \"\"}, \"application_id\": \"" + application + "\", \"platform_id\": \"" + platform
         + "\", \"version\": \"" + version + "\"" + extra + "}";
 
     private static async Task<(HttpStatusCode Status, string Text)> PostAsync(TestBackend backend, string path, string body)
@@ -54,6 +54,10 @@ public sealed class WebConfiguratorServerTests
             Assert.Equal(shortId, (string?)diff["diffInfo"]!["experimentDiffShortId"]);
             Assert.False(string.IsNullOrEmpty((string?)diff["diffInfo"]!["experimentUuid"]));
         }
+        // A returning player is in no new-user experiment: the group diff alone.
+        var returning = JsonNode.Parse((await PostAsync(backend, WebConfiguratorModule.GetDiffByNamePath, Body(0.25, newUser: false))).Text)!;
+        Assert.Equal(("", "5f0c2a8e-3d41-4b6a-9c1e-7a2d4e6f8b10"), ((string?)returning["diffInfo"]!["experimentUuid"], (string?)returning["diffInfo"]!["diffUuid"]));
+        Assert.Null(returning["BackendClientConfig"]);
         Assert.Equal((HttpStatusCode.NotFound, "No application 'other'."), await PostAsync(backend, WebConfiguratorModule.GetDiffByNamePath, Body(application: "other")));
         Assert.Equal(HttpStatusCode.NotFound, (await PostAsync(backend, WebConfiguratorModule.GetDiffByNamePath, Body(platform: "ios"))).Status);
         var byUuid = """{"player_seed": 0.1, "has_consent": false, "is_editor": false, "parameters": {"tester-mode": "false"}, "experiment_info": {}, "version_config_uuid": "nope"}""";
@@ -81,7 +85,7 @@ public sealed class WebConfiguratorServerTests
         var bodies = new[]
         {
             (Body().Replace("\"player_seed\": 0.25", "\"player_seed\": " + seed), key),
-            (Body().Replace("\"has_consent\": false", "\"has_consent\": \"no\""), "has_consent"),
+            (Body().Replace("\"has_consent\": true", "\"has_consent\": \"no\""), "has_consent"),
             (Body().Replace("\"tester-mode\": \"false\"", "\"tester-mode\": \"false\", \"secret\": \"x\""), "parameters/secret"),
             (Body().Replace("\"tester-mode\": \"false\"", "\"tester-mode\": true"), "parameters/tester-mode"),
             (Body().Replace("\"iteration\": 0", "\"iteration\": \"0\""), "experiment_info/iteration"),
