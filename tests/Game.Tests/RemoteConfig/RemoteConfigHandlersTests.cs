@@ -203,4 +203,31 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
         Assert.Equal(["9"], seen);
         handler.Deinitialize(null);
     }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("exp-1", "d-2")]
+    public void Track_events_tags_only_an_experiment_diff_a_moment_after_the_diff_changed(string experimentUuid, string? tagged)
+    {
+        server.Reply = $$$"""{"diffInfo": {"experimentUuid": "{{{experimentUuid}}}", "diffUuid": "d-2"}}""";
+        using var rig = new FacadeRig(Nodes(""), Services(typeof(FirebaseService)));
+        var sink = new Vendors.Analytics.MemoryAnalyticsSink();
+        Core.GetService<FirebaseService>()!.Client!.Sink = sink;
+        // The behaviour's own handler downloads; the tagging follows the change of "diffInfo" by 100 ms.
+        _ = new TrackEventsBehaviour(new AnalyticsWrapper(Core.GetService<IFirebaseService>()));
+        rig.Until(() => Service.HasAppliedConfigDiff, "the applied diff");
+        List<string?> Values() => sink.Records.Where(r => r.Name == "diffUuid").Select(r => (string?)r["value"]).ToList();
+        if (tagged is null)
+        {
+            // Nothing is to come: give a late tag time to show.
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            while (started.Elapsed < TimeSpan.FromSeconds(0.5))
+                rig.Frames(1);
+        }
+        else
+            rig.Until(() => Values().Count == 2, "the delayed tag");
+        // The service's own tagging sets "diffUuid" too (empty for a group diff); the behaviour adds one more for an experiment.
+        var values = Values();
+        Assert.Equal(tagged is null ? [""] : ["d-2", "d-2"], values);
+    }
 }
