@@ -6,7 +6,7 @@ namespace Veltrane.WebConfigurator;
 /// Sets the analytics user property of an experiment diff a moment after "diffInfo" changed, and asks the web
 /// handler for a download at every start of the framework. Nothing creates it by default.
 /// </summary>
-public class TrackEventsBehaviour
+public class TrackEventsBehaviour : IDisposable
 {
     private static readonly TimeSpan TagDelay = TimeSpan.FromMilliseconds(100);
 
@@ -18,6 +18,13 @@ public class TrackEventsBehaviour
         if (Core.IsInitialized)
             Track();
         Core.InitializationSucceeded += Track;
+    }
+
+    /// <summary>Leaves the facade's event; the behaviour otherwise follows every start for as long as it lives.</summary>
+    public void Dispose()
+    {
+        Core.InitializationSucceeded -= Track;
+        GC.SuppressFinalize(this);
     }
 
     private static RemoteDiffConfigNode? DiffInfo => Core.Config?.GetDeserializedPropertyTree<RemoteDiffConfigNode>(RemoteDiffConfigNode.ConfigKey);

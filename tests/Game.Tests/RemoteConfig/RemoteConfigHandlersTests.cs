@@ -193,6 +193,8 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
         using var firebase = LocalServer.Start(firebaseRemoteConfig: """{"CORE_CONFIG_DIFF": "{\"a\": {\"x\": \"9\"}}"}""");
         using var rig = new FacadeRig(Nodes("", $$""", "core_firebaseRemoteConfig": { "coreDiffKey": "CORE_CONFIG_DIFF", "delayFetchUntilConsent": true, "serverAddress": "{{firebase.Address}}" }"""),
             Services(typeof(FakeConsentService)));
+        // The implementation is one per process: drop the connection an earlier test may have left to its server.
+        FirebaseRemoteConfigWrapper.FirebaseRemoteConfig.Deinitialize();
         var handler = new FirebaseRemoteConfigHandler();
         var seen = new List<string?>();
         handler.Initialize(() => seen.Add(Value("a/x")));
@@ -202,6 +204,7 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
         rig.Until(() => seen.Count == 1, "the callback");
         Assert.Equal(["9"], seen);
         handler.Deinitialize(null);
+        FirebaseRemoteConfigWrapper.FirebaseRemoteConfig.Deinitialize();
     }
 
     [Theory]
@@ -214,7 +217,7 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
         var sink = new Vendors.Analytics.MemoryAnalyticsSink();
         Core.GetService<FirebaseService>()!.Client!.Sink = sink;
         // The behaviour's own handler downloads; the tagging follows the change of "diffInfo" by 100 ms.
-        _ = new TrackEventsBehaviour(new AnalyticsWrapper(Core.GetService<IFirebaseService>()));
+        using var behaviour = new TrackEventsBehaviour(new AnalyticsWrapper(Core.GetService<IFirebaseService>()));
         rig.Until(() => Service.HasAppliedConfigDiff, "the applied diff");
         List<string?> Values() => sink.Records.Where(r => r.Name == "diffUuid").Select(r => (string?)r["value"]).ToList();
         if (tagged is null)
