@@ -233,4 +233,20 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
         var values = Values();
         Assert.Equal(tagged is null ? [""] : ["d-2", "d-2"], values);
     }
+
+    [Fact]
+    public void The_Firebase_handler_whose_fetch_fails_says_so_applies_nothing_and_calls_back()
+    {
+        using var rig = new FacadeRig(Nodes("", """, "core_firebaseRemoteConfig": { "coreDiffKey": "CORE_CONFIG_DIFF", "serverAddress": "http://127.0.0.1:9/" }"""), Services());
+        FirebaseRemoteConfigWrapper.FirebaseRemoteConfig.Deinitialize();
+        var handler = new FirebaseRemoteConfigHandler();
+        Assert.True(handler.IsAwaitable);
+        var called = 0;
+        handler.Initialize(() => called++);
+        rig.Until(() => called == 1, "the callback");
+        Assert.Contains(FirebaseRemoteConfigHandler.FetchFailedMessage, rig.Log.Errors);
+        Assert.Equal("0", Value("a/x"));
+        handler.Deinitialize(null);
+        FirebaseRemoteConfigWrapper.FirebaseRemoteConfig.Deinitialize();
+    }
 }
