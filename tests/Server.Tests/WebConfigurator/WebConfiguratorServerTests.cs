@@ -158,4 +158,19 @@ public sealed class WebConfiguratorServerTests
             new { DiffUuid = "0d9e8f7a-6b5c-4d3e-a2f1-e0d9c8b7a601", Diff = "{}" });
         Assert.False(refused.IsSuccessStatusCode);
     }
+
+    [Fact]
+    public async Task Diff_requests_count_against_their_address_as_logins_do()
+    {
+        await using var backend = await TestBackend.StartAsync(content: CopyShipped, configure: o =>
+        {
+            o.ThrottleBurst = 3;
+            o.ThrottlePerSecond = 1;
+        });
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 6; i++)
+            statuses.Add((await PostAsync(backend, WebConfiguratorModule.GetDiffByNamePath, Body())).Status);
+        Assert.Equal(HttpStatusCode.OK, statuses[0]);
+        Assert.Contains((HttpStatusCode)429, statuses);
+    }
 }
