@@ -57,7 +57,7 @@ public static class ConfigDiffGuard
             Log.ErrorFormat("[ConfigDiff] The diff from {0} is refused: it is not a JSON object ({1}).", source, problem);
             return null;
         }
-        return Strip(tree, source) ? JsonParser.GetJsonFromPropertyTree(tree) : text;
+        return Strip(tree, source) ? JsonParser.GetJsonFromPropertyTree(tree) : text.TrimStart('\uFEFF');
     }
 
     /// <summary>Removes the protected parts from <paramref name="tree"/>; true when something was removed (then warned once with the paths).</summary>

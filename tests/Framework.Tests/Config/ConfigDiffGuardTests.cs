@@ -46,6 +46,8 @@ public sealed class ConfigDiffGuardTests : IDisposable
     {
         Assert.Equal("""{"a": {"b": 1}}""", ConfigDiffGuard.Check("""{"a": {"b": 1}}""", "x"));
         Assert.Equal("", ConfigDiffGuard.Check("  ", "x"));
+        // A byte-order mark a hand-edited cache file may carry does not reach the parser of the patch.
+        Assert.Equal("""{"a": 1}""", ConfigDiffGuard.Check("\uFEFF{\"a\": 1}", "x"));
         Assert.Empty(bound.Log.Warnings);
     }
 }
