@@ -54,7 +54,9 @@ public sealed class TitleDataExportTests
                 named.Add((file, (string?)obj["name"] ?? (string?)obj["reward"] ?? (string?)obj["rewardName"] ?? ""));
             foreach (var (key, value) in obj)
             {
-                if (key is "goldChests" or "mysteryChests" && value is JsonArray chests)
+                if (key is "videoChestId" && value is JsonValue single)
+                    named.Add((file, (string?)single ?? ""));
+                else if (key is "goldChests" or "mysteryChests" && value is JsonArray chests)
                     named.AddRange(chests.Select(c => (file, (string?)c ?? "")));
                 else
                     Collect(value, file, named);
