@@ -153,6 +153,22 @@ public sealed class FreeRewardsServerTests
     }
 
     [Theory]
+    [InlineData("FreeRewardsVideoWatchedForFreeReward", """{"cycle": 0, "rewardId": 2147483647}""", "freeRewardOutOfOrder")]
+    [InlineData("FreeRewardsVideoWatchedForFreeReward", """{"cycle": -2147483648, "rewardId": 0}""", "freeRewardsStaleCycle")]
+    [InlineData("FreeRewardsVideoWatchedForFreeReward", """{"cycle": 0, "rewardId": 99999999999}""", "InvalidArgument")]
+    [InlineData("FreeRewardsVideoWatchedForFreeReward", """{"cycle": 0, "rewardId": 0.5}""", "InvalidArgument")]
+    [InlineData("FreeRewardsVideoWatchedForFreeReward", """{"cycle": null, "rewardId": 0}""", "InvalidArgument")]
+    [InlineData("FreeRewardsVideoWatchedForFreeReward", """{"cycle": [0], "rewardId": {"a": 1}}""", "InvalidArgument")]
+    [InlineData("FreeRewardsClaimVideoChest", """{"videosWatched": 99}""", "videoChestNotReady")]
+    public async Task Hostile_arguments_are_refused_and_write_nothing(string function, string parameters, string key)
+    {
+        await using var rig = await StartAsync();
+        await rig.RefusedAsync(function, parameters, key);
+        await rig.RefusedAsync(function, parameters.Replace("0", new string('7', 20_000)), parameters.Contains("Watched") ? key : "InvalidArgument");
+        Assert.Equal(0u, rig.DataVersion);
+    }
+
+    [Theory]
     [InlineData("\"rewardsLimit\": 3", "\"rewardsLimit\": 0", "rewardsLimit")]
     [InlineData("\"minCount\": 10, \"maxCount\": 20", "\"minCount\": 10, \"maxCount\": 5", "are not a range")]
     [InlineData("\"name\": \"HC\", \"minCount\": 5", "\"name\": \"Gold\", \"minCount\": 5", "'Gold' is not a currency")]

@@ -139,6 +139,21 @@ public sealed class LuckyWheelServerTests
     }
 
     [Theory]
+    [InlineData("""{"useTokens": "true", "premium": false}""")]
+    [InlineData("""{"useTokens": 1, "premium": 0}""")]
+    [InlineData("""{"useTokens": null, "premium": null}""")]
+    [InlineData("""{"useTokens": [true], "premium": {"x": true}}""")]
+    [InlineData("""{"premium": false}""")]
+    public async Task Hostile_spin_arguments_are_refused_and_write_nothing(string parameters)
+    {
+        await using var rig = await StartAsync();
+        await rig.RefusedAsync("LuckyWheelClaimReward", parameters, "InvalidArgument");
+        await rig.RefusedAsync("LuckyWheelClaimReward", "{\"useTokens\": \"" + new string('t', 50_000) + "\", \"premium\": false}", "InvalidArgument");
+        await rig.RefusedAsync("LuckyWheelUpdateTokens", """{"amount": 99999999999, "premium": false}""", "InvalidArgument");
+        Assert.Equal(0u, rig.DataVersion);
+    }
+
+    [Theory]
     [InlineData("\"TokenCost\": 1", "\"TokenCost\": 0", "TokenCost")]
     [InlineData("\"Probability\": 1,", "\"Probability\": 0,", "every Probability is 0")]
     [InlineData("\"name\": \"HC\", \"count\": 7", "\"name\": \"Gold\", \"count\": 7", "'Gold' is not a currency")]
