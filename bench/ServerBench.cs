@@ -60,6 +60,9 @@ public static class ServerBench
                     await MeasureServerAsync(http, new ServerOptions { DataDirectory = Path.Combine(dataDirectory, "pg"), Database = cluster.NewDatabase() }, callsPerClient, "pg", figures);
             }
 
+            Console.WriteLine("Live-ops refresh (SQLite, every module over the shipped title data, a player holding every record)");
+            await LiveOpsRefreshBench.MeasureAsync(http, Path.Combine(dataDirectory, "liveops"), callsPerClient, SingleClientFactor, figures, Measure, LoginAsync);
+
             Console.WriteLine("Floors (the same request, nothing of the server)");
             await using (var echo = await FloorAsync(EchoAsync))
                 await MeasureFloorAsync(http, echo, "JSON echo", callsPerClient, "echo", figures);
