@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Server.Features.LiveOps;
 using Server.Features.Rewards;
+using Server.Features.Store;
 using Server.Functions;
 
 namespace Server.Features.LuckyWheel;
@@ -34,7 +35,15 @@ public sealed class LuckyWheelModule : IServerModule
         // The game's debug panel calls it by this name; it sets tokens, so it is a debug function all the same.
         .Function("LuckyWheelUpdateTokens", UpdateTokens, new FunctionOptions { DebugOnly = true, NameFixedByClient = true })
         .Function("DebugLuckyWheelResetUserData", Reset, new FunctionOptions { DebugOnly = true })
-        .Function("DebugLuckyWheelForceResetSoon", ForceResetSoon, new FunctionOptions { DebugOnly = true });
+        .Function("DebugLuckyWheelForceResetSoon", ForceResetSoon, new FunctionOptions { DebugOnly = true })
+        .StoreEffect(TokensBought);
+
+    /// <summary>A purchase that granted wheel tokens (the token packs' content) hands the wheel's record back with it.</summary>
+    private static void TokensBought(FunctionContext context, StorePurchase purchase)
+    {
+        if (Config(context) is { } config && purchase.Rewards.Any(r => r.RewardType == RewardEntry.Token && r.Name is RewardEntry.LuckyWheelToken or RewardEntry.LuckyWheelPremiumToken))
+            purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config).Record);
+    }
 
     public static LuckyWheelConfig? Config(FunctionContext context) =>
         context.GetTitleData([LuckyWheelConfig.TitleDataKey]).TryGetValue(LuckyWheelConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<LuckyWheelConfig>(text) : null;

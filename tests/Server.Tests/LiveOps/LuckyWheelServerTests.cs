@@ -85,6 +85,38 @@ public sealed class LuckyWheelServerTests
         Assert.Equal("free 0 tokens 0 premium 1", Counts(cleared["UserData"]!));
     }
 
+    /// <summary>Fulfils a catalogue item by product id, as the store's validation does.</summary>
+    private sealed class FulfilModule : Features.IServerModule
+    {
+        public string Name => "TestWheelFulfil";
+
+        public void Register(Features.ModuleBuilder module)
+        {
+            var catalog = module.Catalog;
+            module.Function("TestFulfil", context =>
+            {
+                var item = Features.Store.StoreModule.ItemForProduct(context, context.Parameters.GetProperty("productId").GetString()!)!;
+                var purchase = Features.Store.StoreEffects.Fulfil(context, catalog, item, "tx");
+                return ValueTask.FromResult(Functions.FunctionOutcome.Ok(new JsonObject { ["rewards"] = JsonSerializer.SerializeToNode(purchase.Rewards), ["userData"] = purchase.UserData.DeepClone() }));
+            });
+        }
+    }
+
+    [Fact]
+    public async Task A_token_pack_credits_its_tokens_and_hands_the_wheels_record_back_and_other_products_do_not()
+    {
+        const string catalogue = """
+            "StoreCatalog": {"items": [{"itemId": "wheel_5", "itemName": "lucky_wheel_2", "content": {"LuckyWheelPremium": 5}}, {"itemId": "gems", "itemName": "p_gems", "content": {"HC": 80}}]}
+            """;
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Config + ", " + catalogue), modules: [new FulfilModule()]);
+        var pack = await rig.OkAsync("TestFulfil", """{"productId": "lucky_wheel_2"}""");
+        Assert.Equal("Token/LuckyWheelPremium/5/store", string.Join(",", pack["rewards"]!.AsArray().Select(r => $"{r!["rewardType"]}/{r["name"]}/{r["count"]}/{r["source"]}")));
+        Assert.Equal("free 0 tokens 0 premium 5", Counts(pack["userData"]!["luckyWheelUserData"]!));
+        Assert.Equal("free 0 tokens 0 premium 5", Counts(await RecordAsync(rig)));
+        var gems = await rig.OkAsync("TestFulfil", """{"productId": "p_gems"}""");
+        Assert.Null(gems["userData"]!["luckyWheelUserData"]);
+    }
+
     [Fact]
     public async Task The_debug_functions_reset_and_end_the_interval_soon_and_are_refused_without_debug()
     {
