@@ -49,7 +49,7 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
     {
         if (content.Read(CatalogueFile) is not { } bytes)
         {
-            Log.Warning($"[Purchases] The store catalogue {CatalogueFile} is missing: the store lists no products.");
+            Log.Warning($"[Purchases] The store catalogue {CatalogueFile} is missing: the store lists no products.", Veltrane.FilteredLogger.Logger.DefaultPriority);
             return [];
         }
         try

@@ -159,7 +159,7 @@ public class PlayFabSkillshotService : ISkillshotService
             // The server replaced the attempt a waiting report was for: sent now, it would score the new one.
             if (IsReportQueued(mode, isPremium))
             {
-                Log.Warning($"[{Tag}] A new {mode} entry started before the last one's report reached the server: that report is dropped.");
+                Log.Warning($"[{Tag}] A new {mode} entry started before the last one's report reached the server: that report is dropped.", Veltrane.FilteredLogger.Logger.DefaultPriority);
                 Unqueue(new QueuedReport { mode = mode, premium = isPremium });
             }
             if (lastSkillshotMode is not null)
@@ -291,7 +291,7 @@ public class PlayFabSkillshotService : ISkillshotService
             if (!success && !IsFinal(reply as string))
                 return;
             if (!success)
-                Log.Warning($"[{Tag}] A queued report of {report.mode} was refused: {reply}. It is dropped.");
+                Log.Warning($"[{Tag}] A queued report of {report.mode} was refused: {reply}. It is dropped.", Veltrane.FilteredLogger.Logger.DefaultPriority);
             Unqueue(report);
             ResendQueued();
         });
