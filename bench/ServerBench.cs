@@ -60,9 +60,6 @@ public static class ServerBench
                     await MeasureServerAsync(http, new ServerOptions { DataDirectory = Path.Combine(dataDirectory, "pg"), Database = cluster.NewDatabase() }, callsPerClient, "pg", figures);
             }
 
-            Console.WriteLine("Live-ops refresh (SQLite, every module over the shipped title data, a player holding every record)");
-            await LiveOpsRefreshBench.MeasureAsync(http, Path.Combine(dataDirectory, "liveops"), callsPerClient, SingleClientFactor, figures, Measure, LoginAsync);
-
             Console.WriteLine("Floors (the same request, nothing of the server)");
             await using (var echo = await FloorAsync(EchoAsync))
                 await MeasureFloorAsync(http, echo, "JSON echo", callsPerClient, "echo", figures);
@@ -107,6 +104,8 @@ public static class ServerBench
     private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures)
     {
         options.Urls = new() { "http://127.0.0.1:0" };
+        // The shipped title data: the refresh measured reads the live-ops records it configures.
+        options.ContentDirectory ??= ContentLocator.Find();
         // The bench measures the server, not its protection against floods.
         options.ThrottleBurst = options.ThrottlePerSecond = int.MaxValue / 4;
         var functions = new FunctionRegistry();
@@ -132,9 +131,61 @@ public static class ServerBench
                     (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = WritingFunction, FunctionParameter = "{\"i\":" + i + "}" }))));
                 figures[$"{store} UpdateUserData {clients}"] = (await Commits(services, () => Measure("UpdateUserData", players, calls,
                     (client, i) => Call(client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["bench"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) } }))))).Rate;
+                for (var p = 0; p < players.Length; p++)
+                    await HoldLiveOpsRecordsAsync(players[p], report: p == 0);
+                await Measure("Refresh UserData", players, calls,
+                    (client, _) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "ApplicationIntervalDataRefresh", FunctionParameter = """{"flags":["UserData"]}""" })));
             }
             await app.StopAsync();
         }
+    }
+
+    /// <summary>The pushed live-ops records a player holding every one of them has.</summary>
+    private static readonly string[] LiveOpsRecords =
+        ["C_UD", "battlePassUserData", "DM_UD", "dailyRewardsUserData", "dailyDealsUserData", "freeRewardsUserData", "luckyWheelUserData", "SS_UD", "upsellingUserData"];
+
+    /// <summary>Makes the player hold a stored record of every live-ops feature: the ones the store reaches (wallet,
+    /// battle pass, skillshot, recharge offer) through purchases, the others by one action each, so the refresh reads
+    /// stored records, not a new player's. Prints the records a player then lacks, if any.</summary>
+    private static async Task HoldLiveOpsRecordsAsync(PlayFabClient client, bool report)
+    {
+        foreach (var product in new[] { "halvessa_recharge_offer", "halvessa_gems_500", "halvessa_premium_pass", "pelvarn_next_skillshot_2" })
+        {
+            var paid = await client.StorePurchaseAsync(new StorePurchaseRequest { ProductId = product });
+            if (!paid.IsSuccess)
+                throw new InvalidOperationException($"Bench purchase of {product} failed: {paid.Error}");
+            await Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest
+            {
+                FunctionName = "StoreValidatePurchase",
+                FunctionParameter = $$"""{"productId":"{{product}}","transactionId":"{{paid.Result!.TransactionId}}"}""",
+            }));
+        }
+        foreach (var (function, parameters) in new[]
+        {
+            ("UpsellingOfferClaimNextRewards", "{}"), ("SkillshotTryStart", """{"mode":"Heavy","premium":true}"""),
+            ("LuckyWheelClaimReward", """{"useTokens":false,"premium":false}"""), ("FreeRewardsVideoWatchedForFreeReward", """{"cycle":0,"rewardId":0}"""),
+            ("DailyRewardsClaimReward", "{}"), ("MysteryRewardsGetReward", "{}"), ("BattlePassAdTokenRefresh", "{}"),
+        })
+            await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = parameters });
+        // The deals' functions name the period's cycle.
+        var cycle = (await DataAsync(client, "ApplicationIntervalDataRefresh", """{"flags":["UserData"]}"""))?["userData"]?["dailyDealsUserData"]?["currentDailyDealsCycle"]?.GetValue<int>() ?? 0;
+        await DataAsync(client, "DailyDealsBuyDailyDeal", $$"""{"slotId":0,"cycle":{{cycle}}}""");
+        await DataAsync(client, "DailyDealsRefreshDailyDeals", $$"""{"cycle":{{cycle}}}""");
+        if (!report)
+            return;
+        var userData = (await DataAsync(client, "ApplicationIntervalDataRefresh", """{"flags":["UserData"]}"""))?["userData"]?.AsObject();
+        var missing = LiveOpsRecords.Where(key => userData?.ContainsKey(key) != true).ToList();
+        Console.WriteLine($"{"",22}each player holds {LiveOpsRecords.Length - missing.Count} of {LiveOpsRecords.Length} live-ops records" + (missing.Count == 0 ? "" : $" (not {string.Join(", ", missing)})"));
+    }
+
+    /// <summary>The function's data, or null for a failed envelope (an action a feature refused); a transport failure throws.</summary>
+    private static async Task<System.Text.Json.Nodes.JsonNode?> DataAsync(PlayFabClient client, string function, string parameters)
+    {
+        var result = await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = parameters });
+        if (!result.IsSuccess)
+            throw new InvalidOperationException($"Bench call {function} failed: {result.Error}");
+        var envelope = System.Text.Json.Nodes.JsonNode.Parse(result.Result!.FunctionResult!)!;
+        return envelope["success"]!.GetValue<bool>() && envelope["data"]?.GetValue<string>() is { } data ? System.Text.Json.Nodes.JsonNode.Parse(data) : null;
     }
 
     /// <summary>Runs a measure and, on SQLite, prints how many writes shared each commit (each commit is one sync).</summary>

@@ -22,6 +22,7 @@ using Server.Features.Refresh;
 using Server.Features.Seasons;
 using Server.Features.Skillshot;
 using Server.Features.Store;
+using Server.Features.Upselling;
 using Server.Features.Vanity;
 
 namespace Server.Features;
@@ -53,6 +54,7 @@ public static class ServerModules
         new LuckyWheelModule(),
         new SkillshotModule(),
         new StoreModule(),
+        new UpsellingModule(),
         new VanityModule(),
         new InventoryModule(),
         new GuildsModule(),

@@ -106,8 +106,8 @@ public sealed class LuckyWheelServerTests
     public async Task A_token_pack_credits_its_tokens_and_hands_the_wheels_record_back_and_other_products_do_not()
     {
         const string catalogue = """
-            "StoreCatalog": {"items": [{"itemId": "wheel_5", "itemName": "lucky_wheel_2", "content": {"LuckyWheelPremium": 5}}, {"itemId": "gems", "itemName": "p_gems", "content": {"HC": 80}}]},
-            "storeCatalog": {"products": [
+            "StoreCatalog": {"items": [{"itemId": "wheel_5", "itemName": "lucky_wheel_2", "content": {"LuckyWheelPremium": 5}}, {"itemId": "gems", "itemName": "p_gems", "content": {"HC": 80}}],
+              "products": [
               {"productId": "lucky_wheel_2", "price": "640.00 JPY", "priceAmount": 640, "currencyCode": "JPY", "type": "Consumable"},
               {"productId": "p_gems", "price": "160.00 JPY", "priceAmount": 160, "currencyCode": "JPY", "type": "Consumable"}]}
             """;

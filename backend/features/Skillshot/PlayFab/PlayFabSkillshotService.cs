@@ -116,7 +116,10 @@ public class PlayFabSkillshotService : ISkillshotService
         var store = Core.GetService<IBackendStoreService>();
         if (store?.GetProductInfo(iapName) is null)
         {
-            Log.Error("Skillshot Try buy charge for real money with " + iapName + " : no product data");
+            // The caller hears of it too, with the logged text, rather than waiting for nothing.
+            var error = "Skillshot Try buy charge for real money with " + iapName + " : no product data";
+            Log.Error(error);
+            callbackFunction?.Invoke(false, error);
             return;
         }
         store.PurchaseItemForRealMoney(iapName, (success, _) =>
