@@ -164,7 +164,8 @@ public sealed class FreeRewardsServerTests
     {
         await using var rig = await StartAsync();
         await rig.RefusedAsync(function, parameters, key);
-        await rig.RefusedAsync(function, parameters.Replace("0", new string('7', 20_000)), parameters.Contains("Watched") ? key : "InvalidArgument");
+        // The same with every 0 a number of 20,000 digits: the chest takes no arguments, so only the claim reads them.
+        await rig.RefusedAsync(function, parameters.Replace("0", new string('7', 20_000)), function == "FreeRewardsClaimVideoChest" ? key : "InvalidArgument");
         Assert.Equal(0u, rig.DataVersion);
     }
 
