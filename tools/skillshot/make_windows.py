@@ -124,7 +124,8 @@ def marker():
                 {"type": "Runtime.UI.Image", "fields": {"color": "#00000040"}}, {"type": "Runtime.UI.Button"}],
              "children": [dict(label("markerName", "", (200, 50), (0, 0), 26, "#FFFFFF"), rect=full())]},
             image("markerClaimed", (70, 70), (0, 40), "#2FA84FCC"),
-            image("markerTick", (60, 60), (60, 90), "#2FA84F")]}
+            # Shown by the marker's bounce, when the track reaches it.
+            dict(image("markerTick", (60, 60), (60, 90), "#2FA84F"), active=False)]}
 
 
 def tab(ident, key, pos):
@@ -143,7 +144,8 @@ def page():
         "children": [image("barBg", (1300, 36), (0, 0), sprite="Resources/UI/Skillshot/bar_bg_free"),
                      {"id": "barFill", "name": "Fill", "layer": 5, "rect": {"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, -8], "anchoredPosition": [0, 0]},
                       "components": [{"type": "Runtime.UI.Image", "fields": {"color": "#F2C94C", "raycastTarget": False}}]}]}
-    track = {"id": "rewards", "name": "Rewards", "layer": 5, "rect": rect((1300, 300), (0, 150)), "components": [
+    # Marker i stands over the bar's value for reward i (sliderValues[i + 1]): centres 260 apart, the last at the bar's end.
+    track = {"id": "rewards", "name": "Rewards", "layer": 5, "rect": rect((1300, 300), (130, 150)), "components": [
         {"type": "Runtime.UI.HorizontalLayoutGroup", "fields": {"spacing": 60, "childAlignment": "MiddleCenter", "childControlWidth": False, "childControlHeight": False,
                                                                "childForceExpandWidth": False, "childForceExpandHeight": False}}],
         "children": [marker()]}

@@ -40,13 +40,11 @@ public sealed class SkillshotEquipmentWindowTests
             {
                 foreach (var window in Windows)
                     File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", window), Path.Combine(root, "Resources", "Windows", window), overwrite: true);
-                foreach (var folder in new[] { "Components", "Skillshot" })
-                {
-                    var target = Path.Combine(root, "Resources", "UI", folder);
-                    Directory.CreateDirectory(target);
-                    foreach (var file in Directory.GetFiles(Path.Combine(RepositoryContent.Root, "Resources", "UI", folder)))
-                        File.Copy(file, Path.Combine(target, Path.GetFileName(file)), overwrite: true);
-                }
+                // The premium and free backgrounds of the window.
+                var target = Path.Combine(root, "Resources", "UI", "Skillshot");
+                Directory.CreateDirectory(target);
+                foreach (var file in Directory.GetFiles(Path.Combine(RepositoryContent.Root, "Resources", "UI", "Skillshot")))
+                    File.Copy(file, Path.Combine(target, Path.GetFileName(file)), overwrite: true);
             });
         Core.GetService<FakeInventory>()!.Configure(Catalogue(), new InventoryUserData
         {
