@@ -34,14 +34,15 @@ disc=(-size 64x64 xc:none -fill '#1B2233' -draw "circle 32,32 32,2")
 frame() { # name, colour
   "$im" -size 128x172 xc:none -fill none -stroke "$2" -strokewidth 8 -draw "roundrectangle 4,4 123,167 14,14" "${strip[@]}" "$(png "$1")"
 }
-plate() { # name, dark, light
-  "$im" -size 150x40 xc:none -fill "$2" -draw "roundrectangle 0,0 149,39 12,12" -fill "$3" -draw "roundrectangle 4,4 145,19 9,9" "${strip[@]}" "$(png "$1")"
+# The plates are dark with a rim of the rarity, as the level text on them takes the rarity's colour.
+plate() { # name, rim, inner
+  "$im" -size 150x40 xc:none -fill "$2" -draw "roundrectangle 0,0 149,39 12,12" -fill "$3" -draw "roundrectangle 3,3 146,36 10,10" "${strip[@]}" "$(png "$1")"
 }
-frame card_0 '#8A93A6'; plate common_level_bg '#5D6475' '#8A93A6'
-frame card_1 '#2E6FD8'; plate rare_level_bg '#1F4E9C' '#2E6FD8'
-frame card_2 '#9B59D0'; plate epic_level_bg '#6C3A96' '#9B59D0'
-frame card_3 '#F5C242'; plate legendary_level_bg '#B8860B' '#F5C242'
-plate empty '#2A3142' '#3A4256'
+frame card_0 '#8A93A6'; plate common_level_bg '#8A93A6' '#1B2233'
+frame card_1 '#2E6FD8'; plate rare_level_bg '#2E6FD8' '#1B2233'
+frame card_2 '#9B59D0'; plate epic_level_bg '#9B59D0' '#1B2233'
+frame card_3 '#F5C242'; plate legendary_level_bg '#F5C242' '#1B2233'
+plate empty '#3A4256' '#2A3142'
 
 # Card backgrounds and the statistic rows' backgrounds.
 "$im" -size 128x172 gradient:'#3A4256'-'#1B2233' -alpha set -channel A -evaluate set 100% +channel "${strip[@]}" "$(png default_component_bg)"

@@ -229,6 +229,11 @@ def text(ident, size, pos, font, colour, value=""):
         {"type": "Runtime.UI.Label", "fields": {"text": value, "fontSize": font, "alignment": "MiddleCenter", "color": colour, "raycastTarget": False}}]}
 
 
+def left(node):
+    node["components"][0]["fields"]["alignment"] = "MiddleLeft"
+    return node
+
+
 def card(ident, pos):
     """A component card: background, rarity frame, icon, name, level plate, copies bar, statistic icons, locked overlay."""
     i = lambda name: ident + name
@@ -242,19 +247,19 @@ def card(ident, pos):
             "lockImageObject": {"$ref": i("Lock")}, "notFoundLabel": {"$ref": i("NotFound")},
             "statsInfo": ref(i("Stats"), "Inventory.UI.Controls.ComponentStatsInfo"), "statsInfoBackground": ref(i("StatsBg"), "Runtime.UI.Image"),
             "progressFillSprites": [{"$asset": COMPONENTS + "progress_fill"}, {"$asset": COMPONENTS + "progress_fill_full"}]}
-    icons = [image(i("Stat" + name), (30, 30), (-95 + 38 * k, 0), sprite=COMPONENTS + "icon_" + name) for k, name in enumerate(STATS)]
-    stats = dict(image(i("StatsBg"), (230, 40), (0, -100), sprite=COMPONENTS + "common_stats_info_bg"), children=[
+    icons = [image(i("Stat" + name), (28, 28), (-85 + 34 * k, 0), sprite=COMPONENTS + "icon_" + name) for k, name in enumerate(STATS)]
+    stats = dict(image(i("StatsBg"), (210, 36), (0, -83), sprite=COMPONENTS + "common_stats_info_bg"), children=[
         {"id": i("Stats"), "name": "Stats", "layer": 5, "rect": full(), "components": [{"type": "Inventory.UI.Controls.ComponentStatsInfo", "fields": {
             "icons": [{"statisticType": name, "icon": {"$ref": i("Stat" + name)}} for name in STATS]}}], "children": icons}])
-    progress = {"id": i("Progress"), "name": "Progress", "layer": 5, "rect": rect((220, 34), (0, -148)), "children": [
+    progress = {"id": i("Progress"), "name": "Progress", "layer": 5, "rect": rect((170, 28), (12, -123)), "children": [
         {"id": i("ProgressBar"), "name": "Bar", "layer": 5, "rect": full(), "components": [
             {"type": "Runtime.UI.Slider", "fields": {"minValue": 0, "maxValue": 1, "value": 0, "interactable": False,
                                                      "fillRect": {"$ref": i("ProgressFill"), "type": "Runtime.Scenes.RectTransform"}}}],
-         "children": [image(i("ProgressBack"), (220, 34), (0, 0), "#1B2233AA"),
+         "children": [image(i("ProgressBack"), (170, 28), (0, 0), "#1B2233AA"),
                       dict(image(i("ProgressFill"), (0, 0), (0, 0), sprite=COMPONENTS + "progress_fill"),
                            rect={"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0]})]},
-        dict(label(i("ProgressText"), "", (220, 34), (0, 0), 24, "#FFFFFF"), rect=full()),
-        image(i("Arrow"), (34, 34), (-120, 0), sprite=COMPONENTS + "arrow_up_off")]}
+        dict(label(i("ProgressText"), "", (170, 28), (0, 0), 22, "#FFFFFF"), rect=full()),
+        image(i("Arrow"), (30, 30), (-102, 0), sprite=COMPONENTS + "arrow_up_off")]}
     locked = dict(image(i("Locked"), (220, 290), (0, 0), "#1B2233B0"), children=[
         image(i("Lock"), (64, 64), (0, 30), sprite=COMPONENTS + "lock"),
         dict(label(i("LockedText"), "locked", (210, 60), (0, -40), 26, "#FFFFFF"))])
@@ -267,26 +272,28 @@ def card(ident, pos):
             image(i("Bg"), (230, 310), (0, 0), sprite=COMPONENTS + "default_component_bg"),
             image(i("Frame"), (230, 310), (0, 0), sprite=COMPONENTS + "card_0"),
             image(i("Blink"), (230, 310), (0, 0), "#F5C24240"),
-            image(i("Icon"), (140, 140), (0, 40)),
-            dict(label(i("Name"), "", (220, 40), (0, 130), 26, "#FFFFFF")),
-            dict(image(i("LevelBg"), (150, 40), (0, -55), sprite=COMPONENTS + "common_level_bg"),
-                 children=[dict(label(i("Level"), "", (150, 40), (0, 0), 26, "#FFFFFF"), rect=full())]),
+            image(i("Icon"), (120, 120), (0, 45)),
+            dict(label(i("Name"), "", (180, 40), (0, 127), 26, "#FFFFFF")),
+            dict(image(i("LevelBg"), (140, 36), (0, -40), sprite=COMPONENTS + "common_level_bg"),
+                 children=[dict(label(i("Level"), "", (140, 36), (0, 0), 24, "#FFFFFF"), rect=full())]),
             stats, progress,
             dict(image(i("Equipped"), (44, 44), (90, 130), sprite=COMPONENTS + "equipped")),
-            dict(label(i("NotFound"), "notFound", (220, 40), (0, 130), 26, "#F4F1EA")),
+            dict(label(i("NotFound"), "notFound", (210, 36), (0, -123), 24, "#F4F1EA")),
             locked]}
 
 
 def equipment():
-    slots = [card("slot" + str(k), (-110 + 250 * (k % 2) + 130, 170 - 330 * (k // 2))) for k in range(4)]
+    # Two by two on the right; the character's picture on the left.
+    slots = [card("slot" + str(k), (150 + 250 * (k % 2), 150 - 330 * (k // 2))) for k in range(4)]
     character = {"id": "character", "name": "Character", "layer": 5, "rect": rect((380, 600), (-330, -40)), "components": [
         {"type": "Runtime.UI.RawImage", "fields": {"color": "#FFFFFF00", "raycastTarget": False}}]}
     children = [
         image("background", (1160, 820), (0, 0), sprite="Resources/UI/Skillshot/bg_free"),
-        image("wingsLeft", (120, 60), (-330, 350), "#F5C242"),
-        image("wingsRight", (120, 60), (330, 350), "#F5C242"),
+        image("wingsLeft", (140, 8), (-360, 350), "#F5C242"),
+        image("wingsRight", (140, 8), (360, 350), "#F5C242"),
         label("header", "skillshotEquipmentTitle", (520, 80), (0, 350), 48, "#FFFFFF"),
-        character, *slots,
+        # Where the character's picture comes in.
+        image("characterPlate", (380, 600), (-330, -40), "#1B223340"), character, *slots,
         button("info", "skillshotEquipmentInfo", (300, 90), (-330, -370), "#2E86DE"),
         dict(button("close", "", (90, 90), (520, 350), "#C0392B"), children=[image("cross", (60, 60), (0, 0), sprite=COMPONENTS + "cross")])]
     view = {"header": ref("header", LABEL), "bg": ref("background", "Runtime.UI.Image"), "crossImage": ref("cross", "Runtime.UI.Image"),
@@ -300,19 +307,19 @@ def statistics():
     rows = []
     for k, name in enumerate(STATS):
         ident = "stat" + name
-        rows.append({"id": ident, "name": name, "layer": 5, "rect": rect((900, 96), (0, 215 - 100 * k)), "components": [
+        rows.append({"id": ident, "name": name, "layer": 5, "rect": rect((900, 90), (0, 240 - 96 * k)), "components": [
             {"type": "Runtime.UI.Image", "fields": {"color": "#1B223318" if k % 2 == 0 else "#1B22330A", "raycastTarget": False}},
             {"type": "UI.Windows.StatisticDescriptionView", "fields": {"nameLabel": ref(ident + "Name", LABEL), "descriptionLabel": ref(ident + "Text", LABEL),
                                                                       "valueLabel": ref(ident + "Value", LABEL), "iconImage": ref(ident + "Icon", "Runtime.UI.Image"),
                                                                       "statisticType": name}}],
             "children": [image(ident + "Icon", (72, 72), (-395, 0)),
-                         dict(label(ident + "Name", "", (260, 44), (-215, 20), 34, "#1B2233")),
-                         dict(label(ident + "Text", "", (520, 40), (-35, -22), 24, "#3A4256")),
+                         left(label(ident + "Name", "", (560, 44), (-60, 18), 34, "#1B2233")),
+                         left(label(ident + "Text", "", (560, 40), (-60, -22), 24, "#3A4256")),
                          dict(label(ident + "Value", "", (140, 60), (370, 0), 44, "#1B2233"))]})
     view = {"statistics": [ref("stat" + name, "UI.Windows.StatisticDescriptionView") for name in STATS], "closeButton": ref("close", BUTTON)}
     write("ComponentStatisticsWindow", window("ComponentStatisticsWindow", view, [
-        label("title", "statisticsTitle", (760, 80), (0, 335), 48), *rows,
-        button("close", "skillshotContinue", (320, 100), (0, -345), "#2FA84F")], panel=(960, 820)))
+        label("title", "statisticsTitle", (760, 80), (0, 345), 48), *rows,
+        button("close", "skillshotContinue", (320, 90), (0, -350), "#2FA84F")], panel=(960, 820)))
 
 
 if __name__ == "__main__":
