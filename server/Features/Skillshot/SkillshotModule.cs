@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using Server.Features.LiveOps;
 using Server.Features.Rewards;
 using Server.Features.Seasons;
+using Server.Features.Store;
 using Server.Functions;
 
 namespace Server.Features.Skillshot;
@@ -51,7 +52,25 @@ public sealed class SkillshotModule : IServerModule
         .Function("SkillshotClaimPendingReward", Claim)
         .Function("SkillshotOnAdWatched", AdWatched)
         .Function("SkillshotRefresh", Refresh)
-        .Function("DebugSkillshotReset", Reset, new FunctionOptions { DebugOnly = true });
+        .Function("DebugSkillshotReset", Reset, new FunctionOptions { DebugOnly = true })
+        .StoreEffect(GrantBoughtCharges);
+
+    /// <summary>
+    /// A bought entry or entry pack (the configuration's two products) adds its premium charges: the catalogue item's
+    /// count, else the platform catalogue's, else one for the single entry. A pack whose count no catalogue gives fails
+    /// the purchase's validation, so nothing is granted for an unknown amount.
+    /// </summary>
+    private static void GrantBoughtCharges(FunctionContext context, StorePurchase purchase)
+    {
+        if (Config(context) is not { } config || purchase.ProductId.Length == 0
+            || (purchase.ProductId != config.SingleChargeIap && purchase.ProductId != config.PackChargesIap))
+            return;
+        var count = purchase.Item.CustomData?.Count is > 0 and var own ? own
+            : StoreModule.Catalogue(context)?.Find(purchase.ProductId)?.CustomData?.Count is > 0 and var listed ? listed
+            : purchase.ProductId == config.SingleChargeIap ? 1
+            : throw new InvalidOperationException($"The store product \"{purchase.ProductId}\" is the skillshot's entry pack, but neither \"StoreCatalog\" nor \"{StoreCatalogue.TitleDataKey}\" gives its customData count.");
+        purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(AddPremiumCharges(context, count));
+    }
 
     /// <summary>The pushed record; left out when the stored one cannot be read, so the start still answers (the skillshot's functions fail instead, writing nothing).</summary>
     private static JsonNode? Member(FunctionContext context)

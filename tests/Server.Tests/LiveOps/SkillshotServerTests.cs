@@ -12,6 +12,7 @@ public sealed class SkillshotServerTests
     private const string Config = """
         "SkillshotConfig": {"resetTime": 86400, "skillshotStartTimeUTC": "2026-05-01T00:00:00Z", "skillshotRequiredMatches": 3,
           "adCharges": 2, "freeAdCharges": 1, "freePremiumCharges": 1, "premiumTabIndex": 0, "focusedTabIndex": 1,
+          "singleChargeIAP": "p_entry", "packChargesIAP": "p_pack",
           "modes": [
             {"modeName": "Heavy", "premium": false, "forcedItems": "", "arenaId": "Forest", "rewards": [
               {"pointsThreshold": 100, "reward": {"rewardType": "Currency", "name": "SC", "count": 10}},
@@ -243,13 +244,64 @@ public sealed class SkillshotServerTests
         static Task<LiveOpsRig> StartAsync(string config) => LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: "\"SkillshotConfig\": " + config));
     }
 
+    [Fact]
+    public async Task A_bought_entry_or_pack_adds_its_premium_charges_and_other_products_leave_the_skillshot_alone()
+    {
+        const string catalogue = """
+            "StoreCatalog": {"items": [
+              {"itemId": "entry", "itemName": "p_entry"},
+              {"itemId": "pack", "itemName": "p_pack", "customData": {"count": 5}},
+              {"itemId": "gems", "itemName": "p_gems", "content": {"HC": 80}}]}
+            """;
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Config + ", " + catalogue), true, [new BuyModule()]);
+        await rig.OkAsync("SkillshotTryStart", Premium);
+
+        var entry = await rig.OkAsync("TestSkillshotFulfil", """{"productId": "p_entry"}""");
+        Assert.Equal(1, entry["SS_UD"]!["premiumChargesLeft"]!.GetValue<int>());
+        var pack = await rig.OkAsync("TestSkillshotFulfil", """{"productId": "p_pack"}""");
+        Assert.Equal(6, pack["SS_UD"]!["premiumChargesLeft"]!.GetValue<int>());
+        Assert.Equal(pack["SS_UD"]!.ToJsonString(), (await RecordAsync(rig)).ToJsonString());
+
+        var gems = await rig.OkAsync("TestSkillshotFulfil", """{"productId": "p_gems"}""");
+        Assert.Null(gems["SS_UD"]);
+        Assert.Equal("ad 1 premium 6 videos 2", Charges(await RecordAsync(rig)));
+    }
+
+    [Fact]
+    public async Task A_pack_whose_count_no_catalogue_gives_fails_its_fulfilment_and_grants_nothing()
+    {
+        const string catalogue = """
+            "StoreCatalog": {"items": [{"itemId": "pack", "itemName": "p_pack", "content": {"SC": 10}}]}
+            """;
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Config + ", " + catalogue), true, [new BuyModule()]);
+        await RecordAsync(rig);
+        var before = rig.Snapshot();
+
+        var (success, _) = await rig.CallAsync("TestSkillshotFulfil", """{"productId": "p_pack"}""");
+
+        Assert.False(success);
+        Assert.Equal(before, rig.Snapshot());
+    }
+
     /// <summary>Stands in for the store's purchase flow, which grants bought charges through the module.</summary>
     private sealed class BuyModule : IServerModule
     {
         public string Name => "TestSkillshotStore";
 
-        public void Register(ModuleBuilder module) => module.Function("TestSkillshotBuyCharges", context =>
-            ValueTask.FromResult(FunctionOutcome.Ok(System.Text.Json.JsonSerializer.SerializeToNode(
-                SkillshotModule.AddPremiumCharges(context, context.Parameters.GetProperty("count").GetInt32())))));
+        public void Register(ModuleBuilder module)
+        {
+            var catalog = module.Catalog;
+            module.Function("TestSkillshotBuyCharges", context =>
+                ValueTask.FromResult(FunctionOutcome.Ok(System.Text.Json.JsonSerializer.SerializeToNode(
+                    SkillshotModule.AddPremiumCharges(context, context.Parameters.GetProperty("count").GetInt32())))));
+            // A paid transaction fulfilled as the store does it: the content, then every module's effects.
+            module.Function("TestSkillshotFulfil", context =>
+            {
+                var productId = context.Parameters.GetProperty("productId").GetString()!;
+                if (Server.Features.Store.StoreModule.ItemForProduct(context, productId) is not { } item)
+                    return ValueTask.FromResult(FunctionOutcome.Fail("purchaseUnknown"));
+                return ValueTask.FromResult(FunctionOutcome.Ok(Server.Features.Store.StoreEffects.Fulfil(context, catalog, item, "tx-" + productId).UserData.DeepClone()));
+            });
+        }
     }
 }
