@@ -53,23 +53,21 @@ public sealed class SkillshotModule : IServerModule
         .Function("SkillshotOnAdWatched", AdWatched)
         .Function("SkillshotRefresh", Refresh)
         .Function("DebugSkillshotReset", Reset, new FunctionOptions { DebugOnly = true })
-        .StoreEffect(GrantBoughtCharges);
+        .StoreEffect(ChargesBought);
 
     /// <summary>
-    /// A bought entry or entry pack (the configuration's two products) adds its premium charges: the catalogue item's
-    /// count, else the platform catalogue's, else one for the single entry. A pack whose count no catalogue gives fails
-    /// the purchase's validation, so nothing is granted for an unknown amount.
+    /// A charge product adds its catalogue <c>count</c> of premium charges. One without a count fails the validation
+    /// (nothing of the purchase is written), rather than taking the payment for no charges.
     /// </summary>
-    private static void GrantBoughtCharges(FunctionContext context, StorePurchase purchase)
+    private static void ChargesBought(FunctionContext context, StorePurchase purchase)
     {
-        if (Config(context) is not { } config || purchase.ProductId.Length == 0
-            || (purchase.ProductId != config.SingleChargeIap && purchase.ProductId != config.PackChargesIap))
+        if (Config(context) is not { } config || (purchase.ProductId != config.SingleChargeIap && purchase.ProductId != config.PackChargesIap))
             return;
-        var count = purchase.Item.CustomData?.Count is > 0 and var own ? own
-            : StoreModule.Catalogue(context)?.Find(purchase.ProductId)?.CustomData?.Count is > 0 and var listed ? listed
-            : purchase.ProductId == config.SingleChargeIap ? 1
-            : throw new InvalidOperationException($"The store product \"{purchase.ProductId}\" is the skillshot's entry pack, but neither \"StoreCatalog\" nor \"{StoreCatalogue.TitleDataKey}\" gives its customData count.");
-        purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(AddPremiumCharges(context, count));
+        var count = purchase.Item.CustomData?.Count ?? 0;
+        if (count < 1)
+            throw new InvalidOperationException($"The store catalogue item \"{purchase.Item.ItemId}\" sells skillshot charges (\"{purchase.ProductId}\") but gives no customData count above 0.");
+        var data = AddPremiumCharges(context, count);
+        purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(data);
     }
 
     /// <summary>The pushed record; left out when the stored one cannot be read, so the start still answers (the skillshot's functions fail instead, writing nothing).</summary>

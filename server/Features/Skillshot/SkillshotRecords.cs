@@ -43,10 +43,11 @@ public sealed class SkillshotConfig
 
     [JsonPropertyName("freePremiumCharges")] public int FreePremiumCharges { get; set; }
 
-    /// <summary>The store products of one bought entry and of an entry pack.</summary>
-    [JsonPropertyName("singleChargeIAP")] public string SingleChargeIap { get; set; } = "";
+    /// <summary>The store product of one premium charge.</summary>
+    [JsonPropertyName("singleChargeIAP")] public string? SingleChargeIap { get; set; }
 
-    [JsonPropertyName("packChargesIAP")] public string PackChargesIap { get; set; } = "";
+    /// <summary>The store product of a pack of premium charges.</summary>
+    [JsonPropertyName("packChargesIAP")] public string? PackChargesIap { get; set; }
 
     [JsonPropertyName("modes")] public List<SkillshotMode> Modes { get; set; } = [];
 

@@ -12,7 +12,7 @@ public sealed class SkillshotServerTests
     private const string Config = """
         "SkillshotConfig": {"resetTime": 86400, "skillshotStartTimeUTC": "2026-05-01T00:00:00Z", "skillshotRequiredMatches": 3,
           "adCharges": 2, "freeAdCharges": 1, "freePremiumCharges": 1, "premiumTabIndex": 0, "focusedTabIndex": 1,
-          "singleChargeIAP": "p_entry", "packChargesIAP": "p_pack",
+          "singleChargeIAP": "p_one", "packChargesIAP": "p_five",
           "modes": [
             {"modeName": "Heavy", "premium": false, "forcedItems": "", "arenaId": "Forest", "rewards": [
               {"pointsThreshold": 100, "reward": {"rewardType": "Currency", "name": "SC", "count": 10}},
@@ -22,6 +22,9 @@ public sealed class SkillshotServerTests
               {"pointsThreshold": 500, "reward": {"rewardType": "Item", "name": "card_a", "count": 1}}]},
             {"modeName": "Heavy", "premium": true, "forcedItems": "", "arenaId": "Canyon", "rewards": [
               {"pointsThreshold": 100, "reward": {"rewardType": "Currency", "name": "SC", "count": 7}}]}]},
+        "StoreCatalog": {"items": [{"itemId": "one", "itemName": "p_one", "customData": {"count": 1}}, {"itemId": "five", "itemName": "p_five", "customData": {"count": 5}},
+            {"itemId": "gems", "itemName": "p_gems", "content": {"HC": 5}, "customData": {"count": 7}}],
+          "products": [{"productId": "p_one"}, {"productId": "p_five"}, {"productId": "p_gems"}]},
         "chestsConfig": {"adChestsPerDay": 5, "items": [{"itemId": "card_a", "rarity": "Common"}],
           "chestsWithRarityDraws": [{"chestId": "test_chest", "level": 1, "minSoftCurrency": 5, "maxSoftCurrency": 5, "cardsCount": 2}]}
         """;
@@ -47,6 +50,47 @@ public sealed class SkillshotServerTests
     {
         await rig.OkAsync("SkillshotTryStart", premium ? Premium : Free);
         return await rig.OkAsync("SkillshotReportResult", Points(points, premium));
+    }
+
+    private static async Task<JsonNode> BuyAsync(LiveOpsRig rig, string productId)
+    {
+        var paid = await rig.Client.StorePurchaseAsync(new Vendors.PlayFab.StorePurchaseRequest { ProductId = productId });
+        return await rig.OkAsync("StoreValidatePurchase", $$"""{"productId": "{{productId}}", "transactionId": "{{paid.Result!.TransactionId}}"}""");
+    }
+
+    [Fact]
+    public async Task The_charge_products_add_their_count_of_premium_charges_and_reply_the_record_and_other_products_add_none()
+    {
+        await using var rig = await StartAsync();
+        var pack = await BuyAsync(rig, "p_five");
+        Assert.Equal("ad 1 premium 6 videos 2", Charges(pack["userData"]!["SS_UD"]!));
+        await BuyAsync(rig, "p_one");
+        var gems = await BuyAsync(rig, "p_gems");
+        Assert.Null(gems["userData"]!["SS_UD"]);
+        var record = await RecordAsync(rig);
+        Assert.Equal("ad 1 premium 7 videos 2", Charges(record));
+
+        // Every cycle moves the cycle's end, so a pushed record of a new cycle never equals the last one.
+        await rig.AdvanceAsync(TimeSpan.FromDays(1));
+        var next = await RecordAsync(rig);
+        Assert.Equal(record["nextSkillshotTicks"]!.GetValue<long>() + TimeSpan.FromDays(1).Ticks, next["nextSkillshotTicks"]!.GetValue<long>());
+        Assert.Equal("ad 1 premium 8 videos 2", Charges(next));
+    }
+
+    [Fact]
+    public async Task A_charge_product_without_a_count_fails_its_validation_and_grants_nothing()
+    {
+        var config = Config.Replace("""{"itemId": "five", "itemName": "p_five", "customData": {"count": 5}}""", """{"itemId": "five", "itemName": "p_five", "content": {"SC": 10}}""", StringComparison.Ordinal);
+        Assert.NotEqual(Config, config);
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: config), true, [new BuyModule()]);
+        var paid = await rig.Client.StorePurchaseAsync(new Vendors.PlayFab.StorePurchaseRequest { ProductId = "p_five" });
+        var before = rig.Snapshot();
+
+        var (success, _) = await rig.CallAsync("StoreValidatePurchase", $$"""{"productId": "p_five", "transactionId": "{{paid.Result!.TransactionId}}"}""");
+
+        Assert.False(success);
+        Assert.Equal(before, rig.Snapshot());
+        Assert.Equal("ad 1 premium 1 videos 2", Charges(await RecordAsync(rig)));
     }
 
     [Fact]
@@ -244,64 +288,13 @@ public sealed class SkillshotServerTests
         static Task<LiveOpsRig> StartAsync(string config) => LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: "\"SkillshotConfig\": " + config));
     }
 
-    [Fact]
-    public async Task A_bought_entry_or_pack_adds_its_premium_charges_and_other_products_leave_the_skillshot_alone()
-    {
-        const string catalogue = """
-            "StoreCatalog": {"items": [
-              {"itemId": "entry", "itemName": "p_entry"},
-              {"itemId": "pack", "itemName": "p_pack", "customData": {"count": 5}},
-              {"itemId": "gems", "itemName": "p_gems", "content": {"HC": 80}}]}
-            """;
-        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Config + ", " + catalogue), true, [new BuyModule()]);
-        await rig.OkAsync("SkillshotTryStart", Premium);
-
-        var entry = await rig.OkAsync("TestSkillshotFulfil", """{"productId": "p_entry"}""");
-        Assert.Equal(1, entry["SS_UD"]!["premiumChargesLeft"]!.GetValue<int>());
-        var pack = await rig.OkAsync("TestSkillshotFulfil", """{"productId": "p_pack"}""");
-        Assert.Equal(6, pack["SS_UD"]!["premiumChargesLeft"]!.GetValue<int>());
-        Assert.Equal(pack["SS_UD"]!.ToJsonString(), (await RecordAsync(rig)).ToJsonString());
-
-        var gems = await rig.OkAsync("TestSkillshotFulfil", """{"productId": "p_gems"}""");
-        Assert.Null(gems["SS_UD"]);
-        Assert.Equal("ad 1 premium 6 videos 2", Charges(await RecordAsync(rig)));
-    }
-
-    [Fact]
-    public async Task A_pack_whose_count_no_catalogue_gives_fails_its_fulfilment_and_grants_nothing()
-    {
-        const string catalogue = """
-            "StoreCatalog": {"items": [{"itemId": "pack", "itemName": "p_pack", "content": {"SC": 10}}]}
-            """;
-        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Config + ", " + catalogue), true, [new BuyModule()]);
-        await RecordAsync(rig);
-        var before = rig.Snapshot();
-
-        var (success, _) = await rig.CallAsync("TestSkillshotFulfil", """{"productId": "p_pack"}""");
-
-        Assert.False(success);
-        Assert.Equal(before, rig.Snapshot());
-    }
-
     /// <summary>Stands in for the store's purchase flow, which grants bought charges through the module.</summary>
     private sealed class BuyModule : IServerModule
     {
         public string Name => "TestSkillshotStore";
 
-        public void Register(ModuleBuilder module)
-        {
-            var catalog = module.Catalog;
-            module.Function("TestSkillshotBuyCharges", context =>
-                ValueTask.FromResult(FunctionOutcome.Ok(System.Text.Json.JsonSerializer.SerializeToNode(
-                    SkillshotModule.AddPremiumCharges(context, context.Parameters.GetProperty("count").GetInt32())))));
-            // A paid transaction fulfilled as the store does it: the content, then every module's effects.
-            module.Function("TestSkillshotFulfil", context =>
-            {
-                var productId = context.Parameters.GetProperty("productId").GetString()!;
-                if (Server.Features.Store.StoreModule.ItemForProduct(context, productId) is not { } item)
-                    return ValueTask.FromResult(FunctionOutcome.Fail("purchaseUnknown"));
-                return ValueTask.FromResult(FunctionOutcome.Ok(Server.Features.Store.StoreEffects.Fulfil(context, catalog, item, "tx-" + productId).UserData.DeepClone()));
-            });
-        }
+        public void Register(ModuleBuilder module) => module.Function("TestSkillshotBuyCharges", context =>
+            ValueTask.FromResult(FunctionOutcome.Ok(System.Text.Json.JsonSerializer.SerializeToNode(
+                SkillshotModule.AddPremiumCharges(context, context.Parameters.GetProperty("count").GetInt32())))));
     }
 }
