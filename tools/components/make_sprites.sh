@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Makes the component cards' pictures with ImageMagick: the six statistics' icons, the rarity frames and level
-# plates, the card and statistic-row backgrounds, the copies bar's fills, the upgrade arrows, the lock, the
-# equipped mark and the close cross. Outputs are committed; run again after a change: bash tools/components/make_sprites.sh
+# Makes the component cards' own pictures with ImageMagick: the six statistics' icons, the copies bar's fills, the
+# upgrade arrows, the lock, the equipped mark and the close cross (frames, plates and backgrounds are the holders' art
+# of tools/ui-art). Outputs are committed; run again after a change: bash tools/components/make_sprites.sh
 set -euo pipefail
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
 OUT="$ROOT/content/Resources/UI/Components"
@@ -29,26 +29,6 @@ disc=(-size 64x64 xc:none -fill '#1B2233' -draw "circle 32,32 32,2")
   -draw "bezier 12,34 22,26 32,42 42,34 52,26" -draw "bezier 12,46 22,38 32,54 42,46 52,38" "${strip[@]}" "$(png icon_Friction)"
 "$im" "${disc[@]}" -fill none -stroke '#8A93A6' -strokewidth 3 -draw "arc 8,20 30,56 180,360" -draw "arc 30,28 52,56 180,360" \
   -stroke none -fill '#F4F1EA' -draw "circle 44,22 44,14" -fill '#F5C242' -draw "rectangle 8,52 56,56" "${strip[@]}" "$(png icon_Bouncies)"
-
-# Rarity frames (a border with an open centre) and level plates: common grey, rare blue, epic violet, legendary gold.
-frame() { # name, colour
-  "$im" -size 128x172 xc:none -fill none -stroke "$2" -strokewidth 8 -draw "roundrectangle 4,4 123,167 14,14" "${strip[@]}" "$(png "$1")"
-}
-# The plates are dark with a rim of the rarity, as the level text on them takes the rarity's colour.
-plate() { # name, rim, inner
-  "$im" -size 150x40 xc:none -fill "$2" -draw "roundrectangle 0,0 149,39 12,12" -fill "$3" -draw "roundrectangle 3,3 146,36 10,10" "${strip[@]}" "$(png "$1")"
-}
-frame card_0 '#8A93A6'; plate common_level_bg '#8A93A6' '#1B2233'
-frame card_1 '#2E6FD8'; plate rare_level_bg '#2E6FD8' '#1B2233'
-frame card_2 '#9B59D0'; plate epic_level_bg '#9B59D0' '#1B2233'
-frame card_3 '#F5C242'; plate legendary_level_bg '#F5C242' '#1B2233'
-plate empty '#3A4256' '#2A3142'
-
-# Card backgrounds and the statistic rows' backgrounds.
-"$im" -size 128x172 gradient:'#3A4256'-'#1B2233' -alpha set -channel A -evaluate set 100% +channel "${strip[@]}" "$(png default_component_bg)"
-"$im" -size 128x172 gradient:'#8A5A12'-'#2B1B4F' "${strip[@]}" "$(png legendary_component_bg)"
-"$im" -size 230x40 xc:none -fill '#1B2233C0' -draw "roundrectangle 0,0 229,39 12,12" "${strip[@]}" "$(png common_stats_info_bg)"
-"$im" -size 230x40 xc:none -fill '#5A3E0AC0' -stroke '#F5C242' -strokewidth 2 -draw "roundrectangle 1,1 228,38 12,12" "${strip[@]}" "$(png legendary_stats_info_bg)"
 
 # The copies bar's fill (collecting, enough for an upgrade), the upgrade arrows, the lock, the equipped mark, the cross.
 "$im" -size 64x24 xc:'#2E6FD8' "${strip[@]}" "$(png progress_fill)"

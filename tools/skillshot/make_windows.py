@@ -164,10 +164,11 @@ def page():
         {"type": "Runtime.UI.Image", "fields": {"color": "#2E86DE"}}, {"type": "Runtime.UI.Button"}],
         "children": [dict(label("downloadLabel", "skillshotDownload", (420, 120), (0, 0), 40, "#FFFFFF"), rect=full()),
                      {"id": "downloadView", "name": "DownloadView", "layer": 5, "rect": full(), "components": [
-                         {"type": "UI.Windows.AddressableDownloadView", "fields": {"progressFill": ref("downloadFill", "Runtime.UI.Image"), "progressLabel": ref("downloadPercent", "Runtime.UI.Label")}}],
+                         {"type": "UI.Windows.AddressableDownloadView", "fields": {"progressFill": ref("downloadFill", "Runtime.UI.Image"), "progressLabel": ref("downloadPercent", "Veltrane.Localization.LocalizedTextLabel")}}],
                       "children": [image("downloadFill", (420, 120), (0, 0), "#1F6FB8"),
                                    {"id": "downloadPercent", "name": "Percent", "layer": 5, "rect": full(), "components": [
-                                       {"type": "Runtime.UI.Label", "fields": {"text": "0%", "fontSize": 40, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}}]}]}]}
+                                       {"type": "Runtime.UI.Label", "fields": {"text": "0%", "fontSize": 40, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}},
+                                       {"type": "Veltrane.Localization.LocalizedTextLabel"}]}]}]}
     children = [
         image("background", (0, 0), (0, 0), sprite="Resources/UI/Skillshot/bg_free", anchor=(0.5, 0.5)),
         image("topBar", (0, 130), (0, -65), "#00000055", anchor=(0.5, 1)),
@@ -220,6 +221,7 @@ def lose():
 
 
 COMPONENTS = "Resources/UI/Components/"
+ART = "Resources/UI/Art/"
 STATS = ["Power", "Guide", "Stability", "Aim", "Friction", "Bouncies"]
 
 
@@ -239,7 +241,8 @@ def card(ident, pos):
     i = lambda name: ident + name
     view = {"rootTransform": {"$ref": ident, "type": "Runtime.Scenes.RectTransform"}, "nameLabel": ref(i("Name"), LABEL), "levelLabel": ref(i("Level"), LABEL),
             "levelBgImage": ref(i("LevelBg"), "Runtime.UI.Image"), "backgroundImage": ref(i("Bg"), "Runtime.UI.Image"), "iconImage": ref(i("Icon"), "Runtime.UI.Image"),
-            "rarityFrameImage": ref(i("Frame"), "Runtime.UI.Image"), "equippedLabel": {"$ref": i("Equipped")}, "progressPanel": {"$ref": i("Progress")},
+            "rarityFrameImage": ref(i("Frame"), "Runtime.UI.Image"), "rarityFrameColorAnimation": ref(i("Frame"), "UI.Widgets.ColorAnimation"),
+            "arrowUpAnimation": ref(i("Arrow"), "UI.Widgets.ArrowUpAnimation"), "equippedLabel": {"$ref": i("Equipped")}, "progressPanel": {"$ref": i("Progress")},
             "progressLabel": ref(i("ProgressText"), LABEL), "progressFillImage": ref(i("ProgressFill"), "Runtime.UI.Image"),
             "progressSlider": ref(i("ProgressBar"), "Runtime.UI.Slider"), "arrowUpImage": ref(i("Arrow"), "Runtime.UI.Image"),
             "arrowUpSprites": [{"$asset": COMPONENTS + "arrow_up_off"}, {"$asset": COMPONENTS + "arrow_up_on"}],
@@ -248,7 +251,7 @@ def card(ident, pos):
             "statsInfo": ref(i("Stats"), "Inventory.UI.Controls.ComponentStatsInfo"), "statsInfoBackground": ref(i("StatsBg"), "Runtime.UI.Image"),
             "progressFillSprites": [{"$asset": COMPONENTS + "progress_fill"}, {"$asset": COMPONENTS + "progress_fill_full"}]}
     icons = [image(i("Stat" + name), (28, 28), (-85 + 34 * k, 0), sprite=COMPONENTS + "icon_" + name) for k, name in enumerate(STATS)]
-    stats = dict(image(i("StatsBg"), (210, 36), (0, -83), sprite=COMPONENTS + "common_stats_info_bg"), children=[
+    stats = dict(image(i("StatsBg"), (210, 36), (0, -83), sprite=ART + "common_stats_info_bg"), children=[
         {"id": i("Stats"), "name": "Stats", "layer": 5, "rect": full(), "components": [{"type": "Inventory.UI.Controls.ComponentStatsInfo", "fields": {
             "icons": [{"statisticType": name, "icon": {"$ref": i("Stat" + name)}} for name in STATS]}}], "children": icons}])
     progress = {"id": i("Progress"), "name": "Progress", "layer": 5, "rect": rect((170, 28), (12, -123)), "children": [
@@ -259,7 +262,9 @@ def card(ident, pos):
                       dict(image(i("ProgressFill"), (0, 0), (0, 0), sprite=COMPONENTS + "progress_fill"),
                            rect={"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0]})]},
         dict(label(i("ProgressText"), "", (170, 28), (0, 0), 22, "#FFFFFF"), rect=full()),
-        image(i("Arrow"), (30, 30), (-102, 0), sprite=COMPONENTS + "arrow_up_off")]}
+        dict(image(i("Arrow"), (30, 30), (-102, 0), sprite=COMPONENTS + "arrow_up_off"), components=[
+            {"type": "Runtime.UI.Image", "fields": {"color": "#FFFFFF", "raycastTarget": False, "sprite": {"$asset": COMPONENTS + "arrow_up_off"}}},
+            {"type": "UI.Widgets.ArrowUpAnimation", "fields": {"arrowUpTransfrom": {"$ref": i("Arrow"), "type": "Runtime.Scenes.Transform"}, "jumpingForce": 6}}])]}
     locked = dict(image(i("Locked"), (220, 290), (0, 0), "#1B2233B0"), children=[
         image(i("Lock"), (64, 64), (0, 30), sprite=COMPONENTS + "lock"),
         dict(label(i("LockedText"), "locked", (210, 60), (0, -40), 26, "#FFFFFF"))])
@@ -269,12 +274,16 @@ def card(ident, pos):
                                                                      "animationTransform": {"$ref": ident, "type": "Runtime.Scenes.Transform"}}},
         {"type": "UI.Controls.ComponentView", "fields": view}],
         "children": [
-            image(i("Bg"), (230, 310), (0, 0), sprite=COMPONENTS + "default_component_bg"),
-            image(i("Frame"), (230, 310), (0, 0), sprite=COMPONENTS + "card_0"),
+            image(i("Bg"), (230, 310), (0, 0), sprite=ART + "default_component_bg"),
+            # A legendary card's frame glows between white and a warm cream.
+            dict(image(i("Frame"), (230, 310), (0, 0), sprite=ART + "card_0"), components=[
+                {"type": "Runtime.UI.Image", "fields": {"color": "#FFFFFF", "raycastTarget": False, "sprite": {"$asset": ART + "card_0"}}},
+                {"type": "UI.Widgets.ColorAnimation", "fields": {"animationImage": ref(i("Frame"), "Runtime.UI.Image"), "startColor": "#FFFFFF",
+                                                                 "endColor": "#FFE9A8", "animationTime": 1.4}}]),
             image(i("Blink"), (230, 310), (0, 0), "#F5C24240"),
             image(i("Icon"), (120, 120), (0, 45)),
             dict(label(i("Name"), "", (180, 40), (0, 127), 26, "#FFFFFF")),
-            dict(image(i("LevelBg"), (140, 36), (0, -40), sprite=COMPONENTS + "common_level_bg"),
+            dict(image(i("LevelBg"), (140, 36), (0, -40), sprite=ART + "level_bg_0"),
                  children=[dict(label(i("Level"), "", (140, 36), (0, 0), 24, "#FFFFFF"), rect=full())]),
             stats, progress,
             dict(image(i("Equipped"), (44, 44), (90, 130), sprite=COMPONENTS + "equipped")),

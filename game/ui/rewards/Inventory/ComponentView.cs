@@ -5,6 +5,7 @@ using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UI;
 using UI.Sprites;
+using UI.Widgets;
 using Veltrane.Localization;
 
 namespace UI.Controls;
@@ -23,6 +24,7 @@ public sealed class ComponentView : Component
     public Image? backgroundImage;
     public Image? iconImage;
     public Image? rarityFrameImage;
+    public ColorAnimation? rarityFrameColorAnimation;
     public GameObject? cardsImage;
     public GameObject? equippedLabel;
     public GameObject? progressPanel;
@@ -33,6 +35,7 @@ public sealed class ComponentView : Component
     public Image? arrowUpImage;
     public List<Sprite> arrowUpSprites = new();
     public GameObject? upgradeReadyBlink;
+    public ArrowUpAnimation? arrowUpAnimation;
     public GameObject? arenaLockedPanel;
     public LocalizedTextLabel? arenaLevelLabel;
     public GameObject? lockImageObject;
@@ -59,6 +62,8 @@ public sealed class ComponentView : Component
         SetActive(progressPanel, false);
         SetActive(equippedLabel, false);
         SetActive(arrowUpImage?.GameObject, false);
+        if (arrowUpAnimation is { IsAlive: true } arrow)
+            arrow.StopArrowAnimation(true);
     }
 
     /// <summary>The colour is not applied: names keep the layout's colour.</summary>
@@ -90,6 +95,9 @@ public sealed class ComponentView : Component
     {
         if (rarityFrameImage is { IsAlive: true } image)
             image.Sprite = SpritesProvider.Shared.GetRarityPartSprite(RarityFrameSprite(rarityType));
+        // Enabled, the loop plays whenever the card is on screen; disabled, it stops and puts the frame's colour back.
+        if (rarityFrameColorAnimation is { IsAlive: true } colours)
+            colours.Enabled = enableColorAnimation;
     }
 
     public void SetLevelLabel(string level, string? fontColor, Material? fontMaterial)
@@ -154,6 +162,16 @@ public sealed class ComponentView : Component
                 arrow.Sprite = arrowUpSprites[canUpgrade ? 1 : 0];
         }
         SetActive(upgradeReadyBlink, canUpgrade);
+        if (arrowUpAnimation is not { IsAlive: true } animation)
+            return;
+        if (canUpgrade)
+        {
+            // The arrows of every card bounce in step on the shared beat.
+            animation.ClearCached();
+            animation.TryStartArrowAnimation();
+        }
+        else
+            animation.StopArrowAnimation(true);
     }
 
     public void ShowLocked(string localeKey)

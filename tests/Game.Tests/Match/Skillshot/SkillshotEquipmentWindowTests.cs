@@ -119,6 +119,8 @@ public sealed class SkillshotEquipmentWindowTests
         Assert.Equal(bat.progressFillSprites[1], bat.progressFillImage!.Sprite);
         Assert.Equal(bat.arrowUpSprites[1], bat.arrowUpImage!.Sprite);
         Assert.True(Shown(bat.upgradeReadyBlink));
+        Assert.True(bat.arrowUpAnimation!.CanPlayArrowAnimation);
+        Assert.True(bat.rarityFrameColorAnimation!.IsPlaying);
         Assert.Equal("bat_gold_name", bat.nameLabel!.Text.Entry.localizedStringKey);
         Assert.False(Shown(bat.arenaLockedPanel));
 
@@ -128,6 +130,8 @@ public sealed class SkillshotEquipmentWindowTests
         Assert.Equal("4/5", wrap.progressLabel!.Text.Value);
         Assert.Equal((wrap.progressFillSprites[0], wrap.arrowUpSprites[0]), (wrap.progressFillImage!.Sprite, wrap.arrowUpImage!.Sprite));
         Assert.False(Shown(wrap.upgradeReadyBlink));
+        Assert.False(wrap.arrowUpAnimation!.CanPlayArrowAnimation || wrap.arrowUpAnimation.IsPlaying);
+        Assert.False(wrap.rarityFrameColorAnimation!.IsPlaying);
         var icons = wrap.statsInfo!.icons.ToDictionary(i => i.statisticType, i => Shown(i.icon));
         Assert.Equal([true, false, true, true, true, false], Enum.GetValues<ComponentStat>().Select(s => icons[s]));
 
