@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Makes the component cards' own pictures with ImageMagick: the six statistics' icons, the copies bar's fills, the
-# upgrade arrows, the lock, the equipped mark and the close cross (frames, plates and backgrounds are the holders' art
-# of tools/ui-art). Outputs are committed; run again after a change: bash tools/components/make_sprites.sh
+# upgrade arrows, the lock, the equipped mark, the close cross and the level plates (frames and backgrounds are the
+# holders' art of tools/ui-art). Outputs are committed; run again after a change: bash tools/components/make_sprites.sh
 set -euo pipefail
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
 OUT="$ROOT/content/Resources/UI/Components"
@@ -29,6 +29,16 @@ disc=(-size 64x64 xc:none -fill '#1B2233' -draw "circle 32,32 32,2")
   -draw "bezier 12,34 22,26 32,42 42,34 52,26" -draw "bezier 12,46 22,38 32,54 42,46 52,38" "${strip[@]}" "$(png icon_Friction)"
 "$im" "${disc[@]}" -fill none -stroke '#8A93A6' -strokewidth 3 -draw "arc 8,20 30,56 180,360" -draw "arc 30,28 52,56 180,360" \
   -stroke none -fill '#F4F1EA' -draw "circle 44,22 44,14" -fill '#F5C242' -draw "rectangle 8,52 56,56" "${strip[@]}" "$(png icon_Bouncies)"
+
+# The cards' level plates: dark, rimmed in the rarity's colour, as the level text on them takes that colour (the art's
+# plates are filled with it, which would hide the text).
+plate() { # name, rim, inner
+  "$im" -size 150x40 xc:none -fill "$2" -draw "roundrectangle 0,0 149,39 12,12" -fill "$3" -draw "roundrectangle 3,3 146,36 10,10" "${strip[@]}" "$(png "$1")"
+}
+plate common_level_bg '#8A93A6' '#1B2233'
+plate rare_level_bg '#2E6FD8' '#1B2233'
+plate epic_level_bg '#E5484D' '#1B2233'
+plate legendary_level_bg '#F5C242' '#1B2233'
 
 # The copies bar's fill (collecting, enough for an upgrade), the upgrade arrows, the lock, the equipped mark, the cross.
 "$im" -size 64x24 xc:'#2E6FD8' "${strip[@]}" "$(png progress_fill)"

@@ -283,7 +283,7 @@ def card(ident, pos):
             image(i("Blink"), (230, 310), (0, 0), "#F5C24240"),
             image(i("Icon"), (120, 120), (0, 45)),
             dict(label(i("Name"), "", (180, 40), (0, 127), 26, "#FFFFFF")),
-            dict(image(i("LevelBg"), (140, 36), (0, -40), sprite=ART + "level_bg_0"),
+            dict(image(i("LevelBg"), (140, 36), (0, -40), sprite=COMPONENTS + "common_level_bg"),
                  children=[dict(label(i("Level"), "", (140, 36), (0, 0), 24, "#FFFFFF"), rect=full())]),
             stats, progress,
             dict(image(i("Equipped"), (44, 44), (90, 130), sprite=COMPONENTS + "equipped")),
