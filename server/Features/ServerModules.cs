@@ -9,8 +9,10 @@ using Server.Features.DailyMissions;
 using Server.Features.DailyRewards;
 using Server.Features.Debug;
 using Server.Features.Firebase;
+using Server.Features.FreeRewards;
 using Server.Features.Guilds;
 using Server.Features.Inventory;
+using Server.Features.LuckyWheel;
 using Server.Features.Maintenance;
 using Server.Features.Matchmaking;
 using Server.Features.MysteryRewards;
@@ -22,6 +24,7 @@ using Server.Features.Skillshot;
 using Server.Features.Store;
 using Server.Features.Upselling;
 using Server.Features.Vanity;
+using Server.Features.WebConfigurator;
 
 namespace Server.Features;
 
@@ -38,6 +41,7 @@ public static class ServerModules
         new ABTestsModule(),
         new ContentModule(),
         new FirebaseRemoteConfigModule(),
+        new WebConfiguratorModule(),
         new ProgressionModule(),
         new CurrenciesModule(),
         new SeasonsModule(),
@@ -48,6 +52,8 @@ public static class ServerModules
         new DailyMissionsModule(),
         new MysteryRewardsModule(),
         new DailyDealsModule(),
+        new FreeRewardsModule(),
+        new LuckyWheelModule(),
         new SkillshotModule(),
         new StoreModule(),
         new UpsellingModule(),
