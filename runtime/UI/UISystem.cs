@@ -31,11 +31,8 @@ public sealed class UISystem
         engine.Hooks.AddLayout(RunLayoutPass);
         // Fields of type Font and Sprite in content name font and image files.
         engine.Content.RegisterImporter<Font>([".ttf", ".otf"], (path, bytes) => Font.FromBytes(bytes, ContentPath.FileName(path)));
-        engine.Content.RegisterImporter<Sprite>([".png", ".jpg", ".jpeg"], (path, bytes) =>
-        {
-            var texture = Texture2D.Decode(bytes, ContentPath.FileName(path));
-            return Sprite.Create(texture, name: texture.Name);
-        });
+        // A picture's border, pivot and scale come from its "<name>.sprite.json" sidecar when it has one.
+        engine.Content.RegisterImporter<Sprite>([".png", ".jpg", ".jpeg"], (path, bytes) => SpriteSidecar.Import(engine.Content.Source, path, bytes));
     }
 
     /// <summary>The enabled canvases in the order they were enabled.</summary>
