@@ -133,10 +133,15 @@ public sealed class UISystem
             }
     }
 
-    internal void SyncTransforms(RectTransform root)
+    /// <summary>
+    /// Brings the local positions under a rect transform in line with their anchors and anchored positions now,
+    /// not at the frame's layout pass, so world positions read right after a move are current. Allocates nothing.
+    /// </summary>
+    public void SyncTransforms(RectTransform root)
     {
-        foreach (var child in root.Children)
-            if (child is RectTransform rt)
+        ArgumentNullException.ThrowIfNull(root);
+        for (var i = 0; i < root.ChildCount; i++)
+            if (root.GetChild(i) is RectTransform rt)
             {
                 Sync(rt);
                 SyncTransforms(rt);
