@@ -137,6 +137,8 @@ public class DynamicScrollView : Component
     {
         if (scrollRect is null)
             return;
+        // A scroll tween or a jump writes the content's anchored position; bring world positions up to it first.
+        Engine.UI.SyncTransforms(scrollRect.ViewRect);
         var normalized = scrollRect.VerticalNormalizedPosition;
         if (normalized >= 1f - errorMargin)
         {
@@ -149,7 +151,6 @@ public class DynamicScrollView : Component
             CurrentIndex = Math.Max(0, ActiveRowCount() - 1);
             return;
         }
-        Engine.UI.SyncTransforms(scrollRect.ViewRect);
         var centre = scrollCenter?.Position.Y ?? 0f;
         for (var i = 0; i < spawnedElements.Count; i++)
         {
