@@ -436,4 +436,30 @@ public sealed class ScrollListTests
             }
         }
     }
+
+    [Fact]
+    public void A_flung_list_allocates_nothing_in_a_frame_beyond_what_the_frame_costs_without_it()
+    {
+        using var scene = new ListScene();
+        scene.List.SetValue(ListScene.Numbers(10_000), true);
+        scene.Scroll.Velocity = new Vector2(0f, 40_000f);
+        scene.Frames(10);
+
+        var moving = Allocated(() => scene.Frames(60));
+        Assert.True(scene.List.FoldedScreensCount > 0, "the fling should have folded the content");
+        Assert.True(scene.Scroll.Velocity.Y > 0f);
+        scene.List.Enabled = false;
+        scene.Scroll.Enabled = false;
+        scene.Frames(10);
+        var still = Allocated(() => scene.Frames(60));
+
+        Assert.Equal(still, moving);
+
+        static long Allocated(Action frames)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            frames();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
 }
