@@ -23,6 +23,7 @@ public static class Program
         ["cloudsave"] = CloudSaveBench.Run,
         ["startup"] = StartupBench.Run,
         ["widgets"] = WidgetsBench.Run,
+        ["pubsub"] = PubSubBench.Run,
     };
 
     public static int Main(string[] args)

@@ -13,6 +13,8 @@ public sealed class ModuleCatalog
     private readonly List<ReplyMember> replyMembers = new();
     private readonly List<Action<IEndpointRouteBuilder, BackendServices>> routes = new();
     private readonly List<TreatmentBuilder> treatments = new();
+    private readonly List<Func<FunctionContext, ValueTask>> refreshSteps = new();
+    private readonly List<Store.StoreEffectRegistration> storeEffects = new();
 
     private ModuleCatalog(FunctionRegistry functions) => Functions = functions;
 
@@ -25,6 +27,9 @@ public sealed class ModuleCatalog
 
     /// <summary>What the modules add to a login's treatment assignment, in module order.</summary>
     public IReadOnlyList<TreatmentBuilder> Treatments => treatments;
+
+    /// <summary>What store products do beyond their content, in module order (<see cref="Store.StoreEffects"/>).</summary>
+    public IReadOnlyList<Store.StoreEffectRegistration> StoreEffects => storeEffects;
 
     /// <summary>The members of a section a reply builder adds at the start, or for a refresh flag.</summary>
     public IEnumerable<ReplyMember> MembersFor(ReplySection section, string? refreshFlag)
@@ -62,6 +67,13 @@ public sealed class ModuleCatalog
     internal void AddMigration(ModuleMigration migration) => migrations.Add(migration);
 
     internal void AddTreatment(TreatmentBuilder build) => treatments.Add(build);
+
+    internal void AddRefreshStep(Func<FunctionContext, ValueTask> step) => refreshSteps.Add(step);
+
+    /// <summary>The modules' steps run before every start and refresh reply, in the order declared.</summary>
+    public IReadOnlyList<Func<FunctionContext, ValueTask>> RefreshSteps => refreshSteps;
+
+    internal void AddStoreEffect(Store.StoreEffectRegistration effect) => storeEffects.Add(effect);
 
     internal void AddRoutes(Action<IEndpointRouteBuilder, BackendServices> map) => routes.Add(map);
 

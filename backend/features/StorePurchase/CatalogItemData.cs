@@ -6,12 +6,15 @@ public class CatalogItemData
 {
     public string itemId = "";
     public string itemName = "";
+
+    /// <summary>The localization key of the item's shown name.</summary>
+    public string? nameLocaleKey;
     public List<string>? tags;
 
     /// <summary>Currency code to price.</summary>
     public SerializedDictionary<string, uint>? virtualCurrencyPrices;
 
-    /// <summary>Item id to amount; may be absent.</summary>
+    /// <summary>Reward name ("SC", "HC", a token, a chest id, "premiumPass") to amount; may be absent.</summary>
     public SerializedDictionary<string, uint>? content;
 
     /// <summary>May be absent.</summary>

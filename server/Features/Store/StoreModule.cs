@@ -19,6 +19,11 @@ public sealed class StoreCustomData
     [JsonPropertyName("count")] public int Count { get; set; }
 }
 
+public sealed class StoreItems
+{
+    [JsonPropertyName("items")] public List<StoreCatalogItem> Items { get; set; } = [];
+}
+
 public sealed class StoreCatalogue
 {
     public const string TitleDataKey = "storeCatalog";
@@ -37,11 +42,24 @@ public sealed class StoreModule : IServerModule
 {
     public const string ApplicationDataMemberName = "storeCatalogData";
 
+    /// <summary>The catalogue items: what each platform product grants.</summary>
+    public const string ItemsTitleDataKey = "StoreCatalog";
+
+    /// <summary>The source of everything a purchase grants.</summary>
+    public const string Source = "store";
+
     public string Name => "Store";
 
     public void Register(ModuleBuilder module) => module
         .TitleData(StoreCatalogue.TitleDataKey, Check)
         .ApplicationDataMember(ApplicationDataMemberName, context => Catalogue(context) is { } catalogue ? CatalogueData(catalogue) : null);
+
+    /// <summary>The catalogue items ("StoreCatalog" {"items": [...]}), or none when the title data has no catalogue.</summary>
+    public static IReadOnlyList<StoreCatalogItem> Items(FunctionContext context) =>
+        context.GetTitleData([ItemsTitleDataKey]).TryGetValue(ItemsTitleDataKey, out var text) ? JsonSerializer.Deserialize<StoreItems>(text)?.Items ?? [] : [];
+
+    /// <summary>The item sold as that platform product, or null.</summary>
+    public static StoreCatalogItem? ItemForProduct(FunctionContext context, string productId) => Items(context).FirstOrDefault(i => i.ItemName == productId);
 
     public static StoreCatalogue? Catalogue(FunctionContext context) =>
         context.GetTitleData([StoreCatalogue.TitleDataKey]).TryGetValue(StoreCatalogue.TitleDataKey, out var text) ? JsonSerializer.Deserialize<StoreCatalogue>(text) : null;

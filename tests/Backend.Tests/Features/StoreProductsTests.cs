@@ -72,10 +72,13 @@ public sealed class StoreProductsTests
         Assert.Equal(5, skillshot.GetPackSkillshotCount(skillshot.SkillshotConfig!.packChargesIAP));
         Assert.Equal("pelvarn_next_skillshot_1", backendStore.GetProductInfo("pelvarn_next_skillshot_1")!.Id);
 
-        // No purchase flow yet: a purchase is refused and says so.
-        (bool, List<Tarvik.Backend.RewardData>?)? bought = null;
-        backendStore.PurchaseItemForRealMoney("pelvarn_next_skillshot_1", (ok, rewards) => bought = (ok, rewards));
-        Assert.Equal((false, null), bought);
-        Assert.Contains(fixture.Log.Errors, e => e.Contains("real-money purchases are not available"));
+        Assert.Equal("pelvarn_next_skillshot_2", backendStore.GetCatalogItemData("pelvarn_next_skillshot_2")!.itemName);
+        Assert.Null(backendStore.GetCatalogItemData("nothing"));
+
+        // A product the catalogue does not know calls back at once with nothing, naming the id.
+        (bool, int)? bought = null;
+        backendStore.PurchaseItemForRealMoney("pelvarn_unknown", (ok, rewards) => bought = (ok, rewards!.Count));
+        Assert.Equal((false, 0), bought);
+        Assert.Contains(fixture.Log.Errors, e => e.Contains("pelvarn_unknown"));
     }
 }

@@ -45,12 +45,21 @@ public class PlayFabBackendStoreService : IBackendStoreService
         backendService = null;
     }
 
-    public IProduct? GetProductInfo(string productId) => Core.GetService<IInAppPurchasesService>()?.GetProduct(productId);
+    public CatalogItemData? GetCatalogItemData(string itemId) => itemId is null ? null : CatalogItemsData?.FirstOrDefault(i => i.itemId == itemId);
+
+    public IProduct? GetProductInfo(string productId) =>
+        IsInitialized && productId is not null ? Core.GetService<IInAppPurchasesService>()?.GetProduct(productId) : null;
 
     public void PurchaseItemForRealMoney(string productId, Action<bool, List<RewardData>?>? callback)
     {
-        Log.Error($"[{Tag}] {productId} cannot be bought: real-money purchases are not available in this build.");
-        callback?.Invoke(false, null);
+        if (CatalogItemsData?.FirstOrDefault(i => i.itemName == productId) is null || GetProductInfo(productId) is null)
+        {
+            Log.Error($"[{Tag}] {productId} cannot be bought: the catalogue or the store does not know it.");
+            callback?.Invoke(false, new List<RewardData>());
+            return;
+        }
+        Log.Error($"[{Tag}] {productId} cannot be bought yet: the platform store's payment is not wired.");
+        callback?.Invoke(false, new List<RewardData>());
     }
 
     public void OnApplicationDataReceived(PropertyTree data)
