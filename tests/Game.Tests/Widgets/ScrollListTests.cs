@@ -462,4 +462,32 @@ public sealed class ScrollListTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
+
+    [Theory]
+    [InlineData(ScrollMode.Vertical, 19, 1_100f)]
+    [InlineData(ScrollMode.Horizontal, 19, -1_100f)]
+    [InlineData(ScrollMode.Vertical, 4, 400f)]
+    public void A_snap_past_the_end_stops_where_the_last_row_meets_the_viewport_s_far_edge_along_the_list_s_axis(ScrollMode mode, int index, float expected)
+    {
+        using var scene = mode == ScrollMode.Vertical
+            ? new ListScene(configure: l => l.scrollingSpeed = 50f)
+            : new ListScene(900f, 300f, l => { l.scrollMode = ScrollMode.Horizontal; l.scrollingSpeed = 50f; }, rowWidth: 100f, rowHeight: 300f);
+        scene.List.SetValue(ListScene.Numbers(20), true);
+
+        scene.List.AnimatedScrollTo(index, 0, -1f);
+        // The snap itself stops at the end; it never runs past it for the scroll view to pull back.
+        var furthest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            scene.Frames(1);
+            var p = scene.List.contentAnchoredPosition;
+            furthest = MathF.Max(furthest, MathF.Abs(mode == ScrollMode.Vertical ? p.Y : p.X));
+        }
+        scene.Settle();
+        Assert.Equal(MathF.Abs(expected), furthest, 2);
+
+        var position = scene.List.contentAnchoredPosition;
+        Assert.Equal(expected, mode == ScrollMode.Vertical ? position.Y : position.X, 2);
+        Assert.Equal(0f, mode == ScrollMode.Vertical ? position.X : position.Y, 2);
+    }
 }
