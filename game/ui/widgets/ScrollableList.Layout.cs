@@ -131,8 +131,6 @@ public partial class ScrollableList
         Scale();
     }
 
-    private int visibleRows;
-
     /// <summary>The first row index k of the element range (one row before the first slot, or 0 for a static list).</summary>
     private int FirstRowIndex() => staticList ? 0 : -(additionalVisibleElements + 1) * S;
 

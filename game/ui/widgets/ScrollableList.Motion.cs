@@ -188,11 +188,11 @@ public partial class ScrollableList
     private void StartSnap(Vector2 target, float speed)
     {
         StopSnap();
-        if (ScrollRect is { Viewport: { } viewport } && content is { } c && !loop)
+        if (ScrollRect is { Viewport: { } viewport } && !loop)
         {
             // Along the list's axis, and against the unfolded length: the content's real length holds only the
-            // folded screens, so a target past it would be pulled back to a wrong row.
-            var rows = staticList ? MathF.Ceiling(entries.Count / (float)S) : MathF.Ceiling(entries.Count / (float)S);
+            // screens not folded away, so a target past it would be pulled back to a wrong row.
+            var rows = MathF.Ceiling(entries.Count / (float)S);
             var listLength = Vertical ? ListRect.Rect.Height : ListRect.Rect.Width;
             var contentLength = MathF.Max(rows * singleElementSize, listLength);
             var most = contentLength - (Vertical ? viewport.Rect.Height : viewport.Rect.Width);

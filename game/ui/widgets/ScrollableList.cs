@@ -76,6 +76,7 @@ public partial class ScrollableList : Component, IInitializePotentialDragHandler
     private int secondarySize = 1;
     private int foldedScreensCount;
     private PointerEventData? lastPointerData;
+    private int visibleRows;
     private readonly Action<Vector2> contentMoved;
 
     public ScrollableList() => contentMoved = OnContentMoved;
@@ -153,7 +154,7 @@ public partial class ScrollableList : Component, IInitializePotentialDragHandler
 
     protected override void Awake() => scrollRect ??= GetComponent<ScrollRect>();
 
-    public void SetValue(IEnumerable<object?> list, bool scrollToFirstSlot)
+    public void SetValue(IEnumerable<object?>? list, bool scrollToFirstSlot)
     {
         if (list is null)
             return;

@@ -490,4 +490,29 @@ public sealed class ScrollListTests
         Assert.Equal(expected, mode == ScrollMode.Vertical ? position.Y : position.X, 2);
         Assert.Equal(0f, mode == ScrollMode.Vertical ? position.X : position.Y, 2);
     }
+
+    [Fact]
+    public void A_drag_across_a_fold_goes_on_from_the_content_s_new_place_without_a_jump()
+    {
+        using var scene = new ListScene(height: 1000f, configure: l => l.snappingEnabled = false);
+        scene.Scroll.Inertia = false;
+        scene.List.SetValue(ListScene.Numbers(1000), true);
+        scene.List.contentAnchoredPosition = new Vector2(0f, 13_150f);
+        scene.Frames(1);
+        var input = scene.Engine.Input;
+
+        input.Inject(Runtime.Input.InputEvent.Down(640f, 500f));
+        scene.Frames(1);
+        for (var y = 520f; y <= 600f; y += 20f)
+        {
+            input.Inject(Runtime.Input.InputEvent.Move(640f, y));
+            scene.Frames(1);
+        }
+
+        // The drag began at 520, so the content has followed the last 80 pixels.
+        Assert.Equal(1, scene.List.FoldedScreensCount);
+        Assert.Equal(13_230f, scene.List.contentAnchoredPosition.Y, 2);
+        input.Inject(Runtime.Input.InputEvent.Up(640f, 600f));
+        scene.Frames(1);
+    }
 }
