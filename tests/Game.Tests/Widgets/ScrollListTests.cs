@@ -515,4 +515,31 @@ public sealed class ScrollListTests
         input.Inject(Runtime.Input.InputEvent.Up(640f, 600f));
         scene.Frames(1);
     }
+
+    [Fact]
+    public void A_three_column_grid_recycles_whole_rows_and_keeps_each_entry_in_its_column()
+    {
+        using var scene = new ListScene(900f, 600f, l => l.grid = true);
+        scene.List.SetValue(ListScene.Numbers(300), true);
+        Assert.Equal(3, scene.List.SecondarySize);
+        Assert.Equal((6 + 2) * 3, scene.List.Elements.Count);
+
+        scene.Scroll.Velocity = new Vector2(0f, 30_000f);
+        for (var frame = 0; frame < 200; frame++)
+        {
+            scene.Frames(1);
+            var elements = scene.List.Elements;
+            for (var i = 0; i < elements.Count; i++)
+            {
+                var index = scene.List.CurrentFirst + i;
+                Assert.Equal(index is >= 0 and < 300 ? index : null, ((Row)elements[i]).Shown);
+                // Column i mod 3 of a 300-unit column width, whatever row it was recycled from.
+                Assert.Equal(150f + 300f * (i % 3), scene.Content.InverseTransformPoint(elements[i].Transform.Position).X + 450f, 1);
+                if (i >= 3)
+                    Assert.Equal(100f, elements[i - 3].Transform.Position.Y - elements[i].Transform.Position.Y, 1);
+            }
+        }
+        Assert.True(scene.List.CurrentFirst > 30);
+        Assert.Equal(0, scene.List.CurrentFirst % 3);
+    }
 }
