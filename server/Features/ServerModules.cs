@@ -20,6 +20,7 @@ using Server.Features.Refresh;
 using Server.Features.Seasons;
 using Server.Features.Skillshot;
 using Server.Features.Store;
+using Server.Features.Upselling;
 using Server.Features.Vanity;
 
 namespace Server.Features;
@@ -49,6 +50,7 @@ public static class ServerModules
         new DailyDealsModule(),
         new SkillshotModule(),
         new StoreModule(),
+        new UpsellingModule(),
         new VanityModule(),
         new InventoryModule(),
         new GuildsModule(),
