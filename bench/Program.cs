@@ -24,6 +24,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["widgets"] = WidgetsBench.Run,
         ["pubsub"] = PubSubBench.Run,
+        ["flyin"] = FlyInBench.Run,
     };
 
     public static int Main(string[] args)
