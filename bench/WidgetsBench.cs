@@ -10,8 +10,8 @@ namespace Bench;
 
 /// <summary>
 /// The shared widgets' frame costs, headless: a 10,000-entry recycling list kept in a fling for 600 frames (each
-/// whole frame timed, against the same frames with the list and its scroll view switched off), and the bytes a frame
-/// allocates.
+/// whole frame timed, against the same frames with the list and its scroll view switched off) with the bytes a frame
+/// allocates, then the fly-in's burst (<see cref="FlyInBench"/>).
 /// </summary>
 public static class WidgetsBench
 {
@@ -20,6 +20,13 @@ public static class WidgetsBench
     private const float Delta = 1f / 60f;
 
     public static int Run(string[] args)
+    {
+        RunList();
+        // Then the burst of the currency fly-in, the other widget figure we track.
+        return FlyInBench.Run(args);
+    }
+
+    private static void RunList()
     {
         using var engine = new Engine(new EngineOptions { Seed = 1, ScreenWidth = 1280, ScreenHeight = 720 });
         var (list, scroll) = BuildList();
@@ -47,12 +54,9 @@ public static class WidgetsBench
         var (idle, idleBytes) = Measure(() => engine.Frame(Delta));
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"widgets list: {Entries} entries, {list.Elements.Count} rows, {MeasuredFrames} frames of fling (folded {moved} times at the end): median {Figures.Median(fling):F1} us, p95 {Figures.Percentile(fling, 0.95):F1} us per frame, allocated {flingBytes / (double)MeasuredFrames:F0} bytes per frame"));
+            $"widgets list: {Entries} entries, {list.Elements.Count} rows, {MeasuredFrames} frames of fling (fold count {moved} at the end): median {Figures.Median(fling):F1} us, p95 {Figures.Percentile(fling, 0.95):F1} us per frame, allocated {flingBytes / (double)MeasuredFrames:F0} bytes per frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"widgets list: the same frames with the list and its scroll view off: median {Figures.Median(idle):F1} us, p95 {Figures.Percentile(idle, 0.95):F1} us, allocated {idleBytes / (double)MeasuredFrames:F0} bytes per frame; the list's own share: median {Figures.Median(fling) - Figures.Median(idle):F1} us, {(flingBytes - idleBytes) / (double)MeasuredFrames:F0} bytes per frame"));
-        // The currency fly-in's figure (the cost of the frame that starts a 20-icon burst) is printed here once the fly-in exists.
-        Console.WriteLine("widgets burst: not measured yet (needs the currency fly-in)");
-        return 0;
     }
 
     private static (List<double> Samples, long Bytes) Measure(Action frame)
