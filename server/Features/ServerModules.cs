@@ -22,6 +22,7 @@ using Server.Features.Skillshot;
 using Server.Features.Store;
 using Server.Features.Upselling;
 using Server.Features.Vanity;
+using Server.Features.WebConfigurator;
 
 namespace Server.Features;
 
@@ -38,6 +39,7 @@ public static class ServerModules
         new ABTestsModule(),
         new ContentModule(),
         new FirebaseRemoteConfigModule(),
+        new WebConfiguratorModule(),
         new ProgressionModule(),
         new CurrenciesModule(),
         new SeasonsModule(),
