@@ -22,6 +22,7 @@ public static class Program
         ["match"] = MatchBench.Run,
         ["cloudsave"] = CloudSaveBench.Run,
         ["startup"] = StartupBench.Run,
+        ["widgets"] = WidgetsBench.Run,
         ["pubsub"] = PubSubBench.Run,
         ["flyin"] = FlyInBench.Run,
     };

@@ -94,6 +94,8 @@ internal sealed class ValueBinder
             if (json.TryGetProperty("$asset", out var asset))
                 return BindAsset(asset, type, path, out plan);
         }
+        if (typeof(Runtime.UI.UIEventBase).IsAssignableFrom(type))
+            return BindEvent(json, type, path, out plan);
         if (typeof(GameObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))
             return Error(path, $"A {Name(type)} field takes a reference: {{\"$ref\": \"id\"}}.");
 
@@ -147,6 +149,95 @@ internal sealed class ValueBinder
         plan = plan2;
         return true;
     }
+
+    /// <summary>
+    /// An event's calls: [{"target": {"$ref": id, "type": component type}, "method": name, "argument": value}]. Only
+    /// public instance methods of the registered type with no parameter, or one int, float, bool or string, are
+    /// accepted, since the names come from data.
+    /// </summary>
+    private bool BindEvent(JsonElement json, Type type, string path, out ValuePlan plan)
+    {
+        plan = ConstantPlan.Null;
+        if (json.ValueKind != JsonValueKind.Array)
+            return Error(path, $"A {Name(type)} field takes a list of calls: [{{\"target\": {{\"$ref\": \"id\", \"type\": \"Component.Type\"}}, \"method\": \"Name\", \"argument\": 1}}].");
+        if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+            return Error(path, $"{Name(type)} cannot be made from content.");
+        var calls = new List<EventCallPlan>();
+        var i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            if (BindCall(item, $"{path}[{i}]") is { } call)
+                calls.Add(call);
+            i++;
+        }
+        plan = new EventPlan(type, calls.ToArray());
+        return true;
+    }
+
+    private EventCallPlan? BindCall(JsonElement json, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            Error(path, $"A call is an object with \"target\", \"method\" and an optional \"argument\", found {Describe(json)}.");
+            return null;
+        }
+        foreach (var property in json.EnumerateObject())
+            if (property.Name is not ("target" or "method" or "argument"))
+            {
+                Error($"{path}.{property.Name}", "A call has only \"target\", \"method\" and \"argument\".");
+                return null;
+            }
+        if (!json.TryGetProperty("target", out var target) || target.ValueKind != JsonValueKind.Object || !target.TryGetProperty("$ref", out _))
+        {
+            Error($"{path}.target", "A call's target is a reference: {\"$ref\": \"id\", \"type\": \"Component.Type\"}.");
+            return null;
+        }
+        if (!target.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            Error($"{path}.target.type", "A call's target names its component type, so the method can be checked.");
+            return null;
+        }
+        if (!TryBind(target, typeof(Component), $"{path}.target", out var reference) || reference is not ReferencePlan referencePlan)
+            return null;
+        var componentType = referencePlan.ComponentType!;
+        if (!json.TryGetProperty("method", out var methodName) || methodName.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(methodName.GetString()))
+        {
+            Error($"{path}.method", "A call names the method to run as text.");
+            return null;
+        }
+        var name = methodName.GetString()!;
+        var candidates = Runtime.UI.PersistentCall.Candidates(componentType, name).ToArray();
+        if (candidates.Length == 0)
+        {
+            Error($"{path}.method", $"{Name(componentType)} has no public instance method '{name}' taking nothing or one int, float, bool or string.");
+            return null;
+        }
+        if (!json.TryGetProperty("argument", out var argument))
+        {
+            var none = candidates.FirstOrDefault(m => m.GetParameters().Length == 0);
+            if (none is null)
+                Error($"{path}.argument", $"{Name(componentType)}.{name} takes {Name(candidates[0].GetParameters()[0].ParameterType)}; give the call an \"argument\".");
+            return none is null ? null : new EventCallPlan(referencePlan, none, null, false);
+        }
+        foreach (var wanted in ArgumentTypes(argument))
+            if (candidates.FirstOrDefault(m => m.GetParameters() is [{ } p] && p.ParameterType == wanted) is { } method)
+            {
+                if (!TryScalar(argument, wanted, $"{path}.argument", out var value, out _))
+                    return null;
+                return new EventCallPlan(referencePlan, method, value, true);
+            }
+        Error($"{path}.argument", $"{Name(componentType)}.{name} takes no {Describe(argument)}; it takes "
+            + string.Join(" or ", candidates.Select(m => m.GetParameters() is [{ } p] ? Name(p.ParameterType) : "nothing")) + ".");
+        return null;
+    }
+
+    private static Type[] ArgumentTypes(JsonElement argument) => argument.ValueKind switch
+    {
+        JsonValueKind.Number => argument.TryGetInt32(out _) ? [typeof(int), typeof(float)] : [typeof(float)],
+        JsonValueKind.True or JsonValueKind.False => [typeof(bool)],
+        JsonValueKind.String => [typeof(string)],
+        _ => [],
+    };
 
     private bool BindAsset(JsonElement asset, Type type, string path, out ValuePlan plan)
     {

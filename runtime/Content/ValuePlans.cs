@@ -121,3 +121,24 @@ internal sealed class ReferencePlan(string id, Type target, Type? componentType,
         return go.GetComponent(wanted);
     }
 }
+
+/// <summary>One call an event makes, bound in content.</summary>
+internal sealed record EventCallPlan(ReferencePlan Target, System.Reflection.MethodInfo Method, object? Argument, bool HasArgument);
+
+/// <summary>A widget event with the calls content binds; each build gets its own event, aimed at its own components.</summary>
+internal sealed class EventPlan(Type type, EventCallPlan[] calls) : ValuePlan
+{
+    public override IEnumerable<ValuePlan> Parts => calls.Select(c => (ValuePlan)c.Target);
+
+    public override object? Create(BuildContext context)
+    {
+        var created = (Runtime.UI.UIEventBase)Activator.CreateInstance(type)!;
+        foreach (var call in calls)
+            {
+            // A reference by component id may name a component of another type; such a call has no target.
+            var target = call.Target.Create(context) is Component c && call.Method.DeclaringType!.IsInstanceOfType(c) ? c : null;
+            created.AddPersistentCall(new Runtime.UI.PersistentCall(target, call.Method, call.Argument, call.HasArgument));
+        }
+        return created;
+    }
+}

@@ -31,11 +31,8 @@ public sealed class UISystem
         engine.Hooks.AddLayout(RunLayoutPass);
         // Fields of type Font and Sprite in content name font and image files.
         engine.Content.RegisterImporter<Font>([".ttf", ".otf"], (path, bytes) => Font.FromBytes(bytes, ContentPath.FileName(path)));
-        engine.Content.RegisterImporter<Sprite>([".png", ".jpg", ".jpeg"], (path, bytes) =>
-        {
-            var texture = Texture2D.Decode(bytes, ContentPath.FileName(path));
-            return Sprite.Create(texture, name: texture.Name);
-        });
+        // A picture's border, pivot and scale come from its "<name>.sprite.json" sidecar when it has one.
+        engine.Content.RegisterImporter<Sprite>([".png", ".jpg", ".jpeg"], (path, bytes) => SpriteSidecar.Import(engine.Content.Source, path, bytes));
     }
 
     /// <summary>The enabled canvases in the order they were enabled.</summary>
@@ -136,10 +133,15 @@ public sealed class UISystem
             }
     }
 
-    internal void SyncTransforms(RectTransform root)
+    /// <summary>
+    /// Brings the local positions under a rect transform in line with their anchors and anchored positions now,
+    /// not at the frame's layout pass, so world positions read right after a move are current. Allocates nothing.
+    /// </summary>
+    public void SyncTransforms(RectTransform root)
     {
-        foreach (var child in root.Children)
-            if (child is RectTransform rt)
+        ArgumentNullException.ThrowIfNull(root);
+        for (var i = 0; i < root.ChildCount; i++)
+            if (root.GetChild(i) is RectTransform rt)
             {
                 Sync(rt);
                 SyncTransforms(rt);

@@ -1,9 +1,14 @@
+using Runtime.Scenes;
+
 namespace Runtime.UI;
 
 /// <summary>Runs its click event on a click (or submit) while interactable.</summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    public UIEvent OnClick { get; } = new();
+    [SerializeField] private UIEvent onClick = new();
+
+    /// <summary>The click event; content binds its calls as "onClick".</summary>
+    public UIEvent OnClick => onClick;
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

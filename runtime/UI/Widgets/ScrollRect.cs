@@ -268,13 +268,15 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     private (Vector2 Min, Vector2 Max) ContentBounds()
     {
         var view = ViewRect;
-        var corners = UIGeometry.WorldCorners(Content!);
-        var inverse = view.WorldToLocalMatrix;
+        // Corner by corner, with no array: this runs several times a frame while the content moves.
+        var r = Content!.Rect;
+        var toView = Content.LocalToWorldMatrix * view.WorldToLocalMatrix;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
+        for (var i = 0; i < 4; i++)
         {
-            var p = Vector3.Transform(c, inverse);
+            var corner = new Vector3(i < 2 ? r.X : r.XMax, i is 1 or 2 ? r.YMax : r.Y, 0f);
+            var p = Vector3.Transform(corner, toView);
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
