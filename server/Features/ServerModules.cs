@@ -19,6 +19,7 @@ using Server.Features.PubSub;
 using Server.Features.Refresh;
 using Server.Features.Seasons;
 using Server.Features.Skillshot;
+using Server.Features.SpecialOffers;
 using Server.Features.Store;
 using Server.Features.Vanity;
 
@@ -49,6 +50,7 @@ public static class ServerModules
         new DailyDealsModule(),
         new SkillshotModule(),
         new StoreModule(),
+        new SpecialOffersModule(),
         new VanityModule(),
         new InventoryModule(),
         new GuildsModule(),

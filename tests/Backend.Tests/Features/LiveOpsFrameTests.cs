@@ -6,6 +6,7 @@ using Tarvik.Backend.DailyMissions.PlayFab;
 using Tarvik.Backend.DailyRewards.PlayFab;
 using Tarvik.Backend.Seasons.PlayFab;
 using Tarvik.Backend.Skillshot.PlayFab;
+using Tarvik.Backend.SpecialOffers.PlayFab;
 using Veltrane;
 
 namespace Backend.Tests.Features;
@@ -25,12 +26,13 @@ public sealed class LiveOpsFrameTests
         new Row("dailyMissions", "DM_UD", """{"collectedWeeklyTokens":1}""", """{"collectedWeeklyTokens":2}""", true, "DailyMissions"),
         new Row("skillshot", "SS_UD", """{"adChargesLeft":1}""", """{"adChargesLeft":2}""", true, "Skillshot"),
         new Row("dailyDeals", "dailyDealsUserData", """{"currentDailyDealsCycle":1}""", """{"currentDailyDealsCycle":2}""", true, "DailyDeals"),
+        new Row("specialOffers", "specialOffersUserData", """{"lastSeenOfferDate":"a"}""", """{"lastSeenOfferDate":"b"}""", false, "SpecialOffers"),
     };
 
-    private static string Malformed(string key) => "{\"" + key + "\":{\"level\":\"high\",\"DayStreak\":\"x\",\"collectedWeeklyTokens\":\"x\",\"adChargesLeft\":\"x\",\"currentDailyDealsCycle\":\"x\"}}";
+    private static string Malformed(string key) => "{\"" + key + "\":{\"level\":\"high\",\"DayStreak\":\"x\",\"collectedWeeklyTokens\":\"x\",\"adChargesLeft\":\"x\",\"currentDailyDealsCycle\":\"x\",\"purchaseHistory\":[{\"BasePrice\":\"x\"}]}}";
 
     private static FacadeFixture Start() => new(otherNodes: new JsonObject { ["data"] = LiveOpsNodes.Data() },
-        services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService), typeof(PlayFabDailyRewardsService), typeof(PlayFabDailyMissionsService), typeof(PlayFabSkillshotService), typeof(PlayFabDailyDealsService)]);
+        services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService), typeof(PlayFabDailyRewardsService), typeof(PlayFabDailyMissionsService), typeof(PlayFabSkillshotService), typeof(PlayFabDailyDealsService), typeof(PlayFabSpecialOffersService)]);
 
     private static (Func<object?> Record, Action<Action> Subscribe) Adapter(string service) => service switch
     {
@@ -38,6 +40,7 @@ public sealed class LiveOpsFrameTests
         "dailyRewards" => (() => Core.GetService<PlayFabDailyRewardsService>()!.UserData, a => Core.GetService<PlayFabDailyRewardsService>()!.OnDailyRewardsUserDataUpdated += a),
         "skillshot" => (() => Core.GetService<PlayFabSkillshotService>()!.SkillshotUserData, a => Core.GetService<PlayFabSkillshotService>()!.SkillshotUserDataRefreshed += a),
         "dailyDeals" => (() => Core.GetService<PlayFabDailyDealsService>()!.UserData, a => Core.GetService<PlayFabDailyDealsService>()!.DailyDealsUserDataUpdated += _ => a()),
+        "specialOffers" => (() => Core.GetService<PlayFabSpecialOffersService>()!.UserData, a => Core.GetService<PlayFabSpecialOffersService>()!.OnSpecialOffersUserDataUpdated += a),
         _ => (() => Core.GetService<PlayFabDailyMissionsService>()!.UserData, a => Core.GetService<PlayFabDailyMissionsService>()!.DailyMissionsUserDataUpdated += a),
     };
 
@@ -92,6 +95,7 @@ public sealed class LiveOpsFrameTests
             "dailyRewards" => Core.GetService<PlayFabDailyRewardsService>()!,
             "skillshot" => Core.GetService<PlayFabSkillshotService>()!,
             "dailyDeals" => Core.GetService<PlayFabDailyDealsService>()!,
+            "specialOffers" => Core.GetService<PlayFabSpecialOffersService>()!,
             _ => (object)Core.GetService<PlayFabDailyMissionsService>()!,
         });
         service.Deinitialize();
