@@ -118,9 +118,9 @@ public sealed class ServerDateTimeServiceTests : IDisposable
         await using var server = await LoopbackServer.StartAsync();
         foreach (var processor in new[] { typeof(EngineWebRequestTimeRequest), typeof(HttpClientTimeRequest) })
         {
-            Configure($$"""{"useNtpServerDateTimeRequest":false,"httpsRequestURL":"{{server.At("/date")}}","httpsRequestProcessor":"{{processor.FullName}}"}""");
+            Configure($$"""{"useNtpServerDateTimeRequest":false,"httpsRequestURL":"{{server.At("/date")}}","httpsRequestProcessor":"{{processor.FullName}}","timeout":20}""");
             var service = Start();
-            Assert.True(pump.Until(() => service.WasReceived), processor.Name);
+            Assert.True(pump.Until(() => service.WasReceived, wallSeconds: 40), processor.Name);
             Assert.Equal(new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Utc), service.Received);
             ((ICoreServiceBase)service).Deinitialize();
         }
@@ -130,13 +130,14 @@ public sealed class ServerDateTimeServiceTests : IDisposable
     public async Task A_fallback_body_that_is_no_date_raises_ParseError_and_fails_the_attempt()
     {
         await using var server = await LoopbackServer.StartAsync();
-        Configure($$"""{"useNtpServerDateTimeRequest":false,"httpsRequestURL":"{{server.At("/text")}}","startupRetryAttempts":0}""");
+        // A long time-out: on a loaded machine the loopback reply can take seconds, and a time-out is no parse error.
+        Configure($$"""{"useNtpServerDateTimeRequest":false,"httpsRequestURL":"{{server.At("/text")}}","startupRetryAttempts":0,"timeout":20}""");
         var service = Start();
         var errors = new List<string>();
         service.ParseError += errors.Add;
         var failed = false;
         service.FailedToReceive += () => failed = true;
-        Assert.True(pump.Until(() => failed));
+        Assert.True(pump.Until(() => failed, wallSeconds: 40));
         Assert.Contains("Received data: hello", Assert.Single(errors));
         Assert.False(service.WasReceived);
     }
