@@ -181,6 +181,23 @@ public sealed class SpecialOffersServerTests
     }
 
     [Theory]
+    [InlineData("""{"currentOffers": [1, 2], "OfferId": null}""")]
+    [InlineData("""{"offersShown": "'; DROP TABLE accounts; --"}""")]
+    [InlineData("""{"OfferId": "weekend", "offersShown": [{"OfferId": "x"}], "n": 1e400}""")]
+    public async Task Seen_marks_take_nothing_from_the_request_and_the_reset_without_debug_writes_nothing(string parameters)
+    {
+        await using var rig = await StartAsync(debug: false);
+        await rig.AdvanceAsync(TimeSpan.FromDays(2));
+        var before = rig.Snapshot();
+        var (success, text) = await rig.CallAsync("SpecialOffersSetAsSeen", parameters);
+        Assert.True(success, text);
+        Assert.Equal("[]", JsonNode.Parse(text)!["UserData"]!["offersShown"]!.ToJsonString());
+        var reset = await rig.Client.ExecuteFunctionAsync(new Vendors.PlayFab.ExecuteFunctionRequest { FunctionName = "DebugSpecialOffersResetUserData", FunctionParameter = parameters });
+        Assert.False(reset.IsSuccess);
+        Assert.Equal(before, rig.Snapshot());
+    }
+
+    [Theory]
     [InlineData("\"DurationHours\": 24}", "\"DurationHours\": 0}", "DurationHours: must be above 0")]
     [InlineData("\"StartDate\": \"2026-06-06T12:00:00Z\"", "\"StartDate\": \"soon\"", "StartDate: 'soon' is not a date")]
     [InlineData("\"OfferId\": \"flash\"", "\"OfferId\": \"weekend\"", "OfferId: 'weekend' is empty or taken")]
