@@ -96,6 +96,17 @@ public sealed class SpecialOffersServiceTests
         Assert.Equal((new DateTime(2026, 6, 1, 11, 0, 0), new DateTime(2026, 6, 1, 16, 0, 0), "p_p5"), (offer.StartDateTime, offer.EndDateTime, offer.OfferData!.StoreId));
     }
 
+    [Theory]
+    [InlineData("Progression", true, false)]
+    [InlineData("ProgressionArena3", true, false)]
+    [InlineData("Event", false, true)]
+    [InlineData("EventWeekend", false, true)]
+    [InlineData("progression", false, false)]
+    [InlineData("ShopEvent", false, false)]
+    [InlineData("", false, false)]
+    public void An_offer_s_kind_is_the_beginning_of_its_slot(string slot, bool progression, bool cyclic) =>
+        Assert.Equal((progression, cyclic), (PlayFabSpecialOffersService.IsOfferProgression(new SpecialOfferData { Slot = slot }), PlayFabSpecialOffersService.IsOfferCyclic(new SpecialOfferData { Slot = slot })));
+
     public static TheoryData<string, string[], double, string> Dates => new()
     {
         // case, current offers (id@start), hours on, whether "UserData" is asked
