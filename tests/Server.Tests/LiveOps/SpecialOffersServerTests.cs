@@ -18,7 +18,8 @@ public sealed class SpecialOffersServerTests
         "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30},
         "StoreCatalog": {"items": [
           {"itemId": "p_arena_0", "itemName": "p_arena_0"}, {"itemId": "p_arena_1", "itemName": "p_arena_1"},
-          {"itemId": "p_weekend", "itemName": "p_weekend"}, {"itemId": "p_flash", "itemName": "p_flash"}, {"itemId": "p_gems", "itemName": "p_gems", "content": {"HC": 80}}]},
+          {"itemId": "p_weekend", "itemName": "p_weekend"}, {"itemId": "p_flash", "itemName": "p_flash"}, {"itemId": "p_gems", "itemName": "p_gems", "content": {"HC": 80}}],
+          "products": [{"productId": "p_arena_0"}, {"productId": "p_arena_1"}, {"productId": "p_weekend"}, {"productId": "p_flash"}, {"productId": "p_gems"}]},
         "SpecialOffersConfig": {"OffersGroups": [
           {"GroupName": "Arena", "Slot": "Progression", "Offers": [
             {"OfferId": "arena_0", "Slot": "Progression", "StoreId": "p_arena_0", "Priority": 1, "Enabled": true, "BuyLimit": 1, "Price": 320,
