@@ -22,6 +22,7 @@ public static class Program
         ["match"] = MatchBench.Run,
         ["cloudsave"] = CloudSaveBench.Run,
         ["startup"] = StartupBench.Run,
+        ["pubsub"] = PubSubBench.Run,
     };
 
     public static int Main(string[] args)

@@ -62,6 +62,14 @@ public sealed class ModuleBuilder
     public ModuleBuilder ReplyMember(string name, string refreshFlag, bool atStart, ReplyMemberBuilder build)
         => AddReplyMember(new ReplyMember(Module, ReplySection.TopLevel, name, atStart, refreshFlag, build));
 
+    /// <summary>A step run at the application start and at every refresh, whatever it asks for, before its reply is
+    /// built (a module bringing what it copies from the player's own data up to date, say).</summary>
+    public ModuleBuilder AtRefresh(Func<FunctionContext, ValueTask> step)
+    {
+        catalog.AddRefreshStep(step);
+        return this;
+    }
+
     /// <summary>Adds to every login's treatment assignment.</summary>
     public ModuleBuilder Treatment(TreatmentBuilder build)
     {

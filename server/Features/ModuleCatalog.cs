@@ -13,6 +13,7 @@ public sealed class ModuleCatalog
     private readonly List<ReplyMember> replyMembers = new();
     private readonly List<Action<IEndpointRouteBuilder, BackendServices>> routes = new();
     private readonly List<TreatmentBuilder> treatments = new();
+    private readonly List<Func<FunctionContext, ValueTask>> refreshSteps = new();
     private readonly List<Store.StoreEffectRegistration> storeEffects = new();
 
     private ModuleCatalog(FunctionRegistry functions) => Functions = functions;
@@ -66,6 +67,11 @@ public sealed class ModuleCatalog
     internal void AddMigration(ModuleMigration migration) => migrations.Add(migration);
 
     internal void AddTreatment(TreatmentBuilder build) => treatments.Add(build);
+
+    internal void AddRefreshStep(Func<FunctionContext, ValueTask> step) => refreshSteps.Add(step);
+
+    /// <summary>The modules' steps run before every start and refresh reply, in the order declared.</summary>
+    public IReadOnlyList<Func<FunctionContext, ValueTask>> RefreshSteps => refreshSteps;
 
     internal void AddStoreEffect(Store.StoreEffectRegistration effect) => storeEffects.Add(effect);
 

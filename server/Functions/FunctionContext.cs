@@ -105,6 +105,18 @@ public sealed class FunctionContext
     public void Execute(string sql, params (string Name, object? Value)[] parameters)
         => writes.ModuleCommands.Add(new ModuleCommand(sql, parameters));
 
+    /// <summary>Adds an account no one can sign in to (it has no login identity), written with the call's writes, and
+    /// answers its player id: the filler players of the debug tools.</summary>
+    public string AddAccountWithoutLogin(string displayName)
+    {
+        if (!IsDebug)
+            throw new InvalidOperationException("Accounts without a login are made only on a server started with --debug.");
+        var id = Sessions.Tokens.NewId();
+        writes.ModuleCommands.Add(new ModuleCommand("INSERT INTO accounts(playfab_id, entity_id, created, display_name) VALUES (@id, @e, @now, @name)",
+            [("@id", id), ("@e", Sessions.Tokens.NewId()), ("@now", new DateTimeOffset(DateTime.SpecifyKind(Now, DateTimeKind.Utc)).ToUnixTimeMilliseconds()), ("@name", displayName)]));
+        return id;
+    }
+
     /// <summary>Holds a lock on something players share (a guild, say) until this call's writes are committed, so
     /// calls of different players that read then write it run one after another, also across instances sharing a
     /// database. Take shared locks after the caller's own (which the call already holds), always in one order.</summary>

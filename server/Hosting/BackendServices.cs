@@ -44,7 +44,9 @@ public sealed class BackendServices : IDisposable
             var maintenance = Maintenance;
             var functionLogger = loggers.CreateLogger("Server.Functions");
             CallLog = new FunctionCallLog(Store, options.CallLogInterval, functionLogger);
-            PubSub = new Features.PubSub.PubSubHub(Store, Sessions, time, loggers.CreateLogger("Server.PubSub"));
+            var pubSubLogger = loggers.CreateLogger("Server.PubSub");
+            PubSub = new Features.PubSub.PubSubHub(Store, time, pubSubLogger,
+                options.Database == null ? null : new PostgresNotifications(options.Database, Features.PubSub.PubSubHub.Channel, pubSubLogger));
             Executor = new FunctionExecutor(Store, functions, TitleData, time, options, CallLog, functionLogger, () => maintenance.Code != null, PubSub);
             Throttle = new RequestThrottle(time, options.ThrottleBurst, options.ThrottlePerSecond,
                 options.SessionThrottleBurst ?? Math.Max(1, options.ThrottleBurst / 8), options.SessionThrottlePerSecond ?? Math.Max(1, options.ThrottlePerSecond / 8));
@@ -55,6 +57,7 @@ public sealed class BackendServices : IDisposable
         }
         catch
         {
+            PubSub?.Dispose();
             CallLog?.Dispose();
             Store.Dispose();
             throw;
@@ -84,6 +87,7 @@ public sealed class BackendServices : IDisposable
     /// <summary>Writes the call log's last entries, then closes the database.</summary>
     public void Dispose()
     {
+        PubSub.Dispose();
         CallLog.Dispose();
         Store.Dispose();
     }

@@ -74,6 +74,10 @@ public interface IBackendStore : IDisposable
     /// <summary>Rows of a feature module's own tables. The SQL is the module's constant text; values only as @parameters.</summary>
     IReadOnlyList<T> QueryModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters);
 
+    /// <summary>Runs a feature module's statement in a write transaction of its own and answers the rows it returns
+    /// ("DELETE ... RETURNING" takes a row once, whichever instance asks). The SQL is the module's constant text.</summary>
+    IReadOnlyList<T> WriteModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters);
+
     // Title data
     void ReplaceTitleData(IReadOnlyDictionary<string, string> data);
     void SetTitleData(string key, string? value);

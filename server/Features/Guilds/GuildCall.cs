@@ -81,11 +81,10 @@ public sealed class GuildCall
         var member = guild.Member(ActorId);
         if (member == null)
             return;
+        if (!IsStale(member))
+            return;
         var card = OwnCard(member.Card);
         var gained = Math.Max(0, card.Trophies - member.Card.Trophies);
-        var changed = card != member.Card || NowMs - member.LastOnline >= 60_000;
-        if (!changed)
-            return;
         member.Card = card;
         member.PointsEarned += gained;
         guild.LeagueScore += gained;
@@ -96,6 +95,10 @@ public sealed class GuildCall
         GuildsStore.UpdateMember(Context, member);
         Save(guild);
     }
+
+    /// <summary>Whether <see cref="Touch"/> would change the member: a card unlike their own data, or a last-online
+    /// time a minute old.</summary>
+    public bool IsStale(GuildMember member) => OwnCard(member.Card) != member.Card || NowMs - member.LastOnline >= 60_000;
 
     /// <summary>Writes the guild row with its score made again from its members.</summary>
     public void Save(Guild guild)

@@ -99,3 +99,15 @@ public sealed class NumberArgs
 {
     [JsonPropertyName("number")] public int Number { get; init; }
 }
+
+public sealed class PopulateGuildsArgs
+{
+    [JsonPropertyName("number")] public int Number { get; init; }
+    [JsonPropertyName("members")] public int Members { get; init; }
+}
+
+public sealed class PopulateGuildsLeagueArgs
+{
+    [JsonPropertyName("number")] public int Number { get; init; }
+    [JsonPropertyName("startScore")] public long StartScore { get; init; }
+}

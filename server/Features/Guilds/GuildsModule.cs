@@ -34,6 +34,7 @@ public sealed class GuildsModule : IServerModule
             .ApplicationDataMember(LeagueStatusMember, context => Asked(context, "GuildsLeagueStatusData") ? null : GuildsLeague.StatusJson(context, GuildsRules.Read(context)))
             .ReplyMember(GuildDataMember, "GuildData", atStart: false, context => OwnGuild(context, whole: true)?.ToJson(context.PlayFabId))
             .ReplyMember(LeagueStatusMember, "GuildsLeagueStatusData", atStart: false, context => GuildsLeague.StatusJson(context, GuildsRules.Read(context)))
+            .AtRefresh(RefreshCard)
             // Only a member joins a guild's live group; a member going offline is last seen then (at most once a minute).
             .Routes((_, services) =>
             {
@@ -63,7 +64,10 @@ public sealed class GuildsModule : IServerModule
             .Function("GuildsGetLeagueRanking", GuildsLeague.Ranking)
             .Function("GuildsReportGuildsLeagueEndShown", GuildsLeague.ReportEndShown)
             .Function("DebugGuildsForceNextLeague", GuildsLeague.ForceNext, Debug)
-            .Function<NumberArgs>("DebugGuildsForceReportGuildsLeagueEndShown", GuildsLeague.ForceReportShown, Debug);
+            .Function<NumberArgs>("DebugGuildsForceReportGuildsLeagueEndShown", GuildsLeague.ForceReportShown, Debug)
+            .Function<NumberArgs>("DebugGuildsGenerateGuilds", GuildsDebug.GenerateGuilds, Debug)
+            .Function<PopulateGuildsArgs>("DebugGuildsPopulateGuilds", GuildsDebug.PopulateGuilds, Debug)
+            .Function<PopulateGuildsLeagueArgs>("DebugGuildsPopulateGuildsLeague", GuildsDebug.PopulateGuildsLeague, Debug);
 
         Twin<FakeArgs>(module, "GuildsGetGuildUserData", "DebugGuildsGetGuildUserDataAsAnyUser", a => a.FakePlayerId, GetGuildUserData);
         Twin<JoinArgs>(module, "GuildsJoinGuild", "DebugGuildsJoinGuildAsAnyUser", a => a.FakeUserId, (call, a) => GuildsMembership.Join(call, a.GuildId));
@@ -98,6 +102,21 @@ public sealed class GuildsModule : IServerModule
             return refusal!;
         await GuildsLeague.CloseIfEndedAsync(call);
         return await body(call);
+    }
+
+    /// <summary>A member's start or refresh brings their card to their own data, as their guild calls do; the guild's
+    /// lock is taken only when that changes something.</summary>
+    private static async ValueTask RefreshCard(FunctionContext context)
+    {
+        var member = GuildsStore.Membership(context, context.PlayFabId);
+        if (member == null)
+            return;
+        var (call, _) = GuildCall.Begin(context, null, "fakePlayerId");
+        if (call == null || !call.IsStale(member))
+            return;
+        await call.LockGuildAsync(member.GuildId);
+        if (GuildsStore.Find(context, member.GuildId, whole: false) is { } guild)
+            call.Touch(guild);
     }
 
     private static bool Asked(FunctionContext context, string flag) =>

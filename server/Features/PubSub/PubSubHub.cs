@@ -9,7 +9,6 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Server.Api;
-using Server.Sessions;
 using Server.Storage;
 
 namespace Server.Features.PubSub;
@@ -24,9 +23,11 @@ public delegate bool GroupJoinRule(string playFabId, string group);
 /// <summary>
 /// The live socket's groups on this server. Clients only join and leave; every event was published by a cloud
 /// function after its commit, so it passed that function's checks. A socket opens with a single-use token bound to
-/// a session ticket and closes when that session ends.
+/// a session ticket and closes when that session ends. Tokens are kept in the database, so an address given out by
+/// one instance opens on any other sharing it; with such instances, publications also go out on the database's
+/// notification channel to the sockets of the others.
 /// </summary>
-public sealed class PubSubHub
+public sealed class PubSubHub : IDisposable
 {
     public const string Subprotocol = "halvessa.pubsub.json.v1";
     public const int MaxFrameBytes = 4 * 1024;
@@ -35,23 +36,34 @@ public sealed class PubSubHub
     public const int MaxSocketsPerPlayer = 4;
     public static readonly TimeSpan TokenLifetime = TimeSpan.FromSeconds(60);
     public static readonly TimeSpan SessionCheckInterval = TimeSpan.FromSeconds(15);
+    public const string Channel = "halvessa_pubsub";
+
+    /// <summary>The token table: the hash of each token given out, whom it opens for and until when.</summary>
+    public const string TokensTableSqlite = "CREATE TABLE pubsub_tokens (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, ticket_hash TEXT NOT NULL, kind TEXT NOT NULL, expires INTEGER NOT NULL)";
+    public const string TokensTablePostgres = "CREATE TABLE pubsub_tokens (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, ticket_hash TEXT NOT NULL, kind TEXT NOT NULL, expires BIGINT NOT NULL)";
 
     private readonly IBackendStore store;
     private readonly TimeProvider time;
     private readonly ILogger logger;
-    private readonly ConcurrentDictionary<string, (string PlayFabId, byte[] TicketHash, string Kind, DateTime Expires)> tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, Connection> connections = new();
     private readonly ConcurrentDictionary<string, GroupJoinRule> rules = new(StringComparer.Ordinal);
     private readonly List<Action<string, DateTime>> disconnected = new();
+    private readonly PostgresNotifications? channel;
+    private readonly string instance = Guid.NewGuid().ToString("N");
     private long nextId;
 
-    public PubSubHub(IBackendStore store, SessionService sessions, TimeProvider time, ILogger logger)
+    /// <param name="channel">The notification channel of instances sharing a PostgreSQL database; null for one server alone.</param>
+    public PubSubHub(IBackendStore store, TimeProvider time, ILogger logger, PostgresNotifications? channel = null)
     {
         this.store = store;
         this.time = time;
         this.logger = logger;
-        _ = sessions;
+        this.channel = channel;
+        channel?.Start(Received);
     }
+
+    /// <summary>How many times this instance's LISTEN connection was opened (0 on SQLite).</summary>
+    public int ChannelOpenings => channel?.Listening ?? 0;
 
     /// <summary>The server's own addresses, set once it listens; the socket's address never comes from a Host header.</summary>
     public IServer? Server { get; set; }
@@ -93,12 +105,11 @@ public sealed class PubSubHub
         var address = Server?.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
         if (address == null)
             return null;
-        var now = time.GetUtcNow().UtcDateTime;
-        foreach (var (key, entry) in tokens)
-            if (entry.Expires <= now)
-                tokens.TryRemove(key, out _);
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        store.WriteModuleTables("DELETE FROM pubsub_tokens WHERE expires <= @now", _ => 0, [("@now", now)]);
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-        tokens[Hash(token)] = (playFabId, ticketHash, kind, now + TokenLifetime);
+        store.WriteModuleTables("INSERT INTO pubsub_tokens (token_hash, player_id, ticket_hash, kind, expires) VALUES (@h, @p, @t, @k, @e)", _ => 0,
+            [("@h", Hash(token)), ("@p", playFabId), ("@t", Convert.ToHexString(ticketHash)), ("@k", kind), ("@e", now + (long)TokenLifetime.TotalMilliseconds)]);
         var socketAddress = address.StartsWith("https://", StringComparison.Ordinal) ? "wss://" + address["https://".Length..] : "ws://" + address["http://".Length..];
         return socketAddress.TrimEnd('/') + "/pubsub/client?access_token=" + token;
     }
@@ -109,8 +120,8 @@ public sealed class PubSubHub
     public async Task AcceptAsync(HttpContext http)
     {
         var token = http.Request.Query["access_token"].ToString();
-        var now = time.GetUtcNow().UtcDateTime;
-        if (token.Length == 0 || token.Length > 64 || !tokens.TryRemove(Hash(token), out var entry) || entry.Expires <= now || !SessionOpen(entry.TicketHash, entry.Kind))
+        var entry = token.Length is 0 or > 64 ? null : Take(token);
+        if (entry == null || !SessionOpen(entry.TicketHash, entry.Kind))
             throw ApiException.NotAuthenticated("The pub-sub address is not valid: ask for a new one.");
         if (!http.WebSockets.IsWebSocketRequest || !http.WebSockets.WebSocketRequestedProtocols.Contains(Subprotocol))
             throw ApiException.InvalidParams($"Open a WebSocket with the subprotocol \"{Subprotocol}\".");
@@ -132,6 +143,16 @@ public sealed class PubSubHub
             connections.TryRemove(connection.Id, out _);
             Disconnected(connection.PlayFabId);
         }
+    }
+
+    private sealed record TokenGrant(string PlayFabId, byte[] TicketHash, string Kind);
+
+    /// <summary>The grant of a live token, removed as it is read, so it opens one socket on one instance only.</summary>
+    private TokenGrant? Take(string token)
+    {
+        var rows = store.WriteModuleTables("DELETE FROM pubsub_tokens WHERE token_hash = @h RETURNING player_id, ticket_hash, kind, expires",
+            r => (Grant: new TokenGrant(r.GetString(0), Convert.FromHexString(r.GetString(1)), r.GetString(2)), Expires: r.GetInt64(3)), [("@h", Hash(token))]);
+        return rows.Count == 1 && rows[0].Expires > time.GetUtcNow().ToUnixTimeMilliseconds() ? rows[0].Grant : null;
     }
 
     private bool SessionOpen(byte[] ticketHash, string kind) =>
@@ -245,36 +266,97 @@ public sealed class PubSubHub
             await SendAsync(connection, new JsonObject { ["type"] = "ack", ["ackId"] = ackId, ["success"] = success, ["error"] = error }.ToJsonString());
     }
 
-    /// <summary>Applies a committed call's publications in order; a socket that fails to take one is closed.</summary>
+    /// <summary>Applies a committed call's publications in order, here and, through the notification channel, on the
+    /// other instances; a socket that fails to take one is closed.</summary>
     public async Task ApplyAsync(IReadOnlyList<Publication> publications)
     {
         foreach (var publication in publications)
         {
-            if (publication.Remove == true)
+            if (channel == null)
             {
-                foreach (var connection in connections.Values.Where(c => c.PlayFabId == publication.PlayFabId))
-                    lock (connection.Groups)
-                        connection.Groups.Remove(publication.Group!);
+                await DeliverAsync(publication);
                 continue;
             }
-            var frame = new JsonObject
+            var payload = new JsonObject
             {
-                ["type"] = "message",
-                ["from"] = publication.Group != null ? "group" : "server",
+                ["from"] = instance,
                 ["group"] = publication.Group,
-                ["dataType"] = "text",
-                ["data"] = publication.Json,
+                ["player"] = publication.PlayFabId,
+                ["json"] = publication.Json,
+                ["remove"] = publication.Remove,
             }.ToJsonString();
-            foreach (var connection in connections.Values)
+            var bytes = Encoding.UTF8.GetByteCount(payload);
+            if (bytes > PostgresNotifications.MaxPayloadBytes)
             {
-                bool member;
-                lock (connection.Groups)
-                    member = publication.Group != null ? connection.Groups.Contains(publication.Group) : connection.PlayFabId == publication.PlayFabId;
-                if (member)
-                    await SendAsync(connection, frame);
+                // Sent whole or not at all: no instance's sockets get what the others' could not.
+                logger.LogWarning("A pub-sub publication to {Target} of {Bytes} bytes is over {Max} bytes and was dropped",
+                    publication.Group ?? "a player", bytes, PostgresNotifications.MaxPayloadBytes);
+                continue;
+            }
+            await DeliverAsync(publication);
+            try
+            {
+                await channel.NotifyAsync(payload);
+            }
+            catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or InvalidOperationException)
+            {
+                logger.LogWarning("A pub-sub publication to {Target} reached only this instance's sockets: {Error}", publication.Group ?? "a player", e.Message);
             }
         }
     }
+
+    /// <summary>A publication another instance sent on the channel; this instance's own were delivered already.</summary>
+    private void Received(string payload)
+    {
+        Publication publication;
+        try
+        {
+            var node = JsonNode.Parse(payload) as JsonObject;
+            if (node == null || node["from"]?.GetValue<string>() is not { } from || from == instance)
+                return;
+            publication = new Publication(node["group"]?.GetValue<string>(), node["player"]?.GetValue<string>(), node["json"]?.GetValue<string>(), node["remove"]?.GetValue<bool>());
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            logger.LogWarning("A pub-sub notification could not be read: {Error}", e.Message);
+            return;
+        }
+        // Npgsql raises notifications on its reading thread: deliver off it, in arrival order.
+        lock (receivedOrder)
+            receivedTail = receivedTail.ContinueWith(_ => DeliverAsync(publication), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+    }
+
+    private readonly object receivedOrder = new();
+    private Task receivedTail = Task.CompletedTask;
+
+    private async Task DeliverAsync(Publication publication)
+    {
+        if (publication.Remove == true)
+        {
+            foreach (var connection in connections.Values.Where(c => c.PlayFabId == publication.PlayFabId))
+                lock (connection.Groups)
+                    connection.Groups.Remove(publication.Group!);
+            return;
+        }
+        var frame = new JsonObject
+        {
+            ["type"] = "message",
+            ["from"] = publication.Group != null ? "group" : "server",
+            ["group"] = publication.Group,
+            ["dataType"] = "text",
+            ["data"] = publication.Json,
+        }.ToJsonString();
+        foreach (var connection in connections.Values)
+        {
+            bool member;
+            lock (connection.Groups)
+                member = publication.Group != null ? connection.Groups.Contains(publication.Group) : connection.PlayFabId == publication.PlayFabId;
+            if (member)
+                await SendAsync(connection, frame);
+        }
+    }
+
+    public void Dispose() => channel?.Dispose();
 
     private async Task SendAsync(Connection connection, string text)
     {

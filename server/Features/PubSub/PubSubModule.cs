@@ -14,6 +14,7 @@ public sealed class PubSubModule : IServerModule
     public string Name => "PubSub";
 
     public void Register(ModuleBuilder module) => module
+        .Table(sqlite: PubSubHub.TokensTableSqlite, postgres: PubSubHub.TokensTablePostgres)
         .Function("WebPubSubGetClientAccessUrl", AccessUrl)
         .Routes((routes, services) =>
         {

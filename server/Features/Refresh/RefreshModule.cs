@@ -28,15 +28,28 @@ public sealed class RefreshModule : IServerModule
         var catalog = module.Catalog;
         module
             .TitleData(ConfigDiffKey, CheckConfigDiff)
-            .Function(StartFunction, context => ValueTask.FromResult(FunctionOutcome.Ok(RefreshReply.AtStart(catalog, context))))
-            .Function<RefreshArgs>(RefreshFunction, (context, args) => ValueTask.FromResult(
-                RefreshFlags.Check(args.Flags) is { } error
-                    ? FunctionOutcome.Fail(error)
-                    : FunctionOutcome.Ok(RefreshReply.ForFlags(catalog, context, args.Flags!.Select(f => f!)))))
+            .Function(StartFunction, async context =>
+            {
+                await RunSteps(catalog, context);
+                return FunctionOutcome.Ok(RefreshReply.AtStart(catalog, context));
+            })
+            .Function<RefreshArgs>(RefreshFunction, async (context, args) =>
+            {
+                if (RefreshFlags.Check(args.Flags) is { } error)
+                    return FunctionOutcome.Fail(error);
+                await RunSteps(catalog, context);
+                return FunctionOutcome.Ok(RefreshReply.ForFlags(catalog, context, args.Flags!.Select(f => f!)));
+            })
             .UserDataMember(CreationTimestampMember, CreationTimestamp)
             .ReplyMember(TitlePublisherDataMember, RefreshFlags.UserData, atStart: true, TitlePublisherData)
             .ApplicationDataMember(ConfigDiffKey, ConfigDiff)
             .ReplyMember(ConfigDiffKey, RefreshFlags.ApplicationData, atStart: false, ConfigDiff);
+    }
+
+    private static async ValueTask RunSteps(ModuleCatalog catalog, FunctionContext context)
+    {
+        foreach (var step in catalog.RefreshSteps)
+            await step(context);
     }
 
     /// <summary>Unix seconds of the account's creation, as text.</summary>

@@ -117,6 +117,9 @@ public abstract partial class SqlBackendStore : IBackendStore
     public IReadOnlyList<T> QueryModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters)
         => Read(c => Query(c, null, sql, map, parameters));
 
+    public IReadOnlyList<T> WriteModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters)
+        => Write((c, t) => Query(c, t, sql, map, parameters));
+
     public string? GetSetting(string key)
         => Read(c => (string?)Scalar(c, null, "SELECT value FROM server_settings WHERE key = @k", ("@k", key)));
 

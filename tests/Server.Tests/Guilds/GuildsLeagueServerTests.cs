@@ -81,9 +81,19 @@ public sealed class GuildsLeagueServerTests
     {
         await using var rig = await StartAsync(debug: false);
         var player = await rig.PlayerAsync();
-        var result = await player.Client.ExecuteFunctionAsync(new Vendors.PlayFab.ExecuteFunctionRequest { FunctionName = "DebugGuildsForceNextLeague", FunctionParameter = "{}" });
-        Assert.False(result.IsSuccess);
-        result = await player.Client.ExecuteFunctionAsync(new Vendors.PlayFab.ExecuteFunctionRequest { FunctionName = "DebugGuildsJoinGuildAsAnyUser", FunctionParameter = """{"fakeUserId": "x", "guildId": "y"}""" });
-        Assert.False(result.IsSuccess);
+        var calls = new[]
+        {
+            ("DebugGuildsForceNextLeague", "{}"),
+            ("DebugGuildsJoinGuildAsAnyUser", """{"fakeUserId": "x", "guildId": "y"}"""),
+            ("DebugGuildsGenerateGuilds", """{"number": 1}"""),
+            ("DebugGuildsPopulateGuilds", """{"number": 1, "members": 1}"""),
+            ("DebugGuildsPopulateGuildsLeague", """{"number": 1, "startScore": 0}"""),
+        };
+        foreach (var (name, parameters) in calls)
+        {
+            var result = await player.Client.ExecuteFunctionAsync(new Vendors.PlayFab.ExecuteFunctionRequest { FunctionName = name, FunctionParameter = parameters });
+            Assert.False(result.IsSuccess, name);
+        }
+        Assert.Equal("", rig.Tables());
     }
 }

@@ -3,6 +3,7 @@ using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using static Server.Tests.Guilds.GuildsRig;
+using static Server.Tests.Guilds.PubSubSockets;
 
 namespace Server.Tests.Guilds;
 
@@ -10,48 +11,6 @@ namespace Server.Tests.Guilds;
 /// the guild functions after their commit, and nothing a client sends reaching anyone.</summary>
 public sealed class GuildsPubSubTests
 {
-    private static async Task<ClientWebSocket> ConnectAsync(GuildPlayer player)
-    {
-        var url = (await OkAsync(player, "WebPubSubGetClientAccessUrl"))["url"]!.GetValue<string>();
-        var socket = new ClientWebSocket();
-        socket.Options.AddSubProtocol("halvessa.pubsub.json.v1");
-        await socket.ConnectAsync(new Uri(url), Timeout());
-        Assert.Equal("connected", (await NextAsync(socket))["data"]!.GetValue<string>());
-        return socket;
-    }
-
-    private static CancellationToken Timeout() => new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token;
-
-    private static async Task<JsonNode> NextAsync(ClientWebSocket socket)
-    {
-        var buffer = new byte[16 * 1024];
-        var length = 0;
-        WebSocketReceiveResult result;
-        do
-        {
-            result = await socket.ReceiveAsync(new ArraySegment<byte>(buffer, length, buffer.Length - length), Timeout());
-            length += result.Count;
-        }
-        while (!result.EndOfMessage);
-        return JsonNode.Parse(Encoding.UTF8.GetString(buffer, 0, length))!;
-    }
-
-    private static Task SendAsync(ClientWebSocket socket, string text) => socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, Timeout());
-
-    /// <summary>The ack of a request, and the frames that came before it.</summary>
-    private static async Task<(JsonNode Ack, List<JsonNode> Before)> AckAsync(ClientWebSocket socket, string type, string group, int ackId)
-    {
-        await SendAsync(socket, new JsonObject { ["type"] = type, ["group"] = group, ["ackId"] = ackId, ["noEcho"] = true, ["dataType"] = "text", ["data"] = "hello" }.ToJsonString());
-        var before = new List<JsonNode>();
-        while (true)
-        {
-            var frame = await NextAsync(socket);
-            if (frame["type"]!.GetValue<string>() == "ack" && frame["ackId"]!.GetValue<int>() == ackId)
-                return (frame, before);
-            before.Add(frame);
-        }
-    }
-
     [Fact]
     public async Task A_member_hears_the_guild_live_until_removed_and_nothing_a_client_sends_goes_out()
     {

@@ -89,6 +89,29 @@ public sealed class GuildsServerTests
     }
 
     [Fact]
+    public async Task A_members_refresh_brings_their_card_and_the_guilds_points_to_their_own_data()
+    {
+        await using var rig = await StartAsync();
+        var leader = await rig.PlayerAsync();
+        var member = await rig.PlayerAsync(trophies: 1000);
+        var id = await CreateAsync(leader, "Fresh cards");
+        await OkAsync(member, "GuildsJoinGuild", Args(("fakeUserId", ""), ("guildId", id)));
+        await OkAsync(member, "TestSetTrophies", """{"trophies": 1150}""");
+
+        // No guild call of the member's: the timed refresh alone, asking for nothing of the guild's.
+        await OkAsync(member, "ApplicationIntervalDataRefresh", """{"flags":["CurrencyData"]}""");
+        var guild = (await OkAsync(leader, "GuildsGetGuildData", Args(("guildId", id))))["guildData"]!;
+        var card = guild["members"]!.AsArray().Single(m => m!["id"]!.GetValue<string>() == member.Id)!;
+        Assert.Equal((1150L, 150L), (card["simpleUserData"]!["tr"]!.GetValue<long>(), card["pointsEarned"]!.GetValue<long>()));
+        Assert.Equal(150L, guild["leagueGuildData"]!["CurrentScore"]!.GetValue<long>());
+
+        // A second refresh with nothing new changes nothing more.
+        await OkAsync(member, "ApplicationStartClient");
+        guild = (await OkAsync(leader, "GuildsGetGuildData", Args(("guildId", id))))["guildData"]!;
+        Assert.Equal(150L, guild["leagueGuildData"]!["CurrentScore"]!.GetValue<long>());
+    }
+
+    [Fact]
     public async Task A_player_has_at_most_five_pending_join_requests()
     {
         await using var rig = await StartAsync();

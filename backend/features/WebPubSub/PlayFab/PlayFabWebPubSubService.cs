@@ -210,7 +210,7 @@ public class PlayFabWebPubSubService : IWebPubSubService
         if (string.IsNullOrEmpty(typeName) || !ReflectionUtility.Registry.TryResolve(typeName, typeof(IWebPubSubEvent), out var type, out _) || type is null)
         {
             if (warnedTypes.Add(typeName ?? ""))
-                Log.Warning($"[{Tag}] A message of type '{typeName ?? "(none)"}' is no event of this game; it is passed on as text only.");
+                Warn($"[{Tag}] A message of type '{typeName ?? "(none)"}' is no event of this game; it is passed on as text only.");
             return null;
         }
         try
@@ -231,13 +231,13 @@ public class PlayFabWebPubSubService : IWebPubSubService
         client = null;
         IsConnected = false;
         from.Dispose();
-        Log.Warning($"[{Tag}] The live connection closed: {reason}");
+        Warn($"[{Tag}] The live connection closed: {reason}");
         Retry(generation, reason);
     }
 
     private void Failed(int attempt, string reason)
     {
-        Log.Warning($"[{Tag}] The live connection could not be opened: {reason}");
+        Warn($"[{Tag}] The live connection could not be opened: {reason}");
         Retry(attempt, reason);
     }
 
@@ -247,7 +247,7 @@ public class PlayFabWebPubSubService : IWebPubSubService
             return;
         if (!config.AutoReconnect || failedTries >= config.MaxConnectionRetries)
         {
-            Log.Warning($"[{Tag}] Giving up the live connection after {failedTries} tries ({reason}); it opens again at the next login.");
+            Warn($"[{Tag}] Giving up the live connection after {failedTries} tries ({reason}); it opens again at the next login.");
             Drop(raise: true);
             return;
         }
@@ -278,7 +278,7 @@ public class PlayFabWebPubSubService : IWebPubSubService
         if (task.Result.Success)
             Raise(OnGroupJoined, group, nameof(OnGroupJoined));
         else if (task.Result.Error != "Closed")
-            Log.Warning($"[{Tag}] The group '{group}' was not joined: {task.Result.Error}");
+            Warn($"[{Tag}] The group '{group}' was not joined: {task.Result.Error}");
     }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     public void LeaveGroup(string group)
@@ -304,7 +304,7 @@ public class PlayFabWebPubSubService : IWebPubSubService
         _ = open.SendToGroupAsync(group, data).ContinueWith(task =>
         {
             if (!task.Result.Success)
-                Post(() => Log.Warning($"[{Tag}] A message to '{group}' was refused: {task.Result.Error}"));
+                Post(() => Warn($"[{Tag}] A message to '{group}' was refused: {task.Result.Error}"));
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
@@ -313,6 +313,9 @@ public class PlayFabWebPubSubService : IWebPubSubService
 
     /// <summary>For tests: drops the socket as a lost network would, leaving the reconnection to run.</summary>
     internal void DropConnectionForTest() => client?.Abort();
+
+    // A warning without a priority is dropped by the logger.
+    private static void Warn(string message) => Log.Warning(message, Veltrane.FilteredLogger.Logger.DefaultPriority);
 
     private void Post(Action action)
     {

@@ -116,5 +116,64 @@ public sealed class PubSubLoopbackTests
         Assert.Equal(0, messages);
     }
 
+    [Fact]
+    public void An_invite_reaches_the_inbox_live_and_the_game_as_leader_answers_a_join_request_it_saw_live()
+    {
+        using var server = TestServer.Start(TitleData, functions: Functions);
+        using var fixture = new FacadeFixture(server.Address, services: [typeof(PlayFabWebPubSubService), typeof(PlayFabInboxService), typeof(PlayFabGuildsService)]);
+        var pubSub = Core.GetService<PlayFabWebPubSubService>()!;
+        var connected = 0;
+        var joined = new List<string>();
+        pubSub.OnConnected += () => connected++;
+        pubSub.OnGroupJoined += joined.Add;
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful);
+        fixture.Pump(() => connected == 1, what: "the game's socket opening at login");
+        var guilds = Core.GetService<PlayFabGuildsService>()!;
+        var inbox = Core.GetService<Tarvik.Backend.Inbox.IInboxService>()!;
+        var me = fixture.Backend.PlayerId!;
+        bool? set = null;
+        fixture.Backend.ExecuteFunction("TestSetTrophies", new TrophiesArgs { trophies = 900 }, _ => set = true, _ => set = false);
+        fixture.Pump(() => set != null, what: "trophies set");
+        var calls = new List<string>();
+        fixture.Backend.ExecuteFunctionTriggered += calls.Add;
+
+        // The game invited: the invite is in its inbox with no call of its own, so accepting it passes the precondition.
+        using var http = new HttpClient();
+        var leader = fixture.Await(LeaderAsync(server.Address, http), "the leader");
+        var guildData = JsonSerializer.Serialize(JsonSerializer.Serialize(new { name = "Inviters", description = "", country = "", guildType = (int)GuildType.Closed, pointsRequirement = 0, badge = new { text = "IN", icon = 1, background = 1, layout = 1 } }));
+        var guildId = fixture.Await(CallAsync(leader, "GuildsCreateGuild", $$"""{"fakePlayerId":"","guildData":{{guildData}}}"""), "create")["userData"]!["guildId"]!.GetValue<string>();
+        fixture.Await(CallAsync(leader, "GuildsSendInvite", $$"""{"fakePlayerId":"","inviteeId":"{{me}}"}"""), "the invite");
+        fixture.Pump(() => guilds.GetReceivedInvites().Contains(guildId), what: "the invite in the game's inbox, live");
+        Assert.IsType<GuildInviteData>(Assert.Single(inbox.GetInvites()));
+        Assert.DoesNotContain(calls, c => c == "InboxGetUserData");
+        (bool, object?)? result = null;
+        guilds.AcceptInvite(guildId, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null && joined.Contains(PlayFabGuildsService.GuildWebPubSubGroupPrefix + guildId), what: "accepting and joining the group");
+        Assert.Equal(GuildsRequestResultType.Success, Assert.IsType<GuildsAcceptInviteResponse>(result!.Value.Item2).resultType);
+        result = null;
+        guilds.LeaveGuild(guildId, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null, what: "leaving");
+
+        // The game leads: a join request reaches its guild live and it lets the asker in.
+        result = null;
+        guilds.CreateGuild("Askers", "", "", 0, GuildType.Private, "AS", 1, 1, 1, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null && guilds.GetGuildId() is { Length: > 0 } id && joined.Contains(PlayFabGuildsService.GuildWebPubSubGroupPrefix + id), what: "the game's own guild and its group");
+        var own = guilds.GetGuildId();
+        // A new guild is not cached from its creation's reply; the game's next look at it is.
+        result = null;
+        guilds.RequestGuildData(own, true, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null && guilds.GetGuildData() != null, what: "the game's own guild");
+        var asker = fixture.Await(LeaderAsync(server.Address, http), "the asker");
+        fixture.Await(CallAsync(asker, "GuildsSendJoinRequest", $$"""{"fakePlayerId":"","guildId":"{{own}}"}"""), "the join request");
+        fixture.Pump(() => guilds.GetGuildData()?.invites?.OfType<GuildJoinRequestData>().Any() == true, what: "the join request in the game's guild, live");
+        var requester = guilds.GetGuildData()!.invites!.OfType<GuildJoinRequestData>().Single().simpleUserData!.id!;
+        result = null;
+        guilds.AcceptJoinRequest(own, requester, (ok, reply) => result = (ok, reply));
+        fixture.Pump(() => result != null, what: "accepting the request");
+        Assert.Equal(GuildsRequestResultType.Success, Assert.IsType<GuildsAcceptJoinRequestResponse>(result!.Value.Item2).resultType);
+        fixture.Pump(() => guilds.GetGuildData()?.members?.Count == 2, what: "the asker among the members");
+        Assert.Empty(guilds.GetGuildData()!.invites!);
+    }
+
     private static IEnumerable<string> AccessUrlCalls(List<string> calls) => calls.Where(c => c.StartsWith("WebPubSub", StringComparison.Ordinal));
 }
