@@ -91,6 +91,13 @@ public sealed record AppOptions
     /// <summary>What every ad of the stand-in network ends with: "finished", "failed", "canceled", "nofill" or "off".</summary>
     public string Ads { get; init; } = "finished";
 
+    /// <summary>What every purchase of the stand-in store ends with ("finished", "failed", "canceled"); null: the
+    /// player chooses on the purchase sheet in a window, and purchases finish headless.</summary>
+    public string? Store { get; init; }
+
+    /// <summary>Show the store's purchase sheet for the big token pack.</summary>
+    public bool StoreDemo { get; init; }
+
     /// <summary>Start on a fresh data folder where linking game services meets another account with data, so the conflict dialog shows.</summary>
     public bool LinkConflictDemo { get; init; }
 
@@ -126,6 +133,8 @@ public sealed record AppOptions
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
         ["--ads"] = new("OUTCOME", "what the stand-in ads end with: finished (default), failed, canceled, nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
+        ["--store"] = new("OUTCOME", "what the stand-in store's purchases end with: finished, failed or canceled (default: the player chooses on the purchase sheet; finished headless)", (o, v) => o with { Store = StoreOutcome(v) }),
+        ["--store-demo"] = new(null, $"show the store's purchase sheet for the big token pack ({Halvessa.StoreDemo.ProductId}): its name, price text, Buy and Cancel", (o, _) => o with { StoreDemo = true }),
         ["--link-conflict-demo"] = new(null, "start on a temporary data folder and a seeded --debug server where linking game services meets another account: the conflict dialog shows", (o, _) => o with { LinkConflictDemo = true }),
         ["--sound-check"] = new(null, "fade the menu music in and play the button click every 60 frames and on each press", (o, _) => o with { SoundCheck = true }),
         ["--audio-capture"] = new("FILE", "record everything the game mixes into FILE (a 32-bit float stereo WAV)", (o, v) => o with { AudioCapture = v }),
@@ -157,7 +166,7 @@ public sealed record AppOptions
             }
             options = option.Apply(options, value);
         }
-        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo"), (options.ModelDemo, "--model-demo"), (options.CharactersDemo, "--characters-demo"), (options.DownloadsDemo, "--downloads-demo"), (options.CameraDemo, "--camera-demo"), (options.Course, "--course") }
+        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo"), (options.ModelDemo, "--model-demo"), (options.CharactersDemo, "--characters-demo"), (options.DownloadsDemo, "--downloads-demo"), (options.CameraDemo, "--camera-demo"), (options.StoreDemo, "--store-demo"), (options.Course, "--course") }
             .Where(s => s.Item1).Select(s => s.Item2).ToList();
         if (scenes.Count > 1)
             throw new FormatException($"{string.Join(" and ", scenes)} show different screens: give one of them.");
@@ -183,6 +192,10 @@ public sealed record AppOptions
     private static string AdsOutcome(string value) => Vendors.Ads.AdsOptions.ParseOutcome(value) is not null
         ? value.Trim().ToLowerInvariant()
         : throw new FormatException($"--ads takes finished, failed, canceled, nofill or off, not '{value}'.");
+
+    private static string StoreOutcome(string value) => Vendors.Store.StoreOutcomes.Parse(value) is { } outcome
+        ? outcome.ToString().ToLowerInvariant()
+        : throw new FormatException($"--store takes finished, failed or canceled, not '{value}'.");
 
     private static int Count(string value, string name, int min) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min

@@ -11,7 +11,8 @@ public static class Framework
 {
     /// <summary>Starts the framework against <paramref name="backend"/>, with the login steps that run at every
     /// framework start; dispose what it returns when the game ends.</summary>
-    public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished")
+    /// <param name="storeOutcome">What the stand-in store's purchases end with; null: the player chooses on the purchase sheet (finished headless).</param>
+    public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null)
     {
         EngineBinding.UseEngine(engine);
         // Public time servers are out of reach from this build, so trusted time comes from the backend's date
@@ -39,6 +40,11 @@ public static class Framework
             if (ads is null)
                 config.AddPropertyTree(Ads.Services.AdsStandInConfig.ConfigKey, ads = new PropertyTree());
             ads.AddOrUpdateProperty("outcome", adsOutcome);
+            var store = config.GetPropertyTree(Veltrane.Purchases.StoreStandInConfig.ConfigKey);
+            if (store is null)
+                config.AddPropertyTree(Veltrane.Purchases.StoreStandInConfig.ConfigKey, store = new PropertyTree());
+            store.AddOrUpdateProperty("outcome", storeOutcome ?? "finished");
+            store.AddOrUpdateProperty("sheet", storeOutcome is null && !engine.Options.Headless ? "true" : "false");
             // Downloaded content comes from the same server: configured resources and the pack catalog.
             if (config.GetPropertyTree("CoreAssets") is { } assets)
             {

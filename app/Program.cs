@@ -74,14 +74,15 @@ public static class Program
             if (options.SoundCheck)
                 SoundCheck.Start(engine);
             // The game's own flow runs unless a demo, a level or the course takes the screen.
-            var playsGame = !(options.UIDemo || options.WindowsDemo || options.ModelDemo || options.CharactersDemo || options.DownloadsDemo || options.StatesDemo || options.CameraDemo
+            var playsGame = !(options.UIDemo || options.WindowsDemo || options.ModelDemo || options.CharactersDemo || options.DownloadsDemo || options.StatesDemo || options.CameraDemo || options.StoreDemo
                 || options.Level is not null || options.Course || conflictDemo is not null);
             GameStart.Attach(engine, backend.Address, options.Offline, playsGame);
             Project.MatchRequests.DebugStartLevel = options.Match;
             if (options.StatesDemo)
                 StatesDemo.Configure(engine);
             ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
-            using var login = Framework.Start(engine, backend.Address, options.GameServices, options.Ads);
+            // The store demo's sheet waits for the player, as the desktop's does.
+            using var login = Framework.Start(engine, backend.Address, options.GameServices, options.Ads, options.StoreDemo ? null : options.Store);
             var waits = new RunWaits(new Project.FlowScriptWaits(), login);
             var hostOptions = new HostOptions
             {
@@ -128,6 +129,12 @@ public static class Program
             else if (options.CameraDemo)
             {
                 var demo = CameraDemo.Start(engine);
+                hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
+                waits.SceneReady = () => demo.Ready;
+            }
+            else if (options.StoreDemo)
+            {
+                var demo = StoreDemo.Start(engine);
                 hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
                 waits.SceneReady = () => demo.Ready;
             }

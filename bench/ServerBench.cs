@@ -104,6 +104,8 @@ public static class ServerBench
     private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures)
     {
         options.Urls = new() { "http://127.0.0.1:0" };
+        // The shipped title data: the refresh measured reads the live-ops records it configures.
+        options.ContentDirectory ??= ContentLocator.Find();
         // The bench measures the server, not its protection against floods.
         options.ThrottleBurst = options.ThrottlePerSecond = int.MaxValue / 4;
         var functions = new FunctionRegistry();
@@ -129,9 +131,32 @@ public static class ServerBench
                     (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = WritingFunction, FunctionParameter = "{\"i\":" + i + "}" }))));
                 figures[$"{store} UpdateUserData {clients}"] = (await Commits(services, () => Measure("UpdateUserData", players, calls,
                     (client, i) => Call(client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["bench"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) } }))))).Rate;
+                foreach (var player in players)
+                    await HoldLiveOpsRecordsAsync(player);
+                await Measure("Refresh UserData", players, calls,
+                    (client, _) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "ApplicationIntervalDataRefresh", FunctionParameter = """{"flags":["UserData"]}""" })));
             }
             await app.StopAsync();
         }
+    }
+
+    /// <summary>Makes the player hold a stored record of the live-ops features the store reaches (wallet, battle pass,
+    /// skillshot, recharge offer) and of the daily deals, so the refresh reads stored records, not a new player's.</summary>
+    private static async Task HoldLiveOpsRecordsAsync(PlayFabClient client)
+    {
+        foreach (var product in new[] { "halvessa_recharge_offer", "halvessa_gems_500", "halvessa_premium_pass", "pelvarn_next_skillshot_2" })
+        {
+            var paid = await client.StorePurchaseAsync(new StorePurchaseRequest { ProductId = product });
+            if (!paid.IsSuccess)
+                throw new InvalidOperationException($"Bench purchase of {product} failed: {paid.Error}");
+            await Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest
+            {
+                FunctionName = "StoreValidatePurchase",
+                FunctionParameter = $$"""{"productId":"{{product}}","transactionId":"{{paid.Result!.TransactionId}}"}""",
+            }));
+        }
+        foreach (var (function, parameters) in new[] { ("UpsellingOfferClaimNextRewards", "{}"), ("DailyDealsRefreshDailyDeals", "{}"), ("SkillshotTryStart", """{"mode":"Heavy","premium":true}""") })
+            await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = parameters });
     }
 
     /// <summary>Runs a measure and, on SQLite, prints how many writes shared each commit (each commit is one sync).</summary>

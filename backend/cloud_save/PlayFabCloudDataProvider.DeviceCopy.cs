@@ -177,7 +177,7 @@ public abstract partial class PlayFabCloudDataProvider : IDataContainerControlle
         {
             var moved = deviceCopy.SetAside("account-" + device.Account, out var error);
             Log.Warning($"[{ProviderName}] The device copy of container '{DataIdentifier}' belongs to another account and is not merged"
-                + (moved is not null ? $"; it was moved to '{moved}'." : error is not null ? $"; it could not be moved: {error}" : "."));
+                + (moved is not null ? $"; it was moved to '{moved}'." : error is not null ? $"; it could not be moved: {error}" : "."), Veltrane.FilteredLogger.Logger.DefaultPriority);
         }
         WriteDeviceCopy();
         if (device is not null)

@@ -273,7 +273,7 @@ public abstract partial class PlayFabCloudDataProvider : DictionaryDataProvider
                     PersistAll(r =>
                     {
                         if (!r.IsSuccess)
-                            Log.Warning($"[{ProviderName}] The changes made on the device did not reach the cloud yet: {r.ErrorCode} {r.ErrorDetails}");
+                            Log.Warning($"[{ProviderName}] The changes made on the device did not reach the cloud yet: {r.ErrorCode} {r.ErrorDetails}", Veltrane.FilteredLogger.Logger.DefaultPriority);
                     });
             });
             loadReturned = true;

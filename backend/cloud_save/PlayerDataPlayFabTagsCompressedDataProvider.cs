@@ -180,7 +180,7 @@ public class PlayerDataPlayFabTagsCompressedDataProvider : PlayFabCloudDataProvi
                     AddKeyToSave(key);
             takenOverUnlistedTags = takenOver.Keys.Select(ExtractTagFromKey).Where(t => !IsListed(t)).ToHashSet(StringComparer.Ordinal);
             if (takenOverUnlistedTags.Count > 0)
-                Log.Warning($"[{ProviderName}] \"CombinedData\" holds tags that are not listed ({string.Join(", ", takenOverUnlistedTags)}); it is kept so they are not lost.");
+                Log.Warning($"[{ProviderName}] \"CombinedData\" holds tags that are not listed ({string.Join(", ", takenOverUnlistedTags)}); it is kept so they are not lost.", Veltrane.FilteredLogger.Logger.DefaultPriority);
         }
         done(PlayFabDataOperationResult.Succeeded);
     }

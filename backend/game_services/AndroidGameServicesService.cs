@@ -203,7 +203,7 @@ public class AndroidGameServicesService : CoreService, IAndroidGameServicesServi
     private void OnSignIn(SignInStatus status)
     {
         if (status != SignInStatus.Success && platform?.LastError is { } error)
-            Log.Warning($"[GameServices] Sign-in failed: {error}");
+            Log.Warning($"[GameServices] Sign-in failed: {error}", Veltrane.FilteredLogger.Logger.DefaultPriority);
         Raise(status == SignInStatus.Success ? LogInSuccessful : LogInFailed);
     }
 

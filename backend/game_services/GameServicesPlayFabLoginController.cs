@@ -180,7 +180,7 @@ public class GameServicesPlayFabLoginController : BaseGameServicesPlayFabLoginCo
         if (MigrationFlag is not { } flag || Core.Data is not { } data)
         {
             // Seen when the game closes during a login (the data service stops first): the check simply runs again.
-            Log.Warning($"[{nameof(GameServicesPlayFabLoginController)}] No data service to keep '{wasGoogleAccountLinkingCheckedPropertyName}'; it is checked again at the next login.");
+            Log.Warning($"[{nameof(GameServicesPlayFabLoginController)}] No data service to keep '{wasGoogleAccountLinkingCheckedPropertyName}'; it is checked again at the next login.", Veltrane.FilteredLogger.Logger.DefaultPriority);
             next();
             return;
         }

@@ -29,4 +29,16 @@ public interface IInAppPurchasesService : ICoreService
 {
     /// <summary>The first product with that id, or null.</summary>
     IProduct? GetProduct(string productId);
+
+    /// <summary>Buys the product; <paramref name="onResult"/> runs on the main thread with the paid transaction, or why there is none.</summary>
+    void Purchase(string productId, Action<Vendors.Store.StorePurchaseResult> onResult);
+
+    /// <summary>Takes the payment (the backend's platform-store endpoint), answering the transaction id.</summary>
+    Func<string, CancellationToken, Task<string>>? Payment { get; set; }
+
+    /// <summary>Paid transactions not finished yet, also those of earlier runs.</summary>
+    IReadOnlyList<Vendors.Store.StoreTransaction> UnfinishedTransactions { get; }
+
+    /// <summary>The transaction was granted: the store forgets it.</summary>
+    void FinishTransaction(string transactionId);
 }

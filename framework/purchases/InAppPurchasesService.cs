@@ -5,6 +5,21 @@ using Vendors.Store;
 
 namespace Veltrane.Purchases;
 
+/// <summary>The node "StoreStandInConfig": how the platform store's stand-in ends a purchase. With <see cref="sheet"/>
+/// the player chooses on the purchase sheet; otherwise it ends with <see cref="outcome"/> ("finished", "failed",
+/// "canceled") at once, as headless runs and tests need.</summary>
+[Serializable]
+[RegisteredType]
+public class StoreStandInConfig : ConfigNode
+{
+    public const string ConfigKey = "StoreStandInConfig";
+
+    public string outcome = "finished";
+    public bool sheet;
+
+    public override string Key => ConfigKey;
+}
+
 /// <summary>
 /// The products of the platform store (the stand-in over the store catalogue file, "server/title-data/store.json"
 /// in the content): asked for at start, described a second later, so screens first show their products
@@ -14,6 +29,9 @@ namespace Veltrane.Purchases;
 public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
 {
     public const string CatalogueFile = "server/title-data/store.json";
+
+    /// <summary>The stand-in store's own record of unfinished transactions, under the persistent data folder.</summary>
+    public const string TransactionsFile = "store/unfinished-transactions.json";
 
     private readonly Dictionary<string, StoreProduct> products = new(StringComparer.Ordinal);
     private SimulatedStore? store;
@@ -25,10 +43,76 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
 
     public IProduct? GetProduct(string productId) => productId is null ? null : products.GetValueOrDefault(productId);
 
+    /// <summary>The sheet on screen, for a look at it; null when none.</summary>
+    public PurchaseSheet? Sheet => sheet is { IsAlive: true } ? sheet : null;
+
+    private PurchaseSheet? sheet;
+    private StoreStandInConfig settings = new();
+
+    /// <summary>Takes the payment for a product (the backend's platform-store endpoint); set by whoever holds the
+    /// player's session. Without it every purchase fails.</summary>
+    public Func<string, CancellationToken, Task<string>>? Payment
+    {
+        get => payment;
+        set
+        {
+            payment = value;
+            if (store is not null)
+                store.Payment = value;
+        }
+    }
+
+    private Func<string, CancellationToken, Task<string>>? payment;
+
+    public IReadOnlyList<StoreTransaction> UnfinishedTransactions => store?.UnfinishedTransactions ?? [];
+
+    public void FinishTransaction(string transactionId) => store?.FinishTransaction(transactionId);
+
+    public void Purchase(string productId, Action<StorePurchaseResult> onResult)
+    {
+        var current = store;
+        if (current?.Find(productId) is not { } product)
+        {
+            onResult(StorePurchaseResult.Fail(StorePurchaseState.Failed, $"The store has no product '{productId}'."));
+            return;
+        }
+        if (settings.sheet)
+        {
+            if (Sheet is not null)
+            {
+                onResult(StorePurchaseResult.Fail(StorePurchaseState.Failed, "Another purchase is on screen."));
+                return;
+            }
+            sheet = PurchaseSheet.Show(product, outcome =>
+            {
+                sheet = null;
+                Pay(current, productId, outcome, onResult);
+            });
+            return;
+        }
+        Pay(current, productId, StoreOutcomes.Parse(settings.outcome) ?? StoreOutcome.Finished, onResult);
+    }
+
+    private static void Pay(SimulatedStore current, string productId, StoreOutcome outcome, Action<StorePurchaseResult> onResult)
+    {
+        var engine = EngineBinding.Engine;
+        current.PurchaseAsync(productId, outcome).ContinueWith(task => engine.MainThread.Post(_ =>
+        {
+            onResult(task.IsCompletedSuccessfully ? task.Result
+                : StorePurchaseResult.Fail(StorePurchaseState.Failed, task.Exception?.GetBaseException().Message ?? "The purchase was interrupted."));
+        }, null), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
     protected override void Initialize()
     {
         var engine = EngineBinding.Engine;
-        store = new SimulatedStore(ReadCatalogue(engine.Content.Source), EngineBinding.Clock);
+        settings = Core.Config?.GetDeserializedPropertyTree<StoreStandInConfig>(StoreStandInConfig.ConfigKey) ?? new StoreStandInConfig();
+        if (StoreOutcomes.Parse(settings.outcome) is null)
+            Log.Error($"[Purchases] \"{StoreStandInConfig.ConfigKey}\": outcome \"{settings.outcome}\" is none of finished, failed, canceled; purchases finish.");
+        var transactions = Path.Combine(engine.Storage.PersistentDataPath, TransactionsFile);
+        store = new SimulatedStore(ReadCatalogue(engine.Content.Source), EngineBinding.Clock, transactionsFile: transactions) { Payment = payment };
+        if (store.TransactionsFileProblem is { } problem)
+            Log.Error($"[Purchases] {problem}");
         foreach (var definition in store.Products)
             products[definition.ProductId] = new StoreProduct(definition, store);
         var current = store;
@@ -41,6 +125,9 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
 
     protected override void Deinitialize()
     {
+        if (Sheet is { } open)
+            Runtime.Scenes.GameObject.Destroy(open.GameObject);
+        sheet = null;
         store = null;
         products.Clear();
     }
@@ -49,7 +136,7 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
     {
         if (content.Read(CatalogueFile) is not { } bytes)
         {
-            Log.Warning($"[Purchases] The store catalogue {CatalogueFile} is missing: the store lists no products.");
+            Log.Warning($"[Purchases] The store catalogue {CatalogueFile} is missing: the store lists no products.", Veltrane.FilteredLogger.Logger.DefaultPriority);
             return [];
         }
         try

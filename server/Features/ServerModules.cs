@@ -21,6 +21,7 @@ using Server.Features.Seasons;
 using Server.Features.Skillshot;
 using Server.Features.SpecialOffers;
 using Server.Features.Store;
+using Server.Features.Upselling;
 using Server.Features.Vanity;
 
 namespace Server.Features;
@@ -51,6 +52,7 @@ public static class ServerModules
         new SkillshotModule(),
         new StoreModule(),
         new SpecialOffersModule(),
+        new UpsellingModule(),
         new VanityModule(),
         new InventoryModule(),
         new GuildsModule(),

@@ -89,7 +89,7 @@ public sealed class RobustnessTests
         Assert.Equal(1, Count("identities"));
         Assert.Equal(1, Count("user_data"));
         Assert.Equal(3, Count("title_data"));
-        foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "ab_participation" })
+        foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "ab_participation", "store_transactions" })
             Assert.Equal(0, Count(table));
         // The functions given bad arguments answered with failed envelopes, each logged as a failed call (one
         // count: the call log is written in batches, so two counts could see different rows).
@@ -118,7 +118,7 @@ public sealed class RobustnessTests
         };
         string Json(object value) => JsonSerializer.Serialize(value);
 
-        var kind = random.Next(16);
+        var kind = random.Next(17);
         string method = "POST";
         string path;
         string? body;
@@ -249,6 +249,37 @@ public sealed class RobustnessTests
                     _ => "null",
                 };
                 body = "{\"FunctionName\":\"ABTestsGetParticipationData\",\"FunctionParameter\":{\"dataString\":" + dataString + "}}";
+                break;
+            case 16: // the store: payments for what is no product, forged transactions, the offer's claim
+                string StoreValue() => random.Next(5) switch
+                {
+                    0 => WrongValue(),
+                    1 => Json(Garbage()),
+                    2 => random.Next(2) == 0 ? "-9223372036854775808" : "18446744073709551616",
+                    3 => Json(new string('9', 129 + random.Next(5000))),
+                    _ => Json(Convert.ToHexString(RandomBytes(random, 16)).ToLowerInvariant()),
+                };
+                switch (random.Next(4))
+                {
+                    case 0:
+                        path = "/Store/Purchase";
+                        headers.Add(("X-Authorization", ticket));
+                        body = "{\"productId\":" + StoreValue() + "}";
+                        break;
+                    case 1:
+                        path = "/Store/Purchase";
+                        if (random.Next(2) == 0)
+                            headers.Add(("X-Authorization", Pick(Hostile) + "t"));
+                        body = Json(new { productId = "halvessa_gems_80" });
+                        break;
+                    default:
+                        path = "/CloudScript/ExecuteFunction";
+                        headers.Add(("X-EntityToken", entityToken));
+                        body = random.Next(3) == 0
+                            ? "{\"FunctionName\":\"UpsellingOfferClaimNextRewards\",\"FunctionParameter\":{\"x\":" + StoreValue() + "}}"
+                            : "{\"FunctionName\":\"StoreValidatePurchase\",\"FunctionParameter\":{\"productId\":" + StoreValue() + ",\"transactionId\":" + StoreValue() + "}}";
+                        break;
+                }
                 break;
             default: // invalid UTF-8 inside a string, or a body that is only a value
                 path = random.Next(2) == 0 ? Pick(LoginPaths) : "/Client/UpdateUserData";

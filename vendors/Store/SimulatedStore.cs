@@ -8,6 +8,9 @@ public sealed class StoreProductDefinition
 {
     [JsonPropertyName("productId")] public string ProductId { get; set; } = "";
 
+    /// <summary>The name the purchase sheet shows.</summary>
+    [JsonPropertyName("title")] public string Title { get; set; } = "";
+
     /// <summary>The store's localized price text ("160.00 JPY").</summary>
     [JsonPropertyName("price")] public string Price { get; set; } = "";
 
@@ -20,13 +23,14 @@ public sealed class StoreProductDefinition
 }
 
 /// <summary>
-/// The platform store on this machine: the products of the store catalogue file (title data "storeCatalog", which the
-/// backend also reads), answered as a store answers, some time after it was asked. Paying belongs to the purchase
-/// flow, which this stand-in does not run.
+/// The platform store on this machine: the products of the store catalogue file (title data "StoreCatalog", which the
+/// backend also reads), answered as a store answers, some time after it was asked. A purchase is paid through the
+/// payment channel (the backend's platform-store endpoint, which records the paid transaction); a paid transaction
+/// stays unfinished, in the store's own file, until the game finishes it, and is handed back at the next start.
 /// </summary>
 public sealed class SimulatedStore
 {
-    public const string CatalogueKey = "storeCatalog";
+    public const string CatalogueKey = "StoreCatalog";
 
     /// <summary>How long the store takes to describe its products after the game asks.</summary>
     public static readonly TimeSpan DefaultInitializationDelay = TimeSpan.FromSeconds(1);
@@ -36,8 +40,12 @@ public sealed class SimulatedStore
     private readonly TimeSpan delay;
     private Task? initializing;
 
-    public SimulatedStore(IEnumerable<StoreProductDefinition> products, TimeProvider time, TimeSpan? initializationDelay = null)
+    private readonly StoreTransactionsFile? transactions;
+
+    /// <param name="transactionsFile">Where unfinished transactions are kept; none kept across starts when null.</param>
+    public SimulatedStore(IEnumerable<StoreProductDefinition> products, TimeProvider time, TimeSpan? initializationDelay = null, string? transactionsFile = null)
     {
+        transactions = transactionsFile is null ? null : new StoreTransactionsFile(transactionsFile);
         this.products = new Dictionary<string, StoreProductDefinition>(StringComparer.Ordinal);
         foreach (var product in products)
             this.products.TryAdd(product.ProductId, product);
@@ -49,6 +57,60 @@ public sealed class SimulatedStore
     public bool ProductsInitialized { get; private set; }
 
     public IReadOnlyCollection<StoreProductDefinition> Products => products.Values;
+
+    /// <summary>Takes the payment for a product: answers the transaction id the store's server recorded, or throws
+    /// <see cref="StorePaymentException"/>.</summary>
+    public Func<string, CancellationToken, Task<string>>? Payment { get; set; }
+
+    /// <summary>Paid transactions the game has not finished yet, oldest first (read from the file at construction).</summary>
+    public IReadOnlyList<StoreTransaction> UnfinishedTransactions => transactions?.Unfinished ?? memoryUnfinished;
+
+    /// <summary>What went wrong reading the transactions file, or null (the file was set aside and the store starts without it).</summary>
+    public string? TransactionsFileProblem => transactions?.Problem;
+
+    private readonly List<StoreTransaction> memoryUnfinished = [];
+
+    /// <summary>
+    /// Buys <paramref name="productId"/> with the outcome the player chose (on the sheet, or by the run's settings).
+    /// A finished purchase is paid, recorded as unfinished and answered as succeeded with its transaction.
+    /// </summary>
+    public async Task<StorePurchaseResult> PurchaseAsync(string productId, StoreOutcome outcome, CancellationToken cancellation = default)
+    {
+        if (Find(productId) is null)
+            return StorePurchaseResult.Fail(StorePurchaseState.Failed, $"The store has no product '{productId}'.");
+        if (outcome == StoreOutcome.Canceled)
+            return StorePurchaseResult.Fail(StorePurchaseState.Canceled, "The player cancelled the purchase.");
+        if (outcome == StoreOutcome.Failed)
+            return StorePurchaseResult.Fail(StorePurchaseState.Failed, "The payment was declined.");
+        if (Payment is not { } pay)
+            return StorePurchaseResult.Fail(StorePurchaseState.Failed, "The store cannot take payments: it has no payment channel.");
+        string transactionId;
+        try
+        {
+            transactionId = await pay(productId, cancellation).ConfigureAwait(false);
+        }
+        catch (StorePaymentException e)
+        {
+            return StorePurchaseResult.Fail(StorePurchaseState.Failed, e.Message);
+        }
+        var transaction = new StoreTransaction { TransactionId = transactionId, ProductId = productId };
+        if (transactions is not null)
+            transactions.Add(transaction);
+        else
+            lock (memoryUnfinished)
+                memoryUnfinished.Add(transaction);
+        return new StorePurchaseResult(StorePurchaseState.Succeeded, transaction, null);
+    }
+
+    /// <summary>The game has granted the transaction: the store forgets it.</summary>
+    public void FinishTransaction(string transactionId)
+    {
+        if (transactions is not null)
+            transactions.Remove(transactionId);
+        else
+            lock (memoryUnfinished)
+                memoryUnfinished.RemoveAll(t => t.TransactionId == transactionId);
+    }
 
     /// <summary>The listed product with that id, or null.</summary>
     public StoreProductDefinition? Find(string productId) => products.GetValueOrDefault(productId);
@@ -62,7 +124,7 @@ public sealed class SimulatedStore
         ProductsInitialized = true;
     }
 
-    /// <summary>The products of a catalogue file ({"storeCatalog": {"products": [...]}}); a file that does not fit says where.</summary>
+    /// <summary>The products of a catalogue file ({"StoreCatalog": {"products": [...]}}); a file that does not fit says where.</summary>
     public static IReadOnlyList<StoreProductDefinition> ReadCatalogue(string json)
     {
         try

@@ -156,7 +156,7 @@ public sealed class SkillShotReward : Component
         if (rewardData?.reward is not { rewardType: "Chest" } reward || ChestsUtils.GetChestData(reward.name) is not { } chest)
             return;
         // The chest's info window comes with the chest screens; until then the press is only noted.
-        Veltrane.Log.Warning($"[SkillShotReward] No chest window to show \"{chest.nameLocaleKey}\" in.");
+        Veltrane.Log.Warning($"[SkillShotReward] No chest window to show \"{chest.nameLocaleKey}\" in.", Veltrane.FilteredLogger.Logger.DefaultPriority);
     }
 
     private static void SetActive(GameObject? go, bool active)

@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using Server.Features.LiveOps;
 using Server.Features.Rewards;
 using Server.Features.Seasons;
+using Server.Features.Store;
 using Server.Functions;
 
 namespace Server.Features.Skillshot;
@@ -51,7 +52,17 @@ public sealed class SkillshotModule : IServerModule
         .Function("SkillshotClaimPendingReward", Claim)
         .Function("SkillshotOnAdWatched", AdWatched)
         .Function("SkillshotRefresh", Refresh)
-        .Function("DebugSkillshotReset", Reset, new FunctionOptions { DebugOnly = true });
+        .Function("DebugSkillshotReset", Reset, new FunctionOptions { DebugOnly = true })
+        .StoreEffect(ChargesBought);
+
+    /// <summary>A charge product adds its catalogue <c>count</c> of premium charges.</summary>
+    private static void ChargesBought(FunctionContext context, StorePurchase purchase)
+    {
+        if (Config(context) is not { } config || (purchase.ProductId != config.SingleChargeIap && purchase.ProductId != config.PackChargesIap))
+            return;
+        var data = AddPremiumCharges(context, purchase.Item.CustomData?.Count ?? 0);
+        purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(data);
+    }
 
     /// <summary>The pushed record; left out when the stored one cannot be read, so the start still answers (the skillshot's functions fail instead, writing nothing).</summary>
     private static JsonNode? Member(FunctionContext context)

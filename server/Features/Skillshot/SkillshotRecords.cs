@@ -43,6 +43,12 @@ public sealed class SkillshotConfig
 
     [JsonPropertyName("freePremiumCharges")] public int FreePremiumCharges { get; set; }
 
+    /// <summary>The store product of one premium charge.</summary>
+    [JsonPropertyName("singleChargeIAP")] public string? SingleChargeIap { get; set; }
+
+    /// <summary>The store product of a pack of premium charges.</summary>
+    [JsonPropertyName("packChargesIAP")] public string? PackChargesIap { get; set; }
+
     [JsonPropertyName("modes")] public List<SkillshotMode> Modes { get; set; } = [];
 
     public SkillshotMode? Mode(string name, bool premium) => Modes.FirstOrDefault(m => m.ModeName == name && m.Premium == premium);

@@ -98,6 +98,7 @@ public sealed class TagSplitTests
         Assert.Equal(["chunk_7__a"], update.Data);
         Assert.Empty(update.Removed);
         Assert.Equal("kept", Reload(c, provider).GetString("chunk_7__secret"));
+        Assert.Contains(c.F.Log.Warnings, w => w.Contains("holds tags that are not listed (secret)", StringComparison.Ordinal));
 
         IDataOperationResult? deleted = null;
         (bool, bool)? empty = null;

@@ -125,6 +125,39 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
             tree => Read<DailyDealBuyResponse>(tree, "dailyDealBuyReply", d =>
                 $"{string.Join(",", d.rewards!.Select(r => $"{r.rewardType}/{r.name}/{r.count}/{r.source}"))} {d.modifyCurrencyResponse!.currencyCode} {d.modifyCurrencyResponse.change} {d.newRewards!.rewardData!.name}/{d.newRewards.price}/{d.newRewards.buyCount}"),
             "Currency/HC/5/daily_deal SC -5000000000 HC/50/1", null),
+        new("upsellingUserData", () => JsonSerializer.Serialize(new Server.Features.Upselling.UpsellingState { CurrentGems = 299, RechargeLevel = 2, UpsellingOfferActive = true }),
+            tree => Read<Tarvik.Backend.Upselling.UpsellingUserData>(tree, "upsellingUserData", d => $"{d.CurrentGems} {d.RechargeLevel} {d.UpsellingOfferActive}"),
+            "299 2 True",
+            text => JsonSerializer.Serialize(JsonSerializer.Deserialize<Server.Features.Upselling.UpsellingState>(text))),
+        // The claim's reply and the store's validation reply, read by the game's records.
+        new("upsellingClaimReply", () => new JsonObject
+            {
+                ["Rewards"] = JsonSerializer.SerializeToNode(new List<RewardEntry> { new() { RewardType = "Currency", Name = "SC", Count = 2000, Source = "upselling" } }),
+                ["UserData"] = JsonSerializer.SerializeToNode(new Server.Features.Upselling.UpsellingState { RechargeLevel = 1, UpsellingOfferActive = true }),
+            }.ToJsonString(),
+            tree => Read<Tarvik.Backend.Upselling.UpsellingClaimRewardResponse>(tree, "upsellingClaimReply", d =>
+                $"{string.Join(",", d.Rewards!.Select(r => $"{r.rewardType}/{r.name}/{r.count}/{r.source}"))} {d.UserData!.CurrentGems} {d.UserData.RechargeLevel} {d.UserData.UpsellingOfferActive}"),
+            "Currency/SC/2000/upselling 0 1 True", null),
+        new("storeValidateReply", () => new JsonObject
+            {
+                ["rewards"] = JsonSerializer.SerializeToNode(new List<RewardEntry> { new() { RewardType = "Token", Name = "premiumPass", Count = 1, Source = "store" } }),
+                ["userData"] = new JsonObject(),
+                ["repeated"] = true,
+            }.ToJsonString(),
+            tree => Read<Tarvik.Backend.StorePurchase.PlayFab.StoreValidatePurchaseResponse>(tree, "storeValidateReply", d =>
+                $"{string.Join(",", d.rewards!.Select(r => $"{r.rewardType}/{r.name}/{r.count}/{r.source}"))} {d.repeated}"),
+            "Token/premiumPass/1/store True", null),
+        new("storeCatalogData", () => Server.Features.Store.StoreModule.CatalogueData(new Server.Features.Store.StoreCatalogue
+            {
+                Items =
+                [
+                    new() { ItemId = "gems", ItemName = "p_gems", NameLocaleKey = "store_gems", Content = new() { ["HC"] = 2500, ["SC"] = 3_000_000_000 }, VirtualCurrencyPrices = new() { ["HC"] = 30 } },
+                    new() { ItemId = "pack", ItemName = "p_pack", CustomData = new() { Count = 5 } },
+                ],
+            }).ToJsonString(),
+            tree => Read<Tarvik.Backend.StorePurchase.PlayFab.StoreCatalogData>(tree, "storeCatalogData", d => string.Join(" ", d.items!.Select(i =>
+                $"{i.itemId}/{i.itemName}/{i.nameLocaleKey}/{string.Join(",", (i.content ?? new()).Select(c => $"{c.Key}={c.Value}"))}/{string.Join(",", (i.virtualCurrencyPrices ?? new()).Select(c => $"{c.Key}={c.Value}"))}/{i.customData?.count}"))),
+            "gems/p_gems/store_gems/HC=2500,SC=3000000000/HC=30/ pack/p_pack////5", null),
         new("seasonsStatusData", () => new JsonObject { ["CurrentSeasonId"] = 7, ["SeasonEndTime"] = IsoDate.Write(Noon), ["SeasonEndToShow"] = true }.ToJsonString(),
             tree => Read<SeasonsStatusData>(tree, "seasonsStatusData", d => $"{d.CurrentSeasonId} {Date(LiveOpsDates.ReadUtc(d.SeasonEndTime, "SeasonEndTime", "Seasons"))} {d.SeasonEndToShow}"),
             "7 2026-06-22T12:34:56Z True", null),
@@ -152,6 +185,7 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
         "dailyRewardsUserData" => Json.DeserializeFromPropertyTree<DailyRewardsUserData>(tree.GetPropertyTree(key)!)!,
         "SS_UD" => Json.DeserializeFromPropertyTree<Tarvik.Backend.Skillshot.SkillshotUserData>(tree.GetPropertyTree(key)!)!,
         "dailyDealsUserData" => Json.DeserializeFromPropertyTree<DailyDealsUserData>(tree.GetPropertyTree(key)!)!,
+        "upsellingUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.Upselling.UpsellingUserData>(tree.GetPropertyTree(key)!)!,
         _ => Json.DeserializeFromPropertyTree<InventoryUserData>(tree.GetPropertyTree(key)!)!,
     };
 

@@ -195,15 +195,17 @@ public sealed class SkillshotServiceTests
     }
 
     [Fact]
-    public void A_buy_without_product_data_logs_and_never_calls_back()
+    public void A_buy_without_product_data_logs_and_calls_back_false_with_the_logged_text()
     {
         using var fixture = Start();
-        var called = false;
-        Service.SkillshotBuyIap("nothing", (_, _) => called = true);
-        Assert.False(called);
-        Assert.Contains(fixture.Log.Errors, e => e.Contains("Skillshot Try buy charge for real money with nothing : no product data"));
+        (bool, object?)? answer = null;
+        Service.SkillshotBuyIap("nothing", (ok, reply) => answer = (ok, reply));
+        const string error = "Skillshot Try buy charge for real money with nothing : no product data";
+        Assert.Equal((false, (object?)error), answer);
+        Assert.Contains(fixture.Log.Errors, e => e.Contains(error));
         var store = Core.GetService<FakeStore>()!;
         store.Products.Add("pack");
+        var called = false;
         Service.SkillshotBuyIap("pack", (ok, _) => called = ok);
         Assert.True(called);
         Assert.Equal(["pack"], store.Bought);

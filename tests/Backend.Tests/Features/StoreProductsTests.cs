@@ -31,6 +31,61 @@ public sealed class StoreProductsTests
         Assert.Equal("480.00 JPY", store.GetProduct("pelvarn_next_skillshot_2")!.Price);
     }
 
+    [Fact]
+    public void On_the_sheet_cancel_backs_out_and_buy_pays_keeping_the_transaction_unfinished_across_a_restart()
+    {
+        using var fixture = new FacadeFixture(otherNodes: new JsonObject
+        {
+            ["data"] = LiveOpsNodes.Data(),
+            [StoreStandInConfig.ConfigKey] = new JsonObject { ["outcome"] = "failed", ["sheet"] = true },
+        }, services: [typeof(InAppPurchasesService)]);
+        var store = (InAppPurchasesService)Core.GetService<IInAppPurchasesService>()!;
+        var paid = new List<string>();
+        store.Payment = (product, _) =>
+        {
+            paid.Add(product);
+            return Task.FromResult("tx-" + paid.Count);
+        };
+        Vendors.Store.StorePurchaseResult? result = null;
+
+        store.Purchase("lucky_wheel_2", r => result = r);
+        var sheet = store.Sheet!;
+        Assert.Equal(("5 Premium Wheel Tokens", "640.00 JPY"), (sheet.TitleLabel!.Text, sheet.PriceLabel!.Text));
+        store.Purchase("lucky_wheel_1", r => Assert.Equal(Vendors.Store.StorePurchaseState.Failed, r.State));
+        sheet.CancelButton!.OnClick.Invoke();
+        fixture.Pump(() => result is not null, what: "the cancelled purchase");
+        Assert.Equal(Vendors.Store.StorePurchaseState.Canceled, result!.State);
+        Assert.Null(store.Sheet);
+        Assert.Empty(paid);
+
+        result = null;
+        store.Purchase("lucky_wheel_2", r => result = r);
+        store.Sheet!.BuyButton!.OnClick.Invoke();
+        fixture.Pump(() => result is not null, what: "the paid purchase");
+        Assert.Equal((Vendors.Store.StorePurchaseState.Succeeded, "tx-1"), (result!.State, result.Transaction!.TransactionId));
+        Assert.Equal(["lucky_wheel_2"], paid);
+
+        fixture.RestartFramework();
+        store = (InAppPurchasesService)Core.GetService<IInAppPurchasesService>()!;
+        Assert.Equal("tx-1 lucky_wheel_2", string.Join(",", store.UnfinishedTransactions.Select(t => $"{t.TransactionId} {t.ProductId}")));
+        store.FinishTransaction("tx-1");
+        fixture.RestartFramework();
+        Assert.Empty(Core.GetService<IInAppPurchasesService>()!.UnfinishedTransactions);
+    }
+
+    [Fact]
+    public void An_unreadable_transactions_file_is_set_aside_and_said_so()
+    {
+        using var fixture = new FacadeFixture(otherNodes: new JsonObject { ["data"] = LiveOpsNodes.Data() }, services: [typeof(InAppPurchasesService)]);
+        var file = Path.Combine(fixture.Engine.Storage.PersistentDataPath, InAppPurchasesService.TransactionsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "[{\"transactionId\": ");
+        fixture.RestartFramework();
+        Assert.Empty(Core.GetService<IInAppPurchasesService>()!.UnfinishedTransactions);
+        Assert.Contains(fixture.Log.Errors, e => e.Contains("unfinished-transactions.json could not be read") && e.Contains(".unreadable"));
+        Assert.True(File.Exists(file + ".unreadable"));
+    }
+
     [Theory]
     [InlineData("160.00 JPY", "160 JPY")]
     [InlineData("1.50 EUR", "1.5 EUR")]
@@ -41,9 +96,9 @@ public sealed class StoreProductsTests
     public void A_trimmed_price_drops_zero_decimals(string price, string trimmed) => Assert.Equal(trimmed, InAppPurchasesService.TrimPrice(price));
 
     [Theory]
-    [InlineData("{}", "no \"storeCatalog\"")]
-    [InlineData("""{"storeCatalog": {"products": [{"price": "1.00 EUR"}]}}""", "products[0] has no productId")]
-    [InlineData("""{"storeCatalog": {"products": [""", "not valid JSON")]
+    [InlineData("{}", "no \"StoreCatalog\"")]
+    [InlineData("""{"StoreCatalog": {"products": [{"price": "1.00 EUR"}]}}""", "products[0] has no productId")]
+    [InlineData("""{"StoreCatalog": {"products": [""", "not valid JSON")]
     public void A_catalogue_file_that_does_not_fit_says_where(string text, string message)
     {
         var error = Assert.Throws<InvalidDataException>(() => Vendors.Store.SimulatedStore.ReadCatalogue(text));
@@ -68,7 +123,8 @@ public sealed class StoreProductsTests
         Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
 
         var backendStore = Core.GetService<IBackendStoreService>()!;
-        Assert.Equal("pelvarn_next_skillshot_1:1 pelvarn_next_skillshot_2:5", string.Join(" ", backendStore.CatalogItemsData!.Select(i => $"{i.itemName}:{i.customData?.count}")));
+        Assert.Equal("pelvarn_next_skillshot_1:1 pelvarn_next_skillshot_2:5", string.Join(" ", backendStore.CatalogItemsData!.Where(i => i.itemName.Contains("skillshot")).Select(i => $"{i.itemName}:{i.customData?.count}")));
+        Assert.Equal(2500u, backendStore.GetCatalogItemData("halvessa_gems_2500")!.content!["HC"]);
         Assert.Equal(5, skillshot.GetPackSkillshotCount(skillshot.SkillshotConfig!.packChargesIAP));
         Assert.Equal("pelvarn_next_skillshot_1", backendStore.GetProductInfo("pelvarn_next_skillshot_1")!.Id);
 

@@ -143,9 +143,32 @@ public sealed class FakeUpsellingService : FakeFeature, IUpsellingService
 
     public SmartProperty<bool>? upsellingOfferWindowSeen { get; } = new(false);
 
+    public SmartProperty<int>? seenLevel { get; } = new(-1);
+
+    public UpsellingUserData? UpsellingUserData => null;
+
+    public event Action? OfferActivated { add { } remove { } }
+    public event Action? GemsToRechargeChanged { add { } remove { } }
+    public event Action? UpsellingFinished { add { } remove { } }
+
     public int GetMatchesCountForPopup() => MatchesForPopup;
 
     public bool IsOfferActive() => OfferActive;
+
+    public void ActivateOffer(Action<bool, object?>? callback) => callback?.Invoke(false, null);
+    public void ResetUserData(Action<bool, object?>? callback) => callback?.Invoke(false, null);
+    public void ClaimNextRewards(Action<bool, object?>? callback) => callback?.Invoke(false, null);
+    public void AddGemsToRecharge(int gemsCount, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+    public void AddGemsToRechargeLocal(int gemsCount) { }
+    public UpsellingRewards? GetCurrentRewards() => null;
+    public List<UpsellingRewards> GetAllRewards() => new();
+    public int GetGemsToRechargeForCurrentLevel() => 0;
+    public int GetGemsLeftToRecharge() => 0;
+    public string GetCurrentOfferName(bool initial) => "";
+    public string GetOfferKeyStore() => "";
+    public bool AllRewardsClaimed() => false;
+    public bool IsRewardReady() => false;
+    public int GetCurrentOfferValue() => 0;
 }
 
 public sealed class FakeSpecialOffersService : FakeFeature, ISpecialOffersService

@@ -92,12 +92,15 @@ public sealed class LiveOpsRig : IAsyncDisposable
     /// <summary>The skillshot's states, compared by every snapshot too.</summary>
     public static readonly string[] SkillshotKeys = ["skillshot", "skillshotBook"];
 
+    /// <summary>The records purchases change beside the wallet, compared by every snapshot too.</summary>
+    public static readonly string[] StoreKeys = ["upselling"];
+
     /// <summary>What the player holds: the data version and every live-ops state, as stored.</summary>
     public string Snapshot()
     {
         var store = Backend.Services.Store;
         var parts = new List<string> { "version=" + store.GetAccount(PlayFabId)!.DataVersion };
-        foreach (var key in StateKeys.Concat(SkillshotKeys))
+        foreach (var key in StateKeys.Concat(SkillshotKeys).Concat(StoreKeys))
             parts.Add(key + "=" + store.GetFeatureState(PlayFabId, key));
         return string.Join("\n", parts);
     }

@@ -12,6 +12,7 @@ public sealed class SkillshotServerTests
     private const string Config = """
         "SkillshotConfig": {"resetTime": 86400, "skillshotStartTimeUTC": "2026-05-01T00:00:00Z", "skillshotRequiredMatches": 3,
           "adCharges": 2, "freeAdCharges": 1, "freePremiumCharges": 1, "premiumTabIndex": 0, "focusedTabIndex": 1,
+          "singleChargeIAP": "p_one", "packChargesIAP": "p_five",
           "modes": [
             {"modeName": "Heavy", "premium": false, "forcedItems": "", "arenaId": "Forest", "rewards": [
               {"pointsThreshold": 100, "reward": {"rewardType": "Currency", "name": "SC", "count": 10}},
@@ -21,6 +22,9 @@ public sealed class SkillshotServerTests
               {"pointsThreshold": 500, "reward": {"rewardType": "Item", "name": "card_a", "count": 1}}]},
             {"modeName": "Heavy", "premium": true, "forcedItems": "", "arenaId": "Canyon", "rewards": [
               {"pointsThreshold": 100, "reward": {"rewardType": "Currency", "name": "SC", "count": 7}}]}]},
+        "StoreCatalog": {"items": [{"itemId": "one", "itemName": "p_one", "customData": {"count": 1}}, {"itemId": "five", "itemName": "p_five", "customData": {"count": 5}},
+            {"itemId": "gems", "itemName": "p_gems", "content": {"HC": 5}, "customData": {"count": 7}}],
+          "products": [{"productId": "p_one"}, {"productId": "p_five"}, {"productId": "p_gems"}]},
         "chestsConfig": {"adChestsPerDay": 5, "items": [{"itemId": "card_a", "rarity": "Common"}],
           "chestsWithRarityDraws": [{"chestId": "test_chest", "level": 1, "minSoftCurrency": 5, "maxSoftCurrency": 5, "cardsCount": 2}]}
         """;
@@ -46,6 +50,31 @@ public sealed class SkillshotServerTests
     {
         await rig.OkAsync("SkillshotTryStart", premium ? Premium : Free);
         return await rig.OkAsync("SkillshotReportResult", Points(points, premium));
+    }
+
+    private static async Task<JsonNode> BuyAsync(LiveOpsRig rig, string productId)
+    {
+        var paid = await rig.Client.StorePurchaseAsync(new Vendors.PlayFab.StorePurchaseRequest { ProductId = productId });
+        return await rig.OkAsync("StoreValidatePurchase", $$"""{"productId": "{{productId}}", "transactionId": "{{paid.Result!.TransactionId}}"}""");
+    }
+
+    [Fact]
+    public async Task The_charge_products_add_their_count_of_premium_charges_and_reply_the_record_and_other_products_add_none()
+    {
+        await using var rig = await StartAsync();
+        var pack = await BuyAsync(rig, "p_five");
+        Assert.Equal("ad 1 premium 6 videos 2", Charges(pack["userData"]!["SS_UD"]!));
+        await BuyAsync(rig, "p_one");
+        var gems = await BuyAsync(rig, "p_gems");
+        Assert.Null(gems["userData"]!["SS_UD"]);
+        var record = await RecordAsync(rig);
+        Assert.Equal("ad 1 premium 7 videos 2", Charges(record));
+
+        // Every cycle moves the cycle's end, so a pushed record of a new cycle never equals the last one.
+        await rig.AdvanceAsync(TimeSpan.FromDays(1));
+        var next = await RecordAsync(rig);
+        Assert.Equal(record["nextSkillshotTicks"]!.GetValue<long>() + TimeSpan.FromDays(1).Ticks, next["nextSkillshotTicks"]!.GetValue<long>());
+        Assert.Equal("ad 1 premium 8 videos 2", Charges(next));
     }
 
     [Fact]

@@ -14,7 +14,8 @@ public sealed class StoreEffectsTests
         "StoreCatalog": {"items": [
           {"itemId": "gems", "itemName": "p_gems", "content": {"HC": 80}},
           {"itemId": "bundle", "itemName": "p_bundle", "content": {"SC": 10, "HC": 5}},
-          {"itemId": "bare", "itemName": "p_bare"}]}
+          {"itemId": "bare", "itemName": "p_bare"}],
+          "products": [{"productId": "p_gems"}, {"productId": "p_bundle"}, {"productId": "p_bare"}]}
         """;
 
     /// <summary>A product effect for "p_bundle" adding coins and a record, one for every purchase counting them, one failing for "p_bare".</summary>

@@ -116,7 +116,10 @@ public class PlayFabSkillshotService : ISkillshotService
         var store = Core.GetService<IBackendStoreService>();
         if (store?.GetProductInfo(iapName) is null)
         {
-            Log.Error("Skillshot Try buy charge for real money with " + iapName + " : no product data");
+            // The caller hears of it too, with the logged text, rather than waiting for nothing.
+            var error = "Skillshot Try buy charge for real money with " + iapName + " : no product data";
+            Log.Error(error);
+            callbackFunction?.Invoke(false, error);
             return;
         }
         store.PurchaseItemForRealMoney(iapName, (success, _) =>
@@ -159,7 +162,7 @@ public class PlayFabSkillshotService : ISkillshotService
             // The server replaced the attempt a waiting report was for: sent now, it would score the new one.
             if (IsReportQueued(mode, isPremium))
             {
-                Log.Warning($"[{Tag}] A new {mode} entry started before the last one's report reached the server: that report is dropped.");
+                Log.Warning($"[{Tag}] A new {mode} entry started before the last one's report reached the server: that report is dropped.", Veltrane.FilteredLogger.Logger.DefaultPriority);
                 Unqueue(new QueuedReport { mode = mode, premium = isPremium });
             }
             if (lastSkillshotMode is not null)
@@ -291,7 +294,7 @@ public class PlayFabSkillshotService : ISkillshotService
             if (!success && !IsFinal(reply as string))
                 return;
             if (!success)
-                Log.Warning($"[{Tag}] A queued report of {report.mode} was refused: {reply}. It is dropped.");
+                Log.Warning($"[{Tag}] A queued report of {report.mode} was refused: {reply}. It is dropped.", Veltrane.FilteredLogger.Logger.DefaultPriority);
             Unqueue(report);
             ResendQueued();
         });

@@ -1,6 +1,12 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Runtime.Content;
 using Veltrane;
+using Veltrane.PlayFab;
 using Veltrane.Purchases;
+using Veltrane.Serialization.Json;
+using Vendors.PlayFab;
+using Vendors.Store;
 
 namespace Tarvik.Backend.StorePurchase.PlayFab;
 
@@ -11,29 +17,63 @@ public class StoreCatalogData
     public List<CatalogItemData>? items;
 }
 
+/// <summary>The arguments of "StoreValidatePurchase".</summary>
+public class ValidatePurchaseArgs
+{
+    public string productId { get; set; } = "";
+
+    public string transactionId { get; set; } = "";
+}
+
+/// <summary>The reply of "StoreValidatePurchase"; its "userData" is handed to the features as it came.</summary>
+[Serializable]
+public class StoreValidatePurchaseResponse
+{
+    public List<RewardData>? rewards;
+
+    /// <summary>The transaction was fulfilled before: the reply is the stored one and nothing was granted now.</summary>
+    public bool repeated;
+}
+
 /// <summary>
-/// The store on the backend: the catalogue the server sends with the application data, and the platform store's
-/// product information. Real-money purchases need the purchase flow (paying, verification on the server, the grant),
-/// which this build does not have yet: a purchase is refused, logged, and nothing is charged.
+/// The store on the backend: the catalogue the server sends with the application data, the platform store's product
+/// information, and the real-money purchase: the platform store takes the payment (its transaction is recorded on
+/// the server), "StoreValidatePurchase" grants it once, and only then is the transaction finished. A transaction left
+/// unfinished (no reply, a crash) is validated again after every login; the server answers a fulfilled one with its
+/// stored reply, so nothing is granted twice.
 /// </summary>
 [RegisteredType]
-[InitializeAfterServices(typeof(IBackendService))]
+[InitializeAfterServices(typeof(IBackendService), typeof(IInAppPurchasesService), typeof(PlayFabClientHost))]
 public class PlayFabBackendStoreService : IBackendStoreService
 {
     public const string CatalogKey = "storeCatalogData";
+    public const string ValidateFunction = "StoreValidatePurchase";
+    public const string RewardsSource = "store";
+
+    /// <summary>The server's refusal of a transaction it has no record of for this player and product: it never will.</summary>
+    public const string PurchaseUnknown = "purchaseUnknown";
+
     private const string Tag = "Store";
 
+    private readonly HashSet<string> validating = new(StringComparer.Ordinal);
     private IBackendService? backendService;
+    private IInAppPurchasesService? purchases;
 
     public bool IsInitialized { get; private set; }
 
     public List<CatalogItemData>? CatalogItemsData { get; private set; }
 
+    /// <summary>Transactions whose validation is in flight.</summary>
+    public IReadOnlyCollection<string> Validating => validating;
+
     public void Initialize()
     {
         backendService = Core.GetService<IBackendService>();
         if (backendService is not null)
+        {
             backendService.ApplicationDataReceived += OnApplicationDataReceived;
+            backendService.LoginSucceeded += OnLoginSucceeded;
+        }
         IsInitialized = true;
     }
 
@@ -41,25 +81,140 @@ public class PlayFabBackendStoreService : IBackendStoreService
     {
         IsInitialized = false;
         if (backendService is not null)
+        {
             backendService.ApplicationDataReceived -= OnApplicationDataReceived;
+            backendService.LoginSucceeded -= OnLoginSucceeded;
+        }
+        if (purchases is not null && purchases.Payment == PayAsync)
+            purchases.Payment = null;
+        validating.Clear();
         backendService = null;
+        purchases = null;
+    }
+
+    /// <summary>The platform store, with this service as its payment channel; looked up at use, whichever service started first.</summary>
+    private IInAppPurchasesService? Purchases
+    {
+        get
+        {
+            if (!IsInitialized)
+                return null;
+            purchases ??= Core.GetService<IInAppPurchasesService>();
+            if (purchases is not null && purchases.Payment != PayAsync)
+                purchases.Payment = PayAsync;
+            return purchases;
+        }
     }
 
     public CatalogItemData? GetCatalogItemData(string itemId) => itemId is null ? null : CatalogItemsData?.FirstOrDefault(i => i.itemId == itemId);
 
-    public IProduct? GetProductInfo(string productId) =>
-        IsInitialized && productId is not null ? Core.GetService<IInAppPurchasesService>()?.GetProduct(productId) : null;
+    public IProduct? GetProductInfo(string productId) => productId is not null ? Purchases?.GetProduct(productId) : null;
 
     public void PurchaseItemForRealMoney(string productId, Action<bool, List<RewardData>?>? callback)
     {
-        if (CatalogItemsData?.FirstOrDefault(i => i.itemName == productId) is null || GetProductInfo(productId) is null)
+        if (CatalogItemsData?.FirstOrDefault(i => i.itemName == productId) is null || GetProductInfo(productId) is null || Purchases is not { } store)
         {
             Log.Error($"[{Tag}] {productId} cannot be bought: the catalogue or the store does not know it.");
             callback?.Invoke(false, new List<RewardData>());
             return;
         }
-        Log.Error($"[{Tag}] {productId} cannot be bought yet: the platform store's payment is not wired.");
-        callback?.Invoke(false, new List<RewardData>());
+        store.Purchase(productId, result =>
+        {
+            if (result.State != StorePurchaseState.Succeeded || result.Transaction is not { } transaction)
+            {
+                if (result.State == StorePurchaseState.Canceled)
+                    Log.Info($"[{Tag}] The purchase of {productId} was cancelled.");
+                else
+                    Log.Error($"[{Tag}] The purchase of {productId} failed: {result.Error}");
+                callback?.Invoke(false, new List<RewardData>());
+                return;
+            }
+            Validate(transaction, callback);
+        });
+    }
+
+    /// <summary>Asks the server to grant a paid transaction; finishes it once the reply has been applied.</summary>
+    private void Validate(StoreTransaction transaction, Action<bool, List<RewardData>?>? callback)
+    {
+        if (backendService is not { } backend || !validating.Add(transaction.TransactionId))
+        {
+            callback?.Invoke(false, new List<RewardData>());
+            return;
+        }
+        var args = new ValidatePurchaseArgs { productId = transaction.ProductId, transactionId = transaction.TransactionId };
+        backend.ExecuteFunction(ValidateFunction, args, reply =>
+        {
+            validating.Remove(transaction.TransactionId);
+            if (!TryRead(reply, out var response, out var userData))
+            {
+                // Granted on the server but unreadable here: the transaction stays, and the next login's validation
+                // gets the stored reply.
+                Log.Error($"[{Tag}] The reply to {ValidateFunction} for {transaction.ProductId} cannot be read; the transaction is validated again after the next login.");
+                callback?.Invoke(false, new List<RewardData>());
+                return;
+            }
+            var rewards = response.rewards ?? new List<RewardData>();
+            // A repeated reply was counted when it was first granted: its rewards are not announced again.
+            if (!response.repeated && rewards.Count > 0)
+                backend.HandleRewards(rewards, RewardsSource);
+            callback?.Invoke(true, rewards);
+            // After the callback: what a screen changed locally meanwhile is settled by the server's records.
+            if (userData is not null)
+                backend.UpdateLocalUserData(userData);
+            purchases?.FinishTransaction(transaction.TransactionId);
+        }, error =>
+        {
+            validating.Remove(transaction.TransactionId);
+            if (error == PurchaseUnknown)
+            {
+                Log.Error($"[{Tag}] The server has no paid transaction {transaction.TransactionId} of {transaction.ProductId} for this player; the store forgets it.");
+                purchases?.FinishTransaction(transaction.TransactionId);
+            }
+            else
+            {
+                Log.Warning($"[{Tag}] {ValidateFunction} for {transaction.ProductId} failed ({error}); the transaction is validated again after the next login.");
+            }
+            callback?.Invoke(false, new List<RewardData>());
+        });
+    }
+
+    private static bool TryRead(string reply, out StoreValidatePurchaseResponse response, out string? userData)
+    {
+        response = new StoreValidatePurchaseResponse();
+        userData = null;
+        try
+        {
+            if (JsonNode.Parse(reply) is not JsonObject node)
+                return false;
+            response = Json.DeserializeFromString<StoreValidatePurchaseResponse>(reply) ?? response;
+            userData = node["userData"] is JsonObject data ? data.ToJsonString() : null;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The platform store's payment: the server records the paid transaction for the logged-in player.</summary>
+    private async Task<string> PayAsync(string productId, CancellationToken cancellation)
+    {
+        var client = Core.GetService<PlayFabClientHost>()?.Client ?? throw new StorePaymentException("The store cannot reach its server.");
+        var result = await client.StorePurchaseAsync(new StorePurchaseRequest { ProductId = productId }, cancellation).ConfigureAwait(false);
+        if (result.Error is { } error)
+            throw new StorePaymentException($"The payment was not taken: {error.ErrorMessage}");
+        return result.Result!.TransactionId;
+    }
+
+    private void OnLoginSucceeded(Veltrane.GameBackend.ILoginResult _)
+    {
+        if (Purchases is not { } store)
+            return;
+        foreach (var transaction in store.UnfinishedTransactions)
+        {
+            if (!validating.Contains(transaction.TransactionId))
+                Validate(transaction, null);
+        }
     }
 
     public void OnApplicationDataReceived(PropertyTree data)

@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Numerics;
+using Runtime;
+using Runtime.Hosting;
+using Runtime.Rendering;
+using Runtime.Scenes;
+using Runtime.UI;
+using Veltrane;
+using Veltrane.Purchases;
+using Vendors.Store;
+
+namespace Halvessa;
+
+/// <summary>
+/// --store-demo: the stand-in store's purchase sheet for the big wheel-token pack, as a purchase on the desktop opens
+/// it: once the framework runs, the store is asked to buy the product and its sheet waits for the player (Buy pays
+/// through the backend, Cancel backs out; the outcome is logged).
+/// </summary>
+public sealed class StoreDemo
+{
+    /// <summary>The big token pack of the lucky wheel.</summary>
+    public const string ProductId = "lucky_wheel_2";
+
+    private readonly Engine engine;
+    private PurchaseSheet? sheet;
+    private int shownAt = -1;
+
+    private StoreDemo(Engine engine)
+    {
+        this.engine = engine;
+        new GameObject("Store Demo").AddComponent<Driver>().Demo = this;
+    }
+
+    /// <summary>True a few frames after the sheet came up (its layout has run).</summary>
+    public bool Ready => shownAt >= 0 && engine.Time.FrameCount >= shownAt + 5;
+
+    public static StoreDemo Start(Engine engine) => new(engine);
+
+    private void Tick()
+    {
+        if (sheet is not null || !Core.IsInitialized || Core.GetService<IInAppPurchasesService>() is not InAppPurchasesService store)
+            return;
+        if (store.GetProduct(ProductId) is null)
+        {
+            engine.Log.Error($"[StoreDemo] The store lists no {ProductId}: nothing to show.");
+            shownAt = int.MaxValue;
+            return;
+        }
+        store.Purchase(ProductId, result => engine.Log.Info($"[StoreDemo] The purchase of {ProductId} ended: {result.State} {result.Error}"));
+        sheet = store.Sheet;
+        if (sheet is null)
+            engine.Log.Error("[StoreDemo] The store showed no purchase sheet.");
+        shownAt = engine.Time.FrameCount;
+    }
+
+    /// <summary>The sheet's texts are the product's, and both buttons show their colours where the layout put them.</summary>
+    public string? CheckCapture(FrameCapture capture)
+    {
+        if (sheet is not { TitleLabel: { } title, PriceLabel: { } price, BuyButton: { } buy, CancelButton: { } cancel })
+            return "no purchase sheet is on the screen";
+        if (title.Text != "5 Premium Wheel Tokens" || price.Text != "640.00 JPY")
+            return $"the sheet shows \"{title.Text}\" at \"{price.Text}\", not the big token pack's name and price";
+        var screen = engine.Screen;
+        foreach (var button in new[] { buy, cancel })
+        {
+            var rect = UIGeometry.ScreenRect(button.GameObject.RectTransform!);
+            var at = new Vector2(rect.X + 10f, rect.Center.Y);
+            var pixel = capture.Pixel(
+                Math.Clamp((int)(at.X * capture.Width / screen.Width), 0, capture.Width - 1),
+                GraphicsConventions.ScreenYToImageRow(at.Y * capture.Height / screen.Height, capture.Height));
+            var want = ((Image)button.TargetGraphic!).Color.ToBytes();
+            if (Math.Abs(pixel.R - want.R) > 24 || Math.Abs(pixel.G - want.G) > 24 || Math.Abs(pixel.B - want.B) > 24)
+                return string.Create(CultureInfo.InvariantCulture, $"the {button.GameObject.Name} button at ({at.X:0}, {at.Y:0}) is {pixel}, not near {want}");
+        }
+        return null;
+    }
+
+    private sealed class Driver : Component
+    {
+        public StoreDemo? Demo { get; set; }
+
+        protected override void Update() => Demo?.Tick();
+    }
+}

@@ -1,0 +1,244 @@
+using System.Globalization;
+using Runtime.Content;
+using Veltrane;
+using Veltrane.Data;
+
+namespace Tarvik.Backend.Upselling.PlayFab;
+
+/// <summary>
+/// The recharge offer over the server's record "upsellingUserData": a pushed record replaces the held one without an
+/// event; the answers come from the configured ladder; gems bought in the store count locally at once
+/// (<see cref="AddGemsToRechargeLocal"/>), and the purchase's reply settles them with the server's record.
+/// </summary>
+[RegisteredType]
+[InitializeAfterServices(typeof(IBackendService), typeof(IDataService))]
+public class PlayFabUpsellingService : IUpsellingService
+{
+    public const string UserDataKey = "upsellingUserData";
+    public const string WindowSeenKey = "Game-Upselling-UpsellingOfferSeen";
+    public const string SeenLevelKey = "Game-Upselling-SeenLevel";
+    public const string Source = "upselling";
+    public const string AwaitType = DefinedStrings.FunctionAwaitType_NO_AWAIT;
+
+    private const string Tag = "Upselling";
+
+    private IBackendService? backendService;
+    private IDataService? dataService;
+    private PlayFabUpsellingConfigNode? config;
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>True once the two device-stored values are bound.</summary>
+    public bool IsDataLoaded { get; private set; }
+
+    public UpsellingUserData? UpsellingUserData { get; private set; }
+
+    public SmartProperty<bool>? upsellingOfferWindowSeen { get; private set; }
+
+    public SmartProperty<int>? seenLevel { get; private set; }
+
+    public event Action? OfferActivated;
+
+    public event Action? GemsToRechargeChanged;
+
+    public event Action? UpsellingFinished;
+
+    public PlayFabUpsellingConfigNode Config => config ??= LoadConfig();
+
+    public void Initialize()
+    {
+        backendService = Core.GetService<IBackendService>();
+        dataService = Core.Data;
+        if (backendService is not null)
+            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
+        if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
+            config = LoadConfig();
+        if (dataService is not null)
+        {
+            if (dataService.DefaultCloudContainerKey is { Length: > 0 } cloud && dataService.IsContainerInitialized(cloud))
+                Bind();
+            else
+                dataService.ContainerInitializationSucceeded += OnContainerInitialized;
+        }
+        IsInitialized = true;
+    }
+
+    public void Deinitialize()
+    {
+        IsInitialized = false;
+        if (dataService is not null)
+            dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
+        if (backendService is not null)
+            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
+        backendService = null;
+        dataService = null;
+    }
+
+    private UpsellingUserData Data => UpsellingUserData ?? new UpsellingUserData();
+
+    private List<UpsellingRewards> Levels => Config.upsellingConfig?.rewards ?? new List<UpsellingRewards>();
+
+    public List<UpsellingRewards> GetAllRewards() => Levels;
+
+    public UpsellingRewards? GetCurrentRewards()
+    {
+        var level = Data.RechargeLevel;
+        return level >= 0 && level < Levels.Count ? Levels[level] : null;
+    }
+
+    public bool IsOfferActive() => Data.UpsellingOfferActive;
+
+    public bool AllRewardsClaimed() => Data.RechargeLevel >= Levels.Count;
+
+    public int GetGemsToRechargeForCurrentLevel() => GetCurrentRewards()?.gemsToRecharge ?? 0;
+
+    public int GetGemsLeftToRecharge() => GetCurrentRewards() is { } level ? level.gemsToRecharge - Data.CurrentGems : 0;
+
+    public string GetCurrentOfferName(bool initial) => GetCurrentRewards()?.offerName ?? "";
+
+    public int GetCurrentOfferValue() => GetCurrentRewards()?.offerValue ?? 0;
+
+    public int GetMatchesCountForPopup() => Config.matchesToUpsellingPopup;
+
+    public string GetOfferKeyStore() => Config.upsellingStoreKey;
+
+    public bool IsRewardReady()
+    {
+        if (!IsOfferActive())
+            return false;
+        if (Data.RechargeLevel == 0)
+            return true;
+        return GetCurrentRewards() is { } level && Data.CurrentGems >= level.gemsToRecharge;
+    }
+
+    public void AddGemsToRechargeLocal(int gemsCount)
+    {
+        if (UpsellingUserData is not { UpsellingOfferActive: true } data || AllRewardsClaimed())
+            return;
+        data.CurrentGems += gemsCount;
+        GemsToRechargeChanged?.Invoke();
+    }
+
+    public void ActivateOffer(Action<bool, object?>? callback)
+    {
+        if (IsOfferActive())
+        {
+            Log.Error("Try to activate - Upselling offer activated already");
+            callback?.Invoke(false, null);
+            return;
+        }
+        Call<UpsellingClaimRewardResponse>("UpsellingOfferActivate", null, reply =>
+        {
+            Update(reply?.UserData);
+            OfferActivated?.Invoke();
+            HandleRewards(reply?.Rewards);
+        }, callback);
+    }
+
+    public void ClaimNextRewards(Action<bool, object?>? callback)
+    {
+        if (!IsOfferActive() || AllRewardsClaimed())
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "ClaimNextRewards - Upselling offer activated status: {0}, Is all rewardsClaimed : {1}", IsOfferActive(), AllRewardsClaimed()));
+            callback?.Invoke(false, null);
+            return;
+        }
+        Call<UpsellingClaimRewardResponse>("UpsellingOfferClaimNextRewards", null, reply =>
+        {
+            Update(reply?.UserData);
+            if (AllRewardsClaimed())
+                UpsellingFinished?.Invoke();
+            HandleRewards(reply?.Rewards);
+        }, callback);
+    }
+
+    public void AddGemsToRecharge(int gemsCount, Action<bool, object?>? callback)
+    {
+        if (!IsOfferActive() || AllRewardsClaimed())
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "AddGemsToRecharge - Upselling offer activated status: {0}, Is all rewardsClaimed : {1}", IsOfferActive(), AllRewardsClaimed()));
+            callback?.Invoke(false, null);
+            return;
+        }
+        Call<UpsellingUpdateUserDataResponse>("DebugUpsellingOfferAddGemsToRecharge", new AddGemsArgs { gemsCount = gemsCount }, reply =>
+        {
+            // Only the gem count moves, through the local path.
+            if (reply?.UserData is { } data)
+                AddGemsToRechargeLocal(data.CurrentGems - Data.CurrentGems);
+        }, callback);
+    }
+
+    public void ResetUserData(Action<bool, object?>? callback) =>
+        Call<UpsellingClaimRewardResponse>("DebugUpsellingOfferResetUserData", null, reply => Update(reply?.UserData), callback);
+
+    private void HandleRewards(List<RewardData>? rewards)
+    {
+        if (rewards is { Count: > 0 })
+            backendService?.HandleRewards(rewards, Source);
+    }
+
+    private void Call<T>(string function, object? args, Action<T?> apply, Action<bool, object?>? callback) where T : class
+    {
+        if (backendService is null)
+        {
+            callback?.Invoke(false, "The backend is not running.");
+            return;
+        }
+        backendService.ExecuteFunction<T>(function, args, reply =>
+        {
+            apply(reply);
+            callback?.Invoke(true, reply);
+        }, error => callback?.Invoke(false, error), AwaitType);
+    }
+
+    /// <summary>The update step of this feature: no comparison, no event.</summary>
+    private void Update(UpsellingUserData? record)
+    {
+        if (record is null)
+        {
+            if (UpsellingUserData is not null)
+                Log.Error($"[{Tag}] You are trying to update user data with null value.");
+            return;
+        }
+        UpsellingUserData = record;
+    }
+
+    public void OnUserDataEntryReceived(PropertyTree userData)
+    {
+        if (!userData.ContainsKey(UserDataKey))
+            return;
+        if (!UserDataEntries.TryRead<UpsellingUserData>(userData, UserDataKey, Tag, wholeNumbersOnly: false, out var record))
+        {
+            if (userData.GetPropertyTree(UserDataKey) is null && UpsellingUserData is not null)
+                Log.Error($"[{Tag}] You are trying to update user data with null value.");
+            UpsellingUserData ??= new UpsellingUserData();
+            return;
+        }
+        Update(record);
+    }
+
+    private void OnContainerInitialized(string container)
+    {
+        if (dataService is null || container != dataService.DefaultCloudContainerKey)
+            return;
+        dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
+        Bind();
+    }
+
+    private void Bind()
+    {
+        var cloud = dataService!.DefaultCloudContainerKey;
+        upsellingOfferWindowSeen = dataService.GetProperty(WindowSeenKey, false, cloud);
+        seenLevel = dataService.GetProperty(SeenLevelKey, -1, cloud);
+        IsDataLoaded = true;
+    }
+
+    private static PlayFabUpsellingConfigNode LoadConfig() =>
+        Core.Config?.GetDeserializedPropertyTree<PlayFabUpsellingConfigNode>(PlayFabUpsellingConfigNode.ConfigKey) ?? new PlayFabUpsellingConfigNode();
+}
+
+/// <summary>The argument of "DebugUpsellingOfferAddGemsToRecharge".</summary>
+public class AddGemsArgs
+{
+    public int gemsCount { get; set; }
+}
