@@ -59,6 +59,21 @@ public sealed class SpecialOffersContractTests : IDisposable
     }
 
     [Fact]
+    public void Every_enabled_offer_is_sold_by_a_catalogue_item_that_grants_nothing_of_its_own()
+    {
+        var folder = Path.Combine(Here(), "..", "..", "..", "content", "server", "title-data");
+        var offers = JsonSerializer.Deserialize<Server.Features.SpecialOffers.SpecialOffersConfig>(
+            JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "live-ops", "SpecialOffersConfig.json")))!["SpecialOffersConfig"]!.ToJsonString())!;
+        var items = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "store.json")))!["StoreCatalog"]!["items"]!.AsArray();
+        foreach (var offer in offers.AllOffers().Where(o => o.Enabled))
+        {
+            var item = items.SingleOrDefault(i => i!["itemName"]!.GetValue<string>() == offer.StoreId);
+            Assert.True(item is not null, $"{offer.OfferId}: no catalogue item sells '{offer.StoreId}'");
+            Assert.True(item!["content"] is null, $"{offer.StoreId}: the offer's rewards are its content; the item grants none");
+        }
+    }
+
+    [Fact]
     public void The_exported_title_data_reads_on_the_server_with_every_member_it_decides_by()
     {
         var text = JsonNode.Parse(File.ReadAllText(Path.Combine(Here(), "..", "..", "..", "content", "server", "title-data", "live-ops", "SpecialOffersConfig.json")))!["SpecialOffersConfig"]!.ToJsonString();

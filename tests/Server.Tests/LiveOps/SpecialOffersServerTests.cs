@@ -141,6 +141,24 @@ public sealed class SpecialOffersServerTests
     }
 
     [Fact]
+    public async Task A_paid_offer_validated_by_the_store_counts_once_however_often_it_is_validated()
+    {
+        await using var rig = await StartAsync();
+        await rig.AdvanceAsync(TimeSpan.FromDays(4));
+        var paid = await rig.Client.StorePurchaseAsync(new Vendors.PlayFab.StorePurchaseRequest { ProductId = "p_weekend" });
+        Assert.True(paid.Error is null, paid.Error?.ErrorMessage);
+        var validate = $$"""{"productId": "p_weekend", "transactionId": "{{paid.Result!.TransactionId}}"}""";
+
+        var first = await rig.OkAsync("StoreValidatePurchase", validate);
+        Assert.Equal(["Currency/HC/5/store"], first["rewards"]!.AsArray().Select(r => $"{r!["rewardType"]}/{r["name"]}/{r["count"]}/{r["source"]}"));
+        Assert.Equal("weekend@06-05T12+1", Current(first["userData"]!["specialOffersUserData"]!));
+        var again = await rig.OkAsync("StoreValidatePurchase", validate);
+        Assert.True(again["repeated"]!.GetValue<bool>());
+        Assert.Equal("weekend@06-05T12+1", await CurrentAsync(rig));
+        Assert.Equal(35L, await rig.BalanceAsync("HC"));
+    }
+
+    [Fact]
     public async Task An_offer_bought_when_no_longer_current_still_grants_and_other_products_leave_the_offers_alone()
     {
         await using var rig = await StartAsync();
