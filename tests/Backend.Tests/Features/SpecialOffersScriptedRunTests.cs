@@ -1,7 +1,12 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
+using Tarvik.Backend;
+using Tarvik.Backend.Currencies.PlayFab;
 using Tarvik.Backend.SpecialOffers.PlayFab;
+using Tarvik.Backend.StorePurchase;
+using Tarvik.Backend.StorePurchase.PlayFab;
 using Veltrane;
+using Veltrane.Purchases;
 
 namespace Backend.Tests.Features;
 
@@ -11,16 +16,32 @@ public sealed class SpecialOffersScriptedRunTests
 {
     private static string Content([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 
+    /// <summary>Every shipped title-data file, as the server loads them (the offers grant chests).</summary>
+    private static string TitleData()
+    {
+        var merged = new JsonObject();
+        foreach (var file in Directory.GetFiles(Path.Combine(Content(), "server", "title-data"), "*.json", SearchOption.AllDirectories).Order())
+            foreach (var (key, value) in JsonNode.Parse(File.ReadAllText(file))!.AsObject())
+                merged[key] = value!.DeepClone();
+        return merged.ToJsonString();
+    }
+
     [Fact]
-    public void A_new_player_gets_the_first_arena_offer_for_48_hours_and_seeing_it_is_reported_once()
+    public void A_new_player_gets_the_first_arena_offer_for_48_hours_sees_it_once_and_buys_it_out_in_the_store()
     {
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(Content(), "Resources", "Core", "config.json")))!;
-        using var server = TestServer.Start(LiveOpsScriptedRunTests.TitleData());
-        using var fixture = new FacadeFixture(server.Address, otherNodes: new JsonObject
+        using var server = TestServer.Start(TitleData());
+        using var fixture = new FacadeFixture(new FacadeOptions
         {
-            ["data"] = LiveOpsNodes.Data(),
-            [PlayFabSpecialOffersConfigNode.ConfigKey] = config[PlayFabSpecialOffersConfigNode.ConfigKey]!.DeepClone(),
-        }, services: [typeof(FakeProgressionService), typeof(PlayFabSpecialOffersService)]);
+            Server = server.Address,
+            OtherNodes = new JsonObject
+            {
+                ["data"] = LiveOpsNodes.Data(),
+                [PlayFabSpecialOffersConfigNode.ConfigKey] = config[PlayFabSpecialOffersConfigNode.ConfigKey]!.DeepClone(),
+                [StoreStandInConfig.ConfigKey] = new JsonObject { ["outcome"] = "finished" },
+            },
+            Services = [typeof(FakeProgressionService), typeof(PlayFabCurrencyService), typeof(PlayFabBackendStoreService), typeof(InAppPurchasesService), typeof(PlayFabSpecialOffersService)],
+        });
         Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
 
         var offers = Core.GetService<PlayFabSpecialOffersService>()!;
@@ -45,5 +66,19 @@ public sealed class SpecialOffersScriptedRunTests
         fixture.Pump(() => updates > 0, dt: 1f / 60f, what: "the forced refresh");
         Assert.Contains(offers.GetShownOffers(), s => s.OfferId == "offer_arena_0");
         Assert.Empty(offers.GetUnseenCurrentOffers(true, true));
+
+        // Bought in the store: the offer's rewards, and the record the reply carries shows it spent.
+        var currency = Core.GetService<PlayFabCurrencyService>()!;
+        var (gems, coins) = (currency.HardCurrency, currency.SoftCurrency);
+        (bool, List<RewardData>?)? bought = null;
+        Core.GetService<IBackendStoreService>()!.PurchaseItemForRealMoney(arena.OfferData.StoreId, (ok, rewards) => bought = (ok, rewards));
+        fixture.Pump(() => bought != null, what: "the purchase's answer");
+        Assert.True(bought!.Value.Item1, string.Join("\n", fixture.Log.Errors));
+        Assert.Equal(["Currency/SC/1000", "Currency/HC/80", "Chest/Support/1"], bought.Value.Item2!.Where(r => r.rewardType != "Item").Take(3).Select(r => $"{r.rewardType}/{r.name}/{r.count}"));
+        long Granted(string code) => bought.Value.Item2!.Where(r => r.rewardType == "Currency" && r.name == code).Sum(r => r.count);
+        Assert.Equal((gems + Granted("HC"), coins + Granted("SC")), (currency.HardCurrency, currency.SoftCurrency));
+        var spent = Assert.Single(offers.GetCurrentOffers(true, false));
+        Assert.Equal((1, true), (spent.BuyCount, spent.Used));
+        Assert.Equal(("offer_arena_0", 320), (offers.GetPurchaseHistory().Single().ItemId, offers.GetPurchaseHistory().Single().BasePrice));
     }
 }
