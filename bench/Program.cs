@@ -23,6 +23,7 @@ public static class Program
         ["cloudsave"] = CloudSaveBench.Run,
         ["startup"] = StartupBench.Run,
         ["pubsub"] = PubSubBench.Run,
+        ["flyin"] = FlyInBench.Run,
     };
 
     public static int Main(string[] args)

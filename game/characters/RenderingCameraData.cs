@@ -2,29 +2,37 @@ using System.Numerics;
 
 namespace Configs;
 
-/// <summary>One camera set-up of the item previews.</summary>
+/// <summary>One camera set-up of the item previews, as the configuration describes it.</summary>
 [Serializable]
 public class RenderingCameraData
 {
     public string cameraViewID = "";
-    public string renderType = "";
-    public float fieldOfView = 60f;
-    public float nearClipPlane = 0.3f;
-    public float farClipPlane = 1000f;
+    public int renderType;
+    public float fieldOfView = 13f;
+    public float nearClipPlane = 1f;
+    public float farClipPlane = 20f;
     public Vector3 itemsPosition;
-    public Vector3 itemsRotation;
+    public Quaternion itemsRotation = Quaternion.Identity;
     public bool previewAnimationEnabled;
     public PreviewAnimationData previewAnimationData = new();
-    public bool enabledRotation;
-    public float normalRotationSpeed;
+    public EnabledRotation enabledRotation = EnabledRotation.NormalRotation;
+    public float normalRotationSpeed = 50f;
     public SpecialRotationData specialRotationData = new();
     public bool fadeInItemsEnabled;
     public float fadeInDelay;
-    public float fadeInSpeed;
+    public float fadeInSpeed = 0.5f;
     public bool isAdditionalEffectsEnabled;
 
-    /// <summary>Resource path of the additional effects' object template.</summary>
-    public string additionalEffectsTemplate = "";
+    /// <summary>The name of the additional effects' object.</summary>
+    public string additionalEffectsAsset = "";
+}
+
+/// <summary>How a previewed item turns.</summary>
+public enum EnabledRotation
+{
+    None = 0,
+    NormalRotation = 1,
+    SpecialRotation = 2,
 }
 
 /// <summary>The camera steps of a preview animation.</summary>

@@ -74,6 +74,26 @@ public sealed class Sequence : Tween
 
     public Sequence PrependCallback(Action callback) => InsertCallback(0f, callback);
 
+    /// <summary>
+    /// Jumps to the end. With <paramref name="withCallbacks"/> every callback and child callback crossed on the
+    /// way runs, as <see cref="Tween.Complete"/> does; without, none inside runs, only the sequence's own
+    /// on-complete (and on-kill when it is auto-killed).
+    /// </summary>
+    public void Complete(bool withCallbacks)
+    {
+        if (withCallbacks)
+        {
+            Complete();
+            return;
+        }
+        if (!IsActive || Loops < 0 || IsComplete)
+            return;
+        JumpToEndSilently();
+        InvokeComplete();
+        if (AutoKill && ParentSequence is null)
+            Kill();
+    }
+
     internal IEnumerable<Tween> Children => items.Where(i => i.Tween is not null).Select(i => i.Tween!);
 
     protected override void Render(int loop, float normalized, float eased)
@@ -81,8 +101,15 @@ public sealed class Sequence : Tween
         var target = Math.Clamp(eased, 0f, 1f) * Duration;
         if (loop != lastLoop && lastLoop >= 0 && LoopType != LoopType.Yoyo)
         {
-            // A new loop of a restarting sequence plays its children again from their beginning.
-            RenderTo(0f, callbacks: false);
+            // A new loop of a restarting sequence plays its children again from their beginning; an incremental
+            // one goes on from where the last loop left its targets (additive children add again).
+            if (LoopType == LoopType.Incremental)
+            {
+                RenderTo(Duration, callbacks: !RenderingSilently);
+                timeline = 0f;
+            }
+            else
+                RenderTo(0f, callbacks: false);
             foreach (var item in items)
             {
                 item.Tween?.ResetState();

@@ -10,6 +10,48 @@ public static class TransformTweens
     public static Tweener<Vector3> TweenPosition(this Transform transform, Vector3 end, float duration) =>
         Tweens.To(() => transform.Position, v => transform.Position = v, end, duration).SetTarget(transform);
 
+    /// <summary>Moves only the world y; x and z follow whatever else moves them meanwhile.</summary>
+    public static Tweener<float> TweenMoveY(this Transform transform, float endY, float duration) =>
+        Tweens.To(() => transform.Position.Y, y => transform.Position = transform.Position with { Y = y }, endY, duration).SetTarget(transform);
+
+    /// <summary>Moves only the local y.</summary>
+    public static Tweener<float> TweenLocalMoveY(this Transform transform, float endY, float duration) =>
+        Tweens.To(() => transform.LocalPosition.Y, y => transform.LocalPosition = transform.LocalPosition with { Y = y }, endY, duration).SetTarget(transform);
+
+    /// <summary>
+    /// Turns by <paramref name="degrees"/> about a local axis, added to the rotation the transform has meanwhile;
+    /// with incremental loops each loop turns again.
+    /// </summary>
+    public static AdditiveRotation TweenLocalRotateAdditive(this Transform transform, Vector3 localAxis, float degrees, float duration) =>
+        Engine.Current.Tweens.LocalRotateAdditive(transform, localAxis, degrees, duration);
+
+    /// <summary>
+    /// Punches the scale by <paramref name="punch"/> and springs back to where it was: <paramref name="vibrato"/>
+    /// swings over the duration, shrinking to nothing; <paramref name="elasticity"/> (0 to 1) is how far each swing
+    /// goes back past the start (0 only ever grows). Ends exactly at the starting scale.
+    /// </summary>
+    public static Tweener<float> TweenPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        if (vibrato < 1)
+            throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "A punch swings at least once.");
+        elasticity = Math.Clamp(elasticity, 0f, 1f);
+        var start = Vector3.Zero;
+        var progress = 0f;
+        // The getter runs once, when the tween starts: that is the scale it springs back to.
+        return Tweens.To(() =>
+        {
+            start = transform.LocalScale;
+            return progress;
+        }, p =>
+        {
+            progress = p;
+            var swing = MathF.Sin(p * vibrato * MathF.PI);
+            if (swing < 0f)
+                swing *= elasticity;
+            transform.LocalScale = p >= 1f ? start : start + punch * swing * (1f - p);
+        }, 1f, duration).SetFrom(0f).SetEase(Ease.Linear).SetTarget(transform);
+    }
+
     public static Tweener<Vector3> TweenLocalPosition(this Transform transform, Vector3 end, float duration) =>
         Tweens.To(() => transform.LocalPosition, v => transform.LocalPosition = v, end, duration).SetTarget(transform);
 

@@ -214,7 +214,19 @@ public abstract class Tween
         IsComplete = false;
         completedLoops = 0;
         position = 0f;
+        OnStateReset();
     }
+
+    /// <summary>Marks the tween complete at its end without running any callback; the caller runs what it wants.</summary>
+    internal void JumpToEndSilently()
+    {
+        delayElapsed = Delay;
+        Goto(Duration * Loops, silent: true);
+        IsComplete = true;
+        completedLoops = Loops;
+    }
+
+    internal void InvokeComplete() => Invoke(CompleteCallback);
 
     internal bool TargetDestroyed => Target switch
     {
@@ -236,6 +248,9 @@ public abstract class Tween
 
     /// <summary>After a restart put the tween back at its beginning.</summary>
     protected virtual void OnRewound() { }
+
+    /// <summary>A sequence starts this child again (a new loop): state kept between renders starts over.</summary>
+    protected virtual void OnStateReset() { }
 
     private void Invoke(Action? callback)
     {

@@ -39,6 +39,15 @@ public sealed class TweenManager
         return tween;
     }
 
+    /// <summary>Turns a transform about a local axis by adding to its rotation (see <see cref="AdditiveRotation"/>).</summary>
+    public AdditiveRotation LocalRotateAdditive(Scenes.Transform transform, System.Numerics.Vector3 axis, float degrees, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        var tween = new AdditiveRotation(transform, axis, degrees, duration) { Ease = DefaultEase };
+        Add(tween);
+        return tween;
+    }
+
     public Sequence Sequence()
     {
         var sequence = new Sequence();
@@ -73,7 +82,7 @@ public sealed class TweenManager
 
     internal void Remove(Tween tween) => active.Remove(tween);
 
-    private void Add(Tween tween)
+    internal void Add(Tween tween)
     {
         tween.Manager = this;
         active.Add(tween);

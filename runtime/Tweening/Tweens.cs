@@ -13,6 +13,10 @@ public static class Tweens
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
         Manager.To(getter, setter, end, duration, Lerps.Float, static (a, b) => a + b);
 
+    /// <summary>A 64-bit whole number (a counter of large amounts); each frame's value is rounded to the nearest.</summary>
+    public static Tweener<long> To(Func<long> getter, Action<long> setter, long end, float duration) =>
+        Manager.To(getter, setter, end, duration, Lerps.Long, static (a, b) => a + b);
+
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
         Manager.To(getter, setter, end, duration, Lerps.Vector2, static (a, b) => a + b);
 

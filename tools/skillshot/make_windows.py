@@ -161,10 +161,11 @@ def page():
         {"type": "Runtime.UI.Image", "fields": {"color": "#2E86DE"}}, {"type": "Runtime.UI.Button"}],
         "children": [dict(label("downloadLabel", "skillshotDownload", (420, 120), (0, 0), 40, "#FFFFFF"), rect=full()),
                      {"id": "downloadView", "name": "DownloadView", "layer": 5, "rect": full(), "components": [
-                         {"type": "UI.Windows.AddressableDownloadView", "fields": {"progressFill": ref("downloadFill", "Runtime.UI.Image"), "progressLabel": ref("downloadPercent", "Runtime.UI.Label")}}],
+                         {"type": "UI.Windows.AddressableDownloadView", "fields": {"progressFill": ref("downloadFill", "Runtime.UI.Image"), "progressLabel": ref("downloadPercent", "Veltrane.Localization.LocalizedTextLabel")}}],
                       "children": [image("downloadFill", (420, 120), (0, 0), "#1F6FB8"),
                                    {"id": "downloadPercent", "name": "Percent", "layer": 5, "rect": full(), "components": [
-                                       {"type": "Runtime.UI.Label", "fields": {"text": "0%", "fontSize": 40, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}}]}]}]}
+                                       {"type": "Runtime.UI.Label", "fields": {"text": "0%", "fontSize": 40, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}},
+                                       {"type": "Veltrane.Localization.LocalizedTextLabel"}]}]}]}
     children = [
         image("background", (0, 0), (0, 0), sprite="Resources/UI/Skillshot/bg_free", anchor=(0.5, 0.5)),
         image("topBar", (0, 130), (0, -65), "#00000055", anchor=(0.5, 1)),

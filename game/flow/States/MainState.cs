@@ -44,6 +44,13 @@ public sealed class MainState : State
         }
     }
 
+    protected override void OnUnloaded()
+    {
+        base.OnUnloaded();
+        // The menu's own pictures go with it; the shared ones stay cached.
+        UI.Sprites.SpritesProvider.Instance?.CleanCachedHolders(false);
+    }
+
     protected override void OnExit(IState? nextState)
     {
         if (Core.UI?.GetWindow<MainWindow>() is { } window && !window.IsHidden)

@@ -9,7 +9,7 @@ namespace Project.Systems;
 /// <summary>
 /// The application-wide systems, in order: the command queue, the loader queue, the graphics level, the save-all
 /// requests, the save retry, the handed-over load handles, the start of a match (Play's request, a skillshot entry, then the switch to the match state), and last
-/// the drop of handled events from the bus's collector. The cascade is created before any match cascade, so
+/// the drop of handled events from the bus's collector; at tear-down the run-long sprites provider and fly-in canvas go. The cascade is created before any match cascade, so
 /// commands run earlier in a frame than the match's systems.
 /// </summary>
 public sealed class ProjectSystemsCascade : SystemsCascadeData
@@ -26,5 +26,6 @@ public sealed class ProjectSystemsCascade : SystemsCascadeData
         Add(new StartSkillshotReactSystem(eventBus));
         Add(new StartGameReactSystem(eventBus));
         Add(new ClearDestroyedEventsSystem(eventBus, diContainer));
+        Add(new ProjectDestroySingletonsSystem());
     }
 }

@@ -21,6 +21,24 @@ public sealed class UIDrawer : IDisposable
 
     private readonly TypedText? typedText;
 
+    // Raylib's default vertex shader feeds it; the texel times the vertex colour, turned to its luminance.
+    private const string GrayscaleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            float y = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(y, y, y, c.a);
+        }
+        """;
+
+    private Shader? grayscale;
+
     /// <param name="readTypedText">Whether the window's typed characters reach input fields; off while a script replays the input.</param>
     public UIDrawer(Engine engine, bool readTypedText = true)
     {
@@ -66,8 +84,13 @@ public sealed class UIDrawer : IDisposable
                         SetScissor(item.Clip, height);
                         clip = item.Clip;
                     }
+                    var grey = item.IsGrayscale;
+                    if (grey)
+                        Raylib.BeginShaderMode(Grayscale());
                     DrawMesh(item, height);
                     DrawGlyphs(item, height);
+                    if (grey)
+                        Raylib.EndShaderMode();
                 }
                 if (clip is not null)
                     Raylib.EndScissorMode();
@@ -82,6 +105,9 @@ public sealed class UIDrawer : IDisposable
 
     public void Dispose()
     {
+        if (grayscale is { } shader)
+            Raylib.UnloadShader(shader);
+        grayscale = null;
         fonts.Dispose();
         textures.Dispose();
         if (engine.UI.Clipboard is RaylibClipboard)
@@ -92,6 +118,8 @@ public sealed class UIDrawer : IDisposable
             engine.UI.HostProvidesTextInput = false;
         }
     }
+
+    private Shader Grayscale() => grayscale ??= Raylib.LoadShaderFromMemory(null, GrayscaleFragment);
 
     private static void SetScissor(Scenes.Rect? clip, int height)
     {

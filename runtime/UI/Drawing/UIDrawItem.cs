@@ -16,4 +16,13 @@ public sealed class UIDrawItem
     public required int[] Indices { get; init; }
     public IReadOnlyList<ScreenGlyph> Glyphs { get; init; } = [];
     public Rect? Clip { get; init; }
+
+    /// <summary>The graphic's material; the desktop host draws "UI/Grayscale" and "UI/GrayscaleMaskable" in luminance.</summary>
+    public Material? Material { get; init; }
+
+    public const string GrayscaleShader = "UI/Grayscale";
+    public const string GrayscaleMaskableShader = "UI/GrayscaleMaskable";
+
+    /// <summary>Whether the item is drawn in grey: its material has one of the two grey-scale UI shaders.</summary>
+    public bool IsGrayscale => Material?.Shader is GrayscaleShader or GrayscaleMaskableShader;
 }

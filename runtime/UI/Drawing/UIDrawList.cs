@@ -126,6 +126,7 @@ public static class UIDrawList
             Indices = mesh.Indices.ToArray(),
             Glyphs = glyphs,
             Clip = clip,
+            Material = graphic.MaterialForRendering,
         };
     }
 

@@ -158,6 +158,9 @@ public sealed class SmallGameServicesTests : IDisposable
         Assert.Equal((1024, 512, true), (preview.defaultTextureWidth, preview.defaultTextureHeight, preview.lazyInitialization));
         var camera = preview.RenderCameraDatas.Single();
         Assert.Equal((3f, 1f), (camera.specialRotationData.rotationSpeed, camera.specialRotationData.rotationMult));
+        // A camera view the node leaves out takes the record's own defaults.
+        Assert.Equal((13f, 1f, 20f, 50f, 0.5f), (camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, camera.normalRotationSpeed, camera.fadeInSpeed));
+        Assert.Equal((Configs.EnabledRotation.NormalRotation, System.Numerics.Quaternion.Identity, 0), (camera.enabledRotation, camera.itemsRotation, camera.renderType));
     }
 
     private static GameRig TrackingRig(string analytics) => new("\"analytics\": " + analytics,

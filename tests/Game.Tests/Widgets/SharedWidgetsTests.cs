@@ -51,15 +51,15 @@ public sealed class SharedWidgetsTests
 
         Assert.Equal(new Color(1f, 0.827451f, 0.23921569f), sprites.GeWinStreakColor(7) with { A = 1f }, new ColorComparer());
         Assert.Equal(SpritesHolderSO.Missing, sprites.GetCommonColor("noSuchColour"));
-        Assert.Empty(rig.Errors);
+        Assert.Equal([], rig.Errors);
         Assert.NotNull(sprites.GetComponentSprite("default_ball_icon"));
         Assert.Null(sprites.GetComponentSprite("no_ball_icon"));
         Assert.Contains("[SpritesProvider] Missing sprite: no_ball_icon in holder: SpritesProvider/ComponentIconsSO", rig.Errors);
         Assert.Null(sprites.GetVanitySprite("hat"));
-        Assert.Contains("[SpritesProvider] Missing holder: SpritesProvider/VanitySpritesSO", rig.Errors);
+        Assert.Contains("[SpritesProvider] Missing sprite: hat in holder: SpritesProvider/VanitySpritesSO", rig.Errors);
 
         sprites.CleanCachedHolders(clearAll: false);
-        Assert.Equal([SpritesProvider.CommonSpritesHolderPath], sprites.CachedHolderPaths);
+        Assert.Equal([SpritesProvider.CommonSpritesHolderPath, SpritesProvider.VanitySpritesHolderPath], sprites.CachedHolderPaths);
 
         // A second provider gives way to the live one.
         var second = new GameObject("Second").AddComponent<SpritesProvider>();

@@ -37,6 +37,20 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_draw_item_keeps_its_graphics_material_and_knows_the_grey_scale_shaders()
+    {
+        var grey = ui.Add<Image>(ui.Box("Grey", 0, 0, 50, 50));
+        grey.Material = new Material("UI/GrayscaleMaskable");
+        ui.Add<Image>(ui.Box("Plain", 100, 0, 50, 50));
+        ui.Frame();
+
+        var items = UIDrawList.Build(ui.Canvas);
+        Assert.Same(grey.Material, items[0].Material);
+        Assert.True(items[0].IsGrayscale);
+        Assert.False(items[1].IsGrayscale);
+    }
+
+    [Fact]
     public void Canvas_group_alpha_multiplies_down_and_a_sliced_image_keeps_its_border()
     {
         var group = ui.Add<CanvasGroup>(ui.Box("Group", 0, 0, 300, 300));

@@ -1,22 +1,30 @@
 using System.Globalization;
+using Utils;
 using Runtime.UI;
+using Veltrane.Localization;
 
 namespace UI.Windows;
 
-/// <summary>A download's progress: a filling bar and its percentage.</summary>
+/// <summary>A download's progress: its percentage, cut to a whole number, as raw text, and a slider (or a filled bar).</summary>
 public sealed class AddressableDownloadView : Runtime.Scenes.Component
 {
+    public LocalizedTextLabel? progressLabel;
+    public Slider? progressSlider;
+
+    /// <summary>A filled image drawn instead of a slider, where a layout has one.</summary>
     public Image? progressFill;
-    public Label? progressLabel;
 
     public float Progress { get; private set; }
 
-    public void UpdateProgress(float progress)
+    /// <summary>Shows <paramref name="value"/> from 0 to 1.</summary>
+    public void UpdateProgress(float value)
     {
-        Progress = Math.Clamp(progress, 0f, 1f);
-        if (progressFill is { IsAlive: true } fill)
-            fill.FillAmount = Progress;
+        Progress = value;
         if (progressLabel is { IsAlive: true } label)
-            label.Text = ((int)(Progress * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            label.SetTextDirectly(string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(value * 100f)));
+        if (progressSlider is { IsAlive: true } slider)
+            slider.Value = value;
+        if (progressFill is { IsAlive: true } fill)
+            fill.FillAmount = Math.Clamp(value, 0f, 1f);
     }
 }

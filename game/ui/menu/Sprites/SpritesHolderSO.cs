@@ -46,32 +46,35 @@ public class SpritesHolderSO : DataAsset
     [NonSerialized]
     private Dictionary<string, Sprite?>? dictionaryCache;
 
-    /// <summary>Keys repeated in the sprite list, found when the dictionary was built (the first entry wins).</summary>
+    /// <summary>Keys repeated in the sprite list, found at load, each once (the first entry with a key wins).</summary>
     public IReadOnlyList<string> RepeatedKeys { get; private set; } = [];
 
-    /// <summary>Builds the dictionary when the holder asks for one; a repeated key keeps its first sprite.</summary>
+    /// <summary>The key of an entry: its id, or its sprite's name when the id is empty.</summary>
+    public static string KeyOf(SpriteData entry) => string.IsNullOrEmpty(entry.id) ? entry.sprite?.Name ?? "" : entry.id;
+
+    /// <summary>Finds repeated keys and, when the holder asks for one, builds the dictionary keeping each key's first sprite.</summary>
     public void OnLoaded()
     {
-        if (!cacheInDictionary)
-            return;
-        dictionaryCache = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        var seen = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
         var repeated = new List<string>();
         foreach (var entry in spritesList)
         {
-            var key = string.IsNullOrEmpty(entry.id) ? entry.sprite?.Name ?? "" : entry.id;
-            if (!dictionaryCache.TryAdd(key, entry.sprite))
+            var key = KeyOf(entry);
+            if (!seen.TryAdd(key, entry.sprite) && !repeated.Contains(key))
                 repeated.Add(key);
         }
         RepeatedKeys = repeated;
+        dictionaryCache = cacheInDictionary ? seen : null;
     }
 
     public Sprite? GetSprite(string id)
     {
         if (dictionaryCache is not null)
             return dictionaryCache.TryGetValue(id, out var cached) ? cached : null;
+        // The same keys as the dictionary's, so both modes answer alike.
         foreach (var entry in spritesList)
         {
-            if (string.Equals(entry.id, id, StringComparison.Ordinal) || (string.IsNullOrEmpty(entry.id) && entry.sprite?.Name == id))
+            if (string.Equals(KeyOf(entry), id, StringComparison.Ordinal))
                 return entry.sprite;
         }
         return null;

@@ -37,23 +37,46 @@ public sealed class SpritesProvider : Component
     /// <summary>The live provider, or null.</summary>
     public static SpritesProvider? Instance { get; private set; }
 
-    /// <summary>The live provider, made on an object of its own when there is none yet (screens opened before start-up made one, and tests).</summary>
+    /// <summary>The resource the start-up copies the live provider from (with its three materials).</summary>
+    public const string ResourcePath = "SpritesProvider";
+
+    /// <summary>The live provider; when there is none yet (screens opened before start-up made one, and tests) one is made from the resource, or bare without it.</summary>
     public static SpritesProvider Shared
     {
         get
         {
             if (Instance is { IsAlive: true } live)
                 return live;
-            var provider = new GameObject("SpritesProvider").AddComponent<SpritesProvider>();
+            var provider = FromResource() ?? new GameObject(nameof(SpritesProvider)).AddComponent<SpritesProvider>();
             provider.Initialize();
             return provider;
         }
     }
 
+    /// <summary>A copy of the resource "SpritesProvider", not yet initialized; null when the content has none.</summary>
+    public static SpritesProvider? FromResource()
+    {
+        var engine = Runtime.Engine.Current;
+        if (!engine.Resources.Exists(ResourcePath, typeof(Runtime.Content.Template)))
+            return null;
+        var copy = engine.Resources.Load<Runtime.Content.Template>(ResourcePath)?.Instantiate();
+        var provider = copy?.GetComponent<SpritesProvider>();
+        if (provider is null)
+        {
+            engine.Log.Error($"[SpritesProvider] The resource {ResourcePath} has no {nameof(SpritesProvider)}.");
+            if (copy is not null)
+                GameObject.Destroy(copy);
+        }
+        return provider;
+    }
+
     /// <summary>The paths of the holders loaded now.</summary>
     public IReadOnlyCollection<string> CachedHolderPaths => cachedHolders.Keys;
 
-    /// <summary>Becomes the live provider, or destroys its object when one is live already.</summary>
+    /// <summary>
+    /// Becomes the live provider, kept across scene loads and answering the labels' inline sprites, or destroys
+    /// its object when one is live already.
+    /// </summary>
     public void Initialize()
     {
         if (Instance is { IsAlive: true } && Instance != this)
@@ -62,6 +85,20 @@ public sealed class SpritesProvider : Component
             return;
         }
         Instance = this;
+        if (Transform.Parent is null)
+            GameObject.KeepAcrossLoads();
+        GameObject.Engine.UI.SpriteResolver = ResolveInlineSprite;
+    }
+
+    /// <summary>
+    /// A label's inline sprite: <c>&lt;sprite=N&gt;</c> is the common sprite "inline_N" (0 coins, 1 gems, 2 trophies,
+    /// 3 arena); <c>&lt;sprite name="id"&gt;</c> the common sprite of that id.
+    /// </summary>
+    public Sprite? ResolveInlineSprite(string name)
+    {
+        if (name.Length > 0 && name.All(char.IsAsciiDigit))
+            return GetCommonSpritesSprite("inline_" + name);
+        return GetCommonSpritesSprite(name);
     }
 
     public Sprite? GetSprite(string resourcePath, string spriteId)
@@ -182,11 +219,19 @@ public sealed class SpritesProvider : Component
             case "Currency":
                 Runtime.Engine.Current.Log.Error($"[SpritesProvider] Missing sprite for reward type: {rewardData.rewardType}, name: {name}");
                 return null;
+            // Battle-pass, mission and wheel tokens and cosmetics have icons of their own.
+            case "Token":
+                return GetCommonSpritesSprite(TokenSpriteId(name));
+            case "Vanity":
+                return GetVanitySprite(name);
             default:
                 Runtime.Engine.Current.Log.Error($"[SpritesProvider] Missing sprite for reward type: {rewardData.rewardType}");
                 return null;
         }
     }
+
+    /// <summary>The common sprite of a token reward: "token_" and the lower-cased name ("token_battlepass").</summary>
+    public static string TokenSpriteId(string tokenName) => "token_" + tokenName.ToLowerInvariant();
 
     /// <summary>The common sprite id of a currency pile: "sc_01" … "sc_06" and "hc_01" … "hc_06" by amount, "coins" for no coins; empty for other keys.</summary>
     public static string CurrencySpriteId(string currencyKey, int count)
@@ -219,8 +264,12 @@ public sealed class SpritesProvider : Component
     protected override void OnDestroy()
     {
         CleanCachedHolders(true);
-        if (Instance == this)
-            Instance = null;
+        if (Instance != this)
+            return;
+        Instance = null;
+        var ui = GameObject.Engine.UI;
+        if (ui.SpriteResolver == ResolveInlineSprite)
+            ui.SpriteResolver = null;
     }
 
     private SpritesHolderSO? Holder(string path)
@@ -235,8 +284,8 @@ public sealed class SpritesProvider : Component
             return null;
         }
         holder.OnLoaded();
-        if (holder.RepeatedKeys.Count > 0)
-            Runtime.Engine.Current.Log.Warning($"[SpritesProvider] The holder {path} names these sprites more than once, the first entry is used: {string.Join(", ", holder.RepeatedKeys)}");
+        foreach (var key in holder.RepeatedKeys)
+            Runtime.Engine.Current.Log.Error($"[SpritesProvider] Duplicate sprite id: {key} in holder: {path}");
         cachedHolders[path] = holder;
         return holder;
     }
