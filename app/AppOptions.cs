@@ -91,6 +91,9 @@ public sealed record AppOptions
     /// <summary>What every ad of the stand-in network ends with: "finished", "failed", "canceled", "nofill" or "off".</summary>
     public string Ads { get; init; } = "finished";
 
+    /// <summary>The remote-configuration handler's full type name for this run, or null for the packed one.</summary>
+    public string? RemoteConfigHandler { get; init; }
+
     /// <summary>What every purchase of the stand-in store ends with ("finished", "failed", "canceled"); null: the
     /// player chooses on the purchase sheet in a window, and purchases finish headless.</summary>
     public string? Store { get; init; }
@@ -133,6 +136,7 @@ public sealed record AppOptions
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
         ["--ads"] = new("OUTCOME", "what the stand-in ads end with: finished (default), failed, canceled, nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
+        ["--remote-config-handler"] = new("HANDLER", "for this run, bring remote diffs through web (the web configurator), web-firebase (merged with Firebase's) or firebase (Firebase's only) instead of the game's own merge", (o, v) => o with { RemoteConfigHandler = Handler(v) }),
         ["--store"] = new("OUTCOME", "what the stand-in store's purchases end with: finished, failed or canceled (default: the player chooses on the purchase sheet; finished headless)", (o, v) => o with { Store = StoreOutcome(v) }),
         ["--store-demo"] = new(null, $"show the store's purchase sheet for the big token pack ({Halvessa.StoreDemo.ProductId}): its name, price text, Buy and Cancel", (o, _) => o with { StoreDemo = true }),
         ["--link-conflict-demo"] = new(null, "start on a temporary data folder and a seeded --debug server where linking game services meets another account: the conflict dialog shows", (o, _) => o with { LinkConflictDemo = true }),
@@ -188,6 +192,14 @@ public sealed record AppOptions
     private static string Outcome(string value) => value is "success" or "cancel" or "error"
         ? value
         : throw new FormatException($"--game-services takes success, cancel or error, not '{value}'.");
+
+    private static string Handler(string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "web" => "Veltrane.WebConfigurator.WebConfiguratorRemoteConfigHandler",
+        "web-firebase" => "Veltrane.WebConfigurator.WebConfiguratorAndFirebaseRemoteConfigHandler",
+        "firebase" => "Veltrane.Firebase.FirebaseRemoteConfigHandler",
+        _ => throw new FormatException($"--remote-config-handler takes web, web-firebase or firebase, not '{value}'."),
+    };
 
     private static string AdsOutcome(string value) => Vendors.Ads.AdsOptions.ParseOutcome(value) is not null
         ? value.Trim().ToLowerInvariant()

@@ -12,7 +12,9 @@ public static class Framework
     /// <summary>Starts the framework against <paramref name="backend"/>, with the login steps that run at every
     /// framework start; dispose what it returns when the game ends.</summary>
     /// <param name="storeOutcome">What the stand-in store's purchases end with; null: the player chooses on the purchase sheet (finished headless).</param>
-    public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null)
+    /// <param name="remoteConfigHandler">The remote-configuration handler's type name for this run; null keeps the packed one.</param>
+    public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null,
+        string? remoteConfigHandler = null)
     {
         EngineBinding.UseEngine(engine);
         // Public time servers are out of reach from this build, so trusted time comes from the backend's date
@@ -58,6 +60,21 @@ public static class Framework
             if (firebase is null)
                 config.AddPropertyTree(Veltrane.Firebase.FirebaseRemoteConfigConfigNode.ConfigKey, firebase = new PropertyTree());
             firebase.AddOrUpdateProperty("serverAddress", backend.ToString());
+            // The web configurator is the same server too.
+            var webConfigurator = config.GetPropertyTree(Veltrane.WebConfigurator.WebConfiguratorConfigNode.ConfigKey);
+            if (webConfigurator is null)
+                config.AddPropertyTree(Veltrane.WebConfigurator.WebConfiguratorConfigNode.ConfigKey, webConfigurator = new PropertyTree());
+            var request = webConfigurator.GetPropertyTree("webRequestConfiguration");
+            if (request is null)
+                webConfigurator.AddPropertyTree("webRequestConfiguration", request = new PropertyTree());
+            request.AddOrUpdateProperty("requestUrl", new Uri(backend, "api/v1/").ToString());
+            if (remoteConfigHandler is not null)
+            {
+                var facade = config.GetPropertyTree(Veltrane.Initialization.ServicesFacadeConfigNode.ConfigKey);
+                if (facade is null)
+                    config.AddPropertyTree(Veltrane.Initialization.ServicesFacadeConfigNode.ConfigKey, facade = new PropertyTree());
+                facade.AddOrUpdateProperty("remoteConfigHandlerTypeName", remoteConfigHandler);
+            }
         }
         engine.Packs.Delivery.CatalogAddress = new Uri(backend, "Content/catalog.json");
         var login = new LoginStartup();
@@ -65,6 +82,7 @@ public static class Framework
         Core.InitializationFailed += () => engine.Log.Error("[Core] The framework failed to start; the game goes on without its services.");
         Core.InitializationSucceeded += () => ReportTrustedTime(engine);
         Core.InitializationSucceeded += () => ReportCloudContainer(engine);
+        Core.InitializationSucceeded += () => ReportRemoteDiff(engine);
         Core.OnApplicationLoaded();
         return login;
     }
@@ -93,6 +111,20 @@ public static class Framework
             return;
         time.ReceivedSuccessfully += () => engine.Log.Info("[ServerDateTime] Trusted time received from the backend.");
         time.FailedToReceive += () => engine.Log.Warning("[ServerDateTime] No trusted time: the local clock is used and marked untrusted.");
+    }
+
+    /// <summary>Says in the log which web-configurator diff was applied, and when its download failed.</summary>
+    private static void ReportRemoteDiff(Engine engine)
+    {
+        if (Core.GetService<Veltrane.WebConfigurator.WebConfiguratorService>() is not { } service)
+            return;
+        service.ConfigDiffApplied += () =>
+        {
+            var info = service.RemoteDiffConfigNode;
+            engine.Log.Info(string.IsNullOrEmpty(info?.diffUuid)
+                ? "[WebConfigurator] Diff applied: none in force."
+                : $"[WebConfigurator] Diff applied: diffUuid {info.diffUuid}{(string.IsNullOrEmpty(info.experimentUuid) ? "" : $" (experiment {info.experimentUuid}, group {info.groupName})")}.");
+        };
     }
 
     /// <summary>Says in the log when the cloud container has loaded (after the login) or why it did not.</summary>

@@ -23,6 +23,7 @@ using Server.Features.SpecialOffers;
 using Server.Features.Store;
 using Server.Features.Upselling;
 using Server.Features.Vanity;
+using Server.Features.WebConfigurator;
 
 namespace Server.Features;
 
@@ -39,6 +40,7 @@ public static class ServerModules
         new ABTestsModule(),
         new ContentModule(),
         new FirebaseRemoteConfigModule(),
+        new WebConfiguratorModule(),
         new ProgressionModule(),
         new CurrenciesModule(),
         new SeasonsModule(),

@@ -30,14 +30,17 @@ public sealed class TestBackend : IAsyncDisposable
     /// <param name="modules">The feature modules, beside the server's own list (tests add theirs).</param>
     /// <param name="titleData">The text of the one title-data file.</param>
     /// <param name="firebaseRemoteConfig">The text of "firebase-remote-config.json", or null for none.</param>
+    /// <param name="content">Writes more into the content folder before the start.</param>
     public static async Task<TestBackend> StartAsync(bool debug = true, Action<FunctionRegistry>? functions = null, Action<ServerOptions>? configure = null, TimeProvider? time = null,
-        IEnumerable<Features.IServerModule>? modules = null, string titleData = """{"Greeting": "hello", "Config": {"a": 1}}""", string? firebaseRemoteConfig = null)
+        IEnumerable<Features.IServerModule>? modules = null, string titleData = """{"Greeting": "hello", "Config": {"a": 1}}""", string? firebaseRemoteConfig = null,
+        Action<string>? content = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "halvessa-srv-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "content", "title-data"));
         File.WriteAllText(Path.Combine(folder, "content", "title-data", "test.json"), titleData);
         if (firebaseRemoteConfig != null)
             File.WriteAllText(Path.Combine(folder, "content", "firebase-remote-config.json"), firebaseRemoteConfig);
+        content?.Invoke(Path.Combine(folder, "content"));
         var server = new EmbeddedServer(new EmbeddedServerOptions
         {
             DataDirectory = Path.Combine(folder, "data"),

@@ -15,5 +15,8 @@ public class FirebaseRemoteConfigConfigNode : ConfigNode
     /// <summary>Longest wait for a fetch, in seconds; past it the fetch fails and the kept values stay.</summary>
     public float fetchTimeoutSeconds = 10f;
 
+    /// <summary>Fetch only once the player was asked for legal consent; the handler is then not awaited.</summary>
+    public bool delayFetchUntilConsent;
+
     public override string Key => ConfigKey;
 }

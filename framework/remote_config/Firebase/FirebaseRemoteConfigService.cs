@@ -26,6 +26,12 @@ public sealed class FirebaseRemoteConfigService : IFirebaseRemoteConfigService
         remove => Implementation.RemoteConfigLoadingFailed -= value;
     }
 
+    public event Action<IReadOnlyDictionary<string, string>, IReadOnlyList<string>>? RemoteConfigUpdated
+    {
+        add => Implementation.RemoteConfigUpdated += value;
+        remove => Implementation.RemoteConfigUpdated -= value;
+    }
+
     public bool IsInitialized => Implementation.IsInitialized;
 
     public bool IsRemoteConfigInitialized => Implementation.IsRemoteConfigInitialized;

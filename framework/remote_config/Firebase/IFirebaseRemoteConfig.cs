@@ -9,6 +9,9 @@ public interface IFirebaseRemoteConfig
 
     event Action? RemoteConfigLoadingFailed;
 
+    /// <summary>Values changed on the server while the game runs: the current values and the changed keys, on the main thread.</summary>
+    event Action<IReadOnlyDictionary<string, string>, IReadOnlyList<string>>? RemoteConfigUpdated;
+
     bool IsRemoteConfigInitialized { get; }
 
     bool IsInitialized { get; }

@@ -21,8 +21,8 @@ public partial class ConfigDiffService : ICoreService
     /// <summary>Where each source's last diff that was valid JSON is kept, under the persistent root.</summary>
     public const string LastValidDiffsFolder = "ConfigDiff";
 
-    /// <summary>Subtrees a remote diff may not change: they choose the types created at the next start.</summary>
-    public static readonly IReadOnlyList<string> ProtectedNodes = ["servicesFacade", "logger"];
+    /// <summary>Subtrees a remote diff may not change (the framework's diff guard cuts them out).</summary>
+    public static IReadOnlyList<string> ProtectedNodes => ConfigDiffGuard.ProtectedNodes;
 
     private const float waitStep = 0.1f;
 
@@ -72,6 +72,8 @@ public partial class ConfigDiffService : ICoreService
     /// <summary>Takes the sources' diffs; the start-up step that calls it waits for <see cref="IsConfigDiffApplied"/>.</summary>
     public void ResolveConfigDiffs()
     {
+        if (DeferToRemoteConfigHandler())
+            return;
         if (remoteConfigService is { } remote && remote.IsFeatureEnabled())
         {
             RecordDiff(ConfigDiffSource.RemoteConfig, remote.GetConfigDiff());
@@ -165,8 +167,27 @@ public partial class ConfigDiffService : ICoreService
             RecordDiff(ConfigDiffSource.AbTests, "");
     }
 
+    /// <summary>
+    /// With one of the framework's own remote-configuration handlers configured, that handler owns the permanent
+    /// patch: a second merge here would overwrite it (and be overwritten), so this service stands aside.
+    /// </summary>
+    private bool DeferToRemoteConfigHandler()
+    {
+        var handler = Core.RemoteConfigHandler;
+        if (handler is not (Veltrane.WebConfigurator.WebConfiguratorRemoteConfigHandler
+            or Veltrane.WebConfigurator.WebConfiguratorAndFirebaseRemoteConfigHandler or Veltrane.Firebase.FirebaseRemoteConfigHandler))
+            return false;
+        if (!IsConfigDiffApplied)
+            Log.InfoFormat(Veltrane.FilteredLogger.Logger.DefaultPriority,
+                "[ConfigDiff] {0} applies the remote patch; title-data and A/B diffs are not merged", handler.GetType().Name);
+        IsConfigDiffApplied = true;
+        return true;
+    }
+
     private void ConsiderApplyingConfigDiff()
     {
+        if (DeferToRemoteConfigHandler())
+            return;
         if (!configDiffs.TryGetValue(ConfigDiffSource.RemoteConfig, out var remote)
             || !configDiffs.TryGetValue(ConfigDiffSource.AbTests, out var abTests)
             || !configDiffs.TryGetValue(ConfigDiffSource.FirebaseCoreConfigDiff, out var firebase))
@@ -175,7 +196,7 @@ public partial class ConfigDiffService : ICoreService
             Parse(ConfigDiffSource.AbTests, abTests));
         if (configDiffs.TryGetValue(ConfigDiffSource.Debug, out var debug))
             merged = TwoWayMerge(merged, Parse(ConfigDiffSource.Debug, debug));
-        RemoveProtectedNodes(merged);
+        ConfigDiffGuard.Strip(merged, "the merged title-data, Firebase and A/B diffs");
         mergedDiff = JsonParser.GetJsonFromPropertyTree(merged);
         ConfigTools.ApplyPatch(mergedDiff, true);
         IsConfigDiffApplied = true;

@@ -45,6 +45,11 @@ public sealed class FakeFirebaseRemoteConfig : IFirebaseRemoteConfigService
 
     public event Action? RemoteConfigLoadingFailed;
 
+    public event Action<IReadOnlyDictionary<string, string>, IReadOnlyList<string>>? RemoteConfigUpdated;
+
+    /// <summary>Raises a live update with the current values, as the server's change would.</summary>
+    public void RaiseUpdated(params string[] changedKeys) => RemoteConfigUpdated?.Invoke(Values, changedKeys);
+
     public void Initialize()
     {
         IsInitialized = true;

@@ -20,13 +20,15 @@ internal sealed class LocalServer : IDisposable
 
     /// <param name="titleData">The text of the one title-data file.</param>
     /// <param name="firebaseRemoteConfig">The text of "firebase-remote-config.json", or null for none.</param>
-    public static LocalServer Start(string titleData = "{}", string? firebaseRemoteConfig = null)
+    /// <param name="content">Writes more into the content folder before the start.</param>
+    public static LocalServer Start(string titleData = "{}", string? firebaseRemoteConfig = null, Action<string>? content = null)
     {
         var folder = Directory.CreateTempSubdirectory("halvessa-game-server-").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "content", "title-data"));
         File.WriteAllText(Path.Combine(folder, "content", "title-data", "test.json"), titleData);
         if (firebaseRemoteConfig != null)
             File.WriteAllText(Path.Combine(folder, "content", "firebase-remote-config.json"), firebaseRemoteConfig);
+        content?.Invoke(Path.Combine(folder, "content"));
         var server = new EmbeddedServer(new EmbeddedServerOptions
         {
             DataDirectory = Path.Combine(folder, "data"),

@@ -44,11 +44,15 @@ public sealed class EndpointContractTests : IDisposable
                 "POST /Admin/SetMaintenance LocalAdmin",
                 "POST /Admin/SetPlayerTags LocalAdmin",
                 "POST /Admin/SetTitleData LocalAdmin",
+                "POST /Admin/SetWebConfiguratorDiff LocalAdmin",
+                "POST /Admin/WebConfiguratorRequestCount LocalAdmin",
                 "POST /Client/LoginWithAndroidDeviceID Public",
                 "POST /Client/LoginWithGoogleAccount Public",
                 "POST /Client/LoginWithGooglePlayGamesServices Public",
                 "POST /Firebase/RemoteConfig/Fetch Public",
                 "POST /GameServices/RequestServerAuthCode Public",
+                "POST /api/v1/runtime/get-diff Public",
+                "POST /api/v1/runtime/get-diff-by-name Public",
                 "PUT /File/Upload/{token} Public",
             }, open);
         }

@@ -25,6 +25,13 @@ public sealed class DesktopFirebaseRemoteConfig : IFirebaseRemoteConfig
 
     public event Action? RemoteConfigLoadingFailed;
 
+    /// <summary>Not raised yet: the desktop stand-in has no live updates.</summary>
+    public event Action<IReadOnlyDictionary<string, string>, IReadOnlyList<string>>? RemoteConfigUpdated
+    {
+        add { }
+        remove { }
+    }
+
     public bool IsRemoteConfigInitialized { get; private set; }
 
     public bool IsInitialized { get; private set; }

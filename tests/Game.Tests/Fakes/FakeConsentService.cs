@@ -1,0 +1,32 @@
+using Veltrane.Consent;
+
+namespace Game.Tests.Fakes;
+
+/// <summary>Consent with the legal answer a test gives: unasked until <see cref="Answer"/>, then the status given.</summary>
+public sealed class FakeConsentService : IConsentService
+{
+    private readonly List<Consent> legal = new();
+    private bool asked;
+
+    public bool IsInitialized { get; private set; }
+
+    public event Action<ConsentType>? ConsentChanged;
+
+    /// <summary>The player answered the legal question (several consents may be held, one per service).</summary>
+    public void Answer(params ConsentStatus[] statuses)
+    {
+        legal.Clear();
+        legal.AddRange(statuses.Select((s, i) => new Consent(ConsentType.Legal, "service" + i, s)));
+        asked = true;
+        ConsentChanged?.Invoke(ConsentType.AdvertisingIdentifier);
+        ConsentChanged?.Invoke(ConsentType.Legal);
+    }
+
+    public IReadOnlyCollection<Consent> GetConsents(ConsentType consentType) => consentType == ConsentType.Legal ? legal : [];
+
+    public bool DidAskForConsent(ConsentType consentType) => consentType == ConsentType.Legal && asked;
+
+    public void Initialize() => IsInitialized = true;
+
+    public void Deinitialize() => IsInitialized = false;
+}
