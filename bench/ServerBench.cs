@@ -131,8 +131,8 @@ public static class ServerBench
                     (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = WritingFunction, FunctionParameter = "{\"i\":" + i + "}" }))));
                 figures[$"{store} UpdateUserData {clients}"] = (await Commits(services, () => Measure("UpdateUserData", players, calls,
                     (client, i) => Call(client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["bench"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) } }))))).Rate;
-                foreach (var player in players)
-                    await HoldLiveOpsRecordsAsync(player);
+                for (var p = 0; p < players.Length; p++)
+                    await HoldLiveOpsRecordsAsync(players[p], report: p == 0);
                 await Measure("Refresh UserData", players, calls,
                     (client, _) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "ApplicationIntervalDataRefresh", FunctionParameter = """{"flags":["UserData"]}""" })));
             }
@@ -140,9 +140,14 @@ public static class ServerBench
         }
     }
 
-    /// <summary>Makes the player hold a stored record of the live-ops features the store reaches (wallet, battle pass,
-    /// skillshot, recharge offer) and of the daily deals, so the refresh reads stored records, not a new player's.</summary>
-    private static async Task HoldLiveOpsRecordsAsync(PlayFabClient client)
+    /// <summary>The pushed live-ops records a player holding every one of them has.</summary>
+    private static readonly string[] LiveOpsRecords =
+        ["C_UD", "battlePassUserData", "DM_UD", "dailyRewardsUserData", "dailyDealsUserData", "freeRewardsUserData", "luckyWheelUserData", "SS_UD", "upsellingUserData"];
+
+    /// <summary>Makes the player hold a stored record of every live-ops feature: the ones the store reaches (wallet,
+    /// battle pass, skillshot, recharge offer) through purchases, the others by one action each, so the refresh reads
+    /// stored records, not a new player's. Prints the records a player then lacks, if any.</summary>
+    private static async Task HoldLiveOpsRecordsAsync(PlayFabClient client, bool report)
     {
         foreach (var product in new[] { "halvessa_recharge_offer", "halvessa_gems_500", "halvessa_premium_pass", "pelvarn_next_skillshot_2" })
         {
@@ -155,8 +160,32 @@ public static class ServerBench
                 FunctionParameter = $$"""{"productId":"{{product}}","transactionId":"{{paid.Result!.TransactionId}}"}""",
             }));
         }
-        foreach (var (function, parameters) in new[] { ("UpsellingOfferClaimNextRewards", "{}"), ("DailyDealsRefreshDailyDeals", "{}"), ("SkillshotTryStart", """{"mode":"Heavy","premium":true}""") })
+        foreach (var (function, parameters) in new[]
+        {
+            ("UpsellingOfferClaimNextRewards", "{}"), ("SkillshotTryStart", """{"mode":"Heavy","premium":true}"""),
+            ("LuckyWheelClaimReward", """{"useTokens":false,"premium":false}"""), ("FreeRewardsVideoWatchedForFreeReward", """{"cycle":0,"rewardId":0}"""),
+            ("DailyRewardsClaimReward", "{}"), ("MysteryRewardsGetReward", "{}"), ("BattlePassAdTokenRefresh", "{}"),
+        })
             await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = parameters });
+        // The deals' functions name the period's cycle.
+        var cycle = (await DataAsync(client, "ApplicationIntervalDataRefresh", """{"flags":["UserData"]}"""))?["userData"]?["dailyDealsUserData"]?["currentDailyDealsCycle"]?.GetValue<int>() ?? 0;
+        await DataAsync(client, "DailyDealsBuyDailyDeal", $$"""{"slotId":0,"cycle":{{cycle}}}""");
+        await DataAsync(client, "DailyDealsRefreshDailyDeals", $$"""{"cycle":{{cycle}}}""");
+        if (!report)
+            return;
+        var userData = (await DataAsync(client, "ApplicationIntervalDataRefresh", """{"flags":["UserData"]}"""))?["userData"]?.AsObject();
+        var missing = LiveOpsRecords.Where(key => userData?.ContainsKey(key) != true).ToList();
+        Console.WriteLine($"{"",22}each player holds {LiveOpsRecords.Length - missing.Count} of {LiveOpsRecords.Length} live-ops records" + (missing.Count == 0 ? "" : $" (not {string.Join(", ", missing)})"));
+    }
+
+    /// <summary>The function's data, or null for a failed envelope (an action a feature refused); a transport failure throws.</summary>
+    private static async Task<System.Text.Json.Nodes.JsonNode?> DataAsync(PlayFabClient client, string function, string parameters)
+    {
+        var result = await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = parameters });
+        if (!result.IsSuccess)
+            throw new InvalidOperationException($"Bench call {function} failed: {result.Error}");
+        var envelope = System.Text.Json.Nodes.JsonNode.Parse(result.Result!.FunctionResult!)!;
+        return envelope["success"]!.GetValue<bool>() && envelope["data"]?.GetValue<string>() is { } data ? System.Text.Json.Nodes.JsonNode.Parse(data) : null;
     }
 
     /// <summary>Runs a measure and, on SQLite, prints how many writes shared each commit (each commit is one sync).</summary>

@@ -9,8 +9,10 @@ using Server.Features.DailyMissions;
 using Server.Features.DailyRewards;
 using Server.Features.Debug;
 using Server.Features.Firebase;
+using Server.Features.FreeRewards;
 using Server.Features.Guilds;
 using Server.Features.Inventory;
+using Server.Features.LuckyWheel;
 using Server.Features.Maintenance;
 using Server.Features.Matchmaking;
 using Server.Features.MysteryRewards;
@@ -51,6 +53,8 @@ public static class ServerModules
         new DailyMissionsModule(),
         new MysteryRewardsModule(),
         new DailyDealsModule(),
+        new FreeRewardsModule(),
+        new LuckyWheelModule(),
         new SkillshotModule(),
         new StoreModule(),
         new SpecialOffersModule(),

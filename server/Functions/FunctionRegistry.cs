@@ -42,7 +42,7 @@ public sealed class FunctionRegistry
         if (string.IsNullOrWhiteSpace(name) || name.Length > 128)
             throw new ArgumentException("A function name must be 1 to 128 characters.", nameof(name));
         bool debugName = name.StartsWith(DebugPrefix, StringComparison.Ordinal);
-        if (module != null && debugName != options.DebugOnly)
+        if (module != null && debugName != options.DebugOnly && !(options.DebugOnly && options.NameFixedByClient))
             throw new InvalidOperationException(debugName
                 ? $"Module '{module}' registers '{name}' without DebugOnly: a function named '{DebugPrefix}...' is a debug function."
                 : $"Module '{module}' registers '{name}' as DebugOnly: debug functions are named '{DebugPrefix}...' so clients and logs can tell them.");

@@ -118,7 +118,7 @@ public sealed class RobustnessTests
         };
         string Json(object value) => JsonSerializer.Serialize(value);
 
-        var kind = random.Next(17);
+        var kind = random.Next(18);
         string method = "POST";
         string path;
         string? body;
@@ -280,6 +280,24 @@ public sealed class RobustnessTests
                             : "{\"FunctionName\":\"StoreValidatePurchase\",\"FunctionParameter\":{\"productId\":" + StoreValue() + ",\"transactionId\":" + StoreValue() + "}}";
                         break;
                 }
+                break;
+            case 17: // the free rewards and the wheel: wrong types, huge and negative ids, long strings
+                string FeatureValue() => random.Next(4) switch
+                {
+                    0 => WrongValue(),
+                    1 => Json(Garbage()),
+                    2 => random.Next(2) == 0 ? "-2147483649" : "99999999999999999999",
+                    _ => random.Next(-5, 5).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                };
+                path = "/CloudScript/ExecuteFunction";
+                headers.Add(("X-EntityToken", entityToken));
+                body = random.Next(4) switch
+                {
+                    0 => "{\"FunctionName\":\"FreeRewardsVideoWatchedForFreeReward\",\"FunctionParameter\":{\"cycle\":" + FeatureValue() + ",\"rewardId\":" + FeatureValue() + "}}",
+                    1 => "{\"FunctionName\":\"FreeRewardsClaimVideoChest\",\"FunctionParameter\":{\"videosWatched\":" + FeatureValue() + "}}",
+                    2 => "{\"FunctionName\":\"LuckyWheelUpdateTokens\",\"FunctionParameter\":{\"amount\":" + FeatureValue() + ",\"premium\":" + FeatureValue() + "}}",
+                    _ => "{\"FunctionName\":\"LuckyWheelClaimReward\",\"FunctionParameter\":{\"useTokens\":" + FeatureValue() + ",\"premium\":" + FeatureValue() + "}}",
+                };
                 break;
             default: // invalid UTF-8 inside a string, or a body that is only a value
                 path = random.Next(2) == 0 ? Pick(LoginPaths) : "/Client/UpdateUserData";

@@ -28,8 +28,13 @@ public static class MissionProgress
     }
 }
 
-/// <summary>A rewarded video the player watched, as the function granting for it reports it.</summary>
+/// <summary>A rewarded video the player watched, as the function granting for it reports it: a mission's progress
+/// and one more video toward the free rewards' video chest, so the server counts what the game counts.</summary>
 public static class Videos
 {
-    public static void Watched(FunctionContext context) => MissionProgress.Count(context, MissionProgress.WatchAd, null, 1);
+    public static void Watched(FunctionContext context)
+    {
+        MissionProgress.Count(context, MissionProgress.WatchAd, null, 1);
+        FreeRewards.FreeRewardsModule.VideoWatched(context);
+    }
 }

@@ -14,6 +14,8 @@ public sealed class RewardEntry
     public const string BattlePassToken = "BattlePass";
     public const string DailyMissionToken = "DailyMission";
     public const string PremiumPass = "premiumPass";
+    public const string LuckyWheelToken = "LuckyWheel";
+    public const string LuckyWheelPremiumToken = "LuckyWheelPremium";
     public const string MysteryRewardCard = "mysteryReward";
     public const string ExtraGoldCard = "extraGold";
 
@@ -46,8 +48,8 @@ public sealed class RewardEntry
             return "name: is empty";
         if (type == Currency && !Currencies.Wallet.IsCurrency(entry.Name))
             return $"name: '{entry.Name}' is not a currency; the currencies are {string.Join(", ", Currencies.Wallet.Codes)}";
-        if (type == Token && entry.Name is not (BattlePassToken or DailyMissionToken or MysteryRewardCard or ExtraGoldCard or PremiumPass))
-            return $"name: '{entry.Name}' is not a token; the tokens are {BattlePassToken}, {DailyMissionToken}, {MysteryRewardCard}, {ExtraGoldCard}, {PremiumPass}";
+        if (type == Token && entry.Name is not (BattlePassToken or DailyMissionToken or MysteryRewardCard or ExtraGoldCard or PremiumPass or LuckyWheelToken or LuckyWheelPremiumToken))
+            return $"name: '{entry.Name}' is not a token; the tokens are {BattlePassToken}, {DailyMissionToken}, {MysteryRewardCard}, {ExtraGoldCard}, {PremiumPass}, {LuckyWheelToken}, {LuckyWheelPremiumToken}";
         return null;
     }
 

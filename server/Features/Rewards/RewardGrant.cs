@@ -2,6 +2,7 @@ using Server.Features.BattlePass;
 using Server.Features.Chests;
 using Server.Features.Currencies;
 using Server.Features.Inventory;
+using Server.Features.LuckyWheel;
 using Server.Features.Vanity;
 using Server.Functions;
 
@@ -10,7 +11,7 @@ namespace Server.Features.Rewards;
 /// <summary>
 /// Applies a list of rewards in the calling function's transaction and returns what was granted, currencies and
 /// tokens with their counts before and after: "Currency" to the wallet, "Token" "BattlePass" as experience, any
-/// "premiumPass" switches the premium track on, "Token" "DailyMission" to the weekly tokens, the cards
+/// "premiumPass" switches the premium track on, "Token" "DailyMission" to the weekly tokens, "Token" "LuckyWheel"/"LuckyWheelPremium" to the wheel's tokens, the cards
 /// "mysteryReward" and "extraGold" draw a pending mystery reward, "Item" to the inventory, "Vanity" to the outfit record.
 /// </summary>
 public static class RewardGrant
@@ -52,6 +53,9 @@ public static class RewardGrant
                     break;
                 case RewardEntry.Token when entry.Name is RewardEntry.MysteryRewardCard or RewardEntry.ExtraGoldCard:
                     MysteryCard?.Invoke(context, entry.Name);
+                    break;
+                case RewardEntry.Token when entry.Name is RewardEntry.LuckyWheelToken or RewardEntry.LuckyWheelPremiumToken:
+                    (entry.CountBeforeAdd, entry.CountAfterAdd) = LuckyWheelModule.AddTokens(context, entry.Name, entry.Count);
                     break;
                 case RewardEntry.Chest:
                     granted.AddRange(ChestsModule.OpenReward(context, entry, source));

@@ -22,6 +22,9 @@ public sealed class LiveOpsArgumentsContractTests
         new("CollectWeeklyReward", new Tarvik.Backend.DailyMissions.PlayFab.WeeklyArgs { serverVersion = 5, rewardIndex = 1 }, "rewardIndex:int", "rewardIndex=1"),
         new("DebugDailyRewardsForceLastLoginDaysAgo", new Tarvik.Backend.DailyRewards.PlayFab.DaysAgoArgs { daysAgo = 2 }, "daysAgo:int", "daysAgo=2"),
         new("DebugDailyRewardsSetStreak", new Tarvik.Backend.DailyRewards.PlayFab.DaysStreakArgs { daysStreak = 6 }, "daysStreak:int", "daysStreak=6"),
+        new("FreeRewardsVideoWatchedForFreeReward", new Tarvik.Backend.FreeRewards.FreeRewardsVideoWatchedArgs { cycle = 2, rewardId = 1 }, "cycle:int rewardId:int", "cycle=2 rewardId=1"),
+        new("LuckyWheelClaimReward", new Tarvik.Backend.LuckyWheel.LuckyWheelClaimRewardArgs { useTokens = true, premium = true }, "useTokens:bool premium:bool", "useTokens=True premium=True"),
+        new("LuckyWheelUpdateTokens", new Tarvik.Backend.LuckyWheel.LuckyWheelUpdateTokensArgs { amount = -3, premium = false }, "amount:int premium:bool", "amount=-3 premium=False"),
     ];
 
     [Fact]

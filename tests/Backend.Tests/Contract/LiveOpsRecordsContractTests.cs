@@ -125,6 +125,34 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
             tree => Read<DailyDealBuyResponse>(tree, "dailyDealBuyReply", d =>
                 $"{string.Join(",", d.rewards!.Select(r => $"{r.rewardType}/{r.name}/{r.count}/{r.source}"))} {d.modifyCurrencyResponse!.currencyCode} {d.modifyCurrencyResponse.change} {d.newRewards!.rewardData!.name}/{d.newRewards.price}/{d.newRewards.buyCount}"),
             "Currency/HC/5/daily_deal SC -5000000000 HC/50/1", null),
+        new("freeRewardsUserData", () => JsonSerializer.Serialize(new Server.Features.FreeRewards.FreeRewardsUserData
+        {
+            VideosWatched = 4, CurrentFreeRewardsTier = 1, CurrentFreeRewardsCycle = 2, LastFreeRewardsResetTime = Noon, ClaimedRewards = 3,
+        }), tree => Read<Tarvik.Backend.FreeRewards.FreeRewardsUserData>(tree, "freeRewardsUserData", d =>
+            $"{d.videosWatched} {d.currentFreeRewardsTier} {d.currentFreeRewardsCycle} {Date(d.lastFreeRewardsResetTime)} {d.claimedRewards}"),
+            "4 1 2 2026-06-22T12:34:56Z 3",
+            text => JsonSerializer.Serialize(JsonSerializer.Deserialize<Server.Features.FreeRewards.FreeRewardsUserData>(text))),
+        new("freeRewardsReply", () => JsonSerializer.Serialize(new Server.Features.FreeRewards.FreeRewardsReply
+        {
+            Rewards = [new() { RewardType = "Chest", Name = "Victory", Count = 1, Source = "video_chest" }, new() { RewardType = "Currency", Name = "SC", Count = 40, Source = "video_chest", CountBeforeAdd = 10, CountAfterAdd = 50 }],
+            FreeRewardsUserData = new() { VideosWatched = 1, LastFreeRewardsResetTime = Noon },
+        }), tree => Read<Tarvik.Backend.FreeRewards.FreeRewardsResponse>(tree, "freeRewardsReply", d =>
+            $"{string.Join(",", d.rewards!.Select(r => $"{r.rewardType}/{r.name}/{r.count}/{r.source}"))} {d.freeRewardsUserData!.videosWatched} {Date(d.freeRewardsUserData.lastFreeRewardsResetTime)}"),
+            "Chest/Victory/1/video_chest,Currency/SC/40/video_chest 1 2026-06-22T12:34:56Z", null),
+        new("luckyWheelUserData", () => JsonSerializer.Serialize(new Server.Features.LuckyWheel.LuckyWheelUserData
+        {
+            ConsumedFreeClaims = 1, IntervalStartTime = Noon.ToString("o", CultureInfo.InvariantCulture), Tokens = 3, PremiumTokens = 2_000_000_000,
+        }), tree => Read<Tarvik.Backend.LuckyWheel.LuckyWheelUserData>(tree, "luckyWheelUserData", d => $"{d.ConsumedFreeClaims} {d.IntervalStartTime} {d.Tokens} {d.PremiumTokens}"),
+            "1 2026-06-22T12:34:56.0000000Z 3 2000000000",
+            text => JsonSerializer.Serialize(JsonSerializer.Deserialize<Server.Features.LuckyWheel.LuckyWheelUserData>(text))),
+        new("luckyWheelSpinReply", () => new JsonObject
+        {
+            ["Rewards"] = JsonSerializer.SerializeToNode(new List<RewardEntry> { new() { RewardType = "Token", Name = "LuckyWheelPremium", Count = 1, Source = "luckywheel", CountBeforeAdd = 0, CountAfterAdd = 1 } }),
+            ["RewardIndex"] = 3,
+            ["UserData"] = JsonSerializer.SerializeToNode(new Server.Features.LuckyWheel.LuckyWheelUserData { IntervalStartTime = "2026-06-22T12:00:00.0000000Z", PremiumTokens = 1 }),
+        }.ToJsonString(), tree => Read<Tarvik.Backend.LuckyWheel.LuckyWheelClaimRewardResponse>(tree, "luckyWheelSpinReply", d =>
+            $"{string.Join(",", d.Rewards!.Select(r => $"{r.rewardType}/{r.name}/{r.count}/{r.source}"))} {d.RewardIndex} {d.UserData!.IntervalStartTime} {d.UserData.PremiumTokens}"),
+            "Token/LuckyWheelPremium/1/luckywheel 3 2026-06-22T12:00:00.0000000Z 1", null),
         new("upsellingUserData", () => JsonSerializer.Serialize(new Server.Features.Upselling.UpsellingState { CurrentGems = 299, RechargeLevel = 2, UpsellingOfferActive = true }),
             tree => Read<Tarvik.Backend.Upselling.UpsellingUserData>(tree, "upsellingUserData", d => $"{d.CurrentGems} {d.RechargeLevel} {d.UpsellingOfferActive}"),
             "299 2 True",
@@ -185,6 +213,8 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
         "dailyRewardsUserData" => Json.DeserializeFromPropertyTree<DailyRewardsUserData>(tree.GetPropertyTree(key)!)!,
         "SS_UD" => Json.DeserializeFromPropertyTree<Tarvik.Backend.Skillshot.SkillshotUserData>(tree.GetPropertyTree(key)!)!,
         "dailyDealsUserData" => Json.DeserializeFromPropertyTree<DailyDealsUserData>(tree.GetPropertyTree(key)!)!,
+        "freeRewardsUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.FreeRewards.FreeRewardsUserData>(tree.GetPropertyTree(key)!)!,
+        "luckyWheelUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.LuckyWheel.LuckyWheelUserData>(tree.GetPropertyTree(key)!)!,
         "upsellingUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.Upselling.UpsellingUserData>(tree.GetPropertyTree(key)!)!,
         _ => Json.DeserializeFromPropertyTree<InventoryUserData>(tree.GetPropertyTree(key)!)!,
     };

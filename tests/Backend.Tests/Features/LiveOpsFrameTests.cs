@@ -4,6 +4,8 @@ using Tarvik.Backend.Currencies.PlayFab;
 using Tarvik.Backend.DailyDeals.PlayFab;
 using Tarvik.Backend.DailyMissions.PlayFab;
 using Tarvik.Backend.DailyRewards.PlayFab;
+using Tarvik.Backend.FreeRewards.PlayFab;
+using Tarvik.Backend.LuckyWheel.PlayFab;
 using Tarvik.Backend.Seasons.PlayFab;
 using Tarvik.Backend.Skillshot.PlayFab;
 using Tarvik.Backend.SpecialOffers.PlayFab;
@@ -17,7 +19,7 @@ namespace Backend.Tests.Features;
 public sealed class LiveOpsFrameTests
 {
     /// <summary>A service's key, a valid record, another valid record, whether it compares records, and how to count its updates and read its record.</summary>
-    public sealed record Row(string Service, string Key, string Record, string Other, bool ComparesRecords, string Tag);
+    public sealed record Row(string Service, string Key, string Record, string Other, bool ComparesRecords, string Tag, bool LogsNull = true);
 
     public static TheoryData<Row> Rows => new()
     {
@@ -26,13 +28,17 @@ public sealed class LiveOpsFrameTests
         new Row("dailyMissions", "DM_UD", """{"collectedWeeklyTokens":1}""", """{"collectedWeeklyTokens":2}""", true, "DailyMissions"),
         new Row("skillshot", "SS_UD", """{"adChargesLeft":1}""", """{"adChargesLeft":2}""", true, "Skillshot"),
         new Row("dailyDeals", "dailyDealsUserData", """{"currentDailyDealsCycle":1}""", """{"currentDailyDealsCycle":2}""", true, "DailyDeals"),
+        // A null push is ignored silently by the free rewards.
+        new Row("freeRewards", "freeRewardsUserData", """{"videosWatched":1}""", """{"videosWatched":2}""", true, "FreeRewards", LogsNull: false),
+        new Row("luckyWheel", "luckyWheelUserData", """{"IntervalStartTime":"2026-06-01T12:00:00Z","Tokens":1}""", """{"IntervalStartTime":"2026-06-01T12:00:00Z","Tokens":2}""", true, "LuckyWheel"),
         new Row("specialOffers", "specialOffersUserData", """{"lastSeenOfferDate":"a"}""", """{"lastSeenOfferDate":"b"}""", false, "SpecialOffers"),
     };
 
-    private static string Malformed(string key) => "{\"" + key + "\":{\"level\":\"high\",\"DayStreak\":\"x\",\"collectedWeeklyTokens\":\"x\",\"adChargesLeft\":\"x\",\"currentDailyDealsCycle\":\"x\",\"purchaseHistory\":[{\"BasePrice\":\"x\"}]}}";
+    private static string Malformed(string key) => "{\"" + key + "\":{\"level\":\"high\",\"DayStreak\":\"x\",\"collectedWeeklyTokens\":\"x\",\"adChargesLeft\":\"x\",\"currentDailyDealsCycle\":\"x\",\"videosWatched\":\"x\",\"Tokens\":\"x\",\"purchaseHistory\":[{\"BasePrice\":\"x\"}]}}";
 
     private static FacadeFixture Start() => new(otherNodes: new JsonObject { ["data"] = LiveOpsNodes.Data() },
-        services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService), typeof(PlayFabDailyRewardsService), typeof(PlayFabDailyMissionsService), typeof(PlayFabSkillshotService), typeof(PlayFabDailyDealsService), typeof(PlayFabSpecialOffersService)]);
+        services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService), typeof(PlayFabDailyRewardsService), typeof(PlayFabDailyMissionsService), typeof(PlayFabSkillshotService), typeof(PlayFabDailyDealsService),
+            typeof(PlayFabFreeRewardsService), typeof(PlayFabLuckyWheelService), typeof(PlayFabSpecialOffersService)]);
 
     private static (Func<object?> Record, Action<Action> Subscribe) Adapter(string service) => service switch
     {
@@ -40,6 +46,8 @@ public sealed class LiveOpsFrameTests
         "dailyRewards" => (() => Core.GetService<PlayFabDailyRewardsService>()!.UserData, a => Core.GetService<PlayFabDailyRewardsService>()!.OnDailyRewardsUserDataUpdated += a),
         "skillshot" => (() => Core.GetService<PlayFabSkillshotService>()!.SkillshotUserData, a => Core.GetService<PlayFabSkillshotService>()!.SkillshotUserDataRefreshed += a),
         "dailyDeals" => (() => Core.GetService<PlayFabDailyDealsService>()!.UserData, a => Core.GetService<PlayFabDailyDealsService>()!.DailyDealsUserDataUpdated += _ => a()),
+        "freeRewards" => (() => Core.GetService<PlayFabFreeRewardsService>()!.FreeRewardsUserData, a => Core.GetService<PlayFabFreeRewardsService>()!.FreeRewardsUserDataUpdated += _ => a()),
+        "luckyWheel" => (() => Core.GetService<PlayFabLuckyWheelService>()!.UserData, a => Core.GetService<PlayFabLuckyWheelService>()!.OnLuckyWheelUserDataUpdated += a),
         "specialOffers" => (() => Core.GetService<PlayFabSpecialOffersService>()!.UserData, a => Core.GetService<PlayFabSpecialOffersService>()!.OnSpecialOffersUserDataUpdated += a),
         _ => (() => Core.GetService<PlayFabDailyMissionsService>()!.UserData, a => Core.GetService<PlayFabDailyMissionsService>()!.DailyMissionsUserDataUpdated += a),
     };
@@ -75,7 +83,7 @@ public sealed class LiveOpsFrameTests
         fixture.Backend.UpdateLocalUserData($$"""{"{{row.Key}}":null}""");
         Assert.Equal(0, events);
         Assert.Equal(row.ComparesRecords ? held : record(), record());
-        Assert.Contains(fixture.Log.Errors, e => e == $"[{row.Tag}] You are trying to update user data with null value.");
+        Assert.Equal(row.LogsNull, fixture.Log.Errors.Contains($"[{row.Tag}] You are trying to update user data with null value."));
 
         fixture.Backend.UpdateLocalUserData($$"""{"{{row.Key}}":{{row.Other}}}""");
         Assert.Equal(1, events);
@@ -95,6 +103,8 @@ public sealed class LiveOpsFrameTests
             "dailyRewards" => Core.GetService<PlayFabDailyRewardsService>()!,
             "skillshot" => Core.GetService<PlayFabSkillshotService>()!,
             "dailyDeals" => Core.GetService<PlayFabDailyDealsService>()!,
+            "freeRewards" => Core.GetService<PlayFabFreeRewardsService>()!,
+            "luckyWheel" => Core.GetService<PlayFabLuckyWheelService>()!,
             "specialOffers" => Core.GetService<PlayFabSpecialOffersService>()!,
             _ => (object)Core.GetService<PlayFabDailyMissionsService>()!,
         });

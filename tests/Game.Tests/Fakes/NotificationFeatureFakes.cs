@@ -154,6 +154,22 @@ public sealed class NotifyWheel : FakeFeature, ILuckyWheelService
     public int GetConsumedFreeClaims() => Consumed;
 
     public TimeSpan GetIntervalResetTimeSpan() => ResetLeft;
+
+    public event Action? OnLuckyWheelUserDataUpdated { add { } remove { } }
+    public event Action<bool>? OnLuckyWheelSeen { add { } remove { } }
+    public LuckyWheelConfig? LuckyWheelConfig => null;
+    public bool SeenLuckyWheel { get; set; }
+    public int GetIntervalInSeconds() => 0;
+    public TimeSpan GetIntervalTimeSpan() => TimeSpan.Zero;
+    public DateTime GetIntervalStartTime() => DateTime.MaxValue;
+    public DateTime GetIntervalResetTime() => DateTime.MaxValue;
+    public int GetTokens(bool premium) => 0;
+    public List<LuckyWheelRewardData> GetRewards(bool premium) => [];
+    public void CollectReward(bool useTokens, bool premium, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+    public void ResetUserData(Action<bool, object?>? callback) => callback?.Invoke(false, null);
+    public void UpdateTokens(int amount, bool premium, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+    public void ForceResetSoon(Action<bool, object?>? callback) => callback?.Invoke(false, null);
+    public void BuyIap(string iapName, Action<bool, object?>? callback) => callback?.Invoke(false, null);
 }
 
 public sealed class NotifySkillshot : FakeFeature, ISkillshotService

@@ -54,7 +54,9 @@ public sealed class TitleDataExportTests
                 named.Add((file, (string?)obj["name"] ?? (string?)obj["reward"] ?? (string?)obj["rewardName"] ?? ""));
             foreach (var (key, value) in obj)
             {
-                if (key is "goldChests" or "mysteryChests" && value is JsonArray chests)
+                if (key is "videoChestId" && value is JsonValue single)
+                    named.Add((file, (string?)single ?? ""));
+                else if (key is "goldChests" or "mysteryChests" && value is JsonArray chests)
                     named.AddRange(chests.Select(c => (file, (string?)c ?? "")));
                 else
                     Collect(value, file, named);
@@ -158,15 +160,23 @@ public sealed class TitleDataExportTests
 /// <summary>A refusal reaches the player as a localization key, so each one the deals send has an English text.</summary>
 public sealed class DealRefusalTextsTests
 {
-    [Fact]
-    public void Every_daily_deals_refusal_has_an_english_text()
+    public static TheoryData<Type, int> Modules => new()
+    {
+        { typeof(Server.Features.DailyDeals.DailyDealsModule), 7 },
+        { typeof(Server.Features.FreeRewards.FreeRewardsModule), 4 },
+        { typeof(Server.Features.LuckyWheel.LuckyWheelModule), 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modules))]
+    public void Every_refusal_of_the_shop_modules_has_an_english_text(Type module, int refusals)
     {
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Root, "Resources", "Core", "config.json")))!;
         var english = config["localization"]!["languageTranslationsCollection"]!["english"]!.AsObject();
-        var keys = typeof(Server.Features.DailyDeals.DailyDealsModule).GetFields()
-            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name is not ("StateKey" or "UserDataMemberName" or "Source"))
+        var keys = module.GetFields()
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && !(f.Name is "StateKey" or "UserDataMemberName" || f.Name.EndsWith("Source", StringComparison.Ordinal)))
             .Select(f => (string)f.GetRawConstantValue()!).Append(Server.Features.Currencies.Wallet.NotEnoughCurrency).ToList();
-        Assert.Equal(8, keys.Count);
+        Assert.Equal(refusals + 1, keys.Count);
         Assert.All(keys, key => Assert.True(english.ContainsKey(key), $"\"{key}\" has no English text."));
     }
 }

@@ -8,7 +8,7 @@ namespace Server.Tests.LiveOps;
 /// <summary>A server on a manual clock with small live-ops title data, one logged-in player and reads of what is stored.</summary>
 public sealed class LiveOpsRig : IAsyncDisposable
 {
-    public static readonly string[] StateKeys = ["wallet", "currency", "battlePass", "battlePassBook", "dailyMissions", "dailyMissionsBook", "dailyRewards", "dailyRewardsBook", "mysteryRewards", "dailyDeals", "specialOffers", "venueArrivals", "rewardsOwned", "seasonsSeen", "vanity", "inventory", "chestItems"];
+    public static readonly string[] StateKeys = ["wallet", "currency", "battlePass", "battlePassBook", "dailyMissions", "dailyMissionsBook", "dailyRewards", "dailyRewardsBook", "mysteryRewards", "dailyDeals", "freeRewards", "luckyWheel", "specialOffers", "venueArrivals", "rewardsOwned", "seasonsSeen", "vanity", "inventory", "chestItems"];
 
     /// <summary>Five levels (0-4), level 1 free coins, level 2 premium gems, a repeatable chest-free coin reward per 50, 2 at most.</summary>
     public const string BattlePass = """
@@ -46,10 +46,10 @@ public sealed class LiveOpsRig : IAsyncDisposable
     public PlayFabClient Client { get; private set; }
     public string PlayFabId { get; }
 
-    public static async Task<LiveOpsRig> StartAsync(string? titleData = null, bool debug = true, IEnumerable<Features.IServerModule>? modules = null)
+    public static async Task<LiveOpsRig> StartAsync(string? titleData = null, bool debug = true, IEnumerable<Features.IServerModule>? modules = null, Action<Functions.FunctionRegistry>? functions = null)
     {
         var clock = new ManualClock();
-        var backend = await TestBackend.StartAsync(debug: debug, time: clock, titleData: titleData ?? TitleData(), modules: modules);
+        var backend = await TestBackend.StartAsync(debug: debug, time: clock, titleData: titleData ?? TitleData(), modules: modules, functions: functions);
         var device = "device-" + Guid.NewGuid().ToString("N");
         var (client, login) = await backend.LoginDeviceAsync(device);
         return new LiveOpsRig(backend, clock, client, login.PlayFabId) { deviceId = device };

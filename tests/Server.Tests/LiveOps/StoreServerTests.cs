@@ -154,10 +154,14 @@ public sealed class StoreServerTests
         Assert.Equal(13, start["applicationData"]!["storeCatalogData"]!["items"]!.AsArray().Count);
         Assert.Equal("offer_arena_0", start["userData"]!["specialOffersUserData"]!["currentOffers"]!.AsArray().Single()!["OfferId"]!.GetValue<string>());
         Assert.Equal("""{"CurrentGems":0,"RechargeLevel":0,"UpsellingOfferActive":false}""", start["userData"]!["upsellingUserData"]!.ToJsonString());
+        foreach (var key in new[] { "freeRewardsUserData", "luckyWheelUserData", "dailyDealsUserData", "battlePassUserData", "DM_UD", "C_UD" })
+            Assert.NotNull(start["userData"]![key]);
+        // Refreshes 13 hours apart cross the live-ops days, so new periods are read too, and ask for every flag.
+        var flags = new JsonArray(Server.Features.Refresh.RefreshFlags.All.Select(f => (JsonNode)JsonValue.Create(f)!).ToArray());
         for (var i = 0; i < 10; i++)
         {
-            rig.Clock.Advance(TimeSpan.FromMinutes(7));
-            await rig.OkAsync("ApplicationIntervalDataRefresh", """{"flags":["UserData","ApplicationData","CurrencyData"]}""");
+            await rig.AdvanceAsync(TimeSpan.FromHours(13));
+            await rig.OkAsync("ApplicationIntervalDataRefresh", new JsonObject { ["flags"] = flags.DeepClone() }.ToJsonString());
         }
         Assert.Equal(0u, rig.DataVersion);
     }

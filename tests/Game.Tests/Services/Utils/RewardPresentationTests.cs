@@ -225,6 +225,17 @@ public sealed class RewardPresentationTests : IDisposable
         public int GetWatchedVideosCount() => Watched;
 
         public void NotifyVideoWasWatched() => Watched++;
+
+        public List<Tarvik.Backend.FreeRewards.RangedRewardData> GetCurrentRewards() => [];
+        public int GetCurrentRewardsCycle() => 0;
+        public int GetCurrentRewardsTier() => 0;
+        public string GetChestId() => "";
+        public int GetRequiredVideosCount() => 0;
+        public int GetClaimedRewardsCount() => 0;
+        public int GetCurrentRewardsCount() => 0;
+        public void VideoWatchedForFreeReward(int id, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+        public void CollectVideoChest(Action<bool, object?>? callback) => callback?.Invoke(false, null);
+        public TimeSpan GetFreeRewardsResetTimeLeft() => TimeSpan.MaxValue;
     }
 
     private sealed class FakeWindows : IRewardWindows
