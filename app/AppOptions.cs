@@ -80,6 +80,9 @@ public sealed record AppOptions
     /// <summary>With --match and --screenshot: the moment of the opening to capture and check.</summary>
     public string? MatchCapture { get; init; }
 
+    /// <summary>A new profile past its tutorial reports a free skillshot entry at 300 points and opens the page after it, whose reward is claimed.</summary>
+    public bool SkillshotPage { get; init; }
+
     /// <summary>Start as if opened through this link (halvessa://...).</summary>
     public string? AppLink { get; init; }
     /// <summary>The persistent-data folder (preferences, device id, the embedded server's database); runs that share it share the account.</summary>
@@ -131,7 +134,8 @@ public sealed record AppOptions
         ["--replay-record"] = new(null, "record every match; the recording is kept under Replays/ of the data folder (Escape leaves, S slows the game, Backspace is back)", (o, _) => o with { ReplayRecord = true }),
         ["--replay-play"] = new("NAME", "play matches back from the recorded replay NAME (of the replay settings or kept under Replays/)", (o, v) => o with { ReplayPlay = v }),
         ["--match"] = new("LEVEL", "start a one-round standard match on LEVEL (Forest02, say) instead of the tutorial or the menu", (o, v) => o with { Match = v }),
-        ["--match-capture"] = new("MOMENT", "with --match and --screenshot: capture and check the opening's fly-through (halfway, the flag in view), round-start (the ball in view) podium (against two bots, the ball holed at once: the counted-up results over the three dressed places) or skillshot-rest (on a skillshot level, the ball resting inside the 300 ring)", (o, v) => o with { MatchCapture = v }),
+        ["--match-capture"] = new("MOMENT", "with --match and --screenshot: capture and check the opening's fly-through (halfway, the flag in view), round-start (the ball in view) podium (against two bots, the ball holed at once: the counted-up results over the three dressed places) or skillshot-rest (the skillshot level played as a free skillshot entry, the ball resting inside the 300 ring)", (o, v) => o with { MatchCapture = v }),
+        ["--skillshot-page"] = new(null, "skip a new profile's tutorial, report a free skillshot entry at 300 points without playing it and open the skillshot page after it, whose win window claims reward 0; with --screenshot the settled page is taken and checked", (o, _) => o with { SkillshotPage = true }),
         ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
@@ -178,6 +182,8 @@ public sealed record AppOptions
             throw new FormatException($"--match-capture needs --match and --screenshot, and one of: {string.Join(", ", Halvessa.MatchCapture.Moments)}.");
         if (options.Match is not null && scenes.Count > 0)
             throw new FormatException($"--match plays the game's own flow, which {scenes[0]} replaces: give one of them.");
+        if (options.SkillshotPage && (options.Match is not null || scenes.Count > 0))
+            throw new FormatException($"--skillshot-page plays the game's own flow to the menu, which {(options.Match is not null ? "--match" : scenes[0])} replaces: give one of them.");
         if (options.LinkConflictDemo && (options.DataDir is not null || options.Backend is not null))
             throw new FormatException("--link-conflict-demo makes its own data folder and server: drop --data-dir and --backend.");
         if (options.Screenshot is not null && options.Headless)

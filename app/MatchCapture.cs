@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Match;
 using Project;
+using Project.Services;
 using Runtime;
 using Runtime.Hosting;
 using Runtime.Rendering;
@@ -13,14 +14,24 @@ namespace Halvessa;
 /// the path's first pose, which looks at the hole (the level's flag must show where the camera projects it), or the first frame of the round after the flight (the local ball
 /// must show white at its projection, through any see-through obstacle in the way).
 /// </summary>
-public sealed class MatchCapture(Engine engine, string moment)
+public sealed class MatchCapture
 {
+    private readonly Engine engine;
+    private readonly string moment;
+
+    public MatchCapture(Engine engine, string moment)
+    {
+        (this.engine, this.moment) = (engine, moment);
+        // The level is played as a free skillshot entry, so the round is the skillshot mode's.
+        MatchRequests.DebugStartSkillshot = moment == SkillshotRest;
+    }
+
     public const string FlyThrough = "fly-through";
     public const string RoundStart = "round-start";
 
     /// <summary>The end of the match over the podium, taken by <see cref="PodiumCapture"/>.</summary>
     public const string Podium = "podium";
-    /// <summary>On a skillshot target: the ball put inside the 300 ring, taken once it rests there.</summary>
+    /// <summary>On a skillshot target, in a skillshot: the ball put inside the 300 ring, taken once it rests there.</summary>
     public const string SkillshotRest = "skillshot-rest";
     public static readonly string[] Moments = [FlyThrough, RoundStart, Podium, SkillshotRest];
 
@@ -56,6 +67,8 @@ public sealed class MatchCapture(Engine engine, string moment)
         var position = ball.GetBallPosition();
         if (moment == SkillshotRest)
         {
+            if (m.State.gameMode != GameModesService.SkillshotMode)
+                return $"the round is of the mode '{m.State.gameMode}', not a skillshot";
             if (m.Levels.currentLevel is not { skillshotTarget: true } level)
                 return $"the level '{m.Levels.currentLevelName}' is no skillshot target";
             var distance = Vector3.Distance(position, level.GetHolePosition());
@@ -68,6 +81,9 @@ public sealed class MatchCapture(Engine engine, string moment)
     // Puts the ball in the ring on the round's first frame, then waits for it to lie still half a second.
     private bool Rested(MatchView m)
     {
+        // A new profile's first skillshot explains itself first; the round waits for the window.
+        if (Veltrane.Core.UI?.GetWindow<UI.Windows.SkillshotInfoWindow>() is { IsVisible: true, IsInTransition: false } info)
+            info.ContinueButtonClicked();
         if (m.State.gameState != GameState.ROUND_IN_PROGRESS || m.Intro is { IntroCamera.Enabled: true } || m.Ball?.BallMoveController is not { } ball
             || m.Levels.currentLevel is not { IsAlive: true } level)
             return false;

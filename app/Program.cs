@@ -175,6 +175,11 @@ public static class Program
                 var podium = PodiumCapture.Start(engine);
                 hostOptions = hostOptions with { CaptureWhen = podium.Due, CaptureCheck = podium.Check };
             }
+            else if (options.SkillshotPage)
+            {
+                var page = SkillshotPageCapture.Start(engine);
+                hostOptions = hostOptions with { CaptureWhen = page.Due, CaptureCheck = page.Check };
+            }
             else if (options.MatchCapture is { } moment)
             {
                 var opening = new MatchCapture(engine, moment);

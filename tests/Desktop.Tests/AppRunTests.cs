@@ -81,6 +81,7 @@ public sealed partial class AppRunTests : IDisposable
     [InlineData("--match-capture", "fly-through", "--frames", "5", "--headless")]
     [InlineData("--match", "Forest02", "--match-capture", "sideways", "--frames", "5", "--screenshot", "x.png")]
     [InlineData("--match", "Forest02", "--course", "--frames", "5", "--headless")]
+    [InlineData("--skillshot-page", "--match", "Forest02", "--frames", "5", "--headless")]
     public void The_match_options_refuse_what_they_cannot_do(params string[] args)
     {
         var run = app.Run(args);

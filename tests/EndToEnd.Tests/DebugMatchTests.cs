@@ -14,6 +14,7 @@ public sealed class DebugMatchTests : IDisposable
     public void Dispose()
     {
         MatchRequests.DebugStartLevel = null;
+        MatchRequests.DebugStartSkillshot = false;
         Directory.Delete(folder, recursive: true);
     }
 
@@ -35,6 +36,24 @@ public sealed class DebugMatchTests : IDisposable
         Assert.Equal("Forest02", ProjectDIContainer.Instance!.GetReference<GameplayArenaLevelsData>(game.Match!.Cascade)!.currentLevelName);
         game.UntilRoundReady(0);
         Assert.False(intro.IntroCamera!.Enabled);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_debug_skillshot_start_plays_the_level_as_one_skillshot_round_after_its_info_window()
+    {
+        MatchRequests.DebugStartSkillshot = true;
+        // No skillshot stake lists it: only the debug start puts the skillshot there.
+        MatchRequests.DebugStartLevel = "Forest03";
+        using var game = new FlowRig(folder);
+        game.InState(FlowStates.Match);
+        var state = game.State!;
+        Assert.Equal((GameModesService.SkillshotMode, 1), (state.gameMode, state.roundsCount));
+        Assert.Null(MatchRequests.DebugStartLevel);
+        game.Until(() => Veltrane.Core.UI?.GetWindow<UI.Windows.SkillshotInfoWindow>() is { IsVisible: true, IsInTransition: false }, "the skillshot's info window");
+        Assert.Equal("Forest03", ProjectDIContainer.Instance!.GetReference<GameplayArenaLevelsData>(game.Match!.Cascade)!.currentLevelName);
+        Veltrane.Core.UI!.GetWindow<UI.Windows.SkillshotInfoWindow>()!.ContinueButtonClicked();
+        game.UntilRoundReady(0);
         Assert.Empty(game.Errors);
     }
 

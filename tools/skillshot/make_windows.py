@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the skillshot windows' templates (content/Resources/Windows/Skillshot*.json).
+"""Writes the skillshot windows' templates (content/Resources/Windows/Skillshot*.json) and the equipment
+statistics window the equipment window opens (ComponentStatisticsWindow.json).
 
     python3 tools/skillshot/make_windows.py
 """
@@ -123,13 +124,14 @@ def marker():
                 {"type": "Runtime.UI.Image", "fields": {"color": "#00000040"}}, {"type": "Runtime.UI.Button"}],
              "children": [dict(label("markerName", "", (200, 50), (0, 0), 26, "#FFFFFF"), rect=full())]},
             image("markerClaimed", (70, 70), (0, 40), "#2FA84FCC"),
-            image("markerTick", (60, 60), (60, 90), "#2FA84F")]}
+            # Shown by the marker's bounce, when the track reaches it.
+            dict(image("markerTick", (60, 60), (60, 90), "#2FA84F"), active=False)]}
 
 
 def tab(ident, key, pos):
     return {"id": ident, "name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect((300, 90), pos), "components": [
         {"type": "Runtime.UI.Image", "fields": {"color": "#00000000"}}, {"type": "Runtime.UI.Button"},
-        {"type": "UI.Windows.CustomToggle", "fields": {"onObject": {"$ref": ident + "On"}, "offObject": {"$ref": ident + "Off"}, "button": ref(ident, BUTTON)}}],
+        {"type": "UI.Windows.CustomToggle", "fields": {"onTransform": {"$ref": ident + "On"}, "offTransform": {"$ref": ident + "Off"}, "button": ref(ident, BUTTON)}}],
         "children": [dict(image(ident + "On", (300, 90), (0, 0), "#FFFFFFE0"), children=[label(ident + "OnLabel", key, (300, 90), (0, 0), 38, "#1B2233")]),
                      dict(image(ident + "Off", (300, 90), (0, 0), "#00000060"), children=[label(ident + "OffLabel", key, (300, 90), (0, 0), 38, "#FFFFFF")])]}
 
@@ -142,7 +144,8 @@ def page():
         "children": [image("barBg", (1300, 36), (0, 0), sprite="Resources/UI/Skillshot/bar_bg_free"),
                      {"id": "barFill", "name": "Fill", "layer": 5, "rect": {"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, -8], "anchoredPosition": [0, 0]},
                       "components": [{"type": "Runtime.UI.Image", "fields": {"color": "#F2C94C", "raycastTarget": False}}]}]}
-    track = {"id": "rewards", "name": "Rewards", "layer": 5, "rect": rect((1300, 300), (0, 150)), "components": [
+    # Marker i stands over the bar's value for reward i (sliderValues[i + 1]): centres 260 apart, the last at the bar's end.
+    track = {"id": "rewards", "name": "Rewards", "layer": 5, "rect": rect((1300, 300), (130, 150)), "components": [
         {"type": "Runtime.UI.HorizontalLayoutGroup", "fields": {"spacing": 60, "childAlignment": "MiddleCenter", "childControlWidth": False, "childControlHeight": False,
                                                                "childForceExpandWidth": False, "childForceExpandHeight": False}}],
         "children": [marker()]}
@@ -217,9 +220,122 @@ def lose():
         button("continue", "skillshotContinue", (320, 110), (0, -150), "#2FA84F")], panel=(820, 480)))
 
 
+COMPONENTS = "Resources/UI/Components/"
+ART = "Resources/UI/Art/"
+STATS = ["Power", "Guide", "Stability", "Aim", "Friction", "Bouncies"]
+
+
+def text(ident, size, pos, font, colour, value=""):
+    """A plain label (no localization), for texts the code writes."""
+    return {"id": ident, "name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect(size, pos), "components": [
+        {"type": "Runtime.UI.Label", "fields": {"text": value, "fontSize": font, "alignment": "MiddleCenter", "color": colour, "raycastTarget": False}}]}
+
+
+def left(node):
+    node["components"][0]["fields"]["alignment"] = "MiddleLeft"
+    return node
+
+
+def card(ident, pos):
+    """A component card: background, rarity frame, icon, name, level plate, copies bar, statistic icons, locked overlay."""
+    i = lambda name: ident + name
+    view = {"rootTransform": {"$ref": ident, "type": "Runtime.Scenes.RectTransform"}, "nameLabel": ref(i("Name"), LABEL), "levelLabel": ref(i("Level"), LABEL),
+            "levelBgImage": ref(i("LevelBg"), "Runtime.UI.Image"), "backgroundImage": ref(i("Bg"), "Runtime.UI.Image"), "iconImage": ref(i("Icon"), "Runtime.UI.Image"),
+            "rarityFrameImage": ref(i("Frame"), "Runtime.UI.Image"), "rarityFrameColorAnimation": ref(i("Frame"), "UI.Widgets.ColorAnimation"),
+            "arrowUpAnimation": ref(i("Arrow"), "UI.Widgets.ArrowUpAnimation"), "equippedLabel": {"$ref": i("Equipped")}, "progressPanel": {"$ref": i("Progress")},
+            "progressLabel": ref(i("ProgressText"), LABEL), "progressFillImage": ref(i("ProgressFill"), "Runtime.UI.Image"),
+            "progressSlider": ref(i("ProgressBar"), "Runtime.UI.Slider"), "arrowUpImage": ref(i("Arrow"), "Runtime.UI.Image"),
+            "arrowUpSprites": [{"$asset": COMPONENTS + "arrow_up_off"}, {"$asset": COMPONENTS + "arrow_up_on"}],
+            "upgradeReadyBlink": {"$ref": i("Blink")}, "arenaLockedPanel": {"$ref": i("Locked")}, "arenaLevelLabel": ref(i("LockedText"), LABEL),
+            "lockImageObject": {"$ref": i("Lock")}, "notFoundLabel": {"$ref": i("NotFound")},
+            "statsInfo": ref(i("Stats"), "Inventory.UI.Controls.ComponentStatsInfo"), "statsInfoBackground": ref(i("StatsBg"), "Runtime.UI.Image"),
+            "progressFillSprites": [{"$asset": COMPONENTS + "progress_fill"}, {"$asset": COMPONENTS + "progress_fill_full"}]}
+    icons = [image(i("Stat" + name), (28, 28), (-85 + 34 * k, 0), sprite=COMPONENTS + "icon_" + name) for k, name in enumerate(STATS)]
+    stats = dict(image(i("StatsBg"), (210, 36), (0, -83), sprite=ART + "common_stats_info_bg"), children=[
+        {"id": i("Stats"), "name": "Stats", "layer": 5, "rect": full(), "components": [{"type": "Inventory.UI.Controls.ComponentStatsInfo", "fields": {
+            "icons": [{"statisticType": name, "icon": {"$ref": i("Stat" + name)}} for name in STATS]}}], "children": icons}])
+    progress = {"id": i("Progress"), "name": "Progress", "layer": 5, "rect": rect((170, 28), (12, -123)), "children": [
+        {"id": i("ProgressBar"), "name": "Bar", "layer": 5, "rect": full(), "components": [
+            {"type": "Runtime.UI.Slider", "fields": {"minValue": 0, "maxValue": 1, "value": 0, "interactable": False,
+                                                     "fillRect": {"$ref": i("ProgressFill"), "type": "Runtime.Scenes.RectTransform"}}}],
+         "children": [image(i("ProgressBack"), (170, 28), (0, 0), "#1B2233AA"),
+                      dict(image(i("ProgressFill"), (0, 0), (0, 0), sprite=COMPONENTS + "progress_fill"),
+                           rect={"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0]})]},
+        dict(label(i("ProgressText"), "", (170, 28), (0, 0), 22, "#FFFFFF"), rect=full()),
+        dict(image(i("Arrow"), (30, 30), (-102, 0), sprite=COMPONENTS + "arrow_up_off"), components=[
+            {"type": "Runtime.UI.Image", "fields": {"color": "#FFFFFF", "raycastTarget": False, "sprite": {"$asset": COMPONENTS + "arrow_up_off"}}},
+            {"type": "UI.Widgets.ArrowUpAnimation", "fields": {"arrowUpTransfrom": {"$ref": i("Arrow"), "type": "Runtime.Scenes.Transform"}, "jumpingForce": 6}}])]}
+    locked = dict(image(i("Locked"), (220, 290), (0, 0), "#1B2233B0"), children=[
+        image(i("Lock"), (64, 64), (0, 30), sprite=COMPONENTS + "lock"),
+        dict(label(i("LockedText"), "locked", (210, 60), (0, -40), 26, "#FFFFFF"))])
+    return {"id": ident, "name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect((230, 310), pos), "components": [
+        {"type": "Runtime.UI.Image", "fields": {"color": "#00000000"}},
+        {"type": "Inventory.UI.Controls.ComponentButton", "fields": {"componentView": ref(ident, "UI.Controls.ComponentView"),
+                                                                     "animationTransform": {"$ref": ident, "type": "Runtime.Scenes.Transform"}}},
+        {"type": "UI.Controls.ComponentView", "fields": view}],
+        "children": [
+            image(i("Bg"), (230, 310), (0, 0), sprite=ART + "default_component_bg"),
+            # A legendary card's frame glows between white and a warm cream.
+            dict(image(i("Frame"), (230, 310), (0, 0), sprite=ART + "card_0"), components=[
+                {"type": "Runtime.UI.Image", "fields": {"color": "#FFFFFF", "raycastTarget": False, "sprite": {"$asset": ART + "card_0"}}},
+                {"type": "UI.Widgets.ColorAnimation", "fields": {"animationImage": ref(i("Frame"), "Runtime.UI.Image"), "startColor": "#FFFFFF",
+                                                                 "endColor": "#FFE9A8", "animationTime": 1.4}}]),
+            image(i("Blink"), (230, 310), (0, 0), "#F5C24240"),
+            image(i("Icon"), (120, 120), (0, 45)),
+            dict(label(i("Name"), "", (180, 40), (0, 127), 26, "#FFFFFF")),
+            dict(image(i("LevelBg"), (140, 36), (0, -40), sprite=COMPONENTS + "common_level_bg"),
+                 children=[dict(label(i("Level"), "", (140, 36), (0, 0), 24, "#FFFFFF"), rect=full())]),
+            stats, progress,
+            dict(image(i("Equipped"), (44, 44), (90, 130), sprite=COMPONENTS + "equipped")),
+            dict(label(i("NotFound"), "notFound", (210, 36), (0, -123), 24, "#F4F1EA")),
+            locked]}
+
+
+def equipment():
+    # Two by two on the right; the character's picture on the left.
+    slots = [card("slot" + str(k), (150 + 250 * (k % 2), 150 - 330 * (k // 2))) for k in range(4)]
+    character = {"id": "character", "name": "Character", "layer": 5, "rect": rect((380, 600), (-330, -40)), "components": [
+        {"type": "Runtime.UI.RawImage", "fields": {"color": "#FFFFFF00", "raycastTarget": False}}]}
+    children = [
+        image("background", (1160, 820), (0, 0), sprite="Resources/UI/Skillshot/bg_free"),
+        image("wingsLeft", (140, 8), (-360, 350), "#F5C242"),
+        image("wingsRight", (140, 8), (360, 350), "#F5C242"),
+        label("header", "skillshotEquipmentTitle", (520, 80), (0, 350), 48, "#FFFFFF"),
+        # Where the character's picture comes in.
+        image("characterPlate", (380, 600), (-330, -40), "#1B223340"), character, *slots,
+        button("info", "skillshotEquipmentInfo", (300, 90), (-330, -370), "#2E86DE"),
+        dict(button("close", "", (90, 90), (520, 350), "#C0392B"), children=[image("cross", (60, 60), (0, 0), sprite=COMPONENTS + "cross")])]
+    view = {"header": ref("header", LABEL), "bg": ref("background", "Runtime.UI.Image"), "crossImage": ref("cross", "Runtime.UI.Image"),
+            "wingsButtonL": ref("wingsLeft", "Runtime.UI.Image"), "wingsButtonR": ref("wingsRight", "Runtime.UI.Image"),
+            "componentSlots": [ref("slot" + str(k), "Inventory.UI.Controls.ComponentButton") for k in range(4)],
+            "rawImage": ref("character", "Runtime.UI.RawImage"), "infoButton": ref("info", BUTTON), "closeButton": ref("close", BUTTON)}
+    write("SkillshotEquipmentWindow", window("SkillshotEquipmentWindow", view, children, panel=(1160, 820), colour="#1B2233"))
+
+
+def statistics():
+    rows = []
+    for k, name in enumerate(STATS):
+        ident = "stat" + name
+        rows.append({"id": ident, "name": name, "layer": 5, "rect": rect((900, 90), (0, 240 - 96 * k)), "components": [
+            {"type": "Runtime.UI.Image", "fields": {"color": "#1B223318" if k % 2 == 0 else "#1B22330A", "raycastTarget": False}},
+            {"type": "UI.Windows.StatisticDescriptionView", "fields": {"nameLabel": ref(ident + "Name", LABEL), "descriptionLabel": ref(ident + "Text", LABEL),
+                                                                      "valueLabel": ref(ident + "Value", LABEL), "iconImage": ref(ident + "Icon", "Runtime.UI.Image"),
+                                                                      "statisticType": name}}],
+            "children": [image(ident + "Icon", (72, 72), (-395, 0)),
+                         left(label(ident + "Name", "", (560, 44), (-60, 18), 34, "#1B2233")),
+                         left(label(ident + "Text", "", (560, 40), (-60, -22), 24, "#3A4256")),
+                         dict(label(ident + "Value", "", (140, 60), (370, 0), 44, "#1B2233"))]})
+    view = {"statistics": [ref("stat" + name, "UI.Windows.StatisticDescriptionView") for name in STATS], "closeButton": ref("close", BUTTON)}
+    write("ComponentStatisticsWindow", window("ComponentStatisticsWindow", view, [
+        label("title", "statisticsTitle", (760, 80), (0, 345), 48), *rows,
+        button("close", "skillshotContinue", (320, 90), (0, -350), "#2FA84F")], panel=(960, 820)))
+
+
 if __name__ == "__main__":
     info()
     try_again()
     page()
     win()
     lose()
+    equipment()
+    statistics()

@@ -77,6 +77,12 @@ public static class MatchRequests
             player.eqStatisticsData = components.GetEquipmentStatistics(items, null);
         request.PlayersStartData.playersGameplayData.Add(player);
         request.SkillshotPremium = premium;
+        if (DebugStartSkillshot && DebugStartLevel is { Length: > 0 } level)
+        {
+            // Once: the entries after it play the cycle's level.
+            request.ForcedLevels.Add(level);
+            DebugStartLevel = null;
+        }
         return request;
     }
 
@@ -101,6 +107,9 @@ public static class MatchRequests
 
     /// <summary>The level a debug start (the app's --match) plays a one-round standard match on, instead of the tutorial or the menu.</summary>
     public static string? DebugStartLevel { get; set; }
+
+    /// <summary>The debug start plays its level as a free skillshot entry (the round as the skillshot mode runs it) instead of a standard match.</summary>
+    public static bool DebugStartSkillshot { get; set; }
 
     /// <summary>The debug start plays against the search's bots rather than alone (a podium needs three players).</summary>
     public static bool DebugStartWithOpponents { get; set; }

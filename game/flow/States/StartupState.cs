@@ -45,7 +45,9 @@ public sealed class StartupState : State
     protected override void OnEntered(IState? previousState)
     {
         // The debug start opens its match on the server as Play does, so the match can be reported.
-        if (MatchRequests.DebugStartLevel is { Length: > 0 } && ProjectEventBus.Instance is { } debugBus)
+        if (MatchRequests.DebugStartLevel is { Length: > 0 } && MatchRequests.DebugStartSkillshot && ProjectEventBus.Instance is { } skillshotBus)
+            skillshotBus.Fire(new StartSkillshotRequestEvent { source = "debug" });
+        else if (MatchRequests.DebugStartLevel is { Length: > 0 } && ProjectEventBus.Instance is { } debugBus)
             debugBus.Fire(new StartStandardMatchmakingRequestEvent());
         else if (Core.GetService<Services.UserSaveDataService>()?.FirstTutorialFinished is { Value: false } && ProjectEventBus.Instance is { } bus)
             bus.Fire(MatchRequests.FirstTutorial());

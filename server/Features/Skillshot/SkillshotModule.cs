@@ -55,12 +55,18 @@ public sealed class SkillshotModule : IServerModule
         .Function("DebugSkillshotReset", Reset, new FunctionOptions { DebugOnly = true })
         .StoreEffect(ChargesBought);
 
-    /// <summary>A charge product adds its catalogue <c>count</c> of premium charges.</summary>
+    /// <summary>
+    /// A charge product adds its catalogue <c>count</c> of premium charges. One without a count fails the validation
+    /// (nothing of the purchase is written), rather than taking the payment for no charges.
+    /// </summary>
     private static void ChargesBought(FunctionContext context, StorePurchase purchase)
     {
         if (Config(context) is not { } config || (purchase.ProductId != config.SingleChargeIap && purchase.ProductId != config.PackChargesIap))
             return;
-        var data = AddPremiumCharges(context, purchase.Item.CustomData?.Count ?? 0);
+        var count = purchase.Item.CustomData?.Count ?? 0;
+        if (count < 1)
+            throw new InvalidOperationException($"The store catalogue item \"{purchase.Item.ItemId}\" sells skillshot charges (\"{purchase.ProductId}\") but gives no customData count above 0.");
+        var data = AddPremiumCharges(context, count);
         purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(data);
     }
 

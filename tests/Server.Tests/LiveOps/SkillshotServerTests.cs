@@ -78,6 +78,22 @@ public sealed class SkillshotServerTests
     }
 
     [Fact]
+    public async Task A_charge_product_without_a_count_fails_its_validation_and_grants_nothing()
+    {
+        var config = Config.Replace("""{"itemId": "five", "itemName": "p_five", "customData": {"count": 5}}""", """{"itemId": "five", "itemName": "p_five", "content": {"SC": 10}}""", StringComparison.Ordinal);
+        Assert.NotEqual(Config, config);
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: config), true, [new BuyModule()]);
+        var paid = await rig.Client.StorePurchaseAsync(new Vendors.PlayFab.StorePurchaseRequest { ProductId = "p_five" });
+        var before = rig.Snapshot();
+
+        var (success, _) = await rig.CallAsync("StoreValidatePurchase", $$"""{"productId": "p_five", "transactionId": "{{paid.Result!.TransactionId}}"}""");
+
+        Assert.False(success);
+        Assert.Equal(before, rig.Snapshot());
+        Assert.Equal("ad 1 premium 1 videos 2", Charges(await RecordAsync(rig)));
+    }
+
+    [Fact]
     public async Task A_new_player_reads_the_first_cycle_without_a_write()
     {
         await using var rig = await StartAsync();

@@ -224,4 +224,35 @@ public sealed class SkillshotPageTests
         Assert.Equal("multipleEntriesLeftFormat", page.View!.iapRoundsLeftLabel!.Text.Entry.localizedStringKey);
         Assert.Equal(["5"], page.View.iapRoundsLeftLabel.Text.Parameters);
     }
+    [Theory]
+    [InlineData(2, 3, 0)]
+    [InlineData(3, 0, 0)]
+    [InlineData(3, 1, 1)]
+    [InlineData(7, 3, 1)]
+    public void The_free_entries_badge_counts_one_once_the_page_is_unlocked_and_a_video_entry_is_left(int played, int adsLeft, int expected)
+    {
+        using var rig = Rig(spy => spy.SkillshotUserData!.adsLeftToWatch = adsLeft);
+        var saves = Core.GetService<UserSaveDataService>()!;
+        saves.MatchesInArena!.Value = new Dictionary<int, int> { [0] = played - 1, [1] = 1 };
+        saves.RefreshPlayedMatchesInTotal(false);
+        var badge = new Runtime.Scenes.GameObject("Badge").AddComponent<SkillshotFreeEntriesNotificator>();
+        badge.Initialize();
+        Assert.Equal(expected, badge.GetNotificationsCount());
+    }
+
+    [Fact]
+    public void The_free_entries_badge_recounts_on_every_refresh_of_the_skillshot_data_until_deinitialized()
+    {
+        using var rig = Rig();
+        var badge = new Runtime.Scenes.GameObject("Badge").AddComponent<SkillshotFreeEntriesNotificator>();
+        var told = 0;
+        badge.NewNotificationsReceived += () => told++;
+        badge.Initialize();
+        Spy.RaiseRefreshed();
+        Spy.RaiseRefreshed();
+        Assert.Equal(2, told);
+        badge.Deinitialize();
+        Spy.RaiseRefreshed();
+        Assert.Equal(2, told);
+    }
 }

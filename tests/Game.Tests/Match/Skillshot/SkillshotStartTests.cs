@@ -1,4 +1,5 @@
 using Game.Tests.Match.Support;
+using Game.Tests.Services;
 using Project;
 using Project.Services;
 using Tarvik.EventBus;
@@ -56,5 +57,31 @@ public sealed class SkillshotStartTests
         Assert.NotNull(started);
         Assert.Equal((GameModesService.SkillshotMode, "PremiumArena", true), (started.gameMode, started.ArenaId, started.SkillshotPremium));
         Assert.Contains(analytics.Events, e => e.Name == "skillshot_start");
+    }
+    [Theory]
+    [InlineData("", "own")]
+    [InlineData("bat_gold, wrap_blue", "forced")]
+    [InlineData("bat_gold,,unknown_item", "bat")]
+    public void The_local_player_carries_the_forced_items_statistics_at_level_0_or_else_its_own(string forcedItems, string expected)
+    {
+        using var rig = new MatchRig([typeof(SpySkillshotService), typeof(ComponentsServiceTests.FakeInventory), typeof(ComponentsService)],
+            nodes: SkillshotEquipmentWindowTests.Statistics, gameModes: GameModes("Level1", "Level2"),
+            beforeStart: engine => engine.Types.Register([typeof(ComponentsServiceTests.FakeInventory)]));
+        Core.GetService<ComponentsServiceTests.FakeInventory>()!.Configure(SkillshotEquipmentWindowTests.Catalogue(), new Tarvik.Backend.Inventory.InventoryUserData
+        {
+            equippedSet = "main",
+            equippedSets = { ["main"] = ["bat_gold", "wrap_blue"] },
+            ownedItems = { SkillshotEquipmentWindowTests.Owned("bat_gold", 2, 1), SkillshotEquipmentWindowTests.Owned("wrap_blue", 2, 1) },
+        });
+        var statistics = Assert.Single(MatchRequests.Skillshot(false, forcedItems).PlayersStartData.playersGameplayData).eqStatisticsData;
+        // Power, Guide, Stability, Aim, Friction, Bouncies: the equipped set at its owned level 2, or the named items at level 0.
+        int[] values = expected switch
+        {
+            "own" => [23, 3, 13, 7, 3, 3],
+            "forced" => [6, 1, 11, 3, 1, 3],
+            _ => [5, 1, 4, 2, 1, 3],
+        };
+        Assert.Equal(values, new[] { statistics.Power, statistics.Guide, statistics.Stability, statistics.Aim, statistics.Friction, statistics.Bouncies });
+        Assert.Equal(values.Sum(), statistics.TotalPower);
     }
 }
