@@ -5,6 +5,7 @@ using Runtime.Hosting;
 using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UI;
+using Tarvik.Backend.StorePurchase;
 using Veltrane;
 using Veltrane.Purchases;
 using Vendors.Store;
@@ -13,8 +14,8 @@ namespace Halvessa;
 
 /// <summary>
 /// --store-demo: the stand-in store's purchase sheet for the big wheel-token pack, as a purchase on the desktop opens
-/// it: once the framework runs, the store is asked to buy the product and its sheet waits for the player (Buy pays
-/// through the backend, Cancel backs out; the outcome is logged).
+/// it: once the backend has sent the catalogue, the product is bought through the backend's store and the sheet waits
+/// for the player (Buy pays and the server validates, Cancel backs out; the outcome is logged).
 /// </summary>
 public sealed class StoreDemo
 {
@@ -23,6 +24,7 @@ public sealed class StoreDemo
 
     private readonly Engine engine;
     private PurchaseSheet? sheet;
+    private bool asked;
     private int shownAt = -1;
 
     private StoreDemo(Engine engine)
@@ -38,18 +40,15 @@ public sealed class StoreDemo
 
     private void Tick()
     {
-        if (sheet is not null || !Core.IsInitialized || Core.GetService<IInAppPurchasesService>() is not InAppPurchasesService store)
+        if (asked || !Core.IsInitialized || Core.GetService<IBackendStoreService>() is not { } backendStore
+            || backendStore.GetCatalogItemData(ProductId) is null || backendStore.GetProductInfo(ProductId) is null)
             return;
-        if (store.GetProduct(ProductId) is null)
-        {
-            engine.Log.Error($"[StoreDemo] The store lists no {ProductId}: nothing to show.");
-            shownAt = int.MaxValue;
-            return;
-        }
-        store.Purchase(ProductId, result => engine.Log.Info($"[StoreDemo] The purchase of {ProductId} ended: {result.State} {result.Error}"));
-        sheet = store.Sheet;
+        asked = true;
+        backendStore.PurchaseItemForRealMoney(ProductId, (ok, rewards) =>
+            engine.Log.Info($"[StoreDemo] The purchase of {ProductId} ended: {(ok ? "granted " + rewards?.Count + " rewards" : "not granted")}."));
+        sheet = (Core.GetService<IInAppPurchasesService>() as InAppPurchasesService)?.Sheet;
         if (sheet is null)
-            engine.Log.Error("[StoreDemo] The store showed no purchase sheet.");
+            engine.Log.Info("[StoreDemo] No purchase sheet: this run decides purchases by itself.");
         shownAt = engine.Time.FrameCount;
     }
 

@@ -123,7 +123,7 @@ public class PlayFabBackendStoreService : IBackendStoreService
             if (result.State != StorePurchaseState.Succeeded || result.Transaction is not { } transaction)
             {
                 if (result.State == StorePurchaseState.Canceled)
-                    Log.Info($"[{Tag}] The purchase of {productId} was cancelled.");
+                    Log.Info($"[{Tag}] The purchase of {productId} was cancelled.", Veltrane.FilteredLogger.Logger.DefaultPriority);
                 else
                     Log.Error($"[{Tag}] The purchase of {productId} failed: {result.Error}");
                 callback?.Invoke(false, new List<RewardData>());
@@ -149,7 +149,7 @@ public class PlayFabBackendStoreService : IBackendStoreService
             {
                 // Granted on the server but unreadable here: the transaction stays, and the next login's validation
                 // gets the stored reply.
-                Log.Error($"[{Tag}] The reply to {ValidateFunction} for {transaction.ProductId} cannot be read; the transaction is validated again after the next login.");
+                Log.Error($"[{Tag}] The reply to {ValidateFunction} for {transaction.ProductId} cannot be read; the transaction is validated again after the next login.", Veltrane.FilteredLogger.Logger.DefaultPriority);
                 callback?.Invoke(false, new List<RewardData>());
                 return;
             }
@@ -172,7 +172,7 @@ public class PlayFabBackendStoreService : IBackendStoreService
             }
             else
             {
-                Log.Warning($"[{Tag}] {ValidateFunction} for {transaction.ProductId} failed ({error}); the transaction is validated again after the next login.");
+                Log.Warning($"[{Tag}] {ValidateFunction} for {transaction.ProductId} failed ({error}); the transaction is validated again after the next login.", Veltrane.FilteredLogger.Logger.DefaultPriority);
             }
             callback?.Invoke(false, new List<RewardData>());
         });
