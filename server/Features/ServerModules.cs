@@ -21,6 +21,7 @@ using Server.Features.PubSub;
 using Server.Features.Refresh;
 using Server.Features.Seasons;
 using Server.Features.Skillshot;
+using Server.Features.SpecialOffers;
 using Server.Features.Store;
 using Server.Features.Upselling;
 using Server.Features.Vanity;
@@ -56,6 +57,7 @@ public static class ServerModules
         new LuckyWheelModule(),
         new SkillshotModule(),
         new StoreModule(),
+        new SpecialOffersModule(),
         new UpsellingModule(),
         new VanityModule(),
         new InventoryModule(),

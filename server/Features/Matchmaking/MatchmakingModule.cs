@@ -101,6 +101,7 @@ public sealed class MatchmakingModule : IServerModule
             MissionProgress.Count(context, MissionProgress.WinInRowMatches, null, 1);
         MissionProgress.Count(context, MissionProgress.GainTrophies, null, trophiesWon);
         PlayerEconomy.Write(context, PlayerEconomy.TrophiesStateKey, trophies);
+        VenueArrivals.Record(context, tables, trophies.TotalTrophies);
         PlayerEconomy.Write(context, PlayerEconomy.ProfileStateKey, profile);
         BattlePassModule.Write(context, battlePass);
         var userData = new JsonObject

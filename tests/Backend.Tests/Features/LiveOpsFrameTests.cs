@@ -8,6 +8,7 @@ using Tarvik.Backend.FreeRewards.PlayFab;
 using Tarvik.Backend.LuckyWheel.PlayFab;
 using Tarvik.Backend.Seasons.PlayFab;
 using Tarvik.Backend.Skillshot.PlayFab;
+using Tarvik.Backend.SpecialOffers.PlayFab;
 using Veltrane;
 
 namespace Backend.Tests.Features;
@@ -30,13 +31,14 @@ public sealed class LiveOpsFrameTests
         // A null push is ignored silently by the free rewards.
         new Row("freeRewards", "freeRewardsUserData", """{"videosWatched":1}""", """{"videosWatched":2}""", true, "FreeRewards", LogsNull: false),
         new Row("luckyWheel", "luckyWheelUserData", """{"IntervalStartTime":"2026-06-01T12:00:00Z","Tokens":1}""", """{"IntervalStartTime":"2026-06-01T12:00:00Z","Tokens":2}""", true, "LuckyWheel"),
+        new Row("specialOffers", "specialOffersUserData", """{"lastSeenOfferDate":"a"}""", """{"lastSeenOfferDate":"b"}""", false, "SpecialOffers"),
     };
 
-    private static string Malformed(string key) => "{\"" + key + "\":{\"level\":\"high\",\"DayStreak\":\"x\",\"collectedWeeklyTokens\":\"x\",\"adChargesLeft\":\"x\",\"currentDailyDealsCycle\":\"x\",\"videosWatched\":\"x\",\"Tokens\":\"x\"}}";
+    private static string Malformed(string key) => "{\"" + key + "\":{\"level\":\"high\",\"DayStreak\":\"x\",\"collectedWeeklyTokens\":\"x\",\"adChargesLeft\":\"x\",\"currentDailyDealsCycle\":\"x\",\"videosWatched\":\"x\",\"Tokens\":\"x\",\"purchaseHistory\":[{\"BasePrice\":\"x\"}]}}";
 
     private static FacadeFixture Start() => new(otherNodes: new JsonObject { ["data"] = LiveOpsNodes.Data() },
         services: [typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService), typeof(PlayFabDailyRewardsService), typeof(PlayFabDailyMissionsService), typeof(PlayFabSkillshotService), typeof(PlayFabDailyDealsService),
-            typeof(PlayFabFreeRewardsService), typeof(PlayFabLuckyWheelService)]);
+            typeof(PlayFabFreeRewardsService), typeof(PlayFabLuckyWheelService), typeof(PlayFabSpecialOffersService)]);
 
     private static (Func<object?> Record, Action<Action> Subscribe) Adapter(string service) => service switch
     {
@@ -46,6 +48,7 @@ public sealed class LiveOpsFrameTests
         "dailyDeals" => (() => Core.GetService<PlayFabDailyDealsService>()!.UserData, a => Core.GetService<PlayFabDailyDealsService>()!.DailyDealsUserDataUpdated += _ => a()),
         "freeRewards" => (() => Core.GetService<PlayFabFreeRewardsService>()!.FreeRewardsUserData, a => Core.GetService<PlayFabFreeRewardsService>()!.FreeRewardsUserDataUpdated += _ => a()),
         "luckyWheel" => (() => Core.GetService<PlayFabLuckyWheelService>()!.UserData, a => Core.GetService<PlayFabLuckyWheelService>()!.OnLuckyWheelUserDataUpdated += a),
+        "specialOffers" => (() => Core.GetService<PlayFabSpecialOffersService>()!.UserData, a => Core.GetService<PlayFabSpecialOffersService>()!.OnSpecialOffersUserDataUpdated += a),
         _ => (() => Core.GetService<PlayFabDailyMissionsService>()!.UserData, a => Core.GetService<PlayFabDailyMissionsService>()!.DailyMissionsUserDataUpdated += a),
     };
 
@@ -102,6 +105,7 @@ public sealed class LiveOpsFrameTests
             "dailyDeals" => Core.GetService<PlayFabDailyDealsService>()!,
             "freeRewards" => Core.GetService<PlayFabFreeRewardsService>()!,
             "luckyWheel" => Core.GetService<PlayFabLuckyWheelService>()!,
+            "specialOffers" => Core.GetService<PlayFabSpecialOffersService>()!,
             _ => (object)Core.GetService<PlayFabDailyMissionsService>()!,
         });
         service.Deinitialize();

@@ -193,6 +193,22 @@ public sealed class FakeSpecialOffersService : FakeFeature, ISpecialOffersServic
     public int GetMaxOffersToShow() => MaxOffers;
 
     public bool GetProgressionOffersDescending() => Descending;
+
+    public event Action? OnSpecialOffersUserDataUpdated { add { } remove { } }
+
+    public List<SpecialOfferData> GetAllOffers() => Offers.Select(o => o.OfferData).OfType<SpecialOfferData>().ToList();
+
+    public List<SpecialOffersUserOfferData> GetUnseenCurrentOffers(bool progression, bool cyclic) => GetCurrentOffers(progression, cyclic).Where(o => !o.WasSeen).ToList();
+
+    public bool IsOfferNew(string offerId) => true;
+
+    public List<SpecialOfferPurchaseData> GetPurchaseHistory() => new();
+
+    public List<SpecialOfferStatusData> GetShownOffers() => new();
+
+    public void ResetUserData(Action<bool, object?>? callback) => callback?.Invoke(true, null);
+
+    public void SetAsSeen(Action<bool, object?>? callback) => callback?.Invoke(true, null);
 }
 
 public sealed class FakeInterstitialsProxyService : FakeFeature, IInterstitialsProxyService

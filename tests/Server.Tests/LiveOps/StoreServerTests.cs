@@ -151,7 +151,8 @@ public sealed class StoreServerTests
     {
         await using var rig = await LiveOpsRig.StartAsync(ShippedTitleData());
         var start = await rig.OkAsync("ApplicationStartClient");
-        Assert.Equal(10, start["applicationData"]!["storeCatalogData"]!["items"]!.AsArray().Count);
+        Assert.Equal(13, start["applicationData"]!["storeCatalogData"]!["items"]!.AsArray().Count);
+        Assert.Equal("offer_arena_0", start["userData"]!["specialOffersUserData"]!["currentOffers"]!.AsArray().Single()!["OfferId"]!.GetValue<string>());
         Assert.Equal("""{"CurrentGems":0,"RechargeLevel":0,"UpsellingOfferActive":false}""", start["userData"]!["upsellingUserData"]!.ToJsonString());
         foreach (var key in new[] { "freeRewardsUserData", "luckyWheelUserData", "dailyDealsUserData", "battlePassUserData", "DM_UD", "C_UD" })
             Assert.NotNull(start["userData"]![key]);
