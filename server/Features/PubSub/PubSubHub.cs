@@ -35,7 +35,10 @@ public sealed class PubSubHub : IDisposable
     public static readonly TimeSpan FrameWindow = TimeSpan.FromSeconds(10);
     public const int MaxSocketsPerPlayer = 4;
     public static readonly TimeSpan TokenLifetime = TimeSpan.FromSeconds(60);
-    public static readonly TimeSpan SessionCheckInterval = TimeSpan.FromSeconds(15);
+    /// <summary>How often an open socket's session is checked; settable so tests need not wait the full interval.</summary>
+    public TimeSpan SessionCheckInterval { get; set; } = TimeSpan.FromSeconds(15);
+    /// <summary>How long a socket closed for its ended session may take to answer the close before it is cut.</summary>
+    public static readonly TimeSpan CloseAnswerTime = TimeSpan.FromSeconds(5);
     public const string Channel = "halvessa_pubsub";
 
     /// <summary>The token table: the hash of each token given out, whom it opens for and until when.</summary>
@@ -160,34 +163,57 @@ public sealed class PubSubHub : IDisposable
 
     private async Task ReceiveAsync(Connection connection, CancellationToken cancellation)
     {
+        // The session is watched beside the receive, never by cancelling it: a cancelled receive aborts the socket,
+        // which dropped every idle client at each check.
+        using var stopWatching = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        var watch = WatchSessionAsync(connection, stopWatching.Token);
+        try
+        {
+            await ReceiveFramesAsync(connection, cancellation);
+        }
+        finally
+        {
+            stopWatching.Cancel();
+            await watch;
+        }
+    }
+
+    private async Task WatchSessionAsync(Connection connection, CancellationToken stop)
+    {
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(SessionCheckInterval, time, stop);
+                if (SessionOpen(connection.TicketHash, connection.Kind))
+                    continue;
+                await CloseAsync(connection, WebSocketCloseStatus.PolicyViolation, "Session ended");
+                await Task.Delay(CloseAnswerTime, time, stop);
+                connection.Socket.Abort();
+                return;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private async Task ReceiveFramesAsync(Connection connection, CancellationToken cancellation)
+    {
         var buffer = new byte[MaxFrameBytes + 1];
         var windowStart = time.GetUtcNow();
         var frames = 0;
         var lastCheck = time.GetUtcNow();
         while (connection.Socket.State == WebSocketState.Open)
         {
-            using var check = new CancellationTokenSource(SessionCheckInterval, time);
-            using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, check.Token);
             int length = 0;
             WebSocketReceiveResult result;
-            try
+            do
             {
-                do
-                {
-                    result = await connection.Socket.ReceiveAsync(new ArraySegment<byte>(buffer, length, buffer.Length - length), linked.Token);
-                    length += result.Count;
-                }
-                while (!result.EndOfMessage && length < buffer.Length);
+                result = await connection.Socket.ReceiveAsync(new ArraySegment<byte>(buffer, length, buffer.Length - length), cancellation);
+                length += result.Count;
             }
-            catch (OperationCanceledException) when (check.IsCancellationRequested && !cancellation.IsCancellationRequested)
-            {
-                if (!SessionOpen(connection.TicketHash, connection.Kind))
-                {
-                    await CloseAsync(connection, WebSocketCloseStatus.PolicyViolation, "Session ended");
-                    return;
-                }
-                continue;
-            }
+            while (!result.EndOfMessage && length < buffer.Length);
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 await CloseAsync(connection, WebSocketCloseStatus.NormalClosure, "");

@@ -105,4 +105,27 @@ public sealed class GuildsPubSubTests
         Assert.Equal(expected, LastOnline());
         Assert.True(expected - joined >= 150_000);
     }
+
+    [Fact]
+    public async Task An_idle_socket_outlives_its_session_checks_and_is_closed_once_its_session_ends()
+    {
+        var clock = new ManualClock();
+        await using var rig = await StartAsync(time: clock);
+        rig.Backend.Services.PubSub.SessionCheckInterval = TimeSpan.FromMilliseconds(100);
+        var leader = await rig.PlayerAsync();
+        var id = await CreateAsync(leader, "Patient ones");
+        using var socket = await ConnectAsync(leader);
+        Assert.True((await AckAsync(socket, "joinGroup", "Guild_" + id, 1)).Ack["success"]!.GetValue<bool>());
+
+        // Several checks pass while the socket says nothing; it must still be there to hear the guild.
+        await Task.Delay(TimeSpan.FromMilliseconds(600), TimeProvider.System);
+        await OkAsync(leader, "GuildsSendMessage", Args(("guildId", id), ("message", "still here"), ("isAnnouncement", false)));
+        var frame = await NextAsync(socket);
+        Assert.Equal("still here", JsonNode.Parse(frame["data"]!.GetValue<string>())!["data"]!["content"]!["text"]!.GetValue<string>());
+
+        clock.Advance(TimeSpan.FromHours(25));
+        var buffer = new byte[1024];
+        var result = await socket.ReceiveAsync(buffer, Timeout());
+        Assert.Equal((WebSocketMessageType.Close, WebSocketCloseStatus.PolicyViolation, "Session ended"), (result.MessageType, result.CloseStatus, result.CloseStatusDescription));
+    }
 }
