@@ -74,7 +74,7 @@ public static class Program
             if (options.SoundCheck)
                 SoundCheck.Start(engine);
             // The game's own flow runs unless a demo, a level or the course takes the screen.
-            var playsGame = !(options.UIDemo || options.WindowsDemo || options.ModelDemo || options.CharactersDemo || options.DownloadsDemo || options.StatesDemo || options.CameraDemo || options.StoreDemo
+            var playsGame = !(options.UIDemo || options.WindowsDemo || options.WidgetsDemo || options.ModelDemo || options.CharactersDemo || options.DownloadsDemo || options.StatesDemo || options.CameraDemo || options.StoreDemo
                 || options.Level is not null || options.Course || conflictDemo is not null);
             GameStart.Attach(engine, backend.Address, options.Offline, playsGame);
             Project.MatchRequests.DebugStartLevel = options.Match;
@@ -109,6 +109,15 @@ public static class Program
                 hostOptions = hostOptions with
                 {
                     InputScriptPath = options.InputScript ?? Halvessa.WindowsDemo.FindInputScript(engine),
+                    CaptureCheck = demo.CheckCapture,
+                };
+            }
+            else if (options.WidgetsDemo)
+            {
+                var demo = Halvessa.WidgetsDemo.Start(engine);
+                hostOptions = hostOptions with
+                {
+                    InputScriptPath = options.InputScript ?? Halvessa.WidgetsDemo.FindInputScript(engine),
                     CaptureCheck = demo.CheckCapture,
                 };
             }
