@@ -221,6 +221,32 @@ public sealed class WidgetsDemo
     /// <summary>The soft-currency fly-in of the particles canvas, when there is one.</summary>
     public static CurrencyAnimationController? Coins => ParticlesCanvas.Instance?.SoftCurrency;
 
+    /// <summary>
+    /// Active coin icons, and those on their way: above the button's top edge and below the counter's bottom edge,
+    /// within the two's width and a margin of 60 pixels.
+    /// </summary>
+    public (int Between, int Flying) CoinsInFlight()
+    {
+        if (Coins?.particlesParent is not { } icons)
+            return (0, 0);
+        var from = UIGeometry.ScreenRect(BurstButton.GameObject.RectTransform!);
+        var to = UIGeometry.ScreenRect(Counter);
+        var (low, high) = (MathF.Min(from.Y + from.Height, to.Y + to.Height), MathF.Max(from.Y, to.Y));
+        var left = MathF.Min(from.X, to.X) - 60f;
+        var right = MathF.Max(from.X + from.Width, to.X + to.Width) + 60f;
+        int between = 0, flying = 0;
+        foreach (var icon in icons.Children)
+        {
+            if (!icon.GameObject.ActiveSelf || icon is not RectTransform rect)
+                continue;
+            flying++;
+            var c = UIGeometry.ScreenRect(rect).Center;
+            if (c.X >= left && c.X <= right && c.Y > low && c.Y < high)
+                between++;
+        }
+        return (between, flying);
+    }
+
     private void Burst()
     {
         if (Coins is not { } controller)

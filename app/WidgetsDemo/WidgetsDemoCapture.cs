@@ -56,6 +56,8 @@ public static class WidgetsDemoCapture
         if (checkedRows < 6)
             return $"only {checkedRows} rows were fully in view";
 
+        if (demo.Tabs[^1].tabEnabled || demo.SelectedTab == demo.Tabs[^1])
+            return "the last tab is not locked";
         foreach (var tab in demo.Tabs)
         {
             var r = UIGeometry.ScreenRect(tab.GameObject.RectTransform!);
@@ -78,19 +80,11 @@ public static class WidgetsDemoCapture
                 return $"the badge {badge.GameObject.Name} counts {badge.GetCurrentNotificationsCount()} but its frame is {(shown ? "shown" : "not shown")}";
         }
 
-        if (demo.BurstsStarted > 0 && WidgetsDemo.Coins is { LastSequence.IsActive: true } coins)
+        if (demo.BurstsStarted > 0 && WidgetsDemo.Coins is { LastSequence.IsActive: true })
         {
-            var from = UIGeometry.ScreenRect(demo.BurstButton.GameObject.RectTransform!);
-            var to = UIGeometry.ScreenRect(demo.Counter);
-            var left = MathF.Min(from.X, to.X) - 60f;
-            var right = MathF.Max(from.X + from.Width, to.X + to.Width) + 60f;
-            var bottom = MathF.Min(from.Y, to.Y) - 60f;
-            var top = MathF.Max(from.Y + from.Height, to.Y + to.Height) + 60f;
-            var icons = coins.particlesParent!.Children.Where(c => c.GameObject.ActiveSelf).ToList();
-            var between = icons.Count(c => UIGeometry.ScreenRect((RectTransform)c) is var ir
-                && ir.Center.X >= left && ir.Center.X <= right && ir.Center.Y >= bottom && ir.Center.Y <= top);
-            if (icons.Count == 0 || between * 2 < icons.Count)
-                return $"{between} of {icons.Count} flying coins are between the button and the counter";
+            var (between, flying) = demo.CoinsInFlight();
+            if (flying == 0 || between * 2 < flying)
+                return $"{between} of {flying} flying coins are on their way between the button and the counter";
         }
         return capture.Problem();
     }
