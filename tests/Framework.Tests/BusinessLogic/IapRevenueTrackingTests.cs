@@ -119,7 +119,8 @@ public sealed class IapRevenueTrackingTests
         try
         {
             using var rig = new RevenueRig();
-            rig.Bound.Engine.AdvanceRealTime(3600 * 20);
+            // The 20th: a day no culture reads as a month.
+            rig.Bound.Engine.AdvanceRealTime(3600 * 24 * 19 + 3600 * 20);
             rig.Purchases!.Update(FakePurchases.Bought("2.5"));
             var bought = rig.Service.PurchaseStatus!.LastPurchaseTime;
             // The player switches the device's language between the runs.
