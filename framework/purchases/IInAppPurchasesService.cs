@@ -51,9 +51,9 @@ public interface IInAppPurchasesService : ICoreService
     event Action<IPurchase>? SubscriptionRenewed;
 
     /// <summary>
-    /// The backend fulfilled the transaction for the first time, verifying <paramref name="baseCost"/> (USD, invariant
-    /// decimal text, empty when unknown): raises <see cref="PurchaseUpdated"/> with the purchase succeeded. A stored
-    /// reply of a transaction fulfilled before must not come here, so a purchase counts once.
+    /// The backend fulfilled the transaction, verifying <paramref name="baseCost"/> (USD, invariant decimal text, empty
+    /// when unknown): raises <see cref="PurchaseUpdated"/> with the purchase succeeded, once per transaction on this
+    /// device, however often it is validated.
     /// </summary>
     void ReportFulfilled(Vendors.Store.StoreTransaction transaction, string? baseCost);
 }

@@ -81,10 +81,32 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
     public void ReportFulfilled(StoreTransaction transaction, string? baseCost)
     {
         ArgumentNullException.ThrowIfNull(transaction);
+        if (!RememberReported(transaction.TransactionId))
+            return;
         // A product that left the catalogue is still reported: the money was taken and verified.
         IProduct product = (IProduct?)products.GetValueOrDefault(transaction.ProductId) ?? new UnlistedProduct(transaction.ProductId);
         var purchase = new Purchase(product, transaction.TransactionId, PurchaseState.Succeeded, baseCost ?? "");
         ThreadUtility.ExecuteOnMainThread(() => PurchaseUpdated?.Invoke(purchase));
+    }
+
+    /// <summary>The preference holding the transactions reported last, so a transaction validated again (its reply
+    /// lost before, or the game ended before it was finished) is reported once.</summary>
+    public const string ReportedTransactionsKey = "store_reported_transactions";
+
+    public const int ReportedTransactionsKept = 64;
+
+    /// <summary>False when the transaction was reported already.</summary>
+    private static bool RememberReported(string transactionId)
+    {
+        var preferences = EngineBinding.Preferences;
+        var reported = preferences.GetString(ReportedTransactionsKey, "").Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
+        if (reported.Contains(transactionId, StringComparer.Ordinal))
+            return false;
+        reported.Add(transactionId);
+        preferences.SetString(ReportedTransactionsKey, string.Join(' ', reported.TakeLast(ReportedTransactionsKept)));
+        if (!preferences.Save())
+            Log.Error($"[Purchases] The reported purchase {transactionId} could not be remembered; validated again, it would be reported again.");
+        return true;
     }
 
     public void Purchase(string productId, Action<StorePurchaseResult> onResult)

@@ -19,7 +19,7 @@ public sealed class StoreRevenueTests
 {
     private const string Gems = "halvessa_gems_500";
 
-    private static FacadeFixture Start(TestServer server) => new(new FacadeOptions
+    private static FacadeFixture Start(TestServer server, Type? host = null) => new(new FacadeOptions
     {
         Server = server.Address,
         OtherNodes = new JsonObject
@@ -29,6 +29,7 @@ public sealed class StoreRevenueTests
         },
         Services = [typeof(PlayFabCurrencyService), typeof(PlayFabBackendStoreService), typeof(InAppPurchasesService),
             typeof(FacebookService), typeof(TikTokAppEventsService), typeof(BusinessLogicService)],
+        ClientHost = host,
     });
 
     [Fact]
@@ -70,5 +71,31 @@ public sealed class StoreRevenueTests
         Assert.Empty(later);
         Assert.Equal("4.99", EngineBinding.Preferences.GetString(IapRevenueTracking.LifetimeRevenuePrefsKey));
         Assert.Single(File.ReadAllLines(facebook), l => l.Contains(IapRevenueTracking.FacebookPurchaseEvent));
+    }
+
+    [Fact]
+    public void A_purchase_whose_first_reply_was_lost_is_counted_when_the_stored_reply_arrives()
+    {
+        using var server = TestServer.Start(StorePurchaseTests.TitleData());
+        StorePurchaseTests.DroppingClientHost.DropValidations = 1;
+        using var fixture = Start(server, typeof(StorePurchaseTests.DroppingClientHost));
+        var device = "device-" + Guid.NewGuid().ToString("N");
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin(device)).Result.IsSuccessful);
+        bool? ok = null;
+        Core.GetService<IBackendStoreService>()!.PurchaseItemForRealMoney(Gems, (success, _) => ok = success);
+        fixture.Pump(() => ok.HasValue, what: "the purchase");
+        Assert.False(ok);
+        Assert.False(Core.GetService<IBusinessLogicService>()!.PurchaseStatus!.WasPurchaseMade);
+
+        fixture.RestartFramework();
+        var store = Core.GetService<IInAppPurchasesService>()!;
+        var updates = new List<IPurchase>();
+        store.PurchaseUpdated += updates.Add;
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin(device)).Result.IsSuccessful);
+        fixture.Pump(() => store.UnfinishedTransactions.Count == 0 && updates.Count > 0, what: "the validation after the login");
+
+        Assert.Equal("4.99", Assert.Single(updates).BaseCost);
+        Assert.Equal("4.99", EngineBinding.Preferences.GetString(IapRevenueTracking.LifetimeRevenuePrefsKey));
+        Assert.True(Core.GetService<IBusinessLogicService>()!.PurchaseStatus!.WasPurchaseMade);
     }
 }

@@ -161,9 +161,9 @@ public class PlayFabBackendStoreService : IBackendStoreService
             if (!response.repeated && rewards.Count > 0)
                 backend.HandleRewards(rewards, RewardsSource);
             callback?.Invoke(true, rewards);
-            // Only the first fulfilment is a purchase: a stored reply was reported when it was granted.
-            if (!response.repeated)
-                purchases?.ReportFulfilled(transaction, response.baseCost);
+            // A stored reply too: when the first reply was lost, this is the device's first word of the purchase.
+            // The store reports a transaction once.
+            purchases?.ReportFulfilled(transaction, response.baseCost);
             // After the callback: what a screen changed locally meanwhile is settled by the server's records.
             if (userData is not null)
                 backend.UpdateLocalUserData(userData);
