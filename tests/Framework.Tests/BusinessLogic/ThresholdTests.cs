@@ -92,3 +92,31 @@ public sealed class ThresholdTests
         }
     }
 }
+
+/// <summary>The packed node "businessLogic" and a configuration without it.</summary>
+[Collection("Engine")]
+public sealed class BusinessLogicNodeTests
+{
+    private static string Packed([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        File.ReadAllText(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content", "Resources", "Core", "config.json"));
+
+    private static string Fields(BusinessLogicConfigNode node) => string.Join("\n", typeof(BusinessLogicConfigNode).GetFields()
+        .Where(f => f.DeclaringType == typeof(BusinessLogicConfigNode) && !f.IsLiteral)
+        .Select(f => f.Name + "=" + (f.GetValue(node) is ThresholdCalculatorConfiguration c ? string.Join(" ", c.thresholds) + " " + c.eventsEnabled : f.GetValue(node))));
+
+    [Fact]
+    public void The_packed_node_reads_as_the_defaults_and_a_tree_without_it_gives_them()
+    {
+        using (new BoundEngine())
+        {
+            var packed = new Veltrane.Config(Veltrane.Serialization.Json.JsonParser.ParseJsonToPropertyTree(Packed(), 0, out _))
+                .GetDeserializedPropertyTree<BusinessLogicConfigNode>(BusinessLogicConfigNode.ConfigKey);
+            Assert.NotNull(packed);
+            Assert.Equal(Fields(new BusinessLogicConfigNode()), Fields(packed));
+            Assert.Contains("facebookAdRevenueThresholds=0 0.1 0.2 0.3 0.4 0.5 0.6 0.7 0.8 0.9 1 1.5 2 2.5 3 3.5 4 4.5 5 10 20 50 True", Fields(packed));
+        }
+
+        using var rig = new RevenueRig(services: [typeof(Veltrane.FilteredLoggerConfigurator.ILoggerConfiguratorService), typeof(BusinessLogicService)]);
+        Assert.Equal(Fields(new BusinessLogicConfigNode()), Fields(rig.Service.ConfigNode));
+    }
+}
