@@ -153,7 +153,7 @@ public sealed class BasicAnalyticsTracking
     }
 
     /// <summary>The attribution's install data: the install source as user properties, kept for the ad-revenue filters.</summary>
-    public void ConversionDataReceived(IDictionary<string, object>? conversionData)
+    public void ConversionDataReceived(IReadOnlyDictionary<string, object>? conversionData)
     {
         if (conversionData is null)
             return;

@@ -1,5 +1,47 @@
 namespace Veltrane.Attribution;
 
+/// <summary>The attribution vendor as the game uses it: the install's conversion data, named events, purchases, ad
+/// revenue and the additional data sent with the launch report.</summary>
+[ServiceIdentifyingType]
+public interface IAttributionService : ICoreService
+{
+    event Action<IReadOnlyDictionary<string, object>>? ConversionDataReceived;
+
+    event Action<string>? ConversionDataFailed;
+
+    /// <summary>The vendor SDK has started (after the consents and the additional data).</summary>
+    event Action? AttributionProviderStarted;
+
+    ConversionStatus ConversionDataStatus { get; }
+
+    bool IsAttributionProviderStarted { get; }
+
+    /// <summary>The vendor SDK's own device id.</summary>
+    string UniqueDeviceId { get; }
+
+    /// <summary>The last conversion data of this run, or null.</summary>
+    IReadOnlyDictionary<string, object>? ConversionData { get; }
+
+    /// <summary>Starts the SDK when the consents allow; otherwise it starts once they arrive.</summary>
+    void StartAttributionProvider();
+
+    void SetCustomUserId(string customUserId);
+
+    void SendEvent(string eventName);
+
+    void SendEvent(string eventName, IReadOnlyDictionary<string, string>? parameters);
+
+    void TrackPurchase(double revenue, string currency, string contentId);
+
+    void TrackCustomPurchase(double revenue, string currency, string contentId, string purchaseSource);
+
+    void LogAdRevenue(string monetizationNetwork, AdRevenueMediation mediation, double revenue, string revenueCurrency,
+        IReadOnlyDictionary<string, string>? revenueParameters);
+
+    /// <summary>Pairs sent with the launch report; an empty map sends nothing.</summary>
+    void SetAdditionalData(IReadOnlyDictionary<string, string>? additionalData);
+}
+
 public enum ConversionStatus
 {
     Unspecified = 0,
@@ -7,20 +49,14 @@ public enum ConversionStatus
     Failed = 2,
 }
 
-/// <summary>The attribution (MMP) service: its events, ad revenue reports and the install's conversion data.</summary>
-[ServiceIdentifyingType]
-public interface IAttributionService : ICoreService
+/// <summary>Who mediated an ad whose revenue is reported.</summary>
+public enum AdRevenueMediation
 {
-    void SendEvent(string eventName);
+    LevelPlay = 0,
+    AppLovinMax = 1,
+    Custom = 2,
+    Direct = 3,
 
-    void LogAdRevenue(string monetizationNetwork, AdRevenueMediation mediation, double revenue, string revenueCurrency, Dictionary<string, string> revenueParameters);
-
-    ConversionStatus ConversionDataStatus { get; }
-
-    /// <summary>The install's conversion data, keys as the attribution vendor defines them ("af_status", "media_source", ...).</summary>
-    IDictionary<string, object>? ConversionData { get; }
-
-    event Action<IDictionary<string, object>>? ConversionDataReceived;
-
-    event Action<string>? ConversionDataFailed;
+    /// <summary>Not reported to the attribution vendor.</summary>
+    Other = 4,
 }

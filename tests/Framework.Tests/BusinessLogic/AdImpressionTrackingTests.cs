@@ -42,7 +42,7 @@ public sealed class AdImpressionTrackingTests
             ["ad_platform"] = "appLovinMAX", ["ad_source"] = "meta", ["ad_format"] = "banner", ["ad_unit_name"] = "shop", ["currency"] = "USD", ["value"] = 0.01,
         }, parameters);
         var revenue = Assert.Single(rig.Attribution!.AdRevenue);
-        Assert.Equal(("meta", AdRevenueMediation.AppLovinMax, 0.01, "USD", "banner"), (revenue.Network, revenue.Mediation, revenue.Revenue, revenue.Currency, revenue.Parameters["ad_unit"]));
+        Assert.Equal(("meta", AdRevenueMediation.AppLovinMax, 0.01, "USD", "banner"), (revenue.Network, revenue.Mediation, revenue.Revenue, revenue.Currency, revenue.Parameters!["ad_unit"]));
         var impression = rig.Facebook.Records.Single(r => r.Name == "AdImpression");
         Assert.Equal((0.01f, "USD"), ((float)(double)impression[FacebookService.ValueToSumParameter]!, impression["fb_currency"]));
         Assert.Contains(rig.Service.AdImpressionTracking!.EventHistory.Entries, e => e.Text == "ad impression :banner revenue 0.01 (AppLovinMax/meta) ");

@@ -62,19 +62,51 @@ public sealed class FakeAttribution : CoreService, IAttributionService
     /// <summary>What the next started service reports as its conversion data.</summary>
     public static ConversionStatus StartStatus { get; set; }
 
-    public static IDictionary<string, object>? StartData { get; set; }
+    public static IReadOnlyDictionary<string, object>? StartData { get; set; }
 
     public List<string> Events { get; } = new();
 
-    public List<(string Network, AdRevenueMediation Mediation, double Revenue, string Currency, Dictionary<string, string> Parameters)> AdRevenue { get; } = new();
+    public List<(string Network, AdRevenueMediation Mediation, double Revenue, string Currency, IReadOnlyDictionary<string, string>? Parameters)> AdRevenue { get; } = new();
 
     public ConversionStatus ConversionDataStatus { get; private set; }
 
-    public IDictionary<string, object>? ConversionData { get; private set; }
+    public IReadOnlyDictionary<string, object>? ConversionData { get; private set; }
 
-    public event Action<IDictionary<string, object>>? ConversionDataReceived;
+    public event Action<IReadOnlyDictionary<string, object>>? ConversionDataReceived;
 
     public event Action<string>? ConversionDataFailed;
+
+    public event Action? AttributionProviderStarted
+    {
+        add { }
+        remove { }
+    }
+
+    public bool IsAttributionProviderStarted => true;
+
+    public string UniqueDeviceId => "fake-device";
+
+    public void StartAttributionProvider()
+    {
+    }
+
+    public void SetCustomUserId(string customUserId)
+    {
+    }
+
+    public void SendEvent(string eventName, IReadOnlyDictionary<string, string>? parameters) => Events.Add(eventName);
+
+    public void TrackPurchase(double revenue, string currency, string contentId)
+    {
+    }
+
+    public void TrackCustomPurchase(double revenue, string currency, string contentId, string purchaseSource)
+    {
+    }
+
+    public void SetAdditionalData(IReadOnlyDictionary<string, string>? additionalData)
+    {
+    }
 
     protected override void Initialize()
     {
@@ -88,10 +120,10 @@ public sealed class FakeAttribution : CoreService, IAttributionService
 
     public void SendEvent(string eventName) => Events.Add(eventName);
 
-    public void LogAdRevenue(string monetizationNetwork, AdRevenueMediation mediation, double revenue, string revenueCurrency, Dictionary<string, string> revenueParameters) =>
+    public void LogAdRevenue(string monetizationNetwork, AdRevenueMediation mediation, double revenue, string revenueCurrency, IReadOnlyDictionary<string, string>? revenueParameters) =>
         AdRevenue.Add((monetizationNetwork, mediation, revenue, revenueCurrency, revenueParameters));
 
-    public void Receive(IDictionary<string, object> data)
+    public void Receive(IReadOnlyDictionary<string, object> data)
     {
         (ConversionDataStatus, ConversionData) = (ConversionStatus.Received, data);
         ConversionDataReceived?.Invoke(data);
