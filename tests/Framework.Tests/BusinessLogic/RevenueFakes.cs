@@ -156,6 +156,15 @@ public sealed class FakeRemoteConfig : CoreService, IFirebaseRemoteConfigService
 
     public bool IsFetching => pending.Count > 0;
 
+    public bool IsRemoteConfigLoaded => values.Count > 0;
+
+    public Task<IReadOnlyDictionary<string, string>?> FetchRemoteConfigAsync()
+    {
+        var answer = new TaskCompletionSource<IReadOnlyDictionary<string, string>?>();
+        FetchRemoteConfig(v => answer.TrySetResult(v), () => answer.TrySetResult(null));
+        return answer.Task;
+    }
+
     public IReadOnlyDictionary<string, string> RemoteConfig => values;
 
     protected override void Initialize() => FirebaseRemoteConfigInitializedSuccessful?.Invoke();
