@@ -102,6 +102,9 @@ public sealed record AppOptions
     /// <summary>What the stand-in consent SDK answers a player who has not decided: "granted", "denied" or "unasked" (never answers); null keeps the packed answer (denied).</summary>
     public string? Consent { get; init; }
 
+    /// <summary>Open the consent-management dialog over the game once the start-up has asked for consent.</summary>
+    public bool ConsentDialog { get; init; }
+
     /// <summary>The install's conversion the stand-in attribution SDK reports: "organic" or a media source; null keeps the packed one (organic).</summary>
     public string? Attribution { get; init; }
 
@@ -151,6 +154,7 @@ public sealed record AppOptions
         ["--ads"] = new("OUTCOME", "what the stand-in ads end with: finished (default), failed, canceled, nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
         ["--remote-config-handler"] = new("HANDLER", "for this run, bring remote diffs through web (the web configurator), web-firebase (merged with Firebase's) or firebase (Firebase's only) instead of the game's own merge", (o, v) => o with { RemoteConfigHandler = Handler(v) }),
         ["--consent"] = new("ANSWER", "what an undecided player answers the consent question with: granted, denied (default) or unasked (never answers); a player who decided keeps the decisions in the data folder", (o, v) => o with { Consent = ConsentAnswer(v) }),
+        ["--consent-dialog"] = new(null, "open the consent-management dialog over the game once the start-up has asked for consent: one switch per outside service, the first switched on, Save and Close (the answer is kept in the data folder)", (o, _) => o with { ConsentDialog = true }),
         ["--attribution"] = new("SOURCE", "the install's conversion the attribution stand-in reports: organic (default) or a media source (letters, digits, '_', '-', '.')", (o, v) => o with { Attribution = MediaSource(v) }),
         ["--store"] = new("OUTCOME", "what the stand-in store's purchases end with: finished, failed or canceled (default: the player chooses on the purchase sheet; finished headless)", (o, v) => o with { Store = StoreOutcome(v) }),
         ["--store-demo"] = new(null, $"show the store's purchase sheet for the big token pack ({Halvessa.StoreDemo.ProductId}): its name, price text, Buy and Cancel", (o, _) => o with { StoreDemo = true }),

@@ -142,6 +142,12 @@ public static class Program
                 hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
                 waits.SceneReady = () => demo.Ready;
             }
+            else if (options.ConsentDialog)
+            {
+                var demo = ConsentDialogDemo.Start(engine);
+                hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
+                waits.SceneReady = () => demo.Ready;
+            }
             else if (options.StoreDemo)
             {
                 var demo = StoreDemo.Start(engine);

@@ -77,7 +77,11 @@ public sealed class ConsentManagementDialog : Component
         Picture(ribbon, Art("modal_header"), new Color(0.13f, 0.2f, 0.38f, 1f));
         Text(Child("Title", ribbon, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Title, 36, Color.White, TextAnchor.MiddleCenter);
         var cross = Child("CloseCross", ribbon, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-48, 0), new Vector2(56, 56));
-        CrossButton = MakeButton(cross, Picture(cross, Art("icon_close"), Color.White), () => Close(false));
+        var crossArt = Art("icon_close");
+        // Without the icon the cross is a letter on a clear face.
+        CrossButton = MakeButton(cross, Picture(cross, crossArt, new Color(1f, 1f, 1f, 0f)), () => Close(false));
+        if (crossArt is null)
+            Text(Child("Label", cross, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "X", 34, Color.White, TextAnchor.MiddleCenter);
 
         for (var i = 0; i < services.Count; i++)
         {

@@ -36,7 +36,10 @@ public sealed class WaitingForConsentStep(IEventBus eventBus) : LoaderStep(event
         startedAt = EngineBinding.Clock.GetUtcNow();
         waiting = true;
         Request = consent.AskForConsentAsync(types);
-        Request.ContinueWith(t => EngineBinding.Engine.MainThread.Post(_ => Answered(t), null), TaskScheduler.Default);
+        if (Request.IsCompleted)
+            Answered(Request);
+        else
+            Request.ContinueWith(t => EngineBinding.Engine.MainThread.Post(_ => Answered(t), null), TaskScheduler.Default);
     }
 
     public override bool IsReady()

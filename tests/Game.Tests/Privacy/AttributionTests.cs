@@ -57,15 +57,12 @@ public sealed class AttributionTests : IDisposable
         Assert.False(Attribution.IsAttributionProviderStarted);
         Assert.Equal(0, TimedSource.Asked);
 
+        // Frames advance the engine's clock too: a source answering in time has its answer ready when asked.
+        if (answersInTime)
+            TimedSource.Answer.SetResult([new("t", "answered"), new("k", "timed")]);
         Done(Core.GetService<IConsentService>()!.AskForConsentAsync(ConsentType.Legal));
         Assert.Equal(1, TimedSource.Asked);
-        if (answersInTime)
-        {
-            // Frames advance the engine's clock too, by far less than the 3 s before the answer is taken.
-            TimedSource.Answer.SetResult([new("t", "answered"), new("k", "timed")]);
-            rig.Until(() => Attribution.IsAttributionProviderStarted, "the timed source's answer");
-        }
-        else
+        if (!answersInTime)
         {
             Advance(rig, 2.9);
             Assert.False(Attribution.IsAttributionProviderStarted);

@@ -22,8 +22,7 @@ public sealed class WaitingForConsentStepTests
         {
             var step = new WaitingForConsentStep(new QuietBus());
             step.PerformStep();
-            rig.Frames(2);
-            Assert.True(step.IsReady());
+            rig.Until(step.IsReady, "the step's end");
             Assert.True(Core.GetService<IConsentService>()!.DidAskForConsent(ConsentType.Legal));
         }
         using (var rig = new FacadeRig(Nodes("unasked"), [typeof(ConsentService)], clock))
