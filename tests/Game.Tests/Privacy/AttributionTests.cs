@@ -106,6 +106,30 @@ public sealed class AttributionTests : IDisposable
     }
 
     [Fact]
+    public async Task The_web_configurators_applied_experiment_goes_with_the_launch_report()
+    {
+        await using var server = RecordingDiffServer.Start();
+        server.Reply = """{"diffInfo": {"experimentUuid": "e", "experimentDiffShortId": "abc", "diffUuid": "d"}}""";
+        TimedSource.Answer.SetResult([]);
+        var nodes = $$"""
+            "servicesFacade": { "remoteConfigHandlerTypeName": "Veltrane.WebConfigurator.WebConfiguratorRemoteConfigHandler" },
+            "ConfigServiceConfigNode": { "panelApplicationId": "halvessa", "waitForConsentBeforeDiffDownload": false,
+              "webRequestConfiguration": { "requestUrl": "{{server.Address}}api/v1/", "timeoutSeconds": 10 } },
+            "diffInfo": { "diffUuid": "" }, {{Nodes("denied")}}
+            """;
+        using var rig = new FacadeRig(nodes, [typeof(Veltrane.Engine.ICallbackHostService), typeof(Veltrane.WebConfigurator.WebConfiguratorService),
+            typeof(ConsentService), typeof(AppsFlyerService)]);
+        rig.Until(() => Core.GetService<Veltrane.WebConfigurator.WebConfiguratorService>()!.HasAppliedConfigDiff, "the applied diff");
+        // The attribution start waits for the consent question; the applied experiment then answers at once.
+        rig.Frames(10);
+        Assert.False(Attribution.IsAttributionProviderStarted);
+        Done(Core.GetService<IConsentService>()!.AskForConsentAsync(ConsentType.Legal));
+        rig.Until(() => Attribution.IsAttributionProviderStarted, "the attribution start");
+        Assert.Equal("abc", Attribution.AdditionalData["di"]);
+        Assert.Single(server.Requests);
+    }
+
+    [Fact]
     public void Purchases_and_ad_revenue_reach_the_stream_in_the_vendors_form()
     {
         using var rig = Rig(consent: false);
