@@ -133,6 +133,25 @@ public sealed class ConsentServiceTests
     }
 
     [Fact]
+    public void A_decision_that_cannot_be_written_fails_the_request_and_applies_nothing()
+    {
+        using var rig = new FacadeRig(Nodes("granted"), [typeof(ConsentService)], start: false);
+        // A regular file where the SDK's folder should be: no write can succeed, whoever runs the test.
+        Directory.CreateDirectory(rig.PersistentPath);
+        File.WriteAllText(Path.Combine(rig.PersistentPath, "consent"), "");
+        rig.Start();
+        var failures = new List<string>();
+        Service.AskForConsentFailed += failures.Add;
+        var result = Done(Service.AskForConsentAsync(ConsentType.Legal));
+        Assert.Equal(ConsentService.CombinedError, result.Error);
+        Assert.Contains("cannot be written", result.ConsentErrors![ConsentType.Legal]);
+        Assert.Contains("cannot be written", Assert.Single(failures));
+        Assert.Empty(Service.GetConsents(ConsentType.Legal));
+        // The request was answered (with a failure): the question counts as asked.
+        Assert.True(Service.DidAskForConsent(ConsentType.Legal));
+    }
+
+    [Fact]
     public void Without_a_consent_node_or_a_legal_view_requests_fail_with_the_texts_callers_read()
     {
         using (var rig = new FacadeRig("", [typeof(ConsentService)]))
