@@ -34,6 +34,7 @@ public sealed class LoginStartupCascade : SystemsCascadeController
         var startup = Startup ?? throw new InvalidOperationException("The login cascade needs its LoginStartup.");
         var (gameServices, backend) = startup.MakeSteps(eventBus);
         backendStep = backend;
+        eventBus.Register<LoaderProgressEvent>(UI.Windows.LoadingWindow.OnLoaderProgress);
         return new SystemsCascadeData()
             .Add(new LoaderQueueSystems(eventBus, diContainer))
             .Add(new QueueStepsSystem(diContainer, new InitializeSpriteProviderLoaderStep(eventBus), new InitializeParticlesCanvasLoaderStep(eventBus), gameServices, backend));
