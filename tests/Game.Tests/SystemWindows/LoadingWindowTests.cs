@@ -47,7 +47,7 @@ public sealed class LoadingWindowTests
             if (steps.Count == 0 || steps[^1] != step)
                 steps.Add(step);
         }
-        var loader = Loader.Start(bus => [new HeldStep(bus, "loadingWindows", rig.Engine, 0.1f), new HeldStep(bus, "loadingMap", rig.Engine, 8f), new HeldStep(bus, "loading_backend_login", rig.Engine, 0.1f)], Record);
+        var loader = TestLoader.Start(bus => [new HeldStep(bus, "loadingWindows", rig.Engine, 0.1f), new HeldStep(bus, "loadingMap", rig.Engine, 8f), new HeldStep(bus, "loading_backend_login", rig.Engine, 0.1f)], Record);
         var readyAt = 0f;
         while (!loader.IsDone)
         {
@@ -114,63 +114,9 @@ public sealed class LoadingWindowTests
     {
         using var rig = Rig();
         var window = Window();
-        Loader.Start(bus => [new HeldStep(bus, "loadingMap", rig.Engine, 0.05f)]);
+        TestLoader.Start(bus => [new HeldStep(bus, "loadingMap", rig.Engine, 0.05f)]);
         rig.Frames(5);
         Assert.False(window.view!.progressSlider!.GameObject.ActiveSelf);
         Assert.Empty(rig.Errors);
-    }
-
-    /// <summary>A loader cascade of its own with the steps given, started at once.</summary>
-    private sealed class Loader : SystemsCascadeController
-    {
-        private LoaderStep[] steps = [];
-
-        public bool IsDone { get; private set; }
-
-        public static Loader Start(Func<IEventBus, LoaderStep[]> make, Action? afterProgress = null)
-        {
-            var root = new GameObject("TestLoader");
-            root.AddComponent<DIContainer>().Initialize();
-            var bus = root.AddComponent<EventBus>();
-            bus.Initialize();
-            var loader = root.AddComponent<Loader>();
-            bus.Register<LoaderProgressEvent>(LoadingWindow.OnLoaderProgress);
-            bus.Register<LoaderProgressEvent>(_ => afterProgress?.Invoke());
-            bus.Register<LoaderFinishedEvent>(_ => loader.IsDone = true);
-            loader.steps = make(bus);
-            loader.Initialize();
-            return loader;
-        }
-
-        protected override SystemsCascadeData CreateSystems(IEventBus eventBus, IDIContainer diContainer) =>
-            new SystemsCascadeData().Add(new LoaderQueueSystems(eventBus, diContainer)).Add(new QueueSteps(diContainer, steps));
-
-        protected override IEventBus GetEventBus() => GetComponent<EventBus>()!;
-
-        protected override IDIContainer GetDiContainer() => GetComponent<DIContainer>()!;
-
-        private sealed class QueueSteps(IDIContainer container, LoaderStep[] steps) : IInitializeSystem
-        {
-            public void Initialize()
-            {
-                var queue = container.GetReference<LoaderQueue>()!;
-                queue.Steps.AddRange(steps);
-                queue.IsStarted = true;
-            }
-        }
-    }
-
-    /// <summary>Ready once <paramref name="seconds"/> of the engine's unscaled time have passed since it began.</summary>
-    private sealed class HeldStep(IEventBus bus, string key, Runtime.Engine engine, float seconds) : LoaderStep(bus)
-    {
-        private float start = float.MaxValue;
-
-        public override bool IsReady() => engine.Time.UnscaledTime - start >= seconds;
-
-        public override float GetProgress() => Math.Clamp((engine.Time.UnscaledTime - start) / seconds, 0f, 1f);
-
-        public override string GetDescription() => key;
-
-        public override void PerformStep() => start = engine.Time.UnscaledTime;
     }
 }
