@@ -48,6 +48,32 @@ public sealed class MessageDialogTests
     }
 
     [Fact]
+    public void Three_texts_on_a_two_button_layout_show_two_and_null_texts_keep_the_buttons_as_they_were()
+    {
+        // The game's layout with its third button taken out.
+        using var rig = SystemWindowsRig.Create(content: c =>
+        {
+            var path = Path.Combine(c, "Resources", "Windows", "CustomMessageDialogWindow.json");
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+            var window = json["root"]!["components"]!.AsArray().Single(n => (string?)n!["type"] == typeof(CustomMessageDialogWindow).FullName)!;
+            window["fields"]!["view"]!["buttons"]!.AsArray().RemoveAt(2);
+            File.WriteAllText(path, json.ToJsonString());
+        });
+        var origin = Core.UI!.GetOrLoadWindow<CustomMessageDialogWindow>()!;
+        var answers = new List<int>();
+        origin.Show(Veltrane.UI.MessageDialogContent.FromKeys("warning", "serverError", ["okText", "cancel", "third"]), answers.Add);
+        rig.Frames(30);
+        var dialog = Assert.Single(Open());
+        Assert.Equal(2, dialog.view!.ButtonsCount);
+        Assert.All(dialog.view.buttons, b => Assert.True(b.root!.ActiveSelf));
+        Assert.Equal(["okText", "cancel"], dialog.view.buttons.Select(b => b.text!.Text));
+        dialog.ButtonPressed(1);
+        rig.Frames(30);
+        Assert.Equal([1], answers);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public void Hiding_or_pressing_the_origin_with_no_dialog_open_logs_and_throws_nothing()
     {
         using var rig = SystemWindowsRig.Create();
@@ -89,7 +115,7 @@ public sealed class MessageDialogTests
         var dialog = Assert.Single(Open());
         Assert.Equal("warning", dialog.view!.title!.Text);
         Assert.Equal("serverError", dialog.view.message!.Text);
-        Assert.Equal([true, false], dialog.view.buttons.Select(b => b.root!.ActiveSelf));
+        Assert.Equal([true, false, false], dialog.view.buttons.Select(b => b.root!.ActiveSelf));
         Assert.Equal("okText", dialog.view.buttons[0].text!.Text);
         dialog.view.buttons[0].button!.OnClick.Invoke();
         rig.Frames(30);
