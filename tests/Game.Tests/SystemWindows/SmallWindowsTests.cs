@@ -24,7 +24,7 @@ public sealed class SmallWindowsTests : IDisposable
     public void Dispose() => FakeFirebaseRemoteConfig.Reset();
 
     private static MatchRig Rig(string nodes = "") =>
-        SystemWindowsRig.Create([typeof(FakeFirebaseRemoteConfig), typeof(FirebaseWrapperService), typeof(AnalyticsEventsWrapper), typeof(CrossPromoExtensionsService)], nodes);
+        SystemWindowsRig.Create([typeof(FakeFirebaseRemoteConfig), typeof(FirebaseWrapperService), typeof(CrossPromoExtensionsService)], nodes);
 
     [Theory]
     [InlineData("9.0.0", "1.2.3", true)]
@@ -224,7 +224,7 @@ public sealed class SmallWindowsTests : IDisposable
         Assert.True(Label().ActiveSelf);
     }
 
-    public static TheoryData<string> WindowKeys() => new(["MaintenanceUpdateWindow", "LanguageWindow", "RateUsWindow", "NotificationRequestWindow", "CrossPromoWindow", "NewArenaUnlockedWindow", "LoadingWindow", "BlackWindow"]);
+    public static TheoryData<string> WindowKeys() => new(["DownloaderWindow", "MaintenanceUpdateWindow", "LanguageWindow", "RateUsWindow", "NotificationRequestWindow", "CrossPromoWindow", "NewArenaUnlockedWindow", "LoadingWindow", "BlackWindow"]);
 
     [Theory]
     [MemberData(nameof(WindowKeys))]
