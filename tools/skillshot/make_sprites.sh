@@ -34,7 +34,7 @@ plate() { # name, width, height, dark, light
   "$im" -size "$2x$3" xc:none -fill "$4" -draw "roundrectangle 0,0 $(($2-1)),$(($3-1)) 18,18" \
     -fill "$5" -draw "roundrectangle 6,6 $(($2-7)),$(($3/2)) 14,14" "${strip[@]}" "PNG32:$OUT/$1.png"
 }
-plate button_bg_free 256 96 "$BLUE" "$(light "$BLUE" 22)"
+plate button_bg_free 256 96 "$(dark "$BLUE" 22)" "$(light "$BLUE" 22)"
 plate button_bg_premium 256 96 "$(dark "$GOLD" 28)" "$GOLD"
 plate bar_bg_free 512 48 "$(dark "$BLUE" 50)" "$(dark "$BLUE" 25)"
 plate bar_bg_premium 512 48 '#4A2F12' '#7A5320'
