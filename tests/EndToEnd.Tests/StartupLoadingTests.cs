@@ -35,8 +35,12 @@ public sealed class StartupLoadingTests : IDisposable
         }, "the end of the loading");
         Assert.True(firstSeen <= 2, $"the loading window came up {firstSeen} frames after the window service");
         Assert.Contains(steps, s => s.StartsWith(BackendLoginStep.DescriptionKey + " ", StringComparison.Ordinal));
-        // Before a loader names its step the state switch's bar reads "loading"; every named step carries its number of five.
-        Assert.All(steps.Where(s => !s.StartsWith(LoadingWindow.DefaultStepKey + " ", StringComparison.Ordinal)), s => Assert.Matches(@"^\S+ [1-5]/5$", s));
+        // Before a loader names its step the state switch's bar reads "loading"; every named step carries its number
+        // out of one total that all steps share.
+        var named = steps.Where(s => !s.StartsWith(LoadingWindow.DefaultStepKey + " ", StringComparison.Ordinal)).ToList();
+        var totals = named.Select(s => System.Text.RegularExpressions.Regex.Match(s, @"^\S+ (\d+)/(\d+)$")).ToList();
+        Assert.All(totals, m => Assert.True(m.Success && int.Parse(m.Groups[1].Value) is var i && i >= 1 && i <= int.Parse(m.Groups[2].Value), m.Value));
+        Assert.Single(totals.Select(m => m.Groups[2].Value).Distinct());
         var view = window!.view!;
         Assert.Equal("GP " + game.Engine.Device.ApplicationVersion, view.gameInfoLabel!.Text.Value);
         Assert.Equal(Core.GetService<IBackendService>()!.PlayerId, view.playerIdLabel!.Text.Value);

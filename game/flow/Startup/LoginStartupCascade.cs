@@ -5,8 +5,8 @@ using Tarvik.Systems.Loader;
 
 namespace Project.Startup;
 
-/// <summary>The start-up's own loader cascade: the loader queue's systems, then one that queues the steps (the version check, the sprites
-/// provider, the fly-in canvas, the two logins) and
+/// <summary>The start-up's own loader cascade: the loader queue's systems, then one that queues the steps (the version check, the
+/// consent question, the sprites provider, the fly-in canvas, the two logins) and
 /// starts it. After the queue is done it keeps the backend login's retries going until they succeed.</summary>
 public sealed class LoginStartupCascade : SystemsCascadeController
 {
@@ -37,7 +37,7 @@ public sealed class LoginStartupCascade : SystemsCascadeController
         eventBus.Register<LoaderProgressEvent>(UI.Windows.LoadingWindow.OnLoaderProgress);
         return new SystemsCascadeData()
             .Add(new LoaderQueueSystems(eventBus, diContainer))
-            .Add(new QueueStepsSystem(diContainer, new AppUpdateCheckLoaderCommand(eventBus), new InitializeSpriteProviderLoaderStep(eventBus), new InitializeParticlesCanvasLoaderStep(eventBus), gameServices, backend));
+            .Add(new QueueStepsSystem(diContainer, new AppUpdateCheckLoaderCommand(eventBus), new WaitingForConsentStep(eventBus), new InitializeSpriteProviderLoaderStep(eventBus), new InitializeParticlesCanvasLoaderStep(eventBus), gameServices, backend));
     }
 
     protected override IEventBus GetEventBus() => GetComponent<EventBus>()!;
