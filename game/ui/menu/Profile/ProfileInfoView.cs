@@ -179,8 +179,7 @@ public sealed class ProfileInfoView : Component
         var venue = Core.GetService<Tarvik.Backend.Progression.IProgressionService>()?.GetVenueDataForTrophies((int)Math.Clamp(trophies, 0, int.MaxValue));
         var stake = venue is null ? null : Core.GetService<GameModesService>()?.GetGameMode(GameModesService.StandardMode)?.GetGameModeStake(venue.venueId);
         var arenaId = stake is null ? null : stake.RandomArena ? stake.RandomArenaName : stake.GetDefaultArena();
-        var arena = Core.GetService<ArenasManagementService>()?.GetArenaData(arenaId);
-        if (arena is null)
+        if (string.IsNullOrEmpty(arenaId) || Core.GetService<ArenasManagementService>()?.GetArenaData(arenaId) is not { } arena)
             return;
         tab.SetInfoTab(new LocalizedText(arena.ArenaId).Value);
         tab.SetSprite(SpritesProvider.Shared.GetCommonSpritesSprite(arena.ArenaId), true);
