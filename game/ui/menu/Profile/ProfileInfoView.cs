@@ -117,29 +117,39 @@ public sealed class ProfileInfoView : Component
 
     public void OnCheckLeagueButton() => GameWindows.Get<Veltrane.UI.IWindow>("LeaderboardsWindow")?.Show();
 
-    /// <summary>Opens the profile window for the shown player, asking the server for the record when none is at hand.</summary>
-    public void ShowProfileButton()
+    /// <summary>Opens the profile window for the shown player.</summary>
+    public void ShowProfileButton() => OpenProfile(PlayerId, PlayerProfileFullData);
+
+    /// <summary>
+    /// Opens the profile window for a player, asking the server for the record under the waiting window when none is
+    /// at hand; a failed or empty reply only hides the waiting window.
+    /// </summary>
+    public static void OpenProfile(string playerId, PlayerProfileFullData? held)
     {
-        if (PlayerProfileFullData is { } held)
+        if (held is not null)
         {
-            Open(held, waited: false);
+            Open(playerId, held, waited: false);
             return;
         }
         var waiting = MoreUtils.RewardWindows.WaitingWindow;
         waiting?.Show(0);
-        var id = PlayerId;
-        Core.GetService<IPlayerProfileService>()?.GetPlayerProfileFullData(id, (success, reply) =>
+        if (Core.GetService<IPlayerProfileService>() is not { } profiles)
+        {
+            waiting?.Hide();
+            return;
+        }
+        profiles.GetPlayerProfileFullData(playerId, (success, reply) =>
         {
             if (!success || reply is not PlayerProfileFullData data)
             {
                 waiting?.Hide();
                 return;
             }
-            Open(data, waited: true);
+            Open(playerId, data, waited: true);
         });
     }
 
-    private void Open(PlayerProfileFullData data, bool waited)
+    private static void Open(string playerId, PlayerProfileFullData data, bool waited)
     {
         if (waited)
             MoreUtils.RewardWindows.WaitingWindow?.Hide();
@@ -147,7 +157,7 @@ public sealed class ProfileInfoView : Component
         if (Core.UI.GetOrLoadWindow<ProfileWindow>() is not { } window)
             return;
         window.Show();
-        window.ShowProfileView(PlayerId, data, null, false, true, false);
+        window.ShowProfileView(playerId, data, null, false, true, false);
     }
 
     private void RenderFigure(ProfileView owner)
