@@ -146,8 +146,8 @@ def write(name, data):
         f.write("\n")
 
 
-def row_title(ident, key, y, x=-330):
-    return text(ident, key, (560, 60), (x, y), 36, INK, bold=True, align="MiddleLeft")
+def row_title(ident, key, y, x=-330, width=560, font=36):
+    return text(ident, key, (width, 60), (x, y), font, INK, bold=True, align="MiddleLeft")
 
 
 def settings_tab():
@@ -156,15 +156,15 @@ def settings_tab():
     children = [
         # Volumes: an icon, the title and the slider.
         image("musicIcon", (64, 64), (left - 240, 290), BLUE, "icon_note"),
-        text("musicTitle", "settingsMusic", (400, 56), (left - 20, 290), 36, INK, bold=True, align="MiddleLeft"),
+        text("musicTitle", "settingsMusic", (400, 56), (left - 40 + 60, 290), 36, INK, bold=True, align="MiddleLeft"),
         slider("musicSlider", 520, (left, 225)),
         image("soundIcon", (64, 64), (left - 240, 140), BLUE, "icon_speaker"),
-        text("soundTitle", "settingsSound", (400, 56), (left - 20, 140), 36, INK, bold=True, align="MiddleLeft"),
+        text("soundTitle", "settingsSound", (400, 56), (left - 40 + 60, 140), 36, INK, bold=True, align="MiddleLeft"),
         slider("soundSlider", 520, (left, 75)),
         row_title("qualityTitle", "settingsGraphicsQuality", -20, left),
         button("quality", (520, 96), (left, -95), [call(*w, "OnQualityChange")], key="LabelMedium"),
-        row_title("rankingTitle", "settingsRankingChange", -200, left - 80),
-        switch("rankingChange", (128, 64), (left + 200, -200), [call(*w, "OnRankingChangeAnimationButton")]),
+        row_title("rankingTitle", "settingsRankingChange", -200, left - 60, width=480, font=30),
+        switch("rankingChange", (128, 64), (left + 240, -200), [call(*w, "OnRankingChangeAnimationButton")]),
         # The account and the outside pages.
         row_title("googleTitle", "settingsGooglePlayGames", 290, right - 80),
         switch("googleSwitch", (128, 64), (right + 200, 290), [call(*w, "OnGameServicesButton")]),
@@ -211,7 +211,7 @@ def component_card(i, x):
               "levelBgImage": ref(ident + "LevelBg", IMAGE), "backgroundImage": ref(ident, IMAGE), "iconImage": ref(ident + "Icon", IMAGE),
               "rarityFrameImage": ref(ident + "Frame", IMAGE)}
     children = [image(ident + "Frame", (200, 240), (0, 0), WHITE, None, "Resources/UI/Art/card_0"),
-                image(ident + "Icon", (140, 140), (0, 20), WHITE),
+                image(ident + "Icon", (140, 140), (0, 20), "#FFFFFF00"),
                 image(ident + "LevelBg", (180, 44), (0, -92), WHITE, None, "Resources/UI/Art/level_bg_0", children=[
                     text(ident + "Level", "level", (180, 44), (0, 0), 26, WHITE, bold=True)]),
                 text(ident + "Name", "", (200, 36), (0, 100), 24, INK, bold=True),
@@ -227,7 +227,7 @@ def section(ident, title_key, height, children, components=()):
 
 def profile_view(window, id_prefix=""):
     """The scrolling profile: info, line-up, seasons and career, in a vertical layout under a mask."""
-    info = section("infoSection", "profileInfoTitle", 560, [
+    info = section("infoSection", "profileInfoTitle", 640, [
         button("avatarButton", (180, 180), (-500, 120), [call("infoView", "UI.Windows.ProfileInfoView", "OnChangeAvatarButton")], None, "Resources/UI/Art/Avatar_Frame_Nornal"),
         image("avatarEdit", (52, 52), (-430, 50), BLUE, "icon_gear"),
         button("nameButton", (520, 80), (-160, 170), [call("infoView", "UI.Windows.ProfileInfoView", "OnChangeNameButton")], None, "Resources/UI/Art/Nickname_Frame_Normal"),
@@ -235,10 +235,10 @@ def profile_view(window, id_prefix=""):
         button("leagueIcon", (120, 120), (-160, 60), [call("infoView", "UI.Windows.ProfileInfoView", "OnCheckLeagueButton")], None, "Resources/UI/Art/league_0"),
         button("showProfile", (300, 80), (-160, -40), [call("infoView", "UI.Windows.ProfileInfoView", "ShowProfileButton")], key="profileShowProfile", font=28),
         node("figure", rect((360, 360), (400, -40)), [{"type": "Runtime.UI.RawImage", "fields": {"color": WHITE, "raycastTarget": False}}]),
-        info_cell("arenaCell", "profileCurrentArena", (-460, -140), bordered=True),
-        info_cell("softCell", "profileCurrentSoft", (-130, -140), icon="Resources/UI/Art/coins"),
-        info_cell("totalSoftCell", "profileTotalSoft", (-460, -280), icon="Resources/UI/Art/coins"),
-        info_cell("trophiesCell", "profileCurrentTrophies", (-130, -280), icon="Resources/UI/Art/inline_0"),
+        info_cell("arenaCell", "profileCurrentArena", (-460, -110), bordered=True),
+        info_cell("softCell", "profileCurrentSoft", (-130, -110), icon="Resources/UI/Art/coins"),
+        info_cell("totalSoftCell", "profileTotalSoft", (-460, -250), icon="Resources/UI/Art/coins"),
+        info_cell("trophiesCell", "profileCurrentTrophies", (-130, -250), icon="Resources/UI/Results/icon_trophy"),
     ])
     # The avatar picture sits inside its button.
     info["children"][1]["children"].append(image("avatarIcon", (150, 150), (0, 0), WHITE, None, "Resources/UI/Art/default_avatar"))
@@ -289,7 +289,7 @@ def profile_view(window, id_prefix=""):
         {"type": "Runtime.UI.VerticalLayoutGroup", "fields": {"spacing": 24, "childControlWidth": False, "childControlHeight": False, "childForceExpandWidth": False, "childForceExpandHeight": False, "childAlignment": "UpperCenter"}},
         {"type": "Runtime.UI.ContentSizeFitter", "fields": {"verticalFit": "PreferredSize"}}], [info, lineup, seasons, career])
     viewport = node("viewport", full(), [image_fields("#FFFFFF01", raycast=True), {"type": "Runtime.UI.RectMask2D"}], [content])
-    return node("profileView", {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -168], "anchoredPosition": [0, -64]}, [
+    return node("profileView", {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -220], "anchoredPosition": [0, -30]}, [
         {"type": "Runtime.UI.ScrollRect", "fields": {"content": ref("content", "Runtime.Scenes.RectTransform"), "viewport": ref("viewport", "Runtime.Scenes.RectTransform"), "horizontal": False, "vertical": True, "movementType": "Clamped"}},
         {"type": "UI.Windows.ProfileView", "fields": {"sizeFitterTransform": ref("content", "Runtime.Scenes.RectTransform"), "profileInfoView": ref("infoView", "UI.Windows.ProfileInfoView"),
                                                       "lineupView": ref("lineupSection", "UI.Windows.ProfileLineupView"), "careerView": ref("careerSection", "UI.Windows.ProfileCareerView"),
@@ -319,16 +319,16 @@ def gameplay_settings():
     w = ("window", "UI.Windows.GameplaySettingsWindow")
     header = [text("title", "matchSettingsTitle", (800, 88), (0, 0), 48, WHITE, bold=True), close_button("UI.Windows.GameplaySettingsWindow", (330, 0))]
     body = [
-        image("sfxIcon", (64, 64), (-300, 200), BLUE, "icon_speaker"),
-        text("sfxTitle", "matchSettingsSound", (360, 56), (-80, 200), 36, INK, bold=True, align="MiddleLeft"),
-        switch("sfxToggle", (128, 64), (260, 200), [call(*w, "SwitchSfx")]),
-        image("musicIcon", (64, 64), (-300, 90), BLUE, "icon_note"),
-        text("musicTitle", "settingsMusic", (360, 56), (-80, 90), 36, INK, bold=True, align="MiddleLeft"),
-        switch("musicToggle", (128, 64), (260, 90), [call(*w, "SwitchMusic")]),
-        text("musicVolumeTitle", "settingsMusicVolume", (600, 50), (0, 10), 30, SOFT_INK, bold=True),
-        slider("musicSlider", 560, (0, -40)),
-        text("soundVolumeTitle", "settingsSoundVolume", (600, 50), (0, -110), 30, SOFT_INK, bold=True),
-        slider("soundSlider", 560, (0, -160)),
+        image("sfxIcon", (64, 64), (-300, 160), BLUE, "icon_speaker"),
+        text("sfxTitle", "matchSettingsSound", (360, 56), (-80, 160), 36, INK, bold=True, align="MiddleLeft"),
+        switch("sfxToggle", (128, 64), (260, 160), [call(*w, "SwitchSfx")]),
+        image("musicIcon", (64, 64), (-300, 60), BLUE, "icon_note"),
+        text("musicTitle", "settingsMusic", (360, 56), (-80, 60), 36, INK, bold=True, align="MiddleLeft"),
+        switch("musicToggle", (128, 64), (260, 60), [call(*w, "SwitchMusic")]),
+        text("musicVolumeTitle", "settingsMusicVolume", (600, 50), (0, -30), 30, SOFT_INK, bold=True),
+        slider("musicSlider", 560, (0, -80)),
+        text("soundVolumeTitle", "settingsSoundVolume", (600, 50), (0, -150), 30, SOFT_INK, bold=True),
+        slider("soundSlider", 560, (0, -200)),
         switch("vibrationsToggle", (128, 64), (260, -250), [call(*w, "SwitchVibrations")], active=False),
         button("exit", (360, 96), (0, -260), [call(*w, "ExitMatch")], "button_grey", "Resources/UI/Art/button_blue", key="matchSettingsExit", active=False),
     ]

@@ -45,7 +45,12 @@ public sealed class ProfileComponentTab : Component
         var sprites = SpritesProvider.Shared;
         var legendary = component.Rarity == "legendary";
         nameLabel?.Text.SetLocalizedStringKey(component.NameLocaleKey);
-        SetSprite(iconImage, sprites.GetComponentSprite(component.Icon));
+        if (iconImage is { IsAlive: true } icon)
+        {
+            // A card shows no icon until it has one: an empty picture would draw as a white square.
+            icon.Sprite = sprites.GetComponentSprite(component.Icon);
+            icon.Color = icon.Sprite is null ? Runtime.Rendering.Color.Clear : Runtime.Rendering.Color.White;
+        }
         SetSprite(backgroundImage, sprites.GetCommonSpritesSprite((legendary ? "legendary" : "default") + "_component_bg"));
         SetSprite(statsInfoBackground, sprites.GetCommonSpritesSprite((legendary ? "legendary" : "common") + "_stats_info_bg"));
         if (statsInfo is { IsAlive: true } stats)
