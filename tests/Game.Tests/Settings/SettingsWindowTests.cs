@@ -169,20 +169,17 @@ public sealed class SettingsWindowTests
     [Fact]
     public void Privacy_awaits_the_consent_screen_and_a_failing_one_is_logged_and_survived()
     {
-        using var rig = new SettingsRig();
+        using var rig = new SettingsRig([typeof(FakeConsentService)]);
+        var consent = (FakeConsentService)Core.GetService<Veltrane.Consent.IConsentService>()!;
+        consent.Screens.Enqueue(() => Task.FromResult(new Veltrane.Consent.ConsentViewResult(Array.Empty<Veltrane.Consent.Consent>())));
+        consent.Screens.Enqueue(() => Task.FromException<Veltrane.Consent.ConsentViewResult>(new InvalidOperationException("no screen")));
         var window = Open(rig, false, true);
-        var opened = 0;
-        window.consentManagement = () =>
-        {
-            opened++;
-            return opened == 1 ? Task.CompletedTask : Task.FromException(new InvalidOperationException("no screen"));
-        };
         var privacy = SettingsRig.Find(window.GameObject, "Privacy");
 
         rig.Click(privacy);
         rig.Click(privacy);
 
-        Assert.Equal(2, opened);
+        Assert.Equal(2, consent.ScreensOpened);
         Assert.Single(rig.Errors, e => e.Contains("no screen", StringComparison.Ordinal));
         Assert.False(window.IsHidden);
     }

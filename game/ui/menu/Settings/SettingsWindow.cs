@@ -7,6 +7,7 @@ using Tarvik.Backend.PlayerProfile;
 using Tarvik.Backend.UserData;
 using Tarvik.UI;
 using Veltrane;
+using Veltrane.Consent;
 using Veltrane.Diagnostics;
 using Veltrane.GameServices;
 using Veltrane.Localization;
@@ -19,7 +20,7 @@ namespace UI.Windows;
 /// language, privacy, help and community links in the other. Every value lives in the service that owns it; the
 /// window only asks for a save when it hides, so a change made here survives the game being killed.
 /// </summary>
-public class SettingsWindow : BaseModalWindow<SettingsWindowView>
+public class SettingsWindow : BaseModalWindow<SettingsWindowView>, ISettingsWindow
 {
     public const string ChangeNameWindowKey = "ChangeNameWindow";
     public const string LanguageWindowKey = "LanguageWindow";
@@ -32,9 +33,6 @@ public class SettingsWindow : BaseModalWindow<SettingsWindowView>
     private IBackendService? backendService;
     private PerformanceRelatedData? performanceRelatedData;
     private bool showSettingsTab = true;
-
-    /// <summary>Opens the consent-management screen; the privacy button awaits it.</summary>
-    public Func<Task>? consentManagement;
 
     public bool ShowsSettingsTab => showSettingsTab;
 
@@ -63,14 +61,15 @@ public class SettingsWindow : BaseModalWindow<SettingsWindowView>
 
     public void OnLanguageButton() => GameWindows.Get<IWindow>(LanguageWindowKey)?.Show();
 
+    /// <summary>Awaits the consent-management screen; what it answers is the consent service's to apply.</summary>
     public async void OnPrivacyButton()
     {
         try
         {
-            if (consentManagement is { } open)
-                await open();
+            if (Core.GetService<IConsentService>() is { } consent)
+                await consent.OpenConsentManagementAsync();
             else
-                EngineConsole.Warning("[SettingsWindow] There is no consent-management screen in this build.");
+                EngineConsole.Warning("[SettingsWindow] There is no consent service, so no consent-management screen.");
         }
         catch (Exception e)
         {
