@@ -185,6 +185,26 @@ public sealed class SettingsWindowTests
     }
 
     [Fact]
+    public void The_consent_answer_given_through_the_privacy_button_is_read_back_from_the_stand_in_s_file_after_a_restart()
+    {
+        using var rig = new SettingsRig([typeof(Veltrane.Consent.ConsentService)], nodes: Privacy.ConsentServiceTests.Nodes("denied"));
+        var consent = Core.GetService<Veltrane.Consent.ConsentService>()!;
+        Privacy.ConsentServiceTests.Done(consent.AskForConsentAsync(Veltrane.Consent.ConsentType.Legal));
+        var window = Open(rig, false, true);
+
+        rig.Click(SettingsRig.Find(window.GameObject, "Privacy"));
+        var dialog = rig.Engine.FindObjectOfType<Vendors.Consent.ConsentManagementDialog>()!;
+        dialog.Switches[0].Switch.IsOn = true;
+        dialog.SaveButton!.OnClick.Invoke();
+        rig.Frames(2);
+        Assert.Equal(Veltrane.Consent.ConsentStatus.Granted, consent.GetConsentStatus(Privacy.ConsentServiceTests.FirebaseId));
+
+        rig.Match.Game.Restart();
+        var statuses = Privacy.ConsentServiceTests.Done(Core.GetService<Veltrane.Consent.ConsentService>()!.AskForConsentAsync(Veltrane.Consent.ConsentType.Legal)).Consents!;
+        Assert.Equal([Veltrane.Consent.ConsentStatus.Granted, Veltrane.Consent.ConsentStatus.Denied, Veltrane.Consent.ConsentStatus.Denied], statuses.Select(c => c.Status));
+    }
+
+    [Fact]
     public void The_language_button_opens_the_language_window_by_its_key()
     {
         using var rig = new SettingsRig();
