@@ -99,7 +99,7 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
         bound.Engine.RunFrames(30, 0f);
         Assert.Empty(outcomes);
         clock.Advance(TimeSpan.FromSeconds(0.2));
-        Until(() => outcomes.Count > 0);
+        Until(() => outcomes.Count > 0 && events > 0);
         bound.Engine.RunFrames(5);
         Assert.Equal([false], outcomes);
         Assert.Equal(1, events);
@@ -140,6 +140,8 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
         while (Volatile.Read(ref requests) < count)
         {
             Assert.True(DateTime.UtcNow < deadline, "The request did not reach the server.");
+            // The fetch is asked on the main thread: frames of no time let it go out without moving the clock.
+            bound.Engine.Frame(0f);
             Thread.Sleep(5);
         }
     }
@@ -185,6 +187,12 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
                     if (read < end + 4 + length)
                         continue;
                     read = 0;
+                    // The listener's long poll is held for good: only fetches are answered and counted.
+                    if (text.StartsWith("POST /Firebase/RemoteConfig/Listen", StringComparison.Ordinal))
+                    {
+                        await Task.Delay(Timeout.Infinite, stop.Token);
+                        return;
+                    }
                     Interlocked.Increment(ref requests);
                     if (answer is not { } body)
                     {
