@@ -68,8 +68,11 @@ public sealed class DesktopFirebaseRemoteConfig : NativeFirebaseRemoteConfig<Des
     protected override void OnApplicationQuit()
     {
         base.OnApplicationQuit();
-        // A quitting game listens no longer: the long poll ends now rather than with the server's wait.
-        client?.Dispose();
+        // A quitting game listens no longer: the long poll ends now rather than with the server's wait, and what the
+        // cancelled fetch still reports goes nowhere. The run's engine is kept, so a later engine starts afresh.
+        var run = engine;
+        StopNativeSide();
+        engine = run;
     }
 
     protected override void NativeFetchCall() =>
