@@ -240,6 +240,26 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
         await listener.WaitAsync(TimeSpan.FromSeconds(5));
     }
 
+    [Fact]
+    public void A_second_start_before_the_report_starts_again_and_one_after_it_does_nothing()
+    {
+        var remote = new DesktopFirebaseRemoteConfig();
+        var reports = 0;
+        remote.FirebaseRemoteConfigInitializedSuccessful += () => reports++;
+        remote.Initialize();
+        var first = remote.Client;
+        remote.Initialize();
+        Assert.NotSame(first, remote.Client);
+        Until(() => remote.IsInitialized);
+        bound.Engine.RunFrames(5);
+        var started = remote.Client;
+        remote.Initialize();
+        Assert.Same(started, remote.Client);
+        // The replaced start's report went nowhere.
+        Assert.Equal(1, reports);
+        remote.Deinitialize();
+    }
+
     private void SpinUntilRequests(int count)
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
