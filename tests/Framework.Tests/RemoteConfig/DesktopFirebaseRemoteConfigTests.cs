@@ -20,6 +20,7 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
     private readonly CancellationTokenSource stop = new();
     private volatile string? answer = """{"entries": {"CORE_CONFIG_DIFF": "{}", "REVIEW_MODE": "TRUE"}}""";
     private int requests;
+    private readonly List<DesktopFirebaseRemoteConfig> created = new();
 
     public DesktopFirebaseRemoteConfigTests()
     {
@@ -31,6 +32,8 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
 
     public void Dispose()
     {
+        foreach (var remote in created)
+            remote.Deinitialize();
         stop.Cancel();
         listener.Stop();
         Core.Config = null;
@@ -56,10 +59,18 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
         return data;
     }
 
-    private static DesktopFirebaseRemoteConfig Started()
+    private DesktopFirebaseRemoteConfig Started()
+    {
+        var remote = Created();
+        remote.Initialize();
+        return remote;
+    }
+
+    /// <summary>A new implementation, shut down with the test so no listener outlives it.</summary>
+    private DesktopFirebaseRemoteConfig Created()
     {
         var remote = new DesktopFirebaseRemoteConfig();
-        remote.Initialize();
+        created.Add(remote);
         return remote;
     }
 
@@ -224,7 +235,7 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
     [Fact]
     public async Task The_start_reports_its_success_later_on_the_main_thread_and_the_shut_down_ends_the_listener()
     {
-        var remote = new DesktopFirebaseRemoteConfig();
+        var remote = Created();
         var reported = new List<bool>();
         remote.FirebaseRemoteConfigInitializedSuccessful += () => reported.Add(bound.Engine.MainThread.IsMainThread);
         remote.Initialize();
@@ -243,7 +254,7 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
     [Fact]
     public void A_second_start_before_the_report_starts_again_and_one_after_it_does_nothing()
     {
-        var remote = new DesktopFirebaseRemoteConfig();
+        var remote = Created();
         var reports = 0;
         remote.FirebaseRemoteConfigInitializedSuccessful += () => reports++;
         remote.Initialize();
