@@ -83,6 +83,12 @@ public sealed class FirebaseBridgeTests
         Assert.Equal(["first v", "second"], calls);
         Assert.Equal(1, Fetches());
         Assert.Equal("v", (await awaited)!["K"]);
+
+        // Asked already: the next fetch goes out without waiting.
+        var again = false;
+        Remote.FetchRemoteConfig(_ => again = true, null);
+        rig.Until(() => again, "the fetch after the answer");
+        Assert.Equal(2, Fetches());
     }
 
     [Fact]
