@@ -20,7 +20,7 @@ public abstract class NativeFirebaseRemoteConfig<TFetchData, TProxy> : IFirebase
     private readonly object consentLock = new();
     private FirebaseAsyncFetchOperation? asyncFetchOperation;
     private bool delayFetchUntilConsent;
-    private IConsentService? consentService;
+    private IConsentConsumer? firebaseConsentConsumer;
     private TaskCompletionSource<bool>? consentTaskCompletionSource;
     private ICallbackHostService? quitSource;
     private FirebaseRemoteConfigConfigNode? configNode;
@@ -212,31 +212,32 @@ public abstract class NativeFirebaseRemoteConfig<TFetchData, TProxy> : IFirebase
         }
     }
 
-    /// <summary>The wait for the player's consent answer, or null when none is needed (asked already, or no consent service).</summary>
+    /// <summary>The wait for the player's consent answer, or null when none is needed (asked already, or no Firebase analytics to ask).</summary>
     private Task<bool>? WaitForConsent()
     {
         lock (consentLock)
         {
             if (consentTaskCompletionSource is { } waiting)
                 return waiting.Task;
-            // The facade's service of this start: a restart of the framework brings a new one.
-            var consent = Core.GetService<IConsentService>();
-            if (consent is null || consent.DidAskForConsent(ConsentType.Legal))
+            // The facade's analytics service of this start: a restart of the framework brings a new one.
+            var consumer = Core.GetService<IFirebaseService>() as IConsentConsumer;
+            if (consumer is null || consumer.HasAskedForConsent)
                 return null;
-            consentService = consent;
+            firebaseConsentConsumer = consumer;
             var wait = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
             consentTaskCompletionSource = wait;
-            consent.ConsentChanged += StartFetchOperationOnHasConsentChanged;
-            // An answer applied between the look and the subscription raised its event before anyone listened.
-            if (consent.DidAskForConsent(ConsentType.Legal))
+            consumer.HasConsentChanged += StartFetchOperationOnHasConsentChanged;
+            // An answer given between the look and the subscription raised its event before anyone listened.
+            if (consumer.HasAskedForConsent)
                 EndConsentWait(true);
             return wait.Task;
         }
     }
 
-    private void StartFetchOperationOnHasConsentChanged(ConsentType type)
+    /// <summary>Whatever the answer, the wait ends once the player was asked.</summary>
+    private void StartFetchOperationOnHasConsentChanged(bool hasConsent)
     {
-        if (consentService is { } consent && consent.DidAskForConsent(ConsentType.Legal))
+        if (firebaseConsentConsumer is { HasAskedForConsent: true })
             EndConsentWait(true);
     }
 
@@ -247,8 +248,8 @@ public abstract class NativeFirebaseRemoteConfig<TFetchData, TProxy> : IFirebase
         {
             wait = consentTaskCompletionSource;
             consentTaskCompletionSource = null;
-            if (wait is not null && consentService is not null)
-                consentService.ConsentChanged -= StartFetchOperationOnHasConsentChanged;
+            if (wait is not null && firebaseConsentConsumer is not null)
+                firebaseConsentConsumer.HasConsentChanged -= StartFetchOperationOnHasConsentChanged;
         }
         wait?.TrySetResult(asked);
     }
