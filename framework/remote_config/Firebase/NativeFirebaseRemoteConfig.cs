@@ -55,13 +55,15 @@ public abstract class NativeFirebaseRemoteConfig<TFetchData, TProxy> : IFirebase
 
     public virtual void FetchRemoteConfig()
     {
+        var operation = PrepareFetchOperation();
         RunInBackground(async () =>
         {
-            await FetchRemoteConfigAsync().ConfigureAwait(false);
-            // Raised on the main thread, so subscribers never see the map while the main thread changes it.
+            await RunOperationAsync(operation).ConfigureAwait(false);
+            // Raised on the main thread, so subscribers never see the map while the main thread changes it; the
+            // operation awaited decides, not one a later caller started meanwhile.
             InvokeOnMainThread(() =>
             {
-                if (CurrentOperation?.Status == FetchStatus.Success)
+                if (operation.Status == FetchStatus.Success)
                 {
                     ChekUseOverrideValues();
                     RemoteConfigLoadingSucceeded?.Invoke(Values);
@@ -80,13 +82,18 @@ public abstract class NativeFirebaseRemoteConfig<TFetchData, TProxy> : IFirebase
         if (failCallback is not null)
             operation.Failed += failCallback;
         if (!operation.IsRunning)
-            RunInBackground(FetchRemoteConfigAsync);
+            RunInBackground(() => RunOperationAsync(operation));
     }
 
-    public virtual async Task<IReadOnlyDictionary<string, string>?> FetchRemoteConfigAsync()
+    public virtual Task<IReadOnlyDictionary<string, string>?> FetchRemoteConfigAsync() => RunOperationAsync(PrepareFetchOperation());
+
+    /// <summary>
+    /// Waits for consent when configured, starts the operation and awaits it. The caller's own operation is passed in:
+    /// a worker that runs late must not prepare a new fetch after the one it was started for has ended.
+    /// </summary>
+    private async Task<IReadOnlyDictionary<string, string>?> RunOperationAsync(FirebaseAsyncFetchOperation operation)
     {
-        var operation = PrepareFetchOperation();
-        if (operation.IsRunning)
+        if (operation.IsRunning || operation.IsCompleted)
             return await operation.Task.ConfigureAwait(false);
         if (delayFetchUntilConsent && WaitForConsent() is { } consent && !await consent.ConfigureAwait(false))
             return null;
