@@ -200,7 +200,7 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
         Assert.Empty(seen);
         Core.GetService<FakeConsentService>()!.Answer(ConsentStatus.Granted);
         rig.Until(() => seen.Count == 1, "the callback");
-        Assert.Equal(["9"], seen);
+        Assert.True(seen is ["9"], string.Join("\n", rig.Log.Errors));
         handler.Deinitialize(null);
     }
 
