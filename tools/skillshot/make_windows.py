@@ -28,9 +28,13 @@ def label(ident, key, size, pos, font=36, colour="#1B2233", params=()):
     return node
 
 
-def button(ident, key, size, pos, colour, children=()):
+def button(ident, key, size, pos, colour, children=(), on_click=None):
+    """on_click: (window type, method) that the click calls on the window's root component."""
+    clicks = {"type": "Runtime.UI.Button"}
+    if on_click:
+        clicks["fields"] = {"onClick": [{"target": ref("window", "UI.Windows." + on_click[0]), "method": on_click[1]}]}
     return {"id": ident, "name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect(size, pos), "components": [
-        {"type": "Runtime.UI.Image", "fields": {"color": colour}}, {"type": "Runtime.UI.Button"}],
+        {"type": "Runtime.UI.Image", "fields": {"color": colour}}, clicks],
         "children": [dict(label(ident + "Label", key, size, (0, 0), 36, "#FFFFFF"), rect=full())] + list(children)}
 
 
@@ -64,7 +68,7 @@ def info():
     write("SkillshotInfoWindow", window("SkillshotInfoWindow", {"continueButton": ref("continue", BUTTON)}, [
         label("title", "skillshotInfoTitle", (760, 80), (0, 220), 48),
         label("text", "skillshotInfoText", (740, 260), (0, 40), 32, "#3A4256"),
-        button("continue", "skillshotContinue", (320, 110), (0, -220), "#2FA84F")]))
+        button("continue", "skillshotContinue", (320, 110), (0, -220), "#2FA84F", on_click=("SkillshotInfoWindow", "ContinueButtonClicked"))]))
 
 
 def try_again():
@@ -210,14 +214,14 @@ def win():
                          {"type": "Runtime.UI.Label", "fields": {"text": "", "fontSize": 44, "alignment": "MiddleCenter", "color": "#1B2233", "raycastTarget": False}}]}]}
     write("SkillshotWinWindow", window("SkillshotWinWindow", {"rewardItem": ref("reward", "UI.Windows.OfferItem"), "continueButton": ref("continue", BUTTON)}, [
         label("title", "skillshotWinTitle", (760, 80), (0, 230), 52), item,
-        button("continue", "skillshotContinue", (320, 110), (0, -230), "#2FA84F")], panel=(820, 640)))
+        button("continue", "skillshotContinue", (320, 110), (0, -230), "#2FA84F", on_click=("SkillshotWinWindow", "ContinueButtonClicked"))], panel=(820, 640)))
 
 
 def lose():
     write("SkillshotLoseWindow", window("SkillshotLoseWindow", {"continueButton": ref("continue", BUTTON)}, [
         label("title", "skillshotLoseTitle", (760, 80), (0, 150), 48),
         label("text", "skillshotLoseText", (740, 120), (0, 20), 32, "#3A4256"),
-        button("continue", "skillshotContinue", (320, 110), (0, -150), "#2FA84F")], panel=(820, 480)))
+        button("continue", "skillshotContinue", (320, 110), (0, -150), "#2FA84F", on_click=("SkillshotLoseWindow", "ContinueButtonClicked"))], panel=(820, 480)))
 
 
 COMPONENTS = "Resources/UI/Components/"
@@ -303,8 +307,8 @@ def equipment():
         label("header", "skillshotEquipmentTitle", (520, 80), (0, 350), 48, "#FFFFFF"),
         # Where the character's picture comes in.
         image("characterPlate", (380, 600), (-330, -40), "#1B223340"), character, *slots,
-        button("info", "skillshotEquipmentInfo", (300, 90), (-330, -370), "#2E86DE"),
-        dict(button("close", "", (90, 90), (520, 350), "#C0392B"), children=[image("cross", (60, 60), (0, 0), sprite=COMPONENTS + "cross")])]
+        button("info", "skillshotEquipmentInfo", (300, 90), (-330, -370), "#2E86DE", on_click=("SkillshotEquipmentWindow", "OnShowInfoPressed")),
+        dict(button("close", "", (90, 90), (520, 350), "#C0392B", on_click=("SkillshotEquipmentWindow", "OnClosePressed")), children=[image("cross", (60, 60), (0, 0), sprite=COMPONENTS + "cross")])]
     view = {"header": ref("header", LABEL), "bg": ref("background", "Runtime.UI.Image"), "crossImage": ref("cross", "Runtime.UI.Image"),
             "wingsButtonL": ref("wingsLeft", "Runtime.UI.Image"), "wingsButtonR": ref("wingsRight", "Runtime.UI.Image"),
             "componentSlots": [ref("slot" + str(k), "Inventory.UI.Controls.ComponentButton") for k in range(4)],

@@ -15,7 +15,7 @@ namespace Game.Tests.Match.Skillshot;
 public sealed class SkillshotPageTests
 {
     private static readonly string[] Windows =
-        ["SkillshotWindow.json", "SkillshotWinWindow.json", "SkillshotLoseWindow.json", "SkillshotTryAgainWindow.json", "WaitingWindow.json"];
+        ["SkillshotWindow.json", "SkillshotWinWindow.json", "SkillshotLoseWindow.json", "SkillshotTryAgainWindow.json", "SkillshotInfoWindow.json", "WaitingWindow.json"];
 
     private const string Arenas = """
         "ArenasConfig": { "ArenaLevelsPrefabsPath": "Levels/", "Arenas": [
@@ -184,6 +184,30 @@ public sealed class SkillshotPageTests
         var page = Page(rig);
         rig.Until(() => Core.UI!.GetWindow<SkillshotWinWindow>() is { IsHidden: false }, "the win window", 5f);
         Assert.All(page.View!.Markers, m => Assert.Null(m.BounceSequence));
+    }
+
+    [Fact]
+    public void The_continue_buttons_of_the_win_lose_and_info_windows_close_them_through_the_clicks_their_layouts_bind()
+    {
+        using var rig = Rig(spy => spy.SkillshotUserData!.pendingReward = Pending(premium: false, index: 1));
+        Page(rig);
+        rig.Until(() => Core.UI!.GetWindow<SkillshotWinWindow>() is { IsHidden: false }, "the win window", 5f);
+        var win = Core.UI!.GetWindow<SkillshotWinWindow>()!;
+        win.view!.continueButton!.OnClick.Invoke();
+        Seconds(rig, 1f);
+        Assert.True(win.IsHidden);
+
+        var lose = Core.UI!.GetOrLoadWindow<SkillshotLoseWindow>()!;
+        var info = Core.UI!.GetOrLoadWindow<SkillshotInfoWindow>()!;
+        foreach (var (window, button) in new (Veltrane.UI.Window Window, Button? Button)[] { (lose, lose.view!.continueButton), (info, info.view!.continueButton) })
+        {
+            window.Show();
+            Seconds(rig, 0.5f);
+            Assert.False(window.IsHidden);
+            button!.OnClick.Invoke();
+            Seconds(rig, 0.5f);
+            Assert.True(window.IsHidden, window.GetType().Name);
+        }
     }
 
     [Fact]
