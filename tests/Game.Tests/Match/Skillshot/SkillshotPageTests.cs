@@ -187,15 +187,29 @@ public sealed class SkillshotPageTests
     }
 
     [Fact]
-    public void The_continue_buttons_of_the_win_lose_and_info_windows_close_them_through_the_clicks_their_layouts_bind()
+    public void The_buttons_of_the_page_and_its_windows_reach_their_operations_through_the_clicks_their_layouts_bind()
     {
         using var rig = Rig(spy => spy.SkillshotUserData!.pendingReward = Pending(premium: false, index: 1));
-        Page(rig);
+        var page = Page(rig);
         rig.Until(() => Core.UI!.GetWindow<SkillshotWinWindow>() is { IsHidden: false }, "the win window", 5f);
         var win = Core.UI!.GetWindow<SkillshotWinWindow>()!;
         win.view!.continueButton!.OnClick.Invoke();
         Seconds(rig, 1f);
         Assert.True(win.IsHidden);
+
+        // The tabs pass their index with the click.
+        page.View!.premiumToggle!.button!.OnClick.Invoke();
+        Assert.Equal(0, page.TabIndex);
+        page.View.freeToggle!.button!.OnClick.Invoke();
+        Assert.Equal(1, page.TabIndex);
+
+        var tryAgain = Core.UI!.GetOrLoadWindow<SkillshotTryAgainWindow>()!;
+        tryAgain.Show(false);
+        Seconds(rig, 0.5f);
+        Assert.False(tryAgain.IsHidden);
+        tryAgain.view!.closeButton!.OnClick.Invoke();
+        Seconds(rig, 0.5f);
+        Assert.True(tryAgain.IsHidden);
 
         var lose = Core.UI!.GetOrLoadWindow<SkillshotLoseWindow>()!;
         var info = Core.UI!.GetOrLoadWindow<SkillshotInfoWindow>()!;
@@ -208,6 +222,7 @@ public sealed class SkillshotPageTests
             Seconds(rig, 0.5f);
             Assert.True(window.IsHidden, window.GetType().Name);
         }
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 
     [Fact]
