@@ -55,7 +55,7 @@ public sealed partial class WidgetsDemo
     {
         // Its own holder, so the list looks for its buttons among its own children only.
         var holder = Box(root, "Card Column", ColumnB, 300f, ColumnBWidth, 400f, Slate);
-        var view = Panel(holder, "Cards", Vector2.Zero, new Vector2(ColumnBWidth, 400f), Hex(0x0B0E16));
+        var view = Panel(holder, "Cards", Vector2.Zero, new Vector2(ColumnBWidth, 400f), Well);
         view.GameObject.AddComponent<RectMask2D>();
         var content = TopLeft(view, "Content", Vector2.Zero, new Vector2(ColumnBWidth, 10f + CardRows * CardStep));
         for (var i = 0; i < CardRows; i++)

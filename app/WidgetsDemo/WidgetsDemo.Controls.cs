@@ -151,7 +151,7 @@ public sealed partial class WidgetsDemo
 
     private void BuildDownload(RectTransform root)
     {
-        var caption = Box(root, "Download Caption", ColumnC, 300f, 260f, 28f, Hex(0x10141F));
+        var caption = Box(root, "Download Caption", ColumnC, 300f, 260f, 28f, Backdrop);
         Text(caption, "Name", new Vector2(-50f, 0f), new Vector2(160f, 28f), "Arena pack", 20f, Cream);
         var percent = Text(caption, "Percent", new Vector2(90f, 0f), new Vector2(80f, 28f), "", 20f, Gold);
         var bar = Box(root, "Download", ColumnC, 270f, 260f, 24f, Navy);

@@ -23,9 +23,9 @@ public sealed partial class WidgetsDemo
 
     private void BuildRows(RectTransform root)
     {
-        var caption = Box(root, "Rows Caption", ColumnB, 250f, ColumnBWidth, 36f, Hex(0x10141F));
+        var caption = Box(root, "Rows Caption", ColumnB, 250f, ColumnBWidth, 36f, Backdrop);
         centredLabel = Text(caption, "Text", Vector2.Zero, new Vector2(ColumnBWidth, 36f), CentredRowText(0), 22f, Gold);
-        var viewRect = Box(root, "Rows", ColumnB, 20f, ColumnBWidth, 220f, Hex(0x0B0E16));
+        var viewRect = Box(root, "Rows", ColumnB, 20f, ColumnBWidth, 220f, Well);
         viewRect.GameObject.AddComponent<RectMask2D>();
         var scroll = viewRect.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;

@@ -30,18 +30,20 @@ public sealed partial class WidgetsDemo
     public const float ScreenWidth = 1280f;
     public const float ScreenHeight = 720f;
 
-    // Two palette colours for the rows by entry parity, the selected tab's blue, the badges' red.
-    public static readonly Color EvenRow = Hex(0x1B2233);
-    public static readonly Color OddRow = Hex(0x8A93A6);
+    // The palette, two of its colours for the rows by entry parity, and the demo's darker grounds.
+    public static readonly Color Navy = Hex(0x1B2233);
     public static readonly Color Blue = Hex(0x2E6FD8);
+    public static readonly Color Green = Hex(0x4FC36E);
     public static readonly Color Cream = Hex(0xF4F1EA);
     public static readonly Color Gold = Hex(0xF5C242);
-    public static readonly Color Red = Hex(0xE5484D);
-    public static readonly Color Green = Hex(0x4FC36E);
     public static readonly Color Cyan = Hex(0x3FD0E6);
+    public static readonly Color Red = Hex(0xE5484D);
     public static readonly Color Grey = Hex(0x8A93A6);
-    public static readonly Color Navy = Hex(0x1B2233);
+    public static readonly Color EvenRow = Navy;
+    public static readonly Color OddRow = Grey;
     public static readonly Color Slate = Hex(0x2A3347);
+    private static readonly Color Backdrop = Hex(0x10141F);
+    private static readonly Color Well = Hex(0x0B0E16);
 
     // The three columns: rankings, cards over rows, and the cells of the right-hand widgets.
     private const float RankingsWidth = 380f;
@@ -109,7 +111,7 @@ public sealed partial class WidgetsDemo
         if (EventSystem.Current is null)
             new GameObject("EventSystem").AddComponent<EventSystem>();
         var root = canvas.RectTransform;
-        Panel(root, "Backdrop", new Vector2(0f, 0f), new Vector2(1280f, 720f), Hex(0x10141F));
+        Panel(root, "Backdrop", new Vector2(0f, 0f), new Vector2(ScreenWidth, ScreenHeight), Backdrop);
 
         BuildRankings(root);
         BuildCards(root);
@@ -140,7 +142,7 @@ public sealed partial class WidgetsDemo
         listRect.SetParent(root, false);
         listRect.AnchoredPosition = Centre(20f, 20f, RankingsWidth, 10 * RowHeight);
         listRect.SizeDelta = new Vector2(RankingsWidth, 10 * RowHeight);
-        listObject.AddComponent<Image>().Color = Hex(0x0B0E16);
+        listObject.AddComponent<Image>().Color = Well;
         listObject.AddComponent<RectMask2D>();
         var scroll = listObject.AddComponent<ScrollRect>();
         var content = GameObject.CreateUI("Content").RectTransform!;
