@@ -189,13 +189,21 @@ public sealed class DesktopHost : IHost
                 Raylib.EndDrawing();
                 return HostExitCode.Failed;
             }
+            foreach (var action in script?.TakeActions() ?? [])
+            {
+                if (action.Kind == "screenshot" && Capture(options with { ScreenshotPath = action.Argument }) is var shot and not HostExitCode.Ok)
+                {
+                    Raylib.EndDrawing();
+                    return shot;
+                }
+            }
             var early = options.ScreenshotPath is not null && counted != options.Frames
                 && (options.CaptureWhen?.Invoke() == true || HostSetup.IsScriptCaptureFrame(script, options));
             var captureResult = options.ScreenshotPath is not null && (counted == options.Frames || early) ? Capture(options) : (int?)null;
             Raylib.EndDrawing();
             if (captureResult is { } failed and not HostExitCode.Ok)
                 return failed;
-            if (early)
+            if (early || script is { QuitRequested: true })
                 break;
         }
         HostSetup.End(engine);

@@ -43,6 +43,11 @@ public sealed class HeadlessHost : IHost
                     counted++;
                 if (HostSetup.ScriptFailed(script, options))
                     return HostExitCode.Failed;
+                foreach (var action in script?.TakeActions() ?? [])
+                    if (action.Kind == "screenshot")
+                        options.Output.WriteLine($"No picture for 'screenshot {action.Argument}' (line {action.Line}): a screenshot needs the desktop host.");
+                if (script is { QuitRequested: true })
+                    break;
                 if (paced && TimeSpan.FromSeconds(frames * (double)options.HeadlessDelta) - engine.Clock.GetElapsedTime(started) is { Ticks: > 0 } ahead)
                     Thread.Sleep(ahead);
             }

@@ -10,6 +10,8 @@ namespace Runtime.Input;
 /// <see cref="IScriptWaits"/>: "state", "window", "event"), at most SECONDS of real time (30 by default), after the
 /// events above it have played; the frame numbers below it count from the frame the wait ended, so a script does
 /// not depend on how many frames a login or a load takes. A wait that runs out fails the run with its line.
+/// Two actions go to the host instead of the game: "FRAME screenshot FILE" saves and checks the frame played then
+/// (FILE relative to the working folder), and "FRAME quit" ends the run as the player's quit does.
 /// </summary>
 public sealed class InputScript : IInputSource
 {
@@ -24,6 +26,7 @@ public sealed class InputScript : IInputSource
     private int baseFrame;
     private Func<bool>? waiting;
     private long waitStarted;
+    private readonly List<ScriptAction> pendingActions = new();
 
     private InputScript(string sourceName, List<Segment> segments)
     {
@@ -44,6 +47,17 @@ public sealed class InputScript : IInputSource
     public int LastPlayedLine { get; private set; }
 
     /// <summary>The line of the wait the script holds at, or null.</summary>
+    /// <summary>A quit line has played: the host ends the run after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The host actions played in the last poll ("screenshot FILE"), handed over once.</summary>
+    public IReadOnlyList<ScriptAction> TakeActions()
+    {
+        var taken = pendingActions.ToList();
+        pendingActions.Clear();
+        return taken;
+    }
+
     public int? WaitingLine => !IsFinished && segments[current].Wait is { } wait && waiting is not null ? wait.Line : null;
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
@@ -68,6 +82,16 @@ public sealed class InputScript : IInputSource
             }
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
                 Fail("expected a frame number from 1 and an event, or 'wait state|window|event NAME [SECONDS]'");
+            if (parts[1].Equals("screenshot", StringComparison.OrdinalIgnoreCase) || parts[1].Equals("quit", StringComparison.OrdinalIgnoreCase))
+            {
+                var kind = parts[1].ToLowerInvariant();
+                if (kind == "screenshot" && (parts.Length != 3 || !parts[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
+                    Fail("expected 'FRAME screenshot FILE.png'");
+                if (kind == "quit" && parts.Length != 2)
+                    Fail("expected 'FRAME quit'");
+                segments[^1].AddAction(frame, new ScriptAction(kind, kind == "screenshot" ? parts[2] : "", lineNumber));
+                continue;
+            }
             float Num(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : float.Parse(Fail($"argument {i} must be a number"));
             int Button(int i) => i < parts.Length ? (int)Num(i) : 0;
             InputEvent e = parts[1].ToLowerInvariant() switch
@@ -77,7 +101,7 @@ public sealed class InputScript : IInputSource
                 "up" => InputEvent.Up(Num(2), Num(3), Button(4)),
                 "scroll" => InputEvent.Wheel(Num(2), Num(3)),
                 "key" => Key(parts, Fail),
-                _ => throw new FormatException($"{sourceName}:{lineNumber}: unknown event '{parts[1]}'; use move, down, up, key or scroll."),
+                _ => throw new FormatException($"{sourceName}:{lineNumber}: unknown event '{parts[1]}'; use move, down, up, key, scroll, screenshot or quit."),
             };
             segments[^1].Add(frame, e, lineNumber);
         }
@@ -119,6 +143,15 @@ public sealed class InputScript : IInputSource
                 {
                     events.Add(e);
                     LastPlayedLine = Math.Max(LastPlayedLine, line);
+                }
+            }
+            if (segment.Actions.TryGetValue(relative, out var actions))
+            {
+                foreach (var action in actions)
+                {
+                    pendingActions.Add(action);
+                    QuitRequested |= action.Kind == "quit";
+                    LastPlayedLine = Math.Max(LastPlayedLine, action.Line);
                 }
             }
             // The next wait starts watching from the next frame, once these events have had their effect.
@@ -185,9 +218,19 @@ public sealed class InputScript : IInputSource
 
         public Dictionary<int, List<(InputEvent Event, int Line)>> Events { get; } = new();
 
+        public Dictionary<int, List<ScriptAction>> Actions { get; } = new();
+
         public int LastFrame { get; private set; }
 
         public bool WaitEnded { get; set; }
+
+        public void AddAction(int frame, ScriptAction action)
+        {
+            if (!Actions.TryGetValue(frame, out var list))
+                Actions[frame] = list = new List<ScriptAction>();
+            list.Add(action);
+            LastFrame = Math.Max(LastFrame, frame);
+        }
 
         public void Add(int frame, InputEvent e, int line)
         {
@@ -198,3 +241,6 @@ public sealed class InputScript : IInputSource
         }
     }
 }
+
+/// <summary>A line of the script for the host: "screenshot" with its file, or "quit".</summary>
+public sealed record ScriptAction(string Kind, string Argument, int Line);

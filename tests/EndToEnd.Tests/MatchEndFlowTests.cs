@@ -90,7 +90,8 @@ public sealed class MatchEndFlowTests : IDisposable
         Assert.False(ads.IsShowing);
         game.Until(() => game.Window<MainWindow>() is { IsVisible: true }, "the home page");
         Assert.Equal(trophies + 35, game.Trophies);
-        Assert.Equal((trophies + 35).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Window<MainWindow>()!.view!.trophiesLabel!.Text);
+        // The top bar shows the new count beside the trophy icon.
+        Assert.Equal(Utils.NumbersUtility.GetFormattedNumber(trophies + 35, false, false) + "<sprite=2>", game.Window<MenuTopHud>()!.View!.playerTopBarView!.TrophiesText);
         var menu = MenuCharacterLoading.Current!.GetCharacter(PlayerType.Player)!;
         Assert.True(menu.GameObject.ActiveInHierarchy, "the menu character is hidden");
         Assert.True(menu.vanityController!.vanityBodyData is { IsAlive: true });

@@ -35,6 +35,27 @@ public interface IInventoryService : ICoreService
     /// <summary>Whether the current equipped set holds the id.</summary>
     bool IsItemEquipped(string itemId) => GetCurrentEquippedSet().Contains(itemId);
 
+    /// <summary>
+    /// The owned items that can go up a level now: a next level exists for their upgrade type, the copies held
+    /// reach its need and the soft-currency balance covers its price.
+    /// </summary>
+    List<string> GetAvailableUpgrades()
+    {
+        var soft = Core.GetService<Tarvik.Backend.Currencies.ICurrencyService>()?.SoftCurrency ?? 0;
+        var ready = new List<string>();
+        foreach (var owned in InventoryUserData?.ownedItems ?? [])
+        {
+            if (GetItemData(owned.itemId) is not { } item)
+                continue;
+            var levels = GetItemUpgradeData(item);
+            if (owned.level >= 0 && owned.level < levels.Count && owned.amount >= levels[owned.level].itemsNeeded && soft >= levels[owned.level].softCurrencyNeeded)
+                ready.Add(owned.itemId);
+        }
+        return ready;
+    }
+
+    int GetAvailableUpgradesCount() => GetAvailableUpgrades().Count;
+
     /// <summary>Raised when the owned items or sets changed (a push that differs, a reward applied locally).</summary>
     event Action? OnInventoryChanged { add { } remove { } }
 

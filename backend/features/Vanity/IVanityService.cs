@@ -17,6 +17,20 @@ public interface IVanityService : ICoreService
     /// <summary>A random outfit of starter items (slot to item id), as a new player or a bot wears; empty without a catalogue.</summary>
     SerializedDictionary<string, string> RandomStarterSet(Random random) => new();
 
+    /// <summary>The catalogue entry of one cosmetic type; null for a type it lacks.</summary>
+    VanityTypeData? GetVanityTypeData(string vanityType) => null;
+
+    bool IsVanityOwned(string itemId) => false;
+
+    /// <summary>Whether the player has looked at the owned cosmetic; one never seen is news for the badges.</summary>
+    bool WasVanitySeen(string itemId) => true;
+
+    /// <summary>The owned cosmetics less the seen ones.</summary>
+    int GetOwnedNotSeenVanitiesCount() => 0;
+
+    /// <summary>How many starter cosmetics the catalogue gives every player.</summary>
+    int GetVanityStartersCount() => 0;
+
     /// <summary>Raised when the player's cosmetics arrive from the server.</summary>
     event Action<VanityUserData>? OnVanityUserDataRefreshed { add { } remove { } }
 

@@ -9,7 +9,7 @@ namespace Project;
 
 /// <summary>
 /// The menu: the arena's scene behind the home page. Its loading records the arena in the loaded-arena holder and
-/// makes the scene's camera the main camera controller's, which carries the arena's lights while its menu props show; entering it leaves the game state, allows the offline window again and shows <see cref="MainWindow"/> as after a
+/// makes the scene's camera the main camera controller's, which carries the arena's lights while its menu props show; entering it leaves the game state, allows the offline window again, shows both bars and <see cref="MainWindow"/> as after a
 /// loading and, after a skillshot, switches to the skillshot page.
 /// </summary>
 [Runtime.Content.RegisteredType]
@@ -32,6 +32,7 @@ public sealed class MainState : State
             session.IsGameState = false;
         if (Core.GetService<InternetCheckerService>() is { } checker)
             checker.IsBlockingOverlayAllowed = true;
+        MenuHuds.LoadAndShow();
         Core.UI.GetOrLoadWindow<MainWindow>()?.Show(afterLoader: true);
         // After a skillshot the menu opens on its page.
         if (Core.GetService<UserSaveDataService>()?.IsLastGameSkillshot is { Value: true } && Core.GetService<MenuPagesService>() is { } pages)
@@ -55,17 +56,19 @@ public sealed class MainState : State
     {
         if (Core.UI?.GetWindow<MainWindow>() is { } window && !window.IsHidden)
             window.HideWithoutTransition();
+        MenuHuds.Hide();
     }
 
     /// <summary>
     /// Back is ignored while input is blocked or a window that must be answered holds the focus (the loading and
-    /// waiting windows, the message dialog); otherwise the menu page takes it, else the focused window hides.
+    /// waiting windows, the message dialog, the league-week and tier popups); otherwise the menu page takes it, else the focused window hides.
     /// </summary>
     public override void ProcessBackRequest()
     {
         if (Core.GetService<InputBlockingService>() is { IsInputBlocked: true })
             return;
-        if (Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.ILoadingWindow or WaitingWindow or CustomMessageDialogWindow)
+        if (Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.ILoadingWindow or WaitingWindow or CustomMessageDialogWindow
+            or ITierWeekEndsHudWindow or ITierPositionChangeHudWindow)
             return;
         if (Core.GetService<MenuPagesService>()?.TryHandleBackRequest() == true)
             return;

@@ -120,6 +120,39 @@ public sealed class InputScriptWaitTests : IDisposable
         Assert.True(script.IsFinished);
     }
 
+    [Fact]
+    public void Screenshot_and_quit_lines_reach_the_host_once_in_their_frame_and_quit_ends_the_run_there()
+    {
+        var script = InputScript.Parse("wait state A\n2 screenshot menu.png\n3 screenshot settings.png\n4 quit\n");
+        script.Attach(clock, waits);
+        waits.Conditions["state"] = _ => true;
+        var taken = new List<string>();
+        for (var frame = 1; frame <= 6 && !script.QuitRequested; frame++)
+        {
+            script.Poll(frame, []);
+            taken.AddRange(script.TakeActions().Select(a => $"{frame} {a.Kind} {a.Argument}".TrimEnd()));
+        }
+        // The empty part before the wait takes frame 1, the wait ends in frame 2, so "2" is frame 4.
+        Assert.Equal(["4 screenshot menu.png", "5 screenshot settings.png", "6 quit"], taken);
+        Assert.Empty(script.TakeActions());
+
+        // Headless, the run stops at the quit line however many frames it was given, and says why it took no picture.
+        var code = Run("1 screenshot a.png\n2 quit\n", frames: 500);
+        Assert.Equal(HostExitCode.Ok, code);
+        Assert.Contains("No picture for 'screenshot a.png' (line 1)", output.ToString());
+        Assert.InRange(engine.Time.FrameCount, 1, 5);
+    }
+
+    [Theory]
+    [InlineData("1 screenshot\n")]
+    [InlineData("1 screenshot menu.jpg\n")]
+    [InlineData("1 quit now\n")]
+    public void A_malformed_host_action_names_its_line(string text)
+    {
+        var error = Assert.Throws<FormatException>(() => InputScript.Parse(text, "menu-tour.txt"));
+        Assert.Contains("menu-tour.txt:1", error.Message);
+    }
+
     private int Run(string text, int frames, bool answered = true)
     {
         var path = Path.Combine(folder, "script.txt");

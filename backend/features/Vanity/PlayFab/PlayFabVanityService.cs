@@ -68,6 +68,14 @@ public class PlayFabVanityService : IVanityService
 
     public List<VanityData>? GetVanities(string slot) => Config.types.FirstOrDefault(t => t.type == slot)?.vanities;
 
+    public VanityTypeData? GetVanityTypeData(string vanityType) => Config.types.FirstOrDefault(t => t.type == vanityType);
+
+    /// <summary>Starters belong to every player; the rest to those whose record lists them.</summary>
+    public bool IsVanityOwned(string itemId) =>
+        VanityUserData?.ownedVanities.Contains(itemId) == true || Config.types.Any(t => t.vanities.Any(v => v.itemId == itemId && v.starter));
+
+    public int GetVanityStartersCount() => Config.types.Sum(t => t.vanities.Count(v => v.starter));
+
     public SerializedDictionary<string, string> GetCurrentSet()
     {
         if (VanityUserData is { } data && data.sets.TryGetValue(data.currentSlot, out var set))

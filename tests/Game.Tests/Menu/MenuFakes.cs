@@ -1,0 +1,227 @@
+using Game.Tests.Fakes;
+using Tarvik.Backend;
+using Tarvik.Backend.BattlePass;
+using Tarvik.Backend.Currencies;
+using Tarvik.Backend.DailyMissions;
+using Tarvik.Backend.Progression;
+using Tarvik.Backend.Trophies;
+using Tarvik.Backend.TrophyRoad;
+using Veltrane;
+
+namespace Game.Tests.Menu;
+
+// The feature answers the menu reads; a test sets them through Core.GetService.
+
+public sealed class MenuCurrency : FakeFeature, ICurrencyService
+{
+    private readonly Dictionary<string, long> balances = new() { ["SC"] = 1200, ["HC"] = 80 };
+
+    public event Action<string, long>? OnCurrencyChanged;
+
+    public event Action<string, long, long, string, bool>? OnCurrencyChangedDetailed;
+
+    public long SoftCurrency => GetCurrencyCount("SC");
+
+    public long HardCurrency => GetCurrencyCount("HC");
+
+    public long GetCurrencyCount(string currencyCode) => balances.GetValueOrDefault(currencyCode);
+
+    public void AddCurrencyToLocalState(string currencyCode, long change, string source) => Set(currencyCode, GetCurrencyCount(currencyCode) + change);
+
+    /// <summary>Sets a balance and raises the change as the wallet would.</summary>
+    public void Set(string currencyCode, long balance)
+    {
+        var change = balance - GetCurrencyCount(currencyCode);
+        balances[currencyCode] = balance;
+        OnCurrencyChanged?.Invoke(currencyCode, balance);
+        OnCurrencyChangedDetailed?.Invoke(currencyCode, balance, change, "test", false);
+    }
+}
+
+public sealed class MenuTrophies : FakeFeature, ITrophiesService
+{
+    public int TotalTrophies { get; set; }
+
+    public int MaxTrophies => TotalTrophies;
+
+    public event Action? TrophiesUpdated { add { } remove { } }
+}
+
+public sealed class MenuTrophyRoad : FakeFeature, ITrophyRoadService
+{
+    public SmartProperty<int> Seen { get; } = new(0);
+
+    public SmartProperty<int>? LastSeenTrophies => Seen;
+
+    public List<RewardData> GetAllRewards() => new();
+
+    public List<int> GetTrophiesNeeded() => new();
+
+    public void UpdateLastSeenTrophies() => Seen.Value = Core.GetService<ITrophiesService>()?.TotalTrophies ?? 0;
+}
+
+public sealed class MenuProgression : FakeFeature, IProgressionService
+{
+    public int FirstPlaceTokens = 3;
+
+    public List<VenueData> GetVenueDataList() => new();
+
+    public int GetCurrentVenueId() => 0;
+
+    public int GetRewardFromMatch(string rewardType, int place) => rewardType == "battlePassTokens" && place == 0 ? FirstPlaceTokens : 0;
+
+    public VenueData? GetVenueDataForTrophies(int trophies) => null;
+}
+
+public sealed class MenuDailyMissions : FakeFeature, IDailyMissionsService
+{
+    public List<DailyMissionData> Missions = new();
+    public List<(string Type, int Change)> LocalProgress = new();
+
+    public DailyMissionsUserData? UserData { get; set; } = new();
+
+    public DailyMissionsConfig? Config { get; set; } = new();
+
+    public event Action? DailyMissionsUserDataUpdated;
+
+    public event Action<DailyMissionProgressData>? DailyMissionCompleted { add { } remove { } }
+
+    public void RaiseUpdated() => DailyMissionsUserDataUpdated?.Invoke();
+
+    public TimeSpan GetWeeklyChallengeTimeLeft() => TimeSpan.Zero;
+
+    public TimeSpan GetDailyTimeLeft() => TimeSpan.Zero;
+
+    public TimeSpan GetRefillTimeLeft(DailyMissionProgressData missionProgress) => TimeSpan.Zero;
+
+    public bool IsRefillCountdownStarted(DailyMissionProgressData missionProgress) => false;
+
+    public DailyMissionData? GetMissionData(int missionId, bool isSeasonal) => isSeasonal ? null : Missions.FirstOrDefault(m => m.missionId == missionId);
+
+    public void CollectWeeklyReward(int rewardIndex, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+
+    public void CollectMissionReward(int missionId, bool isSeasonal, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+
+    public void RefillSlotsForAd(int missionId, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+
+    public void RerollMission(int missionId, bool isSeasonal, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+
+    public void GetDailyMissions(Action<bool, object?>? callback) => callback?.Invoke(false, null);
+
+    public void IncreaseMissionProgress(string missionType, string parameters, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+
+    public void IncreaseMissionProgressLocally(string missionType, int progressChange, string missionParameters) => LocalProgress.Add((missionType, progressChange));
+
+    public void SetAvailableRefillsCount(int count, Action<bool, object?>? callback) => callback?.Invoke(false, null);
+
+    public void ResetUserData(Action<bool, object?>? callback) => callback?.Invoke(false, null);
+}
+
+/// <summary>A battle pass whose experience, level, tokens and last-seen markers a test sets.</summary>
+public sealed class MenuBattlePass : FakeFeature, IBattlePassService
+{
+    public BattlePassSeasonRewardsData Season = new();
+    public bool MaxLevelReached;
+    public int LastSeenUpdates;
+
+    public BattlePassUserData? BattlePassUserData { get; set; } = new() { tokens = 10 };
+
+    public BattlePassConfig? BattlePassConfig { get; } = new();
+
+    public SmartProperty<int>? LastSeenBattlePassExperience { get; } = new(0);
+
+    public SmartProperty<int>? LastSeenBattlePassLevel { get; } = new(0);
+
+    public event Action<bool>? BattlePassUserDataUpdated { add { } remove { } }
+
+    public void UpdateLastSeenValues()
+    {
+        LastSeenUpdates++;
+        LastSeenBattlePassExperience!.Value = BattlePassUserData!.experience;
+        LastSeenBattlePassLevel!.Value = BattlePassUserData.level;
+    }
+
+    public BattlePassSeasonRewardsData GetCurrentSeasonRewardsData() => Season;
+
+    public bool IsStandardRewardsMaxLevelReached() => MaxLevelReached;
+
+    public int GetMaxTokens() => 30;
+
+    public float GetTokenRegenerationTime() => 1200;
+
+    public TimeSpan GetTokensRegenerationTimeLeft() => TimeSpan.Zero;
+
+    public void BuyLevelForHardCurrency(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+
+    public void BuyPremiumForHardCurrency(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+
+    public void CollectReward(int level, bool premium, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+
+    public float GetCurrencyBonusMultiplier() => 1f;
+
+    public float GetCardsBonusMultiplier() => 1f;
+
+    public void RefreshTokensLocally()
+    {
+    }
+
+    public bool IsRepeatableReward(int level) => false;
+
+    public bool IsMaxRepeatableRewardsReached() => false;
+
+    public int GetNotCollectedRepeatables() => 0;
+
+    public void BattlePassAdTokenRefresh(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+
+    public bool IsRewardCollected(int level, bool isPremium) => false;
+
+    public int GetRewardCollectedCount(bool isPremium) => 0;
+
+    public void ResetUserDataDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+
+    public void AddExperienceDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+
+    public void IncreaseLevelDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+
+    public void SetLevelDebug(int level, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+
+    public void MaxLevelDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+
+    public void ClaimFreeRewardsDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+
+    public void ClaimPremiumRewardsDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+}
+
+public sealed class MenuLeague : FakeFeature, Tarvik.Backend.League.ILeagueService
+{
+    public double Seconds = 3 * 3600;
+    public bool EndToShow;
+
+    public event Action? LeagueChanged { add { } remove { } }
+
+    public int LastSeenPosition { get; set; }
+
+    public void GetRanking(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "not in this test");
+
+    public double GetRemainingTimeInS() => Seconds;
+
+    public bool IsLeagueEndToShow() => EndToShow;
+
+    public int GetCurrentPosition() => 1;
+}
+
+/// <summary>Stands for the windows the home page opens that other screens make; a test watches whether it shows.</summary>
+public sealed class MenuTestWindow : Veltrane.UI.ModalWindow, UI.Windows.ILeagueEndNearWindow, UI.Windows.IPlayForAdWindow, UI.Windows.IDailyMissionsWindow
+{
+    public static string Template(string key) => $$"""
+        { "kind": "template", "root": { "name": "{{key}}", "layer": 5, "rect": { "anchorMin": [0.3, 0.3], "anchorMax": [0.7, 0.7], "sizeDelta": [0, 0] },
+          "components": [ { "type": "Runtime.UI.Image", "fields": { "color": "#F4F1EA" } },
+            { "type": "Game.Tests.Menu.MenuTestWindow", "fields": { "key": "{{key}}", "showTransitionTime": 0.05 } } ] } }
+        """;
+
+    public static void Write(string content, params string[] keys)
+    {
+        foreach (var key in keys)
+            File.WriteAllText(Path.Combine(content, "Resources", "Windows", key + ".json"), Template(key));
+    }
+}
