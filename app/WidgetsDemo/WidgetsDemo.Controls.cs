@@ -179,7 +179,7 @@ public sealed partial class WidgetsDemo
         holder.SizeDelta = new Vector2(260f, 150f);
         holder.GameObject.SetActive(false);
         var bubble = Panel(holder, "Bubble", Vector2.Zero, new Vector2(260f, 150f), Cream);
-        Text(bubble, "Text", Vector2.Zero, new Vector2(240f, 130f), "Hold a button to charge.\nTap here to close.", 20f, EvenRow);
+        Text(bubble, "Text", Vector2.Zero, new Vector2(250f, 130f), "Hold to charge it.\nTap here to close.", 20f, EvenRow);
         Bubble = holder.GameObject.AddComponent<SimpleInfoPopup>();
         Bubble.frame = bubble;
         // Only a press on the bubble closes it, so the other widgets can be used while it is open.
