@@ -6,7 +6,7 @@ using Tarvik.Systems.Loader;
 namespace Project.Startup;
 
 /// <summary>The start-up's own loader cascade: the loader queue's systems, then one that queues the steps (the version check, the
-/// consent question, the sprites provider, the fly-in canvas, the two logins) and
+/// consent question, the sprites provider, the fly-in canvas, the two logins, the missing arenas) and
 /// starts it. After the queue is done it keeps the backend login's retries going until they succeed.</summary>
 public sealed class LoginStartupCascade : SystemsCascadeController
 {
@@ -37,7 +37,7 @@ public sealed class LoginStartupCascade : SystemsCascadeController
         eventBus.Register<LoaderProgressEvent>(UI.Windows.LoadingWindow.OnLoaderProgress);
         return new SystemsCascadeData()
             .Add(new LoaderQueueSystems(eventBus, diContainer))
-            .Add(new QueueStepsSystem(diContainer, new AppUpdateCheckLoaderCommand(eventBus), new WaitingForConsentStep(eventBus), new InitializeSpriteProviderLoaderStep(eventBus), new InitializeParticlesCanvasLoaderStep(eventBus), gameServices, backend));
+            .Add(new QueueStepsSystem(diContainer, new AppUpdateCheckLoaderCommand(eventBus), new WaitingForConsentStep(eventBus), new InitializeSpriteProviderLoaderStep(eventBus), new InitializeParticlesCanvasLoaderStep(eventBus), gameServices, backend, new DownloadMissingArenasLoaderStep(eventBus)));
     }
 
     protected override IEventBus GetEventBus() => GetComponent<EventBus>()!;
@@ -50,10 +50,13 @@ public sealed class LoginStartupCascade : SystemsCascadeController
         if (backendStep is { IsFinished: true } step)
         {
             step.Tick();
-            if (step.IsLoggedIn || step.IsAbandoned)
+            // The steps after the login (the missing arenas) still run on this cascade.
+            if ((step.IsLoggedIn && AllStepsFinished()) || step.IsAbandoned)
                 Runtime.Scenes.GameObject.Destroy(GameObject);
         }
     }
+
+    private bool AllStepsFinished() => GetComponent<DIContainer>()?.GetReference<LoaderQueue>() is not { } queue || queue.Steps.All(s => s.IsFinished);
 
     /// <summary>Queues the steps in order and starts the loader once the queue exists.</summary>
     private sealed class QueueStepsSystem(IDIContainer container, params LoaderStep[] steps) : IInitializeSystem
