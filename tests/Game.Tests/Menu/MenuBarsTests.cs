@@ -181,6 +181,18 @@ public sealed class MenuBarsTests : IDisposable
         Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 
+    [Fact]
+    public void Every_menu_template_loads_its_window_under_its_key_with_every_reference_found()
+    {
+        foreach (var key in MenuRig.MenuWindows.Where(k => k != "SkillshotWindow"))
+            Assert.Equal(key, Core.UI.GetOrLoadWindow(key)?.Key);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+        // Every page of the row has its button, and each button names its page.
+        var bar = MenuRig.Window<MenuBottomHud>().View!;
+        Assert.Equal(["MainWindow", "InventoryWindow", "ShopWindow", "EventsWindow", "TarvikWindow"], bar.Buttons.Select(b => b.windowKey));
+        Assert.All(bar.Buttons, b => Assert.True(b.GameObject.ActiveSelf && b.backgroundSprites.Count == 3 && b.backgroundSprites.All(sprite => sprite is not null)));
+    }
+
     private static int Index(Veltrane.UI.IWindow window) => ((Veltrane.UI.Window)window).Transform.GetSiblingIndex();
 
     private sealed class RoundedPair : IEqualityComparer<(float, float)>
