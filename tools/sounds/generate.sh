@@ -37,6 +37,9 @@ fx xp_loop synth 0.125 sine 880 vol 0.3 fade 0.004 0.125 0.02 : synth 0.125 sine
   : synth 0.125 sine 1760 vol 0.3 fade 0.004 0.125 0.02 : synth 0.125 sine 1320 vol 0.3 fade 0.004 0.125 0.02
 $S -n -r 44100 -c 2 "$TMP/coins.wav" synth 0.09 sine 1800 vol 0.5 fade 0 0.09 0.07 pad 0 0.05 : synth 0.35 sine 2400 vol 0.5 fade 0 0.35 0.3
 $S "$TMP/coins.wav" -C 128 "$FX/coinsSound.mp3"
+# Gems: a two-tone chime, each tone a bell of a fundamental and its octave, the second a fourth above the first.
+fx gemsSound synth 0.11 sine 1567.98 sine 3135.96 remix 1,2 vol 0.4 fade 0 0.11 0.09 pad 0 0.03 \
+  : synth 0.5 sine 2093 sine 4186 remix 1,2 vol 0.38 fade 0 0.5 0.45
 
 # --- the ball ---
 thump() { # name, start Hz, end Hz, level, length

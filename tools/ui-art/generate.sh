@@ -13,7 +13,7 @@ source "$HERE/palette.sh"
 command -v convert >/dev/null 2>&1 || { echo "ImageMagick 6 is needed: apt-get install imagemagick" >&2; exit 1; }
 
 mkdir -p "$OUT"
-rm -f "$OUT"/*.png
+rm -f "$OUT"/*.png "$OUT"/*.sprite.json
 # No dates or names in the files, so a run gives the same bytes with the same tool version.
 strip=(-strip -define png:exclude-chunks=date,time)
 manifest=()
@@ -28,6 +28,9 @@ record() {
   done
   manifest+=("    { \"file\": \"$1.png\", \"width\": $2, \"height\": $3, \"colors\": [${colours%, }], \"probes\": [${probes%, }] }")
 }
+
+# sidecar NAME L B R T: NAME.png's nine-slice border beside it, in pixels from each edge (left, bottom, right, top).
+sidecar() { printf '{"border": [%s, %s, %s, %s], "pivot": [0.5, 0.5], "pixelsPerUnit": 100}\n' "$2" "$3" "$4" "$5" > "$OUT/$1.sprite.json"; }
 
 # A gold coin of radius R centred at X,Y: navy rim, cream shine.
 coin() {
@@ -149,19 +152,29 @@ record background_normal 360 96 "navy blue" "180,48,navy"
 draw background_completed 360x96 "-fill \"$GREEN\" -stroke \"$NAVY\" -strokewidth 4 -draw 'roundrectangle 3,3 356,92 18,18'"
 record background_completed 360 96 "green navy" "180,48,green"
 
-# The widgets' panels, buttons, tab backgrounds and badge pill (nine-sliced by their borders in layouts).
+# The widgets' panels, buttons, tab backgrounds and badge pill, nine-sliced by their sidecars' borders.
 draw panel 96x96 "-fill \"$NAVY\" -stroke \"$GREY\" -strokewidth 4 -draw 'roundrectangle 3,3 92,92 20,20'"
+sidecar panel 28 28 28 28
 record panel 96 96 "navy grey" "48,48,navy"
 draw button_blue 96x64 "-fill \"$BLUE\" -stroke \"$NAVY\" -strokewidth 4 -draw 'roundrectangle 3,3 92,60 18,18'"
+sidecar button_blue 24 24 24 24
 record button_blue 96 64 "blue navy" "48,32,blue"
 draw button_green 96x64 "-fill \"$GREEN\" -stroke \"$NAVY\" -strokewidth 4 -draw 'roundrectangle 3,3 92,60 18,18'"
+sidecar button_green 24 24 24 24
 record button_green 96 64 "green navy" "48,32,green"
 draw tab_bg 96x64 "-fill \"$GREY\" -draw 'roundrectangle 0,0 95,63 16,16'"
+sidecar tab_bg 20 20 20 20
 record tab_bg 96 64 "grey" "48,32,grey"
 draw tab_bg_selected 96x64 "-fill \"$BLUE\" -draw 'roundrectangle 0,0 95,63 16,16'"
+sidecar tab_bg_selected 20 20 20 20
 record tab_bg_selected 96 64 "blue" "48,32,blue"
 draw badge_pill 48x32 "-fill \"$RED\" -stroke \"$CREAM\" -strokewidth 3 -draw 'roundrectangle 2,2 45,29 14,14'"
+sidecar badge_pill 16 14 16 14
 record badge_pill 48 32 "red cream" "24,16,red"
+
+# The menu's chrome, under Menu/.
+# shellcheck source=menu.sh
+source "$HERE/menu.sh"
 
 {
   echo "{"

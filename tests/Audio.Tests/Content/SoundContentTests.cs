@@ -20,7 +20,7 @@ public sealed class SoundContentTests : IDisposable
     [
         "button_click", "mystery_reward_open", "correct", "incorrect", "timer", "hit_ball_strong", "hit_ball_medium", "opponent_hit_ball",
         "hitBall", "ball_hit_border", "ball_hit_ball", "splashWater", "ballDisappear", "opponent_hit_hole", "crowd_score", "crowd_miss",
-        "match_win", "match_lose", "match_draw", "crown_gain", "coinsSound", "wosh", "drawing_loop", "drawing_end", "slowmotion",
+        "match_win", "match_lose", "match_draw", "crown_gain", "coinsSound", "gemsSound", "wosh", "drawing_loop", "drawing_end", "slowmotion",
         "chest_epic", "xp_loop",
     ];
 
