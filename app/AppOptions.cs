@@ -99,6 +99,15 @@ public sealed record AppOptions
     /// <summary>The remote-configuration handler's full type name for this run, or null for the packed one.</summary>
     public string? RemoteConfigHandler { get; init; }
 
+    /// <summary>What the stand-in consent SDK answers a player who has not decided: "granted", "denied" or "unasked" (never answers); null keeps the packed answer (denied).</summary>
+    public string? Consent { get; init; }
+
+    /// <summary>Open the consent-management dialog over the game once the start-up has asked for consent.</summary>
+    public bool ConsentDialog { get; init; }
+
+    /// <summary>The install's conversion the stand-in attribution SDK reports: "organic" or a media source; null keeps the packed one (organic).</summary>
+    public string? Attribution { get; init; }
+
     /// <summary>What every purchase of the stand-in store ends with ("finished", "failed", "canceled"); null: the
     /// player chooses on the purchase sheet in a window, and purchases finish headless.</summary>
     public string? Store { get; init; }
@@ -144,6 +153,9 @@ public sealed record AppOptions
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
         ["--ads"] = new("OUTCOME", "what the stand-in ads end with: finished (default), failed, canceled, nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
         ["--remote-config-handler"] = new("HANDLER", "for this run, bring remote diffs through web (the web configurator), web-firebase (merged with Firebase's) or firebase (Firebase's only) instead of the game's own merge", (o, v) => o with { RemoteConfigHandler = Handler(v) }),
+        ["--consent"] = new("ANSWER", "what an undecided player answers the consent question with: granted, denied (default) or unasked (never answers); a player who decided keeps the decisions in the data folder", (o, v) => o with { Consent = ConsentAnswer(v) }),
+        ["--consent-dialog"] = new(null, "open the consent-management dialog over the game once the start-up has asked for consent: one switch per outside service, the first switched on, Save and Close (the answer is kept in the data folder)", (o, _) => o with { ConsentDialog = true }),
+        ["--attribution"] = new("SOURCE", "the install's conversion the attribution stand-in reports: organic (default) or a media source (letters, digits, '_', '-', '.')", (o, v) => o with { Attribution = MediaSource(v) }),
         ["--store"] = new("OUTCOME", "what the stand-in store's purchases end with: finished, failed or canceled (default: the player chooses on the purchase sheet; finished headless)", (o, v) => o with { Store = StoreOutcome(v) }),
         ["--store-demo"] = new(null, $"show the store's purchase sheet for the big token pack ({Halvessa.StoreDemo.ProductId}): its name, price text, Buy and Cancel", (o, _) => o with { StoreDemo = true }),
         ["--link-conflict-demo"] = new(null, "start on a temporary data folder and a seeded --debug server where linking game services meets another account: the conflict dialog shows", (o, _) => o with { LinkConflictDemo = true }),
@@ -209,6 +221,23 @@ public sealed record AppOptions
         "firebase" => "Veltrane.Firebase.FirebaseRemoteConfigHandler",
         _ => throw new FormatException($"--remote-config-handler takes web, web-firebase or firebase, not '{value}'."),
     };
+
+    private static string ConsentAnswer(string value)
+    {
+        try
+        {
+            return Vendors.Consent.ConsentSettings.ParseAnswer(value).ToString().ToLowerInvariant();
+        }
+        catch (ArgumentException)
+        {
+            throw new FormatException($"--consent takes granted, denied or unasked, not '{value}'.");
+        }
+    }
+
+    private static string MediaSource(string value) =>
+        value.Length is > 0 and <= 64 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')
+            ? value
+            : throw new FormatException($"--attribution takes organic or a media source of up to 64 letters, digits, '_', '-' or '.', not '{value}'.");
 
     private static string AdsOutcome(string value) => Vendors.Ads.AdsOptions.ParseOutcome(value) is not null
         ? value.Trim().ToLowerInvariant()

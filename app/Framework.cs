@@ -13,8 +13,10 @@ public static class Framework
     /// framework start; dispose what it returns when the game ends.</summary>
     /// <param name="storeOutcome">What the stand-in store's purchases end with; null: the player chooses on the purchase sheet (finished headless).</param>
     /// <param name="remoteConfigHandler">The remote-configuration handler's type name for this run; null keeps the packed one.</param>
+    /// <param name="consent">What the consent stand-in answers an undecided player ("granted", "denied", "unasked"); null keeps the packed answer.</param>
+    /// <param name="attribution">The conversion the attribution stand-in reports ("organic" or a media source); null keeps the packed one.</param>
     public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null,
-        string? remoteConfigHandler = null)
+        string? remoteConfigHandler = null, string? consent = null, string? attribution = null)
     {
         EngineBinding.UseEngine(engine);
         // Public time servers are out of reach from this build, so trusted time comes from the backend's date
@@ -68,6 +70,10 @@ public static class Framework
             if (request is null)
                 webConfigurator.AddPropertyTree("webRequestConfiguration", request = new PropertyTree());
             request.AddOrUpdateProperty("requestUrl", new Uri(backend, "api/v1/").ToString());
+            if (consent is not null)
+                Node(config, Veltrane.Privacy.Usercentrics.ConsentStandInConfig.ConfigKey).AddOrUpdateProperty("firstLayerAnswer", consent);
+            if (attribution is not null)
+                Node(config, Veltrane.Attribution.AppsFlyer.AttributionStandInConfig.ConfigKey).AddOrUpdateProperty("conversion", attribution);
             if (remoteConfigHandler is not null)
             {
                 var facade = config.GetPropertyTree(Veltrane.Initialization.ServicesFacadeConfigNode.ConfigKey);
@@ -85,6 +91,14 @@ public static class Framework
         Core.InitializationSucceeded += () => ReportRemoteDiff(engine);
         Core.OnApplicationLoaded();
         return login;
+    }
+
+    private static PropertyTree Node(Config config, string key)
+    {
+        var node = config.GetPropertyTree(key);
+        if (node is null)
+            config.AddPropertyTree(key, node = new PropertyTree());
+        return node;
     }
 
     /// <summary>The title the game logs in to.</summary>

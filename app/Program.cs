@@ -82,7 +82,8 @@ public static class Program
                 StatesDemo.Configure(engine);
             ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
             // The store demo's sheet waits for the player, as the desktop's does.
-            using var login = Framework.Start(engine, backend.Address, options.GameServices, options.Ads, options.StoreDemo ? null : options.Store, options.RemoteConfigHandler);
+            using var login = Framework.Start(engine, backend.Address, options.GameServices, options.Ads, options.StoreDemo ? null : options.Store, options.RemoteConfigHandler,
+                options.Consent, options.Attribution);
             var waits = new RunWaits(new Project.FlowScriptWaits(), login);
             var hostOptions = new HostOptions
             {
@@ -138,6 +139,12 @@ public static class Program
             else if (options.CameraDemo)
             {
                 var demo = CameraDemo.Start(engine);
+                hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
+                waits.SceneReady = () => demo.Ready;
+            }
+            else if (options.ConsentDialog)
+            {
+                var demo = ConsentDialogDemo.Start(engine);
                 hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
                 waits.SceneReady = () => demo.Ready;
             }

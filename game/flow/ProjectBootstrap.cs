@@ -27,7 +27,10 @@ public static class ProjectBootstrap
             context.KeepAcrossLoads();
             container = context.AddComponent<ProjectDIContainer>();
             container.Initialize();
-            context.AddComponent<ProjectEventBus>().Initialize();
+            var bus = context.AddComponent<ProjectEventBus>();
+            bus.Initialize();
+            // The project's loaders (into the match, back to the menu) report to the loading window too.
+            bus.Register<Tarvik.Systems.Loader.LoaderProgressEvent>(UI.Windows.LoadingWindow.OnLoaderProgress);
         }
         if (container.GetReference<ProjectSessionData>() is null)
             container.Register(new ProjectSessionData());

@@ -70,6 +70,9 @@ public sealed class AnalyticsClient
         Write(AnalyticsRecordKind.TrackingAvailability, allowed ? "allowed" : "denied", []);
     }
 
+    /// <summary>Records the consent the game gives the SDK; what it sends afterwards is the SDK's own affair.</summary>
+    public void SetConsent(bool granted) => Write(AnalyticsRecordKind.Consent, granted ? "granted" : "denied", []);
+
     private static IReadOnlyList<KeyValuePair<string, object>> Checked(IReadOnlyList<KeyValuePair<string, object>> values)
     {
         foreach (var (key, value) in values)

@@ -11,6 +11,9 @@ public enum AnalyticsRecordKind
     RealPayment,
     VirtualCurrencyPayment,
     TrackingAvailability,
+
+    /// <summary>The analytics consent given to the SDK ("granted" or "denied"); unlike the tracking switch it holds nothing back.</summary>
+    Consent,
 }
 
 /// <param name="At">When the SDK received it (the clock the client was given).</param>

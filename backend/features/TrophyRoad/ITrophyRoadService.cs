@@ -9,11 +9,9 @@ public interface ITrophyRoadService : ICoreService
 
     List<int> GetTrophiesNeeded();
 
-    /// <summary>The trophies the home page last showed the player (stored); null where the road keeps none.</summary>
-    SmartProperty<int>? LastSeenTrophies => null;
+    /// <summary>The trophies the player last saw counted on screen (saved); null until the player's data is open.</summary>
+    SmartProperty<int>? LastSeenTrophies { get; }
 
-    /// <summary>Marks the current trophies as shown.</summary>
-    void UpdateLastSeenTrophies()
-    {
-    }
+    /// <summary>Sets <see cref="LastSeenTrophies"/> to the current trophies and saves.</summary>
+    void UpdateLastSeenTrophies();
 }

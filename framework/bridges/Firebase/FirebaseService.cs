@@ -1,20 +1,44 @@
 using Vendors.Analytics;
+using Veltrane.Consent;
 using Veltrane.Platform;
 
 namespace Veltrane.Firebase;
 
 /// <summary>
 /// Firebase Analytics on the desktop: events and user properties go to the analytics stand-in's "firebase" stream,
-/// a JSON-lines file under the persistent root, as the SDK's delivery queue would hold them.
+/// a JSON-lines file under the persistent root, as the SDK's delivery queue would hold them. The analytics consent
+/// follows the consent service: the status of the Firebase service's legal consent is given to the SDK once the
+/// framework has started and at every legal consent change (an unknown status only once the player was asked), and
+/// the personalised-ads consent sets "allow_personalized_ads". Events are not held back by the game: what the SDK
+/// does without consent is its own affair.
 /// </summary>
-public class FirebaseService : CoreService, IFirebaseService
+[InitializeAfterServices(typeof(IConsentService))]
+public class FirebaseService : CoreService, IFirebaseService, IConsentConsumer
 {
+    /// <summary>The consent-management service whose status decides the analytics consent.</summary>
+    public const string UsercentricsID = "84ePioogJ28B-Y";
+
+    /// <summary>The consent-management service whose status decides personalised ads.</summary>
+    public const string GoogleAnalyticsUsercentricsID = "SfwUeV-glvfxTj";
+
+    public const string PersonalizedAdsProperty = "allow_personalized_ads";
+
     public const string RecordsPath = "analytics/firebase.jsonl";
     public const int UserPropertyValueMaxLength = 36;
     private const string InstanceIdKey = "firebase_app_instance_id";
 
     /// <summary>The stand-in SDK; tests swap its sink for a memory one.</summary>
     public AnalyticsClient? Client { get; private set; }
+
+    private IConsentService? consentService;
+
+    public bool HasConsent { get; private set; }
+
+    public bool HasAskedForConsent { get; private set; }
+
+    public event Action<bool>? HasConsentChanged;
+
+    public virtual string? AppInstanceId { get; set; }
 
     public static string TruncateIfNecessary(string name, string? propertyString)
     {
@@ -38,12 +62,35 @@ public class FirebaseService : CoreService, IFirebaseService
             preferences.SetString(InstanceIdKey, instance);
             preferences.Save();
         }
+        AppInstanceId = instance;
         Client.Start("firebase", instance);
+        Core.InitializationSucceeded -= OnFrameworkStarted;
+        if (Core.IsInitialized)
+            OnFrameworkStarted();
+        else
+            Core.InitializationSucceeded += OnFrameworkStarted;
     }
 
     protected override void Deinitialize()
     {
+        Core.InitializationSucceeded -= OnFrameworkStarted;
+        if (consentService is not null)
+            consentService.ConsentChanged -= OnConsentChanged;
+        consentService = null;
     }
+
+    /// <summary>Gives the SDK the consent; raises <see cref="HasConsentChanged"/> when it changed or is given for the first time.</summary>
+    public virtual void SetConsent(bool hasConsent)
+    {
+        var changed = hasConsent != HasConsent || !HasAskedForConsent;
+        HasAskedForConsent = true;
+        HasConsent = hasConsent;
+        if (changed)
+            HasConsentChanged?.Invoke(hasConsent);
+        Client?.SetConsent(hasConsent);
+    }
+
+    public virtual void SetUserId(string? userID) => Client?.SetUserProperty("user_id", userID ?? "");
 
     public virtual void LogEvent(string eventName) => LogEvent(eventName, null);
 
@@ -69,6 +116,61 @@ public class FirebaseService : CoreService, IFirebaseService
     {
         if (!string.IsNullOrEmpty(name))
             Client?.SetUserProperty(name, TruncateIfNecessary(name, propertyString));
+    }
+
+    private void OnFrameworkStarted()
+    {
+        Core.InitializationSucceeded -= OnFrameworkStarted;
+        if (consentService is not null)
+            consentService.ConsentChanged -= OnConsentChanged;
+        consentService = Core.GetService<IConsentService>();
+        if (consentService is null)
+            return;
+        ApplyAnalyticsConsent();
+        ApplyPersonalizedAds();
+        consentService.ConsentChanged += OnConsentChanged;
+    }
+
+    private void OnConsentChanged(ConsentType types)
+    {
+        if ((types & ConsentType.Legal) == 0)
+            return;
+        ApplyAnalyticsConsent();
+        ApplyPersonalizedAds();
+    }
+
+    private void ApplyAnalyticsConsent()
+    {
+        switch (consentService!.GetConsentStatus(UsercentricsID))
+        {
+            case ConsentStatus.Granted:
+                SetConsent(true);
+                break;
+            case ConsentStatus.Denied:
+                SetConsent(false);
+                break;
+            default:
+                if (consentService.DidAskForConsent(ConsentType.Legal))
+                    SetConsent(false);
+                break;
+        }
+    }
+
+    private void ApplyPersonalizedAds()
+    {
+        switch (consentService!.GetConsentStatus(GoogleAnalyticsUsercentricsID))
+        {
+            case ConsentStatus.Granted:
+                Client?.SetUserProperty(PersonalizedAdsProperty, "true");
+                break;
+            case ConsentStatus.Denied:
+                Client?.SetUserProperty(PersonalizedAdsProperty, "false");
+                break;
+            case ConsentStatus.Unknown or ConsentStatus.Unavailable:
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(ConsentStatus), "Unknown consent status.");
+        }
     }
 
     private static object Convert(object? value) => value switch

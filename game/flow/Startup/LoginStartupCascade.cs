@@ -5,8 +5,8 @@ using Tarvik.Systems.Loader;
 
 namespace Project.Startup;
 
-/// <summary>The start-up's own loader cascade: the loader queue's systems, then one that queues the steps (the sprites
-/// provider, the fly-in canvas, the two logins) and
+/// <summary>The start-up's own loader cascade: the loader queue's systems, then one that queues the steps (the version check, the
+/// consent question, the sprites provider, the fly-in canvas, the two logins) and
 /// starts it. After the queue is done it keeps the backend login's retries going until they succeed.</summary>
 public sealed class LoginStartupCascade : SystemsCascadeController
 {
@@ -34,9 +34,10 @@ public sealed class LoginStartupCascade : SystemsCascadeController
         var startup = Startup ?? throw new InvalidOperationException("The login cascade needs its LoginStartup.");
         var (gameServices, backend) = startup.MakeSteps(eventBus);
         backendStep = backend;
+        eventBus.Register<LoaderProgressEvent>(UI.Windows.LoadingWindow.OnLoaderProgress);
         return new SystemsCascadeData()
             .Add(new LoaderQueueSystems(eventBus, diContainer))
-            .Add(new QueueStepsSystem(diContainer, new InitializeSpriteProviderLoaderStep(eventBus), new InitializeParticlesCanvasLoaderStep(eventBus), gameServices, backend));
+            .Add(new QueueStepsSystem(diContainer, new AppUpdateCheckLoaderCommand(eventBus), new WaitingForConsentStep(eventBus), new InitializeSpriteProviderLoaderStep(eventBus), new InitializeParticlesCanvasLoaderStep(eventBus), gameServices, backend));
     }
 
     protected override IEventBus GetEventBus() => GetComponent<EventBus>()!;

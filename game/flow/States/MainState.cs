@@ -61,13 +61,14 @@ public sealed class MainState : State
 
     /// <summary>
     /// Back is ignored while input is blocked or a window that must be answered holds the focus (the loading and
-    /// waiting windows, the message dialog); otherwise the menu page takes it, else the focused window hides.
+    /// waiting windows, the message dialog, the league-week and tier popups); otherwise the menu page takes it, else the focused window hides.
     /// </summary>
     public override void ProcessBackRequest()
     {
         if (Core.GetService<InputBlockingService>() is { IsInputBlocked: true })
             return;
-        if (Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.ILoadingWindow or WaitingWindow or CustomMessageDialogWindow)
+        if (Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.ILoadingWindow or WaitingWindow or CustomMessageDialogWindow
+            or ITierWeekEndsHudWindow or ITierPositionChangeHudWindow)
             return;
         if (Core.GetService<MenuPagesService>()?.TryHandleBackRequest() == true)
             return;

@@ -31,4 +31,28 @@ public sealed class UserDataServiceTests
         Assert.Equal(shown, service.UserName);
         Assert.Equal(shown == "Player" ? 0 : 1, changes);
     }
+
+    [Theory]
+    [InlineData("pl", "DE", "PL")]
+    [InlineData(null, "de", "DE")]
+    [InlineData("  ", "IV", "ZZ")]
+    [InlineData("Poland", null, "ZZ")]
+    [InlineData(null, "ZZ", "ZZ")]
+    public void The_country_is_the_login_profiles_else_the_systems_region_in_upper_case_and_ZZ_for_none(string? profileCountry, string? systemRegion, string shown)
+    {
+        var service = new PlayFabUserDataService { SystemRegion = () => systemRegion };
+        service.OnLoginSucceeded(new Veltrane.PlayFab.LoginResult
+        {
+            IsSuccessful = true,
+            PlayFabLoginResult = new LoginResult
+            {
+                InfoResultPayload = new GetPlayerCombinedInfoResultPayload
+                {
+                    PlayerProfile = new PlayerProfileModel { DisplayName = "Robin", Locations = [new LocationModel { CountryCode = profileCountry }] },
+                },
+            },
+        });
+
+        Assert.Equal(shown, service.UserCountry);
+    }
 }

@@ -7,10 +7,10 @@ namespace Game.Tests.Fakes;
 /// <summary>A backend facade whose events a test raises; calls it cannot make fail.</summary>
 public sealed class FakeBackendService : FakeFeature, IBackendService
 {
-    public bool IsReady => true;
+    public bool IsReady { get; set; } = true;
     public int ServerVersion => 1;
     public bool AllowCompression => false;
-    public string? PlayerId => "player";
+    public string? PlayerId { get; set; } = "player";
     public Dictionary<string, string>? ApplicationData => new();
     public Dictionary<string, string> AccountTitles { get; } = new();
     public List<string>? PlayerTags => [];

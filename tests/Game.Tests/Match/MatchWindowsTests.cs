@@ -32,22 +32,4 @@ public sealed class MatchWindowsTests
         rig.Engine.Time.TimeScale = 1f;
         Assert.Empty(rig.Errors);
     }
-
-    [Fact]
-    public void The_black_window_covers_after_its_delay_and_a_hide_drops_a_waiting_show()
-    {
-        using var rig = new MatchRig([typeof(FakeMatchmakingService), .. MatchRig.Presentation]);
-        var black = MatchPresentation.GetOrLoadWindow<BlackWindow>()!;
-        black.Show(0.5f);
-        rig.Frames(20);
-        Assert.False(black.IsVisible);
-        rig.Until(() => black.IsVisible, "the cover", 2f);
-        black.Hide();
-        rig.Until(() => !black.IsVisible, "the uncover", 2f);
-        black.Show(0.5f);
-        black.Hide();
-        rig.Frames(60);
-        Assert.False(black.IsVisible);
-        Assert.Empty(rig.Errors);
-    }
 }

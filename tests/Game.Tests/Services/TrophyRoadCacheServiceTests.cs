@@ -92,5 +92,11 @@ public sealed class TrophyRoadCacheServiceTests : IDisposable
         public List<RewardData> GetAllRewards() => List;
 
         public List<int> GetTrophiesNeeded() => Thresholds;
+
+        public global::Veltrane.SmartProperty<int>? LastSeenTrophies => null;
+
+        public void UpdateLastSeenTrophies()
+        {
+        }
     }
 }

@@ -131,7 +131,9 @@ public sealed class SharedWidgetsTests
         Assert.Equal([0], first);
         Assert.True(single.IsHidden, "single");
         Assert.True(open.Single(d => d != single).IsHidden, "triple");
-        Assert.Throws<ArgumentException>(() => origin.ButtonPressed(0));
+        // With none open a press on the origin is logged, not thrown.
+        origin.ButtonPressed(0);
+        Assert.Contains(CustomMessageDialogWindow.NoActiveInstance, rig.Errors);
 
         // A hide without a press reports the hiding button; an index past the layout reaches the callback as -1.
         origin.Show(secondContent, second.Add);

@@ -131,6 +131,13 @@ public sealed class PlayerProfileModel
     public DateTime? Created { get; set; }
     public DateTime? LastLogin { get; set; }
     public List<TagModel>? Tags { get; set; }
+    public List<LocationModel>? Locations { get; set; }
+}
+
+/// <summary>Where the service saw the player log in from.</summary>
+public sealed class LocationModel
+{
+    public string? CountryCode { get; set; }
 }
 
 public sealed class TagModel

@@ -1,45 +1,63 @@
 using Runtime.Tweening;
 using Tarvik.UI;
+using Veltrane.UI;
 
 namespace UI.Windows;
 
 /// <summary>
-/// A full-screen black cover: <see cref="Show(float)"/> fades it in after a delay of unscaled time, <see cref="Hide"/>
-/// fades it out. The fade is the window's own transition; the match covers level changes with it.
+/// A full-screen black cover with a spinner over the match's scene changes: <see cref="Show(float)"/> shows the
+/// window at once and fades the black in after the delay (the spinner a little later), the will-hide step fades
+/// both out. Back never closes it.
 /// </summary>
-public class BlackWindow : BaseHudWindow<BaseWindowView>
+public class BlackWindow : BaseModalWindow<BlackWindowView>, IBackRequestHandler
 {
-    private Sequence? delayedShow;
-
-    /// <summary>Fades to black after <paramref name="delay"/> seconds (at once for 0 or less).</summary>
+    /// <summary>Shows the window and fades the cover in over the show transition, beginning after <paramref name="delay"/> s of unscaled time.</summary>
     public void Show(float delay)
     {
-        delayedShow?.Kill();
-        delayedShow = null;
-        if (delay <= 0f)
-        {
-            Show();
+        Show();
+        if (view is null)
             return;
-        }
-        delayedShow = Tweens.DelayedCall(delay, () =>
-        {
-            delayedShow = null;
-            Show();
-        }, unscaled: true);
+        var start = Math.Max(0f, delay);
+        view.Fade(view.backgroundImage, 1f, ShowTransitionTime, start);
+        view.Fade(view.spinnerImage, 1f, ShowTransitionTime, start + Math.Max(0f, view.spinnerAdditionalShowDelay));
     }
 
-    /// <summary>Fades back; a show still waiting for its delay is dropped.</summary>
-    public new void Hide()
+    public void ProcessBackRequest()
     {
-        delayedShow?.Kill();
-        delayedShow = null;
-        base.Hide();
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        view?.Initialize();
     }
 
     protected override void Deinitialize()
     {
-        delayedShow?.Kill();
-        delayedShow = null;
+        view?.Kill();
+        view?.Deinitialize();
         base.Deinitialize();
+    }
+
+    protected override void OnWillShow()
+    {
+        base.OnWillShow();
+        view?.ResetGraphics();
+    }
+
+    protected override void OnWillHide()
+    {
+        base.OnWillHide();
+        if (view is null)
+            return;
+        view.Kill();
+        view.Fade(view.backgroundImage, 0f, HideTransitionTime, 0f);
+        view.Fade(view.spinnerImage, 0f, HideTransitionTime, 0f);
+    }
+
+    protected override void OnHidden()
+    {
+        base.OnHidden();
+        view?.Kill();
     }
 }

@@ -36,17 +36,21 @@ public class CustomMessageDialogWindow : BaseModalWindow<CustomMessageDialogWind
 
     public void Show(string titleText, string messageText, string[] buttonsText, bool fadeInteractable) => Show(titleText, messageText, buttonsText, null, fadeInteractable);
 
-    /// <summary>The key form: every text is a localization key; the caller's callback runs before the press reaches the dialog.</summary>
+    /// <summary>
+    /// The key form: every text is a localization key; the caller's callback runs before the press reaches the dialog.
+    /// The press goes to the instance this show handed out, so answering an older dialog leaves a newer one up.
+    /// </summary>
     public void Show(string titleText, string messageText, string[] buttonsText, Action<int>? dialogPressCallback, bool fadeInteractable)
     {
         var content = new DialogContent(new LocalizedText(titleText ?? ""), new LocalizedText(messageText ?? ""),
             (buttonsText ?? []).Select(b => new LocalizedText(b ?? "")).ToArray());
+        CustomMessageDialogWindow? shown = null;
         void Wrapper(int index)
         {
             dialogPressCallback?.Invoke(index);
-            ButtonPressed(index);
+            shown?.ButtonPressed(index);
         }
-        Show(content, Wrapper, fadeInteractable);
+        shown = ShowInstance(content, Wrapper, fadeInteractable);
     }
 
     public void Show(DialogContent content) => Show(content, null, false);
@@ -56,7 +60,10 @@ public class CustomMessageDialogWindow : BaseModalWindow<CustomMessageDialogWind
     public void Show(DialogContent content, bool fadeInteractable) => Show(content, null, fadeInteractable);
 
     /// <summary>The content form: feeds a fresh pooled instance, shows it and returns its window key.</summary>
-    public string Show(DialogContent content, Action<int>? dialogPressCallback, bool fadeInteractable)
+    public string Show(DialogContent content, Action<int>? dialogPressCallback, bool fadeInteractable) =>
+        ShowInstance(content, dialogPressCallback, fadeInteractable).Key;
+
+    private CustomMessageDialogWindow ShowInstance(DialogContent content, Action<int>? dialogPressCallback, bool fadeInteractable)
     {
         ArgumentNullException.ThrowIfNull(content);
         var dialog = IsPoolOrigin() ? GetNewWindowInstance<CustomMessageDialogWindow>() : this;
@@ -64,7 +71,7 @@ public class CustomMessageDialogWindow : BaseModalWindow<CustomMessageDialogWind
         dialog.FeedContent(content, fadeInteractable);
         dialog.showCallback = dialogPressCallback;
         dialog.Show();
-        return dialog.Key;
+        return dialog;
     }
 
     void IMessageDialogWindow.Show(DialogContent messageDialogContent, Action<int>? callback) => Show(messageDialogContent, callback, false);
@@ -74,21 +81,23 @@ public class CustomMessageDialogWindow : BaseModalWindow<CustomMessageDialogWind
     void IMessageDialogWindow.Show(string titleText, string messageText, IReadOnlyList<string> buttonsText, Action<int>? dialogPressCallback) =>
         Show(titleText, messageText, buttonsText.ToArray(), dialogPressCallback, false);
 
-    /// <summary>What button <paramref name="buttonIndex"/> of the layout calls: the press, then the hide.</summary>
+    /// <summary>What button <paramref name="buttonIndex"/> of the layout calls: the press, then the hide. On the
+    /// origin it reaches the dialog shown last; with none open it logs an error and does nothing.</summary>
     public void ButtonPressed(int buttonIndex)
     {
-        var dialog = Active();
+        if (Active() is not { } dialog)
+            return;
         dialog.ProcessButtonAction(buttonIndex);
         dialog.Hide();
     }
 
-    /// <summary>The origin hides its last shown instance.</summary>
+    /// <summary>The origin hides its last shown instance; with none open it logs an error and does nothing.</summary>
     public override void Hide(HideCallArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
         if (IsPoolOrigin())
         {
-            Active().Hide(args);
+            Active()?.Hide(args);
             return;
         }
         base.Hide(args);
@@ -131,11 +140,15 @@ public class CustomMessageDialogWindow : BaseModalWindow<CustomMessageDialogWind
         base.Deinitialize();
     }
 
-    private CustomMessageDialogWindow Active()
+    // A stray press or hide on the origin (a late callback, a back key) must not throw into the caller.
+    private CustomMessageDialogWindow? Active()
     {
         if (!IsPoolOrigin())
             return this;
-        return GetLastWindowInstance<CustomMessageDialogWindow>() ?? throw new ArgumentException(NoActiveInstance);
+        if (GetLastWindowInstance<CustomMessageDialogWindow>() is { } last)
+            return last;
+        Log.Error(NoActiveInstance);
+        return null;
     }
 
     private void ProcessButtonAction(int buttonIndex)

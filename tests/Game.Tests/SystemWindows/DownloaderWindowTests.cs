@@ -1,0 +1,125 @@
+using Game.Services;
+using Game.Tests.Match.Support;
+using Game.Tests.Support;
+using Project.Services;
+using Tarvik.Addressables;
+using Tarvik.UI;
+using UI.Windows;
+
+namespace Game.Tests.SystemWindows;
+
+using Core = Veltrane.Core;
+
+/// <summary>The downloader over the real server's packs: rows per key, a failed key offered again alone, "later", an empty list.</summary>
+[Collection("Engine")]
+public sealed class DownloaderWindowTests
+{
+    private const string Arenas = """
+        "ArenasConfig": { "Arenas": [ { "ArenaId": "Forest", "SceneName": "Forest" }, { "ArenaId": "Canyon", "SceneName": "Canyon", "IsArenaFromBundle": true } ] }
+        """;
+
+    private static MatchRig Rig(LocalBackend backend, bool advanced = false, bool autoStart = true) =>
+        new([.. MatchRig.Presentation, typeof(AddressablesServiceCustom)],
+            nodes: $$"""
+                "RemoteContentConfig": { "useAdvancedDownloadWindow": {{(advanced ? "true" : "false")}}, "alwaysFirstTryAutoDownload": {{(autoStart ? "true" : "false")}}, "autoDownloadIfWiFi": {{(autoStart ? "true" : "false")}} }
+                """,
+            arenas: Arenas,
+            content: c =>
+            {
+                SystemWindowsRig.CopyFolder(Path.Combine(RepositoryContent.Root, "Resources", "Windows"), Path.Combine(c, "Resources", "Windows"));
+                SystemWindowsRig.CopyFolder(Path.Combine(RepositoryContent.Root, "Resources", "UI"), Path.Combine(c, "Resources", "UI"));
+            },
+            beforeStart: engine => engine.Packs.Delivery.CatalogAddress = new Uri(backend.Address, "Content/catalog.json"));
+
+    private static List<DownloadHandler> Shown(DownloaderWindow window) => window.view!.handlersList.Where(r => r.GameObject.ActiveSelf).ToList();
+
+    [Fact]
+    public void An_empty_list_answers_true_at_once_without_showing()
+    {
+        using var backend = LocalBackend.StartNew();
+        using var rig = Rig(backend);
+        var window = Core.UI!.GetOrLoadWindow<DownloaderWindow>()!;
+        var answers = new List<bool>();
+        window.DownloadAddressables([], answers.Add);
+        Assert.Equal([true], answers);
+        rig.Frames(10);
+        Assert.True(window.IsHidden);
+    }
+
+    [Fact]
+    public void With_auto_start_off_the_window_says_content_is_missing_and_downloads_only_on_the_button_then_answers_once()
+    {
+        using var backend = LocalBackend.StartNew();
+        using var rig = Rig(backend, autoStart: false);
+        var window = Core.UI!.GetOrLoadWindow<DownloaderWindow>()!;
+        var answers = new List<bool>();
+        window.DownloadAddressables(["Canyon"], answers.Add);
+        rig.Frames(30);
+        var view = window.view!;
+        Assert.False(view.useAdvancedUI);
+        Assert.True(view.simpleView!.ActiveSelf);
+        Assert.False(view.advancedView!.ActiveSelf);
+        Assert.Equal("contentMissing", view.infoSimpleLabel!.Text.Entry.localizedStringKey);
+        Assert.True(view.downloadSimpleButton!.ActiveSelf);
+        Assert.False(view.simpleProgressBar!.GameObject.ActiveSelf);
+        Assert.False(view.laterButton!.ActiveSelf);
+        Assert.False(Core.GetService<AddressablesServiceCustom>()!.IsAssetDownloadInProgress("Canyon"));
+
+        window.StartDownloading();
+        Assert.Equal("downloading", view.infoSimpleLabel.Text.Entry.localizedStringKey);
+        Assert.True(view.simpleProgressBar.GameObject.ActiveSelf);
+        Assert.Single(Shown(window));
+        rig.UntilReal(() => answers.Count > 0, "the download");
+        Assert.Equal([true], answers);
+        rig.Frames(30);
+        Assert.True(window.IsHidden);
+        Assert.Equal(1f, view.simpleProgressBar.Value);
+        Assert.Equal("100%", view.simpleProgressBarLabel!.Text.Value);
+        Assert.Equal([true], answers);
+        Assert.DoesNotContain(rig.Errors, e => !e.StartsWith("[ArenasConfig]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_key_the_server_lacks_is_offered_again_alone_and_later_gives_up_with_false()
+    {
+        using var backend = LocalBackend.StartNew();
+        using var rig = Rig(backend, advanced: true);
+        var window = Core.UI!.GetOrLoadWindow<DownloaderWindow>()!;
+        var view = window.view!;
+        var answers = new List<bool>();
+        window.DownloadAddressables(["Canyon", "NoSuchPack"], answers.Add);
+        Assert.True(view.useAdvancedUI);
+        Assert.Equal(2, Shown(window).Count);
+        rig.UntilReal(() => view.downloadButton!.ActiveSelf, "the end of the first pass");
+        // Canyon is there; the missing one waits for the player, with the way to go on without it.
+        Assert.Equal(["NoSuchPack"], window.PendingObjects);
+        Assert.Empty(answers);
+        Assert.Empty(Shown(window));
+        Assert.True(view.laterButton!.ActiveSelf);
+        Assert.True(Core.GetService<AddressablesServiceCustom>()!.IsAssetDownloaded("Canyon"));
+        Assert.Contains("Asset Download Failed for NoSuchPack", rig.Errors);
+
+        // The retry downloads that key only, on the first row; it fails again and waits for the player again.
+        window.StartDownloading();
+        rig.UntilReal(() => view.downloadButton!.ActiveSelf, "the end of the retry");
+        var retried = view.handlersList[0];
+        Assert.Equal("NoSuchPack", retried.assetKey);
+        Assert.Equal("failedLabel", retried.progress!.Text.Entry.localizedStringKey);
+        Assert.Equal(2, rig.Errors.Count(e => e == "Asset Download Failed for NoSuchPack"));
+        Assert.DoesNotContain(rig.Errors, e => e.Contains("Canyon", StringComparison.Ordinal));
+        Assert.Equal(["NoSuchPack"], window.PendingObjects);
+        Assert.Empty(answers);
+
+        window.OnLaterButton();
+        rig.Frames(30);
+        Assert.Equal([false], answers);
+        Assert.True(window.IsHidden);
+
+        // A later download with fewer keys than rows leaves the surplus rows hidden.
+        window.DownloadAddressables(["Canyon"], answers.Add);
+        Assert.Single(Shown(window));
+        Assert.Equal(2, view.handlersList.Count);
+        rig.UntilReal(() => answers.Count == 2, "the second download");
+        Assert.Equal([false, true], answers);
+    }
+}
