@@ -90,7 +90,6 @@ public sealed class MenuBarsTests : IDisposable
         Wallet.Set("HC", 130);
         Assert.Equal("80<sprite=1>", Hard.LabelText);
         var duration = Top.PlayCurrencyParticlesAndUpdateCounter(new Vector3(960, 540, 0), "HC", 50, 3f);
-        var flight = ParticlesCanvas.Instance?.HardCurrency?.LastSequence;
         Assert.True(duration >= Hard.animationTime + 0.5f, $"{duration} s leaves no time for the flight");
         rig.Seconds(duration - Hard.animationTime - 0.05f);
         Assert.Equal("80<sprite=1>", Hard.LabelText);
@@ -98,7 +97,12 @@ public sealed class MenuBarsTests : IDisposable
         Assert.Equal(("130<sprite=1>", false), (Hard.LabelText, Hard.IsAnimating));
         Assert.Equal(["gemsSound"], audio.Played);
         Assert.Equal(0f, Top.PlayCurrencyParticlesAndUpdateCounter(Vector3.Zero, "XP", 5, 0f));
-        _ = flight;
+
+        // The reward helpers take the sequence and leave it to run.
+        Wallet.Set("HC", 160);
+        Top.GetCurrencyParticlesAndUpdateCounterSequence(new Vector3(960, 540, 0), "HC", 30, 0f);
+        rig.Seconds(duration + 0.2f);
+        Assert.Equal("160<sprite=1>", Hard.LabelText);
     }
 
     [Fact]
