@@ -5,6 +5,8 @@
 set -euo pipefail
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
 OUT="$ROOT/content/Resources/UI/Skillshot"
+# shellcheck source=../ui-art/palette.sh
+source "$ROOT/tools/ui-art/palette.sh"
 
 im=""
 for candidate in magick convert; do
@@ -19,34 +21,34 @@ strip=(-strip -define png:exclude-chunks=date,time)
 
 # Tab backgrounds: a sky-blue field for the free tab, a night-violet one with gold stars for the premium tab,
 # each with a target's rings faint in the corner.
-"$im" -size 512x288 gradient:'#2E86DE'-'#9AD0F5' \
+"$im" -size 512x288 "gradient:$BLUE-#9AD0F5" \
   -fill none -stroke '#FFFFFF30' -strokewidth 10 -draw "circle 430,230 430,130" -draw "circle 430,230 430,170" \
-  -fill '#FFFFFF30' -stroke none -draw "circle 430,230 430,210" "${strip[@]}" "$OUT/bg_free.png"
+  -fill '#FFFFFF30' -stroke none -draw "circle 430,230 430,210" "${strip[@]}" "PNG32:$OUT/bg_free.png"
 "$im" -size 512x288 gradient:'#2B1B4F'-'#6B3FA0' \
-  -fill none -stroke '#F5C54240' -strokewidth 10 -draw "circle 430,230 430,130" -draw "circle 430,230 430,170" \
-  -fill '#F5C542' -stroke none -draw "circle 60,50 60,46" -draw "circle 130,30 130,27" -draw "circle 220,70 220,67" \
-  -draw "circle 320,40 320,36" "${strip[@]}" "$OUT/bg_premium.png"
+  -fill none -stroke "${GOLD}40" -strokewidth 10 -draw "circle 430,230 430,130" -draw "circle 430,230 430,170" \
+  -fill "$GOLD" -stroke none -draw "circle 60,50 60,46" -draw "circle 130,30 130,27" -draw "circle 220,70 220,67" \
+  -draw "circle 320,40 320,36" "${strip[@]}" "PNG32:$OUT/bg_premium.png"
 
 # Button plates and bar plates: rounded, with a lighter top half.
 plate() { # name, width, height, dark, light
   "$im" -size "$2x$3" xc:none -fill "$4" -draw "roundrectangle 0,0 $(($2-1)),$(($3-1)) 18,18" \
-    -fill "$5" -draw "roundrectangle 6,6 $(($2-7)),$(($3/2)) 14,14" "${strip[@]}" "$OUT/$1.png"
+    -fill "$5" -draw "roundrectangle 6,6 $(($2-7)),$(($3/2)) 14,14" "${strip[@]}" "PNG32:$OUT/$1.png"
 }
-plate button_bg_free 256 96 '#1F6FB8' '#4FA3E8'
-plate button_bg_premium 256 96 '#B8860B' '#F2C94C'
-plate bar_bg_free 512 48 '#16476F' '#2A6EA6'
+plate button_bg_free 256 96 "$(dark "$BLUE" 22)" "$(light "$BLUE" 22)"
+plate button_bg_premium 256 96 "$(dark "$GOLD" 28)" "$GOLD"
+plate bar_bg_free 512 48 "$(dark "$BLUE" 50)" "$(dark "$BLUE" 25)"
 plate bar_bg_premium 512 48 '#4A2F12' '#7A5320'
 
 # A pile of four coins and one of three gems.
-"$im" -size 128x128 xc:none -fill '#B8860B' -stroke '#8A6508' -strokewidth 3 \
+"$im" -size 128x128 xc:none -fill "$(dark "$GOLD" 28)" -stroke "$(dark "$GOLD" 45)" -strokewidth 3 \
   -draw "ellipse 64,100 40,14 0,360" -draw "ellipse 64,86 40,14 0,360" -draw "ellipse 64,72 40,14 0,360" \
-  -fill '#F2C94C' -draw "ellipse 64,58 40,14 0,360" -stroke none -fill '#FFE58A' -draw "ellipse 56,54 14,5 0,360" \
-  "${strip[@]}" "$OUT/coins_4.png"
-"$im" -size 128x128 xc:none -stroke '#1B5E7A' -strokewidth 3 \
-  -fill '#4FC3F7' -draw "polygon 30,70 44,52 58,70 44,96" -fill '#2FA0D6' -draw "polygon 70,70 84,52 98,70 84,96" \
-  -fill '#7FDBFF' -draw "polygon 48,48 64,26 80,48 64,78" "${strip[@]}" "$OUT/gems_3.png"
+  -fill "$GOLD" -draw "ellipse 64,58 40,14 0,360" -stroke none -fill "$CREAM" -draw "ellipse 56,54 14,5 0,360" \
+  "${strip[@]}" "PNG32:$OUT/coins_4.png"
+"$im" -size 128x128 xc:none -stroke "$(dark "$CYAN" 55)" -strokewidth 3 \
+  -fill "$CYAN" -draw "polygon 30,70 44,52 58,70 44,96" -fill "$(dark "$CYAN" 18)" -draw "polygon 70,70 84,52 98,70 84,96" \
+  -fill "$(light "$CYAN" 35)" -draw "polygon 48,48 64,26 80,48 64,78" "${strip[@]}" "PNG32:$OUT/gems_3.png"
 
 # A component card with no bottom strip, of the second rarity (blue).
-"$im" -size 128x160 xc:none -fill '#2E86DE' -draw "roundrectangle 0,0 127,159 14,14" \
-  -fill '#5FA8EE' -draw "roundrectangle 8,8 119,151 10,10" "${strip[@]}" "$OUT/card_bottomless_2.png"
+"$im" -size 128x160 xc:none -fill "$BLUE" -draw "roundrectangle 0,0 127,159 14,14" \
+  -fill "$(light "$BLUE" 25)" -draw "roundrectangle 8,8 119,151 10,10" "${strip[@]}" "PNG32:$OUT/card_bottomless_2.png"
 

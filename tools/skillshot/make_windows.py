@@ -6,9 +6,20 @@ statistics window the equipment window opens (ComponentStatisticsWindow.json).
 """
 import json
 import os
+import re
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 WINDOWS = os.path.join(ROOT, "content", "Resources", "Windows")
+
+
+def palette():
+    """The UI art's one palette (tools/ui-art/palette.sh), by its names there: NAVY, BLUE, GREEN ..."""
+    with open(os.path.join(ROOT, "tools", "ui-art", "palette.sh")) as f:
+        return dict(re.findall(r"^([A-Z]+)='(#[0-9A-Fa-f]{6})'$", f.read(), re.M))
+
+
+PALETTE = palette()
+NAVY, BLUE, GREEN, CREAM, GOLD, RED = (PALETTE[n] for n in ("NAVY", "BLUE", "GREEN", "CREAM", "GOLD", "RED"))
 
 
 def rect(size, pos=(0, 0), anchor=(0.5, 0.5)):
@@ -19,7 +30,7 @@ def full():
     return {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0]}
 
 
-def label(ident, key, size, pos, font=36, colour="#1B2233", params=()):
+def label(ident, key, size, pos, font=36, colour=NAVY, params=()):
     text = {"localizedEntry": {"localizedStringKey": key}, "localizedTextParams": [{"isValueLocalizedStringKey": False, "rawString": p} for p in params]}
     node = {"name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect(size, pos), "components": [
         {"type": "Runtime.UI.Label", "fields": {"text": "", "fontSize": font, "alignment": "MiddleCenter", "color": colour, "raycastTarget": False}},
@@ -42,7 +53,7 @@ def ref(ident, kind):
     return {"$ref": ident, "type": kind}
 
 
-def window(name, view, children, panel=(820, 620), colour="#F4F1EA", panel_id="panel"):
+def window(name, view, children, panel=(820, 620), colour=CREAM, panel_id="panel"):
     return {"kind": "template", "root": {"id": "window", "name": name, "layer": 5, "rect": full(), "components": [
         {"type": "Runtime.UI.Image", "fields": {"color": "#00000099"}},
         {"type": "UI.Windows." + name, "fields": {"key": name, "showTransitionTime": 0.15, "view": view}}],
@@ -64,17 +75,17 @@ def info():
     write("SkillshotInfoWindow", window("SkillshotInfoWindow", {"continueButton": ref("continue", BUTTON)}, [
         label("title", "skillshotInfoTitle", (760, 80), (0, 220), 48),
         label("text", "skillshotInfoText", (740, 260), (0, 40), 32, "#3A4256"),
-        button("continue", "skillshotContinue", (320, 110), (0, -220), "#2FA84F")]))
+        button("continue", "skillshotContinue", (320, 110), (0, -220), GREEN)]))
 
 
 def try_again():
     free = group("freeButtons", (0, -140), [
-        button("play", "skillshotPlay", (300, 110), (-170, 0), "#2FA84F", [dict(label("playRoundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))]),
-        button("video", "skillshotWatchAd", (300, 110), (170, 0), "#2E86DE", [dict(label("roundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))])])
+        button("play", "skillshotPlay", (300, 110), (-170, 0), GREEN, [dict(label("playRoundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))]),
+        button("video", "skillshotWatchAd", (300, 110), (170, 0), BLUE, [dict(label("roundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))])])
     premium = group("premiumButtons", (0, -140), [
-        button("iapPlay", "skillshotPlay", (300, 110), (0, 0), "#D4A017", [dict(label("iapRoundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))]),
-        button("buyOne", "buy", (240, 100), (-140, 0), "#D4A017", [label("singlePrice", "buy", (240, 40), (0, -75), 26, "#3A4256")]),
-        button("buyPack", "buy", (240, 100), (140, 0), "#D4A017", [label("packPrice", "buy", (240, 40), (0, -75), 26, "#3A4256"),
+        button("iapPlay", "skillshotPlay", (300, 110), (0, 0), GOLD, [dict(label("iapRoundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))]),
+        button("buyOne", "buy", (240, 100), (-140, 0), GOLD, [label("singlePrice", "buy", (240, 40), (0, -75), 26, "#3A4256")]),
+        button("buyPack", "buy", (240, 100), (140, 0), GOLD, [label("packPrice", "buy", (240, 40), (0, -75), 26, "#3A4256"),
                                                                   label("packBuy", "skillshotPackFormat", (240, 40), (0, 75), 26, "#3A4256", ["3"])])])
     children = [
         {"id": "background", "name": "Background", "layer": 5, "rect": full(), "components": [{"type": "Runtime.UI.Image", "fields": {"color": "#FFFFFF"}}]},
@@ -83,7 +94,7 @@ def try_again():
         label("info", "skillshotInfoFormat", (740, 90), (0, 60), 24, "#3A4256", ["24"]),
         {"id": "timeLeftObject", "name": "TimeLeft", "layer": 5, "rect": rect((600, 50), (0, -20)), "children": [label("timeLeft", "skillshotTimeLeftFormat", (600, 50), (0, 0), 28, "#3A4256", [""])]},
         {"id": "buttons", "name": "Buttons", "layer": 5, "rect": rect((900, 300), (0, 0)), "children": [free, premium]},
-        button("close", "skillshotLeave", (90, 90), (360, 260), "#C0392B")]
+        button("close", "skillshotLeave", (90, 90), (360, 260), RED)]
     view = {"skillshotTypeForTab": "Heavy", "backgroundImage": ref("background", "Runtime.UI.Image"), "buttonsContainer": {"$ref": "buttons"},
             "premiumButtonsContainer": {"$ref": "premiumButtons"}, "freeButtonsContainer": {"$ref": "freeButtons"},
             "playButton": ref("play", BUTTON), "iapPlayButton": ref("iapPlay", BUTTON), "videoButton": ref("video", BUTTON),
@@ -123,16 +134,16 @@ def marker():
             {"id": "markerButton", "name": "NameButton", "layer": 5, "rect": rect((200, 50), (0, -40)), "components": [
                 {"type": "Runtime.UI.Image", "fields": {"color": "#00000040"}}, {"type": "Runtime.UI.Button"}],
              "children": [dict(label("markerName", "", (200, 50), (0, 0), 26, "#FFFFFF"), rect=full())]},
-            image("markerClaimed", (70, 70), (0, 40), "#2FA84FCC"),
+            image("markerClaimed", (70, 70), (0, 40), GREEN + "CC"),
             # Shown by the marker's bounce, when the track reaches it.
-            dict(image("markerTick", (60, 60), (60, 90), "#2FA84F"), active=False)]}
+            dict(image("markerTick", (60, 60), (60, 90), GREEN), active=False)]}
 
 
 def tab(ident, key, pos):
     return {"id": ident, "name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect((300, 90), pos), "components": [
         {"type": "Runtime.UI.Image", "fields": {"color": "#00000000"}}, {"type": "Runtime.UI.Button"},
         {"type": "UI.Windows.CustomToggle", "fields": {"onTransform": {"$ref": ident + "On"}, "offTransform": {"$ref": ident + "Off"}, "button": ref(ident, BUTTON)}}],
-        "children": [dict(image(ident + "On", (300, 90), (0, 0), "#FFFFFFE0"), children=[label(ident + "OnLabel", key, (300, 90), (0, 0), 38, "#1B2233")]),
+        "children": [dict(image(ident + "On", (300, 90), (0, 0), "#FFFFFFE0"), children=[label(ident + "OnLabel", key, (300, 90), (0, 0), 38, NAVY)]),
                      dict(image(ident + "Off", (300, 90), (0, 0), "#00000060"), children=[label(ident + "OffLabel", key, (300, 90), (0, 0), 38, "#FFFFFF")])]}
 
 
@@ -143,7 +154,7 @@ def page():
                                                                       "sliderValues": [0, 0.2, 0.4, 0.6, 0.8, 1]}}],
         "children": [image("barBg", (1300, 36), (0, 0), sprite="Resources/UI/Skillshot/bar_bg_free"),
                      {"id": "barFill", "name": "Fill", "layer": 5, "rect": {"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, -8], "anchoredPosition": [0, 0]},
-                      "components": [{"type": "Runtime.UI.Image", "fields": {"color": "#F2C94C", "raycastTarget": False}}]}]}
+                      "components": [{"type": "Runtime.UI.Image", "fields": {"color": GOLD, "raycastTarget": False}}]}]}
     # Marker i stands over the bar's value for reward i (sliderValues[i + 1]): centres 260 apart, the last at the bar's end.
     track = {"id": "rewards", "name": "Rewards", "layer": 5, "rect": rect((1300, 300), (130, 150)), "components": [
         {"type": "Runtime.UI.HorizontalLayoutGroup", "fields": {"spacing": 60, "childAlignment": "MiddleCenter", "childControlWidth": False, "childControlHeight": False,
@@ -151,21 +162,21 @@ def page():
         "children": [marker()]}
     entries = lambda ident: dict(label(ident, "multipleEntriesLeftFormat", (320, 40), (0, -85), 28, "#FFFFFF", ["0"]))
     free = group("freeButtons", (0, 0), [
-        button("play", "skillshotPlay", (320, 120), (-190, 0), "#2FA84F", [entries("playRoundsLeft")]),
-        button("video", "skillshotWatchAd", (320, 120), (190, 0), "#2E86DE", [entries("roundsLeft"),
-            image("freeBadge", (56, 56), (150, 50), "#E8453C", children=[{"id": "freeBadgeCount", "name": "Count", "layer": 5, "rect": full(), "components": [
+        button("play", "skillshotPlay", (320, 120), (-190, 0), GREEN, [entries("playRoundsLeft")]),
+        button("video", "skillshotWatchAd", (320, 120), (190, 0), BLUE, [entries("roundsLeft"),
+            image("freeBadge", (56, 56), (150, 50), RED, children=[{"id": "freeBadgeCount", "name": "Count", "layer": 5, "rect": full(), "components": [
                 {"type": "Runtime.UI.Label", "fields": {"text": "0", "fontSize": 30, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}}]}])])])
     premium = group("premiumButtons", (0, 0), [
-        button("iapPlay", "skillshotPlay", (320, 120), (0, 0), "#D4A017", [entries("iapRoundsLeft")]),
-        button("buyOne", "buy", (260, 110), (-170, 0), "#D4A017", [label("singlePrice", "buy", (260, 40), (0, -80), 28, "#FFFFFF")]),
-        button("buyPack", "buy", (260, 110), (170, 0), "#D4A017", [label("packPrice", "buy", (260, 40), (0, -80), 28, "#FFFFFF"),
+        button("iapPlay", "skillshotPlay", (320, 120), (0, 0), GOLD, [entries("iapRoundsLeft")]),
+        button("buyOne", "buy", (260, 110), (-170, 0), GOLD, [label("singlePrice", "buy", (260, 40), (0, -80), 28, "#FFFFFF")]),
+        button("buyPack", "buy", (260, 110), (170, 0), GOLD, [label("packPrice", "buy", (260, 40), (0, -80), 28, "#FFFFFF"),
                                                                   label("packBuy", "skillshotPackFormat", (260, 40), (0, 80), 28, "#FFFFFF", ["3"])])])
     download = {"id": "downloadButton", "name": "DownloadButton", "layer": 5, "rect": rect((420, 120), (0, -250)), "components": [
-        {"type": "Runtime.UI.Image", "fields": {"color": "#2E86DE"}}, {"type": "Runtime.UI.Button"}],
+        {"type": "Runtime.UI.Image", "fields": {"color": BLUE}}, {"type": "Runtime.UI.Button"}],
         "children": [dict(label("downloadLabel", "skillshotDownload", (420, 120), (0, 0), 40, "#FFFFFF"), rect=full()),
                      {"id": "downloadView", "name": "DownloadView", "layer": 5, "rect": full(), "components": [
                          {"type": "UI.Windows.AddressableDownloadView", "fields": {"progressFill": ref("downloadFill", "Runtime.UI.Image"), "progressLabel": ref("downloadPercent", "Veltrane.Localization.LocalizedTextLabel")}}],
-                      "children": [image("downloadFill", (420, 120), (0, 0), "#1F6FB8"),
+                      "children": [image("downloadFill", (420, 120), (0, 0), BLUE),
                                    {"id": "downloadPercent", "name": "Percent", "layer": 5, "rect": full(), "components": [
                                        {"type": "Runtime.UI.Label", "fields": {"text": "0%", "fontSize": 40, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}},
                                        {"type": "Veltrane.Localization.LocalizedTextLabel"}]}]}]}
@@ -175,7 +186,7 @@ def page():
         label("title", "skillshotTitle", (600, 90), (0, 470), 60, "#FFFFFF"),
         tab("premiumTab", "skillshotPremiumTab", (-170, 350)),
         tab("freeTab", "skillshotFreeTab", (170, 350)),
-        button("cross", "skillshotLeave", (180, 90), (820, 470), "#C0392B"),
+        button("cross", "skillshotLeave", (180, 90), (820, 470), RED),
         track, slider,
         label("info", "skillshotInfoFormat", (1300, 50), (0, -40), 28, "#FFFFFF", ["24"]),
         {"id": "timeLeftObject", "name": "TimeLeft", "layer": 5, "rect": rect((600, 50), (0, -95)), "children": [label("timeLeft", "skillshotTimeLeftFormat", (600, 50), (0, 0), 32, "#FFFFFF", [""])]},
@@ -207,17 +218,17 @@ def win():
         {"type": "UI.Windows.OfferItem", "fields": {"icon": ref("rewardIcon", "Runtime.UI.Image"), "countLabel": ref("rewardCount", "Runtime.UI.Label")}}],
         "children": [image("rewardIcon", (180, 180), (0, 30)),
                      {"id": "rewardCount", "name": "Count", "layer": 5, "rect": rect((260, 60), (0, -100)), "components": [
-                         {"type": "Runtime.UI.Label", "fields": {"text": "", "fontSize": 44, "alignment": "MiddleCenter", "color": "#1B2233", "raycastTarget": False}}]}]}
+                         {"type": "Runtime.UI.Label", "fields": {"text": "", "fontSize": 44, "alignment": "MiddleCenter", "color": NAVY, "raycastTarget": False}}]}]}
     write("SkillshotWinWindow", window("SkillshotWinWindow", {"rewardItem": ref("reward", "UI.Windows.OfferItem"), "continueButton": ref("continue", BUTTON)}, [
         label("title", "skillshotWinTitle", (760, 80), (0, 230), 52), item,
-        button("continue", "skillshotContinue", (320, 110), (0, -230), "#2FA84F")], panel=(820, 640)))
+        button("continue", "skillshotContinue", (320, 110), (0, -230), GREEN)], panel=(820, 640)))
 
 
 def lose():
     write("SkillshotLoseWindow", window("SkillshotLoseWindow", {"continueButton": ref("continue", BUTTON)}, [
         label("title", "skillshotLoseTitle", (760, 80), (0, 150), 48),
         label("text", "skillshotLoseText", (740, 120), (0, 20), 32, "#3A4256"),
-        button("continue", "skillshotContinue", (320, 110), (0, -150), "#2FA84F")], panel=(820, 480)))
+        button("continue", "skillshotContinue", (320, 110), (0, -150), GREEN)], panel=(820, 480)))
 
 
 COMPONENTS = "Resources/UI/Components/"
@@ -258,14 +269,14 @@ def card(ident, pos):
         {"id": i("ProgressBar"), "name": "Bar", "layer": 5, "rect": full(), "components": [
             {"type": "Runtime.UI.Slider", "fields": {"minValue": 0, "maxValue": 1, "value": 0, "interactable": False,
                                                      "fillRect": {"$ref": i("ProgressFill"), "type": "Runtime.Scenes.RectTransform"}}}],
-         "children": [image(i("ProgressBack"), (170, 28), (0, 0), "#1B2233AA"),
+         "children": [image(i("ProgressBack"), (170, 28), (0, 0), NAVY + "AA"),
                       dict(image(i("ProgressFill"), (0, 0), (0, 0), sprite=COMPONENTS + "progress_fill"),
                            rect={"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0]})]},
         dict(label(i("ProgressText"), "", (170, 28), (0, 0), 22, "#FFFFFF"), rect=full()),
         dict(image(i("Arrow"), (30, 30), (-102, 0), sprite=COMPONENTS + "arrow_up_off"), components=[
             {"type": "Runtime.UI.Image", "fields": {"color": "#FFFFFF", "raycastTarget": False, "sprite": {"$asset": COMPONENTS + "arrow_up_off"}}},
             {"type": "UI.Widgets.ArrowUpAnimation", "fields": {"arrowUpTransfrom": {"$ref": i("Arrow"), "type": "Runtime.Scenes.Transform"}, "jumpingForce": 6}}])]}
-    locked = dict(image(i("Locked"), (220, 290), (0, 0), "#1B2233B0"), children=[
+    locked = dict(image(i("Locked"), (220, 290), (0, 0), NAVY + "B0"), children=[
         image(i("Lock"), (64, 64), (0, 30), sprite=COMPONENTS + "lock"),
         dict(label(i("LockedText"), "locked", (210, 60), (0, -40), 26, "#FFFFFF"))])
     return {"id": ident, "name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect((230, 310), pos), "components": [
@@ -280,14 +291,14 @@ def card(ident, pos):
                 {"type": "Runtime.UI.Image", "fields": {"color": "#FFFFFF", "raycastTarget": False, "sprite": {"$asset": ART + "card_0"}}},
                 {"type": "UI.Widgets.ColorAnimation", "fields": {"animationImage": ref(i("Frame"), "Runtime.UI.Image"), "startColor": "#FFFFFF",
                                                                  "endColor": "#FFE9A8", "animationTime": 1.4}}]),
-            image(i("Blink"), (230, 310), (0, 0), "#F5C24240"),
+            image(i("Blink"), (230, 310), (0, 0), GOLD + "40"),
             image(i("Icon"), (120, 120), (0, 45)),
             dict(label(i("Name"), "", (180, 40), (0, 127), 26, "#FFFFFF")),
             dict(image(i("LevelBg"), (140, 36), (0, -40), sprite=COMPONENTS + "common_level_bg"),
                  children=[dict(label(i("Level"), "", (140, 36), (0, 0), 24, "#FFFFFF"), rect=full())]),
             stats, progress,
             dict(image(i("Equipped"), (44, 44), (90, 130), sprite=COMPONENTS + "equipped")),
-            dict(label(i("NotFound"), "notFound", (210, 36), (0, -123), 24, "#F4F1EA")),
+            dict(label(i("NotFound"), "notFound", (210, 36), (0, -123), 24, CREAM)),
             locked]}
 
 
@@ -298,18 +309,18 @@ def equipment():
         {"type": "Runtime.UI.RawImage", "fields": {"color": "#FFFFFF00", "raycastTarget": False}}]}
     children = [
         image("background", (1160, 820), (0, 0), sprite="Resources/UI/Skillshot/bg_free"),
-        image("wingsLeft", (140, 8), (-360, 350), "#F5C242"),
-        image("wingsRight", (140, 8), (360, 350), "#F5C242"),
+        image("wingsLeft", (140, 8), (-360, 350), GOLD),
+        image("wingsRight", (140, 8), (360, 350), GOLD),
         label("header", "skillshotEquipmentTitle", (520, 80), (0, 350), 48, "#FFFFFF"),
         # Where the character's picture comes in.
-        image("characterPlate", (380, 600), (-330, -40), "#1B223340"), character, *slots,
-        button("info", "skillshotEquipmentInfo", (300, 90), (-330, -370), "#2E86DE"),
-        dict(button("close", "", (90, 90), (520, 350), "#C0392B"), children=[image("cross", (60, 60), (0, 0), sprite=COMPONENTS + "cross")])]
+        image("characterPlate", (380, 600), (-330, -40), NAVY + "40"), character, *slots,
+        button("info", "skillshotEquipmentInfo", (300, 90), (-330, -370), BLUE),
+        dict(button("close", "", (90, 90), (520, 350), RED), children=[image("cross", (60, 60), (0, 0), sprite=COMPONENTS + "cross")])]
     view = {"header": ref("header", LABEL), "bg": ref("background", "Runtime.UI.Image"), "crossImage": ref("cross", "Runtime.UI.Image"),
             "wingsButtonL": ref("wingsLeft", "Runtime.UI.Image"), "wingsButtonR": ref("wingsRight", "Runtime.UI.Image"),
             "componentSlots": [ref("slot" + str(k), "Inventory.UI.Controls.ComponentButton") for k in range(4)],
             "rawImage": ref("character", "Runtime.UI.RawImage"), "infoButton": ref("info", BUTTON), "closeButton": ref("close", BUTTON)}
-    write("SkillshotEquipmentWindow", window("SkillshotEquipmentWindow", view, children, panel=(1160, 820), colour="#1B2233"))
+    write("SkillshotEquipmentWindow", window("SkillshotEquipmentWindow", view, children, panel=(1160, 820), colour=NAVY))
 
 
 def statistics():
@@ -317,18 +328,18 @@ def statistics():
     for k, name in enumerate(STATS):
         ident = "stat" + name
         rows.append({"id": ident, "name": name, "layer": 5, "rect": rect((900, 90), (0, 240 - 96 * k)), "components": [
-            {"type": "Runtime.UI.Image", "fields": {"color": "#1B223318" if k % 2 == 0 else "#1B22330A", "raycastTarget": False}},
+            {"type": "Runtime.UI.Image", "fields": {"color": NAVY + "18" if k % 2 == 0 else NAVY + "0A", "raycastTarget": False}},
             {"type": "UI.Windows.StatisticDescriptionView", "fields": {"nameLabel": ref(ident + "Name", LABEL), "descriptionLabel": ref(ident + "Text", LABEL),
                                                                       "valueLabel": ref(ident + "Value", LABEL), "iconImage": ref(ident + "Icon", "Runtime.UI.Image"),
                                                                       "statisticType": name}}],
             "children": [image(ident + "Icon", (72, 72), (-395, 0)),
-                         left(label(ident + "Name", "", (560, 44), (-60, 18), 34, "#1B2233")),
+                         left(label(ident + "Name", "", (560, 44), (-60, 18), 34, NAVY)),
                          left(label(ident + "Text", "", (560, 40), (-60, -22), 24, "#3A4256")),
-                         dict(label(ident + "Value", "", (140, 60), (370, 0), 44, "#1B2233"))]})
+                         dict(label(ident + "Value", "", (140, 60), (370, 0), 44, NAVY))]})
     view = {"statistics": [ref("stat" + name, "UI.Windows.StatisticDescriptionView") for name in STATS], "closeButton": ref("close", BUTTON)}
     write("ComponentStatisticsWindow", window("ComponentStatisticsWindow", view, [
         label("title", "statisticsTitle", (760, 80), (0, 345), 48), *rows,
-        button("close", "skillshotContinue", (320, 90), (0, -350), "#2FA84F")], panel=(960, 820)))
+        button("close", "skillshotContinue", (320, 90), (0, -350), GREEN)], panel=(960, 820)))
 
 
 if __name__ == "__main__":

@@ -6,17 +6,6 @@ MENU="$OUT/Menu"
 mkdir -p "$MENU"
 rm -f "$MENU"/*.png "$MENU"/*.sprite.json
 
-# mix HEX OTHER P: HEX moved P per cent of the way to OTHER; light and dark move towards white and black.
-mix() {
-  local a=${1#\#} b=${2#\#} p=$3
-  printf '#%02X%02X%02X' \
-    $(((16#${a:0:2} * (100 - p) + 16#${b:0:2} * p) / 100)) \
-    $(((16#${a:2:2} * (100 - p) + 16#${b:2:2} * p) / 100)) \
-    $(((16#${a:4:2} * (100 - p) + 16#${b:4:2} * p) / 100))
-}
-light() { mix "$1" '#FFFFFF' "$2"; }
-dark() { mix "$1" '#000000' "$2"; }
-
 # The picture being built: canvas W x H, then layers composited over it in order.
 W=0 H=0 L=()
 canvas() { W=$1 H=$2 L=(-respect-parentheses -size "${1}x${2}" xc:none); }

@@ -51,6 +51,14 @@ public sealed class UiArtTests : IDisposable
             }
         }
         Assert.True(checkedArt > 50, $"only {checkedArt} entries are drawn by the art script");
+        // Every picture a holder names, whichever script draws it, is 8-bit RGBA as the art script writes it.
+        var holderFolder = Path.Combine(RepositoryContent.Root, "Resources", "SpritesProvider");
+        var assets = Directory.EnumerateFiles(holderFolder, "*.json")
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"\\$asset\": *\"([^\"]+)\"").Select(m => m.Groups[1].Value))
+            .Distinct().ToList();
+        Assert.NotEmpty(assets);
+        var notRgba8 = assets.Where(a => File.ReadAllBytes(Path.Combine(RepositoryContent.Root, a + ".png")) is var png && (png[24], png[25]) != (8, 6)).ToList();
+        Assert.True(notRgba8.Count == 0, "not 8-bit RGBA: " + string.Join(", ", notRgba8));
         Assert.Equal("<sprite=2>", provider.GetInlineIconString("Trophies"));
         Assert.Equal(Color.FromBytes(0xE5, 0x48, 0x4D, 0xFF), provider.GetRarityColorByRarity("epic"));
         Assert.Equal("Avatar_Frame_Nornal", provider.GetPremiumSprite("Avatar_Frame_Nornal")?.Texture.Name);
