@@ -206,8 +206,11 @@ public static class Program
                 var offline = new OfflineCapture(engine, null, options.Offline);
                 var aim = new AimCapture(engine);
                 var menu = new MenuCapture(engine);
+                var settings = new SettingsCapture(engine);
                 var hand = new HandCapture(engine);
-                hostOptions = hostOptions with { CaptureWhen = options.ScreenshotLine is null ? offline.Due : null, CaptureCheck = c => offline.Check(c) ?? aim.Check(c) ?? menu.Check(c) ?? hand.Check(c) };
+                // The settings window covers the home page, whose own check would judge the panel instead.
+                hostOptions = hostOptions with { CaptureWhen = options.ScreenshotLine is null ? offline.Due : null,
+                    CaptureCheck = c => offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : menu.Check(c)) ?? hand.Check(c) };
             }
             if (options.OpenUrls && !options.Headless)
                 SystemUrlOpener.Attach(engine);

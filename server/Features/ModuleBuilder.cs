@@ -70,6 +70,14 @@ public sealed class ModuleBuilder
         return this;
     }
 
+    /// <summary>A step run after every successful call that writes, before its writes are applied, whatever module's
+    /// function it was; its own writes go with the call's.</summary>
+    public ModuleBuilder BeforeCommit(Action<FunctionContext> step)
+    {
+        catalog.Functions.AddCommitStep(step);
+        return this;
+    }
+
     /// <summary>Adds to every login's treatment assignment.</summary>
     public ModuleBuilder Treatment(TreatmentBuilder build)
     {

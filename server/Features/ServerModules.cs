@@ -46,6 +46,7 @@ public static class ServerModules
         new ProgressionModule(),
         new CurrenciesModule(),
         new SeasonsModule(),
+        new PlayerProfile.PlayerProfileModule(),
         new BattlePassModule(),
         new MatchmakingModule(),
         new ChestsModule(),

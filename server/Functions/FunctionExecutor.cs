@@ -96,6 +96,8 @@ public sealed class FunctionExecutor
             elapsed = Elapsed(started);
             if (outcome.Success && !context.Writes.IsEmpty)
             {
+                foreach (var step in registry.CommitSteps)
+                    step(context);
                 try
                 {
                     if (store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, options.MaxUserDataBytes, new FunctionCallRecord(account.PlayFabId, name, now, elapsed, true)))

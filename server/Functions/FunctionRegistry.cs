@@ -11,6 +11,7 @@ public sealed class FunctionRegistry
 
     private readonly Dictionary<string, Registration> functions = new(StringComparer.Ordinal);
     private readonly HashSet<string> projections = new(StringComparer.Ordinal);
+    private readonly List<Action<FunctionContext>> commitSteps = new();
 
     /// <param name="Direct">The result JSON is the whole function result, with no envelope.</param>
     /// <param name="Module">The module that registered it; null for one registered directly (tests, benchmarks).</param>
@@ -32,6 +33,12 @@ public sealed class FunctionRegistry
     }
 
     public bool IsProjection(string name) => projections.Contains(name);
+
+    /// <summary>A step run after every successful call that writes, before its writes are applied; what it writes goes
+    /// with them (a public projection kept up to date with the player's own data, say).</summary>
+    public void AddCommitStep(Action<FunctionContext> step) => commitSteps.Add(step ?? throw new ArgumentNullException(nameof(step)));
+
+    public IReadOnlyList<Action<FunctionContext>> CommitSteps => commitSteps;
 
     public Registration? Find(string name) => functions.GetValueOrDefault(name);
 

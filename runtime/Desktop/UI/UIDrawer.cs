@@ -184,20 +184,28 @@ public sealed class UIDrawer : IDisposable
                 var drawSize = RasterSize(glyph);
                 var emScale = glyph.PixelSize / metrics.UnitsPerEm;
                 var position = new Vector2(glyph.Baseline.X, height - glyph.Baseline.Y - metrics.Ascender * emScale);
-                var (r, g, b, a) = glyph.Color.ToBytes();
-                var tint = new RColor(r, g, b, a);
+                var tint = Tint(glyph.Color);
+                var bottom = glyph.BottomColor is { } shade ? Tint(shade) : tint;
                 var baseline = height - glyph.Baseline.Y;
-                DrawGlyph(face, glyph.CodePoint, position, drawSize, tint, glyph.Italic, baseline);
+                DrawGlyph(face, glyph.CodePoint, position, drawSize, tint, bottom, glyph.Italic, baseline);
                 if (glyph.SyntheticBold)
-                    DrawGlyph(face, glyph.CodePoint, position + new Vector2(MathF.Max(1f, glyph.PixelSize / 24f), 0), drawSize, tint, glyph.Italic, baseline);
+                    DrawGlyph(face, glyph.CodePoint, position + new Vector2(MathF.Max(1f, glyph.PixelSize / 24f), 0), drawSize, tint, bottom, glyph.Italic, baseline);
             }
         }
     }
 
-    /// <summary>Where raylib would draw the glyph; italic slants it about the baseline (no oblique face is shipped).</summary>
-    private static unsafe void DrawGlyph(Font face, int codePoint, Vector2 position, float size, RColor tint, bool italic, float baseline)
+    private static RColor Tint(Runtime.Rendering.Color color)
     {
-        if (!italic)
+        var (r, g, b, a) = color.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    /// <summary>Where raylib would draw the glyph; italic slants it about the baseline (no oblique face is shipped), and a
+    /// bottom colour other than the top one shades the glyph's quad from top to bottom.</summary>
+    private static unsafe void DrawGlyph(Font face, int codePoint, Vector2 position, float size, RColor tint, RColor bottom, bool italic, float baseline)
+    {
+        var shaded = bottom.R != tint.R || bottom.G != tint.G || bottom.B != tint.B || bottom.A != tint.A;
+        if (!italic && !shaded)
         {
             Raylib.DrawTextCodepoint(face, codePoint, position, size, tint);
             return;
@@ -213,18 +221,21 @@ public sealed class UIDrawer : IDisposable
         var y1 = y0 + (rec.Height + 2 * pad) * scale;
         float u0 = (rec.X - pad) / face.Texture.Width, v0 = (rec.Y - pad) / face.Texture.Height;
         float u1 = (rec.X + rec.Width + pad) / face.Texture.Width, v1 = (rec.Y + rec.Height + pad) / face.Texture.Height;
-        const float slant = 0.2f;
+        var slant = italic ? 0.2f : 0f;
         float Slant(float y) => (baseline - y) * slant;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(face.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
+        // Screen y grows downwards here: y0 is the glyph's top edge.
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(x0 + Slant(y0), y0);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
         Rlgl.TexCoord2f(u0, v1);
         Rlgl.Vertex2f(x0 + Slant(y1), y1);
         Rlgl.TexCoord2f(u1, v1);
         Rlgl.Vertex2f(x1 + Slant(y1), y1);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(x1 + Slant(y0), y0);
         Rlgl.End();

@@ -109,7 +109,10 @@ public static class UIDrawList
             {
                 if (ToScreen(g.Baseline) is not { } at)
                     continue;
-                list.Add(new ScreenGlyph(g.CodePoint, g.Font, g.Size * pixelScale, at, g.Color with { A = g.Color.A * alpha }, g.SyntheticBold, g.Italic));
+                var color = g.Color with { A = g.Color.A * alpha };
+                list.Add(label.ColorGradient
+                    ? new ScreenGlyph(g.CodePoint, g.Font, g.Size * pixelScale, at, color * label.GradientTopColor, g.SyntheticBold, g.Italic, color * label.GradientBottomColor)
+                    : new ScreenGlyph(g.CodePoint, g.Font, g.Size * pixelScale, at, color, g.SyntheticBold, g.Italic));
             }
             glyphs = list;
         }

@@ -12,6 +12,9 @@ public sealed class Label : Graphic, ILayoutElement
 {
     [SerializeField] private string text = "";
     [SerializeField] private Font? font;
+    [SerializeField] private bool colorGradient;
+    [SerializeField] private Rendering.Color gradientTopColor = Rendering.Color.White;
+    [SerializeField] private Rendering.Color gradientBottomColor = Rendering.Color.White;
     // Drawing, preferred width and preferred height each ask for their own layout every frame.
     private readonly (TextSettings Settings, string Text, TextLayout Layout)?[] cache = new (TextSettings, string, TextLayout)?[3];
     private int cacheNext;
@@ -22,6 +25,14 @@ public sealed class Label : Graphic, ILayoutElement
         get => text;
         set => text = value ?? "";
     }
+
+    /// <summary>Each glyph shades from <see cref="GradientTopColor"/> at its top to <see cref="GradientBottomColor"/> at
+    /// its bottom, both multiplied with the glyph's own colour.</summary>
+    public bool ColorGradient { get => colorGradient; set => colorGradient = value; }
+
+    public Rendering.Color GradientTopColor { get => gradientTopColor; set => gradientTopColor = value; }
+
+    public Rendering.Color GradientBottomColor { get => gradientBottomColor; set => gradientBottomColor = value; }
 
     /// <summary>The font; null uses the UI's default font.</summary>
     public Font? Font

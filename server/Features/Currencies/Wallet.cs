@@ -19,7 +19,13 @@ public sealed class WalletState
 {
     [JsonPropertyName("balances")] public Dictionary<string, long> Balances { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>What was ever credited per currency, counted from the balance the wallet held when it began counting.</summary>
+    [JsonPropertyName("credited")] [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public Dictionary<string, long>? Credited { get; set; }
+
     public long Balance(string code) => Balances.TryGetValue(code, out var balance) ? balance : 0;
+
+    /// <summary>The currency ever credited; before the first counted credit, the balance.</summary>
+    public long TotalCredited(string code) => Credited is not null && Credited.TryGetValue(code, out var total) ? total : Balance(code);
 }
 
 /// <summary>One balance moved by a credit or a debit.</summary>
@@ -66,7 +72,9 @@ public static class Wallet
             throw new ArgumentOutOfRangeException(nameof(amount), "A credit is never negative.");
         var state = Read(context);
         var before = state.Balance(code);
+        var credited = state.TotalCredited(code);
         state.Balances[code] = checked(before + amount);
+        (state.Credited ??= new Dictionary<string, long>(StringComparer.Ordinal))[code] = checked(credited + amount);
         Write(context, state);
         return new BalanceChange(code, amount, before, before + amount);
     }

@@ -109,7 +109,7 @@ public sealed class VanityModule : IServerModule
         return new JsonObject { ["currentSlot"] = DefaultSet, ["sets"] = new JsonObject { [DefaultSet] = set } };
     }
 
-    private static JsonNode? StarterProfile(FunctionContext context)
+    internal static JsonNode? StarterProfile(FunctionContext context)
     {
         if (!context.GetTitleData([TitleDataKey]).ContainsKey(TitleDataKey))
             return null;

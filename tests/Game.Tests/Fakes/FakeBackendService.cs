@@ -52,11 +52,21 @@ public sealed class FakeBackendService : FakeFeature, IBackendService
         return Task.FromResult<ILoginResult>(new Veltrane.PlayFab.LoginResult { IsSuccessful = true });
     }
 
-    public bool IsLinkedToGameServices() => false;
+    /// <summary>Whether the account is linked to game services; an unlink clears it and counts in <see cref="Unlinks"/>.</summary>
+    public bool Linked { get; set; }
+
+    public int Unlinks { get; private set; }
+
+    public bool IsLinkedToGameServices() => Linked;
 
     public Task TryLinkToGameServices() => Task.CompletedTask;
 
-    public Task<IAccountLinkResult> UnlinkFromGameServices() => Task.FromResult<IAccountLinkResult>(new Veltrane.PlayFab.AccountLinkResult());
+    public Task<IAccountLinkResult> UnlinkFromGameServices()
+    {
+        Unlinks++;
+        Linked = false;
+        return Task.FromResult<IAccountLinkResult>(new Veltrane.PlayFab.AccountLinkResult { IsSuccessful = true });
+    }
 
     public Task TryAutoMergeConflictedAccounts(string fromAccountId, string toAccountId, string controllerName, BackendLoginType controllerLoginType) => Task.CompletedTask;
 

@@ -26,6 +26,17 @@ public sealed class FakeConsentService : IConsentService
 
     public bool DidAskForConsent(ConsentType consentType) => consentType == ConsentType.Legal && asked;
 
+    /// <summary>What the next consent-management screens answer, in order; a screen past the list completes at once.</summary>
+    public Queue<Func<Task<ConsentViewResult>>> Screens { get; } = new();
+
+    public int ScreensOpened { get; private set; }
+
+    public Task<ConsentViewResult> OpenConsentManagementAsync()
+    {
+        ScreensOpened++;
+        return Screens.TryDequeue(out var screen) ? screen() : Task.FromResult(new ConsentViewResult(Array.Empty<Consent>()));
+    }
+
     public void Initialize() => IsInitialized = true;
 
     public void Deinitialize() => IsInitialized = false;

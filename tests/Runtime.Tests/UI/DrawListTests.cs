@@ -124,6 +124,26 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_label_with_its_gradient_on_shades_each_glyph_from_the_top_colour_to_the_bottom_one_times_its_own()
+    {
+        var label = ui.Add<Label>(ui.Rect("Name", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(200, 40)));
+        label.Text = "Ab <color=#808080>c</color>";
+        label.FontSize = 16;
+        label.GradientTopColor = new Color(1f, 0.8f, 0f);
+        label.GradientBottomColor = new Color(1f, 0.2f, 0f);
+        ui.Frame();
+        Assert.All(Assert.Single(UIDrawList.Build(ui.Canvas)).Glyphs, g => Assert.Null(g.BottomColor));
+
+        label.ColorGradient = true;
+        ui.Frame();
+        var glyphs = Assert.Single(UIDrawList.Build(ui.Canvas)).Glyphs;
+        Assert.Equal((new Color(1f, 0.8f, 0f), new Color(1f, 0.2f, 0f)), (glyphs[0].Color, glyphs[0].BottomColor!.Value));
+        // A rich-text colour is kept under the gradient.
+        var grey = 128f / 255f;
+        Assert.Equal(new Color(grey, 0.2f * grey, 0f), glyphs[^1].BottomColor!.Value);
+    }
+
+    [Fact]
     public void Inline_sprites_are_drawn_from_their_own_textures()
     {
         var icons = new Texture2D(64, 32, "icons");

@@ -1,4 +1,8 @@
 using Runtime.Content;
+using Tarvik.Backend.Currencies;
+using Tarvik.Backend.Inventory;
+using Tarvik.Backend.Trophies;
+using Tarvik.Backend.UserData;
 using Veltrane;
 
 namespace Tarvik.Backend.PlayerProfile.PlayFab;
@@ -39,7 +43,36 @@ public class PlayFabPlayerProfileService : IPlayerProfileService
         IsInitialized = false;
     }
 
-    public PlayerProfileFullData? GetLocalPlayerProfileFullData() => new() { ProfileUserData = PlayerProfileUserData.Copy() };
+    public const string GetPlayerProfileFunction = "GetPlayerProfile";
+
+    /// <summary>The local player's record from the services that hold each part; what only the server counts (the
+    /// soft currency ever credited) is negative, shown as not known.</summary>
+    public PlayerProfileFullData? GetLocalPlayerProfileFullData()
+    {
+        var trophies = Core.GetService<ITrophiesService>();
+        return new PlayerProfileFullData
+        {
+            userDisplayName = Core.GetService<IUserDataService>()?.UserName ?? "",
+            ProfileUserData = PlayerProfileUserData.Copy(),
+            currentTrophies = trophies?.TotalTrophies ?? 0,
+            currentSoft = Core.GetService<ICurrencyService>()?.SoftCurrency ?? 0,
+            totalSoft = -1,
+            InventoryUserData = Core.GetService<IInventoryService>()?.InventoryUserData,
+        };
+    }
+
+    public void GetPlayerProfileFullData(string playerID, Action<bool, object?> callback)
+    {
+        if (backendService is null)
+        {
+            callback?.Invoke(false, "The backend is not running.");
+            return;
+        }
+        backendService.ExecuteFunction<PlayerProfileFullData>(GetPlayerProfileFunction, new PlayerProfileRequest { playerID = playerID },
+            reply => callback?.Invoke(reply is not null, reply),
+            error => callback?.Invoke(false, error),
+            DefinedStrings.FunctionAwaitType_NO_AWAIT);
+    }
 
     /// <summary>Takes the profile entry of pushed user data (a reply's "userData" object, one member per feature).</summary>
     public void OnUserDataEntryReceived(PropertyTree userData)

@@ -35,6 +35,9 @@ public sealed class GameShowResultWindowReactSystem(IEventBus bus, IDIContainer 
         var local = state.playerScoreResultDatas.FirstOrDefault(r => r.playerID == state.GetPlayerID());
         if (MatchPresentation.GetLoadedWindow<BlackWindow>() is { IsHidden: false } black)
             black.HideWithoutTransition();
+        // The match settings never stay over the result screen.
+        if (Core.UI?.GetWindow(GameDeinitializeUiSystem.SettingsWindowKey) is Veltrane.UI.UIElement { IsHidden: false } settings)
+            settings.HideWithoutTransition();
         var window = GameWindows.Get<GameResultWindow>(GameShowResultWindowCommand.ResultWindowKey);
         window?.Show(state.playerScoreResultDatas);
         if (local is null)

@@ -25,7 +25,8 @@ public sealed class EndOfMatchTests
     private static MatchRig Rig(LocalBackend backend, TimeProvider? clock = null)
     {
         var rig = new MatchRig([.. MatchRig.Backend, .. MatchRig.Presentation, typeof(StandInVideoAdsService), typeof(InterstitialsProxyService), typeof(RewardedVideosProxyService)],
-            Nodes(backend.Address), clock: clock);
+            Nodes(backend.Address), clock: clock, content: root => File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", "GameplaySettingsWindow.json"),
+                Path.Combine(root, "Resources", "Windows", "GameplaySettingsWindow.json"), overwrite: true));
         rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
         return rig;
     }
@@ -38,11 +39,12 @@ public sealed class EndOfMatchTests
         Assert.True(response.IsSuccessStatusCode);
     }
 
-    /// <summary>One round: the local player first, then the two bots.</summary>
+    /// <summary>One round: the local player first, then the two bots; the match settings opened during it.</summary>
     private static GameResultWindow PlayToResults(MatchRig rig)
     {
         rig.Start(players: 3, rounds: 1);
         rig.UntilRound(0);
+        MatchPresentation.GetOrLoadWindow<GameplaySettingsWindow>()!.Show();
         foreach (var id in new[] { 0, 1, 2 })
             rig.Shot(id);
         rig.Frames(1);
@@ -64,6 +66,8 @@ public sealed class EndOfMatchTests
         Core.GetService<Tarvik.Backend.BattlePass.IBattlePassService>()!.BattlePassConfig!.fallbackRewardsData.experienceNeeded = [0, 100, 200];
         var window = PlayToResults(rig);
         Assert.Equal(0, window.Place);
+        // The match settings opened during the round do not stay over the results.
+        Assert.True(Core.UI!.GetWindow<GameplaySettingsWindow>()!.IsHidden);
         var tokens = Assert.Single(analytics.Events, e => e.Name == Project.Analytics.AnalyticsEventsWrapper.BATTLE_PASS_TOKENS_RECEIVED).Parameters;
         Assert.Equal((GameShowResultWindowReactSystem.TokensSource, 0), (tokens["source"], tokens["level_id"]));
         rig.UntilReal(() => window.IsContinueEnabled, "the accepted report");

@@ -57,9 +57,9 @@ public sealed class MatchRig : IDisposable
     private readonly List<CommandExecutedEvent> executed = new();
 
     public MatchRig(Type[] services, string nodes = "", string? gameModes = null, TimeProvider? clock = null, bool firstTutorialFinished = true,
-        int seed = 0, string? arenas = null, Action<string>? content = null, Action<Runtime.Engine>? beforeStart = null)
+        int seed = 0, string? arenas = null, Action<string>? content = null, Action<Runtime.Engine>? beforeStart = null, string? localization = null)
     {
-        Game = new GameRig(string.Join(", ", new[] { Localization, gameModes ?? GameModes(), arenas ?? Arenas, nodes }.Where(n => n.Length > 0)),
+        Game = new GameRig(string.Join(", ", new[] { localization ?? Localization, gameModes ?? GameModes(), arenas ?? Arenas, nodes }.Where(n => n.Length > 0)),
             [.. CoreServices, .. services],
             copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
                 "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Windows/GameResultWindow.json", "Resources/UI/Results", "Resources/UI/Hud", "Resources/Game", "Resources/Fonts", "Resources/Course",

@@ -1,0 +1,44 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Server.Functions;
+
+namespace Server.Features.PlayerProfile;
+
+/// <summary>
+/// Players' public profiles: "GetPlayerProfile" {"playerID"} answers the named player's card from the public
+/// projection alone, which every writing call and every refresh keeps up to date with the caller's own records. An
+/// unknown or malformed id fails with "playerNotFound". The call counts against the caller's own request allowance,
+/// like every call of a session.
+/// </summary>
+public sealed class PlayerProfileModule : IServerModule
+{
+    public const string FunctionName = "GetPlayerProfile";
+    public const string PlayerNotFound = "playerNotFound";
+    public const int MaxIdLength = 64;
+
+    public string Name => "PlayerProfile";
+
+    public void Register(ModuleBuilder module) => module
+        .Projection(PlayerProfileProjection.Name)
+        .AtRefresh(context =>
+        {
+            PlayerProfileProjection.Update(context);
+            return ValueTask.CompletedTask;
+        })
+        .BeforeCommit(PlayerProfileProjection.Update)
+        .Function(FunctionName, Get);
+
+    private static ValueTask<FunctionOutcome> Get(FunctionContext context)
+    {
+        var id = context.Parameters.ValueKind == JsonValueKind.Object && context.Parameters.TryGetProperty("playerID", out var value)
+            && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (!IsWellFormed(id))
+            return ValueTask.FromResult(FunctionOutcome.Fail(PlayerNotFound));
+        // The caller's own card may have changed in this very call's refresh; others' only through their own calls.
+        var card = id == context.PlayFabId ? PlayerProfileProjection.Build(context).ToJsonString() : context.GetPublicProjection(PlayerProfileProjection.Name, id!);
+        return ValueTask.FromResult(card is null ? FunctionOutcome.Fail(PlayerNotFound) : FunctionOutcome.Ok(JsonNode.Parse(card)));
+    }
+
+    private static bool IsWellFormed(string? id) =>
+        !string.IsNullOrEmpty(id) && id.Length <= MaxIdLength && id.All(char.IsAsciiLetterOrDigit);
+}

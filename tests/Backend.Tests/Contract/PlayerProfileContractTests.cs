@@ -1,0 +1,72 @@
+using System.Text.Json;
+using Tarvik.Backend.PlayerProfile;
+using Tarvik.Backend.PlayerProfile.PlayFab;
+using Vendors.PlayFab;
+using Veltrane;
+
+namespace Backend.Tests.Contract;
+
+/// <summary>"GetPlayerProfile" from the game's service against the real server: another player's card reads into
+/// the game's profile record whole.</summary>
+[Collection("Engine")]
+public sealed class PlayerProfileContractTests
+{
+    private const string TitleData = """
+        {"WalletConfig": {"startBalances": {"SC": 100, "HC": 5}},
+         "progressionConfig": {"venues": [
+           {"venueId": 0, "requiredTrophies": 0, "maxTrophies": 999, "winCurrencyPrize": [40], "bpTokensPerPlace": [0], "trophiesPerPlace": [30, 0, 0, 0, 0, 0]}]},
+         "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30}}
+        """;
+
+    private static async Task<string> PlayOneMatchAsync(Uri server)
+    {
+        using var http = new HttpClient();
+        var client = new PlayFabClient(http, TimeProvider.System, new PlayFabSettings { TitleId = "HALV", ServerAddress = server });
+        var login = await client.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "other-" + Guid.NewGuid().ToString("N"), CreateAccount = true });
+        Assert.True(login.IsSuccess, login.Error?.GenerateErrorReport());
+        var found = await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "MatchmakingFindMatch", FunctionParameter = """{"MatchParams": {"gameMode": "Standard"}}""" });
+        var data = JsonDocument.Parse(JsonDocument.Parse(found.Result!.FunctionResult!).RootElement.GetProperty("data").GetString()!).RootElement;
+        var report = await client.ExecuteFunctionAsync(new ExecuteFunctionRequest
+        {
+            FunctionName = "MatchmakingReportMatchResult",
+            FunctionParameter = $$"""{"MatchParams": {"gameMode": "Standard", "place": "0", "doubleTrophies": "false", "gameData": "3,1,0,0,1,0,0,0"}, "ReportId": "{{data.GetProperty("matchId").GetString()}}"}""",
+        });
+        Assert.True(JsonDocument.Parse(report.Result!.FunctionResult!).RootElement.GetProperty("success").GetBoolean(), report.Result.FunctionResult);
+        return login.Result!.PlayFabId!;
+    }
+
+    // The engine's tests run on their own thread; the other player's calls need none of it.
+    private static string PlayOneMatch(Uri server) => Task.Run(() => PlayOneMatchAsync(server)).GetAwaiter().GetResult();
+
+    private static (bool Success, object? Reply) Ask(FacadeFixture fixture, string id)
+    {
+        (bool, object?)? answer = null;
+        Core.GetService<IPlayerProfileService>()!.GetPlayerProfileFullData(id, (ok, reply) => answer = (ok, reply));
+        fixture.Pump(() => answer is not null, what: "the profile reply");
+        return answer!.Value;
+    }
+
+    [Fact]
+    public void Another_player_s_card_reads_into_the_profile_record_and_an_unknown_id_fails()
+    {
+        using var server = TestServer.Start(TitleData);
+        var other = PlayOneMatch(server.Address);
+        using var fixture = new FacadeFixture(server.Address, services: typeof(PlayFabPlayerProfileService));
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful);
+
+        var (success, reply) = Ask(fixture, other);
+
+        Assert.True(success, reply?.ToString());
+        var data = Assert.IsType<PlayerProfileFullData>(reply);
+        Assert.Equal((30L, 140L, 140L, 1), (data.currentTrophies, data.currentSoft, data.totalSoft, data.ProfileUserData!.matchesWon));
+        Assert.Equal((30, -1, -1), (data.SeasonsUserData!.CurrentSeasonScore, data.SeasonsUserData.BestSeasonScore, data.SeasonsUserData.LastSeasonScore));
+        Assert.Equal("default_1", data.InventoryUserData!.equippedSet);
+        Assert.True(data.customData!.ContainsKey("v_u") && data.customData.ContainsKey("p_u"));
+        Assert.Equal("", data.guildUserData!.guildId);
+        Assert.Empty(fixture.Log.Errors);
+
+        var (unknownSuccess, error) = Ask(fixture, "00000000DEADBEEF");
+        Assert.False(unknownSuccess);
+        Assert.Contains("playerNotFound", error?.ToString());
+    }
+}
