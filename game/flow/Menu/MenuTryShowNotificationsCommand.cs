@@ -17,6 +17,5 @@ public sealed class MenuTryShowNotificationsCommand(IEventBus eventBus) : Abstra
         Core.UI?.GetWindow<MenuBottomHud>()?.UpdateAllNotifications();
         Core.UI?.GetWindow<MenuTopHud>()?.AvatarNotificationUpdate(true);
         isReady = true;
-        FinishCommand();
     }
 }

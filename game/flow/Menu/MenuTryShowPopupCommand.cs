@@ -18,6 +18,5 @@ public sealed class MenuTryShowPopupCommand(IEventBus eventBus, bool afterInitia
     {
         Core.GetService<PopupQueueService>()?.StartPopupQueue(afterInitialLoading);
         isReady = true;
-        FinishCommand();
     }
 }

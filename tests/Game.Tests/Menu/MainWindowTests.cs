@@ -97,6 +97,21 @@ public sealed class MainWindowTests : IDisposable
         Assert.Equal(0, PopupCommands);
     }
 
+    [Fact]
+    public void Missions_rewards_fly_to_the_battle_pass_with_input_blocked_and_queue_no_popup_command()
+    {
+        var main = rig.ShowMenu();
+        main.TryPlayDailyRewardsAnimation();
+        Assert.False(Blocked);
+        BattlePass.BattlePassUserData!.experience = 25;
+        main.TryPlayDailyRewardsAnimation();
+        Assert.True(Blocked);
+        Assert.Equal(25, BattlePass.LastSeenBattlePassExperience!.Value);
+        rig.Until(() => !Blocked, 10f);
+        rig.Seconds(0.3f);
+        Assert.Equal(0, PopupCommands);
+    }
+
     [Theory]
     [InlineData(0, 30, 1, false, 30)]
     [InlineData(90, 20, 1, false, 30)]

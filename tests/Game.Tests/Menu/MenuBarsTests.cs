@@ -90,7 +90,6 @@ public sealed class MenuBarsTests : IDisposable
         Wallet.Set("HC", 130);
         Assert.Equal("80<sprite=1>", Hard.LabelText);
         var duration = Top.PlayCurrencyParticlesAndUpdateCounter(new Vector3(960, 540, 0), "HC", 50, 3f);
-        var flight = ParticlesCanvas.Instance?.HardCurrency?.LastSequence;
         Assert.True(duration >= Hard.animationTime + 0.5f, $"{duration} s leaves no time for the flight");
         rig.Seconds(duration - Hard.animationTime - 0.05f);
         Assert.Equal("80<sprite=1>", Hard.LabelText);
@@ -98,7 +97,12 @@ public sealed class MenuBarsTests : IDisposable
         Assert.Equal(("130<sprite=1>", false), (Hard.LabelText, Hard.IsAnimating));
         Assert.Equal(["gemsSound"], audio.Played);
         Assert.Equal(0f, Top.PlayCurrencyParticlesAndUpdateCounter(Vector3.Zero, "XP", 5, 0f));
-        _ = flight;
+
+        // The reward helpers take the sequence and leave it to run.
+        Wallet.Set("HC", 160);
+        Top.GetCurrencyParticlesAndUpdateCounterSequence(new Vector3(960, 540, 0), "HC", 30, 0f);
+        rig.Seconds(duration + 0.2f);
+        Assert.Equal("160<sprite=1>", Hard.LabelText);
     }
 
     [Fact]
@@ -179,6 +183,18 @@ public sealed class MenuBarsTests : IDisposable
         rig.Seconds(0.3f);
         Assert.True(fade.IsHidden);
         Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Fact]
+    public void Every_menu_template_loads_its_window_under_its_key_with_every_reference_found()
+    {
+        foreach (var key in MenuRig.MenuWindows.Where(k => k != "SkillshotWindow"))
+            Assert.Equal(key, Core.UI.GetOrLoadWindow(key)?.Key);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+        // Every page of the row has its button, and each button names its page.
+        var bar = MenuRig.Window<MenuBottomHud>().View!;
+        Assert.Equal(["MainWindow", "InventoryWindow", "ShopWindow", "EventsWindow", "TarvikWindow"], bar.Buttons.Select(b => b.windowKey));
+        Assert.All(bar.Buttons, b => Assert.True(b.GameObject.ActiveSelf && b.backgroundSprites.Count == 3 && b.backgroundSprites.All(sprite => sprite is not null)));
     }
 
     private static int Index(Veltrane.UI.IWindow window) => ((Veltrane.UI.Window)window).Transform.GetSiblingIndex();

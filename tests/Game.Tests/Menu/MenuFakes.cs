@@ -225,3 +225,31 @@ public sealed class MenuTestWindow : Veltrane.UI.ModalWindow, UI.Windows.ILeague
             File.WriteAllText(Path.Combine(content, "Resources", "Windows", key + ".json"), Template(key));
     }
 }
+
+/// <summary>Cosmetics whose owned, seen and starter answers a test sets.</summary>
+public sealed class MenuVanity : FakeFeature, Tarvik.Backend.Vanity.IVanityService
+{
+    public List<Tarvik.Backend.Vanity.VanityTypeData> Types = new();
+    public HashSet<string> Owned = new();
+    public HashSet<string> Seen = new();
+    public int OwnedNotSeen;
+    public int Starters;
+
+    public event Action<Tarvik.Backend.Vanity.VanityUserData>? OnVanityUserDataRefreshedLocally;
+
+    public void RaiseLocalRefresh() => OnVanityUserDataRefreshedLocally?.Invoke(new());
+
+    public Tarvik.Backend.Vanity.VanityData? GetVanityData(string itemId) => Types.SelectMany(t => t.vanities).FirstOrDefault(v => v.itemId == itemId);
+
+    public List<Tarvik.Backend.Vanity.VanityData>? GetVanities(string slot) => GetVanityTypeData(slot)?.vanities;
+
+    public Tarvik.Backend.Vanity.VanityTypeData? GetVanityTypeData(string vanityType) => Types.FirstOrDefault(t => t.type == vanityType);
+
+    public bool IsVanityOwned(string itemId) => Owned.Contains(itemId);
+
+    public bool WasVanitySeen(string itemId) => Seen.Contains(itemId);
+
+    public int GetOwnedNotSeenVanitiesCount() => OwnedNotSeen;
+
+    public int GetVanityStartersCount() => Starters;
+}

@@ -90,3 +90,21 @@ public sealed class MenuSwipeTests : IDisposable
         Assert.Equal("SkillshotWindow", Current);
     }
 }
+
+/// <summary>The bottom bar while a page's window is not made yet.</summary>
+[Collection("Engine")]
+public sealed class MenuMissingPageTests
+{
+    [Fact]
+    public void A_page_whose_window_is_not_made_yet_has_no_button_and_nothing_fails()
+    {
+        using var rig = new MenuRig(without: ["TarvikWindow"]);
+        rig.ShowMenu();
+        var bar = MenuRig.Window<MenuBottomHud>().View!;
+        Assert.False(bar.tarvikButton!.GameObject.ActiveSelf);
+        Assert.True(bar.eventsButton!.GameObject.ActiveSelf);
+        // Reported once for the process's life, so an earlier test may have said it already.
+        Assert.True(rig.Game.Log.Warnings.Count(w => w.Contains("'Windows/TarvikWindow'")) <= 1);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+}

@@ -90,7 +90,11 @@ public class MenuTopHudView : BaseWindowView
 
     public void ChangeCounterSound(string currencyKey, bool blockSound) => Counter(currencyKey)?.SetBlockSoundValue(blockSound);
 
-    /// <summary>The icons fly from <paramref name="startPosition"/> into the counter, which then counts to the balance; unplayed.</summary>
+    /// <summary>
+    /// The icons fly from <paramref name="startPosition"/> into the counter, which then counts to the balance. Not
+    /// started yet: it starts with the next animation step unless the caller nests or pauses it first (the reward
+    /// helpers leave it to run).
+    /// </summary>
     public Sequence GetCurrencyParticlesAndUpdateCounterSequence(Vector3 startPosition, string currencyKey, int currencyAmount, float timeDelay)
     {
         var canvas = ParticlesCanvas.Instance;
@@ -101,10 +105,10 @@ public class MenuTopHudView : BaseWindowView
             _ => (null, null),
         };
         if (counter is null)
-            return Paused(Tweens.Sequence());
+            return Tweens.Sequence();
         counter.ClearBlocks();
         counter.ResetEffect();
-        var sequence = Paused(Tweens.Sequence());
+        var sequence = Tweens.Sequence();
         // The bar starts the flight at once: the caller's delay is for its own steps.
         if (controller is { IsAlive: true } && counter.GetTransform() is { IsAlive: true } target)
             sequence.Append(controller.GetSequence(startPosition, currencyAmount, 0f, target.Transform));
@@ -140,11 +144,5 @@ public class MenuTopHudView : BaseWindowView
     {
         playerTopBarView?.SetPlayerAvatarImage((avatars ?? Core.GetService<AvatarsService>())?.GetChosenAvatarSprite());
         playerTopBarView?.SetPlayerAvatarFrame(userSaveDataService?.IsPremiumPlayer() ?? false);
-    }
-
-    private static Sequence Paused(Sequence sequence)
-    {
-        sequence.Pause();
-        return sequence;
     }
 }
