@@ -5,7 +5,7 @@ namespace Halvessa;
 
 /// <summary>
 /// The script waits of the application: "wait backend login" holds once the game has logged in to the backend
-/// (since the wait began or before it); "wait backend offline" once a login has given up for want of a connection
+/// (since the wait began or before it); "wait backend time" once the trusted server time has arrived; "wait backend offline" once a login has given up for want of a connection
 /// and the next one waits for it; "wait scene ready" once the scene the run shows reports itself ready (the
 /// demos whose screenshot waits for the same); every other wait goes to the game's answerer.
 /// </summary>
@@ -29,6 +29,7 @@ public sealed class RunWaits : IScriptWaits
     public Func<bool>? Begin(string kind, string name) => (kind, name.ToLowerInvariant()) switch
     {
         ("backend", "login") => () => loggedIn,
+        ("backend", "time") => () => Veltrane.Core.GetService<Veltrane.ServerTime.ServerDateTimeService>() is { WasReceived: true },
         ("backend", "offline") => () => waitingForConnection,
         ("scene", "ready") => SceneReady,
         ("backend" or "scene", _) => null,
