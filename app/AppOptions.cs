@@ -133,7 +133,7 @@ public sealed record AppOptions
         ["--ui-demo"] = new(null, "show the UI demo panel; its recorded input script plays unless --input-script is given", (o, _) => o with { UIDemo = true }),
         ["--level"] = new("NAME", "show the level content/Resources/Levels/NAME with a ball to putt (drag back from the ball and release)", (o, v) => o with { Level = v }),
         ["--states-demo"] = new(null, $"start in a boot state showing the loading window for {Halvessa.StatesDemo.BootFrames} frames, then an empty main state", (o, _) => o with { StatesDemo = true }),
-        ["--widgets-demo"] = new(null, "show the rankings list, tabs, badges and the coin burst; its recorded input flings the list, taps the tabs and bursts coins unless --input-script is given", (o, _) => o with { WidgetsDemo = true }),
+        ["--widgets-demo"] = new(null, "show the shared widgets (rankings, threshold and nested scroll lists, tabs, badges, buttons, loops, the coin burst); its recorded input works them unless --input-script is given", (o, _) => o with { WidgetsDemo = true }),
         ["--windows-demo"] = new(null, "show a window and a modal over it from content/Resources/Windows; its recorded input closes the modal unless --input-script is given", (o, _) => o with { WindowsDemo = true }),
         ["--model-demo"] = new(null, "show body_f dressed and playing Idle, beside an overlay camera's render texture of the same model", (o, _) => o with { ModelDemo = true }),
         ["--characters-demo"] = new(null, "show the menu character (a cap over short hair) turned 90 degrees by a scripted drag, beside a 1024x1024 \"profileViewCharacterOwn\" preview texture", (o, _) => o with { CharactersDemo = true }),

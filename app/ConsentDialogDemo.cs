@@ -41,7 +41,8 @@ public sealed class ConsentDialogDemo
         asked = true;
         consent.OpenConsentManagementAsync().ContinueWith(t => engine.Log.Info(t.IsCompletedSuccessfully && t.Result.IsSuccess
             ? $"[ConsentDemo] The dialog closed: {string.Join(", ", t.Result.Consents!.Select(c => $"{c.ServiceIdentifier} {c.Status}"))}."
-            : $"[ConsentDemo] The dialog failed: {(t.IsCompletedSuccessfully ? t.Result.Error : t.Exception?.InnerException?.Message)}"), TaskScheduler.Default);
+            : $"[ConsentDemo] The dialog failed: {(t.IsCompletedSuccessfully ? t.Result.Error : t.Exception?.InnerException?.Message)}"),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         dialog = engine.FindObjectOfType<ConsentManagementDialog>();
         if (dialog is { Switches.Count: > 1 })
             dialog.Switches[0].Switch.IsOn = true;

@@ -86,17 +86,31 @@ public sealed class LinkConflictDemo
     /// <summary>What is wrong with the picture's moment, or null: the conflict dialog is up with the other account's name and two buttons.</summary>
     public string? CheckCapture(FrameCapture capture)
     {
-        if (Core.UI?.GetWindow<IMessageDialogWindow>() is not MessageDialogWindow origin)
+        // The game's dialog takes the framework's place when its template is preloaded; either one may be the origin.
+        bool? visible = null;
+        string? title = null, message = null;
+        var buttons = 0;
+        switch (Core.UI?.GetWindow<IMessageDialogWindow>())
+        {
+            case UI.Windows.CustomMessageDialogWindow game:
+                var g = game.GetLastWindowInstance<UI.Windows.CustomMessageDialogWindow>() ?? game;
+                (visible, title, message) = (g.IsVisible, g.view?.title?.Text, g.view?.message?.Text);
+                buttons = g.view?.buttons.Count(b => b.root is { ActiveSelf: true }) ?? 0;
+                break;
+            case MessageDialogWindow origin:
+                var d = origin.GetLastWindowInstance<MessageDialogWindow>() ?? origin;
+                (visible, title, message) = (d.IsVisible, d.title?.Text, d.message?.Text);
+                buttons = d.buttons.Count(b => b.GameObject.ActiveSelf);
+                break;
+        }
+        if (visible is null)
             return "there is no message dialog";
-        var shown = origin.GetLastWindowInstance<MessageDialogWindow>() ?? origin;
-        if (!shown.IsVisible)
+        if (visible == false)
             return "the message dialog is not shown";
-        var title = shown.title?.Text;
         if (title != "Account conflict")
             return $"the dialog's title is '{title}', not 'Account conflict'";
-        if (shown.message?.Text is not { } message || !message.Contains(OtherPlayerName, StringComparison.Ordinal))
-            return $"the dialog's message does not name {OtherPlayerName}: '{shown.message?.Text}'";
-        var buttons = shown.buttons.Count(b => b.GameObject.ActiveSelf);
+        if (message is null || !message.Contains(OtherPlayerName, StringComparison.Ordinal))
+            return $"the dialog's message does not name {OtherPlayerName}: '{message}'";
         return buttons == 2 ? null : $"the dialog shows {buttons} buttons, not 2";
     }
 

@@ -14,26 +14,45 @@ using Utils;
 namespace Halvessa;
 
 /// <summary>
-/// --widgets-demo at 1280 × 720: a rankings list of 500 players with the player's own row pinned to entry 249, four
-/// category tabs (the last locked), a parent badge over two child badges, and a coin counter with a button that
-/// bursts 250 coins into it. Its recorded input flings the list, taps the tabs and the coin button.
+/// --widgets-demo at 1280 × 720, in three columns: a rankings list of 500 players with the player's own row pinned
+/// to entry 249 and a button that scrolls to it; a threshold list of cards whose third row scrolls sideways, over a
+/// recycled list of 30 rows that shows the row under its marker; four category tabs (the last locked), badges, a hold
+/// button, a toggle, a clock hand, a rotator, the four attention loops, a download bar, an info bubble, and a coin
+/// counter with a button that bursts 250 coins into it. Its recorded input works each of them.
 /// </summary>
-public sealed class WidgetsDemo
+public sealed partial class WidgetsDemo
 {
     public const string InputScriptFile = "UI/widgets-demo-input.txt";
     public const int Entries = 500;
     public const int AnchoredEntry = 249;
     public const int BurstCoins = 250;
     public const float RowHeight = 60f;
+    public const float ScreenWidth = 1280f;
+    public const float ScreenHeight = 720f;
 
-    // Two palette colours for the rows by entry parity, the selected tab's blue, the badges' red.
-    public static readonly Color EvenRow = Hex(0x1B2233);
-    public static readonly Color OddRow = Hex(0x8A93A6);
+    // The palette, two of its colours for the rows by entry parity, and the demo's darker grounds.
+    public static readonly Color Navy = Hex(0x1B2233);
     public static readonly Color Blue = Hex(0x2E6FD8);
+    public static readonly Color Green = Hex(0x4FC36E);
     public static readonly Color Cream = Hex(0xF4F1EA);
     public static readonly Color Gold = Hex(0xF5C242);
+    public static readonly Color Cyan = Hex(0x3FD0E6);
     public static readonly Color Red = Hex(0xE5484D);
-    public static readonly Color Green = Hex(0x4FC36E);
+    public static readonly Color Grey = Hex(0x8A93A6);
+    public static readonly Color EvenRow = Navy;
+    public static readonly Color OddRow = Grey;
+    public static readonly Color Slate = Hex(0x2A3347);
+    private static readonly Color Backdrop = Hex(0x10141F);
+    private static readonly Color Well = Hex(0x0B0E16);
+
+    // The three columns: rankings, cards over rows, and the cells of the right-hand widgets.
+    private const float RankingsWidth = 380f;
+    private const float ColumnB = 420f;
+    private const float ColumnBWidth = 340f;
+    private const float ColumnC = 780f;
+    private const float CellWidth = 110f;
+    private const float CellStep = 123f;
+    private const float JumpSpeed = 160f;
 
     private readonly Engine engine;
     private readonly List<CategoryTab> tabs = [];
@@ -60,6 +79,9 @@ public sealed class WidgetsDemo
     public IReadOnlyList<NotificatorView> Badges => badges;
 
     public CustomButton BurstButton { get; private set; } = null!;
+
+    /// <summary>Scrolls the rankings to the player's own place.</summary>
+    public CustomButton JumpButton { get; private set; } = null!;
 
     public RectTransform Counter { get; private set; } = null!;
 
@@ -89,11 +111,17 @@ public sealed class WidgetsDemo
         if (EventSystem.Current is null)
             new GameObject("EventSystem").AddComponent<EventSystem>();
         var root = canvas.RectTransform;
-        Panel(root, "Backdrop", new Vector2(0f, 0f), new Vector2(1280f, 720f), Hex(0x10141F));
+        Panel(root, "Backdrop", new Vector2(0f, 0f), new Vector2(ScreenWidth, ScreenHeight), Backdrop);
 
         BuildRankings(root);
+        BuildCards(root);
+        BuildRows(root);
         BuildTabs(root);
         BuildBadges(root);
+        BuildControls(root);
+        BuildLoops(root);
+        BuildDownload(root);
+        BuildBubble(root);
         BuildCoins(root);
     }
 
@@ -101,9 +129,9 @@ public sealed class WidgetsDemo
     {
         var template = GameObject.CreateUI("Ranking Row");
         template.RectTransform!.AnchorMin = template.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
-        template.RectTransform.SizeDelta = new Vector2(420f, RowHeight);
+        template.RectTransform.SizeDelta = new Vector2(RankingsWidth, RowHeight);
         var background = template.AddComponent<Image>();
-        var text = Text(template.RectTransform, "Text", Vector2.Zero, new Vector2(400f, RowHeight), "", 22f, Cream);
+        var text = Text(template.RectTransform, "Text", Vector2.Zero, new Vector2(RankingsWidth - 20f, RowHeight), "", 22f, Cream);
         var row = template.AddComponent<RankingRow>();
         row.background = background;
         row.text = text;
@@ -112,9 +140,9 @@ public sealed class WidgetsDemo
         var listObject = GameObject.CreateUI("Rankings");
         var listRect = listObject.RectTransform!;
         listRect.SetParent(root, false);
-        listRect.AnchoredPosition = new Vector2(-380f, -20f);
-        listRect.SizeDelta = new Vector2(420f, 10 * RowHeight);
-        listObject.AddComponent<Image>().Color = Hex(0x0B0E16);
+        listRect.AnchoredPosition = Centre(20f, 20f, RankingsWidth, 10 * RowHeight);
+        listRect.SizeDelta = new Vector2(RankingsWidth, 10 * RowHeight);
+        listObject.AddComponent<Image>().Color = Well;
         listObject.AddComponent<RectMask2D>();
         var scroll = listObject.AddComponent<ScrollRect>();
         var content = GameObject.CreateUI("Content").RectTransform!;
@@ -126,8 +154,8 @@ public sealed class WidgetsDemo
         List = listObject.AddComponent<ScrollableList>();
         List.elementTemplate = template;
 
-        var mine = Panel(listRect, "Own Row", Vector2.Zero, new Vector2(420f, RowHeight), Gold);
-        Text(mine, "Text", Vector2.Zero, new Vector2(400f, RowHeight), "", 22f, EvenRow).Text =
+        var mine = Panel(listRect, "Own Row", Vector2.Zero, new Vector2(RankingsWidth, RowHeight), Gold);
+        Text(mine, "Text", Vector2.Zero, new Vector2(RankingsWidth - 20f, RowHeight), "", 22f, EvenRow).Text =
             Format(new Ranking(AnchoredEntry + 1, "You", Trophies(AnchoredEntry)));
         Anchor = listObject.AddComponent<ScrollableListAnchor>();
         Anchor.anchoredTransform = mine;
@@ -137,6 +165,9 @@ public sealed class WidgetsDemo
             entries.Add(new Ranking(i + 1, NameGenerator.GetNameAt(i % NameGenerator.Count), Trophies(i)));
         List.SetValue(entries, true);
         Anchor.SetAt(List, AnchoredEntry);
+
+        JumpButton = Button(root, "Find Me", 20f, 636f, RankingsWidth, 64f, Blue, $"Go to my place #{AnchoredEntry + 1}", Cream);
+        JumpButton.OnClick.AddListener(() => List.ScrollTo(AnchoredEntry, true, true, JumpSpeed));
     }
 
     private void BuildTabs(RectTransform root)
@@ -146,14 +177,14 @@ public sealed class WidgetsDemo
         string[] names = ["Balls", "Bats", "Trails", "Emotes"];
         for (var i = 0; i < names.Length; i++)
         {
-            var at = new Vector2(80f + i * 150f, 290f);
-            var tabRect = Panel(TabRow.GameObject.RectTransform!, names[i], at, new Vector2(140f, 56f), Cream);
+            var at = Centre(ColumnC + i * CellStep, 644f, CellWidth, 56f);
+            var tabRect = Panel(TabRow.GameObject.RectTransform!, names[i], at, new Vector2(CellWidth, 56f), Cream);
             var tab = tabRect.GameObject.AddComponent<CategoryTab>();
             tab.playButtonSound = false;
             tab.TargetGraphic = tabRect.GameObject.GetComponent<Image>();
-            var on = Panel(tabRect, "On", Vector2.Zero, new Vector2(140f, 56f), Blue);
-            var off = Panel(tabRect, "Off", Vector2.Zero, new Vector2(140f, 56f), i == names.Length - 1 ? Gold : Cream);
-            Text(tabRect, "Name", Vector2.Zero, new Vector2(140f, 56f), names[i], 22f, EvenRow);
+            var on = Panel(tabRect, "On", Vector2.Zero, new Vector2(CellWidth, 56f), Blue);
+            var off = Panel(tabRect, "Off", Vector2.Zero, new Vector2(CellWidth, 56f), i == names.Length - 1 ? Gold : Cream);
+            Text(tabRect, "Name", Vector2.Zero, new Vector2(CellWidth, 56f), names[i], 22f, EvenRow);
             tab.enabledObject = on.GameObject;
             tab.disabledObject = off.GameObject;
             if (i == names.Length - 1)
@@ -178,10 +209,10 @@ public sealed class WidgetsDemo
 
     private void BuildBadges(RectTransform root)
     {
-        var parent = Badge(root, "Inbox", new Vector2(80f, 150f), 1);
-        var first = Badge(root, "Friends", new Vector2(230f, 150f), 2);
-        var second = Badge(root, "Gifts", new Vector2(380f, 150f), 1);
-        var none = Badge(root, "News", new Vector2(530f, 150f), 0);
+        var parent = Badge(root, "Inbox", Cell(0, 556f, 70f), 1);
+        var first = Badge(root, "Friends", Cell(1, 556f, 70f), 2);
+        var second = Badge(root, "Gifts", Cell(2, 556f, 70f), 1);
+        var none = Badge(root, "News", Cell(3, 556f, 70f), 0);
         parent.notificatorViews.Add(first);
         parent.notificatorViews.Add(second);
         foreach (var view in new[] { first, second, none, parent })
@@ -191,11 +222,11 @@ public sealed class WidgetsDemo
 
     private static NotificatorView Badge(RectTransform root, string name, Vector2 at, int count)
     {
-        var icon = Panel(root, name, at, new Vector2(120f, 70f), Hex(0x2A3347));
-        Text(icon, "Name", new Vector2(0f, -8f), new Vector2(120f, 40f), name, 20f, Cream);
+        var icon = Panel(root, name, at, new Vector2(CellWidth, 70f), Slate);
+        Text(icon, "Name", new Vector2(0f, -8f), new Vector2(CellWidth, 40f), name, 20f, Cream);
         var view = icon.GameObject.AddComponent<NotificatorView>();
-        var frame = Panel(icon, "Badge", new Vector2(52f, 28f), new Vector2(36f, 36f), Red);
-        var number = Text(frame, "Count", Vector2.Zero, new Vector2(36f, 36f), "", 20f, Cream);
+        var frame = Panel(icon, "Badge", new Vector2(36f, 22f), new Vector2(32f, 32f), Red);
+        var number = Text(frame, "Count", Vector2.Zero, new Vector2(32f, 32f), "", 20f, Cream);
         view.frame = frame.GameObject;
         var source = icon.GameObject.AddComponent<FixedSource>();
         source.count = count;
@@ -206,13 +237,9 @@ public sealed class WidgetsDemo
 
     private void BuildCoins(RectTransform root)
     {
-        Counter = Panel(root, "Coin Counter", new Vector2(480f, 10f), new Vector2(200f, 56f), Hex(0x2A3347));
+        Counter = Box(root, "Coin Counter", 1060f, 270f, 200f, 56f, Slate);
         counterLabel = Text(Counter, "Amount", Vector2.Zero, new Vector2(200f, 56f), "0 <sprite=0>", 24f, Gold);
-        var buttonRect = Panel(root, "Burst", new Vector2(480f, -260f), new Vector2(200f, 64f), Green);
-        Text(buttonRect, "Label", Vector2.Zero, new Vector2(200f, 64f), $"+{BurstCoins} coins", 24f, EvenRow);
-        BurstButton = buttonRect.GameObject.AddComponent<CustomButton>();
-        BurstButton.playButtonSound = false;
-        BurstButton.TargetGraphic = buttonRect.GameObject.GetComponent<Image>();
+        BurstButton = Button(root, "Burst", 1060f, 20f, 200f, 64f, Green, $"+{BurstCoins} coins", EvenRow);
         BurstButton.OnClick.AddListener(Burst);
         if (ParticlesCanvas.Instance is null && engine.Resources.Exists(ParticlesCanvas.ResourcePath, typeof(Template)))
             engine.Resources.Load<Template>(ParticlesCanvas.ResourcePath)?.Instantiate().GetComponent<ParticlesCanvas>()?.Initialize();
@@ -263,6 +290,14 @@ public sealed class WidgetsDemo
     // The counter takes the coins once they have all landed.
     private void Tick()
     {
+        TrackGestures();
+        ShowDownload();
+        ShowCentredRow();
+        ShowCoins();
+    }
+
+    private void ShowCoins()
+    {
         if (counterLabel is null || Coins is { LastSequence.IsActive: true })
             return;
         var text = string.Create(CultureInfo.InvariantCulture, $"{coins:N0} <sprite=0>");
@@ -282,6 +317,27 @@ public sealed class WidgetsDemo
     private static int Trophies(int entry) => 9000 - entry * 17;
 
     public static string Format(Ranking r) => string.Create(CultureInfo.InvariantCulture, $"#{r.Rank}  {r.Name}  {r.Trophies} <sprite=2>");
+
+    /// <summary>The anchored position, from the screen's centre, of a rectangle given by its bottom-left corner on the screen.</summary>
+    private static Vector2 Centre(float x, float y, float width, float height) =>
+        new(x + width / 2f - ScreenWidth / 2f, y + height / 2f - ScreenHeight / 2f);
+
+    /// <summary>The centre of cell <paramref name="column"/> of the right-hand column's rows.</summary>
+    private static Vector2 Cell(int column, float y, float height) => Centre(ColumnC + column * CellStep, y, CellWidth, height);
+
+    /// <summary>A panel on the root, placed by its bottom-left corner on the screen.</summary>
+    private static RectTransform Box(RectTransform root, string name, float x, float y, float width, float height, Color color) =>
+        Panel(root, name, Centre(x, y, width, height), new Vector2(width, height), color);
+
+    private static CustomButton Button(RectTransform root, string name, float x, float y, float width, float height, Color color, string text, Color textColor)
+    {
+        var rect = Box(root, name, x, y, width, height, color);
+        Text(rect, "Label", Vector2.Zero, new Vector2(width, height), text, 24f, textColor);
+        var button = rect.GameObject.AddComponent<CustomButton>();
+        button.playButtonSound = false;
+        button.TargetGraphic = rect.GameObject.GetComponent<Image>();
+        return button;
+    }
 
     private static RectTransform Panel(RectTransform parent, string name, Vector2 at, Vector2 size, Color color)
     {

@@ -12,12 +12,15 @@ namespace Halvessa;
 /// <summary>
 /// Reads the demo's widgets and the picture together: rows in their parity colours where their slots are, the own
 /// row at its clamped place, the locked tab grey and the selected one blue, badge frames exactly where a view counts,
-/// and while a burst flies, at least half its icons between the button and the counter. Null when right.
+/// while a burst flies at least half its icons between the button and the counter, and the small widgets' pictures
+/// where their state says (download fill, held button, toggle, bubble), after <see cref="CheckState"/>. Null when right.
 /// </summary>
-public static class WidgetsDemoCapture
+public static partial class WidgetsDemoCapture
 {
     public static string? Check(Engine engine, WidgetsDemo demo, FrameCapture capture)
     {
+        if (CheckState(engine, demo) is { } wrong)
+            return wrong;
         var screen = engine.Screen;
         (byte R, byte G, byte B, byte A) At(Vector2 p) => capture.Pixel(
             Math.Clamp((int)(p.X * capture.Width / screen.Width), 0, capture.Width - 1),
@@ -86,6 +89,6 @@ public static class WidgetsDemoCapture
             if (flying == 0 || between * 2 < flying)
                 return $"{between} of {flying} flying coins are on their way between the button and the counter";
         }
-        return capture.Problem();
+        return CheckControlPictures(demo, At, Near) ?? capture.Problem();
     }
 }

@@ -22,6 +22,8 @@ public interface IProduct
 
     /// <summary>ISO currency code.</summary>
     string CurrencyCode { get; }
+
+    ProductType Type { get; }
 }
 
 /// <summary>The platform store's products and purchases.</summary>
@@ -41,4 +43,17 @@ public interface IInAppPurchasesService : ICoreService
 
     /// <summary>The transaction was granted: the store forgets it.</summary>
     void FinishTransaction(string transactionId);
+
+    /// <summary>Raised on the main thread when a purchase changes state; a purchase the backend fulfils counts once.</summary>
+    event Action<IPurchase>? PurchaseUpdated;
+
+    /// <summary>Raised on the main thread when a subscription renews.</summary>
+    event Action<IPurchase>? SubscriptionRenewed;
+
+    /// <summary>
+    /// The backend fulfilled the transaction, verifying <paramref name="baseCost"/> (USD, invariant decimal text, empty
+    /// when unknown): raises <see cref="PurchaseUpdated"/> with the purchase succeeded, once per transaction on this
+    /// device, however often it is validated.
+    /// </summary>
+    void ReportFulfilled(Vendors.Store.StoreTransaction transaction, string? baseCost);
 }

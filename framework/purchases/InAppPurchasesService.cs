@@ -1,6 +1,7 @@
 using System.Text;
 using Runtime.Content;
 using Veltrane.Platform;
+using Veltrane.Utility;
 using Vendors.Store;
 
 namespace Veltrane.Purchases;
@@ -67,6 +68,46 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
     public IReadOnlyList<StoreTransaction> UnfinishedTransactions => store?.UnfinishedTransactions ?? [];
 
     public void FinishTransaction(string transactionId) => store?.FinishTransaction(transactionId);
+
+    public event Action<IPurchase>? PurchaseUpdated;
+
+    /// <summary>The stand-in store sells no subscriptions, so it never renews one.</summary>
+    public event Action<IPurchase>? SubscriptionRenewed
+    {
+        add { }
+        remove { }
+    }
+
+    public void ReportFulfilled(StoreTransaction transaction, string? baseCost)
+    {
+        ArgumentNullException.ThrowIfNull(transaction);
+        if (!RememberReported(transaction.TransactionId))
+            return;
+        // A product that left the catalogue is still reported: the money was taken and verified.
+        IProduct product = (IProduct?)products.GetValueOrDefault(transaction.ProductId) ?? new UnlistedProduct(transaction.ProductId);
+        var purchase = new Purchase(product, transaction.TransactionId, PurchaseState.Succeeded, baseCost ?? "");
+        ThreadUtility.ExecuteOnMainThread(() => PurchaseUpdated?.Invoke(purchase));
+    }
+
+    /// <summary>The preference holding the transactions reported last, so a transaction validated again (its reply
+    /// lost before, or the game ended before it was finished) is reported once.</summary>
+    public const string ReportedTransactionsKey = "store_reported_transactions";
+
+    public const int ReportedTransactionsKept = 64;
+
+    /// <summary>False when the transaction was reported already.</summary>
+    private static bool RememberReported(string transactionId)
+    {
+        var preferences = EngineBinding.Preferences;
+        var reported = preferences.GetString(ReportedTransactionsKey, "").Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
+        if (reported.Contains(transactionId, StringComparer.Ordinal))
+            return false;
+        reported.Add(transactionId);
+        preferences.SetString(ReportedTransactionsKey, string.Join(' ', reported.TakeLast(ReportedTransactionsKept)));
+        if (!preferences.Save())
+            Log.Error($"[Purchases] The reported purchase {transactionId} could not be remembered; validated again, it would be reported again.");
+        return true;
+    }
 
     public void Purchase(string productId, Action<StorePurchaseResult> onResult)
     {
@@ -175,6 +216,26 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
         return builder.ToString();
     }
 
+    /// <summary>The catalogue's "type" ("Consumable", "NonConsumable", "Subscription"); <see cref="ProductType.None"/> for anything else.</summary>
+    public static ProductType ParseType(string? type) => type?.Trim().ToLowerInvariant() switch
+    {
+        "consumable" => ProductType.Consumable,
+        "nonconsumable" => ProductType.NonConsumable,
+        "subscription" => ProductType.Subscription,
+        _ => ProductType.None,
+    };
+
+    private sealed record UnlistedProduct(string Id) : IProduct
+    {
+        public string StoreId => Id;
+        public bool Initialized => false;
+        public string Price => "";
+        public string TrimmedPrice => "";
+        public double PriceAmount => 0;
+        public string CurrencyCode => "";
+        public ProductType Type => ProductType.None;
+    }
+
     private sealed class StoreProduct(StoreProductDefinition definition, SimulatedStore store) : IProduct
     {
         public string Id => definition.ProductId;
@@ -184,6 +245,7 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
         public string TrimmedPrice => TrimPrice(Price);
         public double PriceAmount => Initialized ? definition.PriceAmount : 0;
         public string CurrencyCode => Initialized ? definition.CurrencyCode : "";
+        public ProductType Type => ParseType(definition.Type);
 
         public override string ToString() => $"{Id} {(Initialized ? definition.Price : "(not initialized)")}";
     }

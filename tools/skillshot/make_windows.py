@@ -39,9 +39,19 @@ def label(ident, key, size, pos, font=36, colour=NAVY, params=()):
     return node
 
 
-def button(ident, key, size, pos, colour, children=()):
+def clicks(on_click):
+    """The button calling on_click, (window type, method[, argument]), on the window's root component."""
+    if not on_click:
+        return {"type": "Runtime.UI.Button"}
+    call = {"target": ref("window", "UI.Windows." + on_click[0]), "method": on_click[1]}
+    if len(on_click) > 2:
+        call["argument"] = on_click[2]
+    return {"type": "Runtime.UI.Button", "fields": {"onClick": [call]}}
+
+
+def button(ident, key, size, pos, colour, children=(), on_click=None):
     return {"id": ident, "name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect(size, pos), "components": [
-        {"type": "Runtime.UI.Image", "fields": {"color": colour}}, {"type": "Runtime.UI.Button"}],
+        {"type": "Runtime.UI.Image", "fields": {"color": colour}}, clicks(on_click)],
         "children": [dict(label(ident + "Label", key, size, (0, 0), 36, "#FFFFFF"), rect=full())] + list(children)}
 
 
@@ -75,18 +85,19 @@ def info():
     write("SkillshotInfoWindow", window("SkillshotInfoWindow", {"continueButton": ref("continue", BUTTON)}, [
         label("title", "skillshotInfoTitle", (760, 80), (0, 220), 48),
         label("text", "skillshotInfoText", (740, 260), (0, 40), 32, "#3A4256"),
-        button("continue", "skillshotContinue", (320, 110), (0, -220), GREEN)]))
+        button("continue", "skillshotContinue", (320, 110), (0, -220), GREEN, on_click=("SkillshotInfoWindow", "ContinueButtonClicked"))]))
 
 
 def try_again():
+    w = "SkillshotTryAgainWindow"
     free = group("freeButtons", (0, -140), [
-        button("play", "skillshotPlay", (300, 110), (-170, 0), GREEN, [dict(label("playRoundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))]),
-        button("video", "skillshotWatchAd", (300, 110), (170, 0), BLUE, [dict(label("roundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))])])
+        button("play", "skillshotPlay", (300, 110), (-170, 0), GREEN, [dict(label("playRoundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))], (w, "PlaySkillShot")),
+        button("video", "skillshotWatchAd", (300, 110), (170, 0), BLUE, [dict(label("roundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))], (w, "WatchVideo"))])
     premium = group("premiumButtons", (0, -140), [
-        button("iapPlay", "skillshotPlay", (300, 110), (0, 0), GOLD, [dict(label("iapRoundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))]),
-        button("buyOne", "buy", (240, 100), (-140, 0), GOLD, [label("singlePrice", "buy", (240, 40), (0, -75), 26, "#3A4256")]),
+        button("iapPlay", "skillshotPlay", (300, 110), (0, 0), GOLD, [dict(label("iapRoundsLeft", "multipleEntriesLeftFormat", (300, 40), (0, -80), 26, "#3A4256", ["0"]))], (w, "SingleIapPlayClick")),
+        button("buyOne", "buy", (240, 100), (-140, 0), GOLD, [label("singlePrice", "buy", (240, 40), (0, -75), 26, "#3A4256")], (w, "OnBuyOneShotClick")),
         button("buyPack", "buy", (240, 100), (140, 0), GOLD, [label("packPrice", "buy", (240, 40), (0, -75), 26, "#3A4256"),
-                                                                  label("packBuy", "skillshotPackFormat", (240, 40), (0, 75), 26, "#3A4256", ["3"])])])
+                                                                  label("packBuy", "skillshotPackFormat", (240, 40), (0, 75), 26, "#3A4256", ["3"])], (w, "OnBuyShotPackClick"))])
     children = [
         {"id": "background", "name": "Background", "layer": 5, "rect": full(), "components": [{"type": "Runtime.UI.Image", "fields": {"color": "#FFFFFF"}}]},
         label("title", "skillshotTryAgainTitle", (760, 80), (0, 240), 52),
@@ -94,7 +105,7 @@ def try_again():
         label("info", "skillshotInfoFormat", (740, 90), (0, 60), 24, "#3A4256", ["24"]),
         {"id": "timeLeftObject", "name": "TimeLeft", "layer": 5, "rect": rect((600, 50), (0, -20)), "children": [label("timeLeft", "skillshotTimeLeftFormat", (600, 50), (0, 0), 28, "#3A4256", [""])]},
         {"id": "buttons", "name": "Buttons", "layer": 5, "rect": rect((900, 300), (0, 0)), "children": [free, premium]},
-        button("close", "skillshotLeave", (90, 90), (360, 260), RED)]
+        button("close", "skillshotLeave", (90, 90), (360, 260), RED, on_click=(w, "OnCloseButton"))]
     view = {"skillshotTypeForTab": "Heavy", "backgroundImage": ref("background", "Runtime.UI.Image"), "buttonsContainer": {"$ref": "buttons"},
             "premiumButtonsContainer": {"$ref": "premiumButtons"}, "freeButtonsContainer": {"$ref": "freeButtons"},
             "playButton": ref("play", BUTTON), "iapPlayButton": ref("iapPlay", BUTTON), "videoButton": ref("video", BUTTON),
@@ -139,9 +150,9 @@ def marker():
             dict(image("markerTick", (60, 60), (60, 90), GREEN), active=False)]}
 
 
-def tab(ident, key, pos):
+def tab(ident, key, pos, on_click):
     return {"id": ident, "name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect((300, 90), pos), "components": [
-        {"type": "Runtime.UI.Image", "fields": {"color": "#00000000"}}, {"type": "Runtime.UI.Button"},
+        {"type": "Runtime.UI.Image", "fields": {"color": "#00000000"}}, clicks(on_click),
         {"type": "UI.Windows.CustomToggle", "fields": {"onTransform": {"$ref": ident + "On"}, "offTransform": {"$ref": ident + "Off"}, "button": ref(ident, BUTTON)}}],
         "children": [dict(image(ident + "On", (300, 90), (0, 0), "#FFFFFFE0"), children=[label(ident + "OnLabel", key, (300, 90), (0, 0), 38, NAVY)]),
                      dict(image(ident + "Off", (300, 90), (0, 0), "#00000060"), children=[label(ident + "OffLabel", key, (300, 90), (0, 0), 38, "#FFFFFF")])]}
@@ -161,18 +172,19 @@ def page():
                                                                "childForceExpandWidth": False, "childForceExpandHeight": False}}],
         "children": [marker()]}
     entries = lambda ident: dict(label(ident, "multipleEntriesLeftFormat", (320, 40), (0, -85), 28, "#FFFFFF", ["0"]))
+    w = "SkillshotWindow"
     free = group("freeButtons", (0, 0), [
-        button("play", "skillshotPlay", (320, 120), (-190, 0), GREEN, [entries("playRoundsLeft")]),
+        button("play", "skillshotPlay", (320, 120), (-190, 0), GREEN, [entries("playRoundsLeft")], (w, "PlaySkillShot")),
         button("video", "skillshotWatchAd", (320, 120), (190, 0), BLUE, [entries("roundsLeft"),
             image("freeBadge", (56, 56), (150, 50), RED, children=[{"id": "freeBadgeCount", "name": "Count", "layer": 5, "rect": full(), "components": [
-                {"type": "Runtime.UI.Label", "fields": {"text": "0", "fontSize": 30, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}}]}])])])
+                {"type": "Runtime.UI.Label", "fields": {"text": "0", "fontSize": 30, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}}]}])], (w, "WatchVideo"))])
     premium = group("premiumButtons", (0, 0), [
-        button("iapPlay", "skillshotPlay", (320, 120), (0, 0), GOLD, [entries("iapRoundsLeft")]),
-        button("buyOne", "buy", (260, 110), (-170, 0), GOLD, [label("singlePrice", "buy", (260, 40), (0, -80), 28, "#FFFFFF")]),
+        button("iapPlay", "skillshotPlay", (320, 120), (0, 0), GOLD, [entries("iapRoundsLeft")], (w, "SingleIapPlayClick")),
+        button("buyOne", "buy", (260, 110), (-170, 0), GOLD, [label("singlePrice", "buy", (260, 40), (0, -80), 28, "#FFFFFF")], (w, "OnBuyOneShotClick")),
         button("buyPack", "buy", (260, 110), (170, 0), GOLD, [label("packPrice", "buy", (260, 40), (0, -80), 28, "#FFFFFF"),
-                                                                  label("packBuy", "skillshotPackFormat", (260, 40), (0, 80), 28, "#FFFFFF", ["3"])])])
+                                                                  label("packBuy", "skillshotPackFormat", (260, 40), (0, 80), 28, "#FFFFFF", ["3"])], (w, "OnBuyShotPackClick"))])
     download = {"id": "downloadButton", "name": "DownloadButton", "layer": 5, "rect": rect((420, 120), (0, -250)), "components": [
-        {"type": "Runtime.UI.Image", "fields": {"color": BLUE}}, {"type": "Runtime.UI.Button"}],
+        {"type": "Runtime.UI.Image", "fields": {"color": BLUE}}, clicks((w, "OnDownloadButton"))],
         "children": [dict(label("downloadLabel", "skillshotDownload", (420, 120), (0, 0), 40, "#FFFFFF"), rect=full()),
                      {"id": "downloadView", "name": "DownloadView", "layer": 5, "rect": full(), "components": [
                          {"type": "UI.Windows.AddressableDownloadView", "fields": {"progressFill": ref("downloadFill", "Runtime.UI.Image"), "progressLabel": ref("downloadPercent", "Veltrane.Localization.LocalizedTextLabel")}}],
@@ -184,9 +196,9 @@ def page():
         image("background", (0, 0), (0, 0), sprite="Resources/UI/Skillshot/bg_free", anchor=(0.5, 0.5)),
         image("topBar", (0, 130), (0, -65), "#00000055", anchor=(0.5, 1)),
         label("title", "skillshotTitle", (600, 90), (0, 470), 60, "#FFFFFF"),
-        tab("premiumTab", "skillshotPremiumTab", (-170, 350)),
-        tab("freeTab", "skillshotFreeTab", (170, 350)),
-        button("cross", "skillshotLeave", (180, 90), (820, 470), RED),
+        tab("premiumTab", "skillshotPremiumTab", (-170, 350), (w, "ChangeTab", 0)),
+        tab("freeTab", "skillshotFreeTab", (170, 350), (w, "ChangeTab", 1)),
+        button("cross", "skillshotLeave", (180, 90), (820, 470), RED, on_click=(w, "Exit")),
         track, slider,
         label("info", "skillshotInfoFormat", (1300, 50), (0, -40), 28, "#FFFFFF", ["24"]),
         {"id": "timeLeftObject", "name": "TimeLeft", "layer": 5, "rect": rect((600, 50), (0, -95)), "children": [label("timeLeft", "skillshotTimeLeftFormat", (600, 50), (0, 0), 32, "#FFFFFF", [""])]},
@@ -221,14 +233,14 @@ def win():
                          {"type": "Runtime.UI.Label", "fields": {"text": "", "fontSize": 44, "alignment": "MiddleCenter", "color": NAVY, "raycastTarget": False}}]}]}
     write("SkillshotWinWindow", window("SkillshotWinWindow", {"rewardItem": ref("reward", "UI.Windows.OfferItem"), "continueButton": ref("continue", BUTTON)}, [
         label("title", "skillshotWinTitle", (760, 80), (0, 230), 52), item,
-        button("continue", "skillshotContinue", (320, 110), (0, -230), GREEN)], panel=(820, 640)))
+        button("continue", "skillshotContinue", (320, 110), (0, -230), GREEN, on_click=("SkillshotWinWindow", "ContinueButtonClicked"))], panel=(820, 640)))
 
 
 def lose():
     write("SkillshotLoseWindow", window("SkillshotLoseWindow", {"continueButton": ref("continue", BUTTON)}, [
         label("title", "skillshotLoseTitle", (760, 80), (0, 150), 48),
         label("text", "skillshotLoseText", (740, 120), (0, 20), 32, "#3A4256"),
-        button("continue", "skillshotContinue", (320, 110), (0, -150), GREEN)], panel=(820, 480)))
+        button("continue", "skillshotContinue", (320, 110), (0, -150), GREEN, on_click=("SkillshotLoseWindow", "ContinueButtonClicked"))], panel=(820, 480)))
 
 
 COMPONENTS = "Resources/UI/Components/"
@@ -313,9 +325,9 @@ def equipment():
         image("wingsRight", (140, 8), (360, 350), GOLD),
         label("header", "skillshotEquipmentTitle", (520, 80), (0, 350), 48, "#FFFFFF"),
         # Where the character's picture comes in.
-        image("characterPlate", (380, 600), (-330, -40), NAVY + "40"), character, *slots,
-        button("info", "skillshotEquipmentInfo", (300, 90), (-330, -370), BLUE),
-        dict(button("close", "", (90, 90), (520, 350), RED), children=[image("cross", (60, 60), (0, 0), sprite=COMPONENTS + "cross")])]
+        image("characterPlate", (380, 600), (-330, -40), "#1B223340"), character, *slots,
+        button("info", "skillshotEquipmentInfo", (300, 90), (-330, -370), BLUE, on_click=("SkillshotEquipmentWindow", "OnShowInfoPressed")),
+        dict(button("close", "", (90, 90), (520, 350), RED, on_click=("SkillshotEquipmentWindow", "OnClosePressed")), children=[image("cross", (60, 60), (0, 0), sprite=COMPONENTS + "cross")])]
     view = {"header": ref("header", LABEL), "bg": ref("background", "Runtime.UI.Image"), "crossImage": ref("cross", "Runtime.UI.Image"),
             "wingsButtonL": ref("wingsLeft", "Runtime.UI.Image"), "wingsButtonR": ref("wingsRight", "Runtime.UI.Image"),
             "componentSlots": [ref("slot" + str(k), "Inventory.UI.Controls.ComponentButton") for k in range(4)],

@@ -77,6 +77,13 @@ namespace Veltrane.ModuleInfo
 
         public static bool HasKey(string moduleId) => Versions.ContainsKey(moduleId);
 
+        /// <summary>Forgets the table read so far: the next use reads the bound engine's resource.</summary>
+        public static void Reset()
+        {
+            modules = null;
+            versions = null;
+        }
+
         /// <summary>Nothing reads the project's XML module list at run time.</summary>
         public static void CreateModuleList()
         {

@@ -41,6 +41,7 @@ public static class EngineBinding
         // Whatever was loaded before came from another engine: the next use reads this one's configuration and
         // builds the logger from its "logger" node.
         ConfigTools.ResetConfigCache();
+        Veltrane.ModuleInfo.CoreModuleInfo.Reset();
         Log.Reset(null);
     }
 

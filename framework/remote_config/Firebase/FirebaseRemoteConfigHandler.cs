@@ -61,8 +61,6 @@ public class FirebaseRemoteConfigHandler : IRemoteConfigHandler
     {
         Core.InitializationSucceeded -= Fetch;
         firebaseRemoteConfig.FirebaseRemoteConfigInitializedSuccessful -= Fetch;
-        if (consentService is not null)
-            consentService.ConsentChanged -= OnConsentChanged;
         callback?.Invoke();
     }
 
@@ -76,7 +74,6 @@ public class FirebaseRemoteConfigHandler : IRemoteConfigHandler
     }
 
     private bool fetching;
-    private Consent.IConsentService? consentService;
 
     private void Fetch()
     {
@@ -84,21 +81,12 @@ public class FirebaseRemoteConfigHandler : IRemoteConfigHandler
         firebaseRemoteConfig.FirebaseRemoteConfigInitializedSuccessful -= Fetch;
         if (fetching)
             return;
-        if (Node?.delayFetchUntilConsent == true)
+        // Delayed fetches wait in the implementation for the consent answer, and the consent service starts with
+        // the other services: ask once they are up.
+        if (Node?.delayFetchUntilConsent == true && !Core.IsInitialized)
         {
-            // The consent service starts with the others: wait for them, then for the player's answer.
-            if (!Core.IsInitialized)
-            {
-                Core.InitializationSucceeded += Fetch;
-                return;
-            }
-            consentService = Core.GetService<Consent.IConsentService>();
-            if (consentService is not null && !consentService.DidAskForConsent(Consent.ConsentType.Legal))
-            {
-                consentService.ConsentChanged -= OnConsentChanged;
-                consentService.ConsentChanged += OnConsentChanged;
-                return;
-            }
+            Core.InitializationSucceeded += Fetch;
+            return;
         }
         fetching = true;
         firebaseRemoteConfig.FetchRemoteConfig(values =>
@@ -113,15 +101,6 @@ public class FirebaseRemoteConfigHandler : IRemoteConfigHandler
             Log.Error(FetchFailedMessage);
             Complete();
         });
-    }
-
-    private void OnConsentChanged(Consent.ConsentType type)
-    {
-        if (type != Consent.ConsentType.Legal || consentService is null)
-            return;
-        consentService.ConsentChanged -= OnConsentChanged;
-        consentService = null;
-        Fetch();
     }
 
     private void Complete()

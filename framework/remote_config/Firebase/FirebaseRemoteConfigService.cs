@@ -1,11 +1,15 @@
+using Veltrane.Engine;
+
 namespace Veltrane.Firebase;
 
 /// <summary>
 /// The facade's Firebase Remote Config service: forwards to the process's one implementation, so the configuration
 /// handler that starts it before the other services and the service the facade creates share values and fetches.
 /// </summary>
-public sealed class FirebaseRemoteConfigService : IFirebaseRemoteConfigService
+[RequiredServices(typeof(IFirebaseService), typeof(ICallbackHostService))]
+public sealed class FirebaseRemoteConfigService : CoreService, IFirebaseRemoteConfigService
 {
+    // Read through the wrapper at each use, so its own error ("No Firebase Remote Config implementation found.") reaches the caller unwrapped.
     private static IFirebaseRemoteConfig Implementation => FirebaseRemoteConfigWrapper.FirebaseRemoteConfig;
 
     public event Action? FirebaseRemoteConfigInitializedSuccessful
@@ -32,23 +36,25 @@ public sealed class FirebaseRemoteConfigService : IFirebaseRemoteConfigService
         remove => Implementation.RemoteConfigUpdated -= value;
     }
 
-    public bool IsInitialized => Implementation.IsInitialized;
-
     public bool IsRemoteConfigInitialized => Implementation.IsRemoteConfigInitialized;
+
+    public bool IsRemoteConfigLoaded => Implementation.IsRemoteConfigLoaded;
 
     public bool IsFetching => Implementation.IsFetching;
 
     public IReadOnlyDictionary<string, string> RemoteConfig => Implementation.RemoteConfig;
-
-    public void Initialize() => Implementation.Initialize();
-
-    public void Deinitialize() => Implementation.Deinitialize();
 
     public void FetchRemoteConfig() => Implementation.FetchRemoteConfig();
 
     public void FetchRemoteConfig(Action<IReadOnlyDictionary<string, string>>? successCallback, Action? failCallback) =>
         Implementation.FetchRemoteConfig(successCallback, failCallback);
 
+    public Task<IReadOnlyDictionary<string, string>?> FetchRemoteConfigAsync() => Implementation.FetchRemoteConfigAsync();
+
     public string GetCoreDiffKey() =>
         Core.Config?.GetDeserializedPropertyTree<FirebaseRemoteConfigConfigNode>(FirebaseRemoteConfigConfigNode.ConfigKey)?.coreDiffKey ?? "";
+
+    protected override void Initialize() => Implementation.Initialize();
+
+    protected override void Deinitialize() => Implementation.Deinitialize();
 }

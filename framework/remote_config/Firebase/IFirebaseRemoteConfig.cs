@@ -14,18 +14,24 @@ public interface IFirebaseRemoteConfig
 
     bool IsRemoteConfigInitialized { get; }
 
+    /// <summary>The value map holds at least one entry.</summary>
+    bool IsRemoteConfigLoaded { get; }
+
     bool IsInitialized { get; }
 
     bool IsFetching { get; }
 
-    /// <summary>The current values: the last fetched ones, kept across runs.</summary>
+    /// <summary>The current values: the live map, which later fetches and updates change.</summary>
     IReadOnlyDictionary<string, string> RemoteConfig { get; }
 
-    /// <summary>Fetches and raises <see cref="RemoteConfigLoadingSucceeded"/> or <see cref="RemoteConfigLoadingFailed"/>.</summary>
+    /// <summary>Fetches and raises <see cref="RemoteConfigLoadingSucceeded"/> or <see cref="RemoteConfigLoadingFailed"/>, on the main thread.</summary>
     void FetchRemoteConfig();
 
-    /// <summary>Fetches and calls exactly one of the callbacks, on the main thread; a caller asking during a fetch joins it.</summary>
+    /// <summary>Fetches and calls at most one of the callbacks, once, on the main thread (none when the fetch is cancelled); a caller asking during a fetch joins it.</summary>
     void FetchRemoteConfig(Action<IReadOnlyDictionary<string, string>>? successCallback, Action? failCallback);
+
+    /// <summary>Fetches; the values, or null when the fetch failed or was cancelled.</summary>
+    Task<IReadOnlyDictionary<string, string>?> FetchRemoteConfigAsync();
 
     void Initialize();
 

@@ -16,6 +16,9 @@ public interface IFirebaseRemoteConfigService : ICoreService
 
     bool IsRemoteConfigInitialized { get; }
 
+    /// <summary>The value map holds at least one entry.</summary>
+    bool IsRemoteConfigLoaded { get; }
+
     bool IsFetching { get; }
 
     /// <summary>The current values (string to string).</summary>
@@ -24,8 +27,11 @@ public interface IFirebaseRemoteConfigService : ICoreService
     /// <summary>Starts a fetch that raises one of the two loading events.</summary>
     void FetchRemoteConfig();
 
-    /// <summary>Fetches and calls exactly one of the callbacks (the success one with the values).</summary>
+    /// <summary>Fetches and calls at most one of the callbacks (the success one with the values; none when cancelled).</summary>
     void FetchRemoteConfig(Action<IReadOnlyDictionary<string, string>>? successCallback, Action? failCallback);
+
+    /// <summary>Fetches; the values, or null when the fetch failed or was cancelled.</summary>
+    Task<IReadOnlyDictionary<string, string>?> FetchRemoteConfigAsync();
 
     /// <summary>The "coreDiffKey" of the node "core_firebaseRemoteConfig", read at each call.</summary>
     string GetCoreDiffKey();

@@ -97,14 +97,10 @@ public class SkillshotEquipmentWindow : BaseModalWindow<SkillshotEquipmentWindow
     {
         base.Initialize();
         view?.Initialize();
-        view?.infoButton?.OnClick.AddListener(OnShowInfoPressed);
-        view?.closeButton?.OnClick.AddListener(OnClosePressed);
     }
 
     protected override void Deinitialize()
     {
-        view?.infoButton?.OnClick.RemoveListener(OnShowInfoPressed);
-        view?.closeButton?.OnClick.RemoveListener(OnClosePressed);
         view?.Deinitialize();
         base.Deinitialize();
     }

@@ -37,12 +37,10 @@ public class SkillshotInfoWindow : BaseModalWindow<SkillshotInfoWindowView>
     {
         base.Initialize();
         view?.Initialize();
-        view?.continueButton?.OnClick.AddListener(ContinueButtonClicked);
     }
 
     protected override void Deinitialize()
     {
-        view?.continueButton?.OnClick.RemoveListener(ContinueButtonClicked);
         view?.Deinitialize();
         base.Deinitialize();
     }

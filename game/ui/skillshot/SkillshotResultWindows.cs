@@ -102,12 +102,10 @@ public class SkillshotWinWindow : BaseModalWindow<SkillshotWinWindowView>
     {
         base.Initialize();
         view?.Initialize();
-        view?.continueButton?.OnClick.AddListener(ContinueButtonClicked);
     }
 
     protected override void Deinitialize()
     {
-        view?.continueButton?.OnClick.RemoveListener(ContinueButtonClicked);
         view?.Deinitialize();
         base.Deinitialize();
     }
@@ -135,12 +133,10 @@ public class SkillshotLoseWindow : BaseModalWindow<SkillshotLoseWindowView>
     {
         base.Initialize();
         view?.Initialize();
-        view?.continueButton?.OnClick.AddListener(ContinueButtonClicked);
     }
 
     protected override void Deinitialize()
     {
-        view?.continueButton?.OnClick.RemoveListener(ContinueButtonClicked);
         view?.Deinitialize();
         base.Deinitialize();
     }

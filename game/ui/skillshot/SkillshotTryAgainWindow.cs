@@ -70,12 +70,6 @@ public class SkillshotTryAgainWindow : BaseModalWindow<SkillshotTryAgainWindowVi
         videoAdsService = Core.GetService<RewardedVideosProxyService>();
         if (skillshotService is not null)
             skillshotService.SkillshotUserDataRefreshed += RefreshWindow;
-        Bind(view?.playButton, PlaySkillShot);
-        Bind(view?.iapPlayButton, SingleIapPlayClick);
-        Bind(view?.videoButton, WatchVideo);
-        Bind(view?.buyOnePackButton, OnBuyOneShotClick);
-        Bind(view?.buyMultiPackButton, OnBuyShotPackClick);
-        Bind(view?.closeButton, OnCloseButton);
     }
 
     protected override void Deinitialize()
@@ -190,6 +184,4 @@ public class SkillshotTryAgainWindow : BaseModalWindow<SkillshotTryAgainWindowVi
         if (go is { IsAlive: true })
             go.SetActive(active);
     }
-
-    private static void Bind(Button? button, Action action) => button?.OnClick.AddListener(() => action());
 }

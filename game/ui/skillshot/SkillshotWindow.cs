@@ -63,15 +63,6 @@ public class SkillshotWindow : MenuPageWindow<SkillshotWindowView>
         focusedIndexOnShow = skillshotConfig?.focusedTabIndex ?? 1;
         if (skillshotService is not null)
             skillshotService.SkillshotUserDataRefreshed += SkillshotServiceOnCycleChanged;
-        Bind(view?.playButton, PlaySkillShot);
-        Bind(view?.iapPlayButton, SingleIapPlayClick);
-        Bind(view?.videoButton, WatchVideo);
-        Bind(view?.buyOnePackButton, OnBuyOneShotClick);
-        Bind(view?.buyMultiPackButton, OnBuyShotPackClick);
-        Bind(view?.downloadButton, OnDownloadButton);
-        Bind(view?.crossButton, Exit);
-        Bind(view?.premiumToggle?.button, () => ChangeTab(0));
-        Bind(view?.freeToggle?.button, () => ChangeTab(1));
         UpdateInAppPrice();
     }
 
@@ -293,6 +284,4 @@ public class SkillshotWindow : MenuPageWindow<SkillshotWindowView>
     public void SetCamera()
     {
     }
-
-    private static void Bind(Runtime.UI.Button? button, Action action) => button?.OnClick.AddListener(() => action());
 }

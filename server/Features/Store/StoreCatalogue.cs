@@ -20,6 +20,9 @@ public sealed class StoreProduct
     [JsonPropertyName("currencyCode")] public string? CurrencyCode { get; set; }
 
     [JsonPropertyName("type")] public string? Type { get; set; }
+
+    /// <summary>What one purchase earns in USD, the amount revenue tracking counts; none when unknown.</summary>
+    [JsonPropertyName("baseCost")] public decimal? BaseCost { get; set; }
 }
 
 public sealed class StoreCustomData
@@ -36,6 +39,8 @@ public sealed class StoreCatalogue
     [JsonPropertyName("items")] public List<StoreCatalogItem> Items { get; set; } = [];
 
     [JsonPropertyName("products")] public List<StoreProduct> Products { get; set; } = [];
+
+    public StoreProduct? ProductFor(string productId) => Products.FirstOrDefault(p => p.ProductId == productId);
 
     /// <summary>The item sold as that platform product, or null.</summary>
     public StoreCatalogItem? ItemFor(string productId) => Items.FirstOrDefault(i => i.ItemName == productId);
@@ -64,6 +69,8 @@ public sealed class StoreCatalogue
                 return $"products[{i}]: '{product.ProductId}' is listed twice";
             if (!catalogue.Items.Any(item => item?.ItemName == product.ProductId))
                 return $"products[{i}]: '{product.ProductId}' is sold by no item";
+            if (product.BaseCost is < 0)
+                return $"products[{i}].baseCost: must not be negative (USD)";
         }
         for (var i = 0; i < catalogue.Items.Count; i++)
         {

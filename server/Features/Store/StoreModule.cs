@@ -116,7 +116,8 @@ public sealed class StoreModule : IServerModule
             again["repeated"] = true;
             return Ok(again);
         }
-        if (Catalogue(context)?.ItemFor(productId) is not { } item)
+        var catalogue = Catalogue(context);
+        if (catalogue?.ItemFor(productId) is not { } item)
             return Fail(NotConfigured);
         var before = UserDataMembers(catalog, context);
         var purchase = StoreEffects.Fulfil(context, catalog, item, transactionId);
@@ -132,6 +133,9 @@ public sealed class StoreModule : IServerModule
             ["userData"] = purchase.UserData.DeepClone(),
             ["repeated"] = false,
         };
+        // The amount the game's revenue tracking counts: the catalogue's, never the client's.
+        if (catalogue.ProductFor(productId)?.BaseCost is { } baseCost)
+            reply["baseCost"] = baseCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
         context.Execute("UPDATE store_transactions SET reply = @reply WHERE transaction_id = @t AND reply IS NULL",
             ("@reply", reply.ToJsonString()), ("@t", transactionId));
         return Ok(reply);

@@ -312,6 +312,7 @@ public sealed class SkillshotServiceTests
             public string TrimmedPrice => "1 EUR";
             public double PriceAmount => 1;
             public string CurrencyCode => "EUR";
+            public ProductType Type => ProductType.Consumable;
         }
     }
 }

@@ -20,32 +20,57 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
     private readonly CancellationTokenSource stop = new();
     private volatile string? answer = """{"entries": {"CORE_CONFIG_DIFF": "{}", "REVIEW_MODE": "TRUE"}}""";
     private int requests;
+    private readonly List<DesktopFirebaseRemoteConfig> created = new();
 
     public DesktopFirebaseRemoteConfigTests()
     {
         listener.Start();
         _ = Serve();
         bound = new BoundEngine(folder => BoundEngine.Options(folder, clock: clock));
-        UseServer($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
+        UseServer(Address);
     }
 
     public void Dispose()
     {
+        foreach (var remote in created)
+            remote.Deinitialize();
         stop.Cancel();
         listener.Stop();
         Core.Config = null;
         bound.Dispose();
     }
 
-    private static void UseServer(string address) =>
+    private string Address => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+
+    private static void UseServer(string address, string more = "") =>
         // The configuration the implementation reads; the facade itself is not started.
         Core.Config = new Veltrane.Config(JsonParser.ParseJsonToPropertyTree(
-            $$"""{ "core_firebaseRemoteConfig": { "serverAddress": "{{address}}" } }""", 0, out _));
+            $$"""{ "core_firebaseRemoteConfig": { "serverAddress": "{{address}}"{{more}} } }""", 0, out _));
 
-    private static DesktopFirebaseRemoteConfig Started()
+    private static DesktopFetchData Data(bool fetched, (string Key, string Value)[]? changed = null, params string[] removed)
+    {
+        var data = new DesktopFetchData { Fetched = fetched };
+        foreach (var (key, value) in changed ?? [])
+        {
+            data.ChangedEntries.Add(new(key, value));
+            data.ChangedKeys.Add(key);
+        }
+        data.RemovedKeys.AddRange(removed);
+        return data;
+    }
+
+    private DesktopFirebaseRemoteConfig Started()
+    {
+        var remote = Created();
+        remote.Initialize();
+        return remote;
+    }
+
+    /// <summary>A new implementation, shut down with the test so no listener outlives it.</summary>
+    private DesktopFirebaseRemoteConfig Created()
     {
         var remote = new DesktopFirebaseRemoteConfig();
-        remote.Initialize();
+        created.Add(remote);
         return remote;
     }
 
@@ -99,7 +124,7 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
         bound.Engine.RunFrames(30, 0f);
         Assert.Empty(outcomes);
         clock.Advance(TimeSpan.FromSeconds(0.2));
-        Until(() => outcomes.Count > 0);
+        Until(() => outcomes.Count > 0 && events > 0);
         bound.Engine.RunFrames(5);
         Assert.Equal([false], outcomes);
         Assert.Equal(1, events);
@@ -134,12 +159,126 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
         Assert.Contains(bound.Log.Errors, e => e.Contains("serverAddress"));
     }
 
+    [Fact]
+    public void A_fetch_report_is_taken_by_the_rules_of_the_native_side()
+    {
+        answer = null;
+        var remote = Started();
+        IFirebaseFetchCallbacksHandler<DesktopFetchData> native = remote;
+        var cases = new (string What, DesktopFetchData Report, bool Succeeds, string Map)[]
+        {
+            ("fetched with values", Data(true, [("a", "1"), ("b", "2"), ("a", "3")]), true, "a=3 b=2"),
+            ("not fetched, values in hand", Data(false), true, "a=3 b=2"),
+            ("fetched but empty", Data(true), false, ""),
+            ("not fetched, nothing in hand", Data(false), false, ""),
+        };
+        foreach (var (what, report, succeeds, map) in cases)
+        {
+            bool? outcome = null;
+            remote.FetchRemoteConfig(_ => outcome = true, () => outcome = false);
+            // The stand-in holds the request: the report comes from the test, on the main thread.
+            Until(() => remote.IsFetching && Volatile.Read(ref requests) > 0);
+            native.OnFetchSucceeded(report);
+            Assert.True(outcome == succeeds, what);
+            Assert.Equal(map, string.Join(" ", remote.RemoteConfig.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => e.Key + "=" + e.Value)));
+            Assert.Equal(map.Length > 0, remote.IsRemoteConfigLoaded);
+        }
+        remote.Deinitialize();
+    }
+
+    [Fact]
+    public void An_update_sets_then_removes_and_reports_the_union_of_the_keys_in_order()
+    {
+        var remote = Started();
+        var fetched = false;
+        remote.FetchRemoteConfig(_ => fetched = true, null);
+        Until(() => fetched);
+        var reports = new List<(string Keys, bool OnMain)>();
+        remote.RemoteConfigUpdated += (values, keys) => reports.Add((string.Join(",", keys), bound.Engine.MainThread.IsMainThread));
+        IFirebaseFetchCallbacksHandler<DesktopFetchData> native = remote;
+        native.OnValuesUpdated(Data(true, [("a", "1"), ("c", "3")], "b", "a", "REVIEW_MODE", "missing"));
+        Assert.Equal([("a,c,b,REVIEW_MODE,missing", true)], reports);
+        Assert.Equal(["CORE_CONFIG_DIFF", "c"], remote.RemoteConfig.Keys.Order(StringComparer.Ordinal));
+        remote.Deinitialize();
+    }
+
+    [Theory]
+    [InlineData(1, true, "1")]
+    [InlineData(0, false, null)]
+    [InlineData(null, false, null)]
+    public void Overrides_act_only_when_the_tester_switch_is_on_and_the_first_enabled_pair_of_a_key_wins_over_disabled_and_empty_ones(int? preference, bool on, string? value)
+    {
+        UseServer(Address, """, "overrideValues": [{ "key": "A", "value": "1" }, { "key": "A", "value": "2", "enabled": false }, { "key": "", "value": "3" }]""");
+        if (preference is { } set)
+            bound.Engine.Preferences.SetInt(FirebaseRemoteConfigConfigNode.OverrideEnablePreference, set);
+        var remote = Started();
+        var events = new List<bool>();
+        remote.RemoteConfigLoadingSucceeded += _ => events.Add(bound.Engine.MainThread.IsMainThread);
+        IReadOnlyDictionary<string, string>? seen = null;
+        remote.FetchRemoteConfig(values => seen = values, null);
+        Until(() => seen is not null);
+        Assert.Equal(on, Core.Config!.GetDeserializedPropertyTree<FirebaseRemoteConfigConfigNode>(FirebaseRemoteConfigConfigNode.ConfigKey)!.UseOverrideValues);
+        Assert.Equal(value, seen!.TryGetValue("A", out var a) ? a : null);
+        Assert.False(seen.ContainsKey(""));
+        Assert.Equal(on ? 1 : 0, events.Count);
+
+        // The event form applies the overrides again before its own success: with them on, the report's raise, the
+        // event form's and its success; all on the main thread.
+        events.Clear();
+        remote.FetchRemoteConfig();
+        Until(() => events.Count == (on ? 3 : 1));
+        bound.Engine.RunFrames(3);
+        Assert.Equal(Enumerable.Repeat(true, on ? 3 : 1), events);
+        remote.Deinitialize();
+    }
+
+    [Fact]
+    public async Task The_start_reports_its_success_later_on_the_main_thread_and_the_shut_down_ends_the_listener()
+    {
+        var remote = Created();
+        var reported = new List<bool>();
+        remote.FirebaseRemoteConfigInitializedSuccessful += () => reported.Add(bound.Engine.MainThread.IsMainThread);
+        remote.Initialize();
+        Assert.False(remote.IsInitialized);
+        Until(() => remote.IsInitialized);
+        Assert.Equal([true], reported);
+        Until(() => remote.Client!.Listener is not null);
+        var listener = remote.Client!.Listener!;
+        remote.Deinitialize();
+        Assert.Null(remote.Client);
+        Assert.False(remote.IsRemoteConfigInitialized);
+        // Last: the test leaves the main thread here.
+        await listener.WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
+    public void A_second_start_before_the_report_starts_again_and_one_after_it_does_nothing()
+    {
+        var remote = Created();
+        var reports = 0;
+        remote.FirebaseRemoteConfigInitializedSuccessful += () => reports++;
+        remote.Initialize();
+        var first = remote.Client;
+        remote.Initialize();
+        Assert.NotSame(first, remote.Client);
+        Until(() => remote.IsInitialized);
+        bound.Engine.RunFrames(5);
+        var started = remote.Client;
+        remote.Initialize();
+        Assert.Same(started, remote.Client);
+        // The replaced start's report went nowhere.
+        Assert.Equal(1, reports);
+        remote.Deinitialize();
+    }
+
     private void SpinUntilRequests(int count)
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (Volatile.Read(ref requests) < count)
         {
             Assert.True(DateTime.UtcNow < deadline, "The request did not reach the server.");
+            // The fetch is asked on the main thread: frames of no time let it go out without moving the clock.
+            bound.Engine.Frame(0f);
             Thread.Sleep(5);
         }
     }
@@ -185,6 +324,12 @@ public sealed class DesktopFirebaseRemoteConfigTests : IDisposable
                     if (read < end + 4 + length)
                         continue;
                     read = 0;
+                    // The listener's long poll is held for good: only fetches are answered and counted.
+                    if (text.StartsWith("POST /Firebase/RemoteConfig/Listen", StringComparison.Ordinal))
+                    {
+                        await Task.Delay(Timeout.Infinite, stop.Token);
+                        return;
+                    }
                     Interlocked.Increment(ref requests);
                     if (answer is not { } body)
                     {

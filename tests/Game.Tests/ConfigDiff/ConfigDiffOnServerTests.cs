@@ -57,7 +57,7 @@ public sealed class ConfigDiffOnServerTests
         using var server = LocalServer.Start(titleData, """{"CORE_CONFIG_DIFF": "{\"a\": {\"y\": \"2\"}}"}""");
         using var rig = new FacadeRig(Nodes(server.Address),
             [typeof(ICallbackHostService), typeof(IDataService), typeof(SignedOutGameServices), typeof(PlayFabClientHost), typeof(PlayFabBackendService),
-             typeof(PlayFabRemoteConfigService), typeof(PlayFabABTestsService), typeof(FirebaseRemoteConfigService), typeof(ConfigDiffService)]);
+             typeof(PlayFabRemoteConfigService), typeof(PlayFabABTestsService), typeof(FirebaseService), typeof(FirebaseRemoteConfigService), typeof(ConfigDiffService)]);
         // The Firebase diff arrived before the services started.
         Assert.Equal("""{"a": {"y": "2"}}""", Service.GetRecordedDiff(ConfigDiffSource.FirebaseCoreConfigDiff));
         LogIn(rig);

@@ -35,6 +35,8 @@ public sealed class FakeFirebaseRemoteConfig : IFirebaseRemoteConfigService
 
     public bool IsRemoteConfigInitialized => IsInitialized;
 
+    public bool IsRemoteConfigLoaded => Values.Count > 0;
+
     public bool IsFetching => false;
 
     public string GetCoreDiffKey() => "CORE_CONFIG_DIFF";
@@ -59,6 +61,13 @@ public sealed class FakeFirebaseRemoteConfig : IFirebaseRemoteConfigService
     public void Deinitialize() => IsInitialized = false;
 
     public void FetchRemoteConfig() => FetchRemoteConfig(null, null);
+
+    public Task<IReadOnlyDictionary<string, string>?> FetchRemoteConfigAsync()
+    {
+        var done = new TaskCompletionSource<IReadOnlyDictionary<string, string>?>();
+        FetchRemoteConfig(values => done.TrySetResult(values), () => done.TrySetResult(null));
+        return done.Task;
+    }
 
     public void FetchRemoteConfig(Action<IReadOnlyDictionary<string, string>>? successCallback, Action? failCallback)
     {

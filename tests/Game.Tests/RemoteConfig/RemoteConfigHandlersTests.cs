@@ -192,9 +192,7 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
     {
         using var firebase = LocalServer.Start(firebaseRemoteConfig: """{"CORE_CONFIG_DIFF": "{\"a\": {\"x\": \"9\"}}"}""");
         using var rig = new FacadeRig(Nodes("", $$""", "core_firebaseRemoteConfig": { "coreDiffKey": "CORE_CONFIG_DIFF", "delayFetchUntilConsent": true, "serverAddress": "{{firebase.Address}}" }"""),
-            Services(typeof(FakeConsentService)));
-        // The implementation is one per process: drop the connection an earlier test may have left to its server.
-        FirebaseRemoteConfigWrapper.FirebaseRemoteConfig.Deinitialize();
+            Services(typeof(FakeConsentService), typeof(FirebaseService), typeof(FirebaseRemoteConfigService)));
         var handler = new FirebaseRemoteConfigHandler();
         var seen = new List<string?>();
         handler.Initialize(() => seen.Add(Value("a/x")));
@@ -202,9 +200,8 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
         Assert.Empty(seen);
         Core.GetService<FakeConsentService>()!.Answer(ConsentStatus.Granted);
         rig.Until(() => seen.Count == 1, "the callback");
-        Assert.Equal(["9"], seen);
+        Assert.True(seen is ["9"], string.Join("\n", rig.Log.Errors));
         handler.Deinitialize(null);
-        FirebaseRemoteConfigWrapper.FirebaseRemoteConfig.Deinitialize();
     }
 
     [Theory]

@@ -14,6 +14,9 @@ public sealed class LocalBackend : IAsyncDisposable, IDisposable
     /// <summary>Starts the server with --debug (the admin operations that set up faults).</summary>
     public bool Debug { get; init; }
 
+    /// <summary>The server's content folder (its packs are the sibling "Packs"); the repository's when null.</summary>
+    public string? ContentDirectory { get; init; }
+
     public Uri Address { get; private set; } = null!;
 
     public static async Task<LocalBackend> StartNewAsync(bool debug = false)
@@ -29,7 +32,7 @@ public sealed class LocalBackend : IAsyncDisposable, IDisposable
         server = new EmbeddedServer(new EmbeddedServerOptions
         {
             DataDirectory = data,
-            ContentDirectory = Path.Combine(RepositoryContent.Root, "server"),
+            ContentDirectory = ContentDirectory ?? Path.Combine(RepositoryContent.Root, "server"),
             Debug = Debug,
             Configure = options => options.Urls = [$"http://127.0.0.1:{port}"],
         });

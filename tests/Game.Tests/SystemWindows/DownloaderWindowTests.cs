@@ -80,6 +80,45 @@ public sealed class DownloaderWindowTests
     }
 
     [Fact]
+    public void A_key_the_server_lacked_is_offered_again_alone_and_answers_true_once_when_the_server_has_it()
+    {
+        // A server without the pirate set's pack, then the full one, as after the pack was published.
+        var content = Directory.CreateTempSubdirectory("halvessa-packs-").FullName;
+        try
+        {
+            SystemWindowsRig.CopyFolder(Path.Combine(RepositoryContent.Root, "server"), Path.Combine(content, "server"));
+            SystemWindowsRig.CopyFolder(Path.Combine(RepositoryContent.Root, "Packs", "arena-canyon"), Path.Combine(content, "Packs", "arena-canyon"));
+            var lacking = new LocalBackend { ContentDirectory = Path.Combine(content, "server") };
+            lacking.Start();
+            using var _ = lacking;
+            using var full = LocalBackend.StartNew();
+            using var rig = Rig(lacking);
+            var window = Core.UI!.GetOrLoadWindow<DownloaderWindow>()!;
+            var view = window.view!;
+            var answers = new List<bool>();
+            window.DownloadAddressables(["Canyon", "set_pirate"], answers.Add);
+            rig.UntilReal(() => view.downloadSimpleButton!.ActiveSelf, "the end of the first pass");
+            Assert.Equal(["set_pirate"], window.PendingObjects);
+            Assert.Empty(answers);
+
+            rig.Engine.Packs.Delivery.CatalogAddress = new Uri(full.Address, "Content/catalog.json");
+            window.StartDownloading();
+            Assert.Single(Shown(window));
+            Assert.Equal("set_pirate", view.handlersList[0].assetKey);
+            rig.UntilReal(() => answers.Count > 0, "the retry");
+            rig.Frames(30);
+            Assert.Equal([true], answers);
+            Assert.True(window.IsHidden);
+            Assert.True(Core.GetService<AddressablesServiceCustom>()!.IsAssetDownloaded("set_pirate"));
+            Assert.Single(rig.Errors, e => e.StartsWith("Asset Download Failed for ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_key_the_server_lacks_is_offered_again_alone_and_later_gives_up_with_false()
     {
         using var backend = LocalBackend.StartNew();

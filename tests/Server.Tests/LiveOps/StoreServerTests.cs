@@ -13,7 +13,7 @@ public sealed class StoreServerTests
             {"itemId": "gems", "itemName": "p_gems", "nameLocaleKey": "store_gems", "content": {"HC": 80}},
             {"itemId": "pass", "itemName": "p_pass", "content": {"premiumPass": 1}},
             {"itemId": "pack", "itemName": "p_pack", "customData": {"count": 5}, "virtualCurrencyPrices": {"HC": 30}}],
-          "products": [{"productId": "p_gems", "price": "1.00 EUR"}, {"productId": "p_pass"}, {"productId": "p_pack"}]}
+          "products": [{"productId": "p_gems", "price": "1.00 EUR", "baseCost": 1.09}, {"productId": "p_pass"}, {"productId": "p_pack"}]}
         """;
 
     private static Task<LiveOpsRig> StartAsync(string? extra = null) =>
@@ -48,6 +48,7 @@ public sealed class StoreServerTests
     [InlineData("""{"items": [{"itemId": "a", "itemName": "p", "virtualCurrencyPrices": {"XX": 1}}], "products": [{"productId": "p"}]}""", "'XX' is not a currency")]
     [InlineData("""{"items": [{"itemId": "a", "itemName": "p", "content": {"HC": 4294967295}}], "products": [{"productId": "p"}]}""", "items[0].content.HC")]
     [InlineData("""{"items": [], "products": [{"productId": ""}]}""", "products[0]: has no productId")]
+    [InlineData("""{"items": [{"itemId": "a", "itemName": "p"}], "products": [{"productId": "p", "baseCost": -0.99}]}""", "products[0].baseCost")]
     public async Task A_catalogue_that_cannot_be_sold_from_stops_the_start(string catalogue, string named)
     {
         var error = await Assert.ThrowsAnyAsync<Exception>(() => LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: "\"StoreCatalog\": " + catalogue)));
@@ -64,6 +65,8 @@ public sealed class StoreServerTests
 
         var first = await rig.OkAsync("StoreValidatePurchase", Validate("p_gems", transaction));
         Assert.False(first["repeated"]!.GetValue<bool>());
+        // The verified amount revenue tracking counts, as invariant text, whatever the client claims.
+        Assert.Equal("1.09", first["baseCost"]!.GetValue<string>());
         Assert.Equal("Currency/HC/80/store", Reward(first, 0));
         var balances = first["userData"]!["C_UD"]!["balances"]!;
         Assert.Equal(110, balances["v"]![balances["k"]!.AsArray().Select(k => k!.GetValue<string>()).ToList().IndexOf("HC")]!.GetValue<long>());
@@ -74,6 +77,7 @@ public sealed class StoreServerTests
         Assert.True(again["repeated"]!.GetValue<bool>());
         Assert.Equal(first["rewards"]!.ToJsonString(), again["rewards"]!.ToJsonString());
         Assert.Equal(first["userData"]!.ToJsonString(), again["userData"]!.ToJsonString());
+        Assert.Equal("1.09", again["baseCost"]!.GetValue<string>());
         Assert.Equal(before, rig.Snapshot());
         Assert.Equal(110, await rig.BalanceAsync("HC"));
     }

@@ -50,6 +50,7 @@ public sealed class EndpointContractTests : IDisposable
                 "POST /Client/LoginWithGoogleAccount Public",
                 "POST /Client/LoginWithGooglePlayGamesServices Public",
                 "POST /Firebase/RemoteConfig/Fetch Public",
+                "POST /Firebase/RemoteConfig/Listen Public",
                 "POST /GameServices/RequestServerAuthCode Public",
                 "POST /api/v1/runtime/get-diff Public",
                 "POST /api/v1/runtime/get-diff-by-name Public",

@@ -89,20 +89,133 @@ public sealed class FirebaseRemoteConfigClientTests : IDisposable
         Assert.Contains("cannot be read", client.StorageProblem);
     }
 
+    [Fact]
+    public void A_fetch_sends_the_held_version_and_a_current_one_keeps_the_values_without_fetching()
+    {
+        answers.Next = (HttpStatusCode.OK, """{"fetched": true, "entries": {"a": "1"}, "templateVersion": "7"}""");
+        using (var first = Client())
+            Assert.True(Fetch(first).Fetched);
+
+        answers.Next = (HttpStatusCode.OK, """{"fetched": false, "templateVersion": "7"}""");
+        using var client = Client();
+        Assert.Equal("7", client.TemplateVersion);
+        var result = Fetch(client);
+        Assert.Equal("""{"version":"7"}""", answers.LastBody);
+        Assert.True(result.IsSuccess);
+        Assert.False(result.Fetched);
+        Assert.Equal("1", result.Values["a"]);
+    }
+
+    [Fact]
+    public void Values_kept_by_an_older_client_without_a_version_are_read_and_fetched_afresh()
+    {
+        File.WriteAllText(Path.Combine(folder, FirebaseRemoteConfigClient.StorageFile), """{"a": "1"}""");
+        using var client = Client();
+        Assert.Equal("1", client.ActivatedValues["a"]);
+        Assert.Null(client.TemplateVersion);
+        answers.Next = (HttpStatusCode.OK, """{"entries": {"a": "2"}, "templateVersion": "3"}""");
+        Fetch(client);
+        Assert.Equal("{}", answers.LastBody);
+    }
+
+    [Fact]
+    public void The_listener_reports_what_a_published_template_changes_and_removes_then_asks_with_its_version()
+    {
+        answers.Next = (HttpStatusCode.OK, """{"entries": {"a": "1", "b": "2", "c": "3"}, "templateVersion": "4"}""");
+        using var client = Client();
+        Fetch(client);
+        var polls = new List<string>();
+        answers.Respond = (path, body) =>
+        {
+            lock (polls)
+                polls.Add(body);
+            return polls.Count == 1
+                ? (HttpStatusCode.OK, """{"fetched": true, "entries": {"b": "2", "a": "9", "d": "4"}, "templateVersion": "5"}""")
+                : (HttpStatusCode.NoContent, "");
+        };
+        var updates = new BlockingCollectionOf<RemoteConfigUpdate>();
+        client.Listen(updates.Add);
+        var update = updates.Take();
+        Assert.Equal([new("a", "9"), new("d", "4")], update.ChangedEntries);
+        Assert.Equal(["c"], update.RemovedKeys);
+        Assert.Equal("5", client.TemplateVersion);
+        SpinUntil(() => { lock (polls) return polls.Count >= 2; });
+        lock (polls)
+            Assert.Equal(["""{"version":"4"}""", """{"version":"5"}"""], polls.Take(2));
+    }
+
+    [Fact]
+    public async Task The_listener_ends_at_once_when_the_client_is_disposed_during_a_poll()
+    {
+        answers.Hold = true;
+        var client = Client();
+        client.Listen(_ => { });
+        SpinUntil(() => answers.Held > 0);
+        client.Dispose();
+        await client.Listener!.WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
+    private static void SpinUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The condition did not come true within 10 s.");
+            Thread.Sleep(5);
+        }
+    }
+
+    private sealed class BlockingCollectionOf<T>
+    {
+        private readonly System.Collections.Concurrent.BlockingCollection<T> items = new();
+
+        public void Add(T item) => items.Add(item);
+
+        public T Take()
+        {
+            Assert.True(items.TryTake(out var item, TimeSpan.FromSeconds(10)), "Nothing was reported within 10 s.");
+            return item!;
+        }
+    }
+
     private sealed class Answers : HttpMessageHandler
     {
+        private int held;
+
         public (HttpStatusCode Status, string Body) Next { get; set; } = (HttpStatusCode.OK, "{}");
+
+        /// <summary>Answers the listener's polls (path, body) when set; polls are otherwise held as the server holds them.</summary>
+        public Func<string, string, (HttpStatusCode Status, string Body)>? Respond { get; set; }
 
         public bool Refuse { get; set; }
 
+        /// <summary>Holds every request until it is cancelled.</summary>
+        public bool Hold { get; set; }
+
+        public int Held => Volatile.Read(ref held);
+
         public Uri? LastRequest { get; private set; }
 
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        public string? LastBody { get; private set; }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
-            LastRequest = request.RequestUri;
+            var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancellationToken);
+            var listen = request.RequestUri!.AbsolutePath.EndsWith(FirebaseRemoteConfigClient.ListenPath, StringComparison.Ordinal);
+            if (Hold || (listen && Respond is null))
+            {
+                Interlocked.Increment(ref held);
+                await Task.Delay(Timeout.Infinite, cancellationToken);
+            }
             if (Refuse)
                 throw new HttpRequestException("Connection refused");
-            return Task.FromResult(new HttpResponseMessage(Next.Status) { Content = new StringContent(Next.Body, Encoding.UTF8, "application/json") });
+            var (status, text) = listen ? Respond!(request.RequestUri.AbsolutePath, body) : Next;
+            if (!listen)
+            {
+                LastRequest = request.RequestUri;
+                LastBody = body;
+            }
+            return new HttpResponseMessage(status) { Content = new StringContent(text, Encoding.UTF8, "application/json") };
         }
     }
 }

@@ -33,6 +33,9 @@ public class StoreValidatePurchaseResponse
 
     /// <summary>The transaction was fulfilled before: the reply is the stored one and nothing was granted now.</summary>
     public bool repeated;
+
+    /// <summary>The server's verified amount of the purchase, USD as invariant decimal text; none when the catalogue has none.</summary>
+    public string? baseCost;
 }
 
 /// <summary>
@@ -158,6 +161,9 @@ public class PlayFabBackendStoreService : IBackendStoreService
             if (!response.repeated && rewards.Count > 0)
                 backend.HandleRewards(rewards, RewardsSource);
             callback?.Invoke(true, rewards);
+            // A stored reply too: when the first reply was lost, this is the device's first word of the purchase.
+            // The store reports a transaction once.
+            purchases?.ReportFulfilled(transaction, response.baseCost);
             // After the callback: what a screen changed locally meanwhile is settled by the server's records.
             if (userData is not null)
                 backend.UpdateLocalUserData(userData);

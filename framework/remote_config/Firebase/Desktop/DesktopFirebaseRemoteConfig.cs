@@ -4,127 +4,168 @@ using Veltrane.Platform;
 namespace Veltrane.Firebase.Desktop;
 
 /// <summary>
-/// Firebase Remote Config on the desktop, over the stand-in client that fetches from the game's server. The values
-/// start as those the last successful fetch kept on disk, and a failed fetch leaves them as they are, as the SDK
-/// keeps its activated values. One fetch at a time: callers asking while one runs join it, and every callback of
-/// a fetch runs once, on the main thread.
+/// Firebase Remote Config on the desktop, over the stand-in client that fetches from the game's server and listens
+/// there for templates published while the game runs. The values start as those the last successful fetch kept on
+/// disk; a fetch that finds the held template current keeps them, one that brings an empty template fails.
 /// </summary>
-public sealed class DesktopFirebaseRemoteConfig : IFirebaseRemoteConfig
+public sealed class DesktopFirebaseRemoteConfig : NativeFirebaseRemoteConfig<DesktopFetchData, DesktopNativeProxy>
 {
     /// <summary>The folder of the kept values, under the persistent root.</summary>
     public const string StorageFolder = "firebase";
 
-    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
-    private readonly List<(Action<IReadOnlyDictionary<string, string>>? Success, Action? Fail)> waiting = new();
     private FirebaseRemoteConfigClient? client;
-    private int generation;
+    private DesktopNativeProxy? proxy;
+    private Runtime.Engine? engine;
 
-    public event Action? FirebaseRemoteConfigInitializedSuccessful;
-
-    public event Action<IReadOnlyDictionary<string, string>>? RemoteConfigLoadingSucceeded;
-
-    public event Action? RemoteConfigLoadingFailed;
-
-    /// <summary>Not raised yet: the desktop stand-in has no live updates.</summary>
-    public event Action<IReadOnlyDictionary<string, string>, IReadOnlyList<string>>? RemoteConfigUpdated
+    public DesktopFirebaseRemoteConfig()
     {
-        add { }
-        remove { }
+        Values = new Dictionary<string, string>(StringComparer.Ordinal);
     }
 
-    public bool IsRemoteConfigInitialized { get; private set; }
+    /// <summary>The stand-in client of the current start (tests watch its listener); null when not started.</summary>
+    public FirebaseRemoteConfigClient? Client => client;
 
-    public bool IsInitialized { get; private set; }
-
-    public bool IsFetching { get; private set; }
-
-    public IReadOnlyDictionary<string, string> RemoteConfig => values;
-
-    public void Initialize()
+    /// <summary>Starts again when the framework now runs on another engine than the one it started on: that start's client belongs to a run that ended.</summary>
+    public override void Initialize()
     {
-        if (IsInitialized)
-            return;
-        Connect();
-        IsRemoteConfigInitialized = true;
-        IsInitialized = true;
-        FirebaseRemoteConfigInitializedSuccessful?.Invoke();
+        LeaveEndedRun();
+        base.Initialize();
     }
 
-    /// <summary>Drops the running fetch: its callbacks are never called (a cancellation, as on quit).</summary>
-    public void Deinitialize()
+    public override void FetchRemoteConfig()
     {
-        generation++;
-        IsFetching = false;
-        waiting.Clear();
-        client?.Dispose();
-        client = null;
-        IsRemoteConfigInitialized = false;
-        IsInitialized = false;
+        LeaveEndedRun();
+        base.FetchRemoteConfig();
     }
 
-    public void FetchRemoteConfig() =>
-        FetchRemoteConfig(map => RemoteConfigLoadingSucceeded?.Invoke(map), () => RemoteConfigLoadingFailed?.Invoke());
-
-    public void FetchRemoteConfig(Action<IReadOnlyDictionary<string, string>>? successCallback, Action? failCallback)
+    public override void FetchRemoteConfig(Action<IReadOnlyDictionary<string, string>>? successCallback, Action? failCallback)
     {
-        waiting.Add((successCallback, failCallback));
-        if (IsFetching)
-            return;
-        IsFetching = true;
-        var fetch = client ?? Connect();
-        var current = ++generation;
-        var engine = EngineBinding.Engine;
-        fetch.Fetch(result => engine.MainThread.Post(_ => Complete(current, result), null));
+        LeaveEndedRun();
+        base.FetchRemoteConfig(successCallback, failCallback);
     }
 
-    private FirebaseRemoteConfigClient Connect()
+    public override Task<IReadOnlyDictionary<string, string>?> FetchRemoteConfigAsync()
     {
-        var node = Core.Config?.GetDeserializedPropertyTree<FirebaseRemoteConfigConfigNode>(FirebaseRemoteConfigConfigNode.ConfigKey)
-            ?? new FirebaseRemoteConfigConfigNode();
+        LeaveEndedRun();
+        return base.FetchRemoteConfigAsync();
+    }
+
+    protected override void OnInitialize(DesktopNativeProxy proxy)
+    {
+        // A second start before the first reported runs the whole start again, on a new client.
+        var started = StartNativeSide(proxy);
+        started.Initialize(() =>
+        {
+            proxy.InitializeSucceeded();
+            started.Listen(proxy.UpdateValues);
+        });
+    }
+
+    protected override void OnDeinitialize() => StopNativeSide();
+
+    protected override void InvokeOnMainThread(Action callback) => RemoteConfigCallbackHostHandler.InvokeOnMainThread(callback);
+
+    protected override void OnApplicationQuit()
+    {
+        base.OnApplicationQuit();
+        // A quitting game listens no longer: the long poll ends now rather than with the server's wait, and what the
+        // cancelled fetch still reports goes nowhere. The run's engine is kept, so a later engine starts afresh.
+        var run = engine;
+        StopNativeSide();
+        engine = run;
+    }
+
+    protected override void NativeFetchCall() =>
+        RemoteConfigCallbackHostHandler.InvokeOnMainThread(() =>
+        {
+            // Fetches do not wait for the start: one asked before it (or on a later engine) gets a client of its own,
+            // which fetches but does not listen.
+            if (client is null || proxy is null || engine != EngineBinding.Engine)
+            {
+                var reporting = new DesktopNativeProxy();
+                reporting.Build(this);
+                StartNativeSide(reporting);
+            }
+            var fetching = client!;
+            var current = proxy!;
+            fetching.Fetch(result =>
+            {
+                if (result.IsSuccess)
+                    current.FetchSucceeded(result);
+                else
+                    current.FetchFailed(result.Error);
+            });
+        });
+
+    protected override bool ParseDataFromResult(DesktopFetchData fetchData)
+    {
+        // The held template is current: the values in hand stay in force.
+        if (!fetchData.Fetched && Values.Count > 0)
+            return true;
+        Values.Clear();
+        foreach (var (key, value) in fetchData.ChangedEntries)
+            Values[key] = value;
+        return Values.Count > 0;
+    }
+
+    protected override void OnValuesUpdated(DesktopFetchData fetchData)
+    {
+        foreach (var (key, value) in fetchData.ChangedEntries)
+            Values[key] = value;
+        foreach (var key in fetchData.RemovedKeys)
+            Values.Remove(key);
+        var keys = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in fetchData.ChangedKeys.Concat(fetchData.RemovedKeys))
+        {
+            if (seen.Add(key))
+                keys.Add(key);
+        }
+        OnFirebaseRemoteConfigUpdate(keys);
+    }
+
+    /// <summary>
+    /// The implementation is one per process, an engine one run of the game: what a run that ended left (its client,
+    /// a fetch whose reports went to that engine's queue) is dropped before this run uses the implementation.
+    /// </summary>
+    private void LeaveEndedRun()
+    {
+        if (engine is not null && EngineBinding.IsBound && engine != EngineBinding.Engine)
+            Deinitialize();
+    }
+
+    private FirebaseRemoteConfigClient StartNativeSide(DesktopNativeProxy reporting)
+    {
+        StopNativeSide();
+        RemoteConfigCallbackHostHandler.Prepare();
+        var node = ConfigNode;
         Uri? server = null;
         if (!string.IsNullOrEmpty(node.serverAddress) && !Uri.TryCreate(node.serverAddress, UriKind.Absolute, out server))
-            Log.ErrorFormat("[FirebaseRemoteConfig] \"{0}/serverAddress\" is not an absolute URL: '{1}'; fetches fail.", FirebaseRemoteConfigConfigNode.ConfigKey, node.serverAddress);
-        client?.Dispose();
-        client = new FirebaseRemoteConfigClient(new FirebaseRemoteConfigOptions
+            Log.ErrorFormat("{0} \"{1}/serverAddress\" is not an absolute URL: '{2}'; fetches fail.", LogTag, FirebaseRemoteConfigConfigNode.ConfigKey, node.serverAddress);
+        var started = new FirebaseRemoteConfigClient(new FirebaseRemoteConfigOptions
         {
             ServerAddress = server,
             StorageFolder = Path.Combine(EngineBinding.Storage.PersistentDataPath, StorageFolder),
             Clock = EngineBinding.Clock,
             FetchTimeout = TimeSpan.FromSeconds(node.fetchTimeoutSeconds > 0 ? node.fetchTimeoutSeconds : 10f),
         });
-        if (client.StorageProblem is { } problem)
-            Log.Error("[FirebaseRemoteConfig] " + problem);
-        Replace(client.ActivatedValues);
-        return client;
+        if (started.StorageProblem is { } problem)
+            Log.ErrorFormat("{0} {1}", LogTag, problem);
+        client = started;
+        proxy = reporting;
+        engine = EngineBinding.Engine;
+        Values.Clear();
+        foreach (var (key, value) in started.ActivatedValues)
+            Values[key] = value;
+        return started;
     }
 
-    private void Complete(int fetch, RemoteConfigFetchResult result)
+    private void StopNativeSide()
     {
-        if (fetch != generation)
-            return;
-        IsFetching = false;
-        var callbacks = waiting.ToArray();
-        waiting.Clear();
-        Replace(result.Values);
-        if (!result.IsSuccess)
-        {
-            Log.ErrorFormat("{0} {1}.", "[FirebaseRemoteConfig]", "OnFetchFailed");
-            if (!string.IsNullOrEmpty(result.Error))
-                Log.Error(result.Error);
-        }
-        foreach (var (success, fail) in callbacks)
-        {
-            if (result.IsSuccess)
-                success?.Invoke(values);
-            else
-                fail?.Invoke();
-        }
-    }
-
-    private void Replace(IReadOnlyDictionary<string, string> fetched)
-    {
-        values.Clear();
-        foreach (var (key, value) in fetched)
-            values[key] = value;
+        proxy?.Detach();
+        proxy = null;
+        client?.Dispose();
+        client = null;
+        engine = null;
     }
 }

@@ -15,7 +15,7 @@ namespace Game.Tests.Match.Skillshot;
 public sealed class SkillshotPageTests
 {
     private static readonly string[] Windows =
-        ["SkillshotWindow.json", "SkillshotWinWindow.json", "SkillshotLoseWindow.json", "SkillshotTryAgainWindow.json", "WaitingWindow.json"];
+        ["SkillshotWindow.json", "SkillshotWinWindow.json", "SkillshotLoseWindow.json", "SkillshotTryAgainWindow.json", "SkillshotInfoWindow.json", "WaitingWindow.json"];
 
     private const string Arenas = """
         "ArenasConfig": { "ArenaLevelsPrefabsPath": "Levels/", "Arenas": [
@@ -184,6 +184,45 @@ public sealed class SkillshotPageTests
         var page = Page(rig);
         rig.Until(() => Core.UI!.GetWindow<SkillshotWinWindow>() is { IsHidden: false }, "the win window", 5f);
         Assert.All(page.View!.Markers, m => Assert.Null(m.BounceSequence));
+    }
+
+    [Fact]
+    public void The_buttons_of_the_page_and_its_windows_reach_their_operations_through_the_clicks_their_layouts_bind()
+    {
+        using var rig = Rig(spy => spy.SkillshotUserData!.pendingReward = Pending(premium: false, index: 1));
+        var page = Page(rig);
+        rig.Until(() => Core.UI!.GetWindow<SkillshotWinWindow>() is { IsHidden: false }, "the win window", 5f);
+        var win = Core.UI!.GetWindow<SkillshotWinWindow>()!;
+        win.view!.continueButton!.OnClick.Invoke();
+        Seconds(rig, 1f);
+        Assert.True(win.IsHidden);
+
+        // The tabs pass their index with the click.
+        page.View!.premiumToggle!.button!.OnClick.Invoke();
+        Assert.Equal(0, page.TabIndex);
+        page.View.freeToggle!.button!.OnClick.Invoke();
+        Assert.Equal(1, page.TabIndex);
+
+        var tryAgain = Core.UI!.GetOrLoadWindow<SkillshotTryAgainWindow>()!;
+        tryAgain.Show(false);
+        Seconds(rig, 0.5f);
+        Assert.False(tryAgain.IsHidden);
+        tryAgain.view!.closeButton!.OnClick.Invoke();
+        Seconds(rig, 0.5f);
+        Assert.True(tryAgain.IsHidden);
+
+        var lose = Core.UI!.GetOrLoadWindow<SkillshotLoseWindow>()!;
+        var info = Core.UI!.GetOrLoadWindow<SkillshotInfoWindow>()!;
+        foreach (var (window, button) in new (Veltrane.UI.Window Window, Button? Button)[] { (lose, lose.view!.continueButton), (info, info.view!.continueButton) })
+        {
+            window.Show();
+            Seconds(rig, 0.5f);
+            Assert.False(window.IsHidden);
+            button!.OnClick.Invoke();
+            Seconds(rig, 0.5f);
+            Assert.True(window.IsHidden, window.GetType().Name);
+        }
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 
     [Fact]

@@ -1,0 +1,38 @@
+namespace EndToEnd.Tests;
+
+/// <summary>The consent dialog clicked in one run; the next run's answer comes from the decisions the stand-in kept.</summary>
+public sealed class ConsentRunTests
+{
+    // The dialog of the packed six services in the 1280 x 720 screen: the second service's switch, then Save.
+    private const string Clicks = """
+        wait scene ready 600
+        1 move 920 466
+        2 down 920 466
+        3 up 920 466
+        10 move 790 115
+        11 down 790 115
+        12 up 790 115
+        """;
+
+    [Fact]
+    public void The_dialogs_switches_saved_by_clicks_answer_the_next_start()
+    {
+        using var game = new GameRun();
+        var script = Path.Combine(game.DataFolder, "consent-clicks.txt");
+        File.WriteAllText(script, Clicks);
+        var first = game.Run(60, "--consent-dialog", "--input-script", script);
+        Assert.True(first.Code == 0, first.ToString());
+        // The demo switched the first service on; the click the second; Save kept both and denied the rest.
+        Assert.Contains("[ConsentDemo] The dialog closed: 84ePioogJ28B-Y Granted, SfwUeV-glvfxTj Granted, Qn2bT8cKxWv4Lm Denied", first.Output);
+
+        // An undecided player would now be granted everything; this one decided, and the file answers.
+        var second = game.RunUntil("wait backend login 90", 30, "--consent", "granted", "--attribution", "tiktok_ads");
+        Assert.True(second.Code == 0, second.ToString());
+        var decisions = File.ReadAllText(Path.Combine(game.DataFolder, "consent", "usercentrics.json"));
+        Assert.Contains("\"templateId\": \"Qn2bT8cKxWv4Lm\",\n      \"status\": false", decisions);
+        var firebase = File.ReadAllLines(Path.Combine(game.DataFolder, "analytics", "firebase.jsonl"));
+        Assert.Equal(["denied", "granted", "granted"], firebase.Where(l => l.Contains("\"kind\":\"Consent\"")).Select(l => l.Contains("\"granted\"") ? "granted" : "denied"));
+        var attribution = File.ReadAllText(Path.Combine(game.DataFolder, "analytics", "attribution.jsonl"));
+        Assert.Contains("\"name\":\"conversion_data\",\"values\":{\"af_status\":\"Non-organic\",\"media_source\":\"tiktok_ads\"}", attribution);
+    }
+}
