@@ -166,6 +166,28 @@ public sealed class SettingsWindowTests
         Assert.False(window.view.settingsView.googleButton.IsOn);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Linking_an_unlinked_account_signs_in_under_the_waiting_window_which_the_outcome_hides(bool success)
+    {
+        using var rig = new SettingsRig();
+        var window = Open(rig, false, true);
+        var games = (FakeGameServices)Core.GetService<Veltrane.GameServices.IGameServicesService>()!;
+
+        rig.Click(window.view!.settingsView!.googleButton!);
+        rig.Settle();
+        Assert.Equal(1, games.SignIns);
+        Assert.True(Core.UI!.GetWindow<WaitingWindow>() is { IsHidden: false });
+
+        if (success)
+            rig.Backend.Linked = true;
+        games.FinishSignIn(success);
+        rig.Settle();
+        Assert.True(Core.UI!.GetWindow<WaitingWindow>()!.IsHidden);
+        Assert.Equal(success, window.view.settingsView.googleButton!.IsOn);
+    }
+
     [Fact]
     public void Privacy_awaits_the_consent_screen_and_a_failing_one_is_logged_and_survived()
     {
