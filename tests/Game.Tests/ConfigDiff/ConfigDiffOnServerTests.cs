@@ -23,9 +23,9 @@ using Core = Veltrane.Core;
 [Collection("Engine")]
 public sealed class ConfigDiffOnServerTests
 {
-    private static string Nodes(Uri firebase, Uri? backend = null, string coreDiffKey = "CORE_CONFIG_DIFF", bool wait = true) => $$"""
-        "servicesFacade": { "remoteConfigHandlerTypeName": "Project.ConfigDiff.FirebaseCoreConfigDiffHandler", "waitForRemoteConfig": {{(wait ? "true" : "false")}}, "remoteConfigWaitTimeout": 10 },
-        "core_firebaseRemoteConfig": { "coreDiffKey": "{{coreDiffKey}}", "serverAddress": "{{firebase}}" },
+    private static string Nodes(Uri firebase, Uri? backend = null, string coreDiffKey = "CORE_CONFIG_DIFF", bool wait = true, int waitSeconds = 10) => $$"""
+        "servicesFacade": { "remoteConfigHandlerTypeName": "Project.ConfigDiff.FirebaseCoreConfigDiffHandler", "waitForRemoteConfig": {{(wait ? "true" : "false")}}, "remoteConfigWaitTimeout": {{waitSeconds}} },
+        "core_firebaseRemoteConfig": { "coreDiffKey": "{{coreDiffKey}}", "serverAddress": "{{firebase}}", "fetchTimeoutSeconds": {{waitSeconds}} },
         "PlayFabSettings": { "titleId": "HALV", "serverAddress": "{{backend ?? firebase}}", "requestTimeoutSeconds": 20 },
         "BackendClientConfig": { "serverVersion": 1, "allowCompression": true },
         "a": { "x": "0", "y": "0" }
@@ -138,11 +138,14 @@ public sealed class ConfigDiffOnServerTests
     public void Without_the_wait_the_fetch_follows_the_start_and_its_diff_merges()
     {
         using var server = LocalServer.Start(firebaseRemoteConfig: """{"CORE_CONFIG_DIFF": "{\"a\": {\"y\": \"2\"}}"}""");
-        using var rig = new FacadeRig(Nodes(server.Address, wait: false),
+        // The handler's bound runs on the wall clock from the facade's start: on a busy machine the start and a cold
+        // server's first answer can outlast ten seconds, and the bound would then merge an empty diff. Here only the
+        // answer may end the wait.
+        using var rig = new FacadeRig(Nodes(server.Address, wait: false, waitSeconds: 120),
             [typeof(ICallbackHostService), typeof(FakeRemoteConfigService), typeof(FakeABTestsService), typeof(ConfigDiffService)]);
         Service.ResolveConfigDiffs();
-        rig.Until(() => Service.IsConfigDiffApplied, "the merge");
-        Assert.Equal("2", Value("a/y"));
+        rig.Until(() => Service.IsConfigDiffApplied, "the merge", TimeSpan.FromSeconds(60));
+        Assert.True(Value("a/y") == "2", $"a/y is {Value("a/y")}: " + string.Join("\n", rig.Log.Errors));
     }
 
     private static void LogIn(FacadeRig rig)

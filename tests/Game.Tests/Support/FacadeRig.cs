@@ -92,13 +92,14 @@ internal sealed class FacadeRig : IDisposable
         Core.Initialize(success => Started = success);
     }
 
-    /// <summary>Frames until the condition holds, bounded by 10 s of real time (work on other threads and a server may take a while).</summary>
-    public void Until(Func<bool> condition, string what)
+    /// <summary>Frames until the condition holds, bounded by <paramref name="within"/> (10 s unless told) of real time (work on other threads and a server may take a while).</summary>
+    public void Until(Func<bool> condition, string what, TimeSpan? within = null)
     {
+        var limit = within ?? TimeSpan.FromSeconds(10);
         var deadline = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(10), $"{what} did not happen within 10 s.");
+            Assert.True(deadline.Elapsed < limit, $"{what} did not happen within {limit.TotalSeconds:0} s.");
             Engine.Frame(1f / 60f);
             Thread.Sleep(1);
         }

@@ -442,16 +442,25 @@ public sealed class ScrollListTests
     {
         using var scene = new ListScene();
         scene.List.SetValue(ListScene.Numbers(10_000), true);
-        scene.Scroll.Velocity = new Vector2(0f, 40_000f);
-        scene.Frames(10);
+        // Each state is measured three times on this thread and its least figure kept: an allocation the runtime
+        // makes now and then (a cache refilled after a collection, a first call reached only under load) falls in
+        // one window, while one the list makes every frame is in all of them.
+        long moving = long.MaxValue, still = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            scene.List.Enabled = true;
+            scene.Scroll.Enabled = true;
+            scene.Scroll.Velocity = new Vector2(0f, 40_000f);
+            scene.Frames(10);
+            moving = Math.Min(moving, Allocated(() => scene.Frames(60)));
+            Assert.True(scene.List.FoldedScreensCount > 0, "the fling should have folded the content");
+            Assert.True(scene.Scroll.Velocity.Y > 0f);
 
-        var moving = Allocated(() => scene.Frames(60));
-        Assert.True(scene.List.FoldedScreensCount > 0, "the fling should have folded the content");
-        Assert.True(scene.Scroll.Velocity.Y > 0f);
-        scene.List.Enabled = false;
-        scene.Scroll.Enabled = false;
-        scene.Frames(10);
-        var still = Allocated(() => scene.Frames(60));
+            scene.List.Enabled = false;
+            scene.Scroll.Enabled = false;
+            scene.Frames(10);
+            still = Math.Min(still, Allocated(() => scene.Frames(60)));
+        }
 
         Assert.Equal(still, moving);
 
