@@ -1,5 +1,6 @@
 using System.Globalization;
 using Veltrane;
+using Veltrane.ServerTime;
 
 namespace Tarvik.Backend;
 
@@ -14,4 +15,7 @@ public static class LiveOpsDates
         Log.Error($"[{tag}] {field} '{text}' is not a date; taken as the earliest date.");
         return DateTime.MinValue;
     }
+
+    /// <summary>The server's time, or the device's clock (UTC) before the server's time is known or without its service.</summary>
+    public static DateTime Now() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
 }

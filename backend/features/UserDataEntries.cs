@@ -37,6 +37,27 @@ public static class UserDataEntries
     }
 
     /// <summary>
+    /// Reads a feature's entry of a push the way every live-ops feature takes it: <see cref="PushedEntry.Absent"/>
+    /// when the push has none; <see cref="PushedEntry.Null"/> when it is null or not an object, logged as
+    /// "[<paramref name="tag"/>] You are trying to update user data with null value." while a record is
+    /// <paramref name="held"/>; <see cref="PushedEntry.Unreadable"/> when it cannot be read (logged as by
+    /// <see cref="TryRead{T}"/>); else <see cref="PushedEntry.Record"/> with the record.
+    /// </summary>
+    public static PushedEntry Receive<T>(PropertyTree userData, string key, string tag, bool held, out T? record) where T : class
+    {
+        record = null;
+        if (!userData.ContainsKey(key))
+            return PushedEntry.Absent;
+        if (userData.GetPropertyTree(key) is null)
+        {
+            if (held)
+                Log.Error($"[{tag}] You are trying to update user data with null value.");
+            return PushedEntry.Null;
+        }
+        return TryRead(userData, key, tag, wholeNumbersOnly: false, out record) ? PushedEntry.Record : PushedEntry.Unreadable;
+    }
+
+    /// <summary>
     /// The reader leaves a number or flag it cannot read at its default, which would wipe a count or a claim: such a
     /// value fails the read instead, naming its field (with its path inside records and lists of records).
     /// </summary>
@@ -83,4 +104,13 @@ public static class UserDataEntries
 
     private static Type? ListElement(Type type) =>
         type.IsArray ? type.GetElementType() : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+}
+
+/// <summary>What a push carried under a feature's key.</summary>
+public enum PushedEntry
+{
+    Absent,
+    Null,
+    Unreadable,
+    Record,
 }

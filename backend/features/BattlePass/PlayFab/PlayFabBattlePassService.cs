@@ -30,6 +30,8 @@ public class PlayFabBattlePassService : IBattlePassService
     private ISeasonsService? seasonsService;
     private ICurrencyService? currencyService;
     private IDataService? dataService;
+    private BackendHooks? hooks;
+    private ContainerBinding? lastSeenBinding;
     private PlayFabBattlePassConfigNode? configNode;
     private bool seasonChanged;
 
@@ -51,33 +53,24 @@ public class PlayFabBattlePassService : IBattlePassService
         seasonsService = Core.GetService<ISeasonsService>();
         currencyService = Core.GetService<ICurrencyService>();
         dataService = Core.Data;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            backendService.LoginSucceeded += OnLoginSucceeded;
-            backendService.RewardsReceived += OnRewardsReceived;
-        }
+        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, rewards: OnRewardsReceived, login: OnLoginSucceeded);
         if (seasonsService is not null)
             seasonsService.SeasonChanged += OnSeasonChanged;
         if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
             configNode = LoadNode();
-        BindLastSeenValues();
+        lastSeenBinding = ContainerBinding.Start(dataService, data => data.DefaultCloudContainerKey, Bind);
         IsInitialized = true;
     }
 
     public void Deinitialize()
     {
         IsInitialized = false;
-        if (dataService is not null)
-            dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            backendService.LoginSucceeded -= OnLoginSucceeded;
-            backendService.RewardsReceived -= OnRewardsReceived;
-        }
+        lastSeenBinding?.Stop();
+        hooks?.Detach();
         if (seasonsService is not null)
             seasonsService.SeasonChanged -= OnSeasonChanged;
+        lastSeenBinding = null;
+        hooks = null;
         backendService = null;
         seasonsService = null;
         currencyService = null;
@@ -366,12 +359,11 @@ public class PlayFabBattlePassService : IBattlePassService
     /// <summary>Takes the entry of pushed user data: every readable record replaces the one held.</summary>
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
-        if (!userData.ContainsKey(UserDataKey))
+        var entry = UserDataEntries.Receive<BattlePassUserData>(userData, UserDataKey, Tag, held: BattlePassUserData is not null, out var received);
+        if (entry == PushedEntry.Absent)
             return;
-        if (!UserDataEntries.TryRead<BattlePassUserData>(userData, UserDataKey, Tag, wholeNumbersOnly: false, out var received))
+        if (received is null)
         {
-            if (userData.GetPropertyTree(UserDataKey) is null && BattlePassUserData is not null)
-                Log.Error($"[{Tag}] You are trying to update user data with null value.");
             // A service always holds a record after its first push.
             BattlePassUserData ??= new BattlePassUserData();
             return;
@@ -397,24 +389,6 @@ public class PlayFabBattlePassService : IBattlePassService
         LastSeenBattlePassLevel.Value = data.level;
     }
 
-    private void BindLastSeenValues()
-    {
-        if (dataService is null)
-            return;
-        if (dataService.DefaultCloudContainerKey is { Length: > 0 } container && dataService.IsContainerInitialized(container))
-            Bind(container);
-        else
-            dataService.ContainerInitializationSucceeded += OnContainerInitialized;
-    }
-
-    private void OnContainerInitialized(string container)
-    {
-        if (dataService is null || container != dataService.DefaultCloudContainerKey)
-            return;
-        dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
-        Bind(container);
-    }
-
     private void Bind(string container)
     {
         LastSeenBattlePassExperience = dataService!.GetProperty(LastSeenExperienceKey, 0, container);
@@ -424,7 +398,7 @@ public class PlayFabBattlePassService : IBattlePassService
     private static PlayFabBattlePassConfigNode LoadNode() =>
         Core.Config?.GetDeserializedPropertyTree<PlayFabBattlePassConfigNode>(PlayFabBattlePassConfigNode.ConfigKey) ?? new PlayFabBattlePassConfigNode();
 
-    private static DateTime Now() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+    private static DateTime Now() => LiveOpsDates.Now();
 }
 
 /// <summary>The arguments of "BattlePassClaimReward".</summary>

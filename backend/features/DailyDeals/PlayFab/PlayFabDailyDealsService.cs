@@ -22,7 +22,7 @@ public class PlayFabDailyDealsService : IDailyDealsService
     private const string Tag = "DailyDeals";
 
     private IBackendService? backendService;
-    private IBackendService.IntervalDataRefreshFlagsList? flagsDelegate;
+    private BackendHooks? hooks;
     private PlayFabDailyDealsConfigNode? configNode;
 
     public bool IsInitialized { get; private set; }
@@ -36,12 +36,7 @@ public class PlayFabDailyDealsService : IDailyDealsService
     public void Initialize()
     {
         backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            flagsDelegate = GetIntervalDataRefreshFlags;
-            backendService.GetIntervalDataRefreshFlags.Add(flagsDelegate);
-        }
+        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
         if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
             configNode = LoadNode();
         IsInitialized = true;
@@ -50,12 +45,8 @@ public class PlayFabDailyDealsService : IDailyDealsService
     public void Deinitialize()
     {
         IsInitialized = false;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            if (flagsDelegate is not null)
-                backendService.GetIntervalDataRefreshFlags.Remove(flagsDelegate);
-        }
+        hooks?.Detach();
+        hooks = null;
         backendService = null;
     }
 
@@ -84,29 +75,15 @@ public class PlayFabDailyDealsService : IDailyDealsService
     public void VideoWatchedForDailyDeal(int slotId, Action<bool, object?>? callbackFunction) =>
         CallSlot("DailyDealsVideoForDailyWatched", slotId, replace: false, callbackFunction);
 
-    public void RefreshDailyDeals(Action<bool, object?>? callbackFunction)
-    {
-        if (backendService is null)
-        {
-            callbackFunction?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<DailyDealsUserData>("DailyDealsRefreshDailyDeals", new DailyDealsRefreshArgs { cycle = UserData?.currentDailyDealsCycle ?? 0 }, reply =>
+    public void RefreshDailyDeals(Action<bool, object?>? callbackFunction) =>
+        BackendHooks.Call<DailyDealsUserData>(backendService, "DailyDealsRefreshDailyDeals", new DailyDealsRefreshArgs { cycle = UserData?.currentDailyDealsCycle ?? 0 }, reply =>
         {
             if (reply is not null)
                 Update(reply);
-            callbackFunction?.Invoke(true, reply);
-        }, error => callbackFunction?.Invoke(false, error));
-    }
+        }, callbackFunction);
 
-    private void CallSlot(string function, int slotId, bool replace, Action<bool, object?>? callbackFunction)
-    {
-        if (backendService is null)
-        {
-            callbackFunction?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<DailyDealBuyResponse>(function, new DailyDealArgs { slotId = slotId, cycle = UserData?.currentDailyDealsCycle ?? 0 }, reply =>
+    private void CallSlot(string function, int slotId, bool replace, Action<bool, object?>? callbackFunction) =>
+        BackendHooks.Call<DailyDealBuyResponse>(backendService, function, new DailyDealArgs { slotId = slotId, cycle = UserData?.currentDailyDealsCycle ?? 0 }, reply =>
         {
             // A push may have replaced the slots meanwhile: the currency and rewards were granted all the same,
             // but a slot that is gone is not touched.
@@ -121,22 +98,14 @@ public class PlayFabDailyDealsService : IDailyDealsService
             if (reply?.rewards is { Count: > 0 } rewards)
                 backendService?.HandleRewards(rewards, Source);
             DailyDealsUserDataUpdated?.Invoke(false);
-            callbackFunction?.Invoke(true, reply);
-        }, error => callbackFunction?.Invoke(false, error));
-    }
+        }, callbackFunction);
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
-        if (!userData.ContainsKey(UserDataKey))
+        // Null is ignored also when no record is held.
+        if (UserDataEntries.Receive<DailyDealsUserData>(userData, UserDataKey, Tag, held: UserData is not null, out var record) is PushedEntry.Absent or PushedEntry.Null)
             return;
-        if (userData.GetPropertyTree(UserDataKey) is null)
-        {
-            // Null is ignored also when no record is held.
-            if (UserData is not null)
-                Log.Error($"[{Tag}] You are trying to update user data with null value.");
-            return;
-        }
-        if (!UserDataEntries.TryRead<DailyDealsUserData>(userData, UserDataKey, Tag, wholeNumbersOnly: false, out var record) || !TryDerive(record))
+        if (record is null || !TryDerive(record))
         {
             if (UserData is null)
             {
@@ -184,5 +153,5 @@ public class PlayFabDailyDealsService : IDailyDealsService
     private static PlayFabDailyDealsConfigNode LoadNode() =>
         Core.Config?.GetDeserializedPropertyTree<PlayFabDailyDealsConfigNode>(PlayFabDailyDealsConfigNode.ConfigKey) ?? new PlayFabDailyDealsConfigNode();
 
-    private static DateTime Now() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+    private static DateTime Now() => LiveOpsDates.Now();
 }

@@ -20,7 +20,7 @@ public class PlayFabDailyMissionsService : IDailyMissionsService
 
     private readonly List<string> intervalDataFlags = new();
     private IBackendService? backendService;
-    private IBackendService.IntervalDataRefreshFlagsList? flagsDelegate;
+    private BackendHooks? hooks;
     private DailyMissionsConfig? config;
 
     public bool IsInitialized { get; private set; }
@@ -36,13 +36,7 @@ public class PlayFabDailyMissionsService : IDailyMissionsService
     public void Initialize()
     {
         backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            backendService.RewardsReceived += OnRewardsReceived;
-            flagsDelegate = GetIntervalDataRefreshFlags;
-            backendService.GetIntervalDataRefreshFlags.Add(flagsDelegate);
-        }
+        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags, OnRewardsReceived);
         if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
             config = LoadConfig();
         IsInitialized = true;
@@ -51,13 +45,8 @@ public class PlayFabDailyMissionsService : IDailyMissionsService
     public void Deinitialize()
     {
         IsInitialized = false;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            backendService.RewardsReceived -= OnRewardsReceived;
-            if (flagsDelegate is not null)
-                backendService.GetIntervalDataRefreshFlags.Remove(flagsDelegate);
-        }
+        hooks?.Detach();
+        hooks = null;
         backendService = null;
     }
 
@@ -180,12 +169,10 @@ public class PlayFabDailyMissionsService : IDailyMissionsService
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
-        if (!userData.ContainsKey(UserDataKey))
+        if (UserDataEntries.Receive<DailyMissionsUserData>(userData, UserDataKey, Tag, held: UserData is not null, out var record) == PushedEntry.Absent)
             return;
-        if (!UserDataEntries.TryRead<DailyMissionsUserData>(userData, UserDataKey, Tag, wholeNumbersOnly: false, out var record))
+        if (record is null)
         {
-            if (userData.GetPropertyTree(UserDataKey) is null && UserData is not null)
-                Log.Error($"[{Tag}] You are trying to update user data with null value.");
             UserData ??= new DailyMissionsUserData();
             return;
         }
@@ -215,7 +202,7 @@ public class PlayFabDailyMissionsService : IDailyMissionsService
     private static DailyMissionsConfig LoadConfig() =>
         Core.Config?.GetDeserializedPropertyTree<PlayFabDailyMissionsConfigNode>(PlayFabDailyMissionsConfigNode.ConfigKey)?.config ?? new DailyMissionsConfig();
 
-    private static DateTime Now() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+    private static DateTime Now() => LiveOpsDates.Now();
 }
 
 [Serializable]

@@ -25,7 +25,8 @@ public class PlayFabDailyRewardsService : IDailyRewardsService
     private readonly List<string> intervalDataFlags = new();
     private IBackendService? backendService;
     private IDataService? dataService;
-    private IBackendService.IntervalDataRefreshFlagsList? flagsDelegate;
+    private BackendHooks? hooks;
+    private ContainerBinding? lastSeenBinding;
     private PlayFabDailyRewardsConfigNode? configNode;
     private long currentDaySinceEpoch;
     private DateTime currentDayEndDateTime;
@@ -46,35 +47,22 @@ public class PlayFabDailyRewardsService : IDailyRewardsService
     {
         backendService = Core.GetService<IBackendService>();
         dataService = Core.Data;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            flagsDelegate = GetIntervalDataRefreshFlags;
-            backendService.GetIntervalDataRefreshFlags.Add(flagsDelegate);
-        }
+        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
         if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
             configNode = LoadNode();
-        if (dataService is not null)
-        {
-            if (dataService.DefaultLocalContainerKey is { Length: > 0 } local && dataService.IsContainerInitialized(local))
-                Bind();
-            else
-                dataService.ContainerInitializationSucceeded += OnContainerInitialized;
-        }
+        // Waits for the local container, then binds in the default one, where the seen marker has always been kept.
+        lastSeenBinding = ContainerBinding.Start(dataService, data => data.DefaultLocalContainerKey,
+            _ => LastSeenDailyRewardDaySinceEpoch = dataService!.GetProperty(LastSeenKey, 0L, dataService.DefaultContainerKey));
         IsInitialized = true;
     }
 
     public void Deinitialize()
     {
         IsInitialized = false;
-        if (dataService is not null)
-            dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            if (flagsDelegate is not null)
-                backendService.GetIntervalDataRefreshFlags.Remove(flagsDelegate);
-        }
+        lastSeenBinding?.Stop();
+        hooks?.Detach();
+        lastSeenBinding = null;
+        hooks = null;
         backendService = null;
         dataService = null;
     }
@@ -133,28 +121,15 @@ public class PlayFabDailyRewardsService : IDailyRewardsService
             Update(data);
     }
 
-    private void Call<T>(string function, object? args, Action<T?> apply, Action<bool, object?>? callbackFunction) where T : class
-    {
-        if (backendService is null)
-        {
-            callbackFunction?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<T>(function, args, reply =>
-        {
-            apply(reply);
-            callbackFunction?.Invoke(true, reply);
-        }, error => callbackFunction?.Invoke(false, error));
-    }
+    private void Call<T>(string function, object? args, Action<T?> apply, Action<bool, object?>? callbackFunction) where T : class =>
+        BackendHooks.Call(backendService, function, args, apply, callbackFunction);
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
-        if (!userData.ContainsKey(UserDataKey))
+        if (UserDataEntries.Receive<DailyRewardsUserData>(userData, UserDataKey, Tag, held: UserData is not null, out var record) == PushedEntry.Absent)
             return;
-        if (!UserDataEntries.TryRead<DailyRewardsUserData>(userData, UserDataKey, Tag, wholeNumbersOnly: false, out var record))
+        if (record is null)
         {
-            if (userData.GetPropertyTree(UserDataKey) is null && UserData is not null)
-                Log.Error($"[{Tag}] You are trying to update user data with null value.");
             if (UserData is null)
                 Update(new DailyRewardsUserData(), raise: false);
             return;
@@ -237,20 +212,10 @@ public class PlayFabDailyRewardsService : IDailyRewardsService
             .ToString();
     }
 
-    private void OnContainerInitialized(string container)
-    {
-        if (dataService is null || container != dataService.DefaultLocalContainerKey)
-            return;
-        dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
-        Bind();
-    }
-
-    private void Bind() => LastSeenDailyRewardDaySinceEpoch = dataService!.GetProperty(LastSeenKey, 0L, dataService.DefaultContainerKey);
-
     private static PlayFabDailyRewardsConfigNode LoadNode() =>
         Core.Config?.GetDeserializedPropertyTree<PlayFabDailyRewardsConfigNode>(PlayFabDailyRewardsConfigNode.ConfigKey) ?? new PlayFabDailyRewardsConfigNode();
 
-    private static DateTime Now() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+    private static DateTime Now() => LiveOpsDates.Now();
 }
 
 [Serializable]

@@ -20,7 +20,7 @@ public class PlayFabLuckyWheelService : ILuckyWheelService
     private const string Tag = "LuckyWheel";
 
     private IBackendService? backendService;
-    private IBackendService.IntervalDataRefreshFlagsList? flagsDelegate;
+    private BackendHooks? hooks;
     private PlayFabLuckyWheelConfigNode? configNode;
     private bool seenLuckyWheel;
 
@@ -47,13 +47,7 @@ public class PlayFabLuckyWheelService : ILuckyWheelService
     public void Initialize()
     {
         backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            backendService.RewardsReceived += OnRewardsReceived;
-            flagsDelegate = GetIntervalDataRefreshFlags;
-            backendService.GetIntervalDataRefreshFlags.Add(flagsDelegate);
-        }
+        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags, OnRewardsReceived);
         if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
             configNode = LoadNode();
         seenLuckyWheel = false;
@@ -63,13 +57,8 @@ public class PlayFabLuckyWheelService : ILuckyWheelService
     public void Deinitialize()
     {
         IsInitialized = false;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            backendService.RewardsReceived -= OnRewardsReceived;
-            if (flagsDelegate is not null)
-                backendService.GetIntervalDataRefreshFlags.Remove(flagsDelegate);
-        }
+        hooks?.Detach();
+        hooks = null;
         backendService = null;
     }
 
@@ -134,23 +123,12 @@ public class PlayFabLuckyWheelService : ILuckyWheelService
         });
     }
 
-    private void Call<T>(string function, object? args, Func<T?, LuckyWheelUserData?> apply, Action<bool, object?>? callback) where T : class
-    {
-        if (backendService is null)
+    private void Call<T>(string function, object? args, Func<T?, LuckyWheelUserData?> apply, Action<bool, object?>? callback) where T : class =>
+        BackendHooks.Call<T>(backendService, function, args, reply =>
         {
-            callback?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<T>(function, args, reply =>
-        {
-            if (apply(reply) is { } record)
-            {
-                if (TryDerive(record))
-                    Update(record);
-            }
-            callback?.Invoke(true, reply);
-        }, error => callback?.Invoke(false, error));
-    }
+            if (apply(reply) is { } record && TryDerive(record))
+                Update(record);
+        }, callback);
 
     private void OnRewardsReceived(List<RewardData> rewards, string source)
     {
@@ -177,15 +155,9 @@ public class PlayFabLuckyWheelService : ILuckyWheelService
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
-        if (!userData.ContainsKey(UserDataKey))
+        if (UserDataEntries.Receive<LuckyWheelUserData>(userData, UserDataKey, Tag, held: UserData is not null, out var record) is PushedEntry.Absent or PushedEntry.Null)
             return;
-        if (userData.GetPropertyTree(UserDataKey) is null)
-        {
-            if (UserData is not null)
-                Log.Error($"[{Tag}] You are trying to update user data with null value.");
-            return;
-        }
-        if (!UserDataEntries.TryRead<LuckyWheelUserData>(userData, UserDataKey, Tag, wholeNumbersOnly: false, out var record) || !TryDerive(record))
+        if (record is null || !TryDerive(record))
         {
             // The earliest start makes the timed refresh ask for "UserData" until a readable record arrives.
             UserData ??= new LuckyWheelUserData { IntervalStartDateTime = DateTime.MinValue };
@@ -228,5 +200,5 @@ public class PlayFabLuckyWheelService : ILuckyWheelService
     private static PlayFabLuckyWheelConfigNode LoadNode() =>
         Core.Config?.GetDeserializedPropertyTree<PlayFabLuckyWheelConfigNode>(PlayFabLuckyWheelConfigNode.ConfigKey) ?? new PlayFabLuckyWheelConfigNode();
 
-    private static DateTime Now() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+    private static DateTime Now() => LiveOpsDates.Now();
 }

@@ -14,24 +14,6 @@ public partial class PlayFabMatchmakingService
 
     private string? LocalContainer => dataService?.DefaultLocalContainerKey ?? dataService?.DefaultContainerKey;
 
-    private void BindOutbox()
-    {
-        if (dataService is null)
-            return;
-        if (LocalContainer is { } container && dataService.IsContainerInitialized(container))
-            LoadOutbox();
-        else
-            dataService.ContainerInitializationSucceeded += OnContainerInitialized;
-    }
-
-    private void OnContainerInitialized(string container)
-    {
-        if (container != LocalContainer || dataService is null)
-            return;
-        dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
-        LoadOutbox();
-    }
-
     /// <summary>Takes the stored reports (after any of this run's), then stores the whole list again.</summary>
     private void LoadOutbox()
     {

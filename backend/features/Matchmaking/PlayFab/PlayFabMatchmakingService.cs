@@ -22,6 +22,8 @@ public partial class PlayFabMatchmakingService : IMatchmakingService
     private readonly List<Entry> entries = new();
     private IBackendService? backendService;
     private IDataService? dataService;
+    private BackendHooks? hooks;
+    private ContainerBinding? outboxBinding;
 
     public bool IsInitialized { get; private set; }
 
@@ -36,20 +38,19 @@ public partial class PlayFabMatchmakingService : IMatchmakingService
     public void Initialize()
     {
         backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-            backendService.LoginSucceeded += OnLoginSucceeded;
+        hooks = BackendHooks.Attach(backendService, login: OnLoginSucceeded);
         dataService = Core.Data;
-        BindOutbox();
+        outboxBinding = ContainerBinding.Start(dataService, _ => LocalContainer, _ => LoadOutbox());
         IsInitialized = true;
     }
 
     public void Deinitialize()
     {
         IsInitialized = false;
-        if (backendService is not null)
-            backendService.LoginSucceeded -= OnLoginSucceeded;
-        if (dataService is not null)
-            dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
+        hooks?.Detach();
+        outboxBinding?.Stop();
+        hooks = null;
+        outboxBinding = null;
         // The reports stay on the device; only this run's sending stops.
         foreach (var entry in entries)
             entry.Stop();

@@ -18,7 +18,7 @@ public class PlayFabSpecialOffersService : ISpecialOffersService
     private const string Tag = "SpecialOffers";
 
     private IBackendService? backendService;
-    private IBackendService.IntervalDataRefreshFlagsList? flagsDelegate;
+    private BackendHooks? hooks;
     private PlayFabSpecialOffersConfigNode? configNode;
     private readonly List<string> intervalDataFlags = new();
     private DateTime nextOfferExpirationDateTime = DateTime.MinValue;
@@ -40,12 +40,7 @@ public class PlayFabSpecialOffersService : ISpecialOffersService
     public void Initialize()
     {
         backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            flagsDelegate = GetIntervalDataRefreshFlags;
-            backendService.GetIntervalDataRefreshFlags.Add(flagsDelegate);
-        }
+        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
         if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
             configNode = LoadNode();
         IsInitialized = true;
@@ -54,12 +49,8 @@ public class PlayFabSpecialOffersService : ISpecialOffersService
     public void Deinitialize()
     {
         IsInitialized = false;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            if (flagsDelegate is not null)
-                backendService.GetIntervalDataRefreshFlags.Remove(flagsDelegate);
-        }
+        hooks?.Detach();
+        hooks = null;
         backendService = null;
     }
 
@@ -108,31 +99,19 @@ public class PlayFabSpecialOffersService : ISpecialOffersService
         Call(SpecialOffersDefinedStrings.SetAsSeenFunction, callback);
     }
 
-    private void Call(string function, Action<bool, object?>? callback)
-    {
-        if (backendService is null)
-        {
-            callback?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<SpecialOffersUpdateUserDataResponse>(function, null, reply =>
+    private void Call(string function, Action<bool, object?>? callback) =>
+        BackendHooks.Call<SpecialOffersUpdateUserDataResponse>(backendService, function, null, reply =>
         {
             if (reply?.UserData is { } record)
                 Update(record);
-            callback?.Invoke(true, reply);
-        }, error => callback?.Invoke(false, error));
-    }
+        }, callback);
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
-        if (!userData.ContainsKey(SpecialOffersDefinedStrings.UserDataKey))
+        var entry = UserDataEntries.Receive<SpecialOffersUserData>(userData, SpecialOffersDefinedStrings.UserDataKey, Tag, held: UserData is not null, out var record);
+        if (entry is PushedEntry.Absent or PushedEntry.Null)
             return;
-        if (userData.GetPropertyTree(SpecialOffersDefinedStrings.UserDataKey) is null)
-        {
-            Update(null);
-            return;
-        }
-        if (!UserDataEntries.TryRead<SpecialOffersUserData>(userData, SpecialOffersDefinedStrings.UserDataKey, Tag, wholeNumbersOnly: false, out var record))
+        if (record is null)
         {
             // A malformed push never replaces what is held; with nothing held the default asks for the data again.
             UserData ??= new SpecialOffersUserData();
@@ -206,5 +185,5 @@ public class PlayFabSpecialOffersService : ISpecialOffersService
     private static PlayFabSpecialOffersConfigNode LoadNode() =>
         Core.Config?.GetDeserializedPropertyTree<PlayFabSpecialOffersConfigNode>(PlayFabSpecialOffersConfigNode.ConfigKey) ?? new PlayFabSpecialOffersConfigNode();
 
-    private static DateTime Now() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+    private static DateTime Now() => LiveOpsDates.Now();
 }

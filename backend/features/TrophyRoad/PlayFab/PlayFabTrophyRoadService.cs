@@ -16,9 +16,10 @@ public class PlayFabTrophyRoadService : ITrophyRoadService
 {
     public const string LastSeenTrophiesKey = "PlayFabTrophyRoadService-LastSeenTrophies";
 
-    private IBackendService? backendService;
     private ITrophiesService? trophiesService;
     private IDataService? dataService;
+    private BackendHooks? hooks;
+    private ContainerBinding? lastSeenBinding;
     private PlayFabTrophyRoadConfigNode? configNode;
 
     public bool IsInitialized { get; private set; }
@@ -27,23 +28,21 @@ public class PlayFabTrophyRoadService : ITrophyRoadService
 
     public void Initialize()
     {
-        backendService = Core.GetService<IBackendService>();
         trophiesService = Core.GetService<ITrophiesService>();
         dataService = Core.Data;
-        if (backendService is not null)
-            backendService.LoginSucceeded += OnLoginSucceeded;
-        BindLastSeen();
+        hooks = BackendHooks.Attach(Core.GetService<IBackendService>(), login: OnLoginSucceeded);
+        lastSeenBinding = ContainerBinding.Start(dataService, data => data.DefaultCloudContainerKey,
+            container => LastSeenTrophies = dataService!.GetProperty(LastSeenTrophiesKey, 0, container));
         IsInitialized = true;
     }
 
     public void Deinitialize()
     {
         IsInitialized = false;
-        if (backendService is not null)
-            backendService.LoginSucceeded -= OnLoginSucceeded;
-        if (dataService is not null)
-            dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
-        backendService = null;
+        hooks?.Detach();
+        lastSeenBinding?.Stop();
+        hooks = null;
+        lastSeenBinding = null;
         trophiesService = null;
         dataService = null;
     }
@@ -68,26 +67,6 @@ public class PlayFabTrophyRoadService : ITrophyRoadService
         LastSeenTrophies.Value = trophiesService.TotalTrophies;
         return true;
     }
-
-    private void BindLastSeen()
-    {
-        if (dataService is null)
-            return;
-        if (dataService.DefaultCloudContainerKey is { Length: > 0 } container && dataService.IsContainerInitialized(container))
-            Bind(container);
-        else
-            dataService.ContainerInitializationSucceeded += OnContainerInitialized;
-    }
-
-    private void OnContainerInitialized(string container)
-    {
-        if (dataService is null || container != dataService.DefaultCloudContainerKey)
-            return;
-        dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
-        Bind(container);
-    }
-
-    private void Bind(string container) => LastSeenTrophies = dataService!.GetProperty(LastSeenTrophiesKey, 0, container);
 
     private PlayFabTrophyRoadConfigNode Node() =>
         configNode ??= Core.Config?.GetDeserializedPropertyTree<PlayFabTrophyRoadConfigNode>(PlayFabTrophyRoadConfigNode.ConfigKey) ?? new PlayFabTrophyRoadConfigNode();
