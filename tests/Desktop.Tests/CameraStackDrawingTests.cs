@@ -1,7 +1,5 @@
 using System.Numerics;
 using Runtime;
-using Runtime.Desktop;
-using Runtime.Hosting;
 using Runtime.Rendering;
 using Runtime.Scenes;
 
@@ -34,34 +32,22 @@ public sealed class CameraStackDrawingTests
         Assert.Single(main.CameraStack);
 
         string? seen = null;
-        var shot = Path.Combine(Path.GetTempPath(), $"halvessa-overlay-{Environment.ProcessId}.png");
-        var output = new StringWriter();
-        var exit = new DesktopHost().Run(engine, new HostOptions
+        WindowCapture.Run(engine, "Overlay", 5, capture =>
         {
-            Frames = 5,
-            ScreenshotPath = shot,
-            Output = output,
-            Title = "Overlay",
-            CaptureCheck = capture =>
-            {
-                var centre = capture.Pixel(capture.Width / 2, capture.Height / 2);
-                var corner = capture.Pixel(4, 4);
-                seen = $"centre {centre}, corner {corner}";
-                if (!(centre.R > 180 && centre.G < 80 && centre.B < 80))
-                    return $"the overlay's red card is not over the base picture at the centre ({seen})";
-                // A field of view of 20 degrees makes the 1.2-unit card at 8 units about half the picture high;
-                // at the base camera's 60 it would be a sixth.
-                var edge = capture.Pixel(capture.Width / 2, capture.Height / 2 - capture.Height / 5);
-                if (!(edge.R > 180 && edge.G < 80))
-                    return $"the overlay does not use its own field of view ({edge} a fifth of the height above the centre)";
-                if (!(corner.G > 150 && corner.R < 80 && corner.B < 100))
-                    return $"the base camera's green wall is not in the corner ({seen})";
-                return null;
-            },
+            var centre = capture.Pixel(capture.Width / 2, capture.Height / 2);
+            var corner = capture.Pixel(4, 4);
+            seen = $"centre {centre}, corner {corner}";
+            if (!(centre.R > 180 && centre.G < 80 && centre.B < 80))
+                return $"the overlay's red card is not over the base picture at the centre ({seen})";
+            // A field of view of 20 degrees makes the 1.2-unit card at 8 units about half the picture high;
+            // at the base camera's 60 it would be a sixth.
+            var edge = capture.Pixel(capture.Width / 2, capture.Height / 2 - capture.Height / 5);
+            if (!(edge.R > 180 && edge.G < 80))
+                return $"the overlay does not use its own field of view ({edge} a fifth of the height above the centre)";
+            if (!(corner.G > 150 && corner.R < 80 && corner.B < 100))
+                return $"the base camera's green wall is not in the corner ({seen})";
+            return null;
         });
-        File.Delete(shot);
-
-        Assert.True(exit == HostExitCode.Ok, output.ToString());
         Assert.NotNull(seen);
     }
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Runtime;
-using Runtime.Desktop;
-using Runtime.Hosting;
 using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UI;
@@ -35,33 +33,21 @@ public sealed class GrayscaleUIDrawingTests
         Box("GreyMasked", 220f, new Material(UIDrawItem.GrayscaleMaskableShader));
 
         string? seen = null;
-        var shot = Path.Combine(Path.GetTempPath(), $"halvessa-grey-ui-{Environment.ProcessId}.png");
-        var output = new StringWriter();
-        var exit = new DesktopHost().Run(engine, new HostOptions
+        WindowCapture.Run(engine, "Grey UI", 4, capture =>
         {
-            Frames = 4,
-            ScreenshotPath = shot,
-            Output = output,
-            Title = "Grey UI",
-            CaptureCheck = capture =>
-            {
-                // Screen y counts from the top in the capture: the boxes span 80-160 from the bottom.
-                var coloured = capture.Pixel(60, capture.Height - 120);
-                var grey = capture.Pixel(160, capture.Height - 120);
-                var masked = capture.Pixel(260, capture.Height - 120);
-                seen = $"coloured {coloured}, grey {grey}, masked {masked}";
-                // 0.299 × 0.9 + 0.587 × 0.2 + 0.114 × 0.1 = 0.398, about 101 of 255.
-                static bool Grey((byte R, byte G, byte B, byte A) p) => Math.Abs(p.R - p.G) <= 3 && Math.Abs(p.G - p.B) <= 3 && Math.Abs(p.R - 101) <= 8;
-                if (!(coloured.R > 200 && coloured.G < 80))
-                    return $"the plain image is not red ({seen})";
-                if (!Grey(grey) || !Grey(masked))
-                    return $"the grey-scale images are not drawn in their luminance ({seen})";
-                return null;
-            },
+            // Screen y counts from the top in the capture: the boxes span 80-160 from the bottom.
+            var coloured = capture.Pixel(60, capture.Height - 120);
+            var grey = capture.Pixel(160, capture.Height - 120);
+            var masked = capture.Pixel(260, capture.Height - 120);
+            seen = $"coloured {coloured}, grey {grey}, masked {masked}";
+            // 0.299 × 0.9 + 0.587 × 0.2 + 0.114 × 0.1 = 0.398, about 101 of 255.
+            static bool Grey((byte R, byte G, byte B, byte A) p) => Math.Abs(p.R - p.G) <= 3 && Math.Abs(p.G - p.B) <= 3 && Math.Abs(p.R - 101) <= 8;
+            if (!(coloured.R > 200 && coloured.G < 80))
+                return $"the plain image is not red ({seen})";
+            if (!Grey(grey) || !Grey(masked))
+                return $"the grey-scale images are not drawn in their luminance ({seen})";
+            return null;
         });
-        File.Delete(shot);
-
-        Assert.True(exit == HostExitCode.Ok, output.ToString());
         Assert.NotNull(seen);
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Runtime;
-using Runtime.Desktop;
-using Runtime.Hosting;
 using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UI;
@@ -33,29 +31,17 @@ public sealed class LabelGradientDrawingTests
         label.GradientBottomColor = new Color(1f, 0f, 0f);
 
         string? seen = null;
-        var shot = Path.Combine(Path.GetTempPath(), $"halvessa-gradient-{Environment.ProcessId}.png");
-        var output = new StringWriter();
-        var exit = new DesktopHost().Run(engine, new HostOptions
+        WindowCapture.Run(engine, "Gradient label", 4, capture =>
         {
-            Frames = 4,
-            ScreenshotPath = shot,
-            Output = output,
-            Title = "Gradient label",
-            CaptureCheck = capture =>
-            {
-                // The full blocks' rows from the top of the capture down: the first and last lit rows of the middle column.
-                var lit = Enumerable.Range(0, capture.Height).Where(row => capture.Pixel(capture.Width / 2 - 40, row).R > 150).ToList();
-                if (lit.Count < 20)
-                    return "no glyph was drawn";
-                var top = capture.Pixel(capture.Width / 2 - 40, lit[0] + 3);
-                var foot = capture.Pixel(capture.Width / 2 - 40, lit[^1] - 3);
-                seen = $"top {top}, foot {foot}";
-                return top.G > 200 && foot.G < 60 ? null : $"the glyph is not shaded from yellow to red ({seen})";
-            },
+            // The full blocks' rows from the top of the capture down: the first and last lit rows of the middle column.
+            var lit = Enumerable.Range(0, capture.Height).Where(row => capture.Pixel(capture.Width / 2 - 40, row).R > 150).ToList();
+            if (lit.Count < 20)
+                return "no glyph was drawn";
+            var top = capture.Pixel(capture.Width / 2 - 40, lit[0] + 3);
+            var foot = capture.Pixel(capture.Width / 2 - 40, lit[^1] - 3);
+            seen = $"top {top}, foot {foot}";
+            return top.G > 200 && foot.G < 60 ? null : $"the glyph is not shaded from yellow to red ({seen})";
         });
-        File.Delete(shot);
-
-        Assert.True(exit == HostExitCode.Ok, output.ToString());
         Assert.NotNull(seen);
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Runtime;
-using Runtime.Desktop;
-using Runtime.Hosting;
 using Runtime.Rendering;
 using Runtime.Scenes;
 
@@ -116,30 +114,19 @@ public sealed class LightmapDrawingTests
     private static List<string> Draw(Engine engine, List<(string What, Vector3 Screen, Color Expected)> checks)
     {
         var failures = new List<string>();
-        var shot = Path.Combine(Path.GetTempPath(), $"halvessa-lightmap-{Environment.ProcessId}.png");
-        var output = new StringWriter();
-        var exit = new DesktopHost().Run(engine, new HostOptions
+        WindowCapture.Run(engine, "Lightmaps", 4, capture =>
         {
-            Frames = 4,
-            ScreenshotPath = shot,
-            Output = output,
-            Title = "Lightmaps",
-            CaptureCheck = capture =>
+            foreach (var (what, screen, expected) in checks)
             {
-                foreach (var (what, screen, expected) in checks)
-                {
-                    var x = (int)(screen.X * capture.Width / engine.Screen.Width);
-                    var row = GraphicsConventions.ScreenYToImageRow(screen.Y * capture.Height / engine.Screen.Height, capture.Height);
-                    var p = capture.Pixel(x, row);
-                    var (r, g, b, _) = expected.ToBytes();
-                    if (Math.Abs(p.R - r) > 4 || Math.Abs(p.G - g) > 4 || Math.Abs(p.B - b) > 4)
-                        failures.Add($"{what}: pixel ({x}, {row}) is {p}, expected ({r}, {g}, {b})");
-                }
-                return null;
-            },
+                var x = (int)(screen.X * capture.Width / engine.Screen.Width);
+                var row = GraphicsConventions.ScreenYToImageRow(screen.Y * capture.Height / engine.Screen.Height, capture.Height);
+                var p = capture.Pixel(x, row);
+                var (r, g, b, _) = expected.ToBytes();
+                if (Math.Abs(p.R - r) > 4 || Math.Abs(p.G - g) > 4 || Math.Abs(p.B - b) > 4)
+                    failures.Add($"{what}: pixel ({x}, {row}) is {p}, expected ({r}, {g}, {b})");
+            }
+            return null;
         });
-        File.Delete(shot);
-        Assert.True(exit == HostExitCode.Ok, output.ToString());
         return failures;
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Runtime;
-using Runtime.Desktop;
-using Runtime.Hosting;
 using Runtime.Rendering;
 using Runtime.Scenes;
 
@@ -42,30 +40,18 @@ public sealed class ParticleDrawingTests
         camera.CullingMask = ~(1 << 20);
 
         string? seen = null;
-        var shot = Path.Combine(Path.GetTempPath(), $"halvessa-particles-{Environment.ProcessId}.png");
-        var output = new StringWriter();
-        var exit = new DesktopHost().Run(engine, new HostOptions
+        WindowCapture.Run(engine, "Particles", 5, capture =>
         {
-            Frames = 5,
-            ScreenshotPath = shot,
-            Output = output,
-            Title = "Particles",
-            CaptureCheck = capture =>
-            {
-                var centre = capture.Pixel(capture.Width / 2, capture.Height / 2);
-                var corner = capture.Pixel(4, 4);
-                seen = $"centre {centre}, corner {corner}";
-                // The yellow quad nearer the camera is on a layer it does not see: drawn, it would cover the red one.
-                if (!(centre.R > 200 && centre.G < 90 && centre.B < 90))
-                    return $"the particle's red quad is not at the centre, or a hidden one covers it ({seen})";
-                if (!(corner.B > 200 && corner.R < 40))
-                    return $"the background is not clear ({seen})";
-                return null;
-            },
+            var centre = capture.Pixel(capture.Width / 2, capture.Height / 2);
+            var corner = capture.Pixel(4, 4);
+            seen = $"centre {centre}, corner {corner}";
+            // The yellow quad nearer the camera is on a layer it does not see: drawn, it would cover the red one.
+            if (!(centre.R > 200 && centre.G < 90 && centre.B < 90))
+                return $"the particle's red quad is not at the centre, or a hidden one covers it ({seen})";
+            if (!(corner.B > 200 && corner.R < 40))
+                return $"the background is not clear ({seen})";
+            return null;
         });
-        File.Delete(shot);
-
-        Assert.True(exit == HostExitCode.Ok, output.ToString());
         Assert.NotNull(seen);
     }
 }
