@@ -23,12 +23,19 @@ shadow() {
 save() { convert "${L[@]}" "${strip[@]}" "PNG32:$MENU/$1.png"; }
 # menu_record NAME "colours" "probes": a manifest entry for Menu/NAME.png at the current canvas size.
 menu_record() { record "Menu/$1" "$W" "$H" "$2" "$3"; }
+# finish NAME "colours" "probes" [L B R T]: saves Menu/NAME.png with its manifest entry, and its nine-slice sidecar
+# when the four borders are given.
+finish() {
+  save "$1"
+  if [ $# -gt 3 ]; then sidecar "Menu/$1" "$4" "$5" "$6" "$7"; fi
+  menu_record "$1" "$2" "$3"
+}
 
-# bevel NAME W H COLOUR RADIUS: a raised mobile-game button: soft drop shadow, navy outline, a darker lip under the
+# bevel W H COLOUR RADIUS: a raised mobile-game button: soft drop shadow, navy outline, a darker lip under the
 # face, a lighter gloss over its upper part and a thin highlight along the top.
 bevel() {
-  local name=$1 base=$4 r=$5
-  canvas "$2" "$3"
+  local base=$3 r=$4
+  canvas "$1" "$2"
   local x0=4 y0=2 x1=$((W - 5)) y1=$((H - 13)) lip=7
   local gy=$((y0 + (y1 - y0) * 45 / 100))
   shadow 0.45 3 -draw "roundrectangle $x0,$((y0 + lip + 4)) $x1,$((y1 + lip + 4)) $r,$r"
@@ -37,7 +44,6 @@ bevel() {
   layer -fill "$base" -draw "roundrectangle $((x0 + 2)),$((y0 + 2)) $((x1 - 2)),$((y1 - 5)) $((r - 2)),$((r - 2))"
   layer -fill "$(light "$base" 24)" -draw "roundrectangle $((x0 + 6)),$((y0 + 5)) $((x1 - 6)),$gy $((r - 6)),$((r - 6))"
   layer -stroke "$(light "$base" 60)" -strokewidth 2 -draw "line $((x0 + r)),$((y0 + 4)) $((x1 - r)),$((y0 + 4))"
-  save "$name"
 }
 # The face's plain colour shows below the gloss, above the lower shade.
 bevel_probe() { echo "$((W / 2)),$(((2 + H - 18) * 68 / 100)),$1"; }
@@ -49,47 +55,34 @@ L+=(\( -size 128x88 "gradient:$(light "$NAVY" 14)-$NAVY" \) -geometry +0+0 -comp
 layer -fill "$(light "$NAVY" 30)" -draw "rectangle 0,0 127,1"
 layer -fill "$BLUE" -draw "rectangle 0,84 127,87"
 layer -fill "$(light "$BLUE" 35)" -draw "rectangle 0,84 127,84"
-save top_bar
-sidecar Menu/top_bar 16 32 16 40
-menu_record top_bar "navy blue" "64,80,navy 64,86,blue"
+finish top_bar "navy blue" "64,80,navy 64,86,blue" 16 32 16 40
 
 canvas 128 128
 shadow 0.6 5 -draw "rectangle -12,12 139,30"
 layer -fill "$BLUE" -draw "rectangle 0,20 127,23"
 layer -fill "$(light "$BLUE" 35)" -draw "rectangle 0,20 127,20"
 L+=(\( -size 128x104 "gradient:$NAVY-$(dark "$NAVY" 35)" \) -geometry +0+24 -compose over -composite)
-save bottom_bar
-sidecar Menu/bottom_bar 16 32 16 48
-menu_record bottom_bar "navy blue" "64,25,navy 64,22,blue"
+finish bottom_bar "navy blue" "64,25,navy 64,22,blue" 16 32 16 48
 
 canvas 160 128
 layer -fill "$(dark "$NAVY" 30)" -draw "roundrectangle 6,8 153,119 22,22"
 layer -fill "$NAVY" -stroke "$(light "$NAVY" 18)" -strokewidth 2 -draw "roundrectangle 8,10 151,117 20,20"
-save bottom_button_normal
-sidecar Menu/bottom_button_normal 40 40 40 40
-menu_record bottom_button_normal "navy" "80,64,navy"
+finish bottom_button_normal "navy" "80,64,navy" 40 40 40 40
 
-bevel bottom_button_selected 160 128 "$BLUE" 22
+bevel 160 128 "$BLUE" 22
 layer -fill "$GOLD" -draw "roundrectangle 40,6 119,10 2,2"
-save bottom_button_selected
-sidecar Menu/bottom_button_selected 40 40 40 40
-menu_record bottom_button_selected "blue navy gold" "$(bevel_probe blue) 80,8,gold"
+finish bottom_button_selected "blue navy gold" "$(bevel_probe blue) 80,8,gold" 40 40 40 40
 
-bevel bottom_button_highlighted 160 128 "$CYAN" 22
-save bottom_button_highlighted
-sidecar Menu/bottom_button_highlighted 40 40 40 40
-menu_record bottom_button_highlighted "cyan navy" "$(bevel_probe cyan)"
+bevel 160 128 "$CYAN" 22
+finish bottom_button_highlighted "cyan navy" "$(bevel_probe cyan)" 40 40 40 40
 
 # Buttons: the large Play button, the blue and grey ones, the round icon-button background.
-bevel button_play 320 140 "$GREEN" 30
-sidecar Menu/button_play 56 56 56 56
-menu_record button_play "green navy" "$(bevel_probe green)"
-bevel button_blue 192 96 "$BLUE" 22
-sidecar Menu/button_blue 40 36 40 36
-menu_record button_blue "blue navy" "$(bevel_probe blue)"
-bevel button_grey 192 96 "$GREY" 22
-sidecar Menu/button_grey 40 36 40 36
-menu_record button_grey "grey navy" "$(bevel_probe grey)"
+bevel 320 140 "$GREEN" 30
+finish button_play "green navy" "$(bevel_probe green)" 56 56 56 56
+bevel 192 96 "$BLUE" 22
+finish button_blue "blue navy" "$(bevel_probe blue)" 40 36 40 36
+bevel 192 96 "$GREY" 22
+finish button_grey "grey navy" "$(bevel_probe grey)" 40 36 40 36
 
 canvas 96 96
 shadow 0.45 3 -draw "circle 48,54 48,12"
@@ -97,8 +90,7 @@ layer -fill "$(dark "$BLUE" 38)" -stroke "$NAVY" -strokewidth 2 -draw "circle 48
 layer -fill "$BLUE" -draw "circle 48,44 48,6"
 layer -fill "$(light "$BLUE" 24)" -draw "ellipse 48,28 28,16 0,360"
 layer -fill "$(light "$BLUE" 60)" -draw "ellipse 48,15 12,3 0,360"
-save button_round
-menu_record button_round "blue navy" "48,62,blue"
+finish button_round "blue navy" "48,62,blue"
 
 # Modal: the cream body with its soft shadow, the navy header ribbon, the tab switches.
 canvas 192 192
@@ -106,9 +98,7 @@ shadow 0.5 7 -draw "roundrectangle 14,20 177,183 28,28"
 layer -fill "$(dark "$CREAM" 22)" -draw "roundrectangle 12,10 179,177 30,30"
 layer -fill "$CREAM" -draw "roundrectangle 15,12 176,170 27,27"
 layer -fill "$(light "$CREAM" 70)" -draw "roundrectangle 26,14 165,16 1,1"
-save modal_panel
-sidecar Menu/modal_panel 56 56 56 56
-menu_record modal_panel "cream" "96,96,cream"
+finish modal_panel "cream" "96,96,cream" 56 56 56 56
 
 canvas 256 96
 shadow 0.45 4 -draw "roundrectangle 8,14 247,86 24,24"
@@ -116,62 +106,51 @@ layer -fill "$NAVY" -stroke "$(dark "$NAVY" 40)" -strokewidth 2 -draw "roundrect
 layer -fill "$(light "$NAVY" 14)" -draw "roundrectangle 12,7 243,38 20,16"
 layer -fill "$BLUE" -draw "rectangle 24,74 231,77"
 layer -fill "$(light "$NAVY" 40)" -draw "line 32,8 223,8"
-save modal_header
-sidecar Menu/modal_header 40 32 40 32
-menu_record modal_header "navy blue" "128,60,navy 128,75,blue"
+finish modal_header "navy blue" "128,60,navy 128,75,blue" 40 32 40 32
 
-bevel tab_switch_on 160 80 "$BLUE" 20
-sidecar Menu/tab_switch_on 32 32 32 32
-menu_record tab_switch_on "blue navy" "$(bevel_probe blue)"
+bevel 160 80 "$BLUE" 20
+finish tab_switch_on "blue navy" "$(bevel_probe blue)" 32 32 32 32
 canvas 160 80
 layer -fill "$(dark "$NAVY" 30)" -draw "roundrectangle 4,6 155,71 20,20"
 layer -fill "$NAVY" -stroke "$(light "$NAVY" 20)" -strokewidth 2 -draw "roundrectangle 5,9 154,70 19,19"
 layer -fill "$(dark "$NAVY" 25)" -draw "roundrectangle 8,11 151,15 4,2"
-save tab_switch_off
-sidecar Menu/tab_switch_off 32 32 32 32
-menu_record tab_switch_off "navy" "80,45,navy"
+finish tab_switch_off "navy" "80,45,navy" 32 32 32 32
 
 # Controls: the slider's recessed track, its green fill and cream knob; the on/off switch; spinner; no internet.
 canvas 128 36
 layer -fill "$(light "$NAVY" 25)" -draw "roundrectangle 1,1 126,34 17,17"
 layer -fill "$NAVY" -draw "roundrectangle 3,3 124,32 15,15"
 layer -fill "$(dark "$NAVY" 45)" -draw "roundrectangle 6,4 121,8 4,2"
-save slider_track
-sidecar Menu/slider_track 18 16 18 16
-menu_record slider_track "navy" "64,22,navy"
+finish slider_track "navy" "64,22,navy" 18 16 18 16
 
 canvas 128 36
 layer -fill "$(dark "$GREEN" 35)" -draw "roundrectangle 4,4 123,31 14,14"
 layer -fill "$GREEN" -draw "roundrectangle 5,5 122,28 13,12"
 layer -fill "$(light "$GREEN" 30)" -draw "roundrectangle 10,7 117,13 4,3"
-save slider_fill
-sidecar Menu/slider_fill 18 16 18 16
-menu_record slider_fill "green" "64,22,green"
+finish slider_fill "green" "64,22,green" 18 16 18 16
 
 canvas 48 48
 shadow 0.5 2 -draw "circle 24,27 24,6"
 layer -fill "$(dark "$CREAM" 30)" -stroke "$NAVY" -strokewidth 2 -draw "circle 24,24 24,4"
 layer -fill "$CREAM" -draw "circle 24,22 24,6"
 layer -fill "$(light "$CREAM" 70)" -draw "ellipse 24,13 8,3 0,360"
-save slider_knob
-menu_record slider_knob "cream navy" "24,26,cream"
+finish slider_knob "cream navy" "24,26,cream"
 
-# switch_face NAME COLOUR KNOB-X: the pill in COLOUR with the knob at KNOB-X.
+# switch_face COLOUR KNOB-X: the pill in COLOUR with the knob at KNOB-X.
 switch_face() {
   canvas 96 48
-  layer -fill "$(dark "$2" 35)" -stroke "$NAVY" -strokewidth 2 -draw "roundrectangle 2,4 93,45 20,20"
-  layer -fill "$2" -draw "roundrectangle 4,8 91,43 18,17"
-  layer -fill "$(dark "$2" 25)" -draw "roundrectangle 8,8 87,12 4,2"
-  shadow 0.5 2 -draw "circle $3,27 $3,9"
-  layer -fill "$(dark "$CREAM" 30)" -stroke "$NAVY" -strokewidth 2 -draw "circle $3,24 $3,6"
-  layer -fill "$CREAM" -draw "circle $3,22 $3,8"
-  layer -fill "$(light "$CREAM" 70)" -draw "ellipse $3,14 7,2 0,360"
-  save "$1"
+  layer -fill "$(dark "$1" 35)" -stroke "$NAVY" -strokewidth 2 -draw "roundrectangle 2,4 93,45 20,20"
+  layer -fill "$1" -draw "roundrectangle 4,8 91,43 18,17"
+  layer -fill "$(dark "$1" 25)" -draw "roundrectangle 8,8 87,12 4,2"
+  shadow 0.5 2 -draw "circle $2,27 $2,9"
+  layer -fill "$(dark "$CREAM" 30)" -stroke "$NAVY" -strokewidth 2 -draw "circle $2,24 $2,6"
+  layer -fill "$CREAM" -draw "circle $2,22 $2,8"
+  layer -fill "$(light "$CREAM" 70)" -draw "ellipse $2,14 7,2 0,360"
 }
-switch_face switch_on "$GREEN" 70
-menu_record switch_on "green navy cream" "24,30,green 70,26,cream"
-switch_face switch_off "$GREY" 26
-menu_record switch_off "grey navy cream" "70,30,grey 26,26,cream"
+switch_face "$GREEN" 70
+finish switch_on "green navy cream" "24,30,green 70,26,cream"
+switch_face "$GREY" 26
+finish switch_off "grey navy cream" "70,30,grey 26,26,cream"
 
 # The spinner: a cyan ring whose tail fades out behind a cream head at the top (it turns clockwise). The fade is a
 # left-to-right gradient bent round by a polar distortion, kept to the ring by a mask.
@@ -180,8 +159,7 @@ L=(-respect-parentheses -size 96x96 "xc:$CYAN" \( -size 96x300 gradient:white-bl
   -level 0,85% -evaluate pow 1.6 \( -size 96x96 xc:black -fill white -draw "circle 48,48 48,5" -fill black -draw "circle 48,48 48,16" \) \
   -compose multiply -composite \) -alpha off -compose copy-opacity -composite -compose over)
 layer -fill "$CREAM" -draw "circle 48,10 48,4"
-save spinner_ring
-menu_record spinner_ring "cyan cream" "62,13,cyan 48,10,cream"
+finish spinner_ring "cyan cream" "62,13,cyan 48,10,cream"
 
 # No internet: cream signal arcs over a dot, struck through by a red slash.
 canvas 128 128
@@ -192,11 +170,10 @@ done
 layer -fill "$CREAM" -stroke "$NAVY" -strokewidth 3 -draw "circle 64,104 64,95"
 layer -stroke "$NAVY" -strokewidth 18 -draw "stroke-linecap round line 22,18 106,110"
 layer -stroke "$RED" -strokewidth 11 -draw "stroke-linecap round line 22,18 106,110"
-save no_internet
-menu_record no_internet "cream navy red" "42,66,cream 88,90,red"
+finish no_internet "cream navy red" "42,66,cream 88,90,red"
 
 # Page icons (96 x 96) and bar icons (64 x 64): white shapes on transparent, tinted by their image's colour.
-icon() { save "icon_$1"; menu_record "icon_$1" "" "$2"; }
+icon() { finish "icon_$1" "" "$2"; }
 
 canvas 96 96
 layer -fill white -stroke white -strokewidth 6 -draw "stroke-linejoin round polygon 10,48 48,14 86,48"
@@ -315,5 +292,4 @@ L+=(\( -size 1280x720 xc:none "${logo[@]}" -fill "$NAVY" -stroke "$NAVY" -stroke
 L+=(\( -size 1280x720 xc:none "${logo[@]}" -fill "$GOLD" -stroke none -annotate +0+110 Halvessa \) -compose over -composite)
 L+=(\( -size 1280x720 xc:none "${logo[@]}" -fill "$(light "$GOLD" 45)" -stroke none -annotate +0+110 Halvessa \
   \( -size 1280x720 xc:none -fill white -draw "rectangle 0,0 1279,190" \) -compose dst-in -composite \) -compose over -composite)
-save loading_bg
-menu_record loading_bg "blue cyan green navy gold red cream" "640,0,blue 640,712,green 940,480,red 300,200,gold 310,230,navy"
+finish loading_bg "blue cyan green navy gold red cream" "640,0,blue 640,712,green 940,480,red 300,200,gold 310,230,navy"
