@@ -16,41 +16,32 @@ namespace Halvessa;
 /// the settings window opens it, with the first service switched on, so both switch faces show; Save or Close ends
 /// it and the answer is logged (and kept in the data folder).
 /// </summary>
-public sealed class ConsentDialogDemo
+public sealed class ConsentDialogDemo : OverlayDemo
 {
-    private readonly Engine engine;
     private ConsentManagementDialog? dialog;
-    private bool asked;
-    private int shownAt = -1;
 
-    private ConsentDialogDemo(Engine engine)
+    private ConsentDialogDemo(Engine engine) : base(engine, "Consent Dialog Demo")
     {
-        this.engine = engine;
-        new GameObject("Consent Dialog Demo").AddComponent<Driver>().Demo = this;
     }
-
-    /// <summary>True a few frames after the dialog came up (its layout has run).</summary>
-    public bool Ready => shownAt >= 0 && engine.Time.FrameCount >= shownAt + 5;
 
     public static ConsentDialogDemo Start(Engine engine) => new(engine);
 
-    private void Tick()
+    protected override bool CanOpen() =>
+        Core.IsInitialized && Core.GetService<IConsentService>() is { } consent && consent.DidAskForConsent(ConsentType.Legal);
+
+    protected override void Open()
     {
-        if (asked || !Core.IsInitialized || Core.GetService<IConsentService>() is not { } consent || !consent.DidAskForConsent(ConsentType.Legal))
-            return;
-        asked = true;
-        consent.OpenConsentManagementAsync().ContinueWith(t => engine.Log.Info(t.IsCompletedSuccessfully && t.Result.IsSuccess
+        Core.GetService<IConsentService>()!.OpenConsentManagementAsync().ContinueWith(t => Engine.Log.Info(t.IsCompletedSuccessfully && t.Result.IsSuccess
             ? $"[ConsentDemo] The dialog closed: {string.Join(", ", t.Result.Consents!.Select(c => $"{c.ServiceIdentifier} {c.Status}"))}."
             : $"[ConsentDemo] The dialog failed: {(t.IsCompletedSuccessfully ? t.Result.Error : t.Exception?.InnerException?.Message)}"),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        dialog = engine.FindObjectOfType<ConsentManagementDialog>();
+        dialog = Engine.FindObjectOfType<ConsentManagementDialog>();
         if (dialog is { Switches.Count: > 1 })
             dialog.Switches[0].Switch.IsOn = true;
-        shownAt = engine.Time.FrameCount;
     }
 
     /// <summary>The dialog is on the screen with one switch per service, and the switched-on face differs from the off one.</summary>
-    public string? CheckCapture(FrameCapture capture)
+    public override string? CheckCapture(FrameCapture capture)
     {
         if (dialog is not { IsAlive: true, Switches.Count: > 1 } shown)
             return "no consent dialog with two or more services is on the screen";
@@ -63,17 +54,7 @@ public sealed class ConsentDialogDemo
 
     private (byte R, byte G, byte B, byte A) Sample(FrameCapture capture, Component widget)
     {
-        var screen = engine.Screen;
         var rect = UIGeometry.ScreenRect(widget.GameObject.RectTransform!);
-        var at = new Vector2(rect.X + rect.Width * 0.5f, rect.Center.Y);
-        return capture.Pixel(Math.Clamp((int)(at.X * capture.Width / screen.Width), 0, capture.Width - 1),
-            GraphicsConventions.ScreenYToImageRow(at.Y * capture.Height / screen.Height, capture.Height));
-    }
-
-    private sealed class Driver : Component
-    {
-        public ConsentDialogDemo? Demo { get; set; }
-
-        protected override void Update() => Demo?.Tick();
+        return PixelAt(capture, new Vector2(rect.X + rect.Width * 0.5f, rect.Center.Y));
     }
 }

@@ -17,67 +17,48 @@ namespace Halvessa;
 /// it: once the backend has sent the catalogue, the product is bought through the backend's store and the sheet waits
 /// for the player (Buy pays and the server validates, Cancel backs out; the outcome is logged).
 /// </summary>
-public sealed class StoreDemo
+public sealed class StoreDemo : OverlayDemo
 {
     /// <summary>The big token pack of the lucky wheel.</summary>
     public const string ProductId = "lucky_wheel_2";
 
-    private readonly Engine engine;
     private PurchaseSheet? sheet;
-    private bool asked;
-    private int shownAt = -1;
 
-    private StoreDemo(Engine engine)
+    private StoreDemo(Engine engine) : base(engine, "Store Demo")
     {
-        this.engine = engine;
-        new GameObject("Store Demo").AddComponent<Driver>().Demo = this;
     }
-
-    /// <summary>True a few frames after the sheet came up (its layout has run).</summary>
-    public bool Ready => shownAt >= 0 && engine.Time.FrameCount >= shownAt + 5;
 
     public static StoreDemo Start(Engine engine) => new(engine);
 
-    private void Tick()
+    protected override bool CanOpen() =>
+        Core.IsInitialized && Core.GetService<IBackendStoreService>() is { } backendStore
+        && backendStore.GetCatalogItemData(ProductId) is not null && backendStore.GetProductInfo(ProductId) is not null;
+
+    protected override void Open()
     {
-        if (asked || !Core.IsInitialized || Core.GetService<IBackendStoreService>() is not { } backendStore
-            || backendStore.GetCatalogItemData(ProductId) is null || backendStore.GetProductInfo(ProductId) is null)
-            return;
-        asked = true;
-        backendStore.PurchaseItemForRealMoney(ProductId, (ok, rewards) =>
-            engine.Log.Info($"[StoreDemo] The purchase of {ProductId} ended: {(ok ? "granted " + rewards?.Count + " rewards" : "not granted")}."));
+        Core.GetService<IBackendStoreService>()!.PurchaseItemForRealMoney(ProductId, (ok, rewards) =>
+            Engine.Log.Info($"[StoreDemo] The purchase of {ProductId} ended: {(ok ? "granted " + rewards?.Count + " rewards" : "not granted")}."));
         sheet = (Core.GetService<IInAppPurchasesService>() as InAppPurchasesService)?.Sheet;
         if (sheet is null)
-            engine.Log.Info("[StoreDemo] No purchase sheet: this run decides purchases by itself.");
-        shownAt = engine.Time.FrameCount;
+            Engine.Log.Info("[StoreDemo] No purchase sheet: this run decides purchases by itself.");
     }
 
     /// <summary>The sheet's texts are the product's, and both buttons show their colours where the layout put them.</summary>
-    public string? CheckCapture(FrameCapture capture)
+    public override string? CheckCapture(FrameCapture capture)
     {
         if (sheet is not { TitleLabel: { } title, PriceLabel: { } price, BuyButton: { } buy, CancelButton: { } cancel })
             return "no purchase sheet is on the screen";
         if (title.Text != "5 Premium Wheel Tokens" || price.Text != "640.00 JPY")
             return $"the sheet shows \"{title.Text}\" at \"{price.Text}\", not the big token pack's name and price";
-        var screen = engine.Screen;
         foreach (var button in new[] { buy, cancel })
         {
             var rect = UIGeometry.ScreenRect(button.GameObject.RectTransform!);
             var at = new Vector2(rect.X + 10f, rect.Center.Y);
-            var pixel = capture.Pixel(
-                Math.Clamp((int)(at.X * capture.Width / screen.Width), 0, capture.Width - 1),
-                GraphicsConventions.ScreenYToImageRow(at.Y * capture.Height / screen.Height, capture.Height));
+            var pixel = PixelAt(capture, at);
             var want = ((Image)button.TargetGraphic!).Color.ToBytes();
             if (Math.Abs(pixel.R - want.R) > 24 || Math.Abs(pixel.G - want.G) > 24 || Math.Abs(pixel.B - want.B) > 24)
                 return string.Create(CultureInfo.InvariantCulture, $"the {button.GameObject.Name} button at ({at.X:0}, {at.Y:0}) is {pixel}, not near {want}");
         }
         return null;
-    }
-
-    private sealed class Driver : Component
-    {
-        public StoreDemo? Demo { get; set; }
-
-        protected override void Update() => Demo?.Tick();
     }
 }

@@ -4,6 +4,7 @@ using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UI;
 using Runtime.UI.Fonts;
+using static Runtime.UI.OverlayParts;
 
 namespace Vendors.Ads;
 
@@ -28,12 +29,7 @@ public sealed class AdOverlay : Component
         remaining = seconds;
         onEnded = ended;
         var canvasObject = GameObject;
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.MatchWidthOrHeight = 0.5f;
+        var canvas = TopCanvas(canvasObject, SortingOrder, raycasts: false);
         var cover = Child("Cover", canvas.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         cover.GameObject.AddComponent<Image>().Color = new Color(0.04f, 0.05f, 0.08f, 1f);
         var title = Child("Title", canvas.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1000, 80));
@@ -58,26 +54,4 @@ public sealed class AdOverlay : Component
     }
 
     private string Seconds() => ((int)MathF.Ceiling(MathF.Max(0f, remaining))).ToString(CultureInfo.InvariantCulture);
-
-    private static RectTransform Child(string name, RectTransform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var rect = GameObject.CreateUI(name).RectTransform!;
-        rect.SetParent(parent, false);
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    private static Label Text(RectTransform rect, string text, float size, Color color)
-    {
-        var label = rect.GameObject.AddComponent<Label>();
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.RaycastTarget = false;
-        label.Text = text;
-        return label;
-    }
 }

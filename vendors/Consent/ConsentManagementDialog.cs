@@ -3,6 +3,7 @@ using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UI;
 using Runtime.UI.Fonts;
+using static Runtime.UI.OverlayParts;
 
 namespace Vendors.Consent;
 
@@ -59,13 +60,7 @@ public sealed class ConsentManagementDialog : Component
         onClosed = closed;
         switchOn = Art("switch_on");
         switchOff = Art("switch_off");
-        var canvas = GameObject.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var scaler = GameObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.MatchWidthOrHeight = 0.5f;
-        GameObject.AddComponent<GraphicRaycaster>();
+        var canvas = TopCanvas(GameObject, SortingOrder, raycasts: true);
         var shade = Child("Shade", canvas.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         shade.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
 
@@ -142,27 +137,5 @@ public sealed class ConsentManagementDialog : Component
         var button = MakeButton(rect, Picture(rect, art, fill), pressed);
         Text(Child("Label", rect, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), text, 30, art is null ? ink : Color.White, TextAnchor.MiddleCenter);
         return button;
-    }
-
-    private static RectTransform Child(string name, RectTransform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var rect = GameObject.CreateUI(name).RectTransform!;
-        rect.SetParent(parent, false);
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    private static Label Text(RectTransform rect, string text, float size, Color color, TextAnchor alignment)
-    {
-        var label = rect.GameObject.AddComponent<Label>();
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = alignment;
-        label.RaycastTarget = false;
-        label.Text = text;
-        return label;
     }
 }

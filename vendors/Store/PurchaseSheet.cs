@@ -3,6 +3,7 @@ using Runtime.Rendering;
 using Runtime.Scenes;
 using Runtime.UI;
 using Runtime.UI.Fonts;
+using static Runtime.UI.OverlayParts;
 
 namespace Vendors.Store;
 
@@ -43,13 +44,7 @@ public sealed class PurchaseSheet : Component
     private void Build(StoreProductDefinition product, Action<StoreOutcome> chosen)
     {
         onChosen = chosen;
-        var canvas = GameObject.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var scaler = GameObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.MatchWidthOrHeight = 0.5f;
-        GameObject.AddComponent<GraphicRaycaster>();
+        var canvas = TopCanvas(GameObject, SortingOrder, raycasts: true);
         var shade = Child("Shade", canvas.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         shade.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
         // The sheet rises from the bottom edge, as a phone's store sheet does.
@@ -75,27 +70,5 @@ public sealed class PurchaseSheet : Component
         button.OnClick.AddListener(pressed);
         Text(Child("Label", rect, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), text, 30, ink);
         return button;
-    }
-
-    private static RectTransform Child(string name, RectTransform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var rect = GameObject.CreateUI(name).RectTransform!;
-        rect.SetParent(parent, false);
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    private static Label Text(RectTransform rect, string text, float size, Color color)
-    {
-        var label = rect.GameObject.AddComponent<Label>();
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.RaycastTarget = false;
-        label.Text = text;
-        return label;
     }
 }
