@@ -114,36 +114,21 @@ public sealed class AdImpressionTracking
 
     private void CalculateThresholds()
     {
-        firebaseThresholdCalculator?.CalculateThreshold(t =>
-        {
-            if (firebaseService is null)
-                return;
-            firebaseService.LogEventOnce(FirebaseThresholdEventName(t));
-            eventHistory.AddToHistory("firebase: ad_revenue_over_" + t.ToString(CultureInfo.CurrentCulture));
-        });
+        firebaseThresholdCalculator?.CalculateThreshold(t => eventHistory.Send(firebaseService is null ? null : firebaseService.LogEventOnce,
+            FirebaseThresholdEventName(t), "firebase: ad_revenue_over_" + t.ToString(CultureInfo.CurrentCulture)));
         mmpThresholdCalculator?.CalculateThreshold(t =>
         {
-            if (!IsMmpWhitelisted() || attributionService is null)
-                return;
-            attributionService.SendEvent(FirebaseThresholdEventName(t));
-            eventHistory.AddToHistory("ad_revenue_over_" + t.ToString(CultureInfo.CurrentCulture));
+            if (IsMmpWhitelisted())
+                eventHistory.Send(attributionService is null ? null : attributionService.SendEvent,
+                    FirebaseThresholdEventName(t), "ad_revenue_over_" + t.ToString(CultureInfo.CurrentCulture));
         });
         facebookThresholdCalculator?.CalculateThreshold(t =>
         {
-            if (!IsFbWhitelisted() || facebookService is null)
-                return;
-            var name = AppEventsThresholdEventName(t);
-            facebookService.LogEvent(name);
-            eventHistory.AddToHistory(name);
+            if (IsFbWhitelisted())
+                eventHistory.Send(facebookService is null ? null : facebookService.LogEvent, AppEventsThresholdEventName(t));
         });
         tikTokThresholdCalculator?.CalculateThreshold(t =>
-        {
-            if (tikTokAppEventsService is null)
-                return;
-            var name = AppEventsThresholdEventName(t);
-            tikTokAppEventsService.TrackCustomEvent(name);
-            eventHistory.AddToHistory(name);
-        });
+            eventHistory.Send(tikTokAppEventsService is null ? null : tikTokAppEventsService.TrackCustomEvent, AppEventsThresholdEventName(t)));
     }
 
     /// <summary>"ad_revenue_over_0_1" for 0.1: the invariant general form with "." as "_".</summary>
@@ -163,21 +148,12 @@ public sealed class AdImpressionTracking
             || lifetimeRevenue.Revenue < dynamicAdRevenueThreshold)
             return;
         dynamicAdRevenueReached = true;
-        if (dynamicAdRevenueFacebook && facebookService is not null)
-        {
-            facebookService.LogEvent("ad_revenue_dynamic_fb");
-            eventHistory.AddToHistory("ad_revenue_dynamic_fb");
-        }
-        if (dynamicAdRevenueTikTok && tikTokAppEventsService is not null)
-        {
-            tikTokAppEventsService.TrackCustomEvent("ad_revenue_dynamic_tiktok");
-            eventHistory.AddToHistory("ad_revenue_dynamic_tiktok");
-        }
-        if (dynamicAdRevenueMmp && attributionService is not null)
-        {
-            attributionService.SendEvent("ad_revenue_dynamic_mmp");
-            eventHistory.AddToHistory("ad_revenue_dynamic_mmp");
-        }
+        if (dynamicAdRevenueFacebook)
+            eventHistory.Send(facebookService is null ? null : facebookService.LogEvent, "ad_revenue_dynamic_fb");
+        if (dynamicAdRevenueTikTok)
+            eventHistory.Send(tikTokAppEventsService is null ? null : tikTokAppEventsService.TrackCustomEvent, "ad_revenue_dynamic_tiktok");
+        if (dynamicAdRevenueMmp)
+            eventHistory.Send(attributionService is null ? null : attributionService.SendEvent, "ad_revenue_dynamic_mmp");
     }
 
     public void SetConfiguration(BusinessLogicConfigNode configNode, IReadOnlyDictionary<string, string>? config)

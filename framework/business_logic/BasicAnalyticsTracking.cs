@@ -137,19 +137,11 @@ public sealed class BasicAnalyticsTracking
     {
         var eventName = isCrossPromotion ? "cp_click" : "mediation_click";
         if (isCrossPromotion ? facebookCrossPromotionClickedEvents : facebookMediationClickedEvents)
-            Click(facebookService is null ? null : facebookService.LogEvent, "facebook", eventName);
+            eventHistory.Send(facebookService is null ? null : facebookService.LogEvent, eventName, "facebook: " + eventName);
         if (isCrossPromotion ? mmpCrossPromotionClickedEvents : mmpMediationClickedEvents)
-            Click(attributionService is null ? null : attributionService.SendEvent, "mmp", eventName);
+            eventHistory.Send(attributionService is null ? null : attributionService.SendEvent, eventName, "mmp: " + eventName);
         if (isCrossPromotion ? tiktokCrossPromotionClickedEvents : tiktokMediationClickedEvents)
-            Click(tikTokAppEventsService is null ? null : tikTokAppEventsService.TrackCustomEvent, "tiktok", eventName);
-    }
-
-    private void Click(Action<string>? send, string destination, string eventName)
-    {
-        if (send is null)
-            return;
-        send(eventName);
-        eventHistory.AddToHistory(destination + ": " + eventName);
+            eventHistory.Send(tikTokAppEventsService is null ? null : tikTokAppEventsService.TrackCustomEvent, eventName, "tiktok: " + eventName);
     }
 
     /// <summary>The attribution's install data: the install source as user properties, kept for the ad-revenue filters.</summary>

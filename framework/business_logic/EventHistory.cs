@@ -79,6 +79,18 @@ public sealed partial class EventHistory
         ThreadUtility.ExecuteOnMainThread(RebuildVisualElementContents);
     }
 
+    /// <summary>
+    /// Sends <paramref name="eventName"/> to a destination and records <paramref name="entry"/> (the name itself when
+    /// none is given); without the destination's service (<paramref name="send"/> null) nothing is sent or recorded.
+    /// </summary>
+    public void Send(Action<string>? send, string eventName, string? entry = null)
+    {
+        if (send is null)
+            return;
+        send(eventName);
+        AddToHistory(entry ?? eventName);
+    }
+
     /// <summary>The console view: a sub-foldout titled with the tracker's name, filled now.</summary>
     public IConsoleFoldout GetVisualElement(IElementFactory factory)
     {

@@ -95,9 +95,9 @@ public sealed class IapRevenueTracking : IPurchaseDataSource
             lifetimeRevenue.Increase(baseCost);
         facebookService?.LogEvent(FacebookPurchaseEvent);
         tikTokAppEventsService?.TrackCustomEvent(TikTokPurchaseEvent);
-        mmpThresholdCalculator.CalculateThreshold(t => Send(attributionService is null ? null : attributionService.SendEvent, "iap_revenue_over_" + ThresholdToStringAcceptableAsEventName(t) + "_mmp"));
-        facebookThresholdCalculator.CalculateThreshold(t => Send(facebookService is null ? null : facebookService.LogEvent, "iap_revenue_over_" + ThresholdToStringAcceptableAsEventName(t) + "_fb"));
-        tikTokThresholdCalculator.CalculateThreshold(t => Send(tikTokAppEventsService is null ? null : tikTokAppEventsService.TrackCustomEvent, "iap_revenue_over_" + ThresholdToStringAcceptableAsEventName(t) + "_tiktok"));
+        mmpThresholdCalculator.CalculateThreshold(t => eventHistory.Send(attributionService is null ? null : attributionService.SendEvent, "iap_revenue_over_" + ThresholdToStringAcceptableAsEventName(t) + "_mmp"));
+        facebookThresholdCalculator.CalculateThreshold(t => eventHistory.Send(facebookService is null ? null : facebookService.LogEvent, "iap_revenue_over_" + ThresholdToStringAcceptableAsEventName(t) + "_fb"));
+        tikTokThresholdCalculator.CalculateThreshold(t => eventHistory.Send(tikTokAppEventsService is null ? null : tikTokAppEventsService.TrackCustomEvent, "iap_revenue_over_" + ThresholdToStringAcceptableAsEventName(t) + "_tiktok"));
         TrackForSelector();
     }
 
@@ -105,16 +105,8 @@ public sealed class IapRevenueTracking : IPurchaseDataSource
     public void TrackCustomPurchase(double revenue, string currency, string contentId)
     {
         TrackForSelector();
-        Send(facebookService is null ? null : facebookService.LogEvent, FacebookPurchaseEvent);
-        Send(tikTokAppEventsService is null ? null : tikTokAppEventsService.TrackCustomEvent, TikTokPurchaseEvent);
-    }
-
-    private void Send(Action<string>? send, string eventName)
-    {
-        if (send is null)
-            return;
-        send(eventName);
-        eventHistory.AddToHistory(eventName);
+        eventHistory.Send(facebookService is null ? null : facebookService.LogEvent, FacebookPurchaseEvent);
+        eventHistory.Send(tikTokAppEventsService is null ? null : tikTokAppEventsService.TrackCustomEvent, TikTokPurchaseEvent);
     }
 
     public void ClearPurchaseStatus()
