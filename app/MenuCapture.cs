@@ -78,15 +78,6 @@ public sealed class MenuCapture(Engine engine)
     private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c) =>
         Math.Abs(p.R - c.R) + Math.Abs(p.G - c.G) + Math.Abs(p.B - c.B) < 24;
 
-    // The inner points of a grid over a screen rectangle; null where a point falls off the picture.
-    private IEnumerable<(byte R, byte G, byte B, byte A)?> Grid(FrameCapture capture, Rect screen, int columns, int rows)
-    {
-        for (var i = 1; i < columns; i++)
-            for (var j = 1; j < rows; j++)
-            {
-                var x = (int)((screen.X + screen.Width * i / columns) * capture.Width / engine.Screen.Width);
-                var row = GraphicsConventions.ScreenYToImageRow((screen.Y + screen.Height * j / rows) * capture.Height / engine.Screen.Height, capture.Height);
-                yield return x < 0 || x >= capture.Width || row < 0 || row >= capture.Height ? null : capture.Pixel(x, row);
-            }
-    }
+    private IEnumerable<(byte R, byte G, byte B, byte A)?> Grid(FrameCapture capture, Rect screen, int columns, int rows) =>
+        CaptureGrid.Points(capture, engine.Screen, screen, columns, rows);
 }

@@ -9,7 +9,7 @@ namespace UI.Windows;
 /// window at once and fades the black in after the delay (the spinner a little later), the will-hide step fades
 /// both out. Back never closes it.
 /// </summary>
-public class BlackWindow : BaseModalWindow<BlackWindowView>, IBackRequestHandler
+public class BlackWindow : CoverSpinnerWindow<BlackWindowView>, IBackRequestHandler
 {
     /// <summary>Shows the window and fades the cover in over the show transition, beginning after <paramref name="delay"/> s of unscaled time.</summary>
     public void Show(float delay)
@@ -26,25 +26,6 @@ public class BlackWindow : BaseModalWindow<BlackWindowView>, IBackRequestHandler
     {
     }
 
-    protected override void Initialize()
-    {
-        base.Initialize();
-        view?.Initialize();
-    }
-
-    protected override void Deinitialize()
-    {
-        view?.Kill();
-        view?.Deinitialize();
-        base.Deinitialize();
-    }
-
-    protected override void OnWillShow()
-    {
-        base.OnWillShow();
-        view?.ResetGraphics();
-    }
-
     protected override void OnWillHide()
     {
         base.OnWillHide();
@@ -53,11 +34,5 @@ public class BlackWindow : BaseModalWindow<BlackWindowView>, IBackRequestHandler
         view.Kill();
         view.Fade(view.backgroundImage, 0f, HideTransitionTime, 0f);
         view.Fade(view.spinnerImage, 0f, HideTransitionTime, 0f);
-    }
-
-    protected override void OnHidden()
-    {
-        base.OnHidden();
-        view?.Kill();
     }
 }

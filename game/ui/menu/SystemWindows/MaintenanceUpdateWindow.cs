@@ -66,8 +66,8 @@ public class MaintenanceUpdateWindow : BaseModalWindow<MaintenanceUpdateWindowVi
         {
             using var json = JsonDocument.Parse(text);
             return json.RootElement.ValueKind == JsonValueKind.Object && json.RootElement.TryGetProperty(DownloadPageField, out var value)
-                && value.ValueKind == JsonValueKind.String && Uri.TryCreate(value.GetString(), UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps
-                ? uri.AbsoluteUri
+                && value.ValueKind == JsonValueKind.String && value.GetString() is { } page && BuildLinks.IsHttpsAddress(page)
+                ? new Uri(page).AbsoluteUri
                 : null;
         }
         catch (JsonException)
