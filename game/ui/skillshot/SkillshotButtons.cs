@@ -5,7 +5,6 @@ using Runtime.UI;
 using Tarvik.Backend.Skillshot;
 using Utils;
 using Veltrane;
-using Veltrane.ServerTime;
 
 namespace UI.Skillshot;
 
@@ -42,7 +41,7 @@ public static class SkillshotButtons
     /// <summary>The time from now to the cycle's end, seconds shown; zero for an end that is past or missing.</summary>
     public static string TimeLeftText(SkillshotUserData data)
     {
-        var now = Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+        var now = Tarvik.Backend.LiveOpsDates.Now();
         var left = data.nextSkillshotTicks > 0 ? new DateTime(data.nextSkillshotTicks, DateTimeKind.Utc) - now : TimeSpan.Zero;
         return NumbersUtility.GetFormattedTimeLeft(left < TimeSpan.Zero ? TimeSpan.Zero : left, true);
     }

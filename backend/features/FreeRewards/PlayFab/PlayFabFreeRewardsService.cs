@@ -20,7 +20,7 @@ public class PlayFabFreeRewardsService : IFreeRewardsService
 
     private readonly List<RangedRewardData> currentFreeRewards = new();
     private IBackendService? backendService;
-    private IBackendService.IntervalDataRefreshFlagsList? flagsDelegate;
+    private BackendHooks? hooks;
     private PlayFabFreeRewardsConfigNode? configNode;
     private (int Tier, int Count)? loggedBadTier;
 
@@ -35,12 +35,7 @@ public class PlayFabFreeRewardsService : IFreeRewardsService
     public void Initialize()
     {
         backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            flagsDelegate = GetIntervalDataRefreshFlags;
-            backendService.GetIntervalDataRefreshFlags.Add(flagsDelegate);
-        }
+        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
         // Subscribed before any screen, so the window is rebuilt before they read it.
         FreeRewardsUserDataUpdated += RebuildWindow;
         // The queries read the node directly, so it is read at start even with lazy loading.
@@ -52,12 +47,8 @@ public class PlayFabFreeRewardsService : IFreeRewardsService
     {
         IsInitialized = false;
         FreeRewardsUserDataUpdated -= RebuildWindow;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            if (flagsDelegate is not null)
-                backendService.GetIntervalDataRefreshFlags.Remove(flagsDelegate);
-        }
+        hooks?.Detach();
+        hooks = null;
         backendService = null;
     }
 
@@ -173,5 +164,5 @@ public class PlayFabFreeRewardsService : IFreeRewardsService
     private static PlayFabFreeRewardsConfigNode LoadNode() =>
         Core.Config?.GetDeserializedPropertyTree<PlayFabFreeRewardsConfigNode>(PlayFabFreeRewardsConfigNode.ConfigKey) ?? new PlayFabFreeRewardsConfigNode();
 
-    private static DateTime Now() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+    private static DateTime Now() => LiveOpsDates.Now();
 }

@@ -128,5 +128,5 @@ public class PlayFabSeasonsService : ISeasonsService
         return intervalDataFlags;
     }
 
-    private static DateTime Now() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+    private static DateTime Now() => LiveOpsDates.Now();
 }

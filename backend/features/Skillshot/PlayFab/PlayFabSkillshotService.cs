@@ -34,7 +34,8 @@ public class PlayFabSkillshotService : ISkillshotService
     private readonly List<string> intervalDataFlags = new();
     private IBackendService? backendService;
     private IDataService? dataService;
-    private IBackendService.IntervalDataRefreshFlagsList? flagsDelegate;
+    private BackendHooks? hooks;
+    private ContainerBinding? seenBinding;
     private SkillshotConfig? config;
     private SmartProperty<string>? queuedReports;
     private bool resending;
@@ -64,37 +65,20 @@ public class PlayFabSkillshotService : ISkillshotService
     {
         backendService = Core.GetService<IBackendService>();
         dataService = Core.Data;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            backendService.LoginSucceeded += OnLoginSucceeded;
-            flagsDelegate = GetIntervalDataRefreshFlags;
-            backendService.GetIntervalDataRefreshFlags.Add(flagsDelegate);
-        }
+        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags, login: OnLoginSucceeded);
         if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
             config = LoadConfig();
-        if (dataService is not null)
-        {
-            if (dataService.DefaultLocalContainerKey is { Length: > 0 } local && dataService.IsContainerInitialized(local))
-                Bind();
-            else
-                dataService.ContainerInitializationSucceeded += OnContainerInitialized;
-        }
+        seenBinding = ContainerBinding.Start(dataService, data => data.DefaultLocalContainerKey, _ => Bind());
         IsInitialized = true;
     }
 
     public void Deinitialize()
     {
         IsInitialized = false;
-        if (dataService is not null)
-            dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            backendService.LoginSucceeded -= OnLoginSucceeded;
-            if (flagsDelegate is not null)
-                backendService.GetIntervalDataRefreshFlags.Remove(flagsDelegate);
-        }
+        seenBinding?.Stop();
+        hooks?.Detach();
+        seenBinding = null;
+        hooks = null;
         backendService = null;
         dataService = null;
     }
@@ -255,12 +239,10 @@ public class PlayFabSkillshotService : ISkillshotService
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
-        if (!userData.ContainsKey(UserDataKey))
+        if (UserDataEntries.Receive<SkillshotUserData>(userData, UserDataKey, Tag, held: SkillshotUserData is not null, out var record) == PushedEntry.Absent)
             return;
-        if (!UserDataEntries.TryRead<SkillshotUserData>(userData, UserDataKey, Tag, wholeNumbersOnly: false, out var record))
+        if (record is null)
         {
-            if (userData.GetPropertyTree(UserDataKey) is null && SkillshotUserData is not null)
-                Log.Error($"[{Tag}] You are trying to update user data with null value.");
             // The frame's rule: a first push that cannot be read leaves an empty record, raising nothing.
             SkillshotUserData ??= new SkillshotUserData();
             return;
@@ -344,14 +326,6 @@ public class PlayFabSkillshotService : ISkillshotService
             WriteQueue(reports);
     }
 
-    private void OnContainerInitialized(string container)
-    {
-        if (dataService is null || container != dataService.DefaultLocalContainerKey)
-            return;
-        dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
-        Bind();
-    }
-
     private void Bind()
     {
         var local = dataService!.DefaultLocalContainerKey;
@@ -369,7 +343,7 @@ public class PlayFabSkillshotService : ISkillshotService
     private static SkillshotConfig LoadConfig() =>
         Core.Config?.GetDeserializedPropertyTree<PlayFabSkillshotConfigNode>(PlayFabSkillshotConfigNode.ConfigKey)?.skillshotConfig ?? new SkillshotConfig();
 
-    private static DateTime Now() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+    private static DateTime Now() => LiveOpsDates.Now();
 }
 
 /// <summary>A report kept on the device until the server has it.</summary>

@@ -24,6 +24,8 @@ public class PlayFabUpsellingService : IUpsellingService
 
     private IBackendService? backendService;
     private IDataService? dataService;
+    private BackendHooks? hooks;
+    private ContainerBinding? seenBinding;
     private PlayFabUpsellingConfigNode? config;
 
     public bool IsInitialized { get; private set; }
@@ -49,27 +51,20 @@ public class PlayFabUpsellingService : IUpsellingService
     {
         backendService = Core.GetService<IBackendService>();
         dataService = Core.Data;
-        if (backendService is not null)
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
+        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived);
         if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
             config = LoadConfig();
-        if (dataService is not null)
-        {
-            if (dataService.DefaultCloudContainerKey is { Length: > 0 } cloud && dataService.IsContainerInitialized(cloud))
-                Bind();
-            else
-                dataService.ContainerInitializationSucceeded += OnContainerInitialized;
-        }
+        seenBinding = ContainerBinding.Start(dataService, data => data.DefaultCloudContainerKey, _ => Bind());
         IsInitialized = true;
     }
 
     public void Deinitialize()
     {
         IsInitialized = false;
-        if (dataService is not null)
-            dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
-        if (backendService is not null)
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
+        seenBinding?.Stop();
+        hooks?.Detach();
+        seenBinding = null;
+        hooks = null;
         backendService = null;
         dataService = null;
     }
@@ -205,24 +200,14 @@ public class PlayFabUpsellingService : IUpsellingService
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
-        if (!userData.ContainsKey(UserDataKey))
+        if (UserDataEntries.Receive<UpsellingUserData>(userData, UserDataKey, Tag, held: UpsellingUserData is not null, out var record) == PushedEntry.Absent)
             return;
-        if (!UserDataEntries.TryRead<UpsellingUserData>(userData, UserDataKey, Tag, wholeNumbersOnly: false, out var record))
+        if (record is null)
         {
-            if (userData.GetPropertyTree(UserDataKey) is null && UpsellingUserData is not null)
-                Log.Error($"[{Tag}] You are trying to update user data with null value.");
             UpsellingUserData ??= new UpsellingUserData();
             return;
         }
         Update(record);
-    }
-
-    private void OnContainerInitialized(string container)
-    {
-        if (dataService is null || container != dataService.DefaultCloudContainerKey)
-            return;
-        dataService.ContainerInitializationSucceeded -= OnContainerInitialized;
-        Bind();
     }
 
     private void Bind()
