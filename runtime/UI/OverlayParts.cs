@@ -37,6 +37,14 @@ public static class OverlayParts
         return rect;
     }
 
+    /// <summary>A plain image over the whole of <paramref name="parent"/>: the dark layer between the game and the overlay.</summary>
+    public static Image Cover(string name, RectTransform parent, Color color)
+    {
+        var image = Child(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
     /// <summary>A label on <paramref name="rect"/> that lets pointer events through to what is under it.</summary>
     public static Label Text(RectTransform rect, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {

@@ -30,8 +30,7 @@ public sealed class AdOverlay : Component
         onEnded = ended;
         var canvasObject = GameObject;
         var canvas = TopCanvas(canvasObject, SortingOrder, raycasts: false);
-        var cover = Child("Cover", canvas.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        cover.GameObject.AddComponent<Image>().Color = new Color(0.04f, 0.05f, 0.08f, 1f);
+        Cover("Cover", canvas.RectTransform, new Color(0.04f, 0.05f, 0.08f, 1f));
         var title = Child("Title", canvas.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1000, 80));
         Text(title, format + " ad · " + placement, 40, new Color(0.85f, 0.88f, 0.95f, 1f));
         var count = Child("Countdown", canvas.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(300, 140));

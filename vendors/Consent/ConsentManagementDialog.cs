@@ -61,8 +61,7 @@ public sealed class ConsentManagementDialog : Component
         switchOn = Art("switch_on");
         switchOff = Art("switch_off");
         var canvas = TopCanvas(GameObject, SortingOrder, raycasts: true);
-        var shade = Child("Shade", canvas.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        shade.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+        Cover("Shade", canvas.RectTransform, new Color(0f, 0f, 0f, 0.6f));
 
         const float rowHeight = 64, header = 92, footer = 112;
         var height = header + footer + 24 + rowHeight * Math.Max(1, services.Count);

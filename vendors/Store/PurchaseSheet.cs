@@ -45,8 +45,7 @@ public sealed class PurchaseSheet : Component
     {
         onChosen = chosen;
         var canvas = TopCanvas(GameObject, SortingOrder, raycasts: true);
-        var shade = Child("Shade", canvas.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        shade.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+        Cover("Shade", canvas.RectTransform, new Color(0f, 0f, 0f, 0.6f));
         // The sheet rises from the bottom edge, as a phone's store sheet does.
         var panel = Child("Sheet", canvas.RectTransform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(720, 340));
         panel.GameObject.AddComponent<Image>().Color = new Color(0.96f, 0.96f, 0.98f, 1f);
