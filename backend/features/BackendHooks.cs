@@ -58,8 +58,10 @@ public sealed class BackendHooks
     /// <summary>
     /// Calls a cloud function for a feature: <paramref name="apply"/> takes the reply before the caller hears
     /// (true, reply); a failure reaches the caller as (false, error), as does a call made while no backend runs.
+    /// <paramref name="awaitType"/> is the call's place in the backend's queue of calls.
     /// </summary>
-    public static void Call<T>(IBackendService? backend, string function, object? args, Action<T?> apply, Action<bool, object?>? callback) where T : class
+    public static void Call<T>(IBackendService? backend, string function, object? args, Action<T?> apply, Action<bool, object?>? callback,
+        string awaitType = DefinedStrings.FunctionAwaitType_NO_AWAIT) where T : class
     {
         if (backend is null)
         {
@@ -70,6 +72,6 @@ public sealed class BackendHooks
         {
             apply(reply);
             callback?.Invoke(true, reply);
-        }, error => callback?.Invoke(false, error));
+        }, error => callback?.Invoke(false, error), awaitType);
     }
 }

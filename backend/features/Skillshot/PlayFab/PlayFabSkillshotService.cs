@@ -223,19 +223,8 @@ public class PlayFabSkillshotService : ISkillshotService
                 (entry.rewardsIndexes ??= new List<int>()).Add(reply.rewardIndex);
         }, done);
 
-    private void Call<T>(string function, object? args, Action<T?> apply, Action<bool, object?>? callbackFunction) where T : class
-    {
-        if (backendService is null)
-        {
-            callbackFunction?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<T>(function, args, reply =>
-        {
-            apply(reply);
-            callbackFunction?.Invoke(true, reply);
-        }, error => callbackFunction?.Invoke(false, error), AwaitType);
-    }
+    private void Call<T>(string function, object? args, Action<T?> apply, Action<bool, object?>? callbackFunction) where T : class =>
+        BackendHooks.Call(backendService, function, args, apply, callbackFunction, AwaitType);
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {

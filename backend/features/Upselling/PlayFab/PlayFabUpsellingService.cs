@@ -172,19 +172,8 @@ public class PlayFabUpsellingService : IUpsellingService
             backendService?.HandleRewards(rewards, Source);
     }
 
-    private void Call<T>(string function, object? args, Action<T?> apply, Action<bool, object?>? callback) where T : class
-    {
-        if (backendService is null)
-        {
-            callback?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<T>(function, args, reply =>
-        {
-            apply(reply);
-            callback?.Invoke(true, reply);
-        }, error => callback?.Invoke(false, error), AwaitType);
-    }
+    private void Call<T>(string function, object? args, Action<T?> apply, Action<bool, object?>? callback) where T : class =>
+        BackendHooks.Call(backendService, function, args, apply, callback, AwaitType);
 
     /// <summary>The update step of this feature: no comparison, no event.</summary>
     private void Update(UpsellingUserData? record)
