@@ -10,19 +10,8 @@ public partial class PlayFabGuildsService
 {
     public const string CreateGuildSource = "create_guild";
 
-    private void Call<T>(string function, object? args, Action<T?>? apply, Action<bool, object?>? callbackFunction) where T : class
-    {
-        if (backendService is null)
-        {
-            callbackFunction?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<T>(function, args, reply =>
-        {
-            apply?.Invoke(reply);
-            callbackFunction?.Invoke(true, reply);
-        }, error => callbackFunction?.Invoke(false, error));
-    }
+    private void Call<T>(string function, object? args, Action<T?>? apply, Action<bool, object?>? callbackFunction) where T : class =>
+        BackendHooks.Call<T>(backendService, function, args, reply => apply?.Invoke(reply), callbackFunction);
 
     private static string Pick(string? fakePlayerId, string own, string debug) => string.IsNullOrEmpty(fakePlayerId) ? own : debug;
 

@@ -69,14 +69,8 @@ public class PlayFabInboxService : GuildOnlyInbox
 
     public override List<InboxInviteData> GetInvites() => new(invites);
 
-    public override void RequestInboxUserData(Action<bool, object?>? callbackFunction)
-    {
-        if (backendService is null)
-        {
-            callbackFunction?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<InboxUpdateUserDataResponse>("InboxGetUserData", null, reply =>
+    public override void RequestInboxUserData(Action<bool, object?>? callbackFunction) =>
+        BackendHooks.Call<InboxUpdateUserDataResponse>(backendService, "InboxGetUserData", null, reply =>
         {
             if (reply?.userData is { } data)
             {
@@ -85,9 +79,7 @@ public class PlayFabInboxService : GuildOnlyInbox
                 hasData = true;
                 OnInboxUserDataUpdated?.Invoke();
             }
-            callbackFunction?.Invoke(true, reply);
-        }, error => callbackFunction?.Invoke(false, error));
-    }
+        }, callbackFunction);
 
     public override void AddLocalInvite(InboxInviteData inboxInviteData)
     {

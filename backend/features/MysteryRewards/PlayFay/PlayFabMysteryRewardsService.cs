@@ -25,32 +25,17 @@ public class PlayFabMysteryRewardsService : IMysteryRewardsService
         backendService = null;
     }
 
-    public void MysteryRewardsGetReward(Action<bool, object?>? callbackFunction)
-    {
-        if (backendService is null)
-        {
-            callbackFunction?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<List<RewardData>>("MysteryRewardsGetReward", null, rewards =>
+    public void MysteryRewardsGetReward(Action<bool, object?>? callbackFunction) =>
+        BackendHooks.Call<List<RewardData>>(backendService, "MysteryRewardsGetReward", null, rewards =>
         {
             if (rewards is { Count: > 0 })
                 backendService?.HandleRewards(rewards, rewards[0].source ?? "");
-            callbackFunction?.Invoke(true, rewards);
-        }, error => callbackFunction?.Invoke(false, error));
-    }
+        }, callbackFunction);
 
     public void MysteryRewardsCancelReward(Action<bool, object?>? callbackFunction) => Call("MysteryRewardsCancelReward", callbackFunction);
 
     public void DebugMysteryRewardsReset(Action<bool, object?>? callbackFunction) => Call("DebugMysteryRewardsReset", callbackFunction);
 
-    private void Call(string function, Action<bool, object?>? callbackFunction)
-    {
-        if (backendService is null)
-        {
-            callbackFunction?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<MysteryRewardsUserData>(function, null, reply => callbackFunction?.Invoke(true, reply), error => callbackFunction?.Invoke(false, error));
-    }
+    private void Call(string function, Action<bool, object?>? callbackFunction) =>
+        BackendHooks.Call<MysteryRewardsUserData>(backendService, function, null, _ => { }, callbackFunction);
 }

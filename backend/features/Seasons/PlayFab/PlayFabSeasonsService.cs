@@ -63,22 +63,14 @@ public class PlayFabSeasonsService : ISeasonsService
 
     public bool IsSeasonEndToShow() => StatusData?.SeasonEndToShow ?? false;
 
-    public void ReportSeasonsEndShown(Action<bool, object?>? callback)
-    {
-        if (backendService is null)
-        {
-            callback?.Invoke(false, "The backend is not running.");
-            return;
-        }
-        backendService.ExecuteFunction<ReportSeasonEndShownResponse>("ReportSeasonsEndShown", null, reply =>
+    public void ReportSeasonsEndShown(Action<bool, object?>? callback) =>
+        BackendHooks.Call<ReportSeasonEndShownResponse>(backendService, "ReportSeasonsEndShown", null, reply =>
         {
             if (reply?.Rewards is { Count: > 0 } rewards)
                 backendService?.HandleRewards(rewards, RewardSource);
             if (reply?.Status is { } status)
                 Apply(status);
-            callback?.Invoke(true, reply);
-        }, error => callback?.Invoke(false, error));
-    }
+        }, callback);
 
     public List<SeasonTierData> GetAllTiersList() => ConfigData?.Tiers ?? new List<SeasonTierData>();
 
