@@ -22,7 +22,8 @@ public sealed class FlowRig : IDisposable
     private readonly IDisposable login;
 
     /// <param name="debugServer">Start the embedded server with its debug routes (failing functions, held packs).</param>
-    public FlowRig(string dataFolder, bool debugServer = false)
+    /// <param name="applicationVersion">The installed version the game reports; the test host's when null.</param>
+    public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -31,6 +32,7 @@ public sealed class FlowRig : IDisposable
             ScreenHeight = 720,
             PersistentDataRoot = dataFolder,
             Clock = TimeProvider.System,
+            ApplicationVersion = applicationVersion,
         });
         Engine.Log.Logged += e =>
         {

@@ -124,8 +124,12 @@ public sealed class FlowTests : IDisposable
             Assert.DoesNotContain("tutorial_started", again.AnalyticsEvents);
             var trophies = again.Trophies;
 
-            // Leaving a started match by the exit button reports it, once, with the last place.
+            // The start-up's loading window fades out as the home page comes in, which stands as after any loading.
             again.Until(() => again.Window<MainWindow>() is { IsVisible: true }, "the home page");
+            again.Until(() => Loading() is { IsHidden: true }, "the loading window's hide over the menu", 10);
+            MenuFrame(again);
+
+            // Leaving a started match by the exit button reports it, once, with the last place.
             again.Window<MainWindow>()!.OnPlayPressed();
             again.InState(FlowStates.Match);
             again.UntilRoundReady(0);

@@ -25,9 +25,15 @@ public sealed class StartupLoadingTests : IDisposable
         game.Until(() => (window = Core.UI?.GetWindow<Veltrane.UI.ILoadingWindow>() as LoadingWindow) is { IsUp: true }, "the game's loading window", 20);
         var firstSeen = game.Engine.Time.FrameCount - uiFrame;
         var steps = new List<string>();
+        var versionSeen = false;
         game.Until(() =>
         {
-            var label = window!.view!.progressLabel!.Text;
+            // The version and player lines come once the backend is ready, and stay from then on.
+            var lines = window!.view!.gameInfoLabel!.GameObject.ActiveSelf;
+            Assert.False(versionSeen && !lines, "the version line went away during the loading");
+            Assert.True(!lines || Core.GetService<IBackendService>() is { } backend && (backend.IsReady || !string.IsNullOrEmpty(backend.PlayerId)), "the version line came before the backend was ready");
+            versionSeen |= lines;
+            var label = window.view.progressLabel!.Text;
             var step = $"{label.Entry.localizedStringKey} {string.Join("/", label.Parameters)}";
             if (label.Entry.localizedStringKey.Length > 0 && (steps.Count == 0 || steps[^1] != step))
                 steps.Add(step);

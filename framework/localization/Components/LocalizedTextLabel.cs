@@ -1,4 +1,5 @@
 using Runtime.UI;
+using Veltrane.Utility;
 
 namespace Veltrane.Localization;
 
@@ -12,7 +13,10 @@ public class LocalizedTextLabel : LocalizedTextComponent
 
     public override void TextUpdated()
     {
-        if (TextComponent is { } label)
-            label.Text = localizedText.Value;
+        if (TextComponent is not { } label)
+            return;
+        // The label draws characters left to right as given: a right-to-left text goes in display order first.
+        var text = localizedText.Value;
+        label.Text = TextUtility.IsAnyCharacterRightToLeft(text) && LocalizationAccess.Running is { } service ? service.ApplyBiDi(text) : text;
     }
 }

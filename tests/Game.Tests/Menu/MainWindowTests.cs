@@ -61,8 +61,12 @@ public sealed class MainWindowTests : IDisposable
         Assert.False(Flying(canvas.Trophies));
         // The markers move when the animation is built: a show right after finds nothing new.
         Assert.Equal((30, 112), (BattlePass.LastSeenBattlePassExperience!.Value, MenuRig.Service<MenuTrophyRoad>().Seen.Value));
-        rig.Seconds(0.7f);
-        Assert.True(Flying(canvas.Trophies));
+        Assert.Equal("+30", canvas.BattlePassTokens!.amountTextMesh!.Text);
+        // The trophies set off one second into the sequence, with their own gain.
+        rig.Until(() => Flying(canvas.Trophies), 2f);
+        Assert.InRange(main.RewardsAfterMatchSequence!.Elapsed, MainWindow.TrophiesDelay - 0.02f, MainWindow.TrophiesDelay + 0.05f);
+        Assert.Equal("+12", canvas.Trophies!.amountTextMesh!.Text);
+        Assert.True(Blocked);
         Assert.Equal(0, PopupCommands);
         rig.Until(() => main.RewardsAfterMatchSequence is null, 10f);
         Assert.False(Blocked);

@@ -153,14 +153,15 @@ public sealed class SettingsWindowTests
         rig.Settle();
         var shown = OpenDialog();
         Assert.Equal(message, shown.view!.message!.Text);
-        shown.ButtonPressed(1);
+        rig.Click(shown.view.buttons[1].button!);
         rig.Settle();
+        Assert.True(shown.IsHidden, "the dialog's \"no\" was not clicked");
         Assert.Equal((true, 0), (rig.Backend.Linked, rig.Backend.Unlinks));
         Assert.True(window.view.settingsView.googleButton.IsOn);
 
         rig.Click(window.view.settingsView.googleButton);
         rig.Settle();
-        OpenDialog().ButtonPressed(0);
+        rig.Click(OpenDialog().view!.buttons[0].button!);
         rig.Settle();
         Assert.Equal((false, 1), (rig.Backend.Linked, rig.Backend.Unlinks));
         Assert.False(window.view.settingsView.googleButton.IsOn);
@@ -216,8 +217,9 @@ public sealed class SettingsWindowTests
 
         rig.Click(SettingsRig.Find(window.GameObject, "Privacy"));
         var dialog = rig.Engine.FindObjectOfType<Vendors.Consent.ConsentManagementDialog>()!;
-        dialog.Switches[0].Switch.IsOn = true;
-        dialog.SaveButton!.OnClick.Invoke();
+        rig.Click(dialog.Switches[0].Switch);
+        Assert.True(dialog.Switches[0].Switch.IsOn);
+        rig.Click(dialog.SaveButton!);
         rig.Frames(2);
         Assert.Equal(Veltrane.Consent.ConsentStatus.Granted, consent.GetConsentStatus(Privacy.ConsentServiceTests.FirebaseId));
 

@@ -31,6 +31,7 @@ public sealed class OverlayWindowsTests
         Assert.Equal(stopped, window.view.spinnerImage!.Color.A);
 
         window.Show(0f);
+        Assert.Equal((0f, 0f), (window.view.backgroundImage.Color.A, window.view.spinnerImage.Color.A));
         rig.Frames(1);
         Assert.True(window.view.backgroundImage.Color.A < dimmed / 2, "the second show began from alpha 0");
         rig.Frames(30);

@@ -122,8 +122,8 @@ public sealed class SmallWindowsTests : IDisposable
         Assert.Equal(3 * LanguageWindowView.ButtonHeightWithSpacing + padding.Top + padding.Bottom, view.buttonsContainer!.SizeDelta.Y);
         Assert.False(view.buttonTemplate!.GameObject.ActiveSelf);
         // A right-to-left name is shown in display order.
-        Assert.Equal(["English", "Polski", "Deutsch", "Français", Core.Localization.ApplyBiDi("עברית")], view.cachedButtons.Select(b => b.Label!.Text.Value));
-        Assert.NotEqual("עברית", view.cachedButtons[4].Label!.Text.Value);
+        Assert.Equal(["English", "Polski", "Deutsch", "Français", Core.Localization.ApplyBiDi("עברית")], view.cachedButtons.Select(b => b.Label!.TextComponent!.Text));
+        Assert.NotEqual("עברית", view.cachedButtons[4].Label!.TextComponent!.Text);
         Assert.Equal([true, false, false, false, false], view.cachedButtons.Select(b => b.IsOn));
 
         // A click on a toggle sets its language and closes the list; the next show marks it.

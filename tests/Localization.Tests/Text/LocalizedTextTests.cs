@@ -97,12 +97,16 @@ public sealed class LocalizedTextTests
         Assert.Equal("Hello", label.Text);
         Assert.True(localized.RegisteredInLocalizationService);
         setup.Service.SetActiveLanguage("Hebrew");
-        Assert.Equal("\u05E9\u05DC\u05D5\u05DD \u05E2\u05D5\u05DC\u05DD", label.Text);
+        // The label draws left to right: the right-to-left translation is handed over in display order.
+        const string hebrew = "\u05E9\u05DC\u05D5\u05DD \u05E2\u05D5\u05DC\u05DD";
+        Assert.Equal(hebrew, localized.Text.Value);
+        Assert.Equal(setup.Service.ApplyBiDi(hebrew), label.Text);
+        Assert.EndsWith("\u05E9", label.Text, StringComparison.Ordinal);
         GameObject.Destroy(localized.GameObject);
         setup.Engine.Frame(1f / 60f);
         Assert.False(localized.RegisteredInLocalizationService);
         setup.Service.SetActiveLanguage("French");
-        Assert.Equal("\u05E9\u05DC\u05D5\u05DD \u05E2\u05D5\u05DC\u05DD", label.Text);
+        Assert.Equal(setup.Service.ApplyBiDi(hebrew), label.Text);
     }
 
     [Fact]

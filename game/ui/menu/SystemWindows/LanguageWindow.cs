@@ -38,9 +38,8 @@ public class LanguageWindowView : BaseWindowView
             // A drag that starts on a button scrolls the list.
             if (copy.GetComponent<CustomButton>() is { } custom)
                 scrollRectWithThreshold?.RegisterBeginScrollHandler(custom);
-            // Each name is written in its own language: a right-to-left one is put in display order here, whatever the active language.
-            var name = cachedLanguages[i].TranslatedName ?? "";
-            toggle.Label?.SetTextDirectly(Veltrane.Utility.TextUtility.IsAnyCharacterRightToLeft(name) ? Core.Localization?.ApplyBiDi(name) ?? name : name);
+            // Each name is written in its own language; the label puts a right-to-left one in display order.
+            toggle.Label?.SetTextDirectly(cachedLanguages[i].TranslatedName ?? "");
             (toggle.button ?? copy.GetComponent<Button>())?.OnClick.AddListener(() => onClick(index));
             cachedButtons.Add(toggle);
         }
