@@ -14,7 +14,7 @@ public sealed class WalletConfig
     [JsonPropertyName("startBalances")] public Dictionary<string, long> StartBalances { get; set; } = new(StringComparer.Ordinal);
 }
 
-/// <summary>The player's balances, kept in the feature state "wallet" and pushed as "C_UD".</summary>
+/// <summary>The player's balances, kept in the feature state "wallet" and pushed as "C_UD" with what was ever credited.</summary>
 public sealed class WalletState
 {
     [JsonPropertyName("balances")] public Dictionary<string, long> Balances { get; set; } = new(StringComparer.Ordinal);
@@ -97,17 +97,28 @@ public static class Wallet
         return new BalanceChange(code, -amount, before, before - amount);
     }
 
-    /// <summary>The pushed record: {"balances": {"k": codes, "v": amounts}}, the game's serialized dictionary.</summary>
+    /// <summary>The pushed record: {"balances": {"k": codes, "v": amounts}, "credited": {"k": codes, "v": totals}},
+    /// the game's serialized dictionaries; "credited" holds what was ever credited of each currency held.</summary>
     public static JsonObject ToUserData(WalletState state)
+    {
+        var codes = state.Balances.Keys.Order(StringComparer.Ordinal).ToList();
+        return new JsonObject
+        {
+            ["balances"] = Map(codes, state.Balance),
+            ["credited"] = Map(codes, state.TotalCredited),
+        };
+    }
+
+    private static JsonObject Map(List<string> codes, Func<string, long> value)
     {
         var keys = new JsonArray();
         var values = new JsonArray();
-        foreach (var code in state.Balances.Keys.Order(StringComparer.Ordinal))
+        foreach (var code in codes)
         {
             keys.Add(code);
-            values.Add(state.Balances[code]);
+            values.Add(value(code));
         }
-        return new JsonObject { ["balances"] = new JsonObject { ["k"] = keys, ["v"] = values } };
+        return new JsonObject { ["k"] = keys, ["v"] = values };
     }
 
     public static WalletConfig? Config(FunctionContext context) =>
