@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Server.Tests.Guilds;
 using Server.Tests.LiveOps;
 
 namespace Server.Tests.FeatureTests;
@@ -52,6 +53,31 @@ public sealed class PlayerProfileModuleTests
         await rig.OkAsync("MatchmakingReportMatchResult", $$"""{"MatchParams": {"gameMode": "Standard", "place": "0", "doubleTrophies": "false", "gameData": "3,1,0,0,1,0,0,0"}, "ReportId": "{{match}}"}""");
         var wallet = JsonNode.Parse(rig.Backend.Services.Store.GetFeatureState(rig.PlayFabId, "wallet")!)!;
         Assert.Equal(525, wallet["credited"]!["SC"]!.GetValue<long>());
+    }
+
+    [Fact]
+    public async Task The_guild_id_follows_a_join_a_removal_by_the_leader_and_a_leave_at_once()
+    {
+        await using var rig = await GuildsRig.StartAsync();
+        var leader = await rig.PlayerAsync();
+        var member = await rig.PlayerAsync(trophies: 600);
+        var reader = await rig.PlayerAsync();
+        async Task<string> GuildOf(GuildPlayer player)
+        {
+            var (success, text) = await CallAsync(reader.Client, $$"""{"playerID": "{{player.Id}}"}""");
+            Assert.True(success, text);
+            return JsonNode.Parse(text)!["guildUserData"]!["gid"]!.GetValue<string>();
+        }
+
+        var id = await GuildsRig.CreateAsync(leader, "Putters");
+        Assert.Equal(id, await GuildOf(leader));
+        await GuildsRig.OkAsync(member, "GuildsJoinGuild", GuildsRig.Args(("fakeUserId", ""), ("guildId", id)));
+        Assert.Equal(id, await GuildOf(member));
+        // The member makes no call of their own: the leader's takes them out.
+        await GuildsRig.OkAsync(leader, "GuildsRemoveMember", GuildsRig.Args(("fakePlayerId", ""), ("memberId", member.Id)));
+        Assert.Equal("", await GuildOf(member));
+        await GuildsRig.OkAsync(leader, "GuildsLeaveGuild", GuildsRig.Args(("fakePlayerId", "")));
+        Assert.Equal("", await GuildOf(leader));
     }
 
     [Theory]
