@@ -19,12 +19,12 @@ public sealed class WalletState
 {
     [JsonPropertyName("balances")] public Dictionary<string, long> Balances { get; set; } = new(StringComparer.Ordinal);
 
-    /// <summary>What was ever credited per currency, counted from the balance the wallet held when it began counting.</summary>
+    /// <summary>What was ever credited per currency, counted from the balance the wallet held at its first change.</summary>
     [JsonPropertyName("credited")] [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public Dictionary<string, long>? Credited { get; set; }
 
     public long Balance(string code) => Balances.TryGetValue(code, out var balance) ? balance : 0;
 
-    /// <summary>The currency ever credited; before the first counted credit, the balance.</summary>
+    /// <summary>The currency ever credited; before the first change, the balance.</summary>
     public long TotalCredited(string code) => Credited is not null && Credited.TryGetValue(code, out var total) ? total : Balance(code);
 }
 
@@ -90,6 +90,9 @@ public static class Wallet
         var before = state.Balance(code);
         if (before < amount)
             return null;
+        // The count begins at the first change: a debit before any credit must not lower what was ever credited.
+        var credited = state.Credited ??= new Dictionary<string, long>(StringComparer.Ordinal);
+        credited.TryAdd(code, before);
         state.Balances[code] = before - amount;
         Write(context, state);
         if (code == SoftCurrency)

@@ -45,14 +45,30 @@ public sealed class PlayerProfileModuleTests
         Assert.Equal("", card["guildUserData"]!["gid"]!.GetValue<string>());
     }
 
+    /// <summary>Takes {"amount": n} soft currency from the caller, as a purchase would.</summary>
+    private static void SpendFunction(Server.Functions.FunctionRegistry functions) => functions.Register("TestSpendSoft", context =>
+    {
+        var spent = Server.Features.Currencies.Wallet.TryDebit(context, "SC", context.Parameters.GetProperty("amount").GetInt64());
+        return ValueTask.FromResult(spent is null ? Server.Functions.FunctionOutcome.Fail("notEnoughCurrency") : Server.Functions.FunctionOutcome.Ok("{}"));
+    });
+
     [Fact]
     public async Task Spending_lowers_the_balance_but_never_what_was_ever_credited()
     {
-        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Match));
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Match), functions: SpendFunction);
+        // Spent before anything was credited: the count begins at the balance the wallet held then.
+        await rig.OkAsync("TestSpendSoft", """{"amount": 100}""");
         var match = (await rig.OkAsync("MatchmakingFindMatch", """{"MatchParams": {"gameMode": "Standard"}}"""))["matchId"]!.GetValue<string>();
         await rig.OkAsync("MatchmakingReportMatchResult", $$"""{"MatchParams": {"gameMode": "Standard", "place": "0", "doubleTrophies": "false", "gameData": "3,1,0,0,1,0,0,0"}, "ReportId": "{{match}}"}""");
+        await rig.OkAsync("TestSpendSoft", """{"amount": 50}""");
         var wallet = JsonNode.Parse(rig.Backend.Services.Store.GetFeatureState(rig.PlayFabId, "wallet")!)!;
         Assert.Equal(525, wallet["credited"]!["SC"]!.GetValue<long>());
+
+        var (reader, _) = await rig.Backend.LoginDeviceAsync();
+        var (success, text) = await CallAsync(reader, $$"""{"playerID": "{{rig.PlayFabId}}"}""");
+        Assert.True(success, text);
+        var card = JsonNode.Parse(text)!;
+        Assert.Equal((375L, 525L), (card["currentSoft"]!.GetValue<long>(), card["totalSoft"]!.GetValue<long>()));
     }
 
     [Fact]
