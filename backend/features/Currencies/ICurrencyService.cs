@@ -20,6 +20,10 @@ public interface ICurrencyService : ICoreService
 
     /// <summary>Adds <paramref name="change"/> to the local balance (creating the code) and raises both events with <paramref name="source"/>.</summary>
     void AddCurrencyToLocalState(string currencyCode, long change, string source);
+
+    /// <summary>What was ever credited of the currency, as the server last counted it with the credits reported
+    /// since; -1 while the server has not said (an older server never does).</summary>
+    long GetTotalCredited(string currencyCode) => -1;
 }
 
 /// <summary>The pushed wallet, user-data key "C_UD".</summary>
@@ -27,6 +31,9 @@ public interface ICurrencyService : ICoreService
 public class CurrencyUserData
 {
     public SerializedDictionary<string, long> balances = new();
+
+    /// <summary>What was ever credited per currency; empty from a server that does not count it.</summary>
+    public SerializedDictionary<string, long> credited = new();
 }
 
 /// <summary>One currency change a function reports.</summary>

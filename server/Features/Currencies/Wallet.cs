@@ -14,17 +14,17 @@ public sealed class WalletConfig
     [JsonPropertyName("startBalances")] public Dictionary<string, long> StartBalances { get; set; } = new(StringComparer.Ordinal);
 }
 
-/// <summary>The player's balances, kept in the feature state "wallet" and pushed as "C_UD".</summary>
+/// <summary>The player's balances, kept in the feature state "wallet" and pushed as "C_UD" with what was ever credited.</summary>
 public sealed class WalletState
 {
     [JsonPropertyName("balances")] public Dictionary<string, long> Balances { get; set; } = new(StringComparer.Ordinal);
 
-    /// <summary>What was ever credited per currency, counted from the balance the wallet held when it began counting.</summary>
+    /// <summary>What was ever credited per currency, counted from the balance the wallet held at its first change.</summary>
     [JsonPropertyName("credited")] [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public Dictionary<string, long>? Credited { get; set; }
 
     public long Balance(string code) => Balances.TryGetValue(code, out var balance) ? balance : 0;
 
-    /// <summary>The currency ever credited; before the first counted credit, the balance.</summary>
+    /// <summary>The currency ever credited; before the first change, the balance.</summary>
     public long TotalCredited(string code) => Credited is not null && Credited.TryGetValue(code, out var total) ? total : Balance(code);
 }
 
@@ -90,6 +90,9 @@ public static class Wallet
         var before = state.Balance(code);
         if (before < amount)
             return null;
+        // The count begins at the first change: a debit before any credit must not lower what was ever credited.
+        var credited = state.Credited ??= new Dictionary<string, long>(StringComparer.Ordinal);
+        credited.TryAdd(code, before);
         state.Balances[code] = before - amount;
         Write(context, state);
         if (code == SoftCurrency)
@@ -97,17 +100,28 @@ public static class Wallet
         return new BalanceChange(code, -amount, before, before - amount);
     }
 
-    /// <summary>The pushed record: {"balances": {"k": codes, "v": amounts}}, the game's serialized dictionary.</summary>
+    /// <summary>The pushed record: {"balances": {"k": codes, "v": amounts}, "credited": {"k": codes, "v": totals}},
+    /// the game's serialized dictionaries; "credited" holds what was ever credited of each currency held.</summary>
     public static JsonObject ToUserData(WalletState state)
+    {
+        var codes = state.Balances.Keys.Order(StringComparer.Ordinal).ToList();
+        return new JsonObject
+        {
+            ["balances"] = Map(codes, state.Balance),
+            ["credited"] = Map(codes, state.TotalCredited),
+        };
+    }
+
+    private static JsonObject Map(List<string> codes, Func<string, long> value)
     {
         var keys = new JsonArray();
         var values = new JsonArray();
-        foreach (var code in state.Balances.Keys.Order(StringComparer.Ordinal))
+        foreach (var code in codes)
         {
             keys.Add(code);
-            values.Add(state.Balances[code]);
+            values.Add(value(code));
         }
-        return new JsonObject { ["balances"] = new JsonObject { ["k"] = keys, ["v"] = values } };
+        return new JsonObject { ["k"] = keys, ["v"] = values };
     }
 
     public static WalletConfig? Config(FunctionContext context) =>

@@ -6,7 +6,8 @@ namespace Server.Features.PlayerProfile;
 
 /// <summary>
 /// Players' public profiles: "GetPlayerProfile" {"playerID"} answers the named player's card from the public
-/// projection alone, which every writing call and every refresh keeps up to date with the caller's own records. An
+/// projection, which every writing call and every refresh keeps up to date with the caller's own records, and the
+/// guild id from the guild tables, whose membership rows are public and committed by whoever changed them. An
 /// unknown or malformed id fails with "playerNotFound". The call counts against the caller's own request allowance,
 /// like every call of a session.
 /// </summary>
@@ -36,7 +37,13 @@ public sealed class PlayerProfileModule : IServerModule
             return ValueTask.FromResult(FunctionOutcome.Fail(PlayerNotFound));
         // The caller's own card may have changed in this very call's refresh; others' only through their own calls.
         var card = id == context.PlayFabId ? PlayerProfileProjection.Build(context).ToJsonString() : context.GetPublicProjection(PlayerProfileProjection.Name, id!);
-        return ValueTask.FromResult(card is null ? FunctionOutcome.Fail(PlayerNotFound) : FunctionOutcome.Ok(JsonNode.Parse(card)));
+        if (card is null)
+            return ValueTask.FromResult(FunctionOutcome.Fail(PlayerNotFound));
+        var reply = JsonNode.Parse(card)!;
+        // A guild's members are public, and other players' calls change them too (an accepted request, a removal, a
+        // guild's last member leaving): read from the guild tables, the guild id follows them at once.
+        reply["guildUserData"] = PlayerProfileProjection.GuildUserData(context, id!);
+        return ValueTask.FromResult(FunctionOutcome.Ok(reply));
     }
 
     private static bool IsWellFormed(string? id) =>

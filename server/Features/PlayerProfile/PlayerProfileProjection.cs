@@ -26,13 +26,12 @@ public static class PlayerProfileProjection
         var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey);
         var profile = PlayerEconomy.Read<ProfileState>(context, PlayerEconomy.ProfileStateKey);
         var wallet = Wallet.Read(context);
-        var guildId = GuildsStore.Membership(context, context.PlayFabId)?.GuildId ?? "";
         return new JsonObject
         {
             ["userDisplayName"] = context.Caller.DisplayName ?? "",
             ["userAvatar"] = "0",
             ["ProfileUserData"] = JsonSerializer.SerializeToNode(profile),
-            ["guildUserData"] = new JsonObject { ["gid"] = guildId },
+            ["guildUserData"] = GuildUserData(context, context.PlayFabId),
             ["currentTrophies"] = trophies.TotalTrophies,
             ["leagueTierId"] = 0,
             ["currentSoft"] = wallet.Balance(Wallet.SoftCurrency),
@@ -49,6 +48,10 @@ public static class PlayerProfileProjection
             },
         };
     }
+
+    /// <summary>The player's guild as the card gives it: {"gid": the guild id, empty outside a guild}.</summary>
+    public static JsonObject GuildUserData(FunctionContext context, string playerId) =>
+        new() { ["gid"] = GuildsStore.Membership(context, playerId)?.GuildId ?? "" };
 
     /// <summary>Writes the player's card when it changed since it was last written. A stored record that cannot be
     /// read keeps the last card, and never fails the call that wrote something else.</summary>

@@ -74,9 +74,9 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
             tree => Read<DailyRewardsUserData>(tree, "dailyRewardsUserData", d => $"{d.CurrentVariant} {string.Join(",", d.CurrentClaimHistory!)} {d.DayStreak}"),
             "1 20625,20626,3000000000 2",
             text => JsonSerializer.Serialize(JsonSerializer.Deserialize<DailyRewardsState>(text))),
-        new("C_UD", () => Wallet.ToUserData(new WalletState { Balances = { ["SC"] = 5_000_000_000, ["HC"] = 30 } }).ToJsonString(),
-            tree => Read<CurrencyUserData>(tree, "C_UD", d => string.Join(",", d.balances.Select(b => $"{b.Key}={b.Value}"))),
-            "HC=30,SC=5000000000", null),
+        new("C_UD", () => Wallet.ToUserData(new WalletState { Balances = { ["SC"] = 5_000_000_000, ["HC"] = 30 }, Credited = new() { ["SC"] = 6_000_000_000 } }).ToJsonString(),
+            tree => Read<CurrencyUserData>(tree, "C_UD", d => string.Join(",", d.balances.Select(b => $"{b.Key}={b.Value}")) + " credited " + string.Join(",", d.credited.Select(b => $"{b.Key}={b.Value}"))),
+            "HC=30,SC=5000000000 credited HC=30,SC=6000000000", null),
         new("INVENTORY_UD", () =>
         {
             var record = new InventoryRecord();

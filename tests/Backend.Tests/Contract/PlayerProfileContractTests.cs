@@ -1,4 +1,8 @@
 using System.Text.Json;
+using Tarvik.Backend.Currencies;
+using Tarvik.Backend.Currencies.PlayFab;
+using Tarvik.Backend.Matchmaking;
+using Tarvik.Backend.Matchmaking.PlayFab;
 using Tarvik.Backend.PlayerProfile;
 using Tarvik.Backend.PlayerProfile.PlayFab;
 using Vendors.PlayFab;
@@ -7,7 +11,7 @@ using Veltrane;
 namespace Backend.Tests.Contract;
 
 /// <summary>"GetPlayerProfile" from the game's service against the real server: another player's card reads into
-/// the game's profile record whole.</summary>
+/// the game's profile record whole; the own record takes the coins ever credited from the wallet's pushes.</summary>
 [Collection("Engine")]
 public sealed class PlayerProfileContractTests
 {
@@ -68,5 +72,39 @@ public sealed class PlayerProfileContractTests
         var (unknownSuccess, error) = Ask(fixture, "00000000DEADBEEF");
         Assert.False(unknownSuccess);
         Assert.Contains("playerNotFound", error?.ToString());
+    }
+
+    private static T Call<T>(FacadeFixture fixture, Action<Action<bool, object?>> call, string what)
+    {
+        (bool Success, object? Reply)? answer = null;
+        call((ok, reply) => answer = (ok, reply));
+        fixture.Pump(() => answer is not null, what: what);
+        Assert.True(answer!.Value.Success, answer.Value.Reply?.ToString());
+        return (T)answer.Value.Reply!;
+    }
+
+    [Fact]
+    public void The_own_record_shows_the_coins_ever_credited_once_the_server_pushed_them_and_spending_leaves_them()
+    {
+        using var server = TestServer.Start(TitleData);
+        using var fixture = new FacadeFixture(server.Address, services: [typeof(PlayFabCurrencyService), typeof(PlayFabMatchmakingService), typeof(PlayFabPlayerProfileService)]);
+        var profiles = Core.GetService<IPlayerProfileService>()!;
+        var own = () => (profiles.GetLocalPlayerProfileFullData()!.currentSoft, profiles.GetLocalPlayerProfileFullData()!.totalSoft);
+        Assert.Equal((0L, -1L), own());
+
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful);
+        // The wallet counts from the start balance.
+        Assert.Equal((100L, 100L), own());
+
+        var matchmaking = Core.GetService<IMatchmakingService>()!;
+        var found = Call<FoundMatch>(fixture, done => matchmaking.FindMatch(done, new() { ["gameMode"] = "Standard" }), "the search");
+        Call<object?>(fixture, done => matchmaking.ReportMatch(done, new() { ["gameMode"] = "Standard", ["place"] = "0", ["doubleTrophies"] = "false", ["gameData"] = "3,1,0,0,1,0,0,0" }, found.matchId), "the report");
+        Assert.Equal((140L, 140L), own());
+
+        var currency = Core.GetService<ICurrencyService>()!;
+        currency.AddCurrencyToLocalState(CurrencyDefinedStrings.SoftCurrency, -30, "test");
+        currency.AddCurrencyToLocalState(CurrencyDefinedStrings.SoftCurrency, 5, "test");
+        Assert.Equal((115L, 145L), own());
+        Assert.Empty(fixture.Log.Errors);
     }
 }

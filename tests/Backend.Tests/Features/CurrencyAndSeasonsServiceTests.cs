@@ -42,6 +42,23 @@ public sealed class CurrencyAndSeasonsServiceTests : IDisposable
     }
 
     [Fact]
+    public void What_was_ever_credited_comes_with_a_push_and_grows_with_reported_credits_only_and_an_older_server_leaves_it_unknown()
+    {
+        var service = new PlayFabCurrencyService();
+        Assert.Equal(-1, service.GetTotalCredited("SC"));
+        service.OnUserDataEntryReceived(Tree("""{"C_UD":{"balances":{"k":["HC","SC"],"v":[30,500]},"credited":{"k":["HC","SC"],"v":[30,900]}}}"""));
+        Assert.Equal((900L, 30L), (service.GetTotalCredited("SC"), service.GetTotalCredited("HC")));
+
+        service.AddCurrencyToLocalState("SC", 40, "match");
+        service.AddCurrencyToLocalState("SC", -100, "daily_deal");
+        service.AddCurrencyToLocalState("XP", 5, "test");
+        Assert.Equal((940L, -1L), (service.GetTotalCredited("SC"), service.GetTotalCredited("XP")));
+
+        service.OnUserDataEntryReceived(Tree("""{"C_UD":{"balances":{"k":["HC","SC"],"v":[30,440]}}}"""));
+        Assert.Equal((440L, -1L), (service.SoftCurrency, service.GetTotalCredited("SC")));
+    }
+
+    [Fact]
     public void A_push_without_the_wallet_or_with_a_malformed_one_changes_nothing()
     {
         var service = new PlayFabCurrencyService();

@@ -36,15 +36,15 @@ public sealed class FakeBackendService : FakeFeature, IBackendService
     public event Action? FunctionAwaitingEnded { add { } remove { } }
     public event Action<bool>? MaintenanceStatusReceived { add { } remove { } }
 
-    // The login and linking: nothing to log in to or link in these tests.
+    // The login: nothing to log in to in these tests; a link attempt is ended by the test.
     public bool CanTryLinkToGameServices { get; set; }
-    public bool IsLinkingToGameServices => false;
+    public bool IsLinkingToGameServices { get; private set; }
     public SmartProperty<bool>? LoginForceLinkToGameServices => null;
     public SmartProperty<bool>? LoginToGameCenter => null;
     public event Action<IAccountLinkConflict>? AccountLinkConflict { add { } remove { } }
     public event Action<IAccountLinkConflictResolutionStatus>? AccountLinkConflictResolution { add { } remove { } }
-    public event Action? GameServicesLinkingSuccessful { add { } remove { } }
-    public event Action? GameServicesLinkingEnded { add { } remove { } }
+    public event Action? GameServicesLinkingSuccessful;
+    public event Action? GameServicesLinkingEnded;
 
     public Task<ILoginResult> LogIn(Action<bool, string>? callbackFunction)
     {
@@ -59,7 +59,34 @@ public sealed class FakeBackendService : FakeFeature, IBackendService
 
     public bool IsLinkedToGameServices() => Linked;
 
-    public Task TryLinkToGameServices() => Task.CompletedTask;
+    private TaskCompletionSource? link;
+
+    /// <summary>Link attempts begun; each stays under way until <see cref="FinishLink"/>.</summary>
+    public int LinkAttempts { get; private set; }
+
+    public Task TryLinkToGameServices()
+    {
+        LinkAttempts++;
+        IsLinkingToGameServices = true;
+        link = new TaskCompletionSource();
+        return link.Task;
+    }
+
+    /// <summary>Ends the attempt under way as the facade does: a success links the account and says so first; the
+    /// end is raised in every outcome, then the attempt's task completes.</summary>
+    public void FinishLink(bool success)
+    {
+        var attempt = link ?? throw new InvalidOperationException("No link attempt is under way.");
+        link = null;
+        IsLinkingToGameServices = false;
+        if (success)
+        {
+            Linked = true;
+            GameServicesLinkingSuccessful?.Invoke();
+        }
+        GameServicesLinkingEnded?.Invoke();
+        attempt.SetResult();
+    }
 
     public Task<IAccountLinkResult> UnlinkFromGameServices()
     {

@@ -2,11 +2,13 @@ using Game.Tests.Match.Skillshot;
 using Game.Tests.Services;
 using Project.Services;
 using Tarvik.Backend;
+using Tarvik.Backend.Currencies.PlayFab;
 using Tarvik.Backend.Inventory;
 using Tarvik.Backend.PlayerProfile;
 using Tarvik.UI;
 using UI.Windows;
 using Veltrane;
+using Veltrane.Serialization.Json;
 
 namespace Game.Tests.Settings;
 
@@ -22,9 +24,9 @@ public sealed class ProfileWindowTests
           "ComponentsOrderData": [ { "order": 2, "itemType": "wrap" }, { "order": 1, "itemType": "bat" } ] }
         """;
 
-    private static SettingsRig Rig()
+    private static SettingsRig Rig(params Type[] more)
     {
-        var rig = new SettingsRig([typeof(FakeInventory), typeof(ComponentsService)], nodes: Components);
+        var rig = new SettingsRig([typeof(FakeInventory), typeof(ComponentsService), .. more], nodes: Components);
         var catalogue = SkillshotEquipmentWindowTests.Catalogue();
         catalogue.typeItems[0].items.Add(new ItemData { itemId = "bat_wood", nameLocaleKey = "bat_wood_name", icon = "default_ball_icon", rarity = "common", upgradeType = "bat", type = "bat" });
         Core.GetService<FakeInventory>()!.Configure(catalogue, new InventoryUserData());
@@ -140,15 +142,22 @@ public sealed class ProfileWindowTests
     }
 
     [Fact]
-    public void The_settings_profile_tab_shows_the_own_record_from_the_local_services()
+    public void The_settings_profile_tab_shows_the_own_record_and_the_coins_ever_earned_once_the_wallet_was_pushed()
     {
-        using var rig = Rig();
+        using var rig = Rig(typeof(PlayFabCurrencyService));
         var window = Core.UI.GetOrLoadWindow<SettingsWindow>()!;
         window.Show(false, false);
         rig.Settle();
         var info = window.view!.profileView!.profileInfoView!;
         Assert.True(info.IsSelf);
         Assert.Equal("-", info.totalSoftTab!.countLabel!.Text);
+        window.Hide();
+        rig.Settle();
+
+        rig.Backend.RaiseUserData(Json.GetPropertyTreeFromJson("""{"C_UD":{"balances":{"k":["SC"],"v":[800]},"credited":{"k":["SC"],"v":[12300]}}}"""));
+        window.Show(false, false);
+        rig.Settle();
+        Assert.Equal(("800", "12.3K"), (info.currentSoftTab!.countLabel!.Text, info.totalSoftTab.countLabel.Text));
         window.Hide();
         rig.Settle();
         Assert.Empty(rig.Errors);

@@ -189,6 +189,38 @@ public sealed class SettingsWindowTests
         Assert.Equal(success, window.view.settingsView.googleButton!.IsOn);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Linking_while_signed_in_links_under_the_waiting_window_which_the_link_s_end_hides_even_with_the_window_closed(bool success, bool closeFirst)
+    {
+        using var rig = new SettingsRig();
+        var games = (FakeGameServices)Core.GetService<Veltrane.GameServices.IGameServicesService>()!;
+        games.SignedIn = true;
+        var window = Open(rig, false, true);
+        var button = window.view!.settingsView!.googleButton!;
+
+        rig.Click(button);
+        rig.Settle();
+        Assert.Equal((1, 0), (rig.Backend.LinkAttempts, games.SignIns));
+        Assert.True(Core.UI!.GetWindow<WaitingWindow>() is { IsHidden: false });
+        Assert.False(button.IsOn);
+        if (closeFirst)
+        {
+            window.Hide();
+            rig.Settle();
+        }
+
+        rig.Backend.FinishLink(success);
+        rig.Settle();
+        Assert.True(Core.UI!.GetWindow<WaitingWindow>()!.IsHidden);
+        if (closeFirst)
+            Open(rig, false, true);
+        Assert.Equal(success, button.IsOn);
+        Assert.Empty(rig.Errors);
+    }
+
     [Fact]
     public void Privacy_awaits_the_consent_screen_and_a_failing_one_is_logged_and_survived()
     {

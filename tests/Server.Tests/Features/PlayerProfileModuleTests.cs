@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Server.Tests.Guilds;
 using Server.Tests.LiveOps;
 
 namespace Server.Tests.FeatureTests;
@@ -44,14 +45,55 @@ public sealed class PlayerProfileModuleTests
         Assert.Equal("", card["guildUserData"]!["gid"]!.GetValue<string>());
     }
 
+    /// <summary>Takes {"amount": n} soft currency from the caller, as a purchase would.</summary>
+    private static void SpendFunction(Server.Functions.FunctionRegistry functions) => functions.Register("TestSpendSoft", context =>
+    {
+        var spent = Server.Features.Currencies.Wallet.TryDebit(context, "SC", context.Parameters.GetProperty("amount").GetInt64());
+        return ValueTask.FromResult(spent is null ? Server.Functions.FunctionOutcome.Fail("notEnoughCurrency") : Server.Functions.FunctionOutcome.Ok("{}"));
+    });
+
     [Fact]
     public async Task Spending_lowers_the_balance_but_never_what_was_ever_credited()
     {
-        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Match));
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Match), functions: SpendFunction);
+        // Spent before anything was credited: the count begins at the balance the wallet held then.
+        await rig.OkAsync("TestSpendSoft", """{"amount": 100}""");
         var match = (await rig.OkAsync("MatchmakingFindMatch", """{"MatchParams": {"gameMode": "Standard"}}"""))["matchId"]!.GetValue<string>();
         await rig.OkAsync("MatchmakingReportMatchResult", $$"""{"MatchParams": {"gameMode": "Standard", "place": "0", "doubleTrophies": "false", "gameData": "3,1,0,0,1,0,0,0"}, "ReportId": "{{match}}"}""");
+        await rig.OkAsync("TestSpendSoft", """{"amount": 50}""");
         var wallet = JsonNode.Parse(rig.Backend.Services.Store.GetFeatureState(rig.PlayFabId, "wallet")!)!;
         Assert.Equal(525, wallet["credited"]!["SC"]!.GetValue<long>());
+
+        var (reader, _) = await rig.Backend.LoginDeviceAsync();
+        var (success, text) = await CallAsync(reader, $$"""{"playerID": "{{rig.PlayFabId}}"}""");
+        Assert.True(success, text);
+        var card = JsonNode.Parse(text)!;
+        Assert.Equal((375L, 525L), (card["currentSoft"]!.GetValue<long>(), card["totalSoft"]!.GetValue<long>()));
+    }
+
+    [Fact]
+    public async Task The_guild_id_follows_a_join_a_removal_by_the_leader_and_a_leave_at_once()
+    {
+        await using var rig = await GuildsRig.StartAsync();
+        var leader = await rig.PlayerAsync();
+        var member = await rig.PlayerAsync(trophies: 600);
+        var reader = await rig.PlayerAsync();
+        async Task<string> GuildOf(GuildPlayer player)
+        {
+            var (success, text) = await CallAsync(reader.Client, $$"""{"playerID": "{{player.Id}}"}""");
+            Assert.True(success, text);
+            return JsonNode.Parse(text)!["guildUserData"]!["gid"]!.GetValue<string>();
+        }
+
+        var id = await GuildsRig.CreateAsync(leader, "Putters");
+        Assert.Equal(id, await GuildOf(leader));
+        await GuildsRig.OkAsync(member, "GuildsJoinGuild", GuildsRig.Args(("fakeUserId", ""), ("guildId", id)));
+        Assert.Equal(id, await GuildOf(member));
+        // The member makes no call of their own: the leader's takes them out.
+        await GuildsRig.OkAsync(leader, "GuildsRemoveMember", GuildsRig.Args(("fakePlayerId", ""), ("memberId", member.Id)));
+        Assert.Equal("", await GuildOf(member));
+        await GuildsRig.OkAsync(leader, "GuildsLeaveGuild", GuildsRig.Args(("fakePlayerId", "")));
+        Assert.Equal("", await GuildOf(leader));
     }
 
     [Theory]

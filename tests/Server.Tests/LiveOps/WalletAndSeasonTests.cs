@@ -10,7 +10,7 @@ public sealed class WalletAndSeasonTests
     {
         await using var rig = await LiveOpsRig.StartAsync();
         var start = await rig.OkAsync("ApplicationStartClient");
-        Assert.Equal("""{"balances":{"k":["HC","SC"],"v":[30,500]}}""", start["userData"]!["C_UD"]!.ToJsonString());
+        Assert.Equal("""{"balances":{"k":["HC","SC"],"v":[30,500]},"credited":{"k":["HC","SC"],"v":[30,500]}}""", start["userData"]!["C_UD"]!.ToJsonString());
         var currency = await rig.OkAsync("ApplicationIntervalDataRefresh", """{"flags":["CurrencyData"]}""");
         Assert.Equal(["C_UD"], currency["userData"]!.AsObject().Select(p => p.Key).ToArray());
         Assert.Equal(500, await rig.BalanceAsync("SC"));

@@ -6,7 +6,7 @@ namespace Tarvik.Backend.Currencies.PlayFab;
 /// <summary>
 /// Balances from the pushed entry "C_UD": a push replaces them and raises both events for every code whose balance
 /// changed (source "server", initial at the first push); "Currency" rewards and reported changes add to them
-/// locally until the next push.
+/// locally until the next push. What was ever credited comes with the push too; a credit reported since adds to it.
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService))]
@@ -15,6 +15,7 @@ public class PlayFabCurrencyService : ICurrencyService
     private const string Tag = "Currency";
 
     private readonly Dictionary<string, long> balances = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> credited = new(StringComparer.Ordinal);
     private IBackendService? backendService;
     private bool received;
 
@@ -52,10 +53,15 @@ public class PlayFabCurrencyService : ICurrencyService
 
     public long GetCurrencyCount(string currencyCode) => balances.TryGetValue(currencyCode, out var balance) ? balance : 0;
 
+    public long GetTotalCredited(string currencyCode) => credited.TryGetValue(currencyCode, out var total) ? total : -1;
+
     public void AddCurrencyToLocalState(string currencyCode, long change, string source)
     {
         var balance = GetCurrencyCount(currencyCode) + change;
         balances[currencyCode] = balance;
+        // The server counted the credit already; a debit never lowers what was credited.
+        if (change > 0 && credited.TryGetValue(currencyCode, out var total))
+            credited[currencyCode] = total + change;
         Raise(currencyCode, balance, change, source, initial: false);
     }
 
@@ -80,6 +86,9 @@ public class PlayFabCurrencyService : ICurrencyService
         balances.Clear();
         foreach (var (code, balance) in pushed)
             balances[code] = balance;
+        credited.Clear();
+        foreach (var (code, total) in record.credited)
+            credited[code] = total;
         foreach (var (code, balance, change) in changes)
             Raise(code, balance, change, CurrencyDefinedStrings.ServerSource, initial);
     }

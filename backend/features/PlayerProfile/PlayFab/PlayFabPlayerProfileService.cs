@@ -45,18 +45,19 @@ public class PlayFabPlayerProfileService : IPlayerProfileService
 
     public const string GetPlayerProfileFunction = "GetPlayerProfile";
 
-    /// <summary>The local player's record from the services that hold each part; what only the server counts (the
-    /// soft currency ever credited) is negative, shown as not known.</summary>
+    /// <summary>The local player's record from the services that hold each part; the soft currency ever credited is
+    /// negative, shown as not known, until the server has pushed its count.</summary>
     public PlayerProfileFullData? GetLocalPlayerProfileFullData()
     {
         var trophies = Core.GetService<ITrophiesService>();
+        var currency = Core.GetService<ICurrencyService>();
         return new PlayerProfileFullData
         {
             userDisplayName = Core.GetService<IUserDataService>()?.UserName ?? "",
             ProfileUserData = PlayerProfileUserData.Copy(),
             currentTrophies = trophies?.TotalTrophies ?? 0,
-            currentSoft = Core.GetService<ICurrencyService>()?.SoftCurrency ?? 0,
-            totalSoft = -1,
+            currentSoft = currency?.SoftCurrency ?? 0,
+            totalSoft = currency?.GetTotalCredited(CurrencyDefinedStrings.SoftCurrency) ?? -1,
             InventoryUserData = Core.GetService<IInventoryService>()?.InventoryUserData,
         };
     }
