@@ -14,7 +14,7 @@ namespace Project.Startup;
 /// After the login: the standard arenas up to the player's current one and the cosmetic sets of the worn outfit
 /// that come from a pack and are not on the device go through the downloader, in one list. The step is ready when
 /// the downloader answers, whether the player downloaded or chose to go on without (an arena not downloaded is not
-/// offered; a worn item whose set is missing is not drawn).
+/// offered).
 /// </summary>
 public sealed class DownloadMissingArenasLoaderStep(IEventBus eventBus) : LoaderStep(eventBus)
 {
