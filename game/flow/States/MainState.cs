@@ -8,8 +8,8 @@ using Veltrane.States;
 namespace Project;
 
 /// <summary>
-/// The menu: the arena's scene behind the home page (fetched first when it is not on the device). Its loading records the arena in the loaded-arena holder and
-/// makes the scene's camera the main camera controller's, which carries the arena's lights while its menu props show; entering it leaves the game state, allows the offline window again, shows both bars and <see cref="MainWindow"/> as after a
+/// The menu: the arena's scene behind the home page (fetched first when it is not on the device). Its loading
+/// records the arena in the loaded-arena holder and makes the scene's camera the main camera controller's, which carries the arena's lights while its menu props show; entering it leaves the game state, allows the offline window again, shows both bars and <see cref="MainWindow"/> as after a
 /// loading and, after a skillshot, switches to the skillshot page.
 /// </summary>
 [Runtime.Content.RegisteredType]

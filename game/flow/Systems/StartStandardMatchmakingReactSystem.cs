@@ -20,8 +20,9 @@ namespace Project.Systems;
 /// offered and, in the reveal's callback, requests the match under the backend's match id, so its report is one
 /// the backend counts. A match on an arena that is not on the device waits for its download before the search, and
 /// is not searched when it is left for later. Requests are ignored while a search or a download runs or a cancel
-/// is pending, and so is a reply that arrives while cancelling. A failed search hides the window and shows the error-code popup. Without a search
-/// window or matchmaking service the match starts at once (logged), so a headless run still plays.
+/// is pending, and so is a reply that arrives while cancelling. A failed search hides the window and shows the
+/// error-code popup. Without a search window or matchmaking service the match starts at once (logged), so a
+/// headless run still plays.
 /// </summary>
 public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : ReactiveSystem<StartStandardMatchmakingRequestEvent>(eventBus)
 {
