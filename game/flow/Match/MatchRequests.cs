@@ -39,8 +39,7 @@ public static class MatchRequests
     /// <summary>A one-player standard match of the mode's rounds on the stake's arena (random when the stake says so).</summary>
     public static StartGameRequestEvent StandardMatch()
     {
-        var stake = GameModeStakes.Standard();
-        var arena = stake.RandomArena ? stake.GetRandomArena(null) ?? stake.GetDefaultArena() : stake.GetDefaultArena();
+        var arena = PickArena(GameModeStakes.Standard());
         var request = new StartGameRequestEvent
         {
             gameMode = GameModesService.StandardMode,
@@ -50,6 +49,21 @@ public static class MatchRequests
         };
         request.PlayersStartData.playersGameplayData.Add(LocalPlayer());
         return request;
+    }
+
+    /// <summary>
+    /// The stake's arena among those on the device: drawn at random when the stake says so, else the last one, as
+    /// the stake's default is its last. When none of them is on the device, the stake's own choice: the start then
+    /// downloads it first.
+    /// </summary>
+    public static string? PickArena(Configs.GameModeStake stake)
+    {
+        ArgumentNullException.ThrowIfNull(stake);
+        var all = stake.GetAvailableArenaIds();
+        var offered = ArenaContent.OnDevice(all);
+        if (offered.Count == 0 || offered.Count == all.Count)
+            return stake.RandomArena ? stake.GetRandomArena(null) ?? stake.GetDefaultArena() : stake.GetDefaultArena();
+        return stake.RandomArena ? stake.GetRandomArena(all.Except(offered).ToList()) : offered[^1];
     }
 
     /// <summary>The key of a skillshot stake's levels in its <c>stakeDatas</c>: names separated by commas.</summary>

@@ -1,5 +1,7 @@
 using Project.Services;
+using Tarvik.Addressables;
 using Tarvik.Backend.Progression;
+using Tarvik.Backend.Vanity;
 using Tarvik.EventBus;
 using Tarvik.Systems.Loader;
 using Tarvik.UI;
@@ -9,9 +11,10 @@ using Veltrane;
 namespace Project.Startup;
 
 /// <summary>
-/// After the login: the standard arenas up to the player's current one that come from a pack and are not on the
-/// device go through the downloader. The start-up does not wait for it; the step is ready when the downloader
-/// answers, whether the player downloaded or chose to go on without (an arena not downloaded is not offered).
+/// After the login: the standard arenas up to the player's current one and the cosmetic sets of the worn outfit
+/// that come from a pack and are not on the device go through the downloader, in one list. The step is ready when
+/// the downloader answers, whether the player downloaded or chose to go on without (an arena not downloaded is not
+/// offered).
 /// </summary>
 public sealed class DownloadMissingArenasLoaderStep(IEventBus eventBus) : LoaderStep(eventBus)
 {
@@ -27,7 +30,7 @@ public sealed class DownloadMissingArenasLoaderStep(IEventBus eventBus) : Loader
 
     public override void PerformStep()
     {
-        var missing = MissingArenas();
+        var missing = MissingContent();
         if (missing.Count == 0 || Core.UI.GetOrLoadWindow<DownloaderWindow>() is not { } window)
         {
             done = true;
@@ -35,6 +38,9 @@ public sealed class DownloadMissingArenasLoaderStep(IEventBus eventBus) : Loader
         }
         window.DownloadAddressables(missing, _ => done = true);
     }
+
+    /// <summary>The arenas' scene keys, then the worn sets' keys, each once.</summary>
+    public static List<string> MissingContent() => MissingArenas().Concat(MissingWornSets()).Distinct(StringComparer.Ordinal).ToList();
 
     /// <summary>The scene keys of the arenas the player has reached that are neither packed nor downloaded.</summary>
     public static List<string> MissingArenas()
@@ -46,6 +52,19 @@ public sealed class DownloadMissingArenasLoaderStep(IEventBus eventBus) : Loader
             .Take(Math.Max(0, venue) + 1)
             .Where(a => a.IsArenaFromBundle && !arenas.IsArenaDownloaded(a) && !arenas.IsArenaDownloadInProgress(a))
             .Select(a => a.SceneName)
+            .ToList();
+    }
+
+    /// <summary>The set keys of the worn cosmetics that come in a set and are neither downloaded nor on their way, in slot order.</summary>
+    public static List<string> MissingWornSets()
+    {
+        if (Core.GetService<IVanityService>() is not { } vanities || Core.GetService<AddressablesService>() is not { } downloads)
+            return [];
+        return vanities.GetCurrentSet().Select(slot => slot.Value)
+            .Select(id => string.IsNullOrEmpty(id) ? null : vanities.GetVanityData(id)?.setId)
+            .OfType<string>()
+            .Where(set => set.Length > 0 && !downloads.IsAssetDownloaded(set) && !downloads.IsAssetDownloadInProgress(set))
+            .Distinct(StringComparer.Ordinal)
             .ToList();
     }
 }

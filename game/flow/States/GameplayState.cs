@@ -51,6 +51,8 @@ public sealed class GameplayState : State
         if (container.GetReference<LoadedArenaDataHolder>() is { } holder && arena is not null)
             holder.ArenaData = arena;
         arenaMusic = arena?.arenaMusic ?? "";
+        if (arena is { IsArenaFromBundle: true })
+            Core.GetService<Game.Services.AddressablesServiceCustom>()?.LoadPackSounds(arena.SceneName);
         if (Core.GetService<UserSaveDataService>()?.IsLastGameSkillshot is { } skillshot)
             skillshot.Value = request?.gameMode == GameModesService.SkillshotMode;
 

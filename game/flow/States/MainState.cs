@@ -8,8 +8,8 @@ using Veltrane.States;
 namespace Project;
 
 /// <summary>
-/// The menu: the arena's scene behind the home page. Its loading records the arena in the loaded-arena holder and
-/// makes the scene's camera the main camera controller's, which carries the arena's lights while its menu props show; entering it leaves the game state, allows the offline window again, shows both bars and <see cref="MainWindow"/> as after a
+/// The menu: the arena's scene behind the home page (fetched first when it is not on the device). Its loading
+/// records the arena in the loaded-arena holder and makes the scene's camera the main camera controller's, which carries the arena's lights while its menu props show; entering it leaves the game state, allows the offline window again, shows both bars and <see cref="MainWindow"/> as after a
 /// loading and, after a skillshot, switches to the skillshot page.
 /// </summary>
 [Runtime.Content.RegisteredType]
@@ -18,7 +18,16 @@ public sealed class MainState : State
     protected override IEnumerator ProcessLoad()
     {
         if (ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>() is { } holder)
-            holder.ArenaData = Core.GetService<ArenasManagementService>()?.GetFirstArenaData() ?? holder.ArenaData;
+        {
+            var answered = false;
+            ArenaContent.ChooseMenuArena(arena =>
+            {
+                holder.ArenaData = arena ?? holder.ArenaData;
+                answered = true;
+            });
+            while (!answered)
+                yield return null;
+        }
         yield return null;
         // The arena scene is loaded: its camera becomes the main camera the menu frames and the match follows with.
         var camera = FlowCamera.Ensure();

@@ -18,9 +18,11 @@ namespace Project.Systems;
 /// Answers Play: shows the opponent search, asks the backend for a match, builds the players' start data (the
 /// local player and the first <see cref="OpponentsInMatch"/> opponents as bots), plays the reveal with cancel
 /// offered and, in the reveal's callback, requests the match under the backend's match id, so its report is one
-/// the backend counts. Requests are ignored while a search runs or a cancel is pending, and so is a reply that
-/// arrives while cancelling. A failed search hides the window and shows the error-code popup. Without a search
-/// window or matchmaking service the match starts at once (logged), so a headless run still plays.
+/// the backend counts. A match on an arena that is not on the device waits for its download before the search, and
+/// is not searched when it is left for later. Requests are ignored while a search or a download runs or a cancel
+/// is pending, and so is a reply that arrives while cancelling. A failed search hides the window and shows the
+/// error-code popup. Without a search window or matchmaking service the match starts at once (logged), so a
+/// headless run still plays.
 /// </summary>
 public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : ReactiveSystem<StartStandardMatchmakingRequestEvent>(eventBus)
 {
@@ -34,7 +36,9 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
     private GameDrawOpponentsWindow? window;
 
     /// <summary>A search was sent and not answered, or its reveal runs.</summary>
-    public bool IsSearching => awaitingReply || revealing;
+    public bool IsSearching => awaitingReply || revealing || awaitingContent;
+
+    private bool awaitingContent;
 
     private bool revealing;
 
@@ -54,6 +58,23 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
         // unless it asks for the bots.
         var alone = MatchRequests.DebugStartLevel is { Length: > 0 } && !MatchRequests.DebugStartWithOpponents;
         var start = MatchRequests.StandardOrDebugMatch();
+        if (!ArenaContent.IsOnDevice(start.ArenaId))
+        {
+            // The arena comes first: no search is opened for a match that could not be played.
+            awaitingContent = true;
+            ArenaContent.Ensure(start.ArenaId, downloaded =>
+            {
+                awaitingContent = false;
+                if (downloaded && ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is not { IsGameState: true })
+                    Search(matchmaking, start, alone);
+            });
+            return;
+        }
+        Search(matchmaking, start, alone);
+    }
+
+    private void Search(IMatchmakingService matchmaking, StartGameRequestEvent start, bool alone)
+    {
         var local = start.PlayersStartData.playersGameplayData[0];
         local.userData = new MatchUserData
         {

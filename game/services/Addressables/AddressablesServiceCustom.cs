@@ -4,6 +4,7 @@ using Runtime.Content;
 using Tarvik.Addressables;
 using Veltrane;
 using Veltrane.Data;
+using Veltrane.Platform;
 
 namespace Game.Services;
 
@@ -19,6 +20,7 @@ public class AddressablesServiceCustom : CoreService
     private RemoteContentConfig? config;
     private AddressablesService? baseService;
     private ArenasManagementService? arenasManagementService;
+    private readonly HashSet<string> packsWithSoundsLoaded = new(StringComparer.Ordinal);
 
     public override bool IsInitialized => isInitialized;
 
@@ -34,7 +36,11 @@ public class AddressablesServiceCustom : CoreService
         arenasManagementService = Core.GetService<ArenasManagementService>();
     }
 
-    protected override void Deinitialize() => isInitialized = false;
+    protected override void Deinitialize()
+    {
+        isInitialized = false;
+        packsWithSoundsLoaded.Clear();
+    }
 
     public bool IsAssetDownloaded(string key) => Base.IsAssetDownloaded(key);
 
@@ -61,6 +67,22 @@ public class AddressablesServiceCustom : CoreService
             Base.CheckAssetDownloaded(arenaData.SceneName, result);
         else
             result?.Invoke(true);
+    }
+
+    /// <summary>
+    /// Hands the sounds of the mounted packs that <paramref name="key"/> needs to the audio service, once per pack
+    /// and run (a second load of the same clips is refused there): an arena's music and ambience come in its pack.
+    /// </summary>
+    public void LoadPackSounds(string key)
+    {
+        if (!EngineBinding.IsBound || Core.Audio is not { } audio)
+            return;
+        var engine = EngineBinding.Engine;
+        if (engine.Packs.Delivery.Catalog?.PacksFor(key) is not { } packs)
+            return;
+        foreach (var entry in packs)
+            if (engine.Packs.Find(entry.Id) is { } pack && packsWithSoundsLoaded.Add(pack.Name))
+                audio.LoadAssetBundleSounds(pack);
     }
 
     /// <summary>Every arena of the catalogue, in order, that is downloaded.</summary>
