@@ -44,20 +44,15 @@ public sealed class MenuTryShowPopupCommand(IEventBus eventBus, bool afterInitia
         TryStart();
     }
 
-    /// <summary>Why the chain cannot start yet; null when the menu is settled.</summary>
-    public static string? WaitingFor()
+    /// <summary>Input free, no state switch, no window holding the focus and no popup of the queue up or on its way.</summary>
+    public static bool IsMenuSettled()
     {
-        if (Core.GetService<InputBlockingService>() is { IsInputBlocked: true })
-            return "input blocked";
-        if (Core.States is { IsSwitchingState: true })
-            return "a state switch";
-        if (Core.UI?.GetCurrentFocusedWindow() is { } focused)
-            return "the focused window " + (focused as Veltrane.UI.IWindow)?.Key;
+        if (Core.GetService<InputBlockingService>() is { IsInputBlocked: true } || Core.States is { IsSwitchingState: true })
+            return false;
+        if (Core.UI?.GetCurrentFocusedWindow() is not null)
+            return false;
         // The league and season popups are no modals, and a chain moving on has its next popup's show still queued.
-        foreach (var key in QueuePopups)
-            if (GameWindows.Find(key) is Veltrane.UI.UIElement { IsHidden: false } or Veltrane.UI.UIElement { IsRegisteredInShowQueue: true })
-                return "the popup " + key;
-        return null;
+        return !QueuePopups.Any(key => GameWindows.Find(key) is Veltrane.UI.UIElement { IsHidden: false } or Veltrane.UI.UIElement { IsRegisteredInShowQueue: true });
     }
 
     private void TryStart()
@@ -67,7 +62,7 @@ public sealed class MenuTryShowPopupCommand(IEventBus eventBus, bool afterInitia
             isReady = true;
             return;
         }
-        if (WaitingFor() is not null)
+        if (!IsMenuSettled())
             return;
         Core.GetService<PopupQueueService>()?.StartPopupQueue(afterInitialLoading);
         Started = true;
