@@ -54,7 +54,7 @@ public sealed class FirstLaunchScriptTests : IDisposable
     }
 
     /// <summary>The repository's root: the first folder above the tests' output that holds Halvessa.slnx.</summary>
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Halvessa.slnx")))

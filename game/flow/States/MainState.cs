@@ -9,8 +9,11 @@ namespace Project;
 
 /// <summary>
 /// The menu: the arena's scene behind the home page (fetched first when it is not on the device). Its loading
-/// records the arena in the loaded-arena holder and makes the scene's camera the main camera controller's, which carries the arena's lights while its menu props show; entering it leaves the game state, allows the offline window again, shows both bars and <see cref="MainWindow"/> as after a
-/// loading and, after a skillshot, switches to the skillshot page.
+/// records the arena in the loaded-arena holder and makes the scene's camera the main camera controller's, which
+/// carries the arena's lights while its menu props show; entering it leaves the game state, allows the offline window
+/// again, shows both bars and <see cref="MainWindow"/> as after a loading, queues the popups owed after the start-up
+/// when it comes straight from there, opens what a deferred link asked for and, after a skillshot, switches to the
+/// skillshot page.
 /// </summary>
 [Runtime.Content.RegisteredType]
 public sealed class MainState : State
@@ -43,6 +46,8 @@ public sealed class MainState : State
             checker.IsBlockingOverlayAllowed = true;
         MenuHuds.LoadAndShow();
         Core.UI.GetOrLoadWindow<MainWindow>()?.Show(afterLoader: true);
+        MenuInitialPopups.TryQueue(previousState);
+        MenuDeferredLinks.TryOpen();
         // After a skillshot the menu opens on its page.
         if (Core.GetService<UserSaveDataService>()?.IsLastGameSkillshot is { Value: true } && Core.GetService<MenuPagesService>() is { } pages)
         {

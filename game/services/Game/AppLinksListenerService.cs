@@ -62,7 +62,7 @@ public class AppLinksListenerService : ICoreService
                         userSaveDataService.ForceShowBattlePassWindow = true;
                     return;
                 }
-                Core.Host?.InvokeAfter(() => GameWindows.Get<IBattlePassWindow>(PopupWindowKeys.BattlePassWindow)?.Show(0), OpenDelay);
+                Core.Host?.InvokeAfter(() => GameWindows.Get<IBattlePassWindow>(PopupWindowKeys.BattlePassWindow)?.Show(openInfoWindow: false), OpenDelay);
                 return;
         }
     }

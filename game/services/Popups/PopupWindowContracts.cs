@@ -63,8 +63,14 @@ public interface ISpecialOfferWindow
 /// <summary>The battle-pass window ("BattlePassWindow").</summary>
 public interface IBattlePassWindow
 {
-    /// <summary>Shows it on a tab, 0 the first.</summary>
-    void Show(int tab);
+    /// <summary>Shows it; with <paramref name="openInfoWindow"/> the premium pass's info window opens over it.</summary>
+    void Show(bool openInfoWindow);
+
+    /// <summary>Scrolls the reward list to the row chosen from the player's progress; <paramref name="animSpeed"/> is the scroll's duration in seconds, ignored (callers pass -1) when not animated.</summary>
+    void FocusOn(BattlePassScrollFocusTypes whatToFocusOn, bool animate, float animSpeed);
+
+    /// <summary>After battle-pass experience was granted: refreshes at once while the window is up, else on its next show.</summary>
+    void TryRefreshAfterTokensAdd();
 }
 
 /// <summary>The lucky-wheel page ("LuckyWheelWindow").</summary>
@@ -77,6 +83,15 @@ public interface ILuckyWheelWindow
 public interface IShopWindow
 {
     void FocusOnElement(ShopWindowSection section);
+}
+
+/// <summary>What <see cref="IBattlePassWindow.FocusOn"/> scrolls to.</summary>
+public enum BattlePassScrollFocusTypes
+{
+    LOWEST_POSSIBLE = 0,
+    GEM_BUY = 1,
+    FREE_REWARD = 2,
+    PREMIUM_REWARD = 3,
 }
 
 /// <summary>The tab of <see cref="IIncentivesRewardWindow"/>.</summary>

@@ -79,7 +79,12 @@ public sealed class FakePopupWindow : ModalWindow, INewArenaUnlockedWindow, ITie
     public void Show(List<SpecialOffersUserOfferData> offersToShow, bool progression, bool cyclic) =>
         Record($"{string.Join(",", offersToShow.Select(o => o.OfferId))} {progression} {cyclic}");
 
-    public void Show(int tab) => Record($"tab {tab}");
+    public void Show(bool openInfoWindow) => Record($"info {openInfoWindow}");
+
+    public void FocusOn(BattlePassScrollFocusTypes whatToFocusOn, bool animate, float animSpeed) =>
+        Log.Add($"{Key}: focus {whatToFocusOn} {animate} {animSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+
+    public void TryRefreshAfterTokensAdd() => Log.Add($"{Key}: refresh after tokens");
 
     public void FocusOnElement(ShopWindowSection section) => Log.Add($"{Key}: focus {section}");
 

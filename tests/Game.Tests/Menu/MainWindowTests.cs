@@ -5,6 +5,7 @@ using Project.Services;
 using Tarvik.Backend;
 using Tarvik.Backend.DailyMissions;
 using Tarvik.Systems.Commands;
+using Tarvik.UI;
 using UI.Sprites;
 using UI.Widgets;
 using UI.Windows;
@@ -27,7 +28,7 @@ public sealed class MainWindowTests : IDisposable
         rig = new MenuRig(content: c =>
         {
             MenuTestWindow.Write(c, MainWindowKeys.LeagueEndNearWindow, MainWindowKeys.PlayForAdWindow, MainWindowKeys.DailyMissionsWindow);
-            FakePopupWindow.WriteTemplates(c, [PopupWindowKeys.TierWeekEndsHudWindow, PopupWindowKeys.SeasonResultWindow]);
+            FakePopupWindow.WriteTemplates(c, [PopupWindowKeys.TierWeekEndsHudWindow, PopupWindowKeys.SeasonResultWindow, PopupWindowKeys.BattlePassWindow]);
         }, windowTypes: [typeof(MenuTestWindow), typeof(FakePopupWindow)]);
         rig.Bus.Register<CommandPushToQueueEvent>(e => pushed.Add(e.Command!));
         rig.Bus.Register<StartStandardMatchmakingRequestEvent>(_ => matchRequests++);
@@ -208,6 +209,32 @@ public sealed class MainWindowTests : IDisposable
         Assert.Equal(0, matchRequests);
         main.OnPlayPressed();
         Assert.Equal(1, matchRequests);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "BattlePassWindow: info False", "BattlePassWindow: focus LOWEST_POSSIBLE False -1" })]
+    [InlineData(true, new[] { "SeasonResultWindow:" })]
+    public void The_battle_pass_button_shows_a_season_end_first_else_the_window_on_the_lowest_reward(bool seasonEnded, string[] expected)
+    {
+        var main = rig.ShowMenu();
+        MenuRig.Service<FakeSeasonsService>().EndToShow = seasonEnded;
+        main.BattlePassButton();
+        rig.Seconds(0.3f);
+        Assert.Equal(expected, FakePopupWindow.Log);
+    }
+
+    [Fact]
+    public void Battle_pass_experience_coming_in_refreshes_the_battle_pass_window_once_it_exists()
+    {
+        BattlePass.BattlePassUserData!.experience = 10;
+        var main = rig.ShowMenu();
+        Assert.Null(Core.UI!.GetWindow(PopupWindowKeys.BattlePassWindow));
+        rig.Until(() => main.RewardsAfterMatchSequence is null, 10f);
+
+        Core.UI.GetOrLoadWindow(PopupWindowKeys.BattlePassWindow);
+        BattlePass.BattlePassUserData.experience = 25;
+        main.TryPlayDailyRewardsAnimation();
+        Assert.Equal(["BattlePassWindow: refresh after tokens"], FakePopupWindow.Log);
     }
 
     private string Outcome()

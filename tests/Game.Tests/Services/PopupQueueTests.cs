@@ -18,7 +18,7 @@ using Core = Veltrane.Core;
 [Collection("Engine")]
 public sealed class PopupQueueTests : IDisposable
 {
-    private const string Modes = """
+    public const string Modes = """
         "GameModesConfig": { "modes": [ { "Name": "StandardMode", "Stakes": [
           { "availableArenas": [ { "ArenaId": "Forest" } ] },
           { "availableArenas": [ { "ArenaId": "Forest" }, { "ArenaId": "Canyon" } ] },

@@ -53,7 +53,26 @@ public sealed class SmallGameServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_battle_pass_link_in_the_menu_opens_the_window_on_its_first_tab_after_a_hundredth_of_a_second()
+    public void A_deferred_battle_pass_link_opens_the_window_with_its_premium_info_on_the_first_menu_entry_after_the_unlock()
+    {
+        FakeAppLinksService.StartLink = "halvessa://open?openPage=bp";
+        using var rig = LinksRig();
+        rig.ProjectContext();
+        ServerMatches(2);
+
+        Assert.False(MenuDeferredLinks.TryOpen());
+        Assert.True(Get<UserSaveDataService>().ForceShowBattlePassWindow);
+        ServerMatches(3);
+        Assert.True(MenuDeferredLinks.TryOpen());
+        Assert.False(MenuDeferredLinks.TryOpen());
+        rig.Frames(2);
+
+        Assert.Equal(["BattlePassWindow: info True"], FakePopupWindow.Log);
+        Assert.False(Get<UserSaveDataService>().ForceShowBattlePassWindow);
+    }
+
+    [Fact]
+    public void A_battle_pass_link_in_the_menu_opens_the_window_without_the_premium_info_after_a_hundredth_of_a_second()
     {
         using var rig = LinksRig();
         var (_, _, session) = rig.ProjectContext();
@@ -64,7 +83,7 @@ public sealed class SmallGameServicesTests : IDisposable
         Assert.Empty(FakePopupWindow.Log);
         rig.Frames(2);
 
-        Assert.Equal(["BattlePassWindow: tab 0"], FakePopupWindow.Log);
+        Assert.Equal(["BattlePassWindow: info False"], FakePopupWindow.Log);
         Assert.False(Get<UserSaveDataService>().ForceShowBattlePassWindow);
         Assert.False(session.IsGameState);
     }

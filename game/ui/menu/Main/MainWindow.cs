@@ -146,11 +146,15 @@ public class MainWindow : MenuPageWindow<MainWindowView>
             popups.CheckSeasonEnded(WeekEndedWindowOnHidden);
     }
 
+    /// <summary>A pending season end first; else the battle-pass window on the lowest reward still to collect.</summary>
     public void BattlePassButton()
     {
         if (Core.GetService<PopupQueueService>()?.CheckSeasonEnded(WeekEndedWindowOnHidden) == true)
             return;
-        GameWindows.Get<IBattlePassWindow>(PopupWindowKeys.BattlePassWindow)?.Show(0);
+        if (GameWindows.Get<IBattlePassWindow>(PopupWindowKeys.BattlePassWindow) is not { } window)
+            return;
+        window.Show(openInfoWindow: false);
+        window.FocusOn(BattlePassScrollFocusTypes.LOWEST_POSSIBLE, animate: false, animSpeed: -1f);
     }
 
     public void LeaderboardsButton()
@@ -330,7 +334,7 @@ public class MainWindow : MenuPageWindow<MainWindowView>
     private void AfterBattlePassSequenceBuilt()
     {
         battlePassService?.UpdateLastSeenValues();
-        if (GameWindows.Find(PopupWindowKeys.BattlePassWindow) is IBattlePassTokensRefresh window)
+        if (GameWindows.Find(PopupWindowKeys.BattlePassWindow) is IBattlePassWindow window)
             window.TryRefreshAfterTokensAdd();
     }
 

@@ -106,12 +106,6 @@ public interface IEnableBallCollisionWindow
     void Show();
 }
 
-/// <summary>The battle-pass window's refresh after tokens came in while it exists.</summary>
-public interface IBattlePassTokensRefresh
-{
-    void TryRefreshAfterTokensAdd();
-}
-
 /// <summary>The keys of the windows the home page opens.</summary>
 public static class MainWindowKeys
 {
