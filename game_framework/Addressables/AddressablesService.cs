@@ -66,6 +66,47 @@ public class AddressablesService : CoreService
     /// <summary>Asks how much of the key is left to download and answers whether nothing is; a failed question answers no and teaches the memo nothing.</summary>
     public void CheckAssetDownloaded(string key, Action<bool>? result) => CheckAssetDownloadedImpl(key, result);
 
+    /// <summary>
+    /// Answers the keys of <paramref name="keys"/> still to download, in their order, once every key's size is known.
+    /// A key with nothing left (its packs cached from an earlier run) is brought from the cache without a window; a
+    /// failed size question or a failed load from the cache leaves the key to download. No keys: answered at once.
+    /// </summary>
+    public void CheckAssetsDownloaded(IReadOnlyList<string> keys, Action<List<string>> stillToDownload)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        ArgumentNullException.ThrowIfNull(stillToDownload);
+        var left = new bool[keys.Count];
+        var unanswered = keys.Count;
+        if (unanswered == 0)
+        {
+            stillToDownload([]);
+            return;
+        }
+        void Answer(int index, bool onDevice)
+        {
+            left[index] = !onDevice;
+            if (--unanswered == 0)
+                stillToDownload(keys.Where((_, i) => left[i]).ToList());
+        }
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var index = i;
+            var key = keys[i];
+            CheckAssetDownloadedImpl(key, downloaded =>
+            {
+                if (!downloaded)
+                {
+                    Answer(index, false);
+                    return;
+                }
+                // The memo now says downloaded; the packs are mounted too, so what loads the key finds them.
+                var handler = DownloadAsset(key);
+                handler.DownloadCompleted += _ => Answer(index, true);
+                handler.DownloadFailed += _ => Answer(index, false);
+            });
+        }
+    }
+
     /// <summary>The first started pending download of the key, or none.</summary>
     public AddressableDownloadHandler? GetPendingDownloadHandler(string key) => pendingDownloads.FirstOrDefault(h => h.Key == key);
 

@@ -12,9 +12,10 @@ namespace Project.Startup;
 
 /// <summary>
 /// After the login: the standard arenas up to the player's current one and the cosmetic sets of the worn outfit
-/// that come from a pack and are not on the device go through the downloader, in one list. The step is ready when
-/// the downloader answers, whether the player downloaded or chose to go on without (an arena not downloaded is not
-/// offered).
+/// that come from a pack and are not on the device go through the downloader, in one list; those whose packs an
+/// earlier run left in the cache are taken from there first, without the window. The step is ready when the
+/// downloader answers (at once when nothing is left), whether the player downloaded or chose to go on without (an
+/// arena not downloaded is not offered).
 /// </summary>
 public sealed class DownloadMissingArenasLoaderStep(IEventBus eventBus) : LoaderStep(eventBus)
 {
@@ -31,12 +32,26 @@ public sealed class DownloadMissingArenasLoaderStep(IEventBus eventBus) : Loader
     public override void PerformStep()
     {
         var missing = MissingContent();
-        if (missing.Count == 0 || Core.UI.GetOrLoadWindow<DownloaderWindow>() is not { } window)
+        if (missing.Count == 0)
         {
             done = true;
             return;
         }
-        window.DownloadAddressables(missing, _ => done = true);
+        // Packs fetched in an earlier run are only in the cache: asked first, they are taken from there without the window.
+        if (Core.GetService<AddressablesService>() is { } downloads)
+            downloads.CheckAssetsDownloaded(missing, Download);
+        else
+            Download(missing);
+    }
+
+    private void Download(List<string> keys)
+    {
+        if (keys.Count == 0 || Core.UI.GetOrLoadWindow<DownloaderWindow>() is not { } window)
+        {
+            done = true;
+            return;
+        }
+        window.DownloadAddressables(keys, _ => done = true);
     }
 
     /// <summary>The arenas' scene keys, then the worn sets' keys, each once.</summary>

@@ -28,8 +28,9 @@ public static class ArenaContent
     public static List<string> OnDevice(IEnumerable<string> arenaIds) => arenaIds.Where(IsOnDevice).ToList();
 
     /// <summary>
-    /// Answers true at once when the arena's scene is on the device. Otherwise the downloader fetches it: true once
-    /// it is there; on "later" the message dialog says content is missing and the answer is false.
+    /// Answers true at once when the arena's scene is known to be on the device, and true without a window when an
+    /// earlier run left its packs in the cache. Otherwise the downloader fetches it: true once it is there; on
+    /// "later" the message dialog says content is missing and the answer is false.
     /// </summary>
     public static void Ensure(string? arenaId, Action<bool> then)
     {
@@ -40,6 +41,21 @@ public static class ArenaContent
             return;
         }
         var scene = Find(arenaId)!.SceneName;
+        // A pack an earlier run fetched is in the cache: asked first, it is taken from there without the window.
+        if (Core.GetService<Tarvik.Addressables.AddressablesService>() is { } downloads)
+            downloads.CheckAssetsDownloaded([scene], left =>
+            {
+                if (left.Count == 0)
+                    then(true);
+                else
+                    Download(arenaId, scene, then);
+            });
+        else
+            Download(arenaId, scene, then);
+    }
+
+    private static void Download(string? arenaId, string scene, Action<bool> then)
+    {
         if (Core.UI?.GetOrLoadWindow<DownloaderWindow>() is not { } window)
         {
             Log.Error($"[ArenaContent] The arena \"{arenaId}\" is not on the device and no download window can fetch it.");

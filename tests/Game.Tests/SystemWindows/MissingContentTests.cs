@@ -48,6 +48,21 @@ public sealed class MissingContentTests
                 SystemWindowsRig.CopyFolder(Path.Combine(RepositoryContent.Root, "Resources", "UI"), Path.Combine(c, "Resources", "UI"));
             },
             beforeStart: engine => engine.Packs.Delivery.CatalogAddress = new Uri(backend.Address, "Content/catalog.json"));
+        Player(venue, wearPirate);
+        return rig;
+    }
+
+    /// <summary>The application quits and starts again on the same folders (the pack cache kept), the player as given.</summary>
+    private static void NextRun(MatchRig rig, int venue, bool wearPirate)
+    {
+        rig.Game.Restart();
+        ProjectBootstrap.CreateProjectContext(rig.Game.Engine);
+        Player(venue, wearPirate);
+        rig.Frames(1);
+    }
+
+    private static void Player(int venue, bool wearPirate)
+    {
         Core.GetService<FakeProgressionService>()!.VenueId = venue;
         // The shipped catalogue: the pirate hat comes in the set the server's pirate pack carries.
         var vanity = Core.GetService<PlayFabVanityService>()!;
@@ -55,7 +70,6 @@ public sealed class MissingContentTests
         vanity.ReadCatalogue(catalogue);
         var outfit = new SerializedDictionary<string, string> { ["body"] = "body_male", ["hat"] = wearPirate ? "hat_pirate" : "hat_cap", ["chest"] = wearPirate ? "shirt_pirate" : "shirt_tee" };
         vanity.SetCurrentSetLocally("set_0", outfit);
-        return rig;
     }
 
     /// <summary>A server whose content lacks the Canyon arena's pack.</summary>
@@ -137,8 +151,8 @@ public sealed class MissingContentTests
         var request = MatchRequests.Skillshot(premium: true, "");
         Assert.Equal("Canyon", request.ArenaId);
         rig.Bus.Fire(request);
-        rig.Frames(1);
-        Assert.False(Downloader.IsHidden);
+        // The cache is asked first (off the main thread), then the window opens.
+        rig.UntilReal(() => Downloader is { IsHidden: false, IsHiding: false } && Downloader.PendingObjects.Contains("Canyon"), "the downloader");
         rig.UntilReal(() => Downloader.view!.laterButton!.ActiveSelf, "the failed download");
         Downloader.OnLaterButton();
         rig.Frames(30);
@@ -163,8 +177,7 @@ public sealed class MissingContentTests
             rig.Bus.Fire(new StartStandardMatchmakingRequestEvent());
         else
             rig.Bus.Fire(MatchRequests.StandardMatch());
-        rig.Frames(1);
-        Assert.False(Downloader.IsHidden);
+        rig.UntilReal(() => Core.UI!.GetWindow<DownloaderWindow>() is { IsHidden: false }, "the downloader");
         Assert.False(IsGameState);
         Assert.Empty(matchmaking.Searches);
 
@@ -204,5 +217,75 @@ public sealed class MissingContentTests
             Assert.Empty(Dialogs());
         }
         Assert.Equal(expected, chosen);
+    }
+
+    private static LoaderRun RunStartUpStep(MatchRig rig)
+    {
+        HeldStep? after = null;
+        var loader = TestLoader.Start(bus => [new DownloadMissingArenasLoaderStep(bus), after = new HeldStep(bus, "loadingMap", rig.Engine, 0f)]);
+        return new LoaderRun(loader, () => after!.IsFinished);
+    }
+
+    private sealed record LoaderRun(TestLoader Loader, Func<bool> AfterFinished);
+
+    [Theory]
+    [InlineData(true, new string[0])]
+    [InlineData(false, new[] { "Canyon" })]
+    public void A_later_run_takes_what_an_earlier_run_fetched_from_the_cache_and_shows_the_downloader_only_for_the_rest(bool serverHasCanyon, string[] expected)
+    {
+        using var server = new ServerWithoutCanyon();
+        using var full = LocalBackend.StartNew();
+        using var rig = Rig(serverHasCanyon ? full : server.Backend, venue: 1, wearPirate: true);
+        var first = RunStartUpStep(rig);
+        rig.UntilReal(() => first.Loader.IsDone || Core.UI!.GetWindow<DownloaderWindow>()?.view?.laterButton?.ActiveSelf == true, "the first run's downloads");
+        if (!first.Loader.IsDone)
+            Downloader.OnLaterButton();
+        rig.UntilReal(() => first.Loader.IsDone, "the first run's loader");
+
+        NextRun(rig, venue: 1, wearPirate: true);
+        // This run's memo knows nothing yet: both keys are asked about.
+        Assert.Equal(["Canyon", "set_pirate"], DownloadMissingArenasLoaderStep.MissingContent());
+        var second = RunStartUpStep(rig);
+        rig.UntilReal(() => second.Loader.IsDone || Core.UI!.GetWindow<DownloaderWindow>()?.view?.laterButton?.ActiveSelf == true, "the second run's step");
+        Assert.Equal(expected, Core.UI!.GetWindow<DownloaderWindow>()?.view!.handlersList.Select(r => r.assetKey) ?? []);
+        if (!second.Loader.IsDone)
+            Downloader.OnLaterButton();
+        rig.UntilReal(() => second.Loader.IsDone, "the second run's loader");
+        Assert.True(second.AfterFinished());
+
+        var downloads = Core.GetService<AddressablesServiceCustom>()!;
+        Assert.True(downloads.IsAssetDownloaded("set_pirate"));
+        Assert.Equal(serverHasCanyon, downloads.IsAssetDownloaded("Canyon"));
+        // Taken from the cache means mounted: the pirate pack's content is there to load.
+        Assert.Contains(rig.Engine.Packs.Loaded, p => p.Name == "cosmetics-pirate");
+        Assert.DoesNotContain(rig.Errors, e => e.Contains("set_pirate", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_match_on_an_arena_an_earlier_run_fetched_starts_without_the_downloader(bool throughPlay)
+    {
+        using var backend = LocalBackend.StartNew();
+        using var rig = Rig(backend, venue: 1, wearPirate: false);
+        var first = RunStartUpStep(rig);
+        rig.UntilReal(() => first.Loader.IsDone, "the first run's download");
+        Assert.True(Core.GetService<AddressablesServiceCustom>()!.IsAssetDownloaded("Canyon"));
+
+        // Venue 2's stake has Canyon alone.
+        NextRun(rig, venue: 2, wearPirate: false);
+        Assert.False(Core.GetService<AddressablesServiceCustom>()!.IsAssetDownloaded("Canyon"));
+        var matchmaking = Core.GetService<FakeMatchmakingService>()!;
+        matchmaking.DeferSearches = true;
+        var bus = ProjectEventBus.Instance!;
+        if (throughPlay)
+            bus.Fire(new StartStandardMatchmakingRequestEvent());
+        else
+            bus.Fire(MatchRequests.StandardMatch());
+        rig.UntilReal(() => throughPlay ? matchmaking.Searches.Count > 0 : IsGameState, "the start");
+        Assert.Null(Core.UI!.GetWindow<DownloaderWindow>());
+        Assert.True(Core.GetService<AddressablesServiceCustom>()!.IsAssetDownloaded("Canyon"));
+        Assert.Contains(rig.Engine.Packs.Loaded, p => p.Paths.Any(path => path.Contains("Canyon", StringComparison.Ordinal)));
+        Assert.Empty(Dialogs());
     }
 }
