@@ -15,8 +15,9 @@ public static class Framework
     /// <param name="remoteConfigHandler">The remote-configuration handler's type name for this run; null keeps the packed one.</param>
     /// <param name="consent">What the consent stand-in answers an undecided player ("granted", "denied", "unasked"); null keeps the packed answer.</param>
     /// <param name="attribution">The conversion the attribution stand-in reports ("organic" or a media source); null keeps the packed one.</param>
+    /// <param name="stepsBeforeLogin">Loader steps of the host's, made at every start and run just before the logins.</param>
     public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null,
-        string? remoteConfigHandler = null, string? consent = null, string? attribution = null)
+        string? remoteConfigHandler = null, string? consent = null, string? attribution = null, Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null)
     {
         EngineBinding.UseEngine(engine);
         // Public time servers are out of reach from this build, so trusted time comes from the backend's date
@@ -83,7 +84,7 @@ public static class Framework
             }
         }
         engine.Packs.Delivery.CatalogAddress = new Uri(backend, "Content/catalog.json");
-        var login = new LoginStartup();
+        var login = new LoginStartup(stepsBeforeLogin);
         ReportLogin(engine, login, backend);
         Core.InitializationFailed += () => engine.Log.Error("[Core] The framework failed to start; the game goes on without its services.");
         Core.InitializationSucceeded += () => ReportTrustedTime(engine);

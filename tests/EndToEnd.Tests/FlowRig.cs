@@ -23,7 +23,11 @@ public sealed class FlowRig : IDisposable
 
     /// <param name="debugServer">Start the embedded server with its debug routes (failing functions, held packs).</param>
     /// <param name="applicationVersion">The installed version the game reports; the test host's when null.</param>
-    public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null)
+    /// <param name="manualClock">Run on the headless engine's manual clock: <see cref="Frames"/> move it by exactly their
+    /// time, and <see cref="Until"/> never faster than real time, so the game's time-outs keep their meaning.</param>
+    /// <param name="stepsBeforeLogin">Loader steps of the test's, run in the start-up just before the logins.</param>
+    public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null, bool manualClock = false,
+        Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -31,7 +35,7 @@ public sealed class FlowRig : IDisposable
             ScreenWidth = 1280,
             ScreenHeight = 720,
             PersistentDataRoot = dataFolder,
-            Clock = TimeProvider.System,
+            Clock = manualClock ? null : TimeProvider.System,
             ApplicationVersion = applicationVersion,
         });
         Engine.Log.Logged += e =>
@@ -46,7 +50,7 @@ public sealed class FlowRig : IDisposable
         ServiceAvailability.Apply(Engine);
         backend = Backend.Start(Engine, null, debugServer);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
-        login = Framework.Start(Engine, backend.Address);
+        login = Framework.Start(Engine, backend.Address, stepsBeforeLogin: stepsBeforeLogin);
     }
 
     public Engine Engine { get; }
@@ -72,7 +76,26 @@ public sealed class FlowRig : IDisposable
     public int Trophies => Core.GetService<ITrophiesService>()?.TotalTrophies ?? -1;
 
     public void Until(Func<bool> condition, string what, double seconds = 60) =>
-        Assert.True(Engine.RunUntil(condition, TimeSpan.FromSeconds(seconds)), $"{what} did not happen within {seconds} s of real time.");
+        Assert.True(Engine.ManualClock is null ? Engine.RunUntil(condition, TimeSpan.FromSeconds(seconds)) : PacedUntil(condition, TimeSpan.FromSeconds(seconds)),
+            $"{what} did not happen within {seconds} s of real time.");
+
+    // Each frame moves the manual clock by the real time since the last one, at most 1/60 s: work off the main
+    // thread (the server, the network) keeps up, and no time-out falls due before it would in the game.
+    private bool PacedUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var last = started;
+        while (!condition())
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) >= timeout)
+                return false;
+            Thread.Sleep(1);
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            Engine.Frame((float)Math.Min(System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalSeconds, 1.0 / 60.0));
+            last = now;
+        }
+        return true;
+    }
 
     public void Frames(int count) => Engine.RunFrames(count, 1f / 60f);
 
@@ -135,6 +158,23 @@ public sealed class FlowRig : IDisposable
             Hole();
         }
         return state;
+    }
+
+    /// <summary>
+    /// The home page after a loading: the camera exactly on the arena's framing, both bars up and the home button
+    /// raised and enlarged once its 0.25 s have passed.
+    /// </summary>
+    public void HomePageFramed()
+    {
+        var arena = ProjectDIContainer.Instance!.GetReference<LoadedArenaDataHolder>()!.ArenaData!;
+        var framing = Core.GetService<Project.Services.GameplayConfigsProviderService>()!.cameraConfig!.GetTransitionCameraConfigurationData("MainWindow", arena.CharacterMenuElementsPosition, arena.CharacterMenuElementsRotation)!;
+        var camera = Project.Services.MainCameraController.Instance!.Transform;
+        Assert.Equal(framing.Position, camera.Position);
+        Frames(16);
+        Assert.True(Window<MenuTopHud>() is { IsVisible: true } && Window<MenuBottomHud>() is { IsVisible: true }, "the bars are not up over the home page");
+        var home = Window<MenuBottomHud>()!.View!.mainButton!;
+        Assert.True(home.IsSelected);
+        Assert.Equal((45f, 1.2f), (MathF.Round(home.iconImageRectTransform!.LocalPosition.Y, 2), MathF.Round(home.iconImageRectTransform.LocalScale.X, 2)));
     }
 
     public void Hole(int playerID = 0) => ProjectEventBus.Instance!.Fire(new GameHitHoleEvent { playerID = playerID });

@@ -16,23 +16,6 @@ public sealed class FlowTests : IDisposable
 
     private static Veltrane.UI.UIElement? Loading() => Core.UI?.GetWindow<Veltrane.UI.ILoadingWindow>() as Veltrane.UI.UIElement;
 
-    /// <summary>
-    /// The home page after a loading: the camera exactly on the arena's framing, both bars up and the home button
-    /// raised and enlarged once its 0.25 s have passed.
-    /// </summary>
-    private static void MenuFrame(FlowRig game)
-    {
-        var arena = ProjectDIContainer.Instance!.GetReference<LoadedArenaDataHolder>()!.ArenaData!;
-        var framing = Core.GetService<GameplayConfigsProviderService>()!.cameraConfig!.GetTransitionCameraConfigurationData("MainWindow", arena.CharacterMenuElementsPosition, arena.CharacterMenuElementsRotation)!;
-        var camera = MainCameraController.Instance!.Transform;
-        Assert.Equal(framing.Position, camera.Position);
-        game.Frames(16);
-        Assert.True(game.Window<MenuTopHud>() is { IsVisible: true } && game.Window<MenuBottomHud>() is { IsVisible: true }, "the bars are not up over the home page");
-        var home = game.Window<MenuBottomHud>()!.View!.mainButton!;
-        Assert.True(home.IsSelected);
-        Assert.Equal((45f, 1.2f), (MathF.Round(home.iconImageRectTransform!.LocalPosition.Y, 2), MathF.Round(home.iconImageRectTransform.LocalScale.X, 2)));
-    }
-
     [Fact]
     public void A_fresh_profile_plays_the_tutorial_then_a_standard_match_and_comes_back_to_the_menu_with_its_trophies()
     {
@@ -72,7 +55,7 @@ public sealed class FlowTests : IDisposable
             // Play: the opponent search, then a three-player standard match against two bots on the arena's levels.
             game.Until(() => FlowScriptWaits.IsWindowShown(nameof(MainWindow)), "the home page");
             Assert.False(ProjectDIContainer.Instance!.GetReference<ProjectSessionData>()!.IsGameState);
-            MenuFrame(game);
+            game.HomePageFramed();
             game.Window<MainWindow>()!.OnPlayPressed();
             game.InState(FlowStates.Match);
             var state = game.State!;
@@ -127,7 +110,7 @@ public sealed class FlowTests : IDisposable
             // The start-up's loading window fades out as the home page comes in, which stands as after any loading.
             again.Until(() => again.Window<MainWindow>() is { IsVisible: true }, "the home page");
             again.Until(() => Loading() is { IsHidden: true }, "the loading window's hide over the menu", 10);
-            MenuFrame(again);
+            again.HomePageFramed();
 
             // Leaving a started match by the exit button reports it, once, with the last place.
             again.Window<MainWindow>()!.OnPlayPressed();

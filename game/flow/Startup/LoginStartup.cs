@@ -1,6 +1,7 @@
 using Runtime.Scenes;
 using Tarvik.DIContainer;
 using Tarvik.EventBus;
+using Tarvik.Systems.Loader;
 using Veltrane;
 
 namespace Project.Startup;
@@ -13,9 +14,13 @@ namespace Project.Startup;
 public sealed class LoginStartup : IDisposable
 {
     private GameObject? root;
+    private readonly Func<IEventBus, IEnumerable<LoaderStep>>? stepsBeforeLogin;
 
-    public LoginStartup()
+    /// <param name="stepsBeforeLogin">Makes, at every start, steps of the host's own that run just before the two
+    /// logins; the start waits for them as it waits for the login.</param>
+    public LoginStartup(Func<IEventBus, IEnumerable<LoaderStep>>? stepsBeforeLogin = null)
     {
+        this.stepsBeforeLogin = stepsBeforeLogin;
         Core.InitializationSucceeded += Begin;
         Core.WillDeinitialize += Abandon;
     }
@@ -59,6 +64,9 @@ public sealed class LoginStartup : IDisposable
         cascade.Startup = this;
         root = runner;
     }
+
+    /// <summary>The host's steps for this start, on the runner's bus; none unless it gave a maker.</summary>
+    internal IEnumerable<LoaderStep> MakeStepsBeforeLogin(IEventBus eventBus) => stepsBeforeLogin?.Invoke(eventBus) ?? [];
 
     /// <summary>Makes the two steps on the runner's bus, forwarding what the backend step reports.</summary>
     internal (GameServicesLoginStep, BackendLoginStep) MakeSteps(IEventBus eventBus)

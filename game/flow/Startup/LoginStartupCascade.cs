@@ -6,7 +6,7 @@ using Tarvik.Systems.Loader;
 namespace Project.Startup;
 
 /// <summary>The start-up's own loader cascade: the loader queue's systems, then one that queues the steps (the version check, the
-/// consent question, the sprites provider, the fly-in canvas, the two logins, the missing arenas) and
+/// consent question, the sprites provider, the fly-in canvas, any steps of the host's, the two logins, the missing arenas) and
 /// starts it. After the queue is done it keeps the backend login's retries going until they succeed.</summary>
 public sealed class LoginStartupCascade : SystemsCascadeController
 {
@@ -37,7 +37,8 @@ public sealed class LoginStartupCascade : SystemsCascadeController
         eventBus.Register<LoaderProgressEvent>(UI.Windows.LoadingWindow.OnLoaderProgress);
         return new SystemsCascadeData()
             .Add(new LoaderQueueSystems(eventBus, diContainer))
-            .Add(new QueueStepsSystem(diContainer, new AppUpdateCheckLoaderCommand(eventBus), new WaitingForConsentStep(eventBus), new InitializeSpriteProviderLoaderStep(eventBus), new InitializeParticlesCanvasLoaderStep(eventBus), gameServices, backend, new DownloadMissingArenasLoaderStep(eventBus)));
+            .Add(new QueueStepsSystem(diContainer, [new AppUpdateCheckLoaderCommand(eventBus), new WaitingForConsentStep(eventBus), new InitializeSpriteProviderLoaderStep(eventBus), new InitializeParticlesCanvasLoaderStep(eventBus),
+                .. startup.MakeStepsBeforeLogin(eventBus), gameServices, backend, new DownloadMissingArenasLoaderStep(eventBus)]));
     }
 
     protected override IEventBus GetEventBus() => GetComponent<EventBus>()!;
@@ -59,7 +60,7 @@ public sealed class LoginStartupCascade : SystemsCascadeController
     private bool AllStepsFinished() => GetComponent<DIContainer>()?.GetReference<LoaderQueue>() is not { } queue || queue.Steps.All(s => s.IsFinished);
 
     /// <summary>Queues the steps in order and starts the loader once the queue exists.</summary>
-    private sealed class QueueStepsSystem(IDIContainer container, params LoaderStep[] steps) : IInitializeSystem
+    private sealed class QueueStepsSystem(IDIContainer container, LoaderStep[] steps) : IInitializeSystem
     {
         public void Initialize()
         {
