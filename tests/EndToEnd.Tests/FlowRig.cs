@@ -24,7 +24,7 @@ public sealed class FlowRig : IDisposable
     /// <param name="debugServer">Start the embedded server with its debug routes (failing functions, held packs).</param>
     /// <param name="applicationVersion">The installed version the game reports; the test host's when null.</param>
     /// <param name="manualClock">Run on the headless engine's manual clock: <see cref="Frames"/> move it by exactly their
-    /// time, and <see cref="Until"/> never faster than real time, so the game's time-outs keep their meaning.</param>
+    /// time, and neither they nor <see cref="Until"/> faster than real time, so the game's time-outs keep their meaning.</param>
     /// <param name="stepsBeforeLogin">Loader steps of the test's, run in the start-up just before the logins.</param>
     public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null, bool manualClock = false,
         Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null)
@@ -97,7 +97,25 @@ public sealed class FlowRig : IDisposable
         return true;
     }
 
-    public void Frames(int count) => Engine.RunFrames(count, 1f / 60f);
+    /// <summary>Runs frames of 1/60 s each. On the manual clock each frame also lasts at least its time in real
+    /// time, so the clock never runs ahead of the work off the main thread (the server's answers, the internet
+    /// probe) and no time-out falls due early on a busy machine.</summary>
+    public void Frames(int count)
+    {
+        if (Engine.ManualClock is null)
+        {
+            Engine.RunFrames(count, 1f / 60f);
+            return;
+        }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 1; i <= count; i++)
+        {
+            Engine.RunFrames(1, 1f / 60f);
+            var ahead = TimeSpan.FromSeconds(i / 60.0) - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            if (ahead > TimeSpan.Zero)
+                Thread.Sleep(ahead);
+        }
+    }
 
     public void InState(string name) => Until(() => FlowScriptWaits.IsInState(name), $"the state '{name}'");
 
