@@ -28,17 +28,13 @@ public sealed class NotifyLeague : FakeFeature, ILeagueService
     public int GetCurrentPosition() => 1;
 }
 
-public sealed class NotifyBattlePass : FakeFeature, IBattlePassService
+public sealed class NotifyBattlePass : InertBattlePass
 {
     private int max = 10;
     private float seconds = 1800;
     private double nextMinutes = 10;
 
-    public BattlePassUserData? BattlePassUserData { get; private set; } = new() { tokens = 10 };
-
-    public BattlePassConfig? BattlePassConfig { get; private set; } = new() { tokensRegenerationValue = 1 };
-
-    public event Action<bool>? BattlePassUserDataUpdated { add { } remove { } }
+    public NotifyBattlePass() => BattlePassConfig = new() { tokensRegenerationValue = 1 };
 
     public void Set(int tokens, int max, int perRegeneration, float seconds, double nextMinutes)
     {
@@ -49,37 +45,12 @@ public sealed class NotifyBattlePass : FakeFeature, IBattlePassService
         this.nextMinutes = nextMinutes;
     }
 
-    public int GetMaxTokens() => max;
+    // The notifications read only the pool.
+    public override int GetMaxTokens() => max;
 
-    public float GetTokenRegenerationTime() => seconds;
+    public override float GetTokenRegenerationTime() => seconds;
 
-    public TimeSpan GetTokensRegenerationTimeLeft() => TimeSpan.FromMinutes(nextMinutes);
-
-    // The notifications read only the pool; the rest answers as an empty pass would.
-    public SmartProperty<int>? LastSeenBattlePassExperience => null;
-    public SmartProperty<int>? LastSeenBattlePassLevel => null;
-    public BattlePassSeasonRewardsData GetCurrentSeasonRewardsData() => new();
-    public void BuyLevelForHardCurrency(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-    public void BuyPremiumForHardCurrency(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-    public void CollectReward(int level, bool premium, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-    public float GetCurrencyBonusMultiplier() => 1f;
-    public float GetCardsBonusMultiplier() => 1f;
-    public void RefreshTokensLocally() { }
-    public void UpdateLastSeenValues() { }
-    public bool IsRepeatableReward(int level) => false;
-    public bool IsStandardRewardsMaxLevelReached() => false;
-    public bool IsMaxRepeatableRewardsReached() => false;
-    public int GetNotCollectedRepeatables() => 0;
-    public void BattlePassAdTokenRefresh(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-    public bool IsRewardCollected(int level, bool isPremium) => false;
-    public int GetRewardCollectedCount(bool isPremium) => 0;
-    public void ResetUserDataDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-    public void AddExperienceDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-    public void IncreaseLevelDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-    public void SetLevelDebug(int level, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-    public void MaxLevelDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-    public void ClaimFreeRewardsDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-    public void ClaimPremiumRewardsDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public override TimeSpan GetTokensRegenerationTimeLeft() => TimeSpan.FromMinutes(nextMinutes);
 }
 
 public sealed class NotifySeasons : FakeFeature, ISeasonsService

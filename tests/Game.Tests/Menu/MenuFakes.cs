@@ -118,78 +118,26 @@ public sealed class MenuDailyMissions : FakeFeature, IDailyMissionsService
 }
 
 /// <summary>A battle pass whose experience, level, tokens and last-seen markers a test sets.</summary>
-public sealed class MenuBattlePass : FakeFeature, IBattlePassService
+public sealed class MenuBattlePass : InertBattlePass
 {
     public BattlePassSeasonRewardsData Season = new();
     public bool MaxLevelReached;
     public int LastSeenUpdates;
 
-    public BattlePassUserData? BattlePassUserData { get; set; } = new() { tokens = 10 };
+    public override SmartProperty<int>? LastSeenBattlePassExperience { get; } = new(0);
 
-    public BattlePassConfig? BattlePassConfig { get; } = new();
+    public override SmartProperty<int>? LastSeenBattlePassLevel { get; } = new(0);
 
-    public SmartProperty<int>? LastSeenBattlePassExperience { get; } = new(0);
-
-    public SmartProperty<int>? LastSeenBattlePassLevel { get; } = new(0);
-
-    public event Action<bool>? BattlePassUserDataUpdated { add { } remove { } }
-
-    public void UpdateLastSeenValues()
+    public override void UpdateLastSeenValues()
     {
         LastSeenUpdates++;
         LastSeenBattlePassExperience!.Value = BattlePassUserData!.experience;
         LastSeenBattlePassLevel!.Value = BattlePassUserData.level;
     }
 
-    public BattlePassSeasonRewardsData GetCurrentSeasonRewardsData() => Season;
+    public override BattlePassSeasonRewardsData GetCurrentSeasonRewardsData() => Season;
 
-    public bool IsStandardRewardsMaxLevelReached() => MaxLevelReached;
-
-    public int GetMaxTokens() => 30;
-
-    public float GetTokenRegenerationTime() => 1200;
-
-    public TimeSpan GetTokensRegenerationTimeLeft() => TimeSpan.Zero;
-
-    public void BuyLevelForHardCurrency(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-
-    public void BuyPremiumForHardCurrency(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-
-    public void CollectReward(int level, bool premium, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-
-    public float GetCurrencyBonusMultiplier() => 1f;
-
-    public float GetCardsBonusMultiplier() => 1f;
-
-    public void RefreshTokensLocally()
-    {
-    }
-
-    public bool IsRepeatableReward(int level) => false;
-
-    public bool IsMaxRepeatableRewardsReached() => false;
-
-    public int GetNotCollectedRepeatables() => 0;
-
-    public void BattlePassAdTokenRefresh(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-
-    public bool IsRewardCollected(int level, bool isPremium) => false;
-
-    public int GetRewardCollectedCount(bool isPremium) => 0;
-
-    public void ResetUserDataDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-
-    public void AddExperienceDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-
-    public void IncreaseLevelDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-
-    public void SetLevelDebug(int level, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-
-    public void MaxLevelDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-
-    public void ClaimFreeRewardsDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
-
-    public void ClaimPremiumRewardsDebug(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public override bool IsStandardRewardsMaxLevelReached() => MaxLevelReached;
 }
 
 public sealed class MenuLeague : FakeFeature, Tarvik.Backend.League.ILeagueService

@@ -7,7 +7,7 @@ using Veltrane.ServerTime;
 namespace Tarvik.Backend.SpecialOffers.PlayFab;
 
 /// <summary>
-/// The offers the server opened for the player ("specialOffersUserData"), joined with their definitions: when each
+/// The offers the server opened for the player, joined with their definitions: when each
 /// ends, which were seen. Every record is joined and announced, even an equal one. The flags answer asks "UserData"
 /// once an offer has ended, a scheduled offer has started or the player reached a higher arena.
 /// </summary>
