@@ -7,7 +7,7 @@ namespace Framework.Tests.Modules;
 /// </summary>
 public sealed class ModuleDirectionTests
 {
-    private static readonly ModuleGraph Graph = new(typeof(Veltrane.Core).Assembly);
+    private static readonly ModuleGraph Graph = new(typeof(Veltrane.Core).Assembly, "framework");
 
     private static string Describe(IEnumerable<(string From, string To, string Type, string Used)> edges) =>
         string.Join("\n", edges.Select(e => $"{e.Type} ({e.From}) uses {e.Used} ({e.To})").Order(StringComparer.Ordinal));

@@ -4,21 +4,23 @@ using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 
-namespace Framework.Tests.Modules;
+namespace Tests.Support;
 
 /// <summary>
-/// The framework's modules (the folders under framework/) and which of them each one's compiled types reference. A
-/// type's module is the folder of its source files, read from the assembly's portable PDB; what it references is read
+/// An assembly's modules (the folders under its source root, e.g. framework/, game/ or server's Features/) and which of
+/// them each one's compiled types reference. A type's module is the folder of its source files, read from the
+/// assembly's portable PDB; what it references is read
 /// from the compiled assembly: base types, interfaces, members' signatures, attributes and every type, method and field
 /// token in its method bodies. Compiler-made types (closures, iterators) count for the type they are nested in.
 /// </summary>
-internal sealed class ModuleGraph
+public sealed class ModuleGraph
 {
     private static readonly Guid TypeDefinitionDocuments = new("932E74BC-DBA9-4478-8D46-0F32A7BAB3D3");
     private static readonly Dictionary<short, OpCode> OneByte = new();
     private static readonly Dictionary<short, OpCode> TwoByte = new();
 
     private readonly Assembly assembly;
+    private readonly string root;
     private readonly Dictionary<int, string> moduleByToken = new();
 
     static ModuleGraph()
@@ -28,31 +30,33 @@ internal sealed class ModuleGraph
                 (code.Size == 1 ? OneByte : TwoByte)[code.Value] = code;
     }
 
-    public ModuleGraph(Assembly assembly)
+    /// <summary>
+    /// Reads <paramref name="assembly"/> and its PDB beside it; a module is the first folder under the last path
+    /// segment equal to <paramref name="root"/> (case-sensitive), so root "game" puts game/services/Ads/X.cs in
+    /// "services". Files directly in the root or outside it (generated into obj/) have no module.
+    /// </summary>
+    public ModuleGraph(Assembly assembly, string root)
     {
         this.assembly = assembly;
+        this.root = root;
         ReadModules(Path.ChangeExtension(assembly.Location, ".pdb"));
         foreach (var type in assembly.GetTypes())
         {
             if (ModuleOf(type) is not { } from)
                 continue;
             foreach (var used in References(type))
-                if (!used.IsGenericParameter && used.Assembly == assembly && ModuleOf(used) is { } to)
-                {
-                    if (to != from)
-                        Edges.Add((from, to, NameOf(type), NameOf(used)));
-                    All.Add((from, to, NameOf(type), NameOf(used)));
-                }
+                if (!used.IsGenericParameter && used.Assembly == assembly && ModuleOf(used) is { } to && to != from)
+                    Edges.Add((from, to, NameOf(type), NameOf(used)));
         }
     }
 
     /// <summary>Module to module, with the type that references and the type it references.</summary>
     public HashSet<(string From, string To, string Type, string Used)> Edges { get; } = [];
 
-    public HashSet<(string From, string To, string Type, string Used)> All { get; } = [];
-
+    /// <summary>Every module that holds a type, in ordinal order.</summary>
     public IEnumerable<string> Modules => moduleByToken.Values.Distinct().Order(StringComparer.Ordinal);
 
+    /// <summary>The module of the type's source files (of its outermost declaring type); null outside every module.</summary>
     public string? ModuleOf(Type type) => moduleByToken.GetValueOrDefault(Outermost(type).MetadataToken);
 
     private static string NameOf(Type type)
@@ -116,11 +120,11 @@ internal sealed class ModuleGraph
         }
     }
 
-    /// <summary>"core" for ".../framework/core/Json/X.cs"; null for files outside a module (generated into obj/).</summary>
-    private static string? ModuleOfPath(string path)
+    /// <summary>"core" for ".../framework/core/Json/X.cs" under root "framework"; null for files outside a module.</summary>
+    private string? ModuleOfPath(string path)
     {
         var parts = path.Replace('\\', '/').Split('/');
-        var at = Array.LastIndexOf(parts, "framework");
+        var at = Array.LastIndexOf(parts, root);
         return at < 0 || at + 2 >= parts.Length || parts[at + 1] is "obj" or "bin" ? null : parts[at + 1];
     }
 
