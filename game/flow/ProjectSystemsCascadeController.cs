@@ -4,12 +4,6 @@ using Tarvik.Systems;
 
 namespace Project;
 
-/// <summary>The application-wide dependency container.</summary>
-public sealed class ProjectDIContainer : DIContainerSingleton<ProjectDIContainer>;
-
-/// <summary>The application-wide event bus.</summary>
-public sealed class ProjectEventBus : EventBusSingleton<ProjectEventBus>;
-
 /// <summary>
 /// The application-wide systems cascade, on the project's bus and container: the command and loader queues, the
 /// save systems and the collector's clean-up; the application flow's systems when it comes.
