@@ -177,7 +177,7 @@ public static class MatchLifecycle
     {
         if (container.GetReference<CommandQueue>() is { } queue)
             queue.IsOpened = true;
-        MatchPresentation.GetOrLoadWindow<UI.Windows.BlackWindow>()?.Show(0f);
+        MatchPresentation.GetOrLoadWindow<IBlackWindow>(PopupWindowKeys.BlackWindow)?.Show(0f);
         MatchCommands.Queue(bus, new GamePrepareCameraPathCommand(bus, container, context));
         MatchCommands.Queue(bus, new GameResetPlayersForNewRoundCommand(bus, container, context));
         MatchCommands.Queue(bus, new GameWaitSecondsCommand(0.1f, bus, container, context));

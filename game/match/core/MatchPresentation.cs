@@ -20,6 +20,9 @@ public static class MatchPresentation
     /// <summary>The registered window of type T, or the one loaded from its template; null without a window service.</summary>
     public static T? GetOrLoadWindow<T>() where T : class => Core.UI is { } ui ? ui.GetOrLoadWindow<T>() : null;
 
+    /// <summary>The window under <paramref name="key"/> (or the registered T), else the one loaded from its template; null without a window service.</summary>
+    public static T? GetOrLoadWindow<T>(string key) where T : class => Project.Services.GameWindows.GetOrLoad<T>(key);
+
     /// <summary>The registered window of type T, never loaded.</summary>
     public static T? GetLoadedWindow<T>() where T : class => Core.UI?.GetWindow<T>();
 

@@ -1,5 +1,3 @@
-using Tarvik.UI;
-using UI.Windows;
 using Veltrane;
 using Veltrane.UI;
 
@@ -56,7 +54,7 @@ public static class ArenaContent
 
     private static void Download(string? arenaId, string scene, Action<bool> then)
     {
-        if (Core.UI?.GetOrLoadWindow<DownloaderWindow>() is not { } window)
+        if (GameWindows.GetOrLoad<IDownloaderWindow>(PopupWindowKeys.DownloaderWindow) is not { } window)
         {
             Log.Error($"[ArenaContent] The arena \"{arenaId}\" is not on the device and no download window can fetch it.");
             ShowMissing();

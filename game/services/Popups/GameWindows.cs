@@ -37,6 +37,28 @@ public static class GameWindows
         return null;
     }
 
+    /// <summary>
+    /// The window under <paramref name="key"/>, loaded from "Windows/" + key when it is not registered yet: what
+    /// <c>GetOrLoadWindow</c> does for a window class, for a caller that knows the window only by its contract (by key,
+    /// as the framework's own dialog shares the message dialog's contract). A template that does not load is logged
+    /// as an error (null); a window that is no <typeparamref name="T"/> throws.
+    /// </summary>
+    public static T? GetOrLoad<T>(string key) where T : class
+    {
+        if (Core.UI is not { } ui)
+            return null;
+        if (ui.GetWindow(key) is { } registered)
+            return registered as T ?? throw new InvalidCastException($"The window {key} is a {registered.GetType().Name}, not a {typeof(T).Name}.");
+        var path = UIExtensions.WindowsFolder + key;
+        var loaded = ui.LoadAndRegisterWindow(path);
+        if (loaded is null)
+        {
+            Runtime.Engine.Current.Log.Error($"The window template '{path}' could not be loaded, so there is no window {key}.");
+            return null;
+        }
+        return loaded as T ?? throw new InvalidCastException($"The window template '{path}' holds a {loaded.GetType().Name}, not a {typeof(T).Name}.");
+    }
+
     /// <summary>The window under <paramref name="key"/> if it is registered already (nothing is loaded).</summary>
     public static IWindow? Find(string key) => Core.UI?.GetWindow(key);
 

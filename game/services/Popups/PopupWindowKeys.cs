@@ -24,4 +24,10 @@ public static class PopupWindowKeys
     public const string SpecialEventWindow = "SpecialEventWindow";
     public const string MenuTopHud = "MenuTopHud";
     public const string LoadingWindow = "LoadingWindow";
+    public const string WaitingWindow = "WaitingWindow";
+    public const string BlackWindow = "BlackWindow";
+    public const string DownloaderWindow = "DownloaderWindow";
+    public const string WaitForInternetWindow = "WaitForInternetWindow";
+    public const string SkillshotInfoWindow = "SkillshotInfoWindow";
+    public const string SkillshotTryAgainWindow = "SkillshotTryAgainWindow";
 }

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Project.Services;
 using Tarvik.Backend;
-using Tarvik.UI;
-using UI.Windows;
 using Veltrane;
 using Veltrane.Localization;
 using DialogContent = Veltrane.UI.MessageDialogContent;
@@ -32,7 +30,7 @@ public static class ErrorCodeLoaderUtil
     /// <summary>Shows the dialog; the press (or a hide without one) calls back with the button index. False when there is no dialog to show.</summary>
     public static bool ShowErrorCodePopup(int code, Action<int>? onPress)
     {
-        if (Core.UI.GetOrLoadWindow<CustomMessageDialogWindow>() is not { } dialog)
+        if (GameWindows.GetOrLoad<Veltrane.UI.IMessageDialogWindow>(InternetCheckerService.MessageDialogWindowClass) is not { } dialog)
         {
             Runtime.Engine.Current.Log.Error($"[ErrorCodeLoaderUtil] No message dialog to show error code {code.ToString(CultureInfo.InvariantCulture)}.");
             return false;

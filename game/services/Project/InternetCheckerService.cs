@@ -1,8 +1,6 @@
 using System.Collections;
 using Runtime.Content;
 using Runtime.Routines;
-using Tarvik.UI;
-using UI.Windows;
 using Veltrane;
 using Veltrane.Engine;
 using Veltrane.UI;
@@ -11,7 +9,7 @@ namespace Project.Services;
 
 /// <summary>
 /// Checks the connection once a second of real time and, when the remote configuration allows it, covers the menu
-/// with <see cref="WaitForInternetWindow"/> while the device is offline (never over the loading window or a
+/// with the offline window (<see cref="IWaitForInternetWindow"/>) while the device is offline (never over the loading window or a
 /// message dialog, never while a match loads or runs).
 /// </summary>
 [RegisteredType]
@@ -24,7 +22,7 @@ public class InternetCheckerService : ICoreService
 
     private readonly WaitForSecondsRealtime waitTime = new(1f);
     private FirebaseWrapperService? firebaseWrapperService;
-    private WaitForInternetWindow? waitForInternetWindow;
+    private IWaitForInternetWindow? waitForInternetWindow;
     private IEnumerator? internetChecker;
     private ICallbackHostService? host;
 
@@ -82,7 +80,7 @@ public class InternetCheckerService : ICoreService
         }
         if (!CanShowWindow())
             return;
-        waitForInternetWindow ??= Core.UI.GetOrLoadWindow<WaitForInternetWindow>();
+        waitForInternetWindow ??= GameWindows.GetOrLoad<IWaitForInternetWindow>(PopupWindowKeys.WaitForInternetWindow);
         if (waitForInternetWindow is { IsAlive: true } window && !window.IsShowing && !window.IsVisible)
             window.Show();
     }

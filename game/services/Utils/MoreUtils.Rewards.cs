@@ -28,9 +28,9 @@ public sealed class GameRewardWindows : IRewardWindows
 {
     public IOpenChestWindow? OpenChestWindow => GameWindows.Get<IOpenChestWindow>(PopupWindowKeys.OpenChestWindow);
 
-    public IMenuTopHud? TopHud => GameWindows.Get<IMenuTopHud>("MenuTopHud");
+    public IMenuTopHud? TopHud => GameWindows.Get<IMenuTopHud>(PopupWindowKeys.MenuTopHud);
 
-    public IWaitingWindow? WaitingWindow => GameWindows.Get<IWaitingWindow>("WaitingWindow");
+    public IWaitingWindow? WaitingWindow => GameWindows.Get<IWaitingWindow>(PopupWindowKeys.WaitingWindow);
 
     public IMessageDialogWindow? MessageDialog => GameWindows.Get<IMessageDialogWindow>(InternetCheckerService.MessageDialogWindowClass);
 }

@@ -1,3 +1,4 @@
+using Project.Services;
 using Tarvik.Backend.Skillshot;
 using Tarvik.DIContainer;
 using Tarvik.EventBus;
@@ -12,7 +13,7 @@ public class SkillshotInfoWindowView : BaseWindowView
 }
 
 /// <summary>How the skillshot works, shown once per player before the first skillshot's round.</summary>
-public class SkillshotInfoWindow : BaseModalWindow<SkillshotInfoWindowView>
+public class SkillshotInfoWindow : BaseModalWindow<SkillshotInfoWindowView>, ISkillshotInfoWindow
 {
     private IEventBus? eventBus;
     private IDIContainer? diContainer;

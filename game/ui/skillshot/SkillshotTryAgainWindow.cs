@@ -42,7 +42,7 @@ public class SkillshotTryAgainWindowView : BaseWindowView
 /// After a reported miss, inside the match: another entry on the same level (the ball goes back to where it was hit
 /// from), bought or watched for if need be, or the end of the skillshot. Back is ignored.
 /// </summary>
-public class SkillshotTryAgainWindow : BaseModalWindow<SkillshotTryAgainWindowView>
+public class SkillshotTryAgainWindow : BaseModalWindow<SkillshotTryAgainWindowView>, ISkillshotTryAgainWindow
 {
     private ISkillshotService? skillshotService;
     private SkillshotConfig? skillshotConfig;

@@ -1,3 +1,4 @@
+using Project.Services;
 using Tarvik.DIContainer;
 using Tarvik.EventBus;
 using UI.Windows;
@@ -45,11 +46,11 @@ public sealed class GameShowAnnouncerWindowCommand(IEventBus bus, IDIContainer? 
 /// <summary>Fades to black after a delay; ready once the black window is visible (at once without one).</summary>
 public sealed class GameShowBlackWindowCommand(IEventBus bus, IDIContainer? container, object? context, float delay) : GameCommand(bus, container, context)
 {
-    private BlackWindow? window;
+    private IBlackWindow? window;
 
     public override void PerformCommand()
     {
-        window = MatchPresentation.GetOrLoadWindow<BlackWindow>();
+        window = MatchPresentation.GetOrLoadWindow<IBlackWindow>(PopupWindowKeys.BlackWindow);
         window?.Show(delay);
         isReady = true;
     }
@@ -60,11 +61,11 @@ public sealed class GameShowBlackWindowCommand(IEventBus bus, IDIContainer? cont
 /// <summary>Fades the black window back; ready once it is no longer visible.</summary>
 public sealed class GameHideBlackWindowCommand(IEventBus bus, IDIContainer? container, object? context) : GameCommand(bus, container, context)
 {
-    private BlackWindow? window;
+    private IBlackWindow? window;
 
     public override void PerformCommand()
     {
-        window = MatchPresentation.GetOrLoadWindow<BlackWindow>();
+        window = MatchPresentation.GetOrLoadWindow<IBlackWindow>(PopupWindowKeys.BlackWindow);
         window?.Hide();
         isReady = true;
     }

@@ -1,8 +1,8 @@
+using Project.Services;
 using Tarvik.Backend.Skillshot;
 using Tarvik.DIContainer;
 using Tarvik.EventBus;
 using UI.Skillshot;
-using UI.Windows;
 using Veltrane;
 
 namespace Game.Match;
@@ -16,12 +16,12 @@ public sealed class GameShowSkillshotInfoWindowCommand(IEventBus bus, IDIContain
     [DIInject]
     private GameplayArenaLevelsData? arenaLevelsData = null; // filled by the container; not read
 
-    private SkillshotInfoWindow? skillshotWindow;
+    private ISkillshotInfoWindow? skillshotWindow;
 
     public override void PerformCommand()
     {
         _ = (stateData, arenaLevelsData);
-        skillshotWindow = MatchPresentation.GetOrLoadWindow<SkillshotInfoWindow>();
+        skillshotWindow = MatchPresentation.GetOrLoadWindow<ISkillshotInfoWindow>(PopupWindowKeys.SkillshotInfoWindow);
         if (skillshotWindow is not null && Core.GetService<ISkillshotService>() is { } service)
             skillshotWindow.Show(service, eventBus, diContainer, diContext);
     }
@@ -94,7 +94,7 @@ public sealed class GameShowSkillshotTryAgainWindowCommand(IEventBus bus, IDICon
     {
         if (stateData is not { matchResultReported: true })
             return false;
-        MatchPresentation.GetOrLoadWindow<SkillshotTryAgainWindow>()?.Show(Core.GetService<ISkillshotService>()?.lastSkillshotPremium?.Value ?? false);
+        MatchPresentation.GetOrLoadWindow<ISkillshotTryAgainWindow>(PopupWindowKeys.SkillshotTryAgainWindow)?.Show(Core.GetService<ISkillshotService>()?.lastSkillshotPremium?.Value ?? false);
         return true;
     }
 }

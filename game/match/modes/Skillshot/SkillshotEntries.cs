@@ -6,8 +6,7 @@ using Project.Services;
 using UI.Sprites;
 using Tarvik.Backend.FreeRewards;
 using Tarvik.Backend.Skillshot;
-using UI.Windows;
-using Tarvik.UI;
+using UI.Chests;
 using Veltrane;
 
 namespace UI.Skillshot;
@@ -148,23 +147,24 @@ public static class SkillshotEntries
     public static void ShowError(object? reply, Action<int>? onPress = null, params string[] buttons)
     {
         var text = reply is string { Length: > 0 } key ? key : ErrorTitleKey;
-        if (Core.UI?.GetOrLoadWindow<CustomMessageDialogWindow>() is { } dialog)
+        if (GameWindows.GetOrLoad<Veltrane.UI.IMessageDialogWindow>(InternetCheckerService.MessageDialogWindowClass) is { } dialog)
             dialog.Show(new Veltrane.UI.MessageDialogContent(new Veltrane.Localization.LocalizedText(ErrorTitleKey), new Veltrane.Localization.LocalizedText(text),
                 (buttons.Length == 0 ? [OkKey] : buttons).Select(b => new Veltrane.Localization.LocalizedText(b)).ToArray()), onPress);
         else
             Log.Error($"[SkillshotEntries] No message dialog to show \"{text}\".");
     }
 
-    private static WaitingWindow? ShowWaiting()
+    private static IWaitingWindow? ShowWaiting()
     {
-        var window = Core.UI?.GetOrLoadWindow<WaitingWindow>();
+        var window = GameWindows.GetOrLoad<IWaitingWindow>(PopupWindowKeys.WaitingWindow);
         window?.Show(0f);
         return window;
     }
 
-    private static void HideWaiting(WaitingWindow? window)
+    private static void HideWaiting(IWaitingWindow? window)
     {
-        if (window is { IsAlive: true })
+        // The window may have gone with its scene while the call ran.
+        if (window is not null and not Runtime.Scenes.Component { IsAlive: false })
             window.Hide();
     }
 }

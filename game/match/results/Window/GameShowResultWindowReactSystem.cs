@@ -33,7 +33,7 @@ public sealed class GameShowResultWindowReactSystem(IEventBus bus, IDIContainer 
             return;
         var saves = Core.GetService<UserSaveDataService>();
         var local = state.playerScoreResultDatas.FirstOrDefault(r => r.playerID == state.GetPlayerID());
-        if (MatchPresentation.GetLoadedWindow<BlackWindow>() is { IsHidden: false } black)
+        if (MatchPresentation.GetLoadedWindow<IBlackWindow>() is { IsHidden: false } black)
             black.HideWithoutTransition();
         // The match settings never stay over the result screen.
         if (Core.UI?.GetWindow(GameDeinitializeUiSystem.SettingsWindowKey) is Veltrane.UI.UIElement { IsHidden: false } settings)

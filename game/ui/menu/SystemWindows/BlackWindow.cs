@@ -1,4 +1,5 @@
 using Runtime.Tweening;
+using Project.Services;
 using Tarvik.UI;
 using Veltrane.UI;
 
@@ -9,7 +10,7 @@ namespace UI.Windows;
 /// window at once and fades the black in after the delay (the spinner a little later), the will-hide step fades
 /// both out. Back never closes it.
 /// </summary>
-public class BlackWindow : CoverSpinnerWindow<BlackWindowView>, IBackRequestHandler
+public class BlackWindow : CoverSpinnerWindow<BlackWindowView>, IBackRequestHandler, IBlackWindow
 {
     /// <summary>Shows the window and fades the cover in over the show transition, beginning after <paramref name="delay"/> s of unscaled time.</summary>
     public void Show(float delay)

@@ -1,9 +1,10 @@
+using Project.Services;
 using Tarvik.UI;
 
 namespace UI.Windows;
 
 /// <summary>The blocking overlay with a blinking icon that the internet checker shows while the device is offline.</summary>
-public class WaitForInternetWindow : BaseModalWindow<WaitForInternetWindowView>
+public class WaitForInternetWindow : BaseModalWindow<WaitForInternetWindowView>, IWaitForInternetWindow
 {
     protected override void Initialize()
     {

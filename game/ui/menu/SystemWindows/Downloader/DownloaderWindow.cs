@@ -1,4 +1,5 @@
 using Game.Services;
+using Project.Services;
 using Runtime.Device;
 using Tarvik.UI;
 using Veltrane;
@@ -10,7 +11,7 @@ namespace UI.Windows;
 /// download again for the failed keys only, and "later", which gives up; the caller hears true once every key is
 /// there, or false when the player chose to go on without it. An empty list answers true at once.
 /// </summary>
-public class DownloaderWindow : BaseModalWindow<DownloaderWindowView>
+public class DownloaderWindow : BaseModalWindow<DownloaderWindowView>, IDownloaderWindow
 {
     private readonly List<string> pendingObjects = [];
     private readonly List<string> failedObjects = [];
