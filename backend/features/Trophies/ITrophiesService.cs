@@ -8,7 +8,4 @@ public interface ITrophiesService : ICoreService
     int TotalTrophies { get; }
 
     int MaxTrophies { get; }
-
-    /// <summary>Raised after a push changed the trophies.</summary>
-    event Action? TrophiesUpdated;
 }

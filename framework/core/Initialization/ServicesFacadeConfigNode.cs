@@ -35,11 +35,6 @@ public class ServicesConfig
     public string dateTimeServiceType = "";
 }
 
-[Obsolete("Use ServicesFacadeConfigNode.")]
-public class ModulesFacadeConfig
-{
-}
-
 /// <summary>The exception switch's node (key "diagnostics").</summary>
 public class DiagnosticsConfig : ConfigNode
 {

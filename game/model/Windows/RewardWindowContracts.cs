@@ -41,6 +41,9 @@ public interface IMenuTopHud
 {
     /// <summary>Flies currency particles from a world position to the counter of that currency and counts it up.</summary>
     Sequence GetCurrencyParticlesAndUpdateCounterSequence(Vector3 startPosition, string currencyKey, int currencyAmount, float timeDelay);
+
+    /// <summary>Shows the trophies service's total in the trophies label; what changes the trophies while the menu is up calls it.</summary>
+    void UpdateTrophiesScore();
 }
 
 /// <summary>The modal spinner shown around server calls ("WaitingWindow").</summary>

@@ -100,7 +100,7 @@ public sealed class GameServicesTests
     [Fact]
     public void The_vanity_node_reads_with_its_defaults()
     {
-        var node = new VanityExtensionConfig();
+        var node = new Controllers.VanityExtensionConfig();
         Assert.Equal(("VanityConfigExtension", true, 5f), (node.Key, node.enableVanityLoadingTimeout, node.podiumLoadingTimeoutSeconds));
     }
 }

@@ -106,6 +106,22 @@ public sealed class MenuBarsTests : IDisposable
     }
 
     [Fact]
+    public void The_trophies_label_takes_a_new_total_when_the_reward_helpers_top_bar_is_told_to_refresh()
+    {
+        var label = Top.View!.playerTopBarView!;
+        var before = label.TrophiesText;
+        MenuRig.Service<MenuTrophies>().TotalTrophies = 1234;
+        rig.Seconds(0.2f);
+        Assert.Equal(before, label.TrophiesText);
+
+        // Code below the screens (the season popups, the debug options) reaches the bar only by its contract and key.
+        var hud = Utils.MoreUtils.RewardWindows.TopHud;
+        Assert.Same(Top, hud);
+        hud!.UpdateTrophiesScore();
+        Assert.Equal("1,234" + SpritesProvider.Instance!.GetInlineIconString("Trophies"), label.TrophiesText);
+    }
+
+    [Fact]
     public void A_counter_tapped_before_the_shop_unlocks_does_nothing_and_its_plus_is_grey()
     {
         rig.Played(1);

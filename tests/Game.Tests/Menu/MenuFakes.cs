@@ -43,8 +43,6 @@ public sealed class MenuTrophies : FakeFeature, ITrophiesService
     public int TotalTrophies { get; set; }
 
     public int MaxTrophies => TotalTrophies;
-
-    public event Action? TrophiesUpdated { add { } remove { } }
 }
 
 public sealed class MenuTrophyRoad : FakeFeature, ITrophyRoadService

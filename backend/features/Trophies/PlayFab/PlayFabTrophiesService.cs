@@ -21,8 +21,6 @@ public class PlayFabTrophiesService : ITrophiesService
 
     public int MaxTrophies => TrophiesUserData.maxTrophies;
 
-    public event Action? TrophiesUpdated;
-
     public void Initialize()
     {
         // Without a backend the trophies stay at zero.
@@ -45,6 +43,5 @@ public class PlayFabTrophiesService : ITrophiesService
         if (!UserDataEntries.TryRead<TrophiesUserData>(userData, UserDataKey, "Trophies", wholeNumbersOnly: true, out var received) || received.Equals(TrophiesUserData))
             return;
         TrophiesUserData = received!;
-        TrophiesUpdated?.Invoke();
     }
 }

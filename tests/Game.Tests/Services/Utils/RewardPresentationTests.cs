@@ -291,6 +291,10 @@ public sealed class RewardPresentationTests : IDisposable
             Flights.Add((startPosition, currencyKey, currencyAmount));
             return Tweens.Sequence().AppendInterval(0.5f);
         }
+
+        public void UpdateTrophiesScore()
+        {
+        }
     }
 
     private sealed class FakeWaiting : IWaitingWindow
