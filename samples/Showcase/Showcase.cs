@@ -1,0 +1,24 @@
+namespace Halvessa;
+
+/// <summary>
+/// The showcase: one demo or capture of a part of the game (<see cref="ShowcaseOptions"/>), shown through the game's
+/// own composition with the game's options, so it starts, logs, saves and ends as the game does.
+/// </summary>
+public static class Showcase
+{
+    public static int Main(string[] args)
+    {
+        ShowcaseOptions options;
+        try
+        {
+            options = ShowcaseOptions.Parse(args);
+        }
+        catch (FormatException ex)
+        {
+            return CommandLine.Refuse(ex, ShowcaseOptions.Usage);
+        }
+        return options.Game.Help || options.Mode is not { } mode
+            ? CommandLine.Help(ShowcaseOptions.Usage, ShowcaseOptions.LevelOptions)
+            : Program.Run(options.Game, mode);
+    }
+}
