@@ -2,7 +2,7 @@ using Runtime.Hosting;
 
 namespace Halvessa;
 
-/// <summary>What the game's and the showcase's command lines share: values, the help's layout, a refusal, the help.</summary>
+/// <summary>What the game's and the showcase's command lines share: parsing and refusing, values, the help.</summary>
 public static class CommandLine
 {
     /// <summary>The value after the option at <paramref name="i"/>, which moves onto it; throws <see cref="FormatException"/> when there is none.</summary>
@@ -17,12 +17,22 @@ public static class CommandLine
     public static string Lines(IEnumerable<(string Name, string? Value, string Help)> options) =>
         string.Join("\n", options.Select(o => $"  {(o.Name + " " + o.Value).TrimEnd(),-24} {o.Help}"));
 
-    /// <summary>Says what is wrong with the command line, then how it goes; returns the exit code.</summary>
-    public static int Refuse(FormatException problem, string usage)
+    /// <summary>Parses the command line and runs what it asks for; a line <paramref name="parse"/> refuses is said with
+    /// <paramref name="usage"/>, and the exit code is then <see cref="HostExitCode.Usage"/>.</summary>
+    public static int Run<T>(Func<T> parse, string usage, Func<T, int> run)
     {
-        Console.Error.WriteLine(problem.Message);
-        Console.Error.WriteLine(usage);
-        return HostExitCode.Usage;
+        T options;
+        try
+        {
+            options = parse();
+        }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(usage);
+            return HostExitCode.Usage;
+        }
+        return run(options);
     }
 
     /// <summary>Prints the help, then the levels (for <paramref name="levelOptions"/>) and the data folder; returns the exit code.</summary>

@@ -10,19 +10,8 @@ namespace Halvessa;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        AppOptions options;
-        try
-        {
-            options = AppOptions.Parse(args);
-        }
-        catch (FormatException ex)
-        {
-            return CommandLine.Refuse(ex, AppOptions.Usage);
-        }
-        return options.Help ? CommandLine.Help(AppOptions.Usage, "--match LEVEL") : Run(options, GameFlow.Mode);
-    }
+    public static int Main(string[] args) => CommandLine.Run(() => AppOptions.Parse(args), AppOptions.Usage,
+        options => options.Help ? CommandLine.Help(AppOptions.Usage, "--match LEVEL") : Run(options, GameFlow.Mode));
 
     /// <summary>Runs the game with <paramref name="mode"/> showing, to the run's end; returns the exit code.</summary>
     public static int Run(AppOptions options, RunMode mode)

@@ -6,19 +6,8 @@ namespace Halvessa;
 /// </summary>
 public static class Showcase
 {
-    public static int Main(string[] args)
-    {
-        ShowcaseOptions options;
-        try
-        {
-            options = ShowcaseOptions.Parse(args);
-        }
-        catch (FormatException ex)
-        {
-            return CommandLine.Refuse(ex, ShowcaseOptions.Usage);
-        }
-        return options.Game.Help || options.Mode is not { } mode
+    public static int Main(string[] args) => CommandLine.Run(() => ShowcaseOptions.Parse(args), ShowcaseOptions.Usage,
+        options => options.Game.Help || options.Mode is not { } mode
             ? CommandLine.Help(ShowcaseOptions.Usage, ShowcaseOptions.LevelOptions)
-            : Program.Run(options.Game, mode);
-    }
+            : Program.Run(options.Game, mode));
 }
