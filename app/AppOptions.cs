@@ -20,37 +20,8 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
-    /// <summary>Show the UI demo panel instead of the game.</summary>
-    public bool UIDemo { get; init; }
-
-    /// <summary>Show the course scene with its mirror check instead of the game.</summary>
-    public bool Course { get; init; }
-
     /// <summary>With an input script: take the screenshot at the frame that plays this line of it.</summary>
     public int? ScreenshotLine { get; init; }
-
-    /// <summary>Show this level of content/Resources/Levels with a ball to putt instead of the course.</summary>
-    public string? Level { get; init; }
-
-    /// <summary>Start the framework's state machine in a boot state with a loading window, then an empty main state.</summary>
-    public bool StatesDemo { get; init; }
-
-    /// <summary>Show a standard window and a modal over it from their templates; the recorded script closes the modal.</summary>
-    public bool WindowsDemo { get; init; }
-
-    public bool WidgetsDemo { get; init; }
-
-    /// <summary>Show a dressed, animated character model beside its render-texture preview.</summary>
-    public bool ModelDemo { get; init; }
-
-    /// <summary>Show the menu character from the factory, turned by a scripted drag, beside a character preview texture.</summary>
-    public bool CharactersDemo { get; init; }
-
-    /// <summary>Download the Canyon arena pack and an offer picture from the backend, then show both.</summary>
-    public bool DownloadsDemo { get; init; }
-
-    /// <summary>Show the Forest arena through the menu camera: its intro flight, then the main page's framing.</summary>
-    public bool CameraDemo { get; init; }
 
     /// <summary>Draw collider outlines and contacts over the scene.</summary>
     public bool PhysicsDebug { get; init; }
@@ -79,14 +50,9 @@ public sealed record AppOptions
     /// <summary>Start a one-round standard match on this level instead of the tutorial or the menu.</summary>
     public string? Match { get; init; }
 
-    /// <summary>With --match and --screenshot: the moment of the opening to capture and check.</summary>
-    public string? MatchCapture { get; init; }
-
-    /// <summary>A new profile past its tutorial reports a free skillshot entry at 300 points and opens the page after it, whose reward is claimed.</summary>
-    public bool SkillshotPage { get; init; }
-
     /// <summary>Start as if opened through this link (halvessa://...).</summary>
     public string? AppLink { get; init; }
+
     /// <summary>The persistent-data folder (preferences, device id, the embedded server's database); runs that share it share the account.</summary>
     public string? DataDir { get; init; }
 
@@ -102,21 +68,12 @@ public sealed record AppOptions
     /// <summary>What the stand-in consent SDK answers a player who has not decided: "granted", "denied" or "unasked" (never answers); null keeps the packed answer (denied).</summary>
     public string? Consent { get; init; }
 
-    /// <summary>Open the consent-management dialog over the game once the start-up has asked for consent.</summary>
-    public bool ConsentDialog { get; init; }
-
     /// <summary>The install's conversion the stand-in attribution SDK reports: "organic" or a media source; null keeps the packed one (organic).</summary>
     public string? Attribution { get; init; }
 
     /// <summary>What every purchase of the stand-in store ends with ("finished", "failed", "canceled"); null: the
     /// player chooses on the purchase sheet in a window, and purchases finish headless.</summary>
     public string? Store { get; init; }
-
-    /// <summary>Show the store's purchase sheet for the big token pack.</summary>
-    public bool StoreDemo { get; init; }
-
-    /// <summary>Start on a fresh data folder where linking game services meets another account with data, so the conflict dialog shows.</summary>
-    public bool LinkConflictDemo { get; init; }
 
     private sealed record Option(string? Value, string Help, Func<AppOptions, string, AppOptions> Apply);
 
@@ -127,18 +84,8 @@ public sealed record AppOptions
         ["--screenshot"] = new("FILE", "save the last frame as a PNG (with --frames; fails on a blank frame)", (o, v) => o with { Screenshot = v }),
         ["--input-script"] = new("FILE", "replay recorded input: one \"FRAME EVENT ARGS\" per line, and \"wait state|window|event NAME [SECONDS]\" lines", (o, v) => o with { InputScript = v }),
         ["--screenshot-line"] = new("N", "with --input-script and --screenshot: capture the frame that plays line N of the script", (o, v) => o with { ScreenshotLine = Count(v, "--screenshot-line", 1) }),
-        ["--course"] = new(null, "show the course scene instead of the game", (o, _) => o with { Course = true }),
         ["--width"] = new("PIXELS", "window width (default 1280)", (o, v) => o with { Width = Count(v, "--width", 1) }),
         ["--height"] = new("PIXELS", "window height (default 720)", (o, v) => o with { Height = Count(v, "--height", 1) }),
-        ["--ui-demo"] = new(null, "show the UI demo panel; its recorded input script plays unless --input-script is given", (o, _) => o with { UIDemo = true }),
-        ["--level"] = new("NAME", "show the level content/Resources/Levels/NAME with a ball to putt (drag back from the ball and release)", (o, v) => o with { Level = v }),
-        ["--states-demo"] = new(null, $"start in a boot state showing the loading window for {Halvessa.StatesDemo.BootFrames} frames, then an empty main state", (o, _) => o with { StatesDemo = true }),
-        ["--widgets-demo"] = new(null, "show the shared widgets (rankings, threshold and nested scroll lists, tabs, badges, buttons, loops, the coin burst); its recorded input works them unless --input-script is given", (o, _) => o with { WidgetsDemo = true }),
-        ["--windows-demo"] = new(null, "show a window and a modal over it from content/Resources/Windows; its recorded input closes the modal unless --input-script is given", (o, _) => o with { WindowsDemo = true }),
-        ["--model-demo"] = new(null, "show body_f dressed and playing Idle, beside an overlay camera's render texture of the same model", (o, _) => o with { ModelDemo = true }),
-        ["--characters-demo"] = new(null, "show the menu character (a cap over short hair) turned 90 degrees by a scripted drag, beside a 1024x1024 \"profileViewCharacterOwn\" preview texture", (o, _) => o with { CharactersDemo = true }),
-        ["--downloads-demo"] = new(null, "download the Canyon arena pack and an offer picture from the backend with a progress bar, then show them", (o, _) => o with { DownloadsDemo = true }),
-        ["--camera-demo"] = new(null, "show the Forest arena through the menu camera: an intro flight, then the main page's framing with a sign, a coin and a bat", (o, _) => o with { CameraDemo = true }),
         ["--open-urls"] = new(null, "let the game open links and the feedback mail in the desktop's browser and mail program", (o, _) => o with { OpenUrls = true }),
         ["--physics-debug"] = new(null, "draw collider outlines (triggers yellow) and contacts over the scene", (o, _) => o with { PhysicsDebug = true }),
         ["--backend"] = new("URL", $"use the backend at URL instead of starting one in this process (or set {Halvessa.Backend.AddressVariable})", (o, v) => o with { Backend = v }),
@@ -146,19 +93,14 @@ public sealed record AppOptions
         ["--replay-record"] = new(null, "record every match; the recording is kept under Replays/ of the data folder (Escape leaves, S slows the game, Backspace is back)", (o, _) => o with { ReplayRecord = true }),
         ["--replay-play"] = new("NAME", "play matches back from the recorded replay NAME (of the replay settings or kept under Replays/)", (o, v) => o with { ReplayPlay = v }),
         ["--match"] = new("LEVEL", "start a one-round standard match on LEVEL (Forest02, say) instead of the tutorial or the menu", (o, v) => o with { Match = v }),
-        ["--match-capture"] = new("MOMENT", "with --match and --screenshot: capture and check the opening's fly-through (halfway, the flag in view), round-start (the ball in view) podium (against two bots, the ball holed at once: the counted-up results over the three dressed places) or skillshot-rest (the skillshot level played as a free skillshot entry, the ball resting inside the 300 ring)", (o, v) => o with { MatchCapture = v }),
-        ["--skillshot-page"] = new(null, "skip a new profile's tutorial, report a free skillshot entry at 300 points without playing it and open the skillshot page after it, whose win window claims reward 0; with --screenshot the settled page is taken and checked", (o, _) => o with { SkillshotPage = true }),
         ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
         ["--ads"] = new("OUTCOME", "what the stand-in ads end with: finished (default), failed, canceled, nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
         ["--remote-config-handler"] = new("HANDLER", "for this run, bring remote diffs through web (the web configurator), web-firebase (merged with Firebase's) or firebase (Firebase's only) instead of the game's own merge", (o, v) => o with { RemoteConfigHandler = Handler(v) }),
         ["--consent"] = new("ANSWER", "what an undecided player answers the consent question with: granted, denied (default) or unasked (never answers); a player who decided keeps the decisions in the data folder", (o, v) => o with { Consent = ConsentAnswer(v) }),
-        ["--consent-dialog"] = new(null, "open the consent-management dialog over the game once the start-up has asked for consent: one switch per outside service, the first switched on, Save and Close (the answer is kept in the data folder)", (o, _) => o with { ConsentDialog = true }),
         ["--attribution"] = new("SOURCE", "the install's conversion the attribution stand-in reports: organic (default) or a media source (letters, digits, '_', '-', '.')", (o, v) => o with { Attribution = MediaSource(v) }),
         ["--store"] = new("OUTCOME", "what the stand-in store's purchases end with: finished, failed or canceled (default: the player chooses on the purchase sheet; finished headless)", (o, v) => o with { Store = StoreOutcome(v) }),
-        ["--store-demo"] = new(null, $"show the store's purchase sheet for the big token pack ({Halvessa.StoreDemo.ProductId}): its name, price text, Buy and Cancel", (o, _) => o with { StoreDemo = true }),
-        ["--link-conflict-demo"] = new(null, "start on a temporary data folder and a seeded --debug server where linking game services meets another account: the conflict dialog shows", (o, _) => o with { LinkConflictDemo = true }),
         ["--sound-check"] = new(null, "fade the menu music in and play the button click every 60 frames and on each press", (o, _) => o with { SoundCheck = true }),
         ["--audio-capture"] = new("FILE", "record everything the game mixes into FILE (a 32-bit float stereo WAV)", (o, v) => o with { AudioCapture = v }),
         ["--help"] = new(null, "print this help, the levels and the data folder (also -h)", (o, _) => o with { Help = true }),
@@ -167,9 +109,10 @@ public sealed record AppOptions
     /// <summary>Other spellings of options.</summary>
     private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal) { ["-h"] = "--help" };
 
-    public static string Usage =>
-        "usage: dotnet run --project app -- [options]\n" +
-        string.Join("\n", Options.Select(p => $"  {(p.Key + " " + p.Value.Value).TrimEnd(),-24} {p.Value.Help}"));
+    /// <summary>The options as the help lists them: name, placeholder of the value, what it does.</summary>
+    public static IEnumerable<(string Name, string? Value, string Help)> Listing => Options.Select(p => (p.Key, p.Value.Value, p.Value.Help));
+
+    public static string Usage => "usage: dotnet run --project app -- [options]\n" + CommandLine.Lines(Listing);
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -180,27 +123,8 @@ public sealed record AppOptions
             var name = Aliases.GetValueOrDefault(args[i], args[i]);
             if (!Options.TryGetValue(name, out var option))
                 throw new FormatException($"Unknown option '{args[i]}'.");
-            var value = "";
-            if (option.Value is not null)
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new FormatException($"{args[i]} needs a value: {args[i]} {option.Value}.");
-                value = args[++i];
-            }
-            options = option.Apply(options, value);
+            options = option.Apply(options, option.Value is null ? "" : CommandLine.Value(args, ref i, option.Value));
         }
-        var scenes = new[] { (options.UIDemo, "--ui-demo"), (options.Level is not null, "--level"), (options.StatesDemo, "--states-demo"), (options.WindowsDemo, "--windows-demo"), (options.WidgetsDemo, "--widgets-demo"), (options.ModelDemo, "--model-demo"), (options.CharactersDemo, "--characters-demo"), (options.DownloadsDemo, "--downloads-demo"), (options.CameraDemo, "--camera-demo"), (options.StoreDemo, "--store-demo"), (options.Course, "--course") }
-            .Where(s => s.Item1).Select(s => s.Item2).ToList();
-        if (scenes.Count > 1)
-            throw new FormatException($"{string.Join(" and ", scenes)} show different screens: give one of them.");
-        if (options.MatchCapture is not null && (options.Match is null || options.Screenshot is null || !Halvessa.MatchCapture.Moments.Contains(options.MatchCapture)))
-            throw new FormatException($"--match-capture needs --match and --screenshot, and one of: {string.Join(", ", Halvessa.MatchCapture.Moments)}.");
-        if (options.Match is not null && scenes.Count > 0)
-            throw new FormatException($"--match plays the game's own flow, which {scenes[0]} replaces: give one of them.");
-        if (options.SkillshotPage && (options.Match is not null || scenes.Count > 0))
-            throw new FormatException($"--skillshot-page plays the game's own flow to the menu, which {(options.Match is not null ? "--match" : scenes[0])} replaces: give one of them.");
-        if (options.LinkConflictDemo && (options.DataDir is not null || options.Backend is not null))
-            throw new FormatException("--link-conflict-demo makes its own data folder and server: drop --data-dir and --backend.");
         if (options.Screenshot is not null && options.Headless)
             throw new FormatException("--screenshot needs the window: drop --headless (under CI, run it with xvfb-run).");
         if (options.Screenshot is not null && options.Frames is not > 0 && options.ScreenshotLine is null)

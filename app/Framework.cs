@@ -20,68 +20,11 @@ public static class Framework
         string? remoteConfigHandler = null, string? consent = null, string? attribution = null, Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null)
     {
         EngineBinding.UseEngine(engine);
-        // Public time servers are out of reach from this build, so trusted time comes from the backend's date
-        // endpoint, and from the local clock marked untrusted when that does not answer either.
         Core.CoreInitializer.InitializeLocalConfig();
         if (Core.Config is { } config)
         {
-            var time = config.GetPropertyTree("core_time");
-            if (time is null)
-                config.AddPropertyTree("core_time", time = new PropertyTree());
-            time.AddOrUpdateProperty("useNtpServerDateTimeRequest", "false");
-            time.AddOrUpdateProperty("httpsRequestURL", new Uri(backend, "Time/Date").ToString());
-            // The backend client learns where the server is only now: the embedded one has just picked its port.
-            var playFab = config.GetPropertyTree(Veltrane.PlayFab.PlayFabSettingsConfigNode.ConfigKey);
-            if (playFab is null)
-                config.AddPropertyTree(Veltrane.PlayFab.PlayFabSettingsConfigNode.ConfigKey, playFab = new PropertyTree());
-            playFab.AddOrUpdateProperty("serverAddress", backend.ToString());
-            playFab.AddOrUpdateProperty("titleId", TitleId);
-            var gameServices = config.GetPropertyTree(GameServicesPlatformConfigNode.ConfigKey);
-            if (gameServices is null)
-                config.AddPropertyTree(GameServicesPlatformConfigNode.ConfigKey, gameServices = new PropertyTree());
-            gameServices.AddOrUpdateProperty("playerFile", GameServicesPlatformConfigNode.DefaultPlayerFile);
-            gameServices.AddOrUpdateProperty("signInOutcome", gameServicesOutcome);
-            var ads = config.GetPropertyTree(Ads.Services.AdsStandInConfig.ConfigKey);
-            if (ads is null)
-                config.AddPropertyTree(Ads.Services.AdsStandInConfig.ConfigKey, ads = new PropertyTree());
-            ads.AddOrUpdateProperty("outcome", adsOutcome);
-            var store = config.GetPropertyTree(Veltrane.Purchases.StoreStandInConfig.ConfigKey);
-            if (store is null)
-                config.AddPropertyTree(Veltrane.Purchases.StoreStandInConfig.ConfigKey, store = new PropertyTree());
-            store.AddOrUpdateProperty("outcome", storeOutcome ?? "finished");
-            store.AddOrUpdateProperty("sheet", storeOutcome is null && !engine.Options.Headless ? "true" : "false");
-            // Downloaded content comes from the same server: configured resources and the pack catalog.
-            if (config.GetPropertyTree("CoreAssets") is { } assets)
-            {
-                var server = assets.GetPropertyTree("serverConfig");
-                if (server is null)
-                    assets.AddPropertyTree("serverConfig", server = new PropertyTree());
-                server.AddOrUpdateProperty("url", new Uri(backend, "Content/Files").ToString());
-            }
-            // Remote configuration comes from the same server's Firebase stand-in.
-            var firebase = config.GetPropertyTree(Veltrane.Firebase.FirebaseRemoteConfigConfigNode.ConfigKey);
-            if (firebase is null)
-                config.AddPropertyTree(Veltrane.Firebase.FirebaseRemoteConfigConfigNode.ConfigKey, firebase = new PropertyTree());
-            firebase.AddOrUpdateProperty("serverAddress", backend.ToString());
-            // The web configurator is the same server too.
-            var webConfigurator = config.GetPropertyTree(Veltrane.WebConfigurator.WebConfiguratorConfigNode.ConfigKey);
-            if (webConfigurator is null)
-                config.AddPropertyTree(Veltrane.WebConfigurator.WebConfiguratorConfigNode.ConfigKey, webConfigurator = new PropertyTree());
-            var request = webConfigurator.GetPropertyTree("webRequestConfiguration");
-            if (request is null)
-                webConfigurator.AddPropertyTree("webRequestConfiguration", request = new PropertyTree());
-            request.AddOrUpdateProperty("requestUrl", new Uri(backend, "api/v1/").ToString());
-            if (consent is not null)
-                Node(config, Veltrane.Privacy.Usercentrics.ConsentStandInConfig.ConfigKey).AddOrUpdateProperty("firstLayerAnswer", consent);
-            if (attribution is not null)
-                Node(config, Veltrane.Attribution.AppsFlyer.AttributionStandInConfig.ConfigKey).AddOrUpdateProperty("conversion", attribution);
-            if (remoteConfigHandler is not null)
-            {
-                var facade = config.GetPropertyTree(Veltrane.Initialization.ServicesFacadeConfigNode.ConfigKey);
-                if (facade is null)
-                    config.AddPropertyTree(Veltrane.Initialization.ServicesFacadeConfigNode.ConfigKey, facade = new PropertyTree());
-                facade.AddOrUpdateProperty("remoteConfigHandlerTypeName", remoteConfigHandler);
-            }
+            PointAtBackend(config, backend);
+            ChooseOutcomes(config, engine, gameServicesOutcome, adsOutcome, storeOutcome, remoteConfigHandler, consent, attribution);
         }
         engine.Packs.Delivery.CatalogAddress = new Uri(backend, "Content/catalog.json");
         var login = new LoginStartup(stepsBeforeLogin);
@@ -94,11 +37,52 @@ public static class Framework
         return login;
     }
 
-    private static PropertyTree Node(Config config, string key)
+    /// <summary>Every service that calls a server calls the backend: the embedded one has just picked its port.</summary>
+    private static void PointAtBackend(Config config, Uri backend)
     {
-        var node = config.GetPropertyTree(key);
+        // Public time servers are out of reach from this build, so trusted time comes from the backend's date
+        // endpoint, and from the local clock marked untrusted when that does not answer either.
+        var time = Node(config, "core_time");
+        time.AddOrUpdateProperty("useNtpServerDateTimeRequest", "false");
+        time.AddOrUpdateProperty("httpsRequestURL", new Uri(backend, "Time/Date").ToString());
+        var playFab = Node(config, Veltrane.PlayFab.PlayFabSettingsConfigNode.ConfigKey);
+        playFab.AddOrUpdateProperty("serverAddress", backend.ToString());
+        playFab.AddOrUpdateProperty("titleId", TitleId);
+        // Downloaded content comes from the same server: configured resources and the pack catalog.
+        if (config.GetPropertyTree("CoreAssets") is { } assets)
+            Node(assets, "serverConfig").AddOrUpdateProperty("url", new Uri(backend, "Content/Files").ToString());
+        // Remote configuration comes from the same server's Firebase stand-in.
+        Node(config, Veltrane.Firebase.FirebaseRemoteConfigConfigNode.ConfigKey).AddOrUpdateProperty("serverAddress", backend.ToString());
+        // The web configurator is the same server too.
+        Node(Node(config, Veltrane.WebConfigurator.WebConfiguratorConfigNode.ConfigKey), "webRequestConfiguration")
+            .AddOrUpdateProperty("requestUrl", new Uri(backend, "api/v1/").ToString());
+    }
+
+    /// <summary>What the stand-ins answer in this run (see <see cref="Start"/>).</summary>
+    private static void ChooseOutcomes(Config config, Engine engine, string gameServicesOutcome, string adsOutcome, string? storeOutcome,
+        string? remoteConfigHandler, string? consent, string? attribution)
+    {
+        var gameServices = Node(config, GameServicesPlatformConfigNode.ConfigKey);
+        gameServices.AddOrUpdateProperty("playerFile", GameServicesPlatformConfigNode.DefaultPlayerFile);
+        gameServices.AddOrUpdateProperty("signInOutcome", gameServicesOutcome);
+        Node(config, Ads.Services.AdsStandInConfig.ConfigKey).AddOrUpdateProperty("outcome", adsOutcome);
+        var store = Node(config, Veltrane.Purchases.StoreStandInConfig.ConfigKey);
+        store.AddOrUpdateProperty("outcome", storeOutcome ?? "finished");
+        store.AddOrUpdateProperty("sheet", storeOutcome is null && !engine.Options.Headless ? "true" : "false");
+        if (consent is not null)
+            Node(config, Veltrane.Privacy.Usercentrics.ConsentStandInConfig.ConfigKey).AddOrUpdateProperty("firstLayerAnswer", consent);
+        if (attribution is not null)
+            Node(config, Veltrane.Attribution.AppsFlyer.AttributionStandInConfig.ConfigKey).AddOrUpdateProperty("conversion", attribution);
+        if (remoteConfigHandler is not null)
+            Node(config, Veltrane.Initialization.ServicesFacadeConfigNode.ConfigKey).AddOrUpdateProperty("remoteConfigHandlerTypeName", remoteConfigHandler);
+    }
+
+    /// <summary>The node <paramref name="key"/> of <paramref name="parent"/>, added empty when the packed configuration has none.</summary>
+    private static PropertyTree Node(PropertyTree parent, string key)
+    {
+        var node = parent.GetPropertyTree(key);
         if (node is null)
-            config.AddPropertyTree(key, node = new PropertyTree());
+            parent.AddPropertyTree(key, node = new PropertyTree());
         return node;
     }
 

@@ -19,19 +19,19 @@ public static class GameFolders
     /// <summary>The per-user data folder: preferences, the device id, the embedded server's database.</summary>
     public static string DataFolder => StorageFolders.DefaultPersistentPath(ProductName);
 
-    /// <summary>The names that --level accepts: the level files of the content, without extension.</summary>
+    /// <summary>The names of the levels: the level files of the content, without extension.</summary>
     public static IReadOnlyList<string> Levels(IContentSource content) =>
         content.ListFiles(LevelsFolder, recursive: false)
             .Where(f => ContentPath.Extension(f) == ".json")
             .Select(ContentPath.FileName)
             .ToArray();
 
-    /// <summary>The folders and levels, as the help prints them after the options.</summary>
-    public static string Describe()
+    /// <summary>The folders and levels, as the help prints them after the options; <paramref name="levelOptions"/> name the options that take a level.</summary>
+    public static string Describe(string levelOptions)
     {
         var root = ContentRoot;
         var levels = root is null ? "none: no content folder was found above the program or the working folder" : Names(Levels(new FolderContentSource(root)));
-        return $"levels (--level NAME, from content/{LevelsFolder}): {levels}\n" +
+        return $"levels ({levelOptions}, from content/{LevelsFolder}): {levels}\n" +
             $"data folder: {DataFolder}\n" +
             "  the preferences, the device id and the embedded server's database (backend/); delete the folder to start afresh";
     }

@@ -4,221 +4,26 @@ using Runtime.Hosting;
 
 namespace Halvessa;
 
+/// <summary>
+/// The game's composition root: parse the options, make the engine, register the types, start the backend, start
+/// the game. The showcase runs its scenes through the same steps (<see cref="Run"/>).
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        AppOptions options;
-        try
-        {
-            options = AppOptions.Parse(args);
-        }
-        catch (FormatException ex)
-        {
-            Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine(AppOptions.Usage);
-            return HostExitCode.Usage;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(AppOptions.Usage);
-            Console.WriteLine();
-            Console.WriteLine(GameFolders.Describe());
-            return HostExitCode.Ok;
-        }
+    public static int Main(string[] args) => CommandLine.Run(() => AppOptions.Parse(args), AppOptions.Usage,
+        options => options.Help ? CommandLine.Help(AppOptions.Usage, "--match LEVEL") : Run(options, GameFlow.Mode));
 
-        using var engine = new Engine(new EngineOptions
-        {
-            Headless = options.Headless,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-            EchoLog = true,
-            LaunchLink = options.AppLink,
-            PersistentDataRoot = options.LinkConflictDemo ? LinkConflictDemo.CreateDataFolder() : options.DataDir is { } dir ? Path.GetFullPath(dir) : null,
-            // Headless too, network time-outs and retry delays are real seconds: the host paces its frames to this clock.
-#pragma warning disable RS0030 // The application is where the engine's clock is chosen.
-            Clock = options.Headless ? TimeProvider.System : null,
-#pragma warning restore RS0030
-        });
-        engine.Log.Info($"Halvessa {engine.Device.ApplicationVersion}; data folder {engine.Storage.PersistentDataPath}; content from {engine.Content.Source.Description}.");
-        // Before any content loads, so levels and templates can name the game's components; the framework finds
-        // the backend's services among the admitted types.
-        Game.GameTypes.Register(engine);
-        Tarvik.Backend.BackendTypes.Register(engine);
-        ServiceAvailability.Apply(engine);
-        Backend backend;
-        LinkConflictDemo? conflictDemo = null;
-        try
-        {
-            backend = Backend.Start(engine, options.Backend, debug: options.LinkConflictDemo);
-            if (options.LinkConflictDemo)
-            {
-                // After everything, the engine's last saves included.
-                var folder = engine.Storage.PersistentDataPath;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => LinkConflictDemo.DeleteDataFolder(folder);
-                conflictDemo = LinkConflictDemo.Prepare(engine, backend.Address);
-            }
-        }
-        catch (Exception ex) when (ex is Server.Hosting.ServerStartupException or FormatException or IOException or InvalidDataException
-            or InvalidOperationException or UnauthorizedAccessException or ArgumentException or System.Data.Common.DbException)
-        {
-            // The server's own messages name the file or address and what to do about it.
-            Console.Error.WriteLine($"The backend could not start: {FirstLine(ex.Message)}");
-            return HostExitCode.Failed;
-        }
-        using var capture = OpenCapture(engine, options.AudioCapture);
-        if (options.AudioCapture is not null && capture is null)
+    /// <summary>Runs the game with <paramref name="mode"/> showing, to the run's end; returns the exit code.</summary>
+    public static int Run(AppOptions options, RunMode mode)
+    {
+        options = mode.Adjust?.Invoke(options) ?? options;
+        using var engine = MakeEngine(options);
+        RegisterTypes(engine);
+        if (StartBackend(engine, options, mode) is not { } backend)
             return HostExitCode.Failed;
         try
         {
-            if (options.SoundCheck)
-                SoundCheck.Start(engine);
-            // The game's own flow runs unless a demo, a level or the course takes the screen.
-            var playsGame = !(options.UIDemo || options.WindowsDemo || options.WidgetsDemo || options.ModelDemo || options.CharactersDemo || options.DownloadsDemo || options.StatesDemo || options.CameraDemo || options.StoreDemo
-                || options.Level is not null || options.Course || conflictDemo is not null);
-            GameStart.Attach(engine, backend.Address, options.Offline, playsGame);
-            Project.MatchRequests.DebugStartLevel = options.Match;
-            if (options.StatesDemo)
-                StatesDemo.Configure(engine);
-            ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
-            // The store demo's sheet waits for the player, as the desktop's does.
-            using var login = Framework.Start(engine, backend.Address, options.GameServices, options.Ads, options.StoreDemo ? null : options.Store, options.RemoteConfigHandler,
-                options.Consent, options.Attribution);
-            var waits = new RunWaits(new Project.FlowScriptWaits(), login);
-            var hostOptions = new HostOptions
-            {
-                Frames = options.Frames,
-                InputScriptPath = options.InputScript,
-                ScreenshotPath = options.Screenshot,
-                PhysicsDebug = options.PhysicsDebug,
-                CaptureCheckMinimum = CaptureCheckMinimum,
-                ScriptWaits = waits,
-                CaptureAtScriptLine = options.ScreenshotLine,
-            };
-            if (options.UIDemo)
-            {
-                var demo = Runtime.UI.Demo.UIDemo.Build(engine);
-                hostOptions = hostOptions with
-                {
-                    InputScriptPath = options.InputScript ?? Runtime.UI.Demo.UIDemo.FindInputScript(engine),
-                    CaptureCheck = demo.CheckCapture,
-                };
-            }
-            else if (options.WindowsDemo)
-            {
-                var demo = Halvessa.WindowsDemo.Start(engine);
-                hostOptions = hostOptions with
-                {
-                    InputScriptPath = options.InputScript ?? Halvessa.WindowsDemo.FindInputScript(engine),
-                    CaptureCheck = demo.CheckCapture,
-                };
-            }
-            else if (options.WidgetsDemo)
-            {
-                var demo = Halvessa.WidgetsDemo.Start(engine);
-                hostOptions = hostOptions with
-                {
-                    InputScriptPath = options.InputScript ?? Halvessa.WidgetsDemo.FindInputScript(engine),
-                    CaptureCheck = demo.CheckCapture,
-                };
-            }
-            else if (options.ModelDemo)
-            {
-                hostOptions = hostOptions with { CaptureCheck = Halvessa.ModelDemo.Build(engine).CheckCapture };
-            }
-            else if (options.CharactersDemo)
-            {
-                var demo = CharactersDemo.Start(engine);
-                hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
-                waits.SceneReady = () => demo.Ready;
-            }
-            else if (options.DownloadsDemo)
-            {
-                hostOptions = hostOptions with { CaptureCheck = DownloadsDemo.Start(engine, backend.Address).CheckCapture };
-            }
-            else if (options.CameraDemo)
-            {
-                var demo = CameraDemo.Start(engine);
-                hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
-                waits.SceneReady = () => demo.Ready;
-            }
-            else if (options.ConsentDialog)
-            {
-                var demo = ConsentDialogDemo.Start(engine);
-                hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
-                waits.SceneReady = () => demo.Ready;
-            }
-            else if (options.StoreDemo)
-            {
-                var demo = StoreDemo.Start(engine);
-                hostOptions = hostOptions with { CaptureWhen = () => demo.Ready, CaptureCheck = demo.CheckCapture };
-                waits.SceneReady = () => demo.Ready;
-            }
-            else if (options.StatesDemo)
-            {
-                // The demo draws only windows; nothing else is checked in its picture.
-            }
-            else if (options.Level is { } levelName)
-            {
-                LevelScene level;
-                try
-                {
-                    level = LevelScene.Load(engine, levelName);
-                }
-                catch (InvalidOperationException ex)
-                {
-                    Console.Error.WriteLine(ex.Message);
-                    return HostExitCode.Failed;
-                }
-                // The overlay's lines cover the pixels the check reads.
-                hostOptions = hostOptions with { CaptureCheck = options.PhysicsDebug ? null : level.CheckCapture };
-            }
-            else if (conflictDemo is not null)
-            {
-                CourseScene.Load(engine);
-                hostOptions = hostOptions with { CaptureCheck = conflictDemo.CheckCapture };
-            }
-            else if (options.Course)
-            {
-                // The course with the game's services around it: an unreachable backend brings the no-internet overlay.
-                var course = CourseScene.Load(engine);
-                var offline = new OfflineCapture(engine, course.CheckCapture, options.Offline);
-                hostOptions = hostOptions with { CaptureWhen = offline.Due, CaptureCheck = offline.Check };
-                waits.SceneReady = () => course.Operation.IsDone;
-            }
-            else if (options.MatchCapture == MatchCapture.Podium)
-            {
-                var podium = PodiumCapture.Start(engine);
-                hostOptions = hostOptions with { CaptureWhen = podium.Due, CaptureCheck = podium.Check };
-            }
-            else if (options.SkillshotPage)
-            {
-                var page = SkillshotPageCapture.Start(engine);
-                hostOptions = hostOptions with { CaptureWhen = page.Due, CaptureCheck = page.Check };
-            }
-            else if (options.MatchCapture is { } moment)
-            {
-                var opening = new MatchCapture(engine, moment);
-                hostOptions = hostOptions with { CaptureWhen = opening.Due, CaptureCheck = opening.Check };
-            }
-            else
-            {
-                var offline = new OfflineCapture(engine, null, options.Offline);
-                var aim = new AimCapture(engine);
-                var menu = new MenuCapture(engine);
-                var settings = new SettingsCapture(engine);
-                var hand = new HandCapture(engine);
-                // The settings window covers the home page, whose own check would judge the panel instead.
-                hostOptions = hostOptions with { CaptureWhen = options.ScreenshotLine is null ? offline.Due : null,
-                    CaptureCheck = c => offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : menu.Check(c)) ?? hand.Check(c) };
-            }
-            if (options.OpenUrls && !options.Headless)
-                SystemUrlOpener.Attach(engine);
-            IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
-            var exit = host.Run(engine, hostOptions);
-            // The recording ends with the run's last frame, not with the frames the shut-down takes.
-            capture?.Dispose();
-            return exit;
+            return StartGame(engine, backend.Address, options, mode);
         }
         finally
         {
@@ -226,7 +31,107 @@ public static class Program
             Framework.AwaitCloudSave(engine, TimeSpan.FromSeconds(10));
             Framework.Stop(engine);
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
 
+    private static Engine MakeEngine(AppOptions options)
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            Headless = options.Headless,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+            EchoLog = true,
+            LaunchLink = options.AppLink,
+            PersistentDataRoot = options.DataDir is { } dir ? Path.GetFullPath(dir) : null,
+            // Headless too, network time-outs and retry delays are real seconds: the host paces its frames to this clock.
+#pragma warning disable RS0030 // The application is where the engine's clock is chosen.
+            Clock = options.Headless ? TimeProvider.System : null,
+#pragma warning restore RS0030
+        });
+        engine.Log.Info($"Halvessa {engine.Device.ApplicationVersion}; data folder {engine.Storage.PersistentDataPath}; content from {engine.Content.Source.Description}.");
+        return engine;
+    }
+
+    /// <summary>Before any content loads, so levels and templates can name the game's components; the framework finds
+    /// the backend's services among the admitted types.</summary>
+    private static void RegisterTypes(Engine engine)
+    {
+        Game.GameTypes.Register(engine);
+        Tarvik.Backend.BackendTypes.Register(engine);
+        ServiceAvailability.Apply(engine);
+    }
+
+    /// <summary>The backend the game talks to, or null (reported in one line) when it cannot start.</summary>
+    private static Backend? StartBackend(Engine engine, AppOptions options, RunMode mode)
+    {
+        try
+        {
+            return Backend.Start(engine, options.Backend, mode.DebugBackend);
+        }
+        catch (Exception ex) when (ex is Server.Hosting.ServerStartupException or FormatException or IOException or InvalidDataException
+            or InvalidOperationException or UnauthorizedAccessException or ArgumentException or System.Data.Common.DbException)
+        {
+            // The server's own messages name the file or address and what to do about it.
+            Console.Error.WriteLine($"The backend could not start: {FirstLine(ex.Message)}");
+            return null;
+        }
+    }
+
+    /// <summary>The game's services and debug switches, the framework, then what the mode shows, run by the host.</summary>
+    private static int StartGame(Engine engine, Uri backend, AppOptions options, RunMode mode)
+    {
+        using var capture = OpenCapture(engine, options.AudioCapture);
+        if (options.AudioCapture is not null && capture is null)
+            return HostExitCode.Failed;
+        if (options.SoundCheck)
+            SoundCheck.Start(engine);
+        GameStart.Attach(engine, backend, options.Offline, mode.PlaysGame);
+        Project.MatchRequests.DebugStartLevel = options.Match;
+        ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
+        if (!Scene(() => mode.Prepare?.Invoke(engine, backend)))
+            return HostExitCode.Failed;
+        using var login = Framework.Start(engine, backend, options.GameServices, options.Ads, options.Store, options.RemoteConfigHandler,
+            options.Consent, options.Attribution);
+        var waits = new RunWaits(new Project.FlowScriptWaits(), login);
+        RunCapture shown = new();
+        if (!Scene(() => shown = mode.Start(engine, backend, options)))
+            return HostExitCode.Failed;
+        waits.SceneReady = shown.Ready;
+        if (options.OpenUrls && !options.Headless)
+            SystemUrlOpener.Attach(engine);
+        IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
+        var exit = host.Run(engine, HostOptionsOf(options, waits, shown));
+        // The recording ends with the run's last frame, not with the frames the shut-down takes.
+        capture?.Dispose();
+        return exit;
+    }
+
+    private static HostOptions HostOptionsOf(AppOptions options, RunWaits waits, RunCapture shown) => new()
+    {
+        Frames = options.Frames,
+        InputScriptPath = options.InputScript ?? shown.InputScript,
+        ScreenshotPath = options.Screenshot,
+        PhysicsDebug = options.PhysicsDebug,
+        CaptureCheckMinimum = CaptureCheckMinimum,
+        ScriptWaits = waits,
+        CaptureAtScriptLine = options.ScreenshotLine,
+        CaptureWhen = shown.Due,
+        CaptureCheck = shown.Check,
+    };
+
+    /// <summary>Runs a step of the mode; false (reported) when it could not build what the run shows.</summary>
+    private static bool Scene(Action step)
+    {
+        try
+        {
+            step();
+            return true;
+        }
+        catch (SceneStartException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return false;
         }
     }
 

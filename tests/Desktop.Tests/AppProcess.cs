@@ -3,22 +3,24 @@ using System.Diagnostics;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The game run as its own process (Halvessa.dll beside these tests), with its data in a fresh folder: a window,
-/// a crash or an exit stays in that process, and what it prints and returns is what a player's shell sees.
+/// The game (or the showcase) run as its own process (Halvessa.dll or Showcase.dll beside these tests), with its data
+/// in a fresh folder: a window, a crash or an exit stays in that process, and what it prints and returns is what a
+/// player's shell sees.
 /// </summary>
-internal sealed class AppProcess : IDisposable
+internal sealed class AppProcess(string program = AppProcess.Game) : IDisposable
 {
-    public AppProcess() => DataHome = Directory.CreateTempSubdirectory("halvessa-app-").FullName;
+    public const string Game = "Halvessa.dll";
+    public const string Showcase = "Showcase.dll";
 
     /// <summary>The XDG_DATA_HOME of the runs: the game keeps its data under Halvessa/ there.</summary>
-    public string DataHome { get; }
+    public string DataHome { get; } = Directory.CreateTempSubdirectory("halvessa-app-").FullName;
 
     public string DataFolder => Path.Combine(DataHome, "Halvessa");
 
     /// <summary>Runs the game to its end; <paramref name="environment"/> adds or (with null) removes variables.</summary>
     public Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Halvessa.dll"), .. args])
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, program), .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -39,7 +41,7 @@ internal sealed class AppProcess : IDisposable
         if (!process.WaitForExit(TimeSpan.FromSeconds(180)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not end within 180 s: {string.Join(' ', args)}");
+            Assert.Fail($"{program} did not end within 180 s: {string.Join(' ', args)}");
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
     }

@@ -6,8 +6,13 @@ namespace Desktop.Tests;
 public sealed partial class AppRunTests : IDisposable
 {
     private readonly AppProcess app = new();
+    private readonly AppProcess showcase = new(AppProcess.Showcase);
 
-    public void Dispose() => app.Dispose();
+    public void Dispose()
+    {
+        app.Dispose();
+        showcase.Dispose();
+    }
 
     [Fact]
     public void The_first_lines_say_the_version_the_data_folder_and_the_backend_each_with_its_time()
@@ -55,23 +60,40 @@ public sealed partial class AppRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--help")]
-    [InlineData("-h")]
-    public void Help_lists_the_options_the_levels_and_the_data_folder(string option)
+    [InlineData(AppProcess.Game, "--help", "--match LEVEL")]
+    [InlineData(AppProcess.Game, "-h", "--match LEVEL")]
+    [InlineData(AppProcess.Showcase, "--help", "--level NAME, --match LEVEL")]
+    [InlineData(AppProcess.Showcase, "-h", "--level NAME, --match LEVEL")]
+    public void Help_lists_the_options_the_levels_and_the_data_folder(string program, string option, string levelOptions)
     {
-        var run = app.Run([option]);
+        using var process = new AppProcess(program);
+        var run = process.Run([option]);
 
         Assert.True(run.Code == 0, run.ToString());
         Assert.Contains("--frames N", run.Output);
-        Assert.Contains("levels (--level NAME, from content/Resources/Levels): Forest01, Forest02, Forest03, Forest04, ForestSkillshot01, ForestSkillshot02, ForestSkillshot03, ForestTutorial, TestCourse", run.Output);
-        Assert.Contains($"data folder: {app.DataFolder}", run.Output);
-        Assert.False(Directory.Exists(Path.Combine(app.DataFolder, "backend")), "the help started the server");
+        // The demos and captures are the showcase's own.
+        Assert.Equal(program == AppProcess.Showcase, run.Output.Contains("--widgets-demo", StringComparison.Ordinal));
+        Assert.Contains($"levels ({levelOptions}, from content/Resources/Levels): Forest01, Forest02, Forest03, Forest04, ForestSkillshot01, ForestSkillshot02, ForestSkillshot03, ForestTutorial, TestCourse", run.Output);
+        Assert.Contains($"data folder: {process.DataFolder}", run.Output);
+        Assert.False(Directory.Exists(Path.Combine(process.DataFolder, "backend")), "the help started the server");
+    }
+
+    [Theory]
+    [InlineData(AppProcess.Game, "Unknown option '--widgets-demo'.", "--widgets-demo", "--headless")]
+    [InlineData(AppProcess.Showcase, "Give a mode: one of --course, --level", "--headless", "--frames", "5")]
+    public void The_game_shows_no_demo_and_the_showcase_no_game_of_its_own(string program, string refusal, params string[] args)
+    {
+        using var process = new AppProcess(program);
+        var run = process.Run(args);
+
+        Assert.True(run.Code == 2, run.ToString());
+        Assert.Contains(refusal, run.Errors);
     }
 
     [Fact]
     public void An_unknown_level_is_refused_with_the_levels_there_are()
     {
-        var run = app.Run(["--headless", "--frames", "5", "--level", "Nowhere"]);
+        var run = showcase.Run(["--headless", "--frames", "5", "--level", "Nowhere"]);
 
         Assert.True(run.Code == 1, run.ToString());
         Assert.Contains("There is no level 'Nowhere'; the levels in content/Resources/Levels are: Forest01, Forest02, Forest03, Forest04, ForestSkillshot01, ForestSkillshot02, ForestSkillshot03, ForestTutorial, TestCourse.", run.Errors);
@@ -84,7 +106,7 @@ public sealed partial class AppRunTests : IDisposable
     [InlineData("--skillshot-page", "--match", "Forest02", "--frames", "5", "--headless")]
     public void The_match_options_refuse_what_they_cannot_do(params string[] args)
     {
-        var run = app.Run(args);
+        var run = showcase.Run(args);
 
         Assert.True(run.Code != 0, run.ToString());
         Assert.Contains("--match", run.Errors);

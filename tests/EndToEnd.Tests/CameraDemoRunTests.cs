@@ -11,12 +11,12 @@ public sealed class CameraDemoRunTests
         using var game = new GameRun();
         // A loaded machine can take longer than the flight itself to start the game, so the runs last until the camera
         // holds the main page's framing.
-        var run = game.RunUntil(ReadyWait, 10, "--camera-demo");
+        var run = game.ShowUntil(ReadyWait, 10, "--camera-demo");
         Assert.True(run.Code == 0, run.ToString());
         Assert.Matches(@"Benchmark ended with average fps \d+ \| benchmark length [0-9.]+", run.Output);
         Assert.Contains("[CameraDemo] The main page's framing for 1280x720", run.Output);
 
-        var again = game.RunUntil(ReadyWait, 10, "--camera-demo");
+        var again = game.ShowUntil(ReadyWait, 10, "--camera-demo");
         Assert.True(again.Code == 0, again.ToString());
         Assert.DoesNotContain("Benchmark ended", again.Output);
         Assert.Contains("[CameraDemo] The main page's framing for 1280x720", again.Output);

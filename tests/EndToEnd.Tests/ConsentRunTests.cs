@@ -20,7 +20,7 @@ public sealed class ConsentRunTests
         using var game = new GameRun();
         var script = Path.Combine(game.DataFolder, "consent-clicks.txt");
         File.WriteAllText(script, Clicks);
-        var first = game.Run(60, "--consent-dialog", "--input-script", script);
+        var first = game.Show(60, "--consent-dialog", "--input-script", script);
         Assert.True(first.Code == 0, first.ToString());
         // The demo switched the first service on; the click the second; Save kept both and denied the rest.
         Assert.Contains("[ConsentDemo] The dialog closed: 84ePioogJ28B-Y Granted, SfwUeV-glvfxTj Granted, Qn2bT8cKxWv4Lm Denied", first.Output);

@@ -3,9 +3,12 @@ using System.Text.RegularExpressions;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The built game run as its own process, headless, with its data in a folder the test owns.</summary>
+/// <summary>The built game, or the showcase, run as its own process, headless, with its data in a folder the test owns.</summary>
 internal sealed partial class GameRun : IDisposable
 {
+    private const string Game = "Halvessa.dll";
+    private const string Showcase = "Showcase.dll";
+
     private int scripts;
 
     public GameRun() => DataFolder = Directory.CreateTempSubdirectory("halvessa-e2e-").FullName;
@@ -17,17 +20,27 @@ internal sealed partial class GameRun : IDisposable
     /// Runs the game headless until the input script's wait line holds (a login, a load: as long as they take, up to
     /// the wait's deadline of real time), then <paramref name="frames"/> frames more.
     /// </summary>
-    public Result RunUntil(string wait, int frames, params string[] args)
+    public Result RunUntil(string wait, int frames, params string[] args) => Start(Game, frames, [.. args, "--input-script", Script(wait)]);
+
+    /// <summary>Runs the game headless for <paramref name="frames"/> frames (real time: 60 a second) to its end.</summary>
+    public Result Run(int frames, params string[] args) => Start(Game, frames, args);
+
+    /// <summary>As <see cref="RunUntil"/>, with the showcase showing the mode among <paramref name="args"/>.</summary>
+    public Result ShowUntil(string wait, int frames, params string[] args) => Start(Showcase, frames, [.. args, "--input-script", Script(wait)]);
+
+    /// <summary>As <see cref="Run"/>, with the showcase showing the mode among <paramref name="args"/>.</summary>
+    public Result Show(int frames, params string[] args) => Start(Showcase, frames, args);
+
+    private string Script(string wait)
     {
         var script = Path.Combine(DataFolder, $"wait-{Interlocked.Increment(ref scripts)}.txt");
         File.WriteAllText(script, wait + "\n");
-        return Run(frames, [.. args, "--input-script", script]);
+        return script;
     }
 
-    /// <summary>Runs the game headless for <paramref name="frames"/> frames (real time: 60 a second) to its end.</summary>
-    public Result Run(int frames, params string[] args)
+    private Result Start(string program, int frames, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Halvessa.dll"), "--headless", "--frames", frames.ToString(), "--data-dir", DataFolder, .. args])
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, program), "--headless", "--frames", frames.ToString(), "--data-dir", DataFolder, .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -40,7 +53,7 @@ internal sealed partial class GameRun : IDisposable
         if (!process.WaitForExit(TimeSpan.FromSeconds(180)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not end within 180 s: {string.Join(' ', args)}\n{output.Result}");
+            Assert.Fail($"{program} did not end within 180 s: {string.Join(' ', args)}\n{output.Result}");
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
     }

@@ -12,7 +12,7 @@ public sealed class NotificationsRunTests
         var before = DateTime.Now;
         // The quit schedules the reminders once the main state, the trusted time and the player's data are there,
         // however long the start and the login took.
-        var run = game.RunUntil("wait state main 90\nwait backend login 90\nwait backend time 90", 30, "--states-demo");
+        var run = game.ShowUntil("wait state main 90\nwait backend login 90\nwait backend time 90", 30, "--states-demo");
         var after = DateTime.Now;
         Assert.True(run.Code == 0, run.ToString());
 

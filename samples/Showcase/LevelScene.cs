@@ -7,7 +7,7 @@ using Runtime.Rendering;
 namespace Halvessa;
 
 /// <summary>
-/// A level shown on its own (--level NAME) until the match exists: the level from content/Resources/Levels, a ball
+/// A level shown on its own (--level NAME), outside a match: the level from content/Resources/Levels, a ball
 /// on its first spawn point that the mouse putts (press on the ball, drag back, release), and a camera over the
 /// whole course.
 /// </summary>
@@ -23,12 +23,12 @@ public sealed class LevelScene
 
     public LevelPreview Preview { get; }
 
-    /// <summary>Builds the level at once; throws <see cref="InvalidOperationException"/> saying what is missing.</summary>
+    /// <summary>Builds the level at once; throws <see cref="SceneStartException"/> naming the levels there are.</summary>
     public static LevelScene Load(Engine engine, string levelName)
     {
         var levels = GameFolders.Levels(engine.Content.Source);
         if (!levels.Contains(levelName, StringComparer.Ordinal))
-            throw new InvalidOperationException($"There is no level '{levelName}'; the levels in content/{GameFolders.LevelsFolder} are: {GameFolders.Names(levels)}.");
+            throw new SceneStartException($"There is no level '{levelName}'; the levels in content/{GameFolders.LevelsFolder} are: {GameFolders.Names(levels)}.");
         return new(engine, LevelPreview.Build(engine, levelName));
     }
 

@@ -6,7 +6,7 @@ using Runtime.Scenes;
 namespace Halvessa;
 
 /// <summary>
-/// The course the game shows until the game flow exists: the content scene "Course" (a fairway with borders, a
+/// The course scene (--course): the content scene "Course" (a fairway with borders, a
 /// ball, a hole with its flag, a sun and a camera behind the tee). A red post named "Marker +X" stands on the +x
 /// side, so a picture of the course shows whether the view is mirrored.
 /// </summary>

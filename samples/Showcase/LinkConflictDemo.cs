@@ -34,11 +34,16 @@ public sealed class LinkConflictDemo
 
     public string OtherPlayFabId { get; }
 
-    /// <summary>A new temporary folder for the demo's data.</summary>
-    public static string CreateDataFolder() => Directory.CreateTempSubdirectory("halvessa-link-conflict-").FullName;
+    /// <summary>A new temporary folder for the demo's data, removed when the process ends.</summary>
+    public static string CreateDataFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("halvessa-link-conflict-").FullName;
+        // After everything, the engine's last saves included.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteDataFolder(folder);
+        return folder;
+    }
 
-    /// <summary>Removes the demo's data folder at the end of its run.</summary>
-    public static void DeleteDataFolder(string folder)
+    private static void DeleteDataFolder(string folder)
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
@@ -54,6 +59,7 @@ public sealed class LinkConflictDemo
     /// <summary>
     /// Seeds the server (a device account and a game-services account, each holding data) and, once the framework
     /// runs, the local flags of a device that has played on its device account; call before the framework starts.
+    /// Throws <see cref="SceneStartException"/> when the server refuses a seed.
     /// </summary>
     public static LinkConflictDemo Prepare(Engine engine, Uri backend)
     {
@@ -68,7 +74,7 @@ public sealed class LinkConflictDemo
         SignInStatus? status = null;
         gameServices.SignInSilently(s => status = s);
         if (status != SignInStatus.Success)
-            throw new InvalidOperationException($"The demo's game-services player could not be made: {gameServices.LastError}");
+            throw new SceneStartException($"The demo's game-services player could not be made: {gameServices.LastError}");
         var other = new PlayFabClient(http, engine.Clock, new PlayFabSettings { TitleId = Framework.TitleId, ServerAddress = backend });
         var code = gameServices.RequestServerAuthCodeAsync().GetAwaiter().GetResult();
         var otherLogin = Ok(other.LoginWithGooglePlayGamesServicesAsync(new LoginWithGooglePlayGamesServicesRequest { ServerAuthCode = code, CreateAccount = true }));
@@ -144,6 +150,6 @@ public sealed class LinkConflictDemo
     private static T Ok<T>(Task<PlayFabResult<T>> call) where T : class
     {
         var result = call.GetAwaiter().GetResult();
-        return result.Result ?? throw new InvalidOperationException($"The demo's server refused a seed call: {result.Error?.GenerateErrorReport()}");
+        return result.Result ?? throw new SceneStartException($"The demo's server refused a seed call: {result.Error?.GenerateErrorReport()}");
     }
 }

@@ -1,0 +1,27 @@
+using Runtime;
+
+namespace Halvessa;
+
+/// <summary>
+/// The game as a player starts it. A picture of it is judged by what is on the screen: the no-internet overlay when
+/// the backend is out of reach, a held putt, the menu or the settings window, the match's hand hint.
+/// </summary>
+public static class GameFlow
+{
+    public static RunMode Mode { get; } = new() { Start = Start };
+
+    private static RunCapture Start(Engine engine, Uri backend, AppOptions options)
+    {
+        var offline = new OfflineCapture(engine, null, options.Offline);
+        var aim = new AimCapture(engine);
+        var menu = new MenuCapture(engine);
+        var settings = new SettingsCapture(engine);
+        var hand = new HandCapture(engine);
+        // The settings window covers the home page, whose own check would judge the panel instead.
+        return new RunCapture
+        {
+            Due = options.ScreenshotLine is null ? offline.Due : null,
+            Check = c => offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : menu.Check(c)) ?? hand.Check(c),
+        };
+    }
+}
