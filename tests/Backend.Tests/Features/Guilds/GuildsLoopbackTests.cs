@@ -112,4 +112,55 @@ public sealed class GuildsLoopbackTests
         Assert.Equal("", guilds.GetGuildId());
         Assert.Equal("leave Guild_" + guildId, pubSub.Calls[^1]);
     }
+
+    [Fact]
+    public void Rejecting_an_invite_leaves_the_own_join_request_and_cancelling_that_leaves_nothing_pending()
+    {
+        using var server = TestServer.Start(TitleData, functions: Functions);
+        using var fixture = new FacadeFixture(server.Address, services: [typeof(RecordingPubSub), typeof(PlayFabInboxService), typeof(PlayFabGuildsService)]);
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful);
+        var guilds = Core.GetService<PlayFabGuildsService>()!;
+        var inbox = Core.GetService<IInboxService>()!;
+        var me = fixture.Backend.PlayerId!;
+        bool? set = null;
+        fixture.Backend.ExecuteFunction("TestSetTrophies", new TrophiesArgs { trophies = 900 }, _ => set = true, _ => set = false);
+        fixture.Pump(() => set != null, what: "trophies set");
+        var updates = 0;
+        guilds.OnGuildInvitesUpdated += () => updates++;
+
+        using var http = new HttpClient();
+        var (leader, _) = fixture.Await(OtherPlayerAsync(server.Address, http), "the other player");
+        var guildData = JsonSerializer.Serialize(JsonSerializer.Serialize(new { name = "Askers", description = "", country = "", guildType = 1, pointsRequirement = 0, badge = new { text = "AS", icon = 1, background = 1, layout = 1 } }));
+        var guildId = fixture.Await(CallAsync(leader, "GuildsCreateGuild", $$"""{"fakePlayerId":"","guildData":{{guildData}}}"""), "create")["userData"]!["guildId"]!.GetValue<string>();
+        fixture.Await(CallAsync(leader, "GuildsSendInvite", $$"""{"fakePlayerId":"","inviteeId":"{{me}}"}"""), "invite");
+        (bool, object?)? result = null;
+        void Run(Action<Action<bool, object?>> call, string what)
+        {
+            result = null;
+            call((ok, reply) => result = (ok, reply));
+            fixture.Pump(() => result != null, what: what);
+        }
+        Run(inbox.RequestInboxUserData, "the inbox");
+        Run(callback => guilds.SendJoinRequest(guildId, callback), "the join request");
+        Assert.Equal([guildId], guilds.GetReceivedInvites());
+        Assert.Equal([guildId], guilds.GetSentJoinRequests());
+        Assert.Equal(2, inbox.GetInvites().Count);
+
+        updates = 0;
+        Run(callback => guilds.RejectInvite(guildId, callback), "the rejection");
+        Assert.Equal(GuildsRequestResultType.Success, Assert.IsType<GuildsRejectInviteResponse>(result!.Value.Item2).resultType);
+        Assert.Empty(guilds.GetReceivedInvites());
+        Assert.Equal([guildId], guilds.GetSentJoinRequests());
+        Assert.IsType<GuildJoinRequestData>(Assert.Single(inbox.GetInvites()));
+        Assert.Equal(1, updates);
+        // Nothing is pending any more: a second rejection is held back without a call.
+        Run(callback => guilds.RejectInvite(guildId, callback), "the second rejection");
+        Assert.Equal((false, null), result);
+
+        Run(callback => guilds.CancelJoinRequest(guildId, callback), "the cancellation");
+        Assert.Equal(GuildsRequestResultType.Success, Assert.IsType<GuildsCancelJoinRequestResponse>(result!.Value.Item2).resultType);
+        Assert.Empty(guilds.GetSentJoinRequests());
+        Assert.Empty(inbox.GetInvites());
+        Assert.Equal(2, updates);
+    }
 }
