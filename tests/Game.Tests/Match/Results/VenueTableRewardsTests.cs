@@ -46,15 +46,7 @@ public sealed class VenueTableRewardsTests
             content: root => File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", "GameplaySettingsWindow.json"),
                 Path.Combine(root, "Resources", "Windows", "GameplaySettingsWindow.json"), overwrite: true));
         rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
-        rig.Start(players: 3, rounds: 1);
-        rig.UntilRound(0);
-        foreach (var id in new[] { 0, 1, 2 })
-            rig.Shot(id);
-        rig.Frames(1);
-        foreach (var id in new[] { 0, 1, 2 })
-            rig.Hole(id);
-        rig.Until(() => Core.UI!.GetWindow<GameResultWindow>() is { IsVisible: true }, "the result window", 20f);
-        var window = Core.UI!.GetWindow<GameResultWindow>()!;
+        var window = EndOfMatchTests.PlayToResults(rig);
         Assert.Equal(0, window.Place);
         // The match's own figure: a different answer of the server would replace it with a warning.
         Assert.Equal(7, rig.State.playerTrophiesReward);
