@@ -3,21 +3,13 @@
 # upgrade arrows, the lock, the equipped mark, the close cross and the level plates (frames and backgrounds are the
 # holders' art of tools/ui-art). Outputs are committed; run again after a change: bash tools/components/make_sprites.sh
 set -euo pipefail
-ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+# shellcheck source=../ui-art/imagemagick.sh
+source "$(dirname "${BASH_SOURCE[0]}")/../ui-art/imagemagick.sh"
 OUT="$ROOT/content/Resources/UI/Components"
 # shellcheck source=../ui-art/palette.sh
 source "$ROOT/tools/ui-art/palette.sh"
 
-im=""
-for candidate in magick convert; do
-  if command -v "$candidate" >/dev/null 2>&1 && "$candidate" -version 2>/dev/null | grep -q ImageMagick; then
-    im="$candidate"; break
-  fi
-done
-[ -n "$im" ] || { echo "ImageMagick is needed (magick or convert): apt-get install imagemagick" >&2; exit 1; }
-
 mkdir -p "$OUT"
-strip=(-strip -define png:exclude-chunks=date,time)
 png() { echo "PNG32:$OUT/$1.png"; }
 
 # Statistic icons, 64 x 64, each on a dark disc: a bolt, an arrow, a shield, a crosshair, waves, a bouncing ball.

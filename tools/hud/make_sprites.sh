@@ -2,20 +2,11 @@
 # Makes the match HUD's and the aim view's pictures with ImageMagick. Its outputs are committed; run it again after
 # changing one: bash tools/hud/make_sprites.sh
 set -euo pipefail
-ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+# shellcheck source=../ui-art/imagemagick.sh
+source "$(dirname "${BASH_SOURCE[0]}")/../ui-art/imagemagick.sh"
 OUT="$ROOT/content/Resources/UI/Hud"
 
-im=""
-for candidate in magick convert; do
-  if command -v "$candidate" >/dev/null 2>&1 && "$candidate" -version 2>/dev/null | grep -q ImageMagick; then
-    im="$candidate"; break
-  fi
-done
-[ -n "$im" ] || { echo "ImageMagick is needed (magick or convert): apt-get install imagemagick" >&2; exit 1; }
-
 mkdir -p "$OUT"
-# Written without dates or names in the files, so a run gives the same bytes.
-strip=(-strip -define png:exclude-chunks=date,time)
 
 # Everything is drawn white on transparent: the views tint it (the gauge by its gradient).
 # The input circle at the ball: a ring.

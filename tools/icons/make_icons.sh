@@ -2,20 +2,11 @@
 # Makes the game's UI icons with ImageMagick. Its outputs are committed; run it again after changing an icon:
 # bash tools/icons/make_icons.sh
 set -euo pipefail
-ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+# shellcheck source=../ui-art/imagemagick.sh
+source "$(dirname "${BASH_SOURCE[0]}")/../ui-art/imagemagick.sh"
 OUT="$ROOT/content/Resources/UI/Icons"
 
-im=""
-for candidate in magick convert; do
-  if command -v "$candidate" >/dev/null 2>&1 && "$candidate" -version 2>/dev/null | grep -q ImageMagick; then
-    im="$candidate"; break
-  fi
-done
-[ -n "$im" ] || { echo "ImageMagick is needed (magick or convert): apt-get install imagemagick" >&2; exit 1; }
-
 mkdir -p "$OUT"
-# Written without dates or names in the files, so a run gives the same bytes.
-strip=(-strip -define png:exclude-chunks=date,time)
 
 # No internet: three signal arcs and a dot, white on transparent, crossed by a slash. The window tints and
 # blinks it, so it is drawn white.

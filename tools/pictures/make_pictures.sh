@@ -2,20 +2,11 @@
 # Makes the pictures the local server hands out (content/server/files) with ImageMagick. Its outputs are
 # committed; run it again after changing a picture: bash tools/pictures/make_pictures.sh
 set -euo pipefail
-ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+# shellcheck source=../ui-art/imagemagick.sh
+source "$(dirname "${BASH_SOURCE[0]}")/../ui-art/imagemagick.sh"
 OUT="$ROOT/content/server/files"
 
-im=""
-for candidate in magick convert; do
-  if command -v "$candidate" >/dev/null 2>&1 && "$candidate" -version 2>/dev/null | grep -q ImageMagick; then
-    im="$candidate"; break
-  fi
-done
-[ -n "$im" ] || { echo "ImageMagick is needed (magick or convert): apt-get install imagemagick" >&2; exit 1; }
-
 mkdir -p "$OUT/SpecialOffers" "$OUT/SeasonArt"
-# Written without dates or names in the files, so a run gives the same bytes.
-strip=(-strip -define png:exclude-chunks=date,time)
 
 # The starter pack offer: an orange card with a teal disc and a dark band; the demo's capture check looks for
 # the orange and the teal.

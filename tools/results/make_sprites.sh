@@ -2,22 +2,13 @@
 # Makes the result window's and the victory chest's pictures with ImageMagick. Its outputs are committed; run it
 # again after changing one: bash tools/results/make_sprites.sh
 set -euo pipefail
-ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+# shellcheck source=../ui-art/imagemagick.sh
+source "$(dirname "${BASH_SOURCE[0]}")/../ui-art/imagemagick.sh"
 OUT="$ROOT/content/Resources/UI/Results"
 # shellcheck source=../ui-art/palette.sh
 source "$ROOT/tools/ui-art/palette.sh"
 
-im=""
-for candidate in magick convert; do
-  if command -v "$candidate" >/dev/null 2>&1 && "$candidate" -version 2>/dev/null | grep -q ImageMagick; then
-    im="$candidate"; break
-  fi
-done
-[ -n "$im" ] || { echo "ImageMagick is needed (magick or convert): apt-get install imagemagick" >&2; exit 1; }
-
 mkdir -p "$OUT"
-# Written without dates or names in the files, so a run gives the same bytes.
-strip=(-strip -define png:exclude-chunks=date,time)
 
 # Medals by place: a disc in the metal's colour with a darker rim and a ribbon notch; the place is the list order.
 medal() { # name fill rim

@@ -3,21 +3,13 @@
 # bar plates, the coin and gem piles, and the component card (the chest icons come from tools/results). Outputs are committed; run
 # again after a change: bash tools/skillshot/make_sprites.sh
 set -euo pipefail
-ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+# shellcheck source=../ui-art/imagemagick.sh
+source "$(dirname "${BASH_SOURCE[0]}")/../ui-art/imagemagick.sh"
 OUT="$ROOT/content/Resources/UI/Skillshot"
 # shellcheck source=../ui-art/palette.sh
 source "$ROOT/tools/ui-art/palette.sh"
 
-im=""
-for candidate in magick convert; do
-  if command -v "$candidate" >/dev/null 2>&1 && "$candidate" -version 2>/dev/null | grep -q ImageMagick; then
-    im="$candidate"; break
-  fi
-done
-[ -n "$im" ] || { echo "ImageMagick is needed (magick or convert): apt-get install imagemagick" >&2; exit 1; }
-
 mkdir -p "$OUT"
-strip=(-strip -define png:exclude-chunks=date,time)
 
 # Tab backgrounds: a sky-blue field for the free tab, a night-violet one with gold stars for the premium tab,
 # each with a target's rings faint in the corner.

@@ -2,24 +2,15 @@
 # Makes the sprites provider's ball icon, the avatars' portraits and the opponent search's magnifier and waiting mark
 # with ImageMagick, in the colours of tools/ui-art/palette.sh (the arenas' pictures are the holders' art there). Its outputs are committed; run it again after changing one: bash tools/sprites/make_sprites.sh
 set -euo pipefail
-ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+# shellcheck source=../ui-art/imagemagick.sh
+source "$(dirname "${BASH_SOURCE[0]}")/../ui-art/imagemagick.sh"
 SPRITES="$ROOT/content/Resources/UI/Sprites"
 AVATARS="$ROOT/content/Resources/UI/Avatars"
 FONT="$ROOT/content/Resources/Fonts/DejaVuSans-Bold.ttf"
 # shellcheck source=../ui-art/palette.sh
 source "$ROOT/tools/ui-art/palette.sh"
 
-im=""
-for candidate in magick convert; do
-  if command -v "$candidate" >/dev/null 2>&1 && "$candidate" -version 2>/dev/null | grep -q ImageMagick; then
-    im="$candidate"; break
-  fi
-done
-[ -n "$im" ] || { echo "ImageMagick is needed (magick or convert): apt-get install imagemagick" >&2; exit 1; }
-
 mkdir -p "$SPRITES" "$AVATARS"
-# Written without dates or names in the files, so a run gives the same bytes.
-strip=(-strip -define png:exclude-chunks=date,time)
 
 # The default ball's icon (the component sprite "default_ball_icon"): a white ball with dimples and a shade.
 "$im" -size 128x128 xc:none -fill '#00000040' -draw "ellipse 68,112 40,8 0,360" \

@@ -3,20 +3,12 @@
 # and a light wood grain for the borders. Outputs are committed; run again after a change:
 # bash tools/textures/make_course_textures.sh
 set -euo pipefail
-ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+# shellcheck source=../ui-art/imagemagick.sh
+source "$(dirname "${BASH_SOURCE[0]}")/../ui-art/imagemagick.sh"
 OUT="$ROOT/content/Resources/Course/Textures"
 
-im=""
-for candidate in magick convert; do
-  if command -v "$candidate" >/dev/null 2>&1 && "$candidate" -version 2>/dev/null | grep -q ImageMagick; then
-    im="$candidate"; break
-  fi
-done
-[ -n "$im" ] || { echo "ImageMagick is needed (magick or convert): apt-get install imagemagick" >&2; exit 1; }
-
 mkdir -p "$OUT"
-# No dates or names in the files, and a fixed seed, so a run gives the same bytes.
-strip=(-strip -define png:exclude-chunks=date,time)
+# A fixed seed, so a run gives the same bytes.
 
 # Grass: fine blades (noise stretched along one axis, wrapped so the tile repeats) over two mown stripes.
 "$im" -seed 11 -size 128x128 xc:gray50 +noise Random -channel G -separate +channel -colorspace sRGB \

@@ -2,33 +2,16 @@ using Veltrane.UI.Internal;
 
 namespace Veltrane.UI;
 
-public sealed class UIHideElementTask : UITask
+public sealed class UIHideElementTask : UIShowHideElementTask<HideCallArgs>
 {
-    private readonly HideCallArgs args;
-
-    public UIHideElementTask(UIElement targetElement, HideCallArgs args) : base(targetElement) =>
-        this.args = args ?? throw new ArgumentNullException(nameof(args));
-
-    public HideCallArgs Args => args;
+    public UIHideElementTask(UIElement targetElement, HideCallArgs args) : base(targetElement, args)
+    {
+    }
 
     public override bool WouldCancel(Veltrane.Worker.Task other) =>
         other is UIShowElementTask show && ReferenceEquals(show.TargetElement, targetElement);
 
-    public override void Execute()
-    {
-        base.Execute();
-        if (!targetElement.IsAlive)
-        {
-            Fail();
-            args.Terminate();
-            return;
-        }
-        args.AddSuccessCallback(Success);
-        args.AddFailCallback(Fail);
-        targetElement.InvokeHide(args);
-    }
-
-    protected override void TerminateCall() => args.Terminate();
+    protected override void Invoke(HideCallArgs args) => targetElement.InvokeHide(args);
 
     protected override void ClearQueueMark()
     {

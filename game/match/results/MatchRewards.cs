@@ -10,19 +10,30 @@ namespace Game.Match;
 
 /// <summary>
 /// What a standard match gives the local player and what the match report says. The backend decides the rewards
-/// itself from the same tables; these are the figures the result screen shows meanwhile.
+/// itself from the same tables, the venues it sends; these are the figures the result screen shows meanwhile.
 /// </summary>
 public static class MatchRewards
 {
-    private static readonly int[] FirstVenueTrophies = [35, 25, 15, 0, 0, 0];
-    private static readonly int[] LaterVenueTrophies = [35, 25, 15, -10, -15, -20];
-
-    /// <summary>Trophies for a place (0 = first) on a venue: a place past the sixth gets none; the total never goes below 0.</summary>
-    public static int TrophiesForPlace(int venueId, int place, int currentTrophies)
+    /// <summary>
+    /// Trophies a place (0 = first) gives from a venue's table: a place outside the table gives none, and the total
+    /// after the match is never below 0, as the backend decides them.
+    /// </summary>
+    public static int TrophiesForPlace(IReadOnlyList<int> trophiesPerPlace, int place, int currentTrophies)
     {
-        var table = venueId <= 0 ? FirstVenueTrophies : LaterVenueTrophies;
-        var trophies = place >= 0 && place < table.Length ? table[place] : 0;
-        return Math.Max(trophies, -Math.Max(0, currentTrophies));
+        var trophies = place >= 0 && place < trophiesPerPlace.Count ? trophiesPerPlace[place] : 0;
+        return Math.Max(0, currentTrophies + trophies) - currentTrophies;
+    }
+
+    /// <summary>The trophies of the current venue's table; 0, logged, while no table has come from the backend.</summary>
+    private static int VenueTrophiesForPlace(IProgressionService? progression, int place, int currentTrophies)
+    {
+        if (progression?.GetVenueDataList() is not { Count: > 0 } venues)
+        {
+            Log.Error("[MatchRewards] No venue table (\"" + ProgressionConfig.ApplicationDataKey + "\") has come from the backend: the match shows 0 trophies until the backend answers its report.");
+            return 0;
+        }
+        var venue = venues[Math.Clamp(progression.GetCurrentVenueId(), 0, venues.Count - 1)];
+        return TrophiesForPlace(venue?.trophiesPerPlace ?? [], place, currentTrophies);
     }
 
     /// <summary>
@@ -36,7 +47,7 @@ public static class MatchRewards
         var place = local?.place ?? Math.Max(0, state.playersData.Count - 1);
         var progression = Core.GetService<IProgressionService>();
         var trophies = Core.GetService<ITrophiesService>()?.TotalTrophies ?? 0;
-        state.playerTrophiesReward = TrophiesForPlace(progression?.GetCurrentVenueId() ?? 0, place, trophies);
+        state.playerTrophiesReward = VenueTrophiesForPlace(progression, place, trophies);
         state.playerScReward = progression?.GetRewardFromMatch(ProgressionRules.CurrencyReward, place) ?? 0;
         var tokens = progression?.GetRewardFromMatch(ProgressionRules.BattlePassTokensReward, place) ?? 0;
         var battlePass = Core.GetService<IBattlePassService>();

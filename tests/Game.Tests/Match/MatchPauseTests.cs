@@ -1,4 +1,5 @@
 using Game.Match;
+using Game.Tests.Fakes;
 using Game.Tests.Match.Support;
 using Project.Services;
 using Tarvik.Backend.Matchmaking;
@@ -12,7 +13,9 @@ public sealed class MatchPauseTests
 {
     private static MatchRig Rig(out FakeMatchmakingService matchmaking)
     {
-        var rig = new MatchRig([typeof(FakeMatchmakingService)]);
+        var rig = new MatchRig([typeof(FakeMatchmakingService), typeof(FakeProgressionService)]);
+        // The figures a match shows come from the backend's venue table.
+        Core.GetService<FakeProgressionService>()!.Venues = [new Tarvik.Backend.Progression.VenueData { trophiesPerPlace = [35, 25, 15, 0, 0, 0] }];
         matchmaking = Core.GetService<FakeMatchmakingService>()!;
         matchmaking.AcceptAtOnce = new MatchReportRewards();
         return rig;

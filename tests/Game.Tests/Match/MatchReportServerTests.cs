@@ -53,6 +53,10 @@ public sealed class MatchReportServerTests : IAsyncLifetime
     private static async Task<string> UserDataAsync(PlayFabClient client) =>
         Data(await CallAsync(client, "ApplicationStartClient", new { })).GetProperty("userData").GetRawText();
 
+    private static int[] ShippedTrophiesPerPlace(int venue) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Root, "server", "title-data", "progression.json")))!["progressionConfig"]!["venues"]![venue]!["trophiesPerPlace"]!
+            .AsArray().Select(n => (int)n!).ToArray();
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -66,7 +70,7 @@ public sealed class MatchReportServerTests : IAsyncLifetime
             while (venue == 1 && trophies < 400)
                 trophies += Data(await ReportAsync(client, 0)).GetProperty("rewards").GetProperty("trophies").GetInt32();
             var reply = await ReportAsync(client, place);
-            var expected = MatchRewards.TrophiesForPlace(venue, place, trophies);
+            var expected = MatchRewards.TrophiesForPlace(ShippedTrophiesPerPlace(venue), place, trophies);
             if (place == 6)
             {
                 Assert.Equal(0, expected);

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Game.Match;
 
 namespace Game.Tests.Match;
@@ -14,13 +15,27 @@ public sealed class MatchRewardsTests
     public void Battle_pass_tokens_come_whole_from_a_pool_that_holds_them_after_enough_matches(int reward, int pool, int played, int needed, int expected) =>
         Assert.Equal(expected, MatchRewards.BattlePassTokens(reward, pool, played, needed));
 
+    /// <summary>The rows the server's match report is held to as well (tests/Support/trophies-per-place.json).</summary>
+    public static TheoryData<string, int[], int, int, int> TrophiesRows()
+    {
+        var path = Path.Combine(RepositoryContent.Root, "..", "tests", "Support", "trophies-per-place.json");
+        var rows = new TheoryData<string, int[], int, int, int>();
+        foreach (var row in JsonNode.Parse(File.ReadAllText(path))!["rows"]!.AsArray())
+            rows.Add((string)row!["case"]!, row["table"]!.AsArray().Select(n => (int)n!).ToArray(), (int)row["place"]!, (int)row["current"]!, (int)row["trophies"]!);
+        return rows;
+    }
+
     [Theory]
-    [InlineData(0, 0, 0, 35)]
-    [InlineData(0, 5, 0, 0)]
-    [InlineData(1, 5, 500, -20)]
-    [InlineData(1, 5, 12, -12)]  // the total never goes below 0
-    [InlineData(1, 3, 0, 0)]
-    [InlineData(1, 6, 500, 0)]
-    public void Trophies_follow_the_venue_and_the_place_and_never_take_the_total_below_zero(int venue, int place, int current, int expected) =>
-        Assert.Equal(expected, MatchRewards.TrophiesForPlace(venue, place, current));
+    [MemberData(nameof(TrophiesRows))]
+    public void Trophies_follow_the_venues_table_and_never_take_the_total_below_zero(string @case, int[] table, int place, int current, int expected)
+    {
+        var trophies = MatchRewards.TrophiesForPlace(table, place, current);
+        Assert.True(trophies == expected, $"{@case}: {trophies} trophies, expected {expected}");
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(6)]   // the server refuses both claims; the screen shows none meanwhile
+    public void A_place_outside_the_match_gives_no_trophies(int place) =>
+        Assert.Equal(0, MatchRewards.TrophiesForPlace([35, 25, 15, -10, -15, -20], place, 100));
 }

@@ -16,7 +16,7 @@ namespace Tarvik.Backend.BattlePass.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(ICurrencyService), typeof(ServerDateTimeService), typeof(IDataService), typeof(ISeasonsService))]
-public class PlayFabBattlePassService : IBattlePassService
+public class PlayFabBattlePassService : BackendFeatureService, IBattlePassService
 {
     public const string UserDataKey = "battlePassUserData";
     public const string LastSeenExperienceKey = "PlayFabBattlePassService-LastSeenBattlePassExperience";
@@ -26,16 +26,12 @@ public class PlayFabBattlePassService : IBattlePassService
     public const string PremiumSource = "battle_pass_premium";
     private const string Tag = "BattlePass";
 
-    private IBackendService? backendService;
     private ISeasonsService? seasonsService;
     private ICurrencyService? currencyService;
     private IDataService? dataService;
-    private BackendHooks? hooks;
     private ContainerBinding? lastSeenBinding;
     private PlayFabBattlePassConfigNode? configNode;
     private bool seasonChanged;
-
-    public bool IsInitialized { get; private set; }
 
     public BattlePassUserData? BattlePassUserData { get; private set; }
 
@@ -47,31 +43,26 @@ public class PlayFabBattlePassService : IBattlePassService
 
     public event Action<bool>? BattlePassUserDataUpdated;
 
-    public void Initialize()
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, rewards: OnRewardsReceived, login: OnLoginSucceeded);
+
+    protected override void Start()
     {
-        backendService = Core.GetService<IBackendService>();
         seasonsService = Core.GetService<ISeasonsService>();
         currencyService = Core.GetService<ICurrencyService>();
         dataService = Core.Data;
-        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, rewards: OnRewardsReceived, login: OnLoginSucceeded);
         if (seasonsService is not null)
             seasonsService.SeasonChanged += OnSeasonChanged;
-        if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
+        if (ReadsConfigAtStart)
             configNode = LoadNode();
         lastSeenBinding = ContainerBinding.Start(dataService, data => data.DefaultCloudContainerKey, Bind);
-        IsInitialized = true;
     }
 
-    public void Deinitialize()
+    protected override void Stop()
     {
-        IsInitialized = false;
         lastSeenBinding?.Stop();
-        hooks?.Detach();
         if (seasonsService is not null)
             seasonsService.SeasonChanged -= OnSeasonChanged;
         lastSeenBinding = null;
-        hooks = null;
-        backendService = null;
         seasonsService = null;
         currencyService = null;
         dataService = null;
@@ -230,14 +221,14 @@ public class PlayFabBattlePassService : IBattlePassService
 
     public void CollectReward(int level, bool premium, Action<bool, object?>? callbackFunction)
     {
-        if (backendService is null)
+        if (Backend is null)
         {
             callbackFunction?.Invoke(false, "The backend is not running.");
             return;
         }
-        backendService.ExecuteFunction<List<RewardData>>("BattlePassClaimReward", new ClaimRewardArgs { level = level, premium = premium }, rewards =>
+        Backend.ExecuteFunction<List<RewardData>>("BattlePassClaimReward", new ClaimRewardArgs { level = level, premium = premium }, rewards =>
         {
-            backendService?.HandleRewards(rewards ?? new List<RewardData>(), ClaimSource);
+            Backend?.HandleRewards(rewards ?? new List<RewardData>(), ClaimSource);
             if (BattlePassUserData is { } data)
             {
                 if (IsRepeatableReward(level))
@@ -274,12 +265,12 @@ public class PlayFabBattlePassService : IBattlePassService
 
     private void Purchase(string function, string source, Action<BattlePassUserData> change, bool updateLastSeen, Action<bool, object?>? callbackFunction)
     {
-        if (backendService is null)
+        if (Backend is null)
         {
             callbackFunction?.Invoke(false, "The backend is not running.");
             return;
         }
-        backendService.ExecuteFunction<ModifyCurrencyResponse>(function, null, reply =>
+        Backend.ExecuteFunction<ModifyCurrencyResponse>(function, null, reply =>
         {
             if (reply is not null)
                 currencyService?.AddCurrencyToLocalState(reply.currencyCode, reply.change, source);
@@ -294,12 +285,12 @@ public class PlayFabBattlePassService : IBattlePassService
 
     public void BattlePassAdTokenRefresh(Action<bool, object?>? callbackFunction)
     {
-        if (backendService is null)
+        if (Backend is null)
         {
             callbackFunction?.Invoke(false, "The backend is not running.");
             return;
         }
-        backendService.ExecuteFunction("BattlePassAdTokenRefresh", null, reply => callbackFunction?.Invoke(true, reply), error => callbackFunction?.Invoke(false, error));
+        Backend.ExecuteFunction("BattlePassAdTokenRefresh", null, reply => callbackFunction?.Invoke(true, reply), error => callbackFunction?.Invoke(false, error));
     }
 
     // ---- Debug
@@ -340,12 +331,12 @@ public class PlayFabBattlePassService : IBattlePassService
 
     private void Debug(string function, object? args, Action<BattlePassUserData> change, Action<bool, object?>? callbackFunction)
     {
-        if (backendService is null)
+        if (Backend is null)
         {
             callbackFunction?.Invoke(false, "The backend is not running.");
             return;
         }
-        backendService.ExecuteFunction(function, args, reply =>
+        Backend.ExecuteFunction(function, args, reply =>
         {
             change(BattlePassUserData ??= new BattlePassUserData());
             UpdateLastSeenValues();

@@ -12,15 +12,11 @@ namespace Tarvik.Backend.Chests.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService))]
-public class PlayFabChestsService : IChestsService
+public class PlayFabChestsService : BackendFeatureService, IChestsService
 {
     public const string UserDataKey = "CHESTS_UD";
     public const string CancelAdChestFunction = "ChestsCancelAdChest";
     public const string OpenAdChestFunction = "ChestsOpenAdChest";
-
-    private IBackendService? backendService;
-
-    public bool IsInitialized { get; private set; }
 
     public ChestsUserData? ChestsUserData { get; private set; } = new();
 
@@ -28,27 +24,7 @@ public class PlayFabChestsService : IChestsService
 
     public event Action? ChestsUserDataUpdated;
 
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            backendService.ApplicationDataReceived += OnApplicationDataReceived;
-        }
-        IsInitialized = true;
-    }
-
-    public void Deinitialize()
-    {
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            backendService.ApplicationDataReceived -= OnApplicationDataReceived;
-        }
-        backendService = null;
-        IsInitialized = false;
-    }
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, applicationData: OnApplicationDataReceived);
 
     public ChestData? GetChestData(string chestId, int chestLevel) =>
         ChestsConfig.chestsWithRarityDraws.FirstOrDefault(c => c.chestId == chestId && c.level == chestLevel);
@@ -56,7 +32,7 @@ public class PlayFabChestsService : IChestsService
     public void CancelAdChest()
     {
         SetAdChest("");
-        backendService?.ExecuteFunction(CancelAdChestFunction, null, reply =>
+        Backend?.ExecuteFunction(CancelAdChestFunction, null, reply =>
             {
                 try
                 {
@@ -72,7 +48,7 @@ public class PlayFabChestsService : IChestsService
 
     public void CollectAdChest(Action<bool, object?>? callback)
     {
-        if (backendService is not { } backend)
+        if (Backend is not { } backend)
         {
             callback?.Invoke(false, "No backend service.");
             return;
@@ -134,7 +110,7 @@ public class PlayFabChestsService : IChestsService
             return null;
         var node = JsonNode.Parse(reply) as JsonObject ?? throw new JsonException("the reply is not a JSON object");
         if (node["userData"] is JsonObject data)
-            backendService?.UpdateLocalUserData(data.ToJsonString());
+            Backend?.UpdateLocalUserData(data.ToJsonString());
         return node;
     }
 }

@@ -10,16 +10,13 @@ namespace Tarvik.Backend.Currencies.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService))]
-public class PlayFabCurrencyService : ICurrencyService
+public class PlayFabCurrencyService : BackendFeatureService, ICurrencyService
 {
     private const string Tag = "Currency";
 
     private readonly Dictionary<string, long> balances = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> credited = new(StringComparer.Ordinal);
-    private IBackendService? backendService;
     private bool received;
-
-    public bool IsInitialized { get; private set; }
 
     public event Action<string, long>? OnCurrencyChanged;
 
@@ -29,27 +26,7 @@ public class PlayFabCurrencyService : ICurrencyService
 
     public long HardCurrency => GetCurrencyCount(CurrencyDefinedStrings.HardCurrency);
 
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            backendService.RewardsReceived += OnRewardsReceived;
-        }
-        IsInitialized = true;
-    }
-
-    public void Deinitialize()
-    {
-        IsInitialized = false;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            backendService.RewardsReceived -= OnRewardsReceived;
-        }
-        backendService = null;
-    }
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, rewards: OnRewardsReceived);
 
     public long GetCurrencyCount(string currencyCode) => balances.TryGetValue(currencyCode, out var balance) ? balance : 0;
 

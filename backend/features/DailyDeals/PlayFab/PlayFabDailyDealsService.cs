@@ -15,17 +15,13 @@ namespace Tarvik.Backend.DailyDeals.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(ICurrencyService), typeof(ServerDateTimeService))]
-public class PlayFabDailyDealsService : IDailyDealsService
+public class PlayFabDailyDealsService : BackendFeatureService, IDailyDealsService
 {
     public const string UserDataKey = "dailyDealsUserData";
     public const string Source = "daily_deal";
     private const string Tag = "DailyDeals";
 
-    private IBackendService? backendService;
-    private BackendHooks? hooks;
     private PlayFabDailyDealsConfigNode? configNode;
-
-    public bool IsInitialized { get; private set; }
 
     public DailyDealsUserData? UserData { get; private set; }
 
@@ -33,21 +29,12 @@ public class PlayFabDailyDealsService : IDailyDealsService
 
     public event Action<bool>? DailyDealsUserDataUpdated;
 
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
-        if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
-            configNode = LoadNode();
-        IsInitialized = true;
-    }
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
 
-    public void Deinitialize()
+    protected override void Start()
     {
-        IsInitialized = false;
-        hooks?.Detach();
-        hooks = null;
-        backendService = null;
+        if (ReadsConfigAtStart)
+            configNode = LoadNode();
     }
 
     public TimeSpan GetDailyDealsResetTimeLeft()
@@ -76,14 +63,14 @@ public class PlayFabDailyDealsService : IDailyDealsService
         CallSlot("DailyDealsVideoForDailyWatched", slotId, replace: false, callbackFunction);
 
     public void RefreshDailyDeals(Action<bool, object?>? callbackFunction) =>
-        BackendHooks.Call<DailyDealsUserData>(backendService, "DailyDealsRefreshDailyDeals", new DailyDealsRefreshArgs { cycle = UserData?.currentDailyDealsCycle ?? 0 }, reply =>
+        BackendHooks.Call<DailyDealsUserData>(Backend, "DailyDealsRefreshDailyDeals", new DailyDealsRefreshArgs { cycle = UserData?.currentDailyDealsCycle ?? 0 }, reply =>
         {
             if (reply is not null)
                 Update(reply);
         }, callbackFunction);
 
     private void CallSlot(string function, int slotId, bool replace, Action<bool, object?>? callbackFunction) =>
-        BackendHooks.Call<DailyDealBuyResponse>(backendService, function, new DailyDealArgs { slotId = slotId, cycle = UserData?.currentDailyDealsCycle ?? 0 }, reply =>
+        BackendHooks.Call<DailyDealBuyResponse>(Backend, function, new DailyDealArgs { slotId = slotId, cycle = UserData?.currentDailyDealsCycle ?? 0 }, reply =>
         {
             // A push may have replaced the slots meanwhile: the currency and rewards were granted all the same,
             // but a slot that is gone is not touched.
@@ -96,7 +83,7 @@ public class PlayFabDailyDealsService : IDailyDealsService
             if (reply?.modifyCurrencyResponse is { } change)
                 Core.GetService<ICurrencyService>()?.AddCurrencyToLocalState(change.currencyCode, change.change, Source);
             if (reply?.rewards is { Count: > 0 } rewards)
-                backendService?.HandleRewards(rewards, Source);
+                Backend?.HandleRewards(rewards, Source);
             DailyDealsUserDataUpdated?.Invoke(false);
         }, callbackFunction);
 

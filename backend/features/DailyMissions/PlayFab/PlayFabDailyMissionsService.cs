@@ -12,18 +12,14 @@ namespace Tarvik.Backend.DailyMissions.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(ServerDateTimeService))]
-public class PlayFabDailyMissionsService : IDailyMissionsService
+public class PlayFabDailyMissionsService : BackendFeatureService, IDailyMissionsService
 {
     public const string UserDataKey = "DM_UD";
     public const string Source = "daily_missions";
     private const string Tag = "DailyMissions";
 
     private readonly List<string> intervalDataFlags = new();
-    private IBackendService? backendService;
-    private BackendHooks? hooks;
     private DailyMissionsConfig? config;
-
-    public bool IsInitialized { get; private set; }
 
     public DailyMissionsUserData? UserData { get; private set; }
 
@@ -33,21 +29,12 @@ public class PlayFabDailyMissionsService : IDailyMissionsService
 
     public event Action<DailyMissionProgressData>? DailyMissionCompleted;
 
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags, OnRewardsReceived);
-        if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
-            config = LoadConfig();
-        IsInitialized = true;
-    }
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, GetIntervalDataRefreshFlags, OnRewardsReceived);
 
-    public void Deinitialize()
+    protected override void Start()
     {
-        IsInitialized = false;
-        hooks?.Detach();
-        hooks = null;
-        backendService = null;
+        if (ReadsConfigAtStart)
+            config = LoadConfig();
     }
 
     // ---- Timers
@@ -131,16 +118,16 @@ public class PlayFabDailyMissionsService : IDailyMissionsService
         CallForUpdate("CollectDailyMissionReward", new MissionArgs { missionId = missionId, isSeasonalMission = isSeasonal }, callback);
 
     public void CollectWeeklyReward(int rewardIndex, Action<bool, object?>? callback) =>
-        CallForUpdate("CollectWeeklyReward", new WeeklyArgs { serverVersion = backendService?.ServerVersion ?? 0, rewardIndex = rewardIndex }, callback);
+        CallForUpdate("CollectWeeklyReward", new WeeklyArgs { serverVersion = Backend?.ServerVersion ?? 0, rewardIndex = rewardIndex }, callback);
 
     private void CallForRecord(string function, object args, Action<bool, object?>? callback)
     {
-        if (backendService is null)
+        if (Backend is null)
         {
             callback?.Invoke(false, null);
             return;
         }
-        backendService.ExecuteFunction<DailyMissionsUserData>(function, args, record =>
+        Backend.ExecuteFunction<DailyMissionsUserData>(function, args, record =>
         {
             if (record is not null)
                 Update(record);
@@ -150,15 +137,15 @@ public class PlayFabDailyMissionsService : IDailyMissionsService
 
     private void CallForUpdate(string function, object args, Action<bool, object?>? callback)
     {
-        if (backendService is null)
+        if (Backend is null)
         {
             callback?.Invoke(false, null);
             return;
         }
-        backendService.ExecuteFunction<DailyMissionsUpdateResponse>(function, args, reply =>
+        Backend.ExecuteFunction<DailyMissionsUpdateResponse>(function, args, reply =>
         {
             if (reply?.rewards is { } rewards)
-                backendService?.HandleRewards(rewards, Source);
+                Backend?.HandleRewards(rewards, Source);
             if (reply?.updatedUserData is { } record)
                 Update(record);
             callback?.Invoke(true, reply);

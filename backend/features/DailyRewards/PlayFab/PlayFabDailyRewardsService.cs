@@ -15,7 +15,7 @@ namespace Tarvik.Backend.DailyRewards.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(ServerDateTimeService), typeof(IDataService))]
-public class PlayFabDailyRewardsService : IDailyRewardsService
+public class PlayFabDailyRewardsService : BackendFeatureService, IDailyRewardsService
 {
     public const string UserDataKey = "dailyRewardsUserData";
     public const string LastSeenKey = "PlayFabDailyRewardsService-LastSeenDailyRewardDaySinceEpoch";
@@ -23,17 +23,13 @@ public class PlayFabDailyRewardsService : IDailyRewardsService
     private const string Tag = "DailyRewards";
 
     private readonly List<string> intervalDataFlags = new();
-    private IBackendService? backendService;
     private IDataService? dataService;
-    private BackendHooks? hooks;
     private ContainerBinding? lastSeenBinding;
     private PlayFabDailyRewardsConfigNode? configNode;
     private long currentDaySinceEpoch;
     private DateTime currentDayEndDateTime;
     private DateTime askedForDayEnd = DateTime.MinValue;
     private List<DailyRewardsDayData>? currentDailyRewardsDays;
-
-    public bool IsInitialized { get; private set; }
 
     public DailyRewardsUserData? UserData { get; private set; }
 
@@ -43,27 +39,22 @@ public class PlayFabDailyRewardsService : IDailyRewardsService
 
     public event Action? OnDailyRewardsUserDataUpdated;
 
-    public void Initialize()
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
+
+    protected override void Start()
     {
-        backendService = Core.GetService<IBackendService>();
         dataService = Core.Data;
-        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
-        if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
+        if (ReadsConfigAtStart)
             configNode = LoadNode();
         // Waits for the local container, then binds in the default one, where the seen marker has always been kept.
         lastSeenBinding = ContainerBinding.Start(dataService, data => data.DefaultLocalContainerKey,
             _ => LastSeenDailyRewardDaySinceEpoch = dataService!.GetProperty(LastSeenKey, 0L, dataService.DefaultContainerKey));
-        IsInitialized = true;
     }
 
-    public void Deinitialize()
+    protected override void Stop()
     {
-        IsInitialized = false;
         lastSeenBinding?.Stop();
-        hooks?.Detach();
         lastSeenBinding = null;
-        hooks = null;
-        backendService = null;
         dataService = null;
     }
 
@@ -101,7 +92,7 @@ public class PlayFabDailyRewardsService : IDailyRewardsService
     public void CollectReward(Action<bool, object?>? callbackFunction) => Call<DailyRewardsClaimRewardResponse>("DailyRewardsClaimReward", null, reply =>
     {
         if (reply?.Rewards is { Count: > 0 } rewards)
-            backendService?.HandleRewards(rewards, Source);
+            Backend?.HandleRewards(rewards, Source);
         if (reply?.UserData is { } data)
             Update(data);
     }, callbackFunction);
@@ -122,7 +113,7 @@ public class PlayFabDailyRewardsService : IDailyRewardsService
     }
 
     private void Call<T>(string function, object? args, Action<T?> apply, Action<bool, object?>? callbackFunction) where T : class =>
-        BackendHooks.Call(backendService, function, args, apply, callbackFunction);
+        BackendHooks.Call(Backend, function, args, apply, callbackFunction);
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {

@@ -11,7 +11,7 @@ namespace Tarvik.Backend.FreeRewards.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(ServerDateTimeService))]
-public class PlayFabFreeRewardsService : IFreeRewardsService
+public class PlayFabFreeRewardsService : BackendFeatureService, IFreeRewardsService
 {
     public const string UserDataKey = "freeRewardsUserData";
     public const string Source = "free_rewards";
@@ -19,12 +19,8 @@ public class PlayFabFreeRewardsService : IFreeRewardsService
     private const string Tag = "FreeRewards";
 
     private readonly List<RangedRewardData> currentFreeRewards = new();
-    private IBackendService? backendService;
-    private BackendHooks? hooks;
     private PlayFabFreeRewardsConfigNode? configNode;
     private (int Tier, int Count)? loggedBadTier;
-
-    public bool IsInitialized { get; private set; }
 
     public FreeRewardsUserData? FreeRewardsUserData { get; private set; }
 
@@ -32,25 +28,17 @@ public class PlayFabFreeRewardsService : IFreeRewardsService
 
     public event Action<bool>? FreeRewardsUserDataUpdated;
 
-    public void Initialize()
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
+
+    protected override void Start()
     {
-        backendService = Core.GetService<IBackendService>();
-        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
         // Subscribed before any screen, so the window is rebuilt before they read it.
         FreeRewardsUserDataUpdated += RebuildWindow;
         // The queries read the node directly, so it is read at start even with lazy loading.
         configNode = LoadNode();
-        IsInitialized = true;
     }
 
-    public void Deinitialize()
-    {
-        IsInitialized = false;
-        FreeRewardsUserDataUpdated -= RebuildWindow;
-        hooks?.Detach();
-        hooks = null;
-        backendService = null;
-    }
+    protected override void Stop() => FreeRewardsUserDataUpdated -= RebuildWindow;
 
     public List<RangedRewardData> GetCurrentRewards()
     {
@@ -82,32 +70,32 @@ public class PlayFabFreeRewardsService : IFreeRewardsService
 
     public void VideoWatchedForFreeReward(int id, Action<bool, object?>? callback)
     {
-        if (backendService is null || id != GetClaimedRewardsCount())
+        if (Backend is null || id != GetClaimedRewardsCount())
         {
             callback?.Invoke(false, null);
             return;
         }
         var args = new FreeRewardsVideoWatchedArgs { cycle = GetCurrentRewardsCycle(), rewardId = id };
         // The claim's error text is not passed on: the screens show their own.
-        backendService.ExecuteFunction<FreeRewardsResponse>("FreeRewardsVideoWatchedForFreeReward", args,
+        Backend.ExecuteFunction<FreeRewardsResponse>("FreeRewardsVideoWatchedForFreeReward", args,
             reply => Apply(reply, Source, callback), _ => callback?.Invoke(false, null));
     }
 
     public void CollectVideoChest(Action<bool, object?>? callback)
     {
-        if (backendService is null || GetWatchedVideosCount() < GetRequiredVideosCount())
+        if (Backend is null || GetWatchedVideosCount() < GetRequiredVideosCount())
         {
             callback?.Invoke(false, null);
             return;
         }
-        backendService.ExecuteFunction<FreeRewardsResponse>("FreeRewardsClaimVideoChest", null,
+        Backend.ExecuteFunction<FreeRewardsResponse>("FreeRewardsClaimVideoChest", null,
             reply => Apply(reply, ChestSource, callback), error => callback?.Invoke(false, error));
     }
 
     private void Apply(FreeRewardsResponse? reply, string source, Action<bool, object?>? callback)
     {
         if (reply?.rewards is { Count: > 0 } rewards)
-            backendService?.HandleRewards(rewards, source);
+            Backend?.HandleRewards(rewards, source);
         // The reply's record replaces the held one without comparison.
         if (reply?.freeRewardsUserData is { } record)
             FreeRewardsUserData = record;

@@ -187,32 +187,8 @@ public partial class PlayFabGuildsService
 
     public void RejectInviteAsAnyUser(string fakePlayerId, string guildId, Action<bool, object?>? callbackFunction) => RejectInvite(fakePlayerId, guildId, callbackFunction);
 
-    public void RejectInvite(string fakePlayerId, string guildId, Action<bool, object?>? callbackFunction)
-    {
-        if (!receivedInvites.Contains(guildId))
-        {
-            callbackFunction?.Invoke(false, null);
-            return;
-        }
-        Call<GuildsRejectInviteResponse>(Pick(fakePlayerId, "GuildsRejectInvite", "DebugGuildsRejectInviteAsAnyUser"), new FakePlayerGuildArgs { fakePlayerId = fakePlayerId, guildId = guildId }, reply =>
-        {
-            if (reply == null)
-                return;
-            HandleGenericResponseResult(reply.resultType, guildId);
-            if (reply.resultType != GuildsRequestResultType.Success || !Own(fakePlayerId))
-                return;
-            if (Cached(guildId) is { } guild)
-            {
-                guild.invites?.RemoveAll(i => i is GuildInviteData g && g.simpleUserData?.id == OwnId);
-                Announce(guildId, guild);
-            }
-            receivedInvites.RemoveAll(id => id == guildId);
-            foreach (var invite in inboxService.GetInvites())
-                if (invite is GuildInviteData { guildShortData.id: var id } && id == guildId)
-                    inboxService.RemoveLocalInvite(invite);
-            OnGuildInvitesUpdated?.Invoke();
-        }, callbackFunction);
-    }
+    public void RejectInvite(string fakePlayerId, string guildId, Action<bool, object?>? callbackFunction) =>
+        Withdraw<GuildsRejectInviteResponse>(Pick(fakePlayerId, "GuildsRejectInvite", "DebugGuildsRejectInviteAsAnyUser"), invite: true, fakePlayerId, guildId, r => r.resultType, callbackFunction);
 
     public void SendJoinRequest(string guildId, Action<bool, object?>? callbackFunction) => SendJoinRequest("", guildId, callbackFunction);
 
@@ -250,32 +226,50 @@ public partial class PlayFabGuildsService
 
     public void CancelJoinRequestAsAnyUser(string fakePlayerId, string guildId, Action<bool, object?>? callbackFunction) => CancelJoinRequest(fakePlayerId, guildId, callbackFunction);
 
-    public void CancelJoinRequest(string fakePlayerId, string guildId, Action<bool, object?>? callbackFunction)
+    public void CancelJoinRequest(string fakePlayerId, string guildId, Action<bool, object?>? callbackFunction) =>
+        Withdraw<GuildsCancelJoinRequestResponse>(Pick(fakePlayerId, "GuildsCancelJoinRequest", "DebugGuildsCancelJoinRequestAsAnyUser"), invite: false, fakePlayerId, guildId, r => r.resultType, callbackFunction);
+
+    /// <summary>
+    /// The player takes back a pending entry with a guild: an invite the guild sent (<paramref name="invite"/>, it is
+    /// rejected) or the own join request (it is cancelled). The entry leaves the cached guild, the pending list and the inbox.
+    /// </summary>
+    private void Withdraw<T>(string function, bool invite, string fakePlayerId, string guildId, Func<T, GuildsRequestResultType> result, Action<bool, object?>? callbackFunction)
+        where T : class
     {
-        if (!sentJoinRequests.Contains(guildId))
+        var pending = invite ? receivedInvites : sentJoinRequests;
+        if (!pending.Contains(guildId))
         {
             callbackFunction?.Invoke(false, null);
             return;
         }
-        Call<GuildsCancelJoinRequestResponse>(Pick(fakePlayerId, "GuildsCancelJoinRequest", "DebugGuildsCancelJoinRequestAsAnyUser"), new FakePlayerGuildArgs { fakePlayerId = fakePlayerId, guildId = guildId }, reply =>
+        Call<T>(function, new FakePlayerGuildArgs { fakePlayerId = fakePlayerId, guildId = guildId }, reply =>
         {
             if (reply == null)
                 return;
-            HandleGenericResponseResult(reply.resultType, guildId);
-            if (reply.resultType != GuildsRequestResultType.Success || !Own(fakePlayerId))
+            var resultType = result(reply);
+            HandleGenericResponseResult(resultType, guildId);
+            if (resultType != GuildsRequestResultType.Success || !Own(fakePlayerId))
                 return;
             if (Cached(guildId) is { } guild)
             {
-                guild.invites?.RemoveAll(i => i is GuildJoinRequestData r && r.simpleUserData?.id == OwnId);
+                guild.invites?.RemoveAll(i => Entry(i, invite) is { Player: var player } && player == OwnId);
                 Announce(guildId, guild);
             }
-            sentJoinRequests.RemoveAll(id => id == guildId);
-            foreach (var invite in inboxService.GetInvites())
-                if (invite is GuildJoinRequestData { guildShortData.id: var id } && id == guildId)
-                    inboxService.RemoveLocalInvite(invite);
+            pending.RemoveAll(id => id == guildId);
+            foreach (var entry in inboxService.GetInvites())
+                if (Entry(entry, invite) is { Guild: var id } && id == guildId)
+                    inboxService.RemoveLocalInvite(entry);
             OnGuildInvitesUpdated?.Invoke();
         }, callbackFunction);
     }
+
+    /// <summary>The guild and the player of an invite (<paramref name="invite"/>) or of a join request; null for an entry of the other kind.</summary>
+    private static (string? Guild, string? Player)? Entry(InboxInviteData? entry, bool invite) => entry switch
+    {
+        GuildInviteData i when invite => (i.guildShortData?.id, i.simpleUserData?.id),
+        GuildJoinRequestData r when !invite => (r.guildShortData?.id, r.simpleUserData?.id),
+        _ => null,
+    };
 
     public void RejectJoinRequest(string guildId, string requesterId, Action<bool, object?>? callbackFunction) => RejectJoinRequest("", guildId, requesterId, callbackFunction);
 

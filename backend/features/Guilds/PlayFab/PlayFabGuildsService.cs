@@ -34,7 +34,7 @@ public partial class PlayFabGuildsService : IGuildsService
     private IInboxService inboxService = new NullInboxService();
     private ServerDateTimeService? serverDateTimeService;
     private ICurrencyService? currencyService;
-    private IBackendService.IntervalDataRefreshFlagsList? flagsDelegate;
+    private BackendHooks? hooks;
     private PlayFabGuildsConfigNode guildsConfigNode = new();
     private PlayFabGuildsLeagueConfigNode guildsLeagueConfigNode = new();
     private GuildUserData? guildUserData;
@@ -65,14 +65,8 @@ public partial class PlayFabGuildsService : IGuildsService
         {
             webPubSubService = Core.GetService<IWebPubSubService>() ?? Missing<IWebPubSubService>(new NullWebPubSubService());
             inboxService = Core.GetService<IInboxService>() ?? Missing<IInboxService>(new NullInboxService());
-            if (backendService is not null)
-            {
-                backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-                backendService.ApplicationDataReceived += OnLeagueAndGuildData;
-                backendService.IntervalDataReceived += OnLeagueAndGuildData;
-                flagsDelegate = GetIntervalDataRefreshFlags;
-                backendService.GetIntervalDataRefreshFlags.Add(flagsDelegate);
-            }
+            hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags,
+                applicationData: OnLeagueAndGuildData, intervalData: OnLeagueAndGuildData);
             webPubSubService.OnEventReceived += OnEventReceived;
             inboxService.OnInboxUserDataUpdated += OnInboxUserDataUpdated;
             subscribed = true;
@@ -93,14 +87,8 @@ public partial class PlayFabGuildsService : IGuildsService
         if (!subscribed)
             return;
         subscribed = false;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            backendService.ApplicationDataReceived -= OnLeagueAndGuildData;
-            backendService.IntervalDataReceived -= OnLeagueAndGuildData;
-            if (flagsDelegate is not null)
-                backendService.GetIntervalDataRefreshFlags.Remove(flagsDelegate);
-        }
+        hooks?.Detach();
+        hooks = null;
         webPubSubService.OnEventReceived -= OnEventReceived;
         inboxService.OnInboxUserDataUpdated -= OnInboxUserDataUpdated;
     }

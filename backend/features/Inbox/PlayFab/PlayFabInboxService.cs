@@ -29,6 +29,7 @@ public class PlayFabInboxService : GuildOnlyInbox
     private readonly List<InboxInviteData> invites = new();
     private IBackendService? backendService;
     private IWebPubSubService? webPubSubService;
+    private BackendHooks? hooks;
     private bool hasData;
 
     public override event Action? OnInboxUserDataUpdated;
@@ -37,8 +38,7 @@ public class PlayFabInboxService : GuildOnlyInbox
     {
         backendService = Core.GetService<IBackendService>();
         webPubSubService = Core.GetService<IWebPubSubService>();
-        if (backendService is not null)
-            backendService.LoginSucceeded += OnLoginSucceeded;
+        hooks = BackendHooks.Attach(backendService, login: OnLoginSucceeded);
         if (webPubSubService is not null)
         {
             webPubSubService.OnConnected += OnConnected;
@@ -52,8 +52,8 @@ public class PlayFabInboxService : GuildOnlyInbox
     public override void Deinitialize()
     {
         IsInitialized = false;
-        if (backendService is not null)
-            backendService.LoginSucceeded -= OnLoginSucceeded;
+        hooks?.Detach();
+        hooks = null;
         if (webPubSubService is not null)
         {
             webPubSubService.OnConnected -= OnConnected;

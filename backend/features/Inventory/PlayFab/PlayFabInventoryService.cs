@@ -11,14 +11,10 @@ namespace Tarvik.Backend.Inventory.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService))]
-public class PlayFabInventoryService : IInventoryService
+public class PlayFabInventoryService : BackendFeatureService, IInventoryService
 {
     public const string UserDataKey = "INVENTORY_UD";
     private const string Tag = "Inventory";
-
-    private IBackendService? backendService;
-
-    public bool IsInitialized { get; private set; }
 
     /// <summary>Never raised: no catalogue reaches the game to be replaced.</summary>
     public event Action? ConfigUpdatedExternally { add { } remove { } }
@@ -32,27 +28,7 @@ public class PlayFabInventoryService : IInventoryService
     /// <summary>The player's inventory; null until the first push or item reward.</summary>
     public InventoryUserData? InventoryUserData { get; private set; }
 
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            backendService.RewardsReceived += OnRewardsReceived;
-        }
-        IsInitialized = true;
-    }
-
-    public void Deinitialize()
-    {
-        IsInitialized = false;
-        if (backendService is not null)
-        {
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-            backendService.RewardsReceived -= OnRewardsReceived;
-        }
-        backendService = null;
-    }
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, rewards: OnRewardsReceived);
 
     public List<string> GetCurrentEquippedSet() =>
         InventoryUserData is { } data && data.equippedSets.TryGetValue(data.equippedSet ?? "", out var set) ? set : new List<string>();

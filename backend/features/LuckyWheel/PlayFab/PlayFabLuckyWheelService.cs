@@ -13,18 +13,14 @@ namespace Tarvik.Backend.LuckyWheel.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(ServerDateTimeService), typeof(IBackendStoreService))]
-public class PlayFabLuckyWheelService : ILuckyWheelService
+public class PlayFabLuckyWheelService : BackendFeatureService, ILuckyWheelService
 {
     public const string UserDataKey = "luckyWheelUserData";
     public const string Source = "luckywheel";
     private const string Tag = "LuckyWheel";
 
-    private IBackendService? backendService;
-    private BackendHooks? hooks;
     private PlayFabLuckyWheelConfigNode? configNode;
     private bool seenLuckyWheel;
-
-    public bool IsInitialized { get; private set; }
 
     public LuckyWheelUserData? UserData { get; private set; }
 
@@ -44,22 +40,13 @@ public class PlayFabLuckyWheelService : ILuckyWheelService
         }
     }
 
-    public void Initialize()
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, GetIntervalDataRefreshFlags, OnRewardsReceived);
+
+    protected override void Start()
     {
-        backendService = Core.GetService<IBackendService>();
-        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags, OnRewardsReceived);
-        if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
+        if (ReadsConfigAtStart)
             configNode = LoadNode();
         seenLuckyWheel = false;
-        IsInitialized = true;
-    }
-
-    public void Deinitialize()
-    {
-        IsInitialized = false;
-        hooks?.Detach();
-        hooks = null;
-        backendService = null;
     }
 
     public int GetConsumedFreeClaims() => UserData?.ConsumedFreeClaims ?? 0;
@@ -92,7 +79,7 @@ public class PlayFabLuckyWheelService : ILuckyWheelService
         {
             // Announced first: a token prize is counted locally, then the reply's record settles the counts.
             if (reply?.Rewards is { Count: > 0 } rewards)
-                backendService?.HandleRewards(rewards, Source);
+                Backend?.HandleRewards(rewards, Source);
             return reply?.UserData;
         }, callback);
 
@@ -124,7 +111,7 @@ public class PlayFabLuckyWheelService : ILuckyWheelService
     }
 
     private void Call<T>(string function, object? args, Func<T?, LuckyWheelUserData?> apply, Action<bool, object?>? callback) where T : class =>
-        BackendHooks.Call<T>(backendService, function, args, reply =>
+        BackendHooks.Call<T>(Backend, function, args, reply =>
         {
             if (apply(reply) is { } record && TryDerive(record))
                 Update(record);

@@ -36,7 +36,7 @@ public partial class PlayFabMatchmakingService
             if (report is { ReportId.Length: > 0 } && entries.All(e => e.Report.ReportId != report.ReportId))
                 entries.Insert(0, new Entry(report, null));
         SaveOutbox();
-        if (backendService is { IsReady: true })
+        if (Backend is { IsReady: true })
             SendIdle();
     }
 

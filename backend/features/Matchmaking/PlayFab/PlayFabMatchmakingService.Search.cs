@@ -9,7 +9,7 @@ public partial class PlayFabMatchmakingService
     public void FindMatch(Action<bool, object?>? callback, Dictionary<string, string> matchParams)
     {
         ArgumentNullException.ThrowIfNull(matchParams);
-        if (backendService is not { } backend)
+        if (Backend is not { } backend)
         {
             callback?.Invoke(false, "No backend service.");
             return;
@@ -37,7 +37,7 @@ public partial class PlayFabMatchmakingService
     public void CancelMatch(Action<bool, object?>? callback, Dictionary<string, string> cancelParams)
     {
         ArgumentNullException.ThrowIfNull(cancelParams);
-        if (backendService is not { } backend)
+        if (Backend is not { } backend)
         {
             callback?.Invoke(false, "No backend service.");
             return;

@@ -14,18 +14,14 @@ namespace Tarvik.Backend.Matchmaking.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(IDataService))]
-public partial class PlayFabMatchmakingService : IMatchmakingService
+public partial class PlayFabMatchmakingService : BackendFeatureService, IMatchmakingService
 {
     /// <summary>The longest wait between two sends of a report, in seconds.</summary>
     public const double MaxRetryDelaySeconds = 60;
 
     private readonly List<Entry> entries = new();
-    private IBackendService? backendService;
     private IDataService? dataService;
-    private BackendHooks? hooks;
     private ContainerBinding? outboxBinding;
-
-    public bool IsInitialized { get; private set; }
 
     public IReadOnlyList<PendingMatchReport> PendingReports => entries.Select(e => e.Report).ToList();
 
@@ -35,27 +31,22 @@ public partial class PlayFabMatchmakingService : IMatchmakingService
 
     public event Action<PendingMatchReport, string, TimeSpan>? ReportFailed;
 
-    public void Initialize()
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, login: OnLoginSucceeded);
+
+    protected override void Start()
     {
-        backendService = Core.GetService<IBackendService>();
-        hooks = BackendHooks.Attach(backendService, login: OnLoginSucceeded);
         dataService = Core.Data;
         outboxBinding = ContainerBinding.Start(dataService, _ => LocalContainer, _ => LoadOutbox());
-        IsInitialized = true;
     }
 
-    public void Deinitialize()
+    protected override void Stop()
     {
-        IsInitialized = false;
-        hooks?.Detach();
         outboxBinding?.Stop();
-        hooks = null;
         outboxBinding = null;
         // The reports stay on the device; only this run's sending stops.
         foreach (var entry in entries)
             entry.Stop();
         entries.Clear();
-        backendService = null;
         dataService = null;
         outbox = null;
     }
@@ -73,7 +64,7 @@ public partial class PlayFabMatchmakingService : IMatchmakingService
         var entry = new Entry(new PendingMatchReport { ReportId = matchId, MatchParams = new Dictionary<string, string>(matchParams) }, callback);
         entries.Add(entry);
         SaveOutbox();
-        if (backendService is { IsReady: true })
+        if (Backend is { IsReady: true })
             Send(entry);
     }
 
@@ -90,7 +81,7 @@ public partial class PlayFabMatchmakingService : IMatchmakingService
     private void Send(Entry entry)
     {
         entry.Stop();
-        if (backendService is not { } backend || !entries.Contains(entry))
+        if (Backend is not { } backend || !entries.Contains(entry))
             return;
         entry.InFlight = true;
         var arguments = new MatchReportArguments { MatchParams = entry.Report.MatchParams, ReportId = entry.Report.ReportId };
@@ -109,7 +100,7 @@ public partial class PlayFabMatchmakingService : IMatchmakingService
         {
             parsed = ReadReply(reply, out var userData);
             if (userData is not null)
-                backendService?.UpdateLocalUserData(userData);
+                Backend?.UpdateLocalUserData(userData);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -7,29 +7,13 @@ namespace Tarvik.Backend.MysteryRewards.PlayFay;
 /// backend's rewards, tagged with the source the server gave the first one.</summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService))]
-public class PlayFabMysteryRewardsService : IMysteryRewardsService
+public class PlayFabMysteryRewardsService : BackendFeatureService, IMysteryRewardsService
 {
-    private IBackendService? backendService;
-
-    public bool IsInitialized { get; private set; }
-
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        IsInitialized = true;
-    }
-
-    public void Deinitialize()
-    {
-        IsInitialized = false;
-        backendService = null;
-    }
-
     public void MysteryRewardsGetReward(Action<bool, object?>? callbackFunction) =>
-        BackendHooks.Call<List<RewardData>>(backendService, "MysteryRewardsGetReward", null, rewards =>
+        BackendHooks.Call<List<RewardData>>(Backend, "MysteryRewardsGetReward", null, rewards =>
         {
             if (rewards is { Count: > 0 })
-                backendService?.HandleRewards(rewards, rewards[0].source ?? "");
+                Backend?.HandleRewards(rewards, rewards[0].source ?? "");
         }, callbackFunction);
 
     public void MysteryRewardsCancelReward(Action<bool, object?>? callbackFunction) => Call("MysteryRewardsCancelReward", callbackFunction);
@@ -37,5 +21,5 @@ public class PlayFabMysteryRewardsService : IMysteryRewardsService
     public void DebugMysteryRewardsReset(Action<bool, object?>? callbackFunction) => Call("DebugMysteryRewardsReset", callbackFunction);
 
     private void Call(string function, Action<bool, object?>? callbackFunction) =>
-        BackendHooks.Call<MysteryRewardsUserData>(backendService, function, null, _ => { }, callbackFunction);
+        BackendHooks.Call<MysteryRewardsUserData>(Backend, function, null, _ => { }, callbackFunction);
 }

@@ -12,13 +12,9 @@ namespace Tarvik.Backend.PlayerProfile.PlayFab;
 /// "profileUserData" when the backend sends one, zeros until then.
 /// </summary>
 [RegisteredType]
-public class PlayFabPlayerProfileService : IPlayerProfileService
+public class PlayFabPlayerProfileService : BackendFeatureService, IPlayerProfileService
 {
     public const string UserDataKey = "profileUserData";
-
-    private IBackendService? backendService;
-
-    public bool IsInitialized { get; private set; }
 
     /// <summary>The player's current counts; never null.</summary>
     public PlayerProfileUserData PlayerProfileUserData { get; private set; } = new();
@@ -26,22 +22,8 @@ public class PlayFabPlayerProfileService : IPlayerProfileService
     /// <summary>Raised after a push changed the counts.</summary>
     public event Action? PlayerProfileUserDataUpdated;
 
-    public void Initialize()
-    {
-        // Not declared as required: without a backend the counts stay at zero.
-        backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-        IsInitialized = true;
-    }
-
-    public void Deinitialize()
-    {
-        if (backendService is not null)
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-        backendService = null;
-        IsInitialized = false;
-    }
+    // Not declared as required: without a backend the counts stay at zero.
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived);
 
     public const string GetPlayerProfileFunction = "GetPlayerProfile";
 
@@ -64,12 +46,12 @@ public class PlayFabPlayerProfileService : IPlayerProfileService
 
     public void GetPlayerProfileFullData(string playerID, Action<bool, object?> callback)
     {
-        if (backendService is null)
+        if (Backend is null)
         {
             callback?.Invoke(false, "The backend is not running.");
             return;
         }
-        backendService.ExecuteFunction<PlayerProfileFullData>(GetPlayerProfileFunction, new PlayerProfileRequest { playerID = playerID },
+        Backend.ExecuteFunction<PlayerProfileFullData>(GetPlayerProfileFunction, new PlayerProfileRequest { playerID = playerID },
             reply => callback?.Invoke(reply is not null, reply),
             error => callback?.Invoke(false, error),
             DefinedStrings.FunctionAwaitType_NO_AWAIT);

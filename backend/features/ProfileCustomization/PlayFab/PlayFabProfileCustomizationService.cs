@@ -7,14 +7,11 @@ namespace Tarvik.Backend.ProfileCustomization.PlayFab;
 /// <summary>The player's profile parameters from the pushed user-data entry "PROFILE_CUSTOMIZATION_UD"; a random body size until it arrives.</summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService))]
-public class PlayFabProfileCustomizationService : IProfileCustomizationService
+public class PlayFabProfileCustomizationService : BackendFeatureService, IProfileCustomizationService
 {
     public const string UserDataKey = "PROFILE_CUSTOMIZATION_UD";
 
-    private IBackendService? backendService;
     private SerializedDictionary<string, string>? preset;
-
-    public bool IsInitialized { get; private set; }
 
     public ProfileCustomizationUserData? UserData { get; private set; }
 
@@ -22,21 +19,7 @@ public class PlayFabProfileCustomizationService : IProfileCustomizationService
 
     public event Action<ProfileCustomizationUserData>? ProfileCustomizationDataRefreshedLocally;
 
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-        IsInitialized = true;
-    }
-
-    public void Deinitialize()
-    {
-        if (backendService is not null)
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-        backendService = null;
-        IsInitialized = false;
-    }
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived);
 
     public SerializedDictionary<string, string> GetCurrentParameters()
     {

@@ -12,12 +12,9 @@ namespace Tarvik.Backend.Progression.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(ITrophiesService))]
-public class PlayFabProgressionService : IProgressionService
+public class PlayFabProgressionService : BackendFeatureService, IProgressionService
 {
-    private IBackendService? backendService;
     private ITrophiesService? trophiesService;
-
-    public bool IsInitialized { get; private set; }
 
     /// <summary>The table last received; empty until the application start.</summary>
     public ProgressionConfig ProgressionConfig { get; private set; } = new();
@@ -25,23 +22,11 @@ public class PlayFabProgressionService : IProgressionService
     /// <summary>Raised when a new table arrived.</summary>
     public event Action? ProgressionConfigReceived;
 
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        trophiesService = Core.GetService<ITrophiesService>();
-        if (backendService is not null)
-            backendService.ApplicationDataReceived += OnApplicationDataReceived;
-        IsInitialized = true;
-    }
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, applicationData: OnApplicationDataReceived);
 
-    public void Deinitialize()
-    {
-        if (backendService is not null)
-            backendService.ApplicationDataReceived -= OnApplicationDataReceived;
-        backendService = null;
-        trophiesService = null;
-        IsInitialized = false;
-    }
+    protected override void Start() => trophiesService = Core.GetService<ITrophiesService>();
+
+    protected override void Stop() => trophiesService = null;
 
     public List<VenueData> GetVenueDataList() => ProgressionConfig.venues;
 

@@ -11,7 +11,7 @@ namespace Tarvik.Backend.Seasons.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(ServerDateTimeService))]
-public class PlayFabSeasonsService : ISeasonsService
+public class PlayFabSeasonsService : BackendFeatureService, ISeasonsService
 {
     public const string StatusKey = "seasonsStatusData";
     public const string ConfigKey = "seasonsConfigData";
@@ -20,12 +20,8 @@ public class PlayFabSeasonsService : ISeasonsService
     private const string Tag = "Seasons";
 
     private readonly List<string> intervalDataFlags = new();
-    private IBackendService? backendService;
-    private IBackendService.IntervalDataRefreshFlagsList? flagsDelegate;
     private DateTime seasonEnd = DateTime.MaxValue;
     private DateTime askedForEnd = DateTime.MinValue;
-
-    public bool IsInitialized { get; private set; }
 
     public SeasonsStatusData? StatusData { get; private set; }
 
@@ -33,41 +29,18 @@ public class PlayFabSeasonsService : ISeasonsService
 
     public event Action? SeasonChanged;
 
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-        {
-            backendService.ApplicationDataReceived += OnDataReceived;
-            backendService.IntervalDataReceived += OnDataReceived;
-            flagsDelegate = GetIntervalDataRefreshFlags;
-            backendService.GetIntervalDataRefreshFlags.Add(flagsDelegate);
-        }
-        IsInitialized = true;
-    }
-
-    public void Deinitialize()
-    {
-        IsInitialized = false;
-        if (backendService is not null)
-        {
-            backendService.ApplicationDataReceived -= OnDataReceived;
-            backendService.IntervalDataReceived -= OnDataReceived;
-            if (flagsDelegate is not null)
-                backendService.GetIntervalDataRefreshFlags.Remove(flagsDelegate);
-        }
-        backendService = null;
-    }
+    protected override BackendHooks? Hooks(IBackendService backend) =>
+        BackendHooks.Attach(backend, refreshFlags: GetIntervalDataRefreshFlags, applicationData: OnDataReceived, intervalData: OnDataReceived);
 
     public int GetCurrentSeasonId() => StatusData?.CurrentSeasonId ?? 0;
 
     public bool IsSeasonEndToShow() => StatusData?.SeasonEndToShow ?? false;
 
     public void ReportSeasonsEndShown(Action<bool, object?>? callback) =>
-        BackendHooks.Call<ReportSeasonEndShownResponse>(backendService, "ReportSeasonsEndShown", null, reply =>
+        BackendHooks.Call<ReportSeasonEndShownResponse>(Backend, "ReportSeasonsEndShown", null, reply =>
         {
             if (reply?.Rewards is { Count: > 0 } rewards)
-                backendService?.HandleRewards(rewards, RewardSource);
+                Backend?.HandleRewards(rewards, RewardSource);
             if (reply?.Status is { } status)
                 Apply(status);
         }, callback);

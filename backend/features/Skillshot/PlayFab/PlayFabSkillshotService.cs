@@ -15,7 +15,7 @@ namespace Tarvik.Backend.Skillshot.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(ServerDateTimeService), typeof(IDataService))]
-public class PlayFabSkillshotService : ISkillshotService
+public class PlayFabSkillshotService : BackendFeatureService, ISkillshotService
 {
     public const string UserDataKey = "SS_UD";
     public const string SeenUnlockedKey = "PlayFabSSService-isSkillshotSeenUnlocked";
@@ -32,15 +32,11 @@ public class PlayFabSkillshotService : ISkillshotService
     private const string Tag = "Skillshot";
 
     private readonly List<string> intervalDataFlags = new();
-    private IBackendService? backendService;
     private IDataService? dataService;
-    private BackendHooks? hooks;
     private ContainerBinding? seenBinding;
     private SkillshotConfig? config;
     private SmartProperty<string>? queuedReports;
     private bool resending;
-
-    public bool IsInitialized { get; private set; }
 
     /// <summary>True once the four device-stored values are bound.</summary>
     public bool IsDataLoaded { get; private set; }
@@ -61,25 +57,20 @@ public class PlayFabSkillshotService : ISkillshotService
 
     public event Action? SkillshotUserDataRefreshed;
 
-    public void Initialize()
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, GetIntervalDataRefreshFlags, login: OnLoginSucceeded);
+
+    protected override void Start()
     {
-        backendService = Core.GetService<IBackendService>();
         dataService = Core.Data;
-        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags, login: OnLoginSucceeded);
-        if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
+        if (ReadsConfigAtStart)
             config = LoadConfig();
         seenBinding = ContainerBinding.Start(dataService, data => data.DefaultLocalContainerKey, _ => Bind());
-        IsInitialized = true;
     }
 
-    public void Deinitialize()
+    protected override void Stop()
     {
-        IsInitialized = false;
         seenBinding?.Stop();
-        hooks?.Detach();
         seenBinding = null;
-        hooks = null;
-        backendService = null;
         dataService = null;
     }
 
@@ -174,19 +165,19 @@ public class PlayFabSkillshotService : ISkillshotService
         Call<SkillshotRewardResponse>("SkillshotClaimPendingReward", null, reply =>
         {
             if (reply?.rewards is { Count: > 0 } rewards)
-                backendService?.HandleRewards(rewards, Source);
+                Backend?.HandleRewards(rewards, Source);
             if (SkillshotUserData is { } data)
                 data.pendingReward = null;
         }, callbackFunction);
 
     public void DebugSkillshotReset(Action<bool, object?>? callbackFunction)
     {
-        if (backendService is null)
+        if (Backend is null)
         {
             callbackFunction?.Invoke(false, "The backend is not running.");
             return;
         }
-        backendService.ExecuteFunction("DebugSkillshotReset", null, text => callbackFunction?.Invoke(true, text), error => callbackFunction?.Invoke(false, error), AwaitType);
+        Backend.ExecuteFunction("DebugSkillshotReset", null, text => callbackFunction?.Invoke(true, text), error => callbackFunction?.Invoke(false, error), AwaitType);
     }
 
     /// <summary>Charges granted from outside the skillshot's own functions: from an ad they are ad charges and use up a video.</summary>
@@ -224,7 +215,7 @@ public class PlayFabSkillshotService : ISkillshotService
         }, done);
 
     private void Call<T>(string function, object? args, Action<T?> apply, Action<bool, object?>? callbackFunction) where T : class =>
-        BackendHooks.Call(backendService, function, args, apply, callbackFunction, AwaitType);
+        BackendHooks.Call(Backend, function, args, apply, callbackFunction, AwaitType);
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
@@ -325,7 +316,7 @@ public class PlayFabSkillshotService : ISkillshotService
         queuedReports = dataService.GetProperty(QueuedReportsKey, "", local);
         IsDataLoaded = true;
         // Bound after the login: the reports waiting on the device would otherwise wait for the next one.
-        if (backendService?.IsReady == true)
+        if (Backend?.IsReady == true)
             ResendQueued();
     }
 

@@ -13,19 +13,15 @@ namespace Tarvik.Backend.SpecialOffers.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(IProgressionService), typeof(ServerDateTimeService))]
-public class PlayFabSpecialOffersService : ISpecialOffersService
+public class PlayFabSpecialOffersService : BackendFeatureService, ISpecialOffersService
 {
     private const string Tag = "SpecialOffers";
 
-    private IBackendService? backendService;
-    private BackendHooks? hooks;
     private PlayFabSpecialOffersConfigNode? configNode;
     private readonly List<string> intervalDataFlags = new();
     private DateTime nextOfferExpirationDateTime = DateTime.MinValue;
     private DateTime nextOfferStartDateTime = DateTime.MinValue;
     private int previousVenueId;
-
-    public bool IsInitialized { get; private set; }
 
     public SpecialOffersUserData? UserData { get; private set; }
 
@@ -37,21 +33,12 @@ public class PlayFabSpecialOffersService : ISpecialOffersService
 
     public event Action? OnSpecialOffersUserDataUpdated;
 
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
-        if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
-            configNode = LoadNode();
-        IsInitialized = true;
-    }
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, GetIntervalDataRefreshFlags);
 
-    public void Deinitialize()
+    protected override void Start()
     {
-        IsInitialized = false;
-        hooks?.Detach();
-        hooks = null;
-        backendService = null;
+        if (ReadsConfigAtStart)
+            configNode = LoadNode();
     }
 
     public static bool IsOfferProgression(SpecialOfferData? offer) => offer?.Slot?.StartsWith(SpecialOffersDefinedStrings.ProgressionSlotPrefix, StringComparison.Ordinal) == true;
@@ -100,7 +87,7 @@ public class PlayFabSpecialOffersService : ISpecialOffersService
     }
 
     private void Call(string function, Action<bool, object?>? callback) =>
-        BackendHooks.Call<SpecialOffersUpdateUserDataResponse>(backendService, function, null, reply =>
+        BackendHooks.Call<SpecialOffersUpdateUserDataResponse>(Backend, function, null, reply =>
         {
             if (reply?.UserData is { } record)
                 Update(record);

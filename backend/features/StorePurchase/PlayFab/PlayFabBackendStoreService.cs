@@ -47,7 +47,7 @@ public class StoreValidatePurchaseResponse
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(IInAppPurchasesService), typeof(PlayFabClientHost))]
-public class PlayFabBackendStoreService : IBackendStoreService
+public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreService
 {
     public const string CatalogKey = "storeCatalogData";
     public const string ValidateFunction = "StoreValidatePurchase";
@@ -59,39 +59,20 @@ public class PlayFabBackendStoreService : IBackendStoreService
     private const string Tag = "Store";
 
     private readonly HashSet<string> validating = new(StringComparer.Ordinal);
-    private IBackendService? backendService;
     private IInAppPurchasesService? purchases;
-
-    public bool IsInitialized { get; private set; }
 
     public List<CatalogItemData>? CatalogItemsData { get; private set; }
 
     /// <summary>Transactions whose validation is in flight.</summary>
     public IReadOnlyCollection<string> Validating => validating;
 
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-        {
-            backendService.ApplicationDataReceived += OnApplicationDataReceived;
-            backendService.LoginSucceeded += OnLoginSucceeded;
-        }
-        IsInitialized = true;
-    }
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, login: OnLoginSucceeded, applicationData: OnApplicationDataReceived);
 
-    public void Deinitialize()
+    protected override void Stop()
     {
-        IsInitialized = false;
-        if (backendService is not null)
-        {
-            backendService.ApplicationDataReceived -= OnApplicationDataReceived;
-            backendService.LoginSucceeded -= OnLoginSucceeded;
-        }
         if (purchases is not null && purchases.Payment == PayAsync)
             purchases.Payment = null;
         validating.Clear();
-        backendService = null;
         purchases = null;
     }
 
@@ -139,7 +120,7 @@ public class PlayFabBackendStoreService : IBackendStoreService
     /// <summary>Asks the server to grant a paid transaction; finishes it once the reply has been applied.</summary>
     private void Validate(StoreTransaction transaction, Action<bool, List<RewardData>?>? callback)
     {
-        if (backendService is not { } backend || !validating.Add(transaction.TransactionId))
+        if (Backend is not { } backend || !validating.Add(transaction.TransactionId))
         {
             callback?.Invoke(false, new List<RewardData>());
             return;

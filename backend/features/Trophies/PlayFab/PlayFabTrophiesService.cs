@@ -6,13 +6,9 @@ namespace Tarvik.Backend.Trophies.PlayFab;
 /// <summary>The player's trophies, taken from the pushed user-data entry "trophiesUserData"; zeros until one arrives.</summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService))]
-public class PlayFabTrophiesService : ITrophiesService
+public class PlayFabTrophiesService : BackendFeatureService, ITrophiesService
 {
     public const string UserDataKey = "trophiesUserData";
-
-    private IBackendService? backendService;
-
-    public bool IsInitialized { get; private set; }
 
     /// <summary>The current record; never null.</summary>
     public TrophiesUserData TrophiesUserData { get; private set; } = new();
@@ -21,22 +17,8 @@ public class PlayFabTrophiesService : ITrophiesService
 
     public int MaxTrophies => TrophiesUserData.maxTrophies;
 
-    public void Initialize()
-    {
-        // Without a backend the trophies stay at zero.
-        backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-        IsInitialized = true;
-    }
-
-    public void Deinitialize()
-    {
-        if (backendService is not null)
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-        backendService = null;
-        IsInitialized = false;
-    }
+    // Without a backend the trophies stay at zero.
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived);
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {

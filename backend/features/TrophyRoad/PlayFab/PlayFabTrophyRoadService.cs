@@ -12,36 +12,30 @@ namespace Tarvik.Backend.TrophyRoad.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(ITrophiesService), typeof(IDataService))]
-public class PlayFabTrophyRoadService : ITrophyRoadService
+public class PlayFabTrophyRoadService : BackendFeatureService, ITrophyRoadService
 {
     public const string LastSeenTrophiesKey = "PlayFabTrophyRoadService-LastSeenTrophies";
 
     private ITrophiesService? trophiesService;
     private IDataService? dataService;
-    private BackendHooks? hooks;
     private ContainerBinding? lastSeenBinding;
     private PlayFabTrophyRoadConfigNode? configNode;
 
-    public bool IsInitialized { get; private set; }
-
     public SmartProperty<int>? LastSeenTrophies { get; private set; }
 
-    public void Initialize()
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, login: OnLoginSucceeded);
+
+    protected override void Start()
     {
         trophiesService = Core.GetService<ITrophiesService>();
         dataService = Core.Data;
-        hooks = BackendHooks.Attach(Core.GetService<IBackendService>(), login: OnLoginSucceeded);
         lastSeenBinding = ContainerBinding.Start(dataService, data => data.DefaultCloudContainerKey,
             container => LastSeenTrophies = dataService!.GetProperty(LastSeenTrophiesKey, 0, container));
-        IsInitialized = true;
     }
 
-    public void Deinitialize()
+    protected override void Stop()
     {
-        IsInitialized = false;
-        hooks?.Detach();
         lastSeenBinding?.Stop();
-        hooks = null;
         lastSeenBinding = null;
         trophiesService = null;
         dataService = null;

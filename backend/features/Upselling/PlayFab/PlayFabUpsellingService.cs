@@ -12,7 +12,7 @@ namespace Tarvik.Backend.Upselling.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(IDataService))]
-public class PlayFabUpsellingService : IUpsellingService
+public class PlayFabUpsellingService : BackendFeatureService, IUpsellingService
 {
     public const string UserDataKey = "upsellingUserData";
     public const string WindowSeenKey = "Game-Upselling-UpsellingOfferSeen";
@@ -22,13 +22,9 @@ public class PlayFabUpsellingService : IUpsellingService
 
     private const string Tag = "Upselling";
 
-    private IBackendService? backendService;
     private IDataService? dataService;
-    private BackendHooks? hooks;
     private ContainerBinding? seenBinding;
     private PlayFabUpsellingConfigNode? config;
-
-    public bool IsInitialized { get; private set; }
 
     /// <summary>True once the two device-stored values are bound.</summary>
     public bool IsDataLoaded { get; private set; }
@@ -47,25 +43,20 @@ public class PlayFabUpsellingService : IUpsellingService
 
     public PlayFabUpsellingConfigNode Config => config ??= LoadConfig();
 
-    public void Initialize()
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived);
+
+    protected override void Start()
     {
-        backendService = Core.GetService<IBackendService>();
         dataService = Core.Data;
-        hooks = BackendHooks.Attach(backendService, OnUserDataEntryReceived);
-        if (backendService?.BackendClientConfig?.allowLazyConfigInitialization != true)
+        if (ReadsConfigAtStart)
             config = LoadConfig();
         seenBinding = ContainerBinding.Start(dataService, data => data.DefaultCloudContainerKey, _ => Bind());
-        IsInitialized = true;
     }
 
-    public void Deinitialize()
+    protected override void Stop()
     {
-        IsInitialized = false;
         seenBinding?.Stop();
-        hooks?.Detach();
         seenBinding = null;
-        hooks = null;
-        backendService = null;
         dataService = null;
     }
 
@@ -169,11 +160,11 @@ public class PlayFabUpsellingService : IUpsellingService
     private void HandleRewards(List<RewardData>? rewards)
     {
         if (rewards is { Count: > 0 })
-            backendService?.HandleRewards(rewards, Source);
+            Backend?.HandleRewards(rewards, Source);
     }
 
     private void Call<T>(string function, object? args, Action<T?> apply, Action<bool, object?>? callback) where T : class =>
-        BackendHooks.Call(backendService, function, args, apply, callback, AwaitType);
+        BackendHooks.Call(Backend, function, args, apply, callback, AwaitType);
 
     /// <summary>The update step of this feature: no comparison, no event.</summary>
     private void Update(UpsellingUserData? record)

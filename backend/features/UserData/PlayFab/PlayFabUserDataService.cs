@@ -10,14 +10,10 @@ namespace Tarvik.Backend.UserData.PlayFab;
 /// else the system's region; no avatar yet.
 /// </summary>
 [RegisteredType]
-public class PlayFabUserDataService : IUserDataService
+public class PlayFabUserDataService : BackendFeatureService, IUserDataService
 {
     /// <summary>The name shown while the player has none.</summary>
     public const string DefaultUserName = "Player";
-
-    private IBackendService? backendService;
-
-    public bool IsInitialized { get; private set; }
 
     public event Action? UserDataChanged;
 
@@ -36,22 +32,8 @@ public class PlayFabUserDataService : IUserDataService
 
     private string? loginCountry;
 
-    public void Initialize()
-    {
-        // Not required: offline the player is simply "Player".
-        backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-            backendService.LoginSucceeded += OnLoginSucceeded;
-        IsInitialized = true;
-    }
-
-    public void Deinitialize()
-    {
-        if (backendService is not null)
-            backendService.LoginSucceeded -= OnLoginSucceeded;
-        backendService = null;
-        IsInitialized = false;
-    }
+    // Not required: offline the player is simply "Player".
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, login: OnLoginSucceeded);
 
     /// <summary>Takes the name from a login's reply.</summary>
     public void OnLoginSucceeded(ILoginResult login)

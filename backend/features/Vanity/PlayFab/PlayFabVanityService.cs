@@ -12,15 +12,12 @@ namespace Tarvik.Backend.Vanity.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService))]
-public class PlayFabVanityService : IVanityService
+public class PlayFabVanityService : BackendFeatureService, IVanityService
 {
     public const string TitleDataKey = "vanityConfig";
     public const string UserDataKey = "VANITY_UD";
 
-    private IBackendService? backendService;
     private SerializedDictionary<string, string>? preset;
-
-    public bool IsInitialized { get; private set; }
 
     public VanityConfig Config { get; private set; } = new();
 
@@ -31,28 +28,13 @@ public class PlayFabVanityService : IVanityService
 
     public event Action<VanityUserData>? OnVanityUserDataRefreshedLocally;
 
-    public void Initialize()
-    {
-        backendService = Core.GetService<IBackendService>();
-        if (backendService is not null)
-        {
-            backendService.ApplicationDataReceived += OnApplicationDataReceived;
-            backendService.UserDataEntryReceived += OnUserDataEntryReceived;
-            if (backendService.ApplicationData?.GetValueOrDefault(TitleDataKey) is { } text)
-                ReadCatalogue(text);
-        }
-        IsInitialized = true;
-    }
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, applicationData: OnApplicationDataReceived);
 
-    public void Deinitialize()
+    /// <summary>The catalogue of an application start that came before this service's.</summary>
+    protected override void Start()
     {
-        if (backendService is not null)
-        {
-            backendService.ApplicationDataReceived -= OnApplicationDataReceived;
-            backendService.UserDataEntryReceived -= OnUserDataEntryReceived;
-        }
-        backendService = null;
-        IsInitialized = false;
+        if (Backend?.ApplicationData?.GetValueOrDefault(TitleDataKey) is { } text)
+            ReadCatalogue(text);
     }
 
     public VanityData? GetVanityData(string itemId)

@@ -39,6 +39,7 @@ public class PlayFabWebPubSubService : IWebPubSubService
     private readonly HashSet<string> warnedTypes = new(StringComparer.Ordinal);
     private WebPubSubConfig config = new();
     private IBackendService? backendService;
+    private BackendHooks? hooks;
     private SynchronizationContext? mainThread;
     private TimeProvider? clock;
     private WebPubSubClient? client;
@@ -73,7 +74,7 @@ public class PlayFabWebPubSubService : IWebPubSubService
         backendService = Core.GetService<IBackendService>();
         if (backendService is null)
             return;
-        backendService.LoginSucceeded += OnLoginSucceeded;
+        hooks = BackendHooks.Attach(backendService, login: OnLoginSucceeded);
         if (backendService.IsReady)
             Connect();
     }
@@ -81,8 +82,8 @@ public class PlayFabWebPubSubService : IWebPubSubService
     public void Deinitialize()
     {
         IsInitialized = false;
-        if (backendService is not null)
-            backendService.LoginSucceeded -= OnLoginSucceeded;
+        hooks?.Detach();
+        hooks = null;
         if (Enabled)
             Drop(raise: false);
         backendService = null;

@@ -1,13 +1,11 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
-using Server.Functions;
 using Tarvik.Backend.Guilds;
 using Tarvik.Backend.Guilds.PlayFab;
 using Tarvik.Backend.Inbox;
 using Tarvik.Backend.Inbox.PlayFab;
 using Tarvik.Backend.WebPubSub;
-using Vendors.PlayFab;
 using Veltrane;
+using static Backend.Tests.Features.Guilds.GuildsLoopback;
 
 namespace Backend.Tests.Features.Guilds;
 
@@ -15,51 +13,24 @@ namespace Backend.Tests.Features.Guilds;
 [Collection("Engine")]
 public sealed class GuildsLoopbackTests
 {
-    private const string TitleData = """{"WalletConfig": {"startBalances": {"SC": 0, "HC": 500}}}""";
-
-    private static void Functions(FunctionRegistry functions) => functions.Register("TestSetTrophies", context =>
+    /// <summary>The game's facade with the guild and inbox services, logged in as a player with 900 trophies.</summary>
+    private static FacadeFixture PlayerWithTrophies(TestServer server)
     {
-        var n = context.Parameters.GetProperty("trophies").GetInt32();
-        context.SetState("trophies", JsonSerializer.Serialize(new { totalTrophies = n, maxTrophies = n }));
-        return ValueTask.FromResult(FunctionOutcome.Ok("{}"));
-    });
-
-    private static async Task<(PlayFabClient Client, string Id)> OtherPlayerAsync(Uri address, HttpClient http)
-    {
-        var client = new PlayFabClient(http, TimeProvider.System, new PlayFabSettings { TitleId = "HALV", ServerAddress = address });
-        var login = await client.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "other-" + Guid.NewGuid().ToString("N"), CreateAccount = true });
-        Assert.True(login.IsSuccess);
-        await CallAsync(client, "TestSetTrophies", """{"trophies": 1000}""");
-        return (client, login.Result!.PlayFabId);
-    }
-
-    private static async Task<JsonNode> CallAsync(PlayFabClient client, string function, string parameters)
-    {
-        var result = await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = parameters });
-        Assert.True(result.IsSuccess, result.Error?.GenerateErrorReport());
-        var envelope = JsonNode.Parse(result.Result!.FunctionResult!)!;
-        Assert.True(envelope["success"]!.GetValue<bool>(), envelope.ToJsonString());
-        return JsonNode.Parse(envelope["data"]!.GetValue<string>())!;
-    }
-
-    private sealed class TrophiesArgs
-    {
-        public int trophies { get; set; }
+        var fixture = new FacadeFixture(server.Address, services: [typeof(RecordingPubSub), typeof(PlayFabInboxService), typeof(PlayFabGuildsService)]);
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful);
+        SetTrophies(fixture);
+        return fixture;
     }
 
     [Fact]
     public void An_invite_reaches_the_inbox_and_accepting_it_joins_the_guild_and_its_group()
     {
         using var server = TestServer.Start(TitleData, functions: Functions);
-        using var fixture = new FacadeFixture(server.Address, services: [typeof(RecordingPubSub), typeof(PlayFabInboxService), typeof(PlayFabGuildsService)]);
-        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful);
+        using var fixture = PlayerWithTrophies(server);
         var guilds = Core.GetService<PlayFabGuildsService>()!;
         var inbox = Core.GetService<IInboxService>()!;
         var pubSub = (RecordingPubSub)Core.GetService<IWebPubSubService>()!;
         var me = fixture.Backend.PlayerId!;
-        bool? set = null;
-        fixture.Backend.ExecuteFunction("TestSetTrophies", new TrophiesArgs { trophies = 900 }, _ => set = true, _ => set = false);
-        fixture.Pump(() => set != null, what: "trophies set");
         fixture.Pump(() => guilds.GetGuildUserData() != null, what: "the membership from the start");
         Assert.Equal("", guilds.GetGuildId());
 
@@ -111,5 +82,52 @@ public sealed class GuildsLoopbackTests
         fixture.Pump(() => result != null, what: "leaving");
         Assert.Equal("", guilds.GetGuildId());
         Assert.Equal("leave Guild_" + guildId, pubSub.Calls[^1]);
+    }
+
+    [Fact]
+    public void Rejecting_an_invite_leaves_the_own_join_request_and_cancelling_that_leaves_nothing_pending()
+    {
+        using var server = TestServer.Start(TitleData, functions: Functions);
+        using var fixture = PlayerWithTrophies(server);
+        var guilds = Core.GetService<PlayFabGuildsService>()!;
+        var inbox = Core.GetService<IInboxService>()!;
+        var me = fixture.Backend.PlayerId!;
+        var updates = 0;
+        guilds.OnGuildInvitesUpdated += () => updates++;
+
+        using var http = new HttpClient();
+        var (leader, _) = fixture.Await(OtherPlayerAsync(server.Address, http), "the other player");
+        var guildData = JsonSerializer.Serialize(JsonSerializer.Serialize(new { name = "Askers", description = "", country = "", guildType = 1, pointsRequirement = 0, badge = new { text = "AS", icon = 1, background = 1, layout = 1 } }));
+        var guildId = fixture.Await(CallAsync(leader, "GuildsCreateGuild", $$"""{"fakePlayerId":"","guildData":{{guildData}}}"""), "create")["userData"]!["guildId"]!.GetValue<string>();
+        fixture.Await(CallAsync(leader, "GuildsSendInvite", $$"""{"fakePlayerId":"","inviteeId":"{{me}}"}"""), "invite");
+        (bool, object?)? result = null;
+        void Run(Action<Action<bool, object?>> call, string what)
+        {
+            result = null;
+            call((ok, reply) => result = (ok, reply));
+            fixture.Pump(() => result != null, what: what);
+        }
+        Run(inbox.RequestInboxUserData, "the inbox");
+        Run(callback => guilds.SendJoinRequest(guildId, callback), "the join request");
+        Assert.Equal([guildId], guilds.GetReceivedInvites());
+        Assert.Equal([guildId], guilds.GetSentJoinRequests());
+        Assert.Equal(2, inbox.GetInvites().Count);
+
+        updates = 0;
+        Run(callback => guilds.RejectInvite(guildId, callback), "the rejection");
+        Assert.Equal(GuildsRequestResultType.Success, Assert.IsType<GuildsRejectInviteResponse>(result!.Value.Item2).resultType);
+        Assert.Empty(guilds.GetReceivedInvites());
+        Assert.Equal([guildId], guilds.GetSentJoinRequests());
+        Assert.IsType<GuildJoinRequestData>(Assert.Single(inbox.GetInvites()));
+        Assert.Equal(1, updates);
+        // Nothing is pending any more: a second rejection is held back without a call.
+        Run(callback => guilds.RejectInvite(guildId, callback), "the second rejection");
+        Assert.Equal((false, null), result);
+
+        Run(callback => guilds.CancelJoinRequest(guildId, callback), "the cancellation");
+        Assert.Equal(GuildsRequestResultType.Success, Assert.IsType<GuildsCancelJoinRequestResponse>(result!.Value.Item2).resultType);
+        Assert.Empty(guilds.GetSentJoinRequests());
+        Assert.Empty(inbox.GetInvites());
+        Assert.Equal(2, updates);
     }
 }

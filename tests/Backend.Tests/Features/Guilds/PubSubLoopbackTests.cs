@@ -1,15 +1,13 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
-using System.Text.Json.Nodes;
-using Server.Functions;
 using Tarvik.Backend.Guilds;
 using Tarvik.Backend.Guilds.PlayFab;
 using Tarvik.Backend.Inbox.PlayFab;
 using Tarvik.Backend.WebPubSub;
 using Tarvik.Backend.WebPubSub.PlayFab;
-using Vendors.PlayFab;
 using Vendors.WebPubSub;
 using Veltrane;
+using static Backend.Tests.Features.Guilds.GuildsLoopback;
 
 namespace Backend.Tests.Features.Guilds;
 
@@ -17,38 +15,6 @@ namespace Backend.Tests.Features.Guilds;
 [Collection("Engine")]
 public sealed class PubSubLoopbackTests
 {
-    private const string TitleData = """{"WalletConfig": {"startBalances": {"SC": 0, "HC": 500}}}""";
-
-    private static void Functions(FunctionRegistry functions) => functions.Register("TestSetTrophies", context =>
-    {
-        var n = context.Parameters.GetProperty("trophies").GetInt32();
-        context.SetState("trophies", JsonSerializer.Serialize(new { totalTrophies = n, maxTrophies = n }));
-        return ValueTask.FromResult(FunctionOutcome.Ok("{}"));
-    });
-
-    private static async Task<JsonNode> CallAsync(PlayFabClient client, string function, string parameters)
-    {
-        var result = await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = parameters });
-        Assert.True(result.IsSuccess, result.Error?.GenerateErrorReport());
-        var envelope = JsonNode.Parse(result.Result!.FunctionResult!)!;
-        Assert.True(envelope["success"]!.GetValue<bool>(), envelope.ToJsonString());
-        return JsonNode.Parse(envelope["data"]!.GetValue<string>())!;
-    }
-
-    private static async Task<PlayFabClient> LeaderAsync(Uri address, HttpClient http)
-    {
-        var client = new PlayFabClient(http, TimeProvider.System, new PlayFabSettings { TitleId = "HALV", ServerAddress = address });
-        var login = await client.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "leader-" + Guid.NewGuid().ToString("N"), CreateAccount = true });
-        Assert.True(login.IsSuccess);
-        await CallAsync(client, "TestSetTrophies", """{"trophies": 1000}""");
-        return client;
-    }
-
-    private sealed class TrophiesArgs
-    {
-        public int trophies { get; set; }
-    }
-
     [Fact]
     public void A_member_hears_the_other_live_and_its_dropped_socket_reconnects_and_rejoins()
     {
@@ -62,12 +28,10 @@ public sealed class PubSubLoopbackTests
         Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful);
         fixture.Pump(() => connected == 1, what: "the game's socket opening at login");
         var guilds = Core.GetService<PlayFabGuildsService>()!;
-        bool? set = null;
-        fixture.Backend.ExecuteFunction("TestSetTrophies", new TrophiesArgs { trophies = 900 }, _ => set = true, _ => set = false);
-        fixture.Pump(() => set != null, what: "trophies set");
+        SetTrophies(fixture);
 
         using var http = new HttpClient();
-        var leader = fixture.Await(LeaderAsync(server.Address, http), "the leader");
+        var leader = fixture.Await(OtherPlayerAsync(server.Address, http), "the leader").Client;
         var guildData = JsonSerializer.Serialize(JsonSerializer.Serialize(new { name = "Livewire", description = "", country = "", guildType = (int)GuildType.Open, pointsRequirement = 0, badge = new { text = "LW", icon = 1, background = 1, layout = 1 } }));
         var guildId = fixture.Await(CallAsync(leader, "GuildsCreateGuild", $$"""{"fakePlayerId":"","guildData":{{guildData}}}"""), "create")["userData"]!["guildId"]!.GetValue<string>();
         var group = PlayFabGuildsService.GuildWebPubSubGroupPrefix + guildId;
@@ -131,15 +95,13 @@ public sealed class PubSubLoopbackTests
         var guilds = Core.GetService<PlayFabGuildsService>()!;
         var inbox = Core.GetService<Tarvik.Backend.Inbox.IInboxService>()!;
         var me = fixture.Backend.PlayerId!;
-        bool? set = null;
-        fixture.Backend.ExecuteFunction("TestSetTrophies", new TrophiesArgs { trophies = 900 }, _ => set = true, _ => set = false);
-        fixture.Pump(() => set != null, what: "trophies set");
+        SetTrophies(fixture);
         var calls = new List<string>();
         fixture.Backend.ExecuteFunctionTriggered += calls.Add;
 
         // The game invited: the invite is in its inbox with no call of its own, so accepting it passes the precondition.
         using var http = new HttpClient();
-        var leader = fixture.Await(LeaderAsync(server.Address, http), "the leader");
+        var leader = fixture.Await(OtherPlayerAsync(server.Address, http), "the leader").Client;
         var guildData = JsonSerializer.Serialize(JsonSerializer.Serialize(new { name = "Inviters", description = "", country = "", guildType = (int)GuildType.Closed, pointsRequirement = 0, badge = new { text = "IN", icon = 1, background = 1, layout = 1 } }));
         var guildId = fixture.Await(CallAsync(leader, "GuildsCreateGuild", $$"""{"fakePlayerId":"","guildData":{{guildData}}}"""), "create")["userData"]!["guildId"]!.GetValue<string>();
         fixture.Await(CallAsync(leader, "GuildsSendInvite", $$"""{"fakePlayerId":"","inviteeId":"{{me}}"}"""), "the invite");
@@ -163,7 +125,7 @@ public sealed class PubSubLoopbackTests
         result = null;
         guilds.RequestGuildData(own, true, (ok, reply) => result = (ok, reply));
         fixture.Pump(() => result != null && guilds.GetGuildData() != null, what: "the game's own guild");
-        var asker = fixture.Await(LeaderAsync(server.Address, http), "the asker");
+        var asker = fixture.Await(OtherPlayerAsync(server.Address, http), "the asker").Client;
         fixture.Await(CallAsync(asker, "GuildsSendJoinRequest", $$"""{"fakePlayerId":"","guildId":"{{own}}"}"""), "the join request");
         fixture.Pump(() => guilds.GetGuildData()?.invites?.OfType<GuildJoinRequestData>().Any() == true, what: "the join request in the game's guild, live");
         var requester = guilds.GetGuildData()!.invites!.OfType<GuildJoinRequestData>().Single().simpleUserData!.id!;

@@ -40,7 +40,7 @@ public sealed class EndOfMatchTests
     }
 
     /// <summary>One round: the local player first, then the two bots; the match settings opened during it.</summary>
-    private static GameResultWindow PlayToResults(MatchRig rig)
+    internal static GameResultWindow PlayToResults(MatchRig rig)
     {
         rig.Start(players: 3, rounds: 1);
         rig.UntilRound(0);
