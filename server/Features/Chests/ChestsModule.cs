@@ -64,7 +64,7 @@ public sealed class ChestsModule : IServerModule
     /// The chest a finished match leaves for a video: "Victory" after a first place, "Support" after places 3 to 5
     /// (from 0), none otherwise, at most the catalogue's "adChestsPerDay" a day. Null when nothing was offered.
     /// </summary>
-    public static string? OfferAfterMatch(FunctionContext context, int place)
+    private static string? OfferAfterMatch(FunctionContext context, int place)
     {
         var chest = place switch
         {

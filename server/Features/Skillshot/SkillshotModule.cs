@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Server.Economy;
-using Server.Features.Store;
 using Server.Functions;
 
 namespace Server.Features.Skillshot;

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Microsoft.Extensions.Logging;
 using Server.Economy;
-using Server.Features.Store;
 using Server.Functions;
 
 namespace Server.Features.Upselling;
