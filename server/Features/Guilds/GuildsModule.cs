@@ -16,7 +16,7 @@ public sealed class GuildsModule : IServerModule
     public const string LeagueStatusMember = "guildsLeagueStatusData";
 
     /// <summary>The player's guild on the public profile card: {"gid": the guild id, empty outside a guild}.</summary>
-    public const string ProfileCardMember = "guildUserData";
+    public const string ProfileCardMemberName = "guildUserData";
     public const string MessageTooLong = "guildMessageTooLong";
     public const string ChatTooFast = "guildChatTooFast";
 
@@ -38,7 +38,7 @@ public sealed class GuildsModule : IServerModule
             .ReplyMember(LeagueStatusMember, "GuildsLeagueStatusData", atStart: false, context => GuildsLeague.StatusJson(context, GuildsRules.Read(context)))
             .AtRefresh(RefreshCard)
             // Membership is public in the guild tables, and other players' calls change it: read when a card is answered.
-            .PublicProfileCardMember(ProfileCardMember, (context, playerId) => new JsonObject { ["gid"] = GuildsStore.Membership(context, playerId)?.GuildId ?? "" })
+            .PublicProfileCardMember(ProfileCardMemberName, (context, playerId) => new JsonObject { ["gid"] = GuildsStore.Membership(context, playerId)?.GuildId ?? "" })
             // Only a member joins a guild's live group; a member going offline is last seen then (at most once a minute).
             .Routes((_, services) =>
             {

@@ -18,7 +18,7 @@ public sealed class InventoryModule : IServerModule
     public const string UserDataMemberName = "INVENTORY_UD";
 
     /// <summary>The equipped set on the public profile card.</summary>
-    public const string ProfileCardMember = "InventoryUserData";
+    public const string ProfileCardMemberName = "InventoryUserData";
 
     public string Name => "Inventory";
 
@@ -29,7 +29,7 @@ public sealed class InventoryModule : IServerModule
             var (before, after) = AddItem(context, reward.Entry.Name!, reward.Entry.Count);
             reward.Counted(before, after);
         })
-        .ProfileCardMember(ProfileCardMember, EquippedSet);
+        .ProfileCardMember(ProfileCardMemberName, EquippedSet);
 
     /// <summary>The pushed "INVENTORY_UD" (also carried by replies that grant items); null, leaving it out, when the
     /// stored inventory cannot be read, so the game keeps the one it holds.</summary>

@@ -24,7 +24,7 @@ public sealed class VanityModule : IServerModule
     public const string DefaultSet = "set_0";
 
     /// <summary>The profile card's custom data: the current outfit ("v_u") and profile parameters ("p_u").</summary>
-    public const string ProfileCardMember = "customData";
+    public const string ProfileCardMemberName = "customData";
 
     public string Name => "Vanity";
 
@@ -34,7 +34,7 @@ public sealed class VanityModule : IServerModule
         .UserDataMember(VanityMember, Outfit)
         .UserDataMember(ProfileMember, Profile)
         .RewardKind(RewardEntry.Vanity, null, (context, reward) => AddOwned(context, reward.Entry.Name!))
-        .ProfileCardMember(ProfileCardMember, context => new JsonObject
+        .ProfileCardMember(ProfileCardMemberName, context => new JsonObject
         {
             // The game's serialized map: keys under "k", values under "v".
             ["k"] = new JsonArray("v_u", "p_u"),
