@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Server.Features.PubSub;
+using Server.PubSub;
 using Server.Functions;
 using Server.Hosting;
 using Vendors.PlayFab;

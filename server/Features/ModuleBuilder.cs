@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Routing;
+using Server.Economy;
 using Server.Functions;
 using Server.Hosting;
 using Server.Storage;
@@ -115,6 +116,73 @@ public sealed class ModuleBuilder
     public ModuleBuilder Routes(Action<IEndpointRouteBuilder, BackendServices> map)
     {
         catalog.AddRoutes(map);
+        return this;
+    }
+
+    // ---- What the economy and other modules do to this module's records: each module registers its own, and the
+    // economy (or the module that acts) calls it, so no module names another's types.
+
+    /// <summary>Grants the rewards of a kind this module keeps (<see cref="RewardGrant"/>): every reward of
+    /// <paramref name="rewardType"/> when <paramref name="name"/> is null, one name of it, or the name whatever its type
+    /// when <paramref name="rewardType"/> is null. Each kind has one keeper.</summary>
+    public ModuleBuilder RewardKind(string? rewardType, string? name, RewardKind grant)
+    {
+        catalog.Economy.AddRewardKind(Module, rewardType, name, grant);
+        return this;
+    }
+
+    /// <summary>Gets every action the server counts (<see cref="MissionProgress.Count"/>) in the call where it happens.</summary>
+    public ModuleBuilder CountedAction(CountedAction counter)
+    {
+        catalog.Economy.AddCounter(counter);
+        return this;
+    }
+
+    /// <summary>Answers a condition other modules ask of the caller (<see cref="EconomyHandlers.Holds"/>).</summary>
+    public ModuleBuilder Condition(string name, PlayerCondition holds)
+    {
+        catalog.Economy.AddCondition(Module, name, holds);
+        return this;
+    }
+
+    /// <summary>Takes this module's part of every accepted match report, in its transaction, in module order.</summary>
+    public ModuleBuilder MatchReported(MatchReported handler)
+    {
+        catalog.Economy.AddMatchHandler(handler);
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="effect"/> for every fulfilled purchase of <paramref name="productId"/>, after its
+    /// content is granted.</summary>
+    public ModuleBuilder StoreEffect(string productId, StoreEffect effect)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(productId);
+        catalog.AddStoreEffect(new StoreEffectRegistration(Module, productId, effect));
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="effect"/> for every fulfilled purchase, whatever the product (for products named
+    /// in title data, or for what counts bought goods such as gems).</summary>
+    public ModuleBuilder StoreEffect(StoreEffect effect)
+    {
+        catalog.AddStoreEffect(new StoreEffectRegistration(Module, null, effect));
+        return this;
+    }
+
+    /// <summary>A member of the caller's public profile card, built from the caller's own records.</summary>
+    public ModuleBuilder ProfileCardMember(string name, ReplyMemberBuilder build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        catalog.AddProfileCardMember(new ProfileCardMember(Module, name, (context, _) => build(context), ReadWhenAnswered: false));
+        return this;
+    }
+
+    /// <summary>A member of the public profile card from data other players' calls change too (a guild's members):
+    /// read again for the player whose card is answered.</summary>
+    public ModuleBuilder PublicProfileCardMember(string name, ProfileCardBuilder build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        catalog.AddProfileCardMember(new ProfileCardMember(Module, name, build, ReadWhenAnswered: true));
         return this;
     }
 

@@ -1,4 +1,6 @@
+using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Routing;
+using Server.Economy;
 using Server.Functions;
 using Server.Hosting;
 using Server.Storage;
@@ -14,7 +16,8 @@ public sealed class ModuleCatalog
     private readonly List<Action<IEndpointRouteBuilder, BackendServices>> routes = new();
     private readonly List<TreatmentBuilder> treatments = new();
     private readonly List<Func<FunctionContext, ValueTask>> refreshSteps = new();
-    private readonly List<Store.StoreEffectRegistration> storeEffects = new();
+    private readonly List<StoreEffectRegistration> storeEffects = new();
+    private readonly List<ProfileCardMember> profileCard = new();
 
     private ModuleCatalog(FunctionRegistry functions) => Functions = functions;
 
@@ -29,7 +32,18 @@ public sealed class ModuleCatalog
     public IReadOnlyList<TreatmentBuilder> Treatments => treatments;
 
     /// <summary>What store products do beyond their content, in module order (<see cref="Store.StoreEffects"/>).</summary>
-    public IReadOnlyList<Store.StoreEffectRegistration> StoreEffects => storeEffects;
+    public IReadOnlyList<StoreEffectRegistration> StoreEffects => storeEffects;
+
+    /// <summary>The members of the public profile card other modules keep, in module order.</summary>
+    public IReadOnlyList<ProfileCardMember> ProfileCard => profileCard;
+
+    /// <summary>What the modules let the economy do to their records; every call reaches it through its context.</summary>
+    public EconomyHandlers Economy => Functions.Economy;
+
+    /// <summary>The caller's "userData" member of that name, as the start builds it (a reply that carries another
+    /// module's record); null when no module declares it.</summary>
+    public JsonNode? UserData(FunctionContext context, string name) =>
+        replyMembers.FirstOrDefault(m => m.Section == ReplySection.UserData && m.Name == name)?.Build(context);
 
     /// <summary>The members of a section a reply builder adds at the start, or for a refresh flag.</summary>
     public IEnumerable<ReplyMember> MembersFor(ReplySection section, string? refreshFlag)
@@ -73,7 +87,16 @@ public sealed class ModuleCatalog
     /// <summary>The modules' steps run before every start and refresh reply, in the order declared.</summary>
     public IReadOnlyList<Func<FunctionContext, ValueTask>> RefreshSteps => refreshSteps;
 
-    internal void AddStoreEffect(Store.StoreEffectRegistration effect) => storeEffects.Add(effect);
+    internal void AddStoreEffect(StoreEffectRegistration effect) => storeEffects.Add(effect);
+
+    internal void AddProfileCardMember(ProfileCardMember member)
+    {
+        if (string.IsNullOrWhiteSpace(member.Name))
+            throw new ArgumentException($"Module '{member.Module}' declares a profile card member without a name.");
+        if (profileCard.FirstOrDefault(m => m.Name == member.Name) is { } taken)
+            throw new InvalidOperationException($"Module '{member.Module}' adds the profile card member '{member.Name}', which module '{taken.Module}' already adds.");
+        profileCard.Add(member);
+    }
 
     internal void AddRoutes(Action<IEndpointRouteBuilder, BackendServices> map) => routes.Add(map);
 

@@ -3,6 +3,7 @@ using System.Data.Common;
 using System.Text.Json;
 using Server.Data;
 using Server.Hosting;
+using Server.PubSub;
 using Server.Storage;
 
 namespace Server.Functions;
@@ -56,6 +57,9 @@ public sealed class FunctionContext
     public CancellationToken Cancellation { get; }
 
     internal PlayerWrites Writes => writes;
+
+    /// <summary>What the modules of this server registered for the economy (reward kinds, counted actions ...).</summary>
+    public Economy.EconomyHandlers Economy => registry.Economy;
 
     /// <summary>For the account merge, which moves data between two accounts; features write through the context.</summary>
     internal IBackendStore Store => store;
@@ -133,23 +137,23 @@ public sealed class FunctionContext
     /// player's call took the row first): a result code, never a server error.</summary>
     public FunctionOutcome? OnUniqueConflict { get; set; }
 
-    internal Features.PubSub.PubSubHub? PubSub { get; init; }
+    internal PubSubHub? PubSub { get; init; }
 
     /// <summary>The hash of the caller's session ticket (absent when a debug caller acts as another player).</summary>
     internal byte[]? TokenHash { get; init; }
 
     internal string? TokenKind { get; init; }
 
-    internal List<Features.PubSub.Publication> Publications { get; } = new();
+    internal List<Publication> Publications { get; } = new();
 
     /// <summary>Sends an event to a live group once this call's writes are committed; nothing when the call fails.</summary>
-    public void PublishToGroup(string group, string json) => Publications.Add(new Features.PubSub.Publication(group, null, json, null));
+    public void PublishToGroup(string group, string json) => Publications.Add(new Publication(group, null, json, null));
 
     /// <summary>Sends an event to every socket of one player once this call's writes are committed.</summary>
-    public void PublishToPlayer(string playFabId, string json) => Publications.Add(new Features.PubSub.Publication(null, playFabId, json, null));
+    public void PublishToPlayer(string playFabId, string json) => Publications.Add(new Publication(null, playFabId, json, null));
 
     /// <summary>Takes the player's sockets out of a group once this call's writes are committed.</summary>
-    public void RemoveFromGroup(string playFabId, string group) => Publications.Add(new Features.PubSub.Publication(group, playFabId, null, true));
+    public void RemoveFromGroup(string playFabId, string group) => Publications.Add(new Publication(group, playFabId, null, true));
 
     /// <summary>A single-use address of the live socket for the caller's session; null where none is offered.</summary>
     public string? PubSubAccessUrl() => PubSub == null || TokenHash == null ? null : PubSub.AccessUrl(PlayFabId, TokenHash, TokenKind ?? Sessions.SessionService.TicketKind);

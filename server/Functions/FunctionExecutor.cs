@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Server.Data;
 using Server.Api;
 using Server.Hosting;
+using Server.PubSub;
 using Server.Sessions;
 using Server.Storage;
 using Vendors.PlayFab;
@@ -27,10 +28,10 @@ public sealed class FunctionExecutor
     private readonly ILogger logger;
     private readonly Func<bool>? underMaintenance;
     private readonly Operations.PlayerLocks sharedLocks;
-    private readonly Features.PubSub.PubSubHub? pubSub;
+    private readonly PubSubHub? pubSub;
 
     /// <param name="underMaintenance">Whether the maintenance switch is on, for the functions that answer during it.</param>
-    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, TimeProvider time, ServerOptions options, FunctionCallLog callLog, ILogger logger, Func<bool>? underMaintenance = null, Features.PubSub.PubSubHub? pubSub = null)
+    public FunctionExecutor(IBackendStore store, FunctionRegistry registry, SharedTitleData titleData, TimeProvider time, ServerOptions options, FunctionCallLog callLog, ILogger logger, Func<bool>? underMaintenance = null, PubSubHub? pubSub = null)
     {
         this.pubSub = pubSub;
         this.underMaintenance = underMaintenance;

@@ -1,3 +1,4 @@
+using Server.Economy;
 using Server.Features;
 
 namespace Server.Functions;
@@ -39,6 +40,9 @@ public sealed class FunctionRegistry
     public void AddCommitStep(Action<FunctionContext> step) => commitSteps.Add(step ?? throw new ArgumentNullException(nameof(step)));
 
     public IReadOnlyList<Action<FunctionContext>> CommitSteps => commitSteps;
+
+    /// <summary>What the modules registered for the economy to call, reached by every call through its context.</summary>
+    public EconomyHandlers Economy { get; } = new();
 
     public Registration? Find(string name) => functions.GetValueOrDefault(name);
 

@@ -6,6 +6,7 @@ using Server.Files;
 using Server.Functions;
 using Server.GameServices;
 using Server.Operations;
+using Server.PubSub;
 using Server.Sessions;
 using Server.Storage;
 
@@ -45,8 +46,8 @@ public sealed class BackendServices : IDisposable
             var functionLogger = loggers.CreateLogger("Server.Functions");
             CallLog = new FunctionCallLog(Store, options.CallLogInterval, functionLogger);
             var pubSubLogger = loggers.CreateLogger("Server.PubSub");
-            PubSub = new Features.PubSub.PubSubHub(Store, time, pubSubLogger,
-                options.Database == null ? null : new PostgresNotifications(options.Database, Features.PubSub.PubSubHub.Channel, pubSubLogger));
+            PubSub = new PubSubHub(Store, time, pubSubLogger,
+                options.Database == null ? null : new PostgresNotifications(options.Database, PubSubHub.Channel, pubSubLogger));
             Executor = new FunctionExecutor(Store, functions, TitleData, time, options, CallLog, functionLogger, () => maintenance.Code != null, PubSub);
             Throttle = new RequestThrottle(time, options.ThrottleBurst, options.ThrottlePerSecond,
                 options.SessionThrottleBurst ?? Math.Max(1, options.ThrottleBurst / 8), options.SessionThrottlePerSecond ?? Math.Max(1, options.ThrottlePerSecond / 8));
@@ -81,7 +82,7 @@ public sealed class BackendServices : IDisposable
     public PlayerLocks Locks { get; }
 
     /// <summary>The live groups of the pub-sub socket.</summary>
-    public Features.PubSub.PubSubHub PubSub { get; } = null!;
+    public PubSubHub PubSub { get; } = null!;
     public ILogger Logger { get; }
 
     /// <summary>Writes the call log's last entries, then closes the database.</summary>

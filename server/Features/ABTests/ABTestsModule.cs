@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Server.Economy;
 using Server.Functions;
 using Vendors.PlayFab;
 
@@ -140,7 +141,7 @@ public sealed class ABTestsModule : IServerModule
     /// <summary>The definitions of the title data (read again only when their text changed), or what is wrong with them.</summary>
     private (ABTestDefinitions? Definitions, string? Error) Definitions(FunctionContext context)
     {
-        var text = context.GetTitleData(new[] { ABTestDefinitions.TitleDataKey }).GetValueOrDefault(ABTestDefinitions.TitleDataKey);
+        var text = TitleRecords.Text(context, ABTestDefinitions.TitleDataKey);
         var current = parsed;
         if (current == null || current.Text != text)
         {

@@ -1,10 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Server.Features.Currencies;
-using Server.Features.LiveOps;
-using Server.Features.Rewards;
-using Server.Features.Seasons;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.BattlePass;
@@ -13,7 +10,8 @@ namespace Server.Features.BattlePass;
 /// The battle pass: the season's track of levels with a free and a premium reward each, repeatable rewards past the
 /// last standard level, and the regenerating token pool the match report spends. The record is pushed as
 /// "battlePassUserData"; every read brings it to the server's now (a new season gives a fresh track, keeping the
-/// pool), and only the player's actions write it.
+/// pool), and only the player's actions write it. It keeps the "BattlePass" token rewards (experience) and the
+/// "premiumPass" reward, answers whether the premium track is on, and spends a reported match's tokens.
 /// </summary>
 public sealed class BattlePassModule : IServerModule
 {
@@ -39,6 +37,15 @@ public sealed class BattlePassModule : IServerModule
         .TitleData(BattlePassConfig.TitleDataKey, Check)
         .TitleData(LiveOpsRules.TitleDataKey, LiveOpsRules.Check)
         .UserDataMember(UserDataMemberName, context => JsonSerializer.SerializeToNode(Current(context)))
+        .RewardKind(RewardEntry.Token, RewardEntry.BattlePassToken, (context, reward) =>
+        {
+            var before = Current(context).Experience;
+            GrantExperience(context, reward.Entry.Count);
+            reward.Counted(before, before + reward.Entry.Count);
+        })
+        .RewardKind(null, RewardEntry.PremiumPass, (context, _) => GrantPremium(context))
+        .Condition(PlayerConditions.PremiumPass, context => Current(context).IsPremiumActive)
+        .MatchReported(MatchReported)
         .Function("BattlePassClaimReward", ClaimReward)
         .Function("BattlePassBuyLevel", BuyLevel)
         .Function("BattlePassBuyPremiumForHardCurrency", BuyPremium)
@@ -69,20 +76,17 @@ public sealed class BattlePassModule : IServerModule
         .Function("DebugBattlePassClaimFreeRewards", context => DebugChange(context, (state, config, track) => ClaimAll(state, state.ClaimedFreeRewards)), Debug)
         .Function("DebugBattlePassClaimPremiumRewards", context => DebugChange(context, (state, config, track) => ClaimAll(state, state.ClaimedPremiumRewards)), Debug);
 
-    public static BattlePassConfig? Config(FunctionContext context) =>
-        context.GetTitleData([BattlePassConfig.TitleDataKey]).TryGetValue(BattlePassConfig.TitleDataKey, out var text)
-            ? JsonSerializer.Deserialize<BattlePassConfig>(text)
-            : null;
+    public static BattlePassConfig? Config(FunctionContext context) => TitleRecords.Read<BattlePassConfig>(context, BattlePassConfig.TitleDataKey);
 
     /// <summary>The player's record brought to now: a fresh track in a new season, the pool regenerated.</summary>
-    public static BattlePassState Current(FunctionContext context) => Current(context, Config(context), SeasonsModule.Current(context).Id);
+    public static BattlePassState Current(FunctionContext context) => Current(context, Config(context), SeasonCalendar.Current(context).Id);
 
     private static BattlePassState Current(FunctionContext context, BattlePassConfig? config, int seasonId)
     {
         BattlePassState state;
-        if (context.GetState(StateKey) is { } json)
+        if (PlayerEconomy.Stored<BattlePassState>(context, StateKey) is { } stored)
         {
-            state = JsonSerializer.Deserialize<BattlePassState>(json) ?? New(context, config);
+            state = stored;
             var book = Book(context);
             if (book is not null && book.SeasonId != seasonId)
                 state = new BattlePassState
@@ -105,9 +109,9 @@ public sealed class BattlePassModule : IServerModule
     /// <summary>Writes the record and notes the season its track belongs to.</summary>
     public static void Write(FunctionContext context, BattlePassState state)
     {
-        context.SetState(StateKey, JsonSerializer.Serialize(state));
+        PlayerEconomy.Write(context, StateKey, state);
         var book = Book(context) ?? new BattlePassBook();
-        var season = SeasonsModule.Current(context).Id;
+        var season = SeasonCalendar.Current(context).Id;
         if (book.SeasonId != season || context.GetState(BookKey) is null)
         {
             book.SeasonId = season;
@@ -115,10 +119,9 @@ public sealed class BattlePassModule : IServerModule
         }
     }
 
-    private static BattlePassBook? Book(FunctionContext context) =>
-        context.GetState(BookKey) is { } json ? JsonSerializer.Deserialize<BattlePassBook>(json) : null;
+    private static BattlePassBook? Book(FunctionContext context) => PlayerEconomy.Stored<BattlePassBook>(context, BookKey);
 
-    private static void WriteBook(FunctionContext context, BattlePassBook book) => context.SetState(BookKey, JsonSerializer.Serialize(book));
+    private static void WriteBook(FunctionContext context, BattlePassBook book) => PlayerEconomy.Write(context, BookKey, book);
 
     private static BattlePassState New(FunctionContext context, BattlePassConfig? config) =>
         new() { Tokens = config?.MaxTokens ?? 0, LastTokensCalculationTime = DateTime.SpecifyKind(context.Caller.Created, DateTimeKind.Utc) };
@@ -204,11 +207,11 @@ public sealed class BattlePassModule : IServerModule
         }
     }
 
-    /// <summary>Experience granted by another feature's reward, in that call's transaction.</summary>
-    public static void GrantExperience(FunctionContext context, int count)
+    /// <summary>Experience granted by a reward, in the granting call's transaction.</summary>
+    private static void GrantExperience(FunctionContext context, int count)
     {
         var config = Config(context);
-        var season = SeasonsModule.Current(context).Id;
+        var season = SeasonCalendar.Current(context).Id;
         var state = Current(context, config, season);
         if (config is not null)
             AddExperience(state, config.TrackFor(season), count);
@@ -216,7 +219,7 @@ public sealed class BattlePassModule : IServerModule
     }
 
     /// <summary>Switches the premium track on (a reward named "premiumPass"); false when it already was.</summary>
-    public static bool GrantPremium(FunctionContext context)
+    private static bool GrantPremium(FunctionContext context)
     {
         var config = Config(context);
         var state = Current(context);
@@ -235,14 +238,24 @@ public sealed class BattlePassModule : IServerModule
             state.MaxTokensMultipliers.Add(new BonusMultiplier { BonusName = "premium", Value = config.MaxTokensMultiplierPremium });
     }
 
-    /// <summary>Spends the match's battle-pass reward from the pool as experience: all of it or none.</summary>
-    public static int SpendForMatch(FunctionContext context, BattlePassState state, int tokens, int matchesPlayed)
+    /// <summary>A reported match's battle-pass tokens (by venue and place) spent from the pool as experience, all or none,
+    /// once enough matches were played before it; the record goes back with the report, spent or not.</summary>
+    private static void MatchReported(FunctionContext context, MatchResult match)
+    {
+        var state = Current(context);
+        var tokens = SpendForMatch(context, state, ProgressionTables.AtPlaceClamped(match.Venue.BpTokensPerPlace, match.Place), match.MatchesPlayedBefore);
+        Write(context, state);
+        match.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(state);
+        match.Rewards["battlePassTokens"] = tokens;
+    }
+
+    private static int SpendForMatch(FunctionContext context, BattlePassState state, int tokens, int matchesPlayed)
     {
         var config = Config(context);
         if (config is null || tokens <= 0 || state.Tokens < tokens || matchesPlayed < config.MatchesForTokenUsage)
             return 0;
         Spend(state, config, tokens, context.Now);
-        AddExperience(state, config.TrackFor(SeasonsModule.Current(context).Id), tokens);
+        AddExperience(state, config.TrackFor(SeasonCalendar.Current(context).Id), tokens);
         return tokens;
     }
 
@@ -263,7 +276,7 @@ public sealed class BattlePassModule : IServerModule
             return ValueTask.FromResult(failure!);
         if (Config(context) is not { } config)
             return Fail(NotConfigured);
-        var season = SeasonsModule.Current(context).Id;
+        var season = SeasonCalendar.Current(context).Id;
         var state = Current(context, config, season);
         var track = config.TrackFor(season);
         if (level < 0 || level > state.Level)
@@ -296,7 +309,7 @@ public sealed class BattlePassModule : IServerModule
     {
         if (Config(context) is not { } config)
             return Fail(NotConfigured);
-        var season = SeasonsModule.Current(context).Id;
+        var season = SeasonCalendar.Current(context).Id;
         var state = Current(context, config, season);
         if (state.Level >= config.TrackFor(season).LastLevel)
             return Fail(MaxLevel);
@@ -329,7 +342,7 @@ public sealed class BattlePassModule : IServerModule
             return Fail(NotConfigured);
         var rules = LiveOpsRules.Read(context);
         var day = LiveOpsClock.Day(context.Now);
-        var book = Book(context) ?? new BattlePassBook { SeasonId = SeasonsModule.Current(context).Id };
+        var book = Book(context) ?? new BattlePassBook { SeasonId = SeasonCalendar.Current(context).Id };
         var used = book.AdDay == day ? book.AdRefreshes : 0;
         if (used >= rules.BattlePassAdRefreshesPerDay)
             return Fail(AdLimit);
@@ -370,7 +383,7 @@ public sealed class BattlePassModule : IServerModule
     {
         if (Config(context) is not { } config)
             return Fail(NotConfigured);
-        var season = SeasonsModule.Current(context).Id;
+        var season = SeasonCalendar.Current(context).Id;
         var state = change(Current(context, config, season), config, config.TrackFor(season));
         Write(context, state);
         return ValueTask.FromResult(FunctionOutcome.Ok(JsonValue.Create(JsonSerializer.Serialize(state))));

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text.Json.Serialization;
+using Server.Economy;
 
 namespace Server.Features.Chests;
 
@@ -19,15 +19,6 @@ public static class ChestDraw
     public const string RewardTypeCurrency = "Currency";
     public const string RewardTypeItem = "Item";
     public const string SoftCurrency = "SC";
-
-    /// <summary>"Victory-3" names level 3 of "Victory"; any other id is the chest at <paramref name="defaultLevel"/>.</summary>
-    public static (string ChestId, int Level) ParseId(string chestName, int defaultLevel)
-    {
-        var parts = chestName.Split('-');
-        return parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level)
-            ? (parts[0], level)
-            : (chestName, defaultLevel);
-    }
 
     /// <summary>The rewards of the chest; null when the catalogue has no such chest.</summary>
     public static List<ChestReward>? Draw(ChestsCatalogue catalogue, string chestId, int level, Random random)

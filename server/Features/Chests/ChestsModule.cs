@@ -2,11 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Server.Features.Currencies;
-using Server.Features.Inventory;
-using Server.Features.LiveOps;
-using Server.Features.Progression;
-using Server.Features.Rewards;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Chests;
@@ -26,7 +22,8 @@ public sealed class AdChestsState
 /// <summary>
 /// The chests: the catalogue "chestsConfig" (sent under "applicationData"), the ad chest a reported match may leave
 /// pending ("CHESTS_UD"), "ChestsCancelAdChest" that gives it up and "ChestsOpenAdChest" that opens it once, the
-/// rewards drawn from the title data and granted through <see cref="RewardGrant"/> in the call's transaction.
+/// rewards drawn from the title data and granted through <see cref="RewardGrant"/> in the call's transaction. It keeps
+/// the "Chest" rewards (drawn and granted with their contents) and leaves a reported match's ad chest.
 /// </summary>
 public sealed class ChestsModule : IServerModule
 {
@@ -39,24 +36,35 @@ public sealed class ChestsModule : IServerModule
     public const string VictoryChest = "Victory";
     public const string SupportChest = "Support";
 
+    /// <summary>The inventory's record, which an opened ad chest's reply carries beside the wallet's.</summary>
+    public const string InventoryMember = "INVENTORY_UD";
+
     public string Name => "Chests";
 
-    public void Register(ModuleBuilder module) => module
-        .TitleData(ChestsCatalogue.TitleDataKey, ChestsCatalogue.Check)
-        .ApplicationDataMember(ChestsCatalogue.TitleDataKey, context =>
-            context.GetTitleData([ChestsCatalogue.TitleDataKey]).TryGetValue(ChestsCatalogue.TitleDataKey, out var text) ? JsonValue.Create(text) : null)
-        .UserDataMember(UserDataMemberName, context => UserData(Read(context)))
-        .Function(CancelFunction, Cancel)
-        .Function(OpenFunction, Open);
+    public void Register(ModuleBuilder module)
+    {
+        var catalog = module.Catalog;
+        module
+            .TitleData(ChestsCatalogue.TitleDataKey, ChestsCatalogue.Check)
+            .ApplicationDataMember(ChestsCatalogue.TitleDataKey, context => TitleRecords.Text(context, ChestsCatalogue.TitleDataKey) is { } text ? JsonValue.Create(text) : null)
+            .UserDataMember(UserDataMemberName, context => UserData(Read(context)))
+            .RewardKind(RewardEntry.Chest, null, (context, reward) => reward.Contents.AddRange(OpenReward(context, reward.Entry, reward.Source)))
+            .MatchReported((context, match) =>
+            {
+                if (OfferAfterMatch(context, match.Place) is not null)
+                    match.UserData[UserDataMemberName] = UserData(Read(context));
+            })
+            .Function(CancelFunction, Cancel)
+            .Function(OpenFunction, context => Open(context, catalog));
+    }
 
-    public static ChestsCatalogue? Catalogue(FunctionContext context) =>
-        context.GetTitleData([ChestsCatalogue.TitleDataKey]).TryGetValue(ChestsCatalogue.TitleDataKey, out var text) ? ChestsCatalogue.Parse(text) : null;
+    public static ChestsCatalogue? Catalogue(FunctionContext context) => ChestsCatalogue.Read(context);
 
     /// <summary>
     /// The chest a finished match leaves for a video: "Victory" after a first place, "Support" after places 3 to 5
     /// (from 0), none otherwise, at most the catalogue's "adChestsPerDay" a day. Null when nothing was offered.
     /// </summary>
-    public static string? OfferAfterMatch(FunctionContext context, int place)
+    private static string? OfferAfterMatch(FunctionContext context, int place)
     {
         var chest = place switch
         {
@@ -81,12 +89,11 @@ public sealed class ChestsModule : IServerModule
         return chest;
     }
 
-    public static AdChestsState Read(FunctionContext context) =>
-        context.GetState(StateKey) is { } json ? JsonSerializer.Deserialize<AdChestsState>(json) ?? new AdChestsState() : new AdChestsState();
+    public static AdChestsState Read(FunctionContext context) => PlayerEconomy.Read<AdChestsState>(context, StateKey);
 
     public static JsonNode UserData(AdChestsState state) => new JsonObject { ["currentAdChest"] = state.CurrentAdChest };
 
-    private static void Write(FunctionContext context, AdChestsState state) => context.SetState(StateKey, JsonSerializer.Serialize(state));
+    private static void Write(FunctionContext context, AdChestsState state) => PlayerEconomy.Write(context, StateKey, state);
 
     private static ValueTask<FunctionOutcome> Cancel(FunctionContext context)
     {
@@ -99,7 +106,7 @@ public sealed class ChestsModule : IServerModule
         return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["userData"] = new JsonObject { [UserDataMemberName] = UserData(state) } }));
     }
 
-    private static ValueTask<FunctionOutcome> Open(FunctionContext context)
+    private static ValueTask<FunctionOutcome> Open(FunctionContext context, ModuleCatalog catalog)
     {
         var state = Read(context);
         // Opened once: a second collect, or one with nothing pending, gets nothing.
@@ -107,7 +114,7 @@ public sealed class ChestsModule : IServerModule
             return ValueTask.FromResult(FunctionOutcome.Fail(NoAdChest, "No ad chest is pending."));
         if (Catalogue(context) is not { } catalogue)
             return ValueTask.FromResult(FunctionOutcome.Fail($"The server's title data lacks \"{ChestsCatalogue.TitleDataKey}\"."));
-        var (chestId, level) = ChestDraw.ParseId(state.CurrentAdChest, ArenaLevel(context));
+        var (chestId, level) = ChestsCatalogue.ParseId(state.CurrentAdChest, ChestsCatalogue.ArenaLevel(context));
         if (Contents(context, catalogue, chestId, level, "ad") is not { } contents)
             return ValueTask.FromResult(FunctionOutcome.Fail($"The chest \"{chestId}\" level {level} is not in \"{ChestsCatalogue.TitleDataKey}\"."));
         var granted = RewardGrant.Apply(context, contents, RewardSource);
@@ -120,8 +127,8 @@ public sealed class ChestsModule : IServerModule
             ["userData"] = new JsonObject
             {
                 [UserDataMemberName] = UserData(state),
-                [CurrenciesModule.UserDataMemberName] = Wallet.ToUserData(Wallet.Read(context)),
-                [InventoryModule.UserDataMemberName] = InventoryModule.Pushed(context),
+                [Wallet.UserDataMember] = Wallet.ToUserData(Wallet.Read(context)),
+                [InventoryMember] = catalog.UserData(context, InventoryMember),
             },
         }));
     }
@@ -131,10 +138,10 @@ public sealed class ChestsModule : IServerModule
     /// id's level or the player's arena level, its contents granted in the same call and returned for listing after
     /// the chest.
     /// </summary>
-    public static IReadOnlyList<RewardEntry> OpenReward(FunctionContext context, RewardEntry chest, string source)
+    private static IReadOnlyList<RewardEntry> OpenReward(FunctionContext context, RewardEntry chest, string source)
     {
         var catalogue = Catalogue(context) ?? throw new InvalidOperationException($"A reward of {chest} cannot be granted: the server's title data lacks \"{ChestsCatalogue.TitleDataKey}\".");
-        var (chestId, level) = ChestDraw.ParseId(chest.Name ?? "", ArenaLevel(context));
+        var (chestId, level) = ChestsCatalogue.ParseId(chest.Name ?? "", ChestsCatalogue.ArenaLevel(context));
         var contents = new List<RewardEntry>();
         for (var copy = 0; copy < chest.Count; copy++)
             contents.AddRange(Contents(context, catalogue, chestId, level, copy.ToString(CultureInfo.InvariantCulture))
@@ -143,20 +150,7 @@ public sealed class ChestsModule : IServerModule
         return RewardGrant.Apply(context, contents, source);
     }
 
-    /// <summary>The most coins the chest can hold at the id's level or the player's arena level; null for an unknown chest.</summary>
-    public static long? LargestCoins(FunctionContext context, string chestName)
-    {
-        var (chestId, level) = ChestDraw.ParseId(chestName, ArenaLevel(context));
-        return Catalogue(context)?.Find(chestId, level)?.MaxSoftCurrency;
-    }
-
     private static List<RewardEntry>? Contents(FunctionContext context, ChestsCatalogue catalogue, string chestId, int level, string slot) =>
         ChestDraw.Draw(catalogue, chestId, level, SeededDraw.For(context, "chest/" + chestId, context.Now.Ticks, slot))
             ?.Select(r => new RewardEntry { RewardType = r.RewardType, Name = r.Name, Count = r.Count }).ToList();
-
-    /// <summary>The level of the player's arena's chests: the venue index from 1.</summary>
-    private static int ArenaLevel(FunctionContext context) =>
-        1 + (ProgressionModule.Tables(context) is { } tables
-            ? tables.VenueIndexFor(PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies)
-            : 0);
 }

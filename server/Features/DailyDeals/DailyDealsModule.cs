@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Server.Features.Currencies;
-using Server.Features.LiveOps;
-using Server.Features.Rewards;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.DailyDeals;
@@ -127,13 +125,13 @@ public sealed class DailyDealsModule : IServerModule
         .Function("DailyDealsRefreshDailyDeals", Refresh);
 
     public static DailyDealsConfig? Config(FunctionContext context) =>
-        context.GetTitleData([DailyDealsConfig.TitleDataKey]).TryGetValue(DailyDealsConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<DailyDealsConfig>(text) : null;
+        TitleRecords.Read<DailyDealsConfig>(context, DailyDealsConfig.TitleDataKey);
 
     /// <summary>The record at the server's now: the stored one of this period, else this period's draw.</summary>
     public static DailyDealsState Current(FunctionContext context, DailyDealsConfig config)
     {
         var cycle = config.Cycle(context.Now);
-        if (context.GetState(StateKey) is { } json && JsonSerializer.Deserialize<DailyDealsState>(json) is { } stored && stored.CurrentDailyDealsCycle == cycle)
+        if (PlayerEconomy.Stored<DailyDealsState>(context, StateKey) is { } stored && stored.CurrentDailyDealsCycle == cycle)
             return stored;
         return Draw(context, config, cycle, generation: 0);
     }
@@ -235,7 +233,7 @@ public sealed class DailyDealsModule : IServerModule
         return ValueTask.FromResult(FunctionOutcome.Ok(JsonSerializer.SerializeToNode(renewed)!.AsObject()));
     }
 
-    private static void Write(FunctionContext context, DailyDealsState state) => context.SetState(StateKey, JsonSerializer.Serialize(state));
+    private static void Write(FunctionContext context, DailyDealsState state) => PlayerEconomy.Write(context, StateKey, state);
 
     private static ValueTask<FunctionOutcome> Reply(List<RewardEntry> rewards, JsonObject? currency, DailyDealSlot slot) =>
         ValueTask.FromResult(FunctionOutcome.Ok(ReplyRecord(rewards, currency, slot)));

@@ -1,12 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Server.Features.BattlePass;
-using Server.Features.LiveOps;
-using Server.Features.Progression;
-using Server.Features.Rewards;
-using Server.Features.Seasons;
+using Server.Economy;
 using Server.Functions;
-using Counted = Server.Features.LiveOps.MissionProgress;
+using Counted = Server.Economy.MissionProgress;
 
 namespace Server.Features.DailyMissions;
 
@@ -48,10 +44,14 @@ public sealed class DailyMissionsModule : IServerModule
 
     public void Register(ModuleBuilder module)
     {
-        Counted.Counter = Count;
-        RewardGrant.WeeklyTokens = AddWeeklyTokens;
         module
             .TitleData(DailyMissionsConfig.TitleDataKey, Check)
+            .CountedAction(Count)
+            .RewardKind(RewardEntry.Token, RewardEntry.DailyMissionToken, (context, reward) =>
+            {
+                var (before, after) = AddWeeklyTokens(context, reward.Entry.Count);
+                reward.Counted(before, after);
+            })
             .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).State) : null)
             .Function("GetDailyMissions", context => WithConfig(context, config => FunctionOutcome.Ok(JsonSerializer.SerializeToNode(Current(context, config).State))))
             .Function("IncreaseMissionProgress", IncreaseProgress)
@@ -75,8 +75,7 @@ public sealed class DailyMissionsModule : IServerModule
             }), Debug);
     }
 
-    public static DailyMissionsConfig? Config(FunctionContext context) =>
-        context.GetTitleData([DailyMissionsConfig.TitleDataKey]).TryGetValue(DailyMissionsConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<DailyMissionsConfig>(text) : null;
+    public static DailyMissionsConfig? Config(FunctionContext context) => TitleRecords.Read<DailyMissionsConfig>(context, DailyMissionsConfig.TitleDataKey);
 
     // ---- The record at now
 
@@ -84,9 +83,9 @@ public sealed class DailyMissionsModule : IServerModule
     {
         var day = LiveOpsClock.Day(context.Now);
         var week = LiveOpsClock.Week(context.Now);
-        var season = SeasonsModule.Current(context).Id;
-        var stored = context.GetState(StateKey) is { } json ? JsonSerializer.Deserialize<DailyMissionsState>(json) : null;
-        var book = context.GetState(BookKey) is { } bookJson ? JsonSerializer.Deserialize<DailyMissionsBook>(bookJson) ?? new DailyMissionsBook() : null;
+        var season = SeasonCalendar.Current(context).Id;
+        var stored = PlayerEconomy.Stored<DailyMissionsState>(context, StateKey);
+        var book = PlayerEconomy.Stored<DailyMissionsBook>(context, BookKey);
         var state = stored ?? new DailyMissionsState();
         var firstDay = LiveOpsClock.Day(DateTime.SpecifyKind(context.Caller.Created, DateTimeKind.Utc)) == day && stored is null;
         if (book is null || book.Day != day)
@@ -114,8 +113,8 @@ public sealed class DailyMissionsModule : IServerModule
 
     private static void Write(FunctionContext context, DailyMissionsState state, DailyMissionsBook book)
     {
-        context.SetState(StateKey, JsonSerializer.Serialize(state));
-        context.SetState(BookKey, JsonSerializer.Serialize(book));
+        PlayerEconomy.Write(context, StateKey, state);
+        PlayerEconomy.Write(context, BookKey, book);
     }
 
     /// <summary>A mission per slot of the slot's type, no task type twice; a new player's first day takes the first
@@ -186,8 +185,8 @@ public sealed class DailyMissionsModule : IServerModule
             var definition = slots.FirstOrDefault(s => s.SlotId == slot.SlotId);
             slot.Unlocked = definition?.UnlockType switch
             {
-                "trophies" => PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies >= definition.UnlockParameter,
-                "premium_pass" => BattlePassModule.Current(context).IsPremiumActive,
+                "trophies" => PlayerEconomy.Trophies(context) >= definition.UnlockParameter,
+                PlayerConditions.PremiumPass => PlayerConditions.Holds(context, PlayerConditions.PremiumPass),
                 _ => true,
             };
         }
@@ -196,7 +195,7 @@ public sealed class DailyMissionsModule : IServerModule
     // ---- Progress
 
     /// <summary>Progress the server saw, counted in the call where it happened: matching unlocked, uncollected missions, up to their target.</summary>
-    public static void Count(FunctionContext context, string taskType, string? target, long amount)
+    private static void Count(FunctionContext context, string taskType, string? target, long amount)
     {
         if (Config(context) is not { } config)
             return;

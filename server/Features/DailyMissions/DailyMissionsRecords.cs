@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Server.Features.Rewards;
+using Server.Economy;
 
 namespace Server.Features.DailyMissions;
 

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Server.Features.LiveOps;
-using Server.Features.Rewards;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.DailyRewards;
@@ -89,11 +88,11 @@ public sealed class DailyRewardsModule : IServerModule
         .Function("DebugDailyRewardsSetStreak", SetStreak, Debug);
 
     public static DailyRewardsConfig? Config(FunctionContext context) =>
-        context.GetTitleData([DailyRewardsConfig.TitleDataKey]).TryGetValue(DailyRewardsConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<DailyRewardsConfig>(text) : null;
+        TitleRecords.Read<DailyRewardsConfig>(context, DailyRewardsConfig.TitleDataKey);
 
     public static DailyRewardsState Current(FunctionContext context, DailyRewardsConfig config)
     {
-        var state = context.GetState(StateKey) is { } json ? JsonSerializer.Deserialize<DailyRewardsState>(json) ?? new DailyRewardsState() : new DailyRewardsState();
+        var state = PlayerEconomy.Read<DailyRewardsState>(context, StateKey);
         state.CurrentClaimHistory ??= [];
         var today = config.DayOf(context.Now);
         var last = Book(context).LastClaimDay;
@@ -116,12 +115,12 @@ public sealed class DailyRewardsModule : IServerModule
     }
 
     private static DailyRewardsBook Book(FunctionContext context) =>
-        context.GetState(BookKey) is { } json ? JsonSerializer.Deserialize<DailyRewardsBook>(json) ?? new DailyRewardsBook() : new DailyRewardsBook();
+        PlayerEconomy.Read<DailyRewardsBook>(context, BookKey);
 
     private static void Write(FunctionContext context, DailyRewardsState state, long? lastClaimDay)
     {
-        context.SetState(StateKey, JsonSerializer.Serialize(state));
-        context.SetState(BookKey, JsonSerializer.Serialize(new DailyRewardsBook { LastClaimDay = lastClaimDay }));
+        PlayerEconomy.Write(context, StateKey, state);
+        PlayerEconomy.Write(context, BookKey, new DailyRewardsBook { LastClaimDay = lastClaimDay });
     }
 
     private static ValueTask<FunctionOutcome> Claim(FunctionContext context)
@@ -154,7 +153,7 @@ public sealed class DailyRewardsModule : IServerModule
             return ValueTask.FromResult(failure!);
         if (Config(context) is not { } config)
             return Fail(NotConfigured);
-        var state = context.GetState(StateKey) is { } json ? JsonSerializer.Deserialize<DailyRewardsState>(json) ?? new DailyRewardsState() : new DailyRewardsState();
+        var state = PlayerEconomy.Read<DailyRewardsState>(context, StateKey);
         Write(context, state, config.DayOf(context.Now) - daysAgo);
         return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["UserData"] = JsonSerializer.SerializeToNode(Current(context, config)) }));
     }

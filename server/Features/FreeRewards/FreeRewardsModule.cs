@@ -1,7 +1,5 @@
 using System.Text.Json;
-using Server.Features.LiveOps;
-using Server.Features.Progression;
-using Server.Features.Rewards;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.FreeRewards;
@@ -10,6 +8,7 @@ namespace Server.Features.FreeRewards;
 /// Free rewards: a row of rewards, one per watched video, and a video chest that opens after enough videos of any
 /// kind. Periods of <c>resetTime</c> seconds from 1970-01-01T12:00Z; a new period takes the tier of the player's
 /// venue, clears the videos and claims and moves to the tier's next window. A read of a new period writes nothing.
+/// Every video the server counts ("WatchAd") counts toward the chest.
 /// </summary>
 public sealed class FreeRewardsModule : IServerModule
 {
@@ -27,20 +26,24 @@ public sealed class FreeRewardsModule : IServerModule
     public void Register(ModuleBuilder module) => module
         .TitleData(FreeRewardsConfig.TitleDataKey, Check)
         .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record) : null)
+        .CountedAction((context, action, _, amount) =>
+        {
+            if (action == MissionProgress.WatchAd)
+                VideosWatched(context, amount);
+        })
         .Function("FreeRewardsVideoWatchedForFreeReward", Claim)
         .Function("FreeRewardsClaimVideoChest", ClaimChest);
 
-    public static FreeRewardsConfig? Config(FunctionContext context) =>
-        context.GetTitleData([FreeRewardsConfig.TitleDataKey]).TryGetValue(FreeRewardsConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<FreeRewardsConfig>(text) : null;
+    public static FreeRewardsConfig? Config(FunctionContext context) => TitleRecords.Read<FreeRewardsConfig>(context, FreeRewardsConfig.TitleDataKey);
 
     /// <summary>The state at the server's now: the stored one of this period, else the period's fresh record.</summary>
     public static FreeRewardsState Current(FunctionContext context, FreeRewardsConfig config)
     {
         var period = config.Period(context.Now);
-        var stored = context.GetState(StateKey) is { } json ? JsonSerializer.Deserialize<FreeRewardsState>(json) : null;
+        var stored = PlayerEconomy.Stored<FreeRewardsState>(context, StateKey);
         if (stored is not null && stored.Period == period)
             return stored;
-        var tier = config.TierFor(Venue(context));
+        var tier = config.TierFor(ProgressionTables.VenueIndexOf(context));
         var cycle = stored is { ClaimedEver: true } ? (stored.Record.CurrentFreeRewardsCycle + 1) % config.Windows(tier) : 0;
         return new FreeRewardsState
         {
@@ -50,18 +53,15 @@ public sealed class FreeRewardsModule : IServerModule
         };
     }
 
-    /// <summary>Counts a watched video toward the chest: every function that follows a video reports it here.</summary>
-    internal static void VideoWatched(FunctionContext context)
+    /// <summary>Watched videos toward the chest: every function that follows a video counts it.</summary>
+    private static void VideosWatched(FunctionContext context, long count)
     {
         if (Config(context) is not { } config)
             return;
         var state = Current(context, config);
-        state.Record.VideosWatched++;
+        state.Record.VideosWatched = checked((int)(state.Record.VideosWatched + count));
         Write(context, state);
     }
-
-    private static int Venue(FunctionContext context) =>
-        ProgressionModule.Tables(context) is { } tables ? tables.VenueIndexFor(PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies) : 0;
 
     private static ValueTask<FunctionOutcome> Claim(FunctionContext context)
     {
@@ -107,7 +107,7 @@ public sealed class FreeRewardsModule : IServerModule
         return ValueTask.FromResult(FunctionOutcome.Ok(JsonSerializer.SerializeToNode(reply)!.AsObject()));
     }
 
-    private static void Write(FunctionContext context, FreeRewardsState state) => context.SetState(StateKey, JsonSerializer.Serialize(state));
+    private static void Write(FunctionContext context, FreeRewardsState state) => PlayerEconomy.Write(context, StateKey, state);
 
     private static ValueTask<FunctionOutcome> Fail(string key) => ValueTask.FromResult(FunctionOutcome.Fail(key));
 

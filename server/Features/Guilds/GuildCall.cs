@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Server.Features.LiveOps;
-using Server.Features.Progression;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Guilds;
@@ -62,7 +61,7 @@ public sealed class GuildCall
     {
         if (AsOther)
             return held ?? new PlayerCard(ActorId, Context.Store.GetAccount(ActorId)?.DisplayName ?? "", 0, "");
-        var trophies = PlayerEconomy.Read<TrophiesState>(Context, PlayerEconomy.TrophiesStateKey).TotalTrophies;
+        var trophies = PlayerEconomy.Trophies(Context);
         return new PlayerCard(ActorId, Context.Caller.DisplayName ?? "", trophies, held?.Country ?? "");
     }
 

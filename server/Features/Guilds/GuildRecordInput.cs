@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Server.Features.LiveOps;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Guilds;

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Server.Features.LiveOps;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Guilds;

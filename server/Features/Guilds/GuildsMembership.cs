@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
-using Server.Features.Currencies;
-using Server.Features.LiveOps;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Guilds;

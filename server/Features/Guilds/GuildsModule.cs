@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
-using Server.Features.Currencies;
-using Server.Features.LiveOps;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Guilds;
@@ -15,6 +14,9 @@ public sealed class GuildsModule : IServerModule
     public const string UserDataMember = "G_UD";
     public const string GuildDataMember = "guildData";
     public const string LeagueStatusMember = "guildsLeagueStatusData";
+
+    /// <summary>The player's guild on the public profile card: {"gid": the guild id, empty outside a guild}.</summary>
+    public const string ProfileCardMemberName = "guildUserData";
     public const string MessageTooLong = "guildMessageTooLong";
     public const string ChatTooFast = "guildChatTooFast";
 
@@ -35,6 +37,8 @@ public sealed class GuildsModule : IServerModule
             .ReplyMember(GuildDataMember, "GuildData", atStart: false, context => OwnGuild(context, whole: true)?.ToJson(context.PlayFabId))
             .ReplyMember(LeagueStatusMember, "GuildsLeagueStatusData", atStart: false, context => GuildsLeague.StatusJson(context, GuildsRules.Read(context)))
             .AtRefresh(RefreshCard)
+            // Membership is public in the guild tables, and other players' calls change it: read when a card is answered.
+            .PublicProfileCardMember(ProfileCardMemberName, (context, playerId) => new JsonObject { ["gid"] = GuildsStore.Membership(context, playerId)?.GuildId ?? "" })
             // Only a member joins a guild's live group; a member going offline is last seen then (at most once a minute).
             .Routes((_, services) =>
             {
@@ -175,7 +179,7 @@ public sealed class GuildsModule : IServerModule
         var region = args.Region ?? "";
         if (region.Length > 8)
             return ValueTask.FromResult(LiveOpsArgs.Invalid("region", "must be a country code"));
-        var caller = PlayerEconomyTrophies(context);
+        var caller = PlayerEconomy.Trophies(context);
         var activeSince = new DateTimeOffset(DateTime.SpecifyKind(context.Now, DateTimeKind.Utc)).ToUnixTimeMilliseconds() - 72L * 3600 * 1000;
         var found = new JsonArray();
         foreach (var (guild, members, lastOnline) in GuildsStore.Search(context, pattern, region.ToUpperInvariant(), args.MinScore, args.MaxScore))
@@ -195,9 +199,6 @@ public sealed class GuildsModule : IServerModule
         }
         return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["guildDataList"] = found }));
     }
-
-    private static long PlayerEconomyTrophies(FunctionContext context) =>
-        Progression.PlayerEconomy.Read<Progression.TrophiesState>(context, Progression.PlayerEconomy.TrophiesStateKey).TotalTrophies;
 
     /// <summary>Leaves the guild and withdraws the player's requests; grants nothing.</summary>
     private static async ValueTask<FunctionOutcome> ResetUserData(FunctionContext context)

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Server.Features.Rewards;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Inventory;
@@ -9,17 +9,27 @@ namespace Server.Features.Inventory;
 /// The player's equipment inventory: the one owner of the items rewards grant (feature state "inventory", the
 /// record exactly as pushed under "userData" as "INVENTORY_UD" at the start and with "UserData"). Items an earlier
 /// build kept elsewhere ("rewardsOwned".ownedItems, and the chests' "chestItems" before that) are shown in the push
-/// at once, without a write, and move here at the first grant, which removes them there.
+/// at once, without a write, and move here at the first grant, which removes them there. It keeps the "Item" rewards
+/// and puts the equipped set on the public profile card.
 /// </summary>
 public sealed class InventoryModule : IServerModule
 {
     public const string StateKey = "inventory";
     public const string UserDataMemberName = "INVENTORY_UD";
 
+    /// <summary>The equipped set on the public profile card.</summary>
+    public const string ProfileCardMemberName = "InventoryUserData";
+
     public string Name => "Inventory";
 
     public void Register(ModuleBuilder module) => module
-        .UserDataMember(UserDataMemberName, Pushed);
+        .UserDataMember(UserDataMemberName, Pushed)
+        .RewardKind(RewardEntry.Item, null, (context, reward) =>
+        {
+            var (before, after) = AddItem(context, reward.Entry.Name!, reward.Entry.Count);
+            reward.Counted(before, after);
+        })
+        .ProfileCardMember(ProfileCardMemberName, EquippedSet);
 
     /// <summary>The pushed "INVENTORY_UD" (also carried by replies that grant items); null, leaving it out, when the
     /// stored inventory cannot be read, so the game keeps the one it holds.</summary>
@@ -30,7 +40,7 @@ public sealed class InventoryModule : IServerModule
     /// returns the copies held before and after. A stored inventory that cannot be read fails the call, so it is
     /// never overwritten.
     /// </summary>
-    public static (long Before, long After) AddItem(FunctionContext context, string itemId, long count)
+    private static (long Before, long After) AddItem(FunctionContext context, string itemId, long count)
     {
         if (string.IsNullOrEmpty(itemId))
             throw new InvalidOperationException("An item reward cannot be granted without an item id.");
@@ -39,7 +49,7 @@ public sealed class InventoryModule : IServerModule
         var owned = record.Owned(itemId);
         var before = owned.Amount;
         owned.Amount = checked((int)(owned.Amount + count));
-        context.SetState(StateKey, JsonSerializer.Serialize(record));
+        PlayerEconomy.Write(context, StateKey, record);
         ClearEarlier(context);
         return (before, owned.Amount);
     }
@@ -89,7 +99,7 @@ public sealed class InventoryModule : IServerModule
             if (goods.OwnedVanities.Count == 0)
                 context.RemoveState(OwnedGoods.StateKey);
             else
-                context.SetState(OwnedGoods.StateKey, JsonSerializer.Serialize(goods));
+                PlayerEconomy.Write(context, OwnedGoods.StateKey, goods);
         }
         if (ReadChestItems(context) is not null)
             context.RemoveState(OwnedGoods.LegacyChestItemsKey);
@@ -101,15 +111,30 @@ public sealed class InventoryModule : IServerModule
 
     private static T? Read<T>(FunctionContext context, string key) where T : class
     {
-        if (context.GetState(key) is not { } json)
-            return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(json);
+            return PlayerEconomy.Stored<T>(context, key);
         }
         catch (JsonException)
         {
             return null;
         }
+    }
+
+    /// <summary>The profile card's inventory: only the equipped set, and of the owned items only those it holds, with
+    /// their levels. An unreadable inventory gives a new one's.</summary>
+    private static JsonObject EquippedSet(FunctionContext context)
+    {
+        var record = TryRead(context, out var read, out _) ? read : new InventoryRecord();
+        var equipped = record.EquippedSets.TryGetValue(record.EquippedSet, out var ids) ? ids : [];
+        var owned = new JsonArray();
+        foreach (var item in record.OwnedItems.Where(i => equipped.Contains(i.ItemId)))
+            owned.Add(new JsonObject { ["itemId"] = item.ItemId, ["level"] = item.Level });
+        return new JsonObject
+        {
+            ["equippedSet"] = record.EquippedSet,
+            ["equippedSets"] = new JsonObject { [record.EquippedSet] = JsonSerializer.SerializeToNode(equipped) },
+            ["ownedItems"] = owned,
+        };
     }
 }

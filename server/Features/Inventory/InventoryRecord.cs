@@ -1,16 +1,7 @@
 using System.Text.Json.Serialization;
+using Server.Economy;
 
 namespace Server.Features.Inventory;
-
-/// <summary>An item the player owns, as the game's <c>OwnedItemData</c>: copies held and the level (from 0).</summary>
-public sealed class OwnedItem
-{
-    [JsonPropertyName("itemId")] public string ItemId { get; set; } = "";
-
-    [JsonPropertyName("amount")] public int Amount { get; set; }
-
-    [JsonPropertyName("level")] public int Level { get; set; }
-}
 
 /// <summary>The player's inventory exactly as pushed ("INVENTORY_UD", the game's <c>InventoryUserData</c>): the
 /// active set's name, every set by name (item ids) and the owned items.</summary>

@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Server.Features.LiveOps;
-using Server.Features.Rewards;
-using Server.Features.Store;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.LuckyWheel;
@@ -36,7 +34,15 @@ public sealed class LuckyWheelModule : IServerModule
         .Function("LuckyWheelUpdateTokens", UpdateTokens, new FunctionOptions { DebugOnly = true, NameFixedByClient = true })
         .Function("DebugLuckyWheelResetUserData", Reset, new FunctionOptions { DebugOnly = true })
         .Function("DebugLuckyWheelForceResetSoon", ForceResetSoon, new FunctionOptions { DebugOnly = true })
+        .RewardKind(RewardEntry.Token, RewardEntry.LuckyWheelToken, GrantTokens)
+        .RewardKind(RewardEntry.Token, RewardEntry.LuckyWheelPremiumToken, GrantTokens)
         .StoreEffect(TokensBought);
+
+    private static void GrantTokens(FunctionContext context, GrantedReward reward)
+    {
+        var (before, after) = AddTokens(context, reward.Entry.Name!, reward.Entry.Count);
+        reward.Counted(before, after);
+    }
 
     /// <summary>A purchase that granted wheel tokens (the token packs' content) hands the wheel's record back with it.</summary>
     private static void TokensBought(FunctionContext context, StorePurchase purchase)
@@ -45,13 +51,12 @@ public sealed class LuckyWheelModule : IServerModule
             purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config).Record);
     }
 
-    public static LuckyWheelConfig? Config(FunctionContext context) =>
-        context.GetTitleData([LuckyWheelConfig.TitleDataKey]).TryGetValue(LuckyWheelConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<LuckyWheelConfig>(text) : null;
+    public static LuckyWheelConfig? Config(FunctionContext context) => TitleRecords.Read<LuckyWheelConfig>(context, LuckyWheelConfig.TitleDataKey);
 
     /// <summary>The state at the server's now: a new interval clears the free spins and keeps the tokens.</summary>
     public static LuckyWheelState Current(FunctionContext context, LuckyWheelConfig config)
     {
-        var stored = context.GetState(StateKey) is { } json ? JsonSerializer.Deserialize<LuckyWheelState>(json) : null;
+        var stored = PlayerEconomy.Stored<LuckyWheelState>(context, StateKey);
         if (stored is not null && context.Now.Ticks < stored.IntervalStartTicks + TimeSpan.FromSeconds(config.Interval).Ticks)
             return stored;
         var state = stored ?? new LuckyWheelState();
@@ -66,8 +71,8 @@ public sealed class LuckyWheelModule : IServerModule
         state.Record.IntervalStartTime = start.ToString("o", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Credits wheel tokens a grant gives, in the granting call; the counts before and after.</summary>
-    public static (long Before, long After) AddTokens(FunctionContext context, string name, int count)
+    /// <summary>Credits wheel tokens (a grant, the debug panel), in the call; the counts before and after.</summary>
+    private static (long Before, long After) AddTokens(FunctionContext context, string name, int count)
     {
         var config = Config(context) ?? throw new InvalidOperationException($"A reward of {name} tokens cannot be granted: the server's title data lacks \"{LuckyWheelConfig.TitleDataKey}\".");
         var state = Current(context, config);
@@ -166,7 +171,7 @@ public sealed class LuckyWheelModule : IServerModule
     private static ValueTask<FunctionOutcome> UserDataReply(FunctionContext context) =>
         Ok(new JsonObject { ["UserData"] = JsonSerializer.SerializeToNode(Current(context, Config(context)!).Record) });
 
-    private static void Write(FunctionContext context, LuckyWheelState state) => context.SetState(StateKey, JsonSerializer.Serialize(state));
+    private static void Write(FunctionContext context, LuckyWheelState state) => PlayerEconomy.Write(context, StateKey, state);
 
     private static ValueTask<FunctionOutcome> Ok(JsonObject reply) => ValueTask.FromResult(FunctionOutcome.Ok(reply));
 

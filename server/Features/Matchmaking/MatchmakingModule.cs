@@ -1,11 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Server.Features.BattlePass;
-using Server.Features.Chests;
-using Server.Features.Currencies;
-using Server.Features.LiveOps;
-using Server.Features.Progression;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Matchmaking;
@@ -14,10 +10,10 @@ namespace Server.Features.Matchmaking;
 /// "MatchmakingReportMatchResult" ({"MatchParams": {...}, "ReportId": "..."}): a finished standard match, "ReportId"
 /// being the id of a match the player opened with the search. The claim is checked (a claim that does not hold, or an
 /// id naming no match of the player's, is refused with "matchReportRefused", writing nothing), then the server
-/// decides from its title data alone: trophies by venue and place (the total never below 0), soft currency,
-/// battle-pass tokens (only when the pool holds the whole reward and enough matches were played before), a win
-/// (place 0 to 2) or a loss and the win streak, and the ad chest the place leaves (ChestsModule), all in the call's one transaction. The reply is the changed user
-/// data and the rewards; a report id seen before gets its stored reply and changes nothing.
+/// decides from its title data alone: trophies by venue and place (the total never below 0), soft currency, a win
+/// (place 0 to 2) or a loss and the win streak; then every module registered for a reported match takes its part
+/// (the battle pass its tokens, the chests the ad chest the place leaves), all in the call's one transaction. The
+/// reply is the changed user data and the rewards; a report id seen before gets its stored reply and changes nothing.
 /// </summary>
 public sealed class MatchmakingModule : IServerModule
 {
@@ -38,8 +34,8 @@ public sealed class MatchmakingModule : IServerModule
 
     private static ValueTask<FunctionOutcome> Report(FunctionContext context)
     {
-        var tables = ProgressionModule.Tables(context);
-        var config = context.GetTitleData([ConfigKey]).TryGetValue(ConfigKey, out var text) ? JsonSerializer.Deserialize<MatchmakingConfig>(text) : null;
+        var tables = ProgressionTables.Read(context);
+        var config = TitleRecords.Read<MatchmakingConfig>(context, ConfigKey);
         // Without its tables the server cannot decide: a fault of the server, which the client sends again later.
         if (tables is null || config is null)
             return ValueTask.FromResult(FunctionOutcome.Fail($"The server's title data lacks \"{ProgressionTables.TitleDataKey}\" or \"{ConfigKey}\"."));
@@ -67,21 +63,17 @@ public sealed class MatchmakingModule : IServerModule
     {
         var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey);
         var profile = PlayerEconomy.Read<ProfileState>(context, PlayerEconomy.ProfileStateKey);
-        var battlePass = BattlePassModule.Current(context);
-        var venue = tables.Venues[tables.VenueIndexFor(trophies.TotalTrophies)];
+        var match = new MatchResult(claim.Place, tables.Venues[tables.VenueIndexFor(trophies.TotalTrophies)], profile.MatchesPlayed);
 
         var before = trophies.TotalTrophies;
-        trophies.TotalTrophies = Math.Max(0, before + ProgressionTables.AtPlace(venue.TrophiesPerPlace, claim.Place));
+        trophies.TotalTrophies = Math.Max(0, before + ProgressionTables.AtPlace(match.Venue.TrophiesPerPlace, claim.Place));
         trophies.MaxTrophies = Math.Max(trophies.MaxTrophies, trophies.TotalTrophies);
         var trophiesWon = trophies.TotalTrophies - before;
 
-        var softCurrency = ProgressionTables.AtPlaceClamped(venue.WinCurrencyPrize, claim.Place);
+        var softCurrency = ProgressionTables.AtPlaceClamped(match.Venue.WinCurrencyPrize, claim.Place);
         Wallet.Credit(context, Wallet.SoftCurrency, Math.Max(0, softCurrency));
 
-        var tokens = ProgressionTables.AtPlaceClamped(venue.BpTokensPerPlace, claim.Place);
-        var tokensGranted = BattlePassModule.SpendForMatch(context, battlePass, tokens, profile.MatchesPlayed);
-
-        if (claim.Place <= 2)
+        if (match.Won)
         {
             profile.MatchesWon++;
             profile.CurrentWinStreak++;
@@ -94,8 +86,9 @@ public sealed class MatchmakingModule : IServerModule
         }
         profile.MaxTrophies = Math.Max(profile.MaxTrophies, trophies.MaxTrophies);
 
+        // The missions see the trophies before this match: a slot the match unlocks counts from the next one.
         MissionProgress.Count(context, MissionProgress.PlayMatches, null, 1);
-        if (claim.Place <= 2)
+        if (match.Won)
             MissionProgress.Count(context, MissionProgress.WinMatches, null, 1);
         if (profile.CurrentWinStreak >= 2)
             MissionProgress.Count(context, MissionProgress.WinInRowMatches, null, 1);
@@ -103,25 +96,19 @@ public sealed class MatchmakingModule : IServerModule
         PlayerEconomy.Write(context, PlayerEconomy.TrophiesStateKey, trophies);
         VenueArrivals.Record(context, tables, trophies.TotalTrophies);
         PlayerEconomy.Write(context, PlayerEconomy.ProfileStateKey, profile);
-        BattlePassModule.Write(context, battlePass);
-        var userData = new JsonObject
-        {
-            [ProgressionModule.TrophiesMember] = JsonSerializer.SerializeToNode(trophies),
-            [ProgressionModule.ProfileMember] = JsonSerializer.SerializeToNode(profile),
-            [BattlePassModule.UserDataMemberName] = JsonSerializer.SerializeToNode(battlePass),
-            [CurrenciesModule.UserDataMemberName] = Wallet.ToUserData(Wallet.Read(context)),
-        };
-        if (ChestsModule.OfferAfterMatch(context, claim.Place) is not null)
-            userData[ChestsModule.UserDataMemberName] = ChestsModule.UserData(ChestsModule.Read(context));
+
+        match.UserData[PlayerEconomy.TrophiesMember] = JsonSerializer.SerializeToNode(trophies);
+        match.UserData[PlayerEconomy.ProfileMember] = JsonSerializer.SerializeToNode(profile);
+        match.Rewards["trophies"] = trophiesWon;
+        match.Rewards["softCurrency"] = softCurrency;
+        foreach (var reported in context.Economy.MatchHandlers)
+            reported(context, match);
+        // Last, so it holds whatever the modules credited for the match too.
+        match.UserData[Wallet.UserDataMember] = Wallet.ToUserData(Wallet.Read(context));
         return new JsonObject
         {
-            ["userData"] = userData,
-            ["rewards"] = new JsonObject
-            {
-                ["trophies"] = trophiesWon,
-                ["softCurrency"] = softCurrency,
-                ["battlePassTokens"] = tokensGranted,
-            },
+            ["userData"] = match.UserData,
+            ["rewards"] = match.Rewards,
         };
     }
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Server.Features.Progression;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Matchmaking;
@@ -49,19 +49,15 @@ public static class MatchmakingSearch
 
     public static SearchConfig Config(FunctionContext context)
     {
-        if (context.GetTitleData([MatchmakingModule.ConfigKey]).TryGetValue(MatchmakingModule.ConfigKey, out var text))
+        try
         {
-            try
-            {
-                if (JsonSerializer.Deserialize<SearchConfig>(text) is { } config)
-                    return config;
-            }
-            catch (JsonException)
-            {
-                // The title data's check refuses such a text at start; keep the defaults if it changed since.
-            }
+            return TitleRecords.Read<SearchConfig>(context, MatchmakingModule.ConfigKey) ?? new SearchConfig();
         }
-        return new SearchConfig();
+        catch (JsonException)
+        {
+            // The title data's check refuses such a text at start; keep the defaults if it changed since.
+            return new SearchConfig();
+        }
     }
 
     private static ValueTask<FunctionOutcome> Find(FunctionContext context)
@@ -75,7 +71,7 @@ public static class MatchmakingSearch
         CloseOpen(context, "replaced");
         context.Execute("DELETE FROM matchmaking_matches WHERE opened < @oldest", ("@oldest", now - KeepDays * 86400L));
 
-        var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies;
+        var trophies = PlayerEconomy.Trophies(context);
         var own = new Profile(context.Caller.DisplayName ?? "", trophies, "", "");
         context.SetPublicProjection(ProfileProjection, JsonSerializer.Serialize(own));
 

@@ -1,9 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Server.Features.Chests;
-using Server.Features.LiveOps;
-using Server.Features.Progression;
-using Server.Features.Rewards;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.MysteryRewards;
@@ -65,7 +62,8 @@ public sealed class MysteryRewardsState
 /// Mystery rewards: a reward the server draws for a video, kept pending until the game asks for it (granted with
 /// its kind as the source) or cancels it (dropped, the allowance kept). "mysteryReward" draws from the table (a
 /// forced-first entry first); "extraGold" gives coins scaled from the largest coin amount of the venue's gold chest.
-/// Each kind has its allowance per interval.
+/// Each kind has its allowance per interval. A granted card ("Token" "mysteryReward"/"extraGold") draws the pending
+/// reward of its kind.
 /// </summary>
 public sealed class MysteryRewardsModule : IServerModule
 {
@@ -79,9 +77,10 @@ public sealed class MysteryRewardsModule : IServerModule
 
     public void Register(ModuleBuilder module)
     {
-        RewardGrant.MysteryCard = (context, kind) => DrawCard(context, kind);
         module
             .TitleData(MysteryRewardsConfig.TitleDataKey, Check)
+            .RewardKind(RewardEntry.Token, RewardEntry.MysteryRewardCard, (context, reward) => DrawCard(context, reward.Entry.Name!))
+            .RewardKind(RewardEntry.Token, RewardEntry.ExtraGoldCard, (context, reward) => DrawCard(context, reward.Entry.Name!))
             .Function("MysteryRewardsGetReward", GetReward)
             .Function("MysteryRewardsCancelReward", Cancel)
             .Function("DebugMysteryRewardsReset", context =>
@@ -91,13 +90,11 @@ public sealed class MysteryRewardsModule : IServerModule
             }, new FunctionOptions { DebugOnly = true });
     }
 
-    public static MysteryRewardsConfig? Config(FunctionContext context) =>
-        context.GetTitleData([MysteryRewardsConfig.TitleDataKey]).TryGetValue(MysteryRewardsConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<MysteryRewardsConfig>(text) : null;
+    public static MysteryRewardsConfig? Config(FunctionContext context) => TitleRecords.Read<MysteryRewardsConfig>(context, MysteryRewardsConfig.TitleDataKey);
 
-    private static MysteryRewardsState Read(FunctionContext context) =>
-        context.GetState(StateKey) is { } json ? JsonSerializer.Deserialize<MysteryRewardsState>(json) ?? new MysteryRewardsState() : new MysteryRewardsState();
+    private static MysteryRewardsState Read(FunctionContext context) => PlayerEconomy.Read<MysteryRewardsState>(context, StateKey);
 
-    private static void Write(FunctionContext context, MysteryRewardsState state) => context.SetState(StateKey, JsonSerializer.Serialize(state));
+    private static void Write(FunctionContext context, MysteryRewardsState state) => PlayerEconomy.Write(context, StateKey, state);
 
     /// <summary>A card granted by another reward draws the pending reward of its kind (replacing an older one).</summary>
     private static void DrawCard(FunctionContext context, string kind)
@@ -127,12 +124,11 @@ public sealed class MysteryRewardsModule : IServerModule
         }
         if (config.GoldChests.Count == 0)
             return null;
-        var venue = ProgressionModule.Tables(context) is { } tables ? tables.VenueIndexFor(PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies) : 0;
-        var chest = config.GoldChests[Math.Min(venue, config.GoldChests.Count - 1)];
-        if (ChestsModule.LargestCoins(context, chest) is not { } coins)
+        var chest = config.GoldChests[Math.Min(ProgressionTables.VenueIndexOf(context), config.GoldChests.Count - 1)];
+        if (ChestsCatalogue.LargestCoins(context, chest) is not { } coins)
             return null;
         var factor = 1 + (random.NextDouble() * 2 - 1) * config.ExtraGoldRandomValue;
-        return new RewardEntry { RewardType = RewardEntry.Currency, Name = Currencies.Wallet.SoftCurrency, Count = (int)Math.Max(1, Math.Round(coins * factor)), Source = ExtraGold };
+        return new RewardEntry { RewardType = RewardEntry.Currency, Name = Wallet.SoftCurrency, Count = (int)Math.Max(1, Math.Round(coins * factor)), Source = ExtraGold };
     }
 
     /// <summary>Rolls an interval over when it has run out.</summary>

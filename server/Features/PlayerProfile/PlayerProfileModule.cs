@@ -19,31 +19,31 @@ public sealed class PlayerProfileModule : IServerModule
 
     public string Name => "PlayerProfile";
 
-    public void Register(ModuleBuilder module) => module
-        .Projection(PlayerProfileProjection.Name)
-        .AtRefresh(context =>
-        {
-            PlayerProfileProjection.Update(context);
-            return ValueTask.CompletedTask;
-        })
-        .BeforeCommit(PlayerProfileProjection.Update)
-        .Function(FunctionName, Get);
+    public void Register(ModuleBuilder module)
+    {
+        var catalog = module.Catalog;
+        module
+            .Projection(PlayerProfileProjection.Name)
+            .AtRefresh(context =>
+            {
+                PlayerProfileProjection.Update(context, catalog);
+                return ValueTask.CompletedTask;
+            })
+            .BeforeCommit(context => PlayerProfileProjection.Update(context, catalog))
+            .Function(FunctionName, context => Get(context, catalog));
+    }
 
-    private static ValueTask<FunctionOutcome> Get(FunctionContext context)
+    private static ValueTask<FunctionOutcome> Get(FunctionContext context, ModuleCatalog catalog)
     {
         var id = context.Parameters.ValueKind == JsonValueKind.Object && context.Parameters.TryGetProperty("playerID", out var value)
             && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         if (!IsWellFormed(id))
             return ValueTask.FromResult(FunctionOutcome.Fail(PlayerNotFound));
-        // The caller's own card may have changed in this very call's refresh; others' only through their own calls.
-        var card = id == context.PlayFabId ? PlayerProfileProjection.Build(context).ToJsonString() : context.GetPublicProjection(PlayerProfileProjection.Name, id!);
-        if (card is null)
-            return ValueTask.FromResult(FunctionOutcome.Fail(PlayerNotFound));
-        var reply = JsonNode.Parse(card)!;
-        // A guild's members are public, and other players' calls change them too (an accepted request, a removal, a
-        // guild's last member leaving): read from the guild tables, the guild id follows them at once.
-        reply["guildUserData"] = PlayerProfileProjection.GuildUserData(context, id!);
-        return ValueTask.FromResult(FunctionOutcome.Ok(reply));
+        // The caller's own card may have changed in this very call's refresh; others' only through their own calls,
+        // but for what other players' calls change too (a guild's members: an accepted request, a removal, a guild's
+        // last member leaving), read again so it follows them at once.
+        var reply = id == context.PlayFabId ? PlayerProfileProjection.Build(context, catalog) : PlayerProfileProjection.Answer(context, catalog, id!);
+        return ValueTask.FromResult(reply is null ? FunctionOutcome.Fail(PlayerNotFound) : FunctionOutcome.Ok(reply));
     }
 
     private static bool IsWellFormed(string? id) =>

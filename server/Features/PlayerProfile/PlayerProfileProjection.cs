@@ -1,11 +1,7 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using System.Text.Json.Nodes;
-using Server.Features.Currencies;
-using Server.Features.Guilds;
-using Server.Features.Inventory;
-using Server.Features.Progression;
-using Server.Features.Vanity;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.PlayerProfile;
@@ -13,6 +9,8 @@ namespace Server.Features.PlayerProfile;
 /// <summary>
 /// The public card of a player's profile, as other players read it: built from the player's own records only, with
 /// the members the game's profile record reads and nothing else. A record no feature has written gives its default.
+/// The members other modules keep (the guild, the equipped set, the outfit) are theirs to build
+/// (<see cref="ModuleBuilder.ProfileCardMember"/>), placed where the game's record has them.
 /// </summary>
 public static class PlayerProfileProjection
 {
@@ -21,46 +19,66 @@ public static class PlayerProfileProjection
     /// <summary>Season scores the server keeps no history of yet: the game shows them as not reached.</summary>
     public const int NoSeasonScore = -1;
 
-    public static JsonObject Build(FunctionContext context)
+    /// <summary>The card's members in the game's order; those not built here come from the module that adds them, and
+    /// members a module adds that are not listed go last.</summary>
+    private static readonly string[] Layout =
+    [
+        "userDisplayName", "userAvatar", "ProfileUserData", "guildUserData", "currentTrophies", "leagueTierId",
+        "currentSoft", "totalSoft", "InventoryUserData", "SeasonsUserData", "customData",
+    ];
+
+    public static JsonObject Build(FunctionContext context, ModuleCatalog catalog)
     {
         var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey);
         var profile = PlayerEconomy.Read<ProfileState>(context, PlayerEconomy.ProfileStateKey);
         var wallet = Wallet.Read(context);
-        return new JsonObject
+        var own = new Dictionary<string, Func<JsonNode?>>(StringComparer.Ordinal)
         {
-            ["userDisplayName"] = context.Caller.DisplayName ?? "",
-            ["userAvatar"] = "0",
-            ["ProfileUserData"] = JsonSerializer.SerializeToNode(profile),
-            ["guildUserData"] = GuildUserData(context, context.PlayFabId),
-            ["currentTrophies"] = trophies.TotalTrophies,
-            ["leagueTierId"] = 0,
-            ["currentSoft"] = wallet.Balance(Wallet.SoftCurrency),
-            ["totalSoft"] = wallet.TotalCredited(Wallet.SoftCurrency),
-            ["InventoryUserData"] = EquippedInventory(context),
-            ["SeasonsUserData"] = new JsonObject { ["cS"] = trophies.TotalTrophies, ["bS"] = NoSeasonScore, ["lS"] = NoSeasonScore },
-            // The game's serialized map: keys under "k", values under "v".
-            ["customData"] = new JsonObject
-            {
-                ["k"] = new JsonArray("v_u", "p_u"),
-                ["v"] = new JsonArray(
-                    CurrentSlot(VanityModule.Outfit(context), "sets"),
-                    CurrentSlot(context.GetState(VanityModule.ProfileStateKey) is { } stored ? JsonNode.Parse(stored) : VanityModule.StarterProfile(context), "profileParameters")),
-            },
+            ["userDisplayName"] = () => context.Caller.DisplayName ?? "",
+            ["userAvatar"] = () => "0",
+            ["ProfileUserData"] = () => JsonSerializer.SerializeToNode(profile),
+            ["currentTrophies"] = () => trophies.TotalTrophies,
+            ["leagueTierId"] = () => 0,
+            ["currentSoft"] = () => wallet.Balance(Wallet.SoftCurrency),
+            ["totalSoft"] = () => wallet.TotalCredited(Wallet.SoftCurrency),
+            ["SeasonsUserData"] = () => new JsonObject { ["cS"] = trophies.TotalTrophies, ["bS"] = NoSeasonScore, ["lS"] = NoSeasonScore },
         };
+        var card = new JsonObject();
+        foreach (var name in Layout.Concat(catalog.ProfileCard.Select(m => m.Name).Where(n => !Layout.Contains(n))))
+        {
+            // A module's member takes the place of the card's own default of that name.
+            if (catalog.ProfileCard.FirstOrDefault(m => m.Name == name) is { } member)
+            {
+                if (member.Build(context, context.PlayFabId) is { } value)
+                    card[name] = value;
+            }
+            else if (own.TryGetValue(name, out var build))
+            {
+                card[name] = build();
+            }
+        }
+        return card;
     }
 
-    /// <summary>The player's guild as the card gives it: {"gid": the guild id, empty outside a guild}.</summary>
-    public static JsonObject GuildUserData(FunctionContext context, string playerId) =>
-        new() { ["gid"] = GuildsStore.Membership(context, playerId)?.GuildId ?? "" };
+    /// <summary>Another player's card as stored, with the members from data other players' calls change read again.</summary>
+    public static JsonNode? Answer(FunctionContext context, ModuleCatalog catalog, string playerId)
+    {
+        if (context.GetPublicProjection(Name, playerId) is not { } stored)
+            return null;
+        var card = JsonNode.Parse(stored)!;
+        foreach (var member in catalog.ProfileCard.Where(m => m.ReadWhenAnswered))
+            card[member.Name] = member.Build(context, playerId);
+        return card;
+    }
 
     /// <summary>Writes the player's card when it changed since it was last written. A stored record that cannot be
     /// read keeps the last card, and never fails the call that wrote something else.</summary>
-    public static void Update(FunctionContext context)
+    public static void Update(FunctionContext context, ModuleCatalog catalog)
     {
         string card;
         try
         {
-            card = Build(context).ToJsonString();
+            card = Build(context, catalog).ToJsonString();
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
@@ -69,40 +87,5 @@ public static class PlayerProfileProjection
         }
         if (context.GetPublicProjection(Name, context.PlayFabId) != card)
             context.SetPublicProjection(Name, card);
-    }
-
-    /// <summary>Only the equipped set, and of the owned items only those it holds, with their levels.</summary>
-    private static JsonObject EquippedInventory(FunctionContext context)
-    {
-        var record = InventoryModule.TryRead(context, out var read, out _) ? read : new InventoryRecord();
-        var equipped = record.EquippedSets.TryGetValue(record.EquippedSet, out var ids) ? ids : [];
-        var owned = new JsonArray();
-        foreach (var item in record.OwnedItems.Where(i => equipped.Contains(i.ItemId)))
-            owned.Add(new JsonObject { ["itemId"] = item.ItemId, ["level"] = item.Level });
-        return new JsonObject
-        {
-            ["equippedSet"] = record.EquippedSet,
-            ["equippedSets"] = new JsonObject { [record.EquippedSet] = JsonSerializer.SerializeToNode(equipped) },
-            ["ownedItems"] = owned,
-        };
-    }
-
-    /// <summary>The current slot's map of a vanity or customisation record, as the game's serialized map text
-    /// ({"k": keys, "v": values}); empty when the record has none.</summary>
-    private static string CurrentSlot(JsonNode? record, string member)
-    {
-        if (record?["currentSlot"]?.GetValueKind() != JsonValueKind.String || record[member] is not JsonObject slots
-            || slots[record["currentSlot"]!.GetValue<string>()] is not JsonObject slot)
-            return "";
-        var keys = new JsonArray();
-        var values = new JsonArray();
-        foreach (var (key, value) in slot)
-        {
-            if (value?.GetValueKind() != JsonValueKind.String)
-                continue;
-            keys.Add(key);
-            values.Add(value.GetValue<string>());
-        }
-        return new JsonObject { ["k"] = keys, ["v"] = values }.ToJsonString();
     }
 }

@@ -1,29 +1,22 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Server.Functions;
+using Server.Economy;
 
 namespace Server.Features.Progression;
 
 /// <summary>
 /// The venues and rewards ("progressionConfig" of the title data, sent to the game as is under "applicationData"),
-/// and the player's trophies and match record under "userData" ("trophiesUserData", "profileUserData"). The match
-/// report (Matchmaking) changes them.
+/// and the player's trophies and match record under "userData" ("trophiesUserData", "profileUserData"). The tables
+/// and records are the economy's (<see cref="ProgressionTables"/>, <see cref="PlayerEconomy"/>); the match report
+/// (Matchmaking) changes them.
 /// </summary>
 public sealed class ProgressionModule : IServerModule
 {
-    public const string TrophiesMember = "trophiesUserData";
-    public const string ProfileMember = "profileUserData";
-
     public string Name => "Progression";
 
     public void Register(ModuleBuilder module) => module
         .TitleData(ProgressionTables.TitleDataKey, ProgressionTables.Check)
-        .ApplicationDataMember(ProgressionTables.TitleDataKey, context =>
-            context.GetTitleData([ProgressionTables.TitleDataKey]).TryGetValue(ProgressionTables.TitleDataKey, out var text) ? JsonValue.Create(text) : null)
-        .UserDataMember(TrophiesMember, context => JsonSerializer.SerializeToNode(PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey)))
-        .UserDataMember(ProfileMember, context => JsonSerializer.SerializeToNode(PlayerEconomy.Read<ProfileState>(context, PlayerEconomy.ProfileStateKey)));
-
-    /// <summary>The title data's table; null when the server has none.</summary>
-    public static ProgressionTables? Tables(FunctionContext context) =>
-        context.GetTitleData([ProgressionTables.TitleDataKey]).TryGetValue(ProgressionTables.TitleDataKey, out var text) ? ProgressionTables.Parse(text) : null;
+        .ApplicationDataMember(ProgressionTables.TitleDataKey, context => TitleRecords.Text(context, ProgressionTables.TitleDataKey) is { } text ? JsonValue.Create(text) : null)
+        .UserDataMember(PlayerEconomy.TrophiesMember, context => JsonSerializer.SerializeToNode(PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey)))
+        .UserDataMember(PlayerEconomy.ProfileMember, context => JsonSerializer.SerializeToNode(PlayerEconomy.Read<ProfileState>(context, PlayerEconomy.ProfileStateKey)));
 }

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.Extensions.DependencyInjection;
 using Server.Api;
 using Server.Functions;
+using Server.PubSub;
 
 namespace Server.Features.PubSub;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Refresh;
@@ -68,7 +69,7 @@ public sealed class RefreshModule : IServerModule
 
     /// <summary>The diff travels as the text of its JSON object, which the game applies as a configuration patch.</summary>
     private static JsonNode? ConfigDiff(FunctionContext context)
-        => context.GetTitleData(new[] { ConfigDiffKey }).TryGetValue(ConfigDiffKey, out var diff) ? JsonValue.Create(diff) : null;
+        => TitleRecords.Text(context, ConfigDiffKey) is { } diff ? JsonValue.Create(diff) : null;
 
     private static string? CheckConfigDiff(string? value)
     {

@@ -1,9 +1,7 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Server.Features.Progression;
-using Server.Features.Rewards;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Seasons;
@@ -22,30 +20,16 @@ public sealed class SeasonTier
     [JsonPropertyName("Reward")] public RewardEntry? Reward { get; set; }
 }
 
-/// <summary>The title data "SeasonsConfig": when seasons start, how long they run, the score limit and the tiers.</summary>
-public sealed class SeasonsConfig
+/// <summary>The title data "SeasonsConfig": the season calendar, the score limit and the tiers.</summary>
+public sealed class SeasonsConfig : SeasonCalendar
 {
-    public const string TitleDataKey = "SeasonsConfig";
-
-    [JsonPropertyName("firstSeasonStart")] public string FirstSeasonStart { get; set; } = "";
-
-    [JsonPropertyName("seasonLengthDays")] public int SeasonLengthDays { get; set; }
-
-    [JsonPropertyName("firstSeasonId")] public int FirstSeasonId { get; set; } = 1;
-
     [JsonPropertyName("ScoreLimit")] public int ScoreLimit { get; set; }
 
     [JsonPropertyName("tiers")] public List<SeasonTier> Tiers { get; set; } = [];
-
-    [JsonIgnore] public DateTime Start => DateTime.Parse(FirstSeasonStart, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
 }
 
-/// <summary>The season running at a moment: its id, when it started and when it ends (UTC).</summary>
-public readonly record struct Season(int Id, DateTime Start, DateTime End);
-
 /// <summary>
-/// The season clock: the season id counts whole seasons since the first season's start (before it, the first season
-/// runs). Sent as "seasonsStatusData" {CurrentSeasonId, SeasonEndTime} under "applicationData" at the start and at the
+/// The seasons (the clock itself is <see cref="SeasonCalendar"/>). Sent as "seasonsStatusData" {CurrentSeasonId, SeasonEndTime} under "applicationData" at the start and at the
 /// top level with "SeasonsStatusData"; the tiers and limit as "seasonsConfigData" (start and "SeasonsData").
 /// </summary>
 public sealed class SeasonsModule : IServerModule
@@ -68,37 +52,22 @@ public sealed class SeasonsModule : IServerModule
         .ReplyMember(ConfigMember, ConfigFlag, atStart: false, ConfigData)
         .Function("ReportSeasonsEndShown", ReportEndShown);
 
-    public static SeasonsConfig? Config(FunctionContext context) =>
-        context.GetTitleData([SeasonsConfig.TitleDataKey]).TryGetValue(SeasonsConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<SeasonsConfig>(text) : null;
-
-    /// <summary>The season at <paramref name="now"/>; season 0 ending never when no seasons are configured.</summary>
-    public static Season At(SeasonsConfig? config, DateTime now)
-    {
-        if (config is null || config.SeasonLengthDays <= 0)
-            return new Season(0, DateTime.MinValue, DateTime.MaxValue);
-        var start = config.Start;
-        var length = TimeSpan.FromDays(config.SeasonLengthDays);
-        var index = now < start ? 0 : (int)((now - start).Ticks / length.Ticks);
-        var seasonStart = start + index * length;
-        return new Season(config.FirstSeasonId + index, seasonStart, seasonStart + length);
-    }
-
-    public static Season Current(FunctionContext context) => At(Config(context), context.Now);
+    public static SeasonsConfig? Config(FunctionContext context) => TitleRecords.Read<SeasonsConfig>(context, SeasonsConfig.TitleDataKey);
 
     /// <summary>
     /// The last season whose end the player has seen. Before any report it is the season the account was made in, so
     /// nothing is written at start and a player who only started the game has an end to show once a season passed.
     /// </summary>
     public static int SeenSeasonId(FunctionContext context, SeasonsConfig config) =>
-        context.GetState(SeenStateKey) is { } json && JsonSerializer.Deserialize<SeasonsSeen>(json) is { } seen
+        PlayerEconomy.Stored<SeasonsSeen>(context, SeenStateKey) is { } seen
             ? seen.SeenSeasonId
-            : At(config, DateTime.SpecifyKind(context.Caller.Created, DateTimeKind.Utc)).Id;
+            : SeasonCalendar.At(config, DateTime.SpecifyKind(context.Caller.Created, DateTimeKind.Utc)).Id;
 
     private static JsonNode? Status(FunctionContext context) => Config(context) is { } config ? StatusOf(context, config) : null;
 
     private static JsonObject StatusOf(FunctionContext context, SeasonsConfig config)
     {
-        var season = At(config, context.Now);
+        var season = SeasonCalendar.At(config, context.Now);
         return new JsonObject
         {
             ["CurrentSeasonId"] = season.Id,
@@ -115,11 +84,11 @@ public sealed class SeasonsModule : IServerModule
     {
         if (Config(context) is not { } config)
             return ValueTask.FromResult(FunctionOutcome.Fail(NothingToShow));
-        var season = At(config, context.Now);
+        var season = SeasonCalendar.At(config, context.Now);
         if (SeenSeasonId(context, config) >= season.Id)
             return ValueTask.FromResult(FunctionOutcome.Fail(NothingToShow));
-        context.SetState(SeenStateKey, JsonSerializer.Serialize(new SeasonsSeen { SeenSeasonId = season.Id }));
-        var score = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies;
+        PlayerEconomy.Write(context, SeenStateKey, new SeasonsSeen { SeenSeasonId = season.Id });
+        var score = PlayerEconomy.Trophies(context);
         var tier = config.Tiers.LastOrDefault(t => score >= t.RequiredScore);
         var granted = tier?.Reward is { } reward ? RewardGrant.Apply(context, [reward], RewardSource) : [];
         return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject
@@ -170,13 +139,4 @@ public sealed class SeasonsModule : IServerModule
 public sealed class SeasonsSeen
 {
     [JsonPropertyName("seenSeasonId")] public int SeenSeasonId { get; set; }
-}
-
-/// <summary>Dates the server writes and reads: ISO 8601 UTC with "Z".</summary>
-public static class IsoDate
-{
-    public static string Write(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
-
-    public static bool TryRead(string? text, out DateTime utc) =>
-        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
 }

@@ -1,10 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Server.Features.LiveOps;
-using Server.Features.Rewards;
-using Server.Features.Seasons;
-using Server.Features.Store;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Skillshot;
@@ -86,13 +83,13 @@ public sealed class SkillshotModule : IServerModule
     }
 
     public static SkillshotConfig? Config(FunctionContext context) =>
-        context.GetTitleData([SkillshotConfig.TitleDataKey]).TryGetValue(SkillshotConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<SkillshotConfig>(text) : null;
+        TitleRecords.Read<SkillshotConfig>(context, SkillshotConfig.TitleDataKey);
 
     /// <summary>The record at the server's now: a player's first cycle, or the stored one renewed when its cycle is over.</summary>
     public static SkillshotUserData Current(FunctionContext context, SkillshotConfig config)
     {
         var cycle = config.CycleOf(context.Now);
-        if (context.GetState(StateKey) is not { } json || JsonSerializer.Deserialize<SkillshotUserData>(json) is not { } data)
+        if (PlayerEconomy.Stored<SkillshotUserData>(context, StateKey) is not { } data)
             return Fresh(config, cycle, premiumCharges: 0, pending: null);
         data.ClaimedRewards ??= [];
         if (data.CurrentCycle == cycle)
@@ -112,11 +109,11 @@ public sealed class SkillshotModule : IServerModule
     };
 
     private static SkillshotBook Book(FunctionContext context) =>
-        context.GetState(BookKey) is { } json ? JsonSerializer.Deserialize<SkillshotBook>(json) ?? new SkillshotBook() : new SkillshotBook();
+        PlayerEconomy.Read<SkillshotBook>(context, BookKey);
 
-    private static void Write(FunctionContext context, SkillshotUserData data) => context.SetState(StateKey, JsonSerializer.Serialize(data));
+    private static void Write(FunctionContext context, SkillshotUserData data) => PlayerEconomy.Write(context, StateKey, data);
 
-    private static void Write(FunctionContext context, SkillshotBook book) => context.SetState(BookKey, JsonSerializer.Serialize(book));
+    private static void Write(FunctionContext context, SkillshotBook book) => PlayerEconomy.Write(context, BookKey, book);
 
     /// <summary>Adds bought premium charges (the store's purchase flow calls it in its own transaction).</summary>
     public static SkillshotUserData AddPremiumCharges(FunctionContext context, int charges)

@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
-using Server.Features.Rewards;
-using Server.Features.Seasons;
+using Server.Economy;
 
 namespace Server.Features.Skillshot;
 

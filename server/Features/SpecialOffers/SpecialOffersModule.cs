@@ -1,10 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
-using Server.Features.Progression;
-using Server.Features.Rewards;
-using Server.Features.Seasons;
-using Server.Features.Store;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.SpecialOffers;
@@ -32,8 +29,7 @@ public sealed class SpecialOffersModule : IServerModule
         .Function("DebugSpecialOffersResetUserData", Reset, new FunctionOptions { DebugOnly = true })
         .StoreEffect(Fulfil);
 
-    public static SpecialOffersConfig? Config(FunctionContext context) =>
-        context.GetTitleData([SpecialOffersConfig.TitleDataKey]).TryGetValue(SpecialOffersConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<SpecialOffersConfig>(text) : null;
+    public static SpecialOffersConfig? Config(FunctionContext context) => TitleRecords.Read<SpecialOffersConfig>(context, SpecialOffersConfig.TitleDataKey);
 
     private static SpecialOffersState Read(FunctionContext context) => PlayerEconomy.Read<SpecialOffersState>(context, StateKey);
 
@@ -43,8 +39,7 @@ public sealed class SpecialOffersModule : IServerModule
     /// <summary>The current offers at the server's now, in group order.</summary>
     public static List<OpenOffer> Current(FunctionContext context, SpecialOffersConfig config)
     {
-        var tables = ProgressionModule.Tables(context);
-        var venue = tables?.VenueIndexFor(PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey).TotalTrophies) ?? 0;
+        var venue = ProgressionTables.VenueIndexOf(context);
         var current = new List<OpenOffer>();
         foreach (var group in config.OffersGroups)
         {
@@ -140,7 +135,7 @@ public sealed class SpecialOffersModule : IServerModule
         var open = Current(context, config).FirstOrDefault(c => c.Offer.StoreId == purchase.ProductId);
         var offer = open?.Offer ?? offers[0];
         var state = Read(context);
-        purchase.Rewards.AddRange(RewardGrant.Apply(context, offer.Rewards, StoreModule.Source));
+        purchase.Rewards.AddRange(RewardGrant.Apply(context, offer.Rewards, StorePurchase.Source));
         state.PurchaseHistory.Add(new SpecialOfferPurchase { ItemId = offer.OfferId, TimeStamp = IsoDate.Write(context.Now), BasePrice = offer.Price });
         if (open is null)
         {

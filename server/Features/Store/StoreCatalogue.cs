@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Server.Features.Currencies;
+using Server.Economy;
 
 namespace Server.Features.Store;
 
@@ -23,12 +23,6 @@ public sealed class StoreProduct
 
     /// <summary>What one purchase earns in USD, the amount revenue tracking counts; none when unknown.</summary>
     [JsonPropertyName("baseCost")] public decimal? BaseCost { get; set; }
-}
-
-public sealed class StoreCustomData
-{
-    /// <summary>How many of the product's goods one purchase gives (the skillshot pack's charges).</summary>
-    [JsonPropertyName("count")] public int Count { get; set; }
 }
 
 /// <summary>Title data "StoreCatalog" (<c>store.json</c>): the items the game sells and the platform products they are sold as.</summary>

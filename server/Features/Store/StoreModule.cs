@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Server.Api;
-using Server.Features.Rewards;
+using Server.Economy;
 using Server.Functions;
 using Server.Storage;
 using Vendors.PlayFab;
@@ -21,9 +21,6 @@ public sealed class StoreModule : IServerModule
 {
     public const string ApplicationDataMemberName = "storeCatalogData";
     public const string PurchasePath = "/Store/Purchase";
-
-    /// <summary>The source of everything a purchase grants.</summary>
-    public const string Source = "store";
 
     public const string PurchaseUnknown = "purchaseUnknown";
     public const string NotConfigured = "storeNotConfigured";
@@ -50,8 +47,7 @@ public sealed class StoreModule : IServerModule
             .Routes((routes, services) => routes.MapOperation<StorePurchaseRequest>(PurchasePath, call => Pay(services, call)).RequireSessionTicket());
     }
 
-    public static StoreCatalogue? Catalogue(FunctionContext context) =>
-        context.GetTitleData([StoreCatalogue.TitleDataKey]).TryGetValue(StoreCatalogue.TitleDataKey, out var text) ? JsonSerializer.Deserialize<StoreCatalogue>(text) : null;
+    public static StoreCatalogue? Catalogue(FunctionContext context) => TitleRecords.Read<StoreCatalogue>(context, StoreCatalogue.TitleDataKey);
 
     /// <summary>The item sold as that platform product, or null.</summary>
     public static StoreCatalogItem? ItemForProduct(FunctionContext context, string productId) => Catalogue(context)?.ItemFor(productId);

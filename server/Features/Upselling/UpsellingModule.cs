@@ -2,9 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Microsoft.Extensions.Logging;
-using Server.Features.Currencies;
-using Server.Features.Rewards;
-using Server.Features.Store;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Upselling;
@@ -80,12 +78,12 @@ public sealed class UpsellingModule : IServerModule
     }
 
     public static UpsellingConfig? Config(FunctionContext context) =>
-        context.GetTitleData([UpsellingConfig.TitleDataKey]).TryGetValue(UpsellingConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<UpsellingConfig>(text) : null;
+        TitleRecords.Read<UpsellingConfig>(context, UpsellingConfig.TitleDataKey);
 
     public static UpsellingState Read(FunctionContext context) =>
-        context.GetState(StateKey) is { } json ? JsonSerializer.Deserialize<UpsellingState>(json) ?? new UpsellingState() : new UpsellingState();
+        PlayerEconomy.Read<UpsellingState>(context, StateKey);
 
-    private static void Write(FunctionContext context, UpsellingState state) => context.SetState(StateKey, JsonSerializer.Serialize(state));
+    private static void Write(FunctionContext context, UpsellingState state) => PlayerEconomy.Write(context, StateKey, state);
 
     private static void Bought(FunctionContext context, StorePurchase purchase)
     {

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Server.Features.Rewards;
+using Server.Economy;
 using Server.Functions;
 
 namespace Server.Features.Vanity;
@@ -11,7 +11,8 @@ namespace Server.Features.Vanity;
 /// The cosmetics catalogue ("vanityConfig" of the title data, sent under "applicationData") and the player's
 /// outfit and profile parameters under "userData" ("VANITY_UD", "PROFILE_CUSTOMIZATION_UD"). A player without a
 /// stored outfit wears a starter outfit drawn from their id: a body of either gender, a starter item of each slot
-/// that has one and a body size, the same at every start until the customisation screens store another.
+/// that has one and a body size, the same at every start until the customisation screens store another. It keeps the
+/// "Vanity" rewards and puts the current slots on the public profile card.
 /// </summary>
 public sealed class VanityModule : IServerModule
 {
@@ -22,14 +23,26 @@ public sealed class VanityModule : IServerModule
     public const string ProfileStateKey = "profileCustomization";
     public const string DefaultSet = "set_0";
 
+    /// <summary>The profile card's custom data: the current outfit ("v_u") and profile parameters ("p_u").</summary>
+    public const string ProfileCardMemberName = "customData";
+
     public string Name => "Vanity";
 
     public void Register(ModuleBuilder module) => module
         .TitleData(TitleDataKey, Check)
-        .ApplicationDataMember(TitleDataKey, context =>
-            context.GetTitleData([TitleDataKey]).TryGetValue(TitleDataKey, out var text) ? JsonValue.Create(text) : null)
+        .ApplicationDataMember(TitleDataKey, context => TitleRecords.Text(context, TitleDataKey) is { } text ? JsonValue.Create(text) : null)
         .UserDataMember(VanityMember, Outfit)
-        .UserDataMember(ProfileMember, context => context.GetState(ProfileStateKey) is { } stored ? JsonNode.Parse(stored) : StarterProfile(context));
+        .UserDataMember(ProfileMember, Profile)
+        .RewardKind(RewardEntry.Vanity, null, (context, reward) => AddOwned(context, reward.Entry.Name!))
+        .ProfileCardMember(ProfileCardMemberName, context => new JsonObject
+        {
+            // The game's serialized map: keys under "k", values under "v".
+            ["k"] = new JsonArray("v_u", "p_u"),
+            ["v"] = new JsonArray(CurrentSlot(Outfit(context), "sets"), CurrentSlot(Profile(context), "profileParameters")),
+        });
+
+    private static JsonNode? Profile(FunctionContext context) =>
+        context.GetState(ProfileStateKey) is { } stored ? JsonNode.Parse(stored) : StarterProfile(context);
 
     /// <summary>Null when the catalogue is fit (or absent: the game then has no cosmetics to show).</summary>
     public static string? Check(string? value)
@@ -72,29 +85,28 @@ public sealed class VanityModule : IServerModule
     }
 
     /// <summary>A granted cosmetic: added once to the player's outfit record, which alone keeps owned cosmetics.</summary>
-    public static void AddOwned(FunctionContext context, string vanityId)
+    private static void AddOwned(FunctionContext context, string vanityId)
     {
         var outfit = Outfit(context)!;
         var owned = outfit["ownedVanities"]!.AsArray();
         if (!owned.Any(v => v?.GetValue<string>() == vanityId))
             owned.Add(vanityId);
         context.SetState(VanityStateKey, outfit.ToJsonString());
-        if (context.GetState(OwnedGoods.StateKey) is { } json && JsonSerializer.Deserialize<OwnedGoods>(json) is { OwnedVanities.Count: > 0 } goods)
+        if (PlayerEconomy.Stored<OwnedGoods>(context, OwnedGoods.StateKey) is { OwnedVanities.Count: > 0 } goods)
         {
             goods.OwnedVanities.Clear();
             if (goods.OwnedItems.Count == 0)
                 context.RemoveState(OwnedGoods.StateKey);
             else
-                context.SetState(OwnedGoods.StateKey, JsonSerializer.Serialize(goods));
+                PlayerEconomy.Write(context, OwnedGoods.StateKey, goods);
         }
     }
 
-    private static List<string> EarlierRewards(FunctionContext context) =>
-        context.GetState(OwnedGoods.StateKey) is { } json ? JsonSerializer.Deserialize<OwnedGoods>(json)?.OwnedVanities ?? [] : [];
+    private static List<string> EarlierRewards(FunctionContext context) => PlayerEconomy.Stored<OwnedGoods>(context, OwnedGoods.StateKey)?.OwnedVanities ?? [];
 
     private static JsonNode? StarterOutfit(FunctionContext context)
     {
-        if (!context.GetTitleData([TitleDataKey]).TryGetValue(TitleDataKey, out var text) || Check(text) is not null)
+        if (TitleRecords.Text(context, TitleDataKey) is not { } text || Check(text) is not null)
             return null;
         var random = Seeded(context.PlayFabId, "outfit");
         var set = new JsonObject();
@@ -109,9 +121,9 @@ public sealed class VanityModule : IServerModule
         return new JsonObject { ["currentSlot"] = DefaultSet, ["sets"] = new JsonObject { [DefaultSet] = set } };
     }
 
-    internal static JsonNode? StarterProfile(FunctionContext context)
+    private static JsonNode? StarterProfile(FunctionContext context)
     {
-        if (!context.GetTitleData([TitleDataKey]).ContainsKey(TitleDataKey))
+        if (TitleRecords.Text(context, TitleDataKey) is null)
             return null;
         var size = Seeded(context.PlayFabId, "body").Next(0, 101) / 100.0;
         return new JsonObject
@@ -123,4 +135,23 @@ public sealed class VanityModule : IServerModule
 
     private static Random Seeded(string playFabId, string purpose) =>
         new(BitConverter.ToInt32(SHA256.HashData(Encoding.UTF8.GetBytes(purpose + ":" + playFabId)), 0));
+
+    /// <summary>The current slot's map of a vanity or customisation record, as the game's serialized map text
+    /// ({"k": keys, "v": values}); empty when the record has none.</summary>
+    private static string CurrentSlot(JsonNode? record, string member)
+    {
+        if (record?["currentSlot"]?.GetValueKind() != JsonValueKind.String || record[member] is not JsonObject slots
+            || slots[record["currentSlot"]!.GetValue<string>()] is not JsonObject slot)
+            return "";
+        var keys = new JsonArray();
+        var values = new JsonArray();
+        foreach (var (key, value) in slot)
+        {
+            if (value?.GetValueKind() != JsonValueKind.String)
+                continue;
+            keys.Add(key);
+            values.Add(value.GetValue<string>());
+        }
+        return new JsonObject { ["k"] = keys, ["v"] = values }.ToJsonString();
+    }
 }

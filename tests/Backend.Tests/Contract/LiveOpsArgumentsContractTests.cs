@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Server.Features.LiveOps;
+using Server.Economy;
 
 namespace Backend.Tests.Contract;
 

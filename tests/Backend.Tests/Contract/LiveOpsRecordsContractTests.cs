@@ -8,7 +8,7 @@ using Server.Features.DailyDeals;
 using Server.Features.DailyMissions;
 using Server.Features.DailyRewards;
 using Server.Features.Inventory;
-using Server.Features.Rewards;
+using Server.Economy;
 using Server.Features.Seasons;
 using Tarvik.Backend;
 using Tarvik.Backend.BattlePass;

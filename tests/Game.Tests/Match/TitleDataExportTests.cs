@@ -24,8 +24,8 @@ public sealed class TitleDataExportTests
     public void Every_chest_the_live_ops_records_grant_is_in_the_chest_catalogue_at_every_arena_level()
     {
         var folder = Path.Combine(RepositoryContent.Root, "server", "title-data");
-        var catalogue = Server.Features.Chests.ChestsCatalogue.Parse(
-            JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "chests.json")))![Server.Features.Chests.ChestsCatalogue.TitleDataKey]!.ToJsonString())!;
+        var catalogue = Server.Economy.ChestsCatalogue.Parse(
+            JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "chests.json")))![Server.Economy.ChestsCatalogue.TitleDataKey]!.ToJsonString())!;
         var levels = catalogue.Chests.Select(c => c.Level).Distinct().ToList();
         var named = new List<(string File, string Chest)>();
         foreach (var path in Directory.GetFiles(Path.Combine(folder, TitleDataExport.Exporter.Folder), "*.json"))
@@ -34,7 +34,7 @@ public sealed class TitleDataExportTests
         foreach (var (file, chest) in named)
         {
             // An id without a level is opened at the player's arena level, so every level must have it.
-            var (id, level) = Server.Features.Chests.ChestDraw.ParseId(chest, 0);
+            var (id, level) = Server.Economy.ChestsCatalogue.ParseId(chest, 0);
             foreach (var at in level == 0 ? levels : [level])
                 Assert.True(catalogue.Find(id, at) != null, $"{file} grants the chest \"{chest}\", which chests.json lacks at level {at}.");
         }
@@ -175,7 +175,7 @@ public sealed class DealRefusalTextsTests
         var english = config["localization"]!["languageTranslationsCollection"]!["english"]!.AsObject();
         var keys = module.GetFields()
             .Where(f => f.IsLiteral && f.FieldType == typeof(string) && !(f.Name is "StateKey" or "UserDataMemberName" || f.Name.EndsWith("Source", StringComparison.Ordinal)))
-            .Select(f => (string)f.GetRawConstantValue()!).Append(Server.Features.Currencies.Wallet.NotEnoughCurrency).ToList();
+            .Select(f => (string)f.GetRawConstantValue()!).Append(Server.Economy.Wallet.NotEnoughCurrency).ToList();
         Assert.Equal(refusals + 1, keys.Count);
         Assert.All(keys, key => Assert.True(english.ContainsKey(key), $"\"{key}\" has no English text."));
     }

@@ -48,7 +48,7 @@ public sealed class PlayerProfileModuleTests
     /// <summary>Takes {"amount": n} soft currency from the caller, as a purchase would.</summary>
     private static void SpendFunction(Server.Functions.FunctionRegistry functions) => functions.Register("TestSpendSoft", context =>
     {
-        var spent = Server.Features.Currencies.Wallet.TryDebit(context, "SC", context.Parameters.GetProperty("amount").GetInt64());
+        var spent = Server.Economy.Wallet.TryDebit(context, "SC", context.Parameters.GetProperty("amount").GetInt64());
         return ValueTask.FromResult(spent is null ? Server.Functions.FunctionOutcome.Fail("notEnoughCurrency") : Server.Functions.FunctionOutcome.Ok("{}"));
     });
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Server.Features;
-using Server.Features.Rewards;
+using Server.Economy;
 using Server.Features.Store;
 using Server.Functions;
 
@@ -29,7 +29,7 @@ public sealed class StoreEffectsTests
             module
                 .StoreEffect("p_bundle", (context, purchase) =>
                 {
-                    purchase.Rewards.AddRange(RewardGrant.Apply(context, [new RewardEntry { RewardType = RewardEntry.Currency, Name = "SC", Count = 7 }], StoreModule.Source));
+                    purchase.Rewards.AddRange(RewardGrant.Apply(context, [new RewardEntry { RewardType = RewardEntry.Currency, Name = "SC", Count = 7 }], StorePurchase.Source));
                     purchase.UserData["bundleSeen"] = new JsonObject { ["tx"] = purchase.TransactionId };
                 })
                 .StoreEffect((context, purchase) =>

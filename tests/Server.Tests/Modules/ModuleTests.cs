@@ -83,6 +83,10 @@ public sealed class ModuleTests
         { "a reply member twice", "already adds" },
         { "a table step for one database", "both SQLite and PostgreSQL" },
         { "two modules of one name", "taken" },
+        { "a reward kind twice", "already keeps" },
+        { "a reward kind of no type or name", "without a type or a name" },
+        { "a condition twice", "already answers" },
+        { "a profile card member twice", "already adds" },
     };
 
     [Theory]
@@ -96,6 +100,10 @@ public sealed class ModuleTests
             "a name twice" => new[] { new Module("Bad", m => m.Function("Same", Echo)), new Module("Worse", m => m.Function("Same", Echo)) },
             "a reply member twice" => new[] { new Module("Bad", m => m.UserDataMember("x", _ => null)), new Module("Worse", m => m.UserDataMember("x", _ => null)) },
             "a table step for one database" => new[] { new Module("Bad", m => m.Table("CREATE TABLE bad_t (x INTEGER)", "")) },
+            "a reward kind twice" => new[] { new Module("Bad", m => m.RewardKind("Gift", "rose", (_, _) => { })), new Module("Worse", m => m.RewardKind("Gift", "rose", (_, _) => { })) },
+            "a reward kind of no type or name" => new[] { new Module("Bad", m => m.RewardKind(null, null, (_, _) => { })) },
+            "a condition twice" => new[] { new Module("Bad", m => m.Condition("vip", _ => true)), new Module("Worse", m => m.Condition("vip", _ => false)) },
+            "a profile card member twice" => new[] { new Module("Bad", m => m.ProfileCardMember("badge", _ => null)), new Module("Worse", m => m.ProfileCardMember("badge", _ => null)) },
             _ => new[] { new Module("Bad", _ => { }), new Module("Bad", _ => { }) },
         };
         var error = Assert.ThrowsAny<Exception>(() => ModuleCatalog.Build(modules, new FunctionRegistry()));

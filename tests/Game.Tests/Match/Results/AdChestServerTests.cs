@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Game.Match;
 using Game.Tests.Support;
+using Server.Economy;
 using Server.Features.Chests;
 using Vendors.PlayFab;
 
@@ -130,9 +131,9 @@ public sealed class AdChestServerTests : IAsyncLifetime
             Assert.InRange(rewards.Single(r => r.RewardType == ChestDraw.RewardTypeCurrency).Count, 90, 180);
         }
         Assert.Null(ChestDraw.Draw(catalogue, "Victory", 9, new Random(1)));
-        Assert.Equal(("Victory", 3), ChestDraw.ParseId("Victory-3", 1));
-        Assert.Equal(("Victory", 2), ChestDraw.ParseId("Victory", 2));
-        Assert.Equal(("a-b-3", 1), ChestDraw.ParseId("a-b-3", 1));
+        Assert.Equal(("Victory", 3), ChestsCatalogue.ParseId("Victory-3", 1));
+        Assert.Equal(("Victory", 2), ChestsCatalogue.ParseId("Victory", 2));
+        Assert.Equal(("a-b-3", 1), ChestsCatalogue.ParseId("a-b-3", 1));
         Assert.NotNull(ChestsCatalogue.Check("""{"chestsWithRarityDraws": [{"chestId": "x", "level": 1, "minSoftCurrency": 5, "maxSoftCurrency": 1, "cardsCount": 0}]}"""));
         Assert.NotNull(ChestsCatalogue.Check("""{"chestsWithRarityDraws": [{"chestId": "x", "level": 1, "cardsCount": 1, "possibleDraws": [{"rarity": "Rare", "batches": 2}]}], "items": [{"itemId": "a", "rarity": "Rare"}]}"""));
     }

@@ -11,7 +11,7 @@ using Microsoft.Extensions.Logging;
 using Server.Api;
 using Server.Storage;
 
-namespace Server.Features.PubSub;
+namespace Server.PubSub;
 
 /// <summary>What a call publishes, applied after its commit: an event to a group or to one player, or a player taken
 /// out of a group.</summary>

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Server.Functions;
 
-namespace Server.Features.Progression;
+namespace Server.Economy;
 
 /// <summary>The player's trophies, as kept in the feature state "trophies" and pushed as "trophiesUserData".</summary>
 public sealed class TrophiesState
@@ -38,15 +38,26 @@ public sealed class CurrencyState
     [JsonPropertyName("HC")] public long HardCurrency { get; set; }
 }
 
-/// <summary>Reading and writing the player's economy state through a function's context.</summary>
+/// <summary>Reading and writing the player's records (feature state, System.Text.Json text) through a function's context.</summary>
 public static class PlayerEconomy
 {
     public const string TrophiesStateKey = "trophies";
     public const string ProfileStateKey = "profile";
     public const string CurrencyStateKey = "currency";
 
-    public static T Read<T>(FunctionContext context, string key) where T : new() =>
-        context.GetState(key) is { } json ? JsonSerializer.Deserialize<T>(json) ?? new T() : new T();
+    /// <summary>The pushed trophies and match record, also carried by the match report's reply.</summary>
+    public const string TrophiesMember = "trophiesUserData";
+    public const string ProfileMember = "profileUserData";
+
+    /// <summary>The stored record, or a new one when none is stored.</summary>
+    public static T Read<T>(FunctionContext context, string key) where T : class, new() => Stored<T>(context, key) ?? new T();
+
+    /// <summary>The stored record, or null when none is stored; text that is no such record throws <see cref="JsonException"/>.</summary>
+    public static T? Stored<T>(FunctionContext context, string key) where T : class =>
+        context.GetState(key) is { } json ? JsonSerializer.Deserialize<T>(json) : null;
+
+    /// <summary>The player's trophies: what venues, rewards and unlocks go by.</summary>
+    public static int Trophies(FunctionContext context) => Read<TrophiesState>(context, TrophiesStateKey).TotalTrophies;
 
     public static void Write<T>(FunctionContext context, string key, T value) => context.SetState(key, JsonSerializer.Serialize(value));
 }

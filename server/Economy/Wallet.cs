@@ -1,10 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Server.Features.Progression;
 using Server.Functions;
 
-namespace Server.Features.Currencies;
+namespace Server.Economy;
 
 /// <summary>The title data "WalletConfig": what a new player's wallet holds.</summary>
 public sealed class WalletConfig
@@ -39,6 +38,9 @@ public readonly record struct BalanceChange(string Code, long Change, long Befor
 public static class Wallet
 {
     public const string StateKey = "wallet";
+
+    /// <summary>The pushed balances, also carried by the replies of functions that move them.</summary>
+    public const string UserDataMember = "C_UD";
     public const string SoftCurrency = "SC";
     public const string HardCurrency = "HC";
     public const string NotEnoughCurrency = "notEnoughCurrency";
@@ -54,7 +56,7 @@ public static class Wallet
         var state = new WalletState();
         foreach (var (code, amount) in Config(context)?.StartBalances ?? new Dictionary<string, long>())
             state.Balances[code] = amount;
-        if (context.GetState(PlayerEconomy.CurrencyStateKey) is { } legacyJson && JsonSerializer.Deserialize<CurrencyState>(legacyJson) is { } legacy)
+        if (PlayerEconomy.Stored<CurrencyState>(context, PlayerEconomy.CurrencyStateKey) is { } legacy)
         {
             state.Balances[SoftCurrency] = state.Balance(SoftCurrency) + legacy.SoftCurrency;
             state.Balances[HardCurrency] = state.Balance(HardCurrency) + legacy.HardCurrency;
@@ -96,7 +98,7 @@ public static class Wallet
         state.Balances[code] = before - amount;
         Write(context, state);
         if (code == SoftCurrency)
-            LiveOps.MissionProgress.Count(context, LiveOps.MissionProgress.SpendSC, null, amount);
+            MissionProgress.Count(context, MissionProgress.SpendSC, null, amount);
         return new BalanceChange(code, -amount, before, before - amount);
     }
 
@@ -124,8 +126,7 @@ public static class Wallet
         return new JsonObject { ["k"] = keys, ["v"] = values };
     }
 
-    public static WalletConfig? Config(FunctionContext context) =>
-        context.GetTitleData([WalletConfig.TitleDataKey]).TryGetValue(WalletConfig.TitleDataKey, out var text) ? JsonSerializer.Deserialize<WalletConfig>(text) : null;
+    public static WalletConfig? Config(FunctionContext context) => TitleRecords.Read<WalletConfig>(context, WalletConfig.TitleDataKey);
 
     private static void Write(FunctionContext context, WalletState state)
     {
@@ -134,7 +135,7 @@ public static class Wallet
             context.RemoveState(PlayerEconomy.CurrencyStateKey);
     }
 
-    internal static string? CheckConfig(string? value)
+    public static string? CheckConfig(string? value)
     {
         if (value == null)
             return null;
@@ -157,17 +158,4 @@ public static class Wallet
             return $"is not a wallet configuration: {e.Message}";
         }
     }
-}
-
-/// <summary>The wallet: its title data and the pushed balances "C_UD" (start, "UserData" and "CurrencyData").</summary>
-public sealed class CurrenciesModule : IServerModule
-{
-    public const string UserDataMemberName = "C_UD";
-    public const string RefreshFlag = "CurrencyData";
-
-    public string Name => "Currencies";
-
-    public void Register(ModuleBuilder module) => module
-        .TitleData(WalletConfig.TitleDataKey, Wallet.CheckConfig)
-        .UserDataMember(UserDataMemberName, context => Wallet.ToUserData(Wallet.Read(context)), RefreshFlag);
 }

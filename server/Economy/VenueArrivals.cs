@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Server.Features.Seasons;
 using Server.Functions;
 
-namespace Server.Features.Progression;
+namespace Server.Economy;
 
 /// <summary>When the player's trophies first reached each venue (feature state "venueArrivals"); venue 0 is reached
 /// when the account is made. Written by the match report, read by what opens on arrival (progression offers).</summary>

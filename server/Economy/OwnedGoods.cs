@@ -1,7 +1,16 @@
 using System.Text.Json.Serialization;
-using Server.Features.Inventory;
 
-namespace Server.Features.Rewards;
+namespace Server.Economy;
+
+/// <summary>An item the player owns, as the game's <c>OwnedItemData</c>: copies held and the level (from 0).</summary>
+public sealed class OwnedItem
+{
+    [JsonPropertyName("itemId")] public string ItemId { get; set; } = "";
+
+    [JsonPropertyName("amount")] public int Amount { get; set; }
+
+    [JsonPropertyName("level")] public int Level { get; set; }
+}
 
 /// <summary>
 /// Where earlier builds kept what rewards gave (feature state "rewardsOwned"). Nothing writes it now: the inventory

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Server.Functions;
 
-namespace Server.Features.Progression;
+namespace Server.Economy;
 
 /// <summary>One venue of the title data "progressionConfig": the trophies it spans and its rewards by place (0 = first).</summary>
 public sealed record VenueTable(
@@ -26,6 +27,12 @@ public sealed record ProgressionTables([property: JsonPropertyName("venues")] IR
                 index = i;
         return index;
     }
+
+    /// <summary>The title data's table; null when the server has none.</summary>
+    public static ProgressionTables? Read(FunctionContext context) => TitleRecords.Text(context, TitleDataKey) is { } text ? Parse(text) : null;
+
+    /// <summary>The index of the player's venue by their trophies; 0 when the server has no table.</summary>
+    public static int VenueIndexOf(FunctionContext context) => Read(context)?.VenueIndexFor(PlayerEconomy.Trophies(context)) ?? 0;
 
     public static ProgressionTables Parse(string text) =>
         JsonSerializer.Deserialize<ProgressionTables>(text) ?? throw new JsonException("the value is null");

@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Server.Functions;
 
-namespace Server.Features.Chests;
+namespace Server.Economy;
 
 /// <summary>Cards of one rarity a chest holds at least.</summary>
 public sealed record ChestRarityDraw(
@@ -28,7 +30,8 @@ public sealed record ChestItem(
 
 /// <summary>
 /// The title data "chestsConfig": the chests by id and level, and the cards they draw from. The game gets it under
-/// "applicationData" and looks chests up in it; the server draws from it alone.
+/// "applicationData" and looks chests up in it; the server draws from it alone (the Chests module), and prices what
+/// goes by a chest's worth from it (the mystery rewards' extra gold).
 /// </summary>
 public sealed record ChestsCatalogue(
     [property: JsonPropertyName("chestsWithRarityDraws")] IReadOnlyList<ChestDefinition> Chests,
@@ -42,6 +45,27 @@ public sealed record ChestsCatalogue(
         Chests.FirstOrDefault(c => string.Equals(c.ChestId, chestId, StringComparison.Ordinal) && c.Level == level);
 
     public static ChestsCatalogue? Parse(string? text) => text is null ? null : JsonSerializer.Deserialize<ChestsCatalogue>(text);
+
+    public static ChestsCatalogue? Read(FunctionContext context) => Parse(TitleRecords.Text(context, TitleDataKey));
+
+    /// <summary>"Victory-3" names level 3 of "Victory"; any other id is the chest at <paramref name="defaultLevel"/>.</summary>
+    public static (string ChestId, int Level) ParseId(string chestName, int defaultLevel)
+    {
+        var parts = chestName.Split('-');
+        return parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level)
+            ? (parts[0], level)
+            : (chestName, defaultLevel);
+    }
+
+    /// <summary>The level of the player's arena's chests: the venue index from 1.</summary>
+    public static int ArenaLevel(FunctionContext context) => 1 + ProgressionTables.VenueIndexOf(context);
+
+    /// <summary>The most coins the chest can hold at the id's level or the player's arena level; null for an unknown chest.</summary>
+    public static long? LargestCoins(FunctionContext context, string chestName)
+    {
+        var (chestId, level) = ParseId(chestName, ArenaLevel(context));
+        return Read(context)?.Find(chestId, level)?.MaxSoftCurrency;
+    }
 
     /// <summary>Null when the text is a sound catalogue, else what is wrong with it.</summary>
     public static string? Check(string? text)

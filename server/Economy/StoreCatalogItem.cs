@@ -1,13 +1,11 @@
 using System.Text.Json.Serialization;
-using Server.Features.Currencies;
-using Server.Features.Rewards;
 
-namespace Server.Features.Store;
+namespace Server.Economy;
 
 /// <summary>
 /// An item of the store catalogue (title data "StoreCatalog"): <see cref="ItemName"/> is the platform store's product
 /// id; <see cref="Content"/> maps reward names ("SC", "HC", a token, a chest id, "premiumPass") to the amounts one
-/// purchase grants.
+/// purchase grants. The store sells it; the modules whose products it is read it in their store effects.
 /// </summary>
 public sealed class StoreCatalogItem
 {
@@ -35,4 +33,10 @@ public sealed class StoreCatalogItem
 
     public static string RewardTypeOf(string name) =>
         Wallet.IsCurrency(name) ? RewardEntry.Currency : TokenNames.Contains(name) ? RewardEntry.Token : RewardEntry.Chest;
+}
+
+public sealed class StoreCustomData
+{
+    /// <summary>How many of the product's goods one purchase gives (the skillshot pack's charges).</summary>
+    [JsonPropertyName("count")] public int Count { get; set; }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Server.Features.Rewards;
+namespace Server.Economy;
 
 /// <summary>One reward as title data holds it and the game's <c>RewardData</c> reads it; the two counts are filled
 /// when currencies and tokens are granted.</summary>
@@ -46,8 +46,8 @@ public sealed class RewardEntry
             return $"count: {entry.Count} is negative";
         if (string.IsNullOrEmpty(entry.Name))
             return "name: is empty";
-        if (type == Currency && !Currencies.Wallet.IsCurrency(entry.Name))
-            return $"name: '{entry.Name}' is not a currency; the currencies are {string.Join(", ", Currencies.Wallet.Codes)}";
+        if (type == Currency && !Wallet.IsCurrency(entry.Name))
+            return $"name: '{entry.Name}' is not a currency; the currencies are {string.Join(", ", Wallet.Codes)}";
         if (type == Token && entry.Name is not (BattlePassToken or DailyMissionToken or MysteryRewardCard or ExtraGoldCard or PremiumPass or LuckyWheelToken or LuckyWheelPremiumToken))
             return $"name: '{entry.Name}' is not a token; the tokens are {BattlePassToken}, {DailyMissionToken}, {MysteryRewardCard}, {ExtraGoldCard}, {PremiumPass}, {LuckyWheelToken}, {LuckyWheelPremiumToken}";
         return null;

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Server.Functions;
 
-namespace Server.Features.LiveOps;
+namespace Server.Economy;
 
 /// <summary>The server-only limits of the live-ops features: title data "LiveOpsRules".</summary>
 public sealed class LiveOpsRules
@@ -16,10 +16,9 @@ public sealed class LiveOpsRules
 
     [JsonPropertyName("missionRerollsPerSlotPerDay")] public int MissionRerollsPerSlotPerDay { get; set; } = 1;
 
-    public static LiveOpsRules Read(FunctionContext context) =>
-        context.GetTitleData([TitleDataKey]).TryGetValue(TitleDataKey, out var text) ? JsonSerializer.Deserialize<LiveOpsRules>(text) ?? new LiveOpsRules() : new LiveOpsRules();
+    public static LiveOpsRules Read(FunctionContext context) => TitleRecords.Read<LiveOpsRules>(context, TitleDataKey) ?? new LiveOpsRules();
 
-    internal static string? Check(string? value)
+    public static string? Check(string? value)
     {
         if (value == null)
             return null;

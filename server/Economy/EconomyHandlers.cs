@@ -1,0 +1,70 @@
+using Server.Functions;
+
+namespace Server.Economy;
+
+/// <summary>Grants one reward of a kind the registering module keeps (its tokens, its items), in the granting call.</summary>
+public delegate void RewardKind(FunctionContext context, GrantedReward reward);
+
+/// <summary>Progress the server saw happen ("PlayMatches", "SpendSC" ...), counted in the call where it happened.</summary>
+public delegate void CountedAction(FunctionContext context, string action, string? target, long amount);
+
+/// <summary>Whether something holds for the calling player ("premium_pass": the premium track is on).</summary>
+public delegate bool PlayerCondition(FunctionContext context);
+
+/// <summary>A reported match, after its trophies, coins and match record are written; the handler adds what it changed.</summary>
+public delegate void MatchReported(FunctionContext context, MatchResult match);
+
+/// <summary>
+/// What feature modules let the economy do to their records: grant their reward kinds, count actions, answer
+/// conditions, take their part of a match. Filled by the modules' registrations once per server instance, before it
+/// serves; read by every call through <see cref="FunctionContext.Economy"/>.
+/// </summary>
+public sealed class EconomyHandlers
+{
+    private readonly Dictionary<(string? Type, string? Name), (string Module, RewardKind Grant)> kinds = new();
+    private readonly List<CountedAction> counted = new();
+    private readonly Dictionary<string, (string Module, PlayerCondition Holds)> conditions = new(StringComparer.Ordinal);
+    private readonly List<MatchReported> matches = new();
+
+    /// <summary>The counters of every module, in module order.</summary>
+    public IReadOnlyList<CountedAction> Counters => counted;
+
+    /// <summary>The match handlers of every module, in module order.</summary>
+    public IReadOnlyList<MatchReported> MatchHandlers => matches;
+
+    /// <summary>
+    /// The handler of a reward: one registered for its name whatever the type (<see cref="RewardEntry.PremiumPass"/>),
+    /// else for its type and name, else for every reward of its type; null when no module keeps it.
+    /// </summary>
+    public RewardKind? KindOf(RewardEntry reward) =>
+        (kinds.GetValueOrDefault((null, reward.Name)).Grant
+            ?? kinds.GetValueOrDefault((reward.RewardType, reward.Name)).Grant
+            ?? kinds.GetValueOrDefault((reward.RewardType, null)).Grant);
+
+    /// <summary>Whether the condition holds for the caller; false when no module answers it.</summary>
+    public bool Holds(FunctionContext context, string condition) =>
+        conditions.TryGetValue(condition, out var registered) && registered.Holds(context);
+
+    /// <param name="rewardType">Null for the name whatever its type.</param>
+    /// <param name="name">Null for every reward of the type.</param>
+    internal void AddRewardKind(string module, string? rewardType, string? name, RewardKind grant)
+    {
+        ArgumentNullException.ThrowIfNull(grant);
+        if (rewardType is null && name is null)
+            throw new ArgumentException($"Module '{module}' registers a reward kind without a type or a name.");
+        if (!kinds.TryAdd((rewardType, name), (module, grant)))
+            throw new InvalidOperationException($"Module '{module}' registers the reward kind {rewardType ?? "(any type)"}/{name ?? "(any name)"}, which module '{kinds[(rewardType, name)].Module}' already keeps.");
+    }
+
+    internal void AddCounter(CountedAction counter) => counted.Add(counter ?? throw new ArgumentNullException(nameof(counter)));
+
+    internal void AddCondition(string module, string name, PlayerCondition holds)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(holds);
+        if (!conditions.TryAdd(name, (module, holds)))
+            throw new InvalidOperationException($"Module '{module}' answers the condition '{name}', which module '{conditions[name].Module}' already answers.");
+    }
+
+    internal void AddMatchHandler(MatchReported handler) => matches.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
+}
