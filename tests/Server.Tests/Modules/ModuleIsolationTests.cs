@@ -1,7 +1,7 @@
 using System.Reflection;
 using Server.Economy;
 using Server.Features;
-using Server.Tests.Support;
+using Tests.Support;
 
 namespace Server.Tests.Modules;
 
