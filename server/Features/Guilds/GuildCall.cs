@@ -44,7 +44,7 @@ public sealed class GuildCall
         return (new GuildCall(context, rules, fakePlayerId, true), null);
     }
 
-    public static FunctionOutcome Reply(GuildResult result, JsonObject? members = null)
+    public static FunctionOutcome Reply(GuildsRequestResultType result, JsonObject? members = null)
     {
         var json = new JsonObject { ["resultType"] = (int)result };
         if (members != null)
@@ -160,7 +160,7 @@ public sealed class GuildCall
         AddMessage(guild, GuildMessage.GuildMemberJoined, member.PlayerId, "", 0, member.PlayerId, false);
         Save(guild);
         // Another guild may take the same player first; the unique member key then refuses this one.
-        Context.OnUniqueConflict = Reply(GuildResult.ReqsNotPassed);
+        Context.OnUniqueConflict = Reply(GuildsRequestResultType.ReqsNotPassed);
     }
 
     /// <summary>Takes a member out; the lead passes to the highest role, then the most points; the last one out
