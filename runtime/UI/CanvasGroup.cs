@@ -34,11 +34,31 @@ public sealed class CanvasGroup : Component
     /// <summary>With false, pointer rays pass through this group's elements to what lies below.</summary>
     [SerializeField] private bool blocksRaycasts = true;
 
-    public bool BlocksRaycasts { get => blocksRaycasts; set => blocksRaycasts = value; }
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            if (blocksRaycasts == value)
+                return;
+            blocksRaycasts = value;
+            UISystem.Touch(this);
+        }
+    }
 
     [SerializeField] private bool ignoreParentGroups;
 
-    public bool IgnoreParentGroups { get => ignoreParentGroups; set => ignoreParentGroups = value; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set
+        {
+            if (ignoreParentGroups == value)
+                return;
+            ignoreParentGroups = value;
+            UISystem.Touch(this);
+        }
+    }
 
     protected internal override void OnEnable() => RefreshSelectables();
 
@@ -61,9 +81,10 @@ public sealed class CanvasGroup : Component
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
             var stop = false;
-            foreach (var group in t.GameObject.GetComponents<CanvasGroup>())
+            var components = t.GameObject.ComponentList;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (!group.IsActiveAndEnabled)
+                if (components[i] is not CanvasGroup { Destroyed: false, IsActiveAndEnabled: true } group)
                     continue;
                 a *= group.alpha;
                 interactable &= group.Interactable;

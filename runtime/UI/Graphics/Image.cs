@@ -15,15 +15,45 @@ public sealed class Image : Graphic, ILayoutElement
 
     [SerializeField] private Sprite? sprite;
 
-    public Sprite? Sprite { get => sprite; set => sprite = value; }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (sprite == value)
+                return;
+            sprite = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private ImageType type = ImageType.Simple;
 
-    public ImageType Type { get => type; set => type = value; }
+    public ImageType Type
+    {
+        get => type;
+        set
+        {
+            if (type == value)
+                return;
+            type = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private bool preserveAspect;
 
-    public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
+    public bool PreserveAspect
+    {
+        get => preserveAspect;
+        set
+        {
+            if (preserveAspect == value)
+                return;
+            preserveAspect = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private bool fillCenter = true;
 
@@ -50,7 +80,17 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Scales the sprite's border for sliced and tiled images.</summary>
     [SerializeField] private float pixelsPerUnitMultiplier = 1f;
 
-    public float PixelsPerUnitMultiplier { get => pixelsPerUnitMultiplier; set => pixelsPerUnitMultiplier = value; }
+    public float PixelsPerUnitMultiplier
+    {
+        get => pixelsPerUnitMultiplier;
+        set
+        {
+            if (pixelsPerUnitMultiplier == value)
+                return;
+            pixelsPerUnitMultiplier = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     public override Texture2D? MainTexture => Sprite?.Texture;
 

@@ -23,7 +23,14 @@ public sealed class Label : Graphic, ILayoutElement
     public string Text
     {
         get => text;
-        set => text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (text == value)
+                return;
+            text = value;
+            UISystem.MarkLayout(this);
+        }
     }
 
     /// <summary>Each glyph shades from <see cref="GradientTopColor"/> at its top to <see cref="GradientBottomColor"/> at
@@ -38,54 +45,170 @@ public sealed class Label : Graphic, ILayoutElement
     public Font? Font
     {
         get => font;
-        set => font = value;
+        set
+        {
+            if (font == value)
+                return;
+            font = value;
+            UISystem.MarkLayout(this);
+        }
     }
 
     [SerializeField] private float fontSize = 14f;
 
-    public float FontSize { get => fontSize; set => fontSize = value; }
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (fontSize == value)
+                return;
+            fontSize = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private FontStyle fontStyle;
 
-    public FontStyle FontStyle { get => fontStyle; set => fontStyle = value; }
+    public FontStyle FontStyle
+    {
+        get => fontStyle;
+        set
+        {
+            if (fontStyle == value)
+                return;
+            fontStyle = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private TextAnchor alignment = TextAnchor.UpperLeft;
 
-    public TextAnchor Alignment { get => alignment; set => alignment = value; }
+    public TextAnchor Alignment
+    {
+        get => alignment;
+        set
+        {
+            if (alignment == value)
+                return;
+            alignment = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private float lineSpacing = 1f;
 
-    public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set
+        {
+            if (lineSpacing == value)
+                return;
+            lineSpacing = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private bool supportRichText = true;
 
-    public bool SupportRichText { get => supportRichText; set => supportRichText = value; }
+    public bool SupportRichText
+    {
+        get => supportRichText;
+        set
+        {
+            if (supportRichText == value)
+                return;
+            supportRichText = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
 
-    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => horizontalOverflow = value; }
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => horizontalOverflow;
+        set
+        {
+            if (horizontalOverflow == value)
+                return;
+            horizontalOverflow = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
 
-    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => verticalOverflow = value; }
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => verticalOverflow;
+        set
+        {
+            if (verticalOverflow == value)
+                return;
+            verticalOverflow = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     /// <summary>Shrinks the size (down to <see cref="MinSize"/>) until the text fits its rectangle.</summary>
     [SerializeField] private bool bestFit;
 
-    public bool BestFit { get => bestFit; set => bestFit = value; }
+    public bool BestFit
+    {
+        get => bestFit;
+        set
+        {
+            if (bestFit == value)
+                return;
+            bestFit = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private float minSize = 10f;
 
-    public float MinSize { get => minSize; set => minSize = value; }
+    public float MinSize
+    {
+        get => minSize;
+        set
+        {
+            if (minSize == value)
+                return;
+            minSize = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private float maxSize = 40f;
 
-    public float MaxSize { get => maxSize; set => maxSize = value; }
+    public float MaxSize
+    {
+        get => maxSize;
+        set
+        {
+            if (maxSize == value)
+                return;
+            maxSize = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     /// <summary>Finds the sprites of inline sprite tags; null uses the UI's resolver.</summary>
     [SerializeField] private Func<string, Sprite?>? spriteResolver;
 
-    public Func<string, Sprite?>? SpriteResolver { get => spriteResolver; set => spriteResolver = value; }
+    public Func<string, Sprite?>? SpriteResolver
+    {
+        get => spriteResolver;
+        set
+        {
+            if (spriteResolver == value)
+                return;
+            spriteResolver = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     public Font ResolvedFont => font ?? Engine.UI.DefaultFont;
 

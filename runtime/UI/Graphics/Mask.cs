@@ -10,7 +10,17 @@ public sealed class Mask : Component, IClipper
 {
     [SerializeField] private bool showMaskGraphic = true;
 
-    public bool ShowMaskGraphic { get => showMaskGraphic; set => showMaskGraphic = value; }
+    public bool ShowMaskGraphic
+    {
+        get => showMaskGraphic;
+        set
+        {
+            if (showMaskGraphic == value)
+                return;
+            showMaskGraphic = value;
+            UISystem.Touch(this);
+        }
+    }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The mask on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");

@@ -14,11 +14,31 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController
 {
     [SerializeField] private FitMode horizontalFit;
 
-    public FitMode HorizontalFit { get => horizontalFit; set => horizontalFit = value; }
+    public FitMode HorizontalFit
+    {
+        get => horizontalFit;
+        set
+        {
+            if (horizontalFit == value)
+                return;
+            horizontalFit = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private FitMode verticalFit;
 
-    public FitMode VerticalFit { get => verticalFit; set => verticalFit = value; }
+    public FitMode VerticalFit
+    {
+        get => verticalFit;
+        set
+        {
+            if (verticalFit == value)
+                return;
+            verticalFit = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
 

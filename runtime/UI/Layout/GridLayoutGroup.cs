@@ -30,28 +30,85 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     [SerializeField] private Vector2 cellSize = new(100, 100);
 
-    public Vector2 CellSize { get => cellSize; set => cellSize = value; }
+    public Vector2 CellSize
+    {
+        get => cellSize;
+        set
+        {
+            if (cellSize == value)
+                return;
+            cellSize = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private Vector2 spacing;
 
-    public Vector2 Spacing { get => spacing; set => spacing = value; }
+    public Vector2 Spacing
+    {
+        get => spacing;
+        set
+        {
+            if (spacing == value)
+                return;
+            spacing = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private GridCorner startCorner;
 
-    public GridCorner StartCorner { get => startCorner; set => startCorner = value; }
+    public GridCorner StartCorner
+    {
+        get => startCorner;
+        set
+        {
+            if (startCorner == value)
+                return;
+            startCorner = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private GridAxis startAxis;
 
-    public GridAxis StartAxis { get => startAxis; set => startAxis = value; }
+    public GridAxis StartAxis
+    {
+        get => startAxis;
+        set
+        {
+            if (startAxis == value)
+                return;
+            startAxis = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private GridConstraint constraint;
 
-    public GridConstraint Constraint { get => constraint; set => constraint = value; }
+    public GridConstraint Constraint
+    {
+        get => constraint;
+        set
+        {
+            if (constraint == value)
+                return;
+            constraint = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     public int ConstraintCount
     {
         get => constraintCount;
-        set => constraintCount = Math.Max(1, value);
+        set
+        {
+            value = Math.Max(1, value);
+            if (constraintCount == value)
+                return;
+            constraintCount = value;
+            UISystem.MarkLayout(this);
+        }
     }
 
     public override void CalculateLayoutInputHorizontal()

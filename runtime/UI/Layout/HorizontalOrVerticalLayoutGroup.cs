@@ -5,27 +5,87 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     [SerializeField] private float spacing;
 
-    public float Spacing { get => spacing; set => spacing = value; }
+    public float Spacing
+    {
+        get => spacing;
+        set
+        {
+            if (spacing == value)
+                return;
+            spacing = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private bool childForceExpandWidth = true;
 
-    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => childForceExpandWidth = value; }
+    public bool ChildForceExpandWidth
+    {
+        get => childForceExpandWidth;
+        set
+        {
+            if (childForceExpandWidth == value)
+                return;
+            childForceExpandWidth = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private bool childForceExpandHeight = true;
 
-    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => childForceExpandHeight = value; }
+    public bool ChildForceExpandHeight
+    {
+        get => childForceExpandHeight;
+        set
+        {
+            if (childForceExpandHeight == value)
+                return;
+            childForceExpandHeight = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private bool childControlWidth = true;
 
-    public bool ChildControlWidth { get => childControlWidth; set => childControlWidth = value; }
+    public bool ChildControlWidth
+    {
+        get => childControlWidth;
+        set
+        {
+            if (childControlWidth == value)
+                return;
+            childControlWidth = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private bool childControlHeight = true;
 
-    public bool ChildControlHeight { get => childControlHeight; set => childControlHeight = value; }
+    public bool ChildControlHeight
+    {
+        get => childControlHeight;
+        set
+        {
+            if (childControlHeight == value)
+                return;
+            childControlHeight = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private bool reverseArrangement;
 
-    public bool ReverseArrangement { get => reverseArrangement; set => reverseArrangement = value; }
+    public bool ReverseArrangement
+    {
+        get => reverseArrangement;
+        set
+        {
+            if (reverseArrangement == value)
+                return;
+            reverseArrangement = value;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
