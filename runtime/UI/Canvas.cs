@@ -15,90 +15,30 @@ public sealed class Canvas : Component
 
     [SerializeField] private RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
-    public RenderMode RenderMode
-    {
-        get => renderMode;
-        set
-        {
-            if (renderMode == value)
-                return;
-            renderMode = value;
-            Structure();
-        }
-    }
+    public RenderMode RenderMode { get => renderMode; set => SetStructure(ref renderMode, value); }
 
     [SerializeField] private int sortingOrder;
 
-    public int SortingOrder
-    {
-        get => sortingOrder;
-        set
-        {
-            if (sortingOrder == value)
-                return;
-            sortingOrder = value;
-            Structure();
-        }
-    }
+    public int SortingOrder { get => sortingOrder; set => SetStructure(ref sortingOrder, value); }
 
     /// <summary>A nested canvas with this set sorts by its own order instead of drawing inside its parent's.</summary>
     [SerializeField] private bool overrideSorting;
 
-    public bool OverrideSorting
-    {
-        get => overrideSorting;
-        set
-        {
-            if (overrideSorting == value)
-                return;
-            overrideSorting = value;
-            Structure();
-        }
-    }
+    public bool OverrideSorting { get => overrideSorting; set => SetStructure(ref overrideSorting, value); }
 
     /// <summary>The camera of a screen-space camera canvas; its depth orders such canvases.</summary>
     [SerializeField] private Camera? worldCamera;
 
-    public Camera? WorldCamera
-    {
-        get => worldCamera;
-        set
-        {
-            if (worldCamera == value)
-                return;
-            worldCamera = value;
-            Structure();
-        }
-    }
+    public Camera? WorldCamera { get => worldCamera; set => SetStructure(ref worldCamera, value); }
 
     /// <summary>Depth of <see cref="WorldCamera"/> for ordering camera canvases (set by whoever owns the camera).</summary>
     [SerializeField] private float cameraDepth;
 
-    public float CameraDepth
-    {
-        get => cameraDepth;
-        set
-        {
-            if (cameraDepth == value)
-                return;
-            cameraDepth = value;
-            Structure();
-        }
-    }
+    public float CameraDepth { get => cameraDepth; set => SetStructure(ref cameraDepth, value); }
 
     [SerializeField] private float planeDistance = 100f;
 
-    public float PlaneDistance
-    {
-        get => planeDistance;
-        set
-        {
-            if (planeDistance == value)
-                return;
-            planeDistance = value;
-            Structure();
-        }
-    }
+    public float PlaneDistance { get => planeDistance; set => SetStructure(ref planeDistance, value); }
 
     /// <summary>Screen pixels per canvas unit; the scaler sets it.</summary>
     public float ScaleFactor
@@ -117,17 +57,7 @@ public sealed class Canvas : Component
 
     [SerializeField] private float referencePixelsPerUnit = 100f;
 
-    public float ReferencePixelsPerUnit
-    {
-        get => referencePixelsPerUnit;
-        set
-        {
-            if (referencePixelsPerUnit == value)
-                return;
-            referencePixelsPerUnit = value;
-            TreeLayout();
-        }
-    }
+    public float ReferencePixelsPerUnit { get => referencePixelsPerUnit; set => SetTreeLayout(ref referencePixelsPerUnit, value); }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The canvas on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");
@@ -169,10 +99,21 @@ public sealed class Canvas : Component
     public static void ForceUpdateCanvases() => Engine.Current.UI.ForceUpdateCanvases();
 
     // Sorting and placement settings reorder or move the canvas; scale settings change what its images measure.
-    private void Structure()
+    private void SetStructure<T>(ref T field, T value)
     {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
         if (GameObjectOrNull is { } go)
             go.Engine.UI.StructureChanged();
+    }
+
+    private void SetTreeLayout<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        TreeLayout();
     }
 
     private void TreeLayout()

@@ -34,31 +34,11 @@ public sealed class CanvasGroup : Component
     /// <summary>With false, pointer rays pass through this group's elements to what lies below.</summary>
     [SerializeField] private bool blocksRaycasts = true;
 
-    public bool BlocksRaycasts
-    {
-        get => blocksRaycasts;
-        set
-        {
-            if (blocksRaycasts == value)
-                return;
-            blocksRaycasts = value;
-            UISystem.Touch(this);
-        }
-    }
+    public bool BlocksRaycasts { get => blocksRaycasts; set => UISystem.SetTouch(this, ref blocksRaycasts, value); }
 
     [SerializeField] private bool ignoreParentGroups;
 
-    public bool IgnoreParentGroups
-    {
-        get => ignoreParentGroups;
-        set
-        {
-            if (ignoreParentGroups == value)
-                return;
-            ignoreParentGroups = value;
-            UISystem.Touch(this);
-        }
-    }
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set => UISystem.SetTouch(this, ref ignoreParentGroups, value); }
 
     protected internal override void OnEnable() => RefreshSelectables();
 

@@ -251,6 +251,24 @@ public sealed class UISystem
             go.Engine.UI.MarkLayout(rt);
     }
 
+    /// <summary>A property setter of a laid-out component: a new value marks the component's rectangle for layout.</summary>
+    internal static void SetLayout<T>(Component component, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        MarkLayout(component);
+    }
+
+    /// <summary>A property setter whose new value can change what the pointer hits.</summary>
+    internal static void SetTouch<T>(Component component, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Touch(component);
+    }
+
     /// <summary>A component's change that can move, show or hide UI.</summary>
     internal static void Touch(Component component) => component.GameObjectOrNull?.Engine.UI.Touch();
 

@@ -15,45 +15,15 @@ public sealed class Image : Graphic, ILayoutElement
 
     [SerializeField] private Sprite? sprite;
 
-    public Sprite? Sprite
-    {
-        get => sprite;
-        set
-        {
-            if (sprite == value)
-                return;
-            sprite = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public Sprite? Sprite { get => sprite; set => UISystem.SetLayout(this, ref sprite, value); }
 
     [SerializeField] private ImageType type = ImageType.Simple;
 
-    public ImageType Type
-    {
-        get => type;
-        set
-        {
-            if (type == value)
-                return;
-            type = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public ImageType Type { get => type; set => UISystem.SetLayout(this, ref type, value); }
 
     [SerializeField] private bool preserveAspect;
 
-    public bool PreserveAspect
-    {
-        get => preserveAspect;
-        set
-        {
-            if (preserveAspect == value)
-                return;
-            preserveAspect = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public bool PreserveAspect { get => preserveAspect; set => UISystem.SetLayout(this, ref preserveAspect, value); }
 
     [SerializeField] private bool fillCenter = true;
 
@@ -80,17 +50,7 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Scales the sprite's border for sliced and tiled images.</summary>
     [SerializeField] private float pixelsPerUnitMultiplier = 1f;
 
-    public float PixelsPerUnitMultiplier
-    {
-        get => pixelsPerUnitMultiplier;
-        set
-        {
-            if (pixelsPerUnitMultiplier == value)
-                return;
-            pixelsPerUnitMultiplier = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float PixelsPerUnitMultiplier { get => pixelsPerUnitMultiplier; set => UISystem.SetLayout(this, ref pixelsPerUnitMultiplier, value); }
 
     public override Texture2D? MainTexture => Sprite?.Texture;
 

@@ -42,173 +42,53 @@ public sealed class Label : Graphic, ILayoutElement
     public Rendering.Color GradientBottomColor { get => gradientBottomColor; set => gradientBottomColor = value; }
 
     /// <summary>The font; null uses the UI's default font.</summary>
-    public Font? Font
-    {
-        get => font;
-        set
-        {
-            if (font == value)
-                return;
-            font = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public Font? Font { get => font; set => UISystem.SetLayout(this, ref font, value); }
 
     [SerializeField] private float fontSize = 14f;
 
-    public float FontSize
-    {
-        get => fontSize;
-        set
-        {
-            if (fontSize == value)
-                return;
-            fontSize = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float FontSize { get => fontSize; set => UISystem.SetLayout(this, ref fontSize, value); }
 
     [SerializeField] private FontStyle fontStyle;
 
-    public FontStyle FontStyle
-    {
-        get => fontStyle;
-        set
-        {
-            if (fontStyle == value)
-                return;
-            fontStyle = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public FontStyle FontStyle { get => fontStyle; set => UISystem.SetLayout(this, ref fontStyle, value); }
 
     [SerializeField] private TextAnchor alignment = TextAnchor.UpperLeft;
 
-    public TextAnchor Alignment
-    {
-        get => alignment;
-        set
-        {
-            if (alignment == value)
-                return;
-            alignment = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public TextAnchor Alignment { get => alignment; set => UISystem.SetLayout(this, ref alignment, value); }
 
     [SerializeField] private float lineSpacing = 1f;
 
-    public float LineSpacing
-    {
-        get => lineSpacing;
-        set
-        {
-            if (lineSpacing == value)
-                return;
-            lineSpacing = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float LineSpacing { get => lineSpacing; set => UISystem.SetLayout(this, ref lineSpacing, value); }
 
     [SerializeField] private bool supportRichText = true;
 
-    public bool SupportRichText
-    {
-        get => supportRichText;
-        set
-        {
-            if (supportRichText == value)
-                return;
-            supportRichText = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public bool SupportRichText { get => supportRichText; set => UISystem.SetLayout(this, ref supportRichText, value); }
 
     [SerializeField] private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
 
-    public HorizontalWrapMode HorizontalOverflow
-    {
-        get => horizontalOverflow;
-        set
-        {
-            if (horizontalOverflow == value)
-                return;
-            horizontalOverflow = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => UISystem.SetLayout(this, ref horizontalOverflow, value); }
 
     [SerializeField] private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
 
-    public VerticalWrapMode VerticalOverflow
-    {
-        get => verticalOverflow;
-        set
-        {
-            if (verticalOverflow == value)
-                return;
-            verticalOverflow = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => UISystem.SetLayout(this, ref verticalOverflow, value); }
 
     /// <summary>Shrinks the size (down to <see cref="MinSize"/>) until the text fits its rectangle.</summary>
     [SerializeField] private bool bestFit;
 
-    public bool BestFit
-    {
-        get => bestFit;
-        set
-        {
-            if (bestFit == value)
-                return;
-            bestFit = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public bool BestFit { get => bestFit; set => UISystem.SetLayout(this, ref bestFit, value); }
 
     [SerializeField] private float minSize = 10f;
 
-    public float MinSize
-    {
-        get => minSize;
-        set
-        {
-            if (minSize == value)
-                return;
-            minSize = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float MinSize { get => minSize; set => UISystem.SetLayout(this, ref minSize, value); }
 
     [SerializeField] private float maxSize = 40f;
 
-    public float MaxSize
-    {
-        get => maxSize;
-        set
-        {
-            if (maxSize == value)
-                return;
-            maxSize = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float MaxSize { get => maxSize; set => UISystem.SetLayout(this, ref maxSize, value); }
 
     /// <summary>Finds the sprites of inline sprite tags; null uses the UI's resolver.</summary>
     [SerializeField] private Func<string, Sprite?>? spriteResolver;
 
-    public Func<string, Sprite?>? SpriteResolver
-    {
-        get => spriteResolver;
-        set
-        {
-            if (spriteResolver == value)
-                return;
-            spriteResolver = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public Func<string, Sprite?>? SpriteResolver { get => spriteResolver; set => UISystem.SetLayout(this, ref spriteResolver, value); }
 
     public Font ResolvedFont => font ?? Engine.UI.DefaultFont;
 

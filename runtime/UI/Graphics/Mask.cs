@@ -10,17 +10,7 @@ public sealed class Mask : Component, IClipper
 {
     [SerializeField] private bool showMaskGraphic = true;
 
-    public bool ShowMaskGraphic
-    {
-        get => showMaskGraphic;
-        set
-        {
-            if (showMaskGraphic == value)
-                return;
-            showMaskGraphic = value;
-            UISystem.Touch(this);
-        }
-    }
+    public bool ShowMaskGraphic { get => showMaskGraphic; set => UISystem.SetTouch(this, ref showMaskGraphic, value); }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The mask on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");

@@ -14,31 +14,11 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController
 {
     [SerializeField] private FitMode horizontalFit;
 
-    public FitMode HorizontalFit
-    {
-        get => horizontalFit;
-        set
-        {
-            if (horizontalFit == value)
-                return;
-            horizontalFit = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public FitMode HorizontalFit { get => horizontalFit; set => UISystem.SetLayout(this, ref horizontalFit, value); }
 
     [SerializeField] private FitMode verticalFit;
 
-    public FitMode VerticalFit
-    {
-        get => verticalFit;
-        set
-        {
-            if (verticalFit == value)
-                return;
-            verticalFit = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public FitMode VerticalFit { get => verticalFit; set => UISystem.SetLayout(this, ref verticalFit, value); }
 
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
 

@@ -30,73 +30,23 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     [SerializeField] private Vector2 cellSize = new(100, 100);
 
-    public Vector2 CellSize
-    {
-        get => cellSize;
-        set
-        {
-            if (cellSize == value)
-                return;
-            cellSize = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public Vector2 CellSize { get => cellSize; set => UISystem.SetLayout(this, ref cellSize, value); }
 
     [SerializeField] private Vector2 spacing;
 
-    public Vector2 Spacing
-    {
-        get => spacing;
-        set
-        {
-            if (spacing == value)
-                return;
-            spacing = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public Vector2 Spacing { get => spacing; set => UISystem.SetLayout(this, ref spacing, value); }
 
     [SerializeField] private GridCorner startCorner;
 
-    public GridCorner StartCorner
-    {
-        get => startCorner;
-        set
-        {
-            if (startCorner == value)
-                return;
-            startCorner = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public GridCorner StartCorner { get => startCorner; set => UISystem.SetLayout(this, ref startCorner, value); }
 
     [SerializeField] private GridAxis startAxis;
 
-    public GridAxis StartAxis
-    {
-        get => startAxis;
-        set
-        {
-            if (startAxis == value)
-                return;
-            startAxis = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public GridAxis StartAxis { get => startAxis; set => UISystem.SetLayout(this, ref startAxis, value); }
 
     [SerializeField] private GridConstraint constraint;
 
-    public GridConstraint Constraint
-    {
-        get => constraint;
-        set
-        {
-            if (constraint == value)
-                return;
-            constraint = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public GridConstraint Constraint { get => constraint; set => UISystem.SetLayout(this, ref constraint, value); }
 
     public int ConstraintCount
     {

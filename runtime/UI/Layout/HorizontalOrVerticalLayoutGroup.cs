@@ -5,87 +5,27 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     [SerializeField] private float spacing;
 
-    public float Spacing
-    {
-        get => spacing;
-        set
-        {
-            if (spacing == value)
-                return;
-            spacing = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float Spacing { get => spacing; set => UISystem.SetLayout(this, ref spacing, value); }
 
     [SerializeField] private bool childForceExpandWidth = true;
 
-    public bool ChildForceExpandWidth
-    {
-        get => childForceExpandWidth;
-        set
-        {
-            if (childForceExpandWidth == value)
-                return;
-            childForceExpandWidth = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => UISystem.SetLayout(this, ref childForceExpandWidth, value); }
 
     [SerializeField] private bool childForceExpandHeight = true;
 
-    public bool ChildForceExpandHeight
-    {
-        get => childForceExpandHeight;
-        set
-        {
-            if (childForceExpandHeight == value)
-                return;
-            childForceExpandHeight = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => UISystem.SetLayout(this, ref childForceExpandHeight, value); }
 
     [SerializeField] private bool childControlWidth = true;
 
-    public bool ChildControlWidth
-    {
-        get => childControlWidth;
-        set
-        {
-            if (childControlWidth == value)
-                return;
-            childControlWidth = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public bool ChildControlWidth { get => childControlWidth; set => UISystem.SetLayout(this, ref childControlWidth, value); }
 
     [SerializeField] private bool childControlHeight = true;
 
-    public bool ChildControlHeight
-    {
-        get => childControlHeight;
-        set
-        {
-            if (childControlHeight == value)
-                return;
-            childControlHeight = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public bool ChildControlHeight { get => childControlHeight; set => UISystem.SetLayout(this, ref childControlHeight, value); }
 
     [SerializeField] private bool reverseArrangement;
 
-    public bool ReverseArrangement
-    {
-        get => reverseArrangement;
-        set
-        {
-            if (reverseArrangement == value)
-                return;
-            reverseArrangement = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public bool ReverseArrangement { get => reverseArrangement; set => UISystem.SetLayout(this, ref reverseArrangement, value); }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
     {

@@ -7,108 +7,28 @@ public sealed class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
 {
     [SerializeField] private bool ignoreLayout;
 
-    public bool IgnoreLayout
-    {
-        get => ignoreLayout;
-        set
-        {
-            if (ignoreLayout == value)
-                return;
-            ignoreLayout = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public bool IgnoreLayout { get => ignoreLayout; set => UISystem.SetLayout(this, ref ignoreLayout, value); }
     [SerializeField] private float minWidth = -1f;
 
-    public float MinWidth
-    {
-        get => minWidth;
-        set
-        {
-            if (minWidth == value)
-                return;
-            minWidth = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float MinWidth { get => minWidth; set => UISystem.SetLayout(this, ref minWidth, value); }
     [SerializeField] private float preferredWidth = -1f;
 
-    public float PreferredWidth
-    {
-        get => preferredWidth;
-        set
-        {
-            if (preferredWidth == value)
-                return;
-            preferredWidth = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float PreferredWidth { get => preferredWidth; set => UISystem.SetLayout(this, ref preferredWidth, value); }
     [SerializeField] private float flexibleWidth = -1f;
 
-    public float FlexibleWidth
-    {
-        get => flexibleWidth;
-        set
-        {
-            if (flexibleWidth == value)
-                return;
-            flexibleWidth = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float FlexibleWidth { get => flexibleWidth; set => UISystem.SetLayout(this, ref flexibleWidth, value); }
     [SerializeField] private float minHeight = -1f;
 
-    public float MinHeight
-    {
-        get => minHeight;
-        set
-        {
-            if (minHeight == value)
-                return;
-            minHeight = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float MinHeight { get => minHeight; set => UISystem.SetLayout(this, ref minHeight, value); }
     [SerializeField] private float preferredHeight = -1f;
 
-    public float PreferredHeight
-    {
-        get => preferredHeight;
-        set
-        {
-            if (preferredHeight == value)
-                return;
-            preferredHeight = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float PreferredHeight { get => preferredHeight; set => UISystem.SetLayout(this, ref preferredHeight, value); }
     [SerializeField] private float flexibleHeight = -1f;
 
-    public float FlexibleHeight
-    {
-        get => flexibleHeight;
-        set
-        {
-            if (flexibleHeight == value)
-                return;
-            flexibleHeight = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public float FlexibleHeight { get => flexibleHeight; set => UISystem.SetLayout(this, ref flexibleHeight, value); }
     [SerializeField] private int layoutPriority = 1;
 
-    public int LayoutPriority
-    {
-        get => layoutPriority;
-        set
-        {
-            if (layoutPriority == value)
-                return;
-            layoutPriority = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public int LayoutPriority { get => layoutPriority; set => UISystem.SetLayout(this, ref layoutPriority, value); }
 
     public void CalculateLayoutInputHorizontal() { }
 

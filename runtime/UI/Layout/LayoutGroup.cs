@@ -37,17 +37,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     [SerializeField] private TextAnchor childAlignment = TextAnchor.UpperLeft;
 
-    public TextAnchor ChildAlignment
-    {
-        get => childAlignment;
-        set
-        {
-            if (childAlignment == value)
-                return;
-            childAlignment = value;
-            UISystem.MarkLayout(this);
-        }
-    }
+    public TextAnchor ChildAlignment { get => childAlignment; set => UISystem.SetLayout(this, ref childAlignment, value); }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The layout group on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");
