@@ -27,6 +27,7 @@ public sealed class FlowScriptWaits : IScriptWaits
         "ball" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => WatchBallReady(),
         "ball" when name.Equals("holed", StringComparison.OrdinalIgnoreCase) => () => Match() is var (state, _) && state.GetPlayerData().isBallInHole,
         "hand" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsHandShown,
+        "menu" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => IsMenuReady,
         _ => null,
     };
 
@@ -52,6 +53,11 @@ public sealed class FlowScriptWaits : IScriptWaits
     /// </summary>
     public static bool IsBallReady() =>
         Match() is ({ gameState: GameState.ROUND_IN_PROGRESS }, { CanPutt: true, CanPreparePutt: true, IsDragging: false });
+
+    /// <summary>Whether the menu is shown and takes input: the home page's Play button can be pressed.</summary>
+    public static bool IsMenuReady() =>
+        IsInState(FlowStates.Menu) && IsWindowShown(nameof(UI.Windows.MainWindow))
+        && Core.UI?.GetWindow<UI.Windows.MainWindow>()?.view?.GetPlayButton() is { IsActiveAndEnabled: true } play && play.IsInteractable();
 
     /// <summary>Whether the HUD's hand hint is up over a running match.</summary>
     public static bool IsHandShown() =>

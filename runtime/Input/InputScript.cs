@@ -82,14 +82,17 @@ public sealed class InputScript : IInputSource
             }
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
                 Fail("expected a frame number from 1 and an event, or 'wait state|window|event NAME [SECONDS]'");
-            if (parts[1].Equals("screenshot", StringComparison.OrdinalIgnoreCase) || parts[1].Equals("quit", StringComparison.OrdinalIgnoreCase))
+            if (parts[1].Equals("screenshot", StringComparison.OrdinalIgnoreCase) || parts[1].Equals("quit", StringComparison.OrdinalIgnoreCase)
+                || parts[1].Equals("mark", StringComparison.OrdinalIgnoreCase))
             {
                 var kind = parts[1].ToLowerInvariant();
                 if (kind == "screenshot" && (parts.Length != 3 || !parts[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
                     Fail("expected 'FRAME screenshot FILE.png'");
                 if (kind == "quit" && parts.Length != 2)
                     Fail("expected 'FRAME quit'");
-                segments[^1].AddAction(frame, new ScriptAction(kind, kind == "screenshot" ? parts[2] : "", lineNumber));
+                if (kind == "mark" && parts.Length != 3)
+                    Fail("expected 'FRAME mark WORD'");
+                segments[^1].AddAction(frame, new ScriptAction(kind, kind == "quit" ? "" : parts[2], lineNumber));
                 continue;
             }
             float Num(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : float.Parse(Fail($"argument {i} must be a number"));

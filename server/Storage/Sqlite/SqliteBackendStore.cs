@@ -67,6 +67,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
             keepAlive.Dispose();
             throw;
         }
+        KeepStatements(keepAlive);
         commits = new SqliteGroupCommit(keepAlive);
     }
 
