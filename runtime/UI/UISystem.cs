@@ -22,6 +22,7 @@ public sealed class UISystem
     // The local position the pass last wrote, to notice code (or a tween) that moved the transform directly.
     private readonly ConditionalWeakTable<RectTransform, StrongBox<Vector2>> written = new();
     private readonly HashSet<object> blockers = new();
+    private readonly List<Elements.ElementPanel> elementPanels = new();
     private readonly Queue<string> typed = new();
     private Font? defaultFont;
 
@@ -33,6 +34,7 @@ public sealed class UISystem
         engine.Content.RegisterImporter<Font>([".ttf", ".otf"], (path, bytes) => Font.FromBytes(bytes, ContentPath.FileName(path)));
         // A picture's border, pivot and scale come from its "<name>.sprite.json" sidecar when it has one.
         engine.Content.RegisterImporter<Sprite>([".png", ".jpg", ".jpeg"], (path, bytes) => SpriteSidecar.Import(engine.Content.Source, path, bytes));
+        Elements.ElementAssets.Register(engine);
     }
 
     /// <summary>The enabled canvases in the order they were enabled.</summary>
@@ -148,9 +150,23 @@ public sealed class UISystem
             }
     }
 
+    internal void AddElementPanel(Elements.ElementPanel panel) => elementPanels.Add(panel);
+
+    internal void RemoveElementPanel(Elements.ElementPanel panel) => elementPanels.Remove(panel);
+
     private void RunLayoutPass()
     {
         typed.Clear();
+        // The element layer lays out its own boxes first; the canvases then place what it wrote.
+        for (var i = 0; i < elementPanels.Count; i++)
+            try
+            {
+                elementPanels[i].Update();
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Exception(ex, elementPanels[i].CanvasObject);
+            }
         foreach (var canvas in canvases.ToArray())
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
