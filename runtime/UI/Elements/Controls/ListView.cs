@@ -108,7 +108,7 @@ public class ListView : VisualElement
 
     internal override bool AfterLayout()
     {
-        if (panel is not { } p || scroll.ViewportHeight <= 0f && !rebuild)
+        if (panel is not { } p || !IsArranged || scroll.ViewportHeight <= 0f && !rebuild)
             return false;
         var changed = false;
         if (rebuild)
@@ -135,29 +135,19 @@ public class ListView : VisualElement
         }
         var width = scroll.contentViewport.layout.Width;
         var view = scroll.ViewportHeight;
-        // Binding measures items, which moves the ones below: settle in a few rounds.
-        for (var round = 0; round < 4; round++)
+        // Binding measures items, which moves the ones below: settle in a few rounds (and go on next frame if need be).
+        var offset = scroll.scrollOffset.Y;
+        var settled = false;
+        for (var round = 0; round < 6 && !settled; round++)
         {
-            var offset = scroll.scrollOffset.Y;
-            if (scrollToIndex is { } wanted && count > 0)
-            {
-                var index = wanted < 0 || wanted >= count ? count - 1 : wanted;
-                if (tops[index] < offset)
-                    offset = tops[index];
-                else if (tops[index] + HeightOf(index) > offset + view)
-                    offset = tops[index] + HeightOf(index) - view;
-            }
-            offset = Math.Clamp(offset, 0f, MathF.Max(0f, Total - view));
-            var moved = Show(offset, view, width, p);
-            changed |= moved;
-            if (!moved)
-            {
-                if (scrollToIndex is not null || offset != scroll.scrollOffset.Y)
-                    scroll.scrollOffset = new System.Numerics.Vector2(0f, offset);
-                break;
-            }
+            offset = Target(scroll.scrollOffset.Y, view);
+            settled = !Show(offset, view, width, p);
+            changed |= !settled;
         }
-        scrollToIndex = null;
+        if (scrollToIndex is not null || offset != scroll.scrollOffset.Y)
+            scroll.scrollOffset = new System.Numerics.Vector2(0f, offset);
+        if (settled)
+            scrollToIndex = null;
         var height = new Length(Total);
         if (scroll.contentContainer.style.height != height)
         {
@@ -165,6 +155,20 @@ public class ListView : VisualElement
             changed = true;
         }
         return changed;
+    }
+
+    /// <summary>The scroll offset to show: the current one, or the one that brings the item asked for into view; kept inside the list.</summary>
+    private float Target(float offset, float view)
+    {
+        if (scrollToIndex is { } wanted && count > 0)
+        {
+            var index = wanted < 0 || wanted >= count ? count - 1 : wanted;
+            if (tops[index] < offset)
+                offset = tops[index];
+            else if (tops[index] + HeightOf(index) > offset + view)
+                offset = tops[index] + HeightOf(index) - view;
+        }
+        return Math.Clamp(offset, 0f, MathF.Max(0f, Total - view));
     }
 
     private float Total => count == 0 ? 0f : tops[count - 1] + HeightOf(count - 1);

@@ -73,10 +73,10 @@ public class ScrollView : VisualElement
         }
     }
 
-    /// <summary>How far the content is scrolled, in panel units (x right, y down).</summary>
+    /// <summary>How far the content is scrolled, in panel units (x right, y down); a new value shows from the next layout.</summary>
     public Vector2 scrollOffset
     {
-        get => content.Offset;
+        get => new(content.Offset.X, pendingOffset ?? content.Offset.Y);
         set
         {
             pendingOffset = value.Y;
@@ -120,8 +120,11 @@ public class ScrollView : VisualElement
 
     internal override bool AfterLayout()
     {
-        if (ScrollRect is not { } scroll || View is null)
+        if (ScrollRect is not { } scroll || View is null || !IsArranged)
             return false;
+        // The content's size is not laid out yet (a list has just set it): clamp in the next pass.
+        if (content.StyleDirty || content.LayoutDirty)
+            return true;
         var changed = false;
         if (scroll.Content is null && content.View is { } contentView && contentViewport.View is { } viewportView)
         {
