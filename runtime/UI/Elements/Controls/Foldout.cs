@@ -12,7 +12,12 @@ public class Foldout : VisualElement, INotifyValueChanged<bool>
     public const string ContentClass = "foldout__content";
 
     private static readonly StyleValues ContentLook = Of(ElementDefaults.Padding(0f, 0f, 0f, 15f));
-    private static readonly StyleValues HeaderLook = Of(ElementDefaults.Margin(1f, 0f, 1f, 0f));
+    private static readonly StyleValues HeaderLook = Of([
+        Enum(StyleProperty.FlexDirection, FlexDirection.Row),
+        Enum(StyleProperty.AlignItems, Align.Center),
+        Number(StyleProperty.FlexShrink, 0f),
+        .. ElementDefaults.Margin(1f, 0f, 1f, 0f),
+    ]);
 
     private readonly VisualElement content;
     private bool open;

@@ -27,7 +27,7 @@ public class ListView : VisualElement
     public const string ItemClass = "list-view__item";
     private const float FirstGuess = 20f;
 
-    private static readonly StyleValues ViewLook = Of(Number(StyleProperty.FlexGrow, 1f));
+    private static readonly StyleValues ViewLook = Of(Number(StyleProperty.FlexGrow, 1f), Enum(StyleProperty.Overflow, Overflow.Hidden));
 
     private readonly ScrollView scroll;
     private readonly List<(int Index, VisualElement Item)> shown = new();
