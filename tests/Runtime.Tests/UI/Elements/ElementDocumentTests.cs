@@ -109,6 +109,22 @@ public sealed class ElementDocumentTests
     }
 
     [Fact]
+    public void A_document_draws_above_the_games_windows_below_the_immediate_pass_and_the_vendors_sheets()
+    {
+        using var scene = new ElementScene(settings: new PanelSettings { sortingOrder = 100 });
+        var window = Runtime.UI.OverlayParts.TopCanvas(Runtime.Scenes.GameObject.CreateUI("Menu window"), 500, raycasts: true);
+        var sheet = Runtime.UI.OverlayParts.TopCanvas(Runtime.Scenes.GameObject.CreateUI("Purchase sheet"), Runtime.UI.OverlayParts.VendorSortingOrder, raycasts: true);
+        var gui = Runtime.UI.Elements.Immediate.ImmediateGui.For(scene.Engine);
+        var cover = scene.Add(new VisualElement());
+        cover.style.flexGrow = 1;
+        Runtime.UI.OverlayParts.Cover("Sheet cover", sheet.RectTransform, Runtime.Rendering.Color.Black);
+        scene.Frame();
+        Assert.Equal([window, scene.Panel.Canvas, gui.GetComponent<Runtime.UI.Canvas>()!, sheet], scene.Engine.UI.CanvasesInDrawOrder());
+        // A press on the sheet goes to the sheet, not to the document under it.
+        Assert.Equal("Sheet cover", scene.EventSystem.RaycastAll(new System.Numerics.Vector2(640, 360))[0].GameObject!.Name);
+    }
+
+    [Fact]
     public void A_label_with_the_zoom_brackets_keeps_its_text_and_draws_them_as_pictures()
     {
         using var scene = new ElementScene();
