@@ -61,7 +61,9 @@ public partial class VisualElement
 
     // ---- classes ----
 
-    public IEnumerable<string> GetClasses() => classes ?? Enumerable.Empty<string>();
+    public IEnumerable<string> GetClasses() => ClassList;
+
+    internal IReadOnlyList<string> ClassList => (IReadOnlyList<string>?)classes ?? [];
 
     public void AddToClassList(string className)
     {

@@ -19,14 +19,15 @@ internal sealed class StyleResolver
         Sheets(e, theme);
         foreach (var sheet in sheets)
             if (sheet.TypeRules(e.TypeName) is { } rules)
-                foreach (var rule in rules)
-                    rule.Values.ApplyTo(slots);
+                for (var r = 0; r < rules.Count; r++)
+                    rules[r].Values.ApplyTo(slots);
         classRules.Clear();
-        foreach (var className in e.GetClasses())
+        var classes = e.ClassList;
+        for (var c = 0; c < classes.Count; c++)
             for (var i = 0; i < sheets.Count; i++)
-                if (sheets[i].ClassRules(className) is { } rules)
-                    foreach (var rule in rules)
-                        classRules.Add((i, rule));
+                if (sheets[i].ClassRules(classes[c]) is { } rules)
+                    for (var r = 0; r < rules.Count; r++)
+                        classRules.Add((i, rules[r]));
         if (classRules.Count > 1)
             classRules.Sort(static (a, b) => a.Sheet != b.Sheet ? a.Sheet.CompareTo(b.Sheet) : a.Rule.Order.CompareTo(b.Rule.Order));
         foreach (var (_, rule) in classRules)
