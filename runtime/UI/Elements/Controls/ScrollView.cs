@@ -137,7 +137,8 @@ public class ScrollView : VisualElement
             scrollTarget = null;
             if (target.IsDescendantOf(content) && target.IsArranged)
             {
-                var top = target.worldBound.Y - content.worldBound.Y;
+                // In the content's own units: where it lies with no scrolling.
+                var top = target.worldBound.Y - content.worldBound.Y + content.Offset.Y;
                 var bottom = top + target.layout.Height;
                 var offset = content.Offset.Y;
                 if (top < offset)

@@ -158,6 +158,36 @@ public sealed class ElementLayoutTests
     }
 
     [Fact]
+    public void A_scroll_view_scrolls_a_child_into_view_and_its_viewport_clips_what_scrolled_out()
+    {
+        using var scene = new ElementScene();
+        var scroll = scene.Add(new ScrollView());
+        scroll.style.height = 200;
+        scroll.style.width = 300;
+        var rows = Enumerable.Range(0, 20).Select(i => scene.Add(Box(height: 50, name: $"row {i}").With(r => r.style.backgroundColor = Color.Grey), scroll)).ToList();
+        scene.Frame();
+        Assert.Equal(1000f, scroll.contentContainer.layout.Height, 2);
+
+        scroll.ScrollTo(rows[12]);
+        scene.Frame();
+        // Row 12 spans 600..650 of the content: its bottom meets the viewport's bottom.
+        Assert.Equal(450f, scroll.scrollOffset.Y, 2);
+        AssertRect(new Rect(0, 150, 300, 50), scene.Placed(rows[12]), "row 12");
+        AssertRect(new Rect(0, 150, 300, 50), rows[12].worldBound, "row 12's world bound");
+        var items = UIDrawList.Build(scene.Panel.Canvas);
+        Assert.Equal(["row 9", "row 10", "row 11", "row 12"], items.Select(i => i.Source.Name).Where(n => n.StartsWith("row", StringComparison.Ordinal)));
+        AssertRect(new Rect(0, 520, 300, 200), items.First(i => i.Source.Name == "row 9").Clip!.Value, "the viewport's clip, in screen pixels");
+
+        // Back up to a row above: its top meets the viewport's top. An offset past the end is kept inside.
+        scroll.ScrollTo(rows[2]);
+        scene.Frame();
+        Assert.Equal(100f, scroll.scrollOffset.Y, 2);
+        scroll.scrollOffset = new Vector2(0f, 5000f);
+        scene.Frame();
+        Assert.Equal(800f, scroll.scrollOffset.Y, 2);
+    }
+
+    [Fact]
     public void A_style_change_relayouts_only_what_it_moves_and_a_resize_relayouts_everything()
     {
         using var scene = new ElementScene();

@@ -111,7 +111,9 @@ public sealed class ElementStyleTests
         frame.style.backgroundColor = new Color(7f, 0f, 0f, 7f);
         frame.style.borderLeftWidth = 2;
         frame.style.borderLeftColor = new Color(7f, 0f, 0f, 7f);
+        frame.style.scale = new System.Numerics.Vector2(0.7f, 0.7f);
         scene.Frame();
+        Assert.Equal(new System.Numerics.Vector3(0.7f, 0.7f, 1f), frame.canvasObject!.Transform.LocalScale);
 
         Assert.Equal(9f, status.resolvedStyle.color.G);
         Assert.Equal(new Color(0f, 1f, 0.2f, 1f), status.canvasObject!.GetComponentInChildren<CanvasLabel>()!.Color);
