@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Runtime;
@@ -133,18 +132,7 @@ public static class ElementsBench
         return n;
     }
 
-    private static (List<double> Samples, long Bytes) Measure(Action run)
-    {
-        var samples = new List<double>(Runs);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < Runs; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            run();
-            samples.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
-        }
-        return (samples, GC.GetAllocatedBytesForCurrentThread() - bytes);
-    }
+    private static (List<double> Samples, long Bytes) Measure(Action run) => Figures.Measure(run, Runs);
 
     private static void Print(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));
 }
