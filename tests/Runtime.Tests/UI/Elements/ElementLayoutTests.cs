@@ -187,6 +187,24 @@ public sealed class ElementLayoutTests
         Assert.Equal(800f, scroll.scrollOffset.Y, 2);
     }
 
+    [Theory]
+    [InlineData(ScrollerVisibility.Auto, 500f, true)]
+    [InlineData(ScrollerVisibility.Hidden, 200f, false)]
+    public void Content_wider_than_a_scroll_view_scrolls_sideways_unless_its_horizontal_scroller_is_hidden(ScrollerVisibility visibility, float contentWidth, bool sideways)
+    {
+        using var scene = new ElementScene();
+        var scroll = scene.Add(new ScrollView { horizontalScrollerVisibility = visibility });
+        scroll.style.width = 200;
+        scroll.style.height = 100;
+        var strip = scene.Add(Box(name: "strip"), scroll);
+        strip.style.flexDirection = FlexDirection.Row;
+        for (var i = 0; i < 5; i++)
+            scene.Add(Box(100, 40).With(b => b.style.flexShrink = 0), strip);
+        scene.Frame();
+        Assert.Equal(contentWidth, scroll.contentContainer.layout.Width, 2);
+        Assert.Equal(sideways, scroll.ScrollRect!.Horizontal);
+    }
+
     [Fact]
     public void A_style_change_relayouts_only_what_it_moves_and_a_resize_relayouts_everything()
     {
