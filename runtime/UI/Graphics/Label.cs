@@ -103,14 +103,13 @@ public sealed class Label : Graphic, ILayoutElement
     public float FlexibleHeight => -1f;
     public int LayoutPriority => 0;
 
-    /// <summary>The size the text takes when wrapped at <paramref name="width"/>, or on unwrapped lines when none is given.</summary>
+    /// <summary>The height of the text wrapped at <paramref name="width"/> (as wide as that), or the size of its unwrapped lines when none is given.</summary>
     public System.Numerics.Vector2 PreferredSizeAt(float? width)
     {
-        var natural = PreferredWidth;
-        // A hair over the natural width, so the longest line does not wrap on rounding.
-        var wrapAt = width ?? natural + 0.01f;
+        // Unwrapped: a hair over the natural width, so the longest line does not wrap on rounding.
+        var wrapAt = width ?? PreferredWidth + 0.01f;
         var height = Generate(Settings(new Rect(0, 0, wrapAt, 0), FontSize) with { VerticalOverflow = VerticalWrapMode.Overflow }).Height;
-        return new System.Numerics.Vector2(width is { } w ? MathF.Min(natural, w) : natural, height);
+        return new System.Numerics.Vector2(width ?? wrapAt - 0.01f, height);
     }
 
     public void CalculateLayoutInputHorizontal() { }

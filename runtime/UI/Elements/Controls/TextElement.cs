@@ -31,7 +31,6 @@ public class TextElement : VisualElement
     {
         if (View is not { } view)
             return null;
-        var size = view.Text.PreferredSizeAt(innerWidth);
-        return new Vector2(innerWidth ?? size.X, size.Y);
+        return view.Text.PreferredSizeAt(innerWidth);
     }
 }

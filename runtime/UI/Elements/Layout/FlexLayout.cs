@@ -73,8 +73,10 @@ internal sealed class FlexLayout
         var slots = Rent();
         try
         {
-            foreach (var child in kids)
+            // By index: an interface's enumerator would be allocated for every container of every pass.
+            for (var k = 0; k < kids.Count; k++)
             {
+                var child = kids[k];
                 var cs = child.resolvedStyle;
                 if (cs.display == DisplayStyle.None)
                 {
@@ -113,9 +115,9 @@ internal sealed class FlexLayout
                         : new Rect(originX + slot.CrossPosition, originY + slot.MainPosition, slot.Cross, slot.Main);
                     Arrange(slot.Child, box);
                 }
-                foreach (var child in kids)
-                    if (child.resolvedStyle is { position: Position.Absolute, display: not DisplayStyle.None } cs)
-                        Arrange(child, Absolute(s, child, cs, innerW!.Value, innerH!.Value));
+                for (var k = 0; k < kids.Count; k++)
+                    if (kids[k].resolvedStyle is { position: Position.Absolute, display: not DisplayStyle.None } cs)
+                        Arrange(kids[k], Absolute(s, kids[k], cs, innerW!.Value, innerH!.Value));
             }
             return row ? new Vector2(extentMain, extentCross) : new Vector2(extentCross, extentMain);
         }
