@@ -260,12 +260,19 @@ public sealed class ElementPanel
         GameObject.Destroy(CanvasObject);
     }
 
-    /// <summary>The top of a panel's tree: it fills the panel.</summary>
-    private sealed class PanelRoot : VisualElement;
+    /// <summary>The top of a panel's tree: it fills the panel and lets presses through.</summary>
+    private sealed class PanelRoot : VisualElement
+    {
+        public PanelRoot() => pickingMode = PickingMode.Ignore;
+    }
 
-    /// <summary>The document's root: it fills the panel too.</summary>
+    /// <summary>The document's root: it fills the panel too, and lets presses through where the document shows nothing.</summary>
     private sealed class DocumentRoot : VisualElement
     {
-        public DocumentRoot() => Defaults = ElementDefaults.FillParent;
+        public DocumentRoot()
+        {
+            Defaults = ElementDefaults.FillParent;
+            pickingMode = PickingMode.Ignore;
+        }
     }
 }

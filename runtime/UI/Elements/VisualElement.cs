@@ -28,6 +28,20 @@ public partial class VisualElement
         }
     }
 
+    private PickingMode picking = PickingMode.Position;
+
+    /// <summary>Whether the pointer hits the element's box (Ignore: presses go to what lies below, its children still count).</summary>
+    public PickingMode pickingMode
+    {
+        get => picking;
+        set
+        {
+            picking = value;
+            if (View is { } view)
+                view.Handle.RaycastTarget = value == PickingMode.Position;
+        }
+    }
+
     /// <summary>Anything the owner keeps with the element.</summary>
     public object? userData { get; set; }
 

@@ -6,16 +6,16 @@ namespace Runtime.UI.Elements;
 /// <summary>
 /// An element tree from a JSON resource (".layout"): {"styleSheets": [resource paths], "elements": [element, ...]},
 /// each element {"type": one of the allow-list, "name", "classes": [...], "style": {properties as in sheets},
-/// "enabled", "children": [...], and the fields of its type ("text", "label", "value", "lowValue", "choices", ...)}.
+/// "enabled", "pickingMode": "position" or "ignore", "children": [...], and the fields of its type ("text", "label", "value", "lowValue", "choices", ...)}.
 /// An unknown type or field is a content error naming the file and the JSON path. Every clone is a fresh tree.
 /// </summary>
 public sealed class ElementLayout
 {
     public const string Extension = ".layout";
 
-    private sealed record Node(ElementTypes.Kind Kind, string? Name, string[] Classes, StyleValues Style, bool? Enabled, Action<VisualElement>[] Fields, Node[] Children);
+    private sealed record Node(ElementTypes.Kind Kind, string? Name, string[] Classes, StyleValues Style, bool? Enabled, PickingMode? Picking, Action<VisualElement>[] Fields, Node[] Children);
 
-    private static readonly string[] CommonFields = ["type", "name", "classes", "style", "enabled", "children"];
+    private static readonly string[] CommonFields = ["type", "name", "classes", "style", "enabled", "pickingMode", "children"];
 
     private readonly Node[] elements;
 
@@ -96,6 +96,8 @@ public sealed class ElementLayout
             field(e);
         if (node.Enabled is { } enabled)
             e.SetEnabled(enabled);
+        if (node.Picking is { } picking)
+            e.pickingMode = picking;
         foreach (var child in node.Children)
             e.Add(Build(child));
         return e;
@@ -122,6 +124,7 @@ public sealed class ElementLayout
         var classes = Array.Empty<string>();
         var style = new StyleValues();
         bool? enabled = null;
+        PickingMode? picking = null;
         var fields = new List<Action<VisualElement>>();
         var children = Array.Empty<Node>();
         foreach (var property in json.EnumerateObject())
@@ -151,6 +154,11 @@ public sealed class ElementLayout
                 case "enabled":
                     enabled = value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw StyleJson.Error(file, where, "expected true or false.");
                     break;
+                case "pickingMode":
+                    picking = value.ValueKind == JsonValueKind.String && value.GetString() is "position" or "ignore"
+                        ? value.GetString() == "ignore" ? PickingMode.Ignore : PickingMode.Position
+                        : throw StyleJson.Error(file, where, "expected \"position\" or \"ignore\".");
+                    break;
                 case "children":
                     children = Nodes(file, where, value);
                     break;
@@ -161,6 +169,6 @@ public sealed class ElementLayout
                     break;
             }
         }
-        return new Node(kind, name, classes, style, enabled, fields.ToArray(), children);
+        return new Node(kind, name, classes, style, enabled, picking, fields.ToArray(), children);
     }
 }

@@ -45,6 +45,14 @@ public enum Overflow
     Hidden = 1,
 }
 
+public enum PickingMode
+{
+    Position = 0,
+
+    /// <summary>Not hit itself: the document's roots let presses through to the game where nothing of theirs is.</summary>
+    Ignore = 1,
+}
+
 public enum LengthUnit
 {
     Pixel = 0,

@@ -42,6 +42,7 @@ internal sealed class ElementView
         PlaceAmongSiblings(index);
         Handle = GameObject.AddComponent<ElementHandle>();
         Handle.Element = element;
+        Handle.RaycastTarget = element.pickingMode == PickingMode.Position;
     }
 
     public GameObject GameObject { get; }

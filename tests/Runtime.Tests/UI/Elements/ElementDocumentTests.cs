@@ -17,7 +17,8 @@ public sealed class ElementDocumentTests
               { "type": "Slider", "name": "ConsolePosSlider", "label": "Split", "lowValue": 20, "highValue": 80, "value": 34 },
               { "type": "Foldout", "name": "ToolbarPanel", "text": "Tools", "value": false },
               { "type": "DropdownField", "name": "Mode", "choices": ["a", "b"], "index": 1 },
-              { "type": "Button", "name": "CloseButton", "text": "X", "enabled": false }
+              { "type": "Button", "name": "CloseButton", "text": "X", "enabled": false },
+              { "name": "spacer", "pickingMode": "ignore" }
             ] }
           ]
         }
@@ -35,6 +36,7 @@ public sealed class ElementDocumentTests
         Assert.False(scene.Root.Q<Foldout>("ToolbarPanel")!.value);
         Assert.Equal("b", scene.Root.Q<DropdownField>("Mode")!.value);
         Assert.False(scene.Root.Q<Button>("CloseButton")!.enabledSelf);
+        Assert.Equal(PickingMode.Ignore, scene.Root.Q("spacer")!.pickingMode);
         Assert.True(first.ClassListContains("shade"));
         var firstObject = first.canvasObject!;
         var scheduled = 0;
@@ -122,6 +124,21 @@ public sealed class ElementDocumentTests
         Assert.Equal([window, scene.Panel.Canvas, gui.GetComponent<Runtime.UI.Canvas>()!, sheet], scene.Engine.UI.CanvasesInDrawOrder());
         // A press on the sheet goes to the sheet, not to the document under it.
         Assert.Equal("Sheet cover", scene.EventSystem.RaycastAll(new System.Numerics.Vector2(640, 360))[0].GameObject!.Name);
+    }
+
+    [Fact]
+    public void Where_the_document_shows_nothing_a_press_goes_to_the_game_below_it()
+    {
+        using var scene = new ElementScene();
+        var window = Runtime.UI.OverlayParts.TopCanvas(Runtime.Scenes.GameObject.CreateUI("Menu window"), 500, raycasts: true);
+        var play = Runtime.UI.OverlayParts.Cover("Play", window.RectTransform, Runtime.Rendering.Color.Grey);
+        var bar = scene.Add(new VisualElement { name = "bar" });
+        bar.style.height = 100;
+        scene.Frame();
+        Assert.Equal("bar", scene.EventSystem.RaycastAll(new System.Numerics.Vector2(640, 680))[0].GameObject!.Name);
+        Assert.Same(play.GameObject, scene.EventSystem.RaycastAll(new System.Numerics.Vector2(640, 300))[0].GameObject);
+        bar.pickingMode = PickingMode.Ignore;
+        Assert.Same(play.GameObject, scene.EventSystem.RaycastAll(new System.Numerics.Vector2(640, 680))[0].GameObject);
     }
 
     [Fact]
