@@ -25,6 +25,7 @@ public static class Program
         ["widgets"] = WidgetsBench.Run,
         ["pubsub"] = PubSubBench.Run,
         ["flyin"] = FlyInBench.Run,
+        ["elements"] = ElementsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -12,7 +12,7 @@ namespace Vendors.Ads;
 public sealed class AdOverlay : Component
 {
     /// <summary>Above every window of the game.</summary>
-    public const int SortingOrder = 30000;
+    public const int SortingOrder = VendorSortingOrder;
 
     private Label? countdown;
     private float remaining;
