@@ -92,6 +92,7 @@ public abstract class FakeController<T> : IAdUnitController<T> where T : IAdResu
     public void Show(Action<T>? resultCallback, string placement) { }
     public void Prepare(Action<bool>? prepareCallback) { }
     public void Show(Action<T>? resultCallback) { }
+    public void Initialize(List<IAdUnitProvider<T>> suppliedProviders, ISelector<T>? selector) { }
 
     // Unused by these tests; raised only to keep the compiler from warning.
     protected void Unused() { PrepareFailed?.Invoke(); Showing?.Invoke(); ShowFailed?.Invoke(); }
