@@ -61,6 +61,10 @@ public abstract class AdUnitControllerBase<T> : IAdUnitControllerBase where T : 
 
     public virtual void Initialize(List<IAdUnitProvider<T>> suppliedProviders, ISelector<T>? selector)
     {
+        var configuration = ConfigNode.GetConfigForAdUnit<T>();
+        autoPrepare = configuration.autoPrepare;
+        prepareOnFinished = configuration.AutoPrepareOnFinished;
+        retryPrepareOnFailed = configuration.AutoPrepareOnPrepareFailed;
         providers = suppliedProviders ?? [];
         currentSelector = selector;
         if (selector is null)
@@ -217,9 +221,9 @@ public abstract class AdUnitControllerBase<T> : IAdUnitControllerBase where T : 
         {
             return service.GetSelector<T>();
         }
-        catch (AdUnitConfigurationException e)
+        catch (InvalidOperationException e)
         {
-            // A unit the configuration names no selector for runs without one; the other units still start.
+            // A unit whose configuration names no usable selector runs without one; the other units still start.
             Log.Error(e.Message);
             return null;
         }
@@ -229,10 +233,6 @@ public abstract class AdUnitControllerBase<T> : IAdUnitControllerBase where T : 
     {
         var node = ConfigNode;
         var classes = ReflectionUtility.GetInheritingTypes(typeof(IAdUnitProvider<T>)).Where(t => t.IsClass).ToList();
-        var configuration = node.GetConfigForAdUnit<T>();
-        autoPrepare = configuration.autoPrepare;
-        prepareOnFinished = configuration.AutoPrepareOnFinished;
-        retryPrepareOnFailed = configuration.AutoPrepareOnPrepareFailed;
         var useDummies = node.useDummyProvidersOnDevice && ReflectionUtility.GetInheritingTypes(typeof(IDummyProvider)).Any();
         var list = new List<IAdUnitProvider<T>>();
         foreach (var type in FilterProviderTypes(classes, node, typeof(T), typeof(IAdUnitProvider<T>), useDummies))

@@ -5,6 +5,7 @@ using Runtime.Content;
 using Tarvik.Backend.PlayerProfile;
 using Veltrane;
 using Veltrane.Advertisements;
+using Veltrane.Data;
 using Veltrane.ServerTime;
 
 namespace Ads.Services;
@@ -16,6 +17,7 @@ namespace Ads.Services;
 /// remove-ads popup, kept in the cloud-saved container, and reports every request's outcome to analytics.
 /// </summary>
 [RegisteredType]
+[RequiredServices(typeof(IDataService))]
 [InitializeAfterServices(typeof(UserSaveDataService), typeof(VideoAdsProxyService), typeof(FirebaseWrapperService), typeof(IPlayerProfileService),
     typeof(ServerDateTimeService), typeof(AnalyticsEventsWrapper))]
 public class InterstitialsProxyService : DataRequiredService, IInterstitialsProxyService
@@ -23,7 +25,6 @@ public class InterstitialsProxyService : DataRequiredService, IInterstitialsProx
     public const string RemoveAdsPopupShownCountKey = "Game-Interstitials-RemoveAdsPopupShownCount";
     public const string LastRemoveAdsPopupTimeKey = "Game-Interstitials-LastRemoveAdsPopupTime";
 
-    private InterstitialsConfig config = new();
     private int configGroupIndex;
     private bool interstitialPlaying;
     private float lastTimeInterstitialWatched;
@@ -41,13 +42,13 @@ public class InterstitialsProxyService : DataRequiredService, IInterstitialsProx
     /// <summary>An interstitial request runs.</summary>
     public bool IsAdShowing => interstitialPlaying;
 
-    public InterstitialsConfig Config => config;
+    /// <summary>The node as the configuration holds it now: remote patches and replaced trees both apply.</summary>
+    public InterstitialsConfig Config => Core.Config?.GetDeserializedPropertyTree<InterstitialsConfig>(InterstitialsConfig.ConfigKey) ?? new InterstitialsConfig();
 
     public override void Initialize()
     {
         base.Initialize();
-        config = Core.Config?.GetDeserializedPropertyTree<InterstitialsConfig>(InterstitialsConfig.ConfigKey) ?? new InterstitialsConfig();
-        if (config.variants.Count == 0)
+        if (Config.variants.Count == 0)
             Log.Warning($"[{nameof(InterstitialsProxyService)}] \"{InterstitialsConfig.ConfigKey}\" has no variant: no interstitials are shown.", Veltrane.FilteredLogger.Logger.DefaultPriority);
         firebaseWrapper = Core.GetService<FirebaseWrapperService>();
         userSaveData = Core.GetService<UserSaveDataService>();
@@ -72,7 +73,7 @@ public class InterstitialsProxyService : DataRequiredService, IInterstitialsProx
 
     public void SetTestGroup(int groupIndex) => configGroupIndex = groupIndex;
 
-    private InterstitialsVariantData? Variant => config.GetVariantData(configGroupIndex);
+    private InterstitialsVariantData? Variant => Config.GetVariantData(configGroupIndex);
 
     public bool IsInterstitialsEnabled()
     {
@@ -113,6 +114,7 @@ public class InterstitialsProxyService : DataRequiredService, IInterstitialsProx
     {
         if (!IsDataLoaded || removeAdsPopupShownCount is null || lastRemoveAdsPopupTime is null || !IsInterstitialsEnabled())
             return false;
+        var config = Config;
         var count = removeAdsPopupShownCount.Value;
         var days = (Today() - lastRemoveAdsPopupTime.Value).TotalDays;
         if (count < 1 && (userSaveData?.PlayedMatchesInTotal ?? 0) >= config.firstRemoveAdsPopupShowGames)

@@ -19,7 +19,6 @@ public class RewardedVideosProxyService : ICoreService
 {
     public const string WatchAdTaskType = "WatchAd";
 
-    private RewardedVideosConfig config = new();
     private int configGroupIndex;
     private Action<AdvertisementResult>? rewardedVideoCallback;
     private string currentRewardedVideoPlacement = "";
@@ -31,12 +30,12 @@ public class RewardedVideosProxyService : ICoreService
 
     public bool IsAdShowing { get; private set; }
 
-    public RewardedVideosConfig Config => config;
+    /// <summary>The node as the configuration holds it now.</summary>
+    public RewardedVideosConfig Config => Core.Config?.GetDeserializedPropertyTree<RewardedVideosConfig>(RewardedVideosConfig.ConfigKey) ?? new RewardedVideosConfig();
 
     public void Initialize()
     {
-        config = Core.Config?.GetDeserializedPropertyTree<RewardedVideosConfig>(RewardedVideosConfig.ConfigKey) ?? new RewardedVideosConfig();
-        if (config.variants.Count == 0)
+        if (Config.variants.Count == 0)
             Log.Warning($"[{nameof(RewardedVideosProxyService)}] \"{RewardedVideosConfig.ConfigKey}\" has no variant: no rewarded videos are shown.", Veltrane.FilteredLogger.Logger.DefaultPriority);
         videoAdsProxy = Core.GetService<VideoAdsProxyService>();
         dailyMissions = Core.GetService<IDailyMissionsService>();
@@ -53,7 +52,7 @@ public class RewardedVideosProxyService : ICoreService
 
     public void SetTestGroup(int groupIndex) => configGroupIndex = groupIndex;
 
-    public bool IsRewardedVideoEnabled() => !adsOff && config.GetVariantData(configGroupIndex) is { rewardedVideosEnabled: true };
+    public bool IsRewardedVideoEnabled() => !adsOff && Config.GetVariantData(configGroupIndex) is { rewardedVideosEnabled: true };
 
     public bool ShouldShowVideoIcon() => true;
 
