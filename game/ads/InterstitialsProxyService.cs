@@ -156,7 +156,8 @@ public class InterstitialsProxyService : DataRequiredService, IInterstitialsProx
         callback?.Invoke(result);
     }
 
-    private static DateTime Today() => Core.GetService<ServerDateTimeService>()?.Current ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
+    // The server's time once received, else the device's: before the first answer the server's reads as the year 1.
+    private static DateTime Today() => Core.GetService<ServerDateTimeService>()?.CurrentOrLocal ?? Veltrane.Platform.EngineBinding.Clock.GetUtcNow().UtcDateTime;
 
     private static float Now() => Runtime.Engine.CurrentOrNull?.Time.Time ?? 0f;
 }

@@ -22,7 +22,7 @@ public sealed class FloorDirectionTests
         Assert.Equal("model", Graph.ModuleOf(typeof(Project.Services.IBlackWindow)));
         Assert.Equal("ui", Graph.ModuleOf(typeof(UI.Windows.BlackWindow)));
         Assert.Equal("match", Graph.ModuleOf(typeof(Game.Match.GameShowBlackWindowCommand)));
-        Assert.Equal("ads", Graph.ModuleOf(typeof(Ads.Services.InterstitialsProxyService)));
+        Assert.Equal("ads", Graph.ModuleOf(typeof(global::Ads.Services.InterstitialsProxyService)));
         // A file directly in game/ belongs to no floor.
         Assert.Null(Graph.ModuleOf(typeof(GameTypes)));
         Assert.Contains(Graph.Edges, e => e is { From: "ui", To: "model", Type: "UI.Windows.BlackWindow", Used: "Project.Services.IBlackWindow" });
