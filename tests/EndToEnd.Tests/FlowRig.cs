@@ -26,8 +26,9 @@ public sealed class FlowRig : IDisposable
     /// <param name="manualClock">Run on the headless engine's manual clock: <see cref="Frames"/> move it by exactly their
     /// time, and neither they nor <see cref="Until"/> faster than real time, so the game's time-outs keep their meaning.</param>
     /// <param name="stepsBeforeLogin">Loader steps of the test's, run in the start-up just before the logins.</param>
+    /// <param name="adsOutcome">How the emulated ads end, as the "--ads" switch says.</param>
     public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null, bool manualClock = false,
-        Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null)
+        Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null, string adsOutcome = "finished")
     {
         Engine = new Engine(new EngineOptions
         {
@@ -50,7 +51,7 @@ public sealed class FlowRig : IDisposable
         ServiceAvailability.Apply(Engine);
         backend = Backend.Start(Engine, null, debugServer);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
-        login = Framework.Start(Engine, backend.Address, stepsBeforeLogin: stepsBeforeLogin);
+        login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, stepsBeforeLogin: stepsBeforeLogin);
     }
 
     public Engine Engine { get; }
