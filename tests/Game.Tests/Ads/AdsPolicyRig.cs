@@ -29,7 +29,7 @@ public sealed class AdsPolicyRig : IDisposable
         FakeFirebaseRemoteConfig.Reset();
         FakeAdsService.WithoutRewarded = withoutRewarded;
         Clock = new ManualTimeProvider();
-        Match = new MatchRig([.. MatchRig.Presentation, typeof(IAudioService), typeof(FakeFirebaseRemoteConfig), typeof(FirebaseWrapperService), typeof(AdMissions), typeof(FakeAdsService),
+        Match = new MatchRig([.. MatchRig.Presentation, typeof(IAudioService), typeof(FakeFirebaseRemoteConfig), typeof(FirebaseWrapperService), typeof(AdMissions), typeof(FakeAdsService), typeof(DebugPanelObserverService),
                 typeof(VideoAdsWrapperService), typeof(VideoAdsProxyService), typeof(InterstitialsProxyService), typeof(RewardedVideosProxyService)],
             nodes: string.Join(", ", new[] { nodes, $$""" "AdsStandInConfig": { "outcome": "{{outcome}}" } """ }.Where(n => n.Trim().Length > 0)),
             clock: Clock, content: EmulatedAds.CopyTemplates, localization: Localization);

@@ -37,3 +37,35 @@ public sealed partial class AdsTourTests
         Assert.All(panel.Buttons.Values, b => Assert.True(UIGeometry.ScreenRect(b.GameObject.RectTransform!).Y > 0.1f * 720));
     }
 }
+
+/// <summary>The ads tester in the running game: F10 opens it, it reads the units and its buttons go through the wrapper.</summary>
+[Collection("Engine")]
+public sealed class AdsTesterPanelTests
+{
+    private static void Press(AdsPolicyRig rig, Runtime.Input.KeyCode key)
+    {
+        rig.Match.Engine.Input.Inject(Runtime.Input.InputEvent.KeyPress(key));
+        rig.Frames(1);
+        rig.Match.Engine.Input.Inject(Runtime.Input.InputEvent.KeyRelease(key));
+        rig.Frames(1);
+    }
+
+    [Fact]
+    public void F10_opens_the_tester_which_reports_the_debug_panel_open_and_shows_a_video_through_the_wrapper()
+    {
+        using var rig = new AdsPolicyRig();
+        var panel = AdsTesterPanel.Ensure();
+        var observer = Veltrane.Core.GetService<Project.Services.DebugPanelObserverService>()!;
+        Assert.False(panel.IsOpen);
+        Press(rig, AdsTesterPanel.ToggleKey);
+        Assert.True(panel.IsOpen);
+        Assert.True(observer.IsDebugPanelOpened);
+        Assert.Equal(["Interstitial: no selector", "Rewarded: no selector", "Banner: no controller"], panel.SectionTexts.Select(t => t.Split('\n')[0]));
+        panel.Buttons["RewardedShow"].OnClick.Invoke();
+        Assert.Equal([AdsTesterPanel.Placement], rig.Ads.Rewarded.Shows);
+        Assert.True(rig.Wrapper.IsVideoRequestActive);
+        Press(rig, AdsTesterPanel.ToggleKey);
+        Assert.False(panel.IsOpen);
+        Assert.False(observer.IsDebugPanelOpened);
+    }
+}
