@@ -217,20 +217,26 @@ public abstract class AdUnitController<T> : AdUnitControllerBase<T>, IAdUnitCont
         if (currentProvider is not null && ReferenceEquals(currentProvider, showProvider))
             currentProvider.StateChanged -= StateHandler;
         DetachShowStateHandler();
-        currentSelector?.OnFinished(finished);
+        ReportFinished(finished);
+        AdTasks.Start(RunDelayedExecutions);
+    }
+
+    protected void InvokeFinished(T result) => Finished?.Invoke(result);
+
+    /// <summary>Tells the selector, raises <see cref="Finished"/> and answers the show callbacks; a listener's error is logged.</summary>
+    protected void ReportFinished(T result)
+    {
+        currentSelector?.OnFinished(result);
         try
         {
-            InvokeFinished(finished);
-            SendResultCallback(finished);
+            InvokeFinished(result);
+            SendResultCallback(result);
         }
         catch (Exception e)
         {
             Log.ErrorFormat("[{0}:{1}] Exception while invoking finish callbacks: {2}", LogTag, GetType().Name, e);
         }
-        AdTasks.Start(RunDelayedExecutions);
     }
-
-    protected void InvokeFinished(T result) => Finished?.Invoke(result);
 
     /// <summary>Makes the ad service raise <see cref="FullscreenAdShownEvent"/> while the application runs.</summary>
     protected void RaiseFullscreenAdShown()

@@ -68,7 +68,7 @@ public sealed class AdsRunTests : IDisposable
                     game.Frames((int)((121f - game.Engine.Time.Time) * 60f) + 1);
             } : null);
             var interstitials = Core.GetService<InterstitialsProxyService>()!;
-            Assert.Equal(last, interstitials.IsAdShowing);
+            Assert.True(last == interstitials.IsAdShowing, $"after match {match}: played {Core.GetService<UserSaveDataService>()!.PlayedMatchesInTotal}, game time {game.Engine.Time.Time:0} s");
             if (last)
             {
                 game.Until(() => AdOnScreen(game), "the interstitial on screen", 10);

@@ -49,6 +49,8 @@ public sealed class FlowRig : IDisposable
         Game.GameTypes.Register(Engine);
         Tarvik.Backend.BackendTypes.Register(Engine);
         ServiceAvailability.Apply(Engine);
+        // The facade keeps the last configuration it loaded (a change an earlier run made to it included); this run reads its own.
+        Core.Config = null;
         backend = Backend.Start(Engine, null, debugServer);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
         login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, stepsBeforeLogin: stepsBeforeLogin);

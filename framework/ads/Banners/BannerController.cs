@@ -65,16 +65,7 @@ public class BannerController : AdUnitController<IBannerAdResult>, IBannerContro
             finished.ProviderType = provider.GetType();
             provider.StateChanged -= StateHandler;
         }
-        currentSelector?.OnFinished(finished);
-        try
-        {
-            InvokeFinished(finished);
-            SendResultCallback(finished);
-        }
-        catch (Exception e)
-        {
-            Log.ErrorFormat("[{0}:{1}] Exception while invoking finish callbacks: {2}", LogTag, GetType().Name, e);
-        }
+        ReportFinished(finished);
         StateChanged?.Invoke(AdState.Finished);
     }
 

@@ -1,6 +1,7 @@
 using Game.Tests.Fakes;
 using Tarvik.Backend.DailyMissions;
 using Veltrane;
+using Tests.Support;
 using Veltrane.Advertisements;
 
 namespace Game.Tests.Ads;
@@ -34,46 +35,6 @@ public sealed class FakeAdsService : CoreService, IAdvertisementsService
     private sealed class InterstitialUnit : FakeAdController<IInterstitialAdResult>, IInterstitialController;
 
     private sealed class RewardedUnit : FakeAdController<IRewardedAdResult>, IRewardedController;
-}
-
-/// <summary>A controller that records its shows; the test raises how each ends.</summary>
-public abstract class FakeAdController<T> : IAdUnitController<T> where T : IAdResult
-{
-    public event Action? Ready;
-    public event Action? PrepareFailed;
-    public event Action? WillShow;
-    public event Action? Showing;
-    public event Action? ShowFailed;
-    public event Action? Clicked;
-    public event Action<T>? Finished;
-
-    public List<string> Shows { get; } = [];
-
-    public void Finish(T result) => Finished?.Invoke(result);
-
-    public void FailShow() => ShowFailed?.Invoke();
-
-    public IAdUnitProvider<T>? CurrentProvider => null;
-    public AdState State => AdState.Default;
-    public Action<AdState>? StateChanged { get; set; }
-    public bool IsReady { get; set; }
-    public bool IsShowing => false;
-    public Action<bool>? AvailabilityChanged { get; set; }
-    public IReadOnlyList<IAdUnitProvider<T>> Providers => [];
-    public void Initialize() { }
-    public void Initialize(List<IAdUnitProvider<T>> suppliedProviders, ISelector<T>? selector) { }
-    public void Deinitialize() { }
-    public void Prepare(string placement) { }
-    public void Show(string placement) => Shows.Add(placement);
-    public void Prepare() { }
-    public void Show() => Show("default");
-    public void Prepare(Action<bool>? prepareCallback, string placement) { }
-    public void Show(Action<T>? resultCallback, string placement) => Show(placement);
-    public void Prepare(Action<bool>? prepareCallback) { }
-    public void Show(Action<T>? resultCallback) => Show("default");
-
-    // Raised by no test; kept so the events are used.
-    protected void Unused() { Ready?.Invoke(); PrepareFailed?.Invoke(); WillShow?.Invoke(); Showing?.Invoke(); Clicked?.Invoke(); }
 }
 
 /// <summary>The daily missions as the ad policy sees them: a configuration and progress the test sets, and the progress asked for.</summary>

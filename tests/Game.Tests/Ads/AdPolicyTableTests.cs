@@ -36,9 +36,9 @@ public sealed class AdPolicyTableTests
         if (ends is { } success)
         {
             if (success)
-                rig.Ads.Interstitial.Finish(new InterstitialAdResult("intst_after_game") { WasSuccess = true });
+                rig.Ads.Interstitial.RaiseFinished(new InterstitialAdResult("intst_after_game") { WasSuccess = true });
             else
-                rig.Ads.Interstitial.FailShow();
+                rig.Ads.Interstitial.RaiseShowFailed();
             Assert.Equal(success ? AdvertisementResult.Finished : AdvertisementResult.Failed, result);
         }
         return true;
@@ -150,13 +150,13 @@ public sealed class AdPolicyTableTests
     }
 
     private static void Watched(AdsPolicyRig rig) =>
-        rig.Ads.Rewarded.Finish(new RewardedAdResult("p") { WasSuccess = true, WasRewarded = true, ProviderType = typeof(AdPolicyTableTests) });
+        rig.Ads.Rewarded.RaiseFinished(new RewardedAdResult("p") { WasSuccess = true, WasRewarded = true, ProviderType = typeof(AdPolicyTableTests) });
 
     public static TheoryData<Video> Videos => new()
     {
         new("a watched video with a watch-an-ad mission", (rig, _) => Watched(rig), [AdvertisementResult.Finished], ["attempt", "finished"], ["WatchAd 1 ''"]),
         new("a watched video without one", (rig, _) => Watched(rig), [AdvertisementResult.Finished], ["attempt", "finished"], [], Mission: false),
-        new("a failed video", (rig, _) => rig.Ads.Rewarded.FailShow(), [AdvertisementResult.Failed], ["attempt", "failed"], []),
+        new("a failed video", (rig, _) => rig.Ads.Rewarded.RaiseShowFailed(), [AdvertisementResult.Failed], ["attempt", "failed"], []),
         new("a second request while one runs", (rig, calls) =>
         {
             // Its caller is never called back: the running request keeps its own.

@@ -20,20 +20,20 @@ public sealed class VideoAdsWrapperTests
 
     public static TheoryData<Case> Cases => new()
     {
-        new("a rewarded video watched", (rig, _) => rig.Ads.Rewarded.Finish(Rewarded(true, true)), [(AdvertisementResult.Finished, Source)], 0),
-        new("a rewarded video ended without its reward", (rig, _) => rig.Ads.Rewarded.Finish(Rewarded(true, false)), [(AdvertisementResult.Failed, "")], 1),
+        new("a rewarded video watched", (rig, _) => rig.Ads.Rewarded.RaiseFinished(Rewarded(true, true)), [(AdvertisementResult.Finished, Source)], 0),
+        new("a rewarded video ended without its reward", (rig, _) => rig.Ads.Rewarded.RaiseFinished(Rewarded(true, false)), [(AdvertisementResult.Failed, "")], 1),
         new("a failed show, then the late finish", (rig, _) =>
         {
-            rig.Ads.Rewarded.FailShow();
-            rig.Ads.Rewarded.Finish(Rewarded(false, false));
+            rig.Ads.Rewarded.RaiseShowFailed();
+            rig.Ads.Rewarded.RaiseFinished(Rewarded(false, false));
         }, [(AdvertisementResult.Failed, "")], 1),
         new("a second request while one runs", (rig, calls) =>
         {
             rig.Wrapper.ShowVideo("second", (r, s) => calls.Add((r, s)));
             Assert.Single(rig.Ads.Rewarded.Shows);
-            rig.Ads.Rewarded.Finish(Rewarded(true, true));
+            rig.Ads.Rewarded.RaiseFinished(Rewarded(true, true));
         }, [(AdvertisementResult.Finished, Source)], 0),
-        new("another module's mute through an ad", (rig, _) => rig.Ads.Rewarded.Finish(Rewarded(true, true)), [(AdvertisementResult.Finished, Source)], 0, OtherMute: true),
+        new("another module's mute through an ad", (rig, _) => rig.Ads.Rewarded.RaiseFinished(Rewarded(true, true)), [(AdvertisementResult.Finished, Source)], 0, OtherMute: true),
         new("no rewarded controller", (_, _) => { }, [(AdvertisementResult.Failed, "")], 0, WithoutRewarded: true, Started: false),
     };
 
@@ -76,8 +76,8 @@ public sealed class VideoAdsWrapperTests
         rig.Frames();
         Assert.True(rig.WaitingShown);
         Assert.Equal(["intst_after_game"], rig.Ads.Interstitial.Shows);
-        rig.Ads.Interstitial.Finish(new InterstitialAdResult("intst_after_game") { WasSuccess = true, ProviderType = typeof(FakeRewardedSource) });
-        rig.Ads.Interstitial.Finish(new InterstitialAdResult("intst_after_game") { WasSuccess = true });
+        rig.Ads.Interstitial.RaiseFinished(new InterstitialAdResult("intst_after_game") { WasSuccess = true, ProviderType = typeof(FakeRewardedSource) });
+        rig.Ads.Interstitial.RaiseFinished(new InterstitialAdResult("intst_after_game") { WasSuccess = true });
         rig.Frames();
         Assert.Equal([(AdvertisementResult.Finished, Source)], calls);
         Assert.False(rig.WaitingShown);
