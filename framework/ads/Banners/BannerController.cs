@@ -151,8 +151,12 @@ public class BannerController : AdUnitController<IBannerAdResult>, IBannerContro
             {
                 Log.ErrorFormat("{0} Exception while performing {1} in {2}: {3}", LogPreamble, "ShowInternal", "SwapTimer", e.Message);
             }
-            // Not cut short by the token: a cancelled loop ends after its pause, without acting.
-            await AdTasks.Delay(refreshTime);
+            // Not cut short by the token: a cancelled loop ends after its pause, without acting. A pause configured as
+            // none still waits a frame, so the loop never holds the main thread.
+            if (refreshTime > 0)
+                await AdTasks.Delay(refreshTime);
+            else
+                await AdTasks.NextFrame();
         }
     }
 

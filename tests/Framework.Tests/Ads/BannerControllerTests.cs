@@ -18,8 +18,8 @@ public sealed class BannerControllerTests
         return (banner, provider, other);
     }
 
-    private static AdsRig Rig(bool destroyOnFocusLost = false) => new($$"""
-        "AdvertisementsConfigNode": { "destroyBannersOnFocusLost": {{(destroyOnFocusLost ? "true" : "false")}}, "adUnitConfigs": [
+    private static AdsRig Rig(bool destroyOnFocusLost = false, int refreshMs = 25000) => new($$"""
+        "AdvertisementsConfigNode": { "bannerRefreshTimeMs": {{refreshMs}}, "destroyBannersOnFocusLost": {{(destroyOnFocusLost ? "true" : "false")}}, "adUnitConfigs": [
           { "adUnitResultType": "IBannerAdResult", "selectorType": "Veltrane.Advertisements.Selectors.FirstReadySelector`1", "autoPrepare": false, "autoPrepareOnFinished": false },
           { "adUnitResultType": "IInterstitialAdResult", "selectorType": "Veltrane.Advertisements.Selectors.FirstReadySelector`1" },
           { "adUnitResultType": "IRewardedAdResult", "selectorType": "Veltrane.Advertisements.Selectors.FirstReadySelector`1" } ] }
@@ -124,5 +124,15 @@ public sealed class BannerControllerTests
         Assert.Equal(4, provider.PrepareTimes.Count);
         Assert.Equal(3, finished);
         Assert.True(banner.IsLoopRunning);
+    }
+
+    [Fact]
+    public void A_refresh_time_of_zero_reloads_once_a_frame_instead_of_holding_the_main_thread()
+    {
+        using var rig = Rig(refreshMs: 0);
+        var (banner, provider, _) = Banner(rig);
+        banner.Show("menu");
+        rig.Frames(5);
+        Assert.InRange(provider.Shows.Count, 4, 6);
     }
 }
