@@ -14,11 +14,12 @@ public sealed class StorePurchase
     /// <summary>The source of everything a purchase grants.</summary>
     public const string Source = "store";
 
-    public StorePurchase(string productId, string transactionId, StoreCatalogItem item)
+    public StorePurchase(string productId, string transactionId, StoreCatalogItem item, decimal? baseCost = null)
     {
         ProductId = productId;
         TransactionId = transactionId;
         Item = item;
+        BaseCost = baseCost;
     }
 
     /// <summary>The platform store's product id (the item's <c>itemName</c>).</summary>
@@ -27,6 +28,9 @@ public sealed class StorePurchase
     public string TransactionId { get; }
 
     public StoreCatalogItem Item { get; }
+
+    /// <summary>The product's cost in USD from the catalogue, or null for a product without one.</summary>
+    public decimal? BaseCost { get; }
 
     /// <summary>Everything granted for the purchase so far, in order; the game hands it to its reward listeners.</summary>
     public List<RewardEntry> Rewards { get; } = [];

@@ -116,7 +116,7 @@ public sealed class StoreModule : IServerModule
         if (catalogue?.ItemFor(productId) is not { } item)
             return Fail(NotConfigured);
         var before = UserDataMembers(catalog, context);
-        var purchase = StoreEffects.Fulfil(context, catalog, item, transactionId);
+        var purchase = StoreEffects.Fulfil(context, catalog, item, transactionId, catalogue.ProductFor(productId)?.BaseCost);
         // Whatever the content and the effects changed goes back, so the game settles on the server's records.
         foreach (var (name, value) in UserDataMembers(catalog, context))
         {

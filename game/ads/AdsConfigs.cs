@@ -17,7 +17,7 @@ public class InterstitialsVariantData
     public float interstitialsCooldownTime;
 }
 
-/// <summary>The node "InterstitialsConfig": interstitial rules by A/B group (the remove-ads schedule's figures ride along).</summary>
+/// <summary>The node "InterstitialsConfig": interstitial rules by A/B group and the remove-ads popup's schedule.</summary>
 [Serializable]
 [RegisteredType]
 public class InterstitialsConfig : ConfigNode
@@ -56,6 +56,7 @@ public class RewardedVideosConfig : ConfigNode
 
     public override string Key => ConfigKey;
 
+    /// <summary>The variant at <paramref name="index"/>, the first one outside the list, null without any.</summary>
     public RewardedVideosVariantData? GetVariantData(int index) =>
         index >= 0 && index < variants.Count ? variants[index] : variants.FirstOrDefault();
 }
