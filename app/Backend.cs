@@ -41,6 +41,9 @@ public sealed class Backend : IAsyncDisposable
         {
             DataDirectory = Path.Combine(engine.Storage.PersistentDataPath, "backend"),
             Debug = debug,
+            // The player's own machine takes the simulated payments; the key sits beside the store's unfinished
+            // transactions, so clearing the server's data never leaves a receipt no key can check.
+            SimulatedStoreKeyFile = Path.Combine(engine.Storage.PersistentDataPath, "store", "simulated-store-key.pem"),
             // The server logs from its own threads; the engine log is thread-safe for writing.
             Log = (level, category, text) => log.Write(level >= LogLevel.Error ? Runtime.Logging.LogType.Error : Runtime.Logging.LogType.Warning, $"[Backend] {category}: {text}"),
         });

@@ -169,6 +169,15 @@ public sealed class ModuleBuilder
         return this;
     }
 
+    /// <summary>Answers whether the caller may buy a product now, before any payment and again before a receipt is
+    /// granted (an offer that closed, one bought out); every registered check must let it through.</summary>
+    public ModuleBuilder StoreCheck(StoreAvailability check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        catalog.AddStoreCheck(check);
+        return this;
+    }
+
     /// <summary>A member of the caller's public profile card, built from the caller's own records.</summary>
     public ModuleBuilder ProfileCardMember(string name, ReplyMemberBuilder build)
     {

@@ -95,13 +95,13 @@ public sealed class FunctionExecutor
             outcome = FaultTaken(name, out var fault) ? FunctionOutcome.Fail(fault) : await registration.Handler(context);
             // The function's own time, up to its writes; the reply and the log give the same figure.
             elapsed = Elapsed(started);
-            if (outcome.Success && !context.Writes.IsEmpty)
+            if (outcome.KeepsWrites && !context.Writes.IsEmpty)
             {
                 foreach (var step in registry.CommitSteps)
                     step(context);
                 try
                 {
-                    if (store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, options.MaxUserDataBytes, new FunctionCallRecord(account.PlayFabId, name, now, elapsed, true)))
+                    if (store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, options.MaxUserDataBytes, new FunctionCallRecord(account.PlayFabId, name, now, elapsed, outcome.Success)))
                         logged = true;
                     else
                         outcome = FunctionOutcome.Fail($"The function '{name}' would take the player's user data past its {options.MaxUserDataBytes} bytes; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooLarge));
