@@ -97,6 +97,16 @@ public sealed class ModuleBuilder
         return this;
     }
 
+    /// <summary>A statement that removes the module's rows whose time is over ("DELETE FROM ... WHERE at &lt; @oldest"),
+    /// run by the sweeper on its timer, never in a call's path; <paramref name="parameters"/> gives its values then.</summary>
+    public ModuleBuilder Sweep(string sql, Func<Operations.SweepContext, (string Name, object? Value)[]> parameters)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(sql);
+        ArgumentNullException.ThrowIfNull(parameters);
+        catalog.AddSweep(new Operations.ModuleSweep(Module, sql, parameters));
+        return this;
+    }
+
     /// <summary>A title-data key the module reads, with the check its value must pass.</summary>
     public ModuleBuilder TitleData(string key, TitleDataCheck check)
     {

@@ -18,6 +18,7 @@ public sealed class ModuleCatalog
     private readonly List<Func<FunctionContext, ValueTask>> refreshSteps = new();
     private readonly List<StoreEffectRegistration> storeEffects = new();
     private readonly List<StoreAvailability> storeChecks = new();
+    private readonly List<Operations.ModuleSweep> sweeps = new();
     private readonly List<ProfileCardMember> profileCard = new();
 
     private ModuleCatalog(FunctionRegistry functions) => Functions = functions;
@@ -94,6 +95,11 @@ public sealed class ModuleCatalog
     internal void AddStoreEffect(StoreEffectRegistration effect) => storeEffects.Add(effect);
 
     internal void AddStoreCheck(StoreAvailability check) => storeChecks.Add(check);
+
+    internal void AddSweep(Operations.ModuleSweep sweep) => sweeps.Add(sweep);
+
+    /// <summary>The modules' statements the sweeper runs, in module order.</summary>
+    public IReadOnlyList<Operations.ModuleSweep> Sweeps => sweeps;
 
     internal void AddProfileCardMember(ProfileCardMember member)
     {

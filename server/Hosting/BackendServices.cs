@@ -54,10 +54,12 @@ public sealed class BackendServices : IDisposable
             Locks = new PlayerLocks(Store);
             Logger = loggers.CreateLogger("Server");
             if (options.ContentDirectory != null)
-                TitleData.Replace(LoadTitleData(options.ContentDirectory, Modules));
+                TitleData.Replace(LoadTitleData(options.ContentDirectory, Modules, options.AdjustTitleData));
+            Sweeper = new Sweeper(Store, TitleData, time, options.SweepInterval, options.CallLogRetention, Modules.Sweeps, Logger);
         }
         catch
         {
+            Sweeper?.Dispose();
             PubSub?.Dispose();
             CallLog?.Dispose();
             Store.Dispose();
@@ -81,6 +83,9 @@ public sealed class BackendServices : IDisposable
     public RequestThrottle Throttle { get; }
     public PlayerLocks Locks { get; }
 
+    /// <summary>Removes, on a timer, what has outlived its time.</summary>
+    public Sweeper Sweeper { get; } = null!;
+
     /// <summary>The live groups of the pub-sub socket.</summary>
     public PubSubHub PubSub { get; } = null!;
     public ILogger Logger { get; }
@@ -88,13 +93,14 @@ public sealed class BackendServices : IDisposable
     /// <summary>Writes the call log's last entries, then closes the database.</summary>
     public void Dispose()
     {
+        Sweeper.Dispose();
         PubSub.Dispose();
         CallLog.Dispose();
         Store.Dispose();
     }
 
     /// <summary>The shipped title data, with every key a module reads checked.</summary>
-    private static Dictionary<string, string> LoadTitleData(string contentDirectory, ModuleCatalog modules)
+    private static Dictionary<string, string> LoadTitleData(string contentDirectory, ModuleCatalog modules, Action<Dictionary<string, string>>? adjust)
     {
         Dictionary<string, string> data;
         Dictionary<string, string> origins;
@@ -106,6 +112,7 @@ public sealed class BackendServices : IDisposable
         {
             throw new ServerStartupException(e.Message, e);
         }
+        adjust?.Invoke(data);
         foreach (var rule in modules.TitleDataRules)
         {
             var value = data.GetValueOrDefault(rule.Key);

@@ -43,8 +43,8 @@ public sealed class ServerOptions
     public int ThrottleBurst { get; set; } = 4000;
     public int ThrottlePerSecond { get; set; } = 2000;
 
-    /// <summary>Calls one session ticket (and, apart, one entity token) may make in a burst and per second; an eighth of
-    /// the address allowance when not set.</summary>
+    /// <summary>Calls one player may make in a burst and per second with its session tickets (and, apart, with its entity
+    /// tokens), however many sessions it holds; an eighth of the address allowance when not set.</summary>
     public int? SessionThrottleBurst { get; set; }
     public int? SessionThrottlePerSecond { get; set; }
 
@@ -106,6 +106,10 @@ public sealed class ServerOptions
     /// <summary>How often the sweeper removes what has outlived its time (call log entries, expired matches and
     /// sessions); never in a call's path.</summary>
     public TimeSpan SweepInterval { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Changes the shipped title data (key to text) after it is loaded and before it is checked: for runs whose
+    /// game time passes faster than the server's clock (tests of whole matches) and for benchmarks.</summary>
+    public Action<Dictionary<string, string>>? AdjustTitleData { get; set; }
 
     /// <summary>Starts with the maintenance switch on, answering this code (1295 or 1191) to every call.</summary>
     public int? MaintenanceErrorCode { get; set; }

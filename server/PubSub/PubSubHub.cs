@@ -108,8 +108,8 @@ public sealed class PubSubHub : IDisposable
         var address = Server?.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
         if (address == null)
             return null;
+        // Expired tokens go with the sweeper, never in a call's path.
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        store.WriteModuleTables("DELETE FROM pubsub_tokens WHERE expires <= @now", _ => 0, [("@now", now)]);
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         store.WriteModuleTables("INSERT INTO pubsub_tokens (token_hash, player_id, ticket_hash, kind, expires) VALUES (@h, @p, @t, @k, @e)", _ => 0,
             [("@h", Hash(token)), ("@p", playFabId), ("@t", Convert.ToHexString(ticketHash)), ("@k", kind), ("@e", now + (long)TokenLifetime.TotalMilliseconds)]);

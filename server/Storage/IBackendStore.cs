@@ -19,7 +19,13 @@ public interface IBackendStore : IDisposable
 
     /// <summary>The account of the identity, created with it when missing and <paramref name="create"/> is set;
     /// null when missing and not created.</summary>
-    (Account Account, bool Created)? LoginOrCreate(IdentityKind kind, string value, string? displayName, bool create, Func<(string PlayFabId, string EntityId)> newIds, DateTime now);
+    (Account Account, bool Created)? LoginOrCreate(IdentityKind kind, string value, string? displayName, bool create, Func<(string PlayFabId, string EntityId)> newIds, DateTime now)
+        => Login(kind, value, displayName, create, newIds, now, null) is { } outcome ? (outcome.Account, outcome.Created) : null;
+
+    /// <summary>As <see cref="LoginOrCreate"/>, and in the same transaction the login's sessions are saved and its
+    /// limits kept (<paramref name="grant"/>): a login past the minute's allowance changes nothing and says when to
+    /// come back.</summary>
+    LoginOutcome? Login(IdentityKind kind, string value, string? displayName, bool create, Func<(string PlayFabId, string EntityId)> newIds, DateTime now, LoginGrant? grant);
 
     /// <summary>Links an identity to the account. A conflict with another account is recorded, so that account's
     /// owner may later merge into it; a forced link moves the identity over.</summary>
@@ -78,6 +84,10 @@ public interface IBackendStore : IDisposable
     /// ("DELETE ... RETURNING" takes a row once, whichever instance asks). The SQL is the module's constant text.</summary>
     IReadOnlyList<T> WriteModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters);
 
+    /// <summary>Runs a feature module's statement in a write transaction of its own and answers the rows it changed
+    /// (the sweeper's deletes). The SQL is the module's constant text.</summary>
+    int ExecuteModuleTables(string sql, IReadOnlyList<(string Name, object? Value)> parameters);
+
     // Title data
     void ReplaceTitleData(IReadOnlyDictionary<string, string> data);
     void SetTitleData(string key, string? value);
@@ -125,4 +135,7 @@ public interface IBackendStore : IDisposable
     // Function call log
     /// <summary>Appends entries of the call log in one write.</summary>
     void LogFunctionCalls(IReadOnlyList<FunctionCallRecord> calls);
+
+    /// <summary>Removes the call log's entries from before <paramref name="unixMilliseconds"/>; answers how many.</summary>
+    int DeleteFunctionCallsBefore(long unixMilliseconds);
 }

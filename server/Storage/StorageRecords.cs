@@ -12,6 +12,14 @@ public sealed record Account(string PlayFabId, string EntityId, DateTime Created
 
 public sealed record Identity(IdentityKind Kind, string Value, string PlayFabId, string? DisplayName);
 
+/// <summary>The sessions a login opens (only their tokens' hashes), and the limits it is held to: at most
+/// <paramref name="MaxSessions"/> live sessions a player (the oldest end), at most <paramref name="MaxLoginsPerMinute"/>
+/// logins a player a minute.</summary>
+public sealed record LoginGrant(byte[] TicketHash, byte[] EntityTokenHash, DateTime Expires, int MaxSessions, int MaxLoginsPerMinute);
+
+/// <summary>A login's account; or, when the player logged in too often, when the next login is allowed.</summary>
+public sealed record LoginOutcome(Account Account, bool Created, TimeSpan? RetryAfter);
+
 public sealed record SessionRecord(string PlayFabId, IdentityKind? LoginKind, string? LoginValue, DateTime LastUsed, DateTime Expires);
 
 /// <summary>A session with its account, read together; the account is null when it no longer exists.</summary>

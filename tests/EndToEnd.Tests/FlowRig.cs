@@ -48,7 +48,8 @@ public sealed class FlowRig : IDisposable
         Game.GameTypes.Register(Engine);
         Tarvik.Backend.BackendTypes.Register(Engine);
         ServiceAvailability.Apply(Engine);
-        backend = Backend.Start(Engine, null, debugServer);
+        // Frames of 1/60 s run far faster than real time here: the server takes the matches they play.
+        backend = Backend.Start(Engine, null, debugServer, options => options.AdjustTitleData = global::Tests.Support.FastMatches.Allow);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
         login = Framework.Start(Engine, backend.Address, stepsBeforeLogin: stepsBeforeLogin);
     }

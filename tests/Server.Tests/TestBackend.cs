@@ -55,7 +55,12 @@ public sealed class TestBackend : IAsyncDisposable
             TitleId = TitleId,
             TimeProvider = time ?? TimeProvider.System,
             ConfigureFunctions = functions,
-            Configure = configure,
+            // Tests make many players from one address; the ones about that limit set it again.
+            Configure = options =>
+            {
+                options.MaxNewAccountsPerHour = 100_000;
+                configure?.Invoke(options);
+            },
             Modules = modules == null ? null : Features.ServerModules.All.Concat(modules).ToList(),
         });
         var backend = new TestBackend(server, folder);
@@ -84,6 +89,7 @@ public sealed class TestBackend : IAsyncDisposable
             TitleId = TitleId,
             TimeProvider = time ?? TimeProvider.System,
             SimulatedStoreKeyPath = ServerCommandLine.SimulatedStoreKeyPath(Path.Combine(folder, "data")),
+            MaxNewAccountsPerHour = 100_000,
         };
         configure?.Invoke(options);
         var registry = new FunctionRegistry();

@@ -13,9 +13,9 @@ internal static class ClientEndpoints
         var data = services.UserData;
         var client = routes.MapGroup("/Client");
 
-        client.MapOperation<LoginWithAndroidDeviceIDRequest>("/LoginWithAndroidDeviceID", c => accounts.LoginWithAndroidDeviceID(c.Request)).Public();
-        client.MapOperation<LoginWithGooglePlayGamesServicesRequest>("/LoginWithGooglePlayGamesServices", c => accounts.LoginWithGooglePlayGamesServices(c.Request)).Public();
-        client.MapOperation<LoginWithGoogleAccountRequest>("/LoginWithGoogleAccount", c => accounts.LoginWithGoogleAccount(c.Request)).Public();
+        client.MapOperation<LoginWithAndroidDeviceIDRequest>("/LoginWithAndroidDeviceID", c => accounts.LoginWithAndroidDeviceID(c.Request, ThrottleStage.Address(c.Http))).Public();
+        client.MapOperation<LoginWithGooglePlayGamesServicesRequest>("/LoginWithGooglePlayGamesServices", c => accounts.LoginWithGooglePlayGamesServices(c.Request, ThrottleStage.Address(c.Http))).Public();
+        client.MapOperation<LoginWithGoogleAccountRequest>("/LoginWithGoogleAccount", c => accounts.LoginWithGoogleAccount(c.Request, ThrottleStage.Address(c.Http))).Public();
 
         client.MapOperation<LinkAndroidDeviceIDRequest>("/LinkAndroidDeviceID", c => accounts.LinkAndroidDeviceID(c.Player, c.Request)).RequireSessionTicket();
         client.MapOperation<UnlinkAndroidDeviceIDRequest>("/UnlinkAndroidDeviceID", c => accounts.UnlinkAndroidDeviceID(c.Player, c.Request)).RequireSessionTicket();

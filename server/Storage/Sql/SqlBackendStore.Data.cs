@@ -6,7 +6,7 @@ namespace Server.Storage;
 public abstract partial class SqlBackendStore
 {
     public void SaveSession(byte[] tokenHash, string tokenKind, string playFabId, IdentityKind? loginKind, string? loginValue, DateTime now, DateTime expires) => Write((c, t) =>
-        Run(c, t, "INSERT INTO sessions(token_hash, kind, playfab_id, login_kind, login_value, last_used, expires) VALUES (@h, @k, @id, @lk, @lv, @now, @exp)",
+        Run(c, t, "INSERT INTO sessions(token_hash, kind, playfab_id, login_kind, login_value, last_used, expires, created) VALUES (@h, @k, @id, @lk, @lv, @now, @exp, @now)",
             ("@h", tokenHash), ("@k", tokenKind), ("@id", playFabId), ("@lk", loginKind?.ToString()), ("@lv", loginValue), ("@now", Ms(now)), ("@exp", Ms(expires))));
 
     private static readonly string FindSessionSql =

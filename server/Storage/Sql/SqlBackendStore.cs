@@ -120,6 +120,14 @@ public abstract partial class SqlBackendStore : IBackendStore
     public IReadOnlyList<T> WriteModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters)
         => Write((c, t) => Query(c, t, sql, map, parameters));
 
+    public int ExecuteModuleTables(string sql, IReadOnlyList<(string Name, object? Value)> parameters) => Write((c, t) =>
+    {
+        using var command = Command(c, t, sql, parameters);
+        return command.ExecuteNonQuery();
+    });
+
+    public int DeleteFunctionCallsBefore(long unixMilliseconds) => Write((c, t) => Run(c, t, "DELETE FROM function_calls WHERE at < @at", ("@at", unixMilliseconds)));
+
     public string? GetSetting(string key)
         => Read(c => (string?)Scalar(c, null, "SELECT value FROM server_settings WHERE key = @k", ("@k", key)));
 

@@ -15,7 +15,7 @@ public sealed class SpecialOffersServerTests
         "progressionConfig": {"venues": [
           {"venueId": 0, "requiredTrophies": 0, "maxTrophies": 29, "winCurrencyPrize": [10], "bpTokensPerPlace": [0], "trophiesPerPlace": [30, 0, 0, 0, 0, 0]},
           {"venueId": 1, "requiredTrophies": 30, "maxTrophies": 999, "winCurrencyPrize": [10], "bpTokensPerPlace": [0], "trophiesPerPlace": [30, 0, 0, 0, 0, 0]}]},
-        "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30},
+        "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30, "minimumOpeningSeconds": 0, "minimumHoleSeconds": 0},
         "StoreCatalog": {"items": [
           {"itemId": "p_arena_0", "itemName": "p_arena_0"}, {"itemId": "p_arena_1", "itemName": "p_arena_1"},
           {"itemId": "p_weekend", "itemName": "p_weekend"}, {"itemId": "p_flash", "itemName": "p_flash"}, {"itemId": "p_gems", "itemName": "p_gems", "content": {"HC": 80}}],
