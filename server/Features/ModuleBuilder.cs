@@ -41,7 +41,18 @@ public sealed class ModuleBuilder
     /// does not fit is answered 400 InvalidParams naming the member, and the handler never runs.</summary>
     public ModuleBuilder Function<TArgs>(string name, CloudFunction<TArgs> handler, FunctionOptions? options = null)
         where TArgs : class
-        => Function(name, context => handler(context, FunctionArguments.Read<TArgs>(context)), options);
+    {
+        var declared = options ?? new FunctionOptions();
+        var withArguments = new FunctionOptions
+        {
+            DebugOnly = declared.DebugOnly,
+            NameFixedByClient = declared.NameFixedByClient,
+            AnswersDuringMaintenance = declared.AnswersDuringMaintenance,
+            WithoutEnvelope = declared.WithoutEnvelope,
+            Arguments = FunctionArgument.Of(typeof(TArgs)),
+        };
+        return Function(name, context => handler(context, FunctionArguments.Read<TArgs>(context)), withArguments);
+    }
 
     /// <summary>A cloud function that reads <see cref="FunctionContext.Parameters"/> itself.</summary>
     public ModuleBuilder Function(string name, CloudFunction handler, FunctionOptions? options = null)

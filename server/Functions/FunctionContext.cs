@@ -65,7 +65,7 @@ public sealed class FunctionContext
     internal IBackendStore Store => store;
 
     /// <summary>The server version the client declared, 0 when absent.</summary>
-    public int ServerVersion => Parameters.ValueKind == JsonValueKind.Object && Parameters.TryGetProperty("serverVersion", out var v) && v.TryGetInt32(out var n) ? n : 0;
+    public int ServerVersion => Parameters.ValueKind == JsonValueKind.Object && Parameters.TryGetProperty("serverVersion", out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : 0;
 
     /// <summary>A secret of this database, shared by every instance, made at its first use (seeds draws that must
     /// come out the same on every read).</summary>

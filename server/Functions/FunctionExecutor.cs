@@ -81,7 +81,8 @@ public sealed class FunctionExecutor
                 _ => throw ApiException.InvalidParams("FunctionParameter.respComp must be true or false."),
             };
         }
-        if (parameters.ValueKind == JsonValueKind.Object && parameters.TryGetProperty("serverVersion", out var version) && !version.TryGetInt32(out _))
+        // The kind first: TryGetInt32 throws on anything but a number.
+        if (parameters.ValueKind == JsonValueKind.Object && parameters.TryGetProperty("serverVersion", out var version) && (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out _)))
             throw ApiException.InvalidParams("FunctionParameter.serverVersion must be a whole number.");
 
         var started = time.GetTimestamp();
@@ -133,9 +134,19 @@ public sealed class FunctionExecutor
         {
             await context.ReleaseLocksAsync();
         }
-        // What the call publishes goes out only once its writes are committed, and before its reply.
-        if (outcome.Success && pubSub != null)
-            await pubSub.ApplyAsync(context.Publications);
+        // What the call publishes goes out only once its writes are committed: into each socket's own queue, so the
+        // reply waits on no socket, and a delivery that fails never fails the committed call.
+        if (outcome.Success && pubSub != null && context.Publications.Count > 0)
+        {
+            try
+            {
+                await pubSub.ApplyAsync(context.Publications);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                logger.LogWarning("What {Function} of {Player} published after its commit was not delivered: {Error}", name, account.PlayFabId, e.Message);
+            }
+        }
         if (!logged)
             await callLog.AppendAsync(new FunctionCallRecord(account.PlayFabId, name, now, elapsed, outcome.Success));
 

@@ -37,7 +37,7 @@ public sealed class TestBackend : IAsyncDisposable
     /// would (with the simulated store, as the embedded one).</param>
     public static async Task<TestBackend> StartAsync(bool debug = true, Action<FunctionRegistry>? functions = null, Action<ServerOptions>? configure = null, TimeProvider? time = null,
         IEnumerable<Features.IServerModule>? modules = null, string titleData = """{"Greeting": "hello", "Config": {"a": 1}}""", string? firebaseRemoteConfig = null,
-        Action<string>? content = null, string? database = null)
+        Action<string>? content = null, string? database = null, Action<Microsoft.Extensions.Logging.LogLevel, string, string>? log = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "halvessa-srv-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "content", "title-data"));
@@ -55,6 +55,7 @@ public sealed class TestBackend : IAsyncDisposable
             TitleId = TitleId,
             TimeProvider = time ?? TimeProvider.System,
             ConfigureFunctions = functions,
+            Log = log,
             // Tests make many players from one address; the ones about that limit set it again.
             Configure = options =>
             {

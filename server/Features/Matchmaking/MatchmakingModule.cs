@@ -39,7 +39,7 @@ public sealed class MatchmakingModule : IServerModule
             postgres: "CREATE INDEX matchmaking_matches_opened ON matchmaking_matches(opened); CREATE INDEX matchmaking_matches_player ON matchmaking_matches(playfab_id, state)")
         .Sweep("DELETE FROM matchmaking_reports WHERE at < @oldest", sweep => [("@oldest", sweep.UnixSeconds - MatchmakingSearch.KeepDays * 86400L)])
         .TitleData(ConfigKey, CheckConfig)
-        .Function(ReportFunction, Report);
+        .Function(ReportFunction, Report, new FunctionOptions { Arguments = [FunctionArgument.Object("MatchParams"), FunctionArgument.Text("ReportId")] });
 
     private static ValueTask<FunctionOutcome> Report(FunctionContext context)
     {

@@ -53,7 +53,7 @@ public static class MatchmakingSearch
             postgres: "CREATE TABLE matchmaking_matches (match_id TEXT PRIMARY KEY, playfab_id TEXT NOT NULL, opened BIGINT NOT NULL, state TEXT NOT NULL, opponents TEXT NOT NULL)")
         .Sweep("DELETE FROM matchmaking_matches WHERE opened < @oldest", sweep => [("@oldest", sweep.UnixSeconds - OpenSeconds(sweep.TitleRecord<SearchConfig>(MatchmakingModule.ConfigKey)))])
         .Projection(ProfileProjection)
-        .Function(FindFunction, Find)
+        .Function(FindFunction, Find, new FunctionOptions { Arguments = [FunctionArgument.Object("MatchParams")] })
         .Function(CancelFunction, Cancel);
 
     public static SearchConfig Config(FunctionContext context)
