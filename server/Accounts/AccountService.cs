@@ -120,6 +120,17 @@ public sealed class AccountService
         return new UnlinkGoogleAccountResult();
     }
 
+    /// <summary>A login's reply: with the user data it asked for written into the response as it is read, while the
+    /// player holds one of its slots for large replies (429 when the player has too many on their way).</summary>
+    public async ValueTask<object> ReplyAsync(LoginResult result, GetPlayerCombinedInfoRequestParams? ask, Operations.PlayerSlots largeReplies, CancellationToken cancellation)
+    {
+        if (ask is not { GetUserData: true } || result.InfoResultPayload == null)
+            return result;
+        var slot = await UserDataService.TakeLargeReplyAsync(largeReplies, result.PlayFabId, options, cancellation);
+        return new Api.StreamedReply(result, [nameof(LoginResult.InfoResultPayload)], nameof(GetPlayerCombinedInfoResultPayload.UserData),
+            UserDataService.Writer(store, result.PlayFabId, ask.UserDataKeys, publicOnly: false), slot);
+    }
+
     public void CheckTitle(string? requested)
     {
         if (!string.Equals(requested, titleId, StringComparison.Ordinal))

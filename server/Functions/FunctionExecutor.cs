@@ -102,10 +102,19 @@ public sealed class FunctionExecutor
                     step(context);
                 try
                 {
-                    if (store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, options.MaxUserDataBytes, new FunctionCallRecord(account.PlayFabId, name, now, elapsed, outcome.Success)))
-                        logged = true;
-                    else
-                        outcome = FunctionOutcome.Fail($"The function '{name}' would take the player's user data past its {options.MaxUserDataBytes} bytes; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooLarge));
+                    var caps = UserDataLimits.Caps(titleData, options);
+                    switch (store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, caps, new FunctionCallRecord(account.PlayFabId, name, now, elapsed, outcome.Success)))
+                    {
+                        case PlayerWriteOutcome.Applied:
+                            logged = true;
+                            break;
+                        case PlayerWriteOutcome.TooManyKeys:
+                            outcome = FunctionOutcome.Fail($"The function '{name}' would give the player more than {caps.MaxKeys} user-data keys; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooManyKeys));
+                            break;
+                        default:
+                            outcome = FunctionOutcome.Fail($"The function '{name}' would take the player's user data past its {options.MaxUserDataBytes} bytes; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooLarge));
+                            break;
+                    }
                 }
                 catch (System.Data.Common.DbException e) when (context.OnUniqueConflict != null && IsUniqueConflict(e))
                 {

@@ -28,6 +28,8 @@ public sealed class BackendServices : IDisposable
         {
             throw new ServerStartupException($"A feature module cannot be registered: {e.Message}", e);
         }
+        // The server's own title data, checked as the modules' is.
+        Modules.AddTitleDataRule(new TitleDataRule("Server", UserDataLimits.TitleDataKey, UserDataLimits.Check));
         Directory.CreateDirectory(options.DataDirectory);
         Store = options.Database == null
             ? new SqliteBackendStore(Path.Combine(options.DataDirectory, "backend.sqlite"), Modules.Migrations)
@@ -52,6 +54,8 @@ public sealed class BackendServices : IDisposable
             Throttle = new RequestThrottle(time, options.ThrottleBurst, options.ThrottlePerSecond,
                 options.SessionThrottleBurst ?? Math.Max(1, options.ThrottleBurst / 8), options.SessionThrottlePerSecond ?? Math.Max(1, options.ThrottlePerSecond / 8));
             Locks = new PlayerLocks(Store);
+            LargeReplies = new PlayerSlots(options.MaxLargeRepliesPerPlayer);
+            Downloads = new PlayerSlots(options.MaxDownloadsPerPlayer);
             Logger = loggers.CreateLogger("Server");
             if (options.ContentDirectory != null)
                 TitleData.Replace(LoadTitleData(options.ContentDirectory, Modules, options.AdjustTitleData));
@@ -82,6 +86,12 @@ public sealed class BackendServices : IDisposable
     public MaintenanceSwitch Maintenance { get; }
     public RequestThrottle Throttle { get; }
     public PlayerLocks Locks { get; }
+
+    /// <summary>Replies of a player's whole user data in flight, per player.</summary>
+    public PlayerSlots LargeReplies { get; }
+
+    /// <summary>Entity file downloads running, per player.</summary>
+    public PlayerSlots Downloads { get; }
 
     /// <summary>Removes, on a timer, what has outlived its time.</summary>
     public Sweeper Sweeper { get; } = null!;

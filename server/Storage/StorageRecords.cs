@@ -28,6 +28,20 @@ public sealed record SessionWithAccount(SessionRecord Session, Account? Account)
 /// <summary>One entry of the cloud-function call log.</summary>
 public sealed record FunctionCallRecord(string PlayFabId, string FunctionName, DateTime At, int DurationMs, bool Success);
 
+/// <summary>What one player may keep in user data: bytes of keys and values, and keys.</summary>
+public sealed record UserDataCaps(long MaxBytes, int MaxKeys)
+{
+    public static UserDataCaps Bytes(long maxBytes) => new(maxBytes, int.MaxValue);
+}
+
+/// <summary>How a write of a player's data ended: applied, or refused whole for passing a cap.</summary>
+public enum PlayerWriteOutcome
+{
+    Applied,
+    TooLarge,
+    TooManyKeys,
+}
+
 public sealed record StoredUserData(string Key, string Value, string Permission, DateTime LastUpdated);
 
 /// <summary>A stored entity file; its revision changes at every finalize, so an address issued for one revision never serves the next.</summary>

@@ -13,9 +13,13 @@ internal static class ClientEndpoints
         var data = services.UserData;
         var client = routes.MapGroup("/Client");
 
-        client.MapOperation<LoginWithAndroidDeviceIDRequest>("/LoginWithAndroidDeviceID", c => accounts.LoginWithAndroidDeviceID(c.Request, ThrottleStage.Address(c.Http))).Public();
-        client.MapOperation<LoginWithGooglePlayGamesServicesRequest>("/LoginWithGooglePlayGamesServices", c => accounts.LoginWithGooglePlayGamesServices(c.Request, ThrottleStage.Address(c.Http))).Public();
-        client.MapOperation<LoginWithGoogleAccountRequest>("/LoginWithGoogleAccount", c => accounts.LoginWithGoogleAccount(c.Request, ThrottleStage.Address(c.Http))).Public();
+        var large = services.LargeReplies;
+        client.MapOperation<LoginWithAndroidDeviceIDRequest>("/LoginWithAndroidDeviceID", c =>
+            accounts.ReplyAsync(accounts.LoginWithAndroidDeviceID(c.Request, ThrottleStage.Address(c.Http)), c.Request.InfoRequestParameters, large, c.Http.RequestAborted)).Public();
+        client.MapOperation<LoginWithGooglePlayGamesServicesRequest>("/LoginWithGooglePlayGamesServices", c =>
+            accounts.ReplyAsync(accounts.LoginWithGooglePlayGamesServices(c.Request, ThrottleStage.Address(c.Http)), c.Request.InfoRequestParameters, large, c.Http.RequestAborted)).Public();
+        client.MapOperation<LoginWithGoogleAccountRequest>("/LoginWithGoogleAccount", c =>
+            accounts.ReplyAsync(accounts.LoginWithGoogleAccount(c.Request, ThrottleStage.Address(c.Http)), c.Request.InfoRequestParameters, large, c.Http.RequestAborted)).Public();
 
         client.MapOperation<LinkAndroidDeviceIDRequest>("/LinkAndroidDeviceID", c => accounts.LinkAndroidDeviceID(c.Player, c.Request)).RequireSessionTicket();
         client.MapOperation<UnlinkAndroidDeviceIDRequest>("/UnlinkAndroidDeviceID", c => accounts.UnlinkAndroidDeviceID(c.Player, c.Request)).RequireSessionTicket();
@@ -26,7 +30,7 @@ internal static class ClientEndpoints
 
         client.MapOperation<GetTimeRequest>("/GetTime", _ => new GetTimeResult { Time = services.Options.TimeProvider.GetUtcNow().UtcDateTime }).RequireSessionTicket();
         client.MapOperation<UpdateUserDataRequest>("/UpdateUserData", c => data.Update(c.Player, c.Request)).RequireSessionTicket();
-        client.MapOperation<GetUserDataRequest>("/GetUserData", c => data.Get(c.Player, c.Request)).RequireSessionTicket();
+        client.MapOperation<GetUserDataRequest>("/GetUserData", c => data.GetAsync(c.Player, c.Request, large, c.Http.RequestAborted)).RequireSessionTicket();
         client.MapOperation<GetTitleDataRequest>("/GetTitleData", c => data.GetTitleData(c.Request)).RequireSessionTicket();
     }
 }

@@ -170,11 +170,22 @@ public sealed class SpecialOffersModule : IServerModule
         purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(Record(context, config, state));
     }
 
-    /// <summary>Stores the state, dropping the openings of offers that are no longer current (they never reopen).</summary>
+    /// <summary>The purchase history's entries kept, the newest; and the seen dates kept.</summary>
+    public const int HistoryKept = 100;
+
+    /// <summary>Stores the state bounded by what the current offers need: the openings, seen and bought-out marks of
+    /// current offers only (an opening that ended never reopens), and the last <see cref="HistoryKept"/> purchases and
+    /// seen dates, so a player's record cannot grow with every offer the server ever ran.</summary>
     private static void Write(FunctionContext context, SpecialOffersConfig config, SpecialOffersState state)
     {
         var current = Current(context, config);
         state.Openings.RemoveAll(o => !current.Any(c => c.Offer.OfferId == o.OfferId && IsoDate.Write(c.Opened) == o.Opened));
+        state.OffersShown.RemoveAll(s => !current.Any(c => c.Offer.OfferId == s.OfferId));
+        state.OffersBoughtOut.RemoveAll(s => !current.Any(c => c.Offer.OfferId == s.OfferId));
+        if (state.PurchaseHistory.Count > HistoryKept)
+            state.PurchaseHistory.RemoveRange(0, state.PurchaseHistory.Count - HistoryKept);
+        if (state.OffersSeenDates.Count > HistoryKept)
+            state.OffersSeenDates.RemoveRange(0, state.OffersSeenDates.Count - HistoryKept);
         PlayerEconomy.Write(context, StateKey, state);
     }
 

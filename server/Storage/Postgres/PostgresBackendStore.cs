@@ -95,6 +95,36 @@ public sealed class PostgresBackendStore : SqlBackendStore
         return work(connection);
     }
 
+    protected override DbConnection OpenReader() => dataSource.OpenConnection();
+
+    /// <summary>PostgreSQL sends the column as the stream is read (a sequential reader).</summary>
+    public override Stream? OpenFile(string entityId, string fileName, long revision)
+    {
+        var connection = dataSource.OpenConnection();
+        try
+        {
+            var command = new NpgsqlCommand("SELECT size, data FROM files WHERE entity_id = @e AND file_name = @f AND revision = @r", connection);
+            command.Parameters.AddWithValue("@e", entityId);
+            command.Parameters.AddWithValue("@f", fileName);
+            command.Parameters.AddWithValue("@r", revision);
+            var reader = command.ExecuteReader(CommandBehavior.SequentialAccess);
+            if (!reader.Read())
+            {
+                reader.Dispose();
+                command.Dispose();
+                connection.Dispose();
+                return null;
+            }
+            var size = reader.GetInt64(0);
+            return new OwningStream(reader.GetStream(1), size, reader, command, connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
     protected override T Write<T>(Func<DbConnection, DbTransaction, T> work)
     {
         for (int attempt = 1; ; attempt++)

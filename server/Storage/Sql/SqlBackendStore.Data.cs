@@ -35,6 +35,21 @@ public abstract partial class SqlBackendStore
             parameters.Append(("@id", playFabId)).ToArray());
     });
 
+    public async IAsyncEnumerable<StoredUserData> StreamUserData(string playFabId, IReadOnlyCollection<string>? keys, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken cancellation)
+    {
+        if (keys is { Count: 0 })
+            yield break;
+        await using var connection = OpenReader();
+        var (placeholders, parameters) = keys == null ? ("", Array.Empty<(string, object?)>()) : InList(keys, "k");
+        var sql = keys == null
+            ? "SELECT key, value, permission, last_updated FROM user_data WHERE playfab_id = @id ORDER BY key"
+            : $"SELECT key, value, permission, last_updated FROM user_data WHERE playfab_id = @id AND key IN ({placeholders}) ORDER BY key";
+        await using var command = Command(connection, null, sql, parameters.Append(("@id", playFabId)));
+        await using var reader = await command.ExecuteReaderAsync(System.Data.CommandBehavior.SequentialAccess, cancellation);
+        while (await reader.ReadAsync(cancellation))
+            yield return new StoredUserData(reader.GetString(0), reader.GetString(1), reader.GetString(2), FromMs(reader.GetInt64(3)));
+    }
+
     public long UserDataBytes(string playFabId, IReadOnlyCollection<string>? keys) => Read(c =>
     {
         if (keys == null)
@@ -46,24 +61,25 @@ public abstract partial class SqlBackendStore
             parameters.Append(("@id", playFabId)).ToArray())!;
     });
 
-    public uint? UpdateUserData(string playFabId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, string permission, DateTime now, long maxBytes) => Write<uint?>((c, t) =>
+    public (uint? Version, PlayerWriteOutcome Outcome) UpdateUserData(string playFabId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, string permission, DateTime now, UserDataCaps caps) => Write<(uint?, PlayerWriteOutcome)>((c, t) =>
     {
         var changes = remove.Select(key => (key, (string?)null)).Concat(set.Select(p => (p.Key, (string?)p.Value)));
-        if (!ApplyUserData(c, t, playFabId, changes, permission, now, maxBytes))
-            return null;
+        var outcome = ApplyUserData(c, t, playFabId, changes, permission, now, caps);
+        if (outcome != PlayerWriteOutcome.Applied)
+            return (null, outcome);
         BumpDataVersion(c, t, playFabId);
-        return (uint)(long)Scalar(c, t, "SELECT data_version FROM accounts WHERE playfab_id = @id", ("@id", playFabId))!;
+        return ((uint)(long)Scalar(c, t, "SELECT data_version FROM accounts WHERE playfab_id = @id", ("@id", playFabId))!, outcome);
     });
 
-    /// <summary>Applies sets (a value) and removals (null) in order, keeping the account's byte total; false, with
-    /// nothing written, when the total would pass the cap. A change that shrinks the data is always allowed.</summary>
-    private static bool ApplyUserData(DbConnection c, DbTransaction t, string playFabId, IEnumerable<(string Key, string? Value)> changes, string permission, DateTime now, long maxBytes)
+    /// <summary>Applies sets (a value) and removals (null) in order, keeping the account's byte total; refused, with
+    /// nothing written, when the bytes or the keys would pass their caps. A change that shrinks either is allowed.</summary>
+    private static PlayerWriteOutcome ApplyUserData(DbConnection c, DbTransaction t, string playFabId, IEnumerable<(string Key, string? Value)> changes, string permission, DateTime now, UserDataCaps caps)
     {
         var final = new Dictionary<string, string?>(StringComparer.Ordinal);
         foreach (var (key, value) in changes)
             final[key] = value;
         if (final.Count == 0)
-            return true;
+            return PlayerWriteOutcome.Applied;
         var (placeholders, parameters) = InList(final.Keys, "k");
         var old = Query(c, t, $"SELECT key, size FROM user_data WHERE playfab_id = @id AND key IN ({placeholders})", r => (r.GetString(0), r.GetInt64(1)),
             parameters.Append(("@id", playFabId))).ToDictionary(r => r.Item1, r => r.Item2, StringComparer.Ordinal);
@@ -71,8 +87,16 @@ public abstract partial class SqlBackendStore
         long after = total;
         foreach (var (key, value) in final)
             after += (value == null ? 0 : Bytes(key) + Bytes(value)) - old.GetValueOrDefault(key);
-        if (after > maxBytes && after > total)
-            return false;
+        if (after > caps.MaxBytes && after > total)
+            return PlayerWriteOutcome.TooLarge;
+        var added = final.Count(p => p.Value != null && !old.ContainsKey(p.Key));
+        if (added > 0 && caps.MaxKeys < int.MaxValue)
+        {
+            var removed = final.Count(p => p.Value == null && old.ContainsKey(p.Key));
+            var keys = (long)Scalar(c, t, "SELECT COUNT(*) FROM user_data WHERE playfab_id = @id", ("@id", playFabId))!;
+            if (keys - removed + added > caps.MaxKeys && added > removed)
+                return PlayerWriteOutcome.TooManyKeys;
+        }
         foreach (var (key, value) in final)
         {
             if (value == null)
@@ -82,7 +106,7 @@ public abstract partial class SqlBackendStore
                     ("@id", playFabId), ("@k", key), ("@v", value), ("@p", permission), ("@now", Ms(now)), ("@s", Bytes(key) + Bytes(value)));
         }
         Run(c, t, "UPDATE accounts SET user_data_bytes = @b WHERE playfab_id = @id", ("@b", after), ("@id", playFabId));
-        return true;
+        return PlayerWriteOutcome.Applied;
     }
 
     public string? GetFeatureState(string playFabId, string key)
@@ -95,10 +119,10 @@ public abstract partial class SqlBackendStore
         => Read(c => Query(c, null, "SELECT playfab_id, value FROM public_projections WHERE name = @n ORDER BY playfab_id LIMIT @l",
             r => (r.GetString(0), r.GetString(1)), ("@n", name), ("@l", limit)));
 
-    public bool ApplyPlayerWrites(string playFabId, PlayerWrites writes, DateTime now, long maxUserDataBytes, FunctionCallRecord? call = null)
+    public PlayerWriteOutcome ApplyPlayerWrites(string playFabId, PlayerWrites writes, DateTime now, UserDataCaps caps, FunctionCallRecord? call = null)
     {
         if (writes.IsEmpty && call == null)
-            return true;
+            return PlayerWriteOutcome.Applied;
         try
         {
             return Write((c, t) =>
@@ -115,8 +139,8 @@ public abstract partial class SqlBackendStore
             var permissions = writes.UserData.Count == 0 ? new Dictionary<string, string>() : ExistingPermissions(c, t, playFabId, writes.UserData.Keys);
             foreach (var group in writes.UserData.GroupBy(p => permissions.GetValueOrDefault(p.Key, "Private")))
             {
-                if (!ApplyUserData(c, t, playFabId, group.Select(p => (p.Key, p.Value)), group.Key, now, maxUserDataBytes))
-                    throw new UserDataCapException();
+                if (ApplyUserData(c, t, playFabId, group.Select(p => (p.Key, p.Value)), group.Key, now, caps) is var refused and not PlayerWriteOutcome.Applied)
+                    throw new UserDataCapException(refused);
             }
             foreach (var (name, value) in writes.PublicProjections)
             {
@@ -135,12 +159,12 @@ public abstract partial class SqlBackendStore
                 BumpDataVersion(c, t, playFabId);
             if (call != null)
                 InsertCalls(c, t, [call]);
-            return true;
+            return PlayerWriteOutcome.Applied;
             });
         }
-        catch (UserDataCapException)
+        catch (UserDataCapException e)
         {
-            return false;
+            return e.Outcome;
         }
     }
 
@@ -152,7 +176,10 @@ public abstract partial class SqlBackendStore
     }
 
     /// <summary>Thrown inside a write to undo it: the function's user data would pass the cap.</summary>
-    private sealed class UserDataCapException : Exception;
+    private sealed class UserDataCapException(PlayerWriteOutcome outcome) : Exception
+    {
+        public PlayerWriteOutcome Outcome { get; } = outcome;
+    }
 
     public void ReplaceTitleData(IReadOnlyDictionary<string, string> data) => Write((c, t) =>
     {

@@ -11,6 +11,9 @@ public abstract partial class SqlBackendStore : IBackendStore
     /// <summary>Runs a read on a connection of its own.</summary>
     protected abstract T Read<T>(Func<DbConnection, T> work);
 
+    /// <summary>An open connection for a read the caller holds open (a stream), and disposes.</summary>
+    protected abstract DbConnection OpenReader();
+
     /// <summary>Runs a write in one transaction, committed when <paramref name="work"/> returns; the work may run again
     /// when the database asks for a retry, so it has no effect outside the transaction.</summary>
     protected abstract T Write<T>(Func<DbConnection, DbTransaction, T> work);
