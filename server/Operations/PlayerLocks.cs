@@ -23,7 +23,8 @@ public sealed class PlayerLocks
         }
     }
 
-    public async Task<IAsyncDisposable> AcquireAsync(string playFabId, CancellationToken cancellation)
+    /// <param name="shared">Also take the store's lock, which instances sharing the database hold one at a time.</param>
+    public async Task<IAsyncDisposable> AcquireAsync(string playFabId, CancellationToken cancellation, bool shared = true)
     {
         Gate gate;
         lock (gates)
@@ -43,8 +44,8 @@ public sealed class PlayerLocks
         }
         try
         {
-            var shared = store == null ? null : await store.LockPlayerAsync(playFabId, cancellation);
-            return new Release(this, playFabId, gate, shared);
+            var held = store == null || !shared ? null : await store.LockPlayerAsync(playFabId, cancellation);
+            return new Release(this, playFabId, gate, held);
         }
         catch
         {

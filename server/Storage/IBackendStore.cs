@@ -78,6 +78,9 @@ public interface IBackendStore : IDisposable
 
     // Feature state and public projections, written by cloud functions
     string? GetFeatureState(string playFabId, string key);
+
+    /// <summary>Every feature state of the player, in one read (a call that reads several reads them once).</summary>
+    IReadOnlyDictionary<string, string> GetFeatureStates(string playFabId);
     string? GetProjection(string name, string playFabId);
     IReadOnlyList<(string PlayFabId, string Value)> ListProjection(string name, int limit);
 

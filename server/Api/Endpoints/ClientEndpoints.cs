@@ -28,9 +28,9 @@ internal static class ClientEndpoints
         client.MapOperation<UnlinkGooglePlayGamesServicesAccountRequest>("/UnlinkGooglePlayGamesServicesAccount", c => accounts.UnlinkGooglePlayGamesServicesAccount(c.Player)).RequireSessionTicket();
         client.MapOperation<UnlinkGoogleAccountRequest>("/UnlinkGoogleAccount", c => accounts.UnlinkGoogleAccount(c.Player)).RequireSessionTicket();
 
-        client.MapOperation<GetTimeRequest>("/GetTime", _ => new GetTimeResult { Time = services.Options.TimeProvider.GetUtcNow().UtcDateTime }).RequireSessionTicket();
+        client.MapOperation<GetTimeRequest>("/GetTime", _ => new GetTimeResult { Time = services.Options.TimeProvider.GetUtcNow().UtcDateTime }).RequireSessionTicket().ReadsOnly();
         client.MapOperation<UpdateUserDataRequest>("/UpdateUserData", c => data.Update(c.Player, c.Request)).RequireSessionTicket();
-        client.MapOperation<GetUserDataRequest>("/GetUserData", c => data.GetAsync(c.Player, c.Request, large, c.Http.RequestAborted)).RequireSessionTicket();
-        client.MapOperation<GetTitleDataRequest>("/GetTitleData", c => data.GetTitleData(c.Request)).RequireSessionTicket();
+        client.MapOperation<GetUserDataRequest>("/GetUserData", c => data.GetAsync(c.Player, c.Request, large, c.Http.RequestAborted)).RequireSessionTicket().ReadsOnly();
+        client.MapOperation<GetTitleDataRequest>("/GetTitleData", c => data.GetTitleData(c.Request)).RequireSessionTicket().ReadsOnly();
     }
 }

@@ -34,6 +34,10 @@ public sealed class PostgresBackendStore : SqlBackendStore
         {
             throw new ServerStartupException($"The database setting is not a PostgreSQL connection string such as \"Host=127.0.0.1;Database=halvessa;Username=halvessa\": {e.Message}");
         }
+        // The server runs the same few statements again and again: prepared once per connection, each later run
+        // skips the parse and plan. A connection string that sets its own figure keeps it.
+        if (settings.MaxAutoPrepare == 0)
+            settings.MaxAutoPrepare = 128;
         dataSource = NpgsqlDataSource.Create(settings);
         lockSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(settings.ConnectionString) { ApplicationName = "halvessa player locks" });
         try

@@ -112,6 +112,10 @@ public abstract partial class SqlBackendStore
     public string? GetFeatureState(string playFabId, string key)
         => Read(c => (string?)Scalar(c, null, "SELECT value FROM feature_state WHERE playfab_id = @id AND key = @k", ("@id", playFabId), ("@k", key)));
 
+    public IReadOnlyDictionary<string, string> GetFeatureStates(string playFabId)
+        => Read(c => Query(c, null, "SELECT key, value FROM feature_state WHERE playfab_id = @id", r => (r.GetString(0), r.GetString(1)), ("@id", playFabId))
+            .ToDictionary(r => r.Item1, r => r.Item2, StringComparer.Ordinal));
+
     public string? GetProjection(string name, string playFabId)
         => Read(c => (string?)Scalar(c, null, "SELECT value FROM public_projections WHERE name = @n AND playfab_id = @id", ("@n", name), ("@id", playFabId)));
 
