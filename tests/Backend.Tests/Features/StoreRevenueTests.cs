@@ -58,7 +58,7 @@ public sealed class StoreRevenueTests
         // As after a crash before the store finished it: the transaction is validated again at the next login and
         // the server answers its stored reply, which is no new purchase.
         var transactions = Path.Combine(fixture.Engine.Storage.PersistentDataPath, InAppPurchasesService.TransactionsFile);
-        File.WriteAllText(transactions, JsonSerializer.Serialize(new[] { new StoreTransaction { TransactionId = purchase.TransactionId, ProductId = Gems, Receipt = GrantedReceipt(server, purchase.TransactionId) } }));
+        File.WriteAllText(transactions, JsonSerializer.Serialize(new[] { new StoreTransaction { TransactionId = purchase.TransactionId, ProductId = Gems, Receipt = server.StoredReceipt(transactionId: purchase.TransactionId) } }));
         fixture.RestartFramework();
         var store = Core.GetService<IInAppPurchasesService>()!;
         Assert.Single(store.UnfinishedTransactions);
@@ -97,16 +97,5 @@ public sealed class StoreRevenueTests
         Assert.Equal("4.99", Assert.Single(updates).BaseCost);
         Assert.Equal("4.99", EngineBinding.Preferences.GetString(IapRevenueTracking.LifetimeRevenuePrefsKey));
         Assert.True(Core.GetService<IBusinessLogicService>()!.PurchaseStatus!.WasPurchaseMade);
-    }
-
-    /// <summary>The store's receipt of a granted transaction, as the server keeps it beside its reply.</summary>
-    private static string GrantedReceipt(TestServer server, string transactionId)
-    {
-        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.Folder, "data", "backend.sqlite")};Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var query = db.CreateCommand();
-        query.CommandText = "SELECT receipt FROM store_transactions WHERE transaction_id = @t";
-        query.Parameters.AddWithValue("@t", transactionId);
-        return (string)query.ExecuteScalar()!;
     }
 }

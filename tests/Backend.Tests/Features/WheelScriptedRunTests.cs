@@ -97,7 +97,7 @@ public sealed class WheelScriptedRunTests
         var premiumBefore = wheel.GetTokens(true);
         (ok, reply) = Await(fixture, cb => wheel.BuyIap(pack, cb));
         Assert.True(ok, string.Join("\n", fixture.Log.Errors));
-        var receipt = PaidReceipt(server, pack);
+        var receipt = server.StoredReceipt(productId: pack);
         Assert.Equal(premiumBefore + 5, wheel.GetTokens(true));
         Assert.Empty(purchases.UnfinishedTransactions);
         (ok, reply) = Await(fixture, cb => wheel.CollectReward(true, true, cb));
@@ -136,21 +136,6 @@ public sealed class WheelScriptedRunTests
         fixture.Pump(() => !fixture.Backend.IntervalDataForceRequest, dt: 1f / 60f, what: "the last refresh");
         fixture.Settle(20);
         Assert.Equal(local, (currency.SoftCurrency, currency.HardCurrency, wheel.GetTokens(false), wheel.GetTokens(true), wheel.GetConsumedFreeClaims()));
-    }
-
-    /// <summary>The store's receipt of the one granted transaction of the product, as the server keeps it.</summary>
-    private static string PaidReceipt(TestServer server, string productId)
-    {
-        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.Folder, "data", "backend.sqlite")};Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var query = db.CreateCommand();
-        query.CommandText = "SELECT receipt FROM store_transactions WHERE product_id = @p";
-        query.Parameters.AddWithValue("@p", productId);
-        using var reader = query.ExecuteReader();
-        Assert.True(reader.Read(), $"no paid transaction of {productId}");
-        var id = reader.GetString(0);
-        Assert.False(reader.Read(), $"more than one paid transaction of {productId}");
-        return id;
     }
 
     /// <summary>Tokens of that wheel a spin's reply won (a token sector).</summary>

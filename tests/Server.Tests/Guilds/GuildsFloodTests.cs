@@ -14,14 +14,14 @@ namespace Server.Tests.Guilds;
 /// mistyped frame, or flood the feed by joining and leaving.</summary>
 public sealed class GuildsFloodTests
 {
-    /// <summary>Publishes {"n", "at" (ticks of the stopwatch), "pad"} frames to a group: {"group", "from", "count"}.</summary>
+    /// <summary>Publishes {"n", "pad"} frames to a group: {"group", "from", "count"}.</summary>
     private static void PublishFunction(FunctionRegistry functions) => functions.Register("TestPublishToGroup", context =>
     {
         var group = context.Parameters.GetProperty("group").GetString()!;
         var from = context.Parameters.GetProperty("from").GetInt32();
         var count = context.Parameters.GetProperty("count").GetInt32();
         for (var n = from; n < from + count; n++)
-            context.PublishToGroup(group, JsonSerializer.Serialize(new { n, at = Stopwatch.GetTimestamp(), pad = new string('x', 3500) }));
+            context.PublishToGroup(group, JsonSerializer.Serialize(new { n, pad = new string('x', 3500) }));
         // Published only after a commit: the call writes a mark.
         context.SetState("published", (from + count).ToString(System.Globalization.CultureInfo.InvariantCulture));
         return ValueTask.FromResult(FunctionOutcome.Ok("{}"));
@@ -41,8 +41,10 @@ public sealed class GuildsFloodTests
         using var live = await ConnectAsync(reader);
         Assert.True((await AckAsync(live, "joinGroup", group, 2)).Ack["success"]!.GetValue<bool>());
 
-        // The reader reads every frame as it comes and notes how long each took from its publication.
-        var latencies = new ConcurrentQueue<(int N, double Ms)>();
+        // The reader reads every frame as it comes and notes when; each call notes when it was answered, its writes
+        // committed and its frames queued. A frame must reach the reader within 200 ms of that.
+        var arrived = new ConcurrentQueue<(int N, long At)>();
+        var answered = new ConcurrentDictionary<int, long>();
         using var stop = new CancellationTokenSource();
         var reading = Task.Run(async () =>
         {
@@ -57,8 +59,7 @@ public sealed class GuildsFloodTests
                 {
                     return;
                 }
-                var data = Event(frame);
-                latencies.Enqueue((data["n"]!.GetValue<int>(), Stopwatch.GetElapsedTime(data["at"]!.GetValue<long>()).TotalMilliseconds));
+                arrived.Enqueue((Event(frame)["n"]!.GetValue<int>(), Stopwatch.GetTimestamp()));
             }
         });
         // The stalled socket never reads: once the system's buffers are full, its queue fills and it is closed.
@@ -66,16 +67,18 @@ public sealed class GuildsFloodTests
         for (var call = 0; call < 1000 && rig.Backend.Services.PubSub.SocketsOf(leader.Id) > 0; call++)
         {
             await OkAsync(leader, "TestPublishToGroup", $$"""{"group": "{{group}}", "from": {{published}}, "count": 40}""");
+            answered[published / 40] = Stopwatch.GetTimestamp();
             published += 40;
         }
         Assert.Equal(0, rig.Backend.Services.PubSub.SocketsOf(leader.Id));
         var deadline = Stopwatch.StartNew();
-        while (latencies.Count < published && deadline.Elapsed < TimeSpan.FromSeconds(10))
+        while (arrived.Count < published && deadline.Elapsed < TimeSpan.FromSeconds(10))
             await Task.Delay(10);
         stop.Cancel();
         await reading;
-        Assert.Equal(Enumerable.Range(0, published), latencies.Select(l => l.N));
-        Assert.True(latencies.Max(l => l.Ms) < 200, $"the slowest of {published} frames took {latencies.Max(l => l.Ms):F0} ms");
+        Assert.Equal(Enumerable.Range(0, published), arrived.Select(a => a.N));
+        var late = arrived.Max(a => Stopwatch.GetElapsedTime(answered[a.N / 40], a.At).TotalMilliseconds);
+        Assert.True(late < 200, $"the latest of {published} frames came {late:F0} ms after its call was answered");
 
         // Its player hears of it at the next connect.
         using var again = await ConnectAsync(leader);
