@@ -38,6 +38,9 @@ public sealed class PostgresBackendStore : SqlBackendStore
         // skips the parse and plan. A connection string that sets its own figure keeps it.
         if (settings.MaxAutoPrepare == 0)
             settings.MaxAutoPrepare = 128;
+        // The server keeps no session state on a connection, so a pooled one needs no reset (which would also drop
+        // its prepared statements) each time it goes back to the pool.
+        settings.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(settings);
         lockSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(settings.ConnectionString) { ApplicationName = "halvessa player locks" });
         try

@@ -64,26 +64,32 @@ public abstract partial class SqlBackendStore
     public (uint? Version, PlayerWriteOutcome Outcome) UpdateUserData(string playFabId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, string permission, DateTime now, UserDataCaps caps) => Write<(uint?, PlayerWriteOutcome)>((c, t) =>
     {
         var changes = remove.Select(key => (key, (string?)null)).Concat(set.Select(p => (p.Key, (string?)p.Value)));
-        var outcome = ApplyUserData(c, t, playFabId, changes, permission, now, caps);
-        if (outcome != PlayerWriteOutcome.Applied)
-            return (null, outcome);
-        BumpDataVersion(c, t, playFabId);
-        return ((uint)(long)Scalar(c, t, "SELECT data_version FROM accounts WHERE playfab_id = @id", ("@id", playFabId))!, outcome);
+        // The byte total and the data version move in one statement, which answers the new version.
+        var outcome = ApplyUserData(c, t, playFabId, changes, permission, now, caps, bumpVersion: true, out var version);
+        return outcome == PlayerWriteOutcome.Applied ? ((uint)version, outcome) : (null, outcome);
     });
 
     /// <summary>Applies sets (a value) and removals (null) in order, keeping the account's byte total; refused, with
     /// nothing written, when the bytes or the keys would pass their caps. A change that shrinks either is allowed.</summary>
     private static PlayerWriteOutcome ApplyUserData(DbConnection c, DbTransaction t, string playFabId, IEnumerable<(string Key, string? Value)> changes, string permission, DateTime now, UserDataCaps caps)
+        => ApplyUserData(c, t, playFabId, changes, permission, now, caps, bumpVersion: false, out _);
+
+    private static PlayerWriteOutcome ApplyUserData(DbConnection c, DbTransaction t, string playFabId, IEnumerable<(string Key, string? Value)> changes, string permission, DateTime now, UserDataCaps caps,
+        bool bumpVersion, out long version)
     {
+        version = 0;
         var final = new Dictionary<string, string?>(StringComparer.Ordinal);
         foreach (var (key, value) in changes)
             final[key] = value;
         if (final.Count == 0)
             return PlayerWriteOutcome.Applied;
         var (placeholders, parameters) = InList(final.Keys, "k");
-        var old = Query(c, t, $"SELECT key, size FROM user_data WHERE playfab_id = @id AND key IN ({placeholders})", r => (r.GetString(0), r.GetInt64(1)),
-            parameters.Append(("@id", playFabId))).ToDictionary(r => r.Item1, r => r.Item2, StringComparer.Ordinal);
-        long total = (long?)Scalar(c, t, "SELECT user_data_bytes FROM accounts WHERE playfab_id = @id", ("@id", playFabId)) ?? 0;
+        // The account's byte total comes with the sizes of the keys changed, in one read: a row of the account's
+        // (key null) and one a key that is there.
+        var rows = Query(c, t, $"SELECT NULL, user_data_bytes FROM accounts WHERE playfab_id = @id UNION ALL SELECT key, size FROM user_data WHERE playfab_id = @id AND key IN ({placeholders})",
+            r => (Key: r.IsDBNull(0) ? null : r.GetString(0), Size: r.GetInt64(1)), parameters.Append(("@id", playFabId)));
+        var old = rows.Where(r => r.Key != null).ToDictionary(r => r.Key!, r => r.Size, StringComparer.Ordinal);
+        long total = rows.FirstOrDefault(r => r.Key == null).Size;
         long after = total;
         foreach (var (key, value) in final)
             after += (value == null ? 0 : Bytes(key) + Bytes(value)) - old.GetValueOrDefault(key);
@@ -105,7 +111,10 @@ public abstract partial class SqlBackendStore
                 Run(c, t, "INSERT INTO user_data(playfab_id, key, value, permission, last_updated, size) VALUES (@id, @k, @v, @p, @now, @s) ON CONFLICT(playfab_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, last_updated = excluded.last_updated, size = excluded.size",
                     ("@id", playFabId), ("@k", key), ("@v", value), ("@p", permission), ("@now", Ms(now)), ("@s", Bytes(key) + Bytes(value)));
         }
-        Run(c, t, "UPDATE accounts SET user_data_bytes = @b WHERE playfab_id = @id", ("@b", after), ("@id", playFabId));
+        if (bumpVersion)
+            version = (long)Scalar(c, t, "UPDATE accounts SET user_data_bytes = @b, data_version = data_version + 1 WHERE playfab_id = @id RETURNING data_version", ("@b", after), ("@id", playFabId))!;
+        else
+            Run(c, t, "UPDATE accounts SET user_data_bytes = @b WHERE playfab_id = @id", ("@b", after), ("@id", playFabId));
         return PlayerWriteOutcome.Applied;
     }
 
