@@ -12,10 +12,11 @@ public sealed class TestBackend : IAsyncDisposable
 {
     public const string TitleId = "HALV";
 
-    private readonly EmbeddedServer server;
+    private readonly EmbeddedServer? server;
+    private (Microsoft.AspNetCore.Builder.WebApplication App, BackendServices Services)? hosted;
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromMinutes(2) };
 
-    private TestBackend(EmbeddedServer server, string folder)
+    private TestBackend(EmbeddedServer? server, string folder)
     {
         this.server = server;
         Folder = folder;
@@ -25,15 +26,17 @@ public sealed class TestBackend : IAsyncDisposable
     public Uri Address { get; private set; } = null!;
     public HttpClient Http => http;
     public string DatabasePath => Path.Combine(Folder, "data", "backend.sqlite");
-    internal BackendServices Services => server.Services;
+    internal BackendServices Services => hosted?.Services ?? server!.Services;
 
     /// <param name="modules">The feature modules, beside the server's own list (tests add theirs).</param>
     /// <param name="titleData">The text of the one title-data file.</param>
     /// <param name="firebaseRemoteConfig">The text of "firebase-remote-config.json", or null for none.</param>
     /// <param name="content">Writes more into the content folder before the start.</param>
+    /// <param name="database">A PostgreSQL connection string: the server is hosted on it instead of the embedded
+    /// server's SQLite file.</param>
     public static async Task<TestBackend> StartAsync(bool debug = true, Action<FunctionRegistry>? functions = null, Action<ServerOptions>? configure = null, TimeProvider? time = null,
         IEnumerable<Features.IServerModule>? modules = null, string titleData = """{"Greeting": "hello", "Config": {"a": 1}}""", string? firebaseRemoteConfig = null,
-        Action<string>? content = null)
+        Action<string>? content = null, string? database = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "halvessa-srv-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "content", "title-data"));
@@ -41,6 +44,8 @@ public sealed class TestBackend : IAsyncDisposable
         if (firebaseRemoteConfig != null)
             File.WriteAllText(Path.Combine(folder, "content", "firebase-remote-config.json"), firebaseRemoteConfig);
         content?.Invoke(Path.Combine(folder, "content"));
+        if (database != null)
+            return await HostAsync(folder, database, debug, functions, configure, time, modules);
         var server = new EmbeddedServer(new EmbeddedServerOptions
         {
             DataDirectory = Path.Combine(folder, "data"),
@@ -62,6 +67,29 @@ public sealed class TestBackend : IAsyncDisposable
             await backend.DisposeAsync();
             throw;
         }
+        return backend;
+    }
+
+    private static async Task<TestBackend> HostAsync(string folder, string database, bool debug, Action<FunctionRegistry>? functions, Action<ServerOptions>? configure,
+        TimeProvider? time, IEnumerable<Features.IServerModule>? modules)
+    {
+        var options = new ServerOptions
+        {
+            Urls = new() { "http://127.0.0.1:0" },
+            DataDirectory = Path.Combine(folder, "data"),
+            ContentDirectory = Path.Combine(folder, "content"),
+            Debug = debug,
+            TitleId = TitleId,
+            TimeProvider = time ?? TimeProvider.System,
+        };
+        configure?.Invoke(options);
+        options.Database = database;
+        var registry = new FunctionRegistry();
+        functions?.Invoke(registry);
+        var backend = new TestBackend(null, folder);
+        backend.hosted = BackendHost.Build(options, registry, _ => { }, modules == null ? null : Features.ServerModules.All.Concat(modules).ToList());
+        await BackendHost.StartAsync(backend.hosted.Value.App);
+        backend.Address = new Uri(BackendHost.Addresses(backend.hosted.Value.App).Single().TrimEnd('/') + "/");
         return backend;
     }
 
@@ -121,7 +149,14 @@ public sealed class TestBackend : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await server.DisposeAsync();
+        if (server != null)
+            await server.DisposeAsync();
+        if (hosted is { } host)
+        {
+            await host.App.StopAsync();
+            await host.App.DisposeAsync();
+            host.Services.Dispose();
+        }
         http.Dispose();
         try
         {
