@@ -15,7 +15,8 @@ namespace Project;
 /// once, after the wait began, an analytics event of that name was sent or an event of that class fired on the
 /// project bus; "ball ready" once the local ball of a running round can be putted and the main camera has come to
 /// rest behind it, so a drag recorded against the camera at rest meets the same picture; "ball holed" once the local
-/// ball is in the hole; "hand shown" once the match's hand hint is up.
+/// ball is in the hole; "hand shown" once the match's hand hint is up; "close popups" once the popup queue is idle,
+/// each window it showed closed by its own back handling.
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -27,8 +28,35 @@ public sealed class FlowScriptWaits : IScriptWaits
         "ball" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => WatchBallReady(),
         "ball" when name.Equals("holed", StringComparison.OrdinalIgnoreCase) => () => Match() is var (state, _) && state.GetPlayerData().isBallInHole,
         "hand" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsHandShown,
+        "close" when name.Equals("popups", StringComparison.OrdinalIgnoreCase) => ClosePopups(),
         _ => null,
     };
+
+    /// <summary>
+    /// "close popups": holds until the popup queue has ended a chain and is idle, closing meanwhile each window it
+    /// shows (and the windows those open, a confirmation say) by the window's own back handling, one at a time.
+    /// </summary>
+    private static Func<bool> ClosePopups()
+    {
+        var settle = 0;
+        return () =>
+        {
+            if (Core.GetService<Services.PopupQueueService>() is not { } queue)
+                return true;
+            var focused = Core.UI?.GetCurrentFocusedWindow() as Veltrane.UI.IWindow;
+            if (focused is { IsVisible: true, IsInTransition: false } && focused is Veltrane.UI.IBackRequestHandler handler && (!queue.IsIdle || queue.ChainsEnded == 0 || focused.Key == queue.WaitForWindowKey))
+            {
+                // A close waits for the last one's transition and a few frames of its consequences.
+                if (++settle >= 10)
+                {
+                    settle = 0;
+                    handler.ProcessBackRequest();
+                }
+                return false;
+            }
+            return queue.ChainsEnded > 0 && queue.IsIdle && focused is null;
+        };
+    }
 
     /// <summary>Whether the state service has settled in the named state (by identifier or class name).</summary>
     public static bool IsInState(string name)

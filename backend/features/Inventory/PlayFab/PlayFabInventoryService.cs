@@ -64,9 +64,10 @@ public class PlayFabInventoryService : BackendFeatureService, IInventoryService
     protected override void Start()
     {
         configNode = Core.Config?.GetDeserializedPropertyTree<PlayFabInventoryConfigNode>(PlayFabInventoryConfigNode.ConfigKey);
-        InventoryConfig = configNode?.inventoryConfig;
         if (configNode is not null)
             configNode.UpdatedExternally += OnConfigUpdated;
+        // Whoever read the catalogue before this start (a service started earlier) reads it again.
+        OnConfigUpdated();
     }
 
     protected override void Stop()
