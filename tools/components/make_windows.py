@@ -146,7 +146,7 @@ def choose():
     template["active"] = False
     grid = lambda ident: node(ident, {"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0], "pivot": [0.5, 1]}, [
         {"type": "Runtime.UI.GridLayoutGroup", "fields": {"cellSize": [230, 310], "spacing": [24, 24], "constraint": "FixedColumnCount", "constraintCount": 3,
-                                                         "childAlignment": "UpperCenter", "padding": {"left": 20, "right": 20, "top": 16, "bottom": 16}}},
+                                                         "childAlignment": "UpperLeft", "padding": {"left": 141, "right": 20, "top": 16, "bottom": 16}}},
         {"type": "Runtime.UI.ContentSizeFitter", "fields": {"verticalFit": "PreferredSize"}}])
     found = grid("grid")
     lost = grid("notFoundGrid")
