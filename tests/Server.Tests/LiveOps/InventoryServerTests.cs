@@ -158,6 +158,27 @@ public sealed class InventoryServerTests(PostgresFixture postgres)
         Assert.Equal(before, rig.Snapshot());
     }
 
+    [Fact]
+    public async Task An_upgrade_and_an_equip_count_for_the_missions_of_upgrades_spent_coins_and_equips()
+    {
+        const string missions = """
+            "DailyMissionsConfig": {"maxAdRefillsPerDay": 1, "autoRefillCooldown": 3600, "weeklyRewardsList": [],
+              "dailySlotsData": [{"slotId": 0, "slotType": "easy", "unlockType": "none"}, {"slotId": 1, "slotType": "easy", "unlockType": "none"}, {"slotId": 2, "slotType": "easy", "unlockType": "none"}],
+              "seasonalSlotsData": [],
+              "dailyMissions": [
+                {"missionId": 1, "slotType": "easy", "taskType": "UpgradeItem", "taskTargetName": "", "taskTargetCount": 1, "rewards": []},
+                {"missionId": 2, "slotType": "easy", "taskType": "SpendSC", "taskTargetName": "", "taskTargetCount": 500, "rewards": []},
+                {"missionId": 3, "slotType": "easy", "taskType": "ChangeEquipment", "taskTargetName": "", "taskTargetCount": 1, "rewards": []}],
+              "seasonalMissions": []}
+            """;
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Catalogue + ", " + missions), functions: SetState);
+        await rig.OkAsync("DebugInventoryGrantItem", """{"itemId": "bat_oak", "count": 2}""");
+        await rig.OkAsync("InventoryUpgradeItem", """{"itemId": "bat_oak"}""");
+        await rig.OkAsync("InventoryEquipItem", Equip("bat_oak", "0"));
+        var progress = (await rig.UserDataAsync())["DM_UD"]!["dailyMissionsProgress"]!.AsArray().ToDictionary(p => p!["missionId"]!.GetValue<int>(), p => p!["progressCounter"]!.GetValue<int>());
+        Assert.Equal((1, 50, 1), (progress[1], progress[2], progress[3]));
+    }
+
     /// <summary>The rows the game's reward handling is held to as well (tests/Support/item-conversion.json).</summary>
     public static TheoryData<string, string, int, int?, int, int, int> ConversionRows()
     {
