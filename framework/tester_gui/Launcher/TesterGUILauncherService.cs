@@ -135,9 +135,13 @@ public sealed class TesterGUILauncherService : CoreService
                 TrackTouch(input.MousePosition);
             return;
         }
-        if (input.TouchCount < 1)
-            return;
-        var touch = input.GetTouch(0);
+        if (input.TouchCount > 0)
+            OnTouch(input.GetTouch(0));
+    }
+
+    /// <summary>The first touch of a frame on a phone: a new one starts over, a moved one is tracked, a still one changes nothing.</summary>
+    public void OnTouch(Touch touch)
+    {
         if (touch.Phase == TouchPhase.Began)
             ResetTracking();
         else if (touch.Phase == TouchPhase.Moved)
