@@ -37,7 +37,18 @@ public sealed partial class OutputPanel
             // The replaced recording is closed first: it receives nothing more.
             CloseRecording(null);
         }
-        var path = FreePath(RecordingName(previous, EngineBinding.Clock.GetLocalNow().DateTime));
+        string path;
+        try
+        {
+            // On a first run the data folder may not be there yet.
+            EngineBinding.FileSystem.CreateDirectory(DataFolder);
+            path = FreePath(RecordingName(previous, EngineBinding.Clock.GetLocalNow().DateTime));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Fail(DataFolder, e);
+            return;
+        }
         try
         {
             var stream = EngineBinding.FileSystem.CreateNew(path);

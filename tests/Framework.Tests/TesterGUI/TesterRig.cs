@@ -37,13 +37,13 @@ public sealed class TesterRig : IDisposable
     /// <param name="remote">Start a fake Firebase remote configuration, answered by <see cref="Remote"/>.</param>
     /// <param name="sections">Section classes of the test's, admitted into the type registry.</param>
     /// <param name="fps">Start the frame-rate counter service.</param>
-    public TesterRig(JsonObject? node = null, bool remote = false, Type[]? sections = null, bool fps = true, bool start = true)
+    public TesterRig(JsonObject? node = null, bool remote = false, Type[]? sections = null, bool fps = true, bool start = true, TimeProvider? clock = null)
     {
         this.node = node;
         this.remote = remote;
         this.fps = fps;
         this.sections = sections ?? [];
-        Bound = new BoundEngine();
+        Bound = new BoundEngine(clock is null ? null : folder => BoundEngine.Options(folder, clock: clock));
         if (start)
             Start();
     }
@@ -83,15 +83,18 @@ public sealed class TesterRig : IDisposable
     {
         var foldout = Section(name);
         foldout.value = true;
-        Frames(2);
+        Frames(6);
         return foldout;
     }
 
     /// <summary>Presses and releases the pointer over the middle of an element as laid out, as the mouse would.</summary>
     public void Click(VisualElement element)
     {
-        var panel = element.panel ?? throw new InvalidOperationException($"{element} is not shown.");
-        Click(panel.PanelToScreen(element.worldBound.Center));
+        // Where the element is drawn: its canvas object's rectangle on the screen (origin bottom left).
+        var rt = element.canvasObject?.RectTransform ?? throw new InvalidOperationException($"{element} is not shown.");
+        Engine.UI.ForceUpdateCanvases();
+        var screen = Runtime.UI.UIGeometry.ScreenRect(rt);
+        Click(new Vector2(screen.X + screen.Width / 2, screen.Y + screen.Height / 2));
     }
 
     public void Click(Vector2 screen)
