@@ -15,7 +15,6 @@ namespace Veltrane.TesterGUI.Foldouts;
 /// </summary>
 public class ElementFactory : IElementFactory
 {
-    private static TesterGUIService? service;
 
     /// <summary>The section's name; prefixes the section's log lines.</summary>
     protected string labelText = "";
@@ -39,8 +38,8 @@ public class ElementFactory : IElementFactory
         AttachHiddenHook();
     }
 
-    /// <summary>The console service, fetched on first use and cached until the console is hidden.</summary>
-    public static TesterGUIService? Service => service ??= Core.GetService<TesterGUIService>();
+    /// <summary>The running console service, looked up each time: a cached one would outlive a framework restart.</summary>
+    public static TesterGUIService? Service => Core.GetService<TesterGUIService>();
 
     public IElementFactory? ParentFactory { get; protected set; }
 
@@ -108,7 +107,6 @@ public class ElementFactory : IElementFactory
         void OnHidden()
         {
             owner.Hidden -= OnHidden;
-            service = null;
             Destroyed?.Invoke();
         }
         owner.Hidden += OnHidden;
