@@ -1,0 +1,123 @@
+using System.Net.Http.Json;
+using Runtime.Input;
+using Runtime.UI.Elements;
+using Veltrane;
+using Veltrane.TesterGUI;
+using Veltrane.TesterGUI.Launcher;
+using Veltrane.TesterGUI.Output;
+using Veltrane.TesterGUI.Styles;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The tester console in the real game with its embedded server: switched on by --tester or by the remote flag.</summary>
+[Collection("Engine")]
+public sealed class TesterRunTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("halvessa-tester-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    // Through the debug server's admin route, before the game has run a frame, so its first fetch brings the value.
+    private static void SetRemoteValue(Uri server, string key, string value) => Task.Run(async () =>
+    {
+        using var http = new HttpClient();
+        using var set = await http.PostAsJsonAsync(new Uri(server, "Admin/Firebase/SetRemoteConfigValue"), new { Key = key, Value = value }, new System.Text.Json.JsonSerializerOptions());
+        Assert.True(set.IsSuccessStatusCode, await set.Content.ReadAsStringAsync());
+    }).GetAwaiter().GetResult();
+
+    private static TesterGUIService Service => Core.GetService<TesterGUIService>()!;
+
+    private static void PressF1(FlowRig game)
+    {
+        game.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.F1));
+        game.Frames(1);
+        game.Engine.Input.Inject(InputEvent.KeyRelease(KeyCode.F1));
+        game.Frames(1);
+    }
+
+    private static void WaitForLauncher(FlowRig game)
+    {
+        game.Until(() => Core.IsInitialized && Core.GetService<TesterGUILauncherService>() is not null, "the framework");
+        // The launcher decides once the remote flag is read (at most 3.5 s).
+        game.Frames(300);
+    }
+
+    [Fact]
+    public void With_tester_F1_opens_the_console_over_the_start_ups_lines_a_recording_ends_at_the_quit_and_the_next_run_opens_it()
+    {
+        string recording;
+        using (var game = new FlowRig(folder, tester: true))
+        {
+            WaitForLauncher(game);
+            Assert.True(Core.GetService<TesterGUILauncherService>()!.IsTracking);
+            Assert.False(Service.IsVisible);
+            PressF1(game);
+            game.Until(() => Service.IsVisible, "the console shown");
+
+            var sections = Service.ToolFoldouts!;
+            Assert.Equal($"TesterGUI started with {sections.Count} foldouts.", Service.StatusDisplayer!.Label!.text);
+            Assert.Contains(sections, s => s is ConsoleFoldout);
+            Assert.Contains(sections, s => s is Veltrane.TesterGUI.FpsCounter.FpsCounterFoldout);
+
+            var console = Service.Binding!.Sections.First(s => s.Section is ConsoleFoldout).Factory.Foldout!;
+            console.value = true;
+            game.Frames(3);
+            Assert.True(Service.IsFilled(typeof(ConsoleFoldout)));
+            var panel = Service.console!;
+            Assert.Contains(OutputPanel.allMessages.list, m => m.message.StartsWith("[Core] Service 'Veltrane.TesterGUI.TesterGUIService' started", StringComparison.Ordinal));
+            var rows = panel.listView.Query<Label>().Where(l => l.text.Length > 0).ToList();
+            Assert.NotEmpty(rows);
+            Runtime.Rendering.Color[] severities = [UIStyles.normalColor, UIStyles.warningColor, UIStyles.errorColor, UIStyles.exceptionColor];
+            Assert.All(rows, r => Assert.Contains(r.style.color ?? default, severities));
+            foreach (var warning in OutputPanel.allMessages.list.Where(m => m.type == 2))
+                Assert.Equal(UIStyles.warningColor, panel.lineHandler.LineColor(warning));
+
+            // Saved and recorded, as the "Console Log Files" section's first button does.
+            panel.StartRecordingLog(previous: true);
+            recording = panel.RecordingPath!;
+            Assert.Matches(@"^Log \d\d-\d\d-\d\d \d\d-\d\d-\d\d\.log$", Path.GetFileName(recording));
+            Assert.Equal(Path.GetFullPath(folder), Path.GetFullPath(Path.GetDirectoryName(recording)!));
+            game.Engine.Log.Info("a line after the start");
+            game.Engine.Application.Quit();
+            game.Frames(1);
+        }
+        var lines = File.ReadAllLines(recording);
+        Assert.Contains(lines, l => l.StartsWith("[Core] Service 'Veltrane.TesterGUI.TesterGUIService' started", StringComparison.Ordinal));
+        Assert.Contains("a line after the start", lines);
+        Assert.Equal("Log closed normally", lines[^1]);
+
+        // Remembered open: the next run shows it at start.
+        using (var again = new FlowRig(folder, tester: true))
+        {
+            again.Until(() => Core.GetService<TesterGUIService>() is { IsVisible: true }, "the console shown at start", 30);
+        }
+    }
+
+    [Fact]
+    public void Without_tester_F1_and_the_gesture_do_nothing()
+    {
+        using var game = new FlowRig(folder);
+        WaitForLauncher(game);
+        Assert.False(Core.GetService<TesterGUILauncherService>()!.IsTracking);
+        PressF1(game);
+        game.Frames(5);
+        Assert.False(Service.IsVisible);
+        Assert.False(Service.console!.IsCapturing);
+    }
+
+    [Fact]
+    public void The_remote_flag_switches_the_console_on_and_its_capture_starts_then()
+    {
+        using var game = new FlowRig(folder, debugServer: true);
+        SetRemoteValue(game.ServerAddress, Veltrane.TesterGUI.Configuration.FirebaseRemoteEnableCheck.FirebaseKey, "true");
+        WaitForLauncher(game);
+        game.Until(() => Core.GetService<TesterGUILauncherService>()!.IsTracking, "the launcher switched on remotely", 30);
+        Assert.True(Service.console!.IsCapturing);
+        game.Engine.Log.Info("logged after the check");
+        PressF1(game);
+        game.Until(() => Service.IsVisible, "the console shown");
+        Assert.Contains(OutputPanel.allMessages.list, m => m.message == "logged after the check");
+        // The packed configuration's first lines came before the check switched the console on.
+        Assert.DoesNotContain(OutputPanel.allMessages.list, m => m.message.StartsWith("[Core] Service 'Veltrane.FilteredLoggerConfigurator", StringComparison.Ordinal));
+    }
+}
