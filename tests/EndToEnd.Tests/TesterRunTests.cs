@@ -121,3 +121,53 @@ public sealed class TesterRunTests : IDisposable
         Assert.DoesNotContain(OutputPanel.allMessages.list, m => m.message.StartsWith("[Core] Service 'Veltrane.FilteredLoggerConfigurator", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The console's sections are found in the admitted types: a class outside the framework needs its mark.</summary>
+[Collection("Engine")]
+public sealed class TesterSectionLookupTests
+{
+    [Fact]
+    public void The_lookup_finds_every_section_class_of_the_programs_assemblies()
+    {
+        using var engine = new Runtime.Engine(new Runtime.EngineOptions { Headless = true, PersistentDataRoot = Directory.CreateTempSubdirectory("halvessa-lookup-").FullName });
+        Veltrane.Platform.EngineBinding.UseEngine(engine);
+        try
+        {
+            // As the game admits them before its content loads.
+            Game.GameTypes.Register(engine);
+            Tarvik.Backend.BackendTypes.Register(engine);
+            Halvessa.ServiceAvailability.Apply(engine);
+
+            var found = TesterGUIService.SectionTypes().ToHashSet();
+            var missed = ProgramAssemblies(typeof(Halvessa.Framework).Assembly)
+                .SelectMany(a => a.GetTypes())
+                .Where(t => typeof(ITesterGUIFoldout).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false, ContainsGenericParameters: false })
+                .Where(t => !found.Contains(t))
+                .Select(t => t.FullName)
+                .ToList();
+            Assert.True(missed.Count == 0, "Sections the console does not list (mark them [RegisteredType]): " + string.Join(", ", missed));
+            Assert.Contains(typeof(ConsoleFoldout), found);
+        }
+        finally
+        {
+            Veltrane.Platform.EngineBinding.Release(engine);
+        }
+    }
+
+    // The program and what it references, transitively; the platform's own libraries hold no sections.
+    private static IEnumerable<System.Reflection.Assembly> ProgramAssemblies(System.Reflection.Assembly program)
+    {
+        var seen = new Dictionary<string, System.Reflection.Assembly>(StringComparer.Ordinal) { [program.GetName().Name!] = program };
+        var queue = new Queue<System.Reflection.Assembly>([program]);
+        while (queue.TryDequeue(out var assembly))
+            foreach (var name in assembly.GetReferencedAssemblies())
+            {
+                if (name.Name is null || seen.ContainsKey(name.Name) || name.Name.StartsWith("System", StringComparison.Ordinal) || name.Name.StartsWith("Microsoft", StringComparison.Ordinal) || name.Name == "netstandard")
+                    continue;
+                var loaded = System.Reflection.Assembly.Load(name);
+                seen[name.Name] = loaded;
+                queue.Enqueue(loaded);
+            }
+        return seen.Values;
+    }
+}
