@@ -240,4 +240,23 @@ public sealed class TesterServiceTests
     }
 
     private static Rect Round(Rect r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
+
+    [Fact]
+    public void A_consent_dialog_opened_over_the_shown_console_takes_the_click_on_its_save()
+    {
+        using var rig = new TesterRig();
+        rig.Show();
+        bool? saved = null;
+        var dialog = Vendors.Consent.ConsentManagementDialog.Show([new("ads", "Ads")], new Dictionary<string, Vendors.Consent.ConsentDecision>(), (_, save) => saved = save);
+        rig.Frames(2);
+
+        rig.Engine.UI.ForceUpdateCanvases();
+        var save = Runtime.UI.UIGeometry.ScreenRect(dialog.SaveButton!.GameObject.RectTransform!);
+        var point = new System.Numerics.Vector2(save.X + save.Width / 2, save.Y + save.Height / 2);
+        var top = Runtime.UI.EventSystem.Current!.RaycastAll(point)[0].GameObject!;
+        Assert.True(top == dialog.SaveButton.GameObject || top.Transform.IsChildOf(dialog.SaveButton.GameObject.Transform), top.Name);
+        rig.Click(point);
+        Assert.True(saved);
+        Assert.True(rig.Service.IsVisible);
+    }
 }
