@@ -259,4 +259,24 @@ public sealed class TesterServiceTests
         Assert.True(saved);
         Assert.True(rig.Service.IsVisible);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_settings_open_button_shows_while_the_launcher_tracks_and_a_click_on_it_opens_the_console(bool disabled, bool shown)
+    {
+        using var rig = new TesterRig(new JsonObject { ["generalConfiguration"] = new JsonObject { ["disableTesterGUI"] = disabled } });
+        // The game's own event system, as the menu has it.
+        new Runtime.Scenes.GameObject("InputEvents").AddComponent<Runtime.UI.EventSystem>();
+        var canvas = Runtime.UI.OverlayParts.TopCanvas(Runtime.Scenes.GameObject.CreateUI("Settings"), 500, raycasts: true);
+        var image = Runtime.UI.OverlayParts.Cover("Open", canvas.RectTransform!, Runtime.Rendering.Color.Grey);
+        image.GameObject.AddComponent<Runtime.UI.Button>();
+        var open = image.GameObject.AddComponent<Veltrane.TesterGUI.Launcher.OpenTesterGUIButton>();
+        rig.Frames(2);
+        Assert.Equal(shown, open.IsShown);
+
+        rig.Click(new System.Numerics.Vector2(640, 360));
+        rig.Frames(2);
+        Assert.Equal(shown, rig.Service.IsVisible);
+    }
 }
