@@ -279,4 +279,22 @@ public sealed class TesterServiceTests
         rig.Frames(2);
         Assert.Equal(shown, rig.Service.IsVisible);
     }
+
+    [Fact]
+    public void A_second_status_within_the_fade_replaces_the_text_and_starts_it_again_from_full_opacity()
+    {
+        using var rig = new TesterRig();
+        rig.Show();
+        var status = rig.Service.StatusDisplayer!;
+        rig.Service.DisplayStatus("first");
+        rig.Frames(10);
+        Assert.InRange(status.FadePhase, 0.01f, 0.99f);
+        Assert.True(status.Label!.style.opacity < 1f);
+        rig.Service.DisplayStatus("second");
+        Assert.Equal(("second", 0f, 1f), (status.Label.text, status.FadePhase, status.Label.style.opacity!.Value));
+        // It fades to 0.4 in half a second of game time.
+        rig.Frames(45);
+        Assert.Equal(1f, status.FadePhase);
+        Assert.Equal(0.4f, status.Label.style.opacity!.Value, 3);
+    }
 }
