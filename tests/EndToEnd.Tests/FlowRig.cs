@@ -122,6 +122,16 @@ public sealed class FlowRig : IDisposable
         }
     }
 
+    /// <summary>Sets a Firebase remote value through the debug server's admin route (before the game's first fetch, so
+    /// that fetch brings it).</summary>
+    public void SetRemoteValue(string key, string value) => Task.Run(async () =>
+    {
+        using var http = new HttpClient();
+        using var set = await System.Net.Http.Json.HttpClientJsonExtensions.PostAsJsonAsync(http, new Uri(ServerAddress, "Admin/Firebase/SetRemoteConfigValue"),
+            new { Key = key, Value = value }, new System.Text.Json.JsonSerializerOptions());
+        Assert.True(set.IsSuccessStatusCode, await set.Content.ReadAsStringAsync());
+    }).GetAwaiter().GetResult();
+
     public void InState(string name) => Until(() => FlowScriptWaits.IsInState(name), $"the state '{name}'");
 
     /// <summary>Starts listening to analytics once the framework runs.</summary>

@@ -1,4 +1,3 @@
-using System.Net.Http.Json;
 using Runtime.Input;
 using Runtime.UI.Elements;
 using Veltrane;
@@ -16,14 +15,6 @@ public sealed class TesterRunTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-tester-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    // Through the debug server's admin route, before the game has run a frame, so its first fetch brings the value.
-    private static void SetRemoteValue(Uri server, string key, string value) => Task.Run(async () =>
-    {
-        using var http = new HttpClient();
-        using var set = await http.PostAsJsonAsync(new Uri(server, "Admin/Firebase/SetRemoteConfigValue"), new { Key = key, Value = value }, new System.Text.Json.JsonSerializerOptions());
-        Assert.True(set.IsSuccessStatusCode, await set.Content.ReadAsStringAsync());
-    }).GetAwaiter().GetResult();
 
     private static TesterGUIService Service => Core.GetService<TesterGUIService>()!;
 
@@ -109,7 +100,7 @@ public sealed class TesterRunTests : IDisposable
     public void The_remote_flag_switches_the_console_on_and_its_capture_starts_then()
     {
         using var game = new FlowRig(folder, debugServer: true);
-        SetRemoteValue(game.ServerAddress, Veltrane.TesterGUI.Configuration.FirebaseRemoteEnableCheck.FirebaseKey, "true");
+        game.SetRemoteValue(Veltrane.TesterGUI.Configuration.FirebaseRemoteEnableCheck.FirebaseKey, "true");
         WaitForLauncher(game);
         game.Until(() => Core.GetService<TesterGUILauncherService>()!.IsTracking, "the launcher switched on remotely", 30);
         Assert.True(Service.console!.IsCapturing);
