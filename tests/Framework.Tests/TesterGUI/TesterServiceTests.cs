@@ -297,4 +297,34 @@ public sealed class TesterServiceTests
         Assert.Equal(1f, status.FadePhase);
         Assert.Equal(0.4f, status.Label.style.opacity!.Value, 3);
     }
+
+    [Fact]
+    public void The_console_takes_the_input_from_the_games_event_system_and_gives_it_back_and_warns_of_another_one()
+    {
+        using var rig = new TesterRig();
+        var game = new Runtime.Scenes.GameObject("InputEvents").AddComponent<Runtime.UI.EventSystem>();
+        rig.Frames();
+        rig.Show();
+        Assert.False(game.Enabled);
+        Assert.Same(rig.Handler.ConsoleEvents, Runtime.UI.EventSystem.Current);
+        var warning = rig.Root.Q<Runtime.UI.Elements.Button>("InputEventsActive")!;
+        Assert.Equal(Runtime.UI.Elements.DisplayStyle.None, warning.style.display);
+
+        // Something turns the game's on while the console is up: the warning shows within its half-second check, and its click turns it off.
+        game.Enabled = true;
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (warning.style.display == Runtime.UI.Elements.DisplayStyle.None && DateTime.UtcNow < until)
+        {
+            rig.Frames();
+            Thread.Sleep(10);
+        }
+        Assert.Null(warning.style.display);
+        rig.Click(warning);
+        Assert.False(game.Enabled);
+
+        rig.Service.Hide();
+        rig.Frames();
+        Assert.True(game.Enabled);
+        Assert.Same(game, Runtime.UI.EventSystem.Current);
+    }
 }
