@@ -41,6 +41,7 @@ public sealed class TesterRunTests : IDisposable
         {
             WaitForLauncher(game);
             Assert.True(Core.GetService<TesterGUILauncherService>()!.IsTracking);
+            Assert.Equal("TRUE", Core.Config!.GetProperty("DEBUG_MODE")?.Value);
             Assert.False(Service.IsVisible);
             PressF1(game);
             game.Until(() => Service.IsVisible, "the console shown");
