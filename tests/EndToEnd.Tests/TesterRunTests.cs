@@ -109,6 +109,16 @@ public sealed class TesterRunTests : IDisposable
         PressF1(game);
         game.Until(() => Service.IsVisible, "the console shown");
         Assert.Contains(OutputPanel.allMessages.list, m => m.message == "logged after the check");
+        // While shown the console holds the back key: Escape closes it and reaches no window.
+        var ui = (Veltrane.UI.UIService)Core.UI!;
+        Assert.True(ui.IsBackKeyClaimed);
+        game.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.Escape));
+        game.Frames(1);
+        Assert.False(Service.IsVisible);
+        Assert.True(ui.IsBackKeyClaimed);
+        game.Engine.Input.Inject(InputEvent.KeyRelease(KeyCode.Escape));
+        game.Frames(1);
+        Assert.False(ui.IsBackKeyClaimed);
         // The packed configuration's first lines came before the check switched the console on.
         Assert.DoesNotContain(OutputPanel.allMessages.list, m => m.message.StartsWith("[Core] Service 'Veltrane.FilteredLoggerConfigurator", StringComparison.Ordinal));
     }
