@@ -26,12 +26,10 @@ public sealed class TesterRunTests : IDisposable
         game.Frames(1);
     }
 
-    private static void WaitForLauncher(FlowRig game)
-    {
-        game.Until(() => Core.IsInitialized && Core.GetService<TesterGUILauncherService>() is not null, "the framework");
-        // The launcher decides once the remote flag is read (at most 3.5 s).
-        game.Frames(300);
-    }
+    // The launcher decides once the remote flag is read (a fetch over the network, at most 3.5 s): it has its
+    // configuration then, tracking or not.
+    private static void WaitForLauncher(FlowRig game) =>
+        game.Until(() => Core.IsInitialized && Core.GetService<TesterGUILauncherService>() is { Configuration: not null }, "the launcher's decision", 30);
 
     [Fact]
     public void With_tester_F1_opens_the_console_over_the_start_ups_lines_a_recording_ends_at_the_quit_and_the_next_run_opens_it()

@@ -12,12 +12,12 @@ namespace Framework.Tests.TesterGUI;
 [Collection("Engine")]
 public sealed class DocumentTests
 {
-    /// <summary>Real time, moved on by hand: a fill can take as long as a test says without the test waiting.</summary>
+    /// <summary>A clock that moves only by hand: a fill takes exactly as long as a test says, however loaded the machine.</summary>
     private sealed class SteppedClock : TimeProvider
     {
-        public long Offset;
+        public long Offset = TimeProvider.System.TimestampFrequency;
 
-        public override long GetTimestamp() => base.GetTimestamp() + Offset;
+        public override long GetTimestamp() => Offset;
     }
 
     private static SteppedClock? clock;

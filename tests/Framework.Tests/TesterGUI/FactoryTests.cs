@@ -142,7 +142,9 @@ public sealed class FactoryTests
 
         ProbeSection.Sub.IsExpanded = true;
         Assert.True(ProbeSection.Sub.IsBranchExpanded);
-        WaitTicks(rig, 60);
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (ProbeSection.Ticks == 0 && DateTime.UtcNow < until)
+            WaitTicks(rig, 10);
         Assert.True(ProbeSection.Ticks > 0);
         ProbeSection.Top!.IsExpanded = false;
         Assert.False(ProbeSection.Sub.IsBranchExpanded);
