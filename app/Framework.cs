@@ -16,8 +16,10 @@ public static class Framework
     /// <param name="consent">What the consent stand-in answers an undecided player ("granted", "denied", "unasked"); null keeps the packed answer.</param>
     /// <param name="attribution">The conversion the attribution stand-in reports ("organic" or a media source); null keeps the packed one.</param>
     /// <param name="stepsBeforeLogin">Loader steps of the host's, made at every start and run just before the logins.</param>
+    /// <param name="tester">Switch the tester console and the debug options on for this run.</param>
     public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null,
-        string? remoteConfigHandler = null, string? consent = null, string? attribution = null, Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null)
+        string? remoteConfigHandler = null, string? consent = null, string? attribution = null, Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null,
+        bool tester = false)
     {
         EngineBinding.UseEngine(engine);
         Core.CoreInitializer.InitializeLocalConfig();
@@ -25,6 +27,8 @@ public static class Framework
         {
             PointAtBackend(config, backend);
             ChooseOutcomes(config, engine, gameServicesOutcome, adsOutcome, storeOutcome, remoteConfigHandler, consent, attribution);
+            if (tester)
+                SwitchTesterOn(config);
         }
         engine.Packs.Delivery.CatalogAddress = new Uri(backend, "Content/catalog.json");
         var login = new LoginStartup(stepsBeforeLogin);
@@ -75,6 +79,13 @@ public static class Framework
             Node(config, Veltrane.Attribution.AppsFlyer.AttributionStandInConfig.ConfigKey).AddOrUpdateProperty("conversion", attribution);
         if (remoteConfigHandler is not null)
             Node(config, Veltrane.Initialization.ServicesFacadeConfigNode.ConfigKey).AddOrUpdateProperty("remoteConfigHandlerTypeName", remoteConfigHandler);
+    }
+
+    /// <summary>For this run: the tester console on (it is off in a release start) and the debug options' flag.</summary>
+    private static void SwitchTesterOn(Config config)
+    {
+        Node(Node(config, Veltrane.TesterGUI.Configuration.TesterGUIConfigNode.ConfigKey), "generalConfiguration").AddOrUpdateProperty("disableTesterGUI", "false");
+        config.AddOrUpdateProperty("DEBUG_MODE", "TRUE");
     }
 
     /// <summary>The node <paramref name="key"/> of <paramref name="parent"/>, added empty when the packed configuration has none.</summary>
