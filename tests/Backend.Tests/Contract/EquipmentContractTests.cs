@@ -15,7 +15,10 @@ namespace Backend.Tests.Contract;
 [Collection("Engine")]
 public sealed class EquipmentContractTests : IDisposable
 {
-    private static readonly string Repository = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
+    // Found from this file's path, so any build output (CI's artifacts folder too) finds the repository.
+    private static readonly string Repository = Path.GetFullPath(Path.Combine(SourceFolder(), "..", "..", ".."));
+
+    private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
     private readonly BoundEngine bound = new();
 
     public void Dispose() => bound.Dispose();
