@@ -97,11 +97,22 @@ public sealed class ChestRenderer : Component
         var model = resources.Load<Template>(path)?.Instantiate(chestParent is { IsAlive: true } parent ? parent : Transform);
         if (model?.GetComponentInChildren<Animator>(true) is not { } animator)
             return null;
+        // The stage's camera draws only its own layer.
+        var layer = model.Engine.Layers.NameToLayer(StageLayer);
+        if (layer >= 0)
+            SetLayer(model.Transform, layer);
         chestAnimators[path] = animator;
         return animator;
     }
 
     protected override void OnDestroy() => backgroundFade?.Kill();
+
+    private static void SetLayer(Transform transform, int layer)
+    {
+        transform.GameObject.Layer = layer;
+        foreach (var child in transform.Children)
+            SetLayer(child, layer);
+    }
 
     private MainCameraController? Controller() => mainCamera is { IsAlive: true } kept ? kept : mainCamera = MainCameraController.Instance;
 }

@@ -67,15 +67,18 @@ public sealed class OpenChestWindowAnimator
     private readonly int openChestHash = Animator.StringToHash("OpenChest");
     private readonly int pullOutHash = Animator.StringToHash("PullOut");
     private readonly int resetHash = Animator.StringToHash("Reset");
-    private readonly int idleHash = Animator.StringToHash("Base.Idle");
-    private readonly int openHash = Animator.StringToHash("Base.Open");
-    private readonly int idleOpenHash = Animator.StringToHash("Base.OpenIdle");
-    private readonly int pullOutFullHash = Animator.StringToHash("Base.PullOut");
-    private readonly int pullOut1FullHash = Animator.StringToHash("Base.PullOut1");
+    private readonly int idleHash = Animator.StringToHash(StatePath("Idle"));
+    private readonly int openHash = Animator.StringToHash(StatePath("Open"));
+    private readonly int idleOpenHash = Animator.StringToHash(StatePath("OpenIdle"));
+    private readonly int pullOutFullHash = Animator.StringToHash(StatePath("PullOut"));
+    private readonly int pullOut1FullHash = Animator.StringToHash(StatePath("PullOut1"));
     private IChestModelAnimator? animator;
     private readonly OpenChestWindowParticlesController? particlesController;
 
     public OpenChestWindowAnimator(OpenChestWindowParticlesController? particleController) => particlesController = particleController;
+
+    /// <summary>A state's full path on the base layer, as the engine's animator names it ("Base Layer.Idle").</summary>
+    public static string StatePath(string state) => AnimatorController.LayerName + "." + state;
 
     public AnimationState State { get; set; }
 

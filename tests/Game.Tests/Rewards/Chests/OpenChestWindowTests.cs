@@ -44,7 +44,7 @@ public sealed class OpenChestWindowTests : IDisposable
     {
         foreach (var file in new[] { "Windows/OpenChestWindow.json", "Windows/UnlockChestWindow.json" })
             File.Copy(Path.Combine(RepositoryContent.Root, "Resources", file), Path.Combine(content, "Resources", file), true);
-        foreach (var folder in new[] { "UI/Chests", "UI/Results" })
+        foreach (var folder in new[] { "UI/Chests", "UI/Results", "Chests", "Chests/Models" })
         {
             var to = Path.Combine(content, "Resources", folder);
             Directory.CreateDirectory(to);
@@ -86,7 +86,7 @@ public sealed class OpenChestWindowTests : IDisposable
 
         public bool IsInTransition => false;
 
-        public int CurrentStateHash => Runtime.Animation.Animator.StringToHash("Base.Idle");
+        public int CurrentStateHash => Runtime.Animation.Animator.StringToHash(OpenChestWindowAnimator.StatePath("Idle"));
 
         public float ClipLength => read < lengths.Length ? lengths[read++] : 0f;
 
@@ -168,6 +168,40 @@ public sealed class OpenChestWindowTests : IDisposable
         rig.Seconds(1f);
         Assert.True(window.IsHidden);
         Assert.Contains("Reset", model.Calls);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Theory]
+    [InlineData("Chests/chest_gold")]
+    [InlineData("Chests/chest_steel")]
+    [InlineData("Chests/chest_wood")]
+    public void A_chest_model_drops_for_a_second_waits_closed_a_second_and_a_half_and_leaves_from_an_open_idle_of_0_6(string path)
+    {
+        var stage = Window().view!.chestRenderer!;
+        var engineAnimator = stage.ShowChest(new ChestData { chestId = "Gold", level = 1, prefabPath = path })!;
+        Assert.Same(engineAnimator, stage.ShowChest(new ChestData { chestId = "Silver", level = 2, prefabPath = path }));
+        Assert.Equal(Runtime.Scenes.GameObject.CreateUI("probe").Engine.Layers.NameToLayer("ChestUI"), engineAnimator.GameObject.Layer);
+        var model = new ChestModelAnimator(engineAnimator);
+        var animator = new OpenChestWindowAnimator(null);
+        animator.AssignAnimator(model);
+        // The model's state machine starts on its first frame, as it does while the window shows.
+        rig.Frames(2);
+        animator.DropChest(true, out var drop);
+        Assert.Equal(1f, drop, 3);
+        Assert.True(animator.IsAnimationInProgress());
+        rig.Seconds(1.2f);
+        Assert.False(animator.IsAnimationInProgress());
+        animator.TriggerOpenChest(out var open);
+        Assert.Equal(1.5f, open, 3);
+        rig.Seconds(1f);
+        animator.TriggerPullOut();
+        rig.Seconds(0.6f);
+        animator.DropChest(false, out var leave);
+        Assert.Equal(0.6f, leave, 3);
+        rig.Seconds(1f);
+        animator.ResetAnimator();
+        rig.Frames(2);
+        Assert.True(animator.IsAnimationInProgress());
         Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 
