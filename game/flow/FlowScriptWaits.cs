@@ -19,7 +19,8 @@ namespace Project;
 /// ball is in the hole; "hand shown" once the match's hand hint is up; "ad shown" and "ad ended" once, after the wait
 /// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
 /// the banner controller raised Showing; "close popups" once the popup queue is idle,
-/// each window it showed closed by its own back handling.
+/// each window it showed closed by its own back handling; "chest landed", "chest card" and "chest grid" once the
+/// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in.
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -34,8 +35,23 @@ public sealed class FlowScriptWaits : IScriptWaits
         "menu" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => IsMenuReady,
         "ad" => WatchAd(name),
         "close" when name.Equals("popups", StringComparison.OrdinalIgnoreCase) => ClosePopups(),
+        "chest" => ChestStage(name),
         _ => null,
     };
+
+    private static Func<bool>? ChestStage(string name)
+    {
+        static Chests.UI.Windows.OpenChestWindowView? View() =>
+            Core.UI?.GetWindow<Chests.UI.Windows.OpenChestWindow>() is { IsVisible: true, IsInTransition: false, view: { } view } ? view : null;
+        return name.ToLowerInvariant() switch
+        {
+            "landed" => () => View()?.CurrentPresenter is Chests.UI.Controls.OpenChestWindowRewardsPresenterChest { ChestOpened: false, TapToOpenShown: true } chest && chest.CanProcessInput(),
+            "card" => () => View() is { CurrentRewardView: { IsRewardAnimating: false }, IsMysteryRewardAnimating: false } view && view.CurrentPresenter?.CanProcessInput() == true,
+            "grid" => () => View()?.CurrentPresenter is Chests.UI.Controls.OpenChestWindowMultiRewardsPresenter { cardGridView: { } grid } presenter
+                && grid.GameObject.ActiveInHierarchy && presenter.CanProcessInput() && grid.FadeInSequence is null,
+            _ => null,
+        };
+    }
 
     /// <summary>
     /// "close popups": holds until the popup queue has ended a chain and is idle, closing meanwhile each window it
