@@ -28,6 +28,7 @@ public static class Program
         ["pubsub"] = PubSubBench.Run,
         ["flyin"] = FlyInBench.Run,
         ["elements"] = ElementsBench.Run,
+        ["chests"] = ChestsBench.Run,
     };
 
     public static int Main(string[] args)
