@@ -87,9 +87,12 @@ public sealed class ChestCapture(Engine engine)
         // The ring: points just inside the card's left and right edges.
         var ring = new[] { new Rect(rect.X, rect.Y, rect.Width * 0.06f, rect.Height), new Rect(rect.XMax - rect.Width * 0.06f, rect.Y, rect.Width * 0.06f, rect.Height) };
         var points = ring.SelectMany(r => CaptureGrid.Points(capture, engine.Screen, r, 2, 8)).OfType<(byte R, byte G, byte B, byte A)>().ToList();
-        var matching = points.Count(p => Math.Abs(p.R - colour.R) + Math.Abs(p.G - colour.G) + Math.Abs(p.B - colour.B) < 150);
+        // The frame's plate or its darker rim (three tenths darker).
+        var matching = points.Count(p => Near(p, colour) || Near(p, ((int)(colour.R * 0.7), (int)(colour.G * 0.7), (int)(colour.B * 0.7))));
         return matching * 3 >= points.Count && points.Count > 0 ? null : $"{what}'s {sprite} frame shows at {matching} of {points.Count} points in {rect}";
     }
+
+    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c) => Math.Abs(p.R - c.R) + Math.Abs(p.G - c.G) + Math.Abs(p.B - c.B) < 120;
 
     private static string? ExpectedFrame(Tarvik.Backend.RewardData? reward)
     {

@@ -163,9 +163,9 @@ def vanity_view(ident, kind):
 
 def multi_presenter(ident, kind, chest=False):
     i = lambda name: ident + name
-    grid_area = node(i("GridArea"), rect((1300, 640), (-120, 40), pivot=(0, 1)), [], [])
-    grid_area["rect"]["anchoredPosition"] = [-770, 380]
-    bonus = node(i("Bonus"), rect((300, 416), (740, 40)), [], [
+    # Three cards a row fill it in two rows; five a row in up to three.
+    grid_area = node(i("GridArea"), rect((900, 800), (-450, 420), pivot=(0, 1)), [], [])
+    bonus = node(i("Bonus"), rect((300, 416), (700, 40)), [], [
         image(i("BonusRays"), (520, 520), (0, 0), "#FFD27F", None, CHESTS + "rays"),
         card(i("BonusCard")),
         text(i("BonusLabel"), "bonusCard", (300, 50), (0, 250), 32, GOLD, bold=True)], active=False)
@@ -187,7 +187,7 @@ def multi_presenter(ident, kind, chest=False):
 
 def stage():
     """The 3D stage, detached from the window at start: the camera's place, the chests' parent and the background."""
-    background = {"id": "stageBackground", "name": "Background", "layer": STAGE_LAYER, "transform": {"position": [0, 1.2, 6], "scale": [28, 16, 1]},
+    background = {"id": "stageBackground", "name": "Background", "layer": STAGE_LAYER, "transform": {"position": [0, 1.2, 6], "scale": [4, 2.4, 1]},
                   "components": [{"type": "Runtime.Rendering.SpriteRenderer", "fields": {"sprite": asset(CHESTS + "stage_background"), "sortingOrder": -20}}], "active": False}
     return {"id": "stage", "name": "ChestStage", "layer": STAGE_LAYER, "transform": {"position": [0, -200, 0]}, "components": [
         {"type": CONTROLS + "ChestRenderer", "fields": {"cameraTransform": ref("stageCamera", "Runtime.Scenes.Transform"), "cameraFov": 35,

@@ -115,7 +115,15 @@ public sealed class CardGridView : Component
                     _ => 0f,
                 };
             var y = -(row * ownHeight * scale.Y + cardHeight / 2 + row * spacing.Y);
-            card.Transform.LocalPosition = new Vector3(x, y, 0f);
+            // Measured from the area's top-left corner, whatever the card's own anchors were.
+            if (card.Transform is RectTransform placed)
+            {
+                placed.AnchorMin = placed.AnchorMax = new Vector2(0f, 1f);
+                placed.Pivot = new Vector2(0.5f, 0.5f);
+                placed.AnchoredPosition = new Vector2(x, y);
+            }
+            else
+                card.Transform.LocalPosition = new Vector3(x, y, 0f);
         }
     }
 
@@ -183,13 +191,22 @@ public sealed class CardGridView : Component
     public static Sequence FadeInAnimation(RewardCard card, float delay)
     {
         var sequence = Tweens.Sequence();
-        var y = card.Transform.LocalPosition.Y;
-        card.Transform.LocalPosition = card.Transform.LocalPosition with { Y = y + 100f };
         if (card.FadeGroup is { IsAlive: true } fade)
             fade.Alpha = 0f;
         if (delay > 0f)
             sequence.AppendInterval(delay);
-        sequence.Append(card.Transform.TweenLocalMoveY(y, 0.25f).SetEase(Ease.OutCubic));
+        if (card.Transform is RectTransform rect)
+        {
+            var place = rect.AnchoredPosition;
+            rect.AnchoredPosition = place + new Vector2(0f, 100f);
+            sequence.Append(rect.TweenAnchoredPosition(place, 0.25f).SetEase(Ease.OutCubic));
+        }
+        else
+        {
+            var y = card.Transform.LocalPosition.Y;
+            card.Transform.LocalPosition = card.Transform.LocalPosition with { Y = y + 100f };
+            sequence.Append(card.Transform.TweenLocalMoveY(y, 0.25f).SetEase(Ease.OutCubic));
+        }
         if (card.FadeGroup is { IsAlive: true } group)
             sequence.Join(group.TweenFade(1f, 0.25f).SetEase(Ease.OutCubic));
         return sequence;

@@ -110,7 +110,7 @@ public class OpenChestWindowView : BaseWindowView
         soundController = new OpenChestWindowSoundController();
         // The stage is a scene of its own: it neither moves nor hides with the window's canvas.
         if (chestRenderer is { IsAlive: true } stage)
-            stage.Transform.SetParent(null, true);
+            stage.Transform.SetParent(null, false);
         leagueService = Core.GetService<ILeagueService>();
         battlePassService = Core.GetService<IBattlePassService>();
         itemsRendererController ??= ProjectDIContainer.Instance?.GetReference<ItemsRendererController>();

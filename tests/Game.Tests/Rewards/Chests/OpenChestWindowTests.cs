@@ -426,7 +426,7 @@ public sealed class OpenChestWindowTests : IDisposable
         Assert.Equal((cards, perRow, bonus), (shown.Count, grid.NumberOfCardsInRow, grid.BonusShown));
         Assert.DoesNotContain(list, r => r.name == "mysteryReward");
         // Rows by y: full rows of perRow, the rest left-aligned under the first column.
-        var rows = shown.GroupBy(c => MathF.Round(c.Transform.LocalPosition.Y)).Select(g => g.Select(c => c.Transform.LocalPosition.X).ToList()).ToList();
+        var rows = shown.Select(c => ((Runtime.Scenes.RectTransform)c.Transform).AnchoredPosition).GroupBy(p => MathF.Round(p.Y)).Select(g => g.Select(p => p.X).ToList()).ToList();
         Assert.Equal(Enumerable.Range(0, rows.Count).Select(r => Math.Min(perRow, cards - r * perRow)), rows.Select(r => r.Count));
         if (rows.Count > 1)
             Assert.Equal(rows[0][0], rows[^1][0], 3);
