@@ -1,11 +1,13 @@
 #!/usr/bin/env python3
 """Writes the chest windows' templates (content/Resources/Windows/): the open chest window with its stage, lights,
-card views, presenters and grid, and the unlock chest popup with its contents panel. The menu's frame pieces are
+card views, presenters and grid, the unlock chest popup with its contents panel, and that panel in the victory
+chest's offer. The menu's frame pieces are
 the settings windows' helpers (tools/settings/make_windows.py). The reference canvas is 1920 x 1080.
 
     python3 tools/chests/make_windows.py
 """
 import importlib.util
+import json
 import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -297,6 +299,24 @@ def unlock_chest_window():
         {"type": w, "fields": {"key": "UnlockChestWindow", "showTransitionTime": 0.2, "view": view}}], "children": [panel]}})
 
 
+def victory_chest_info():
+    """The victory chest's offer gains the contents panel beside its chest (its panel widened for it)."""
+    path = os.path.join(menu.WINDOWS, "VictoryChestWindow.json")
+    with open(path) as f:
+        data = json.load(f)
+    panel = data["root"]["children"][0]
+    panel["rect"]["sizeDelta"] = [1400, 820]
+    places = {"particles": [-300, 40], "chest": [-300, 40], "close": [650, 360]}
+    panel["children"] = [c for c in panel["children"] if c.get("id") != "info"]
+    for child in panel["children"]:
+        if child.get("id") in places:
+            child["rect"]["anchoredPosition"] = places[child["id"]]
+    panel["children"].append(chest_info("info", (330, 40)))
+    data["root"]["components"][1]["fields"]["view"]["chestInfo"] = ref("info", WINDOWS + "ChestInfo")
+    menu.write("VictoryChestWindow", data)
+
+
 if __name__ == "__main__":
     open_chest_window()
     unlock_chest_window()
+    victory_chest_info()

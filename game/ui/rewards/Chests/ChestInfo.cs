@@ -12,7 +12,7 @@ using Veltrane.Localization;
 namespace Chests.UI.Windows;
 
 /// <summary>What a chest holds: its coins, its cards and the rare, epic and legendary cards it holds at least.</summary>
-public sealed class ChestInfo : Component
+public sealed class ChestInfo : Component, global::UI.Chests.IChestInfoPanel
 {
     public LocalizedTextLabel? softCurrencyLabel;
     public LocalizedTextLabel? cardsLabel;
