@@ -291,6 +291,22 @@ public sealed class OpenChestWindowTests : IDisposable
         Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 
+    [Fact]
+    public void A_claimed_chest_listed_as_its_contents_opens_as_one_chest_and_with_coins_beside_it_walks_two_entries()
+    {
+        var window = Window();
+        var contents = new List<RewardData> { Reward("Item", "bat_birch", 2, "Gold", 0, 2), Reward("Currency", "SC", 40, "Gold", 0, 40) };
+        Assert.True(MoreUtils.ShowRewardsAnimation(contents));
+        rig.Frames(12);
+        Assert.False(window.view!.IsMultiChest);
+        Assert.Equal("Gold", Assert.IsType<OpenChestWindowRewardsPresenterChest>(window.view.CurrentPresenter).Chest?.chestId);
+        TapThrough(window, 6);
+        Assert.True(MoreUtils.ShowRewardsAnimation([.. contents, Reward("Currency", "SC", 50, "battle_pass", 40, 90)]));
+        rig.Frames(12);
+        Assert.Equal(["Gold", ""], window.view.CurrentBoughtChestData.Select(e => e.chest?.chestId ?? ""));
+        TapThrough(window, 8);
+    }
+
     public static TheoryData<string[], string[]> Normalisations() => new()
     {
         // two mystery cards in the middle: one, last
