@@ -79,6 +79,16 @@ public abstract class OpenChestWindowRewardsPresenter : Component, IOpenChestWin
 
     public abstract void OnShown();
 
+    /// <summary>The list presenters' hide: the lists emptied, the chest reset, then the callback at once.</summary>
+    protected void HideAtOnce(Action? callback)
+    {
+        ClearLists();
+        animator?.ResetAnimator();
+        GameObject.SetActive(false);
+        isInitialized = false;
+        callback?.Invoke();
+    }
+
     protected void ClearLists()
     {
         rewards?.Clear();
@@ -115,14 +125,7 @@ public sealed class OpenChestWindowPresenterSingle : OpenChestWindowRewardsPrese
 
     public override void OnShown() { }
 
-    public override void Hide(Action? callback)
-    {
-        ClearLists();
-        animator?.ResetAnimator();
-        GameObject.SetActive(false);
-        isInitialized = false;
-        callback?.Invoke();
-    }
+    public override void Hide(Action? callback) => HideAtOnce(callback);
 
     public override void Hide() => Hide(null);
 }
@@ -248,14 +251,7 @@ public sealed class OpenChestWindowRewardsPresenterSimple : OpenChestWindowMulti
 
     public override void OnShown() { }
 
-    public override void Hide(Action? callback)
-    {
-        ClearLists();
-        animator?.ResetAnimator();
-        GameObject.SetActive(false);
-        isInitialized = false;
-        callback?.Invoke();
-    }
+    public override void Hide(Action? callback) => HideAtOnce(callback);
 
     public override void Hide() => Hide(null);
 }
