@@ -22,7 +22,8 @@ using Core = Veltrane.Core;
 [Collection("Engine")]
 public sealed class OpenChestWindowTests : IDisposable
 {
-    private readonly MenuRig rig = new(content: Copy, services: [typeof(ComponentsServiceTests.FakeInventory), typeof(ComponentsService), typeof(MenuVanity), typeof(FakeChests)],
+    private readonly MenuRig rig = new(content: Copy, services: [typeof(ComponentsServiceTests.FakeInventory), typeof(ComponentsService), typeof(MenuVanity), typeof(FakeChests),
+            typeof(Game.Tests.Services.Utils.RewardPresentationTests.RewardMystery)],
         windowTypes: [typeof(OpenChestWindow)]);
 
     public OpenChestWindowTests()
@@ -305,6 +306,37 @@ public sealed class OpenChestWindowTests : IDisposable
         rig.Frames(12);
         Assert.Equal(["Gold", ""], window.view.CurrentBoughtChestData.Select(e => e.chest?.chestId ?? ""));
         TapThrough(window, 8);
+    }
+
+    [Fact]
+    public void The_extra_gold_card_with_videos_off_asks_the_server_at_once_once_and_turns_over_into_its_prize()
+    {
+        var mystery = MenuRig.Service<Game.Tests.Services.Utils.RewardPresentationTests.RewardMystery>();
+        (mystery.Success, mystery.Reply) = (true, new List<RewardData> { Reward("Currency", "SC", 30, "extraGold", 100, 130) });
+        var window = Window();
+        window.Show([Reward("Currency", "SC", 10, null, 90, 100), Reward(null!, "extraGold", 1)], null);
+        rig.Frames(12);
+        rig.Seconds(1f);
+        window.OnClick();
+        rig.Seconds(1f);
+        var card = window.view!.CurrentRewardView!;
+        Assert.Equal("ExtraCurrencyView", card.ViewId);
+        var bonus = Assert.IsType<ExtraCurrencyRewardCardView>(card.showcaseCard!.Shown);
+        Assert.True(bonus.ButtonInteractable);
+        bonus.WatchAdButton();
+        Assert.False(bonus.ButtonInteractable);
+        Assert.True(window.view.IsMysteryRewardAnimating);
+        // Taps are lost while the card turns over; then the prize is on the card view and in the presenter's list.
+        window.OnClick();
+        rig.Seconds(3.6f);
+        Assert.False(window.view.IsMysteryRewardAnimating);
+        var prize = window.view.CurrentRewardView!;
+        Assert.Equal(("ExtraCurrencyView", "SC", "extraGold"), (prize.ViewId, prize.Reward!.name, prize.Reward.source));
+        Assert.Contains(window.view.CurrentPresenter!.Rewards, r => r.source == "extraGold");
+        // A second press asks nothing: no prize turns over again.
+        bonus.WatchAdButton();
+        Assert.False(window.view.IsMysteryRewardAnimating);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 
     public static TheoryData<string[], string[]> Normalisations() => new()
