@@ -36,3 +36,5 @@ frame card_legendary "$GOLD"
 # The stage: a deep blue fading to navy, a lit floor in the middle.
 "$im" -size 512x512 gradient:"$(light "$BLUE" 10)"-"$NAVY" -fill "#FFFFFF30" -draw "ellipse 256,400 200,60 0,360" \
   "${strip[@]}" "PNG32:$OUT/stage_background.png"
+# The light from above the stage: white fading to nothing downwards, tinted by rarity.
+"$im" -size 64x256 gradient:white-black -alpha copy -fill white -colorize 100 "${strip[@]}" "PNG32:$OUT/top_gradient.png"

@@ -228,7 +228,7 @@ def open_chest_window():
     light_images = [image("light" + str(k), (1400, 1400), (0, 140), WHITE, None, CHESTS + "rays") for k in range(5)]
     classic = node("classicLights", full(), [], light_images, active=False)
     legendary = image("legendaryLights", (1600, 1600), (0, 140), "#FFD86A", None, CHESTS + "rays", active=False)
-    top = image("topGradient", (1920, 360), (0, 360), "#FFFFFF80", active=False)
+    top = image("topGradient", (1920, 420), (0, 330), WHITE, None, CHESTS + "top_gradient", active=False)
     tap = node("tap", full(), [{"type": IMAGE, "fields": {"color": "#00000000", "raycastTarget": True}}, {"type": BUTTON, "fields": {}}])
     loading = image("loading", (120, 120), (0, 0), WHITE, None, RESULTS + "spinner", active=False)
     badge = image("bonusCards", (220, 80), (330, 330), GREEN, None, ART + "badge_pill", active=False, children=[label("bonusCardsText", (200, 70), (0, 0), 40)])
