@@ -29,6 +29,7 @@ public static class Program
         ["flyin"] = FlyInBench.Run,
         ["elements"] = ElementsBench.Run,
         ["tester"] = TesterBench.Run,
+        ["chests"] = ChestsBench.Run,
     };
 
     public static int Main(string[] args)

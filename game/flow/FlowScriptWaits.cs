@@ -20,7 +20,8 @@ namespace Project;
 /// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
 /// the banner controller raised Showing; "close popups" once the popup queue is idle, each window it showed closed by
 /// its own back handling; "tester shown" once the tester console is attached and visible; "section TYPE" once the
-/// console section of that class (FpsCounterFoldout, say) has been filled in the open console.
+/// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "chest landed", "chest card" and "chest grid" once the
+/// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in.
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -37,8 +38,23 @@ public sealed class FlowScriptWaits : IScriptWaits
         "close" when name.Equals("popups", StringComparison.OrdinalIgnoreCase) => ClosePopups(),
         "tester" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsTesterShown,
         "section" => () => IsSectionFilled(name),
+        "chest" => ChestStage(name),
         _ => null,
     };
+
+    private static Func<bool>? ChestStage(string name)
+    {
+        static Chests.UI.Windows.OpenChestWindowView? View() =>
+            Core.UI?.GetWindow<Chests.UI.Windows.OpenChestWindow>() is { IsVisible: true, IsInTransition: false, view: { } view } ? view : null;
+        return name.ToLowerInvariant() switch
+        {
+            "landed" => () => View()?.CurrentPresenter is Chests.UI.Controls.OpenChestWindowRewardsPresenterChest { ChestOpened: false, TapToOpenShown: true } chest && chest.CanProcessInput(),
+            "card" => () => View() is { CurrentRewardView: { IsRewardAnimating: false }, IsMysteryRewardAnimating: false } view && view.CurrentPresenter?.CanProcessInput() == true,
+            "grid" => () => View()?.CurrentPresenter is Chests.UI.Controls.OpenChestWindowMultiRewardsPresenter { cardGridView: { } grid } presenter
+                && grid.GameObject.ActiveInHierarchy && presenter.CanProcessInput() && grid.FadeInSequence is null,
+            _ => null,
+        };
+    }
 
     /// <summary>
     /// "close popups": holds until the popup queue has ended a chain and is idle, closing meanwhile each window it

@@ -24,6 +24,8 @@ public sealed class Layers
         names[11] = "HoleMagnet";
         // The aim view's touch target around the local ball: hit by the pointer's ray only, it touches nothing.
         names[12] = "AimInput";
+        // The chest window's stage: the main camera draws only this layer while a chest is on screen.
+        names[13] = "ChestUI";
         for (var i = 0; i < Count; i++)
             names[i] ??= "";
     }

@@ -11,6 +11,9 @@ public delegate void CountedAction(FunctionContext context, string action, strin
 /// <summary>Whether something holds for the calling player ("premium_pass": the premium track is on).</summary>
 public delegate bool PlayerCondition(FunctionContext context);
 
+/// <summary>What one module adds to a figure other modules scale by ("chestCardsBonus": extra chest cards), 0 for nothing.</summary>
+public delegate float PlayerBonus(FunctionContext context);
+
 /// <summary>A reported match, after its trophies, coins and match record are written; the handler adds what it changed.</summary>
 public delegate void MatchReported(FunctionContext context, MatchResult match);
 
@@ -25,6 +28,7 @@ public sealed class EconomyHandlers
     private readonly List<CountedAction> counted = new();
     private readonly Dictionary<string, (string Module, PlayerCondition Holds)> conditions = new(StringComparer.Ordinal);
     private readonly List<MatchReported> matches = new();
+    private readonly Dictionary<string, List<PlayerBonus>> bonuses = new(StringComparer.Ordinal);
 
     /// <summary>The counters of every module, in module order.</summary>
     public IReadOnlyList<CountedAction> Counters => counted;
@@ -44,6 +48,24 @@ public sealed class EconomyHandlers
     /// <summary>Whether the condition holds for the caller; false when no module answers it.</summary>
     public bool Holds(FunctionContext context, string condition) =>
         conditions.TryGetValue(condition, out var registered) && registered.Holds(context);
+
+    /// <summary>The sum of what every module adds to the bonus for the caller; 0 when none adds to it.</summary>
+    public float Bonus(FunctionContext context, string name)
+    {
+        var sum = 0f;
+        foreach (var bonus in bonuses.GetValueOrDefault(name) ?? [])
+            sum += bonus(context);
+        return sum;
+    }
+
+    internal void AddBonus(string name, PlayerBonus bonus)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(bonus);
+        if (!bonuses.TryGetValue(name, out var list))
+            bonuses[name] = list = new List<PlayerBonus>();
+        list.Add(bonus);
+    }
 
     /// <param name="rewardType">Null for the name whatever its type.</param>
     /// <param name="name">Null for every reward of the type.</param>

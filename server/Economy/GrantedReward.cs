@@ -17,6 +17,9 @@ public sealed class GrantedReward
     /// <summary>Rewards granted with this one (a chest's contents), listed after it.</summary>
     public List<RewardEntry> Contents { get; } = [];
 
+    /// <summary>The grant's result lists <see cref="Contents"/> in this reward's place (a chest: what came out of it).</summary>
+    public bool ReplacedByContents { get; set; }
+
     /// <summary>What the player held of it before and after, which the game shows with the reward.</summary>
     public void Counted(long before, long after) => (Entry.CountBeforeAdd, Entry.CountAfterAdd) = (before, after);
 }

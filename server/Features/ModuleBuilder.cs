@@ -125,6 +125,14 @@ public sealed class ModuleBuilder
         return this;
     }
 
+    /// <summary>A title-data key the module reads, with its own check and one against the keys it depends on
+    /// (<paramref name="others"/>), run once each passes its own.</summary>
+    public ModuleBuilder TitleData(string key, TitleDataCheck check, IReadOnlyList<string> others, TitleDataCrossCheck across)
+    {
+        catalog.AddTitleDataRule(new TitleDataRule(Module, key, check, others, across));
+        return this;
+    }
+
     /// <summary>A public projection (a leaderboard, a public profile): the only way a function reads other players.</summary>
     public ModuleBuilder Projection(string name)
     {
@@ -163,6 +171,13 @@ public sealed class ModuleBuilder
     public ModuleBuilder Condition(string name, PlayerCondition holds)
     {
         catalog.Economy.AddCondition(Module, name, holds);
+        return this;
+    }
+
+    /// <summary>Adds this module's part to a bonus other modules scale by (<see cref="EconomyHandlers.Bonus"/>).</summary>
+    public ModuleBuilder Bonus(string name, PlayerBonus bonus)
+    {
+        catalog.Economy.AddBonus(name, bonus);
         return this;
     }
 

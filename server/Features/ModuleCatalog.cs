@@ -72,12 +72,23 @@ public sealed class ModuleCatalog
         return catalog;
     }
 
-    /// <summary>The check of a title-data key, or null when no module reads it.</summary>
-    public string? CheckTitleData(string key, string? value)
+    /// <summary>The check of a title-data key, or null when no module reads it; with <paramref name="stored"/> (the
+    /// other keys' current values) also the checks across keys that it takes part in.</summary>
+    public string? CheckTitleData(string key, string? value, Func<string, string?>? stored = null)
     {
         foreach (var rule in titleData)
         {
             if (rule.Key == key && rule.Check(value) is { } error)
+                return $"{error} (read by module '{rule.Module}')";
+        }
+        if (stored is null)
+            return null;
+        string? Read(string k) => k == key ? value : stored(k);
+        foreach (var rule in titleData)
+        {
+            if (rule.CrossCheck is null || (rule.Key != key && rule.Others?.Contains(key) != true))
+                continue;
+            if (rule.CrossCheck(Read(rule.Key), Read) is { } error)
                 return $"{error} (read by module '{rule.Module}')";
         }
         return null;

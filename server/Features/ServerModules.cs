@@ -20,6 +20,7 @@ using Server.Features.Progression;
 using Server.Features.PubSub;
 using Server.Features.Refresh;
 using Server.Features.Seasons;
+using Server.Features.Shop;
 using Server.Features.Skillshot;
 using Server.Features.SpecialOffers;
 using Server.Features.Store;
@@ -58,6 +59,7 @@ public static class ServerModules
         new LuckyWheelModule(),
         new SkillshotModule(),
         new StoreModule(),
+        new ShopModule(),
         new SpecialOffersModule(),
         new UpsellingModule(),
         new VanityModule(),

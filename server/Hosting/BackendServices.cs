@@ -132,6 +132,14 @@ public sealed class BackendServices : IDisposable
                 throw new ServerStartupException($"Title data key '{rule.Key}' {where} is not valid for module '{rule.Module}': {error}");
             }
         }
+        foreach (var rule in modules.TitleDataRules)
+        {
+            if (rule.CrossCheck?.Invoke(data.GetValueOrDefault(rule.Key), k => data.GetValueOrDefault(k)) is { } error)
+            {
+                var where = origins.TryGetValue(rule.Key, out var file) ? $"in '{file}'" : $"(absent from '{Path.Combine(contentDirectory, "title-data")}')";
+                throw new ServerStartupException($"Title data key '{rule.Key}' {where} does not fit {string.Join(", ", rule.Others ?? [])} for module '{rule.Module}': {error}");
+            }
+        }
         return data;
     }
 }

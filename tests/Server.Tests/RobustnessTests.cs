@@ -35,13 +35,14 @@ public sealed class RobustnessTests
     public async Task Ten_thousand_hostile_requests_get_service_errors_and_write_nothing()
     {
         // An outside-source A/B test, so reports of device assignments have something to be checked against.
-        // The item catalogue and the exchange, so the inventory's and the wallet's functions decide rather than refuse unconfigured.
+        // The item catalogue, the exchange and a chest for sale, so the inventory's, the wallet's and the shop's functions decide rather than refuse unconfigured.
         const string TitleData = """
             {"Greeting": "hello", "Config": {"a": 1}, "abTestsConfig": {"at": [{"nm": "T", "src": 1, "sd": "2020-01-01T00:00:00Z", "ed": "2100-01-01T00:00:00Z", "trg": {"prc": 100}, "vrs": [{"v": "a"}]}]},
             "InventoryConfig": {"typeItems": [{"type": "bat", "slotId": "0", "items": [{"itemId": "bat_a", "rarity": "common", "type": "bat", "upgradeType": "common"}, {"itemId": "bat_b", "rarity": "rare", "type": "bat", "upgradeType": "common"}]}],
               "defaultOwnedItems": ["bat_a"], "typesUpgradeData": [{"upgradeType": "common", "upgradeData": [{"itemsNeeded": 1, "softCurrencyNeeded": 0}, {"itemsNeeded": 2, "softCurrencyNeeded": 20}]}],
               "typesConversionData": [{"type": "common", "scConversion": 5}]},
-            "CurrencyConfig": {"hardCurrencyToSoftExchangeRatio": 20, "softCurrencyPacks": [{"itemId": "sc_pack_1", "amount": 500, "price": 25}]}}
+            "CurrencyConfig": {"hardCurrencyToSoftExchangeRatio": 20, "softCurrencyPacks": [{"itemId": "sc_pack_1", "amount": 500, "price": 25}]},
+            "chestsConfig": {"chestsWithRarityDraws": [{"chestId": "Gold", "level": 1, "minSoftCurrency": 5, "maxSoftCurrency": 9, "cardsCount": 2}]}, "ShopConfig": {"chestPrices": {"Gold": [50]}}}
             """;
         await using var backend = await StartAsync(configure: o => o.ThrottleBurst = o.ThrottlePerSecond = 1_000_000, titleData: TitleData);
         var (client, login) = await backend.LoginDeviceAsync("the-valid-device");
@@ -95,7 +96,7 @@ public sealed class RobustnessTests
         Assert.Equal(1, Count("accounts"));
         Assert.Equal(1, Count("identities"));
         Assert.Equal(1, Count("user_data"));
-        Assert.Equal(5, Count("title_data"));
+        Assert.Equal(7, Count("title_data"));
         foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "ab_participation", "store_transactions" })
             Assert.Equal(0, Count(table));
         // The functions given bad arguments answered with failed envelopes, each logged as a failed call (one
@@ -306,7 +307,7 @@ public sealed class RobustnessTests
                     _ => "{\"FunctionName\":\"LuckyWheelClaimReward\",\"FunctionParameter\":{\"useTokens\":" + FeatureValue() + ",\"premium\":" + FeatureValue() + "}}",
                 };
                 break;
-            case 18: // the inventory and the exchange: wrong types, huge and negative numbers, long strings, other players' ids
+            case 18: // the inventory, the exchange and the chests: wrong types, huge and negative numbers, long strings, other players' ids
                 string ItemValue() => random.Next(5) switch
                 {
                     0 => WrongValue(),
@@ -317,8 +318,11 @@ public sealed class RobustnessTests
                 };
                 path = "/CloudScript/ExecuteFunction";
                 headers.Add(("X-EntityToken", entityToken));
-                body = random.Next(5) switch
+                body = random.Next(8) switch
                 {
+                    5 => "{\"FunctionName\":\"ShopBuyChestForHardCurrency\",\"FunctionParameter\":{\"chestId\":" + ItemValue() + "}}",
+                    6 => "{\"FunctionName\":\"ShopBuyChestForHardCurrency\",\"FunctionParameter\":{\"chestId\":" + Json(random.Next(2) == 0 ? "Gold" : "Silver-" + random.Next(-3, 9)) + ",\"price\":" + ItemValue() + "}}",
+                    7 => "{\"FunctionName\":\"ChestsOpenAdChest\",\"FunctionParameter\":{\"chestId\":" + ItemValue() + "}}",
                     0 => "{\"FunctionName\":\"InventoryEquipItem\",\"FunctionParameter\":{\"setId\":" + ItemValue() + ",\"itemId\":" + ItemValue() + ",\"slotId\":" + ItemValue() + "}}",
                     1 => "{\"FunctionName\":\"InventoryUpgradeItem\",\"FunctionParameter\":{\"itemId\":" + ItemValue() + "}}",
                     2 => "{\"FunctionName\":\"InventoryMarkItemsSeen\",\"FunctionParameter\":{\"itemIds\":" + (random.Next(2) == 0 ? ItemValue() : "[" + string.Join(",", Enumerable.Range(0, random.Next(1, 100)).Select(_ => ItemValue())) + "]") + "}}",

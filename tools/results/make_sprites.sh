@@ -43,3 +43,5 @@ chest() { # name body lid
 }
 chest chest_victory "$(dark "$GOLD" 18)" "$GOLD"
 chest chest_support "$(dark "$BLUE" 12)" "$(light "$BLUE" 20)"
+chest chest_silver "$(dark "$GREY" 10)" "$(light "$GREY" 60)"
+chest chest_gold "$(dark "$GOLD" 30)" "$(light "$GOLD" 25)"

@@ -225,12 +225,38 @@ def page():
         {"type": "UI.Windows.SkillshotWindow", "fields": {"key": "SkillshotWindow", "isFullScreenWindow": True, "view": view}}], "children": children}})
 
 
+def offer_item(ident, size, pos):
+    """A reward as offers show it: the other half (currencies, cards, cosmetics) and the chest half."""
+    i = lambda name: ident + name
+    IMAGE, LABEL, TEXT = "Runtime.UI.Image", "Veltrane.Localization.LocalizedTextLabel", "Runtime.UI.Label"
+    w, h = size
+    count = text(i("Count"), (w + 40, 60), (0, -h / 2 + 30), 44, NAVY)
+    inside = dict(image(i("Inside"), (w - 40, w - 40), (0, 30), "#00000000", children=[
+        image(i("ComponentBg"), (w - 40, w - 40), (0, 0), "#FFFFFF", ART + "default_component_bg"),
+        image(i("ComponentIcon"), (w - 70, w - 70), (0, 0)),
+        image(i("SetIcon"), (48, 48), (w / 2 - 40, w / 2 - 40))]))
+    other = {"id": i("Other"), "name": "Other", "layer": 5, "rect": rect(size, (0, 0)), "active": False, "components": [
+        {"type": "UI.Windows.OfferItemOther", "fields": {
+            "nameLabel": ref(i("Name"), LABEL), "rarityFrameImage": ref(i("Frame"), IMAGE), "softCurrencyIconImage": ref(i("Coins"), IMAGE),
+            "hardCurrencyIconImage": ref(i("Gems"), IMAGE), "consumableIconImage": ref(i("Consumable"), IMAGE), "itemCountLabel": ref(i("Count"), TEXT),
+            "explanationMark": {"$ref": i("Mark")}, "componentInside": {"$ref": i("Inside")}, "componentNameLabel": ref(i("ComponentName"), LABEL),
+            "componentBgImage": ref(i("ComponentBg"), IMAGE), "componentIconImage": ref(i("ComponentIcon"), IMAGE), "setIconImage": ref(i("SetIcon"), IMAGE)}}],
+        "children": [image(i("Frame"), (w - 20, w + 20), (0, 30), "#FFFFFF", ART + "card_0"), inside,
+                     image(i("Coins"), (w - 60, w - 60), (0, 30), "#FFFFFF", ART + "coins"), image(i("Gems"), (w - 60, w - 60), (0, 30), "#FFFFFF", ART + "hc_01"),
+                     image(i("Consumable"), (w - 60, w - 60), (0, 30)), label(i("Mark"), "?", (60, 60), (w / 2 - 30, h / 2 - 30), 44),
+                     label(i("Name"), "", (w + 40, 44), (0, h / 2 - 10), 28), label(i("ComponentName"), "", (w + 40, 44), (0, -h / 2 + 80), 26), count]}
+    chest = {"id": i("Chest"), "name": "Chest", "layer": 5, "rect": rect(size, (0, 0)), "active": False, "components": [
+        {"type": "UI.Windows.OfferItemChest", "fields": {"chestImage": ref(i("ChestIcon"), IMAGE), "arenaNumberLabel": ref(i("Arena"), LABEL),
+                                                         "chestNameLabel": ref(i("ChestName"), LABEL)}}],
+        "children": [image(i("ChestIcon"), (w - 20, w - 20), (0, 30)), label(i("ChestName"), "", (w + 80, 44), (0, h / 2 - 10), 28),
+                     label(i("Arena"), "arenaFormat", (w + 40, 40), (0, -h / 2 + 30), 28, params=["1"])]}
+    return {"id": ident, "name": ident[0].upper() + ident[1:], "layer": 5, "rect": rect(size, pos), "components": [
+        {"type": "UI.Windows.OfferItem", "fields": {"otherItem": ref(i("Other"), "UI.Windows.OfferItemOther"), "chestItem": ref(i("Chest"), "UI.Windows.OfferItemChest")}}],
+        "children": [other, chest]}
+
+
 def win():
-    item = {"id": "reward", "name": "Reward", "layer": 5, "rect": rect((220, 260), (0, 30)), "components": [
-        {"type": "UI.Windows.OfferItem", "fields": {"icon": ref("rewardIcon", "Runtime.UI.Image"), "countLabel": ref("rewardCount", "Runtime.UI.Label")}}],
-        "children": [image("rewardIcon", (180, 180), (0, 30)),
-                     {"id": "rewardCount", "name": "Count", "layer": 5, "rect": rect((260, 60), (0, -100)), "components": [
-                         {"type": "Runtime.UI.Label", "fields": {"text": "", "fontSize": 44, "alignment": "MiddleCenter", "color": NAVY, "raycastTarget": False}}]}]}
+    item = offer_item("reward", (220, 260), (0, 30))
     write("SkillshotWinWindow", window("SkillshotWinWindow", {"rewardItem": ref("reward", "UI.Windows.OfferItem"), "continueButton": ref("continue", BUTTON)}, [
         label("title", "skillshotWinTitle", (760, 80), (0, 230), 52), item,
         button("continue", "skillshotContinue", (320, 110), (0, -230), GREEN, on_click=("SkillshotWinWindow", "ContinueButtonClicked"))], panel=(820, 640)))

@@ -31,6 +31,18 @@ fx crown_gain synth 0.12 sine 1320 vol 0.4 fade 0 0.12 0.08 pad 0 0.36 : synth 0
 fx drawing_end synth 0.5 sine 1046.5 sine 1568 remix 1,2 vol 0.4 fade 0 0.5 0.45
 fx slowmotion synth 1.2 sine 900-120 vol 0.45 fade 0.05 1.2 0.5 reverb 40
 fx chest_epic synth 1.6 sine 261.63 sine 329.63 sine 392 sine 523.25 remix 1-4 vol 0.35 fade 0.02 1.6 0.9 : synth 0.6 sine 400-2400 vol 0.25 fade 0 0.6 0.4
+# The chest window: the fall and its thud, the lid, a card's sound by rarity, the chest leaving, the copies counting
+# up, and the hum while an open chest waits (whole periods, so it loops without a click).
+fx chest_fall synth 0.45 sine 900-180 vol 0.35 fade 0 0.45 0.1 : synth 0.18 sine 90-50 vol 0.8 fade 0 0.18 0.15
+fx chest_open synth 0.12 brownnoise vol 0.5 fade 0 0.12 0.1 : synth 0.5 sine 523.25-1046.5 vol 0.35 fade 0.01 0.5 0.3
+fx chest_currency synth 0.08 sine 1760 vol 0.4 fade 0 0.08 0.06 : synth 0.22 sine 2637 vol 0.35 fade 0 0.22 0.2
+fx chest_common synth 0.3 sine 587.33 sine 880 remix 1,2 vol 0.4 fade 0.005 0.3 0.25
+fx chest_rare synth 0.5 sine 659.25 sine 987.77 sine 1318.5 remix 1-3 vol 0.35 fade 0.005 0.5 0.4
+fx chest_legendary synth 0.25 sine 523.25 vol 0.4 fade 0 0.25 0.05 : synth 0.25 sine 659.25 vol 0.4 fade 0 0.25 0.05 \
+  : synth 0.25 sine 783.99 vol 0.4 fade 0 0.25 0.05 : synth 1.4 sine 1046.5 vol 0.4 fade 0 1.4 1.1
+fx chest_out synth 0.4 sine 500-120 vol 0.35 fade 0 0.4 0.3
+fx cards_counter synth 0.04 sine 1975.5 vol 0.3 fade 0 0.04 0.03
+fx chest_ambient synth 2 sine 220 sine 330 remix 1,2 synth 2 sine amod 0.5 30 vol 0.2
 # Loops of effects: whole periods in their length, so they repeat without a click.
 fx drawing_loop synth 1 sine 300 synth 1 sine amod 8 40 vol 0.35
 fx xp_loop synth 0.125 sine 880 vol 0.3 fade 0.004 0.125 0.02 : synth 0.125 sine 1320 vol 0.3 fade 0.004 0.125 0.02 \

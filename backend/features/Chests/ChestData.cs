@@ -30,6 +30,13 @@ public class ChestDataWithRarityDraws : ChestData
     public List<ChestRarityDrawData> possibleDraws = new();
 }
 
+/// <summary>A chest of cosmetics, found by its id alone. None ships; the battle pass's reward cells tell it apart by its type.</summary>
+[Serializable]
+public class ChestDataWithVanityDraws : ChestData
+{
+    public List<string> vanityPool = new();
+}
+
 /// <summary>The chest catalogue the backend sends under "applicationData" as "chestsConfig".</summary>
 [Serializable]
 public class ChestsConfig
@@ -37,5 +44,6 @@ public class ChestsConfig
     public const string ApplicationDataKey = "chestsConfig";
 
     public List<ChestDataWithRarityDraws> chestsWithRarityDraws = new();
+    public List<ChestDataWithVanityDraws> chestsWithVanityDraws = new();
     public int adChestsPerDay = 5;
 }

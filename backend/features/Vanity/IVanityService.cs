@@ -22,6 +22,12 @@ public interface IVanityService : ICoreService
 
     bool IsVanityOwned(string itemId) => false;
 
+    /// <summary>The coins a cosmetic of <paramref name="rarity"/> granted again turns into; 0 without an entry.</summary>
+    long GetVanityConversion(string rarity) => 0;
+
+    /// <summary>Whether the last grant of the cosmetic made it owned (recorded as rewards are handled); false when not recorded.</summary>
+    bool LastVanityNew(string vanityId) => false;
+
     /// <summary>
     /// Wears the outfit in the set <paramref name="slot"/>: with <paramref name="instantLocalChange"/> locally at once
     /// (callback true with the local record), then the server's "VanityEquipVanities" under the "vanity" await tag.

@@ -65,3 +65,10 @@ public interface IRewardWindows
 
     IMessageDialogWindow? MessageDialog { get; }
 }
+
+/// <summary>The panel that lists what a chest holds, placed beside a chest by the screens that offer one.</summary>
+public interface IChestInfoPanel
+{
+    /// <summary>Shows the chest's contents, with <paramref name="additionalText"/> as an extra line when not empty.</summary>
+    void Show(ChestData chest, string additionalText);
+}

@@ -198,8 +198,9 @@ public static partial class MoreUtils
         reward?.name is not (DefinedStrings.mysteryReward or DefinedStrings.extraGoldReward);
 
     /// <summary>
-    /// The end of the mystery reward's video: a watched one claims the reward and shows it, a failed or cancelled one
-    /// cancels it on the server. The waiting window is hidden whatever the reply.
+    /// The end of the mystery reward's video: a watched one claims the reward and shows it (and counts toward the video
+    /// chest once the server granted it), a failed or cancelled one cancels it on the server. The waiting window is
+    /// hidden whatever the reply.
     /// </summary>
     public static void OnRewardedVideoWatched(ShowResult result)
     {
@@ -209,7 +210,6 @@ public static partial class MoreUtils
         {
             case ShowResult.Finished:
                 windows.WaitingWindow?.Show(0f);
-                Core.GetService<IFreeRewardsService>()?.NotifyVideoWasWatched();
                 if (mystery is null)
                 {
                     windows.WaitingWindow?.Hide();
@@ -223,6 +223,8 @@ public static partial class MoreUtils
                         ShowServerErrorWindow();
                         return;
                     }
+                    // The video counts toward the video chest once the server has granted for it (it counts it in the same call).
+                    Core.GetService<IFreeRewardsService>()?.NotifyVideoWasWatched();
                     if (reply is not List<RewardData> { Count: > 0 } rewards)
                         return;
                     var parameter = rewards[0].source == DefinedStrings.mysteryReward ? DefinedStrings.mysteryReward : DefinedStrings.extraGoldReward;

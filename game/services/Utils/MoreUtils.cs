@@ -13,12 +13,13 @@ public static partial class MoreUtils
     /// <summary>Whole seconds from 1970-01-01 00:00:00 to <paramref name="dateTime"/>, truncated toward zero; the date's kind is not converted.</summary>
     public static long TotalSeconds(DateTime dateTime) => (long)(dateTime - Epoch).TotalSeconds;
 
-    /// <summary>An opaque colour from six hexadecimal digits "RRGGBB" (no "#"); each channel is its byte over 255.</summary>
+    /// <summary>An opaque colour from the hexadecimal digits "RRGGBB" or "RRGGBBAA" (no "#"); each channel is its byte
+    /// over 255. An alpha pair is read past: the colour is always opaque.</summary>
     public static Color HexToColor(string hex)
     {
-        if (hex is null || hex.Length != 6 || !hex.All(Uri.IsHexDigit))
-            throw new FormatException($"'{hex}' is not a colour: give six hexadecimal digits RRGGBB, without '#'.");
-        var value = Convert.ToInt32(hex, 16);
+        if (hex is null || hex.Length is not (6 or 8) || !hex.All(Uri.IsHexDigit))
+            throw new FormatException($"'{hex}' is not a colour: give six hexadecimal digits RRGGBB (or eight, RRGGBBAA), without '#'.");
+        var value = Convert.ToInt32(hex[..6], 16);
         return new Color(((value >> 16) & 0xFF) / 255f, ((value >> 8) & 0xFF) / 255f, (value & 0xFF) / 255f, 1f);
     }
 

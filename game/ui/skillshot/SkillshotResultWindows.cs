@@ -13,26 +13,6 @@ using Veltrane;
 
 namespace UI.Windows;
 
-/// <summary>A reward as an offer shows it: its icon and its count.</summary>
-public sealed class OfferItem : Runtime.Scenes.Component
-{
-    public Image? icon;
-    public Label? countLabel;
-
-    public RewardData? Item { get; private set; }
-
-    public void SetItem(RewardData reward, bool showName)
-    {
-        Item = reward;
-        if (icon is { IsAlive: true } image)
-            image.Sprite = reward.rewardType == "Currency"
-                ? SpritesProvider.Shared.GetCurrencyPacksSprite(reward.name == "SC" ? "coins_4" : "gems_3")
-                : SpritesProvider.Shared.GetRewardIconSprite(reward);
-        if (countLabel is { IsAlive: true } label)
-            label.Text = (showName && reward.name is { Length: > 0 } name ? name + " " : "") + "x" + reward.count.ToString("N0", CultureInfo.InvariantCulture);
-    }
-}
-
 [Serializable]
 public class SkillshotWinWindowView : BaseWindowView
 {

@@ -17,7 +17,7 @@ internal static class AdminEndpoints
             var key = Check.Text(c.Request.Key, "Key", 256);
             if (c.Request.Value != null)
                 Check.Storable(c.Request.Value, "Value");
-            if (services.Modules.CheckTitleData(key, c.Request.Value) is { } error)
+            if (services.Modules.CheckTitleData(key, c.Request.Value, k => services.TitleData.Get([k]).GetValueOrDefault(k)) is { } error)
                 throw ApiException.InvalidParams($"Title data key '{key}' is not valid: {error}");
             services.TitleData.Set(key, c.Request.Value);
             return new EmptyResult();

@@ -45,6 +45,10 @@ public sealed class BattlePassModule : IServerModule
         })
         .RewardKind(null, RewardEntry.PremiumPass, (context, _) => GrantPremium(context))
         .Condition(PlayerConditions.PremiumPass, context => Current(context).IsPremiumActive)
+        // The premium track multiplies a chest's cards by its "chestCardsBonus".
+        .Bonus(ChestsCatalogue.CardsBonus, context => Current(context).IsPremiumActive && Config(context) is { } config
+            ? (config.BonusMultipliers.FirstOrDefault(b => b.BonusName == ChestsCatalogue.CardsBonus)?.Value ?? 1f) - 1f
+            : 0f)
         .MatchReported(MatchReported)
         .Function("BattlePassClaimReward", ClaimReward, new FunctionOptions { Arguments = [FunctionArgument.Integer("level"), FunctionArgument.Boolean("premium")] })
         .Function("BattlePassBuyLevel", BuyLevel)

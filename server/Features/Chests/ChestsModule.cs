@@ -22,8 +22,9 @@ public sealed class AdChestsState
 /// <summary>
 /// The chests: the catalogue "chestsConfig" (sent under "applicationData"), the ad chest a reported match may leave
 /// pending ("CHESTS_UD"), "ChestsCancelAdChest" that gives it up and "ChestsOpenAdChest" that opens it once, the
-/// rewards drawn from the title data and granted through <see cref="RewardGrant"/> in the call's transaction. It keeps
-/// the "Chest" rewards (drawn and granted with their contents) and leaves a reported match's ad chest.
+/// rewards drawn from the title data and the item catalogue and granted through <see cref="RewardGrant"/> in the call's
+/// transaction, each with the chest's id as its source. It keeps the "Chest" rewards (listed as their contents) and
+/// leaves a reported match's ad chest.
 /// </summary>
 public sealed class ChestsModule : IServerModule
 {
@@ -45,10 +46,14 @@ public sealed class ChestsModule : IServerModule
     {
         var catalog = module.Catalog;
         module
-            .TitleData(ChestsCatalogue.TitleDataKey, ChestsCatalogue.Check)
+            .TitleData(ChestsCatalogue.TitleDataKey, ChestsCatalogue.Check, [ChestPool.TitleDataKey], (value, other) => ChestsCatalogue.CheckPools(value, other(ChestPool.TitleDataKey)))
             .ApplicationDataMember(ChestsCatalogue.TitleDataKey, context => TitleRecords.Text(context, ChestsCatalogue.TitleDataKey) is { } text ? JsonValue.Create(text) : null)
             .UserDataMember(UserDataMemberName, context => UserData(Read(context)))
-            .RewardKind(RewardEntry.Chest, null, (context, reward) => reward.Contents.AddRange(OpenReward(context, reward.Entry, reward.Source)))
+            .RewardKind(RewardEntry.Chest, null, (context, reward) =>
+            {
+                reward.Contents.AddRange(OpenReward(context, reward.Entry));
+                reward.ReplacedByContents = true;
+            })
             .MatchReported((context, match) =>
             {
                 if (OfferAfterMatch(context, match.Place) is not null)
@@ -117,7 +122,7 @@ public sealed class ChestsModule : IServerModule
         var (chestId, level) = ChestsCatalogue.ParseId(state.CurrentAdChest, ChestsCatalogue.ArenaLevel(context));
         if (Contents(context, catalogue, chestId, level, "ad") is not { } contents)
             return ValueTask.FromResult(FunctionOutcome.Fail($"The chest \"{chestId}\" level {level} is not in \"{ChestsCatalogue.TitleDataKey}\"."));
-        var granted = RewardGrant.Apply(context, contents, RewardSource);
+        var granted = RewardGrant.Apply(context, contents, chestId);
         MissionProgress.Count(context, MissionProgress.OpenChests, null, 1);
         // The chest is opened for a video: it counts as the other videos the server grants for.
         Videos.Watched(context);
@@ -136,11 +141,11 @@ public sealed class ChestsModule : IServerModule
     }
 
     /// <summary>
-    /// Opens the chests a reward grants (battle pass, daily rewards, missions, mystery rewards): each copy drawn at the
-    /// id's level or the player's arena level, its contents granted in the same call and returned for listing after
-    /// the chest.
+    /// Opens the chests a reward grants (battle pass, daily rewards, missions, mystery rewards, the shop): each copy
+    /// drawn at the id's level or the player's arena level, its contents granted in the same call, each with the
+    /// chest's id as its source, and returned to be listed in the chest's place.
     /// </summary>
-    private static IReadOnlyList<RewardEntry> OpenReward(FunctionContext context, RewardEntry chest, string source)
+    private static IReadOnlyList<RewardEntry> OpenReward(FunctionContext context, RewardEntry chest)
     {
         var catalogue = Catalogue(context) ?? throw new InvalidOperationException($"A reward of {chest} cannot be granted: the server's title data lacks \"{ChestsCatalogue.TitleDataKey}\".");
         var (chestId, level) = ChestsCatalogue.ParseId(chest.Name ?? "", ChestsCatalogue.ArenaLevel(context));
@@ -149,10 +154,10 @@ public sealed class ChestsModule : IServerModule
             contents.AddRange(Contents(context, catalogue, chestId, level, copy.ToString(CultureInfo.InvariantCulture))
                 ?? throw new InvalidOperationException($"A reward of {chest} cannot be granted: the chest \"{chestId}\" level {level} is not in \"{ChestsCatalogue.TitleDataKey}\"."));
         MissionProgress.Count(context, MissionProgress.OpenChests, null, chest.Count);
-        return RewardGrant.Apply(context, contents, source);
+        return RewardGrant.Apply(context, contents, chestId);
     }
 
     private static List<RewardEntry>? Contents(FunctionContext context, ChestsCatalogue catalogue, string chestId, int level, string slot) =>
-        ChestDraw.Draw(catalogue, chestId, level, SeededDraw.For(context, "chest/" + chestId, context.Now.Ticks, slot))
+        ChestDraw.Draw(catalogue, ChestPool.Read(context), chestId, level, ChestsCatalogue.CardsMultiplier(context), SeededDraw.For(context, "chest/" + chestId, context.Now.Ticks, slot))
             ?.Select(r => new RewardEntry { RewardType = r.RewardType, Name = r.Name, Count = r.Count }).ToList();
 }

@@ -170,7 +170,7 @@ public sealed class MysteryRewardsModule : IServerModule
         (state.MysteryIntervalStartTicks, state.MysteryRewardsThisInterval, state.ExtraGoldIntervalStartTicks, state.ExtraGoldThisInterval) = (mysteryStart, mysteryUsed, goldStart, goldUsed);
         state.PendingReward = null;
         Write(context, state);
-        var granted = RewardGrant.Apply(context, [pending], kind);
+        var granted = RewardGrant.Apply(context, [pending], kind, keepChestEntries: true);
         MissionProgress.Count(context, MissionProgress.AnyDeal, kind, 1);
         Videos.Watched(context);
         return ValueTask.FromResult(FunctionOutcome.Ok(JsonSerializer.SerializeToNode(granted)));

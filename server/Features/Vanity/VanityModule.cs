@@ -12,7 +12,8 @@ namespace Server.Features.Vanity;
 /// outfit and profile parameters under "userData" ("VANITY_UD", "PROFILE_CUSTOMIZATION_UD"). A player without a
 /// stored outfit wears a starter outfit drawn from their id: a body of either gender, a starter item of each slot
 /// that has one and a body size, the same at every start until the customisation screens store another. It keeps the
-/// "Vanity" rewards and puts the current slots on the public profile card.
+/// "Vanity" rewards (a cosmetic granted again pays the coins of its rarity's "conversions" instead, with the source
+/// "VanityConversion") and puts the current slots on the public profile card.
 /// </summary>
 public sealed class VanityModule : IServerModule
 {
@@ -22,6 +23,9 @@ public sealed class VanityModule : IServerModule
     public const string VanityStateKey = "vanity";
     public const string ProfileStateKey = "profileCustomization";
     public const string DefaultSet = "set_0";
+    public const string ConversionSource = "VanityConversion";
+    public const string CommonRarity = "common";
+    public static readonly IReadOnlyList<string> Rarities = ["common", "rare", "epic", "legendary"];
 
     /// <summary>The profile card's custom data: the current outfit ("v_u") and profile parameters ("p_u").</summary>
     public const string ProfileCardMemberName = "customData";
@@ -33,7 +37,7 @@ public sealed class VanityModule : IServerModule
         .ApplicationDataMember(TitleDataKey, context => TitleRecords.Text(context, TitleDataKey) is { } text ? JsonValue.Create(text) : null)
         .UserDataMember(VanityMember, Outfit)
         .UserDataMember(ProfileMember, Profile)
-        .RewardKind(RewardEntry.Vanity, null, (context, reward) => AddOwned(context, reward.Entry.Name!))
+        .RewardKind(RewardEntry.Vanity, null, (context, reward) => Grant(context, reward.Entry.Name!))
         .ProfileCardMember(ProfileCardMemberName, context => new JsonObject
         {
             // The game's serialized map: keys under "k", values under "v".
@@ -55,8 +59,21 @@ public sealed class VanityModule : IServerModule
             if (types is null)
                 return "has no \"types\" list";
             foreach (var type in types)
-                if (type?["type"]?.GetValue<string>() is not { Length: > 0 } || type["vanities"] is not JsonArray)
+            {
+                if (type?["type"]?.GetValue<string>() is not { Length: > 0 } || type["vanities"] is not JsonArray vanities)
                     return "has a type without \"type\" or \"vanities\"";
+                foreach (var vanity in vanities)
+                    if (vanity?["rarity"] is { } rarity && (rarity.GetValueKind() != JsonValueKind.String || !Rarities.Contains(rarity.GetValue<string>(), StringComparer.Ordinal)))
+                        return $"the cosmetic '{vanity["itemId"]}' has the rarity {rarity.ToJsonString()}; the rarities are {string.Join(", ", Rarities)}";
+            }
+            if (JsonNode.Parse(value)?["conversions"] is { } conversions)
+            {
+                if (conversions is not JsonArray list)
+                    return "\"conversions\" is not a list";
+                foreach (var entry in list)
+                    if (entry?["rarity"]?.GetValue<string>() is not { Length: > 0 } || entry["coins"]?.GetValue<long>() is not >= 0)
+                        return "every entry of \"conversions\" needs a \"rarity\" and \"coins\" of 0 or more";
+            }
             return null;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
@@ -84,13 +101,22 @@ public sealed class VanityModule : IServerModule
         return outfit;
     }
 
-    /// <summary>A granted cosmetic: added once to the player's outfit record, which alone keeps owned cosmetics.</summary>
-    private static void AddOwned(FunctionContext context, string vanityId)
+    /// <summary>
+    /// A granted cosmetic: added once to the player's outfit record, which alone keeps owned cosmetics; one the player
+    /// owns already (a starter included) pays its rarity's coins instead.
+    /// </summary>
+    private static void Grant(FunctionContext context, string vanityId)
     {
         var outfit = Outfit(context)!;
         var owned = outfit["ownedVanities"]!.AsArray();
-        if (!owned.Any(v => v?.GetValue<string>() == vanityId))
-            owned.Add(vanityId);
+        var catalogue = TitleRecords.Text(context, TitleDataKey) is { } text && Check(text) is null ? JsonNode.Parse(text) : null;
+        if (owned.Any(v => v?.GetValue<string>() == vanityId) || IsStarter(catalogue, vanityId))
+        {
+            if (Conversion(catalogue, RarityOf(catalogue, vanityId)) is > 0 and var coins)
+                Wallet.Credit(context, Wallet.SoftCurrency, coins);
+            return;
+        }
+        owned.Add(vanityId);
         context.SetState(VanityStateKey, outfit.ToJsonString());
         if (PlayerEconomy.Stored<OwnedGoods>(context, OwnedGoods.StateKey) is { OwnedVanities.Count: > 0 } goods)
         {
@@ -101,6 +127,23 @@ public sealed class VanityModule : IServerModule
                 PlayerEconomy.Write(context, OwnedGoods.StateKey, goods);
         }
     }
+
+    private static IEnumerable<JsonNode> Cosmetics(JsonNode? catalogue) =>
+        (catalogue?["types"] as JsonArray ?? []).SelectMany(t => t?["vanities"] as JsonArray ?? []).OfType<JsonNode>();
+
+    private static JsonNode? Cosmetic(JsonNode? catalogue, string vanityId) =>
+        Cosmetics(catalogue).FirstOrDefault(v => v["itemId"]?.GetValueKind() == JsonValueKind.String && v["itemId"]!.GetValue<string>() == vanityId);
+
+    private static bool IsStarter(JsonNode? catalogue, string vanityId) =>
+        Cosmetic(catalogue, vanityId)?["starter"] is { } starter && starter.GetValueKind() == JsonValueKind.True;
+
+    /// <summary>The cosmetic's rarity; "common" where the catalogue gives none.</summary>
+    public static string RarityOf(JsonNode? catalogue, string vanityId) =>
+        Cosmetic(catalogue, vanityId)?["rarity"]?.GetValue<string>() is { Length: > 0 } rarity ? rarity : CommonRarity;
+
+    /// <summary>The coins a cosmetic of <paramref name="rarity"/> granted again pays; 0 without an entry.</summary>
+    public static long Conversion(JsonNode? catalogue, string rarity) =>
+        (catalogue?["conversions"] as JsonArray ?? []).FirstOrDefault(c => c?["rarity"]?.GetValue<string>() == rarity)?["coins"]?.GetValue<long>() ?? 0;
 
     private static List<string> EarlierRewards(FunctionContext context) => PlayerEconomy.Stored<OwnedGoods>(context, OwnedGoods.StateKey)?.OwnedVanities ?? [];
 

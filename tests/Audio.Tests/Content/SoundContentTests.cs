@@ -21,7 +21,8 @@ public sealed class SoundContentTests : IDisposable
         "button_click", "mystery_reward_open", "correct", "incorrect", "timer", "hit_ball_strong", "hit_ball_medium", "opponent_hit_ball",
         "hitBall", "ball_hit_border", "ball_hit_ball", "splashWater", "ballDisappear", "opponent_hit_hole", "crowd_score", "crowd_miss",
         "match_win", "match_lose", "match_draw", "crown_gain", "coinsSound", "gemsSound", "wosh", "drawing_loop", "drawing_end", "slowmotion",
-        "chest_epic", "xp_loop",
+        "chest_epic", "xp_loop", "chest_fall", "chest_open", "chest_currency", "chest_common", "chest_rare", "chest_legendary", "chest_out", "cards_counter",
+        "chest_ambient",
     ];
 
     private readonly Func<IEnumerable<Type>> previousTypes = Core.CoreInitializer.ServiceTypes;
@@ -62,7 +63,7 @@ public sealed class SoundContentTests : IDisposable
         foreach (var key in Music)
             data.Add(key, SoundType.Music, true);
         foreach (var key in Effects)
-            data.Add(key, SoundType.Sfx, key.EndsWith("_loop", StringComparison.Ordinal));
+            data.Add(key, SoundType.Sfx, key.EndsWith("_loop", StringComparison.Ordinal) || key == "chest_ambient");
         data.Add("ready", SoundType.Voice, false);
         data.Add("start", SoundType.Voice, false);
         return data;

@@ -74,7 +74,10 @@ public sealed class SpecialOffersScriptedRunTests
         Core.GetService<IBackendStoreService>()!.PurchaseItemForRealMoney(arena.OfferData.StoreId, (ok, rewards) => bought = (ok, rewards));
         fixture.Pump(() => bought != null, what: "the purchase's answer");
         Assert.True(bought!.Value.Item1, string.Join("\n", fixture.Log.Errors));
-        Assert.Equal(["Currency/SC/1000", "Currency/HC/80", "Chest/Support/1"], bought.Value.Item2!.Where(r => r.rewardType != "Item").Take(3).Select(r => $"{r.rewardType}/{r.name}/{r.count}"));
+        // The offer's currencies, then its support chest listed as its contents, each under the chest's id.
+        Assert.Equal(["Currency/SC/1000", "Currency/HC/80"], bought.Value.Item2!.Where(r => r.rewardType != "Item").Take(2).Select(r => $"{r.rewardType}/{r.name}/{r.count}"));
+        Assert.DoesNotContain(bought.Value.Item2!, r => r.rewardType == "Chest");
+        Assert.Contains(bought.Value.Item2!, r => r.source == "Support" && r.rewardType == "Item");
         long Granted(string code) => bought.Value.Item2!.Where(r => r.rewardType == "Currency" && r.name == code).Sum(r => r.count);
         Assert.Equal((gems + Granted("HC"), coins + Granted("SC")), (currency.HardCurrency, currency.SoftCurrency));
         var spent = Assert.Single(offers.GetCurrentOffers(true, false));

@@ -6,7 +6,7 @@ namespace Game.Tests.Content;
 
 /// <summary>
 /// The one item catalogue ("PlayFabInventoryConfig", exported as the server's "InventoryConfig") and what names its
-/// items: every "Item" reward and chest card of the title data and of the packed configuration, and the statistics
+/// items: every "Item" reward of the title data and of the packed configuration, and the statistics
 /// of "ComponentsConfig". A failure names the file and the JSON path.
 /// </summary>
 public sealed class EquipmentCatalogueTests
@@ -38,32 +38,25 @@ public sealed class EquipmentCatalogueTests
                     yield return found;
     }
 
-    /// <summary>The "Item" rewards (their "name" or "rewardName") and the chest cards, by file and path.</summary>
-    private static IEnumerable<(string Where, string ItemId, string? Rarity)> ItemReferences()
+    /// <summary>The "Item" rewards (their "name" or "rewardName"), by file and path. Chests name no cards: they draw from the catalogue.</summary>
+    private static IEnumerable<(string Where, string ItemId)> ItemReferences()
     {
         var sources = TitleDataFiles().Select(f => (Path.GetRelativePath(RepositoryContent.Root, f), JsonNode.Parse(File.ReadAllText(f))))
             .Append((Path.GetRelativePath(RepositoryContent.Root, ConfigPath), Config));
         foreach (var (file, root) in sources)
             foreach (var (path, obj) in Objects(root, "$"))
-            {
                 if (obj["rewardType"]?.GetValue<string>() == "Item")
-                    yield return ($"{file} {path}", (obj["name"] ?? obj["rewardName"])?.GetValue<string>() ?? "", null);
-                if (path.EndsWith(".chestsConfig", StringComparison.Ordinal))
-                    foreach (var (cardPath, card) in Objects(obj["items"], path + ".items").Where(o => o.Path.EndsWith(']')))
-                        yield return ($"{file} {cardPath}", card["itemId"]!.GetValue<string>(), card["rarity"]!.GetValue<string>());
-            }
+                    yield return ($"{file} {path}", (obj["name"] ?? obj["rewardName"])?.GetValue<string>() ?? "");
     }
 
     [Fact]
-    public void Every_item_reward_and_chest_card_names_a_catalogue_item_of_its_rarity()
+    public void Every_item_reward_names_a_catalogue_item()
     {
         var rarities = Rarities();
         var references = ItemReferences().ToList();
-        Assert.Contains(references, r => r.Rarity is not null);
-        Assert.Contains(references, r => r.Rarity is null);
-        var wrong = references.Where(r => !rarities.TryGetValue(r.ItemId, out var rarity) || r.Rarity is not null && r.Rarity != rarity)
-            .Select(r => $"{r.Where}: '{r.ItemId}'" + (r.Rarity is null ? "" : $" ({r.Rarity})")).ToList();
-        Assert.True(wrong.Count == 0, "no catalogue item of that id and rarity:\n" + string.Join("\n", wrong));
+        Assert.NotEmpty(references);
+        var wrong = references.Where(r => !rarities.ContainsKey(r.ItemId)).Select(r => $"{r.Where}: '{r.ItemId}'").ToList();
+        Assert.True(wrong.Count == 0, "no catalogue item of that id:\n" + string.Join("\n", wrong));
     }
 
     [Fact]

@@ -23,6 +23,20 @@ public sealed class CharacterToolTests
                 $"{file} differs from what the generator makes: run python3 tools/characters/generate.py and commit its output.");
     }
 
+    [PythonFact]
+    public void The_chest_generator_rerun_into_a_temporary_folder_reproduces_the_committed_chests_byte_for_byte()
+    {
+        var chests = Path.Combine(CharacterModels.Repository, "content", "Resources", "Chests");
+        using var folder = new TempFolder();
+        var (code, output) = Run("python3", [Path.Combine(CharacterModels.Repository, "tools", "chests", "generate.py"), folder.Path], Tools);
+        Assert.True(code == 0, output);
+        var committed = Files(chests);
+        Assert.Equal(committed, Files(folder.Path));
+        foreach (var file in committed)
+            Assert.True(File.ReadAllBytes(Path.Combine(chests, file)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(folder.Path, file))),
+                $"{file} differs from what the generator makes: run python3 tools/chests/generate.py and commit its output.");
+    }
+
     [ValidatorFact]
     public void Every_model_passes_the_reference_validator_without_error()
     {

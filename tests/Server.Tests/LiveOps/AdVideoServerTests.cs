@@ -16,7 +16,7 @@ public sealed class AdVideoServerTests
         """;
 
     private const string Chests = """
-        "chestsConfig": {"adChestsPerDay": 5, "items": [],
+        "chestsConfig": {"adChestsPerDay": 5,
           "chestsWithRarityDraws": [{"chestId": "Victory", "level": 1, "minSoftCurrency": 10, "maxSoftCurrency": 10, "cardsCount": 0, "possibleDraws": []}]}
         """;
 

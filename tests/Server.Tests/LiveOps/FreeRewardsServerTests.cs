@@ -7,7 +7,7 @@ namespace Server.Tests.LiveOps;
 public sealed class FreeRewardsServerTests
 {
     // Tier 0 for arena 0 (7 rewards: windows of 3, 3 and 1), tier 1 for arenas 1-2, tier 2 for arenas 3-9.
-    private const string Config = """
+    private const string Config = LiveOpsRig.CardCatalogue + ", " + """
         "FreeRewardsConfig": {"resetTime": 86400, "requiredVideos": 5, "videoChestId": "box", "rewardsLimit": 3,
           "tierRewardsData": [
             {"minArena": 0, "maxArena": 0, "rewardsQueue": [
@@ -17,7 +17,7 @@ public sealed class FreeRewardsServerTests
               {"rewardType": "Currency", "name": "SC", "minCount": 70, "maxCount": 70}]},
             {"minArena": 1, "maxArena": 2, "rewardsQueue": [{"rewardType": "Currency", "name": "HC", "minCount": 5, "maxCount": 5}]},
             {"minArena": 3, "maxArena": 9, "rewardsQueue": [{"rewardType": "Currency", "name": "HC", "minCount": 9, "maxCount": 9}]}]},
-        "chestsConfig": {"adChestsPerDay": 5, "items": [{"itemId": "card_a", "rarity": "Common"}],
+        "chestsConfig": {"adChestsPerDay": 5,
           "chestsWithRarityDraws": [{"chestId": "box", "level": 1, "minSoftCurrency": 7, "maxSoftCurrency": 7, "cardsCount": 0},
                                     {"chestId": "box", "level": 4, "minSoftCurrency": 7, "maxSoftCurrency": 7, "cardsCount": 0}]},
         "progressionConfig": {"venues": [
@@ -128,7 +128,8 @@ public sealed class FreeRewardsServerTests
 
         var coins = await rig.BalanceAsync("SC");
         var reply = await rig.OkAsync("FreeRewardsClaimVideoChest");
-        Assert.Equal(("Chest", "box", "video_chest"), (reply["rewards"]![0]!["rewardType"]!.GetValue<string>(), reply["rewards"]![0]!["name"]!.GetValue<string>(), reply["rewards"]![0]!["source"]!.GetValue<string>()));
+        // The chest is listed as what came out of it, under its id.
+        Assert.Equal(("Currency", "SC", "box"), (reply["rewards"]![0]!["rewardType"]!.GetValue<string>(), reply["rewards"]![0]!["name"]!.GetValue<string>(), reply["rewards"]![0]!["source"]!.GetValue<string>()));
         Assert.Equal(0, reply["freeRewardsUserData"]!["videosWatched"]!.GetValue<int>());
         Assert.Equal(coins + 7, await rig.BalanceAsync("SC"));
         await rig.RefusedAsync("FreeRewardsClaimVideoChest", "{}", "videoChestNotReady");

@@ -28,6 +28,14 @@ public sealed class LiveOpsRig : IAsyncDisposable
         "LiveOpsRules": {"battlePassAdRefreshesPerDay": 3}
         """;
 
+    /// <summary>An item catalogue of two cards, "card_a" and "card_b", each holding up to 60 copies, for chests to draw from.</summary>
+    public const string CardCatalogue = """
+        "InventoryConfig": {"typeItems": [{"type": "card", "slotId": "0", "items": [{"itemId": "card_a", "rarity": "common", "type": "card", "upgradeType": "card"},
+            {"itemId": "card_b", "rarity": "common", "type": "card", "upgradeType": "card", "explicitDropOnly": true}]}],
+          "defaultOwnedItems": [], "typesUpgradeData": [{"upgradeType": "card", "upgradeData": [{"itemsNeeded": 1, "softCurrencyNeeded": 0}, {"itemsNeeded": 60, "softCurrencyNeeded": 0}]}],
+          "typesConversionData": [{"type": "card", "scConversion": 1}]}
+        """;
+
     public static string TitleData(string? battlePass = null, string? extra = null) =>
         "{" + Common + ", \"BattlePassConfig\": " + (battlePass ?? BattlePass) + (extra == null ? "" : ", " + extra) + "}";
 

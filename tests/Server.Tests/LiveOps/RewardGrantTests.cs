@@ -7,8 +7,8 @@ namespace Server.Tests.LiveOps;
 public sealed class RewardGrantTests
 {
     // Level 1 is the arena level of a player without progression tables; level 2 is named by "test_chest-2".
-    private const string Chests = """
-        "chestsConfig": {"adChestsPerDay": 5, "items": [{"itemId": "card_a", "rarity": "Common"}],
+    private const string Chests = LiveOpsRig.CardCatalogue + ", " + """
+        "chestsConfig": {"adChestsPerDay": 5,
           "chestsWithRarityDraws": [{"chestId": "test_chest", "level": 1, "minSoftCurrency": 5, "maxSoftCurrency": 5, "cardsCount": 2},
                                     {"chestId": "test_chest", "level": 2, "minSoftCurrency": 40, "maxSoftCurrency": 40, "cardsCount": 0}]},
         "DailyRewardsConfig": {"StartOffset": 43200, "DayDuration": 86400, "Days": 7, "Variants": [0],
@@ -16,13 +16,14 @@ public sealed class RewardGrantTests
         """;
 
     [Theory]
-    [InlineData("test_chest", "Chest test_chest 1|Currency SC 5|Item card_a 2", 505)]
-    [InlineData("test_chest-2", "Chest test_chest-2 1|Currency SC 40", 540)]
-    public async Task A_granted_chest_is_drawn_from_the_catalogue_credits_the_wallet_and_lists_its_contents_after_it(string chest, string listed, long balance)
+    // The card granted only where named ("card_b") is never drawn.
+    [InlineData("test_chest", "Currency SC 5 test_chest|Item card_a 2 test_chest", 505)]
+    [InlineData("test_chest-2", "Currency SC 40 test_chest", 540)]
+    public async Task A_granted_chest_is_drawn_from_the_catalogue_credits_the_wallet_and_lists_its_contents_in_its_place_under_its_id(string chest, string listed, long balance)
     {
         await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Chests.Replace("CHEST", chest)));
         var reply = await rig.OkAsync("DailyRewardsClaimReward");
-        Assert.Equal(listed, string.Join("|", reply["Rewards"]!.AsArray().Select(r => $"{r!["rewardType"]} {r["name"]} {r["count"]}")));
+        Assert.Equal(listed, string.Join("|", reply["Rewards"]!.AsArray().Select(r => $"{r!["rewardType"]} {r["name"]} {r["count"]} {r["source"]}")));
         Assert.Equal(balance, await rig.BalanceAsync("SC"));
     }
 

@@ -9,7 +9,7 @@ namespace Server.Tests.LiveOps;
 /// <summary>The skillshot's charges, attempts and reward tracks on a manual clock (cycles of a day from midnight; the clock starts at noon).</summary>
 public sealed class SkillshotServerTests
 {
-    private const string Config = """
+    private const string Config = LiveOpsRig.CardCatalogue + ", " + """
         "SkillshotConfig": {"resetTime": 86400, "skillshotStartTimeUTC": "2026-05-01T00:00:00Z", "skillshotRequiredMatches": 3,
           "adCharges": 2, "freeAdCharges": 1, "freePremiumCharges": 1, "premiumTabIndex": 0, "focusedTabIndex": 1,
           "singleChargeIAP": "p_one", "packChargesIAP": "p_five",
@@ -25,7 +25,7 @@ public sealed class SkillshotServerTests
         "StoreCatalog": {"items": [{"itemId": "one", "itemName": "p_one", "customData": {"count": 1}}, {"itemId": "five", "itemName": "p_five", "customData": {"count": 5}},
             {"itemId": "gems", "itemName": "p_gems", "content": {"HC": 5}, "customData": {"count": 7}}],
           "products": [{"productId": "p_one"}, {"productId": "p_five"}, {"productId": "p_gems"}]},
-        "chestsConfig": {"adChestsPerDay": 5, "items": [{"itemId": "card_a", "rarity": "Common"}],
+        "chestsConfig": {"adChestsPerDay": 5,
           "chestsWithRarityDraws": [{"chestId": "test_chest", "level": 1, "minSoftCurrency": 5, "maxSoftCurrency": 5, "cardsCount": 2}]}
         """;
 
@@ -183,7 +183,7 @@ public sealed class SkillshotServerTests
         await rig.OkAsync("SkillshotOnAdWatched");
         await PlayAsync(rig, 300);
         var chest = await rig.OkAsync("SkillshotClaimPendingReward");
-        Assert.Equal("Chest test_chest 1|Currency SC 5|Item card_a 2", string.Join("|", chest["rewards"]!.AsArray().Select(r => $"{r!["rewardType"]} {r["name"]} {r["count"]}")));
+        Assert.Equal("Currency SC 5 test_chest|Item card_a 2 test_chest", string.Join("|", chest["rewards"]!.AsArray().Select(r => $"{r!["rewardType"]} {r["name"]} {r["count"]} {r["source"]}")));
         Assert.Equal(510 + 7 + 5, await rig.BalanceAsync("SC"));
     }
 

@@ -18,6 +18,9 @@ public class PlayFabChestsService : BackendFeatureService, IChestsService
     public const string CancelAdChestFunction = "ChestsCancelAdChest";
     public const string OpenAdChestFunction = "ChestsOpenAdChest";
 
+    /// <summary>The source the opened ad chest's rewards are handled with; each reward names the chest it came from.</summary>
+    public const string RewardSource = "chest";
+
     public ChestsUserData? ChestsUserData { get; private set; } = new();
 
     public ChestsConfig ChestsConfig { get; private set; } = new();
@@ -26,8 +29,10 @@ public class PlayFabChestsService : BackendFeatureService, IChestsService
 
     protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, applicationData: OnApplicationDataReceived);
 
+    /// <summary>A chest with rarity draws of that id and level, else a cosmetic chest of that id; null for neither.</summary>
     public ChestData? GetChestData(string chestId, int chestLevel) =>
-        ChestsConfig.chestsWithRarityDraws.FirstOrDefault(c => c.chestId == chestId && c.level == chestLevel);
+        ChestsConfig.chestsWithRarityDraws.FirstOrDefault(c => c.chestId == chestId && c.level == chestLevel)
+        ?? (ChestData?)ChestsConfig.chestsWithVanityDraws?.FirstOrDefault(c => c.chestId == chestId);
 
     public void CancelAdChest()
     {
@@ -55,19 +60,18 @@ public class PlayFabChestsService : BackendFeatureService, IChestsService
         }
         backend.ExecuteFunction(OpenAdChestFunction, null, reply =>
         {
-            List<RewardData> rewards;
-            try
+            // The rewards first, so each feature counts what it held before; then the reply's user data settles it.
+            if (!FunctionReplies.TryRead<OpenedChest>(reply, out var opened, out var userData))
             {
-                rewards = TakeUserData(reply)?["rewards"] is JsonArray list
-                    ? list.Select(r => new RewardData((string?)r?["rewardType"], (string?)r?["name"], (int?)r?["count"] ?? 0) { source = "chest" }).ToList()
-                    : new List<RewardData>();
-            }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-            {
-                Log.Error($"[Chests] The reply of {OpenAdChestFunction} cannot be read: {e.Message}");
-                callback?.Invoke(false, e.Message);
+                Log.Error($"[Chests] The reply of {OpenAdChestFunction} cannot be read.");
+                backend.IntervalDataForcedFlags.Add("UserData");
+                callback?.Invoke(false, "unreadable reply");
                 return;
             }
+            var rewards = opened.rewards ?? new List<RewardData>();
+            backend.HandleRewards(rewards, RewardSource);
+            if (userData is not null)
+                backend.UpdateLocalUserData(userData);
             callback?.Invoke(true, rewards);
         }, error => callback?.Invoke(false, error));
     }
@@ -92,6 +96,12 @@ public class PlayFabChestsService : BackendFeatureService, IChestsService
         {
             Log.Error($"[Chests] The \"{ChestsConfig.ApplicationDataKey}\" of the application data cannot be read; the last catalogue stays. " + e.Message);
         }
+    }
+
+    [Serializable]
+    private sealed class OpenedChest
+    {
+        public List<RewardData>? rewards = new();
     }
 
     private void SetAdChest(string chest)

@@ -1,5 +1,5 @@
-
 using Runtime.Content;
+using Tarvik.Backend.Currencies;
 using Veltrane;
 using Veltrane.Serialization.Json;
 
@@ -8,7 +8,8 @@ namespace Tarvik.Backend.Vanity.PlayFab;
 /// <summary>
 /// The cosmetics: the catalogue from the title data "vanityConfig" (sent with the application start), the player's
 /// outfits from the pushed user-data entry "VANITY_UD". Until the entry arrives the current outfit is a random
-/// starter outfit, drawn once per run.
+/// starter outfit, drawn once per run. A granted cosmetic is owned at once; one owned already pays its rarity's
+/// coins locally, as the server does (source "VanityConversion").
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService))]
@@ -16,8 +17,11 @@ public class PlayFabVanityService : BackendFeatureService, IVanityService
 {
     public const string TitleDataKey = "vanityConfig";
     public const string UserDataKey = "VANITY_UD";
+    public const string ConversionSource = "VanityConversion";
+    public const string CommonRarity = "common";
 
     private SerializedDictionary<string, string>? preset;
+    private readonly Dictionary<string, bool> lastNew = new(StringComparer.Ordinal);
 
     public VanityConfig Config { get; private set; } = new();
 
@@ -28,7 +32,7 @@ public class PlayFabVanityService : BackendFeatureService, IVanityService
 
     public event Action<VanityUserData>? OnVanityUserDataRefreshedLocally;
 
-    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, applicationData: OnApplicationDataReceived);
+    protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, applicationData: OnApplicationDataReceived, rewards: OnRewardsReceived);
 
     /// <summary>The catalogue of an application start that came before this service's.</summary>
     protected override void Start()
@@ -55,6 +59,31 @@ public class PlayFabVanityService : BackendFeatureService, IVanityService
     /// <summary>Starters belong to every player; the rest to those whose record lists them.</summary>
     public bool IsVanityOwned(string itemId) =>
         VanityUserData?.ownedVanities.Contains(itemId) == true || Config.types.Any(t => t.vanities.Any(v => v.itemId == itemId && v.starter));
+
+    public long GetVanityConversion(string rarity) => Config.conversions.FirstOrDefault(c => c.rarity == rarity)?.coins ?? 0;
+
+    public bool LastVanityNew(string vanityId) => lastNew.GetValueOrDefault(vanityId ?? "");
+
+    /// <summary>Each "Vanity" reward: owned from now on, or, when owned already, its rarity's coins.</summary>
+    private void OnRewardsReceived(List<RewardData> rewards, string source)
+    {
+        foreach (var reward in rewards)
+        {
+            if (reward.rewardType != DefinedStrings.RewardTypeVanity || string.IsNullOrEmpty(reward.name))
+                continue;
+            var isNew = !IsVanityOwned(reward.name);
+            lastNew[reward.name] = isNew;
+            if (isNew)
+            {
+                VanityUserData ??= new VanityUserData();
+                VanityUserData.ownedVanities.Add(reward.name);
+                continue;
+            }
+            var rarity = GetVanityData(reward.name)?.rarity is { Length: > 0 } r ? r : CommonRarity;
+            if (GetVanityConversion(rarity) is > 0 and var coins)
+                Core.GetService<ICurrencyService>()?.AddCurrencyToLocalState(CurrencyDefinedStrings.SoftCurrency, coins, ConversionSource);
+        }
+    }
 
     public int GetVanityStartersCount() => Config.types.Sum(t => t.vanities.Count(v => v.starter));
 

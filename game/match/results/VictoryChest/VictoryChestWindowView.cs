@@ -8,7 +8,7 @@ using Tarvik.UI;
 
 namespace UI.Windows;
 
-/// <summary>The victory chest's picture, arena line, name and particles; the contents panel comes with the chest screens.</summary>
+/// <summary>The victory chest's picture, arena line, name, contents panel and particles.</summary>
 [Serializable]
 public class VictoryChestWindowView : BaseWindowView
 {
@@ -16,7 +16,7 @@ public class VictoryChestWindowView : BaseWindowView
     public Label? arenaNumberLabel;
     public Label? chestNameLabel;
 
-    /// <summary>The contents panel; absent until the chest screens bring it.</summary>
+    /// <summary>The contents panel (the chest screens' <see cref="UI.Chests.IChestInfoPanel"/>).</summary>
     public Component? chestInfo;
     public ParticleSystem? chestParticles;
     public Button? openButton;
@@ -39,6 +39,8 @@ public class VictoryChestWindowView : BaseWindowView
         ChestNameText = MatchPresentation.Format(chest.nameLocaleKey);
         if (chestNameLabel is { IsAlive: true } name)
             name.Text = ChestNameText;
+        if (chestInfo is UI.Chests.IChestInfoPanel { } info && chestInfo.IsAlive)
+            info.Show(chest, "");
     }
 
     public void PlayParticles()

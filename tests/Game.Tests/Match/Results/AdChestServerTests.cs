@@ -115,26 +115,31 @@ public sealed class AdChestServerTests : IAsyncLifetime
     [Fact]
     public void The_draw_is_the_seeds_guarantees_each_rarity_and_reads_a_level_from_the_id()
     {
-        var catalogue = ChestsCatalogue.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Root, "server", "title-data", "chests.json")) is var text
-            ? JsonDocument.Parse(text).RootElement.GetProperty(ChestsCatalogue.TitleDataKey).GetRawText() : null)!;
-        Assert.Null(ChestsCatalogue.Check(JsonSerializer.Serialize(catalogue)));
-        var first = ChestDraw.Draw(catalogue, "Victory", 3, new Random(7))!;
-        Assert.Equal(first, ChestDraw.Draw(catalogue, "Victory", 3, new Random(7)));
-        var items = catalogue.Items!.ToDictionary(i => i.ItemId, i => i.Rarity);
+        static string Value(string file, string key) =>
+            JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Root, "server", "title-data", file))).RootElement.GetProperty(key).GetRawText();
+        var text = Value("chests.json", ChestsCatalogue.TitleDataKey);
+        var items = Value(Path.Combine("live-ops", "InventoryConfig.json"), "InventoryConfig");
+        var catalogue = ChestsCatalogue.Parse(text)!;
+        Assert.Null(ChestsCatalogue.Check(text));
+        Assert.Null(ChestsCatalogue.CheckPools(text, items));
+        var pool = ChestPool.Parse(items);
+        var first = ChestDraw.Draw(catalogue, pool, "Victory", 3, 1f, new Random(7))!;
+        Assert.Equal(first, ChestDraw.Draw(catalogue, pool, "Victory", 3, 1f, new Random(7)));
+        var rarities = pool.For(3).ToDictionary(i => i.ItemId, i => i.Rarity);
         for (var seed = 0; seed < 50; seed++)
         {
-            var rewards = ChestDraw.Draw(catalogue, "Victory", 3, new Random(seed))!;
+            var rewards = ChestDraw.Draw(catalogue, pool, "Victory", 3, 1f, new Random(seed))!;
             var cards = rewards.Where(r => r.RewardType == ChestDraw.RewardTypeItem).ToList();
             Assert.Equal(6, cards.Sum(c => c.Count));
-            Assert.Contains(cards, c => items[c.Name] == "epic");
-            Assert.Contains(cards, c => items[c.Name] == "rare");
+            Assert.Contains(cards, c => rarities[c.Name] == "epic");
+            Assert.Contains(cards, c => rarities[c.Name] == "rare");
             Assert.InRange(rewards.Single(r => r.RewardType == ChestDraw.RewardTypeCurrency).Count, 90, 180);
         }
-        Assert.Null(ChestDraw.Draw(catalogue, "Victory", 9, new Random(1)));
+        Assert.Null(ChestDraw.Draw(catalogue, pool, "Victory", 9, 1f, new Random(1)));
         Assert.Equal(("Victory", 3), ChestsCatalogue.ParseId("Victory-3", 1));
         Assert.Equal(("Victory", 2), ChestsCatalogue.ParseId("Victory", 2));
         Assert.Equal(("a-b-3", 1), ChestsCatalogue.ParseId("a-b-3", 1));
         Assert.NotNull(ChestsCatalogue.Check("""{"chestsWithRarityDraws": [{"chestId": "x", "level": 1, "minSoftCurrency": 5, "maxSoftCurrency": 1, "cardsCount": 0}]}"""));
-        Assert.NotNull(ChestsCatalogue.Check("""{"chestsWithRarityDraws": [{"chestId": "x", "level": 1, "cardsCount": 1, "possibleDraws": [{"rarity": "Rare", "batches": 2}]}], "items": [{"itemId": "a", "rarity": "Rare"}]}"""));
+        Assert.NotNull(ChestsCatalogue.Check("""{"chestsWithRarityDraws": [{"chestId": "x", "level": 1, "cardsCount": 1, "possibleDraws": [{"rarity": "rare", "batches": 1, "probability": 2}]}]}"""));
     }
 }

@@ -206,9 +206,13 @@ public sealed class VictoryChestWindowTests
         Assert.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture), window.view!.ArenaText);
         var sprites = UI.Sprites.SpritesProvider.Shared;
         Assert.Same(sprites.GetChestIconSprite(icon), window.view.chestImage!.Sprite);
+        // Its contents panel describes that chest at that level.
+        var contents = Assert.IsType<Chests.UI.Windows.ChestInfo>(window.view.chestInfo).Contents;
+        var definition = (Tarvik.Backend.Chests.ChestDataWithRarityDraws)window.ChestData!;
+        Assert.Equal(($"{definition.minSoftCurrency}-{definition.maxSoftCurrency}", definition.cardsCount.ToString(System.Globalization.CultureInfo.InvariantCulture)), (contents.Coins, contents.Cards));
         // Every chest the catalogue can offer has its icon.
         foreach (var entry in ((PlayFabChestsService)Chests).ChestsConfig.chestsWithRarityDraws)
             Assert.NotNull(sprites.GetChestIconSprite(entry.icon));
-        Assert.Empty(rig.Errors);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 }

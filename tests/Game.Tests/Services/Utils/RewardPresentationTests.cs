@@ -151,7 +151,8 @@ public sealed class RewardPresentationTests : IDisposable
             mystery.Cancelled ? "cancelled" : null,
         }.Where(s => s is not null));
         Assert.Equal(expected, seen);
-        Assert.Equal(result == ShowResult.Finished ? 1 : 0, Core.GetService<RewardFreeRewards>()!.Watched);
+        // A video counts toward the video chest only once the server granted for it.
+        Assert.Equal(result == ShowResult.Finished && success ? 1 : 0, Core.GetService<RewardFreeRewards>()!.Watched);
         Assert.Equal(withRewards ? ["AnyDeal 1 mysteryReward"] : [], Core.GetService<RewardMissions>()!.Progress);
     }
 

@@ -35,7 +35,11 @@ public sealed class TextUtilityTests
         Assert.Equal(0f, color.B);
         Assert.Equal(1f, color.A);
         Assert.Equal(new Color(0f, 0f, 0f, 1f), MoreUtils.HexToColor("000000"));
+        // Eight digits: the alpha pair is read past, the colour stays opaque.
+        Assert.Equal(new Color(0f, 1f, 1f, 1f), MoreUtils.HexToColor("00FFFFFF"));
+        Assert.Equal(new Color(0f, 1f, 1f, 1f), MoreUtils.HexToColor("00FFFF00"));
         Assert.Throws<FormatException>(() => MoreUtils.HexToColor("#FF8000"));
+        Assert.Throws<FormatException>(() => MoreUtils.HexToColor("FF80001"));
         Assert.Throws<FormatException>(() => MoreUtils.HexToColor("GG0000"));
     }
 
