@@ -11,18 +11,28 @@ namespace Runtime.Animation;
 internal sealed class ClipPose
 {
     private const string RotationPrefix = "localRotation.";
+    private const string RotationX = RotationPrefix + "x";
+    private const string RotationY = RotationPrefix + "y";
+    private const string RotationZ = RotationPrefix + "z";
+    private const string RotationW = RotationPrefix + "w";
 
     private readonly Dictionary<string, Transform?> targets = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Path, string Property), float> from = new();
     private readonly Dictionary<(string Path, string Property), float> to = new();
     private readonly Dictionary<string, Quaternion> rotations = new(StringComparer.Ordinal);
+    private readonly HashSet<string> blendedPaths = new(StringComparer.Ordinal);
+    private readonly List<IAnimatable> animatables = new();
+
+    // Every frame runs through here for each binding: index loops and span compares, so a pose allocates nothing.
 
     /// <summary>Writes one clip at a time (already wrapped into the clip) onto the tree under <paramref name="root"/>.</summary>
     public void Apply(Transform root, AnimationClip clip, float time)
     {
         rotations.Clear();
-        foreach (var binding in clip.Bindings)
+        var bindings = clip.Bindings;
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var binding = bindings[i];
             var value = binding.Curve.Evaluate(time);
             if (binding.Property.StartsWith(RotationPrefix, StringComparison.Ordinal))
                 GatherRotation(root, binding.Path, binding.Property, value);
@@ -38,7 +48,8 @@ internal sealed class ClipPose
         Read(a, timeA, from);
         Read(b, timeB, to);
         rotations.Clear();
-        var paths = new HashSet<string>(StringComparer.Ordinal);
+        var paths = blendedPaths;
+        paths.Clear();
         foreach (var (key, value) in from)
         {
             if (key.Property.StartsWith(RotationPrefix, StringComparison.Ordinal))
@@ -77,18 +88,19 @@ internal sealed class ClipPose
         into.Clear();
         if (clip is null)
             return;
-        foreach (var binding in clip.Bindings)
-            into[(binding.Path, binding.Property)] = binding.Curve.Evaluate(time);
+        var bindings = clip.Bindings;
+        for (var i = 0; i < bindings.Count; i++)
+            into[(bindings[i].Path, bindings[i].Property)] = bindings[i].Curve.Evaluate(time);
     }
 
     private static Quaternion Rotation(Dictionary<(string Path, string Property), float> values, string path, Quaternion current, out bool found)
     {
         found = false;
         var q = current;
-        if (values.TryGetValue((path, RotationPrefix + "x"), out var x)) { q.X = x; found = true; }
-        if (values.TryGetValue((path, RotationPrefix + "y"), out var y)) { q.Y = y; found = true; }
-        if (values.TryGetValue((path, RotationPrefix + "z"), out var z)) { q.Z = z; found = true; }
-        if (values.TryGetValue((path, RotationPrefix + "w"), out var w)) { q.W = w; found = true; }
+        if (values.TryGetValue((path, RotationX), out var x)) { q.X = x; found = true; }
+        if (values.TryGetValue((path, RotationY), out var y)) { q.Y = y; found = true; }
+        if (values.TryGetValue((path, RotationZ), out var z)) { q.Z = z; found = true; }
+        if (values.TryGetValue((path, RotationW), out var w)) { q.W = w; found = true; }
         return Normalized(q);
     }
 
@@ -109,7 +121,7 @@ internal sealed class ClipPose
                 return;
             q = target.LocalRotation;
         }
-        switch (property[RotationPrefix.Length..])
+        switch (property.AsSpan(RotationPrefix.Length))
         {
             case "x": q.X = value; break;
             case "y": q.Y = value; break;
@@ -138,11 +150,17 @@ internal sealed class ClipPose
         return found;
     }
 
-    private static void ApplyValue(Transform target, string property, float value)
+    private void ApplyValue(Transform target, string property, float value)
     {
         var dot = property.LastIndexOf('.');
-        var head = dot < 0 ? property : property[..dot];
-        var axis = dot < 0 ? -1 : "xyz".IndexOf(property[(dot + 1)..], StringComparison.Ordinal);
+        var head = dot < 0 ? property.AsSpan() : property.AsSpan(0, dot);
+        var axis = dot < 0 ? -1 : property.AsSpan(dot + 1) switch
+        {
+            "x" => 0,
+            "y" => 1,
+            "z" => 2,
+            _ => -1,
+        };
         switch (head)
         {
             case "localPosition" when axis >= 0:
@@ -158,7 +176,9 @@ internal sealed class ClipPose
                 target.GameObject.SetActive(value > 0.5f);
                 return;
         }
-        foreach (var animatable in target.GameObject.GetComponents<IAnimatable>())
+        animatables.Clear();
+        target.GameObject.GetComponents(animatables);
+        foreach (var animatable in animatables)
             if (animatable.SetAnimatedValue(property, value))
                 return;
     }

@@ -27,7 +27,7 @@ public sealed class HeldPackPodiumTests
         rig.Vanities.Slots["chest"].Add(new VanityData { itemId = "shirt_pirate", setId = "set_pirate" });
         HoldPack(backend, "cosmetics-pirate", true);
         var character = rig.Character(podium: true);
-        rig.Run(character.OnVanityChange(DressingRig.Set([("body", "body_male")])));
+        rig.DressBody(character, "body_male");
         Assert.Empty(rig.Reports);
 
         // A tenth of the time scale: the time-out counts unscaled time, so 4.8 s of it still waits.

@@ -150,9 +150,8 @@ public class VanityControllerTests
         rig.Extension.Config!.enableVanityLoadingTimeout = timeoutEnabled;
         rig.Source.Held.Add("shirt_jacket");
         var character = rig.Character(podium: true);
-        // The body is loaded first: its files are read off the main thread, and these frames are not paced by real
-        // time, so under load its own read could outlast the time-out too. The held jacket is then the only slow load.
-        rig.Run(character.OnVanityChange(Set([("body", "body_male")])));
+        // The body is loaded first, without the time-out; the held jacket is then the only slow load.
+        rig.DressBody(character, "body_male");
         Assert.Empty(rig.Reports);
         rig.Engine.Time.TimeScale = 0.1f;
         var dressing = character.OnVanityChange(Set([("body", "body_male"), ("chest", "shirt_jacket")]));
