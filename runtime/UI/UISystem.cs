@@ -37,6 +37,7 @@ public sealed class UISystem
     private int drawOrderVersion = -1;
     private bool anyWorldSpace;
     private readonly HashSet<object> blockers = new();
+    private readonly List<Elements.ElementPanel> elementPanels = new();
     private readonly Queue<string> typed = new();
     private Font? defaultFont;
 
@@ -48,6 +49,7 @@ public sealed class UISystem
         engine.Content.RegisterImporter<Font>([".ttf", ".otf"], (path, bytes) => Font.FromBytes(bytes, ContentPath.FileName(path)));
         // A picture's border, pivot and scale come from its "<name>.sprite.json" sidecar when it has one.
         engine.Content.RegisterImporter<Sprite>([".png", ".jpg", ".jpeg"], (path, bytes) => SpriteSidecar.Import(engine.Content.Source, path, bytes));
+        Elements.ElementAssets.Register(engine);
     }
 
     /// <summary>The enabled canvases in the order they were enabled.</summary>
@@ -400,9 +402,23 @@ public sealed class UISystem
             }
     }
 
+    internal void AddElementPanel(Elements.ElementPanel panel) => elementPanels.Add(panel);
+
+    internal void RemoveElementPanel(Elements.ElementPanel panel) => elementPanels.Remove(panel);
+
     private void RunLayoutPass()
     {
         typed.Clear();
+        // The element layer lays out its own boxes first; the canvases then place what it wrote.
+        for (var i = 0; i < elementPanels.Count; i++)
+            try
+            {
+                elementPanels[i].Update();
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Exception(ex, elementPanels[i].CanvasObject);
+            }
         PlaceRoots();
         RunLayout();
         RunPlacement();

@@ -106,6 +106,15 @@ public sealed class Label : Graphic, ILayoutElement
     public float FlexibleHeight => -1f;
     public int LayoutPriority => 0;
 
+    /// <summary>The height of the text wrapped at <paramref name="width"/> (as wide as that), or the size of its unwrapped lines when none is given.</summary>
+    public System.Numerics.Vector2 PreferredSizeAt(float? width)
+    {
+        // Unwrapped: a hair over the natural width, so the longest line does not wrap on rounding.
+        var wrapAt = width ?? PreferredWidth + 0.01f;
+        var height = Generate(Settings(new Rect(0, 0, wrapAt, 0), FontSize) with { VerticalOverflow = VerticalWrapMode.Overflow }).Height;
+        return new System.Numerics.Vector2(width ?? wrapAt - 0.01f, height);
+    }
+
     public void CalculateLayoutInputHorizontal() { }
 
     public void CalculateLayoutInputVertical() { }

@@ -147,12 +147,12 @@ public class VanityControllerTests
     public void A_slow_podium_load_times_out_on_unscaled_time_into_a_starter(bool timeoutEnabled, bool timesOut)
     {
         using var rig = new DressingRig();
-        rig.Extension.Config!.enableVanityLoadingTimeout = timeoutEnabled;
         rig.Source.Held.Add("shirt_jacket");
         var character = rig.Character(podium: true);
         // The body is loaded first, without the time-out; the held jacket is then the only slow load.
         rig.DressBody(character, "body_male");
         Assert.Empty(rig.Reports);
+        rig.Extension.Config!.enableVanityLoadingTimeout = timeoutEnabled;
         rig.Engine.Time.TimeScale = 0.1f;
         var dressing = character.OnVanityChange(Set([("body", "body_male"), ("chest", "shirt_jacket")]));
         for (var i = 0; i < 290; i++)
