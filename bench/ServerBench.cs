@@ -47,7 +47,7 @@ public static class ServerBench
         {
             Console.WriteLine($"{callsPerClient * SingleClientFactor} calls from 1 client, {callsPerClient} per client from more, after {Figures.WarmUpTime.TotalSeconds:F0} s of warm-up each");
             Console.WriteLine("SQLite (the data folder's file, every commit synced)");
-            await MeasureServerAsync(http, new ServerOptions { DataDirectory = Path.Combine(dataDirectory, "sqlite") }, callsPerClient, "sqlite", figures, Scaling);
+            await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "sqlite")), callsPerClient, "sqlite", figures, Scaling);
 
             Console.WriteLine("PostgreSQL (a local cluster, every commit synced)");
             PostgresCluster? cluster = null;
@@ -62,7 +62,7 @@ public static class ServerBench
             if (cluster != null)
             {
                 using (cluster)
-                    await MeasureServerAsync(http, new ServerOptions { DataDirectory = Path.Combine(dataDirectory, "pg"), Database = cluster.NewDatabase() }, callsPerClient, "pg", figures, Usual);
+                    await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "pg"), cluster.NewDatabase()), callsPerClient, "pg", figures, Usual);
             }
 
             Console.WriteLine("Floors (the same request, nothing of the server)");
@@ -116,6 +116,16 @@ public static class ServerBench
             }
         }
     }
+
+    /// <summary>A server for the bench's players: every one of them logs in from this one address, and the store
+    /// purchases go through the simulated store, whose key lives in the data folder.</summary>
+    private static ServerOptions BenchOptions(string dataDirectory, string? database = null) => new()
+    {
+        DataDirectory = dataDirectory,
+        Database = database,
+        SimulatedStoreKeyPath = ServerCommandLine.SimulatedStoreKeyPath(dataDirectory),
+        MaxNewAccountsPerHour = int.MaxValue,
+    };
 
     private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures, int[] clientCounts)
     {
