@@ -27,6 +27,9 @@ public sealed class DressingRig : IDisposable
         SynchronizationContext.SetSynchronizationContext(Engine.MainThread);
         VanityController.ReportSink = (r, p, i, s) => Reports.Add((r, p, i, s));
         Extension.Initialize();
+        // Frames here are not paced by real time, so the podium's time-out would fire on a loaded machine before a
+        // worker's read ends; the tests of the time-out turn it back on.
+        Extension.Config!.enableVanityLoadingTimeout = false;
         Bus = new GameObject("Bus").AddComponent<EventBus>();
         Bus.Initialize();
         Bus.Register<AddClearableOperationHandleEvent>(e => HandedOver.Add(e.op!));
@@ -64,23 +67,6 @@ public sealed class DressingRig : IDisposable
     }
 
     /// <summary>Frames until the task ends: at least <paramref name="minSeconds"/> of frames at 60 per second, then as long as 15 s of real time allow (loads run on workers).</summary>
-    /// <summary>Dresses the character in a body alone with the load time-out off: the body's model is decoded on a
-    /// worker, and these frames are not paced by real time, so under load the time-out could fall due first.</summary>
-    public void DressBody(VanityController character, string body)
-    {
-        var config = Extension.Config!;
-        var timeout = config.enableVanityLoadingTimeout;
-        config.enableVanityLoadingTimeout = false;
-        try
-        {
-            Run(character.OnVanityChange(Set([("body", body)])));
-        }
-        finally
-        {
-            config.enableVanityLoadingTimeout = timeout;
-        }
-    }
-
     public void Run(Task task, float minSeconds = 10f)
     {
         var deadline = Environment.TickCount64 + 15_000;

@@ -27,10 +27,11 @@ public sealed class HeldPackPodiumTests
         rig.Vanities.Slots["chest"].Add(new VanityData { itemId = "shirt_pirate", setId = "set_pirate" });
         HoldPack(backend, "cosmetics-pirate", true);
         var character = rig.Character(podium: true);
-        rig.DressBody(character, "body_male");
+        rig.Run(character.OnVanityChange(DressingRig.Set([("body", "body_male")])));
         Assert.Empty(rig.Reports);
 
         // A tenth of the time scale: the time-out counts unscaled time, so 4.8 s of it still waits.
+        rig.Extension.Config!.enableVanityLoadingTimeout = true;
         rig.Engine.Time.TimeScale = 0.1f;
         var started = rig.Engine.Time.UnscaledTime;
         var dressing = character.OnVanityChange(DressingRig.Set([("body", "body_male"), ("chest", "shirt_pirate")]));

@@ -149,8 +149,11 @@ public class VanityControllerTests
         using var rig = new DressingRig();
         rig.Source.Held.Add("shirt_jacket");
         var character = rig.Character(podium: true);
-        // The body is loaded first, without the time-out; the held jacket is then the only slow load.
-        rig.DressBody(character, "body_male");
+        // The body is loaded first, with no time-out: its files are read off the main thread, and these frames are
+        // not paced by real time, so under load its own read could outlast one. The held jacket is then the only
+        // slow load, and the time-out is the test's.
+        rig.Extension.Config!.enableVanityLoadingTimeout = false;
+        rig.Run(character.OnVanityChange(Set([("body", "body_male")])));
         Assert.Empty(rig.Reports);
         rig.Extension.Config!.enableVanityLoadingTimeout = timeoutEnabled;
         rig.Engine.Time.TimeScale = 0.1f;
