@@ -75,11 +75,11 @@ public static class ServerBench
                 Console.WriteLine($"{"",22}{inserts.Writes,8} inserts in {inserts.Commits} commits: {(double)inserts.Writes / Math.Max(1, inserts.Commits):F1} per sync");
             }
 
-            Console.WriteLine("Scaling (SQLite): the trivial function beside the JSON echo, calls/s");
+            Console.WriteLine("Scaling (SQLite): the trivial function as a bare POST beside the JSON echo, calls/s (through the client library in brackets)");
             foreach (var clients in Scaling)
-                Console.WriteLine($"  clients {clients,3}: ExecuteFunction {figures[$"sqlite ExecuteFunction {clients}"],8:F0}  JSON echo {figures[$"echo {clients}"],8:F0}  ({figures[$"echo {clients}"] / figures[$"sqlite ExecuteFunction {clients}"]:F1}x)");
-            var kept = figures["sqlite ExecuteFunction 128"] / figures["sqlite ExecuteFunction 32"];
-            Console.WriteLine($"  128 clients keep {kept:P0} of the 32-client figure (at least 100%)");
+                Console.WriteLine($"  clients {clients,3}: ExecuteFunction {figures[$"sqlite ExecuteFunction bare {clients}"],8:F0} ({figures[$"sqlite ExecuteFunction {clients}"],6:F0})  JSON echo {figures[$"echo {clients}"],8:F0}  ({figures[$"echo {clients}"] / figures[$"sqlite ExecuteFunction bare {clients}"]:F1}x)");
+            var kept = figures["sqlite ExecuteFunction bare 128"] / figures["sqlite ExecuteFunction bare 32"];
+            Console.WriteLine($"  128 clients keep {kept:P0} of the 32-client figure (at least 100%; through the client library {figures["sqlite ExecuteFunction 128"] / figures["sqlite ExecuteFunction 32"]:P0})");
 
             Console.WriteLine("Targets (SQLite, the server's own store)");
             Console.WriteLine($"  ExecuteFunction from 32 clients: {figures["sqlite ExecuteFunction 32"],6:F0} calls/s (at least 5,000)");
@@ -153,24 +153,22 @@ public static class ServerBench
                 var calls = clients == 1 ? callsPerClient * SingleClientFactor : callsPerClient;
                 (figures[$"{store} ExecuteFunction {clients}"], figures[$"{store} ExecuteFunction {clients} p50"]) = await Measure("ExecuteFunction", players, calls,
                     (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = TrivialFunction, FunctionParameter = "{\"i\":" + i + "}" })));
-                if (clients == 1)
+                // The same call as the echo's bare POST, without the client library's serializing and reading: from
+                // many clients in one process the library's own work would be measured beside the server's.
+                var path = new Uri(address, "CloudScript/ExecuteFunction");
+                var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(
+                    new ExecuteFunctionRequest { FunctionName = TrivialFunction, FunctionParameter = "{\"i\":1}" }, PlayFabJson.Options);
+                var bare = await Measure("ExecuteFunction, a bare POST", players, calls, async (client, _) =>
                 {
-                    // The same call as the echo's bare POST, without the client library's serializing and reading.
-                    var token = players[0].AuthenticationContext.EntityToken;
-                    var path = new Uri(address, "CloudScript/ExecuteFunction");
-                    var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(
-                        new ExecuteFunctionRequest { FunctionName = TrivialFunction, FunctionParameter = "{\"i\":1}" }, PlayFabJson.Options);
-                    figures[$"{store} ExecuteFunction bare 1 p50"] = (await Measure("ExecuteFunction, a bare POST", players, calls, async (_, _) =>
-                    {
-                        using var content = new ByteArrayContent(body);
-                        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-                        using var message = new HttpRequestMessage(HttpMethod.Post, path) { Content = content };
-                        message.Headers.TryAddWithoutValidation("X-EntityToken", token);
-                        using var response = await http.SendAsync(message);
-                        response.EnsureSuccessStatusCode();
-                        await response.Content.ReadAsByteArrayAsync();
-                    })).P50;
-                }
+                    using var content = new ByteArrayContent(body);
+                    content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                    using var message = new HttpRequestMessage(HttpMethod.Post, path) { Content = content };
+                    message.Headers.TryAddWithoutValidation("X-EntityToken", client.AuthenticationContext.EntityToken);
+                    using var response = await http.SendAsync(message);
+                    response.EnsureSuccessStatusCode();
+                    await response.Content.ReadAsByteArrayAsync();
+                });
+                (figures[$"{store} ExecuteFunction bare {clients}"], figures[$"{store} ExecuteFunction bare {clients} p50"]) = (bare.Rate, bare.P50);
                 if (!Usual.Contains(clients))
                     continue;
                 await Commits(services, () => Measure("writing function", players, calls,
