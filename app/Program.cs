@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Runtime;
 using Runtime.Desktop;
 using Runtime.Hosting;
@@ -18,12 +19,14 @@ public static class Program
     {
         options = mode.Adjust?.Invoke(options) ?? options;
         using var engine = MakeEngine(options);
-        RegisterTypes(engine);
+        // The embedded server builds on a worker while the types register and the game's start-up is laid out; the
+        // framework starts once it answers.
         if (StartBackend(engine, options, mode) is not { } backend)
             return HostExitCode.Failed;
+        RegisterTypes(engine);
         try
         {
-            return StartGame(engine, backend.Address, options, mode);
+            return StartGame(engine, backend, options, mode);
         }
         finally
         {
@@ -67,20 +70,29 @@ public static class Program
     {
         try
         {
-            return Backend.Start(engine, options.Backend, mode.DebugBackend || options.Tester);
+            return Backend.Begin(engine, options.Backend, mode.DebugBackend || options.Tester);
         }
-        catch (Exception ex) when (ex is Server.Hosting.ServerStartupException or FormatException or IOException or InvalidDataException
-            or InvalidOperationException or UnauthorizedAccessException or ArgumentException or System.Data.Common.DbException)
+        catch (Exception ex) when (CouldNotStart(ex))
         {
-            // The server's own messages name the file or address and what to do about it.
-            Console.Error.WriteLine($"The backend could not start: {FirstLine(ex.Message)}");
             return null;
         }
     }
 
-    /// <summary>The game's services and debug switches, the framework, then what the mode shows, run by the host.</summary>
-    private static int StartGame(Engine engine, Uri backend, AppOptions options, RunMode mode)
+    /// <summary>Reports a backend that could not start in one line; false for an exception of another kind.</summary>
+    private static bool CouldNotStart(Exception ex)
     {
+        if (ex is not (Server.Hosting.ServerStartupException or FormatException or IOException or InvalidDataException or SocketException
+            or InvalidOperationException or UnauthorizedAccessException or ArgumentException or System.Data.Common.DbException))
+            return false;
+        // The server's own messages name the file or address and what to do about it.
+        Console.Error.WriteLine($"The backend could not start: {FirstLine(ex.Message)}");
+        return true;
+    }
+
+    /// <summary>The game's services and debug switches, the framework, then what the mode shows, run by the host.</summary>
+    private static int StartGame(Engine engine, Backend started, AppOptions options, RunMode mode)
+    {
+        var backend = started.Address;
         using var capture = OpenCapture(engine, options.AudioCapture);
         if (options.AudioCapture is not null && capture is null)
             return HostExitCode.Failed;
@@ -91,6 +103,15 @@ public static class Program
         ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
         if (!Scene(() => mode.Prepare?.Invoke(engine, backend)))
             return HostExitCode.Failed;
+        // The framework's start talks to the backend: a server that cannot start ends the run before it.
+        try
+        {
+            started.WaitReady();
+        }
+        catch (Exception ex) when (CouldNotStart(ex))
+        {
+            return HostExitCode.Failed;
+        }
         using var login = Framework.Start(engine, backend, options.GameServices, options.Ads, options.Store, options.RemoteConfigHandler,
             options.Consent, options.Attribution, tester: options.Tester);
         var waits = new RunWaits(new Project.FlowScriptWaits(), login);

@@ -27,21 +27,16 @@ public static class DataBench
         {
             using var engine = new Engine(new EngineOptions { PersistentDataRoot = root });
             EngineBinding.UseEngine(engine);
-            double binarySave = 0;
-            foreach (var (name, serializer) in new[] { ("binary", DataContainerDefinitionNames.Binary), ("json", DataContainerDefinitionNames.Json) })
-            {
-                var save = SaveAndLoad(name, serializer, engine);
-                if (save is null)
-                    return 1;
-                if (name == "binary")
-                    binarySave = save.Value;
-            }
-            var reference = DurableWrite(engine);
+            // The reference: writing, syncing and renaming the bytes each binary save just produced, right after it,
+            // so both see the same disk and the same load.
+            var reference = new List<double>();
+            var binarySave = SaveAndLoad("binary", DataContainerDefinitionNames.Binary, engine, reference);
+            if (binarySave is null || SaveAndLoad("json", DataContainerDefinitionNames.Json, engine, null) is null)
+                return 1;
             var result = AggressiveChange(engine);
-            // The reference: writing, syncing and renaming the bytes of the file the binary save produced.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"reference: durable write of the same {Figures.Megabytes(new FileInfo(engine.Preferences.FilePath).Length)} file (write, sync, rename): median {reference:F1} ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: {binarySave / reference:F2}"));
+                $"reference: durable write of the binary save's {Figures.Megabytes(new FileInfo(engine.Preferences.FilePath).Length)} file (write, sync, rename), after each save: median {Figures.Median(reference):F1} ms (p95 {Figures.Percentile(reference, 0.95):F1})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: {binarySave.Value / Figures.Median(reference):F2}"));
             return result;
         }
         finally
@@ -52,7 +47,7 @@ public static class DataBench
     }
 
     /// <summary>The median save time of the profile, or null when a save or load failed.</summary>
-    private static double? SaveAndLoad(string name, string serializer, Engine engine)
+    private static double? SaveAndLoad(string name, string serializer, Engine engine, List<double>? reference)
     {
         var records = Profile();
         var save = new List<double>();
@@ -79,6 +74,8 @@ public static class DataBench
                 failed = true;
                 return;
             }
+            if (measured && reference is not null)
+                reference.Add(DurableWrite(File.ReadAllBytes(engine.Preferences.FilePath), engine.Preferences.FilePath + ".bench"));
             textLength = engine.Preferences.Keys.Where(k => k.StartsWith("chunk_0_", StringComparison.Ordinal)).Sum(k => (long)engine.Preferences.GetString(k).Length);
             allocated = GC.GetAllocatedBytesForCurrentThread();
             start = Stopwatch.GetTimestamp();
@@ -103,6 +100,7 @@ public static class DataBench
         Figures.WarmUp(() => Once(measured: false), minimumRuns: 3);
         for (var i = 0; i < Runs && !failed; i++)
             Once(measured: true);
+
         if (failed)
             return null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -113,31 +111,19 @@ public static class DataBench
         return Figures.Median(save);
     }
 
-    /// <summary>Writes the bytes of the current preferences file as a save does (to a temporary file, flushed to the
-    /// disk, renamed over a copy), so the save's figure can be read against what the disk alone costs.</summary>
-    private static double DurableWrite(Engine engine)
+    /// <summary>Writes <paramref name="bytes"/> as a save does (to a temporary file, flushed to the disk, renamed over
+    /// the target), so the save's figure can be read against what the disk alone costs; the time in milliseconds.</summary>
+    private static double DurableWrite(byte[] bytes, string target)
     {
-        var bytes = File.ReadAllBytes(engine.Preferences.FilePath);
-        var target = engine.Preferences.FilePath + ".bench";
         var temp = target + ".tmp";
-        var times = new List<double>();
-        void Once()
+        var start = Stopwatch.GetTimestamp();
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
         {
-            var start = Stopwatch.GetTimestamp();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, target, overwrite: true);
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
         }
-        Figures.WarmUp(Once, minimumRuns: 3);
-        times.Clear();
-        for (var i = 0; i < Runs; i++)
-            Once();
-        File.Delete(target);
-        return Figures.Median(times);
+        File.Move(temp, target, overwrite: true);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Starts the framework over the binary profile just saved, with "Local" aggressive, and changes one property.</summary>

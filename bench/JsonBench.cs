@@ -11,8 +11,9 @@ namespace Bench;
 /// <summary>
 /// Parse and write of the framework's JSON reader and writer against System.Text.Json on the same text: a 5 MB
 /// configuration-like document and the game's packed configuration. The like-for-like reference for a parse is
-/// <see cref="JsonDocument.Parse(string, JsonDocumentOptions)"/> (one pass, nothing built per value); a parse that
-/// walks every node and reads every value is set against <see cref="JsonNode"/> doing the same.
+/// <see cref="JsonDocument.Parse(string, JsonDocumentOptions)"/> (one pass, nothing built per value), over the string
+/// and over its UTF-8 bytes; a parse followed by a read of every value is set against JsonDocument doing the same,
+/// and the ratio line is that figure.
 /// </summary>
 public static class JsonBench
 {
@@ -25,29 +26,44 @@ public static class JsonBench
         var bytes = Encoding.UTF8.GetByteCount(text);
         Console.WriteLine($"json: configuration text of {Figures.Megabytes(bytes)} ({text.Length:N0} characters), {Runs} runs after warm-up each");
 
+        var utf8 = Encoding.UTF8.GetBytes(text);
         var tree = JsonParser.ParseJsonToPropertyTree(text, 0, out _);
         var node = JsonNode.Parse(text)!;
         var ours = Measure(() => JsonParser.ParseJsonToPropertyTree(text, 0, out _));
         var document = Measure(() => JsonDocument.Parse(text));
-        var oursWalked = Measure(() => Walk(JsonParser.ParseJsonToPropertyTree(text, 0, out _)));
-        var documentWalked = Measure(() =>
+        var documentBytes = Measure(() => JsonDocument.Parse(utf8));
+        var oursRead = Measure(() => Read(JsonParser.ParseJsonToPropertyTree(text, 0, out _).Members));
+        var documentRead = Measure(() =>
         {
             using var parsed = JsonDocument.Parse(text);
-            return Walk(parsed.RootElement);
+            return Read(parsed.RootElement);
         });
-        var nodeWalked = Measure(() => Walk(JsonNode.Parse(text)!));
+        var oursText = Measure(() => ReadText(JsonParser.ParseJsonToPropertyTree(text, 0, out _).Members));
+        var documentText = Measure(() =>
+        {
+            using var parsed = JsonDocument.Parse(text);
+            return ReadText(parsed.RootElement);
+        });
+        var oursObjects = Measure(() => WalkObjects(JsonParser.ParseJsonToPropertyTree(text, 0, out _)));
+        var nodeWalked = Measure(() => ReadText(JsonNode.Parse(text)!));
         var oursWrite = Measure(() => JsonParser.GetJsonFromPropertyTree(tree));
         var theirsWrite = Measure(() => node.ToJsonString());
 
         Report("parse  ours", bytes, ours);
-        Report("parse  JsonDocument.Parse (reference)", bytes, document);
-        Report("parse + walk every value  ours", bytes, oursWalked);
-        Report("parse + walk every value  JsonDocument", bytes, documentWalked);
-        Report("parse + walk every value  JsonNode", bytes, nodeWalked);
+        Report("parse  JsonDocument.Parse, the string", bytes, document);
+        Report("parse  JsonDocument.Parse, UTF-8 bytes", bytes, documentBytes);
+        Report("parse + read every value  ours", bytes, oursRead);
+        Report("parse + read every value  JsonDocument", bytes, documentRead);
+        Report("parse + every value's text  ours", bytes, oursText);
+        Report("parse + every value's text  JsonDocument", bytes, documentText);
+        Report("parse + every value's text  JsonNode", bytes, nodeWalked);
+        Report("parse + every leaf and subtree object  ours", bytes, oursObjects);
         Report("write  ours", bytes, oursWrite);
         Report("write  JsonNode.ToJsonString", bytes, theirsWrite);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"allocated per parse: ours {ours.Allocated / (double)bytes:F2} times the input's UTF-8 size ({ours.Allocated / (text.Length * 2.0):F2} times its size in memory)"));
+            $"parse only: ours / JsonDocument over the string {ours.Median / document.Median:F2}, over UTF-8 bytes {ours.Median / documentBytes.Median:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocated per parse + read: ours {oursRead.Allocated / (double)bytes:F2} times the input's UTF-8 size, JsonDocument {documentRead.Allocated / (double)bytes:F2}"));
 
         if (PackedConfiguration() is { } packed)
         {
@@ -56,7 +72,7 @@ public static class JsonBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"packed configuration ({packed.Length} characters): ours {small.Median * 1000:F2} us, JsonDocument.Parse {smallDocument.Median * 1000:F2} us, ratio {small.Median / smallDocument.Median:F2}"));
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: {ours.Median / document.Median:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: {oursRead.Median / documentRead.Median:F2}"));
         return 0;
     }
 
@@ -92,8 +108,79 @@ public static class JsonBench
         GC.KeepAlive(result);
     }
 
-    /// <summary>Visits every subtree and reads every leaf's text; returns a count so nothing is left out.</summary>
-    private static object Walk(PropertyTree tree)
+    // Reading a value means taking it as what it is, as a configuration reader does: a string as a string, a number
+    // as a number, a flag as a flag. Each walk returns a figure of what it read, so nothing is skipped.
+    private static object Read(TreeMembers members)
+    {
+        double total = 0;
+        void Visit(TreeMembers level)
+        {
+            foreach (var member in level)
+            {
+                if (member.IsTree)
+                    Visit(member.Members);
+                else if (member.ObjectType == JsonObjectType.Number && member.TryGetDouble(out var number))
+                    total += number;
+                else if (member.ObjectType == JsonObjectType.Boolean && member.TryGetBoolean(out var flag))
+                    total += flag ? 1 : 0;
+                else if (member.ObjectType == JsonObjectType.String)
+                    total += member.Value!.Length;
+            }
+        }
+        Visit(members);
+        return total;
+    }
+
+    private static object Read(JsonElement root)
+    {
+        double total = 0;
+        void Visit(JsonElement e)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var property in e.EnumerateObject())
+                        Visit(property.Value);
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray())
+                        Visit(item);
+                    break;
+                case JsonValueKind.Number:
+                    total += e.GetDouble();
+                    break;
+                case JsonValueKind.True or JsonValueKind.False:
+                    total += e.GetBoolean() ? 1 : 0;
+                    break;
+                case JsonValueKind.String:
+                    total += e.GetString()!.Length;
+                    break;
+            }
+        }
+        Visit(root);
+        return total;
+    }
+
+    /// <summary>Every value's text as a string, as the leaves hold it.</summary>
+    private static object ReadText(TreeMembers members)
+    {
+        long total = 0;
+        void Visit(TreeMembers level)
+        {
+            foreach (var member in level)
+            {
+                if (member.IsTree)
+                    Visit(member.Members);
+                else
+                    total += member.Value?.Length ?? 0;
+            }
+        }
+        Visit(members);
+        return total;
+    }
+
+    /// <summary>Every leaf and subtree object of the tree's maps, as code written before the members walk reads it.</summary>
+    private static object WalkObjects(PropertyTree tree)
     {
         long total = 0;
         void Visit(PropertyTree t)
@@ -107,7 +194,7 @@ public static class JsonBench
         return total;
     }
 
-    private static object Walk(JsonElement root)
+    private static object ReadText(JsonElement root)
     {
         long total = 0;
         void Visit(JsonElement e)
@@ -134,7 +221,7 @@ public static class JsonBench
         return total;
     }
 
-    private static object Walk(JsonNode root)
+    private static object ReadText(JsonNode root)
     {
         long total = 0;
         void Visit(JsonNode? n)

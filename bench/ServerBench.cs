@@ -17,7 +17,8 @@ namespace Bench;
 /// <summary>Calls per second and latency of the local backend (a trivial cloud function, one that writes, and a
 /// user-data write) on SQLite and on PostgreSQL, beside the floors in the same run: a bare Kestrel endpoint that
 /// echoes JSON, and one SQLite insert per call. The ratios say how far the server is above what the machine can do
-/// at all; the last line is the trivial function's median latency from one client over the JSON echo's.</summary>
+/// at all; the trivial function and the echo are measured from 1 to 128 clients, and the last line is the trivial
+/// function's median latency from one client, sent as a bare POST as the echo is, over the echo's.</summary>
 public static class ServerBench
 {
     private const string TrivialFunction = "BenchTrivial";
@@ -25,6 +26,10 @@ public static class ServerBench
 
     /// <summary>The one-client runs are longer, so their median is not a handful of milliseconds of a busy machine.</summary>
     private const int SingleClientFactor = 5;
+
+    /// <summary>The client counts the trivial function and the JSON echo are measured at; the other calls at 1 and 32.</summary>
+    private static readonly int[] Scaling = [1, 8, 32, 128];
+    private static readonly int[] Usual = [1, 32];
     private static readonly byte[] WriteBody = Encoding.UTF8.GetBytes("""{"Data":{"bench":"12345"}}""");
 
     public static int Run(string[] args)
@@ -40,9 +45,9 @@ public static class ServerBench
         var figures = new Dictionary<string, double>();
         try
         {
-            Console.WriteLine($"{callsPerClient * SingleClientFactor} calls from 1 client, {callsPerClient} per client from 32, after {Figures.WarmUpTime.TotalSeconds:F0} s of warm-up each");
+            Console.WriteLine($"{callsPerClient * SingleClientFactor} calls from 1 client, {callsPerClient} per client from more, after {Figures.WarmUpTime.TotalSeconds:F0} s of warm-up each");
             Console.WriteLine("SQLite (the data folder's file, every commit synced)");
-            await MeasureServerAsync(http, new ServerOptions { DataDirectory = Path.Combine(dataDirectory, "sqlite") }, callsPerClient, "sqlite", figures);
+            await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "sqlite")), callsPerClient, "sqlite", figures, Scaling);
 
             Console.WriteLine("PostgreSQL (a local cluster, every commit synced)");
             PostgresCluster? cluster = null;
@@ -57,15 +62,24 @@ public static class ServerBench
             if (cluster != null)
             {
                 using (cluster)
-                    await MeasureServerAsync(http, new ServerOptions { DataDirectory = Path.Combine(dataDirectory, "pg"), Database = cluster.NewDatabase() }, callsPerClient, "pg", figures);
+                    await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "pg"), cluster.NewDatabase()), callsPerClient, "pg", figures, Usual);
             }
 
             Console.WriteLine("Floors (the same request, nothing of the server)");
             await using (var echo = await FloorAsync(EchoAsync))
-                await MeasureFloorAsync(http, echo, "JSON echo", callsPerClient, "echo", figures);
+                await MeasureFloorAsync(http, echo, "JSON echo", callsPerClient, "echo", figures, Scaling);
             using (var inserts = new InsertFloor(Path.Combine(dataDirectory, "floor.sqlite")))
-            await using (var insert = await FloorAsync(inserts.HandleAsync))
-                await MeasureFloorAsync(http, insert, "SQLite insert", callsPerClient, "insert", figures);
+            {
+                await using (var insert = await FloorAsync(inserts.HandleAsync))
+                    await MeasureFloorAsync(http, insert, "SQLite insert", callsPerClient, "insert", figures, Usual);
+                Console.WriteLine($"{"",22}{inserts.Writes,8} inserts in {inserts.Commits} commits: {(double)inserts.Writes / Math.Max(1, inserts.Commits):F1} per sync");
+            }
+
+            Console.WriteLine("Scaling (SQLite): the trivial function as a bare POST beside the JSON echo, calls/s (through the client library in brackets)");
+            foreach (var clients in Scaling)
+                Console.WriteLine($"  clients {clients,3}: ExecuteFunction {figures[$"sqlite ExecuteFunction bare {clients}"],8:F0} ({figures[$"sqlite ExecuteFunction {clients}"],6:F0})  JSON echo {figures[$"echo {clients}"],8:F0}  ({figures[$"echo {clients}"] / figures[$"sqlite ExecuteFunction bare {clients}"]:F1}x)");
+            var kept = figures["sqlite ExecuteFunction bare 128"] / figures["sqlite ExecuteFunction bare 32"];
+            Console.WriteLine($"  128 clients keep {kept:P0} of the 32-client figure (at least 100%; through the client library {figures["sqlite ExecuteFunction 128"] / figures["sqlite ExecuteFunction 32"]:P0})");
 
             Console.WriteLine("Targets (SQLite, the server's own store)");
             Console.WriteLine($"  ExecuteFunction from 32 clients: {figures["sqlite ExecuteFunction 32"],6:F0} calls/s (at least 5,000)");
@@ -83,8 +97,10 @@ public static class ServerBench
                 }
             }
             // Latency from one client is the steadiest figure on a shared machine: calls/s from 32 clients move with
-            // whatever else runs, and the floor is not timed at the same moment.
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio: {figures["sqlite ExecuteFunction 1 p50"] / figures["echo 1 p50"]:F2}"));
+            // whatever else runs, and the floor is not timed at the same moment. The function is sent as the echo is,
+            // a bare POST, so the figure is the server's and not the client library's (printed beside it).
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"ratio: {figures["sqlite ExecuteFunction bare 1 p50"] / figures["echo 1 p50"]:F2} (through the client library {figures["sqlite ExecuteFunction 1 p50"] / figures["echo 1 p50"]:F2})"));
             return 0;
         }
         finally
@@ -101,7 +117,17 @@ public static class ServerBench
         }
     }
 
-    private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures)
+    /// <summary>A server for the bench's players: every one of them logs in from this one address, and the store
+    /// purchases go through the simulated store, whose key lives in the data folder.</summary>
+    private static ServerOptions BenchOptions(string dataDirectory, string? database = null) => new()
+    {
+        DataDirectory = dataDirectory,
+        Database = database,
+        SimulatedStoreKeyPath = ServerCommandLine.SimulatedStoreKeyPath(dataDirectory),
+        MaxNewAccountsPerHour = int.MaxValue,
+    };
+
+    private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures, int[] clientCounts)
     {
         options.Urls = new() { "http://127.0.0.1:0" };
         // The shipped title data: the refresh measured reads the live-ops records it configures.
@@ -121,12 +147,30 @@ public static class ServerBench
         {
             await BackendHost.StartAsync(app);
             var address = new Uri(BackendHost.Addresses(app).Single() + "/");
-            foreach (var clients in new[] { 1, 32 })
+            foreach (var clients in clientCounts)
             {
                 var players = await LoginAsync(http, address, clients);
                 var calls = clients == 1 ? callsPerClient * SingleClientFactor : callsPerClient;
                 (figures[$"{store} ExecuteFunction {clients}"], figures[$"{store} ExecuteFunction {clients} p50"]) = await Measure("ExecuteFunction", players, calls,
                     (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = TrivialFunction, FunctionParameter = "{\"i\":" + i + "}" })));
+                // The same call as the echo's bare POST, without the client library's serializing and reading: from
+                // many clients in one process the library's own work would be measured beside the server's.
+                var path = new Uri(address, "CloudScript/ExecuteFunction");
+                var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(
+                    new ExecuteFunctionRequest { FunctionName = TrivialFunction, FunctionParameter = "{\"i\":1}" }, PlayFabJson.Options);
+                var bare = await Measure("ExecuteFunction, a bare POST", players, calls, async (client, _) =>
+                {
+                    using var content = new ByteArrayContent(body);
+                    content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                    using var message = new HttpRequestMessage(HttpMethod.Post, path) { Content = content };
+                    message.Headers.TryAddWithoutValidation("X-EntityToken", client.AuthenticationContext.EntityToken);
+                    using var response = await http.SendAsync(message);
+                    response.EnsureSuccessStatusCode();
+                    await response.Content.ReadAsByteArrayAsync();
+                });
+                (figures[$"{store} ExecuteFunction bare {clients}"], figures[$"{store} ExecuteFunction bare {clients} p50"]) = (bare.Rate, bare.P50);
+                if (!Usual.Contains(clients))
+                    continue;
                 await Commits(services, () => Measure("writing function", players, calls,
                     (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = WritingFunction, FunctionParameter = "{\"i\":" + i + "}" }))));
                 figures[$"{store} UpdateUserData {clients}"] = (await Commits(services, () => Measure("UpdateUserData", players, calls,
@@ -201,10 +245,10 @@ public static class ServerBench
         return result;
     }
 
-    private static async Task MeasureFloorAsync(HttpClient http, Floor floor, string name, int callsPerClient, string key, Dictionary<string, double> figures)
+    private static async Task MeasureFloorAsync(HttpClient http, Floor floor, string name, int callsPerClient, string key, Dictionary<string, double> figures, int[] clientCounts)
     {
         var address = floor.Address;
-        foreach (var clients in new[] { 1, 32 })
+        foreach (var clients in clientCounts)
         {
             (figures[$"{key} {clients}"], figures[$"{key} {clients} p50"]) = await Measure(name, new object[clients], clients == 1 ? callsPerClient * SingleClientFactor : callsPerClient, async (_, _) =>
             {
@@ -243,43 +287,93 @@ public static class ServerBench
         await context.Response.Body.WriteAsync(body.GetBuffer().AsMemory(0, (int)body.Length));
     }
 
-    /// <summary>One insert per call into a SQLite file set up as the server's (WAL, one writer, immediate transactions).</summary>
+    /// <summary>
+    /// One insert per call into a SQLite file set up as the server's (WAL, one writer, immediate transactions), committed
+    /// as the server commits: the inserts that arrive while a commit is being synced share the next one, so this stays
+    /// a floor of what the server's own writes can do.
+    /// </summary>
     private sealed class InsertFloor : IDisposable
     {
-        private readonly string connectionString;
+        private readonly SqliteConnection connection;
+        private readonly SqliteCommand insert;
         private readonly object gate = new();
+        private List<(string Body, TaskCompletionSource Done)> pending = new();
+        private bool leading;
 
         public InsertFloor(string path)
         {
-            connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
-            using var connection = new SqliteConnection(connectionString);
+            connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
             connection.Open();
             using var setup = connection.CreateCommand();
-            setup.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE calls (id INTEGER PRIMARY KEY, body TEXT NOT NULL);";
+            setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE calls (id INTEGER PRIMARY KEY, body TEXT NOT NULL);";
             setup.ExecuteNonQuery();
+            insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO calls(body) VALUES (@b)";
+            insert.Parameters.Add("@b", SqliteType.Text);
+            insert.Prepare();
         }
+
+        public long Writes { get; private set; }
+
+        public long Commits { get; private set; }
 
         public async Task HandleAsync(HttpContext context)
         {
             using var reader = new StreamReader(context.Request.Body);
             var text = await reader.ReadToEndAsync();
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            bool lead;
             lock (gate)
             {
-                using var connection = new SqliteConnection(connectionString);
-                connection.Open();
-                using var transaction = connection.BeginTransaction(deferred: false);
-                using var insert = connection.CreateCommand();
-                insert.Transaction = transaction;
-                insert.CommandText = "INSERT INTO calls(body) VALUES (@b)";
-                insert.Parameters.AddWithValue("@b", text);
-                insert.ExecuteNonQuery();
-                transaction.Commit();
+                pending.Add((text, done));
+                lead = !leading;
+                leading = true;
             }
+            if (lead)
+                Lead();
+            await done.Task;
             context.Response.ContentType = "application/json";
             await context.Response.WriteAsync("""{"code":200,"status":"OK","data":{"DataVersion":1}}""");
         }
 
-        public void Dispose() => SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+        /// <summary>Commits what is waiting, then what came meanwhile, until nothing waits.</summary>
+        private void Lead()
+        {
+            while (true)
+            {
+                List<(string Body, TaskCompletionSource Done)> batch;
+                lock (gate)
+                {
+                    if (pending.Count == 0)
+                    {
+                        leading = false;
+                        return;
+                    }
+                    batch = pending;
+                    pending = new();
+                }
+                using (var transaction = connection.BeginTransaction(deferred: false))
+                {
+                    insert.Transaction = transaction;
+                    foreach (var (body, _) in batch)
+                    {
+                        insert.Parameters[0].Value = body;
+                        insert.ExecuteNonQuery();
+                    }
+                    transaction.Commit();
+                }
+                Writes += batch.Count;
+                Commits++;
+                foreach (var (_, done) in batch)
+                    done.SetResult();
+            }
+        }
+
+        public void Dispose()
+        {
+            insert.Dispose();
+            connection.Dispose();
+        }
     }
 
     private static async Task<PlayFabClient[]> LoginAsync(HttpClient http, Uri address, int count)

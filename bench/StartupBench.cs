@@ -26,6 +26,7 @@ public static class StartupBench
         try
         {
             // The profile: through the start-up into the first tutorial, which is then marked as done.
+            PaceLogin();
             Start(folder, engine =>
             {
                 Wait(engine, () => FlowScriptWaits.IsInState(FlowStates.Match), "the first tutorial");
@@ -58,6 +59,7 @@ public static class StartupBench
 
             var inProcess = Times(runs, () =>
             {
+                PaceLogin();
                 var watch = Stopwatch.StartNew();
                 Start(folder, engine => Wait(engine, () => FlowScriptWaits.IsInState(FlowStates.Menu), "the menu"));
                 return watch.Elapsed.TotalMilliseconds;
@@ -73,6 +75,25 @@ public static class StartupBench
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    // Every start logs the same player in, and the server lets a player log in ten times a minute: a start past that
+    // would time the login's retries. A new process waits until the minute allows its login.
+    private const int LoginsPerMinute = 10;
+    private static readonly Queue<DateTime> Logins = new();
+
+    private static void PaceLogin()
+    {
+        while (Logins.Count > 0 && DateTime.UtcNow - Logins.Peek() > TimeSpan.FromSeconds(61))
+            Logins.Dequeue();
+        if (Logins.Count >= LoginsPerMinute)
+        {
+            var wait = Logins.Peek() + TimeSpan.FromSeconds(61) - DateTime.UtcNow;
+            if (wait > TimeSpan.Zero)
+                Thread.Sleep(wait);
+            Logins.Dequeue();
+        }
+        Logins.Enqueue(DateTime.UtcNow);
     }
 
     private static double[] Times(int runs, Func<double> run)
@@ -93,6 +114,8 @@ public static class StartupBench
     /// <summary>Starts a process and times it until its output shows "[Script] mark WORD" (or, with none, until it exits).</summary>
     private static double Launch(string file, string[] arguments, string? mark)
     {
+        if (mark is not null)
+            PaceLogin();
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Repository() };
         foreach (var argument in arguments)
             info.ArgumentList.Add(argument);

@@ -37,6 +37,10 @@ public sealed class EmbeddedServerOptions
     /// <summary>Registers functions beside the modules' before the server starts (tests, benchmarks).</summary>
     public Action<FunctionRegistry>? ConfigureFunctions { get; set; }
 
+    /// <summary>A loopback socket already bound and listening for the server to take over (Linux and macOS), so the
+    /// address is known before the server is built; a port the system picks when null.</summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; set; }
+
     /// <summary>Adjusts the remaining settings (limits, lifetimes) before start.</summary>
     public Action<ServerOptions>? Configure { get; set; }
 }
@@ -75,8 +79,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
             Debug = options.Debug,
             TitleId = options.TitleId,
             TimeProvider = options.TimeProvider,
+            ListenSocket = options.ListenSocket,
             SimulatedStoreKeyPath = options.SimulatedStore ? options.SimulatedStoreKeyFile ?? ServerCommandLine.SimulatedStoreKeyPath(options.DataDirectory) : null,
         };
+        var given = options.ListenSocket?.LocalEndPoint as System.Net.IPEndPoint;
         options.Configure?.Invoke(serverOptions);
         var functions = new FunctionRegistry();
         options.ConfigureFunctions?.Invoke(functions);
@@ -90,7 +96,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         try
         {
             await BackendHost.StartAsync(app, cancellation);
-            var address = BackendHost.Addresses(app).FirstOrDefault() ?? throw new InvalidOperationException("Kestrel reported no address after start.");
+            var address = given is not null ? $"http://127.0.0.1:{given.Port}/"
+                : BackendHost.Addresses(app).FirstOrDefault() ?? throw new InvalidOperationException("Kestrel reported no address after start.");
             Address = new Uri(address.EndsWith('/') ? address : address + "/");
             return Address;
         }

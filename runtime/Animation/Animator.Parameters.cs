@@ -139,8 +139,9 @@ public sealed partial class Animator
     /// <summary>Clears the triggers a taken transition tested.</summary>
     private void Consume(AnimatorStateTransition transition)
     {
-        foreach (var condition in transition.Conditions)
-            if (Values().TryGetValue(condition.ParameterHash, out var slot) && slot.Definition.Type == AnimatorControllerParameterType.Trigger)
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (Values().TryGetValue(conditions[i].ParameterHash, out var slot) && slot.Definition.Type == AnimatorControllerParameterType.Trigger)
                 slot.Bool = false;
     }
 

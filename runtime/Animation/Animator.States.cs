@@ -118,11 +118,14 @@ public sealed partial class Animator
         Enter(currentState);
     }
 
+    // Index loops over the read-only lists: a foreach through the interface would box an enumerator every frame.
     private void TryTransitions()
     {
         var controller = runtimeAnimatorController!;
-        foreach (var candidate in controller.AnyStateTransitions)
+        var any = controller.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var candidate = any[i];
             if (!candidate.CanTransitionToSelf && candidate.DestinationState == currentState!.State)
                 continue;
             if (Passes(candidate))
@@ -131,10 +134,11 @@ public sealed partial class Animator
                 return;
             }
         }
-        foreach (var candidate in currentState!.State.Transitions)
-            if (Passes(candidate))
+        var own = currentState!.State.Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (Passes(own[i]))
             {
-                StartTransition(candidate);
+                StartTransition(own[i]);
                 return;
             }
     }
@@ -143,8 +147,9 @@ public sealed partial class Animator
     {
         if (candidate.HasExitTime && !currentState!.PassedExitTime(candidate.ExitTime))
             return false;
-        foreach (var condition in candidate.Conditions)
-            if (!Holds(condition))
+        var conditions = candidate.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i]))
                 return false;
         return true;
     }
@@ -203,27 +208,50 @@ public sealed partial class Animator
     private void Enter(StateRun run)
     {
         foreach (var behaviour in run.Behaviours)
-            Call(behaviour, b => b.OnStateEnter(this, run.Info, 0));
+            Call(behaviour, run, Phase.Enter);
     }
 
     // States are entered after the updates of their frame, so an entry frame never also brings an update.
     private void UpdateBehaviours(StateRun run)
     {
         foreach (var behaviour in run.Behaviours)
-            Call(behaviour, b => b.OnStateUpdate(this, run.Info, 0));
+            Call(behaviour, run, Phase.Update);
     }
 
     private void Exit(StateRun run)
     {
         foreach (var behaviour in run.Behaviours)
-            Call(behaviour, b => b.OnStateExit(this, run.Info, 0));
+            Call(behaviour, run, Phase.Exit);
     }
 
-    private void Call(StateMachineBehaviour behaviour, Action<StateMachineBehaviour> callback)
+    private enum Phase
+    {
+        Awake,
+        Enter,
+        Update,
+        Exit,
+    }
+
+    // The phase is a value, not a callback: a lambda over this run would be made anew every frame.
+    private void Call(StateMachineBehaviour behaviour, StateRun? run, Phase phase)
     {
         try
         {
-            callback(behaviour);
+            switch (phase)
+            {
+                case Phase.Awake:
+                    behaviour.Awake();
+                    break;
+                case Phase.Enter:
+                    behaviour.OnStateEnter(this, run!.Info, 0);
+                    break;
+                case Phase.Update:
+                    behaviour.OnStateUpdate(this, run!.Info, 0);
+                    break;
+                default:
+                    behaviour.OnStateExit(this, run!.Info, 0);
+                    break;
+            }
         }
         catch (Exception e)
         {
@@ -242,7 +270,7 @@ public sealed partial class Animator
         {
             if (plan.Create(new BuildContext()) is not StateMachineBehaviour behaviour)
                 continue;
-            Call(behaviour, b => b.Awake());
+            Call(behaviour, null, Phase.Awake);
             list.Add(behaviour);
         }
         made = list.ToArray();

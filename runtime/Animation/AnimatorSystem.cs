@@ -12,6 +12,8 @@ public sealed class AnimatorSystem
         engine.Hooks.AddAnimation(Advance);
     }
 
+    private readonly List<Animator> walking = new();
+
     internal void Register(Animator animator)
     {
         if (!animators.Contains(animator))
@@ -23,7 +25,10 @@ public sealed class AnimatorSystem
     private void Advance(float scaledDelta)
     {
         var unscaled = engine.Time.UnscaledDeltaTime;
-        foreach (var animator in animators.ToArray())
+        // A copy, since an animator's behaviours may add or remove animators; kept between frames.
+        walking.Clear();
+        walking.AddRange(animators);
+        foreach (var animator in walking)
         {
             if (!animator.IsActiveAndEnabled)
                 continue;

@@ -15,6 +15,10 @@ namespace Runtime.Animation;
 internal sealed class ClipPose
 {
     private const string RotationPrefix = "localRotation.";
+    private const string RotationX = RotationPrefix + "x";
+    private const string RotationY = RotationPrefix + "y";
+    private const string RotationZ = RotationPrefix + "z";
+    private const string RotationW = RotationPrefix + "w";
 
     private readonly Dictionary<string, Transform?> targets = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Path, string Property), float> from = new();
@@ -25,6 +29,10 @@ internal sealed class ClipPose
     private readonly Dictionary<string, (Transform Target, Quaternion Value)> restRotations = new(StringComparer.Ordinal);
     private readonly HashSet<(string Path, string Property)> written = new();
     private readonly HashSet<string> writtenRotations = new(StringComparer.Ordinal);
+    private readonly HashSet<string> blendedPaths = new(StringComparer.Ordinal);
+    private readonly List<IAnimatable> animatables = new();
+
+    // Every frame runs through here for each binding: index loops and span compares, so a pose allocates nothing.
 
     /// <summary>Whether values the clips leave out go back to their rest values (a state machine's pose).</summary>
     public bool WriteDefaults { get; init; }
@@ -34,8 +42,10 @@ internal sealed class ClipPose
     {
         rotations.Clear();
         written.Clear();
-        foreach (var binding in clip.Bindings)
+        var bindings = clip.Bindings;
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var binding = bindings[i];
             var value = binding.Curve.Evaluate(time);
             if (binding.Property.StartsWith(RotationPrefix, StringComparison.Ordinal))
                 GatherRotation(root, binding.Path, binding.Property, value);
@@ -57,7 +67,8 @@ internal sealed class ClipPose
         Read(b, timeB, to);
         rotations.Clear();
         written.Clear();
-        var paths = new HashSet<string>(StringComparer.Ordinal);
+        var paths = blendedPaths;
+        paths.Clear();
         foreach (var (key, value) in from)
         {
             if (key.Property.StartsWith(RotationPrefix, StringComparison.Ordinal))
@@ -140,16 +151,16 @@ internal sealed class ClipPose
     private static float? ReadValue(Transform target, string property)
     {
         var dot = property.LastIndexOf('.');
-        var head = dot < 0 ? property : property[..dot];
-        var axis = dot < 0 ? -1 : "xyz".IndexOf(property[(dot + 1)..], StringComparison.Ordinal);
+        var head = dot < 0 ? property.AsSpan() : property.AsSpan(0, dot);
+        var axis = dot < 0 ? -1 : Axis(property.AsSpan(dot + 1));
         if (axis < 0)
             return null;
-        var v = head switch
+        Vector3? v = head switch
         {
             "localPosition" => target.LocalPosition,
             "localScale" => target.LocalScale,
             "localEulerAngles" => target.LocalEulerAngles,
-            _ => (Vector3?)null,
+            _ => null,
         };
         return v is not { } vector ? null : axis switch { 0 => vector.X, 1 => vector.Y, _ => vector.Z };
     }
@@ -159,18 +170,19 @@ internal sealed class ClipPose
         into.Clear();
         if (clip is null)
             return;
-        foreach (var binding in clip.Bindings)
-            into[(binding.Path, binding.Property)] = binding.Curve.Evaluate(time);
+        var bindings = clip.Bindings;
+        for (var i = 0; i < bindings.Count; i++)
+            into[(bindings[i].Path, bindings[i].Property)] = bindings[i].Curve.Evaluate(time);
     }
 
     private static Quaternion Rotation(Dictionary<(string Path, string Property), float> values, string path, Quaternion current, out bool found)
     {
         found = false;
         var q = current;
-        if (values.TryGetValue((path, RotationPrefix + "x"), out var x)) { q.X = x; found = true; }
-        if (values.TryGetValue((path, RotationPrefix + "y"), out var y)) { q.Y = y; found = true; }
-        if (values.TryGetValue((path, RotationPrefix + "z"), out var z)) { q.Z = z; found = true; }
-        if (values.TryGetValue((path, RotationPrefix + "w"), out var w)) { q.W = w; found = true; }
+        if (values.TryGetValue((path, RotationX), out var x)) { q.X = x; found = true; }
+        if (values.TryGetValue((path, RotationY), out var y)) { q.Y = y; found = true; }
+        if (values.TryGetValue((path, RotationZ), out var z)) { q.Z = z; found = true; }
+        if (values.TryGetValue((path, RotationW), out var w)) { q.W = w; found = true; }
         return Normalized(q);
     }
 
@@ -192,7 +204,7 @@ internal sealed class ClipPose
             RememberRotation(path, target);
             q = target.LocalRotation;
         }
-        switch (property[RotationPrefix.Length..])
+        switch (property.AsSpan(RotationPrefix.Length))
         {
             case "x": q.X = value; break;
             case "y": q.Y = value; break;
@@ -224,11 +236,19 @@ internal sealed class ClipPose
         return found;
     }
 
-    private static void ApplyValue(Transform target, string property, float value)
+    private static int Axis(ReadOnlySpan<char> name) => name switch
+    {
+        "x" => 0,
+        "y" => 1,
+        "z" => 2,
+        _ => -1,
+    };
+
+    private void ApplyValue(Transform target, string property, float value)
     {
         var dot = property.LastIndexOf('.');
-        var head = dot < 0 ? property : property[..dot];
-        var axis = dot < 0 ? -1 : "xyz".IndexOf(property[(dot + 1)..], StringComparison.Ordinal);
+        var head = dot < 0 ? property.AsSpan() : property.AsSpan(0, dot);
+        var axis = dot < 0 ? -1 : Axis(property.AsSpan(dot + 1));
         switch (head)
         {
             case "localPosition" when axis >= 0:
@@ -244,7 +264,9 @@ internal sealed class ClipPose
                 target.GameObject.SetActive(value > 0.5f);
                 return;
         }
-        foreach (var animatable in target.GameObject.GetComponents<IAnimatable>())
+        animatables.Clear();
+        target.GameObject.GetComponents(animatables);
+        foreach (var animatable in animatables)
             if (animatable.SetAnimatedValue(property, value))
                 return;
     }

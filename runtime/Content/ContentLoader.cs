@@ -115,10 +115,12 @@ internal sealed class ContentLoader
                 request.SetProgress(0.5f);
                 if (bytes is null)
                     failure = $"{location}: the file disappeared while loading.";
+                else if (type == typeof(Template) && GltfFile.Handles(file))
+                    decoded = GltfImporter.Decode(engine, file, location, bytes, Source.Read);
                 else if (type == typeof(Template))
-                    decoded = GltfFile.Handles(file) ? GltfImporter.Decode(engine, file, location, bytes, Source.Read) : ContentDocument.Parse(file, location, bytes);
+                    decoded = WithNestedModels(ContentDocument.Parse(file, location, bytes));
                 else if (IsDataAsset(type))
-                    decoded = ContentDocument.Parse(file, location, bytes);
+                    decoded = WithNestedModels(ContentDocument.Parse(file, location, bytes));
                 else
                     decoded = importer.MainThreadOnly ? new PendingDecode(importer, bytes) : importer.Decode(file, bytes);
             }
@@ -302,8 +304,17 @@ internal sealed class ContentLoader
                 return;
             }
         }
-        else if (decoded is ContentDocument document)
+        else if (decoded is ContentDocument or PrefetchedDocument)
         {
+            var document = decoded as ContentDocument ?? ((PrefetchedDocument)decoded).Document;
+            if (decoded is PrefetchedDocument { Models: var models })
+                foreach (var (modelFile, model) in models)
+                {
+                    if (cache.TryGet(modelFile, typeof(Template), out _))
+                        (model as IDisposable)?.Dispose();
+                    else
+                        cache.Add(modelFile, typeof(Template), model);
+                }
             using (document)
             {
                 try
@@ -327,6 +338,63 @@ internal sealed class ContentLoader
         }
         cache.Add(file, type, asset!);
         request.Finish(asset, null, engine.Log);
+    }
+
+    /// <summary>
+    /// The template document with the models (glTF templates) it places decoded beside it, on the worker that parsed
+    /// it: decoding a model is most of a character's load, and binding on the main thread then finds it in the cache.
+    /// A model that fails here is left to the binding, which loads it again and reports it as it always did.
+    /// </summary>
+    private object WithNestedModels(ContentDocument document)
+    {
+        List<(string, object)>? models = null;
+        foreach (var path in NestedTemplates(document.Json.RootElement))
+        {
+            if (FindFile(path, typeof(Template)) is not { } model || !GltfFile.Handles(model) || models?.Exists(m => m.Item1 == model) == true)
+                continue;
+            try
+            {
+                if (Source.Read(model) is { } bytes)
+                    (models ??= []).Add((model, GltfImporter.Decode(engine, model, Source.Locate(model), bytes, Source.Read)));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Reported by the binding's own load.
+            }
+        }
+        return models is null ? document : new PrefetchedDocument(document, models);
+    }
+
+    /// <summary>The "template" paths of the instances in a template document, at any depth.</summary>
+    private static IEnumerable<string> NestedTemplates(System.Text.Json.JsonElement element)
+    {
+        if (element.ValueKind == System.Text.Json.JsonValueKind.Array)
+        {
+            foreach (var item in element.EnumerateArray())
+                foreach (var path in NestedTemplates(item))
+                    yield return path;
+            yield break;
+        }
+        if (element.ValueKind != System.Text.Json.JsonValueKind.Object)
+            yield break;
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.NameEquals("template") && property.Value.ValueKind == System.Text.Json.JsonValueKind.String)
+                yield return property.Value.GetString()!;
+            else if (property.NameEquals("root") || property.NameEquals("children"))
+                foreach (var path in NestedTemplates(property.Value))
+                    yield return path;
+        }
+    }
+
+    private sealed record PrefetchedDocument(ContentDocument Document, List<(string File, object Model)> Models) : IDisposable
+    {
+        public void Dispose()
+        {
+            Document.Dispose();
+            foreach (var (_, model) in Models)
+                (model as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>Bytes read on a worker thread for an importer that must run on the main thread.</summary>

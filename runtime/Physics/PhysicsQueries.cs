@@ -51,9 +51,17 @@ internal sealed class PhysicsQueries(PhysicsWorld physics)
     /// <summary>Every collider along a ray (one hit each, its nearest), nearest first.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
-        var all = new List<RaycastHit>();
-        CollectRayHits(origin, direction, maxDistance, layerMask, triggers, all);
-        return all.ToArray();
+        rayScratch.Clear();
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers, rayScratch);
+        return rayScratch.ToArray();
+    }
+
+    /// <summary>As <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/>, into a list the caller keeps (cleared first).</summary>
+    public void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers, results);
     }
 
     /// <summary>
@@ -72,11 +80,11 @@ internal sealed class PhysicsQueries(PhysicsWorld physics)
             results[0] = nearest;
             return 1;
         }
-        var all = new List<RaycastHit>();
-        CollectRayHits(origin, direction, maxDistance, layerMask, triggers, all);
-        var count = Math.Min(all.Count, results.Length);
+        rayScratch.Clear();
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers, rayScratch);
+        var count = Math.Min(rayScratch.Count, results.Length);
         for (var i = 0; i < count; i++)
-            results[i] = all[i];
+            results[i] = rayScratch[i];
         return count;
     }
 
@@ -151,6 +159,9 @@ internal sealed class PhysicsQueries(PhysicsWorld physics)
         };
         return true;
     }
+
+    // The hits of one query before they are copied out; queries run on the main thread, one at a time.
+    private readonly List<RaycastHit> rayScratch = new();
 
     private void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> into)
     {

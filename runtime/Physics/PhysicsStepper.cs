@@ -20,7 +20,11 @@ internal sealed class PhysicsStepper(PhysicsWorld physics, PhysicsBodies bodies)
         bodies.BeforeStep(dt);
         var contacts = physics.Contacts;
         contacts.BeginStep();
-        physics.Jitter.Step(dt, multiThread: false);
+        // Even an empty world's step walks the broad phase's whole pair table, tens of microseconds a step: a scene
+        // with no body and no collider (a menu) skips it. Jitter2's own null body is always there.
+        var jitter = physics.Jitter;
+        if (jitter.RigidBodies.Count > 1 || jitter.DynamicTree.Proxies.Count > 0)
+            jitter.Step(dt, multiThread: false);
         ContinuousSweeps();
         bodies.SyncBodiesOut();
         contacts.AfterSolve();

@@ -146,6 +146,12 @@ public sealed class PhysicsWorld : IDisposable
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         queries.RaycastAll(origin, direction, maxDistance, layerMask, triggers);
 
+    /// <summary>Every collider along a ray (one hit each, its nearest), nearest first, into a list the caller keeps
+    /// (cleared first), so a query made every frame allocates nothing.</summary>
+    public void RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        queries.RaycastAll(origin, direction, maxDistance, layerMask, triggers, results);
+
     /// <summary>
     /// Fills <paramref name="results"/> with the nearest hits along a ray, nearest first, and returns how many;
     /// hits beyond the buffer's length are not reported.

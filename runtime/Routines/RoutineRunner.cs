@@ -14,6 +14,10 @@ public sealed class RoutineRunner
     // walk needs no copy; routines started meanwhile are appended and wait for the next walk.
     private int walking;
     private int endedDuringWalk;
+    // Whether any routine has yielded a fixed-step or end-of-frame wait since that phase last walked: most frames
+    // have none, and those walks are then skipped.
+    private bool fixedWaitYielded;
+    private bool endOfFrameWaitYielded;
 
     internal RoutineRunner(Engine engine) => this.engine = engine;
 
@@ -92,6 +96,10 @@ public sealed class RoutineRunner
     internal void ResumeFixedWaits()
     {
         fixedStepIndex++;
+        // Every fixed-step wait is due at the next step, so none was yielded means none is due.
+        if (!fixedWaitYielded)
+            return;
+        fixedWaitYielded = false;
         BeginWalk();
         try
         {
@@ -110,6 +118,9 @@ public sealed class RoutineRunner
 
     internal void ResumeEndOfFrame()
     {
+        if (!endOfFrameWaitYielded)
+            return;
+        endOfFrameWaitYielded = false;
         BeginWalk();
         try
         {
@@ -218,6 +229,12 @@ public sealed class RoutineRunner
     private bool Wait(Routine routine, object? yielded)
     {
         routine.YieldFrame = engine.Time.FrameCount;
+        // The common yield, a plain "wait a frame", before the type tests.
+        if (yielded is null)
+        {
+            routine.Kind = Routine.WaitKind.NextFrame;
+            return false;
+        }
         switch (yielded)
         {
             case IEnumerator nested:
@@ -244,9 +261,11 @@ public sealed class RoutineRunner
             case WaitForFixedUpdate:
                 routine.Kind = Routine.WaitKind.FixedStep;
                 routine.Target = fixedStepIndex;
+                fixedWaitYielded = true;
                 return false;
             case WaitForEndOfFrame:
                 routine.Kind = Routine.WaitKind.EndOfFrame;
+                endOfFrameWaitYielded = true;
                 return false;
             case CustomWait custom:
                 routine.Kind = Routine.WaitKind.Custom;

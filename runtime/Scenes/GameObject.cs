@@ -156,10 +156,17 @@ public sealed class GameObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    /// <summary>Adds this object's live components of type T to <paramref name="results"/>, for callers that reuse one list.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
         foreach (var c in components)
             if (!c.Destroyed && c is T t)
-                list.Add(t);
-        return list;
+                results.Add(t);
     }
 
     /// <summary>The first component of type T on this object or its descendants, depth first.</summary>

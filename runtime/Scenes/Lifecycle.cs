@@ -157,21 +157,48 @@ internal sealed class Lifecycle
         pendingStarts.Clear();
     }
 
-    public void RunFixedUpdates() => Run(fixedUpdates, static c => c.FixedUpdate());
+    public void RunFixedUpdates() => Run(fixedUpdates, Phase.FixedUpdate);
 
-    public void RunUpdates() => Run(updates, static c => c.Update());
+    public void RunUpdates() => Run(updates, Phase.Update);
 
-    public void RunLateUpdates() => Run(lateUpdates, static c => c.LateUpdate());
+    public void RunLateUpdates() => Run(lateUpdates, Phase.LateUpdate);
 
-    private void Run(UpdateList list, Action<Component> callback)
+    private enum Phase
+    {
+        FixedUpdate,
+        Update,
+        LateUpdate,
+    }
+
+    // The per-frame walks call the callback straight, not through a delegate: they run for every component, every frame.
+    private void Run(UpdateList list, Phase phase)
     {
         list.BeginIteration();
         var items = list.Items;
         for (var i = 0; i < items.Count; i++)
         {
             var component = items[i];
-            if (component.Started && component.IsActiveAndEnabled)
-                Invoke(component, callback);
+            if (!component.Started || !component.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.FixedUpdate:
+                        component.FixedUpdate();
+                        break;
+                    case Phase.Update:
+                        component.Update();
+                        break;
+                    default:
+                        component.LateUpdate();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Exception(ex, component);
+            }
         }
         list.EndIteration();
     }

@@ -23,7 +23,8 @@ public static class BackendHost
     /// <param name="modules">The feature modules; <see cref="ServerModules.All"/> when null.</param>
     public static (WebApplication App, BackendServices Services) Build(ServerOptions options, FunctionRegistry functions, Action<ILoggingBuilder> logging, IReadOnlyList<IServerModule>? modules = null)
     {
-        var listeners = options.Urls.SelectMany(url => Listeners(url, options)).ToList();
+        var listeners = options.ListenSocket is null ? options.Urls.SelectMany(url => Listeners(url, options)).ToList() : [];
+        var handed = options.ListenSocket is { } socket ? HandOver(socket) : (ulong?)null;
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         logging(builder.Logging);
@@ -40,6 +41,8 @@ public static class BackendHost
             kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxFileBytes, options.MaxJsonBodyBytes) + 1024 * 1024;
             // A body slower than this is cut, so a trickling client cannot hold a connection (and its memory) for long.
             kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(options.MinRequestBodyBytesPerSecond, options.MinRequestBodyGracePeriod);
+            if (handed is { } handle)
+                kestrel.ListenHandle(handle);
             foreach (var (address, port, certificate) in listeners)
             {
                 if (certificate == null)
@@ -68,6 +71,19 @@ public static class BackendHost
             throw;
         }
         return (app, services);
+    }
+
+    /// <summary>The descriptor of a bound, listening loopback socket, which Kestrel then owns and closes.</summary>
+    private static ulong HandOver(System.Net.Sockets.Socket socket)
+    {
+        if (OperatingSystem.IsWindows())
+            throw new PlatformNotSupportedException("A listening socket can be handed to the server only on Linux and macOS.");
+        if (socket.LocalEndPoint is not IPEndPoint { } local || !IPAddress.IsLoopback(local.Address))
+            throw new ArgumentException("The socket handed to the server must be bound to a loopback address.");
+        var handle = (ulong)socket.SafeHandle.DangerousGetHandle();
+        // The socket object must not close the descriptor when it is collected: Kestrel's socket holds it now.
+        socket.SafeHandle.SetHandleAsInvalid();
+        return handle;
     }
 
     /// <summary>Starts listening; a port already taken is a start-up failure of its own.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Microsoft.Extensions.Logging;
 using Server.Accounts;
 using Server.Data;
@@ -123,10 +124,26 @@ public sealed class BackendServices : IDisposable
             throw new ServerStartupException(e.Message, e);
         }
         adjust?.Invoke(data);
-        foreach (var rule in modules.TitleDataRules)
+        // Each check reads its own key (most of the server's start): they run side by side, and the first failure in
+        // the rules' order is the one reported, as when they ran one after another.
+        var rules = modules.TitleDataRules;
+        var outcomes = new (string? Error, ExceptionDispatchInfo? Fault)[rules.Count];
+        Parallel.For(0, rules.Count, i =>
         {
-            var value = data.GetValueOrDefault(rule.Key);
-            if (rule.Check(value) is { } error)
+            try
+            {
+                outcomes[i].Error = rules[i].Check(data.GetValueOrDefault(rules[i].Key));
+            }
+            catch (Exception e)
+            {
+                outcomes[i].Fault = ExceptionDispatchInfo.Capture(e);
+            }
+        });
+        for (var i = 0; i < rules.Count; i++)
+        {
+            var rule = rules[i];
+            outcomes[i].Fault?.Throw();
+            if (outcomes[i].Error is { } error)
             {
                 var where = origins.TryGetValue(rule.Key, out var file) ? $"in '{file}'" : $"(absent from '{Path.Combine(contentDirectory, "title-data")}')";
                 throw new ServerStartupException($"Title data key '{rule.Key}' {where} is not valid for module '{rule.Module}': {error}");

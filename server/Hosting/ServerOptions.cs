@@ -6,6 +6,10 @@ public sealed class ServerOptions
     /// <summary>Where to listen. Plain http only on loopback; any other address needs https and a certificate.</summary>
     public List<string> Urls { get; set; } = new() { "http://127.0.0.1:5080" };
 
+    /// <summary>A loopback socket already bound and listening, taken over instead of <see cref="Urls"/>: its address is
+    /// known before the host is built, and connections made meanwhile wait in its queue.</summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; set; }
+
     /// <summary>The folder holding the database; created when missing.</summary>
     public string DataDirectory { get; set; } = "server-data";
 

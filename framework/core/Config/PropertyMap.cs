@@ -6,7 +6,8 @@ namespace Veltrane;
 /// <summary>
 /// The ordered key map of a <see cref="PropertyTree"/> level: insertion order, ordinal keys. Small maps (most of a
 /// document's) are searched linearly in two arrays; larger ones add a hash index, so big trees stay fast and small
-/// ones stay small.
+/// ones stay small. A map filled from a parsed document holds each value as its place in the document until the
+/// value is first asked for, so walking a document builds no object per value.
 /// </summary>
 public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
 {
@@ -14,6 +15,7 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
     private Entry[] entries;
     private int count;
     private Dictionary<string, int>? index;
+    private readonly IValueSource<TValue>? source;
 
     public PropertyMap()
         : this(0)
@@ -25,11 +27,27 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
         entries = capacity == 0 ? [] : new Entry[capacity];
     }
 
+    internal PropertyMap(int capacity, IValueSource<TValue> source)
+        : this(capacity)
+    {
+        this.source = source;
+    }
+
+    /// <summary>Where values not yet made come from; null for a map built in code.</summary>
+    internal IValueSource<TValue>? Source => source;
+
     public int Count => count;
 
     public IEnumerable<string> Keys => entries.Take(count).Select(e => e.Key);
 
-    public IEnumerable<TValue> Values => entries.Take(count).Select(e => e.Value);
+    public IEnumerable<TValue> Values
+    {
+        get
+        {
+            for (var i = 0; i < count; i++)
+                yield return ValueAt(i);
+        }
+    }
 
     public TValue this[string key]
     {
@@ -38,7 +56,7 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
         {
             var at = IndexOf(key);
             if (at >= 0)
-                entries[at].Value = value;
+                entries[at] = new Entry(key, value);
             else
                 Append(key, value);
         }
@@ -54,7 +72,7 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
             value = default;
             return false;
         }
-        value = entries[at].Value;
+        value = ValueAt(at);
         return true;
     }
 
@@ -86,7 +104,7 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
             value = default;
             return false;
         }
-        value = entries[at].Value;
+        value = ValueAt(at);
         Array.Copy(entries, at + 1, entries, at, count - at - 1);
         count--;
         entries[count] = default;
@@ -100,7 +118,37 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
     {
         ArgumentOutOfRangeException.ThrowIfNegative(position);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(position, count);
-        return new KeyValuePair<string, TValue>(entries[position].Key, entries[position].Value);
+        return new KeyValuePair<string, TValue>(entries[position].Key, ValueAt(position));
+    }
+
+    /// <summary>The entry at <paramref name="position"/> as it is held: its value, or (when not made yet) its place
+    /// in <see cref="Source"/>, without making it.</summary>
+    internal string PeekAt(int position, out TValue? value, out int place)
+    {
+        ref var entry = ref entries[position];
+        place = Volatile.Read(ref entry.Place);
+        value = place < 0 ? entry.Value : default;
+        return entry.Key;
+    }
+
+    /// <summary>Appends a value that <see cref="Source"/> makes when first asked for; the key must be new.</summary>
+    internal void AddFromSource(string key, int place) => Append(new Entry(key, default!) { Place = place });
+
+    private TValue ValueAt(int position)
+    {
+        ref var entry = ref entries[position];
+        if (Volatile.Read(ref entry.Place) < 0)
+            return entry.Value;
+        // Readers on several threads must all get the one object a place makes.
+        lock (source!)
+        {
+            if (entry.Place >= 0)
+            {
+                entry.Value = source.Make(entry.Place);
+                Volatile.Write(ref entry.Place, -1);
+            }
+        }
+        return entry.Value;
     }
 
     public void Clear()
@@ -126,14 +174,16 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
         return -1;
     }
 
-    private void Append(string key, TValue value)
+    private void Append(string key, TValue value) => Append(new Entry(key, value));
+
+    private void Append(Entry entry)
     {
         if (count == entries.Length)
             Array.Resize(ref entries, count == 0 ? 4 : count * 2);
-        entries[count] = new Entry(key, value);
+        entries[count] = entry;
         count++;
         if (index is not null)
-            index[key] = count - 1;
+            index[entry.Key] = count - 1;
         else if (count > LinearLimit)
             BuildIndex();
     }
@@ -149,6 +199,8 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
     {
         public string Key = key;
         public TValue Value = value;
+        // The value's place in the source while it is not made yet; -1 once it is (or for a value set in code).
+        public int Place = -1;
     }
 
     /// <summary>Walks the entries in order; the map must not change meanwhile.</summary>
@@ -156,7 +208,7 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
     {
         private int position = -1;
 
-        public readonly KeyValuePair<string, TValue> Current => new(map.entries[position].Key, map.entries[position].Value);
+        public readonly KeyValuePair<string, TValue> Current => new(map.entries[position].Key, map.ValueAt(position));
 
         readonly object IEnumerator.Current => Current;
 
@@ -168,4 +220,10 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
         {
         }
     }
+}
+
+/// <summary>Makes the values a <see cref="PropertyMap{TValue}"/> holds by place until they are asked for.</summary>
+internal interface IValueSource<out TValue>
+{
+    TValue Make(int place);
 }

@@ -82,6 +82,12 @@ public class PropertyTree
         }
     }
 
+    /// <summary>The leaves, then the subtrees, for reading without building an object per member.</summary>
+    public TreeMembers Members => new(this);
+
+    internal TreeMembers.Enumerator MembersEnumerator() =>
+        Volatile.Read(ref source) is { } table ? new TreeMembers.Enumerator(table, sourceToken) : new TreeMembers.Enumerator(leaves, subtrees);
+
     /// <summary>Takes the leaves and subtrees from the parsed document, once; safe when several threads read a tree.</summary>
     private void Fill()
     {

@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Text;
 
 namespace Veltrane.Serialization.Json;
 
@@ -37,6 +36,7 @@ internal sealed class JsonTextReader
     private int[] treeSeen = [];
     private int[] leafToken = [];
     private int pass;
+    private char[] scratch = [];
 
     private JsonTextReader(string json, int start)
     {
@@ -77,6 +77,8 @@ internal sealed class JsonTextReader
         finally
         {
             ArrayPool<JsonToken>.Shared.Return(reader.tokens);
+            if (reader.scratch.Length > 0)
+                ArrayPool<char>.Shared.Return(reader.scratch);
         }
     }
 
@@ -381,8 +383,10 @@ internal sealed class JsonTextReader
             pos += index + 1;
             return json.Substring(start, index);
         }
-        var builder = new StringBuilder(index + 16);
-        builder.Append(json, start, index);
+        // One scratch buffer serves every escaped string of the pass.
+        var buffer = Scratch(index + 16, 0);
+        json.AsSpan(start, index).CopyTo(buffer);
+        var length = index;
         pos += index;
         while (true)
         {
@@ -390,49 +394,48 @@ internal sealed class JsonTextReader
                 throw Truncated();
             var c = json[pos++];
             if (c == '"')
-                return builder.ToString();
+                return new string(buffer, 0, length);
+            if (length == buffer.Length)
+                buffer = Scratch(length * 2, length);
             if (c != '\\')
             {
-                builder.Append(c);
+                buffer[length++] = c;
                 continue;
             }
             if (pos >= json.Length)
                 throw Truncated();
             var escaped = json[pos++];
-            switch (escaped)
+            buffer[length++] = escaped switch
             {
-                case '"' or '\\' or '/':
-                    builder.Append(escaped);
-                    break;
-                case 'b':
-                    builder.Append('\b');
-                    break;
-                case 'f':
-                    builder.Append('\f');
-                    break;
-                case 'n':
-                    builder.Append('\n');
-                    break;
-                case 'r':
-                    builder.Append('\r');
-                    break;
-                case 't':
-                    builder.Append('\t');
-                    break;
-                case 'u':
-                    builder.Append(ReadUnicodeEscape());
-                    break;
-                default:
-                    throw new InvalidJsonFormatException(string.Format(CultureInfo.InvariantCulture,
-                        "The incoming character '{0}' ({1}) is not a valid escaped character!", escaped, (int)escaped));
-            }
+                '"' or '\\' or '/' => escaped,
+                'b' => '\b',
+                'f' => '\f',
+                'n' => '\n',
+                'r' => '\r',
+                't' => '\t',
+                'u' => ReadUnicodeEscape(),
+                _ => throw new InvalidJsonFormatException(string.Format(CultureInfo.InvariantCulture,
+                    "The incoming character '{0}' ({1}) is not a valid escaped character!", escaped, (int)escaped)),
+            };
         }
+    }
+
+    /// <summary>The scratch buffer with room for <paramref name="size"/> characters, keeping its first <paramref name="kept"/>.</summary>
+    private char[] Scratch(int size, int kept)
+    {
+        if (scratch.Length >= size)
+            return scratch;
+        var grown = ArrayPool<char>.Shared.Rent(Math.Max(size, 256));
+        scratch.AsSpan(0, kept).CopyTo(grown);
+        if (scratch.Length > 0)
+            ArrayPool<char>.Shared.Return(scratch);
+        return scratch = grown;
     }
 
     private char ReadUnicodeEscape()
     {
-        var digits = json.Substring(pos, Math.Min(4, json.Length - pos));
-        if (digits.Length < 4 || !ushort.TryParse(digits.AsSpan().Trim(' '), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
+        var digits = json.AsSpan(pos, Math.Min(4, json.Length - pos));
+        if (digits.Length < 4 || !ushort.TryParse(digits.Trim(' '), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
             throw new InvalidJsonFormatException($"The incoming unicode sequence '0x{digits}' can not be parsed to an integer!");
         pos += 4;
         return (char)code;

@@ -56,7 +56,8 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
         }
         // The app's debug start (--match) comes this way too, so its match can be reported; it is played alone
         // unless it asks for the bots.
-        var alone = MatchRequests.DebugStartLevel is { Length: > 0 } && !MatchRequests.DebugStartWithOpponents;
+        var debug = MatchRequests.DebugStartLevel is { Length: > 0 };
+        var opponents = debug && !MatchRequests.DebugStartWithOpponents ? 0 : debug ? MatchRequests.DebugStartOpponents ?? OpponentsInMatch : OpponentsInMatch;
         var start = MatchRequests.StandardOrDebugMatch();
         if (!ArenaContent.IsOnDevice(start.ArenaId))
         {
@@ -66,14 +67,14 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
             {
                 awaitingContent = false;
                 if (downloaded && ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is not { IsGameState: true })
-                    Search(matchmaking, start, alone);
+                    Search(matchmaking, start, opponents);
             });
             return;
         }
-        Search(matchmaking, start, alone);
+        Search(matchmaking, start, opponents);
     }
 
-    private void Search(IMatchmakingService matchmaking, StartGameRequestEvent start, bool alone)
+    private void Search(IMatchmakingService matchmaking, StartGameRequestEvent start, int opponents)
     {
         var local = start.PlayersStartData.playersGameplayData[0];
         local.userData = new MatchUserData
@@ -86,11 +87,11 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
         window = Core.UI.GetOrLoadWindow<GameDrawOpponentsWindow>();
         window?.Show(start.PlayersStartData, start.ArenaId, venue);
         awaitingReply = true;
-        matchmaking.FindMatch((success, reply) => OnFound(success, reply, start, venue, alone),
+        matchmaking.FindMatch((success, reply) => OnFound(success, reply, start, venue, opponents),
             new Dictionary<string, string> { [MatchmakingDefinedStrings.GameModeKey] = MatchmakingDefinedStrings.StandardGameMode });
     }
 
-    private void OnFound(bool success, object? reply, StartGameRequestEvent start, int venue, bool alone)
+    private void OnFound(bool success, object? reply, StartGameRequestEvent start, int venue, int opponents)
     {
         awaitingReply = false;
         if (window?.IsMatchCanceling() == true)
@@ -112,9 +113,9 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
         if (ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is { IsGameState: true })
             return;
         start.MatchId = found.matchId;
-        var bots = found.opponents.Take(alone ? 0 : OpponentsInMatch).Select((o, i) => BotData(o, i, venue)).ToList();
-        if (!alone && bots.Count < OpponentsInMatch)
-            Runtime.Engine.Current.Log.Warning($"[StartStandardMatchmakingReactSystem] The backend found {bots.Count} opponents for a match of {OpponentsInMatch}; the match is played with them.");
+        var bots = found.opponents.Take(opponents).Select((o, i) => BotData(o, i, venue)).ToList();
+        if (bots.Count < opponents)
+            Runtime.Engine.Current.Log.Warning($"[StartStandardMatchmakingReactSystem] The backend found {bots.Count} opponents for a match of {opponents}; the match is played with them.");
         start.PlayersStartData.playersGameplayData.AddRange(bots);
         start.PlayersCount = start.PlayersStartData.playersGameplayData.Count;
         if (window is null)

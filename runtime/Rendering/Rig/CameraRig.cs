@@ -49,6 +49,8 @@ public sealed class CameraRig
         return sum;
     }
 
+    private readonly List<VirtualCamera> updating = new();
+
     /// <summary>Moves every enabled camera one step and drops the impulses that have ended.</summary>
     internal void Update(float dt, float now, int frame)
     {
@@ -56,9 +58,13 @@ public sealed class CameraRig
         if (frame == updatedFrame)
             return;
         updatedFrame = frame;
-        impulses.RemoveAll(i => i.HasEnded(now));
-        // A camera's update may enable or disable another one; work on a copy.
-        foreach (var camera in cameras.ToArray())
+        for (var i = impulses.Count - 1; i >= 0; i--)
+            if (impulses[i].HasEnded(now))
+                impulses.RemoveAt(i);
+        // A camera's update may enable or disable another one; work on a copy, kept between frames.
+        updating.Clear();
+        updating.AddRange(cameras);
+        foreach (var camera in updating)
             if (camera.IsActiveAndEnabled)
                 camera.UpdateCamera(dt);
     }

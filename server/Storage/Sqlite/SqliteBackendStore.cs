@@ -7,7 +7,8 @@ namespace Server.Storage;
 /// <summary>The store on one SQLite file in WAL mode, for a server that is the database's only user. Writes go
 /// through one connection by group commit (<see cref="SqliteGroupCommit"/>): writes that arrive together share one
 /// immediate transaction and one sync, each all-or-nothing, and none is acknowledged before its sync. Readers run
-/// beside them on pooled connections. The in-process player queue is the only player lock needed.</summary>
+/// beside them on connections the store keeps open, each with its statements prepared once. The in-process player
+/// queue is the only player lock needed.</summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
     private static readonly ValueTask<IAsyncDisposable> NoLock = ValueTask.FromResult<IAsyncDisposable>(new NothingToRelease());
@@ -18,6 +19,13 @@ public sealed class SqliteBackendStore : SqlBackendStore
     private readonly SqliteConnection keepAlive;
 
     private readonly SqliteGroupCommit commits;
+
+    // Open reader connections between reads, so a read neither opens a connection nor compiles its statement again.
+    // Each read runs in its own statement's snapshot: a kept connection holds no transaction between reads.
+    private readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> readers = new();
+    private readonly string readerConnectionString;
+    private readonly int maxReaders = Math.Max(4, Environment.ProcessorCount * 2);
+    private bool disposed;
 
     /// <param name="databasePath">Created when no file is there; an existing file must be a healthy database.</param>
     /// <param name="modules">The feature modules' tables, migrated with the store's own.</param>
@@ -38,6 +46,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
         connectionString = settings.ToString();
         // Open for the store's whole life, so outside any pool: clearing the pools cannot close it under a write.
         settings.Pooling = false;
+        readerConnectionString = settings.ToString();
         keepAlive = new SqliteConnection(settings.ToString());
         List<string> check;
         try
@@ -76,26 +85,49 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     public override void Dispose()
     {
+        Volatile.Write(ref disposed, true);
+        while (readers.TryTake(out var reader))
+            reader.Dispose();
         keepAlive.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
     }
 
     public override ValueTask<IAsyncDisposable> LockPlayerAsync(string playFabId, CancellationToken cancellation) => NoLock;
 
+    protected override T Read<T>(Func<DbConnection, T> work)
+    {
+        if (!readers.TryTake(out var connection))
+        {
+            connection = new SqliteConnection(readerConnectionString);
+            connection.Open();
+            KeepStatements(connection);
+        }
+        var keep = false;
+        try
+        {
+            var result = work(connection);
+            keep = true;
+            return result;
+        }
+        finally
+        {
+            // A connection that failed a read is not trusted again; at most a few are kept.
+            if (keep && !Volatile.Read(ref disposed) && readers.Count < maxReaders)
+                readers.Add(connection);
+            else
+                connection.Dispose();
+        }
+    }
+
+    protected override T Write<T>(Func<DbConnection, DbTransaction, T> work) => commits.Run(work);
+
+    // A connection its caller holds past one read (a streamed reply, a blob) and disposes: from the pool.
     private SqliteConnection Open()
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         return connection;
     }
-
-    protected override T Read<T>(Func<DbConnection, T> work)
-    {
-        using var connection = Open();
-        return work(connection);
-    }
-
-    protected override T Write<T>(Func<DbConnection, DbTransaction, T> work) => commits.Run(work);
 
     protected override DbConnection OpenReader() => Open();
 

@@ -62,4 +62,95 @@ public sealed class ParsedTreeTests
         Assert.Equal("true", inner.GetProperty("0")!.Value);
         Assert.Equal(JsonObjectType.Null, ((JsonProperty)inner.GetPropertyTree("1")!.GetProperty("e")!).ObjectType);
     }
+
+    /// <summary>Every member the walk yields, as "path=kind:text" or "path/" for a subtree.</summary>
+    private static List<string> Walk(TreeMembers members, string path = "")
+    {
+        var seen = new List<string>();
+        foreach (var member in members)
+        {
+            var at = path + "/" + member.Key;
+            if (member.IsTree)
+            {
+                seen.Add($"{at}/{member.ObjectType}");
+                seen.AddRange(Walk(member.Members, at));
+            }
+            else
+            {
+                Assert.Equal(member.Value, member.ValueSpan.ToString());
+                seen.Add($"{at}={member.ObjectType}:{member.Value}");
+            }
+        }
+        return seen;
+    }
+
+    /// <summary>The same, through the leaf and subtree objects of the maps.</summary>
+    private static List<string> WalkMaps(PropertyTree tree, string path = "")
+    {
+        var seen = new List<string>();
+        foreach (var (key, leaf) in tree.Properties)
+            seen.Add($"{path}/{key}={(leaf as JsonProperty)?.ObjectType ?? JsonObjectType.String}:{leaf.Value}");
+        foreach (var (key, child) in tree.PropertyTrees)
+        {
+            seen.Add($"{path}/{key}/{(child.HasSequentialLayout ? JsonObjectType.Array : JsonObjectType.Object)}");
+            seen.AddRange(WalkMaps(child, path + "/" + key));
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void The_members_walk_reads_what_the_maps_hold_however_far_the_tree_was_opened_or_changed()
+    {
+        const string text = """{"s":"pl\"ain","n":-1.5e3,"t":true,"f":false,"z":null,"o":{"a":[1,{"b":"c"},[2]],"e":{}}}""";
+        string[] expected =
+        [
+            "/s=String:pl\"ain", "/n=Number:-1.5e3", "/t=Boolean:true", "/f=Boolean:false", "/z=Null:null",
+            "/o/Object", "/o/a/Array", "/o/a/0=Number:1", "/o/a/1/Object", "/o/a/1/b=String:c", "/o/a/2/Array", "/o/a/2/0=Number:2",
+            "/o/e/Object",
+        ];
+        Assert.Equal(expected, Walk(Parse(text).Members));
+
+        var opened = Parse(text);
+        _ = opened.GetProperty("o/a/1/b");
+        Assert.Equal(expected, Walk(opened.Members));
+
+        var changed = Parse(text);
+        changed.GetProperty("n")!.Value = "7";
+        changed.GetPropertyTree("o")!.AddProperty("added", "x");
+        changed.GetPropertyTree("o")!.RemovePropertyTree("e");
+        Assert.Equal(WalkMaps(changed), Walk(changed.Members));
+        Assert.Contains("/n=Number:7", Walk(changed.Members));
+        Assert.Contains("/o/added=String:x", Walk(changed.Members));
+        Assert.DoesNotContain("/o/e/Object", Walk(changed.Members));
+
+        Assert.Equal(expected, WalkMaps(Parse(text)));
+        Assert.Empty(Walk(new PropertyTree().Members));
+        Assert.Empty(Walk(default));
+    }
+
+    [Fact]
+    public void Walking_a_parsed_document_by_spans_builds_no_object()
+    {
+        const string text = """{"a":[1,2,{"b":"x","c":true}],"d":{"e":"y\n"}}""";
+        long Sum(TreeMembers members)
+        {
+            long total = 0;
+            foreach (var member in members)
+                total += member.IsTree ? Sum(member.Members) : member.ValueSpan.Length;
+            return total;
+        }
+        Sum(Parse(text).Members);
+        var tree = Parse(text);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var total = Sum(tree.Members);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9, total);
+
+        // Opening one level makes only the member asked for; the rest stay in the document.
+        _ = tree.GetPropertyTree("d")!.GetProperty("e");
+        Sum(tree.Members);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Sum(tree.Members);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -86,6 +86,36 @@ public sealed class OpponentSearchTests
         Assert.Null(Window.SearchSequence);
     }
 
+    [Theory]
+    [InlineData(null, false, null, 3)]
+    [InlineData("Forest01", false, null, 1)]
+    [InlineData("Forest01", true, null, 3)]
+    [InlineData("Forest01", true, 5, 6)]
+    [InlineData(null, false, 5, 3)]
+    public void The_players_of_the_requested_match_are_the_standard_three_or_what_the_debug_start_asks(string? level, bool withOpponents, int? opponents, int players)
+    {
+        MatchRequests.DebugStartLevel = level;
+        MatchRequests.DebugStartWithOpponents = withOpponents;
+        MatchRequests.DebugStartOpponents = opponents;
+        try
+        {
+            using var rig = new MatchRig([typeof(FakeMatchmakingService), .. MatchRig.Presentation]);
+            Core.GetService<FakeMatchmakingService>()!.Found = Found(5);
+            var started = Listen(rig);
+
+            Press(rig);
+            rig.Until(() => started.Count > 0, "the match request");
+
+            Assert.Equal(players, Assert.Single(started).PlayersCount);
+        }
+        finally
+        {
+            MatchRequests.DebugStartLevel = null;
+            MatchRequests.DebugStartWithOpponents = false;
+            MatchRequests.DebugStartOpponents = null;
+        }
+    }
+
     [Fact]
     public void A_failed_search_hides_the_window_shows_the_error_code_popup_and_starts_nothing()
     {

@@ -78,16 +78,17 @@ public sealed class GameRig : IDisposable
     public void Frames(int count = 1, float dt = 1f / 60f) => Engine.RunFrames(count, dt);
 
     /// <summary>
-    /// Runs frames until the condition holds (at most 10 s of real time, for work off the main thread). With
+    /// Runs frames until the condition holds (at most 30 s of real time, for work off the main thread: a loaded
+    /// machine's server calls and workers took more than 10). With
     /// <paramref name="paced"/> each frame also lasts its 1/60 s of wall time, so the engine's clock keeps up with
     /// real network exchanges and their limits.
     /// </summary>
     public void Until(Func<bool> condition, string what, bool paced = false)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!condition())
         {
-            Assert.True(DateTime.UtcNow < deadline, $"{what} did not happen within 10 s.");
+            Assert.True(DateTime.UtcNow < deadline, $"{what} did not happen within 30 s.");
             Engine.Frame(1f / 60f);
             Thread.Sleep(paced ? 16 : 1);
         }

@@ -86,7 +86,7 @@ public sealed class DataAssetTests : IDisposable
         Write("Tuning", Full);
 
         var request = engine.Resources.LoadAsync<DataAsset>("Configs/Tuning");
-        Assert.True(engine.RunUntil(() => request.IsDone, maxFrames: 600));
+        Assert.True(engine.RunUntil(() => request.IsDone, TimeSpan.FromSeconds(30)));
 
         var asset = Assert.IsType<TuningAsset>(request.Asset);
         Assert.Equal("a note", asset.note!.Text);

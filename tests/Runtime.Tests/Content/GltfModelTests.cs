@@ -184,6 +184,30 @@ public sealed class GltfModelTests : IDisposable
     }
 
     [Fact]
+    public void A_playing_character_allocates_nothing_a_frame_nor_while_it_crossfades()
+    {
+        var body = Load("body_m").Instantiate();
+        var animator = body.GetComponent<Animator>()!;
+        animator.Controller = engine.Content.LoadAsset<AnimatorController>($"{CharacterModels.Folder}/Character.controller");
+        engine.RunFrames(30, 1f / 60f);
+
+        long Frames(int count)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            engine.RunFrames(count, 1f / 60f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Frames(10);
+        Assert.Equal(0, Frames(60));
+
+        animator.SetInteger("happyAnimNo", 4);
+        animator.SetTrigger("Happy");
+        engine.Frame(1f / 60f);
+        Assert.True(animator.IsInTransition(0));
+        Assert.Equal(0, Frames(2));
+    }
+
+    [Fact]
     public void The_character_controller_runs_the_bodys_clips_and_its_triggers_pick_the_variants()
     {
         var body = Load("body_m").Instantiate();

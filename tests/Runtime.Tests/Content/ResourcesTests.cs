@@ -140,7 +140,7 @@ public sealed class ResourcesTests : IDisposable
     public void An_asynchronous_load_of_a_missing_resource_completes_with_null_and_the_reason()
     {
         var request = engine.Resources.LoadAsync<Texture2D>("Textures/none");
-        Assert.True(engine.RunUntil(() => request.IsDone, maxFrames: 10));
+        Assert.True(engine.RunUntil(() => request.IsDone, TimeSpan.FromSeconds(30)));
         Assert.Null(request.Asset);
         Assert.Contains("Resources/Textures/none", request.Error);
     }

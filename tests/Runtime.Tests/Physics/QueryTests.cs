@@ -66,6 +66,15 @@ public sealed class QueryTests
         Assert.Equal(2, scene.World.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, buffer));
         Assert.Equal(["Near", "Trigger"], buffer.Select(h => h.Collider!.Name));
         Assert.Equal(1, scene.World.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, new RaycastHit[1]));
+
+        // Into a list the caller keeps: the same hits, and, as with a buffer, nothing allocated once warm.
+        var list = new List<RaycastHit> { default };
+        scene.World.RaycastAll(Vector3.Zero, Vector3.UnitX, list);
+        Assert.Equal(["Near", "Trigger", "Far"], list.Select(h => h.Collider!.Name));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.World.RaycastAll(Vector3.Zero, Vector3.UnitX, list);
+        scene.World.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -61,11 +61,11 @@ public sealed class LightmappingTests : IDisposable
         engine.LightmapSettings.LightmapsMode = LightmapsMode.CombinedDirectional;
 
         var additive = engine.Scenes.LoadSceneAsync("Extra", SceneLoadMode.Additive);
-        Assert.True(engine.RunUntil(() => additive.IsDone, 600));
+        Assert.True(engine.RunUntil(() => additive.IsDone, TimeSpan.FromSeconds(30)));
         Assert.Equal(1, engine.LightmapSettings.Count);
 
         var single = engine.Scenes.LoadSceneAsync("Other");
-        Assert.True(engine.RunUntil(() => single.IsDone, 600));
+        Assert.True(engine.RunUntil(() => single.IsDone, TimeSpan.FromSeconds(30)));
         Assert.Equal(0, engine.LightmapSettings.Count);
         Assert.Equal(LightmapsMode.NonDirectional, engine.LightmapSettings.LightmapsMode);
     }

@@ -10,7 +10,8 @@ public sealed class LoginLimitTests
     [Fact]
     public async Task A_sixth_login_ends_the_first_session_and_the_five_sessions_share_one_allowance()
     {
-        await using var backend = await StartAsync(configure: o => (o.SessionThrottleBurst, o.SessionThrottlePerSecond) = (12, 1));
+        // On a clock of its own: on a loaded machine the twelve calls can outlast a second of real time and refill one.
+        await using var backend = await StartAsync(time: new ManualClock(), configure: o => (o.SessionThrottleBurst, o.SessionThrottlePerSecond) = (12, 1));
         var device = "device-" + Guid.NewGuid().ToString("N");
         var sessions = new List<PlayFabClient>();
         for (var i = 0; i < 6; i++)

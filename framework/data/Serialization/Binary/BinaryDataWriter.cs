@@ -20,6 +20,8 @@ internal sealed class BinaryDataWriter : IDisposable
 
     private readonly Dictionary<Type, int> types = [];
     private readonly Dictionary<string, int> names = new(StringComparer.Ordinal);
+    // Per field plan: its name's number plus one, once written; fields of several types share a name's number.
+    private int[] nameOfField = [];
     private readonly HashSet<object> path = new(ReferenceEqualityComparer.Instance);
     private byte[] buffer;
     private int length;
@@ -318,13 +320,22 @@ internal sealed class BinaryDataWriter : IDisposable
     /// <summary>The first use of a field name writes it; later uses write its number.</summary>
     private void NameRef(BinaryFieldPlan field)
     {
+        if (field.Id < nameOfField.Length && nameOfField[field.Id] > 0)
+        {
+            VarInt((ulong)nameOfField[field.Id]);
+            return;
+        }
+        if (field.Id >= nameOfField.Length)
+            Array.Resize(ref nameOfField, Math.Max(field.Id + 1, nameOfField.Length * 2));
         ref var index = ref CollectionsMarshal.GetValueRefOrAddDefault(names, field.Name, out var known);
         if (known)
         {
+            nameOfField[field.Id] = index + 1;
             VarInt((ulong)index + 1);
             return;
         }
         index = names.Count - 1;
+        nameOfField[field.Id] = index + 1;
         VarInt(0);
         VarInt((ulong)field.NameBytes.Length);
         Raw(field.NameBytes);

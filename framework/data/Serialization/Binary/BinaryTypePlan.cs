@@ -189,14 +189,20 @@ internal sealed class BinaryTypePlan
 /// <summary>One field of a type: its name bytes and compiled code that writes and reads it in place.</summary>
 internal sealed class BinaryFieldPlan
 {
+    private static int planCount;
+
     public BinaryFieldPlan(FieldInfo field)
     {
+        Id = Interlocked.Increment(ref planCount) - 1;
         Field = field;
         Name = field.Name;
         NameBytes = Encoding.UTF8.GetBytes(field.Name);
         Write = CompileWrite(field);
         Read = CompileRead(field);
     }
+
+    /// <summary>This plan's number among all field plans, so a writer finds a field's name number without hashing its name.</summary>
+    public int Id { get; }
 
     public FieldInfo Field { get; }
 

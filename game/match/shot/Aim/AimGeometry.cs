@@ -45,6 +45,10 @@ public static class AimGeometry
         return MathF.Abs(target - current) <= step * 1.0001f ? target : current + MathF.Sign(target - current) * step;
     }
 
+    // The aim line is traced every frame while aiming; its ray hits go into one list per thread.
+    [ThreadStatic]
+    private static List<RaycastHit>? Hits;
+
     /// <summary>
     /// The trajectory's points after <paramref name="start"/>: from <paramref name="origin"/> along
     /// <paramref name="direction"/> for <paramref name="length"/>, reflected at colliders tagged
@@ -67,13 +71,17 @@ public static class AimGeometry
         var d = direction;
         for (var i = 1; ; i++)
         {
-            var hits = physics.RaycastAll(p, d, remaining, collisionMask, QueryTriggerInteraction.Ignore);
-            if (hits.Length == 0)
+            var hits = Hits ??= [];
+            physics.RaycastAll(p, d, hits, remaining, collisionMask, QueryTriggerInteraction.Ignore);
+            if (hits.Count == 0)
             {
                 points.Add(p + d * remaining);
                 return;
             }
-            var nearest = hits.MinBy(h => h.Distance);
+            var nearest = hits[0];
+            foreach (var hit in hits)
+                if (hit.Distance < nearest.Distance)
+                    nearest = hit;
             points.Add(nearest.Point);
             if (nearest.Collider is not { } collider || !collider.GameObject.CompareTag(borderTag) || i >= maxBounces)
                 return;

@@ -122,7 +122,7 @@ public sealed class MatchRig : IDisposable
         }
     }
 
-    /// <summary>Frames until the condition holds, bounded by 10 s of real time (work off the main thread, a server).</summary>
+    /// <summary>Frames until the condition holds, bounded by 30 s of real time (work off the main thread, a server).</summary>
     public void UntilReal(Func<bool> condition, string what) => Game.Until(condition, what);
 
     /// <summary>
