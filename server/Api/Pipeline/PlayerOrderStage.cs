@@ -15,7 +15,19 @@ internal static class PlayerOrderStage
             return;
         }
         var shared = context.GetEndpoint()!.Metadata.GetMetadata<ReadOnlyOperation>() == null;
-        await using (await services.Locks.AcquireAsync(caller.PlayFabId, context.RequestAborted, shared))
+        var held = await services.Locks.AcquireAsync(caller.PlayFabId, context.RequestAborted, shared);
+        try
+        {
             await next(context);
+            // The reply is whole: it leaves before the player's lock is let go, which on a shared database is one
+            // more round trip the caller need not wait for. The player's queue stays held until then, so the
+            // player's next call starts after it here, and on another instance waits for the lock in the database.
+            if (shared && !context.WebSockets.IsWebSocketRequest)
+                await context.Response.CompleteAsync();
+        }
+        finally
+        {
+            await held.DisposeAsync();
+        }
     }
 }
