@@ -90,6 +90,38 @@ public sealed class PostgresBackendStore : SqlBackendStore
         }
     }
 
+    public override bool ReadsSessionWithLock => true;
+
+    /// <summary>The lock and the session's read go in one batch: one round trip, the session read once the lock is held.</summary>
+    public override async ValueTask<(IAsyncDisposable Lock, SessionWithAccount? Session)> LockPlayerReadingSessionAsync(string playFabId, byte[] tokenHash, string tokenKind, CancellationToken cancellation)
+    {
+        var connection = await lockSource.OpenConnectionAsync(cancellation);
+        try
+        {
+            var transaction = await connection.BeginTransactionAsync(cancellation);
+            SessionWithAccount? session = null;
+            await using (var batch = new NpgsqlBatch(connection, transaction))
+            {
+                batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_advisory_xact_lock(@k)") { Parameters = { new NpgsqlParameter("@k", LockKey(playFabId)) } });
+                batch.BatchCommands.Add(new NpgsqlBatchCommand(FindSessionSql) { Parameters = { new NpgsqlParameter("@h", tokenHash), new NpgsqlParameter("@k", tokenKind) } });
+                await using var reader = await batch.ExecuteReaderAsync(cancellation);
+                // The lock's own row first, then the session's.
+                await reader.NextResultAsync(cancellation);
+                if (await reader.ReadAsync(cancellation))
+                    session = MapSession(reader);
+                while (await reader.NextResultAsync(cancellation))
+                {
+                }
+            }
+            return (new PlayerLock(connection, transaction), session);
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
     /// <summary>Player ids are 16 hex digits, so the id itself is the 64-bit key: no two players share a lock.</summary>
     private static long LockKey(string playFabId)
         => ulong.TryParse(playFabId, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var key) && playFabId.Length == 16

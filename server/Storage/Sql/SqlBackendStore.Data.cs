@@ -9,14 +9,16 @@ public abstract partial class SqlBackendStore
         Run(c, t, "INSERT INTO sessions(token_hash, kind, playfab_id, login_kind, login_value, last_used, expires, created) VALUES (@h, @k, @id, @lk, @lv, @now, @exp, @now)",
             ("@h", tokenHash), ("@k", tokenKind), ("@id", playFabId), ("@lk", loginKind?.ToString()), ("@lv", loginValue), ("@now", Ms(now)), ("@exp", Ms(expires))));
 
-    private static readonly string FindSessionSql =
+    /// <summary>A session with its account, by the token's hash (@h) and kind (@k).</summary>
+    protected static readonly string FindSessionSql =
         $"SELECT s.playfab_id, s.login_kind, s.login_value, s.last_used, s.expires, {AccountColumnsOf("a")} FROM sessions s LEFT JOIN accounts a ON a.playfab_id = s.playfab_id WHERE s.token_hash = @h AND s.kind = @k";
 
-    public SessionWithAccount? FindSession(byte[] tokenHash, string tokenKind) => Read(c => Query(c, null, FindSessionSql,
-        r => new SessionWithAccount(
-            new SessionRecord(r.GetString(0), r.IsDBNull(1) ? null : Enum.Parse<IdentityKind>(r.GetString(1)), NullableString(r, 2), FromMs(r.GetInt64(3)), FromMs(r.GetInt64(4))),
-            r.IsDBNull(5) ? null : MapAccount(r, 5)),
-        ("@h", tokenHash), ("@k", tokenKind)).FirstOrDefault());
+    protected static SessionWithAccount MapSession(DbDataReader r) => new(
+        new SessionRecord(r.GetString(0), r.IsDBNull(1) ? null : Enum.Parse<IdentityKind>(r.GetString(1)), NullableString(r, 2), FromMs(r.GetInt64(3)), FromMs(r.GetInt64(4))),
+        r.IsDBNull(5) ? null : MapAccount(r, 5));
+
+    public SessionWithAccount? FindSession(byte[] tokenHash, string tokenKind)
+        => Read(c => Query(c, null, FindSessionSql, MapSession, ("@h", tokenHash), ("@k", tokenKind)).FirstOrDefault());
 
     public void TouchSession(byte[] tokenHash, DateTime now, DateTime expires) => Write((c, t) =>
         Run(c, t, "UPDATE sessions SET last_used = @now, expires = @exp WHERE token_hash = @h", ("@now", Ms(now)), ("@exp", Ms(expires)), ("@h", tokenHash)));
