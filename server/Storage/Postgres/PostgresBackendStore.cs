@@ -41,6 +41,11 @@ public sealed class PostgresBackendStore : SqlBackendStore
         // The server keeps no session state on a connection, so a pooled one needs no reset (which would also drop
         // its prepared statements) each time it goes back to the pool.
         settings.NoResetOnClose = true;
+        // Each statement blocks a thread for its trip to the database, and the thread pool adds threads only slowly
+        // once all are blocked: calls would queue behind a few. Threads enough for a pool's connections are there at once.
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        if (workers < settings.MaxPoolSize)
+            ThreadPool.SetMinThreads(settings.MaxPoolSize, completions);
         dataSource = NpgsqlDataSource.Create(settings);
         lockSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(settings.ConnectionString) { ApplicationName = "halvessa player locks" });
         try
