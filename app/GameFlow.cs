@@ -21,11 +21,13 @@ public static class GameFlow
         var ads = new AdsCapture(engine);
         var inventory = new InventoryCapture(engine);
         // An ad, the ads tester, the settings window or an equipment screen covers the home page, whose own check
-        // would judge them instead.
+        // would judge them instead. The hand is judged only in a picture taken at a script's line, a moment the
+        // script chose for it: at a frame count the gesture can be anywhere along its move or fading out.
+        var judgeHand = options.ScreenshotLine is not null;
         return new RunCapture
         {
             Due = options.ScreenshotLine is null ? offline.Due : null,
-            Check = c => ads.IsUp ? ads.Check(c) : offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : inventory.IsUp ? inventory.Check(c) : menu.Check(c)) ?? hand.Check(c),
+            Check = c => ads.IsUp ? ads.Check(c) : offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : inventory.IsUp ? inventory.Check(c) : menu.Check(c)) ?? (judgeHand ? hand.Check(c) : null),
         };
     }
 }
