@@ -97,6 +97,8 @@ public sealed class PostgresBackendStore : SqlBackendStore
 
     public override bool ReadsSessionWithLock => true;
 
+    protected override bool ChangesInOneStatement => true;
+
     /// <summary>The lock and the session's read go in one batch: one round trip, the session read once the lock is held.</summary>
     public override async ValueTask<(IAsyncDisposable Lock, SessionWithAccount? Session)> LockPlayerReadingSessionAsync(string playFabId, byte[] tokenHash, string tokenKind, CancellationToken cancellation)
     {
