@@ -80,7 +80,8 @@ public sealed class UserDataService
         var result = new GetUserDataResult { DataVersion = target.DataVersion };
         if (request.IfChangedFromDataVersion is uint known && target.DataVersion <= known)
             return result;
-        CheckBounded(store, target.PlayFabId, keys, options.MaxUserDataBytes);
+        // All of the keys: the account's byte total came with its record (read with the session), no read more.
+        CheckBounded(keys == null ? target.UserDataBytes : store.UserDataBytes(target.PlayFabId, keys), options.MaxUserDataBytes);
         var slot = await TakeLargeReplyAsync(largeReplies, caller.PlayFabId, options, cancellation);
         return new StreamedReply(result, [], nameof(GetUserDataResult.Data), Writer(store, target.PlayFabId, keys, publicOnly: target.PlayFabId != caller.PlayFabId), slot);
     }
@@ -117,8 +118,10 @@ public sealed class UserDataService
 
     /// <summary>Refuses a read past the cap, so no reply grows past it (data stored before the cap existed included).</summary>
     public static void CheckBounded(IBackendStore store, string playFabId, IReadOnlyCollection<string>? keys, long maxBytes)
+        => CheckBounded(store.UserDataBytes(playFabId, keys), maxBytes);
+
+    private static void CheckBounded(long bytes, long maxBytes)
     {
-        var bytes = store.UserDataBytes(playFabId, keys);
         if (bytes > maxBytes)
             throw TooLarge($"The user data asked for holds {bytes} bytes, more than the {maxBytes} a reply carries: ask for fewer Keys.");
     }

@@ -117,9 +117,43 @@ public sealed class FunctionContext
         => store.ListProjection(CheckProjection(name), Math.Clamp(limit, 0, 1000));
 
     /// <summary>Reads rows of the module's own tables (as committed; this call's own <see cref="Execute"/>s are not applied yet).
-    /// The SQL is constant text; values go in as @parameters only.</summary>
+    /// The SQL is constant text; values go in as @parameters only. The same read asked for again in one call answers
+    /// what it found the first time (modules of a refresh each ask for the player's guild, say), until the call takes
+    /// a shared lock, after which it reads again: only a read under the lock sees what the lock protects.</summary>
     public IReadOnlyList<T> Query<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] parameters)
-        => store.QueryModuleTables(sql, map, parameters);
+    {
+        var key = new ReadKey(sql, map, ReadKey.Values(parameters));
+        if (reads.TryGetValue(key, out var found))
+            return (IReadOnlyList<T>)found;
+        var rows = store.QueryModuleTables(sql, map, parameters);
+        reads[key] = rows;
+        return rows;
+    }
+
+    private readonly Dictionary<ReadKey, object> reads = new();
+
+    /// <summary>A read of one call: its SQL, the map it was read with (equal for the same method on the same target)
+    /// and its parameters' names and values.</summary>
+    private readonly record struct ReadKey(string Sql, Delegate Map, string Parameters)
+    {
+        public static string Values((string Name, object? Value)[] parameters)
+        {
+            var text = new System.Text.StringBuilder();
+            foreach (var (name, value) in parameters)
+            {
+                var written = value switch
+                {
+                    null => "",
+                    byte[] bytes => Convert.ToBase64String(bytes),
+                    IFormattable formattable => formattable.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+                    _ => value.ToString() ?? "",
+                };
+                // Each value led by its length: no text of one parameter can pass for another's.
+                text.Append(name).Append('=').Append(value?.GetType().Name).Append(':').Append(written.Length).Append(':').Append(written).Append(';');
+            }
+            return text.ToString();
+        }
+    }
 
     /// <summary>A statement on the module's own tables, run in the function's transaction when it succeeds.</summary>
     public void Execute(string sql, params (string Name, object? Value)[] parameters)
@@ -147,6 +181,7 @@ public sealed class FunctionContext
         if (string.IsNullOrEmpty(name) || name.Length > 200)
             throw new ArgumentException("A lock name must be 1 to 200 characters.", nameof(name));
         heldLocks.Add(await sharedLocks.AcquireAsync("lock:" + name, Cancellation));
+        reads.Clear();
     }
 
     /// <summary>What the call answers instead when its writes break a unique key of the module's tables (another

@@ -40,6 +40,14 @@ public sealed class PlayerLocks
 
     /// <param name="shared">Also take the store's lock, which instances sharing the database hold one at a time.</param>
     public async Task<IAsyncDisposable> AcquireAsync(string playFabId, CancellationToken cancellation, bool shared = true)
+        => (await AcquireAsync(playFabId, null, cancellation, shared)).Held;
+
+    /// <summary>Takes the player's queue and the store's lock as <see cref="AcquireAsync(string, CancellationToken, bool)"/>
+    /// does, and reads the session in the same trip to the database, as it is once the lock is held.</summary>
+    public Task<(IAsyncDisposable Held, SessionWithAccount? Session)> AcquireReadingSessionAsync(string playFabId, byte[] tokenHash, string tokenKind, CancellationToken cancellation)
+        => AcquireAsync(playFabId, (tokenHash, tokenKind), cancellation, shared: true);
+
+    private async Task<(IAsyncDisposable Held, SessionWithAccount? Session)> AcquireAsync(string playFabId, (byte[] Hash, string Kind)? session, CancellationToken cancellation, bool shared)
     {
         Gate gate;
         var gates = StripeOf(playFabId);
@@ -60,8 +68,13 @@ public sealed class PlayerLocks
         }
         try
         {
+            if (session is { } read && store != null)
+            {
+                var (locked, found) = await store.LockPlayerReadingSessionAsync(playFabId, read.Hash, read.Kind, cancellation);
+                return (new Release(this, playFabId, gate, locked), found);
+            }
             var held = store == null || !shared ? null : await store.LockPlayerAsync(playFabId, cancellation);
-            return new Release(this, playFabId, gate, held);
+            return (new Release(this, playFabId, gate, held), null);
         }
         catch
         {

@@ -11,6 +11,14 @@ public interface IBackendStore : IDisposable
     /// at a time; free where the database has only one server.</summary>
     ValueTask<IAsyncDisposable> LockPlayerAsync(string playFabId, CancellationToken cancellation);
 
+    /// <summary>Whether <see cref="LockPlayerReadingSessionAsync"/> reads the session in the trip to the database that
+    /// takes the lock, so a call that takes the lock pays nothing more for its session check.</summary>
+    bool ReadsSessionWithLock { get; }
+
+    /// <summary>Takes the player's lock as <see cref="LockPlayerAsync"/> does, then reads a session as
+    /// <see cref="FindSession"/> does, as it is once the lock is held.</summary>
+    ValueTask<(IAsyncDisposable Lock, SessionWithAccount? Session)> LockPlayerReadingSessionAsync(string playFabId, byte[] tokenHash, string tokenKind, CancellationToken cancellation);
+
     // Accounts and identities
     Account? GetAccount(string playFabId);
     Account? GetAccountByEntity(string entityId);

@@ -8,7 +8,9 @@ public enum IdentityKind
     Google,
 }
 
-public sealed record Account(string PlayFabId, string EntityId, DateTime Created, string? DisplayName, uint DataVersion, string? MergedInto, DateTime? LastLogin);
+/// <param name="UserDataBytes">The bytes of the account's user-data keys and values as the row was read, so a read of
+/// all of them is bounded without another trip to the database.</param>
+public sealed record Account(string PlayFabId, string EntityId, DateTime Created, string? DisplayName, uint DataVersion, string? MergedInto, DateTime? LastLogin, long UserDataBytes = 0);
 
 public sealed record Identity(IdentityKind Kind, string Value, string PlayFabId, string? DisplayName);
 

@@ -43,6 +43,10 @@ public static class OperationRoutes
 public sealed class BackendCall
 {
     public Caller? Caller { get; set; }
+
+    /// <summary>A session whose check waits for the player's lock, which reads it in the same trip to the database:
+    /// the token's hash and kind, and the player this instance knows the token belongs to.</summary>
+    internal (byte[] Hash, string Kind, string PlayFabId)? SessionToCheck { get; set; }
     public object? Request { get; set; }
 
     public static BackendCall Of(HttpContext context)

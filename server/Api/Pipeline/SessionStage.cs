@@ -7,7 +7,7 @@ namespace Server.Api;
 
 /// <summary>Checks the session of a session-checked call, takes the call from its player's allowance and remembers
 /// its caller. A call whose session fails costs its address instead, so an address trying made-up tokens meets the
-/// throttle.</summary>
+/// throttle. A call that takes the player's lock may have its session checked there instead, read with the lock.</summary>
 internal static class SessionStage
 {
     public const int MaxTokenLength = 64;
@@ -18,6 +18,14 @@ internal static class SessionStage
         if (access.IsSessionChecked)
         {
             var kind = access.Access == EndpointAccess.SessionTicket ? SessionService.TicketKind : SessionService.EntityKind;
+            // A call that takes the player's lock has its session read with the lock, in one trip to the database,
+            // when this instance knows whose the token is; the player's queue stage checks it then.
+            if (context.GetEndpoint()?.Metadata.GetMetadata<ReadOnlyOperation>() == null && !context.WebSockets.IsWebSocketRequest
+                && services.Sessions.KnownPlayer(Token(context, access), kind) is { } known)
+            {
+                BackendCall.Of(context).SessionToCheck = (known.Hash, kind, known.PlayFabId);
+                return next(context);
+            }
             Caller caller;
             try
             {

@@ -41,6 +41,11 @@ public sealed class PostgresBackendStore : SqlBackendStore
         // The server keeps no session state on a connection, so a pooled one needs no reset (which would also drop
         // its prepared statements) each time it goes back to the pool.
         settings.NoResetOnClose = true;
+        // Each statement blocks a thread for its trip to the database, and the thread pool adds threads only slowly
+        // once all are blocked: calls would queue behind a few. Threads enough for a pool's connections are there at once.
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        if (workers < settings.MaxPoolSize)
+            ThreadPool.SetMinThreads(settings.MaxPoolSize, completions);
         dataSource = NpgsqlDataSource.Create(settings);
         lockSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(settings.ConnectionString) { ApplicationName = "halvessa player locks" });
         try
@@ -82,6 +87,40 @@ public sealed class PostgresBackendStore : SqlBackendStore
                 await command.ExecuteNonQueryAsync(cancellation);
             }
             return new PlayerLock(connection, transaction);
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    public override bool ReadsSessionWithLock => true;
+
+    protected override bool ChangesInOneStatement => true;
+
+    /// <summary>The lock and the session's read go in one batch: one round trip, the session read once the lock is held.</summary>
+    public override async ValueTask<(IAsyncDisposable Lock, SessionWithAccount? Session)> LockPlayerReadingSessionAsync(string playFabId, byte[] tokenHash, string tokenKind, CancellationToken cancellation)
+    {
+        var connection = await lockSource.OpenConnectionAsync(cancellation);
+        try
+        {
+            var transaction = await connection.BeginTransactionAsync(cancellation);
+            SessionWithAccount? session = null;
+            await using (var batch = new NpgsqlBatch(connection, transaction))
+            {
+                batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_advisory_xact_lock(@k)") { Parameters = { new NpgsqlParameter("@k", LockKey(playFabId)) } });
+                batch.BatchCommands.Add(new NpgsqlBatchCommand(FindSessionSql) { Parameters = { new NpgsqlParameter("@h", tokenHash), new NpgsqlParameter("@k", tokenKind) } });
+                await using var reader = await batch.ExecuteReaderAsync(cancellation);
+                // The lock's own row first, then the session's.
+                await reader.NextResultAsync(cancellation);
+                if (await reader.ReadAsync(cancellation))
+                    session = MapSession(reader);
+                while (await reader.NextResultAsync(cancellation))
+                {
+                }
+            }
+            return (new PlayerLock(connection, transaction), session);
         }
         catch
         {

@@ -5,7 +5,7 @@ namespace Server.Storage;
 // Accounts, identities, tags, link conflicts and merges.
 public abstract partial class SqlBackendStore
 {
-    private const string AccountColumns = "playfab_id, entity_id, created, display_name, data_version, merged_into, last_login";
+    private const string AccountColumns = "playfab_id, entity_id, created, display_name, data_version, merged_into, last_login, user_data_bytes";
 
     /// <summary>The account columns of a table named <paramref name="alias"/> in a join.</summary>
     private static string AccountColumnsOf(string alias) => string.Join(", ", AccountColumns.Split(", ").Select(column => $"{alias}.{column}"));
@@ -15,7 +15,7 @@ public abstract partial class SqlBackendStore
     /// <summary>An account read from the columns starting at <paramref name="first"/>.</summary>
     private static Account MapAccount(DbDataReader r, int first) => new(
         r.GetString(first), r.GetString(first + 1), FromMs(r.GetInt64(first + 2)), NullableString(r, first + 3), (uint)r.GetInt64(first + 4), NullableString(r, first + 5),
-        r.IsDBNull(first + 6) ? null : FromMs(r.GetInt64(first + 6)));
+        r.IsDBNull(first + 6) ? null : FromMs(r.GetInt64(first + 6)), r.GetInt64(first + 7));
 
     private static Identity MapIdentity(DbDataReader r) => new(Enum.Parse<IdentityKind>(r.GetString(0)), r.GetString(1), r.GetString(2), NullableString(r, 3));
 

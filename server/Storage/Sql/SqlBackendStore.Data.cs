@@ -9,14 +9,16 @@ public abstract partial class SqlBackendStore
         Run(c, t, "INSERT INTO sessions(token_hash, kind, playfab_id, login_kind, login_value, last_used, expires, created) VALUES (@h, @k, @id, @lk, @lv, @now, @exp, @now)",
             ("@h", tokenHash), ("@k", tokenKind), ("@id", playFabId), ("@lk", loginKind?.ToString()), ("@lv", loginValue), ("@now", Ms(now)), ("@exp", Ms(expires))));
 
-    private static readonly string FindSessionSql =
+    /// <summary>A session with its account, by the token's hash (@h) and kind (@k).</summary>
+    protected static readonly string FindSessionSql =
         $"SELECT s.playfab_id, s.login_kind, s.login_value, s.last_used, s.expires, {AccountColumnsOf("a")} FROM sessions s LEFT JOIN accounts a ON a.playfab_id = s.playfab_id WHERE s.token_hash = @h AND s.kind = @k";
 
-    public SessionWithAccount? FindSession(byte[] tokenHash, string tokenKind) => Read(c => Query(c, null, FindSessionSql,
-        r => new SessionWithAccount(
-            new SessionRecord(r.GetString(0), r.IsDBNull(1) ? null : Enum.Parse<IdentityKind>(r.GetString(1)), NullableString(r, 2), FromMs(r.GetInt64(3)), FromMs(r.GetInt64(4))),
-            r.IsDBNull(5) ? null : MapAccount(r, 5)),
-        ("@h", tokenHash), ("@k", tokenKind)).FirstOrDefault());
+    protected static SessionWithAccount MapSession(DbDataReader r) => new(
+        new SessionRecord(r.GetString(0), r.IsDBNull(1) ? null : Enum.Parse<IdentityKind>(r.GetString(1)), NullableString(r, 2), FromMs(r.GetInt64(3)), FromMs(r.GetInt64(4))),
+        r.IsDBNull(5) ? null : MapAccount(r, 5));
+
+    public SessionWithAccount? FindSession(byte[] tokenHash, string tokenKind)
+        => Read(c => Query(c, null, FindSessionSql, MapSession, ("@h", tokenHash), ("@k", tokenKind)).FirstOrDefault());
 
     public void TouchSession(byte[] tokenHash, DateTime now, DateTime expires) => Write((c, t) =>
         Run(c, t, "UPDATE sessions SET last_used = @now, expires = @exp WHERE token_hash = @h", ("@now", Ms(now)), ("@exp", Ms(expires)), ("@h", tokenHash)));
@@ -65,17 +67,21 @@ public abstract partial class SqlBackendStore
     {
         var changes = remove.Select(key => (key, (string?)null)).Concat(set.Select(p => (p.Key, (string?)p.Value)));
         // The byte total and the data version move in one statement, which answers the new version.
-        var outcome = ApplyUserData(c, t, playFabId, changes, permission, now, caps, bumpVersion: true, out var version);
+        var outcome = ApplyUserData(c, t, playFabId, changes, permission, now, caps, bumpVersion: true, ChangesInOneStatement, out var version);
         return outcome == PlayerWriteOutcome.Applied ? ((uint)version, outcome) : (null, outcome);
     });
 
     /// <summary>Applies sets (a value) and removals (null) in order, keeping the account's byte total; refused, with
     /// nothing written, when the bytes or the keys would pass their caps. A change that shrinks either is allowed.</summary>
-    private static PlayerWriteOutcome ApplyUserData(DbConnection c, DbTransaction t, string playFabId, IEnumerable<(string Key, string? Value)> changes, string permission, DateTime now, UserDataCaps caps)
-        => ApplyUserData(c, t, playFabId, changes, permission, now, caps, bumpVersion: false, out _);
+    private PlayerWriteOutcome ApplyUserData(DbConnection c, DbTransaction t, string playFabId, IEnumerable<(string Key, string? Value)> changes, string permission, DateTime now, UserDataCaps caps)
+        => ApplyUserData(c, t, playFabId, changes, permission, now, caps, bumpVersion: false, ChangesInOneStatement, out _);
+
+    /// <summary>Whether the database runs a row's changes and the account's total as one statement (data-modifying
+    /// WITH parts): one round trip where the database is across a network.</summary>
+    protected virtual bool ChangesInOneStatement => false;
 
     private static PlayerWriteOutcome ApplyUserData(DbConnection c, DbTransaction t, string playFabId, IEnumerable<(string Key, string? Value)> changes, string permission, DateTime now, UserDataCaps caps,
-        bool bumpVersion, out long version)
+        bool bumpVersion, bool oneStatement, out long version)
     {
         version = 0;
         var final = new Dictionary<string, string?>(StringComparer.Ordinal);
@@ -103,6 +109,11 @@ public abstract partial class SqlBackendStore
             if (keys - removed + added > caps.MaxKeys && added > removed)
                 return PlayerWriteOutcome.TooManyKeys;
         }
+        if (oneStatement)
+        {
+            version = ApplyInOneStatement(c, t, playFabId, final, permission, now, after, bumpVersion);
+            return PlayerWriteOutcome.Applied;
+        }
         foreach (var (key, value) in final)
         {
             if (value == null)
@@ -116,6 +127,34 @@ public abstract partial class SqlBackendStore
         else
             Run(c, t, "UPDATE accounts SET user_data_bytes = @b WHERE playfab_id = @id", ("@b", after), ("@id", playFabId));
         return PlayerWriteOutcome.Applied;
+    }
+
+    /// <summary>The removals, the sets and the account's new total (and data version) as one statement; answers the
+    /// new data version when it moved. Each key comes once, so no part changes a row another part changes.</summary>
+    private static long ApplyInOneStatement(DbConnection c, DbTransaction t, string playFabId, Dictionary<string, string?> final, string permission, DateTime now, long after, bool bumpVersion)
+    {
+        var parameters = new List<(string, object?)> { ("@id", playFabId), ("@b", after), ("@p", permission), ("@now", Ms(now)) };
+        var parts = new List<string>();
+        var removed = final.Where(p => p.Value == null).Select(p => p.Key).ToList();
+        if (removed.Count > 0)
+        {
+            var (placeholders, keys) = InList(removed, "r");
+            parameters.AddRange(keys);
+            parts.Add($"removed AS (DELETE FROM user_data WHERE playfab_id = @id AND key IN ({placeholders}))");
+        }
+        var rows = new List<string>();
+        foreach (var (key, value) in final.Where(p => p.Value != null))
+        {
+            var n = rows.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            rows.Add($"(@id, @k{n}, @v{n}, @p, @now, @s{n})");
+            parameters.AddRange([("@k" + n, key), ("@v" + n, value), ("@s" + n, Bytes(key) + Bytes(value!))]);
+        }
+        if (rows.Count > 0)
+            parts.Add($"written AS (INSERT INTO user_data(playfab_id, key, value, permission, last_updated, size) VALUES {string.Join(", ", rows)} ON CONFLICT(playfab_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, last_updated = excluded.last_updated, size = excluded.size)");
+        var update = bumpVersion
+            ? "UPDATE accounts SET user_data_bytes = @b, data_version = data_version + 1 WHERE playfab_id = @id RETURNING data_version"
+            : "UPDATE accounts SET user_data_bytes = @b WHERE playfab_id = @id RETURNING data_version";
+        return (long)Scalar(c, t, (parts.Count > 0 ? "WITH " + string.Join(", ", parts) + " " : "") + update, [.. parameters])!;
     }
 
     public string? GetFeatureState(string playFabId, string key)

@@ -21,6 +21,22 @@ public abstract partial class SqlBackendStore : IBackendStore
 
     public abstract ValueTask<IAsyncDisposable> LockPlayerAsync(string playFabId, CancellationToken cancellation);
 
+    public virtual bool ReadsSessionWithLock => false;
+
+    public virtual async ValueTask<(IAsyncDisposable Lock, SessionWithAccount? Session)> LockPlayerReadingSessionAsync(string playFabId, byte[] tokenHash, string tokenKind, CancellationToken cancellation)
+    {
+        var held = await LockPlayerAsync(playFabId, cancellation);
+        try
+        {
+            return (held, FindSession(tokenHash, tokenKind));
+        }
+        catch
+        {
+            await held.DisposeAsync();
+            throw;
+        }
+    }
+
     public abstract void Dispose();
 
     protected void Write(Action<DbConnection, DbTransaction> work) => Write<bool>((c, t) =>

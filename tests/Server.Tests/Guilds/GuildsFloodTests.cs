@@ -69,6 +69,13 @@ public sealed class GuildsFloodTests
             await OkAsync(leader, "TestPublishToGroup", $$"""{"group": "{{group}}", "from": {{published}}, "count": 40}""");
             answered[published / 40] = Stopwatch.GetTimestamp();
             published += 40;
+            // The next call once the reader has this one's frames: on a loaded machine a reader kept waiting longer
+            // than its queue's 64 frames would itself be closed as slow, rightly.
+            var caughtUp = Stopwatch.StartNew();
+            while (arrived.Count < published && caughtUp.Elapsed < TimeSpan.FromSeconds(10))
+                await Task.Delay(1);
+            if (arrived.Count < published)
+                break;
         }
         Assert.Equal(0, rig.Backend.Services.PubSub.SocketsOf(leader.Id));
         var deadline = Stopwatch.StartNew();

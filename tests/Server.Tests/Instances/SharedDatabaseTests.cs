@@ -122,6 +122,34 @@ public sealed class SharedDatabaseTests(PostgresFixture postgres) : IAsyncLifeti
     }
 
     [Fact]
+    public async Task A_session_ended_through_one_instance_is_refused_at_once_by_the_other_that_had_served_it()
+    {
+        var database = postgres.NewDatabase();
+        var one = await StartInstanceAsync(database);
+        var two = await StartInstanceAsync(database);
+        var first = Client(one);
+        Ok(await first.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "ended", CreateAccount = true }));
+        // Instance one serves the session for writes and reads, so it knows whose the token is.
+        Ok(await first.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["k"] = "1" } }));
+        Ok(await first.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "CountOne" }));
+        Ok(await first.GetUserDataAsync(new GetUserDataRequest()));
+        // Five more logins through instance two: the sixth session ends the first.
+        PlayFabClient? latest = null;
+        for (var i = 0; i < 5; i++)
+        {
+            latest = Client(two);
+            Ok(await latest.LoginWithAndroidDeviceIDAsync(new LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "ended" }));
+        }
+        Assert.Equal(401, Fails(await first.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["k"] = "2" } }), PlayFabErrorCode.NotAuthenticated).HttpCode);
+        Fails(await first.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = "CountOne" }), PlayFabErrorCode.NotAuthenticated);
+        Fails(await first.GetUserDataAsync(new GetUserDataRequest()), PlayFabErrorCode.NotAuthenticated);
+        // Nothing was written with it.
+        var onOne = Client(one, latest);
+        Assert.Equal("1", Ok(await onOne.GetUserDataAsync(new GetUserDataRequest())).Data["k"].Value);
+        Assert.Equal("2", (await EnvelopeAsync(onOne, "CountOne", "{}")).GetProperty("data").GetString());
+    }
+
+    [Fact]
     public async Task One_players_calls_on_two_instances_at_once_are_applied_one_at_a_time()
     {
         var database = postgres.NewDatabase();

@@ -59,6 +59,29 @@ public sealed class ModuleTests
     }
 
     [Fact]
+    public async Task A_read_asked_again_in_one_call_answers_as_it_first_did_until_the_call_takes_a_lock()
+    {
+        // Between the reads another writer changes the row: the second read of the call answers what the first found
+        // (as if both ran at once), and a read under a lock taken after them sees the change.
+        Action<string> otherWriter = _ => { };
+        const string Read = "SELECT points FROM scores_totals WHERE playfab_id = @p";
+        var memo = new Module("Memo", m => m.Function("MemoReads", async context =>
+        {
+            long Points() => context.Query(Read, r => r.GetInt64(0), ("@p", context.PlayFabId)).Single();
+            var first = Points();
+            otherWriter(context.PlayFabId);
+            var again = Points();
+            await context.LockAsync("memo-" + context.PlayFabId);
+            return FunctionOutcome.Ok(new System.Text.Json.Nodes.JsonObject { ["first"] = first, ["again"] = again, ["locked"] = Points() });
+        }));
+        await using var backend = await StartAsync(modules: [.. Scores, memo]);
+        var (client, _) = await backend.LoginDeviceAsync();
+        await EnvelopeAsync(client, "ScoresAdd", """{"points":3}""");
+        otherWriter = player => backend.Services.Store.ExecuteModuleTables("UPDATE scores_totals SET points = 9 WHERE playfab_id = @p", [("@p", player)]);
+        Assert.Equal("""{"first":3,"again":3,"locked":9}""", (await EnvelopeAsync(client, "MemoReads", "{}")).GetProperty("data").GetString());
+    }
+
+    [Fact]
     public void Reply_members_are_found_by_section_and_flag()
     {
         var catalog = ModuleCatalog.Build(Scores, new FunctionRegistry());
