@@ -16,9 +16,12 @@ public sealed class AdServiceTests
     private const string FirstReady = "Veltrane.Advertisements.Selectors.FirstReadySelector`1";
     private const string Pattern = AdvertisementsConfigNode.PatternSelectorTypeName;
 
+    // The emulated network's source, whose providers stay out without the dummies: the units run without providers.
     private static string Node(string units, string more = "") => $$"""
-        "AdvertisementsConfigNode": { "adUnitConfigs": [ {{units}} ] {{more}} }
+        "AdvertisementsConfigNode": { "adUnitConfigs": [ {{units}} ] {{(more.Contains("mediationProviderSource", StringComparison.Ordinal) ? "" : EmulatedSource)}} {{more}} }
         """;
+
+    private const string EmulatedSource = ", \"mediationProviderSource\": \"Veltrane.Advertisements.Dummy.EmulatedMediationProviderSource\"";
 
     private static string Unit(string resultType, string selector) => $$"""{ "adUnitResultType": "{{resultType}}", "selectorType": "{{selector}}" }""";
 
