@@ -11,6 +11,7 @@ public static class LevelPlay
     private static Simulation? simulation;
     private static readonly List<string> calls = new();
     private static readonly Dictionary<string, string> metaData = new(StringComparer.Ordinal);
+    private static readonly List<(string AdUnitId, double? BidFloor)> loads = new();
 
     public static event Action<LevelPlayConfiguration>? OnInitSuccess;
 
@@ -25,6 +26,16 @@ public static class LevelPlay
         {
             lock (Gate)
                 return calls.ToArray();
+        }
+    }
+
+    /// <summary>Every load started, with the unit and the bid floor of its ad.</summary>
+    public static IReadOnlyList<(string AdUnitId, double? BidFloor)> Loads
+    {
+        get
+        {
+            lock (Gate)
+                return loads.ToArray();
         }
     }
 
@@ -75,6 +86,7 @@ public static class LevelPlay
             simulation?.Dispose();
             simulation = null;
             calls.Clear();
+            loads.Clear();
             metaData.Clear();
             Consent = null;
             Segment = null;
@@ -133,6 +145,12 @@ public static class LevelPlay
     internal static void RaiseInitFailed(LevelPlayInitError error) => OnInitFailed?.Invoke(error);
 
     internal static void RaiseImpression(LevelPlayImpressionData data) => OnImpressionDataReady?.Invoke(data);
+
+    internal static void RecordLoad(string adUnitId, double? bidFloor)
+    {
+        lock (Gate)
+            loads.Add((adUnitId, bidFloor));
+    }
 
     private static void Record(string call)
     {

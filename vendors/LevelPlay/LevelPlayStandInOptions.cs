@@ -21,10 +21,11 @@ public enum SimulatedOutcome
 
 /// <summary>
 /// One simulated network behind one ad unit: how often a load fills, the eCPM it bids (USD a thousand impressions,
-/// log-normal around the median; spread 0 bids the median), how long a load takes and how often a display fails.
+/// log-normal around the median; spread 0 bids the median), how long a load takes, how often a display fails, and
+/// whether the revenue is told at the load already or only at the display (some networks tell it late).
 /// </summary>
 public sealed record SimulatedNetwork(string AdUnitId, string Network, double FillRate, double Ecpm, double Spread, TimeSpan MinLatency, TimeSpan MaxLatency,
-    double DisplayFailureRate = 0);
+    double DisplayFailureRate = 0, bool RevenueOnLoad = true);
 
 /// <summary>
 /// The stand-in's own set-up, handed over before the start: its clock and seed, where its callbacks are posted,

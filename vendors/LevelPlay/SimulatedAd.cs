@@ -92,6 +92,7 @@ internal sealed class SimulatedAd
                 && fillDraw < network.FillRate && ecpm >= (bidFloor ?? 0);
             loadTimer = simulation.Time.CreateTimer(_ => FinishLoad(simulation, network, fills, ecpm), null, latency, Timeout.InfiniteTimeSpan);
         }
+        LevelPlay.RecordLoad(AdUnitId, bidFloor);
     }
 
     public void ShowFullscreen(string? placement)
@@ -205,9 +206,9 @@ internal sealed class SimulatedAd
                 return;
             if (fills)
             {
-                info = new LevelPlayAdInfo(AdUnitId, format, network!.Network, ecpm / 1000.0);
-                loaded = info;
+                loaded = new LevelPlayAdInfo(AdUnitId, format, network!.Network, ecpm / 1000.0);
                 loadedEcpm = ecpm;
+                info = network.RevenueOnLoad ? loaded : new LevelPlayAdInfo(AdUnitId, format, network.Network, 0);
             }
             showBanner = fills && format == BannerFormat && bannerVisible;
         }

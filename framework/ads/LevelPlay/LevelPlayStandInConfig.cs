@@ -68,8 +68,11 @@ public class SimulatedUnit
     public double maxLatencySeconds = 1.2;
     public double displayFailureRate;
 
+    /// <summary>The revenue is told with the load; otherwise the load tells 0 and the display the real one.</summary>
+    public bool revenueOnLoad = true;
+
     public SimulatedNetwork ToNetwork() => new(adUnitId, string.IsNullOrEmpty(network) ? adUnitId : network, fillRate, ecpm, spread,
-        TimeSpan.FromSeconds(Math.Max(0, minLatencySeconds)), TimeSpan.FromSeconds(Math.Max(minLatencySeconds, maxLatencySeconds)), displayFailureRate);
+        TimeSpan.FromSeconds(Math.Max(0, minLatencySeconds)), TimeSpan.FromSeconds(Math.Max(minLatencySeconds, maxLatencySeconds)), displayFailureRate, revenueOnLoad);
 }
 
 /// <summary>How many impressions a placement may have in a run.</summary>

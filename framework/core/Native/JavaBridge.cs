@@ -79,6 +79,9 @@ public static class JavaBridge
     /// <summary>A bridge has been set.</summary>
     public static bool IsAvailable => current is not null;
 
+    /// <summary>Takes the bridge away again (a host that stops, a test).</summary>
+    public static void Clear() => current = null;
+
     /// <summary>The application's current activity.</summary>
     public static JavaObject? CurrentActivity() => Current.GetStatic(PlayerActivityClass, CurrentActivityField) as JavaObject;
 
