@@ -18,7 +18,8 @@ namespace Project;
 /// rest behind it, so a drag recorded against the camera at rest meets the same picture; "ball holed" once the local
 /// ball is in the hole; "hand shown" once the match's hand hint is up; "ad shown" and "ad ended" once, after the wait
 /// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
-/// the banner controller raised Showing.
+/// the banner controller raised Showing; "close popups" once the popup queue is idle,
+/// each window it showed closed by its own back handling.
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -32,8 +33,35 @@ public sealed class FlowScriptWaits : IScriptWaits
         "hand" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsHandShown,
         "menu" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => IsMenuReady,
         "ad" => WatchAd(name),
+        "close" when name.Equals("popups", StringComparison.OrdinalIgnoreCase) => ClosePopups(),
         _ => null,
     };
+
+    /// <summary>
+    /// "close popups": holds until the popup queue has ended a chain and is idle, closing meanwhile each window it
+    /// shows (and the windows those open, a confirmation say) by the window's own back handling, one at a time.
+    /// </summary>
+    private static Func<bool> ClosePopups()
+    {
+        var settle = 0;
+        return () =>
+        {
+            if (Core.GetService<Services.PopupQueueService>() is not { } queue)
+                return true;
+            var focused = Core.UI?.GetCurrentFocusedWindow() as Veltrane.UI.IWindow;
+            if (focused is { IsVisible: true, IsInTransition: false } && focused is Veltrane.UI.IBackRequestHandler handler && (!queue.IsIdle || queue.ChainsEnded == 0 || focused.Key == queue.WaitForWindowKey))
+            {
+                // A close waits for the last one's transition and a few frames of its consequences.
+                if (++settle >= 10)
+                {
+                    settle = 0;
+                    handler.ProcessBackRequest();
+                }
+                return false;
+            }
+            return queue.ChainsEnded > 0 && queue.IsIdle && focused is null;
+        };
+    }
 
     /// <summary>Whether the state service has settled in the named state (by identifier or class name).</summary>
     public static bool IsInState(string name)

@@ -6,6 +6,7 @@ namespace Runtime.Input;
 /// A recorded input script replayed frame by frame. One event per line: "FRAME EVENT ARGS", where EVENT is
 /// move X Y | down X Y [BUTTON] | up X Y [BUTTON] | key NAME down|up | scroll DX DY. '#' starts a comment.
 /// Coordinates are pixels with the origin at the bottom left.
+/// A line "close popups [SECONDS]" is a wait of kind "close" that the game answers by closing its popups.
 /// A line "wait KIND NAME [SECONDS]" holds the script until the game reports the condition (see
 /// <see cref="IScriptWaits"/>: "state", "window", "event"), at most SECONDS of real time (30 by default), after the
 /// events above it have played; the frame numbers below it count from the frame the wait ended, so a script does
@@ -78,6 +79,12 @@ public sealed class InputScript : IInputSource
             if (parts[0].Equals("wait", StringComparison.OrdinalIgnoreCase))
             {
                 segments.Add(new Segment(ParseWait(parts, lineNumber, Fail)));
+                continue;
+            }
+            // "close popups [SECONDS]": a wait the game answers by closing what its popup queue shows.
+            if (parts[0].Equals("close", StringComparison.OrdinalIgnoreCase))
+            {
+                segments.Add(new Segment(ParseWait(["wait", .. parts], lineNumber, Fail)));
                 continue;
             }
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)

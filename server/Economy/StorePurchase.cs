@@ -46,3 +46,18 @@ public delegate void StoreEffect(FunctionContext context, StorePurchase purchase
 
 /// <summary>An effect with the product it is for, or null for one that sees every purchase.</summary>
 public sealed record StoreEffectRegistration(string Module, string? ProductId, StoreEffect Effect);
+
+/// <summary>Whether the caller may buy the catalogue's <paramref name="item"/> now: null when it may, else the refusal key
+/// ("offerNotAvailable", "offerBoughtOut"). Asked before any payment ("StoreCheckPurchase") and again when a receipt
+/// arrives, so goods a player may not buy are never granted, whatever was paid.</summary>
+public delegate string? StoreAvailability(FunctionContext context, StoreCatalogItem item);
+
+/// <summary>The refusal keys of a purchase the store's catalogue sells but the player may not buy now.</summary>
+public static class StoreRefusals
+{
+    /// <summary>The offer is not open for the player (never, or no longer), or the product may not be bought now.</summary>
+    public const string OfferNotAvailable = "offerNotAvailable";
+
+    /// <summary>The offer's opening was bought as often as it may be.</summary>
+    public const string OfferBoughtOut = "offerBoughtOut";
+}

@@ -38,7 +38,8 @@ public sealed class PlayerLocks
     private Dictionary<string, Gate> StripeOf(string playFabId) =>
         stripes[(int)((uint)StringComparer.Ordinal.GetHashCode(playFabId) % StripeCount)];
 
-    public async Task<IAsyncDisposable> AcquireAsync(string playFabId, CancellationToken cancellation)
+    /// <param name="shared">Also take the store's lock, which instances sharing the database hold one at a time.</param>
+    public async Task<IAsyncDisposable> AcquireAsync(string playFabId, CancellationToken cancellation, bool shared = true)
     {
         Gate gate;
         var gates = StripeOf(playFabId);
@@ -59,8 +60,8 @@ public sealed class PlayerLocks
         }
         try
         {
-            var shared = store == null ? null : await store.LockPlayerAsync(playFabId, cancellation);
-            return new Release(this, playFabId, gate, shared);
+            var held = store == null || !shared ? null : await store.LockPlayerAsync(playFabId, cancellation);
+            return new Release(this, playFabId, gate, held);
         }
         catch
         {

@@ -51,7 +51,8 @@ public sealed class FlowRig : IDisposable
         ServiceAvailability.Apply(Engine);
         // The facade keeps the last configuration it loaded (a change an earlier run made to it included); this run reads its own.
         Core.Config = null;
-        backend = Backend.Start(Engine, null, debugServer);
+        // Frames of 1/60 s run far faster than real time here: the server takes the matches they play.
+        backend = Backend.Start(Engine, null, debugServer, options => options.AdjustTitleData = global::Tests.Support.FastMatches.Allow);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
         login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, stepsBeforeLogin: stepsBeforeLogin);
     }

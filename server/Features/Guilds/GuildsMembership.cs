@@ -44,6 +44,8 @@ public static class GuildsMembership
             return LiveOpsArgs.Invalid("guildId", "must be a guild id");
         if (GuildsStore.Membership(call.Context, call.ActorId) is { } current)
             return GuildCall.Reply(current.GuildId == guildId ? GuildsRequestResultType.AlreadyInThisGuild : GuildsRequestResultType.ReqsNotPassed);
+        if (call.TooFast(guildId!, GuildCall.JoinAction) is { } tooFast)
+            return tooFast;
         var guild = await LockedGuildAsync(call, guildId!);
         if (guild == null)
             return GuildCall.Reply(GuildsRequestResultType.GuildDoesntExist);
@@ -114,6 +116,8 @@ public static class GuildsMembership
         var guild = await LockedOwnGuildAsync(call);
         if (guild == null)
             return GuildCall.Reply(GuildsRequestResultType.NotInAnyGuild, new JsonObject { ["userData"] = GuildsJson.UserData(null) });
+        if (call.TooFast(guild.Id, GuildCall.LeaveAction) is { } tooFast)
+            return tooFast;
         var gone = call.Remove(guild, guild.Member(call.ActorId)!, GuildMessage.GuildMemberLeft, call.ActorId);
         return GuildCall.Reply(GuildsRequestResultType.Success, new JsonObject
         {
@@ -173,6 +177,8 @@ public static class GuildsMembership
             return LiveOpsArgs.Invalid("guildId", "must be a guild id");
         if (GuildsStore.Membership(call.Context, call.ActorId) is { } current)
             return Joined(call, current.GuildId == guildId ? GuildsRequestResultType.AlreadyInThisGuild : GuildsRequestResultType.ReqsNotPassed, null);
+        if (call.TooFast(guildId!, GuildCall.JoinAction) is { } tooFast)
+            return tooFast;
         var guild = await LockedGuildAsync(call, guildId!);
         if (guild == null)
             return Joined(call, GuildsRequestResultType.GuildDoesntExist, null);

@@ -19,6 +19,7 @@ public sealed class GuildsModule : IServerModule
     public const string ProfileCardMemberName = "guildUserData";
     public const string MessageTooLong = "guildMessageTooLong";
     public const string ChatTooFast = "guildChatTooFast";
+    public const string ActionTooFast = "guildActionTooFast";
 
     private static readonly FunctionOptions Debug = new() { DebugOnly = true };
 

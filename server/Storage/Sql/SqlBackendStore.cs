@@ -12,6 +12,9 @@ public abstract partial class SqlBackendStore : IBackendStore
     /// <summary>Runs a read on a connection of its own.</summary>
     protected abstract T Read<T>(Func<DbConnection, T> work);
 
+    /// <summary>An open connection for a read the caller holds open (a stream), and disposes.</summary>
+    protected abstract DbConnection OpenReader();
+
     /// <summary>Runs a write in one transaction, committed when <paramref name="work"/> returns; the work may run again
     /// when the database asks for a retry, so it has no effect outside the transaction.</summary>
     protected abstract T Write<T>(Func<DbConnection, DbTransaction, T> work);
@@ -167,6 +170,14 @@ public abstract partial class SqlBackendStore : IBackendStore
 
     public IReadOnlyList<T> WriteModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters)
         => Write((c, t) => Query(c, t, sql, map, parameters));
+
+    public int ExecuteModuleTables(string sql, IReadOnlyList<(string Name, object? Value)> parameters) => Write((c, t) =>
+    {
+        using var command = Command(c, t, sql, parameters);
+        return command.ExecuteNonQuery();
+    });
+
+    public int DeleteFunctionCallsBefore(long unixMilliseconds) => Write((c, t) => Run(c, t, "DELETE FROM function_calls WHERE at < @at", ("@at", unixMilliseconds)));
 
     public string? GetSetting(string key)
         => Read(c => (string?)Scalar(c, null, "SELECT value FROM server_settings WHERE key = @k", ("@k", key)));

@@ -24,14 +24,10 @@ public sealed class AdVideoServerTests
 
     private static async Task<decimal> MoneySpentAsync(LiveOpsRig rig) => (await rig.UserDataAsync())["profileUserData"]!["moneySpent"]!.GetValue<decimal>();
 
-    private static async Task<string> PayAsync(LiveOpsRig rig, string productId)
-    {
-        var paid = await rig.Client.StorePurchaseAsync(new StorePurchaseRequest { ProductId = productId });
-        Assert.True(paid.Error is null, paid.Error?.ErrorMessage);
-        return paid.Result!.TransactionId;
-    }
+    /// <summary>The signed receipt of a payment through the simulated store.</summary>
+    private static async Task<string> PayAsync(LiveOpsRig rig, string productId) => (await StoreServerTests.PayAsync(rig.Client, productId)).Receipt;
 
-    private static string Validate(string productId, string transactionId) => $$"""{"productId": "{{productId}}", "transactionId": "{{transactionId}}"}""";
+    private static string Validate(string productId, string receipt) => StoreServerTests.Validate(productId, receipt);
 
     private static async Task<int> WatchAdProgressAsync(LiveOpsRig rig) =>
         (await rig.UserDataAsync())["DM_UD"]!["dailyMissionsProgress"]![0]!["progressCounter"]!.GetValue<int>();
@@ -41,12 +37,12 @@ public sealed class AdVideoServerTests
     {
         await using var rig = await StartAsync();
         Assert.Equal(0m, await MoneySpentAsync(rig));
-        var transaction = await PayAsync(rig, "p_gems");
-        var reply = await rig.OkAsync("StoreValidatePurchase", Validate("p_gems", transaction));
+        var receipt = await PayAsync(rig, "p_gems");
+        var reply = await rig.OkAsync("StoreValidatePurchase", Validate("p_gems", receipt));
         // The record goes back with the purchase, so the game knows at once.
         Assert.Equal(1.09m, reply["userData"]!["profileUserData"]!["moneySpent"]!.GetValue<decimal>());
         Assert.Equal(1.09m, await MoneySpentAsync(rig));
-        await rig.OkAsync("StoreValidatePurchase", Validate("p_gems", transaction));
+        await rig.OkAsync("StoreValidatePurchase", Validate("p_gems", receipt));
         Assert.Equal(1.09m, await MoneySpentAsync(rig));
 
         await rig.OkAsync("StoreValidatePurchase", Validate("p_pass", await PayAsync(rig, "p_pass")));
