@@ -92,7 +92,7 @@ public static class Program
         if (!Scene(() => mode.Prepare?.Invoke(engine, backend)))
             return HostExitCode.Failed;
         using var login = Framework.Start(engine, backend, options.GameServices, options.Ads, options.Store, options.RemoteConfigHandler,
-            options.Consent, options.Attribution);
+            options.Consent, options.Attribution, adsNetwork: options.AdsNetwork);
         var waits = new RunWaits(new Project.FlowScriptWaits(), login);
         RunCapture shown = new();
         if (!Scene(() => shown = mode.Start(engine, backend, options)))

@@ -242,6 +242,7 @@ public static class LevelPlayInitializer
         Sdk.OnInitFailed -= OnInitFailed;
         levelPlayInitialized = true;
         retrySeconds = FirstRetrySeconds;
+        Log.InfoFormat(Veltrane.FilteredLogger.Logger.DefaultPriority, "[LevelPlay:Init] The mediation SDK started ({0} queued).", deferredOnInitialized.Count.ToString(CultureInfo.InvariantCulture));
         var queued = deferredOnInitialized.ToArray();
         deferredOnInitialized.Clear();
         foreach (var callback in queued)
