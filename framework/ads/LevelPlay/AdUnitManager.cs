@@ -230,9 +230,17 @@ public class AdUnitManager<T> where T : IAdResult
         if (isLoadAllInProgress)
             return;
         tt = new TimeTracker(Platform.EngineBinding.Clock);
+        var started = 0;
         foreach (var ad in Ads.ToList())
             if (config.reloadAdsDespiteReady || !ad.IsReady)
+            {
                 ad.Load();
+                started++;
+            }
+        // Nothing to load (a banner reports ready before it loads): the pass ends at once, or a show waiting for
+        // the provider's readiness would wait for ever.
+        if (started == 0)
+            OnLoadFinished();
     }
 
     /// <summary>Shows the best ready ad; without one the show fails at once.</summary>

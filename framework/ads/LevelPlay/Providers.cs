@@ -137,7 +137,8 @@ public abstract class LevelPlayProviderBase<T> : StateEventBase, IAdUnitProvider
     private void StartLoading()
     {
         adUnitManager?.LoadAll();
-        if (State != AdState.PrepareFailed)
+        // A pass that ended at once (nothing to load) keeps its answer.
+        if (State is not (AdState.PrepareFailed or AdState.Ready))
             SetState(AdState.Preparing);
     }
 
@@ -193,7 +194,6 @@ public class LevelPlayBannerProvider : LevelPlayProviderBase<IBannerAdResult>, I
         showAfterLoad = true;
         LevelPlayInitializer.EnsureIronSourceIsInitialized(() =>
         {
-            Prepare(placement);
             if (deferredShow is not null)
                 StateChanged -= deferredShow;
             deferredShow = state =>
@@ -204,7 +204,9 @@ public class LevelPlayBannerProvider : LevelPlayProviderBase<IBannerAdResult>, I
                 // Once, with a successful result: the banner is shown as soon as a unit has loaded.
                 ShowNow(currentPlacement);
             };
+            // Listening first: the preparation can end within the call.
             StateChanged += deferredShow;
+            Prepare(placement);
         });
     }
 
