@@ -84,6 +84,7 @@ public class AdUnitManager<T> where T : IAdResult
     private readonly Action<LevelPlayAdInfo> closedReloadHandler;
     private readonly Action<LevelPlayAdInfo, LevelPlayReward> rewardedHandler;
     private ILevelPlayAd? selectedAd;
+    private bool showing;
     private bool isLoadAllInProgress;
     private TimeTracker tt = new(Platform.EngineBinding.Clock);
     private double presumedRevenue;
@@ -258,6 +259,7 @@ public class AdUnitManager<T> where T : IAdResult
             return;
         }
         provider.CurrentResult.Placement = placement;
+        showing = true;
         BindShowCallbacks(selectedAd);
         Core.GetService<IFirebaseService>()?.LogEvent(AdRevenueEventName + adType.ToLowerInvariant(), new Dictionary<string, object> { [FirebaseValueKey] = selectedAd.Revenue });
         selectedAd.Show(placement);
@@ -382,13 +384,17 @@ public class AdUnitManager<T> where T : IAdResult
             return;
         ILevelPlayAd? weakest = null;
         foreach (var ad in list)
-            if (!ad.IsReady && !ad.IsLoading && (weakest is null || ad.Revenue < weakest.Revenue))
+            if (!ad.IsReady && !ad.IsLoading && !IsOnScreen(ad) && (weakest is null || ad.Revenue < weakest.Revenue))
                 weakest = ad;
         if (weakest is null)
             return;
         Replace(weakest);
         Request(weakest.AdUnitId, failLimitReached ? DescendingFloor() : RaisingFloor());
     }
+
+    /// <summary>The ad being shown is neither ready nor loading, yet replacing it would destroy it on screen and its
+    /// close would never come: it stays until it has closed or failed to show.</summary>
+    private bool IsOnScreen(ILevelPlayAd ad) => ReferenceEquals(ad, selectedAd) && (showing || ad is LevelPlayAdBase { IsShowing: true });
 
     /// <summary>p percent above the best ready ad, USD a thousand impressions.</summary>
     private double RaisingFloor() => HighestRevenueAd is { IsReady: true } best ? best.Revenue * (increaseBidFloorByPercent + 100) * 10 : 0;
@@ -466,7 +472,11 @@ public class AdUnitManager<T> where T : IAdResult
             presumedRevenue = revenue;
     }
 
-    private void HandleAdClosed(LevelPlayAdInfo info) => provider.OnAdClosed(info);
+    private void HandleAdClosed(LevelPlayAdInfo info)
+    {
+        showing = false;
+        provider.OnAdClosed(info);
+    }
 
     private void HandleAdClicked(LevelPlayAdInfo info)
     {
@@ -475,7 +485,11 @@ public class AdUnitManager<T> where T : IAdResult
         provider.OnAdClicked(info);
     }
 
-    private void HandleAdDisplayFailed(LevelPlayAdInfo? info, LevelPlayAdError? error) => provider.OnAdShowFailed(info, error);
+    private void HandleAdDisplayFailed(LevelPlayAdInfo? info, LevelPlayAdError? error)
+    {
+        showing = false;
+        provider.OnAdShowFailed(info, error);
+    }
 
     private void HandleAdClosedReload(LevelPlayAdInfo info)
     {
