@@ -68,7 +68,15 @@ public class AndroidLevelPlayUserJourneyService : LevelPlayUserJourneyService
         base.ChangeUserId(userId);
         if (!levelPlayStarted)
             return;
-        using var instance = (JavaObject)JavaBridge.Current.CallStatic(AdQualityClass, "getInstance")!;
-        instance.Call("changeUserId", userId);
+        try
+        {
+            using var instance = (JavaObject)JavaBridge.Current.CallStatic(AdQualityClass, "getInstance")!;
+            instance.Call("changeUserId", userId);
+        }
+        catch (JavaException e)
+        {
+            // The analytics user is set whether or not the ad-quality SDK is there to hear it.
+            Log.ErrorFormat("[LevelPlay:UserJourney] The user id did not reach the ad-quality SDK: {0}", e.Message);
+        }
     }
 }
