@@ -73,6 +73,8 @@ public class AdvertisingIdService : CoreService, IAdvertisingIdService
         var made = new Guid(RandomNumberGenerator.GetBytes(16)).ToString("D").ToLowerInvariant();
         try
         {
+            // The first run may come before anything else made the persistent folder.
+            files.CreateDirectory(Path.GetDirectoryName(path)!);
             AtomicFile.Write(files, path, System.Text.Encoding.UTF8.GetBytes(made));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -246,3 +246,31 @@ public sealed class ConsentServiceTests
         Assert.Empty(Service.GetConsents(ConsentType.Legal));
     }
 }
+
+/// <summary>The desktop's advertising identifier: one per data folder, kept across starts, never written to the log.</summary>
+[Collection("Engine")]
+public sealed class AdvertisingIdTests
+{
+    [Fact]
+    public void The_identifier_is_made_once_kept_across_starts_and_never_logged()
+    {
+        using var rig = new FacadeRig(ConsentServiceTests.Nodes("granted", advertisingIdentifierServiceId: ConsentServiceTests.AdsId),
+            [typeof(ConsentService), typeof(Veltrane.AdvertisingId.AdvertisingIdService)]);
+        static Veltrane.AdvertisingId.AdvertisingIdInfo Info() =>
+            ConsentServiceTests.Done(Core.GetService<Veltrane.AdvertisingId.IAdvertisingIdService>()!.GetAdvertisingIdInfoAsync());
+        var first = Info();
+        Assert.True(first.IsSupported);
+        Assert.Equal("", first.ErrorMessage);
+        Assert.True(Guid.TryParseExact(first.Id, "D", out _));
+        Assert.Equal(first.Id.ToLowerInvariant(), first.Id);
+        Assert.Equal(ConsentStatus.Unknown, first.ConsentStatus);
+        ConsentServiceTests.Done(Core.GetService<ConsentService>()!.AskForConsentAsync(ConsentType.Legal));
+        Assert.Equal(ConsentStatus.Granted, Core.GetService<Veltrane.AdvertisingId.IAdvertisingIdService>()!.GetCachedConsentStatus());
+        Assert.Empty(rig.Log.Errors);
+        Assert.True(File.Exists(Path.Combine(rig.PersistentPath, Veltrane.AdvertisingId.AdvertisingIdService.FileName)), rig.PersistentPath);
+        rig.Restart();
+        Assert.Equal(first.Id, Info().Id);
+        Assert.Equal(first.Id, File.ReadAllText(Path.Combine(rig.PersistentPath, Veltrane.AdvertisingId.AdvertisingIdService.FileName)));
+        Assert.DoesNotContain(rig.Log.Messages, m => m.Contains(first.Id, StringComparison.Ordinal));
+    }
+}
