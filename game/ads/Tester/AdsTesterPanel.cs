@@ -122,7 +122,8 @@ public sealed class AdsTesterPanel : Component
         mediation.Root.SetActive(false);
     }
 
-    private static RectTransform TopLeft(string name, RectTransform parent, Vector2 offset, Vector2 size)
+    /// <summary>A child placed by its top left corner, from the parent's top left.</summary>
+    internal static RectTransform TopLeft(string name, RectTransform parent, Vector2 offset, Vector2 size)
     {
         var rect = Child(name, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, size);
         rect.Pivot = new Vector2(0f, 1f);

@@ -9,6 +9,7 @@ using Veltrane;
 using Veltrane.Advertisements;
 using Veltrane.Advertisements.LevelPlay;
 using Veltrane.Advertisements.Selectors;
+using static Ads.Tester.AdsTesterPanel;
 using static Runtime.UI.OverlayParts;
 using Sdk = Vendors.LevelPlay.LevelPlay;
 
@@ -95,14 +96,6 @@ public sealed class MediationTesterSection
         patterns.Text = text.ToString();
     }
 
-    private static RectTransform TopLeft(string name, RectTransform parent, Vector2 offset, Vector2 size)
-    {
-        var rect = Child(name, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, size);
-        rect.Pivot = new Vector2(0f, 1f);
-        rect.AnchoredPosition = new Vector2(offset.X, -offset.Y);
-        return rect;
-    }
-
     /// <summary>One ad of a manager, by its place in the manager's list, with its Load and Show.</summary>
     private sealed class AdRow
     {
@@ -118,7 +111,7 @@ public sealed class MediationTesterSection
             Label = Text(TopLeft($"{unit}Ad{index}", panel, new Vector2(24f, top), new Vector2(Size.X - 48f - 2f * (RowButtonSize.X + 6f), RowHeight)), "", 13,
                 new Color(0.8f, 0.85f, 0.95f, 1f), TextAnchor.MiddleLeft);
             loadObject = Button(panel, $"{unit}Ad{index}Load", "Load", new Vector2(Size.X - 16f - 2f * RowButtonSize.X - 6f, top + 1f), () => Ad()?.Load(), refresh);
-            showObject = Button(panel, $"{unit}Ad{index}Show", "Show", new Vector2(Size.X - 16f - RowButtonSize.X, top + 1f), () => Ad()?.Show(Ads.Tester.AdsTesterPanel.Placement), refresh);
+            showObject = Button(panel, $"{unit}Ad{index}Show", "Show", new Vector2(Size.X - 16f - RowButtonSize.X, top + 1f), () => Ad()?.Show(Placement), refresh);
         }
 
         public Label Label { get; }
