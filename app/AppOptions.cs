@@ -74,6 +74,10 @@ public sealed record AppOptions
     /// <summary>The install's conversion the stand-in attribution SDK reports: "organic" or a media source; null keeps the packed one (organic).</summary>
     public string? Attribution { get; init; }
 
+    /// <summary>Switch the tester console on for this run (F1, the corner gesture, the settings' button) and start the
+    /// embedded server with its debug functions.</summary>
+    public bool Tester { get; init; }
+
     /// <summary>What every purchase of the stand-in store ends with ("finished", "failed", "canceled"); null: the
     /// player chooses on the purchase sheet in a window, and purchases finish headless.</summary>
     public string? Store { get; init; }
@@ -105,6 +109,7 @@ public sealed record AppOptions
         ["--consent"] = new("ANSWER", "what an undecided player answers the consent question with: granted, denied (default) or unasked (never answers); a player who decided keeps the decisions in the data folder", (o, v) => o with { Consent = ConsentAnswer(v) }),
         ["--attribution"] = new("SOURCE", "the install's conversion the attribution stand-in reports: organic (default) or a media source (letters, digits, '_', '-', '.')", (o, v) => o with { Attribution = MediaSource(v) }),
         ["--store"] = new("OUTCOME", "what the stand-in store's purchases end with: finished, failed or canceled (default: the player chooses on the purchase sheet; finished headless)", (o, v) => o with { Store = StoreOutcome(v) }),
+        ["--tester"] = new(null, "switch the tester console on for this run: F1, a drag through the screen's corners or the settings' Open Tester GUI open it; the embedded server answers its debug functions", (o, _) => o with { Tester = true }),
         ["--sound-check"] = new(null, "fade the menu music in and play the button click every 60 frames and on each press", (o, _) => o with { SoundCheck = true }),
         ["--audio-capture"] = new("FILE", "record everything the game mixes into FILE (a 32-bit float stereo WAV)", (o, v) => o with { AudioCapture = v }),
         ["--help"] = new(null, "print this help, the levels and the data folder (also -h)", (o, _) => o with { Help = true }),

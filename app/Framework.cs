@@ -16,10 +16,11 @@ public static class Framework
     /// <param name="consent">What the consent stand-in answers an undecided player ("granted", "denied", "unasked"); null keeps the packed answer.</param>
     /// <param name="attribution">The conversion the attribution stand-in reports ("organic" or a media source); null keeps the packed one.</param>
     /// <param name="stepsBeforeLogin">Loader steps of the host's, made at every start and run just before the logins.</param>
+    /// <param name="tester">Switch the tester console and the debug options on for this run.</param>
     /// <param name="adsNetwork">"mediation": mediated ads from the simulated mediation SDK; "emulated": from the emulated providers.</param>
     public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null,
         string? remoteConfigHandler = null, string? consent = null, string? attribution = null, Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null,
-        string adsNetwork = "mediation")
+        bool tester = false, string adsNetwork = "mediation")
     {
         EngineBinding.UseEngine(engine);
         // The platform's Java classes the ad modules call are the desktop's stand-ins.
@@ -31,6 +32,8 @@ public static class Framework
             ChooseOutcomes(config, engine, gameServicesOutcome, adsOutcome, storeOutcome, remoteConfigHandler, consent, attribution);
             if (adsNetwork == "emulated")
                 UseEmulatedAdNetwork(config);
+            if (tester)
+                SwitchTesterOn(config);
         }
         engine.Packs.Delivery.CatalogAddress = new Uri(backend, "Content/catalog.json");
         var login = new LoginStartup(stepsBeforeLogin);
@@ -90,6 +93,13 @@ public static class Framework
         var ads = Node(config, Veltrane.Advertisements.Configuration.AdvertisementsConfigNode.ConfigKey);
         ads.AddOrUpdateProperty("useDummyProvidersOnDevice", "true");
         ads.AddOrUpdateProperty("mediationProviderSource", typeof(Veltrane.Advertisements.Dummy.EmulatedMediationProviderSource).FullName!);
+    }
+
+    /// <summary>For this run: the tester console on (it is off in a release start) and the debug options' flag.</summary>
+    private static void SwitchTesterOn(Config config)
+    {
+        Node(Node(config, Veltrane.TesterGUI.Configuration.TesterGUIConfigNode.ConfigKey), "generalConfiguration").AddOrUpdateProperty("disableTesterGUI", "false");
+        config.AddOrUpdateProperty("DEBUG_MODE", "TRUE");
     }
 
     /// <summary>The node <paramref name="key"/> of <paramref name="parent"/>, added empty when the packed configuration has none.</summary>

@@ -67,7 +67,7 @@ public static class Program
     {
         try
         {
-            return Backend.Start(engine, options.Backend, mode.DebugBackend);
+            return Backend.Start(engine, options.Backend, mode.DebugBackend || options.Tester);
         }
         catch (Exception ex) when (ex is Server.Hosting.ServerStartupException or FormatException or IOException or InvalidDataException
             or InvalidOperationException or UnauthorizedAccessException or ArgumentException or System.Data.Common.DbException)
@@ -92,7 +92,7 @@ public static class Program
         if (!Scene(() => mode.Prepare?.Invoke(engine, backend)))
             return HostExitCode.Failed;
         using var login = Framework.Start(engine, backend, options.GameServices, options.Ads, options.Store, options.RemoteConfigHandler,
-            options.Consent, options.Attribution, adsNetwork: options.AdsNetwork);
+            options.Consent, options.Attribution, tester: options.Tester, adsNetwork: options.AdsNetwork);
         var waits = new RunWaits(new Project.FlowScriptWaits(), login);
         RunCapture shown = new();
         if (!Scene(() => shown = mode.Start(engine, backend, options)))

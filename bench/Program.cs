@@ -28,6 +28,7 @@ public static class Program
         ["pubsub"] = PubSubBench.Run,
         ["flyin"] = FlyInBench.Run,
         ["elements"] = ElementsBench.Run,
+        ["tester"] = TesterBench.Run,
     };
 
     public static int Main(string[] args)

@@ -51,6 +51,9 @@ public sealed class EngineOptions
 
     public string ProductName { get; init; } = "Halvessa";
 
+    /// <summary>The application's identifier (the package name a store knows it by).</summary>
+    public string ApplicationIdentifier { get; init; } = "com.tarvik.halvessa";
+
     /// <summary>The application version; null reads the entry assembly's version.</summary>
     public string? ApplicationVersion { get; init; }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Runtime.UI.Elements;
 using Veltrane.Platform;
 using Veltrane.TesterGUI;
 using Veltrane.Utility;
@@ -18,7 +19,7 @@ public sealed partial class EventHistory
     private readonly List<long> timeStamps = new();
     private int entriesRemoved;
     private int totalEvents;
-    private IConsoleFoldout? contentsFoldout;
+    private Foldout? contentsFoldout;
     private IElementFactory? elementFactory;
 
     public EventHistory(string name)
@@ -92,7 +93,7 @@ public sealed partial class EventHistory
     }
 
     /// <summary>The console view: a sub-foldout titled with the tracker's name, filled now.</summary>
-    public IConsoleFoldout GetVisualElement(IElementFactory factory)
+    public Foldout GetVisualElement(IElementFactory factory)
     {
         elementFactory = factory ?? throw new ArgumentNullException(nameof(factory));
         contentsFoldout = factory.GetSubFoldout(name);
@@ -114,7 +115,7 @@ public sealed partial class EventHistory
             removed = entriesRemoved;
             total = totalEvents;
         }
-        foldout.Text = formattedName + " Event Log" + (total > 0 ? " (" + total + ")" : "");
+        foldout.text = formattedName + " Event Log" + (total > 0 ? " (" + total + ")" : "");
         foldout.Clear();
         if (removed > 0)
             foldout.Add(factory.GetLabel(string.Format(CultureInfo.CurrentCulture, "({0} earlier entries removed)", removed)));

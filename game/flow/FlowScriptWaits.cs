@@ -18,8 +18,9 @@ namespace Project;
 /// rest behind it, so a drag recorded against the camera at rest meets the same picture; "ball holed" once the local
 /// ball is in the hole; "hand shown" once the match's hand hint is up; "ad shown" and "ad ended" once, after the wait
 /// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
-/// the banner controller raised Showing; "close popups" once the popup queue is idle,
-/// each window it showed closed by its own back handling.
+/// the banner controller raised Showing; "close popups" once the popup queue is idle, each window it showed closed by
+/// its own back handling; "tester shown" once the tester console is attached and visible; "section TYPE" once the
+/// console section of that class (FpsCounterFoldout, say) has been filled in the open console.
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -34,6 +35,8 @@ public sealed class FlowScriptWaits : IScriptWaits
         "menu" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => IsMenuReady,
         "ad" => WatchAd(name),
         "close" when name.Equals("popups", StringComparison.OrdinalIgnoreCase) => ClosePopups(),
+        "tester" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsTesterShown,
+        "section" => () => IsSectionFilled(name),
         _ => null,
     };
 
@@ -70,6 +73,15 @@ public sealed class FlowScriptWaits : IScriptWaits
             return false;
         return string.Equals(current.Identifier, name, StringComparison.OrdinalIgnoreCase) || current.GetType().Name == name;
     }
+
+    /// <summary>Whether the tester console is attached to its document and visible.</summary>
+    public static bool IsTesterShown() =>
+        Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true } tester && Veltrane.TesterGUI.TesterGUIDocumentHandler.Existing is { IsShowing: true };
+
+    /// <summary>Whether the open console has filled the section of the named class.</summary>
+    public static bool IsSectionFilled(string typeName) =>
+        Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true, ToolFoldouts: { } sections } tester
+        && sections.FirstOrDefault(s => s.GetType().Name == typeName) is { } section && tester.IsFilled(section.GetType());
 
     /// <summary>Whether a registered window of the named class is visible and not in a transition.</summary>
     public static bool IsWindowShown(string typeName) =>

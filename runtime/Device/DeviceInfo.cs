@@ -33,6 +33,7 @@ public sealed class DeviceInfo
         OperatingSystem = $"{RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})";
         SystemMemorySize = options.SystemMemorySize ?? ReadMemoryMegabytes();
         ProductName = options.ProductName;
+        ApplicationIdentifier = options.ApplicationIdentifier;
         ApplicationVersion = options.ApplicationVersion ?? ReadVersion();
         InternetReachability = options.InternetReachability;
         LaunchLink = options.LaunchLink;
@@ -52,6 +53,9 @@ public sealed class DeviceInfo
     public string ProductName { get; }
 
     public string ApplicationVersion { get; }
+
+    /// <summary>The package name a store knows the application by.</summary>
+    public string ApplicationIdentifier { get; }
 
     public int ScreenWidth => screen.Width;
 

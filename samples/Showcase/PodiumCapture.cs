@@ -131,6 +131,23 @@ public sealed class PodiumCapture
         // The picture waits for the cheers to end too: on a slow machine the count-up, on unscaled time, can finish
         // first, and a spin caught halfway shows a character's side.
         var cheering = places.Any(c => Cheer(c) >= 0);
+        // A popup the results opened (rate us after a win, the victory chest) covers the podium too, opened as the
+        // count-up ends: it is closed by its back handling, as a player would, save the victory chest's, which asks
+        // what to do with the chest and is taken down as the results are; the picture waits again.
+        if (results is { ShownPopup.Length: > 0 } && Veltrane.Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.IWindow { IsVisible: true } popup
+            && popup.Key == results.ShownPopup)
+        {
+            if (!popup.IsInTransition)
+            {
+                if (popup is Veltrane.UI.IBackRequestHandler back and not Project.Services.IVictoryChestWindow)
+                    back.ProcessBackRequest();
+                else
+                    popup.HideWithoutTransition();
+            }
+            if (settledFrames > 0)
+                settledFrames = 1;
+            return;
+        }
         if (settledFrames > 0)
         {
             settledFrames++;

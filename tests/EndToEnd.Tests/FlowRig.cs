@@ -27,9 +27,11 @@ public sealed class FlowRig : IDisposable
     /// time, and neither they nor <see cref="Until"/> faster than real time, so the game's time-outs keep their meaning.</param>
     /// <param name="stepsBeforeLogin">Loader steps of the test's, run in the start-up just before the logins.</param>
     /// <param name="adsOutcome">How the ads end, as the "--ads" switch says.</param>
+    /// <param name="tester">As the "--tester" switch: the tester console on, the server with its debug functions.</param>
     /// <param name="consent">What an undecided player answers the consent question with, as "--consent" says; null keeps the packed answer.</param>
     public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null, bool manualClock = false,
-        Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null, string adsOutcome = "finished", string? consent = null)
+        Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null, string adsOutcome = "finished", bool tester = false,
+        string? consent = null)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -53,9 +55,9 @@ public sealed class FlowRig : IDisposable
         // The facade keeps the last configuration it loaded (a change an earlier run made to it included); this run reads its own.
         Core.Config = null;
         // Frames of 1/60 s run far faster than real time here: the server takes the matches they play.
-        backend = Backend.Start(Engine, null, debugServer, options => options.AdjustTitleData = global::Tests.Support.FastMatches.Allow);
+        backend = Backend.Start(Engine, null, debugServer || tester, options => options.AdjustTitleData = global::Tests.Support.FastMatches.Allow);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
-        login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, consent: consent, stepsBeforeLogin: stepsBeforeLogin);
+        login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, consent: consent, stepsBeforeLogin: stepsBeforeLogin, tester: tester);
     }
 
     public Engine Engine { get; }
@@ -121,6 +123,16 @@ public sealed class FlowRig : IDisposable
                 Thread.Sleep(ahead);
         }
     }
+
+    /// <summary>Sets a Firebase remote value through the debug server's admin route (before the game's first fetch, so
+    /// that fetch brings it).</summary>
+    public void SetRemoteValue(string key, string value) => Task.Run(async () =>
+    {
+        using var http = new HttpClient();
+        using var set = await System.Net.Http.Json.HttpClientJsonExtensions.PostAsJsonAsync(http, new Uri(ServerAddress, "Admin/Firebase/SetRemoteConfigValue"),
+            new { Key = key, Value = value }, new System.Text.Json.JsonSerializerOptions());
+        Assert.True(set.IsSuccessStatusCode, await set.Content.ReadAsStringAsync());
+    }).GetAwaiter().GetResult();
 
     public void InState(string name) => Until(() => FlowScriptWaits.IsInState(name), $"the state '{name}'");
 

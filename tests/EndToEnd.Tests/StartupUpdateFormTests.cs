@@ -1,4 +1,3 @@
-using System.Net.Http.Json;
 using Project;
 using Project.Startup;
 using UI.Windows;
@@ -14,19 +13,11 @@ public sealed class StartupUpdateFormTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    // Through the debug server's admin route, before the game has run a frame, so its first fetch brings the value.
-    private static void SetRemoteValue(Uri server, string key, string value) => Task.Run(async () =>
-    {
-        using var http = new HttpClient();
-        using var set = await http.PostAsJsonAsync(new Uri(server, "Admin/Firebase/SetRemoteConfigValue"), new { Key = key, Value = value }, new System.Text.Json.JsonSerializerOptions());
-        Assert.True(set.IsSuccessStatusCode, await set.Content.ReadAsStringAsync());
-    }).GetAwaiter().GetResult();
-
     [Fact]
     public void A_required_version_of_9_0_0_keeps_the_start_on_the_update_form_whose_button_opens_the_download_page()
     {
         using var game = new FlowRig(folder, debugServer: true, applicationVersion: "1.2.3");
-        SetRemoteValue(game.ServerAddress, AppUpdateCheckLoaderCommand.MinimumVersionKey, "9.0.0");
+        game.SetRemoteValue(AppUpdateCheckLoaderCommand.MinimumVersionKey, "9.0.0");
 
         MaintenanceUpdateWindow? form = null;
         game.Until(() => (form = game.Window<MaintenanceUpdateWindow>()) is { IsVisible: true } || game.Match is not null || FlowScriptWaits.IsInState(FlowStates.Menu), "the update form or a way past it");

@@ -180,8 +180,13 @@ def settings_tab():
         text("playerId", "playerIdFormat", (900, 56), (-120, -320), 32, SOFT_INK, params=[""]),
         button("copyId", (88, 88), (400, -320), [call(*w, "CopyUserIdValue")], "button_round", None, BLUE, icon="icon_copy"),
         image("copiedBubble", (220, 72), (400, -250), NAVY, None, None, children=[dict(text("copiedText", "settingsIdCopied", (220, 72), (0, 0), 30, WHITE, bold=True))], active=False),
+        # Above the player id, the tester console's open button: shown only while the console is switched on.
+        button("openTester", (400, 64), (left, -262), [], "button_grey", "Resources/UI/Art/button_blue", font=28),
     ]
-    children[-1]["components"].append({"type": "UI.Widgets.UniversalShowingComponent", "fields": {"showMode": "Scale", "showingTime": 0.25, "hideAfterTime": True, "timeAfterObjectHides": 1.5}})
+    children[-1]["children"].append(text("openTesterLabel", "Open Tester GUI", (380, 64), (0, 0), 28, WHITE, bold=True, raw=True))
+    children[-1]["components"].append({"type": "Veltrane.TesterGUI.Launcher.OpenTesterGUIButton", "fields": {}})
+    bubble = children[-2]
+    bubble["components"].append({"type": "UI.Widgets.UniversalShowingComponent", "fields": {"showMode": "Scale", "showingTime": 0.25, "hideAfterTime": True, "timeAfterObjectHides": 1.5}})
     view = {"type": "UI.Windows.SettingsView", "fields": {
         "musicSlider": ref("musicSlider", "Runtime.UI.Slider"), "soundSlider": ref("soundSlider", "Runtime.UI.Slider"),
         "discordButton": ref("discord", "Runtime.Scenes.RectTransform"), "gameCenterButton": ref("gameCenterSwitch", TOGGLE),

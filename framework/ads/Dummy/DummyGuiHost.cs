@@ -5,13 +5,14 @@ using Runtime.UI;
 namespace Veltrane.Advertisements.Dummy;
 
 /// <summary>
-/// The one hidden object the emulated banners draw on: a screen-pixel canvas above every window but the fullscreen
-/// test ads, and the callback list <see cref="OnGUIEvent"/> it calls once a frame. Adding to the list makes the host
+/// The one hidden object the emulated banners draw on: a screen-pixel canvas above every window, the tester console
+/// and the immediate pass (a device's ad view covers the whole application) but below the fullscreen test ads, and
+/// the callback list <see cref="OnGUIEvent"/> it calls once a frame. Adding to the list makes the host
 /// when there is none.
 /// </summary>
 public sealed class DummyGuiHost : Component
 {
-    public const int SortingOrder = 29500;
+    public const int SortingOrder = OverlayParts.VendorSortingOrder;
 
     private static DummyGuiHost? instance;
     private Action? handlers;

@@ -27,6 +27,8 @@ public partial class UIService : AsyncCoreService, IUIService, IUIWindowRegistry
     private bool subscribedToSceneLoads;
     private ICallbackHostService? backKeyHost;
     private bool isSystemBackPlatform;
+    private readonly HashSet<object> backKeyOwners = new(ReferenceEqualityComparer.Instance);
+    private int backKeyReleasedFrame = -1;
 
     public int Layer { get; private set; }
 
@@ -138,8 +140,22 @@ public partial class UIService : AsyncCoreService, IUIService, IUIWindowRegistry
 
     private bool IsBackHandlingOn() => isSystemBackPlatform ? configNode.enableBackWithSystemButton : configNode.enableBack;
 
+    /// <summary>Takes the back key from the windows while <paramref name="owner"/> holds it (an overlay that closes with it).</summary>
+    public void ClaimBackKey(object owner) => backKeyOwners.Add(owner ?? throw new ArgumentNullException(nameof(owner)));
+
+    public void ReleaseBackKey(object owner)
+    {
+        if (owner is not null && backKeyOwners.Remove(owner))
+            backKeyReleasedFrame = Runtime.Engine.Current.Time.FrameCount;
+    }
+
+    /// <summary>Someone holds the back key, or gave it up this frame (the press that closed it is not the windows' too).</summary>
+    public bool IsBackKeyClaimed => backKeyOwners.Count > 0 || backKeyReleasedFrame == Runtime.Engine.Current.Time.FrameCount;
+
     private void CheckBackKey()
     {
+        if (IsBackKeyClaimed)
+            return;
         // The system back button arrives as Escape.
         var key = isSystemBackPlatform ? Runtime.Input.KeyCode.Escape : configNode.standaloneBackKeyCode;
         if (Runtime.Engine.Current.Input.GetKeyDown(key))

@@ -24,6 +24,7 @@ public sealed class GamePlayerCameraManuallyRotateSystem(IEventBus bus, IDIConta
     private readonly CameraDial dial = new();
     private GolfBallCameraConfigData? ballCameraConfigData;
     private GolfBallMoveController? golfBallMoveController;
+    private Veltrane.TesterGUI.ITesterGUIService? tester;
     private bool isInitialized;
 
     public CameraDial Dial => dial;
@@ -32,6 +33,7 @@ public sealed class GamePlayerCameraManuallyRotateSystem(IEventBus bus, IDIConta
     {
         base.Initialize();
         ballCameraConfigData = BallCameraTunings.Current();
+        tester = Veltrane.Core.GetService<Veltrane.TesterGUI.ITesterGUIService>();
         isInitialized = true;
     }
 
@@ -46,7 +48,8 @@ public sealed class GamePlayerCameraManuallyRotateSystem(IEventBus bus, IDIConta
             StopTurning();
             return;
         }
-        if (playerInputData?.IsDragging == true)
+        // The aim's drag, or the pointer on the tester console: the view does not turn.
+        if (playerInputData?.IsDragging == true || tester is { IsVisible: true })
         {
             StopTurning();
             return;

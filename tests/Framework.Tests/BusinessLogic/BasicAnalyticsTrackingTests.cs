@@ -174,17 +174,22 @@ public sealed class BasicAnalyticsTrackingTests
         // The view is rebuilt on the main thread: this one.
         Veltrane.Utility.ThreadUtility.SetMainThreadId();
         var history = new EventHistory("IapRevenueTracking");
-        var factory = new TextElementFactory();
-        var view = history.GetVisualElement(factory);
-        Assert.Equal("Iap Revenue Tracking Event Log", view.Text);
-        Assert.Equal(["Nothing logged yet."], TextElementFactory.Lines(view));
+        // The console's factory over a document of a headless engine: the rows are shown elements.
+        var host = new Runtime.Scenes.GameObject("Console");
+        var document = host.AddComponent<Runtime.UI.Elements.ElementDocument>();
+        var view = history.GetVisualElement(new Veltrane.TesterGUI.Foldouts.ElementFactory());
+        document.rootVisualElement!.Add(view);
+        bound.Engine.Frame(1f / 60f);
+        Assert.Equal("Iap Revenue Tracking Event Log", view.text);
+        Assert.Equal(["Nothing logged yet."], Lines(view));
+        Assert.All(view.Children(), row => Assert.NotNull(row.canvasObject));
 
         for (var i = 1; i <= 25; i++)
             history.AddToHistory("event " + i);
 
         Assert.Equal(Enumerable.Range(6, 20).Select(i => "event " + i), history.Entries.Select(e => e.Text));
-        Assert.Equal("Iap Revenue Tracking Event Log (25)", view.Text);
-        var lines = TextElementFactory.Lines(view);
+        Assert.Equal("Iap Revenue Tracking Event Log (25)", view.text);
+        var lines = Lines(view);
         Assert.Equal(21, lines.Count);
         Assert.Equal("(5 earlier entries removed)", lines[0]);
         var time = bound.Engine.Clock.GetLocalNow().DateTime;
@@ -222,34 +227,9 @@ public sealed class BasicAnalyticsTrackingTests
         Assert.Contains(bound.Log.Errors, e => e.Contains("GetAdditionalDataAsync :: Error while sending AppsFlyer Additional Metadata.") && e.Contains("no table"));
     }
 
-    /// <summary>A console of plain text: labels and value labels as lines.</summary>
-    private sealed class TextElementFactory : IElementFactory
-    {
-        public static List<string> Lines(IConsoleFoldout foldout) => foldout.Children.Select(c => c switch
-        {
-            IConsoleValueLabel value => value.Text + " = " + value.Value,
-            IConsoleLabel label => label.Text,
-            _ => "?",
-        }).ToList();
-
-        public IConsoleFoldout GetSubFoldout(string name) => new Foldout { Text = name };
-
-        public IConsoleLabel GetLabel(string label) => new Label(label);
-
-        public IConsoleValueLabel GetValueLabel(string label, string value, bool copyable) => new ValueLabel(label, value, copyable);
-
-        private sealed class Foldout : IConsoleFoldout
-        {
-            private readonly List<IConsoleElement> children = new();
-            public string Text { get; set; } = "";
-            public bool Value { get; set; }
-            public IReadOnlyList<IConsoleElement> Children => children;
-            public void Add(IConsoleElement element) => children.Add(element);
-            public void Clear() => children.Clear();
-        }
-
-        private sealed record Label(string Text) : IConsoleLabel;
-
-        private sealed record ValueLabel(string Text, string Value, bool Copyable) : IConsoleValueLabel;
-    }
+    /// <summary>The foldout's rows as text: a label as its text, a value box as "name = value".</summary>
+    private static List<string> Lines(Runtime.UI.Elements.Foldout foldout) => foldout.Children().Select(c =>
+        c.ClassListContains(Veltrane.TesterGUI.Styles.UIStyles.valueBoxClass)
+            ? string.Join(" = ", c.Query<Runtime.UI.Elements.Label>().Where(l => l.parent is not Runtime.UI.Elements.Button).Select(l => l.text))
+            : (c as Runtime.UI.Elements.Label)?.text ?? "?").ToList();
 }

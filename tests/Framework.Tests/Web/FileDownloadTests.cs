@@ -111,13 +111,15 @@ public sealed class FileDownloadTests : IAsyncLifetime
         for (var chunk = 1; chunk <= 5; chunk++)
         {
             server.Gate.Release();
-            Assert.True(pump.Until(() => reports >= chunk || events.Count > 0));
+            // The wait for the chunk moves no engine time: under load it can take a while of real time, which must
+            // not count as time without progress. Only the frames below do.
+            Assert.True(pump.Until(() => reports >= chunk || events.Count > 0, dt: 0f));
             if (chunk == 5)
                 break;
             Assert.True(events.Count == 0, $"chunk {chunk}: {download.StatusCode} {download.Error}");
             pump.Engine.RunFrames(12, 0.1f); // 1.2 s without progress each time, 4.8 s in all
         }
-        Assert.True(pump.Until(() => events.Count > 0));
+        Assert.True(pump.Until(() => events.Count > 0, dt: 0f));
         Assert.Equal(0, download.StatusCode);
         Assert.Equal(500, new FileInfo(Persistent("gated.bin")).Length);
     }

@@ -27,6 +27,9 @@ public sealed class DressingRig : IDisposable
         SynchronizationContext.SetSynchronizationContext(Engine.MainThread);
         VanityController.ReportSink = (r, p, i, s) => Reports.Add((r, p, i, s));
         Extension.Initialize();
+        // Frames here are not paced by real time, so the podium's time-out would fire on a loaded machine before a
+        // worker's read ends; the tests of the time-out turn it back on.
+        Extension.Config!.enableVanityLoadingTimeout = false;
         Bus = new GameObject("Bus").AddComponent<EventBus>();
         Bus.Initialize();
         Bus.Register<AddClearableOperationHandleEvent>(e => HandedOver.Add(e.op!));

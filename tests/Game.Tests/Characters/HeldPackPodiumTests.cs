@@ -31,6 +31,7 @@ public sealed class HeldPackPodiumTests
         Assert.Empty(rig.Reports);
 
         // A tenth of the time scale: the time-out counts unscaled time, so 4.8 s of it still waits.
+        rig.Extension.Config!.enableVanityLoadingTimeout = true;
         rig.Engine.Time.TimeScale = 0.1f;
         var started = rig.Engine.Time.UnscaledTime;
         var dressing = character.OnVanityChange(DressingRig.Set([("body", "body_male"), ("chest", "shirt_pirate")]));

@@ -34,6 +34,7 @@ public sealed class GamePlayerInputSystem(IEventBus bus, IDIContainer container,
     private GolfBallController? ballController;
     private Camera? currentCamera;
     private ReplayService? replayService;
+    private Veltrane.TesterGUI.ITesterGUIService? tester;
     private Runtime.Engine? engine;
     private bool isInitialized;
     private float lastHitTime = float.NegativeInfinity;
@@ -48,6 +49,7 @@ public sealed class GamePlayerInputSystem(IEventBus bus, IDIContainer container,
         base.Initialize();
         engine = Runtime.Engine.Current;
         replayService = Core.GetService<ReplayService>();
+        tester = Core.GetService<Veltrane.TesterGUI.ITesterGUIService>();
         if (stateData is not null)
             ballController = ballsController?.GetBallController(stateData.GetPlayerID());
         currentCamera ??= Project.FlowCamera.Current();
@@ -70,6 +72,14 @@ public sealed class GamePlayerInputSystem(IEventBus bus, IDIContainer container,
             return;
         if (replayService is { } replay && replay.IsReplayEnabled() && !replay.IsRecordMode())
             return;
+        if (tester is { IsVisible: true })
+        {
+            // The pointer is the tester console's: a drag under way ends without a shot, and a press held from
+            // the console does not start one when it closes.
+            ResetInput(input, forceNoPutt: true);
+            dialPress |= engine.Input.GetMouseButton(0);
+            return;
+        }
         var held = engine.Input.GetMouseButton(0);
         if (!held)
             dialPress = false;

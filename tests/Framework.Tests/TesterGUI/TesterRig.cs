@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Framework.Tests.BusinessLogic;
+using Runtime.Input;
+using Runtime.UI.Elements;
+using Veltrane;
+using Veltrane.Engine;
+using Veltrane.FilteredLoggerConfigurator;
+using Veltrane.Serialization.Json;
+using Veltrane.TesterGUI;
+using Veltrane.TesterGUI.FpsCounter;
+using Veltrane.TesterGUI.Launcher;
+
+namespace Framework.Tests.TesterGUI;
+
+/// <summary>
+/// The framework with the tester console's three services (and, when asked, a fake remote configuration) on a headless
+/// engine over the repository's content, 1280 x 720. The console's node comes from the test; without one the
+/// console is switched on. <see cref="Restart"/> is a second run on the same folders.
+/// </summary>
+public sealed class TesterRig : IDisposable
+{
+    private const string Logger = """
+        { "releaseBuildFilterSettings": { "outputType": "Veltrane.FilteredLogger.Output.EngineConsoleOutput", "typeFilter": 7,
+          "autogenerateCategories": false }, "customCategories": [], "groupedCategories": [] }
+        """;
+
+    private readonly Func<IEnumerable<Type>> previousTypes = global::Veltrane.Core.CoreInitializer.ServiceTypes;
+    private readonly JsonObject? node;
+    private readonly bool remote;
+    private readonly bool fps;
+    private readonly Type[] sections;
+    private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
+    private bool running;
+
+    /// <param name="node">The "TesterGUIConfigNode" of the configuration; null leaves it out (every default).</param>
+    /// <param name="remote">Start a fake Firebase remote configuration, answered by <see cref="Remote"/>.</param>
+    /// <param name="sections">Section classes of the test's, admitted into the type registry.</param>
+    /// <param name="fps">Start the frame-rate counter service.</param>
+    public TesterRig(JsonObject? node = null, bool remote = false, Type[]? sections = null, bool fps = true, bool start = true, TimeProvider? clock = null)
+    {
+        this.node = node;
+        this.remote = remote;
+        this.fps = fps;
+        this.sections = sections ?? [];
+        Bound = new BoundEngine(clock is null ? null : folder => BoundEngine.Options(folder, clock: clock));
+        if (start)
+            Start();
+    }
+
+    public BoundEngine Bound { get; }
+
+    public Runtime.Engine Engine => Bound.Engine;
+
+    public TesterGUIService Service => global::Veltrane.Core.GetService<TesterGUIService>()!;
+
+    public TesterGUILauncherService Launcher => global::Veltrane.Core.GetService<TesterGUILauncherService>()!;
+
+    public FpsCounterService Fps => global::Veltrane.Core.GetService<FpsCounterService>()!;
+
+    public FakeRemoteConfig? Remote => global::Veltrane.Core.GetService<FakeRemoteConfig>();
+
+    public TesterGUIDocumentHandler Handler => TesterGUIDocumentHandler.Existing ?? throw new InvalidOperationException("No document handler yet.");
+
+    public VisualElement Root => Handler.Doc?.rootVisualElement ?? throw new InvalidOperationException("The console's document is not shown.");
+
+    public void Frames(int count = 1) => Engine.RunFrames(count);
+
+    /// <summary>Opens the console and runs the frame of its attach (and one for the layout).</summary>
+    public void Show()
+    {
+        Service.Show();
+        Frames(2);
+        Assert.True(Service.IsVisible, string.Join("\n", Bound.Log.Errors));
+    }
+
+    /// <summary>The section foldout of that name in the open console.</summary>
+    public Foldout Section(string name) =>
+        Service.Binding!.Sections.First(s => s.Section.Name == name).Factory.Foldout!;
+
+    /// <summary>Expands a section (filling it) and lays it out.</summary>
+    public Foldout Open(string name)
+    {
+        var foldout = Section(name);
+        foldout.value = true;
+        Frames(6);
+        return foldout;
+    }
+
+    /// <summary>Presses and releases the pointer over the middle of an element as laid out, as the mouse would.</summary>
+    public void Click(VisualElement element)
+    {
+        // Where the element is drawn: its canvas object's rectangle on the screen (origin bottom left).
+        var rt = element.canvasObject?.RectTransform ?? throw new InvalidOperationException($"{element} is not shown.");
+        Engine.UI.ForceUpdateCanvases();
+        var screen = Runtime.UI.UIGeometry.ScreenRect(rt);
+        Click(new Vector2(screen.X + screen.Width / 2, screen.Y + screen.Height / 2));
+    }
+
+    public void Click(Vector2 screen)
+    {
+        Engine.Input.Inject(InputEvent.Move(screen.X, screen.Y));
+        Frames();
+        Engine.Input.Inject(InputEvent.Down(screen.X, screen.Y));
+        Frames();
+        Engine.Input.Inject(InputEvent.Up(screen.X, screen.Y));
+        Frames();
+    }
+
+    public void Key(KeyCode key)
+    {
+        Engine.Input.Inject(InputEvent.KeyPress(key));
+        Frames();
+        Engine.Input.Inject(InputEvent.KeyRelease(key));
+        Frames();
+    }
+
+    public void Start()
+    {
+        // The console opens from the test, outside frames, as from a button: its continuations come back through the frame loop.
+        SynchronizationContext.SetSynchronizationContext(Engine.MainThread);
+        if (sections.Length > 0)
+            Engine.Types.Register(sections);
+        var config = new JsonObject { ["logger"] = JsonNode.Parse(Logger) };
+        if (node is not null)
+            config[Veltrane.TesterGUI.Configuration.TesterGUIConfigNode.ConfigKey] = node.DeepClone();
+        global::Veltrane.Core.CoreInitializer.UseConfig(new global::Veltrane.Config(JsonParser.ParseJsonToPropertyTree(config.ToJsonString(), 0, out _)));
+        List<Type> services = [typeof(ILoggerConfiguratorService), typeof(ICallbackHostService), typeof(TesterGUIService), typeof(TesterGUILauncherService)];
+        if (fps)
+            services.Add(typeof(FpsCounterService));
+        if (remote)
+            services.Add(typeof(FakeRemoteConfig));
+        global::Veltrane.Core.CoreInitializer.ServiceTypes = () => services;
+        bool? started = null;
+        global::Veltrane.Core.Initialize(success => started = success);
+        Engine.RunUntil(() => started.HasValue, 100);
+        Assert.True(started, string.Join("\n", Bound.Log.Errors));
+        running = true;
+        // The services' starts wait a frame for the main thread.
+        Frames(2);
+    }
+
+    public void Stop()
+    {
+        if (!running)
+            return;
+        var stopped = false;
+        global::Veltrane.Core.Deinitialize(() => stopped = true);
+        Engine.RunUntil(() => stopped, 100);
+        global::Veltrane.Core.Host = null;
+        global::Veltrane.Core.Config = null;
+        running = false;
+    }
+
+    /// <summary>Quits and starts again on the same folders.</summary>
+    public void Restart()
+    {
+        Stop();
+        Bound.Restart();
+        Start();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        Bound.Dispose();
+        SynchronizationContext.SetSynchronizationContext(previousContext);
+        global::Veltrane.Core.CoreInitializer.ServiceTypes = previousTypes;
+    }
+}
