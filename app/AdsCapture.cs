@@ -1,8 +1,10 @@
+using System.Globalization;
 using Ads.Tester;
 using Runtime;
 using Runtime.Hosting;
 using Runtime.Scenes;
 using Runtime.UI;
+using Vendors.LevelPlay;
 using Veltrane.Advertisements;
 using Veltrane.Advertisements.Dummy;
 
@@ -13,12 +15,17 @@ namespace Halvessa;
 /// the windows' state, in place of the home page's check. A fullscreen test ad: its background colour over most of
 /// the picture, its header the configuration's, the progress bar's gold filled as far as the slider's value. The
 /// banner: its box in the background colour times 0.85 along the bottom edge, its text naming the header and the
-/// first impression. The tester alone: its dark panel where it stands.
+/// first impression. The tester alone: its dark panel where it stands. An ad of the simulated mediation SDK: its
+/// overlay's cover, label and countdown, or its banner strip at the bottom centre.
 /// </summary>
 public sealed class AdsCapture(Engine engine)
 {
     /// <summary>An ad or the tester is on screen, so the picture is this check's.</summary>
-    public bool IsUp => Fullscreen is not null || Banner is not null || Tester is not null;
+    public bool IsUp => Fullscreen is not null || Banner is not null || Tester is not null || Overlay is not null;
+
+    /// <summary>The simulated mediation SDK's overlay while it draws an ad.</summary>
+    private SimulatedAdOverlay? Overlay => engine.FindObjectOfType<SimulatedAdOverlay>() is { } overlay && (overlay.DrawnFullscreen is not null || overlay.DrawnBanner is not null)
+        ? overlay : null;
 
     private AdvertisementsDummyUI? Fullscreen => engine.FindObjectsOfType<AdvertisementsDummyUI>().FirstOrDefault(ui => ui.IsShowing);
 
@@ -30,6 +37,10 @@ public sealed class AdsCapture(Engine engine)
 
     public string? Check(FrameCapture capture)
     {
+        if (Overlay is { DrawnFullscreen: { } mediated } fullscreenOverlay)
+            return CheckMediatedFullscreen(capture, fullscreenOverlay, mediated);
+        if (Overlay is { DrawnBanner: { } strip } bannerOverlay)
+            return CheckMediatedBanner(capture, bannerOverlay, strip);
         if (Fullscreen is { } ad)
             return CheckFullscreen(capture, ad);
         if (Banner is { } banner)
@@ -63,6 +74,55 @@ public sealed class AdsCapture(Engine engine)
         var share = line.Count == 0 ? 0f : gold / (float)line.Count;
         if (Math.Abs(share - slider.NormalizedValue) > 0.04f || Math.Abs(filled.Width / Math.Max(1f, track.Width) - slider.NormalizedValue) > 0.02f)
             return $"the progress bar's gold fills {share:P0} of it ({filled.Width:0} of {track.Width:0} px), not the slider's value {slider.NormalizedValue:P0}";
+        return null;
+    }
+
+    /// <summary>A mediated fullscreen ad: the dark cover over most of the picture, the label naming the ad the SDK
+    /// shows (format, unit id, network, eCPM), and the countdown's digit in gold over the tap area.</summary>
+    private string? CheckMediatedFullscreen(FrameCapture capture, SimulatedAdOverlay overlay, SimulatedAdPresentation ad)
+    {
+        var expectedLabel = string.Format(CultureInfo.InvariantCulture, "{0} \u00b7 {1} \u00b7 {2} \u00b7 eCPM {3:0.00} USD", ad.Format, ad.AdUnitId, ad.Network, ad.Ecpm);
+        if (overlay.AdLabel?.Text != expectedLabel)
+            return $"the mediated ad's label reads \"{overlay.AdLabel?.Text}\", not \"{expectedLabel}\"";
+        if (ad.Format is not ("INTERSTITIAL" or "REWARDED"))
+            return $"a fullscreen mediated ad of the format {ad.Format}";
+        var whole = new Rect(0f, 0f, engine.Screen.Width, engine.Screen.Height);
+        var points = Points(capture, whole, 24, 16).ToList();
+        var covered = points.Count(p => NearBlended(p, SimulatedAdOverlay.CoverColor, 30));
+        var tapArea = overlay.TapArea is { } tap ? UIGeometry.ScreenRect(tap.GameObject.RectTransform!) : default;
+        var tapped = points.Count(p => Near(p, (41, 46, 61), 30));
+        if (covered + tapped < points.Count * 8 / 10 || covered < points.Count / 2)
+            return $"the mediated ad's cover shows at {covered} (its tap area at {tapped}) of {points.Count} places, not over most of the picture";
+        var digit = overlay.CountdownLabel?.Text ?? "";
+        var countdown = (int)Math.Ceiling(ad.Countdown.TotalSeconds);
+        if (!int.TryParse(digit, NumberStyles.None, CultureInfo.InvariantCulture, out var left) || left < 1 || left > countdown)
+            return $"the countdown reads \"{digit}\", not a second between 1 and {countdown}";
+        var gold = Points(capture, tapArea, 40, 20).Count(p => p.R > 200 && p.G > 160 && p.B < 120);
+        if (gold < 4)
+            return $"the countdown's gold digit shows at {gold} places of the tap area {tapArea}";
+        return null;
+    }
+
+    /// <summary>A mediated banner: the strip of the SDK's banner size at the bottom centre, in its colour, naming the ad shown.</summary>
+    private string? CheckMediatedBanner(FrameCapture capture, SimulatedAdOverlay overlay, SimulatedAdPresentation ad)
+    {
+        if (overlay.BannerStrip is not { } strip)
+            return "the mediated banner has not been drawn";
+        var rect = UIGeometry.ScreenRect(strip.GameObject.RectTransform!);
+        var width = engine.Screen.Width;
+        var scale = rect.Width / SimulatedAdOverlay.BannerSize.X;
+        if (Math.Abs(rect.X + rect.Width / 2f - width / 2f) > 2f || rect.Y > 2f || Math.Abs(rect.Height / SimulatedAdOverlay.BannerSize.Y - scale) > 0.02f)
+            return $"the mediated banner's strip {rect} is not a {SimulatedAdOverlay.BannerSize.X:0} x {SimulatedAdOverlay.BannerSize.Y:0} strip at the bottom centre";
+        var colour = SimulatedAdOverlay.BannerColor;
+        var expected = ((int)(colour.R * 255f), (int)(colour.G * 255f), (int)(colour.B * 255f));
+        // Along its top edge, clear of the label's text.
+        var band = new Rect(rect.X + 4f, rect.Y + rect.Height * 0.82f, rect.Width - 8f, rect.Height * 0.12f);
+        var points = Points(capture, band, 16, 2).ToList();
+        var inColour = points.Count(p => Near(p, expected, 30));
+        if (inColour < points.Count * 8 / 10)
+            return $"the mediated banner's colour {expected} shows at {inColour} of {points.Count} places of {band}";
+        if (overlay.BannerLabel?.Text != ad.Label || ad.Format != "BANNER")
+            return $"the mediated banner reads \"{overlay.BannerLabel?.Text}\", not \"{ad.Label}\"";
         return null;
     }
 

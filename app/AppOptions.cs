@@ -62,6 +62,9 @@ public sealed record AppOptions
     /// <summary>What every ad of the stand-in network ends with: "finished", "failed", "canceled", "nofill" or "off".</summary>
     public string Ads { get; init; } = "finished";
 
+    /// <summary>Where mediated ads come from: "mediation" (the simulated mediation SDK) or "emulated" (the emulated providers).</summary>
+    public string AdsNetwork { get; init; } = "mediation";
+
     /// <summary>The remote-configuration handler's full type name for this run, or null for the packed one.</summary>
     public string? RemoteConfigHandler { get; init; }
 
@@ -100,7 +103,8 @@ public sealed record AppOptions
         ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
-        ["--ads"] = new("OUTCOME", "what the emulated ads end with: finished (default), failed (every show fails), canceled (closed after a second, unrewarded), nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
+        ["--ads"] = new("OUTCOME", "what the ads end with: finished (default), failed (every show fails), canceled (closed after a second, unrewarded), nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
+        ["--ads-network"] = new("NETWORK", "where mediated ads come from: mediation (default, the simulated mediation SDK) or emulated (the emulated ad network)", (o, v) => o with { AdsNetwork = AdsNetworkName(v) }),
         ["--remote-config-handler"] = new("HANDLER", "for this run, bring remote diffs through web (the web configurator), web-firebase (merged with Firebase's) or firebase (Firebase's only) instead of the game's own merge", (o, v) => o with { RemoteConfigHandler = Handler(v) }),
         ["--consent"] = new("ANSWER", "what an undecided player answers the consent question with: granted, denied (default) or unasked (never answers); a player who decided keeps the decisions in the data folder", (o, v) => o with { Consent = ConsentAnswer(v) }),
         ["--attribution"] = new("SOURCE", "the install's conversion the attribution stand-in reports: organic (default) or a media source (letters, digits, '_', '-', '.')", (o, v) => o with { Attribution = MediaSource(v) }),
@@ -171,6 +175,10 @@ public sealed record AppOptions
     private static string AdsOutcome(string value) => Veltrane.Advertisements.AdsStandInConfig.Parse(value) is not null
         ? value.Trim().ToLowerInvariant()
         : throw new FormatException($"--ads takes finished, failed, canceled, nofill or off, not '{value}'.");
+
+    private static string AdsNetworkName(string value) => value.Trim().ToLowerInvariant() is "mediation" or "emulated"
+        ? value.Trim().ToLowerInvariant()
+        : throw new FormatException($"--ads-network takes mediation or emulated, not '{value}'.");
 
     private static string StoreOutcome(string value) => Vendors.Store.StoreOutcomes.Parse(value) is { } outcome
         ? outcome.ToString().ToLowerInvariant()

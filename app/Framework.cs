@@ -17,16 +17,21 @@ public static class Framework
     /// <param name="attribution">The conversion the attribution stand-in reports ("organic" or a media source); null keeps the packed one.</param>
     /// <param name="stepsBeforeLogin">Loader steps of the host's, made at every start and run just before the logins.</param>
     /// <param name="tester">Switch the tester console and the debug options on for this run.</param>
+    /// <param name="adsNetwork">"mediation": mediated ads from the simulated mediation SDK; "emulated": from the emulated providers.</param>
     public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null,
         string? remoteConfigHandler = null, string? consent = null, string? attribution = null, Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null,
-        bool tester = false)
+        bool tester = false, string adsNetwork = "mediation")
     {
         EngineBinding.UseEngine(engine);
+        // The platform's Java classes the ad modules call are the desktop's stand-ins.
+        Veltrane.Native.JavaBridge.Current = new Vendors.AndroidModules.DesktopJavaBridge();
         Core.CoreInitializer.InitializeLocalConfig();
         if (Core.Config is { } config)
         {
             PointAtBackend(config, backend);
             ChooseOutcomes(config, engine, gameServicesOutcome, adsOutcome, storeOutcome, remoteConfigHandler, consent, attribution);
+            if (adsNetwork == "emulated")
+                UseEmulatedAdNetwork(config);
             if (tester)
                 SwitchTesterOn(config);
         }
@@ -79,6 +84,15 @@ public static class Framework
             Node(config, Veltrane.Attribution.AppsFlyer.AttributionStandInConfig.ConfigKey).AddOrUpdateProperty("conversion", attribution);
         if (remoteConfigHandler is not null)
             Node(config, Veltrane.Initialization.ServicesFacadeConfigNode.ConfigKey).AddOrUpdateProperty("remoteConfigHandlerTypeName", remoteConfigHandler);
+    }
+
+    /// <summary>The emulated providers in place of the mediation SDK's: the emulated mediation provider of each unit
+    /// beside the emulated house-ad and bidding ones.</summary>
+    private static void UseEmulatedAdNetwork(Config config)
+    {
+        var ads = Node(config, Veltrane.Advertisements.Configuration.AdvertisementsConfigNode.ConfigKey);
+        ads.AddOrUpdateProperty("useDummyProvidersOnDevice", "true");
+        ads.AddOrUpdateProperty("mediationProviderSource", typeof(Veltrane.Advertisements.Dummy.EmulatedMediationProviderSource).FullName!);
     }
 
     /// <summary>For this run: the tester console on (it is off in a release start) and the debug options' flag.</summary>

@@ -113,7 +113,7 @@ public static class Program
             return HostExitCode.Failed;
         }
         using var login = Framework.Start(engine, backend, options.GameServices, options.Ads, options.Store, options.RemoteConfigHandler,
-            options.Consent, options.Attribution, tester: options.Tester);
+            options.Consent, options.Attribution, tester: options.Tester, adsNetwork: options.AdsNetwork);
         var waits = new RunWaits(new Project.FlowScriptWaits(), login);
         RunCapture shown = new();
         if (!Scene(() => shown = mode.Start(engine, backend, options)))

@@ -111,8 +111,11 @@ public class VideoAdsWrapperService : ICoreService
     /// <summary>The rewarded controller has a video ready (false without one bound); the placement is not used.</summary>
     public bool IsVideoAvailable(string placement) => rewardedController?.IsReady ?? false;
 
-    /// <summary>The ad source of a result: the full name of the provider type that served it, empty without one.</summary>
-    public static string AdSourceOf(IAdResult? result) => result?.ProviderType?.FullName ?? "";
+    /// <summary>The ad source of a result: the ad network of a mediated ad, else the full name of the provider type
+    /// that served it, empty without one.</summary>
+    public static string AdSourceOf(IAdResult? result) => result is Veltrane.Advertisements.LevelPlay.ILevelPlayResult { AdInfo.AdNetwork: { Length: > 0 } network }
+        ? network
+        : result?.ProviderType?.FullName ?? "";
 
     private void Request(ref bool active, ref Action<AdvertisementResult, string>? stored, IAdUnitControllerBase? controller, string placement,
         Action<AdvertisementResult, string>? callback)

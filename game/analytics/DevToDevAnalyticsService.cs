@@ -106,6 +106,8 @@ public class DevToDevAnalyticsService : ICoreService
             return;
         Client.Start("", playerId);
         IsSDKInitialized = true;
+        // The ad-quality journey follows the analytics user.
+        Core.GetService<Veltrane.Advertisements.LevelPlay.IUserJourneyService>()?.ChangeUserId(playerId);
         SDKInitialized?.Invoke();
         var queued = enqueuedCustomEvents.ToArray();
         enqueuedCustomEvents.Clear();

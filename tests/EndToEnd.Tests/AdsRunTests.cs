@@ -9,13 +9,17 @@ using UI.Skillshot;
 using UI.Windows;
 using Veltrane;
 using Veltrane.Advertisements.Dummy;
+using Veltrane.Advertisements;
+using Veltrane.Advertisements.LevelPlay;
 using Veltrane.BusinessLogic;
+using Sdk = Vendors.LevelPlay.LevelPlay;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The game's ads through the whole game and its embedded server, on the emulated network: the interstitial after the
-/// third match, the victory chest's video, the skillshot's ad entry; and with "--ads failed" and "--ads off".
+/// The game's ads through the whole game and its embedded server, from the simulated mediation SDK: the interstitial
+/// after the third match (the best-paying unit's, its revenue tracked), the victory chest's video, the skillshot's ad
+/// entry; and with "--ads failed", "--ads off" and "--ads nofill".
 /// </summary>
 [Collection("Engine")]
 public sealed class AdsRunTests : IDisposable
@@ -24,7 +28,7 @@ public sealed class AdsRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static bool AdOnScreen(FlowRig game) => game.Engine.FindObjectsOfType<AdvertisementsDummyUI>().Any(ad => ad.IsShowing);
+    private static bool AdOnScreen(FlowRig game) => Sdk.Fullscreen is not null || game.Engine.FindObjectsOfType<AdvertisementsDummyUI>().Any(ad => ad.IsShowing);
 
     /// <summary>From the result window to the menu: Continue once the report is in and the count-up over.</summary>
     private static void ContinueToMenu(FlowRig game, Action? beforeMenu = null)
@@ -78,7 +82,8 @@ public sealed class AdsRunTests : IDisposable
         }
         var interstitial = Assert.Single(Sent(game, AnalyticsEventsWrapper.INTERSTITIAL_VIDEO));
         Assert.Equal(("finished", "intst_after_game"), (interstitial["action"], interstitial["placement_id"]));
-        Assert.StartsWith("Veltrane.Advertisements.Dummy.", (string)interstitial["ad_source"], StringComparison.Ordinal);
+        // A mediated ad's source is its network.
+        Assert.StartsWith("SimNet ", (string)interstitial["ad_source"], StringComparison.Ordinal);
         Assert.Contains(Core.GetService<BusinessLogicService>()!.BasicAnalyticsTracking!.EventHistory.Entries, e => e.Text == "ad: interstitial - intst_after_game");
 
         // The victory chest's video opens it, once.
@@ -101,6 +106,72 @@ public sealed class AdsRunTests : IDisposable
         Assert.True(granted);
         Assert.Equal(entries + 1, skillshot.SkillshotUserData!.adChargesLeft);
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
+    }
+
+    [Fact]
+    public void With_consent_the_mediation_starts_and_Continue_shows_the_best_paying_interstitial_whose_revenue_is_tracked_exactly()
+    {
+        using var game = new FlowRig(folder, consent: "granted");
+        game.PlayTutorial();
+        game.Until(() => LevelPlayInitializer.IsInitialized, "the mediation SDK's start", 30);
+        Assert.True(LevelPlayInitializer.ConsentKnown && LevelPlayInitializer.AttributionKnown);
+        Assert.Equal(true, Sdk.Consent);
+        Assert.Equal("false", Sdk.MetaData["do_not_sell"]);
+        var ads = Core.GetService<IAdvertisementsService>()!;
+        var impressions = new List<IAdImpressionInfo>();
+        ads.AdImpression += impressions.Add;
+        var lifetime = Core.GetService<BusinessLogicService>()!.AdImpressionTracking!.LifetimeRevenue;
+        var provider = ads.GetInterstitialController()!.Providers.OfType<LevelPlayInterstitialProvider>().Single();
+        ILevelPlayAd? best = null;
+        var before = 0.0;
+        for (var match = 0; match < 3; match++)
+        {
+            game.PlayStandardMatch();
+            ContinueToMenu(game, match < 2 ? null : () =>
+            {
+                if (game.Engine.Time.Time < 121f)
+                    game.Frames((int)((121f - game.Engine.Time.Time) * 60f) + 1);
+                game.Until(() => provider.IsReady, "a loaded interstitial", 30);
+                best = provider.Manager!.HighestRevenueAd;
+                before = lifetime.Revenue;
+            });
+        }
+        game.Until(() => Sdk.Fullscreen is not null, "the mediated interstitial on screen", 10);
+        Assert.Equal(("INTERSTITIAL", best!.AdUnitId), (Sdk.Fullscreen!.Format, Sdk.Fullscreen.AdUnitId));
+        game.Until(() => impressions.Count > 0, "the impression");
+        var impression = Assert.Single(impressions);
+        Assert.Equal(("LevelPlay", "intst_after_game", best.AdUnitId, best.Revenue), (impression.Mediation, impression.Placement, impression.AdUnitId, impression.Revenue));
+        Assert.Equal(before + best.Revenue, lifetime.Revenue);
+        game.InState(FlowStates.Menu);
+        var bid = File.ReadAllLines(Path.Combine(game.Engine.Storage.PersistentDataPath, "analytics", "firebase.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("name").GetString() == "ad_bid_revenue_interstitial")
+            .Select(e => e.GetProperty("values").GetProperty("value").GetDouble()).ToList();
+        Assert.Equal(best.Revenue, bid[^1], 12);
+        Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
+    }
+
+    [Fact]
+    public void Without_fills_the_interstitial_after_the_third_match_ends_without_a_provider_and_the_menu_is_reached()
+    {
+        using var game = new FlowRig(folder, adsOutcome: "nofill", consent: "granted");
+        game.PlayTutorial();
+        var failures = new List<string>();
+        var interstitial = Core.GetService<IAdvertisementsService>()!.GetInterstitialController()!;
+        interstitial.Finished += result => failures.Add(result.ErrorDescription ?? "");
+        for (var match = 0; match < 3; match++)
+        {
+            game.PlayStandardMatch();
+            ContinueToMenu(game, match < 2 ? null : () =>
+            {
+                if (game.Engine.Time.Time < 121f)
+                    game.Frames((int)((121f - game.Engine.Time.Time) * 60f) + 1);
+            });
+            game.InState(FlowStates.Menu);
+        }
+        game.Until(() => failures.Count > 0, "the interstitial's end", 30);
+        Assert.Equal(["No provider available"], failures);
+        Assert.Null(Sdk.Fullscreen);
+        game.InState(FlowStates.Menu);
     }
 
     [Theory]
@@ -129,6 +200,8 @@ public sealed class AdsRunTests : IDisposable
             Assert.True(window.IsVisible);
             Assert.Equal("Victory", chests.ChestsUserData!.currentAdChest);
         }
-        Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
+        // The mediation reports each failed display as an error; nothing else may go wrong.
+        var unexpected = game.Errors.Where(e => !(outcome == "failed" && (e.Contains("Display failed", StringComparison.Ordinal) || e.Contains("AdDisplayFailed", StringComparison.Ordinal)))).ToList();
+        Assert.True(unexpected.Count == 0, string.Join("\n", unexpected));
     }
 }

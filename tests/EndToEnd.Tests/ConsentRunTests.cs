@@ -3,15 +3,15 @@ namespace EndToEnd.Tests;
 /// <summary>The consent dialog clicked in one run; the next run's answer comes from the decisions the stand-in kept.</summary>
 public sealed class ConsentRunTests
 {
-    // The dialog of the packed six services in the 1280 x 720 screen: the second service's switch, then Save.
+    // The dialog of the packed seven services in the 1280 x 720 screen: the second service's switch, then Save.
     private const string Clicks = """
         wait scene ready 600
-        1 move 920 466
-        2 down 920 466
-        3 up 920 466
-        10 move 790 115
-        11 down 790 115
-        12 up 790 115
+        1 move 920 498
+        2 down 920 498
+        3 up 920 498
+        10 move 790 83
+        11 down 790 83
+        12 up 790 83
         """;
 
     [Fact]

@@ -26,10 +26,12 @@ public sealed class FlowRig : IDisposable
     /// <param name="manualClock">Run on the headless engine's manual clock: <see cref="Frames"/> move it by exactly their
     /// time, and neither they nor <see cref="Until"/> faster than real time, so the game's time-outs keep their meaning.</param>
     /// <param name="stepsBeforeLogin">Loader steps of the test's, run in the start-up just before the logins.</param>
-    /// <param name="adsOutcome">How the emulated ads end, as the "--ads" switch says.</param>
+    /// <param name="adsOutcome">How the ads end, as the "--ads" switch says.</param>
     /// <param name="tester">As the "--tester" switch: the tester console on, the server with its debug functions.</param>
+    /// <param name="consent">What an undecided player answers the consent question with, as "--consent" says; null keeps the packed answer.</param>
     public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null, bool manualClock = false,
-        Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null, string adsOutcome = "finished", bool tester = false)
+        Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null, string adsOutcome = "finished", bool tester = false,
+        string? consent = null)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -55,7 +57,7 @@ public sealed class FlowRig : IDisposable
         // Frames of 1/60 s run far faster than real time here: the server takes the matches they play.
         backend = Backend.Start(Engine, null, debugServer || tester, options => options.AdjustTitleData = global::Tests.Support.FastMatches.Allow);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
-        login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, stepsBeforeLogin: stepsBeforeLogin, tester: tester);
+        login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, consent: consent, stepsBeforeLogin: stepsBeforeLogin, tester: tester);
     }
 
     public Engine Engine { get; }

@@ -85,7 +85,7 @@ public sealed class MatchEndFlowTests : IDisposable
         results.OnContinueButton();
         var interstitials = Core.GetService<InterstitialsProxyService>()!;
         Assert.True(interstitials.IsAdShowing, "no interstitial after Continue");
-        game.Until(() => game.Engine.FindObjectsOfType<Veltrane.Advertisements.Dummy.AdvertisementsDummyUI>().Any(ad => ad.IsShowing), "the interstitial on screen", 5);
+        game.Until(() => Vendors.LevelPlay.LevelPlay.Fullscreen is { Format: "INTERSTITIAL" }, "the mediated interstitial on screen", 5);
         Assert.False(FlowScriptWaits.IsInState(FlowStates.Menu));
         game.InState(FlowStates.Menu);
         Assert.False(interstitials.IsAdShowing);

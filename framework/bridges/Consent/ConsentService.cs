@@ -84,7 +84,7 @@ public class ConsentService : CoreService, IConsentService
         if (consentType == ConsentType.None)
             return false;
         foreach (var single in ConsentPriority)
-            if ((consentType & single) != 0 && !(didAskForConsent.TryGetValue(single, out var asked) && asked))
+            if ((consentType & single) != 0 && !(didAskForConsent.TryGetValue(AskedAs(single), out var asked) && asked))
                 return false;
         return true;
     }
@@ -148,6 +148,7 @@ public class ConsentService : CoreService, IConsentService
     /// <summary>Stores the answers in order and raises the events: one status change per non-age consent, then one change per type.</summary>
     protected void ApplyConsentChange(IReadOnlyList<Consent> answers)
     {
+        var advertisingBefore = AdvertisingIdentifierStatus();
         var types = new List<ConsentType>();
         foreach (var consent in answers)
         {
@@ -171,10 +172,23 @@ public class ConsentService : CoreService, IConsentService
         }
         foreach (var type in types)
             ConsentChanged?.Invoke(type);
+        // The identifier follows the legal answer it stands on: its listeners hear when its status moved.
+        if (!types.Contains(ConsentType.AdvertisingIdentifier) && AdvertisingIdentifierStatus() != advertisingBefore)
+            ConsentChanged?.Invoke(ConsentType.AdvertisingIdentifier);
     }
+
+    /// <summary>The type whose question answers <paramref name="type"/>: the legal one for an identifier that follows a legal service.</summary>
+    private ConsentType AskedAs(ConsentType type) =>
+        type == ConsentType.AdvertisingIdentifier && configNode?.advertisingIdentifierServiceId is { Length: > 0 } ? ConsentType.Legal : type;
 
     private ConsentStatus AdvertisingIdentifierStatus()
     {
+        if (configNode?.advertisingIdentifierServiceId is { Length: > 0 } serviceId)
+        {
+            // Until the platform's limit-ad-tracking answer is read, the personalised-ads answer stands for it.
+            var status = GetConsentStatus(serviceId);
+            return status == ConsentStatus.Unknown ? ConsentStatus.Unknown : ageComplianceConsent.Status == ConsentStatus.Denied ? ConsentStatus.Denied : status;
+        }
         var configured = configNode?.consentTypeViewConfigurations?.Any(e =>
             e is not null && e.consentType == ConsentType.AdvertisingIdentifier && !string.IsNullOrEmpty(e.consentViewTypeName)) ?? false;
         if (!configured)

@@ -18,8 +18,8 @@ namespace Ads.Tester;
 /// The ads section of the tester console, toggled by F10: per ad unit its selector, the controller's state and
 /// readiness and each provider's class, state and readiness, refreshed every frame while open; Prepare and Show for
 /// the interstitial and rewarded units (Show through <see cref="VideoAdsProxyService"/>, placement "tester", so the
-/// wrapper's mute, waiting window and dialog take part), Show, Hide and Destroy for the banner. Its canvas lies over
-/// every window but the ads'.
+/// wrapper's mute, waiting window and dialog take part), Show, Hide and Destroy for the banner; beside them the
+/// mediation's part (<see cref="MediationTesterSection"/>). Its canvas lies over every window but the ads'.
 /// </summary>
 public sealed class AdsTesterPanel : Component
 {
@@ -38,12 +38,17 @@ public sealed class AdsTesterPanel : Component
 
     private readonly List<Section> sections = new();
     private GameObject? content;
+    private MediationTesterSection? mediation;
 
     /// <summary>The panel is open.</summary>
     public bool IsOpen => content is { IsAlive: true, ActiveSelf: true };
 
     /// <summary>The buttons by name ("InterstitialShow", "BannerHide", ...), for tests and tours.</summary>
-    public IReadOnlyDictionary<string, Button> Buttons => sections.SelectMany(s => s.Buttons).ToDictionary(b => b.Name, b => b.Button);
+    public IReadOnlyDictionary<string, Button> Buttons =>
+        sections.SelectMany(s => s.Buttons).Concat(mediation?.Buttons ?? []).ToDictionary(b => b.Name, b => b.Button);
+
+    /// <summary>The mediation's part, once built.</summary>
+    public MediationTesterSection? Mediation => mediation;
 
     /// <summary>The text of each section, as last refreshed.</summary>
     public IReadOnlyList<string> SectionTexts => sections.Select(s => s.Header.Text + "\n" + s.Status.Text + "\n" + s.Providers.Text).ToList();
@@ -67,6 +72,7 @@ public sealed class AdsTesterPanel : Component
         if (content is null)
             Build();
         content!.SetActive(open);
+        mediation!.Root.SetActive(open);
         Core.GetService<DebugPanelObserverService>()?.SetPanelOpened(this, open);
         if (open)
             Refresh();
@@ -88,6 +94,7 @@ public sealed class AdsTesterPanel : Component
         var ads = Core.GetService<IAdvertisementsService>();
         foreach (var section in sections)
             section.Refresh(ads);
+        mediation?.Refresh(ads);
     }
 
     private void Build()
@@ -111,9 +118,12 @@ public sealed class AdsTesterPanel : Component
             ("BannerHide", "Hide", ads => ads?.GetBannerController()?.Hide()),
             ("BannerDestroy", "Destroy", ads => ads?.GetBannerController()?.Destroy())));
         content.SetActive(false);
+        mediation = new MediationTesterSection(canvas, Refresh);
+        mediation.Root.SetActive(false);
     }
 
-    private static RectTransform TopLeft(string name, RectTransform parent, Vector2 offset, Vector2 size)
+    /// <summary>A child placed by its top left corner, from the parent's top left.</summary>
+    internal static RectTransform TopLeft(string name, RectTransform parent, Vector2 offset, Vector2 size)
     {
         var rect = Child(name, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, size);
         rect.Pivot = new Vector2(0f, 1f);

@@ -31,7 +31,8 @@ public class FakeProvider<T> : StateEventBase, IAdUnitProvider<T> where T : clas
 
     public bool IsReady => ready;
 
-    public double ExpectedRevenue => 0;
+    /// <summary>What the provider expects to earn per impression.</summary>
+    public double ExpectedRevenue { get; set; }
 
     public void Initialize()
     {
@@ -103,13 +104,27 @@ public sealed class FakeInterstitialProvider() : FakeProvider<IInterstitialAdRes
 
 public sealed class OtherInterstitialProvider() : FakeProvider<IInterstitialAdResult>(p => new InterstitialAdResult(p));
 
-public sealed class FakeCrossPromoInterstitialProvider() : FakeProvider<IInterstitialAdResult>(p => new InterstitialAdResult(p)), ICrossPromoProvider
+/// <summary>A house-ad provider: its results name its own type, and the tracking parameters it was given are kept.</summary>
+public sealed class FakeCrossPromoInterstitialProvider : FakeProvider<IInterstitialAdResult>, ICrossPromoProvider
 {
-    public void AddTrackingParameter(string key, string value)
+    public FakeCrossPromoInterstitialProvider()
+        : base(p => new InterstitialAdResult(p) { ProviderType = typeof(FakeCrossPromoInterstitialProvider) })
     {
     }
 
-    public bool IsOfflineFill => false;
+    public List<(string Key, string Value)> Tracking { get; } = [];
+
+    public void AddTrackingParameter(string key, string value) => Tracking.Add((key, value));
+
+    public bool IsOfflineFill { get; set; }
+}
+
+/// <summary>A bidding provider; every floor it was given is kept.</summary>
+public sealed class FakeBiddingInterstitialProvider() : FakeProvider<IInterstitialAdResult>(p => new InterstitialAdResult(p) { ProviderType = typeof(FakeBiddingInterstitialProvider) }), IBiddingProvider
+{
+    public List<(decimal Floor, string Currency)> Floors { get; } = [];
+
+    public void SetBidFloor(decimal bidFloor, string bidCurrency) => Floors.Add((bidFloor, bidCurrency));
 }
 
 /// <summary>A selector that answers the first candidate (or none), recording what it was asked; it can also throw.</summary>

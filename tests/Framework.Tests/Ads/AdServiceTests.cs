@@ -16,74 +16,75 @@ public sealed class AdServiceTests
     private const string FirstReady = "Veltrane.Advertisements.Selectors.FirstReadySelector`1";
     private const string Pattern = AdvertisementsConfigNode.PatternSelectorTypeName;
 
+    // The emulated network's source, whose providers stay out without the dummies: the units run without providers.
     private static string Node(string units, string more = "") => $$"""
-        "AdvertisementsConfigNode": { "adUnitConfigs": [ {{units}} ] {{more}} }
+        "AdvertisementsConfigNode": { "adUnitConfigs": [ {{units}} ] {{(more.Contains("mediationProviderSource", StringComparison.Ordinal) ? "" : EmulatedSource)}} {{more}} }
         """;
+
+    private const string EmulatedSource = ", \"mediationProviderSource\": \"Veltrane.Advertisements.Dummy.EmulatedMediationProviderSource\"";
 
     private static string Unit(string resultType, string selector) => $$"""{ "adUnitResultType": "{{resultType}}", "selectorType": "{{selector}}" }""";
 
     private static string PackedUnits => string.Join(", ", new[] { "IBannerAdResult", "IInterstitialAdResult", "IRewardedAdResult" }.Select(u => Unit(u, FirstReady)));
 
     [Fact]
-    public void Without_the_pattern_selector_an_empty_list_leaves_each_unit_without_a_selector_logged_once_and_the_service_starts()
+    public void An_empty_list_gives_the_banner_interstitial_and_rewarded_units_the_pattern_selector_and_no_controller_exists_for_app_open_ads()
     {
         using var rig = new AdsRig(Node(""));
         Assert.True(rig.Started, string.Join("\n", rig.Errors));
         var service = rig.Service!;
         Assert.Equal([typeof(IBannerAdResult), typeof(IInterstitialAdResult), typeof(IRewardedAdResult)], service.Controllers.Keys);
         Assert.IsType<BannerController>(service.GetBannerController());
-        Assert.IsType<RewardedController>(service.GetRewardedController());
+        Assert.IsType<PatternSelector<IBannerAdResult>>(((BannerController)service.GetBannerController()!).Selector);
+        Assert.IsType<PatternSelector<IInterstitialAdResult>>(((InterstitialController)service.GetInterstitialController()!).Selector);
+        Assert.IsType<PatternSelector<IRewardedAdResult>>(((RewardedController)service.GetRewardedController()!).Selector);
         foreach (var unit in new[] { typeof(IBannerAdResult), typeof(IInterstitialAdResult), typeof(IRewardedAdResult) })
-        {
-            Assert.Single(rig.Errors, e => e == "PatternSelector not available and no selector type set for type " + unit.FullName + " in AdvertisementsConfigNode");
-            Assert.Equal("", AdvertisementsExtensions.ConfigNode.GetConfigForAdUnit(unit).selectorType);
-        }
-        Assert.Null(((InterstitialController)service.GetInterstitialController()!).Selector);
-        // Its preparations fail, and nothing retries them.
-        var prepared = new List<bool>();
-        service.GetInterstitialController()!.Prepare(prepared.Add, "p");
-        rig.Frames(300, 1f);
-        Assert.Equal([false], prepared);
-        Assert.False(((InterstitialController)service.GetInterstitialController()!).IsRetryPending);
+            Assert.Equal(Pattern, AdvertisementsExtensions.ConfigNode.GetConfigForAdUnit(unit).selectorType);
+        Assert.Null(service.GetAdUnitController<IAppOpenAdResult>());
+        Assert.Equal("PatternSelector<IBannerAdResult>", AdvertisementsService.GetTypeLabel(typeof(PatternSelector<IBannerAdResult>)));
     }
 
     [Fact]
-    public void The_packed_first_ready_names_are_kept_without_an_error_and_no_controller_exists_for_app_open_ads()
+    public void The_packed_first_ready_names_are_turned_into_the_pattern_selector_without_an_error()
     {
         using var rig = new AdsRig(Node(PackedUnits));
         Assert.True(rig.Started);
         Assert.Empty(rig.Errors);
-        var service = rig.Service!;
-        Assert.IsType<FirstReadySelector<IBannerAdResult>>(((BannerController)service.GetBannerController()!).Selector);
-        Assert.Equal(FirstReady, AdvertisementsExtensions.ConfigNode.GetConfigForAdUnit<IRewardedAdResult>().selectorType);
-        Assert.Null(service.GetAdUnitController<IAppOpenAdResult>());
-        Assert.Equal("FirstReadySelector<IBannerAdResult>", AdvertisementsService.GetTypeLabel(typeof(FirstReadySelector<IBannerAdResult>)));
+        Assert.IsType<PatternSelector<IBannerAdResult>>(((BannerController)rig.Service!.GetBannerController()!).Selector);
+        Assert.Equal(Pattern, AdvertisementsExtensions.ConfigNode.GetConfigForAdUnit<IRewardedAdResult>().selectorType);
     }
 
-    public static TheoryData<bool, string, string, string, string?> Locking => new()
+    public static TheoryData<string, string, string, string?> Locking => new()
     {
-        // With the pattern selector present: locked units go to it unless locking is off; first-ready becomes the default anyway.
-        { true, "true", "IBannerAdResult", "Veltrane.Advertisements.Selectors.CrossPromoLastSelector`1", Pattern },
-        { true, "false", "IBannerAdResult", "Veltrane.Advertisements.Selectors.CrossPromoLastSelector`1", "Veltrane.Advertisements.Selectors.CrossPromoLastSelector`1" },
-        { true, "false", "IRewardedAdResult", FirstReady, Pattern },
-        { true, "true", "IAppOpenAdResult", FirstReady, FirstReady },
-        { true, "true", "IRewardedAdResult", "Veltrane.Advertisements.CrossPromoLast`1", Pattern },
-        { true, "false", "IRewardedAdResult", "Veltrane.Advertisements.CrossPromoLast`1", "Veltrane.Advertisements.Selectors.CrossPromoLast`1" },
-        // Without it nothing is locked and a pattern name is emptied.
-        { false, "true", "IBannerAdResult", "Veltrane.Advertisements.Selectors.CrossPromoLastSelector`1", "Veltrane.Advertisements.Selectors.CrossPromoLastSelector`1" },
-        { false, "true", "IBannerAdResult", Pattern, "" },
+        // Locked units go to the pattern selector unless locking is off; a first-ready name becomes the default anyway.
+        { "true", "IBannerAdResult", "Veltrane.Advertisements.Selectors.CrossPromoLastSelector`1", Pattern },
+        { "false", "IBannerAdResult", "Veltrane.Advertisements.Selectors.CrossPromoLastSelector`1", "Veltrane.Advertisements.Selectors.CrossPromoLastSelector`1" },
+        { "true", "IInterstitialAdResult", "Veltrane.Advertisements.Selectors.VelsdkSelector`1", Pattern },
+        { "false", "IInterstitialAdResult", "Veltrane.Advertisements.Selectors.VelsdkSelector`1", "Veltrane.Advertisements.Selectors.VelsdkSelector`1" },
+        { "false", "IRewardedAdResult", FirstReady, Pattern },
+        { "true", "IAppOpenAdResult", FirstReady, FirstReady },
+        { "true", "IRewardedAdResult", "Veltrane.Advertisements.CrossPromoLast`1", Pattern },
+        { "false", "IRewardedAdResult", "Veltrane.Advertisements.CrossPromoLast`1", "Veltrane.Advertisements.Selectors.CrossPromoLast`1" },
     };
 
     [Theory]
     [MemberData(nameof(Locking))]
-    public void The_type_initialization_applies_the_selector_rules(bool patternPresent, string locking, string unit, string configured, string? expected)
+    public void The_type_initialization_applies_the_selector_rules(string locking, string unit, string configured, string? expected)
     {
-        using var rig = new AdsRig(Node(Unit(unit, configured), $""", "enableSelectorLocking": {locking}"""), patternPresent ? [typeof(PatternSelector<>)] : [], withService: false);
+        using var rig = new AdsRig(Node(Unit(unit, configured), $""", "enableSelectorLocking": {locking}"""), withService: false);
         var node = Core.Config!.GetConfigNode<AdvertisementsConfigNode>(AdvertisementsConfigNode.ConfigKey)!;
         Assert.Equal(expected, node.adUnitConfigs.Single(c => c.adUnitResultType == unit).selectorType);
-        Assert.Equal(patternPresent && locking == "true", AdvertisementsConfigNode.IsSelectorLocked("IInterstitialAdResult"));
+        Assert.Equal(locking == "true", AdvertisementsConfigNode.IsSelectorLocked("IInterstitialAdResult"));
         // Every unit with a controller has its configuration afterwards.
         Assert.Subset(node.adUnitConfigs.Select(c => c.adUnitResultType).ToHashSet(), new HashSet<string?> { "IBannerAdResult", "IInterstitialAdResult", "IRewardedAdResult" });
+    }
+
+    [Fact]
+    public void A_unit_with_locking_off_gets_the_sdk_selector_it_names()
+    {
+        using var rig = new AdsRig(Node(Unit("IInterstitialAdResult", "Veltrane.Advertisements.Selectors.VelsdkSelector`1"), """, "enableSelectorLocking": false"""));
+        Assert.IsType<VelsdkSelector<IInterstitialAdResult>>(((InterstitialController)rig.Service!.GetInterstitialController()!).Selector);
+        Assert.IsType<PatternSelector<IRewardedAdResult>>(((RewardedController)rig.Service!.GetRewardedController()!).Selector);
     }
 
     [Fact]
@@ -98,13 +99,14 @@ public sealed class AdServiceTests
     }
 
     [Fact]
-    public void A_banner_naming_a_selector_that_does_not_exist_runs_without_one_and_the_other_units_start()
+    public void An_empty_banner_selector_type_fails_that_unit_alone_and_the_other_units_start()
     {
-        using var rig = new AdsRig(Node(string.Join(", ", Unit("IBannerAdResult", "Nowhere.Selector`1"), Unit("IInterstitialAdResult", FirstReady), Unit("IRewardedAdResult", FirstReady))));
+        using var rig = new AdsRig(Node(string.Join(", ", Unit("IBannerAdResult", ""), Unit("IInterstitialAdResult", FirstReady), Unit("IRewardedAdResult", FirstReady)),
+            """, "enableSelectorLocking": false"""));
         Assert.True(rig.Started);
         Assert.Null(((BannerController)rig.Service!.GetBannerController()!).Selector);
-        Assert.NotNull(((InterstitialController)rig.Service!.GetInterstitialController()!).Selector);
-        Assert.Contains(rig.Errors, e => e.Contains("Could not find selector type Nowhere.Selector`1 and PatternSelector is not available. Please set a valid selector.", StringComparison.Ordinal));
+        Assert.IsType<PatternSelector<IInterstitialAdResult>>(((InterstitialController)rig.Service!.GetInterstitialController()!).Selector);
+        Assert.Contains($"No selector type set. PatternSelector ({Pattern}) is the default. for type {typeof(IBannerAdResult).FullName} in AdvertisementsConfigNode", rig.Errors);
     }
 
     [Fact]

@@ -25,22 +25,21 @@ public sealed class AdsRig : IDisposable
     private readonly Func<IEnumerable<Type>> previousTypes = Core.CoreInitializer.ServiceTypes;
     private bool running;
 
-    public AdsRig(string nodes = "", Type[]? types = null, bool withService = true)
+    /// <param name="services">Services of the test's, started after the logger and the host and before the ad service.</param>
+    public AdsRig(string nodes = "", Type[]? types = null, bool withService = true, Type[]? services = null)
     {
         Bound = new BoundEngine();
         Bound.Engine.Types.Register(types ?? []);
         var config = JsonNode.Parse("{" + nodes + "}")!.AsObject();
         config["logger"] = JsonNode.Parse(Logger);
         Core.CoreInitializer.UseConfig(new Config(JsonParser.ParseJsonToPropertyTree(config.ToJsonString(), 0, out _)));
-        Type[] services = withService
-            ? [typeof(ILoggerConfiguratorService), typeof(ICallbackHostService), typeof(AdvertisementsService)]
-            : [typeof(ILoggerConfiguratorService), typeof(ICallbackHostService)];
-        Core.CoreInitializer.ServiceTypes = () => services;
-        bool? started = null;
-        Core.Initialize(success => started = success);
-        Bound.Engine.RunUntil(() => started.HasValue, 100);
+        Type[] started = [typeof(ILoggerConfiguratorService), typeof(ICallbackHostService), .. services ?? [], .. withService ? new[] { typeof(AdvertisementsService) } : []];
+        Core.CoreInitializer.ServiceTypes = () => started;
+        bool? succeeded = null;
+        Core.Initialize(success => succeeded = success);
+        Bound.Engine.RunUntil(() => succeeded.HasValue, 100);
         running = true;
-        Started = started == true;
+        Started = succeeded == true;
     }
 
     public BoundEngine Bound { get; }

@@ -10,7 +10,7 @@ using Core = Veltrane.Core;
 public sealed class EmulatedProviderTests
 {
     private const string Packed = """
-        "AdvertisementsConfigNode": { "useDummyProvidersOnDevice": true, "adUnitConfigs": [
+        "AdvertisementsConfigNode": { "useDummyProvidersOnDevice": true, "mediationProviderSource": "Veltrane.Advertisements.Dummy.EmulatedMediationProviderSource", "adUnitConfigs": [
           { "adUnitResultType": "IBannerAdResult", "selectorType": "Veltrane.Advertisements.Selectors.FirstReadySelector`1" },
           { "adUnitResultType": "IInterstitialAdResult", "selectorType": "Veltrane.Advertisements.Selectors.FirstReadySelector`1" },
           { "adUnitResultType": "IRewardedAdResult", "selectorType": "Veltrane.Advertisements.Selectors.FirstReadySelector`1" } ] }
@@ -225,18 +225,27 @@ public sealed class EmulatedProviderTests
     }
 
     [Fact]
-    public void Discovery_keeps_the_emulated_providers_in_declaration_order_only_when_allowed_and_drops_mediation_for_an_explicit_source()
+    public void Discovery_keeps_the_emulated_providers_in_declaration_order_only_when_allowed_and_the_mediation_the_source_names()
     {
+        const string Emulated = "\"mediationProviderSource\": \"Veltrane.Advertisements.Dummy.EmulatedMediationProviderSource\", ";
+        string With(string source) => Packed.Replace(Emulated, source, StringComparison.Ordinal);
         using (var rig = new AdsRig(Packed))
             Assert.Equal([typeof(DummyMediationRewardedProvider), typeof(DummyCrossPromoRewardedProvider), typeof(DummyOpenRtbRewardedProvider)],
                 rig.Service!.GetRewardedController()!.Providers.Select(p => p.GetType()));
         using (var rig = new AdsRig(Packed.Replace("\"useDummyProvidersOnDevice\": true, ", "", StringComparison.Ordinal)))
             Assert.Empty(rig.Service!.GetRewardedController()!.Providers);
-        using (var rig = new AdsRig(Packed.Replace("\"useDummyProvidersOnDevice\": true, ", "\"useDummyProvidersOnDevice\": true, \"mediationProviderSource\": \"Nowhere.Source\", ", StringComparison.Ordinal)))
+        using (var rig = new AdsRig(With("\"mediationProviderSource\": \"Nowhere.Source\", ")))
         {
             Assert.Equal([typeof(DummyCrossPromoRewardedProvider), typeof(DummyOpenRtbRewardedProvider)], rig.Service!.GetRewardedController()!.Providers.Select(p => p.GetType()));
             Assert.Equal([typeof(DummyCrossPromoBannerProvider)], rig.Service!.GetBannerController()!.Providers.Select(p => p.GetType()));
         }
+        // The mediation SDK's source keeps the house ads and the bidder of the emulated network beside its own provider.
+        using (var rig = new AdsRig(With("\"mediationProviderSource\": \"Veltrane.Advertisements.LevelPlay.LevelPlayMediationProviderSource\", ")))
+            Assert.Equal(["DummyCrossPromoRewardedProvider", "DummyOpenRtbRewardedProvider", "LevelPlayRewardedProvider"],
+                rig.Service!.GetRewardedController()!.Providers.Select(p => p.GetType().Name).Order(StringComparer.Ordinal));
+        // No source keeps every mediation provider.
+        using (var rig = new AdsRig(With("")))
+            Assert.Contains(typeof(Veltrane.Advertisements.LevelPlay.LevelPlayRewardedProvider), rig.Service!.GetRewardedController()!.Providers.Select(p => p.GetType()));
     }
 
     /// <summary>A bidding source for a unit whose emulated collection has none.</summary>

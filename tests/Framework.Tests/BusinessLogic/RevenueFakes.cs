@@ -142,6 +142,11 @@ public sealed class FakeRemoteConfig : CoreService, IFirebaseRemoteConfigService
     private readonly List<(Action<IReadOnlyDictionary<string, string>>? Success, Action? Fail)> pending = new();
     private Dictionary<string, string> values = new(StringComparer.Ordinal);
 
+    private bool initialized;
+
+    /// <summary>Whether the next started service reports itself initialized at its start; otherwise it waits for <see cref="CompleteInitialization"/>.</summary>
+    public static bool StartsInitialized { get; set; } = true;
+
     public int FetchCount { get; private set; }
 
     public event Action? FirebaseRemoteConfigInitializedSuccessful;
@@ -152,7 +157,7 @@ public sealed class FakeRemoteConfig : CoreService, IFirebaseRemoteConfigService
 
     public event Action<IReadOnlyDictionary<string, string>, IReadOnlyList<string>>? RemoteConfigUpdated;
 
-    public bool IsRemoteConfigInitialized => true;
+    public bool IsRemoteConfigInitialized => initialized;
 
     public bool IsFetching => pending.Count > 0;
 
@@ -167,7 +172,17 @@ public sealed class FakeRemoteConfig : CoreService, IFirebaseRemoteConfigService
 
     public IReadOnlyDictionary<string, string> RemoteConfig => values;
 
-    protected override void Initialize() => FirebaseRemoteConfigInitializedSuccessful?.Invoke();
+    protected override void Initialize()
+    {
+        if (StartsInitialized)
+            CompleteInitialization();
+    }
+
+    public void CompleteInitialization()
+    {
+        initialized = true;
+        FirebaseRemoteConfigInitializedSuccessful?.Invoke();
+    }
 
     protected override void Deinitialize()
     {

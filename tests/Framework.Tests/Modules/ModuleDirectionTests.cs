@@ -15,7 +15,7 @@ public sealed class ModuleDirectionTests
     [Fact]
     public void The_graph_knows_every_module_and_sees_references_across_them()
     {
-        Assert.Equal(["ads", "assets", "audio", "bridges", "business_logic", "core", "data", "effects", "localization", "purchases", "remote_config", "states", "tester_gui", "ui"], Graph.Modules);
+        Assert.Equal(["ads", "assets", "audio", "bridges", "business_logic", "core", "cross_promo", "data", "effects", "localization", "purchases", "remote_config", "states", "tester_gui", "ui"], Graph.Modules);
         Assert.Equal("assets", Graph.ModuleOf(typeof(Veltrane.Assets.AssetsService)));
         Assert.Equal("ui", Graph.ModuleOf(typeof(Veltrane.UI.UIService)));
         Assert.Equal("core", Graph.ModuleOf(typeof(Veltrane.UI.IUIService)));

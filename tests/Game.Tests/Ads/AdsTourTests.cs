@@ -69,3 +69,39 @@ public sealed class AdsTesterPanelTests
         Assert.False(observer.IsDebugPanelOpened);
     }
 }
+
+/// <summary>The tester's mediation part over the simulated mediation SDK: its rows, Load per ad and the test suite.</summary>
+[Collection("Engine")]
+public sealed class MediationTesterTests
+{
+    private const string Nodes = """
+        "AdvertisementsConfigNode": { "mediationProviderSource": "Veltrane.Advertisements.LevelPlay.LevelPlayMediationProviderSource", "adUnitConfigs": [
+          { "adUnitName": "Interstitial", "adUnitResultType": "IInterstitialAdResult", "selectorType": "Veltrane.Advertisements.Selectors.PatternSelector`1" } ] },
+        "LevelPlayConfigNode": { "appKey": "k", "enableTestSuite": false, "adUnitsConfiguration": { "interstitialIds": "sim-a, sim-b" } },
+        "LevelPlayStandInConfig": { "startDelayMs": 100, "units": [
+          { "adUnitId": "sim-a", "network": "Net A", "fillRate": 1, "ecpm": 4.0, "minLatencySeconds": 0.2, "maxLatencySeconds": 0.2 },
+          { "adUnitId": "sim-b", "network": "Net B", "fillRate": 1, "ecpm": 6.0, "minLatencySeconds": 0.2, "maxLatencySeconds": 0.2 } ] }
+        """;
+
+    [Fact]
+    public void It_lists_each_managers_ads_loads_one_opens_the_test_suite_and_names_the_journeys_user()
+    {
+        using var rig = new Game.Tests.Support.FacadeRig(Nodes, [typeof(Veltrane.Engine.ICallbackHostService), typeof(Veltrane.Advertisements.AdvertisementsService), typeof(Veltrane.Advertisements.LevelPlay.AndroidLevelPlayUserJourneyService)]);
+        Veltrane.Core.GetService<Veltrane.Advertisements.LevelPlay.IUserJourneyService>()!.ChangeUserId("player-9");
+        var panel = AdsTesterPanel.Ensure();
+        panel.SetOpen(true);
+        // The SDK's start and loads run on the engine's manual clock: two seconds of frames.
+        rig.Engine.RunFrames(40, 0.05f);
+        panel.Refresh();
+        var text = panel.Mediation!.Describe();
+        Assert.Contains("SDK started · user journey id \"player-9\"", text);
+        Assert.Contains("sim-a  ready True  loading False  revenue 0.004  shown False", text);
+        var loads = Vendors.LevelPlay.LevelPlay.Loads.Count;
+        panel.Buttons["InterstitialAd0Load"].OnClick.Invoke();
+        Assert.Equal(loads + 1, Vendors.LevelPlay.LevelPlay.Loads.Count);
+        Assert.Contains("loading True", panel.Mediation.Describe());
+        panel.Buttons["MediationTestSuite"].OnClick.Invoke();
+        Assert.Equal(["sim-a", "sim-b"], Vendors.LevelPlay.LevelPlay.TestSuite!.Select(n => n.AdUnitId));
+        Vendors.LevelPlay.LevelPlay.CloseTestSuite();
+    }
+}

@@ -117,3 +117,23 @@ public sealed class AnalyticsEventsTests : IDisposable
         Assert.Equal(["message", "stacktrace"], Events.Last().Values.Select(v => v.Key));
     }
 }
+
+[Collection("Engine")]
+public sealed class AnalyticsJourneyTests
+{
+    [Fact]
+    public void The_started_client_gives_its_player_id_to_the_ad_quality_journey()
+    {
+        using var rig = new FacadeRig("", [typeof(AnalyticsConfigsProviderService), typeof(DevToDevAnalyticsService), typeof(AnalyticsEventsWrapper),
+            typeof(Veltrane.Advertisements.LevelPlay.AndroidLevelPlayUserJourneyService)]);
+        var devToDev = Core.GetService<DevToDevAnalyticsService>()!;
+        devToDev.Client!.Sink = new MemoryAnalyticsSink();
+        var journey = Core.GetService<Veltrane.Advertisements.LevelPlay.IUserJourneyService>()!;
+        devToDev.PlayerIdSource = () => null;
+        devToDev.TryInitializeSDK();
+        Assert.Equal("", journey.UserId);
+        devToDev.PlayerIdSource = () => "A1B2C3";
+        devToDev.TryInitializeSDK();
+        Assert.Equal("A1B2C3", journey.UserId);
+    }
+}

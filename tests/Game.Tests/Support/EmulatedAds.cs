@@ -21,9 +21,9 @@ public static class EmulatedAds
     public static readonly string[] Templates =
         ["Resources/CanvasDummyAd.json", "Resources/AdPlayerCanvasTemplate.json", "Resources/AdvertisementsDummyOpenRTB.json", "Resources/Windows/WaitingWindow.json"];
 
-    /// <summary>The ad service's node (three units on the first-ready selector, emulated providers on) and the stand-in outcome; JSON members.</summary>
+    /// <summary>The ad service's node (three units, emulated providers on, the emulated mediation) and the stand-in outcome; JSON members.</summary>
     public static string Nodes(string outcome = "finished") => $$"""
-        "AdvertisementsConfigNode": { "useDummyProvidersOnDevice": true, "adUnitConfigs": [
+        "AdvertisementsConfigNode": { "useDummyProvidersOnDevice": true, "mediationProviderSource": "Veltrane.Advertisements.Dummy.EmulatedMediationProviderSource", "adUnitConfigs": [
           { "adUnitName": "Banner", "adUnitResultType": "IBannerAdResult", "selectorType": "Veltrane.Advertisements.Selectors.FirstReadySelector`1" },
           { "adUnitName": "Interstitial", "adUnitResultType": "IInterstitialAdResult", "selectorType": "Veltrane.Advertisements.Selectors.FirstReadySelector`1" },
           { "adUnitName": "Rewarded", "adUnitResultType": "IRewardedAdResult", "selectorType": "Veltrane.Advertisements.Selectors.FirstReadySelector`1" } ] },

@@ -1,11 +1,5 @@
 using Veltrane.Advertisements;
 
-// A selector under the pattern selector's name, admitted only by the tests that want the pattern selector present.
-namespace Veltrane.Advertisements.Selectors
-{
-    public class PatternSelector<TResult> : FirstReadySelector<TResult> where TResult : IAdResult;
-}
-
 namespace Framework.Tests.Ads
 {
     /// <summary>A unit of the tests' own: a result interface and its controller, which records the module events it handles.</summary>
