@@ -202,7 +202,7 @@ public static class MatchLifecycle
             && Core.GetService<Tarvik.Backend.Skillshot.ISkillshotService>()?.skillshotInfoSeen is { Value: false })
             MatchCommands.Queue(bus, new GameShowSkillshotInfoWindowCommand(bus, container, context));
         MatchCommands.Queue(bus, new GameStartRoundCommand(bus, container, context));
-        if (Core.GetService<UserSaveDataService>()?.FirstTutorialFinished?.Value != false)
+        if (container.GetReference<GameplayStateData>(context) is not { gameMode: Project.Services.GameModesService.TutorialMode })
             MatchCommands.Queue(bus, new GameShowAnnouncerWindowCommand(bus, container, context, "start", 1f, "start", waitForHidden: false));
     }
 

@@ -36,9 +36,12 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
         state.gameState = GameState.GAME_FINISHED;
         if (diContainer.GetReference<ReplayController>(diContext) is { IsAlive: true, IsInitialized: true, IsPlayback: false, ReplayData: { } recording })
             Core.GetService<ReplayService>()?.SaveToReplayConfig(recording);
-        if (saves?.FirstTutorialFinished is { Value: false } tutorialFlag)
+        // The first tutorial is its mode, not a profile without the flag: a debug match on a fresh profile is a
+        // standard match, with its results and its report.
+        if (state.gameMode == GameModesService.TutorialMode)
         {
-            tutorialFlag.Value = true;
+            if (saves?.FirstTutorialFinished is { Value: false } tutorialFlag)
+                tutorialFlag.Value = true;
             Core.GetService<SaveDataService>()?.TrySaveData(true);
             Core.GetService<AnalyticsEventsWrapper>()?.TutorialCompleted("firstTutorial", state.GetPlayerSumStrokes(state.GetPlayerID(), -1));
             Queue(new GameLoadMainMenuCommand(EventBus));
@@ -85,8 +88,9 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
         // The results are normally prepared ahead of the last round's end; a match ended otherwise prepares them here.
         if (state.playerScoreResultDatas.Count == 0)
             MatchResults.Prepare(state, arenaDataHolder);
-        MatchRewards.SetPlayerMatchRewards(state);
-        var place = state.GetPlayerPlace(forceAllRound: true, timeWhenDraw: false);
+        // One place for what the screen shows and what the report claims: the backend grants by the latter.
+        var place = MatchRewards.ReportedPlace(state);
+        MatchRewards.SetPlayerMatchRewards(state, place);
         saves?.AddMatchOnArena(GameModeStakes.CurrentVenueId());
         if (saves is not null)
             saves.ShouldShowTierPositionChangeHud = true;
