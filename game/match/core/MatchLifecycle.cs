@@ -180,8 +180,8 @@ public static class MatchLifecycle
         MatchPresentation.GetOrLoadWindow<IBlackWindow>(PopupWindowKeys.BlackWindow)?.Show(0f);
         MatchCommands.Queue(bus, new GamePrepareCameraPathCommand(bus, container, context));
         MatchCommands.Queue(bus, new GameResetPlayersForNewRoundCommand(bus, container, context));
-        MatchCommands.Queue(bus, new GameWaitSecondsCommand(0.1f, bus, container, context));
         MatchCommands.Queue(bus, new PrepareReplayRoundCommand(bus, container, context));
+        MatchCommands.Queue(bus, new GameWaitSecondsCommand(0.1f, bus, container, context));
         MatchCommands.Queue(bus, new GameResetPlayerCameraCommand(bus, container, context));
     }
 
