@@ -76,9 +76,12 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
         var points = state.GetPlayerSumStrokes(state.GetPlayerID(), -1);
         SkillshotReports.Report(points, modeName, premium, (success, reply) =>
         {
-            // A refused report waits with the skillshot service for the next login; the page holds the result back meanwhile.
+            // A refused report waits with the skillshot service for the next login; the page holds the result back
+            // meanwhile, and the player is told why.
             if (success)
                 state.matchResultReported = true;
+            else
+                UI.Skillshot.SkillshotEntries.ShowError(SkillshotReports.ErrorKey(reply));
             Queue(new GameLoadMainMenuCommand(EventBus));
         });
     }
