@@ -231,6 +231,8 @@ public static class MatchLifecycle
             if (controller.GameObject.IsAlive)
                 GameObject.Destroy(controller.GameObject);
         }
+        // An announcement still running ("start" does not wait for its end) must not stay over the menu.
+        Core.UI?.GetWindow<UI.Windows.AnnouncerWindow>()?.HideNow();
         Runtime.Engine.Current.Time.TimeScale = 1f;
     }
 }

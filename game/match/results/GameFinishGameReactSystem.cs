@@ -103,6 +103,8 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
         Queue(new GameHideBlackWindowCommand(EventBus, diContainer, diContext));
         Queue(new GameShowResultWindowCommand(EventBus, diContainer, diContext));
         ReportStandardMatchResult(state, place);
+        // The report is in the matchmaking service's outbox now: the kept forfeit must not follow it.
+        MatchForfeit.Forget();
     }
 
     private void ReportStandardMatchResult(GameplayStateData state, int place)
