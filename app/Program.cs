@@ -21,16 +21,27 @@ public static class Program
         RegisterTypes(engine);
         if (StartBackend(engine, options, mode) is not { } backend)
             return HostExitCode.Failed;
-        try
+        var stopped = false;
+        void Shutdown()
         {
-            return StartGame(engine, backend.Address, options, mode);
-        }
-        finally
-        {
-            // The embedded backend goes down with the game, so the quit save has to be answered first.
+            if (stopped)
+                return;
+            stopped = true;
+            // The embedded backend goes down with the game, so a match report sent at the quit (a match given up)
+            // and the quit save have to be answered first.
+            Framework.AwaitMatchReports(engine, TimeSpan.FromSeconds(5));
             Framework.AwaitCloudSave(engine, TimeSpan.FromSeconds(10));
             Framework.Stop(engine);
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        try
+        {
+            return StartGame(engine, backend.Address, options, mode, Shutdown);
+        }
+        finally
+        {
+            // A run that failed before its closing line still shuts down.
+            Shutdown();
         }
     }
 
@@ -79,7 +90,7 @@ public static class Program
     }
 
     /// <summary>The game's services and debug switches, the framework, then what the mode shows, run by the host.</summary>
-    private static int StartGame(Engine engine, Uri backend, AppOptions options, RunMode mode)
+    private static int StartGame(Engine engine, Uri backend, AppOptions options, RunMode mode, Action shutdown)
     {
         using var capture = OpenCapture(engine, options.AudioCapture);
         if (options.AudioCapture is not null && capture is null)
@@ -101,7 +112,7 @@ public static class Program
         if (options.OpenUrls && !options.Headless)
             SystemUrlOpener.Attach(engine);
         IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
-        var exit = host.Run(engine, HostOptionsOf(options, waits, shown));
+        var exit = host.Run(engine, HostOptionsOf(options, waits, shown) with { Shutdown = shutdown });
         // The recording ends with the run's last frame, not with the frames the shut-down takes.
         capture?.Dispose();
         return exit;

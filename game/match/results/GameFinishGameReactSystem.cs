@@ -44,6 +44,7 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
                 tutorialFlag.Value = true;
             Core.GetService<SaveDataService>()?.TrySaveData(true);
             Core.GetService<AnalyticsEventsWrapper>()?.TutorialCompleted("firstTutorial", state.GetPlayerSumStrokes(state.GetPlayerID(), -1));
+            MatchLog.Write($"[Match] The first tutorial ended after {state.GetPlayerSumStrokes(state.GetPlayerID(), -1)} strokes.");
             Queue(new GameLoadMainMenuCommand(EventBus));
             return;
         }
@@ -74,6 +75,7 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
         var modeName = service?.lastSkillshotMode?.Value ?? "";
         var premium = service?.lastSkillshotPremium?.Value ?? false;
         var points = state.GetPlayerSumStrokes(state.GetPlayerID(), -1);
+        MatchLog.Write($"[Match] The {modeName} skillshot ended with {points} points.");
         SkillshotReports.Report(points, modeName, premium, (success, reply) =>
         {
             // A refused report waits with the skillshot service for the next login; the page holds the result back
@@ -102,6 +104,7 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
         Queue(new GameShowPodiumCharactersCommand(EventBus, diContainer, diContext));
         Queue(new GameHideBlackWindowCommand(EventBus, diContainer, diContext));
         Queue(new GameShowResultWindowCommand(EventBus, diContainer, diContext));
+        MatchLog.Ended(state, place);
         ReportStandardMatchResult(state, place);
         // The report is in the matchmaking service's outbox now: the kept forfeit must not follow it.
         MatchForfeit.Forget();

@@ -39,6 +39,7 @@ public sealed class GameFinishRoundReactSystem(IEventBus bus, IDIContainer conta
             forced = true;
         }
         SendRoundCompletedAnalyticsEvent(state);
+        MatchLog.RoundEnded(state);
         if (forced || arenaLevelsData?.NextLevelAvailable() != true)
         {
             EventBus.Fire(new GameFinishGameEvent());

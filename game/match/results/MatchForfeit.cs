@@ -28,7 +28,7 @@ public static class MatchForfeit
         Core.GetService<UserSaveDataService>()?.AddMatchOnArena(GameModeStakes.CurrentVenueId());
         var report = Report(state);
         Forget();
-        Log.Info($"[Match] Left before its end: the match is given up at place {report.MatchParams[MatchmakingDefinedStrings.PlaceKey]} of {state.playersData.Count}.");
+        MatchLog.Write($"[Match] Left before its end: the match is given up, place {LastPlace(state) + 1} of {state.playersData.Count}.");
         Send(report);
         return true;
     }
@@ -78,7 +78,7 @@ public static class MatchForfeit
         Forget();
         if (report is not { ReportId.Length: > 0 })
             return false;
-        Log.Info($"[Match] The last run left match {report.ReportId} unfinished: it is given up at place {report.MatchParams.GetValueOrDefault(MatchmakingDefinedStrings.PlaceKey)}.");
+        MatchLog.Write($"[Match] The last run left match {report.ReportId} unfinished: it is given up, reported at place {report.MatchParams.GetValueOrDefault(MatchmakingDefinedStrings.PlaceKey)} (0 is first).");
         Send(report);
         return true;
     }

@@ -42,6 +42,7 @@ public sealed class GameStartRoundReactSystem(IEventBus bus, IDIContainer contai
             state.AddPlayerRoundData(player.playerID, new GameplayPlayerRoundData());
         // From the first round on, a run that ends here gives the match up at its next start.
         MatchForfeit.Keep(state);
+        MatchLog.RoundStarted(state, diContainer.GetReference<GameplayArenaLevelsData>(diContext)?.currentLevelName ?? "?");
         window?.SetMainScoreLabel("-");
         EventBus.Fire(new GameUpdatePlayersScoresViewEvent());
         if (ballsController is { IsAlive: true } balls)
