@@ -100,6 +100,27 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_web_handler_waiting_for_consent_says_so_then_applies_the_downloaded_diff_once_the_answer_comes()
+    {
+        server.Reply = """{"a": {"x": "4"}}""";
+        using var rig = new FacadeRig(Nodes("").Replace("\"waitForConsentBeforeDiffDownload\": false", "\"waitForConsentBeforeDiffDownload\": true", StringComparison.Ordinal),
+            Services(typeof(FakeConsentService)));
+        var handler = new WebConfiguratorRemoteConfigHandler();
+        var seen = new List<string?>();
+        handler.Initialize(() => seen.Add(Value("a/x")));
+        rig.Frames(30);
+        Assert.Empty(seen);
+        Assert.Empty(server.Requests);
+        Assert.Contains(rig.Log.Messages, m => m.StartsWith("[WebConfigurator] The diff download is waiting for consent", StringComparison.Ordinal));
+
+        Core.GetService<FakeConsentService>()!.Answer(ConsentStatus.Denied);
+        rig.Until(() => seen.Count == 1, "the callback");
+        Assert.Equal(["4"], seen);
+        Assert.Single(server.Requests);
+        handler.Deinitialize(null);
+    }
+
+    [Fact]
     public void The_web_handler_started_twice_downloads_once_and_calls_both_back_once()
     {
         server.Reply = """{"a": {"x": "3"}}""";
