@@ -33,10 +33,10 @@ public sealed class MenuRig : IDisposable
         typeof(MenuBattlePass), typeof(MenuLeague), typeof(FakeSeasonsService), typeof(PopupQueueService),
     ];
 
-    public MenuRig(int playedMatches = 3, Action<string>? content = null, Type[]? windowTypes = null, Type[]? services = null, string[]? without = null)
+    public MenuRig(int playedMatches = 3, Action<string>? content = null, Type[]? windowTypes = null, Type[]? services = null, string[]? without = null, string nodes = "")
     {
         FakeFirebaseRemoteConfig.Reset();
-        Game = new GameRig(SaveDataServiceTests.NoTimeServer + ", " + RealNodes("uiExtension", "TutorialConfig", "localization"), [.. Services, .. services ?? []],
+        Game = new GameRig(SaveDataServiceTests.NoTimeServer + ", " + RealNodes("uiExtension", "TutorialConfig", "localization") + nodes, [.. Services, .. services ?? []],
             copy: ["Resources/UI/PredefinedWindows", "Resources/Localization", "Resources/UI/Components", "Resources/SpritesProvider", "Resources/SpritesProvider.json", "Resources/UI/Art", "Resources/Fonts", "Resources/ParticlesCanvas.json",
                    "Resources/UI/Sprites", "Resources/UI/Skillshot", .. MenuWindows.Except(without ?? []).Select(w => "Resources/Windows/" + w + ".json")],
             beforeStart: engine => engine.Types.Register(windowTypes ?? []),
