@@ -16,7 +16,8 @@ namespace Project;
 /// project bus; "ball ready" once the local ball of a running round can be putted, the main camera has come to rest
 /// behind it and the aim's sway starts a cycle, so a drag recorded against the camera at rest meets the same picture
 /// and the same sway however the frames before the wait were shifted; "ball holed" once the local
-/// ball is in the hole; "hand shown" once the match's hand hint is up with its fingertip on the ball (its loop's start).
+/// ball is in the hole; "hand shown" once the match's hand hint is up with its fingertip on the ball (its loop's start);
+/// "results ready" once the result window has counted its rewards up and offers Continue.
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -28,6 +29,7 @@ public sealed class FlowScriptWaits : IScriptWaits
         "ball" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => WatchBallReady(),
         "ball" when name.Equals("holed", StringComparison.OrdinalIgnoreCase) => () => Match() is var (state, _) && state.GetPlayerData().isBallInHole,
         "hand" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsHandAtBall,
+        "results" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreResultsReady,
         _ => null,
     };
 
@@ -71,6 +73,10 @@ public sealed class FlowScriptWaits : IScriptWaits
         var length = Vector2.Distance(start, end);
         return view.canvasGroupAnimation is not { IsAlive: true, Alpha: < 1f } && Vector2.Distance(hand.AnchoredPosition, start) <= Math.Max(1f, length * 0.03f);
     }
+
+    /// <summary>Whether the result window is up with its rewards counted and Continue enabled (the server has the report).</summary>
+    public static bool AreResultsReady() =>
+        Core.UI?.GetWindow<UI.Windows.GameResultWindow>() is { IsVisible: true, IsInTransition: false, IsContinueEnabled: true, IsRewardsAnimationPlaying: false };
 
     /// <summary>The running match's state and the local player's input, or null outside a match.</summary>
     private static (GameplayStateData State, GameplayPlayerInputData Input)? Match()
