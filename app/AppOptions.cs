@@ -96,7 +96,7 @@ public sealed record AppOptions
         ["--app-link"] = new("URL", "start as if the game was opened through the link URL (halvessa://open?openPage=events)", (o, v) => o with { AppLink = v }),
         ["--data-dir"] = new("DIR", "keep the preferences, the device id and the embedded server's data in DIR; runs that share DIR share the account", (o, v) => o with { DataDir = v }),
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
-        ["--ads"] = new("OUTCOME", "what the stand-in ads end with: finished (default), failed, canceled, nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
+        ["--ads"] = new("OUTCOME", "what the emulated ads end with: finished (default), failed (every show fails), canceled (closed after a second, unrewarded), nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
         ["--remote-config-handler"] = new("HANDLER", "for this run, bring remote diffs through web (the web configurator), web-firebase (merged with Firebase's) or firebase (Firebase's only) instead of the game's own merge", (o, v) => o with { RemoteConfigHandler = Handler(v) }),
         ["--consent"] = new("ANSWER", "what an undecided player answers the consent question with: granted, denied (default) or unasked (never answers); a player who decided keeps the decisions in the data folder", (o, v) => o with { Consent = ConsentAnswer(v) }),
         ["--attribution"] = new("SOURCE", "the install's conversion the attribution stand-in reports: organic (default) or a media source (letters, digits, '_', '-', '.')", (o, v) => o with { Attribution = MediaSource(v) }),
@@ -163,7 +163,7 @@ public sealed record AppOptions
             ? value
             : throw new FormatException($"--attribution takes organic or a media source of up to 64 letters, digits, '_', '-' or '.', not '{value}'.");
 
-    private static string AdsOutcome(string value) => Vendors.Ads.AdsOptions.ParseOutcome(value) is not null
+    private static string AdsOutcome(string value) => Veltrane.Advertisements.AdsStandInConfig.Parse(value) is not null
         ? value.Trim().ToLowerInvariant()
         : throw new FormatException($"--ads takes finished, failed, canceled, nofill or off, not '{value}'.");
 

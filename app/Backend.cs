@@ -26,7 +26,8 @@ public sealed class Backend : IAsyncDisposable
     public bool IsEmbedded => server is not null;
 
     /// <param name="debug">Start the embedded server with its debug functions (a demo seeds it).</param>
-    public static Backend Start(Engine engine, string? configuredAddress, bool debug = false)
+    /// <param name="configure">Adjusts the embedded server's settings (tests that play faster than real time).</param>
+    public static Backend Start(Engine engine, string? configuredAddress, bool debug = false, Action<Server.Hosting.ServerOptions>? configure = null)
     {
         configuredAddress ??= Environment.GetEnvironmentVariable(AddressVariable);
         if (!string.IsNullOrWhiteSpace(configuredAddress))
@@ -41,6 +42,10 @@ public sealed class Backend : IAsyncDisposable
         {
             DataDirectory = Path.Combine(engine.Storage.PersistentDataPath, "backend"),
             Debug = debug,
+            // The player's own machine takes the simulated payments; the key sits beside the store's unfinished
+            // transactions, so clearing the server's data never leaves a receipt no key can check.
+            SimulatedStoreKeyFile = Path.Combine(engine.Storage.PersistentDataPath, "store", "simulated-store-key.pem"),
+            Configure = configure,
             // The server logs from its own threads; the engine log is thread-safe for writing.
             Log = (level, category, text) => log.Write(level >= LogLevel.Error ? Runtime.Logging.LogType.Error : Runtime.Logging.LogType.Warning, $"[Backend] {category}: {text}"),
         });

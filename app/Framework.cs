@@ -65,7 +65,7 @@ public static class Framework
         var gameServices = Node(config, GameServicesPlatformConfigNode.ConfigKey);
         gameServices.AddOrUpdateProperty("playerFile", GameServicesPlatformConfigNode.DefaultPlayerFile);
         gameServices.AddOrUpdateProperty("signInOutcome", gameServicesOutcome);
-        Node(config, Ads.Services.AdsStandInConfig.ConfigKey).AddOrUpdateProperty("outcome", adsOutcome);
+        Node(config, Veltrane.Advertisements.AdsStandInConfig.ConfigKey).AddOrUpdateProperty("outcome", adsOutcome);
         var store = Node(config, Veltrane.Purchases.StoreStandInConfig.ConfigKey);
         store.AddOrUpdateProperty("outcome", storeOutcome ?? "finished");
         store.AddOrUpdateProperty("sheet", storeOutcome is null && !engine.Options.Headless ? "true" : "false");

@@ -3,8 +3,9 @@ using Runtime;
 namespace Halvessa;
 
 /// <summary>
-/// The game as a player starts it. A picture of it is judged by what is on the screen: the no-internet overlay when
-/// the backend is out of reach, a held putt, the menu or the settings window, the match's hand hint.
+/// The game as a player starts it. A picture of it is judged by what is on the screen: an ad of the emulated network
+/// or the ads tester, the no-internet overlay when the backend is out of reach, a held putt, the menu, the settings
+/// window or an equipment screen, the match's hand hint.
 /// </summary>
 public static class GameFlow
 {
@@ -17,11 +18,14 @@ public static class GameFlow
         var menu = new MenuCapture(engine);
         var settings = new SettingsCapture(engine);
         var hand = new HandCapture(engine);
-        // The settings window covers the home page, whose own check would judge the panel instead.
+        var ads = new AdsCapture(engine);
+        var inventory = new InventoryCapture(engine);
+        // An ad, the ads tester, the settings window or an equipment screen covers the home page, whose own check
+        // would judge them instead.
         return new RunCapture
         {
             Due = options.ScreenshotLine is null ? offline.Due : null,
-            Check = c => offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : menu.Check(c)) ?? hand.Check(c),
+            Check = c => ads.IsUp ? ads.Check(c) : offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : inventory.IsUp ? inventory.Check(c) : menu.Check(c)) ?? hand.Check(c),
         };
     }
 }

@@ -39,5 +39,19 @@ public static class Figures
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    /// <summary>Times <paramref name="runs"/> runs of <paramref name="action"/> one by one (microseconds) and counts the bytes they allocate.</summary>
+    public static (List<double> Samples, long Bytes) Measure(Action action, int runs)
+    {
+        var samples = new List<double>(runs);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < runs; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            action();
+            samples.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        }
+        return (samples, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
     public static string Megabytes(double bytes) => (bytes / (1024.0 * 1024.0)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " MB";
 }

@@ -8,6 +8,8 @@ public static class Program
         // One line per benchmark: "name" => Class.Run,
         ["cascade"] = CascadeBench.Run,
         ["server"] = ServerBench.Run,
+        ["server-memory"] = ServerMemoryBench.Run,
+        ["server-scale"] = ServerScaleBench.Run,
         ["frame"] = FrameBench.Run,
         ["content"] = ContentBench.Run,
         ["prefs"] = PrefsBench.Run,
@@ -25,6 +27,7 @@ public static class Program
         ["widgets"] = WidgetsBench.Run,
         ["pubsub"] = PubSubBench.Run,
         ["flyin"] = FlyInBench.Run,
+        ["elements"] = ElementsBench.Run,
     };
 
     public static int Main(string[] args)

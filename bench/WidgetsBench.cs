@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Runtime;
@@ -59,18 +58,7 @@ public static class WidgetsBench
             $"widgets list: the same frames with the list and its scroll view off: median {Figures.Median(idle):F1} us, p95 {Figures.Percentile(idle, 0.95):F1} us, allocated {idleBytes / (double)MeasuredFrames:F0} bytes per frame; the list's own share: median {Figures.Median(fling) - Figures.Median(idle):F1} us, {(flingBytes - idleBytes) / (double)MeasuredFrames:F0} bytes per frame"));
     }
 
-    private static (List<double> Samples, long Bytes) Measure(Action frame)
-    {
-        var samples = new List<double>(MeasuredFrames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            frame();
-            samples.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
-        }
-        return (samples, GC.GetAllocatedBytesForCurrentThread() - bytes);
-    }
+    private static (List<double> Samples, long Bytes) Measure(Action frame) => Figures.Measure(frame, MeasuredFrames);
 
     /// <summary>An overlay canvas with a 300 × 600 scroll view and a list of 100-unit rows that show their entry as text.</summary>
     private static (ScrollableList List, ScrollRect Scroll) BuildList()

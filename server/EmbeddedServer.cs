@@ -16,6 +16,15 @@ public sealed class EmbeddedServerOptions
     public string? ContentDirectory { get; set; }
 
     public bool Debug { get; set; }
+
+    /// <summary>Takes the player's payments itself through the simulated platform store (the game's own machine);
+    /// false leaves them to a real store, as a server started alone does.</summary>
+    public bool SimulatedStore { get; set; } = true;
+
+    /// <summary>The simulated store's signing key, made once when missing; "store/simulated-store-key.pem" under
+    /// <see cref="DataDirectory"/> when null. The game keeps it beside the store's unfinished transactions.</summary>
+    public string? SimulatedStoreKeyFile { get; set; }
+
     public string TitleId { get; set; } = "HALV";
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
@@ -66,6 +75,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             Debug = options.Debug,
             TitleId = options.TitleId,
             TimeProvider = options.TimeProvider,
+            SimulatedStoreKeyPath = options.SimulatedStore ? options.SimulatedStoreKeyFile ?? ServerCommandLine.SimulatedStoreKeyPath(options.DataDirectory) : null,
         };
         options.Configure?.Invoke(serverOptions);
         var functions = new FunctionRegistry();

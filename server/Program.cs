@@ -15,6 +15,9 @@ if (args.Contains("--help") || args.Contains("-h"))
           --debug                       allow the debug functions, impersonation and the admin calls
           --certificate FILE            the .pfx certificate for https addresses
           --certificate-password TEXT   its password (or set HALVESSA_CERT_PASSWORD)
+          --store-public-key FILE       the platform store's public key (PEM) that checks purchase receipts
+          --simulated-store             take payments here, signing receipts with a key kept in DIR/store/ (tests, local play)
+          --max-new-accounts-per-hour N accounts one address may make in an hour (default 30)
           --help                        print this help (also -h)
         """);
     return 0;
@@ -33,8 +36,10 @@ try
     {
         await BackendHost.StartAsync(app);
         var store = options.Database == null ? $"data in {Path.GetFullPath(options.DataDirectory)}" : "database PostgreSQL";
+        // A server that takes payments itself says so first: on a shared server that would be a hole.
+        var simulated = options.SimulatedStoreKeyPath != null ? ", simulated store: this server signs its own purchase receipts" : "";
         foreach (var address in BackendHost.Addresses(app))
-            services.Logger.LogInformation("Halvessa backend listening on {Address} ({Store}{Debug})", address, store, options.Debug ? ", debug" : "");
+            services.Logger.LogInformation("Halvessa backend listening on {Address} ({Store}{Debug}{Simulated})", address, store, options.Debug ? ", debug" : "", simulated);
         await app.WaitForShutdownAsync();
     }
     return 0;

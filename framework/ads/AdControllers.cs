@@ -17,8 +17,10 @@ public interface IAdUnitControllerBase : IAdState
 
     void Show(string placement);
 
+    /// <summary>Prepares for the placement "default".</summary>
     void Prepare();
 
+    /// <summary>Shows for the placement "default".</summary>
     void Show();
 }
 
@@ -54,6 +56,9 @@ public interface IAdUnitController<T> : IAdUnitControllerBase, IAdStateChangeEve
     void Show(Action<T>? resultCallback);
 
     IReadOnlyList<IAdUnitProvider<T>> Providers { get; }
+
+    /// <summary>Takes the unit's providers and its selector (the service passes the discovered providers and a new selector).</summary>
+    void Initialize(List<IAdUnitProvider<T>> suppliedProviders, ISelector<T>? selector);
 }
 
 public interface IBannerController : IAdUnitController<IBannerAdResult>

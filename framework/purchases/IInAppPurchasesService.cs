@@ -35,8 +35,8 @@ public interface IInAppPurchasesService : ICoreService
     /// <summary>Buys the product; <paramref name="onResult"/> runs on the main thread with the paid transaction, or why there is none.</summary>
     void Purchase(string productId, Action<Vendors.Store.StorePurchaseResult> onResult);
 
-    /// <summary>Takes the payment (the backend's platform-store endpoint), answering the transaction id.</summary>
-    Func<string, CancellationToken, Task<string>>? Payment { get; set; }
+    /// <summary>Takes the payment (the simulated store's payment endpoint), answering the transaction and its signed receipt.</summary>
+    Func<string, CancellationToken, Task<Vendors.Store.StorePayment>>? Payment { get; set; }
 
     /// <summary>Paid transactions not finished yet, also those of earlier runs.</summary>
     IReadOnlyList<Vendors.Store.StoreTransaction> UnfinishedTransactions { get; }

@@ -50,9 +50,9 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
     private PurchaseSheet? sheet;
     private StoreStandInConfig settings = new();
 
-    /// <summary>Takes the payment for a product (the backend's platform-store endpoint); set by whoever holds the
-    /// player's session. Without it every purchase fails.</summary>
-    public Func<string, CancellationToken, Task<string>>? Payment
+    /// <summary>Takes the payment for a product (the simulated store's payment endpoint, which signs the receipt); set
+    /// by whoever holds the player's session. Without it every purchase fails.</summary>
+    public Func<string, CancellationToken, Task<StorePayment>>? Payment
     {
         get => payment;
         set
@@ -63,7 +63,7 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
         }
     }
 
-    private Func<string, CancellationToken, Task<string>>? payment;
+    private Func<string, CancellationToken, Task<StorePayment>>? payment;
 
     public IReadOnlyList<StoreTransaction> UnfinishedTransactions => store?.UnfinishedTransactions ?? [];
 

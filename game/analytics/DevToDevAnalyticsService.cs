@@ -79,6 +79,13 @@ public class DevToDevAnalyticsService : ICoreService
         TryInitializeSDK();
     }
 
+    /// <summary>A purchase paid in a game currency, to the vendor's own report; dropped while the client waits to start.</summary>
+    public void VirtualCurrencyPayment(string purchaseId, string purchaseType, long amount, long price, string currency)
+    {
+        if (IsSDKInitialized)
+            Client?.VirtualCurrencyPayment(purchaseId, purchaseType, amount, price, currency);
+    }
+
     /// <summary>The vendor's progression end for a match: successful when the place (0 first) is below 3.</summary>
     public void EndProgressionEvent(string locationId, int aiLevel, int place) =>
         SendCustomEvent(ProgressionEndEventName, new Dictionary<string, object?>

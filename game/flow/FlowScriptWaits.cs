@@ -5,6 +5,7 @@ using Project.Analytics;
 using Runtime.Input;
 using Tarvik.EventBus;
 using Veltrane;
+using Veltrane.Advertisements;
 using Veltrane.States;
 
 namespace Project;
@@ -17,7 +18,11 @@ namespace Project;
 /// behind it and the aim's sway starts a cycle, so a drag recorded against the camera at rest meets the same picture
 /// and the same sway however the frames before the wait were shifted; "ball holed" once the local
 /// ball is in the hole; "hand shown" once the match's hand hint is up with its fingertip on the ball (its loop's start);
-/// "results ready" once the result window has counted its rewards up and offers Continue.
+/// "results ready" once the result window has counted its rewards up and offers Continue; "menu ready" once the menu
+/// is shown and its Play button can be pressed; "ad shown" and "ad ended" once, after the wait
+/// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
+/// the banner controller raised Showing; "close popups" once the popup queue is idle,
+/// each window it showed closed by its own back handling.
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -30,8 +35,37 @@ public sealed class FlowScriptWaits : IScriptWaits
         "ball" when name.Equals("holed", StringComparison.OrdinalIgnoreCase) => () => Match() is var (state, _) && state.GetPlayerData().isBallInHole,
         "hand" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsHandAtBall,
         "results" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreResultsReady,
+        "menu" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => IsMenuReady,
+        "ad" => WatchAd(name),
+        "close" when name.Equals("popups", StringComparison.OrdinalIgnoreCase) => ClosePopups(),
         _ => null,
     };
+
+    /// <summary>
+    /// "close popups": holds until the popup queue has ended a chain and is idle, closing meanwhile each window it
+    /// shows (and the windows those open, a confirmation say) by the window's own back handling, one at a time.
+    /// </summary>
+    private static Func<bool> ClosePopups()
+    {
+        var settle = 0;
+        return () =>
+        {
+            if (Core.GetService<Services.PopupQueueService>() is not { } queue)
+                return true;
+            var focused = Core.UI?.GetCurrentFocusedWindow() as Veltrane.UI.IWindow;
+            if (focused is { IsVisible: true, IsInTransition: false } && focused is Veltrane.UI.IBackRequestHandler handler && (!queue.IsIdle || queue.ChainsEnded == 0 || focused.Key == queue.WaitForWindowKey))
+            {
+                // A close waits for the last one's transition and a few frames of its consequences.
+                if (++settle >= 10)
+                {
+                    settle = 0;
+                    handler.ProcessBackRequest();
+                }
+                return false;
+            }
+            return queue.ChainsEnded > 0 && queue.IsIdle && focused is null;
+        };
+    }
 
     /// <summary>Whether the state service has settled in the named state (by identifier or class name).</summary>
     public static bool IsInState(string name)
@@ -55,6 +89,11 @@ public sealed class FlowScriptWaits : IScriptWaits
     /// </summary>
     public static bool IsBallReady() =>
         Match() is ({ gameState: GameState.ROUND_IN_PROGRESS }, { CanPutt: true, CanPreparePutt: true, IsDragging: false });
+
+    /// <summary>Whether the menu is shown and takes input: the home page's Play button can be pressed.</summary>
+    public static bool IsMenuReady() =>
+        IsInState(FlowStates.Menu) && IsWindowShown(nameof(UI.Windows.MainWindow))
+        && Core.UI?.GetWindow<UI.Windows.MainWindow>()?.view?.GetPlayButton() is { IsActiveAndEnabled: true } play && play.IsInteractable();
 
     /// <summary>Whether the HUD's hand hint is up over a running match.</summary>
     public static bool IsHandShown() =>
@@ -141,6 +180,37 @@ public sealed class FlowScriptWaits : IScriptWaits
         if (Match() is not var (state, _) || state.GetPlayerData().gameStatisticsData is not { ArrowSpeed: > 0f } statistics)
             return null;
         return (long)Math.Floor(statistics.ArrowSpeed * (Runtime.Engine.Current.Time.Time - state.roundStartTime) / (2 * Math.PI));
+    }
+
+    private static Func<bool>? WatchAd(string name)
+    {
+        if (Core.GetService<IAdvertisementsService>() is not { } ads)
+            return () => false;
+        var seen = false;
+        void Seen() => seen = true;
+        void Ended(IAdResult _) => seen = true;
+        switch (name.ToLowerInvariant())
+        {
+            case "shown":
+                if (ads.GetInterstitialController() is { } interstitial)
+                    interstitial.Showing += Seen;
+                if (ads.GetRewardedController() is { } rewarded)
+                    rewarded.Showing += Seen;
+                break;
+            case "ended":
+                if (ads.GetInterstitialController() is { } endedInterstitial)
+                    endedInterstitial.Finished += Ended;
+                if (ads.GetRewardedController() is { } endedRewarded)
+                    endedRewarded.Finished += Ended;
+                break;
+            case "banner":
+                if (ads.GetBannerController() is { } banner)
+                    banner.Showing += Seen;
+                break;
+            default:
+                return null;
+        }
+        return () => seen;
     }
 
     private static Func<bool> WatchEvent(string name)

@@ -68,6 +68,7 @@ public sealed partial class Animator
         parameters = null;
         behaviours = null;
         pose.Reset();
+        statePose.Reset();
         playingClip = false;
     }
 
@@ -180,11 +181,11 @@ public sealed partial class Animator
         if (nextState is null || transition is null)
         {
             if (currentState.Clip is { } clip)
-                pose.Apply(Transform, clip, currentState.ClipTime);
+                statePose.Apply(Transform, clip, currentState.ClipTime);
             return;
         }
         var weight = transition.Duration > 0 ? Math.Clamp(transitionTime / transition.Duration, 0f, 1f) : 1f;
-        pose.Apply(Transform, currentState.Clip, currentState.ClipTime, nextState.Clip, nextState.ClipTime, weight);
+        statePose.Apply(Transform, currentState.Clip, currentState.ClipTime, nextState.Clip, nextState.ClipTime, weight);
     }
 
     private StateRun Start(AnimatorState state, float normalizedOffset)

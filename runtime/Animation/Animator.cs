@@ -17,6 +17,8 @@ public sealed partial class Animator : Component
     [SerializeField] private bool unscaledTime;
 
     [NonSerialized] private readonly ClipPose pose = new();
+    // The state machine's pose puts back what a state's clip leaves out; a clip played on its own leaves it be.
+    [NonSerialized] private readonly ClipPose statePose = new() { WriteDefaults = true };
     [NonSerialized] private AnimationClip? current;
     [NonSerialized] private bool playingClip;
 

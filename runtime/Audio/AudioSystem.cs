@@ -8,7 +8,8 @@ namespace Runtime.Audio;
 /// The engine's sound (<c>engine.Audio</c>): every source and listener, the mixer and the outputs. Each frame,
 /// after the late updates, it mixes exactly the frame's unscaled delta (a fraction of a sample carries over), so
 /// positions and clip ends follow the frame clock on every host. The application pause stops the mix; focus
-/// changes do not. Without an output (headless, or a desktop without a sound device) the mix is dropped.
+/// changes do not. Without an output (headless, or a desktop without a sound device) nothing is mixed: the sources
+/// only advance, so clips still end on time.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -114,6 +115,12 @@ public sealed class AudioSystem : IDisposable
         if (frames <= 0)
             return;
         UpdateVelocities(frames / (float)OutputRate);
+        if (outputs.Count == 0)
+        {
+            AdvanceUnheard(frames);
+            mixedFrames += frames;
+            return;
+        }
         while (frames > 0)
         {
             var count = (int)Math.Min(frames, BlockFrames);
@@ -142,12 +149,7 @@ public sealed class AudioSystem : IDisposable
         stereo.Clear();
         var frames = stereo.Length / 2;
         var pose = ListenerPose();
-        playing.Clear();
-        foreach (var source in sources)
-            if (source.IsPlaying && source.IsActiveAndEnabled && !(Paused && !source.IgnoreListenerPause))
-                playing.Add(source);
-        // Priority 0 first; equal priorities in the order the sources were made.
-        playing.Sort(static (a, b) => a.Priority != b.Priority ? a.Priority.CompareTo(b.Priority) : a.Sequence.CompareTo(b.Sequence));
+        CollectPlaying();
         for (var i = 0; i < playing.Count; i++)
         {
             var source = playing[i];
@@ -157,6 +159,30 @@ public sealed class AudioSystem : IDisposable
         }
         for (var i = 0; i < stereo.Length; i++)
             stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+    }
+
+    // What a mix with no output would do to the sources, without the samples: positions move and clips end.
+    private void AdvanceUnheard(long frames)
+    {
+        var pose = ListenerPose();
+        CollectPlaying();
+        foreach (var source in playing)
+        {
+            var clip = source.Clip!;
+            var placement = SourceMixer.Place(source, clip, pose);
+            for (var left = frames; left > 0 && source.IsPlaying; left -= BlockFrames)
+                SourceMixer.Mix(source, clip, placement, Span<float>.Empty, (int)Math.Min(left, BlockFrames), heard: false);
+        }
+    }
+
+    private void CollectPlaying()
+    {
+        playing.Clear();
+        foreach (var source in sources)
+            if (source.IsPlaying && source.IsActiveAndEnabled && !(Paused && !source.IgnoreListenerPause))
+                playing.Add(source);
+        // Priority 0 first; equal priorities in the order the sources were made.
+        playing.Sort(static (a, b) => a.Priority != b.Priority ? a.Priority.CompareTo(b.Priority) : a.Sequence.CompareTo(b.Sequence));
     }
 
     private SourceMixer.ListenerPose ListenerPose()

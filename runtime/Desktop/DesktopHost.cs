@@ -191,6 +191,8 @@ public sealed class DesktopHost : IHost
             }
             foreach (var action in script?.TakeActions() ?? [])
             {
+                if (action.Kind == "mark")
+                    HostSetup.Mark(options, action);
                 if (action.Kind == "screenshot" && Capture(options with { ScreenshotPath = action.Argument }) is var shot and not HostExitCode.Ok)
                 {
                     Raylib.EndDrawing();

@@ -44,8 +44,12 @@ public sealed class HeadlessHost : IHost
                 if (HostSetup.ScriptFailed(script, options))
                     return HostExitCode.Failed;
                 foreach (var action in script?.TakeActions() ?? [])
+                {
                     if (action.Kind == "screenshot")
                         options.Output.WriteLine($"No picture for 'screenshot {action.Argument}' (line {action.Line}): a screenshot needs the desktop host.");
+                    else if (action.Kind == "mark")
+                        HostSetup.Mark(options, action);
+                }
                 if (script is { QuitRequested: true })
                     break;
                 if (paced && TimeSpan.FromSeconds(frames * (double)options.HeadlessDelta) - engine.Clock.GetElapsedTime(started) is { Ticks: > 0 } ahead)

@@ -26,6 +26,14 @@ internal static class HostSetup
     }
 
     /// <summary>A script whose wait ran out ends the run as failed, naming its line.</summary>
+    /// <summary>A script's "mark WORD" line: one line on the host's output, for a program that watches the run
+    /// (a benchmark timing a start from outside) to see when the script got there.</summary>
+    public static void Mark(HostOptions options, ScriptAction action)
+    {
+        options.Output.WriteLine($"[Script] mark {action.Argument} (line {action.Line})");
+        options.Output.Flush();
+    }
+
     public static bool ScriptFailed(InputScript? script, HostOptions options)
     {
         if (script?.Failure is not { } failure)

@@ -6,6 +6,7 @@ namespace Runtime.Input;
 /// A recorded input script replayed frame by frame. One event per line: "FRAME EVENT ARGS", where EVENT is
 /// move X Y | down X Y [BUTTON] | up X Y [BUTTON] | key NAME down|up | scroll DX DY. '#' starts a comment.
 /// Coordinates are pixels with the origin at the bottom left.
+/// A line "close popups [SECONDS]" is a wait of kind "close" that the game answers by closing its popups.
 /// A line "wait KIND NAME [SECONDS]" holds the script until the game reports the condition (see
 /// <see cref="IScriptWaits"/>: "state", "window", "event"), at most SECONDS of real time (30 by default), after the
 /// events above it have played; the frame numbers below it count from the frame the wait ended, so a script does
@@ -80,16 +81,25 @@ public sealed class InputScript : IInputSource
                 segments.Add(new Segment(ParseWait(parts, lineNumber, Fail)));
                 continue;
             }
+            // "close popups [SECONDS]": a wait the game answers by closing what its popup queue shows.
+            if (parts[0].Equals("close", StringComparison.OrdinalIgnoreCase))
+            {
+                segments.Add(new Segment(ParseWait(["wait", .. parts], lineNumber, Fail)));
+                continue;
+            }
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
                 Fail("expected a frame number from 1 and an event, or 'wait state|window|event NAME [SECONDS]'");
-            if (parts[1].Equals("screenshot", StringComparison.OrdinalIgnoreCase) || parts[1].Equals("quit", StringComparison.OrdinalIgnoreCase))
+            if (parts[1].Equals("screenshot", StringComparison.OrdinalIgnoreCase) || parts[1].Equals("quit", StringComparison.OrdinalIgnoreCase)
+                || parts[1].Equals("mark", StringComparison.OrdinalIgnoreCase))
             {
                 var kind = parts[1].ToLowerInvariant();
                 if (kind == "screenshot" && (parts.Length != 3 || !parts[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
                     Fail("expected 'FRAME screenshot FILE.png'");
                 if (kind == "quit" && parts.Length != 2)
                     Fail("expected 'FRAME quit'");
-                segments[^1].AddAction(frame, new ScriptAction(kind, kind == "screenshot" ? parts[2] : "", lineNumber));
+                if (kind == "mark" && parts.Length != 3)
+                    Fail("expected 'FRAME mark WORD'");
+                segments[^1].AddAction(frame, new ScriptAction(kind, kind == "quit" ? "" : parts[2], lineNumber));
                 continue;
             }
             float Num(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : float.Parse(Fail($"argument {i} must be a number"));

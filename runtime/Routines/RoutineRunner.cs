@@ -10,11 +10,15 @@ public sealed class RoutineRunner
     private readonly List<Routine> running = new();
     private readonly Dictionary<Component, List<Routine>> byOwner = new(ReferenceEqualityComparer.Instance);
     private int fixedStepIndex;
+    // While a phase walks the list, routines that end stay in it (done) and leave once the walk is over, so a
+    // walk needs no copy; routines started meanwhile are appended and wait for the next walk.
+    private int walking;
+    private int endedDuringWalk;
 
     internal RoutineRunner(Engine engine) => this.engine = engine;
 
     /// <summary>Number of routines not yet ended.</summary>
-    public int Count => running.Count;
+    public int Count => running.Count - endedDuringWalk;
 
     internal Routine? Start(Component owner, IEnumerator body)
     {
@@ -46,37 +50,80 @@ public sealed class RoutineRunner
         var frame = engine.Time.FrameCount;
         var now = engine.Time.TimeTicks;
         var real = engine.Clock.GetTimestamp();
-        foreach (var routine in running.ToArray())
+        BeginWalk();
+        try
         {
-            if (routine.IsDone || routine.YieldFrame >= frame)
-                continue;
-            var ready = routine.Kind switch
-            {
-                Routine.WaitKind.NextFrame => true,
-                Routine.WaitKind.ScaledTime => now >= routine.Target,
-                Routine.WaitKind.RealTime => real >= routine.Target,
-                Routine.WaitKind.Custom => !Poll((CustomWait)routine.WaitObject!, routine),
-                Routine.WaitKind.Task => ((Task)routine.WaitObject!).IsCompleted,
-                _ => false,
-            };
-            if (ready && !routine.IsDone)
-                Step(routine);
+            for (int i = 0, count = running.Count; i < count; i++)
+                ResumeFrameWait(running[i], frame, now, real);
         }
+        finally
+        {
+            EndWalk();
+        }
+    }
+
+    private void ResumeFrameWait(Routine routine, int frame, long now, long real)
+    {
+        if (routine.IsDone || routine.YieldFrame >= frame)
+            return;
+        var ready = routine.Kind switch
+        {
+            Routine.WaitKind.NextFrame => true,
+            Routine.WaitKind.ScaledTime => now >= routine.Target,
+            Routine.WaitKind.RealTime => real >= routine.Target,
+            Routine.WaitKind.Custom => !Poll((CustomWait)routine.WaitObject!, routine),
+            Routine.WaitKind.Task => ((Task)routine.WaitObject!).IsCompleted,
+            _ => false,
+        };
+        if (ready && !routine.IsDone)
+            Step(routine);
+    }
+
+    private void BeginWalk() => walking++;
+
+    private void EndWalk()
+    {
+        if (--walking > 0 || endedDuringWalk == 0)
+            return;
+        running.RemoveAll(static r => r.IsDone);
+        endedDuringWalk = 0;
     }
 
     internal void ResumeFixedWaits()
     {
         fixedStepIndex++;
-        foreach (var routine in running.ToArray())
-            if (!routine.IsDone && routine.Kind == Routine.WaitKind.FixedStep && routine.Target < fixedStepIndex)
-                Step(routine);
+        BeginWalk();
+        try
+        {
+            for (int i = 0, count = running.Count; i < count; i++)
+            {
+                var routine = running[i];
+                if (!routine.IsDone && routine.Kind == Routine.WaitKind.FixedStep && routine.Target < fixedStepIndex)
+                    Step(routine);
+            }
+        }
+        finally
+        {
+            EndWalk();
+        }
     }
 
     internal void ResumeEndOfFrame()
     {
-        foreach (var routine in running.ToArray())
-            if (!routine.IsDone && routine.Kind == Routine.WaitKind.EndOfFrame)
-                Step(routine);
+        BeginWalk();
+        try
+        {
+            for (int i = 0, count = running.Count; i < count; i++)
+            {
+                var routine = running[i];
+                if (!routine.IsDone && routine.Kind == Routine.WaitKind.EndOfFrame)
+                    Step(routine);
+            }
+        }
+        finally
+        {
+            EndWalk();
+        }
     }
 
     internal void Finish(Routine routine)
@@ -85,7 +132,10 @@ public sealed class RoutineRunner
             return;
         routine.IsDone = true;
         routine.Kind = Routine.WaitKind.None;
-        running.Remove(routine);
+        if (walking > 0)
+            endedDuringWalk++;
+        else
+            running.Remove(routine);
         if (byOwner.TryGetValue(routine.Owner, out var list))
         {
             list.Remove(routine);

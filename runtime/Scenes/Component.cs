@@ -22,6 +22,8 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
+    internal GameObject? GameObjectOrNull => gameObject;
+
     public Transform Transform => GameObject.Transform;
 
     public string Name => GameObject.Name;

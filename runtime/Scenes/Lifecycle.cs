@@ -65,6 +65,8 @@ internal sealed class Lifecycle
 
     public void HierarchyActivationChanged(GameObject root, bool nowActive)
     {
+        if (IsUI(root))
+            engine.UI.ActivationChanged(root);
         if (nowActive)
         {
             ActivateBuilt(root);
@@ -112,9 +114,19 @@ internal sealed class Lifecycle
             Enable(component);
     }
 
+    // What the UI keeps between frames (layout, raycast hits, draw order) hears of every change to a UI object.
+    private static bool IsUI(GameObject go) => go.Transform is RectTransform || go.Transform.Parent is RectTransform;
+
+    private void UIComponentChanged(Component component)
+    {
+        if (component.GameObjectOrNull is { } go && IsUI(go))
+            engine.UI.ComponentChanged(component);
+    }
+
     private void Enable(Component component)
     {
         component.EnableCalled = true;
+        UIComponentChanged(component);
         Invoke(component, static c => c.OnEnable());
         if (!component.Started && !component.StartQueued)
         {
@@ -126,6 +138,7 @@ internal sealed class Lifecycle
     private void Disable(Component component)
     {
         component.EnableCalled = false;
+        UIComponentChanged(component);
         Invoke(component, static c => c.OnDisable());
     }
 
@@ -172,6 +185,8 @@ internal sealed class Lifecycle
 
     public void Destroy(GameObject go)
     {
+        if (IsUI(go))
+            engine.UI.Destroying(go);
         MarkDestroyed(go);
         if (go.Transform.Parent is null)
             engine.Scenes.RemoveRoot(go);
@@ -202,6 +217,7 @@ internal sealed class Lifecycle
         }
         engine.Routines.StopAll(component);
         component.Destroyed = true;
+        UIComponentChanged(component);
         destroyedComponents.Add(component);
     }
 

@@ -29,17 +29,24 @@ public class RectTransform : Transform
     private Vector2 anchoredPosition;
     private Vector2 sizeDelta = new(100, 100);
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Changed(); } }
+    // The UI's dirty marks: queued for the next layout pass, and for the next placement from the anchors.
+    internal bool LayoutDirty;
+    internal bool PlacementDirty;
+    // The local position the placement last wrote, to notice code (or a tween) that moved the transform directly.
+    internal Vector2 LastPlaced = new(float.NaN);
 
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Changed(); } }
+    public Vector2 AnchorMin { get => anchorMin; set => SetRect(ref anchorMin, value, size: true); }
 
-    public Vector2 Pivot { get => pivot; set { pivot = value; Changed(); } }
+    public Vector2 AnchorMax { get => anchorMax; set => SetRect(ref anchorMax, value, size: true); }
+
+    // The rectangle moves around the pivot, which places the children anew.
+    public Vector2 Pivot { get => pivot; set => SetRect(ref pivot, value, size: true); }
 
     /// <summary>The pivot's position relative to the anchor reference point.</summary>
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Changed(); } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => SetRect(ref anchoredPosition, value, size: false); }
 
     /// <summary>The size beyond the distance between the anchors.</summary>
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Changed(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set => SetRect(ref sizeDelta, value, size: true); }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -48,9 +55,8 @@ public class RectTransform : Transform
         set
         {
             var offsetMax = OffsetMax;
-            sizeDelta = offsetMax - value;
-            anchoredPosition = value + sizeDelta * pivot;
-            Changed();
+            var size = offsetMax - value;
+            SetSizeAndPosition(size, value + size * pivot);
         }
     }
 
@@ -61,11 +67,13 @@ public class RectTransform : Transform
         set
         {
             var offsetMin = OffsetMin;
-            sizeDelta = value - offsetMin;
-            anchoredPosition = offsetMin + sizeDelta * pivot;
-            Changed();
+            var size = value - offsetMin;
+            SetSizeAndPosition(size, offsetMin + size * pivot);
         }
     }
+
+    /// <summary>Whether the anchors stretch along an axis, so the rectangle's size follows its parent's.</summary>
+    internal bool Stretches => anchorMin.X != anchorMax.X || anchorMin.Y != anchorMax.Y;
 
     /// <summary>The rectangle of the parent this one is laid out in; a root uses its own size delta.</summary>
     public Rect ParentRect => Parent is RectTransform p ? p.Rect : new Rect(0, 0, 0, 0);
@@ -99,5 +107,64 @@ public class RectTransform : Transform
         var parent = ParentRect;
         var anchorRef = parent.Min + parent.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
         return anchorRef + anchoredPosition;
+    }
+
+    private void SetSizeAndPosition(Vector2 size, Vector2 position)
+    {
+        var sized = size != sizeDelta;
+        if (!sized && position == anchoredPosition)
+            return;
+        sizeDelta = size;
+        anchoredPosition = position;
+        RectChanged(sized);
+    }
+
+    private void SetRect(ref Vector2 field, Vector2 value, bool size)
+    {
+        if (field == value)
+            return;
+        field = value;
+        RectChanged(size);
+    }
+
+    private void RectChanged(bool size)
+    {
+        base.Changed();
+        if (UIOrNull is { } ui)
+        {
+            if (size)
+                ui.SizeChanged(this);
+            else
+                ui.PositionChanged(this);
+            ui.PlacementChanged(this);
+        }
+    }
+
+    private UI.UISystem? UIOrNull => GameObjectOrNull?.Engine.UI;
+
+    protected override void Changed()
+    {
+        base.Changed();
+        UIOrNull?.PlacementChanged(this);
+    }
+
+    private protected override void ParentChanged(Transform? oldParent)
+    {
+        if (UIOrNull is not { } ui)
+            return;
+        if (oldParent is RectTransform old)
+            ui.ChildrenChanged(old);
+        ui.SizeChanged(this);
+        ui.PlacementChanged(this);
+        ui.StructureChanged();
+    }
+
+    private protected override void SiblingOrderChanged()
+    {
+        if (UIOrNull is not { } ui)
+            return;
+        if (Parent is RectTransform parent)
+            ui.ChildrenChanged(parent);
+        ui.StructureChanged();
     }
 }

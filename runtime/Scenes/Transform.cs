@@ -50,7 +50,13 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Changed(); }
+        set
+        {
+            if (localPosition == value)
+                return;
+            localPosition = value;
+            Changed();
+        }
     }
 
     public Quaternion LocalRotation
@@ -68,7 +74,13 @@ public class Transform : Component
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed(); }
+        set
+        {
+            if (localScale == value)
+                return;
+            localScale = value;
+            Changed();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -214,6 +226,7 @@ public class Transform : Component
         var position = Position;
         var rotation = Rotation;
         var scale = LossyScale;
+        var oldParent = Parent;
         var wasActive = GameObject.ActiveInHierarchy;
         var engine = GameObject.Engine;
         if (Parent is null)
@@ -233,6 +246,7 @@ public class Transform : Component
             LocalScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         }
         Changed();
+        ParentChanged(oldParent);
         var nowActive = GameObject.ActiveInHierarchy;
         if (wasActive != nowActive)
             engine.Lifecycle.HierarchyActivationChanged(GameObject, nowActive);
@@ -255,6 +269,7 @@ public class Transform : Component
             list.Insert(Math.Clamp(index, 0, list.Count), this);
         }
         Changed();
+        SiblingOrderChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -295,6 +310,12 @@ public class Transform : Component
     }
 
     protected virtual void Changed() => Version++;
+
+    /// <summary>After the transform moved to another parent (or to none).</summary>
+    private protected virtual void ParentChanged(Transform? oldParent) { }
+
+    /// <summary>After the transform took another place among its siblings.</summary>
+    private protected virtual void SiblingOrderChanged() { }
 
     private static float Div(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;
 

@@ -82,6 +82,8 @@ public sealed class EngineTime
 
     internal long TimeTicks => timeTicks;
 
+    internal long UnscaledTimeTicks => unscaledTimeTicks;
+
     internal long UnscaledDeltaTicks => unscaledDeltaTicks;
 
     internal void BeginFrame(float dt)

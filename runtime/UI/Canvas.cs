@@ -15,41 +15,49 @@ public sealed class Canvas : Component
 
     [SerializeField] private RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
-    public RenderMode RenderMode { get => renderMode; set => renderMode = value; }
+    public RenderMode RenderMode { get => renderMode; set => SetStructure(ref renderMode, value); }
 
     [SerializeField] private int sortingOrder;
 
-    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+    public int SortingOrder { get => sortingOrder; set => SetStructure(ref sortingOrder, value); }
 
     /// <summary>A nested canvas with this set sorts by its own order instead of drawing inside its parent's.</summary>
     [SerializeField] private bool overrideSorting;
 
-    public bool OverrideSorting { get => overrideSorting; set => overrideSorting = value; }
+    public bool OverrideSorting { get => overrideSorting; set => SetStructure(ref overrideSorting, value); }
 
     /// <summary>The camera of a screen-space camera canvas; its depth orders such canvases.</summary>
     [SerializeField] private Camera? worldCamera;
 
-    public Camera? WorldCamera { get => worldCamera; set => worldCamera = value; }
+    public Camera? WorldCamera { get => worldCamera; set => SetStructure(ref worldCamera, value); }
 
     /// <summary>Depth of <see cref="WorldCamera"/> for ordering camera canvases (set by whoever owns the camera).</summary>
     [SerializeField] private float cameraDepth;
 
-    public float CameraDepth { get => cameraDepth; set => cameraDepth = value; }
+    public float CameraDepth { get => cameraDepth; set => SetStructure(ref cameraDepth, value); }
 
     [SerializeField] private float planeDistance = 100f;
 
-    public float PlaneDistance { get => planeDistance; set => planeDistance = value; }
+    public float PlaneDistance { get => planeDistance; set => SetStructure(ref planeDistance, value); }
 
     /// <summary>Screen pixels per canvas unit; the scaler sets it.</summary>
     public float ScaleFactor
     {
         get => scaleFactor;
-        set => scaleFactor = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be positive.");
+        set
+        {
+            if (!(value > 0f && float.IsFinite(value)))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be positive.");
+            if (scaleFactor == value)
+                return;
+            scaleFactor = value;
+            TreeLayout();
+        }
     }
 
     [SerializeField] private float referencePixelsPerUnit = 100f;
 
-    public float ReferencePixelsPerUnit { get => referencePixelsPerUnit; set => referencePixelsPerUnit = value; }
+    public float ReferencePixelsPerUnit { get => referencePixelsPerUnit; set => SetTreeLayout(ref referencePixelsPerUnit, value); }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The canvas on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");
@@ -89,6 +97,30 @@ public sealed class Canvas : Component
 
     /// <summary>Runs the layout pass now, so rect transforms and world positions are current.</summary>
     public static void ForceUpdateCanvases() => Engine.Current.UI.ForceUpdateCanvases();
+
+    // Sorting and placement settings reorder or move the canvas; scale settings change what its images measure.
+    private void SetStructure<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        if (GameObjectOrNull is { } go)
+            go.Engine.UI.StructureChanged();
+    }
+
+    private void SetTreeLayout<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        TreeLayout();
+    }
+
+    private void TreeLayout()
+    {
+        if (GameObjectOrNull is { RectTransform: { } rt } go)
+            go.Engine.UI.MarkLayout(rt);
+    }
 
     protected internal override void Awake() => _ = RectTransform;
 

@@ -34,11 +34,11 @@ public sealed class CanvasGroup : Component
     /// <summary>With false, pointer rays pass through this group's elements to what lies below.</summary>
     [SerializeField] private bool blocksRaycasts = true;
 
-    public bool BlocksRaycasts { get => blocksRaycasts; set => blocksRaycasts = value; }
+    public bool BlocksRaycasts { get => blocksRaycasts; set => UISystem.SetTouch(this, ref blocksRaycasts, value); }
 
     [SerializeField] private bool ignoreParentGroups;
 
-    public bool IgnoreParentGroups { get => ignoreParentGroups; set => ignoreParentGroups = value; }
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set => UISystem.SetTouch(this, ref ignoreParentGroups, value); }
 
     protected internal override void OnEnable() => RefreshSelectables();
 
@@ -61,9 +61,10 @@ public sealed class CanvasGroup : Component
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
             var stop = false;
-            foreach (var group in t.GameObject.GetComponents<CanvasGroup>())
+            var components = t.GameObject.ComponentList;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (!group.IsActiveAndEnabled)
+                if (components[i] is not CanvasGroup { Destroyed: false, IsActiveAndEnabled: true } group)
                     continue;
                 a *= group.alpha;
                 interactable &= group.Interactable;

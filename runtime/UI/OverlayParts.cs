@@ -11,6 +11,12 @@ namespace Runtime.UI;
 /// </summary>
 public static class OverlayParts
 {
+    /// <summary>
+    /// Where the vendors' sheets and overlays sort: above the game's windows, the element layer's documents (31,000
+    /// and up) and its immediate pass (32,000), so a sheet opened from a debug panel stays in sight.
+    /// </summary>
+    public const int VendorSortingOrder = 33_000;
+
     /// <summary>Makes <paramref name="root"/> a canvas at <paramref name="sortingOrder"/>, taking pointer events when <paramref name="raycasts"/> is set.</summary>
     public static Canvas TopCanvas(GameObject root, int sortingOrder, bool raycasts)
     {

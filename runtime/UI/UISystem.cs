@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Runtime.Content;
 using Runtime.Rendering;
 using Runtime.Scenes;
@@ -9,8 +8,10 @@ namespace Runtime.UI;
 
 /// <summary>
 /// The engine's canvas UI: the enabled canvases, the layout pass (scalers, layout groups and fitters, then
-/// every rect transform's local position from its anchors), the default font, the clipboard, typed text from
-/// the host, and input blocking of all UI.
+/// rect transforms' local positions from their anchors), the default font, the clipboard, typed text from the
+/// host, and input blocking of all UI. The pass is retained: it lays out only the rectangles marked since the
+/// last one (a changed size, text, child, active flag or layout property marks a rectangle and the layout groups
+/// above it) and places only the rect transforms whose anchors, offsets, parent or position changed.
 /// </summary>
 public sealed class UISystem
 {
@@ -19,9 +20,24 @@ public sealed class UISystem
 
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new();
-    // The local position the pass last wrote, to notice code (or a tween) that moved the transform directly.
-    private readonly ConditionalWeakTable<RectTransform, StrongBox<Vector2>> written = new();
+    private Canvas[] canvasScratch = [];
+    // Marks wait here for the next pass; a pass takes the queue and lets marks raised meanwhile wait for the next.
+    private List<RectTransform> layoutQueue = new();
+    private List<RectTransform> layoutWork = new();
+    private List<RectTransform> placementQueue = new();
+    private List<RectTransform> placementWork = new();
+    private readonly List<RectTransform> layoutRoots = new();
+    private readonly HashSet<RectTransform> inPass = new(ReferenceEqualityComparer.Instance);
+    private bool placing;
+    // The draw order, kept until a canvas or the hierarchy changes (or a camera canvas's camera depth).
+    private readonly List<Canvas> drawOrder = new();
+    private readonly List<float> drawOrderDepths = new();
+    private readonly Dictionary<Canvas, int> enabledOrder = new(ReferenceEqualityComparer.Instance);
+    private int structureVersion;
+    private int drawOrderVersion = -1;
+    private bool anyWorldSpace;
     private readonly HashSet<object> blockers = new();
+    private readonly List<Elements.ElementPanel> elementPanels = new();
     private readonly Queue<string> typed = new();
     private Font? defaultFont;
 
@@ -33,6 +49,7 @@ public sealed class UISystem
         engine.Content.RegisterImporter<Font>([".ttf", ".otf"], (path, bytes) => Font.FromBytes(bytes, ContentPath.FileName(path)));
         // A picture's border, pivot and scale come from its "<name>.sprite.json" sidecar when it has one.
         engine.Content.RegisterImporter<Sprite>([".png", ".jpg", ".jpeg"], (path, bytes) => SpriteSidecar.Import(engine.Content.Source, path, bytes));
+        Elements.ElementAssets.Register(engine);
     }
 
     /// <summary>The enabled canvases in the order they were enabled.</summary>
@@ -90,47 +107,270 @@ public sealed class UISystem
     /// <summary>Runs the layout pass now.</summary>
     public void ForceUpdateCanvases() => RunLayoutPass();
 
-    /// <summary>Canvases that draw on their own, bottom first: camera and world canvases by camera depth and sorting order, then overlays by sorting order.</summary>
-    public List<Canvas> CanvasesInDrawOrder()
+    /// <summary>Goes up with every change that can move, show, hide or reorder UI: the event system raycasts again when it has.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Trees laid out since the engine started (one per layout root a pass rebuilt).</summary>
+    public int LayoutRuns { get; private set; }
+
+    /// <summary>Raycasts of every canvas since the engine started.</summary>
+    public int RaycastRuns { get; private set; }
+
+    internal void CountRaycast() => RaycastRuns++;
+
+    /// <summary>Whether an enabled world-space canvas draws: its screen position follows its object and the camera,
+    /// which no UI change reports.</summary>
+    internal bool HasWorldSpaceCanvas
     {
-        var list = canvases.Where(c => c.IsActiveAndEnabled && c.SortsOnItsOwn).ToList();
-        var index = list.Select((c, i) => (c, i)).ToDictionary(p => p.c, p => p.i);
-        list.Sort((a, b) =>
+        get
         {
-            var ra = a.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
-            var rb = b.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
-            if (ra != rb)
-                return ra.CompareTo(rb);
-            if (ra == 0)
-            {
-                var da = CameraDepthOf(a.RootCanvas);
-                var db = CameraDepthOf(b.RootCanvas);
-                if (da != db)
-                    return da.CompareTo(db);
-            }
-            var so = a.SortingOrder.CompareTo(b.SortingOrder);
-            return so != 0 ? so : index[a].CompareTo(index[b]);
-        });
-        return list;
+            RefreshDrawOrder();
+            return anyWorldSpace;
+        }
+    }
+
+    /// <summary>Canvases that draw on their own, bottom first: camera and world canvases by camera depth and sorting order,
+    /// then overlays by sorting order. The list is kept between calls and changes when the canvases do.</summary>
+    public IReadOnlyList<Canvas> CanvasesInDrawOrder()
+    {
+        RefreshDrawOrder();
+        return drawOrder;
+    }
+
+    private void RefreshDrawOrder()
+    {
+        if (drawOrderVersion == structureVersion && DepthsUnchanged())
+            return;
+        drawOrder.Clear();
+        foreach (var canvas in canvases)
+            if (canvas.IsActiveAndEnabled && canvas.SortsOnItsOwn)
+                drawOrder.Add(canvas);
+        drawOrder.Sort(CompareDrawOrder);
+        drawOrderDepths.Clear();
+        anyWorldSpace = false;
+        foreach (var canvas in drawOrder)
+        {
+            drawOrderDepths.Add(CameraDepthOf(canvas.RootCanvas));
+            anyWorldSpace |= canvas.RootCanvas.RenderMode == RenderMode.WorldSpace;
+        }
+        drawOrderVersion = structureVersion;
+    }
+
+    private bool DepthsUnchanged()
+    {
+        for (var i = 0; i < drawOrder.Count; i++)
+            if (CameraDepthOf(drawOrder[i].RootCanvas) != drawOrderDepths[i])
+                return false;
+        return true;
+    }
+
+    private int CompareDrawOrder(Canvas a, Canvas b)
+    {
+        var ra = a.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+        var rb = b.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+        if (ra != rb)
+            return ra.CompareTo(rb);
+        if (ra == 0)
+        {
+            var da = CameraDepthOf(a.RootCanvas);
+            var db = CameraDepthOf(b.RootCanvas);
+            if (da != db)
+                return da.CompareTo(db);
+        }
+        var so = a.SortingOrder.CompareTo(b.SortingOrder);
+        return so != 0 ? so : enabledOrder[a].CompareTo(enabledOrder[b]);
     }
 
     internal void Register(Canvas canvas)
     {
         if (!canvases.Contains(canvas))
+        {
             canvases.Add(canvas);
+            RenumberCanvases();
+        }
+        StructureChanged();
+        // Nothing under a canvas is laid out or placed while it is off: all of it is due now.
+        if (canvas.GameObject.RectTransform is { } rt)
+        {
+            MarkLayout(rt);
+            MarkPlacementTree(rt);
+        }
     }
 
-    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (canvases.Remove(canvas))
+            RenumberCanvases();
+        StructureChanged();
+    }
 
-    /// <summary>Writes every rect transform's local position from its anchors, pivot and offsets.</summary>
+    private void RenumberCanvases()
+    {
+        enabledOrder.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+            enabledOrder[canvases[i]] = i;
+    }
+
+    /// <summary>Places the canvases' roots, then every rect transform marked since the last placement.</summary>
     internal void SyncTransforms()
     {
-        foreach (var canvas in canvases.ToArray())
-            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+        PlaceRoots();
+        RunPlacement();
+    }
+
+    /// <summary>A change that can move, show or hide UI without changing any layout (a colour does not count).</summary>
+    internal void Touch() => Version++;
+
+    /// <summary>Canvases, their order or the hierarchy changed: the draw order is worked out again.</summary>
+    internal void StructureChanged()
+    {
+        Version++;
+        structureVersion++;
+    }
+
+    /// <summary>Marks a rectangle for the next layout pass, with every layout group above it that it sits in directly.</summary>
+    internal void MarkLayout(RectTransform rt)
+    {
+        Version++;
+        for (var t = rt; ;)
+        {
+            if (!t.LayoutDirty)
             {
-                PlaceRoot(canvas);
-                SyncTransforms(canvas.RectTransform);
+                t.LayoutDirty = true;
+                layoutQueue.Add(t);
             }
+            if (t.Parent is RectTransform parent && HasLayoutGroup(parent))
+                t = parent;
+            else
+                break;
+        }
+    }
+
+    /// <summary>Marks the rectangle of a component's object (a layout property or a laid-out graphic changed).</summary>
+    internal static void MarkLayout(Component component)
+    {
+        if (component.GameObjectOrNull is { RectTransform: { } rt } go)
+            go.Engine.UI.MarkLayout(rt);
+    }
+
+    /// <summary>A property setter of a laid-out component: a new value marks the component's rectangle for layout.</summary>
+    internal static void SetLayout<T>(Component component, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        MarkLayout(component);
+    }
+
+    /// <summary>A property setter whose new value can change what the pointer hits.</summary>
+    internal static void SetTouch<T>(Component component, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Touch(component);
+    }
+
+    /// <summary>A component's change that can move, show or hide UI.</summary>
+    internal static void Touch(Component component) => component.GameObjectOrNull?.Engine.UI.Touch();
+
+    /// <summary>The size may have changed: its layout is due, its children are placed anew, and stretched children change size too.</summary>
+    internal void SizeChanged(RectTransform rt)
+    {
+        MarkLayout(rt);
+        var children = rt.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform child)
+            {
+                MarkPlacement(child);
+                if (child.Stretches)
+                    SizeChanged(child);
+            }
+    }
+
+    /// <summary>The anchored position changed: a layout group above places it again, as it would every pass.</summary>
+    internal void PositionChanged(RectTransform rt)
+    {
+        Version++;
+        if (rt.Parent is RectTransform parent && HasLayoutGroup(parent))
+            MarkLayout(parent);
+    }
+
+    /// <summary>The local position is due from the anchors again (or was moved by code, which moves the anchored position).</summary>
+    internal void PlacementChanged(RectTransform rt)
+    {
+        Version++;
+        if (!placing)
+            MarkPlacement(rt);
+    }
+
+    /// <summary>Children were added, removed, reordered, shown or hidden.</summary>
+    internal void ChildrenChanged(RectTransform parent) => MarkLayout(parent);
+
+    /// <summary>A component was enabled, disabled or destroyed.</summary>
+    internal void ComponentChanged(Component component)
+    {
+        StructureChanged();
+        if (component is ILayoutElement or ILayoutController or ILayoutIgnorer && component.GameObjectOrNull?.RectTransform is { } rt)
+            MarkLayout(rt);
+    }
+
+    /// <summary>An object was shown or hidden (with its children).</summary>
+    internal void ActivationChanged(GameObject root)
+    {
+        StructureChanged();
+        if (root.RectTransform is { } rt)
+            MarkLayout(rt);
+    }
+
+    /// <summary>An object is being destroyed: the group it sat in loses a child.</summary>
+    internal void Destroying(GameObject go)
+    {
+        StructureChanged();
+        if (go.Transform.Parent is RectTransform parent)
+            ChildrenChanged(parent);
+    }
+
+    private void MarkPlacement(RectTransform rt)
+    {
+        if (rt.PlacementDirty)
+            return;
+        rt.PlacementDirty = true;
+        placementQueue.Add(rt);
+    }
+
+    private void MarkPlacementTree(RectTransform root)
+    {
+        var children = root.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform child)
+            {
+                MarkPlacement(child);
+                MarkPlacementTree(child);
+            }
+    }
+
+    private static bool HasLayoutGroup(RectTransform rt)
+    {
+        var components = rt.GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup { IsActiveAndEnabled: true })
+                return true;
+        return false;
+    }
+
+    /// <summary>Whether an enabled canvas lies above (or, with <paramref name="self"/>, on) a rect transform: only
+    /// those trees are laid out and placed.</summary>
+    private static bool UnderEnabledCanvas(RectTransform rt, bool self)
+    {
+        for (var t = self ? rt : rt.Parent; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas { IsActiveAndEnabled: true })
+                    return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -140,31 +380,133 @@ public sealed class UISystem
     public void SyncTransforms(RectTransform root)
     {
         ArgumentNullException.ThrowIfNull(root);
+        var wasPlacing = placing;
+        placing = true;
+        try
+        {
+            SyncTree(root);
+        }
+        finally
+        {
+            placing = wasPlacing;
+        }
+    }
+
+    private void SyncTree(RectTransform root)
+    {
         for (var i = 0; i < root.ChildCount; i++)
             if (root.GetChild(i) is RectTransform rt)
             {
                 Sync(rt);
-                SyncTransforms(rt);
+                SyncTree(rt);
             }
     }
+
+    internal void AddElementPanel(Elements.ElementPanel panel) => elementPanels.Add(panel);
+
+    internal void RemoveElementPanel(Elements.ElementPanel panel) => elementPanels.Remove(panel);
 
     private void RunLayoutPass()
     {
         typed.Clear();
-        foreach (var canvas in canvases.ToArray())
+        // The element layer lays out its own boxes first; the canvases then place what it wrote.
+        for (var i = 0; i < elementPanels.Count; i++)
+            try
+            {
+                elementPanels[i].Update();
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Exception(ex, elementPanels[i].CanvasObject);
+            }
+        PlaceRoots();
+        RunLayout();
+        RunPlacement();
+    }
+
+    private void PlaceRoots()
+    {
+        // Callbacks of a scaler may enable or disable canvases: walk a copy, kept for the next pass.
+        var count = canvases.Count;
+        if (canvasScratch.Length < count)
+            canvasScratch = new Canvas[Math.Max(count, canvasScratch.Length * 2)];
+        canvases.CopyTo(canvasScratch);
+        for (var i = 0; i < count; i++)
         {
+            var canvas = canvasScratch[i];
+            canvasScratch[i] = null!;
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
                 continue;
             try
             {
                 PlaceRoot(canvas);
-                LayoutRebuilder.Rebuild(canvas.RectTransform);
-                SyncTransforms(canvas.RectTransform);
             }
             catch (Exception ex)
             {
                 engine.Log.Exception(ex, canvas);
             }
+        }
+    }
+
+    /// <summary>Lays out the trees of the marked rectangles: each from its topmost marked layout group, once.</summary>
+    private void RunLayout()
+    {
+        if (layoutQueue.Count == 0)
+            return;
+        (layoutQueue, layoutWork) = (layoutWork, layoutQueue);
+        foreach (var rt in layoutWork)
+        {
+            rt.LayoutDirty = false;
+            if (rt.IsAlive && rt.GameObject.ActiveInHierarchy && UnderEnabledCanvas(rt, self: true) && inPass.Add(rt))
+                layoutRoots.Add(rt);
+        }
+        layoutWork.Clear();
+        foreach (var root in layoutRoots)
+        {
+            if (AncestorInPass(root))
+                continue;
+            try
+            {
+                LayoutRuns++;
+                LayoutRebuilder.Rebuild(root);
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Exception(ex, root);
+            }
+        }
+        layoutRoots.Clear();
+        inPass.Clear();
+    }
+
+    private bool AncestorInPass(RectTransform rt)
+    {
+        for (var t = rt.Parent; t is not null; t = t.Parent)
+            if (t is RectTransform r && inPass.Contains(r))
+                return true;
+        return false;
+    }
+
+    /// <summary>Writes the local positions of the marked rect transforms from their anchors, pivot and offsets.</summary>
+    private void RunPlacement()
+    {
+        if (placementQueue.Count == 0)
+            return;
+        (placementQueue, placementWork) = (placementWork, placementQueue);
+        placing = true;
+        try
+        {
+            foreach (var rt in placementWork)
+            {
+                rt.PlacementDirty = false;
+                if (rt.IsAlive && UnderEnabledCanvas(rt, self: false))
+                    Sync(rt);
+            }
+        }
+        finally
+        {
+            placing = false;
+            placementWork.Clear();
         }
     }
 
@@ -184,11 +526,12 @@ public sealed class UISystem
         var camera = UIGeometry.ViewingCamera(canvas);
         var pixels = camera?.PixelRect ?? new Rect(0, 0, engine.Screen.Width, engine.Screen.Height);
         var size = pixels.Size;
-        Set(rt.AnchorMin, Vector2.Zero, v => rt.AnchorMin = v);
-        Set(rt.AnchorMax, Vector2.Zero, v => rt.AnchorMax = v);
-        Set(rt.Pivot, new Vector2(0.5f, 0.5f), v => rt.Pivot = v);
-        Set(rt.SizeDelta, size / scale, v => rt.SizeDelta = v);
-        Set(rt.AnchoredPosition, Vector2.Zero, v => rt.AnchoredPosition = v);
+        // Each setter leaves an unchanged value alone, so a root that stays put marks nothing.
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size / scale;
+        rt.AnchoredPosition = Vector2.Zero;
         Vector3 position;
         Quaternion rotation;
         float unit;
@@ -217,31 +560,25 @@ public sealed class UISystem
             var parentScale = parent.LossyScale;
             localScale = new Vector3(Undo(unit, parentScale.X), Undo(unit, parentScale.Y), Undo(unit, parentScale.Z));
         }
-        Set(rt.LocalPosition, position, v => rt.LocalPosition = v);
-        Set(rt.LocalRotation, rotation, v => rt.LocalRotation = v);
-        Set(rt.LocalScale, localScale, v => rt.LocalScale = v);
+        rt.LocalPosition = position;
+        if (!rt.LocalRotation.Equals(rotation))
+            rt.LocalRotation = rotation;
+        rt.LocalScale = localScale;
     }
 
     private static float Undo(float unit, float parentScale) => MathF.Abs(parentScale) > 1e-6f ? unit / parentScale : unit;
 
-    private static void Set<T>(T current, T wanted, Action<T> set) where T : IEquatable<T>
-    {
-        if (!current.Equals(wanted))
-            set(wanted);
-    }
-
-    private void Sync(RectTransform rt)
+    private static void Sync(RectTransform rt)
     {
         var local = rt.LocalPosition;
-        var box = written.GetValue(rt, static _ => new StrongBox<Vector2>(new Vector2(float.NaN)));
-        var last = box.Value;
+        var last = rt.LastPlaced;
         var current = new Vector2(local.X, local.Y);
         if (!float.IsNaN(last.X) && current != last)
             rt.AnchoredPosition += current - last;
         var placed = rt.PivotPositionInParent();
         if (current != placed)
             rt.LocalPosition = new Vector3(placed, local.Z);
-        box.Value = placed;
+        rt.LastPlaced = placed;
     }
 
     private static float CameraDepthOf(Canvas canvas) => canvas.WorldCamera?.Depth ?? canvas.CameraDepth;

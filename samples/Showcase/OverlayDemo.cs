@@ -35,6 +35,10 @@ public abstract class OverlayDemo
     /// <summary>Opens the overlay, once.</summary>
     protected abstract void Open();
 
+    /// <summary>Whether the overlay is up; asked every frame after <see cref="Open"/> until it is (an overlay that
+    /// waits on an answer of the backend comes up a few frames later).</summary>
+    protected virtual bool IsShown() => true;
+
     /// <summary>The captured pixel at <paramref name="at"/>, a point in screen pixels.</summary>
     protected (byte R, byte G, byte B, byte A) PixelAt(FrameCapture capture, Vector2 at)
     {
@@ -45,11 +49,13 @@ public abstract class OverlayDemo
 
     private void Tick()
     {
-        if (asked || !CanOpen())
-            return;
-        asked = true;
-        Open();
-        shownAt = Engine.Time.FrameCount;
+        if (!asked && CanOpen())
+        {
+            asked = true;
+            Open();
+        }
+        if (asked && shownAt < 0 && IsShown())
+            shownAt = Engine.Time.FrameCount;
     }
 
     private sealed class Driver : Component

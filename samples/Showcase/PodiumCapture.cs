@@ -126,13 +126,17 @@ public sealed class PodiumCapture
         }
         var results = Veltrane.Core.UI?.GetWindow<GameResultWindow>();
         // The cheers end before the count-up does: three different ones must have been seen on the way.
-        cheered |= PodiumViews.Current?.PlaceCharacters.ToArray() is { Length: 3 } places && places.Select(Cheer).Distinct().Count(c => c >= 0) == 3;
+        var places = PodiumViews.Current?.PlaceCharacters.ToArray() ?? [];
+        cheered |= places.Length == 3 && places.Select(Cheer).Distinct().Count(c => c >= 0) == 3;
+        // The picture waits for the cheers to end too: on a slow machine the count-up, on unscaled time, can finish
+        // first, and a spin caught halfway shows a character's side.
+        var cheering = places.Any(c => Cheer(c) >= 0);
         if (settledFrames > 0)
         {
             settledFrames++;
             return;
         }
-        if (results is { IsVisible: true, IsContinueEnabled: true, IsRewardsAnimationPlaying: false } && cheered)
+        if (results is { IsVisible: true, IsContinueEnabled: true, IsRewardsAnimationPlaying: false } && cheered && !cheering)
         {
             // Its panels cover the podium: once it has counted up, the picture is of the podium under it.
             results.HideWithoutTransition();

@@ -14,8 +14,9 @@ namespace Halvessa;
 
 /// <summary>
 /// --store-demo: the stand-in store's purchase sheet for the big wheel-token pack, as a purchase on the desktop opens
-/// it: once the backend has sent the catalogue, the product is bought through the backend's store and the sheet waits
-/// for the player (Buy pays and the server validates, Cancel backs out; the outcome is logged).
+/// it: once the backend has sent the catalogue, the product is bought through the backend's store, which asks the
+/// server whether it may be bought now, and the sheet waits for the player (Buy pays and the server validates the
+/// store's receipt, Cancel backs out; the outcome is logged).
 /// </summary>
 public sealed class StoreDemo : OverlayDemo
 {
@@ -38,10 +39,12 @@ public sealed class StoreDemo : OverlayDemo
     {
         Core.GetService<IBackendStoreService>()!.PurchaseItemForRealMoney(ProductId, (ok, rewards) =>
             Engine.Log.Info($"[StoreDemo] The purchase of {ProductId} ended: {(ok ? "granted " + rewards?.Count + " rewards" : "not granted")}."));
-        sheet = (Core.GetService<IInAppPurchasesService>() as InAppPurchasesService)?.Sheet;
-        if (sheet is null)
+        if (Core.Config?.GetDeserializedPropertyTree<StoreStandInConfig>(StoreStandInConfig.ConfigKey) is not { sheet: true })
             Engine.Log.Info("[StoreDemo] No purchase sheet: this run decides purchases by itself.");
     }
+
+    /// <summary>The sheet comes up once the server has said the pack may be bought.</summary>
+    protected override bool IsShown() => (sheet = (Core.GetService<IInAppPurchasesService>() as InAppPurchasesService)?.Sheet) is not null;
 
     /// <summary>The sheet's texts are the product's, and both buttons show their colours where the layout put them.</summary>
     public override string? CheckCapture(FrameCapture capture)

@@ -32,6 +32,7 @@ public sealed class AccountService
     private readonly ServerOptions options;
     private readonly string titleId;
     private readonly ModuleCatalog? modules;
+    private readonly Operations.HourlyAllowance newAccounts;
 
     /// <param name="modules">The feature modules, whose treatment builders fill every login's treatment assignment.</param>
     public AccountService(IBackendStore store, SessionService sessions, GameServicesIdentityProvider gameServices, SharedTitleData titleData, TimeProvider time, ServerOptions options, ModuleCatalog? modules = null)
@@ -44,32 +45,33 @@ public sealed class AccountService
         this.time = time;
         this.options = options;
         titleId = options.TitleId;
+        newAccounts = new Operations.HourlyAllowance(time, Math.Max(1, options.MaxNewAccountsPerHour));
     }
 
-    public LoginResult LoginWithAndroidDeviceID(LoginWithAndroidDeviceIDRequest request)
+    public LoginResult LoginWithAndroidDeviceID(LoginWithAndroidDeviceIDRequest request, string? address = null)
     {
         CheckTitle(request.TitleId);
         var deviceId = Check.Text(request.AndroidDeviceId, "AndroidDeviceId", MaxDeviceIdLength);
         Check.OptionalText(request.AndroidDevice, "AndroidDevice", 128);
         Check.OptionalText(request.OS, "OS", 64);
         CheckInfoRequest(request.InfoRequestParameters);
-        return Login(IdentityKind.AndroidDevice, deviceId, null, request.CreateAccount ?? false, request.InfoRequestParameters);
+        return Login(IdentityKind.AndroidDevice, deviceId, null, request.CreateAccount ?? false, request.InfoRequestParameters, address);
     }
 
-    public LoginResult LoginWithGooglePlayGamesServices(LoginWithGooglePlayGamesServicesRequest request)
+    public LoginResult LoginWithGooglePlayGamesServices(LoginWithGooglePlayGamesServicesRequest request, string? address = null)
     {
         CheckTitle(request.TitleId);
         CheckInfoRequest(request.InfoRequestParameters);
         var player = gameServices.Redeem(request.ServerAuthCode);
-        return Login(IdentityKind.GooglePlayGames, player.PlayerId, player.DisplayName, request.CreateAccount ?? false, request.InfoRequestParameters);
+        return Login(IdentityKind.GooglePlayGames, player.PlayerId, player.DisplayName, request.CreateAccount ?? false, request.InfoRequestParameters, address);
     }
 
-    public LoginResult LoginWithGoogleAccount(LoginWithGoogleAccountRequest request)
+    public LoginResult LoginWithGoogleAccount(LoginWithGoogleAccountRequest request, string? address = null)
     {
         CheckTitle(request.TitleId);
         CheckInfoRequest(request.InfoRequestParameters);
         var player = gameServices.Redeem(request.ServerAuthCode);
-        return Login(IdentityKind.Google, player.GoogleAccountId, player.DisplayName, request.CreateAccount ?? false, request.InfoRequestParameters);
+        return Login(IdentityKind.Google, player.GoogleAccountId, player.DisplayName, request.CreateAccount ?? false, request.InfoRequestParameters, address);
     }
 
     public LinkAndroidDeviceIDResult LinkAndroidDeviceID(Caller caller, LinkAndroidDeviceIDRequest request)
@@ -118,19 +120,50 @@ public sealed class AccountService
         return new UnlinkGoogleAccountResult();
     }
 
+    /// <summary>A login's reply: with the user data it asked for written into the response as it is read, while the
+    /// player holds one of its slots for large replies (429 when the player has too many on their way).</summary>
+    public async ValueTask<object> ReplyAsync(LoginResult result, GetPlayerCombinedInfoRequestParams? ask, Operations.PlayerSlots largeReplies, CancellationToken cancellation)
+    {
+        if (ask is not { GetUserData: true } || result.InfoResultPayload == null)
+            return result;
+        var slot = await UserDataService.TakeLargeReplyAsync(largeReplies, result.PlayFabId, options, cancellation);
+        return new Api.StreamedReply(result, [nameof(LoginResult.InfoResultPayload)], nameof(GetPlayerCombinedInfoResultPayload.UserData),
+            UserDataService.Writer(store, result.PlayFabId, ask.UserDataKeys, publicOnly: false), slot);
+    }
+
     public void CheckTitle(string? requested)
     {
         if (!string.Equals(requested, titleId, StringComparison.Ordinal))
             throw new ApiException(PlayFabErrorCode.InvalidTitleId, $"TitleId must be this server's title id '{titleId}'; set PlayFabSettings.TitleId.");
     }
 
-    private LoginResult Login(IdentityKind kind, string value, string? displayName, bool create, GetPlayerCombinedInfoRequestParams? ask)
+    private LoginResult Login(IdentityKind kind, string value, string? displayName, bool create, GetPlayerCombinedInfoRequestParams? ask, string? address)
     {
         var now = time.GetUtcNow().UtcDateTime;
-        var found = store.LoginOrCreate(kind, value, displayName, create, () => (Tokens.NewId(), Tokens.NewId()), now)
-            ?? throw new ApiException(PlayFabErrorCode.AccountNotFound, $"No account is linked to this {kind} identity, and CreateAccount was not set.");
-        var (account, created) = found;
-        var (ticket, entityToken, expires) = sessions.Create(account, kind, value);
+        // An address past its hour's allowance of new accounts may still log in to the ones it has.
+        var creationWait = create && address != null ? newAccounts.TryTake(address) : null;
+        var (ticket, entityToken, grant) = sessions.NewLogin(options.MaxSessionsPerPlayer, options.MaxLoginsPerMinute);
+        LoginOutcome? found;
+        try
+        {
+            found = store.Login(kind, value, displayName, create && creationWait == null, () => (Tokens.NewId(), Tokens.NewId()), now, grant);
+        }
+        catch
+        {
+            if (create && creationWait == null && address != null)
+                newAccounts.GiveBack(address);
+            throw;
+        }
+        if (create && creationWait == null && address != null && found is not { Created: true })
+            newAccounts.GiveBack(address);
+        if (found == null && creationWait is TimeSpan wait)
+            throw new ApiException(PlayFabErrorCode.AccountCreationRateLimited,
+                $"This address has made {options.MaxNewAccountsPerHour} accounts in the last hour, as many as it may: try again in {Math.Ceiling(wait.TotalMinutes):0} minutes.", 429, wait);
+        if (found == null)
+            throw new ApiException(PlayFabErrorCode.AccountNotFound, $"No account is linked to this {kind} identity, and CreateAccount was not set.");
+        if (found.RetryAfter is TimeSpan later)
+            throw new ApiException(PlayFabErrorCode.LoginRateLimited, $"This player has logged in {options.MaxLoginsPerMinute} times in the last minute: wait {later.TotalSeconds:0.#} s.", 429, later);
+        var (account, created) = (found.Account, found.Created);
         return new LoginResult
         {
             PlayFabId = account.PlayFabId,
@@ -141,7 +174,7 @@ public sealed class AccountService
             {
                 Entity = new EntityKey { Id = account.EntityId, Type = EntityType },
                 EntityToken = entityToken,
-                TokenExpiration = expires,
+                TokenExpiration = grant.Expires,
             },
             InfoResultPayload = LoginPayloadBuilder.Build(store, titleData, options.MaxUserDataBytes, account, ask),
             TreatmentAssignment = Treatment(account, now),

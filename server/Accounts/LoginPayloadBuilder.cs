@@ -27,8 +27,12 @@ internal static class LoginPayloadBuilder
         }
         if (ask.GetTitleData)
             payload.TitleData = new Dictionary<string, string>(titleData.Get(ask.TitleDataKeys), StringComparer.Ordinal);
+        // The user data itself is written into the reply as it is read (AccountService.Reply); here only its size is checked.
         if (ask.GetUserData)
-            payload.UserData = UserDataService.ReadBounded(store, account.PlayFabId, ask.UserDataKeys, maxUserDataBytes).ToDictionary(r => r.Key, ToRecord, StringComparer.Ordinal);
+        {
+            UserDataService.CheckBounded(store, account.PlayFabId, ask.UserDataKeys, maxUserDataBytes);
+            payload.UserData = [];
+        }
         return payload;
     }
 

@@ -56,12 +56,19 @@ public sealed class UserDataService
         }
         // A key both set and removed is set: the removal list is applied first.
         removed.ExceptWith(set.Keys);
-        var version = store.UpdateUserData(caller.PlayFabId, set, removed, permission, time.GetUtcNow().UtcDateTime, options.MaxUserDataBytes)
-            ?? throw TooLarge($"This update would take the player's user data past its {options.MaxUserDataBytes} bytes of keys and values; nothing was changed: remove keys first.");
-        return new UpdateUserDataResult { DataVersion = version };
+        var caps = UserDataLimits.Caps(titleData, options);
+        var (version, outcome) = store.UpdateUserData(caller.PlayFabId, set, removed, permission, time.GetUtcNow().UtcDateTime, caps);
+        return outcome switch
+        {
+            PlayerWriteOutcome.TooManyKeys => throw TooManyKeys(caps.MaxKeys),
+            PlayerWriteOutcome.TooLarge => throw TooLarge($"This update would take the player's user data past its {options.MaxUserDataBytes} bytes of keys and values; nothing was changed: remove keys first."),
+            _ => new UpdateUserDataResult { DataVersion = version!.Value },
+        };
     }
 
-    public GetUserDataResult Get(Caller caller, GetUserDataRequest request)
+    /// <summary>The player's user data (or another player's public keys): written to the response as it is read,
+    /// while the caller holds one of its slots for large replies.</summary>
+    public async ValueTask<object> GetAsync(Caller caller, GetUserDataRequest request, Operations.PlayerSlots largeReplies, CancellationToken cancellation)
     {
         var keys = request.Keys == null ? null : Keys(request.Keys, "Keys");
         var target = caller.Account;
@@ -73,14 +80,34 @@ public sealed class UserDataService
         var result = new GetUserDataResult { DataVersion = target.DataVersion };
         if (request.IfChangedFromDataVersion is uint known && target.DataVersion <= known)
             return result;
-        bool own = target.PlayFabId == caller.PlayFabId;
-        foreach (var stored in ReadBounded(store, target.PlayFabId, keys, options.MaxUserDataBytes))
-        {
-            if (own || stored.Permission == "Public")
-                result.Data[stored.Key] = LoginPayloadBuilder.ToRecord(stored);
-        }
-        return result;
+        CheckBounded(store, target.PlayFabId, keys, options.MaxUserDataBytes);
+        var slot = await TakeLargeReplyAsync(largeReplies, caller.PlayFabId, options, cancellation);
+        return new StreamedReply(result, [], nameof(GetUserDataResult.Data), Writer(store, target.PlayFabId, keys, publicOnly: target.PlayFabId != caller.PlayFabId), slot);
     }
+
+    /// <summary>A slot for one more large reply of the player, waiting a while for one; 429 when none comes free.</summary>
+    public static async Task<IDisposable> TakeLargeReplyAsync(Operations.PlayerSlots largeReplies, string playFabId, ServerOptions options, CancellationToken cancellation)
+        => await largeReplies.TryTakeAsync(playFabId, options.LargeReplyWait, cancellation)
+            ?? throw new ApiException(PlayFabErrorCode.APIConcurrentRequestLimitExceeded,
+                $"This player has {options.MaxLargeRepliesPerPlayer} replies of its whole user data on their way already: try again in a moment.", 429, TimeSpan.FromSeconds(1));
+
+    /// <summary>Writes the keys' records ({key: {Value, LastUpdated, Permission}}) as the store reads them, flushing
+    /// the response every few dozen kilobytes.</summary>
+    public static Func<System.Text.Json.Utf8JsonWriter, Func<ValueTask>, CancellationToken, Task> Writer(IBackendStore store, string playFabId, IReadOnlyCollection<string>? keys, bool publicOnly)
+        => async (writer, flush, cancellation) =>
+        {
+            writer.WriteStartObject();
+            await foreach (var stored in store.StreamUserData(playFabId, keys, cancellation))
+            {
+                if (publicOnly && stored.Permission != "Public")
+                    continue;
+                writer.WritePropertyName(stored.Key);
+                System.Text.Json.JsonSerializer.Serialize(writer, LoginPayloadBuilder.ToRecord(stored), PlayFabJson.Options);
+                if (writer.BytesPending >= StreamedReply.FlushBytes)
+                    await flush();
+            }
+            writer.WriteEndObject();
+        };
 
     public GetTitleDataResult GetTitleData(GetTitleDataRequest request)
     {
@@ -88,16 +115,18 @@ public sealed class UserDataService
         return new GetTitleDataResult { Data = new Dictionary<string, string>(titleData.Get(keys), StringComparer.Ordinal) };
     }
 
-    /// <summary>User data read within the cap, so no reply grows past it (data stored before the cap existed included).</summary>
-    public static IReadOnlyList<StoredUserData> ReadBounded(IBackendStore store, string playFabId, IReadOnlyCollection<string>? keys, long maxBytes)
+    /// <summary>Refuses a read past the cap, so no reply grows past it (data stored before the cap existed included).</summary>
+    public static void CheckBounded(IBackendStore store, string playFabId, IReadOnlyCollection<string>? keys, long maxBytes)
     {
         var bytes = store.UserDataBytes(playFabId, keys);
         if (bytes > maxBytes)
             throw TooLarge($"The user data asked for holds {bytes} bytes, more than the {maxBytes} a reply carries: ask for fewer Keys.");
-        return store.GetUserData(playFabId, keys);
     }
 
     private static ApiException TooLarge(string message) => new(PlayFabErrorCode.PlayerDataTooLarge, message);
+
+    public static ApiException TooManyKeys(int maxKeys) =>
+        new(PlayFabErrorCode.PlayerDataTooManyKeys, $"This update would give the player more than {maxKeys} user-data keys; nothing was changed: remove keys first.");
 
     private static List<string> Keys(List<string> keys, string field)
     {

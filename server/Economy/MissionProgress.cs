@@ -15,9 +15,11 @@ public static class MissionProgress
     public const string WatchAd = "WatchAd";
     public const string AnyDeal = "AnyDeal";
     public const string UseLuckyWheel = "UseLuckyWheel";
+    public const string ChangeEquipment = "ChangeEquipment";
+    public const string UpgradeItem = "UpgradeItem";
 
     /// <summary>The task types only the server counts: the client's claims of them are refused.</summary>
-    public static IReadOnlyList<string> ServerCounted { get; } = [WinMatches, WinInRowMatches, PlayMatches, GainTrophies, OpenChests, SpendSC, WatchAd, AnyDeal, UseLuckyWheel];
+    public static IReadOnlyList<string> ServerCounted { get; } = [WinMatches, WinInRowMatches, PlayMatches, GainTrophies, OpenChests, SpendSC, WatchAd, AnyDeal, UseLuckyWheel, ChangeEquipment, UpgradeItem];
 
     public static void Count(FunctionContext context, string taskType, string? target, long amount)
     {

@@ -27,6 +27,9 @@ public sealed class ProfileState
 
     [JsonPropertyName("maxTrophies")] public int MaxTrophies { get; set; }
 
+    /// <summary>USD the player has paid for real-money purchases: each product's catalogue cost, counted once per transaction.</summary>
+    [JsonPropertyName("moneySpent")] public decimal MoneySpent { get; set; }
+
     [JsonIgnore] public int MatchesPlayed => MatchesWon + MatchesDraw + MatchesLost;
 }
 

@@ -14,11 +14,12 @@ public sealed class StorePurchase
     /// <summary>The source of everything a purchase grants.</summary>
     public const string Source = "store";
 
-    public StorePurchase(string productId, string transactionId, StoreCatalogItem item)
+    public StorePurchase(string productId, string transactionId, StoreCatalogItem item, decimal? baseCost = null)
     {
         ProductId = productId;
         TransactionId = transactionId;
         Item = item;
+        BaseCost = baseCost;
     }
 
     /// <summary>The platform store's product id (the item's <c>itemName</c>).</summary>
@@ -27,6 +28,9 @@ public sealed class StorePurchase
     public string TransactionId { get; }
 
     public StoreCatalogItem Item { get; }
+
+    /// <summary>The product's cost in USD from the catalogue, or null for a product without one.</summary>
+    public decimal? BaseCost { get; }
 
     /// <summary>Everything granted for the purchase so far, in order; the game hands it to its reward listeners.</summary>
     public List<RewardEntry> Rewards { get; } = [];
@@ -42,3 +46,18 @@ public delegate void StoreEffect(FunctionContext context, StorePurchase purchase
 
 /// <summary>An effect with the product it is for, or null for one that sees every purchase.</summary>
 public sealed record StoreEffectRegistration(string Module, string? ProductId, StoreEffect Effect);
+
+/// <summary>Whether the caller may buy the catalogue's <paramref name="item"/> now: null when it may, else the refusal key
+/// ("offerNotAvailable", "offerBoughtOut"). Asked before any payment ("StoreCheckPurchase") and again when a receipt
+/// arrives, so goods a player may not buy are never granted, whatever was paid.</summary>
+public delegate string? StoreAvailability(FunctionContext context, StoreCatalogItem item);
+
+/// <summary>The refusal keys of a purchase the store's catalogue sells but the player may not buy now.</summary>
+public static class StoreRefusals
+{
+    /// <summary>The offer is not open for the player (never, or no longer), or the product may not be bought now.</summary>
+    public const string OfferNotAvailable = "offerNotAvailable";
+
+    /// <summary>The offer's opening was bought as often as it may be.</summary>
+    public const string OfferBoughtOut = "offerBoughtOut";
+}

@@ -41,7 +41,18 @@ public sealed class ModuleBuilder
     /// does not fit is answered 400 InvalidParams naming the member, and the handler never runs.</summary>
     public ModuleBuilder Function<TArgs>(string name, CloudFunction<TArgs> handler, FunctionOptions? options = null)
         where TArgs : class
-        => Function(name, context => handler(context, FunctionArguments.Read<TArgs>(context)), options);
+    {
+        var declared = options ?? new FunctionOptions();
+        var withArguments = new FunctionOptions
+        {
+            DebugOnly = declared.DebugOnly,
+            NameFixedByClient = declared.NameFixedByClient,
+            AnswersDuringMaintenance = declared.AnswersDuringMaintenance,
+            WithoutEnvelope = declared.WithoutEnvelope,
+            Arguments = FunctionArgument.Of(typeof(TArgs)),
+        };
+        return Function(name, context => handler(context, FunctionArguments.Read<TArgs>(context)), withArguments);
+    }
 
     /// <summary>A cloud function that reads <see cref="FunctionContext.Parameters"/> itself.</summary>
     public ModuleBuilder Function(string name, CloudFunction handler, FunctionOptions? options = null)
@@ -94,6 +105,16 @@ public sealed class ModuleBuilder
         if (string.IsNullOrWhiteSpace(sqlite) || string.IsNullOrWhiteSpace(postgres))
             throw new ArgumentException($"Module '{Module}' declares a table step without SQL for both SQLite and PostgreSQL.");
         catalog.AddMigration(new ModuleMigration(Module, ++tableSteps, sqlite, postgres));
+        return this;
+    }
+
+    /// <summary>A statement that removes the module's rows whose time is over ("DELETE FROM ... WHERE at &lt; @oldest"),
+    /// run by the sweeper on its timer, never in a call's path; <paramref name="parameters"/> gives its values then.</summary>
+    public ModuleBuilder Sweep(string sql, Func<Operations.SweepContext, (string Name, object? Value)[]> parameters)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(sql);
+        ArgumentNullException.ThrowIfNull(parameters);
+        catalog.AddSweep(new Operations.ModuleSweep(Module, sql, parameters));
         return this;
     }
 
@@ -166,6 +187,15 @@ public sealed class ModuleBuilder
     public ModuleBuilder StoreEffect(StoreEffect effect)
     {
         catalog.AddStoreEffect(new StoreEffectRegistration(Module, null, effect));
+        return this;
+    }
+
+    /// <summary>Answers whether the caller may buy a product now, before any payment and again before a receipt is
+    /// granted (an offer that closed, one bought out); every registered check must let it through.</summary>
+    public ModuleBuilder StoreCheck(StoreAvailability check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        catalog.AddStoreCheck(check);
         return this;
     }
 

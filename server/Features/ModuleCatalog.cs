@@ -17,6 +17,8 @@ public sealed class ModuleCatalog
     private readonly List<TreatmentBuilder> treatments = new();
     private readonly List<Func<FunctionContext, ValueTask>> refreshSteps = new();
     private readonly List<StoreEffectRegistration> storeEffects = new();
+    private readonly List<StoreAvailability> storeChecks = new();
+    private readonly List<Operations.ModuleSweep> sweeps = new();
     private readonly List<ProfileCardMember> profileCard = new();
 
     private ModuleCatalog(FunctionRegistry functions) => Functions = functions;
@@ -33,6 +35,9 @@ public sealed class ModuleCatalog
 
     /// <summary>What store products do beyond their content, in module order (<see cref="Store.StoreEffects"/>).</summary>
     public IReadOnlyList<StoreEffectRegistration> StoreEffects => storeEffects;
+
+    /// <summary>Whether a product may be bought now, in module order; the first refusal counts.</summary>
+    public IReadOnlyList<StoreAvailability> StoreChecks => storeChecks;
 
     /// <summary>The members of the public profile card other modules keep, in module order.</summary>
     public IReadOnlyList<ProfileCardMember> ProfileCard => profileCard;
@@ -88,6 +93,13 @@ public sealed class ModuleCatalog
     public IReadOnlyList<Func<FunctionContext, ValueTask>> RefreshSteps => refreshSteps;
 
     internal void AddStoreEffect(StoreEffectRegistration effect) => storeEffects.Add(effect);
+
+    internal void AddStoreCheck(StoreAvailability check) => storeChecks.Add(check);
+
+    internal void AddSweep(Operations.ModuleSweep sweep) => sweeps.Add(sweep);
+
+    /// <summary>The modules' statements the sweeper runs, in module order.</summary>
+    public IReadOnlyList<Operations.ModuleSweep> Sweeps => sweeps;
 
     internal void AddProfileCardMember(ProfileCardMember member)
     {

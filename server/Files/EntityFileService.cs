@@ -84,12 +84,16 @@ public sealed class EntityFileService
         return new DeleteFilesResponse { Entity = entity, ProfileVersion = ProfileVersion(caller) };
     }
 
-    /// <summary>The bytes behind a download address, or null for an unknown, expired or stale address.</summary>
-    public byte[]? Download(string token)
+    /// <summary>The file behind a download address, read from the database as it is sent, with the entity whose it
+    /// is; null for an unknown, expired or stale address.</summary>
+    public (Stream File, string EntityId)? Download(string token)
     {
         var grant = downloads.Redeem(token);
-        return grant == null ? null : store.ReadFile(grant.EntityId, grant.FileName, grant.Revision);
+        return grant != null && store.OpenFile(grant.EntityId, grant.FileName, grant.Revision) is { } file ? (file, grant.EntityId) : null;
     }
+
+    /// <summary>The entity a download address is for, or null; the address is checked, nothing is read.</summary>
+    public string? DownloadEntity(string token) => downloads.Redeem(token)?.EntityId;
 
     /// <summary>True when the address opens an upload still waiting for its bytes.</summary>
     public bool IsUploadOpen(string token) => token.Length is > 0 and <= 64 && store.IsUploadOpen(Tokens.Hash(token), PendingSince);

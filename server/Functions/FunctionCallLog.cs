@@ -39,7 +39,22 @@ public sealed class FunctionCallLog : IDisposable
 
     /// <summary>Queues one entry; completes at once unless the writer is far behind. Entries after disposal are dropped.</summary>
     public ValueTask AppendAsync(FunctionCallRecord call)
-        => entries.Writer.TryWrite(call) ? ValueTask.CompletedTask : WaitForRoomAsync(call);
+    {
+        Interlocked.Increment(ref appended);
+        return entries.Writer.TryWrite(call) ? ValueTask.CompletedTask : WaitForRoomAsync(call);
+    }
+
+    private long appended;
+    private long handled;
+
+    /// <summary>Completes once every entry appended so far was written (or its batch failed), within ten seconds.</summary>
+    internal async Task FlushAsync()
+    {
+        var target = Interlocked.Read(ref appended);
+        var started = TimeProvider.System.GetTimestamp();
+        while (Interlocked.Read(ref handled) < target && TimeProvider.System.GetElapsedTime(started) < DrainTimeout)
+            await Task.Delay(TimeSpan.FromMilliseconds(5), TimeProvider.System);
+    }
 
     private async ValueTask WaitForRoomAsync(FunctionCallRecord call)
     {
@@ -82,6 +97,7 @@ public sealed class FunctionCallLog : IDisposable
                 // The log is not worth stopping calls for; the batch is lost and the next one is tried.
                 logger.LogError(e, "{Count} entries of the function call log could not be written", batch.Count);
             }
+            Interlocked.Add(ref handled, batch.Count);
             batch.Clear();
         }
     }

@@ -65,14 +65,30 @@ public sealed class FunctionContext
     internal IBackendStore Store => store;
 
     /// <summary>The server version the client declared, 0 when absent.</summary>
-    public int ServerVersion => Parameters.ValueKind == JsonValueKind.Object && Parameters.TryGetProperty("serverVersion", out var v) && v.TryGetInt32(out var n) ? n : 0;
+    public int ServerVersion => Parameters.ValueKind == JsonValueKind.Object && Parameters.TryGetProperty("serverVersion", out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : 0;
 
     /// <summary>A secret of this database, shared by every instance, made at its first use (seeds draws that must
     /// come out the same on every read).</summary>
-    public string SharedSecret(string key) =>
-        store.GetSetting(key) ?? store.GetOrAddSetting(key, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
+    public string SharedSecret(string key)
+    {
+        // A secret never changes once made, so each server reads it once (a refresh draws from it several times).
+        var secrets = Secrets.GetOrCreateValue(store);
+        return secrets.GetOrAdd(key, k => store.GetSetting(k) ?? store.GetOrAddSetting(k, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32))));
+    }
 
-    public string? GetState(string key) => writes.FeatureState.TryGetValue(key, out var pending) ? pending : store.GetFeatureState(PlayFabId, key);
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IBackendStore, System.Collections.Concurrent.ConcurrentDictionary<string, string>> Secrets = new();
+
+    /// <summary>The player's feature state as this call found it, read whole at the first read: a call reads several
+    /// records (a refresh reads them all), each a round trip to a database on another machine.</summary>
+    private IReadOnlyDictionary<string, string>? states;
+
+    public string? GetState(string key)
+    {
+        if (writes.FeatureState.TryGetValue(key, out var pending))
+            return pending;
+        states ??= store.GetFeatureStates(PlayFabId);
+        return states.GetValueOrDefault(key);
+    }
 
     public void SetState(string key, string json) => writes.FeatureState[CheckKey(key)] = json;
 

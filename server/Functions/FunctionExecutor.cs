@@ -81,7 +81,8 @@ public sealed class FunctionExecutor
                 _ => throw ApiException.InvalidParams("FunctionParameter.respComp must be true or false."),
             };
         }
-        if (parameters.ValueKind == JsonValueKind.Object && parameters.TryGetProperty("serverVersion", out var version) && !version.TryGetInt32(out _))
+        // The kind first: TryGetInt32 throws on anything but a number.
+        if (parameters.ValueKind == JsonValueKind.Object && parameters.TryGetProperty("serverVersion", out var version) && (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out _)))
             throw ApiException.InvalidParams("FunctionParameter.serverVersion must be a whole number.");
 
         var started = time.GetTimestamp();
@@ -95,16 +96,25 @@ public sealed class FunctionExecutor
             outcome = FaultTaken(name, out var fault) ? FunctionOutcome.Fail(fault) : await registration.Handler(context);
             // The function's own time, up to its writes; the reply and the log give the same figure.
             elapsed = Elapsed(started);
-            if (outcome.Success && !context.Writes.IsEmpty)
+            if (outcome.KeepsWrites && !context.Writes.IsEmpty)
             {
                 foreach (var step in registry.CommitSteps)
                     step(context);
                 try
                 {
-                    if (store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, options.MaxUserDataBytes, new FunctionCallRecord(account.PlayFabId, name, now, elapsed, true)))
-                        logged = true;
-                    else
-                        outcome = FunctionOutcome.Fail($"The function '{name}' would take the player's user data past its {options.MaxUserDataBytes} bytes; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooLarge));
+                    var caps = UserDataLimits.Caps(titleData, options);
+                    switch (store.ApplyPlayerWrites(account.PlayFabId, context.Writes, now, caps, new FunctionCallRecord(account.PlayFabId, name, now, elapsed, outcome.Success)))
+                    {
+                        case PlayerWriteOutcome.Applied:
+                            logged = true;
+                            break;
+                        case PlayerWriteOutcome.TooManyKeys:
+                            outcome = FunctionOutcome.Fail($"The function '{name}' would give the player more than {caps.MaxKeys} user-data keys; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooManyKeys));
+                            break;
+                        default:
+                            outcome = FunctionOutcome.Fail($"The function '{name}' would take the player's user data past its {options.MaxUserDataBytes} bytes; nothing was written.", nameof(PlayFabErrorCode.PlayerDataTooLarge));
+                            break;
+                    }
                 }
                 catch (System.Data.Common.DbException e) when (context.OnUniqueConflict != null && IsUniqueConflict(e))
                 {
@@ -133,9 +143,19 @@ public sealed class FunctionExecutor
         {
             await context.ReleaseLocksAsync();
         }
-        // What the call publishes goes out only once its writes are committed, and before its reply.
-        if (outcome.Success && pubSub != null)
-            await pubSub.ApplyAsync(context.Publications);
+        // What the call publishes goes out only once its writes are committed: into each socket's own queue, so the
+        // reply waits on no socket, and a delivery that fails never fails the committed call.
+        if (outcome.Success && pubSub != null && context.Publications.Count > 0)
+        {
+            try
+            {
+                await pubSub.ApplyAsync(context.Publications);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                logger.LogWarning("What {Function} of {Player} published after its commit was not delivered: {Error}", name, account.PlayFabId, e.Message);
+            }
+        }
         if (!logged)
             await callLog.AppendAsync(new FunctionCallRecord(account.PlayFabId, name, now, elapsed, outcome.Success));
 

@@ -16,7 +16,8 @@ public sealed class FunctionRegistry
 
     /// <param name="Direct">The result JSON is the whole function result, with no envelope.</param>
     /// <param name="Module">The module that registered it; null for one registered directly (tests, benchmarks).</param>
-    public sealed record Registration(string Name, CloudFunction Handler, bool Direct, bool DebugOnly, bool AnswersDuringMaintenance, string? Module);
+    /// <param name="Arguments">The members of its parameter object it declares (<see cref="FunctionOptions.Arguments"/>).</param>
+    public sealed record Registration(string Name, CloudFunction Handler, bool Direct, bool DebugOnly, bool AnswersDuringMaintenance, string? Module, IReadOnlyList<FunctionArgument> Arguments);
 
     /// <summary>Registers a function whose result reaches the client inside the reply envelope
     /// {"success","errorMessage","errorData","data"}.</summary>
@@ -57,7 +58,7 @@ public sealed class FunctionRegistry
             throw new InvalidOperationException(debugName
                 ? $"Module '{module}' registers '{name}' without DebugOnly: a function named '{DebugPrefix}...' is a debug function."
                 : $"Module '{module}' registers '{name}' as DebugOnly: debug functions are named '{DebugPrefix}...' so clients and logs can tell them.");
-        var registration = new Registration(name, handler, options.WithoutEnvelope, debugName || options.DebugOnly, options.AnswersDuringMaintenance, module);
+        var registration = new Registration(name, handler, options.WithoutEnvelope, debugName || options.DebugOnly, options.AnswersDuringMaintenance, module, options.Arguments);
         if (!functions.TryAdd(name, registration))
         {
             var first = functions[name].Module is { } owner ? $"module '{owner}'" : "a direct registration";

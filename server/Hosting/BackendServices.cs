@@ -28,6 +28,8 @@ public sealed class BackendServices : IDisposable
         {
             throw new ServerStartupException($"A feature module cannot be registered: {e.Message}", e);
         }
+        // The server's own title data, checked as the modules' is.
+        Modules.AddTitleDataRule(new TitleDataRule("Server", UserDataLimits.TitleDataKey, UserDataLimits.Check));
         Directory.CreateDirectory(options.DataDirectory);
         Store = options.Database == null
             ? new SqliteBackendStore(Path.Combine(options.DataDirectory, "backend.sqlite"), Modules.Migrations)
@@ -52,12 +54,16 @@ public sealed class BackendServices : IDisposable
             Throttle = new RequestThrottle(time, options.ThrottleBurst, options.ThrottlePerSecond,
                 options.SessionThrottleBurst ?? Math.Max(1, options.ThrottleBurst / 8), options.SessionThrottlePerSecond ?? Math.Max(1, options.ThrottlePerSecond / 8));
             Locks = new PlayerLocks(Store);
+            LargeReplies = new PlayerSlots(options.MaxLargeRepliesPerPlayer);
+            Downloads = new PlayerSlots(options.MaxDownloadsPerPlayer);
             Logger = loggers.CreateLogger("Server");
             if (options.ContentDirectory != null)
-                TitleData.Replace(LoadTitleData(options.ContentDirectory, Modules));
+                TitleData.Replace(LoadTitleData(options.ContentDirectory, Modules, options.AdjustTitleData));
+            Sweeper = new Sweeper(Store, TitleData, time, options.SweepInterval, options.CallLogRetention, Modules.Sweeps, Logger);
         }
         catch
         {
+            Sweeper?.Dispose();
             PubSub?.Dispose();
             CallLog?.Dispose();
             Store.Dispose();
@@ -81,6 +87,15 @@ public sealed class BackendServices : IDisposable
     public RequestThrottle Throttle { get; }
     public PlayerLocks Locks { get; }
 
+    /// <summary>Replies of a player's whole user data in flight, per player.</summary>
+    public PlayerSlots LargeReplies { get; }
+
+    /// <summary>Entity file downloads running, per player.</summary>
+    public PlayerSlots Downloads { get; }
+
+    /// <summary>Removes, on a timer, what has outlived its time.</summary>
+    public Sweeper Sweeper { get; } = null!;
+
     /// <summary>The live groups of the pub-sub socket.</summary>
     public PubSubHub PubSub { get; } = null!;
     public ILogger Logger { get; }
@@ -88,13 +103,14 @@ public sealed class BackendServices : IDisposable
     /// <summary>Writes the call log's last entries, then closes the database.</summary>
     public void Dispose()
     {
+        Sweeper.Dispose();
         PubSub.Dispose();
         CallLog.Dispose();
         Store.Dispose();
     }
 
     /// <summary>The shipped title data, with every key a module reads checked.</summary>
-    private static Dictionary<string, string> LoadTitleData(string contentDirectory, ModuleCatalog modules)
+    private static Dictionary<string, string> LoadTitleData(string contentDirectory, ModuleCatalog modules, Action<Dictionary<string, string>>? adjust)
     {
         Dictionary<string, string> data;
         Dictionary<string, string> origins;
@@ -106,6 +122,7 @@ public sealed class BackendServices : IDisposable
         {
             throw new ServerStartupException(e.Message, e);
         }
+        adjust?.Invoke(data);
         foreach (var rule in modules.TitleDataRules)
         {
             var value = data.GetValueOrDefault(rule.Key);

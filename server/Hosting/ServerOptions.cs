@@ -43,8 +43,8 @@ public sealed class ServerOptions
     public int ThrottleBurst { get; set; } = 4000;
     public int ThrottlePerSecond { get; set; } = 2000;
 
-    /// <summary>Calls one session ticket (and, apart, one entity token) may make in a burst and per second; an eighth of
-    /// the address allowance when not set.</summary>
+    /// <summary>Calls one player may make in a burst and per second with its session tickets (and, apart, with its entity
+    /// tokens), however many sessions it holds; an eighth of the address allowance when not set.</summary>
     public int? SessionThrottleBurst { get; set; }
     public int? SessionThrottlePerSecond { get; set; }
 
@@ -72,6 +72,44 @@ public sealed class ServerOptions
     /// <summary>How long the function call log gathers entries before writing them as one batch; a crash loses
     /// about this much of the log (never player data).</summary>
     public TimeSpan CallLogInterval { get; set; } = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>The platform store's public key (PEM) that checks purchase receipts; without it and without the
+    /// simulated store every validation is refused with "storeNotConfigured".</summary>
+    public string? StorePublicKeyPath { get; set; }
+
+    /// <summary>The simulated store's private key (PEM, made once when missing): the server then takes payments itself
+    /// at "/Store/Purchase" and checks receipts with this key unless <see cref="StorePublicKeyPath"/> names another.
+    /// Null (the default of a server started alone) leaves payments to the platform store: "/Store/Purchase" is 404.</summary>
+    public string? SimulatedStoreKeyPath { get; set; }
+
+    /// <summary>Accounts one client address may make in an hour.</summary>
+    public int MaxNewAccountsPerHour { get; set; } = 30;
+
+    /// <summary>Live sessions one player may hold; a login past it ends the oldest.</summary>
+    public int MaxSessionsPerPlayer { get; set; } = 5;
+
+    /// <summary>Logins of one player in a minute.</summary>
+    public int MaxLoginsPerMinute { get; set; } = 10;
+
+    /// <summary>Large replies (all of a player's user data, at a login or from GetUserData) one player may have
+    /// in flight at once; a further one waits up to <see cref="LargeReplyWait"/>, then gets 429.</summary>
+    public int MaxLargeRepliesPerPlayer { get; set; } = 2;
+
+    public TimeSpan LargeReplyWait { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Entity file downloads of one player running at once; a further one gets 429.</summary>
+    public int MaxDownloadsPerPlayer { get; set; } = 4;
+
+    /// <summary>How long the cloud-function call log keeps its entries.</summary>
+    public TimeSpan CallLogRetention { get; set; } = TimeSpan.FromDays(7);
+
+    /// <summary>How often the sweeper removes what has outlived its time (call log entries, expired matches and
+    /// sessions); never in a call's path.</summary>
+    public TimeSpan SweepInterval { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Changes the shipped title data (key to text) after it is loaded and before it is checked: for runs whose
+    /// game time passes faster than the server's clock (tests of whole matches) and for benchmarks.</summary>
+    public Action<Dictionary<string, string>>? AdjustTitleData { get; set; }
 
     /// <summary>Starts with the maintenance switch on, answering this code (1295 or 1191) to every call.</summary>
     public int? MaintenanceErrorCode { get; set; }

@@ -2,9 +2,9 @@ using System.Collections.Concurrent;
 
 namespace Server.Operations;
 
-/// <summary>Token buckets: one per client address for calls without a session, one per session ticket or entity
-/// token for the rest, so players behind one address do not use up each other's allowance. Buckets that have
-/// refilled are dropped, so made-up tokens cost no memory for long.</summary>
+/// <summary>Token buckets: one per client address for calls without a session (and for failed session checks), one
+/// per player and kind of token for the rest, so players behind one address do not use up each other's allowance and
+/// a player's sessions share one. Buckets that have refilled are dropped, so made-up keys cost no memory for long.</summary>
 public sealed class RequestThrottle
 {
     private static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(1);
@@ -28,8 +28,8 @@ public sealed class RequestThrottle
     /// <summary>Takes one call from the address's allowance; when none is left, the real wait until one is.</summary>
     public TimeSpan? TryTakeAddress(string client) => TryTake(address, client);
 
-    /// <summary>Takes one call from the allowance of the session whose token the call carries.</summary>
-    public TimeSpan? TryTakeSession(string token) => TryTake(session, token);
+    /// <summary>Takes one call from the allowance of a checked player (its key names the player and the kind of token).</summary>
+    public TimeSpan? TryTakeSession(string player) => TryTake(session, player);
 
     private TimeSpan? TryTake(Allowance allowance, string key)
     {

@@ -41,6 +41,17 @@ public sealed class PubSubHub : IDisposable
     public static readonly TimeSpan CloseAnswerTime = TimeSpan.FromSeconds(5);
     public const string Channel = "halvessa_pubsub";
 
+    /// <summary>What one socket's queue may hold before the socket is closed as too slow: delivery to one socket never
+    /// waits on another, and no reader makes the server hold more than this for it.</summary>
+    public const int MaxQueuedFrames = 64;
+    public const int MaxQueuedBytes = 256 * 1024;
+
+    /// <summary>How long a frame may wait for its socket to take it before the socket is closed as too slow.</summary>
+    public TimeSpan SendTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The note a player whose socket was closed as too slow gets at its next connect.</summary>
+    public const string ClosedSlowNotice = "closedTooSlow";
+
     /// <summary>The token table: the hash of each token given out, whom it opens for and until when.</summary>
     public const string TokensTableSqlite = "CREATE TABLE pubsub_tokens (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, ticket_hash TEXT NOT NULL, kind TEXT NOT NULL, expires INTEGER NOT NULL)";
     public const string TokensTablePostgres = "CREATE TABLE pubsub_tokens (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, ticket_hash TEXT NOT NULL, kind TEXT NOT NULL, expires BIGINT NOT NULL)";
@@ -53,6 +64,7 @@ public sealed class PubSubHub : IDisposable
     private readonly List<Action<string, DateTime>> disconnected = new();
     private readonly PostgresNotifications? channel;
     private readonly string instance = Guid.NewGuid().ToString("N");
+    private readonly ConcurrentDictionary<string, DateTime> closedSlow = new(StringComparer.Ordinal);
     private long nextId;
 
     /// <param name="channel">The notification channel of instances sharing a PostgreSQL database; null for one server alone.</param>
@@ -64,6 +76,9 @@ public sealed class PubSubHub : IDisposable
         this.channel = channel;
         channel?.Start(Received);
     }
+
+    /// <summary>The player's sockets open on this instance.</summary>
+    public int SocketsOf(string playFabId) => connections.Values.Count(c => c.PlayFabId == playFabId);
 
     /// <summary>How many times this instance's LISTEN connection was opened (0 on SQLite).</summary>
     public int ChannelOpenings => channel?.Listening ?? 0;
@@ -108,8 +123,8 @@ public sealed class PubSubHub : IDisposable
         var address = Server?.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
         if (address == null)
             return null;
+        // Expired tokens go with the sweeper, never in a call's path.
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        store.WriteModuleTables("DELETE FROM pubsub_tokens WHERE expires <= @now", _ => 0, [("@now", now)]);
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         store.WriteModuleTables("INSERT INTO pubsub_tokens (token_hash, player_id, ticket_hash, kind, expires) VALUES (@h, @p, @t, @k, @e)", _ => 0,
             [("@h", Hash(token)), ("@p", playFabId), ("@t", Convert.ToHexString(ticketHash)), ("@k", kind), ("@e", now + (long)TokenLifetime.TotalMilliseconds)]);
@@ -133,9 +148,13 @@ public sealed class PubSubHub : IDisposable
         foreach (var old in connections.Values.Where(c => c.PlayFabId == entry.PlayFabId).OrderBy(c => c.Id).SkipLast(MaxSocketsPerPlayer - 1))
             await CloseAsync(old, WebSocketCloseStatus.PolicyViolation, "Too many sockets");
         connections[connection.Id] = connection;
+        var sender = SendLoopAsync(connection);
         try
         {
-            await SendAsync(connection, new JsonObject { ["type"] = "system", ["data"] = "connected" }.ToJsonString());
+            Enqueue(connection, new JsonObject { ["type"] = "system", ["data"] = "connected" }.ToJsonString());
+            // A socket of this player was closed as too slow since its last connect: it missed frames.
+            if (closedSlow.TryRemove(connection.PlayFabId, out _))
+                Enqueue(connection, new JsonObject { ["type"] = "system", ["data"] = ClosedSlowNotice }.ToJsonString());
             await ReceiveAsync(connection, http.RequestAborted);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
@@ -144,6 +163,8 @@ public sealed class PubSubHub : IDisposable
         finally
         {
             connections.TryRemove(connection.Id, out _);
+            connection.Queue.Writer.TryComplete();
+            await sender;
             Disconnected(connection.PlayFabId);
         }
     }
@@ -243,7 +264,7 @@ public sealed class PubSubHub : IDisposable
         }
     }
 
-    private async Task HandleAsync(Connection connection, string text)
+    private Task HandleAsync(Connection connection, string text)
     {
         string? type = null, group = null;
         int? ackId = null;
@@ -255,7 +276,17 @@ public sealed class PubSubHub : IDisposable
             {
                 type = root.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
                 group = root.TryGetProperty("group", out var g) && g.ValueKind == JsonValueKind.String ? g.GetString() : null;
-                ackId = root.TryGetProperty("ackId", out var a) && a.TryGetInt32(out var id) ? id : null;
+                if (root.TryGetProperty("ackId", out var a) && a.ValueKind != JsonValueKind.Null)
+                {
+                    // The kind first: TryGetInt32 throws on anything but a number.
+                    if (a.ValueKind != JsonValueKind.Number || !a.TryGetInt32(out var id))
+                    {
+                        logger.LogWarning("A pub-sub frame of {Player} had an ackId that is no whole number ({Kind}); it was answered with an error", connection.PlayFabId, a.ValueKind);
+                        Enqueue(connection, new JsonObject { ["type"] = "error", ["error"] = "InvalidMessage", ["message"] = "ackId must be a whole number of 32 bits." }.ToJsonString());
+                        return Task.CompletedTask;
+                    }
+                    ackId = id;
+                }
             }
         }
         catch (JsonException)
@@ -289,18 +320,20 @@ public sealed class PubSubHub : IDisposable
                 break;
         }
         if (ackId != null)
-            await SendAsync(connection, new JsonObject { ["type"] = "ack", ["ackId"] = ackId, ["success"] = success, ["error"] = error }.ToJsonString());
+            Enqueue(connection, new JsonObject { ["type"] = "ack", ["ackId"] = ackId, ["success"] = success, ["error"] = error }.ToJsonString());
+        return Task.CompletedTask;
     }
 
     /// <summary>Applies a committed call's publications in order, here and, through the notification channel, on the
-    /// other instances; a socket that fails to take one is closed.</summary>
+    /// other instances. Frames go into each socket's own queue, so this waits on no socket; a socket that cannot keep
+    /// up is closed, never the call.</summary>
     public async Task ApplyAsync(IReadOnlyList<Publication> publications)
     {
         foreach (var publication in publications)
         {
             if (channel == null)
             {
-                await DeliverAsync(publication);
+                Deliver(publication);
                 continue;
             }
             var payload = new JsonObject
@@ -319,7 +352,7 @@ public sealed class PubSubHub : IDisposable
                     publication.Group ?? "a player", bytes, PostgresNotifications.MaxPayloadBytes);
                 continue;
             }
-            await DeliverAsync(publication);
+            Deliver(publication);
             try
             {
                 await channel.NotifyAsync(payload);
@@ -347,15 +380,11 @@ public sealed class PubSubHub : IDisposable
             logger.LogWarning("A pub-sub notification could not be read: {Error}", e.Message);
             return;
         }
-        // Npgsql raises notifications on its reading thread: deliver off it, in arrival order.
-        lock (receivedOrder)
-            receivedTail = receivedTail.ContinueWith(_ => DeliverAsync(publication), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        // Only queued here: the sockets' own loops send, so Npgsql's reading thread waits on none of them.
+        Deliver(publication);
     }
 
-    private readonly object receivedOrder = new();
-    private Task receivedTail = Task.CompletedTask;
-
-    private async Task DeliverAsync(Publication publication)
+    private void Deliver(Publication publication)
     {
         if (publication.Remove == true)
         {
@@ -378,29 +407,91 @@ public sealed class PubSubHub : IDisposable
             lock (connection.Groups)
                 member = publication.Group != null ? connection.Groups.Contains(publication.Group) : connection.PlayFabId == publication.PlayFabId;
             if (member)
-                await SendAsync(connection, frame);
+                Enqueue(connection, frame);
         }
+    }
+
+    /// <summary>Puts a frame into the socket's queue; a socket whose queue is full is closed as too slow.</summary>
+    private void Enqueue(Connection connection, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        if (connection.Closing)
+            return;
+        if (Interlocked.Add(ref connection.QueuedBytes, bytes.Length) > MaxQueuedBytes || !connection.Queue.Writer.TryWrite(bytes))
+        {
+            Interlocked.Add(ref connection.QueuedBytes, -bytes.Length);
+            CloseSlow(connection, $"its queue of {MaxQueuedFrames} frames or {MaxQueuedBytes / 1024} KB was full");
+        }
+    }
+
+    /// <summary>Sends the socket's queue in order, one frame at a time; a frame the socket has not taken within
+    /// <see cref="SendTimeout"/> closes it.</summary>
+    private async Task SendLoopAsync(Connection connection)
+    {
+        try
+        {
+            await foreach (var bytes in connection.Queue.Reader.ReadAllAsync())
+            {
+                Interlocked.Add(ref connection.QueuedBytes, -bytes.Length);
+                if (connection.Closing || connection.Socket.State != WebSocketState.Open)
+                    continue;
+                using var timeout = new CancellationTokenSource(SendTimeout);
+                try
+                {
+                    await connection.SendLock.WaitAsync();
+                    try
+                    {
+                        await connection.Socket.SendAsync(bytes, WebSocketMessageType.Text, true, timeout.Token);
+                    }
+                    finally
+                    {
+                        connection.SendLock.Release();
+                    }
+                }
+                catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+                {
+                    CloseSlow(connection, $"it took no frame for {SendTimeout.TotalSeconds:0} s");
+                }
+                catch (Exception e) when (e is WebSocketException or ObjectDisposedException or IOException)
+                {
+                    logger.LogDebug("A pub-sub socket of {Player} did not take a frame", connection.PlayFabId);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // The loop of one socket: whatever it met, no call and no other socket feels it.
+            logger.LogWarning("The pub-sub sender of {Player} stopped: {Error}", connection.PlayFabId, e.Message);
+        }
+    }
+
+    /// <summary>Closes a socket that does not keep up (1008), drops what it had queued and remembers to tell its
+    /// player at the next connect.</summary>
+    private void CloseSlow(Connection connection, string why)
+    {
+        if (Interlocked.Exchange(ref connection.ClosingFlag, 1) != 0)
+            return;
+        connections.TryRemove(connection.Id, out _);
+        closedSlow[connection.PlayFabId] = time.GetUtcNow().UtcDateTime;
+        logger.LogWarning("A pub-sub socket of {Player} was closed: {Why}", connection.PlayFabId, why);
+        connection.Queue.Writer.TryComplete();
+        _ = Task.Run(async () =>
+        {
+            // The close frame goes out if the socket still takes one within a second; else the connection is cut.
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            try
+            {
+                if (connection.Socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                    await connection.Socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "Too slow", wait.Token);
+            }
+            catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException or IOException)
+            {
+            }
+            connection.Socket.Abort();
+        });
     }
 
     public void Dispose() => channel?.Dispose();
-
-    private async Task SendAsync(Connection connection, string text)
-    {
-        await connection.SendLock.WaitAsync();
-        try
-        {
-            if (connection.Socket.State == WebSocketState.Open)
-                await connection.Socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
-        }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException)
-        {
-            logger.LogDebug("A pub-sub socket of {Player} did not take a frame", connection.PlayFabId);
-        }
-        finally
-        {
-            connection.SendLock.Release();
-        }
-    }
 
     private async Task CloseAsync(Connection connection, WebSocketCloseStatus status, string reason)
     {
@@ -422,6 +513,11 @@ public sealed class PubSubHub : IDisposable
 
     private sealed class Connection(long id, string playFabId, byte[] ticketHash, string kind, WebSocket socket)
     {
+        public System.Threading.Channels.Channel<byte[]> Queue { get; } = System.Threading.Channels.Channel.CreateBounded<byte[]>(
+            new System.Threading.Channels.BoundedChannelOptions(MaxQueuedFrames) { SingleReader = true, FullMode = System.Threading.Channels.BoundedChannelFullMode.Wait });
+        public long QueuedBytes;
+        public int ClosingFlag;
+        public bool Closing => Volatile.Read(ref ClosingFlag) != 0;
         public string Kind { get; } = kind;
         public long Id { get; } = id;
         public string PlayFabId { get; } = playFabId;

@@ -23,16 +23,14 @@ public sealed class SessionService
         this.lifetime = lifetime;
     }
 
-    public (string Ticket, string EntityToken, DateTime Expires) Create(Account account, IdentityKind loginKind, string loginValue)
+    /// <summary>New tokens for a login, and the grant the store saves with the login: only the tokens' hashes, the
+    /// session's expiry and the limits on a player's sessions and logins.</summary>
+    public (string Ticket, string EntityToken, LoginGrant Grant) NewLogin(int maxSessions, int maxLoginsPerMinute)
     {
-        var now = time.GetUtcNow().UtcDateTime;
-        var expires = now + lifetime;
-        store.DeleteExpiredSessions(now);
+        var expires = time.GetUtcNow().UtcDateTime + lifetime;
         var ticket = Tokens.New();
         var entityToken = Tokens.New();
-        store.SaveSession(Tokens.Hash(ticket), TicketKind, account.PlayFabId, loginKind, loginValue, now, expires);
-        store.SaveSession(Tokens.Hash(entityToken), EntityKind, account.PlayFabId, loginKind, loginValue, now, expires);
-        return (ticket, entityToken, expires);
+        return (ticket, entityToken, new LoginGrant(Tokens.Hash(ticket), Tokens.Hash(entityToken), expires, maxSessions, maxLoginsPerMinute));
     }
 
     /// <summary>The caller of a token, or a 401 "NotAuthenticated"; never says which part of a forged token was wrong.</summary>

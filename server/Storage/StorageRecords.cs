@@ -12,6 +12,14 @@ public sealed record Account(string PlayFabId, string EntityId, DateTime Created
 
 public sealed record Identity(IdentityKind Kind, string Value, string PlayFabId, string? DisplayName);
 
+/// <summary>The sessions a login opens (only their tokens' hashes), and the limits it is held to: at most
+/// <paramref name="MaxSessions"/> live sessions a player (the oldest end), at most <paramref name="MaxLoginsPerMinute"/>
+/// logins a player a minute.</summary>
+public sealed record LoginGrant(byte[] TicketHash, byte[] EntityTokenHash, DateTime Expires, int MaxSessions, int MaxLoginsPerMinute);
+
+/// <summary>A login's account; or, when the player logged in too often, when the next login is allowed.</summary>
+public sealed record LoginOutcome(Account Account, bool Created, TimeSpan? RetryAfter);
+
 public sealed record SessionRecord(string PlayFabId, IdentityKind? LoginKind, string? LoginValue, DateTime LastUsed, DateTime Expires);
 
 /// <summary>A session with its account, read together; the account is null when it no longer exists.</summary>
@@ -19,6 +27,20 @@ public sealed record SessionWithAccount(SessionRecord Session, Account? Account)
 
 /// <summary>One entry of the cloud-function call log.</summary>
 public sealed record FunctionCallRecord(string PlayFabId, string FunctionName, DateTime At, int DurationMs, bool Success);
+
+/// <summary>What one player may keep in user data: bytes of keys and values, and keys.</summary>
+public sealed record UserDataCaps(long MaxBytes, int MaxKeys)
+{
+    public static UserDataCaps Bytes(long maxBytes) => new(maxBytes, int.MaxValue);
+}
+
+/// <summary>How a write of a player's data ended: applied, or refused whole for passing a cap.</summary>
+public enum PlayerWriteOutcome
+{
+    Applied,
+    TooLarge,
+    TooManyKeys,
+}
 
 public sealed record StoredUserData(string Key, string Value, string Permission, DateTime LastUpdated);
 

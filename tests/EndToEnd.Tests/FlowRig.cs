@@ -26,8 +26,9 @@ public sealed class FlowRig : IDisposable
     /// <param name="manualClock">Run on the headless engine's manual clock: <see cref="Frames"/> move it by exactly their
     /// time, and neither they nor <see cref="Until"/> faster than real time, so the game's time-outs keep their meaning.</param>
     /// <param name="stepsBeforeLogin">Loader steps of the test's, run in the start-up just before the logins.</param>
+    /// <param name="adsOutcome">How the emulated ads end, as the "--ads" switch says.</param>
     public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null, bool manualClock = false,
-        Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null)
+        Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null, string adsOutcome = "finished")
     {
         Engine = new Engine(new EngineOptions
         {
@@ -48,9 +49,12 @@ public sealed class FlowRig : IDisposable
         Game.GameTypes.Register(Engine);
         Tarvik.Backend.BackendTypes.Register(Engine);
         ServiceAvailability.Apply(Engine);
-        backend = Backend.Start(Engine, null, debugServer);
+        // The facade keeps the last configuration it loaded (a change an earlier run made to it included); this run reads its own.
+        Core.Config = null;
+        // Frames of 1/60 s run far faster than real time here: the server takes the matches they play.
+        backend = Backend.Start(Engine, null, debugServer, options => options.AdjustTitleData = global::Tests.Support.FastMatches.Allow);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
-        login = Framework.Start(Engine, backend.Address, stepsBeforeLogin: stepsBeforeLogin);
+        login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, stepsBeforeLogin: stepsBeforeLogin);
     }
 
     public Engine Engine { get; }

@@ -21,7 +21,7 @@ public sealed class MatchEndFlowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    /// <summary>Interstitials from the first match on, no cooldown, a one-second stand-in ad.</summary>
+    /// <summary>Interstitials from the first match on, without a cooldown.</summary>
     private static void AdsAfterEveryMatch()
     {
         var config = Core.Config!;
@@ -83,11 +83,12 @@ public sealed class MatchEndFlowTests : IDisposable
         Assert.Equal("+35\u00A0<sprite=2>", results.view!.trophiesRewardLabel!.Text);
         Assert.True(shown.Count > 3, "the trophies did not count up: " + string.Join(" | ", shown));
         results.OnContinueButton();
-        var ads = Core.GetService<StandInVideoAdsService>()!.Network!;
-        Assert.True(ads.IsShowing, "no interstitial after Continue");
+        var interstitials = Core.GetService<InterstitialsProxyService>()!;
+        Assert.True(interstitials.IsAdShowing, "no interstitial after Continue");
+        game.Until(() => game.Engine.FindObjectsOfType<Veltrane.Advertisements.Dummy.AdvertisementsDummyUI>().Any(ad => ad.IsShowing), "the interstitial on screen", 5);
         Assert.False(FlowScriptWaits.IsInState(FlowStates.Menu));
         game.InState(FlowStates.Menu);
-        Assert.False(ads.IsShowing);
+        Assert.False(interstitials.IsAdShowing);
         game.Until(() => game.Window<MainWindow>() is { IsVisible: true }, "the home page");
         Assert.Equal(trophies + 35, game.Trophies);
         // The top bar shows the new count beside the trophy icon.

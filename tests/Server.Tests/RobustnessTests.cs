@@ -35,7 +35,14 @@ public sealed class RobustnessTests
     public async Task Ten_thousand_hostile_requests_get_service_errors_and_write_nothing()
     {
         // An outside-source A/B test, so reports of device assignments have something to be checked against.
-        const string TitleData = """{"Greeting": "hello", "Config": {"a": 1}, "abTestsConfig": {"at": [{"nm": "T", "src": 1, "sd": "2020-01-01T00:00:00Z", "ed": "2100-01-01T00:00:00Z", "trg": {"prc": 100}, "vrs": [{"v": "a"}]}]}}""";
+        // The item catalogue and the exchange, so the inventory's and the wallet's functions decide rather than refuse unconfigured.
+        const string TitleData = """
+            {"Greeting": "hello", "Config": {"a": 1}, "abTestsConfig": {"at": [{"nm": "T", "src": 1, "sd": "2020-01-01T00:00:00Z", "ed": "2100-01-01T00:00:00Z", "trg": {"prc": 100}, "vrs": [{"v": "a"}]}]},
+            "InventoryConfig": {"typeItems": [{"type": "bat", "slotId": "0", "items": [{"itemId": "bat_a", "rarity": "common", "type": "bat", "upgradeType": "common"}, {"itemId": "bat_b", "rarity": "rare", "type": "bat", "upgradeType": "common"}]}],
+              "defaultOwnedItems": ["bat_a"], "typesUpgradeData": [{"upgradeType": "common", "upgradeData": [{"itemsNeeded": 1, "softCurrencyNeeded": 0}, {"itemsNeeded": 2, "softCurrencyNeeded": 20}]}],
+              "typesConversionData": [{"type": "common", "scConversion": 5}]},
+            "CurrencyConfig": {"hardCurrencyToSoftExchangeRatio": 20, "softCurrencyPacks": [{"itemId": "sc_pack_1", "amount": 500, "price": 25}]}}
+            """;
         await using var backend = await StartAsync(configure: o => o.ThrottleBurst = o.ThrottlePerSecond = 1_000_000, titleData: TitleData);
         var (client, login) = await backend.LoginDeviceAsync("the-valid-device");
         Ok(await client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["valid"] = "yes" } }));
@@ -88,7 +95,7 @@ public sealed class RobustnessTests
         Assert.Equal(1, Count("accounts"));
         Assert.Equal(1, Count("identities"));
         Assert.Equal(1, Count("user_data"));
-        Assert.Equal(3, Count("title_data"));
+        Assert.Equal(5, Count("title_data"));
         foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "ab_participation", "store_transactions" })
             Assert.Equal(0, Count(table));
         // The functions given bad arguments answered with failed envelopes, each logged as a failed call (one
@@ -118,7 +125,7 @@ public sealed class RobustnessTests
         };
         string Json(object value) => JsonSerializer.Serialize(value);
 
-        var kind = random.Next(18);
+        var kind = random.Next(19);
         string method = "POST";
         string path;
         string? body;
@@ -297,6 +304,26 @@ public sealed class RobustnessTests
                     1 => "{\"FunctionName\":\"FreeRewardsClaimVideoChest\",\"FunctionParameter\":{\"videosWatched\":" + FeatureValue() + "}}",
                     2 => "{\"FunctionName\":\"LuckyWheelUpdateTokens\",\"FunctionParameter\":{\"amount\":" + FeatureValue() + ",\"premium\":" + FeatureValue() + "}}",
                     _ => "{\"FunctionName\":\"LuckyWheelClaimReward\",\"FunctionParameter\":{\"useTokens\":" + FeatureValue() + ",\"premium\":" + FeatureValue() + "}}",
+                };
+                break;
+            case 18: // the inventory and the exchange: wrong types, huge and negative numbers, long strings, other players' ids
+                string ItemValue() => random.Next(5) switch
+                {
+                    0 => WrongValue(),
+                    1 => Json(Garbage()),
+                    2 => random.Next(2) == 0 ? "-2147483649" : "99999999999999999999",
+                    3 => Json(entityId),
+                    _ => Json(new string('b', 65 + random.Next(5000))),
+                };
+                path = "/CloudScript/ExecuteFunction";
+                headers.Add(("X-EntityToken", entityToken));
+                body = random.Next(5) switch
+                {
+                    0 => "{\"FunctionName\":\"InventoryEquipItem\",\"FunctionParameter\":{\"setId\":" + ItemValue() + ",\"itemId\":" + ItemValue() + ",\"slotId\":" + ItemValue() + "}}",
+                    1 => "{\"FunctionName\":\"InventoryUpgradeItem\",\"FunctionParameter\":{\"itemId\":" + ItemValue() + "}}",
+                    2 => "{\"FunctionName\":\"InventoryMarkItemsSeen\",\"FunctionParameter\":{\"itemIds\":" + (random.Next(2) == 0 ? ItemValue() : "[" + string.Join(",", Enumerable.Range(0, random.Next(1, 100)).Select(_ => ItemValue())) + "]") + "}}",
+                    3 => "{\"FunctionName\":\"CurrenciesExchangeHardCurrencyForSoftCurrency\",\"FunctionParameter\":{\"amount\":" + ItemValue() + "}}",
+                    _ => "{\"FunctionName\":\"CurrenciesBuySoftCurrencyPack\",\"FunctionParameter\":{\"itemId\":" + ItemValue() + "}}",
                 };
                 break;
             default: // invalid UTF-8 inside a string, or a body that is only a value

@@ -1,5 +1,6 @@
 using System.Net.Http.Json;
 using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
 using Server.Functions;
 using Server.Hosting;
 using Vendors.GameServices;
@@ -12,10 +13,11 @@ public sealed class TestBackend : IAsyncDisposable
 {
     public const string TitleId = "HALV";
 
-    private readonly EmbeddedServer server;
+    private readonly EmbeddedServer? server;
+    private (WebApplication App, BackendServices Services)? shared;
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromMinutes(2) };
 
-    private TestBackend(EmbeddedServer server, string folder)
+    private TestBackend(EmbeddedServer? server, string folder)
     {
         this.server = server;
         Folder = folder;
@@ -25,15 +27,17 @@ public sealed class TestBackend : IAsyncDisposable
     public Uri Address { get; private set; } = null!;
     public HttpClient Http => http;
     public string DatabasePath => Path.Combine(Folder, "data", "backend.sqlite");
-    internal BackendServices Services => server.Services;
+    internal BackendServices Services => shared?.Services ?? server!.Services;
 
     /// <param name="modules">The feature modules, beside the server's own list (tests add theirs).</param>
     /// <param name="titleData">The text of the one title-data file.</param>
     /// <param name="firebaseRemoteConfig">The text of "firebase-remote-config.json", or null for none.</param>
     /// <param name="content">Writes more into the content folder before the start.</param>
+    /// <param name="database">A PostgreSQL database to run on instead of the SQLite file, as a server started alone
+    /// would (with the simulated store, as the embedded one).</param>
     public static async Task<TestBackend> StartAsync(bool debug = true, Action<FunctionRegistry>? functions = null, Action<ServerOptions>? configure = null, TimeProvider? time = null,
         IEnumerable<Features.IServerModule>? modules = null, string titleData = """{"Greeting": "hello", "Config": {"a": 1}}""", string? firebaseRemoteConfig = null,
-        Action<string>? content = null)
+        Action<string>? content = null, string? database = null, Action<Microsoft.Extensions.Logging.LogLevel, string, string>? log = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "halvessa-srv-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "content", "title-data"));
@@ -41,6 +45,8 @@ public sealed class TestBackend : IAsyncDisposable
         if (firebaseRemoteConfig != null)
             File.WriteAllText(Path.Combine(folder, "content", "firebase-remote-config.json"), firebaseRemoteConfig);
         content?.Invoke(Path.Combine(folder, "content"));
+        if (database != null)
+            return await StartSharedAsync(folder, database, debug, functions, configure, time, modules);
         var server = new EmbeddedServer(new EmbeddedServerOptions
         {
             DataDirectory = Path.Combine(folder, "data"),
@@ -49,13 +55,52 @@ public sealed class TestBackend : IAsyncDisposable
             TitleId = TitleId,
             TimeProvider = time ?? TimeProvider.System,
             ConfigureFunctions = functions,
-            Configure = configure,
+            Log = log,
+            // Tests make many players from one address; the ones about that limit set it again.
+            Configure = options =>
+            {
+                options.MaxNewAccountsPerHour = 100_000;
+                configure?.Invoke(options);
+            },
             Modules = modules == null ? null : Features.ServerModules.All.Concat(modules).ToList(),
         });
         var backend = new TestBackend(server, folder);
         try
         {
             backend.Address = await server.StartAsync();
+        }
+        catch
+        {
+            await backend.DisposeAsync();
+            throw;
+        }
+        return backend;
+    }
+
+    private static async Task<TestBackend> StartSharedAsync(string folder, string database, bool debug, Action<FunctionRegistry>? functions, Action<ServerOptions>? configure,
+        TimeProvider? time, IEnumerable<Features.IServerModule>? modules)
+    {
+        var options = new ServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DataDirectory = Path.Combine(folder, "data"),
+            ContentDirectory = Path.Combine(folder, "content"),
+            Database = database,
+            Debug = debug,
+            TitleId = TitleId,
+            TimeProvider = time ?? TimeProvider.System,
+            SimulatedStoreKeyPath = ServerCommandLine.SimulatedStoreKeyPath(Path.Combine(folder, "data")),
+            MaxNewAccountsPerHour = 100_000,
+        };
+        configure?.Invoke(options);
+        var registry = new FunctionRegistry();
+        functions?.Invoke(registry);
+        var backend = new TestBackend(null, folder);
+        try
+        {
+            backend.shared = BackendHost.Build(options, registry, _ => { }, modules == null ? null : Features.ServerModules.All.Concat(modules).ToList());
+            await BackendHost.StartAsync(backend.shared.Value.App);
+            backend.Address = new Uri(BackendHost.Addresses(backend.shared.Value.App).Single() + "/");
         }
         catch
         {
@@ -121,7 +166,14 @@ public sealed class TestBackend : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await server.DisposeAsync();
+        if (server != null)
+            await server.DisposeAsync();
+        if (shared is { } instance)
+        {
+            await instance.App.StopAsync();
+            await instance.App.DisposeAsync();
+            instance.Services.Dispose();
+        }
         http.Dispose();
         try
         {

@@ -13,6 +13,7 @@ MODELS = os.path.join(RESOURCES, "Balls", "Models")
 ICONS = os.path.join(RESOURCES, "UI", "Icons", "Balls")
 
 BALLS = {
+    "ball_white": {"color": [0.95, 0.94, 0.9], "stripe": None},
     "ball_red": {"color": [0.86, 0.12, 0.1], "stripe": None},
     "ball_gold": {"color": [0.95, 0.74, 0.2], "stripe": None, "gloss": 0.85},
     "ball_striped": {"color": [0.97, 0.97, 0.95], "stripe": [0.1, 0.35, 0.85]},

@@ -40,6 +40,9 @@ $S "$TMP/coins.wav" -C 128 "$FX/coinsSound.mp3"
 # Gems: a two-tone chime, each tone a bell of a fundamental and its octave, the second a fourth above the first.
 fx gemsSound synth 0.11 sine 1567.98 sine 3135.96 remix 1,2 vol 0.4 fade 0 0.11 0.09 pad 0 0.03 \
   : synth 0.5 sine 2093 sine 4186 remix 1,2 vol 0.38 fade 0 0.5 0.45
+# The component upgrade: a rising fifth with a bright tail, and the tick of each statistic counting up.
+fx upgrade_main synth 0.6 sine 392-784 sine 587-1175 remix 1,2 vol 0.4 fade 0.01 0.6 0.3 : synth 0.4 sine 1568 vol 0.3 fade 0 0.4 0.35
+fx upgrade_counter synth 0.05 sine 1760 vol 0.35 fade 0 0.05 0.04
 
 # --- the ball ---
 thump() { # name, start Hz, end Hz, level, length

@@ -15,7 +15,7 @@ namespace Vendors.Consent;
 public sealed class ConsentManagementDialog : Component
 {
     /// <summary>Above every window of the game, as the SDK's layer is.</summary>
-    public const int SortingOrder = 30000;
+    public const int SortingOrder = VendorSortingOrder;
 
     public const string ArtFolder = "UI/Art/Menu/";
     public const string Title = "Privacy settings";

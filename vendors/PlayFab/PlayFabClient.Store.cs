@@ -2,7 +2,7 @@ namespace Vendors.PlayFab;
 
 public sealed partial class PlayFabClient
 {
-    /// <summary>The platform store's side of a payment: the server records a paid transaction of the logged-in player.</summary>
+    /// <summary>The simulated platform store's payment: a transaction of the logged-in player and its signed receipt.</summary>
     public Task<PlayFabResult<StorePurchaseReply>> StorePurchaseAsync(StorePurchaseRequest request, CancellationToken cancellation = default)
         => PostAsync<StorePurchaseReply>("/Store/Purchase", request, Credentials.Session, cancellation);
 }

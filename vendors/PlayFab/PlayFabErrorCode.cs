@@ -18,6 +18,15 @@ public enum PlayFabErrorCode
     /// <summary>A write would take the player's stored user data or entity files past their cap.</summary>
     PlayerDataTooLarge = 904,
 
+    /// <summary>A write would give the player more user-data keys than a player may keep.</summary>
+    PlayerDataTooManyKeys = 905,
+
+    /// <summary>Too many logins of one player in a short time; the reply says when to try again.</summary>
+    LoginRateLimited = 906,
+
+    /// <summary>Too many accounts made from one address in an hour.</summary>
+    AccountCreationRateLimited = 907,
+
     InvalidParams = 1000,
     AccountNotFound = 1001,
     InvalidTitleId = 1004,

@@ -12,7 +12,7 @@ namespace Vendors.Store;
 public sealed class PurchaseSheet : Component
 {
     /// <summary>Above every window of the game, as the platform's sheet is.</summary>
-    public const int SortingOrder = 30000;
+    public const int SortingOrder = VendorSortingOrder;
 
     private Action<StoreOutcome>? onChosen;
 

@@ -25,8 +25,9 @@ public sealed class StoreProductDefinition
 /// <summary>
 /// The platform store on this machine: the products of the store catalogue file (title data "StoreCatalog", which the
 /// backend also reads), answered as a store answers, some time after it was asked. A purchase is paid through the
-/// payment channel (the backend's platform-store endpoint, which records the paid transaction); a paid transaction
-/// stays unfinished, in the store's own file, until the game finishes it, and is handed back at the next start.
+/// payment channel (the simulated store's payment endpoint, which signs the transaction's receipt); a paid transaction
+/// stays unfinished with its receipt, in the store's own file, until the game finishes it, and is handed back at the
+/// next start.
 /// </summary>
 public sealed class SimulatedStore
 {
@@ -58,9 +59,9 @@ public sealed class SimulatedStore
 
     public IReadOnlyCollection<StoreProductDefinition> Products => products.Values;
 
-    /// <summary>Takes the payment for a product: answers the transaction id the store's server recorded, or throws
+    /// <summary>Takes the payment for a product: answers the transaction and its signed receipt, or throws
     /// <see cref="StorePaymentException"/>.</summary>
-    public Func<string, CancellationToken, Task<string>>? Payment { get; set; }
+    public Func<string, CancellationToken, Task<StorePayment>>? Payment { get; set; }
 
     /// <summary>Paid transactions the game has not finished yet, oldest first (read from the file at construction).</summary>
     public IReadOnlyList<StoreTransaction> UnfinishedTransactions => transactions?.Unfinished ?? memoryUnfinished;
@@ -84,16 +85,16 @@ public sealed class SimulatedStore
             return StorePurchaseResult.Fail(StorePurchaseState.Failed, "The payment was declined.");
         if (Payment is not { } pay)
             return StorePurchaseResult.Fail(StorePurchaseState.Failed, "The store cannot take payments: it has no payment channel.");
-        string transactionId;
+        StorePayment payment;
         try
         {
-            transactionId = await pay(productId, cancellation).ConfigureAwait(false);
+            payment = await pay(productId, cancellation).ConfigureAwait(false);
         }
         catch (StorePaymentException e)
         {
             return StorePurchaseResult.Fail(StorePurchaseState.Failed, e.Message);
         }
-        var transaction = new StoreTransaction { TransactionId = transactionId, ProductId = productId };
+        var transaction = new StoreTransaction { TransactionId = payment.TransactionId, ProductId = productId, Receipt = payment.Receipt };
         if (transactions is not null)
             transactions.Add(transaction);
         else

@@ -23,7 +23,13 @@ public sealed class StoreTransaction
     [JsonPropertyName("transactionId")] public string TransactionId { get; set; } = "";
 
     [JsonPropertyName("productId")] public string ProductId { get; set; } = "";
+
+    /// <summary>The store's signed receipt, which the backend checks; empty for a transaction paid before receipts.</summary>
+    [JsonPropertyName("receipt")] public string Receipt { get; set; } = "";
 }
+
+/// <summary>What the payment channel answers for a taken payment: the transaction and the store's signed receipt.</summary>
+public sealed record StorePayment(string TransactionId, string Receipt);
 
 /// <summary>How a purchase ended: the transaction when it succeeded, else why not.</summary>
 public sealed record StorePurchaseResult(StorePurchaseState State, StoreTransaction? Transaction, string? Error)

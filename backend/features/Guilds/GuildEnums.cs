@@ -1,4 +1,10 @@
+// One list for the game and the server, which compiles this file into its own namespace: the numbers travel bare
+// (a member's role, a guild's type, a call's "resultType").
+#if HALVESSA_SERVER
+namespace Server.Features.Guilds;
+#else
 namespace Tarvik.Backend.Guilds;
+#endif
 
 /// <summary>A member's rank: a lower non-zero number is a higher rank.</summary>
 public enum GuildRole

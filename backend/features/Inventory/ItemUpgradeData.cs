@@ -1,9 +1,9 @@
 namespace Tarvik.Backend.Inventory;
 
-/// <summary>The cost of one level of an upgrade type: copies of the item and soft currency.</summary>
+/// <summary>What reaching one level of an upgrade type costs: copies of the item and soft currency.</summary>
 [Serializable]
 public class ItemUpgradeData
 {
     public int itemsNeeded;
-    public int softCurrencyNeeded;
+    public long softCurrencyNeeded;
 }

@@ -9,6 +9,9 @@ public interface IPlayerProfileService : ICoreService
     /// <summary>A new record of the local player's profile, or null when there is none yet.</summary>
     PlayerProfileFullData? GetLocalPlayerProfileFullData();
 
+    /// <summary>The server's profile records money spent on real-money purchases.</summary>
+    bool IsPayer { get; }
+
     /// <summary>Runs "GetPlayerProfile" {"playerID"} ("no_await"); the callback gets true and the player's
     /// <see cref="PlayerProfileFullData"/>, or false and the failure.</summary>
     void GetPlayerProfileFullData(string playerID, Action<bool, object?> callback);

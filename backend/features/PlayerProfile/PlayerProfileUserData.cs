@@ -17,11 +17,15 @@ public class PlayerProfileUserData
     /// <summary>The most trophies the player ever held.</summary>
     public int maxTrophies;
 
+    /// <summary>USD the player has spent on real-money purchases, as the server counts them.</summary>
+    public double moneySpent;
+
     public PlayerProfileUserData Copy() => (PlayerProfileUserData)MemberwiseClone();
 
     public override bool Equals(object? obj) => obj is PlayerProfileUserData other
         && other.matchesWon == matchesWon && other.matchesDraw == matchesDraw && other.matchesLost == matchesLost
-        && other.currentWinStreak == currentWinStreak && other.bestWinStreak == bestWinStreak && other.maxTrophies == maxTrophies;
+        && other.currentWinStreak == currentWinStreak && other.bestWinStreak == bestWinStreak && other.maxTrophies == maxTrophies
+        && other.moneySpent.Equals(moneySpent);
 
-    public override int GetHashCode() => HashCode.Combine(matchesWon, matchesDraw, matchesLost, currentWinStreak, bestWinStreak, maxTrophies);
+    public override int GetHashCode() => HashCode.Combine(matchesWon, matchesDraw, matchesLost, currentWinStreak, bestWinStreak, maxTrophies, moneySpent);
 }

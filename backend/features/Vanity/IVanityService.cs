@@ -22,6 +22,23 @@ public interface IVanityService : ICoreService
 
     bool IsVanityOwned(string itemId) => false;
 
+    /// <summary>
+    /// Wears the outfit in the set <paramref name="slot"/>: with <paramref name="instantLocalChange"/> locally at once
+    /// (callback true with the local record), then the server's "VanityEquipVanities" under the "vanity" await tag.
+    /// Not built here: it calls back (false, "notAvailable"), logged once.
+    /// </summary>
+    void EquipVanity(SerializedDictionary<string, string> vanities, Action<bool, object?>? callback, bool instantLocalChange, string slot)
+    {
+        if (!equipNotAvailableLogged)
+        {
+            equipNotAvailableLogged = true;
+            Log.Warning("[Vanity] Equipping an outfit is not available in this build.");
+        }
+        callback?.Invoke(false, "notAvailable");
+    }
+
+    private static bool equipNotAvailableLogged;
+
     /// <summary>Whether the player has looked at the owned cosmetic; one never seen is news for the badges.</summary>
     bool WasVanitySeen(string itemId) => true;
 

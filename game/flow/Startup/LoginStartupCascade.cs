@@ -6,7 +6,7 @@ using Tarvik.Systems.Loader;
 namespace Project.Startup;
 
 /// <summary>The start-up's own loader cascade: the loader queue's systems, then one that queues the steps (the version check, the
-/// consent question, the sprites provider, the fly-in canvas, any steps of the host's, the two logins, the missing arenas) and
+/// consent question, the sprites provider, the fly-in canvas, the video-ads wrapper, any steps of the host's, the two logins, the missing arenas) and
 /// starts it. After the queue is done it keeps the backend login's retries going until they succeed.</summary>
 public sealed class LoginStartupCascade : SystemsCascadeController
 {
@@ -38,6 +38,7 @@ public sealed class LoginStartupCascade : SystemsCascadeController
         return new SystemsCascadeData()
             .Add(new LoaderQueueSystems(eventBus, diContainer))
             .Add(new QueueStepsSystem(diContainer, [new AppUpdateCheckLoaderCommand(eventBus), new WaitingForConsentStep(eventBus), new InitializeSpriteProviderLoaderStep(eventBus), new InitializeParticlesCanvasLoaderStep(eventBus),
+                new InitializeVideoAdsWrapperLoaderStep(eventBus),
                 .. startup.MakeStepsBeforeLogin(eventBus), gameServices, backend, new DownloadMissingArenasLoaderStep(eventBus)]));
     }
 

@@ -50,6 +50,12 @@ public static class MenuCharacterLoading
         {
             menuCharacter = menu;
             menu.GameObject.KeepAcrossLoads();
+            // The pages find it in the project container; one made again replaces the one before.
+            if (ProjectDIContainer.Instance is { } container && container.GetReference<MenuCharacterController>() != menu)
+            {
+                container.Unregister(typeof(MenuCharacterController));
+                container.Register(menu);
+            }
         }
         else if (creation is { IsFaulted: true } failed)
             engine.Log.Error($"[MenuCharacterLoading] The menu character could not be made: {failed.Exception?.InnerException?.Message}");

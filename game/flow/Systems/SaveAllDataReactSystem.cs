@@ -5,7 +5,8 @@ using Veltrane;
 
 namespace Project.Systems;
 
-/// <summary>Takes the save requests fired since its last pass as one: a forced save when any of them was forced.</summary>
+/// <summary>Takes the save requests fired since its last pass as one: a forced save when any of them was forced, and
+/// the inventory's seen marks sent with it.</summary>
 public sealed class SaveAllDataReactSystem(IEventBus eventBus) : ReactiveSystem<DataSaveAllRequestEvent>(eventBus)
 {
     protected override void Execute(List<DataSaveAllRequestEvent> events)
@@ -17,5 +18,6 @@ public sealed class SaveAllDataReactSystem(IEventBus eventBus) : ReactiveSystem<
             request.IsDestroyed = true;
         }
         Core.GetService<SaveDataService>()?.TrySaveData(force);
+        Core.GetService<Tarvik.Backend.Inventory.IInventoryService>()?.SendSeenMarks();
     }
 }

@@ -40,6 +40,7 @@ public partial class PopupQueueService : ICoreService
     private bool allProgressionOffersShown;
     private bool allCyclicOffersShown;
     private int chainsEnded;
+    private bool showing;
 
     public bool IsInitialized { get; private set; }
 
@@ -48,6 +49,12 @@ public partial class PopupQueueService : ICoreService
 
     /// <summary>The key of the window whose hiding moves the queue on; null while nothing is awaited.</summary>
     public string? WaitForWindowKey => waitForWindow;
+
+    /// <summary>How many chains have ended since the service started.</summary>
+    public int ChainsEnded => chainsEnded;
+
+    /// <summary>No chain is under way: no popup awaited and none about to be shown.</summary>
+    public bool IsIdle => waitForWindow is null && !showing;
 
     /// <summary>A special-offers popup was shown in this chain.</summary>
     public bool SpecialOffersShown => specialOffersShown;
@@ -120,6 +127,7 @@ public partial class PopupQueueService : ICoreService
     {
         var input = Core.GetService<InputBlockingService>();
         input?.BlockInput();
+        showing = true;
         var chain = chainsEnded;
         if (TryShowPopup())
         {
@@ -130,6 +138,7 @@ public partial class PopupQueueService : ICoreService
         }
         else
             EndChain();
+        showing = false;
         input?.UnblockInput();
     }
 

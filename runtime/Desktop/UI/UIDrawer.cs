@@ -64,8 +64,10 @@ public sealed class UIDrawer : IDisposable
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var canvas in engine.UI.CanvasesInDrawOrder())
+            var order = engine.UI.CanvasesInDrawOrder();
+            for (var c = 0; c < order.Count; c++)
             {
+                var canvas = order[c];
                 List<UIDrawItem> items;
                 try
                 {

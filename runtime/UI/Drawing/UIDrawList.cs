@@ -23,34 +23,51 @@ public static class UIDrawList
         return items;
     }
 
+    /// <summary>What a walk calls for each graphic, with its clip rectangle and effective alpha.</summary>
+    internal interface IGraphicVisitor
+    {
+        void Visit(Graphic graphic, Rect? clip, float alpha);
+    }
+
+    private sealed class ActionVisitor(Action<Graphic, Rect?, float> visit) : IGraphicVisitor
+    {
+        public void Visit(Graphic graphic, Rect? clip, float alpha) => visit(graphic, clip, alpha);
+    }
+
     /// <summary>The graphics of a canvas in draw order with their clip rectangles and effective alpha (raycasting uses it).</summary>
     internal static void Walk(Canvas canvas, Action<Graphic, Rect?, float> visit) =>
-        WalkNode(canvas.RectTransform, canvas, 1f, null, visit, true);
+        WalkNode(canvas.RectTransform, 1f, null, new ActionVisitor(visit), true);
 
-    private static void WalkNode(Transform node, Canvas canvas, float alpha, Rect? clip, Action<Graphic, Rect?, float> visit, bool isRoot)
+    /// <summary>As <see cref="Walk(Canvas, Action{Graphic, Rect?, float})"/>, allocating nothing.</summary>
+    internal static void Walk(Canvas canvas, IGraphicVisitor visitor) =>
+        WalkNode(canvas.RectTransform, 1f, null, visitor, true);
+
+    private static void WalkNode(Transform node, float alpha, Rect? clip, IGraphicVisitor visitor, bool isRoot)
     {
         var go = node.GameObject;
         if (!go.ActiveSelf || !go.IsAlive)
             return;
+        var components = go.ComponentList;
         // A nested canvas that sorts on its own is drawn as a canvas of its own; a disabled one hides what it holds.
         if (!isRoot && go.GetComponent<Canvas>() is { } nested && (!nested.Enabled || nested.SortsOnItsOwn))
             return;
-        foreach (var group in go.GetComponents<CanvasGroup>())
-            if (group.IsActiveAndEnabled)
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { Destroyed: false, IsActiveAndEnabled: true } group)
                 alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-        foreach (var graphic in go.GetComponents<Graphic>())
-            if (graphic.IsActiveAndEnabled)
-                visit(graphic, graphic.Maskable ? clip : null, alpha);
-        foreach (var clipper in go.GetComponents<IClipper>())
-            if (clipper.IsActiveAndEnabled)
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Destroyed: false, IsActiveAndEnabled: true } graphic)
+                visitor.Visit(graphic, graphic.Maskable ? clip : null, alpha);
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IClipper clipper && !components[i].Destroyed && clipper.IsActiveAndEnabled)
                 clip = clip is { } c ? UIGeometry.Intersect(c, clipper.ClipRect) : clipper.ClipRect;
-        foreach (var child in node.Children.ToArray())
-            WalkNode(child, canvas, alpha, clip, visit, false);
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            WalkNode(children[i], alpha, clip, visitor, false);
     }
 
     private static void Visit(Transform node, Canvas canvas, float alpha, Rect? clip, Func<Vector3, Vector2?>? project, UIMesh mesh, List<UIDrawItem> items, bool isRoot)
     {
-        WalkNode(node, canvas, alpha, clip, (graphic, graphicClip, groupAlpha) =>
+        WalkNode(node, alpha, clip, new ActionVisitor((graphic, graphicClip, groupAlpha) =>
         {
             if (graphic.GetComponent<Mask>() is { IsActiveAndEnabled: true, ShowMaskGraphic: false })
                 return;
@@ -65,7 +82,7 @@ public static class UIDrawList
             {
                 Add(items, Build(graphic, graphicClip, groupAlpha, project, mesh, graphic.MainTexture, graphic.PopulateMesh));
             }
-        }, isRoot);
+        }), isRoot);
     }
 
     private static void Add(List<UIDrawItem> items, UIDrawItem? item)

@@ -17,11 +17,17 @@ public sealed class EventSystem : Component
 {
     private readonly PointerEventData pointer;
     private readonly List<RaycastResult> hits = new();
+    private readonly List<GameObject> chain = new();
     private BaseEventData? baseData;
     private GameObject? selected;
     private bool selecting;
     private Vector2 lastPosition;
     private bool hadPosition;
+    // What the last raycast saw: hits stand until the pointer moves, a button changes or the UI does.
+    private int raycastVersion;
+    private Vector2 raycastPosition;
+    private bool hasRaycast;
+    private bool placedForRaycast;
 
     public EventSystem() => pointer = new PointerEventData(this);
 
@@ -82,7 +88,9 @@ public sealed class EventSystem : Component
     {
         results.Clear();
         var ui = Engine.UI;
-        ui.SyncTransforms();
+        if (!placedForRaycast)
+            ui.SyncTransforms();
+        ui.CountRaycast();
         var canvases = ui.CanvasesInDrawOrder();
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
@@ -129,9 +137,25 @@ public sealed class EventSystem : Component
         hadPosition = true;
         pointer.ScrollDelta = input.MouseScrollDelta;
         if (blocked)
+        {
             hits.Clear();
-        else
-            RaycastAll(position, hits);
+            hasRaycast = false;
+        }
+        else if (NeedsRaycast(input, position))
+        {
+            placedForRaycast = true;
+            try
+            {
+                RaycastAll(position, hits);
+            }
+            finally
+            {
+                placedForRaycast = false;
+            }
+            hasRaycast = true;
+            raycastPosition = position;
+            raycastVersion = Engine.UI.Version;
+        }
         pointer.PointerCurrentRaycast = hits.Count > 0 ? hits[0] : default;
         var over = pointer.PointerCurrentRaycast.GameObject;
 
@@ -151,6 +175,16 @@ public sealed class EventSystem : Component
         HandleEnterExit(over);
         if (input.GetMouseButton(0))
             Drag(input);
+    }
+
+    private bool NeedsRaycast(InputState input, Vector2 position)
+    {
+        var ui = Engine.UI;
+        // Placed first: the roots of camera canvases follow their cameras, and placing them reports a move as a change.
+        ui.SyncTransforms();
+        if (!hasRaycast || position != raycastPosition || input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0))
+            return true;
+        return ui.HasWorldSpaceCanvas || ui.Version != raycastVersion;
     }
 
     private void Press(GameObject? over)
@@ -241,26 +275,41 @@ public sealed class EventSystem : Component
     /// <summary>Exits go to hovered objects no longer under the pointer, enters to newly hovered ones (each object up to the common ancestor).</summary>
     private void HandleEnterExit(GameObject? over)
     {
-        var chain = new List<GameObject>();
+        // The steady case, the pointer over what it was over: nothing to send and nothing to allocate.
+        chain.Clear();
         for (var t = over?.Transform; t is not null; t = t.Parent)
             chain.Add(t.GameObject);
         var hovered = pointer.Hovered;
+        if (over == pointer.PointerEnter && SameObjects(chain, hovered))
+            return;
+        // Handlers may come back here (an exit that switches the system off): work on lists of this call.
+        var current = chain.ToList();
         for (var i = 0; i < hovered.Count; i++)
         {
             var old = hovered[i];
-            if (!chain.Contains(old))
+            if (!current.Contains(old))
                 ExecuteEvents.Execute<IPointerExitHandler>(old, pointer, static (h, d) => h.OnPointerExit(d));
         }
         var previous = hovered.ToList();
         hovered.Clear();
         pointer.PointerEnter = over;
-        for (var i = chain.Count - 1; i >= 0; i--)
+        for (var i = current.Count - 1; i >= 0; i--)
         {
-            var go = chain[i];
+            var go = current[i];
             if (!previous.Contains(go))
                 ExecuteEvents.Execute<IPointerEnterHandler>(go, pointer, static (h, d) => h.OnPointerEnter(d));
         }
-        hovered.AddRange(chain);
+        hovered.AddRange(current);
+    }
+
+    private static bool SameObjects(List<GameObject> a, List<GameObject> b)
+    {
+        if (a.Count != b.Count)
+            return false;
+        for (var i = 0; i < a.Count; i++)
+            if (a[i] != b[i])
+                return false;
+        return true;
     }
 
     private void ProcessScroll(InputState input)

@@ -20,31 +20,77 @@ public sealed class GraphicRaycaster : Component
     public void Raycast(Vector2 screenPoint, List<RaycastResult> results, int canvasOrder) =>
         Raycast(Canvas, screenPoint, results, canvasOrder);
 
+    private readonly Collector collector = new();
+
     /// <summary>Raycasts a canvas with this raycaster's settings (nested canvases that sort on their own use their root's raycaster unless they have one).</summary>
     public void Raycast(Canvas? canvas, Vector2 screenPoint, List<RaycastResult> results, int canvasOrder)
     {
         if (canvas is null || !canvas.IsActiveAndEnabled)
             return;
-        var project = ProjectionFor(canvas.RootCanvas);
-        var hits = new List<RaycastResult>();
-        var depth = 0;
-        UIDrawList.Walk(canvas, (graphic, clip, _) =>
+        var root = canvas.RootCanvas;
+        // A collector of this call when a raycast runs inside another (a handler raycasting), else the kept one.
+        var c = collector.Busy ? new Collector() : collector;
+        c.Begin(canvas, screenPoint, canvasOrder, UIGeometry.ViewingCamera(root), projects: UIGeometry.ViewingCamera(root) is not null || root.RenderMode == RenderMode.WorldSpace);
+        try
+        {
+            UIDrawList.Walk(canvas, c);
+            for (var i = c.Hits.Count - 1; i >= 0; i--)
+                results.Add(c.Hits[i]);
+        }
+        finally
+        {
+            c.End();
+        }
+    }
+
+    /// <summary>The hits of one canvas in draw order, gathered during a walk.</summary>
+    private sealed class Collector : UIDrawList.IGraphicVisitor
+    {
+        public readonly List<RaycastResult> Hits = new();
+        private Canvas canvas = null!;
+        private Vector2 point;
+        private int order;
+        private int depth;
+        private Camera? camera;
+        private bool projects;
+
+        public bool Busy { get; private set; }
+
+        public void Begin(Canvas canvas, Vector2 point, int order, Camera? camera, bool projects)
+        {
+            Busy = true;
+            this.canvas = canvas;
+            this.point = point;
+            this.order = order;
+            this.camera = camera;
+            this.projects = projects;
+            depth = 0;
+            Hits.Clear();
+        }
+
+        public void End()
+        {
+            Hits.Clear();
+            canvas = null!;
+            camera = null;
+            Busy = false;
+        }
+
+        public void Visit(Graphic graphic, Rect? clip, float alpha)
         {
             depth++;
             if (!graphic.RaycastTarget)
                 return;
-            if (clip is { } c && !c.Contains(screenPoint))
+            if (clip is { } c && !c.Contains(point))
                 return;
-            if (!Contains(graphic.RectTransform, screenPoint, project))
+            if (!Contains(graphic.RectTransform, point, projects, camera))
                 return;
             if (!CanvasGroup.Effective(graphic.GameObject).BlocksRaycasts)
                 return;
-            if (!graphic.IsRaycastLocationValid(screenPoint))
+            if (!graphic.IsRaycastLocationValid(point))
                 return;
-            hits.Add(new RaycastResult(graphic.GameObject, graphic, canvas, canvasOrder, depth, screenPoint));
-        });
-        hits.Reverse();
-        results.AddRange(hits);
+            Hits.Add(new RaycastResult(graphic.GameObject, graphic, canvas, order, depth, point));
+        }
     }
 
     /// <summary>Screen positions of a canvas's world points: none for canvases whose world units are pixels, the camera's projection otherwise.</summary>
@@ -55,16 +101,27 @@ public sealed class GraphicRaycaster : Component
         return root.RenderMode == RenderMode.WorldSpace ? static _ => null : null;
     }
 
-    private static bool Contains(RectTransform rect, Vector2 point, Func<Vector3, Vector2?>? project)
+    private static bool Contains(RectTransform rect, Vector2 point, bool projects, Camera? camera)
     {
-        if (project is null)
+        if (!projects)
             return UIGeometry.ContainsScreenPoint(rect, point);
+        // A world canvas with no camera to see it through: nothing is under the pointer.
+        if (camera is null)
+            return false;
         // Seen through a camera: inside the projected quad.
-        var corners = UIGeometry.WorldCorners(rect);
-        var screen = new Vector2[4];
+        var r = rect.Rect;
+        var m = rect.LocalToWorldMatrix;
+        Span<Vector2> screen = stackalloc Vector2[4];
+        Span<Vector3> corners =
+        [
+            Vector3.Transform(new Vector3(r.X, r.Y, 0), m),
+            Vector3.Transform(new Vector3(r.X, r.YMax, 0), m),
+            Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
+            Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m),
+        ];
         for (var i = 0; i < 4; i++)
         {
-            if (project(corners[i]) is not { } p)
+            if (UIGeometry.WorldToScreen(camera, corners[i]) is not { } p)
                 return false;
             screen[i] = p;
         }

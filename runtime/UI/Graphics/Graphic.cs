@@ -22,12 +22,12 @@ public abstract class Graphic : Component
     /// <summary>Pointer rays stop on this graphic (and the events go to it and its ancestors).</summary>
     [SerializeField] private bool raycastTarget = true;
 
-    public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
+    public bool RaycastTarget { get => raycastTarget; set => UISystem.SetTouch(this, ref raycastTarget, value); }
 
     /// <summary>Clipped by the masks above it.</summary>
     [SerializeField] private bool maskable = true;
 
-    public bool Maskable { get => maskable; set => maskable = value; }
+    public bool Maskable { get => maskable; set => UISystem.SetTouch(this, ref maskable, value); }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The {GetType().Name} on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");

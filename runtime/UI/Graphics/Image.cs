@@ -15,15 +15,15 @@ public sealed class Image : Graphic, ILayoutElement
 
     [SerializeField] private Sprite? sprite;
 
-    public Sprite? Sprite { get => sprite; set => sprite = value; }
+    public Sprite? Sprite { get => sprite; set => UISystem.SetLayout(this, ref sprite, value); }
 
     [SerializeField] private ImageType type = ImageType.Simple;
 
-    public ImageType Type { get => type; set => type = value; }
+    public ImageType Type { get => type; set => UISystem.SetLayout(this, ref type, value); }
 
     [SerializeField] private bool preserveAspect;
 
-    public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
+    public bool PreserveAspect { get => preserveAspect; set => UISystem.SetLayout(this, ref preserveAspect, value); }
 
     [SerializeField] private bool fillCenter = true;
 
@@ -50,7 +50,7 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Scales the sprite's border for sliced and tiled images.</summary>
     [SerializeField] private float pixelsPerUnitMultiplier = 1f;
 
-    public float PixelsPerUnitMultiplier { get => pixelsPerUnitMultiplier; set => pixelsPerUnitMultiplier = value; }
+    public float PixelsPerUnitMultiplier { get => pixelsPerUnitMultiplier; set => UISystem.SetLayout(this, ref pixelsPerUnitMultiplier, value); }
 
     public override Texture2D? MainTexture => Sprite?.Texture;
 

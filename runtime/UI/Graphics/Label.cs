@@ -23,7 +23,14 @@ public sealed class Label : Graphic, ILayoutElement
     public string Text
     {
         get => text;
-        set => text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (text == value)
+                return;
+            text = value;
+            UISystem.MarkLayout(this);
+        }
     }
 
     /// <summary>Each glyph shades from <see cref="GradientTopColor"/> at its top to <see cref="GradientBottomColor"/> at
@@ -35,57 +42,53 @@ public sealed class Label : Graphic, ILayoutElement
     public Rendering.Color GradientBottomColor { get => gradientBottomColor; set => gradientBottomColor = value; }
 
     /// <summary>The font; null uses the UI's default font.</summary>
-    public Font? Font
-    {
-        get => font;
-        set => font = value;
-    }
+    public Font? Font { get => font; set => UISystem.SetLayout(this, ref font, value); }
 
     [SerializeField] private float fontSize = 14f;
 
-    public float FontSize { get => fontSize; set => fontSize = value; }
+    public float FontSize { get => fontSize; set => UISystem.SetLayout(this, ref fontSize, value); }
 
     [SerializeField] private FontStyle fontStyle;
 
-    public FontStyle FontStyle { get => fontStyle; set => fontStyle = value; }
+    public FontStyle FontStyle { get => fontStyle; set => UISystem.SetLayout(this, ref fontStyle, value); }
 
     [SerializeField] private TextAnchor alignment = TextAnchor.UpperLeft;
 
-    public TextAnchor Alignment { get => alignment; set => alignment = value; }
+    public TextAnchor Alignment { get => alignment; set => UISystem.SetLayout(this, ref alignment, value); }
 
     [SerializeField] private float lineSpacing = 1f;
 
-    public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
+    public float LineSpacing { get => lineSpacing; set => UISystem.SetLayout(this, ref lineSpacing, value); }
 
     [SerializeField] private bool supportRichText = true;
 
-    public bool SupportRichText { get => supportRichText; set => supportRichText = value; }
+    public bool SupportRichText { get => supportRichText; set => UISystem.SetLayout(this, ref supportRichText, value); }
 
     [SerializeField] private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
 
-    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => horizontalOverflow = value; }
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => UISystem.SetLayout(this, ref horizontalOverflow, value); }
 
     [SerializeField] private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
 
-    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => verticalOverflow = value; }
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => UISystem.SetLayout(this, ref verticalOverflow, value); }
 
     /// <summary>Shrinks the size (down to <see cref="MinSize"/>) until the text fits its rectangle.</summary>
     [SerializeField] private bool bestFit;
 
-    public bool BestFit { get => bestFit; set => bestFit = value; }
+    public bool BestFit { get => bestFit; set => UISystem.SetLayout(this, ref bestFit, value); }
 
     [SerializeField] private float minSize = 10f;
 
-    public float MinSize { get => minSize; set => minSize = value; }
+    public float MinSize { get => minSize; set => UISystem.SetLayout(this, ref minSize, value); }
 
     [SerializeField] private float maxSize = 40f;
 
-    public float MaxSize { get => maxSize; set => maxSize = value; }
+    public float MaxSize { get => maxSize; set => UISystem.SetLayout(this, ref maxSize, value); }
 
     /// <summary>Finds the sprites of inline sprite tags; null uses the UI's resolver.</summary>
     [SerializeField] private Func<string, Sprite?>? spriteResolver;
 
-    public Func<string, Sprite?>? SpriteResolver { get => spriteResolver; set => spriteResolver = value; }
+    public Func<string, Sprite?>? SpriteResolver { get => spriteResolver; set => UISystem.SetLayout(this, ref spriteResolver, value); }
 
     public Font ResolvedFont => font ?? Engine.UI.DefaultFont;
 
@@ -102,6 +105,15 @@ public sealed class Label : Graphic, ILayoutElement
     public float PreferredHeight => Generate(Settings(RectTransform.Rect, FontSize) with { VerticalOverflow = VerticalWrapMode.Overflow }).Height;
     public float FlexibleHeight => -1f;
     public int LayoutPriority => 0;
+
+    /// <summary>The height of the text wrapped at <paramref name="width"/> (as wide as that), or the size of its unwrapped lines when none is given.</summary>
+    public System.Numerics.Vector2 PreferredSizeAt(float? width)
+    {
+        // Unwrapped: a hair over the natural width, so the longest line does not wrap on rounding.
+        var wrapAt = width ?? PreferredWidth + 0.01f;
+        var height = Generate(Settings(new Rect(0, 0, wrapAt, 0), FontSize) with { VerticalOverflow = VerticalWrapMode.Overflow }).Height;
+        return new System.Numerics.Vector2(width ?? wrapAt - 0.01f, height);
+    }
 
     public void CalculateLayoutInputHorizontal() { }
 

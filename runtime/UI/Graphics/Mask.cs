@@ -10,7 +10,7 @@ public sealed class Mask : Component, IClipper
 {
     [SerializeField] private bool showMaskGraphic = true;
 
-    public bool ShowMaskGraphic { get => showMaskGraphic; set => showMaskGraphic = value; }
+    public bool ShowMaskGraphic { get => showMaskGraphic; set => UISystem.SetTouch(this, ref showMaskGraphic, value); }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The mask on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");

@@ -14,11 +14,11 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController
 {
     [SerializeField] private FitMode horizontalFit;
 
-    public FitMode HorizontalFit { get => horizontalFit; set => horizontalFit = value; }
+    public FitMode HorizontalFit { get => horizontalFit; set => UISystem.SetLayout(this, ref horizontalFit, value); }
 
     [SerializeField] private FitMode verticalFit;
 
-    public FitMode VerticalFit { get => verticalFit; set => verticalFit = value; }
+    public FitMode VerticalFit { get => verticalFit; set => UISystem.SetLayout(this, ref verticalFit, value); }
 
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
 

@@ -30,28 +30,35 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     [SerializeField] private Vector2 cellSize = new(100, 100);
 
-    public Vector2 CellSize { get => cellSize; set => cellSize = value; }
+    public Vector2 CellSize { get => cellSize; set => UISystem.SetLayout(this, ref cellSize, value); }
 
     [SerializeField] private Vector2 spacing;
 
-    public Vector2 Spacing { get => spacing; set => spacing = value; }
+    public Vector2 Spacing { get => spacing; set => UISystem.SetLayout(this, ref spacing, value); }
 
     [SerializeField] private GridCorner startCorner;
 
-    public GridCorner StartCorner { get => startCorner; set => startCorner = value; }
+    public GridCorner StartCorner { get => startCorner; set => UISystem.SetLayout(this, ref startCorner, value); }
 
     [SerializeField] private GridAxis startAxis;
 
-    public GridAxis StartAxis { get => startAxis; set => startAxis = value; }
+    public GridAxis StartAxis { get => startAxis; set => UISystem.SetLayout(this, ref startAxis, value); }
 
     [SerializeField] private GridConstraint constraint;
 
-    public GridConstraint Constraint { get => constraint; set => constraint = value; }
+    public GridConstraint Constraint { get => constraint; set => UISystem.SetLayout(this, ref constraint, value); }
 
     public int ConstraintCount
     {
         get => constraintCount;
-        set => constraintCount = Math.Max(1, value);
+        set
+        {
+            value = Math.Max(1, value);
+            if (constraintCount == value)
+                return;
+            constraintCount = value;
+            UISystem.MarkLayout(this);
+        }
     }
 
     public override void CalculateLayoutInputHorizontal()

@@ -5,27 +5,27 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     [SerializeField] private float spacing;
 
-    public float Spacing { get => spacing; set => spacing = value; }
+    public float Spacing { get => spacing; set => UISystem.SetLayout(this, ref spacing, value); }
 
     [SerializeField] private bool childForceExpandWidth = true;
 
-    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => childForceExpandWidth = value; }
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => UISystem.SetLayout(this, ref childForceExpandWidth, value); }
 
     [SerializeField] private bool childForceExpandHeight = true;
 
-    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => childForceExpandHeight = value; }
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => UISystem.SetLayout(this, ref childForceExpandHeight, value); }
 
     [SerializeField] private bool childControlWidth = true;
 
-    public bool ChildControlWidth { get => childControlWidth; set => childControlWidth = value; }
+    public bool ChildControlWidth { get => childControlWidth; set => UISystem.SetLayout(this, ref childControlWidth, value); }
 
     [SerializeField] private bool childControlHeight = true;
 
-    public bool ChildControlHeight { get => childControlHeight; set => childControlHeight = value; }
+    public bool ChildControlHeight { get => childControlHeight; set => UISystem.SetLayout(this, ref childControlHeight, value); }
 
     [SerializeField] private bool reverseArrangement;
 
-    public bool ReverseArrangement { get => reverseArrangement; set => reverseArrangement = value; }
+    public bool ReverseArrangement { get => reverseArrangement; set => UISystem.SetLayout(this, ref reverseArrangement, value); }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
     {

@@ -17,11 +17,27 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     [SerializeField] private RectOffset padding = new();
 
-    public RectOffset Padding { get => padding; set => padding = value; }
+    public RectOffset Padding
+    {
+        get
+        {
+            // Whoever changes the padding's sides through the group marks the group's layout.
+            padding.Owner = this;
+            return padding;
+        }
+        set
+        {
+            if (padding == value)
+                return;
+            padding = value ?? throw new ArgumentNullException(nameof(value));
+            padding.Owner = this;
+            UISystem.MarkLayout(this);
+        }
+    }
 
     [SerializeField] private TextAnchor childAlignment = TextAnchor.UpperLeft;
 
-    public TextAnchor ChildAlignment { get => childAlignment; set => childAlignment = value; }
+    public TextAnchor ChildAlignment { get => childAlignment; set => UISystem.SetLayout(this, ref childAlignment, value); }
 
     public RectTransform RectTransform => GameObject.RectTransform
         ?? throw new InvalidOperationException($"The layout group on '{Name}' needs a rect transform; create its object with GameObject.CreateUI.");
@@ -34,16 +50,19 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     public float FlexibleHeight => totalFlexible[1];
     public int LayoutPriority => 0;
 
-    /// <summary>The children this group places: active, and not ignoring layout.</summary>
+    private readonly List<RectTransform> rectChildren = new();
+
+    /// <summary>The children this group places: active, and not ignoring layout (one list, filled anew at each read).</summary>
     protected List<RectTransform> RectChildren
     {
         get
         {
-            var list = new List<RectTransform>();
-            foreach (var child in Transform.Children)
-                if (child is RectTransform rt && rt.GameObject.ActiveInHierarchy && rt.IsAlive && !LayoutUtility.IsIgnored(rt))
-                    list.Add(rt);
-            return list;
+            rectChildren.Clear();
+            var children = Transform.ChildList;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i] is RectTransform rt && rt.GameObject.ActiveInHierarchy && rt.IsAlive && !LayoutUtility.IsIgnored(rt))
+                    rectChildren.Add(rt);
+            return rectChildren;
         }
     }
 

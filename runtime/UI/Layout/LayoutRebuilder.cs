@@ -16,37 +16,68 @@ public static class LayoutRebuilder
         root.Engine.UI.SyncTransforms(root);
     }
 
-    /// <summary>Kept for callers that mark layouts; the pass runs every frame.</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect) { }
+    /// <summary>Marks a rectangle (and the layout groups it sits in) for the next layout pass.</summary>
+    public static void MarkLayoutForRebuild(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        rect.Engine.UI.MarkLayout(rect);
+    }
+
+    [ThreadStatic] private static List<RectTransform>? spareNodes;
+    [ThreadStatic] private static List<Component>? spareComponents;
 
     internal static void Rebuild(RectTransform root)
     {
-        var nodes = new List<RectTransform>();
-        Collect(root, nodes);
-        if (nodes.Count == 0)
-            return;
-        for (var axis = 0; axis < 2; axis++)
+        // A callback may lay out another tree inside this one: each rebuild takes the spare lists or makes its own.
+        var nodes = spareNodes ?? new List<RectTransform>();
+        var components = spareComponents ?? new List<Component>();
+        spareNodes = null;
+        spareComponents = null;
+        try
         {
-            for (var i = nodes.Count - 1; i >= 0; i--)
-                foreach (var element in nodes[i].GameObject.GetComponents<ILayoutElement>())
-                    if (element is Component { IsActiveAndEnabled: true })
-                    {
-                        if (axis == 0)
-                            element.CalculateLayoutInputHorizontal();
-                        else
-                            element.CalculateLayoutInputVertical();
-                    }
-            foreach (var node in nodes)
+            Collect(root, nodes);
+            for (var axis = 0; axis < 2 && nodes.Count > 0; axis++)
             {
-                var controllers = node.GameObject.GetComponents<ILayoutController>();
-                foreach (var c in controllers)
-                    if (c is ILayoutSelfController && c is Component { IsActiveAndEnabled: true })
-                        Set(c, axis);
-                foreach (var c in controllers)
-                    if (c is not ILayoutSelfController && c is Component { IsActiveAndEnabled: true })
-                        Set(c, axis);
+                for (var i = nodes.Count - 1; i >= 0; i--)
+                {
+                    Snapshot(nodes[i], components);
+                    foreach (var c in components)
+                        if (c is ILayoutElement element && c.IsActiveAndEnabled)
+                        {
+                            if (axis == 0)
+                                element.CalculateLayoutInputHorizontal();
+                            else
+                                element.CalculateLayoutInputVertical();
+                        }
+                }
+                foreach (var node in nodes)
+                {
+                    Snapshot(node, components);
+                    foreach (var c in components)
+                        if (c is ILayoutSelfController self && c.IsActiveAndEnabled)
+                            Set(self, axis);
+                    foreach (var c in components)
+                        if (c is ILayoutController controller and not ILayoutSelfController && c.IsActiveAndEnabled)
+                            Set(controller, axis);
+                }
             }
         }
+        finally
+        {
+            nodes.Clear();
+            components.Clear();
+            spareNodes = nodes;
+            spareComponents = components;
+        }
+    }
+
+    // The node's live components, copied: a callback may add or remove components.
+    private static void Snapshot(RectTransform node, List<Component> into)
+    {
+        into.Clear();
+        foreach (var c in node.GameObject.ComponentList)
+            if (!c.Destroyed)
+                into.Add(c);
     }
 
     private static void Set(ILayoutController controller, int axis)
@@ -62,8 +93,9 @@ public static class LayoutRebuilder
         if (!node.GameObject.ActiveInHierarchy)
             return;
         into.Add(node);
-        foreach (var child in node.Children)
-            if (child is RectTransform rt)
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt)
                 Collect(rt, into);
     }
 }

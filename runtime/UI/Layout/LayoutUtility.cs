@@ -17,8 +17,9 @@ public static class LayoutUtility
 
     public static bool IsIgnored(RectTransform rect)
     {
-        foreach (var ignorer in rect.GameObject.GetComponents<ILayoutIgnorer>())
-            if (ignorer is Component { IsActiveAndEnabled: true } && ignorer.IgnoreLayout)
+        var components = rect.GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutIgnorer { IgnoreLayout: true } and Component { Destroyed: false, IsActiveAndEnabled: true })
                 return true;
         return false;
     }
@@ -27,9 +28,10 @@ public static class LayoutUtility
     {
         var best = fallback;
         var bestPriority = int.MinValue;
-        foreach (var element in rect.GameObject.GetComponents<ILayoutElement>())
+        var components = rect.GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (element is Component { IsActiveAndEnabled: false })
+            if (components[i] is not ILayoutElement element || components[i].Destroyed || !components[i].IsActiveAndEnabled)
                 continue;
             var value = property(element);
             if (value < 0f)

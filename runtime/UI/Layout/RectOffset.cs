@@ -16,16 +16,67 @@ public sealed class RectOffset
 
     [SerializeField] private int left;
 
-    public int Left { get => left; set => left = value; }
+    public int Left
+    {
+        get => left;
+        set
+        {
+            if (left == value)
+                return;
+            left = value;
+            if (Owner is { } owner)
+                UISystem.MarkLayout(owner);
+        }
+    }
+
     [SerializeField] private int right;
 
-    public int Right { get => right; set => right = value; }
+    public int Right
+    {
+        get => right;
+        set
+        {
+            if (right == value)
+                return;
+            right = value;
+            if (Owner is { } owner)
+                UISystem.MarkLayout(owner);
+        }
+    }
+
     [SerializeField] private int top;
 
-    public int Top { get => top; set => top = value; }
+    public int Top
+    {
+        get => top;
+        set
+        {
+            if (top == value)
+                return;
+            top = value;
+            if (Owner is { } owner)
+                UISystem.MarkLayout(owner);
+        }
+    }
+
     [SerializeField] private int bottom;
 
-    public int Bottom { get => bottom; set => bottom = value; }
+    public int Bottom
+    {
+        get => bottom;
+        set
+        {
+            if (bottom == value)
+                return;
+            bottom = value;
+            if (Owner is { } owner)
+                UISystem.MarkLayout(owner);
+        }
+    }
+
+    /// <summary>The layout group whose padding this is, told of changes (not saved).</summary>
+    [NonSerialized] internal LayoutGroup? Owner;
+
     public int Horizontal => Left + Right;
     public int Vertical => Top + Bottom;
 }

@@ -13,9 +13,13 @@ internal static class ClientEndpoints
         var data = services.UserData;
         var client = routes.MapGroup("/Client");
 
-        client.MapOperation<LoginWithAndroidDeviceIDRequest>("/LoginWithAndroidDeviceID", c => accounts.LoginWithAndroidDeviceID(c.Request)).Public();
-        client.MapOperation<LoginWithGooglePlayGamesServicesRequest>("/LoginWithGooglePlayGamesServices", c => accounts.LoginWithGooglePlayGamesServices(c.Request)).Public();
-        client.MapOperation<LoginWithGoogleAccountRequest>("/LoginWithGoogleAccount", c => accounts.LoginWithGoogleAccount(c.Request)).Public();
+        var large = services.LargeReplies;
+        client.MapOperation<LoginWithAndroidDeviceIDRequest>("/LoginWithAndroidDeviceID", c =>
+            accounts.ReplyAsync(accounts.LoginWithAndroidDeviceID(c.Request, ThrottleStage.Address(c.Http)), c.Request.InfoRequestParameters, large, c.Http.RequestAborted)).Public();
+        client.MapOperation<LoginWithGooglePlayGamesServicesRequest>("/LoginWithGooglePlayGamesServices", c =>
+            accounts.ReplyAsync(accounts.LoginWithGooglePlayGamesServices(c.Request, ThrottleStage.Address(c.Http)), c.Request.InfoRequestParameters, large, c.Http.RequestAborted)).Public();
+        client.MapOperation<LoginWithGoogleAccountRequest>("/LoginWithGoogleAccount", c =>
+            accounts.ReplyAsync(accounts.LoginWithGoogleAccount(c.Request, ThrottleStage.Address(c.Http)), c.Request.InfoRequestParameters, large, c.Http.RequestAborted)).Public();
 
         client.MapOperation<LinkAndroidDeviceIDRequest>("/LinkAndroidDeviceID", c => accounts.LinkAndroidDeviceID(c.Player, c.Request)).RequireSessionTicket();
         client.MapOperation<UnlinkAndroidDeviceIDRequest>("/UnlinkAndroidDeviceID", c => accounts.UnlinkAndroidDeviceID(c.Player, c.Request)).RequireSessionTicket();
@@ -24,9 +28,9 @@ internal static class ClientEndpoints
         client.MapOperation<UnlinkGooglePlayGamesServicesAccountRequest>("/UnlinkGooglePlayGamesServicesAccount", c => accounts.UnlinkGooglePlayGamesServicesAccount(c.Player)).RequireSessionTicket();
         client.MapOperation<UnlinkGoogleAccountRequest>("/UnlinkGoogleAccount", c => accounts.UnlinkGoogleAccount(c.Player)).RequireSessionTicket();
 
-        client.MapOperation<GetTimeRequest>("/GetTime", _ => new GetTimeResult { Time = services.Options.TimeProvider.GetUtcNow().UtcDateTime }).RequireSessionTicket();
+        client.MapOperation<GetTimeRequest>("/GetTime", _ => new GetTimeResult { Time = services.Options.TimeProvider.GetUtcNow().UtcDateTime }).RequireSessionTicket().ReadsOnly();
         client.MapOperation<UpdateUserDataRequest>("/UpdateUserData", c => data.Update(c.Player, c.Request)).RequireSessionTicket();
-        client.MapOperation<GetUserDataRequest>("/GetUserData", c => data.Get(c.Player, c.Request)).RequireSessionTicket();
-        client.MapOperation<GetTitleDataRequest>("/GetTitleData", c => data.GetTitleData(c.Request)).RequireSessionTicket();
+        client.MapOperation<GetUserDataRequest>("/GetUserData", c => data.GetAsync(c.Player, c.Request, large, c.Http.RequestAborted)).RequireSessionTicket().ReadsOnly();
+        client.MapOperation<GetTitleDataRequest>("/GetTitleData", c => data.GetTitleData(c.Request)).RequireSessionTicket().ReadsOnly();
     }
 }

@@ -34,6 +34,12 @@ public sealed class MaintenanceExemption(Func<HttpContext, bool> applies)
     public bool Applies(HttpContext context) => applies(context);
 }
 
+/// <summary>Marks an endpoint that changes nothing (<see cref="EndpointConventions.ReadsOnly"/>).</summary>
+public sealed class ReadOnlyOperation
+{
+    public static ReadOnlyOperation Instance { get; } = new();
+}
+
 /// <summary>The declarations, as conventions on a mapped endpoint:
 /// <c>routes.MapGet("/Content/catalog.json", Serve).Public();</c></summary>
 public static class EndpointConventions
@@ -49,6 +55,11 @@ public static class EndpointConventions
 
     public static TBuilder RequireEntityToken<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder
         => builder.WithMetadata(new EndpointAccessMetadata(EndpointAccess.EntityToken));
+
+    /// <summary>The endpoint only reads the player's data: its calls keep their order on this instance, but take no
+    /// lock that instances sharing a database share (nothing they do can interleave with another call's writes).</summary>
+    public static TBuilder ReadsOnly<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder
+        => builder.WithMetadata(ReadOnlyOperation.Instance);
 
     /// <summary>Answers while the maintenance switch is on (the date, file transfers, content).</summary>
     public static TBuilder AnswersDuringMaintenance<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder

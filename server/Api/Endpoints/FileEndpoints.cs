@@ -25,11 +25,19 @@ internal static class FileEndpoints
 
         file.MapGet("/Download/{token}", async context =>
         {
-            var bytes = files.Download((string)context.Request.RouteValues["token"]!)
-                ?? throw new ApiException(PlayFabErrorCode.InvalidRequest, "This download address is unknown, expired or names a file that has changed since: list the files again.", 404);
-            context.Response.ContentType = "application/octet-stream";
-            context.Response.ContentLength = bytes.Length;
-            await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
+            var token = (string)context.Request.RouteValues["token"]!;
+            var entity = files.DownloadEntity(token) ?? throw UnknownDownload();
+            // A few downloads a player at once; each streams from the database, so none holds its file in memory.
+            using var slot = await services.Downloads.TryTakeAsync(entity, TimeSpan.Zero, context.RequestAborted)
+                ?? throw new ApiException(PlayFabErrorCode.APIConcurrentRequestLimitExceeded,
+                    $"This player has {services.Options.MaxDownloadsPerPlayer} downloads running already: try again once one has ended.", 429, TimeSpan.FromSeconds(1));
+            var (stream, _) = files.Download(token) ?? throw UnknownDownload();
+            await using (stream)
+            {
+                context.Response.ContentType = "application/octet-stream";
+                context.Response.ContentLength = stream.Length;
+                await stream.CopyToAsync(context.Response.Body, 64 * 1024, context.RequestAborted);
+            }
         }).Public().AnswersDuringMaintenance();
 
         file.MapPut("/Upload/{token}", async context =>
@@ -44,6 +52,9 @@ internal static class FileEndpoints
             context.Response.StatusCode = 200;
         }).Public().AnswersDuringMaintenance();
     }
+
+    private static ApiException UnknownDownload()
+        => new(PlayFabErrorCode.InvalidRequest, "This download address is unknown, expired or names a file that has changed since: list the files again.", 404);
 
     private static ApiException UnknownUpload()
         => new(PlayFabErrorCode.InvalidRequest, "This upload address is unknown, used, aborted or expired: initiate the upload again.", 404);

@@ -32,7 +32,10 @@ public static class OperationRoutes
         {
             var call = BackendCall.Of(context);
             var result = await handle(new OperationCall<TRequest>(call.Caller, (TRequest)call.Request!, context));
-            await ApiReplies.WriteOkAsync(context, result);
+            if (result is StreamedReply streamed)
+                await streamed.WriteAsync(context);
+            else
+                await ApiReplies.WriteOkAsync(context, result);
         }).WithMetadata(new OperationBody(typeof(TRequest), maxBodyBytes));
 }
 

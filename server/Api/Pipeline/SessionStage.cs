@@ -5,8 +5,9 @@ using Vendors.PlayFab;
 
 namespace Server.Api;
 
-/// <summary>Checks the session of a session-checked call and remembers its caller. A call whose session fails also
-/// costs its address, so an address trying made-up tokens meets the throttle.</summary>
+/// <summary>Checks the session of a session-checked call, takes the call from its player's allowance and remembers
+/// its caller. A call whose session fails costs its address instead, so an address trying made-up tokens meets the
+/// throttle.</summary>
 internal static class SessionStage
 {
     public const int MaxTokenLength = 64;
@@ -17,9 +18,10 @@ internal static class SessionStage
         if (access.IsSessionChecked)
         {
             var kind = access.Access == EndpointAccess.SessionTicket ? SessionService.TicketKind : SessionService.EntityKind;
+            Caller caller;
             try
             {
-                BackendCall.Of(context).Caller = services.Sessions.Check(Token(context, access), kind);
+                caller = services.Sessions.Check(Token(context, access), kind);
             }
             catch (ApiException e) when (e.Code == PlayFabErrorCode.NotAuthenticated)
             {
@@ -27,6 +29,8 @@ internal static class SessionStage
                     throw ThrottleStage.TooMany(wait);
                 throw;
             }
+            ThrottleStage.TakePlayer(services, caller.PlayFabId, kind);
+            BackendCall.Of(context).Caller = caller;
         }
         return next(context);
     }

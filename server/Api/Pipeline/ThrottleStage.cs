@@ -4,19 +4,24 @@ using Vendors.PlayFab;
 
 namespace Server.Api;
 
-/// <summary>Session-checked calls count against the session's own allowance, public ones against their address's.</summary>
+/// <summary>Public calls count against their address's allowance here; session-checked ones against their player's,
+/// across all of the player's sessions, once the session stage knows the player (<see cref="TakePlayer"/>).</summary>
 internal static class ThrottleStage
 {
     public static Task InvokeAsync(HttpContext context, RequestDelegate next, BackendServices services)
     {
         var access = AccessStage.Of(context);
-        var token = access.IsSessionChecked ? SessionStage.Token(context, access) : null;
-        var wait = string.IsNullOrEmpty(token) || token.Length > SessionStage.MaxTokenLength
-            ? services.Throttle.TryTakeAddress(Address(context))
-            : services.Throttle.TryTakeSession(token);
-        if (wait is TimeSpan real)
+        if (!access.IsSessionChecked && services.Throttle.TryTakeAddress(Address(context)) is TimeSpan real)
             throw TooMany(real);
         return next(context);
+    }
+
+    /// <summary>Takes one call from the player's allowance for calls with this kind of token: five sessions of one
+    /// player share one allowance.</summary>
+    public static void TakePlayer(BackendServices services, string playFabId, string kind)
+    {
+        if (services.Throttle.TryTakeSession(kind + ":" + playFabId) is TimeSpan wait)
+            throw TooMany(wait);
     }
 
     public static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";

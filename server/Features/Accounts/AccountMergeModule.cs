@@ -15,7 +15,11 @@ public sealed class AccountMergeModule : IServerModule
     public string Name => "AccountMerge";
 
     public void Register(ModuleBuilder module)
-        => module.Function(MergeFunction, context => ValueTask.FromResult(Merge(context)), new FunctionOptions { WithoutEnvelope = true });
+        => module.Function(MergeFunction, context => ValueTask.FromResult(Merge(context)), new FunctionOptions
+        {
+            WithoutEnvelope = true,
+            Arguments = [FunctionArgument.Text("AccountFrom"), FunctionArgument.Text("AccountTo"), FunctionArgument.Text("GameTitleId")],
+        });
 
     private static FunctionOutcome Merge(FunctionContext context)
     {

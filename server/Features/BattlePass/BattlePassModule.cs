@@ -46,7 +46,7 @@ public sealed class BattlePassModule : IServerModule
         .RewardKind(null, RewardEntry.PremiumPass, (context, _) => GrantPremium(context))
         .Condition(PlayerConditions.PremiumPass, context => Current(context).IsPremiumActive)
         .MatchReported(MatchReported)
-        .Function("BattlePassClaimReward", ClaimReward)
+        .Function("BattlePassClaimReward", ClaimReward, new FunctionOptions { Arguments = [FunctionArgument.Integer("level"), FunctionArgument.Boolean("premium")] })
         .Function("BattlePassBuyLevel", BuyLevel)
         .Function("BattlePassBuyPremiumForHardCurrency", BuyPremium)
         .Function("BattlePassAdTokenRefresh", AdTokenRefresh)
@@ -66,7 +66,7 @@ public sealed class BattlePassModule : IServerModule
             state.Level++;
             return state;
         }), Debug)
-        .Function("DebugBattlePassSetLevel", DebugSetLevel, Debug)
+        .Function("DebugBattlePassSetLevel", DebugSetLevel, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Integer("level")] })
         .Function("DebugBattlePassMaxLevel", context => DebugChange(context, (state, config, track) =>
         {
             state.Experience = 0;

@@ -119,6 +119,8 @@ public sealed class ChestsModule : IServerModule
             return ValueTask.FromResult(FunctionOutcome.Fail($"The chest \"{chestId}\" level {level} is not in \"{ChestsCatalogue.TitleDataKey}\"."));
         var granted = RewardGrant.Apply(context, contents, RewardSource);
         MissionProgress.Count(context, MissionProgress.OpenChests, null, 1);
+        // The chest is opened for a video: it counts as the other videos the server grants for.
+        Videos.Watched(context);
         state.CurrentAdChest = "";
         Write(context, state);
         return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject

@@ -120,9 +120,11 @@ public sealed class DailyDealsModule : IServerModule
     public void Register(ModuleBuilder module) => module
         .TitleData(DailyDealsConfig.TitleDataKey, Check)
         .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config)) : null)
-        .Function("DailyDealsBuyDailyDeal", Buy)
-        .Function("DailyDealsVideoForDailyWatched", VideoWatched)
-        .Function("DailyDealsRefreshDailyDeals", Refresh);
+        .Function("DailyDealsBuyDailyDeal", Buy, new FunctionOptions { Arguments = SlotAndCycle })
+        .Function("DailyDealsVideoForDailyWatched", VideoWatched, new FunctionOptions { Arguments = SlotAndCycle })
+        .Function("DailyDealsRefreshDailyDeals", Refresh, new FunctionOptions { Arguments = [FunctionArgument.Integer("cycle")] });
+
+    private static readonly FunctionArgument[] SlotAndCycle = [FunctionArgument.Integer("slotId"), FunctionArgument.Integer("cycle")];
 
     public static DailyDealsConfig? Config(FunctionContext context) =>
         TitleRecords.Read<DailyDealsConfig>(context, DailyDealsConfig.TitleDataKey);

@@ -42,6 +42,8 @@ public sealed class DailyMissionsModule : IServerModule
 
     public string Name => "DailyMissions";
 
+    private static readonly FunctionArgument[] MissionArguments = [FunctionArgument.Integer("missionId"), FunctionArgument.Boolean("isSeasonalMission")];
+
     public void Register(ModuleBuilder module)
     {
         module
@@ -54,12 +56,12 @@ public sealed class DailyMissionsModule : IServerModule
             })
             .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).State) : null)
             .Function("GetDailyMissions", context => WithConfig(context, config => FunctionOutcome.Ok(JsonSerializer.SerializeToNode(Current(context, config).State))))
-            .Function("IncreaseMissionProgress", IncreaseProgress)
-            .Function("CollectDailyMissionReward", Collect)
-            .Function("RerollDailyMission", Reroll)
-            .Function("RefillMissionSlotForAd", RefillForAd)
-            .Function("CollectWeeklyReward", CollectWeekly)
-            .Function("DebugDailyMissionSetAvailableRefillsCount", DebugSetRefills, Debug)
+            .Function("IncreaseMissionProgress", IncreaseProgress, new FunctionOptions { Arguments = [FunctionArgument.Text("missionType"), new FunctionArgument("parameters", ArgumentKind.Text, Nullable: true)] })
+            .Function("CollectDailyMissionReward", Collect, new FunctionOptions { Arguments = MissionArguments })
+            .Function("RerollDailyMission", Reroll, new FunctionOptions { Arguments = MissionArguments })
+            .Function("RefillMissionSlotForAd", RefillForAd, new FunctionOptions { Arguments = [FunctionArgument.Integer("missionId")] })
+            .Function("CollectWeeklyReward", CollectWeekly, new FunctionOptions { Arguments = [FunctionArgument.Integer("rewardIndex")] })
+            .Function("DebugDailyMissionSetAvailableRefillsCount", DebugSetRefills, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Integer("refillsCount")] })
             .Function("DebugRefreshDailyMissions", context => WithConfig(context, config =>
             {
                 var (state, book) = Current(context, config);

@@ -84,8 +84,8 @@ public sealed class DailyRewardsModule : IServerModule
         .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config)) : null)
         .Function("DailyRewardsClaimReward", Claim)
         .Function("DebugDailyRewardsResetUserData", ResetUserData, Debug)
-        .Function("DebugDailyRewardsForceLastLoginDaysAgo", ForceLastLoginDaysAgo, Debug)
-        .Function("DebugDailyRewardsSetStreak", SetStreak, Debug);
+        .Function("DebugDailyRewardsForceLastLoginDaysAgo", ForceLastLoginDaysAgo, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Integer("daysAgo")] })
+        .Function("DebugDailyRewardsSetStreak", SetStreak, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Integer("daysStreak")] });
 
     public static DailyRewardsConfig? Config(FunctionContext context) =>
         TitleRecords.Read<DailyRewardsConfig>(context, DailyRewardsConfig.TitleDataKey);

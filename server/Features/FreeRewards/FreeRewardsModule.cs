@@ -31,7 +31,7 @@ public sealed class FreeRewardsModule : IServerModule
             if (action == MissionProgress.WatchAd)
                 VideosWatched(context, amount);
         })
-        .Function("FreeRewardsVideoWatchedForFreeReward", Claim)
+        .Function("FreeRewardsVideoWatchedForFreeReward", Claim, new FunctionOptions { Arguments = [FunctionArgument.Integer("cycle"), FunctionArgument.Integer("rewardId")] })
         .Function("FreeRewardsClaimVideoChest", ClaimChest);
 
     public static FreeRewardsConfig? Config(FunctionContext context) => TitleRecords.Read<FreeRewardsConfig>(context, FreeRewardsConfig.TitleDataKey);

@@ -44,7 +44,7 @@ public sealed class GuildCall
         return (new GuildCall(context, rules, fakePlayerId, true), null);
     }
 
-    public static FunctionOutcome Reply(GuildResult result, JsonObject? members = null)
+    public static FunctionOutcome Reply(GuildsRequestResultType result, JsonObject? members = null)
     {
         var json = new JsonObject { ["resultType"] = (int)result };
         if (members != null)
@@ -149,6 +149,32 @@ public sealed class GuildCall
     };
 
     /// <summary>Adds a member with the join message; their invites and requests everywhere are withdrawn.</summary>
+    /// <summary>A join of the guild (kind 0) or a leave of it (kind 1) by the acting player.</summary>
+    public const int JoinAction = 0, LeaveAction = 1;
+
+    /// <summary>Null when the acting player may join (or leave) the guild now; else the refusal: at most one of each
+    /// a minute per guild, so a player cannot flood the guild's feed and its members' sockets by coming and going.</summary>
+    public FunctionOutcome? TooFast(string guildId, int action)
+    {
+        var last = Context.Query("SELECT at FROM guilds_actions WHERE player_id = @p AND guild_id = @g AND kind = @k",
+            r => r.GetInt64(0), ("@p", ActorId), ("@g", guildId), ("@k", action));
+        return last.Count > 0 && last[0] > NowMs - 60_000
+            ? FunctionOutcome.Fail(GuildsModule.ActionTooFast, $"A player {(action == JoinAction ? "joins" : "leaves")} a guild at most once a minute.")
+            : null;
+    }
+
+    private void Acted(string guildId, int action) =>
+        Context.Execute("INSERT INTO guilds_actions (player_id, guild_id, kind, at) VALUES (@p, @g, @k, @at) ON CONFLICT (player_id, guild_id, kind) DO UPDATE SET at = excluded.at",
+            ("@p", ActorId), ("@g", guildId), ("@k", action), ("@at", NowMs));
+
+    /// <summary>The feed keeps one join or leave of a player an hour: the others change the members, not the feed.</summary>
+    private void AddComing(Guild guild, int type, string senderId, string playerId)
+    {
+        if (guild.Messages.Any(m => m.Type is GuildMessage.GuildMemberJoined or GuildMessage.GuildMemberLeft && m.ContextUserId == playerId && m.At > NowMs - 3_600_000))
+            return;
+        AddMessage(guild, type, senderId, "", 0, playerId, false);
+    }
+
     public void Admit(Guild guild, GuildMember member)
     {
         guild.Members.Add(member);
@@ -157,10 +183,12 @@ public sealed class GuildCall
             PublishInvite(guild, invite, added: false);
         guild.Invites.RemoveAll(i => i.PlayerId == member.PlayerId);
         GuildsStore.DeleteInvitesOf(Context, member.PlayerId);
-        AddMessage(guild, GuildMessage.GuildMemberJoined, member.PlayerId, "", 0, member.PlayerId, false);
+        if (member.PlayerId == ActorId)
+            Acted(guild.Id, JoinAction);
+        AddComing(guild, GuildMessage.GuildMemberJoined, member.PlayerId, member.PlayerId);
         Save(guild);
         // Another guild may take the same player first; the unique member key then refuses this one.
-        Context.OnUniqueConflict = Reply(GuildResult.ReqsNotPassed);
+        Context.OnUniqueConflict = Reply(GuildsRequestResultType.ReqsNotPassed);
     }
 
     /// <summary>Takes a member out; the lead passes to the highest role, then the most points; the last one out
@@ -177,7 +205,12 @@ public sealed class GuildCall
         }
         if (member.Role == GuildRole.Leader)
             HandLeadOver(guild);
-        AddMessage(guild, messageType, senderId, "", 0, member.PlayerId, false);
+        if (member.PlayerId == ActorId)
+            Acted(guild.Id, LeaveAction);
+        if (messageType == GuildMessage.GuildMemberLeft)
+            AddComing(guild, messageType, senderId, member.PlayerId);
+        else
+            AddMessage(guild, messageType, senderId, "", 0, member.PlayerId, false);
         Save(guild);
         return false;
     }

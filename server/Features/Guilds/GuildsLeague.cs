@@ -159,7 +159,7 @@ public static class GuildsLeague
         var own = GuildsStore.Membership(context, context.PlayFabId);
         var guild = own == null ? null : GuildsStore.Find(context, own.GuildId, whole: false);
         if (guild == null)
-            return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["resultType"] = (int)GuildResult.NotInAnyGuild, ["ranking"] = new JsonArray() }));
+            return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["resultType"] = (int)GuildsRequestResultType.NotInAnyGuild, ["ranking"] = new JsonArray() }));
         var tier = GuildsStore.InTier(context, guild.LeagueTier);
         var ranking = new JsonArray();
         JsonObject? mine = null;
@@ -171,6 +171,6 @@ public static class GuildsLeague
             if (i < 100)
                 ranking.Add(row);
         }
-        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["resultType"] = (int)GuildResult.Success, ["ranking"] = ranking, ["userGuildRanking"] = mine }));
+        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["resultType"] = (int)GuildsRequestResultType.Success, ["ranking"] = ranking, ["userGuildRanking"] = mine }));
     }
 }

@@ -28,9 +28,9 @@ public static class GuildsMembership
 
     private static bool ValidId(string? id) => !string.IsNullOrEmpty(id) && id.Length <= 64;
 
-    private static FunctionOutcome Joined(GuildCall call, GuildResult result, Guild? guild) => GuildCall.Reply(result, new JsonObject
+    private static FunctionOutcome Joined(GuildCall call, GuildsRequestResultType result, Guild? guild) => GuildCall.Reply(result, new JsonObject
     {
-        ["userData"] = GuildsJson.UserData(result == GuildResult.Success ? guild : GuildsStore.Membership(call.Context, call.ActorId) is { } m ? GuildsStore.Find(call.Context, m.GuildId, false) : null),
+        ["userData"] = GuildsJson.UserData(result == GuildsRequestResultType.Success ? guild : GuildsStore.Membership(call.Context, call.ActorId) is { } m ? GuildsStore.Find(call.Context, m.GuildId, false) : null),
         ["guildData"] = guild?.ToJson(call.ActorId),
     });
 
@@ -43,19 +43,21 @@ public static class GuildsMembership
         if (!ValidId(guildId))
             return LiveOpsArgs.Invalid("guildId", "must be a guild id");
         if (GuildsStore.Membership(call.Context, call.ActorId) is { } current)
-            return GuildCall.Reply(current.GuildId == guildId ? GuildResult.AlreadyInThisGuild : GuildResult.ReqsNotPassed);
+            return GuildCall.Reply(current.GuildId == guildId ? GuildsRequestResultType.AlreadyInThisGuild : GuildsRequestResultType.ReqsNotPassed);
+        if (call.TooFast(guildId!, GuildCall.JoinAction) is { } tooFast)
+            return tooFast;
         var guild = await LockedGuildAsync(call, guildId!);
         if (guild == null)
-            return GuildCall.Reply(GuildResult.GuildDoesntExist);
+            return GuildCall.Reply(GuildsRequestResultType.GuildDoesntExist);
         if (guild.Type != GuildType.Open)
-            return GuildCall.Reply(GuildResult.WrongType);
+            return GuildCall.Reply(GuildsRequestResultType.WrongType);
         var card = call.OwnCard();
         if (!MeetsRequirement(call, card, guild))
-            return GuildCall.Reply(GuildResult.ReqsNotPassed);
+            return GuildCall.Reply(GuildsRequestResultType.ReqsNotPassed);
         if (guild.Members.Count >= call.Config.MaxMembers)
-            return GuildCall.Reply(GuildResult.FullGuild);
+            return GuildCall.Reply(GuildsRequestResultType.FullGuild);
         call.Admit(guild, call.NewMember(guild, card, GuildRole.Member));
-        return Joined(call, GuildResult.Success, guild);
+        return Joined(call, GuildsRequestResultType.Success, guild);
     }
 
     public static async ValueTask<FunctionOutcome> Create(GuildCall call, string? guildData)
@@ -64,12 +66,12 @@ public static class GuildsMembership
         if (input == null)
             return refusal!;
         if (GuildsStore.Membership(call.Context, call.ActorId) != null)
-            return Joined(call, GuildResult.ReqsNotPassed, null);
+            return Joined(call, GuildsRequestResultType.ReqsNotPassed, null);
         var card = call.OwnCard();
         if (!call.PassesTrophies(card, call.Config.TrophiesRequired))
-            return Joined(call, GuildResult.ReqsNotPassed, null);
+            return Joined(call, GuildsRequestResultType.ReqsNotPassed, null);
         if (!call.AsOther && call.Config.CreateFee > 0 && Wallet.TryDebit(call.Context, Wallet.HardCurrency, call.Config.CreateFee) == null)
-            return Joined(call, GuildResult.ReqsNotPassed, null);
+            return Joined(call, GuildsRequestResultType.ReqsNotPassed, null);
         var guild = new Guild
         {
             Id = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)),
@@ -88,8 +90,8 @@ public static class GuildsMembership
         GuildsStore.InsertMember(call.Context, leader);
         GuildsStore.DeleteInvitesOf(call.Context, call.ActorId);
         call.Save(guild);
-        call.Context.OnUniqueConflict = Joined(call, GuildResult.ReqsNotPassed, null);
-        return Joined(call, GuildResult.Success, guild);
+        call.Context.OnUniqueConflict = Joined(call, GuildsRequestResultType.ReqsNotPassed, null);
+        return Joined(call, GuildsRequestResultType.Success, guild);
     }
 
     public static async ValueTask<FunctionOutcome> Update(GuildCall call, string? guildData)
@@ -100,22 +102,24 @@ public static class GuildsMembership
         // The guild is the caller's by membership, whatever id the record names.
         var guild = await LockedOwnGuildAsync(call);
         if (guild == null)
-            return GuildCall.Reply(GuildResult.NotInAnyGuild, new JsonObject { ["userData"] = GuildsJson.UserData(null) });
+            return GuildCall.Reply(GuildsRequestResultType.NotInAnyGuild, new JsonObject { ["userData"] = GuildsJson.UserData(null) });
         if (guild.Member(call.ActorId)!.Role is not (GuildRole.Leader or GuildRole.Coleader))
-            return Joined(call, GuildResult.RoleTooLow, guild);
+            return Joined(call, GuildsRequestResultType.RoleTooLow, guild);
         input.ApplyTo(guild);
         call.Touch(guild);
         call.Save(guild);
-        return Joined(call, GuildResult.Success, guild);
+        return Joined(call, GuildsRequestResultType.Success, guild);
     }
 
     public static async ValueTask<FunctionOutcome> Leave(GuildCall call)
     {
         var guild = await LockedOwnGuildAsync(call);
         if (guild == null)
-            return GuildCall.Reply(GuildResult.NotInAnyGuild, new JsonObject { ["userData"] = GuildsJson.UserData(null) });
+            return GuildCall.Reply(GuildsRequestResultType.NotInAnyGuild, new JsonObject { ["userData"] = GuildsJson.UserData(null) });
+        if (call.TooFast(guild.Id, GuildCall.LeaveAction) is { } tooFast)
+            return tooFast;
         var gone = call.Remove(guild, guild.Member(call.ActorId)!, GuildMessage.GuildMemberLeft, call.ActorId);
-        return GuildCall.Reply(GuildResult.Success, new JsonObject
+        return GuildCall.Reply(GuildsRequestResultType.Success, new JsonObject
         {
             ["userData"] = GuildsJson.UserData(null),
             ["guildData"] = gone ? null : guild.ToJson(null),
@@ -130,21 +134,21 @@ public static class GuildsMembership
             return LiveOpsArgs.Invalid("inviteeId", "must be a player id");
         var guild = await LockedOwnGuildAsync(call);
         if (guild == null)
-            return GuildCall.Reply(GuildResult.NotInAnyGuild);
+            return GuildCall.Reply(GuildsRequestResultType.NotInAnyGuild);
         if (!CanInvite(guild.Member(call.ActorId)!.Role))
-            return GuildCall.Reply(GuildResult.RoleTooLow);
+            return GuildCall.Reply(GuildsRequestResultType.RoleTooLow);
         if (inviteeId == call.ActorId || guild.Member(inviteeId!) != null)
-            return GuildCall.Reply(GuildResult.AlreadyInThisGuild);
+            return GuildCall.Reply(GuildsRequestResultType.AlreadyInThisGuild);
         if (call.Context.Store.GetAccount(inviteeId!) == null)
-            return GuildCall.Reply(GuildResult.UserDoesntExist);
+            return GuildCall.Reply(GuildsRequestResultType.UserDoesntExist);
         if (guild.Invites.Any(i => i.PlayerId == inviteeId && i.Kind == GuildInvite.Invite))
-            return GuildCall.Reply(GuildResult.AlreadyInvited);
+            return GuildCall.Reply(GuildsRequestResultType.AlreadyInvited);
         var invite = new GuildInvite(guild.Id, inviteeId!, GuildInvite.Invite, call.ActorId, NextInviteTime(call, guild), call.CardOf(inviteeId!));
         GuildsStore.InsertInvite(call.Context, invite);
         guild.Invites.Add(invite);
         call.PublishInvite(guild, invite, added: true);
-        call.Context.OnUniqueConflict = GuildCall.Reply(GuildResult.AlreadyInvited);
-        return GuildCall.Reply(GuildResult.Success, new JsonObject { ["inviteData"] = GuildsJson.Invite(guild, invite) });
+        call.Context.OnUniqueConflict = GuildCall.Reply(GuildsRequestResultType.AlreadyInvited);
+        return GuildCall.Reply(GuildsRequestResultType.Success, new JsonObject { ["inviteData"] = GuildsJson.Invite(guild, invite) });
     }
 
     private static long NextInviteTime(GuildCall call, Guild guild) =>
@@ -156,15 +160,15 @@ public static class GuildsMembership
             return LiveOpsArgs.Invalid("inviteeId", "must be a player id");
         var guild = await LockedOwnGuildAsync(call);
         if (guild == null)
-            return GuildCall.Reply(GuildResult.NotInAnyGuild);
+            return GuildCall.Reply(GuildsRequestResultType.NotInAnyGuild);
         if (!CanInvite(guild.Member(call.ActorId)!.Role))
-            return GuildCall.Reply(GuildResult.RoleTooLow);
+            return GuildCall.Reply(GuildsRequestResultType.RoleTooLow);
         var invite = guild.Invites.FirstOrDefault(i => i.PlayerId == inviteeId && i.Kind == GuildInvite.Invite);
         if (invite == null)
-            return GuildCall.Reply(GuildResult.UserDoesntExist);
+            return GuildCall.Reply(GuildsRequestResultType.UserDoesntExist);
         GuildsStore.DeleteInvite(call.Context, invite);
         call.PublishInvite(guild, invite, added: false);
-        return GuildCall.Reply(GuildResult.Success);
+        return GuildCall.Reply(GuildsRequestResultType.Success);
     }
 
     public static async ValueTask<FunctionOutcome> AcceptInvite(GuildCall call, string? guildId)
@@ -172,19 +176,21 @@ public static class GuildsMembership
         if (!ValidId(guildId))
             return LiveOpsArgs.Invalid("guildId", "must be a guild id");
         if (GuildsStore.Membership(call.Context, call.ActorId) is { } current)
-            return Joined(call, current.GuildId == guildId ? GuildResult.AlreadyInThisGuild : GuildResult.ReqsNotPassed, null);
+            return Joined(call, current.GuildId == guildId ? GuildsRequestResultType.AlreadyInThisGuild : GuildsRequestResultType.ReqsNotPassed, null);
+        if (call.TooFast(guildId!, GuildCall.JoinAction) is { } tooFast)
+            return tooFast;
         var guild = await LockedGuildAsync(call, guildId!);
         if (guild == null)
-            return Joined(call, GuildResult.GuildDoesntExist, null);
+            return Joined(call, GuildsRequestResultType.GuildDoesntExist, null);
         if (!guild.Invites.Any(i => i.PlayerId == call.ActorId && i.Kind == GuildInvite.Invite))
-            return Joined(call, GuildResult.ReqsNotPassed, null);
+            return Joined(call, GuildsRequestResultType.ReqsNotPassed, null);
         var card = call.OwnCard();
         if (!MeetsRequirement(call, card, guild))
-            return Joined(call, GuildResult.ReqsNotPassed, null);
+            return Joined(call, GuildsRequestResultType.ReqsNotPassed, null);
         if (guild.Members.Count >= call.Config.MaxMembers)
-            return Joined(call, GuildResult.FullGuild, null);
+            return Joined(call, GuildsRequestResultType.FullGuild, null);
         call.Admit(guild, call.NewMember(guild, card, GuildRole.Member));
-        return Joined(call, GuildResult.Success, guild);
+        return Joined(call, GuildsRequestResultType.Success, guild);
     }
 
     /// <summary>The acting player rejects a guild's invite or cancels their own join request.</summary>
@@ -196,14 +202,14 @@ public static class GuildsMembership
         if (guild == null)
         {
             GuildsStore.DeleteInvitesOf(call.Context, call.ActorId);
-            return GuildCall.Reply(GuildResult.GuildDoesntExist);
+            return GuildCall.Reply(GuildsRequestResultType.GuildDoesntExist);
         }
         var invite = guild.Invites.FirstOrDefault(i => i.PlayerId == call.ActorId && i.Kind == kind);
         if (invite == null)
-            return GuildCall.Reply(GuildResult.UserDoesntExist);
+            return GuildCall.Reply(GuildsRequestResultType.UserDoesntExist);
         GuildsStore.DeleteInvite(call.Context, invite);
         call.PublishInvite(guild, invite, added: false);
-        return GuildCall.Reply(GuildResult.Success);
+        return GuildCall.Reply(GuildsRequestResultType.Success);
     }
 
     public static async ValueTask<FunctionOutcome> SendJoinRequest(GuildCall call, string? guildId)
@@ -211,26 +217,26 @@ public static class GuildsMembership
         if (!ValidId(guildId))
             return LiveOpsArgs.Invalid("guildId", "must be a guild id");
         if (GuildsStore.Membership(call.Context, call.ActorId) is { } current)
-            return GuildCall.Reply(current.GuildId == guildId ? GuildResult.AlreadyInThisGuild : GuildResult.ReqsNotPassed);
+            return GuildCall.Reply(current.GuildId == guildId ? GuildsRequestResultType.AlreadyInThisGuild : GuildsRequestResultType.ReqsNotPassed);
         var pending = GuildsStore.InvitesOf(call.Context, call.ActorId).Where(i => i.Kind == GuildInvite.JoinRequest).ToList();
         if (pending.Any(i => i.GuildId == guildId))
-            return GuildCall.Reply(GuildResult.AlreadyJoinRequested);
+            return GuildCall.Reply(GuildsRequestResultType.AlreadyJoinRequested);
         if (pending.Count >= call.Rules.Server.MaxPendingJoinRequests)
-            return GuildCall.Reply(GuildResult.TooManyJoinRequests);
+            return GuildCall.Reply(GuildsRequestResultType.TooManyJoinRequests);
         var guild = await LockedGuildAsync(call, guildId!);
         if (guild == null)
-            return GuildCall.Reply(GuildResult.GuildDoesntExist);
+            return GuildCall.Reply(GuildsRequestResultType.GuildDoesntExist);
         if (guild.Type != GuildType.Private)
-            return GuildCall.Reply(GuildResult.WrongType);
+            return GuildCall.Reply(GuildsRequestResultType.WrongType);
         var card = call.OwnCard();
         if (!MeetsRequirement(call, card, guild))
-            return GuildCall.Reply(GuildResult.ReqsNotPassed);
+            return GuildCall.Reply(GuildsRequestResultType.ReqsNotPassed);
         var request = new GuildInvite(guild.Id, call.ActorId, GuildInvite.JoinRequest, call.ActorId, NextInviteTime(call, guild), card);
         GuildsStore.InsertInvite(call.Context, request);
         guild.Invites.Add(request);
         call.PublishInvite(guild, request, added: true);
-        call.Context.OnUniqueConflict = GuildCall.Reply(GuildResult.AlreadyJoinRequested);
-        return GuildCall.Reply(GuildResult.Success, new JsonObject { ["inviteData"] = GuildsJson.Invite(guild, request) });
+        call.Context.OnUniqueConflict = GuildCall.Reply(GuildsRequestResultType.AlreadyJoinRequested);
+        return GuildCall.Reply(GuildsRequestResultType.Success, new JsonObject { ["inviteData"] = GuildsJson.Invite(guild, request) });
     }
 
     public static async ValueTask<FunctionOutcome> AnswerJoinRequest(GuildCall call, string? requesterId, bool accept)
@@ -239,29 +245,29 @@ public static class GuildsMembership
             return LiveOpsArgs.Invalid("requesterId", "must be a player id");
         var guild = await LockedOwnGuildAsync(call);
         if (guild == null)
-            return GuildCall.Reply(GuildResult.NotInAnyGuild);
+            return GuildCall.Reply(GuildsRequestResultType.NotInAnyGuild);
         if (!CanInvite(guild.Member(call.ActorId)!.Role))
-            return GuildCall.Reply(GuildResult.RoleTooLow, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
+            return GuildCall.Reply(GuildsRequestResultType.RoleTooLow, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
         var request = guild.Invites.FirstOrDefault(i => i.PlayerId == requesterId && i.Kind == GuildInvite.JoinRequest);
         if (request == null)
-            return GuildCall.Reply(GuildResult.UserDoesntExist, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
+            return GuildCall.Reply(GuildsRequestResultType.UserDoesntExist, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
         if (!accept)
         {
             GuildsStore.DeleteInvite(call.Context, request);
             call.PublishInvite(guild, request, added: false);
-            return GuildCall.Reply(GuildResult.Success);
+            return GuildCall.Reply(GuildsRequestResultType.Success);
         }
         if (GuildsStore.Membership(call.Context, requesterId!) != null)
         {
             // Joined another guild meanwhile: the request is stale.
             GuildsStore.DeleteInvite(call.Context, request);
             guild.Invites.Remove(request);
-            return GuildCall.Reply(GuildResult.ReqsNotPassed, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
+            return GuildCall.Reply(GuildsRequestResultType.ReqsNotPassed, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
         }
         if (guild.Members.Count >= call.Config.MaxMembers)
-            return GuildCall.Reply(GuildResult.FullGuild, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
+            return GuildCall.Reply(GuildsRequestResultType.FullGuild, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
         call.Admit(guild, call.NewMember(guild, request.Card, GuildRole.Member));
-        return GuildCall.Reply(GuildResult.Success, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
+        return GuildCall.Reply(GuildsRequestResultType.Success, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
     }
 
     public static async ValueTask<FunctionOutcome> ChangeRole(GuildCall call, string? memberId, int role)
@@ -272,17 +278,17 @@ public static class GuildsMembership
             return LiveOpsArgs.Invalid("role", "must be 1 (leader) to 4 (member)");
         var guild = await LockedOwnGuildAsync(call);
         if (guild == null)
-            return GuildCall.Reply(GuildResult.NotInAnyGuild);
+            return GuildCall.Reply(GuildsRequestResultType.NotInAnyGuild);
         var actor = guild.Member(call.ActorId)!;
         var target = guild.Member(memberId!);
         if (target == null)
-            return GuildCall.Reply(GuildResult.UserDoesntExist);
+            return GuildCall.Reply(GuildsRequestResultType.UserDoesntExist);
         var newRole = (GuildRole)role;
         // Nobody acts on themselves or on an equal or higher role; only the leader makes a leader, handing the lead over.
         if (target == actor || target.Role <= actor.Role || (newRole <= actor.Role && !(actor.Role == GuildRole.Leader && newRole == GuildRole.Leader)))
-            return GuildCall.Reply(GuildResult.RoleTooLow);
+            return GuildCall.Reply(GuildsRequestResultType.RoleTooLow);
         if (newRole == target.Role)
-            return GuildCall.Reply(GuildResult.Success, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
+            return GuildCall.Reply(GuildsRequestResultType.Success, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
         var promoted = newRole < target.Role;
         target.Role = newRole;
         GuildsStore.UpdateMember(call.Context, target);
@@ -295,7 +301,7 @@ public static class GuildsMembership
         call.AddMessage(guild, promoted ? GuildMessage.GuildMemberPromoted : GuildMessage.GuildMemberDemoted, call.ActorId, "", 0, target.PlayerId, false);
         call.Touch(guild);
         call.Save(guild);
-        return GuildCall.Reply(GuildResult.Success, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
+        return GuildCall.Reply(GuildsRequestResultType.Success, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
     }
 
     public static async ValueTask<FunctionOutcome> Kick(GuildCall call, string? memberId)
@@ -304,14 +310,14 @@ public static class GuildsMembership
             return LiveOpsArgs.Invalid("memberId", "must be a player id");
         var guild = await LockedOwnGuildAsync(call);
         if (guild == null)
-            return GuildCall.Reply(GuildResult.NotInAnyGuild);
+            return GuildCall.Reply(GuildsRequestResultType.NotInAnyGuild);
         var actor = guild.Member(call.ActorId)!;
         var target = guild.Member(memberId!);
         if (target == null)
-            return GuildCall.Reply(GuildResult.UserDoesntExist);
+            return GuildCall.Reply(GuildsRequestResultType.UserDoesntExist);
         if (target == actor || target.Role <= actor.Role || actor.Role == GuildRole.Member)
-            return GuildCall.Reply(GuildResult.RoleTooLow);
+            return GuildCall.Reply(GuildsRequestResultType.RoleTooLow);
         call.Remove(guild, target, GuildMessage.GuildMemberKicked, call.ActorId);
-        return GuildCall.Reply(GuildResult.Success, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
+        return GuildCall.Reply(GuildsRequestResultType.Success, new JsonObject { ["guildData"] = guild.ToJson(call.ActorId) });
     }
 }

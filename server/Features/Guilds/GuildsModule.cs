@@ -19,6 +19,7 @@ public sealed class GuildsModule : IServerModule
     public const string ProfileCardMemberName = "guildUserData";
     public const string MessageTooLong = "guildMessageTooLong";
     public const string ChatTooFast = "guildChatTooFast";
+    public const string ActionTooFast = "guildActionTooFast";
 
     private static readonly FunctionOptions Debug = new() { DebugOnly = true };
 
@@ -256,12 +257,12 @@ public sealed class GuildsModule : IServerModule
             return LiveOpsArgs.Invalid("emoteId", $"must be 0 to {rules.Server.MaxEmoteId}");
         var guild = await GuildsMembership.LockedOwnGuildAsync(call);
         if (guild == null)
-            return GuildCall.Reply(GuildResult.NotInAnyGuild);
+            return GuildCall.Reply(GuildsRequestResultType.NotInAnyGuild);
         if (guild.Id != guildId)
-            return GuildCall.Reply(GuildResult.NotInThisGuild);
+            return GuildCall.Reply(GuildsRequestResultType.NotInThisGuild);
         var member = guild.Member(call.ActorId)!;
         if (announcement && member.Role is not (GuildRole.Leader or GuildRole.Coleader))
-            return GuildCall.Reply(GuildResult.RoleTooLow);
+            return GuildCall.Reply(GuildsRequestResultType.RoleTooLow);
         if (GuildsStore.MessagesSentSince(context, call.ActorId, call.NowMs - 60_000) >= rules.Server.MessagesPerMinute)
             return FunctionOutcome.Fail(ChatTooFast, $"At most {rules.Server.MessagesPerMinute} messages a minute.");
         call.Touch(guild);
@@ -271,7 +272,7 @@ public sealed class GuildsModule : IServerModule
         context.Execute("DELETE FROM guilds_sent WHERE player_id = @p AND at <= @old", ("@p", call.ActorId), ("@old", call.NowMs - 60_000));
         context.Execute("INSERT INTO guilds_sent (player_id, at) VALUES (@p, @at)", ("@p", call.ActorId), ("@at", call.NowMs));
         call.Save(guild);
-        return GuildCall.Reply(GuildResult.Success, new JsonObject { ["messageData"] = message.ToJson() });
+        return GuildCall.Reply(GuildsRequestResultType.Success, new JsonObject { ["messageData"] = message.ToJson() });
     }
 
     /// <summary>Senders delete their own messages; leaders and co-leaders any.</summary>
@@ -282,17 +283,17 @@ public sealed class GuildsModule : IServerModule
             return refusal!;
         var guild = await GuildsMembership.LockedOwnGuildAsync(call);
         if (guild == null)
-            return GuildCall.Reply(GuildResult.NotInAnyGuild);
+            return GuildCall.Reply(GuildsRequestResultType.NotInAnyGuild);
         if (guild.Id != args.GuildId)
-            return GuildCall.Reply(GuildResult.NotInThisGuild);
+            return GuildCall.Reply(GuildsRequestResultType.NotInThisGuild);
         var message = guild.Messages.FirstOrDefault(m => m.At == args.Timestamp && m.Announcement == args.IsAnnouncement);
         if (message == null)
-            return GuildCall.Reply(GuildResult.UnknownError);
+            return GuildCall.Reply(GuildsRequestResultType.UnknownError);
         var role = guild.Member(call.ActorId)!.Role;
         if (message.SenderId != call.ActorId && role is not (GuildRole.Leader or GuildRole.Coleader))
-            return GuildCall.Reply(GuildResult.RoleTooLow);
+            return GuildCall.Reply(GuildsRequestResultType.RoleTooLow);
         guild.Messages.Remove(message);
         GuildsStore.DeleteMessage(context, message);
-        return GuildCall.Reply(GuildResult.Success);
+        return GuildCall.Reply(GuildsRequestResultType.Success);
     }
 }

@@ -4,41 +4,6 @@ using Server.Functions;
 
 namespace Server.Features.Guilds;
 
-public enum GuildRole
-{
-    None = 0,
-    Leader = 1,
-    Coleader = 2,
-    Elder = 3,
-    Member = 4,
-}
-
-public enum GuildType
-{
-    Open = 0,
-    Private = 1,
-    Closed = 2,
-}
-
-/// <summary>The outcome of a guild call, as the game reads it from the reply's "resultType".</summary>
-public enum GuildResult
-{
-    UnknownError = -1,
-    Success = 0,
-    GuildDoesntExist = 20,
-    UserDoesntExist = 21,
-    AlreadyInvited = 22,
-    AlreadyJoinRequested = 23,
-    AlreadyInThisGuild = 24,
-    NotInThisGuild = 25,
-    NotInAnyGuild = 26,
-    FullGuild = 27,
-    RoleTooLow = 28,
-    WrongType = 29,
-    ReqsNotPassed = 30,
-    TooManyJoinRequests = 31,
-}
-
 /// <summary>The title data "guildsConfig": the same record as the game's packed "PlayFabGuildsConfig".</summary>
 public sealed class GuildsConfig
 {

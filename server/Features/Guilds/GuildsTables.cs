@@ -32,5 +32,10 @@ internal static class GuildsTables
             postgres: "CREATE INDEX guilds_sent_player ON guilds_sent (player_id, at)")
         .Table(
             sqlite: "CREATE TABLE guilds_league (id INTEGER PRIMARY KEY, league_id INTEGER NOT NULL, end_time INTEGER NOT NULL)",
-            postgres: "CREATE TABLE guilds_league (id INTEGER PRIMARY KEY, league_id INTEGER NOT NULL, end_time BIGINT NOT NULL)");
+            postgres: "CREATE TABLE guilds_league (id INTEGER PRIMARY KEY, league_id INTEGER NOT NULL, end_time BIGINT NOT NULL)")
+        // A player's last join and last leave of each guild (kind 0 and 1), which bound how often it may do either.
+        .Table(
+            sqlite: "CREATE TABLE guilds_actions (player_id TEXT NOT NULL, guild_id TEXT NOT NULL, kind INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY (player_id, guild_id, kind))",
+            postgres: "CREATE TABLE guilds_actions (player_id TEXT NOT NULL, guild_id TEXT NOT NULL, kind INTEGER NOT NULL, at BIGINT NOT NULL, PRIMARY KEY (player_id, guild_id, kind))")
+        .Sweep("DELETE FROM guilds_actions WHERE at < @old", sweep => [("@old", sweep.UnixSeconds * 1000 - 60_000)]);
 }

@@ -14,11 +14,15 @@ namespace Server.Features.Matchmaking;
 /// (place 0 to 2) or a loss and the win streak; then every module registered for a reported match takes its part
 /// (the battle pass its tokens, the chests the ad chest the place leaves), all in the call's one transaction. The
 /// reply is the changed user data and the rewards; a report id seen before gets its stored reply and changes nothing.
+/// A report comes only for the player's one open match, no sooner than the least time its own claim could take
+/// ("matchTooShort", never for the last place), and at most <c>maxReportsPerHour</c> an hour ("matchRateLimited").
 /// </summary>
 public sealed class MatchmakingModule : IServerModule
 {
     public const string ReportFunction = "MatchmakingReportMatchResult";
     public const string Refused = "matchReportRefused";
+    public const string TooShort = "matchTooShort";
+    public const string RateLimited = "matchRateLimited";
     public const string ConfigKey = "matchmakingConfig";
 
     public sealed record MatchmakingConfig([property: JsonPropertyName("roundsLimit")] int RoundsLimit);
@@ -29,8 +33,13 @@ public sealed class MatchmakingModule : IServerModule
         .Table(
             sqlite: "CREATE TABLE matchmaking_reports (playfab_id TEXT NOT NULL, report_id TEXT NOT NULL, reply TEXT NOT NULL, at INTEGER NOT NULL, PRIMARY KEY (playfab_id, report_id))",
             postgres: "CREATE TABLE matchmaking_reports (playfab_id TEXT NOT NULL, report_id TEXT NOT NULL, reply TEXT NOT NULL, at BIGINT NOT NULL, PRIMARY KEY (playfab_id, report_id))")
+        // The sweeper finds expired matches by their opening, a search its player's open match by the player.
+        .Table(
+            sqlite: "CREATE INDEX matchmaking_matches_opened ON matchmaking_matches(opened); CREATE INDEX matchmaking_matches_player ON matchmaking_matches(playfab_id, state)",
+            postgres: "CREATE INDEX matchmaking_matches_opened ON matchmaking_matches(opened); CREATE INDEX matchmaking_matches_player ON matchmaking_matches(playfab_id, state)")
+        .Sweep("DELETE FROM matchmaking_reports WHERE at < @oldest", sweep => [("@oldest", sweep.UnixSeconds - MatchmakingSearch.KeepDays * 86400L)])
         .TitleData(ConfigKey, CheckConfig)
-        .Function(ReportFunction, Report);
+        .Function(ReportFunction, Report, new FunctionOptions { Arguments = [FunctionArgument.Object("MatchParams"), FunctionArgument.Text("ReportId")] });
 
     private static ValueTask<FunctionOutcome> Report(FunctionContext context)
     {
@@ -38,25 +47,38 @@ public sealed class MatchmakingModule : IServerModule
         var config = TitleRecords.Read<MatchmakingConfig>(context, ConfigKey);
         // Without its tables the server cannot decide: a fault of the server, which the client sends again later.
         if (tables is null || config is null)
-            return ValueTask.FromResult(FunctionOutcome.Fail($"The server's title data lacks \"{ProgressionTables.TitleDataKey}\" or \"{ConfigKey}\"."));
+            return Fail($"The server's title data lacks \"{ProgressionTables.TitleDataKey}\" or \"{ConfigKey}\".");
         if (MatchReportClaim.Read(context.Parameters, config.RoundsLimit, out var reason) is not { } claim)
-            return ValueTask.FromResult(FunctionOutcome.Fail(Refused, reason));
+            return Fail(Refused, reason);
         var stored = context.Query("SELECT reply FROM matchmaking_reports WHERE playfab_id = @player AND report_id = @report",
             reader => reader.GetString(0), ("@player", context.PlayFabId), ("@report", claim.ReportId));
         if (stored.Count > 0)
             return ValueTask.FromResult(FunctionOutcome.Ok(stored[0]));
-        // Only a match the search opened for this player counts, once: a made-up id would be free rewards.
-        if (!MatchmakingSearch.ClaimForReport(context, claim.ReportId))
-            return ValueTask.FromResult(FunctionOutcome.Fail(Refused,
-                $"\"ReportId\" names no match this player opened in the last {MatchmakingSearch.KeepDays} days and has not reported or cancelled."));
+        var search = MatchmakingSearch.Config(context);
+        // Only the player's one open match counts, once: a made-up id, an expired match or one a later search
+        // closed would be free rewards.
+        if (MatchmakingSearch.OpenMatch(context) is not { } open || open.MatchId != claim.ReportId)
+            return Fail(Refused, $"\"ReportId\" names no open match of this player (a new search closes the earlier one; a match stays open {search.OpenMatchMinutes} minutes).");
+        var now = new DateTimeOffset(context.Now).ToUnixTimeSeconds();
+        var lastHour = context.Query("SELECT COUNT(*) FROM matchmaking_reports WHERE playfab_id = @player AND at > @since",
+            reader => reader.GetInt64(0), ("@player", context.PlayFabId), ("@since", now - 3600))[0];
+        if (lastHour >= search.MaxReportsPerHour)
+            return Fail(RateLimited, $"{lastHour} matches were reported in the last hour; at most {search.MaxReportsPerHour} are.");
+        // A claim is accepted only once the least time it could take has passed on the server's clock; the last place
+        // (a match given up) gains nothing by being early.
+        var least = search.MinimumOpeningSeconds + claim.HoleCompleted * search.MinimumHoleSeconds;
+        var lastPlace = claim.Place >= Math.Max(1, search.PlayersInMatch) - 1;
+        if (!lastPlace && now - open.Opened < least)
+            return Fail(TooShort, $"A match of {claim.HoleCompleted} holes takes at least {least:0.#} s; this one was opened {now - open.Opened} s ago.");
+        MatchmakingSearch.MarkReported(context, claim.ReportId);
         var reply = Decide(context, claim, tables);
         var replyText = reply.ToJsonString();
-        context.Execute("DELETE FROM matchmaking_reports WHERE playfab_id = @player AND at < @oldest",
-            ("@player", context.PlayFabId), ("@oldest", new DateTimeOffset(context.Now).ToUnixTimeSeconds() - MatchmakingSearch.KeepDays * 86400L));
         context.Execute("INSERT INTO matchmaking_reports (playfab_id, report_id, reply, at) VALUES (@player, @report, @reply, @at)",
-            ("@player", context.PlayFabId), ("@report", claim.ReportId), ("@reply", replyText), ("@at", new DateTimeOffset(context.Now).ToUnixTimeSeconds()));
+            ("@player", context.PlayFabId), ("@report", claim.ReportId), ("@reply", replyText), ("@at", now));
         return ValueTask.FromResult(FunctionOutcome.Ok(replyText));
     }
+
+    private static ValueTask<FunctionOutcome> Fail(string key, string? data = null) => ValueTask.FromResult(FunctionOutcome.Fail(key, data));
 
     /// <summary>The rewards of the match and the player's new records, written through the context; the reply.</summary>
     public static JsonObject Decide(FunctionContext context, MatchReportClaim claim, ProgressionTables tables)
@@ -118,7 +140,14 @@ public sealed class MatchmakingModule : IServerModule
             return null;
         try
         {
-            return JsonSerializer.Deserialize<MatchmakingConfig>(value) is { RoundsLimit: > 0 } ? null : "needs \"roundsLimit\" above 0";
+            if (JsonSerializer.Deserialize<MatchmakingConfig>(value) is not { RoundsLimit: > 0 })
+                return "needs \"roundsLimit\" above 0";
+            var search = JsonSerializer.Deserialize<MatchmakingSearch.SearchConfig>(value)!;
+            if (search.OpenMatchMinutes < 1 || search.MaxReportsPerHour < 1 || search.PlayersInMatch < 1)
+                return "needs \"openMatchMinutes\", \"maxReportsPerHour\" and \"playersInMatch\" of 1 or more";
+            if (!(search.MinimumOpeningSeconds >= 0) || !(search.MinimumHoleSeconds >= 0))
+                return "needs \"minimumOpeningSeconds\" and \"minimumHoleSeconds\" of 0 or more";
+            return null;
         }
         catch (JsonException e)
         {

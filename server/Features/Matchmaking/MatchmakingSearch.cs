@@ -11,9 +11,9 @@ namespace Server.Features.Matchmaking;
 /// player, closing any open one, with opponents from the other players who searched and are within the trophies
 /// window, completed with made-up bot profiles; it replies {"matchId", "opponents": [{"name", "trophies",
 /// "avatarId", "ballId", "isBot", "customData"}]}. "MatchmakingCancelMatch" ({"CancelParams": {}}) closes the open
-/// match uncounted. An open match expires after the title data's minutes. A match the player opened (open, expired
-/// or replaced by a later search, not cancelled) can be reported once within <see cref="KeepDays"/> days; its row
-/// is kept that long so a late resend from the device's outbox still finds it.
+/// match uncounted. A player has one open match: a new search closes the earlier one, which can no longer be
+/// reported. An open match expires after the title data's <c>openMatchMinutes</c> (30); the sweeper removes its row
+/// then. Every write here is by key (the match's id), so searches of different players never meet on PostgreSQL.
 /// </summary>
 public static class MatchmakingSearch
 {
@@ -22,16 +22,24 @@ public static class MatchmakingSearch
     public const string ProfileProjection = "matchmakingProfile";
     public const string StandardMode = "Standard";
 
-    /// <summary>How long a match id is kept for its report.</summary>
+    /// <summary>How long the reply of a reported match is kept, so a late resend from the device's outbox gets it again.</summary>
     public const int KeepDays = 7;
 
     private static readonly string[] BotNames =
         ["PuttPilot", "Birdie_Bex", "GreenGlider", "Ace_Ari", "HoleHunter", "TeeTimeTom", "ChipChamp", "Bogey_Bo", "ParPanda", "Fairway_Fi", "Sandy_Wedge", "IronIvy"];
 
+    /// <param name="MinimumOpeningSeconds">The least a match takes from the search to its first putt: the opponents'
+    /// reveal and the intro's flight, which no player can skip.</param>
+    /// <param name="MinimumHoleSeconds">The least one hole takes: a hole in one's roll and the round's end.</param>
+    /// <param name="PlayersInMatch">Players of a standard match (the player and the bots it plays): its last place is this less one.</param>
     public sealed record SearchConfig(
         [property: JsonPropertyName("opponents")] int Opponents = 5,
         [property: JsonPropertyName("trophiesWindow")] int TrophiesWindow = 200,
-        [property: JsonPropertyName("openMatchMinutes")] int OpenMatchMinutes = 30);
+        [property: JsonPropertyName("openMatchMinutes")] int OpenMatchMinutes = 30,
+        [property: JsonPropertyName("minimumOpeningSeconds")] double MinimumOpeningSeconds = 6,
+        [property: JsonPropertyName("minimumHoleSeconds")] double MinimumHoleSeconds = 2,
+        [property: JsonPropertyName("maxReportsPerHour")] int MaxReportsPerHour = 30,
+        [property: JsonPropertyName("playersInMatch")] int PlayersInMatch = 3);
 
     public sealed record Profile(
         [property: JsonPropertyName("name")] string Name,
@@ -43,8 +51,9 @@ public static class MatchmakingSearch
         .Table(
             sqlite: "CREATE TABLE matchmaking_matches (match_id TEXT PRIMARY KEY, playfab_id TEXT NOT NULL, opened INTEGER NOT NULL, state TEXT NOT NULL, opponents TEXT NOT NULL)",
             postgres: "CREATE TABLE matchmaking_matches (match_id TEXT PRIMARY KEY, playfab_id TEXT NOT NULL, opened BIGINT NOT NULL, state TEXT NOT NULL, opponents TEXT NOT NULL)")
+        .Sweep("DELETE FROM matchmaking_matches WHERE opened < @oldest", sweep => [("@oldest", sweep.UnixSeconds - OpenSeconds(sweep.TitleRecord<SearchConfig>(MatchmakingModule.ConfigKey)))])
         .Projection(ProfileProjection)
-        .Function(FindFunction, Find)
+        .Function(FindFunction, Find, new FunctionOptions { Arguments = [FunctionArgument.Object("MatchParams")] })
         .Function(CancelFunction, Cancel);
 
     public static SearchConfig Config(FunctionContext context)
@@ -68,8 +77,8 @@ public static class MatchmakingSearch
             return ValueTask.FromResult(FunctionOutcome.Fail("matchmakingUnknownMode", $"\"MatchParams\".\"gameMode\" must be \"{StandardMode}\"."));
         var config = Config(context);
         var now = new DateTimeOffset(context.Now).ToUnixTimeSeconds();
+        // One open match a player: the earlier one can no longer be reported.
         CloseOpen(context, "replaced");
-        context.Execute("DELETE FROM matchmaking_matches WHERE opened < @oldest", ("@oldest", now - KeepDays * 86400L));
 
         var trophies = PlayerEconomy.Trophies(context);
         var own = new Profile(context.Caller.DisplayName ?? "", trophies, "", "");
@@ -105,37 +114,28 @@ public static class MatchmakingSearch
         return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["cancelled"] = closed > 0 }));
     }
 
-    /// <summary>The player's open, unexpired match id, or null.</summary>
-    public static string? OpenMatch(FunctionContext context)
+    private static long OpenSeconds(SearchConfig? config) => Math.Max(1, (config ?? new SearchConfig()).OpenMatchMinutes) * 60L;
+
+    /// <summary>The player's open, unexpired match, with when it was opened (Unix seconds); null when none.</summary>
+    public static (string MatchId, long Opened)? OpenMatch(FunctionContext context)
     {
-        var oldest = new DateTimeOffset(context.Now).ToUnixTimeSeconds() - Config(context).OpenMatchMinutes * 60L;
-        var found = context.Query("SELECT match_id FROM matchmaking_matches WHERE playfab_id = @player AND state = 'open' AND opened >= @oldest",
-            r => r.GetString(0), ("@player", context.PlayFabId), ("@oldest", oldest));
+        var oldest = new DateTimeOffset(context.Now).ToUnixTimeSeconds() - OpenSeconds(Config(context));
+        var found = context.Query("SELECT match_id, opened FROM matchmaking_matches WHERE playfab_id = @player AND state = 'open' AND opened >= @oldest",
+            r => (r.GetString(0), r.GetInt64(1)), ("@player", context.PlayFabId), ("@oldest", oldest));
         return found.Count > 0 ? found[0] : null;
     }
 
-    /// <summary>
-    /// Marks the player's match <paramref name="matchId"/> reported; false when the player opened no such match in
-    /// the last <see cref="KeepDays"/> days, cancelled it or reported it already.
-    /// </summary>
-    public static bool ClaimForReport(FunctionContext context, string matchId)
-    {
-        var oldest = new DateTimeOffset(context.Now).ToUnixTimeSeconds() - KeepDays * 86400L;
-        var found = context.Query("SELECT match_id FROM matchmaking_matches WHERE match_id = @id AND playfab_id = @player AND state IN ('open', 'replaced') AND opened >= @oldest",
-            r => r.GetString(0), ("@id", matchId), ("@player", context.PlayFabId), ("@oldest", oldest));
-        if (found.Count == 0)
-            return false;
-        context.Execute("UPDATE matchmaking_matches SET state = 'reported' WHERE match_id = @id AND playfab_id = @player", ("@id", matchId), ("@player", context.PlayFabId));
-        return true;
-    }
+    /// <summary>Marks the player's open match reported (by its key), in the call's writes.</summary>
+    public static void MarkReported(FunctionContext context, string matchId) =>
+        context.Execute("UPDATE matchmaking_matches SET state = 'reported' WHERE match_id = @id AND state = 'open'", ("@id", matchId));
 
     private static int CloseOpen(FunctionContext context, string state)
     {
         var open = context.Query("SELECT match_id FROM matchmaking_matches WHERE playfab_id = @player AND state = 'open'",
             r => r.GetString(0), ("@player", context.PlayFabId));
-        if (open.Count > 0)
-            context.Execute("UPDATE matchmaking_matches SET state = @state WHERE playfab_id = @player AND state = 'open'",
-                ("@state", state), ("@player", context.PlayFabId));
+        // By key: the player's row alone, never a scan other players' searches would meet.
+        foreach (var id in open)
+            context.Execute("UPDATE matchmaking_matches SET state = @state WHERE match_id = @id AND state = 'open'", ("@state", state), ("@id", id));
         return open.Count;
     }
 

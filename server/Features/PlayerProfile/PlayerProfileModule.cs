@@ -30,7 +30,7 @@ public sealed class PlayerProfileModule : IServerModule
                 return ValueTask.CompletedTask;
             })
             .BeforeCommit(context => PlayerProfileProjection.Update(context, catalog))
-            .Function(FunctionName, context => Get(context, catalog));
+            .Function(FunctionName, context => Get(context, catalog), new FunctionOptions { Arguments = [FunctionArgument.Text("playerID")] });
     }
 
     private static ValueTask<FunctionOutcome> Get(FunctionContext context, ModuleCatalog catalog)

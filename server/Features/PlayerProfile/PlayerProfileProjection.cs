@@ -27,6 +27,14 @@ public static class PlayerProfileProjection
         "currentSoft", "totalSoft", "InventoryUserData", "SeasonsUserData", "customData",
     ];
 
+    /// <summary>The match record as other players see it: what the player spent is theirs alone.</summary>
+    public static JsonObject PublicRecord(ProfileState profile)
+    {
+        var record = JsonSerializer.SerializeToNode(profile)!.AsObject();
+        record.Remove("moneySpent");
+        return record;
+    }
+
     public static JsonObject Build(FunctionContext context, ModuleCatalog catalog)
     {
         var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey);
@@ -36,7 +44,7 @@ public static class PlayerProfileProjection
         {
             ["userDisplayName"] = () => context.Caller.DisplayName ?? "",
             ["userAvatar"] = () => "0",
-            ["ProfileUserData"] = () => JsonSerializer.SerializeToNode(profile),
+            ["ProfileUserData"] = () => PublicRecord(profile),
             ["currentTrophies"] = () => trophies.TotalTrophies,
             ["leagueTierId"] = () => 0,
             ["currentSoft"] = () => wallet.Balance(Wallet.SoftCurrency),

@@ -27,7 +27,8 @@ public sealed class SpecialOffersModule : IServerModule
         .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Record(context, config, Read(context))) : null)
         .Function("SpecialOffersSetAsSeen", SetAsSeen)
         .Function("DebugSpecialOffersResetUserData", Reset, new FunctionOptions { DebugOnly = true })
-        .StoreEffect(Fulfil);
+        .StoreEffect(Fulfil)
+        .StoreCheck(Available);
 
     public static SpecialOffersConfig? Config(FunctionContext context) => TitleRecords.Read<SpecialOffersConfig>(context, SpecialOffersConfig.TitleDataKey);
 
@@ -123,8 +124,22 @@ public sealed class SpecialOffersModule : IServerModule
         return Reply(context, config, new SpecialOffersState());
     }
 
-    /// <summary>A purchase of an offer's product: its rewards, the history, the opening's count. An offer no longer
-    /// current is still granted, since the payment was taken.</summary>
+    /// <summary>A product some offer sells may be bought only while such an offer is current for the player and its
+    /// opening is not bought out; any other product is not this module's to refuse.</summary>
+    private static string? Available(FunctionContext context, StoreCatalogItem item)
+    {
+        var productId = item.ItemName;
+        if (Config(context) is not { } config || !config.AllOffers().Any(o => o.StoreId == productId))
+            return null;
+        if (Current(context, config).FirstOrDefault(c => c.Offer.StoreId == productId) is not { } open)
+            return StoreRefusals.OfferNotAvailable;
+        var bought = OpeningState(Read(context), open)?.BuyCount ?? 0;
+        return open.Offer.BuyLimit > 0 && bought >= open.Offer.BuyLimit ? StoreRefusals.OfferBoughtOut : null;
+    }
+
+    /// <summary>A purchase of an offer's product: its rewards, the history, the opening's count. A receipt arrives
+    /// here only for a current offer that is not bought out (the store asks <see cref="Available"/> first); a
+    /// transaction paid before receipts is granted even for an offer no longer current, as it was then.</summary>
     private static void Fulfil(FunctionContext context, StorePurchase purchase)
     {
         if (Config(context) is not { } config)
@@ -155,11 +170,22 @@ public sealed class SpecialOffersModule : IServerModule
         purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(Record(context, config, state));
     }
 
-    /// <summary>Stores the state, dropping the openings of offers that are no longer current (they never reopen).</summary>
+    /// <summary>The purchase history's entries kept, the newest; and the seen dates kept.</summary>
+    public const int HistoryKept = 100;
+
+    /// <summary>Stores the state bounded by what the current offers need: the openings, seen and bought-out marks of
+    /// current offers only (an opening that ended never reopens), and the last <see cref="HistoryKept"/> purchases and
+    /// seen dates, so a player's record cannot grow with every offer the server ever ran.</summary>
     private static void Write(FunctionContext context, SpecialOffersConfig config, SpecialOffersState state)
     {
         var current = Current(context, config);
         state.Openings.RemoveAll(o => !current.Any(c => c.Offer.OfferId == o.OfferId && IsoDate.Write(c.Opened) == o.Opened));
+        state.OffersShown.RemoveAll(s => !current.Any(c => c.Offer.OfferId == s.OfferId));
+        state.OffersBoughtOut.RemoveAll(s => !current.Any(c => c.Offer.OfferId == s.OfferId));
+        if (state.PurchaseHistory.Count > HistoryKept)
+            state.PurchaseHistory.RemoveRange(0, state.PurchaseHistory.Count - HistoryKept);
+        if (state.OffersSeenDates.Count > HistoryKept)
+            state.OffersSeenDates.RemoveRange(0, state.OffersSeenDates.Count - HistoryKept);
         PlayerEconomy.Write(context, StateKey, state);
     }
 

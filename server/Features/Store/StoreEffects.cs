@@ -11,9 +11,9 @@ namespace Server.Features.Store;
 public static class StoreEffects
 {
     /// <summary>Grants the item's content and runs every effect for its product, in the caller's transaction.</summary>
-    public static StorePurchase Fulfil(FunctionContext context, ModuleCatalog catalog, StoreCatalogItem item, string transactionId)
+    public static StorePurchase Fulfil(FunctionContext context, ModuleCatalog catalog, StoreCatalogItem item, string transactionId, decimal? baseCost = null)
     {
-        var purchase = new StorePurchase(item.ItemName, transactionId, item);
+        var purchase = new StorePurchase(item.ItemName, transactionId, item, baseCost);
         purchase.Rewards.AddRange(RewardGrant.Apply(context, item.ContentRewards(), StorePurchase.Source));
         foreach (var registration in catalog.StoreEffects)
         {

@@ -68,6 +68,7 @@ public sealed class UpsellingModule : IServerModule
             .TitleData(UpsellingConfig.TitleDataKey, Check)
             .UserDataMember(UserDataMemberName, context => Config(context) is null ? null : JsonSerializer.SerializeToNode(Read(context)))
             .StoreEffect(Bought)
+            .StoreCheck(Available)
             .Function("UpsellingOfferClaimNextRewards", Claim)
             // Gems never bought: the debug tools' only.
             .Function<GemsArgs>("DebugUpsellingOfferAddGemsToRecharge", AddGems, Debug)
@@ -84,6 +85,15 @@ public sealed class UpsellingModule : IServerModule
         PlayerEconomy.Read<UpsellingState>(context, StateKey);
 
     private static void Write(FunctionContext context, UpsellingState state) => PlayerEconomy.Write(context, StateKey, state);
+
+    /// <summary>The recharge offer is sold only while no ladder runs.</summary>
+    private static string? Available(FunctionContext context, StoreCatalogItem item)
+    {
+        if (Config(context) is not { } config || item.ItemId != config.UpsellingStoreKey)
+            return null;
+        var state = Read(context);
+        return state.UpsellingOfferActive && state.RechargeLevel < config.Rewards.Count ? StoreRefusals.OfferNotAvailable : null;
+    }
 
     private static void Bought(FunctionContext context, StorePurchase purchase)
     {

@@ -34,6 +34,13 @@ public sealed class PostgresBackendStore : SqlBackendStore
         {
             throw new ServerStartupException($"The database setting is not a PostgreSQL connection string such as \"Host=127.0.0.1;Database=halvessa;Username=halvessa\": {e.Message}");
         }
+        // The server runs the same few statements again and again: prepared once per connection, each later run
+        // skips the parse and plan. A connection string that sets its own figure keeps it.
+        if (settings.MaxAutoPrepare == 0)
+            settings.MaxAutoPrepare = 128;
+        // The server keeps no session state on a connection, so a pooled one needs no reset (which would also drop
+        // its prepared statements) each time it goes back to the pool.
+        settings.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(settings);
         lockSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(settings.ConnectionString) { ApplicationName = "halvessa player locks" });
         try
@@ -93,6 +100,36 @@ public sealed class PostgresBackendStore : SqlBackendStore
     {
         using var connection = dataSource.OpenConnection();
         return work(connection);
+    }
+
+    protected override DbConnection OpenReader() => dataSource.OpenConnection();
+
+    /// <summary>PostgreSQL sends the column as the stream is read (a sequential reader).</summary>
+    public override Stream? OpenFile(string entityId, string fileName, long revision)
+    {
+        var connection = dataSource.OpenConnection();
+        try
+        {
+            var command = new NpgsqlCommand("SELECT size, data FROM files WHERE entity_id = @e AND file_name = @f AND revision = @r", connection);
+            command.Parameters.AddWithValue("@e", entityId);
+            command.Parameters.AddWithValue("@f", fileName);
+            command.Parameters.AddWithValue("@r", revision);
+            var reader = command.ExecuteReader(CommandBehavior.SequentialAccess);
+            if (!reader.Read())
+            {
+                reader.Dispose();
+                command.Dispose();
+                connection.Dispose();
+                return null;
+            }
+            var size = reader.GetInt64(0);
+            return new OwningStream(reader.GetStream(1), size, reader, command, connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     protected override T Write<T>(Func<DbConnection, DbTransaction, T> work)

@@ -111,7 +111,18 @@ internal static class PostgresSchema
             module TEXT COLLATE "C" PRIMARY KEY,
             version BIGINT NOT NULL);
         """,
+        // The sweeper removes old call log entries by their time; a player's sessions are counted and the oldest
+        // ended; a player's logins are counted by the minute.
+        """
+        CREATE INDEX function_calls_at ON function_calls(at);
+        ALTER TABLE sessions ADD COLUMN created BIGINT NOT NULL DEFAULT 0;
+        CREATE INDEX sessions_player ON sessions(playfab_id, kind, created);
+        ALTER TABLE accounts ADD COLUMN login_window BIGINT NOT NULL DEFAULT 0, ADD COLUMN login_count BIGINT NOT NULL DEFAULT 0;
+        """,
     };
+
+    /// <summary>The steps of this server's schema.</summary>
+    public static int Version => Steps.Length;
 
     public static void Migrate(NpgsqlConnection connection, IReadOnlyList<ModuleMigration> modules)
     {

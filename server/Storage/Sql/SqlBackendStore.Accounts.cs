@@ -35,8 +35,8 @@ public abstract partial class SqlBackendStore
     public IReadOnlyList<Identity> GetIdentities(string playFabId)
         => Read(c => Query(c, null, "SELECT kind, value, playfab_id, display_name FROM identities WHERE playfab_id = @id", MapIdentity, ("@id", playFabId)));
 
-    public (Account Account, bool Created)? LoginOrCreate(IdentityKind kind, string value, string? displayName, bool create, Func<(string PlayFabId, string EntityId)> newIds, DateTime now)
-        => Write<(Account, bool)?>((c, t) =>
+    public LoginOutcome? Login(IdentityKind kind, string value, string? displayName, bool create, Func<(string PlayFabId, string EntityId)> newIds, DateTime now, LoginGrant? grant)
+        => Write<LoginOutcome?>((c, t) =>
         {
             var identity = IdentityOf(c, t, kind, value);
             bool created = false;
@@ -58,8 +58,28 @@ public abstract partial class SqlBackendStore
                 created = true;
             }
             var previous = AccountById(c, t, playFabId)!;
-            Run(c, t, "UPDATE accounts SET last_login = @now WHERE playfab_id = @id", ("@now", Ms(now)), ("@id", playFabId));
-            return (previous, created);
+            if (grant == null)
+            {
+                Run(c, t, "UPDATE accounts SET last_login = @now WHERE playfab_id = @id", ("@now", Ms(now)), ("@id", playFabId));
+                return new LoginOutcome(previous, created, null);
+            }
+            // The minute's allowance of logins, counted on the account's own row so every instance counts alike.
+            var (window, count) = Query(c, t, "SELECT login_window, login_count FROM accounts WHERE playfab_id = @id", r => (r.GetInt64(0), r.GetInt64(1)), ("@id", playFabId))[0];
+            var windowEnds = window + 60_000;
+            if (Ms(now) < windowEnds && count >= grant.MaxLoginsPerMinute)
+                return new LoginOutcome(previous, false, TimeSpan.FromMilliseconds(windowEnds - Ms(now)));
+            var (newWindow, newCount) = Ms(now) < windowEnds ? (window, count + 1) : (Ms(now), 1L);
+            Run(c, t, "UPDATE accounts SET last_login = @now, login_window = @w, login_count = @n WHERE playfab_id = @id",
+                ("@now", Ms(now)), ("@w", newWindow), ("@n", newCount), ("@id", playFabId));
+            foreach (var (hash, tokenKind) in new[] { (grant.TicketHash, Sessions.SessionService.TicketKind), (grant.EntityTokenHash, Sessions.SessionService.EntityKind) })
+            {
+                Run(c, t, "INSERT INTO sessions(token_hash, kind, playfab_id, login_kind, login_value, last_used, expires, created) VALUES (@h, @k, @id, @lk, @lv, @now, @exp, @now)",
+                    ("@h", hash), ("@k", tokenKind), ("@id", playFabId), ("@lk", kind.ToString()), ("@lv", value), ("@now", Ms(now)), ("@exp", Ms(grant.Expires)));
+                // The oldest sessions past the allowance end: a sixth login ends the first.
+                Run(c, t, "DELETE FROM sessions WHERE playfab_id = @id AND kind = @k AND token_hash NOT IN (SELECT token_hash FROM sessions WHERE playfab_id = @id AND kind = @k ORDER BY created DESC, last_used DESC LIMIT @most)",
+                    ("@id", playFabId), ("@k", tokenKind), ("@most", (long)Math.Max(1, grant.MaxSessions)));
+            }
+            return new LoginOutcome(previous, created, null);
         });
 
     /// <summary>The account a merged account's data went to, following the chain; the account itself when not merged.</summary>

@@ -6,7 +6,7 @@ namespace Server.Storage;
 public abstract partial class SqlBackendStore
 {
     public void SaveSession(byte[] tokenHash, string tokenKind, string playFabId, IdentityKind? loginKind, string? loginValue, DateTime now, DateTime expires) => Write((c, t) =>
-        Run(c, t, "INSERT INTO sessions(token_hash, kind, playfab_id, login_kind, login_value, last_used, expires) VALUES (@h, @k, @id, @lk, @lv, @now, @exp)",
+        Run(c, t, "INSERT INTO sessions(token_hash, kind, playfab_id, login_kind, login_value, last_used, expires, created) VALUES (@h, @k, @id, @lk, @lv, @now, @exp, @now)",
             ("@h", tokenHash), ("@k", tokenKind), ("@id", playFabId), ("@lk", loginKind?.ToString()), ("@lv", loginValue), ("@now", Ms(now)), ("@exp", Ms(expires))));
 
     private static readonly string FindSessionSql =
@@ -35,6 +35,21 @@ public abstract partial class SqlBackendStore
             parameters.Append(("@id", playFabId)).ToArray());
     });
 
+    public async IAsyncEnumerable<StoredUserData> StreamUserData(string playFabId, IReadOnlyCollection<string>? keys, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken cancellation)
+    {
+        if (keys is { Count: 0 })
+            yield break;
+        await using var connection = OpenReader();
+        var (placeholders, parameters) = keys == null ? ("", Array.Empty<(string, object?)>()) : InList(keys, "k");
+        var sql = keys == null
+            ? "SELECT key, value, permission, last_updated FROM user_data WHERE playfab_id = @id ORDER BY key"
+            : $"SELECT key, value, permission, last_updated FROM user_data WHERE playfab_id = @id AND key IN ({placeholders}) ORDER BY key";
+        await using var command = Command(connection, null, sql, parameters.Append(("@id", playFabId)));
+        await using var reader = await command.ExecuteReaderAsync(System.Data.CommandBehavior.SequentialAccess, cancellation);
+        while (await reader.ReadAsync(cancellation))
+            yield return new StoredUserData(reader.GetString(0), reader.GetString(1), reader.GetString(2), FromMs(reader.GetInt64(3)));
+    }
+
     public long UserDataBytes(string playFabId, IReadOnlyCollection<string>? keys) => Read(c =>
     {
         if (keys == null)
@@ -46,33 +61,48 @@ public abstract partial class SqlBackendStore
             parameters.Append(("@id", playFabId)).ToArray())!;
     });
 
-    public uint? UpdateUserData(string playFabId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, string permission, DateTime now, long maxBytes) => Write<uint?>((c, t) =>
+    public (uint? Version, PlayerWriteOutcome Outcome) UpdateUserData(string playFabId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, string permission, DateTime now, UserDataCaps caps) => Write<(uint?, PlayerWriteOutcome)>((c, t) =>
     {
         var changes = remove.Select(key => (key, (string?)null)).Concat(set.Select(p => (p.Key, (string?)p.Value)));
-        if (!ApplyUserData(c, t, playFabId, changes, permission, now, maxBytes))
-            return null;
-        BumpDataVersion(c, t, playFabId);
-        return (uint)(long)Scalar(c, t, "SELECT data_version FROM accounts WHERE playfab_id = @id", ("@id", playFabId))!;
+        // The byte total and the data version move in one statement, which answers the new version.
+        var outcome = ApplyUserData(c, t, playFabId, changes, permission, now, caps, bumpVersion: true, out var version);
+        return outcome == PlayerWriteOutcome.Applied ? ((uint)version, outcome) : (null, outcome);
     });
 
-    /// <summary>Applies sets (a value) and removals (null) in order, keeping the account's byte total; false, with
-    /// nothing written, when the total would pass the cap. A change that shrinks the data is always allowed.</summary>
-    private static bool ApplyUserData(DbConnection c, DbTransaction t, string playFabId, IEnumerable<(string Key, string? Value)> changes, string permission, DateTime now, long maxBytes)
+    /// <summary>Applies sets (a value) and removals (null) in order, keeping the account's byte total; refused, with
+    /// nothing written, when the bytes or the keys would pass their caps. A change that shrinks either is allowed.</summary>
+    private static PlayerWriteOutcome ApplyUserData(DbConnection c, DbTransaction t, string playFabId, IEnumerable<(string Key, string? Value)> changes, string permission, DateTime now, UserDataCaps caps)
+        => ApplyUserData(c, t, playFabId, changes, permission, now, caps, bumpVersion: false, out _);
+
+    private static PlayerWriteOutcome ApplyUserData(DbConnection c, DbTransaction t, string playFabId, IEnumerable<(string Key, string? Value)> changes, string permission, DateTime now, UserDataCaps caps,
+        bool bumpVersion, out long version)
     {
+        version = 0;
         var final = new Dictionary<string, string?>(StringComparer.Ordinal);
         foreach (var (key, value) in changes)
             final[key] = value;
         if (final.Count == 0)
-            return true;
+            return PlayerWriteOutcome.Applied;
         var (placeholders, parameters) = InList(final.Keys, "k");
-        var old = Query(c, t, $"SELECT key, size FROM user_data WHERE playfab_id = @id AND key IN ({placeholders})", r => (r.GetString(0), r.GetInt64(1)),
-            parameters.Append(("@id", playFabId))).ToDictionary(r => r.Item1, r => r.Item2, StringComparer.Ordinal);
-        long total = (long?)Scalar(c, t, "SELECT user_data_bytes FROM accounts WHERE playfab_id = @id", ("@id", playFabId)) ?? 0;
+        // The account's byte total comes with the sizes of the keys changed, in one read: a row of the account's
+        // (key null) and one a key that is there.
+        var rows = Query(c, t, $"SELECT NULL, user_data_bytes FROM accounts WHERE playfab_id = @id UNION ALL SELECT key, size FROM user_data WHERE playfab_id = @id AND key IN ({placeholders})",
+            r => (Key: r.IsDBNull(0) ? null : r.GetString(0), Size: r.GetInt64(1)), parameters.Append(("@id", playFabId)));
+        var old = rows.Where(r => r.Key != null).ToDictionary(r => r.Key!, r => r.Size, StringComparer.Ordinal);
+        long total = rows.FirstOrDefault(r => r.Key == null).Size;
         long after = total;
         foreach (var (key, value) in final)
             after += (value == null ? 0 : Bytes(key) + Bytes(value)) - old.GetValueOrDefault(key);
-        if (after > maxBytes && after > total)
-            return false;
+        if (after > caps.MaxBytes && after > total)
+            return PlayerWriteOutcome.TooLarge;
+        var added = final.Count(p => p.Value != null && !old.ContainsKey(p.Key));
+        if (added > 0 && caps.MaxKeys < int.MaxValue)
+        {
+            var removed = final.Count(p => p.Value == null && old.ContainsKey(p.Key));
+            var keys = (long)Scalar(c, t, "SELECT COUNT(*) FROM user_data WHERE playfab_id = @id", ("@id", playFabId))!;
+            if (keys - removed + added > caps.MaxKeys && added > removed)
+                return PlayerWriteOutcome.TooManyKeys;
+        }
         foreach (var (key, value) in final)
         {
             if (value == null)
@@ -81,12 +111,19 @@ public abstract partial class SqlBackendStore
                 Run(c, t, "INSERT INTO user_data(playfab_id, key, value, permission, last_updated, size) VALUES (@id, @k, @v, @p, @now, @s) ON CONFLICT(playfab_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, last_updated = excluded.last_updated, size = excluded.size",
                     ("@id", playFabId), ("@k", key), ("@v", value), ("@p", permission), ("@now", Ms(now)), ("@s", Bytes(key) + Bytes(value)));
         }
-        Run(c, t, "UPDATE accounts SET user_data_bytes = @b WHERE playfab_id = @id", ("@b", after), ("@id", playFabId));
-        return true;
+        if (bumpVersion)
+            version = (long)Scalar(c, t, "UPDATE accounts SET user_data_bytes = @b, data_version = data_version + 1 WHERE playfab_id = @id RETURNING data_version", ("@b", after), ("@id", playFabId))!;
+        else
+            Run(c, t, "UPDATE accounts SET user_data_bytes = @b WHERE playfab_id = @id", ("@b", after), ("@id", playFabId));
+        return PlayerWriteOutcome.Applied;
     }
 
     public string? GetFeatureState(string playFabId, string key)
         => Read(c => (string?)Scalar(c, null, "SELECT value FROM feature_state WHERE playfab_id = @id AND key = @k", ("@id", playFabId), ("@k", key)));
+
+    public IReadOnlyDictionary<string, string> GetFeatureStates(string playFabId)
+        => Read(c => Query(c, null, "SELECT key, value FROM feature_state WHERE playfab_id = @id", r => (r.GetString(0), r.GetString(1)), ("@id", playFabId))
+            .ToDictionary(r => r.Item1, r => r.Item2, StringComparer.Ordinal));
 
     public string? GetProjection(string name, string playFabId)
         => Read(c => (string?)Scalar(c, null, "SELECT value FROM public_projections WHERE name = @n AND playfab_id = @id", ("@n", name), ("@id", playFabId)));
@@ -95,10 +132,10 @@ public abstract partial class SqlBackendStore
         => Read(c => Query(c, null, "SELECT playfab_id, value FROM public_projections WHERE name = @n ORDER BY playfab_id LIMIT @l",
             r => (r.GetString(0), r.GetString(1)), ("@n", name), ("@l", limit)));
 
-    public bool ApplyPlayerWrites(string playFabId, PlayerWrites writes, DateTime now, long maxUserDataBytes, FunctionCallRecord? call = null)
+    public PlayerWriteOutcome ApplyPlayerWrites(string playFabId, PlayerWrites writes, DateTime now, UserDataCaps caps, FunctionCallRecord? call = null)
     {
         if (writes.IsEmpty && call == null)
-            return true;
+            return PlayerWriteOutcome.Applied;
         try
         {
             return Write((c, t) =>
@@ -115,8 +152,8 @@ public abstract partial class SqlBackendStore
             var permissions = writes.UserData.Count == 0 ? new Dictionary<string, string>() : ExistingPermissions(c, t, playFabId, writes.UserData.Keys);
             foreach (var group in writes.UserData.GroupBy(p => permissions.GetValueOrDefault(p.Key, "Private")))
             {
-                if (!ApplyUserData(c, t, playFabId, group.Select(p => (p.Key, p.Value)), group.Key, now, maxUserDataBytes))
-                    throw new UserDataCapException();
+                if (ApplyUserData(c, t, playFabId, group.Select(p => (p.Key, p.Value)), group.Key, now, caps) is var refused and not PlayerWriteOutcome.Applied)
+                    throw new UserDataCapException(refused);
             }
             foreach (var (name, value) in writes.PublicProjections)
             {
@@ -135,12 +172,12 @@ public abstract partial class SqlBackendStore
                 BumpDataVersion(c, t, playFabId);
             if (call != null)
                 InsertCalls(c, t, [call]);
-            return true;
+            return PlayerWriteOutcome.Applied;
             });
         }
-        catch (UserDataCapException)
+        catch (UserDataCapException e)
         {
-            return false;
+            return e.Outcome;
         }
     }
 
@@ -152,7 +189,10 @@ public abstract partial class SqlBackendStore
     }
 
     /// <summary>Thrown inside a write to undo it: the function's user data would pass the cap.</summary>
-    private sealed class UserDataCapException : Exception;
+    private sealed class UserDataCapException(PlayerWriteOutcome outcome) : Exception
+    {
+        public PlayerWriteOutcome Outcome { get; } = outcome;
+    }
 
     public void ReplaceTitleData(IReadOnlyDictionary<string, string> data) => Write((c, t) =>
     {

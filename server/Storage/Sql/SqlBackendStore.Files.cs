@@ -13,6 +13,8 @@ public abstract partial class SqlBackendStore
     public byte[]? ReadFile(string entityId, string fileName, long revision)
         => Read(c => (byte[]?)Scalar(c, null, "SELECT data FROM files WHERE entity_id = @e AND file_name = @f AND revision = @r", ("@e", entityId), ("@f", fileName), ("@r", revision)));
 
+    public abstract Stream? OpenFile(string entityId, string fileName, long revision);
+
     public UploadOutcome InitiateUploads(string entityId, IReadOnlyList<(string FileName, byte[] TokenHash)> uploads, DateTime now, DateTime pendingSince, int maxFiles) => Write((c, t) =>
     {
         foreach (var (name, _) in uploads)

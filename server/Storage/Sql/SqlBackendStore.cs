@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Server.Storage;
@@ -10,6 +11,9 @@ public abstract partial class SqlBackendStore : IBackendStore
 {
     /// <summary>Runs a read on a connection of its own.</summary>
     protected abstract T Read<T>(Func<DbConnection, T> work);
+
+    /// <summary>An open connection for a read the caller holds open (a stream), and disposes.</summary>
+    protected abstract DbConnection OpenReader();
 
     /// <summary>Runs a write in one transaction, committed when <paramref name="work"/> returns; the work may run again
     /// when the database asks for a retry, so it has no effect outside the transaction.</summary>
@@ -40,16 +44,63 @@ public abstract partial class SqlBackendStore : IBackendStore
         return command;
     }
 
+    // The statements of connections that live as long as the store (the SQLite writer), each prepared once and bound
+    // again for every call.
+    private static readonly ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> KeptStatements = new();
+
+    /// <summary>Keeps the statements run on <paramref name="connection"/>, which only one thread uses at a time and
+    /// which outlives them (disposing the connection finishes them).</summary>
+    protected static void KeepStatements(DbConnection connection) => KeptStatements.AddOrUpdate(connection, new Dictionary<string, DbCommand>(StringComparer.Ordinal));
+
+    /// <summary>A command for one call: the connection's kept statement bound afresh, or a new command that the
+    /// lease disposes.</summary>
+    private static StatementLease Statement(DbConnection connection, DbTransaction? transaction, string sql, IEnumerable<(string Name, object? Value)> parameters)
+    {
+        if (!KeptStatements.TryGetValue(connection, out var kept))
+            return new StatementLease(Command(connection, transaction, sql, parameters), null);
+        if (!kept.Remove(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+        }
+        command.Transaction = transaction;
+        command.Parameters.Clear();
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+        // Taken out while it runs: the same statement run inside it (from a reader's callback) gets a command of its own.
+        return new StatementLease(command, kept);
+    }
+
+    private readonly struct StatementLease(DbCommand command, Dictionary<string, DbCommand>? kept) : IDisposable
+    {
+        public DbCommand Command => command;
+
+        public void Dispose()
+        {
+            if (kept is null || !kept.TryAdd(command.CommandText, command))
+            {
+                command.Dispose();
+                return;
+            }
+            command.Transaction = null;
+        }
+    }
+
     protected static int Run(DbConnection connection, DbTransaction? transaction, string sql, params (string, object?)[] parameters)
     {
-        using var command = Command(connection, transaction, sql, parameters);
-        return command.ExecuteNonQuery();
+        using var statement = Statement(connection, transaction, sql, parameters);
+        return statement.Command.ExecuteNonQuery();
     }
 
     protected static object? Scalar(DbConnection connection, DbTransaction? transaction, string sql, params (string, object?)[] parameters)
     {
-        using var command = Command(connection, transaction, sql, parameters);
-        var value = command.ExecuteScalar();
+        using var statement = Statement(connection, transaction, sql, parameters);
+        var value = statement.Command.ExecuteScalar();
         return value is DBNull ? null : value;
     }
 
@@ -58,8 +109,8 @@ public abstract partial class SqlBackendStore : IBackendStore
 
     protected static List<T> Query<T>(DbConnection connection, DbTransaction? transaction, string sql, Func<DbDataReader, T> map, IEnumerable<(string, object?)> parameters)
     {
-        using var command = Command(connection, transaction, sql, parameters);
-        using var reader = command.ExecuteReader();
+        using var statement = Statement(connection, transaction, sql, parameters);
+        using var reader = statement.Command.ExecuteReader();
         var rows = new List<T>();
         while (reader.Read())
             rows.Add(map(reader));
@@ -119,6 +170,14 @@ public abstract partial class SqlBackendStore : IBackendStore
 
     public IReadOnlyList<T> WriteModuleTables<T>(string sql, Func<DbDataReader, T> map, IReadOnlyList<(string Name, object? Value)> parameters)
         => Write((c, t) => Query(c, t, sql, map, parameters));
+
+    public int ExecuteModuleTables(string sql, IReadOnlyList<(string Name, object? Value)> parameters) => Write((c, t) =>
+    {
+        using var command = Command(c, t, sql, parameters);
+        return command.ExecuteNonQuery();
+    });
+
+    public int DeleteFunctionCallsBefore(long unixMilliseconds) => Write((c, t) => Run(c, t, "DELETE FROM function_calls WHERE at < @at", ("@at", unixMilliseconds)));
 
     public string? GetSetting(string key)
         => Read(c => (string?)Scalar(c, null, "SELECT value FROM server_settings WHERE key = @k", ("@k", key)));

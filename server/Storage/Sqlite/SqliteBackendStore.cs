@@ -67,6 +67,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
             keepAlive.Dispose();
             throw;
         }
+        KeepStatements(keepAlive);
         commits = new SqliteGroupCommit(keepAlive);
     }
 
@@ -95,6 +96,36 @@ public sealed class SqliteBackendStore : SqlBackendStore
     }
 
     protected override T Write<T>(Func<DbConnection, DbTransaction, T> work) => commits.Run(work);
+
+    protected override DbConnection OpenReader() => Open();
+
+    /// <summary>SQLite reads the blob in place, a piece at a time (its incremental blob I/O).</summary>
+    public override Stream? OpenFile(string entityId, string fileName, long revision)
+    {
+        var connection = Open();
+        try
+        {
+            using var find = connection.CreateCommand();
+            find.CommandText = "SELECT rowid FROM files WHERE entity_id = @e AND file_name = @f AND revision = @r";
+            find.Parameters.AddWithValue("@e", entityId);
+            find.Parameters.AddWithValue("@f", fileName);
+            find.Parameters.AddWithValue("@r", revision);
+            if (find.ExecuteScalar() is not long rowid)
+            {
+                connection.Dispose();
+                return null;
+            }
+            // The blob's read holds the connection; a transaction keeps the row the same while it is read.
+            var transaction = connection.BeginTransaction(deferred: true);
+            var blob = new SqliteBlob(connection, "files", "data", rowid, readOnly: true);
+            return new OwningStream(blob, blob.Length, transaction, connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
 
     private sealed class NothingToRelease : IAsyncDisposable
     {

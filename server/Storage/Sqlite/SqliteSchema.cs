@@ -119,6 +119,15 @@ internal static class SqliteSchema
             module TEXT PRIMARY KEY,
             version INTEGER NOT NULL);
         """,
+        // The sweeper removes old call log entries by their time; a player's sessions are counted and the oldest
+        // ended; a player's logins are counted by the minute.
+        """
+        CREATE INDEX function_calls_at ON function_calls(at);
+        ALTER TABLE sessions ADD COLUMN created INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX sessions_player ON sessions(playfab_id, kind, created);
+        ALTER TABLE accounts ADD COLUMN login_window INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE accounts ADD COLUMN login_count INTEGER NOT NULL DEFAULT 0;
+        """,
     };
 
     public static int Version => Steps.Length;

@@ -6,22 +6,32 @@ namespace Audio.Tests.RuntimeAudio;
 [Collection("Engine")]
 public sealed class ClockTests
 {
-    [Fact]
-    public void Thirty_frames_of_a_sixtieth_advance_a_source_by_half_a_second()
+    // Without an output nothing is mixed (the source's own history stays silent), but the clock is the same.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Thirty_frames_of_a_sixtieth_advance_a_source_by_half_a_second(bool output)
     {
-        using var rig = new AudioRig();
-        var source = rig.Source(AudioRig.Sine(220, 2), setup: s => s.Loop = true);
+        using var rig = new AudioRig(capture: output);
+        var source = rig.Source(AudioRig.Sine(1000, 2), setup: s => s.Loop = true);
         source.Play();
         rig.Frames(30);
 
         Assert.Equal(0.5f, source.Time, 4);
-        Assert.Equal(22050, rig.Capture.Frames);
+        Assert.Equal(22050, rig.Engine.Audio.MixedFrames);
+        var bins = new float[1024];
+        source.GetSpectrumData(bins, 0, FFTWindow.BlackmanHarris);
+        Assert.Equal(output, bins.Max() > 0.01f);
+        if (output)
+            Assert.Equal(22050, rig.Capture.Frames);
     }
 
-    [Fact]
-    public void A_short_clip_reports_not_playing_within_one_frame_of_its_end()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_short_clip_reports_not_playing_within_one_frame_of_its_end(bool output)
     {
-        using var rig = new AudioRig();
+        using var rig = new AudioRig(capture: output);
         var source = rig.Source(AudioRig.Sine(220, 0.2));
         source.Play();
         var frames = 0;

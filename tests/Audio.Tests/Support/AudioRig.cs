@@ -13,7 +13,8 @@ internal sealed class AudioRig : IDisposable
     private readonly MemoryStream captured = new();
     private readonly string persistent = Directory.CreateTempSubdirectory("halvessa-audio-").FullName;
 
-    public AudioRig(string? contentRoot = null)
+    /// <param name="capture">False leaves the engine without any output, as a headless run without --audio-capture.</param>
+    public AudioRig(string? contentRoot = null, bool capture = true)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -26,11 +27,12 @@ internal sealed class AudioRig : IDisposable
             if (e.Type is global::Runtime.Logging.LogType.Error or global::Runtime.Logging.LogType.Exception or global::Runtime.Logging.LogType.Warning)
                 Logged.Add(e.Message);
         };
-        Capture = Engine.Audio.Capture(captured);
+        Capture = capture ? Engine.Audio.Capture(captured) : null!;
     }
 
     public Engine Engine { get; }
 
+    /// <summary>The capture of the mix (null on a rig made without one).</summary>
     public AudioCapture Capture { get; }
 
     public List<string> Logged { get; } = new();
@@ -81,7 +83,7 @@ internal sealed class AudioRig : IDisposable
 
     public void Dispose()
     {
-        Capture.Dispose();
+        (Capture as AudioCapture)?.Dispose();
         Engine.Dispose();
         try
         {

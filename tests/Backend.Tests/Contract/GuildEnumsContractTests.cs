@@ -2,7 +2,8 @@ namespace Backend.Tests.Contract;
 
 /// <summary>
 /// The guild numbers travel bare (a member's role, a guild's type, a call's "resultType"): the game's enums and the
-/// server's must name the same numbers alike.
+/// server's must name the same numbers alike. The server compiles the game's file into its own namespace; this keeps
+/// a copy from drifting should the two ever be split again.
 /// </summary>
 public sealed class GuildEnumsContractTests
 {
@@ -10,7 +11,7 @@ public sealed class GuildEnumsContractTests
     {
         { typeof(Tarvik.Backend.Guilds.GuildRole), typeof(Server.Features.Guilds.GuildRole) },
         { typeof(Tarvik.Backend.Guilds.GuildType), typeof(Server.Features.Guilds.GuildType) },
-        { typeof(Tarvik.Backend.Guilds.GuildsRequestResultType), typeof(Server.Features.Guilds.GuildResult) },
+        { typeof(Tarvik.Backend.Guilds.GuildsRequestResultType), typeof(Server.Features.Guilds.GuildsRequestResultType) },
     };
 
     private static List<string> Members(Type type) =>

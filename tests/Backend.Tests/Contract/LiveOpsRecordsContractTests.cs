@@ -80,15 +80,16 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
         new("INVENTORY_UD", () =>
         {
             var record = new InventoryRecord();
-            record.EquippedSets["default_1"].AddRange(["bat_oak", "ball_soft"]);
+            record.EquippedSets["default_1"].AddRange(["bat_oak", "ball_red"]);
             record.EquippedSets["set_2"] = [];
             record.Owned("bat_oak").Amount = 3;
             record.Owned("bat_oak").Level = 2;
-            record.Owned("ball_soft").Amount = 1;
+            record.Owned("ball_red").Amount = 1;
+            record.SeenItems.AddRange(["ball_red", "bat_oak"]);
             return JsonSerializer.Serialize(record);
         }, tree => Read<InventoryUserData>(tree, "INVENTORY_UD", d =>
-            $"{d.equippedSet} {string.Join(" ", d.equippedSets.Select(s => s.Key + ":" + string.Join(",", s.Value)))} {string.Join(",", d.ownedItems.Select(o => $"{o.itemId}/{o.amount}/{o.level}"))}"),
-            "default_1 default_1:bat_oak,ball_soft set_2: bat_oak/3/2,ball_soft/1/0",
+            $"{d.equippedSet} {string.Join(" ", d.equippedSets.Select(s => s.Key + ":" + string.Join(",", s.Value)))} {string.Join(",", d.ownedItems.Select(o => $"{o.itemId}/{o.amount}/{o.level}"))} seen {string.Join(",", d.seenItems)}"),
+            "default_1 default_1:bat_oak,ball_red set_2: bat_oak/3/2,ball_red/1/0 seen ball_red,bat_oak",
             text => JsonSerializer.Serialize(JsonSerializer.Deserialize<InventoryRecord>(text))),
         // Not pushed: the cancel and reset replies carry it; its interval starts are dates as 64-bit ticks.
         new("mysteryRewards", () => JsonSerializer.Serialize(new Server.Features.MysteryRewards.MysteryRewardsState

@@ -19,7 +19,7 @@ public sealed class PlayerProfileContractTests
         {"WalletConfig": {"startBalances": {"SC": 100, "HC": 5}},
          "progressionConfig": {"venues": [
            {"venueId": 0, "requiredTrophies": 0, "maxTrophies": 999, "winCurrencyPrize": [40], "bpTokensPerPlace": [0], "trophiesPerPlace": [30, 0, 0, 0, 0, 0]}]},
-         "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30}}
+         "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30, "minimumOpeningSeconds": 0, "minimumHoleSeconds": 0}}
         """;
 
     private static async Task<string> PlayOneMatchAsync(Uri server)

@@ -90,18 +90,19 @@ public sealed class InventoryServiceTests
         titleData["DailyRewardsConfig"] = JsonNode.Parse(daily);
         using var server = TestServer.Start(titleData.ToJsonString(), functions: registry => registry.Register("TestEarlierItems", context =>
         {
-            context.SetState("rewardsOwned", """{"ownedItems":[{"itemId":"bat_oak","amount":1,"level":0},{"itemId":"ball_soft","amount":4,"level":0}],"ownedVanities":[]}""");
+            context.SetState("rewardsOwned", """{"ownedItems":[{"itemId":"bat_oak","amount":1,"level":0},{"itemId":"ball_red","amount":4,"level":0}],"ownedVanities":[]}""");
             return ValueTask.FromResult(Server.Functions.FunctionOutcome.Ok(new JsonObject()));
         }));
         using var fixture = new FacadeFixture(server.Address, otherNodes: LiveOpsScriptedRunTests.Nodes(), services: [typeof(PlayFabInventoryService), typeof(PlayFabDailyRewardsService)]);
         Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
         var service = Core.GetService<IInventoryService>()!;
-        Assert.Equal(("default_1", ""), (service.InventoryUserData!.equippedSet, Owned(service)));
+        const string defaults = "bat_starter 0 0|wrap_starter 0 0|bag_starter 0 0|ball_starter 0 0|wrap_none 0 0|bag_none 0 0";
+        Assert.Equal(("default_1", defaults), (service.InventoryUserData!.equippedSet, Owned(service)));
 
         // Items an earlier server kept aside are pushed at once.
         Assert.True(LiveOpsScriptedRunTests.Await(fixture, cb => fixture.Backend.ExecuteFunction("TestEarlierItems", null, _ => cb(true, null), e => cb(false, e))).Ok);
         Refresh(fixture);
-        Assert.Equal("bat_oak 1 0|ball_soft 4 0", Owned(service));
+        Assert.Equal("bat_oak 1 0|ball_red 4 0|" + defaults, Owned(service));
 
         var received = new List<string>();
         service.OnItemReceivedDetailed += (id, amount, source, balance, isNew) => received.Add($"{id} {amount} {source} {balance} {isNew}");
@@ -111,7 +112,7 @@ public sealed class InventoryServiceTests
         var changes = 0;
         service.OnInventoryChanged += () => changes++;
         Refresh(fixture);
-        Assert.Equal(("bat_oak 3 0|ball_soft 4 0", 0), (Owned(service), changes));
+        Assert.Equal(("bat_oak 3 0|ball_red 4 0|" + defaults, 0), (Owned(service), changes));
     }
 
     private static void Refresh(FacadeFixture fixture)

@@ -62,7 +62,9 @@ public sealed class LiveOpsScriptedRunTests
 
         var missions = Core.GetService<PlayFabDailyMissionsService>()!;
         Assert.Equal(1, missions.UserData!.dailyMissionsProgress[0].missionId);
-        Assert.True(Await(fixture, cb => missions.IncreaseMissionProgress("ChangeEquipment", "", cb)).Ok);
+        // The first mission counts an equip, which the server counts itself: the placeholder wrap, owned by every player.
+        Assert.Equal((false, (object?)null), Await(fixture, cb => missions.IncreaseMissionProgress("ChangeEquipment", "", cb)));
+        Assert.True(Await(fixture, cb => fixture.Backend.ExecuteFunction("InventoryEquipItem", new EquipArgs(), _ => cb(true, null), e => cb(false, e))).Ok);
         Assert.True(Await(fixture, cb => missions.CollectMissionReward(1, false, cb)).Ok);
         Assert.False(Await(fixture, cb => missions.CollectMissionReward(1, false, cb)).Ok);
 
@@ -119,5 +121,12 @@ public sealed class LiveOpsScriptedRunTests
         Assert.False(seasons.IsSeasonEndToShow());
         Assert.Equal(["season:Currency"], rewards);
         Assert.Equal((false, (object?)"seasonEndNotToShow"), Await(fixture, seasons.ReportSeasonsEndShown));
+    }
+
+    private sealed class EquipArgs
+    {
+        public string itemId { get; set; } = "wrap_none";
+
+        public string slotId { get; set; } = "1";
     }
 }

@@ -44,7 +44,7 @@ public sealed class StoreProductsTests
         store.Payment = (product, _) =>
         {
             paid.Add(product);
-            return Task.FromResult("tx-" + paid.Count);
+            return Task.FromResult(new Vendors.Store.StorePayment("tx-" + paid.Count, "receipt-" + paid.Count));
         };
         Vendors.Store.StorePurchaseResult? result = null;
 

@@ -159,7 +159,8 @@ public sealed class StorePurchaseTests
             Services = [typeof(PlayFabCurrencyService), typeof(Tarvik.Backend.Seasons.PlayFab.PlayFabSeasonsService), typeof(Tarvik.Backend.BattlePass.PlayFab.PlayFabBattlePassService),
                 typeof(InAppPurchasesService), typeof(PlayFabBackendStoreService), typeof(Tarvik.Backend.Skillshot.PlayFab.PlayFabSkillshotService), typeof(Tarvik.Backend.Upselling.PlayFab.PlayFabUpsellingService)],
         });
-        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
+        var device = "device-" + Guid.NewGuid().ToString("N");
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin(device)).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
         var skillshot = Core.GetService<Tarvik.Backend.Skillshot.PlayFab.PlayFabSkillshotService>()!;
         var pass = Core.GetService<Tarvik.Backend.BattlePass.PlayFab.PlayFabBattlePassService>()!;
         var upselling = Core.GetService<Tarvik.Backend.Upselling.PlayFab.PlayFabUpsellingService>()!;
@@ -185,6 +186,25 @@ public sealed class StorePurchaseTests
         Assert.Equal((true, 0, 0), (upselling.IsOfferActive(), upselling.UpsellingUserData!.RechargeLevel, upselling.UpsellingUserData.CurrentGems));
         Assert.True(Buy(fixture, "halvessa_gems_500").Ok);
         Assert.Equal(500, upselling.UpsellingUserData!.CurrentGems);
+
+        // While its ladder runs the offer is not sold: the server says so before the store takes any payment.
+        var store = Core.GetService<IInAppPurchasesService>()!;
+        Assert.False(Buy(fixture, upselling.GetOfferKeyStore()).Ok);
+        Assert.Empty(store.UnfinishedTransactions);
+        Assert.Contains(fixture.Log.Warnings, w => w.Contains("offerNotAvailable", StringComparison.Ordinal));
+
+        // A receipt paid for it anyway (the offer closed while the player paid) is refused for good: the store forgets it.
+        using (var key = Vendors.StoreReceipts.StoreKeys.LoadOrCreatePrivate(Path.Combine(server.Folder, "data", "store", "simulated-store-key.pem")))
+        {
+            var receipt = new Vendors.StoreReceipts.StoreReceiptSigner(key).Sign(new Vendors.StoreReceipts.StoreReceipt("late1", upselling.GetOfferKeyStore(), fixture.Backend.PlayerId!, DateTimeOffset.UtcNow));
+            File.WriteAllText(Path.Combine(fixture.Engine.Storage.PersistentDataPath, InAppPurchasesService.TransactionsFile),
+                System.Text.Json.JsonSerializer.Serialize(new[] { new Vendors.Store.StoreTransaction { TransactionId = "late1", ProductId = upselling.GetOfferKeyStore(), Receipt = receipt } }));
+        }
+        fixture.RestartFramework();
+        Assert.Single(Core.GetService<IInAppPurchasesService>()!.UnfinishedTransactions);
+        Assert.True(fixture.CompleteLogin(fixture.DeviceLogin(device)).Result.IsSuccessful);
+        fixture.Pump(() => Core.GetService<IInAppPurchasesService>()!.UnfinishedTransactions.Count == 0, what: "the refused receipt forgotten");
+        Assert.Contains(fixture.Log.Errors, e => e.Contains("late1", StringComparison.Ordinal) && e.Contains("offerNotAvailable", StringComparison.Ordinal));
     }
 
     /// <summary>Lets the server fulfil "StoreValidatePurchase" and then loses its reply, <see cref="DropValidations"/> times.</summary>

@@ -58,7 +58,7 @@ public sealed class StoreRevenueTests
         // As after a crash before the store finished it: the transaction is validated again at the next login and
         // the server answers its stored reply, which is no new purchase.
         var transactions = Path.Combine(fixture.Engine.Storage.PersistentDataPath, InAppPurchasesService.TransactionsFile);
-        File.WriteAllText(transactions, JsonSerializer.Serialize(new[] { new StoreTransaction { TransactionId = purchase.TransactionId, ProductId = Gems } }));
+        File.WriteAllText(transactions, JsonSerializer.Serialize(new[] { new StoreTransaction { TransactionId = purchase.TransactionId, ProductId = Gems, Receipt = server.StoredReceipt(transactionId: purchase.TransactionId) } }));
         fixture.RestartFramework();
         var store = Core.GetService<IInAppPurchasesService>()!;
         Assert.Single(store.UnfinishedTransactions);

@@ -97,7 +97,7 @@ public sealed class WheelScriptedRunTests
         var premiumBefore = wheel.GetTokens(true);
         (ok, reply) = Await(fixture, cb => wheel.BuyIap(pack, cb));
         Assert.True(ok, string.Join("\n", fixture.Log.Errors));
-        var transaction = PaidTransaction(server, pack);
+        var receipt = server.StoredReceipt(productId: pack);
         Assert.Equal(premiumBefore + 5, wheel.GetTokens(true));
         Assert.Empty(purchases.UnfinishedTransactions);
         (ok, reply) = Await(fixture, cb => wheel.CollectReward(true, true, cb));
@@ -124,7 +124,7 @@ public sealed class WheelScriptedRunTests
         foreach (var mission in done)
             Assert.False(Await(fixture, cb => missions.CollectMissionReward(mission.missionId, false, cb)).Ok);
         Assert.Equal((false, (object?)"battlePassAlreadyClaimed"), Await(fixture, cb => pass.CollectReward(level, false, cb)));
-        var (validated, again) = Await(fixture, cb => fixture.Backend.ExecuteFunction("StoreValidatePurchase", new ValidateArgs { productId = pack, transactionId = transaction },
+        var (validated, again) = Await(fixture, cb => fixture.Backend.ExecuteFunction("StoreValidatePurchase", new ValidateArgs { productId = pack, receipt = receipt },
             text => cb(true, text), error => cb(false, error)));
         Assert.True(validated, again?.ToString());
         Assert.True(JsonNode.Parse((string)again!)!["repeated"]!.GetValue<bool>());
@@ -138,21 +138,6 @@ public sealed class WheelScriptedRunTests
         Assert.Equal(local, (currency.SoftCurrency, currency.HardCurrency, wheel.GetTokens(false), wheel.GetTokens(true), wheel.GetConsumedFreeClaims()));
     }
 
-    /// <summary>The id of the one paid transaction of the product, as the server's platform-store endpoint recorded it.</summary>
-    private static string PaidTransaction(TestServer server, string productId)
-    {
-        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.Folder, "data", "backend.sqlite")};Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var query = db.CreateCommand();
-        query.CommandText = "SELECT transaction_id FROM store_transactions WHERE product_id = @p";
-        query.Parameters.AddWithValue("@p", productId);
-        using var reader = query.ExecuteReader();
-        Assert.True(reader.Read(), $"no paid transaction of {productId}");
-        var id = reader.GetString(0);
-        Assert.False(reader.Read(), $"more than one paid transaction of {productId}");
-        return id;
-    }
-
     /// <summary>Tokens of that wheel a spin's reply won (a token sector).</summary>
     private static int TokensWon(object? reply, bool premium) =>
         ((Tarvik.Backend.LuckyWheel.LuckyWheelClaimRewardResponse)reply!).Rewards!
@@ -163,6 +148,6 @@ public sealed class WheelScriptedRunTests
     {
         public string productId { get; set; } = "";
 
-        public string transactionId { get; set; } = "";
+        public string receipt { get; set; } = "";
     }
 }

@@ -39,6 +39,22 @@ internal sealed class TestServer : IDisposable
         return new TestServer(server, folder, address);
     }
 
+    /// <summary>The store's receipt the server keeps for the one transaction of that product (or of that id).</summary>
+    public string StoredReceipt(string? productId = null, string? transactionId = null)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Folder, "data", "backend.sqlite")};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var query = db.CreateCommand();
+        query.CommandText = "SELECT receipt FROM store_transactions WHERE product_id = @p OR transaction_id = @t";
+        query.Parameters.AddWithValue("@p", (object?)productId ?? DBNull.Value);
+        query.Parameters.AddWithValue("@t", (object?)transactionId ?? DBNull.Value);
+        using var reader = query.ExecuteReader();
+        Assert.True(reader.Read(), $"no transaction of {productId ?? transactionId}");
+        var receipt = reader.GetString(0);
+        Assert.False(reader.Read(), $"more than one transaction of {productId ?? transactionId}");
+        return receipt;
+    }
+
     /// <summary>Calls an admin operation of a --debug server.</summary>
     public void Admin(string operation, object body)
     {

@@ -161,10 +161,10 @@ public sealed class PackDeliveryTests : IAsyncLifetime
         var made = delivery.InstantiateAsync("bat_starter", parent);
         Assert.True(fixture.Pump(() => made.IsDone));
         Assert.Equal(DeliveryStatus.Succeeded, made.Status);
-        Assert.Equal(("StarterBat", parent), (made.Result!.Name, made.Result.Transform.Parent));
+        Assert.Equal(("bat_starter", parent), (made.Result!.Name, made.Result.Transform.Parent));
         var loaded = delivery.LoadAssetAsync<Template>("ball_starter");
         Assert.True(fixture.Pump(() => loaded.IsDone));
-        Assert.Equal("StarterBall", loaded.Result!.Name);
+        Assert.Equal("ball_starter", loaded.Result!.Name);
         var missing = delivery.LoadAssetAsync<Template>("set_pirate");
         Assert.True(fixture.Pump(() => missing.IsDone));
         Assert.Contains("no Template named 'set_pirate'", missing.Error);

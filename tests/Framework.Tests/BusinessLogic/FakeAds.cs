@@ -1,4 +1,5 @@
 using Veltrane;
+using Tests.Support;
 using Veltrane.Advertisements;
 
 namespace Framework.Tests.BusinessLogic;
@@ -57,51 +58,11 @@ public sealed class FakeCrossPromoProvider : IAdUnitProvider<IRewardedAdResult>,
     public bool IsOfflineFill => false;
 }
 
-public abstract class FakeController<T> : IAdUnitController<T> where T : IAdResult
-{
-    public event Action? Ready;
-    public event Action? PrepareFailed;
-    public event Action? WillShow;
-    public event Action? Showing;
-    public event Action? ShowFailed;
-    public event Action? Clicked;
-    public event Action<T>? Finished;
+public sealed class FakeInterstitial : FakeAdController<IInterstitialAdResult>, IInterstitialController;
 
-    public IAdUnitProvider<T>? CurrentProvider { get; set; }
+public sealed class FakeRewarded : FakeAdController<IRewardedAdResult>, IRewardedController;
 
-    public int ClickedSubscribers => Clicked?.GetInvocationList().Length ?? 0;
-
-    public void RaiseReady() => Ready?.Invoke();
-    public void RaiseWillShow() => WillShow?.Invoke();
-    public void RaiseClicked() => Clicked?.Invoke();
-    public void RaiseFinished(T result) => Finished?.Invoke(result);
-
-    public AdState State => AdState.Default;
-    public Action<AdState>? StateChanged { get; set; }
-    public bool IsReady => false;
-    public bool IsShowing => false;
-    public Action<bool>? AvailabilityChanged { get; set; }
-    public IReadOnlyList<IAdUnitProvider<T>> Providers => [];
-    public void Initialize() { }
-    public void Deinitialize() { }
-    public void Prepare(string placement) { }
-    public void Show(string placement) { }
-    public void Prepare() { }
-    public void Show() { }
-    public void Prepare(Action<bool>? prepareCallback, string placement) { }
-    public void Show(Action<T>? resultCallback, string placement) { }
-    public void Prepare(Action<bool>? prepareCallback) { }
-    public void Show(Action<T>? resultCallback) { }
-
-    // Unused by these tests; raised only to keep the compiler from warning.
-    protected void Unused() { PrepareFailed?.Invoke(); Showing?.Invoke(); ShowFailed?.Invoke(); }
-}
-
-public sealed class FakeInterstitial : FakeController<IInterstitialAdResult>, IInterstitialController;
-
-public sealed class FakeRewarded : FakeController<IRewardedAdResult>, IRewardedController;
-
-public sealed class FakeBanner : FakeController<IBannerAdResult>, IBannerController
+public sealed class FakeBanner : FakeAdController<IBannerAdResult>, IBannerController
 {
     public void Hide() { }
     public void Destroy() { }

@@ -227,7 +227,7 @@ public sealed class FakePurchases : CoreService, IInAppPurchasesService
 
     public event Action<IPurchase>? SubscriptionRenewed;
 
-    public Func<string, CancellationToken, Task<string>>? Payment { get; set; }
+    public Func<string, CancellationToken, Task<StorePayment>>? Payment { get; set; }
 
     public IReadOnlyList<StoreTransaction> UnfinishedTransactions => [];
 

@@ -147,13 +147,15 @@ public class VanityControllerTests
     public void A_slow_podium_load_times_out_on_unscaled_time_into_a_starter(bool timeoutEnabled, bool timesOut)
     {
         using var rig = new DressingRig();
-        rig.Extension.Config!.enableVanityLoadingTimeout = timeoutEnabled;
         rig.Source.Held.Add("shirt_jacket");
         var character = rig.Character(podium: true);
-        // The body is loaded first: its files are read off the main thread, and these frames are not paced by real
-        // time, so under load its own read could outlast the time-out too. The held jacket is then the only slow load.
+        // The body is loaded first, with no time-out: its files are read off the main thread, and these frames are
+        // not paced by real time, so under load its own read could outlast one. The held jacket is then the only
+        // slow load, and the time-out is the test's.
+        rig.Extension.Config!.enableVanityLoadingTimeout = false;
         rig.Run(character.OnVanityChange(Set([("body", "body_male")])));
         Assert.Empty(rig.Reports);
+        rig.Extension.Config!.enableVanityLoadingTimeout = timeoutEnabled;
         rig.Engine.Time.TimeScale = 0.1f;
         var dressing = character.OnVanityChange(Set([("body", "body_male"), ("chest", "shirt_jacket")]));
         for (var i = 0; i < 290; i++)

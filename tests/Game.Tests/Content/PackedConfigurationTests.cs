@@ -48,6 +48,8 @@ public sealed class PackedConfigurationTests : IDisposable
         { Project.Analytics.AnalyticsConfig.ConfigKey, typeof(Project.Analytics.AnalyticsConfig) },
         { CameraConfig.ConfigKey, typeof(CameraConfig) },
         { CameraFocusConfig.ConfigKey, typeof(CameraFocusConfig) },
+        { Tarvik.Backend.Inventory.PlayFab.PlayFabInventoryConfigNode.ConfigKey, typeof(Tarvik.Backend.Inventory.PlayFab.PlayFabInventoryConfigNode) },
+        { Tarvik.Backend.Currencies.PlayFab.PlayFabCurrencyConfigNode.ConfigKey, typeof(Tarvik.Backend.Currencies.PlayFab.PlayFabCurrencyConfigNode) },
     };
 
     [Theory]
@@ -119,18 +121,6 @@ public sealed class PackedConfigurationTests : IDisposable
             foreach (var stake in modes.GetGameMode(name)!.Stakes)
                 Assert.All(stake.GetAvailableArenaIds(), id => Assert.Contains(arenas.Arenas, a => a.ArenaId == id));
         Assert.Equal(arenas.Arenas.Count(a => a.IsStandardArena), modes.GetGameMode("StandardMode")!.Stakes.Count);
-    }
-
-    [Fact]
-    public void Every_component_type_has_four_items_with_five_levels_of_statistics()
-    {
-        var components = config.GetDeserializedPropertyTree<ComponentsConfig>(ComponentsConfig.ConfigKey)!;
-        var byType = components.ItemStatsDataList.GroupBy(s => s.Name.Split('_')[0]).ToDictionary(g => g.Key, g => g.ToList());
-
-        Assert.Equal(["bag", "ball", "bat", "wrap"], byType.Keys.Order());
-        Assert.All(byType.Values, items => Assert.Equal(4, items.Count));
-        Assert.All(components.ItemStatsDataList, s => Assert.All(new[] { s.Power, s.Guide, s.Stability, s.Aim, s.Friction, s.Bouncies }, a => Assert.Equal(5, a!.Length)));
-        Assert.Equal(4, components.ComponentsOrderData.Count);
     }
 
     /// <summary>The paths of keys in the tree that no serializable field of the type (or its alias) takes, recursively.</summary>

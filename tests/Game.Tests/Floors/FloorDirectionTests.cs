@@ -3,12 +3,12 @@ namespace Game.Tests.Floors;
 /// <summary>
 /// The folders of game/ stand on each other as floors, and a file of one floor names types of its own floor and of
 /// those below only: model (records, configuration nodes, window contracts, project facades) at the bottom, then
-/// analytics, services, characters, match, the screens (ui), debug, and the application flow on top. The services and
-/// the match reach the screens' windows through the contracts in model.
+/// analytics, services, the ad policy (ads), characters, match, the screens (ui), debug, and the application flow on
+/// top. The services and the match reach the screens' windows through the contracts in model.
 /// </summary>
 public sealed class FloorDirectionTests
 {
-    private static readonly string[] Floors = ["model", "analytics", "services", "characters", "match", "ui", "debug", "flow"];
+    private static readonly string[] Floors = ["model", "analytics", "services", "ads", "characters", "match", "ui", "debug", "flow"];
 
     private static readonly ModuleGraph Graph = new(typeof(GameTypes).Assembly, "game");
 
@@ -22,6 +22,7 @@ public sealed class FloorDirectionTests
         Assert.Equal("model", Graph.ModuleOf(typeof(Project.Services.IBlackWindow)));
         Assert.Equal("ui", Graph.ModuleOf(typeof(UI.Windows.BlackWindow)));
         Assert.Equal("match", Graph.ModuleOf(typeof(Game.Match.GameShowBlackWindowCommand)));
+        Assert.Equal("ads", Graph.ModuleOf(typeof(global::Ads.Services.InterstitialsProxyService)));
         // A file directly in game/ belongs to no floor.
         Assert.Null(Graph.ModuleOf(typeof(GameTypes)));
         Assert.Contains(Graph.Edges, e => e is { From: "ui", To: "model", Type: "UI.Windows.BlackWindow", Used: "Project.Services.IBlackWindow" });

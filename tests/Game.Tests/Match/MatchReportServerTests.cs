@@ -86,14 +86,10 @@ public sealed class MatchReportServerTests : IAsyncLifetime
     {
         { "Skillshot", "0", "false", "3,1,0,0,1,0,0,0" },
         { "Standard", "6", "false", "3,1,0,0,1,0,0,0" },
-        { "Standard", "-1", "false", "3,1,0,0,1,0,0,0" },
-        { "Standard", "1 ", "false", "3,1,0,0,1,0,0,0" },
         { "Standard", "0", "true", "3,1,0,0,1,0,0,0" },
         { "Standard", "0", "false", "3,1,0,0,1,0,0" },
         { "Standard", "0", "false", "3,1,0,0,1,0,0,0,0" },
-        { "Standard", "0", "false", "3, 1,0,0,1,0,0,0" },
         { "Standard", "0", "false", "1000,1,0,0,1,0,0,0" },
-        { "Standard", "0", "false", "3,1,0,0,-1,0,0,0" },
         { "Standard", "0", "false", "3,2,1,1,1,0,0,0" },
         { "Standard", "0", "false", "3,6,0,0,0,0,0,0" },
         { "Standard", "0", "false", "3,2,1,0,0,2,0,0" },
@@ -111,6 +107,33 @@ public sealed class MatchReportServerTests : IAsyncLifetime
         var reply = await ReportAsync(client, 0, matchParams: claim);
         Assert.False(reply.GetProperty("success").GetBoolean());
         Assert.Equal("matchReportRefused", reply.GetProperty("errorMessage").GetString());
+        Assert.Equal(before, await UserDataAsync(client));
+    }
+
+    /// <summary>Figures the game never writes: a sign, a space, a leading zero, a fraction.</summary>
+    public static TheoryData<string, string> MalformedClaims => new()
+    {
+        { "-1", "3,1,0,0,1,0,0,0" },
+        { "1 ", "3,1,0,0,1,0,0,0" },
+        { "00", "3,1,0,0,1,0,0,0" },
+        { "0", "3, 1,0,0,1,0,0,0" },
+        { "0", "3,1,0,0,-1,0,0,0" },
+        { "0", "3,1.5,0,0,1,0,0,0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedClaims))]
+    public async Task A_claim_with_a_figure_not_written_plainly_is_invalid_params_and_changes_nothing(string place, string gameData)
+    {
+        var client = await PlayerAsync();
+        Data(await ReportAsync(client, 1));
+        var before = await UserDataAsync(client);
+        var result = await client.ExecuteFunctionAsync(new ExecuteFunctionRequest
+        {
+            FunctionName = Function,
+            FunctionParameter = JsonSerializer.Serialize(new { MatchParams = new Dictionary<string, string>(MatchRewards.BuildMatchParams(0, gameData)) { ["place"] = place }, ReportId = await OpenMatchAsync(client) }),
+        });
+        Assert.Equal(PlayFabErrorCode.InvalidParams, result.Error?.Error);
         Assert.Equal(before, await UserDataAsync(client));
     }
 
@@ -156,20 +179,20 @@ public sealed class MatchReportServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_match_replaced_by_a_later_search_is_still_reported_once_and_each_opened_match_counts_once()
+    public async Task A_match_replaced_by_a_later_search_is_refused_and_the_open_one_counts_once()
     {
         var client = await PlayerAsync();
-        // A report waiting in the outbox while the player already searched again.
+        // A report waiting in the outbox while the player already searched again: the earlier match is closed.
         var earlier = await OpenMatchAsync(client);
         var current = await OpenMatchAsync(client);
-        var first = Data(await ReportAsync(client, 0, reportId: earlier));
-        var second = Data(await ReportAsync(client, 0, reportId: current));
+        var refused = await ReportAsync(client, 0, reportId: earlier);
+        Assert.Equal("matchReportRefused", refused.GetProperty("errorMessage").GetString());
+        var first = Data(await ReportAsync(client, 0, reportId: current));
         Assert.Equal(35, first.GetProperty("rewards").GetProperty("trophies").GetInt32());
-        Assert.Equal(35, second.GetProperty("rewards").GetProperty("trophies").GetInt32());
         var after = await UserDataAsync(client);
-        Assert.Equal(70, (int)JsonNode.Parse(after)!["trophiesUserData"]!["totalTrophies"]!);
+        Assert.Equal(35, (int)JsonNode.Parse(after)!["trophiesUserData"]!["totalTrophies"]!);
         // Sent again, even with another claim: the stored reply, nothing counted.
-        Assert.Equal(first.GetRawText(), Data(await ReportAsync(client, 5, reportId: earlier)).GetRawText());
+        Assert.Equal(first.GetRawText(), Data(await ReportAsync(client, 5, reportId: current)).GetRawText());
         Assert.Equal(after, await UserDataAsync(client));
     }
 

@@ -38,7 +38,7 @@ public sealed class BadgeSourcesTests : IDisposable
         var config = new InventoryConfig
         {
             typeItems = items.GroupBy(i => i.Type).Select(g => new ItemTypeData { type = g.Key, items = g.Select(i => new ItemData { itemId = i.Id, type = i.Type, upgradeType = i.Upgrade }).ToList() }).ToList(),
-            typesUpgradeData = [new() { upgradeType = "common", upgradeData = [new() { itemsNeeded = 2, softCurrencyNeeded = 100 }, new() { itemsNeeded = 4, softCurrencyNeeded = 5000 }] }],
+            typesUpgradeData = [new() { upgradeType = "common", upgradeData = [new() { itemsNeeded = 1 }, new() { itemsNeeded = 2, softCurrencyNeeded = 100 }, new() { itemsNeeded = 4, softCurrencyNeeded = 5000 }] }],
         };
         Inventory.Configure(config, new InventoryUserData { ownedItems = items.Select(i => new OwnedItemData { itemId = i.Id, amount = i.Amount, level = i.Level }).ToList() });
     }
@@ -76,7 +76,7 @@ public sealed class BadgeSourcesTests : IDisposable
     [Fact]
     public void The_upgrade_sources_count_items_with_the_copies_and_the_coins_for_their_next_level_in_all_or_one_type()
     {
-        // The wallet holds 1,200 coins: level 0 costs 2 copies and 100, level 1 costs 4 copies and 5,000.
+        // The wallet holds 1,200 coins: level 1 costs 2 copies and 100, level 2 costs 4 copies and 5,000, and level 2 is the last.
         Own(("ball_a", "ball", "common", 2, 0), ("ball_b", "ball", "common", 1, 0), ("club_a", "club", "common", 3, 0), ("club_b", "club", "common", 9, 1), ("club_c", "club", "common", 9, 2));
         Assert.Equal(2, Source<UpgradableComponentsCountNotificator>().GetNotificationsCount());
         var clubs = Source<AvailableUpgradeCountComponentNotificator>();

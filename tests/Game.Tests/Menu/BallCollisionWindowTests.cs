@@ -12,7 +12,7 @@ public sealed class BallCollisionWindowTests
     private static MenuRig Rig(int playedMatches) => new(playedMatches,
         content: c => File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", "EnableBallCollisionWindow.json"), Path.Combine(c, "Resources", "Windows", "EnableBallCollisionWindow.json")),
         services: [typeof(GameControlsService), typeof(SaveDataService)],
-        nodes: """, "GameplayControlsConfig": { "ChangeBallsCollisionsEnabled": true }""");
+        nodes: """ "GameplayControlsConfig": { "ChangeBallsCollisionsEnabled": true }""");
 
     private static EnableBallCollisionWindow Prompt => Core.UI!.GetWindow<EnableBallCollisionWindow>()!;
 

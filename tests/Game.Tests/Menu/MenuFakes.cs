@@ -28,6 +28,26 @@ public sealed class MenuCurrency : FakeFeature, ICurrencyService
 
     public void AddCurrencyToLocalState(string currencyCode, long change, string source) => Set(currencyCode, GetCurrencyCount(currencyCode) + change);
 
+    public CurrencyConfig? CurrencyConfig { get; set; } = new() { hardCurrencyToSoftExchangeRatio = 100 };
+
+    /// <summary>The exchanges asked for, in gems; each succeeds as the server would unless <see cref="ExchangeFails"/>.</summary>
+    public List<long> Exchanges = new();
+
+    public bool ExchangeFails;
+
+    public void ExchangeHardCurrencyForSoftCurrency(long amount, Action<bool, object?>? callback)
+    {
+        Exchanges.Add(amount);
+        if (ExchangeFails)
+        {
+            callback?.Invoke(false, "the server is down");
+            return;
+        }
+        AddCurrencyToLocalState("HC", -amount, "exchange_HCtoSC");
+        AddCurrencyToLocalState("SC", amount * (CurrencyConfig?.hardCurrencyToSoftExchangeRatio ?? 0), "exchange_HCtoSC");
+        callback?.Invoke(true, "{}");
+    }
+
     /// <summary>Sets a balance and raises the change as the wallet would.</summary>
     public void Set(string currencyCode, long balance)
     {

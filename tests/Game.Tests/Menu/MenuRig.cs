@@ -33,11 +33,12 @@ public sealed class MenuRig : IDisposable
         typeof(MenuBattlePass), typeof(MenuLeague), typeof(FakeSeasonsService), typeof(PopupQueueService),
     ];
 
-    public MenuRig(int playedMatches = 3, Action<string>? content = null, Type[]? windowTypes = null, Type[]? services = null, string[]? without = null, string nodes = "")
+    /// <param name="nodes">More configuration nodes ("key": {...}, comma separated).</param>
+    public MenuRig(int playedMatches = 3, Action<string>? content = null, Type[]? windowTypes = null, Type[]? services = null, string[]? without = null, string? nodes = null)
     {
         FakeFirebaseRemoteConfig.Reset();
-        Game = new GameRig(SaveDataServiceTests.NoTimeServer + ", " + RealNodes("uiExtension", "TutorialConfig", "localization") + nodes, [.. Services, .. services ?? []],
-            copy: ["Resources/UI/PredefinedWindows", "Resources/Localization", "Resources/UI/Components", "Resources/SpritesProvider", "Resources/SpritesProvider.json", "Resources/UI/Art", "Resources/Fonts", "Resources/ParticlesCanvas.json",
+        Game = new GameRig(SaveDataServiceTests.NoTimeServer + ", " + RealNodes("uiExtension", "TutorialConfig", "localization") + (nodes is null ? "" : ", " + nodes), [.. Services, .. services ?? []],
+            copy: ["Resources/UI/PredefinedWindows", "Resources/Localization", "Resources/UI/Components", "Resources/UI/Icons", "Resources/SpritesProvider", "Resources/SpritesProvider.json", "Resources/UI/Art", "Resources/Fonts", "Resources/ParticlesCanvas.json",
                    "Resources/UI/Sprites", "Resources/UI/Skillshot", .. MenuWindows.Except(without ?? []).Select(w => "Resources/Windows/" + w + ".json")],
             beforeStart: engine => engine.Types.Register(windowTypes ?? []),
             content: content);
@@ -120,7 +121,7 @@ public sealed class MenuRig : IDisposable
         Click(screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f);
     }
 
-    private static string RealNodes(params string[] keys)
+    public static string RealNodes(params string[] keys)
     {
         using var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Root, "Resources", "Core", "config.json")));
         return string.Join(", ", keys.Select(k => JsonSerializer.Serialize(k) + ": " + config.RootElement.GetProperty(k).GetRawText()));

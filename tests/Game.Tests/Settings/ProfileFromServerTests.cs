@@ -24,8 +24,8 @@ public sealed class ProfileFromServerTests
         var waiting = Core.UI!.GetOrLoadWindow<WaitingWindow>()!;
         var id = known ? Core.GetService<IBackendService>()!.PlayerId! : "0123456789ABCDEF";
 
+        // Up as the call leaves, before any frame: a reply can come back within the next two.
         ProfileInfoView.OpenProfile(id, null);
-        rig.Frames(2);
         Assert.False(waiting.IsHidden);
         rig.UntilReal(() => waiting.IsHidden, "the profile reply");
         rig.Frames(30);

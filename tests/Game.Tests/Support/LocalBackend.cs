@@ -34,7 +34,12 @@ public sealed class LocalBackend : IAsyncDisposable, IDisposable
             DataDirectory = data,
             ContentDirectory = ContentDirectory ?? Path.Combine(RepositoryContent.Root, "server"),
             Debug = Debug,
-            Configure = options => options.Urls = [$"http://127.0.0.1:{port}"],
+            Configure = options =>
+            {
+                options.Urls = [$"http://127.0.0.1:{port}"];
+                // The engine's frames run faster than real time in tests: the server takes the matches they play.
+                options.AdjustTitleData = FastMatches.Allow;
+            },
         });
         Address = await server.StartAsync();
     }

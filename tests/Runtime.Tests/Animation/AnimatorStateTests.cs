@@ -162,6 +162,37 @@ public sealed class AnimatorStateTests : IDisposable
     }
 
     [Fact]
+    public void What_a_state_animates_and_the_next_leaves_out_fades_back_to_its_rest_value()
+    {
+        // Hello also raises the hand and turns it; Idle animates neither, so both must go back to the rest pose the
+        // hand had before any clip touched it (a cheer that tilts the hips must not leave a podium character tilted).
+        var (animator, hand) = Character();
+        var rest = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        hand.LocalPosition = new Vector3(0f, 5f, 0f);
+        hand.LocalRotation = rest;
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var hello = animator.GetClip("Hello")!;
+        hello.SetCurve("Hand", "localPosition.y", AnimationCurve.Constant(0, 1, 9f));
+        foreach (var (axis, value) in new[] { ("x", turned.X), ("y", turned.Y), ("z", turned.Z), ("w", turned.W) })
+            hello.SetCurve("Hand", "localRotation." + axis, AnimationCurve.Constant(0, 1, value));
+        Frames(1);
+        animator.SetTrigger("Hello");
+        Frames(1);
+        Assert.Equal(9f, hand.LocalPosition.Y, 3);
+        Assert.True(MathF.Abs(Quaternion.Dot(hand.LocalRotation, turned)) > 0.9999f);
+
+        // Halfway through the 0.5 s fade the raised hand is halfway down; after it, at rest.
+        Frames(10 + 2);
+        Assert.True(animator.IsInTransition(0));
+        Assert.Equal(9f + (5f - 9f) * 0.4f, hand.LocalPosition.Y, 3);
+        Frames(5);
+        Assert.False(animator.IsInTransition(0));
+        Assert.Equal(5f, hand.LocalPosition.Y, 3);
+        Assert.True(MathF.Abs(Quaternion.Dot(hand.LocalRotation, rest)) > 0.9999f, $"expected the rest rotation, got {hand.LocalRotation}");
+        Assert.Equal(0f, hand.LocalPosition.X);
+    }
+
+    [Fact]
     public void A_behaviour_hears_each_entry_once_and_each_later_frame_once()
     {
         var (animator, _) = Character();

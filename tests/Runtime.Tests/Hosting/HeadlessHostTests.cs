@@ -57,6 +57,22 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(["2 down (100, 50)", "3 up (110, 50)", "3 Escape"], counter.Seen);
     }
 
+    [Fact]
+    public void A_mark_line_says_on_the_output_when_the_script_got_there_and_a_quit_line_ends_the_run()
+    {
+        var path = Path.Combine(folder, "mark.txt");
+        File.WriteAllText(path, "2 down 100 50\n3 mark tapped\n3 quit\n");
+        var counter = new GameObject("counter").AddComponent<FrameCounter>();
+
+        var code = Run(new HostOptions { InputScriptPath = path });
+
+        Assert.Equal(HostExitCode.Ok, code);
+        Assert.Equal(3, counter.Updates);
+        Assert.Contains("[Script] mark tapped (line 2)", output.ToString());
+        File.WriteAllText(path, "3 mark\n");
+        Assert.NotEqual(HostExitCode.Ok, Run(new HostOptions { InputScriptPath = path }));
+    }
+
     [Theory]
     [InlineData("missing.txt", "Cannot replay")]
     [InlineData("bad.txt", "bad.txt:1")]

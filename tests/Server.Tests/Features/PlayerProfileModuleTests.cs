@@ -10,7 +10,7 @@ public sealed class PlayerProfileModuleTests
     private const string Match = """
         "progressionConfig": {"venues": [
           {"venueId": 0, "requiredTrophies": 0, "maxTrophies": 999, "winCurrencyPrize": [25], "bpTokensPerPlace": [0], "trophiesPerPlace": [30, 0, 0, 0, 0, 0]}]},
-        "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30}
+        "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30, "minimumOpeningSeconds": 0, "minimumHoleSeconds": 0}
         """;
 
     private static readonly string[] CardKeys =

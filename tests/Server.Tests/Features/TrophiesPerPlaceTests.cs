@@ -14,7 +14,7 @@ public sealed class TrophiesPerPlaceTests(TrophiesPerPlaceTests.Rig server) : IC
     public sealed class Rig : IAsyncLifetime
     {
         private const string Matchmaking = """
-            "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30},
+            "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30, "minimumOpeningSeconds": 0, "minimumHoleSeconds": 0},
             "progressionConfig": {"venues": [{"venueId": 0, "requiredTrophies": 0, "maxTrophies": 99999, "winCurrencyPrize": [0], "bpTokensPerPlace": [0], "trophiesPerPlace": [0]}]}
             """;
 

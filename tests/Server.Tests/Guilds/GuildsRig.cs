@@ -33,8 +33,13 @@ public sealed class GuildsRig : IAsyncDisposable
 
     public TestBackend Backend { get; }
 
-    public static async Task<GuildsRig> StartAsync(bool debug = false, TimeProvider? time = null) =>
-        new(await TestBackend.StartAsync(debug: debug, time: time, functions: SetTrophiesFunction, titleData: TitleData));
+    public static async Task<GuildsRig> StartAsync(bool debug = false, TimeProvider? time = null, Action<FunctionRegistry>? functions = null,
+        Action<Microsoft.Extensions.Logging.LogLevel, string, string>? log = null) =>
+        new(await TestBackend.StartAsync(debug: debug, time: time, functions: registry =>
+        {
+            SetTrophiesFunction(registry);
+            functions?.Invoke(registry);
+        }, titleData: TitleData, log: log));
 
     public async Task<GuildPlayer> PlayerAsync(int trophies = 1000)
     {

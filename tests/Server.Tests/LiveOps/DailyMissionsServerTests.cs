@@ -11,7 +11,7 @@ public sealed class DailyMissionsServerTests
           "dailySlotsData": [{"slotId": 0, "slotType": "easy", "unlockType": "none"}, {"slotId": 1, "slotType": "easy", "unlockType": "none"}, {"slotId": 2, "slotType": "premium", "unlockType": "premium_pass"}],
           "seasonalSlotsData": [{"slotId": 0, "slotType": "season", "unlockType": "trophies", "unlockParameter": 300}],
           "dailyMissions": [
-            {"missionId": 1, "slotType": "easy", "taskType": "ChangeEquipment", "taskTargetName": "", "taskTargetCount": 1, "rewards": [{"rewardType": "Currency", "name": "SC", "count": 10}, {"rewardType": "Token", "name": "DailyMission", "count": 20}, {"rewardType": "Token", "name": "BattlePass", "count": 100}]},
+            {"missionId": 1, "slotType": "easy", "taskType": "CollectItems", "taskTargetName": "", "taskTargetCount": 1, "rewards": [{"rewardType": "Currency", "name": "SC", "count": 10}, {"rewardType": "Token", "name": "DailyMission", "count": 20}, {"rewardType": "Token", "name": "BattlePass", "count": 100}]},
             {"missionId": 2, "slotType": "easy", "taskType": "UseEmote", "taskTargetName": "", "taskTargetCount": 2, "rewards": [{"rewardType": "Currency", "name": "SC", "count": 20}]},
             {"missionId": 3, "slotType": "easy", "taskType": "ThrowBall", "taskTargetName": "", "taskTargetCount": 3, "rewards": []},
             {"missionId": 4, "slotType": "easy", "taskType": "SpendSC", "taskTargetName": "", "taskTargetCount": 30, "rewards": []},
@@ -70,7 +70,7 @@ public sealed class DailyMissionsServerTests
         await using var rig = await StartAsync();
         await rig.RefusedAsync("CollectDailyMissionReward", Mission(1), "missionNotComplete");
         await rig.RefusedAsync("CollectDailyMissionReward", Mission(3), "missionUnknown");
-        await rig.OkAsync("IncreaseMissionProgress", """{"missionType": "ChangeEquipment", "parameters": ""}""");
+        await rig.OkAsync("IncreaseMissionProgress", """{"missionType": "CollectItems", "parameters": ""}""");
         var reply = await rig.OkAsync("CollectDailyMissionReward", Mission(1));
         Assert.Equal(["SC", "DailyMission", "BattlePass"], reply["rewards"]!.AsArray().Select(r => r!["name"]!.GetValue<string>()));
         Assert.Equal("daily_missions", reply["rewards"]![0]!["source"]!.GetValue<string>());
@@ -90,7 +90,7 @@ public sealed class DailyMissionsServerTests
     {
         await using var rig = await StartAsync();
         await rig.RefusedAsync("RefillMissionSlotForAd", """{"missionId": 1}""", "missionNoRefill");
-        await rig.OkAsync("IncreaseMissionProgress", """{"missionType": "ChangeEquipment", "parameters": ""}""");
+        await rig.OkAsync("IncreaseMissionProgress", """{"missionType": "CollectItems", "parameters": ""}""");
         await rig.OkAsync("CollectDailyMissionReward", Mission(1));
         var refilled = await rig.OkAsync("RefillMissionSlotForAd", """{"missionId": 1}""");
         var slot0 = refilled["dailyMissionsProgress"]![0]!;
@@ -118,7 +118,7 @@ public sealed class DailyMissionsServerTests
         var rerolled = await rig.OkAsync("RerollDailyMission", Mission(1));
         var missions = Missions(rerolled);
         Assert.DoesNotContain(missions[0], new[] { 1, 2 });
-        Assert.Equal(["ChangeEquipment"], rerolled["rerollTypesHistory"]!.AsArray().Select(t => t!.GetValue<string>()));
+        Assert.Equal(["CollectItems"], rerolled["rerollTypesHistory"]!.AsArray().Select(t => t!.GetValue<string>()));
         await rig.RefusedAsync("RerollDailyMission", Mission(missions[0]), "missionRerollLimit");
         await rig.OkAsync("RerollDailyMission", Mission(2));
     }

@@ -46,10 +46,12 @@ public sealed class LiveOpsRig : IAsyncDisposable
     public PlayFabClient Client { get; private set; }
     public string PlayFabId { get; }
 
-    public static async Task<LiveOpsRig> StartAsync(string? titleData = null, bool debug = true, IEnumerable<Features.IServerModule>? modules = null, Action<Functions.FunctionRegistry>? functions = null)
+    /// <param name="database">A PostgreSQL database to run on instead of SQLite.</param>
+    public static async Task<LiveOpsRig> StartAsync(string? titleData = null, bool debug = true, IEnumerable<Features.IServerModule>? modules = null, Action<Functions.FunctionRegistry>? functions = null,
+        string? database = null, Action<Hosting.ServerOptions>? configure = null)
     {
         var clock = new ManualClock();
-        var backend = await TestBackend.StartAsync(debug: debug, time: clock, titleData: titleData ?? TitleData(), modules: modules, functions: functions);
+        var backend = await TestBackend.StartAsync(debug: debug, time: clock, titleData: titleData ?? TitleData(), modules: modules, functions: functions, database: database, configure: configure);
         var device = "device-" + Guid.NewGuid().ToString("N");
         var (client, login) = await backend.LoginDeviceAsync(device);
         return new LiveOpsRig(backend, clock, client, login.PlayFabId) { deviceId = device };

@@ -52,11 +52,7 @@ public sealed class SkillshotServerTests
         return await rig.OkAsync("SkillshotReportResult", Points(points, premium));
     }
 
-    private static async Task<JsonNode> BuyAsync(LiveOpsRig rig, string productId)
-    {
-        var paid = await rig.Client.StorePurchaseAsync(new Vendors.PlayFab.StorePurchaseRequest { ProductId = productId });
-        return await rig.OkAsync("StoreValidatePurchase", $$"""{"productId": "{{productId}}", "transactionId": "{{paid.Result!.TransactionId}}"}""");
-    }
+    private static Task<JsonNode> BuyAsync(LiveOpsRig rig, string productId) => StoreServerTests.BuyAsync(rig, productId);
 
     [Fact]
     public async Task The_charge_products_add_their_count_of_premium_charges_and_reply_the_record_and_other_products_add_none()
@@ -83,10 +79,10 @@ public sealed class SkillshotServerTests
         var config = Config.Replace("""{"itemId": "five", "itemName": "p_five", "customData": {"count": 5}}""", """{"itemId": "five", "itemName": "p_five", "content": {"SC": 10}}""", StringComparison.Ordinal);
         Assert.NotEqual(Config, config);
         await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: config), true, [new BuyModule()]);
-        var paid = await rig.Client.StorePurchaseAsync(new Vendors.PlayFab.StorePurchaseRequest { ProductId = "p_five" });
+        var paid = await StoreServerTests.PayAsync(rig.Client, "p_five");
         var before = rig.Snapshot();
 
-        var (success, _) = await rig.CallAsync("StoreValidatePurchase", $$"""{"productId": "p_five", "transactionId": "{{paid.Result!.TransactionId}}"}""");
+        var (success, _) = await rig.CallAsync("StoreValidatePurchase", StoreServerTests.Validate("p_five", paid.Receipt));
 
         Assert.False(success);
         Assert.Equal(before, rig.Snapshot());

@@ -15,7 +15,7 @@ public sealed class SpecialOffersServerTests
         "progressionConfig": {"venues": [
           {"venueId": 0, "requiredTrophies": 0, "maxTrophies": 29, "winCurrencyPrize": [10], "bpTokensPerPlace": [0], "trophiesPerPlace": [30, 0, 0, 0, 0, 0]},
           {"venueId": 1, "requiredTrophies": 30, "maxTrophies": 999, "winCurrencyPrize": [10], "bpTokensPerPlace": [0], "trophiesPerPlace": [30, 0, 0, 0, 0, 0]}]},
-        "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30},
+        "matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30, "minimumOpeningSeconds": 0, "minimumHoleSeconds": 0},
         "StoreCatalog": {"items": [
           {"itemId": "p_arena_0", "itemName": "p_arena_0"}, {"itemId": "p_arena_1", "itemName": "p_arena_1"},
           {"itemId": "p_weekend", "itemName": "p_weekend"}, {"itemId": "p_flash", "itemName": "p_flash"}, {"itemId": "p_gems", "itemName": "p_gems", "content": {"HC": 80}}],
@@ -145,9 +145,8 @@ public sealed class SpecialOffersServerTests
     {
         await using var rig = await StartAsync();
         await rig.AdvanceAsync(TimeSpan.FromDays(4));
-        var paid = await rig.Client.StorePurchaseAsync(new Vendors.PlayFab.StorePurchaseRequest { ProductId = "p_weekend" });
-        Assert.True(paid.Error is null, paid.Error?.ErrorMessage);
-        var validate = $$"""{"productId": "p_weekend", "transactionId": "{{paid.Result!.TransactionId}}"}""";
+        var paid = await StoreServerTests.PayAsync(rig.Client, "p_weekend");
+        var validate = StoreServerTests.Validate("p_weekend", paid.Receipt);
 
         var first = await rig.OkAsync("StoreValidatePurchase", validate);
         Assert.Equal(["Currency/HC/5/store"], first["rewards"]!.AsArray().Select(r => $"{r!["rewardType"]}/{r["name"]}/{r["count"]}/{r["source"]}"));
@@ -159,13 +158,44 @@ public sealed class SpecialOffersServerTests
     }
 
     [Fact]
-    public async Task An_offer_bought_when_no_longer_current_still_grants_and_other_products_leave_the_offers_alone()
+    public async Task An_offer_not_current_or_bought_out_is_refused_before_payment_and_a_receipt_for_it_grants_nothing_and_is_owed()
+    {
+        await using var rig = await StartAsync();
+        // The arena 1 offer is not open; products no offer sells are not the offers' to refuse.
+        await rig.RefusedAsync("StoreCheckPurchase", """{"productId": "p_arena_1"}""", "offerNotAvailable");
+        await rig.OkAsync("StoreCheckPurchase", """{"productId": "p_arena_0"}""");
+        await rig.OkAsync("StoreCheckPurchase", """{"productId": "p_gems"}""");
+        await rig.RefusedAsync("StoreCheckPurchase", """{"productId": "p_nothing"}""", "purchaseUnknown");
+
+        // Paid anyway (say, while it closed): nothing is granted, the payment is kept as owed, and again it answers the same.
+        var late = await StoreServerTests.PayAsync(rig.Client, "p_arena_1");
+        var before = rig.Snapshot();
+        for (var i = 0; i < 2; i++)
+        {
+            var (success, text) = await rig.CallAsync("StoreValidatePurchase", StoreServerTests.Validate("p_arena_1", late.Receipt));
+            Assert.Equal((false, "offerNotAvailable"), (success, text));
+            Assert.Equal(before, rig.Snapshot());
+        }
+        Assert.Equal([(late.TransactionId, rig.PlayFabId, "offerNotAvailable")], rig.Backend.Services.Store.QueryModuleTables(
+            "SELECT transaction_id, player_id, refund FROM store_transactions WHERE reply IS NULL", r => (r.GetString(0), r.GetString(1), r.GetString(2)), []));
+
+        // One opening grants at most its limit, however many receipts arrive: the second is owed back.
+        var receipts = new[] { await StoreServerTests.PayAsync(rig.Client, "p_arena_0"), await StoreServerTests.PayAsync(rig.Client, "p_arena_0") };
+        await rig.OkAsync("StoreValidatePurchase", StoreServerTests.Validate("p_arena_0", receipts[0].Receipt));
+        await rig.RefusedAsync("StoreCheckPurchase", """{"productId": "p_arena_0"}""", "offerBoughtOut");
+        await rig.RefusedAsync("StoreValidatePurchase", StoreServerTests.Validate("p_arena_0", receipts[1].Receipt), "offerBoughtOut");
+        Assert.Equal(40L, await rig.BalanceAsync("HC"));
+    }
+
+    [Fact]
+    public async Task An_offer_of_a_transaction_paid_before_receipts_still_grants_when_no_longer_current_and_other_products_leave_the_offers_alone()
     {
         await using var rig = await StartAsync();
         await BuyAsync(rig, "p_gems");
         Assert.Null(rig.Backend.Services.Store.GetFeatureState(rig.PlayFabId, "specialOffers"));
 
-        // The arena 1 offer is not open: the payment was taken, so it grants, adds to the history and counts nothing.
+        // The arena 1 offer is not open: a transaction paid before receipts was taken, so it grants, adds to the
+        // history and counts nothing.
         var late = await BuyAsync(rig, "p_arena_1");
         Assert.Equal("SC/100", string.Join(",", late["rewards"]!.AsArray().Select(r => $"{r!["name"]}/{r["count"]}")));
         var record = await RecordAsync(rig);

@@ -15,11 +15,7 @@ public sealed class UpsellingServerTests
           "products": [{"productId": "p_recharge"}, {"productId": "p_g299"}, {"productId": "p_g1"}]}
         """;
 
-    private static async Task<JsonNode> BuyAsync(LiveOpsRig rig, string productId)
-    {
-        var paid = await rig.Client.StorePurchaseAsync(new StorePurchaseRequest { ProductId = productId });
-        return await rig.OkAsync("StoreValidatePurchase", $$"""{"productId": "{{productId}}", "transactionId": "{{paid.Result!.TransactionId}}"}""");
-    }
+    private static Task<JsonNode> BuyAsync(LiveOpsRig rig, string productId) => StoreServerTests.BuyAsync(rig, productId);
 
     private static async Task<string> RecordAsync(LiveOpsRig rig) => (await rig.UserDataAsync())["upsellingUserData"]!.ToJsonString();
 
@@ -60,14 +56,19 @@ public sealed class UpsellingServerTests
     }
 
     [Fact]
-    public async Task The_recharge_product_bought_while_a_ladder_runs_changes_nothing()
+    public async Task The_recharge_product_is_not_sold_while_a_ladder_runs_and_a_receipt_for_it_then_changes_nothing()
     {
         await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Offer));
+        await rig.OkAsync("StoreCheckPurchase", """{"productId": "p_recharge"}""");
         await BuyAsync(rig, "p_recharge");
         await rig.OkAsync("UpsellingOfferClaimNextRewards");
         await BuyAsync(rig, "p_g299");
-        var again = await BuyAsync(rig, "p_recharge");
-        Assert.Null(again["userData"]!["upsellingUserData"]);
+        await rig.RefusedAsync("StoreCheckPurchase", """{"productId": "p_recharge"}""", "offerNotAvailable");
+        var paid = await StoreServerTests.PayAsync(rig.Client, "p_recharge");
+        var before = rig.Snapshot();
+        var (success, refusal) = await rig.CallAsync("StoreValidatePurchase", StoreServerTests.Validate("p_recharge", paid.Receipt));
+        Assert.Equal((false, "offerNotAvailable"), (success, refusal));
+        Assert.Equal(before, rig.Snapshot());
         Assert.Equal(Record(299, 1, true), await RecordAsync(rig));
     }
 

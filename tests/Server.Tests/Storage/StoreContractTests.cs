@@ -284,7 +284,7 @@ public sealed class PostgresStoreContractTests(PostgresFixture postgres) : Store
         using var versions = new Npgsql.NpgsqlCommand("SELECT (SELECT version FROM schema_versions WHERE part = 'core'), (SELECT version FROM module_schema WHERE module = 'Scores')", check);
         using var reader = versions.ExecuteReader();
         Assert.True(reader.Read());
-        Assert.Equal(1L, reader.GetInt64(0));
+        Assert.Equal(PostgresSchema.Version, reader.GetInt64(0));
         Assert.Equal(2L, reader.GetInt64(1));
     }
 }

@@ -17,6 +17,7 @@ public class PlayFabCurrencyService : BackendFeatureService, ICurrencyService
     private readonly Dictionary<string, long> balances = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> credited = new(StringComparer.Ordinal);
     private bool received;
+    private PlayFabCurrencyConfigNode? configNode;
 
     public event Action<string, long>? OnCurrencyChanged;
 
@@ -26,7 +27,60 @@ public class PlayFabCurrencyService : BackendFeatureService, ICurrencyService
 
     public long HardCurrency => GetCurrencyCount(CurrencyDefinedStrings.HardCurrency);
 
+    public CurrencyConfig? CurrencyConfig => configNode?.currencyConfig;
+
     protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, rewards: OnRewardsReceived);
+
+    protected override void Start() =>
+        configNode = Core.Config?.GetDeserializedPropertyTree<PlayFabCurrencyConfigNode>(PlayFabCurrencyConfigNode.ConfigKey);
+
+    protected override void Stop() => configNode = null;
+
+    public List<SoftCurrencyPackData> GetSoftCurrencyPacks() => CurrencyConfig?.softCurrencyPacks ?? new List<SoftCurrencyPackData>();
+
+    public void ExchangeHardCurrencyForSoftCurrency(long amount, Action<bool, object?>? callback)
+    {
+        var rate = CurrencyConfig?.hardCurrencyToSoftExchangeRatio ?? 0;
+        Call(CurrencyDefinedStrings.ExchangeFunction, new ExchangeArgs { amount = amount }, (reply, _) =>
+        {
+            AddCurrencyToLocalState(CurrencyDefinedStrings.HardCurrency, -amount, CurrencyDefinedStrings.ExchangeSource);
+            AddCurrencyToLocalState(CurrencyDefinedStrings.SoftCurrency, amount * rate, CurrencyDefinedStrings.ExchangeSource);
+            return reply;
+        }, callback);
+    }
+
+    public void BuySoftCurrencyPack(string itemId, Action<bool, object?>? callback) =>
+        Call(CurrencyDefinedStrings.BuyPackFunction, new PackArgs { itemId = itemId }, (_, response) =>
+        {
+            for (var i = 0; i < Math.Min(response.currencyCodes.Count, response.changes.Count); i++)
+                AddCurrencyToLocalState(response.currencyCodes[i], response.changes[i], CurrencyDefinedStrings.ShopSource);
+            return response;
+        }, callback);
+
+    /// <summary>Runs a wallet function: on success <paramref name="apply"/> changes the local balances and names what
+    /// the callback gets, then the reply's wallet push settles them; a failure changes nothing.</summary>
+    private void Call(string function, object args, Func<string, ModifyCurrenciesResponse, object> apply, Action<bool, object?>? callback)
+    {
+        if (Backend is not { } backend)
+        {
+            callback?.Invoke(false, "The backend is not running.");
+            return;
+        }
+        backend.ExecuteFunction(function, args, reply =>
+        {
+            if (!FunctionReplies.TryRead<ModifyCurrenciesResponse>(reply, out var response, out var userData))
+            {
+                Log.Error($"[{Tag}] The reply to {function} cannot be read; the next refresh brings the balances.");
+                backend.IntervalDataForcedFlags.Add(CurrencyDefinedStrings.RefreshFlag);
+                callback?.Invoke(false, "unreadable reply");
+                return;
+            }
+            var result = apply(reply, response);
+            if (userData is not null)
+                backend.UpdateLocalUserData(userData);
+            callback?.Invoke(true, result);
+        }, error => callback?.Invoke(false, error));
+    }
 
     public long GetCurrencyCount(string currencyCode) => balances.TryGetValue(currencyCode, out var balance) ? balance : 0;
 
@@ -81,6 +135,18 @@ public class PlayFabCurrencyService : BackendFeatureService, ICurrencyService
                 reward.countAfterAdd = GetCurrencyCount(reward.name);
             }
         }
+    }
+
+    [Serializable]
+    private sealed class ExchangeArgs
+    {
+        public long amount { get; set; }
+    }
+
+    [Serializable]
+    private sealed class PackArgs
+    {
+        public string itemId { get; set; } = "";
     }
 
     private void Raise(string code, long balance, long change, string source, bool initial)

@@ -27,6 +27,8 @@ public class PlayFabPlayerProfileService : BackendFeatureService, IPlayerProfile
 
     public const string GetPlayerProfileFunction = "GetPlayerProfile";
 
+    public bool IsPayer => PlayerProfileUserData.moneySpent > 0;
+
     /// <summary>The local player's record from the services that hold each part; the soft currency ever credited is
     /// negative, shown as not known, until the server has pushed its count.</summary>
     public PlayerProfileFullData? GetLocalPlayerProfileFullData()
@@ -60,7 +62,8 @@ public class PlayFabPlayerProfileService : BackendFeatureService, IPlayerProfile
     /// <summary>Takes the profile entry of pushed user data (a reply's "userData" object, one member per feature).</summary>
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
-        if (!UserDataEntries.TryRead<PlayerProfileUserData>(userData, UserDataKey, "PlayerProfile", wholeNumbersOnly: true, out var received)
+        // The counts are checked by their fields' types; the money spent is a price.
+        if (!UserDataEntries.TryRead<PlayerProfileUserData>(userData, UserDataKey, "PlayerProfile", wholeNumbersOnly: false, out var received)
             || received.Equals(PlayerProfileUserData))
             return;
         PlayerProfileUserData = received!;

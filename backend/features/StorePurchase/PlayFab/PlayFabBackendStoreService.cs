@@ -17,12 +17,21 @@ public class StoreCatalogData
     public List<CatalogItemData>? items;
 }
 
-/// <summary>The arguments of "StoreValidatePurchase".</summary>
+/// <summary>The arguments of "StoreValidatePurchase": the store's signed receipt, or for a transaction paid before
+/// receipts, the transaction id the server recorded.</summary>
 public class ValidatePurchaseArgs
 {
     public string productId { get; set; } = "";
 
+    public string? receipt { get; set; }
+
     public string transactionId { get; set; } = "";
+}
+
+/// <summary>The arguments of "StoreCheckPurchase".</summary>
+public class CheckPurchaseArgs
+{
+    public string productId { get; set; } = "";
 }
 
 /// <summary>The reply of "StoreValidatePurchase"; its "userData" is handed to the features as it came.</summary>
@@ -40,10 +49,11 @@ public class StoreValidatePurchaseResponse
 
 /// <summary>
 /// The store on the backend: the catalogue the server sends with the application data, the platform store's product
-/// information, and the real-money purchase: the platform store takes the payment (its transaction is recorded on
-/// the server), "StoreValidatePurchase" grants it once, and only then is the transaction finished. A transaction left
-/// unfinished (no reply, a crash) is validated again after every login; the server answers a fulfilled one with its
-/// stored reply, so nothing is granted twice.
+/// information, and the real-money purchase: the server is asked first whether the player may buy the product now
+/// ("StoreCheckPurchase": an offer that closed or is bought out is refused before any payment), the platform store
+/// takes the payment and signs its receipt, "StoreValidatePurchase" grants the receipt once, and only then is the
+/// transaction finished. A transaction left unfinished (no reply, a crash) is validated again after every login; the
+/// server answers a fulfilled one with its stored reply, so nothing is granted twice.
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService), typeof(IInAppPurchasesService), typeof(PlayFabClientHost))]
@@ -53,8 +63,17 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
     public const string ValidateFunction = "StoreValidatePurchase";
     public const string RewardsSource = "store";
 
+    public const string CheckFunction = "StoreCheckPurchase";
+
     /// <summary>The server's refusal of a transaction it has no record of for this player and product: it never will.</summary>
     public const string PurchaseUnknown = "purchaseUnknown";
+
+    /// <summary>Refusals of a validation that no later try changes: the receipt is not this player's for this product,
+    /// or the goods could not be bought when it was paid (the server keeps it as owed a refund).</summary>
+    public static readonly IReadOnlySet<string> FinalRefusals = new HashSet<string>(StringComparer.Ordinal)
+    {
+        PurchaseUnknown, "purchaseReceiptInvalid", "offerNotAvailable", "offerBoughtOut",
+    };
 
     private const string Tag = "Store";
 
@@ -102,6 +121,23 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
             callback?.Invoke(false, new List<RewardData>());
             return;
         }
+        if (Backend is not { } backend)
+        {
+            callback?.Invoke(false, new List<RewardData>());
+            return;
+        }
+        // The server says first whether the player may buy it now: nobody pays for what would not be granted.
+        backend.ExecuteFunction(CheckFunction, new CheckPurchaseArgs { productId = productId },
+            _ => Pay(store, productId, callback),
+            error =>
+            {
+                Log.Warning($"[{Tag}] {productId} cannot be bought now: {error}.", Veltrane.FilteredLogger.Logger.DefaultPriority);
+                callback?.Invoke(false, new List<RewardData>());
+            });
+    }
+
+    private void Pay(IInAppPurchasesService store, string productId, Action<bool, List<RewardData>?>? callback)
+    {
         store.Purchase(productId, result =>
         {
             if (result.State != StorePurchaseState.Succeeded || result.Transaction is not { } transaction)
@@ -125,7 +161,12 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
             callback?.Invoke(false, new List<RewardData>());
             return;
         }
-        var args = new ValidatePurchaseArgs { productId = transaction.ProductId, transactionId = transaction.TransactionId };
+        var args = new ValidatePurchaseArgs
+        {
+            productId = transaction.ProductId,
+            receipt = string.IsNullOrEmpty(transaction.Receipt) ? null : transaction.Receipt,
+            transactionId = transaction.TransactionId,
+        };
         backend.ExecuteFunction(ValidateFunction, args, reply =>
         {
             validating.Remove(transaction.TransactionId);
@@ -152,9 +193,9 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
         }, error =>
         {
             validating.Remove(transaction.TransactionId);
-            if (error == PurchaseUnknown)
+            if (FinalRefusals.Contains(error))
             {
-                Log.Error($"[{Tag}] The server has no paid transaction {transaction.TransactionId} of {transaction.ProductId} for this player; the store forgets it.");
+                Log.Error($"[{Tag}] The server will not grant transaction {transaction.TransactionId} of {transaction.ProductId} ({error}); the store forgets it.");
                 purchases?.FinishTransaction(transaction.TransactionId);
             }
             else
@@ -183,14 +224,14 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
         }
     }
 
-    /// <summary>The platform store's payment: the server records the paid transaction for the logged-in player.</summary>
-    private async Task<string> PayAsync(string productId, CancellationToken cancellation)
+    /// <summary>The simulated platform store's payment: its endpoint signs the receipt for the logged-in player.</summary>
+    private async Task<StorePayment> PayAsync(string productId, CancellationToken cancellation)
     {
         var client = Core.GetService<PlayFabClientHost>()?.Client ?? throw new StorePaymentException("The store cannot reach its server.");
         var result = await client.StorePurchaseAsync(new StorePurchaseRequest { ProductId = productId }, cancellation).ConfigureAwait(false);
         if (result.Error is { } error)
             throw new StorePaymentException($"The payment was not taken: {error.ErrorMessage}");
-        return result.Result!.TransactionId;
+        return new StorePayment(result.Result!.TransactionId, result.Result.Receipt);
     }
 
     private void OnLoginSucceeded(Veltrane.GameBackend.ILoginResult _)

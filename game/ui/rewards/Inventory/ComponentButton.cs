@@ -4,6 +4,8 @@ using Tarvik.Backend.Inventory;
 using UI.Controls;
 using UI.Sprites;
 using UI.Widgets;
+using Tarvik.UI;
+using UI.Windows;
 using Veltrane.Localization;
 
 namespace Inventory.UI.Controls;
@@ -21,6 +23,7 @@ public class ComponentButton : CustomButton
     public bool showUpgradeNotification;
     public bool showComponentInfoWindow;
     public NotificatorView? newNotificatorView;
+    public NewComponentCountNotificator? newNotificator;
 
     private ComponentData? currentComponentData;
     private OwnedItemData? currentOwnedItemData;
@@ -50,6 +53,8 @@ public class ComponentButton : CustomButton
         currentComponentData = componentData;
         currentOwnedItemData = ownedItemData;
         isEquipped = equipped;
+        if (refreshNewNotification && componentData is not null && newNotificator is { IsAlive: true } counter)
+            counter.SetNotificatorData(componentData, showCountOfComponentType);
         UpdateDisplay();
     }
 
@@ -81,11 +86,13 @@ public class ComponentButton : CustomButton
         OnClickButton();
     }
 
+    /// <summary>The counter recounts, an owned card opens the info window when it is asked to, then the owner hears.</summary>
     public void OnClickButton()
     {
-        if (showComponentInfoWindow && currentOwnedItemData is not null)
-            // The component info window is not part of this build; the click still reaches the card's owner.
-            Engine.Log.Warning($"[ComponentButton] No component info window to show \"{currentComponentData?.ItemId}\" in.");
+        if (newNotificator is { IsAlive: true } counter)
+            counter.OnComponentClick();
+        if (showComponentInfoWindow && currentOwnedItemData is not null && currentComponentData is { } component)
+            Veltrane.Core.UI?.GetOrLoadWindow<ComponentInfoWindow>()?.Show(component.ItemId, currentOwnedItemData, false, false);
         OnClickComponentButton?.Invoke(currentComponentData);
     }
 

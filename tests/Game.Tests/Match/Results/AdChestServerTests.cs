@@ -126,8 +126,8 @@ public sealed class AdChestServerTests : IAsyncLifetime
             var rewards = ChestDraw.Draw(catalogue, "Victory", 3, new Random(seed))!;
             var cards = rewards.Where(r => r.RewardType == ChestDraw.RewardTypeItem).ToList();
             Assert.Equal(6, cards.Sum(c => c.Count));
-            Assert.Contains(cards, c => items[c.Name] == "Epic");
-            Assert.Contains(cards, c => items[c.Name] == "Rare");
+            Assert.Contains(cards, c => items[c.Name] == "epic");
+            Assert.Contains(cards, c => items[c.Name] == "rare");
             Assert.InRange(rewards.Single(r => r.RewardType == ChestDraw.RewardTypeCurrency).Count, 90, 180);
         }
         Assert.Null(ChestDraw.Draw(catalogue, "Victory", 9, new Random(1)));

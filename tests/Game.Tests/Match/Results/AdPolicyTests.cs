@@ -5,13 +5,12 @@ using Game.Tests.Support;
 using Project.Analytics;
 using Project.Services;
 using Tarvik.Backend.PlayerProfile.PlayFab;
-using Vendors.Ads;
 
 namespace Game.Tests.Match.Results;
 
 using Core = Veltrane.Core;
 
-/// <summary>When interstitials and rewarded videos show, over the stand-in network on frames of 1/60 s.</summary>
+/// <summary>When interstitials and rewarded videos show, over the real ad service and its emulated network, on frames of 1/60 s.</summary>
 [Collection("Engine")]
 public sealed class AdPolicyTests
 {
@@ -20,12 +19,17 @@ public sealed class AdPolicyTests
             { "groupName": "a", "interstitialsEnabled": true, "matchesRequiredForInterstitials": 3, "interstitialsCooldownTime": 120 },
             { "groupName": "b", "interstitialsEnabled": false } ] },
         "RewardedVideosConfig": { "variants": [ { "variantName": "a", "rewardedVideosEnabled": {{(rewarded ? "true" : "false")}} } ] },
-        "AdsStandInConfig": { "outcome": "{{outcome}}", "seconds": 3 }
+        {{EmulatedAds.Nodes(outcome)}}
         """;
 
-    private static GameRig Rig(string nodes) => new(SaveDataServiceTests.NoTimeServer + nodes,
-        [typeof(PlayFabPlayerProfileService), typeof(FakeFirebaseRemoteConfig), typeof(FirebaseWrapperService), typeof(DevToDevAnalyticsService),
-         typeof(UserSaveDataService), typeof(StandInVideoAdsService), typeof(InterstitialsProxyService), typeof(RewardedVideosProxyService)]);
+    private static GameRig Rig(string nodes)
+    {
+        var rig = new GameRig(SaveDataServiceTests.NoTimeServer + nodes,
+            [typeof(PlayFabPlayerProfileService), typeof(FakeFirebaseRemoteConfig), typeof(FirebaseWrapperService), typeof(DevToDevAnalyticsService), typeof(AnalyticsEventsWrapper),
+             typeof(UserSaveDataService), .. EmulatedAds.Services], content: EmulatedAds.CopyTemplates);
+        EmulatedAds.Bind();
+        return rig;
+    }
 
     private static InterstitialsProxyService Interstitials => Core.GetService<InterstitialsProxyService>()!;
 
@@ -49,7 +53,7 @@ public sealed class AdPolicyTests
             return null;
         for (var frame = 0; result is null; frame++)
         {
-            Assert.True(frame < 600, "The interstitial never ended.");
+            Assert.True(frame < 900, "The interstitial never ended.");
             rig.Engine.RunFrames(1, 1f / 60f);
         }
         return result;
@@ -67,7 +71,7 @@ public sealed class AdPolicyTests
             Assert.Equal(AdvertisementResult.Finished, ShowAndWait(rig));
             UntilGameTime(rig, 400f);
             Assert.Null(ShowAndWait(rig));
-            UntilGameTime(rig, 424f);
+            UntilGameTime(rig, 430f);
             Assert.Equal(AdvertisementResult.Finished, ShowAndWait(rig));
             // No variant beyond the list: the first one's rules.
             Interstitials.SetTestGroup(5);
@@ -86,25 +90,28 @@ public sealed class AdPolicyTests
     }
 
     [Fact]
-    public void The_stand_in_shows_a_three_second_countdown_over_everything_and_reports_its_outcome_once()
+    public void The_emulated_interstitial_covers_the_screen_for_its_run_and_reports_its_outcome_once()
     {
-        using var rig = Rig(Nodes("canceled"));
+        using var rig = Rig(Nodes());
         Matches(3);
         UntilGameTime(rig, 130f);
         var results = new List<AdvertisementResult>();
         Assert.True(Interstitials.TryShowInterstitial("intst_after_game", "", results.Add));
-        rig.Engine.RunFrames(1, 1f / 60f);
-        var overlay = Core.GetService<StandInVideoAdsService>()!.Network!.Overlay!;
-        Assert.Equal("3", overlay.CountdownText);
+        rig.Engine.RunFrames(20, 1f / 60f);
+        var ad = EmulatedAds.Showing;
+        Assert.NotNull(ad);
+        Assert.Equal("Mediation Interstitial", ad!.headerText!.Text);
+        Assert.Equal("intst_after_game", ad.placementText!.Text);
         Assert.True(Interstitials.IsAdShowing);
         // A second request while one runs is refused by the policy.
         Assert.False(Interstitials.TryShowInterstitial("intst_after_game", "", results.Add));
         rig.Engine.RunFrames(90, 1f / 60f);
-        Assert.Equal("2", overlay.CountdownText);
+        Assert.InRange(ad.progressSlider!.Value, 0.4f, 0.7f);
         Assert.Empty(results);
-        rig.Engine.RunFrames(95, 1f / 60f);
-        Assert.Equal([AdvertisementResult.Canceled], results);
-        Assert.False(overlay.IsAlive);
+        rig.Engine.RunFrames(180, 1f / 60f);
+        Assert.Equal([AdvertisementResult.Finished], results);
+        Assert.False(ad.IsShowing);
+        Assert.False(ad.GameObject.ActiveSelf);
         Assert.False(Interstitials.IsAdShowing);
     }
 
@@ -112,7 +119,8 @@ public sealed class AdPolicyTests
     {
         { "finished", true, AdvertisementResult.Finished },
         { "failed", true, AdvertisementResult.Failed },
-        { "canceled", true, AdvertisementResult.Canceled },
+        // Closed by the player before the end: no reward, so the wrapper reports a failure.
+        { "canceled", true, AdvertisementResult.Failed },
         { "nofill", true, AdvertisementResult.Failed },
         { "off", false, null },
         { "finished", false, null },
@@ -120,15 +128,14 @@ public sealed class AdPolicyTests
 
     [Theory]
     [MemberData(nameof(RewardedCases))]
-    public void Rewarded_videos_report_the_networks_outcome_and_are_refused_when_off_for_the_variant(string outcome, bool shown, AdvertisementResult? expected)
+    public void Rewarded_videos_report_the_networks_outcome_and_are_refused_when_off(string outcome, bool shown, AdvertisementResult? expected)
     {
         using var rig = Rig(Nodes(outcome, rewarded: outcome != "finished" || shown));
         var videos = Core.GetService<RewardedVideosProxyService>()!;
         var results = new List<AdvertisementResult>();
         Assert.Equal(shown, videos.TryShowRewardedVideo("victory_chest", results.Add));
         Assert.Equal(shown, videos.IsRewardedVideoEnabled());
-        rig.Engine.RunFrames(200, 1f / 60f);
+        rig.Engine.RunFrames(500, 1f / 60f);
         Assert.Equal(expected is { } e ? [e] : [], results);
-        Assert.Equal(AdOutcome.Canceled, AdsOptions.ParseOutcome("cancelled"));
     }
 }

@@ -19,14 +19,18 @@ public sealed class EndOfMatchTests
     private static string Nodes(Uri address) => MatchRig.BackendNodes(address) + """
         , "InterstitialsConfig": { "variants": [ { "groupName": "a", "interstitialsEnabled": true, "matchesRequiredForInterstitials": 0, "interstitialsCooldownTime": 0 } ] },
         "RewardedVideosConfig": { "variants": [ { "variantName": "a", "rewardedVideosEnabled": true } ] },
-        "AdsStandInConfig": { "outcome": "finished", "seconds": 3 }
-        """;
+        """ + EmulatedAds.Nodes();
 
     private static MatchRig Rig(LocalBackend backend, TimeProvider? clock = null)
     {
-        var rig = new MatchRig([.. MatchRig.Backend, .. MatchRig.Presentation, typeof(StandInVideoAdsService), typeof(InterstitialsProxyService), typeof(RewardedVideosProxyService)],
-            Nodes(backend.Address), clock: clock, content: root => File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", "GameplaySettingsWindow.json"),
-                Path.Combine(root, "Resources", "Windows", "GameplaySettingsWindow.json"), overwrite: true));
+        var rig = new MatchRig([.. MatchRig.Backend, .. MatchRig.Presentation, .. EmulatedAds.Services],
+            Nodes(backend.Address), clock: clock, content: root =>
+            {
+                File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", "GameplaySettingsWindow.json"),
+                    Path.Combine(root, "Resources", "Windows", "GameplaySettingsWindow.json"), overwrite: true);
+                EmulatedAds.CopyTemplates(root);
+            });
+        EmulatedAds.Bind();
         rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
         return rig;
     }
@@ -76,9 +80,11 @@ public sealed class EndOfMatchTests
         // The first win: the stored streak 0, counted by the accepted report.
         Assert.Equal(1, window.WinStreak);
         window.OnContinueButton();
-        var ads = Core.GetService<StandInVideoAdsService>()!.Network!;
-        Assert.True(ads.IsShowing);
-        rig.Until(() => !ads.IsShowing, "the interstitial", 4f);
+        var interstitials = Core.GetService<InterstitialsProxyService>()!;
+        Assert.True(interstitials.IsAdShowing);
+        rig.Until(() => EmulatedAds.Showing is not null, "the interstitial on screen", 2f);
+        Assert.Equal(0, menu);
+        rig.Until(() => !interstitials.IsAdShowing, "the interstitial's end", 6f);
         rig.Frames(1);
         Assert.Equal(1, menu);
         // The rig has no camera configuration, so the podium's camera says so; nothing else may fail.
@@ -106,8 +112,8 @@ public sealed class EndOfMatchTests
         dialog!.ButtonPressed(0);
         rig.Until(() => window.IsOfflineContinueShown, "the way out", 2f);
         window.OnContinueButton();
-        rig.Until(() => menu == 1 || Core.GetService<StandInVideoAdsService>()!.Network!.IsShowing, "the menu or the interstitial", 2f);
-        rig.Until(() => menu == 1, "the menu", 5f);
+        rig.Until(() => menu == 1 || Core.GetService<InterstitialsProxyService>()!.IsAdShowing, "the menu or the interstitial", 2f);
+        rig.Until(() => menu == 1, "the menu", 8f);
         Assert.Empty(accepted);
         Assert.Single(Core.GetService<IMatchmakingService>()!.PendingReports);
 

@@ -2,6 +2,7 @@ using Ads.Services;
 using Game.Match;
 using Game.Tests.Fakes;
 using Game.Tests.Match.Support;
+using Game.Tests.Support;
 using Project;
 using Project.Services;
 using Runtime.Input;
@@ -22,14 +23,18 @@ public sealed class ResultWindowTests
     private static string Nodes(string ads) => $$"""
         "InterstitialsConfig": { "variants": [ { "groupName": "a", "interstitialsEnabled": true, "matchesRequiredForInterstitials": 0, "interstitialsCooldownTime": 0 } ] },
         "RewardedVideosConfig": { "variants": [ { "variantName": "a", "rewardedVideosEnabled": true } ] },
-        "AdsStandInConfig": { "outcome": "{{ads}}", "seconds": 3 },
+        {{EmulatedAds.Nodes(ads)}},
         "rateUsConfig": { "minMatchesWon": 3, "minutesIntervals": [0] }
         """;
 
-    private static MatchRig Rig(string ads = "finished", bool rateUs = false) => new(
-        [typeof(FakeMatchmakingService), typeof(FakeChestsService), .. MatchRig.Presentation, typeof(StandInVideoAdsService), typeof(InterstitialsProxyService),
-         typeof(RewardedVideosProxyService), .. rateUs ? new[] { typeof(DesktopRateMeService), typeof(RateUsService) } : []],
-        nodes: Nodes(ads), beforeStart: engine => engine.Types.Register([typeof(FakePopupWindow)]), content: c => FakePopupWindow.WriteTemplates(c, [GameResultWindow.RateUsWindowKey, PopupWindowKeys.VictoryChestWindow]));
+    private static MatchRig Rig(string ads = "finished", bool rateUs = false) => new MatchRig(
+        [typeof(FakeMatchmakingService), typeof(FakeChestsService), .. MatchRig.Presentation, .. EmulatedAds.Services,
+         .. rateUs ? new[] { typeof(DesktopRateMeService), typeof(RateUsService) } : []],
+        nodes: Nodes(ads), beforeStart: engine => engine.Types.Register([typeof(FakePopupWindow)]), content: c =>
+        {
+            FakePopupWindow.WriteTemplates(c, [GameResultWindow.RateUsWindowKey, PopupWindowKeys.VictoryChestWindow]);
+            EmulatedAds.CopyTemplates(c);
+        }).Bound();
 
     private static GameResultWindow Window => GameWindows.Get<GameResultWindow>(GameShowResultWindowCommand.ResultWindowKey)!;
 
@@ -177,12 +182,12 @@ public sealed class ResultWindowTests
     }
 
     [Theory]
-    [InlineData("finished", true)]
-    [InlineData("failed", true)]
-    [InlineData("canceled", true)]
-    [InlineData("nofill", false)]
-    [InlineData("off", false)]
-    public void Continue_reaches_the_menu_through_every_outcome_of_the_interstitial(string outcome, bool overlay)
+    [InlineData("finished", true, true)]
+    [InlineData("failed", true, false)]
+    [InlineData("canceled", true, true)]
+    [InlineData("nofill", true, false)]
+    [InlineData("off", false, false)]
+    public void Continue_reaches_the_menu_through_every_outcome_of_the_interstitial(string outcome, bool requested, bool onScreen)
     {
         using var rig = Rig(outcome);
         rig.Start();
@@ -195,14 +200,20 @@ public sealed class ResultWindowTests
         Assert.Equal(0, menu);
         FramesToEnd(rig, window, tap: false);
         window.OnContinueButton();
-        var ads = Core.GetService<StandInVideoAdsService>()!.Network!;
-        Assert.Equal(overlay, ads.IsShowing);
-        if (overlay)
+        var interstitials = Core.GetService<InterstitialsProxyService>()!;
+        Assert.Equal(requested, interstitials.IsAdShowing);
+        if (requested)
         {
-            rig.Frames(60);
+            var seen = false;
+            rig.Frames(6);
             window.OnContinueButton();
             Assert.Equal(0, menu);
-            rig.Until(() => !ads.IsShowing, "the interstitial's end", 4f);
+            rig.Until(() =>
+            {
+                seen |= EmulatedAds.Showing is not null;
+                return !interstitials.IsAdShowing;
+            }, "the interstitial's end", 8f);
+            Assert.Equal(onScreen, seen);
         }
         rig.Frames(1);
         Assert.Equal(1, menu);

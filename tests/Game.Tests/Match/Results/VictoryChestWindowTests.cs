@@ -1,6 +1,7 @@
 using Ads.Services;
 using Game.Match;
 using Game.Tests.Match.Support;
+using Game.Tests.Support;
 using Project.Services;
 using Tarvik.Backend.Chests;
 using Tarvik.Backend.Chests.PlayFab;
@@ -20,14 +21,14 @@ public sealed class VictoryChestWindowTests
     private static string Nodes(Uri address, string ads, bool rewarded) => MatchRig.BackendNodes(address) + $$"""
         , "InterstitialsConfig": { "variants": [ { "groupName": "a", "interstitialsEnabled": true, "matchesRequiredForInterstitials": 0, "interstitialsCooldownTime": 120 } ] },
         "RewardedVideosConfig": { "variants": [ { "variantName": "a", "rewardedVideosEnabled": {{(rewarded ? "true" : "false")}} } ] },
-        "AdsStandInConfig": { "outcome": "{{ads}}", "seconds": 3 }
+        {{EmulatedAds.Nodes(ads)}}
         """;
 
     private static MatchRig Rig(Game.Tests.Support.LocalBackend backend, string ads = "finished", bool rewarded = true)
     {
         var rig = new MatchRig([.. MatchRig.Backend, typeof(PlayFabChestsService), typeof(PlayFabFreeRewardsService), .. MatchRig.Presentation,
-                typeof(StandInVideoAdsService), typeof(InterstitialsProxyService), typeof(RewardedVideosProxyService)],
-            Nodes(backend.Address, ads, rewarded), content: CopyWindows);
+                .. EmulatedAds.Services],
+            Nodes(backend.Address, ads, rewarded), content: CopyWindows).Bound();
         rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
         return rig;
     }
@@ -36,6 +37,7 @@ public sealed class VictoryChestWindowTests
     {
         foreach (var name in new[] { "VictoryChestWindow", "VictoryChestResignWindow", "WaitingWindow" })
             File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", name + ".json"), Path.Combine(content, "Resources", "Windows", name + ".json"), true);
+        EmulatedAds.CopyTemplates(content);
     }
 
     private static IChestsService Chests => Core.GetService<IChestsService>()!;
@@ -79,7 +81,8 @@ public sealed class VictoryChestWindowTests
         Assert.Equal("", Chests.ChestsUserData!.currentAdChest);
         Assert.Equal(1, Core.GetService<IFreeRewardsService>()!.GetWatchedVideosCount());
         Assert.Equal((false, "noAdChest"), Collect(rig));
-        Assert.False(Core.GetService<StandInVideoAdsService>()!.Network!.IsShowing);
+        Assert.Null(EmulatedAds.Showing);
+        Assert.False(Core.GetService<RewardedVideosProxyService>()!.IsAdShowing);
     }
 
     [Theory]
@@ -93,8 +96,12 @@ public sealed class VictoryChestWindowTests
         Win(rig);
         var window = Offer(rig);
         window.OpenForVideo();
-        rig.Frames(200);
+        var videos = Core.GetService<RewardedVideosProxyService>()!;
+        rig.Until(() => !videos.IsAdShowing, "the video's end", 8f);
+        rig.Frames(30);
         Assert.True(window.IsVisible);
+        // The wrapper says there is no video.
+        Assert.True(Assert.IsType<CustomMessageDialogWindow>(Core.UI!.GetCurrentFocusedWindow()).IsVisible);
         Assert.Equal("Victory", Chests.ChestsUserData!.currentAdChest);
         Assert.Equal(0, Core.GetService<IFreeRewardsService>()!.GetWatchedVideosCount());
         // Still there on the server: it opens.
@@ -109,8 +116,7 @@ public sealed class VictoryChestWindowTests
         Win(rig);
         var window = Offer(rig);
         window.OpenForVideo();
-        rig.Frames(60);
-        Assert.True(Core.GetService<StandInVideoAdsService>()!.Network!.IsShowing);
+        rig.Until(() => EmulatedAds.Showing is not null, "the video on screen", 4f);
         rig.UntilReal(() => window.IsHidden, "the video and the chest");
         Assert.Equal("", Chests.ChestsUserData!.currentAdChest);
         Assert.True(Core.GetService<InterstitialsProxyService>()!.IsInterstitialOnCooldown());

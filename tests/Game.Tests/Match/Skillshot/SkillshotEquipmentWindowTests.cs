@@ -24,7 +24,7 @@ using FakeInventory = ComponentsServiceTests.FakeInventory;
 [Collection("Engine")]
 public sealed class SkillshotEquipmentWindowTests
 {
-    private static readonly string[] Windows = ["SkillshotEquipmentWindow.json", "ComponentStatisticsWindow.json"];
+    private static readonly string[] Windows = ["SkillshotEquipmentWindow.json", "ComponentStatisticsWindow.json", "ComponentInfoWindow.json"];
 
     // Guide is 0 for the wrap at every level, so its card hides the Guide icon.
     internal const string Statistics = """
@@ -149,13 +149,18 @@ public sealed class SkillshotEquipmentWindowTests
     }
 
     [Fact]
-    public void A_card_not_owned_shows_where_it_is_found_and_a_click_reaches_its_owner_after_the_info_window_warning()
+    public void A_card_not_owned_shows_where_it_is_found_and_an_owned_ones_click_opens_the_info_window_before_its_owner_hears()
     {
         using var rig = Rig();
         var card = ShowWindow(rig, premium: false).view!.componentSlots[3];
         var components = Core.GetService<ComponentsService>()!;
         ComponentData? clicked = null;
-        card.OnClickComponentButton += c => clicked = c;
+        var infoFirst = false;
+        card.OnClickComponentButton += c =>
+        {
+            clicked = c;
+            infoFirst = Core.UI!.GetWindow<ComponentInfoWindow>() is { IsHidden: false, CurrentComponentData: { } shown } && shown.ItemId == c?.ItemId;
+        };
 
         card.GameObject.SetActive(true);
         card.SetData(components.GetComponent("food_special"), null, false, false, false);
@@ -168,15 +173,20 @@ public sealed class SkillshotEquipmentWindowTests
         card.SetData(components.GetComponent("food_plain"), null, false, false, false);
         Assert.Equal("locked", view.arenaLevelLabel.Text.Entry.localizedStringKey);
 
-        // Not owned: only the event, even with the info window asked for.
+        // Not owned: only the event, even with the info window asked for; owned: the info window first, then the event.
         card.showComponentInfoWindow = true;
         card.OnClickButton();
-        Assert.Equal("food_plain", clicked?.ItemId);
-        Assert.DoesNotContain(rig.Log.Warnings, w => w.Contains("[ComponentButton]", StringComparison.Ordinal));
+        Assert.Equal(("food_plain", false), (clicked?.ItemId, infoFirst));
+        Assert.Null(Core.UI!.GetWindow<ComponentInfoWindow>());
         card.SetData(components.GetComponent("bat_gold"), Owned("bat_gold", 0, 1), false, false, false);
         card.OnClickButton();
-        Assert.Contains(rig.Log.Warnings, w => w.Contains("[ComponentButton] No component info window to show \"bat_gold\"", StringComparison.Ordinal));
-        Assert.Equal("bat_gold", clicked?.ItemId);
+        Assert.Equal(("bat_gold", true), (clicked?.ItemId, infoFirst));
+        // From a card the window shows the card's own copy and no buttons.
+        rig.Frames(20);
+        var info = Core.UI.GetWindow<ComponentInfoWindow>()!.view!;
+        Assert.Equal((false, 1), (info.buttonsSection!.ActiveSelf, info.currentOwnedItemData!.amount));
+        Core.UI.GetWindow<ComponentInfoWindow>()!.Hide();
+        rig.Frames(20);
         Assert.False(Shown(view.arenaLockedPanel));
 
         card.SetUnlockable(3, foundInChests: true);
