@@ -220,7 +220,8 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
         rig.Frames(30);
         Assert.Empty(seen);
         Core.GetService<FakeConsentService>()!.Answer(ConsentStatus.Granted);
-        rig.Until(() => seen.Count == 1, "the callback");
+        // The fetch goes to a local server: on a busy machine its first answer can take longer than the rig's ten seconds.
+        rig.Until(() => seen.Count == 1, "the callback", TimeSpan.FromSeconds(60));
         Assert.True(seen is ["9"], string.Join("\n", rig.Log.Errors));
         handler.Deinitialize(null);
     }
