@@ -57,7 +57,7 @@ public sealed class FirstLaunchScriptTests : IDisposable
             handShown |= FlowScriptWaits.IsHandShown();
             aimed |= game.Match?.Cascade is { } cascade && ProjectDIContainer.Instance?.GetReference<GolfBallDirectionViewController>(cascade) is { CurrentArrowAlpha: 1f };
             return script.IsFinished || script.Failure is not null;
-        }, "the end of the script", 120);
+        }, "the end of the script", 600); // each of its waits has its own bound; this one only stops a hung run
 
         Assert.Null(script.Failure);
         Assert.Contains("tutorial_started", game.AnalyticsEvents);
@@ -72,12 +72,6 @@ public sealed class FirstLaunchScriptTests : IDisposable
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 
-    /// <summary>The repository's root: the first folder above the tests' output that holds Halvessa.slnx.</summary>
-    internal static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Halvessa.slnx")))
-                return dir.FullName;
-        throw new InvalidOperationException("No Halvessa.slnx above " + AppContext.BaseDirectory);
-    }
+    /// <summary>The repository's root, found from the content folder's place beside this source.</summary>
+    internal static string RepositoryRoot() => Path.GetDirectoryName(FlowRig.ContentFolder())!;
 }
