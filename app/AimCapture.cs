@@ -10,13 +10,17 @@ namespace Halvessa;
 
 /// <summary>
 /// The check of a picture taken while a putt is held: the ball is white where the camera projects it, the power
-/// line has its gradient's colour along its length, the trajectory line shows where it runs, and the HUD's stroke
-/// label is up. Any other moment passes unchecked (a script may capture the menu or a rolling ball).
+/// line has its gradient's colour along its length where it is drawn across the screen (not held straight back,
+/// which the camera sees end-on), the trajectory line shows where it runs, and the HUD's stroke label is up. Any
+/// other moment passes unchecked (a script may capture the menu or a rolling ball). A failure says what it saw.
 /// </summary>
 public sealed class AimCapture(Engine engine)
 {
     /// <summary>How far off a pixel may be from the colour it should show (sum over the three channels).</summary>
     public const int Tolerance = 120;
+
+    /// <summary>The power line's least length on the screen, in pixels, for its colour to be checked.</summary>
+    public const float MinLineLength = 40f;
 
     public string? Check(FrameCapture capture)
     {
@@ -27,16 +31,23 @@ public sealed class AimCapture(Engine engine)
             return null;
         var ball = view.Transform.Parent?.Position ?? view.Transform.Position;
         if (Near(capture, camera, ball, 2, IsWhite) is { } noBall)
-            return $"the ball at {ball} is not white around pixel {noBall}";
+            return $"the ball at {ball} should be white around pixel {noBall}; it is {Describe(capture.Pixel(noBall.X, noBall.Row))}";
         var power = view.powerLineRenderer!;
         var wanted = view.powerGradient.Evaluate(input.CurrentPower);
         var (from, to) = (power.GetPosition(0), power.GetPosition(power.PositionCount - 1));
-        // Sampled near its end, past the ball and the arrow that cover the line's start.
-        foreach (var share in new[] { 0.9f, 0.97f })
+        // The line is checked where it shows: drawn across the screen at least MinLineLength pixels. Held straight
+        // back the camera looks along it, and the ball and the arrow cover what little of it is on the screen.
+        var (screenFrom, screenTo) = (camera.WorldToScreenPoint(from), camera.WorldToScreenPoint(to));
+        var onScreen = Vector2.Distance(new Vector2(screenFrom.X, screenFrom.Y), new Vector2(screenTo.X, screenTo.Y));
+        if (onScreen >= MinLineLength)
         {
-            var at = Vector3.Lerp(from, to, share);
-            if (Near(capture, camera, at, 3, p => Distance(p, wanted) <= Tolerance) is { } off)
-                return $"the power line at {at} does not show the gradient's {wanted} around pixel {off}";
+            // Sampled near its end, past the ball and the arrow that cover the line's start.
+            foreach (var share in new[] { 0.9f, 0.97f })
+            {
+                var at = Vector3.Lerp(from, to, share);
+                if (Near(capture, camera, at, 3, p => Distance(p, wanted) <= Tolerance) is { } off)
+                    return $"the power line ({onScreen:0} px on the screen, at power {input.CurrentPower:0.00}) should show the gradient's {wanted} at {at}; around pixel {off} it shows {Describe(capture.Pixel(off.X, off.Row))}";
+            }
         }
         var trajectory = view.TrajectoryPoints;
         if (trajectory.Count < 2)
@@ -62,6 +73,8 @@ public sealed class AimCapture(Engine engine)
                     return null;
         return (x, row);
     }
+
+    private static string Describe((byte R, byte G, byte B, byte A) p) => $"#{p.R:X2}{p.G:X2}{p.B:X2}";
 
     private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G > 190 && p.B > 180;
 

@@ -193,6 +193,19 @@ public static class Framework
             engine.Log.Warning($"[Data] Cloud save failed: {result.ErrorCode} {result.ErrorDetails}");
     }
 
+    /// <summary>
+    /// Runs frames until the match reports sent and not answered yet are answered, at most <paramref name="limit"/>
+    /// of real time; one still unanswered stays in the device's outbox and goes out after the next login.
+    /// </summary>
+    public static void AwaitMatchReports(Engine engine, TimeSpan limit)
+    {
+        if (!Core.IsInitialized || Core.GetService<Tarvik.Backend.Matchmaking.IMatchmakingService>() is not { ReportsInFlight: > 0 } matchmaking)
+            return;
+        engine.Log.Info($"[Matchmaking] Waiting for {matchmaking.ReportsInFlight} match report(s) to be answered (at most {limit.TotalSeconds:0} s).");
+        if (!engine.RunUntil(() => matchmaking.ReportsInFlight == 0, limit))
+            engine.Log.Warning($"[Matchmaking] {matchmaking.ReportsInFlight} match report(s) not answered within {limit.TotalSeconds:0} s: kept on the device for the next login.");
+    }
+
     /// <summary>How long the shut-down may take; the services may wait on work off the main thread (saves), so real time bounds it, not frames.</summary>
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(10);
 

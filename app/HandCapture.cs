@@ -9,9 +9,11 @@ using UI.Windows;
 namespace Halvessa;
 
 /// <summary>
-/// The check of a picture taken while the match's hand hint is up: the hand's white shows over its rectangle, its
-/// fingertip is on the screen's vertical centre line near the ball's height, and a caption that is up shows its
-/// white text on its dark panel. Any other moment passes unchecked.
+/// The check of a picture taken while the match's hand hint is up: the hand's white shows over its rectangle (while
+/// it is drawn in full, not in the fade at the end of each loop); its
+/// gesture starts at the ball; the fingertip is where the gesture puts it at the phase the picture was taken in
+/// (at the ball at the loop's start, a drag's length behind it at the end); and a caption that is up shows its
+/// white text on its dark panel. Any other moment passes unchecked. A failure says what it expected and saw.
 /// </summary>
 public sealed class HandCapture(Engine engine)
 {
@@ -26,17 +28,30 @@ public sealed class HandCapture(Engine engine)
         var screen = UIGeometry.ScreenRect(pictureRect);
         if (screen.Width < 8f || screen.Height < 8f)
             return $"the hand has no size on screen ({screen})";
+        // Its white is looked for while the hand is drawn in full: not in the fade that ends each loop.
+        var alpha = hand.canvasGroupAnimation is { IsAlive: true } group ? group.Alpha : 1f;
         var whites = Share(capture, screen, p => p.R > 200 && p.G > 200 && p.B > 200);
-        if (whites < 0.15f)
-            return $"the hand's white shows at {whites:P0} of its rectangle {screen}, not at least 15 %";
+        if (alpha >= 0.99f && whites < 0.15f)
+            return $"the hand, drawn in full, should show white over at least 15 % of its rectangle {screen}; it does at {whites:P0}";
         var tip = screen.Min + screen.Size * Fingertip;
-        if (MathF.Abs(tip.X - engine.Screen.Width / 2f) > engine.Screen.Width * 0.02f)
-            return $"the hand's fingertip at {tip} is off the screen's vertical centre line";
         if (ProjectDIContainer.Instance is { } container
             && (Veltrane.Core.States as Veltrane.States.StateService)?.CurrentState is GameplayState { Cascade: { } cascade }
-            && container.GetReference<GameplayPlayerInputData>(cascade) is { } input
-            && MathF.Abs(tip.Y - input.BallOnScreenPosition.Y) > engine.Screen.Height * 0.1f)
-            return $"the hand's fingertip at {tip} is far from the ball's height ({input.BallOnScreenPosition.Y:0})";
+            && container.GetReference<GameplayPlayerInputData>(cascade) is { } input && hand.handParent is { } moved)
+        {
+            // The gesture in canvas units from the screen's centre; the picture's phase is where the hand is along it.
+            var (start, end) = hand.GesturePoints;
+            var scale = hand.GetComponentInParent<Canvas>(includeInactive: true)?.RootCanvas.ScaleFactor ?? 1f;
+            var centre = new System.Numerics.Vector2(engine.Screen.Width / 2f, engine.Screen.Height / 2f);
+            var ball = new System.Numerics.Vector2(input.BallOnScreenPosition.X, input.BallOnScreenPosition.Y);
+            var startOnScreen = centre + start * scale;
+            if (System.Numerics.Vector2.Distance(startOnScreen, ball) > engine.Screen.Height * 0.05f)
+                return $"the hand's gesture starts at {startOnScreen}, not at the ball at {ball}";
+            var path = end - start;
+            var phase = path.LengthSquared() < 1e-6f ? 0f : Math.Clamp(System.Numerics.Vector2.Dot(moved.AnchoredPosition - start, path) / path.LengthSquared(), 0f, 1f);
+            var expected = ball + path * phase * scale;
+            if (System.Numerics.Vector2.Distance(tip, expected) > engine.Screen.Height * 0.05f)
+                return $"at phase {phase:0.00} of its gesture (from the ball at {ball} towards {centre + end * scale}) the hand's fingertip should be near {expected}; it is at {tip}";
+        }
         if (hand.tutorialLabel is { IsAlive: true } caption && caption.GameObject.ActiveInHierarchy && caption.GameObject.RectTransform is { } captionRect)
         {
             var panel = UIGeometry.ScreenRect(captionRect);

@@ -24,16 +24,27 @@ public static class Program
         if (StartBackend(engine, options, mode) is not { } backend)
             return HostExitCode.Failed;
         RegisterTypes(engine);
-        try
+        var stopped = false;
+        void Shutdown()
         {
-            return StartGame(engine, backend, options, mode);
-        }
-        finally
-        {
-            // The embedded backend goes down with the game, so the quit save has to be answered first.
+            if (stopped)
+                return;
+            stopped = true;
+            // The embedded backend goes down with the game, so a match report sent at the quit (a match given up)
+            // and the quit save have to be answered first.
+            Framework.AwaitMatchReports(engine, TimeSpan.FromSeconds(5));
             Framework.AwaitCloudSave(engine, TimeSpan.FromSeconds(10));
             Framework.Stop(engine);
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        try
+        {
+            return StartGame(engine, backend, options, mode, Shutdown);
+        }
+        finally
+        {
+            // A run that failed before its closing line still shuts down.
+            Shutdown();
         }
     }
 
@@ -90,7 +101,7 @@ public static class Program
     }
 
     /// <summary>The game's services and debug switches, the framework, then what the mode shows, run by the host.</summary>
-    private static int StartGame(Engine engine, Backend started, AppOptions options, RunMode mode)
+    private static int StartGame(Engine engine, Backend started, AppOptions options, RunMode mode, Action shutdown)
     {
         var backend = started.Address;
         using var capture = OpenCapture(engine, options.AudioCapture);
@@ -122,7 +133,7 @@ public static class Program
         if (options.OpenUrls && !options.Headless)
             SystemUrlOpener.Attach(engine);
         IHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
-        var exit = host.Run(engine, HostOptionsOf(options, waits, shown));
+        var exit = host.Run(engine, HostOptionsOf(options, waits, shown) with { Shutdown = shutdown });
         // The recording ends with the run's last frame, not with the frames the shut-down takes.
         capture?.Dispose();
         return exit;

@@ -18,6 +18,9 @@ public class StoreStandInConfig : ConfigNode
     public string outcome = "finished";
     public bool sheet;
 
+    /// <summary>The currency the store prices in (ISO code); empty: the machine's region's, USD without one.</summary>
+    public string currency = "";
+
     public override string Key => ConfigKey;
 }
 
@@ -151,7 +154,8 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
         if (StoreOutcomes.Parse(settings.outcome) is null)
             Log.Error($"[Purchases] \"{StoreStandInConfig.ConfigKey}\": outcome \"{settings.outcome}\" is none of finished, failed, canceled; purchases finish.");
         var transactions = Path.Combine(engine.Storage.PersistentDataPath, TransactionsFile);
-        store = new SimulatedStore(ReadCatalogue(engine.Content.Source), EngineBinding.Clock, transactionsFile: transactions) { Payment = payment };
+        var currency = string.IsNullOrWhiteSpace(settings.currency) ? SimulatedStore.RegionCurrency() : settings.currency.Trim().ToUpperInvariant();
+        store = new SimulatedStore(SimulatedStore.PricedIn(ReadCatalogue(engine.Content.Source), currency), EngineBinding.Clock, transactionsFile: transactions) { Payment = payment };
         if (store.TransactionsFileProblem is { } problem)
             Log.Error($"[Purchases] {problem}");
         foreach (var definition in store.Products)

@@ -11,6 +11,9 @@ public abstract partial class UIElement
         ArgumentNullException.ThrowIfNull(args);
         if (args.IsTerminated)
             return;
+        // The run's log tells what the player opened.
+        if (!IsVisible && Runtime.UI.Button.TakeRecentPress(GameObject.Engine) is { } pressed)
+            Log.Info($"[UI] {GameObject.Name} opened by a press on {pressed}.", FilteredLogger.Logger.DefaultPriority);
         var hierarchy = ParentHierarchy;
         if (!args.SkipQueue && (!IsHiding || !args.OverrideCall || hierarchy is null || hierarchy.HasTasksForElement(this)))
         {
@@ -41,6 +44,9 @@ public abstract partial class UIElement
         ArgumentNullException.ThrowIfNull(args);
         if (args.IsTerminated)
             return;
+        // The run's log tells what the player opened.
+        if (!IsVisible && Runtime.UI.Button.TakeRecentPress(GameObject.Engine) is { } pressed)
+            Log.Info($"[UI] {GameObject.Name} opened by a press on {pressed}.", FilteredLogger.Logger.DefaultPriority);
         var hierarchy = ParentHierarchy;
         if (!args.SkipQueue && (!IsShowing || !args.OverrideCall || hierarchy is null || hierarchy.HasTasksForElement(this)))
         {

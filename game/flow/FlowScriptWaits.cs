@@ -14,9 +14,12 @@ namespace Project;
 /// Answers the waits of an input script from the game: "state NAME" holds once the application has settled in the
 /// state with that identifier or class name; "window TYPE" once a window of that class is fully shown; "event NAME"
 /// once, after the wait began, an analytics event of that name was sent or an event of that class fired on the
-/// project bus; "ball ready" once the local ball of a running round can be putted and the main camera has come to
-/// rest behind it, so a drag recorded against the camera at rest meets the same picture; "ball holed" once the local
-/// ball is in the hole; "hand shown" once the match's hand hint is up; "ad shown" and "ad ended" once, after the wait
+/// project bus; "ball ready" once the local ball of a running round can be putted, the main camera has come to rest
+/// behind it and the aim's sway starts a cycle, so a drag recorded against the camera at rest meets the same picture
+/// and the same sway however the frames before the wait were shifted; "ball holed" once the local
+/// ball is in the hole; "hand shown" once the match's hand hint is up with its fingertip on the ball (its loop's start);
+/// "results ready" once the result window has counted its rewards up and offers Continue; "menu ready" once the menu
+/// is shown and its Play button can be pressed; "ad shown" and "ad ended" once, after the wait
 /// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
 /// the banner controller raised Showing; "close popups" once the popup queue is idle, each window it showed closed by
 /// its own back handling; "tester shown" once the tester console is attached and visible; "section TYPE" once the
@@ -32,7 +35,8 @@ public sealed class FlowScriptWaits : IScriptWaits
         "event" => WatchEvent(name),
         "ball" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => WatchBallReady(),
         "ball" when name.Equals("holed", StringComparison.OrdinalIgnoreCase) => () => Match() is var (state, _) && state.GetPlayerData().isBallInHole,
-        "hand" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsHandShown,
+        "hand" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsHandAtBall,
+        "results" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreResultsReady,
         "menu" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => IsMenuReady,
         "ad" => WatchAd(name),
         "close" when name.Equals("popups", StringComparison.OrdinalIgnoreCase) => ClosePopups(),
@@ -123,6 +127,24 @@ public sealed class FlowScriptWaits : IScriptWaits
     public static bool IsHandShown() =>
         Match() is not null && Core.UI?.GetWindow<UI.Windows.GameplayWindow>()?.view?.handView is { IsAlive: true, IsShown: true };
 
+    /// <summary>
+    /// Whether the hand hint is up and at the start of its loop, its fingertip on the ball and fully drawn: the
+    /// moment a script's "wait hand shown" ends on, so the picture taken after it shows the hand over the ball
+    /// whatever the loop's phase was when the hand came up.
+    /// </summary>
+    public static bool IsHandAtBall()
+    {
+        if (!IsHandShown() || Core.UI?.GetWindow<UI.Windows.GameplayWindow>()?.view?.handView is not { handParent: { IsAlive: true } hand } view)
+            return false;
+        var (start, end) = view.GesturePoints;
+        var length = Vector2.Distance(start, end);
+        return view.canvasGroupAnimation is not { IsAlive: true, Alpha: < 1f } && Vector2.Distance(hand.AnchoredPosition, start) <= Math.Max(1f, length * 0.03f);
+    }
+
+    /// <summary>Whether the result window is up with its rewards counted and Continue enabled (the server has the report).</summary>
+    public static bool AreResultsReady() =>
+        Core.UI?.GetWindow<UI.Windows.GameResultWindow>() is { IsVisible: true, IsInTransition: false, IsContinueEnabled: true, IsRewardsAnimationPlaying: false };
+
     /// <summary>The running match's state and the local player's input, or null outside a match.</summary>
     private static (GameplayStateData State, GameplayPlayerInputData Input)? Match()
     {
@@ -131,25 +153,61 @@ public sealed class FlowScriptWaits : IScriptWaits
         return container.GetReference<GameplayStateData>(cascade) is { } state && container.GetReference<GameplayPlayerInputData>(cascade) is { } input ? (state, input) : null;
     }
 
+    /// <summary>
+    /// Polls in a row the ball must stay ready and the camera still: a single still poll can fall in the frame
+    /// between a release and the shot it starts, or in a slow turn's step below the thresholds, and a putt played
+    /// then meets another picture than the one it was recorded against.
+    /// </summary>
+    public const int BallReadyPolls = 20;
+
     private static Func<bool> WatchBallReady()
     {
         Vector3? lastPosition = null;
         var lastRotation = Quaternion.Identity;
+        var startRotation = Quaternion.Identity;
+        var startPosition = Vector3.Zero;
+        var still = 0;
+        long? lastCycle = null;
         return () =>
         {
             if (!IsBallReady() || FlowCamera.Current() is not { IsAlive: true } camera)
             {
                 lastPosition = null;
+                still = 0;
                 return false;
             }
             var position = camera.Transform.Position;
             var rotation = camera.Transform.Rotation;
-            var still = lastPosition is { } last && Vector3.Distance(last, position) < RestDistance
+            var stepStill = lastPosition is { } last && Vector3.Distance(last, position) < RestDistance
                 && MathF.Abs(Quaternion.Dot(lastRotation, rotation)) > RestTurnDot;
+            if (stepStill && still == 0)
+                (startPosition, startRotation) = (position, rotation);
+            // Still step by step and over the whole run of polls: a slow drift adds up.
+            still = stepStill && Vector3.Distance(startPosition, position) < RestDistance && MathF.Abs(Quaternion.Dot(startRotation, rotation)) > RestTurnDot
+                ? still + 1
+                : 0;
             lastPosition = position;
             lastRotation = rotation;
-            return still;
+            if (still < BallReadyPolls)
+            {
+                lastCycle = null;
+                return false;
+            }
+            // The aim sways with the round's clock: ending on the start of a sway cycle, a putt played a fixed
+            // number of frames after the wait gets the same sway however many frames came before it.
+            var cycle = SwayCycle();
+            var turned = cycle is null || (lastCycle is { } before && cycle != before);
+            lastCycle = cycle;
+            return turned;
         };
+    }
+
+    /// <summary>The count of whole sway cycles of the local player's aim since the round started; null without a sway.</summary>
+    private static long? SwayCycle()
+    {
+        if (Match() is not var (state, _) || state.GetPlayerData().gameStatisticsData is not { ArrowSpeed: > 0f } statistics)
+            return null;
+        return (long)Math.Floor(statistics.ArrowSpeed * (Runtime.Engine.Current.Time.Time - state.roundStartTime) / (2 * Math.PI));
     }
 
     private static Func<bool>? WatchAd(string name)

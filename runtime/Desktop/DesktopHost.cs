@@ -101,7 +101,7 @@ public sealed class DesktopHost : IHost
             engine.Hooks.AddDraw(ui.Draw);
             try
             {
-                return Loop(engine, options, script);
+                return Loop(engine, options, script, raylibLog);
             }
             finally
             {
@@ -121,7 +121,7 @@ public sealed class DesktopHost : IHost
         }
     }
 
-    private static int Loop(Engine engine, HostOptions options, InputScript? script)
+    private static int Loop(Engine engine, HostOptions options, InputScript? script, RaylibLog raylibLog)
     {
         using var stop = new StopSignal();
         var app = engine.Application;
@@ -208,6 +208,7 @@ public sealed class DesktopHost : IHost
             if (early || script is { QuitRequested: true })
                 break;
         }
+        raylibLog.Summarize();
         HostSetup.End(engine);
         return RunMonitor.Finish(engine, options, frames);
     }

@@ -24,7 +24,13 @@ internal sealed class RaylibLog : IDisposable
     // fits, no platform (the display cannot be opened). Raylib crashes after these without a word of its own.
     private static readonly int[] FatalGlfwErrors = [0x10006, 0x10007, 0x10009, 0x1000E];
 
+    // Raylib warns once per glyph taller than the size a font is rasterised at (accented capitals, say) and packs
+    // it at its own size anyway: the first is logged, the others counted for one line at the run's end.
+    private const string TallGlyphStart = "FONT: Character [";
+    private const string TallGlyphEnd = "] size is bigger than expected font size";
+
     private readonly EngineLog log;
+    private int tallGlyphs;
     private readonly Action<string> windowFailed;
     private readonly TraceHandler? handler;
     private string? lastGlfwError;
@@ -58,6 +64,9 @@ internal sealed class RaylibLog : IDisposable
     /// <summary>One message of Raylib's, already formatted.</summary>
     internal void Handle(TraceLogLevel level, string message)
     {
+        if (message.StartsWith(TallGlyphStart, StringComparison.Ordinal) && message.EndsWith(TallGlyphEnd, StringComparison.Ordinal)
+            && tallGlyphs++ > 0)
+            return;
         log.Write(level >= TraceLogLevel.Error ? LogType.Error : level == TraceLogLevel.Warning ? LogType.Warning : LogType.Log, "[Raylib] " + message);
         var fatal = Array.IndexOf(FatalMessages, message) >= 0;
         if (message.StartsWith(GlfwErrorPrefix, StringComparison.Ordinal))
@@ -71,6 +80,14 @@ internal sealed class RaylibLog : IDisposable
         }
         if (fatal && CreatingWindow)
             windowFailed(lastGlfwError ?? message);
+    }
+
+    /// <summary>The warnings counted rather than logged, in one line (before the run's closing line).</summary>
+    public void Summarize()
+    {
+        if (tallGlyphs > 1)
+            log.Write(LogType.Log, $"[Raylib] FONT: {tallGlyphs - 1} more characters were bigger than their font size (packed at their own size; not logged one by one).");
+        tallGlyphs = Math.Min(tallGlyphs, 1);
     }
 
     private void OnTrace(int level, IntPtr text, IntPtr args)

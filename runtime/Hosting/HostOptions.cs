@@ -43,4 +43,10 @@ public sealed record HostOptions
 
     /// <summary>Where the host reports what it did and what went wrong.</summary>
     public TextWriter Output { get; init; } = Console.Out;
+
+    /// <summary>
+    /// The shut-down after the quit (the last saves, the services, an embedded server): run before the closing line,
+    /// so the line is the run's last and counts what the shut-down logged too.
+    /// </summary>
+    public Action? Shutdown { get; init; }
 }

@@ -10,6 +10,14 @@ internal static class RunMonitor
     /// <summary>The exit code of a run that ended normally after <paramref name="frames"/> frames.</summary>
     public static int Finish(Engine engine, HostOptions options, int frames)
     {
+        try
+        {
+            options.Shutdown?.Invoke();
+        }
+        catch (Exception e)
+        {
+            engine.Log.Exception(e);
+        }
         var log = engine.Log;
         var exceptions = log.ExceptionCount;
         options.Output.WriteLine($"Ran {frames} frames; {exceptions} exceptions and {log.ErrorCount} errors logged.");

@@ -75,7 +75,20 @@ public sealed class MatchCapture
             if (GameUpdateSkillshotGameModeSystem.GetSkillshotPoints(distance) != 300)
                 return $"the ball rests {distance} from the target, outside the 300 ring";
         }
+        // What stands between the ball camera and the ball (and the pieces it is built of) is drawn see-through.
+        if (moment == RoundStart && SolidInTheWay(camera.Transform.Position, position) is { } solid)
+            return $"at the round's start {solid} of '{m.Levels.currentLevelName}' stands between the camera at {camera.Transform.Position} and the ball at {position} and is not see-through";
         return Near(capture, camera, position, 2, IsWhite) is { } miss ? $"the ball at {position} is not white around pixel {miss}" : null;
+    }
+
+    /// <summary>The first obstacle in the view of the ball that keeps its own materials ("Arch/Lintel with Stone"), or null.</summary>
+    private string? SolidInTheWay(Vector3 camera, Vector3 ball)
+    {
+        var seeThrough = engine.FindObjectOfType<Arena>()?.GetHiddenObjectMaterial();
+        foreach (var piece in new ObstacleHiding(engine).FindBlocking(engine, camera, ball))
+            if (piece.GetComponent<Renderer>() is { } renderer && renderer.SharedMaterials.Any(material => !ReferenceEquals(material, seeThrough)))
+                return $"{piece.Transform.Parent?.GameObject.Name}/{piece.Name} with {string.Join(", ", renderer.SharedMaterials.Select(material => material?.Name ?? "no material"))}";
+        return null;
     }
 
     // Puts the ball in the ring on the round's first frame, then waits for it to lie still half a second.

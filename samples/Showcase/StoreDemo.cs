@@ -51,8 +51,10 @@ public sealed class StoreDemo : OverlayDemo
     {
         if (sheet is not { TitleLabel: { } title, PriceLabel: { } price, BuyButton: { } buy, CancelButton: { } cancel })
             return "no purchase sheet is on the screen";
-        if (title.Text != "5 Premium Wheel Tokens" || price.Text != "640.00 JPY")
-            return $"the sheet shows \"{title.Text}\" at \"{price.Text}\", not the big token pack's name and price";
+        // The catalogue lists yen; a store of any other region charges the dollar base cost.
+        var expected = Vendors.Store.SimulatedStore.RegionCurrency() == "JPY" ? "640.00 JPY" : "3.99 USD";
+        if (title.Text != "5 Premium Wheel Tokens" || price.Text != expected)
+            return $"the sheet shows \"{title.Text}\" at \"{price.Text}\", not the big token pack's name and price ({expected})";
         foreach (var button in new[] { buy, cancel })
         {
             var rect = UIGeometry.ScreenRect(button.GameObject.RectTransform!);

@@ -48,4 +48,24 @@ public sealed class RaylibLogTests
             entries.Select(e => (e.Type, e.Message)));
         Assert.Equal(1, engineLog.ErrorCount);
     }
+
+    [Fact]
+    public void A_glyph_taller_than_its_font_size_is_logged_once_and_the_others_are_counted_in_one_line()
+    {
+        var engineLog = new EngineLog();
+        var entries = new List<LogEntry>();
+        engineLog.Logged += entries.Add;
+        using var raylibLog = new RaylibLog(engineLog, _ => { }, install: false);
+
+        foreach (var glyph in new[] { 0xC0, 0xC1, 0xDC })
+            raylibLog.Handle(TraceLogLevel.Warning, $"FONT: Character [0x{glyph:x8}] size is bigger than expected font size");
+        raylibLog.Handle(TraceLogLevel.Warning, "TEXTURE: Failed to load texture");
+        raylibLog.Summarize();
+
+        Assert.Equal([
+            (LogType.Warning, "[Raylib] FONT: Character [0x000000c0] size is bigger than expected font size"),
+            (LogType.Warning, "[Raylib] TEXTURE: Failed to load texture"),
+            (LogType.Log, "[Raylib] FONT: 2 more characters were bigger than their font size (packed at their own size; not logged one by one)."),
+        ], entries.Select(e => (e.Type, e.Message)));
+    }
 }

@@ -19,10 +19,11 @@ public sealed class DebugMatchTests : IDisposable
     }
 
     [Fact]
-    public void A_debug_start_plays_one_standard_round_on_the_level_after_its_fly_through()
+    public void A_debug_start_plays_one_standard_round_on_the_level_after_its_fly_through_and_ends_as_a_standard_match()
     {
         MatchRequests.DebugStartLevel = "Forest02";
         using var game = new FlowRig(folder);
+        game.ListenToAnalytics();
         game.InState(FlowStates.Match);
         var state = game.State!;
         Assert.Equal(GameModesService.StandardMode, state.gameMode);
@@ -36,6 +37,12 @@ public sealed class DebugMatchTests : IDisposable
         Assert.Equal("Forest02", ProjectDIContainer.Instance!.GetReference<GameplayArenaLevelsData>(game.Match!.Cascade)!.currentLevelName);
         game.UntilRoundReady(0);
         Assert.False(intro.IntroCamera!.Enabled);
+
+        // A fresh profile's debug match is no tutorial: holed, it has its results and its report.
+        game.Hole();
+        game.Until(() => game.Window<UI.Windows.GameResultWindow>() is { IsVisible: true } && state.matchResultReported, "the results and the accepted report", 60);
+        Assert.Contains("game_completed", game.AnalyticsEvents);
+        Assert.DoesNotContain("tutorial_completed", game.AnalyticsEvents);
         Assert.Empty(game.Errors);
     }
 

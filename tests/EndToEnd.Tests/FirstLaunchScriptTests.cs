@@ -17,15 +17,34 @@ public sealed class FirstLaunchScriptTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Fact]
-    public void The_first_launch_script_holes_the_tutorial_and_round_1_of_a_standard_match_from_the_menu()
+    /// <summary>The script with a screenshot line before each of its first three "wait ball ready" lines: each takes a frame.</summary>
+    internal static string WithScreenshotLines(string script)
+    {
+        var lines = new List<string>();
+        var added = 0;
+        foreach (var line in script.Split('\n'))
+        {
+            if (line.StartsWith("wait ball ready", StringComparison.Ordinal) && added++ < 3)
+                lines.Add($"1 screenshot extra-{added}.png");
+            lines.Add(line);
+        }
+        return string.Join('\n', lines);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_launch_script_holes_the_tutorial_and_round_1_of_a_standard_match_from_the_menu(bool screenshotLines)
     {
         string? written = null;
-        if (Environment.GetEnvironmentVariable(WriteVariable) == "1")
+        if (Environment.GetEnvironmentVariable(WriteVariable) == "1" && !screenshotLines)
             File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "Resources", "Scripts", "first-launch.txt"), written = FirstLaunchScriptWriter.Write(folder));
 
         using var game = new FlowRig(Directory.CreateDirectory(Path.Combine(folder, "play")).FullName);
         var text = written ?? game.Engine.Resources.LoadText("Scripts/first-launch") ?? throw new InvalidOperationException("content/Resources/Scripts/first-launch.txt is missing.");
+        // Lines that only take a frame (a picture) shift what follows them; the waits before each putt absorb it.
+        if (screenshotLines)
+            text = WithScreenshotLines(text);
         var script = InputScript.Parse(text, "first-launch.txt");
         script.Attach(game.Engine.Clock, new FlowScriptWaits());
         game.Engine.Input.AddSource(script);
@@ -38,7 +57,7 @@ public sealed class FirstLaunchScriptTests : IDisposable
             handShown |= FlowScriptWaits.IsHandShown();
             aimed |= game.Match?.Cascade is { } cascade && ProjectDIContainer.Instance?.GetReference<GolfBallDirectionViewController>(cascade) is { CurrentArrowAlpha: 1f };
             return script.IsFinished || script.Failure is not null;
-        }, "the end of the script", 120);
+        }, "the end of the script", 600); // each of its waits has its own bound; this one only stops a hung run
 
         Assert.Null(script.Failure);
         Assert.Contains("tutorial_started", game.AnalyticsEvents);
@@ -53,12 +72,6 @@ public sealed class FirstLaunchScriptTests : IDisposable
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 
-    /// <summary>The repository's root: the first folder above the tests' output that holds Halvessa.slnx.</summary>
-    internal static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Halvessa.slnx")))
-                return dir.FullName;
-        throw new InvalidOperationException("No Halvessa.slnx above " + AppContext.BaseDirectory);
-    }
+    /// <summary>The repository's root, found from the content folder's place beside this source.</summary>
+    internal static string RepositoryRoot() => Path.GetDirectoryName(FlowRig.ContentFolder())!;
 }

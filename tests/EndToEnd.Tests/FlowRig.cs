@@ -41,6 +41,8 @@ public sealed class FlowRig : IDisposable
             PersistentDataRoot = dataFolder,
             Clock = manualClock ? null : TimeProvider.System,
             ApplicationVersion = applicationVersion,
+            // From this file's place, so a build whose outputs lie outside the repository still reads its content.
+            ContentRoot = ContentFolder(),
         });
         Engine.Log.Logged += e =>
         {
@@ -59,6 +61,10 @@ public sealed class FlowRig : IDisposable
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
         login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, consent: consent, stepsBeforeLogin: stepsBeforeLogin, tester: tester);
     }
+
+    /// <summary>The repository's content folder, found from this source file.</summary>
+    internal static string ContentFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "content"));
 
     public Engine Engine { get; }
 

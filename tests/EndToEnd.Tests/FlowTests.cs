@@ -52,7 +52,7 @@ public sealed class FlowTests : IDisposable
             Assert.DoesNotContain(game.Warnings, w => w.Contains("No IInventoryService is running"));
             var trophies = game.Trophies;
 
-            // Play: the opponent search, then a three-player standard match against two bots on the arena's levels.
+            // Play: the opponent search, then a standard match against the five opponents the search found, as bots, on the arena's levels.
             game.Until(() => FlowScriptWaits.IsWindowShown(nameof(MainWindow)), "the home page");
             Assert.False(ProjectDIContainer.Instance!.GetReference<ProjectSessionData>()!.IsGameState);
             game.HomePageFramed();
@@ -75,8 +75,8 @@ public sealed class FlowTests : IDisposable
             game.Until(() => game.Window<GameResultWindow>() is { IsVisible: true, IsContinueEnabled: true }, "the results with Continue", 90);
             Assert.True(state.matchResultReported);
             var results = game.Window<GameResultWindow>()!;
-            Assert.Equal(3, state.playersCount);
-            Assert.Equal(3, results.view!.playersScoresResultView!.playersScoresResultViews.Count(r => r!.GameObject.ActiveSelf));
+            Assert.Equal(6, state.playersCount);
+            Assert.Equal(6, results.view!.playersScoresResultView!.playersScoresResultViews.Count(r => r!.GameObject.ActiveSelf));
             var row = results.view!.playersScoresResultView!.GetPlayerScoreResultView()!;
             Assert.Equal(("1.", state.GetPlayerData().playerName, state.totalStrokes.ToString(System.Globalization.CultureInfo.InvariantCulture)),
                 (row.PlaceText, row.simplePlayerScoreView!.NameText, row.simplePlayerScoreView.ScoreText));
@@ -113,9 +113,12 @@ public sealed class FlowTests : IDisposable
             again.HomePageFramed();
 
             // Leaving a started match by the exit button reports it, once, with the last place.
+            Tarvik.Backend.Matchmaking.PendingMatchReport? accepted = null;
+            Core.GetService<Tarvik.Backend.Matchmaking.IMatchmakingService>()!.ReportAccepted += (report, _) => accepted = report;
             again.Window<MainWindow>()!.OnPlayPressed();
             again.InState(FlowStates.Match);
             again.UntilRoundReady(0);
+            again.Until(() => again.Window<AnnouncerWindow>() is { IsVisible: true, view.ShownText: "start" }, "round 1's \"start\"", 5);
             // A load handle handed over in the match is kept until the way back to the menu, then released.
             var session = ProjectDIContainer.Instance!.GetReference<ProjectSessionData>()!;
             var handle = new Controllers.AssetLoadHandle("test_item");
@@ -126,11 +129,14 @@ public sealed class FlowTests : IDisposable
             again.Window<GameplayWindow>()!.OnExitPressed();
             again.InState(FlowStates.Menu);
             Assert.True(again.Window<GameplayWindow>() is null or { IsHidden: true }, "the HUD is still up over the menu");
+            // Round 1's "start" does not wait for its end: it is taken down with the match.
+            Assert.True(again.Window<AnnouncerWindow>() is null or { IsHidden: true }, "the announcer is still up over the menu");
             Assert.False(handle.IsValid);
             Assert.Empty(session.operationHandles);
-            again.Until(() => again.Trophies != trophies, "the forfeit's report", 30);
-            // Three players: the last place is third, worth 15 trophies in the first venue.
-            Assert.Equal(trophies + 15, again.Trophies);
+            again.Until(() => accepted is not null, "the forfeit's report", 30);
+            // Six players: the last place is the sixth, worth no trophies and no coins in the first venue.
+            Assert.Equal("5", accepted!.MatchParams["place"]);
+            Assert.Equal(trophies, again.Trophies);
             Assert.True(again.Errors.Count == 0, string.Join("\n", again.Errors));
         }
     }

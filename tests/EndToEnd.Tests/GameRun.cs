@@ -31,6 +31,43 @@ internal sealed partial class GameRun : IDisposable
     /// <summary>As <see cref="Run"/>, with the showcase showing the mode among <paramref name="args"/>.</summary>
     public Result Show(int frames, params string[] args) => Start(Showcase, frames, args);
 
+    /// <summary>
+    /// Runs the game headless until its output has a line holding <paramref name="line"/>, then kills it, as a crash
+    /// or a power cut would end it: no quit, no shut-down. The output up to the kill.
+    /// </summary>
+    public string RunUntilKilled(string line, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, Game), "--headless", "--data-dir", DataFolder, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = DataFolder,
+        };
+        start.Environment.Remove("HALVESSA_BACKEND");
+        using var process = Process.Start(start)!;
+        var output = new System.Text.StringBuilder();
+        var seen = new TaskCompletionSource();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+                return;
+            lock (output)
+                output.AppendLine(e.Data);
+            if (e.Data.Contains(line, StringComparison.Ordinal))
+                seen.TrySetResult();
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var found = seen.Task.Wait(TimeSpan.FromSeconds(180));
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        lock (output)
+        {
+            Assert.True(found, $"no line with \"{line}\" within 180 s:\n{output}");
+            return output.ToString();
+        }
+    }
+
     private string Script(string wait)
     {
         var script = Path.Combine(DataFolder, $"wait-{Interlocked.Increment(ref scripts)}.txt");

@@ -54,7 +54,7 @@ public sealed class MatchEndFlowTests : IDisposable
         var trophies = game.Trophies;
 
         var state = game.PlayStandardMatch();
-        Assert.Equal(3, state.playersCount);
+        Assert.Equal(6, state.playersCount);
         // The podium: the three places in finishing order, each dressed as its player, three different cheers.
         game.Until(() => PodiumViews.Current is { } podium && podium.podiumHolder!.GameObject.ActiveInHierarchy && podium.PlaceCharacters.Count() == 3, "the podium shown", 90);
         var places = PodiumViews.Current!.PlaceCharacters.ToArray();

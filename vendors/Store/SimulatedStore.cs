@@ -20,6 +20,9 @@ public sealed class StoreProductDefinition
 
     /// <summary>"Consumable", "NonConsumable" or "Subscription".</summary>
     [JsonPropertyName("type")] public string Type { get; set; } = "Consumable";
+
+    /// <summary>The price in US dollars, which a store of another region than the listed price's charges.</summary>
+    [JsonPropertyName("baseCost")] public decimal? BaseCost { get; set; }
 }
 
 /// <summary>
@@ -142,6 +145,33 @@ public sealed class SimulatedStore
         catch (JsonException e)
         {
             throw new InvalidDataException($"The store catalogue is not valid JSON: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// The products as a store of the region whose currency is <paramref name="currency"/> lists them: a price listed
+    /// in another currency is charged in US dollars from its base cost (kept as listed when it has none).
+    /// </summary>
+    public static IReadOnlyList<StoreProductDefinition> PricedIn(IReadOnlyList<StoreProductDefinition> products, string currency) =>
+        products.Select(p => string.Equals(p.CurrencyCode, currency, StringComparison.OrdinalIgnoreCase) || p.BaseCost is not { } usd
+            ? p
+            : new StoreProductDefinition
+            {
+                ProductId = p.ProductId, Title = p.Title, Type = p.Type, BaseCost = usd, CurrencyCode = "USD", PriceAmount = (double)usd,
+                Price = usd.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " USD",
+            }).ToList();
+
+    /// <summary>The currency of the machine's region; USD when it names none (the invariant region of a bare system).</summary>
+    public static string RegionCurrency()
+    {
+        try
+        {
+            var region = System.Globalization.RegionInfo.CurrentRegion;
+            return region.TwoLetterISORegionName is "IV" or "" || region.ISOCurrencySymbol is not { Length: 3 } code || code == "XDR" ? "USD" : code;
+        }
+        catch (ArgumentException)
+        {
+            return "USD";
         }
     }
 

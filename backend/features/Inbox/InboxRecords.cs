@@ -66,6 +66,34 @@ public enum InboxChatType
     GuildToUser = 2,
 }
 
+/// <summary>How an invite (friend, battle) was taken; the numbers are the backend's.</summary>
+public enum InboxRequestResultType
+{
+    UnknownError = -1,
+    Success = 0,
+    InviteeBlacklisted = 1,
+    InviterBlacklisted = 2,
+    InviteeTooManyFriends = 3,
+    InviterTooManyFriends = 4,
+    InviteeSameAsInviter = 5,
+    InviteeDoesntExist = 6,
+    InviteeAlreadyInvited = 7,
+    InviterAlreadyInvited = 8,
+    AlreadyFriends = 9,
+    TooManyBattleInvites = 10,
+    InvalidBattleInvite = 11,
+}
+
+/// <summary>How a chat message was taken; the numbers are the backend's.</summary>
+public enum InboxSendChatMessageResultType
+{
+    Success = 0,
+    RecipientBlacklisted = 1,
+    SenderBlacklisted = 2,
+    MessageTooLong = 3,
+    RecipientSameAsSender = 4,
+}
+
 [Serializable]
 public class InboxChatData
 {
@@ -75,6 +103,18 @@ public class InboxChatData
     public bool left;
     public bool seen;
     public bool incompleteMessageList;
+}
+
+/// <summary>A chat as the inbox's list shows it: the other side, the last message and the count.</summary>
+[Serializable]
+public class InboxShortChatData
+{
+    public InboxChatType chatType;
+    public SimpleUserData? simpleUserData;
+    public InboxMessageData? lastMessage;
+    public int messageCount;
+    public bool seen;
+    public bool left;
 }
 
 [Serializable]
@@ -89,10 +129,63 @@ public class InboxUserData
     public List<string>? friendsIds;
 }
 
+/// <summary>The inbox without its messages: the chats' short records beside the lists of <see cref="InboxUserData"/>.</summary>
+[Serializable]
+public class InboxShortUserData
+{
+    public List<InboxShortChatData>? shortChats;
+    public List<string>? blacklistedSenders;
+    public List<string>? blacklistedRecipients;
+    public List<InboxInviteData>? invites;
+    public List<InboxInviteData>? battleInvites;
+    public List<string>? friendsIds;
+}
+
 [Serializable]
 public class InboxUpdateUserDataResponse
 {
     public InboxUserData? userData;
+}
+
+[Serializable]
+public class InboxUpdateShortUserDataResponse
+{
+    public InboxShortUserData? inboxShortUserData;
+    public InboxUserData? optionalUserData;
+}
+
+/// <summary>The rewards of a claimed message.</summary>
+[Serializable]
+public class InboxClaimRewardResponse
+{
+    public List<RewardData>? rewards;
+    public InboxUserData? optionalUserData;
+}
+
+/// <summary>A chat's messages: all of them, or only what changed since the last request.</summary>
+[Serializable]
+public class InboxRequestChatMessagesResponse
+{
+    public List<InboxMessageData>? messages;
+    public bool diffOnly;
+    public InboxUserData? optionalUserData;
+}
+
+[Serializable]
+public class InboxSendChatMessageResponse
+{
+    public InboxSendChatMessageResultType resultType;
+    public InboxMessageData? messageData;
+    public SimpleUserData? optionalSimpleUserData;
+    public InboxUserData? optionalInboxUserData;
+}
+
+[Serializable]
+public class InboxSendInviteResponse
+{
+    public InboxRequestResultType resultType;
+    public InboxInviteData? inviteData;
+    public InboxUserData? optionalUserData;
 }
 
 [Serializable]
@@ -113,4 +206,33 @@ public class InboxInviteDataEvent : IWebPubSubEvent
 {
     public List<InboxInviteData>? addedInvites;
     public List<InboxInviteData>? removedInvites;
+}
+
+/// <summary>A new message in one of the player's chats.</summary>
+[Serializable]
+public class InboxMessageDataEvent : IWebPubSubEvent
+{
+    public InboxMessageData? data;
+}
+
+/// <summary>A chat of the player's changed as a whole.</summary>
+[Serializable]
+public class InboxChatDataEvent : IWebPubSubEvent
+{
+    public InboxChatData? data;
+}
+
+/// <summary>Battle invites added to or removed from the player's inbox.</summary>
+[Serializable]
+public class InboxBattleInviteDataEvent : IWebPubSubEvent
+{
+    public List<InboxInviteData>? addedInvites;
+    public List<InboxInviteData>? removedInvites;
+}
+
+/// <summary>The player's whole inbox, sent again.</summary>
+[Serializable]
+public class InboxUserDataSyncEvent : IWebPubSubEvent
+{
+    public InboxUserData? data;
 }

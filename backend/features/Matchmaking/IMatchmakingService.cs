@@ -30,6 +30,9 @@ public interface IMatchmakingService : ICoreService
     /// <summary>The reports not answered yet, oldest first.</summary>
     IReadOnlyList<PendingMatchReport> PendingReports { get; }
 
+    /// <summary>Reports sent and not answered yet: the quit waits a while for them before the backend goes.</summary>
+    int ReportsInFlight { get; }
+
     event Action<PendingMatchReport, MatchReportReply>? ReportAccepted;
 
     event Action<PendingMatchReport, string>? ReportRefused;

@@ -66,6 +66,8 @@ public class ConfigDiffController
         downloadCallback = callback;
         if (configNode.waitForConsentBeforeDiffDownload && consentService is not null && !consentService.DidAskForConsent(ConsentType.Legal))
         {
+            // Nothing is applied meanwhile, neither a download nor the cache: the run says why.
+            Log.Info("[WebConfigurator] The diff download is waiting for consent: the player has not answered the legal consent question yet.", FilteredLogger.Logger.DefaultPriority);
             consentService.ConsentChanged += OnConsentChanged;
             return;
         }
@@ -77,6 +79,7 @@ public class ConfigDiffController
         if (type != ConsentType.Legal)
             return;
         consentService!.ConsentChanged -= OnConsentChanged;
+        Log.Info("[WebConfigurator] Consent answered: the diff download goes on.", FilteredLogger.Logger.DefaultPriority);
         PassFirebaseGate();
     }
 

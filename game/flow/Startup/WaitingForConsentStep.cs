@@ -69,6 +69,6 @@ public sealed class WaitingForConsentStep(IEventBus eventBus) : LoaderStep(event
         else if (task.IsCompletedSuccessfully && !task.Result.IsSuccess)
             Log.ErrorFormat("[Consent] Asking for consent failed: {0}", task.Result.Error!);
         else if (task.IsCompletedSuccessfully)
-            Log.Info($"[Consent] Consent answered: {string.Join(", ", task.Result.Consents!.Select(c => $"{c.ServiceIdentifier} {c.Status}"))}.");
+            Log.Info($"[Consent] Consent answered: {string.Join(", ", task.Result.Consents!.Select(c => $"{c.ServiceIdentifier} {c.Status}"))}.", Veltrane.FilteredLogger.Logger.DefaultPriority);
     }
 }

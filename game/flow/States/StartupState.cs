@@ -44,6 +44,7 @@ public sealed class StartupState : State
 
     protected override void OnEntered(IState? previousState)
     {
+        Game.Match.MatchForfeit.ReportLeftOver();
         // The debug start opens its match on the server as Play does, so the match can be reported.
         if (MatchRequests.DebugStartLevel is { Length: > 0 } && MatchRequests.DebugStartSkillshot && ProjectEventBus.Instance is { } skillshotBus)
             skillshotBus.Fire(new StartSkillshotRequestEvent { source = "debug" });

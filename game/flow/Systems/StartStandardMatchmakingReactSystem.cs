@@ -16,7 +16,7 @@ namespace Project.Systems;
 
 /// <summary>
 /// Answers Play: shows the opponent search, asks the backend for a match, builds the players' start data (the
-/// local player and the first <see cref="OpponentsInMatch"/> opponents as bots), plays the reveal with cancel
+/// local player and every opponent the backend found, at most <see cref="MaxOpponents"/>, as bots), plays the reveal with cancel
 /// offered and, in the reveal's callback, requests the match under the backend's match id, so its report is one
 /// the backend counts. A match on an arena that is not on the device waits for its download before the search, and
 /// is not searched when it is left for later. Requests are ignored while a search or a download runs or a cancel
@@ -26,8 +26,8 @@ namespace Project.Systems;
 /// </summary>
 public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : ReactiveSystem<StartStandardMatchmakingRequestEvent>(eventBus)
 {
-    /// <summary>The bots a standard match is played with: a three-player match.</summary>
-    public const int OpponentsInMatch = 2;
+    /// <summary>The most opponents a match takes: six players, the places the rewards and the levels' spawn points have.</summary>
+    public const int MaxOpponents = 5;
 
     /// <summary>The draw out of 100 at or below which a bot shows one of the game's own names.</summary>
     public const int GeneratedNameMaxDraw = 49;
@@ -57,7 +57,7 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
         // The app's debug start (--match) comes this way too, so its match can be reported; it is played alone
         // unless it asks for the bots.
         var debug = MatchRequests.DebugStartLevel is { Length: > 0 };
-        var opponents = debug && !MatchRequests.DebugStartWithOpponents ? 0 : debug ? MatchRequests.DebugStartOpponents ?? OpponentsInMatch : OpponentsInMatch;
+        var opponents = debug && !MatchRequests.DebugStartWithOpponents ? 0 : Math.Min(debug ? MatchRequests.DebugStartOpponents ?? MaxOpponents : MaxOpponents, MaxOpponents);
         var start = MatchRequests.StandardOrDebugMatch();
         if (!ArenaContent.IsOnDevice(start.ArenaId))
         {
@@ -114,8 +114,8 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
             return;
         start.MatchId = found.matchId;
         var bots = found.opponents.Take(opponents).Select((o, i) => BotData(o, i, venue)).ToList();
-        if (bots.Count < opponents)
-            Runtime.Engine.Current.Log.Warning($"[StartStandardMatchmakingReactSystem] The backend found {bots.Count} opponents for a match of {opponents}; the match is played with them.");
+        if (opponents > 0 && found.opponents.Count > MaxOpponents)
+            Runtime.Engine.Current.Log.Warning($"[StartStandardMatchmakingReactSystem] The backend found {found.opponents.Count} opponents; a match takes {MaxOpponents}, the first of them.");
         start.PlayersStartData.playersGameplayData.AddRange(bots);
         start.PlayersCount = start.PlayersStartData.playersGameplayData.Count;
         if (window is null)

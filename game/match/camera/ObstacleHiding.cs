@@ -47,6 +47,14 @@ public sealed class ObstacleHiding
     /// <summary>One test between the camera and the ball.</summary>
     public void Test(Engine engine, Vector3 camera, Vector3 ball, Material hiddenMaterial)
     {
+        FindBlocking(engine, camera, ball);
+        RestoreNonBlockingObjects();
+        ApplyTransparencyToBlockingObjects(hiddenMaterial);
+    }
+
+    /// <summary>The obstacles that stand between the camera and the ball (or around the camera itself), which a test hides.</summary>
+    public IReadOnlyCollection<GameObject> FindBlocking(Engine engine, Vector3 camera, Vector3 ball)
+    {
         var offset = ball - camera;
         var dist = offset.Length();
         var dir = dist > 0.00001f ? offset / dist : Vector3.Zero;
@@ -55,11 +63,18 @@ public sealed class ObstacleHiding
         for (var i = 0; i < count; i++)
         {
             if (raycastBuffer[i].Collider?.GameObject is { IsAlive: true } hit && ShouldObjectBeHidden(hit))
+            {
                 blocking.Add(hit);
+                // An obstacle of several pieces (an arch's posts and lintel) fades as one: a solid post left beside a
+                // see-through lintel still walls the view in.
+                if (hit.Transform.Parent is { } parent)
+                    foreach (var piece in parent.Children)
+                        if (piece.GameObject.IsAlive && ShouldObjectBeHidden(piece.GameObject))
+                            blocking.Add(piece.GameObject);
+            }
             raycastBuffer[i] = default;
         }
-        RestoreNonBlockingObjects();
-        ApplyTransparencyToBlockingObjects(hiddenMaterial);
+        return blocking;
     }
 
     private void RestoreNonBlockingObjects()

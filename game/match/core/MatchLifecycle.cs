@@ -180,8 +180,8 @@ public static class MatchLifecycle
         MatchPresentation.GetOrLoadWindow<IBlackWindow>(PopupWindowKeys.BlackWindow)?.Show(0f);
         MatchCommands.Queue(bus, new GamePrepareCameraPathCommand(bus, container, context));
         MatchCommands.Queue(bus, new GameResetPlayersForNewRoundCommand(bus, container, context));
-        MatchCommands.Queue(bus, new GameWaitSecondsCommand(0.1f, bus, container, context));
         MatchCommands.Queue(bus, new PrepareReplayRoundCommand(bus, container, context));
+        MatchCommands.Queue(bus, new GameWaitSecondsCommand(0.1f, bus, container, context));
         MatchCommands.Queue(bus, new GameResetPlayerCameraCommand(bus, container, context));
     }
 
@@ -202,7 +202,7 @@ public static class MatchLifecycle
             && Core.GetService<Tarvik.Backend.Skillshot.ISkillshotService>()?.skillshotInfoSeen is { Value: false })
             MatchCommands.Queue(bus, new GameShowSkillshotInfoWindowCommand(bus, container, context));
         MatchCommands.Queue(bus, new GameStartRoundCommand(bus, container, context));
-        if (Core.GetService<UserSaveDataService>()?.FirstTutorialFinished?.Value != false)
+        if (container.GetReference<GameplayStateData>(context) is not { gameMode: Project.Services.GameModesService.TutorialMode })
             MatchCommands.Queue(bus, new GameShowAnnouncerWindowCommand(bus, container, context, "start", 1f, "start", waitForHidden: false));
     }
 
@@ -231,6 +231,8 @@ public static class MatchLifecycle
             if (controller.GameObject.IsAlive)
                 GameObject.Destroy(controller.GameObject);
         }
+        // An announcement still running ("start" does not wait for its end) must not stay over the menu.
+        Core.UI?.GetWindow<UI.Windows.AnnouncerWindow>()?.HideNow();
         Runtime.Engine.Current.Time.TimeScale = 1f;
     }
 }

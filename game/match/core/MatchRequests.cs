@@ -128,8 +128,8 @@ public static class MatchRequests
     /// <summary>The debug start plays against the search's bots rather than alone (a podium needs three players).</summary>
     public static bool DebugStartWithOpponents { get; set; }
 
-    /// <summary>How many of the search's opponents a debug start with opponents plays against (up to the five the
-    /// search gives, as the match bench does); the standard match's number when null.</summary>
+    /// <summary>At most how many of the search's opponents a debug start with opponents plays against; every one the
+    /// search found, as a standard match takes, when null.</summary>
     public static int? DebugStartOpponents { get; set; }
 
     /// <summary>The debug start's match once (the level is then forgotten, so Play plays the usual match), else the usual standard match.</summary>

@@ -36,11 +36,15 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
         state.gameState = GameState.GAME_FINISHED;
         if (diContainer.GetReference<ReplayController>(diContext) is { IsAlive: true, IsInitialized: true, IsPlayback: false, ReplayData: { } recording })
             Core.GetService<ReplayService>()?.SaveToReplayConfig(recording);
-        if (saves?.FirstTutorialFinished is { Value: false } tutorialFlag)
+        // The first tutorial is its mode, not a profile without the flag: a debug match on a fresh profile is a
+        // standard match, with its results and its report.
+        if (state.gameMode == GameModesService.TutorialMode)
         {
-            tutorialFlag.Value = true;
+            if (saves?.FirstTutorialFinished is { Value: false } tutorialFlag)
+                tutorialFlag.Value = true;
             Core.GetService<SaveDataService>()?.TrySaveData(true);
             Core.GetService<AnalyticsEventsWrapper>()?.TutorialCompleted("firstTutorial", state.GetPlayerSumStrokes(state.GetPlayerID(), -1));
+            MatchLog.Write($"[Match] The first tutorial ended after {state.GetPlayerSumStrokes(state.GetPlayerID(), -1)} strokes.");
             Queue(new GameLoadMainMenuCommand(EventBus));
             return;
         }
@@ -71,11 +75,15 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
         var modeName = service?.lastSkillshotMode?.Value ?? "";
         var premium = service?.lastSkillshotPremium?.Value ?? false;
         var points = state.GetPlayerSumStrokes(state.GetPlayerID(), -1);
+        MatchLog.Write($"[Match] The {modeName} skillshot ended with {points} points.");
         SkillshotReports.Report(points, modeName, premium, (success, reply) =>
         {
-            // A refused report waits with the skillshot service for the next login; the page holds the result back meanwhile.
+            // A refused report waits with the skillshot service for the next login; the page holds the result back
+            // meanwhile, and the player is told why.
             if (success)
                 state.matchResultReported = true;
+            else
+                UI.Skillshot.SkillshotEntries.ShowError(SkillshotReports.ErrorKey(reply));
             Queue(new GameLoadMainMenuCommand(EventBus));
         });
     }
@@ -85,8 +93,9 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
         // The results are normally prepared ahead of the last round's end; a match ended otherwise prepares them here.
         if (state.playerScoreResultDatas.Count == 0)
             MatchResults.Prepare(state, arenaDataHolder);
-        MatchRewards.SetPlayerMatchRewards(state);
-        var place = state.GetPlayerPlace(forceAllRound: true, timeWhenDraw: false);
+        // One place for what the screen shows and what the report claims: the backend grants by the latter.
+        var place = MatchRewards.ReportedPlace(state);
+        MatchRewards.SetPlayerMatchRewards(state, place);
         saves?.AddMatchOnArena(GameModeStakes.CurrentVenueId());
         if (saves is not null)
             saves.ShouldShowTierPositionChangeHud = true;
@@ -95,7 +104,10 @@ public sealed class GameFinishGameReactSystem(IEventBus bus, IDIContainer contai
         Queue(new GameShowPodiumCharactersCommand(EventBus, diContainer, diContext));
         Queue(new GameHideBlackWindowCommand(EventBus, diContainer, diContext));
         Queue(new GameShowResultWindowCommand(EventBus, diContainer, diContext));
+        MatchLog.Ended(state, place);
         ReportStandardMatchResult(state, place);
+        // The report is in the matchmaking service's outbox now: the kept forfeit must not follow it.
+        MatchForfeit.Forget();
     }
 
     private void ReportStandardMatchResult(GameplayStateData state, int place)

@@ -39,6 +39,7 @@ public sealed class GameFinishRoundReactSystem(IEventBus bus, IDIContainer conta
             forced = true;
         }
         SendRoundCompletedAnalyticsEvent(state);
+        MatchLog.RoundEnded(state);
         if (forced || arenaLevelsData?.NextLevelAvailable() != true)
         {
             EventBus.Fire(new GameFinishGameEvent());
@@ -50,8 +51,8 @@ public sealed class GameFinishRoundReactSystem(IEventBus bus, IDIContainer conta
         Queue(new GameLoadNextArenaLevelCommand(EventBus, diContainer, diContext));
         Queue(new GamePrepareCameraPathCommand(EventBus, diContainer, diContext));
         Queue(new GameResetPlayersForNewRoundCommand(EventBus, diContainer, diContext));
-        Queue(new GameWaitSecondsCommand(0.1f, EventBus, diContainer, diContext));
         Queue(new PrepareReplayRoundCommand(EventBus, diContainer, diContext));
+        Queue(new GameWaitSecondsCommand(0.1f, EventBus, diContainer, diContext));
         Queue(new GameResetPlayerCameraCommand(EventBus, diContainer, diContext));
         Queue(new GameHideBlackWindowCommand(EventBus, diContainer, diContext));
         Queue(new GameWaitSecondsCommand(0.1f, EventBus, diContainer, diContext));

@@ -23,15 +23,8 @@ public sealed class GameHitHoleReactSystem(IEventBus bus, IDIContainer container
     [DIInject]
     private GameplayArenaLevelsData? arenaLevelsData = null; // filled by the container
 
-    private UserSaveDataService? userSaveDataService;
-
-    public override void Initialize()
-    {
-        base.Initialize();
-        userSaveDataService = Core.GetService<UserSaveDataService>();
-    }
-
-    private bool FirstTutorialFinished => userSaveDataService?.FirstTutorialFinished?.Value ?? true;
+    /// <summary>The first tutorial is its own mode; a debug match on a fresh profile plays as any standard match.</summary>
+    private bool FirstTutorialFinished => stateData?.gameMode != GameModesService.TutorialMode;
 
     protected override void Execute(List<GameHitHoleEvent> events)
     {

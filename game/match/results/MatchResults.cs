@@ -19,6 +19,7 @@ public static class MatchResults
     {
         state.SetNotInHolePlayersStrokes(BallNotInHolePoints(arena));
         var results = new List<PlayerScoreResultData>();
+        var avatars = Veltrane.Core.GetService<Project.Services.IAvatarSprites>();
         foreach (var row in state.GetSortedPlayersSimpleScoresData(forceAllRound: true, timeWhenDraw: true))
         {
             var record = new PlayerScoreResultData
@@ -30,8 +31,9 @@ public static class MatchResults
                 roundPlace = row.roundPlace,
                 finishedTime = row.finishedTime,
                 isPlayer = row.isPlayer,
+                // The face each player chose (the local player's is the menu's), as the search window showed it.
+                avatarSprite = avatars?.GetAvatarSprite(state.GetPlayerData(row.playerID)?.userData?.userAvatar),
             };
-            // The avatar and ball pictures come from their providers once the game has them; until then none.
             results.Add(record);
             foreach (var other in results)
             {

@@ -37,14 +37,20 @@ public static class MatchRewards
     }
 
     /// <summary>
-    /// Sets the local player's trophies, soft currency and battle-pass tokens from its final place (the results'
-    /// place, ties broken by finish time), and its total strokes. Tokens count only when the pool holds the whole
-    /// reward and the player had played enough matches before this one.
+    /// The place the report gives the backend, which grants by it: the local player's index over all rounds with
+    /// no finish-time tie-break, ahead of any opponent of the same total.
     /// </summary>
-    public static void SetPlayerMatchRewards(GameplayStateData state)
+    public static int ReportedPlace(GameplayStateData state) => state.GetPlayerPlace(forceAllRound: true, timeWhenDraw: false);
+
+    /// <summary>
+    /// Sets the local player's trophies, soft currency and battle-pass tokens from the place the report gives
+    /// (<see cref="ReportedPlace"/>; a forfeit's is the last), so the result screen shows what the backend grants,
+    /// and its total strokes. Tokens count only when the pool holds the whole reward and the player had played
+    /// enough matches before this one.
+    /// </summary>
+    public static void SetPlayerMatchRewards(GameplayStateData state, int place)
     {
         var local = state.playerScoreResultDatas.Find(r => r.playerID == state.GetPlayerID());
-        var place = local?.place ?? Math.Max(0, state.playersData.Count - 1);
         var progression = Core.GetService<IProgressionService>();
         var trophies = Core.GetService<ITrophiesService>()?.TotalTrophies ?? 0;
         state.playerTrophiesReward = VenueTrophiesForPlace(progression, place, trophies);

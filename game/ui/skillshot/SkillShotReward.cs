@@ -97,9 +97,24 @@ public sealed class SkillShotReward : Component
                 SetActive(componentPart, true);
                 if (componentBackground is { IsAlive: true } card)
                     card.Sprite = sprites.GetRarityPartSprite("card_bottomless_2");
-                nameLabel?.Text.SetRawString(string.Format(CultureInfo.InvariantCulture, "x{0} {1}", count, reward.name));
+                nameLabel?.Text.SetRawString(string.Format(CultureInfo.InvariantCulture, "x{0} {1}", count, ItemName(reward.name)));
                 break;
         }
+    }
+
+    /// <summary>
+    /// An item's name as the player reads it: its catalogue entry's localized name, else its type's ("Ball"); the id
+    /// only for an item neither the catalogue nor the texts know.
+    /// </summary>
+    public static string ItemName(string? itemId)
+    {
+        if (string.IsNullOrEmpty(itemId))
+            return "";
+        var item = Veltrane.Core.GetService<Tarvik.Backend.Inventory.IInventoryService>()?.GetItemData(itemId);
+        foreach (var key in new[] { item?.nameLocaleKey, itemId, item?.type })
+            if (key is { Length: > 0 } && Veltrane.Core.GetService<Veltrane.Localization.ILocalizationService>() is { } texts && texts.TryGetString(key, out var name) && name != key)
+                return name;
+        return itemId;
     }
 
     public void ChangeTabGraphics(bool isPremium)

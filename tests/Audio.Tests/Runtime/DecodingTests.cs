@@ -44,22 +44,29 @@ public sealed class DecodingTests
         Assert.Equal(clip.Samples / (float)rate, clip.Length, 4);
     }
 
-    [Fact]
-    public void The_committed_table_is_what_sox_says_today()
+    /// <summary>Rows of a format the installed sox cannot read are skipped and say so (see SoxRowsAttribute).</summary>
+    [Theory]
+    [SoxRows("wav")]
+    [SoxRows("aif")]
+    [SoxRows("ogg")]
+    [SoxRows("mp3")]
+    public void The_committed_table_is_what_sox_says_today(string file, double rms)
     {
-        var sox = Repository.Tool("sox");
-        if (sox is null)
-            return; // sox is optional: the table above was made by it and is committed.
-        foreach (var row in Expected())
-        {
-            var file = (string)row[0];
-            var start = new ProcessStartInfo(sox, [Path.Combine(Repository.Fixtures, file), "-n", "stat"]) { RedirectStandardError = true };
-            using var process = Process.Start(start)!;
-            var report = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            var rms = report.Split('\n').First(l => l.StartsWith("RMS     amplitude", StringComparison.Ordinal)).Split(':')[1].Trim();
-            Assert.Equal((double)row[4], double.Parse(rms, CultureInfo.InvariantCulture), 5);
-        }
+        var start = new ProcessStartInfo(SoxRowsAttribute.SoxPath, [Path.Combine(Repository.Fixtures, file), "-n", "stat"]) { RedirectStandardError = true };
+        using var process = Process.Start(start)!;
+        var report = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        var line = report.Split('\n').FirstOrDefault(l => l.StartsWith("RMS     amplitude", StringComparison.Ordinal));
+        Assert.True(line is not null, $"sox printed no RMS for {file}: {report.Trim()}");
+        Assert.Equal(rms, double.Parse(line.Split(':')[1].Trim(), CultureInfo.InvariantCulture), 5);
+    }
+
+    [Fact]
+    public void Every_fixture_of_the_table_is_in_a_format_the_sox_comparison_names()
+    {
+        var compared = typeof(DecodingTests).GetMethod(nameof(The_committed_table_is_what_sox_says_today))!
+            .GetCustomAttributes(typeof(SoxRowsAttribute), false).Cast<SoxRowsAttribute>().SelectMany(a => a.GetData(null!)).Select(r => (string)r[0]);
+        Assert.Equal(Expected().Select(r => (string)r[0]).Order(), compared.Order());
     }
 
     [Theory]

@@ -58,12 +58,14 @@ public sealed class DailyMissionsServiceTests
     {
         using var fixture = Start();
         fixture.MakeReady();
-        Push(fixture, Slot(0, 1, 0), Slot(1, 2, 2), Slot(2, 5, 0));
+        // Slot 0 is complete already; slot 1 completes and moves to index 0, where slot 0 stood with the same
+        // counter: paired by index, the completion would go unseen (and slot 4, new, has no record to pair with).
+        Push(fixture, Slot(0, 1, 3), Slot(1, 2, 2), Slot(2, 5, 0));
         var completed = new List<int>();
         Service.DailyMissionCompleted += p => completed.Add(p.slotId);
-        Push(fixture, Slot(2, 5, 0), Slot(1, 2, 3), Slot(0, 1, 0), Slot(4, 1, 3));
+        Push(fixture, Slot(1, 2, 3), Slot(2, 5, 0), Slot(0, 1, 3), Slot(4, 1, 3));
         Assert.Equal([1], completed);
-        Push(fixture, Slot(2, 5, 0), Slot(1, 2, 3), Slot(0, 1, 0), Slot(4, 1, 3));
+        Push(fixture, Slot(1, 2, 3), Slot(2, 5, 0), Slot(0, 1, 3), Slot(4, 1, 3));
         Assert.Equal([1], completed);
     }
 

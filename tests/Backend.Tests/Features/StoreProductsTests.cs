@@ -14,10 +14,18 @@ public sealed class StoreProductsTests
 {
     private static string Content([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 
-    [Fact]
-    public void Products_are_listed_uninitialized_at_start_and_priced_a_second_later()
+    /// <summary>The catalogue lists yen prices: a store of Japan charges them, any other region's the base cost in dollars.</summary>
+    [Theory]
+    [InlineData("JPY", "160.00 JPY", "160 JPY", "480.00 JPY")]
+    [InlineData("usd", "0.99 USD", "0.99 USD", "2.99 USD")]
+    [InlineData("EUR", "0.99 USD", "0.99 USD", "2.99 USD")]
+    public void Products_are_listed_uninitialized_at_start_and_priced_a_second_later_in_the_regions_currency(string currency, string price, string trimmed, string pack)
     {
-        using var fixture = new FacadeFixture(otherNodes: new JsonObject { ["data"] = LiveOpsNodes.Data() }, services: [typeof(InAppPurchasesService)]);
+        using var fixture = new FacadeFixture(otherNodes: new JsonObject
+        {
+            ["data"] = LiveOpsNodes.Data(),
+            [StoreStandInConfig.ConfigKey] = new JsonObject { ["currency"] = currency },
+        }, services: [typeof(InAppPurchasesService)]);
         var store = Core.GetService<IInAppPurchasesService>()!;
         var single = store.GetProduct("pelvarn_next_skillshot_1")!;
         Assert.Null(store.GetProduct("pelvarn_next_skillshot_9"));
@@ -27,8 +35,8 @@ public sealed class StoreProductsTests
             fixture.Engine.Frame(0.02f);
         Assert.False(single.Initialized);
         fixture.Pump(() => single.Initialized, dt: 0.1f, what: "the store's products");
-        Assert.Equal(("160.00 JPY", "160 JPY", "JPY"), (single.Price, single.TrimmedPrice, single.CurrencyCode));
-        Assert.Equal("480.00 JPY", store.GetProduct("pelvarn_next_skillshot_2")!.Price);
+        Assert.Equal((price, trimmed, price[^3..]), (single.Price, single.TrimmedPrice, single.CurrencyCode));
+        Assert.Equal(pack, store.GetProduct("pelvarn_next_skillshot_2")!.Price);
     }
 
     [Fact]
@@ -37,7 +45,7 @@ public sealed class StoreProductsTests
         using var fixture = new FacadeFixture(otherNodes: new JsonObject
         {
             ["data"] = LiveOpsNodes.Data(),
-            [StoreStandInConfig.ConfigKey] = new JsonObject { ["outcome"] = "failed", ["sheet"] = true },
+            [StoreStandInConfig.ConfigKey] = new JsonObject { ["outcome"] = "failed", ["sheet"] = true, ["currency"] = "JPY" },
         }, services: [typeof(InAppPurchasesService)]);
         var store = (InAppPurchasesService)Core.GetService<IInAppPurchasesService>()!;
         var paid = new List<string>();

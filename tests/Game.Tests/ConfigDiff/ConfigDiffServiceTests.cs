@@ -53,6 +53,25 @@ public sealed class ConfigDiffServiceTests : IDisposable
         Assert.False(Service.IsConfigDiffApplied);
     }
 
+    /// <summary>One key set by several sources: title data, then Firebase, then the A/B variant win in that order.</summary>
+    [Theory]
+    [InlineData("title", "firebase", null, "firebase")]
+    [InlineData(null, "firebase", "ab", "ab")]
+    [InlineData("title", null, "ab", "ab")]
+    [InlineData("title", "firebase", "ab", "ab")]
+    [InlineData("title", null, null, "title")]
+    public void A_key_set_by_several_sources_takes_the_value_of_the_last_in_order(string? title, string? firebase, string? ab, string expected)
+    {
+        static string Diff(string? x) => x is null ? "{}" : "{\"a\": {\"x\": \"" + x + "\"}}";
+        Remote.Diff = Diff(title);
+        AbTests.Diffs = [Diff(ab)];
+        Service.HandleFirebaseConfigDiff(Diff(firebase));
+        Service.ResolveConfigDiffs();
+
+        Assert.True(Service.IsConfigDiffApplied);
+        Assert.Equal(expected, Value("a/x"));
+    }
+
     [Fact]
     public void Three_empty_sources_apply_an_empty_patch()
     {

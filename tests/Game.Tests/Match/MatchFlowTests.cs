@@ -13,14 +13,14 @@ public sealed class MatchFlowTests
 {
     private static readonly string[] Opening =
     [
-        "GamePrepareCameraPathCommand", "GameResetPlayersForNewRoundCommand", "GameWaitSecondsCommand", "PrepareReplayRoundCommand", "GameResetPlayerCameraCommand",
+        "GamePrepareCameraPathCommand", "GameResetPlayersForNewRoundCommand", "PrepareReplayRoundCommand", "GameWaitSecondsCommand", "GameResetPlayerCameraCommand",
         "GameHideBlackWindowCommand", "GameWaitSecondsCommand", "GameShowAnnouncerWindowCommand", "GameStartCameraPathCommand", "GameStartRoundCommand",
     ];
 
     private static readonly string[] BetweenRounds =
     [
         "GameFinishRoundCommand", "GameHideGameplayWindowCommand", "GameShowBlackWindowCommand", "GameLoadNextArenaLevelCommand",
-        "GamePrepareCameraPathCommand", "GameResetPlayersForNewRoundCommand", "GameWaitSecondsCommand", "PrepareReplayRoundCommand", "GameResetPlayerCameraCommand",
+        "GamePrepareCameraPathCommand", "GameResetPlayersForNewRoundCommand", "PrepareReplayRoundCommand", "GameWaitSecondsCommand", "GameResetPlayerCameraCommand",
         "GameHideBlackWindowCommand", "GameWaitSecondsCommand", "GameSetGameStateCommand", "GameShowAnnouncerWindowCommand",
         "GameStartCameraPathCommand", "GameStartRoundCommand",
     ];

@@ -41,7 +41,7 @@ public sealed class OpponentSearchTests
     }
 
     [Fact]
-    public void On_the_real_server_two_cards_turn_over_one_by_one_the_other_three_stay_hidden_and_a_three_player_match_is_requested()
+    public void On_the_real_server_the_five_cards_turn_over_one_by_one_and_a_six_player_match_is_requested()
     {
         using var backend = LocalBackend.StartNew(debug: true);
         using var rig = new MatchRig([.. MatchRig.Backend, typeof(Tarvik.Backend.Vanity.PlayFab.PlayFabVanityService), .. MatchRig.Presentation], MatchRig.BackendNodes(backend.Address));
@@ -67,12 +67,12 @@ public sealed class OpponentSearchTests
             Thread.Sleep(1);
         }
 
-        Assert.Equal([0, 1], revealOrder);
-        Assert.All(Cards.Skip(2), c => Assert.False(c.GameObject.ActiveSelf));
+        // The server's search gives five opponents (content/server/title-data/matchmaking.json): the match takes all.
+        Assert.Equal([0, 1, 2, 3, 4], revealOrder);
         var request = Assert.Single(started);
         Assert.Equal(32, request.MatchId.Length);
-        Assert.Equal(3, request.PlayersCount);
-        Assert.Equal([0, 1, 2], request.PlayersStartData.playersGameplayData.Select(p => p.playerID));
+        Assert.Equal(6, request.PlayersCount);
+        Assert.Equal([0, 1, 2, 3, 4, 5], request.PlayersStartData.playersGameplayData.Select(p => p.playerID));
         Assert.All(request.PlayersStartData.playersGameplayData.Skip(1), bot => Assert.True(bot is { isAI: true, userData.isBot: true }));
         // Bots are dressed from the server's catalogue: a starter outfit with a body, and a body size.
         var vanity = Core.GetService<Tarvik.Backend.Vanity.IVanityService>()!;
@@ -87,12 +87,12 @@ public sealed class OpponentSearchTests
     }
 
     [Theory]
-    [InlineData(null, false, null, 3)]
+    [InlineData(null, false, null, 6)]
     [InlineData("Forest01", false, null, 1)]
-    [InlineData("Forest01", true, null, 3)]
-    [InlineData("Forest01", true, 5, 6)]
-    [InlineData(null, false, 5, 3)]
-    public void The_players_of_the_requested_match_are_the_standard_three_or_what_the_debug_start_asks(string? level, bool withOpponents, int? opponents, int players)
+    [InlineData("Forest01", true, null, 6)]
+    [InlineData("Forest01", true, 2, 3)]
+    [InlineData(null, false, 2, 6)]
+    public void The_players_of_the_requested_match_are_every_one_found_or_what_the_debug_start_asks(string? level, bool withOpponents, int? opponents, int players)
     {
         MatchRequests.DebugStartLevel = level;
         MatchRequests.DebugStartWithOpponents = withOpponents;

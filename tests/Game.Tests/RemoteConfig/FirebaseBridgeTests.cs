@@ -47,6 +47,8 @@ public sealed class FirebaseBridgeTests
         Assert.Empty(ran);
         rig.Frames(1);
         Assert.Equal(["early on main True"], ran);
+        // The log names the method the callback was written in, not the compiler's name for it.
+        Assert.Contains(nameof(RemoteConfigCallbackHost) + " runs a callback of " + nameof(FirebaseBridgeTests) + "." + nameof(A_report_before_the_callback_host_runs_next_frame_on_the_fallback_host_and_the_first_after_it_retires_that_host) + ".", rig.Log.Messages);
 
         rig.Start();
         // A report the host still holds when the service comes up runs before the one that retires it.

@@ -100,6 +100,27 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_web_handler_waiting_for_consent_says_so_then_applies_the_downloaded_diff_once_the_answer_comes()
+    {
+        server.Reply = """{"a": {"x": "4"}}""";
+        using var rig = new FacadeRig(Nodes("").Replace("\"waitForConsentBeforeDiffDownload\": false", "\"waitForConsentBeforeDiffDownload\": true", StringComparison.Ordinal),
+            Services(typeof(FakeConsentService)));
+        var handler = new WebConfiguratorRemoteConfigHandler();
+        var seen = new List<string?>();
+        handler.Initialize(() => seen.Add(Value("a/x")));
+        rig.Frames(30);
+        Assert.Empty(seen);
+        Assert.Empty(server.Requests);
+        Assert.Contains(rig.Log.Messages, m => m.StartsWith("[WebConfigurator] The diff download is waiting for consent", StringComparison.Ordinal));
+
+        Core.GetService<FakeConsentService>()!.Answer(ConsentStatus.Denied);
+        rig.Until(() => seen.Count == 1, "the callback");
+        Assert.Equal(["4"], seen);
+        Assert.Single(server.Requests);
+        handler.Deinitialize(null);
+    }
+
+    [Fact]
     public void The_web_handler_started_twice_downloads_once_and_calls_both_back_once()
     {
         server.Reply = """{"a": {"x": "3"}}""";
@@ -199,7 +220,8 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
         rig.Frames(30);
         Assert.Empty(seen);
         Core.GetService<FakeConsentService>()!.Answer(ConsentStatus.Granted);
-        rig.Until(() => seen.Count == 1, "the callback");
+        // The fetch goes to a local server: on a busy machine its first answer can take longer than the rig's ten seconds.
+        rig.Until(() => seen.Count == 1, "the callback", TimeSpan.FromSeconds(60));
         Assert.True(seen is ["9"], string.Join("\n", rig.Log.Errors));
         handler.Deinitialize(null);
     }

@@ -47,14 +47,14 @@ public sealed class GameRig : IDisposable
     /// <param name="clock">The engine's clock (a manual one for tests of timed work); the wall clock when null.</param>
     /// <param name="device">The device model and memory (megabytes) the engine reports; null for the machine's.</param>
     public GameRig(string nodes, Type[] services, string[]? copy = null, Action<Engine>? beforeStart = null, bool withData = true, Action<string>? content = null,
-        TimeProvider? clock = null, (string? Model, int? Memory)? device = null, int seed = 0)
+        TimeProvider? clock = null, (string? Model, int? Memory)? device = null, int seed = 0, int screenWidth = 1280, int screenHeight = 720)
     {
         this.services = withData
             ? [typeof(ICallbackHostService), typeof(IDataService), typeof(Veltrane.ServerTime.ServerDateTimeService), .. services]
             : [typeof(ICallbackHostService), .. services];
         this.beforeStart = beforeStart;
         Bound = new BoundEngine(folder => BoundEngine.Options(folder, contentRoot: Prepare(folder, nodes, copy ?? [], content), clock: clock, seed: seed,
-            deviceModel: device?.Model, systemMemorySize: device?.Memory));
+            deviceModel: device?.Model, systemMemorySize: device?.Memory, screenWidth: screenWidth, screenHeight: screenHeight));
         try
         {
             Start();

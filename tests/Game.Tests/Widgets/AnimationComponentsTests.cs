@@ -286,6 +286,20 @@ public sealed class AnimationComponentsTests : IDisposable
         Assert.Equal(Vector2.Zero, material.MainTextureOffset);
     }
 
+    [Theory]
+    [InlineData(StretchingComponent.StretchAxis.X)]
+    [InlineData(StretchingComponent.StretchAxis.Y)]
+    public void A_stretched_rectangle_takes_the_screen_s_size_on_its_axis_and_keeps_the_other(StretchingComponent.StretchAxis axis)
+    {
+        var rect = UiObject("Stretched").RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(100f, 50f);
+        rect.GameObject.AddComponent<StretchingComponent>().stretchAxis = axis;
+        engine.Frame(Dt);
+        var screen = new Vector2(engine.Device.ScreenWidth, engine.Device.ScreenHeight);
+        Assert.Equal(axis == StretchingComponent.StretchAxis.X ? new Vector2(screen.X, 50f) : new Vector2(100f, screen.Y), rect.SizeDelta);
+    }
+
     [Fact]
     public void A_destroyed_masked_image_lets_go_of_its_sprite()
     {

@@ -26,12 +26,17 @@ public sealed class TrophiesPerPlaceTests(TrophiesPerPlaceTests.Rig server) : IC
         public async Task DisposeAsync() => await Backend.DisposeAsync();
     }
 
-    public static TheoryData<string, int[], int, int, int> Rows()
+    private static string Repository()
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
         while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Halvessa.slnx")))
             folder = folder.Parent;
-        var path = Path.Combine(folder?.FullName ?? throw new DirectoryNotFoundException("No Halvessa.slnx above the test folder."), "tests", "Support", "trophies-per-place.json");
+        return folder?.FullName ?? throw new DirectoryNotFoundException("No Halvessa.slnx above the test folder.");
+    }
+
+    public static TheoryData<string, int[], int, int, int> Rows()
+    {
+        var path = Path.Combine(Repository(), "tests", "Support", "trophies-per-place.json");
         var rows = new TheoryData<string, int[], int, int, int>();
         foreach (var row in JsonNode.Parse(File.ReadAllText(path))!["rows"]!.AsArray())
             rows.Add((string)row!["case"]!, row["table"]!.AsArray().Select(n => (int)n!).ToArray(), (int)row["place"]!, (int)row["current"]!, (int)row["trophies"]!);
@@ -62,6 +67,30 @@ public sealed class TrophiesPerPlaceTests(TrophiesPerPlaceTests.Rig server) : IC
         var trophies = reply["rewards"]!["trophies"]!.GetValue<int>();
         Assert.True(trophies == expected, $"{@case}: {trophies} trophies, expected {expected}");
         Assert.Equal(current + expected, reply["userData"]!["trophiesUserData"]!["totalTrophies"]!.GetValue<int>());
+    }
+
+    /// <summary>The places of tests/Support/match-places.json, which the game's result screen is held to as well.</summary>
+    public static TheoryData<string, int, int, int> Places()
+    {
+        var rows = new TheoryData<string, int, int, int>();
+        foreach (var row in JsonNode.Parse(File.ReadAllText(Path.Combine(Repository(), "tests", "Support", "match-places.json")))!["rows"]!.AsArray())
+            rows.Add((string)row!["case"]!, (int)row["place"]!, (int)row["trophies"]!, (int)row["coins"]!);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public async Task A_place_reported_on_the_shipped_first_venue_grants_the_trophies_and_coins_the_game_shows(string @case, int place, int trophies, int coins)
+    {
+        var shipped = JsonNode.Parse(File.ReadAllText(Path.Combine(Repository(), "content", "server", "title-data", "progression.json")))!["progressionConfig"]!;
+        await server.Backend.AdminAsync("SetTitleData", new { Key = "progressionConfig", Value = shipped.ToJsonString() });
+        var (client, _) = await server.Backend.LoginDeviceAsync();
+        var match = (await Ok(client, "MatchmakingFindMatch", """{"MatchParams": {"gameMode": "Standard"}}"""))["matchId"]!.GetValue<string>();
+
+        var rewards = (await Ok(client, "MatchmakingReportMatchResult",
+            $$"""{"MatchParams": {"gameMode": "Standard", "place": "{{place}}", "doubleTrophies": "false", "gameData": "3,1,0,0,1,0,0,0"}, "ReportId": "{{match}}"}"""))["rewards"]!;
+
+        Assert.True((trophies, coins) == (rewards["trophies"]!.GetValue<int>(), rewards["softCurrency"]!.GetValue<int>()), $"{@case}: the server granted {rewards.ToJsonString()}");
     }
 
     private static async Task<JsonNode> Ok(Vendors.PlayFab.PlayFabClient client, string function, string parameters)

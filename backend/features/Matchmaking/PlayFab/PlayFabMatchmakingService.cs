@@ -25,6 +25,8 @@ public partial class PlayFabMatchmakingService : BackendFeatureService, IMatchma
 
     public IReadOnlyList<PendingMatchReport> PendingReports => entries.Select(e => e.Report).ToList();
 
+    public int ReportsInFlight => entries.Count(e => e.InFlight);
+
     public event Action<PendingMatchReport, MatchReportReply>? ReportAccepted;
 
     public event Action<PendingMatchReport, string>? ReportRefused;
@@ -108,6 +110,8 @@ public partial class PlayFabMatchmakingService : BackendFeatureService, IMatchma
             Log.Error($"[Matchmaking] The reply to report {entry.Report.ReportId} cannot be read: {e.Message}");
             parsed = new MatchReportReply();
         }
+        var place = entry.Report.MatchParams.GetValueOrDefault(MatchmakingDefinedStrings.PlaceKey) ?? "?";
+        Log.Info($"[Matchmaking] Report {entry.Report.ReportId} (place {place}, 0 is first) accepted: {parsed.rewards.trophies} trophies, {parsed.rewards.softCurrency} coins and {parsed.rewards.battlePassTokens} battle-pass tokens granted.", Veltrane.FilteredLogger.Logger.DefaultPriority);
         ReportAccepted?.Invoke(entry.Report, parsed);
         entry.Callback?.Invoke(true, parsed);
     }

@@ -17,7 +17,7 @@ public sealed class RemoteConfigCallbackHost : Component
     public bool SetCallback(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var name = callback.Method.Name;
+        var name = Describe(callback);
         lock (pendingLock)
         {
             if (retired)
@@ -26,6 +26,25 @@ public sealed class RemoteConfigCallbackHost : Component
             pending.Add(callback);
             return true;
         }
+    }
+
+    /// <summary>
+    /// The queued method as a reader knows it: "Type.Method", and for a lambda the method it was written in
+    /// ("a callback of DesktopNativeProxy.Report"), never the compiler's own names ("&lt;Report&gt;b__0").
+    /// </summary>
+    public static string Describe(Delegate callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var type = callback.Method.DeclaringType;
+        // A lambda's method lives in a generated class nested in the type that wrote it.
+        while (type is { DeclaringType: { } outer } && type.Name.StartsWith('<'))
+            type = outer;
+        var method = callback.Method.Name;
+        var owner = type?.Name ?? "?";
+        if (!method.StartsWith('<'))
+            return $"{owner}.{method}";
+        var end = method.IndexOf('>', StringComparison.Ordinal);
+        return end > 1 ? $"a callback of {owner}.{method[1..end]}" : $"a callback of {owner}";
     }
 
     /// <summary>Takes no more callbacks, runs those still queued and destroys the host's object; main thread only.</summary>

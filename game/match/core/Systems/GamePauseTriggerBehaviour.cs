@@ -9,12 +9,16 @@ namespace Game.Match;
 /// <summary>
 /// Watches the application's pause and resume during a match: reports both to analytics and, on resume, fires
 /// <see cref="ReturnFromPauseEvent"/> with the real time spent away. Nothing happens before its initialization, so
-/// the time since the application started is never taken for time away.
+/// the time since the application started is never taken for time away. Quitting the game in a standard match
+/// gives the match up there and then, while the services can still send its report.
 /// </summary>
 public sealed class GamePauseTriggerBehaviour : Component
 {
     [DIInject]
     private GameplayStateData? stateData = null; // filled by the container
+
+    [DIInject]
+    private GameplayTutorialData? tutorialData = null; // filled by the container
 
     private IEventBus? eventBus;
     private AnalyticsEventsWrapper? analyticsEventsWrapper;
@@ -32,6 +36,12 @@ public sealed class GamePauseTriggerBehaviour : Component
         diContainer.Fetch(this, diContext, false);
         analyticsEventsWrapper = Core.GetService<AnalyticsEventsWrapper>();
         isInitialized = true;
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (isInitialized)
+            MatchForfeit.ForfeitIfRunning(stateData, tutorialData);
     }
 
     protected override void OnApplicationPause(bool paused)

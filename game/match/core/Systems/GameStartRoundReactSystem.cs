@@ -40,6 +40,9 @@ public sealed class GameStartRoundReactSystem(IEventBus bus, IDIContainer contai
         window?.EnableRoundTimerView(state.gameMode == GameModesService.StandardMode);
         foreach (var player in state.playersData)
             state.AddPlayerRoundData(player.playerID, new GameplayPlayerRoundData());
+        // From the first round on, a run that ends here gives the match up at its next start.
+        MatchForfeit.Keep(state);
+        MatchLog.RoundStarted(state, diContainer.GetReference<GameplayArenaLevelsData>(diContext)?.currentLevelName ?? "?");
         window?.SetMainScoreLabel("-");
         EventBus.Fire(new GameUpdatePlayersScoresViewEvent());
         if (ballsController is { IsAlive: true } balls)

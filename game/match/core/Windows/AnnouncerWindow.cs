@@ -17,6 +17,14 @@ public class AnnouncerWindow : BaseHudWindow<AnnouncerWindowView>
         view.Show(announcerText, displayDuration, callback);
     }
 
+    /// <summary>Stops a text being announced and takes the window down at once (the way out of a match).</summary>
+    public void HideNow()
+    {
+        view?.Stop();
+        if (!IsHidden)
+            HideWithoutTransition();
+    }
+
     protected override void Initialize()
     {
         base.Initialize();

@@ -67,6 +67,16 @@ public class AnnouncerWindowView : BaseWindowView
         currentSequence.Play();
     }
 
+    /// <summary>Ends the running announcement without its callback and leaves the text invisible.</summary>
+    public void Stop()
+    {
+        currentSequence?.Kill();
+        currentSequence = null;
+        ShownText = null;
+        if (announcerLabel is { IsAlive: true } label)
+            label.Transform.LocalScale = Vector3.Zero;
+    }
+
     /// <summary>The window's own hide does the hiding; the view has nothing to undo.</summary>
     public void Hide()
     {

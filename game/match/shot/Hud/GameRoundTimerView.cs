@@ -36,7 +36,9 @@ public sealed class GameRoundTimerView : Component
 
     public void Initialize(IDIContainer diContainer, object diContext)
     {
-        diContainer.Fetch(this, diContext, false);
+        // Forced: the HUD outlives a match, and a clock still bound to the last one (the tutorial's, which never
+        // counts) would stand still.
+        diContainer.Fetch(this, diContext, true);
         UpdateLabel(forced: true);
         Reset();
     }

@@ -14,7 +14,7 @@ namespace Project.Services;
 /// </summary>
 [RegisteredType]
 [RequiredServices(typeof(IDataService))]
-public class AvatarsService : DataRequiredService
+public class AvatarsService : DataRequiredService, IAvatarSprites
 {
     public const string ChosenAvatarKey = "Game-ChosenAvatarID";
     public const string OwnedAvatarsKey = "Game-OwnedAvatarsIDs";

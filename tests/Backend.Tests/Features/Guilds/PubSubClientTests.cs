@@ -80,4 +80,37 @@ public sealed class PubSubClientTests
         Assert.Single(warnings, w => w.Contains("'(none)'", StringComparison.Ordinal));
         Assert.Equal(3, warnings.Count);
     }
+
+    [Fact]
+    public async Task The_inbox_events_arrive_as_their_records()
+    {
+        await using var peer = await FakePubSubPeer.StartAsync();
+        using var fixture = new FacadeFixture(services: [typeof(PlayFabWebPubSubService)]);
+        fixture.Stub.AutoReply = r => r.FunctionName == PlayFabWebPubSubService.AccessUrlFunctionName
+            ? StubReply.Function(r.FunctionName, true, new JsonObject { ["url"] = peer.Url.ToString() }.ToJsonString())
+            : null;
+        var pubSub = Core.GetService<PlayFabWebPubSubService>()!;
+        var events = new List<IWebPubSubEvent>();
+        pubSub.OnEventReceived += events.Add;
+        fixture.MakeReady();
+        fixture.Pump(() => pubSub.IsConnected && peer.HasSocket, what: "the socket to the fake peer");
+
+        var sent = new[]
+        {
+            """{"$type":"Tarvik.Backend.Inbox.InboxMessageDataEvent","data":{"senderId":"A1","timestamp":5,"type":16,"content":{"emoteId":3}}}""",
+            """{"$type":"Tarvik.Backend.Inbox.InboxChatDataEvent","data":{"chatType":2,"messages":[],"seen":true}}""",
+            """{"$type":"Tarvik.Backend.Inbox.InboxBattleInviteDataEvent","addedInvites":[{"invite":{"senderId":"B2","type":17}}],"removedInvites":[]}""",
+            """{"$type":"Tarvik.Backend.Inbox.InboxUserDataSyncEvent","data":{"somethingNew":true,"friendsIds":["C3"]}}""",
+        };
+        foreach (var data in sent)
+            fixture.Await(peer.SendMessageAsync(data).ContinueWith(_ => true, TaskScheduler.Default), "a message from the peer");
+        fixture.Pump(() => events.Count == sent.Length, what: "every event");
+
+        Assert.Collection(events,
+            e => Assert.Equal((Tarvik.Backend.Inbox.InboxMessageType.Emote, 3), (((Tarvik.Backend.Inbox.InboxMessageDataEvent)e).data!.type, ((Tarvik.Backend.Inbox.InboxMessageDataEvent)e).data!.content!.emoteId)),
+            e => Assert.Equal(Tarvik.Backend.Inbox.InboxChatType.GuildToUser, ((Tarvik.Backend.Inbox.InboxChatDataEvent)e).data!.chatType),
+            e => Assert.Equal(Tarvik.Backend.Inbox.InboxMessageType.FriendlyBattleInvite, Assert.Single(((Tarvik.Backend.Inbox.InboxBattleInviteDataEvent)e).addedInvites!).invite!.type),
+            e => Assert.Equal(["C3"], ((Tarvik.Backend.Inbox.InboxUserDataSyncEvent)e).data!.friendsIds!));
+        Assert.DoesNotContain(fixture.Log.Warnings, m => m.Contains("is no event of this game", StringComparison.Ordinal));
+    }
 }

@@ -72,7 +72,7 @@ public sealed class ObstacleHidingSystemTests : IDisposable
     }
 }
 
-/// <summary>Forest03's arch stands behind the tee: the ball camera looks through it at the round's start.</summary>
+/// <summary>Forest03's arch stands behind the tee: the ball camera looks through it at the round's start, posts and lintel alike.</summary>
 [Collection("Engine")]
 public sealed class Forest03ArchTests
 {
@@ -89,5 +89,9 @@ public sealed class Forest03ArchTests
 
         rig.Until(() => lintel.SharedMaterials[0] == seeThrough, "the arch's lintel turning see-through", 2f);
         Assert.Equal(ObstacleHiding.HideTag, lintel.GameObject.Tag);
+        // The posts stand beside the line, not on it: they fade with the lintel they hold.
+        var posts = rig.Engine.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name.EndsWith(" post", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, posts.Count);
+        Assert.All(posts, post => Assert.Same(seeThrough, post.SharedMaterials[0]));
     }
 }

@@ -150,15 +150,19 @@ public sealed class SkillshotModeTests
     }
 
     [Fact]
-    public void A_scoring_report_the_backend_refuses_still_leads_back_to_the_menu()
+    public void A_scoring_report_the_backend_refuses_shows_its_error_and_still_leads_back_to_the_menu()
     {
         using var rig = Rig();
-        Spy.ReportRefusal = "error";
+        Spy.ReportRefusal = "skillshotBadPoints";
         Place(rig, new Vector3(0.05f, 0f, 0f));
         rig.State.SetPlayerRoundStrokes(0, 0, 1);
         rig.Until(() => rig.ExecutedCommands.Contains("GameLoadMainMenuCommand"), "the way back to the menu", 10f);
         Assert.Equal([(500, "Heavy", false)], Spy.Reports);
         Assert.False(rig.State.matchResultReported);
+        // The refusal's text is a key; the dialog is titled "error" and has one "okText" button.
+        var dialog = Core.UI!.GetWindows<CustomMessageDialogWindow>().Last(d => d.IsInstance && !d.IsHidden);
+        Assert.Equal(("error", "skillshotBadPoints"), (dialog.view!.title!.Text, dialog.view.message!.Text));
+        Assert.Equal(["okText"], dialog.view.buttons.Where(b => b.root is { ActiveSelf: true }).Select(b => b.text!.Text));
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public sealed class FakeMatchmakingService : FakeFeature, IMatchmakingService
 
     public IReadOnlyList<PendingMatchReport> PendingReports => [];
 
+    public int ReportsInFlight => 0;
+
     public event Action<PendingMatchReport, MatchReportReply>? ReportAccepted { add { } remove { } }
 
     public event Action<PendingMatchReport, string>? ReportRefused { add { } remove { } }
