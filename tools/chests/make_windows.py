@@ -214,7 +214,7 @@ def particles():
                                                                            "texture": asset("Resources/UI/Hud/glow_dot"), "scale": [100, 100, 1], "raycastTarget": False}}]}
 
     def burst(colour, count, speed):
-        return {"duration": 1, "maxParticles": count, "startLifetime": [0.5, 0.9], "startSpeed": speed, "startSize": [0.12, 0.28],
+        return {"duration": 1, "maxParticles": count, "startLifetime": [0.9, 1.5], "startSpeed": speed, "startSize": [0.18, 0.4],
                 "shape": "Sphere", "shapeRadius": 0.3, "bursts": [{"time": 0, "count": count}],
                 "colorOverLifetimeStart": colour + "F0", "colorOverLifetimeEnd": colour + "00"}
     gold = dict(RARITIES)["legendary"]
