@@ -7,6 +7,7 @@ using Tarvik.Backend.Chests;
 using Tarvik.Backend.Currencies;
 using Tarvik.Backend.Inventory;
 using UI.Windows;
+using Utils;
 using Veltrane;
 
 namespace EndToEnd.Tests;
@@ -70,5 +71,61 @@ public sealed class ChestRunTests : IDisposable
         var coins = Assert.Single(shown, r => r.name == "SC");
         Assert.Equal(coins.countAfterAdd, Core.GetService<ICurrencyService>()!.GetCurrencyCount("SC"));
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
+    }
+
+    [Fact]
+    public void A_battle_pass_claim_of_a_chest_and_coins_walks_the_chest_then_the_coins_without_a_tap()
+    {
+        // No battle-pass page yet: the test claims as its reward popup does, through the real service, and plays the
+        // granted list as the popup plays it.
+        using var game = new FlowRig(folder, debugServer: true);
+        game.PlayTutorial();
+        game.InState(FlowStates.Menu);
+        var pass = Core.GetService<Tarvik.Backend.BattlePass.IBattlePassService>()!;
+        Assert.True(Call(game, cb => pass.SetLevelDebug(5, cb)).Ok);
+        var granted = new List<RewardData>();
+        foreach (var level in new[] { 4, 0 })
+        {
+            var (ok, reply) = Call(game, cb => pass.CollectReward(level, false, cb));
+            Assert.True(ok, $"level {level}: {reply}");
+            granted.AddRange((List<RewardData>)reply!);
+        }
+        // The chest is listed as its contents, each sourced by the chest's id; the level's coins by the pass.
+        Assert.DoesNotContain(granted, r => r.rewardType == "Chest");
+        Assert.Equal(["Support", "battle_pass"], granted.Select(r => r.source).Distinct());
+        var before = granted.ConvertAll(r => $"{r.rewardType}:{r.name}:{r.count}:{r.source}");
+
+        Assert.True(MoreUtils.ShowRewardsAnimation(granted));
+        OpenChestWindow? window = null;
+        game.Until(() => (window = game.Window<OpenChestWindow>()) is { IsVisible: true, IsInTransition: false }, "the chest window", 30);
+        var view = window!.view!;
+        Assert.True(view.IsMultiChest);
+        Assert.Equal(["Support", ""], view.CurrentBoughtChestData.Select(e => e.chest?.chestId ?? ""));
+        var chest = Assert.IsType<OpenChestWindowRewardsPresenterChest>(view.CurrentPresenter);
+        Assert.Equal("Support", chest.Chest?.chestId);
+        game.Until(() => chest.CanProcessInput() && chest.TapToOpenShown, "the chest landed with its prompt", 10);
+        for (var tap = 0; tap < 20 && view.SeenChests < 1; tap++)
+        {
+            window.OnClick();
+            game.Until(() => view.SeenChests >= 1 || chest.CanProcessInput() && view.CurrentRewardView is not { IsRewardAnimating: true }, "the step after a tap", 10);
+        }
+        // The loose coins come last, on their own card, with no tap to start them.
+        game.Until(() => view.CurrentPresenter is OpenChestWindowPresenterSingle && view.CurrentRewardView?.ViewId == "SC", "the coins' card", 10);
+        Assert.Equal(50, view.CurrentRewardView!.Reward!.count);
+        game.Until(() => view.CurrentRewardView is not { IsRewardAnimating: true }, "the coins counted", 10);
+        window.OnClick();
+        game.Until(() => window.IsHidden, "the chest window closed", 10);
+        Assert.Equal(before, granted.ConvertAll(r => $"{r.rewardType}:{r.name}:{r.count}:{r.source}"));
+        var coins = granted.Where(r => r.name == "SC").MaxBy(r => r.countAfterAdd)!;
+        Assert.Equal(coins.countAfterAdd, Core.GetService<ICurrencyService>()!.GetCurrencyCount("SC"));
+        Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
+    }
+
+    private static (bool Ok, object? Reply) Call(FlowRig game, Action<Action<bool, object?>> call)
+    {
+        (bool, object?)? result = null;
+        call((ok, reply) => result = (ok, reply));
+        game.Until(() => result is not null, "the call's answer", 30);
+        return result!.Value;
     }
 }

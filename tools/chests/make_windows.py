@@ -201,10 +201,31 @@ def stage():
                          background]}
 
 
+# Drawn on the canvas about the card; a rarity's burst grows with its rarity (a legendary card has the focus and the explosion).
+RARITY_BURSTS = {"common": 14, "rare": 24, "epic": 40}
+
+
 def particles():
-    def burst(name):
-        return {"id": "particles" + name, "name": name, "layer": 5, "rect": rect((10, 10), (0, 0)), "components": [{"type": "Runtime.Rendering.ParticleSystem"}]}
-    return node("particles", full(), [{"type": CONTROLS + "OpenChestWindowParticlesController"}], [burst("FocusParticles"), burst("ExplosiveParticles")])
+    def system(name, fields):
+        pid = "particles" + name
+        return {"id": pid, "name": name, "layer": 5, "rect": rect((10, 10), (0, 0)),
+                "components": [{"type": "Runtime.Rendering.ParticleSystem", "fields": fields},
+                               {"type": "Runtime.UI.UIParticle", "fields": {"particleSystem": ref(pid, "Runtime.Rendering.ParticleSystem"),
+                                                                           "texture": asset("Resources/UI/Hud/glow_dot"), "scale": [100, 100, 1], "raycastTarget": False}}]}
+
+    def burst(colour, count, speed):
+        return {"duration": 1, "maxParticles": count, "startLifetime": [0.9, 1.5], "startSpeed": speed, "startSize": [0.18, 0.4],
+                "shape": "Sphere", "shapeRadius": 0.3, "bursts": [{"time": 0, "count": count}],
+                "colorOverLifetimeStart": colour + "F0", "colorOverLifetimeEnd": colour + "00"}
+    gold = dict(RARITIES)["legendary"]
+    # Gathers into the legendary card while it spins (2.75 s), then bursts out of it as it turns face up.
+    focus = {"duration": 2.75, "maxParticles": 160, "rateOverTime": 50, "startLifetime": [0.7, 1.0], "startSpeed": [-1.4, -1.0],
+             "startSize": [0.1, 0.22], "shape": "Sphere", "shapeRadius": 1.8, "colorOverLifetimeStart": gold + "00", "colorOverLifetimeEnd": gold + "F0"}
+    explosive = burst(gold, 120, [3.5, 7])
+    explosive.update({"startLifetime": [0.6, 1.2], "startSize": [0.15, 0.35], "gravityModifier": 0.4})
+    rarity = [system(name.capitalize() + "Particles", burst(colour, RARITY_BURSTS[name], [1.5, 3.5 + i])) for i, (name, colour) in enumerate(RARITIES) if name in RARITY_BURSTS]
+    return node("particles", full(), [{"type": CONTROLS + "OpenChestWindowParticlesController"}],
+                [system("FocusParticles", focus), system("ExplosiveParticles", explosive)] + rarity)
 
 
 def open_chest_window():

@@ -52,6 +52,9 @@ public abstract class OpenChestRewardView : Component, IOpenChestWindowSpawnable
 
     public abstract bool IsLegendary { get; set; }
 
+    /// <summary>The rarity of the item or cosmetic shown ("common".."legendary"); none for currencies and tokens.</summary>
+    public string? Rarity { get; protected set; }
+
     public abstract bool FromChest { get; set; }
 
     public abstract void PassRequiredComponents(OpenChestWindowAnimator? openChestAnimator, OpenChestWindowParticlesController? openChestParticleController, OpenChestWindowSoundController? openChestSoundController);
@@ -228,6 +231,7 @@ public abstract class ComponentView : OpenChestRewardView
         if (itemData is null && ReportedMissing.Add(rewardData.name ?? ""))
             Log.Error($"[OpenChestModal] The reward '{rewardData.name}' names no item of the catalogue: its card shows without progress.");
         IsLegendary = itemData?.rarity == "legendary";
+        Rarity = itemData?.rarity;
         itemUpgradeData = itemData is not null ? inventoryService?.GetItemUpgradeData(itemData) ?? new List<ItemUpgradeData>() : new List<ItemUpgradeData>();
     }
 
@@ -542,6 +546,7 @@ public abstract class CurrencyView : OpenChestRewardView
         FromMystery = fromMystery;
         FromChest = fromChest;
         IsLegendary = false;
+        Rarity = null;
         SetRewardCard();
         SetCurrencyCounter();
     }
@@ -651,6 +656,7 @@ public sealed class ExtraCurrencyView : CurrencyView
             FromMystery = fromMystery;
             FromChest = fromChest;
             IsLegendary = false;
+            Rarity = null;
             rewardDescriptionGroup?.GameObject.SetActive(false);
             return;
         }
@@ -736,6 +742,7 @@ public abstract class VanityView : OpenChestRewardView
         vanityService = Core.GetService<IVanityService>();
         vanityData = vanityService?.GetVanityData(rewardData.name ?? "");
         IsLegendary = vanityData?.rarity == "legendary";
+        Rarity = vanityData?.rarity ?? "common";
         SetUp();
     }
 

@@ -174,6 +174,9 @@ public sealed class OpenChestWindowAnimator
         }
         else
         {
+            // A legendary card without its spin enters plainly, without particles.
+            if (!currentView.IsLegendary && OpenChestWindowParticlesController.RarityParticles(currentView.Rarity) is { } burst)
+                particlesController?.PlayParticles(burst, CardPosition(currentView));
             if (group is not null)
                 sequence.Insert(0.1f, group.TweenFade(1f, 0.25f).SetEase(Ease.OutCubic));
             card?.UseAdvancedForm();

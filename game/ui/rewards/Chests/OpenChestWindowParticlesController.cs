@@ -10,6 +10,15 @@ public sealed class OpenChestWindowParticlesController : Component
     public const string FocusParticles = "FocusParticles";
     public const string ExplosiveParticles = "ExplosiveParticles";
 
+    /// <summary>The burst a card of this rarity enters with ("CommonParticles", "RareParticles", "EpicParticles"); a legendary card has its own, none for others.</summary>
+    public static string? RarityParticles(string? rarity) => rarity switch
+    {
+        "common" => "CommonParticles",
+        "rare" => "RareParticles",
+        "epic" => "EpicParticles",
+        _ => null,
+    };
+
     private List<ParticleSystem> particlesList = new();
     private List<ParticleSystem>? currentlyPlayingParticles;
     private bool isInitialized;

@@ -43,7 +43,8 @@ public sealed class OpenChestWindowTests : IDisposable
 
     internal static void Copy(string content)
     {
-        foreach (var file in new[] { "Windows/OpenChestWindow.json", "Windows/UnlockChestWindow.json" })
+        Directory.CreateDirectory(Path.Combine(content, "Resources", "UI", "Hud"));
+        foreach (var file in new[] { "Windows/OpenChestWindow.json", "Windows/UnlockChestWindow.json", "UI/Hud/glow_dot.png" })
             File.Copy(Path.Combine(RepositoryContent.Root, "Resources", file), Path.Combine(content, "Resources", file), true);
         foreach (var folder in new[] { "UI/Chests", "UI/Results", "Chests", "Chests/Models" })
         {
@@ -409,6 +410,54 @@ public sealed class OpenChestWindowTests : IDisposable
         view.SetLightVisuals("vip");
         Assert.Equal((true, false, false), (OpenChestWindowView.Active(view.legendaryLights), OpenChestWindowView.Active(view.classicLights), OpenChestWindowView.Active(view.topGradientLight)));
         Assert.Equal(images, view.lights.Select(l => l.GameObject.ActiveSelf ? Hex(l.Color) : "").ToArray());
+    }
+
+    [Theory]
+    [InlineData("bat_birch", "CommonParticles", 14, "BFC4CF")]
+    [InlineData("bat_oak", "RareParticles", 24, "2E6FD8")]
+    [InlineData("bat_steel", "EpicParticles", 40, "9A34AE")]
+    [InlineData("SC", null, 0, null)]
+    public void A_card_enters_with_its_rarity_burst_on_the_canvas_and_takes_it_away_when_it_hides(string name, string? burst, int count, string? colour)
+    {
+        var window = Window();
+        window.Show([Reward(name == "SC" ? "Currency" : "Item", name, 1, null, 0, 1)], null);
+        rig.Frames(12);
+        var particles = window.view!.particlesController!;
+        Assert.Equal(burst is null ? [] : [burst], particles.Playing.Select(p => p.GameObject.Name));
+        if (particles.Playing.FirstOrDefault() is { } system)
+        {
+            Assert.Equal(count, system.ParticleCount);
+            Assert.Equal(colour, Hex(system.colorOverLifetimeStart));
+            Assert.True(system.DrawnOnCanvas, "drawn by the canvas over the card, not by the 3D pass");
+            Assert.Equal(window.view.CurrentRewardView!.showcaseCard!.Transform.Position, system.Transform.Position);
+        }
+        rig.Seconds(1.5f);
+        window.ProcessBackRequest();
+        rig.Seconds(0.5f);
+        Assert.True(window.IsHidden);
+        Assert.Empty(particles.Playing);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Fact]
+    public void A_legendary_card_gathers_the_focus_while_it_spins_and_bursts_as_it_turns_face_up()
+    {
+        var window = Window();
+        window.Show([Reward("Item", "bat_carbon", 1, null, 0, 1)], null);
+        rig.Seconds(1f);
+        var particles = window.view!.particlesController!;
+        var focus = Assert.Single(particles.Playing);
+        Assert.Equal(OpenChestWindowParticlesController.FocusParticles, focus.GameObject.Name);
+        Assert.InRange(focus.ParticleCount, 10, 160);
+        rig.Seconds(2f);
+        Assert.Equal([OpenChestWindowParticlesController.FocusParticles, OpenChestWindowParticlesController.ExplosiveParticles], particles.Playing.Select(p => p.GameObject.Name));
+        Assert.True(particles.Playing[1].ParticleCount > 60, "the explosion is the largest burst");
+        Assert.Equal("F5C242", Hex(particles.Playing[1].colorOverLifetimeStart));
+        rig.Seconds(1.5f);
+        window.ProcessBackRequest();
+        rig.Seconds(0.5f);
+        Assert.Empty(particles.Playing);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 
     private static string Hex(Runtime.Rendering.Color c) => $"{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}";
