@@ -12,6 +12,7 @@ namespace Server.Tests.Guilds;
 
 /// <summary>What a hostile or slow guild member cannot do to the others: stall the live socket, break it with a
 /// mistyped frame, or flood the feed by joining and leaving.</summary>
+[Collection(TimedCollection.Name)]
 public sealed class GuildsFloodTests
 {
     /// <summary>Publishes {"n", "pad"} frames to a group: {"group", "from", "count"}.</summary>
@@ -62,18 +63,28 @@ public sealed class GuildsFloodTests
                 arrived.Enqueue((Event(frame)["n"]!.GetValue<int>(), Stopwatch.GetTimestamp()));
             }
         });
-        // The stalled socket never reads: once the system's buffers are full, its queue fills and it is closed.
         var published = 0;
+        async Task AllArrivedAsync()
+        {
+            var deadline = Stopwatch.StartNew();
+            while (arrived.Count < published && !reading.IsCompleted && deadline.Elapsed < TimeSpan.FromSeconds(10))
+                await Task.Delay(10);
+        }
+
+        // The stalled socket never reads: once the system's buffers are full, its queue fills and it is closed. The
+        // next call waits until the reader has the last call's frames (10 s at most): a reader starved of CPU on a
+        // loaded machine would otherwise let the calls run ahead of it and be closed as too slow itself, which is
+        // the server's rule for a reader that falls a queue behind. A delivery held up by the stalled socket still
+        // shows, as lateness.
         for (var call = 0; call < 1000 && rig.Backend.Services.PubSub.SocketsOf(leader.Id) > 0; call++)
         {
             await OkAsync(leader, "TestPublishToGroup", $$"""{"group": "{{group}}", "from": {{published}}, "count": 40}""");
             answered[published / 40] = Stopwatch.GetTimestamp();
             published += 40;
+            await AllArrivedAsync();
         }
         Assert.Equal(0, rig.Backend.Services.PubSub.SocketsOf(leader.Id));
-        var deadline = Stopwatch.StartNew();
-        while (arrived.Count < published && deadline.Elapsed < TimeSpan.FromSeconds(10))
-            await Task.Delay(10);
+        await AllArrivedAsync();
         stop.Cancel();
         await reading;
         Assert.Equal(Enumerable.Range(0, published), arrived.Select(a => a.N));
