@@ -44,6 +44,7 @@ public sealed class GuildsFloodTests
 
         // The reader reads every frame as it comes and notes when; each call notes when it was answered, its writes
         // committed and its frames queued. A frame must reach the reader within 200 ms of that.
+        using var stalls = new CpuStalls();
         var arrived = new ConcurrentQueue<(int N, long At)>();
         var answered = new ConcurrentDictionary<int, long>();
         using var stop = new CancellationTokenSource();
@@ -88,8 +89,9 @@ public sealed class GuildsFloodTests
         stop.Cancel();
         await reading;
         Assert.Equal(Enumerable.Range(0, published), arrived.Select(a => a.N));
-        var late = arrived.Max(a => Stopwatch.GetElapsedTime(answered[a.N / 40], a.At).TotalMilliseconds);
-        Assert.True(late < 200, $"the latest of {published} frames came {late:F0} ms after its call was answered");
+        // Time the machine kept this process off the CPU is not the server's delay.
+        var late = arrived.Max(a => (Stopwatch.GetElapsedTime(answered[a.N / 40], a.At) - stalls.Within(answered[a.N / 40], a.At)).TotalMilliseconds);
+        Assert.True(late < 200, $"the latest of {published} frames came {late:F0} ms after its call was answered, besides the time the machine kept this process off the CPU");
 
         // Its player hears of it at the next connect.
         using var again = await ConnectAsync(leader);
