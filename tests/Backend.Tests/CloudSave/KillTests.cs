@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Veltrane;
 using Veltrane.Data;
 using Veltrane.PlayFab;
@@ -14,18 +13,28 @@ namespace Backend.Tests.CloudSave;
 [Collection("Engine")]
 public sealed class KillTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("halvessa-cloud-kill-").FullName;
-    private readonly int port = FreePort();
-    private Process? server;
+    private static readonly Regex Listening = new(@"Halvessa backend listening on (http://\S+)", RegexOptions.CultureInvariant);
 
-    private Uri Address => new($"http://127.0.0.1:{port}/");
+    private readonly string folder = Directory.CreateTempSubdirectory("halvessa-cloud-kill-").FullName;
+    private Process? server;
+    private Uri? first;
+    private Uri? current;
+
+    /// <summary>Sends every request to the server running now. While a killed server is down another process can take
+    /// its port, so each start lets the system pick one and the client's requests follow it.</summary>
+    private readonly RecordingHandler recorder = new();
+
+    public KillTests() => recorder.Server = () => current;
+
+    /// <summary>The address the client is configured with: the first server's.</summary>
+    private Uri Address => first ?? throw new InvalidOperationException("No server was started yet.");
 
     [Fact]
     public void Saves_cut_by_a_kill_leave_each_tag_at_a_value_that_was_sent_and_the_next_save_mends_the_cloud()
     {
         var tags = Enumerable.Range(0, 12).Select(i => "t" + i).ToArray();
         Start();
-        using var c = new CloudFixture(Address, nodes: new JsonObject { [PlayerDataPlayFabTagsCompressedDataConfig.ConfigKey] = CloudFixture.Tags(tags) });
+        using var c = new CloudFixture(Address, nodes: new JsonObject { [PlayerDataPlayFabTagsCompressedDataConfig.ConfigKey] = CloudFixture.Tags(tags) }, recorder: recorder);
         var provider = c.Provider<PlayerDataPlayFabTagsCompressedDataProvider>();
         var random = new Random(22);
         // Per entry: the values it may hold in the cloud (the last acknowledged one and every one sent after it).
@@ -81,7 +90,6 @@ public sealed class KillTests : IDisposable
     public void An_entity_file_save_cut_between_its_upload_and_its_finalize_leaves_the_previous_file_served()
     {
         Start();
-        var recorder = new RecordingHandler();
         using var c = new CloudFixture(Address, recorder: recorder);
         var provider = c.Provider<PlayFabDataProvider>();
         provider.SetString("k", "previous");
@@ -143,44 +151,40 @@ public sealed class KillTests : IDisposable
         return result;
     }
 
+    /// <summary>Starts the server on the same folder, at a port it binds itself, and waits for its own word that it
+    /// listens: an answer on a port is no proof of which process gave it.</summary>
     private void Start()
     {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", Path.Combine(folder, "data"), "--content", folder])
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", "http://127.0.0.1:0", "--data", Path.Combine(folder, "data"), "--content", folder])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             Environment = { ["HALVESSA_DATABASE"] = null },
         };
         server?.Dispose();
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         server = Process.Start(start)!;
-        server.OutputDataReceived += (_, _) => { };
-        server.ErrorDataReceived += (_, _) => { };
+        server.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line)
+                return;
+            output.Enqueue(line);
+            if (Listening.Match(line) is { Success: true } match)
+                listening.TrySetResult(new Uri(match.Groups[1].Value.TrimEnd('/') + "/"));
+        };
+        server.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+                output.Enqueue(line);
+        };
         server.BeginOutputReadLine();
         server.BeginErrorReadLine();
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < deadline)
-        {
-            try
-            {
-                using var response = http.GetAsync(new Uri(Address, "Time/Date")).GetAwaiter().GetResult();
-                if (response.IsSuccessStatusCode)
-                    return;
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-            {
-            }
-            Assert.False(server.HasExited, "The server process exited during start-up.");
-            Thread.Sleep(50);
-        }
-        Assert.Fail("The server process did not answer within 60 s.");
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
+        var exited = server.WaitForExitAsync();
+        var done = Task.WaitAny([listening.Task, exited], TimeSpan.FromSeconds(60));
+        Assert.True(done == 0, done < 0 ? "The server process did not say it listens within 60 s." : $"The server process exited during start-up: {string.Join(" | ", output)}");
+        current = listening.Task.Result;
+        first ??= current;
     }
 
     public void Dispose()

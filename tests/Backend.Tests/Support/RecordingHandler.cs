@@ -25,6 +25,10 @@ public sealed class RecordingHandler : DelegatingHandler
     /// <summary>As <see cref="Intercept"/>, but may wait (off the sender's thread) before it answers or lets the request pass.</summary>
     public Func<RecordedRequest, Task<HttpResponseMessage?>>? InterceptAsync { get; set; }
 
+    /// <summary>Where requests go instead of the address the framework was given (a server restarted on a port of
+    /// its own); null, or a null answer, sends them where they were addressed.</summary>
+    public Func<Uri?>? Server { get; set; }
+
     public IReadOnlyList<RecordedRequest> Requests => requests.ToArray();
 
     /// <summary>The request paths in order ("/Client/LoginWithGoogleAccount"), cloud functions as "fn:NAME".</summary>
@@ -43,6 +47,8 @@ public sealed class RecordingHandler : DelegatingHandler
             return laterAnswer;
         if (message.Content != null)
             message.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        if (Server?.Invoke() is { } server)
+            message.RequestUri = new UriBuilder(message.RequestUri) { Scheme = server.Scheme, Host = server.Host, Port = server.Port }.Uri;
         return await base.SendAsync(message, cancellationToken);
     }
 

@@ -12,6 +12,7 @@ namespace Server.Tests.Guilds;
 
 /// <summary>What a hostile or slow guild member cannot do to the others: stall the live socket, break it with a
 /// mistyped frame, or flood the feed by joining and leaving.</summary>
+[Collection(TimedCollection.Name)]
 public sealed class GuildsFloodTests
 {
     /// <summary>Publishes {"n", "pad"} frames to a group: {"group", "from", "count"}.</summary>
@@ -43,6 +44,7 @@ public sealed class GuildsFloodTests
 
         // The reader reads every frame as it comes and notes when; each call notes when it was answered, its writes
         // committed and its frames queued. A frame must reach the reader within 200 ms of that.
+        using var stalls = new CpuStalls();
         var arrived = new ConcurrentQueue<(int N, long At)>();
         var answered = new ConcurrentDictionary<int, long>();
         using var stop = new CancellationTokenSource();
@@ -62,30 +64,34 @@ public sealed class GuildsFloodTests
                 arrived.Enqueue((Event(frame)["n"]!.GetValue<int>(), Stopwatch.GetTimestamp()));
             }
         });
-        // The stalled socket never reads: once the system's buffers are full, its queue fills and it is closed.
         var published = 0;
+        async Task AllArrivedAsync()
+        {
+            var deadline = Stopwatch.StartNew();
+            while (arrived.Count < published && !reading.IsCompleted && deadline.Elapsed < TimeSpan.FromSeconds(10))
+                await Task.Delay(10);
+        }
+
+        // The stalled socket never reads: once the system's buffers are full, its queue fills and it is closed. The
+        // next call waits until the reader has the last call's frames (10 s at most): a reader starved of CPU on a
+        // loaded machine would otherwise let the calls run ahead of it and be closed as too slow itself, which is
+        // the server's rule for a reader that falls a queue behind. A delivery held up by the stalled socket still
+        // shows, as lateness.
         for (var call = 0; call < 1000 && rig.Backend.Services.PubSub.SocketsOf(leader.Id) > 0; call++)
         {
             await OkAsync(leader, "TestPublishToGroup", $$"""{"group": "{{group}}", "from": {{published}}, "count": 40}""");
             answered[published / 40] = Stopwatch.GetTimestamp();
             published += 40;
-            // The next call once the reader has this one's frames: on a loaded machine a reader kept waiting longer
-            // than its queue's 64 frames would itself be closed as slow, rightly.
-            var caughtUp = Stopwatch.StartNew();
-            while (arrived.Count < published && caughtUp.Elapsed < TimeSpan.FromSeconds(10))
-                await Task.Delay(1);
-            if (arrived.Count < published)
-                break;
+            await AllArrivedAsync();
         }
         Assert.Equal(0, rig.Backend.Services.PubSub.SocketsOf(leader.Id));
-        var deadline = Stopwatch.StartNew();
-        while (arrived.Count < published && deadline.Elapsed < TimeSpan.FromSeconds(10))
-            await Task.Delay(10);
+        await AllArrivedAsync();
         stop.Cancel();
         await reading;
         Assert.Equal(Enumerable.Range(0, published), arrived.Select(a => a.N));
-        var late = arrived.Max(a => Stopwatch.GetElapsedTime(answered[a.N / 40], a.At).TotalMilliseconds);
-        Assert.True(late < 200, $"the latest of {published} frames came {late:F0} ms after its call was answered");
+        // Time the machine kept this process off the CPU is not the server's delay.
+        var late = arrived.Max(a => (Stopwatch.GetElapsedTime(answered[a.N / 40], a.At) - stalls.Within(answered[a.N / 40], a.At)).TotalMilliseconds);
+        Assert.True(late < 200, $"the latest of {published} frames came {late:F0} ms after its call was answered, besides the time the machine kept this process off the CPU");
 
         // Its player hears of it at the next connect.
         using var again = await ConnectAsync(leader);
