@@ -134,8 +134,8 @@ public sealed class PodiumCapture
         // A popup the results opened (rate us after a win, the victory chest) covers the podium too, opened as the
         // count-up ends: it is closed by its back handling, as a player would, save the victory chest's, which asks
         // what to do with the chest and is taken down as the results are; the picture waits again.
-        if (results is { ShownPopup.Length: > 0 } && Veltrane.Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.IWindow { IsVisible: true } popup
-            && popup.Key == results.ShownPopup)
+        if (results is { ShownPopup.Length: > 0 } && Veltrane.Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.IWindow popup
+            && (popup.IsVisible || popup.IsInTransition) && popup.Key == results.ShownPopup)
         {
             if (!popup.IsInTransition)
             {
