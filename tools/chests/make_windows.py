@@ -6,18 +6,17 @@ the settings windows' helpers (tools/settings/make_windows.py). The reference ca
 
     python3 tools/chests/make_windows.py
 """
-import importlib.util
 import json
+import runpy
+import types
 import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 
 
 def load(name, path):
-    spec = importlib.util.spec_from_file_location(name, os.path.join(HERE, "..", path))
-    module = importlib.util.module_from_spec(spec)
-    spec.loader.exec_module(module)
-    return module
+    """Another tool's script as a module: its helpers, without running its main."""
+    return types.SimpleNamespace(**runpy.run_path(os.path.join(HERE, "..", path), run_name=name))
 
 
 menu = load("settings_windows", "settings/make_windows.py")

@@ -6,17 +6,16 @@ and component info windows, and the two out-of-currency popups. The component ca
 
     python3 tools/components/make_windows.py
 """
-import importlib.util
 import os
+import runpy
+import types
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 
 
 def load(name, path):
-    spec = importlib.util.spec_from_file_location(name, os.path.join(HERE, "..", path))
-    module = importlib.util.module_from_spec(spec)
-    spec.loader.exec_module(module)
-    return module
+    """Another tool's script as a module: its helpers, without running its main."""
+    return types.SimpleNamespace(**runpy.run_path(os.path.join(HERE, "..", path), run_name=name))
 
 
 skill = load("skillshot_windows", "skillshot/make_windows.py")

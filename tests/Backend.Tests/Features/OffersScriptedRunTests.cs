@@ -12,7 +12,7 @@ namespace Backend.Tests.Features;
 
 /// <summary>The special offers over the repository's configuration and title data, against an in-process server over loopback.</summary>
 [Collection("Engine")]
-public sealed class SpecialOffersScriptedRunTests
+public sealed class OffersScriptedRunTests
 {
     private static string Content([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 
