@@ -6,13 +6,13 @@ public abstract class LevelPlayAdConfig
     public double? BidFloor { get; protected init; }
 }
 
-/// <summary>An interstitial of one ad unit.</summary>
-public sealed class LevelPlayInterstitialAd : IDisposable
+/// <summary>What both fullscreen ads share: one simulated ad of a unit and the callbacks it raises.</summary>
+public abstract class LevelPlayFullscreenAd : IDisposable
 {
     private readonly SimulatedAd core;
 
-    public LevelPlayInterstitialAd(string adUnitId, Config? config = null) =>
-        core = new SimulatedAd(adUnitId, SimulatedAd.Interstitial, config?.BidFloor, Raise);
+    private protected LevelPlayFullscreenAd(string adUnitId, string format, LevelPlayAdConfig? config) =>
+        core = new SimulatedAd(adUnitId, format, config?.BidFloor, Raise);
 
     public string AdUnitId => core.AdUnitId;
 
@@ -34,7 +34,7 @@ public sealed class LevelPlayInterstitialAd : IDisposable
 
     public void Dispose() => core.Dispose();
 
-    internal void Raise(SimulatedAd.Callback callback, LevelPlayAdInfo? info, LevelPlayAdError? error)
+    private protected virtual void Raise(SimulatedAd.Callback callback, LevelPlayAdInfo? info, LevelPlayAdError? error)
     {
         switch (callback)
         {
@@ -47,7 +47,12 @@ public sealed class LevelPlayInterstitialAd : IDisposable
             case SimulatedAd.Callback.InfoChanged: OnAdInfoChanged?.Invoke(info!); break;
         }
     }
+}
 
+/// <summary>An interstitial of one ad unit.</summary>
+public sealed class LevelPlayInterstitialAd(string adUnitId, LevelPlayInterstitialAd.Config? config = null)
+    : LevelPlayFullscreenAd(adUnitId, SimulatedAd.Interstitial, config)
+{
     public sealed class Config : LevelPlayAdConfig
     {
         private Config(double? bidFloor) => BidFloor = bidFloor;
@@ -68,47 +73,17 @@ public sealed class LevelPlayInterstitialAd : IDisposable
 }
 
 /// <summary>A rewarded ad of one ad unit.</summary>
-public sealed class LevelPlayRewardedAd : IDisposable
+public sealed class LevelPlayRewardedAd(string adUnitId, LevelPlayRewardedAd.Config? config = null)
+    : LevelPlayFullscreenAd(adUnitId, SimulatedAd.Rewarded, config)
 {
-    private readonly SimulatedAd core;
-
-    public LevelPlayRewardedAd(string adUnitId, Config? config = null) =>
-        core = new SimulatedAd(adUnitId, SimulatedAd.Rewarded, config?.BidFloor, Raise);
-
-    public string AdUnitId => core.AdUnitId;
-
-    public event Action<LevelPlayAdInfo>? OnAdLoaded;
-    public event Action<LevelPlayAdError>? OnAdLoadFailed;
-    public event Action<LevelPlayAdInfo>? OnAdDisplayed;
-    public event Action<LevelPlayAdInfo, LevelPlayAdError>? OnAdDisplayFailed;
-    public event Action<LevelPlayAdInfo>? OnAdClicked;
-    public event Action<LevelPlayAdInfo>? OnAdClosed;
-    public event Action<LevelPlayAdInfo>? OnAdInfoChanged;
     public event Action<LevelPlayAdInfo, LevelPlayReward>? OnAdRewarded;
 
-    public static bool IsPlacementCapped(string placementName) => LevelPlay.CurrentOrNull?.IsCapped(placementName) ?? false;
-
-    public void LoadAd() => core.Load();
-
-    public void ShowAd(string? placementName = null) => core.ShowFullscreen(placementName);
-
-    public bool IsAdReady() => core.IsReady;
-
-    public void Dispose() => core.Dispose();
-
-    internal void Raise(SimulatedAd.Callback callback, LevelPlayAdInfo? info, LevelPlayAdError? error)
+    private protected override void Raise(SimulatedAd.Callback callback, LevelPlayAdInfo? info, LevelPlayAdError? error)
     {
-        switch (callback)
-        {
-            case SimulatedAd.Callback.Loaded: OnAdLoaded?.Invoke(info!); break;
-            case SimulatedAd.Callback.LoadFailed: OnAdLoadFailed?.Invoke(error!); break;
-            case SimulatedAd.Callback.Displayed: OnAdDisplayed?.Invoke(info!); break;
-            case SimulatedAd.Callback.DisplayFailed: OnAdDisplayFailed?.Invoke(info!, error!); break;
-            case SimulatedAd.Callback.Clicked: OnAdClicked?.Invoke(info!); break;
-            case SimulatedAd.Callback.Closed: OnAdClosed?.Invoke(info!); break;
-            case SimulatedAd.Callback.InfoChanged: OnAdInfoChanged?.Invoke(info!); break;
-            case SimulatedAd.Callback.Rewarded: OnAdRewarded?.Invoke(info!, new LevelPlayReward("reward", 1)); break;
-        }
+        if (callback == SimulatedAd.Callback.Rewarded)
+            OnAdRewarded?.Invoke(info!, new LevelPlayReward("reward", 1));
+        else
+            base.Raise(callback, info, error);
     }
 
     public sealed class Config : LevelPlayAdConfig

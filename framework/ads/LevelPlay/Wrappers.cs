@@ -300,20 +300,21 @@ public class BannerWrapper : LevelPlayAdBase, ILevelPlayBanner
     }
 }
 
-public class InterstitialWrapper : LevelPlayAdBase
+/// <summary>What the interstitial and rewarded wrappers share: the SDK's callbacks taken to the main thread and let go at the end.</summary>
+public abstract class FullscreenWrapper<TAd> : LevelPlayAdBase where TAd : LevelPlayFullscreenAd
 {
-    private readonly LevelPlayInterstitialAd ad;
+    protected readonly TAd ad;
     private readonly Action<LevelPlayAdInfo> loaded, displayed, clicked, closed, infoChanged;
     private readonly Action<LevelPlayAdError> loadFailed;
     private readonly Action<LevelPlayAdInfo, LevelPlayAdError> displayFailed;
 
-    public InterstitialWrapper(string adUnitId, LevelPlayInterstitialAd.Config? config)
-        : base(adUnitId, typeof(IInterstitialAdResult))
+    protected FullscreenWrapper(string adUnitId, Type resultType, TAd ad, bool isInterstitial)
+        : base(adUnitId, resultType)
     {
-        ad = new LevelPlayInterstitialAd(adUnitId, config);
+        this.ad = ad;
         loaded = OnMain<LevelPlayAdInfo>(info =>
         {
-            SetDynamicSegment(info, isInterstitial: true);
+            SetDynamicSegment(info, isInterstitial);
             HandleAdLoaded(info);
         });
         loadFailed = OnMain<LevelPlayAdError>(HandleAdLoadFailed);
@@ -332,14 +333,6 @@ public class InterstitialWrapper : LevelPlayAdBase
     }
 
     public override bool IsReady => ad.IsAdReady();
-
-    /// <summary>Asks the SDK every time, even while a load runs (the SDK answers "already called", which is ignored).</summary>
-    public override void Load()
-    {
-        IsLoading = true;
-        IsFailed = false;
-        ad.LoadAd();
-    }
 
     public override void Show(string placement)
     {
@@ -356,47 +349,38 @@ public class InterstitialWrapper : LevelPlayAdBase
         ad.OnAdClicked -= clicked;
         ad.OnAdClosed -= closed;
         ad.OnAdInfoChanged -= infoChanged;
+        ReleaseOwnCallbacks();
         ad.Dispose();
+    }
+
+    /// <summary>Lets go of the callbacks a kind adds to the shared ones.</summary>
+    protected virtual void ReleaseOwnCallbacks() { }
+}
+
+public class InterstitialWrapper(string adUnitId, LevelPlayInterstitialAd.Config? config)
+    : FullscreenWrapper<LevelPlayInterstitialAd>(adUnitId, typeof(IInterstitialAdResult), new LevelPlayInterstitialAd(adUnitId, config), isInterstitial: true)
+{
+    /// <summary>Asks the SDK every time, even while a load runs (the SDK answers "already called", which is ignored).</summary>
+    public override void Load()
+    {
+        IsLoading = true;
+        IsFailed = false;
+        ad.LoadAd();
     }
 }
 
-public class RewardedWrapper : LevelPlayAdBase, ILevelPlayRewarded
+public class RewardedWrapper : FullscreenWrapper<LevelPlayRewardedAd>, ILevelPlayRewarded
 {
-    private readonly LevelPlayRewardedAd ad;
-    private readonly Action<LevelPlayAdInfo> loaded, displayed, clicked, closed, infoChanged;
-    private readonly Action<LevelPlayAdError> loadFailed;
-    private readonly Action<LevelPlayAdInfo, LevelPlayAdError> displayFailed;
     private readonly Action<LevelPlayAdInfo, LevelPlayReward> rewarded;
 
     public RewardedWrapper(string adUnitId, LevelPlayRewardedAd.Config? config)
-        : base(adUnitId, typeof(IRewardedAdResult))
+        : base(adUnitId, typeof(IRewardedAdResult), new LevelPlayRewardedAd(adUnitId, config), isInterstitial: false)
     {
-        ad = new LevelPlayRewardedAd(adUnitId, config);
-        loaded = OnMain<LevelPlayAdInfo>(info =>
-        {
-            SetDynamicSegment(info, isInterstitial: false);
-            HandleAdLoaded(info);
-        });
-        loadFailed = OnMain<LevelPlayAdError>(HandleAdLoadFailed);
-        displayed = OnMain<LevelPlayAdInfo>(HandleAdDisplayed);
-        displayFailed = OnMain<LevelPlayAdInfo, LevelPlayAdError>(HandleAdDisplayFailed);
-        clicked = OnMain<LevelPlayAdInfo>(HandleAdClicked);
-        closed = OnMain<LevelPlayAdInfo>(HandleAdClosed);
-        infoChanged = OnMain<LevelPlayAdInfo>(HandleAdInfoChanged);
         rewarded = OnMain<LevelPlayAdInfo, LevelPlayReward>((info, reward) => OnAdRewarded?.Invoke(info, reward));
-        ad.OnAdLoaded += loaded;
-        ad.OnAdLoadFailed += loadFailed;
-        ad.OnAdDisplayed += displayed;
-        ad.OnAdDisplayFailed += displayFailed;
-        ad.OnAdClicked += clicked;
-        ad.OnAdClosed += closed;
-        ad.OnAdInfoChanged += infoChanged;
         ad.OnAdRewarded += rewarded;
     }
 
     public Action<LevelPlayAdInfo, LevelPlayReward>? OnAdRewarded { get; set; }
-
-    public override bool IsReady => ad.IsAdReady();
 
     public override void Load()
     {
@@ -409,24 +393,7 @@ public class RewardedWrapper : LevelPlayAdBase, ILevelPlayRewarded
         ad.LoadAd();
     }
 
-    public override void Show(string placement)
-    {
-        LastPlacement = placement;
-        ad.ShowAd(placement);
-    }
-
-    public override void DestroyAd()
-    {
-        ad.OnAdLoaded -= loaded;
-        ad.OnAdLoadFailed -= loadFailed;
-        ad.OnAdDisplayed -= displayed;
-        ad.OnAdDisplayFailed -= displayFailed;
-        ad.OnAdClicked -= clicked;
-        ad.OnAdClosed -= closed;
-        ad.OnAdInfoChanged -= infoChanged;
-        ad.OnAdRewarded -= rewarded;
-        ad.Dispose();
-    }
+    protected override void ReleaseOwnCallbacks() => ad.OnAdRewarded -= rewarded;
 }
 
 /// <summary>Makes the wrapper of a result type; a configuration of another ad kind is passed on as none.</summary>

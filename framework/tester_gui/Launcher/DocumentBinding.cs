@@ -70,23 +70,29 @@ public sealed class DocumentBinding
     /// <summary>The sections' factories of this opening, in toolbar order.</summary>
     public IReadOnlyList<(ITesterGUIFoldout Section, FoldoutFactory Factory)> Sections => sections;
 
-    private void BindLayoutSlider(Slider? slider)
+    private void BindLayoutSlider(Slider? slider) => BindStoredSlider(slider, LayoutScaleKey, DefaultLayout, LayoutScaleRange, value =>
+    {
+        ApplySplit(value);
+        service.DisplayStatus(string.Format(CultureInfo.InvariantCulture, "Layout split {0}", value));
+    }, ApplySplit);
+
+    /// <summary>A slider over a stored value: a change of its own is kept and applied; the stored value is applied now.</summary>
+    private static void BindStoredSlider(Slider? slider, string key, float defaultValue, (int Low, int High) range, Action<float> changed, Action<float> apply)
     {
         if (slider is null)
             return;
-        var stored = new FloatParam(LayoutScaleKey, DefaultLayout);
-        slider.lowValue = LayoutScaleRange.Low;
-        slider.highValue = LayoutScaleRange.High;
+        var stored = new FloatParam(key, defaultValue);
+        slider.lowValue = range.Low;
+        slider.highValue = range.High;
         slider.RegisterValueChangedCallback(evt =>
         {
             if (evt.target != slider)
                 return;
             stored.Value = evt.newValue;
-            ApplySplit(evt.newValue);
-            service.DisplayStatus(string.Format(CultureInfo.InvariantCulture, "Layout split {0}", evt.newValue));
+            changed(evt.newValue);
         });
         slider.SetValueWithoutNotify(stored.Value);
-        ApplySplit(stored.Value);
+        apply(stored.Value);
     }
 
     /// <summary>The toolbar takes x percent of the width, the console log the rest.</summary>
@@ -98,23 +104,7 @@ public sealed class DocumentBinding
             toolbar.style.width = Length.Percent(x);
     }
 
-    private void BindDpiSlider(Slider? slider)
-    {
-        if (slider is null)
-            return;
-        var stored = new FloatParam(DPIKey, DefaultDPI);
-        slider.lowValue = DPIScaleRange.Low;
-        slider.highValue = DPIScaleRange.High;
-        slider.RegisterValueChangedCallback(evt =>
-        {
-            if (evt.target != slider)
-                return;
-            stored.Value = evt.newValue;
-            SetDpi(evt.newValue);
-        });
-        slider.SetValueWithoutNotify(stored.Value);
-        SetDpi(stored.Value);
-    }
+    private void BindDpiSlider(Slider? slider) => BindStoredSlider(slider, DPIKey, DefaultDPI, DPIScaleRange, SetDpi, SetDpi);
 
     private void SetDpi(float dpi)
     {

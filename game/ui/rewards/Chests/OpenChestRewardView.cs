@@ -61,6 +61,15 @@ public abstract class OpenChestRewardView : Component, IOpenChestWindowSpawnable
 
     public abstract void Initialize(RewardData rewardData, bool fromChest, bool fromMystery);
 
+    /// <summary>Takes the reward in; a face-down card keeps its description hidden until it turns.</summary>
+    protected void TakeReward(RewardData rewardData, bool fromChest, bool fromMystery, bool described)
+    {
+        Reward = rewardData;
+        FromMystery = fromMystery;
+        FromChest = fromChest;
+        rewardDescriptionGroup?.GameObject.SetActive(described);
+    }
+
     public virtual void OnSpawned()
     {
         if (rewardPanel is { IsAlive: true } panel)
@@ -445,19 +454,13 @@ public sealed class MysteryRewardView : ComponentView
     {
         if (rewardData.name == GameStrings.mysteryReward)
         {
-            Reward = rewardData;
-            FromMystery = fromMystery;
-            FromChest = fromChest;
-            rewardDescriptionGroup?.GameObject.SetActive(false);
+            TakeReward(rewardData, fromChest, fromMystery, described: false);
             return;
         }
         if (rewardData.source != GameStrings.mysteryReward)
             return;
         ownedItemData = Core.GetService<IInventoryService>()?.GetOwnedItemData(rewardData.name ?? "");
-        Reward = rewardData;
-        FromMystery = fromMystery;
-        FromChest = fromChest;
-        rewardDescriptionGroup?.GameObject.SetActive(true);
+        TakeReward(rewardData, fromChest, fromMystery, described: true);
         if (rewardData.rewardType == Tarvik.Backend.DefinedStrings.RewardTypeItem)
             ReadItem(rewardData);
         SetUp();
@@ -652,12 +655,9 @@ public sealed class ExtraCurrencyView : CurrencyView
     {
         if (rewardData.name == GameStrings.extraGoldReward)
         {
-            Reward = rewardData;
-            FromMystery = fromMystery;
-            FromChest = fromChest;
+            TakeReward(rewardData, fromChest, fromMystery, described: false);
             IsLegendary = false;
             Rarity = null;
-            rewardDescriptionGroup?.GameObject.SetActive(false);
             return;
         }
         if (yourCurrencyIcon is { IsAlive: true } icon)

@@ -201,20 +201,20 @@ public sealed class LegendaryComponentRewardCardView : ComponentCardViewBase
     }
 }
 
-public sealed class CurrencyRewardCardView : RewardCardView
+/// <summary>A card of an icon, the reward's name and its "+count": the currencies and the tokens.</summary>
+public abstract class IconCountCardView : RewardCardView
 {
-    public Image? currencyIcon;
-    public Sprite? softCurrencySprite;
-    public Sprite? hardCurrencySprite;
     public LocalizedTextLabel? cardNameLabel;
     public Label? countLabel;
 
-    public override bool CanDisplayReward(RewardData data) => data.name is "HC" or "SC";
+    protected abstract Image? Icon { get; }
+
+    protected abstract Sprite? IconFor(RewardData data);
 
     public override void SetRewardData(RewardData data)
     {
-        if (currencyIcon is { IsAlive: true } icon)
-            icon.Sprite = data.name == "SC" ? softCurrencySprite : hardCurrencySprite;
+        if (Icon is { IsAlive: true } icon)
+            icon.Sprite = IconFor(data);
         SetKey(cardNameLabel, data.name);
         SetText(countLabel, "+" + Count(data.count));
     }
@@ -225,15 +225,28 @@ public sealed class CurrencyRewardCardView : RewardCardView
 
     public override void HideContentDetails()
     {
-        SetActive(currencyIcon, false);
+        SetActive(Icon, false);
         SetActive(cardNameLabel, false);
     }
 
     public override void ShowContentDetails()
     {
-        SetActive(currencyIcon, true);
+        SetActive(Icon, true);
         SetActive(cardNameLabel, true);
     }
+}
+
+public sealed class CurrencyRewardCardView : IconCountCardView
+{
+    public Image? currencyIcon;
+    public Sprite? softCurrencySprite;
+    public Sprite? hardCurrencySprite;
+
+    public override bool CanDisplayReward(RewardData data) => data.name is "HC" or "SC";
+
+    protected override Image? Icon => currencyIcon;
+
+    protected override Sprite? IconFor(RewardData data) => data.name == "SC" ? softCurrencySprite : hardCurrencySprite;
 }
 
 /// <summary>The face-down bonus cards: a button that asks for a rewarded video, pressed once per card.</summary>
@@ -327,11 +340,9 @@ public sealed class MysteryRewardCardView : BonusRewardCardView
     public override void ShowContentDetails() { }
 }
 
-public sealed class TokenRewardCardView : RewardCardView
+public sealed class TokenRewardCardView : IconCountCardView
 {
     public Image? tokenIcon;
-    public LocalizedTextLabel? cardNameLabel;
-    public Label? countLabel;
     public Sprite? battlePassTokenSprite;
     public Sprite? dailyMissionTokenSprite;
     public Sprite? luckyWheelTokenSprite;
@@ -339,36 +350,16 @@ public sealed class TokenRewardCardView : RewardCardView
 
     public override bool CanDisplayReward(RewardData data) => data.rewardType == "Token";
 
-    public override void SetRewardData(RewardData data)
+    protected override Image? Icon => tokenIcon;
+
+    protected override Sprite? IconFor(RewardData data) => data.name switch
     {
-        if (tokenIcon is { IsAlive: true } icon)
-            icon.Sprite = data.name switch
-            {
-                "BattlePass" => battlePassTokenSprite,
-                "DailyMission" => dailyMissionTokenSprite,
-                "LuckyWheel" => luckyWheelTokenSprite,
-                "LuckyWheelPremium" => luckyWheelPremiumTokenSprite,
-                _ => null,
-            };
-        SetKey(cardNameLabel, data.name);
-        SetText(countLabel, "+" + Count(data.count));
-    }
-
-    public override void UseSimpleForm() { }
-
-    public override void UseAdvancedForm() { }
-
-    public override void HideContentDetails()
-    {
-        SetActive(tokenIcon, false);
-        SetActive(cardNameLabel, false);
-    }
-
-    public override void ShowContentDetails()
-    {
-        SetActive(tokenIcon, true);
-        SetActive(cardNameLabel, true);
-    }
+        "BattlePass" => battlePassTokenSprite,
+        "DailyMission" => dailyMissionTokenSprite,
+        "LuckyWheel" => luckyWheelTokenSprite,
+        "LuckyWheelPremium" => luckyWheelPremiumTokenSprite,
+        _ => null,
+    };
 }
 
 public sealed class VanityRewardCardView : RewardCardView
