@@ -307,6 +307,8 @@ def draw():
     split_page("pages/split_%s_%s.html" % (APPS[0][0], APPS[1][0]), APPS[0], APPS[1])
     banner_container("templates/banner-container.html")
     more_games("pages/more-games.html")
+    for name in sorted(KEPT):
+        record(name, "download-test")
     manifest.sort(key=lambda e: e["file"])
     with open(out("manifest.json"), "w", encoding="utf-8", newline="\n") as f:
         json.dump({"apps": [{"productId": package(a), "productName": n, "colourName": c, "colour": v} for a, n, c, v in APPS],
