@@ -11,6 +11,12 @@ namespace Server.Features.CrossPromo;
 public static partial class CrossPromoTitleCheck
 {
     public const string FilesFolder = "files";
+
+    /// <summary>A client downloads every creative of its "offline" queue and keeps each queue whole: the entries of
+    /// one unit's queue, the apps and the named queues stay within these.</summary>
+    public const int MaxQueueItems = 64;
+    public const int MaxApps = 64;
+    public const int MaxQueues = 64;
     private const int MaxIdLength = 128;
 
     private static readonly Dictionary<string, JsonValueKind[]> SelectorKeys = new(StringComparer.Ordinal)
@@ -66,6 +72,8 @@ public static partial class CrossPromoTitleCheck
             return $"productId must be the title's package name (\"com.maker.game\"), not {Show(title.ProductId)}";
         if (string.IsNullOrEmpty(title.ProductName) || string.IsNullOrEmpty(title.WaterfallId))
             return "needs its productName and waterfallId";
+        if (title.Apps?.Count > MaxApps || title.Queues?.Count > MaxQueues)
+            return $"may list at most {MaxApps} apps and {MaxQueues} queues";
         var apps = new Dictionary<string, CrossPromoApp>(StringComparer.Ordinal);
         for (int i = 0; i < (title.Apps?.Count ?? 0); i++)
         {
@@ -95,6 +103,8 @@ public static partial class CrossPromoTitleCheck
                     return $"{where}: the unit '{unit.AdUnit}' has a queue already in '{name}'";
                 if (CheckSelector(unit.SelectorData) is { } selector)
                     return $"{where}.selectorData {selector}";
+                if (unit.Queue?.Count > MaxQueueItems)
+                    return $"{where}.queue holds {unit.Queue.Count} items; a unit's queue may hold at most {MaxQueueItems}";
                 for (int q = 0; q < (unit.Queue?.Count ?? 0); q++)
                 {
                     if (CheckItem(unit.Queue![q], $"{where}.queue[{q}]", apps, creatives, contentDirectory) is { } fault)

@@ -26,6 +26,7 @@ public sealed class CrossPromoTitleCheckTests
         { "selector", "selectorData member 'timeoutMs' must be of JSON type number, not string" },
         { "more games page", "moreGames.htmlUrl 'CrossPromo/pages/gone.html' must be the path of a file" },
         { "title id", "productId must be the title's package name" },
+        { "long queue", "queues.default[0].queue holds 65 items; a unit's queue may hold at most 64" },
     };
 
     [Theory]
@@ -51,6 +52,10 @@ public sealed class CrossPromoTitleCheckTests
             case "selector": first["selectorData"]!["timeoutMs"] = "15000"; break;
             case "more games page": title["moreGames"]!["htmlUrl"] = "CrossPromo/pages/gone.html"; break;
             case "title id": title["productId"] = "halvessa"; break;
+            case "long queue":
+                for (int i = 0; i < 64; i++)
+                    ((JsonArray)first["queue"]!).Add(first["queue"]![0]!.DeepClone());
+                break;
         }
         var content = Path.Combine(Path.GetTempPath(), "halvessa-cp-" + Guid.NewGuid().ToString("N"));
         try
