@@ -1,4 +1,3 @@
-using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -116,6 +115,4 @@ internal static class CrossPromoFixture
 
     public static Task ScriptAsync(TestBackend backend, string route, params int[] statuses)
         => backend.AdminAsync("CrossPromo/Script", new { Route = route, Statuses = statuses });
-
-    public static async Task<HttpResponseMessage> GetAsync(HttpClient http, string url) => await http.GetAsync(url);
 }
