@@ -173,6 +173,13 @@ public static class ServerScaleBench
             }
             File.WriteAllText(target, text);
         }
+        // The house ads' title data names its creatives, which the server checks are there.
+        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "files"), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
         return content;
     }
 

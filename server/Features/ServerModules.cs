@@ -66,5 +66,6 @@ public static class ServerModules
         new InventoryModule(),
         new GuildsModule(),
         new PubSubModule(),
+        new CrossPromo.CrossPromoModule(),
     };
 }

@@ -44,14 +44,17 @@ public sealed class RobustnessTests
             "CurrencyConfig": {"hardCurrencyToSoftExchangeRatio": 20, "softCurrencyPacks": [{"itemId": "sc_pack_1", "amount": 500, "price": 25}]},
             "chestsConfig": {"chestsWithRarityDraws": [{"chestId": "Gold", "level": 1, "minSoftCurrency": 5, "maxSoftCurrency": 9, "cardsCount": 2}]}, "ShopConfig": {"chestPrices": {"Gold": [50]}}}
             """;
-        await using var backend = await StartAsync(configure: o => o.ThrottleBurst = o.ThrottlePerSecond = 1_000_000, titleData: TitleData);
+        // The house-ad title too, so the queue and tracking routes answer from real queues.
+        var titleData = TitleData.TrimEnd()[..^1] + ", \"" + Features.CrossPromo.CrossPromoTitle.TitleDataKey + "\": " + CrossPromo.CrossPromoFixture.TitleData().ToJsonString() + "}";
+        await using var backend = await StartAsync(configure: o => o.ThrottleBurst = o.ThrottlePerSecond = 1_000_000, titleData: titleData, content: CrossPromo.CrossPromoFixture.WriteFiles);
         var (client, login) = await backend.LoginDeviceAsync("the-valid-device");
         Ok(await client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["valid"] = "yes" } }));
         var ticket = login.SessionTicket;
         var entityToken = login.EntityToken!.EntityToken;
 
         var failures = new ConcurrentBag<string>();
-        using var http = new HttpClient { BaseAddress = backend.Address, Timeout = TimeSpan.FromSeconds(60) };
+        // Redirects stay unfollowed: a click's last hop is a store page off this machine.
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = backend.Address, Timeout = TimeSpan.FromSeconds(60) };
         await Parallel.ForEachAsync(Enumerable.Range(0, 10_000), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, cancellation) =>
         {
             var random = new Random(i);
@@ -63,6 +66,9 @@ public sealed class RobustnessTests
                 var status = (int)response.StatusCode;
                 var text = await response.Content.ReadAsStringAsync(cancellation);
                 if (status == 200 && FailedEnvelope(text))
+                    return;
+                // The house-ad routes answer a fit query or hit as the client expects: a queue, no content, a redirect.
+                if (status is 200 or 204 or 301 or 302 && IsHouseAdRoute(request.RequestUri!))
                     return;
                 if (status < 400 || status > 499)
                 {
@@ -96,7 +102,7 @@ public sealed class RobustnessTests
         Assert.Equal(1, Count("accounts"));
         Assert.Equal(1, Count("identities"));
         Assert.Equal(1, Count("user_data"));
-        Assert.Equal(7, Count("title_data"));
+        Assert.Equal(8, Count("title_data"));
         foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "ab_participation", "store_transactions" })
             Assert.Equal(0, Count(table));
         // The functions given bad arguments answered with failed envelopes, each logged as a failed call (one
@@ -126,7 +132,7 @@ public sealed class RobustnessTests
         };
         string Json(object value) => JsonSerializer.Serialize(value);
 
-        var kind = random.Next(19);
+        var kind = random.Next(20);
         string method = "POST";
         string path;
         string? body;
@@ -330,6 +336,31 @@ public sealed class RobustnessTests
                     _ => "{\"FunctionName\":\"CurrenciesBuySoftCurrencyPack\",\"FunctionParameter\":{\"itemId\":" + ItemValue() + "}}",
                 };
                 break;
+            case 19: // the house-ad server: hostile queries, and tracking hits on made-up creatives with long queries
+                string Member() => random.Next(3) switch
+                {
+                    0 => WrongValue(),
+                    1 => Json(Garbage()),
+                    _ => Json(Pick(new[] { "default", "offline", "../offline", "com.nembrik.halvessa", "banner", "tiles_banner" })),
+                };
+                if (random.Next(3) == 0)
+                {
+                    method = "GET";
+                    var creative = random.Next(2) == 0 ? "tiles_banner" : Uri.EscapeDataString(PathSafe(Pick(Hostile)) + "x");
+                    var query = PathSafe(Garbage());
+                    path = "/CrossPromo/Track/" + Pick(new[] { "impression", "click", "hop", "other" }) + "/" + creative + "?gaid=" + Uri.EscapeDataString(query[..Math.Min(query.Length, 3000)]);
+                    body = null;
+                    break;
+                }
+                path = random.Next(2) == 0 ? "/api/runtime/queue" : "/api/runtime/MoreGamesQueue";
+                body = random.Next(5) switch
+                {
+                    0 => Pick(new[] { "null", "[]", "\"text\"", "42", "" }),
+                    1 => Encoding.Latin1.GetString(RandomBytes(random, random.Next(1, 20_000))),
+                    _ => "{\"productId\":" + Member() + ",\"queueName\":" + Member() + ",\"gaid\":" + Member() + ",\"adUnits\":"
+                        + (random.Next(2) == 0 ? Member() : "[" + string.Join(",", Enumerable.Range(0, random.Next(0, 20)).Select(_ => Member())) + "]") + "}",
+                };
+                break;
             default: // invalid UTF-8 inside a string, or a body that is only a value
                 path = random.Next(2) == 0 ? Pick(LoginPaths) : "/Client/UpdateUserData";
                 headers.Add(("X-Authorization", ticket));
@@ -350,6 +381,8 @@ public sealed class RobustnessTests
             message.Headers.TryAddWithoutValidation(name, HeaderSafe(value));
         return message;
     }
+
+    private static bool IsHouseAdRoute(Uri uri) => uri.OriginalString.Contains("api/runtime/", StringComparison.Ordinal) || uri.OriginalString.Contains("CrossPromo/Track/", StringComparison.Ordinal);
 
     /// <summary>A function's answer that reports its failure (the arguments were read, their values refused).</summary>
     private static bool FailedEnvelope(string text)

@@ -30,7 +30,7 @@ public sealed class OffersScriptedRunTests
     public void A_new_player_gets_the_first_arena_offer_for_48_hours_sees_it_once_and_buys_it_out_in_the_store()
     {
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(Content(), "Resources", "Core", "config.json")))!;
-        using var server = TestServer.Start(TitleData());
+        using var server = TestServer.Start(TitleData(), content: c => TestServer.ShippedFiles(c));
         using var fixture = new FacadeFixture(new FacadeOptions
         {
             Server = server.Address,

@@ -45,7 +45,7 @@ public sealed class WheelScriptedRunTests
     [Fact]
     public void Spins_a_deal_missions_a_level_and_a_token_pack_credit_in_order_agree_with_the_server_and_are_refused_when_repeated()
     {
-        using var server = TestServer.Start(AllTitleData());
+        using var server = TestServer.Start(AllTitleData(), content: c => TestServer.ShippedFiles(c));
         using var fixture = new FacadeFixture(server.Address, otherNodes: AllNodes(), services:
         [
             typeof(PlayFabCurrencyService), typeof(PlayFabSeasonsService), typeof(PlayFabBattlePassService), typeof(PlayFabDailyMissionsService),

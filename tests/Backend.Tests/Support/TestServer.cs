@@ -22,11 +22,13 @@ internal sealed class TestServer : IDisposable
     public Uri Address { get; }
 
     /// <param name="titleData">The text of the one title-data file (a JSON object of keys).</param>
-    public static TestServer Start(string titleData = "{}", bool debug = true, Action<FunctionRegistry>? functions = null)
+    /// <param name="content">Writes more into the content folder before the start (<see cref="ShippedFiles"/>).</param>
+    public static TestServer Start(string titleData = "{}", bool debug = true, Action<FunctionRegistry>? functions = null, Action<string>? content = null)
     {
         var folder = Directory.CreateTempSubdirectory("halvessa-backend-server-").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "content", "title-data"));
         File.WriteAllText(Path.Combine(folder, "content", "title-data", "test.json"), titleData);
+        content?.Invoke(Path.Combine(folder, "content"));
         var server = new EmbeddedServer(new EmbeddedServerOptions
         {
             DataDirectory = Path.Combine(folder, "data"),
@@ -37,6 +39,19 @@ internal sealed class TestServer : IDisposable
         });
         var address = server.StartAsync().GetAwaiter().GetResult();
         return new TestServer(server, folder, address);
+    }
+
+    /// <summary>Copies the shipped served files ("content/server/files") into a content folder: the shipped title data
+    /// names them (the house ads' creatives), and the server checks they are there.</summary>
+    public static void ShippedFiles(string content, [System.Runtime.CompilerServices.CallerFilePath] string here = "")
+    {
+        var folder = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content", "server", "files"));
+        foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, "files", Path.GetRelativePath(folder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     /// <summary>The store's receipt the server keeps for the one transaction of that product (or of that id).</summary>

@@ -31,7 +31,7 @@ public sealed class WrongTypeTests
     [Fact]
     public async Task No_function_answers_a_wrongly_typed_argument_with_a_server_fault_or_a_write()
     {
-        await using var backend = await StartAsync(debug: true, titleData: StoreServerTests.ShippedTitleData(),
+        await using var backend = await StartAsync(debug: true, titleData: StoreServerTests.ShippedTitleData(), content: c => StoreServerTests.ShippedFiles(c),
             configure: o => (o.SessionThrottleBurst, o.SessionThrottlePerSecond) = (1_000_000, 1_000_000));
         var (client, _) = await backend.LoginDeviceAsync();
         var faults = new List<string>();

@@ -56,10 +56,10 @@ public sealed class LiveOpsRig : IAsyncDisposable
 
     /// <param name="database">A PostgreSQL database to run on instead of SQLite.</param>
     public static async Task<LiveOpsRig> StartAsync(string? titleData = null, bool debug = true, IEnumerable<Features.IServerModule>? modules = null, Action<Functions.FunctionRegistry>? functions = null,
-        string? database = null, Action<Hosting.ServerOptions>? configure = null)
+        string? database = null, Action<Hosting.ServerOptions>? configure = null, Action<string>? content = null)
     {
         var clock = new ManualClock();
-        var backend = await TestBackend.StartAsync(debug: debug, time: clock, titleData: titleData ?? TitleData(), modules: modules, functions: functions, database: database, configure: configure);
+        var backend = await TestBackend.StartAsync(debug: debug, time: clock, titleData: titleData ?? TitleData(), modules: modules, functions: functions, database: database, configure: configure, content: content);
         var device = "device-" + Guid.NewGuid().ToString("N");
         var (client, login) = await backend.LoginDeviceAsync(device);
         return new LiveOpsRig(backend, clock, client, login.PlayFabId) { deviceId = device };

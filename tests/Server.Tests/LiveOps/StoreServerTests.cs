@@ -246,10 +246,22 @@ public sealed class StoreServerTests(PostgresFixture postgres)
         return merged.ToJsonString();
     }
 
+    /// <summary>Copies the shipped served files into a test's content folder: title data names them (the house ads').</summary>
+    internal static void ShippedFiles(string content, [System.Runtime.CompilerServices.CallerFilePath] string here = "")
+    {
+        var folder = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content", "server", "files"));
+        foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, "files", Path.GetRelativePath(folder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     [Fact]
     public async Task A_new_account_with_every_module_and_the_shipped_title_data_keeps_data_version_0_over_the_start_and_ten_refreshes()
     {
-        await using var rig = await LiveOpsRig.StartAsync(ShippedTitleData());
+        await using var rig = await LiveOpsRig.StartAsync(ShippedTitleData(), content: c => ShippedFiles(c));
         var start = await rig.OkAsync("ApplicationStartClient");
         Assert.Equal(13, start["applicationData"]!["storeCatalogData"]!["items"]!.AsArray().Count);
         Assert.Equal("offer_arena_0", start["userData"]!["specialOffersUserData"]!["currentOffers"]!.AsArray().Single()!["OfferId"]!.GetValue<string>());

@@ -32,12 +32,17 @@ public sealed class EndpointContractTests : IDisposable
                 .Order(StringComparer.Ordinal);
             Assert.Equal(new[]
             {
+                "GET /Admin/CrossPromo/Tracking LocalAdmin",
                 "GET /Content/Files/{**path} Public",
                 "GET /Content/Packs/{file} Public",
                 "GET /Content/catalog.json Public",
+                "GET /CrossPromo/Track/click/{creativeId} Public",
+                "GET /CrossPromo/Track/hop/{creativeId} Public",
+                "GET /CrossPromo/Track/impression/{creativeId} Public",
                 "GET /File/Download/{token} Public",
                 "GET /Time/Date Public",
                 "GET /pubsub/client Public",
+                "POST /Admin/CrossPromo/Script LocalAdmin",
                 "POST /Admin/FailFunction LocalAdmin",
                 "POST /Admin/Firebase/SetRemoteConfigValue LocalAdmin",
                 "POST /Admin/HoldPack LocalAdmin",
@@ -52,6 +57,8 @@ public sealed class EndpointContractTests : IDisposable
                 "POST /Firebase/RemoteConfig/Fetch Public",
                 "POST /Firebase/RemoteConfig/Listen Public",
                 "POST /GameServices/RequestServerAuthCode Public",
+                "POST /api/runtime/MoreGamesQueue Public",
+                "POST /api/runtime/queue Public",
                 "POST /api/v1/runtime/get-diff Public",
                 "POST /api/v1/runtime/get-diff-by-name Public",
                 "PUT /File/Upload/{token} Public",
