@@ -57,6 +57,9 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
 
     public string FileUrl => fileDownloadRequest.FileUrl;
 
+    /// <summary>The server answered the transfer; false when it failed for want of a connection.</summary>
+    public bool ResponseArrived => fileDownloadRequest.Client.ResponseArrived;
+
     /// <summary>The save path, relative to the persistent folder (with its extension once finalized).</summary>
     public string RelativeSavePath => relativeSavePath;
 
