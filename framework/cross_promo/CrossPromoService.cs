@@ -99,7 +99,8 @@ public class CrossPromoService : CoreService, ICrossPromoService, ICrossPromoQue
         if (clickTargets.Count == 0 && !missingClickTargetReported)
         {
             missingClickTargetReported = true;
-            Log.ErrorFormat("The platform {0} does not have a proper implementation of IClickTarget!", PlatformInfo.CurrentPlatformName);
+            // A warning until the click targets come: a missing piece of this build, not a fault of the run.
+            Log.WarningFormat("The platform {0} does not have a proper implementation of IClickTarget!", PlatformInfo.CurrentPlatformName);
         }
         foreach (var (target, _) in clickTargets.UnorderedItems.OrderBy(t => t.Priority))
             target.Initialize();

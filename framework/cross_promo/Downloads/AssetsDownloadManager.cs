@@ -32,12 +32,19 @@ public sealed class AssetsDownloadManager
     private readonly object requestLock = new();
     private readonly Dictionary<string, AssetRequest> requests = new(StringComparer.Ordinal);
     private readonly PriorityQueue<AssetRequest, (float Priority, long Arrival)> queue = new();
-    private readonly Func<IAssetsService?> assets;
+    private readonly Func<TemporaryDownload?> downloader;
     private long arrivals;
     private int activeDownloads;
     private bool attached;
 
-    public AssetsDownloadManager(Func<IAssetsService?>? assets = null) => this.assets = assets ?? (() => Core.Assets);
+    /// <summary>Starts the transfer of a URL into the asset cache; reports success or failure (at once for a stored copy).</summary>
+    public delegate void TemporaryDownload(string url, Action<IAssetFileDownloadRequest> succeeded, Action<IAssetFileDownloadRequest> failed);
+
+    /// <param name="downloader">The transfer; null when there is none yet. By default the asset service's temporary resources.</param>
+    public AssetsDownloadManager(Func<TemporaryDownload?>? downloader = null) => this.downloader = downloader ?? FromAssetsService;
+
+    private static TemporaryDownload? FromAssetsService() =>
+        Core.Assets is { } service ? (url, succeeded, failed) => service.DownloadTemporaryResource(url, 1, null, succeeded, failed) : null;
 
     public int MaximumActiveDownloads { get; set; } = 3;
 
@@ -111,7 +118,7 @@ public sealed class AssetsDownloadManager
             request.isBeingDownloaded = true;
             activeDownloads++;
         }
-        if (assets() is not { } service)
+        if (downloader() is not { } download)
         {
             // Not lost: the request waits in the queue again and its slot is free for when the service is there.
             lock (requestLock)
@@ -122,7 +129,7 @@ public sealed class AssetsDownloadManager
             }
             return;
         }
-        service.DownloadTemporaryResource(request.remoteUrl, 1, null, OnContentAssetDownloadSucceeded, OnContentAssetDownloadFailed);
+        download(request.remoteUrl, OnContentAssetDownloadSucceeded, OnContentAssetDownloadFailed);
     }
 
     public void OnContentAssetDownloadSucceeded(IAssetFileDownloadRequest request)
@@ -145,9 +152,7 @@ public sealed class AssetsDownloadManager
     public void OnContentAssetDownloadFailed(IAssetFileDownloadRequest request)
     {
         activeDownloads--;
-        var noConnection = NetworkHandler.Offline
-            || (request is AssetFileDownloadRequest { ResponseArrived: false } transfer
-                && transfer.StatusCode is not (AssetsRequestStatusCode.ResourceSaveFailed or AssetsRequestStatusCode.NoSpaceOnDisk));
+        var noConnection = NetworkHandler.Offline || request.FailedForWantOfConnection;
         lock (requestLock)
         {
             if (requests.TryGetValue(request.FileUrl, out var found))
