@@ -27,6 +27,7 @@ public sealed class AssetsDownloadManager
 
         internal bool isQueued;
         internal float priority;
+        internal long arrival;
     }
 
     private readonly object requestLock = new();
@@ -88,7 +89,8 @@ public sealed class AssetsDownloadManager
                     if (request.isQueued && queue.Remove(request, out _, out _))
                     {
                         request.priority = Math.Min(request.priority * 0.5f, priority * 0.5f);
-                        queue.Enqueue(request, (request.priority, arrivals++));
+                        request.arrival = arrivals++;
+                        queue.Enqueue(request, (request.priority, request.arrival));
                     }
                 }
                 else
@@ -124,7 +126,8 @@ public sealed class AssetsDownloadManager
             lock (requestLock)
             {
                 request.isBeingDownloaded = false;
-                Enqueue(request, request.priority);
+                request.isQueued = true;
+                queue.Enqueue(request, (request.priority, request.arrival));
                 activeDownloads--;
             }
             return;
@@ -218,7 +221,8 @@ public sealed class AssetsDownloadManager
     {
         request.priority = priority;
         request.isQueued = true;
-        queue.Enqueue(request, (priority, arrivals++));
+        request.arrival = arrivals++;
+        queue.Enqueue(request, (priority, request.arrival));
     }
 
     private static void WritePath(AdData element, bool isContent, string path)

@@ -52,7 +52,7 @@ public sealed partial class NetworkHandler
             var handlers = OfflineChanged;
             if (handlers is null)
                 return;
-            if (ThreadUtility.IsMainThread || !EngineBinding.IsBound)
+            if (!EngineBinding.IsBound || EngineBinding.Engine.MainThread.IsMainThread)
                 handlers(value);
             else
                 EngineBinding.Engine.MainThread.Post(_ => handlers(value), null);
