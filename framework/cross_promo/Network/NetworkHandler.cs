@@ -26,6 +26,7 @@ public sealed partial class NetworkHandler
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(100);
 
     private static HttpClient? client;
+    private static int inFlight;
     private static bool offline;
     private bool stopDownload;
     private readonly CachedRequests cachedRequests = new();
@@ -75,12 +76,28 @@ public sealed partial class NetworkHandler
         offline = false;
     }
 
+    /// <summary>Sends of any handler not finished yet (tests wait for them to settle).</summary>
+    internal static int InFlight => Volatile.Read(ref inFlight);
+
     public void CancelRequests() => stopDownload = true;
 
     public Task<string?> SendJsonPostAsync(string serverUrl, string apiRoute, object? payload, string logPrefix) =>
         SendJsonPostAsync(serverUrl, apiRoute, payload, logPrefix, false);
 
     public async Task<string?> SendJsonPostAsync(string serverUrl, string apiRoute, object? payload, string logPrefix, bool returnEarly)
+    {
+        Interlocked.Increment(ref inFlight);
+        try
+        {
+            return await PostWithRetries(serverUrl, apiRoute, payload, logPrefix, returnEarly);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref inFlight);
+        }
+    }
+
+    private async Task<string?> PostWithRetries(string serverUrl, string apiRoute, object? payload, string logPrefix, bool returnEarly)
     {
         await new MainThreadSwitch();
         var clock = EngineBinding.Clock;
@@ -202,6 +219,19 @@ public sealed partial class NetworkHandler
     /// failure (any status from 500) has passed. A connectivity failure keeps the address for the replay.
     /// </summary>
     public async Task<bool> SendGetAsync(string url, string logPrefix)
+    {
+        Interlocked.Increment(ref inFlight);
+        try
+        {
+            return await GetWithRetries(url, logPrefix);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref inFlight);
+        }
+    }
+
+    private async Task<bool> GetWithRetries(string url, string logPrefix)
     {
         await new MainThreadSwitch();
         var clock = EngineBinding.Clock;

@@ -193,6 +193,7 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
 
     private async Task GetIdfaAndRequestAds()
     {
+        await new MainThreadSwitch();
         try
         {
             var service = Core.GetService<CrossPromoService>() ?? throw new InvalidOperationException("The cross-promotion service is not running.");

@@ -13,6 +13,7 @@ public sealed class MoreGamesWaterfallSource
     public const string LogPreamble = "[MoreGames Waterfall Source] ";
 
     private static string? cachedWaterfallsResponse;
+
     private IMoreGamesController? controller;
     private MoreGamesResponse? response;
     private readonly Dictionary<string, IAdInfo> adInfos = new(StringComparer.Ordinal);
@@ -61,6 +62,7 @@ public sealed class MoreGamesWaterfallSource
 
     private async Task FetchContent(string serverUrl, string apiRoute)
     {
+        await new MainThreadSwitch();
         try
         {
             if (cachedWaterfallsResponse is { } cached)
