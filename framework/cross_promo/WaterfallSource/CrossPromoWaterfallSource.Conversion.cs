@@ -111,6 +111,7 @@ public partial class CrossPromoWaterfallSource
                     icons = Of(BigInteractiveIconsFormat);
                 if (icons.Count == 0)
                     icons = Of(SmallInteractiveIconsFormat);
+                configNode ??= ReadNode();
                 var host = configNode?.bannerHtmlContainer ?? "";
                 return icons.Select(a => new Content(new Asset { RemoteUri = host }, CreateFromQueueModel(a))).ToList();
             }
