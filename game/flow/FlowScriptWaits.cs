@@ -25,7 +25,7 @@ namespace Project;
 /// its own back handling; "tester shown" once the tester console is attached and visible; "section TYPE" once the
 /// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "chest landed", "chest card" and "chest grid" once the
 /// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in; "houseads ready" once
-/// every house-ad unit's default placement holds an entry whose creatives are stored.
+/// every house-ad unit has an ad ready for its default placement (its creatives stored).
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -48,13 +48,11 @@ public sealed class FlowScriptWaits : IScriptWaits
         _ => null,
     };
 
-    /// <summary>Every house-ad unit's default placement holds an entry whose creatives are stored.</summary>
+    /// <summary>Every house-ad unit has an ad for its default placement (from the "offline" queue while the connection is lost).</summary>
     public static bool AreHouseAdsReady() =>
         Core.GetService<Veltrane.CrossPromo.CrossPromoService>() is { } service
         && new[] { Veltrane.CrossPromo.AdUnit.EmbeddedSquare, Veltrane.CrossPromo.AdUnit.Banner, Veltrane.CrossPromo.AdUnit.Interstitial,
-            Veltrane.CrossPromo.AdUnit.Rewarded, Veltrane.CrossPromo.AdUnit.InteractiveIcon }
-            .All(unit => service.GetAdUnitController(unit) is Veltrane.CrossPromo.AdUnitControllerBase controller
-                && controller.Queues.TryGetValue(controller.DefaultPlacement, out var queue) && queue.ReadyCount > 0);
+            Veltrane.CrossPromo.AdUnit.Rewarded, Veltrane.CrossPromo.AdUnit.InteractiveIcon }.All(service.IsAdAvailable);
 
     private static Func<bool>? ChestStage(string name)
     {

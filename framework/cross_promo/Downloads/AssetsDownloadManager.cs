@@ -141,6 +141,8 @@ public sealed class AssetsDownloadManager
         {
             if (requests.TryGetValue(request.FileUrl, out var found))
             {
+                if (string.IsNullOrEmpty(found.localUrl))
+                    Log.InfoFormat("[CP] Creative stored: {0}", request.FileUrl);
                 found.localUrl = request.DestinationPath ?? "";
                 found.waitsForConnection = false;
                 foreach (var element in found.elements)
