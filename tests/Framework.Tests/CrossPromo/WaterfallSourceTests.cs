@@ -187,3 +187,62 @@ public sealed class WaterfallSourceTests
         Assert.Contains(rig.Bound.Log.Errors, e => e.Contains("missing a click target", StringComparison.Ordinal) && e.Contains("com.nembrik.nowhere", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The service's refresh period and the device facts the requests carry.</summary>
+[Collection("Engine")]
+public sealed class CrossPromoServiceTests
+{
+    [Theory]
+    [InlineData("", 2)]
+    [InlineData("\"CrossPromo\": { \"waterfallsRefreshDelayHours\": 0 },", 0)]
+    public void Every_twelve_hours_of_running_time_default_and_offline_are_asked_for_again(string node, int expected)
+    {
+        using var rig = new CrossPromoRig(node + """
+            "CrossPromoWaterfallSourceConfigNode": { "useProductionServer": false, "customServerUrl": "http://house.test" }
+            """, ConsentStatus.Granted);
+        var before = rig.Posted.Count;
+        rig.Engine.AdvanceRealTime(11.9 * 3600);
+        rig.Frames();
+        Assert.Equal(before, rig.Posted.Count);
+        rig.Engine.AdvanceRealTime(0.2 * 3600);
+        rig.Frames();
+        Assert.Equal(expected == 0 ? [] : ["default", "offline"], rig.Posted.Skip(before));
+    }
+
+    [Fact]
+    public void A_lost_connection_by_either_sign_answers_availability_from_the_offline_queue()
+    {
+        using var rig = new CrossPromoRig(consent: ConsentStatus.Granted);
+        rig.Queues["offline"] = CrossPromoRig.Answer("offline", CrossPromoRig.Interstitial("com.nembrik.mosskart"));
+        rig.Restart();
+        foreach (var entry in ((AdUnitControllerBase)rig.Service.GetAdUnitController(AdUnit.Interstitial)).Queues["offline"].Entries)
+            foreach (var asset in entry.CurrentContent!.Assets.Values)
+                asset!.LocalUri = "/stored/" + Path.GetFileName(asset.RemoteUri);
+        Assert.False(rig.Service.IsAdAvailable(AdUnit.Interstitial));
+        Assert.False(rig.Service.IsAdAvailable(AdUnit.Interstitial, ""));
+        NetworkHandler.Offline = true;
+        Assert.True(rig.Service.IsAdAvailable(AdUnit.Interstitial));
+        NetworkHandler.Offline = false;
+        rig.Engine.Device.InternetReachability = Runtime.Device.InternetReachability.NotReachable;
+        Assert.True(rig.Service.IsAdAvailable(AdUnit.Interstitial, "default"));
+    }
+
+    [Theory]
+    [InlineData("", "US")]
+    [InlineData("en", "US")]
+    [InlineData("de-AT", "AT")]
+    [InlineData("pt-BR", "BR")]
+    public void The_region_is_the_user_interface_cultures_and_the_invariant_one_gives_US(string culture, string region)
+    {
+        var previous = System.Globalization.CultureInfo.CurrentUICulture;
+        System.Globalization.CultureInfo.CurrentUICulture = culture.Length == 0 ? System.Globalization.CultureInfo.InvariantCulture : new System.Globalization.CultureInfo(culture);
+        try
+        {
+            Assert.Equal(region, Veltrane.SystemLocaleProvider.RegionInfo.TwoLetterISORegionName);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentUICulture = previous;
+        }
+    }
+}
