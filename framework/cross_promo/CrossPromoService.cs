@@ -255,6 +255,9 @@ public class CrossPromoService : CoreService, ICrossPromoService, ICrossPromoQue
             Log.Error("[CP] Waterfall source is not initialized.");
             return null;
         }
+        // Queues never prepared (switched off): no answer will come, so the selector is not kept waiting.
+        if (!areQueuesPrepared)
+            return null;
         return await source.GetPatternSelectorDataAsync(adUnit, queueName, cancellationToken, timeout).ConfigureAwait(false);
     }
 

@@ -36,6 +36,8 @@ public sealed class HouseAdsRunTests
         var second = game.RunUntil("wait houseads ready 120", 30, "--consent", "granted");
         Assert.True(second.Code == 0, second.ToString());
         Assert.Contains("[CPWaterfallSource] Queue 'default' requested (device identifier).", second.Output);
+        // The queue's "cm" with the remote "mediation_timeout" over the queue's 15000 ms.
+        Assert.Contains("[PatternSelector] Interstitial parameters: D: cm, Timeout: 12000, ", second.Output);
         Assert.DoesNotContain("Could not download asset", second.Output);
         var stored = Creatives(game.DataFolder);
         Assert.NotEmpty(stored);

@@ -90,7 +90,15 @@ internal sealed class CrossPromoRig : IDisposable
             return name is not null && Queues.TryGetValue(name, out var text) ? (200, text) : (204, "");
         };
         Bound = new BoundEngine();
-        Start();
+        try
+        {
+            Start();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public ScriptedHttp Http { get; } = new();

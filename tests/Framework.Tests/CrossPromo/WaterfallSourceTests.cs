@@ -15,7 +15,7 @@ public sealed class WaterfallSourceTests
 {
     private const string Zero = "00000000-0000-0000-0000-000000000000";
 
-    private static T Completed<T>(Task<T> task) => task.GetAwaiter().GetResult();
+    internal static T Completed<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
     private static AdUnitControllerBase Controller(CrossPromoRig rig, AdUnit unit) => (AdUnitControllerBase)rig.Service.GetAdUnitController(unit);
 
@@ -207,6 +207,16 @@ public sealed class CrossPromoServiceTests
         rig.Engine.AdvanceRealTime(0.2 * 3600);
         rig.Frames();
         Assert.Equal(expected == 0 ? [] : ["default", "offline"], rig.Posted.Skip(before));
+    }
+
+    [Fact]
+    public void With_its_queues_switched_off_the_service_requests_nothing_and_answers_no_selector_data_at_once()
+    {
+        using var rig = new CrossPromoRig("\"CrossPromo\": { \"prepareQueuesOnInit\": false }", ConsentStatus.Granted);
+        Assert.Empty(rig.Http.Requests);
+        var data = NetworkHandlerTests.OnMainThread(rig.Engine, () => rig.Service.GetPatternSelectorDataAsync(AdUnit.Interstitial, CancellationToken.None));
+        Assert.True(data.IsCompletedSuccessfully);
+        Assert.Null(WaterfallSourceTests.Completed(data));
     }
 
     [Fact]
