@@ -159,6 +159,30 @@ public sealed class WaterfallSourceTests
         Assert.Null(Ask(AdUnit.Rewarded));
     }
 
+    private static string SharedReply([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        File.ReadAllText(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "Support", "cross-promo-queue-reply.json"));
+
+    [Fact]
+    public void The_reply_both_sides_hold_to_fills_the_units_it_names_with_their_tracking_and_selector_data()
+    {
+        using var rig = new CrossPromoRig(consent: ConsentStatus.Denied);
+        rig.Queues["default"] = SharedReply();
+        rig.Service.RefreshWaterfalls();
+        rig.Frames();
+        var interstitial = Controller(rig, AdUnit.Interstitial).Queues["default"].Entries.Single();
+        Assert.Equal(("com.nembrik.mosskart", "halvessa-house-ads-1", "nembrik_crosspromo"), (interstitial.internalIdentifier, interstitial.campaignId, interstitial.utmSource));
+        Assert.Equal("http://127.0.0.1:5000/CrossPromo/Track/click/mosskart-interstitial?c={CAMPAIGN_ID}&gaid={GAID}", interstitial.directClickLink);
+        var shown = DisplayedAdInfo.FromAdData(interstitial, "default");
+        Assert.Equal(["http://127.0.0.1:5000/CrossPromo/Track/impression/mosskart-interstitial?c=halvessa-house-ads-1&gaid=" + Zero + "&model="
+            + Uri.EscapeDataString(rig.Engine.Device.DeviceModel) + "&af_ad_id=mk-il-mp4&af_ad=interstitial-landscape.mp4"], shown.Impressions);
+        Assert.Equal("com.nembrik.orbitbakery", Controller(rig, AdUnit.Banner).Queues["default"].Entries.Single().internalIdentifier);
+        Assert.Equal("com.nembrik.glintquarry", Controller(rig, AdUnit.InteractiveIcon).Queues["default"].Entries.Single().internalIdentifier);
+        Assert.Empty(Controller(rig, AdUnit.Rewarded).Queues);
+        var data = NetworkHandlerTests.OnMainThread(rig.Engine, () => rig.Service.GetPatternSelectorDataAsync(AdUnit.Interstitial, CancellationToken.None));
+        Assert.True(rig.Engine.RunUntil(() => data.IsCompleted, TimeSpan.FromSeconds(10), 0.05f));
+        Assert.Equal("D: cm, Timeout: 15000, ", Completed(data)!.ToString());
+    }
+
     [Fact]
     public void More_games_content_processed_twice_keeps_its_records_and_an_app_without_impressions_gets_an_empty_list()
     {
