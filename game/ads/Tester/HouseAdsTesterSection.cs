@@ -28,6 +28,7 @@ public sealed class HouseAdsTesterSection
     private readonly Label queues;
     private readonly RawImage icon;
     private string? iconPath;
+    private string? iconApp;
 
     public HouseAdsTesterSection(RectTransform canvas, Action refresh)
     {
@@ -63,6 +64,12 @@ public sealed class HouseAdsTesterSection
 
     /// <summary>The file the icon was decoded from.</summary>
     public string? IconPath => iconPath;
+
+    /// <summary>The promoted app of the shown icon.</summary>
+    public string? IconApp => iconApp;
+
+    /// <summary>Where the icon is drawn.</summary>
+    public RectTransform IconRect => icon.GameObject.RectTransform!;
 
     /// <summary>One line per unit and placement: "Interstitial default: 4 entries, 4 ready".</summary>
     public IReadOnlyList<string> Rows { get; private set; } = [];
@@ -106,13 +113,14 @@ public sealed class HouseAdsTesterSection
         }
         Rows = rows;
         queues.Text = text.ToString().TrimEnd('\n');
-        ShowIcon(firstIcon?.localContentAssetUrl);
+        ShowIcon(firstIcon?.localContentAssetUrl, firstIcon?.internalIdentifier);
     }
 
-    private void ShowIcon(string? path)
+    private void ShowIcon(string? path, string? app)
     {
         if (path is null || path == iconPath)
             return;
+        iconApp = app;
         try
         {
             icon.Texture = Texture2D.Decode(File.ReadAllBytes(path), Path.GetFileName(path));
