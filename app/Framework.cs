@@ -62,6 +62,17 @@ public static class Framework
             Node(assets, "serverConfig").AddOrUpdateProperty("url", new Uri(backend, "Content/Files").ToString());
         // Remote configuration comes from the same server's Firebase stand-in.
         Node(config, Veltrane.Firebase.FirebaseRemoteConfigConfigNode.ConfigKey).AddOrUpdateProperty("serverAddress", backend.ToString());
+        // The house ads too: their queues, creatives and the banners' host page.
+        var houseAds = Node(config, Veltrane.CrossPromo.WaterfallSource.CrossPromoWaterfallSourceConfigNode.ConfigNodeKey);
+        if (!BackendServesHouseAds)
+        {
+            // A build whose server has no house-ad module would only collect "no such route" answers.
+            Node(config, Veltrane.CrossPromo.CrossPromoConfigNode.ConfigNodeKey).AddOrUpdateProperty("prepareQueuesOnInit", "false");
+            Veltrane.Log.Warning("[CP] This build's backend serves no house ads: the house-ad client prepares no queues.");
+        }
+        houseAds.AddOrUpdateProperty("useProductionServer", "false");
+        houseAds.AddOrUpdateProperty("customServerUrl", backend.ToString());
+        houseAds.AddOrUpdateProperty("bannerHtmlContainer", new Uri(backend, "Content/Files/CrossPromo/templates/banner-container.html").ToString());
         // The web configurator is the same server too.
         Node(Node(config, Veltrane.WebConfigurator.WebConfiguratorConfigNode.ConfigKey), "webRequestConfiguration")
             .AddOrUpdateProperty("requestUrl", new Uri(backend, "api/v1/").ToString());
@@ -101,6 +112,9 @@ public static class Framework
         Node(Node(config, Veltrane.TesterGUI.Configuration.TesterGUIConfigNode.ConfigKey), "generalConfiguration").AddOrUpdateProperty("disableTesterGUI", "false");
         config.AddOrUpdateProperty("DEBUG_MODE", "TRUE");
     }
+
+    /// <summary>The backend of this build has its house-ad module (the server of the same source).</summary>
+    private static bool BackendServesHouseAds => Server.Features.ServerModules.All.Any(m => m.Name == "CrossPromo");
 
     /// <summary>The node <paramref name="key"/> of <paramref name="parent"/>, added empty when the packed configuration has none.</summary>
     private static PropertyTree Node(PropertyTree parent, string key)

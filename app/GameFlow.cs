@@ -19,6 +19,7 @@ public static class GameFlow
         var settings = new SettingsCapture(engine);
         var hand = new HandCapture(engine);
         var ads = new AdsCapture(engine);
+        var houseAds = new HouseAdsCapture(engine);
         var inventory = new InventoryCapture(engine);
         var tester = new TesterCapture(engine);
         var chests = new ChestCapture(engine);
@@ -30,7 +31,7 @@ public static class GameFlow
         return new RunCapture
         {
             Due = options.ScreenshotLine is null ? offline.Due : null,
-            Check = c => tester.IsUp ? tester.Check(c) : ads.IsUp ? ads.Check(c) : chests.IsUp ? chests.Check(c)
+            Check = c => tester.IsUp ? tester.Check(c) : houseAds.IsUp ? houseAds.Check(c) : ads.IsUp ? ads.Check(c) : chests.IsUp ? chests.Check(c)
                 : offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : inventory.IsUp ? inventory.Check(c) : menu.Check(c)) ?? (judgeHand ? hand.Check(c) : null),
         };
     }
