@@ -1,3 +1,4 @@
+using Tests.Support;
 using Runtime;
 using Runtime.Audio;
 using Veltrane;
@@ -136,8 +137,7 @@ internal sealed class ServiceRig : IDisposable
         Engine.Application.Quit();
         var stopped = false;
         Core.Deinitialize(() => stopped = true);
-        for (var i = 0; i < 600 && !stopped; i++)
-            Engine.Frame(1f / 60f);
+        Engine.FramesUntil(() => stopped);
         Core.Audio = null;
         Core.Host = null;
         Core.Data = null;

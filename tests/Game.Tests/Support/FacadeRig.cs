@@ -1,3 +1,4 @@
+using Tests.Support;
 using Runtime;
 using Veltrane;
 using Veltrane.Platform;
@@ -130,8 +131,7 @@ internal sealed class FacadeRig : IDisposable
         Engine.Application.Quit();
         var stopped = false;
         Core.Deinitialize(() => stopped = true);
-        for (var i = 0; i < 600 && !stopped; i++)
-            Engine.Frame(1f / 60f);
+        Engine.FramesUntil(() => stopped);
         Core.Host = null;
         Core.Data = null;
         Bound.Stop();

@@ -1,3 +1,4 @@
+using Tests.Support;
 using Project;
 using Runtime;
 using Runtime.Scenes;
@@ -177,8 +178,7 @@ public sealed class GameRig : IDisposable
         Engine.Application.Quit();
         var stopped = false;
         Core.Deinitialize(() => stopped = true);
-        for (var i = 0; i < 600 && !stopped; i++)
-            Engine.Frame(1f / 60f);
+        Engine.FramesUntil(() => stopped);
         Core.Data = null;
         Core.Host = null;
         Core.UI = null;
