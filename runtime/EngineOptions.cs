@@ -52,7 +52,10 @@ public sealed class EngineOptions
     public string ProductName { get; init; } = "Halvessa";
 
     /// <summary>The application's identifier (the package name a store knows it by).</summary>
-    public string ApplicationIdentifier { get; init; } = "com.tarvik.halvessa";
+    public string ApplicationIdentifier { get; init; } = "com.nembrik.halvessa";
+
+    /// <summary>The package of the store that installed the application; empty on the desktop (tests set one).</summary>
+    public string InstallerPackageName { get; init; } = "";
 
     /// <summary>The application version; null reads the entry assembly's version.</summary>
     public string? ApplicationVersion { get; init; }

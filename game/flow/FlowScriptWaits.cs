@@ -24,7 +24,8 @@ namespace Project;
 /// the banner controller raised Showing; "close popups" once the popup queue is idle, each window it showed closed by
 /// its own back handling; "tester shown" once the tester console is attached and visible; "section TYPE" once the
 /// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "chest landed", "chest card" and "chest grid" once the
-/// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in.
+/// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in; "houseads ready" once
+/// every house-ad unit's default placement holds an entry whose creatives are stored.
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -43,8 +44,17 @@ public sealed class FlowScriptWaits : IScriptWaits
         "tester" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsTesterShown,
         "section" => () => IsSectionFilled(name),
         "chest" => ChestStage(name),
+        "houseads" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreHouseAdsReady,
         _ => null,
     };
+
+    /// <summary>Every house-ad unit's default placement holds an entry whose creatives are stored.</summary>
+    public static bool AreHouseAdsReady() =>
+        Core.GetService<Veltrane.CrossPromo.CrossPromoService>() is { } service
+        && new[] { Veltrane.CrossPromo.AdUnit.EmbeddedSquare, Veltrane.CrossPromo.AdUnit.Banner, Veltrane.CrossPromo.AdUnit.Interstitial,
+            Veltrane.CrossPromo.AdUnit.Rewarded, Veltrane.CrossPromo.AdUnit.InteractiveIcon }
+            .All(unit => service.GetAdUnitController(unit) is Veltrane.CrossPromo.AdUnitControllerBase controller
+                && controller.Queues.TryGetValue(controller.DefaultPlacement, out var queue) && queue.ReadyCount > 0);
 
     private static Func<bool>? ChestStage(string name)
     {

@@ -34,6 +34,7 @@ public sealed class DeviceInfo
         SystemMemorySize = options.SystemMemorySize ?? ReadMemoryMegabytes();
         ProductName = options.ProductName;
         ApplicationIdentifier = options.ApplicationIdentifier;
+        InstallerPackageName = options.InstallerPackageName ?? "";
         ApplicationVersion = options.ApplicationVersion ?? ReadVersion();
         InternetReachability = options.InternetReachability;
         LaunchLink = options.LaunchLink;
@@ -56,6 +57,9 @@ public sealed class DeviceInfo
 
     /// <summary>The package name a store knows the application by.</summary>
     public string ApplicationIdentifier { get; }
+
+    /// <summary>The package of the store that installed the application; empty when none did.</summary>
+    public string InstallerPackageName { get; }
 
     public int ScreenWidth => screen.Width;
 

@@ -37,7 +37,7 @@ public sealed class BoundEngine : IDisposable
     /// "data") and the given content: a source, a content folder, or by default the repository's content.
     /// </summary>
     public static EngineOptions Options(string folder, string? contentRoot = null, IContentSource? content = null, TimeProvider? clock = null,
-        int seed = 0, Runtime.Storage.IFileSystem? fileSystem = null, int screenWidth = 1280, int screenHeight = 720, bool headless = true, string? deviceModel = null, int? systemMemorySize = null) => new()
+        int seed = 0, Runtime.Storage.IFileSystem? fileSystem = null, int screenWidth = 1280, int screenHeight = 720, bool headless = true, string? deviceModel = null, int? systemMemorySize = null, string installerPackageName = "") => new()
     {
         PersistentDataRoot = Path.Combine(folder, "persistent"),
         TemporaryCacheRoot = Path.Combine(folder, "cache"),
@@ -52,6 +52,7 @@ public sealed class BoundEngine : IDisposable
         Headless = headless,
         DeviceModel = deviceModel,
         SystemMemorySize = systemMemorySize,
+        InstallerPackageName = installerPackageName,
     };
 
     /// <summary>Quits and disposes the engine, then binds a new one on the same folders.</summary>

@@ -20,6 +20,9 @@ public sealed class CoreWebClient
     /// <summary>The HTTP status of the response; 400 when none arrived.</summary>
     public int StatusCode => transfer?.HttpStatus is > 0 and var status ? status : 400;
 
+    /// <summary>The server answered (any status); false when the transfer failed before a response came.</summary>
+    public bool ResponseArrived => transfer?.HttpStatus > 0;
+
     /// <summary>Raised with the percentage received (0 when the length is unknown) after each chunk.</summary>
     public event Action<int>? DownloadProgressChanged;
 

@@ -39,13 +39,37 @@ public sealed class AdsTesterPanel : Component
     private readonly List<Section> sections = new();
     private GameObject? content;
     private MediationTesterSection? mediation;
+    private HouseAdsTesterSection? houseAds;
+    private Button? houseAdsToggle;
+    private bool showHouseAds;
 
     /// <summary>The panel is open.</summary>
     public bool IsOpen => content is { IsAlive: true, ActiveSelf: true };
 
     /// <summary>The buttons by name ("InterstitialShow", "BannerHide", ...), for tests and tours.</summary>
     public IReadOnlyDictionary<string, Button> Buttons =>
-        sections.SelectMany(s => s.Buttons).Concat(mediation?.Buttons ?? []).ToDictionary(b => b.Name, b => b.Button);
+        sections.SelectMany(s => s.Buttons).Concat(mediation?.Buttons ?? [])
+            .Concat(houseAds is null || houseAdsToggle is null ? [] : [("HouseAdsToggle", houseAdsToggle), ("HouseAdsRefresh", houseAds.RefreshButton)])
+            .ToDictionary(b => b.Name, b => b.Button);
+
+    /// <summary>The house ads' part, once built.</summary>
+    public HouseAdsTesterSection? HouseAds => houseAds;
+
+    /// <summary>The house ads' part stands in the mediation's place.</summary>
+    public bool ShowsHouseAds => showHouseAds;
+
+    /// <summary>Shows the house ads' part (true) or the mediation's in the right-hand place.</summary>
+    public void ShowHouseAds(bool show)
+    {
+        if (content is null)
+            Build();
+        showHouseAds = show;
+        var open = IsOpen;
+        mediation!.Root.SetActive(open && !show);
+        houseAds!.Root.SetActive(open && show);
+        if (open)
+            Refresh();
+    }
 
     /// <summary>The mediation's part, once built.</summary>
     public MediationTesterSection? Mediation => mediation;
@@ -72,7 +96,8 @@ public sealed class AdsTesterPanel : Component
         if (content is null)
             Build();
         content!.SetActive(open);
-        mediation!.Root.SetActive(open);
+        mediation!.Root.SetActive(open && !showHouseAds);
+        houseAds!.Root.SetActive(open && showHouseAds);
         Core.GetService<DebugPanelObserverService>()?.SetPanelOpened(this, open);
         if (open)
             Refresh();
@@ -94,7 +119,10 @@ public sealed class AdsTesterPanel : Component
         var ads = Core.GetService<IAdvertisementsService>();
         foreach (var section in sections)
             section.Refresh(ads);
-        mediation?.Refresh(ads);
+        if (showHouseAds)
+            houseAds?.Refresh();
+        else
+            mediation?.Refresh(ads);
     }
 
     private void Build()
@@ -120,6 +148,18 @@ public sealed class AdsTesterPanel : Component
         content.SetActive(false);
         mediation = new MediationTesterSection(canvas, Refresh);
         mediation.Root.SetActive(false);
+        houseAds = new HouseAdsTesterSection(canvas, Refresh);
+        houseAds.Root.SetActive(false);
+        // In the ads panel's title row: swaps the right-hand part between the mediation and the house ads.
+        var toggle = TopLeft("HouseAdsToggle", panel, new Vector2(PanelSize.X - 156f, 8f), new Vector2(140f, 34f));
+        toggle.GameObject.AddComponent<Image>().Color = new Color(0.18f, 0.44f, 0.85f, 1f);
+        houseAdsToggle = toggle.GameObject.AddComponent<Button>();
+        var toggleLabel = Text(Child("HouseAdsToggleLabel", toggle, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "House ads", 16, Color.White);
+        houseAdsToggle.OnClick.AddListener(() =>
+        {
+            ShowHouseAds(!showHouseAds);
+            toggleLabel.Text = showHouseAds ? "Mediation" : "House ads";
+        });
     }
 
     /// <summary>A child placed by its top left corner, from the parent's top left.</summary>

@@ -193,6 +193,9 @@ public interface IAssetFileDownloadRequest
 
     string FileUrl { get; }
 
+    /// <summary>The transfer failed before any answer of the server came (no connection, a time-out): worth trying again later.</summary>
+    bool FailedForWantOfConnection => false;
+
     void StartDownload(Action<float>? downloadProgressChangedTo, Action<IAssetFileDownloadRequest>? downloadSucceeded, Action<IAssetFileDownloadRequest>? downloadFailed);
 
     void StartDownload();
