@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Veltrane.Consent;
 using ConsentRecord = Veltrane.Consent.Consent;
+using Veltrane.Privacy.Usercentrics.Configuration;
 using Veltrane.Utility;
 
 namespace Veltrane.Privacy.Usercentrics;
@@ -26,8 +27,12 @@ public class UsercentricsConsentView : IConsentView
     public void SetUserUnderChildProtection(bool isUnderChildProtection)
     {
         if (!isUnderChildProtection)
-            NativeProxy.ReinitializeConsent(null);
+            NativeProxy.ReinitializeConsent(Node().generalRuleSetId);
     }
+
+    /// <summary>The "usercentrics" node as it is now (the defaults without one).</summary>
+    public static UsercentricsConfigNode Node() =>
+        Core.Config?.GetDeserializedPropertyTree<UsercentricsConfigNode>(UsercentricsConfigNode.ConfigKey) ?? new UsercentricsConfigNode();
 
     public Task<ConsentViewResult> Show() =>
         Run(NativeProxy.ShowFirstLayerIfNeeded, "UsercentricsConsentView is unable to show consent view, this instance is already busy showing another view.");
@@ -79,7 +84,7 @@ public class UsercentricsConsentView : IConsentView
         return answer;
     }
 
-    private static UsercentricsNativeProxyWrapper CreateNativeProxy()
+    internal static UsercentricsNativeProxyWrapper CreateNativeProxy()
     {
         var type = ReflectionUtility.GetInheritingTypes(typeof(UsercentricsNativeProxyWrapper)).FirstOrDefault()
             ?? throw new InvalidOperationException("No Usercentrics platform wrapper found.");
