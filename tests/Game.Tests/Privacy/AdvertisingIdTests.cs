@@ -2,7 +2,6 @@ using Game.Tests.Support;
 using Veltrane.AdvertisingId;
 using Veltrane.AdvertisingId.Desktop;
 using Veltrane.Consent;
-using Veltrane.Utility;
 
 namespace Game.Tests.Privacy;
 
@@ -124,7 +123,7 @@ public sealed class AdvertisingIdTests
     {
         using var rig = Rig(extra: Limit("Denied"), services: typeof(DesktopAdvertisingIdService));
         var fetch = Identifier.GetAdvertisingIdInfoAsync();
-        rig.Until(() => ThreadUtility.PendingCount > 0 || fetch.IsCompleted, "the pool thread's hand-over", TimeSpan.FromSeconds(10));
+        UntilHandedOver();
         Assert.False(fetch.IsCompleted);
         Assert.Equal(ConsentStatus.Unknown, Identifier.GetCachedConsentStatus());
         var info = Done(fetch);

@@ -39,6 +39,17 @@ public sealed class ConsentServiceTests
         return task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Waits, without running a frame, until a pool thread has queued its answer for the main thread.</summary>
+    internal static void UntilHandedOver()
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (Veltrane.Utility.ThreadUtility.PendingCount == 0)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(10), "No answer was handed to the main thread within 10 s.");
+            Thread.Sleep(1);
+        }
+    }
+
     private static string DecisionsPath(FacadeRig rig) => Path.Combine(rig.PersistentPath, ConsentSettings.DecisionsFileName);
 
     [Theory]

@@ -21,6 +21,13 @@ public class UserAgeRangeConsentView : IConsentView
 
     private UserAgeRangeNativeProxyWrapper? lazyNativeProxy;
 
+    public UserAgeRangeConsentView()
+    {
+    }
+
+    /// <summary>A view over a given wrapper (the service makes its views without one).</summary>
+    public UserAgeRangeConsentView(UserAgeRangeNativeProxyWrapper nativeProxy) => lazyNativeProxy = nativeProxy;
+
     public ConsentType SupportedConsentTypes => ConsentType.AgeCompliance;
 
     private UserAgeRangeNativeProxyWrapper NativeProxy => lazyNativeProxy ??= CreateNativeProxy();

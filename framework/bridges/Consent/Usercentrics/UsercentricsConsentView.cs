@@ -19,6 +19,13 @@ public class UsercentricsConsentView : IConsentView
     private UsercentricsNativeProxyWrapper? nativeProxy;
     private TaskCompletionSource<ConsentViewResult>? taskCompletionSource;
 
+    public UsercentricsConsentView()
+    {
+    }
+
+    /// <summary>A view over a given wrapper (the service makes its views without one).</summary>
+    public UsercentricsConsentView(UsercentricsNativeProxyWrapper nativeProxy) => this.nativeProxy = nativeProxy;
+
     public ConsentType SupportedConsentTypes => ConsentType.Legal;
 
     /// <summary>The platform wrapper: the first class deriving from <see cref="UsercentricsNativeProxyWrapper"/>, made on first use.</summary>
