@@ -27,6 +27,8 @@ public class DesktopAdvertisingIdService : AdvertisingIdService
         var status = Core.Config?.GetDeserializedPropertyTree<AdvertisingIdConfigNode>(AdvertisingIdConfigNode.ConfigKey)?.editorAdvertisingIdConsentStatus
             ?? ConsentStatus.Granted;
         var info = new AdvertisingIdInfo(true, id, status == ConsentStatus.Denied ? ConsentStatus.Denied : ConsentStatus.Granted, "");
+        // The identifier itself is never logged.
+        Log.Info($"[AdvertisingId] Fetched; limit-ad-tracking {(info.ConsentStatus == ConsentStatus.Denied ? "on" : "off")}.", Veltrane.FilteredLogger.Logger.DefaultPriority);
         Task.Run(() => ThreadUtility.ExecuteOnMainThread(() => OnAdvertisingIdInfoReceived(info)));
     }
 
