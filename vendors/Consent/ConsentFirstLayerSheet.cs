@@ -54,7 +54,11 @@ public sealed class ConsentFirstLayerSheet : Component
         sheet.responseReceived = responseReceived;
         sheet.responseFailed = responseFailed;
         if (options.PauseEngine)
+        {
             sheet.pause = EnginePause.Take();
+            // A quitting game must be able to run its shut-down: the pause ends with the run.
+            Runtime.Engine.Current.Application.Quitting += sheet.ReleasePause;
+        }
         sheet.Build(options.Layout, sdk.Settings);
         return sheet;
     }
@@ -81,7 +85,13 @@ public sealed class ConsentFirstLayerSheet : Component
         });
     }
 
-    protected override void OnDestroy() => pause?.Dispose();
+    protected override void OnDestroy()
+    {
+        Runtime.Engine.Current.Application.Quitting -= ReleasePause;
+        pause?.Dispose();
+    }
+
+    private void ReleasePause() => pause?.Dispose();
 
     /// <summary>Ends the sheet and hands back the reply callbacks; null when it was answered already.</summary>
     private (Action<string>, Action<string>)? Take()
