@@ -71,3 +71,22 @@ public sealed class ApplicationMetadataTests : IDisposable
         Assert.Equal("https://mine.example.org", node.advertisingAttributionReportEndpoint);
     }
 }
+
+/// <summary>The key store where the platform has none: the preferences, kept across a restart.</summary>
+[Collection("Engine")]
+public sealed class KeychainTests
+{
+    [Fact]
+    public void Items_are_added_read_back_after_a_restart_and_removed()
+    {
+        using var rig = new FacadeRig("", [typeof(Veltrane.AppleKeychain.Dummy.DummyAppleKeychainService)]);
+        static Veltrane.AppleKeychain.IAppleKeychainService Keychain() => Core.GetService<Veltrane.AppleKeychain.IAppleKeychainService>()!;
+        Assert.Null(Keychain().GetItem("k"));
+        Assert.True(Keychain().AddItem("k", "v"));
+        rig.Restart();
+        Assert.Equal("v", Keychain().GetItem("k"));
+        Assert.True(Keychain().RemoveItem("k"));
+        Assert.True(Keychain().RemoveItem("k"));
+        Assert.Null(Keychain().GetItem("k"));
+    }
+}
