@@ -66,4 +66,25 @@ public sealed class ConsentRunTests
         var decisions = File.ReadAllText(Path.Combine(game.DataFolder, "consent", "usercentrics.json"));
         Assert.Contains("\"templateId\": \"Dv8tTq2LmZ4wXe\",\n      \"status\": true", decisions);
     }
+
+    [Fact]
+    public void A_new_player_who_presses_accept_all_on_the_first_layer_starts_with_every_service_granted()
+    {
+        using var game = new GameRun();
+        var script = Path.Combine(game.DataFolder, "consent-sheet.txt");
+        // Accept all on the centred sheet of the 1280 x 720 screen (origin bottom left), then the login.
+        File.WriteAllText(script, """
+            wait consent sheet 120
+            30 move 380 330
+            31 down 380 330
+            32 up 380 330
+            wait backend login 90
+            """);
+        var run = game.Run(30, "--consent", "ask", "--input-script", script);
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("[Consent] Consent answered: AgeCompliance Granted, 84ePioogJ28B-Y Granted", run.Output);
+        var decisions = File.ReadAllText(Path.Combine(game.DataFolder, "consent", "usercentrics.json"));
+        Assert.DoesNotContain("\"status\": false", decisions);
+        Assert.Equal(7, decisions.Split("\"status\": true").Length - 1);
+    }
 }
