@@ -99,8 +99,13 @@ public sealed class AdvertisingIdTests
         FakeAgeView.Answer = new ConsentViewResult(new Consent(ConsentType.AgeCompliance, Enum.Parse<ConsentStatus>(age)));
         using var rig = Rig(views: $$"""{{Views}}, { "consentType": "AgeCompliance", "consentViewTypeName": "{{typeof(FakeAgeView).FullName}}" }""",
             extra: Limit(limit), services: typeof(DesktopAdvertisingIdService));
+        var statuses = new List<(ConsentType, string?, ConsentStatus)>();
+        Consents.ConsentStatusChanged += (t, id, s) => statuses.Add((t, id, s));
         var result = Done(Consents.AskForConsentAsync(ConsentType.All));
         Assert.True(result.IsSuccess, result.Error);
+        // The identifier's consent has no service id: it is raised with an empty one and not stored under it.
+        Assert.Equal((ConsentType.AdvertisingIdentifier, "", expected), statuses.Last());
+        Assert.Equal(ConsentStatus.Unknown, Consents.GetConsentStatus(""));
         Assert.Equal(new Consent(ConsentType.AdvertisingIdentifier, expected), result.Consents!.Last());
         Assert.Equal(expected, Consents.GetConsents(ConsentType.AdvertisingIdentifier).Single().Status);
         Assert.True(Consents.DidAskForConsent(ConsentType.Legal | ConsentType.AdvertisingIdentifier));

@@ -46,6 +46,31 @@ public sealed class ConsentSheetTests
         Assert.Null(rig.Engine.FindObjectOfType<ConsentFirstLayerSheet>());
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_player_who_decided_sees_the_sheet_only_when_it_is_forced(bool force, bool shown)
+    {
+        using var rig = Rig($$""", "forcePopupDisplay": {{(force ? "true" : "false")}}""");
+        var first = Service.AskForConsentAsync(ConsentType.Legal);
+        Sheet(rig).AcceptAllButton!.OnClick.Invoke();
+        Done(first);
+        rig.Frames(2);
+        var second = Service.AskForConsentAsync(ConsentType.Legal);
+        if (!shown)
+        {
+            Assert.All(Done(second).Consents!, c => Assert.Equal(ConsentStatus.Granted, c.Status));
+            Assert.Null(rig.Engine.FindObjectOfType<ConsentFirstLayerSheet>());
+            return;
+        }
+        // Deny all answers only the undecided services: there are none, the decisions stand.
+        var sheet = Sheet(rig);
+        rig.Frames(5);
+        Assert.False(second.IsCompleted);
+        sheet.DenyAllButton!.OnClick.Invoke();
+        Assert.All(Done(second).Consents!, c => Assert.Equal(ConsentStatus.Granted, c.Status));
+    }
+
     [Fact]
     public void Settings_opens_the_dialog_above_the_sheet_close_comes_back_to_it_and_save_answers_it()
     {
