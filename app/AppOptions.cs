@@ -71,6 +71,15 @@ public sealed record AppOptions
     /// <summary>What the stand-in consent SDK answers a player who has not decided: "granted", "denied" or "unasked" (never answers); null keeps the packed answer (denied).</summary>
     public string? Consent { get; init; }
 
+    /// <summary>The country the consent SDK's location service reports (two capital letters); null: the device's region.</summary>
+    public string? ConsentRegion { get; init; }
+
+    /// <summary>The platform's age-signal status for this run; null keeps the packed one (Granted).</summary>
+    public string? AgeSignal { get; init; }
+
+    /// <summary>The desktop's limit-ad-tracking choice is on: the advertising identifier is denied.</summary>
+    public bool LimitAdTracking { get; init; }
+
     /// <summary>The install's conversion the stand-in attribution SDK reports: "organic" or a media source; null keeps the packed one (organic).</summary>
     public string? Attribution { get; init; }
 
@@ -106,7 +115,10 @@ public sealed record AppOptions
         ["--ads"] = new("OUTCOME", "what the ads end with: finished (default), failed (every show fails), canceled (closed after a second, unrewarded), nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
         ["--ads-network"] = new("NETWORK", "where mediated ads come from: mediation (default, the simulated mediation SDK) or emulated (the emulated ad network)", (o, v) => o with { AdsNetwork = AdsNetworkName(v) }),
         ["--remote-config-handler"] = new("HANDLER", "for this run, bring remote diffs through web (the web configurator), web-firebase (merged with Firebase's) or firebase (Firebase's only) instead of the game's own merge", (o, v) => o with { RemoteConfigHandler = Handler(v) }),
-        ["--consent"] = new("ANSWER", "what an undecided player answers the consent question with: granted, denied (default) or unasked (never answers); a player who decided keeps the decisions in the data folder", (o, v) => o with { Consent = ConsentAnswer(v) }),
+        ["--consent"] = new("ANSWER", "what an undecided player answers the consent question with: ask (the player answers the first layer; the default in a window without --frames or --input-script), granted, denied (the default otherwise) or unasked (never answers); a player who decided keeps the decisions in the data folder", (o, v) => o with { Consent = ConsentAnswer(v) }),
+        ["--consent-region"] = new("CC", "the country the consent SDK's location service reports, two capital letters (BR checks the age signal); default: the device's region", (o, v) => o with { ConsentRegion = Region(v) }),
+        ["--age-signal"] = new("TEXT", "the platform's age-signal status: Granted (default) passes, any other text puts the player under child protection", (o, v) => o with { AgeSignal = v }),
+        ["--limit-ad-tracking"] = new(null, "the desktop's limit-ad-tracking choice is on: the advertising identifier's consent is denied", (o, _) => o with { LimitAdTracking = true }),
         ["--attribution"] = new("SOURCE", "the install's conversion the attribution stand-in reports: organic (default) or a media source (letters, digits, '_', '-', '.')", (o, v) => o with { Attribution = MediaSource(v) }),
         ["--store"] = new("OUTCOME", "what the stand-in store's purchases end with: finished, failed or canceled (default: the player chooses on the purchase sheet; finished headless)", (o, v) => o with { Store = StoreOutcome(v) }),
         ["--tester"] = new(null, "switch the tester console on for this run: F1, a drag through the screen's corners or the settings' Open Tester GUI open it; the embedded server answers its debug functions", (o, _) => o with { Tester = true }),
@@ -163,9 +175,13 @@ public sealed record AppOptions
         }
         catch (ArgumentException)
         {
-            throw new FormatException($"--consent takes granted, denied or unasked, not '{value}'.");
+            throw new FormatException($"--consent takes ask, granted, denied or unasked, not '{value}'.");
         }
     }
+
+    private static string Region(string value) => value.Length == 2 && value.All(char.IsAsciiLetterUpper)
+        ? value
+        : throw new FormatException($"--consent-region takes a country as two capital letters (BR, DE), not '{value}'.");
 
     private static string MediaSource(string value) =>
         value.Length is > 0 and <= 64 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')

@@ -20,7 +20,7 @@ public static class Framework
     /// <param name="adsNetwork">"mediation": mediated ads from the simulated mediation SDK; "emulated": from the emulated providers.</param>
     public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null,
         string? remoteConfigHandler = null, string? consent = null, string? attribution = null, Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null,
-        bool tester = false, string adsNetwork = "mediation")
+        bool tester = false, string adsNetwork = "mediation", PrivacySwitches? privacy = null)
     {
         EngineBinding.UseEngine(engine);
         // The platform's Java classes the ad modules call are the desktop's stand-ins.
@@ -30,6 +30,7 @@ public static class Framework
         {
             PointAtBackend(config, backend);
             ChooseOutcomes(config, engine, gameServicesOutcome, adsOutcome, storeOutcome, remoteConfigHandler, consent, attribution);
+            ChoosePrivacy(config, privacy);
             if (adsNetwork == "emulated")
                 UseEmulatedAdNetwork(config);
             if (tester)
@@ -95,6 +96,23 @@ public static class Framework
             Node(config, Veltrane.Attribution.AppsFlyer.AttributionStandInConfig.ConfigKey).AddOrUpdateProperty("conversion", attribution);
         if (remoteConfigHandler is not null)
             Node(config, Veltrane.Initialization.ServicesFacadeConfigNode.ConfigKey).AddOrUpdateProperty("remoteConfigHandlerTypeName", remoteConfigHandler);
+    }
+
+    /// <summary>The country, the age signal and the limit-ad-tracking choice the privacy stand-ins answer in one run.</summary>
+    public sealed record PrivacySwitches(string? ConsentRegion = null, string? AgeSignal = null, bool LimitAdTracking = false);
+
+    private static void ChoosePrivacy(Config config, PrivacySwitches? privacy)
+    {
+        Veltrane.SystemLocaleProvider.Initialize();
+        if (privacy is null)
+            return;
+        var standIn = Node(config, Veltrane.Privacy.Usercentrics.ConsentStandInConfig.ConfigKey);
+        if (privacy.ConsentRegion is not null)
+            standIn.AddOrUpdateProperty("region", privacy.ConsentRegion);
+        if (privacy.AgeSignal is not null)
+            standIn.AddOrUpdateProperty("ageSignal", privacy.AgeSignal);
+        if (privacy.LimitAdTracking)
+            Node(config, Veltrane.AdvertisingId.Configuration.AdvertisingIdConfigNode.ConfigKey).AddOrUpdateProperty("editorAdvertisingIdConsentStatus", "Denied");
     }
 
     /// <summary>The emulated providers in place of the mediation SDK's: the emulated mediation provider of each unit

@@ -4,7 +4,7 @@ namespace Halvessa;
 
 /// <summary>
 /// The game as a player starts it. A picture of it is judged by what is on the screen: an ad of the emulated network
-/// or the ads tester, the tester console, the no-internet overlay when the backend is out of reach, a held putt, the menu, the settings
+/// or the ads tester, the tester console, the consent sheet, the no-internet overlay when the backend is out of reach, a held putt, the menu, the settings
 /// window or an equipment screen, the chest window, the match's hand hint.
 /// </summary>
 public static class GameFlow
@@ -23,6 +23,7 @@ public static class GameFlow
         var inventory = new InventoryCapture(engine);
         var tester = new TesterCapture(engine);
         var chests = new ChestCapture(engine);
+        var consent = new ConsentSheetCapture(engine);
         // The tester console covers everything under it; an ad, the ads tester, the chest window, the settings
         // window or an equipment screen covers the home page, whose own check would judge them instead. The hand is
         // judged only in a picture taken at a script's line, a moment the script chose for it: at a frame count the
@@ -31,7 +32,7 @@ public static class GameFlow
         return new RunCapture
         {
             Due = options.ScreenshotLine is null ? offline.Due : null,
-            Check = c => tester.IsUp ? tester.Check(c) : houseAds.IsUp ? houseAds.Check(c) : ads.IsUp ? ads.Check(c) : chests.IsUp ? chests.Check(c)
+            Check = c => tester.IsUp ? tester.Check(c) : houseAds.IsUp ? houseAds.Check(c) : ads.IsUp ? ads.Check(c) : consent.IsUp ? consent.Check(c) : chests.IsUp ? chests.Check(c)
                 : offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : inventory.IsUp ? inventory.Check(c) : menu.Check(c)) ?? (judgeHand ? hand.Check(c) : null),
         };
     }

@@ -124,7 +124,9 @@ public static class Program
             return HostExitCode.Failed;
         }
         using var login = Framework.Start(engine, backend, options.GameServices, options.Ads, options.Store, options.RemoteConfigHandler,
-            options.Consent, options.Attribution, tester: options.Tester, adsNetwork: options.AdsNetwork);
+            options.Consent ?? (!options.Headless && options.Frames is null && options.InputScript is null ? "ask" : null), options.Attribution,
+            tester: options.Tester, adsNetwork: options.AdsNetwork,
+            privacy: new Framework.PrivacySwitches(options.ConsentRegion, options.AgeSignal, options.LimitAdTracking));
         var waits = new RunWaits(new Project.FlowScriptWaits(), login);
         RunCapture shown = new();
         if (!Scene(() => shown = mode.Start(engine, backend, options)))

@@ -7,7 +7,8 @@ namespace Halvessa;
 /// The script waits of the application: "wait backend login" holds once the game has logged in to the backend
 /// (since the wait began or before it); "wait backend time" once the trusted server time has arrived; "wait backend offline" once a login has given up for want of a connection
 /// and the next one waits for it; "wait scene ready" once the scene the run shows reports itself ready (the
-/// demos whose screenshot waits for the same); every other wait goes to the game's answerer.
+/// demos whose screenshot waits for the same); "wait consent sheet" while the consent SDK's first layer waits for the
+/// player; every other wait goes to the game's answerer.
 /// </summary>
 public sealed class RunWaits : IScriptWaits
 {
@@ -32,7 +33,8 @@ public sealed class RunWaits : IScriptWaits
         ("backend", "time") => () => Veltrane.Core.GetService<Veltrane.ServerTime.ServerDateTimeService>() is { WasReceived: true },
         ("backend", "offline") => () => waitingForConnection,
         ("scene", "ready") => SceneReady,
-        ("backend" or "scene", _) => null,
+        ("consent", "sheet") => () => Runtime.Engine.Current.FindObjectOfType<Vendors.Consent.ConsentFirstLayerSheet>() is { IsAlive: true, IsAnswered: false },
+        ("backend" or "scene" or "consent", _) => null,
         _ => game?.Begin(kind, name),
     };
 }

@@ -51,6 +51,9 @@ public sealed class EngineOptions
 
     public string ProductName { get; init; } = "Halvessa";
 
+    /// <summary>The company the application is published under.</summary>
+    public string CompanyName { get; init; } = "Halvessa";
+
     /// <summary>The application's identifier (the package name a store knows it by).</summary>
     public string ApplicationIdentifier { get; init; } = "com.nembrik.halvessa";
 

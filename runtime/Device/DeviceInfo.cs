@@ -33,6 +33,7 @@ public sealed class DeviceInfo
         OperatingSystem = $"{RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})";
         SystemMemorySize = options.SystemMemorySize ?? ReadMemoryMegabytes();
         ProductName = options.ProductName;
+        CompanyName = options.CompanyName;
         ApplicationIdentifier = options.ApplicationIdentifier;
         InstallerPackageName = options.InstallerPackageName ?? "";
         ApplicationVersion = options.ApplicationVersion ?? ReadVersion();
@@ -52,6 +53,8 @@ public sealed class DeviceInfo
     public int SystemMemorySize { get; }
 
     public string ProductName { get; }
+
+    public string CompanyName { get; }
 
     public string ApplicationVersion { get; }
 

@@ -35,4 +35,56 @@ public sealed class ConsentRunTests
         var attribution = File.ReadAllText(Path.Combine(game.DataFolder, "analytics", "attribution.jsonl"));
         Assert.Contains("\"name\":\"conversion_data\",\"values\":{\"af_status\":\"Non-organic\",\"media_source\":\"tiktok_ads\"}", attribution);
     }
+
+    [Fact]
+    public void A_player_in_Brazil_without_the_age_signal_keeps_the_child_rule_set_and_the_identifier_is_denied_unfetched()
+    {
+        using var game = new GameRun();
+        var run = game.RunUntil("wait backend login 90", 30, "--consent", "denied", "--consent-region", "BR", "--age-signal", "Denied");
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("AgeRangeStatus: Denied", run.Output + run.Errors);
+        Assert.Contains("[Consent] Consent answered: AgeCompliance Denied, 84ePioogJ28B-Y Denied", run.Output);
+        Assert.Contains("AdvertisingIdentifier Denied.", run.Output);
+        Assert.DoesNotContain("Rule set: halvessa-general.", run.Output);
+        // The house ads fetch the identifier for themselves; the platform did not limit tracking, the age answer denied it.
+        Assert.DoesNotContain("[AdvertisingId] Fetched; limit-ad-tracking on.", run.Output);
+    }
+
+    [Theory]
+    [InlineData(false, "Granted", "off")]
+    [InlineData(true, "Denied", "on")]
+    public void A_granting_player_gets_the_general_rule_set_and_the_identifier_follows_limit_ad_tracking(bool limit, string identifier, string tracking)
+    {
+        using var game = new GameRun();
+        string[] args = limit ? ["--consent", "granted", "--limit-ad-tracking"] : ["--consent", "granted"];
+        var run = game.RunUntil("wait backend login 90", 30, args);
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("[Consent] Rule set: halvessa-general.", run.Output);
+        Assert.Contains("[Consent] Consent answered: AgeCompliance Granted, 84ePioogJ28B-Y Granted", run.Output);
+        Assert.Contains($"Kq7mZr2Lw Granted, AdvertisingIdentifier {identifier}.", run.Output);
+        Assert.Contains($"[AdvertisingId] Fetched; limit-ad-tracking {tracking}.", run.Output);
+        var decisions = File.ReadAllText(Path.Combine(game.DataFolder, "consent", "usercentrics.json"));
+        Assert.Contains("\"templateId\": \"Dv8tTq2LmZ4wXe\",\n      \"status\": true", decisions);
+    }
+
+    [Fact]
+    public void A_new_player_who_presses_accept_all_on_the_first_layer_starts_with_every_service_granted()
+    {
+        using var game = new GameRun();
+        var script = Path.Combine(game.DataFolder, "consent-sheet.txt");
+        // Accept all on the centred sheet of the 1280 x 720 screen (origin bottom left), then the login.
+        File.WriteAllText(script, """
+            wait consent sheet 120
+            30 move 380 330
+            31 down 380 330
+            32 up 380 330
+            wait backend login 90
+            """);
+        var run = game.Run(30, "--consent", "ask", "--input-script", script);
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("[Consent] Consent answered: AgeCompliance Granted, 84ePioogJ28B-Y Granted", run.Output);
+        var decisions = File.ReadAllText(Path.Combine(game.DataFolder, "consent", "usercentrics.json"));
+        Assert.DoesNotContain("\"status\": false", decisions);
+        Assert.Equal(7, decisions.Split("\"status\": true").Length - 1);
+    }
 }

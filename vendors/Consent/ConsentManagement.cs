@@ -23,6 +23,7 @@ public sealed class ConsentManagement
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
         file = new ConsentDecisionsFile(settings.DecisionsPath);
+        RuleSetId = settings.RuleSetId;
     }
 
     /// <summary>A decisions file that could not be read (the player is then asked again), or one that could not be written.</summary>
@@ -30,12 +31,36 @@ public sealed class ConsentManagement
 
     public ConsentDecisionsFile File => file;
 
-    /// <summary>Answers from the file when every service is decided; otherwise the first layer answers as the settings
-    /// say and keeps that answer, or, for <see cref="FirstLayerAnswer.Unasked"/>, never replies.</summary>
-    public void ShowFirstLayerIfNeeded(Action<string> responseReceived, Action<string> responseFailed)
+    /// <summary>The rule set the SDK runs on now.</summary>
+    public string RuleSetId { get; private set; } = "";
+
+    /// <summary>Switches the rule set; false when it was that one already (or none is given).</summary>
+    public bool Reinitialize(string? ruleSetId)
     {
+        if (string.IsNullOrEmpty(ruleSetId) || ruleSetId == RuleSetId)
+            return false;
+        RuleSetId = ruleSetId;
+        return true;
+    }
+
+    /// <summary>Answers from the file when every service is decided (unless the options force the layer); otherwise the
+    /// first layer answers as the settings say and keeps that answer, waits for the player (<see cref="FirstLayerAnswer.Ask"/>),
+    /// or, for <see cref="FirstLayerAnswer.Unasked"/>, never replies.</summary>
+    public void ShowFirstLayerIfNeeded(Action<string> responseReceived, Action<string> responseFailed, FirstLayerOptions? options = null)
+    {
+        options ??= new FirstLayerOptions();
         var decisions = Load();
         var undecided = settings.Services.Where(s => !decisions.ContainsKey(s.TemplateId)).ToList();
+        if (settings.FirstLayerAnswer == FirstLayerAnswer.Ask && (undecided.Count > 0 || options.Force))
+        {
+            if (Runtime.Engine.Current.FindObjectOfType<ConsentFirstLayerSheet>() is { IsAlive: true })
+            {
+                responseFailed(DialogBusyError);
+                return;
+            }
+            ConsentFirstLayerSheet.Show(this, options, responseReceived, responseFailed);
+            return;
+        }
         if (undecided.Count == 0)
         {
             responseReceived(Reply(decisions));
@@ -43,10 +68,38 @@ public sealed class ConsentManagement
         }
         if (settings.FirstLayerAnswer == FirstLayerAnswer.Unasked)
             return;
-        var granted = settings.FirstLayerAnswer == FirstLayerAnswer.Granted;
+        AnswerAll(settings.FirstLayerAnswer == FirstLayerAnswer.Granted, responseReceived, responseFailed);
+    }
+
+    /// <summary>Opens the management dialog; it replies when the player closes it (with the decisions saved, or those kept before).</summary>
+    public ConsentManagementDialog? ShowSecondLayer(Action<string> responseReceived, Action<string> responseFailed, bool pauseEngine = false)
+    {
+        if (Runtime.Engine.Current.FindObjectOfType<ConsentManagementDialog>() is { IsAlive: true })
+        {
+            responseFailed(DialogBusyError);
+            return null;
+        }
+        var pause = pauseEngine ? EnginePause.Take() : null;
+        return OpenDialog((saved, reply) =>
+        {
+            pause?.Dispose();
+            if (saved)
+                reply(responseReceived, responseFailed);
+            else
+                responseReceived(Reply(Load()));
+        });
+    }
+
+    /// <summary>The settings the SDK was made with.</summary>
+    public ConsentSettings Settings => settings;
+
+    /// <summary>"Accept all" or "Deny all": every undecided service gets the answer, the decided ones keep theirs.</summary>
+    internal void AnswerAll(bool granted, Action<string> responseReceived, Action<string> responseFailed)
+    {
+        var decisions = Load();
         var now = clock.GetUtcNow();
         var updated = new Dictionary<string, ConsentDecision>(decisions, StringComparer.Ordinal);
-        foreach (var service in undecided)
+        foreach (var service in settings.Services.Where(s => !decisions.ContainsKey(s.TemplateId)))
             updated[service.TemplateId] = new ConsentDecision(service.TemplateId, granted, now);
         if (!TrySave(updated, out var error))
         {
@@ -56,30 +109,24 @@ public sealed class ConsentManagement
         responseReceived(Reply(updated));
     }
 
-    /// <summary>Opens the management dialog; it replies when the player closes it (with the decisions saved, or those kept before).</summary>
-    public ConsentManagementDialog? ShowSecondLayer(Action<string> responseReceived, Action<string> responseFailed)
+    /// <summary>The management dialog; <paramref name="closed"/> hears whether it was saved and, when it was, how to
+    /// save the switches and reply.</summary>
+    internal ConsentManagementDialog OpenDialog(Action<bool, Action<Action<string>, Action<string>>> closed)
     {
-        if (Runtime.Engine.Current.FindObjectOfType<ConsentManagementDialog>() is { IsAlive: true })
-        {
-            responseFailed(DialogBusyError);
-            return null;
-        }
         var decisions = Load();
         return ConsentManagementDialog.Show(settings.Services, decisions, (choice, saved) =>
         {
-            if (!saved)
+            closed(saved, (responseReceived, responseFailed) =>
             {
-                responseReceived(Reply(Load()));
-                return;
-            }
-            var now = clock.GetUtcNow();
-            var updated = new Dictionary<string, ConsentDecision>(Load(), StringComparer.Ordinal);
-            foreach (var (templateId, granted) in choice)
-                updated[templateId] = updated.TryGetValue(templateId, out var kept) && kept.Granted == granted ? kept : new ConsentDecision(templateId, granted, now);
-            if (TrySave(updated, out var error))
-                responseReceived(Reply(updated));
-            else
-                responseFailed(error!);
+                var now = clock.GetUtcNow();
+                var updated = new Dictionary<string, ConsentDecision>(Load(), StringComparer.Ordinal);
+                foreach (var (templateId, granted) in choice)
+                    updated[templateId] = updated.TryGetValue(templateId, out var kept) && kept.Granted == granted ? kept : new ConsentDecision(templateId, granted, now);
+                if (TrySave(updated, out var error))
+                    responseReceived(Reply(updated));
+                else
+                    responseFailed(error!);
+            });
         });
     }
 

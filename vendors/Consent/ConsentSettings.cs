@@ -14,21 +14,37 @@ public enum FirstLayerAnswer
 
     /// <summary>The player never answers: the first layer stays open and nothing is replied.</summary>
     Unasked,
+
+    /// <summary>The first layer is shown and the player answers it.</summary>
+    Ask,
 }
+
+/// <summary>How one show call wants the first layer: pausing the game, where it sits (the SDK's layout number) and
+/// whether it shows to a player who decided.</summary>
+public sealed record FirstLayerOptions(bool PauseEngine = true, int Layout = 0, bool Force = false);
 
 /// <summary>The SDK's settings: the services (the vendor would download them for the settings id), where the
 /// decisions are kept, and how the first layer is answered on a machine with no player to click it.</summary>
 public sealed record ConsentSettings(IReadOnlyList<ConsentServiceInfo> Services, string DecisionsPath, FirstLayerAnswer FirstLayerAnswer)
 {
+    /// <summary>The links the first layer opens (the SDK reads them from its settings).</summary>
+    public string PrivacyPolicyUrl { get; init; } = "";
+
+    public string TermsOfServiceUrl { get; init; } = "";
+
+    /// <summary>The rule set the SDK starts on.</summary>
+    public string RuleSetId { get; init; } = "";
+
     /// <summary>The decisions file under a persistent-data root, as the SDK keeps it in the app's storage.</summary>
     public const string DecisionsFileName = "consent/usercentrics.json";
 
-    /// <summary>Reads "granted", "denied" or "unasked" (any case); anything else is refused with the accepted words.</summary>
+    /// <summary>Reads "granted", "denied", "unasked" or "ask" (any case); anything else is refused with the accepted words.</summary>
     public static FirstLayerAnswer ParseAnswer(string? text) => text?.Trim().ToLowerInvariant() switch
     {
         "granted" => FirstLayerAnswer.Granted,
         "denied" or null or "" => FirstLayerAnswer.Denied,
         "unasked" => FirstLayerAnswer.Unasked,
-        _ => throw new ArgumentException($"The consent answer '{text}' is not one of granted, denied, unasked.", nameof(text)),
+        "ask" => FirstLayerAnswer.Ask,
+        _ => throw new ArgumentException($"The consent answer '{text}' is not one of granted, denied, unasked, ask.", nameof(text)),
     };
 }

@@ -12,10 +12,6 @@ public class ConsentConfigNode : ConfigNode
     /// (the vendor's settings, which its SDK would download for the settings id).</summary>
     public List<ConsentServiceEntry>? services;
 
-    /// <summary>The legal-consent service whose answer stands for the advertising identifier until the platform's own
-    /// answer is read; empty: the identifier's consent is unavailable.</summary>
-    public string? advertisingIdentifierServiceId;
-
     public override string Key => ConfigKey;
 }
 

@@ -1,3 +1,4 @@
+using Veltrane.AdvertisingId;
 using Veltrane.Utility;
 
 namespace Veltrane.Consent;
@@ -33,6 +34,9 @@ public class ConsentService : CoreService, IConsentService
     /// <summary>The union of the types whose configured view class was found.</summary>
     public ConsentType SupportedConsentTypes { get; private set; }
 
+    /// <summary>The configured views in the order they are asked, for the tester console.</summary>
+    public IReadOnlyList<ConsentViewInfo> ConsentViewInfos => consentViewInfos;
+
     /// <summary>The node read at start; null before it or without a node.</summary>
     public ConsentConfigNode? ConfigNode => configNode;
 
@@ -59,6 +63,8 @@ public class ConsentService : CoreService, IConsentService
         consentViewInfos.Clear();
         SupportedConsentTypes = ConsentType.None;
         didAskForConsent.Clear();
+        // A facade started again is a new start of the game: its country is looked up again.
+        Veltrane.Privacy.Usercentrics.UsercentricsLocalization.Reset();
     }
 
     public virtual IReadOnlyCollection<Consent> GetConsents(ConsentType consentType)
@@ -84,7 +90,7 @@ public class ConsentService : CoreService, IConsentService
         if (consentType == ConsentType.None)
             return false;
         foreach (var single in ConsentPriority)
-            if ((consentType & single) != 0 && !(didAskForConsent.TryGetValue(AskedAs(single), out var asked) && asked))
+            if ((consentType & single) != 0 && !(didAskForConsent.TryGetValue(single, out var asked) && asked))
                 return false;
         return true;
     }
@@ -102,6 +108,8 @@ public class ConsentService : CoreService, IConsentService
             AskForConsentFailed?.Invoke(UnsupportedTypeError);
             return new ConsentViewResult(UnsupportedTypeError);
         }
+        // Every view of the request is made and checked before the first is shown, so a mismatch drops no answer.
+        var views = new List<(ConsentViewInfo Info, IConsentView View)>();
         foreach (var info in consentViewInfos.ToList())
         {
             if ((info.ConsentType & consentType) == 0)
@@ -114,6 +122,10 @@ public class ConsentService : CoreService, IConsentService
                 AskForConsentFailed?.Invoke(InvalidViewTypeError);
                 return new ConsentViewResult(InvalidViewTypeError);
             }
+            views.Add((info, view));
+        }
+        foreach (var (info, view) in views)
+        {
             if ((info.ConsentType & ConsentType.AgeCompliance) == 0 && age.Status is ConsentStatus.Granted or ConsentStatus.Denied)
                 view.SetUserUnderChildProtection(age.Status == ConsentStatus.Denied);
             var result = await view.Show();
@@ -148,7 +160,6 @@ public class ConsentService : CoreService, IConsentService
     /// <summary>Stores the answers in order and raises the events: one status change per non-age consent, then one change per type.</summary>
     protected void ApplyConsentChange(IReadOnlyList<Consent> answers)
     {
-        var advertisingBefore = AdvertisingIdentifierStatus();
         var types = new List<ConsentType>();
         foreach (var consent in answers)
         {
@@ -172,31 +183,17 @@ public class ConsentService : CoreService, IConsentService
         }
         foreach (var type in types)
             ConsentChanged?.Invoke(type);
-        // The identifier follows the legal answer it stands on: its listeners hear when its status moved.
-        if (!types.Contains(ConsentType.AdvertisingIdentifier) && AdvertisingIdentifierStatus() != advertisingBefore)
-            ConsentChanged?.Invoke(ConsentType.AdvertisingIdentifier);
     }
-
-    /// <summary>The type whose question answers <paramref name="type"/>: the legal one for an identifier that follows a legal service.</summary>
-    private ConsentType AskedAs(ConsentType type) =>
-        type == ConsentType.AdvertisingIdentifier && configNode?.advertisingIdentifierServiceId is { Length: > 0 } ? ConsentType.Legal : type;
 
     private ConsentStatus AdvertisingIdentifierStatus()
     {
-        if (configNode?.advertisingIdentifierServiceId is { Length: > 0 } serviceId)
-        {
-            // Until the platform's limit-ad-tracking answer is read, the personalised-ads answer stands for it.
-            var status = GetConsentStatus(serviceId);
-            return status == ConsentStatus.Unknown ? ConsentStatus.Unknown : ageComplianceConsent.Status == ConsentStatus.Denied ? ConsentStatus.Denied : status;
-        }
         var configured = configNode?.consentTypeViewConfigurations?.Any(e =>
             e is not null && e.consentType == ConsentType.AdvertisingIdentifier && !string.IsNullOrEmpty(e.consentViewTypeName)) ?? false;
         if (!configured)
             return ConsentStatus.Unavailable;
         if (ageComplianceConsent.Status == ConsentStatus.Denied)
             return ConsentStatus.Denied;
-        // This build has no advertising-identifier service: its cached status is never known.
-        return ConsentStatus.Unknown;
+        return Core.GetService<IAdvertisingIdService>()?.GetCachedConsentStatus() ?? ConsentStatus.Unknown;
     }
 
     private void BuildViewList()

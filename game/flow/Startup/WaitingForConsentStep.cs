@@ -9,8 +9,8 @@ namespace Project.Startup;
 /// <summary>
 /// Start-up step "waitingForConsent": asks the consent service once, for every type it has a view for, before the
 /// logins, so the trackers and the diff download know what the player agreed to. The step waits for the answer at
-/// most <see cref="WaitLimit"/>: a player who leaves the question open does not keep the game from starting, and the
-/// answer is applied whenever it comes. A failed request is logged and the start-up goes on with what arrived.
+/// most <see cref="WaitLimit"/> after the first layer is gone (a player reading it keeps the start waiting): an answer
+/// that never comes does not keep the game from starting, and it is applied whenever it comes. A failed request is logged and the start-up goes on with what arrived.
 /// </summary>
 public sealed class WaitingForConsentStep(IEventBus eventBus) : LoaderStep(eventBus)
 {
@@ -46,6 +46,12 @@ public sealed class WaitingForConsentStep(IEventBus eventBus) : LoaderStep(event
     {
         if (!waiting || Core.IsDeinitializing)
             return true;
+        // The player is reading the first layer: the limit is for an answer that never comes, not for them.
+        if (EngineBinding.Engine.FindObjectOfType<Vendors.Consent.ConsentFirstLayerSheet>() is { IsAlive: true })
+        {
+            startedAt = EngineBinding.Clock.GetUtcNow();
+            return false;
+        }
         if (EngineBinding.Clock.GetUtcNow() - startedAt < WaitLimit)
             return false;
         if (!reportedLate)
@@ -69,6 +75,6 @@ public sealed class WaitingForConsentStep(IEventBus eventBus) : LoaderStep(event
         else if (task.IsCompletedSuccessfully && !task.Result.IsSuccess)
             Log.ErrorFormat("[Consent] Asking for consent failed: {0}", task.Result.Error!);
         else if (task.IsCompletedSuccessfully)
-            Log.Info($"[Consent] Consent answered: {string.Join(", ", task.Result.Consents!.Select(c => $"{c.ServiceIdentifier} {c.Status}"))}.", Veltrane.FilteredLogger.Logger.DefaultPriority);
+            Log.Info($"[Consent] Consent answered: {string.Join(", ", task.Result.Consents!.Select(c => $"{(string.IsNullOrEmpty(c.ServiceIdentifier) ? c.Type.ToString() : c.ServiceIdentifier)} {c.Status}"))}.", Veltrane.FilteredLogger.Logger.DefaultPriority);
     }
 }

@@ -16,9 +16,8 @@ public sealed class ConsentServiceTests
     internal const string LegalView = "Veltrane.Privacy.Usercentrics.UsercentricsConsentView";
     private const string LegalEntry = $$"""{ "consentType": "Legal", "consentViewTypeName": "{{LegalView}}" }""";
 
-    internal static string Nodes(string answer = "denied", string? views = null, string? advertisingIdentifierServiceId = null) => $$"""
+    internal static string Nodes(string answer = "denied", string? views = null) => $$"""
         "consent": { "consentTypeViewConfigurations": [ {{views ?? LegalEntry}} ],
-          {{(advertisingIdentifierServiceId is null ? "" : $"\"advertisingIdentifierServiceId\": \"{advertisingIdentifierServiceId}\",")}}
           "services": [ { "templateId": "{{FirebaseId}}", "name": "Firebase Analytics" }, { "templateId": "{{AdsId}}", "name": "Personalised ads" },
             { "templateId": "att", "name": "Attribution" } ] },
         "consentStandIn": { "firstLayerAnswer": "{{answer}}" }
@@ -26,11 +25,29 @@ public sealed class ConsentServiceTests
 
     private static ConsentService Service => Core.GetService<ConsentService>()!;
 
-    /// <summary>The result of a request that must have ended already (the stand-in answers on the main thread, at once).</summary>
+    /// <summary>The result of a request that ends without the player (the stand-ins answer from a pool thread,
+    /// handed to the main thread): frames until it has, bounded by real time.</summary>
     internal static T Done<T>(Task<T> task)
     {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (!task.IsCompleted && limit.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Runtime.Engine.Current.Frame(1f / 60f);
+            Thread.Sleep(1);
+        }
         Assert.True(task.IsCompletedSuccessfully, "The request has not ended.");
         return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Waits, without running a frame, until a pool thread has queued its answer for the main thread.</summary>
+    internal static void UntilHandedOver()
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (Veltrane.Utility.ThreadUtility.PendingCount == 0)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(10), "No answer was handed to the main thread within 10 s.");
+            Thread.Sleep(1);
+        }
     }
 
     private static string DecisionsPath(FacadeRig rig) => Path.Combine(rig.PersistentPath, ConsentSettings.DecisionsFileName);
@@ -48,7 +65,6 @@ public sealed class ConsentServiceTests
         Assert.False(Service.DidAskForConsent(ConsentType.Legal));
 
         var task = Service.AskForConsentAsync(ConsentType.Legal);
-        Assert.True(task.IsCompletedSuccessfully);
         Assert.True(Done(task).IsSuccess);
         Assert.Equal([(FirebaseId, expected), (AdsId, expected), ("att", expected)], Done(task).Consents!.Select(c => (c.ServiceIdentifier, c.Status)));
         Assert.Equal([ConsentType.Legal], changed);
@@ -97,7 +113,6 @@ public sealed class ConsentServiceTests
 
         dialog.Switches[0].Switch.IsOn = true;
         dialog.SaveButton!.OnClick.Invoke();
-        Assert.True(closing.IsCompletedSuccessfully);
         Assert.Equal([ConsentStatus.Granted, ConsentStatus.Denied, ConsentStatus.Denied], Done(closing).Consents!.Select(c => c.Status));
         Assert.Equal([ConsentType.Legal], changed);
         Assert.Equal(ConsentStatus.Granted, Service.GetConsentStatus(FirebaseId));
@@ -175,62 +190,6 @@ public sealed class ConsentServiceTests
         }
     }
 
-    [Theory]
-    [InlineData("unasked", ConsentStatus.Unknown)]
-    [InlineData("granted", ConsentStatus.Granted)]
-    [InlineData("denied", ConsentStatus.Denied)]
-    public void The_advertising_identifier_follows_the_personalised_ads_answer(string answer, ConsentStatus expected)
-    {
-        using var rig = new FacadeRig(Nodes(answer, advertisingIdentifierServiceId: AdsId), [typeof(ConsentService)]);
-        var changed = new List<ConsentType>();
-        Service.ConsentChanged += changed.Add;
-        Assert.Equal(ConsentStatus.Unknown, Service.GetConsents(ConsentType.AdvertisingIdentifier).Single().Status);
-        _ = Service.AskForConsentAsync(ConsentType.Legal);
-        rig.Frames(2);
-        Assert.Equal(expected, Service.GetConsents(ConsentType.AdvertisingIdentifier).Single().Status);
-        Assert.Equal(expected == ConsentStatus.Unknown ? [] : [ConsentType.Legal, ConsentType.AdvertisingIdentifier], changed);
-        // The legal question answers the identifier's too (the attribution waits for both).
-        Assert.Equal(expected != ConsentStatus.Unknown, Service.DidAskForConsent(ConsentType.Legal | ConsentType.AdvertisingIdentifier));
-    }
-
-    [Fact]
-    public void The_dialogs_personalised_ads_switch_moves_the_advertising_identifier_once_and_other_switches_do_not()
-    {
-        using var rig = new FacadeRig(Nodes("denied", advertisingIdentifierServiceId: AdsId), [typeof(ConsentService)]);
-        Done(Service.AskForConsentAsync(ConsentType.Legal));
-        var changed = new List<ConsentType>();
-        Service.ConsentChanged += changed.Add;
-        void Save(int index)
-        {
-            var closing = Service.OpenConsentManagementAsync();
-            var dialog = rig.Engine.FindObjectOfType<ConsentManagementDialog>()!;
-            dialog.Switches[index].Switch.IsOn = !dialog.Switches[index].Switch.IsOn;
-            dialog.SaveButton!.OnClick.Invoke();
-            Done(closing);
-            rig.Frames(2);
-        }
-        Save(0);
-        Assert.Equal([ConsentType.Legal], changed);
-        Save(1);
-        Assert.Equal([ConsentType.Legal, ConsentType.Legal, ConsentType.AdvertisingIdentifier], changed);
-        Assert.Equal(ConsentStatus.Granted, Service.GetConsents(ConsentType.AdvertisingIdentifier).Single().Status);
-    }
-
-    [Fact]
-    public void A_denied_age_check_denies_the_advertising_identifier_whatever_the_ads_answer()
-    {
-        FakeAgeView.Answer = new ConsentViewResult(new Consent(ConsentType.AgeCompliance, ConsentStatus.Denied));
-        using var rig = new FacadeRig(Nodes("granted", $$"""
-            { "consentType": "Legal", "consentViewTypeName": "{{LegalView}}" },
-            { "consentType": "AgeCompliance", "consentViewTypeName": "{{typeof(FakeAgeView).FullName}}" }
-            """, AdsId), [typeof(ConsentService)], start: false);
-        rig.Engine.Types.Register([typeof(FakeAgeView)]);
-        rig.Start();
-        Done(Service.AskForConsentAsync(ConsentType.AgeCompliance | ConsentType.Legal));
-        Assert.Equal(ConsentStatus.Granted, Service.GetConsentStatus(AdsId));
-        Assert.Equal(ConsentStatus.Denied, Service.GetConsents(ConsentType.AdvertisingIdentifier).Single().Status);
-    }
-
     [Fact]
     public void Single_type_reads_follow_the_configuration_and_unions_read_empty()
     {
@@ -244,33 +203,5 @@ public sealed class ConsentServiceTests
         Assert.False(Service.DidAskForConsent(ConsentType.None));
         Assert.Equal(ConsentService.UnsupportedTypeError, Done(Service.AskForConsentAsync(ConsentType.All)).Error);
         Assert.Empty(Service.GetConsents(ConsentType.Legal));
-    }
-}
-
-/// <summary>The desktop's advertising identifier: one per data folder, kept across starts, never written to the log.</summary>
-[Collection("Engine")]
-public sealed class AdvertisingIdTests
-{
-    [Fact]
-    public void The_identifier_is_made_once_kept_across_starts_and_never_logged()
-    {
-        using var rig = new FacadeRig(ConsentServiceTests.Nodes("granted", advertisingIdentifierServiceId: ConsentServiceTests.AdsId),
-            [typeof(ConsentService), typeof(Veltrane.AdvertisingId.AdvertisingIdService)]);
-        static Veltrane.AdvertisingId.AdvertisingIdInfo Info() =>
-            ConsentServiceTests.Done(Core.GetService<Veltrane.AdvertisingId.IAdvertisingIdService>()!.GetAdvertisingIdInfoAsync());
-        var first = Info();
-        Assert.True(first.IsSupported);
-        Assert.Equal("", first.ErrorMessage);
-        Assert.True(Guid.TryParseExact(first.Id, "D", out _));
-        Assert.Equal(first.Id.ToLowerInvariant(), first.Id);
-        Assert.Equal(ConsentStatus.Unknown, first.ConsentStatus);
-        ConsentServiceTests.Done(Core.GetService<ConsentService>()!.AskForConsentAsync(ConsentType.Legal));
-        Assert.Equal(ConsentStatus.Granted, Core.GetService<Veltrane.AdvertisingId.IAdvertisingIdService>()!.GetCachedConsentStatus());
-        Assert.Empty(rig.Log.Errors);
-        Assert.True(File.Exists(Path.Combine(rig.PersistentPath, Veltrane.AdvertisingId.AdvertisingIdService.FileName)), rig.PersistentPath);
-        rig.Restart();
-        Assert.Equal(first.Id, Info().Id);
-        Assert.Equal(first.Id, File.ReadAllText(Path.Combine(rig.PersistentPath, Veltrane.AdvertisingId.AdvertisingIdService.FileName)));
-        Assert.DoesNotContain(rig.Log.Messages, m => m.Contains(first.Id, StringComparison.Ordinal));
     }
 }

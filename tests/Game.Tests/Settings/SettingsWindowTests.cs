@@ -252,7 +252,8 @@ public sealed class SettingsWindowTests
         rig.Click(dialog.Switches[0].Switch);
         Assert.True(dialog.Switches[0].Switch.IsOn);
         rig.Click(dialog.SaveButton!);
-        rig.Frames(2);
+        // The stand-in's reply comes from a pool thread.
+        rig.Match.Until(() => consent.GetConsentStatus(Privacy.ConsentServiceTests.FirebaseId) != Veltrane.Consent.ConsentStatus.Denied, "the saved answer");
         Assert.Equal(Veltrane.Consent.ConsentStatus.Granted, consent.GetConsentStatus(Privacy.ConsentServiceTests.FirebaseId));
 
         rig.Match.Game.Restart();

@@ -32,6 +32,9 @@ internal sealed class FacadeRig : IDisposable
         this.services = services.Contains(typeof(Veltrane.FilteredLoggerConfigurator.ILoggerConfiguratorService))
             ? services
             : [typeof(Veltrane.FilteredLoggerConfigurator.ILoggerConfiguratorService), .. services];
+        // The callback host drains what the platform stand-ins hand back from pool threads.
+        if (!this.services.Contains(typeof(Veltrane.Engine.ICallbackHostService)))
+            this.services = [.. this.services, typeof(Veltrane.Engine.ICallbackHostService)];
         Bound = new BoundEngine(folder =>
         {
             var content = Path.Combine(folder, "content");

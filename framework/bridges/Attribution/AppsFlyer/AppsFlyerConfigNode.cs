@@ -1,3 +1,5 @@
+using Veltrane.StoreVariants;
+
 namespace Veltrane.Attribution.AppsFlyer;
 
 /// <summary>The node "appsFlyer": the attribution SDK's settings, as far as the desktop reads them.</summary>
@@ -7,6 +9,7 @@ public class AppsFlyerConfigNode : ConfigNode
     public const string ConfigKey = "appsFlyer";
 
     /// <summary>The vendor's developer key; configuration, never a constant of the program.</summary>
+    [ImportedId("appsflyer_dev_key")]
     public string devKey = "";
 
     /// <summary>Start the SDK during initialization (or when the custom user id arrives).</summary>

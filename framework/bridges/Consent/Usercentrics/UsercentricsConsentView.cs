@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Veltrane.Consent;
 using ConsentRecord = Veltrane.Consent.Consent;
+using Veltrane.Privacy.Usercentrics.Configuration;
 using Veltrane.Utility;
 
 namespace Veltrane.Privacy.Usercentrics;
@@ -18,6 +19,13 @@ public class UsercentricsConsentView : IConsentView
     private UsercentricsNativeProxyWrapper? nativeProxy;
     private TaskCompletionSource<ConsentViewResult>? taskCompletionSource;
 
+    public UsercentricsConsentView()
+    {
+    }
+
+    /// <summary>A view over a given wrapper (the service makes its views without one).</summary>
+    public UsercentricsConsentView(UsercentricsNativeProxyWrapper nativeProxy) => this.nativeProxy = nativeProxy;
+
     public ConsentType SupportedConsentTypes => ConsentType.Legal;
 
     /// <summary>The platform wrapper: the first class deriving from <see cref="UsercentricsNativeProxyWrapper"/>, made on first use.</summary>
@@ -26,8 +34,12 @@ public class UsercentricsConsentView : IConsentView
     public void SetUserUnderChildProtection(bool isUnderChildProtection)
     {
         if (!isUnderChildProtection)
-            NativeProxy.ReinitializeConsent(null);
+            NativeProxy.ReinitializeConsent(Node().generalRuleSetId);
     }
+
+    /// <summary>The "usercentrics" node as it is now (the defaults without one).</summary>
+    public static UsercentricsConfigNode Node() =>
+        Core.Config?.GetDeserializedPropertyTree<UsercentricsConfigNode>(UsercentricsConfigNode.ConfigKey) ?? new UsercentricsConfigNode();
 
     public Task<ConsentViewResult> Show() =>
         Run(NativeProxy.ShowFirstLayerIfNeeded, "UsercentricsConsentView is unable to show consent view, this instance is already busy showing another view.");
@@ -79,7 +91,7 @@ public class UsercentricsConsentView : IConsentView
         return answer;
     }
 
-    private static UsercentricsNativeProxyWrapper CreateNativeProxy()
+    internal static UsercentricsNativeProxyWrapper CreateNativeProxy()
     {
         var type = ReflectionUtility.GetInheritingTypes(typeof(UsercentricsNativeProxyWrapper)).FirstOrDefault()
             ?? throw new InvalidOperationException("No Usercentrics platform wrapper found.");

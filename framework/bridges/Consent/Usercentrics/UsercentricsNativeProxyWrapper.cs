@@ -11,4 +11,7 @@ public abstract class UsercentricsNativeProxyWrapper
 
     /// <summary>Switches the SDK to another rule set (absent: the one it started with).</summary>
     public abstract void ReinitializeConsent(string? alternativeRuleSetId);
+
+    /// <summary>Asks the SDK's location service for the player's country and region.</summary>
+    public abstract void CheckCountryAndRegion(Action<UsercentricsLocalizationResult> localizationCallback);
 }
