@@ -232,6 +232,8 @@ public sealed class DailyDealsModule : IServerModule
             return Fail(AlreadyRefreshed);
         var renewed = Draw(context, config, state.CurrentDailyDealsCycle, generation: 1);
         Write(context, renewed);
+        // The renewal follows a video, as the video deal does: missions and the video chest count it.
+        Videos.Watched(context);
         return ValueTask.FromResult(FunctionOutcome.Ok(JsonSerializer.SerializeToNode(renewed)!.AsObject()));
     }
 

@@ -1,0 +1,121 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json.Nodes;
+
+namespace Server.Tests.LiveOps;
+
+/// <summary>
+/// The shop's server rules on a manual clock (periods of a day from 12:00 UTC; the clock starts at 12:00): coins and
+/// gems for a video within the period's allowance, a renewal of the daily deals counted as a video, and the
+/// remove-ads product bought through a signed receipt. Every refusal leaves what the player holds byte for byte.
+/// </summary>
+public sealed class ShopServerTests
+{
+    private static string Repository([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
+
+    private static JsonNode TitleFile(string file) => JsonNode.Parse(File.ReadAllText(Path.Combine(Repository(), "content", "server", "title-data", file)))!;
+
+    private static string Member(string file, string key) => "\"" + key + "\": " + TitleFile(file)[key]!.ToJsonString();
+
+    // A mission counting videos, so a test sees what the server counted as one.
+    private const string Missions = """
+        "DailyMissionsConfig": {"maxAdRefillsPerDay": 1, "autoRefillCooldown": 3600, "weeklyRewardsList": [],
+          "dailySlotsData": [{"slotId": 0, "slotType": "easy", "unlockType": "none"}],
+          "seasonalSlotsData": [],
+          "dailyMissions": [{"missionId": 1, "slotType": "easy", "taskType": "WatchAd", "taskTargetName": "", "taskTargetCount": 99, "rewards": []}],
+          "seasonalMissions": []}
+        """;
+
+    private static Task<LiveOpsRig> StartAsync() => LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra:
+        Member(Path.Combine("live-ops", "ShopConfig.json"), "ShopConfig") + ", " + Member("store.json", "StoreCatalog") + ", " + Missions + ", " + DailyDealsServerTests.Config));
+
+    private static string Video(string code) => $$"""{"currencyCode": "{{code}}"}""";
+
+    private static async Task<int> VideosCountedAsync(LiveOpsRig rig) =>
+        (await rig.UserDataAsync())["DM_UD"]!["dailyMissionsProgress"]![0]!["progressCounter"]!.GetValue<int>();
+
+    [Fact]
+    public async Task Three_videos_a_period_pay_each_currency_the_fourth_is_refused_and_the_next_period_opens_again()
+    {
+        await using var rig = await StartAsync();
+        var before = rig.Snapshot();
+        var record = (await rig.UserDataAsync())["shopUserData"]!;
+        // A period nothing was done in is read, not written.
+        Assert.Equal(before, rig.Snapshot());
+        Assert.Empty(record["videosWatched"]!.AsObject());
+        var start = DateTime.Parse(record["lastVideoForCurrencyResetTime"]!.GetValue<string>(), null, System.Globalization.DateTimeStyles.RoundtripKind).ToUniversalTime();
+        Assert.Equal(new DateTime(1970, 1, 1, 12, 0, 0, DateTimeKind.Utc), new DateTime(start.Ticks % TimeSpan.TicksPerDay + new DateTime(1970, 1, 1).Ticks, DateTimeKind.Utc));
+
+        for (var i = 1; i <= 3; i++)
+        {
+            var reply = await rig.OkAsync("ShopVideoForCurrencyWatched", Video("SC"));
+            Assert.Equal(("Currency", "SC", 150, "shop_video"), (reply["rewardData"]!["rewardType"]!.GetValue<string>(), reply["rewardData"]!["name"]!.GetValue<string>(),
+                reply["rewardData"]!["count"]!.GetValue<int>(), reply["rewardData"]!["source"]!.GetValue<string>()));
+            Assert.Equal(i, reply["shopUserData"]!["videosWatched"]!["SC"]!.GetValue<int>());
+        }
+        Assert.Equal(500 + 450, await rig.BalanceAsync("SC"));
+        await rig.RefusedAsync("ShopVideoForCurrencyWatched", Video("SC"), "shopVideoLimitReached");
+
+        // Gems have their own allowance.
+        Assert.Equal(3, (await rig.OkAsync("ShopVideoForCurrencyWatched", Video("HC")))["rewardData"]!["count"]!.GetValue<int>());
+        Assert.Equal(33, await rig.BalanceAsync("HC"));
+        Assert.Equal(4, await VideosCountedAsync(rig));
+        var pushed = (await rig.UserDataAsync())["shopUserData"]!;
+        Assert.Equal((3, 1), (pushed["videosWatched"]!["SC"]!.GetValue<int>(), pushed["videosWatched"]!["HC"]!.GetValue<int>()));
+
+        await rig.AdvanceAsync(TimeSpan.FromHours(23));
+        await rig.RefusedAsync("ShopVideoForCurrencyWatched", Video("SC"), "shopVideoLimitReached");
+        await rig.AdvanceAsync(TimeSpan.FromHours(1));
+        Assert.Empty((await rig.UserDataAsync())["shopUserData"]!["videosWatched"]!.AsObject());
+        Assert.Equal(1, (await rig.OkAsync("ShopVideoForCurrencyWatched", Video("SC")))["shopUserData"]!["videosWatched"]!["SC"]!.GetValue<int>());
+    }
+
+    [Theory]
+    [InlineData("""{"currencyCode": "Gold"}""", "shopVideoUnknownCurrency")]
+    [InlineData("""{"currencyCode": "sc"}""", "shopVideoUnknownCurrency")]
+    [InlineData("""{"currencyCode": ""}""", "InvalidArgument")]
+    [InlineData("""{"currencyCode": 7}""", "InvalidArgument")]
+    [InlineData("""{"currencyCode": null}""", "InvalidArgument")]
+    [InlineData("""{}""", "InvalidArgument")]
+    public async Task A_video_for_no_offer_is_refused_and_writes_nothing(string parameters, string key)
+    {
+        await using var rig = await StartAsync();
+        await rig.RefusedAsync("ShopVideoForCurrencyWatched", parameters, key);
+        await rig.RefusedAsync("ShopVideoForCurrencyWatched", "{\"currencyCode\": \"" + new string('S', 50_000) + "\"}", "InvalidArgument");
+        Assert.Equal(0u, rig.DataVersion);
+    }
+
+    [Fact]
+    public async Task Renewing_the_daily_deals_counts_its_video_once()
+    {
+        await using var rig = await StartAsync();
+        var cycle = (await rig.UserDataAsync())["dailyDealsUserData"]!["currentDailyDealsCycle"]!.GetValue<int>();
+        await rig.OkAsync("DailyDealsRefreshDailyDeals", $$"""{"cycle": {{cycle}}}""");
+        Assert.Equal(1, await VideosCountedAsync(rig));
+        await rig.RefusedAsync("DailyDealsRefreshDailyDeals", $$"""{"cycle": {{cycle}}}""", "dailyDealsAlreadyRefreshed");
+        Assert.Equal(1, await VideosCountedAsync(rig));
+    }
+
+    [Fact]
+    public async Task Removing_ads_is_a_real_money_product_that_grants_nothing_and_makes_the_player_a_payer()
+    {
+        await using var rig = await StartAsync();
+        var coins = await rig.BalanceAsync("SC");
+        var gems = await rig.BalanceAsync("HC");
+        var reply = await StoreServerTests.BuyAsync(rig, "halvessa_remove_ads");
+        Assert.Equal(2.99m, reply["userData"]!["profileUserData"]!["moneySpent"]!.GetValue<decimal>());
+        Assert.Equal((coins, gems), (await rig.BalanceAsync("SC"), await rig.BalanceAsync("HC")));
+    }
+
+    [Theory]
+    [InlineData("\"videoForCurrencyResetTime\": 86400", "\"videoForCurrencyResetTime\": 0", "videoForCurrencyResetTime")]
+    [InlineData("\"SC\": {\"amount\": 150", "\"SC\": {\"amount\": 0", "videoForCurrency.SC")]
+    [InlineData("\"SC\": {\"amount\": 150", "\"Gold\": {\"amount\": 150", "videoForCurrency.Gold")]
+    public async Task A_bad_video_offer_stops_the_start_naming_it(string good, string bad, string message)
+    {
+        var shop = Member(Path.Combine("live-ops", "ShopConfig.json"), "ShopConfig").Replace(" ", "").Replace(":", ": ").Replace(",\"", ", \"");
+        Assert.Contains(good, shop);
+        var error = await Assert.ThrowsAnyAsync<Exception>(() => LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: shop.Replace(good, bad))));
+        Assert.Contains("ShopConfig", error.Message);
+        Assert.Contains(message, error.Message);
+    }
+}
