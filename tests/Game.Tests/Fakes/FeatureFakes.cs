@@ -216,7 +216,11 @@ public sealed class FakeInterstitialsProxyService : FakeFeature, IInterstitialsP
     public bool CanShow;
     public int Shown;
 
+    public bool Enabled = true;
+
     public bool CanShowRemoveAdsWindow() => CanShow;
+
+    public bool IsInterstitialsEnabled() => Enabled;
 
     public void OnRemoveAdsWindowShown() => Shown++;
 }
