@@ -122,8 +122,7 @@ def deal_card(k, pos):
         raw(ident + "NextLevel", "", (220, 30), (0, -78), 22, WHITE),
         node(ident + "PriceParent", rect((220, 64), (0, -135)), [], [
             image(ident + "PriceBg", (220, 64), (0, 0), WHITE, "button_blue", ART + "button_green"),
-            image(ident + "Currency", (44, 44), (-74, 0), WHITE, None, ART + "coins"),
-            raw(ident + "Price", "", (150, 60), (24, 0), 30)]),
+            raw(ident + "Price", "", (200, 60), (0, 0), 30)]),
         node(ident + "FreeParent", rect((220, 64), (0, -135)), [], [
             image(ident + "FreeBg", (220, 64), (0, 0), WHITE, "button_blue", ART + "button_green"),
             image(ident + "Video", (56, 44), (-60, 0), WHITE, None, "Resources/UI/Shop/icon_video"),
@@ -140,8 +139,8 @@ def deal_card(k, pos):
               "nextLevelLabel": ref(ident + "NextLevel", LABEL), "progressSlider": ref(ident + "Progress", "Runtime.UI.Slider"),
               "priceParent": ref(ident + "PriceParent"), "freeParent": ref(ident + "FreeParent"), "videoAdImage": ref(ident + "Video"),
               "cardBody": ref(ident + "Body"), "lockedCard": ref(ident + "Locked"), "lockedLabel": ref(ident + "LockedText", LABEL),
-              "rarityFrames": [{"$asset": ART + "card_%d" % r} for r in range(4)], "softCurrencyIcon": {"$asset": ART + "coins"},
-              "hardCurrencyIcon": {"$asset": ART + "hc_01"}, "currencyImage": ref(ident + "Currency", IMAGE)}
+              "rarityFrames": [{"$asset": ART + "card_%d" % r} for r in range(4)], "softCurrencyIcon": {"$asset": ART + "sc_03"},
+              "hardCurrencyIcon": {"$asset": ART + "hc_03"}, "tokenIcon": {"$asset": ART + "token_luckywheel"}}
     return shop_button(ident, "UI.Windows.ComponentShopItem", size, pos, fields, [body, locked], colour="#FFFFFF01", sprite=None, fallback=None)
 
 
@@ -162,10 +161,10 @@ def chest_item(ident, chest, pos):
     fields = {"chestName": chest, "itemPriceLabel": ref(ident + "Price", LABEL), "itemNameLabel": ref(ident + "Name", LABEL),
               "iconImage": ref(ident + "Icon", IMAGE), "raysImage": ref(ident + "Rays", IMAGE)}
     return shop_button(ident, "UI.Windows.ChestShopItem", (520, 330), pos, fields, [
-        image(ident + "Rays", (300, 300), (0, 40), WHITE, None, "Resources/UI/Chests/rays"),
+        image(ident + "Rays", (300, 300), (0, 40), GOLD + "90", None, "Resources/UI/Chests/rays"),
         image(ident + "Icon", (220, 220), (0, 40), WHITE, None, ART + "empty"),
         text(ident + "Name", "", (480, 50), (0, 140), 32, WHITE, bold=True),
-        price_tag(ident, (0, -120), icon=ART + "hc_01")], colour=NAVY, fallback=ART + "panel")
+        price_tag(ident, (0, -120), icon=ART + "inline_1")], colour=NAVY, fallback=ART + "panel")
 
 
 def chests():
@@ -215,7 +214,7 @@ def coin_pack(k, pos):
     return shop_button(ident, "UI.Windows.ShopItemForHard", (340, 330), pos, fields, [
         image(ident + "Picture", (170, 170), (0, 50), WHITE, None, ART + "sc_0%d" % (k * 2 + 2)),
         raw(ident + "Count", "", (300, 50), (0, 145), 36, GOLD),
-        price_tag(ident, (0, -110), (260, 70), icon=ART + "hc_01")], colour=NAVY, fallback=ART + "panel")
+        price_tag(ident, (0, -110), (260, 70), icon=ART + "inline_1")], colour=NAVY, fallback=ART + "panel")
 
 
 def gem_pack(k, key, pos):
@@ -237,14 +236,14 @@ def coins():
 
 
 def gems():
-    packs = [gem_pack(k, key, (-WIDTH / 2 + 600 + k * 350, -30)) for k, key in enumerate(GEM_PACKS)]
+    packs = [gem_pack(k, key, (-WIDTH / 2 + 560 + k * 330, -30)) for k, key in enumerate(GEM_PACKS)]
     return block("hardCurrencySection", SECTIONS["HardCurrency"], "UI.Windows.ShopHardCurrencySectionView", 440, [
         video_button("freeGems", "HC", (-WIDTH / 2 + 220, -30)), *packs], title="shopGems", fields={
         "hardCurrencyButtons": [ref("gemPack%d" % k, "UI.Windows.ShopItem") for k in range(4)]})
 
 
-TABS = [("RemoveAds", "shopTabNoAds", "Menu/icon_close"), ("PremiumPass", "shopTabPass", None), ("Components", "shopTabDeals", "Menu/icon_star"),
-        ("Chests", "shopTabChests", None), ("LuckyWheel", "shopTabWheel", None), ("SoftCurrency", "shopTabCoins", "coins"), ("HardCurrency", "shopTabGems", "hc_01")]
+TABS = [("RemoveAds", "shopTabNoAds", "Menu/icon_close"), ("PremiumPass", "shopTabPass", "token_battlepass"), ("Components", "shopTabDeals", "Menu/icon_star"),
+        ("Chests", "shopTabChests", "Menu/icon_bag"), ("LuckyWheel", "shopTabWheel", "token_luckywheel"), ("SoftCurrency", "shopTabCoins", "inline_0"), ("HardCurrency", "shopTabGems", "inline_1")]
 
 
 def tabs():

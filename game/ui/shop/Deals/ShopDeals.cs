@@ -280,7 +280,7 @@ public class ComponentShopItem : ShopButton
     public Sprite[] rarityFrames = [];
     public Sprite? softCurrencyIcon;
     public Sprite? hardCurrencyIcon;
-    public Image? currencyImage;
+    public Sprite? tokenIcon;
     private DailyDealUserSlotData? currentSlotData;
     private int? dealSlotId;
     private readonly List<Graphic> images = new();
@@ -339,10 +339,10 @@ public class ComponentShopItem : ShopButton
         }
         else
         {
-            // A currency deal: the currency's picture and name.
+            // A currency, token or chest deal: its picture and name.
             itemNameLabel?.SetText(reward.name ?? "");
-            if (iconImage is { IsAlive: true } icon)
-                icon.Sprite = reward.name == CurrencyDefinedStrings.HardCurrency ? hardCurrencyIcon ?? icon.Sprite : softCurrencyIcon ?? icon.Sprite;
+            if (iconImage is { IsAlive: true } icon && RewardIcon(reward) is { } sprite)
+                icon.Sprite = sprite;
             ShownRarity = "";
             if (rarityFrameImage is { IsAlive: true } frame && rarityFrames.Length > 0)
                 frame.Sprite = rarityFrames[0];
@@ -351,10 +351,15 @@ public class ComponentShopItem : ShopButton
         priceParent?.SetActive(slotData.price > 0);
         videoAdImage?.SetActive(slotData.price < 1);
         freeParent?.SetActive(slotData.price < 1);
-        if (currencyImage is { IsAlive: true } currency)
-            currency.Sprite = slotData.currency == CurrencyDefinedStrings.HardCurrency ? hardCurrencyIcon ?? currency.Sprite : softCurrencyIcon ?? currency.Sprite;
         UpdateDisplayValues();
     }
+
+    private Sprite? RewardIcon(RewardData reward) => reward.rewardType switch
+    {
+        Tarvik.Backend.DefinedStrings.RewardTypeChest => ChestsUtils.GetChestData(reward.name) is { } chest ? SpritesProvider.Shared.GetChestIconSprite(chest.icon) : null,
+        Tarvik.Backend.DefinedStrings.RewardTypeCurrency => reward.name == CurrencyDefinedStrings.HardCurrency ? hardCurrencyIcon : softCurrencyIcon,
+        _ => tokenIcon,
+    };
 
     public void UpdateBackground(string rarity)
     {
@@ -392,7 +397,7 @@ public class ComponentShopItem : ShopButton
             imagesCached = true;
         }
         var canBuy = CanBuy(slot);
-        itemPriceLabel?.SetTextDirectly(NumbersUtility.GetFormattedNumber(slot.price));
+        itemPriceLabel?.SetTextDirectly(NumbersUtility.GetFormattedNumber(slot.price) + " " + SpritesProvider.Shared.GetInlineIconString(slot.currency ?? ""));
         var item = IsItem ? Inventory?.GetItemData(CurrentComponentID) : null;
         var owned = item is null ? null : Inventory?.GetOwnedItemData(item.itemId);
         var upgrades = item is null ? new List<ItemUpgradeData>() : Inventory?.GetItemUpgradeData(item) ?? new List<ItemUpgradeData>();

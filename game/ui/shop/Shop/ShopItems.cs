@@ -257,8 +257,9 @@ public class ChestShopItem : ShopButton
         itemNameLabel?.SetText(chest.nameLocaleKey);
         if (iconImage is { IsAlive: true } icon && SpritesProvider.Shared.GetChestIconSprite(chest.icon) is { } sprite)
             icon.Sprite = sprite;
-        if (raysImage is { IsAlive: true } rays)
-            rays.Color = SpritesProvider.Shared.GetChestEffectColor(chest.icon);
+        // A chest without a colour of its own keeps the layout's rays.
+        if (raysImage is { IsAlive: true } rays && SpritesProvider.Shared.GetChestEffectColor(chest.icon) is var colour && colour != SpritesHolderSO.Missing)
+            rays.Color = colour;
         var price = Core.GetService<IShopService>()?.GetChestHardCurrencyCost(chest.chestId, chest.level) ?? -1;
         itemPriceLabel?.SetTextDirectly(price >= 0 ? NumbersUtility.GetFormattedNumber(price) : "");
     }
