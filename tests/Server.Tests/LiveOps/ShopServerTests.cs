@@ -119,3 +119,108 @@ public sealed class ShopServerTests
         Assert.Contains(message, error.Message);
     }
 }
+
+/// <summary>
+/// The daily deals of components over the repository's deals, catalogue and chests: the draw by rarity, the prices by
+/// rarity and count, slots that stay what they are through an upgrade or a chest, and the slots locked by venue.
+/// </summary>
+public sealed class ComponentDealsServerTests
+{
+    private static string Repository([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
+
+    private static JsonNode TitleFile(string file) => JsonNode.Parse(File.ReadAllText(Path.Combine(Repository(), "content", "server", "title-data", file)))!;
+
+    private static string Member(string file, string key) => "\"" + key + "\": " + TitleFile(file)[key]!.ToJsonString();
+
+    private static Features.DailyDeals.DailyDealsConfig Config() =>
+        System.Text.Json.JsonSerializer.Deserialize<Features.DailyDeals.DailyDealsConfig>(TitleFile(Path.Combine("live-ops", "DailyDealsConfig.json"))["DailyDealsConfig"]!.ToJsonString())!;
+
+    private static Economy.ChestPool Pool() => Economy.ChestPool.Parse(TitleFile(Path.Combine("live-ops", "InventoryConfig.json"))["InventoryConfig"]!.ToJsonString());
+
+    private static Task<LiveOpsRig> StartAsync() => LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: string.Join(", ",
+        Member(Path.Combine("live-ops", "DailyDealsConfig.json"), "DailyDealsConfig"), Member(Path.Combine("live-ops", "InventoryConfig.json"), "InventoryConfig"),
+        Member(Path.Combine("live-ops", "ShopConfig.json"), "ShopConfig"), Member("chests.json", "chestsConfig"), Member("vanity.json", "vanityConfig")))
+        .Replace("\"HC\": 30", "\"HC\": 600"));
+
+    [Fact]
+    public void Slot_three_draws_epic_and_legendary_components_by_their_chances_over_ten_thousand_periods()
+    {
+        var config = Config();
+        var (pool, prices) = (Pool(), config.BasePrices());
+        var candidate = config.DailyDealsSlots[3].Rewards[0];
+        var rarities = new Dictionary<string, int>();
+        var items = Pool().For(2).ToDictionary(i => i.ItemId);
+        for (var seed = 0; seed < 10_000; seed++)
+        {
+            var slot = Features.DailyDeals.DailyDealsModule.DrawItem(config, candidate, 3, pool, prices, new Random(seed));
+            var rarity = items[slot.RewardData.Name!].Rarity;
+            rarities[rarity] = rarities.GetValueOrDefault(rarity) + 1;
+            // The price of that many copies in the rarity's currency: epic 300 coins, legendary 20 gems a copy.
+            var (currency, each, low, high) = rarity == "epic" ? ("SC", 300, 1, 2) : ("HC", 20, 1, 1);
+            Assert.Equal(currency, slot.Currency);
+            Assert.InRange(slot.RewardData.Count, low, high);
+            Assert.Equal(slot.RewardData.Count * each, slot.Price);
+        }
+        Assert.Equal(["epic", "legendary"], rarities.Keys.Order());
+        Assert.InRange(rarities["legendary"] / 10_000.0, 0.18, 0.22);
+    }
+
+    [Fact]
+    public void The_first_slots_sell_rare_components_of_the_first_venue_and_the_video_deal_is_free()
+    {
+        var config = Config();
+        var (pool, prices) = (Pool(), config.BasePrices());
+        var first = Pool().For(1).ToDictionary(i => i.ItemId);
+        for (var seed = 0; seed < 500; seed++)
+        {
+            var slot = Features.DailyDeals.DailyDealsModule.DrawItem(config, config.DailyDealsSlots[seed % 3].Rewards[0], seed % 3, pool, prices, new Random(seed));
+            Assert.Equal("rare", first[slot.RewardData.Name!].Rarity);
+            Assert.InRange(slot.RewardData.Count, 2, 4);
+            Assert.Equal(("SC", slot.RewardData.Count * 100), (slot.Currency, slot.Price));
+            var video = Features.DailyDeals.DailyDealsModule.DrawItem(config, config.DailyDealsSlots[5].Rewards[0], 5, pool, prices, new Random(seed));
+            Assert.Equal(("", 0, "Item"), (video.Currency, video.Price, video.RewardData.RewardType));
+        }
+    }
+
+    [Fact]
+    public async Task The_six_slots_stay_the_same_through_a_chest_in_one_period_and_a_locked_slot_is_refused()
+    {
+        await using var rig = await StartAsync();
+        var before = (await rig.UserDataAsync())["dailyDealsUserData"]!;
+        var slots = before["dailyDeals"]!.AsArray();
+        Assert.Equal(6, slots.Count);
+        Assert.All(slots, s => Assert.Equal("Item", s!["rewardData"]!["rewardType"]!.GetValue<string>()));
+        // A chest brings copies of components; the deals do not follow the inventory.
+        await rig.OkAsync("ShopBuyChestForHardCurrency", """{"chestId": "Silver"}""");
+        Assert.Equal(before.ToJsonString(), (await rig.UserDataAsync())["dailyDealsUserData"]!.ToJsonString());
+
+        var cycle = before["currentDailyDealsCycle"]!.GetValue<int>();
+        foreach (var locked in new[] { 3, 4, 5 })
+        {
+            await rig.RefusedAsync("DailyDealsBuyDailyDeal", $$"""{"slotId": {{locked}}, "cycle": {{cycle}}}""", "dailyDealLocked");
+            await rig.RefusedAsync("DailyDealsVideoForDailyWatched", $$"""{"slotId": {{locked}}, "cycle": {{cycle}}}""", "dailyDealLocked");
+        }
+        // Slot 0 is a rare component for coins: its copies reach the inventory.
+        var reply = await rig.OkAsync("DailyDealsBuyDailyDeal", $$"""{"slotId": 0, "cycle": {{cycle}}}""");
+        var item = slots[0]!["rewardData"]!["name"]!.GetValue<string>();
+        Assert.Equal(item, reply["rewards"]![0]!["name"]!.GetValue<string>());
+        var owned = (await rig.UserDataAsync())["INVENTORY_UD"]!["ownedItems"]!.AsArray().Single(o => o!["itemId"]!.GetValue<string>() == item)!;
+        Assert.True(owned["amount"]!.GetValue<long>() >= slots[0]!["rewardData"]!["count"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task A_component_rarity_without_a_price_or_an_item_stops_the_start()
+    {
+        var deals = Member(Path.Combine("live-ops", "DailyDealsConfig.json"), "DailyDealsConfig");
+        var catalogue = Member(Path.Combine("live-ops", "InventoryConfig.json"), "InventoryConfig");
+        var noPrice = deals.Replace("\"v\":[100,300,20]", "\"v\":[100,0,20]");
+        Assert.NotEqual(deals, noPrice);
+        var error = await Assert.ThrowsAnyAsync<Exception>(() => LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: noPrice + ", " + catalogue)));
+        Assert.Contains("'epic' has no price above 0", error.Message);
+        // No legendary component drops in the first two venues: slot 3's legendaries have nothing to draw.
+        var noLegendary = catalogue.Replace("\"rarity\":\"legendary\",", "\"rarity\":\"epic\",");
+        Assert.NotEqual(catalogue, noLegendary);
+        error = await Assert.ThrowsAnyAsync<Exception>(() => LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: deals + ", " + noLegendary)));
+        Assert.Contains("no legendary item of the catalogue", error.Message);
+    }
+}

@@ -90,6 +90,9 @@ public class ShopComponentsSectionView : BaseShopSectionView
     {
         if (!isAvailable)
             return;
+        // The server refuses the slots its configuration keeps locked: the cards follow the same numbers.
+        if (dailyDealsService?.Config is { } config)
+            (startDealsCount, arenaFromMoreDealsActive) = (config.startDealsCount, config.arenaFromMoreDealsActive);
         var venue = progressionService?.GetCurrentVenueId() ?? 0;
         if (!cardsInitialized)
         {
