@@ -161,6 +161,7 @@ public sealed class DailyDealsModule : IServerModule
     public const string LimitReached = "dailyDealLimitReached";
     public const string AlreadyRefreshed = "dailyDealsAlreadyRefreshed";
     public const string Locked = "dailyDealLocked";
+    public const string Maxed = "dailyDealMaxed";
 
     public string Name => "DailyDeals";
 
@@ -268,6 +269,8 @@ public sealed class DailyDealsModule : IServerModule
             failure = FunctionOutcome.Fail(UnknownSlot);
         else if (!config.SlotOpen(slotId, ProgressionTables.VenueIndexOf(context)))
             failure = FunctionOutcome.Fail(Locked);
+        else if (state.DailyDeals[slotId].RewardData is { RewardType: RewardEntry.Item, Name: { } itemId } && PlayerConditions.HoldsFor(context, PlayerConditions.ItemAtLastLevel, itemId))
+            failure = FunctionOutcome.Fail(Maxed);
         else
             slot = state.DailyDeals[slotId];
         return failure is null;

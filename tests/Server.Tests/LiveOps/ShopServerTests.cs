@@ -140,7 +140,7 @@ public sealed class ComponentDealsServerTests
     private static Task<LiveOpsRig> StartAsync() => LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: string.Join(", ",
         Member(Path.Combine("live-ops", "DailyDealsConfig.json"), "DailyDealsConfig"), Member(Path.Combine("live-ops", "InventoryConfig.json"), "InventoryConfig"),
         Member(Path.Combine("live-ops", "ShopConfig.json"), "ShopConfig"), Member("chests.json", "chestsConfig"), Member("vanity.json", "vanityConfig")))
-        .Replace("\"HC\": 30", "\"HC\": 600"));
+        .Replace("\"HC\": 30", "\"HC\": 600").Replace("\"SC\": 500", "\"SC\": 5000"));
 
     [Fact]
     public void Slot_three_draws_epic_and_legendary_components_by_their_chances_over_ten_thousand_periods()
@@ -206,6 +206,22 @@ public sealed class ComponentDealsServerTests
         Assert.Equal(item, reply["rewards"]![0]!["name"]!.GetValue<string>());
         var owned = (await rig.UserDataAsync())["INVENTORY_UD"]!["ownedItems"]!.AsArray().Single(o => o!["itemId"]!.GetValue<string>() == item)!;
         Assert.True(owned["amount"]!.GetValue<long>() >= slots[0]!["rewardData"]!["count"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task A_deal_of_a_component_held_at_its_last_level_is_refused()
+    {
+        await using var rig = await StartAsync();
+        var record = (await rig.UserDataAsync())["dailyDealsUserData"]!;
+        var (cycle, item) = (record["currentDailyDealsCycle"]!.GetValue<int>(), record["dailyDeals"]![0]!["rewardData"]!["name"]!.GetValue<string>());
+        // A rare component's four upgrades take 29 copies and 1,270 coins.
+        await rig.OkAsync("DebugInventoryGrantItem", $$"""{"itemId": "{{item}}", "count": 29}""");
+        for (var level = 1; level <= 3; level++)
+            await rig.OkAsync("InventoryUpgradeItem", $$"""{"itemId": "{{item}}"}""");
+        // One level short of the last, the deal still sells.
+        await rig.OkAsync("DailyDealsBuyDailyDeal", $$"""{"slotId": 0, "cycle": {{cycle}}}""");
+        await rig.OkAsync("InventoryUpgradeItem", $$"""{"itemId": "{{item}}"}""");
+        await rig.RefusedAsync("DailyDealsBuyDailyDeal", $$"""{"slotId": 0, "cycle": {{cycle}}}""", "dailyDealMaxed");
     }
 
     [Fact]
