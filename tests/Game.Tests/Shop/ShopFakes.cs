@@ -136,8 +136,15 @@ public sealed class DealsFake : FakeFeature, IDailyDealsService
 
     public void VideoWatchedForDailyDeal(int slotId, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "not in this test");
 
+    public bool RefreshFails;
+
     public void RefreshDailyDeals(Action<bool, object?>? callbackFunction)
     {
+        if (RefreshFails)
+        {
+            callbackFunction?.Invoke(false, "dailyDealsAlreadyRefreshed");
+            return;
+        }
         Refreshed = true;
         callbackFunction?.Invoke(true, null);
     }

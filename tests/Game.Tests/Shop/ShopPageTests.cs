@@ -17,7 +17,8 @@ namespace Game.Tests.Shop;
 [Collection("Engine")]
 public sealed class ShopPageTests : IDisposable
 {
-    private readonly MenuRig rig = new(services: [typeof(ShopFake), typeof(StoreFake), typeof(DealsFake), typeof(UpsellingFake), typeof(WheelFake), typeof(FakeSpecialOffersService), typeof(FakeInterstitialsProxyService)]);
+    private readonly MenuRig rig = new(services: [typeof(ShopFake), typeof(StoreFake), typeof(DealsFake), typeof(UpsellingFake), typeof(WheelFake), typeof(FakeSpecialOffersService), typeof(FakeInterstitialsProxyService),
+        typeof(Services.Utils.RewardPresentationTests.RewardFreeRewards)]);
 
     public void Dispose() => rig.Dispose();
 
@@ -225,5 +226,40 @@ public sealed class ShopPageTests : IDisposable
         rig.Seconds(0.5f);
         badge.UpdateNotification();
         Assert.Equal((0, false), (badge.CurrentValue, badge.BadgeShown));
+    }
+
+    [Theory]
+    // A video counts toward the video chest only when the server paid for it, as the server counts it.
+    [InlineData(false, false, 1)]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 1)]
+    [InlineData(true, true, 0)]
+    public void A_video_is_counted_locally_only_when_its_claim_succeeded(bool fails, bool reroll, int counted)
+    {
+        MenuRig.Service<ShopFake>().ClaimFails = fails;
+        MenuRig.Service<DealsFake>().RefreshFails = fails;
+        var shop = Open();
+        if (reroll)
+            View(shop).componentsSection!.RefreshComponentsForAdButtonClick();
+        else
+            View(shop).softCurrencySection!.GetComponentInChildren<VideoForCurrencyButton>()!.ClaimFreeCurrency();
+        rig.Frames(2);
+        Assert.Equal(counted, MenuRig.Service<Services.Utils.RewardPresentationTests.RewardFreeRewards>().Watched);
+    }
+
+    [Fact]
+    public void The_premium_block_says_calculating_at_the_season_end_and_counts_down_again_in_the_next_season()
+    {
+        Played(10);
+        var seasons = MenuRig.Service<FakeSeasonsService>();
+        var shop = Open();
+        var premium = View(shop).premiumPassSection!;
+        Assert.Equal("1d\u00A00h", premium.TimeLeftText);
+        seasons.Left = TimeSpan.FromSeconds(-1);
+        rig.Frames(2);
+        Assert.Equal(("Calculating rewards", true), (premium.TimeLeftText, premium.CalculatingRewards));
+        seasons.BeginSeason(TimeSpan.FromDays(27));
+        rig.Frames(2);
+        Assert.Equal(("27d\u00A00h", false), (premium.TimeLeftText, premium.CalculatingRewards));
     }
 }
