@@ -42,8 +42,18 @@ public sealed class ShopRunTests : IDisposable
         var top = game.Window<MenuTopHud>()!;
         top.UpdateCountersForce();
         game.Frames(5);
+        // The popups the menu owes after the tutorial's match go first, by their own back handling.
+        game.Until(() =>
+        {
+            if (Core.UI?.GetCurrentFocusedWindow() is not { } popup)
+                return Core.GetService<PopupQueueService>() is not { IsIdle: false };
+            Core.RequestBack();
+            game.Frames(30);
+            return false;
+        }, "the menu without popups");
         Click(game, top.View!.hardCurrencyTopBarView!.GetTransform()!);
-        game.Until(() => game.Window<ShopWindow>() is { IsVisible: true, IsInTransition: false, View.Focusing: false, View.WillFocus: false }, "the shop on its gems");
+        game.Until(() => game.Window<ShopWindow>() is { IsVisible: true, IsInTransition: false }, $"the shop (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name})");
+        game.Until(() => game.Window<ShopWindow>() is { View.Focusing: false, View.WillFocus: false }, "the shop's scroll to its gems");
         return game.Window<ShopWindow>()!;
     }
 
@@ -93,6 +103,9 @@ public sealed class ShopRunTests : IDisposable
         var shopService = Core.GetService<IShopService>()!;
         for (var i = 1; i <= 3; i++)
         {
+            // The video's own screens and the waiting window are gone before the next tap.
+            game.Until(() => Core.UI?.GetCurrentFocusedWindow() is null && video.CurrentAvailable && !video.Pressed, $"the video button ready for video {i} (over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name})");
+            game.Frames(30);
             Click(game, (Runtime.Scenes.RectTransform)video.Transform);
             game.Until(() => shopService.GetVideosWatched("SC") == i, $"video {i}");
         }
