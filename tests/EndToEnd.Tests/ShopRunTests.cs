@@ -12,8 +12,9 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The shop through the whole game and its embedded server, on a profile past the shop's lock: the top bar's gem
-/// counter opens it on the gem packs; a gem pack bought through the store stand-in, a coin pack for gems and three
-/// videos for coins (the fourth refused) each leave the balances the server's; with the store failing nothing changes.
+/// counter opens it on the gem packs; a gem pack bought through the store stand-in, a coin pack for gems, three videos
+/// for coins (the fourth grey), a "Silver" chest through the unlock window and the deal in slot 0 from its card each
+/// leave the balances the server's; with the store failing nothing changes.
 /// </summary>
 [Collection("Engine")]
 public sealed class ShopRunTests : IDisposable
@@ -114,7 +115,39 @@ public sealed class ShopRunTests : IDisposable
         Click(game, (Runtime.Scenes.RectTransform)video.Transform);
         game.Frames(30);
         Assert.Equal(3, shopService.GetVideosWatched("SC"));
-        Assert.Equal((coins + packs[0].amount + 450, hard + 500 - packs[0].price), ServerBalances(game));
+        var (coinsNow, gemsNow) = (coins + packs[0].amount + 450, hard + 500 - packs[0].price);
+        Assert.Equal((coinsNow, gemsNow), ServerBalances(game));
+
+        // A "Silver" chest: the unlock window sells it, and the chest window opens on it.
+        var silver = view.chestsSection!.chests.Single(c => c.chestName == "Silver");
+        var price = Core.GetService<IShopService>()!.GetChestHardCurrencyCost("Silver", 1);
+        shop.FocusOnElement(ShopWindowSection.Chests);
+        game.Until(() => !view.Focusing && !view.WillFocus, "the chests");
+        Click(game, (Runtime.Scenes.RectTransform)silver.Transform);
+        game.Until(() => game.Window<Chests.UI.Windows.UnlockChestWindow>() is { IsVisible: true, IsInTransition: false }, "the unlock window");
+        game.Window<Chests.UI.Windows.UnlockChestWindow>()!.TryBuyChest();
+        game.Until(() => game.Window<Chests.UI.Windows.OpenChestWindow>() is { IsVisible: true }, "the chest window");
+        game.Until(() => wallet.HardCurrency == gemsNow - price, "the chest's price");
+
+        // The deal in slot 0: a component for coins, its price paid once.
+        var afterChest = ServerBalances(game);
+        Assert.Equal(gemsNow - price, afterChest.Gems);
+        var deal = Core.GetService<Tarvik.Backend.DailyDeals.IDailyDealsService>()!.GetDailyDealUserSlot(0)!;
+        Assert.Equal(("Item", "SC"), (deal.rewardData!.rewardType, deal.currency));
+        game.Until(() =>
+        {
+            if (Core.UI?.GetCurrentFocusedWindow() is null)
+                return true;
+            Core.RequestBack();
+            game.Frames(30);
+            return false;
+        }, "the chest window closed");
+        shop.FocusOnElement(ShopWindowSection.Components);
+        game.Until(() => !view.Focusing && !view.WillFocus, "the deals");
+        Click(game, (Runtime.Scenes.RectTransform)view.componentsSection!.componentItems[0].Transform);
+        game.Until(() => Core.GetService<Tarvik.Backend.DailyDeals.IDailyDealsService>()!.GetDailyDealUserSlot(0)!.buyCount == 1, "the deal bought from its card");
+        game.Frames(30);
+        Assert.Equal((afterChest.Coins - deal.price, afterChest.Gems), ServerBalances(game));
         Assert.Empty(game.Errors);
     }
 
