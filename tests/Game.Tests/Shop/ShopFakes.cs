@@ -69,7 +69,7 @@ public sealed class StoreFake : FakeFeature, IBackendStoreService, IInAppPurchas
         itemName = k,
         nameLocaleKey = "store_" + k,
         content = k.StartsWith("halvessa_gems_", StringComparison.Ordinal) ? new SerializedDictionary<string, uint> { ["HC"] = uint.Parse(k["halvessa_gems_".Length..], System.Globalization.CultureInfo.InvariantCulture) } : null,
-    }).ToList();
+    }).Append(new CatalogItemData { itemId = "free_pack", itemName = "free_pack", virtualCurrencyPrices = new SerializedDictionary<string, uint> { ["HC"] = 0 } }).ToList();
 
     public void PurchaseItemForRealMoney(string productId, Action<bool, List<RewardData>?>? callback)
     {
@@ -134,7 +134,13 @@ public sealed class DealsFake : FakeFeature, IDailyDealsService
 
     public void BuyDailyDeal(int slotId, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "not in this test");
 
-    public void VideoWatchedForDailyDeal(int slotId, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "not in this test");
+    public List<int> Videos = new();
+
+    public void VideoWatchedForDailyDeal(int slotId, Action<bool, object?>? callbackFunction)
+    {
+        Videos.Add(slotId);
+        callbackFunction?.Invoke(false, "not in this test");
+    }
 
     public bool RefreshFails;
 

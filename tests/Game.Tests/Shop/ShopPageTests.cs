@@ -262,4 +262,42 @@ public sealed class ShopPageTests : IDisposable
         rig.Frames(2);
         Assert.Equal(("27d\u00A00h", false), (premium.TimeLeftText, premium.CalculatingRewards));
     }
+
+    [Theory]
+    // bought or watched already → the card is grey and a tap asks nothing; else the video deal is claimed at once
+    // (no rewarded videos for the player here)
+    [InlineData(1, false, 0)]
+    [InlineData(0, true, 1)]
+    public void The_video_deal_is_grey_once_taken_and_claimed_at_once_without_rewarded_videos(int buyCount, bool active, int videos)
+    {
+        var deals = MenuRig.Service<DealsFake>();
+        deals.Slots[5].buyCount = buyCount;
+        MenuRig.Service<MenuProgression>().Venue = 1;
+        var shop = Open();
+        var card = View(shop).componentsSection!.componentItems[5];
+        Assert.False(card.Locked);
+        Assert.True(card.IsComponentForAd);
+        Assert.Equal(active, card.Active);
+        Assert.Same(active ? UI.Sprites.SpritesProvider.Shared.FastUiMaterial : UI.Sprites.SpritesProvider.Shared.GrayscaleMaterial, card.rarityFrameImage!.Material);
+        card.TryBuy();
+        rig.Frames(2);
+        Assert.Equal(videos, deals.Videos.Count);
+    }
+
+    [Fact]
+    public void A_gem_price_of_zero_shows_the_currency_icons_and_zero_but_no_gem()
+    {
+        Open();
+        var root = Runtime.Scenes.GameObject.CreateUI("virtualItem");
+        var item = root.AddComponent<ShopItem>();
+        (item.isInApp, item.StoreItemKey, item.initializeOnAwake) = (false, "free_pack", false);
+        item.currencyIconsObject = Runtime.Scenes.GameObject.CreateUI("icons");
+        item.hardCurrencyObject = Runtime.Scenes.GameObject.CreateUI("gem");
+        item.softCurrencyObject = Runtime.Scenes.GameObject.CreateUI("coin");
+        var label = Runtime.Scenes.GameObject.CreateUI("price");
+        label.AddComponent<Runtime.UI.Label>();
+        item.itemPriceLabel = label.AddComponent<Veltrane.Localization.LocalizedTextLabel>();
+        item.Initialize();
+        Assert.Equal((true, false, false, "0"), (item.currencyIconsObject.ActiveSelf, item.hardCurrencyObject.ActiveSelf, item.softCurrencyObject.ActiveSelf, item.PriceText));
+    }
 }
