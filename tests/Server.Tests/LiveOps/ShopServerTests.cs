@@ -225,6 +225,24 @@ public sealed class ComponentDealsServerTests
     }
 
     [Fact]
+    public async Task A_deal_s_copies_past_what_the_component_can_still_use_are_paid_as_coins()
+    {
+        await using var rig = await StartAsync();
+        var record = (await rig.UserDataAsync())["dailyDealsUserData"]!;
+        var slot = record["dailyDeals"]![0]!;
+        var (cycle, item, count, price) = (record["currentDailyDealsCycle"]!.GetValue<int>(), slot["rewardData"]!["name"]!.GetValue<string>(),
+            slot["rewardData"]!["count"]!.GetValue<int>(), slot["price"]!.GetValue<int>());
+        // A rare component at level 0 can still use 2 + 4 + 8 + 15 = 29 copies: with 28 held, one more is kept.
+        await rig.OkAsync("DebugInventoryGrantItem", $$"""{"itemId": "{{item}}", "count": 28}""");
+        var coins = await rig.BalanceAsync("SC");
+        await rig.OkAsync("DailyDealsBuyDailyDeal", $$"""{"slotId": 0, "cycle": {{cycle}}}""");
+        var owned = (await rig.UserDataAsync())["INVENTORY_UD"]!["ownedItems"]!.AsArray().Single(o => o!["itemId"]!.GetValue<string>() == item)!;
+        Assert.Equal(29, owned["amount"]!.GetValue<int>());
+        // The rest, at the rare type's 10 coins a copy.
+        Assert.Equal(coins - price + (count - 1) * 10, await rig.BalanceAsync("SC"));
+    }
+
+    [Fact]
     public async Task A_component_rarity_without_a_price_or_an_item_stops_the_start()
     {
         var deals = Member(Path.Combine("live-ops", "DailyDealsConfig.json"), "DailyDealsConfig");
