@@ -214,9 +214,17 @@ public sealed class ShopPageTests : IDisposable
         Assert.Equal((3, true, 1), (badge.CurrentValue, badge.BadgeShown, shown));
         Assert.Equal((true, true, false), (badge.upsellingOfferReady!.ActiveSelf, badge.newSpecialOffer!.ActiveSelf, badge.luckyWheelReady!.ActiveSelf));
 
-        // The shop's showing forgets the offers collected as unseen: the wheel and the recharge are left, and no badge.
-        MenuRig.Service<MenuPagesService>().SetPage(PopupWindowKeys.ShopWindow);
+        // The recharge marker leads into the shop (its recharge panel comes with the special offers).
         rig.Seconds(0.5f);
+        var marker = Runtime.UI.UIGeometry.ScreenRect((Runtime.Scenes.RectTransform)badge.upsellingOfferReady.Transform);
+        var button = Runtime.UI.UIGeometry.ScreenRect(MenuRig.Window<MenuBottomHud>().View!.shopButton!.GetTransform()!);
+        // Above the shop button: only the marker takes this tap.
+        Assert.False(button.Contains(marker.Center), $"the marker {marker} sits on the shop button {button}");
+        rig.Click((Runtime.Scenes.RectTransform)badge.upsellingOfferReady.Transform);
+        rig.Seconds(0.5f);
+        Assert.Equal(PopupWindowKeys.ShopWindow, MenuRig.Service<MenuPagesService>().CurrentWindowKey);
+
+        // The shop's showing forgets the offers collected as unseen: the wheel and the recharge are left, and no badge.
         badge.UpdateNotification();
         Assert.Equal((2, false, 1), (badge.CurrentValue, badge.BadgeShown, shown));
 
