@@ -31,6 +31,7 @@ public static class Program
         ["elements"] = ElementsBench.Run,
         ["tester"] = TesterBench.Run,
         ["chests"] = ChestsBench.Run,
+        ["shop"] = ShopBench.Run,
     };
 
     public static int Main(string[] args)

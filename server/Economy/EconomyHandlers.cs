@@ -11,6 +11,9 @@ public delegate void CountedAction(FunctionContext context, string action, strin
 /// <summary>Whether something holds for the calling player ("premium_pass": the premium track is on).</summary>
 public delegate bool PlayerCondition(FunctionContext context);
 
+/// <summary>A condition of one of the caller's items (a component at its last level), answered by the module that keeps them.</summary>
+public delegate bool PlayerItemCondition(FunctionContext context, string itemId);
+
 /// <summary>What one module adds to a figure other modules scale by ("chestCardsBonus": extra chest cards), 0 for nothing.</summary>
 public delegate float PlayerBonus(FunctionContext context);
 
@@ -27,6 +30,7 @@ public sealed class EconomyHandlers
     private readonly Dictionary<(string? Type, string? Name), (string Module, RewardKind Grant)> kinds = new();
     private readonly List<CountedAction> counted = new();
     private readonly Dictionary<string, (string Module, PlayerCondition Holds)> conditions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string Module, PlayerItemCondition Holds)> itemConditions = new(StringComparer.Ordinal);
     private readonly List<MatchReported> matches = new();
     private readonly Dictionary<string, List<PlayerBonus>> bonuses = new(StringComparer.Ordinal);
 
@@ -48,6 +52,18 @@ public sealed class EconomyHandlers
     /// <summary>Whether the condition holds for the caller; false when no module answers it.</summary>
     public bool Holds(FunctionContext context, string condition) =>
         conditions.TryGetValue(condition, out var registered) && registered.Holds(context);
+
+    /// <summary>Whether the item condition holds for the caller's item; false when no module answers it.</summary>
+    public bool HoldsFor(FunctionContext context, string condition, string itemId) =>
+        itemConditions.TryGetValue(condition, out var registered) && registered.Holds(context, itemId);
+
+    internal void AddItemCondition(string module, string name, PlayerItemCondition holds)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(holds);
+        if (!itemConditions.TryAdd(name, (module, holds)))
+            throw new InvalidOperationException($"Module '{module}' answers the item condition '{name}', which module '{itemConditions[name].Module}' already answers.");
+    }
 
     /// <summary>The sum of what every module adds to the bonus for the caller; 0 when none adds to it.</summary>
     public float Bonus(FunctionContext context, string name)

@@ -174,6 +174,13 @@ public sealed class ModuleBuilder
         return this;
     }
 
+    /// <summary>Answers a condition of the caller's items other modules ask (<see cref="PlayerConditions.HoldsFor"/>).</summary>
+    public ModuleBuilder ItemCondition(string name, PlayerItemCondition holds)
+    {
+        catalog.Economy.AddItemCondition(Module, name, holds);
+        return this;
+    }
+
     /// <summary>Adds this module's part to a bonus other modules scale by (<see cref="EconomyHandlers.Bonus"/>).</summary>
     public ModuleBuilder Bonus(string name, PlayerBonus bonus)
     {

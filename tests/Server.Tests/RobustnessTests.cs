@@ -313,7 +313,7 @@ public sealed class RobustnessTests
                     _ => "{\"FunctionName\":\"LuckyWheelClaimReward\",\"FunctionParameter\":{\"useTokens\":" + FeatureValue() + ",\"premium\":" + FeatureValue() + "}}",
                 };
                 break;
-            case 18: // the inventory, the exchange and the chests: wrong types, huge and negative numbers, long strings, other players' ids
+            case 18: // the inventory, the exchange, the chests and the shop's videos: wrong types, huge and negative numbers, long strings, other players' ids
                 string ItemValue() => random.Next(5) switch
                 {
                     0 => WrongValue(),
@@ -324,8 +324,9 @@ public sealed class RobustnessTests
                 };
                 path = "/CloudScript/ExecuteFunction";
                 headers.Add(("X-EntityToken", entityToken));
-                body = random.Next(8) switch
+                body = random.Next(9) switch
                 {
+                    8 => "{\"FunctionName\":\"ShopVideoForCurrencyWatched\",\"FunctionParameter\":{\"currencyCode\":" + ItemValue() + "}}",
                     5 => "{\"FunctionName\":\"ShopBuyChestForHardCurrency\",\"FunctionParameter\":{\"chestId\":" + ItemValue() + "}}",
                     6 => "{\"FunctionName\":\"ShopBuyChestForHardCurrency\",\"FunctionParameter\":{\"chestId\":" + Json(random.Next(2) == 0 ? "Gold" : "Silver-" + random.Next(-3, 9)) + ",\"price\":" + ItemValue() + "}}",
                     7 => "{\"FunctionName\":\"ChestsOpenAdChest\",\"FunctionParameter\":{\"chestId\":" + ItemValue() + "}}",

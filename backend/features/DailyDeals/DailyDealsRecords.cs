@@ -16,11 +16,26 @@ public class DailyDealsConfig
 
     public List<DailyDealSlotData> dailyDealsSlots = new();
 
-    // The server's draw and pricing read these; the game does not.
+    /// <summary>Slots every player sees; the rest from the venue <see cref="arenaFromMoreDealsActive"/> on.</summary>
+    public int startDealsCount = 3;
+    public int arenaFromMoreDealsActive = 1;
+
+    /// <summary>How many copies a component deal of each rarity holds.</summary>
+    public List<DailyDealItemCountData> itemCountsByRarity = new();
+
+    // The server's draw and pricing read these (the base price by rarity for components); the game does not.
     public SerializedDictionary<string, float> dailyDealNewComponentPerRarityChances = new();
     public SerializedDictionary<string, float> dailyNewItemPrice = new();
     public SerializedDictionary<string, float> dailyBaseItemPrice = new();
     public SerializedDictionary<string, float> dailyIncrementItemPrice = new();
+}
+
+[Serializable]
+public class DailyDealItemCountData
+{
+    public string rarity = "";
+    public int minValue;
+    public int maxValue;
 }
 
 [Serializable]

@@ -11,6 +11,9 @@ public interface IDailyDealsService : ICoreService
     /// <summary>The time until the deals are renewed; negative once the period is over, the largest span without a record.</summary>
     TimeSpan GetDailyDealsResetTimeLeft();
 
+    /// <summary>The deals' configuration; null without the node.</summary>
+    DailyDealsConfig? Config => null;
+
     List<DailyDealUserSlotData> GetDailyDealUserSlots();
 
     /// <summary>The slot at that index, or null when there is none.</summary>

@@ -77,6 +77,9 @@ public interface IBattlePassWindow
 public interface ILuckyWheelWindow
 {
     bool IsSpinning { get; }
+
+    /// <summary>Where the player came from ("shop" from the shop's wheel block).</summary>
+    string Source { get; set; }
 }
 
 /// <summary>The shop page ("ShopWindow").</summary>
@@ -118,6 +121,9 @@ public enum ShopWindowSection
 public interface IInterstitialsProxyService
 {
     bool CanShowRemoveAdsWindow();
+
+    /// <summary>Interstitials are on for the player (off for a payer where the configuration says so, in review mode, or with ads off).</summary>
+    bool IsInterstitialsEnabled();
 
     /// <summary>Records the showing for its own schedule.</summary>
     void OnRemoveAdsWindowShown();

@@ -21,6 +21,25 @@ public sealed class DailyDealCandidate
     [JsonPropertyName("currency")] public string? Currency { get; set; }
 
     [JsonPropertyName("isAdOffer")] public bool IsAdOffer { get; set; }
+
+    /// <summary>An "Item" candidate's rarities by weight, as the game's serialized dictionary.</summary>
+    [JsonPropertyName("rarityChances")] public JsonNode? RarityChances { get; set; }
+
+    /// <summary>A component of the catalogue, drawn by rarity: named by the draw, not by the candidate.</summary>
+    [JsonIgnore] public bool IsItem => RewardType == RewardEntry.Item && string.IsNullOrEmpty(RewardName);
+
+    public List<(string Rarity, double Chance)> Chances() =>
+        DailyDealsConfig.Pairs(RarityChances).Where(p => p.Value > 0).Select(p => (p.Key, p.Value)).ToList();
+}
+
+/// <summary>How many copies a component deal of a rarity holds.</summary>
+public sealed class DailyDealItemCount
+{
+    [JsonPropertyName("rarity")] public string Rarity { get; set; } = "";
+
+    [JsonPropertyName("minValue")] public int MinValue { get; set; }
+
+    [JsonPropertyName("maxValue")] public int MaxValue { get; set; }
 }
 
 public sealed class DailyDealSlotConfig
@@ -44,28 +63,55 @@ public sealed class DailyDealsConfig
 
     [JsonPropertyName("dailyBaseItemPrice")] public JsonNode? DailyBaseItemPrice { get; set; }
 
+    /// <summary>Slots shown to every player; the others from the venue <see cref="ArenaFromMoreDealsActive"/> on.</summary>
+    [JsonPropertyName("startDealsCount")] public int StartDealsCount { get; set; } = 3;
+
+    [JsonPropertyName("arenaFromMoreDealsActive")] public int ArenaFromMoreDealsActive { get; set; } = 1;
+
+    [JsonPropertyName("itemCountsByRarity")] public List<DailyDealItemCount> ItemCountsByRarity { get; set; } = [];
+
+    /// <summary>A legendary component is paid in gems, the others in coins.</summary>
+    public static string ItemCurrency(string rarity) => rarity == "legendary" ? Wallet.HardCurrency : Wallet.SoftCurrency;
+
+    /// <summary>The highest venue whose components the slot draws from: the first slots only the first venue's.</summary>
+    public int ArenaLimit(int slot) => slot < StartDealsCount ? 0 : ArenaFromMoreDealsActive;
+
+    /// <summary>The slot is shown to a player at <paramref name="venue"/>.</summary>
+    public bool SlotOpen(int slot, int venue) => slot < StartDealsCount || venue >= ArenaFromMoreDealsActive;
+
+    public DailyDealItemCount? CountFor(string rarity) => ItemCountsByRarity.FirstOrDefault(c => c?.Rarity == rarity);
+
+    /// <summary>A serialized dictionary ({"k": names, "v": values}) or a plain object, as pairs.</summary>
+    public static List<KeyValuePair<string, double>> Pairs(JsonNode? node)
+    {
+        var pairs = new List<KeyValuePair<string, double>>();
+        if (node is JsonObject obj && obj["k"] is JsonArray keys && obj["v"] is JsonArray values)
+        {
+            for (var i = 0; i < keys.Count && i < values.Count; i++)
+                if (keys[i]?.GetValue<string>() is { } key && values[i] is { } value)
+                    pairs.Add(new(key, value.GetValue<double>()));
+        }
+        else if (node is JsonObject plain)
+        {
+            foreach (var (key, value) in plain)
+                if (value != null)
+                    pairs.Add(new(key, value.GetValue<double>()));
+        }
+        return pairs;
+    }
+
     private static readonly DateTime Origin = new(1970, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public long Cycle(DateTime now) => (long)Math.Floor((now - Origin).TotalMinutes / DailyDealsResetTime);
 
     public DateTime CycleStart(long cycle) => Origin.AddMinutes((double)cycle * DailyDealsResetTime);
 
-    /// <summary>The base price of each reward name, from the serialized dictionary or a plain object.</summary>
+    /// <summary>The base price of each reward name (of a component: of its rarity), from the serialized dictionary or a plain object.</summary>
     public Dictionary<string, double> BasePrices()
     {
         var prices = new Dictionary<string, double>(StringComparer.Ordinal);
-        if (DailyBaseItemPrice is JsonObject obj && obj["k"] is JsonArray keys && obj["v"] is JsonArray values)
-        {
-            for (var i = 0; i < keys.Count && i < values.Count; i++)
-                if (keys[i]?.GetValue<string>() is { } key && values[i] is { } value)
-                    prices[key] = value.GetValue<double>();
-        }
-        else if (DailyBaseItemPrice is JsonObject plain)
-        {
-            foreach (var (key, value) in plain)
-                if (value != null)
-                    prices[key] = value.GetValue<double>();
-        }
+        foreach (var (key, value) in Pairs(DailyBaseItemPrice))
+            prices[key] = value;
         return prices;
     }
 }
@@ -114,11 +160,13 @@ public sealed class DailyDealsModule : IServerModule
     public const string NotVideo = "dailyDealNotVideo";
     public const string LimitReached = "dailyDealLimitReached";
     public const string AlreadyRefreshed = "dailyDealsAlreadyRefreshed";
+    public const string Locked = "dailyDealLocked";
+    public const string Maxed = "dailyDealMaxed";
 
     public string Name => "DailyDeals";
 
     public void Register(ModuleBuilder module) => module
-        .TitleData(DailyDealsConfig.TitleDataKey, Check)
+        .TitleData(DailyDealsConfig.TitleDataKey, Check, [ChestPool.TitleDataKey], (value, other) => CheckPool(value, other(ChestPool.TitleDataKey)))
         .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config)) : null)
         .Function("DailyDealsBuyDailyDeal", Buy, new FunctionOptions { Arguments = SlotAndCycle })
         .Function("DailyDealsVideoForDailyWatched", VideoWatched, new FunctionOptions { Arguments = SlotAndCycle })
@@ -141,6 +189,7 @@ public sealed class DailyDealsModule : IServerModule
     private static DailyDealsState Draw(FunctionContext context, DailyDealsConfig config, long cycle, int generation)
     {
         var prices = config.BasePrices();
+        ChestPool? pool = null;
         var state = new DailyDealsState
         {
             CurrentDailyDealsCycle = checked((int)cycle),
@@ -152,15 +201,51 @@ public sealed class DailyDealsModule : IServerModule
             var random = SeededDraw.For(context, "dailyDeals", cycle, i.ToString(CultureInfo.InvariantCulture) + "/" + generation.ToString(CultureInfo.InvariantCulture));
             var candidates = config.DailyDealsSlots[i].Rewards;
             var candidate = candidates[random.Next(candidates.Count)];
-            var count = random.Next(candidate.MinValue, candidate.MaxValue + 1);
-            state.DailyDeals.Add(new DailyDealSlot
-            {
-                RewardData = new RewardEntry { RewardType = candidate.RewardType, Name = candidate.RewardName, Count = count },
-                Currency = candidate.IsAdOffer ? "" : candidate.Currency ?? "",
-                Price = candidate.IsAdOffer ? 0 : (int)Math.Ceiling(count * prices[candidate.RewardName!]),
-            });
+            state.DailyDeals.Add(candidate.IsItem ? DrawItem(config, candidate, i, pool ??= ChestPool.Read(context), prices, random) : DrawPlain(candidate, prices, random));
         }
         return state;
+    }
+
+    private static DailyDealSlot DrawPlain(DailyDealCandidate candidate, Dictionary<string, double> prices, Random random)
+    {
+        var count = random.Next(candidate.MinValue, candidate.MaxValue + 1);
+        return new DailyDealSlot
+        {
+            RewardData = new RewardEntry { RewardType = candidate.RewardType, Name = candidate.RewardName, Count = count },
+            Currency = candidate.IsAdOffer ? "" : candidate.Currency ?? "",
+            Price = candidate.IsAdOffer ? 0 : (int)Math.Ceiling(count * prices[candidate.RewardName!]),
+        };
+    }
+
+    /// <summary>
+    /// A component deal from the period's seed alone (never the player's inventory or venue, so a slot stays what it
+    /// is all period): a rarity by its chance, an item of that rarity up to the slot's venue, a count by rarity, and
+    /// the price of that many copies in the rarity's currency.
+    /// </summary>
+    public static DailyDealSlot DrawItem(DailyDealsConfig config, DailyDealCandidate candidate, int slot, ChestPool pool, Dictionary<string, double> prices, Random random)
+    {
+        var chances = candidate.Chances();
+        var roll = random.NextDouble() * chances.Sum(c => c.Chance);
+        var rarity = chances[^1].Rarity;
+        foreach (var (name, chance) in chances)
+        {
+            if (roll < chance)
+            {
+                rarity = name;
+                break;
+            }
+            roll -= chance;
+        }
+        var items = pool.For(config.ArenaLimit(slot) + 1).Where(p => p.Rarity == rarity).ToList();
+        var item = items[random.Next(items.Count)];
+        var range = config.CountFor(rarity)!;
+        var count = random.Next(range.MinValue, range.MaxValue + 1);
+        return new DailyDealSlot
+        {
+            RewardData = new RewardEntry { RewardType = RewardEntry.Item, Name = item.ItemId, Count = count },
+            Currency = candidate.IsAdOffer ? "" : DailyDealsConfig.ItemCurrency(rarity),
+            Price = candidate.IsAdOffer ? 0 : (int)Math.Ceiling(count * prices[rarity]),
+        };
     }
 
     private static bool TryTarget(FunctionContext context, out DailyDealsConfig config, out DailyDealsState state, out DailyDealSlot slot, out FunctionOutcome? failure)
@@ -182,6 +267,10 @@ public sealed class DailyDealsModule : IServerModule
             failure = FunctionOutcome.Fail(StaleCycle);
         else if (slotId < 0 || slotId >= state.DailyDeals.Count)
             failure = FunctionOutcome.Fail(UnknownSlot);
+        else if (!config.SlotOpen(slotId, ProgressionTables.VenueIndexOf(context)))
+            failure = FunctionOutcome.Fail(Locked);
+        else if (state.DailyDeals[slotId].RewardData is { RewardType: RewardEntry.Item, Name: { } itemId } && PlayerConditions.HoldsFor(context, PlayerConditions.ItemAtLastLevel, itemId))
+            failure = FunctionOutcome.Fail(Maxed);
         else
             slot = state.DailyDeals[slotId];
         return failure is null;
@@ -232,6 +321,8 @@ public sealed class DailyDealsModule : IServerModule
             return Fail(AlreadyRefreshed);
         var renewed = Draw(context, config, state.CurrentDailyDealsCycle, generation: 1);
         Write(context, renewed);
+        // The renewal follows a video, as the video deal does: missions and the video chest count it.
+        Videos.Watched(context);
         return ValueTask.FromResult(FunctionOutcome.Ok(JsonSerializer.SerializeToNode(renewed)!.AsObject()));
     }
 
@@ -249,6 +340,38 @@ public sealed class DailyDealsModule : IServerModule
     };
 
     private static ValueTask<FunctionOutcome> Fail(string key) => ValueTask.FromResult(FunctionOutcome.Fail(key));
+
+    /// <summary>Every rarity a component slot can draw has an item of the catalogue up to the slot's venue.</summary>
+    public static string? CheckPool(string? value, string? catalogue)
+    {
+        if (value is null || JsonSerializer.Deserialize<DailyDealsConfig>(value) is not { } config)
+            return null;
+        var pool = ChestPool.Parse(catalogue);
+        for (var s = 0; s < config.DailyDealsSlots.Count; s++)
+            foreach (var candidate in config.DailyDealsSlots[s].Rewards.Where(c => c.IsItem))
+                foreach (var (rarity, _) in candidate.Chances())
+                    if (!pool.For(config.ArenaLimit(s) + 1).Any(i => i.Rarity == rarity))
+                        return $"dailyDealsSlots[{s}]: no {rarity} item of the catalogue drops up to venue {config.ArenaLimit(s)}";
+        return null;
+    }
+
+    /// <summary>A component candidate's rarities: each with a chance, a count range and a price above 0.</summary>
+    private static string? ItemCheck(DailyDealsConfig config, DailyDealCandidate candidate, Dictionary<string, double> prices)
+    {
+        var chances = candidate.Chances();
+        if (chances.Count == 0)
+            return "an \"Item\" candidate needs rarityChances above 0";
+        foreach (var (rarity, _) in chances)
+        {
+            if (!prices.TryGetValue(rarity, out var price) || price <= 0)
+                return $"the rarity '{rarity}' has no price above 0 in dailyBaseItemPrice";
+            if (config.CountFor(rarity) is not { } range || range.MinValue < 1 || range.MaxValue < range.MinValue)
+                return $"the rarity '{rarity}' has no count range of 1 or more in itemCountsByRarity";
+            if (range.MaxValue * price > int.MaxValue)
+                return $"the price of {range.MaxValue} '{rarity}' copies is too large";
+        }
+        return null;
+    }
 
     private static string? Check(string? value)
     {
@@ -273,6 +396,12 @@ public sealed class DailyDealsModule : IServerModule
                     var candidate = candidates[c];
                     if (candidate is null)
                         return $"{at}: is null";
+                    if (candidate.IsItem)
+                    {
+                        if (ItemCheck(config, candidate, prices) is { } problem)
+                            return $"{at}: {problem}";
+                        continue;
+                    }
                     if (candidate.MinValue < 0 || candidate.MaxValue < candidate.MinValue)
                         return $"{at}: minValue {candidate.MinValue} and maxValue {candidate.MaxValue} are not a range";
                     if (RewardEntry.Check(new RewardEntry { RewardType = candidate.RewardType, Name = candidate.RewardName, Count = candidate.MaxValue }) is { } error)

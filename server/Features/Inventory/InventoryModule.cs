@@ -51,11 +51,17 @@ public sealed class InventoryModule : IServerModule
             var (before, after) = AddItem(context, reward.Entry.Name!, reward.Entry.Count);
             reward.Counted(before, after);
         })
+        .ItemCondition(PlayerConditions.ItemAtLastLevel, AtLastLevel)
         .ProfileCardMember(ProfileCardMemberName, EquippedSet)
         .Function(EquipFunction, Equip)
         .Function(UpgradeFunction, Upgrade)
         .Function(MarkSeenFunction, MarkSeen)
         .Function(DebugGrantFunction, DebugGrant, new FunctionOptions { DebugOnly = true });
+
+    /// <summary>The player holds the item at the last level its upgrade type has (an unreadable inventory holds nothing).</summary>
+    private static bool AtLastLevel(FunctionContext context, string itemId) =>
+        InventoryCatalogue.Read(context) is { } catalogue && catalogue.Item(itemId) is { } item && TryRead(context, out var record, out _)
+        && record.OwnedItems.FirstOrDefault(o => o.ItemId == itemId) is { } owned && owned.Level >= catalogue.Costs(item.UpgradeType).Count - 1;
 
     /// <summary>The pushed "INVENTORY_UD" (also carried by replies that grant items); null, leaving it out, when the
     /// stored inventory cannot be read, so the game keeps the one it holds.</summary>

@@ -140,6 +140,20 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
         }), tree => Read<Tarvik.Backend.FreeRewards.FreeRewardsResponse>(tree, "freeRewardsReply", d =>
             $"{string.Join(",", d.rewards!.Select(r => $"{r.rewardType}/{r.name}/{r.count}/{r.source}"))} {d.freeRewardsUserData!.videosWatched} {Date(d.freeRewardsUserData.lastFreeRewardsResetTime)}"),
             "Chest/Victory/1/video_chest,Currency/SC/40/video_chest 1 2026-06-22T12:34:56Z", null),
+        new("shopUserData", () => JsonSerializer.Serialize(new Server.Features.Shop.ShopUserData
+        {
+            VideosWatched = new() { ["SC"] = 3, ["HC"] = 1 }, LastVideoForCurrencyResetTime = Noon,
+        }), tree => Read<Tarvik.Backend.Shop.ShopUserData>(tree, "shopUserData", d =>
+            $"{string.Join(",", d.videosWatched.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key}={v.Value}"))} {Date(d.lastVideoForCurrencyResetTime)}"),
+            "HC=1,SC=3 2026-06-22T12:34:56Z",
+            text => JsonSerializer.Serialize(JsonSerializer.Deserialize<Server.Features.Shop.ShopUserData>(text))),
+        new("shopVideoReply", () => new JsonObject
+        {
+            ["rewardData"] = JsonSerializer.SerializeToNode(new Server.Economy.RewardEntry { RewardType = "Currency", Name = "HC", Count = 3, Source = "shop_video" }),
+            ["shopUserData"] = JsonSerializer.SerializeToNode(new Server.Features.Shop.ShopUserData { VideosWatched = new() { ["HC"] = 2 }, LastVideoForCurrencyResetTime = Noon }),
+        }.ToJsonString(), tree => Read<Tarvik.Backend.Shop.VideoForCurrencyWatchedResponse>(tree, "shopVideoReply", d =>
+            $"{d.rewardData.rewardType}/{d.rewardData.name}/{d.rewardData.count}/{d.rewardData.source} {d.shopUserData.videosWatched["HC"]} {Date(d.shopUserData.lastVideoForCurrencyResetTime)}"),
+            "Currency/HC/3/shop_video 2 2026-06-22T12:34:56Z", null),
         new("luckyWheelUserData", () => JsonSerializer.Serialize(new Server.Features.LuckyWheel.LuckyWheelUserData
         {
             ConsumedFreeClaims = 1, IntervalStartTime = Noon.ToString("o", CultureInfo.InvariantCulture), Tokens = 3, PremiumTokens = 2_000_000_000,
@@ -215,6 +229,7 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
         "SS_UD" => Json.DeserializeFromPropertyTree<Tarvik.Backend.Skillshot.SkillshotUserData>(tree.GetPropertyTree(key)!)!,
         "dailyDealsUserData" => Json.DeserializeFromPropertyTree<DailyDealsUserData>(tree.GetPropertyTree(key)!)!,
         "freeRewardsUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.FreeRewards.FreeRewardsUserData>(tree.GetPropertyTree(key)!)!,
+        "shopUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.Shop.ShopUserData>(tree.GetPropertyTree(key)!)!,
         "luckyWheelUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.LuckyWheel.LuckyWheelUserData>(tree.GetPropertyTree(key)!)!,
         "upsellingUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.Upselling.UpsellingUserData>(tree.GetPropertyTree(key)!)!,
         _ => Json.DeserializeFromPropertyTree<InventoryUserData>(tree.GetPropertyTree(key)!)!,

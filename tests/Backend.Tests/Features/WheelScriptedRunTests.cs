@@ -29,6 +29,11 @@ public sealed class WheelScriptedRunTests
         foreach (var file in Directory.GetFiles(Path.Combine(Content(), "server", "title-data"), "*.json", SearchOption.AllDirectories).Order())
             foreach (var (key, value) in JsonNode.Parse(File.ReadAllText(file))!.AsObject())
                 merged[key] = value!.DeepClone();
+        // The first deal sells wheel tokens for coins, so the deal feeds a spin.
+        var deals = merged["DailyDealsConfig"]!;
+        deals["dailyDealsSlots"]![0] = JsonNode.Parse("""{"rewards": [{"rewardType": "Token", "rewardName": "LuckyWheel", "minValue": 1, "maxValue": 2, "currency": "SC", "isAdOffer": false}]}""");
+        deals["dailyBaseItemPrice"]!["k"]!.AsArray().Add("LuckyWheel");
+        deals["dailyBaseItemPrice"]!["v"]!.AsArray().Add(150);
         return merged.ToJsonString();
     }
 

@@ -45,8 +45,36 @@ public sealed class EquipmentCatalogueTests
             .Append((Path.GetRelativePath(RepositoryContent.Root, ConfigPath), Config));
         foreach (var (file, root) in sources)
             foreach (var (path, obj) in Objects(root, "$"))
-                if (obj["rewardType"]?.GetValue<string>() == "Item")
+                if (obj["rewardType"]?.GetValue<string>() == "Item" && !DrawnByRarity(obj))
                     yield return ($"{file} {path}", (obj["name"] ?? obj["rewardName"])?.GetValue<string>() ?? "");
+    }
+
+    /// <summary>A daily deal of a component names no item: the server draws one of a rarity of its "rarityChances".</summary>
+    private static bool DrawnByRarity(JsonObject obj) => obj["rewardName"]?.GetValue<string>() == "" && obj["rarityChances"] is JsonObject;
+
+    /// <summary>Each rarity a deal of a component can draw, by file and path.</summary>
+    private static IEnumerable<(string Where, string Rarity)> DealRarities()
+    {
+        var sources = TitleDataFiles().Select(f => (Path.GetRelativePath(RepositoryContent.Root, f), JsonNode.Parse(File.ReadAllText(f))))
+            .Append((Path.GetRelativePath(RepositoryContent.Root, ConfigPath), Config));
+        foreach (var (file, root) in sources)
+            foreach (var (path, obj) in Objects(root, "$"))
+                if (obj["rewardType"]?.GetValue<string>() == "Item" && DrawnByRarity(obj) && obj["rarityChances"]!["k"] is JsonArray keys && obj["rarityChances"]!["v"] is JsonArray values)
+                    for (var i = 0; i < keys.Count && i < values.Count; i++)
+                        if (values[i]!.GetValue<double>() > 0)
+                            yield return ($"{file} {path}", keys[i]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void Every_rarity_a_component_deal_draws_has_an_item_that_chests_and_deals_may_drop()
+    {
+        var drawable = Items().Where(i => i["enabled"]?.GetValue<bool>() != false && i["explicitDropOnly"]?.GetValue<bool>() != true
+                                          && i["upgradeType"]!.GetValue<string>() is not ("starter" or "empty"))
+            .Select(i => i["rarity"]!.GetValue<string>()).ToHashSet();
+        var rarities = DealRarities().ToList();
+        Assert.NotEmpty(rarities);
+        var wrong = rarities.Where(r => !drawable.Contains(r.Rarity)).Select(r => $"{r.Where}: '{r.Rarity}'").ToList();
+        Assert.True(wrong.Count == 0, "no drawable catalogue item of that rarity:\n" + string.Join("\n", wrong));
     }
 
     [Fact]

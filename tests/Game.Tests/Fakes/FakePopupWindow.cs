@@ -35,6 +35,8 @@ public sealed class FakePopupWindow : ModalWindow, INewArenaUnlockedWindow, ITie
 
     public bool IsSpinning => Spinning;
 
+    public string Source { get; set; } = "";
+
     /// <summary>The template of a fake window under its key (for "Windows/" + key + ".json").</summary>
     public static string Template(string key) => $$"""
         { "kind": "template", "root": { "name": "{{key}}", "layer": 5, "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },

@@ -51,14 +51,23 @@ public sealed class FakeSeasonsService : FakeFeature, ISeasonsService
     public bool EndToShow;
     public List<SeasonTierData> Tiers = new();
 
-    public event Action? SeasonChanged { add { } remove { } }
+    public TimeSpan Left = TimeSpan.FromDays(1);
+
+    public event Action? SeasonChanged;
+
+    /// <summary>A new season begins: <paramref name="left"/> of it remain.</summary>
+    public void BeginSeason(TimeSpan left)
+    {
+        Left = left;
+        SeasonChanged?.Invoke();
+    }
 
     public bool IsSeasonEndToShow() => EndToShow;
     public void ReportSeasonsEndShown(Action<bool, object?>? callback) => callback?.Invoke(false, null);
 
     public List<SeasonTierData> GetAllTiersList() => Tiers;
 
-    public TimeSpan GetSeasonTimeLeft() => TimeSpan.FromDays(1);
+    public TimeSpan GetSeasonTimeLeft() => Left;
 }
 
 public sealed class FakeProgressionService : FakeFeature, IProgressionService
@@ -216,7 +225,11 @@ public sealed class FakeInterstitialsProxyService : FakeFeature, IInterstitialsP
     public bool CanShow;
     public int Shown;
 
+    public bool Enabled = true;
+
     public bool CanShowRemoveAdsWindow() => CanShow;
+
+    public bool IsInterstitialsEnabled() => Enabled;
 
     public void OnRemoveAdsWindowShown() => Shown++;
 }

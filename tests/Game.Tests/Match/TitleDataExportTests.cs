@@ -162,7 +162,7 @@ public sealed class DealRefusalTextsTests
 {
     public static TheoryData<Type, int> Modules => new()
     {
-        { typeof(Server.Features.DailyDeals.DailyDealsModule), 7 },
+        { typeof(Server.Features.DailyDeals.DailyDealsModule), 9 },
         { typeof(Server.Features.FreeRewards.FreeRewardsModule), 4 },
         { typeof(Server.Features.LuckyWheel.LuckyWheelModule), 4 },
     };

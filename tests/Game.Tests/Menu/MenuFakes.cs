@@ -84,7 +84,9 @@ public sealed class MenuProgression : FakeFeature, IProgressionService
 
     public List<VenueData> GetVenueDataList() => new();
 
-    public int GetCurrentVenueId() => 0;
+    public int Venue;
+
+    public int GetCurrentVenueId() => Venue;
 
     public int GetRewardFromMatch(string rewardType, int place) => rewardType == "battlePassTokens" && place == 0 ? FirstPlaceTokens : 0;
 

@@ -7,8 +7,8 @@ public sealed class DailyDealsServerTests
 {
     // Slot 0: 5 gems for 50 coins. Slot 1: 100-200 coins for gems at 0.05 a coin. Slot 2: 40 coins for a video.
     // Slot 3: 100 gems for 1,000 coins, more than the 500 a new player holds.
-    private const string Config = """
-        "DailyDealsConfig": {"dailyDealsResetTime": 1440, "buyLimitPerSlot": 1, "watchAdLimitPerSlot": 1,
+    internal const string Config = """
+        "DailyDealsConfig": {"dailyDealsResetTime": 1440, "buyLimitPerSlot": 1, "watchAdLimitPerSlot": 1, "startDealsCount": 4,
           "dailyDealsSlots": [
             {"rewards": [{"rewardType": "Currency", "rewardName": "HC", "minValue": 5, "maxValue": 5, "currency": "SC", "isAdOffer": false}]},
             {"rewards": [{"rewardType": "Currency", "rewardName": "SC", "minValue": 100, "maxValue": 200, "currency": "HC", "isAdOffer": false}]},

@@ -26,6 +26,16 @@ public sealed class UnlockChestWindowTests : IDisposable
         public void BuyChestForHardCurrency(string chestId, Action<bool, object?>? callback) => Bought.Add(chestId);
 
         public int GetChestHardCurrencyCost(string chestId, int chestLevel) => ShopConfig!.chestPrices.TryGetValue(chestId, out var prices) ? prices[0] : -1;
+
+        public event Action<bool>? ShopUserDataUpdated { add { } remove { } }
+
+        public VideoForCurrencyData? GetVideoForCurrencyData(string currencyCode) => null;
+
+        public int GetVideosWatched(string currencyCode) => 0;
+
+        public TimeSpan GetVideoForCurrencyResetTimeLeft() => TimeSpan.MaxValue;
+
+        public void VideoWatchedForCurrency(string currencyCode, Action<bool, object?>? callback) => callback?.Invoke(false, null);
     }
 
     [Theory]
