@@ -67,7 +67,7 @@ public sealed class FlowScriptWaits : IScriptWaits
     /// <summary>
     /// "close popups": holds until the menu has settled with no popup owed (see <see cref="IsMenuQuiet"/>) for
     /// <see cref="QuietPolls"/> polls in a row, closing meanwhile each window that holds the focus (a popup of the
-    /// queue, and the windows those open, a confirmation say) by the window's own back handling, one at a time. A
+    /// queue, and the windows those open, a confirmation say) by the window's own back handling (else the state's, as the device's back), one at a time. A
     /// match that earned nothing owes no chain, so the wait never counts on one coming.
     /// </summary>
     private static Func<bool> ClosePopups()
@@ -77,14 +77,18 @@ public sealed class FlowScriptWaits : IScriptWaits
         return () =>
         {
             var focused = Core.UI?.GetCurrentFocusedWindow() as Veltrane.UI.IWindow;
-            if (focused is { IsVisible: true, IsInTransition: false } && focused is Veltrane.UI.IBackRequestHandler handler)
+            if (focused is { IsVisible: true, IsInTransition: false })
             {
                 quiet = 0;
-                // A close waits for the last one's transition and a few frames of its consequences.
+                // A close waits for the last one's transition and a few frames of its consequences. A window with no
+                // back handling of its own gets the device's back, as the state handles it (the new-arena card).
                 if (++settle >= 10)
                 {
                     settle = 0;
-                    handler.ProcessBackRequest();
+                    if (focused is Veltrane.UI.IBackRequestHandler handler)
+                        handler.ProcessBackRequest();
+                    else
+                        (Core.States as StateService)?.ProcessBackRequest();
                 }
                 return false;
             }

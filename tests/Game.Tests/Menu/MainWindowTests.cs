@@ -76,6 +76,19 @@ public sealed class MainWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_gains_set_off_from_the_play_button_where_the_page_lays_it_out()
+    {
+        // The page is shown in the frame it was loaded in: its Play button has not been laid out yet.
+        Returning(30, 12);
+        var main = rig.ShowMenu();
+        rig.Until(() => Flying(ParticlesCanvas.Instance!.Trophies), 2f);
+        var play = main.View!.GetPlayButtonTransform()!.Position;
+        foreach (var particles in new[] { ParticlesCanvas.Instance!.BattlePassTokens!, ParticlesCanvas.Instance.Trophies! })
+            Assert.True(MathF.Abs(particles.amountTransform!.Position.X - play.X) < 1f,
+                $"{particles.GameObject.Name}'s amount is at x {particles.amountTransform.Position.X:0}, the Play button at {play.X:0}");
+    }
+
+    [Fact]
     public void A_release_during_the_animation_runs_it_five_times_faster()
     {
         Returning(30, 12);
