@@ -109,6 +109,32 @@ public sealed class WindowLayoutTests
         Assert.True(faults.Count == 0, $"{faults.Count} layout faults at {width} x 720:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// The result window once its rewards have counted up, a win streak among them: every reward reads as what it is
+    /// (the streak's count by the trophy icon under its caption, not a bare number) and the row still fits.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Widths))]
+    public void The_counted_up_rewards_name_what_each_number_is_and_fit(int width)
+    {
+        using var rig = Rig(width);
+        var results = (UI.Windows.GameResultWindow)Core.UI!.LoadAndRegisterWindow("Windows/GameResultWindow")!;
+        results.Show(LongNames.Select((name, i) => new Game.Match.PlayerScoreResultData { playerID = i, name = name, score = 12 + i, place = i, roundPlace = i, isPlayer = i == 0 }).ToList());
+        results.SetPlayerResultInfo(LongNames[0], 0, null, 35, 40, 6, 12);
+        rig.Frames(30);
+        for (var i = 0; i < 1200 && results.IsRewardsAnimationPlaying; i++)
+            rig.Frames(1);
+        Assert.False(results.IsRewardsAnimationPlaying, "the rewards never finished counting up");
+        var streak = results.view!.winStreakTab!;
+        Assert.True(streak.IsActiveAndEnabled && streak.Text.Any(char.IsLetter) && streak.Text.Contains("12", StringComparison.Ordinal),
+            $"the win streak reads \"{streak.Text}\" beside the trophy icon");
+        var faults = LayoutFaults("GameResultWindow", results.GameObject, width, 720).ToList();
+        var icon = results.view.winStreakImage!;
+        if (Overlap(InkBox(streak), UIGeometry.ScreenRect(icon.RectTransform)) is { } covered && covered > 4f)
+            faults.Add($"GameResultWindow: the win streak's text (\"{streak.Text}\") runs over its icon");
+        Assert.True(faults.Count == 0, $"{faults.Count} layout faults at {width} x 720:\n" + string.Join("\n", faults));
+    }
+
     /// <summary>What does not fit in one window's hierarchy, each line naming the template and the element.</summary>
     internal static IEnumerable<string> LayoutFaults(string template, GameObject root, float screenWidth, float screenHeight)
     {
