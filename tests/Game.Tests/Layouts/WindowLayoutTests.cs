@@ -57,6 +57,13 @@ public sealed class WindowLayoutTests
             }
             root.SetActive(true);
             rig.Frames(2);
+            // A scroll view opens at its start, as the windows put it when they show.
+            foreach (var scroll in root.GetComponentsInChildren<ScrollRect>(includeInactive: false))
+            {
+                scroll.StopMovement();
+                scroll.NormalizedPosition = new Vector2(0f, 1f);
+            }
+            rig.Frames(1);
             faults.AddRange(LayoutFaults(template, root, width, 720));
         }
         foreach (var template in plain)
@@ -149,6 +156,15 @@ public sealed class WindowLayoutTests
                 for (var j = i + 1; j < siblings.Count; j++)
                     if (Overlap(InkBox(siblings[i]), InkBox(siblings[j])) is { } area && area > 4f)
                         yield return $"{template}: {Path(siblings[i].GameObject)} (\"{Short(siblings[i].Text)}\") and {Path(siblings[j].GameObject)} (\"{Short(siblings[j].Text)}\") overlap";
+        }
+        // A button half under the edge of its scroll view's viewport at rest looks broken: whole, or out of sight.
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: false).Where(b => b.IsActiveAndEnabled))
+        {
+            var whole = UIGeometry.ScreenRect(button.RectTransform!);
+            var shown = Clip(button, whole);
+            var part = whole.Width * whole.Height > 0f ? shown.Width * shown.Height / (whole.Width * whole.Height) : 1f;
+            if (part is > 0.02f and < 0.98f)
+                yield return $"{template}: {Path(button.GameObject)} is cut by its viewport ({part:P0} of it shows)";
         }
         foreach (var graphic in root.GetComponentsInChildren<Graphic>(includeInactive: false).Where(g => g.IsActiveAndEnabled && g.Color.A > 0.01f))
         {
