@@ -82,10 +82,14 @@ public sealed class MainWindowTests : IDisposable
         Returning(30, 12);
         var main = rig.ShowMenu();
         rig.Until(() => Flying(ParticlesCanvas.Instance!.Trophies), 2f);
-        var play = main.View!.GetPlayButtonTransform()!.Position;
+        // The page's canvas is drawn through the UI camera, the fly-ins' over the screen: they meet on the screen.
+        var button = main.View!.GetPlayButtonTransform()!;
+        var play = Runtime.UI.UIGeometry.WorldToScreen(Runtime.UI.UIGeometry.ViewingCamera(button), button.Position)!.Value;
         foreach (var particles in new[] { ParticlesCanvas.Instance!.BattlePassTokens!, ParticlesCanvas.Instance.Trophies! })
-            Assert.True(MathF.Abs(particles.amountTransform!.Position.X - play.X) < 1f,
-                $"{particles.GameObject.Name}'s amount is at x {particles.amountTransform.Position.X:0}, the Play button at {play.X:0}");
+        {
+            var amount = Runtime.UI.UIGeometry.WorldToScreen(Runtime.UI.UIGeometry.ViewingCamera((Runtime.Scenes.RectTransform)particles.amountTransform!), particles.amountTransform!.Position)!.Value;
+            Assert.True(MathF.Abs(amount.X - play.X) < 1f, $"{particles.GameObject.Name}'s amount is at x {amount.X:0} on the screen, the Play button at {play.X:0}");
+        }
     }
 
     [Fact]
