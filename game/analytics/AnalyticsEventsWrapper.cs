@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Runtime.Content;
 using Tarvik.Backend.ABTests;
+using Tarvik.Backend.Currencies;
+using Tarvik.Backend.Trophies;
 using Veltrane;
 using Veltrane.Platform;
 
@@ -68,15 +70,22 @@ public partial class AnalyticsEventsWrapper : ICoreService
     public void SendDevToDevEvent(string eventName, Dictionary<string, object?>? eventParams) => devToDev?.SendCustomEvent(eventName, eventParams);
 
     /// <summary>
-    /// The parameters every event carries: "ab_test_name" and "ab_test_group", the first test the player has a
-    /// variant in ("-" for none), left out without the A/B-test feature. (The trophies, league and currency features
-    /// add "trophies", "rank" and the two balances ahead of them once the game has them.) A failure is logged and the
-    /// keys added before it stay.
+    /// The parameters every event carries, in this order: "trophies" (negatives as 0; left out without the trophies
+    /// service; "rank" joins it once the league service gives a league id), the "hard_currency_balance" and "soft_currency_balance" (left out without the currency service),
+    /// "ab_test_name" and "ab_test_group", the first test the player has a variant in ("-" for none), left out without
+    /// the A/B-test feature. A failure (a key the event already holds) is logged and the keys added before it stay.
     /// </summary>
     public void AddCommonAttributes(Dictionary<string, object?> eventParams)
     {
         try
         {
+            if (Core.GetService<ITrophiesService>() is { } trophies)
+                eventParams.Add("trophies", Math.Max(0, trophies.TotalTrophies));
+            if (Core.GetService<ICurrencyService>() is { } currencies)
+            {
+                eventParams.Add("hard_currency_balance", currencies.GetCurrencyCount("HC"));
+                eventParams.Add("soft_currency_balance", currencies.GetCurrencyCount("SC"));
+            }
             if (Core.GetService<IABTestsService>() is { } abTests)
             {
                 var test = abTests.GetParticipatedTests().FirstOrDefault(t => !string.IsNullOrEmpty(t.assignedVariant));

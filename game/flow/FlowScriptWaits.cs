@@ -22,7 +22,7 @@ namespace Project;
 /// is shown and its Play button can be pressed; "ad shown" and "ad ended" once, after the wait
 /// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
 /// the banner controller raised Showing; "close popups" once the popup queue is idle, each window it showed closed by
-/// its own back handling; "tester shown" once the tester console is attached and visible; "section TYPE" once the
+/// its own back handling, and the menu owes no more; "tester shown" once the tester console is attached and visible; "section TYPE" once the
 /// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "chest landed", "chest card" and "chest grid" once the
 /// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in; "houseads ready" once
 /// every house-ad unit has an ad ready for its default placement (its creatives stored).
@@ -68,30 +68,59 @@ public sealed class FlowScriptWaits : IScriptWaits
         };
     }
 
+    /// <summary>Polls in a row the menu must stay settled with nothing owed before "close popups" ends: a chain is
+    /// queued by the end of the rewards animation or the menu's entry, a frame or more after the menu shows.</summary>
+    public const int QuietPolls = 30;
+
     /// <summary>
-    /// "close popups": holds until the popup queue has ended a chain and is idle, closing meanwhile each window it
-    /// shows (and the windows those open, a confirmation say) by the window's own back handling, one at a time.
+    /// "close popups": holds until the menu has settled with no popup owed (see <see cref="IsMenuQuiet"/>) for
+    /// <see cref="QuietPolls"/> polls in a row, closing meanwhile each window that holds the focus (a popup of the
+    /// queue, and the windows those open, a confirmation say) by the window's own back handling (else the state's, as the device's back), one at a time. A
+    /// match that earned nothing owes no chain, so the wait never counts on one coming.
     /// </summary>
     private static Func<bool> ClosePopups()
     {
         var settle = 0;
+        var quiet = 0;
         return () =>
         {
-            if (Core.GetService<Services.PopupQueueService>() is not { } queue)
-                return true;
             var focused = Core.UI?.GetCurrentFocusedWindow() as Veltrane.UI.IWindow;
-            if (focused is { IsVisible: true, IsInTransition: false } && focused is Veltrane.UI.IBackRequestHandler handler && (!queue.IsIdle || queue.ChainsEnded == 0 || focused.Key == queue.WaitForWindowKey))
+            if (focused is { IsVisible: true, IsInTransition: false })
             {
-                // A close waits for the last one's transition and a few frames of its consequences.
+                quiet = 0;
+                // A close waits for the last one's transition and a few frames of its consequences. A window with no
+                // back handling of its own gets the device's back, as the state handles it (the new-arena card).
                 if (++settle >= 10)
                 {
                     settle = 0;
-                    handler.ProcessBackRequest();
+                    if (focused is Veltrane.UI.IBackRequestHandler handler)
+                        handler.ProcessBackRequest();
+                    else
+                        (Core.States as StateService)?.ProcessBackRequest();
                 }
                 return false;
             }
-            return queue.ChainsEnded > 0 && queue.IsIdle && focused is null;
+            settle = 0;
+            quiet = IsMenuQuiet() ? quiet + 1 : 0;
+            return quiet >= QuietPolls;
         };
+    }
+
+    /// <summary>
+    /// Whether the menu has settled and owes no popup: the home page's rewards animation over, input free, no state
+    /// switch, no window holding the focus or popup of the queue up, the popup queue idle and no popup command
+    /// waiting or running in the project's command queue.
+    /// </summary>
+    public static bool IsMenuQuiet()
+    {
+        if (!IsInState(FlowStates.Menu) || Core.UI?.GetWindow<UI.Windows.MainWindow>() is { RewardsAfterMatchSequence: not null })
+            return false;
+        if (!Commands.MenuTryShowPopupCommand.IsMenuSettled() || Core.GetService<Services.PopupQueueService>() is { IsIdle: false })
+            return false;
+        if (ProjectDIContainer.Instance?.GetReference<Tarvik.Systems.Commands.CommandQueue>() is { } commands
+            && (commands.CommandInProgress is Commands.MenuTryShowPopupCommand || commands.Queue.Values.Any(q => q.Any(c => c is Commands.MenuTryShowPopupCommand))))
+            return false;
+        return true;
     }
 
     /// <summary>Whether the state service has settled in the named state (by identifier or class name).</summary>

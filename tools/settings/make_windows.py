@@ -146,8 +146,8 @@ def write(name, data):
         f.write("\n")
 
 
-def row_title(ident, key, y, x=-330, width=560, font=36):
-    return text(ident, key, (width, 60), (x, y), font, INK, bold=True, align="MiddleLeft")
+def row_title(ident, key, y, x=-330, width=560, font=36, height=60):
+    return text(ident, key, (width, height), (x, y), font, INK, bold=True, align="MiddleLeft")
 
 
 def settings_tab():
@@ -163,7 +163,7 @@ def settings_tab():
         slider("soundSlider", 520, (left, 75)),
         row_title("qualityTitle", "settingsGraphicsQuality", -20, left),
         button("quality", (520, 96), (left, -95), [call(*w, "OnQualityChange")], key="LabelMedium"),
-        row_title("rankingTitle", "settingsRankingChange", -200, left - 60, width=480, font=30),
+        row_title("rankingTitle", "settingsRankingChange", -200, left - 60, width=480, font=30, height=80),
         switch("rankingChange", (128, 64), (left + 240, -200), [call(*w, "OnRankingChangeAnimationButton")]),
         # The account and the outside pages.
         row_title("googleTitle", "settingsGooglePlayGames", 290, right - 80),
@@ -255,8 +255,9 @@ def profile_view(window, id_prefix=""):
         "currentSoftTab": ref("softCell", "UI.Windows.ProfileInfoTab"), "totalSoftTab": ref("totalSoftCell", "UI.Windows.ProfileInfoTab"),
         "currentArenaTab": ref("arenaCell", "UI.Windows.ProfileInfoTab"), "showEditImages": True}})
     info["id"] = "infoView"
-    lineup = section("lineupSection", "profileLineupTitle", 360, [node("cards", rect((1200, 240), (0, -40)), [], [component_card(i, -360 + 240 * i) for i in range(4)]),
-                     button("lineupStats", (300, 72), (430, 134), [call("profileView", "UI.Windows.ProfileView", "OnViewLineupAttributesButton")], key="profileViewLineupStats", font=26)])
+    # The statistics button sits under the cards: beside the title it stood at the viewport's edge when the page opens, cut in half.
+    lineup = section("lineupSection", "profileLineupTitle", 440, [node("cards", rect((1200, 240), (0, -10)), [], [component_card(i, -360 + 240 * i) for i in range(4)]),
+                     button("lineupStats", (300, 72), (430, -175), [call("profileView", "UI.Windows.ProfileView", "OnViewLineupAttributesButton")], key="profileViewLineupStats", font=26)])
     lineup["components"].append({"type": "UI.Windows.ProfileLineupView", "fields": {"componentsTabs": [ref("card%d" % i, "UI.Windows.ProfileComponentTab") for i in range(4)]}})
     seasons = section("seasonSection", "profileSeasonsTitle", 475, [
         text("currentSeasonTitle", "profileCurrentSeason", (400, 44), (-380, 100), 28, SOFT_INK, bold=True),

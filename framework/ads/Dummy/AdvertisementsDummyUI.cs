@@ -77,10 +77,32 @@ public class AdvertisementsDummyUI : Runtime.Scenes.Component, IAdDisplayHandler
             background.Color = configuration.backgroundColor.ToColor();
     }
 
+    /// <summary>The localization key of a placement's name as a player reads it ("adPlacement_intst_after_game").</summary>
+    public const string PlacementNameKeyPrefix = "adPlacement_";
+
+    /// <summary>The name of a placement without one of its own.</summary>
+    public const string FallbackNameKey = "adLabel";
+
+    /// <summary>
+    /// What the test ad calls its placement on screen: the placement's localized name ("After the match"), else the
+    /// localized word for an ad; the raw id only where no localization runs (a tool or a test without texts).
+    /// </summary>
+    public static string PlacementName(string placement)
+    {
+        if (Core.Localization is { IsInitialized: true } texts)
+        {
+            if (texts.TryGetString(PlacementNameKeyPrefix + placement, out var name) && !string.IsNullOrWhiteSpace(name))
+                return name;
+            if (texts.TryGetString(FallbackNameKey, out var ad) && !string.IsNullOrWhiteSpace(ad))
+                return ad;
+        }
+        return placement;
+    }
+
     public void ShowAd(string placement)
     {
         if (placementText is not null)
-            placementText.Text = placement;
+            placementText.Text = PlacementName(placement);
         GameObject.SetActive(true);
         StartRoutine(Display(placement));
     }
@@ -111,7 +133,7 @@ public class AdvertisementsDummyUI : Runtime.Scenes.Component, IAdDisplayHandler
         closeButton?.GameObject.SetActive(false);
         displayConunt++;
         if (contentText is not null)
-            contentText.Text = string.Format(CultureInfo.InvariantCulture, "Placement:'{0}' Display count: {1}", placement, displayConunt);
+            contentText.Text = string.Format(CultureInfo.InvariantCulture, "Placement:'{0}' Display count: {1}", PlacementName(placement), displayConunt);
         for (var elapsed = 0f; elapsed < duration; elapsed = time.Time - start)
         {
             if (progressSlider is not null)

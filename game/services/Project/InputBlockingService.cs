@@ -34,12 +34,13 @@ public class InputBlockingService : ICoreService
 
     public void UnblockInput()
     {
-        if (cachedEventSystem is { IsAlive: true } eventSystem)
-        {
-            // Enabling makes it the engine's current event system again.
+        if (cachedEventSystem is not { } eventSystem)
+            return;
+        // Enabling makes it the engine's current event system again. One destroyed meanwhile (its scene unloaded)
+        // blocks nothing any more, so the flag goes down all the same.
+        if (eventSystem.IsAlive)
             eventSystem.Enabled = true;
-            IsInputBlocked = false;
-        }
+        IsInputBlocked = false;
         cachedEventSystem = null;
     }
 }

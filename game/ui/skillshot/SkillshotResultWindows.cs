@@ -43,7 +43,8 @@ public class SkillshotWinWindow : BaseModalWindow<SkillshotWinWindowView>
 
     public void ProcessBackRequest() => ClaimPendingReward();
 
-    public System.Numerics.Vector3 GetIconPosition() => view?.rewardItem is { IsAlive: true } item ? item.Transform.Position : default;
+    /// <summary>Where the reward's icon shows on the screen, the fly-in's start; zero without one.</summary>
+    public System.Numerics.Vector3 GetIconPosition() => view?.rewardItem is { IsAlive: true } item ? UI.Widgets.ParticlesCanvas.OnScreen(item.Transform) : default;
 
     public void ClaimPendingReward()
     {

@@ -137,3 +137,25 @@ public sealed class AnalyticsJourneyTests
         Assert.Equal("A1B2C3", journey.UserId);
     }
 }
+
+/// <summary>The parameters every event carries, from the game's trophies and wallet.</summary>
+[Collection("Engine")]
+public sealed class AnalyticsCommonParametersTests : IDisposable
+{
+    private readonly FacadeRig rig = new("", [typeof(AnalyticsConfigsProviderService), typeof(DevToDevAnalyticsService), typeof(AnalyticsEventsWrapper),
+        typeof(Game.Tests.Menu.MenuTrophies), typeof(Game.Tests.Menu.MenuCurrency)]);
+
+    public void Dispose() => rig.Dispose();
+
+    [Theory]
+    [InlineData(380, 380L)]
+    [InlineData(-5, 0L)]
+    public void Every_event_carries_the_trophies_and_both_balances_ahead_of_its_test(int trophies, long sent)
+    {
+        Core.GetService<Game.Tests.Menu.MenuTrophies>()!.TotalTrophies = trophies;
+        var parameters = new Dictionary<string, object?> { ["place"] = 5 };
+        Core.GetService<AnalyticsEventsWrapper>()!.AddCommonAttributes(parameters);
+        Assert.Equal([("place", (object?)5L), ("trophies", sent), ("hard_currency_balance", 80L), ("soft_currency_balance", 1200L)],
+            parameters.Select(p => (p.Key, p.Value is int i ? (long)i : p.Value)));
+    }
+}

@@ -57,6 +57,13 @@ public sealed class WindowLayoutTests
             }
             root.SetActive(true);
             rig.Frames(2);
+            // A scroll view opens at its start, as the windows put it when they show.
+            foreach (var scroll in root.GetComponentsInChildren<ScrollRect>(includeInactive: false))
+            {
+                scroll.StopMovement();
+                scroll.NormalizedPosition = new Vector2(0f, 1f);
+            }
+            rig.Frames(1);
             faults.AddRange(LayoutFaults(template, root, width, 720));
         }
         foreach (var template in plain)
@@ -109,6 +116,32 @@ public sealed class WindowLayoutTests
         Assert.True(faults.Count == 0, $"{faults.Count} layout faults at {width} x 720:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// The result window once its rewards have counted up, a win streak among them: every reward reads as what it is
+    /// (the streak's count by the trophy icon under its caption, not a bare number) and the row still fits.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Widths))]
+    public void The_counted_up_rewards_name_what_each_number_is_and_fit(int width)
+    {
+        using var rig = Rig(width);
+        var results = (UI.Windows.GameResultWindow)Core.UI!.LoadAndRegisterWindow("Windows/GameResultWindow")!;
+        results.Show(LongNames.Select((name, i) => new Game.Match.PlayerScoreResultData { playerID = i, name = name, score = 12 + i, place = i, roundPlace = i, isPlayer = i == 0 }).ToList());
+        results.SetPlayerResultInfo(LongNames[0], 0, null, 35, 40, 6, 12);
+        rig.Frames(30);
+        for (var i = 0; i < 1200 && results.IsRewardsAnimationPlaying; i++)
+            rig.Frames(1);
+        Assert.False(results.IsRewardsAnimationPlaying, "the rewards never finished counting up");
+        var streak = results.view!.winStreakTab!;
+        Assert.True(streak.IsActiveAndEnabled && streak.Text.Any(char.IsLetter) && streak.Text.Contains("12", StringComparison.Ordinal),
+            $"the win streak reads \"{streak.Text}\" beside the trophy icon");
+        var faults = LayoutFaults("GameResultWindow", results.GameObject, width, 720).ToList();
+        var icon = results.view.winStreakImage!;
+        if (Overlap(InkBox(streak), UIGeometry.ScreenRect(icon.RectTransform)) is { } covered && covered > 4f)
+            faults.Add($"GameResultWindow: the win streak's text (\"{streak.Text}\") runs over its icon");
+        Assert.True(faults.Count == 0, $"{faults.Count} layout faults at {width} x 720:\n" + string.Join("\n", faults));
+    }
+
     /// <summary>What does not fit in one window's hierarchy, each line naming the template and the element.</summary>
     internal static IEnumerable<string> LayoutFaults(string template, GameObject root, float screenWidth, float screenHeight)
     {
@@ -123,6 +156,15 @@ public sealed class WindowLayoutTests
                 for (var j = i + 1; j < siblings.Count; j++)
                     if (Overlap(InkBox(siblings[i]), InkBox(siblings[j])) is { } area && area > 4f)
                         yield return $"{template}: {Path(siblings[i].GameObject)} (\"{Short(siblings[i].Text)}\") and {Path(siblings[j].GameObject)} (\"{Short(siblings[j].Text)}\") overlap";
+        }
+        // A button half under the edge of its scroll view's viewport at rest looks broken: whole, or out of sight.
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: false).Where(b => b.IsActiveAndEnabled))
+        {
+            var whole = UIGeometry.ScreenRect(button.RectTransform!);
+            var shown = Clip(button, whole);
+            var part = whole.Width * whole.Height > 0f ? shown.Width * shown.Height / (whole.Width * whole.Height) : 1f;
+            if (part is > 0.02f and < 0.98f)
+                yield return $"{template}: {Path(button.GameObject)} is cut by its viewport ({part:P0} of it shows)";
         }
         foreach (var graphic in root.GetComponentsInChildren<Graphic>(includeInactive: false).Where(g => g.IsActiveAndEnabled && g.Color.A > 0.01f))
         {

@@ -76,6 +76,23 @@ public sealed class MainWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_gains_set_off_from_the_play_button_where_the_page_lays_it_out()
+    {
+        // The page is shown in the frame it was loaded in: its Play button has not been laid out yet.
+        Returning(30, 12);
+        var main = rig.ShowMenu();
+        rig.Until(() => Flying(ParticlesCanvas.Instance!.Trophies), 2f);
+        // The page's canvas is drawn through the UI camera, the fly-ins' over the screen: they meet on the screen.
+        var button = main.View!.GetPlayButtonTransform()!;
+        var play = Runtime.UI.UIGeometry.WorldToScreen(Runtime.UI.UIGeometry.ViewingCamera(button), button.Position)!.Value;
+        foreach (var particles in new[] { ParticlesCanvas.Instance!.BattlePassTokens!, ParticlesCanvas.Instance.Trophies! })
+        {
+            var amount = Runtime.UI.UIGeometry.WorldToScreen(Runtime.UI.UIGeometry.ViewingCamera((Runtime.Scenes.RectTransform)particles.amountTransform!), particles.amountTransform!.Position)!.Value;
+            Assert.True(MathF.Abs(amount.X - play.X) < 1f, $"{particles.GameObject.Name}'s amount is at x {amount.X:0} on the screen, the Play button at {play.X:0}");
+        }
+    }
+
+    [Fact]
     public void A_release_during_the_animation_runs_it_five_times_faster()
     {
         Returning(30, 12);

@@ -85,6 +85,17 @@ public sealed class MenuBarsTests : IDisposable
     }
 
     [Fact]
+    public void A_fly_in_given_no_source_sets_off_from_the_screens_centre_not_its_corner()
+    {
+        Wallet.Set("SC", 1300);
+        Top.PlayCurrencyParticlesAndUpdateCounter(Vector3.Zero, "SC", 100, 0f);
+        rig.Seconds(0.1f);
+        var amount = UI.Widgets.ParticlesCanvas.Instance!.SoftCurrency!.amountTransform!.Position;
+        var screen = rig.Engine.Screen;
+        Assert.True(MathF.Abs(amount.X - screen.Width / 2f) < 1f, $"the amount shows at x {amount.X:0} of a screen {screen.Width} wide");
+    }
+
+    [Fact]
     public void A_fly_in_lands_in_the_hard_counter_which_then_counts_to_the_new_balance_within_the_returned_time()
     {
         Wallet.Set("HC", 130);

@@ -172,6 +172,23 @@ public sealed class ProjectServicesTests : IDisposable
         Assert.Same(eventSystem, Runtime.UI.EventSystem.Current);
     }
 
+    [Fact]
+    public void An_unblock_after_the_blocked_event_system_was_destroyed_frees_the_input()
+    {
+        // A scene load can take the blocked event system with it; the flag must not stay up for ever.
+        var input = Core.GetService<InputBlockingService>()!;
+        var eventSystem = Runtime.UI.EventSystem.Current!;
+        input.BlockInput();
+        Runtime.Scenes.GameObject.Destroy(eventSystem.GameObject);
+        rig.Frames(1);
+
+        input.UnblockInput();
+
+        Assert.False(input.IsInputBlocked);
+        input.UnblockInput();
+        Assert.False(input.IsInputBlocked);
+    }
+
     public static TheoryData<string?, bool> Booleans => new()
     {
         { "True", true }, { " TRUE ", true }, { "false", false }, { "1", false }, { "yes", false }, { "", false }, { null, false },

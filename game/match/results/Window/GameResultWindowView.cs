@@ -218,10 +218,22 @@ public class GameResultWindowView : BaseWindowView
             .SetEase(Ease.OutCubic).SetLoops(6, LoopType.Yoyo);
     }
 
+    /// <summary>The win-streak cell's caption with its count ("Win streak: {0}").</summary>
+    public const string WinStreakKey = "resultWinStreak";
+
+    /// <summary>The win-streak cell's text: the count under its caption, so it never reads as a bare number by the trophy.</summary>
+    public static string WinStreakText(int streak)
+    {
+        var count = streak.ToString(CultureInfo.InvariantCulture);
+        return Veltrane.Core.Localization is { IsInitialized: true } texts && texts.TryGetStringFormat(WinStreakKey, out var text, count) && !string.IsNullOrWhiteSpace(text)
+            ? text
+            : count;
+    }
+
     private void SetWinStreak(float value)
     {
         var streak = (int)MathF.Round(value);
-        SetLabel(winStreakTab, streak.ToString(CultureInfo.InvariantCulture));
+        SetLabel(winStreakTab, WinStreakText(streak));
         if (winStreakImage is { IsAlive: true } image)
             image.Color = SpritesProvider.Shared.GeWinStreakColor(streak);
     }

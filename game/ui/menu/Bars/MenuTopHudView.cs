@@ -110,6 +110,9 @@ public class MenuTopHudView : BaseWindowView
         counter.ResetEffect();
         var sequence = Tweens.Sequence();
         // The bar starts the flight at once: the caller's delay is for its own steps.
+        // No source (a zero point, the screen's corner) sets off from the screen's centre.
+        if (startPosition == Vector3.Zero)
+            startPosition = new Vector3(Runtime.Engine.Current.Screen.Width / 2f, Runtime.Engine.Current.Screen.Height / 2f, 0f);
         if (controller is { IsAlive: true } && counter.GetTransform() is { IsAlive: true } target)
             sequence.Append(controller.GetSequence(startPosition, currencyAmount, 0f, target.Transform));
         sequence.Append(counter.GetValueChangeAnimation(0f, -1));

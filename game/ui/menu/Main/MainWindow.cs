@@ -233,7 +233,7 @@ public class MainWindow : MenuPageWindow<MainWindowView>
         if (GainedBattlePassExperience() is not { } gained || view is null)
             return;
         var sequence = Tweens.Sequence();
-        var from = view.GetDailyMissionsButton()?.Position ?? Vector3.Zero;
+        var from = view.GetDailyMissionsButton() is { } missions ? ParticlesCanvas.OnScreen(missions) : Vector3.Zero;
         if (ParticlesCanvas.Instance?.BattlePassTokens is { IsAlive: true } particles && view.GetBattlePassButton() is { IsAlive: true } target)
             sequence.Join(particles.GetSequence(from, gained, 0f, target.Transform));
         sequence.AppendCallback(() => MatchPresentationSound("crown_gain"));
@@ -276,7 +276,9 @@ public class MainWindow : MenuPageWindow<MainWindowView>
             if (ReferenceEquals(rewardsAfterMatchSequence, earlier))
                 EndRewardsSequence();
         }
-        var playPosition = view?.GetPlayButtonTransform()?.Position ?? Vector3.Zero;
+        // The fly-ins are drawn over the screen: they set off from where the Play button shows, laid out now.
+        ParticlesCanvas.Instance?.LayOut();
+        var playPosition = view?.GetPlayButtonTransform() is { } play ? ParticlesCanvas.OnScreen(play) : Vector3.Zero;
         Sequence? battlePassSequence = null;
         if (GainedBattlePassExperience() is { } gained)
         {

@@ -534,7 +534,7 @@ public class OpenChestWindowView : BaseWindowView
         var rarity = loadedVanityData?.rarity is { Length: > 0 } r ? r : "common";
         var coins = (int)System.Math.Min(int.MaxValue, Core.GetService<IVanityService>()?.GetVanityConversion(rarity) ?? 0);
         var converted = new RewardData(Tarvik.Backend.DefinedStrings.RewardTypeCurrency, "SC", coins);
-        var from = colliderButton is { IsAlive: true } collider ? collider.Transform.Position : Vector3.Zero;
+        var from = colliderButton is { IsAlive: true } collider ? global::UI.Widgets.ParticlesCanvas.OnScreen(collider.Transform) : Vector3.Zero;
         Grow(model, () => MoreUtils.ShowRewardsAnimation([converted], null, from, null));
     }
 

@@ -79,7 +79,8 @@ public sealed class CurrencyAnimationController : Component
     public Sequence GetSequence(Vector3 startPosition, int count, float timeDelay, Transform target) =>
         GetSequence(startPosition, count, timeDelay, target, allSpreadTime, true, flightTime, spreadTime, true);
 
-    /// <summary>Builds the burst's sequence for the caller to play or to place inside its own.</summary>
+    /// <summary>Builds the burst's sequence for the caller to play or to place inside its own: from a point of the
+    /// screen (<see cref="ParticlesCanvas.OnScreen"/> of the source) to where the target shows.</summary>
     public Sequence GetSequence(Vector3 startPosition, int count, float timeDelay, Transform target, float overrideAllSpreadTime,
         bool showLabel, float overrideFlightTime, float overrideSpreadTime, bool spreadEnabled)
     {
@@ -88,7 +89,7 @@ public sealed class CurrencyAnimationController : Component
         var flight = overrideFlightTime;
         var spread = overrideSpreadTime;
         var wait = Math.Max(0f, overrideAllSpreadTime - spread);
-        var targetPosition = target.Position;
+        var targetPosition = ParticlesCanvas.OnScreen(target);
         particlesCanvas?.LayOut();
         var burst = Tweens.Sequence().SetTarget(this);
         burst.InsertCallback(0f, () =>

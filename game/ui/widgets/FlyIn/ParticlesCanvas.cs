@@ -1,3 +1,4 @@
+using System.Numerics;
 using Runtime.Scenes;
 using Runtime.UI;
 
@@ -66,6 +67,17 @@ public sealed class ParticlesCanvas : Component
         c.Enabled = true;
         Canvas.ForceUpdateCanvases();
         c.Enabled = wasEnabled;
+    }
+
+    /// <summary>
+    /// Where an element of any canvas shows, as a point of this overlay canvas (screen pixels): a page drawn through
+    /// the UI camera has its world positions in that camera's space, which are no points of the screen.
+    /// </summary>
+    public static Vector3 OnScreen(Transform element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        var camera = element is RectTransform rect ? UIGeometry.ViewingCamera(rect) : null;
+        return UIGeometry.WorldToScreen(camera, element.Position) is { } point ? new Vector3(point, 0f) : element.Position;
     }
 
     protected override void OnDestroy()

@@ -139,3 +139,18 @@ public sealed class AdPolicyTests
         Assert.Equal(expected is { } e ? [e] : [], results);
     }
 }
+
+/// <summary>The test ad names its placement as a player reads it, from the game's own texts.</summary>
+[Collection("Engine")]
+public sealed class AdPlacementNameTests
+{
+    [Theory]
+    [InlineData("intst_after_game", "After the match")]
+    [InlineData("victory_chest", "Victory chest")]
+    [InlineData("a_placement_without_a_name", "Ad")]
+    public void A_placement_shows_its_name_or_the_word_for_an_ad_never_its_id(string placement, string shown)
+    {
+        using var rig = new GameRig(Game.Tests.Menu.MenuRig.RealNodes("localization"), [typeof(Veltrane.Localization.ILocalizationService)]);
+        Assert.Equal(shown, Veltrane.Advertisements.Dummy.AdvertisementsDummyUI.PlacementName(placement));
+    }
+}
