@@ -6,7 +6,10 @@ namespace Runtime.Routines;
 /// <summary>A running routine: an enumerator stepped by the engine, owned by a component.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The enumerator stepped now; most routines never nest one, so the ones it waits inside are kept apart, and a
+    // step reads one field instead of a stack.
+    internal IEnumerator? Top;
+    private Stack<IEnumerator>? outer;
     internal List<Routine>? Waiters;
     internal WaitKind Kind;
     internal int YieldFrame;
@@ -17,7 +20,26 @@ public sealed class Routine
     {
         Runner = runner;
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
+    }
+
+    /// <summary>Steps into a nested enumerator until it ends.</summary>
+    internal void Enter(IEnumerator nested)
+    {
+        (outer ??= new Stack<IEnumerator>()).Push(Top!);
+        Top = nested;
+    }
+
+    /// <summary>Leaves the ended enumerator for the one it was nested in; false when it was the routine's body.</summary>
+    internal bool Leave()
+    {
+        if (outer is { Count: > 0 })
+        {
+            Top = outer.Pop();
+            return true;
+        }
+        Top = null;
+        return false;
     }
 
     internal RoutineRunner Runner { get; }

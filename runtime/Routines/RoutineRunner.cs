@@ -196,7 +196,7 @@ public sealed class RoutineRunner
         routine.WaitObject = null;
         while (!routine.IsDone)
         {
-            var top = routine.Stack.Peek();
+            var top = routine.Top!;
             bool moved;
             try
             {
@@ -212,8 +212,7 @@ public sealed class RoutineRunner
                 return;
             if (!moved)
             {
-                routine.Stack.Pop();
-                if (routine.Stack.Count == 0)
+                if (!routine.Leave())
                 {
                     Finish(routine);
                     return;
@@ -238,7 +237,7 @@ public sealed class RoutineRunner
         switch (yielded)
         {
             case IEnumerator nested:
-                routine.Stack.Push(nested);
+                routine.Enter(nested);
                 return true;
             case Routine other when other == routine:
                 engine.Log.Error("A routine cannot wait for itself.", routine.Owner);

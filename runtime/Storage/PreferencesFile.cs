@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
@@ -41,12 +42,18 @@ internal static class PreferencesFile
         private int previousLength;
         // The escaped form of the longest Base64 text so far (stored data goes in chunks of at most 262,139 characters).
         private byte[] scratch = [];
+        // The last file's buffer, written over by the next: a large file then costs no new memory each save.
+        private byte[]? kept;
 
-        /// <summary>The whole file.</summary>
+        /// <summary>Bodies estimated at this size or more are hashed on a thread of their own while they are written.</summary>
+        internal int BackgroundHashFrom { get; set; } = 512 * 1024;
+
+        /// <summary>The whole file. The bytes stay valid until the next call (the buffer is kept for it).</summary>
         public ReadOnlyMemory<byte> Encode(IReadOnlyDictionary<string, PreferenceValue> entries)
         {
-            var body = new BodyBuffer(HeaderRoom + Math.Max(previousLength + previousLength / 8, Estimate(entries)), HeaderRoom);
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            var estimate = Estimate(entries);
+            var body = new BodyBuffer(HeaderRoom + Math.Max(previousLength + previousLength / 8, estimate), HeaderRoom, kept);
+            using var hash = new BodyHash(estimate >= BackgroundHashFrom);
             var hashed = HeaderRoom;
             using (var writer = new Utf8JsonWriter(body))
             {
@@ -57,16 +64,17 @@ internal static class PreferencesFile
                     if (writer.BytesPending < HashEvery)
                         continue;
                     writer.Flush();
-                    hash.AppendData(body.Array, hashed, body.Written - hashed);
+                    hash.Append(body.Array, hashed, body.Written - hashed);
                     hashed = body.Written;
                 }
                 writer.WriteEndObject();
             }
-            hash.AppendData(body.Array, hashed, body.Written - hashed);
+            hash.Append(body.Array, hashed, body.Written - hashed);
+            kept = body.Array;
             var length = body.Written - HeaderRoom;
             previousLength = length;
             Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
-            hash.GetHashAndReset(digest);
+            hash.Finish(digest);
             var header = Encoding.ASCII.GetBytes($"{Magic} {Version} sha256:{Convert.ToHexStringLower(digest)} {length}\n");
             var start = HeaderRoom - header.Length;
             header.CopyTo(body.Array, start);
@@ -182,10 +190,80 @@ internal static class PreferencesFile
         }
     }
 
-    /// <summary>A growable byte buffer that starts writing after <paramref name="reserved"/> bytes kept for the header.</summary>
-    private sealed class BodyBuffer(int capacity, int reserved) : IBufferWriter<byte>
+    /// <summary>
+    /// The SHA-256 of a body, appended block by block in order: on the writing thread, or for a large body on a thread
+    /// of its own that hashes each block while the next is written. Blocks are never changed once appended (a buffer
+    /// that grows copies itself and leaves the old array as it was).
+    /// </summary>
+    private sealed class BodyHash : IDisposable
     {
-        public byte[] Array { get; private set; } = GC.AllocateUninitializedArray<byte>(capacity);
+        private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        private readonly BlockingCollection<ArraySegment<byte>>? blocks;
+        private readonly Thread? worker;
+        private Exception? failure;
+
+        public BodyHash(bool background)
+        {
+            if (!background)
+                return;
+            blocks = new BlockingCollection<ArraySegment<byte>>();
+            worker = new Thread(Work) { IsBackground = true, Name = "Preferences hash" };
+            worker.Start();
+        }
+
+        public void Append(byte[] array, int offset, int count)
+        {
+            if (count == 0)
+                return;
+            if (blocks is null)
+                hash.AppendData(array, offset, count);
+            else
+                blocks.Add(new ArraySegment<byte>(array, offset, count));
+        }
+
+        public void Finish(Span<byte> digest)
+        {
+            if (blocks is not null)
+            {
+                blocks.CompleteAdding();
+                worker!.Join();
+                if (failure is not null)
+                    throw new InvalidOperationException("Hashing the preferences failed.", failure);
+            }
+            hash.GetHashAndReset(digest);
+        }
+
+        private void Work()
+        {
+            try
+            {
+                foreach (var block in blocks!.GetConsumingEnumerable())
+                    hash.AppendData(block);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (blocks is not null)
+            {
+                // A write that failed part way still lets the worker end before the hash goes.
+                if (!blocks.IsAddingCompleted)
+                    blocks.CompleteAdding();
+                worker!.Join();
+                blocks.Dispose();
+            }
+            hash.Dispose();
+        }
+    }
+
+    /// <summary>A growable byte buffer that starts writing after <paramref name="reserved"/> bytes kept for the header.</summary>
+    private sealed class BodyBuffer(int capacity, int reserved, byte[]? reuse) : IBufferWriter<byte>
+    {
+        public byte[] Array { get; private set; } = reuse is not null && reuse.Length >= capacity ? reuse : GC.AllocateUninitializedArray<byte>(capacity);
 
         public int Written { get; private set; } = reserved;
 

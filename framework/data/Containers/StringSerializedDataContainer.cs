@@ -1,3 +1,5 @@
+using Veltrane.Data.Serialization;
+
 namespace Veltrane.Data;
 
 /// <summary>
@@ -40,6 +42,8 @@ public class StringSerializedDataContainer : DataContainer
     public override void SaveAll(Dictionary<string, PropertyData> propertiesData, bool forceSynchronousSerialization, Action<IDataOperationResult>? callback)
     {
         var records = new Dictionary<string, PropertyData>(propertiesData, StringComparer.Ordinal);
+        if (TrySaveChunked(records, forceSynchronousSerialization, "StringSerializedDataContainer SaveAll failed to serialize data.", callback))
+            return;
         GroupByTagsAndSerialize(records, forceSynchronousSerialization, (success, groups, error) =>
         {
             if (!success)
@@ -102,14 +106,7 @@ public class StringSerializedDataContainer : DataContainer
     public void GroupByTagsAndSerialize(Dictionary<string, PropertyData> propertiesData, bool forceSynchronousSerialization,
         Action<bool, Dictionary<string, string>, string?> callback)
     {
-        var groups = new Dictionary<string, Dictionary<string, PropertyData>>(StringComparer.Ordinal);
-        foreach (var (key, record) in propertiesData)
-        {
-            var tag = record.Tag ?? "";
-            if (!groups.TryGetValue(tag, out var group))
-                groups[tag] = group = new Dictionary<string, PropertyData>(StringComparer.Ordinal);
-            group[key] = record;
-        }
+        var groups = GroupByTag(propertiesData);
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         if (groups.Count == 0)
         {
@@ -139,6 +136,62 @@ public class StringSerializedDataContainer : DataContainer
         }
     }
 
+    private static Dictionary<string, Dictionary<string, PropertyData>> GroupByTag(Dictionary<string, PropertyData> propertiesData)
+    {
+        var groups = new Dictionary<string, Dictionary<string, PropertyData>>(StringComparer.Ordinal);
+        foreach (var (key, record) in propertiesData)
+        {
+            var tag = record.Tag ?? "";
+            if (!groups.TryGetValue(tag, out var group))
+                groups[tag] = group = new Dictionary<string, PropertyData>(StringComparer.Ordinal);
+            group[key] = record;
+        }
+        return groups;
+    }
+
+    /// <summary>
+    /// A synchronous save through a serializer and formatter that both work in chunks: each group's text is encoded
+    /// straight into its chunks, never made whole (for a large profile, megabytes less to copy). Stores the same
+    /// chunks and reports the same errors as the path through whole texts; false when that path must be taken.
+    /// </summary>
+    private bool TrySaveChunked(Dictionary<string, PropertyData> records, bool force, string failure, Action<IDataOperationResult>? callback)
+    {
+        if (formatter is not IChunkedStringContainerFormatter chunked || DataSerializer is not IChunkedDataSerializer serializer || Provider is null
+            || (SerializeOnThread && !force && DataSerializer is IDataThreadedSerializer))
+            return false;
+        var texts = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
+        var errors = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (tag, group) in GroupByTag(records))
+        {
+            try
+            {
+                texts[tag] = serializer.SerializeToChunks(group, chunked.MaxChunkLength);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                errors[tag] = e.Message;
+                Log.ErrorFormat("StringSerializedDataContainer failed to serialize properties for tag '{0}'.", tag);
+            }
+        }
+        if (errors.Count > 0)
+        {
+            Fail(failure, string.Join("\n", errors.Select(e => "Failed serialization for tag: '" + e.Key + "' with error: " + e.Value)), callback);
+            return true;
+        }
+        cache = records;
+        try
+        {
+            chunked.PushChunks(texts, Provider.DataIdentifier);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Fail("StringSerializedDataContainer failed to store serialized data.", e.Message, callback);
+            return true;
+        }
+        Provider.SaveAll(callback);
+        return true;
+    }
+
     private Dictionary<string, PropertyData> MergedCache()
     {
         if (cache is not { Count: > 0 })
@@ -148,6 +201,8 @@ public class StringSerializedDataContainer : DataContainer
 
     private void SaveMerged(Dictionary<string, PropertyData> merged, bool force, string failure, Action<IDataOperationResult>? callback)
     {
+        if (TrySaveChunked(merged, force, failure, callback))
+            return;
         GroupByTagsAndSerialize(merged, force, (success, groups, error) =>
         {
             if (!success)

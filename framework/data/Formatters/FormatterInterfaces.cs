@@ -44,3 +44,13 @@ public interface IStringContainerFormatter : IFormatter
 
     Dictionary<string, string> PullData();
 }
+
+/// <summary>A string container formatter that stores texts in chunks and takes them already cut.</summary>
+public interface IChunkedStringContainerFormatter : IStringContainerFormatter
+{
+    /// <summary>The longest chunk it stores.</summary>
+    int MaxChunkLength { get; }
+
+    /// <summary>Each tag's text as its chunks in order, each <see cref="MaxChunkLength"/> long but the last.</summary>
+    void PushChunks(Dictionary<string, IReadOnlyList<string>> chunkGroups, string? dataIdentifier);
+}

@@ -6,7 +6,7 @@ namespace Veltrane.Data;
 /// Cuts every tag group's text into chunks small enough for one stored value ("chunk_{id}_{index}", with "__{tag}"
 /// for a tagged group) and joins them again, in index order, on load.
 /// </summary>
-public class StringContainerToDictionaryProviderFormatter : DictionaryProviderFormatter, IStringContainerFormatter
+public class StringContainerToDictionaryProviderFormatter : DictionaryProviderFormatter, IChunkedStringContainerFormatter
 {
     public const int MaxStringLength = 262139;
     public const string DataKeyFormat = "chunk_{0}_{1}";
@@ -20,18 +20,28 @@ public class StringContainerToDictionaryProviderFormatter : DictionaryProviderFo
             Exceptions.Throw(new ArgumentNullException(nameof(dataGroups)));
             return;
         }
-        var chunks = new Dictionary<string, string>(StringComparer.Ordinal);
+        var chunked = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
         foreach (var (tag, text) in dataGroups)
+            chunked[tag] = ChunksUpto(text ?? "", MaxStringLength).ToList();
+        PushChunks(chunked, dataIdentifier);
+    }
+
+    public int MaxChunkLength => MaxStringLength;
+
+    /// <summary>As <see cref="PushData"/>, for texts a serializer already cut at <see cref="MaxStringLength"/>.</summary>
+    public void PushChunks(Dictionary<string, IReadOnlyList<string>> chunkGroups, string? dataIdentifier)
+    {
+        ArgumentNullException.ThrowIfNull(chunkGroups);
+        var chunks = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (tag, texts) in chunkGroups)
         {
-            var index = 0;
-            foreach (var chunk in ChunksUpto(text ?? "", MaxStringLength))
+            for (var index = 0; index < texts.Count; index++)
             {
                 var key = string.IsNullOrEmpty(tag)
                     ? string.Format(CultureInfo.InvariantCulture, DataKeyFormat, dataIdentifier, index)
                     : string.Format(CultureInfo.InvariantCulture, DataWithTagKeyFormat, dataIdentifier, index, tag);
-                if (!chunks.TryAdd(key, chunk))
+                if (!chunks.TryAdd(key, texts[index]))
                     throw new InvalidOperationException($"Chunk key '{key}' was produced twice; tag '{tag}' clashes with another tag of the container.");
-                index++;
             }
         }
         SetAllData(chunks);

@@ -21,9 +21,15 @@ public interface IDataThreadedSerializer
     Task SerializeOnThread(object objectToSerialize, Action<string> callback, Action<Exception> failed);
 }
 
+/// <summary>A serializer that can give its text already cut into chunks, without making the whole text first.</summary>
+public interface IChunkedDataSerializer
+{
+    IReadOnlyList<string> SerializeToChunks(object objectToSerialize, int maxChunkLength);
+}
+
 /// <summary>Base64 text of the framework's binary format. Each container has its own serializer, which sizes the
 /// buffer of a save from the container's previous one.</summary>
-public sealed class BinaryDataSerializer : IDataSerializer, IDataThreadedSerializer
+public sealed class BinaryDataSerializer : IDataSerializer, IDataThreadedSerializer, IChunkedDataSerializer
 {
     private int previousSize;
 
@@ -34,6 +40,13 @@ public sealed class BinaryDataSerializer : IDataSerializer, IDataThreadedSeriali
         var text = VersionedBinaryFormat.Instance.WriteToString(objectToSerialize, Volatile.Read(ref previousSize), out var size);
         Volatile.Write(ref previousSize, size);
         return text;
+    }
+
+    public IReadOnlyList<string> SerializeToChunks(object objectToSerialize, int maxChunkLength)
+    {
+        var chunks = VersionedBinaryFormat.Instance.WriteToChunks(objectToSerialize, maxChunkLength, Volatile.Read(ref previousSize), out var size);
+        Volatile.Write(ref previousSize, size);
+        return chunks;
     }
 
     /// <summary>Unlike the general binary serializer, errors are raised: the container must know the data is unreadable.</summary>

@@ -49,6 +49,10 @@ public sealed class PreferencesFileFormatTests
         encoder.Encode(new Dictionary<string, PreferenceValue> { ["a"] = new(PreferenceKind.Int, null, 1, 0) });
         Assert.Equal(expected, encoder.Encode(Entries()).ToArray());
         Assert.Equal(expected, encoder.Encode(Entries()).ToArray());
+        // Hashed on a thread of its own while it is written (as a large file is), and into the kept buffer.
+        var background = new PreferencesFile.Encoder { BackgroundHashFrom = 0 };
+        Assert.Equal(expected, background.Encode(Entries()).ToArray());
+        Assert.Equal(expected, background.Encode(Entries()).ToArray());
     }
 
     [Fact]

@@ -48,6 +48,9 @@ internal sealed class BinaryDataWriter : IDisposable
 
     public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
 
+    /// <summary>As <see cref="Written"/>, valid until <see cref="Dispose"/>.</summary>
+    public ReadOnlyMemory<byte> WrittenMemory => buffer.AsMemory(0, length);
+
     public void Dispose()
     {
         var rented = buffer;

@@ -48,6 +48,60 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
         return Convert.ToBase64String(writer.Written);
     }
 
+    /// <summary>The Base64 text of the graph cut into chunks of <paramref name="maxChunkLength"/> characters (the last
+    /// shorter), encoded straight into each chunk: the whole text is never made.</summary>
+    internal IReadOnlyList<string> WriteToChunks(object graph, int maxChunkLength, int sizeHint, out int size)
+    {
+        ArgumentNullException.ThrowIfNull(graph);
+        using var writer = BinaryDataWriter.Encode(graph, sizeHint);
+        size = writer.Written.Length;
+        return Base64Chunks(writer.WrittenMemory, maxChunkLength);
+    }
+
+    /// <summary>The chunks of <see cref="Convert.ToBase64String(ReadOnlySpan{byte}, Base64FormattingOptions)"/> of the
+    /// bytes, each <paramref name="maxChunkLength"/> characters but the last.</summary>
+    internal static string[] Base64Chunks(ReadOnlyMemory<byte> bytes, int maxChunkLength)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxChunkLength, 1);
+        var total = (bytes.Length + 2) / 3 * 4;
+        var chunks = new string[(total + maxChunkLength - 1) / maxChunkLength];
+        for (var i = 0; i < chunks.Length; i++)
+        {
+            var start = (long)i * maxChunkLength;
+            chunks[i] = string.Create((int)Math.Min(maxChunkLength, total - start), (Bytes: bytes, First: (int)start),
+                static (target, state) => EncodeRange(state.Bytes.Span, state.First, target));
+        }
+        return chunks;
+    }
+
+    /// <summary>Characters from <paramref name="first"/> on of the Base64 text of the bytes, as many as fit.</summary>
+    private static void EncodeRange(ReadOnlySpan<byte> bytes, int first, Span<char> target)
+    {
+        Span<char> quad = stackalloc char[4];
+        var at = 0;
+        var quantum = first / 4;
+        var skip = first % 4;
+        while (at < target.Length)
+        {
+            var from = quantum * 3;
+            if (skip == 0 && target.Length - at >= 4)
+            {
+                var count = Math.Min((target.Length - at) / 4 * 3, bytes.Length - from);
+                if (!Convert.TryToBase64Chars(bytes.Slice(from, count), target[at..], out var written))
+                    throw new InvalidOperationException("A Base64 chunk did not fit its text.");
+                at += written;
+                quantum += written / 4;
+                continue;
+            }
+            Convert.TryToBase64Chars(bytes.Slice(from, Math.Min(3, bytes.Length - from)), quad, out _);
+            var take = Math.Min(4 - skip, target.Length - at);
+            quad.Slice(skip, take).CopyTo(target[at..]);
+            at += take;
+            skip = 0;
+            quantum++;
+        }
+    }
+
     /// <summary>Reads Base64 text; text that is not Base64 or not in the format raises <see cref="InvalidDataException"/>.</summary>
     public T? ReadFromString<T>(string text)
     {
