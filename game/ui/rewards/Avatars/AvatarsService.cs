@@ -69,14 +69,14 @@ public class AvatarsService : DataRequiredService, IAvatarSprites
         chosenAvatarSprite = null;
         if (chosenAvatarID is not null)
             chosenAvatarID.Value = avatarId;
-        ProjectEventBus.Instance?.Fire(new DataSaveAllRequestEvent { Force = false });
-        OnAvatarChange?.Invoke();
         // The server keeps the avatar other players see; a refusal leaves the local choice until the server's next word.
         (userData ?? Core.GetService<IUserDataService>())?.SetAvatar(avatarId.ToString(CultureInfo.InvariantCulture), (ok, error) =>
         {
             if (!ok)
                 Log.Warning($"[Avatars] The server did not take avatar {avatarId}: {error}");
         });
+        ProjectEventBus.Instance?.Fire(new DataSaveAllRequestEvent { Force = false });
+        OnAvatarChange?.Invoke();
     }
 
     /// <summary>The chosen avatar's picture; a choice no longer configured falls back to avatar 0, chosen anew.</summary>
