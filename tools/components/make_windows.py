@@ -122,8 +122,8 @@ CATEGORIES = [
 
 def tab(ident, key, pos, size, clicks):
     """A CategoryTab: a gold look while selected, a blue one otherwise, and its name over both."""
-    on = image(ident + "On", (0, 0), (0, 0), GOLD, "button_blue", "Resources/UI/Art/button_blue")
-    off = image(ident + "Off", (0, 0), (0, 0), BLUE, "button_blue", "Resources/UI/Art/button_blue")
+    on = image(ident + "On", (0, 0), (0, 0), WHITE, None, "Resources/UI/Art/button_green")
+    off = image(ident + "Off", (0, 0), (0, 0), WHITE, "button_blue", "Resources/UI/Art/button_blue")
     on["rect"], off["rect"] = full(), full()
     label = text(ident + "Label", key, size, (0, 0), 30, WHITE, bold=True)
     label["rect"] = full()
@@ -189,8 +189,8 @@ def customization():
                 for k, (name, _) in enumerate(CATEGORIES)]
     rows, highlight = [], image("activeSubCategory", (172, 72), (0, 0), GOLD + "00", None, None)
     highlight["components"][0]["fields"]["color"] = "#00000000"
-    ring = image("activeSubCategoryRing", (0, 0), (0, 0), GOLD, "button_blue", "Resources/UI/Art/button_blue")
-    ring["rect"] = full(-5)
+    ring = image("activeSubCategoryRing", (0, 0), (0, 0), GOLD, None, "Resources/UI/Art/button_green")
+    ring["rect"] = full(-7)
     highlight["children"] = [ring]
     for name, subs in CATEGORIES:
         buttons = []
@@ -208,7 +208,7 @@ def customization():
         rows.append(node("row_" + name, full(), [{"type": V + "SubCategorySelectionFrame", "fields": {
             "mainCategoryName": name, "subCategoryButtons": [ref("sub_" + kind, V + "SubCategoryButton") for kind, _, _ in subs],
             "lastSubCategorySelected": ref("sub_" + subs[0][0], V + "SubCategoryButton")}}], buttons, active=False))
-    left = image("customizationLeft", (580, 660), (-620, -40), NAVY + "D8", children=[*cat_tabs, *rows, highlight], raycast=True)
+    left = image("customizationLeft", (580, 660), (-620, -40), NAVY + "D8", children=[*cat_tabs, highlight, *rows], raycast=True)
     left["components"].append({"type": V + "SubCategorySelectionFrameManager", "fields": {
         "subCategorySelectionFrames": [ref("row_" + name, V + "SubCategorySelectionFrame") for name, _ in CATEGORIES],
         "activeButtonTransform": ref("activeSubCategory", RECT)}})

@@ -66,12 +66,15 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
     {
         view?.characterCustomizationFrame?.Hide();
         view?.inventoryFrame?.SetActive(true);
+        MenuComponentsDisplay.ShowOnMenuCharacter(true);
         SetCamera(PopupWindowKeys.InventoryWindow);
     }
 
     public void ShowCharacterCustomizationFrame()
     {
         view?.inventoryFrame?.SetActive(false);
+        // The figure is dressed alone: the held components would cover it.
+        MenuComponentsDisplay.ShowOnMenuCharacter(false);
         view?.characterCustomizationFrame?.Show();
     }
 
