@@ -143,7 +143,7 @@ def vanity_button_template(ident):
         text(b + "Name", "", (146, 40), (0, -66), 20, WHITE, bold=True, params=["1"]),
         image(b + "Lock", (56, 56), (0, 16), WHITE, None, COMPONENTS + "lock", active=False),
         text(b + "NotFound", "vanityLocked", (146, 30), (0, -34), 18, CREAM, active=False),
-        image(b + "InUseFrame", (160, 190), (0, 0), GREEN + "90", active=False),
+        image(b + "InUseFrame", (160, 190), (0, 0), GREEN + "48", active=False),
         image(b + "InUse", (44, 44), (52, 64), WHITE, None, COMPONENTS + "equipped", active=False),
         image(b + "New", (60, 30), (-40, 74), RED, None, "Resources/UI/Art/badge_pill", active=False,
               children=[text(b + "NewLabel", "newLabel", (60, 30), (0, 0), 18, WHITE, bold=True)]),

@@ -265,7 +265,11 @@ public class VanityButton : VanityButtonBase
             name.Text.SetRawStringParameter(0, (vanityData.sortOrder + 1).ToString(CultureInfo.InvariantCulture));
         }
         if (colorImage is { IsAlive: true } swatch)
+        {
             swatch.Color = VanityController.TryParseHtmlColor(vanityData.color, out var colour) ? colour : Color.White;
+            // Only colour items carry a swatch; a white square on every other item would read as a colour.
+            swatch.GameObject.SetActive(!string.IsNullOrEmpty(vanityData.color));
+        }
         var sprites = SpritesProvider.Shared;
         if (iconImage is { IsAlive: true } icon && sprites.GetVanitySprite(iconName) is { } sprite)
             icon.Sprite = sprite;
