@@ -49,8 +49,9 @@ def change_name():
         arrow("previousArrow", (-250, 0), "PreviousAvatarButton", "<"),
         arrow("nextArrow", (250, 0), "NextAvatarButton", ">")])
     placeholder = text("inputPlaceholder", "enterName", (660, 90), (0, 0), 38, "#8A93A6")
+    placeholder["components"][0]["fields"]["raycastTarget"] = False
     placeholder["rect"] = full(20)
-    typed = text("inputText", "", (660, 90), (0, 0), 40, INK, bold=True, raw=True, align="MiddleLeft")
+    typed = text("inputText", "", (660, 90), (0, 0), 40, WHITE, bold=True, raw=True, align="MiddleLeft")
     typed["rect"] = full(20)
     field = node("input", rect((700, 100), (0, -10)), [
         {"type": IMAGE, "fields": {"color": WHITE, "raycastTarget": True, "sprite": {"$asset": "Resources/UI/Art/Nickname_Frame_Normal"}}},
@@ -67,7 +68,7 @@ def change_name():
     # The picker, the input and the button stay at their distance from the panel's bottom when the frame shrinks.
     for child in data["root"]["children"][0]["children"][1:]:
         child["rect"]["anchorMin"] = child["rect"]["anchorMax"] = [0.5, 0]
-        child["rect"]["anchoredPosition"][1] += 525
+        child["rect"]["anchoredPosition"][1] += 445
     menu.write("ChangeNameWindow", data)
 
 
