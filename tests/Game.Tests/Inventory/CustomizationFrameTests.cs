@@ -184,4 +184,19 @@ public sealed class CustomizationFrameTests
         rig.Grid.Show("body", "body", "");
         Assert.Equal(["body_female", "body_male"], rig.Shown);
     }
+
+    [Fact]
+    public void Randomize_dresses_in_owned_cosmetics_only_behind_the_waiting_window_which_goes_once_nothing_is_left_to_load()
+    {
+        using var rig = new Rig(owned: "\"hat_top\", \"scarf\"");
+        rig.Click("Tab_customization");
+        rig.Click("Category_body");
+        rig.Frame.OnClickRandomizeButton();
+        rig.Equipment.Frames(30);
+        var worn = Rig.Vanity.GetCurrentSet();
+        Assert.All(worn.Where(p => p.Value.Length > 0), p => Assert.True(Rig.Vanity.IsVanityOwned(p.Value), p.Value));
+        Assert.Contains(worn["body"], new[] { "body_female", "body_male" });
+        // No character to dress here: the waiting window does not stay.
+        Assert.False(Core.UI!.GetWindow<WaitingWindow>() is { IsVisible: true });
+    }
 }
