@@ -65,6 +65,8 @@ def change_name():
             "previousArrow": ref("previousArrow"), "nextArrow": ref("nextArrow")}
     header = [text("title", "createProfile", (700, 100), (0, 0), 48, WHITE, bold=True), close]
     data = modal("ChangeNameWindow", view, header, [picker, field, warn, confirm], panel=(974, 1050), dim="#000000A0")
+    # Centred: the creation mode's 1050 leave no room for the modals' usual offset.
+    data["root"]["children"][0]["rect"]["anchoredPosition"] = [0, 0]
     # The picker, the input and the button stay at their distance from the panel's bottom when the frame shrinks.
     for child in data["root"]["children"][0]["children"][1:]:
         child["rect"]["anchorMin"] = child["rect"]["anchorMax"] = [0.5, 0]
