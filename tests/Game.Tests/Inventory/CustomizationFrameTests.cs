@@ -199,4 +199,27 @@ public sealed class CustomizationFrameTests
         // No character to dress here: the waiting window does not stay.
         Assert.False(Core.UI!.GetWindow<WaitingWindow>() is { IsVisible: true });
     }
+
+    [Fact]
+    public void A_push_while_a_local_change_waits_to_be_sent_keeps_the_local_outfit_and_body_size_and_takes_the_rest()
+    {
+        using var rig = new Rig();
+        Rig.Vanity.EquipVanityLocally("hat", "hat_top", null, "default");
+        var size = new Tarvik.Backend.SerializedDictionary<string, string> { ["bodySize"] = "0.9" };
+        Rig.Profile.SetProfileParameterLocally(size, null, "default");
+        // A timed refresh brings the server's records, which know nothing of the change yet but a new cosmetic.
+        var push = JsonParser.ParseJsonToPropertyTree(Push("\"hat_top\", \"scarf\""), 0, out _);
+        Rig.Vanity.OnUserDataEntryReceived(push);
+        Rig.Profile.OnUserDataEntryReceived(push);
+        Assert.Equal("hat_top", Rig.Vanity.GetCurrentSet()["hat"]);
+        Assert.Equal("0.9", Rig.Profile.GetCurrentParameters()["bodySize"]);
+        Assert.True(Rig.Vanity.IsVanityOwned("scarf"));
+        // Once sent (here without a backend, so it fails), the server's word counts again.
+        Rig.Vanity.EquipVanity(Rig.Vanity.GetCurrentSet(), null, false, "default");
+        Rig.Profile.SetProfileParameter(size, null, false, "default");
+        Rig.Vanity.OnUserDataEntryReceived(push);
+        Rig.Profile.OnUserDataEntryReceived(push);
+        Assert.Equal("hat_cap", Rig.Vanity.GetCurrentSet()["hat"]);
+        Assert.Equal("0.5", Rig.Profile.GetCurrentParameters()["bodySize"]);
+    }
 }

@@ -35,6 +35,12 @@ public class PlayFabProfileCustomizationService : BackendFeatureService, IProfil
     {
         if (!UserDataEntries.TryRead<ProfileCustomizationUserData>(userData, UserDataKey, "ProfileCustomization", wholeNumbersOnly: false, out var received))
             return;
+        // A push while a local change waits to be sent (a timed refresh) keeps the local parameters.
+        if (localChangePending && UserData is { } local)
+        {
+            received.profileParameters = local.profileParameters;
+            received.currentSlot = local.currentSlot;
+        }
         UserData = received;
         ProfileCustomizationDataRefreshed?.Invoke(received);
     }
@@ -64,15 +70,19 @@ public class PlayFabProfileCustomizationService : BackendFeatureService, IProfil
         foreach (var (key, value) in parameters)
             set[key] = value;
         UserData.currentSlot = name;
+        localChangePending = true;
         ProfileCustomizationDataRefreshedLocally?.Invoke(UserData);
         callback?.Invoke(true, UserData);
     }
+
+    private bool localChangePending;
 
     public void SetProfileParameter(SerializedDictionary<string, string> parameters, Action<bool, object?>? callback, bool instantLocalChange, string slot)
     {
         var name = ResolveSlot(slot);
         if (instantLocalChange)
             SetProfileParameterLocally(parameters, callback, name);
+        localChangePending = false;
         void Failed(string error)
         {
             if (Backend?.IntervalDataForcedFlags is { } flags && !flags.Contains(IntervalDataRefreshFlags.intervalDataFlagUserData))

@@ -21,15 +21,27 @@ public partial class PlayFabVanityService
     private const string Tag = "Vanity";
     private readonly List<string> pendingSeenMarks = new();
 
+    // A local change not sent yet: a push meanwhile (a timed refresh) must not put the old outfit back.
+    private bool localChangePending;
+
+    /// <summary>Whether the outfit was changed locally and not yet sent.</summary>
+    public bool LocalChangePending => localChangePending;
+
     /// <summary>The seen marks not sent yet.</summary>
     public IReadOnlyList<string> PendingSeenMarks => pendingSeenMarks;
 
-    /// <summary>The server's record in place of the local one, with the seen marks not sent yet kept.</summary>
+    /// <summary>The server's record in place of the local one, with the seen marks not sent yet kept, and the local
+    /// outfit kept while a change of it waits to be sent.</summary>
     private void Replace(VanityUserData received)
     {
         received.sets ??= new();
         received.ownedVanities ??= new();
         received.seenVanities ??= new();
+        if (localChangePending && VanityUserData is { } local)
+        {
+            received.sets = local.sets;
+            received.currentSlot = local.currentSlot;
+        }
         foreach (var id in pendingSeenMarks)
             if (!received.seenVanities.Contains(id))
                 received.seenVanities.Add(id);
@@ -51,6 +63,7 @@ public partial class PlayFabVanityService
     public void EquipVanityLocally(SerializedDictionary<string, string> vanities, Action<bool, object?>? callback, string slot)
     {
         Wear(vanities, slot);
+        localChangePending = true;
         callback?.Invoke(true, VanityUserData);
     }
 
@@ -100,6 +113,8 @@ public partial class PlayFabVanityService
                 if (string.IsNullOrEmpty(id) || IsVanityOwned(id))
                     sent[type] = id ?? "";
         }
+        // What is sent is the server's to answer for from now on.
+        localChangePending = false;
         void Failed(string error)
         {
             // The local outfit may now differ from the server's: the next timed refresh brings the server's.
