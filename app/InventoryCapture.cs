@@ -36,8 +36,35 @@ public sealed class InventoryCapture(Engine engine)
             return InfoCheck(capture, info);
         if (Choose is { view: { } choose })
             return ChooseCheck(capture, choose);
+        if (Page is { View: { characterCustomizationFrame: { GameObject.ActiveInHierarchy: true } frame } })
+            return CustomizationCheck(capture, frame);
         if (Page is { View: { } page })
             return PageCheck(capture, page);
+        return null;
+    }
+
+    /// <summary>
+    /// The customization tab: the shown grid lists the cosmetics of its type with the worn one's in-use mark (its
+    /// green tick) on the picture, or the body-size slider is up; the camera stands where the last framing asked.
+    /// </summary>
+    private string? CustomizationCheck(FrameCapture capture, UI.Vanities.CharacterCustomizationFrame frame)
+    {
+        var frames = frame.vanitiesSelectionFrameManager?.vanitySelectionFrames ?? [];
+        if (frames.FirstOrDefault(f => f.IsShown && f.GameObject.ActiveInHierarchy) is not { } shown)
+            return "the customization tab shows no list";
+        if (shown is UI.Vanities.BodyAdjustmentFrame body)
+            return body.sizeSlider is { GameObject.ActiveInHierarchy: true } ? null : "the body-size frame shows no slider";
+        var buttons = shown.ShownButtons.ToList();
+        if (buttons.Count == 0)
+            return "the cosmetics grid is empty";
+        var worn = buttons.Where(b => b.InUse).ToList();
+        if (worn.Count != 1)
+            return $"{worn.Count} cosmetics of the grid are marked in use";
+        if (worn[0].inUseLabel?.RectTransform is not { } tick)
+            return "the worn cosmetic has no in-use mark";
+        var area = UIGeometry.ScreenRect(tick);
+        if (Grid(capture, area, 4, 4).Count(p => p is { } q && Near(q, Green, 60)) == 0)
+            return $"the in-use mark of '{worn[0].CurrentVanityData?.itemId}' shows nowhere in {area}";
         return null;
     }
 

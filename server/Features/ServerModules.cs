@@ -25,6 +25,7 @@ using Server.Features.Skillshot;
 using Server.Features.SpecialOffers;
 using Server.Features.Store;
 using Server.Features.Upselling;
+using Server.Features.UserData;
 using Server.Features.Vanity;
 using Server.Features.WebConfigurator;
 
@@ -63,6 +64,7 @@ public static class ServerModules
         new SpecialOffersModule(),
         new UpsellingModule(),
         new VanityModule(),
+        new UserDataModule(),
         new InventoryModule(),
         new GuildsModule(),
         new PubSubModule(),

@@ -42,6 +42,16 @@ public sealed class FunctionContext
     public Account Caller { get; }
     public string PlayFabId => Caller.PlayFabId;
 
+    /// <summary>The caller's display name, with the one this call sets.</summary>
+    public string? DisplayName => writes.DisplayName ?? Caller.DisplayName;
+
+    /// <summary>Stores the caller's display name with the call's other writes; the function checks the name.</summary>
+    public void SetDisplayName(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        writes.DisplayName = name;
+    }
+
     /// <summary>The arguments object exactly as the client wrote it ("serverVersion" and "respComp" included).</summary>
     public JsonElement Parameters { get; }
 

@@ -100,7 +100,10 @@ public sealed class PlayerWrites
     /// <summary>Statements on feature modules' own tables, run in order after the writes above.</summary>
     public List<ModuleCommand> ModuleCommands { get; } = new();
 
-    public bool IsEmpty => FeatureState.Count == 0 && UserData.Count == 0 && PublicProjections.Count == 0 && ModuleCommands.Count == 0;
+    /// <summary>The account's new display name; null leaves it.</summary>
+    public string? DisplayName { get; set; }
+
+    public bool IsEmpty => FeatureState.Count == 0 && UserData.Count == 0 && PublicProjections.Count == 0 && ModuleCommands.Count == 0 && DisplayName == null;
 }
 
 /// <summary>One statement on a module's table: constant SQL text with its values bound as @parameters.</summary>

@@ -42,7 +42,8 @@ public sealed class RobustnessTests
               "defaultOwnedItems": ["bat_a"], "typesUpgradeData": [{"upgradeType": "common", "upgradeData": [{"itemsNeeded": 1, "softCurrencyNeeded": 0}, {"itemsNeeded": 2, "softCurrencyNeeded": 20}]}],
               "typesConversionData": [{"type": "common", "scConversion": 5}]},
             "CurrencyConfig": {"hardCurrencyToSoftExchangeRatio": 20, "softCurrencyPacks": [{"itemId": "sc_pack_1", "amount": 500, "price": 25}]},
-            "chestsConfig": {"chestsWithRarityDraws": [{"chestId": "Gold", "level": 1, "minSoftCurrency": 5, "maxSoftCurrency": 9, "cardsCount": 2}]}, "ShopConfig": {"chestPrices": {"Gold": [50]}}}
+            "chestsConfig": {"chestsWithRarityDraws": [{"chestId": "Gold", "level": 1, "minSoftCurrency": 5, "maxSoftCurrency": 9, "cardsCount": 2}]}, "ShopConfig": {"chestPrices": {"Gold": [50]}},
+            "vanityConfig": {"types": [{"type": "hat", "emptyChance": 0.5, "vanities": [{"itemId": "hat_a", "starter": true}, {"itemId": "hat_b"}]}]}, "AvatarsConfig": {"avatars": [{"ID": 0}, {"ID": 1, "IsDefault": false}]}}
             """;
         // The house-ad title too, so the queue and tracking routes answer from real queues.
         var titleData = TitleData.TrimEnd()[..^1] + ", \"" + Features.CrossPromo.CrossPromoTitle.TitleDataKey + "\": " + CrossPromo.CrossPromoFixture.TitleData().ToJsonString() + "}";
@@ -102,7 +103,7 @@ public sealed class RobustnessTests
         Assert.Equal(1, Count("accounts"));
         Assert.Equal(1, Count("identities"));
         Assert.Equal(1, Count("user_data"));
-        Assert.Equal(8, Count("title_data"));
+        Assert.Equal(10, Count("title_data"));
         foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "ab_participation", "store_transactions" })
             Assert.Equal(0, Count(table));
         // The functions given bad arguments answered with failed envelopes, each logged as a failed call (one
@@ -132,7 +133,7 @@ public sealed class RobustnessTests
         };
         string Json(object value) => JsonSerializer.Serialize(value);
 
-        var kind = random.Next(20);
+        var kind = random.Next(21);
         string method = "POST";
         string path;
         string? body;
@@ -360,6 +361,31 @@ public sealed class RobustnessTests
                     1 => Encoding.Latin1.GetString(RandomBytes(random, random.Next(1, 20_000))),
                     _ => "{\"productId\":" + Member() + ",\"queueName\":" + Member() + ",\"gaid\":" + Member() + ",\"adUnits\":"
                         + (random.Next(2) == 0 ? Member() : "[" + string.Join(",", Enumerable.Range(0, random.Next(0, 20)).Select(_ => Member())) + "]") + "}",
+                };
+                break;
+            case 20: // the outfit, the body size, the seen marks, the name and the avatar: wrong types, huge and negative numbers, long strings, other players' ids
+                string LookValue() => random.Next(6) switch
+                {
+                    0 => WrongValue(),
+                    1 => random.Next(2) == 0 ? "-2147483649" : "99999999999999999999",
+                    2 => Json(entityId),
+                    3 => Json(Pick(new[] { "-3", "1", "abc", "1.5", "NaN", "hat_c", "\u202e\u0000" })),
+                    4 => Json(new string('b', 300 + random.Next(5000))),
+                    _ => Json(Garbage()),
+                };
+                string LookMap() => random.Next(3) == 0 ? LookValue()
+                    : "{\"k\":[" + string.Join(",", Enumerable.Range(0, random.Next(0, 80)).Select(_ => random.Next(2) == 0 ? Json("hat") : LookValue())) + "],\"v\":[" + LookValue() + "]}";
+                path = "/CloudScript/ExecuteFunction";
+                headers.Add(("X-EntityToken", entityToken));
+                body = random.Next(6) switch
+                {
+                    0 => "{\"FunctionName\":\"VanityEquipVanities\",\"FunctionParameter\":{\"vanities\":" + LookMap() + ",\"slot\":" + LookValue() + "}}",
+                    1 => "{\"FunctionName\":\"ProfileCustomizationSetParameters\",\"FunctionParameter\":{\"parameters\":" + LookMap() + ",\"slot\":" + LookValue() + "}}",
+                    2 => "{\"FunctionName\":\"VanityMarkSeen\",\"FunctionParameter\":{\"vanityIds\":" + (random.Next(2) == 0 ? LookValue() : "[" + string.Join(",", Enumerable.Range(0, random.Next(1, 100)).Select(_ => LookValue())) + "]") + "}}",
+                    3 => "{\"FunctionName\":\"DebugVanityGrant\",\"FunctionParameter\":{\"vanityId\":" + LookValue() + "}}",
+                    4 => "{\"FunctionName\":\"UserDataSetAvatar\",\"FunctionParameter\":{\"AvatarId\":" + LookValue() + "}}",
+                    // Names: never 5 to 16 plain characters, which would be a valid rename.
+                    _ => "{\"FunctionName\":\"UserDataSetUserName\",\"FunctionParameter\":{\"UserName\":" + (random.Next(2) == 0 ? WrongValue() : Json(random.Next(2) == 0 ? new string('n', 17 + random.Next(500)) : "\u202e\u0007😀😀😀")) + "}}",
                 };
                 break;
             default: // invalid UTF-8 inside a string, or a body that is only a value

@@ -21,6 +21,7 @@ def load(name, path):
 skill = load("skillshot_windows", "skillshot/make_windows.py")
 menu = load("settings_windows", "settings/make_windows.py")
 node, image, text, button, call, ref, rect, full = menu.node, menu.image, menu.text, menu.button, menu.call, menu.ref, menu.rect, menu.full
+image_fields = menu.image_fields
 NAVY, BLUE, GREEN, CREAM, GOLD, RED, GREY, WHITE = menu.NAVY, menu.BLUE, menu.GREEN, menu.CREAM, menu.GOLD, menu.RED, menu.GREY, menu.WHITE
 LABEL, IMAGE, TEXT, BUTTON = menu.LABEL, menu.IMAGE, menu.TEXT, menu.BUTTON
 TRANSFORM, RECT = "Runtime.Scenes.Transform", "Runtime.Scenes.RectTransform"
@@ -108,6 +109,126 @@ def write(name, data):
     menu.write(name, data)
 
 
+V = "UI.Vanities."
+# The dressing frame's categories: each sub-category names its cosmetic type (the catalogue's names), the list frame
+# that shows it and the camera target the page frames the character with.
+CATEGORIES = [
+    ("body", [("body", "grid", "body"), ("skinColor", "grid", "body"), ("bodySize", "bodySize", "body")]),
+    ("head", [(t, "grid", "head") for t in ["head", "hairs", "hairColor", "eyeBrows", "eyeBrowsColor", "eyes", "facialHairs", "facialHairColor", "hat", "head_accessory"]]),
+    ("outfit", [("chest", "grid", "body"), ("legs", "grid", "legs"), ("glove", "grid", "body"), ("shoes", "grid", "legs"),
+                ("neck_accessory", "grid", "head"), ("limb_accessory", "grid", "body"), ("tatoo", "grid", "body"), ("makeup", "grid", "head")]),
+]
+
+
+def tab(ident, key, pos, size, clicks):
+    """A CategoryTab: a gold look while selected, a blue one otherwise, and its name over both."""
+    on = image(ident + "On", (0, 0), (0, 0), WHITE, None, "Resources/UI/Art/button_green")
+    off = image(ident + "Off", (0, 0), (0, 0), WHITE, "button_blue", "Resources/UI/Art/button_blue")
+    on["rect"], off["rect"] = full(), full()
+    label = text(ident + "Label", key, size, (0, 0), 30, WHITE, bold=True)
+    label["rect"] = full()
+    return node(ident, rect(size, pos), [image_fields("#FFFFFF01", raycast=True),
+                                         {"type": "UI.Widgets.CategoryTab", "fields": {"onClick": clicks, "enabledObject": ref(ident + "On"), "disabledObject": ref(ident + "Off")}}],
+                [on, off, label])
+
+
+def vanity_button_template(ident):
+    """One cosmetic of a grid: rarity frame, icon, colour swatch, name, lock, in-use frame and label, the new badge."""
+    b = ident
+    frame = node(b + "Body", full(), [], [
+        image(b + "Bg", (150, 180), (0, 0), WHITE, None, "Resources/UI/Art/button_blue"),
+        image(b + "Rarity", (150, 180), (0, 0), WHITE),
+        image(b + "Icon", (110, 110), (0, 16), WHITE),
+        image(b + "Colour", (34, 34), (-48, 62), WHITE, active=True),
+        text(b + "Name", "", (146, 40), (0, -66), 20, WHITE, bold=True, params=["1"]),
+        image(b + "Lock", (56, 56), (0, 16), WHITE, None, COMPONENTS + "lock", active=False),
+        text(b + "NotFound", "vanityLocked", (146, 30), (0, -34), 18, CREAM, active=False),
+        image(b + "InUseFrame", (160, 190), (0, 0), GREEN + "48", active=False),
+        image(b + "InUse", (44, 44), (52, 64), WHITE, None, COMPONENTS + "equipped", active=False),
+        image(b + "New", (60, 30), (-40, 74), RED, None, "Resources/UI/Art/badge_pill", active=False,
+              children=[text(b + "NewLabel", "newLabel", (60, 30), (0, 0), 18, WHITE, bold=True)]),
+    ])
+    fields = {"nameLabel": ref(b + "Name", LABEL), "vanityBgImage": ref(b + "Bg", IMAGE), "colorImage": ref(b + "Colour", IMAGE),
+              "rarityFrameImage": ref(b + "Rarity", IMAGE), "notFoundLabel": ref(b + "NotFound"), "lockedIcon": ref(b + "Lock"),
+              "inUseLabel": ref(b + "InUse"), "inUseFrame": ref(b + "InUseFrame"), "iconImage": ref(b + "Icon", IMAGE), "showInUse": True,
+              "frame": ref(b + "Body"), "newNotification": ref(b + "New"), "notifyParentDragHandlers": True}
+    return node(ident, rect((150, 180)), [image_fields("#FFFFFF01", raycast=True), {"type": V + "VanityButton", "fields": fields}], [frame], active=False)
+
+
+def vanity_grid(ident, frame_type):
+    """A scrolling grid of cosmetics, three to a row, drawn only inside its band."""
+    template = vanity_button_template(ident + "Template")
+    content = node(ident + "Content", {"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0], "pivot": [0.5, 1]}, [
+        {"type": "Runtime.UI.GridLayoutGroup", "fields": {"cellSize": [150, 180], "spacing": [20, 20], "constraint": "FixedColumnCount", "constraintCount": 3,
+                                                         "childAlignment": "UpperCenter", "padding": {"left": 10, "right": 10, "top": 10, "bottom": 10}}},
+        {"type": "Runtime.UI.ContentSizeFitter", "fields": {"verticalFit": "PreferredSize"}}])
+    viewport = node(ident + "Viewport", full(10), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}}, {"type": "Runtime.UI.RectMask2D"}], [content])
+    upper = node(ident + "Upper", rect((0, 0), (0, 400)))
+    lower = node(ident + "Lower", rect((0, 0), (0, -400)))
+    fields = {"vanityScrollArea": ref(ident + "Content"), "vanityContentScroll": ref(ident, "UI.Widgets.ScrollRectWithThreshold"),
+              "vanityButtonTemplate": ref(ident + "Template", V + "VanityButton"), "scrollActivationItemsCount": 7, "buttonScale": 1,
+              "upperTransform": ref(ident + "Upper", TRANSFORM), "lowerTransform": ref(ident + "Lower", TRANSFORM), "vanityFrameType": frame_type}
+    return node(ident, full(), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref(ident + "Content", RECT), "viewport": ref(ident + "Viewport", RECT),
+                                                                                       "horizontal": False, "vertical": True}},
+                                {"type": V + "VanitySelectionFrame", "fields": fields}], [viewport, upper, lower, template], active=False)
+
+
+def body_frame(ident):
+    """The body size: a slider from slim to broad."""
+    size = menu.slider(ident + "Slider", 440, (0, 0))
+    return node(ident, full(), [{"type": V + "BodyAdjustmentFrame", "fields": {"sizeSlider": ref(ident + "Slider", "Runtime.UI.Slider"), "vanityFrameType": "bodySize"}}], [
+        text(ident + "Title", "vanityBodySize", (440, 60), (0, 90), 34, WHITE, bold=True),
+        text(ident + "Slim", "vanityBodySlim", (200, 40), (-120, -60), 26, CREAM),
+        text(ident + "Broad", "vanityBodyBroad", (200, 40), (120, -60), 26, CREAM), size], active=False)
+
+
+def customization():
+    """The dressing frame: categories and sub-categories on the left, the list on the right, tools by the character."""
+    f = V + "CharacterCustomizationFrame"
+    cat_tabs = [tab("category_" + name, "vanityCategory_" + name, (-180 + 180 * k, 270), (170, 74), [call("customization", f, "MainCategoryButtonClick", name)])
+                for k, (name, _) in enumerate(CATEGORIES)]
+    rows, highlight = [], image("activeSubCategory", (172, 72), (0, 0), GOLD + "00", None, None)
+    highlight["components"][0]["fields"]["color"] = "#00000000"
+    ring = image("activeSubCategoryRing", (0, 0), (0, 0), GOLD, None, "Resources/UI/Art/button_green")
+    ring["rect"] = full(-7)
+    highlight["children"] = [ring]
+    for name, subs in CATEGORIES:
+        buttons = []
+        for k, (kind, frame_type, camera) in enumerate(subs):
+            ident = "sub_" + kind
+            pos = (-180 + 180 * (k % 3), 150 - 90 * (k // 3))
+            badge_node = badge(ident + "Badge", (70, 26), [ref(ident, "UI.Windows.VanitySubCategoryCountNotificator")])
+            label = text(ident + "Label", "vanityType_" + kind, (166, 66), (0, 0), 24, WHITE, bold=True)
+            buttons.append(node(ident, rect((166, 66), pos), [
+                image_fields(BLUE, "button_blue", "Resources/UI/Art/button_blue", raycast=True),
+                {"type": "UI.Windows.VanitySubCategoryCountNotificator"},
+                {"type": V + "SubCategoryButton", "fields": {"vanityType": kind, "vanitySlotType": kind, "vanityFrameType": frame_type, "cameraTarget": camera,
+                                                             "notificatorView": ref(ident + "Badge", NOTIFICATOR), "subCategoryNotificator": ref(ident, "UI.Windows.VanitySubCategoryCountNotificator"),
+                                                             "rectTransform": ref(ident, RECT), "onClick": []}}], [label, badge_node]))
+        rows.append(node("row_" + name, full(), [{"type": V + "SubCategorySelectionFrame", "fields": {
+            "mainCategoryName": name, "subCategoryButtons": [ref("sub_" + kind, V + "SubCategoryButton") for kind, _, _ in subs],
+            "lastSubCategorySelected": ref("sub_" + subs[0][0], V + "SubCategoryButton")}}], buttons, active=False))
+    left = image("customizationLeft", (580, 660), (-620, -40), NAVY + "D8", children=[*cat_tabs, highlight, *rows], raycast=True)
+    left["components"].append({"type": V + "SubCategorySelectionFrameManager", "fields": {
+        "subCategorySelectionFrames": [ref("row_" + name, V + "SubCategorySelectionFrame") for name, _ in CATEGORIES],
+        "activeButtonTransform": ref("activeSubCategory", RECT)}})
+    left["components"].append({"type": V + "CategorySelectionFrame", "fields": {"categoryTabs": [ref("category_" + name, "UI.Widgets.CategoryTab") for name, _ in CATEGORIES]}})
+    right = image("customizationRight", (560, 660), (640, -40), NAVY + "D8", children=[vanity_grid("vanityGrid", "grid"), body_frame("bodyFrame")], raycast=True)
+    right["components"].append({"type": V + "VanitiesSelectionFrameManager", "fields": {"vanitySelectionFrames": [
+        ref("vanityGrid", V + "VanitySelectionFrame"), ref("bodyFrame", V + "BodyAdjustmentFrame")]}})
+    tools = [
+        button("cameraLock", (96, 96), (250, 200), [call("customization", f, "OnClickLockCameraButton")], "button_round", None, BLUE, icon="icon_lock"),
+        button("headAccessories", (96, 96), (250, 90), [call("customization", f, "OnClickLockHeadElementsButton")], "button_round", None, BLUE, icon="icon_star"),
+        button("randomize", (96, 96), (250, 200), [call("customization", f, "OnClickRandomizeButton")], "button_round", None, GOLD, icon="icon_plus"),
+    ]
+    fields = {"categorySelectionFrame": ref("customizationLeft", V + "CategorySelectionFrame"),
+              "subCategorySelectionFrameManager": ref("customizationLeft", V + "SubCategorySelectionFrameManager"),
+              "vanitiesSelectionFrameManager": ref("customizationRight", V + "VanitiesSelectionFrameManager"),
+              "cameraLockedButton": ref("cameraLock"), "cameraLockedImage": ref("cameraLockIcon", IMAGE),
+              "headAccessoriesButton": ref("headAccessories"), "headAccessoriesHiddenImage": ref("headAccessoriesIcon", IMAGE), "randomizeButton": ref("randomize")}
+    return node("customization", full(), [{"type": f, "fields": fields}], [left, right, *tools], active=False)
+
+
 def inventory():
     w = "UI.Windows.InventoryWindow"
     # The character stands in the middle: the cards on the left, the statistics on the right.
@@ -127,7 +248,12 @@ def inventory():
         button("statsInfo", (72, 72), (250, 240), [call("window", w, "ShowStatisticsInfoWindow")], "button_round", None, BLUE, icon="icon_question"),
         statistics_view("stats", (560, 480), (0, -40), 50, total_key="totalPower")], raycast=True)
     frame = node("inventoryFrame", full(), [], [group, stats_panel])
+    page_tabs = node("pageTabs", rect((640, 80), (0, 262)), [{"type": V + "CategorySelectionFrame", "fields": {"categoryTabs": [
+        ref("tab_inventory", "UI.Widgets.CategoryTab"), ref("tab_customization", "UI.Widgets.CategoryTab")]}}], [
+        tab("tab_inventory", "inventoryTab", (-160, 0), (300, 80), [call("window", w, "ShowInventoryFrame")]),
+        tab("tab_customization", "customizationTab", (160, 0), (300, 80), [call("window", w, "ShowCharacterCustomizationFrame")])])
     view = {"titleLabel": ref("title", LABEL), "backgroundImage": ref("window", IMAGE), "contentArea": ref("content", RECT),
+            "inventoryTabs": ref("pageTabs", V + "CategorySelectionFrame"), "characterCustomizationFrame": ref("customization", V + "CharacterCustomizationFrame"),
             "inventoryFrame": ref("inventoryFrame"), "componentsButtons": [ref("slot" + str(k), CARD) for k in range(4)],
             "upgradeNotificatorViews": badges, "upgradeNotificators": upgrades, "statisticsView": ref("stats", "UI.Windows.StatisticsView")}
     title = text("title", "menuPageInventory", (0, 110), (0, -165), 66, WHITE, bold=True)
@@ -136,7 +262,7 @@ def inventory():
     write("InventoryWindow", {"kind": "template", "root": {"id": "window", "name": "InventoryWindow", "layer": 5, "rect": full(), "components": [
         {"type": IMAGE, "fields": {"color": "#00000000", "raycastTarget": False}},
         {"type": w, "fields": {"key": "InventoryWindow", "isFullScreenWindow": False, "showTransitionTime": 0.15, "view": view}}],
-        "children": [title, content, frame]}})
+        "children": [title, content, page_tabs, frame, customization()]}})
 
 
 def choose():

@@ -195,3 +195,6 @@ source "$HERE/menu.sh"
   echo "}"
 } > "$OUT/manifest.json"
 echo "wrote ${#manifest[@]} pictures to $OUT"
+
+# The cosmetics' icons and their holder, from the catalogue.
+python3 "$ROOT/tools/vanities/make_icons.py"

@@ -9,9 +9,9 @@ public interface IProfileCustomizationService : ICoreService
     SerializedDictionary<string, string> GetCurrentParameters() => new();
 
     /// <summary>
-    /// Sets the parameters in the parameter set <paramref name="slot"/>: with <paramref name="instantLocalChange"/>
-    /// locally at once, then the server's "ProfileCustomizationSetParameters" under the "profileCustomization" await
-    /// tag. Not built here: it calls back (false, "notAvailable"), logged once.
+    /// Sets the parameters in the parameter set <paramref name="slot"/> ("default": the record's current set): with
+    /// <paramref name="instantLocalChange"/> locally at once, then the server's "ProfileCustomizationSetParameters"
+    /// under the "profileCustomization" await tag.
     /// </summary>
     void SetProfileParameter(SerializedDictionary<string, string> parameters, Action<bool, object?>? callback, bool instantLocalChange, string slot)
     {
@@ -24,6 +24,10 @@ public interface IProfileCustomizationService : ICoreService
     }
 
     private static bool setNotAvailableLogged;
+
+    /// <summary>Writes the parameters into the set <paramref name="slot"/> at once, makes it current, raises
+    /// <see cref="ProfileCustomizationDataRefreshedLocally"/> and calls back (true, the record).</summary>
+    void SetProfileParameterLocally(SerializedDictionary<string, string> parameters, Action<bool, object?>? callback, string slot) => callback?.Invoke(false, "notAvailable");
 
     event Action<ProfileCustomizationUserData>? ProfileCustomizationDataRefreshed { add { } remove { } }
 

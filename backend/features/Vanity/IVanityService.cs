@@ -29,9 +29,9 @@ public interface IVanityService : ICoreService
     bool LastVanityNew(string vanityId) => false;
 
     /// <summary>
-    /// Wears the outfit in the set <paramref name="slot"/>: with <paramref name="instantLocalChange"/> locally at once
-    /// (callback true with the local record), then the server's "VanityEquipVanities" under the "vanity" await tag.
-    /// Not built here: it calls back (false, "notAvailable"), logged once.
+    /// Wears the outfit in the set <paramref name="slot"/> ("default": the record's current set): with
+    /// <paramref name="instantLocalChange"/> locally at once (callback true with the local record), then the server's
+    /// "VanityEquipVanities" under the "vanity" await tag (callback true with the server's record, or false with the error).
     /// </summary>
     void EquipVanity(SerializedDictionary<string, string> vanities, Action<bool, object?>? callback, bool instantLocalChange, string slot)
     {
@@ -44,6 +44,33 @@ public interface IVanityService : ICoreService
     }
 
     private static bool equipNotAvailableLogged;
+
+    /// <summary>Wears one cosmetic locally at once (an empty id empties the slot; one not owned is skipped).</summary>
+    void EquipVanityLocally(string vanitySlot, string vanityId, Action<bool, object?>? callback, string slot) =>
+        EquipVanityLocally(new SerializedDictionary<string, string> { [vanitySlot] = vanityId }, callback, slot);
+
+    /// <summary>Wears the pairs locally at once (pairs with ids not owned are skipped) and raises <see cref="OnVanityUserDataRefreshedLocally"/>.</summary>
+    void EquipVanityLocally(SerializedDictionary<string, string> vanities, Action<bool, object?>? callback, string slot) => callback?.Invoke(false, "notAvailable");
+
+    /// <summary>Whether the type may be left empty (its empty chance is above 0).</summary>
+    bool CanSlotBeEmpty(string slot) => false;
+
+    /// <summary>Whether the current outfit wears <paramref name="id"/> in <paramref name="slot"/>.</summary>
+    bool IsVanityEquipped(string slot, string id) => GetCurrentSet().TryGetValue(slot, out var worn) && worn == id;
+
+    /// <summary>A random outfit of owned cosmetics for a random body: each type empty by its empty chance or when
+    /// nothing owned fits, else an owned item drawn by the items' bot chances.</summary>
+    SerializedDictionary<string, string> GetRandomOwnedVanities() => new();
+
+    /// <summary>Marks an owned cosmetic as looked at; the marks go to the server with the next save.</summary>
+    void MarkVanityAsSeen(string itemId)
+    {
+    }
+
+    /// <summary>Sends the seen marks not sent yet (the game's save does).</summary>
+    void SendSeenMarks()
+    {
+    }
 
     /// <summary>Whether the player has looked at the owned cosmetic; one never seen is news for the badges.</summary>
     bool WasVanitySeen(string itemId) => true;

@@ -26,6 +26,9 @@ public class VanityData
 
     /// <summary>The downloadable set the item's models come in (empty: shipped with the game).</summary>
     public string setId = "";
+
+    /// <summary>The weight of the item in a random outfit.</summary>
+    public float botChance = 1;
 }
 
 /// <summary>The cosmetic items of one slot.</summary>
@@ -33,6 +36,9 @@ public class VanityData
 public class VanityTypeData
 {
     public string type = "";
+
+    /// <summary>The chance (0 to 1) that a random outfit leaves the type empty; above 0 the player may leave it empty too.</summary>
+    public float emptyChance;
     public List<VanityData> vanities = new();
 }
 
@@ -43,4 +49,7 @@ public class VanityUserData
     public string currentSlot = "";
     public SerializedDictionary<string, SerializedDictionary<string, string>> sets = new();
     public List<string> ownedVanities = new();
+
+    /// <summary>The owned cosmetics the player has looked at.</summary>
+    public List<string> seenVanities = new();
 }

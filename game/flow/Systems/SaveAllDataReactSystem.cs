@@ -6,7 +6,7 @@ using Veltrane;
 namespace Project.Systems;
 
 /// <summary>Takes the save requests fired since its last pass as one: a forced save when any of them was forced, and
-/// the inventory's seen marks sent with it.</summary>
+/// the inventory's and the cosmetics' seen marks sent with it.</summary>
 public sealed class SaveAllDataReactSystem(IEventBus eventBus) : ReactiveSystem<DataSaveAllRequestEvent>(eventBus)
 {
     protected override void Execute(List<DataSaveAllRequestEvent> events)
@@ -19,5 +19,6 @@ public sealed class SaveAllDataReactSystem(IEventBus eventBus) : ReactiveSystem<
         }
         Core.GetService<SaveDataService>()?.TrySaveData(force);
         Core.GetService<Tarvik.Backend.Inventory.IInventoryService>()?.SendSeenMarks();
+        Core.GetService<Tarvik.Backend.Vanity.IVanityService>()?.SendSeenMarks();
     }
 }

@@ -81,7 +81,7 @@ public static class MatchmakingSearch
         CloseOpen(context, "replaced");
 
         var trophies = PlayerEconomy.Trophies(context);
-        var own = new Profile(context.Caller.DisplayName ?? "", trophies, "", "");
+        var own = new Profile(context.DisplayName ?? "", trophies, UserProfile.ChosenAvatar(context) ?? "", "");
         context.SetPublicProjection(ProfileProjection, JsonSerializer.Serialize(own));
 
         var random = new Random();

@@ -42,8 +42,8 @@ public static class PlayerProfileProjection
         var wallet = Wallet.Read(context);
         var own = new Dictionary<string, Func<JsonNode?>>(StringComparer.Ordinal)
         {
-            ["userDisplayName"] = () => context.Caller.DisplayName ?? "",
-            ["userAvatar"] = () => "0",
+            ["userDisplayName"] = () => context.DisplayName ?? "",
+            ["userAvatar"] = () => UserProfile.Read(context).AvatarId,
             ["ProfileUserData"] = () => PublicRecord(profile),
             ["currentTrophies"] = () => trophies.TotalTrophies,
             ["leagueTierId"] = () => 0,

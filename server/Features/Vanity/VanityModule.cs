@@ -15,7 +15,7 @@ namespace Server.Features.Vanity;
 /// "Vanity" rewards (a cosmetic granted again pays the coins of its rarity's "conversions" instead, with the source
 /// "VanityConversion") and puts the current slots on the public profile card.
 /// </summary>
-public sealed class VanityModule : IServerModule
+public sealed partial class VanityModule : IServerModule
 {
     public const string TitleDataKey = "vanityConfig";
     public const string VanityMember = "VANITY_UD";
@@ -35,9 +35,13 @@ public sealed class VanityModule : IServerModule
     public void Register(ModuleBuilder module) => module
         .TitleData(TitleDataKey, Check)
         .ApplicationDataMember(TitleDataKey, context => TitleRecords.Text(context, TitleDataKey) is { } text ? JsonValue.Create(text) : null)
-        .UserDataMember(VanityMember, Outfit)
-        .UserDataMember(ProfileMember, Profile)
-        .RewardKind(RewardEntry.Vanity, null, (context, reward) => Grant(context, reward.Entry.Name!))
+        .UserDataMember(VanityMember, PushedOutfit)
+        .UserDataMember(ProfileMember, PushedProfile)
+        .RewardKind(RewardEntry.Vanity, null, (context, reward) => AddOwned(context, reward.Entry.Name!))
+        .Function(EquipFunction, Equip, new FunctionOptions { Arguments = [FunctionArgument.Object("vanities"), FunctionArgument.Text("slot")] })
+        .Function(SetParametersFunction, SetParameters, new FunctionOptions { Arguments = [FunctionArgument.Object("parameters"), FunctionArgument.Text("slot")] })
+        .Function(MarkSeenFunction, MarkSeen, new FunctionOptions { Arguments = [new FunctionArgument("vanityIds", ArgumentKind.Array)] })
+        .Function(DebugGrantFunction, DebugGrant, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Text("vanityId")] })
         .ProfileCardMember(ProfileCardMemberName, context => new JsonObject
         {
             // The game's serialized map: keys under "k", values under "v".
@@ -62,6 +66,11 @@ public sealed class VanityModule : IServerModule
             {
                 if (type?["type"]?.GetValue<string>() is not { Length: > 0 } || type["vanities"] is not JsonArray vanities)
                     return "has a type without \"type\" or \"vanities\"";
+                if (type["emptyChance"] is { } chance && (chance.GetValueKind() != JsonValueKind.Number || chance.GetValue<double>() is < 0 or > 1))
+                    return $"the type '{type["type"]}' has the empty chance {chance.ToJsonString()}; it must be a number from 0 to 1";
+                foreach (var vanity in vanities)
+                    if (vanity?["botChance"] is { } weight && (weight.GetValueKind() != JsonValueKind.Number || weight.GetValue<double>() < 0))
+                        return $"the cosmetic '{vanity["itemId"]}' has the bot chance {weight.ToJsonString()}; it must be a number of 0 or more";
                 foreach (var vanity in vanities)
                     if (vanity?["rarity"] is { } rarity && (rarity.GetValueKind() != JsonValueKind.String || !Rarities.Contains(rarity.GetValue<string>(), StringComparer.Ordinal)))
                         return $"the cosmetic '{vanity["itemId"]}' has the rarity {rarity.ToJsonString()}; the rarities are {string.Join(", ", Rarities)}";
@@ -105,7 +114,7 @@ public sealed class VanityModule : IServerModule
     /// A granted cosmetic: added once to the player's outfit record, which alone keeps owned cosmetics; one the player
     /// owns already (a starter included) pays its rarity's coins instead.
     /// </summary>
-    private static void Grant(FunctionContext context, string vanityId)
+    public static void AddOwned(FunctionContext context, string vanityId)
     {
         var outfit = Outfit(context)!;
         var owned = outfit["ownedVanities"]!.AsArray();

@@ -207,7 +207,9 @@ public abstract partial class SqlBackendStore
                 using var statement = Command(c, t, command.Sql, command.Parameters);
                 statement.ExecuteNonQuery();
             }
-            if (writes.FeatureState.Count > 0 || writes.UserData.Count > 0)
+            if (writes.DisplayName != null)
+                Run(c, t, "UPDATE accounts SET display_name = @name WHERE playfab_id = @id", ("@name", writes.DisplayName), ("@id", playFabId));
+            if (writes.FeatureState.Count > 0 || writes.UserData.Count > 0 || writes.DisplayName != null)
                 BumpDataVersion(c, t, playFabId);
             if (call != null)
                 InsertCalls(c, t, [call]);

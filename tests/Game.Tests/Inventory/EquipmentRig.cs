@@ -149,9 +149,10 @@ public sealed class EquipmentRig : IDisposable
           { "Name": "wrap_a", "Stability": [6] }, { "Name": "food_a", "Friction": [3] } ] }
         """;
 
-    public EquipmentRig(int coins = 1200)
+    /// <param name="wardrobe">The cosmetics and profile-parameter services (the recording fake when none are given).</param>
+    public EquipmentRig(int coins = 1200, Type[]? wardrobe = null)
     {
-        Menu = new MenuRig(services: [typeof(EquipmentInventory), typeof(ComponentsService), typeof(InventoryHelperService), typeof(GameplayConfigsProviderService), typeof(EquipmentWardrobe), typeof(Project.Analytics.AnalyticsConfigsProviderService), typeof(Project.Analytics.AnalyticsEventsWrapper)],
+        Menu = new MenuRig(services: [typeof(EquipmentInventory), typeof(ComponentsService), typeof(InventoryHelperService), typeof(GameplayConfigsProviderService), .. wardrobe ?? [typeof(EquipmentWardrobe)], typeof(Project.Analytics.AnalyticsConfigsProviderService), typeof(Project.Analytics.AnalyticsEventsWrapper)],
             windowTypes: [typeof(EquipmentInventory), typeof(EquipmentWardrobe)],
             nodes: Statistics + ", " + MenuRig.RealNodes("CameraConfig", "CameraFocusConfig", "ArenasConfig"),
             content: root =>

@@ -232,6 +232,35 @@ public sealed class LeaderboardsCacheServiceTests : IDisposable
             UserDataChanged?.Invoke();
         }
 
+        /// <summary>The server's answer to a rename (true: the name stored); the calls wait in <see cref="Pending"/> when null.</summary>
+        public Func<string, (bool Ok, string Reply)>? RenameReply { get; set; } = name => (true, name);
+
+        public List<Action> Pending { get; } = new();
+
+        public List<string> Sent { get; } = new();
+
+        public void SetUserName(string name, Action<bool, string>? callback)
+        {
+            Sent.Add("name " + name);
+            void Answer()
+            {
+                var (ok, reply) = RenameReply?.Invoke(name) ?? (true, name);
+                if (ok)
+                    Rename(reply, UserAvatar);
+                callback?.Invoke(ok, reply);
+            }
+            if (RenameReply is null)
+                Pending.Add(Answer);
+            else
+                Answer();
+        }
+
+        public void SetAvatar(string avatarId, Action<bool, string>? callback)
+        {
+            Sent.Add("avatar " + avatarId);
+            callback?.Invoke(true, avatarId);
+        }
+
         protected override void Initialize()
         {
         }

@@ -8,7 +8,7 @@ namespace Server.Tests.LiveOps;
 /// <summary>A server on a manual clock with small live-ops title data, one logged-in player and reads of what is stored.</summary>
 public sealed class LiveOpsRig : IAsyncDisposable
 {
-    public static readonly string[] StateKeys = ["wallet", "currency", "battlePass", "battlePassBook", "dailyMissions", "dailyMissionsBook", "dailyRewards", "dailyRewardsBook", "mysteryRewards", "dailyDeals", "freeRewards", "luckyWheel", "specialOffers", "venueArrivals", "rewardsOwned", "seasonsSeen", "vanity", "inventory", "chestItems", "shop"];
+    public static readonly string[] StateKeys = ["wallet", "currency", "battlePass", "battlePassBook", "dailyMissions", "dailyMissionsBook", "dailyRewards", "dailyRewardsBook", "mysteryRewards", "dailyDeals", "freeRewards", "luckyWheel", "specialOffers", "venueArrivals", "rewardsOwned", "seasonsSeen", "vanity", "inventory", "chestItems", "shop", "profileCustomization", "userProfile"];
 
     /// <summary>Five levels (0-4), level 1 free coins, level 2 premium gems, a repeatable chest-free coin reward per 50, 2 at most.</summary>
     public const string BattlePass = """

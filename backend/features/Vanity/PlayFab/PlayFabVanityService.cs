@@ -13,7 +13,7 @@ namespace Tarvik.Backend.Vanity.PlayFab;
 /// </summary>
 [RegisteredType]
 [InitializeAfterServices(typeof(IBackendService))]
-public class PlayFabVanityService : BackendFeatureService, IVanityService
+public partial class PlayFabVanityService : BackendFeatureService, IVanityService
 {
     public const string TitleDataKey = "vanityConfig";
     public const string UserDataKey = "VANITY_UD";
@@ -131,10 +131,9 @@ public class PlayFabVanityService : BackendFeatureService, IVanityService
 
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
-        if (!UserDataEntries.TryRead<VanityUserData>(userData, UserDataKey, "Vanity", wholeNumbersOnly: false, out var received))
+        if (!UserDataEntries.TryRead<VanityUserData>(userData, UserDataKey, Tag, wholeNumbersOnly: false, out var received))
             return;
-        VanityUserData = received;
-        OnVanityUserDataRefreshed?.Invoke(received);
+        Replace(received);
     }
 
     /// <summary>Wears another set of the player's at once (the customisation screens' local change).</summary>

@@ -64,11 +64,19 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
 
     public void ShowInventoryFrame()
     {
+        view?.characterCustomizationFrame?.Hide();
         view?.inventoryFrame?.SetActive(true);
+        MenuComponentsDisplay.ShowOnMenuCharacter(true);
         SetCamera(PopupWindowKeys.InventoryWindow);
     }
 
-    public void ShowCharacterCustomizationFrame() => view?.inventoryFrame?.SetActive(false);
+    public void ShowCharacterCustomizationFrame()
+    {
+        view?.inventoryFrame?.SetActive(false);
+        // The figure is dressed alone: the held components would cover it.
+        MenuComponentsDisplay.ShowOnMenuCharacter(false);
+        view?.characterCustomizationFrame?.Show();
+    }
 
     public void UpdateUpgradeNotifications()
     {
@@ -99,10 +107,17 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
         componentsService = Core.GetService<ComponentsService>();
         vanityService = Core.GetService<IVanityService>();
         profileCustomizationService = Core.GetService<IProfileCustomizationService>();
+        if (view?.characterCustomizationFrame is { } frame)
+            frame.CameraSet += SetCamera;
     }
 
     protected override void Deinitialize()
     {
+        if (view?.characterCustomizationFrame is { } frame)
+        {
+            frame.CameraSet -= SetCamera;
+            frame.Deinitialize();
+        }
         view?.Deinitialize();
         base.Deinitialize();
     }
@@ -127,7 +142,10 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
         SetCamera(PopupWindowKeys.InventoryWindow);
         foreach (var badge in view?.upgradeNotificatorViews ?? new List<UI.Widgets.NotificatorView>())
             badge.Initialize(true);
-        view?.inventoryFrame?.SetActive(true);
+        if (view?.inventoryTabs is { categoryTabs.Count: > 0 } tabs)
+            tabs.ShowDefaultTab();
+        else
+            view?.inventoryFrame?.SetActive(true);
         menuCharacterController?.SwitchToStaticIdle(true, PlayerType.Player);
         MenuComponentsDisplay.ShowOnMenuCharacter(true);
     }
@@ -135,6 +153,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
     protected override void OnWillHide()
     {
         base.OnWillHide();
+        view?.characterCustomizationFrame?.OnWholeWindowWillHide();
         VanityAcceptEquipment();
         ProfileCustomAcceptParameters();
         menuCharacterController?.SwitchToStaticIdle(false, PlayerType.Player);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Configs;
 using Runtime.Content;
 using Runtime.UI;
+using Tarvik.Backend.UserData;
 using Veltrane;
 using Veltrane.Data;
 using Veltrane.Platform;
@@ -40,12 +41,27 @@ public class AvatarsService : DataRequiredService, IAvatarSprites
         var data = DataService!;
         chosenAvatarID = data.GetProperty(ChosenAvatarKey, 0, data.DefaultCloudContainerKey);
         ownedAvatarsIDs = data.GetProperty(OwnedAvatarsKey, new List<int>(), data.DefaultCloudContainerKey);
+        if (userData is null && (userData = Core.GetService<IUserDataService>()) is not null)
+            userData.UserDataChanged += TakeServerAvatar;
+        TakeServerAvatar();
+    }
+
+    private IUserDataService? userData;
+
+    /// <summary>The server's avatar wins over the saved one (another device may have chosen it); it is not sent back.</summary>
+    private void TakeServerAvatar()
+    {
+        if (!int.TryParse(userData?.UserAvatar, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id == GetChosenAvatarId() || chosenAvatarID is null)
+            return;
+        chosenAvatarSprite = null;
+        chosenAvatarID.Value = id;
+        OnAvatarChange?.Invoke();
     }
 
     /// <summary>The chosen id; 0 before the player's data is bound.</summary>
     public int GetChosenAvatarId() => chosenAvatarID?.Value ?? 0;
 
-    /// <summary>Stores a new choice, asks for a save and tells the listeners; the same id again does nothing.</summary>
+    /// <summary>Stores a new choice, asks for a save, tells the listeners and sends it to the server; the same id again does nothing.</summary>
     public void SetChosenAvatar(int avatarId)
     {
         if (avatarId == GetChosenAvatarId())
@@ -53,6 +69,12 @@ public class AvatarsService : DataRequiredService, IAvatarSprites
         chosenAvatarSprite = null;
         if (chosenAvatarID is not null)
             chosenAvatarID.Value = avatarId;
+        // The server keeps the avatar other players see; a refusal leaves the local choice until the server's next word.
+        (userData ?? Core.GetService<IUserDataService>())?.SetAvatar(avatarId.ToString(CultureInfo.InvariantCulture), (ok, error) =>
+        {
+            if (!ok)
+                Log.Warning($"[Avatars] The server did not take avatar {avatarId}: {error}");
+        });
         ProjectEventBus.Instance?.Fire(new DataSaveAllRequestEvent { Force = false });
         OnAvatarChange?.Invoke();
     }

@@ -5,17 +5,16 @@ using UI.Widgets;
 namespace UI.Windows;
 
 /// <summary>
-/// The inventory page's controls: a card per slot of the equipped set (in slot order), the set's statistics and an
-/// upgrade badge per component type. The tabs and the customization frame come with the dressing screens; until then
-/// the page shows its inventory frame alone.
+/// The inventory page's controls: the tabs (inventory, customization), a card per slot of the equipped set (in slot
+/// order), the set's statistics, an upgrade badge per component type and the customization frame.
 /// </summary>
 [Serializable]
 public class InventoryWindowView : MenuPageView
 {
-    public Component? inventoryTabs;
+    public UI.Vanities.CategorySelectionFrame? inventoryTabs;
     public GameObject? inventoryFrame;
     public List<ComponentButton> componentsButtons = new();
-    public Component? characterCustomizationFrame;
+    public UI.Vanities.CharacterCustomizationFrame? characterCustomizationFrame;
     public List<NotificatorView> upgradeNotificatorViews = new();
     public List<AvailableUpgradeCountComponentNotificator> upgradeNotificators = new();
     public StatisticsView? statisticsView;
@@ -23,13 +22,14 @@ public class InventoryWindowView : MenuPageView
     public override void Initialize()
     {
         base.Initialize();
+        inventoryTabs?.Initialize();
         statisticsView?.Initialize();
+        characterCustomizationFrame?.Initialize();
         foreach (var card in componentsButtons)
             card.Initialize();
         foreach (var badge in upgradeNotificatorViews)
             badge.Initialize(true);
     }
 
-    /// <summary>The customization frame, once the dressing screens place one.</summary>
-    public Component? GetCharacterCustomizationFrame() => characterCustomizationFrame;
+    public UI.Vanities.CharacterCustomizationFrame? GetCharacterCustomizationFrame() => characterCustomizationFrame;
 }

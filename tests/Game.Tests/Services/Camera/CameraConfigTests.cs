@@ -162,7 +162,7 @@ public sealed class CameraConfigTests
         var provider = Core.GetService<GameplayConfigsProviderService>()!;
         var paths = Core.GetService<CameraPathConfigsProviderService>()!;
 
-        Assert.Equal(["MainWindow", "ResultWindow", "CharacterCustomizationWindow", "InventoryWindow", "bat", "wrap", "bag", "default_ball"], provider.cameraConfig!.menuTransitionCameraData.Select(d => d.windowKey));
+        Assert.Equal(["MainWindow", "ResultWindow", "CharacterCustomizationWindow", "InventoryWindow", "bat", "wrap", "bag", "InventoryOverral", "head", "body", "legs", "CharacterPreview", "default_ball"], provider.cameraConfig!.menuTransitionCameraData.Select(d => d.windowKey));
         Assert.All(provider.cameraConfig.menuTransitionCameraData, d => Assert.Equal([1.333f, 1.778f, 2.167f], d.cameraData.Select(c => c.aspectRatio)));
         Assert.Equal(4, provider.cameraConfig.mainWindowPointsData.Count);
         Assert.Equal(3, provider.cameraFocusConfig!.GetCameraFocusData("TestCourse")!.CameraFocusData.Count);

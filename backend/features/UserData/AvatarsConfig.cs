@@ -18,10 +18,10 @@ public class AvatarItem
     public string FilePath = "";
 }
 
-/// <summary>The node "AvatarsConfig": the portraits players and bots show.</summary>
+/// <summary>The node "AvatarsConfig": the portraits players and bots show; the server checks a chosen avatar against the same list.</summary>
 [Serializable]
 [RegisteredType]
-public class AvatarsConfig : ConfigNode
+public class AvatarsConfig : ConfigNode, Tarvik.Backend.IBackendConfigNode
 {
     public const string ConfigKey = "AvatarsConfig";
 
@@ -31,4 +31,15 @@ public class AvatarsConfig : ConfigNode
     public List<AvatarItem> Avatars => avatars.Where(a => a is { IsAvailable: true }).ToList();
 
     public override string Key => ConfigKey;
+
+    public string JsonExportName => ConfigKey;
+
+    public object ConfigObject => new AvatarsList { avatars = avatars };
+}
+
+/// <summary>The server's copy of the node: only the list.</summary>
+[Serializable]
+public class AvatarsList
+{
+    public List<AvatarItem> avatars = [];
 }
