@@ -65,12 +65,6 @@ public static class Framework
         Node(config, Veltrane.Firebase.FirebaseRemoteConfigConfigNode.ConfigKey).AddOrUpdateProperty("serverAddress", backend.ToString());
         // The house ads too: their queues, creatives and the banners' host page.
         var houseAds = Node(config, Veltrane.CrossPromo.WaterfallSource.CrossPromoWaterfallSourceConfigNode.ConfigNodeKey);
-        if (!BackendServesHouseAds)
-        {
-            // A build whose server has no house-ad module would only collect "no such route" answers.
-            Node(config, Veltrane.CrossPromo.CrossPromoConfigNode.ConfigNodeKey).AddOrUpdateProperty("prepareQueuesOnInit", "false");
-            Veltrane.Log.Warning("[CP] This build's backend serves no house ads: the house-ad client prepares no queues.");
-        }
         houseAds.AddOrUpdateProperty("useProductionServer", "false");
         houseAds.AddOrUpdateProperty("customServerUrl", backend.ToString());
         houseAds.AddOrUpdateProperty("bannerHtmlContainer", new Uri(backend, "Content/Files/CrossPromo/templates/banner-container.html").ToString());
@@ -130,9 +124,6 @@ public static class Framework
         Node(Node(config, Veltrane.TesterGUI.Configuration.TesterGUIConfigNode.ConfigKey), "generalConfiguration").AddOrUpdateProperty("disableTesterGUI", "false");
         config.AddOrUpdateProperty("DEBUG_MODE", "TRUE");
     }
-
-    /// <summary>The backend of this build has its house-ad module (the server of the same source).</summary>
-    private static bool BackendServesHouseAds => Server.Features.ServerModules.All.Any(m => m.Name == "CrossPromo");
 
     /// <summary>The node <paramref name="key"/> of <paramref name="parent"/>, added empty when the packed configuration has none.</summary>
     private static PropertyTree Node(PropertyTree parent, string key)

@@ -56,39 +56,23 @@ public sealed class HouseAdsCapture(Engine engine)
         Path.Combine(Server.Hosting.ContentLocator.Find() ?? "content/server", "files", "CrossPromo", "manifest.json");
 
     /// <summary>
-    /// The colour of <paramref name="app"/> in the manifest: the "colour" or "color" ("#rrggbb") of the first object
-    /// that names the app (a string member equal to its package) or of the object the app's key holds.
+    /// The colour of <paramref name="app"/> in the manifest tools/cross-promo/make_creatives.py writes: the "colour"
+    /// ("#RRGGBB") of the entry of "apps" whose "productId" is the app's package.
     /// </summary>
     public static (int R, int G, int B)? ManifestColour(string path, string app)
     {
         if (!File.Exists(path))
             return null;
         using var document = JsonDocument.Parse(File.ReadAllText(path));
-        return Find(document.RootElement, app, false);
-    }
-
-    private static (int R, int G, int B)? Find(JsonElement element, string app, bool named)
-    {
-        switch (element.ValueKind)
+        if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("apps", out var apps) || apps.ValueKind != JsonValueKind.Array)
+            return null;
+        foreach (var entry in apps.EnumerateArray())
         {
-            case JsonValueKind.Object:
-                named |= element.EnumerateObject().Any(p => p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() == app);
-                if (named)
-                    foreach (var property in element.EnumerateObject())
-                        if (property.Name is "colour" or "color" && property.Value.ValueKind == JsonValueKind.String && Hex(property.Value.GetString()) is { } colour)
-                            return colour;
-                foreach (var property in element.EnumerateObject())
-                    if (Find(property.Value, app, named || property.Name == app) is { } found)
-                        return found;
-                return null;
-            case JsonValueKind.Array:
-                foreach (var item in element.EnumerateArray())
-                    if (Find(item, app, false) is { } found)
-                        return found;
-                return null;
-            default:
-                return null;
+            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("productId", out var id) && id.ValueKind == JsonValueKind.String
+                && id.GetString() == app && entry.TryGetProperty("colour", out var colour) && colour.ValueKind == JsonValueKind.String)
+                return Hex(colour.GetString());
         }
+        return null;
     }
 
     private static (int R, int G, int B)? Hex(string? text) =>

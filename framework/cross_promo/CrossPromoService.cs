@@ -100,7 +100,7 @@ public class CrossPromoService : CoreService, ICrossPromoService, ICrossPromoQue
         {
             missingClickTargetReported = true;
             // A warning until the click targets come: a missing piece of this build, not a fault of the run.
-            Log.WarningFormat("The platform {0} does not have a proper implementation of IClickTarget!", PlatformInfo.CurrentPlatformName);
+            Log.WarningFormat(Veltrane.FilteredLogger.Logger.DefaultPriority, "The platform {0} does not have a proper implementation of IClickTarget!", PlatformInfo.CurrentPlatformName);
         }
         foreach (var (target, _) in clickTargets.UnorderedItems.OrderBy(t => t.Priority))
             target.Initialize();

@@ -25,7 +25,9 @@ namespace Project;
 /// its own back handling, and the menu owes no more; "tester shown" once the tester console is attached and visible; "section TYPE" once the
 /// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "chest landed", "chest card" and "chest grid" once the
 /// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in; "houseads ready" once
-/// every house-ad unit has an ad ready for its default placement (its creatives stored).
+/// every house-ad unit has an ad ready for its default placement (its creatives stored), "houseads offline" the same
+/// for the "offline" queue; "houseads selector" once the
+/// interstitial's pattern selector has imported its parameters (the house-ad queue's, after the remote time limit).
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
 {
@@ -45,6 +47,9 @@ public sealed class FlowScriptWaits : IScriptWaits
         "section" => () => IsSectionFilled(name),
         "chest" => ChestStage(name),
         "houseads" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreHouseAdsReady,
+        "houseads" when name.Equals("offline", StringComparison.OrdinalIgnoreCase) => () => AreHouseAdsReady(Veltrane.CrossPromo.CrossPromoConfigNode.OfflineQueueName),
+        "houseads" when name.Equals("selector", StringComparison.OrdinalIgnoreCase) =>
+            () => Veltrane.Advertisements.Selectors.PatternSelectorBase.ParameterDict.ContainsKey(Veltrane.CrossPromo.AdUnit.Interstitial),
         _ => null,
     };
 
@@ -53,6 +58,12 @@ public sealed class FlowScriptWaits : IScriptWaits
         Core.GetService<Veltrane.CrossPromo.CrossPromoService>() is { } service
         && new[] { Veltrane.CrossPromo.AdUnit.EmbeddedSquare, Veltrane.CrossPromo.AdUnit.Banner, Veltrane.CrossPromo.AdUnit.Interstitial,
             Veltrane.CrossPromo.AdUnit.Rewarded, Veltrane.CrossPromo.AdUnit.InteractiveIcon }.All(service.IsAdAvailable);
+
+    /// <summary>Every house-ad unit has an ad ready in the queue <paramref name="placement"/>.</summary>
+    public static bool AreHouseAdsReady(string placement) =>
+        Core.GetService<Veltrane.CrossPromo.CrossPromoService>() is { } service
+        && new[] { Veltrane.CrossPromo.AdUnit.EmbeddedSquare, Veltrane.CrossPromo.AdUnit.Banner, Veltrane.CrossPromo.AdUnit.Interstitial,
+            Veltrane.CrossPromo.AdUnit.Rewarded, Veltrane.CrossPromo.AdUnit.InteractiveIcon }.All(unit => service.IsAdAvailable(unit, placement));
 
     private static Func<bool>? ChestStage(string name)
     {

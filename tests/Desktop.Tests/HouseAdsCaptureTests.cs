@@ -11,15 +11,30 @@ public sealed class HouseAdsCaptureTests
     [InlineData("Banner: no queue", null)]
     public void A_row_gives_its_ready_count(string row, int? ready) => Assert.Equal(ready, HouseAdsCapture.ReadyCount(row));
 
-    [Theory]
-    [InlineData("""{ "apps": [ { "productId": "com.nembrik.mosskart", "colour": "#3a9d4f" }, { "productId": "com.nembrik.glintquarry", "colour": "#8a4fd0" } ] }""")]
-    [InlineData("""{ "apps": { "com.nembrik.glintquarry": { "name": "Glint Quarry", "color": "#8A4FD0" } }, "files": [] }""")]
-    public void The_manifest_gives_the_apps_colour_by_its_package(string manifest)
+    [Fact]
+    public void The_manifest_gives_the_apps_colour_by_its_package()
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("halvessa-manifest-").FullName, "manifest.json");
-        File.WriteAllText(path, manifest);
+        File.WriteAllText(path, """{ "apps": [ { "productId": "com.nembrik.mosskart", "colour": "#3a9d4f" }, { "productId": "com.nembrik.glintquarry", "colour": "#8a4fd0" } ], "files": [] }""");
         Assert.Equal((0x8a, 0x4f, 0xd0), HouseAdsCapture.ManifestColour(path, "com.nembrik.glintquarry"));
         Assert.Null(HouseAdsCapture.ManifestColour(path, "com.nembrik.nowhere"));
         Assert.Null(HouseAdsCapture.ManifestColour(path + ".missing", "com.nembrik.glintquarry"));
+    }
+
+    [Fact]
+    public void The_shipped_manifest_gives_every_promoted_app_its_colour()
+    {
+        var path = Path.Combine(RepositoryRoot(), "content", "server", "files", "CrossPromo", "manifest.json");
+        Assert.Equal((0x2c, 0x83, 0x76), HouseAdsCapture.ManifestColour(path, "com.nembrik.tidewatertiles"));
+        foreach (var app in new[] { "com.nembrik.orbitbakery", "com.nembrik.mosskart", "com.nembrik.glintquarry" })
+            Assert.NotNull(HouseAdsCapture.ManifestColour(path, app));
+    }
+
+    private static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Halvessa.slnx")))
+            folder = folder.Parent;
+        return folder?.FullName ?? throw new InvalidOperationException("The repository root was not found.");
     }
 }

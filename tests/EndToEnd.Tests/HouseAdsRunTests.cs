@@ -15,8 +15,11 @@ internal sealed class HouseAdServerFactAttribute : FactAttribute
 /// "offline" queue, keeps it in its file and stores its creatives; granted consent fetches "default" with the device's
 /// identifier until every unit has a ready entry; a backend that nothing answers serves the file and the stored creatives.
 /// </summary>
-public sealed class HouseAdsRunTests
+public sealed partial class HouseAdsRunTests
 {
+    [System.Text.RegularExpressions.GeneratedRegex(@"\[Backend\] Embedded server listening at (\S+)\.\r?$", System.Text.RegularExpressions.RegexOptions.Multiline)]
+    private static partial System.Text.RegularExpressions.Regex EmbeddedAddress();
+
     private static Dictionary<string, DateTime> Creatives(string folder) =>
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .Where(f => Path.GetExtension(f) is ".mp4" or ".gif" or ".html" or ".png")
@@ -33,7 +36,7 @@ public sealed class HouseAdsRunTests
         Assert.True(File.Exists(Path.Combine(game.DataFolder, "cross-promo-offline-cached-response.json")), first.ToString());
         Assert.Contains("[CP] Creative stored:", first.Output);
 
-        var second = game.RunUntil("wait houseads ready 120", 30, "--consent", "granted");
+        var second = game.RunUntil("wait houseads ready 120\nwait houseads offline 60\nwait houseads selector 60", 30, "--consent", "granted");
         Assert.True(second.Code == 0, second.ToString());
         Assert.Contains("[CPWaterfallSource] Queue 'default' requested (device identifier).", second.Output);
         // The queue's "cm" with the remote "mediation_timeout" over the queue's 15000 ms.
@@ -42,7 +45,11 @@ public sealed class HouseAdsRunTests
         var stored = Creatives(game.DataFolder);
         Assert.NotEmpty(stored);
 
-        var third = game.RunUntil("wait houseads ready 60", 30, "--backend", "http://127.0.0.1:9");
+        // The address the second start's server had: the file's creatives and the banners' host page were stored
+        // under it (the cache names a file by its whole URL), and nothing answers there any more.
+        var gone = EmbeddedAddress().Match(second.Output).Groups[1].Value;
+        Assert.False(string.IsNullOrEmpty(gone), second.ToString());
+        var third = game.RunUntil("wait houseads ready 60", 30, "--backend", gone);
         Assert.True(third.Code == 0, third.ToString());
         Assert.Contains("[CPWaterfallSource] Queue 'offline' served from cross-promo-offline-cached-response.json.", third.Output);
         Assert.Equal(stored, Creatives(game.DataFolder));

@@ -142,7 +142,7 @@ public sealed class AssetsDownloadManager
             if (requests.TryGetValue(request.FileUrl, out var found))
             {
                 if (string.IsNullOrEmpty(found.localUrl))
-                    Log.InfoFormat("[CP] Creative stored: {0}", request.FileUrl);
+                    Log.InfoFormat(Veltrane.FilteredLogger.Logger.DefaultPriority, "[CP] Creative stored: {0}", request.FileUrl);
                 found.localUrl = request.DestinationPath ?? "";
                 found.waitsForConnection = false;
                 foreach (var element in found.elements)
@@ -166,9 +166,9 @@ public sealed class AssetsDownloadManager
                 found.failed = !noConnection;
             }
         }
-        if (noConnection)
-            return;
-        Log.ErrorFormat("[CP] Could not download asset {0} with error {1} status code {2}", request.FileUrl, request.Error, request.StatusCode);
+        // Either way the slot goes to the next queued creative: one stored earlier needs no connection.
+        if (!noConnection)
+            Log.ErrorFormat("[CP] Could not download asset {0} with error {1} status code {2}", request.FileUrl, request.Error, request.StatusCode);
         ProcessNextQueueElement();
     }
 

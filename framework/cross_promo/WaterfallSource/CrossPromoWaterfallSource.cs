@@ -290,7 +290,7 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
             lock (requestedQueuesLock)
                 requestedQueues.Add(queueName);
             var node = configNode;
-            Log.InfoFormat("{0} Queue '{1}' requested ({2} identifier).", LogPreamble, queueName, payload.idfa == ZeroAdvertisingId ? "zero" : "device");
+            Log.InfoFormat(Veltrane.FilteredLogger.Logger.DefaultPriority, "{0} Queue '{1}' requested ({2} identifier).", LogPreamble, queueName, payload.idfa == ZeroAdvertisingId ? "zero" : "device");
             var text = await new NetworkHandler().SendJsonPostAsync(node?.ServiceUrl ?? "", node?.QueueApiRoute ?? "", payload, LogPreamble, cache);
             var fileAllowed = cache && IsSafeQueueName(queueName);
             if (cache && !fileAllowed && reportedUnsafeNames.Add(queueName))
@@ -313,7 +313,7 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
             try
             {
                 ProcessQueueResponse(queueName, stored);
-                Log.InfoFormat("{0} Queue '{1}' served from {2}.", LogPreamble, queueName, path);
+                Log.InfoFormat(Veltrane.FilteredLogger.Logger.DefaultPriority, "{0} Queue '{1}' served from {2}.", LogPreamble, queueName, path);
                 CachedWaterfallsResponsesDict[queueName] = stored;
             }
             catch (Exception e)

@@ -158,9 +158,11 @@ public sealed class QueueAndDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_connection_failure_is_retried_after_another_transfer_gets_through()
+    public void A_connection_failure_hands_its_slot_on_and_is_retried_after_another_transfer_gets_through()
     {
         var manager = host.AssetsDownloadManager;
+        // One slot: the failure must pass it on, as a creative stored earlier needs no connection.
+        manager.MaximumActiveDownloads = 1;
         var entry = AdData.FromWaterfallEntry(FakeQueueHost.Entry("com.a", video: "http://h/a.mp4"));
         manager.QueueAssetDownload("http://h/a.mp4", true, entry, 2);
         manager.QueueAssetDownload("http://h/b.mp4", true, entry, 2);

@@ -163,7 +163,7 @@ public class ParametersLoader : IPatternParameterProvider
         SelectorData = data;
         if (firebaseTimeout != 0)
             data.timeoutMs = firebaseTimeout;
-        Log.InfoFormat("[PatternSelector] {0} parameters: {1}", adUnit, data);
+        Log.InfoFormat(Veltrane.FilteredLogger.Logger.DefaultPriority, "[PatternSelector] {0} parameters: {1}", adUnit, data);
         var payer = new PatternEntryPlayer(PatternEntryPlayer.PayerName, data.payerPattern, data.loopPayerPattern);
         PayerPatternPlayer = payer;
         DefaultPatternPlayer = new PatternEntryPlayer(PatternEntryPlayer.DefaultName, data.defaultPattern, true);
