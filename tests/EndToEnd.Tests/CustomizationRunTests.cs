@@ -189,7 +189,10 @@ public sealed class CustomizationRunTests : IDisposable
             var third = avatars.Buttons.First(b => b.Avatar?.ID == 3);
             third.ChooseAvatar();
             game.Until(() => user.UserAvatar == "3", "the server's avatar");
-            Assert.Equal(3, Core.GetService<AvatarsService>()!.GetChosenAvatarId());
+            var chosen = Core.GetService<AvatarsService>()!;
+            Assert.Equal(3, chosen.GetChosenAvatarId());
+            var topAvatar = game.Window<MenuTopHud>()!.View!.playerTopBarView!.playerAvatarImage!;
+            game.Until(() => topAvatar.Sprite is { } shown && shown == chosen.GetChosenAvatarSprite(), "avatar 3 on the top bar");
 
             var card = Card(game, player);
             Assert.Equal(("Golfer5", "3"), (card["userDisplayName"]!.GetValue<string>(), card["userAvatar"]!.GetValue<string>()));
