@@ -4,6 +4,7 @@ using Runtime.Input;
 using Runtime.UI;
 using Tarvik.Backend;
 using Tarvik.Backend.ProfileCustomization;
+using Tarvik.Backend.UserData;
 using Tarvik.Backend.Vanity;
 using Tarvik.UI;
 using UI.Vanities;
@@ -15,7 +16,8 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The customization tab through the whole game and its embedded server: a granted top hat worn from the hats' grid
 /// and the body size set to the middle, both sent once when the page goes, nothing more on a second visit, and
-/// worn again after a restart on the same folder.
+/// worn again after a restart on the same folder; a rename and an avatar through their windows, seen by another
+/// account and after a restart, and a rename the server fails.
 /// </summary>
 [Collection("Engine")]
 public sealed class CustomizationRunTests : IDisposable
@@ -121,5 +123,86 @@ public sealed class CustomizationRunTests : IDisposable
         var worn = Core.GetService<IVanityService>()!.GetCurrentSet();
         Assert.Equal("hat_top", worn["hat"]);
         Assert.Equal("0.5", Core.GetService<IProfileCustomizationService>()!.GetCurrentParameters()["bodySize"]);
+    }
+    private static void FailFunction(FlowRig game, string name, int count)
+    {
+        using var http = new HttpClient();
+        using var response = System.Net.Http.Json.HttpClientJsonExtensions.PostAsJsonAsync(http, new Uri(game.ServerAddress, "Admin/FailFunction"),
+            new { Name = name, Count = count, ErrorMessage = "The database is down." }, new System.Text.Json.JsonSerializerOptions()).GetAwaiter().GetResult();
+        Assert.True(response.IsSuccessStatusCode, response.ToString());
+    }
+
+    /// <summary>The public card of a player as a new account on the same server reads it.</summary>
+    private static System.Text.Json.Nodes.JsonNode Card(FlowRig game, string playerId) => Task.Run(async () =>
+    {
+        using var http = new HttpClient();
+        var client = new Vendors.PlayFab.PlayFabClient(http, TimeProvider.System, new Vendors.PlayFab.PlayFabSettings { TitleId = "HALV", ServerAddress = game.ServerAddress });
+        var login = await client.LoginWithAndroidDeviceIDAsync(new Vendors.PlayFab.LoginWithAndroidDeviceIDRequest { AndroidDeviceId = "device-" + Guid.NewGuid().ToString("N"), CreateAccount = true });
+        Assert.True(login.IsSuccess, login.Error?.ErrorMessage);
+        var call = await client.ExecuteFunctionAsync(new Vendors.PlayFab.ExecuteFunctionRequest
+        {
+            FunctionName = "GetPlayerProfile",
+            FunctionParameter = new System.Text.Json.Nodes.JsonObject { ["playerID"] = playerId }.ToJsonString(),
+        });
+        Assert.True(call.IsSuccess, call.Error?.ErrorMessage);
+        var envelope = System.Text.Json.Nodes.JsonNode.Parse(call.Result!.FunctionResult!)!;
+        return System.Text.Json.Nodes.JsonNode.Parse(envelope["data"]!.GetValue<string>())!;
+    }).GetAwaiter().GetResult();
+
+    [Fact]
+    public void A_rename_and_avatar_3_reach_the_server_the_top_bar_and_another_accounts_card_and_a_failed_rename_keeps_the_window_open()
+    {
+        string player;
+        using (var game = new FlowRig(folder, debugServer: true))
+        {
+            game.PlayTutorial();
+            var saves = Core.GetService<UserSaveDataService>()!;
+            var user = Core.GetService<IUserDataService>()!;
+            player = Core.GetService<IBackendService>()!.PlayerId!;
+            Assert.False(saves.NameChanged!.Value);
+            var window = Core.UI!.GetOrLoadWindow<ChangeNameWindow>()!;
+            window.Show();
+            game.Until(() => window is { IsVisible: true, IsInTransition: false }, "the name window");
+
+            // The server fails the call: the window stays, nothing is confirmed.
+            FailFunction(game, "UserDataSetUserName", 1);
+            window.View!.UpdateNickInput("Golfer5");
+            window.Validate();
+            Assert.True(window.InFlight);
+            game.Until(() => !window.InFlight, "the failed rename");
+            game.Frames(10);
+            Assert.True(window.IsVisible);
+            Assert.False(saves.NameChanged.Value);
+            Assert.NotEqual("Golfer5", user.UserName);
+
+            // Again, with the server well: the name is taken and shows on the top bar.
+            window.Validate();
+            game.Until(() => saves.NameChanged.Value, "the rename");
+            game.Until(() => window.IsHidden, "the name window closed");
+            Assert.Equal("Golfer5", user.UserName);
+            Assert.Equal("Golfer5", game.Window<MenuTopHud>()!.View!.playerTopBarView!.nameLabel!.Text);
+
+            // Avatar 3 from the selection window.
+            var avatars = Core.UI.GetOrLoadWindow<AvatarSelectionWindow>()!;
+            avatars.Show();
+            game.Until(() => avatars is { IsVisible: true, IsInTransition: false }, "the avatar window");
+            var third = avatars.Buttons.First(b => b.Avatar?.ID == 3);
+            third.ChooseAvatar();
+            game.Until(() => user.UserAvatar == "3", "the server's avatar");
+            var chosen = Core.GetService<AvatarsService>()!;
+            Assert.Equal(3, chosen.GetChosenAvatarId());
+            var topAvatar = game.Window<MenuTopHud>()!.View!.playerTopBarView!.playerAvatarImage!;
+            game.Until(() => topAvatar.Sprite is { } shown && shown == chosen.GetChosenAvatarSprite(), "avatar 3 on the top bar");
+
+            var card = Card(game, player);
+            Assert.Equal(("Golfer5", "3"), (card["userDisplayName"]!.GetValue<string>(), card["userAvatar"]!.GetValue<string>()));
+            Assert.True(game.Errors.All(e => e.Contains("The database is down.", StringComparison.Ordinal)), string.Join("\n", game.Errors));
+        }
+
+        using var again = new FlowRig(folder, debugServer: true);
+        again.InState(FlowStates.Menu);
+        Assert.Equal(player, Core.GetService<IBackendService>()!.PlayerId);
+        Assert.Equal(("Golfer5", "3"), (Core.GetService<IUserDataService>()!.UserName, Core.GetService<IUserDataService>()!.UserAvatar));
+        Assert.True(Core.GetService<UserSaveDataService>()!.NameChanged!.Value);
     }
 }

@@ -216,6 +216,10 @@ def customization():
     right = image("customizationRight", (560, 660), (640, -40), NAVY + "D8", children=[vanity_grid("vanityGrid", "grid"), body_frame("bodyFrame")], raycast=True)
     right["components"].append({"type": V + "VanitiesSelectionFrameManager", "fields": {"vanitySelectionFrames": [
         ref("vanityGrid", V + "VanitySelectionFrame"), ref("bodyFrame", V + "BodyAdjustmentFrame")]}})
+    # A press between the two panels turns the character; it stops below the page tabs, and the tools stay on top.
+    rotator = node("characterArea", rect((640, 500), (0, -80)), [
+        image_fields("#00000000", raycast=True),
+        {"type": "UI.Widgets.HoldButton", "fields": {"onPressEvent": [call("customization", f, "EnableRotator")], "playButtonSound": False, "clickAnimation": False}}])
     tools = [
         button("cameraLock", (96, 96), (250, 200), [call("customization", f, "OnClickLockCameraButton")], "button_round", None, BLUE, icon="icon_lock"),
         button("headAccessories", (96, 96), (250, 90), [call("customization", f, "OnClickLockHeadElementsButton")], "button_round", None, BLUE, icon="icon_star"),
@@ -226,7 +230,7 @@ def customization():
               "vanitiesSelectionFrameManager": ref("customizationRight", V + "VanitiesSelectionFrameManager"),
               "cameraLockedButton": ref("cameraLock"), "cameraLockedImage": ref("cameraLockIcon", IMAGE),
               "headAccessoriesButton": ref("headAccessories"), "headAccessoriesHiddenImage": ref("headAccessoriesIcon", IMAGE), "randomizeButton": ref("randomize")}
-    return node("customization", full(), [{"type": f, "fields": fields}], [left, right, *tools], active=False)
+    return node("customization", full(), [{"type": f, "fields": fields}], [left, right, rotator, *tools], active=False)
 
 
 def inventory():

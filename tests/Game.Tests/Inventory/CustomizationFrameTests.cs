@@ -157,6 +157,50 @@ public sealed class CustomizationFrameTests
         Assert.False(EquipmentRig.Shown(rig.Named("CameraLock").GameObject));
     }
 
+    [Fact]
+    public void A_press_on_the_character_area_turns_the_character_until_released_and_one_on_a_panel_does_not()
+    {
+        using var rig = new Rig();
+        var menu = new GameObject("MenuCharacter").AddComponent<Systems.Game.MenuCharacterController>();
+        Project.ProjectDIContainer.Instance!.Register(menu);
+        try
+        {
+            var pages = Game.Tests.Menu.MenuRig.Service<Project.Services.MenuPagesService>();
+            rig.Click("Tab_customization");
+            var input = rig.Equipment.Menu.Engine.Input;
+            void Press(string name)
+            {
+                var screen = Runtime.UI.UIGeometry.ScreenRect(rig.Named(name));
+                input.Inject(Runtime.Input.InputEvent.Move(screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f));
+                input.Inject(Runtime.Input.InputEvent.Down(screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f));
+                rig.Equipment.Frames(1);
+            }
+            void Release()
+            {
+                input.Inject(Runtime.Input.InputEvent.Up(input.MousePosition.X, input.MousePosition.Y));
+                rig.Equipment.Frames(2);
+            }
+
+            Press("CharacterArea");
+            Assert.True(menu.rotating);
+            Assert.True(pages.Blocked);
+            Release();
+            Assert.False(menu.rotating);
+            Assert.False(pages.Blocked);
+
+            Press("CustomizationRight");
+            Assert.False(menu.rotating);
+            Release();
+            // The page tabs above it still answer.
+            rig.Click("Tab_inventory");
+            Assert.True(EquipmentRig.Shown(rig.Page.View!.inventoryFrame));
+        }
+        finally
+        {
+            Project.ProjectDIContainer.Instance!.Unregister(typeof(Systems.Game.MenuCharacterController));
+        }
+    }
+
     [Theory]
     [InlineData("eyes", 3, false)]
     [InlineData("hairColor", 4, true)]

@@ -4,13 +4,18 @@ using Game.Tests.Support;
 using Project.Services;
 using Tarvik.Addressables;
 using Tarvik.UI;
+using System.Text.Json.Nodes;
+using Tarvik.Backend.Vanity;
+using Tarvik.Backend.Vanity.PlayFab;
+using UI.Vanities;
 using UI.Windows;
+using Veltrane.Serialization.Json;
 
 namespace Game.Tests.SystemWindows;
 
 using Core = Veltrane.Core;
 
-/// <summary>The downloader over the real server's packs: rows per key, a failed key offered again alone, "later", an empty list.</summary>
+/// <summary>The downloader over the real server's packs: rows per key, a failed key offered again alone, "later", an empty list, a cosmetic worn only after its set came.</summary>
 [Collection("Engine")]
 public sealed class DownloaderWindowTests
 {
@@ -111,6 +116,66 @@ public sealed class DownloaderWindowTests
             Assert.True(window.IsHidden);
             Assert.True(Core.GetService<AddressablesServiceCustom>()!.IsAssetDownloaded("set_pirate"));
             Assert.Single(rig.Errors, e => e.StartsWith("Asset Download Failed for ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_tapped_cosmetic_whose_set_is_not_on_the_device_is_worn_only_once_its_set_is_downloaded()
+    {
+        var content = Directory.CreateTempSubdirectory("halvessa-packs-").FullName;
+        try
+        {
+            // First a server without the pirate set's pack, then one with it.
+            SystemWindowsRig.CopyFolder(Path.Combine(RepositoryContent.Root, "server"), Path.Combine(content, "server"));
+            var lacking = new LocalBackend { ContentDirectory = Path.Combine(content, "server") };
+            lacking.Start();
+            using var lackingServer = lacking;
+            using var full = LocalBackend.StartNew();
+            using var rig = new MatchRig([.. MatchRig.Presentation, typeof(AddressablesServiceCustom), typeof(PlayFabVanityService)],
+                nodes: """ "RemoteContentConfig": { "useAdvancedDownloadWindow": true, "alwaysFirstTryAutoDownload": true, "autoDownloadIfWiFi": true } """,
+                arenas: Arenas,
+                content: c =>
+                {
+                    SystemWindowsRig.CopyFolder(Path.Combine(RepositoryContent.Root, "Resources", "Windows"), Path.Combine(c, "Resources", "Windows"));
+                    SystemWindowsRig.CopyFolder(Path.Combine(RepositoryContent.Root, "Resources", "UI"), Path.Combine(c, "Resources", "UI"));
+                },
+                beforeStart: engine => engine.Packs.Delivery.CatalogAddress = new Uri(lacking.Address, "Content/catalog.json"));
+            var vanity = (PlayFabVanityService)Core.GetService<IVanityService>()!;
+            vanity.ReadCatalogue(JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Root, "server", "title-data", "vanity.json")))!["vanityConfig"]!.ToJsonString());
+            vanity.OnUserDataEntryReceived(JsonParser.ParseJsonToPropertyTree("""
+                {"VANITY_UD": {"currentSlot": "set_0", "sets": {"k": ["set_0"], "v": [{"k": ["hat"], "v": ["hat_cap"]}]}, "ownedVanities": ["hat_top", "hat_pirate"], "seenVanities": []}}
+                """, 0, out _));
+            var grid = new Runtime.Scenes.GameObject("Grid").AddComponent<VanitySelectionFrame>();
+            grid.Initialize(vanity);
+            var window = Core.UI!.GetOrLoadWindow<DownloaderWindow>()!;
+            var downloads = Core.GetService<AddressablesServiceCustom>()!;
+            string Hat() => vanity.GetCurrentSet()["hat"];
+
+            // An item of no set is worn at once.
+            grid.EquipVanityWithDownloadCheck("hat_top", "hat");
+            Assert.Equal("hat_top", Hat());
+            Assert.True(window.IsHidden);
+
+            // The pirate hat waits for its set; when it cannot come and the player goes on without it, nothing is worn.
+            grid.EquipVanityWithDownloadCheck("hat_pirate", "hat");
+            Assert.Equal("hat_top", Hat());
+            rig.UntilReal(() => window.view!.downloadButton!.ActiveSelf, "the failed download");
+            Assert.Equal(["set_pirate"], window.PendingObjects);
+            Assert.Equal("hat_top", Hat());
+            window.OnLaterButton();
+            rig.Frames(30);
+            Assert.Equal("hat_top", Hat());
+            Assert.False(downloads.IsAssetDownloaded("set_pirate"));
+
+            // Once the server has it, a tap downloads it and then wears the hat.
+            rig.Engine.Packs.Delivery.CatalogAddress = new Uri(full.Address, "Content/catalog.json");
+            grid.EquipVanityWithDownloadCheck("hat_pirate", "hat");
+            rig.UntilReal(() => Hat() == "hat_pirate", "the download and the equip");
+            Assert.True(downloads.IsAssetDownloaded("set_pirate"));
         }
         finally
         {

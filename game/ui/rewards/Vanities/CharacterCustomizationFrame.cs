@@ -236,7 +236,12 @@ public class CharacterCustomizationFrame : Component
     }
 
     /// <summary>A press on the character area: a drag turns the character and blocks page swipes.</summary>
-    public void EnableRotator() => menuCharacterController?.SetRotatingActive(true);
+    public void EnableRotator()
+    {
+        // Looked up here too: the menu character may have been built (or rebuilt) since the frame last looked.
+        FindCharacter();
+        menuCharacterController?.SetRotatingActive(true);
+    }
 
     private void OnVanityChangeComplete()
     {
