@@ -21,16 +21,7 @@ public static class ChestsBench
 
     public static int Run(string[] args)
     {
-        var content = FolderContentSource.FindRoot(AppContext.BaseDirectory) ?? FolderContentSource.FindRoot(Environment.CurrentDirectory)
-            ?? throw new InvalidOperationException("No content folder above the bench.");
-        using var engine = new Engine(new EngineOptions
-        {
-            ContentRoot = content,
-            Headless = true,
-            Seed = 53,
-            PersistentDataRoot = Path.Combine(Path.GetTempPath(), "halvessa-bench", "chests-" + Environment.ProcessId),
-        });
-        Game.GameTypes.Register(engine);
+        using var engine = BenchEngine.Game("chests", seed: 53);
         var root = engine.Resources.Load<Template>("Windows/OpenChestWindow")!.Instantiate();
         var view = root.GetComponent<OpenChestWindow>()!.view!;
         view.Initialize();

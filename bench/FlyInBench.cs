@@ -19,15 +19,7 @@ public static class FlyInBench
 
     public static int Run(string[] args)
     {
-        var content = FolderContentSource.FindRoot(AppContext.BaseDirectory) ?? FolderContentSource.FindRoot(Environment.CurrentDirectory)
-            ?? throw new InvalidOperationException("No content folder above the bench.");
-        using var engine = new Engine(new EngineOptions
-        {
-            ContentRoot = content,
-            Headless = true,
-            PersistentDataRoot = Path.Combine(Path.GetTempPath(), "halvessa-bench", "flyin-" + Environment.ProcessId),
-        });
-        Game.GameTypes.Register(engine);
+        using var engine = BenchEngine.Game("flyin");
         var canvas = engine.Resources.Load<Template>(ParticlesCanvas.ResourcePath)!.Instantiate().GetComponent<ParticlesCanvas>()!;
         canvas.Initialize();
         engine.RunFrames(10);

@@ -20,15 +20,8 @@ public static class PodiumBench
 
     public static void Run()
     {
-        var content = Runtime.Content.FolderContentSource.FindRoot(AppContext.BaseDirectory) ?? Runtime.Content.FolderContentSource.FindRoot(Environment.CurrentDirectory)
-            ?? throw new InvalidOperationException("No content folder above the bench.");
-        using var engine = new Engine(new EngineOptions
-        {
-            ContentRoot = content,
-            Headless = true,
-            PersistentDataRoot = Path.Combine(Path.GetTempPath(), "halvessa-bench", "podium-" + Environment.ProcessId),
-        });
-        Game.GameTypes.Register(engine);
+        var content = BenchEngine.ContentRoot();
+        using var engine = BenchEngine.Game("podium", content: content);
         SynchronizationContext.SetSynchronizationContext(engine.MainThread);
         var catalogue = new PlayFabVanityService();
         var text = File.ReadAllText(Path.Combine(content, "server", "title-data", "vanity.json"));

@@ -17,16 +17,7 @@ public static class ShopBench
 
     public static int Run(string[] args)
     {
-        var content = FolderContentSource.FindRoot(AppContext.BaseDirectory) ?? FolderContentSource.FindRoot(Environment.CurrentDirectory)
-            ?? throw new InvalidOperationException("No content folder above the bench.");
-        using var engine = new Engine(new EngineOptions
-        {
-            ContentRoot = content,
-            Headless = true,
-            Seed = 55,
-            PersistentDataRoot = Path.Combine(Path.GetTempPath(), "halvessa-bench", "shop-" + Environment.ProcessId),
-        });
-        Game.GameTypes.Register(engine);
+        using var engine = BenchEngine.Game("shop", seed: 55);
         var root = engine.Resources.Load<Template>("Windows/ShopWindow")!.Instantiate();
         var view = root.GetComponent<ShopWindow>()!.View!;
         view.Initialize();

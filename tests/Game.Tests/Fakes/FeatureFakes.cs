@@ -145,10 +145,12 @@ public sealed class FakeSkillshotService : FakeFeature, ISkillshotService
     public void DebugSkillshotReset(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
 }
 
-public sealed class FakeUpsellingService : FakeFeature, IUpsellingService
+public class FakeUpsellingService : FakeFeature, IUpsellingService
 {
     public int MatchesForPopup = 100;
     public bool OfferActive;
+    public bool Ready;
+    public bool AllClaimed;
 
     public SmartProperty<bool>? upsellingOfferWindowSeen { get; } = new(false);
 
@@ -175,8 +177,8 @@ public sealed class FakeUpsellingService : FakeFeature, IUpsellingService
     public int GetGemsLeftToRecharge() => 0;
     public string GetCurrentOfferName(bool initial) => "";
     public string GetOfferKeyStore() => "";
-    public bool AllRewardsClaimed() => false;
-    public bool IsRewardReady() => false;
+    public bool AllRewardsClaimed() => AllClaimed;
+    public bool IsRewardReady() => Ready;
     public int GetCurrentOfferValue() => 0;
 }
 

@@ -162,39 +162,10 @@ public sealed class DealsFake : FakeFeature, IDailyDealsService
     public bool CanWatchAdForDailyDeal(DailyDealUserSlotData userSlot) => userSlot.buyCount < 1;
 }
 
-/// <summary>The recharge offer's readiness, set by a test.</summary>
-public sealed class UpsellingFake : FakeFeature, IUpsellingService
+/// <summary>The recharge offer's readiness, set by a test; every reward claimed unless it says otherwise.</summary>
+public sealed class UpsellingFake : FakeUpsellingService
 {
-    public bool Ready;
-    public bool AllClaimed = true;
-    public int MatchesForPopup = 100;
-
-    public SmartProperty<bool>? upsellingOfferWindowSeen { get; } = new(false);
-
-    public SmartProperty<int>? seenLevel { get; } = new(-1);
-
-    public UpsellingUserData? UpsellingUserData => null;
-
-    public event Action? OfferActivated { add { } remove { } }
-    public event Action? GemsToRechargeChanged { add { } remove { } }
-    public event Action? UpsellingFinished { add { } remove { } }
-
-    public int GetMatchesCountForPopup() => MatchesForPopup;
-    public bool IsOfferActive() => false;
-    public void ActivateOffer(Action<bool, object?>? callback) => callback?.Invoke(false, null);
-    public void ResetUserData(Action<bool, object?>? callback) => callback?.Invoke(false, null);
-    public void ClaimNextRewards(Action<bool, object?>? callback) => callback?.Invoke(false, null);
-    public void AddGemsToRecharge(int gemsCount, Action<bool, object?>? callback) => callback?.Invoke(false, null);
-    public void AddGemsToRechargeLocal(int gemsCount) { }
-    public UpsellingRewards? GetCurrentRewards() => null;
-    public List<UpsellingRewards> GetAllRewards() => new();
-    public int GetGemsToRechargeForCurrentLevel() => 0;
-    public int GetGemsLeftToRecharge() => 0;
-    public string GetCurrentOfferName(bool initial) => "";
-    public string GetOfferKeyStore() => "";
-    public bool AllRewardsClaimed() => AllClaimed;
-    public bool IsRewardReady() => Ready;
-    public int GetCurrentOfferValue() => 0;
+    public UpsellingFake() => AllClaimed = true;
 }
 
 /// <summary>The wheel's tokens and free spins, set by a test.</summary>

@@ -31,12 +31,12 @@ public class PlayFabInventoryService : BackendFeatureService, IInventoryService
     public const string UpgradeRefundSource = "UpgradeRefund";
 
     /// <summary>The most seen marks one call carries (the server's bound).</summary>
-    public const int SeenMarksPerCall = 64;
+    public const int SeenMarksPerCall = SeenMarksOutbox.PerCall;
 
     private const string Tag = "Inventory";
     private const string WalletKey = CurrencyDefinedStrings.UserDataKey;
 
-    private readonly List<string> pendingSeenMarks = new();
+    private readonly SeenMarksOutbox seenMarks = new(Tag, MarkSeenFunction, ids => new MarkSeenArgs { itemIds = ids });
     private PlayFabInventoryConfigNode? configNode;
 
     // Pushes seen since a forecast: a push is the server's word, so a failed reply then puts nothing back.
@@ -57,7 +57,7 @@ public class PlayFabInventoryService : BackendFeatureService, IInventoryService
     public InventoryUserData? InventoryUserData { get; private set; }
 
     /// <summary>The seen marks not sent yet.</summary>
-    public IReadOnlyList<string> PendingSeenMarks => pendingSeenMarks;
+    public IReadOnlyList<string> PendingSeenMarks => seenMarks.Pending;
 
     protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived, rewards: OnRewardsReceived);
 
@@ -106,30 +106,14 @@ public class PlayFabInventoryService : BackendFeatureService, IInventoryService
         if (InventoryUserData.seenItems.Contains(itemId))
             return;
         InventoryUserData.seenItems.Add(itemId);
-        pendingSeenMarks.Add(itemId);
+        seenMarks.Add(itemId);
     }
 
     /// <summary>The marks not sent yet, in calls of at most <see cref="SeenMarksPerCall"/>; a mark whose call fails waits for the next send.</summary>
     public void SendSeenMarks()
     {
-        if (Backend is not { } backend)
-            return;
-        while (pendingSeenMarks.Count > 0)
-        {
-            var batch = pendingSeenMarks.Take(SeenMarksPerCall).ToList();
-            pendingSeenMarks.RemoveRange(0, batch.Count);
-            backend.ExecuteFunction(MarkSeenFunction, new MarkSeenArgs { itemIds = batch }, reply =>
-            {
-                if (FunctionReplies.TryRead<EmptyReply>(reply, out _, out var userData) && userData is not null)
-                    backend.UpdateLocalUserData(userData);
-            }, error =>
-            {
-                Log.Warning($"[{Tag}] The seen marks were not sent ({error}); they go with the next save.");
-                foreach (var id in batch)
-                    if (!pendingSeenMarks.Contains(id))
-                        pendingSeenMarks.Add(id);
-            });
-        }
+        if (Backend is { } backend)
+            seenMarks.Send(backend);
     }
 
     public void UpgradeItem(string itemId, Action<bool, object?>? callback, bool instantLocalChange)
@@ -260,7 +244,7 @@ public class PlayFabInventoryService : BackendFeatureService, IInventoryService
     private void Replace(InventoryUserData received)
     {
         received.seenItems ??= new List<string>();
-        foreach (var id in pendingSeenMarks)
+        foreach (var id in seenMarks.Pending)
             if (!received.seenItems.Contains(id))
                 received.seenItems.Add(id);
         if (InventoryUserData is { } held && Same(held, received))
@@ -337,10 +321,5 @@ public class PlayFabInventoryService : BackendFeatureService, IInventoryService
     private sealed class MarkSeenArgs
     {
         public List<string> itemIds { get; set; } = new();
-    }
-
-    [Serializable]
-    private sealed class EmptyReply
-    {
     }
 }

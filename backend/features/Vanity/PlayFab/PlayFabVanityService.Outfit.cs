@@ -16,10 +16,10 @@ public partial class PlayFabVanityService
     public const string FirstSet = "set_0";
 
     /// <summary>The most seen marks one call carries (the server's bound).</summary>
-    public const int SeenMarksPerCall = 64;
+    public const int SeenMarksPerCall = SeenMarksOutbox.PerCall;
 
     private const string Tag = "Vanity";
-    private readonly List<string> pendingSeenMarks = new();
+    private readonly SeenMarksOutbox seenMarks = new(Tag, MarkSeenFunction, ids => new MarkSeenArgs { vanityIds = ids });
 
     // A local change not sent yet: a push meanwhile (a timed refresh) must not put the old outfit back.
     private bool localChangePending;
@@ -28,7 +28,7 @@ public partial class PlayFabVanityService
     public bool LocalChangePending => localChangePending;
 
     /// <summary>The seen marks not sent yet.</summary>
-    public IReadOnlyList<string> PendingSeenMarks => pendingSeenMarks;
+    public IReadOnlyList<string> PendingSeenMarks => seenMarks.Pending;
 
     /// <summary>The server's record in place of the local one, with the seen marks not sent yet kept, and the local
     /// outfit kept while a change of it waits to be sent.</summary>
@@ -42,7 +42,7 @@ public partial class PlayFabVanityService
             received.sets = local.sets;
             received.currentSlot = local.currentSlot;
         }
-        foreach (var id in pendingSeenMarks)
+        foreach (var id in seenMarks.Pending)
             if (!received.seenVanities.Contains(id))
                 received.seenVanities.Add(id);
         VanityUserData = received;
@@ -192,30 +192,14 @@ public partial class PlayFabVanityService
         if (VanityUserData.seenVanities.Contains(itemId))
             return;
         VanityUserData.seenVanities.Add(itemId);
-        pendingSeenMarks.Add(itemId);
+        seenMarks.Add(itemId);
     }
 
     /// <summary>The marks not sent yet, in calls of at most <see cref="SeenMarksPerCall"/>; a mark whose call fails waits for the next send.</summary>
     public void SendSeenMarks()
     {
-        if (Backend is not { } backend)
-            return;
-        while (pendingSeenMarks.Count > 0)
-        {
-            var batch = pendingSeenMarks.Take(SeenMarksPerCall).ToList();
-            pendingSeenMarks.RemoveRange(0, batch.Count);
-            backend.ExecuteFunction(MarkSeenFunction, new MarkSeenArgs { vanityIds = batch }, reply =>
-            {
-                if (FunctionReplies.TryRead<EmptyReply>(reply, out _, out var userData) && userData is not null)
-                    backend.UpdateLocalUserData(userData);
-            }, error =>
-            {
-                Log.Warning($"[{Tag}] The seen marks were not sent ({error}); they go with the next save.");
-                foreach (var id in batch)
-                    if (!pendingSeenMarks.Contains(id))
-                        pendingSeenMarks.Add(id);
-            });
-        }
+        if (Backend is { } backend)
+            seenMarks.Send(backend);
     }
 
     /// <summary>Owned cosmetics (starters included) less the seen ones that are not starters: less the starters, what
