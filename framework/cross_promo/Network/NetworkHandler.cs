@@ -100,89 +100,100 @@ public sealed partial class NetworkHandler
     private async Task<string?> PostWithRetries(string serverUrl, string apiRoute, object? payload, string logPrefix, bool returnEarly)
     {
         await new MainThreadSwitch();
-        var clock = EngineBinding.Clock;
-        var retryTimeWindow = DefaultRetryTimeWindow;
         var address = BuildAddress(serverUrl, apiRoute);
         var body = Json.SerializeToString(payload);
+        return await WithRetries<string?>(logPrefix, null, async retryDelay =>
+        {
+            HttpResponseMessage response;
+            try
+            {
+                response = await Send(HttpMethod.Post, address, body);
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+            {
+                Offline = true;
+                return returnEarly ? (Attempt.Done, null) : (Attempt.Retry, null);
+            }
+            catch (Exception)
+            {
+                Offline = true;
+                return (Attempt.Done, null);
+            }
+            using (response)
+            {
+                Offline = false;
+                var status = (int)response.StatusCode;
+                if (status is >= 200 and <= 299)
+                {
+                    if (status == 204)
+                        return (Attempt.Done, null);
+                    try
+                    {
+                        return (Attempt.Done, await response.Content.ReadAsStringAsync());
+                    }
+                    catch (Exception e)
+                    {
+                        Log.ErrorFormat("{0} Exception occured while parsing response content: {1}.", logPrefix, e.Message);
+                        return (Attempt.Done, null);
+                    }
+                }
+                if (status < 400)
+                    return (Attempt.Retry, null);
+                var answer = await ReadQuietly(response);
+                if (status < 500)
+                {
+                    Log.ErrorFormat("{0} Request failed with status code {1}. No retry attempts will be made. Request sent:{2}. Response received:{3}",
+                        logPrefix, status, Redact(body), answer);
+                    return (Attempt.Done, null);
+                }
+                Log.ErrorFormat("{0} Request failed with status code {1}. This failure is eligible for retry attempts. Request sent:{2}. Response received:{3}. Waiting {4} seconds to retry.",
+                    logPrefix, status, Redact(body), answer, retryDelay);
+                return (Attempt.ServerFailure, null);
+            }
+        });
+    }
+
+    private enum Attempt { Done, Retry, ServerFailure }
+
+    /// <summary>
+    /// Tries until an attempt is done: a retry waits a doubling delay within the window; past the window a cool-off
+    /// opens a new one, unless a server failure was seen (its window is the long one), which gives up.
+    /// </summary>
+    private async Task<T> WithRetries<T>(string logPrefix, T failed, Func<float, Task<(Attempt Step, T Result)>> attempt)
+    {
+        await new MainThreadSwitch();
+        var clock = EngineBinding.Clock;
+        var retryTimeWindow = DefaultRetryTimeWindow;
         while (true)
         {
             if (stopDownload)
-                return null;
+                return failed;
             var started = clock.GetTimestamp();
             var serverFailure = false;
             var retryDelay = FirstRetryDelay;
-            var attempt = 0;
+            var attempts = 0;
             while (true)
             {
                 if (clock.GetElapsedTime(started).TotalSeconds >= retryTimeWindow)
                 {
                     if (serverFailure)
                     {
-                        Log.ErrorFormat("{0} Could not retrieve data from the server after {1} attempts. No further attempts will be made.", logPrefix, attempt);
-                        return null;
+                        Log.ErrorFormat("{0} Could not retrieve data from the server after {1} attempts. No further attempts will be made.", logPrefix, attempts);
+                        return failed;
                     }
                     await Wait(CoolOffDelay);
                     break;
                 }
                 if (serverFailure)
                     retryTimeWindow = ServerFailureRetryTimeWindow;
-                attempt++;
-                HttpResponseMessage response;
-                try
-                {
-                    response = await Send(HttpMethod.Post, address, body);
-                }
-                catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
-                {
-                    Offline = true;
-                    if (returnEarly)
-                        return null;
-                    await Wait(retryDelay);
-                    retryDelay *= 2;
-                    continue;
-                }
-                catch (Exception)
-                {
-                    Offline = true;
-                    return null;
-                }
-                using (response)
-                {
-                    Offline = false;
-                    var status = (int)response.StatusCode;
-                    if (status is >= 200 and <= 299)
-                    {
-                        if (status == 204)
-                            return null;
-                        try
-                        {
-                            return await response.Content.ReadAsStringAsync();
-                        }
-                        catch (Exception e)
-                        {
-                            Log.ErrorFormat("{0} Exception occured while parsing response content: {1}.", logPrefix, e.Message);
-                            return null;
-                        }
-                    }
-                    if (status < 400)
-                    {
-                        await Wait(retryDelay);
-                        retryDelay *= 2;
-                        continue;
-                    }
-                    var answer = await ReadQuietly(response);
-                    if (status < 500)
-                    {
-                        Log.ErrorFormat("{0} Request failed with status code {1}. No retry attempts will be made. Request sent:{2}. Response received:{3}",
-                            logPrefix, status, Redact(body), answer);
-                        return null;
-                    }
-                    Log.ErrorFormat("{0} Request failed with status code {1}. This failure is eligible for retry attempts. Request sent:{2}. Response received:{3}. Waiting {4} seconds to retry.",
-                        logPrefix, status, Redact(body), answer, retryDelay);
+                attempts++;
+                var (step, result) = await attempt(retryDelay);
+                if (step == Attempt.Done)
+                    return result;
+                if (step == Attempt.ServerFailure)
                     serverFailure = true;
-                    await Wait(retryDelay);
-                    retryDelay *= 2;
-                }
+                await Wait(retryDelay);
+                retryDelay *= 2;
             }
         }
     }
@@ -231,60 +242,28 @@ public sealed partial class NetworkHandler
         }
     }
 
-    private async Task<bool> GetWithRetries(string url, string logPrefix)
+    private Task<bool> GetWithRetries(string url, string logPrefix) => WithRetries(logPrefix, false, async _ =>
     {
-        await new MainThreadSwitch();
-        var clock = EngineBinding.Clock;
-        var retryTimeWindow = DefaultRetryTimeWindow;
-        while (true)
+        int status;
+        try
         {
-            if (stopDownload)
-                return false;
-            var started = clock.GetTimestamp();
-            var serverFailure = false;
-            var retryDelay = FirstRetryDelay;
-            var attempt = 0;
-            while (true)
-            {
-                if (clock.GetElapsedTime(started).TotalSeconds >= retryTimeWindow)
-                {
-                    if (serverFailure)
-                    {
-                        Log.ErrorFormat("{0} Could not retrieve data from the server after {1} attempts. No further attempts will be made.", logPrefix, attempt);
-                        return false;
-                    }
-                    await Wait(CoolOffDelay);
-                    break;
-                }
-                if (serverFailure)
-                    retryTimeWindow = ServerFailureRetryTimeWindow;
-                attempt++;
-                int status;
-                try
-                {
-                    using var response = await Send(HttpMethod.Get, url, null);
-                    status = (int)response.StatusCode;
-                }
-                catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
-                {
-                    Offline = true;
-                    cachedRequests.AddRequest(url);
-                    await Wait(retryDelay);
-                    retryDelay *= 2;
-                    continue;
-                }
-                Offline = false;
-                Core.Host?.StartRoutine(CachedRequestsConsumerRoutine());
-                if (status < 400)
-                    return true;
-                if (status < 500)
-                    return false;
-                serverFailure = true;
-                await Wait(retryDelay);
-                retryDelay *= 2;
-            }
+            using var response = await Send(HttpMethod.Get, url, null);
+            status = (int)response.StatusCode;
         }
-    }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        {
+            Offline = true;
+            cachedRequests.AddRequest(url);
+            return (Attempt.Retry, false);
+        }
+        Offline = false;
+        Core.Host?.StartRoutine(CachedRequestsConsumerRoutine());
+        if (status < 400)
+            return (Attempt.Done, true);
+        if (status < 500)
+            return (Attempt.Done, false);
+        return (Attempt.ServerFailure, false);
+    });
 
     /// <summary>Sends one kept address again, then rests half a second of real time.</summary>
     public IEnumerator CachedRequestsConsumerRoutine()
