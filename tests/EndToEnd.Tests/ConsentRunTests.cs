@@ -32,8 +32,10 @@ public sealed class ConsentRunTests
         Assert.Contains("\"templateId\": \"Qn2bT8cKxWv4Lm\",\n      \"status\": false", decisions);
         var firebase = File.ReadAllLines(Path.Combine(game.DataFolder, "analytics", "firebase.jsonl"));
         Assert.Equal(["denied", "granted", "granted"], firebase.Where(l => l.Contains("\"kind\":\"Consent\"")).Select(l => l.Contains("\"granted\"") ? "granted" : "denied"));
+        // The attribution's consent is one the dialog denied: the SDK runs anonymised and asks for no conversion.
         var attribution = File.ReadAllText(Path.Combine(game.DataFolder, "analytics", "attribution.jsonl"));
-        Assert.Contains("\"name\":\"conversion_data\",\"values\":{\"af_status\":\"Non-organic\",\"media_source\":\"tiktok_ads\"}", attribution);
+        Assert.Contains("\"kind\":\"SdkCall\",\"name\":\"anonymizeUser\",\"values\":{\"anonymize\":1}", attribution);
+        Assert.DoesNotContain("conversion_data", attribution);
     }
 
     [Fact]
