@@ -128,7 +128,10 @@ public sealed class AdImpressionTrackingTests
     public void Without_remote_import_nothing_is_fetched_and_the_nodes_dynamic_flags_act()
     {
         using var rig = new RevenueRig(new JsonObject { ["importFirebaseConfig"] = false, ["useDynamicRevenueFb"] = true });
-        Assert.Equal(0, rig.RemoteConfig!.FetchCount);
+        // The app-events service's own fetch of its ids is the only one.
+        Assert.Equal(1, rig.RemoteConfig!.FetchCount);
+        rig.RemoteConfig.FailFetches();
+        rig.StartAppEvents();
         rig.RemoteConfig.Update(("AD_REVENUE_DYNAMIC_TIKTOK", "TRUE"), ("AF_TRACKING_IMPRESSION", "TRUE"));
         rig.Ads!.AdImpression!(Impression(0.35));
 
