@@ -174,6 +174,29 @@ public sealed class SocialNetworkTests : IDisposable
         Assert.Null(Social.Sdk.Sheet);
     }
 
+    [Fact]
+    public void The_tester_section_queues_its_test_event_before_the_start_and_logs_each_answer_after_it()
+    {
+        using var rig = Rig(c => c.Legal(FacebookService.UsercentricsServiceId, ConsentStatus.Granted));
+        var factory = new Veltrane.TesterGUI.Foldouts.ElementFactory("Facebook");
+        new FacebookFoldout().FillContent(factory);
+        void Press(string text) => factory.Content.Query<Runtime.UI.Elements.Button>().Single(b => b.text == text).SendEvent(new Runtime.UI.Elements.ClickEvent());
+
+        Press("Login");
+        Press("Send test event");
+        Assert.Equal(1, Social.QueuedEvents);
+        Press("Initialize");
+        Initialized(rig);
+        Press("Login");
+        Press("Share link");
+        Press("Invite");
+        rig.Frames(2);
+        Assert.Contains("event Test event", Calls(rig));
+        Assert.Single(rig.Log.Messages, l => l.StartsWith("[TesterGUI:Facebook] LoginResult :: IsLoggedIn=True", StringComparison.Ordinal));
+        Assert.Single(rig.Log.Messages, l => l.StartsWith("[TesterGUI:Facebook] ShareResult :: PostId=", StringComparison.Ordinal));
+        Assert.Single(rig.Log.Messages, l => l.StartsWith("[TesterGUI:Facebook] InviteResult :: RequestId=", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("Halvessa", "Halvessa", "123", "123", true, "Halvessa", "123")]
     [InlineData("", "Halvessa", "", "", true, "Halvessa", "old-id")]
