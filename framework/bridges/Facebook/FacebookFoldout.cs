@@ -7,6 +7,8 @@ namespace Veltrane.Facebook;
 /// link and sends an invite; each answer is logged. Before the SDK starts, the event waits in its queue and the
 /// other calls do nothing, as the service does. In a window the login, share and invite sheets open from here.
 /// </summary>
+// Off unless the console's "enabledStatusConfiguration" turns it on, so the packed toolbar stays as the tour knows it.
+[DefaultVisibility(false)]
 public sealed class FacebookFoldout : ITesterGUIFoldout
 {
     public const string TestLink = "https://www.example.org/halvessa";

@@ -3,6 +3,8 @@ using Veltrane.TesterGUI;
 namespace Veltrane.TikTokAppEvents;
 
 /// <summary>"TikTok App Events" in the tester console: test events of each form through the app-events service.</summary>
+// Off unless the console's "enabledStatusConfiguration" turns it on, so the packed toolbar stays as the tour knows it.
+[DefaultVisibility(false)]
 public sealed class TikTokAppEventsFoldout : ITesterGUIFoldout
 {
     public const string EventName = "CustomEventName";
