@@ -38,10 +38,10 @@ public sealed class AttributionTests : IDisposable
     private static readonly Type[] Required = [typeof(DesktopAdvertisingIdService), typeof(ApplicationMetadataService)];
 
     /// <summary>The real consent service over the stand-in dialog, or (<paramref name="consent"/> given) answers set before the start.</summary>
-    private FacadeRig Rig(string conversion = "organic", Action<ScriptedConsentService>? consent = null, string deepLink = "none", Type[]? sources = null, params Type[] extra)
+    private FacadeRig Rig(string conversion = "organic", Action<ScriptedConsentService>? consent = null, string deepLink = "none", Type[]? sources = null, string extraNodes = "", params Type[] extra)
     {
         var nodes = $$"""
-            "attributionStandIn": { "conversion": "{{conversion}}", "deepLink": "{{deepLink}}" }{{(consent is null ? ", " + Nodes("denied") : "")}}
+            "attributionStandIn": { "conversion": "{{conversion}}", "deepLink": "{{deepLink}}" }{{(consent is null ? ", " + Nodes("denied") : "")}}{{extraNodes}}
             """;
         ScriptedConsentService.Preset = consent;
         Type[] services = [consent is null ? typeof(ConsentService) : typeof(ScriptedConsentService), .. Required, .. extra, typeof(AppsFlyerService)];
@@ -328,6 +328,23 @@ public sealed class AttributionTests : IDisposable
         Assert.True(Attribution.IsAttributionProviderStarted);
         Assert.Contains(rig.Log.Errors, e => e.Contains(typeof(SilentSource).FullName!, StringComparison.Ordinal) && e.Contains("10 s", StringComparison.Ordinal));
         Assert.Equal("quick", Attribution.AdditionalData["k"]);
+    }
+
+    [Theory]
+    [InlineData(false, "", true)]
+    [InlineData(true, "", false)]
+    [InlineData(true, "abc", false)]
+    [InlineData(true, "abcde", false)]
+    [InlineData(true, "ab1c", true)]
+    public void User_invite_attribution_needs_a_four_character_one_link_id(bool invites, string oneLinkId, bool valid) =>
+        Assert.Equal(valid, new AppsFlyerConfigNode { userInviteAttribution = invites, oneLinkId = oneLinkId }.IsValid());
+
+    [Fact]
+    public void The_one_link_id_goes_to_the_sdk_with_the_start_when_invites_are_attributed()
+    {
+        using var rig = Rig(consent: Answered(ConsentStatus.Granted), extraNodes: """, "appsFlyer": { "userInviteAttribution": true, "oneLinkId": "Hv4q" }""");
+        Started(rig);
+        Assert.Contains("setAppInviteOneLinkID Hv4q", Calls(rig));
     }
 
     [Theory]
