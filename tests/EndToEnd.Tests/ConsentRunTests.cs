@@ -36,8 +36,10 @@ public sealed class ConsentRunTests
         Assert.Equal(["denied", "granted"], consents[..2]);
         Assert.NotEmpty(consents[2..]);
         Assert.All(consents[2..], c => Assert.Equal("granted", c));
+        // The attribution's consent is one the dialog denied: the SDK runs anonymised and asks for no conversion.
         var attribution = File.ReadAllText(Path.Combine(game.DataFolder, "analytics", "attribution.jsonl"));
-        Assert.Contains("\"name\":\"conversion_data\",\"values\":{\"af_status\":\"Non-organic\",\"media_source\":\"tiktok_ads\"}", attribution);
+        Assert.Contains("\"kind\":\"SdkCall\",\"name\":\"anonymizeUser\",\"values\":{\"anonymize\":1}", attribution);
+        Assert.DoesNotContain("conversion_data", attribution);
     }
 
     [Fact]
