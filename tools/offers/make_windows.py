@@ -3,7 +3,8 @@
 (content/Resources/Windows/SpecialOfferWindow.json), the remove-ads and recharge popups (RemoveAdsWindow.json,
 UpsellingOfferWindow.json), the holders of the offer icons and the recharge sprites
 (content/Resources/SpritesProvider/{SpecialOfferIconsSO,UpsellingSpritesSO}.json) and the home page's five offer
-buttons, placed in MainWindow.json's "specialOffersSlot". The offer card and the recharge panel are built here and
+buttons, placed in MainWindow.json's "specialOffersSlot"; the lucky wheel's page and its token shop
+(LuckyWheelWindow.json, LuckyWheelBuyTokensWindow.json). The offer card and the recharge panel are built here and
 also used by the shop page's template (tools/shop/make_windows.py). The reference canvas is 1920 x 1080.
 
     python3 tools/offers/make_windows.py
@@ -269,6 +270,107 @@ def holders():
                                   ("green", OFFERS + "upselling_green"), ("rainbow", OFFERS + "upselling_rainbow"), ("red", OFFERS + "upselling_red")])
 
 
+WHEEL = "Resources/UI/LuckyWheel/"
+LW = "UI.Windows.LuckyWheelWindow"
+chests = types.SimpleNamespace(**runpy.run_path(os.path.join(HERE, "..", "chests", "make_windows.py"), run_name="chests_windows"))
+
+
+def wheel_section(prefix, premium):
+    """One wheel (600 across) with its ring of twelve lights, pointer, highlight, token count and spin buttons."""
+    import math
+    i = lambda name: prefix + name
+    kind = "UI.Windows.LuckyWheelPremiumSectionView" if premium else "UI.Windows.LuckyWheelNormalSectionView"
+    sector = node(i("Sector"), rect((600, 600)), [{"type": "UI.Windows.LuckyWheelRewardSector", "fields": {
+        "rewardImage": ref(i("SectorPicture"), IMAGE), "rays": ref(i("SectorRays")), "backgroundImage": ref(i("SectorBg"), IMAGE),
+        "amountLabel": ref(i("SectorAmount"), TEXT), "customButton": ref(i("SectorPicture"), "UI.Widgets.CustomButton")}}], [
+        image(i("SectorBg"), (600, 600), (0, 0), WHITE, None, WHEEL + "sector"),
+        image(i("SectorRays"), (220, 220), (0, 200), GOLD + "A0", None, "Resources/UI/Chests/rays", active=False),
+        node(i("SectorPicture"), rect((260, 260), (0, 205)), [menu.image_fields(WHITE, None, ART + "coins", raycast=True),
+                                                               {"type": "UI.Widgets.CustomButton", "fields": {"interactable": False}}]),
+        raw(i("SectorAmount"), "", (160, 50), (0, 125), 34, WHITE)], active=False)
+    highlight = node(i("HighlightPivot"), rect((600, 600)), [], [image(i("Highlight"), (600, 600), (0, 0), WHITE, None, WHEEL + "highlight", active=False)])
+    spinning = node(i("Wheel"), rect((600, 600)), [], [
+        image(i("Base"), (640, 640), (0, 0), WHITE, None, WHEEL + "wheel_base"),
+        node(i("Sectors"), rect((600, 600)), [], [sector]), highlight,
+        image(i("Hub"), (130, 130), (0, 0), WHITE, None, WHEEL + "hub")])
+    sway = node(i("Idle"), rect((600, 600), (-80, -40)), [], [spinning])
+    lights = [image(i("Light%d" % k), (34, 34), (-80 + 335 * math.sin(math.radians(30 * k)), -40 + 335 * math.cos(math.radians(30 * k))), WHITE, None, WHEEL + "light")
+              for k in range(12)]
+    pointer = image(i("Pointer"), (72, 90), (-80, 290), WHITE, None, WHEEL + "pointer")
+    token = WHEEL and (ART + ("token_luckywheelpremium" if premium else "token_luckywheel"))
+    tokens = node(i("Tokens"), rect((300, 80), (560, 220)), [], [
+        image(i("TokenIcon"), (70, 70), (-90, 0), WHITE, None, token),
+        raw(i("TokenCount"), "0", (160, 70), (40, 0), 48, WHITE, align="MiddleLeft")])
+    method = "OnSpinForPremiumTokenClicked" if premium else "OnSpinForTokenClicked"
+    spin = custom_button(i("Spin"), (340, 110), (560, 60), [call("window", LW, method)], [
+        image(i("SpinToken"), (56, 56), (-110, 0), WHITE, None, token), keyed(i("SpinText"), "luckyWheelSpin", (220, 100), (30, 0), 40)], drag=False)
+    fields = {"rewardSectorTemplate": ref(i("Sector"), "UI.Windows.LuckyWheelRewardSector"), "rewardSectorsParent": ref(i("Sectors"), RECT),
+              "lights": [ref(i("Light%d" % k), IMAGE) for k in range(12)], "wheel": ref(i("Wheel"), RECT), "wheelIdle": ref(i("Idle"), RECT),
+              "highLight": ref(i("Highlight"), IMAGE), "highLightPivot": ref(i("HighlightPivot"), RECT), "tokenCountLabel": ref(i("TokenCount"), TEXT),
+              "playForTokensButton": ref(i("Spin"), "UI.Widgets.CustomButton"), "chestInfo": ref(i("ChestInfo"), "Chests.UI.Windows.ChestInfo")}
+    info = chests.chest_info(i("ChestInfo"), (-80, -40))
+    info["active"] = False
+    info["components"][1]["fields"]["AnimationTransform"] = ref(i("ChestInfo"), RECT)
+    children = [sway, *lights, pointer, tokens, spin]
+    if not premium:
+        video = custom_button(i("Video"), (340, 110), (560, 60), [call("window", LW, "OnSpinForVideoClicked")], [
+            node(i("VideoIcon"), rect((60, 48), (-120, 0)), [], [image(i("VideoIconPicture"), (60, 48), (0, 0), WHITE, None, "Resources/UI/Shop/icon_video")]),
+            node(i("VideoPanel"), rect((240, 100), (30, 0)), [], [keyed(i("VideoText"), "luckyWheelFreeSpin", (240, 56), (0, 14), 34),
+                                                                 raw(i("VideoCount"), "1/1", (240, 40), (0, -28), 28, CREAM)])], drag=False)
+        time_left = node(i("TimeLeft"), rect((420, 70), (560, -70)), [], [
+            image(i("TimeLeftBg"), (420, 70), (0, 0), NAVY + "D0", "badge_pill", ART + "badge_pill"),
+            raw(i("ResetTime"), "", (400, 60), (0, 0), 30, WHITE)], active=False)
+        children += [video, time_left]
+        fields.update({"resetTimeLabel": ref(i("ResetTime"), TEXT), "videoButton": ref(i("Video"), "UI.Widgets.CustomButton"), "videoButtonImage": [ref(i("Video"), IMAGE)],
+                       "timeLeftPanel": ref(i("TimeLeft")), "videoPanel": ref(i("VideoPanel")), "videoIconParent": ref(i("VideoIcon")),
+                       "buttonSprites": [{"$asset": ART + "button_green"}, {"$asset": ART + "button_blue"}], "videoSpinCountLabel": ref(i("VideoCount"), TEXT)})
+    children.append(info)
+    return node(prefix, full(), [{"type": kind, "fields": fields}], children)
+
+
+def tab_button(ident, key, pos, index):
+    t = menu.switch(ident, (300, 110), pos, [call("window", LW, "ChangeTab", index)], "tab_switch_on", "tab_switch_off", key=key, label_on=WHITE, label_off=WHITE)
+    badge = node(ident + "Badge", rect((60, 60), (130, 40)), [{"type": "UI.Widgets.NotificationButton", "fields": {
+        "buttonRoot": ref(ident + "Badge"), "completionIndicator": ref(ident + "BadgeDot"), "completedLabel": ref(ident + "BadgeCount", LABEL)}}], [
+        image(ident + "BadgeDot", (60, 60), (0, 0), RED, "badge_pill", ART + "badge_pill", children=[
+            dict(raw(ident + "BadgeCount", "", (60, 60), (0, 0), 30, WHITE), components=[
+                {"type": TEXT, "fields": {"text": "", "fontSize": 30, "alignment": "MiddleCenter", "color": WHITE, "fontStyle": "Bold", "raycastTarget": False}}, {"type": LABEL}])])],
+        active=False)
+    t["children"].append(badge)
+    return t
+
+
+def lucky_wheel_window():
+    content = node("wheelArea", {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, -320], "anchoredPosition": [0, -10]}, [], [
+        node("premiumTab", full(), [], [wheel_section("premiumWheel", True)], active=False),
+        node("normalTab", full(), [], [wheel_section("normalWheel", False)])])
+    title = keyed("title", "luckyWheelTitle", (800, 80), (0, 370), 54, GOLD)
+    back = menu.button("back", (110, 110), (-860, 330), [call("window", LW, "OnBackButton")], "button_round", None, BLUE, icon="icon_close")
+    view = {"freeToggle": ref("tabNormal", "UI.Windows.CustomToggle"), "premiumToggle": ref("tabPremium", "UI.Windows.CustomToggle"),
+            "tabContentObjects": [ref("premiumTab"), ref("normalTab")], "normalView": ref("normalWheel", "UI.Windows.LuckyWheelNormalSectionView"),
+            "premiumView": ref("premiumWheel", "UI.Windows.LuckyWheelPremiumSectionView"),
+            "notificationButtonNormal": ref("tabNormalBadge", "UI.Widgets.NotificationButton"), "notificationButtonPremium": ref("tabPremiumBadge", "UI.Widgets.NotificationButton")}
+    menu.write("LuckyWheelWindow", {"kind": "template", "root": {"id": "window", "name": "LuckyWheelWindow", "layer": 5, "rect": full(), "components": [
+        {"type": IMAGE, "fields": {"color": "#2A2F4F", "raycastTarget": True}},
+        {"type": LW, "fields": {"key": "LuckyWheelWindow", "isFullScreenWindow": True, "showTransitionTime": 0.15, "view": view}}],
+        "children": [title, back, tab_button("tabPremium", "luckyWheelTabPremium", (-760, 120), 0), tab_button("tabNormal", "luckyWheelTabNormal", (-760, -20), 1), content]}})
+
+
+def buy_tokens_window():
+    W = "UI.Windows.LuckyWheelBuyTokensWindow"
+    def pack(ident, key, pos, count, method):
+        return node(ident, rect((420, 420), pos), [menu.image_fields(NAVY, None, ART + "panel")], [
+            image(ident + "Icon", (160, 160), (0, 70), WHITE, None, ART + "token_luckywheelpremium"),
+            raw(ident + "Count", "x%d" % count, (200, 60), (90, 20), 44, GOLD),
+            keyed(ident + "Name", key, (380, 50), (0, -40), 32, WHITE),
+            custom_button(ident + "Buy", (300, 96), (0, -140), [call("window", W, method)], [keyed(ident + "Price", "buy", (280, 86), (0, 0), 34)], drag=False)])
+    body = [keyed("text", "luckyWheelBuyTokensText", (1000, 60), (0, 260), 32, NAVY),
+            pack("small", "luckyWheelSmallPack", (-250, -30), 1, "SmallPackBuyClick"), pack("big", "luckyWheelBigPack", (250, -30), 5, "BigPackBuyClick")]
+    view = {"singlePriceBuyLabel": ref("smallPrice", LABEL), "packPriceBuyLabel": ref("bigPrice", LABEL)}
+    menu.write("LuckyWheelBuyTokensWindow", menu.modal("LuckyWheelBuyTokensWindow", view, [keyed("title", "luckyWheelBuyTokensTitle", (900, 90), (0, 0), 52, WHITE),
+                                                                                         close(W, (630, 0), "OnCloseButton")], body, panel=(1400, 820), dim="#000000A0"))
+
+
 def main_window_buttons():
     """Puts the buttons in the home page's offer slot, changing nothing else of MainWindow.json."""
     path = os.path.join(menu.WINDOWS, "MainWindow.json")
@@ -295,3 +397,5 @@ if __name__ == "__main__":
     remove_ads_window()
     upselling_window()
     main_window_buttons()
+    lucky_wheel_window()
+    buy_tokens_window()

@@ -191,14 +191,23 @@ def lucky_wheel():
     w = ("luckyWheelSection", "UI.Windows.ShopLuckyWheelSectionView")
     go = shop_button("wheelGo", "UI.Widgets.CustomButton", (320, 100), (600, -20), {"onClick": [call(*w, "ShowLuckyWheel")]}, [
         text("wheelGoText", "shopSpin", (300, 90), (0, 0), 36, WHITE, bold=True)], colour=GREEN, fallback=ART + "button_green")
-    return block("luckyWheelSection", SECTIONS["LuckyWheel"], w[1], 220, [
+    n = block("luckyWheelSection", SECTIONS["LuckyWheel"], w[1], 220, [
         image("wheelIcon", (150, 150), (-WIDTH / 2 + 120, -10), WHITE, None, ART + "token_luckywheel"),
         text("wheelHead", "shopLuckyWheelTitle", (700, 64), (-WIDTH / 2 + 560, 50), 44, GOLD, bold=True, align="MiddleLeft"),
         image("wheelTokenIcon", (56, 56), (-WIDTH / 2 + 260, -40), WHITE, None, ART + "token_luckywheel"),
         plain("wheelTokens", "0", (120, 56), (-WIDTH / 2 + 360, -40), 34, WHITE, align="MiddleLeft"),
         image("wheelPremiumIcon", (56, 56), (-WIDTH / 2 + 460, -40), WHITE, None, ART + "token_luckywheelpremium"),
         plain("wheelPremiumTokens", "0", (120, 56), (-WIDTH / 2 + 560, -40), 34, WHITE, align="MiddleLeft"),
-        go], fields={"luckyWheelPanel": ref("luckyWheelSection", RECT), "tokensCountLabel": ref("wheelTokens", TEXT), "premiumTokensCountLabel": ref("wheelPremiumTokens", TEXT)})
+        go,
+        image("wheelSpins", (70, 70), (760, 30), RED, "badge_pill", ART + "badge_pill", children=[plain("wheelSpinsCount", "", (70, 70), (0, 0), 34)]),
+        node("wheelTimeLeft", rect((360, 56), (600, -100)), [], [plain("wheelResetTime", "", (360, 56), (0, 0), 28, CREAM)], active=False)],
+        fields={"luckyWheelPanel": ref("luckyWheelSection", RECT), "tokensCountLabel": ref("wheelTokens", TEXT), "premiumTokensCountLabel": ref("wheelPremiumTokens", TEXT)})
+    # Whether a spin is there and how many, on the block and on its tab.
+    n["components"].append({"type": "UI.Windows.LuckyWheelVideoAvailability", "fields": {
+        "resetTimeLabel": ref("wheelResetTime", TEXT), "timeLeftPanel": ref("wheelTimeLeft"), "videoPanel": ref("wheelSpins"), "spinsLeft": ref("wheelSpinsCount", TEXT),
+        "spinsLeftShopTabFrame": ref("tabLuckyWheelSpins"), "spinsLeftShopTabLabel": ref("tabLuckyWheelSpinsCount", TEXT),
+        "videoButtonImage": [ref("wheelGo", IMAGE)], "buttonSprites": [{"$asset": ART + "button_green"}, {"$asset": ART + "button_blue"}]}})
+    return n
 
 
 def video_button(ident, code, pos):
@@ -267,6 +276,9 @@ def tabs():
         kids = [text(ident + "Label", key, (190, 70), (20 if icon else 0, 0), 28, WHITE, bold=True)]
         if icon:
             kids.append(image(ident + "Icon", (44, 44), (-88, 0), WHITE, None, ART + icon))
+        if section == "LuckyWheel":
+            kids.append(image(ident + "Spins", (44, 44), (92, 30), RED, "badge_pill", ART + "badge_pill", children=[plain(ident + "SpinsCount", "", (44, 44), (0, 0), 24)],
+                              active=False))
         row.append(node(ident, rect((215, 80), (0, 0)), [
             menu.image_fields(WHITE, None, ART + "tab_bg", raycast=True),
             {"type": "UI.Widgets.CustomButton", "fields": {"onClick": [call("window", W, "FocusOnElement", ORDER.index(section))]}},
