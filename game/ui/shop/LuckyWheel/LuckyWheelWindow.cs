@@ -254,7 +254,8 @@ public class LuckyWheelWindow : BaseHudWindow<LuckyWheelWindowView>, ILuckyWheel
                 ? new RewardData("Chest", data.chestId, 1)
                 : new RewardData();
             Core.GetService<AnalyticsEventsWrapper>()?.LuckyWheelClaimReward(premium, reply.Rewards?.FirstOrDefault());
-            if (!MoreUtils.ShowRewardsAnimation(reply.Rewards, chest, position, OnRewardsFinished) && reply.Rewards is not { Count: 1 })
+            // Without a window to show them in (and nothing flying), the spin ends here, or back would stay locked.
+            if (!MoreUtils.ShowRewardsAnimation(reply.Rewards, chest, position, OnRewardsFinished) && !UpsellingOfferPanel.IsSingleCurrency(reply.Rewards))
                 OnRewardsFinished(false);
             view.UpdateValues();
         });

@@ -243,7 +243,8 @@ public class ShopSpecialOffersSectionView : BaseShopSectionView
         total -= view.pageScroll?.ViewRect.Rect.Height ?? 0f;
         if (total <= 0f)
             return 0f;
-        var position = 1f;
+        // The content's top padding counts too, so the element's edge meets the viewport's top exactly.
+        var position = 1f - (layout?.Padding.Top ?? 0) / total;
         var index = view.GetSectionScrollIndex(ShopWindowSection.SpecialOffers);
         for (var i = 0; i < containers.Count && i < index; i++)
         {

@@ -369,10 +369,14 @@ public class UpsellingOfferPanel : Component
             ShowServerErrorWindow();
             return;
         }
+        // The display calls back when its window hides or the coins have flown; with neither, the panel goes on now.
         var shown = MoreUtils.ShowRewardsAnimation(response.Rewards, null, Vector3.Zero, _ => AfterClaim());
-        if (!shown && response.Rewards is not { Count: > 0 })
+        if (!shown && !IsSingleCurrency(response.Rewards))
             AfterClaim();
     }
+
+    /// <summary>The one kind of reward the display flies to the top bar rather than showing in its window.</summary>
+    public static bool IsSingleCurrency(List<RewardData>? rewards) => rewards is [{ rewardType: "Currency" }];
 
     private void AfterClaim()
     {
