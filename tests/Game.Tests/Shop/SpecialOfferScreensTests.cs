@@ -277,3 +277,60 @@ public sealed class SpecialOfferScreensTests : IDisposable
         Assert.DoesNotContain("SpecialOffers", ShopTabs(MenuRig.Window<ShopWindow>()));
     }
 }
+
+/// <summary>The shop's special-offers block laid out fourth: the scroll positions follow the blocks actually above it.</summary>
+[Collection("Engine")]
+public sealed class ShopOffersBlockMovedTests : IDisposable
+{
+    private readonly MenuRig rig = new(playedMatches: 5, services: SpecialOfferScreensTests.Fakes, content: SpecialOfferScreensTests.Content(MoveOffersBlock));
+
+    public void Dispose() => rig.Dispose();
+
+    /// <summary>The template with the special-offers block moved from second to fourth place in the scroll.</summary>
+    private static string MoveOffersBlock(string json)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(json)!;
+        static System.Text.Json.Nodes.JsonObject? Find(System.Text.Json.Nodes.JsonNode node, string id)
+        {
+            if ((string?)node["id"] == id)
+                return node.AsObject();
+            foreach (var child in node["children"]?.AsArray() ?? [])
+                if (child is not null && Find(child, id) is { } hit)
+                    return hit;
+            return null;
+        }
+        var blocks = Find(root["root"]!, "scrollContent")!["children"]!.AsArray();
+        var offers = blocks.First(b => (string?)b!["id"] == "specialOffersSection")!;
+        blocks.Remove(offers);
+        blocks.Insert(3, offers);
+        return root.ToJsonString();
+    }
+
+    [Fact]
+    public void An_offer_and_the_recharge_panel_are_scrolled_to_the_viewport_s_top_wherever_the_block_sits()
+    {
+        var offers = MenuRig.Service<OffersFake>();
+        offers.Offers.AddRange(Enumerable.Range(0, 3).Select(i => OffersFake.Offer("offer_" + i)));
+        rig.ShowMenu();
+        MenuRig.Service<MenuPagesService>().SetPage(PopupWindowKeys.ShopWindow);
+        rig.Seconds(0.5f);
+        var shop = MenuRig.Window<ShopWindow>();
+        var view = shop.View!;
+        Assert.Equal(3, view.GetSectionScrollIndex(ShopWindowSection.SpecialOffers));
+        var section = view.specialOffersSection!;
+        var viewport = Runtime.UI.UIGeometry.ScreenRect(view.pageScroll!.ViewRect);
+        foreach (var (focus, element) in new (Action, Func<Runtime.Scenes.RectTransform>)[]
+                 {
+                     (() => shop.FocusSpecialOffer("offer_1"), () => section.SpecialOfferDisplays[1].GameObject.RectTransform!),
+                     (() => shop.FocusOnUpsellingOffer(), () => section.upsellingOfferRect!),
+                     (() => shop.FocusSpecialOffer("offer_0"), () => section.SpecialOfferDisplays[0].GameObject.RectTransform!),
+                 })
+        {
+            focus();
+            rig.Seconds(2f);
+            var top = Runtime.UI.UIGeometry.ScreenRect(element()).YMax;
+            Assert.True(Math.Abs(top - viewport.YMax) < 3, $"the element's top at {top}, the viewport's at {viewport.YMax}");
+        }
+        Assert.Equal(0f, section.GetOfferOffset("no_such_offer"));
+    }
+}
