@@ -97,6 +97,10 @@ public sealed class OffersRunTests : IDisposable
         game.Until(() => upselling.UpsellingUserData?.CurrentGems == 500, "the gems counted towards the recharge");
         Refresh(game);
         Assert.Equal(500, upselling.UpsellingUserData!.CurrentGems);
+        // 500 of the 300 gems level 1 needs: it is claimed.
+        CloseRewards(game);
+        section.upsellingOfferPanel.OnOfferPressed();
+        game.Until(() => upselling.UpsellingUserData is { RechargeLevel: 2 }, "recharge level 1 claimed");
 
         // The wheel's free spin for a video: the server's sector, and one video more on both sides.
         CloseRewards(game);
