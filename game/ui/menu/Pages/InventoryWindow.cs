@@ -66,7 +66,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
     {
         view?.characterCustomizationFrame?.Hide();
         view?.inventoryFrame?.SetActive(true);
-        MenuComponentsDisplay.ShowOnMenuCharacter(true);
+        Project.Startup.MenuComponentesLoading.SetActive(true);
         SetCamera(PopupWindowKeys.InventoryWindow);
     }
 
@@ -74,7 +74,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
     {
         view?.inventoryFrame?.SetActive(false);
         // The figure is dressed alone: the held components would cover it.
-        MenuComponentsDisplay.ShowOnMenuCharacter(false);
+        Project.Startup.MenuComponentesLoading.SetActive(false);
         view?.characterCustomizationFrame?.Show();
     }
 
@@ -147,7 +147,6 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
         else
             view?.inventoryFrame?.SetActive(true);
         menuCharacterController?.SwitchToStaticIdle(true, PlayerType.Player);
-        MenuComponentsDisplay.ShowOnMenuCharacter(true);
     }
 
     protected override void OnWillHide()
@@ -157,7 +156,8 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
         VanityAcceptEquipment();
         ProfileCustomAcceptParameters();
         menuCharacterController?.SwitchToStaticIdle(false, PlayerType.Player);
-        MenuComponentsDisplay.ShowOnMenuCharacter(false);
+        // The customization tab hid them; the other menu pages show them.
+        Project.Startup.MenuComponentesLoading.SetActive(true);
     }
 
     /// <summary>The page's framing, placed like the home page's on the arena's spot of the menu character (none before the arena is known).</summary>

@@ -246,7 +246,6 @@ public class ChooseComponentWindow : BaseStandardWindow<ChooseComponentWindowVie
         base.OnWillShow();
         view?.OnWillShow(currentComponentType);
         leavingMenuPage = false;
-        MenuComponentsDisplay.ShowOnMenuCharacter(true);
         mainCamera ??= MainCameraController.Instance;
         arenaDataHolder ??= ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>();
         Unsubscribe();
@@ -280,9 +279,7 @@ public class ChooseComponentWindow : BaseStandardWindow<ChooseComponentWindowVie
             Core.UI?.GetWindow<MenuBottomHud>()?.UpdateComponentsNotifications(true, true);
         }
         Unsubscribe();
-        if (leavingMenuPage)
-            MenuComponentsDisplay.ShowOnMenuCharacter(false);
-        else
+        if (!leavingMenuPage)
             Core.UI.GetOrLoadWindow<InventoryWindow>()?.Show();
     }
 

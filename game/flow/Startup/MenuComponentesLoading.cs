@@ -1,0 +1,45 @@
+using System.Collections;
+using Podium;
+
+namespace Project.Startup;
+
+/// <summary>
+/// The menu's components view: made once, after the menu character, kept across scene loads, placed at the arena's
+/// menu-elements spot and shown whenever the menu shows; hidden during a match and on the customization tab.
+/// </summary>
+public static class MenuComponentesLoading
+{
+    private static MenuComponentesView? view;
+    private static Runtime.Engine? viewEngine;
+
+    public static MenuComponentesView? Current => view is { IsAlive: true } live && viewEngine == Runtime.Engine.Current ? live : null;
+
+    /// <summary>The loading step after <see cref="MenuCharacterLoading.Load"/>. Waits at most <paramref name="maxSeconds"/> of real time for the first models.</summary>
+    public static IEnumerator Load(LoadedArenaDataHolder? arena, double maxSeconds = 15)
+    {
+        // The models stand beside the character: content without one (a test's own folder) has neither.
+        if (MenuCharacterLoading.Current is null)
+            yield break;
+        var engine = Runtime.Engine.Current;
+        if (Current is not { } current)
+        {
+            current = view = MenuComponentesView.Create();
+            viewEngine = engine;
+            current.GameObject.KeepAcrossLoads();
+            var shown = current.Initialize();
+            var deadline = engine.Time.RealtimeSinceStartupAsDouble + maxSeconds;
+            while (!shown.IsCompleted && engine.Time.RealtimeSinceStartupAsDouble < deadline)
+                yield return null;
+            if (shown.IsFaulted)
+                engine.Log.Error($"[MenuComponentesLoading] The menu's components could not be shown: {shown.Exception?.InnerException?.Message}");
+        }
+        else
+            current.Refresh();
+        if (arena?.ArenaData is { } data)
+            current.SetPosition(data.CharacterMenuElementsPosition, data.CharacterMenuElementsRotation);
+        current.EnableView(true);
+    }
+
+    /// <summary>Shows or hides the view (a match, the customization tab).</summary>
+    public static void SetActive(bool active) => Current?.EnableView(active);
+}
