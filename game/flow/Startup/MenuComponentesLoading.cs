@@ -9,11 +9,6 @@ namespace Project.Startup;
 /// </summary>
 public static class MenuComponentesLoading
 {
-    private static MenuComponentesView? view;
-    private static Runtime.Engine? viewEngine;
-
-    public static MenuComponentesView? Current => view is { IsAlive: true } live && viewEngine == Runtime.Engine.Current ? live : null;
-
     /// <summary>The loading step after <see cref="MenuCharacterLoading.Load"/>. Waits at most <paramref name="maxSeconds"/> of real time for the first models.</summary>
     public static IEnumerator Load(LoadedArenaDataHolder? arena, double maxSeconds = 15)
     {
@@ -21,11 +16,9 @@ public static class MenuComponentesLoading
         if (MenuCharacterLoading.Current is null)
             yield break;
         var engine = Runtime.Engine.Current;
-        if (Current is not { } current)
+        if (MenuComponentesView.Current is not { } current)
         {
-            current = view = MenuComponentesView.Create();
-            viewEngine = engine;
-            current.GameObject.KeepAcrossLoads();
+            current = MenuComponentesView.MakeCurrent();
             var shown = current.Initialize();
             var deadline = engine.Time.RealtimeSinceStartupAsDouble + maxSeconds;
             while (!shown.IsCompleted && engine.Time.RealtimeSinceStartupAsDouble < deadline)
@@ -39,7 +32,4 @@ public static class MenuComponentesLoading
             current.SetPosition(data.CharacterMenuElementsPosition, data.CharacterMenuElementsRotation);
         current.EnableView(true);
     }
-
-    /// <summary>Shows or hides the view (a match, the customization tab).</summary>
-    public static void SetActive(bool active) => Current?.EnableView(active);
 }

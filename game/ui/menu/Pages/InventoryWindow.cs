@@ -66,7 +66,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
     {
         view?.characterCustomizationFrame?.Hide();
         view?.inventoryFrame?.SetActive(true);
-        Project.Startup.MenuComponentesLoading.SetActive(true);
+        Podium.MenuComponentesView.ShowCurrent(true);
         SetCamera(PopupWindowKeys.InventoryWindow);
     }
 
@@ -74,7 +74,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
     {
         view?.inventoryFrame?.SetActive(false);
         // The figure is dressed alone: the held components would cover it.
-        Project.Startup.MenuComponentesLoading.SetActive(false);
+        Podium.MenuComponentesView.ShowCurrent(false);
         view?.characterCustomizationFrame?.Show();
     }
 
@@ -157,7 +157,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
         ProfileCustomAcceptParameters();
         menuCharacterController?.SwitchToStaticIdle(false, PlayerType.Player);
         // The customization tab hid them; the other menu pages show them.
-        Project.Startup.MenuComponentesLoading.SetActive(true);
+        Podium.MenuComponentesView.ShowCurrent(true);
     }
 
     /// <summary>The page's framing, placed like the home page's on the arena's spot of the menu character (none before the arena is known).</summary>

@@ -35,6 +35,22 @@ public sealed class MenuComponentesView : Component
     private ComponentsService? componentsService;
     private InventoryHelperService? inventoryHelperService;
 
+    private static MenuComponentesView? menuView;
+
+    /// <summary>The menu's view once its loading step made it (<see cref="MakeCurrent"/>); none before.</summary>
+    public static MenuComponentesView? Current => menuView is { IsAlive: true } live && live.Engine == Runtime.Engine.Current ? live : null;
+
+    /// <summary>Makes the view the menu shows and keeps it across scene loads.</summary>
+    public static MenuComponentesView MakeCurrent()
+    {
+        var made = Create();
+        made.GameObject.KeepAcrossLoads();
+        return menuView = made;
+    }
+
+    /// <summary>Shows or hides the menu's view, when there is one (a match, the customization tab).</summary>
+    public static void ShowCurrent(bool shown) => Current?.EnableView(shown);
+
     /// <summary>A view with its holder and one slot per place, hidden until <see cref="EnableView"/>.</summary>
     public static MenuComponentesView Create()
     {
