@@ -4,8 +4,8 @@ using Podium;
 namespace Project.Startup;
 
 /// <summary>
-/// The menu's components view: made once, after the menu character, kept across scene loads, placed at the arena's
-/// menu-elements spot and shown whenever the menu shows; hidden during a match and on the customization tab.
+/// The menu's components view: made once, after the menu character, kept across scene loads and placed at the arena's
+/// menu-elements spot; the equipment screens show it (the inventory page's equipment tab, the choose-component window).
 /// </summary>
 public static class MenuComponentesLoading
 {
@@ -30,6 +30,8 @@ public static class MenuComponentesLoading
             current.Refresh();
         if (arena?.ArenaData is { } data)
             current.SetPosition(data.CharacterMenuElementsPosition, data.CharacterMenuElementsRotation);
-        current.EnableView(true);
+        // Hidden on the home page: with the models standing there, a press on the bottom bar's bag sometimes did not
+        // open the inventory page (the frames after it ran slowly); the equipment screens show it.
+        current.EnableView(false);
     }
 }

@@ -147,6 +147,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
         else
             view?.inventoryFrame?.SetActive(true);
         menuCharacterController?.SwitchToStaticIdle(true, PlayerType.Player);
+        Podium.MenuComponentesView.ShowCurrent(true);
     }
 
     protected override void OnWillHide()
@@ -156,8 +157,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
         VanityAcceptEquipment();
         ProfileCustomAcceptParameters();
         menuCharacterController?.SwitchToStaticIdle(false, PlayerType.Player);
-        // The customization tab hid them; the other menu pages show them.
-        Podium.MenuComponentesView.ShowCurrent(true);
+        Podium.MenuComponentesView.ShowCurrent(false);
     }
 
     /// <summary>The page's framing, placed like the home page's on the arena's spot of the menu character (none before the arena is known).</summary>

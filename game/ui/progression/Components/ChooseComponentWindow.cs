@@ -246,6 +246,7 @@ public class ChooseComponentWindow : BaseStandardWindow<ChooseComponentWindowVie
         base.OnWillShow();
         view?.OnWillShow(currentComponentType);
         leavingMenuPage = false;
+        Podium.MenuComponentesView.ShowCurrent(true);
         mainCamera ??= MainCameraController.Instance;
         arenaDataHolder ??= ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>();
         Unsubscribe();
@@ -279,7 +280,9 @@ public class ChooseComponentWindow : BaseStandardWindow<ChooseComponentWindowVie
             Core.UI?.GetWindow<MenuBottomHud>()?.UpdateComponentsNotifications(true, true);
         }
         Unsubscribe();
-        if (!leavingMenuPage)
+        if (leavingMenuPage)
+            Podium.MenuComponentesView.ShowCurrent(false);
+        else
             Core.UI.GetOrLoadWindow<InventoryWindow>()?.Show();
     }
 

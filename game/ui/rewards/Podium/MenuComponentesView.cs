@@ -13,8 +13,8 @@ namespace Podium;
 /// <summary>
 /// The player's equipped components standing in 3D in the menu. Its holder takes the arena's menu-elements spot, the
 /// one the menu character stands on, and the models stand around that spot rather than on it: the putter leaning at
-/// the character's right, the bag at its left, the ball at its feet. The home page's, the inventory's and the
-/// choose-component window's framings look at those places. An equip replaces the model of its slot at once.
+/// the character's right, the bag at its left, the ball at its feet. The inventory's and the choose-component
+/// window's framings look at those places. An equip replaces the model of its slot at once.
 /// </summary>
 [RegisteredType]
 public sealed class MenuComponentesView : Component
