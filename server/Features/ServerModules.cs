@@ -69,5 +69,7 @@ public static class ServerModules
         new GuildsModule(),
         new PubSubModule(),
         new CrossPromo.CrossPromoModule(),
+        new League.LeagueModule(),
+        new TrophyRoad.TrophyRoadModule(),
     };
 }
