@@ -71,5 +71,6 @@ public static class ServerModules
         new CrossPromo.CrossPromoModule(),
         new League.LeagueModule(),
         new TrophyRoad.TrophyRoadModule(),
+        new Leaderboards.LeaderboardsModule(),
     };
 }
