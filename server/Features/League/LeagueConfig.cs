@@ -117,13 +117,14 @@ public sealed class LeagueConfig
             if (i > 0 && range.TierChange >= config.PromotionRanges[i - 1].TierChange)
                 return $"promotionRanges[{i}].TierChange: ranges must come in descending TierChange";
         }
+        // Without a catalogue no chest can be granted at all; a claim then fails and writes nothing.
         var catalogue = ChestsCatalogue.Parse(chests);
         for (var i = 0; i < config.RewardRanges.Count; i++)
         {
             var range = config.RewardRanges[i];
             if (!InGroup(config, range.StartPos) || !InGroup(config, range.EndPos) || range.StartPos > range.EndPos)
                 return $"rewardRanges[{i}]: StartPos {range.StartPos} to EndPos {range.EndPos} must lie in 0 to {config.GroupSize - 1}, in order";
-            if (checkChests && (catalogue is null || !catalogue.Knows(range.Chest)))
+            if (checkChests && catalogue is not null && !catalogue.Knows(range.Chest))
                 return $"rewardRanges[{i}].Chest: '{range.Chest}' is not a chest of \"{ChestsCatalogue.TitleDataKey}\"";
         }
         if (config.BotNames.Count == 0 || config.BotNames.Any(string.IsNullOrWhiteSpace))

@@ -126,7 +126,7 @@ public sealed class TrophyRoadModule : IServerModule
                 return $"rewards[{i}].reward.rewardType: '{reward.RewardType}' is not one of {string.Join(", ", RewardTypes)}";
             if (RewardEntry.Check(reward) is { } error)
                 return $"rewards[{i}].reward.{error}";
-            if (checkChests && reward.RewardType == RewardEntry.Chest && (catalogue is null || !catalogue.Knows(ChestsCatalogue.ParseId(reward.Name!, 1).ChestId)))
+            if (checkChests && catalogue is not null && reward.RewardType == RewardEntry.Chest && !catalogue.Knows(ChestsCatalogue.ParseId(reward.Name!, 1).ChestId))
                 return $"rewards[{i}].reward.name: '{reward.Name}' is not a chest of \"{ChestsCatalogue.TitleDataKey}\"";
         }
         return null;

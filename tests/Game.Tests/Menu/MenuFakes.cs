@@ -162,7 +162,7 @@ public sealed class MenuBattlePass : InertBattlePass
 
 public sealed class MenuLeague : FakeFeature, Tarvik.Backend.League.ILeagueService
 {
-    public double Seconds = 3 * 3600;
+    public int Seconds = 3 * 3600;
     public bool EndToShow;
 
     public event Action? LeagueChanged { add { } remove { } }
@@ -171,7 +171,7 @@ public sealed class MenuLeague : FakeFeature, Tarvik.Backend.League.ILeagueServi
 
     public void GetRanking(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "not in this test");
 
-    public double GetRemainingTimeInS() => Seconds;
+    public int GetRemainingTimeInS() => Seconds;
 
     public bool IsLeagueEndToShow() => EndToShow;
 

@@ -199,7 +199,7 @@ public sealed class LeaderboardsCacheServiceTests : IDisposable
 
         public void GetRanking(Action<bool, object?>? callbackFunction) => Calls.Add(new("GetLeagueRanking", callbackFunction));
 
-        public double GetRemainingTimeInS() => 0;
+        public int GetRemainingTimeInS() => 0;
 
         public bool IsLeagueEndToShow() => false;
 
