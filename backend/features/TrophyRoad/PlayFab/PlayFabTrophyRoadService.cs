@@ -57,7 +57,7 @@ public class PlayFabTrophyRoadService : BackendFeatureService, ITrophyRoadServic
             callback?.Invoke(false, "The backend is not running.");
             return;
         }
-        backend.ExecuteFunction(ClaimFunction, new ClaimArgs { level = level }, reply =>
+        backend.ExecuteFunction(ClaimFunction, new TrophyRoadClaimArgs { level = level }, reply =>
         {
             if (!FunctionReplies.TryRead<ClaimReply>(reply, out var claimed, out var userData))
             {
@@ -79,11 +79,6 @@ public class PlayFabTrophyRoadService : BackendFeatureService, ITrophyRoadServic
         }, error => callback?.Invoke(false, error));
     }
 
-    [Serializable]
-    private sealed class ClaimArgs
-    {
-        public int level;
-    }
 
     [Serializable]
     private sealed class ClaimReply
@@ -130,4 +125,11 @@ public class PlayFabTrophyRoadService : BackendFeatureService, ITrophyRoadServic
 
     private PlayFabTrophyRoadConfigNode Node() =>
         configNode ??= Core.Config?.GetDeserializedPropertyTree<PlayFabTrophyRoadConfigNode>(PlayFabTrophyRoadConfigNode.ConfigKey) ?? new PlayFabTrophyRoadConfigNode();
+}
+
+/// <summary>The arguments of "TrophyRoadClaimReward".</summary>
+[Serializable]
+public class TrophyRoadClaimArgs
+{
+    public int level { get; set; }
 }
