@@ -79,7 +79,7 @@ public sealed class LeagueScriptedRunTests
     {
         using var server = TestServer.Start(AllTitleData(), content: c => TestServer.ShippedFiles(c));
         using var fixture = new FacadeFixture(server.Address, otherNodes: AllNodes(), services:
-            [typeof(PlayFabTrophiesService), typeof(PlayFabSeasonsService), typeof(PlayFabLeagueService), typeof(PlayFabTrophyRoadService)]);
+            [typeof(PlayFabTrophiesService), typeof(PlayFabSeasonsService), typeof(PlayFabLeagueService), typeof(PlayFabTrophyRoadService), typeof(Tarvik.Backend.Leaderboards.PlayFab.PlayFabLeaderboardsService)]);
         Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
         var league = Core.GetService<PlayFabLeagueService>()!;
         Assert.True(league.GetCurrentLeagueId() > 0);
@@ -144,5 +144,17 @@ public sealed class LeagueScriptedRunTests
         Assert.Equal((30, -1), (seasons.GetSimpleSeasonsUserData().CurrentSeasonScore, seasons.GetSimpleSeasonsUserData().LastSeasonScore));
         Assert.Equal(30, seasons.GetScoreAfterReset());
         Assert.Equal([true], road.GetClaimedRewards(false).Take(1));
+
+        // The boards: the player's trophies on the world's and on the country's it asks for; no past season yet.
+        var boards = Core.GetService<ILeaderboardsService>()!;
+        (ok, reply) = Await(fixture, cb => boards.GetGlobalLeaderboard("Trophies", 0, 100, cb));
+        Assert.True(ok, reply?.ToString());
+        Assert.Equal(30, Assert.IsType<LeaderboardData>(reply).userRanking!.statValue);
+        (ok, reply) = Await(fixture, cb => boards.GetLocalLeaderboard("Trophies", 0, 100, "ZZ", cb));
+        Assert.True(ok, reply?.ToString());
+        Assert.Equal(ranking.userRanking.id, Assert.IsType<LeaderboardData>(reply).ranking.Single().id);
+        (ok, reply) = Await(fixture, cb => boards.GetGlobalLeaderboard("Trophies", 0, 100, seasons.GetCurrentSeasonId() - 1, cb));
+        Assert.True(ok, reply?.ToString());
+        Assert.Empty(Assert.IsType<LeaderboardData>(reply).ranking);
     }
 }
