@@ -1,0 +1,99 @@
+#!/usr/bin/env python3
+"""Writes the league's week-end templates: the week-end popup (TierWeekEndsHudWindow.json), its chest popup
+(LeagueRewardWindow.json) and Play's league-end-near warning (LeagueEndNearWindow.json), under content/Resources/Windows.
+The element helpers are the trophy road's (tools/trophy-road/make_windows.py).
+
+    python3 tools/leagues/make_windows.py
+"""
+import os
+import runpy
+
+HERE = os.path.dirname(__file__)
+T = runpy.run_path(os.path.join(HERE, "..", "trophy-road", "make_windows.py"))
+node, image, text, label, ref, full, rect, write = (T[n] for n in ("node", "image", "text", "label", "ref", "full", "rect", "write"))
+NAVY, BLUE, GREEN, CREAM, GOLD, RED = (T[n] for n in ("NAVY", "BLUE", "GREEN", "CREAM", "GOLD", "RED"))
+LABEL, TEXT, IMAGE, RT = T["LABEL"], T["TEXT"], T["IMAGE"], T["RT"]
+WINDOWS = T["WINDOWS"]
+NS = "UI.Progression."
+
+
+def button(ident, key, size, pos, colour, window, method):
+    return node(ident, size, pos, [{"type": IMAGE, "fields": {"color": colour, "raycastTarget": True}},
+                                   {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + window), "method": method}]}}],
+                [label(ident + "Label", key, size, (0, 0), 34, "#FFFFFF")])
+
+
+def window(name, view, children, panel=(1100, 900)):
+    return {"kind": "template", "root": {"id": "window", "name": name, "layer": 5, "rect": full(), "components": [
+        {"type": IMAGE, "fields": {"color": "#05070D99", "raycastTarget": True}},
+        {"type": NS + name, "fields": {"key": name, "showTransitionTime": 0.15, "view": view}}],
+        "children": [image("panel", panel, (0, 0), "#FFFFFF", "Resources/UI/Art/Menu/modal_panel", raycast=True, children=children)]}}
+
+
+def tier_row(i):
+    ident = "tier%d" % i
+    return node(ident, (700, 160), (0, 200 - i * 180), [{"type": NS + "TierInfo", "fields": {
+        "tierImage": ref(ident + "Image", IMAGE), "tierNameLabel": ref(ident + "Name", LABEL), "playerImagePanel": ref(ident + "Player")}}], [
+        image(ident + "Back", (700, 160), (0, 0), "#2E7BCF22"),
+        image(ident + "Image", (130, 130), (-250, 0)),
+        label(ident + "Name", "none", (380, 60), (20, 0), 36),
+        image(ident + "Player", (90, 90), (270, 0), GOLD, "Resources/UI/Art/Menu/icon_star", active=False)])
+
+
+def week_end():
+    name = "TierWeekEndsHudWindow"
+    row = node("rankRow", (900, 56), (0, 0), [{"type": "Runtime.UI.LayoutElement", "fields": {"preferredHeight": 56}},
+                                              {"type": NS + "LeagueRankingRow", "fields": {"positionLabel": ref("rankRowPosition", TEXT), "nameLabel": ref("rankRowName", TEXT),
+                                                                                          "pointsLabel": ref("rankRowPoints", TEXT), "playerMark": ref("rankRowMark")}}], [
+        image("rankRowMark", (900, 56), (0, 0), "#F5C24288", active=False),
+        text("rankRowPosition", (120, 50), (-380, 0), "1", 30),
+        text("rankRowName", (500, 50), (-40, 0), "", 30, NAVY, align="MiddleLeft"),
+        text("rankRowPoints", (160, 50), (360, 0), "0", 30)], active=False)
+    content = node("rankContent", (0, 0), (0, 0), [
+        {"type": "Runtime.UI.VerticalLayoutGroup", "fields": {"childControlHeight": True, "childControlWidth": True, "childForceExpandHeight": False}},
+        {"type": "Runtime.UI.ContentSizeFitter", "fields": {"verticalFit": "PreferredSize"}}], r={"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0], "pivot": [0.5, 1]})
+    viewport = node("rankViewport", (0, 0), (0, 0), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}}, {"type": "Runtime.UI.RectMask2D"}], [content], r=full())
+    scroll = node("rankScroll", (940, 520), (0, -60), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("rankContent", RT), "viewport": ref("rankViewport", RT), "horizontal": False, "vertical": True}}],
+                  [viewport, row])
+    ranking = node("rankingPanel", (1000, 700), (0, 30), [{"type": "Runtime.UI.CanvasGroup"}], [
+        image("tierIcon", (110, 110), (-420, 270)),
+        image("banner", (700, 90), (40, 270), GREEN, children=[label("bannerLabel", "stayInDivision", (700, 90), (0, 0), 40, "#FFFFFF")]),
+        scroll,
+        image("rankLoading", (80, 80), (0, -60), BLUE, "Resources/UI/Art/Menu/spinner_ring"),
+        node("rankNoData", (800, 80), (0, -60), children=[label("rankNoDataLabel", "thisRankingIsNotAvailableAnymore", (800, 80), (0, 0), 32)], active=False)])
+    tiers = node("tiersPanel", (1000, 700), (0, 30), [{"type": "Runtime.UI.CanvasGroup", "fields": {"alpha": 0}}], [tier_row(i) for i in range(3)], active=False)
+    view = {"tiersPanel": ref("tiersPanel", "Runtime.UI.CanvasGroup"), "nextButtonLabel": ref("nextLabel", LABEL),
+            "tiersInfo": [ref("tier%d" % i, NS + "TierInfo") for i in range(3)],
+            "bannerBackground": ref("banner", IMAGE), "bannerLabel": ref("bannerLabel", LABEL),
+            "bannerBackgroundColors": [RED + "FF", GREEN + "FF", BLUE + "FF"],
+            "rankingPanel": ref("rankingPanel", "Runtime.UI.CanvasGroup"), "tierIcon": ref("tierIcon", IMAGE),
+            "rankingContent": ref("rankContent", RT), "rowTemplate": ref("rankRow", NS + "LeagueRankingRow"),
+            "loadingIcon": ref("rankLoading"), "noDataLabel": ref("rankNoData")}
+    next_button = node("next", (360, 100), (0, -380), [{"type": IMAGE, "fields": {"color": GREEN, "raycastTarget": True}},
+                                                       {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "Next"}]}}],
+                       [label("nextLabel", "continue", (360, 100), (0, 0), 38, "#FFFFFF")])
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [ranking, tiers, next_button], panel=(1100, 920)))
+
+
+def reward():
+    name = "LeagueRewardWindow"
+    view = {"chestImage": ref("chestImage", IMAGE)}
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [
+        label("rewardTitle", "promotedUp", (800, 80), (0, 230), 48),
+        image("chestImage", (260, 260), (0, 20)),
+        button("collect", "trophyRoadCollect", (360, 100), (0, -230), GREEN, name, "CollectReward")], panel=(900, 640)))
+
+
+def end_near():
+    name = "LeagueEndNearWindow"
+    write(os.path.join(WINDOWS, name + ".json"), window(name, {}, [
+        label("nearTitle", "calculatingRewards", (760, 80), (0, 180), 44),
+        label("nearText", "leagueFinishIn", (760, 80), (0, 60), 32, "#3A4256", ["0:03"]),
+        button("nearPlay", "continue", (320, 100), (-180, -160), GREEN, name, "PlayClicked"),
+        button("nearClose", "close", (320, 100), (180, -160), RED, name, "OnCloseButton")], panel=(860, 560)))
+
+
+if __name__ == "__main__":
+    week_end()
+    reward()
+    end_near()
