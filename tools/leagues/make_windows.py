@@ -93,7 +93,57 @@ def end_near():
         button("nearClose", "close", (320, 100), (180, -160), RED, name, "OnCloseButton")], panel=(860, 560)))
 
 
+def ranking_row(ident, active=False):
+    fields = {"positionLabel": ref(ident + "Position", TEXT), "playerName": ref(ident + "Name", TEXT), "trophiesLabel": ref(ident + "Score", TEXT),
+              "medal": ref(ident + "Medal", IMAGE), "medalColors": [GOLD + "FF", "#C0C6D0FF", "#CD8A4BFF"], "prizeImage": ref(ident + "Prize", IMAGE),
+              "toDisableWhenInactive": ref(ident + "Content"), "downgradeZone": ref(ident + "Down"), "promotionZone": ref(ident + "Up"), "playerMark": ref(ident + "Mark")}
+    content = node(ident + "Content", (0, 0), (0, 0), children=[
+        image(ident + "Mark", (1080, 64), (0, 0), "#F5C24266", active=False),
+        image(ident + "Medal", (52, 52), (-470, 0), GOLD, "Resources/UI/Art/Menu/icon_star", active=False),
+        text(ident + "Position", (110, 56), (-470, 0), "1.", 30),
+        text(ident + "Name", (560, 56), (-80, 0), "", 30, NAVY, align="MiddleLeft"),
+        image(ident + "Prize", (60, 60), (300, 0), active=False),
+        text(ident + "Score", (180, 56), (440, 0), "0", 30)], r=full())
+    return node(ident, (1080, 64), (0, 0), [{"type": "Runtime.UI.LayoutElement", "fields": {"preferredHeight": 64}}, {"type": NS + "LeaderboardsPanel", "fields": fields}], [
+        content,
+        image(ident + "Up", (1080, 64), (0, 0), "#4CAF5099", children=[label(ident + "UpLabel", "promotionZone", (1080, 64), (0, 0), 30, "#FFFFFF")], active=False),
+        image(ident + "Down", (1080, 64), (0, 0), "#E5484D99", children=[label(ident + "DownLabel", "downgradeZone", (1080, 64), (0, 0), 30, "#FFFFFF")], active=False)], active=active)
+
+
+def leaderboards():
+    name = "LeaderboardsWindow"
+    content = node("boardContent", (0, 0), (0, 0), [
+        {"type": "Runtime.UI.VerticalLayoutGroup", "fields": {"childControlHeight": True, "childControlWidth": True, "childForceExpandHeight": False}},
+        {"type": "Runtime.UI.ContentSizeFitter", "fields": {"verticalFit": "PreferredSize"}}], r={"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0], "pivot": [0.5, 1]})
+    viewport = node("boardViewport", (0, 0), (0, 0), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}}, {"type": "Runtime.UI.RectMask2D"}], [content], r=full())
+    scroll = node("boardScroll", (1100, 520), (0, -40), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("boardContent", RT), "viewport": ref("boardViewport", RT), "horizontal": False, "vertical": True}}],
+                  [viewport, ranking_row("boardRow")])
+    tabs = []
+    for i, (kind, key) in enumerate([(0, "tabGlobal"), (1, "tabLocal"), (7, "tabLastGlobal"), (3, "tabLeague")]):
+        x = -450 + i * 300
+        tabs.append(node("tab%d" % i, (280, 80), (x, 380), [{"type": IMAGE, "fields": {"color": BLUE, "raycastTarget": True}},
+                                                              {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "GetLeagueListRequest", "argument": kind}]}}],
+                         [image("tab%dOn" % i, (280, 80), (0, 0), GOLD, active=False), label("tab%dLabel" % i, key, (280, 80), (0, 0), 30, "#FFFFFF")]))
+    tier = node("tierPanel", (1100, 110), (0, 270), children=[
+        image("boardTierIcon", (100, 100), (-480, 0)),
+        label("boardTierName", "leagueTier0", (500, 50), (-150, 20), 36),
+        label("boardTimeLeft", "calculatingRewards", (500, 40), (-150, -28), 28, "#3A4256"),
+        node("boardRecalculate", (300, 60), (380, 0), children=[label("boardRecalculateLabel", "calculatingRewards", (300, 60), (0, 0), 26, RED)], active=False)])
+    user = ranking_row("boardUser", active=True)
+    user["rect"] = rect((1080, 64), (0, -350))
+    user["components"] = [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"]
+    view = {"listContent": ref("boardContent", RT), "rowTemplate": ref("boardRow", NS + "LeaderboardsPanel"), "userPanel": ref("boardUser", NS + "LeaderboardsPanel"),
+            "loadingIcon": ref("boardLoading"), "noDataPanel": ref("boardNoData"), "noDataPanelDescription": ref("boardNoDataLabel", LABEL),
+            "tabEnabledObjects": [ref("tab%dOn" % i) for i in range(4)], "tiersInfoPanel": ref("tierPanel"), "tierIcon": ref("boardTierIcon", IMAGE),
+            "tierNameLabel": ref("boardTierName", LABEL), "tierTimeLeftLabel": ref("boardTimeLeft", LABEL), "leagueRecalculatePanel": ref("boardRecalculate")}
+    close = button("boardClose", "closeButton", (150, 80), (560, 430), RED, name, "OnCloseButton")
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, tabs + [tier, scroll, user,
+        image("boardLoading", (80, 80), (0, -40), BLUE, "Resources/UI/Art/Menu/spinner_ring"),
+        node("boardNoData", (900, 100), (0, -40), children=[label("boardNoDataLabel", "playMoreMatchesLeague", (900, 100), (0, 0), 34)], active=False), close], panel=(1280, 960)))
+
+
 if __name__ == "__main__":
+    leaderboards()
     week_end()
     reward()
     end_near()

@@ -76,17 +76,20 @@ def slider(ident, size, pos, direction, fill_colour, back="#1B223355"):
                 [image(ident + "Back", (0, 0), (0, 0), back, r=full()), node(ident + "FillArea", (0, 0), (0, 0), children=[fill], r=full())])
 
 
-def view(kind, ident, extra_fields=None, children=(), count=True):
+def view(kind, ident, extra_fields=None, children=(), count=True, named=True):
     """A reward view card: background, picture, name, count, collect button holder, mark anchor."""
-    fields = {"nameLabel": ref(ident + "Name", LABEL), "rewardImage": ref(ident + "Image", IMAGE), "background": ref(ident + "Back", IMAGE),
+    fields = {"background": ref(ident + "Back", IMAGE),
               "collectButton": ref(ident + "Button", "UI.Widgets.CustomButton"), "collectButtonParent": ref(ident + "Button", TR),
               "collectedMarkParent": ref(ident + "Mark", TR)}
     if count:
         fields["rewardCountLabel"] = ref(ident + "Count", TEXT)
+    if named:
+        fields["nameLabel"] = ref(ident + "Name", LABEL)
+        fields["rewardImage"] = ref(ident + "Image", IMAGE)
     fields.update(extra_fields or {})
-    kids = [image(ident + "Back", (0, 0), (0, 0), "#FFFFFF", "Resources/UI/Art/Menu/modal_panel", r=full()),
-            image(ident + "Image", (120, 120), (-170, 0)),
-            label(ident + "Name", "none", (300, 60), (40, 30), 34)]
+    kids = [image(ident + "Back", (0, 0), (0, 0), "#FFFFFF", "Resources/UI/Art/Menu/modal_panel", r=full())]
+    if named:
+        kids += [image(ident + "Image", (120, 120), (-170, 0)), label(ident + "Name", "none", (320, 60), (50, 30), 30)]
     if count:
         kids.append(text(ident + "Count", (300, 50), (40, -30), "", 30, "#3A4256"))
     kids += list(children)
@@ -108,8 +111,8 @@ def row():
     arena_card = node("arenaCard", (0, 0), (0, 0), [{"type": "UI.Progression.TrophyRoadArenaView", "fields": {
         "arenaNumberLabel": ref("arenaCardNumber", TEXT), "trophiesLabel": ref("arenaCardTrophies", TEXT), "nameLabel": ref("arenaCardName", TEXT),
         "rewardImage": ref("arenaCardImage", IMAGE), "chainObject": ref("arenaCardChain")}}], [
-        text("arenaCardNumber", (300, 44), (40, 50), "", 30),
-        text("arenaCardName", (300, 44), (40, 0), "", 34),
+        text("arenaCardNumber", (300, 44), (40, 45), "", 28),
+        text("arenaCardName", (300, 44), (40, 0), "", 32),
         text("arenaCardTrophies", (300, 40), (40, -45), "", 28, "#3A4256"),
         image("arenaCardImage", (140, 120), (-170, 0)),
         image("arenaCardChain", (520, 170), (0, 0), "#1B223355", active=False)], r=full())
@@ -117,7 +120,7 @@ def row():
         view("TrophyRoadChestView", "chestView"), view("TrophyRoadCurrencyView", "currencyView"),
         view("TrophyRoadItemView", "itemView", {"typeLabel": ref("itemViewType", LABEL)}, [label("itemViewType", "none", (300, 36), (40, -65), 24, "#3A4256")]),
         view("TrophyRoadCharacterView", "characterView"),
-        view("TrophyRoadArenaEntryView", "arenaView", {"arenaCard": ref("arenaCard", "UI.Progression.TrophyRoadArenaView")}, [arena_card], count=False),
+        view("TrophyRoadArenaEntryView", "arenaView", {"arenaCard": ref("arenaCard", "UI.Progression.TrophyRoadArenaView")}, [arena_card], count=False, named=False),
         view("TrophyRoadSeasonTierView", "seasonView", {"tierRequirementsLabel": ref("seasonViewRequired", TEXT), "seasonRewardInfo": ref("seasonViewInfo")},
              [text("seasonViewRequired", (300, 40), (40, -35), "", 28, "#3A4256"), image("seasonViewInfo", (40, 40), (200, 60), GOLD, active=False)], count=False)]
     fields = {"trophiesSlider": ref("rowSlider", "Runtime.UI.Slider"), "trophiesNeededLabel": ref("rowNeeded", TEXT), "collectBtnImageTransform": ref("rowCollect", TR),

@@ -92,9 +92,11 @@ public sealed class TrophyRoadChestView : TrophyRoadRewardView
     {
         if (entry.rewardData is not { } reward)
             return;
-        if (ChestsUtils.GetChestData(reward.name) is { } chest)
+        var chest = ChestsUtils.GetChestData(reward.name);
+        if (chest is not null)
             nameLabel?.Text.SetLocalizedStringKey(chest.nameLocaleKey);
+        // The icons are named by the catalogue's icon ("chest_gold"), not by the chest id.
         if (rewardImage is { IsAlive: true } image)
-            image.Sprite = SpritesProvider.Shared.GetChestIconSprite(reward.name ?? "");
+            image.Sprite = SpritesProvider.Shared.GetChestIconSprite(chest?.icon ?? reward.name ?? "");
     }
 }

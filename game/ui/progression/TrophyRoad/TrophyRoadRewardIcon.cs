@@ -49,7 +49,8 @@ public sealed class TrophyRoadRewardIcon : Component
             case "Character" or "Chest":
                 Show(image: true, component: false);
                 var name = reward.name ?? "";
-                SetSprite(sprites.GetChestIconSprite(name.ToLowerInvariant().Contains("free", StringComparison.Ordinal) ? "Bronze" : name));
+                var chestName = name.ToLowerInvariant().Contains("free", StringComparison.Ordinal) ? "Bronze" : name;
+                SetSprite(sprites.GetChestIconSprite(UI.Chests.ChestsUtils.GetChestData(chestName)?.icon ?? chestName));
                 break;
         }
     }
