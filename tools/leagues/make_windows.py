@@ -142,7 +142,54 @@ def leaderboards():
         node("boardNoData", (900, 100), (0, -40), children=[label("boardNoDataLabel", "playMoreMatchesLeague", (900, 100), (0, 0), 34)], active=False), close], panel=(1280, 960)))
 
 
+def season_result():
+    name = "SeasonResultWindow"
+    view = {"endScoreLabel": ref("endScore", LABEL), "endSeasonIcon": ref("endEmblem", IMAGE), "nextScoreLabel": ref("nextScore", LABEL), "nextSeasonIcon": ref("nextEmblem", IMAGE)}
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [
+        label("seasonTitle", "profileSeasonsTitle", (800, 80), (0, 250), 48),
+        label("endTitle", "profilePreviousSeason", (360, 60), (-220, 160), 32, "#3A4256"),
+        image("endEmblem", (180, 180), (-220, 20)),
+        label("endScore", "none", (360, 60), (-220, -110), 40),
+        label("nextTitle", "profileCurrentSeason", (360, 60), (220, 160), 32, "#3A4256"),
+        image("nextEmblem", (180, 180), (220, 20)),
+        label("nextScore", "none", (360, 60), (220, -110), 40),
+        button("seasonContinue", "continue", (360, 100), (0, -250), GREEN, name, "OnContinueButton")], panel=(1000, 680)))
+    name = "SeasonRewardWindow"
+    view = {"bestScoreLabel": ref("rewardScore", LABEL), "seasonIcon": ref("rewardEmblem", IMAGE), "rewardImage": ref("seasonRewardImage", IMAGE), "rewardCountLabel": ref("seasonRewardCount", TEXT)}
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [
+        label("rewardSeasonTitle", "profileSeasonsTitle", (800, 80), (0, 250), 48),
+        image("rewardEmblem", (140, 140), (-250, 80)),
+        label("rewardScore", "none", (300, 60), (-250, -40), 40),
+        image("seasonRewardImage", (220, 220), (150, 60)),
+        text("seasonRewardCount", (220, 50), (150, -80), "", 36),
+        button("seasonClaim", "trophyRoadCollect", (360, 100), (0, -250), GREEN, name, "ClaimReward")], panel=(1000, 680)))
+
+
+def position_change():
+    name = "TierPositionChangeHudWindow"
+    rows = []
+    for i in range(10):
+        r = ranking_row("slot%d" % i, active=True)
+        r["rect"] = rect((1000, 56), (0, 230 - i * 58))
+        r["components"] = [c for c in r["components"] if c["type"] != "Runtime.UI.LayoutElement"]
+        rows.append(r)
+    user = ranking_row("riseUser", active=True)
+    user["rect"] = rect((1000, 56), (0, 0))
+    user["components"] = [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"]
+    toggle = node("alwaysShow", (60, 60), (-300, -390), [{"type": IMAGE, "fields": {"color": BLUE, "raycastTarget": True}},
+        {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "ShowRankingsToggleChanged"}]}}],
+        [image("alwaysShowMark", (40, 40), (0, 0), "#FFFFFF")])
+    view = {"slotRows": [ref("slot%d" % i, NS + "LeaderboardsPanel") for i in range(10)], "userPanel": ref("riseUser", NS + "LeaderboardsPanel"),
+            "loadingIcon": ref("riseLoading"), "noDataLabel": ref("riseNoData"), "tierIcon": ref("riseTier", IMAGE), "alwaysShowRanking": ref("alwaysShowMark")}
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [image("riseTier", (100, 100), (-460, 360))] + rows + [user,
+        image("riseLoading", (80, 80), (0, 0), BLUE, "Resources/UI/Art/Menu/spinner_ring", active=False),
+        node("riseNoData", (900, 100), (0, 0), children=[label("riseNoDataLabel", "thisRankingIsNotAvailableAnymore", (900, 100), (0, 0), 34)], active=False),
+        toggle, button("riseNext", "continue", (300, 90), (300, -390), GREEN, name, "Next")], panel=(1100, 920)))
+
+
 if __name__ == "__main__":
+    season_result()
+    position_change()
     leaderboards()
     week_end()
     reward()

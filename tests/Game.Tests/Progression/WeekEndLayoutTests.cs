@@ -36,3 +36,20 @@ public sealed class WeekEndLayoutTests
         Assert.Equal(shown, WeekEndLayout.ShowsNextStep(current, user));
     }
 }
+
+/// <summary>The ranking-rise popup's slots, ten rows in view.</summary>
+public sealed class PositionChangeSlotsTests
+{
+    [Theory]
+    // From 40th to 35th: 35th in the middle slot, the row rising from half a list below.
+    [InlineData(40, 35, 30, 10, 5)]
+    // Near the top the list starts at the first entry: from 3rd to 1st, slot 3 to slot 1.
+    [InlineData(3, 1, 0, 3, 1)]
+    // A long climb starts at most half a list below.
+    [InlineData(90, 20, 15, 10, 5)]
+    [InlineData(12, 5, 0, 9, 5)]
+    public void The_new_rank_sits_in_the_middle_and_the_old_one_at_most_half_a_list_below(int last, int current, int first, int start, int target)
+    {
+        Assert.Equal((first, start, target), PositionChangeSlots.For(10, last, current));
+    }
+}
