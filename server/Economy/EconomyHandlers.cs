@@ -20,6 +20,15 @@ public delegate float PlayerBonus(FunctionContext context);
 /// <summary>A reported match, after its trophies, coins and match record are written; the handler adds what it changed.</summary>
 public delegate void MatchReported(FunctionContext context, MatchResult match);
 
+/// <summary>A reported match's part that takes a shared lock (a league group others join too); runs after every <see cref="MatchReported"/>.</summary>
+public delegate ValueTask MatchReportedLocking(FunctionContext context, MatchResult match);
+
+/// <summary>Runs before a reported match is counted (a season that ended closes first, so the match counts toward the next).</summary>
+public delegate void BeforeMatchReported(FunctionContext context);
+
+/// <summary>A player's final score of a season, written when the season closes for them.</summary>
+public delegate void SeasonClosed(FunctionContext context, int seasonId, int score);
+
 /// <summary>
 /// What feature modules let the economy do to their records: grant their reward kinds, count actions, answer
 /// conditions, take their part of a match. Filled by the modules' registrations once per server instance, before it
@@ -32,6 +41,9 @@ public sealed class EconomyHandlers
     private readonly Dictionary<string, (string Module, PlayerCondition Holds)> conditions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (string Module, PlayerItemCondition Holds)> itemConditions = new(StringComparer.Ordinal);
     private readonly List<MatchReported> matches = new();
+    private readonly List<MatchReportedLocking> lockingMatches = new();
+    private readonly List<BeforeMatchReported> beforeMatches = new();
+    private readonly List<SeasonClosed> seasonClosed = new();
     private readonly Dictionary<string, List<PlayerBonus>> bonuses = new(StringComparer.Ordinal);
 
     /// <summary>The counters of every module, in module order.</summary>
@@ -39,6 +51,19 @@ public sealed class EconomyHandlers
 
     /// <summary>The match handlers of every module, in module order.</summary>
     public IReadOnlyList<MatchReported> MatchHandlers => matches;
+
+    /// <summary>The match handlers that take shared locks, in module order, run after <see cref="MatchHandlers"/>.</summary>
+    public IReadOnlyList<MatchReportedLocking> LockingMatchHandlers => lockingMatches;
+
+    /// <summary>What runs before a reported match is counted, in module order.</summary>
+    public IReadOnlyList<BeforeMatchReported> BeforeMatchHandlers => beforeMatches;
+
+    /// <summary>Hands a player's final season score to every module that keeps one.</summary>
+    public void CloseSeason(FunctionContext context, int seasonId, int score)
+    {
+        foreach (var closed in seasonClosed)
+            closed(context, seasonId, score);
+    }
 
     /// <summary>
     /// The handler of a reward: one registered for its name whatever the type (<see cref="RewardEntry.PremiumPass"/>),
@@ -105,4 +130,10 @@ public sealed class EconomyHandlers
     }
 
     internal void AddMatchHandler(MatchReported handler) => matches.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
+
+    internal void AddLockingMatchHandler(MatchReportedLocking handler) => lockingMatches.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
+
+    internal void AddBeforeMatchHandler(BeforeMatchReported handler) => beforeMatches.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
+
+    internal void AddSeasonClosed(SeasonClosed handler) => seasonClosed.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
 }

@@ -195,6 +195,27 @@ public sealed class ModuleBuilder
         return this;
     }
 
+    /// <summary>Takes this module's part of every accepted match report under a shared lock, after the plain handlers.</summary>
+    public ModuleBuilder MatchReported(MatchReportedLocking handler)
+    {
+        catalog.Economy.AddLockingMatchHandler(handler);
+        return this;
+    }
+
+    /// <summary>Runs before every accepted match report is counted, in its transaction.</summary>
+    public ModuleBuilder BeforeMatchReported(BeforeMatchReported handler)
+    {
+        catalog.Economy.AddBeforeMatchHandler(handler);
+        return this;
+    }
+
+    /// <summary>Keeps the players' final season scores (<see cref="EconomyHandlers.CloseSeason"/>).</summary>
+    public ModuleBuilder SeasonClosed(SeasonClosed handler)
+    {
+        catalog.Economy.AddSeasonClosed(handler);
+        return this;
+    }
+
     /// <summary>Runs <paramref name="effect"/> for every fulfilled purchase of <paramref name="productId"/>, after its
     /// content is granted.</summary>
     public ModuleBuilder StoreEffect(string productId, StoreEffect effect)

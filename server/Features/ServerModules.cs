@@ -69,5 +69,8 @@ public static class ServerModules
         new GuildsModule(),
         new PubSubModule(),
         new CrossPromo.CrossPromoModule(),
+        new League.LeagueModule(),
+        new TrophyRoad.TrophyRoadModule(),
+        new Leaderboards.LeaderboardsModule(),
     };
 }

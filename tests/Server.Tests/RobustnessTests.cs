@@ -104,7 +104,7 @@ public sealed class RobustnessTests
         Assert.Equal(1, Count("identities"));
         Assert.Equal(1, Count("user_data"));
         Assert.Equal(10, Count("title_data"));
-        foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "ab_participation", "store_transactions" })
+        foreach (var table in new[] { "files", "file_uploads", "feature_state", "public_projections", "tags", "link_conflicts", "gs_players", "gs_codes", "ab_participation", "store_transactions", "league_groups", "league_members", "leaderboards_trophies", "leaderboards_seasons" })
             Assert.Equal(0, Count(table));
         // The functions given bad arguments answered with failed envelopes, each logged as a failed call (one
         // count: the call log is written in batches, so two counts could see different rows).
@@ -133,7 +133,7 @@ public sealed class RobustnessTests
         };
         string Json(object value) => JsonSerializer.Serialize(value);
 
-        var kind = random.Next(21);
+        var kind = random.Next(22);
         string method = "POST";
         string path;
         string? body;
@@ -386,6 +386,29 @@ public sealed class RobustnessTests
                     4 => "{\"FunctionName\":\"UserDataSetAvatar\",\"FunctionParameter\":{\"AvatarId\":" + LookValue() + "}}",
                     // Names: never 5 to 16 plain characters, which would be a valid rename.
                     _ => "{\"FunctionName\":\"UserDataSetUserName\",\"FunctionParameter\":{\"UserName\":" + (random.Next(2) == 0 ? WrongValue() : Json(random.Next(2) == 0 ? new string('n', 17 + random.Next(500)) : "\u202e\u0007😀😀😀")) + "}}",
+                };
+                break;
+            case 21: // the league, the trophy boards and the trophy road: wrong types, huge and negative numbers, long strings, other players' ids
+                string RankValue() => random.Next(6) switch
+                {
+                    0 => WrongValue(),
+                    1 => random.Next(2) == 0 ? "-2147483649" : "99999999999999999999",
+                    2 => Json(entityId),
+                    3 => random.Next(-3, 200).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    4 => Json(new string('F', 3 + random.Next(5000))),
+                    _ => Json(Garbage()),
+                };
+                // A board asked for never has a count it would answer, so no call here records a country.
+                string BadCount() => Pick(new[] { "0", "101", "-1", "\"10\"", "99999999999999999999", "null" });
+                path = "/CloudScript/ExecuteFunction";
+                headers.Add(("X-EntityToken", entityToken));
+                body = random.Next(5) switch
+                {
+                    1 => "{\"FunctionName\":\"ReportLeagueEndShown\",\"FunctionParameter\":{\"LeagueId\":" + RankValue() + "}}",
+                    2 => "{\"FunctionName\":\"TrophyRoadClaimReward\",\"FunctionParameter\":{\"level\":" + RankValue() + "}}",
+                    3 => "{\"FunctionName\":\"GetGlobalLeaderboard\",\"FunctionParameter\":{\"StatName\":" + (random.Next(2) == 0 ? Json("Trophies") : RankValue()) + ",\"StartPos\":" + RankValue() + ",\"MaxCount\":" + BadCount() + ",\"Version\":" + RankValue() + "}}",
+                    4 => "{\"FunctionName\":\"GetLocalLeaderboard\",\"FunctionParameter\":{\"StatName\":" + (random.Next(2) == 0 ? Json("Trophies") : RankValue()) + ",\"StartPos\":" + RankValue() + ",\"MaxCount\":" + BadCount() + ",\"Country\":" + RankValue() + "}}",
+                    _ => "{\"FunctionName\":\"DebugLeagueForceEnd\",\"FunctionParameter\":{\"x\":" + RankValue() + "}}",
                 };
                 break;
             default: // invalid UTF-8 inside a string, or a body that is only a value

@@ -30,6 +30,35 @@ public interface ISeasonsService : ICoreService
 
     /// <summary>The last tier whose required score <paramref name="score"/> reaches; null below the first.</summary>
     SeasonTierData? GetTierDataByScore(int score);
+
+    /// <summary>The player's score of the running season (the trophies); 0 before data arrived.</summary>
+    int GetSeasonScore() => GetSimpleSeasonsUserData().CurrentSeasonScore;
+
+    /// <summary>The score kept after the season's reset: the score itself without a reset or below the limit, else
+    /// max(limit, score - factor x (score - limit)), truncated.</summary>
+    int GetScoreAfterReset() => GetSeasonScore();
+
+    /// <summary>The reward of the ended season to claim while its end is to show; else null.</summary>
+    RewardData? GetSeasonReward() => null;
+
+    /// <summary>A copy of the player's season scores (-1 for a last season not reached).</summary>
+    SimpleSeasonsUserData GetSimpleSeasonsUserData() => new() { BestSeasonScore = -1, LastSeasonScore = -1 };
+
+    SeasonTierData? GetTierData(int tierId) => GetAllTiersList().Find(t => t.TierId == tierId);
+
+    SeasonTierData? GetTierData(string tierName) => GetAllTiersList().Find(t => t.TierName == tierName);
+}
+
+/// <summary>The player's season record ("seasonsUserData").</summary>
+[Serializable]
+public class SeasonsUserData
+{
+    public int CurrentSeasonScore;
+
+    /// <summary>The ended season's final score; -1 before any season ended.</summary>
+    public int LastSeasonScore = -1;
+
+    public RewardData? SeasonRewardToClaim;
 }
 
 /// <summary>The season the server says runs now ("seasonsStatusData").</summary>
@@ -50,6 +79,7 @@ public class SeasonsStatusData
 public class ReportSeasonEndShownResponse
 {
     public SeasonsStatusData? Status;
+    public SeasonsUserData? UserData;
     public List<RewardData>? Rewards;
 }
 
@@ -58,5 +88,7 @@ public class ReportSeasonEndShownResponse
 public class SeasonsConfigData
 {
     public int ScoreLimit;
+    public bool ResetScore;
+    public float ScoreResetFactor = 0.5f;
     public List<SeasonTierData> Tiers = new();
 }

@@ -13,9 +13,9 @@ public enum RankingType
     LastGlobal = 7,
     GuildsLeague = 8,
     GuildsLeagueEnd = 9,
-    SpecialEvent_PinCubes = 21,
-    SpecialEvent_SplitChallenge = 22,
-    SpecialEvent_TwistedTrail = 23,
+    SpecialEvent1 = 21,
+    SpecialEvent2 = 22,
+    SpecialEvent3 = 23,
 }
 
 /// <summary>Compares ranking kinds by their numbers, without boxing.</summary>

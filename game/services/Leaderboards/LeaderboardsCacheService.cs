@@ -86,7 +86,7 @@ public class LeaderboardsCacheService : DataRequiredService
     public LeaderboardData? GetCachedRanking(RankingType rankingType) => cachedRankings.GetValueOrDefault(rankingType) as LeaderboardData;
 
     /// <summary>Fetches a kind unless its request is in flight; the result comes through <see cref="OnRankingUpdated"/>.
-    /// The friends, guild, special-event and last-season kinds are not fetched here.</summary>
+    /// The friends, guild and special-event kinds are not fetched here.</summary>
     public void RequestRanking(RankingType rankingType)
     {
         if (rankingRequestsInProgress.Contains(rankingType))
@@ -101,9 +101,13 @@ public class LeaderboardsCacheService : DataRequiredService
                 if (Need(leagueService, "league", rankingType) is { } league)
                     Fetch(rankingType, league.GetRanking);
                 break;
-            case RankingType.LastGlobal or RankingType.Friends or RankingType.Guilds or RankingType.GuildsLocal or RankingType.GuildsLeague
-                or RankingType.GuildsLeagueEnd or RankingType.SpecialEvent_PinCubes or RankingType.SpecialEvent_SplitChallenge
-                or RankingType.SpecialEvent_TwistedTrail:
+            case RankingType.LastGlobal:
+                // The season before the running one, which the server keeps the final scores of.
+                TryLoadOrRequestLastGlobalLeaderboards((seasonsService ?? MissingServices.Need<ISeasonsService>("the last season's board"))?.GetCurrentSeasonId() - 1 ?? 0);
+                break;
+            case RankingType.Friends or RankingType.Guilds or RankingType.GuildsLocal or RankingType.GuildsLeague
+                or RankingType.GuildsLeagueEnd or RankingType.SpecialEvent1 or RankingType.SpecialEvent2
+                or RankingType.SpecialEvent3:
                 break;
             default:
                 if (Need(leaderboardsService, "leaderboards", rankingType) is { } global)
@@ -126,7 +130,12 @@ public class LeaderboardsCacheService : DataRequiredService
             return;
         }
         if (Need(leaderboardsService, "leaderboards", RankingType.LastGlobal) is { } service)
-            Fetch(RankingType.LastGlobal, reply => service.GetGlobalLeaderboard(StatisticName, 0, MaxEntries, leaderboardsVersion, reply));
+            Fetch(RankingType.LastGlobal, reply => service.GetGlobalLeaderboard(StatisticName, 0, MaxEntries, leaderboardsVersion, (success, data) =>
+            {
+                if (success && data is LeaderboardData board)
+                    CacheLastGlobalLeaderboards(leaderboardsVersion, board);
+                reply(success, data);
+            }));
     }
 
     /// <summary>Keeps the previous season's world board in the local save, written at once.</summary>

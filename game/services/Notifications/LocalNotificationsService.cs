@@ -101,7 +101,7 @@ public class LocalNotificationsService : ICoreService
                 var seconds = league.GetRemainingTimeInS();
                 RegisterNotification(Text("leagueEndsNotification"), 0, 0, checked((int)((long)seconds / 60 + 10)), 0);
                 if (seconds > 24 * 3600)
-                    RegisterNotification(Text("leagueReminderNotification"), 0, 0, Ceil((seconds / 3600 - 24) * 60), 0);
+                    RegisterNotification(Text("leagueReminderNotification"), 0, 0, Ceil((seconds / 3600d - 24) * 60), 0);
             });
         }
         if (saves is not null && saves.CanShowBattlePassButton(0) && battlePass is not null)

@@ -41,7 +41,7 @@ public sealed class MatchmakingModule : IServerModule
         .TitleData(ConfigKey, CheckConfig)
         .Function(ReportFunction, Report, new FunctionOptions { Arguments = [FunctionArgument.Object("MatchParams"), FunctionArgument.Text("ReportId")] });
 
-    private static ValueTask<FunctionOutcome> Report(FunctionContext context)
+    private static async ValueTask<FunctionOutcome> Report(FunctionContext context)
     {
         var tables = ProgressionTables.Read(context);
         var config = TitleRecords.Read<MatchmakingConfig>(context, ConfigKey);
@@ -53,7 +53,7 @@ public sealed class MatchmakingModule : IServerModule
         var stored = context.Query("SELECT reply FROM matchmaking_reports WHERE playfab_id = @player AND report_id = @report",
             reader => reader.GetString(0), ("@player", context.PlayFabId), ("@report", claim.ReportId));
         if (stored.Count > 0)
-            return ValueTask.FromResult(FunctionOutcome.Ok(stored[0]));
+            return FunctionOutcome.Ok(stored[0]);
         var search = MatchmakingSearch.Config(context);
         // Only the player's one open match counts, once: a made-up id, an expired match or one a later search
         // closed would be free rewards.
@@ -71,18 +71,20 @@ public sealed class MatchmakingModule : IServerModule
         if (!lastPlace && now - open.Opened < least)
             return Fail(TooShort, $"A match of {claim.HoleCompleted} holes takes at least {least:0.#} s; this one was opened {now - open.Opened} s ago.");
         MatchmakingSearch.MarkReported(context, claim.ReportId);
-        var reply = Decide(context, claim, tables);
+        var reply = await DecideAsync(context, claim, tables);
         var replyText = reply.ToJsonString();
         context.Execute("INSERT INTO matchmaking_reports (playfab_id, report_id, reply, at) VALUES (@player, @report, @reply, @at)",
             ("@player", context.PlayFabId), ("@report", claim.ReportId), ("@reply", replyText), ("@at", now));
-        return ValueTask.FromResult(FunctionOutcome.Ok(replyText));
+        return FunctionOutcome.Ok(replyText);
     }
 
-    private static ValueTask<FunctionOutcome> Fail(string key, string? data = null) => ValueTask.FromResult(FunctionOutcome.Fail(key, data));
+    private static FunctionOutcome Fail(string key, string? data = null) => FunctionOutcome.Fail(key, data);
 
     /// <summary>The rewards of the match and the player's new records, written through the context; the reply.</summary>
-    public static JsonObject Decide(FunctionContext context, MatchReportClaim claim, ProgressionTables tables)
+    public static async ValueTask<JsonObject> DecideAsync(FunctionContext context, MatchReportClaim claim, ProgressionTables tables)
     {
+        foreach (var opening in context.Economy.BeforeMatchHandlers)
+            opening(context);
         var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey);
         var profile = PlayerEconomy.Read<ProfileState>(context, PlayerEconomy.ProfileStateKey);
         var match = new MatchResult(claim.Place, tables.Venues[tables.VenueIndexFor(trophies.TotalTrophies)], profile.MatchesPlayed);
@@ -125,6 +127,8 @@ public sealed class MatchmakingModule : IServerModule
         match.Rewards["softCurrency"] = softCurrency;
         foreach (var reported in context.Economy.MatchHandlers)
             reported(context, match);
+        foreach (var reported in context.Economy.LockingMatchHandlers)
+            await reported(context, match);
         // Last, so it holds whatever the modules credited for the match too.
         match.UserData[Wallet.UserDataMember] = Wallet.ToUserData(Wallet.Read(context));
         return new JsonObject

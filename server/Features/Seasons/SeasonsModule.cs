@@ -25,6 +25,12 @@ public sealed class SeasonsConfig : SeasonCalendar
 {
     [JsonPropertyName("ScoreLimit")] public int ScoreLimit { get; set; }
 
+    /// <summary>Whether a season's end brings the score above the limit back toward it.</summary>
+    [JsonPropertyName("ResetScore")] public bool ResetScore { get; set; }
+
+    /// <summary>The share of the score above the limit a season's end takes away.</summary>
+    [JsonPropertyName("ScoreResetFactor")] public double ScoreResetFactor { get; set; } = 0.5;
+
     [JsonPropertyName("tiers")] public List<SeasonTier> Tiers { get; set; } = [];
 }
 
@@ -41,6 +47,8 @@ public sealed class SeasonsModule : IServerModule
     public const string SeenStateKey = "seasonsSeen";
     public const string NothingToShow = "seasonEndNotToShow";
     public const string RewardSource = "season";
+    public const string UserDataMemberName = "seasonsUserData";
+    public const int NoScore = -1;
 
     public string Name => "Seasons";
 
@@ -50,7 +58,62 @@ public sealed class SeasonsModule : IServerModule
         .ReplyMember(StatusMember, StatusFlag, atStart: false, Status)
         .ApplicationDataMember(ConfigMember, ConfigData)
         .ReplyMember(ConfigMember, ConfigFlag, atStart: false, ConfigData)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? UserDataOf(context, config) : null, StatusFlag)
+        .BeforeMatchReported(context =>
+        {
+            if (Config(context) is { } config)
+                Close(context, config);
+        })
         .Function("ReportSeasonsEndShown", ReportEndShown);
+
+    /// <summary>The score kept after a season's end: above the limit, less the factor's share of what passes it, never below the limit.</summary>
+    public static int ScoreAfterReset(SeasonsConfig config, int score) =>
+        !config.ResetScore || score <= config.ScoreLimit ? score : Math.Max(config.ScoreLimit, (int)(score - config.ScoreResetFactor * (score - config.ScoreLimit)));
+
+    /// <summary>The last season closed for the player (its score kept, the trophies reset): before any, the one before
+    /// the last season whose end was seen.</summary>
+    private static int ClosedSeasonId(FunctionContext context, SeasonsConfig config) =>
+        PlayerEconomy.Stored<SeasonsSeen>(context, SeenStateKey)?.ClosedSeasonId ?? SeenSeasonId(context, config) - 1;
+
+    /// <summary>Closes the season that ended, once, at the first writing call after its end: its final score (the
+    /// trophies) is kept and handed to the boards, and the trophies above the limit are reset.</summary>
+    private static void Close(FunctionContext context, SeasonsConfig config)
+    {
+        var ended = SeasonCalendar.At(config, context.Now).Id - 1;
+        if (ClosedSeasonId(context, config) >= ended)
+            return;
+        var seen = PlayerEconomy.Stored<SeasonsSeen>(context, SeenStateKey) ?? new SeasonsSeen { SeenSeasonId = SeenSeasonId(context, config) };
+        var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey);
+        seen.ClosedSeasonId = ended;
+        seen.LastSeasonScore = trophies.TotalTrophies;
+        PlayerEconomy.Write(context, SeenStateKey, seen);
+        context.Economy.CloseSeason(context, ended, trophies.TotalTrophies);
+        var kept = ScoreAfterReset(config, trophies.TotalTrophies);
+        if (kept != trophies.TotalTrophies)
+        {
+            trophies.TotalTrophies = kept;
+            PlayerEconomy.Write(context, PlayerEconomy.TrophiesStateKey, trophies);
+        }
+    }
+
+    /// <summary>The season's score is the trophies; while an end is to show, the last score is the ended season's
+    /// (worked out before the close writes it) and its tier's reward is to claim.</summary>
+    private static JsonObject UserDataOf(FunctionContext context, SeasonsConfig config)
+    {
+        var trophies = PlayerEconomy.Trophies(context);
+        var season = SeasonCalendar.At(config, context.Now);
+        var closed = ClosedSeasonId(context, config) >= season.Id - 1;
+        var last = closed ? PlayerEconomy.Stored<SeasonsSeen>(context, SeenStateKey)?.LastSeasonScore ?? NoScore : trophies;
+        var toShow = SeenSeasonId(context, config) < season.Id;
+        return new JsonObject
+        {
+            ["CurrentSeasonScore"] = trophies,
+            ["LastSeasonScore"] = last,
+            ["SeasonRewardToClaim"] = toShow && last >= 0 && TierFor(config, last)?.Reward is { } reward ? JsonSerializer.SerializeToNode(reward) : null,
+        };
+    }
+
+    private static SeasonTier? TierFor(SeasonsConfig config, int score) => config.Tiers.LastOrDefault(t => score >= t.RequiredScore);
 
     public static SeasonsConfig? Config(FunctionContext context) => TitleRecords.Read<SeasonsConfig>(context, SeasonsConfig.TitleDataKey);
 
@@ -87,19 +150,28 @@ public sealed class SeasonsModule : IServerModule
         var season = SeasonCalendar.At(config, context.Now);
         if (SeenSeasonId(context, config) >= season.Id)
             return ValueTask.FromResult(FunctionOutcome.Fail(NothingToShow));
-        PlayerEconomy.Write(context, SeenStateKey, new SeasonsSeen { SeenSeasonId = season.Id });
-        var score = PlayerEconomy.Trophies(context);
-        var tier = config.Tiers.LastOrDefault(t => score >= t.RequiredScore);
-        var granted = tier?.Reward is { } reward ? RewardGrant.Apply(context, [reward], RewardSource) : [];
+        Close(context, config);
+        var seen = PlayerEconomy.Stored<SeasonsSeen>(context, SeenStateKey) ?? new SeasonsSeen();
+        var score = seen.LastSeasonScore;
+        seen.SeenSeasonId = season.Id;
+        PlayerEconomy.Write(context, SeenStateKey, seen);
+        var granted = TierFor(config, score)?.Reward is { } reward ? RewardGrant.Apply(context, [reward], RewardSource) : [];
         return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject
         {
             ["Status"] = StatusOf(context, config),
+            ["UserData"] = UserDataOf(context, config),
             ["Rewards"] = JsonSerializer.SerializeToNode(granted),
         }));
     }
 
     private static JsonNode? ConfigData(FunctionContext context) => Config(context) is { } config
-        ? new JsonObject { ["ScoreLimit"] = config.ScoreLimit, ["Tiers"] = JsonSerializer.SerializeToNode(config.Tiers) }
+        ? new JsonObject
+        {
+            ["ScoreLimit"] = config.ScoreLimit,
+            ["ResetScore"] = config.ResetScore,
+            ["ScoreResetFactor"] = config.ScoreResetFactor,
+            ["Tiers"] = JsonSerializer.SerializeToNode(config.Tiers),
+        }
         : null;
 
     private static string? Check(string? value)
@@ -117,6 +189,8 @@ public sealed class SeasonsModule : IServerModule
                 return "seasonLengthDays: must be above 0";
             if (config.ScoreLimit < 0)
                 return "ScoreLimit: must not be negative";
+            if (!(config.ScoreResetFactor >= 0 && config.ScoreResetFactor <= 1))
+                return "ScoreResetFactor: must be 0 to 1";
             for (var i = 0; i < config.Tiers.Count; i++)
             {
                 if (config.Tiers[i].RequiredScore < 0)
@@ -139,4 +213,10 @@ public sealed class SeasonsModule : IServerModule
 public sealed class SeasonsSeen
 {
     [JsonPropertyName("seenSeasonId")] public int SeenSeasonId { get; set; }
+
+    /// <summary>The last season closed for the player; absent in records of earlier builds (then the one before the seen one).</summary>
+    [JsonPropertyName("closedSeasonId")] [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public int? ClosedSeasonId { get; set; }
+
+    /// <summary>The final score of the last season closed; -1 before any.</summary>
+    [JsonPropertyName("lastSeasonScore")] public int LastSeasonScore { get; set; } = SeasonsModule.NoScore;
 }

@@ -51,7 +51,7 @@ public sealed class ApplicationStartContractTests
         Assert.Equal(new[]
         {
             "application data abConfigDiffData,configDiffData,guildsLeagueStatusData, ready False",
-            "user data AB_UD,battlePassUserData,C_UD,CHESTS_UD,creationTimestamp,G_UD,INVENTORY_UD,profileUserData,trophiesUserData,userProfileUserData, ready False",
+            "user data AB_UD,battlePassUserData,C_UD,CHESTS_UD,creationTimestamp,G_UD,INVENTORY_UD,profileUserData,trophiesUserData,trophyRoadUserData,userProfileUserData, ready False",
             "whole reply, ready False",
             "login succeeded, ready True",
         }, heard);

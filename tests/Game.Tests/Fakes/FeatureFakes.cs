@@ -33,7 +33,7 @@ public sealed class FakeLeagueService : FakeFeature, ILeagueService
 
     public void GetRanking(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "not in this test");
 
-    public double GetRemainingTimeInS() => 3600;
+    public int GetRemainingTimeInS() => 3600;
 
     public bool IsLeagueEndToShow() => EndToShow;
 

@@ -13,7 +13,7 @@ namespace Game.Tests.Fakes;
 
 public sealed class NotifyLeague : FakeFeature, ILeagueService
 {
-    public double Seconds = 3 * 3600;
+    public int Seconds = 3 * 3600;
 
     public event Action? LeagueChanged { add { } remove { } }
 
@@ -21,7 +21,7 @@ public sealed class NotifyLeague : FakeFeature, ILeagueService
 
     public void GetRanking(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "not in this test");
 
-    public double GetRemainingTimeInS() => Seconds;
+    public int GetRemainingTimeInS() => Seconds;
 
     public bool IsLeagueEndToShow() => false;
 

@@ -197,7 +197,7 @@ public sealed class MainWindowTests : IDisposable
     [InlineData(0, 10, "match")]
     [InlineData(180, 2, "PlayForAdWindow")]
     [InlineData(180, 3, "match")]
-    public void Play_checks_the_league_end_then_the_tokens_a_win_gives(double secondsLeft, int tokens, string expected)
+    public void Play_checks_the_league_end_then_the_tokens_a_win_gives(int secondsLeft, int tokens, string expected)
     {
         var main = rig.ShowMenu();
         MenuRig.Service<MenuLeague>().Seconds = secondsLeft;

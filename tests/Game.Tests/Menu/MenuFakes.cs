@@ -162,7 +162,7 @@ public sealed class MenuBattlePass : InertBattlePass
 
 public sealed class MenuLeague : FakeFeature, Tarvik.Backend.League.ILeagueService
 {
-    public double Seconds = 3 * 3600;
+    public int Seconds = 3 * 3600;
     public bool EndToShow;
 
     public event Action? LeagueChanged { add { } remove { } }
@@ -171,11 +171,35 @@ public sealed class MenuLeague : FakeFeature, Tarvik.Backend.League.ILeagueServi
 
     public void GetRanking(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "not in this test");
 
-    public double GetRemainingTimeInS() => Seconds;
+    public int GetRemainingTimeInS() => Seconds;
 
     public bool IsLeagueEndToShow() => EndToShow;
 
     public int GetCurrentPosition() => 1;
+
+    // The week's end as the popups read it.
+    public int Tier, LastTier, CurrentId = 10, UserId = 10;
+    public bool ReportSucceeds = true;
+    public int Reports;
+
+    public int GetCurrentLeagueTier() => Tier;
+
+    public int GetLastLeagueTier() => LastTier;
+
+    public int GetCurrentLeagueId() => CurrentId;
+
+    public int GetUserLeagueId() => UserId;
+
+    public List<Tarvik.Backend.League.LeagueTierData> GetTiersData() =>
+        Enumerable.Range(0, 6).Select(i => new Tarvik.Backend.League.LeagueTierData { Id = i, LocaleKey = "leagueTier" + i }).ToList();
+
+    public void ReportLeagueEndShown(Action<bool, object?>? callback)
+    {
+        Reports++;
+        if (ReportSucceeds)
+            EndToShow = false;
+        callback?.Invoke(ReportSucceeds, ReportSucceeds ? new Tarvik.Backend.League.ReportLeagueEndShownResponse() : "refused");
+    }
 }
 
 /// <summary>Stands for the windows the home page opens that other screens make; a test watches whether it shows.</summary>

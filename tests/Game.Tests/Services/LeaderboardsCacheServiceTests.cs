@@ -61,11 +61,10 @@ public sealed class LeaderboardsCacheServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(RankingType.LastGlobal)]
     [InlineData(RankingType.Friends)]
     [InlineData(RankingType.Guilds)]
     [InlineData(RankingType.GuildsLeagueEnd)]
-    [InlineData(RankingType.SpecialEvent_TwistedTrail)]
+    [InlineData(RankingType.SpecialEvent3)]
     public void Kinds_the_cache_does_not_fetch_send_nothing_and_announce_nothing(RankingType kind)
     {
         Cache.RequestRanking(kind);
@@ -142,12 +141,16 @@ public sealed class LeaderboardsCacheServiceTests : IDisposable
     [Fact]
     public void The_last_season_board_of_the_stored_version_comes_from_the_local_save_without_a_call()
     {
+        // The ranking asked for by kind is the season before the running one (the rig's season 1).
+        Cache.RequestRanking(RankingType.LastGlobal);
+        Assert.Equal("GetGlobalLeaderboard Trophies 0 100 v0", Assert.Single(Leaderboards.Calls).Request);
+        Leaderboards.Calls.Clear();
         Cache.TryLoadOrRequestLastGlobalLeaderboards(4);
         var call = Assert.Single(Leaderboards.Calls);
         Assert.Equal("GetGlobalLeaderboard Trophies 0 100 v4", call.Request);
+        // A fetched board is kept in the local save at once.
         call.Reply(true, Board("season four", "winner"));
-        Assert.Equal(-1, Cache.cachedSeasonLeaderboardsVersion!.Value);
-        Cache.CacheLastGlobalLeaderboards(4, Cache.GetCachedRanking(RankingType.LastGlobal)!);
+        Assert.Equal(4, Cache.cachedSeasonLeaderboardsVersion!.Value);
 
         rig.Restart();
         var heard = new List<RankingType>();
@@ -199,7 +202,7 @@ public sealed class LeaderboardsCacheServiceTests : IDisposable
 
         public void GetRanking(Action<bool, object?>? callbackFunction) => Calls.Add(new("GetLeagueRanking", callbackFunction));
 
-        public double GetRemainingTimeInS() => 0;
+        public int GetRemainingTimeInS() => 0;
 
         public bool IsLeagueEndToShow() => false;
 

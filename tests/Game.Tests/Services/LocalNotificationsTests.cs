@@ -131,7 +131,7 @@ public sealed class LocalNotificationsTests : IDisposable
     [Theory]
     [InlineData(20 * 3600, 10, new[] { 1210.0 })]
     [InlineData(30 * 3600, 10, new[] { 1810.0, 360 })]
-    public void The_league_reminds_at_its_end_and_a_day_before_when_more_than_a_day_is_left(double seconds, int tokens, double[] minutes)
+    public void The_league_reminds_at_its_end_and_a_day_before_when_more_than_a_day_is_left(int seconds, int tokens, double[] minutes)
     {
         using var rig = Rig();
         Ready(rig);
@@ -170,15 +170,17 @@ public sealed class LocalNotificationsTests : IDisposable
         using var rig = Rig();
         Ready(rig);
         using var analytics = new FakeAnalytics();
-        Get<NotifyLeague>().Seconds = double.PositiveInfinity;
+        // The league's whole seconds always give a time; the tokens that never come back do not.
+        Get<NotifyLeague>().Seconds = int.MaxValue;
         Get<NotifyBattlePass>().Set(tokens: 1, max: 10, perRegeneration: 0, seconds: 1800, nextMinutes: 1);
 
         Pause(rig, true);
 
         Assert.Contains("Come back!", platform.Pending.Select(p => p.Text));
-        Assert.DoesNotContain(platform.Pending, p => p.Text.StartsWith("league", StringComparison.Ordinal) || p.Text.StartsWith("tokens", StringComparison.Ordinal));
+        Assert.Contains(platform.Pending, p => p.Text.StartsWith("league", StringComparison.Ordinal));
+        Assert.DoesNotContain(platform.Pending, p => p.Text.StartsWith("tokens", StringComparison.Ordinal));
         var reported = analytics.Events.Where(e => e.Name == AnalyticsEventsWrapper.EXCEPTION_NAME).Select(e => (string)e.Parameters["message"]).ToList();
-        Assert.Equal(2, reported.Count);
+        Assert.Single(reported);
         Assert.All(reported, m => Assert.StartsWith("[Catched] ", m));
     }
 

@@ -30,7 +30,7 @@ public sealed class RefreshModuleTests
 
         Assert.Equal(new[] { "applicationData", "titlePublisherData", "userData" }, Members(start));
         var userData = start.GetProperty("userData");
-        Assert.Equal(new[] { "AB_UD", "CHESTS_UD", "C_UD", "G_UD", "INVENTORY_UD", "battlePassUserData", "creationTimestamp", "profileUserData", "scores", "trophiesUserData", "userProfileUserData" }, Members(userData));
+        Assert.Equal(new[] { "AB_UD", "CHESTS_UD", "C_UD", "G_UD", "INVENTORY_UD", "battlePassUserData", "creationTimestamp", "profileUserData", "scores", "trophiesUserData", "trophyRoadUserData", "userProfileUserData" }, Members(userData));
         var created = backend.Services.Store.GetAccount(login.PlayFabId)!.Created;
         Assert.Equal(new DateTimeOffset(DateTime.SpecifyKind(created, DateTimeKind.Utc)).ToUnixTimeSeconds().ToString(), userData.GetProperty("creationTimestamp").GetString());
         var diff = JsonNode.Parse(start.GetProperty("applicationData").GetProperty("configDiffData").GetString()!);
@@ -39,9 +39,9 @@ public sealed class RefreshModuleTests
     }
 
     [Theory]
-    [InlineData("""["UserData"]""", "titlePublisherData,userData", "AB_UD,CHESTS_UD,C_UD,G_UD,INVENTORY_UD,battlePassUserData,creationTimestamp,profileUserData,scores,trophiesUserData,userProfileUserData")]
+    [InlineData("""["UserData"]""", "titlePublisherData,userData", "AB_UD,CHESTS_UD,C_UD,G_UD,INVENTORY_UD,battlePassUserData,creationTimestamp,profileUserData,scores,trophiesUserData,trophyRoadUserData,userProfileUserData")]
     [InlineData("""["ApplicationData","ApplicationData"]""", "applicationData,configDiffData", null)]
-    [InlineData("""["GuildData","LeagueStatusData"]""", "", null)]
+    [InlineData("""["GuildData"]""", "", null)]
     [InlineData("""[]""", "", null)]
     public async Task A_refresh_carries_what_its_flags_ask_for_and_a_flag_no_module_serves_adds_nothing(string flags, string members, string? userData)
     {

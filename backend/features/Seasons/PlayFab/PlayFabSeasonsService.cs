@@ -27,10 +27,39 @@ public class PlayFabSeasonsService : BackendFeatureService, ISeasonsService
 
     public SeasonsConfigData? ConfigData { get; private set; }
 
+    public SeasonsUserData? UserData { get; private set; }
+
+    public const string UserDataKey = "seasonsUserData";
+
     public event Action? SeasonChanged;
 
     protected override BackendHooks? Hooks(IBackendService backend) =>
-        BackendHooks.Attach(backend, refreshFlags: GetIntervalDataRefreshFlags, applicationData: OnDataReceived, intervalData: OnDataReceived);
+        BackendHooks.Attach(backend, OnUserDataEntryReceived, GetIntervalDataRefreshFlags, applicationData: OnDataReceived, intervalData: OnDataReceived);
+
+    public void OnUserDataEntryReceived(PropertyTree userData)
+    {
+        if (UserDataEntries.TryRead<SeasonsUserData>(userData, UserDataKey, Tag, wholeNumbersOnly: false, out var received))
+            UserData = received;
+    }
+
+    public int GetSeasonScore() => UserData?.CurrentSeasonScore ?? 0;
+
+    public int GetScoreAfterReset()
+    {
+        var score = GetSeasonScore();
+        if (ConfigData is not { ResetScore: true } config || score < config.ScoreLimit)
+            return score;
+        return Math.Max(config.ScoreLimit, (int)(score - config.ScoreResetFactor * (score - config.ScoreLimit)));
+    }
+
+    public RewardData? GetSeasonReward() => IsSeasonEndToShow() ? UserData?.SeasonRewardToClaim : null;
+
+    public SimpleSeasonsUserData GetSimpleSeasonsUserData() => new()
+    {
+        CurrentSeasonScore = UserData?.CurrentSeasonScore ?? 0,
+        BestSeasonScore = -1,
+        LastSeasonScore = UserData?.LastSeasonScore ?? -1,
+    };
 
     public int GetCurrentSeasonId() => StatusData?.CurrentSeasonId ?? 0;
 
@@ -43,6 +72,8 @@ public class PlayFabSeasonsService : BackendFeatureService, ISeasonsService
                 Backend?.HandleRewards(rewards, RewardSource);
             if (reply?.Status is { } status)
                 Apply(status);
+            if (reply?.UserData is { } data)
+                UserData = data;
         }, callback);
 
     public List<SeasonTierData> GetAllTiersList() => ConfigData?.Tiers ?? new List<SeasonTierData>();

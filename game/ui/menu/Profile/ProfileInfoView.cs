@@ -115,7 +115,14 @@ public sealed class ProfileInfoView : Component
 
     public void OnChangeAvatarButton() => GameWindows.Get<Veltrane.UI.IWindow>("AvatarSelectionWindow")?.Show();
 
-    public void OnCheckLeagueButton() => GameWindows.Get<Veltrane.UI.IWindow>("LeaderboardsWindow")?.Show();
+    /// <summary>A pending week or season end first, as the home page's button does; else the league's ranking.</summary>
+    public void OnCheckLeagueButton()
+    {
+        var popups = Core.GetService<PopupQueueService>();
+        if (popups is not null && (popups.CheckLeagueEnded(MainWindow.WeekEndedWindowOnHidden) || popups.CheckSeasonEnded(MainWindow.WeekEndedWindowOnHidden)))
+            return;
+        GameWindows.Get<ILeaderboardsWindow>(MainWindowKeys.LeaderboardsWindow)?.Show(RankingType.League, tierInfo: false);
+    }
 
     /// <summary>Opens the profile window for the shown player.</summary>
     public void ShowProfileButton() => OpenProfile(PlayerId, PlayerProfileFullData);

@@ -417,8 +417,7 @@ public class OpenChestWindowView : BaseWindowView
     public static float CardsBonusPercent(IBattlePassService? battlePass, ILeagueService? league)
     {
         var multiplier = battlePass?.BattlePassUserData?.isPremiumActive == true ? battlePass.GetCardsBonusMultiplier() : 1f;
-        // Leagues have no tiers with a cards bonus yet: their part is 0.
-        const float tierBonus = 0f;
+        var tierBonus = league?.GetTierData(league.GetCurrentLeagueTier())?.CardsBonus ?? 0f;
         return (multiplier + tierBonus - 1f) * 100f;
     }
 

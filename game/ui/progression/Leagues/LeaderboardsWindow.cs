@@ -1,0 +1,305 @@
+using System.Globalization;
+using Project.Services;
+using Runtime.Scenes;
+using Runtime.UI;
+using Tarvik.Backend.Leaderboards;
+using Tarvik.Backend.League;
+using Tarvik.UI;
+using UI.Chests;
+using UI.Sprites;
+using Utils;
+using Veltrane;
+using Veltrane.Localization;
+
+namespace UI.Progression;
+
+/// <summary>One row of a shown ranking: a player (position or medal, name, score, the chest a league rank earns) or
+/// a zone separator (promotion or demotion).</summary>
+public sealed class LeaderboardsPanel : Component
+{
+    public Label? positionLabel;
+    public Label? playerName;
+    public Label? trophiesLabel;
+    public Image? medal;
+    public List<Runtime.Rendering.Color> medalColors = new();
+    public Image? prizeImage;
+    public GameObject? toDisableWhenInactive;
+    public GameObject? downgradeZone;
+    public GameObject? promotionZone;
+    public GameObject? playerMark;
+
+    [NonSerialized] public object? displayedValue;
+    [NonSerialized] public int DisplayedPosition;
+
+    public void DisplayValue(object? value, string ownId)
+    {
+        displayedValue = value;
+        downgradeZone?.SetActive(value is int v && v < 0);
+        promotionZone?.SetActive(value is int p && p > 0);
+        if (value is not RankingUserData row)
+        {
+            toDisableWhenInactive?.SetActive(false);
+            return;
+        }
+        toDisableWhenInactive?.SetActive(true);
+        playerMark?.SetActive(row.id == ownId);
+        if (playerName is { IsAlive: true } name)
+            name.Text = row.name.Length > 0 ? row.name : "guest";
+        if (trophiesLabel is { IsAlive: true } score)
+            score.Text = NumbersUtility.GetFormattedNumber(row.statValue, true, false);
+        DisplayedPosition = row.position;
+        if (medal is { IsAlive: true } m)
+        {
+            m.GameObject.SetActive(row.position < 3);
+            if (row.position < 3 && row.position < medalColors.Count)
+                m.Color = medalColors[row.position];
+        }
+        if (positionLabel is { IsAlive: true } position)
+        {
+            position.Text = NumbersUtility.GetFormattedNumber(row.position + 1, true, false) + ".";
+            position.GameObject.SetActive(row.position >= 3);
+        }
+        prizeImage?.GameObject.SetActive(false);
+        var league = row.cachedRankingType is "League" or "LeagueEnd";
+        if (league && row.statValue >= 1 && Core.GetService<ILeagueService>()?.GetRewardData(row.position) is { } reward
+            && ChestsUtils.GetChestData(reward.name) is { } chest && prizeImage is { IsAlive: true } prize)
+        {
+            prize.Sprite = SpritesProvider.Shared.GetChestIconSprite(chest.icon);
+            prize.GameObject.SetActive(true);
+        }
+    }
+}
+
+/// <summary>The rankings: the league group with its zones and prizes, the world's and the country's trophy boards
+/// and the last season's; the player's own row pinned under the list.</summary>
+[Serializable]
+public class LeaderboardsWindowView : BaseWindowView
+{
+    public RectTransform? listContent;
+    public LeaderboardsPanel? rowTemplate;
+    public LeaderboardsPanel? userPanel;
+    public GameObject? loadingIcon;
+    public GameObject? noDataPanel;
+    public LocalizedTextLabel? noDataPanelDescription;
+    public List<GameObject> tabEnabledObjects = new();
+    public GameObject? tiersInfoPanel;
+    public Image? tierIcon;
+    public LocalizedTextLabel? tierNameLabel;
+    public LocalizedTextLabel? tierTimeLeftLabel;
+    public GameObject? leagueRecalculatePanel;
+
+    [NonSerialized] public RankingType currentRanking = RankingType.League;
+    [NonSerialized] public readonly List<object> leagueRankingList = new();
+    [NonSerialized] public readonly List<LeaderboardsPanel> rows = new();
+    [NonSerialized] public int userIndex = -1;
+    [NonSerialized] private float lastTimeLeft;
+    [NonSerialized] private LeaderboardsCacheService? cache;
+    [NonSerialized] private ILeagueService? leagueService;
+    [NonSerialized] private float retryAt = float.NegativeInfinity;
+
+    /// <summary>After a failed fetch the window asks again at most this often while it is shown.</summary>
+    public const float RetrySeconds = 5f;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        cache = Core.GetService<LeaderboardsCacheService>();
+        leagueService = Core.GetService<ILeagueService>();
+    }
+
+    public override void Deinitialize()
+    {
+        leagueRankingList.Clear();
+        base.Deinitialize();
+    }
+
+    public void OnWillShow()
+    {
+        if (cache is not null)
+            cache.OnRankingUpdated += OnRankingUpdated;
+    }
+
+    public void OnWillHide()
+    {
+        if (cache is not null)
+            cache.OnRankingUpdated -= OnRankingUpdated;
+    }
+
+    private void OnRankingUpdated(RankingType type)
+    {
+        if (type == currentRanking)
+            DisplayRanking(type, false);
+    }
+
+    private static float RealTime() => Runtime.Engine.Current.Time.RealtimeSinceStartup;
+
+    public void DisplayRanking(RankingType type, bool forceRefresh)
+    {
+        currentRanking = type;
+        var tab = type switch
+        {
+            RankingType.Global or RankingType.Local or RankingType.Friends or RankingType.LastGlobal => type == RankingType.Local ? 1 : type == RankingType.LastGlobal ? 2 : 0,
+            _ => 3,
+        };
+        for (var i = 0; i < tabEnabledObjects.Count; i++)
+            tabEnabledObjects[i].SetActive(i == tab);
+        tiersInfoPanel?.SetActive(type == RankingType.League);
+        if (type == RankingType.League && leagueService is { } league)
+        {
+            var tier = league.GetCurrentLeagueTier();
+            if (tierIcon is { IsAlive: true } icon)
+                icon.Sprite = SpritesProvider.Shared.GetTierImages(tier);
+            if (league.GetTierData(tier) is { } tierData)
+                tierNameLabel?.Text.SetLocalizedStringKey(tierData.LocaleKey);
+            lastTimeLeft = float.NaN;
+            UpdateTimers();
+        }
+        else
+        {
+            leagueRecalculatePanel?.SetActive(false);
+        }
+        noDataPanel?.SetActive(false);
+        var data = cache?.GetCachedRanking(type);
+        if (data is null || forceRefresh)
+        {
+            loadingIcon?.SetActive(true);
+            listContent?.GameObject.SetActive(false);
+            // A failed fetch announces the kind with nothing stored: ask again, but not at every announcement.
+            if (cache is not null && !cache.RequestsInProgress.Contains(type) && (forceRefresh || RealTime() >= retryAt))
+            {
+                retryAt = RealTime() + RetrySeconds;
+                cache.RequestRanking(type);
+            }
+            else if (!forceRefresh)
+            {
+                SetNoDataPanel(type is RankingType.League or RankingType.LeagueEnd ? "playMoreMatchesLeague" : "thisRankingIsNotAvailableAnymore");
+            }
+            return;
+        }
+        ShowRanking(data, type);
+    }
+
+    public void ShowRanking(LeaderboardData data, RankingType type)
+    {
+        if (type != currentRanking)
+            return;
+        loadingIcon?.SetActive(false);
+        if (data.userRanking is not { } own || data.ranking.Count == 0)
+        {
+            SetNoDataPanel(type is RankingType.League or RankingType.LeagueEnd ? "playMoreMatchesLeague" : "thisRankingIsNotAvailableAnymore");
+            return;
+        }
+        listContent?.GameObject.SetActive(true);
+        var items = new List<object>();
+        if (type is RankingType.League or RankingType.LeagueEnd && leagueService is { } league)
+        {
+            var name = type == RankingType.League ? "League" : "LeagueEnd";
+            own.cachedRankingType = name;
+            var tier = type == RankingType.League ? league.GetCurrentLeagueTier() : league.GetLastLeagueTier();
+            userIndex = LeagueRankingList.Prepare(leagueRankingList, data, own.position, name, tier, league.GetPromotionRanges(), league.GetTiersData().Count);
+            items.AddRange(leagueRankingList);
+        }
+        else
+        {
+            foreach (var row in data.ranking)
+                row.cachedRankingType = type.ToString();
+            own.cachedRankingType = type.ToString();
+            items.AddRange(data.ranking);
+            userIndex = own.position;
+        }
+        SetRows(items, own.id);
+        userPanel?.DisplayValue(own, own.id);
+    }
+
+    private void SetRows(List<object> items, string ownId)
+    {
+        if (rowTemplate is not { IsAlive: true } template || listContent is not { IsAlive: true } content)
+            return;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (i >= rows.Count)
+                rows.Add(Runtime.Engine.Current.Instantiate(template.GameObject, content, false).GetComponent<LeaderboardsPanel>()!);
+            rows[i].GameObject.SetActive(true);
+            rows[i].DisplayValue(items[i], ownId);
+        }
+        for (var i = items.Count; i < rows.Count; i++)
+            rows[i].GameObject.SetActive(false);
+    }
+
+    public void SetNoDataPanel(string key)
+    {
+        loadingIcon?.SetActive(false);
+        listContent?.GameObject.SetActive(false);
+        if (noDataPanel is null)
+            return;
+        noDataPanel.SetActive(leagueRecalculatePanel is not { ActiveSelf: true });
+        if (key.Length > 0)
+            noDataPanelDescription?.Text.SetLocalizedStringKey(key);
+    }
+
+    public void UpdateTimers()
+    {
+        if (currentRanking != RankingType.League || leagueService is not { } league)
+            return;
+        float seconds = league.GetRemainingTimeInS();
+        if (seconds == lastTimeLeft)
+            return;
+        if (seconds < 1)
+        {
+            leagueRecalculatePanel?.SetActive(true);
+            tierTimeLeftLabel?.Text.SetLocalizedStringKey("calculatingRewards");
+        }
+        else
+        {
+            leagueRecalculatePanel?.SetActive(false);
+            tierTimeLeftLabel?.Text.SetRawString(NumbersUtility.GetFormattedTimeLeft(TimeSpan.FromSeconds(seconds), reportZero: false));
+        }
+        lastTimeLeft = seconds;
+    }
+}
+
+/// <summary>The leaderboards popup the home page's and the profile's league buttons open on the league.</summary>
+public class LeaderboardsWindow : BaseModalWindow<LeaderboardsWindowView>, UI.Windows.ILeaderboardsWindow
+{
+    public void Show(RankingType rankingType, bool tierInfo)
+    {
+        Show();
+        view?.DisplayRanking(rankingType, false);
+    }
+
+    /// <summary>The tab buttons: the ranking kind by its number.</summary>
+    public void GetLeagueListRequest(int rankingInt) => view?.DisplayRanking((RankingType)rankingInt, rankingInt == (int)RankingType.Friends);
+
+    public void OnCloseButton() => Core.RequestBack();
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        view?.Initialize();
+    }
+
+    protected override void Deinitialize()
+    {
+        base.Deinitialize();
+        view?.Deinitialize();
+    }
+
+    protected override void OnWillShow()
+    {
+        base.OnWillShow();
+        view?.OnWillShow();
+    }
+
+    protected override void OnWillHide()
+    {
+        base.OnWillHide();
+        view?.OnWillHide();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (IsVisible)
+            view?.UpdateTimers();
+    }
+}

@@ -1,0 +1,196 @@
+#!/usr/bin/env python3
+"""Writes the league's week-end templates: the week-end popup (TierWeekEndsHudWindow.json), its chest popup
+(LeagueRewardWindow.json) and Play's league-end-near warning (LeagueEndNearWindow.json), under content/Resources/Windows.
+The element helpers are the trophy road's (tools/trophy-road/make_windows.py).
+
+    python3 tools/leagues/make_windows.py
+"""
+import os
+import runpy
+
+HERE = os.path.dirname(__file__)
+T = runpy.run_path(os.path.join(HERE, "..", "trophy-road", "make_windows.py"))
+node, image, text, label, ref, full, rect, write = (T[n] for n in ("node", "image", "text", "label", "ref", "full", "rect", "write"))
+NAVY, BLUE, GREEN, CREAM, GOLD, RED = (T[n] for n in ("NAVY", "BLUE", "GREEN", "CREAM", "GOLD", "RED"))
+LABEL, TEXT, IMAGE, RT = T["LABEL"], T["TEXT"], T["IMAGE"], T["RT"]
+WINDOWS = T["WINDOWS"]
+NS = "UI.Progression."
+
+
+def button(ident, key, size, pos, colour, window, method):
+    return node(ident, size, pos, [{"type": IMAGE, "fields": {"color": colour, "raycastTarget": True}},
+                                   {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + window), "method": method}]}}],
+                [label(ident + "Label", key, size, (0, 0), 34, "#FFFFFF")])
+
+
+def window(name, view, children, panel=(1100, 900)):
+    return {"kind": "template", "root": {"id": "window", "name": name, "layer": 5, "rect": full(), "components": [
+        {"type": IMAGE, "fields": {"color": "#05070D99", "raycastTarget": True}},
+        {"type": NS + name, "fields": {"key": name, "showTransitionTime": 0.15, "view": view}}],
+        "children": [image("panel", panel, (0, 0), "#FFFFFF", "Resources/UI/Art/Menu/modal_panel", raycast=True, children=children)]}}
+
+
+def tier_row(i):
+    ident = "tier%d" % i
+    return node(ident, (700, 160), (0, 200 - i * 180), [{"type": NS + "TierInfo", "fields": {
+        "tierImage": ref(ident + "Image", IMAGE), "tierNameLabel": ref(ident + "Name", LABEL), "playerImagePanel": ref(ident + "Player")}}], [
+        image(ident + "Back", (700, 160), (0, 0), "#2E7BCF22"),
+        image(ident + "Image", (130, 130), (-250, 0)),
+        label(ident + "Name", "none", (380, 60), (20, 0), 36),
+        image(ident + "Player", (90, 90), (270, 0), GOLD, "Resources/UI/Art/Menu/icon_star", active=False)])
+
+
+def week_end():
+    name = "TierWeekEndsHudWindow"
+    row = node("rankRow", (900, 56), (0, 0), [{"type": "Runtime.UI.LayoutElement", "fields": {"preferredHeight": 56}},
+                                              {"type": NS + "LeagueRankingRow", "fields": {"positionLabel": ref("rankRowPosition", TEXT), "nameLabel": ref("rankRowName", TEXT),
+                                                                                          "pointsLabel": ref("rankRowPoints", TEXT), "playerMark": ref("rankRowMark")}}], [
+        image("rankRowMark", (900, 56), (0, 0), "#F5C24288", active=False),
+        text("rankRowPosition", (120, 50), (-380, 0), "1", 30),
+        text("rankRowName", (500, 50), (-40, 0), "", 30, NAVY, align="MiddleLeft"),
+        text("rankRowPoints", (160, 50), (360, 0), "0", 30)], active=False)
+    content = node("rankContent", (0, 0), (0, 0), [
+        {"type": "Runtime.UI.VerticalLayoutGroup", "fields": {"childControlHeight": True, "childControlWidth": True, "childForceExpandHeight": False}},
+        {"type": "Runtime.UI.ContentSizeFitter", "fields": {"verticalFit": "PreferredSize"}}], r={"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0], "pivot": [0.5, 1]})
+    viewport = node("rankViewport", (0, 0), (0, 0), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}}, {"type": "Runtime.UI.RectMask2D"}], [content], r=full())
+    scroll = node("rankScroll", (940, 520), (0, -60), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("rankContent", RT), "viewport": ref("rankViewport", RT), "horizontal": False, "vertical": True}}],
+                  [viewport, row])
+    ranking = node("rankingPanel", (1000, 700), (0, 30), [{"type": "Runtime.UI.CanvasGroup"}], [
+        image("tierIcon", (110, 110), (-420, 270)),
+        image("banner", (700, 90), (40, 270), GREEN, children=[label("bannerLabel", "stayInDivision", (700, 90), (0, 0), 40, "#FFFFFF")]),
+        scroll,
+        image("rankLoading", (80, 80), (0, -60), BLUE, "Resources/UI/Art/Menu/spinner_ring"),
+        node("rankNoData", (800, 80), (0, -60), children=[label("rankNoDataLabel", "thisRankingIsNotAvailableAnymore", (800, 80), (0, 0), 32)], active=False)])
+    tiers = node("tiersPanel", (1000, 700), (0, 30), [{"type": "Runtime.UI.CanvasGroup", "fields": {"alpha": 0}}], [tier_row(i) for i in range(3)], active=False)
+    view = {"tiersPanel": ref("tiersPanel", "Runtime.UI.CanvasGroup"), "nextButtonLabel": ref("nextLabel", LABEL),
+            "tiersInfo": [ref("tier%d" % i, NS + "TierInfo") for i in range(3)],
+            "bannerBackground": ref("banner", IMAGE), "bannerLabel": ref("bannerLabel", LABEL),
+            "bannerBackgroundColors": [RED + "FF", GREEN + "FF", BLUE + "FF"],
+            "rankingPanel": ref("rankingPanel", "Runtime.UI.CanvasGroup"), "tierIcon": ref("tierIcon", IMAGE),
+            "rankingContent": ref("rankContent", RT), "rowTemplate": ref("rankRow", NS + "LeagueRankingRow"),
+            "loadingIcon": ref("rankLoading"), "noDataLabel": ref("rankNoData")}
+    next_button = node("next", (360, 100), (0, -380), [{"type": IMAGE, "fields": {"color": GREEN, "raycastTarget": True}},
+                                                       {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "Next"}]}}],
+                       [label("nextLabel", "continue", (360, 100), (0, 0), 38, "#FFFFFF")])
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [ranking, tiers, next_button], panel=(1100, 920)))
+
+
+def reward():
+    name = "LeagueRewardWindow"
+    view = {"chestImage": ref("chestImage", IMAGE)}
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [
+        label("rewardTitle", "promotedUp", (800, 80), (0, 230), 48),
+        image("chestImage", (260, 260), (0, 20)),
+        button("collect", "trophyRoadCollect", (360, 100), (0, -230), GREEN, name, "CollectReward")], panel=(900, 640)))
+
+
+def end_near():
+    name = "LeagueEndNearWindow"
+    write(os.path.join(WINDOWS, name + ".json"), window(name, {}, [
+        label("nearTitle", "calculatingRewards", (760, 80), (0, 180), 44),
+        label("nearText", "leagueFinishIn", (760, 80), (0, 60), 32, "#3A4256", ["0:03"]),
+        button("nearPlay", "continue", (320, 100), (-180, -160), GREEN, name, "PlayClicked"),
+        button("nearClose", "close", (320, 100), (180, -160), RED, name, "OnCloseButton")], panel=(860, 560)))
+
+
+def ranking_row(ident, active=False):
+    fields = {"positionLabel": ref(ident + "Position", TEXT), "playerName": ref(ident + "Name", TEXT), "trophiesLabel": ref(ident + "Score", TEXT),
+              "medal": ref(ident + "Medal", IMAGE), "medalColors": [GOLD + "FF", "#C0C6D0FF", "#CD8A4BFF"], "prizeImage": ref(ident + "Prize", IMAGE),
+              "toDisableWhenInactive": ref(ident + "Content"), "downgradeZone": ref(ident + "Down"), "promotionZone": ref(ident + "Up"), "playerMark": ref(ident + "Mark")}
+    content = node(ident + "Content", (0, 0), (0, 0), children=[
+        image(ident + "Mark", (1080, 64), (0, 0), "#F5C24266", active=False),
+        image(ident + "Medal", (52, 52), (-470, 0), GOLD, "Resources/UI/Art/Menu/icon_star", active=False),
+        text(ident + "Position", (110, 56), (-470, 0), "1.", 30),
+        text(ident + "Name", (560, 56), (-80, 0), "", 30, NAVY, align="MiddleLeft"),
+        image(ident + "Prize", (60, 60), (300, 0), active=False),
+        text(ident + "Score", (180, 56), (440, 0), "0", 30)], r=full())
+    return node(ident, (1080, 64), (0, 0), [{"type": "Runtime.UI.LayoutElement", "fields": {"preferredHeight": 64}}, {"type": NS + "LeaderboardsPanel", "fields": fields}], [
+        content,
+        image(ident + "Up", (1080, 64), (0, 0), "#4CAF5099", children=[label(ident + "UpLabel", "promotionZone", (1080, 64), (0, 0), 30, "#FFFFFF")], active=False),
+        image(ident + "Down", (1080, 64), (0, 0), "#E5484D99", children=[label(ident + "DownLabel", "downgradeZone", (1080, 64), (0, 0), 30, "#FFFFFF")], active=False)], active=active)
+
+
+def leaderboards():
+    name = "LeaderboardsWindow"
+    content = node("boardContent", (0, 0), (0, 0), [
+        {"type": "Runtime.UI.VerticalLayoutGroup", "fields": {"childControlHeight": True, "childControlWidth": True, "childForceExpandHeight": False}},
+        {"type": "Runtime.UI.ContentSizeFitter", "fields": {"verticalFit": "PreferredSize"}}], r={"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0], "pivot": [0.5, 1]})
+    viewport = node("boardViewport", (0, 0), (0, 0), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}}, {"type": "Runtime.UI.RectMask2D"}], [content], r=full())
+    scroll = node("boardScroll", (1100, 520), (0, -40), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("boardContent", RT), "viewport": ref("boardViewport", RT), "horizontal": False, "vertical": True}}],
+                  [viewport, ranking_row("boardRow")])
+    tabs = []
+    for i, (kind, key) in enumerate([(0, "tabGlobal"), (1, "tabLocal"), (7, "tabLastGlobal"), (3, "tabLeague")]):
+        x = -450 + i * 300
+        tabs.append(node("tab%d" % i, (280, 80), (x, 380), [{"type": IMAGE, "fields": {"color": BLUE, "raycastTarget": True}},
+                                                              {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "GetLeagueListRequest", "argument": kind}]}}],
+                         [image("tab%dOn" % i, (280, 80), (0, 0), GOLD, active=False), label("tab%dLabel" % i, key, (280, 80), (0, 0), 30, "#FFFFFF")]))
+    tier = node("tierPanel", (1100, 110), (0, 270), children=[
+        image("boardTierIcon", (100, 100), (-480, 0)),
+        label("boardTierName", "leagueTier0", (500, 50), (-150, 20), 36),
+        label("boardTimeLeft", "calculatingRewards", (500, 40), (-150, -28), 28, "#3A4256"),
+        node("boardRecalculate", (300, 60), (380, 0), children=[label("boardRecalculateLabel", "calculatingRewards", (300, 60), (0, 0), 26, RED)], active=False)])
+    user = ranking_row("boardUser", active=True)
+    user["rect"] = rect((1080, 64), (0, -350))
+    user["components"] = [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"]
+    view = {"listContent": ref("boardContent", RT), "rowTemplate": ref("boardRow", NS + "LeaderboardsPanel"), "userPanel": ref("boardUser", NS + "LeaderboardsPanel"),
+            "loadingIcon": ref("boardLoading"), "noDataPanel": ref("boardNoData"), "noDataPanelDescription": ref("boardNoDataLabel", LABEL),
+            "tabEnabledObjects": [ref("tab%dOn" % i) for i in range(4)], "tiersInfoPanel": ref("tierPanel"), "tierIcon": ref("boardTierIcon", IMAGE),
+            "tierNameLabel": ref("boardTierName", LABEL), "tierTimeLeftLabel": ref("boardTimeLeft", LABEL), "leagueRecalculatePanel": ref("boardRecalculate")}
+    close = button("boardClose", "closeButton", (150, 80), (560, 430), RED, name, "OnCloseButton")
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, tabs + [tier, scroll, user,
+        image("boardLoading", (80, 80), (0, -40), BLUE, "Resources/UI/Art/Menu/spinner_ring"),
+        node("boardNoData", (900, 100), (0, -40), children=[label("boardNoDataLabel", "playMoreMatchesLeague", (900, 100), (0, 0), 34)], active=False), close], panel=(1280, 960)))
+
+
+def season_result():
+    name = "SeasonResultWindow"
+    view = {"endScoreLabel": ref("endScore", LABEL), "endSeasonIcon": ref("endEmblem", IMAGE), "nextScoreLabel": ref("nextScore", LABEL), "nextSeasonIcon": ref("nextEmblem", IMAGE)}
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [
+        label("seasonTitle", "profileSeasonsTitle", (800, 80), (0, 250), 48),
+        label("endTitle", "profilePreviousSeason", (360, 60), (-220, 160), 32, "#3A4256"),
+        image("endEmblem", (180, 180), (-220, 20)),
+        label("endScore", "none", (360, 60), (-220, -110), 40),
+        label("nextTitle", "profileCurrentSeason", (360, 60), (220, 160), 32, "#3A4256"),
+        image("nextEmblem", (180, 180), (220, 20)),
+        label("nextScore", "none", (360, 60), (220, -110), 40),
+        button("seasonContinue", "continue", (360, 100), (0, -250), GREEN, name, "OnContinueButton")], panel=(1000, 680)))
+    name = "SeasonRewardWindow"
+    view = {"bestScoreLabel": ref("rewardScore", LABEL), "seasonIcon": ref("rewardEmblem", IMAGE), "rewardImage": ref("seasonRewardImage", IMAGE), "rewardCountLabel": ref("seasonRewardCount", TEXT)}
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [
+        label("rewardSeasonTitle", "profileSeasonsTitle", (800, 80), (0, 250), 48),
+        image("rewardEmblem", (140, 140), (-250, 80)),
+        label("rewardScore", "none", (300, 60), (-250, -40), 40),
+        image("seasonRewardImage", (220, 220), (150, 60)),
+        text("seasonRewardCount", (220, 50), (150, -80), "", 36),
+        button("seasonClaim", "trophyRoadCollect", (360, 100), (0, -250), GREEN, name, "ClaimReward")], panel=(1000, 680)))
+
+
+def position_change():
+    name = "TierPositionChangeHudWindow"
+    rows = []
+    for i in range(10):
+        r = ranking_row("slot%d" % i, active=True)
+        r["rect"] = rect((1000, 56), (0, 230 - i * 58))
+        r["components"] = [c for c in r["components"] if c["type"] != "Runtime.UI.LayoutElement"]
+        rows.append(r)
+    user = ranking_row("riseUser", active=True)
+    user["rect"] = rect((1000, 56), (0, 0))
+    user["components"] = [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"]
+    toggle = node("alwaysShow", (60, 60), (-300, -390), [{"type": IMAGE, "fields": {"color": BLUE, "raycastTarget": True}},
+        {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "ShowRankingsToggleChanged"}]}}],
+        [image("alwaysShowMark", (40, 40), (0, 0), "#FFFFFF")])
+    view = {"slotRows": [ref("slot%d" % i, NS + "LeaderboardsPanel") for i in range(10)], "userPanel": ref("riseUser", NS + "LeaderboardsPanel"),
+            "loadingIcon": ref("riseLoading"), "noDataLabel": ref("riseNoData"), "tierIcon": ref("riseTier", IMAGE), "alwaysShowRanking": ref("alwaysShowMark")}
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [image("riseTier", (100, 100), (-460, 360))] + rows + [user,
+        image("riseLoading", (80, 80), (0, 0), BLUE, "Resources/UI/Art/Menu/spinner_ring", active=False),
+        node("riseNoData", (900, 100), (0, 0), children=[label("riseNoDataLabel", "thisRankingIsNotAvailableAnymore", (900, 100), (0, 0), 34)], active=False),
+        toggle, button("riseNext", "continue", (300, 90), (300, -390), GREEN, name, "Next")], panel=(1100, 920)))
+
+
+if __name__ == "__main__":
+    season_result()
+    position_change()
+    leaderboards()
+    week_end()
+    reward()
+    end_near()
