@@ -1,3 +1,9 @@
+#!/usr/bin/env python3
+"""Adds the English texts of the battle pass, the daily missions and the incentive rewards to the packed
+configuration's localization (content/Resources/Core/config.json), each key once, after the last English entry.
+
+    python3 tools/battle-pass/add_texts.py
+"""
 import json,sys
 texts = {
  "battlePass": "Battle Pass", "season": "Season", "seasonFormat": "Season {0}", "max": "MAX", "bought": "Bought",
@@ -30,6 +36,10 @@ texts = {
  "missionUseEmote": "Use an emote {0} time", "missionUseEmotePlural": "Use an emote {0} times",
  "missionUseLuckyWheel": "Spin the lucky wheel {0} time", "missionUseLuckyWheelPlural": "Spin the lucky wheel {0} times",
  "missionWatchAd": "Watch {0} video", "missionWatchAdPlural": "Watch {0} videos",
+ "dailyMissionsResetIn": "New missions in {0}", "dailyMissionsTitle": "Daily missions", "dailyRewardsTab": "Daily",
+ "dayMissed": "Missed", "freeChestTitle": "Free chest", "freeChestsTodayFormat": "{0} of {1} left today", "freeRewardsResetIn": "New rewards in {0}",
+ "freeRewardsTab": "Free", "missionRefillIn": "New mission in {0}", "open": "Open", "swapMission": "Swap", "videoChestTitle": "Video chest",
+ "weeklyChallenge": "Weekly challenge", "weeklyTokensFormat": "{0} / {1} tokens", "welcomeBack": "Welcome back! Here is your gift",
  "missionAnyDeal": "Claim {0} deal or reward", "missionAnyDealPlural": "Claim {0} deals or rewards",
 }
 extra = json.loads(sys.argv[1]) if len(sys.argv) > 1 else {}
@@ -55,7 +65,7 @@ while True:
         depth-=1
         if depth==0: break
     i+=1
-# i at closing brace of english; back up over whitespace to the last entry
+# i at the closing brace of english; back up over whitespace to the last entry
 j=i-1
 while s[j] in ' \t\n': j-=1
 lines=''.join(',\n\t\t\t\t%s: %s' % (json.dumps(k), json.dumps(v, ensure_ascii=False)) for k,v in add.items())

@@ -21,6 +21,7 @@ def load(name, path):
 
 menu = load("settings_windows", "settings/make_windows.py")
 skill = load("skillshot_windows", "skillshot/make_windows.py")
+chests = load("chests_windows", "chests/make_windows.py")
 node, image, text, button, call, ref, rect, full = menu.node, menu.image, menu.text, menu.button, menu.call, menu.ref, menu.rect, menu.full
 NAVY, BLUE, GREEN, CREAM, GOLD, RED, GREY, WHITE = menu.NAVY, menu.BLUE, menu.GREEN, menu.CREAM, menu.GOLD, menu.RED, menu.GREY, menu.WHITE
 LABEL, IMAGE, TEXT = menu.LABEL, menu.IMAGE, menu.TEXT
@@ -361,6 +362,229 @@ def indicator():
     return {"kind": "template", "root": root}
 
 
+# --- the daily missions -----------------------------------------------------------------------------------------
+
+def mission_entry(ident, premium=False):
+    """One mission slot: icon, text, bar, rewards, collect and swap buttons, and the locked (refilling) section."""
+    i = lambda n: ident + n
+    kind = "UI.Windows.DailyMissionEntryPremium" if premium else "UI.Windows.DailyMissionEntryNormal"
+    w, h = 1100, 110
+    rewards = []
+    for k in range(2):
+        r = i("Reward%d" % k)
+        rewards.append(node(r, rect((100, 100), (-60 + 120 * k, 0)), [{"type": "UI.Windows.DailyMissionEntryReward", "fields": {"amount": ref(r + "Amount", TEXT), "icon": ref(r + "Icon", IMAGE)}}], [
+            image(r + "Icon", (64, 64), (0, 10), WHITE, None, ART + "coins"), plain(r + "Amount", "", (110, 32), (0, -34), 24)], active=False))
+    unlocked = node(i("Unlocked"), full(), [], [
+        image(i("Icon"), (90, 90), (-w / 2 + 70, 0), WHITE, None, BP + "PlayMatches_icon"),
+        keyed(i("Description"), "", (460, 50), (-200, 24), 28, WHITE, params=["1"], align="MiddleLeft"),
+        node(i("Bar"), rect((460, 30), (-200, -24)), [menu.image_fields(NAVY + "CC", None, ART + "panel"),
+                                                    {"type": SLIDER, "fields": {"minValue": 0, "maxValue": 1, "value": 0, "interactable": False, "fillRect": ref(i("BarFill"), RECT)}}], [
+            node(i("BarArea"), full(), [], [dict(image(i("BarFill"), (0, 0), (0, 0), WHITE, None, BP + "progress_bar_fill_normal"),
+                                                 rect={"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0]})])]),
+        plain(i("Progress"), "0/0", (460, 30), (-200, -24), 22),
+        image(i("RewardsBg"), (260, 100), (200, 0), WHITE, None, BP + "rewards_background_normal", children=rewards),
+        custom_button(i("Collect"), (190, 80), (w / 2 - 110, 0), "UI.Widgets.CustomButton", [call(ident, kind, "CollectMissionButtonClick")], [
+            keyed(i("CollectLabel"), "collect", (190, 80), (0, 0), 28)], colour=GREEN, fallback=ART + "button_green", drag=False, active=False),
+        custom_button(i("Reroll"), (190, 80), (w / 2 - 110, 0), "UI.Widgets.CustomButton", [call(ident, kind, "RerollMissionButtonClick")], [
+            image(i("RerollIcon"), (44, 44), (-60, 0), WHITE, None, "Resources/UI/Shop/icon_video"), keyed(i("RerollLabel"), "swapMission", (130, 80), (24, 0), 26)], drag=False),
+    ])
+    locked = node(i("Locked"), full(), [], [
+        keyed(i("LockedText"), "missionRefillIn", (560, 60), (-200, 20), 30, CREAM, params=[""]),
+        custom_button(i("SpeedUp"), (300, 80), (w / 2 - 170, 0), "UI.Widgets.CustomButton", [call(ident, kind, "SpeedUpButtonClick")], [
+            image(i("SpeedUpIcon"), (44, 44), (-110, 0), WHITE, None, "Resources/UI/Shop/icon_video"), keyed(i("SpeedUpLabel"), "speedUpByFormat", (230, 80), (24, 0), 24, params=[""])],
+            colour=BLUE, drag=False, active=False)], active=False)
+    bg = image(i("Bg"), (w, h), (0, 0), WHITE, None, ART + "background_normal")
+    bg["rect"] = full()
+    children = [bg, unlocked, locked]
+    fields = {"progressSlider": ref(i("Bar"), SLIDER), "iconImage": ref(i("Icon"), IMAGE), "backgroundImage": ref(i("Bg"), IMAGE), "rewardsBackgroundImage": ref(i("RewardsBg"), IMAGE),
+              "progressBarFillImage": ref(i("BarFill"), IMAGE), "descriptionLabel": ref(i("Description"), LABEL), "progressLabel": ref(i("Progress"), TEXT),
+              "collectButtonObject": ref(i("Collect")), "rerollButtonObject": ref(i("Reroll")),
+              "rewards": [ref(i("Reward%d" % k), "UI.Windows.DailyMissionEntryReward") for k in range(2)],
+              "unlockedSection": ref(i("Unlocked")), "lockedSection": ref(i("Locked")), "lockedSectionDescription": ref(i("LockedText"), LABEL),
+              "speedUpButtonObject": ref(i("SpeedUp")), "speedUpByLabel": ref(i("SpeedUpLabel"), LABEL)}
+    components = [{"type": "Runtime.UI.LayoutElement", "fields": {"preferredHeight": h, "minHeight": h, "preferredWidth": w}}]
+    if premium:
+        unlocked["children"].append(node(i("PassLocked"), full(), [], [
+            image(i("Lock"), (64, 64), (-w / 2 + 80, 0), WHITE, None, BP + "lock"),
+            custom_button(i("PassButton"), (260, 80), (w / 2 - 140, 0), "UI.Widgets.CustomButton", [call(ident, kind, "OnClick")], [keyed(i("PassLabel"), "getPremiumPass", (240, 80), (0, 0), 26)],
+                          colour=PURPLE, drag=False)]))
+        unlocked["children"].append(node(i("PassSection"), rect((200, 40), (w / 2 - 140, 54)), [], [image(i("PassTicket"), (90, 56), (0, 0), WHITE, None, BP + "ticket")]))
+        fields.update({"premiumPassLockedSection": ref(i("PassLocked")), "premiumPassSection": ref(i("PassSection")), "lockIcon": ref(i("Lock")),
+                       "lockStateImages": [ref(i("Bg"), IMAGE), ref(i("Icon"), IMAGE), ref(i("RewardsBg"), IMAGE)], "entryButton": ref(i("PassButton"), "UI.Widgets.CustomButton")})
+    components.insert(0, {"type": kind, "fields": fields})
+    return node(ident, rect((w, h)), components, children, active=False)
+
+
+def weekly_challenge():
+    t = "weeklyReward"
+    template = node(t, rect((120, 150), (0, 0), anchor=(0, 0.5)), [{"type": "UI.Windows.WeeklyChallengeReward", "fields": {
+        "rewardImage": ref(t + "Chest", IMAGE), "progressBarIcon": ref(t + "Pin", IMAGE), "tokensAmountLabel": ref(t + "Tokens", TEXT), "button": ref(t, "UI.Widgets.CustomButton"),
+        "premiumChestGlowObject": ref(t + "Glow"), "readyToCollectRaysObject": ref(t + "Rays"), "collectButtonObject": ref(t + "Collect")}},
+        menu.image_fields("#FFFFFF01", raycast=True), {"type": "UI.Widgets.CustomButton", "fields": {"onClick": [call(t, "UI.Windows.WeeklyChallengeReward", "OnClick")]}}], [
+        image(t + "Rays", (150, 150), (0, 40), WHITE, None, BP + "rays", active=False),
+        image(t + "Glow", (110, 110), (0, 40), GOLD + "66", None, BP + "gold_frame", active=False),
+        image(t + "Chest", (90, 90), (0, 40)),
+        image(t + "Pin", (40, 40), (0, -20), WHITE, None, BP + "weekly_reward_progress_icon_normal"),
+        plain(t + "Tokens", "0", (120, 32), (0, -52), 22, CREAM),
+        image(t + "Collect", (120, 40), (0, 92), GREEN, "button_blue", ART + "button_green", active=False, children=[keyed(t + "CollectLabel", "collect", (120, 40), (0, 0), 22)])],
+        active=False)
+    track = node("weeklyBar", rect((900, 30), (0, -20)), [menu.image_fields(NAVY + "CC", None, ART + "panel"),
+                                                       {"type": SLIDER, "fields": {"minValue": 0, "maxValue": 1, "value": 0, "interactable": False, "fillRect": ref("weeklyBarFill", RECT)}}], [
+        node("weeklyBarArea", full(), [], [dict(image("weeklyBarFill", (0, 0), (0, 0), GOLD, None, BP + "progress_bar_fill_normal"),
+                                                rect={"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0]})])])
+    rewards = node("weeklyRewards", rect((900, 30), (-450 + 450, -20)), [], [template])
+    fields = {"progressSlider": ref("weeklyBar", SLIDER), "progressSliderRect": ref("weeklyBar", RECT), "timerLabel": ref("weeklyTimer", TEXT),
+              "completedLabel": ref("weeklyCompleted", LABEL), "weeklyChallengeRewardTemplate": ref(t, "UI.Windows.WeeklyChallengeReward"), "rewardsParent": ref("weeklyRewards", RECT)}
+    return node("weekly", rect((1100, 220), (0, -330)), [menu.image_fields(NAVY + "C0", None, ART + "panel"), {"type": "UI.Windows.WeeklyChallenge", "fields": fields}], [
+        keyed("weeklyTitle", "weeklyChallenge", (500, 50), (-280, 80), 32, GOLD, align="MiddleLeft"),
+        plain("weeklyTimer", "", (300, 40), (380, 80), 26, CREAM),
+        keyed("weeklyCompleted", "weeklyTokensFormat", (400, 40), (-330, 36), 24, CREAM, params=["0", "0"], align="MiddleLeft"),
+        image("weeklyToken", (56, 56), (-500, -20), WHITE, None, BP + "DailyMission"), track, rewards])
+
+
+def daily_missions_window():
+    w = "UI.Windows.DailyMissionsWindow"
+    entries = node("missions", rect((1100, 480), (0, 85)), [{"type": "Runtime.UI.VerticalLayoutGroup", "fields": {
+        "spacing": 10, "childAlignment": "UpperCenter", "childControlWidth": False, "childControlHeight": True, "childForceExpandWidth": False, "childForceExpandHeight": False}}], [])
+    templates = node("missionTemplates", full(), [], [mission_entry("missionNormal"), mission_entry("missionPremium", premium=True)], active=False)
+    waiting = node("missionsWaiting", full(), [menu.image_fields(NAVY + "AA", raycast=True)], [image("missionsSpinner", (96, 96), (0, 0), WHITE, None, ART + "Menu/icon_gear")], active=False)
+    view = {"dailyMissionEntryTemplateNormal": ref("missionNormal", "UI.Windows.DailyMissionEntryNormal"), "dailyMissionEntryTemplatePremium": ref("missionPremium", "UI.Windows.DailyMissionEntryPremium"),
+            "dailyMissionEntriesParent": ref("missions", RECT), "dailyMissionResetLabel": ref("missionsReset", LABEL), "weeklyChallengeSection": ref("weekly", "UI.Windows.WeeklyChallenge"),
+            "waitingSection": ref("missionsWaiting")}
+    children = [keyed("missionsTitle", "dailyMissionsTitle", (700, 70), (0, 420), 48, GOLD), keyed("missionsReset", "dailyMissionsResetIn", (600, 40), (0, 365), 28, CREAM, params=[""]),
+                entries, weekly_challenge(), templates, waiting, close("DailyMissionsWindow", (560, 420))]
+    return modal("DailyMissionsWindow", view, children, panel=(1240, 960))
+
+
+# --- the incentive rewards --------------------------------------------------------------------------------------
+
+def free_reward_panel(ident, x):
+    i = lambda n: ident + n
+    item = skill.offer_item(i("Item"), (170, 200), (0, 50))
+    button_ = custom_button(i("Collect"), (220, 80), (0, -130), "UI.Widgets.CustomButton", [call(ident, "UI.Windows.FreeRewardPanel", "CollectReward")], [
+        image(i("CollectImage"), (220, 80), (0, 0), WHITE, None, ART + "button_green"),
+        node(i("Video"), rect((50, 50), (-70, 0)), [], [image(i("VideoIcon"), (50, 44), (0, 0), WHITE, None, "Resources/UI/Shop/icon_video")]),
+        keyed(i("CollectLabel"), "collect", (150, 80), (24, 0), 28)], colour="#FFFFFF01", sprite=None, fallback=None, drag=False)
+    fields = {"offerItem": ref(i("Item"), "UI.Windows.OfferItem"), "backgroundImage": ref(ident, IMAGE), "collectButtonImage": [ref(i("CollectImage"), IMAGE)],
+              "collectedLabelObject": ref(i("Collected")), "collectButton": ref(i("Collect"), "UI.Widgets.CustomButton"), "videoIconParent": ref(i("Video")),
+              "bkgSprites": [{"$asset": ART + "button_blue"}, {"$asset": ART + "button_green"}], "buttonSprites": [{"$asset": ART + "button_blue"}, {"$asset": ART + "button_green"}]}
+    return node(ident, rect((260, 380), (x, 150)), [menu.image_fields(WHITE, None, ART + "button_blue"), {"type": "UI.Windows.FreeRewardPanel", "fields": fields}], [
+        item, button_, image(i("Collected"), (90, 90), (0, -130), WHITE, None, BP + "check", active=False)])
+
+
+def free_tab():
+    panels = [free_reward_panel("freeReward%d" % k, -300 + 300 * k) for k in range(3)]
+    chest_item = skill.offer_item("freeChestItem", (170, 180), (-90, 10))
+    free_chest = node("freeChest", rect((440, 260), (-260, -200)), [
+        menu.image_fields(WHITE, None, ART + "panel", raycast=True),
+        {"type": "UI.Windows.FreeChestButton", "fields": {
+            "frameRect": ref("freeChest", RECT), "offerItem": ref("freeChestItem", "UI.Windows.OfferItem"), "background": ref("freeChest", IMAGE),
+            "chestImageAnimation": ref("freeChestItem", "UI.Widgets.FrameBumpAnimation"), "todayFreeChestLabel": ref("freeChestToday", LABEL),
+            "timeLeftLabel": ref("freeChestTime", LABEL), "notificationObject": ref("freeChestBadge"), "notifyParentDragHandlers": False,
+            "readyToOpenBackground": {"$asset": ART + "button_green"}, "countdownBackground": {"$asset": ART + "button_blue"}}}], [
+        chest_item, keyed("freeChestTitle", "freeChestTitle", (240, 44), (100, 80), 28, WHITE),
+        keyed("freeChestToday", "freeChestsTodayFormat", (240, 40), (100, 30), 24, CREAM, params=["0", "0"]),
+        raw("freeChestTime", "", (240, 50), (100, -40), 30, GOLD),
+        image("freeChestBadge", (48, 48), (200, 110), RED, None, ART + "badge_pill", active=False, children=[plain("freeChestBadgeText", "!", (48, 48), (0, 0), 28)])])
+    chest_item["components"].append({"type": "UI.Widgets.FrameBumpAnimation", "fields": {"synchronize": True}})
+    divider = image("videoChestMark", (6, 36), (0, 0), CREAM, active=False)
+    bar_ = node("videoChestBar", rect((360, 36), (40, -10)), [menu.image_fields(NAVY + "CC", None, ART + "panel"),
+                                                            {"type": SLIDER, "fields": {"minValue": 0, "maxValue": 1, "value": 0, "interactable": False, "fillRect": ref("videoChestFill", RECT)}}], [
+        node("videoChestArea", full(), [], [dict(image("videoChestFill", (0, 0), (0, 0), GREEN, None, BP + "progress_bar_fill_completed"),
+                                                 rect={"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0]})]), divider])
+    video_chest = image("videoChest", (560, 260), (270, -200), PURPLE + "E0", None, ART + "panel", children=[
+        node("videoChestPicture", rect((150, 150), (-190, 20)), [], [image("videoChestImage", (140, 140), (0, 0), WHITE, None, "Resources/UI/Chests/Victory" if False else ART + "coins")]),
+        keyed("videoChestTitle", "videoChestTitle", (360, 44), (60, 90), 28, WHITE),
+        keyed("videoChestArena", "arenaFormat", (200, 36), (-190, -80), 22, CREAM, params=["1"]),
+        button("videoChestInfo", (64, 64), (250, 100), [call("videoChest", "UI.Windows.VideoChestPanel", "ShowChestInfo")], "button_round", None, BLUE, icon="icon_question"),
+        node("videoChestProgress", rect((400, 120), (60, -20)), [], [bar_, raw("videoChestCount", "0/0", (360, 36), (40, -10), 24), image("videoChestVideo", (50, 44), (-170, -10), WHITE, None, "Resources/UI/Shop/icon_video")]),
+        node("videoChestOpen", rect((400, 120), (60, -20)), [], [button("videoChestOpenButton", (240, 80), (0, -10), [call("videoChest", "UI.Windows.VideoChestPanel", "ClaimReward")], key="open", colour=GREEN, font=30)], active=False)])
+    video_chest["components"].append({"type": "UI.Windows.VideoChestPanel", "fields": {
+        "videoChestProgress": ref("videoChestBar", SLIDER), "videoChestProgressLabel": ref("videoChestCount", LABEL), "arenaNumber": ref("videoChestArena", LABEL),
+        "videoChestProgressDivider": ref("videoChestMark"), "backgroundImage": ref("videoChest", IMAGE), "chestTransform": ref("videoChestPicture", "Runtime.Scenes.Transform"),
+        "progressPanel": ref("videoChestProgress"), "openPanel": ref("videoChestOpen")}})
+    social = node("social", rect((400, 100), (0, -380)), [{"type": "UI.Windows.SocialIncentivesPanel", "fields": {
+        "fbButton": ref("socialFb"), "communityButton": ref("socialCommunity")}}], [
+        node("socialFb", rect((180, 80), (-100, 0))), node("socialCommunity", rect((180, 80), (100, 0)), active=False)])
+    fields = {"freeChestButton": ref("freeChest", "UI.Windows.FreeChestButton"), "freeRewardsPanels": [ref("freeReward%d" % k, "UI.Windows.FreeRewardPanel") for k in range(3)],
+              "videoChestPanel": ref("videoChest", "UI.Windows.VideoChestPanel"), "socialIncentivesPanel": ref("social", "UI.Windows.SocialIncentivesPanel"),
+              "timeResetLabel": ref("freeReset", LABEL)}
+    return node("freeTab", full(), [{"type": "UI.Windows.FreeRewardsView", "fields": fields}], [
+        keyed("freeReset", "freeRewardsResetIn", (600, 40), (0, 365), 26, CREAM, params=[""]), *panels, free_chest, video_chest, social], active=False)
+
+
+def daily_tab():
+    t = "dayPanel"
+    template = node(t, rect((220, 300)), [menu.image_fields(WHITE, None, ART + "button_blue"), {"type": "UI.Windows.DailyRewardPanel", "fields": {
+        "button": ref(t + "Collect", "UI.Widgets.CustomButton"), "buttonImage": ref(t + "Collect", IMAGE), "failedLabel": ref(t + "Missed"),
+        "dayLabel": ref(t + "Day", LABEL), "checkmarkObject": ref(t + "Check"), "fadeObject": ref(t + "Fade"), "borderObject": ref(t + "Border"),
+        "currencyPackContentImages": [ref(t + "PackCoins", IMAGE), ref(t + "PackGems", IMAGE)], "backgroundImage": ref(t, IMAGE),
+        "offerItem": ref(t + "Item", "UI.Windows.OfferItem"), "setItemAmountLabel": ref(t + "PackCoinsCount", TEXT), "setItemNameLabel": ref(t + "PackGemsCount", TEXT),
+        "buttonSprites": [{"$asset": ART + "button_green"}, {"$asset": ART + "button_blue"}], "bkgSprites": [{"$asset": ART + "button_blue"}, {"$asset": ART + "button_green"}]}}], [
+        keyed(t + "Day", "dayFormat", (200, 40), (0, 120), 28, WHITE, params=["1"]),
+        skill.offer_item(t + "Item", (150, 170), (0, 10)),
+        image(t + "PackCoins", (80, 80), (-50, 30), WHITE, None, ART + "coins", active=False),
+        image(t + "PackGems", (80, 80), (50, 30), WHITE, None, ART + "hc_01", active=False),
+        plain(t + "PackCoinsCount", "", (110, 36), (-50, -30), 24),
+        plain(t + "PackGemsCount", "", (110, 36), (50, -30), 24),
+        image(t + "Fade", (220, 300), (0, 0), "#000000AA", None, ART + "button_blue", active=False),
+        image(t + "Check", (80, 80), (0, 10), WHITE, None, BP + "check", active=False),
+        keyed(t + "Missed", "dayMissed", (200, 40), (0, -60), 24, RED, active=False),
+        image(t + "Border", (232, 312), (0, 0), WHITE, None, BP + "gold_frame", active=False),
+        custom_button(t + "Collect", (180, 64), (0, -110), "UI.Widgets.CustomButton", [call(t, "UI.Windows.DailyRewardPanel", "OnCollectButton")], [
+            keyed(t + "CollectLabel", "collect", (180, 64), (0, 0), 26)], colour=WHITE, sprite=None, fallback=ART + "button_green", drag=False)], active=False)
+    grid = node("dayPanels", rect((1000, 640), (0, 10)), [{"type": "Runtime.UI.GridLayoutGroup", "fields": {
+        "cellSize": [220, 300], "spacing": [26, 26], "constraint": "FixedColumnCount", "constraintCount": 4, "childAlignment": "UpperCenter"}}], [])
+    fields = {"dailyRewardPanelsParent": ref("dayPanels", "Runtime.Scenes.Transform"), "dailyRewardTimer": ref("dailyTimer", LABEL),
+              "reEngagementLabelParent": ref("dailyWelcome"), "dailyRewardPanelTemplate": ref(t, "UI.Windows.DailyRewardPanel")}
+    return node("dailyTab", full(), [{"type": "UI.Windows.DailyRewardsView", "fields": fields}], [
+        node("dailyWelcome", rect((800, 50), (0, 400)), [], [keyed("dailyWelcomeText", "welcomeBack", (800, 50), (0, 0), 32, GOLD)], active=False),
+        keyed("dailyTimer", "dailyRewardsCollectIn", (700, 40), (0, 360), 26, CREAM, params=[""]), grid, node("dayTemplates", full(), [], [template], active=False)], active=False)
+
+
+def incentives_window():
+    w = "UI.Windows.IncentivesRewardWindow"
+
+    def tab(ident, key, x, method):
+        on = image(ident + "On", (300, 80), (0, 0), GOLD, None, ART + "tab_bg_selected")
+        off = image(ident + "Off", (300, 80), (0, 0), WHITE, None, ART + "tab_bg")
+        badge = image(ident + "Badge", (44, 44), (140, 30), RED, None, ART + "badge_pill", active=False, children=[raw(ident + "BadgeCount", "1", (44, 44), (0, 0), 22)])
+        return node(ident, rect((300, 80), (x, 440)), [menu.image_fields("#FFFFFF01", raycast=True), {"type": "Runtime.UI.Button", "fields": {"onClick": [call("window", w, method)]}}],
+                    [on, off, keyed(ident + "Label", key, (300, 80), (0, 0), 30, NAVY), badge])
+
+    chest_info = chests.chest_info("incentivesChestInfo", (0, -40))
+    chest_info["active"] = False
+    view = {"freeRewardsTabObjects": [ref("freeTabButtonOn"), ref("freeTabButtonOff")], "freeRewardsNotification": ref("freeTabButtonBadge"),
+            "freeRewardsCounterLabel": ref("freeTabButtonBadgeCount", LABEL), "dailyRewardsTabObjects": [ref("dailyTabButtonOn"), ref("dailyTabButtonOff")],
+            "dailyNotification": ref("dailyTabButtonBadge"), "freeRewardsView": ref("freeTab", "UI.Windows.FreeRewardsView"), "dailyRewardsView": ref("dailyTab", "UI.Windows.DailyRewardsView"),
+            "chestInfo": ref("incentivesChestInfo", "Chests.UI.Windows.ChestInfo"), "frameTransform": ref("panel", RECT), "freeRewardsWindowHeight": 1540, "dailyRewardsWindowHeight": 1640}
+    children = [tab("freeTabButton", "freeRewardsTab", -160, "FreeTabButton"), tab("dailyTabButton", "dailyRewardsTab", 160, "DailyTabButton"),
+                free_tab(), daily_tab(), chest_info, close("IncentivesRewardWindow", (560, 440))]
+    # The frame is as tall as the tab asks (1540 or 1640), scaled to the screen's reference height; its content is
+    # laid out at the screen's own scale.
+    scale = 0.62
+    content = node("incentivesContent", rect((1240 * scale, 960)), [], children)
+    content["transform"] = {"scale": [1 / scale, 1 / scale, 1]}
+    t = modal("IncentivesRewardWindow", view, [content], panel=(1240, 1540))
+    t["root"]["children"][0]["transform"] = {"scale": [scale, scale, 1]}
+    return t
+
+
+def incentives_button():
+    b = "incentivesButton"
+    fields = {"textLabel": ref("incentivesText", LABEL), "frame": ref(b), "background": ref(b, IMAGE), "frameBump": ref(b, "UI.Widgets.FrameBumpAnimation"),
+              "imageBump": ref("incentivesGift", "UI.Widgets.FrameBumpAnimation"), "glowObject": ref("incentivesGlow"), "notificationObject": ref("incentivesBadge"),
+              "notificationCounter": ref("incentivesBadgeCount", LABEL), "readyToOpenBackground": {"$asset": ART + "button_green"}, "countdownBackground": {"$asset": ART + "button_blue"}}
+    gift = image("incentivesGift", (90, 90), (0, 16), WHITE, None, BP + "ticket")
+    gift["components"].append({"type": "UI.Widgets.FrameBumpAnimation", "fields": {"synchronize": True}})
+    root = node(b, full(), [menu.image_fields(WHITE, None, ART + "button_blue", raycast=True), {"type": "UI.Windows.IncentivesRewardsButton", "fields": fields},
+                            {"type": "UI.Widgets.FrameBumpAnimation", "fields": {"synchronize": True}}], [
+        image("incentivesGlow", (170, 170), (0, 0), GOLD + "66", None, BP + "rays", active=False), gift,
+        raw("incentivesText", "", (150, 40), (0, -50), 24),
+        image("incentivesBadge", (48, 48), (60, 60), RED, None, ART + "badge_pill", active=False, children=[raw("incentivesBadgeCount", "0", (48, 48), (0, 0), 24)])])
+    return {"kind": "template", "root": root}
+
+
 def main():
     for name, data in [("BattlePassWindow", battle_pass_window()), ("BattlePassPremiumInfoWindow", premium_info_window()),
                        ("BattlePassRewardInfoWindow", reward_info_window()), ("BattlePassAllRewardsWindow", all_rewards_window()),
@@ -368,6 +592,9 @@ def main():
         menu.write(name, data)
     write_template(OUT, "BattlePassMainButton", main_button())
     write_template(OUT, "BattlePassIndicator", indicator())
+    menu.write("DailyMissionsWindow", daily_missions_window())
+    menu.write("IncentivesRewardWindow", incentives_window())
+    write_template(OUT, "IncentivesRewardsButton", incentives_button())
 
 
 if __name__ == "__main__":

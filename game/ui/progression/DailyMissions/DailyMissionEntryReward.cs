@@ -28,7 +28,7 @@ public class DailyMissionEntryReward : Component
                 sprite = sprites?.GetCurrencySprite(rewardData.name ?? "", 0);
                 break;
             case DefinedStrings.RewardTypeChest:
-                sprite = sprites?.GetChestIconSprite(rewardData.name ?? "");
+                sprite = UI.Chests.ChestsUtils.GetChestData(rewardData.name) is { } chest ? sprites?.GetChestIconSprite(chest.icon) : null;
                 if (icon is not null)
                     icon.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
                 break;

@@ -114,8 +114,7 @@ public class WeeklyChallengeReward : Component
     public void SetData(DailyMissionsWeeklyRewardData weeklyRewardData, int rewardIndex)
     {
         this.rewardIndex = rewardIndex;
-        var chest = (weeklyRewardData.reward?.name ?? "").Replace("Premium", "", StringComparison.Ordinal);
-        if (rewardImage is not null && SpritesProvider.Instance?.GetChestIconSprite(chest) is { } sprite)
+        if (rewardImage is not null && RewardSprite(weeklyRewardData.reward) is { } sprite)
             rewardImage.Sprite = sprite;
         if (tokensAmountLabel is not null)
             tokensAmountLabel.Text = weeklyRewardData.requiredTokens.ToString(CultureInfo.InvariantCulture);
@@ -125,6 +124,16 @@ public class WeeklyChallengeReward : Component
     }
 
     public bool IsReady { get; private set; }
+
+    /// <summary>A chest by its icon, the "Premium" dropped from its name; a currency by its pile.</summary>
+    public static Runtime.UI.Sprite? RewardSprite(RewardData? reward)
+    {
+        var sprites = SpritesProvider.Instance;
+        if (reward?.rewardType == DefinedStrings.RewardTypeCurrency)
+            return sprites?.GetCurrencySprite(reward.name ?? "", reward.count);
+        var name = (reward?.name ?? "").Replace("Premium", "", StringComparison.Ordinal);
+        return ChestsUtils.GetChestData(name) is { } chest ? sprites?.GetChestIconSprite(chest.icon) : null;
+    }
 
     public void SetProgress(bool completed, bool collected)
     {

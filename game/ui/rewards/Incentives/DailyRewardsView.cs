@@ -44,13 +44,15 @@ public class DailyRewardsView : Component
         GameObject.SetActive(isActive);
         if (!isActive)
             return;
-        SetDailyRewardsPanels();
+        // Shown now: the player sees today's reward, so the login gift does not open again today.
+        SetDailyRewardsPanels(markSeen: true);
         RefreshDailyRewardTimer();
     }
 
     public void SetReengagementText(bool isActive) => reEngagementLabelParent?.SetActive(isActive);
 
-    public void SetDailyRewardsPanels() => SetDailyRewardsPanels(markSeen: GameObject.ActiveInHierarchy);
+    /// <summary>Rebuilds the week; the reward counts as seen only while the tab shows.</summary>
+    public void SetDailyRewardsPanels() => SetDailyRewardsPanels(markSeen: GameObject.ActiveSelf);
 
     private void SetDailyRewardsPanels(bool markSeen)
     {
