@@ -53,7 +53,7 @@ public abstract class InertBattlePass : FakeFeature, IBattlePassService
 
     public void BattlePassAdTokenRefresh(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
 
-    public bool IsRewardCollected(int level, bool isPremium) => false;
+    public virtual bool IsRewardCollected(int level, bool isPremium) => false;
 
     public int GetRewardCollectedCount(bool isPremium) => 0;
 

@@ -158,6 +158,12 @@ public sealed class MenuBattlePass : InertBattlePass
     public override BattlePassSeasonRewardsData GetCurrentSeasonRewardsData() => Season;
 
     public override bool IsStandardRewardsMaxLevelReached() => MaxLevelReached;
+
+    public override bool IsRewardCollected(int level, bool isPremium)
+    {
+        var claimed = isPremium ? BattlePassUserData?.claimedPremiumRewards : BattlePassUserData?.claimedFreeRewards;
+        return claimed is not null && level < claimed.Count && claimed[level];
+    }
 }
 
 public sealed class MenuLeague : FakeFeature, Tarvik.Backend.League.ILeagueService
