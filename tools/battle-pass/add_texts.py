@@ -40,6 +40,7 @@ texts = {
  "dayMissed": "Missed", "freeChestTitle": "Free chest", "freeChestsTodayFormat": "{0} of {1} left today", "freeRewardsResetIn": "New rewards in {0}",
  "freeRewardsTab": "Free", "missionRefillIn": "New mission in {0}", "open": "Open", "swapMission": "Swap", "videoChestTitle": "Video chest",
  "weeklyChallenge": "Weekly challenge", "weeklyTokensFormat": "{0} / {1} tokens", "welcomeBack": "Welcome back! Here is your gift",
+ "store_premium_pass_plus": "Premium Pass +",
  "missionAnyDeal": "Claim {0} deal or reward", "missionAnyDealPlural": "Claim {0} deals or rewards",
 }
 extra = json.loads(sys.argv[1]) if len(sys.argv) > 1 else {}
