@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Draws the pictures of the battle pass, the daily missions and the incentive rewards with ImageMagick, into
-# content/Resources/UI/BattlePass/: the level diamond, the row line, the reward-info balls, the marker, the ticket,
+# content/Resources/UI/Components/BattlePass/: the level diamond, the row line, the reward-info balls, the marker, the ticket,
 # the daily missions' backgrounds, bars and task icons, and the chests' weekly pins. Its outputs are committed; run it
 # again after changing one: bash tools/battle-pass/make_sprites.sh
 set -euo pipefail
@@ -8,7 +8,8 @@ set -euo pipefail
 source "$(dirname "${BASH_SOURCE[0]}")/../ui-art/imagemagick.sh"
 # shellcheck source=../ui-art/palette.sh
 source "$(dirname "${BASH_SOURCE[0]}")/../ui-art/palette.sh"
-OUT="$ROOT/content/Resources/UI/BattlePass"
+# Under the components' pictures: every rig that loads the sprite holders copies that folder.
+OUT="$ROOT/content/Resources/UI/Components/BattlePass"
 mkdir -p "$OUT"
 rm -f "$OUT"/*.png
 NAVY="#1B2233"; BLUE="#2E6FD8"; GREEN="#4FC36E"; CREAM="#F4F1EA"; GOLD="#F5C242"; RED="#E5484D"; GREY="#8A93A6"; PURPLE="#7A4FD8"

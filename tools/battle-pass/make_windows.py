@@ -26,7 +26,7 @@ node, image, text, button, call, ref, rect, full = menu.node, menu.image, menu.t
 NAVY, BLUE, GREEN, CREAM, GOLD, RED, GREY, WHITE = menu.NAVY, menu.BLUE, menu.GREEN, menu.CREAM, menu.GOLD, menu.RED, menu.GREY, menu.WHITE
 LABEL, IMAGE, TEXT = menu.LABEL, menu.IMAGE, menu.TEXT
 RECT, SLIDER = "Runtime.Scenes.RectTransform", "Runtime.UI.Slider"
-ART, BP = "Resources/UI/Art/", "Resources/UI/BattlePass/"
+ART, BP = "Resources/UI/Art/", "Resources/UI/Components/BattlePass/"
 PURPLE = "#7A4FD8"
 OUT = os.path.join(menu.RESOURCES, "UI", "BattlePass")
 

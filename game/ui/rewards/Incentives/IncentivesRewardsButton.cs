@@ -111,7 +111,8 @@ public class IncentivesRewardsButton : CustomButton, IIncentivesRewardsButton
         if (seconds == lastTimeLeft)
             return;
         lastTimeLeft = seconds;
-        textLabel?.SetTextDirectly(NumbersUtility.GetFormattedTimeLeft(span < TimeSpan.Zero ? TimeSpan.Zero : span, true));
+        // Without any feature's data there is no time to count down to.
+        textLabel?.SetTextDirectly(span == TimeSpan.MaxValue ? "" : NumbersUtility.GetFormattedTimeLeft(span < TimeSpan.Zero ? TimeSpan.Zero : span, true));
         if (lastTimeLeft < 1)
             UpdateState(false);
     }
