@@ -493,7 +493,7 @@ def free_tab():
         node("videoChestArea", full(), [], [dict(image("videoChestFill", (0, 0), (0, 0), GREEN, None, BP + "progress_bar_fill_completed"),
                                                  rect={"anchorMin": [0, 0], "anchorMax": [0, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0]})]), divider])
     video_chest = image("videoChest", (560, 260), (270, -200), PURPLE + "E0", None, ART + "panel", children=[
-        node("videoChestPicture", rect((150, 150), (-190, 20)), [], [image("videoChestImage", (140, 140), (0, 0), WHITE, None, "Resources/UI/Chests/Victory" if False else ART + "coins")]),
+        node("videoChestPicture", rect((150, 150), (-190, 20)), [], [image("videoChestImage", (140, 140), (0, 0), WHITE, None, "Resources/UI/Results/chest_victory")]),
         keyed("videoChestTitle", "videoChestTitle", (360, 44), (60, 90), 28, WHITE),
         keyed("videoChestArena", "arenaFormat", (200, 36), (-190, -80), 22, CREAM, params=["1"]),
         button("videoChestInfo", (64, 64), (250, 100), [call("videoChest", "UI.Windows.VideoChestPanel", "ShowChestInfo")], "button_round", None, BLUE, icon="icon_question"),
