@@ -106,4 +106,24 @@ public sealed class BattlePassScreenTests : IDisposable
         Assert.Equal("max", view.progressLabel!.Text.Entry.localizedStringKey);
         Assert.False(view.currentLevelParent!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Tapping_the_ready_cell_claims_it_redraws_it_and_the_next_and_the_buttons_count_drops()
+    {
+        BattlePass.ClaimsSucceed = true;
+        BattlePass.BattlePassUserData = new BattlePassUserData { level = 1, claimedFreeRewards = new SerializedBoolList(), claimedPremiumRewards = new SerializedBoolList() };
+        var window = OpenFromButton();
+        var button = (BattlePassMainButton)MenuRig.Window<MainWindow>().View!.BattlePassMainButton!;
+        Assert.Equal(2, button.GetNotificationsCount());
+        // Level 1's reward waits behind level 0's: a tap on it explains and claims nothing.
+        Cell(window, 1, false).CollectReward();
+        Assert.Empty(BattlePass.Claims);
+        Cell(window, 0, false).CollectReward();
+        rig.Seconds(1.5f);
+        Assert.Equal([(0, false)], BattlePass.Claims);
+        Assert.True(Cell(window, 0, false).collectedImageObject!.ActiveSelf);
+        Assert.True(Cell(window, 1, false).IsInteractable);
+        Assert.Equal(1, button.GetNotificationsCount());
+        Assert.Equal("1", button.notificationLabel!.Text.Value);
+    }
 }
