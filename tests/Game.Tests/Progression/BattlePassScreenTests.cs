@@ -126,4 +126,28 @@ public sealed class BattlePassScreenTests : IDisposable
         Assert.Equal(1, button.GetNotificationsCount());
         Assert.Equal("1", button.notificationLabel!.Text.Value);
     }
+
+    [Fact]
+    public void The_special_panel_advertises_the_next_special_reward_below_the_centre_still_to_collect_and_always_lists_the_repeatable_one()
+    {
+        BattlePass.Season.freeRewards[3] = new RewardData { rewardType = "Chest", name = "Support", count = 1 };
+        BattlePass.Season.premiumRewards[6] = new RewardData { rewardType = "Chest", name = "Silver", count = 1 };
+        BattlePass.Season.repeatableRewardEnabled = true;
+        BattlePass.Season.repeatableReward = new RewardData { rewardType = "Currency", name = "SC", count = 5 };
+        BattlePass.BattlePassConfig = new BattlePassConfig { specialRewardTypes = ["Chest"] };
+        BattlePass.BattlePassUserData = new BattlePassUserData { level = 0, claimedFreeRewards = new SerializedBoolList(), claimedPremiumRewards = new SerializedBoolList() };
+        var panel = OpenFromButton().View!.specialRewardPanel!;
+        Assert.Equal([(3, false), (6, true), (8, true)], panel.SpecialRewards.Select(r => (r.index, r.isPremium)).ToArray());
+        (int, bool)? Next(int centre)
+        {
+            panel.TryUpdateNextOffer(centre, true);
+            return (panel.QueuedRewardInfo ?? panel.CurrentRewardInfo) is { } r ? (r.index, r.isPremium) : null;
+        }
+        Assert.Equal((3, false), Next(0));
+        Assert.Equal((6, true), Next(4));
+        // Claimed: the premium chest is skipped for the repeatable row.
+        BattlePass.BattlePassUserData.claimedPremiumRewards = Claimed(6);
+        Assert.Equal((8, true), Next(4));
+        Assert.Null(Next(8));
+    }
 }
