@@ -57,6 +57,7 @@ public static class ServerModules
         new MysteryRewardsModule(),
         new DailyDealsModule(),
         new FreeRewardsModule(),
+        new SpecialChests.SpecialChestsModule(),
         new LuckyWheelModule(),
         new SkillshotModule(),
         new StoreModule(),

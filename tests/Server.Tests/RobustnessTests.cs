@@ -296,7 +296,7 @@ public sealed class RobustnessTests
                         break;
                 }
                 break;
-            case 17: // the free rewards and the wheel: wrong types, huge and negative ids, long strings
+            case 17: // the free rewards, the free chest of the day and the wheel: wrong types, huge and negative ids, long strings
                 string FeatureValue() => random.Next(4) switch
                 {
                     0 => WrongValue(),
@@ -306,8 +306,9 @@ public sealed class RobustnessTests
                 };
                 path = "/CloudScript/ExecuteFunction";
                 headers.Add(("X-EntityToken", entityToken));
-                body = random.Next(4) switch
+                body = random.Next(5) switch
                 {
+                    4 => "{\"FunctionName\":\"SpecialChestsClaimFreeChest\",\"FunctionParameter\":{\"currentFreeChest\":" + FeatureValue() + "}}",
                     0 => "{\"FunctionName\":\"FreeRewardsVideoWatchedForFreeReward\",\"FunctionParameter\":{\"cycle\":" + FeatureValue() + ",\"rewardId\":" + FeatureValue() + "}}",
                     1 => "{\"FunctionName\":\"FreeRewardsClaimVideoChest\",\"FunctionParameter\":{\"videosWatched\":" + FeatureValue() + "}}",
                     2 => "{\"FunctionName\":\"LuckyWheelUpdateTokens\",\"FunctionParameter\":{\"amount\":" + FeatureValue() + ",\"premium\":" + FeatureValue() + "}}",

@@ -28,6 +28,8 @@ public sealed class BattlePassModule : IServerModule
     public const string PremiumActive = "battlePassPremiumActive";
     public const string AdLimit = "battlePassAdLimit";
     public const string NotConfigured = "battlePassNotConfigured";
+    public const string PremiumPassProduct = "halvessa_premium_pass";
+    public const string PremiumPassPlusProduct = "halvessa_premium_pass_plus";
 
     private static readonly FunctionOptions Debug = new() { DebugOnly = true };
 
@@ -50,6 +52,9 @@ public sealed class BattlePassModule : IServerModule
             ? (config.BonusMultipliers.FirstOrDefault(b => b.BonusName == ChestsCatalogue.CardsBonus)?.Value ?? 1f) - 1f
             : 0f)
         .MatchReported(MatchReported)
+        // Both premium products send the record back with the purchase, so the offer's wait for it ends there.
+        .StoreEffect(PremiumPassProduct, (context, purchase) => PremiumBought(context, purchase, 0))
+        .StoreEffect(PremiumPassPlusProduct, (context, purchase) => PremiumBought(context, purchase, Config(context)?.LevelsForPremiumPassPro ?? 0))
         .Function("BattlePassClaimReward", ClaimReward, new FunctionOptions { Arguments = [FunctionArgument.Integer("level"), FunctionArgument.Boolean("premium")] })
         .Function("BattlePassBuyLevel", BuyLevel)
         .Function("BattlePassBuyPremiumForHardCurrency", BuyPremium)
@@ -307,6 +312,20 @@ public sealed class BattlePassModule : IServerModule
         Write(context, state);
         var granted = reward is null ? [] : RewardGrant.Apply(context, [reward], ExperienceSource);
         return ValueTask.FromResult(FunctionOutcome.Ok(JsonSerializer.SerializeToNode(granted)));
+    }
+
+    /// <summary>After the content's "premiumPass": the plus's levels (up to the track's last), and the record into the reply.</summary>
+    private static void PremiumBought(FunctionContext context, StorePurchase purchase, int levels)
+    {
+        var config = Config(context);
+        var season = SeasonCalendar.Current(context).Id;
+        var state = Current(context);
+        if (levels > 0 && config is not null)
+        {
+            state.Level = Math.Min(state.Level + levels, Math.Max(state.Level, config.TrackFor(season).LastLevel));
+            Write(context, state);
+        }
+        purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context));
     }
 
     private static ValueTask<FunctionOutcome> BuyLevel(FunctionContext context)

@@ -45,6 +45,9 @@ public sealed class BattlePassConfig
 
     [JsonPropertyName("hardCurrencyCostForPremium")] public int HardCurrencyCostForPremium { get; set; }
 
+    /// <summary>Levels the premium pass plus adds at once.</summary>
+    [JsonPropertyName("levelsForPremiumPassPro")] public int LevelsForPremiumPassPro { get; set; }
+
     [JsonPropertyName("forceSeason")] public int ForceSeason { get; set; } = -1;
 
     [JsonPropertyName("seasonsRewardsData")] public List<BattlePassTrack> SeasonsRewardsData { get; set; } = [];

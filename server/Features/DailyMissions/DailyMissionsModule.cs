@@ -315,7 +315,9 @@ public sealed class DailyMissionsModule : IServerModule
                 return FunctionOutcome.Fail(RerollLimit);
             book.Rerolls.Add(key);
             Write(context, state, book);
-            return FunctionOutcome.Ok(JsonSerializer.SerializeToNode(state));
+            // The reroll follows a video, as the refill does: the video chest and the "WatchAd" missions count it.
+            Videos.Watched(context);
+            return FunctionOutcome.Ok(JsonSerializer.SerializeToNode(Current(context, config).State));
         });
     }
 

@@ -140,6 +140,20 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
         }), tree => Read<Tarvik.Backend.FreeRewards.FreeRewardsResponse>(tree, "freeRewardsReply", d =>
             $"{string.Join(",", d.rewards!.Select(r => $"{r.rewardType}/{r.name}/{r.count}/{r.source}"))} {d.freeRewardsUserData!.videosWatched} {Date(d.freeRewardsUserData.lastFreeRewardsResetTime)}"),
             "Chest/Victory/1/video_chest,Currency/SC/40/video_chest 1 2026-06-22T12:34:56Z", null),
+        new("specialChestsUserData", () => JsonSerializer.Serialize(new Server.Features.SpecialChests.SpecialChestsUserData
+        {
+            CurrentFreeChest = 1, ClaimedFreeChests = 1, FreeChestReadyToClaim = true, LastFreeChestRefreshTime = Noon, LastFreeChestsIntervalTime = Noon.Date.AddHours(12),
+        }), tree => Read<Tarvik.Backend.SpecialChests.SpecialChestsUserData>(tree, "specialChestsUserData", d =>
+            $"{d.currentFreeChest} {d.claimedFreeChests} {d.freeChestReadyToClaim} {Date(d.lastFreeChestRefreshTime)} {Date(d.lastFreeChestsIntervalTime)}"),
+            "1 1 True 2026-06-22T12:34:56Z 2026-06-22T12:00:00Z",
+            text => JsonSerializer.Serialize(JsonSerializer.Deserialize<Server.Features.SpecialChests.SpecialChestsUserData>(text))),
+        new("specialChestsReply", () => new System.Text.Json.Nodes.JsonObject
+        {
+            ["rewards"] = JsonSerializer.SerializeToNode(new List<RewardEntry> { new() { RewardType = "Currency", Name = "SC", Count = 7, Source = "Support" } }),
+            ["userData"] = JsonSerializer.SerializeToNode(new Server.Features.SpecialChests.SpecialChestsUserData { CurrentFreeChest = 2, ClaimedFreeChests = 2, LastFreeChestRefreshTime = Noon }),
+        }.ToJsonString(), tree => Read<Tarvik.Backend.SpecialChests.SpecialChestsClaimFreeChestResponse>(tree, "specialChestsReply", d =>
+            $"{string.Join(",", d.rewards!.Select(r => $"{r.rewardType}/{r.name}/{r.count}/{r.source}"))} {d.userData!.currentFreeChest} {d.userData.freeChestReadyToClaim} {Date(d.userData.lastFreeChestRefreshTime)}"),
+            "Currency/SC/7/Support 2 False 2026-06-22T12:34:56Z", null),
         new("shopUserData", () => JsonSerializer.Serialize(new Server.Features.Shop.ShopUserData
         {
             VideosWatched = new() { ["SC"] = 3, ["HC"] = 1 }, LastVideoForCurrencyResetTime = Noon,
@@ -232,6 +246,7 @@ public sealed class LiveOpsRecordsContractTests : IDisposable
         "shopUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.Shop.ShopUserData>(tree.GetPropertyTree(key)!)!,
         "luckyWheelUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.LuckyWheel.LuckyWheelUserData>(tree.GetPropertyTree(key)!)!,
         "upsellingUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.Upselling.UpsellingUserData>(tree.GetPropertyTree(key)!)!,
+        "specialChestsUserData" => Json.DeserializeFromPropertyTree<Tarvik.Backend.SpecialChests.SpecialChestsUserData>(tree.GetPropertyTree(key)!)!,
         _ => Json.DeserializeFromPropertyTree<InventoryUserData>(tree.GetPropertyTree(key)!)!,
     };
 

@@ -35,7 +35,7 @@ public abstract class InertBattlePass : FakeFeature, IBattlePassService
 
     public void BuyPremiumForHardCurrency(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
 
-    public void CollectReward(int level, bool premium, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
+    public virtual void CollectReward(int level, bool premium, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
 
     public float GetCurrencyBonusMultiplier() => 1f;
 
@@ -53,7 +53,7 @@ public abstract class InertBattlePass : FakeFeature, IBattlePassService
 
     public void BattlePassAdTokenRefresh(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, null);
 
-    public bool IsRewardCollected(int level, bool isPremium) => false;
+    public virtual bool IsRewardCollected(int level, bool isPremium) => false;
 
     public int GetRewardCollectedCount(bool isPremium) => 0;
 

@@ -112,6 +112,26 @@ public sealed class NotifyChests : FakeFeature, ISpecialChestsService
     public TimeSpan GetFreeChestsIntervalTimeLeft() => IntervalLeft;
 
     public TimeSpan GetFreeChestRefreshTimeLeft() => RefreshLeft;
+
+    public int Claimed;
+    public int Max = 2;
+    public Tarvik.Backend.RewardData? Current = new() { rewardType = "Chest", name = "Support", count = 1 };
+
+    public event Action<bool>? SpecialChestsUserDataUpdated;
+
+    public SpecialChestsConfig? Config => new();
+
+    public SpecialChestsUserData? UserData => new() { claimedFreeChests = Claimed, freeChestReadyToClaim = Ready };
+
+    public Tarvik.Backend.RewardData? GetCurrentFreeChest() => Current;
+
+    public int GetClaimedFreeChests() => Claimed;
+
+    public int GetMaxFreeChestsPerDay() => Max;
+
+    public void ClaimFreeChest(Action<bool, object?>? callback) => callback?.Invoke(false, "not in this test");
+
+    public void Push() => SpecialChestsUserDataUpdated?.Invoke(true);
 }
 
 public sealed class NotifyWheel : FakeFeature, ILuckyWheelService

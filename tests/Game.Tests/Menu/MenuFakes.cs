@@ -158,6 +158,32 @@ public sealed class MenuBattlePass : InertBattlePass
     public override BattlePassSeasonRewardsData GetCurrentSeasonRewardsData() => Season;
 
     public override bool IsStandardRewardsMaxLevelReached() => MaxLevelReached;
+
+    /// <summary>Claims that succeed: the level is marked claimed on its track and the reward granted.</summary>
+    public bool ClaimsSucceed;
+    public List<(int Level, bool Premium)> Claims = new();
+
+    public override void CollectReward(int level, bool premium, Action<bool, object?>? callbackFunction)
+    {
+        Claims.Add((level, premium));
+        if (!ClaimsSucceed || BattlePassUserData is not { } user)
+        {
+            callbackFunction?.Invoke(false, "not in this test");
+            return;
+        }
+        var claimed = premium ? user.claimedPremiumRewards : user.claimedFreeRewards;
+        while (claimed.Count <= level)
+            claimed.Add(false);
+        claimed[level] = true;
+        var reward = (premium ? Season.premiumRewards : Season.freeRewards)[level];
+        callbackFunction?.Invoke(true, new List<Tarvik.Backend.RewardData> { reward });
+    }
+
+    public override bool IsRewardCollected(int level, bool isPremium)
+    {
+        var claimed = isPremium ? BattlePassUserData?.claimedPremiumRewards : BattlePassUserData?.claimedFreeRewards;
+        return claimed is not null && level < claimed.Count && claimed[level];
+    }
 }
 
 public sealed class MenuLeague : FakeFeature, Tarvik.Backend.League.ILeagueService

@@ -124,6 +124,21 @@ public sealed class DailyMissionsServerTests
     }
 
     [Fact]
+    public async Task A_reroll_counts_its_video_as_the_refill_does_and_a_refused_one_counts_nothing()
+    {
+        const string freeRewards = """
+            "FreeRewardsConfig": {"resetTime": 86400, "requiredVideos": 5, "videoChestId": "box", "rewardsLimit": 1,
+              "tierRewardsData": [{"minArena": 0, "maxArena": 9, "rewardsQueue": [{"rewardType": "Currency", "name": "SC", "minCount": 1, "maxCount": 1}]}]}
+            """;
+        await using var rig = await LiveOpsRig.StartAsync(LiveOpsRig.TitleData(extra: Config + ", " + freeRewards));
+        async Task<int> Videos() => (await rig.UserDataAsync())["freeRewardsUserData"]!["videosWatched"]!.GetValue<int>();
+        var rerolled = await rig.OkAsync("RerollDailyMission", Mission(1));
+        Assert.Equal(1, await Videos());
+        await rig.RefusedAsync("RerollDailyMission", Mission(Missions(rerolled)[0]), "missionRerollLimit");
+        Assert.Equal(1, await Videos());
+    }
+
+    [Fact]
     public async Task Coins_spent_and_the_premium_slot_are_counted_by_the_server()
     {
         var titleData = LiveOpsRig.TitleData(extra: Config).Replace("\"SC\": 500, \"HC\": 30", "\"SC\": 500, \"HC\": 600");

@@ -263,10 +263,10 @@ public sealed class StoreServerTests(PostgresFixture postgres)
     {
         await using var rig = await LiveOpsRig.StartAsync(ShippedTitleData(), content: c => ShippedFiles(c));
         var start = await rig.OkAsync("ApplicationStartClient");
-        Assert.Equal(14, start["applicationData"]!["storeCatalogData"]!["items"]!.AsArray().Count);
+        Assert.Equal(15, start["applicationData"]!["storeCatalogData"]!["items"]!.AsArray().Count);
         Assert.Equal("offer_arena_0", start["userData"]!["specialOffersUserData"]!["currentOffers"]!.AsArray().Single()!["OfferId"]!.GetValue<string>());
         Assert.Equal("""{"CurrentGems":0,"RechargeLevel":0,"UpsellingOfferActive":false}""", start["userData"]!["upsellingUserData"]!.ToJsonString());
-        foreach (var key in new[] { "freeRewardsUserData", "shopUserData", "luckyWheelUserData", "dailyDealsUserData", "battlePassUserData", "DM_UD", "C_UD" })
+        foreach (var key in new[] { "freeRewardsUserData", "shopUserData", "luckyWheelUserData", "dailyDealsUserData", "battlePassUserData", "DM_UD", "C_UD", "specialChestsUserData" })
             Assert.NotNull(start["userData"]![key]);
         // Refreshes 13 hours apart cross the live-ops days, so new periods are read too, and ask for every flag.
         var flags = new JsonArray(Server.Features.Refresh.RefreshFlags.All.Select(f => (JsonNode)JsonValue.Create(f)!).ToArray());
