@@ -57,7 +57,7 @@ public static class PlayerEconomy
 
     /// <summary>The stored record, or null when none is stored; text that is no such record throws <see cref="JsonException"/>.</summary>
     public static T? Stored<T>(FunctionContext context, string key) where T : class =>
-        context.GetState(key) is { } json ? JsonSerializer.Deserialize<T>(json) : null;
+        context.GetState(key) is { } json ? JsonSerializer.Deserialize<T>(json, EconomyJson.Options) : null;
 
     /// <summary>The player's trophies: what venues, rewards and unlocks go by.</summary>
     public static int Trophies(FunctionContext context) => Read<TrophiesState>(context, TrophiesStateKey).TotalTrophies;

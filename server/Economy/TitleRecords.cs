@@ -13,5 +13,5 @@ public static class TitleRecords
     /// <summary>The key's record; null when the key is absent. Text that is no such record throws <see cref="JsonException"/>
     /// (a module's title-data check refuses it before it is served).</summary>
     public static T? Read<T>(FunctionContext context, string key) where T : class =>
-        Text(context, key) is { } text ? JsonSerializer.Deserialize<T>(text) : null;
+        Text(context, key) is { } text ? JsonSerializer.Deserialize<T>(text, EconomyJson.Options) : null;
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Server.Data;
+using Server.Economy;
 using Server.Storage;
 
 namespace Server.Operations;
@@ -19,7 +20,7 @@ public sealed class SweepContext(DateTime now, SharedTitleData titleData)
             return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(text);
+            return JsonSerializer.Deserialize<T>(text, EconomyJson.Options);
         }
         catch (JsonException)
         {

@@ -403,7 +403,7 @@ public sealed class BattlePassModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<BattlePassConfig>(value);
+            var config = JsonSerializer.Deserialize<BattlePassConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a battle-pass configuration";
             if (config.MaxTokens < 0 || config.TokensRegenerationValue < 0 || config.TokenRegenerationTime < 0 || config.MatchesForTokenUsage < 0)

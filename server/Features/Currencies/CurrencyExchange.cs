@@ -33,7 +33,7 @@ public sealed class CurrencyExchangeConfig
             return null;
         try
         {
-            if (JsonSerializer.Deserialize<CurrencyExchangeConfig>(value) is not { } config)
+            if (JsonSerializer.Deserialize<CurrencyExchangeConfig>(value, TitleDataJson.Options) is not { } config)
                 return "is not a currency configuration";
             if (config.HardCurrencyToSoftExchangeRatio < 1)
                 return $"hardCurrencyToSoftExchangeRatio: {config.HardCurrencyToSoftExchangeRatio} is below 1";

@@ -344,7 +344,7 @@ public sealed class DailyDealsModule : IServerModule
     /// <summary>Every rarity a component slot can draw has an item of the catalogue up to the slot's venue.</summary>
     public static string? CheckPool(string? value, string? catalogue)
     {
-        if (value is null || JsonSerializer.Deserialize<DailyDealsConfig>(value) is not { } config)
+        if (value is null || JsonSerializer.Deserialize<DailyDealsConfig>(value, TitleDataJson.Options) is not { } config)
             return null;
         var pool = ChestPool.Parse(catalogue);
         for (var s = 0; s < config.DailyDealsSlots.Count; s++)
@@ -379,7 +379,7 @@ public sealed class DailyDealsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<DailyDealsConfig>(value);
+            var config = JsonSerializer.Deserialize<DailyDealsConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a daily-deals configuration";
             if (config.DailyDealsResetTime <= 0)

@@ -376,7 +376,7 @@ public sealed class DailyMissionsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<DailyMissionsConfig>(value);
+            var config = JsonSerializer.Deserialize<DailyMissionsConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a daily-missions configuration";
             if (config.MaxAdRefillsPerDay < 0 || config.AutoRefillCooldown < 0)

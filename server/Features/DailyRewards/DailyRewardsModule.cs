@@ -183,7 +183,7 @@ public sealed class DailyRewardsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<DailyRewardsConfig>(value);
+            var config = JsonSerializer.Deserialize<DailyRewardsConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a daily-rewards configuration";
             if (config.DayDuration <= 0 || config.Days <= 0)

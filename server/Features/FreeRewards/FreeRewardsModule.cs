@@ -117,7 +117,7 @@ public sealed class FreeRewardsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<FreeRewardsConfig>(value);
+            var config = JsonSerializer.Deserialize<FreeRewardsConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a free-rewards configuration";
             if (config.ResetTime <= 0)

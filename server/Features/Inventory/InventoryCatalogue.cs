@@ -112,7 +112,7 @@ public sealed class InventoryCatalogue
         InventoryCatalogue? catalogue;
         try
         {
-            catalogue = JsonSerializer.Deserialize<InventoryCatalogue>(value);
+            catalogue = JsonSerializer.Deserialize<InventoryCatalogue>(value, TitleDataJson.Options);
         }
         catch (JsonException e)
         {

@@ -183,7 +183,7 @@ public sealed class LuckyWheelModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<LuckyWheelConfig>(value);
+            var config = JsonSerializer.Deserialize<LuckyWheelConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a lucky-wheel configuration";
             if (config.Interval <= 0)

@@ -140,9 +140,9 @@ public sealed class MatchmakingModule : IServerModule
             return null;
         try
         {
-            if (JsonSerializer.Deserialize<MatchmakingConfig>(value) is not { RoundsLimit: > 0 })
+            if (JsonSerializer.Deserialize<MatchmakingConfig>(value, TitleDataJson.Options) is not { RoundsLimit: > 0 })
                 return "needs \"roundsLimit\" above 0";
-            var search = JsonSerializer.Deserialize<MatchmakingSearch.SearchConfig>(value)!;
+            var search = JsonSerializer.Deserialize<MatchmakingSearch.SearchConfig>(value, TitleDataJson.Options)!;
             if (search.OpenMatchMinutes < 1 || search.MaxReportsPerHour < 1 || search.PlayersInMatch < 1)
                 return "needs \"openMatchMinutes\", \"maxReportsPerHour\" and \"playersInMatch\" of 1 or more";
             if (!(search.MinimumOpeningSeconds >= 0) || !(search.MinimumHoleSeconds >= 0))

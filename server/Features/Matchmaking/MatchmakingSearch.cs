@@ -143,7 +143,7 @@ public static class MatchmakingSearch
     {
         try
         {
-            return JsonSerializer.Deserialize<Profile>(json);
+            return JsonSerializer.Deserialize<Profile>(json, TitleDataJson.Options);
         }
         catch (JsonException)
         {

@@ -108,7 +108,7 @@ public sealed class SeasonsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<SeasonsConfig>(value);
+            var config = JsonSerializer.Deserialize<SeasonsConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a seasons configuration";
             if (!IsoDate.TryRead(config.FirstSeasonStart, out _))

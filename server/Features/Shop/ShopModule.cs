@@ -45,7 +45,7 @@ public sealed class ShopConfig
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<ShopConfig>(value);
+            var config = JsonSerializer.Deserialize<ShopConfig>(value, TitleDataJson.Options);
             if (config?.ChestPrices is null)
                 return "is not a shop configuration";
             foreach (var (chestId, prices) in config.ChestPrices)

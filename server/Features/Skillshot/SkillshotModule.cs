@@ -229,7 +229,7 @@ public sealed class SkillshotModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<SkillshotConfig>(value);
+            var config = JsonSerializer.Deserialize<SkillshotConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a skillshot configuration";
             if (config.ResetTime <= 0)

@@ -198,7 +198,7 @@ public sealed class SpecialOffersModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<SpecialOffersConfig>(value);
+            var config = JsonSerializer.Deserialize<SpecialOffersConfig>(value, TitleDataJson.Options);
             if (config?.OffersGroups is null)
                 return "is not a special-offers configuration";
             var ids = new HashSet<string>(StringComparer.Ordinal);

@@ -102,7 +102,7 @@ public sealed class StoreModule : IServerModule
         if (string.IsNullOrEmpty(productId) || productId.Length > MaxIdLength)
             throw ApiException.InvalidParams($"productId: a product id of 1 to {MaxIdLength} characters is needed.");
         var catalogue = services.TitleData.Get([StoreCatalogue.TitleDataKey]).TryGetValue(StoreCatalogue.TitleDataKey, out var text)
-            ? JsonSerializer.Deserialize<StoreCatalogue>(text) : null;
+            ? JsonSerializer.Deserialize<StoreCatalogue>(text, TitleDataJson.Options) : null;
         if (catalogue?.ItemFor(productId) is null)
             throw ApiException.InvalidParams($"productId: '{productId}' is not a product of the store.");
         var receipt = new StoreReceipt(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), productId, call.Player.PlayFabId, services.Options.TimeProvider.GetUtcNow());

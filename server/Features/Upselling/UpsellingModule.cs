@@ -191,7 +191,7 @@ public sealed class UpsellingModule : IServerModule
         UpsellingConfig? config;
         try
         {
-            config = JsonSerializer.Deserialize<UpsellingConfig>(value);
+            config = JsonSerializer.Deserialize<UpsellingConfig>(value, TitleDataJson.Options);
         }
         catch (JsonException e)
         {

@@ -48,13 +48,13 @@ public sealed class UserDataModule : IServerModule
         public List<int> OwnedAvatars { get; set; } = [];
     }
 
-    private sealed class AvatarsRecord
+    internal sealed class AvatarsRecord
     {
         [JsonPropertyName("avatars")]
         public List<Avatar>? Avatars { get; set; }
     }
 
-    private sealed class Avatar
+    internal sealed class Avatar
     {
         [JsonPropertyName("ID")]
         public int Id { get; set; }
@@ -72,7 +72,7 @@ public sealed class UserDataModule : IServerModule
             return null;
         try
         {
-            var record = JsonSerializer.Deserialize<AvatarsRecord>(value);
+            var record = JsonSerializer.Deserialize<AvatarsRecord>(value, TitleDataJson.Options);
             if (record?.Avatars is null)
                 return "has no \"avatars\" list";
             var ids = record.Avatars.Select(a => a.Id).ToList();
