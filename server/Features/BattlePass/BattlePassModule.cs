@@ -80,7 +80,7 @@ public sealed class BattlePassModule : IServerModule
         .Function("DebugBattlePassClaimFreeRewards", context => DebugChange(context, (state, config, track) => ClaimAll(state, state.ClaimedFreeRewards)), Debug)
         .Function("DebugBattlePassClaimPremiumRewards", context => DebugChange(context, (state, config, track) => ClaimAll(state, state.ClaimedPremiumRewards)), Debug);
 
-    public static BattlePassConfig? Config(FunctionContext context) => TitleRecords.Read<BattlePassConfig>(context, BattlePassConfig.TitleDataKey);
+    public static BattlePassConfig? Config(FunctionContext context) => TitleRecords.Read<BattlePassConfig>(context, BattlePassConfig.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The player's record brought to now: a fresh track in a new season, the pool regenerated.</summary>
     public static BattlePassState Current(FunctionContext context) => Current(context, Config(context), SeasonCalendar.Current(context).Id);

@@ -25,7 +25,7 @@ public sealed class CurrencyExchangeConfig
 
     [JsonPropertyName("softCurrencyPacks")] public List<SoftCurrencyPack> SoftCurrencyPacks { get; set; } = [];
 
-    public static CurrencyExchangeConfig? Read(FunctionContext context) => TitleRecords.Read<CurrencyExchangeConfig>(context, TitleDataKey);
+    public static CurrencyExchangeConfig? Read(FunctionContext context) => TitleRecords.Read<CurrencyExchangeConfig>(context, TitleDataKey, TitleDataJson.Options);
 
     public static string? Check(string? value)
     {

@@ -175,7 +175,7 @@ public sealed class DailyDealsModule : IServerModule
     private static readonly FunctionArgument[] SlotAndCycle = [FunctionArgument.Integer("slotId"), FunctionArgument.Integer("cycle")];
 
     public static DailyDealsConfig? Config(FunctionContext context) =>
-        TitleRecords.Read<DailyDealsConfig>(context, DailyDealsConfig.TitleDataKey);
+        TitleRecords.Read<DailyDealsConfig>(context, DailyDealsConfig.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The record at the server's now: the stored one of this period, else this period's draw.</summary>
     public static DailyDealsState Current(FunctionContext context, DailyDealsConfig config)

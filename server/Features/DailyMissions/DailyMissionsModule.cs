@@ -77,7 +77,7 @@ public sealed class DailyMissionsModule : IServerModule
             }), Debug);
     }
 
-    public static DailyMissionsConfig? Config(FunctionContext context) => TitleRecords.Read<DailyMissionsConfig>(context, DailyMissionsConfig.TitleDataKey);
+    public static DailyMissionsConfig? Config(FunctionContext context) => TitleRecords.Read<DailyMissionsConfig>(context, DailyMissionsConfig.TitleDataKey, TitleDataJson.Options);
 
     // ---- The record at now
 

@@ -88,7 +88,7 @@ public sealed class DailyRewardsModule : IServerModule
         .Function("DebugDailyRewardsSetStreak", SetStreak, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Integer("daysStreak")] });
 
     public static DailyRewardsConfig? Config(FunctionContext context) =>
-        TitleRecords.Read<DailyRewardsConfig>(context, DailyRewardsConfig.TitleDataKey);
+        TitleRecords.Read<DailyRewardsConfig>(context, DailyRewardsConfig.TitleDataKey, TitleDataJson.Options);
 
     public static DailyRewardsState Current(FunctionContext context, DailyRewardsConfig config)
     {

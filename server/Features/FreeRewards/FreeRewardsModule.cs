@@ -34,7 +34,7 @@ public sealed class FreeRewardsModule : IServerModule
         .Function("FreeRewardsVideoWatchedForFreeReward", Claim, new FunctionOptions { Arguments = [FunctionArgument.Integer("cycle"), FunctionArgument.Integer("rewardId")] })
         .Function("FreeRewardsClaimVideoChest", ClaimChest);
 
-    public static FreeRewardsConfig? Config(FunctionContext context) => TitleRecords.Read<FreeRewardsConfig>(context, FreeRewardsConfig.TitleDataKey);
+    public static FreeRewardsConfig? Config(FunctionContext context) => TitleRecords.Read<FreeRewardsConfig>(context, FreeRewardsConfig.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The state at the server's now: the stored one of this period, else the period's fresh record.</summary>
     public static FreeRewardsState Current(FunctionContext context, FreeRewardsConfig config)

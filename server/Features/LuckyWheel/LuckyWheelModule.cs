@@ -51,7 +51,7 @@ public sealed class LuckyWheelModule : IServerModule
             purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config).Record);
     }
 
-    public static LuckyWheelConfig? Config(FunctionContext context) => TitleRecords.Read<LuckyWheelConfig>(context, LuckyWheelConfig.TitleDataKey);
+    public static LuckyWheelConfig? Config(FunctionContext context) => TitleRecords.Read<LuckyWheelConfig>(context, LuckyWheelConfig.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The state at the server's now: a new interval clears the free spins and keeps the tokens.</summary>
     public static LuckyWheelState Current(FunctionContext context, LuckyWheelConfig config)

@@ -44,7 +44,7 @@ public sealed class MatchmakingModule : IServerModule
     private static ValueTask<FunctionOutcome> Report(FunctionContext context)
     {
         var tables = ProgressionTables.Read(context);
-        var config = TitleRecords.Read<MatchmakingConfig>(context, ConfigKey);
+        var config = TitleRecords.Read<MatchmakingConfig>(context, ConfigKey, TitleDataJson.Options);
         // Without its tables the server cannot decide: a fault of the server, which the client sends again later.
         if (tables is null || config is null)
             return Fail($"The server's title data lacks \"{ProgressionTables.TitleDataKey}\" or \"{ConfigKey}\".");

@@ -90,7 +90,7 @@ public sealed class MysteryRewardsModule : IServerModule
             }, new FunctionOptions { DebugOnly = true });
     }
 
-    public static MysteryRewardsConfig? Config(FunctionContext context) => TitleRecords.Read<MysteryRewardsConfig>(context, MysteryRewardsConfig.TitleDataKey);
+    public static MysteryRewardsConfig? Config(FunctionContext context) => TitleRecords.Read<MysteryRewardsConfig>(context, MysteryRewardsConfig.TitleDataKey, TitleDataJson.Options);
 
     private static MysteryRewardsState Read(FunctionContext context) => PlayerEconomy.Read<MysteryRewardsState>(context, StateKey);
 

@@ -52,7 +52,7 @@ public sealed class SeasonsModule : IServerModule
         .ReplyMember(ConfigMember, ConfigFlag, atStart: false, ConfigData)
         .Function("ReportSeasonsEndShown", ReportEndShown);
 
-    public static SeasonsConfig? Config(FunctionContext context) => TitleRecords.Read<SeasonsConfig>(context, SeasonsConfig.TitleDataKey);
+    public static SeasonsConfig? Config(FunctionContext context) => TitleRecords.Read<SeasonsConfig>(context, SeasonsConfig.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>
     /// The last season whose end the player has seen. Before any report it is the season the account was made in, so

@@ -33,7 +33,7 @@ public sealed class ShopConfig
 
     public DateTime PeriodStart(long period) => Origin.AddSeconds((double)period * VideoForCurrencyResetTime);
 
-    public static ShopConfig? Read(FunctionContext context) => TitleRecords.Read<ShopConfig>(context, TitleDataKey);
+    public static ShopConfig? Read(FunctionContext context) => TitleRecords.Read<ShopConfig>(context, TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The gems the chest costs at <paramref name="level"/>; null when it has no prices.</summary>
     public int? ChestPrice(string chestId, int level) =>

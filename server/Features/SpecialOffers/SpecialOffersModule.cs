@@ -30,7 +30,7 @@ public sealed class SpecialOffersModule : IServerModule
         .StoreEffect(Fulfil)
         .StoreCheck(Available);
 
-    public static SpecialOffersConfig? Config(FunctionContext context) => TitleRecords.Read<SpecialOffersConfig>(context, SpecialOffersConfig.TitleDataKey);
+    public static SpecialOffersConfig? Config(FunctionContext context) => TitleRecords.Read<SpecialOffersConfig>(context, SpecialOffersConfig.TitleDataKey, TitleDataJson.Options);
 
     private static SpecialOffersState Read(FunctionContext context) => PlayerEconomy.Read<SpecialOffersState>(context, StateKey);
 

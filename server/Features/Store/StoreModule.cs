@@ -63,7 +63,7 @@ public sealed class StoreModule : IServerModule
             module.Routes((routes, services) => routes.MapOperation<StorePurchaseRequest>(PurchasePath, call => Pay(services, signer, call)).RequireSessionTicket());
     }
 
-    public static StoreCatalogue? Catalogue(FunctionContext context) => TitleRecords.Read<StoreCatalogue>(context, StoreCatalogue.TitleDataKey);
+    public static StoreCatalogue? Catalogue(FunctionContext context) => TitleRecords.Read<StoreCatalogue>(context, StoreCatalogue.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The item sold as that platform product, or null.</summary>
     public static StoreCatalogItem? ItemForProduct(FunctionContext context, string productId) => Catalogue(context)?.ItemFor(productId);

@@ -79,7 +79,7 @@ public sealed class UpsellingModule : IServerModule
     }
 
     public static UpsellingConfig? Config(FunctionContext context) =>
-        TitleRecords.Read<UpsellingConfig>(context, UpsellingConfig.TitleDataKey);
+        TitleRecords.Read<UpsellingConfig>(context, UpsellingConfig.TitleDataKey, TitleDataJson.Options);
 
     public static UpsellingState Read(FunctionContext context) =>
         PlayerEconomy.Read<UpsellingState>(context, StateKey);

@@ -125,7 +125,7 @@ public sealed class UserDataModule : IServerModule
         if (!text.All(char.IsAsciiDigit) || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
             return ValueTask.FromResult(FunctionOutcome.Fail(AvatarInvalid));
         var record = ReadRecord(context);
-        var avatars = TitleRecords.Read<AvatarsRecord>(context, AvatarsTitleDataKey)?.Avatars ?? [];
+        var avatars = TitleRecords.Read<AvatarsRecord>(context, AvatarsTitleDataKey, TitleDataJson.Options)?.Avatars ?? [];
         if (avatars.FirstOrDefault(a => a.Id == id) is not { IsAvailable: true } avatar || !avatar.IsDefault && !record.OwnedAvatars.Contains(id))
             return ValueTask.FromResult(FunctionOutcome.Fail(AvatarInvalid));
         var chosen = id.ToString(CultureInfo.InvariantCulture);
