@@ -34,4 +34,6 @@ public static class EconomyJson
 [JsonSerializable(typeof(SeasonCalendar))]
 [JsonSerializable(typeof(UserDataLimits))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
+[JsonSerializable(typeof(TrophiesState))]
+[JsonSerializable(typeof(ProfileState))]
 internal sealed partial class EconomyJsonContext : JsonSerializerContext;

@@ -55,9 +55,10 @@ public static class PlayerEconomy
     /// <summary>The stored record, or a new one when none is stored.</summary>
     public static T Read<T>(FunctionContext context, string key) where T : class, new() => Stored<T>(context, key) ?? new T();
 
-    /// <summary>The stored record, or null when none is stored; text that is no such record throws <see cref="JsonException"/>.</summary>
+    /// <summary>The stored record, or null when none is stored; text that is no such record throws <see cref="JsonException"/>.
+    /// Read with the default options, as <see cref="Write{T}"/> writes it: one metadata for both.</summary>
     public static T? Stored<T>(FunctionContext context, string key) where T : class =>
-        context.GetState(key) is { } json ? JsonSerializer.Deserialize<T>(json, EconomyJson.Options) : null;
+        context.GetState(key) is { } json ? JsonSerializer.Deserialize<T>(json) : null;
 
     /// <summary>The player's trophies: what venues, rewards and unlocks go by.</summary>
     public static int Trophies(FunctionContext context) => Read<TrophiesState>(context, TrophiesStateKey).TotalTrophies;

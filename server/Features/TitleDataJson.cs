@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Server.Economy;
+using Server.Features.ABTests;
 using Server.Features.BattlePass;
 using Server.Features.CrossPromo;
 using Server.Features.Currencies;
@@ -25,8 +26,9 @@ using Server.Features.UserData;
 namespace Server.Features;
 
 /// <summary>
-/// As <see cref="EconomyJson"/>, for the feature modules' title-data records and stored state: their metadata is made
-/// when the server is compiled, not by reflection while the server starts.
+/// As <see cref="EconomyJson"/>, for the feature modules' title-data records and stored state, and the user-data
+/// members of the reply at login: their metadata is made when the server is compiled, not by reflection while the
+/// server starts and the first player logs in.
 /// </summary>
 public static class TitleDataJson
 {
@@ -61,4 +63,15 @@ public static class TitleDataJson
 [JsonSerializable(typeof(SkillshotConfig))]
 [JsonSerializable(typeof(InventoryCatalogue))]
 [JsonSerializable(typeof(InventoryRecord))]
+[JsonSerializable(typeof(SpecialOffersUserRecord))]
+[JsonSerializable(typeof(DailyRewardsState))]
+[JsonSerializable(typeof(FreeRewardsUserData))]
+[JsonSerializable(typeof(UpsellingState))]
+[JsonSerializable(typeof(BattlePassState))]
+[JsonSerializable(typeof(DailyDealsState))]
+[JsonSerializable(typeof(LuckyWheelUserData))]
+[JsonSerializable(typeof(DailyMissionsState))]
+[JsonSerializable(typeof(ShopUserData))]
+[JsonSerializable(typeof(ABUserDataRecord))]
+[JsonSerializable(typeof(ABApplicationDataRecord))]
 internal sealed partial class TitleDataJsonContext : JsonSerializerContext;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Server.Data;
-using Server.Economy;
 using Server.Storage;
 
 namespace Server.Operations;
@@ -20,7 +19,7 @@ public sealed class SweepContext(DateTime now, SharedTitleData titleData)
             return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(text, EconomyJson.Options);
+            return JsonSerializer.Deserialize<T>(text);
         }
         catch (JsonException)
         {

@@ -36,7 +36,7 @@ public sealed class BattlePassModule : IServerModule
     public void Register(ModuleBuilder module) => module
         .TitleData(BattlePassConfig.TitleDataKey, Check)
         .TitleData(LiveOpsRules.TitleDataKey, LiveOpsRules.Check)
-        .UserDataMember(UserDataMemberName, context => JsonSerializer.SerializeToNode(Current(context)))
+        .UserDataMember(UserDataMemberName, context => JsonSerializer.SerializeToNode(Current(context), TitleDataJson.Options))
         .RewardKind(RewardEntry.Token, RewardEntry.BattlePassToken, (context, reward) =>
         {
             var before = Current(context).Experience;

@@ -167,7 +167,7 @@ public sealed class DailyDealsModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(DailyDealsConfig.TitleDataKey, Check, [ChestPool.TitleDataKey], (value, other) => CheckPool(value, other(ChestPool.TitleDataKey)))
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config)) : null)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config), TitleDataJson.Options) : null)
         .Function("DailyDealsBuyDailyDeal", Buy, new FunctionOptions { Arguments = SlotAndCycle })
         .Function("DailyDealsVideoForDailyWatched", VideoWatched, new FunctionOptions { Arguments = SlotAndCycle })
         .Function("DailyDealsRefreshDailyDeals", Refresh, new FunctionOptions { Arguments = [FunctionArgument.Integer("cycle")] });

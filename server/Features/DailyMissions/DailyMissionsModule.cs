@@ -54,7 +54,7 @@ public sealed class DailyMissionsModule : IServerModule
                 var (before, after) = AddWeeklyTokens(context, reward.Entry.Count);
                 reward.Counted(before, after);
             })
-            .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).State) : null)
+            .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).State, TitleDataJson.Options) : null)
             .Function("GetDailyMissions", context => WithConfig(context, config => FunctionOutcome.Ok(JsonSerializer.SerializeToNode(Current(context, config).State))))
             .Function("IncreaseMissionProgress", IncreaseProgress, new FunctionOptions { Arguments = [FunctionArgument.Text("missionType"), new FunctionArgument("parameters", ArgumentKind.Text, Nullable: true)] })
             .Function("CollectDailyMissionReward", Collect, new FunctionOptions { Arguments = MissionArguments })

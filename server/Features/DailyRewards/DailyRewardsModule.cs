@@ -81,7 +81,7 @@ public sealed class DailyRewardsModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(DailyRewardsConfig.TitleDataKey, Check)
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config)) : null)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config), TitleDataJson.Options) : null)
         .Function("DailyRewardsClaimReward", Claim)
         .Function("DebugDailyRewardsResetUserData", ResetUserData, Debug)
         .Function("DebugDailyRewardsForceLastLoginDaysAgo", ForceLastLoginDaysAgo, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Integer("daysAgo")] })

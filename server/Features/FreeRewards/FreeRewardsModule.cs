@@ -25,7 +25,7 @@ public sealed class FreeRewardsModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(FreeRewardsConfig.TitleDataKey, Check)
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record) : null)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record, TitleDataJson.Options) : null)
         .CountedAction((context, action, _, amount) =>
         {
             if (action == MissionProgress.WatchAd)

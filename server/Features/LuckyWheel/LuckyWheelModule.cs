@@ -28,7 +28,7 @@ public sealed class LuckyWheelModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(LuckyWheelConfig.TitleDataKey, Check)
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record) : null)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record, TitleDataJson.Options) : null)
         .Function("LuckyWheelClaimReward", Spin, new FunctionOptions { Arguments = [FunctionArgument.Boolean("useTokens"), FunctionArgument.Boolean("premium")] })
         // The game's debug panel calls it by this name; it sets tokens, so it is a debug function all the same.
         .Function("LuckyWheelUpdateTokens", UpdateTokens, new FunctionOptions { Arguments = [FunctionArgument.Integer("amount"), FunctionArgument.Boolean("premium")], DebugOnly = true, NameFixedByClient = true })

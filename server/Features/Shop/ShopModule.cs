@@ -114,7 +114,7 @@ public sealed class ShopModule : IServerModule
         var catalog = module.Catalog;
         module
             .TitleData(ShopConfig.TitleDataKey, ShopConfig.Check)
-            .UserDataMember(UserDataMemberName, context => ShopConfig.Read(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record) : null)
+            .UserDataMember(UserDataMemberName, context => ShopConfig.Read(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record, TitleDataJson.Options) : null)
             .Function(BuyChestFunction, context => BuyChest(context, catalog))
             .Function(VideoFunction, VideoWatched);
     }

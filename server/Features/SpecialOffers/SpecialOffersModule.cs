@@ -24,7 +24,7 @@ public sealed class SpecialOffersModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(SpecialOffersConfig.TitleDataKey, Check)
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Record(context, config, Read(context))) : null)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Record(context, config, Read(context)), TitleDataJson.Options) : null)
         .Function("SpecialOffersSetAsSeen", SetAsSeen)
         .Function("DebugSpecialOffersResetUserData", Reset, new FunctionOptions { DebugOnly = true })
         .StoreEffect(Fulfil)

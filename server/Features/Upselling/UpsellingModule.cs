@@ -66,7 +66,7 @@ public sealed class UpsellingModule : IServerModule
     {
         module
             .TitleData(UpsellingConfig.TitleDataKey, Check)
-            .UserDataMember(UserDataMemberName, context => Config(context) is null ? null : JsonSerializer.SerializeToNode(Read(context)))
+            .UserDataMember(UserDataMemberName, context => Config(context) is null ? null : JsonSerializer.SerializeToNode(Read(context), TitleDataJson.Options))
             .StoreEffect(Bought)
             .StoreCheck(Available)
             .Function("UpsellingOfferClaimNextRewards", Claim)

@@ -33,6 +33,12 @@ public sealed class TitleDataJsonTests
         var differences = new List<string>();
         Compare(compiled, JsonSerializerOptions.Default.GetTypeInfo(type), type.Name, differences, []);
         Assert.True(differences.Count == 0, string.Join("\n", differences));
+        // Some are written into replies: a new record writes the same text both ways.
+        if (type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            var record = Activator.CreateInstance(type);
+            Assert.Equal(JsonSerializer.Serialize(record, type), JsonSerializer.Serialize(record, type, TitleDataJson.Options));
+        }
     }
 
     /// <summary>Every shipped record that names its key reads to the same values both ways.</summary>
