@@ -42,8 +42,10 @@ internal sealed class GhostEdgeFilter(PhysicsWorld world, INarrowPhaseFilter? ne
         var orientation = body.Orientation;
         var best = JVector.Zero;
         var bestDot = float.MinValue;
-        foreach (var axis in new[] { orientation.GetBasisX(), orientation.GetBasisY(), orientation.GetBasisZ() })
+        // Three axes by index, not an array: the filter runs for every contact pair of every step.
+        for (var a = 0; a < 3; a++)
         {
+            var axis = a == 0 ? orientation.GetBasisX() : a == 1 ? orientation.GetBasisY() : orientation.GetBasisZ();
             var d = JVector.Dot(outward, axis);
             if (Math.Abs(d) > bestDot)
             {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Runtime.Scenes;
 
 namespace Runtime.Physics;
@@ -29,8 +30,11 @@ internal readonly record struct PhysicsEvent(PhysicsEventKind Kind, Collider Rec
 
     private static bool Listens(PhysicsEventKind kind, GameObject target)
     {
-        foreach (var component in target.ComponentList)
+        // By index: a foreach over the read-only list would box its enumerator for every contact of every step.
+        var components = target.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             var listens = kind switch
             {
                 PhysicsEventKind.CollisionEnter => component is ICollisionEnterHandler,
@@ -60,23 +64,35 @@ internal readonly record struct PhysicsEvent(PhysicsEventKind Kind, Collider Rec
     {
         if (!target.IsAlive)
             return;
-        // Handlers may add or remove components; walk a copy.
+        // Handlers may add or remove components; walk a copy (a pooled one: events come every step).
         var list = target.ComponentList;
-        if (list.Count == 0)
+        var count = list.Count;
+        if (count == 0)
             return;
-        var copy = list.ToArray();
-        foreach (var component in copy)
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (!component.IsAlive)
-                continue;
-            try
+            for (var i = 0; i < count; i++)
+                copy[i] = list[i];
+            for (var i = 0; i < count; i++)
             {
-                Invoke(component);
+                var component = copy[i];
+                if (!component.IsAlive)
+                    continue;
+                try
+                {
+                    Invoke(component);
+                }
+                catch (Exception ex)
+                {
+                    engine.Log.Exception(ex, component);
+                }
             }
-            catch (Exception ex)
-            {
-                engine.Log.Exception(ex, component);
-            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Component>.Shared.Return(copy);
         }
     }
 

@@ -55,8 +55,11 @@ internal sealed class PhysicsStepper(PhysicsWorld physics, PhysicsBodies bodies)
     /// </summary>
     private void ContinuousSweeps()
     {
-        foreach (var rb in bodies.Rigidbodies)
+        // By index: a foreach over the read-only list would box its enumerator every step.
+        var rigidbodies = bodies.Rigidbodies;
+        for (var i = 0; i < rigidbodies.Count; i++)
         {
+            var rb = rigidbodies[i];
             if (rb.CollisionDetectionMode == CollisionDetectionMode.Discrete || rb.IsKinematic || rb.Body is not { } body)
                 continue;
             var jitter = body.Jitter;

@@ -77,8 +77,9 @@ public sealed class Gradient
     {
         if (keys is not { Length: > 0 })
             return none;
-        // Content may list keys out of order; a sorted copy keeps the authored array as it was.
-        var sorted = keys.Length == 1 ? keys : keys.OrderBy(timeOf).ToArray();
+        // Content may list keys out of order; a sorted copy keeps the authored array as it was. Keys in order (as
+        // authored, nearly always) are read in place: a gradient is evaluated every frame.
+        var sorted = InOrder(keys, timeOf) ? keys : keys.OrderBy(timeOf).ToArray();
         if (t <= timeOf(sorted[0]))
             return valueOf(sorted[0]);
         for (var i = 1; i < sorted.Length; i++)
@@ -93,5 +94,14 @@ public sealed class Gradient
             return span <= 0f ? valueOf(sorted[i]) : lerp(valueOf(sorted[i - 1]), valueOf(sorted[i]), (t - previous) / span);
         }
         return valueOf(sorted[^1]);
+    }
+
+    /// <summary>Whether a stable sort by time would leave the keys as they are (the sort's own order, NaN first).</summary>
+    private static bool InOrder<TKey>(TKey[] keys, Func<TKey, float> timeOf)
+    {
+        for (var i = 1; i < keys.Length; i++)
+            if (timeOf(keys[i - 1]).CompareTo(timeOf(keys[i])) > 0)
+                return false;
+        return true;
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Runtime.Tasks;
 
 /// <summary>
@@ -112,33 +114,48 @@ public sealed class EngineTasks
 
     private void Resume(List<Pending> list)
     {
-        if (list.Count == 0)
+        var count = list.Count;
+        if (count == 0)
             return;
-        foreach (var pending in list.ToArray())
+        // A pooled copy: a wait that lasts frames is walked every frame, and completions may add or remove waits.
+        var copy = ArrayPool<Pending>.Shared.Rent(count);
+        list.CopyTo(copy);
+        try
         {
-            if (pending.Source.Task.IsCompleted)
-            {
-                list.Remove(pending);
-                pending.Registration.Dispose();
-                continue;
-            }
-            bool ready;
-            try
-            {
-                ready = pending.Ready?.Invoke() ?? true;
-            }
-            catch (Exception ex)
-            {
-                list.Remove(pending);
-                pending.Source.TrySetException(ex);
-                continue;
-            }
-            if (ready)
-            {
-                list.Remove(pending);
-                pending.Registration.Dispose();
-                pending.Source.TrySetResult();
-            }
+            for (var i = 0; i < count; i++)
+                Resume(list, copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Pending>.Shared.Return(copy);
+        }
+    }
+
+    private static void Resume(List<Pending> list, Pending pending)
+    {
+        if (pending.Source.Task.IsCompleted)
+        {
+            list.Remove(pending);
+            pending.Registration.Dispose();
+            return;
+        }
+        bool ready;
+        try
+        {
+            ready = pending.Ready?.Invoke() ?? true;
+        }
+        catch (Exception ex)
+        {
+            list.Remove(pending);
+            pending.Source.TrySetException(ex);
+            return;
+        }
+        if (ready)
+        {
+            list.Remove(pending);
+            pending.Registration.Dispose();
+            pending.Source.TrySetResult();
         }
     }
 

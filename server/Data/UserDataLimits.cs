@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Server.Economy;
 using Server.Hosting;
 using Server.Storage;
 
@@ -27,7 +28,7 @@ public sealed class UserDataLimits
             return null;
         try
         {
-            return JsonSerializer.Deserialize<UserDataLimits>(value) is { MaxKeys: > 0 } ? null : "needs \"maxKeys\" above 0";
+            return JsonSerializer.Deserialize<UserDataLimits>(value, EconomyJson.Options) is { MaxKeys: > 0 } ? null : "needs \"maxKeys\" above 0";
         }
         catch (JsonException e)
         {
@@ -41,7 +42,7 @@ public sealed class UserDataLimits
             return null;
         try
         {
-            return JsonSerializer.Deserialize<UserDataLimits>(value);
+            return JsonSerializer.Deserialize<UserDataLimits>(value, EconomyJson.Options);
         }
         catch (JsonException)
         {

@@ -48,7 +48,7 @@ public sealed class ChestPool
             return Empty;
         try
         {
-            var catalogue = JsonSerializer.Deserialize<Catalogue>(text);
+            var catalogue = JsonSerializer.Deserialize<PoolCatalogue>(text, EconomyJson.Options);
             var drawable = (catalogue?.TypeItems ?? [])
                 .SelectMany(t => t?.Items ?? [])
                 .Where(i => i is { Enabled: true, ExplicitDropOnly: false } && i.ItemId.Length > 0 && !NeverDrawn.Contains(i.UpgradeType, StringComparer.Ordinal))
@@ -64,12 +64,12 @@ public sealed class ChestPool
     /// <summary>The items a chest of <paramref name="level"/> draws, in catalogue order.</summary>
     public IReadOnlyList<PoolItem> For(int level) => items.Where(i => i.ArenaChests < level).ToList();
 
-    private sealed class Catalogue
+    internal sealed class PoolCatalogue
     {
-        [JsonPropertyName("typeItems")] public List<CatalogueType?>? TypeItems { get; set; }
+        [JsonPropertyName("typeItems")] public List<PoolType?>? TypeItems { get; set; }
     }
 
-    private sealed class CatalogueType
+    internal sealed class PoolType
     {
         [JsonPropertyName("items")] public List<PoolItem?>? Items { get; set; }
     }

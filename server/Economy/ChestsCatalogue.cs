@@ -56,7 +56,7 @@ public sealed record ChestsCatalogue(
     /// <summary>Whether any level of a chest has that id.</summary>
     public bool Knows(string chestId) => Chests.Any(c => string.Equals(c.ChestId, chestId, StringComparison.Ordinal));
 
-    public static ChestsCatalogue? Parse(string? text) => text is null ? null : JsonSerializer.Deserialize<ChestsCatalogue>(text);
+    public static ChestsCatalogue? Parse(string? text) => text is null ? null : JsonSerializer.Deserialize<ChestsCatalogue>(text, EconomyJson.Options);
 
     public static ChestsCatalogue? Read(FunctionContext context) => Parse(TitleRecords.Text(context, TitleDataKey));
 

@@ -24,7 +24,7 @@ public sealed class LiveOpsRules
             return null;
         try
         {
-            var rules = JsonSerializer.Deserialize<LiveOpsRules>(value);
+            var rules = JsonSerializer.Deserialize<LiveOpsRules>(value, EconomyJson.Options);
             if (rules is null)
                 return "is not a live-ops rules record";
             if (rules.BattlePassAdRefreshesPerDay < 0)

@@ -55,7 +55,8 @@ public static class PlayerEconomy
     /// <summary>The stored record, or a new one when none is stored.</summary>
     public static T Read<T>(FunctionContext context, string key) where T : class, new() => Stored<T>(context, key) ?? new T();
 
-    /// <summary>The stored record, or null when none is stored; text that is no such record throws <see cref="JsonException"/>.</summary>
+    /// <summary>The stored record, or null when none is stored; text that is no such record throws <see cref="JsonException"/>.
+    /// Read with the default options, as <see cref="Write{T}"/> writes it: one metadata for both.</summary>
     public static T? Stored<T>(FunctionContext context, string key) where T : class =>
         context.GetState(key) is { } json ? JsonSerializer.Deserialize<T>(json) : null;
 

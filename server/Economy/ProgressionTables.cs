@@ -35,7 +35,7 @@ public sealed record ProgressionTables([property: JsonPropertyName("venues")] IR
     public static int VenueIndexOf(FunctionContext context) => Read(context)?.VenueIndexFor(PlayerEconomy.Trophies(context)) ?? 0;
 
     public static ProgressionTables Parse(string text) =>
-        JsonSerializer.Deserialize<ProgressionTables>(text) ?? throw new JsonException("the value is null");
+        JsonSerializer.Deserialize<ProgressionTables>(text, EconomyJson.Options) ?? throw new JsonException("the value is null");
 
     /// <summary>Null when the value is a usable table, else what is wrong with it.</summary>
     public static string? Check(string? value)

@@ -11,7 +11,8 @@ public static class TitleRecords
         context.GetTitleData([key]).TryGetValue(key, out var text) ? text : null;
 
     /// <summary>The key's record; null when the key is absent. Text that is no such record throws <see cref="JsonException"/>
-    /// (a module's title-data check refuses it before it is served).</summary>
-    public static T? Read<T>(FunctionContext context, string key) where T : class =>
-        Text(context, key) is { } text ? JsonSerializer.Deserialize<T>(text) : null;
+    /// (a module's title-data check refuses it before it is served). A module passes options that know its records
+    /// (<see cref="EconomyJson.With"/>); the economy's own are the default.</summary>
+    public static T? Read<T>(FunctionContext context, string key, JsonSerializerOptions? options = null) where T : class =>
+        Text(context, key) is { } text ? JsonSerializer.Deserialize<T>(text, options ?? EconomyJson.Options) : null;
 }

@@ -52,7 +52,7 @@ public static class Wallet
     public static WalletState Read(FunctionContext context)
     {
         if (context.GetState(StateKey) is { } json)
-            return JsonSerializer.Deserialize<WalletState>(json) ?? new WalletState();
+            return JsonSerializer.Deserialize<WalletState>(json, EconomyJson.Options) ?? new WalletState();
         var state = new WalletState();
         foreach (var (code, amount) in Config(context)?.StartBalances ?? new Dictionary<string, long>())
             state.Balances[code] = amount;
@@ -141,7 +141,7 @@ public static class Wallet
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<WalletConfig>(value);
+            var config = JsonSerializer.Deserialize<WalletConfig>(value, EconomyJson.Options);
             if (config is null)
                 return "is not a wallet configuration";
             foreach (var (code, amount) in config.StartBalances)

@@ -18,8 +18,16 @@ public class CameraFocusConfig : ConfigNode
     public override string Key => ConfigKey;
 
     /// <summary>The first focus set named <paramref name="levelName"/> (a level's <c>CameraFocusDataPath</c>); null when none.</summary>
-    public CameraFocusDatas? GetCameraFocusData(string levelName) =>
-        CameraFocusDatas?.FirstOrDefault(d => d is not null && d.Name == levelName);
+    public CameraFocusDatas? GetCameraFocusData(string levelName)
+    {
+        // A plain walk: the camera asks every frame, and the search's closure would be made each time.
+        if (CameraFocusDatas is null)
+            return null;
+        foreach (var d in CameraFocusDatas)
+            if (d is not null && d.Name == levelName)
+                return d;
+        return null;
+    }
 }
 
 /// <summary>One level's focus set: boxes of ball positions and the point the camera looks at while the ball is in each.</summary>

@@ -48,10 +48,10 @@ public sealed class ABTestsModule : IServerModule
             .Function<ParticipationArgs>(ParticipationFunction, (context, args) => ValueTask.FromResult(RecordReported(context, args)))
             .Function<ForceArgs>(ForceFunction, (context, args) => ValueTask.FromResult(Force(context, args)), new FunctionOptions { DebugOnly = true })
             .UserDataMember(UserDataMember, context => View(context) is { } view
-                ? JsonSerializer.SerializeToNode(new ABUserDataRecord(Records(view)))
+                ? JsonSerializer.SerializeToNode(new ABUserDataRecord(Records(view)), TitleDataJson.Options)
                 : null)
             .ApplicationDataMember(ApplicationDataMember, context => View(context) is { } view
-                ? JsonSerializer.SerializeToNode(new ABApplicationDataRecord(Records(view), view.Diffs.ToList(), view.RelevantSources, view.DtdDefaults))
+                ? JsonSerializer.SerializeToNode(new ABApplicationDataRecord(Records(view), view.Diffs.ToList(), view.RelevantSources, view.DtdDefaults), TitleDataJson.Options)
                 : null)
             .Treatment(AddExperiments);
     }

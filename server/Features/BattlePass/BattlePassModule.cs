@@ -38,7 +38,7 @@ public sealed class BattlePassModule : IServerModule
     public void Register(ModuleBuilder module) => module
         .TitleData(BattlePassConfig.TitleDataKey, Check)
         .TitleData(LiveOpsRules.TitleDataKey, LiveOpsRules.Check)
-        .UserDataMember(UserDataMemberName, context => JsonSerializer.SerializeToNode(Current(context)))
+        .UserDataMember(UserDataMemberName, context => JsonSerializer.SerializeToNode(Current(context), TitleDataJson.Options))
         .RewardKind(RewardEntry.Token, RewardEntry.BattlePassToken, (context, reward) =>
         {
             var before = Current(context).Experience;
@@ -85,7 +85,7 @@ public sealed class BattlePassModule : IServerModule
         .Function("DebugBattlePassClaimFreeRewards", context => DebugChange(context, (state, config, track) => ClaimAll(state, state.ClaimedFreeRewards)), Debug)
         .Function("DebugBattlePassClaimPremiumRewards", context => DebugChange(context, (state, config, track) => ClaimAll(state, state.ClaimedPremiumRewards)), Debug);
 
-    public static BattlePassConfig? Config(FunctionContext context) => TitleRecords.Read<BattlePassConfig>(context, BattlePassConfig.TitleDataKey);
+    public static BattlePassConfig? Config(FunctionContext context) => TitleRecords.Read<BattlePassConfig>(context, BattlePassConfig.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The player's record brought to now: a fresh track in a new season, the pool regenerated.</summary>
     public static BattlePassState Current(FunctionContext context) => Current(context, Config(context), SeasonCalendar.Current(context).Id);
@@ -422,7 +422,7 @@ public sealed class BattlePassModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<BattlePassConfig>(value);
+            var config = JsonSerializer.Deserialize<BattlePassConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a battle-pass configuration";
             if (config.MaxTokens < 0 || config.TokensRegenerationValue < 0 || config.TokenRegenerationTime < 0 || config.MatchesForTokenUsage < 0)

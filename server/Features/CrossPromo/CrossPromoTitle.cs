@@ -91,7 +91,7 @@ public sealed record CrossPromoTitle(
         "gifInteractiveIconFormat", "bigInteractiveIconsFormat", "smallInteractiveIconsFormat",
     ];
 
-    internal static readonly JsonSerializerOptions Json = new() { AllowTrailingCommas = false, MaxDepth = 32 };
+    internal static readonly JsonSerializerOptions Json = TitleDataJson.With(new() { AllowTrailingCommas = false, MaxDepth = 32 });
 
     public CrossPromoApp? App(string? productId) => Apps?.FirstOrDefault(a => a.ProductId == productId);
 

@@ -25,7 +25,7 @@ public sealed class CurrencyExchangeConfig
 
     [JsonPropertyName("softCurrencyPacks")] public List<SoftCurrencyPack> SoftCurrencyPacks { get; set; } = [];
 
-    public static CurrencyExchangeConfig? Read(FunctionContext context) => TitleRecords.Read<CurrencyExchangeConfig>(context, TitleDataKey);
+    public static CurrencyExchangeConfig? Read(FunctionContext context) => TitleRecords.Read<CurrencyExchangeConfig>(context, TitleDataKey, TitleDataJson.Options);
 
     public static string? Check(string? value)
     {
@@ -33,7 +33,7 @@ public sealed class CurrencyExchangeConfig
             return null;
         try
         {
-            if (JsonSerializer.Deserialize<CurrencyExchangeConfig>(value) is not { } config)
+            if (JsonSerializer.Deserialize<CurrencyExchangeConfig>(value, TitleDataJson.Options) is not { } config)
                 return "is not a currency configuration";
             if (config.HardCurrencyToSoftExchangeRatio < 1)
                 return $"hardCurrencyToSoftExchangeRatio: {config.HardCurrencyToSoftExchangeRatio} is below 1";

@@ -167,7 +167,7 @@ public sealed class DailyDealsModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(DailyDealsConfig.TitleDataKey, Check, [ChestPool.TitleDataKey], (value, other) => CheckPool(value, other(ChestPool.TitleDataKey)))
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config)) : null)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config), TitleDataJson.Options) : null)
         .Function("DailyDealsBuyDailyDeal", Buy, new FunctionOptions { Arguments = SlotAndCycle })
         .Function("DailyDealsVideoForDailyWatched", VideoWatched, new FunctionOptions { Arguments = SlotAndCycle })
         .Function("DailyDealsRefreshDailyDeals", Refresh, new FunctionOptions { Arguments = [FunctionArgument.Integer("cycle")] });
@@ -175,7 +175,7 @@ public sealed class DailyDealsModule : IServerModule
     private static readonly FunctionArgument[] SlotAndCycle = [FunctionArgument.Integer("slotId"), FunctionArgument.Integer("cycle")];
 
     public static DailyDealsConfig? Config(FunctionContext context) =>
-        TitleRecords.Read<DailyDealsConfig>(context, DailyDealsConfig.TitleDataKey);
+        TitleRecords.Read<DailyDealsConfig>(context, DailyDealsConfig.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The record at the server's now: the stored one of this period, else this period's draw.</summary>
     public static DailyDealsState Current(FunctionContext context, DailyDealsConfig config)
@@ -344,7 +344,7 @@ public sealed class DailyDealsModule : IServerModule
     /// <summary>Every rarity a component slot can draw has an item of the catalogue up to the slot's venue.</summary>
     public static string? CheckPool(string? value, string? catalogue)
     {
-        if (value is null || JsonSerializer.Deserialize<DailyDealsConfig>(value) is not { } config)
+        if (value is null || JsonSerializer.Deserialize<DailyDealsConfig>(value, TitleDataJson.Options) is not { } config)
             return null;
         var pool = ChestPool.Parse(catalogue);
         for (var s = 0; s < config.DailyDealsSlots.Count; s++)
@@ -379,7 +379,7 @@ public sealed class DailyDealsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<DailyDealsConfig>(value);
+            var config = JsonSerializer.Deserialize<DailyDealsConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a daily-deals configuration";
             if (config.DailyDealsResetTime <= 0)

@@ -54,7 +54,7 @@ public sealed class DailyMissionsModule : IServerModule
                 var (before, after) = AddWeeklyTokens(context, reward.Entry.Count);
                 reward.Counted(before, after);
             })
-            .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).State) : null)
+            .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).State, TitleDataJson.Options) : null)
             .Function("GetDailyMissions", context => WithConfig(context, config => FunctionOutcome.Ok(JsonSerializer.SerializeToNode(Current(context, config).State))))
             .Function("IncreaseMissionProgress", IncreaseProgress, new FunctionOptions { Arguments = [FunctionArgument.Text("missionType"), new FunctionArgument("parameters", ArgumentKind.Text, Nullable: true)] })
             .Function("CollectDailyMissionReward", Collect, new FunctionOptions { Arguments = MissionArguments })
@@ -77,7 +77,7 @@ public sealed class DailyMissionsModule : IServerModule
             }), Debug);
     }
 
-    public static DailyMissionsConfig? Config(FunctionContext context) => TitleRecords.Read<DailyMissionsConfig>(context, DailyMissionsConfig.TitleDataKey);
+    public static DailyMissionsConfig? Config(FunctionContext context) => TitleRecords.Read<DailyMissionsConfig>(context, DailyMissionsConfig.TitleDataKey, TitleDataJson.Options);
 
     // ---- The record at now
 
@@ -378,7 +378,7 @@ public sealed class DailyMissionsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<DailyMissionsConfig>(value);
+            var config = JsonSerializer.Deserialize<DailyMissionsConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a daily-missions configuration";
             if (config.MaxAdRefillsPerDay < 0 || config.AutoRefillCooldown < 0)

@@ -81,14 +81,14 @@ public sealed class DailyRewardsModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(DailyRewardsConfig.TitleDataKey, Check)
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config)) : null)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config), TitleDataJson.Options) : null)
         .Function("DailyRewardsClaimReward", Claim)
         .Function("DebugDailyRewardsResetUserData", ResetUserData, Debug)
         .Function("DebugDailyRewardsForceLastLoginDaysAgo", ForceLastLoginDaysAgo, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Integer("daysAgo")] })
         .Function("DebugDailyRewardsSetStreak", SetStreak, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Integer("daysStreak")] });
 
     public static DailyRewardsConfig? Config(FunctionContext context) =>
-        TitleRecords.Read<DailyRewardsConfig>(context, DailyRewardsConfig.TitleDataKey);
+        TitleRecords.Read<DailyRewardsConfig>(context, DailyRewardsConfig.TitleDataKey, TitleDataJson.Options);
 
     public static DailyRewardsState Current(FunctionContext context, DailyRewardsConfig config)
     {
@@ -183,7 +183,7 @@ public sealed class DailyRewardsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<DailyRewardsConfig>(value);
+            var config = JsonSerializer.Deserialize<DailyRewardsConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a daily-rewards configuration";
             if (config.DayDuration <= 0 || config.Days <= 0)

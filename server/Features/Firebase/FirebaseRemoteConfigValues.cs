@@ -51,5 +51,5 @@ public static class FirebaseRemoteConfigValues
     public static SortedDictionary<string, string> Deserialize(string? json) =>
         string.IsNullOrEmpty(json)
             ? new SortedDictionary<string, string>(StringComparer.Ordinal)
-            : new SortedDictionary<string, string>(JsonSerializer.Deserialize<Dictionary<string, string>>(json)!, StringComparer.Ordinal);
+            : new SortedDictionary<string, string>(JsonSerializer.Deserialize<Dictionary<string, string>>(json, TitleDataJson.Options)!, StringComparer.Ordinal);
 }

@@ -25,7 +25,7 @@ public sealed class FreeRewardsModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(FreeRewardsConfig.TitleDataKey, Check)
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record) : null)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record, TitleDataJson.Options) : null)
         .CountedAction((context, action, _, amount) =>
         {
             if (action == MissionProgress.WatchAd)
@@ -34,7 +34,7 @@ public sealed class FreeRewardsModule : IServerModule
         .Function("FreeRewardsVideoWatchedForFreeReward", Claim, new FunctionOptions { Arguments = [FunctionArgument.Integer("cycle"), FunctionArgument.Integer("rewardId")] })
         .Function("FreeRewardsClaimVideoChest", ClaimChest);
 
-    public static FreeRewardsConfig? Config(FunctionContext context) => TitleRecords.Read<FreeRewardsConfig>(context, FreeRewardsConfig.TitleDataKey);
+    public static FreeRewardsConfig? Config(FunctionContext context) => TitleRecords.Read<FreeRewardsConfig>(context, FreeRewardsConfig.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The state at the server's now: the stored one of this period, else the period's fresh record.</summary>
     public static FreeRewardsState Current(FunctionContext context, FreeRewardsConfig config)
@@ -117,7 +117,7 @@ public sealed class FreeRewardsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<FreeRewardsConfig>(value);
+            var config = JsonSerializer.Deserialize<FreeRewardsConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a free-rewards configuration";
             if (config.ResetTime <= 0)

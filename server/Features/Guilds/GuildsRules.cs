@@ -82,7 +82,7 @@ public sealed class GuildsServerRules
 /// <summary>The three guild title-data records, read once per call; absent ones are their defaults.</summary>
 public sealed record GuildsRules(GuildsConfig Config, GuildsLeagueConfig League, GuildsServerRules Server)
 {
-    private static readonly JsonSerializerOptions Json = new() { UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip };
+    private static readonly JsonSerializerOptions Json = TitleDataJson.With(new() { UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip });
 
     public static GuildsRules Read(FunctionContext context)
     {

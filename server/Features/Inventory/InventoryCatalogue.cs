@@ -70,7 +70,7 @@ public sealed class InventoryCatalogue
 
     [JsonPropertyName("typesConversionData")] public List<CopyConversion> TypesConversionData { get; set; } = [];
 
-    public static InventoryCatalogue? Read(FunctionContext context) => TitleRecords.Read<InventoryCatalogue>(context, TitleDataKey);
+    public static InventoryCatalogue? Read(FunctionContext context) => TitleRecords.Read<InventoryCatalogue>(context, TitleDataKey, TitleDataJson.Options);
 
     public CatalogueItem? Item(string? itemId) => TypeItems.SelectMany(t => t.Items).FirstOrDefault(i => i.ItemId == itemId);
 
@@ -112,7 +112,7 @@ public sealed class InventoryCatalogue
         InventoryCatalogue? catalogue;
         try
         {
-            catalogue = JsonSerializer.Deserialize<InventoryCatalogue>(value);
+            catalogue = JsonSerializer.Deserialize<InventoryCatalogue>(value, TitleDataJson.Options);
         }
         catch (JsonException e)
         {

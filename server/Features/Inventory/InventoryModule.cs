@@ -112,7 +112,7 @@ public sealed class InventoryModule : IServerModule
         {
             try
             {
-                record = JsonSerializer.Deserialize<InventoryRecord>(stored) ?? throw new JsonException("it is null");
+                record = JsonSerializer.Deserialize<InventoryRecord>(stored, TitleDataJson.Options) ?? throw new JsonException("it is null");
                 record.EquippedSets ??= new();
                 record.OwnedItems ??= [];
                 record.SeenItems ??= [];

@@ -28,7 +28,7 @@ public sealed class LuckyWheelModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(LuckyWheelConfig.TitleDataKey, Check)
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record) : null)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record, TitleDataJson.Options) : null)
         .Function("LuckyWheelClaimReward", Spin, new FunctionOptions { Arguments = [FunctionArgument.Boolean("useTokens"), FunctionArgument.Boolean("premium")] })
         // The game's debug panel calls it by this name; it sets tokens, so it is a debug function all the same.
         .Function("LuckyWheelUpdateTokens", UpdateTokens, new FunctionOptions { Arguments = [FunctionArgument.Integer("amount"), FunctionArgument.Boolean("premium")], DebugOnly = true, NameFixedByClient = true })
@@ -51,7 +51,7 @@ public sealed class LuckyWheelModule : IServerModule
             purchase.UserData[UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config).Record);
     }
 
-    public static LuckyWheelConfig? Config(FunctionContext context) => TitleRecords.Read<LuckyWheelConfig>(context, LuckyWheelConfig.TitleDataKey);
+    public static LuckyWheelConfig? Config(FunctionContext context) => TitleRecords.Read<LuckyWheelConfig>(context, LuckyWheelConfig.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The state at the server's now: a new interval clears the free spins and keeps the tokens.</summary>
     public static LuckyWheelState Current(FunctionContext context, LuckyWheelConfig config)
@@ -186,7 +186,7 @@ public sealed class LuckyWheelModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<LuckyWheelConfig>(value);
+            var config = JsonSerializer.Deserialize<LuckyWheelConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a lucky-wheel configuration";
             if (config.Interval <= 0)

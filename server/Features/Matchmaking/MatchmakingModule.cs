@@ -44,7 +44,7 @@ public sealed class MatchmakingModule : IServerModule
     private static async ValueTask<FunctionOutcome> Report(FunctionContext context)
     {
         var tables = ProgressionTables.Read(context);
-        var config = TitleRecords.Read<MatchmakingConfig>(context, ConfigKey);
+        var config = TitleRecords.Read<MatchmakingConfig>(context, ConfigKey, TitleDataJson.Options);
         // Without its tables the server cannot decide: a fault of the server, which the client sends again later.
         if (tables is null || config is null)
             return Fail($"The server's title data lacks \"{ProgressionTables.TitleDataKey}\" or \"{ConfigKey}\".");
@@ -144,9 +144,9 @@ public sealed class MatchmakingModule : IServerModule
             return null;
         try
         {
-            if (JsonSerializer.Deserialize<MatchmakingConfig>(value) is not { RoundsLimit: > 0 })
+            if (JsonSerializer.Deserialize<MatchmakingConfig>(value, TitleDataJson.Options) is not { RoundsLimit: > 0 })
                 return "needs \"roundsLimit\" above 0";
-            var search = JsonSerializer.Deserialize<MatchmakingSearch.SearchConfig>(value)!;
+            var search = JsonSerializer.Deserialize<MatchmakingSearch.SearchConfig>(value, TitleDataJson.Options)!;
             if (search.OpenMatchMinutes < 1 || search.MaxReportsPerHour < 1 || search.PlayersInMatch < 1)
                 return "needs \"openMatchMinutes\", \"maxReportsPerHour\" and \"playersInMatch\" of 1 or more";
             if (!(search.MinimumOpeningSeconds >= 0) || !(search.MinimumHoleSeconds >= 0))

@@ -60,7 +60,7 @@ public static class MatchmakingSearch
     {
         try
         {
-            return TitleRecords.Read<SearchConfig>(context, MatchmakingModule.ConfigKey) ?? new SearchConfig();
+            return TitleRecords.Read<SearchConfig>(context, MatchmakingModule.ConfigKey, TitleDataJson.Options) ?? new SearchConfig();
         }
         catch (JsonException)
         {
@@ -143,7 +143,7 @@ public static class MatchmakingSearch
     {
         try
         {
-            return JsonSerializer.Deserialize<Profile>(json);
+            return JsonSerializer.Deserialize<Profile>(json, TitleDataJson.Options);
         }
         catch (JsonException)
         {

@@ -90,7 +90,7 @@ public sealed class MysteryRewardsModule : IServerModule
             }, new FunctionOptions { DebugOnly = true });
     }
 
-    public static MysteryRewardsConfig? Config(FunctionContext context) => TitleRecords.Read<MysteryRewardsConfig>(context, MysteryRewardsConfig.TitleDataKey);
+    public static MysteryRewardsConfig? Config(FunctionContext context) => TitleRecords.Read<MysteryRewardsConfig>(context, MysteryRewardsConfig.TitleDataKey, TitleDataJson.Options);
 
     private static MysteryRewardsState Read(FunctionContext context) => PlayerEconomy.Read<MysteryRewardsState>(context, StateKey);
 
@@ -193,7 +193,7 @@ public sealed class MysteryRewardsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<MysteryRewardsConfig>(value);
+            var config = JsonSerializer.Deserialize<MysteryRewardsConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a mystery-rewards configuration";
             if (config.MysteryRewardsInterval < 0 || config.ExtraGoldInterval < 0 || config.MysteryRewardsPerInterval < 0 || config.ExtraGoldPerInterval < 0)

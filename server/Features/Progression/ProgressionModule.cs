@@ -24,8 +24,8 @@ public sealed class ProgressionModule : IServerModule
     public void Register(ModuleBuilder module) => module
         .TitleData(ProgressionTables.TitleDataKey, ProgressionTables.Check)
         .ApplicationDataMember(ProgressionTables.TitleDataKey, context => TitleRecords.Text(context, ProgressionTables.TitleDataKey) is { } text ? JsonValue.Create(text) : null)
-        .UserDataMember(PlayerEconomy.TrophiesMember, context => JsonSerializer.SerializeToNode(PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey)))
-        .UserDataMember(PlayerEconomy.ProfileMember, context => JsonSerializer.SerializeToNode(PlayerEconomy.Read<ProfileState>(context, PlayerEconomy.ProfileStateKey)))
+        .UserDataMember(PlayerEconomy.TrophiesMember, context => JsonSerializer.SerializeToNode(PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey), TitleDataJson.Options))
+        .UserDataMember(PlayerEconomy.ProfileMember, context => JsonSerializer.SerializeToNode(PlayerEconomy.Read<ProfileState>(context, PlayerEconomy.ProfileStateKey), TitleDataJson.Options))
         .StoreEffect(CountMoneySpent)
         .Function(DebugAddTrophiesFunction, DebugAddTrophies, new Features.FunctionOptions { DebugOnly = true });
 

@@ -115,7 +115,7 @@ public sealed class SeasonsModule : IServerModule
 
     private static SeasonTier? TierFor(SeasonsConfig config, int score) => config.Tiers.LastOrDefault(t => score >= t.RequiredScore);
 
-    public static SeasonsConfig? Config(FunctionContext context) => TitleRecords.Read<SeasonsConfig>(context, SeasonsConfig.TitleDataKey);
+    public static SeasonsConfig? Config(FunctionContext context) => TitleRecords.Read<SeasonsConfig>(context, SeasonsConfig.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>
     /// The last season whose end the player has seen. Before any report it is the season the account was made in, so
@@ -180,7 +180,7 @@ public sealed class SeasonsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<SeasonsConfig>(value);
+            var config = JsonSerializer.Deserialize<SeasonsConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a seasons configuration";
             if (!IsoDate.TryRead(config.FirstSeasonStart, out _))

@@ -33,7 +33,7 @@ public sealed class ShopConfig
 
     public DateTime PeriodStart(long period) => Origin.AddSeconds((double)period * VideoForCurrencyResetTime);
 
-    public static ShopConfig? Read(FunctionContext context) => TitleRecords.Read<ShopConfig>(context, TitleDataKey);
+    public static ShopConfig? Read(FunctionContext context) => TitleRecords.Read<ShopConfig>(context, TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The gems the chest costs at <paramref name="level"/>; null when it has no prices.</summary>
     public int? ChestPrice(string chestId, int level) =>
@@ -45,7 +45,7 @@ public sealed class ShopConfig
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<ShopConfig>(value);
+            var config = JsonSerializer.Deserialize<ShopConfig>(value, TitleDataJson.Options);
             if (config?.ChestPrices is null)
                 return "is not a shop configuration";
             foreach (var (chestId, prices) in config.ChestPrices)
@@ -114,7 +114,7 @@ public sealed class ShopModule : IServerModule
         var catalog = module.Catalog;
         module
             .TitleData(ShopConfig.TitleDataKey, ShopConfig.Check)
-            .UserDataMember(UserDataMemberName, context => ShopConfig.Read(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record) : null)
+            .UserDataMember(UserDataMemberName, context => ShopConfig.Read(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config).Record, TitleDataJson.Options) : null)
             .Function(BuyChestFunction, context => BuyChest(context, catalog))
             .Function(VideoFunction, VideoWatched);
     }

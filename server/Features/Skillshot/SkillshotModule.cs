@@ -83,7 +83,7 @@ public sealed class SkillshotModule : IServerModule
     }
 
     public static SkillshotConfig? Config(FunctionContext context) =>
-        TitleRecords.Read<SkillshotConfig>(context, SkillshotConfig.TitleDataKey);
+        TitleRecords.Read<SkillshotConfig>(context, SkillshotConfig.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The record at the server's now: a player's first cycle, or the stored one renewed when its cycle is over.</summary>
     public static SkillshotUserData Current(FunctionContext context, SkillshotConfig config)
@@ -229,7 +229,7 @@ public sealed class SkillshotModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<SkillshotConfig>(value);
+            var config = JsonSerializer.Deserialize<SkillshotConfig>(value, TitleDataJson.Options);
             if (config is null)
                 return "is not a skillshot configuration";
             if (config.ResetTime <= 0)

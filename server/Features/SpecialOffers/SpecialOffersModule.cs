@@ -24,13 +24,13 @@ public sealed class SpecialOffersModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(SpecialOffersConfig.TitleDataKey, Check)
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Record(context, config, Read(context))) : null)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Record(context, config, Read(context)), TitleDataJson.Options) : null)
         .Function("SpecialOffersSetAsSeen", SetAsSeen)
         .Function("DebugSpecialOffersResetUserData", Reset, new FunctionOptions { DebugOnly = true })
         .StoreEffect(Fulfil)
         .StoreCheck(Available);
 
-    public static SpecialOffersConfig? Config(FunctionContext context) => TitleRecords.Read<SpecialOffersConfig>(context, SpecialOffersConfig.TitleDataKey);
+    public static SpecialOffersConfig? Config(FunctionContext context) => TitleRecords.Read<SpecialOffersConfig>(context, SpecialOffersConfig.TitleDataKey, TitleDataJson.Options);
 
     private static SpecialOffersState Read(FunctionContext context) => PlayerEconomy.Read<SpecialOffersState>(context, StateKey);
 
@@ -198,7 +198,7 @@ public sealed class SpecialOffersModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<SpecialOffersConfig>(value);
+            var config = JsonSerializer.Deserialize<SpecialOffersConfig>(value, TitleDataJson.Options);
             if (config?.OffersGroups is null)
                 return "is not a special-offers configuration";
             var ids = new HashSet<string>(StringComparer.Ordinal);

@@ -47,7 +47,7 @@ public sealed class StoreCatalogue
         StoreCatalogue? catalogue;
         try
         {
-            catalogue = JsonSerializer.Deserialize<StoreCatalogue>(value);
+            catalogue = JsonSerializer.Deserialize<StoreCatalogue>(value, TitleDataJson.Options);
         }
         catch (JsonException e)
         {

@@ -63,7 +63,7 @@ public sealed class StoreModule : IServerModule
             module.Routes((routes, services) => routes.MapOperation<StorePurchaseRequest>(PurchasePath, call => Pay(services, signer, call)).RequireSessionTicket());
     }
 
-    public static StoreCatalogue? Catalogue(FunctionContext context) => TitleRecords.Read<StoreCatalogue>(context, StoreCatalogue.TitleDataKey);
+    public static StoreCatalogue? Catalogue(FunctionContext context) => TitleRecords.Read<StoreCatalogue>(context, StoreCatalogue.TitleDataKey, TitleDataJson.Options);
 
     /// <summary>The item sold as that platform product, or null.</summary>
     public static StoreCatalogItem? ItemForProduct(FunctionContext context, string productId) => Catalogue(context)?.ItemFor(productId);
@@ -102,7 +102,7 @@ public sealed class StoreModule : IServerModule
         if (string.IsNullOrEmpty(productId) || productId.Length > MaxIdLength)
             throw ApiException.InvalidParams($"productId: a product id of 1 to {MaxIdLength} characters is needed.");
         var catalogue = services.TitleData.Get([StoreCatalogue.TitleDataKey]).TryGetValue(StoreCatalogue.TitleDataKey, out var text)
-            ? JsonSerializer.Deserialize<StoreCatalogue>(text) : null;
+            ? JsonSerializer.Deserialize<StoreCatalogue>(text, TitleDataJson.Options) : null;
         if (catalogue?.ItemFor(productId) is null)
             throw ApiException.InvalidParams($"productId: '{productId}' is not a product of the store.");
         var receipt = new StoreReceipt(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), productId, call.Player.PlayFabId, services.Options.TimeProvider.GetUtcNow());

@@ -66,7 +66,7 @@ public sealed class UpsellingModule : IServerModule
     {
         module
             .TitleData(UpsellingConfig.TitleDataKey, Check)
-            .UserDataMember(UserDataMemberName, context => Config(context) is null ? null : JsonSerializer.SerializeToNode(Read(context)))
+            .UserDataMember(UserDataMemberName, context => Config(context) is null ? null : JsonSerializer.SerializeToNode(Read(context), TitleDataJson.Options))
             .StoreEffect(Bought)
             .StoreCheck(Available)
             .Function("UpsellingOfferClaimNextRewards", Claim)
@@ -79,7 +79,7 @@ public sealed class UpsellingModule : IServerModule
     }
 
     public static UpsellingConfig? Config(FunctionContext context) =>
-        TitleRecords.Read<UpsellingConfig>(context, UpsellingConfig.TitleDataKey);
+        TitleRecords.Read<UpsellingConfig>(context, UpsellingConfig.TitleDataKey, TitleDataJson.Options);
 
     public static UpsellingState Read(FunctionContext context) =>
         PlayerEconomy.Read<UpsellingState>(context, StateKey);
@@ -191,7 +191,7 @@ public sealed class UpsellingModule : IServerModule
         UpsellingConfig? config;
         try
         {
-            config = JsonSerializer.Deserialize<UpsellingConfig>(value);
+            config = JsonSerializer.Deserialize<UpsellingConfig>(value, TitleDataJson.Options);
         }
         catch (JsonException e)
         {

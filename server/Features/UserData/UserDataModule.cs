@@ -48,13 +48,13 @@ public sealed class UserDataModule : IServerModule
         public List<int> OwnedAvatars { get; set; } = [];
     }
 
-    private sealed class AvatarsRecord
+    internal sealed class AvatarsRecord
     {
         [JsonPropertyName("avatars")]
         public List<Avatar>? Avatars { get; set; }
     }
 
-    private sealed class Avatar
+    internal sealed class Avatar
     {
         [JsonPropertyName("ID")]
         public int Id { get; set; }
@@ -72,7 +72,7 @@ public sealed class UserDataModule : IServerModule
             return null;
         try
         {
-            var record = JsonSerializer.Deserialize<AvatarsRecord>(value);
+            var record = JsonSerializer.Deserialize<AvatarsRecord>(value, TitleDataJson.Options);
             if (record?.Avatars is null)
                 return "has no \"avatars\" list";
             var ids = record.Avatars.Select(a => a.Id).ToList();
@@ -125,7 +125,7 @@ public sealed class UserDataModule : IServerModule
         if (!text.All(char.IsAsciiDigit) || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
             return ValueTask.FromResult(FunctionOutcome.Fail(AvatarInvalid));
         var record = ReadRecord(context);
-        var avatars = TitleRecords.Read<AvatarsRecord>(context, AvatarsTitleDataKey)?.Avatars ?? [];
+        var avatars = TitleRecords.Read<AvatarsRecord>(context, AvatarsTitleDataKey, TitleDataJson.Options)?.Avatars ?? [];
         if (avatars.FirstOrDefault(a => a.Id == id) is not { IsAvailable: true } avatar || !avatar.IsDefault && !record.OwnedAvatars.Contains(id))
             return ValueTask.FromResult(FunctionOutcome.Fail(AvatarInvalid));
         var chosen = id.ToString(CultureInfo.InvariantCulture);

@@ -144,10 +144,16 @@ public sealed class GolfBallDirectionViewController : Component
         }
         else
         {
-            foreach (var line in new[] { trajectoryLineRenderer, powerLineRenderer })
-                if (line is { IsAlive: true, PositionCount: > 0 })
-                    line.PositionCount = 0;
+            // Each line by itself: this runs every frame the aim is hidden, and an array of the two would be made each time.
+            Clear(trajectoryLineRenderer);
+            Clear(powerLineRenderer);
         }
+    }
+
+    private static void Clear(LineRenderer? line)
+    {
+        if (line is { IsAlive: true, PositionCount: > 0 })
+            line.PositionCount = 0;
     }
 
     /// <summary>The trajectory's points as last built (for tests and tools).</summary>
