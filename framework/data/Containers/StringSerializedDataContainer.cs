@@ -11,6 +11,11 @@ public class StringSerializedDataContainer : DataContainer
     private IStringContainerFormatter? formatter;
     private Dictionary<string, PropertyData>? cache;
 
+    // Saves are numbered as they start. One serialized on a worker can end after a later one that was written at
+    // once (a quit's save): its older snapshot must then not be written over the newer one.
+    private long savesStarted;
+    private long lastSaveWritten;
+
     public override void SetupProvider(IDataProvider providerInstance, string? formatterTypeName, string? dataSerializerTypeName)
     {
         base.SetupProvider(providerInstance, formatterTypeName, dataSerializerTypeName);
@@ -42,18 +47,7 @@ public class StringSerializedDataContainer : DataContainer
     public override void SaveAll(Dictionary<string, PropertyData> propertiesData, bool forceSynchronousSerialization, Action<IDataOperationResult>? callback)
     {
         var records = new Dictionary<string, PropertyData>(propertiesData, StringComparer.Ordinal);
-        if (TrySaveChunked(records, forceSynchronousSerialization, "StringSerializedDataContainer SaveAll failed to serialize data.", callback))
-            return;
-        GroupByTagsAndSerialize(records, forceSynchronousSerialization, (success, groups, error) =>
-        {
-            if (!success)
-            {
-                Fail("StringSerializedDataContainer SaveAll failed to serialize data.", error, callback);
-                return;
-            }
-            cache = records;
-            PushAndSave(groups, callback);
-        });
+        SaveMerged(records, forceSynchronousSerialization, "StringSerializedDataContainer SaveAll failed to serialize data.", callback);
     }
 
     public override void SaveProperties(Dictionary<string, PropertyData> propertiesData, bool forceSynchronousSerialization, Action<IDataOperationResult>? callback)
@@ -154,7 +148,7 @@ public class StringSerializedDataContainer : DataContainer
     /// straight into its chunks, never made whole (for a large profile, megabytes less to copy). Stores the same
     /// chunks and reports the same errors as the path through whole texts; false when that path must be taken.
     /// </summary>
-    private bool TrySaveChunked(Dictionary<string, PropertyData> records, bool force, string failure, Action<IDataOperationResult>? callback)
+    private bool TrySaveChunked(Dictionary<string, PropertyData> records, bool force, string failure, long save, Action<IDataOperationResult>? callback)
     {
         if (formatter is not IChunkedStringContainerFormatter chunked || DataSerializer is not IChunkedDataSerializer serializer || Provider is null
             || (SerializeOnThread && !force && DataSerializer is IDataThreadedSerializer))
@@ -179,6 +173,7 @@ public class StringSerializedDataContainer : DataContainer
             return true;
         }
         cache = records;
+        lastSaveWritten = save;
         try
         {
             chunked.PushChunks(texts, Provider.DataIdentifier);
@@ -201,7 +196,8 @@ public class StringSerializedDataContainer : DataContainer
 
     private void SaveMerged(Dictionary<string, PropertyData> merged, bool force, string failure, Action<IDataOperationResult>? callback)
     {
-        if (TrySaveChunked(merged, force, failure, callback))
+        var save = ++savesStarted;
+        if (TrySaveChunked(merged, force, failure, save, callback))
             return;
         GroupByTagsAndSerialize(merged, force, (success, groups, error) =>
         {
@@ -210,18 +206,25 @@ public class StringSerializedDataContainer : DataContainer
                 Fail(failure, error, callback);
                 return;
             }
+            // A later save is already written: it holds everything this one did, as it was later.
+            if (save < lastSaveWritten)
+            {
+                callback?.Invoke(DataOperationResult.Success);
+                return;
+            }
             cache = merged;
-            PushAndSave(groups, callback);
+            PushAndSave(groups, save, callback);
         });
     }
 
-    private void PushAndSave(Dictionary<string, string> groups, Action<IDataOperationResult>? callback)
+    private void PushAndSave(Dictionary<string, string> groups, long save, Action<IDataOperationResult>? callback)
     {
         if (formatter is null || Provider is null)
         {
             callback?.Invoke(NoProvider());
             return;
         }
+        lastSaveWritten = save;
         try
         {
             formatter.PushData(groups, Provider.DataIdentifier);
