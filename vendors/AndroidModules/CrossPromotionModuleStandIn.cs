@@ -394,6 +394,9 @@ public sealed class CrossPromotionModuleStandIn
             engine.Log.Warning("[CrossPromotionStandIn] " + failure);
     }
 
+    /// <summary>An address the house ads opened through their URL policy: recorded and shown as the toast, never opened.</summary>
+    public void RecordOpenedUrl(string url) => RecordStore($"OpenUrl({url})", url, "the browser");
+
     private void RecordStore(string call, string link, string vendor)
     {
         lock (gate)

@@ -53,8 +53,14 @@ public sealed class DesktopJavaBridge : IJavaBridge
 
     public AudienceNetworkStandIn AudienceNetwork { get; } = new();
 
+    private static DesktopJavaBridge? latest;
+
+    static DesktopJavaBridge() => Veltrane.CrossPromo.AdUrlPolicy.Opened += url => latest?.CrossPromotion.RecordOpenedUrl(url);
+
     public DesktopJavaBridge()
     {
+        // The house ads' accepted addresses show as the store stand-in's toast of the bridge made last.
+        latest = this;
         CrossPromotion = new CrossPromotionModuleStandIn(handle => Target(handle) as Func<string, object?[], object?>, () =>
             Runtime.Engine.CurrentOrNull is { } engine ? [engine.Storage.PersistentDataPath, engine.Storage.TemporaryCachePath] : []);
     }
