@@ -30,7 +30,11 @@ public class ClickTargetAndroid : ClickTarget
         string? storeUrl = null;
         if (!adInfo.AlreadyClicked)
             foreach (var url in adInfo.Clicks.ToList())
-                storeUrl ??= await HandleRedirectClickEvent(url);
+            {
+                // Every URL is sent; the first store page found is kept.
+                var found = await HandleRedirectClickEvent(url);
+                storeUrl ??= found;
+            }
         if (!string.IsNullOrEmpty(adInfo.Deeplink))
             AdUrlPolicy.Open(adInfo.Deeplink);
         else if (!string.IsNullOrEmpty(adInfo.DirectClickLink))
@@ -51,7 +55,10 @@ public class ClickTargetAndroid : ClickTarget
         await base.ExecuteClick(adUnit, adInfo, appId, trackingEndpoints);
         string? storeUrl = null;
         foreach (var url in trackingEndpoints.ToList())
-            storeUrl ??= await HandleRedirectClickEvent(url);
+        {
+            var found = await HandleRedirectClickEvent(url);
+            storeUrl ??= found;
+        }
         if (storeUrl is not null)
             AndroidStore.OpenStore(adInfo.VendorBundleId, storeUrl, overlayMode: false);
         else
