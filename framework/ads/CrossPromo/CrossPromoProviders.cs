@@ -3,6 +3,25 @@ using Veltrane.Engine;
 
 namespace Veltrane.CrossPromo.AdvertisementsProvider;
 
+/// <summary>What the house-ad providers ask of the cross-promotion service.</summary>
+public interface ICrossPromoAdSource
+{
+    void PrepareQueues();
+
+    bool IsAdAvailable(AdUnit adUnit);
+
+    bool IsAdAvailable(AdUnit adUnit, string placement);
+
+    IAd? GetAd(AdUnit adUnit, string placement);
+}
+
+/// <summary>Where the providers find the service.</summary>
+internal static class CrossPromoAdSource
+{
+    /// <summary>A source in place of the framework's service (tests).</summary>
+    public static ICrossPromoAdSource? Override { get; set; }
+}
+
 /// <summary>The result of a more-games page.</summary>
 public class MoreGamesResult(string? placement) : AdResultBase(placement), IMoreGamesAdResult;
 
@@ -32,12 +51,15 @@ public abstract class CrossPromoProviderBase<T> : StateEventBase, IAdUnitProvide
     public bool Enabled => true;
 
     /// <summary>The cross-promotion service of the framework, or null.</summary>
-    public CrossPromoService? Service => Core.GetService<CrossPromoService>();
+    public ICrossPromoAdSource? Service => CrossPromoAdSource.Override ?? Core.GetService<CrossPromoService>();
 
     public string LogPrefix => GetType().Name;
 
     /// <summary>The ad held now (for the tester and tests).</summary>
     public IAd? CurrentAd => currentAd;
+
+    /// <summary>The running wait for an ad, null when idle.</summary>
+    public Task? WaitTask => waitTask;
 
     /// <summary>The queues were requested by a provider of this result type.</summary>
     public static bool DownloadStarted => downloadStarted;
