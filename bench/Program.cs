@@ -32,6 +32,7 @@ public static class Program
         ["tester"] = TesterBench.Run,
         ["chests"] = ChestsBench.Run,
         ["shop"] = ShopBench.Run,
+        ["video"] = VideoBench.Run,
     };
 
     public static int Main(string[] args)

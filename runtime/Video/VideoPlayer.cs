@@ -219,6 +219,8 @@ public sealed class VideoPlayer : Component
         // Every frame whose time has come is taken; the newest of them is shown.
         while ((framesShown == 0 || framesShown / d.FrameRate <= elapsed) && d.Frames.TryTake(out var frame))
         {
+            if (latest is not null)
+                d.Free.Add(latest);
             latest = frame;
             framesShown++;
         }
@@ -227,6 +229,7 @@ public sealed class VideoPlayer : Component
         if (Frame is null || Frame.Width != d.Width || Frame.Height != d.Height)
             Frame = new Texture2D(d.Width, d.Height, "VideoFrame");
         Buffer.BlockCopy(latest, 0, Frame.Pixels, 0, Math.Min(latest.Length, Frame.Pixels.Length));
+        d.Free.Add(latest);
         Frame.Apply();
     }
 
@@ -294,6 +297,9 @@ public sealed class VideoPlayer : Component
 
         public BlockingCollection<byte[]> Frames { get; } = new(RingSize);
 
+        /// <summary>Frame buffers handed back by the main thread, so a pass does not allocate one per frame.</summary>
+        public ConcurrentBag<byte[]> Free { get; } = [];
+
         public volatile int Width;
 
         public volatile int Height;
@@ -357,7 +363,7 @@ public sealed class VideoPlayer : Component
         {
             while (!token.IsCancellationRequested && !cancel.IsCancellationRequested)
             {
-                var frame = new byte[frameBytes];
+                var frame = Free.TryTake(out var reused) && reused.Length == frameBytes ? reused : new byte[frameBytes];
                 var read = 0;
                 while (read < frameBytes)
                 {
