@@ -143,7 +143,8 @@ public sealed class MoreGamesController : IAdUnitController, IMoreGamesControlle
         var ad = currentAd;
         try
         {
-            var completion = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            // The show goes on where the download ends: the asset service reports on the main thread.
+            var completion = new TaskCompletionSource<string>();
             var download = Download ?? FromAssetsService();
             download?.Invoke(SecureUrl(contentUrl), request => completion.TrySetResult(request.DestinationPath ?? request.DownloadedFileLocation ?? ""),
                 request => completion.TrySetException(new InvalidOperationException($"Download failed: {request.Error} (HTTP {request.StatusCode})")));
