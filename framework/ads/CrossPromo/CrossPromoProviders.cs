@@ -31,7 +31,7 @@ public class MoreGamesResult(string? placement) : AdResultBase(placement), IMore
 /// provider's states and result. An ad taken at prepare is the one shown while it can still be shown; an ad the
 /// provider drops is let go of in its controller.
 /// </summary>
-public abstract class CrossPromoProviderBase<T> : StateEventBase, IAdUnitProvider<T>, ICrossPromoProvider where T : class, IAdResult
+public abstract class CrossPromoProviderBase<T> : StateEventBase, IAdUnitProvider<T>, ICrossPromoProvider, IOptionalProvider where T : class, IAdResult
 {
     public const string OfflineFillIdentifier = "offline";
 
@@ -54,6 +54,9 @@ public abstract class CrossPromoProviderBase<T> : StateEventBase, IAdUnitProvide
     public ICrossPromoAdSource? Service => CrossPromoAdSource.Override ?? Core.GetService<CrossPromoService>();
 
     public string LogPrefix => GetType().Name;
+
+    /// <summary>A run without the cross-promotion service (a test's set of services) has no house ads to offer.</summary>
+    public bool TakesPart => Service is not null;
 
     /// <summary>The ad held now (for the tester and tests).</summary>
     public IAd? CurrentAd => currentAd;

@@ -1,4 +1,3 @@
-using Veltrane.CrossPromo.AdvertisementsProvider;
 using Veltrane.Advertisements;
 using Veltrane.Advertisements.Dummy;
 
@@ -231,20 +230,18 @@ public sealed class EmulatedProviderTests
         const string Emulated = "\"mediationProviderSource\": \"Veltrane.Advertisements.Dummy.EmulatedMediationProviderSource\", ";
         string With(string source) => Packed.Replace(Emulated, source, StringComparison.Ordinal);
         using (var rig = new AdsRig(Packed))
-            Assert.Equal([typeof(CrossPromoRewardedProvider), typeof(DummyMediationRewardedProvider), typeof(DummyCrossPromoRewardedProvider), typeof(DummyOpenRtbRewardedProvider)],
+            Assert.Equal([typeof(DummyMediationRewardedProvider), typeof(DummyCrossPromoRewardedProvider), typeof(DummyOpenRtbRewardedProvider)],
                 rig.Service!.GetRewardedController()!.Providers.Select(p => p.GetType()));
-        // The house-ad providers take part whatever the emulated network does.
         using (var rig = new AdsRig(Packed.Replace("\"useDummyProvidersOnDevice\": true, ", "", StringComparison.Ordinal)))
-            Assert.Equal([typeof(CrossPromoRewardedProvider)], rig.Service!.GetRewardedController()!.Providers.Select(p => p.GetType()));
+            Assert.Empty(rig.Service!.GetRewardedController()!.Providers);
         using (var rig = new AdsRig(With("\"mediationProviderSource\": \"Nowhere.Source\", ")))
         {
-            Assert.Equal([typeof(CrossPromoRewardedProvider), typeof(DummyCrossPromoRewardedProvider), typeof(DummyOpenRtbRewardedProvider)],
-                rig.Service!.GetRewardedController()!.Providers.Select(p => p.GetType()));
-            Assert.Equal([typeof(CrossPromoBannerProvider), typeof(DummyCrossPromoBannerProvider)], rig.Service!.GetBannerController()!.Providers.Select(p => p.GetType()));
+            Assert.Equal([typeof(DummyCrossPromoRewardedProvider), typeof(DummyOpenRtbRewardedProvider)], rig.Service!.GetRewardedController()!.Providers.Select(p => p.GetType()));
+            Assert.Equal([typeof(DummyCrossPromoBannerProvider)], rig.Service!.GetBannerController()!.Providers.Select(p => p.GetType()));
         }
         // The mediation SDK's source keeps the house ads and the bidder of the emulated network beside its own provider.
         using (var rig = new AdsRig(With("\"mediationProviderSource\": \"Veltrane.Advertisements.LevelPlay.LevelPlayMediationProviderSource\", ")))
-            Assert.Equal(["CrossPromoRewardedProvider", "DummyCrossPromoRewardedProvider", "DummyOpenRtbRewardedProvider", "LevelPlayRewardedProvider"],
+            Assert.Equal(["DummyCrossPromoRewardedProvider", "DummyOpenRtbRewardedProvider", "LevelPlayRewardedProvider"],
                 rig.Service!.GetRewardedController()!.Providers.Select(p => p.GetType().Name).Order(StringComparer.Ordinal));
         // No source keeps every mediation provider.
         using (var rig = new AdsRig(With("")))
