@@ -66,11 +66,12 @@ public static class Framework
             Node(assets, "serverConfig").AddOrUpdateProperty("url", new Uri(backend, "Content/Files").ToString());
         // Remote configuration comes from the same server's Firebase stand-in.
         Node(config, Veltrane.Firebase.FirebaseRemoteConfigConfigNode.ConfigKey).AddOrUpdateProperty("serverAddress", backend.ToString());
-        // The house ads too: their queues, creatives and the banners' host page.
+        // The house ads too: their queues and creatives; the banners' host page by its path alone, so it comes from
+        // the server of the creatives it hosts (the entries kept for offline play name their own).
         var houseAds = Node(config, Veltrane.CrossPromo.WaterfallSource.CrossPromoWaterfallSourceConfigNode.ConfigNodeKey);
         houseAds.AddOrUpdateProperty("useProductionServer", "false");
         houseAds.AddOrUpdateProperty("customServerUrl", backend.ToString());
-        houseAds.AddOrUpdateProperty("bannerHtmlContainer", new Uri(backend, "Content/Files/CrossPromo/templates/banner-container.html").ToString());
+        houseAds.AddOrUpdateProperty("bannerHtmlContainer", new Uri(backend, "Content/Files/CrossPromo/templates/banner-container.html").AbsolutePath);
         // The web configurator is the same server too.
         Node(Node(config, Veltrane.WebConfigurator.WebConfiguratorConfigNode.ConfigKey), "webRequestConfiguration")
             .AddOrUpdateProperty("requestUrl", new Uri(backend, "api/v1/").ToString());

@@ -26,6 +26,7 @@ public static class GameFlow
         var chests = new ChestCapture(engine);
         var consent = new ConsentSheetCapture(engine);
         var shop = new ShopCapture(engine);
+        var offers = new OffersCapture(engine);
         var profileWindows = new ProfileWindowsCapture(engine);
         // The tester console covers everything under it; an ad, the ads tester, the chest window, the settings
         // window or an equipment screen covers the home page, whose own check would judge them instead. The hand is
@@ -35,7 +36,7 @@ public static class GameFlow
         return new RunCapture
         {
             Due = options.ScreenshotLine is null ? offline.Due : null,
-            Check = c => webViews.IsUp ? webViews.Check(c) : tester.IsUp ? tester.Check(c) : houseAds.IsUp ? houseAds.Check(c) : ads.IsUp ? ads.Check(c) : consent.IsUp ? consent.Check(c) : chests.IsUp ? chests.Check(c) : shop.IsUp ? shop.Check(c) : profileWindows.IsUp ? profileWindows.Check(c)
+            Check = c => webViews.IsUp ? webViews.Check(c) : tester.IsUp ? tester.Check(c) : houseAds.IsUp ? houseAds.Check(c) : ads.IsUp ? ads.Check(c) : consent.IsUp ? consent.Check(c) : chests.IsUp ? chests.Check(c) : offers.IsUp ? offers.Check(c) : shop.IsUp ? shop.Check(c) : profileWindows.IsUp ? profileWindows.Check(c)
                 : offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : inventory.IsUp ? inventory.Check(c) : menu.Check(c)) ?? (judgeHand ? hand.Check(c) : null),
         };
     }

@@ -41,6 +41,10 @@ public sealed class EmbeddedServerOptions
     /// address is known before the server is built; a port the system picks when null.</summary>
     public System.Net.Sockets.Socket? ListenSocket { get; set; }
 
+    /// <summary>The loopback port to listen on when no <see cref="ListenSocket"/> is given; 0 lets the system pick.
+    /// A port already taken fails the start.</summary>
+    public int Port { get; set; }
+
     /// <summary>Adjusts the remaining settings (limits, lifetimes) before start.</summary>
     public Action<ServerOptions>? Configure { get; set; }
 }
@@ -73,7 +77,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             throw new InvalidOperationException("The embedded server is already started.");
         var serverOptions = new ServerOptions
         {
-            Urls = new() { "http://127.0.0.1:0" },
+            Urls = new() { $"http://127.0.0.1:{options.Port}" },
             DataDirectory = options.DataDirectory,
             ContentDirectory = options.ContentDirectory ?? ContentLocator.Find(),
             Debug = options.Debug,

@@ -101,7 +101,7 @@ public sealed class AdImpressionTracking
     private static AdRevenueMediation MediationOf(string mediation) => mediation switch
     {
         CustomAdImpressionInfo.LevelPlayMediation => AdRevenueMediation.LevelPlay,
-        CustomAdImpressionInfo.AppLovinMaxMediation => AdRevenueMediation.AppLovinMax,
+        CustomAdImpressionInfo.SecondaryMediationName => AdRevenueMediation.SecondaryMediation,
         _ => AdRevenueMediation.Custom,
     };
 

@@ -7,7 +7,7 @@ namespace Veltrane.BusinessLogic;
 public sealed class CustomAdImpressionInfo : IAdImpressionInfo
 {
     public const string LevelPlayMediation = "LevelPlay";
-    public const string AppLovinMaxMediation = "AlMAX";
+    public const string SecondaryMediationName = "SecondaryMediation";
     public const string CustomMediation = "Custom";
 
     public CustomAdImpressionInfo(AdRevenueMediation mediation, string placement, double revenue, string adNetwork, string adFormat, string adUnitId)
@@ -15,7 +15,7 @@ public sealed class CustomAdImpressionInfo : IAdImpressionInfo
         Mediation = mediation switch
         {
             AdRevenueMediation.LevelPlay => LevelPlayMediation,
-            AdRevenueMediation.AppLovinMax => AppLovinMaxMediation,
+            AdRevenueMediation.SecondaryMediation => SecondaryMediationName,
             _ => CustomMediation,
         };
         Placement = placement ?? "";

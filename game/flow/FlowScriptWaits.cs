@@ -22,7 +22,8 @@ namespace Project;
 /// is shown and its Play button can be pressed; "ad shown" and "ad ended" once, after the wait
 /// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
 /// the banner controller raised Showing; "close popups" once the popup queue is idle, each window it showed closed by
-/// its own back handling, and the menu owes no more; "tester shown" once the tester console is attached and visible; "section TYPE" once the
+/// its own back handling, and the menu owes no more; "popup TYPE" once the popups in front of a window of that class
+/// are closed so and it holds the focus; "tester shown" once the tester console is attached and visible; "section TYPE" once the
 /// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "chest landed", "chest card" and "chest grid" once the
 /// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in; "houseads ready" once
 /// every house-ad unit has an ad ready for its default placement (its creatives stored), "houseads offline" the same
@@ -43,6 +44,7 @@ public sealed class FlowScriptWaits : IScriptWaits
         "menu" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => IsMenuReady,
         "ad" => WatchAd(name),
         "close" when name.Equals("popups", StringComparison.OrdinalIgnoreCase) => ClosePopups(),
+        "popup" => ClosePopupsUntil(name),
         "tester" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsTesterShown,
         "section" => () => IsSectionFilled(name),
         "chest" => ChestStage(name),
@@ -116,6 +118,34 @@ public sealed class FlowScriptWaits : IScriptWaits
             settle = 0;
             quiet = IsMenuQuiet() ? quiet + 1 : 0;
             return quiet >= QuietPolls;
+        };
+    }
+
+    /// <summary>
+    /// "popup TYPE": closes the popups in front of it as "close popups" does, until a window of that class is the one
+    /// holding the focus, shown and settled; it is left open.
+    /// </summary>
+    private static Func<bool> ClosePopupsUntil(string typeName)
+    {
+        var settle = 0;
+        return () =>
+        {
+            if (Core.UI?.GetCurrentFocusedWindow() is not Veltrane.UI.IWindow { IsVisible: true, IsInTransition: false } focused)
+            {
+                settle = 0;
+                return false;
+            }
+            if (focused.GetType().Name == typeName)
+                return true;
+            if (++settle >= 10)
+            {
+                settle = 0;
+                if (focused is Veltrane.UI.IBackRequestHandler handler)
+                    handler.ProcessBackRequest();
+                else
+                    (Core.States as StateService)?.ProcessBackRequest();
+            }
+            return false;
         };
     }
 

@@ -85,6 +85,16 @@ internal static class Scenes
         },
     };
 
+    /// <summary>Over the game: the social network's login sheet opens once its SDK has started.</summary>
+    public static RunMode SocialSheet() => new()
+    {
+        Start = (engine, _, _) =>
+        {
+            var demo = SocialSheetDemo.Start(engine);
+            return WhenReady(() => demo.Ready, demo.CheckCapture);
+        },
+    };
+
     public static RunMode LinkConflict()
     {
         // Seeded before the framework starts; the picture is judged by what the seeds made.

@@ -26,6 +26,32 @@ public sealed partial class AppRunTests : IDisposable
         Assert.All(lines.Where(l => l.Contains("[Log]")), l => Assert.Matches(Stamped(), l));
     }
 
+    [GeneratedRegex(@"Embedded server listening at http://127\.0\.0\.1:(\d+)/\.")]
+    private static partial Regex Listening();
+
+    [Fact]
+    public void The_embedded_server_takes_its_last_port_again_and_a_free_one_when_that_is_taken_or_the_file_is_not_a_port()
+    {
+        int Start()
+        {
+            var run = app.Run(["--headless", "--frames", "5"]);
+            Assert.True(run.Code == 0, run.ToString());
+            var port = int.Parse(Listening().Match(run.Output).Groups[1].Value);
+            Assert.Equal(port.ToString(), File.ReadAllText(Path.Combine(app.DataFolder, "backend", "embedded-port.txt")));
+            return port;
+        }
+
+        var first = Start();
+        Assert.Equal(first, Start());
+        using (var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, first))
+        {
+            taken.Start();
+            Assert.NotEqual(first, Start());
+        }
+        File.WriteAllText(Path.Combine(app.DataFolder, "backend", "embedded-port.txt"), "-1\n");
+        Start();
+    }
+
     [Fact]
     public void A_run_that_ends_by_its_frame_count_saves_and_counts_the_error_of_a_damaged_preferences_file()
     {

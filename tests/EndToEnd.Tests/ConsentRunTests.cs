@@ -31,9 +31,15 @@ public sealed class ConsentRunTests
         var decisions = File.ReadAllText(Path.Combine(game.DataFolder, "consent", "usercentrics.json"));
         Assert.Contains("\"templateId\": \"Qn2bT8cKxWv4Lm\",\n      \"status\": false", decisions);
         var firebase = File.ReadAllLines(Path.Combine(game.DataFolder, "analytics", "firebase.jsonl"));
-        Assert.Equal(["denied", "granted", "granted"], firebase.Where(l => l.Contains("\"kind\":\"Consent\"")).Select(l => l.Contains("\"granted\"") ? "granted" : "denied"));
+        // The demo's two answers, then the second start's (once more when the downloaded configuration restarts the framework).
+        var consents = firebase.Where(l => l.Contains("\"kind\":\"Consent\"")).Select(l => l.Contains("\"granted\"") ? "granted" : "denied").ToArray();
+        Assert.Equal(["denied", "granted"], consents[..2]);
+        Assert.NotEmpty(consents[2..]);
+        Assert.All(consents[2..], c => Assert.Equal("granted", c));
+        // The attribution's consent is one the dialog denied: the SDK runs anonymised and asks for no conversion.
         var attribution = File.ReadAllText(Path.Combine(game.DataFolder, "analytics", "attribution.jsonl"));
-        Assert.Contains("\"name\":\"conversion_data\",\"values\":{\"af_status\":\"Non-organic\",\"media_source\":\"tiktok_ads\"}", attribution);
+        Assert.Contains("\"kind\":\"SdkCall\",\"name\":\"anonymizeUser\",\"values\":{\"anonymize\":1}", attribution);
+        Assert.DoesNotContain("conversion_data", attribution);
     }
 
     [Fact]
@@ -80,11 +86,26 @@ public sealed class ConsentRunTests
             32 up 380 330
             wait backend login 90
             """);
-        var run = game.Run(30, "--consent", "ask", "--input-script", script);
+        // The clicks' frames count toward the run's, so it lasts past them and the login.
+        var run = game.Run(120, "--consent", "ask", "--input-script", script);
         Assert.True(run.Code == 0, run.ToString());
         Assert.Contains("[Consent] Consent answered: AgeCompliance Granted, 84ePioogJ28B-Y Granted", run.Output);
         var decisions = File.ReadAllText(Path.Combine(game.DataFolder, "consent", "usercentrics.json"));
         Assert.DoesNotContain("\"status\": false", decisions);
         Assert.Equal(7, decisions.Split("\"status\": true").Length - 1);
+    }
+
+    [Fact]
+    public void Quitting_while_the_first_layer_waits_for_its_answer_stops_at_once_and_keeps_saving_locked()
+    {
+        using var game = new GameRun();
+        var run = game.RunUntil("wait consent sheet 120", 30, "--consent", "ask");
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("[StartupState] The application quits during the start-up; the initial loading stops here.", run.Output);
+        // Before, the stop waited out the stored values' limit and then unlocked saving on the way out.
+        Assert.DoesNotContain("did not finish shutting down", run.Output + run.Errors);
+        Assert.DoesNotContain("The stored values did not arrive", run.Output + run.Errors);
+        Assert.DoesNotContain("[StartupState] The initial loading has ended", run.Output);
+        Assert.DoesNotContain("[StateService] A state switch stopped before its end", run.Output + run.Errors);
     }
 }

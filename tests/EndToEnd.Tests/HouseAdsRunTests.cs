@@ -25,6 +25,11 @@ public sealed partial class HouseAdsRunTests
             .Where(f => Path.GetExtension(f) is ".mp4" or ".gif" or ".html" or ".png")
             .ToDictionary(f => f, File.GetLastWriteTimeUtc);
 
+    /// <summary>Creatives kept twice: the cache names a file after its URL's last segment and a hash of the whole URL.</summary>
+    private static IEnumerable<string> Copies(string folder) =>
+        Creatives(folder).Keys.GroupBy(f => Path.GetFileNameWithoutExtension(f) is var name && name.LastIndexOf('_') is var cut and > 0 ? name[..cut] + Path.GetExtension(f) : f)
+            .Where(g => g.Count() > 1).Select(g => g.Key);
+
     [HouseAdServerFact]
     public void Undecided_consent_fetches_offline_granted_fetches_default_and_an_unreachable_backend_plays_from_the_file()
     {
@@ -35,6 +40,7 @@ public sealed partial class HouseAdsRunTests
         Assert.DoesNotContain("Queue 'default' requested", first.Output);
         Assert.True(File.Exists(Path.Combine(game.DataFolder, "cross-promo-offline-cached-response.json")), first.ToString());
         Assert.Contains("[CP] Creative stored:", first.Output);
+        var storedFirst = Creatives(game.DataFolder);
 
         var second = game.RunUntil("wait houseads ready 120\nwait houseads offline 60\nwait houseads selector 60", 30, "--consent", "granted");
         Assert.True(second.Code == 0, second.ToString());
@@ -42,14 +48,15 @@ public sealed partial class HouseAdsRunTests
         // The queue's "cm" with the remote "mediation_timeout" over the queue's 15000 ms.
         Assert.Contains("[PatternSelector] Interstitial parameters: D: cm, Timeout: 12000, ", second.Output);
         Assert.DoesNotContain("Could not download asset", second.Output);
+        // The embedded server is back on its port, so the creatives the first start stored are not fetched again.
+        Assert.Empty(Copies(game.DataFolder));
+        Assert.Equal(storedFirst, Creatives(game.DataFolder).Where(f => storedFirst.ContainsKey(f.Key)).ToDictionary());
+        Assert.Equal(EmbeddedAddress().Match(first.Output).Groups[1].Value, EmbeddedAddress().Match(second.Output).Groups[1].Value);
         var stored = Creatives(game.DataFolder);
-        Assert.NotEmpty(stored);
 
-        // The address the second start's server had: the file's creatives and the banners' host page were stored
-        // under it (the cache names a file by its whole URL), and nothing answers there any more.
-        var gone = EmbeddedAddress().Match(second.Output).Groups[1].Value;
-        Assert.False(string.IsNullOrEmpty(gone), second.ToString());
-        var third = game.RunUntil("wait houseads ready 60", 30, "--backend", gone);
+        // Nothing answers there: the entries come from the file, and their creatives and the banners' host page
+        // (from the creatives' own server) from the cache.
+        var third = game.RunUntil("wait houseads ready 60", 30, "--backend", "http://127.0.0.1:9");
         Assert.True(third.Code == 0, third.ToString());
         Assert.Contains("[CPWaterfallSource] Queue 'offline' served from cross-promo-offline-cached-response.json.", third.Output);
         Assert.Equal(stored, Creatives(game.DataFolder));

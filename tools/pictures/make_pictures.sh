@@ -17,6 +17,18 @@ mkdir -p "$OUT/SpecialOffers" "$OUT/SeasonArt"
 # Its low-resolution variant, as the placement panel asks for with "_sd".
 "$im" "$OUT/SpecialOffers/starter_pack.png" -filter point -resize 128x64 "${strip[@]}" "$OUT/SpecialOffers/starter_pack_sd.png"
 
+# The special offers' backgrounds, one per offer, named by its "PictureUrl" in "SpecialOffersConfig" (the
+# downloader adds ".png"): a sky of the offer's colours with hills; the offers tour's check looks for the top colour.
+offer_bg() { # name top bottom hill
+  "$im" -size 512x256 gradient:"$2"-"$3" \
+    -fill "$4" -draw 'ellipse 120,300 220,120 0,360' -draw 'ellipse 400,310 240,110 0,360' \
+    -fill '#FFFFFF60' -draw 'circle 430,60 430,30' \
+    "${strip[@]}" "$OUT/SpecialOffers/$1.png"
+}
+offer_bg offer_arena_0 '#1FA3A3' '#F5A623' '#2B8A3E'
+offer_bg offer_arena_1 '#5B2A86' '#2E6FD8' '#1B5E8A'
+offer_bg offer_weekend '#C2185B' '#F0544F' '#7A1E22'
+
 # Season art: a sunset of two bands and a sun, as a PNG (hd) and a JPEG (sd).
 "$im" -size 256x128 gradient:'#5B2A86'-'#F0544F' \
   -fill '#FFD166' -draw 'circle 192,80 192,56' \

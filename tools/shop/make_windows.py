@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the shop page's template (content/Resources/Windows/ShopWindow.json): the page base's title and background
-with the tab row and one vertical scroll of blocks: remove ads, special offers (off until its screen comes), premium
+with the tab row and one vertical scroll of blocks: remove ads, special offers (the offers' cards and the recharge panel, tools/offers/make_windows.py), premium
 pass, daily deals (six cards), chests, lucky wheel, coin packs and gem packs. The menu's frame pieces are the settings
 windows' helpers (tools/settings/make_windows.py). The reference canvas is 1920 x 1080; the bars take 150 at the top
 and 170 below.
@@ -13,6 +13,7 @@ import types
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 menu = types.SimpleNamespace(**runpy.run_path(os.path.join(HERE, "..", "settings", "make_windows.py"), run_name="settings_windows"))
+offers = types.SimpleNamespace(**runpy.run_path(os.path.join(HERE, "..", "offers", "make_windows.py"), run_name="offers_windows"))
 node, image, text, ref, rect, full, call = menu.node, menu.image, menu.text, menu.ref, menu.rect, menu.full, menu.call
 NAVY, BLUE, GREEN, CREAM, GOLD, RED, GREY, WHITE = menu.NAVY, menu.BLUE, menu.GREEN, menu.CREAM, menu.GOLD, menu.RED, menu.GREY, menu.WHITE
 LABEL, IMAGE, TEXT = menu.LABEL, menu.IMAGE, menu.TEXT
@@ -82,8 +83,21 @@ def remove_ads():
 
 
 def special_offers():
-    # The special offers' block is the next screen's: laid out, off, with no tab.
-    return block("specialOffersSection", SECTIONS["SpecialOffers"], "UI.Windows.BaseShopSectionView", 10, [], active=False)
+    """The offers' cards, stacked by code from a template under the container's top, and the recharge panel below."""
+    top = {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0.5]}
+    card = offers.offer_card("offerCard", "window")
+    card["active"] = False
+    card["rect"] = dict(top, sizeDelta=list(offers.CARD), anchoredPosition=[0, -400])
+    recharge = offers.upselling_panel("shopRecharge", 1000)
+    recharge["rect"] = dict(top, sizeDelta=[1000, 300], anchoredPosition=[0, -700])
+    container = node("specialOffersPanel", {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "sizeDelta": [1080, 1000], "anchoredPosition": [0, 0]}, [],
+                     [card, recharge])
+    title = text("specialOffersTitle", "specialOffersTitle", (900, 64), (0, -60), 40, GOLD, bold=True)
+    title["rect"].update({"anchorMin": [0.5, 1], "anchorMax": [0.5, 1]})
+    return block("specialOffersSection", SECTIONS["SpecialOffers"], "UI.Windows.ShopSpecialOffersSectionView", 1000, [title, container], fields={
+        "upsellingOfferPanel": ref("shopRecharge", "UI.Windows.UpsellingOfferPanel"), "upsellingOfferRect": ref("shopRecharge", RECT),
+        "specialOffersPanel": ref("specialOffersPanel", RECT), "specialOfferDisplayTemplate": ref("offerCard", "UI.Windows.SpecialOfferDisplay"),
+        "topMargin": 160, "elementsSpacing": 50})
 
 
 def premium_pass():
@@ -177,14 +191,23 @@ def lucky_wheel():
     w = ("luckyWheelSection", "UI.Windows.ShopLuckyWheelSectionView")
     go = shop_button("wheelGo", "UI.Widgets.CustomButton", (320, 100), (600, -20), {"onClick": [call(*w, "ShowLuckyWheel")]}, [
         text("wheelGoText", "shopSpin", (300, 90), (0, 0), 36, WHITE, bold=True)], colour=GREEN, fallback=ART + "button_green")
-    return block("luckyWheelSection", SECTIONS["LuckyWheel"], w[1], 220, [
+    n = block("luckyWheelSection", SECTIONS["LuckyWheel"], w[1], 220, [
         image("wheelIcon", (150, 150), (-WIDTH / 2 + 120, -10), WHITE, None, ART + "token_luckywheel"),
         text("wheelHead", "shopLuckyWheelTitle", (700, 64), (-WIDTH / 2 + 560, 50), 44, GOLD, bold=True, align="MiddleLeft"),
         image("wheelTokenIcon", (56, 56), (-WIDTH / 2 + 260, -40), WHITE, None, ART + "token_luckywheel"),
         plain("wheelTokens", "0", (120, 56), (-WIDTH / 2 + 360, -40), 34, WHITE, align="MiddleLeft"),
         image("wheelPremiumIcon", (56, 56), (-WIDTH / 2 + 460, -40), WHITE, None, ART + "token_luckywheelpremium"),
         plain("wheelPremiumTokens", "0", (120, 56), (-WIDTH / 2 + 560, -40), 34, WHITE, align="MiddleLeft"),
-        go], fields={"luckyWheelPanel": ref("luckyWheelSection", RECT), "tokensCountLabel": ref("wheelTokens", TEXT), "premiumTokensCountLabel": ref("wheelPremiumTokens", TEXT)})
+        go,
+        image("wheelSpins", (70, 70), (760, 30), RED, "badge_pill", ART + "badge_pill", children=[plain("wheelSpinsCount", "", (70, 70), (0, 0), 34)]),
+        node("wheelTimeLeft", rect((360, 56), (600, -100)), [], [plain("wheelResetTime", "", (360, 56), (0, 0), 28, CREAM)], active=False)],
+        fields={"luckyWheelPanel": ref("luckyWheelSection", RECT), "tokensCountLabel": ref("wheelTokens", TEXT), "premiumTokensCountLabel": ref("wheelPremiumTokens", TEXT)})
+    # Whether a spin is there and how many, on the block and on its tab.
+    n["components"].append({"type": "UI.Windows.LuckyWheelVideoAvailability", "fields": {
+        "resetTimeLabel": ref("wheelResetTime", TEXT), "timeLeftPanel": ref("wheelTimeLeft"), "videoPanel": ref("wheelSpins"), "spinsLeft": ref("wheelSpinsCount", TEXT),
+        "spinsLeftShopTabFrame": ref("tabLuckyWheelSpins"), "spinsLeftShopTabLabel": ref("tabLuckyWheelSpinsCount", TEXT),
+        "videoButtonImage": [ref("wheelGo", IMAGE)], "buttonSprites": [{"$asset": ART + "button_green"}, {"$asset": ART + "button_blue"}]}})
+    return n
 
 
 def video_button(ident, code, pos):
@@ -242,7 +265,7 @@ def gems():
         "hardCurrencyButtons": [ref("gemPack%d" % k, "UI.Windows.ShopItem") for k in range(4)]})
 
 
-TABS = [("RemoveAds", "shopTabNoAds", "Menu/icon_close"), ("PremiumPass", "shopTabPass", "token_battlepass"), ("Components", "shopTabDeals", "Menu/icon_star"),
+TABS = [("RemoveAds", "shopTabNoAds", "Menu/icon_close"), ("SpecialOffers", "shopTabOffers", "Menu/icon_star"), ("PremiumPass", "shopTabPass", "token_battlepass"), ("Components", "shopTabDeals", "Menu/icon_star"),
         ("Chests", "shopTabChests", "Menu/icon_bag"), ("LuckyWheel", "shopTabWheel", "token_luckywheel"), ("SoftCurrency", "shopTabCoins", "inline_0"), ("HardCurrency", "shopTabGems", "inline_1")]
 
 
@@ -253,11 +276,14 @@ def tabs():
         kids = [text(ident + "Label", key, (190, 70), (20 if icon else 0, 0), 28, WHITE, bold=True)]
         if icon:
             kids.append(image(ident + "Icon", (44, 44), (-88, 0), WHITE, None, ART + icon))
-        row.append(node(ident, rect((230, 80), (0, 0)), [
+        if section == "LuckyWheel":
+            kids.append(image(ident + "Spins", (44, 44), (92, 30), RED, "badge_pill", ART + "badge_pill", children=[plain(ident + "SpinsCount", "", (44, 44), (0, 0), 24)],
+                              active=False))
+        row.append(node(ident, rect((215, 80), (0, 0)), [
             menu.image_fields(WHITE, None, ART + "tab_bg", raycast=True),
             {"type": "UI.Widgets.CustomButton", "fields": {"onClick": [call("window", W, "FocusOnElement", ORDER.index(section))]}},
             {"type": "UI.Windows.ShopTab", "fields": {"shopWindowSection": SECTIONS[section]}},
-            {"type": "Runtime.UI.LayoutElement", "fields": {"preferredWidth": 230, "preferredHeight": 80}}], kids))
+            {"type": "Runtime.UI.LayoutElement", "fields": {"preferredWidth": 215, "preferredHeight": 80}}], kids))
     return node("tabs", {"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [-80, 84], "anchoredPosition": [0, -255], "pivot": [0.5, 1]}, [
         {"type": "Runtime.UI.HorizontalLayoutGroup", "fields": {"spacing": 12, "childAlignment": "MiddleCenter", "childControlWidth": False, "childControlHeight": False,
                                                                "childForceExpandWidth": False, "childForceExpandHeight": False}},
@@ -280,7 +306,7 @@ def page():
     view = {"titleLabel": ref("title", LABEL), "backgroundImage": ref("window", IMAGE), "contentArea": ref("content", RECT),
             "sizeFitter": ref("scrollContent", "Runtime.UI.ContentSizeFitter"), "contentLayout": ref("scrollContent", "Runtime.UI.VerticalLayoutGroup"),
             "pageScroll": ref("pageScroll", "UI.Widgets.ScrollRectWithThreshold"), "shopTabController": ref("tabs", "UI.Windows.ShopTabController"),
-            "removeAdsSection": ref("removeAdsSection", "UI.Windows.ShopRemoveAdsSectionView"), "specialOffersSection": ref("specialOffersSection", "UI.Windows.BaseShopSectionView"),
+            "removeAdsSection": ref("removeAdsSection", "UI.Windows.ShopRemoveAdsSectionView"), "specialOffersSection": ref("specialOffersSection", "UI.Windows.ShopSpecialOffersSectionView"),
             "hardCurrencySection": ref("hardCurrencySection", "UI.Windows.ShopHardCurrencySectionView"), "softCurrencySection": ref("softCurrencySection", "UI.Windows.ShopSoftCurrencySectionView"),
             "chestsSection": ref("chestsSection", "UI.Windows.ShopChestsSectionView"), "luckyWheelSection": ref("luckyWheelSection", "UI.Windows.ShopLuckyWheelSectionView"),
             "componentsSection": ref("componentsSection", "UI.Windows.ShopComponentsSectionView"), "premiumPassSection": ref("premiumPassSection", "UI.Windows.ShopPremiumPassSectionView")}

@@ -25,6 +25,10 @@ $S -n -r $RATE -c 1 "$TMP/a.wav" synth 0.16 square 330 vol 0.25 fade 0.005 0.16 
 $S -n -r $RATE -c 1 "$TMP/b.wav" synth 0.28 square 220 vol 0.25 fade 0.005 0.28 0.12
 $S "$TMP/a.wav" "$TMP/b.wav" -b 16 "$FX/incorrect.wav"
 fx timer synth 0.07 sine 1200 vol 0.45 fade 0 0.07 0.05
+# The lucky wheel: a tick for every sector border, a win chime and the bigger one of a special prize.
+fx lucky_wheel_tick synth 0.025 square 2200 vol 0.25 fade 0 0.025 0.02
+fx lucky_wheel_win synth 0.12 sine 784 vol 0.45 fade 0.005 0.12 0.05 : synth 0.12 sine 988 vol 0.45 fade 0.005 0.12 0.05 : synth 0.3 sine 1175 vol 0.45 fade 0.005 0.3 0.2
+fx lucky_wheel_big_win synth 0.12 sine 523.25 vol 0.45 fade 0.005 0.12 0.05 : synth 0.12 sine 659.25 vol 0.45 fade 0.005 0.12 0.05 : synth 0.12 sine 783.99 vol 0.45 fade 0.005 0.12 0.05 : synth 0.7 sine 1046.5 vol 0.45 fade 0.005 0.7 0.5 tremolo 9 40
 fx wosh synth 0.35 pinknoise sinc 600-3000 vol 0.8 fade q 0.12 0.35 0.2
 fx mystery_reward_open synth 0.9 sine 300-1500 synth 0.9 sine amod 12 60 vol 0.45 fade 0.02 0.9 0.3
 fx crown_gain synth 0.12 sine 1320 vol 0.4 fade 0 0.12 0.08 pad 0 0.36 : synth 0.12 sine 1760 vol 0.4 fade 0 0.12 0.08 pad 0 0.24 : synth 0.3 sine 2640 vol 0.35 fade 0 0.3 0.25

@@ -73,6 +73,13 @@ public sealed class AnalyticsClient
     /// <summary>Records the consent the game gives the SDK; what it sends afterwards is the SDK's own affair.</summary>
     public void SetConsent(bool granted) => Write(AnalyticsRecordKind.Consent, granted ? "granted" : "denied", []);
 
+    /// <summary>Records an operation the game called on the SDK with its arguments, started or not: set-up calls come before the start.</summary>
+    public void SdkCall(string operation, params (string Name, object Value)[] arguments)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(operation);
+        Write(AnalyticsRecordKind.SdkCall, operation, Checked(arguments.Select(a => new KeyValuePair<string, object>(a.Name, a.Value)).ToArray()));
+    }
+
     private static IReadOnlyList<KeyValuePair<string, object>> Checked(IReadOnlyList<KeyValuePair<string, object>> values)
     {
         foreach (var (key, value) in values)

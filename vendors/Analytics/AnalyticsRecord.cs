@@ -14,6 +14,9 @@ public enum AnalyticsRecordKind
 
     /// <summary>The analytics consent given to the SDK ("granted" or "denied"); unlike the tracking switch it holds nothing back.</summary>
     Consent,
+
+    /// <summary>An operation the game called on a stand-in SDK (its name, then its arguments), beside the events it sends.</summary>
+    SdkCall,
 }
 
 /// <param name="At">When the SDK received it (the clock the client was given).</param>

@@ -9,6 +9,20 @@ public interface IAttributionService : ICoreService
 
     event Action<string>? ConversionDataFailed;
 
+    /// <summary>A deferred deep link was found (members added after the first form have bodies, so fakes keep compiling).</summary>
+    event Action<IReadOnlyDictionary<string, object>>? DeepLinkDataReceived
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>No deep link, or the look-up failed: "Deep link not found" or "Deep link Error:  " and the kind.</summary>
+    event Action<string>? DeepLinkDataFailed
+    {
+        add { }
+        remove { }
+    }
+
     /// <summary>The vendor SDK has started (after the consents and the additional data).</summary>
     event Action? AttributionProviderStarted;
 
@@ -21,6 +35,11 @@ public interface IAttributionService : ICoreService
 
     /// <summary>The last conversion data of this run, or null.</summary>
     IReadOnlyDictionary<string, object>? ConversionData { get; }
+
+    DeepLinkStatus DeepLinkDataStatus => DeepLinkStatus.Unspecified;
+
+    /// <summary>The last deep link of this run, or null.</summary>
+    IReadOnlyDictionary<string, object>? DeepLinkData => null;
 
     /// <summary>Starts the SDK when the consents allow; otherwise it starts once they arrive.</summary>
     void StartAttributionProvider();
@@ -49,11 +68,19 @@ public enum ConversionStatus
     Failed = 2,
 }
 
+public enum DeepLinkStatus
+{
+    Unspecified = 0,
+    Found = 1,
+    NotFound = 2,
+    Error = 3,
+}
+
 /// <summary>Who mediated an ad whose revenue is reported.</summary>
 public enum AdRevenueMediation
 {
     LevelPlay = 0,
-    AppLovinMax = 1,
+    SecondaryMediation = 1,
     Custom = 2,
     Direct = 3,
 

@@ -11,4 +11,8 @@ public interface ITikTokAppEventsService : ICoreService
     void TrackCustomEvent(string eventName, string? eventId);
 
     void TrackCustomEvent(string eventName, string? eventId, IDictionary<string, string>? parameters);
+
+    void TrackStandardEvent(TikTokStandardEventName eventName);
+
+    void TrackStandardEvent(TikTokStandardEventName eventName, string? eventId);
 }

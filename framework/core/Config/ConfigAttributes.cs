@@ -33,7 +33,7 @@ public sealed class ConfigsMultipleValueSelectorAttribute(string[] paths, string
 }
 
 /// <summary>Editor-time import of platform settings into configuration nodes.</summary>
-public interface INksdkConfigurationImporter
+public interface ISdkSettingsImporter
 {
     string? GetValueAndroid(string key);
 
@@ -49,9 +49,9 @@ public interface INksdkConfigurationImporter
 }
 
 /// <summary>A node that can take platform settings from an importer.</summary>
-public interface INksdkConfigurationImportingConfigNode
+public interface ISdkSettingsImportingConfigNode
 {
-    void ImportConfigurationFromNksdk(INksdkConfigurationImporter importer);
+    void ImportSdkSettings(ISdkSettingsImporter importer);
 }
 
 /// <summary>An extension of another configuration node type, merged into it by the module that owns it.</summary>

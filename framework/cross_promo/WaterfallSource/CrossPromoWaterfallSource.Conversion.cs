@@ -94,11 +94,12 @@ public partial class CrossPromoWaterfallSource
                 configNode ??= ReadNode();
                 if (configNode is null)
                     return null;
-                entry.creationId = configNode.bannerHtmlContainer;
                 var banners = Of(HdBannerFormat);
                 if (banners.Count == 0)
                     banners = Of(SdBannerFormat);
-                return banners.Select(a => new Content(new Asset { RemoteUri = configNode.bannerHtmlContainer }, CreateFromQueueModel(a))).ToList();
+                var node = configNode;
+                entry.creationId = HostPage(node, banners.FirstOrDefault()?.url);
+                return banners.Select(a => new Content(new Asset { RemoteUri = HostPage(node, a.url) }, CreateFromQueueModel(a))).ToList();
             }
             case AdUnit.Interstitial:
                 return Paired(Of, IsLandscape(), HtmlInterstitialFormatLandscape, VideoInterstitialFormatLandscape, HtmlInterstitialFormat, VideoInterstitialFormat, moreGames: true);
@@ -112,12 +113,27 @@ public partial class CrossPromoWaterfallSource
                 if (icons.Count == 0)
                     icons = Of(SmallInteractiveIconsFormat);
                 configNode ??= ReadNode();
-                var host = configNode?.bannerHtmlContainer ?? "";
-                return icons.Select(a => new Content(new Asset { RemoteUri = host }, CreateFromQueueModel(a))).ToList();
+                var node = configNode;
+                return icons.Select(a => new Content(new Asset { RemoteUri = node is null ? "" : HostPage(node, a.url) }, CreateFromQueueModel(a))).ToList();
             }
             default:
                 return [];
         }
+    }
+
+    /// <summary>
+    /// The page that hosts a banner or icon creative. A path without a server ("/Content/...") is served by the
+    /// creative's own server, so entries kept for offline play find the page stored beside their creatives whatever
+    /// server is configured now; a full address is used as it is.
+    /// </summary>
+    internal static string HostPage(CrossPromoWaterfallSourceConfigNode node, string? creativeUrl)
+    {
+        var page = node.bannerHtmlContainer ?? "";
+        if (!page.StartsWith('/') || page.StartsWith("//", StringComparison.Ordinal))
+            return page;
+        if (Uri.TryCreate(creativeUrl, UriKind.Absolute, out var creative) && (creative.Scheme == Uri.UriSchemeHttp || creative.Scheme == Uri.UriSchemeHttps))
+            return new Uri(creative, page).ToString();
+        return Uri.TryCreate(node.ServiceUrl, UriKind.Absolute, out var service) ? new Uri(service, page).ToString() : page;
     }
 
     private static List<Content> Paired(Func<string, List<QueueAsset>> of, bool landscape, string htmlLandscape, string videoLandscape, string html, string video, bool moreGames)

@@ -34,6 +34,7 @@ public sealed class GameplayState : State
         leaving = false;
         // The menu character is kept across loads: it waits hidden until the menu comes back.
         Startup.MenuCharacterLoading.SetActive(false);
+        Podium.MenuComponentesView.ShowCurrent(false);
         var container = ProjectDIContainer.Instance ?? throw new InvalidOperationException("The match needs the project container: the start-up state makes it.");
         bus = ProjectEventBus.Instance ?? throw new InvalidOperationException("The match needs the project bus: the start-up state makes it.");
         // The match's loading starts: the application is in the game until the menu is back.

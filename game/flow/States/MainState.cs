@@ -36,6 +36,7 @@ public sealed class MainState : State
         var camera = FlowCamera.Ensure();
         MenuBackground.Prepare(ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>(), camera);
         yield return Startup.MenuCharacterLoading.Load(ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>());
+        yield return Startup.MenuComponentesLoading.Load(ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>());
     }
 
     protected override void OnEntered(IState? previousState)

@@ -31,11 +31,18 @@ public sealed class StartupState : State
         yield return null;
         // A device known to be offline does not wait for the login: its tries go on behind the menu.
         while (engine.FindObjectOfType<LoginStartupCascade>() is { IsAlive: true } login && login.BackendStep is not { IsFinished: true }
-            && engine.Device.InternetReachability != Runtime.Device.InternetReachability.NotReachable)
+            && engine.Device.InternetReachability != Runtime.Device.InternetReachability.NotReachable && !engine.Application.IsQuitting)
             yield return null;
         var deadline = engine.Time.RealtimeSinceStartupAsDouble + DataWait;
-        while (!ProjectBootstrap.IsDataReady() && engine.Time.RealtimeSinceStartupAsDouble < deadline)
+        while (!ProjectBootstrap.IsDataReady() && engine.Time.RealtimeSinceStartupAsDouble < deadline && !engine.Application.IsQuitting)
             yield return null;
+        // A quit during the start-up (the consent sheet still up, the login still trying): the shut-down must not wait
+        // out the data's limit, and saving stays locked, so values that never arrived are not written over.
+        if (engine.Application.IsQuitting)
+        {
+            engine.Log.Info("[StartupState] The application quits during the start-up; the initial loading stops here.");
+            yield break;
+        }
         if (!ProjectBootstrap.IsDataReady())
             engine.Log.Warning($"[StartupState] The stored values did not arrive within {DataWait} s; the initial loading ends without them.");
         ProjectBootstrap.EndInitialLoading();
@@ -44,6 +51,8 @@ public sealed class StartupState : State
 
     protected override void OnEntered(IState? previousState)
     {
+        if (Runtime.Engine.Current.Application.IsQuitting)
+            return;
         Game.Match.MatchForfeit.ReportLeftOver();
         // The debug start opens its match on the server as Play does, so the match can be reported.
         if (MatchRequests.DebugStartLevel is { Length: > 0 } && MatchRequests.DebugStartSkillshot && ProjectEventBus.Instance is { } skillshotBus)

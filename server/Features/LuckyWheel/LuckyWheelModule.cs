@@ -129,6 +129,9 @@ public sealed class LuckyWheelModule : IServerModule
         Write(context, state);
         var granted = RewardGrant.Apply(context, [wheel[index].Reward!], Source);
         MissionProgress.Count(context, MissionProgress.UseLuckyWheel, null, 1);
+        // A free spin is a spin for a video: the missions and the free rewards' video chest count it as the client does.
+        if (!useTokens)
+            Videos.Watched(context);
         return Ok(new JsonObject
         {
             ["Rewards"] = JsonSerializer.SerializeToNode(granted),

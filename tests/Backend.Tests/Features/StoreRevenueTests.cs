@@ -7,7 +7,6 @@ using Veltrane.BusinessLogic;
 using Veltrane.Facebook;
 using Veltrane.Platform;
 using Veltrane.Purchases;
-using Veltrane.TikTokAppEvents;
 using Vendors.Store;
 using Core = Veltrane.Core;
 
@@ -26,9 +25,10 @@ public sealed class StoreRevenueTests
         {
             ["data"] = LiveOpsNodes.Data(),
             [StoreStandInConfig.ConfigKey] = new JsonObject { ["outcome"] = "finished" },
+            ["facebook"] = new JsonObject { ["appId"] = "halvessa-tests", ["clientToken"] = "placeholder" },
         },
         Services = [typeof(PlayFabCurrencyService), typeof(PlayFabBackendStoreService), typeof(InAppPurchasesService),
-            typeof(FacebookService), typeof(TikTokAppEventsService), typeof(BusinessLogicService)],
+            typeof(GrantingConsent), typeof(FacebookService), typeof(BusinessLogicService)],
         ClientHost = host,
     });
 

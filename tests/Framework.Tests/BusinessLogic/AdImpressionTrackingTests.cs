@@ -34,7 +34,7 @@ public sealed class AdImpressionTrackingTests
     {
         using var rig = new RevenueRig();
         rig.Remote();
-        rig.Service.TrackCustomAdImpression(new CustomAdImpressionInfo(AdRevenueMediation.AppLovinMax, "shop", 0.01, "meta", "banner", "unit-2"));
+        rig.Service.TrackCustomAdImpression(new CustomAdImpressionInfo(AdRevenueMediation.SecondaryMediation, "shop", 0.01, "meta", "banner", "unit-2"));
 
         var (name, parameters) = Assert.Single(rig.Firebase!.Events, e => e.Name == "ad_impression");
         Assert.Equal(new Dictionary<string, object>
@@ -42,15 +42,15 @@ public sealed class AdImpressionTrackingTests
             ["ad_platform"] = "appLovinMAX", ["ad_source"] = "meta", ["ad_format"] = "banner", ["ad_unit_name"] = "shop", ["currency"] = "USD", ["value"] = 0.01,
         }, parameters);
         var revenue = Assert.Single(rig.Attribution!.AdRevenue);
-        Assert.Equal(("meta", AdRevenueMediation.AppLovinMax, 0.01, "USD", "banner"), (revenue.Network, revenue.Mediation, revenue.Revenue, revenue.Currency, revenue.Parameters!["ad_unit"]));
+        Assert.Equal(("meta", AdRevenueMediation.SecondaryMediation, 0.01, "USD", "banner"), (revenue.Network, revenue.Mediation, revenue.Revenue, revenue.Currency, revenue.Parameters!["ad_unit"]));
         var impression = rig.Facebook.Records.Single(r => r.Name == "AdImpression");
         Assert.Equal((0.01f, "USD"), ((float)(double)impression[FacebookService.ValueToSumParameter]!, impression["fb_currency"]));
-        Assert.Contains(rig.Service.AdImpressionTracking!.EventHistory.Entries, e => e.Text == "ad impression :banner revenue 0.01 (AppLovinMax/meta) ");
+        Assert.Contains(rig.Service.AdImpressionTracking!.EventHistory.Entries, e => e.Text == "ad impression :banner revenue 0.01 (SecondaryMediation/meta) ");
     }
 
     [Theory]
     [InlineData(AdRevenueMediation.LevelPlay, "LevelPlay")]
-    [InlineData(AdRevenueMediation.AppLovinMax, "AlMAX")]
+    [InlineData(AdRevenueMediation.SecondaryMediation, "SecondaryMediation")]
     [InlineData(AdRevenueMediation.Direct, "Custom")]
     [InlineData(AdRevenueMediation.Other, "Custom")]
     public void A_custom_impression_names_its_mediation(AdRevenueMediation mediation, string expected) =>
@@ -128,7 +128,10 @@ public sealed class AdImpressionTrackingTests
     public void Without_remote_import_nothing_is_fetched_and_the_nodes_dynamic_flags_act()
     {
         using var rig = new RevenueRig(new JsonObject { ["importFirebaseConfig"] = false, ["useDynamicRevenueFb"] = true });
-        Assert.Equal(0, rig.RemoteConfig!.FetchCount);
+        // The app-events service's own fetch of its ids is the only one.
+        Assert.Equal(1, rig.RemoteConfig!.FetchCount);
+        rig.RemoteConfig.FailFetches();
+        rig.StartAppEvents();
         rig.RemoteConfig.Update(("AD_REVENUE_DYNAMIC_TIKTOK", "TRUE"), ("AF_TRACKING_IMPRESSION", "TRUE"));
         rig.Ads!.AdImpression!(Impression(0.35));
 

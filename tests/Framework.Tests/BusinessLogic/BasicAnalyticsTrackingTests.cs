@@ -42,6 +42,8 @@ public sealed class BasicAnalyticsTrackingTests
     public void A_fullscreen_ad_counts_one_click_per_show_and_a_banner_every_click()
     {
         using var rig = new RevenueRig(AllClicks.DeepClone().AsObject());
+        // The app-events SDK starts once its ids are fetched; events before wait for it.
+        rig.Remote();
         var ads = rig.Ads!;
         ads.Rewarded.RaiseClicked();
         ads.Rewarded.RaiseWillShow();

@@ -1,3 +1,4 @@
+using Veltrane.Consent;
 using Veltrane;
 using Veltrane.Advertisements;
 using Veltrane.Attribution;
@@ -134,6 +135,26 @@ public sealed class FakeAttribution : CoreService, IAttributionService
         ConversionDataStatus = ConversionStatus.Failed;
         ConversionDataFailed?.Invoke(error);
     }
+}
+
+/// <summary>A player who answered every consent question with yes.</summary>
+public sealed class GrantingConsent : IConsentService
+{
+    public bool IsInitialized { get; private set; }
+
+    public event Action<ConsentType>? ConsentChanged;
+
+    public IReadOnlyCollection<Consent> GetConsents(ConsentType consentType) => [new Consent(consentType, ConsentStatus.Granted)];
+
+    public ConsentStatus GetConsentStatus(string serviceId) => ConsentStatus.Granted;
+
+    public bool DidAskForConsent(ConsentType consentType) => true;
+
+    public void Raise(ConsentType type) => ConsentChanged?.Invoke(type);
+
+    public void Initialize() => IsInitialized = true;
+
+    public void Deinitialize() => IsInitialized = false;
 }
 
 /// <summary>Remote configuration whose fetches wait until the test answers them.</summary>

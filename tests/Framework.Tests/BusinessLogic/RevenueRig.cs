@@ -6,6 +6,7 @@ using Veltrane.Facebook;
 using Veltrane.FilteredLoggerConfigurator;
 using Veltrane.Serialization.Json;
 using Veltrane.TikTokAppEvents;
+using Veltrane.TikTokAppEvents.Desktop;
 using Vendors.Analytics;
 
 namespace Framework.Tests.BusinessLogic;
@@ -24,8 +25,8 @@ public sealed class RevenueRig : IDisposable
 
     public static readonly Type[] AllServices =
     [
-        typeof(ILoggerConfiguratorService), typeof(ICallbackHostService), typeof(FakeFirebase), typeof(FakeAttribution), typeof(FacebookService),
-        typeof(TikTokAppEventsService), typeof(FakeRemoteConfig), typeof(FakePurchases), typeof(FakeAds), typeof(BusinessLogicService),
+        typeof(ILoggerConfiguratorService), typeof(ICallbackHostService), typeof(GrantingConsent), typeof(FakeFirebase), typeof(FakeAttribution), typeof(FacebookService),
+        typeof(DesktopTikTokAppEventsService), typeof(FakeRemoteConfig), typeof(FakePurchases), typeof(FakeAds), typeof(BusinessLogicService),
     ];
 
     private readonly Func<IEnumerable<Type>> previousTypes = global::Veltrane.Core.CoreInitializer.ServiceTypes;
@@ -64,11 +65,33 @@ public sealed class RevenueRig : IDisposable
         sink.Records.Where(r => r.Kind == AnalyticsRecordKind.CustomEvent).Select(r => r.Name).ToList();
 
     /// <summary>Answers the service's remote-configuration fetch with these values.</summary>
-    public void Remote(params (string Key, string Value)[] values) => RemoteConfig!.Answer(values);
+    public void Remote(params (string Key, string Value)[] values)
+    {
+        RemoteConfig!.Answer(values);
+        StartAppEvents();
+    }
+
+    /// <summary>Frames until the app-events SDK's start (answered from a pool thread) has ended, when that service runs.</summary>
+    public void StartAppEvents()
+    {
+        if (global::Veltrane.Core.GetService<DesktopTikTokAppEventsService>() is not { } tikTok)
+            return;
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (!tikTok.SdkInitialized && limit.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Bound.Engine.Frame(1f / 60f);
+            Thread.Sleep(1);
+        }
+        Assert.True(tikTok.SdkInitialized, "The app-events SDK did not start.");
+    }
 
     private void Start()
     {
-        var config = new JsonObject { ["logger"] = JsonNode.Parse(Logger) };
+        var config = new JsonObject
+        {
+            ["logger"] = JsonNode.Parse(Logger),
+            ["facebook"] = new JsonObject { ["appId"] = "halvessa-tests", ["clientToken"] = "placeholder" },
+        };
         if (node is not null)
             config[Veltrane.BusinessLogic.Configuration.BusinessLogicConfigNode.ConfigKey] = node.DeepClone();
         global::Veltrane.Core.CoreInitializer.UseConfig(new global::Veltrane.Config(JsonParser.ParseJsonToPropertyTree(config.ToJsonString(), 0, out _)));
@@ -80,8 +103,11 @@ public sealed class RevenueRig : IDisposable
         running = true;
         if (global::Veltrane.Core.GetService<FacebookService>() is { Client: { } facebook })
             facebook.Sink = Facebook = new MemoryAnalyticsSink();
-        if (global::Veltrane.Core.GetService<TikTokAppEventsService>() is { Client: { } tikTok })
+        if (global::Veltrane.Core.GetService<DesktopTikTokAppEventsService>() is { Client: { } tikTok })
             tikTok.Sink = TikTok = new MemoryAnalyticsSink();
+        // The social network's SDK finishes its start a frame later.
+        if (global::Veltrane.Core.GetService<FacebookService>() is { } social)
+            Bound.Engine.RunUntil(() => social.IsSdkInitialized, 100);
     }
 
     private void Stop()

@@ -63,6 +63,18 @@ public sealed class ConversionTests : IDisposable
         Assert.Equal(expected, Describe(entry).Replace("https://assets.halvessa.example/templates/", ""));
     }
 
+    [Theory]
+    [InlineData("https://cdn.example/t/host.html", "http://127.0.0.1:5000/F/b.gif", "https://cdn.example/t/host.html")]
+    [InlineData("/F/t/host.html", "http://127.0.0.1:41234/F/banners/b.gif", "http://127.0.0.1:41234/F/t/host.html")]
+    [InlineData("/F/t/host.html", "https://h.example:8443/x/b.gif?v=2", "https://h.example:8443/F/t/host.html")]
+    [InlineData("/F/t/host.html", "banners/b.gif", "http://queue.example:7000/F/t/host.html")]
+    [InlineData("//cdn.example/host.html", "http://127.0.0.1:1/b.gif", "//cdn.example/host.html")]
+    public void A_host_page_given_by_its_path_comes_from_the_creatives_server(string configured, string creative, string expected)
+    {
+        var node = new CrossPromoWaterfallSourceConfigNode { bannerHtmlContainer = configured, useProductionServer = false, customServerUrl = "http://queue.example:7000/" };
+        Assert.Equal(expected, HostPage(node, creative));
+    }
+
     [Fact]
     public void An_entry_takes_its_store_target_tracking_and_defaults()
     {

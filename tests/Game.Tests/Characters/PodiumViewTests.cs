@@ -33,6 +33,34 @@ public class PodiumViewTests
     }
 
     [Fact]
+    public void Five_players_show_five_component_displays_with_their_names_and_the_first_three_on_the_places()
+    {
+        using var rig = new DressingRig();
+        var view = View(rig);
+        // One display per player of a full match; the shipped podium has none of its own yet.
+        var displays = Enumerable.Range(0, 6).Select(i =>
+        {
+            var display = new Runtime.Scenes.GameObject("Display " + i).AddComponent<Project.Views.Components3DViewController>();
+            // Kept inactive: a label outside a canvas draws nothing and complains; only its text and colour are read.
+            var name = new Runtime.Scenes.GameObject("Name " + i);
+            name.SetActive(false);
+            display.NameLabel = name.AddComponent<Runtime.UI.Label>();
+            return display;
+        }).ToList();
+        view.components3DControllers.AddRange(displays);
+        var players = new[] { ("body_male", "hat_cap"), ("body_female", "hat_top"), ("body_male", "hat_beanie"), ("body_female", "hat_cap"), ("body_male", "hat_top") }
+            .Select((p, i) => { var player = Player(p.Item1, p.Item2); player.isAI = i % 2 == 1; return player; }).ToList();
+
+        rig.Run(view.SetPodium(players));
+
+        Assert.Equal([true, true, true, true, true, false], displays.Select(d => d.GameObject.ActiveSelf));
+        Assert.Equal(players.Select(p => p.playerName), displays.Take(5).Select(d => d.NameLabel!.Text));
+        Assert.Equal([view.playerColor, view.opponentColor, view.playerColor, view.opponentColor, view.playerColor], displays.Take(5).Select(d => d.NameLabel!.Color));
+        Assert.Equal(["hat_cap", "hat_top", "Beanie"], view.PlaceCharacters.Select(p => p.vanityController!.vanityBodyData!.hatObject!.Name));
+        Assert.Empty(rig.Bodies.Errors);
+    }
+
+    [Fact]
     public void Three_places_are_dressed_stand_on_their_blocks_and_are_re_dressed_on_the_next_podium()
     {
         using var rig = new DressingRig();

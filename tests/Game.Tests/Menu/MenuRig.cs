@@ -39,7 +39,7 @@ public sealed class MenuRig : IDisposable
         FakeFirebaseRemoteConfig.Reset();
         Game = new GameRig(SaveDataServiceTests.NoTimeServer + ", " + RealNodes("uiExtension", "TutorialConfig", "localization") + (nodes is null ? "" : ", " + nodes), [.. Services, .. services ?? []],
             copy: ["Resources/UI/PredefinedWindows", "Resources/Localization", "Resources/UI/Components", "Resources/UI/Icons", "Resources/SpritesProvider", "Resources/SpritesProvider.json", "Resources/UI/Art", "Resources/Fonts", "Resources/ParticlesCanvas.json",
-                   "Resources/UI/Sprites", "Resources/UI/Skillshot", "Resources/UI/Shop", "Resources/UI/Chests", .. MenuWindows.Except(without ?? []).Select(w => "Resources/Windows/" + w + ".json")],
+                   "Resources/UI/Sprites", "Resources/UI/Skillshot", "Resources/UI/Shop", "Resources/UI/Chests", "Resources/UI/Offers", "Resources/UI/LuckyWheel", .. MenuWindows.Except(without ?? []).Select(w => "Resources/Windows/" + w + ".json")],
             beforeStart: engine => engine.Types.Register(windowTypes ?? []),
             content: content);
         Played(playedMatches);

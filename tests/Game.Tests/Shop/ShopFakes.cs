@@ -63,6 +63,10 @@ public sealed class StoreFake : FakeFeature, IBackendStoreService, IInAppPurchas
 
     public List<string> Bought = new();
 
+    /// <summary>Whether a purchase succeeds, and what it grants.</summary>
+    public bool Succeeds;
+    public List<RewardData> Grants = new();
+
     public List<CatalogItemData>? CatalogItemsData => Prices.Keys.Select(k => new CatalogItemData
     {
         itemId = k,
@@ -74,7 +78,7 @@ public sealed class StoreFake : FakeFeature, IBackendStoreService, IInAppPurchas
     public void PurchaseItemForRealMoney(string productId, Action<bool, List<RewardData>?>? callback)
     {
         Bought.Add(productId);
-        callback?.Invoke(false, new List<RewardData>());
+        callback?.Invoke(Succeeds, Grants.ToList());
     }
 
     public IProduct? GetProductInfo(string productId) => GetProduct(productId);

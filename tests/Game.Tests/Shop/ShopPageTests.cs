@@ -49,8 +49,8 @@ public sealed class ShopPageTests : IDisposable
     [InlineData(false, false, false, true, 100, "PremiumPass,Components,Chests,LuckyWheel,SoftCurrency,HardCurrency", false)]
     [InlineData(true, true, false, true, 100, "RemoveAds,Components,Chests,LuckyWheel,SoftCurrency,HardCurrency", false)]
     // The recharge offer still open after enough matches keeps the special offers listed without offers.
-    [InlineData(true, false, false, false, 0, "RemoveAds,PremiumPass,Components,Chests,LuckyWheel,SoftCurrency,HardCurrency", true)]
-    [InlineData(true, false, true, true, 100, "RemoveAds,PremiumPass,Components,Chests,LuckyWheel,SoftCurrency,HardCurrency", true)]
+    [InlineData(true, false, false, false, 0, "RemoveAds,SpecialOffers,PremiumPass,Components,Chests,LuckyWheel,SoftCurrency,HardCurrency", true)]
+    [InlineData(true, false, true, true, 100, "RemoveAds,SpecialOffers,PremiumPass,Components,Chests,LuckyWheel,SoftCurrency,HardCurrency", true)]
     public void The_tabs_list_only_the_blocks_worth_showing(bool interstitials, bool premium, bool offers, bool allClaimed, int matchesForRecharge, string tabs, bool specialOffersListed)
     {
         MenuRig.Service<FakeInterstitialsProxyService>().Enabled = interstitials;
@@ -63,10 +63,10 @@ public sealed class ShopPageTests : IDisposable
         var shop = Open();
         Assert.Equal(tabs, Tabs(shop));
         Assert.Equal(specialOffersListed, View(shop).EnabledShopSections.Contains(ShopWindowSection.SpecialOffers));
-        // The remove-ads and premium blocks follow the same rules; the special offers' block stays off until its screen comes.
+        // The remove-ads, premium and special offers' blocks follow the same rules.
         Assert.Equal(interstitials, View(shop).removeAdsSection!.IsShown);
         Assert.Equal(!premium, View(shop).premiumPassSection!.IsShown);
-        Assert.False(View(shop).specialOffersSection!.IsShown);
+        Assert.Equal(specialOffersListed, View(shop).specialOffersSection!.IsShown);
     }
 
     private static float Top(Runtime.Scenes.RectTransform rect) => Runtime.UI.UIGeometry.ScreenRect(rect).YMax;

@@ -35,7 +35,10 @@ public sealed class FreeRewardsServerTests
         "SkillshotConfig": {"resetTime": 86400, "skillshotStartTimeUTC": "2026-05-01T00:00:00Z", "adCharges": 2, "freeAdCharges": 1, "freePremiumCharges": 0,
           "modes": [{"modeName": "Heavy", "premium": false, "rewards": [{"pointsThreshold": 100, "reward": {"rewardType": "Currency", "name": "SC", "count": 1}}]}]},
         "MysteryRewardsConfig": {"extraGoldRandomValue": 0.2, "mysteryRewardsInterval": 3600, "mysteryRewardsPerInterval": 2, "goldChests": [], "extraGoldInterval": 3600, "extraGoldPerInterval": 0,
-          "rewardsData": [{"forcedFirst": false, "rewardType": "Currency", "reward": "HC", "chance": 1, "minAmount": 2, "maxAmount": 2}]}
+          "rewardsData": [{"forcedFirst": false, "rewardType": "Currency", "reward": "HC", "chance": 1, "minAmount": 2, "maxAmount": 2}]},
+        "LuckyWheelConfig": {"Interval": 86400, "FreeClaimsPerInterval": 1, "TokenCost": 1,
+          "Rewards": [{"Probability": 1, "Reward": {"rewardType": "Currency", "name": "SC", "count": 10}, "IsSpecial": false}],
+          "PremiumRewards": [{"Probability": 1, "Reward": {"rewardType": "Currency", "name": "HC", "count": 7}, "IsSpecial": false}]}
         """;
 
     private static Task<LiveOpsRig> StartAsync(string? extra = null) =>
@@ -133,6 +136,9 @@ public sealed class FreeRewardsServerTests
         Assert.Equal(0, reply["freeRewardsUserData"]!["videosWatched"]!.GetValue<int>());
         Assert.Equal(coins + 7, await rig.BalanceAsync("SC"));
         await rig.RefusedAsync("FreeRewardsClaimVideoChest", "{}", "videoChestNotReady");
+        // The lucky wheel's free spin is spun for a video: it counts as the client counts it.
+        await rig.OkAsync("LuckyWheelClaimReward", """{"useTokens": false, "premium": false}""");
+        Assert.Equal(1, (await RecordAsync(rig))["videosWatched"]!.GetValue<int>());
     }
 
     [Theory]

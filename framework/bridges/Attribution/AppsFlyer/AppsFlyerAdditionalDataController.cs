@@ -7,14 +7,22 @@ namespace Veltrane.Attribution.AppsFlyer;
 /// Gathers the additional data of every enabled <see cref="IAttributionAdditionalDataSource"/> of the program into one
 /// map (first source first; a key already present keeps its value). A source of the time-out kind is waited for at
 /// most <see cref="Timeout"/> seconds of the runtime's clock, one timer shared by all of them, and then gives what it
-/// has at once; a source that fails is logged and gives nothing (a time-out source its immediate pairs). The
-/// callback runs once, on the main thread; every step of the gathering runs there too.
+/// has at once; a source that fails is logged and gives nothing (a time-out source its immediate pairs). A plain
+/// source is waited for at most <see cref="PlainSourceTimeout"/> seconds, then logged and left out, so that a source
+/// that never answers cannot hold the start for ever. The callback runs once, on the main thread; every step of the
+/// gathering runs there too.
 /// </summary>
 public sealed class AppsFlyerAdditionalDataController(float timeout)
 {
     private List<IAttributionAdditionalDataSource>? attributionDataSources;
 
+    /// <summary>The longest wait for a source without a time-out of its own, in seconds of the runtime's clock.</summary>
+    public const float PlainSourceTimeout = 10f;
+
     public float Timeout { get; } = timeout;
+
+    /// <summary>Makes the sources now, so they exist while the start waits for the consents.</summary>
+    public void CreateSourcesEarly() => attributionDataSources ??= CreateDataSources();
 
     /// <summary>Every admitted implementing type, made without arguments, kept when enabled; in the lookup's order.</summary>
     public List<IAttributionAdditionalDataSource> CreateDataSources()
@@ -46,6 +54,7 @@ public sealed class AppsFlyerAdditionalDataController(float timeout)
         private readonly IReadOnlyList<KeyValuePair<string, string>>?[] results = new IReadOnlyList<KeyValuePair<string, string>>?[sources.Count];
         private Action<Dictionary<string, string>>? pending = callback;
         private ITimer? timer;
+        private ITimer? plainTimer;
         private int answered;
 
         public void Start()
@@ -66,6 +75,8 @@ public sealed class AppsFlyerAdditionalDataController(float timeout)
                 }
                 if (source is IAttributionAdditionalDataSourceWithTimeout)
                     timer ??= EngineBinding.Clock.CreateTimer(_ => OnMainThread(TimedOut), null, TimeSpan.FromSeconds(timeout), System.Threading.Timeout.InfiniteTimeSpan);
+                else if (!task.IsCompleted)
+                    plainTimer ??= EngineBinding.Clock.CreateTimer(_ => OnMainThread(PlainTimedOut), null, TimeSpan.FromSeconds(PlainSourceTimeout), System.Threading.Timeout.InfiniteTimeSpan);
                 if (task.IsCompleted)
                     Answer(index, task);
                 else
@@ -104,6 +115,19 @@ public sealed class AppsFlyerAdditionalDataController(float timeout)
             Finish();
         }
 
+        private void PlainTimedOut()
+        {
+            for (var i = 0; i < sources.Count; i++)
+            {
+                if (results[i] is not null || sources[i] is IAttributionAdditionalDataSourceWithTimeout)
+                    continue;
+                Log.ErrorFormat("Attribution data source '{0}' did not answer within {1} s; the start goes on without it.", sources[i].GetType().FullName, PlainSourceTimeout);
+                results[i] = [];
+                answered++;
+            }
+            Finish();
+        }
+
         private IReadOnlyList<KeyValuePair<string, string>> Fallback(int index)
         {
             if (sources[index] is not IAttributionAdditionalDataSourceWithTimeout timed)
@@ -125,6 +149,7 @@ public sealed class AppsFlyerAdditionalDataController(float timeout)
                 return;
             pending = null;
             timer?.Dispose();
+            plainTimer?.Dispose();
             var merged = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var pairs in results)
                 foreach (var (key, value) in pairs ?? [])

@@ -66,7 +66,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
     {
         view?.characterCustomizationFrame?.Hide();
         view?.inventoryFrame?.SetActive(true);
-        MenuComponentsDisplay.ShowOnMenuCharacter(true);
+        Podium.MenuComponentesView.ShowCurrent(true);
         SetCamera(PopupWindowKeys.InventoryWindow);
     }
 
@@ -74,7 +74,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
     {
         view?.inventoryFrame?.SetActive(false);
         // The figure is dressed alone: the held components would cover it.
-        MenuComponentsDisplay.ShowOnMenuCharacter(false);
+        Podium.MenuComponentesView.ShowCurrent(false);
         view?.characterCustomizationFrame?.Show();
     }
 
@@ -147,7 +147,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
         else
             view?.inventoryFrame?.SetActive(true);
         menuCharacterController?.SwitchToStaticIdle(true, PlayerType.Player);
-        MenuComponentsDisplay.ShowOnMenuCharacter(true);
+        Podium.MenuComponentesView.ShowCurrent(true);
     }
 
     protected override void OnWillHide()
@@ -157,7 +157,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
         VanityAcceptEquipment();
         ProfileCustomAcceptParameters();
         menuCharacterController?.SwitchToStaticIdle(false, PlayerType.Player);
-        MenuComponentsDisplay.ShowOnMenuCharacter(false);
+        Podium.MenuComponentesView.ShowCurrent(false);
     }
 
     /// <summary>The page's framing, placed like the home page's on the arena's spot of the menu character (none before the arena is known).</summary>

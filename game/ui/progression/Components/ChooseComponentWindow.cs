@@ -246,7 +246,7 @@ public class ChooseComponentWindow : BaseStandardWindow<ChooseComponentWindowVie
         base.OnWillShow();
         view?.OnWillShow(currentComponentType);
         leavingMenuPage = false;
-        MenuComponentsDisplay.ShowOnMenuCharacter(true);
+        Podium.MenuComponentesView.ShowCurrent(true);
         mainCamera ??= MainCameraController.Instance;
         arenaDataHolder ??= ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>();
         Unsubscribe();
@@ -281,7 +281,7 @@ public class ChooseComponentWindow : BaseStandardWindow<ChooseComponentWindowVie
         }
         Unsubscribe();
         if (leavingMenuPage)
-            MenuComponentsDisplay.ShowOnMenuCharacter(false);
+            Podium.MenuComponentesView.ShowCurrent(false);
         else
             Core.UI.GetOrLoadWindow<InventoryWindow>()?.Show();
     }

@@ -23,7 +23,7 @@ public class ShopWindowView : MenuPageView
     public ScrollRectWithThreshold? pageScroll;
     public ShopTabController? shopTabController;
     public ShopRemoveAdsSectionView? removeAdsSection;
-    public BaseShopSectionView? specialOffersSection;
+    public ShopSpecialOffersSectionView? specialOffersSection;
     public ShopHardCurrencySectionView? hardCurrencySection;
     public ShopSoftCurrencySectionView? softCurrencySection;
     public ShopChestsSectionView? chestsSection;
@@ -223,10 +223,9 @@ public class ShopWindowView : MenuPageView
 
     public void InitializeSections()
     {
-        // The special offers' block waits for its screen: until then it stays off.
         foreach (var section in Sections)
             if (section is { IsAlive: true })
-                section.Initialize(this, section != specialOffersSection);
+                section.Initialize(this, true);
     }
 
     public void DeinitializeSections()
@@ -236,17 +235,23 @@ public class ShopWindowView : MenuPageView
                 section.Deinitialize();
     }
 
-    /// <summary>The special offers' block is the next screen's: until it comes, nothing to scroll to or rebuild.</summary>
-    public void FocusSpecialOffer(string offerId)
-    {
-    }
+    /// <summary>Scrolls to the card of the offer <paramref name="offerId"/> (to the top of the page without one).</summary>
+    public void FocusSpecialOffer(string offerId) => FocusOn(specialOffersSection is { IsAlive: true } section ? section.GetOfferOffset(offerId) : 0f);
 
-    public void FocusOnUpsellingOffer()
-    {
-    }
+    public void FocusOnUpsellingOffer() => FocusOn(specialOffersSection is { IsAlive: true } section ? section.GetUpsellingOfferOffset() : 0f);
 
     public void UpdateOffersList()
     {
+        if (specialOffersSection is { IsAlive: true } section)
+            section.UpdateOffersList();
+    }
+
+    private void FocusOn(float position)
+    {
+        focusing = true;
+        willFocus = false;
+        focusVelocity = 0f;
+        focusPosition = Math.Clamp(position, 0f, 1f);
     }
 }
 
