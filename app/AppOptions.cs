@@ -65,6 +65,9 @@ public sealed record AppOptions
     /// <summary>Where mediated ads come from: "mediation" (the simulated mediation SDK) or "emulated" (the emulated providers).</summary>
     public string AdsNetwork { get; init; } = "mediation";
 
+    /// <summary>Whether house ads are asked for ("--house-ads off" leaves every ad to the ad networks).</summary>
+    public bool HouseAds { get; init; } = true;
+
     /// <summary>The remote-configuration handler's full type name for this run, or null for the packed one.</summary>
     public string? RemoteConfigHandler { get; init; }
 
@@ -114,6 +117,7 @@ public sealed record AppOptions
         ["--game-services"] = new("OUTCOME", "what the game-services sign-in reports: success (default), cancel or error", (o, v) => o with { GameServices = Outcome(v) }),
         ["--ads"] = new("OUTCOME", "what the ads end with: finished (default), failed (every show fails), canceled (closed after a second, unrewarded), nofill (the network has none) or off (no ads for this player)", (o, v) => o with { Ads = AdsOutcome(v) }),
         ["--ads-network"] = new("NETWORK", "where mediated ads come from: mediation (default, the simulated mediation SDK) or emulated (the emulated ad network)", (o, v) => o with { AdsNetwork = AdsNetworkName(v) }),
+        ["--house-ads"] = new("on|off", "off: no house-ad queue is asked for, so every ad comes from the ad networks (default on)", (o, v) => o with { HouseAds = OnOff(v, "--house-ads") }),
         ["--remote-config-handler"] = new("HANDLER", "for this run, bring remote diffs through web (the web configurator), web-firebase (merged with Firebase's) or firebase (Firebase's only) instead of the game's own merge", (o, v) => o with { RemoteConfigHandler = Handler(v) }),
         ["--consent"] = new("ANSWER", "what an undecided player answers the consent question with: ask (the player answers the first layer; the default in a window without --frames or --input-script), granted, denied (the default otherwise) or unasked (never answers); a player who decided keeps the decisions in the data folder", (o, v) => o with { Consent = ConsentAnswer(v) }),
         ["--consent-region"] = new("CC", "the country the consent SDK's location service reports, two capital letters (BR checks the age signal); default: the device's region", (o, v) => o with { ConsentRegion = Region(v) }),
@@ -191,6 +195,13 @@ public sealed record AppOptions
     private static string AdsOutcome(string value) => Veltrane.Advertisements.AdsStandInConfig.Parse(value) is not null
         ? value.Trim().ToLowerInvariant()
         : throw new FormatException($"--ads takes finished, failed, canceled, nofill or off, not '{value}'.");
+
+    private static bool OnOff(string value, string option) => value.Trim().ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new FormatException($"{option} takes on or off, not '{value}'."),
+    };
 
     private static string AdsNetworkName(string value) => value.Trim().ToLowerInvariant() is "mediation" or "emulated"
         ? value.Trim().ToLowerInvariant()

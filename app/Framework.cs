@@ -18,9 +18,10 @@ public static class Framework
     /// <param name="stepsBeforeLogin">Loader steps of the host's, made at every start and run just before the logins.</param>
     /// <param name="tester">Switch the tester console and the debug options on for this run.</param>
     /// <param name="adsNetwork">"mediation": mediated ads from the simulated mediation SDK; "emulated": from the emulated providers.</param>
+    /// <param name="houseAds">False: no house-ad queue is asked for, so the selectors keep their default pattern and every ad is mediated.</param>
     public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null,
         string? remoteConfigHandler = null, string? consent = null, string? attribution = null, Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null,
-        bool tester = false, string adsNetwork = "mediation", PrivacySwitches? privacy = null)
+        bool tester = false, string adsNetwork = "mediation", PrivacySwitches? privacy = null, bool houseAds = true)
     {
         EngineBinding.UseEngine(engine);
         // The platform's Java classes the ad modules call are the desktop's stand-ins.
@@ -33,6 +34,8 @@ public static class Framework
             ChoosePrivacy(config, privacy);
             if (adsNetwork == "emulated")
                 UseEmulatedAdNetwork(config);
+            if (!houseAds)
+                SwitchHouseAdsOff(config);
             if (tester)
                 SwitchTesterOn(config);
         }
@@ -117,6 +120,14 @@ public static class Framework
         var ads = Node(config, Veltrane.Advertisements.Configuration.AdvertisementsConfigNode.ConfigKey);
         ads.AddOrUpdateProperty("useDummyProvidersOnDevice", "true");
         ads.AddOrUpdateProperty("mediationProviderSource", typeof(Veltrane.Advertisements.Dummy.EmulatedMediationProviderSource).FullName!);
+    }
+
+    /// <summary>No house-ad queue is asked for in this run: the five unit flags and the more-games flag are cleared.</summary>
+    private static void SwitchHouseAdsOff(Config config)
+    {
+        var node = Node(config, Veltrane.CrossPromo.WaterfallSource.CrossPromoWaterfallSourceConfigNode.ConfigNodeKey);
+        foreach (var flag in new[] { "queryForBanners", "queryForEmbeddedSquare", "queryForInterstitials", "queryForRewarded", "queryForInteractiveIcons", "queryForMoreGames" })
+            node.AddOrUpdateProperty(flag, "false");
     }
 
     /// <summary>For this run: the tester console on (it is off in a release start) and the debug options' flag.</summary>

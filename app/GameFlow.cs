@@ -20,6 +20,7 @@ public static class GameFlow
         var hand = new HandCapture(engine);
         var ads = new AdsCapture(engine);
         var houseAds = new HouseAdsCapture(engine);
+        var webViews = new WebViewCapture(engine);
         var inventory = new InventoryCapture(engine);
         var tester = new TesterCapture(engine);
         var chests = new ChestCapture(engine);
@@ -37,7 +38,7 @@ public static class GameFlow
         return new RunCapture
         {
             Due = options.ScreenshotLine is null ? offline.Due : null,
-            Check = c => tester.IsUp ? tester.Check(c) : houseAds.IsUp ? houseAds.Check(c) : ads.IsUp ? ads.Check(c) : consent.IsUp ? consent.Check(c) : chests.IsUp ? chests.Check(c) : offers.IsUp ? offers.Check(c) : shop.IsUp ? shop.Check(c) : trophyRoad.IsUp ? trophyRoad.Check(c) : profileWindows.IsUp ? profileWindows.Check(c) : progression.IsUp ? progression.Check(c)
+            Check = c => webViews.IsUp ? webViews.Check(c) : tester.IsUp ? tester.Check(c) : houseAds.IsUp ? houseAds.Check(c) : ads.IsUp ? ads.Check(c) : consent.IsUp ? consent.Check(c) : chests.IsUp ? chests.Check(c) : offers.IsUp ? offers.Check(c) : shop.IsUp ? shop.Check(c) : trophyRoad.IsUp ? trophyRoad.Check(c) : profileWindows.IsUp ? profileWindows.Check(c) : progression.IsUp ? progression.Check(c)
                 : offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : inventory.IsUp ? inventory.Check(c) : menu.Check(c)) ?? (judgeHand ? hand.Check(c) : null),
         };
     }

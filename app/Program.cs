@@ -125,7 +125,7 @@ public static class Program
         }
         using var login = Framework.Start(engine, backend, options.GameServices, options.Ads, options.Store, options.RemoteConfigHandler,
             options.Consent ?? (!options.Headless && options.Frames is null && options.InputScript is null ? "ask" : null), options.Attribution,
-            tester: options.Tester, adsNetwork: options.AdsNetwork,
+            tester: options.Tester, adsNetwork: options.AdsNetwork, houseAds: options.HouseAds,
             privacy: new Framework.PrivacySwitches(options.ConsentRegion, options.AgeSignal, options.LimitAdTracking));
         var waits = new RunWaits(new Project.FlowScriptWaits(), login);
         RunCapture shown = new();

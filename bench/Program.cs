@@ -33,6 +33,7 @@ public static class Program
         ["chests"] = ChestsBench.Run,
         ["shop"] = ShopBench.Run,
         ["battle-pass"] = BattlePassBench.Run,
+        ["video"] = VideoBench.Run,
     };
 
     public static int Main(string[] args)

@@ -34,6 +34,12 @@ public interface ICrossPromoProvider
     bool IsOfflineFill { get; }
 }
 
+/// <summary>A provider that takes part only while what it needs runs: the house ads need their service.</summary>
+public interface IOptionalProvider
+{
+    bool TakesPart { get; }
+}
+
 /// <summary>A bidding source: the selector sets its floor before preparing it.</summary>
 public interface IBiddingProvider
 {

@@ -243,6 +243,8 @@ public abstract class AdUnitControllerBase<T> : IAdUnitControllerBase where T : 
             {
                 if (Activator.CreateInstance(type) is IAdUnitProvider<T> provider)
                 {
+                    if (provider is IOptionalProvider { TakesPart: false })
+                        continue;
                     provider.Initialize();
                     list.Add(provider);
                 }

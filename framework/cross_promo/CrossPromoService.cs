@@ -16,7 +16,7 @@ namespace Veltrane.CrossPromo;
 /// and ads come from the "offline" queue, so an ad reported available is the one handed out.
 /// </summary>
 [InitializeAfterServices(typeof(ICallbackHostService), typeof(IConsentService), typeof(IAdvertisingIdService), typeof(IApplicationMetadataService))]
-public class CrossPromoService : CoreService, ICrossPromoService, ICrossPromoQueueHost
+public class CrossPromoService : CoreService, ICrossPromoService, ICrossPromoQueueHost, IWebViewAdHost, AdvertisementsProvider.ICrossPromoAdSource, ICrossPromoMoreGamesHost
 {
     public const string ZeroAdvertisingId = "00000000-0000-0000-0000-000000000000";
 
@@ -312,6 +312,22 @@ public class CrossPromoService : CoreService, ICrossPromoService, ICrossPromoQue
         {
             Log.ErrorFormat("[CP] The impression of {0} was not sent: {1}", adInfo.PromotedAppId, e.Message);
         }
+    }
+
+    public void RunNextFrame(Action action)
+    {
+        if (Core.Host is not { } host)
+        {
+            action();
+            return;
+        }
+        host.StartRoutine(NextFrame(action));
+    }
+
+    private static IEnumerator NextFrame(Action action)
+    {
+        yield return null;
+        action();
     }
 
     private void StartWaterfallsRefreshLoop()

@@ -27,7 +27,7 @@ namespace Project;
 /// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "chest landed", "chest card" and "chest grid" once the
 /// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in; "houseads ready" once
 /// every house-ad unit has an ad ready for its default placement (its creatives stored), "houseads offline" the same
-/// for the "offline" queue; "houseads selector" once the
+/// for the "offline" queue; "houseads moregames" once the more-games page is on screen; "houseads selector" once the
 /// interstitial's pattern selector has imported its parameters (the house-ad queue's, after the remote time limit).
 /// </summary>
 public sealed class FlowScriptWaits : IScriptWaits
@@ -50,6 +50,8 @@ public sealed class FlowScriptWaits : IScriptWaits
         "chest" => ChestStage(name),
         "houseads" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreHouseAdsReady,
         "houseads" when name.Equals("offline", StringComparison.OrdinalIgnoreCase) => () => AreHouseAdsReady(Veltrane.CrossPromo.CrossPromoConfigNode.OfflineQueueName),
+        "houseads" when name.Equals("moregames", StringComparison.OrdinalIgnoreCase) =>
+            () => Veltrane.CrossPromo.MoreGamesController.Current is { IsCurrentlyDisplayingFullscreenAd: true },
         "houseads" when name.Equals("selector", StringComparison.OrdinalIgnoreCase) =>
             () => Veltrane.Advertisements.Selectors.PatternSelectorBase.ParameterDict.ContainsKey(Veltrane.CrossPromo.AdUnit.Interstitial),
         _ => null,

@@ -28,6 +28,13 @@ internal sealed class GpuTextures(QualitySettings? quality = null) : IDisposable
             ApplyFilter(texture, current);
             return current.Texture;
         }
+        // New pixels of the same size (a video's frames): written into the GPU copy rather than a new one.
+        if (texture.Handle is TextureHandle same && !same.Disposed && !same.HasMips && !wantsMips && same.Texture.Width == texture.Width && same.Texture.Height == texture.Height)
+        {
+            Update(texture, same);
+            ApplyFilter(texture, same);
+            return same.Texture;
+        }
         texture.ReleaseHandle();
         var handle = Upload(texture, wantsMips);
         ApplyFilter(texture, handle);
@@ -49,6 +56,13 @@ internal sealed class GpuTextures(QualitySettings? quality = null) : IDisposable
 
     private bool WantsMips(Rendering.Texture2D texture) =>
         (texture.FilterMode == FilterMode.Trilinear || texture.MipCount == -1) && quality?.Mipmaps != false;
+
+    private static unsafe void Update(Rendering.Texture2D texture, TextureHandle handle)
+    {
+        fixed (byte* pixels = texture.Pixels)
+            Raylib.UpdateTexture(handle.Texture, pixels);
+        texture.HandleVersion = texture.Version;
+    }
 
     private unsafe TextureHandle Upload(Rendering.Texture2D texture, bool mips)
     {

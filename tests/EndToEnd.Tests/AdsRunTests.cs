@@ -19,7 +19,7 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The game's ads through the whole game and its embedded server, from the simulated mediation SDK: the interstitial
 /// after the third match (the best-paying unit's, its revenue tracked), the victory chest's video, the skillshot's ad
-/// entry; and with "--ads failed", "--ads off" and "--ads nofill".
+/// entry; and with "--ads failed", "--ads off" and "--ads nofill"; house ads are off, so every ad is the network's.
 /// </summary>
 [Collection("Engine")]
 public sealed class AdsRunTests : IDisposable
@@ -58,7 +58,7 @@ public sealed class AdsRunTests : IDisposable
     [Fact]
     public void Three_matches_lead_to_the_interstitial_the_victory_chest_opens_for_its_video_and_the_skillshot_video_grants_an_entry()
     {
-        using var game = new FlowRig(folder);
+        using var game = new FlowRig(folder, houseAds: false);
         game.ListenToAnalytics();
         game.PlayTutorial();
         for (var match = 0; match < 3; match++)
@@ -111,7 +111,7 @@ public sealed class AdsRunTests : IDisposable
     [Fact]
     public void With_consent_the_mediation_starts_and_Continue_shows_the_best_paying_interstitial_whose_revenue_is_tracked_exactly()
     {
-        using var game = new FlowRig(folder, consent: "granted");
+        using var game = new FlowRig(folder, consent: "granted", houseAds: false);
         game.PlayTutorial();
         game.Until(() => LevelPlayInitializer.IsInitialized, "the mediation SDK's start", 30);
         Assert.True(LevelPlayInitializer.ConsentKnown && LevelPlayInitializer.AttributionKnown);
@@ -153,7 +153,7 @@ public sealed class AdsRunTests : IDisposable
     [Fact]
     public void Without_fills_the_interstitial_after_the_third_match_ends_without_a_provider_and_the_menu_is_reached()
     {
-        using var game = new FlowRig(folder, adsOutcome: "nofill", consent: "granted");
+        using var game = new FlowRig(folder, adsOutcome: "nofill", consent: "granted", houseAds: false);
         game.PlayTutorial();
         var failures = new List<string>();
         var interstitial = Core.GetService<IAdvertisementsService>()!.GetInterstitialController()!;
@@ -179,7 +179,7 @@ public sealed class AdsRunTests : IDisposable
     [InlineData("off")]
     public void A_failing_network_keeps_the_chest_offer_with_the_dialog_and_ads_off_open_it_without_a_video(string outcome)
     {
-        using var game = new FlowRig(folder, adsOutcome: outcome);
+        using var game = new FlowRig(folder, adsOutcome: outcome, houseAds: false);
         game.PlayTutorial();
         game.PlayStandardMatch();
         ContinueToMenu(game);

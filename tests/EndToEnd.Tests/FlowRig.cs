@@ -29,9 +29,10 @@ public sealed class FlowRig : IDisposable
     /// <param name="adsOutcome">How the ads end, as the "--ads" switch says.</param>
     /// <param name="tester">As the "--tester" switch: the tester console on, the server with its debug functions.</param>
     /// <param name="consent">What an undecided player answers the consent question with, as "--consent" says; null keeps the packed answer.</param>
+    /// <param name="houseAds">False as "--house-ads off": no house-ad queue is asked for, so every ad is mediated.</param>
     public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null, bool manualClock = false,
         Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null, string adsOutcome = "finished", bool tester = false,
-        string? consent = null, string? storeOutcome = null)
+        string? consent = null, string? storeOutcome = null, bool houseAds = true)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -59,7 +60,7 @@ public sealed class FlowRig : IDisposable
         // Frames of 1/60 s run far faster than real time here: the server takes the matches they play.
         backend = Backend.Start(Engine, null, debugServer || tester, options => options.AdjustTitleData = global::Tests.Support.FastMatches.Allow);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
-        login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, storeOutcome: storeOutcome, consent: consent, stepsBeforeLogin: stepsBeforeLogin, tester: tester);
+        login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, storeOutcome: storeOutcome, consent: consent, stepsBeforeLogin: stepsBeforeLogin, tester: tester, houseAds: houseAds);
     }
 
     /// <summary>The repository's content folder, found from this source file.</summary>

@@ -173,7 +173,9 @@ def settings_tab():
         button("privacy", (520, 96), (right, 75), [call(*w, "OnPrivacyButton")], "button_grey", "Resources/UI/Art/button_blue", key="settingsPrivacy", icon="icon_shield"),
         button("help", (250, 96), (right - 135, -35), [call(*w, "OnHelpButton")], "button_grey", "Resources/UI/Art/button_blue", key="settingsHelp", icon="icon_question", font=30),
         button("discord", (250, 96), (right + 135, -35), [call(*w, "OpenDiscord")], key="settingsCommunity", icon="icon_chat", font=30),
-        button("facebook", (520, 96), (right, -145), [call(*w, "OpenFacebook")], key="settingsSocialPage", icon="icon_star"),
+        button("facebook", (250, 96), (right - 135, -145), [call(*w, "OpenFacebook")], key="settingsSocialPage", icon="icon_star", font=30),
+        # The maker's other apps: the ad service's more-games page.
+        button("moreGames", (250, 96), (right + 135, -145), [call(*w, "OnMoreGamesButton")], key="moreGames", icon="icon_globe", font=30),
         button("restore", (520, 96), (right, -255), [call(*w, "OnRestoreButton")], "button_grey", "Resources/UI/Art/button_blue", key="settingsRestorePurchases", active=False),
         button("redeem", (520, 96), (right, -255), [call(*w, "OnRedeemButton")], "button_grey", "Resources/UI/Art/button_blue", key="settingsRedeemCode", active=False),
         # The player id, its copy button and the bubble saying it was copied.

@@ -46,11 +46,30 @@ public sealed class DesktopJavaBridge : IJavaBridge
     private readonly Dictionary<long, object> handles = new();
     private readonly List<string> calls = [];
     private readonly object activity = new();
+    private readonly object packageManager = new();
     private long nextId;
 
     public AdQualityStandIn AdQuality { get; } = new();
 
     public AudienceNetworkStandIn AudienceNetwork { get; } = new();
+
+    private static DesktopJavaBridge? latest;
+
+    static DesktopJavaBridge() => Veltrane.CrossPromo.AdUrlPolicy.Opened += url => latest?.CrossPromotion.RecordOpenedUrl(url);
+
+    public DesktopJavaBridge()
+    {
+        // The house ads' accepted addresses show as the store stand-in's toast of the bridge made last.
+        latest = this;
+        CrossPromotion = new CrossPromotionModuleStandIn(handle => Target(handle) as Func<string, object?[], object?>, () =>
+            Runtime.Engine.CurrentOrNull is { } engine ? [engine.Storage.PersistentDataPath, engine.Storage.TemporaryCachePath] : []);
+    }
+
+    /// <summary>The maker's cross-promotion module: the house ads' web views and the store.</summary>
+    public CrossPromotionModuleStandIn CrossPromotion { get; }
+
+    /// <summary>The packages the package manager reports installed ("CrossPromoNativeStandIn" / installedPackages).</summary>
+    public Func<IReadOnlyCollection<string>> InstalledPackages { get; set; } = () => Veltrane.CrossPromo.Android.CrossPromoNativeStandInConfig.Current;
 
     public IReadOnlyList<string> Calls
     {
@@ -80,6 +99,12 @@ public sealed class DesktopJavaBridge : IJavaBridge
     public object? CallStatic(string className, string methodName, params object?[] args)
     {
         Record($"{Short(className)}.{methodName}({Describe(args)})");
+        if (CrossPromotionModuleStandIn.Handles(className))
+        {
+            if (methodName.StartsWith("Show", StringComparison.Ordinal) && Runtime.Engine.CurrentOrNull is not null)
+                CrossPromotionOverlay.Ensure(CrossPromotion);
+            return CrossPromotion.CallStatic(className, methodName, args);
+        }
         switch (className, methodName)
         {
             case (AdQualityClass, "getInstance"):
@@ -132,6 +157,11 @@ public sealed class DesktopJavaBridge : IJavaBridge
             case (AdQualityStandIn quality, "changeUserId") when args is [string id]:
                 quality.UserIdChanges.Add(id);
                 return null;
+            case (var owner, "getPackageManager") when ReferenceEquals(owner, activity):
+                return Hand("android.content.pm.PackageManager", packageManager);
+            case (var manager, "getLaunchIntentForPackage") when ReferenceEquals(manager, packageManager) && args is [string package]:
+                // An installed app has a launch intent; any other package answers null, as Android does.
+                return InstalledPackages().Contains(package) ? Hand("android.content.Intent", new ClassRef(package)) : null;
             default:
                 throw NoSuchMethod(target.ClassName, methodName);
         }

@@ -38,8 +38,8 @@ public interface IAdFilterArgs
     string NumericId { get; }
 }
 
-/// <summary>Arguments of the filter's questions.</summary>
-public sealed class AdFilterArgs : IAdFilterArgs
+/// <summary>Arguments of the filter's questions; two are equal when their package and numeric identifier are.</summary>
+public sealed class AdFilterArgs : IAdFilterArgs, IEquatable<AdFilterArgs>
 {
     public string BundleId { get; set; } = "";
 
@@ -50,6 +50,12 @@ public sealed class AdFilterArgs : IAdFilterArgs
     public string AdvertisingId { get; set; } = "";
 
     public string VendorId { get; set; } = "";
+
+    public bool Equals(AdFilterArgs? other) => other is not null && BundleId == other.BundleId && NumericId == other.NumericId;
+
+    public override bool Equals(object? obj) => obj is AdFilterArgs other && Equals(other);
+
+    public override int GetHashCode() => unchecked(StringComparer.Ordinal.GetHashCode(BundleId ?? "") * StringComparer.Ordinal.GetHashCode(NumericId ?? "") * 19343);
 }
 
 /// <summary>Keeps ads of installed apps away.</summary>

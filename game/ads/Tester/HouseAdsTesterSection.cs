@@ -16,7 +16,8 @@ namespace Ads.Tester;
 /// <summary>
 /// The house ads' part of the ads tester, in the mediation's place (the "House ads" button swaps them): per unit and
 /// placement the queue size and its ready entries, the running and failed downloads, each unit's selector data from
-/// the "default" answer, the first ready interactive icon's picture, and "Refresh", which asks for every queue again.
+/// the "default" answer, the first ready interactive icon's picture, "Refresh", which asks for every queue again, and
+/// a web-view banner of the service's own (Show and Hide) with a line per event it raises.
 /// </summary>
 public sealed class HouseAdsTesterSection
 {
@@ -29,6 +30,9 @@ public sealed class HouseAdsTesterSection
     private readonly RawImage icon;
     private string? iconPath;
     private string? iconApp;
+    private readonly Label bannerLog;
+    private readonly List<string> bannerLines = [];
+    private IAd? banner;
 
     public HouseAdsTesterSection(RectTransform canvas, Action refresh)
     {
@@ -53,6 +57,52 @@ public sealed class HouseAdsTesterSection
             refresh();
         });
         Text(Child("HouseAdsRefreshLabel", button, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Refresh", 18, Color.White);
+        bannerLog = Text(TopLeft("HouseAdsBannerLog", panel, new Vector2(130f, 440f), new Vector2(width - 120f, 70f)), "Web-view banner: none", 13, new Color(0.8f, 0.85f, 0.95f, 1f), TextAnchor.UpperLeft);
+        BannerShowButton = TesterButton(panel, "HouseAdsBannerShow", new Vector2(16f, 520f), "Banner Show", ShowBanner);
+        BannerHideButton = TesterButton(panel, "HouseAdsBannerHide", new Vector2(176f, 520f), "Banner Hide", () => banner?.Hide());
+    }
+
+    public Button BannerShowButton { get; }
+
+    public Button BannerHideButton { get; }
+
+    /// <summary>The web-view banner's events so far, one line each.</summary>
+    public IReadOnlyList<string> BannerLines => bannerLines;
+
+    private static Button TesterButton(RectTransform panel, string name, Vector2 position, string label, Action pressed)
+    {
+        var rect = TopLeft(name, panel, position, ButtonSize);
+        rect.GameObject.AddComponent<Image>().Color = new Color(0.18f, 0.44f, 0.85f, 1f);
+        var button = rect.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(() => pressed());
+        Text(Child(name + "Label", rect, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), label, 18, Color.White);
+        return button;
+    }
+
+    /// <summary>The unit's default banner from the service, shown; a banner held and not destroyed is shown again.</summary>
+    private void ShowBanner()
+    {
+        if (banner is not WebViewAd { IsDestroyed: false })
+        {
+            banner = Core.GetService<CrossPromoService>()?.GetAd(AdUnit.Banner);
+            if (banner is null)
+            {
+                AddBannerLine("no banner is ready");
+                return;
+            }
+            var ad = banner;
+            ad.Shown += () => AddBannerLine("Shown");
+            ad.ShowFailed += () => AddBannerLine("ShowFailed");
+            ad.Hidden += () => AddBannerLine("Hidden");
+            ad.Clicked += () => AddBannerLine("Clicked");
+        }
+        banner.Show();
+    }
+
+    private void AddBannerLine(string line)
+    {
+        bannerLines.Add(line);
+        bannerLog.Text = "Web-view banner: " + string.Join(", ", bannerLines.TakeLast(6));
     }
 
     public GameObject Root { get; }

@@ -1,3 +1,4 @@
+using Veltrane.CrossPromo.AdvertisementsProvider.MoreGames;
 using Veltrane.Advertisements;
 using Veltrane.Advertisements.Banners;
 using Veltrane.Advertisements.Configuration;
@@ -28,12 +29,15 @@ public sealed class AdServiceTests
     private static string PackedUnits => string.Join(", ", new[] { "IBannerAdResult", "IInterstitialAdResult", "IRewardedAdResult" }.Select(u => Unit(u, FirstReady)));
 
     [Fact]
-    public void An_empty_list_gives_the_banner_interstitial_and_rewarded_units_the_pattern_selector_and_no_controller_exists_for_app_open_ads()
+    public void An_empty_list_gives_three_units_the_pattern_selector_more_games_the_house_ads_first_and_no_controller_exists_for_app_open_ads()
     {
         using var rig = new AdsRig(Node(""));
         Assert.True(rig.Started, string.Join("\n", rig.Errors));
         var service = rig.Service!;
-        Assert.Equal([typeof(IBannerAdResult), typeof(IInterstitialAdResult), typeof(IRewardedAdResult)], service.Controllers.Keys);
+        Assert.Equal([typeof(IBannerAdResult), typeof(IInterstitialAdResult), typeof(IRewardedAdResult), typeof(IMoreGamesAdResult)], service.Controllers.Keys);
+        var moreGames = Assert.IsType<Veltrane.CrossPromo.AdvertisementsProvider.MoreGames.MoreGamesController>(service.GetAdUnitController<IMoreGamesAdResult>());
+        Assert.IsType<CrossPromoFirstSelector<IMoreGamesAdResult>>(moreGames.Selector);
+        Assert.Same(moreGames, service.GetCrossPromoMoreGamesController());
         Assert.IsType<BannerController>(service.GetBannerController());
         Assert.IsType<PatternSelector<IBannerAdResult>>(((BannerController)service.GetBannerController()!).Selector);
         Assert.IsType<PatternSelector<IInterstitialAdResult>>(((InterstitialController)service.GetInterstitialController()!).Selector);
@@ -94,8 +98,8 @@ public sealed class AdServiceTests
         var node = Core.Config!.GetConfigNode<AdvertisementsConfigNode>(AdvertisementsConfigNode.ConfigKey)!;
         Assert.Equal(typeof(FirstReadySelector<>), node.GetSelectorTypeForAdUnit<IAppOpenAdResult>());
         Assert.Equal(["[Advertisements:GetSelectorTypeForAdUnit] Could not find selector type Nowhere.Selector`1, returning default " + FirstReady], rig.Errors);
-        var missing = Assert.Throws<AdUnitConfigurationException>(() => node.GetSelectorTypeForAdUnit<IMoreGamesAdResult>());
-        Assert.Equal("No config found for type Veltrane.Advertisements.IMoreGamesAdResult in AdvertisementsConfigNode", missing.Message);
+        var missing = Assert.Throws<AdUnitConfigurationException>(() => node.GetSelectorTypeForAdUnit<IUnconfiguredAdResult>());
+        Assert.Equal($"No config found for type {typeof(IUnconfiguredAdResult).FullName} in AdvertisementsConfigNode", missing.Message);
     }
 
     [Fact]
@@ -183,3 +187,6 @@ public sealed class AdServiceTests
         Assert.Equal("Result: WasSuccess: True WasRewarded: False Type: RewardedAdResult Provider: null  ", new RewardedAdResult("p") { WasSuccess = true, ErrorDescription = "kept out" }.ToString());
     }
 }
+
+/// <summary>A result type no configuration names and no controller serves.</summary>
+public interface IUnconfiguredAdResult : IAdResult;

@@ -40,9 +40,24 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     public string At(string path) => Url + path;
 
+    /// <summary>The answers of "/r/{name}": a status and an optional Location header (the click tests' redirects).</summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<string, (int Status, string? Location)> Routes { get; } = new();
+
+    /// <summary>The "/r/{name}" requests received, in order.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Hits { get; } = new();
+
     private void Map(WebApplication web)
     {
         web.MapGet("/text", () => "hello");
+        web.MapGet("/r/{name}", (string name, HttpContext c) =>
+        {
+            Hits.Enqueue(name);
+            if (!Routes.TryGetValue(name, out var route))
+                return Results.NotFound();
+            if (route.Location is { } location)
+                c.Response.Headers.Location = location;
+            return Results.StatusCode(route.Status);
+        });
         web.MapGet("/missing", () => Results.Text("not here", statusCode: 404));
         web.MapGet("/unavailable", () => Results.Text("busy", statusCode: 503));
         web.MapGet("/broken", () => Results.Text("oops", statusCode: 500));

@@ -98,6 +98,23 @@ public class SettingsWindow : BaseModalWindow<SettingsWindowView>, ISettingsWind
 
     public void OpenFacebook() => Runtime.Engine.Current.Application.OpenURL(BuildLinks.Load().socialPage);
 
+    /// <summary>The maker's other apps: the ad service's more-games unit, placement "settings".</summary>
+    public void OnMoreGamesButton()
+    {
+        if (Core.GetService<Veltrane.Advertisements.IAdvertisementsService>()?.GetController<Veltrane.Advertisements.IMoreGamesAdResult>() is not { } moreGames)
+        {
+            Log.Warning("[Settings] The more-games page is not available: the ad service has no more-games unit.");
+            return;
+        }
+        moreGames.Show(result =>
+        {
+            if (!result.WasSuccess)
+                Log.WarningFormat(Veltrane.FilteredLogger.Logger.DefaultPriority, "[Settings] The more-games page did not open: {0}", result.ErrorDescription ?? "");
+        }, MoreGamesPlacement);
+    }
+
+    public const string MoreGamesPlacement = "settings";
+
     public void OnRankingChangeAnimationButton()
     {
         if (userSaveDataService?.AlwaysShowRankingChange is { } flag)
