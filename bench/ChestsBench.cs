@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Chests.UI.Controls;
 using Chests.UI.Windows;
@@ -46,14 +45,7 @@ public static class ChestsBench
         List<double> Measure()
         {
             Figures.WarmUp(() => engine.Frame(1f / 60f), minimumRuns: 120);
-            var samples = new List<double>(Frames);
-            for (var i = 0; i < Frames; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                engine.Frame(1f / 60f);
-                samples.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
-            }
-            return samples;
+            return Figures.Measure(() => engine.Frame(1f / 60f), Frames).Samples;
         }
 
         var on = Measure();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Runtime;
@@ -37,14 +36,7 @@ public static class ShopBench
             }
 
             Figures.WarmUp(Step, minimumRuns: 120);
-            var samples = new List<double>(Frames);
-            for (var i = 0; i < Frames; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                Step();
-                samples.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
-            }
-            return samples;
+            return Figures.Measure(Step, Frames).Samples;
         }
 
         var on = Measure();
