@@ -48,7 +48,8 @@ public sealed class MatchEndFlowTests : IDisposable
     [Fact]
     public void A_match_ends_on_the_podium_counts_up_passes_the_interstitial_and_a_refused_report_still_reaches_the_menu_then_counts_once()
     {
-        using var game = new FlowRig(folder, debugServer: true);
+        // The mediated interstitial is the one checked here; the house ads' own run shows theirs.
+        using var game = new FlowRig(folder, debugServer: true, houseAds: false);
         game.PlayTutorial();
         AdsAfterEveryMatch();
         var trophies = game.Trophies;
