@@ -195,9 +195,12 @@ public class TierPositionChangeHudWindowView : BaseWindowView
 }
 
 /// <summary>The ranking-rise popup the queue shows after a match that lifted the player in the group.</summary>
-public class TierPositionChangeHudWindow : BaseModalWindow<TierPositionChangeHudWindowView>, ITierPositionChangeHudWindow
+public class TierPositionChangeHudWindow : BaseModalWindow<TierPositionChangeHudWindowView>, ITierPositionChangeHudWindow, Veltrane.UI.IBackRequestHandler
 {
     public void Next() => Hide();
+
+    // The device's back closes it as its button does; without this the back went to the menu and the popup stayed.
+    public void ProcessBackRequest() => Next();
 
     public void ShowRankingsToggleChanged() => view?.ShowRankingsToggleChanged();
 
