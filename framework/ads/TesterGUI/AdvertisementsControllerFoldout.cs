@@ -52,7 +52,8 @@ public sealed class AdvertisementsControllerFoldout<T> : IPanelElement where T :
         logPanel = factory.AddLogFoldout("Logs");
         var prefix = "[" + GetType().Name + ":" + typeof(T).Name + "]";
         var autoPrepare = false;
-        if (Core.Config?.GetConfigNode<Configuration.AdvertisementsConfigNode>(Configuration.AdvertisementsConfigNode.ConfigKey) is { } node)
+        if (Core.Config is { } config && config.ContainsPropertyTreeKey(Configuration.AdvertisementsConfigNode.ConfigKey)
+            && config.GetConfigNode<Configuration.AdvertisementsConfigNode>(Configuration.AdvertisementsConfigNode.ConfigKey) is { } node)
             autoPrepare = node.GetConfigForAdUnit<T>().autoPrepare;
         else
         {
