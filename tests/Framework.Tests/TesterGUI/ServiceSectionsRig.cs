@@ -56,8 +56,19 @@ public sealed class ServiceSectionsRig : IDisposable
 
     public void Frames(int count = 1, float dt = 1f / 60f) => Engine.RunFrames(count, dt);
 
-    public void Until(Func<bool> condition, string what, float seconds = 10f) =>
-        Assert.True(Engine.RunUntil(condition, (int)(seconds * 60)), what + " did not happen in time\n" + string.Join("\n", Errors));
+    /// <summary>Runs frames of 1/60 s until the condition holds; fails after <paramref name="seconds"/> of real time
+    /// (work on other threads, such as the store's answers, arrives by real time).</summary>
+    public void Until(Func<bool> condition, string what, double seconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, what + " did not happen in time\n" + string.Join("\n", Errors));
+            Engine.Frame(1f / 60f);
+            if (!condition())
+                Thread.Sleep(1);
+        }
+    }
 
     public void Show()
     {
