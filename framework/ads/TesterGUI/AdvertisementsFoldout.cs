@@ -5,6 +5,8 @@ namespace Veltrane.Advertisements.TesterGUI;
 
 /// <summary>"Advertisements Tester": one sub-section per ad unit of the ad service, to prepare and show it and watch
 /// its controller and each of its providers.</summary>
+// Shown where the console's "enabledStatusConfiguration" turns it on, as the packed configuration does.
+[DefaultVisibility(false)]
 public sealed class AdvertisementsFoldout : ITesterGUIFoldout
 {
     internal IElementFactory? factory;

@@ -11,6 +11,8 @@ namespace Veltrane.InAppPurchases.TesterGUI;
 /// (the server checks, takes the payment and grants the signed receipt), with the simulated store's chosen results
 /// and subscriptions, and a log per product group of the service's purchase events. Built at its first expansion.
 /// </summary>
+// Shown where the console's "enabledStatusConfiguration" turns it on, as the packed configuration does.
+[DefaultVisibility(false)]
 public sealed class InAppFoldout : ITesterGUIFoldout
 {
     public const string SelectedProviderKey = "InAppFoldout_SelectedProvider";

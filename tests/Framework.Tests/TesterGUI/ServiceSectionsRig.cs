@@ -22,6 +22,9 @@ public sealed class ServiceSectionsRig : IDisposable
           "autogenerateCategories": false }, "customCategories": [], "groupedCategories": [] }
         """;
 
+    /// <summary>The sections the rig's console shows besides its own, by class name.</summary>
+    public static readonly string[] Shown = ["AdvertisementsFoldout", "CrossPromoTesterGUIFoldout", "InAppFoldout", "LevelPlayFoldout", "LevelPlayDebugFoldout", "PatternSelectorFoldout", "UserJourneyFoldout"];
+
     private readonly Func<IEnumerable<Type>> previousTypes = Veltrane.Core.CoreInitializer.ServiceTypes;
     private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
     private bool running;
@@ -35,6 +38,13 @@ public sealed class ServiceSectionsRig : IDisposable
         SynchronizationContext.SetSynchronizationContext(Engine.MainThread);
         var config = JsonNode.Parse("{" + nodes + "}")!.AsObject();
         config["logger"] = JsonNode.Parse(Logger);
+        config[Veltrane.TesterGUI.Configuration.TesterGUIConfigNode.ConfigKey] ??= new JsonObject
+        {
+            ["enabledStatusConfiguration"] = new JsonObject
+            {
+                ["foldoutStatus"] = new JsonArray(Shown.Select(name => (JsonNode)new JsonObject { ["foldoutName"] = name, ["enabled"] = true }).ToArray()),
+            },
+        };
         Veltrane.Core.CoreInitializer.UseConfig(new Veltrane.Config(JsonParser.ParseJsonToPropertyTree(config.ToJsonString(), 0, out _)));
         Type[] started = [typeof(ILoggerConfiguratorService), typeof(ICallbackHostService), .. services, typeof(TesterGUIService), typeof(TesterGUILauncherService)];
         Veltrane.Core.CoreInitializer.ServiceTypes = () => started;
