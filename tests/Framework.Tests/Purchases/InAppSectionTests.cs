@@ -1,6 +1,5 @@
 using System.Reflection;
 using Framework.Tests.TesterGUI;
-using Runtime.Content;
 using Runtime.UI.Elements;
 using Tests.Support;
 using Veltrane.InAppPurchases.TesterGUI;
@@ -36,27 +35,6 @@ public sealed class InAppSectionTests
         "SimulatedInAppProvider": { "subscriptionGroups": [ { "productIds": ["club_gold", "club_silver"] }, { "productIds": ["club_silver"] } ] }
         """;
 
-    /// <summary>The repository's content with the test's store catalogue in place of the packed one.</summary>
-    private sealed class CatalogueOverContent(string catalogue) : IContentSource
-    {
-        private readonly FolderContentSource content = new(FolderContentSource.FindRoot(AppContext.BaseDirectory) ?? FolderContentSource.FindRoot(Here())!);
-        private readonly byte[] bytes = System.Text.Encoding.UTF8.GetBytes(catalogue);
-
-        private static string Here([System.Runtime.CompilerServices.CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
-
-        public string Description => "a test catalogue over " + content.Description;
-
-        public bool Exists(string path) => path == InAppPurchasesService.CatalogueFile || content.Exists(path);
-
-        public byte[]? Read(string path) => path == InAppPurchasesService.CatalogueFile ? bytes : content.Read(path);
-
-        public Task<byte[]?> ReadAsync(string path, CancellationToken cancellation = default) => Task.FromResult(Read(path));
-
-        public IReadOnlyList<string> ListFiles(string folder, bool recursive) => content.ListFiles(folder, recursive);
-
-        public string Locate(string path) => content.Locate(path);
-    }
-
     /// <summary>The rig with the backend's part played here: every payment taken is counted.</summary>
     private sealed class Shop : IDisposable
     {
@@ -65,7 +43,7 @@ public sealed class InAppSectionTests
 
         public Shop(string nodes = Nodes)
         {
-            Rig = new ServiceSectionsRig(nodes, [typeof(InAppPurchasesService)], options: folder => BoundEngine.Options(folder, content: new CatalogueOverContent(Catalogue)));
+            Rig = new ServiceSectionsRig(nodes, [typeof(InAppPurchasesService)], options: folder => BoundEngine.Options(folder, content: new OverridingContent(new Dictionary<string, string> { [InAppPurchasesService.CatalogueFile] = Catalogue })));
             try
             {
                 Prepare();

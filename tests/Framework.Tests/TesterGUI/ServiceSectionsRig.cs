@@ -131,3 +131,23 @@ public sealed class ServiceSectionsRig : IDisposable
         SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 }
+
+/// <summary>The repository's content with some files of the test's in place of the packed ones.</summary>
+public sealed class OverridingContent(IReadOnlyDictionary<string, string> files) : Runtime.Content.IContentSource
+{
+    private readonly Runtime.Content.FolderContentSource content = new(Runtime.Content.FolderContentSource.FindRoot(Here())!);
+
+    private static string Here([System.Runtime.CompilerServices.CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
+
+    public string Description => "test files over " + content.Description;
+
+    public bool Exists(string path) => files.ContainsKey(path) || content.Exists(path);
+
+    public byte[]? Read(string path) => files.TryGetValue(path, out var text) ? System.Text.Encoding.UTF8.GetBytes(text) : content.Read(path);
+
+    public Task<byte[]?> ReadAsync(string path, CancellationToken cancellation = default) => Task.FromResult(Read(path));
+
+    public IReadOnlyList<string> ListFiles(string folder, bool recursive) => content.ListFiles(folder, recursive);
+
+    public string Locate(string path) => content.Locate(path);
+}
