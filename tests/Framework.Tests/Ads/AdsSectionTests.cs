@@ -160,4 +160,13 @@ public sealed class AdsSectionTests
     [InlineData(typeof(IMoreGamesAdResult), "MoreGames")]
     public void The_short_name_drops_result_ad_and_the_leading_i(Type type, string name) =>
         Assert.Equal(name, AdUnitControllerStatus<IAdResult>.ShortName(type));
+
+    [Theory]
+    [InlineData(Veltrane.CrossPromo.AdUnit.Banner, "Banner")]
+    [InlineData(Veltrane.CrossPromo.AdUnit.Interstitial, "Interstitial")]
+    [InlineData(Veltrane.CrossPromo.AdUnit.Rewarded, "Rewarded")]
+    [InlineData(Veltrane.CrossPromo.AdUnit.MoreGames, "More Games")]
+    [InlineData(Veltrane.CrossPromo.AdUnit.InteractiveIcon, "Unknown")]
+    public void The_house_ad_units_names_and_any_other_unknown(Veltrane.CrossPromo.AdUnit unit, string name) =>
+        Assert.Equal(name, Veltrane.Advertisements.CrossPromoProvider.CrossPromoTesterGUIFoldout.GetAdUnitName(unit));
 }

@@ -175,4 +175,16 @@ public sealed class LevelPlaySectionsTests : IDisposable
         Assert.Null(ad.OnAdLoaded);
         Assert.Null(ad.OnAdClosed);
     }
+
+    [Theory]
+    [InlineData(false, "User Id (Attribution Service)", "device-7")]
+    [InlineData(true, "User Id (User Journey)", "journey-9")]
+    public void The_user_journey_prefers_the_journeys_id_to_the_attributions(bool journey, string label, string id)
+    {
+        using var rig = new ServiceSectionsRig("", journey ? [typeof(FakeLateAttribution), typeof(LevelPlayUserJourneyService)] : [typeof(FakeLateAttribution)]);
+        Veltrane.Core.GetService<IUserJourneyService>()?.ChangeUserId("journey-9");
+        rig.Show();
+        var section = rig.Open("User Journey");
+        Assert.Equal([(label, id)], Copiables(section));
+    }
 }
