@@ -23,6 +23,16 @@ public sealed class TesterMonetizationRunTests : IDisposable
 
     private static TesterGUIService Console => Core.GetService<TesterGUIService>()!;
 
+    /// <summary>F1 opens the console, as a tester does once the launcher has decided.</summary>
+    private static void OpenConsole(FlowRig game)
+    {
+        game.Until(() => Core.GetService<Veltrane.TesterGUI.Launcher.TesterGUILauncherService>() is { IsTracking: true }, "the launcher's decision", 30);
+        game.Engine.Input.Inject(Runtime.Input.InputEvent.KeyPress(Runtime.Input.KeyCode.F1));
+        game.Frames(1);
+        game.Engine.Input.Inject(Runtime.Input.InputEvent.KeyRelease(Runtime.Input.KeyCode.F1));
+        game.Until(() => Console.IsVisible, "the console shown");
+    }
+
     private static Foldout Open(FlowRig game, string name)
     {
         var foldout = Console.Binding!.Sections.First(s => s.Section.Name == name).Factory.Foldout!;
@@ -53,11 +63,7 @@ public sealed class TesterMonetizationRunTests : IDisposable
         using var game = new FlowRig(folder, tester: true);
         game.PlayTutorial();
         game.Until(() => Core.GetService<InAppPurchasesService>() is { IsProductsInitialized: true }, "the store's products");
-        game.Until(() => Core.GetService<Veltrane.TesterGUI.Launcher.TesterGUILauncherService>() is { IsTracking: true }, "the launcher's decision", 30);
-        game.Engine.Input.Inject(Runtime.Input.InputEvent.KeyPress(Runtime.Input.KeyCode.F1));
-        game.Frames(1);
-        game.Engine.Input.Inject(Runtime.Input.InputEvent.KeyRelease(Runtime.Input.KeyCode.F1));
-        game.Until(() => Console.IsVisible, "the console shown");
+        OpenConsole(game);
 
         // The rewarded unit: prepared, shown on the stand-in's overlay, its callback logged with its result's text.
         var ads = Open(game, "Advertisements Tester");
@@ -91,5 +97,48 @@ public sealed class TesterMonetizationRunTests : IDisposable
         Assert.Equal($"PurchaseUpdated:Failed [{Gems}]", Incoming(log)[3]);
         Assert.Equal(before + 80, ServerGems(game));
         Assert.DoesNotContain(game.Errors, e => e.Contains("InAppFoldout", StringComparison.Ordinal) || e.Contains("AdvertisementsControllerFoldout", StringComparison.Ordinal));
+    }
+
+    private static List<string> Labels(VisualElement root) => root.Query<Label>().Select(l => l.text).ToList();
+
+    [Fact]
+    public void The_house_ads_the_pattern_selector_the_user_journey_and_levelplay_sections_read_the_running_game()
+    {
+        using var game = new FlowRig(folder, tester: true);
+        game.PlayTutorial();
+        OpenConsole(game);
+        game.Until(() => Project.FlowScriptWaits.AreHouseAdsReady() && Project.FlowScriptWaits.AreHouseAdsReady(Veltrane.CrossPromo.CrossPromoConfigNode.OfflineQueueName),
+            "the house ads of both queues", 60);
+
+        // House ads straight from their service: availability per queue, the banner's hide before a show, an interstitial shown.
+        var promo = Open(game, "Cross-Promotion");
+        Press(promo, "Hide Banner");
+        Press(promo, "Check Interstitial Availability");
+        promo.Query<DropdownField>().First().value = Veltrane.CrossPromo.CrossPromoConfigNode.OfflineQueueName;
+        Assert.Equal(Veltrane.CrossPromo.CrossPromoConfigNode.OfflineQueueName, Console.ToolFoldouts!.OfType<Veltrane.Advertisements.CrossPromoProvider.CrossPromoTesterGUIFoldout>().Single().Placement);
+        Press(promo, "Check Rewarded Availability");
+        Press(promo, "Show Interstitial");
+        game.Until(() => Labels(promo).Contains("[CrossPromoTesterGUI] Interstitial Shown"), "the house interstitial shown", 30);
+        Assert.Equal(["No Banner", "[CrossPromo] Interstitial available? True", "[CrossPromo] Rewarded available? True", "[CrossPromoTesterGUI] Interstitial Shown"],
+            Labels(promo).SkipWhile(l => l != "No Banner").Take(4));
+        promo.value = false;
+
+        // The interstitial's pattern, loaded by the selector the game uses.
+        game.Until(() => Veltrane.Advertisements.Selectors.PatternSelectorBase.ParameterDict.ContainsKey(Veltrane.CrossPromo.AdUnit.Interstitial), "the interstitial's pattern", 60);
+        var patterns = Open(game, "Pattern Selector");
+        Assert.Equal("Loaded Patterns:", Labels(patterns).First(l => l.Length > 0 && l != "Pattern Selector" && l != "▾"));
+        Assert.Contains(patterns.Query<Foldout>(), f => f.text == "Interstitial");
+        Assert.Contains("Timeout", Labels(patterns));
+        patterns.value = false;
+
+        var journey = Open(game, "User Journey");
+        Assert.Contains(Labels(journey), l => l is "User Id (User Journey)" or "User Id (Attribution Service)");
+        journey.value = false;
+
+        var levelPlay = Open(game, "LevelPlay");
+        Assert.Contains("sim-int-b", Labels(levelPlay));
+        Assert.Contains("SimNet A 1.4.0", Labels(levelPlay));
+        Press(levelPlay, "Validate Integration");
+        Assert.Contains("ValidateIntegration()", Vendors.LevelPlay.LevelPlay.Calls);
     }
 }
