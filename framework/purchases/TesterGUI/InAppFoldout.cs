@@ -81,8 +81,9 @@ public sealed class InAppFoldout : ITesterGUIFoldout
             activeProvider = chosen;
             Paint(chosen);
         }, names, activeProvider.GetType().Name);
-        container = factory.AddRow("");
-        container.Content.style.flexDirection = FlexDirection.Column;
+        var box = new VisualElement();
+        factory.Add(box);
+        container = factory.GetFactory(box);
         Paint(activeProvider);
     }
 
