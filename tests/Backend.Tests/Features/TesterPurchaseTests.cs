@@ -25,6 +25,10 @@ public sealed class TesterPurchaseTests
         {
             ["data"] = LiveOpsNodes.Data(),
             [StoreStandInConfig.ConfigKey] = new JsonObject { ["outcome"] = "finished" },
+            // The section is shown where the console's configuration turns it on, as the packed one does.
+            [Veltrane.TesterGUI.Configuration.TesterGUIConfigNode.ConfigKey] = JsonNode.Parse("""
+                { "enabledStatusConfiguration": { "foldoutStatus": [ { "foldoutName": "InAppFoldout", "enabled": true } ] } }
+                """),
         },
         Services = [typeof(PlayFabCurrencyService), typeof(PlayFabBackendStoreService), typeof(InAppPurchasesService), typeof(TesterGUIService), typeof(TesterGUILauncherService)],
         ClientHost = host,
