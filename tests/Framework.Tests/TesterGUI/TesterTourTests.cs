@@ -31,7 +31,7 @@ public sealed partial class TesterTourTests
             documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })!;
         var node = (JsonObject)config["TesterGUIConfigNode"]!.DeepClone();
         node["generalConfiguration"]!["disableTesterGUI"] = false;
-        using var rig = new TesterRig(node);
+        using var rig = new TesterRig(node, shown: [.. Veltrane.TesterGUI.TesterGUIService.SectionTypes()]);
         rig.Show();
         foreach (var (kind, name, at) in clicks)
         {

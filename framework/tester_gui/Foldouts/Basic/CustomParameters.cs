@@ -34,12 +34,6 @@ public sealed class CustomParameters : ITesterGUIFoldout
         }
     }
 
-    private static IEnumerable<ICustomParameter> Find()
-    {
-        var scenes = EngineBinding.Engine.Scenes;
-        foreach (var scene in scenes.LoadedScenes)
-            foreach (var root in scene.GetRootGameObjects())
-                foreach (var parameter in root.GetComponentsInChildren<ICustomParameter>(true))
-                    yield return parameter;
-    }
+    // Every scene's, the objects kept across loads included.
+    private static IEnumerable<ICustomParameter> Find() => EngineBinding.Engine.FindObjectsOfType<ICustomParameter>(includeInactive: true);
 }
