@@ -44,7 +44,8 @@ public sealed class TesterRig : IDisposable
     /// <param name="shown">The framework's module sections left in the console beside its own two ("Console", "FPS
     /// Counter"); the others are switched off unless the test's node decides them.</param>
     public TesterRig(JsonObject? node = null, bool remote = false, Type[]? sections = null, bool fps = true, bool start = true, TimeProvider? clock = null,
-        Type[]? shown = null, Type[]? services = null, JsonObject? config = null, string installer = "", Runtime.Storage.IFileSystem? fileSystem = null)
+        Type[]? shown = null, Type[]? services = null, JsonObject? config = null, string installer = "", Runtime.Storage.IFileSystem? fileSystem = null,
+        Runtime.Content.IContentSource? content = null)
     {
         this.config = config;
         this.shown = shown ?? [];
@@ -54,7 +55,7 @@ public sealed class TesterRig : IDisposable
         this.remote = remote;
         this.fps = fps;
         this.sections = sections ?? [];
-        Bound = new BoundEngine(folder => BoundEngine.Options(folder, clock: clock, installerPackageName: installer, fileSystem: fileSystem));
+        Bound = new BoundEngine(folder => BoundEngine.Options(folder, content: content, clock: clock, installerPackageName: installer, fileSystem: fileSystem));
         if (start)
             Start();
     }
