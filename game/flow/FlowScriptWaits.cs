@@ -23,7 +23,7 @@ namespace Project;
 /// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
 /// the banner controller raised Showing; "close popups" once the popup queue is idle, each window it showed closed by
 /// its own back handling, and the menu owes no more; "popup TYPE" once the popups in front of a window of that class
-/// are closed so and it holds the focus; "tester shown" once the tester console is attached and visible; "section TYPE" once the
+/// are closed so and it holds the focus; "tester shown" once the tester console is attached and visible; "tester modules" once its "Core Module Versions" has marked its rows from the backend's reply; "section TYPE" once the
 /// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "chest landed", "chest card" and "chest grid" once the
 /// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in; "houseads ready" once
 /// every house-ad unit has an ad ready for its default placement (its creatives stored), "houseads offline" the same
@@ -46,6 +46,7 @@ public sealed class FlowScriptWaits : IScriptWaits
         "close" when name.Equals("popups", StringComparison.OrdinalIgnoreCase) => ClosePopups(),
         "popup" => ClosePopupsUntil(name),
         "tester" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsTesterShown,
+        "tester" when name.Equals("modules", StringComparison.OrdinalIgnoreCase) => AreModulesChecked,
         "section" => () => IsSectionFilled(name),
         "chest" => ChestStage(name),
         "houseads" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreHouseAdsReady,
@@ -177,6 +178,11 @@ public sealed class FlowScriptWaits : IScriptWaits
     /// <summary>Whether the tester console is attached to its document and visible.</summary>
     public static bool IsTesterShown() =>
         Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true } tester && Veltrane.TesterGUI.TesterGUIDocumentHandler.Existing is { IsShowing: true };
+
+    /// <summary>Whether the open console's "Core Module Versions" has marked its rows from the backend's reply.</summary>
+    public static bool AreModulesChecked() =>
+        Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true, ToolFoldouts: { } sections }
+        && sections.OfType<Veltrane.ModuleInfo.TesterGUI.ModuleInfoFoldout>().FirstOrDefault() is { Checked: true };
 
     /// <summary>Whether the open console has filled the section of the named class.</summary>
     public static bool IsSectionFilled(string typeName) =>

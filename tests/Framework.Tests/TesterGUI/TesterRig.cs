@@ -60,6 +60,9 @@ public sealed class TesterRig : IDisposable
             Start();
     }
 
+    /// <summary>For <c>shown</c>: every section of the framework stays, as in the game.</summary>
+    public static readonly Type[] AllSections = [typeof(ITesterGUIFoldout)];
+
     public BoundEngine Bound { get; }
 
     public Runtime.Engine Engine => Bound.Engine;
@@ -160,6 +163,8 @@ public sealed class TesterRig : IDisposable
     // own two and its own sections.
     private void HideModuleSections(JsonObject tester)
     {
+        if (shown == AllSections)
+            return;
         var own = new[] { typeof(Veltrane.TesterGUI.Output.ConsoleFoldout), typeof(FpsCounterFoldout) };
         var status = (tester["enabledStatusConfiguration"] ??= new JsonObject()).AsObject();
         var list = (status["foldoutStatus"] ??= new JsonArray()).AsArray();

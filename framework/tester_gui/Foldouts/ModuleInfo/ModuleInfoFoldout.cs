@@ -24,8 +24,12 @@ public class ModuleInfoFoldout : ITesterGUIFoldout
 
     public string Name => "Core Module Versions";
 
+    /// <summary>The rows of this fill are marked from the backend's reply.</summary>
+    public bool Checked { get; private set; }
+
     public void FillContent(IElementFactory factory)
     {
+        Checked = false;
         modules = CoreModuleInfo.ModulesSorted.ToList();
         var copy = new StringBuilder("Core Module Versions:\n");
         factory.AddButton("Copy versions to clipboard", () =>
@@ -61,6 +65,7 @@ public class ModuleInfoFoldout : ITesterGUIFoldout
             }
             await ProcessResponse(entries, factory);
             button.style.display = DisplayStyle.None;
+            Checked = true;
         }
         catch (Exception)
         {
