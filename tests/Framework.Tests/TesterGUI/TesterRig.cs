@@ -34,7 +34,6 @@ public sealed class TesterRig : IDisposable
     private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
     private bool running;
     private readonly Type[] extraServices;
-    private readonly bool hideModules;
     private readonly JsonObject? config;
 
     /// <param name="node">The "TesterGUIConfigNode" of the configuration; null leaves it out (every default).</param>
@@ -50,7 +49,6 @@ public sealed class TesterRig : IDisposable
         this.config = config;
         this.shown = shown ?? [];
         this.extraServices = services ?? [];
-        hideModules = true;
         this.node = node;
         this.remote = remote;
         this.fps = fps;
@@ -139,10 +137,8 @@ public sealed class TesterRig : IDisposable
         var config = (JsonObject?)this.config?.DeepClone() ?? new JsonObject();
         config["logger"] = JsonNode.Parse(Logger);
         var tester = (JsonObject?)node?.DeepClone() ?? new JsonObject();
-        if (hideModules)
-            HideModuleSections(tester);
-        if (node is not null || hideModules)
-            config[Veltrane.TesterGUI.Configuration.TesterGUIConfigNode.ConfigKey] = tester;
+        HideModuleSections(tester);
+        config[Veltrane.TesterGUI.Configuration.TesterGUIConfigNode.ConfigKey] = tester;
         global::Veltrane.Core.CoreInitializer.UseConfig(new global::Veltrane.Config(JsonParser.ParseJsonToPropertyTree(config.ToJsonString(), 0, out _)));
         List<Type> services = [typeof(ILoggerConfiguratorService), typeof(ICallbackHostService), typeof(TesterGUIService), typeof(TesterGUILauncherService), .. extraServices];
         if (fps)

@@ -8,8 +8,8 @@ internal static class SectionRig
     public static void Press(this VisualElement section, string text) =>
         section.Query<Button>().Where(b => b.text == text).First().SendEvent(new ClickEvent());
 
-    public static List<string> Texts(this VisualElement section) =>
-        section.Query<Label>().Where(l => l.resolvedStyle.display != DisplayStyle.None || true).ToList().Select(l => l.text).ToList();
+    /// <summary>Every label's text under the element, in tree order, shown or not.</summary>
+    public static List<string> Texts(this VisualElement section) => section.Query<Label>().ToList().Select(l => l.text).ToList();
 
     public static Label LabelStarting(this VisualElement section, string start) =>
         section.Query<Label>().Where(l => l.text.StartsWith(start, StringComparison.Ordinal)).First();
