@@ -1,0 +1,86 @@
+using System.Text.RegularExpressions;
+using Project;
+using Runtime.UI.Elements;
+using Veltrane;
+using Veltrane.ModuleInfo.TesterGUI;
+using Veltrane.TesterGUI;
+using Veltrane.TesterGUI.Styles;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The tester console's module sections in the real game with its embedded server.</summary>
+[Collection("Engine")]
+public sealed partial class TesterModuleSectionsRunTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("halvessa-tester-modules-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static TesterGUIService Service => Core.GetService<TesterGUIService>()!;
+
+    [GeneratedRegex(@"\[Backend\] Logged in as (?<id>[0-9A-F]+)\.")]
+    private static partial Regex LoggedIn();
+
+    private static Foldout Open(FlowRig game, string name)
+    {
+        var foldout = Service.Binding!.Sections.First(s => s.Section.Name == name).Factory.Foldout!;
+        foldout.value = true;
+        game.Frames(3);
+        return foldout;
+    }
+
+    // As a click in a frame does: what the button starts continues on the main thread.
+    private static void Press(FlowRig game, VisualElement section, string text)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(game.Engine.MainThread);
+        try
+        {
+            section.Query<Button>().Where(b => b.text == text).First().SendEvent(new ClickEvent());
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    [Fact]
+    public void The_module_check_marks_the_rows_from_the_servers_table_and_core_reinit_signs_in_as_the_same_player_again()
+    {
+        using var game = new FlowRig(folder, tester: true);
+        var logins = new List<string>();
+        game.Engine.Log.Logged += e =>
+        {
+            if (LoggedIn().Match(e.Message) is { Success: true } m)
+                logins.Add(m.Groups["id"].Value);
+        };
+        game.PlayTutorial();
+        game.Until(() => Core.GetService<Veltrane.TesterGUI.Launcher.TesterGUILauncherService>() is { Configuration: not null }, "the launcher's decision", 30);
+        game.Engine.Input.Inject(Runtime.Input.InputEvent.KeyPress(Runtime.Input.KeyCode.F1));
+        game.Frames(1);
+        game.Engine.Input.Inject(Runtime.Input.InputEvent.KeyRelease(Runtime.Input.KeyCode.F1));
+        game.Until(() => Service.IsVisible, "the console shown");
+
+        var versions = Open(game, "Core Module Versions");
+        var modules = (ModuleInfoFoldout)Service.ToolFoldouts!.Single(s => s is ModuleInfoFoldout);
+        Press(game, versions, "Check online for updates");
+        game.Until(() => modules.Checked, "the module rows marked (the button reads \"" + modules.updateButton?.text + "\")", 30);
+
+        Label Last(string id) => modules.moduleElementDict[id].Query<Label>().ToList()[^1];
+        Assert.Equal("Module is 2 versions behind (5 weeks older than newest) ", Last("advertisements").text);
+        Assert.Equal(UIStyles.errorColor, modules.moduleElementDict["remote_config"].Query<Label>().ToList()[2].style.color);
+        Assert.Equal(UIStyles.warningColor, Last("purchases").style.color);
+        Assert.Equal("Core [1.0.0] (No known major issues)", modules.moduleElementDict["core"].Query<Label>().First().text);
+        Assert.Equal(DisplayStyle.None, modules.updateButton!.style.display);
+
+        // "Core Reinit": every service stops and the framework starts again, signs in and reaches the menu.
+        var cleanup = Open(game, "Cleanup");
+        Assert.Single(logins);
+        Press(game, cleanup, "Core Reinit");
+        game.Until(() => logins.Count == 2 && Core.IsInitialized, "the second login", 60);
+        game.InState(FlowStates.Menu);
+        Assert.Equal(logins[0], logins[1]);
+        // Hidden by the stop without forgetting that it was open: the new start shows it again.
+        game.Until(() => Service.IsVisible, "the console shown again after the restart", 30);
+    }
+}
