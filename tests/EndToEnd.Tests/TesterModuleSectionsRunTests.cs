@@ -84,3 +84,41 @@ public sealed partial class TesterModuleSectionsRunTests : IDisposable
         game.Until(() => Service.IsVisible, "the console shown again after the restart", 30);
     }
 }
+
+/// <summary>"CrashTest" of the tester console's "Cleanup", confirmed in the built game run as its own process.</summary>
+public sealed class TesterCrashRunTests
+{
+    // F1 once the launcher has decided, "Cleanup" opened, its "CrashTest" confirmation opened and confirmed, at the
+    // places the console lays them out in 1280 x 720 (the tester tour's test checks the same layout).
+    private const string Script = """
+        wait backend login 90
+        300 key F1 down
+        302 key F1 up
+        wait tester shown 60
+        20 move 215 609
+        22 down 215 609
+        24 up 215 609
+        wait section CleanupFoldout 30
+        20 move 223 522
+        22 down 223 522
+        24 up 223 522
+        40 move 230 480
+        42 down 230 480
+        44 up 230 480
+        600 quit
+        """;
+
+    [Fact]
+    public void Confirming_the_crash_test_ends_the_game_with_an_error_and_a_crash_report_under_granted_consent()
+    {
+        using var game = new GameRun();
+        var script = Path.Combine(game.DataFolder, "crash-test.txt");
+        File.WriteAllText(script, Script);
+        var run = game.Run(3000, "--tester", "--consent", "granted", "--input-script", script);
+
+        Assert.True(run.Code != 0, run.ToString());
+        var reports = Directory.GetFiles(Path.Combine(game.DataFolder, "crash-reports"), "crash-*.txt");
+        Assert.Contains(reports, r => File.ReadAllText(r).Contains(Veltrane.TesterGUI.CleanupFoldout.CrashMessage, StringComparison.Ordinal));
+        Assert.Contains("[Cleanup] Starting crash test (Android only)", run.Output, StringComparison.Ordinal);
+    }
+}
