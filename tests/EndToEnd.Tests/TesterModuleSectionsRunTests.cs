@@ -21,6 +21,9 @@ public sealed partial class TesterModuleSectionsRunTests : IDisposable
     [GeneratedRegex(@"\[Backend\] Logged in as (?<id>[0-9A-F]+)\.")]
     private static partial Regex LoggedIn();
 
+    // The count in a tracker's log title, "... Event Log (3)"; 0 before the first entry.
+    private static int Count(string title) => title.EndsWith(')') ? int.Parse(title[(title.LastIndexOf('(') + 1)..^1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+
     private static Foldout Open(FlowRig game, string name)
     {
         var foldout = Service.Binding!.Sections.First(s => s.Section.Name == name).Factory.Foldout!;
@@ -73,6 +76,38 @@ public sealed partial class TesterModuleSectionsRunTests : IDisposable
         Assert.Equal("Core [1.0.0] (No known major issues)", modules.moduleElementDict["core"].Query<Label>().First().text);
         Assert.Equal(DisplayStyle.None, modules.updateButton!.style.display);
 
+        // "Business Logic": a dummy fill raises the analytics log's count by one; the attribution's pairs in their order.
+        var business = Open(game, "Business Logic");
+        Foldout AnalyticsLog() => business.Query<Foldout>().Where(f => f.text.StartsWith("Basic Analytics Tracking Event Log", StringComparison.Ordinal)).First();
+        var before = Count(AnalyticsLog().text);
+        Press(game, business, "Track Dummy Ad Fill");
+        game.Frames(2);
+        Assert.Equal(before + 1, Count(AnalyticsLog().text));
+        var additional = business.Query<Foldout>().Where(f => f.text == "Additional Data").First();
+        var pairs = additional.contentContainer.Query<Label>().ToList().Select(l => l.text).ToList();
+        Assert.Equal(["ads", " AL", "af", "6.15.2", "cp", "2.0.1 qz"], pairs);
+        Assert.Equal(3, additional.Query<Button>().Where(b => b.text == "Copy").ToList().Count);
+
+        // "Game Services": signed in by the stand-in, the two configured achievements, one reported to 100.
+        var services = Open(game, "Game Services");
+        var achievements = services.Query<Foldout>().Where(f => f.text == "Achievements").First();
+        Assert.Contains("Logged in", services.Query<Label>().ToList().Select(l => l.text));
+        Assert.Equal(["FirstWin Reached: False", "SecondArena Reached: False"], achievements.Query<Label>().ToList().Select(l => l.text).Where(t => t.Contains("Reached", StringComparison.Ordinal)));
+        Press(game, achievements, "Set 100");
+        game.Until(() => achievements.Query<Label>().ToList().Any(l => l.text == "FirstWin Reached: True"), "the first achievement reached", 10);
+
+        // "Web Configurator": no result before a download by hand; the download succeeds against the server.
+        var web = Open(game, "Web Configurator");
+        Assert.Contains("Download status: : Unknown", web.Query<Label>().ToList().Select(l => l.text));
+        Assert.Contains("Apply status: : Unknown", web.Query<Label>().ToList().Select(l => l.text));
+        Press(game, web, "Download remote config");
+        game.Until(() => web.Query<Label>().ToList().Any(l => l.text.StartsWith("Download status: : Success (", StringComparison.Ordinal)), "the download by hand", 30);
+        var mode = web.Query<Label>().ToList().First(l => l.text.StartsWith("Tester Mode Status: ", StringComparison.Ordinal));
+        var wasOn = mode.text.EndsWith("On", StringComparison.Ordinal);
+        Press(game, web, "Toggle Tester Mode");
+        Assert.Equal("Tester Mode Status: " + (wasOn ? "Off" : "On"), mode.text);
+        Press(game, web, "Toggle Tester Mode");
+
         // "Core Reinit": every service stops and the framework starts again, signs in and reaches the menu.
         var cleanup = Open(game, "Cleanup");
         Assert.Single(logins);
@@ -95,16 +130,16 @@ public sealed class TesterCrashRunTests
         300 key F1 down
         302 key F1 up
         wait tester shown 60
-        20 move 215 609
-        22 down 215 609
-        24 up 215 609
+        20 move 215 581
+        22 down 215 581
+        24 up 215 581
         wait section CleanupFoldout 30
-        20 move 223 522
-        22 down 223 522
-        24 up 223 522
-        40 move 230 480
-        42 down 230 480
-        44 up 230 480
+        20 move 223 494
+        22 down 223 494
+        24 up 223 494
+        40 move 230 452
+        42 down 230 452
+        44 up 230 452
         600 quit
         """;
 
