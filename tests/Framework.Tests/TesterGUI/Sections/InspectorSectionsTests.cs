@@ -84,6 +84,21 @@ public sealed class InspectorSectionsTests
     }
 
     [Fact]
+    public void With_two_scenes_each_is_a_sub_foldout_titled_with_its_name()
+    {
+        using var rig = Rig();
+        var first = rig.Engine.Scenes.ActiveScene;
+        var second = rig.Engine.Scenes.CreateScene("Overlay");
+        var hud = new GameObject("Hud");
+        rig.Engine.Scenes.MoveGameObjectToScene(hud, second);
+        rig.Show();
+        var section = rig.Open("Basic Inspector");
+        var scenes = section.Query<Foldout>().ToList().Where(f => f.text == first.Name || f.text == "Overlay").Select(f => f.text).ToList();
+        Assert.Equal([first.Name, "Overlay"], scenes);
+        Row(Row(section, "Overlay"), "Hud ");
+    }
+
+    [Fact]
     public void Fields_start_at_their_values_write_back_and_a_credential_is_hidden_and_only_parameterless_void_methods_get_buttons()
     {
         using var rig = Rig();
