@@ -95,6 +95,24 @@ public sealed class FirebaseAndBridgeSectionsTests
     }
 
     [Fact]
+    public void Ten_openings_leave_the_remote_configuration_with_the_open_sections_listener_only()
+    {
+        var node = Node(("A", "1", true));
+        using var rig = new TesterRig(new JsonObject { ["generalConfiguration"] = new JsonObject { ["fillContentMoment"] = "OnTesterGUIOpened" } },
+            remote: true, shown: [typeof(FirebaseRemoteConfigFoldout)], config: node);
+        var field = typeof(FakeRemoteConfig).GetField(nameof(FakeRemoteConfig.RemoteConfigUpdated), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        int Listeners() => (field.GetValue(Remote) as Delegate)?.GetInvocationList().Length ?? 0;
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Show();
+            Assert.Equal(1, Listeners());
+            rig.Service.Hide();
+            rig.Frames(2);
+            Assert.Equal(0, Listeners());
+        }
+    }
+
+    [Fact]
     public void The_test_event_goes_to_firebase_with_its_three_typed_parameters()
     {
         using var rig = Rig(Node());
