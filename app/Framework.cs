@@ -72,6 +72,8 @@ public static class Framework
         houseAds.AddOrUpdateProperty("useProductionServer", "false");
         houseAds.AddOrUpdateProperty("customServerUrl", backend.ToString());
         houseAds.AddOrUpdateProperty("bannerHtmlContainer", new Uri(backend, "Content/Files/CrossPromo/templates/banner-container.html").AbsolutePath);
+        // The tester console's module-version check asks the same server's installer route.
+        Node(config, Veltrane.ModuleInfo.TesterGUI.ModuleVersionsConfigNode.ConfigKey).AddOrUpdateProperty("serverUrl", backend.ToString());
         // The web configurator is the same server too.
         Node(Node(config, Veltrane.WebConfigurator.WebConfiguratorConfigNode.ConfigKey), "webRequestConfiguration")
             .AddOrUpdateProperty("requestUrl", new Uri(backend, "api/v1/").ToString());

@@ -101,6 +101,15 @@ public sealed partial class EventHistory
         return contentsFoldout;
     }
 
+    /// <summary>Stops writing into <paramref name="foldout"/> when it is the view built last (its console was hidden).</summary>
+    public void DetachVisualElement(Foldout foldout)
+    {
+        if (contentsFoldout != foldout)
+            return;
+        contentsFoldout = null;
+        elementFactory = null;
+    }
+
     public void RebuildVisualElementContents()
     {
         if (contentsFoldout is not { } foldout || elementFactory is not { } factory)

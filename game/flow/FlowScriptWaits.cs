@@ -23,7 +23,7 @@ namespace Project;
 /// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
 /// the banner controller raised Showing; "close popups" once the popup queue is idle, each window it showed closed by
 /// its own back handling, and the menu owes no more; "popup TYPE" once the popups in front of a window of that class
-/// are closed so and it holds the focus; "tester shown" once the tester console is attached and visible; "section TYPE" once the
+/// are closed so and it holds the focus; "tester shown" once the tester console is attached and visible; "tester modules" once its "Core Module Versions" has marked its rows from the backend's reply; "section TYPE" once the
 /// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "tester purchasefailed"
 /// once the console's purchases section logs a failed purchase, "tester rewardedready" once its ads section shows
 /// the rewarded unit's status open and ready with its active provider; "chest landed", "chest card" and "chest grid" once the
@@ -48,6 +48,7 @@ public sealed class FlowScriptWaits : IScriptWaits
         "close" when name.Equals("popups", StringComparison.OrdinalIgnoreCase) => ClosePopups(),
         "popup" => ClosePopupsUntil(name),
         "tester" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsTesterShown,
+        "tester" when name.Equals("modules", StringComparison.OrdinalIgnoreCase) => AreModulesChecked,
         "section" => () => IsSectionFilled(name),
         "tester" when name.Equals("purchasefailed", StringComparison.OrdinalIgnoreCase) => () => SectionShows("In App Purchases", "PurchaseUpdated:Failed ["),
         "tester" when name.Equals("rewardedready", StringComparison.OrdinalIgnoreCase) => () => SectionShows("Advertisements Tester", "Controller Status Rewarded  Ready")
@@ -183,13 +184,18 @@ public sealed class FlowScriptWaits : IScriptWaits
     public static bool IsTesterShown() =>
         Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true } tester && Veltrane.TesterGUI.TesterGUIDocumentHandler.Existing is { IsShowing: true };
 
-    /// <summary>Whether the open console has filled the section of the named class.</summary>
+    /// <summary>Whether the open console's "Core Module Versions" has marked its rows from the backend's reply.</summary>
+    public static bool AreModulesChecked() =>
+        Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true, ToolFoldouts: { } sections }
+        && sections.OfType<Veltrane.ModuleInfo.TesterGUI.ModuleInfoFoldout>().FirstOrDefault() is { Checked: true };
+
     /// <summary>The open console's section of that title holds a label containing <paramref name="text"/>.</summary>
     public static bool SectionShows(string title, string text) =>
         Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true, Binding: { } binding }
         && binding.Sections.FirstOrDefault(s => s.Section.Name == title).Factory?.Foldout is { } foldout
         && foldout.Query<Runtime.UI.Elements.Label>().Any(l => l.text.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>Whether the open console has filled the section of the named class.</summary>
     public static bool IsSectionFilled(string typeName) =>
         Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true, ToolFoldouts: { } sections } tester
         && sections.FirstOrDefault(s => s.GetType().Name == typeName) is { } section && tester.IsFilled(section.GetType());

@@ -73,5 +73,6 @@ public static class ServerModules
         new League.LeagueModule(),
         new TrophyRoad.TrophyRoadModule(),
         new Leaderboards.LeaderboardsModule(),
+        new ModuleVersions.ModuleVersionsModule(),
     };
 }

@@ -1,10 +1,9 @@
 using Veltrane.TesterGUI;
+using Veltrane.Review;
 
-namespace Veltrane.Review;
+namespace Veltrane.RateMe;
 
 /// <summary>"Rate Me" in the tester console: starts the in-app review flow by hand.</summary>
-// Off unless the console's "enabledStatusConfiguration" turns it on, so the packed toolbar stays as the tour knows it.
-[DefaultVisibility(false)]
 public sealed class RateMeFoldout : ITesterGUIFoldout
 {
     public string Name => "Rate Me";

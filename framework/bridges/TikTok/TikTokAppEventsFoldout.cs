@@ -1,10 +1,9 @@
 using Veltrane.TesterGUI;
+using Veltrane.TikTokAppEvents;
 
-namespace Veltrane.TikTokAppEvents;
+namespace Veltrane.RateMe;
 
 /// <summary>"TikTok App Events" in the tester console: test events of each form through the app-events service.</summary>
-// Off unless the console's "enabledStatusConfiguration" turns it on, so the packed toolbar stays as the tour knows it.
-[DefaultVisibility(false)]
 public sealed class TikTokAppEventsFoldout : ITesterGUIFoldout
 {
     public const string EventName = "CustomEventName";

@@ -24,11 +24,23 @@ public sealed class WebConfiguratorCatalog
 
     private readonly object gate = new();
     private readonly Dictionary<string, JsonObject> diffs;
+    private readonly Dictionary<string, DateTimeOffset> modified;
 
-    private WebConfiguratorCatalog(CatalogFile file, Dictionary<string, JsonObject> diffs)
+    private WebConfiguratorCatalog(CatalogFile file, Dictionary<string, JsonObject> diffs, Dictionary<string, DateTimeOffset> modified)
     {
         File = file;
         this.diffs = diffs;
+        this.modified = modified;
+    }
+
+    /// <summary>When the diff last changed as the catalog says; null when it does not say.</summary>
+    public DateTimeOffset? ModifiedOf(string uuid) => modified.TryGetValue(uuid, out var at) ? at : null;
+
+    /// <summary>Whether a diff of that uuid is listed.</summary>
+    public bool HasDiff(string uuid)
+    {
+        lock (gate)
+            return diffs.ContainsKey(uuid);
     }
 
     public CatalogFile File { get; }
@@ -41,13 +53,14 @@ public sealed class WebConfiguratorCatalog
 
     public sealed record VersionEntry(string? Version, DiffReference? GroupDiff, List<string>? Experiments);
 
-    public sealed record DiffReference(string? Uuid, string? File);
+    /// <param name="Modified">When the diff last changed (ISO 8601, UTC); optional.</param>
+    public sealed record DiffReference(string? Uuid, string? File, string? Modified = null);
 
     public sealed record VersionConfigEntry(string? Uuid, string? Application, string? Platform, string? Version);
 
     public sealed record ExperimentEntry(string? Uuid, string? Name, bool TestersOnly, bool NewUsersOnly, List<GroupEntry>? Groups);
 
-    public sealed record GroupEntry(string? Name, string? ShortId, string? DiffUuid, double SeedFrom, double SeedTo, string? File);
+    public sealed record GroupEntry(string? Name, string? ShortId, string? DiffUuid, double SeedFrom, double SeedTo, string? File, string? Modified = null);
 
     /// <summary>The catalog of <paramref name="contentDirectory"/>, or null when it ships none; a bad one throws naming the file and entry.</summary>
     public static WebConfiguratorCatalog? Load(string? contentDirectory)
@@ -70,8 +83,9 @@ public sealed class WebConfiguratorCatalog
         if (file is null)
             throw new InvalidDataException($"'{path}' must hold a JSON object.");
         var diffs = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
-        new Checker(path, folder, diffs).Check(file);
-        return new WebConfiguratorCatalog(file, diffs);
+        var modified = new Dictionary<string, DateTimeOffset>(StringComparer.Ordinal);
+        new Checker(path, folder, diffs, modified).Check(file);
+        return new WebConfiguratorCatalog(file, diffs, modified);
     }
 
     /// <summary>The version entry for a request by name; null when the application or platform is unknown (the version then may match nothing).</summary>
@@ -109,7 +123,7 @@ public sealed class WebConfiguratorCatalog
         }
     }
 
-    private sealed class Checker(string path, string folder, Dictionary<string, JsonObject> diffs)
+    private sealed class Checker(string path, string folder, Dictionary<string, JsonObject> diffs, Dictionary<string, DateTimeOffset> modified)
     {
         private readonly HashSet<string> uuids = new(StringComparer.Ordinal);
 
@@ -135,7 +149,7 @@ public sealed class WebConfiguratorCatalog
                     foreach (var (other, k) in groups.Take(j).Select((o, k) => (o, k)))
                         if (group.SeedFrom < other.SeedTo && other.SeedFrom < group.SeedTo)
                             Fail(g, $"its seed range overlaps that of {at}.groups[{k}]");
-                    LoadDiff(group.DiffUuid, group.File, g);
+                    LoadDiff(group.DiffUuid, group.File, g, group.Modified);
                 }
             }
             var versions = new List<(string Application, string Platform, string Version)>();
@@ -153,7 +167,7 @@ public sealed class WebConfiguratorCatalog
                         Required(version.Version, v + ".version");
                         versions.Add((application.Id!, platform.Id!, version.Version!));
                         if (version.GroupDiff is { } group)
-                            LoadDiff(group.Uuid, group.File, v + ".groupDiff");
+                            LoadDiff(group.Uuid, group.File, v + ".groupDiff", group.Modified);
                         foreach (var name in version.Experiments ?? [])
                             if (!experiments.Contains(name ?? ""))
                                 Fail(v + ".experiments", $"the experiment '{name}' is not in \"experiments\"");
@@ -169,8 +183,14 @@ public sealed class WebConfiguratorCatalog
             }
         }
 
-        private void LoadDiff(string? uuid, string? file, string at)
+        private void LoadDiff(string? uuid, string? file, string at, string? modifiedAt)
         {
+            if (modifiedAt is not null)
+            {
+                if (!DateTimeOffset.TryParse(modifiedAt, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal, out var at8601))
+                    Fail(at + ".modified", $"'{modifiedAt}' is no ISO 8601 date and time");
+                modified[uuid ?? ""] = at8601.ToUniversalTime();
+            }
             Unique(Required(uuid, at + ".diffUuid"), at);
             var relative = Required(file, at + ".file");
             var full = Path.GetFullPath(Path.Combine(folder, relative));

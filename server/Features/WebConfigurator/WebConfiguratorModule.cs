@@ -12,7 +12,10 @@ namespace Server.Features.WebConfigurator;
 /// "/api/v1/runtime/get-diff-by-name" answer the install's configuration diff as the reply body: the version's
 /// group diff merged with the diff of the player's group in each experiment that applies, "diffInfo" naming the
 /// diff in force; empty when none applies. Public and throttled per address; nothing of a request is kept or
-/// logged. With --debug, "POST /Admin/SetWebConfiguratorDiff" {"DiffUuid", "Diff"} replaces a diff while running.
+/// logged. A reply with a diff carries "ModificationTimeStamp" ("M/d/yyyy H:mm:ss", invariant): the newest
+/// "modified" of the diffs merged into it, or the server's start for a diff without one. With --debug,
+/// "POST /Admin/SetWebConfiguratorDiff" {"DiffUuid", "Diff"} replaces a diff while running, and the test tools'
+/// upload routes answer (<see cref="WebConfiguratorTestUploads"/>).
 /// </summary>
 public sealed class WebConfiguratorModule : IServerModule
 {
@@ -29,9 +32,13 @@ public sealed class WebConfiguratorModule : IServerModule
 
     public string Name => "WebConfigurator";
 
-    public void Register(ModuleBuilder module) => module.Routes(Map);
+    public void Register(ModuleBuilder module)
+    {
+        var debug = module.Options.Debug;
+        WebConfiguratorTestUploads.Tables(module).Routes((routes, services) => Map(routes, services, debug));
+    }
 
-    private static void Map(IEndpointRouteBuilder routes, BackendServices services)
+    private static void Map(IEndpointRouteBuilder routes, BackendServices services, bool debug)
     {
         WebConfiguratorCatalog? catalog;
         try
@@ -43,8 +50,9 @@ public sealed class WebConfiguratorModule : IServerModule
             throw new ServerStartupException(e.Message, e);
         }
         var requests = new long[1];
-        routes.MapPost(GetDiffPath, context => Serve(context, catalog, byName: false, requests)).Public().AnswersDuringMaintenance();
-        routes.MapPost(GetDiffByNamePath, context => Serve(context, catalog, byName: true, requests)).Public().AnswersDuringMaintenance();
+        var started = services.Options.TimeProvider.GetUtcNow();
+        routes.MapPost(GetDiffPath, context => Serve(context, catalog, byName: false, requests, started)).Public().AnswersDuringMaintenance();
+        routes.MapPost(GetDiffByNamePath, context => Serve(context, catalog, byName: true, requests, started)).Public().AnswersDuringMaintenance();
 
         routes.MapOperation<SetDiffRequest>(SetDiffPath, c =>
         {
@@ -59,9 +67,17 @@ public sealed class WebConfiguratorModule : IServerModule
 
         routes.MapOperation<RequestCountRequest>(RequestCountPath, _ => new RequestCountReply(Interlocked.Read(ref requests[0])))
             .LocalAdmin().AnswersDuringMaintenance();
+        if (debug)
+            WebConfiguratorTestUploads.Map(routes, services, catalog);
     }
 
-    private static async Task Serve(HttpContext context, WebConfiguratorCatalog? catalog, bool byName, long[] requests)
+    /// <summary>The reply header naming when the newest diff merged into the reply changed.</summary>
+    public const string ModificationHeader = "ModificationTimeStamp";
+
+    /// <summary>"M/d/yyyy H:mm:ss", invariant.</summary>
+    public static string ModificationText(DateTimeOffset at) => at.UtcDateTime.ToString("M/d/yyyy H:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static async Task Serve(HttpContext context, WebConfiguratorCatalog? catalog, bool byName, long[] requests, DateTimeOffset started)
     {
         Interlocked.Increment(ref requests[0]);
         var body = await RequestBodies.ReadAsync(context.Request, DiffRequest.MaxBodyBytes, context.RequestAborted);
@@ -75,39 +91,54 @@ public sealed class WebConfiguratorModule : IServerModule
             await Text(context, StatusCodes.Status400BadRequest, e.Message);
             return;
         }
-        var (status, reply) = Resolve(catalog, request);
+        var (status, reply, merged) = ResolveDiffs(catalog, request);
+        // The newest "modified" of the diffs merged; a diff without one counts as changed when the server started.
+        if (status == StatusCodes.Status200OK && merged.Count > 0)
+            context.Response.Headers[ModificationHeader] = ModificationText(merged.Select(u => catalog!.ModifiedOf(u) ?? started).Max());
         await Text(context, status, reply);
     }
 
     /// <summary>The reply to a checked request: 404 with the reason for an unknown application, platform or uuid, else the diff text.</summary>
     public static (int Status, string Text) Resolve(WebConfiguratorCatalog? catalog, DiffRequest request)
     {
+        var (status, text, _) = ResolveDiffs(catalog, request);
+        return (status, text);
+    }
+
+    /// <summary>As <see cref="Resolve"/>, with the uuids of the diffs merged into the reply.</summary>
+    public static (int Status, string Text, List<string> Merged) ResolveDiffs(WebConfiguratorCatalog? catalog, DiffRequest request)
+    {
+        var merged = new List<string>();
         WebConfiguratorCatalog.VersionEntry? version;
         if (request.VersionConfigUuid is { } uuid)
         {
             var config = catalog?.FindVersionConfig(uuid);
             if (config is null || !catalog!.TryFindPlatform(config.Application!, config.Platform!, out var configured))
-                return (StatusCodes.Status404NotFound, $"No version configuration '{uuid}'.");
+                return (StatusCodes.Status404NotFound, $"No version configuration '{uuid}'.", merged);
             version = configured!.Versions?.FirstOrDefault(v => v.Version == config.Version);
         }
         else
         {
             if (catalog is null || !catalog.IsKnownApplication(request.ApplicationId!))
-                return (StatusCodes.Status404NotFound, $"No application '{request.ApplicationId}'.");
+                return (StatusCodes.Status404NotFound, $"No application '{request.ApplicationId}'.", merged);
             if (!catalog.TryFindPlatform(request.ApplicationId!, request.PlatformId!, out var platform))
-                return (StatusCodes.Status404NotFound, $"The application '{request.ApplicationId}' has no platform '{request.PlatformId}'.");
+                return (StatusCodes.Status404NotFound, $"The application '{request.ApplicationId}' has no platform '{request.PlatformId}'.", merged);
             version = WebConfiguratorCatalog.FindVersion(platform!, request.Version!);
         }
-        return (StatusCodes.Status200OK, version is null ? "" : BuildDiff(catalog!, version, request));
+        var text = version is null ? "" : BuildDiff(catalog!, version, request, merged);
+        if (text.Length == 0)
+            merged.Clear();
+        return (StatusCodes.Status200OK, text, merged);
     }
 
-    private static string BuildDiff(WebConfiguratorCatalog catalog, WebConfiguratorCatalog.VersionEntry version, DiffRequest request)
+    private static string BuildDiff(WebConfiguratorCatalog catalog, WebConfiguratorCatalog.VersionEntry version, DiffRequest request, List<string> uuids)
     {
         var merged = new JsonObject();
         JsonObject? info = null;
         if (version.GroupDiff is { Uuid: { } groupUuid })
         {
             Merge(merged, catalog.GetDiff(groupUuid)!);
+            uuids.Add(groupUuid);
             info = Info("", "", groupUuid, "");
         }
         foreach (var name in version.Experiments ?? [])
@@ -119,6 +150,7 @@ public sealed class WebConfiguratorModule : IServerModule
             if (group is null)
                 continue;
             Merge(merged, catalog.GetDiff(group.DiffUuid!)!);
+            uuids.Add(group.DiffUuid!);
             info = Info(experiment.Uuid!, group.ShortId!, group.DiffUuid!, group.Name!);
         }
         if (info is null)

@@ -30,23 +30,36 @@ public sealed class TesterRig : IDisposable
     private readonly bool remote;
     private readonly bool fps;
     private readonly Type[] sections;
+    private readonly Type[] shown;
     private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
     private bool running;
+    private readonly Type[] extraServices;
+    private readonly JsonObject? config;
 
     /// <param name="node">The "TesterGUIConfigNode" of the configuration; null leaves it out (every default).</param>
     /// <param name="remote">Start a fake Firebase remote configuration, answered by <see cref="Remote"/>.</param>
     /// <param name="sections">Section classes of the test's, admitted into the type registry.</param>
     /// <param name="fps">Start the frame-rate counter service.</param>
-    public TesterRig(JsonObject? node = null, bool remote = false, Type[]? sections = null, bool fps = true, bool start = true, TimeProvider? clock = null)
+    /// <param name="shown">The framework's module sections left in the console beside its own two ("Console", "FPS
+    /// Counter"); the others are switched off unless the test's node decides them.</param>
+    public TesterRig(JsonObject? node = null, bool remote = false, Type[]? sections = null, bool fps = true, bool start = true, TimeProvider? clock = null,
+        Type[]? shown = null, Type[]? services = null, JsonObject? config = null, string installer = "", Runtime.Storage.IFileSystem? fileSystem = null,
+        Runtime.Content.IContentSource? content = null)
     {
+        this.config = config;
+        this.shown = shown ?? [];
+        this.extraServices = services ?? [];
         this.node = node;
         this.remote = remote;
         this.fps = fps;
         this.sections = sections ?? [];
-        Bound = new BoundEngine(clock is null ? null : folder => BoundEngine.Options(folder, clock: clock));
+        Bound = new BoundEngine(folder => BoundEngine.Options(folder, content: content, clock: clock, installerPackageName: installer, fileSystem: fileSystem));
         if (start)
             Start();
     }
+
+    /// <summary>For <c>shown</c>: every section of the framework stays, as in the game.</summary>
+    public static readonly Type[] AllSections = [typeof(ITesterGUIFoldout)];
 
     public BoundEngine Bound { get; }
 
@@ -121,11 +134,13 @@ public sealed class TesterRig : IDisposable
         SynchronizationContext.SetSynchronizationContext(Engine.MainThread);
         if (sections.Length > 0)
             Engine.Types.Register(sections);
-        var config = new JsonObject { ["logger"] = JsonNode.Parse(Logger) };
-        if (node is not null)
-            config[Veltrane.TesterGUI.Configuration.TesterGUIConfigNode.ConfigKey] = node.DeepClone();
+        var config = (JsonObject?)this.config?.DeepClone() ?? new JsonObject();
+        config["logger"] = JsonNode.Parse(Logger);
+        var tester = (JsonObject?)node?.DeepClone() ?? new JsonObject();
+        HideModuleSections(tester);
+        config[Veltrane.TesterGUI.Configuration.TesterGUIConfigNode.ConfigKey] = tester;
         global::Veltrane.Core.CoreInitializer.UseConfig(new global::Veltrane.Config(JsonParser.ParseJsonToPropertyTree(config.ToJsonString(), 0, out _)));
-        List<Type> services = [typeof(ILoggerConfiguratorService), typeof(ICallbackHostService), typeof(TesterGUIService), typeof(TesterGUILauncherService)];
+        List<Type> services = [typeof(ILoggerConfiguratorService), typeof(ICallbackHostService), typeof(TesterGUIService), typeof(TesterGUILauncherService), .. extraServices];
         if (fps)
             services.Add(typeof(FpsCounterService));
         if (remote)
@@ -138,6 +153,20 @@ public sealed class TesterRig : IDisposable
         running = true;
         // The services' starts wait a frame for the main thread.
         Frames(2);
+    }
+
+    // The framework's module sections other than those the test shows are switched off, so a test sees the console's
+    // own two and its own sections.
+    private void HideModuleSections(JsonObject tester)
+    {
+        if (shown == AllSections)
+            return;
+        var own = new[] { typeof(Veltrane.TesterGUI.Output.ConsoleFoldout), typeof(FpsCounterFoldout) };
+        var status = (tester["enabledStatusConfiguration"] ??= new JsonObject()).AsObject();
+        var list = (status["foldoutStatus"] ??= new JsonArray()).AsArray();
+        foreach (var type in TesterGUIService.SectionTypes())
+            if (type.Assembly == typeof(TesterGUIService).Assembly && !own.Contains(type) && !shown.Contains(type))
+                list.Add(new JsonObject { ["foldoutName"] = type.Name, ["enabled"] = false });
     }
 
     public void Stop()

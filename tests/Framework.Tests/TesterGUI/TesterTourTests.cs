@@ -12,7 +12,7 @@ namespace Framework.Tests.TesterGUI;
 [Collection("Engine")]
 public sealed partial class TesterTourTests
 {
-    [GeneratedRegex(@"^\s*\d+\s+down\s+(?<x>[\d.]+)\s+(?<y>[\d.]+)\s*#\s*(?<kind>section|button)\s+(?<name>.+?)\s*$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\s*\d+\s+down\s+(?<x>[\d.]+)\s+(?<y>[\d.]+)\s*#\s*(?<kind>section|button|sub|sheet)\s+(?<name>.+?)\s*$", RegexOptions.Multiline)]
     private static partial Regex NamedClick();
 
     private static string Repository([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
@@ -27,20 +27,28 @@ public sealed partial class TesterTourTests
         script = script[..monetization] + script[script.IndexOf("# Closed by its button", monetization, StringComparison.Ordinal)..];
         var clicks = NamedClick().Matches(script).Select(m => (Kind: m.Groups["kind"].Value, Name: m.Groups["name"].Value,
             At: new Vector2(float.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture)))).ToList();
-        Assert.Equal(["Console", "FPS Counter", "Show Fps Counter", "Close"], clicks.Select(c => c.Name));
+        Assert.Equal(["Basic App Info", "Basic App Info", "Consent", "Toggle consents list", "Consent", "Core Module Versions", "Check online for updates",
+            "Core Module Versions", "Facebook", "Initialize", "Initialize", "Login", "Login", "Continue", "Is Login In", "Facebook", "Console", "FPS Counter",
+            "Show Fps Counter", "Close"], clicks.Select(c => c.Name));
         Assert.Equal(clicks.Count, Regex.Matches(script, @"^\s*\d+\s+down\s+\d", RegexOptions.Multiline).Count(m => !IsGestureStart(script, m.Index)));
 
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "content", "Resources", "Core", "config.json")),
             documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })!;
         var node = (JsonObject)config["TesterGUIConfigNode"]!.DeepClone();
         node["generalConfiguration"]!["disableTesterGUI"] = false;
-        using var rig = new TesterRig(node);
+        using var rig = new TesterRig(node, shown: TesterRig.AllSections, services: [typeof(Sections.ConsentSectionTests.ListedConsent)]);
         rig.Show();
         foreach (var (kind, name, at) in clicks)
         {
-            VisualElement target = kind == "section"
-                ? rig.Section(name).toggle
-                : name == "Close" ? rig.Service.Binding!.CloseButton! : rig.Root.Query<Button>().First(b => b.text == name);
+            // The social network's sheet is the stand-in's, not the console's.
+            if (kind == "sheet")
+                continue;
+            VisualElement target = kind switch
+            {
+                "section" => rig.Section(name).toggle,
+                "sub" => rig.Root.Query<Foldout>().Where(f => f.text == name && IsShown(f)).First().toggle,
+                _ => name == "Close" ? rig.Service.Binding!.CloseButton! : rig.Root.Query<Button>().Where(b => b.text == name && IsShown(b)).First(),
+            };
             rig.Engine.UI.ForceUpdateCanvases();
             var rect = Runtime.UI.UIGeometry.ScreenRect(target.canvasObject!.RectTransform!);
             Assert.True(rect.Contains(at), $"the click at {at} misses {kind} {name} at {rect}");
@@ -48,6 +56,22 @@ public sealed partial class TesterTourTests
             rig.Frames(3);
         }
         Assert.False(rig.Service.IsVisible);
+    }
+
+    private static bool IsShown(VisualElement element)
+    {
+        for (var e = element; e is not null; e = e.parent)
+            if (e.resolvedStyle.display == DisplayStyle.None || e is Foldout { value: false } && e != element && !IsToggleOf(element, e))
+                return false;
+        return element.canvasObject is not null;
+    }
+
+    private static bool IsToggleOf(VisualElement element, VisualElement foldout)
+    {
+        for (var e = element; e is not null && e != foldout; e = e.parent)
+            if (e == ((Foldout)foldout).toggle)
+                return true;
+        return false;
     }
 
     // The gesture's press is the one on a line of its own in the top left corner.

@@ -178,8 +178,9 @@ public sealed class SocialNetworkTests : IDisposable
     public void The_tester_section_queues_its_test_event_before_the_start_and_logs_each_answer_after_it()
     {
         using var rig = Rig(c => c.Legal(FacebookService.UsercentricsServiceId, ConsentStatus.Granted));
-        var factory = new Veltrane.TesterGUI.Foldouts.ElementFactory("Facebook");
-        new FacebookFoldout().FillContent(factory);
+        var section = new FacebookFoldout();
+        var factory = new Veltrane.TesterGUI.Foldouts.FoldoutFactory(section);
+        section.FillContent(factory);
         void Press(string text) => factory.Content.Query<Runtime.UI.Elements.Button>().Single(b => b.text == text).SendEvent(new Runtime.UI.Elements.ClickEvent());
 
         Press("Login");
@@ -187,14 +188,20 @@ public sealed class SocialNetworkTests : IDisposable
         Assert.Equal(1, Social.QueuedEvents);
         Press("Initialize");
         Initialized(rig);
+        Press("Is Login In");
         Press("Login");
+        Press("Is Login In");
         Press("Share link");
         Press("Invite");
         rig.Frames(2);
         Assert.Contains("event Test event", Calls(rig));
-        Assert.Single(rig.Log.Messages, l => l.StartsWith("[TesterGUI:Facebook] LoginResult :: IsLoggedIn=True", StringComparison.Ordinal));
-        Assert.Single(rig.Log.Messages, l => l.StartsWith("[TesterGUI:Facebook] ShareResult :: PostId=", StringComparison.Ordinal));
-        Assert.Single(rig.Log.Messages, l => l.StartsWith("[TesterGUI:Facebook] InviteResult :: RequestId=", StringComparison.Ordinal));
+        // Each answer is a line of the section's log, and "[Facebook] ..." in the engine's.
+        var lines = factory.Content.Query<Runtime.UI.Elements.Label>().Select(l => l.text).Where(t => t.Length > 0).ToList();
+        Assert.Equal(["Logged in: False", "Logged in: True"], lines.Where(t => t.StartsWith("Logged in", StringComparison.Ordinal)));
+        Assert.Single(lines, l => l.StartsWith("LoginResult :: IsLoggedIn=True", StringComparison.Ordinal));
+        Assert.Single(rig.Log.Messages, l => l.StartsWith("[Facebook] LoginResult :: IsLoggedIn=True", StringComparison.Ordinal));
+        Assert.Single(rig.Log.Messages, l => l.StartsWith("[Facebook] ShareResult :: PostId=", StringComparison.Ordinal));
+        Assert.Single(rig.Log.Messages, l => l.StartsWith("[Facebook] InviteResult :: RequestId=", StringComparison.Ordinal));
     }
 
     [Theory]

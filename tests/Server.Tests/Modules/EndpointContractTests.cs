@@ -51,6 +51,7 @@ public sealed class EndpointContractTests : IDisposable
                 "POST /Admin/SetTitleData LocalAdmin",
                 "POST /Admin/SetWebConfiguratorDiff LocalAdmin",
                 "POST /Admin/WebConfiguratorRequestCount LocalAdmin",
+                "POST /Admin/WebConfiguratorUploads LocalAdmin",
                 "POST /Client/LoginWithAndroidDeviceID Public",
                 "POST /Client/LoginWithGoogleAccount Public",
                 "POST /Client/LoginWithGooglePlayGamesServices Public",
@@ -61,6 +62,9 @@ public sealed class EndpointContractTests : IDisposable
                 "POST /api/runtime/queue Public",
                 "POST /api/v1/runtime/get-diff Public",
                 "POST /api/v1/runtime/get-diff-by-name Public",
+                "POST /api/v1/test/upload-config-diff/{versionConfigUuid} Public",
+                "POST /api/v1/test/upload-time-diff/{diffUuid} Public",
+                "POST /api/v2/modules/version-report Public",
                 "PUT /File/Upload/{token} Public",
             }, open);
         }
