@@ -30,6 +30,33 @@ public interface IPurchase
     string BaseCost { get; }
 
     string TransactionId { get; }
+
+    /// <summary>The store's purchase token; the desktop store's transaction id.</summary>
+    string Token => TransactionId;
+}
+
+/// <summary>An event about one product, such as a subscription that ended.</summary>
+public class ProductEventArgs : EventArgs
+{
+    public ProductEventArgs(string productId) => ProductId = productId ?? "";
+
+    public string ProductId { get; }
+}
+
+/// <summary>Restoring the purchases of one store failed.</summary>
+public class RestorePurchasesFailedEventArgs : EventArgs
+{
+    public RestorePurchasesFailedEventArgs(string providerId, string message)
+    {
+        ProviderId = providerId ?? "";
+        Message = message ?? "";
+    }
+
+    /// <summary>The store (purchase provider) whose restore failed.</summary>
+    public string ProviderId { get; }
+
+    /// <summary>What the store said.</summary>
+    public string Message { get; }
 }
 
 /// <summary>A purchase the store service reports.</summary>

@@ -81,6 +81,27 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
         remove { }
     }
 
+    /// <summary>The stand-in store sells no subscriptions, so none starts.</summary>
+    public event Action<IPurchase>? SubscriptionStarted
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>The stand-in store sells no subscriptions, so none ends.</summary>
+    public event Action<ProductEventArgs>? SubscriptionEnded
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>The stand-in store has nothing to restore: the backend validates its unfinished transactions after every login.</summary>
+    public event Action<RestorePurchasesFailedEventArgs>? RestorePurchasesFailed
+    {
+        add { }
+        remove { }
+    }
+
     public void ReportFulfilled(StoreTransaction transaction, string? baseCost)
     {
         ArgumentNullException.ThrowIfNull(transaction);

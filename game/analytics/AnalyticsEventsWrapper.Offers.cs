@@ -2,7 +2,6 @@ using System.Globalization;
 using Tarvik.Backend;
 using Tarvik.Backend.SpecialOffers;
 using Veltrane;
-using Veltrane.Firebase;
 
 namespace Project.Analytics;
 
@@ -31,9 +30,6 @@ public partial class AnalyticsEventsWrapper
     public const string LUCKY_WHEEL_REWARDS = "lucky_wheel_rewards";
     public const string LUCKY_WHEEL_PREMIUM_TOKENS_BOUGHT = "lucky_wheel_premium_tokens_bought";
 
-    /// <summary>The remote values that silence payment events: a debug build, or payment events switched off.</summary>
-    public const string DebugModeKey = "DEBUG_MODE";
-    public const string PaymentEventsOnKey = "PAYMENT_EVENTS_ON";
 
     /// <summary>
     /// "offer_interaction" with the source, the interaction, the offer's slot as its type, its id, the base cost in
@@ -41,7 +37,7 @@ public partial class AnalyticsEventsWrapper
     /// </summary>
     public void OfferInteraction(string source, string interactionType, string offerId, string offerType, int valueInCents, bool lastChance)
     {
-        if (RemoteValue(DebugModeKey, "FALSE") == "TRUE" || RemoteValue(PaymentEventsOnKey, "TRUE") != "TRUE")
+        if (!PaymentEventsOn)
             return;
         SendEvent(OFFER_INTERACTION, new Dictionary<string, object?>
         {
@@ -52,15 +48,6 @@ public partial class AnalyticsEventsWrapper
             ["base_cost"] = valueInCents / 100f,
             ["last_chance"] = lastChance.ToString(CultureInfo.InvariantCulture),
         }, AnalyticType.ALL);
-    }
-
-    /// <summary>The remote value, else the packed configuration's (a debug run sets "DEBUG_MODE" there), else the default.</summary>
-    private static string RemoteValue(string key, string defaultValue)
-    {
-        if (Core.GetService<IFirebaseRemoteConfigService>()?.RemoteConfig is { } values && values.TryGetValue(key, out var value) && !string.IsNullOrEmpty(value))
-            return value.Trim().ToUpperInvariant();
-        var local = Core.Config?.GetProperty(key)?.Value;
-        return string.IsNullOrEmpty(local) ? defaultValue : local.Trim().ToUpperInvariant();
     }
 
     /// <summary>The event for one of the player's offers, its last chance read from the server's clock.</summary>

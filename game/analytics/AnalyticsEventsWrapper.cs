@@ -124,10 +124,6 @@ public partial class AnalyticsEventsWrapper : ICoreService
     public void ServerRequest(string requestName, float requestTime) =>
         SendEvent(SERVER_REQUEST_NAME, new Dictionary<string, object?> { ["request_name"] = requestName, ["request_time"] = requestTime }, AnalyticType.ALL);
 
-    /// <summary>"debug_check": something the game met that its content should not hold (a reward of no known item).</summary>
-    public void DebugCheck(string message, string detail) =>
-        SendEvent("debug_check", new Dictionary<string, object?> { ["message"] = message, ["detail"] = detail }, AnalyticType.ALL);
-
     /// <summary>"server_request_error": a failed backend call.</summary>
     public void ServerRequestError(string requestName, float requestTime, string errorMessage) =>
         SendEvent(SERVER_REQUEST_ERROR_NAME, new Dictionary<string, object?>

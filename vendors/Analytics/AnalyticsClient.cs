@@ -37,6 +37,29 @@ public sealed class AnalyticsClient
         Write(AnalyticsRecordKind.Started, userId, [new("applicationKey", applicationKey ?? "")]);
     }
 
+    /// <summary>
+    /// Starts the client with the SDK's configuration; the application key is recorded as "set", never its text, since
+    /// the records are readable by anyone at the machine. A second start is ignored.
+    /// </summary>
+    public void Start(string applicationKey, AnalyticsConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        ArgumentException.ThrowIfNullOrEmpty(configuration.UserId);
+        if (IsStarted)
+            return;
+        IsStarted = true;
+        UserId = configuration.UserId;
+        IsTrackingAllowed = configuration.TrackingAvailability;
+        Write(AnalyticsRecordKind.Started, configuration.UserId,
+        [
+            new("applicationKey", string.IsNullOrEmpty(applicationKey) ? "" : "set"),
+            new("applicationVersion", configuration.ApplicationVersion ?? ""),
+            new("trackingAvailability", configuration.TrackingAvailability ? "True" : "False"),
+            new("logLevel", configuration.LogLevel.ToString()),
+            new("currentLevel", (long)configuration.CurrentLevel),
+        ]);
+    }
+
     public void CustomEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -62,6 +85,51 @@ public sealed class AnalyticsClient
         if (IsStarted && IsTrackingAllowed)
             Write(AnalyticsRecordKind.VirtualCurrencyPayment, purchaseId ?? "",
                 [new("purchaseType", purchaseType ?? ""), new("amount", amount), new("price", price), new("currency", currency ?? "")]);
+    }
+
+    /// <summary>A payment in several game currencies at once: each currency's price under "price_" and its code.</summary>
+    public void VirtualCurrencyPayment(string purchaseId, string purchaseType, long amount, IReadOnlyDictionary<string, long> resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        if (!IsStarted || !IsTrackingAllowed)
+            return;
+        var values = new List<KeyValuePair<string, object>> { new("purchaseType", purchaseType ?? ""), new("amount", amount) };
+        foreach (var (currency, price) in resources)
+            values.Add(new("price_" + currency, price));
+        Write(AnalyticsRecordKind.VirtualCurrencyPayment, purchaseId ?? "", values);
+    }
+
+    /// <summary>A location (level, arena) began, with its difficulty.</summary>
+    public void StartProgression(string locationId, long difficulty)
+    {
+        if (IsStarted && IsTrackingAllowed)
+            Write(AnalyticsRecordKind.ProgressionStarted, locationId ?? "", [new("difficulty", difficulty)]);
+    }
+
+    /// <summary>A location ended, passed or not.</summary>
+    public void FinishProgression(string locationId, bool success)
+    {
+        if (IsStarted && IsTrackingAllowed)
+            Write(AnalyticsRecordKind.ProgressionFinished, locationId ?? "", [new("success", success ? "True" : "False")]);
+    }
+
+    /// <summary>An ad shown: the network that filled it, its revenue in dollars, the placement and the ad unit.</summary>
+    public void AdImpression(string network, double revenueUsd, string placement, string unit)
+    {
+        if (IsStarted && IsTrackingAllowed)
+            Write(AnalyticsRecordKind.AdImpression, network ?? "", [new("revenue", revenueUsd), new("placement", placement ?? ""), new("unit", unit ?? "")]);
+    }
+
+    public void Tutorial(long step)
+    {
+        if (IsStarted && IsTrackingAllowed)
+            Write(AnalyticsRecordKind.Tutorial, step.ToString(System.Globalization.CultureInfo.InvariantCulture), []);
+    }
+
+    public void SocialConnect(string network)
+    {
+        if (IsStarted && IsTrackingAllowed)
+            Write(AnalyticsRecordKind.SocialConnect, network ?? "", []);
     }
 
     public void SetTrackingAllowed(bool allowed)

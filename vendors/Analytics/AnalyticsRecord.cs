@@ -17,6 +17,21 @@ public enum AnalyticsRecordKind
 
     /// <summary>An operation the game called on a stand-in SDK (its name, then its arguments), beside the events it sends.</summary>
     SdkCall,
+
+    /// <summary>A level or location began (its id, then "difficulty").</summary>
+    ProgressionStarted,
+
+    /// <summary>A level or location ended (its id, then "success" "True" or "False").</summary>
+    ProgressionFinished,
+
+    /// <summary>An ad was shown: the network, then "revenue" in dollars, "placement" and "unit".</summary>
+    AdImpression,
+
+    /// <summary>A tutorial step reached (its number as the name).</summary>
+    Tutorial,
+
+    /// <summary>The player connected a social network (its name).</summary>
+    SocialConnect,
 }
 
 /// <param name="At">When the SDK received it (the clock the client was given).</param>
