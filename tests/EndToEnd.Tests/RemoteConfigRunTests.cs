@@ -9,7 +9,7 @@ public sealed class RemoteConfigRunTests
     public void The_web_handler_applies_the_served_diff_and_an_offline_run_the_cached_one()
     {
         using var game = new GameRun();
-        var online = game.RunUntil("wait backend login 90", 120, "--remote-config-handler", "web");
+        var online = game.RunUntil("wait backend login 90", 120, "--remote-config-handler", "web", "--consent", "granted");
         Assert.True(online.Code == 0, online.ToString());
         Assert.Contains($"[WebConfigurator] Diff applied: diffUuid {GroupDiffUuid}.", online.Output);
         var records = File.ReadAllText(Path.Combine(game.DataFolder, "analytics", "firebase.jsonl"));

@@ -26,6 +26,29 @@ public sealed class AnalyticsClient
 
     public bool IsTrackingAllowed { get; private set; } = true;
 
+    /// <summary>The most events held while no consent was given yet; the oldest goes first.</summary>
+    public const int MaxHeldEvents = 500;
+
+    private readonly List<AnalyticsRecord> held = new();
+    private bool? consent;
+
+    /// <summary>
+    /// The consent mode of an SDK that waits for it (Firebase's): events wait until the first consent call (at most
+    /// <see cref="MaxHeldEvents"/>), are written when it grants and dropped when it denies, and are dropped while
+    /// denied. Off, the client delivers whatever consent it was given, as the other SDKs do.
+    /// </summary>
+    public bool HoldEventsUntilConsent { get; set; }
+
+    /// <summary>Events waiting for the first consent call.</summary>
+    public int HeldEventsCount
+    {
+        get
+        {
+            lock (held)
+                return held.Count;
+        }
+    }
+
     /// <summary>Starts the client for a user; a second start is ignored, as the SDK starts once per process.</summary>
     public void Start(string applicationKey, string userId)
     {
@@ -64,8 +87,41 @@ public sealed class AnalyticsClient
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (IsStarted && IsTrackingAllowed)
-            Write(AnalyticsRecordKind.CustomEvent, name, Checked(parameters ?? []));
+            WriteEvent(new AnalyticsRecord(AnalyticsRecordKind.CustomEvent, clock.GetUtcNow(), name, Checked(parameters ?? [])));
     }
+
+    /// <summary>
+    /// An event whose parameters keep their kinds: int, long, float, double, bool, string or a null string; any
+    /// other type is refused, the caller leaves it out.
+    /// </summary>
+    public void TypedEvent(string name, IReadOnlyList<KeyValuePair<string, object?>>? parameters)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!IsStarted || !IsTrackingAllowed)
+            return;
+        var values = new List<KeyValuePair<string, object>>();
+        var kinds = new List<KeyValuePair<string, string>>();
+        foreach (var (key, value) in parameters ?? [])
+        {
+            var kind = KindName(value) ?? throw new ArgumentException($"The SDK's parameters are int, long, float, double, bool or string; '{key}' holds {value!.GetType().Name}.", nameof(parameters));
+            // A null string is a value of its own in the bundle.
+            values.Add(new(key, value!));
+            kinds.Add(new(key, kind));
+        }
+        WriteEvent(new AnalyticsRecord(AnalyticsRecordKind.CustomEvent, clock.GetUtcNow(), name, values) { Kinds = kinds });
+    }
+
+    /// <summary>The kind name of a typed parameter value, or null for a type the SDK does not take.</summary>
+    public static string? KindName(object? value) => value switch
+    {
+        null or string => "string",
+        int => "int",
+        long => "long",
+        float => "float",
+        double => "double",
+        bool => "bool",
+        _ => null,
+    };
 
     /// <summary>Sets one property of the user card: a long, a double or a string.</summary>
     public void SetUserProperty(string key, object value)
@@ -138,8 +194,23 @@ public sealed class AnalyticsClient
         Write(AnalyticsRecordKind.TrackingAvailability, allowed ? "allowed" : "denied", []);
     }
 
-    /// <summary>Records the consent the game gives the SDK; what it sends afterwards is the SDK's own affair.</summary>
-    public void SetConsent(bool granted) => Write(AnalyticsRecordKind.Consent, granted ? "granted" : "denied", []);
+    /// <summary>
+    /// Records the consent the game gives the SDK. In <see cref="HoldEventsUntilConsent"/> mode a grant writes the
+    /// held events and a denial drops them.
+    /// </summary>
+    public void SetConsent(bool granted)
+    {
+        Write(AnalyticsRecordKind.Consent, granted ? "granted" : "denied", []);
+        AnalyticsRecord[] release;
+        lock (held)
+        {
+            consent = granted;
+            release = granted ? held.ToArray() : [];
+            held.Clear();
+        }
+        foreach (var record in release)
+            Sink.Write(record);
+    }
 
     /// <summary>Records an operation the game called on the SDK with its arguments, started or not: set-up calls come before the start.</summary>
     public void SdkCall(string operation, params (string Name, object Value)[] arguments)
@@ -154,6 +225,26 @@ public sealed class AnalyticsClient
             if (value is not (long or double or string))
                 throw new ArgumentException($"The analytics SDK takes long, double or string values; '{key}' holds {value?.GetType().Name ?? "null"}.", nameof(values));
         return values.ToArray();
+    }
+
+    private void WriteEvent(AnalyticsRecord record)
+    {
+        if (HoldEventsUntilConsent)
+        {
+            lock (held)
+            {
+                if (consent is false)
+                    return;
+                if (consent is null)
+                {
+                    if (held.Count >= MaxHeldEvents)
+                        held.RemoveAt(0);
+                    held.Add(record);
+                    return;
+                }
+            }
+        }
+        Sink.Write(record);
     }
 
     private void Write(AnalyticsRecordKind kind, string name, IReadOnlyList<KeyValuePair<string, object>> values) =>

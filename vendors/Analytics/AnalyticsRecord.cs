@@ -39,6 +39,22 @@ public enum AnalyticsRecordKind
 /// <param name="Values">The event parameters, or the one "value" of a property; in the order given.</param>
 public sealed record AnalyticsRecord(AnalyticsRecordKind Kind, DateTimeOffset At, string Name, IReadOnlyList<KeyValuePair<string, object>> Values)
 {
+    /// <summary>
+    /// For an SDK whose parameters keep their kinds (Firebase's bundle): each value's kind, "int", "long", "float",
+    /// "double", "bool" or "string", in the order of <see cref="Values"/>; null for the three-kind SDKs. A "string"
+    /// value may be null.
+    /// </summary>
+    public IReadOnlyList<KeyValuePair<string, string>>? Kinds { get; init; }
+
+    /// <summary>The kind of the value under <paramref name="key"/>, or null.</summary>
+    public string? KindOf(string key)
+    {
+        foreach (var pair in Kinds ?? [])
+            if (pair.Key == key)
+                return pair.Value;
+        return null;
+    }
+
     /// <summary>The value under <paramref name="key"/>, or null.</summary>
     public object? this[string key]
     {
