@@ -1,6 +1,4 @@
 using Game.Debug;
-using Project.Services;
-using Veltrane;
 
 namespace Project.Analytics;
 
@@ -19,7 +17,7 @@ public partial class AnalyticsEventsWrapper
     /// debug run, and only while the remote "PAYMENT_EVENTS_ON" (default "TRUE") is exactly "TRUE".
     /// </summary>
     public static bool PaymentEventsOn =>
-        !DebugMode.IsOn && (Core.GetService<FirebaseWrapperService>()?.GetString(PaymentEventsOnKey, "TRUE") ?? "TRUE") == "TRUE";
+        !DebugMode.IsOn && DebugMode.RemoteValue(PaymentEventsOnKey, "TRUE") == "TRUE";
 
     /// <summary>"debug_check", to the vendor only: something the game met that its content should not hold (a reward of no known item).</summary>
     public void DebugCheck(string message, string message2) =>
