@@ -56,20 +56,66 @@ public partial class AnalyticsEventsWrapper
             offer.EndDateTime - LiveOpsDates.Now() <= TimeSpan.Zero);
 
     public void LuckyWheelSwitchTab(bool premium) =>
-        SendEvent(LUCKY_WHEEL_SWITCH_TAB, new Dictionary<string, object?> { ["premium"] = premium }, AnalyticType.ALL);
+        SendEvent(LUCKY_WHEEL_SWITCH_TAB, new Dictionary<string, object?> { ["premium"] = UpperText(premium) }, AnalyticType.ALL);
 
     public void LuckyWheelSpinStarted(bool premium, string source) =>
-        SendEvent(LUCKY_WHEEL_SPIN_STARTED, new Dictionary<string, object?> { ["premium"] = premium, ["source"] = source }, AnalyticType.ALL);
+        SendEvent(LUCKY_WHEEL_SPIN_STARTED, new Dictionary<string, object?> { ["premium"] = UpperText(premium), ["source"] = source }, AnalyticType.ALL);
 
     public void LuckyWheelClaimReward(bool premium, RewardData? rewardData) =>
         SendEvent(LUCKY_WHEEL_REWARDS, new Dictionary<string, object?>
         {
-            ["premium"] = premium,
-            ["type"] = rewardData?.rewardType ?? "",
-            ["name"] = rewardData?.name ?? "",
-            ["count"] = rewardData?.count ?? 0,
+            ["premium"] = UpperText(premium),
+            ["reward_type"] = rewardData?.rewardType ?? "",
+            ["reward_name"] = rewardData?.name ?? "",
+            ["reward_count"] = rewardData?.count ?? 0,
         }, AnalyticType.ALL);
 
     public void LuckyWheelPremiumTokensBought(string packId) =>
-        SendEvent(LUCKY_WHEEL_PREMIUM_TOKENS_BOUGHT, new Dictionary<string, object?> { ["pack_id"] = packId }, AnalyticType.ALL);
+        SendEvent(LUCKY_WHEEL_PREMIUM_TOKENS_BOUGHT, new Dictionary<string, object?> { ["packId"] = packId }, AnalyticType.ALL);
+
+    public const string ONE_TIME_OFFER_SEEN = "one_time_offer_seen";
+    public const string ONE_TIME_OFFER_TOGGLE = "one_time_offer_toggle";
+    public const string ONE_TIME_OFFER_TRY_BUY = "one_time_offer_try_buy";
+    public const string TRIVIA_FACT_COLLECTED = "trivia_fact_collected";
+    public const string TRIVIA_ROAD_BOUGHT = "trivia_road_bought";
+    public const string TRIVIA_ROAD_SEEN = "trivia_road_seen";
+    public const string TRIVIA_ROAD_BAR_REWARD_COLLECTED = "trivia_road_bar_reward_collected";
+    public const string REFERRALS_CLAIM_REWARD = "referrals_claim_reward";
+    public const string REFERRALS_USED_CODE = "referrals_used_code";
+
+    public void OneTimeOfferSeen(string offerID, bool autoPopup) =>
+        SendEvent(ONE_TIME_OFFER_SEEN, new Dictionary<string, object?> { ["offerID"] = offerID, ["autoPopup"] = UpperText(autoPopup) }, AnalyticType.ALL);
+
+    public void OneTimeOfferSetAutoShowToggle(string offerID, bool blockAutoShow) =>
+        SendEvent(ONE_TIME_OFFER_TOGGLE, new Dictionary<string, object?> { ["offerID"] = offerID, ["blockAutoShow"] = UpperText(blockAutoShow) }, AnalyticType.ALL);
+
+    public void OneTimeOfferTryBuy(string offerID) =>
+        SendEvent(ONE_TIME_OFFER_TRY_BUY, new Dictionary<string, object?> { ["offerID"] = offerID }, AnalyticType.ALL);
+
+    public void TriviaRoadFactCollected(string offerID) =>
+        SendEvent(TRIVIA_FACT_COLLECTED, new Dictionary<string, object?> { ["fact_id"] = "fact_" + offerID }, AnalyticType.ALL);
+
+    public void TriviaRoadBought(string offerID, bool free) => TriviaRoad(TRIVIA_ROAD_BOUGHT, offerID, free);
+
+    public void TriviaRoadSeen(string offerID, bool free) => TriviaRoad(TRIVIA_ROAD_SEEN, offerID, free);
+
+    public void TriviaRoadBarRewardCollected(string rewardId) =>
+        SendEvent(TRIVIA_ROAD_BAR_REWARD_COLLECTED, new Dictionary<string, object?> { ["reward_id"] = "reward_" + rewardId }, AnalyticType.ALL);
+
+    public void ReferralsClaimReward(int currentLevel, string rewardName, int amount) =>
+        SendEvent(REFERRALS_CLAIM_REWARD, new Dictionary<string, object?> { ["currentLevel"] = currentLevel, ["name"] = rewardName, ["amount"] = amount }, AnalyticType.ALL);
+
+    public void ReferralUsedCode(string usedCode, int currentLevel, string rewardName, int amount) =>
+        SendEvent(REFERRALS_USED_CODE, new Dictionary<string, object?>
+        {
+            ["usedCode"] = usedCode,
+            ["currentLevel"] = currentLevel,
+            ["name"] = rewardName,
+            ["amount"] = amount,
+        }, AnalyticType.ALL);
+
+    private void TriviaRoad(string name, string offerID, bool free) =>
+        SendEvent(name, new Dictionary<string, object?> { ["grade"] = "trivia_" + offerID, ["offer_name"] = free ? "free" : "paid" }, AnalyticType.ALL);
+
+    private static string UpperText(bool value) => value ? "TRUE" : "FALSE";
 }
