@@ -202,7 +202,7 @@ public sealed class AnalyticsCatalogueTests : IDisposable
         Assert.Equal(("daily_deal", (object?)"free_offer", (object?)0L, (object?)"SC"), (payment.Name, payment["purchaseType"], payment["price"], payment["currency"]));
     }
 
-    private static IPurchase Bought(string productId) => new Purchase(new TestProduct(productId), "T1", PurchaseState.Succeeded, "");
+    private static IPurchase Bought(string productId) => new Purchase(new AnalyticsTestProduct(productId), "T1", PurchaseState.Succeeded, "");
 
     private static object? VendorForm(object? value) => value switch
     {
@@ -229,21 +229,22 @@ public sealed class AnalyticsCatalogueTests : IDisposable
         double => "double",
         _ => "string",
     };
+}
 
-    private sealed record TestProduct(string Id) : IProduct
-    {
-        public string StoreId => "store." + Id;
+/// <summary>A store product of the analytics tests.</summary>
+public sealed record AnalyticsTestProduct(string Id) : IProduct
+{
+    public string StoreId => "store." + Id;
 
-        public bool Initialized => true;
+    public bool Initialized => true;
 
-        public string Price => "0.99 USD";
+    public string Price => "0.99 USD";
 
-        public string TrimmedPrice => Price;
+    public string TrimmedPrice => Price;
 
-        public double PriceAmount => 0.99;
+    public double PriceAmount => 0.99;
 
-        public string CurrencyCode => "USD";
+    public string CurrencyCode => "USD";
 
-        public ProductType Type => ProductType.Subscription;
-    }
+    public ProductType Type => ProductType.Subscription;
 }
