@@ -30,10 +30,15 @@ public class CustomDevToDevSDK : Component
 
     public List<DevToDevCredentials> credentials = new();
 
-    /// <summary>A copy of the resource's component, or null (logged) when the resource is missing or has none.</summary>
+    /// <summary>
+    /// A copy of the resource's component (the one a framework restart left running, if any), or null when the
+    /// resource is missing or has none.
+    /// </summary>
     public static CustomDevToDevSDK? Instantiate()
     {
         var engine = Runtime.Engine.Current;
+        if (engine.FindObjectOfType<CustomDevToDevSDK>() is { IsAlive: true } running)
+            return running;
         if (!engine.Resources.Exists(ResourcePath, typeof(Template)))
             return null;
         var copy = engine.Resources.Load<Template>(ResourcePath)?.Instantiate();

@@ -16,7 +16,7 @@ namespace Project.Analytics;
 /// persistent root.
 /// </summary>
 [RegisteredType]
-[InitializeAfterServices(typeof(IBackendService))]
+[InitializeAfterServices(typeof(IBackendService), typeof(ICurrencyService))]
 public class DevToDevAnalyticsService : ICoreService
 {
     public const string trophiesUserDataKey = "trophies";
