@@ -50,6 +50,27 @@ public interface IInAppPurchasesService : ICoreService
     /// <summary>Raised on the main thread when a subscription renews.</summary>
     event Action<IPurchase>? SubscriptionRenewed;
 
+    /// <summary>Raised on the main thread when a subscription starts.</summary>
+    event Action<IPurchase>? SubscriptionStarted
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>Raised on the main thread when a subscription ends (expired or cancelled).</summary>
+    event Action<ProductEventArgs>? SubscriptionEnded
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>Raised on the main thread when restoring the purchases of a store fails.</summary>
+    event Action<RestorePurchasesFailedEventArgs>? RestorePurchasesFailed
+    {
+        add { }
+        remove { }
+    }
+
     /// <summary>
     /// The backend fulfilled the transaction, verifying <paramref name="baseCost"/> (USD, invariant decimal text, empty
     /// when unknown): raises <see cref="PurchaseUpdated"/> with the purchase succeeded, once per transaction on this

@@ -30,6 +30,9 @@ public interface IPurchase
     string BaseCost { get; }
 
     string TransactionId { get; }
+
+    /// <summary>The store's purchase token; the desktop store's transaction id.</summary>
+    string Token => TransactionId;
 }
 
 /// <summary>A purchase the store service reports.</summary>

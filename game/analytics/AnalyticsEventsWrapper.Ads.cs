@@ -4,6 +4,16 @@ public partial class AnalyticsEventsWrapper
 {
     public const string INTERSTITIAL_VIDEO = "interstitial_video";
     public const string REWARDED_VIDEO = "rewarded_video";
+    public const string AD_CROSS_PROMO_NAME = "cross_promo";
+
+    /// <summary>"cross_promo": a house-ad placement's action; the promoted application only when there is one.</summary>
+    public void CrossPromo(string placementId, string action, string applicationId)
+    {
+        var parameters = new Dictionary<string, object?> { ["placement_id"] = placementId, ["action"] = action };
+        if (!string.IsNullOrEmpty(applicationId))
+            parameters["application_id"] = applicationId;
+        SendEvent(AD_CROSS_PROMO_NAME, parameters, AnalyticType.ALL);
+    }
 
     /// <summary>"interstitial_video": what became of an interstitial request ("finished", "failed", "canceled"), where and from which source.</summary>
     public void Interstitial(string placementId, string action, string context, string adSource) =>

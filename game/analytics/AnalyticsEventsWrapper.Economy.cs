@@ -10,10 +10,12 @@ public partial class AnalyticsEventsWrapper
 
     /// <summary>
     /// "SC_payment" or "HC_payment" (the code in the name) with the cause, the price, the amount bought, the balance
-    /// after the payment and the item; nothing for a price of 0. The vendor also gets it as a virtual-currency payment.
+    /// after the payment and the item; nothing for a price of 0. The vendor gets every call, a price of 0 too, as a
+    /// virtual-currency payment.
     /// </summary>
     public void CurrencyPayment(string currency, long price, string cause, long balance, int amount, string itemId)
     {
+        devToDev?.VirtualCurrencyPayment(itemId, cause, amount, (int)price, currency);
         if (price == 0)
             return;
         SendEvent(string.Format(CultureInfo.InvariantCulture, CURRENCY_PAYMENT_FORMAT, currency), new Dictionary<string, object?>
@@ -24,7 +26,6 @@ public partial class AnalyticsEventsWrapper
             ["balance"] = balance,
             ["item_id"] = itemId,
         }, AnalyticType.ALL);
-        devToDev?.VirtualCurrencyPayment(itemId, cause, amount, price, currency);
     }
 
     /// <summary>"part_upgrade": a component taken a level up, the level as shown to the player and its coins.</summary>

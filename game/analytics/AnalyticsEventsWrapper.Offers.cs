@@ -2,7 +2,6 @@ using System.Globalization;
 using Tarvik.Backend;
 using Tarvik.Backend.SpecialOffers;
 using Veltrane;
-using Veltrane.Firebase;
 
 namespace Project.Analytics;
 
@@ -31,9 +30,6 @@ public partial class AnalyticsEventsWrapper
     public const string LUCKY_WHEEL_REWARDS = "lucky_wheel_rewards";
     public const string LUCKY_WHEEL_PREMIUM_TOKENS_BOUGHT = "lucky_wheel_premium_tokens_bought";
 
-    /// <summary>The remote values that silence payment events: a debug build, or payment events switched off.</summary>
-    public const string DebugModeKey = "DEBUG_MODE";
-    public const string PaymentEventsOnKey = "PAYMENT_EVENTS_ON";
 
     /// <summary>
     /// "offer_interaction" with the source, the interaction, the offer's slot as its type, its id, the base cost in
@@ -41,7 +37,7 @@ public partial class AnalyticsEventsWrapper
     /// </summary>
     public void OfferInteraction(string source, string interactionType, string offerId, string offerType, int valueInCents, bool lastChance)
     {
-        if (RemoteValue(DebugModeKey, "FALSE") == "TRUE" || RemoteValue(PaymentEventsOnKey, "TRUE") != "TRUE")
+        if (!PaymentEventsOn)
             return;
         SendEvent(OFFER_INTERACTION, new Dictionary<string, object?>
         {
@@ -54,35 +50,72 @@ public partial class AnalyticsEventsWrapper
         }, AnalyticType.ALL);
     }
 
-    /// <summary>The remote value, else the packed configuration's (a debug run sets "DEBUG_MODE" there), else the default.</summary>
-    private static string RemoteValue(string key, string defaultValue)
-    {
-        if (Core.GetService<IFirebaseRemoteConfigService>()?.RemoteConfig is { } values && values.TryGetValue(key, out var value) && !string.IsNullOrEmpty(value))
-            return value.Trim().ToUpperInvariant();
-        var local = Core.Config?.GetProperty(key)?.Value;
-        return string.IsNullOrEmpty(local) ? defaultValue : local.Trim().ToUpperInvariant();
-    }
-
     /// <summary>The event for one of the player's offers, its last chance read from the server's clock.</summary>
     public void OfferInteraction(string source, string interactionType, SpecialOffersUserOfferData offer) =>
         OfferInteraction(source, interactionType, offer.OfferId, offer.OfferData?.Slot ?? "", offer.OfferData?.Price ?? 0,
             offer.EndDateTime - LiveOpsDates.Now() <= TimeSpan.Zero);
 
     public void LuckyWheelSwitchTab(bool premium) =>
-        SendEvent(LUCKY_WHEEL_SWITCH_TAB, new Dictionary<string, object?> { ["premium"] = premium }, AnalyticType.ALL);
+        SendEvent(LUCKY_WHEEL_SWITCH_TAB, new Dictionary<string, object?> { ["premium"] = UpperText(premium) }, AnalyticType.ALL);
 
     public void LuckyWheelSpinStarted(bool premium, string source) =>
-        SendEvent(LUCKY_WHEEL_SPIN_STARTED, new Dictionary<string, object?> { ["premium"] = premium, ["source"] = source }, AnalyticType.ALL);
+        SendEvent(LUCKY_WHEEL_SPIN_STARTED, new Dictionary<string, object?> { ["premium"] = UpperText(premium), ["source"] = source }, AnalyticType.ALL);
 
     public void LuckyWheelClaimReward(bool premium, RewardData? rewardData) =>
         SendEvent(LUCKY_WHEEL_REWARDS, new Dictionary<string, object?>
         {
-            ["premium"] = premium,
-            ["type"] = rewardData?.rewardType ?? "",
-            ["name"] = rewardData?.name ?? "",
-            ["count"] = rewardData?.count ?? 0,
+            ["premium"] = UpperText(premium),
+            ["reward_type"] = rewardData?.rewardType ?? "",
+            ["reward_name"] = rewardData?.name ?? "",
+            ["reward_count"] = rewardData?.count ?? 0,
         }, AnalyticType.ALL);
 
     public void LuckyWheelPremiumTokensBought(string packId) =>
-        SendEvent(LUCKY_WHEEL_PREMIUM_TOKENS_BOUGHT, new Dictionary<string, object?> { ["pack_id"] = packId }, AnalyticType.ALL);
+        SendEvent(LUCKY_WHEEL_PREMIUM_TOKENS_BOUGHT, new Dictionary<string, object?> { ["packId"] = packId }, AnalyticType.ALL);
+
+    public const string ONE_TIME_OFFER_SEEN = "one_time_offer_seen";
+    public const string ONE_TIME_OFFER_TOGGLE = "one_time_offer_toggle";
+    public const string ONE_TIME_OFFER_TRY_BUY = "one_time_offer_try_buy";
+    public const string TRIVIA_FACT_COLLECTED = "trivia_fact_collected";
+    public const string TRIVIA_ROAD_BOUGHT = "trivia_road_bought";
+    public const string TRIVIA_ROAD_SEEN = "trivia_road_seen";
+    public const string TRIVIA_ROAD_BAR_REWARD_COLLECTED = "trivia_road_bar_reward_collected";
+    public const string REFERRALS_CLAIM_REWARD = "referrals_claim_reward";
+    public const string REFERRALS_USED_CODE = "referrals_used_code";
+
+    public void OneTimeOfferSeen(string offerID, bool autoPopup) =>
+        SendEvent(ONE_TIME_OFFER_SEEN, new Dictionary<string, object?> { ["offerID"] = offerID, ["autoPopup"] = UpperText(autoPopup) }, AnalyticType.ALL);
+
+    public void OneTimeOfferSetAutoShowToggle(string offerID, bool blockAutoShow) =>
+        SendEvent(ONE_TIME_OFFER_TOGGLE, new Dictionary<string, object?> { ["offerID"] = offerID, ["blockAutoShow"] = UpperText(blockAutoShow) }, AnalyticType.ALL);
+
+    public void OneTimeOfferTryBuy(string offerID) =>
+        SendEvent(ONE_TIME_OFFER_TRY_BUY, new Dictionary<string, object?> { ["offerID"] = offerID }, AnalyticType.ALL);
+
+    public void TriviaRoadFactCollected(string offerID) =>
+        SendEvent(TRIVIA_FACT_COLLECTED, new Dictionary<string, object?> { ["fact_id"] = "fact_" + offerID }, AnalyticType.ALL);
+
+    public void TriviaRoadBought(string offerID, bool free) => TriviaRoad(TRIVIA_ROAD_BOUGHT, offerID, free);
+
+    public void TriviaRoadSeen(string offerID, bool free) => TriviaRoad(TRIVIA_ROAD_SEEN, offerID, free);
+
+    public void TriviaRoadBarRewardCollected(string rewardId) =>
+        SendEvent(TRIVIA_ROAD_BAR_REWARD_COLLECTED, new Dictionary<string, object?> { ["reward_id"] = "reward_" + rewardId }, AnalyticType.ALL);
+
+    public void ReferralsClaimReward(int currentLevel, string rewardName, int amount) =>
+        SendEvent(REFERRALS_CLAIM_REWARD, new Dictionary<string, object?> { ["currentLevel"] = currentLevel, ["name"] = rewardName, ["amount"] = amount }, AnalyticType.ALL);
+
+    public void ReferralUsedCode(string usedCode, int currentLevel, string rewardName, int amount) =>
+        SendEvent(REFERRALS_USED_CODE, new Dictionary<string, object?>
+        {
+            ["usedCode"] = usedCode,
+            ["currentLevel"] = currentLevel,
+            ["name"] = rewardName,
+            ["amount"] = amount,
+        }, AnalyticType.ALL);
+
+    private void TriviaRoad(string name, string offerID, bool free) =>
+        SendEvent(name, new Dictionary<string, object?> { ["grade"] = "trivia_" + offerID, ["offer_name"] = free ? "free" : "paid" }, AnalyticType.ALL);
+
+    private static string UpperText(bool value) => value ? "TRUE" : "FALSE";
 }

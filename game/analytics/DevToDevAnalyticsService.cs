@@ -1,18 +1,22 @@
+using System.Globalization;
 using Runtime.Content;
 using Tarvik.Backend;
+using Tarvik.Backend.Currencies;
 using Vendors.Analytics;
 using Veltrane;
+using Veltrane.Consent;
 using Veltrane.Platform;
 
 namespace Project.Analytics;
 
 /// <summary>
 /// The game's adapter over the analytics vendor's client: custom events wait in a queue until the client is
-/// started for the player (it needs the backend's player id), user-card properties go to it at once. The stand-in
-/// client writes JSON lines to "analytics/devtodev.jsonl" under the persistent root.
+/// started for the player (it needs the backend's player id), user-card properties, payments, progression and ad
+/// impressions go to it at once. The stand-in client writes JSON lines to "analytics/devtodev.jsonl" under the
+/// persistent root.
 /// </summary>
 [RegisteredType]
-[InitializeAfterServices(typeof(IBackendService))]
+[InitializeAfterServices(typeof(IBackendService), typeof(ICurrencyService))]
 public class DevToDevAnalyticsService : ICoreService
 {
     public const string trophiesUserDataKey = "trophies";
@@ -26,14 +30,27 @@ public class DevToDevAnalyticsService : ICoreService
     public const string skipTutorialUserDataKey = "skip_tutorial";
     public const string platformUserDataKey = "platform";
 
+    /// <summary>Set to true once the debug panel or the tester console was shown.</summary>
+    public const string testerUserDataKey = "tester";
+
+    /// <summary>The platform value of this build's user card.</summary>
+    public const string DesktopPlatform = "DESKTOP";
+
+    /// <summary>The consent-management template whose status decides the vendor's tracking switch.</summary>
+    public const string ConsentTemplateId = "Dv8tTq2LmZ4wXe";
+
     /// <summary>The stand-in client's records, relative to the persistent root.</summary>
     public const string RecordsPath = "analytics/devtodev.jsonl";
 
-    /// <summary>The stand-in's record of the vendor's progression end.</summary>
-    public const string ProgressionEndEventName = "progression_end";
+    /// <summary>How many events wait for the player id at most; the oldest goes first.</summary>
+    public const int MaxEnqueuedEvents = 1000;
 
     private readonly List<EnqueuedCustomEvent> enqueuedCustomEvents = new();
     private readonly Dictionary<string, object> userProperties = new(StringComparer.Ordinal);
+    private bool queueOverflowReported;
+    private ICurrencyService? currencyService;
+    private IBackendService? backendService;
+    private IConsentService? consentService;
 
     public bool IsInitialized { get; private set; }
 
@@ -42,6 +59,9 @@ public class DevToDevAnalyticsService : ICoreService
 
     /// <summary>The client has been started; set once, never cleared.</summary>
     public bool IsSDKInitialized { get; private set; }
+
+    /// <summary>The resource named no application key for this platform: the client never starts and events are dropped.</summary>
+    public bool IsDisabled { get; private set; }
 
     /// <summary>The vendor's client; made at the first start of the service and kept for the process.</summary>
     public AnalyticsClient? Client { get; private set; }
@@ -62,12 +82,32 @@ public class DevToDevAnalyticsService : ICoreService
             sink.WriteFailed += e => Log.ErrorFormat("[DevToDevAnalyticsService] Analytics records cannot be written to {0}: {1}", sink.Path, e.Message);
             Client = new AnalyticsClient(sink, EngineBinding.Clock);
         }
+        backendService = Core.GetService<IBackendService>();
+        currencyService = Core.GetService<ICurrencyService>();
+        if (currencyService is not null)
+            currencyService.OnCurrencyChanged += OnCurrencyChanged;
+        // A withdrawal in the settings' dialog switches tracking off at once, not at the next start.
+        consentService = Core.GetService<IConsentService>();
+        if (consentService is not null)
+            consentService.ConsentChanged += OnConsentChanged;
         IsInitialized = true;
     }
 
-    public void Deinitialize() => IsInitialized = false;
+    public void Deinitialize()
+    {
+        if (currencyService is not null)
+            currencyService.OnCurrencyChanged -= OnCurrencyChanged;
+        if (consentService is not null)
+            consentService.ConsentChanged -= OnConsentChanged;
+        currencyService = null;
+        consentService = null;
+        IsInitialized = false;
+    }
 
-    /// <summary>Sends the event now when the client runs; otherwise queues it and tries to start the client.</summary>
+    /// <summary>
+    /// Sends the event now when the client runs; otherwise queues a copy of it (the caller's dictionary goes on to
+    /// Firebase, whose copy is converted) and tries to start the client.
+    /// </summary>
     public void SendCustomEvent(string eventName, Dictionary<string, object?>? eventParams)
     {
         if (IsSDKInitialized)
@@ -75,39 +115,47 @@ public class DevToDevAnalyticsService : ICoreService
             Deliver(eventName, eventParams);
             return;
         }
-        enqueuedCustomEvents.Add(new EnqueuedCustomEvent(eventName, eventParams));
+        if (IsDisabled)
+            return;
+        if (enqueuedCustomEvents.Count >= MaxEnqueuedEvents)
+        {
+            enqueuedCustomEvents.RemoveAt(0);
+            if (!queueOverflowReported)
+            {
+                queueOverflowReported = true;
+                Runtime.Engine.Current.Log.Warning($"[DevToDev] More than {MaxEnqueuedEvents} analytics events wait for the player id; the oldest are dropped.");
+            }
+        }
+        enqueuedCustomEvents.Add(new EnqueuedCustomEvent(eventName, eventParams is null ? null : new Dictionary<string, object?>(eventParams)));
         TryInitializeSDK();
     }
-
-    /// <summary>A purchase paid in a game currency, to the vendor's own report; dropped while the client waits to start.</summary>
-    public void VirtualCurrencyPayment(string purchaseId, string purchaseType, long amount, long price, string currency)
-    {
-        if (IsSDKInitialized)
-            Client?.VirtualCurrencyPayment(purchaseId, purchaseType, amount, price, currency);
-    }
-
-    /// <summary>The vendor's progression end for a match: successful when the place (0 first) is below 3.</summary>
-    public void EndProgressionEvent(string locationId, int aiLevel, int place) =>
-        SendCustomEvent(ProgressionEndEventName, new Dictionary<string, object?>
-        {
-            ["location"] = locationId,
-            ["ai_level"] = aiLevel,
-            ["place"] = place,
-            ["success"] = place < 3 ? 1 : 0,
-        });
 
     /// <summary>Starts the client once the player id is known, then sends every queued event in order.</summary>
     public void TryInitializeSDK()
     {
-        if (IsSDKInitialized || Client is null)
+        if (IsSDKInitialized || IsDisabled || Client is null)
             return;
         var playerId = PlayerIdSource();
         if (string.IsNullOrEmpty(playerId))
             return;
-        Client.Start("", playerId);
+        var sdk = CustomDevToDevSDK.Instantiate();
+        if (sdk is null || !sdk.Initialize(Client, playerId))
+        {
+            IsDisabled = true;
+            enqueuedCustomEvents.Clear();
+            Log.Error($"[DevToDev] No application key for platform {CustomDevToDevSDK.CurrentPlatform} in the resource \"{CustomDevToDevSDK.ResourcePath}\"; analytics events are not sent.");
+            if (sdk is not null)
+                Runtime.Scenes.GameObject.Destroy(sdk.GameObject);
+            return;
+        }
         IsSDKInitialized = true;
         // The ad-quality journey follows the analytics user.
         Core.GetService<Veltrane.Advertisements.LevelPlay.IUserJourneyService>()?.ChangeUserId(playerId);
+        if (Runtime.Engine.Current.FindObjectOfType<ProjectDIContainer>() is { IsAlive: true } container)
+        {
+            container.Unregister(typeof(CustomDevToDevSDK));
+            container.Register(sdk);
+        }
         SDKInitialized?.Invoke();
         var queued = enqueuedCustomEvents.ToArray();
         enqueuedCustomEvents.Clear();
@@ -127,7 +175,69 @@ public class DevToDevAnalyticsService : ICoreService
         Client?.SetUserProperty(key, converted);
     }
 
+    /// <summary>The first launch's card: no matches played, the two balances, the tutorial not skipped.</summary>
+    public void InitializeUserPropertiesWithDefaultValues()
+    {
+        UpdateUserProperty(playedMatchesTourUserDataKey, 0);
+        UpdateUserProperty(softCurrencyCountUserDataKey, currencyService?.SoftCurrency ?? 0L);
+        UpdateUserProperty(hardCurrencyCountUserDataKey, currencyService?.HardCurrency ?? 0L);
+        UpdateUserProperty(skipTutorialUserDataKey, false);
+    }
+
     public void UpdateTrackingAvailability(bool isAllowed) => Client?.SetTrackingAllowed(isAllowed);
+
+    /// <summary>A real-money purchase, unless this is a debug run or payment events are switched off.</summary>
+    public void RealPayment(string paymentId, double inAppPrice, string inAppName, string inAppCurrencyISOCode)
+    {
+        if (AnalyticsEventsWrapper.PaymentEventsOn)
+            Client?.RealPayment(paymentId, inAppPrice, inAppName, inAppCurrencyISOCode);
+    }
+
+    /// <summary>A purchase paid in one game currency.</summary>
+    public void VirtualCurrencyPayment(string purchaseId, string purchaseType, int purchaseAmount, int purchasePrice, string purchaseCurrency) =>
+        Client?.VirtualCurrencyPayment(purchaseId, purchaseType, purchaseAmount, purchasePrice, purchaseCurrency);
+
+    /// <summary>A purchase paid in several game currencies at once.</summary>
+    public void VirtualCurrencyPayment(string purchaseId, string purchaseType, int purchaseAmount, IReadOnlyDictionary<string, int> resources) =>
+        Client?.VirtualCurrencyPayment(purchaseId, purchaseType, purchaseAmount, resources.ToDictionary(r => r.Key, r => (long)r.Value));
+
+    /// <summary>A match began at the location, with the opponents' level as its difficulty.</summary>
+    public void StartProgressionEvent(string locationId, int aiLevel) => Client?.StartProgression(locationId, aiLevel);
+
+    /// <summary>A match ended: successful when the place (0 first) is below 3.</summary>
+    public void EndProgressionEvent(string locationId, int aiLevel, int place) => Client?.FinishProgression(locationId, place < 3);
+
+    /// <summary>An ad shown (billboards among them): the network, its revenue in dollars, the placement and the unit.</summary>
+    public void AdImpression(string network, double revenueUSD, string placement, string unit) => Client?.AdImpression(network, revenueUSD, placement, unit);
+
+    public void UpdateTutorial(int tutorialStep) => Client?.Tutorial(tutorialStep);
+
+    public void FacebookConnect() => Client?.SocialConnect("facebook");
+
+    /// <summary>The vendor keeps no names.</summary>
+    public void UpdateUserName(string userName)
+    {
+    }
+
+    public string GetCurrencyCode() => "USD";
+
+    /// <summary>The store's price when it reads as a number above 0, else the configured one.</summary>
+    public float GetIapPrice(float originalBaseCost, string sdkBaseCost) =>
+        float.TryParse(sdkBaseCost, NumberStyles.Any, CultureInfo.InvariantCulture, out var price) && price > 0 ? price : originalBaseCost;
+
+    private void OnCurrencyChanged(string currencyId, long count)
+    {
+        if (currencyId == CurrencyDefinedStrings.SoftCurrency)
+            UpdateUserProperty(softCurrencyCountUserDataKey, count);
+        else if (currencyId == CurrencyDefinedStrings.HardCurrency)
+            UpdateUserProperty(hardCurrencyCountUserDataKey, count);
+    }
+
+    private void OnConsentChanged(ConsentType types)
+    {
+        if ((types & ConsentType.Legal) != 0 && consentService is not null)
+            UpdateTrackingAvailability(consentService.GetConsentStatus(ConsentTemplateId) == ConsentStatus.Granted);
+    }
 
     private void Deliver(string eventName, Dictionary<string, object?>? eventParams)
     {

@@ -53,3 +53,23 @@ public class GameCompletedEventData
     public GameCompletedPlayerEventData playerData = new();
     public List<GameCompletedPlayerEventData> opponentsData = new();
 }
+
+/// <summary>One shot of a match, for "player_hit_ball".</summary>
+public class PlayerHitBallEventData
+{
+    public int round_id;
+    public string level_id = "";
+    public System.Numerics.Vector3 hitDirection;
+    public float hitPower;
+    public float roundTime;
+    public System.Numerics.Vector3 ballPosition;
+    public int points;
+    public GameBasicEventData gameBasicEvent = new();
+}
+
+/// <summary>What a tutorial step may add to its event: the round, and the result of the possession.</summary>
+public class TutorialOptionalEventData
+{
+    public int? roundId;
+    public string possessionResult = "";
+}

@@ -34,6 +34,8 @@ public static class ProjectBootstrap
         }
         if (container.GetReference<ProjectSessionData>() is null)
             container.Register(new ProjectSessionData());
+        if (container.GetReference<ProjectSessionData>() is { CoreInitTime: < 0f } session)
+            session.CoreInitTime = engine.Time.RealtimeSinceStartup;
         if (container.GetReference<LoadedArenaDataHolder>() is null)
             container.Register(new LoadedArenaDataHolder());
         // The main camera stops drawing under full-screen windows through this service.
@@ -53,21 +55,27 @@ public static class ProjectBootstrap
         Core.GetService<UserSaveDataService>() is not { IsDataLoaded: false } && Core.GetService<GameControlsService>() is not { IsDataLoaded: false };
 
     /// <summary>
-    /// The end of the initial loading: gives the ball-collision setting its first value once, clears the first-launch
-    /// flag, saves when either changed stored values, unlocks saving and allows the offline window.
+    /// The end of the initial loading: gives the ball-collision setting its first value once, reports the first
+    /// launch (with the vendor's first user card) and clears its flag, reports the session, saves when stored values
+    /// changed, unlocks saving and allows the offline window.
     /// </summary>
     public static void EndInitialLoading()
     {
         var changed = Core.GetService<GameControlsService>()?.ApplyInitialBallsCollisions() ?? false;
+        var analytics = Core.GetService<Project.Analytics.AnalyticsEventsWrapper>();
+        var devToDev = Core.GetService<Project.Analytics.DevToDevAnalyticsService>();
         if (Core.GetService<UserSaveDataService>() is { } saves)
         {
             if (saves.FirstLaunch is { Value: true } firstLaunch)
             {
+                analytics?.FirstLaunch();
+                devToDev?.InitializeUserPropertiesWithDefaultValues();
                 firstLaunch.Value = false;
                 changed = true;
             }
             saves.IsInitialLoadingDone = true;
         }
+        ReportSession(analytics, devToDev);
         if (Core.GetService<SaveDataService>() is { } save)
         {
             if (changed)
@@ -76,5 +84,24 @@ public static class ProjectBootstrap
         }
         if (Core.GetService<InternetCheckerService>() is { } checker)
             checker.IsBlockingOverlayAllowed = true;
+    }
+
+    /// <summary>
+    /// "custom_session" (whole days since the player was created, the start-up's and the login's times), and the
+    /// vendor's A/B test and platform properties, at every start.
+    /// </summary>
+    private static void ReportSession(Project.Analytics.AnalyticsEventsWrapper? analytics, Project.Analytics.DevToDevAnalyticsService? devToDev)
+    {
+        var session = ProjectDIContainer.Instance?.GetReference<ProjectSessionData>();
+        var now = Tarvik.Backend.LiveOpsDates.Now();
+        var created = Core.GetService<UserSaveDataService>()?.PlayerCreationDate?.Value ?? now;
+        var retentionDay = Math.Max(0, (int)Math.Floor((now - created).TotalDays));
+        analytics?.CustomSession(retentionDay, Math.Max(0f, session?.CoreInitTime ?? 0f), Math.Max(0f, session?.PlayfabLoginTime ?? 0f));
+        if (devToDev is null)
+            return;
+        var test = Core.GetService<Tarvik.Backend.ABTests.IABTestsService>()?.GetParticipatedTests().FirstOrDefault(t => !string.IsNullOrEmpty(t.assignedVariant));
+        devToDev.UpdateUserProperty(Project.Analytics.DevToDevAnalyticsService.abTestNameUserDataKey, test?.name ?? "-");
+        devToDev.UpdateUserProperty(Project.Analytics.DevToDevAnalyticsService.abTestGroupUserDataKey, test?.assignedVariant ?? "-");
+        devToDev.UpdateUserProperty(Project.Analytics.DevToDevAnalyticsService.platformUserDataKey, Project.Analytics.DevToDevAnalyticsService.DesktopPlatform);
     }
 }

@@ -61,6 +61,7 @@ public sealed class FirstLaunchScriptTests : IDisposable
 
         Assert.Null(script.Failure);
         Assert.Contains("tutorial_started", game.AnalyticsEvents);
+        Assert.Contains("tutorial_completed", game.AnalyticsEvents);
         // The tutorial was holed, not left: it is finished and the match after Play is a standard one.
         Assert.True(Core.GetService<UserSaveDataService>()!.FirstTutorialFinished!.Value);
         var state = game.State!;

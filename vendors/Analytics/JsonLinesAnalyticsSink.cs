@@ -61,8 +61,20 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
             using var document = JsonDocument.Parse(line);
             var root = document.RootElement;
             var values = new List<KeyValuePair<string, object>>();
+            List<KeyValuePair<string, string>>? kinds = null;
+            if (root.TryGetProperty("kinds", out var kindsElement))
+            {
+                kinds = new();
+                foreach (var member in kindsElement.EnumerateObject())
+                    kinds.Add(new(member.Name, member.Value.GetString() ?? ""));
+            }
             foreach (var member in root.GetProperty("values").EnumerateObject())
             {
+                if (kinds is not null)
+                {
+                    values.Add(new(member.Name, ReadTyped(member.Value, kinds.FirstOrDefault(k => k.Key == member.Name).Value)!));
+                    continue;
+                }
                 object value = member.Value.ValueKind switch
                 {
                     JsonValueKind.Number when member.Value.TryGetInt64(out var whole) && !member.Value.GetRawText().Contains('.') => whole,
@@ -72,10 +84,21 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
                 values.Add(new(member.Name, value));
             }
             records.Add(new AnalyticsRecord(Enum.Parse<AnalyticsRecordKind>(root.GetProperty("kind").GetString()!),
-                root.GetProperty("at").GetDateTimeOffset(), root.GetProperty("name").GetString() ?? "", values));
+                root.GetProperty("at").GetDateTimeOffset(), root.GetProperty("name").GetString() ?? "", values) { Kinds = kinds });
         }
         return records;
     }
+
+    // A typed value back in its own kind; a null string stays null.
+    private static object? ReadTyped(JsonElement element, string? kind) => kind switch
+    {
+        "int" => element.GetInt32(),
+        "long" => element.GetInt64(),
+        "float" => element.GetSingle(),
+        "double" => element.GetDouble(),
+        "bool" => element.GetBoolean(),
+        _ => element.ValueKind == JsonValueKind.Null ? null : element.GetString(),
+    };
 
     private static string ToJson(AnalyticsRecord record)
     {
@@ -89,8 +112,21 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
             writer.WriteStartObject("values");
             foreach (var (key, value) in record.Values)
             {
-                switch (value)
+                switch ((object?)value)
                 {
+                    case null:
+                        writer.WriteNull(key);
+                        break;
+                    case bool flag:
+                        writer.WriteBoolean(key, flag);
+                        break;
+                    case int whole:
+                        writer.WriteNumber(key, whole);
+                        break;
+                    case float single when float.IsFinite(single):
+                        writer.WritePropertyName(key);
+                        writer.WriteRawValue(single.ToString("0.0#######", System.Globalization.CultureInfo.InvariantCulture));
+                        break;
                     case long whole:
                         writer.WriteNumber(key, whole);
                         break;
@@ -105,6 +141,13 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
                 }
             }
             writer.WriteEndObject();
+            if (record.Kinds is { } kinds)
+            {
+                writer.WriteStartObject("kinds");
+                foreach (var (key, kind) in kinds)
+                    writer.WriteString(key, kind);
+                writer.WriteEndObject();
+            }
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

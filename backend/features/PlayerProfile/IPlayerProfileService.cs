@@ -9,6 +9,9 @@ public interface IPlayerProfileService : ICoreService
     /// <summary>A new record of the local player's profile, or null when there is none yet.</summary>
     PlayerProfileFullData? GetLocalPlayerProfileFullData();
 
+    /// <summary>The server's pushed profile record ("profileUserData"); null before the first push.</summary>
+    PlayerProfileUserData? GetPlayerProfileServerData() => null;
+
     /// <summary>The server's profile records money spent on real-money purchases.</summary>
     bool IsPayer { get; }
 

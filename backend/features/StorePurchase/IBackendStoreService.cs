@@ -20,6 +20,13 @@ public interface IBackendStoreService : ICoreService
     /// <summary>The catalogue item with that id, or null (also before the catalogue arrived).</summary>
     CatalogItemData? GetCatalogItemData(string itemId) => itemId is null ? null : CatalogItemsData?.FirstOrDefault(i => i.itemId == itemId);
 
+    /// <summary>Raised once per real-money purchase the server granted, with the purchase (its product, transaction and verified base cost).</summary>
+    event Action<IPurchase>? RealMoneyPurchase
+    {
+        add { }
+        remove { }
+    }
+
     /// <summary>The platform store's product for that id, or null when the store has no information on it.</summary>
     IProduct? GetProductInfo(string productId) => null;
 }

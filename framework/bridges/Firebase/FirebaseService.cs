@@ -9,8 +9,9 @@ namespace Veltrane.Firebase;
 /// a JSON-lines file under the persistent root, as the SDK's delivery queue would hold them. The analytics consent
 /// follows the consent service: the status of the Firebase service's legal consent is given to the SDK once the
 /// framework has started and at every legal consent change (an unknown status only once the player was asked), and
-/// the personalised-ads consent sets "allow_personalized_ads". Events are not held back by the game: what the SDK
-/// does without consent is its own affair.
+/// the personalised-ads consent sets "allow_personalized_ads". Parameters keep their kinds (int, long, float,
+/// double, bool, string; null as a null string; other types are left out). The stand-in SDK works in consent mode:
+/// events wait for the first consent call, are written when it grants and dropped when it denies.
 /// </summary>
 [InitializeAfterServices(typeof(IConsentService))]
 public class FirebaseService : CoreService, IFirebaseService, IConsentConsumer
@@ -53,7 +54,7 @@ public class FirebaseService : CoreService, IFirebaseService, IConsentConsumer
     {
         var sink = new JsonLinesAnalyticsSink(Path.Combine(EngineBinding.Storage.PersistentDataPath, RecordsPath));
         sink.WriteFailed += e => Log.ErrorFormat("[FirebaseService] Analytics records cannot be written to {0}: {1}", sink.Path, e.Message);
-        Client = new AnalyticsClient(sink, EngineBinding.Clock);
+        Client = new AnalyticsClient(sink, EngineBinding.Clock) { HoldEventsUntilConsent = true };
         var preferences = EngineBinding.Preferences;
         var instance = preferences.GetString(InstanceIdKey, "");
         if (instance.Length == 0)
@@ -98,8 +99,25 @@ public class FirebaseService : CoreService, IFirebaseService, IConsentConsumer
     {
         if (string.IsNullOrEmpty(eventName))
             return;
-        Client?.CustomEvent(eventName, parameters?.Select(p => new KeyValuePair<string, object>(p.Key, Convert(p.Value))).ToList());
+        Client?.TypedEvent(eventName, parameters is null ? null : CreateBundle(parameters));
     }
+
+    /// <summary>
+    /// The SDK's parameter bundle, in the dictionary's order: null as a null string, int, long, float, double, bool
+    /// and string in their own kinds; every other type (vectors, characters, small or unsigned integers, decimals,
+    /// dates) is left out.
+    /// </summary>
+    public static List<KeyValuePair<string, object?>> CreateBundle(IReadOnlyDictionary<string, object> parameters)
+    {
+        var bundle = new List<KeyValuePair<string, object?>>(parameters.Count);
+        foreach (var (key, value) in parameters)
+            if (AnalyticsClient.KindName(value) is not null)
+                bundle.Add(new(key, value));
+        return bundle;
+    }
+
+    /// <summary>How long the SDK waits in the background before it counts a new session; given to the SDK in milliseconds.</summary>
+    public virtual void SetSessionTimeoutDuration(long seconds) => Client?.SdkCall("setSessionTimeoutDuration", ("milliseconds", seconds * 1000));
 
     public virtual void LogEventOnce(string eventName)
     {
@@ -172,13 +190,4 @@ public class FirebaseService : CoreService, IFirebaseService, IConsentConsumer
                 throw new ArgumentOutOfRangeException(nameof(ConsentStatus), "Unknown consent status.");
         }
     }
-
-    private static object Convert(object? value) => value switch
-    {
-        null => "",
-        int or long or short or byte => System.Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture),
-        float or double or decimal => System.Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture),
-        bool b => b ? 1L : 0L,
-        _ => System.Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "",
-    };
 }

@@ -7,6 +7,7 @@ public interface IFirebaseService : ICoreService
 {
     void LogEvent(string eventName);
 
+    /// <summary>Logs the event with its parameters in their kinds: int, long, float, double, bool, string (null as a null string); other types are left out.</summary>
     void LogEvent(string eventName, IReadOnlyDictionary<string, object>? parameters);
 
     /// <summary>Logs the event only the first time on this device (remembered in the preference "event_" + name + "_tracked").</summary>
@@ -23,6 +24,11 @@ public interface IFirebaseService : ICoreService
 
     /// <summary>Sets a user property; values longer than 36 characters are cut.</summary>
     void SetUserPropertyString(string name, string? propertyString);
+
+    /// <summary>How long the app may stay in the background before a new session starts.</summary>
+    void SetSessionTimeoutDuration(long seconds)
+    {
+    }
 
     /// <summary>The Firebase app instance id (the attribution service's customer user id); null until known.</summary>
     string? AppInstanceId

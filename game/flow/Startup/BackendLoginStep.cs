@@ -136,6 +136,7 @@ public sealed class BackendLoginStep : LoaderStep
         waitingForConnection = false;
         nextTryAt = null;
         ILoginResult result;
+        var started = Now;
         try
         {
             result = await facade.LogIn(null);
@@ -151,6 +152,10 @@ public sealed class BackendLoginStep : LoaderStep
         {
             IsLoggedIn = true;
             facade.CanTryLinkToGameServices = true;
+            if (ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is { } session)
+                session.PlayfabLoginTime = (float)(Now - started).TotalSeconds;
+            // The analytics vendor starts for the player now, with what waited for the id.
+            Core.GetService<Project.Analytics.DevToDevAnalyticsService>()?.TryInitializeSDK();
             Raise(LoggedIn, facade.PlayerId);
             return;
         }

@@ -76,5 +76,9 @@ public sealed class WaitingForConsentStep(IEventBus eventBus) : LoaderStep(event
             Log.ErrorFormat("[Consent] Asking for consent failed: {0}", task.Result.Error!);
         else if (task.IsCompletedSuccessfully)
             Log.Info($"[Consent] Consent answered: {string.Join(", ", task.Result.Consents!.Select(c => $"{(string.IsNullOrEmpty(c.ServiceIdentifier) ? c.Type.ToString() : c.ServiceIdentifier)} {c.Status}"))}.", Veltrane.FilteredLogger.Logger.DefaultPriority);
+        // The analytics vendor tracks only with its own consent; later changes reach it through the consent service.
+        if (Core.GetService<IConsentService>() is { } consent)
+            Core.GetService<Project.Analytics.DevToDevAnalyticsService>()?.UpdateTrackingAvailability(
+                consent.GetConsentStatus(Project.Analytics.DevToDevAnalyticsService.ConsentTemplateId) == ConsentStatus.Granted);
     }
 }

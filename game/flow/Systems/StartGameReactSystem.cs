@@ -46,17 +46,25 @@ public sealed class StartGameReactSystem(IEventBus eventBus) : ReactiveSystem<St
                     return;
                 }
                 if (ProjectDIContainer.Instance?.GetReference<ProjectSessionData>() is { IsGameState: false } current)
-                    Start(current);
+                    Start(current, request);
             });
             return;
         }
-        Start(session);
+        Start(session, request);
     }
 
-    private static void Start(ProjectSessionData session)
+    /// <summary>The location of the vendor's progression for a standard match, as its end reports it.</summary>
+    public const string ProgressionLocation = "default";
+
+    private static void Start(ProjectSessionData session, StartGameRequestEvent request)
     {
         // The match's loading starts now: from here until the menu is back the application is in the game.
         session.IsGameState = true;
+        if (request.gameMode == GameModesService.StandardMode)
+        {
+            Core.GetService<Project.Analytics.AnalyticsEventsWrapper>()?.GameStart(Game.Match.MatchAnalytics.BasicData(request.gameMode));
+            Core.GetService<Project.Analytics.DevToDevAnalyticsService>()?.StartProgressionEvent(ProgressionLocation, 1);
+        }
         if (Core.States is { IsSwitchingState: true } && Core.Host?.StartRoutine(SwitchWhenSettled()) is not null)
             return;
         Core.States?.SwitchState(FlowStates.Match);

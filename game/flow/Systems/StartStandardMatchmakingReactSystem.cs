@@ -102,6 +102,12 @@ public sealed class StartStandardMatchmakingReactSystem(IEventBus eventBus) : Re
         if (!success || reply is not FoundMatch found)
         {
             Runtime.Engine.Current.Log.Error($"[StartStandardMatchmakingReactSystem] The backend opened no match ({reply}); the match does not start.");
+            Core.GetService<Project.Analytics.AnalyticsEventsWrapper>()?.MatchmakingFailed(reply switch
+            {
+                null => "no reply",
+                FoundMatch => "no match",
+                _ => reply.ToString() ?? "",
+            });
             if (window is not null)
             {
                 window.Clear();

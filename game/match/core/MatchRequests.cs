@@ -32,7 +32,7 @@ public static class MatchRequests
             ArenaId = GameModeStakes.Standard().GetDefaultArena() ?? "",
         };
         request.PlayersStartData.playersGameplayData.Add(LocalPlayer());
-        Core.GetService<AnalyticsEventsWrapper>()?.SendEvent("tutorial_started", new Dictionary<string, object?> { ["tutorialId"] = "firstTutorial" }, AnalyticType.ALL);
+        Core.GetService<AnalyticsEventsWrapper>()?.TutorialStarted("firstTutorial");
         return request;
     }
 

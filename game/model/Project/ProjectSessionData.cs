@@ -12,6 +12,12 @@ public sealed class ProjectSessionData
     /// <summary>True while a match is loading or running.</summary>
     public bool IsGameState;
 
+    /// <summary>Seconds from the application's start to the framework's first start; -1 until then.</summary>
+    public float CoreInitTime = -1f;
+
+    /// <summary>Seconds the successful backend login took, from its try's start to its end; -1 until logged in.</summary>
+    public float PlayfabLoginTime = -1f;
+
     /// <summary>Load handles handed over by their loaders, released at the next way back to the menu.</summary>
     public readonly List<Controllers.AssetLoadHandle> operationHandles = [];
 

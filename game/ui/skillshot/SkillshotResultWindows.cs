@@ -65,13 +65,7 @@ public class SkillshotWinWindow : BaseModalWindow<SkillshotWinWindowView>
             {
                 var chest = ChestsUtils.GetChestData(response.reward) is { } data ? new RewardData { rewardType = "Chest", name = data.chestId } : new RewardData();
                 if (pending is not null)
-                    analyticsEventsWrapper?.SendEvent("skillshot_reward", new Dictionary<string, object?>
-                    {
-                        ["premium"] = pending.premium ? "TRUE" : "FALSE",
-                        ["reward_name"] = response.reward?.name,
-                        ["reward_index"] = pending.rewardIndex,
-                        ["mode"] = pending.modeName,
-                    }, AnalyticType.ALL);
+                    analyticsEventsWrapper?.SkillshotReward(pending.premium, pending.modeName ?? "", response.reward?.name ?? "", pending.rewardIndex);
                 MoreUtils.ShowRewardsAnimation(response.rewards, chest, position);
             }
             if (GameWindows.Find(PopupWindowKeys.SkillshotWindow) is SkillshotWindow page)

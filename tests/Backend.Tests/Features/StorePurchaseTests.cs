@@ -72,6 +72,8 @@ public sealed class StorePurchaseTests
         var order = new List<string>();
         fixture.Backend.RewardsReceived += (rewards, source) => order.Add($"rewards {rewards.Count} {source}");
         fixture.Backend.UserDataEntryReceived += data => order.Add(data.GetPropertyTree("C_UD") is null ? "userData" : "userData C_UD");
+        var announced = new List<IPurchase>();
+        Core.GetService<IBackendStoreService>()!.RealMoneyPurchase += announced.Add;
 
         var (ok, rewards) = Buy(fixture, Gems);
         order.Insert(order.Count(e => e.StartsWith("rewards", StringComparison.Ordinal)), "callback");
@@ -82,6 +84,9 @@ public sealed class StorePurchaseTests
         Assert.Equal(before + 500, currency.HardCurrency);
         Assert.Empty(Core.GetService<IInAppPurchasesService>()!.UnfinishedTransactions);
         Assert.Equal(before + 500, ServerGems(fixture));
+        var purchase = Assert.Single(announced);
+        Assert.Equal((Gems, PurchaseState.Succeeded), (purchase.Product.Id, purchase.State));
+        Assert.False(string.IsNullOrEmpty(purchase.Token));
     }
 
     [Theory]
@@ -135,10 +140,14 @@ public sealed class StorePurchaseTests
         Assert.Equal(unfinished.TransactionId, Assert.Single(Core.GetService<IInAppPurchasesService>()!.UnfinishedTransactions).TransactionId);
         var granted = new List<string>();
         fixture.Backend.RewardsReceived += (rewards, source) => granted.Add(source);
+        var announced = new List<IPurchase>();
+        Core.GetService<IBackendStoreService>()!.RealMoneyPurchase += announced.Add;
         Assert.True(fixture.CompleteLogin(fixture.DeviceLogin(device)).Result.IsSuccessful);
         fixture.Pump(() => Core.GetService<IInAppPurchasesService>()!.UnfinishedTransactions.Count == 0, what: "the validation after the login");
 
         Assert.Empty(granted);
+        // The server's repeated reply: the purchase was counted when it was granted.
+        Assert.Empty(announced);
         Assert.Equal(before + 500, Core.GetService<PlayFabCurrencyService>()!.HardCurrency);
         Assert.Equal(before + 500, ServerGems(fixture));
     }

@@ -22,6 +22,15 @@ public sealed class FakeConsentService : IConsentService
         ConsentChanged?.Invoke(ConsentType.Legal);
     }
 
+    /// <summary>The player answered the legal question for the named services.</summary>
+    public void AnswerFor(params (string Service, ConsentStatus Status)[] statuses)
+    {
+        legal.Clear();
+        legal.AddRange(statuses.Select(s => new Consent(ConsentType.Legal, s.Service, s.Status)));
+        asked = true;
+        ConsentChanged?.Invoke(ConsentType.Legal);
+    }
+
     public IReadOnlyCollection<Consent> GetConsents(ConsentType consentType) => consentType == ConsentType.Legal ? legal : [];
 
     public bool DidAskForConsent(ConsentType consentType) => consentType == ConsentType.Legal && asked;

@@ -71,6 +71,7 @@ public sealed class FirebaseConsentTests
     public void Once_only_events_survive_restarts_and_long_property_values_are_cut_to_36()
     {
         using var rig = new FacadeRig("", [typeof(FirebaseService)]);
+        Firebase.SetConsent(true);
         Firebase.LogEventOnce("tutorial_done");
         Firebase.LogEventOnce("tutorial_done");
         Firebase.SetUserPropertyString("p37", new string('x', 36) + "y");
@@ -84,5 +85,32 @@ public sealed class FirebaseConsentTests
         var properties = records.Where(r => r.Kind == AnalyticsRecordKind.UserProperty).ToDictionary(r => r.Name, r => (string)r["value"]!);
         Assert.Equal(new string('x', 36), properties["p37"]);
         Assert.Equal(new string('z', 36), properties["p36"]);
+    }
+}
+
+[Collection("Engine")]
+public sealed class FirebaseBundleTests
+{
+    [Fact]
+    public void The_bundle_keeps_each_kind_leaves_out_other_types_and_sends_a_null_as_a_null_string()
+    {
+        var bundle = FirebaseService.CreateBundle(new Dictionary<string, object>
+        {
+            ["v"] = new System.Numerics.Vector3(1, 2, 3), ["n"] = null!, ["i"] = 7, ["l"] = 7L, ["f"] = 0.5f, ["d"] = 0.5, ["b"] = true, ["s"] = "x",
+            ["c"] = 'c', ["u"] = 7u, ["m"] = 1.5m, ["t"] = DateTime.UnixEpoch, ["sh"] = (short)1,
+        });
+        Assert.Equal([("n", (object?)null), ("i", 7), ("l", 7L), ("f", 0.5f), ("d", 0.5), ("b", true), ("s", "x")], bundle.Select(p => (p.Key, p.Value)));
+    }
+
+    [Fact]
+    public void The_session_timeout_reaches_the_sdk_in_milliseconds()
+    {
+        using var rig = new FacadeRig("", [typeof(FirebaseService)]);
+        var sink = new MemoryAnalyticsSink();
+        var firebase = Core.GetService<FirebaseService>()!;
+        firebase.Client!.Sink = sink;
+        ((IFirebaseService)firebase).SetSessionTimeoutDuration(1800);
+        var call = sink.Records.Single(r => r.Kind == AnalyticsRecordKind.SdkCall);
+        Assert.Equal(("setSessionTimeoutDuration", (object?)1_800_000L), (call.Name, call["milliseconds"]));
     }
 }

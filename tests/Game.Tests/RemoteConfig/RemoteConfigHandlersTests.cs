@@ -160,6 +160,8 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
         using var rig = new FacadeRig(Nodes(Web, diffUuid: "packed"), Services(typeof(FirebaseService)));
         var sink = new Vendors.Analytics.MemoryAnalyticsSink();
         Core.GetService<FirebaseService>()!.Client!.Sink = sink;
+        // Consent given, so the stand-in SDK writes the events it would otherwise hold.
+        Core.GetService<FirebaseService>()!.SetConsent(true);
         rig.Until(() => Service.HasAppliedConfigDiff, "the empty diff");
         Assert.Equal("0", Value("a/x"));
         Assert.Equal("", File.ReadAllText(Path.Combine(rig.PersistentPath, ConfigDiffCache.FileName)));

@@ -50,6 +50,8 @@ public sealed class WebConfiguratorOnServerTests
     {
         var sink = new MemoryAnalyticsSink();
         Core.GetService<FirebaseService>()!.Client!.Sink = sink;
+        // Consent given, so the stand-in SDK writes the events it would otherwise hold.
+        Core.GetService<FirebaseService>()!.SetConsent(true);
         return sink;
     }
 

@@ -78,7 +78,9 @@ public sealed class ProjectBootstrapTests : IDisposable
         profile.PlayerProfileUserDataUpdated += () => updates++;
 
         profile.OnUserDataEntryReceived(Json.GetPropertyTreeFromJson("""{ "otherFeature": { "matchesWon": 9 } }"""));
+        Assert.Null(profile.GetPlayerProfileServerData());
         profile.OnUserDataEntryReceived(Json.GetPropertyTreeFromJson("""{ "profileUserData": { "matchesWon": 2, "currentWinStreak": 2 } }"""));
+        Assert.Equal(2, profile.GetPlayerProfileServerData()?.matchesWon);
         profile.OnUserDataEntryReceived(Json.GetPropertyTreeFromJson("""{ "profileUserData": { "matchesWon": 2, "currentWinStreak": 2 } }"""));
         profile.OnUserDataEntryReceived(Json.GetPropertyTreeFromJson("""{ "profileUserData": { "matchesWon": "many" } }"""));
 

@@ -80,6 +80,6 @@ public sealed class OfferPurchaseTests : IDisposable
         rig.Seconds(0.5f);
         Assert.False(shop.IsVisible);
         Assert.Equal(["lucky_wheel_1", "lucky_wheel_2"], Store.Bought);
-        Assert.Single(analytics.Events, e => e.Name == "lucky_wheel_premium_tokens_bought" && (string)e.Parameters["pack_id"] == "lucky_wheel_2");
+        Assert.Single(analytics.Events, e => e.Name == "lucky_wheel_premium_tokens_bought" && (string)e.Parameters["packId"] == "lucky_wheel_2");
     }
 }

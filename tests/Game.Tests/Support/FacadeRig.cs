@@ -44,6 +44,8 @@ internal sealed class FacadeRig : IDisposable
             {
                 File.WriteAllText(Path.Combine(core, "config.json"), "{ " + (nodes.Trim().Length > 0 ? nodes + ", " : "") + Logger + " }");
                 File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Core", "BuildDefines", "platformInfo.txt"), Path.Combine(core, "BuildDefines", "platformInfo.txt"));
+                // The analytics vendor's credentials, so its client starts as packed.
+                File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "DevToDevSDK.json"), Path.Combine(content, "Resources", "DevToDevSDK.json"));
             }
             return BoundEngine.Options(folder, contentRoot: content, clock: clock);
         });

@@ -64,6 +64,61 @@ public sealed class AnalyticsClientTests : IDisposable
         Assert.Single(failures);
     }
 
+    [Fact]
+    public void Typed_events_keep_every_kind_through_the_file()
+    {
+        var path = Path.Combine(folder, "firebase.jsonl");
+        var client = new AnalyticsClient(new JsonLinesAnalyticsSink(path), new StillClock(DateTimeOffset.UnixEpoch));
+        client.Start("firebase", "instance");
+        client.TypedEvent("kinds", [new("i", 7), new("l", 1200L), new("f", 2.5f), new("d", 0.99), new("b", false), new("s", "7"), new("n", null)]);
+        Assert.Throws<ArgumentException>(() => client.TypedEvent("bad", [new("v", System.Numerics.Vector3.One)]));
+
+        var typed = JsonLinesAnalyticsSink.Read(path).Single(r => r.Kind == AnalyticsRecordKind.CustomEvent);
+        Assert.Equal([("i", (object?)7, "int"), ("l", 1200L, "long"), ("f", 2.5f, "float"), ("d", 0.99, "double"), ("b", false, "bool"), ("s", "7", "string"), ("n", null, "string")],
+            typed.Values.Select(v => (v.Key, (object?)v.Value, typed.KindOf(v.Key))));
+        Assert.Contains("\"b\":false", File.ReadAllText(path));
+        Assert.Contains("\"n\":null", File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_consent_mode_events_wait_for_the_first_consent_and_follow_it(bool granted)
+    {
+        var sink = new MemoryAnalyticsSink();
+        var client = new AnalyticsClient(sink, new StillClock(DateTimeOffset.UnixEpoch)) { HoldEventsUntilConsent = true };
+        client.Start("firebase", "instance");
+        for (var i = 0; i < AnalyticsClient.MaxHeldEvents + 1; i++)
+            client.TypedEvent("e" + i, null);
+        client.SetUserProperty("p", "not held");
+        Assert.Equal(AnalyticsClient.MaxHeldEvents, client.HeldEventsCount);
+        Assert.DoesNotContain(sink.Records, r => r.Kind == AnalyticsRecordKind.CustomEvent);
+
+        client.SetConsent(granted);
+        client.TypedEvent("after", null);
+        var events = sink.Records.Where(r => r.Kind == AnalyticsRecordKind.CustomEvent).Select(r => r.Name).ToList();
+        if (granted)
+            Assert.Equal(["e1", .. Enumerable.Range(2, AnalyticsClient.MaxHeldEvents - 1).Select(i => "e" + i), "after"], events);
+        else
+            Assert.Empty(events);
+        Assert.Equal(0, client.HeldEventsCount);
+
+        // A later change of mind is followed from then on.
+        client.SetConsent(!granted);
+        client.TypedEvent("changed", null);
+        Assert.Equal(!granted, sink.Records.Any(r => r.Name == "changed"));
+    }
+
+    [Fact]
+    public void Without_consent_mode_events_go_out_with_no_consent_call()
+    {
+        var sink = new MemoryAnalyticsSink();
+        var client = new AnalyticsClient(sink, new StillClock(DateTimeOffset.UnixEpoch));
+        client.Start("attribution", "instance");
+        client.CustomEvent("af_purchase", null);
+        Assert.Contains(sink.Records, r => r.Name == "af_purchase");
+    }
+
     /// <summary>A clock that moves only when told.</summary>
     private sealed class StillClock(DateTimeOffset now) : TimeProvider
     {

@@ -19,6 +19,10 @@ public class PlayFabPlayerProfileService : BackendFeatureService, IPlayerProfile
     /// <summary>The player's current counts; never null.</summary>
     public PlayerProfileUserData PlayerProfileUserData { get; private set; } = new();
 
+    private bool serverDataReceived;
+
+    public PlayerProfileUserData? GetPlayerProfileServerData() => serverDataReceived ? PlayerProfileUserData : null;
+
     /// <summary>Raised after a push changed the counts.</summary>
     public event Action? PlayerProfileUserDataUpdated;
 
@@ -63,8 +67,10 @@ public class PlayFabPlayerProfileService : BackendFeatureService, IPlayerProfile
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
         // The counts are checked by their fields' types; the money spent is a price.
-        if (!UserDataEntries.TryRead<PlayerProfileUserData>(userData, UserDataKey, "PlayerProfile", wholeNumbersOnly: false, out var received)
-            || received.Equals(PlayerProfileUserData))
+        if (!UserDataEntries.TryRead<PlayerProfileUserData>(userData, UserDataKey, "PlayerProfile", wholeNumbersOnly: false, out var received))
+            return;
+        serverDataReceived = true;
+        if (received.Equals(PlayerProfileUserData))
             return;
         PlayerProfileUserData = received!;
         PlayerProfileUserDataUpdated?.Invoke();

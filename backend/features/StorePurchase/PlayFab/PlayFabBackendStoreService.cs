@@ -82,6 +82,9 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
 
     public List<CatalogItemData>? CatalogItemsData { get; private set; }
 
+    /// <summary>Raised once per transaction the server granted for the first time (never for a repeated reply).</summary>
+    public event Action<IPurchase>? RealMoneyPurchase;
+
     /// <summary>Transactions whose validation is in flight.</summary>
     public IReadOnlyCollection<string> Validating => validating;
 
@@ -191,6 +194,8 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
             if (!response.repeated && rewards.Count > 0)
                 backend.HandleRewards(rewards, RewardsSource);
             callback?.Invoke(true, rewards);
+            if (!response.repeated && GetProductInfo(transaction.ProductId) is { } product)
+                RealMoneyPurchase?.Invoke(new Purchase(product, transaction.TransactionId, PurchaseState.Succeeded, response.baseCost ?? ""));
             // A stored reply too: when the first reply was lost, this is the device's first word of the purchase.
             // The store reports a transaction once.
             purchases?.ReportFulfilled(transaction, response.baseCost);

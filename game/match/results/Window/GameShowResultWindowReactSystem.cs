@@ -109,7 +109,7 @@ public sealed class GameShowResultWindowReactSystem(IEventBus bus, IDIContainer 
         data.opponentsData = state.playerScoreResultDatas.Where(r => r != local).Select(Record).ToList();
         Core.GetService<AnalyticsEventsWrapper>()?.GameCompleted(data);
         if (AttributionEvent(saves?.PlayedMatchesInTotal ?? 0) is { } attribution)
-            Core.GetService<AppsFlyerService>()?.SendEvent(attribution);
+            Core.GetService<Veltrane.Attribution.IAttributionService>()?.SendEvent(attribution);
         Core.GetService<DevToDevAnalyticsService>()?.EndProgressionEvent("default", 1, local.place);
     }
 

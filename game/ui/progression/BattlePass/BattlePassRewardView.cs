@@ -245,7 +245,7 @@ public class BattlePassRewardView : Component
             Core.GetService<Project.Analytics.AnalyticsEventsWrapper>()?.BattlePassCollect(reward.rewardType ?? "", reward.name ?? "", amount, data.rewardIndex, isPremium ? "premium" : "free");
         }
         if (!isPremium && data.rewardIndex == FreeRewardAttributionIndex)
-            Core.GetService<Project.Analytics.AppsFlyerService>()?.SendEvent(FreeRewardAttributionEvent);
+            Core.GetService<Veltrane.Attribution.IAttributionService>()?.SendEvent(FreeRewardAttributionEvent);
     }
 
     /// <summary>The attribution event of the 35th level's free reward.</summary>

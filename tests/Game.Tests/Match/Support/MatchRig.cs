@@ -64,7 +64,7 @@ public sealed class MatchRig : IDisposable
             copy: ["Resources/GameSystemsCascade.json", "Resources/Levels", "Resources/Configs", "Resources/Balls", "Resources/Prefabs", "Resources/Windows/AnnouncerWindow.json",
                 "Resources/Windows/BlackWindow.json", "Resources/Windows/GameplayWindow.json", "Resources/Windows/GameResultWindow.json", "Resources/UI/Results", "Resources/UI/Chests", "Resources/UI/Hud", "Resources/Game", "Resources/Fonts", "Resources/Course",
                 "Resources/UI/PredefinedWindows", "Resources/Localization", "Resources/Windows/GameDrawOpponentsWindow.json",
-                "Resources/Windows/CustomMessageDialogWindow.json", "Resources/UI/Sprites", "Resources/UI/Avatars", "Resources/UI/Art", "Resources/UI/Components", "Resources/UI/Icons", "Resources/SpritesProvider", "Resources/SpritesProvider.json"],
+                "Resources/Windows/CustomMessageDialogWindow.json", "Resources/UI/Sprites", "Resources/UI/Avatars", "Resources/UI/Art", "Resources/UI/Components", "Resources/UI/Icons", "Resources/SpritesProvider", "Resources/SpritesProvider.json", "Resources/DevToDevSDK.json"],
             clock: clock, seed: seed, content: content, beforeStart: beforeStart);
         try
         {
