@@ -86,7 +86,7 @@ public sealed class SpecialChestsModule : IServerModule
         if (Config(context) is not { } config)
             return Fail(NotConfigured);
         context.RemoveState(StateKey);
-        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["userData"] = JsonSerializer.SerializeToNode(Current(context, config)) }));
+        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["userData"] = new JsonObject { [UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config)) } }));
     }
 
     // The next chest becomes ready that many minutes from now: the last claim is moved back so its refresh ends then.
@@ -107,7 +107,7 @@ public sealed class SpecialChestsModule : IServerModule
             Claimed = claimed,
             LastClaim = context.Now.AddMinutes(minutes).AddSeconds(-config.FreeChestRefreshTime),
         });
-        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["userData"] = JsonSerializer.SerializeToNode(Current(context, config)) }));
+        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["userData"] = new JsonObject { [UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config)) } }));
     }
 
     public static SpecialChestsConfig? Config(FunctionContext context) => TitleRecords.Read<SpecialChestsConfig>(context, SpecialChestsConfig.TitleDataKey);

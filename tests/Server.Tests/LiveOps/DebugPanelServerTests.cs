@@ -161,10 +161,10 @@ public sealed class DebugPanelServerTests
         Assert.Equal((1, false), (claimed["claimedFreeChests"]!.GetValue<int>(), claimed["freeChestReadyToClaim"]!.GetValue<bool>()));
 
         var reset = await rig.OkAsync("SpecialChestsResetFreeChestUserData");
-        Assert.Equal((0, true), (reset["userData"]!["claimedFreeChests"]!.GetValue<int>(), reset["userData"]!["freeChestReadyToClaim"]!.GetValue<bool>()));
+        Assert.Equal((0, true), (reset["userData"]!["specialChestsUserData"]!["claimedFreeChests"]!.GetValue<int>(), reset["userData"]!["specialChestsUserData"]!["freeChestReadyToClaim"]!.GetValue<bool>()));
 
         var soon = await rig.OkAsync("DebugResetFreeChestUserDataSoon", """{"minutesToReset": 2}""");
-        Assert.False(soon["userData"]!["freeChestReadyToClaim"]!.GetValue<bool>());
+        Assert.False(soon["userData"]!["specialChestsUserData"]!["freeChestReadyToClaim"]!.GetValue<bool>());
         await rig.AdvanceAsync(TimeSpan.FromSeconds(119));
         Assert.False((await rig.UserDataAsync())["specialChestsUserData"]!["freeChestReadyToClaim"]!.GetValue<bool>());
         await rig.AdvanceAsync(TimeSpan.FromSeconds(1));
