@@ -58,9 +58,8 @@ public static class DebugPanel
             return;
         var root = new Runtime.Scenes.GameObject("DebugPanel");
         root.KeepAcrossLoads();
+        // The view lists the containers registered so far as it builds.
         view = root.AddComponent<DebugPanelView>();
-        foreach (var container in containers)
-            view.AddContainer(container);
     }
 
     public static void Show()
