@@ -4,8 +4,8 @@ using Veltrane.Firebase;
 namespace Game.Debug;
 
 /// <summary>
-/// Whether the debug options are on: the remote value "DEBUG_MODE", else the configuration's (a run with --tester
-/// sets it), upper-cased, is "TRUE".
+/// Whether the debug options are on: the remote value "DEBUG_MODE" or the configuration's (a run with --tester
+/// sets it there), upper-cased, is "TRUE".
 /// </summary>
 public static class DebugOptionsSwitch
 {
@@ -15,9 +15,11 @@ public static class DebugOptionsSwitch
     {
         get
         {
-            if (Core.GetService<IFirebaseRemoteConfigService>()?.RemoteConfig is { } values && values.TryGetValue(Key, out var remote) && !string.IsNullOrWhiteSpace(remote))
-                return remote.Trim().ToUpperInvariant() == "TRUE";
-            return Core.Config?.GetProperty(Key)?.Value is { } local && local.Trim().ToUpperInvariant() == "TRUE";
+            if (Core.GetService<IFirebaseRemoteConfigService>()?.RemoteConfig is { } values && values.TryGetValue(Key, out var remote) && IsTrue(remote))
+                return true;
+            return IsTrue(Core.Config?.GetProperty(Key)?.Value);
         }
     }
+
+    private static bool IsTrue(string? value) => value is not null && value.Trim().ToUpperInvariant() == "TRUE";
 }

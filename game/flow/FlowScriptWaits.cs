@@ -23,7 +23,9 @@ namespace Project;
 /// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
 /// the banner controller raised Showing; "close popups" once the popup queue is idle, each window it showed closed by
 /// its own back handling, and the menu owes no more; "popup TYPE" once the popups in front of a window of that class
-/// are closed so and it holds the focus; "tester shown" once the tester console is attached and visible; "section TYPE" once the
+/// are closed so and it holds the focus; "tester shown" once the tester console is attached and visible; "debug shown" once the debug options
+/// panel is shown, "debug offers" once the debug offers window lists every defined offer; "trophies N" once the game
+/// holds N trophies and the top bar reads them; "section TYPE" once the
 /// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "chest landed", "chest card" and "chest grid" once the
 /// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in; "houseads ready" once
 /// every house-ad unit has an ad ready for its default placement (its creatives stored), "houseads offline" the same
@@ -47,6 +49,9 @@ public sealed class FlowScriptWaits : IScriptWaits
         "popup" => ClosePopupsUntil(name),
         "tester" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsTesterShown,
         "section" => () => IsSectionFilled(name),
+        "debug" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => () => Vendors.DebugPanel.DebugPanel.IsVisible,
+        "debug" when name.Equals("offers", StringComparison.OrdinalIgnoreCase) => AreDebugOffersShown,
+        "trophies" => () => AreTrophiesShown(name),
         "chest" => ChestStage(name),
         "houseads" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreHouseAdsReady,
         "houseads" when name.Equals("offline", StringComparison.OrdinalIgnoreCase) => () => AreHouseAdsReady(Veltrane.CrossPromo.CrossPromoConfigNode.OfflineQueueName),
@@ -177,6 +182,19 @@ public sealed class FlowScriptWaits : IScriptWaits
     /// <summary>Whether the tester console is attached to its document and visible.</summary>
     public static bool IsTesterShown() =>
         Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true } tester && Veltrane.TesterGUI.TesterGUIDocumentHandler.Existing is { IsShowing: true };
+
+    /// <summary>Whether the game holds that many trophies and the menu's top bar reads them.</summary>
+    public static bool AreTrophiesShown(string count) =>
+        int.TryParse(count, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var wanted)
+        && Core.GetService<Tarvik.Backend.Trophies.ITrophiesService>()?.TotalTrophies == wanted
+        && Core.UI?.GetWindow<UI.Windows.MenuTopHud>()?.View?.playerTopBarView?.TrophiesText is { } text && text.StartsWith(Utils.NumbersUtility.GetFormattedNumber(wanted, false, false), StringComparison.Ordinal);
+
+    /// <summary>Whether the debug offers window is up with one row per defined offer, the debug panel closed.</summary>
+    public static bool AreDebugOffersShown() =>
+        IsWindowShown(nameof(UI.Windows.DebugOffersWindow)) && !Vendors.DebugPanel.DebugPanel.IsVisible
+        && Core.UI?.GetWindow<UI.Windows.DebugOffersWindow>()?.View?.Rows is { } rows
+        && Core.GetService<Tarvik.Backend.SpecialOffers.ISpecialOffersService>()?.GetAllOffers() is { Count: > 0 } offers
+        && rows.Select(r => r.Offer?.OfferId).SequenceEqual(offers.Select(o => o.OfferId));
 
     /// <summary>Whether the open console has filled the section of the named class.</summary>
     public static bool IsSectionFilled(string typeName) =>

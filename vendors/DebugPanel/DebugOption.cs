@@ -37,7 +37,8 @@ public sealed class DebugOption
         Category = member.GetCustomAttribute<CategoryAttribute>()?.Category is { Length: > 0 } category ? category : DefaultCategory;
         Label = member.GetCustomAttribute<DisplayNameAttribute>()?.DisplayName is { Length: > 0 } label ? label : member.Name;
         Sort = member.GetCustomAttribute<SortAttribute>()?.Sort ?? 0;
-        Declared = member.MetadataToken;
+        // A property's place is its getter's: methods and accessors share one table, in declaration order.
+        Declared = (member as PropertyInfo)?.GetMethod?.MetadataToken ?? member.MetadataToken;
     }
 
     public object Container { get; }
