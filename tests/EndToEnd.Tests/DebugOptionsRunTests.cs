@@ -1,0 +1,100 @@
+using Game.Debug;
+using Project.Services;
+using Tarvik.Backend;
+using Tarvik.Backend.Inventory;
+using Tarvik.Backend.PlayFab;
+using Tarvik.Backend.Skillshot;
+using Veltrane;
+using Vendors.DebugPanel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The debug options in the whole game with --tester, through the real services and the embedded server: with the
+/// server's debug functions they change the player's data on the server; against a server without them every option
+/// that would grant something for free is refused and changes nothing.
+/// </summary>
+[Collection("Engine")]
+public sealed class DebugOptionsRunTests : IDisposable
+{
+    /// <summary>The player's own functions an option may call on any server: none grants anything the server does
+    /// not check.</summary>
+    private static readonly HashSet<string> PlayersOwn =
+    [
+        "SpecialOffersSetAsSeen", "UpsellingOfferActivate", "RerollDailyMission", "DailyRewardsClaimReward", "LuckyWheelClaimReward",
+        "MysteryRewardsGetReward", "MysteryRewardsCancelReward", "SkillshotRefresh", "CheckMaintenanceStatus", "StoreValidatePurchase", "StoreCheckPurchase",
+    ];
+
+    private const string Refusal = "is a debug function: it runs only on a server started with --debug.";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("halvessa-debug-options-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static List<(string Name, bool Success, string Error)> Listen()
+    {
+        var calls = new List<(string, bool, string)>();
+        ((PlayFabBackendService)Core.GetService<IBackendService>()!).ExecuteFunctionFinished += (name, success, error) => calls.Add((name, success, error));
+        return calls;
+    }
+
+    private static int Owned() => Core.GetService<IInventoryService>()!.InventoryUserData?.ownedItems.Count ?? 0;
+
+    [Fact]
+    public void With_the_debug_functions_the_trophies_the_items_and_the_skillshot_cycle_move_on_the_server()
+    {
+        using var game = new FlowRig(folder, tester: true);
+        game.PlayTutorial();
+        game.Until(() => DebugPanel.IsInitialized && DebugOptions.Current is not null, "the debug panel");
+        var options = DebugOptions.Current!;
+        var calls = Listen();
+
+        options.WantedTrophies = 1200;
+        options.SetWantedTrophies();
+        game.Until(() => game.Trophies == 1200, "the trophies set to 1200");
+        game.Until(() => game.Window<UI.Windows.MenuTopHud>()?.View?.playerTopBarView?.TrophiesText.StartsWith("1,200", StringComparison.Ordinal) == true, "the top bar reading 1,200");
+
+        var before = Owned();
+        options.UnlockAllComponents();
+        game.Until(() => Owned() > before && calls.Any(c => c.Name == DebugOptions.UnlockAllItemsFunction), "the items unlocked");
+        Assert.All(Core.GetService<IInventoryService>()!.InventoryUserData!.ownedItems, o => Assert.NotNull(Core.GetService<IInventoryService>()!.GetItemData(o.itemId)));
+
+        var skillshot = Core.GetService<ISkillshotService>()!;
+        var naturalEnd = skillshot.SkillshotUserData!.nextSkillshotTicks;
+        options.ResetSkillshotSoon();
+        game.Until(() => skillshot.SkillshotUserData!.nextSkillshotTicks < naturalEnd, "the skillshot's cycle ending soon");
+        var soon = new DateTime(skillshot.SkillshotUserData!.nextSkillshotTicks, DateTimeKind.Utc);
+        Assert.InRange(soon - LiveOpsDates.Now(), TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(DebugOptions.SkillshotMinutesToReset + 1));
+        Assert.All(calls.Where(c => c.Name.StartsWith("Debug", StringComparison.Ordinal) || c.Name == DebugOptions.UnlockAllItemsFunction), c => Assert.True(c.Success, c.Name + ": " + c.Error));
+    }
+
+    [Fact]
+    public void Without_the_debug_functions_every_option_that_calls_the_server_is_refused_or_is_the_players_own()
+    {
+        using var game = new FlowRig(folder, tester: true, debugFunctions: false);
+        game.PlayTutorial();
+        game.Until(() => DebugPanel.IsInitialized && DebugOptions.Current is not null, "the debug panel");
+        var options = DebugOptions.Current!;
+        var calls = Listen();
+        // What the game calls of its own accord over the same time, pressing nothing.
+        game.Frames(120);
+        var background = calls.Select(c => c.Name).ToHashSet();
+        calls.Clear();
+        var (trophies, owned) = (game.Trophies, Owned());
+
+        options.WantedTrophies = 1200;
+        foreach (var option in DebugOption.Of(options).Where(o => o.Kind == DebugOptionKind.Action))
+        {
+            option.Invoke();
+            game.Frames(2);
+        }
+        DebugPanel.Close();
+        game.Frames(240);
+
+        var pressed = calls.Where(c => !background.Contains(c.Name)).ToList();
+        Assert.Contains(pressed, c => c.Name == DebugOptions.ChangeTrophiesFunction);
+        var wrong = pressed.Where(c => !PlayersOwn.Contains(c.Name) && !(!c.Success && c.Error.Contains(Refusal, StringComparison.Ordinal))).Select(c => $"{c.Name}: {(c.Success ? "granted" : c.Error)}").Distinct().ToList();
+        Assert.True(wrong.Count == 0, "free grants the server did not refuse:\n" + string.Join("\n", wrong));
+        Assert.Equal((trophies, owned), (game.Trophies, Owned()));
+    }
+}
