@@ -97,4 +97,73 @@ public sealed class DebugOptionsRunTests : IDisposable
         Assert.True(wrong.Count == 0, "free grants the server did not refuse:\n" + string.Join("\n", wrong));
         Assert.Equal((trophies, owned), (game.Trophies, Owned()));
     }
+
+    private static void PressF1(FlowRig game)
+    {
+        game.Engine.Input.Inject(Runtime.Input.InputEvent.KeyPress(Runtime.Input.KeyCode.F1));
+        game.Frames(1);
+        game.Engine.Input.Inject(Runtime.Input.InputEvent.KeyRelease(Runtime.Input.KeyCode.F1));
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void The_observer_marks_the_tester_at_each_opening_holds_the_back_key_and_stays_open_while_either_surface_is()
+    {
+        using var game = new FlowRig(folder, tester: true);
+        game.PlayTutorial();
+        game.Until(() => DebugPanel.IsInitialized, "the debug panel");
+        game.ListenToAnalytics();
+        var observer = Core.GetService<DebugPanelObserverService>()!;
+        var console = Core.GetService<Veltrane.TesterGUI.TesterGUIService>()!;
+        var ui = (Veltrane.UI.UIService)Core.UI!;
+        game.Until(() => Core.GetService<Veltrane.TesterGUI.Launcher.TesterGUILauncherService>() is { Configuration: not null }, "the launcher's decision", 30);
+
+        PressF1(game);
+        game.Until(() => console.IsVisible, "the console shown");
+        DebugPanel.Show();
+        Assert.Equal(["tester_gui", "debug_console"], game.AnalyticsEvents.Where(e => e is "tester_gui" or "debug_console"));
+        Assert.True(ui.IsBackKeyClaimed);
+        console.Hide();
+        Assert.True(observer.IsDebugPanelOpened);
+        DebugPanel.Close();
+        game.Frames(1);
+        Assert.False(observer.IsDebugPanelOpened);
+        Assert.False(ui.IsBackKeyClaimed);
+        // The console's document is gone at the end of the frame it hid in; it shows again after.
+        game.Frames(10);
+        DebugPanel.Show();
+        PressF1(game);
+        game.Until(() => console.IsVisible, "the console shown again");
+        DebugPanel.Close();
+        Assert.True(observer.IsDebugPanelOpened);
+        console.Hide();
+        Assert.False(observer.IsDebugPanelOpened);
+        // Each opening is sent, not only the first.
+        Assert.Equal(["tester_gui", "debug_console", "debug_console", "tester_gui"], game.AnalyticsEvents.Where(e => e is "tester_gui" or "debug_console"));
+
+        observer.Deinitialize();
+        game.AnalyticsEvents.Clear();
+        game.Frames(10);
+        PressF1(game);
+        game.Until(() => console.IsVisible, "the console shown after the stop");
+        DebugPanel.Show();
+        Assert.False(observer.IsDebugPanelOpened);
+        Assert.DoesNotContain(game.AnalyticsEvents, e => e is "tester_gui" or "debug_console");
+        DebugPanel.Close();
+        console.Hide();
+    }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("TRUE", true)]
+    [InlineData("FALSE", false)]
+    public void Closing_the_console_switches_the_panel_on_when_the_debug_mode_is_on_in_any_case(string value, bool switchedOn)
+    {
+        using var game = new FlowRig(folder);
+        game.PlayTutorial();
+        Assert.False(DebugPanel.IsInitialized);
+        Core.Config!.AddOrUpdateProperty(DebugOptionsSwitch.Key, value);
+        Core.GetService<DebugPanelObserverService>()!.OnTesterGuiShown(false);
+        Assert.Equal(switchedOn, DebugPanel.IsInitialized);
+    }
 }
