@@ -166,4 +166,30 @@ public sealed class DebugOptionsRunTests : IDisposable
         Core.GetService<DebugPanelObserverService>()!.OnTesterGuiShown(false);
         Assert.Equal(switchedOn, DebugPanel.IsInitialized);
     }
+
+    [Fact]
+    public void WinGame_mid_round_ends_the_standard_match_with_the_player_first_and_does_nothing_on_the_results()
+    {
+        using var game = new FlowRig(folder, tester: true);
+        game.PlayTutorial();
+        game.Until(() => DebugOptions.Current is not null, "the debug options");
+        game.Until(() => Project.FlowScriptWaits.IsWindowShown(nameof(UI.Windows.MainWindow)), "the home page");
+        game.Window<UI.Windows.MainWindow>()!.OnPlayPressed();
+        game.InState(Project.FlowStates.Match);
+        var state = game.State!;
+        game.UntilRoundReady(0);
+
+        DebugOptions.Current!.WinGame();
+        var local = state.GetPlayerData().playerID;
+        Assert.All(state.playersRoundsData, p => Assert.All(p.playerRoundsData, r => Assert.Equal(p.playerID == local ? 1 : 0, r.strokesNumber)));
+        Assert.All(state.playersData, p => Assert.True(p.isBallInHole));
+        game.Until(() => game.Window<UI.Windows.GameResultWindow>() is { IsVisible: true } && state.matchResultReported, "the results and the accepted report", 90);
+        Assert.Equal(Game.Match.GameState.GAME_FINISHED, state.gameState);
+        Assert.Equal(0, state.GetPlayerPlace(true, true)); // first, counted from 0
+
+        // On the results screen nothing changes.
+        var strokes = state.playersRoundsData.SelectMany(p => p.playerRoundsData.Select(r => r.strokesNumber)).ToList();
+        DebugOptions.Current!.LoseGame();
+        Assert.Equal(strokes, state.playersRoundsData.SelectMany(p => p.playerRoundsData.Select(r => r.strokesNumber)));
+    }
 }
