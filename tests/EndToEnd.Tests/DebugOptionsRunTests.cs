@@ -78,12 +78,14 @@ public sealed class DebugOptionsRunTests : IDisposable
         var calls = Listen();
         // What the game calls of its own accord over the same time, pressing nothing.
         game.Frames(120);
-        var background = calls.Select(c => c.Name).ToHashSet();
+        // The timed refresh reads the player's data and grants nothing.
+        var background = calls.Select(c => c.Name).Append("ApplicationIntervalDataRefresh").ToHashSet();
         calls.Clear();
         var (trophies, owned) = (game.Trophies, Owned());
 
         options.WantedTrophies = 1200;
-        foreach (var option in DebugOption.Of(options).Where(o => o.Kind == DebugOptionKind.Action))
+        // The unlinks change the login (a game-services unlink restarts the framework) and call no cloud function.
+        foreach (var option in DebugOption.Of(options).Where(o => o.Kind == DebugOptionKind.Action && o.Member is not ("UnlinkBackendServices" or "UnlinkBackendAccount")))
         {
             option.Invoke();
             game.Frames(2);

@@ -1,4 +1,5 @@
 using Game.Debug;
+using Project.Services;
 using Tarvik.EventBus;
 using Tarvik.Systems.Loader;
 

@@ -83,7 +83,7 @@ public class DebugPanelObserverService : ICoreService
             testerGUIOpened = true;
             return;
         }
-        if (Game.Debug.DebugOptionsSwitch.IsOn)
+        if (DebugOptionsSwitch.IsOn)
             DebugPanel.Initialize();
         testerGUIOpened = false;
     }

@@ -1,7 +1,7 @@
 using Veltrane;
 using Veltrane.Firebase;
 
-namespace Game.Debug;
+namespace Project.Services;
 
 /// <summary>
 /// Whether the debug options are on: the remote value "DEBUG_MODE" or the configuration's (a run with --tester
