@@ -194,4 +194,23 @@ public sealed class DebugOptionsRunTests : IDisposable
         DebugOptions.Current!.LoseGame();
         Assert.Equal(strokes, state.playersRoundsData.SelectMany(p => p.playerRoundsData.Select(r => r.strokesNumber)));
     }
+
+    [Fact]
+    public void OpenDebugOffers_closes_the_panel_lists_every_offer_and_a_row_opens_the_popup_with_that_offer_alone()
+    {
+        using var game = new FlowRig(folder, tester: true);
+        game.PlayTutorial();
+        game.Until(() => DebugPanel.IsInitialized && DebugOptions.Current is not null, "the debug panel");
+        DebugPanel.Show();
+        DebugOptions.Current!.OpenDebugOffers();
+        game.Until(Project.FlowScriptWaits.AreDebugOffersShown, "the debug offers window with every offer");
+        Assert.False(DebugPanel.IsVisible);
+
+        var rows = game.Window<UI.Windows.DebugOffersWindow>()!.View!.Rows;
+        var last = rows[^1];
+        last.OnSelectOffer();
+        game.Until(() => Project.FlowScriptWaits.IsWindowShown(nameof(UI.Windows.SpecialOfferWindow)), "the special-offer popup");
+        var shown = game.Window<UI.Windows.SpecialOfferWindow>()!.View!.CurrentOffers;
+        Assert.Equal([last.Offer!.OfferId], shown.Select(o => o.OfferId));
+    }
 }
