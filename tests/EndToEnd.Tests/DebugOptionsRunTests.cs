@@ -213,4 +213,19 @@ public sealed class DebugOptionsRunTests : IDisposable
         var shown = game.Window<UI.Windows.SpecialOfferWindow>()!.View!.CurrentOffers;
         Assert.Equal([last.Offer!.OfferId], shown.Select(o => o.OfferId));
     }
+
+    [Fact]
+    public void Buy_of_a_product_the_store_does_not_know_logs_the_error_hides_the_waiting_window_and_buys_nothing()
+    {
+        using var game = new FlowRig(folder, tester: true);
+        game.PlayTutorial();
+        game.Until(() => DebugOptions.Current is not null, "the debug options");
+        var wallet = Core.GetService<Tarvik.Backend.Currencies.ICurrencyService>()!;
+        var (coins, gems) = (wallet.GetCurrencyCount("SC"), wallet.GetCurrencyCount("HC"));
+        DebugOptions.Current!.SpecialOfferStoreId = "halvessa_no_such_product";
+        DebugOptions.Current.BuySpecialOffer();
+        game.Until(() => game.Errors.Contains("Error during InApp buying"), "the purchase's error", 60);
+        game.Until(() => game.Window<UI.Windows.WaitingWindow>() is not { IsVisible: true }, "the waiting window hidden", 10);
+        Assert.Equal((coins, gems), (wallet.GetCurrencyCount("SC"), wallet.GetCurrencyCount("HC")));
+    }
 }
