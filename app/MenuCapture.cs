@@ -11,14 +11,15 @@ namespace Halvessa;
 /// The check of a picture taken while the menu's home page is up, read from the windows' state: the Play button
 /// shows green over most of its rectangle with its white label, the coin's gold shows in the soft-currency counter,
 /// the selected bottom button is raised, and the arena scene (no flat UI colour) fills the space above Play. Any
-/// other moment (a window over the page, a transition) passes unchecked.
+/// other moment (a window or the debug panel over the page, a transition) passes unchecked.
 /// </summary>
 public sealed class MenuCapture(Engine engine)
 {
     public string? Check(FrameCapture capture)
     {
         if (Veltrane.Core.UI?.GetWindow<MainWindow>() is not { IsVisible: true, IsInTransition: false, view: { } view }
-            || view.GetPlayButtonTransform() is not { IsAlive: true } play || Veltrane.Core.UI.GetCurrentFocusedWindow() is not null)
+            || view.GetPlayButtonTransform() is not { IsAlive: true } play || Veltrane.Core.UI.GetCurrentFocusedWindow() is not null
+            || Vendors.DebugPanel.DebugPanel.IsVisible)
             return null;
         var screen = UIGeometry.ScreenRect(play);
         if (screen.Width < 4f || screen.Height < 4f)

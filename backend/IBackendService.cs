@@ -162,5 +162,5 @@ public interface IBackendService : ICoreService
     void CheckMaintenanceStatusPlayFab(Action<bool, object?>? callbackFunction);
 
     /// <summary>Asks the cloud function "CheckMaintenanceStatus": (true, the flag) or (false, the error text).</summary>
-    void CheckMaintenanceStatusAzure(Action<bool, object?>? callbackFunction);
+    void CheckMaintenanceStatusCloudFunction(Action<bool, object?>? callbackFunction);
 }

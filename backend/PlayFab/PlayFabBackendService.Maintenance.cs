@@ -39,7 +39,7 @@ public partial class PlayFabBackendService
             });
     }
 
-    public void CheckMaintenanceStatusAzure(Action<bool, object?>? callbackFunction)
+    public void CheckMaintenanceStatusCloudFunction(Action<bool, object?>? callbackFunction)
         => ExecuteFunction(MaintenanceCheckFunction, new MaintenanceCheckArguments(false),
             data =>
             {

@@ -23,7 +23,9 @@ namespace Project;
 /// began, the interstitial or rewarded controller raised Showing (the ad is on screen) or Finished; "ad banner" once
 /// the banner controller raised Showing; "close popups" once the popup queue is idle, each window it showed closed by
 /// its own back handling, and the menu owes no more; "popup TYPE" once the popups in front of a window of that class
-/// are closed so and it holds the focus; "tester shown" once the tester console is attached and visible; "tester modules" once its "Core Module Versions" has marked its rows from the backend's reply; "section TYPE" once the
+/// are closed so and it holds the focus; "tester shown" once the tester console is attached and visible; "tester modules" once its "Core Module Versions" has marked its rows from the backend's reply; "debug shown" once the debug options
+/// panel is shown, "debug offers" once the debug offers window lists every defined offer; "trophies N" once the game
+/// holds N trophies and the top bar reads them; "section TYPE" once the
 /// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "tester purchasefailed"
 /// once the console's purchases section logs a failed purchase, "tester rewardedready" once its ads section shows
 /// the rewarded unit's status open and ready with its active provider; "chest landed", "chest card" and "chest grid" once the
@@ -53,6 +55,9 @@ public sealed class FlowScriptWaits : IScriptWaits
         "tester" when name.Equals("purchasefailed", StringComparison.OrdinalIgnoreCase) => () => SectionShows("In App Purchases", "PurchaseUpdated:Failed ["),
         "tester" when name.Equals("rewardedready", StringComparison.OrdinalIgnoreCase) => () => SectionShows("Advertisements Tester", "Controller Status Rewarded  Ready")
             && SectionShows("Advertisements Tester", "Active provider: ["),
+        "debug" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => () => Vendors.DebugPanel.DebugPanel.IsVisible,
+        "debug" when name.Equals("offers", StringComparison.OrdinalIgnoreCase) => AreDebugOffersShown,
+        "trophies" => () => AreTrophiesShown(name),
         "chest" => ChestStage(name),
         "houseads" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreHouseAdsReady,
         "houseads" when name.Equals("offline", StringComparison.OrdinalIgnoreCase) => () => AreHouseAdsReady(Veltrane.CrossPromo.CrossPromoConfigNode.OfflineQueueName),
@@ -194,6 +199,19 @@ public sealed class FlowScriptWaits : IScriptWaits
         Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true, Binding: { } binding }
         && binding.Sections.FirstOrDefault(s => s.Section.Name == title).Factory?.Foldout is { } foldout
         && foldout.Query<Runtime.UI.Elements.Label>().Any(l => l.text.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Whether the game holds that many trophies and the menu's top bar reads them.</summary>
+    public static bool AreTrophiesShown(string count) =>
+        int.TryParse(count, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var wanted)
+        && Core.GetService<Tarvik.Backend.Trophies.ITrophiesService>()?.TotalTrophies == wanted
+        && Core.UI?.GetWindow<UI.Windows.MenuTopHud>()?.View?.playerTopBarView?.TrophiesText is { } text && text.StartsWith(Utils.NumbersUtility.GetFormattedNumber(wanted, false, false), StringComparison.Ordinal);
+
+    /// <summary>Whether the debug offers window is up with one row per defined offer, the debug panel closed.</summary>
+    public static bool AreDebugOffersShown() =>
+        IsWindowShown(nameof(UI.Windows.DebugOffersWindow)) && !Vendors.DebugPanel.DebugPanel.IsVisible
+        && Core.UI?.GetWindow<UI.Windows.DebugOffersWindow>()?.View?.Rows is { } rows
+        && Core.GetService<Tarvik.Backend.SpecialOffers.ISpecialOffersService>()?.GetAllOffers() is { Count: > 0 } offers
+        && rows.Select(r => r.Offer?.OfferId).SequenceEqual(offers.Select(o => o.OfferId));
 
     /// <summary>Whether the open console has filled the section of the named class.</summary>
     public static bool IsSectionFilled(string typeName) =>

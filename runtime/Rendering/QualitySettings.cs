@@ -86,6 +86,16 @@ public sealed class QualitySettings
 
     public int GetQualityLevel() => Level;
 
+    /// <summary>How far real-time shadows reach. Kept and read back for the game's settings; this renderer draws no
+    /// real-time shadows.</summary>
+    public float ShadowDistance { get; set; } = 50f;
+
+    /// <summary>The batcher switch, kept and read back; this renderer draws no batches.</summary>
+    public bool SrpBatcher { get; set; } = true;
+
+    /// <summary>The dynamic-batching switch, kept and read back; this renderer draws no batches.</summary>
+    public bool DynamicBatching { get; set; }
+
     /// <summary>The settings of the engine's content: the table under <see cref="LevelsPath"/>, or the built-in one.</summary>
     internal static QualitySettings Load(Content.Resources resources, Logging.EngineLog log)
     {

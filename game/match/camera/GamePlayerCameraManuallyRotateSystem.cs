@@ -48,8 +48,8 @@ public sealed class GamePlayerCameraManuallyRotateSystem(IEventBus bus, IDIConta
             StopTurning();
             return;
         }
-        // The aim's drag, or the pointer on the tester console: the view does not turn.
-        if (playerInputData?.IsDragging == true || tester is { IsVisible: true })
+        // The aim's drag, or the pointer on the tester console or a debug panel: the view does not turn.
+        if (playerInputData?.IsDragging == true || tester is { IsVisible: true } || Veltrane.Core.GetService<Project.Services.DebugPanelObserverService>() is { IsDebugPanelOpened: true })
         {
             StopTurning();
             return;

@@ -1,28 +1,58 @@
+using Project.Analytics;
 using Runtime.Content;
 using Veltrane;
+using Veltrane.TesterGUI;
+using Vendors.DebugPanel;
 
 namespace Project.Services;
 
-/// <summary>Whether a debug panel (the ads tester among them) is open, for what must not run under one.</summary>
+/// <summary>
+/// Whether a debug surface is open: the debug options panel, the tester console or a tester panel that reports
+/// itself (the ads tester). Each opening of the panel or the console marks the player as a tester in analytics;
+/// the panel holds the back key while shown; and when the console closes with the debug mode on, the panel is
+/// switched on.
+/// </summary>
 [RegisteredType]
 public class DebugPanelObserverService : ICoreService
 {
+    public const string TesterProperty = "tester";
+    public const string DebugConsoleEvent = "debug_console";
+    public const string TesterGuiEvent = "tester_gui";
+
     private readonly HashSet<object> open = new(ReferenceEqualityComparer.Instance);
+    private TesterGUIService? testerGui;
+    private bool testerGUIOpened;
+    private bool debugPanelOpened;
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>True while any panel that reported itself open has not reported itself closed.</summary>
-    public bool IsDebugPanelOpened => open.Count > 0;
+    /// <summary>True while the panel, the console or any panel that reported itself open is shown.</summary>
+    public bool IsDebugPanelOpened => testerGUIOpened || debugPanelOpened || open.Count > 0;
 
-    public void Initialize() => IsInitialized = true;
+    public void Initialize()
+    {
+        DebugPanel.VisibilityChanged += OnDebugPanelVisibilityChanged;
+        testerGui = Core.GetService<TesterGUIService>();
+        if (testerGui is not null)
+            testerGui.OnVisibilityChanged += OnTesterGuiShown;
+        IsInitialized = true;
+        debugPanelOpened = DebugPanel.IsVisible;
+    }
 
     public void Deinitialize()
     {
+        DebugPanel.VisibilityChanged -= OnDebugPanelVisibilityChanged;
+        if (testerGui is not null)
+            testerGui.OnVisibilityChanged -= OnTesterGuiShown;
+        testerGui = null;
         open.Clear();
+        ReleaseBackKey();
         IsInitialized = false;
+        testerGUIOpened = false;
+        debugPanelOpened = false;
     }
 
-    /// <summary>A panel opened (true) or closed (false).</summary>
+    /// <summary>A tester panel of its own opened (true) or closed (false).</summary>
     public void SetPanelOpened(object panel, bool opened)
     {
         if (opened)
@@ -30,4 +60,35 @@ public class DebugPanelObserverService : ICoreService
         else
             open.Remove(panel);
     }
+
+    public void OnDebugPanelVisibilityChanged(object panel, bool isVisible)
+    {
+        if (isVisible)
+        {
+            MarkTester();
+            Core.GetService<AnalyticsEventsWrapper>()?.SendEvent(DebugConsoleEvent, null, AnalyticType.ALL);
+            (Core.UI as Veltrane.UI.UIService)?.ClaimBackKey(this);
+        }
+        else
+            ReleaseBackKey();
+        debugPanelOpened = isVisible;
+    }
+
+    public void OnTesterGuiShown(bool shown)
+    {
+        if (shown)
+        {
+            MarkTester();
+            Core.GetService<AnalyticsEventsWrapper>()?.SendEvent(TesterGuiEvent, null, AnalyticType.ALL);
+            testerGUIOpened = true;
+            return;
+        }
+        if (DebugOptionsSwitch.IsOn)
+            DebugPanel.Initialize();
+        testerGUIOpened = false;
+    }
+
+    private static void MarkTester() => Core.GetService<DevToDevAnalyticsService>()?.UpdateUserProperty(TesterProperty, true);
+
+    private void ReleaseBackKey() => (Core.UI as Veltrane.UI.UIService)?.ReleaseBackKey(this);
 }

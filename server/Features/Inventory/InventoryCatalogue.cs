@@ -15,6 +15,8 @@ public sealed class CatalogueItem
     [JsonPropertyName("type")] public string Type { get; set; } = "";
 
     [JsonPropertyName("upgradeType")] public string UpgradeType { get; set; } = "";
+
+    [JsonPropertyName("enabled")] public bool Enabled { get; set; } = true;
 }
 
 public sealed class CatalogueType

@@ -56,7 +56,30 @@ public sealed class InventoryModule : IServerModule
         .Function(EquipFunction, Equip)
         .Function(UpgradeFunction, Upgrade)
         .Function(MarkSeenFunction, MarkSeen)
-        .Function(DebugGrantFunction, DebugGrant, new FunctionOptions { DebugOnly = true });
+        .Function(DebugGrantFunction, DebugGrant, new FunctionOptions { DebugOnly = true })
+        .Function(UnlockAllFunction, UnlockAll, new FunctionOptions { DebugOnly = true, NameFixedByClient = true });
+
+    /// <summary>The debug panel's call by this name; it grants every item, so it is a debug function all the same.</summary>
+    public const string UnlockAllFunction = "InventoryUnlockAllItemsDebug";
+
+    // Every enabled item the player lacks becomes owned at level 0 with no copies, as a default item is.
+    private static ValueTask<FunctionOutcome> UnlockAll(FunctionContext context)
+    {
+        if (InventoryCatalogue.Read(context) is not { } catalogue)
+            return Fail(NotConfigured);
+        var record = ReadOrThrow(context);
+        var added = false;
+        foreach (var item in catalogue.TypeItems.SelectMany(t => t.Items).Where(i => i.Enabled))
+        {
+            if (record.OwnedItems.Any(o => o.ItemId == item.ItemId))
+                continue;
+            record.Owned(item.ItemId);
+            added = true;
+        }
+        if (added)
+            Write(context, record);
+        return ValueTask.FromResult(FunctionOutcome.Ok(Pushed(context)));
+    }
 
     /// <summary>The player holds the item at the last level its upgrade type has (an unreadable inventory holds nothing).</summary>
     private static bool AtLastLevel(FunctionContext context, string itemId) =>

@@ -50,6 +50,7 @@ public sealed class SkillshotModule : IServerModule
         .Function("SkillshotOnAdWatched", AdWatched)
         .Function("SkillshotRefresh", Refresh)
         .Function("DebugSkillshotReset", Reset, new FunctionOptions { DebugOnly = true })
+        .Function(ResetSoonFunction, ResetSoon, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Integer(MinutesKey)] })
         .StoreEffect(ChargesBought);
 
     /// <summary>
@@ -92,7 +93,8 @@ public sealed class SkillshotModule : IServerModule
         if (PlayerEconomy.Stored<SkillshotUserData>(context, StateKey) is not { } data)
             return Fresh(config, cycle, premiumCharges: 0, pending: null);
         data.ClaimedRewards ??= [];
-        if (data.CurrentCycle == cycle)
+        // A debug server may end the player's cycle early: past that end the record renews as at a cycle's end.
+        if (data.CurrentCycle == cycle && !(data.NextSkillshotTicks > 0 && data.NextSkillshotTicks <= context.Now.Ticks))
             return data;
         // Bought premium charges stay, and so does a reward not yet claimed.
         return Fresh(config, cycle, data.PremiumChargesLeft, data.PendingReward);
@@ -217,6 +219,31 @@ public sealed class SkillshotModule : IServerModule
         Write(context, Fresh(config, config.CycleOf(context.Now), premiumCharges: 0, pending: null));
         Write(context, new SkillshotBook());
         return ValueTask.FromResult(FunctionOutcome.Ok(JsonValue.Create("Skillshot data reset.")));
+    }
+
+    public const string ResetSoonFunction = "DebugSkillshotResetSoon";
+    public const string MinutesKey = "minutesToReset";
+    public const int MaxMinutesToReset = 1440;
+
+    // The current cycle ends that many minutes from now (never later than its own end).
+    private static ValueTask<FunctionOutcome> ResetSoon(FunctionContext context)
+    {
+        if (!LiveOpsArgs.TryInt(context, MinutesKey, 1, MaxMinutesToReset, out var minutes, out var failure))
+            return ValueTask.FromResult(failure!);
+        if (Config(context) is not { } config)
+            return Fail(NotConfigured);
+        SkillshotUserData data;
+        try
+        {
+            data = Current(context, config);
+        }
+        catch (JsonException)
+        {
+            return Fail(NotConfigured);
+        }
+        data.NextSkillshotTicks = Math.Min(data.NextSkillshotTicks, context.Now.AddMinutes(minutes).Ticks);
+        Write(context, data);
+        return Ok(new JsonObject { ["userData"] = new JsonObject { [UserDataMemberName] = JsonSerializer.SerializeToNode(data) } });
     }
 
     private static ValueTask<FunctionOutcome> Ok(JsonNode? node) => ValueTask.FromResult(FunctionOutcome.Ok(node));

@@ -70,7 +70,45 @@ public sealed class SpecialChestsModule : IServerModule
     public void Register(ModuleBuilder module) => module
         .TitleData(SpecialChestsConfig.TitleDataKey, Check)
         .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config)) : null)
-        .Function("SpecialChestsClaimFreeChest", Claim);
+        .Function("SpecialChestsClaimFreeChest", Claim)
+        .Function(ResetFunction, Reset, new FunctionOptions { DebugOnly = true, NameFixedByClient = true })
+        .Function(ResetSoonFunction, ResetSoon, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Integer(MinutesKey)] });
+
+    /// <summary>The debug panel's call by this name; it gives the day's chests back, so it is a debug function all the same.</summary>
+    public const string ResetFunction = "SpecialChestsResetFreeChestUserData";
+    public const string ResetSoonFunction = "DebugResetFreeChestUserDataSoon";
+    public const string MinutesKey = "minutesToReset";
+    public const int MaxMinutesToReset = 1440;
+
+    // Back to a new player's record: nothing claimed, the first chest ready.
+    private static ValueTask<FunctionOutcome> Reset(FunctionContext context)
+    {
+        if (Config(context) is not { } config)
+            return Fail(NotConfigured);
+        context.RemoveState(StateKey);
+        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["userData"] = new JsonObject { [UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config)) } }));
+    }
+
+    // The next chest becomes ready that many minutes from now: the last claim is moved back so its refresh ends then.
+    // With none claimed today one counts as claimed (a chest waits only after a claim); the day's last chest stays
+    // claimable, so a day of one chest has nothing to wait for.
+    private static ValueTask<FunctionOutcome> ResetSoon(FunctionContext context)
+    {
+        if (!LiveOpsArgs.TryInt(context, MinutesKey, 1, MaxMinutesToReset, out var minutes, out var failure))
+            return ValueTask.FromResult(failure!);
+        if (Config(context) is not { } config)
+            return Fail(NotConfigured);
+        var record = Current(context, config);
+        var most = Math.Min(config.MaxFreeChestsPerDay, config.FreeChests.Count);
+        var claimed = Math.Clamp(record.ClaimedFreeChests, 1, Math.Max(1, most - 1));
+        PlayerEconomy.Write(context, StateKey, new SpecialChestsState
+        {
+            Interval = config.Interval(context.Now),
+            Claimed = claimed,
+            LastClaim = context.Now.AddMinutes(minutes).AddSeconds(-config.FreeChestRefreshTime),
+        });
+        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["userData"] = new JsonObject { [UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config)) } }));
+    }
 
     public static SpecialChestsConfig? Config(FunctionContext context) => TitleRecords.Read<SpecialChestsConfig>(context, SpecialChestsConfig.TitleDataKey);
 

@@ -32,7 +32,7 @@ public sealed partial class VanityModule : IServerModule
 
     public string Name => "Vanity";
 
-    public void Register(ModuleBuilder module) => module
+    public void Register(ModuleBuilder module) => RegisterDebug(module)
         .TitleData(TitleDataKey, Check)
         .ApplicationDataMember(TitleDataKey, context => TitleRecords.Text(context, TitleDataKey) is { } text ? JsonValue.Create(text) : null)
         .UserDataMember(VanityMember, PushedOutfit)

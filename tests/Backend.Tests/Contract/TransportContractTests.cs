@@ -42,7 +42,7 @@ public sealed class TransportContractTests
         Assert.True(Tarvik.Backend.PlayFab.Utils.AllowCompression);
 
         var answers = new List<(bool, object?)>();
-        fixture.Backend.CheckMaintenanceStatusAzure((ok, maintenance) => answers.Add((ok, maintenance)));
+        fixture.Backend.CheckMaintenanceStatusCloudFunction((ok, maintenance) => answers.Add((ok, maintenance)));
         fixture.Pump(() => answers.Count == 1);
         Assert.Equal((true, (object?)false), answers[0]);
 
@@ -61,7 +61,7 @@ public sealed class TransportContractTests
         fixture.Backend.MaintenanceStatusReceived += events.Add;
         var answers = new List<(bool, object?)>();
 
-        fixture.Backend.CheckMaintenanceStatusAzure((ok, maintenance) => answers.Add((ok, maintenance)));
+        fixture.Backend.CheckMaintenanceStatusCloudFunction((ok, maintenance) => answers.Add((ok, maintenance)));
         fixture.Pump(() => answers.Count == 1);
         fixture.Backend.CheckMaintenanceStatusPlayFab((ok, message) => answers.Add((ok, message)));
         fixture.Pump(() => answers.Count == 2);

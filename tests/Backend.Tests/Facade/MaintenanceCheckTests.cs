@@ -49,7 +49,7 @@ public sealed class MaintenanceCheckTests
         var callbacks = new List<(bool, object?)>();
         var events = new List<bool>();
         fixture.Backend.MaintenanceStatusReceived += events.Add;
-        fixture.Backend.CheckMaintenanceStatusAzure((success, answer) => callbacks.Add((success, answer)));
+        fixture.Backend.CheckMaintenanceStatusCloudFunction((success, answer) => callbacks.Add((success, answer)));
         fixture.Pump(() => callbacks.Count > 0);
         fixture.Settle();
 
@@ -68,7 +68,7 @@ public sealed class MaintenanceCheckTests
         var callbacks = new List<(bool, object?)>();
         var events = new List<bool>();
         fixture.Backend.MaintenanceStatusReceived += events.Add;
-        fixture.Backend.CheckMaintenanceStatusAzure((success, answer) => callbacks.Add((success, answer)));
+        fixture.Backend.CheckMaintenanceStatusCloudFunction((success, answer) => callbacks.Add((success, answer)));
         fixture.Pump(() => callbacks.Count > 0);
         fixture.Settle();
         Assert.Equal(new[] { (false, (object?)"closed") }, callbacks);

@@ -131,5 +131,5 @@ public sealed class FakeBackendService : FakeFeature, IBackendService
 
     public void CheckMaintenanceStatusPlayFab(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(true, false);
 
-    public void CheckMaintenanceStatusAzure(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(true, false);
+    public void CheckMaintenanceStatusCloudFunction(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(true, false);
 }

@@ -72,7 +72,7 @@ public sealed class GamePlayerInputSystem(IEventBus bus, IDIContainer container,
             return;
         if (replayService is { } replay && replay.IsReplayEnabled() && !replay.IsRecordMode())
             return;
-        if (tester is { IsVisible: true })
+        if (tester is { IsVisible: true } || Core.GetService<Project.Services.DebugPanelObserverService>() is { IsDebugPanelOpened: true })
         {
             // The pointer is the tester console's: a drag under way ends without a shot, and a press held from
             // the console does not start one when it closes.
