@@ -1,15 +1,22 @@
+using Ads.Services;
 using Project;
+using Runtime.Input;
 using UI.Windows;
+using Veltrane;
+using Veltrane.CrossPromo;
+using Veltrane.CrossPromo.Android;
 using Vendors.AndroidModules;
 using Veltrane.Native;
+using Sdk = Vendors.LevelPlay.LevelPlay;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// House ads on screen through the whole game and its embedded server, with consent: after the third match the
 /// server's pattern "cm" makes Continue's interstitial a house ad of the "default" queue, which the module's
-/// stand-in plays to its end before the menu comes back; the server records its impression once with the
-/// selector's reason and the video's asset parameters.
+/// stand-in plays to its end before the menu comes back, and the server records its impression once with the
+/// selector's reason and the video's asset parameters; after the cooldown mediation has its turn, then a house ad
+/// again, whose tap follows the click's redirects to the store stand-in.
 /// </summary>
 [Collection("Engine")]
 public sealed class HouseAdsOnScreenRunTests : IDisposable
@@ -50,8 +57,32 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         return text;
     }
 
+    private static List<(string Kind, string Creative, string Query)> Hits(FlowRig game) =>
+        System.Text.Json.JsonDocument.Parse(TrackingHits(game.ServerAddress)).RootElement.GetProperty("data").GetProperty("hits").EnumerateArray()
+            .Select(h => (h.GetProperty("kind").GetString() ?? "", h.GetProperty("creative").GetString() ?? "", h.GetProperty("query").GetString() ?? ""))
+            // The server lists the latest first.
+            .Reverse().ToList();
+
+    /// <summary>Frames on the result window until an interstitial may show again (the first 120 s of a run, then the cooldown).</summary>
+    private static void UntilInterstitialAllowed(FlowRig game)
+    {
+        var interstitials = Core.GetService<InterstitialsProxyService>()!;
+        while (interstitials.IsInterstitialOnCooldown())
+            game.Frames(60);
+    }
+
+    private static void Tap(FlowRig game, float x, float y)
+    {
+        game.Engine.Input.Inject(InputEvent.Move(x, y));
+        game.Frames(1);
+        game.Engine.Input.Inject(InputEvent.Down(x, y, 0));
+        game.Frames(1);
+        game.Engine.Input.Inject(InputEvent.Up(x, y, 0));
+        game.Frames(1);
+    }
+
     [Fact]
-    public void Continue_after_the_third_match_shows_the_default_queues_house_interstitial_to_its_end_and_the_server_records_its_impression_once()
+    public void The_house_interstitial_plays_to_its_end_the_next_one_after_its_cooldown_is_mediated_and_a_tap_on_the_third_reaches_the_store()
     {
         // The server's debug routes list the tracking hits it recorded.
         using var game = new FlowRig(folder, debugServer: true, consent: "granted");
@@ -60,11 +91,7 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         for (var match = 0; match < 3; match++)
         {
             game.PlayStandardMatch();
-            ContinueToMenu(game, match < 2 ? null : () =>
-            {
-                if (game.Engine.Time.Time < 121f)
-                    game.Frames((int)((121f - game.Engine.Time.Time) * 60f) + 1);
-            });
+            ContinueToMenu(game, match < 2 ? null : () => UntilInterstitialAllowed(game));
         }
         game.Until(() => module.Fullscreen is { Kind: WebViewKind.Interstitial, ShownAt: not null }, "the house interstitial on screen", 60);
         var shown = module.Fullscreen!;
@@ -73,12 +100,45 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         Assert.True(shown.VideoEnded, "the interstitial closed before its video ended");
         game.InState(FlowStates.Menu);
 
-        var hits = System.Text.Json.JsonDocument.Parse(TrackingHits(game.ServerAddress)).RootElement.GetProperty("data").GetProperty("hits");
-        var impressions = hits.EnumerateArray().Where(h => h.GetProperty("kind").GetString() == "impression").Select(h => h.GetProperty("query").GetString() ?? "").ToList();
-        var impression = Assert.Single(impressions);
-        Assert.Contains("af_sub3=pattern-fill", impression, StringComparison.Ordinal);
-        Assert.Contains("af_ad_id=", impression, StringComparison.Ordinal);
-        Assert.Contains("af_ad=", impression, StringComparison.Ordinal);
+        var impression = Assert.Single(Hits(game), h => h.Kind == "impression");
+        Assert.Contains("af_sub3=pattern-fill", impression.Query, StringComparison.Ordinal);
+        Assert.Contains("af_ad_id=", impression.Query, StringComparison.Ordinal);
+        Assert.Contains("af_ad=", impression.Query, StringComparison.Ordinal);
+
+        // "cm": once the cooldown from the house ad's end has run out, mediation has its turn.
+        var interstitials = Core.GetService<InterstitialsProxyService>()!;
+        game.PlayStandardMatch();
+        ContinueToMenu(game, () =>
+        {
+            Assert.True(interstitials.IsInterstitialOnCooldown(), "the house interstitial started no cooldown");
+            UntilInterstitialAllowed(game);
+        });
+        game.Until(() => Sdk.Fullscreen is { Format: "INTERSTITIAL" }, "the mediated interstitial on screen", 60);
+        Assert.Null(module.Fullscreen);
+        game.InState(FlowStates.Menu);
+        Assert.Single(Hits(game), h => h.Kind == "impression");
+
+        // The pattern starts over: a house ad again, and a tap on its video follows the click's redirects to the store.
+        game.PlayStandardMatch();
+        ContinueToMenu(game, () => UntilInterstitialAllowed(game));
+        game.Until(() => module.Fullscreen is { Kind: WebViewKind.Interstitial, ShownAt: not null }, "the second house interstitial on screen", 60);
+        var tapped = module.Fullscreen!;
+        Tap(game, 640f, 360f);
+        game.Until(() => module.StoreCalls.Count > 0, "the store opened by the tap", 30);
+        var store = Assert.Single(module.StoreCalls);
+        var clicks = Hits(game).Where(h => h.Kind == "click").ToList();
+        var click = Assert.Single(clicks);
+        var sent = Assert.IsType<ClickTargetAndroid>(Core.GetService<CrossPromoService>()!.ClickTargets[0]).Sent;
+        Assert.Equal(2, sent.Count);
+        Assert.Contains("/CrossPromo/Track/click/" + click.Creative + "?", sent[0], StringComparison.Ordinal);
+        Assert.Contains("/CrossPromo/Track/hop/" + click.Creative + "?", sent[1], StringComparison.Ordinal);
+        Assert.Matches(@"^OpenDeeplinkWithIntent\(com\.android\.vending, https://play\.google\.com/store/apps/details\?id=com\.nembrik\.[a-z]+, false, com\.nembrik\.halvessa\)$", store);
+        Assert.Contains(click.Creative.Split('_')[0], store, StringComparison.Ordinal);
+        // The tap takes nothing from the ad: it plays on to its end.
+        game.Until(() => tapped.Closed, "the tapped interstitial's end", 120);
+        Assert.True(tapped.VideoEnded);
+        game.InState(FlowStates.Menu);
+        Assert.Equal(2, Hits(game).Count(h => h.Kind == "impression"));
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 }
