@@ -1,5 +1,11 @@
 using Ads.Services;
 using Project;
+using Project.Services;
+using Tarvik.Backend.Chests;
+using Tarvik.Backend.Skillshot;
+using UI.Skillshot;
+using Veltrane.Advertisements;
+using Veltrane.CrossPromo.AdvertisementsProvider;
 using Runtime.Input;
 using UI.Windows;
 using Veltrane;
@@ -138,6 +144,86 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         game.Until(() => tapped.Closed, "the tapped interstitial's end", 120);
         Assert.True(tapped.VideoEnded);
         game.InState(FlowStates.Menu);
+        Assert.Equal(2, Hits(game).Count(h => h.Kind == "impression"));
+        Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
+    }
+
+    /// <summary>Rewarded videos by "mcm": the victory chest's is mediation's, the skillshot's next two house ads.</summary>
+    [Fact]
+    public void The_second_rewarded_video_is_a_house_ad_that_grants_nothing_closed_early_and_its_entry_when_watched_to_the_end()
+    {
+        using var game = new FlowRig(folder, debugServer: true, consent: "granted");
+        game.PlayTutorial();
+        var module = ((DesktopJavaBridge)JavaBridge.Current).CrossPromotion;
+        game.PlayStandardMatch();
+        ContinueToMenu(game);
+        game.InState(FlowStates.Menu);
+
+        var rewarded = Core.GetService<IAdvertisementsService>()!.GetRewardedController()!;
+        var results = new List<(bool Success, bool Rewarded, string Provider)>();
+        rewarded.Finished += r => results.Add((r.WasSuccess, r.WasRewarded, r.ProviderType?.Name ?? ""));
+        // "mcm": the victory chest's video is mediation's.
+        var chests = Core.GetService<IChestsService>()!;
+        game.Until(() => chests.ChestsUserData is { currentAdChest: "Victory" }, "the pending victory chest");
+        var window = GameWindows.Get<VictoryChestWindow>(PopupWindowKeys.VictoryChestWindow)!;
+        if (!window.IsVisible)
+            window.Show("Victory", "victory_chest", () => { }, () => { });
+        game.Until(() => window.IsVisible, "the chest offer");
+        window.OpenForVideo();
+        game.Until(() => Sdk.Fullscreen is { Format: "REWARDED" }, "the mediated rewarded video on screen", 60);
+        Assert.Null(module.Fullscreen);
+        game.Until(() => window.IsHidden, "the chest opened", 60);
+
+        // Then a house ad; the device's back closes it before its reward time, and no entry comes.
+        var skillshot = Core.GetService<ISkillshotService>()!;
+        game.Until(() => skillshot.SkillshotUserData is { adsLeftToWatch: > 1 }, "two skillshot videos left to watch");
+        var entries = skillshot.SkillshotUserData!.adChargesLeft;
+        Assert.Equal((true, true), (results[0].Success, results[0].Rewarded));
+        Assert.DoesNotContain("CrossPromo", results[0].Provider, StringComparison.Ordinal);
+        // The controller prepares its next ad a moment after a show, by the pattern's next letter.
+        game.Until(() => rewarded.CurrentProvider is CrossPromoRewardedProvider { IsReady: true }, "the house rewarded video prepared", 30);
+        var focused = Core.UI!.GetCurrentFocusedWindow();
+        bool? granted = null;
+        SkillshotEntries.WatchVideo(g => granted = g);
+        game.Until(() => module.Fullscreen is { Kind: WebViewKind.Rewarded, ShownAt: not null }, "the house rewarded video on screen", 60);
+        var closed = module.Fullscreen!;
+        game.Frames(120);
+        // The page holds the back key while it is up, as the module's activity takes it from the game's.
+        var ui = Assert.IsType<Veltrane.UI.UIService>(Core.UI);
+        Assert.True(ui.IsBackKeyClaimed);
+        game.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.Escape));
+        game.Frames(1);
+        game.Engine.Input.Inject(InputEvent.KeyRelease(KeyCode.Escape));
+        game.Until(() => results.Count == 2, "the closed video's result", 30);
+        Assert.True(closed.Closed && !closed.VideoEnded);
+        Assert.Contains((closed.AdId, "hidden", "false"), module.Sent);
+        Assert.False(results[1].Rewarded);
+        Assert.Contains("CrossPromo", results[1].Provider, StringComparison.Ordinal);
+        game.Frames(30);
+        Assert.Null(granted);
+        Assert.Equal(entries, skillshot.SkillshotUserData!.adChargesLeft);
+        // The back key was the page's alone: the window under it is still up (the game's dialog for a video without its
+        // reward comes over it).
+        Assert.True(focused is Veltrane.UI.IWindow { IsVisible: true }, $"{focused} was closed by the back key");
+        Assert.False(ui.IsBackKeyClaimed);
+        game.InState(FlowStates.Menu);
+
+        // A closed video moves no pattern: the next is a house ad again, watched to its end, and the entry comes.
+        game.Until(() => rewarded.CurrentProvider is CrossPromoRewardedProvider { IsReady: true }, "the next house rewarded video prepared", 30);
+        SkillshotEntries.WatchVideo(g => granted = g);
+        game.Until(() => module.Fullscreen is { Kind: WebViewKind.Rewarded, ShownAt: not null }, "the second house rewarded video on screen", 60);
+        var watched = module.Fullscreen!;
+        Assert.NotSame(closed, watched);
+        game.Until(() => watched.VideoEnded, "the rewarded video's end", 120);
+        Assert.Null(granted);
+        game.Until(() => granted is not null, "the watched video's entry", 60);
+        Assert.True(granted);
+        Assert.True(watched.Closed);
+        Assert.Contains((watched.AdId, "hidden", "true"), module.Sent);
+        Assert.Equal((true, true), (results[2].Success, results[2].Rewarded));
+        Assert.Contains("CrossPromo", results[2].Provider, StringComparison.Ordinal);
+        Assert.Equal(entries + 1, skillshot.SkillshotUserData!.adChargesLeft);
+        // Both house videos were on screen, each impressed once.
         Assert.Equal(2, Hits(game).Count(h => h.Kind == "impression"));
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }

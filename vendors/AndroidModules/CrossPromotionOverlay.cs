@@ -33,6 +33,7 @@ public sealed class CrossPromotionOverlay : Component
     private VideoPlayer? bannerVideo;
     private RectTransform? videoRect;
     private bool rowsReported;
+    private bool holdsBackKey;
 
     public Label? TitleLabel { get; private set; }
 
@@ -92,8 +93,15 @@ public sealed class CrossPromotionOverlay : Component
         if (!ReferenceEquals(view, drawnFullscreen))
             Rebuild(view);
         fullscreenRoot!.SetActive(view is not null);
+        HoldBackKey(view is not null);
         if (view is null)
             return;
+        // The device's back closes the page as the module's activity does, a rewarded one unearned before its time.
+        if (view.ShownAt is not null && Engine.Input.GetKeyDown(Runtime.Input.KeyCode.Escape))
+        {
+            standIn.Close(view, now);
+            return;
+        }
         if (view.VideoPath is not null)
         {
             if (fullscreenVideo?.Frame is { } frame)
@@ -122,6 +130,24 @@ public sealed class CrossPromotionOverlay : Component
             standIn.Close(view, now);
         else if (view.EndedAt is { } ended && now - ended >= CrossPromotionModuleStandIn.CloseAfterEnd)
             standIn.Close(view, now);
+    }
+
+    // The page is a window of its own above the game's: while it is up the game's windows do not see the back key.
+    private void HoldBackKey(bool hold)
+    {
+        if (hold == holdsBackKey || Veltrane.Core.UI is not Veltrane.UI.UIService ui)
+            return;
+        holdsBackKey = hold;
+        if (hold)
+            ui.ClaimBackKey(this);
+        else
+            ui.ReleaseBackKey(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        HoldBackKey(false);
+        base.OnDestroy();
     }
 
     private void RefreshBanner(CrossPromotionModuleStandIn standIn, double now)
