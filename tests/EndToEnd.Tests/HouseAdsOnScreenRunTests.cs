@@ -227,4 +227,59 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         Assert.Equal(2, Hits(game).Count(h => h.Kind == "impression"));
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
+
+    /// <summary>
+    /// Without mediation's fills every ad is a house ad: where the pattern names house ads they are "pattern-fill",
+    /// where it names mediation the house ad takes its place as "pre-fill", since no mediated ad has finished.
+    /// </summary>
+    [Fact]
+    public void Without_fills_every_interstitial_and_rewarded_video_is_a_house_ad_and_those_in_mediations_place_are_tagged_pre_fill()
+    {
+        using var game = new FlowRig(folder, debugServer: true, consent: "granted", adsOutcome: "nofill");
+        game.PlayTutorial();
+        var module = ((DesktopJavaBridge)JavaBridge.Current).CrossPromotion;
+        var mediated = false;
+        var kinds = new List<WebViewKind>();
+        void Watch(WebViewKind kind, string what)
+        {
+            game.Until(() => module.Fullscreen is { ShownAt: not null } || Sdk.Fullscreen is not null, what, 90);
+            mediated |= Sdk.Fullscreen is not null;
+            var view = Assert.IsType<ShownWebView>(module.Fullscreen);
+            kinds.Add(view.Kind);
+            game.Until(() => view.Closed, what + "'s end", 120);
+            Assert.True(view.VideoEnded, what + " closed before its video ended");
+        }
+        for (var match = 0; match < 3; match++)
+        {
+            game.PlayStandardMatch();
+            ContinueToMenu(game, match < 2 ? null : () => UntilInterstitialAllowed(game));
+        }
+        Watch(WebViewKind.Interstitial, "the first interstitial");
+        game.InState(FlowStates.Menu);
+
+        // The victory chest's video, mediation's by "mcm".
+        var chests = Core.GetService<IChestsService>()!;
+        game.Until(() => chests.ChestsUserData is { currentAdChest: "Victory" }, "the pending victory chest");
+        var window = GameWindows.Get<VictoryChestWindow>(PopupWindowKeys.VictoryChestWindow)!;
+        if (!window.IsVisible)
+            window.Show("Victory", "victory_chest", () => { }, () => { });
+        game.Until(() => window.IsVisible, "the chest offer");
+        window.OpenForVideo();
+        Watch(WebViewKind.Rewarded, "the chest's video");
+        game.Until(() => window.IsHidden, "the chest opened", 60);
+        Assert.Equal("", chests.ChestsUserData!.currentAdChest);
+
+        // The next interstitial, mediation's by "cm".
+        game.PlayStandardMatch();
+        ContinueToMenu(game, () => UntilInterstitialAllowed(game));
+        Watch(WebViewKind.Interstitial, "the second interstitial");
+        game.InState(FlowStates.Menu);
+
+        Assert.False(mediated, "a mediated ad showed without fills");
+        Assert.Equal([WebViewKind.Interstitial, WebViewKind.Rewarded, WebViewKind.Interstitial], kinds);
+        var reasons = Hits(game).Where(h => h.Kind == "impression")
+            .Select(h => System.Text.RegularExpressions.Regex.Match(h.Query, "[?&]af_sub3=([^&]*)").Groups[1].Value).ToList();
+        Assert.Equal(["pattern-fill", "pre-fill", "pre-fill"], reasons);
+        Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
+    }
 }
