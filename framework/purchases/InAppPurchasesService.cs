@@ -30,7 +30,7 @@ public class StoreStandInConfig : ConfigNode
 /// uninitialized. A missing or unreadable catalogue is logged and leaves the store without products.
 /// </summary>
 [RegisteredType]
-public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
+public sealed partial class InAppPurchasesService : CoreService, IInAppPurchasesService
 {
     public const string CatalogueFile = "server/title-data/store.json";
 
@@ -70,16 +70,16 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
 
     public IReadOnlyList<StoreTransaction> UnfinishedTransactions => store?.UnfinishedTransactions ?? [];
 
-    public void FinishTransaction(string transactionId) => store?.FinishTransaction(transactionId);
+    public void FinishTransaction(string transactionId)
+    {
+        if (store is not { } current)
+            return;
+        var held = current.UnfinishedTransactions.FirstOrDefault(t => t.TransactionId == transactionId);
+        current.FinishTransaction(transactionId);
+        ReportFinished(transactionId, held);
+    }
 
     public event Action<IPurchase>? PurchaseUpdated;
-
-    /// <summary>The stand-in store sells no subscriptions, so it never renews one.</summary>
-    public event Action<IPurchase>? SubscriptionRenewed
-    {
-        add { }
-        remove { }
-    }
 
     public void ReportFulfilled(StoreTransaction transaction, string? baseCost)
     {
@@ -89,7 +89,11 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
         // A product that left the catalogue is still reported: the money was taken and verified.
         IProduct product = (IProduct?)products.GetValueOrDefault(transaction.ProductId) ?? new UnlistedProduct(transaction.ProductId);
         var purchase = new Purchase(product, transaction.TransactionId, PurchaseState.Succeeded, baseCost ?? "");
-        ThreadUtility.ExecuteOnMainThread(() => PurchaseUpdated?.Invoke(purchase));
+        ThreadUtility.ExecuteOnMainThread(() =>
+        {
+            PurchaseValidationSucceeded?.Invoke(purchase);
+            PurchaseUpdated?.Invoke(purchase);
+        });
     }
 
     /// <summary>The preference holding the transactions reported last, so a transaction validated again (its reply
@@ -118,6 +122,14 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
         if (current?.Find(productId) is not { } product)
         {
             onResult(StorePurchaseResult.Fail(StorePurchaseState.Failed, $"The store has no product '{productId}'."));
+            return;
+        }
+        onResult = ReportingFailures(productId, onResult);
+        // A tester's chosen failure ends the purchase before the sheet and before any payment.
+        if (Simulated?.GetFailureReason(productId) is { } reason)
+        {
+            onResult(StorePurchaseResult.Fail(reason == PurchaseFailureReason.UserCancelled ? StorePurchaseState.Canceled : StorePurchaseState.Failed,
+                $"The simulated store was set to fail {productId}: {reason}."));
             return;
         }
         if (settings.sheet)
@@ -160,6 +172,7 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
             Log.Error($"[Purchases] {problem}");
         foreach (var definition in store.Products)
             products[definition.ProductId] = new StoreProduct(definition, store);
+        CreateProviders(store, EngineBinding.Clock);
         var current = store;
         store.InitializeAsync().ContinueWith(_ => engine.MainThread.Post(__ =>
         {
@@ -175,6 +188,7 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
         sheet = null;
         store = null;
         products.Clear();
+        ClearProviders();
     }
 
     private static IReadOnlyList<StoreProductDefinition> ReadCatalogue(IContentSource content)
@@ -228,6 +242,9 @@ public sealed class InAppPurchasesService : CoreService, IInAppPurchasesService
         "subscription" => ProductType.Subscription,
         _ => ProductType.None,
     };
+
+    /// <summary>The catalogue's product of that id, or one that names the id alone.</summary>
+    internal IProduct ProductOrUnlisted(string productId) => (IProduct?)products.GetValueOrDefault(productId) ?? new UnlistedProduct(productId);
 
     private sealed record UnlistedProduct(string Id) : IProduct
     {

@@ -24,7 +24,9 @@ namespace Project;
 /// the banner controller raised Showing; "close popups" once the popup queue is idle, each window it showed closed by
 /// its own back handling, and the menu owes no more; "popup TYPE" once the popups in front of a window of that class
 /// are closed so and it holds the focus; "tester shown" once the tester console is attached and visible; "section TYPE" once the
-/// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "chest landed", "chest card" and "chest grid" once the
+/// console section of that class (FpsCounterFoldout, say) has been filled in the open console; "tester purchasefailed"
+/// once the console's purchases section logs a failed purchase, "tester rewardedready" once its ads section shows
+/// the rewarded unit's status open and ready with its active provider; "chest landed", "chest card" and "chest grid" once the
 /// chest window's chest waits for its tap, a card has made its entrance, or the grid has faded in; "houseads ready" once
 /// every house-ad unit has an ad ready for its default placement (its creatives stored), "houseads offline" the same
 /// for the "offline" queue; "houseads moregames" once the more-games page is on screen; "houseads selector" once the
@@ -47,6 +49,9 @@ public sealed class FlowScriptWaits : IScriptWaits
         "popup" => ClosePopupsUntil(name),
         "tester" when name.Equals("shown", StringComparison.OrdinalIgnoreCase) => IsTesterShown,
         "section" => () => IsSectionFilled(name),
+        "tester" when name.Equals("purchasefailed", StringComparison.OrdinalIgnoreCase) => () => SectionShows("In App Purchases", "PurchaseUpdated:Failed ["),
+        "tester" when name.Equals("rewardedready", StringComparison.OrdinalIgnoreCase) => () => SectionShows("Advertisements Tester", "Controller Status Rewarded  Ready")
+            && SectionShows("Advertisements Tester", "Active provider: ["),
         "chest" => ChestStage(name),
         "houseads" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreHouseAdsReady,
         "houseads" when name.Equals("offline", StringComparison.OrdinalIgnoreCase) => () => AreHouseAdsReady(Veltrane.CrossPromo.CrossPromoConfigNode.OfflineQueueName),
@@ -179,6 +184,12 @@ public sealed class FlowScriptWaits : IScriptWaits
         Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true } tester && Veltrane.TesterGUI.TesterGUIDocumentHandler.Existing is { IsShowing: true };
 
     /// <summary>Whether the open console has filled the section of the named class.</summary>
+    /// <summary>The open console's section of that title holds a label containing <paramref name="text"/>.</summary>
+    public static bool SectionShows(string title, string text) =>
+        Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true, Binding: { } binding }
+        && binding.Sections.FirstOrDefault(s => s.Section.Name == title).Factory?.Foldout is { } foldout
+        && foldout.Query<Runtime.UI.Elements.Label>().Any(l => l.text.Contains(text, StringComparison.Ordinal));
+
     public static bool IsSectionFilled(string typeName) =>
         Core.GetService<Veltrane.TesterGUI.TesterGUIService>() is { IsVisible: true, ToolFoldouts: { } sections } tester
         && sections.FirstOrDefault(s => s.GetType().Name == typeName) is { } section && tester.IsFilled(section.GetType());

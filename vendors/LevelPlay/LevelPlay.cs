@@ -130,6 +130,17 @@ public static class LevelPlay
         Current.TestSuiteOpen = true;
     }
 
+    /// <summary>Checks the integration: writes each configured ad unit with its network to the log, and nothing more.</summary>
+    public static void ValidateIntegration()
+    {
+        Record("ValidateIntegration()");
+        var networks = simulation?.Options.Networks ?? [];
+        var log = Runtime.Engine.CurrentOrNull?.Log;
+        log?.Info($"[LevelPlay] Integration: {networks.Count} ad units.");
+        foreach (var network in networks)
+            log?.Info($"[LevelPlay] {network.AdUnitId}: {network.Network} - VERIFIED");
+    }
+
     public static void CloseTestSuite()
     {
         if (simulation is { } open)

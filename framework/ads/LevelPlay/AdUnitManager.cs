@@ -225,7 +225,7 @@ public class AdUnitManager<T> where T : IAdResult
         }
         if (!LevelPlayInitializer.IsInitialized)
         {
-            LevelPlayInitializer.EnsureIronSourceIsInitialized(LoadAll);
+            LevelPlayInitializer.EnsureLevelPlayIsInitialized(LoadAll);
             return;
         }
         if (isLoadAllInProgress)

@@ -56,7 +56,7 @@ public static class LevelPlayInitializer
     public static int DeferredCount => deferredOnInitialized.Count;
 
     /// <summary>Runs <paramref name="onInitialized"/> once the SDK has started (at once when it has), starting it on the first call.</summary>
-    public static void EnsureIronSourceIsInitialized(Action? onInitialized)
+    public static void EnsureLevelPlayIsInitialized(Action? onInitialized)
     {
         ForgetAnotherEngine();
         if (levelPlayInitialized)
@@ -102,7 +102,7 @@ public static class LevelPlayInitializer
             consent.ConsentChanged -= OnLegalConsentChanged;
             consent.AskForConsentFailed -= OnAskForConsentFailed;
         }
-        Sdk.OnInitSuccess -= AfterIronSourceInit;
+        Sdk.OnInitSuccess -= AfterLevelPlayInit;
         Sdk.OnInitFailed -= OnInitFailed;
         Sdk.OnImpressionDataReady -= ImpressionDataReadyEvent;
         deferredOnInitialized.Clear();
@@ -217,8 +217,8 @@ public static class LevelPlayInitializer
         }
         // The advertiser-tracking switch belongs to the other platform; here the cached status is only read.
         _ = Core.GetService<IAdvertisingIdService>()?.GetCachedConsentStatus();
-        Sdk.OnInitSuccess -= AfterIronSourceInit;
-        Sdk.OnInitSuccess += AfterIronSourceInit;
+        Sdk.OnInitSuccess -= AfterLevelPlayInit;
+        Sdk.OnInitSuccess += AfterLevelPlayInit;
         Sdk.OnInitFailed -= OnInitFailed;
         Sdk.OnInitFailed += OnInitFailed;
         ConfigureStandIn();
@@ -236,9 +236,9 @@ public static class LevelPlayInitializer
         SimulatedAdOverlay.Ensure();
     }
 
-    private static void AfterIronSourceInit(LevelPlayConfiguration configuration) => ThreadUtility.ExecuteOnMainThread(() =>
+    private static void AfterLevelPlayInit(LevelPlayConfiguration configuration) => ThreadUtility.ExecuteOnMainThread(() =>
     {
-        Sdk.OnInitSuccess -= AfterIronSourceInit;
+        Sdk.OnInitSuccess -= AfterLevelPlayInit;
         Sdk.OnInitFailed -= OnInitFailed;
         levelPlayInitialized = true;
         retrySeconds = FirstRetrySeconds;

@@ -54,7 +54,7 @@ public abstract class LevelPlayProviderBase<T> : StateEventBase, IAdUnitProvider
         var ids = node.GetAdUnitIds<T>();
         adUnitManager = new AdUnitManager<T>(this, node.adUnitManagerConfiguration ?? new AdUnitManagerConfiguration(), ids);
         if (node.startMediationOnInitialization)
-            LevelPlayInitializer.EnsureIronSourceIsInitialized(NothingToDo);
+            LevelPlayInitializer.EnsureLevelPlayIsInitialized(NothingToDo);
     }
 
     public void Deinitialize()
@@ -70,7 +70,7 @@ public abstract class LevelPlayProviderBase<T> : StateEventBase, IAdUnitProvider
         if (LevelPlayInitializer.IsInitialized)
             StartLoading();
         else
-            LevelPlayInitializer.EnsureIronSourceIsInitialized(startLoading);
+            LevelPlayInitializer.EnsureLevelPlayIsInitialized(startLoading);
     }
 
     public virtual void Show(string placement)
@@ -192,7 +192,7 @@ public class LevelPlayBannerProvider : LevelPlayProviderBase<IBannerAdResult>, I
         }
         prepareCalled = true;
         showAfterLoad = true;
-        LevelPlayInitializer.EnsureIronSourceIsInitialized(() =>
+        LevelPlayInitializer.EnsureLevelPlayIsInitialized(() =>
         {
             if (deferredShow is not null)
                 StateChanged -= deferredShow;

@@ -58,7 +58,7 @@ public sealed class MediationTesterSection
         var suite = TopLeft("TestSuite", panel, new Vector2(16f, top + 4f), new Vector2(140f, 36f));
         suite.GameObject.AddComponent<Image>().Color = new Color(0.18f, 0.44f, 0.85f, 1f);
         TestSuiteButton = suite.GameObject.AddComponent<Button>();
-        TestSuiteButton.OnClick.AddListener(() => LevelPlayInitializer.EnsureIronSourceIsInitialized(Sdk.LaunchTestSuite));
+        TestSuiteButton.OnClick.AddListener(() => LevelPlayInitializer.EnsureLevelPlayIsInitialized(Sdk.LaunchTestSuite));
         Text(Child("TestSuiteLabel", suite, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Test suite", 16, Color.White);
         patterns = Text(TopLeft("PatternParameters", panel, new Vector2(16f, top + 48f), new Vector2(width, Size.Y - top - 56f)), "", 13,
             new Color(0.7f, 0.75f, 0.85f, 1f), TextAnchor.UpperLeft);

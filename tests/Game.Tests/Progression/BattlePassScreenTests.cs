@@ -93,6 +93,9 @@ public sealed class BattlePassScreenTests : IDisposable
         Assert.Equal(count, button.GetNotificationsCount());
         Assert.Equal(count > 0, button.notificationObject!.ActiveSelf);
         Assert.Equal(count > 0, button.isReadyToCollect);
+        // Ready to collect, "Collect" takes the bar's place: the bar's own text goes with it.
+        Assert.Equal(count > 0, button.collectLabelTransform!.GameObject.ActiveSelf);
+        Assert.Equal(count > 0 ? System.Numerics.Vector3.Zero : System.Numerics.Vector3.One, button.sliderLabel!.Transform.LocalScale);
     }
 
     [Fact]

@@ -91,6 +91,8 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
     {
         if (purchases is not null && purchases.Payment == PayAsync)
             purchases.Payment = null;
+        if (purchases is IPurchaseValidationHost host && host.RealMoneyPurchaseHandler == BuyForTester)
+            host.RealMoneyPurchaseHandler = null;
         validating.Clear();
         purchases = null;
     }
@@ -105,6 +107,9 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
             purchases ??= Core.GetService<IInAppPurchasesService>();
             if (purchases is not null && purchases.Payment != PayAsync)
                 purchases.Payment = PayAsync;
+            // The tester console's purchases go the player's way: checked, paid and granted by the server.
+            if (purchases is IPurchaseValidationHost host && host.RealMoneyPurchaseHandler != BuyForTester)
+                host.RealMoneyPurchaseHandler = BuyForTester;
             return purchases;
         }
     }
@@ -135,6 +140,8 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
                 callback?.Invoke(false, new List<RewardData>());
             });
     }
+
+    private void BuyForTester(string productId, Action<bool> done) => PurchaseItemForRealMoney(productId, (ok, _) => done(ok));
 
     private void Pay(IInAppPurchasesService store, string productId, Action<bool, List<RewardData>?>? callback)
     {
@@ -175,6 +182,7 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
                 // Granted on the server but unreadable here: the transaction stays, and the next login's validation
                 // gets the stored reply.
                 Log.Error($"[{Tag}] The reply to {ValidateFunction} for {transaction.ProductId} cannot be read; the transaction is validated again after the next login.", Veltrane.FilteredLogger.Logger.DefaultPriority);
+                (purchases as IPurchaseValidationHost)?.ReportValidationFailed(transaction);
                 callback?.Invoke(false, new List<RewardData>());
                 return;
             }
@@ -193,6 +201,7 @@ public class PlayFabBackendStoreService : BackendFeatureService, IBackendStoreSe
         }, error =>
         {
             validating.Remove(transaction.TransactionId);
+            (purchases as IPurchaseValidationHost)?.ReportValidationFailed(transaction);
             if (FinalRefusals.Contains(error))
             {
                 Log.Error($"[{Tag}] The server will not grant transaction {transaction.TransactionId} of {transaction.ProductId} ({error}); the store forgets it.");

@@ -115,7 +115,7 @@ public class BattlePassMainButton : Component, IBattlePassMainButton
         SetAlpha(backgroundImageBlue, gold ? 0f : 1f);
         SetAlpha(backgroundImageGold, gold ? 1f : 0f);
         var scale = gold ? Vector3.Zero : Vector3.One;
-        foreach (var part in new Transform?[] { slider?.Transform, crownImageTransform, nameLabelTransform, levelTransform, ballPatternImage })
+        foreach (var part in new Transform?[] { slider?.Transform, sliderLabel?.Transform, crownImageTransform, nameLabelTransform, levelTransform, ballPatternImage })
             if (part is not null)
                 part.LocalScale = scale;
         if (!gold && levelTransform is not null)
@@ -191,7 +191,7 @@ public class BattlePassMainButton : Component, IBattlePassMainButton
         {
             sequence.Append(levelTransform.TweenAnchoredPosition(LevelUpBadgePosition, 0.5f).SetEase(Ease.OutCubic));
             sequence.Join(levelTransform.Transform.TweenScale(1.3f, 0.5f).SetEase(Ease.OutCubic));
-            foreach (var part in new Transform?[] { bar.Transform, crownImageTransform, nameLabelTransform })
+            foreach (var part in new Transform?[] { bar.Transform, sliderLabel?.Transform, crownImageTransform, nameLabelTransform })
                 if (part is not null)
                     sequence.Join(part.TweenScale(0f, 0.2f));
             sequence.Append(levelTransform.Transform.TweenScale(0.8f, 0.1f).SetEase(Ease.OutCubic).SetLoops(2, LoopType.Yoyo));

@@ -102,6 +102,7 @@ public sealed class TrophyRoadButtonView : Component, ITrophyRoadButtonView
         collectLabel?.GameObject.SetActive(false);
         SetBackgroundAlpha(startingAlpha);
         slider?.GameObject.SetActive(false);
+        progressLabel?.GameObject.SetActive(false);
         vfx1?.SetActive(false);
         collectBackground?.GameObject.SetActive(false);
         nameLabelObject?.SetActive(false);
@@ -117,6 +118,7 @@ public sealed class TrophyRoadButtonView : Component, ITrophyRoadButtonView
         collectLabel?.GameObject.SetActive(false);
         SetBackgroundAlpha(startingAlpha);
         slider?.GameObject.SetActive(true);
+        progressLabel?.GameObject.SetActive(true);
         vfx1?.SetActive(false);
         collectBackground?.GameObject.SetActive(false);
         notCollectBackground?.GameObject.SetActive(true);
@@ -146,6 +148,7 @@ public sealed class TrophyRoadButtonView : Component, ITrophyRoadButtonView
         collectLabel?.GameObject.SetActive(true);
         SetBackgroundAlpha(1f);
         slider?.GameObject.SetActive(false);
+        progressLabel?.GameObject.SetActive(false);
         vfx1?.SetActive(true);
         collectBackground?.GameObject.SetActive(true);
         notCollectBackground?.GameObject.SetActive(false);

@@ -193,7 +193,7 @@ public sealed class AdUnitManagerTests
     {
         using var rig = Rig(interstitial: "A", units: $$"""{ "adUnitId": "A", "fillRate": 1, "ecpm": {{ecpm}}, "minLatencySeconds": 0.5, "maxLatencySeconds": 0.5 }""",
             more: $$""", "interstitialDynamicSegmentation": {{(segmentation ? "true" : "false")}}""");
-        LevelPlayInitializer.EnsureIronSourceIsInitialized(null);
+        LevelPlayInitializer.EnsureLevelPlayIsInitialized(null);
         rig.Run(0.5);
         var wrapper = WrapperCreator.GetWrapper<IInterstitialAdResult>("A", null);
         wrapper.Load();
@@ -207,7 +207,7 @@ public sealed class AdUnitManagerTests
     {
         using var rig = Rig(interstitial: "A", units: """{ "adUnitId": "A", "fillRate": 1, "ecpm": 2.0, "minLatencySeconds": 0.5, "maxLatencySeconds": 0.5, "displayFailureRate": 1 }""",
             more: """, "adUnitManagerConfiguration": { "reloadAdsOnFailed": true }""");
-        LevelPlayInitializer.EnsureIronSourceIsInitialized(null);
+        LevelPlayInitializer.EnsureLevelPlayIsInitialized(null);
         rig.Run(0.5);
         var wrapper = (InterstitialWrapper)WrapperCreator.GetWrapper<IInterstitialAdResult>("A", null);
         var failures = 0;

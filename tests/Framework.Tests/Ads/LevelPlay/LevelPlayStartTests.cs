@@ -30,8 +30,8 @@ public sealed class LevelPlayStartTests
         FakeConsentService.StartLegal = ConsentStatus.Granted;
         using var rig = new LevelPlayRig(""", "enableTestSuite": true, "enableMediationLogs": true""", services: Gated);
         var ran = new List<string>();
-        LevelPlayInitializer.EnsureIronSourceIsInitialized(() => ran.Add("first"));
-        LevelPlayInitializer.EnsureIronSourceIsInitialized(() => ran.Add("second"));
+        LevelPlayInitializer.EnsureLevelPlayIsInitialized(() => ran.Add("first"));
+        LevelPlayInitializer.EnsureLevelPlayIsInitialized(() => ran.Add("second"));
         Assert.Equal(["SetMetaData(do_not_sell, false)", "SetConsent(True)", "SetAdaptersDebug(True)", "SetMetaData(is_test_suite, enable)", "Init(halvessa-sim, device-7)"], SdkCalls());
         // The Audience Network's options and the ad-quality start, each Java object released.
         Assert.Equal(
@@ -48,7 +48,7 @@ public sealed class LevelPlayStartTests
         rig.Run(0.5);
         Assert.True(LevelPlayInitializer.IsInitialized);
         Assert.Equal(["first", "second"], ran);
-        LevelPlayInitializer.EnsureIronSourceIsInitialized(() => ran.Add("at once"));
+        LevelPlayInitializer.EnsureLevelPlayIsInitialized(() => ran.Add("at once"));
         Assert.Equal("at once", ran[^1]);
     }
 
@@ -57,7 +57,7 @@ public sealed class LevelPlayStartTests
     {
         FakeLateAttribution.StartsStarted = false;
         using var rig = new LevelPlayRig(services: Gated);
-        LevelPlayInitializer.EnsureIronSourceIsInitialized(null);
+        LevelPlayInitializer.EnsureLevelPlayIsInitialized(null);
         Core.GetService<FakeLateAttribution>()!.StartAttributionProvider();
         Assert.Equal(["SetAdaptersDebug(False)"], SdkCalls());
         Core.GetService<FakeConsentService>()!.Answer(ConsentStatus.Denied);
@@ -77,14 +77,14 @@ public sealed class LevelPlayStartTests
         FakeConsentService.StartAge = ConsentStatus.Denied;
         using (var rig = new LevelPlayRig(services: Gated))
         {
-            LevelPlayInitializer.EnsureIronSourceIsInitialized(null);
+            LevelPlayInitializer.EnsureLevelPlayIsInitialized(null);
             // The personalised-ads answer gives the consent; the age answer marks the user.
             Assert.Equal(["SetMetaData(do_not_sell, false)", "SetConsent(True)", "SetAdaptersDebug(False)", "SetMetaData(is_child_directed, true)", "Init(halvessa-sim, device-7)"],
                 SdkCalls());
         }
         using (var rig = new LevelPlayRig())
         {
-            LevelPlayInitializer.EnsureIronSourceIsInitialized(null);
+            LevelPlayInitializer.EnsureLevelPlayIsInitialized(null);
             Assert.Equal(["SetMetaData(do_not_sell, true)", "SetConsent(False)", "SetAdaptersDebug(False)", "Init(halvessa-sim, )"], SdkCalls());
         }
     }
@@ -95,14 +95,14 @@ public sealed class LevelPlayStartTests
         using var rig = new LevelPlayRig(failedStarts: 2);
         var ran = 0;
         Action work = () => ran++;
-        LevelPlayInitializer.EnsureIronSourceIsInitialized(work);
-        LevelPlayInitializer.EnsureIronSourceIsInitialized(work);
+        LevelPlayInitializer.EnsureLevelPlayIsInitialized(work);
+        LevelPlayInitializer.EnsureLevelPlayIsInitialized(work);
         rig.Run(0.6);
         Assert.Equal(["[LevelPlay:Init] The mediation SDK failed to start: 1000 The simulated start failed; next try in 30 s."], rig.Errors);
         rig.Run(29.5);
         Assert.Single(SdkCalls(), c => c.StartsWith("Init", StringComparison.Ordinal));
         // Retried preparations meanwhile queue the same work once.
-        LevelPlayInitializer.EnsureIronSourceIsInitialized(work);
+        LevelPlayInitializer.EnsureLevelPlayIsInitialized(work);
         rig.Run(1);
         Assert.Equal(2, SdkCalls().Count(c => c.StartsWith("Init", StringComparison.Ordinal)));
         Assert.Equal("[LevelPlay:Init] The mediation SDK failed to start: 1000 The simulated start failed; next try in 60 s.", rig.Errors[^1]);
@@ -163,7 +163,7 @@ public sealed class LevelPlayStartTests
         Assert.Same(journey, Core.GetService<IUserJourneyService>());
         journey.ChangeUserId("player-1");
         Assert.Empty(rig.Bridge.Calls);
-        LevelPlayInitializer.EnsureIronSourceIsInitialized(null);
+        LevelPlayInitializer.EnsureLevelPlayIsInitialized(null);
         Assert.Equal("player-1", rig.Bridge.AdQuality.StartUserId);
         journey.ChangeUserId("player-2");
         Assert.Equal(["player-2"], rig.Bridge.AdQuality.UserIdChanges);
