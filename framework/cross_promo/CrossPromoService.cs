@@ -63,6 +63,9 @@ public class CrossPromoService : CoreService, ICrossPromoService, ICrossPromoQue
 
     public CrossPromoConfigNode? ConfigNode => configNode;
 
+    /// <summary>The click targets, the one clicks go through first (for the tester and tests).</summary>
+    public IReadOnlyList<IClickTarget> ClickTargets => clickTargets.UnorderedItems.OrderBy(t => t.Priority).Select(t => t.Element).ToList();
+
     protected override void Initialize()
     {
         configNode = Core.Config?.GetDeserializedPropertyTree<CrossPromoConfigNode>(CrossPromoConfigNode.ConfigNodeKey) ?? new CrossPromoConfigNode();

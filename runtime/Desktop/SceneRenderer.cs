@@ -83,6 +83,7 @@ internal sealed class SceneRenderer : IDisposable
         var height = Raylib.GetScreenHeight();
         var (sceneWidth, sceneHeight) = SizeScene(width, height);
         var offScreen = sceneTarget is not null;
+        CopyVideoFrames();
         gl.SetMultisample(engine.Quality.AntiAliasing > 0);
         Raylib.ClearBackground(RColor.Black);
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -125,6 +126,22 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
         meshes.EndFrame();
         skins.EndFrame();
+    }
+
+    /// <summary>Each playing video's frame into its target texture, scaled to it, before anything samples the target
+    /// (a texture mode cannot nest, so this goes before the cameras').</summary>
+    private void CopyVideoFrames()
+    {
+        foreach (var player in engine.FindObjectsOfType<Video.VideoPlayer>())
+        {
+            if (player.TargetTexture is not { } target || player.Frame is not { } frame)
+                continue;
+            var source = textures.Get(frame);
+            Raylib.BeginTextureMode(textures.Target(target));
+            Raylib.ClearBackground(RColor.Black);
+            Raylib.DrawTexturePro(source, new Rectangle(0, 0, frame.Width, frame.Height), new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, 0f, RColor.White);
+            Raylib.EndTextureMode();
+        }
     }
 
     /// <summary>The size the scene draws at this frame; makes, resizes or drops the off-screen target as needed.</summary>

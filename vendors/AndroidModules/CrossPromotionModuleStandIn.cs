@@ -37,6 +37,9 @@ public sealed class ShownWebView(WebViewKind kind, string adId, WebViewPage page
 
     public bool Closed { get; internal set; }
 
+    /// <summary>The more-games rows on screen were reported (once per page, even when it comes back from under an ad).</summary>
+    internal bool RowsReported { get; set; }
+
     /// <summary>The more-games rows' "Open" marks: the identifiers listed as installed.</summary>
     public IReadOnlySet<string> Installed { get; internal set; } = new HashSet<string>();
 }
@@ -86,6 +89,9 @@ public sealed class CrossPromotionModuleStandIn
     public Func<AdsStandInOutcome> Outcome { get; set; } = () => AdsStandInConfig.Current;
 
     public ShownWebView? Fullscreen { get; private set; }
+
+    /// <summary>The more-games page a fullscreen ad covers; it is on screen again when that ad closes.</summary>
+    public ShownWebView? Covered { get; private set; }
 
     public ShownWebView? Banner { get; private set; }
 
@@ -189,7 +195,7 @@ public sealed class CrossPromotionModuleStandIn
     public void Fail(ShownWebView view)
     {
         if (ReferenceEquals(Fullscreen, view))
-            Fullscreen = null;
+            Uncover();
         if (ReferenceEquals(Banner, view))
             Banner = null;
         if (view.ShownAt is null)
@@ -199,6 +205,13 @@ public sealed class CrossPromotionModuleStandIn
             view.Closed = true;
             Send(view.Listener, view.AdId, "hidden", "false");
         }
+    }
+
+    // The covered page, still open, is on screen again.
+    private void Uncover()
+    {
+        Fullscreen = Covered is { Closed: false } page ? page : null;
+        Covered = null;
     }
 
     /// <summary>The toast went up at <paramref name="now"/>.</summary>
@@ -239,7 +252,9 @@ public sealed class CrossPromotionModuleStandIn
             return;
         view.Closed = true;
         if (ReferenceEquals(Fullscreen, view))
-            Fullscreen = null;
+            Uncover();
+        else if (ReferenceEquals(Covered, view))
+            Covered = null;
         var data = view.Kind == WebViewKind.Rewarded ? (Earned(view, now) ? "true" : "false") : "";
         Send(view.Listener, view.AdId, "hidden", data);
     }
@@ -263,7 +278,10 @@ public sealed class CrossPromotionModuleStandIn
         After(className, listener =>
         {
             var shown = new ShownWebView(kind, id, view.Page, view.VideoPath, listener);
-            if (Fullscreen is { } previous)
+            // An ad over the more-games page covers it, as the ad's activity covers the page's web view.
+            if (Fullscreen is { Kind: WebViewKind.MoreGames } page)
+                Covered = page;
+            else if (Fullscreen is { } previous)
                 previous.Closed = true;
             Fullscreen = shown;
         }, null);
@@ -313,6 +331,9 @@ public sealed class CrossPromotionModuleStandIn
         }
         After(MoreGamesClass, listener =>
         {
+            if (Fullscreen is { } previous)
+                previous.Closed = true;
+            Covered = null;
             Fullscreen = new ShownWebView(WebViewKind.MoreGames, id, view.Page, null, listener) { Installed = installed };
         }, null);
     }

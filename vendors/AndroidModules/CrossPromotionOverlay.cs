@@ -18,6 +18,9 @@ namespace Vendors.AndroidModules;
 public sealed class CrossPromotionOverlay : Component
 {
     public const int SortingOrder = VendorSortingOrder + 120;
+
+    /// <summary>The more-games page sorts under the mediation's ads (<c>VendorSortingOrder + 100</c>), which come over it.</summary>
+    public const int PageSortingOrder = VendorSortingOrder + 90;
     public static readonly Vector2 BannerSize = new(640f, 100f);
     public static readonly Vector2 Screen = new(1280f, 720f);
     public static readonly Color CoverColor = new(0.04f, 0.05f, 0.07f, 1f);
@@ -32,7 +35,8 @@ public sealed class CrossPromotionOverlay : Component
     private VideoPlayer? fullscreenVideo;
     private VideoPlayer? bannerVideo;
     private RectTransform? videoRect;
-    private bool rowsReported;
+    private Canvas? fullscreenCanvas;
+    private bool holdsBackKey;
 
     public Label? TitleLabel { get; private set; }
 
@@ -52,6 +56,9 @@ public sealed class CrossPromotionOverlay : Component
     public List<(PageApp App, Button Button, Label? Action)> Apps { get; } = [];
 
     public ShownWebView? DrawnFullscreen => drawnFullscreen;
+
+    /// <summary>Where the fullscreen page sorts now: under the mediation's ads for the more-games page, over them for an ad.</summary>
+    public int FullscreenSortingOrder => fullscreenCanvas?.SortingOrder ?? SortingOrder;
 
     public ShownWebView? DrawnBanner => drawnBanner;
 
@@ -92,8 +99,15 @@ public sealed class CrossPromotionOverlay : Component
         if (!ReferenceEquals(view, drawnFullscreen))
             Rebuild(view);
         fullscreenRoot!.SetActive(view is not null);
+        HoldBackKey(view is not null);
         if (view is null)
             return;
+        // The device's back closes the page as the module's activity does, a rewarded one unearned before its time.
+        if (view.ShownAt is not null && Engine.Input.GetKeyDown(Runtime.Input.KeyCode.Escape))
+        {
+            standIn.Close(view, now);
+            return;
+        }
         if (view.VideoPath is not null)
         {
             if (fullscreenVideo?.Frame is { } frame)
@@ -106,9 +120,9 @@ public sealed class CrossPromotionOverlay : Component
         else
         {
             standIn.ReportShown(view, now);
-            if (view.Kind == WebViewKind.MoreGames && !rowsReported)
+            if (view.Kind == WebViewKind.MoreGames && !view.RowsReported)
             {
-                rowsReported = true;
+                view.RowsReported = true;
                 standIn.ReportRowsShown(view, view.Page.Rows.Select(r => r.PlatformId));
             }
             // A split page has no video: it has ended once its close time has passed.
@@ -122,6 +136,24 @@ public sealed class CrossPromotionOverlay : Component
             standIn.Close(view, now);
         else if (view.EndedAt is { } ended && now - ended >= CrossPromotionModuleStandIn.CloseAfterEnd)
             standIn.Close(view, now);
+    }
+
+    // The page is a window of its own above the game's: while it is up the game's windows do not see the back key.
+    private void HoldBackKey(bool hold)
+    {
+        if (hold == holdsBackKey || Veltrane.Core.UI is not Veltrane.UI.UIService ui)
+            return;
+        holdsBackKey = hold;
+        if (hold)
+            ui.ClaimBackKey(this);
+        else
+            ui.ReleaseBackKey(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        HoldBackKey(false);
+        base.OnDestroy();
     }
 
     private void RefreshBanner(CrossPromotionModuleStandIn standIn, double now)
@@ -159,7 +191,8 @@ public sealed class CrossPromotionOverlay : Component
     private void Rebuild(ShownWebView? view)
     {
         drawnFullscreen = view;
-        rowsReported = false;
+        if (view is not null)
+            fullscreenCanvas!.SortingOrder = view.Kind == WebViewKind.MoreGames ? PageSortingOrder : SortingOrder;
         Apps.Clear();
         if (fullscreenContent is not null)
             GameObject.Destroy(fullscreenContent);
@@ -267,6 +300,9 @@ public sealed class CrossPromotionOverlay : Component
         var canvas = GameObject.RectTransform!;
         var full = Child("Fullscreen", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         fullscreenRoot = full.GameObject;
+        fullscreenCanvas = fullscreenRoot.AddComponent<Canvas>();
+        fullscreenCanvas.OverrideSorting = true;
+        fullscreenCanvas.SortingOrder = SortingOrder;
         OverlayParts.Cover("Cover", full, CoverColor);
         TitleLabel = Text(Child("Title", full, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(900, 48)), "", 30, Color.White);
         var close = Child("Close", full, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-60, -60), new Vector2(72, 72));

@@ -157,6 +157,7 @@ public sealed class MoreGamesController : IAdUnitController, IMoreGamesControlle
         }
         catch (OperationCanceledException)
         {
+            Log.WarningFormat(FilteredLogger.Logger.DefaultPriority, "{0} The page did not download within {1} s: {2}", Preamble, DownloadLimit.TotalSeconds, contentUrl);
             isDisplaying = false;
             ad?.InvokeShowFailed();
         }
@@ -345,8 +346,10 @@ public sealed class MoreGames : IAd
     /// <summary>Starts the show; a failure is raised as <see cref="ShowFailed"/> on the main thread.</summary>
     public void Show() => _ = ShowAsync().ContinueWith(task =>
     {
-        if (task.IsFaulted)
-            ThreadUtility.ExecuteOnMainThread(InvokeShowFailed);
+        if (!task.IsFaulted)
+            return;
+        Log.ErrorFormat("[MoreGames] The show failed: {0}", task.Exception?.GetBaseException().Message ?? "");
+        ThreadUtility.ExecuteOnMainThread(InvokeShowFailed);
     }, TaskScheduler.Default);
 
     public async Task ShowAsync()

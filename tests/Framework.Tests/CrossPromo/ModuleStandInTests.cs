@@ -151,4 +151,37 @@ public sealed class ModuleStandInTests : IDisposable
         Assert.Equal("Store: https://play.google.com/store/apps/details?id=x in com.android.vending", overlay.ToastLabel!.Text);
         Assert.True(overlay.ToastLabel.GameObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_house_ad_over_the_more_games_page_covers_it_and_gives_it_back_when_it_closes_without_a_second_shown()
+    {
+        bridge.CallStatic(CrossPromotionJava.MoreGamesClass, "ShowMoreGames", "m1", Cached("pages/more-games.html"), """{"$whitelist_0$":"com.nembrik.glintquarry"}""");
+        bridge.CallStatic(CrossPromotionJava.MoreGamesClass, "SetAdEventListener", Listener());
+        Assert.True(Until(() => Events("m1").Count >= 2), "the page never showed");
+        var page = bridge.CrossPromotion.Fullscreen!;
+        var overlay = bound.Engine.FindObjectOfType<CrossPromotionOverlay>()!;
+        Assert.Equal(CrossPromotionOverlay.PageSortingOrder, overlay.FullscreenSortingOrder);
+        var before = Events("m1");
+        Assert.Equal("shown true", before[0]);
+
+        Show(CrossPromotionJava.InterstitialClass, "ShowInterstitial", "i1", Cached("pages/tidewatertiles_interstitial_landscape.html"),
+            Content(Cached("videos/tidewatertiles_interstitial_landscape.mp4")));
+        Assert.True(Until(() => Events("i1").Count > 0), "the interstitial never showed");
+        Assert.Same(page, bridge.CrossPromotion.Covered);
+        Assert.False(page.Closed);
+        // The ad sorts over the mediation's, the page under it.
+        Assert.Equal(CrossPromotionOverlay.SortingOrder, overlay.FullscreenSortingOrder);
+        Assert.True(Until(() => Events("i1").Count > 1), "the interstitial never ended");
+        bound.Engine.RunFrames(2);
+        Assert.Same(page, bridge.CrossPromotion.Fullscreen);
+        Assert.Same(page, overlay.DrawnFullscreen);
+        Assert.Equal(CrossPromotionOverlay.PageSortingOrder, overlay.FullscreenSortingOrder);
+        Assert.Equal(before, Events("m1"));
+
+        overlay.CloseButton!.OnClick.Invoke();
+        Assert.True(Until(() => Events("m1").Count > before.Count));
+        Assert.Equal("hidden ", Events("m1")[^1]);
+        Assert.Null(bridge.CrossPromotion.Fullscreen);
+        Assert.Null(bridge.CrossPromotion.Covered);
+    }
 }
