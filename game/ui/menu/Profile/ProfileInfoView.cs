@@ -103,6 +103,10 @@ public sealed class ProfileInfoView : Component
         if (playerLabel is { IsAlive: true })
             playerLabel.Text = name;
         Activate(leagueIcon, !IsServer);
+        // The shown player's tier as their card says (the own card: as the server last pushed it).
+        if (!IsServer && leagueIcon is { IsAlive: true } emblem && emblem.GetComponent<Image>() is { } emblemImage
+            && SpritesProvider.Shared.GetTierImages(data.leagueTierId) is { } tierSprite)
+            emblemImage.Sprite = tierSprite;
 
         SetCount(currentSoftTab, data.currentSoft);
         SetCount(totalSoftTab, data.totalSoft);

@@ -83,8 +83,7 @@ public class LeaderboardsWindowView : BaseWindowView
     public LocalizedTextLabel? noDataPanelDescription;
     public List<GameObject> tabEnabledObjects = new();
     public GameObject? tiersInfoPanel;
-    public Image? tierIcon;
-    public LocalizedTextLabel? tierNameLabel;
+    public TierIcon? tierIcon;
     public LocalizedTextLabel? tierTimeLeftLabel;
     public GameObject? leagueRecalculatePanel;
 
@@ -146,11 +145,8 @@ public class LeaderboardsWindowView : BaseWindowView
         tiersInfoPanel?.SetActive(type == RankingType.League);
         if (type == RankingType.League && leagueService is { } league)
         {
-            var tier = league.GetCurrentLeagueTier();
-            if (tierIcon is { IsAlive: true } icon)
-                icon.Sprite = SpritesProvider.Shared.GetTierImages(tier);
-            if (league.GetTierData(tier) is { } tierData)
-                tierNameLabel?.Text.SetLocalizedStringKey(tierData.LocaleKey);
+            if (league.GetTierData(league.GetCurrentLeagueTier()) is { } tierData)
+                tierIcon?.SetTier(tierData);
             lastTimeLeft = float.NaN;
             UpdateTimers();
         }
@@ -263,9 +259,14 @@ public class LeaderboardsWindow : BaseModalWindow<LeaderboardsWindowView>, UI.Wi
 {
     public void Show(RankingType rankingType, bool tierInfo)
     {
+        if (tierInfo)
+            ShowTiersList();
         Show();
         view?.DisplayRanking(rankingType, false);
     }
+
+    /// <summary>The tiers overview, over the rankings (the tier panel's button).</summary>
+    public void ShowTiersList() => GameWindows.GetOrLoad<TiersWindow>(TiersWindow.WindowKey)?.Show();
 
     /// <summary>The tab buttons: the ranking kind by its number.</summary>
     public void GetLeagueListRequest(int rankingInt) => view?.DisplayRanking((RankingType)rankingInt, rankingInt == (int)RankingType.Friends);
