@@ -74,8 +74,8 @@ def tier_info(ident, size, pos, active=True):
         image(ident + "Glow", size, (0, 0), GOLD + "55", active=False),
         image(ident + "Sparkle", (60, 60), (left + 30, h / 2 - 30), GOLD, "Resources/UI/Art/Menu/icon_star", active=False),
         icon,
-        node(ident + "BonusPanel", (150, 44), (text_x - text_w / 2 + 75, -5), children=[label(ident + "Bonus", "none", (150, 44), (0, 0), 32, "#1E7B34")], active=False),
-        label(ident + "Perk", "none", (text_w, 60), (text_x, -h / 2 + 38), 24, "#3A4256"),
+        node(ident + "BonusPanel", (150, 36), (text_x, -14), children=[label(ident + "Bonus", "none", (150, 36), (0, 0), 28, "#1E7B34")], active=False),
+        label(ident + "Perk", "none", (text_w, 40), (text_x, -52), 22, "#3A4256"),
         node(ident + "Player", (100, 100), (w / 2 - 110, 0), children=[image(ident + "Avatar", (90, 90), (0, 0), "#FFFFFF", "Resources/UI/Art/default_avatar")], active=False),
         node(ident + "PositionPanel", (110, 40), (w / 2 - 110, h / 2 - 22), children=[
             image(ident + "PositionBack", (110, 40), (0, 0), BLUE), label(ident + "Position", "none", (110, 40), (0, 0), 26, "#FFFFFF")], active=False),
@@ -162,11 +162,15 @@ def end_near():
         button("nearClose", "close", (320, 100), (180, -160), RED, name, "OnCloseButton")], panel=(860, 560)))
 
 
-def ranking_row(ident, active=False):
+def ranking_row(ident, active=False, clickable=True):
     fields = {"positionLabel": ref(ident + "Position", TEXT), "playerName": ref(ident + "Name", TEXT), "trophiesLabel": ref(ident + "Score", TEXT),
               "medal": ref(ident + "Medal", IMAGE), "medalColors": [GOLD + "FF", "#C0C6D0FF", "#CD8A4BFF"], "prizeImage": ref(ident + "Prize", IMAGE),
               "toDisableWhenInactive": ref(ident + "Content"), "downgradeZone": ref(ident + "Down"), "promotionZone": ref(ident + "Up"), "playerMark": ref(ident + "Mark")}
-    content = node(ident + "Content", (0, 0), (0, 0), children=[
+    clicks = [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}},
+              {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref(ident, NS + "LeaderboardsPanel"), "method": "OnButtonClicked"}]}}] if clickable else []
+    if clickable:
+        fields["button"] = ref(ident + "Content", "Runtime.UI.Button")
+    content = node(ident + "Content", (0, 0), (0, 0), clicks, children=[
         image(ident + "Mark", (1080, 64), (0, 0), "#F5C24266", active=False),
         image(ident + "Medal", (52, 52), (-470, 0), GOLD, "Resources/UI/Art/Menu/icon_star", active=False),
         text(ident + "Position", (110, 56), (-470, 0), "1.", 30),
@@ -199,15 +203,21 @@ def leaderboards():
         label("boardTimeLeft", "calculatingRewards", (480, 40), (-90, -28), 28, "#3A4256"),
         button("boardTiers", "leagueTiersButton", (180, 70), (210, 0), BLUE, name, "ShowTiersList"),
         node("boardRecalculate", (220, 60), (430, 0), children=[label("boardRecalculateLabel", "calculatingRewards", (220, 60), (0, 0), 22, RED)], active=False)])
-    user = ranking_row("boardUser", active=True)
+    season = node("boardSeason", (1100, 110), (0, 270), children=[
+        node("boardSeasonTime", (900, 60), (0, 0), [{"type": TEXT, "fields": {"text": "", "fontSize": 34, "alignment": "MiddleCenter", "color": NAVY, "raycastTarget": False, "fontStyle": "Bold"}},
+                                                    {"type": LABEL, "fields": {"localizedText": {"localizedEntry": {"localizedStringKey": "currentSeasonEndsInParam"},
+                                                                                                 "localizedTextParams": [{"isValueLocalizedStringKey": False, "rawString": ""}]}}},
+                                                    {"type": NS + "SeasonsTimer", "fields": {"timeLabel": ref("boardSeasonTime", LABEL), "useEndsInFormat": True}}])], active=False)
+    user = ranking_row("boardUser", active=True, clickable=False)
     user["rect"] = rect((1080, 64), (0, -350))
     user["components"] = [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"]
     view = {"listContent": ref("boardContent", RT), "rowTemplate": ref("boardRow", NS + "LeaderboardsPanel"), "userPanel": ref("boardUser", NS + "LeaderboardsPanel"),
             "loadingIcon": ref("boardLoading"), "noDataPanel": ref("boardNoData"), "noDataPanelDescription": ref("boardNoDataLabel", LABEL),
             "tabEnabledObjects": [ref("tab%dOn" % i) for i in range(4)], "tiersInfoPanel": ref("tierPanel"), "tierIcon": ref("boardTierIcon", NS + "TierIcon"),
-            "tierTimeLeftLabel": ref("boardTimeLeft", LABEL), "leagueRecalculatePanel": ref("boardRecalculate")}
+            "tierTimeLeftLabel": ref("boardTimeLeft", LABEL), "leagueRecalculatePanel": ref("boardRecalculate"),
+            "currentSeasonPanel": ref("boardSeason")}
     close = button("boardClose", "closeButton", (150, 80), (560, 430), RED, name, "OnCloseButton")
-    write(os.path.join(WINDOWS, name + ".json"), window(name, view, tabs + [tier, scroll, user,
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, tabs + [tier, season, scroll, user,
         image("boardLoading", (80, 80), (0, -40), BLUE, "Resources/UI/Art/Menu/spinner_ring"),
         node("boardNoData", (900, 100), (0, -40), children=[label("boardNoDataLabel", "playMoreMatchesLeague", (900, 100), (0, 0), 34)], active=False), close], panel=(1280, 960)))
 
@@ -239,11 +249,11 @@ def position_change():
     name = "TierPositionChangeHudWindow"
     rows = []
     for i in range(10):
-        r = ranking_row("slot%d" % i, active=True)
+        r = ranking_row("slot%d" % i, active=True, clickable=False)
         r["rect"] = rect((1000, 56), (0, 230 - i * 58))
         r["components"] = [c for c in r["components"] if c["type"] != "Runtime.UI.LayoutElement"]
         rows.append(r)
-    user = ranking_row("riseUser", active=True)
+    user = ranking_row("riseUser", active=True, clickable=False)
     user["rect"] = rect((1000, 56), (0, 0))
     user["components"] = [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"]
     toggle = node("alwaysShow", (60, 60), (-300, -390), [{"type": IMAGE, "fields": {"color": BLUE, "raycastTarget": True}},

@@ -31,7 +31,7 @@ public sealed class TiersWindowTests
 
     private static MenuRig Rig() => new(services: [typeof(LeaderboardsCacheService)], content: c =>
     {
-        foreach (var window in new[] { "TiersWindow", "LeaderboardsWindow", "SeasonResultWindow" })
+        foreach (var window in new[] { "TiersWindow", "LeaderboardsWindow", "SeasonResultWindow", "CustomMessageDialogWindow" })
             File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", window + ".json"), Path.Combine(c, "Resources", "Windows", window + ".json"));
     });
 
@@ -86,6 +86,13 @@ public sealed class TiersWindowTests
         rig.Seconds(0.5f);
         Assert.Equal([true, false, false, false, false, false], rows.Select(r => r.IsPlayerTier));
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+
+        // A tier with a cards bonus: the panel shows the share as whole percents, and the perk.
+        foreach (var (bonus, text) in new[] { (0.15f, "+15%"), (0.1f, "+10%"), (0.025f, "+2.5%") })
+        {
+            rows[0].SetTierInfo(new Tarvik.Backend.League.LeagueTierData { Id = 5, LocaleKey = "leagueTier5", CardsBonus = bonus }, 5, true, false);
+            Assert.Equal((true, text, "extraPartCardsInEveryChest"), (rows[0].cardsBonusPanel!.ActiveSelf, rows[0].cardsBonusLabel!.Text.Value, Key(rows[0].perkInfoLabel)));
+        }
         Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 
@@ -102,6 +109,33 @@ public sealed class TiersWindowTests
         rig.Click((Runtime.Scenes.RectTransform)board.view.tiersInfoPanel!.Transform.Find("BoardTiers")!);
         rig.Seconds(0.5f);
         Assert.True(Core.UI!.GetWindow<TiersWindow>()!.IsVisible);
+    }
+
+    [Fact]
+    public void A_ranking_row_the_server_cannot_answer_for_says_the_ranking_is_not_available()
+    {
+        using var rig = Rig();
+        rig.ShowMenu();
+        var league = MenuRig.Service<MenuLeague>();
+        var bot = new RankingUserData { id = "bot:1:0:0:4", name = "Ada", position = 1, statValue = 3 };
+        var own = new RankingUserData { id = "me", name = "Player", position = 0, statValue = 9 };
+        league.Ranking = new LeaderboardData { ranking = [own, bot], userRanking = own };
+        var board = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
+        board.Show(RankingType.League, false);
+        rig.Seconds(0.5f);
+        var row = board.view!.rows.Single(r => r.displayedValue is RankingUserData { id: "bot:1:0:0:4" });
+        Assert.True(row.button!.Interactable);
+        row.DisplayValue(1, "me");
+        Assert.False(row.button.Interactable);
+        row.DisplayValue(bot, "me");
+
+        rig.Click(row.button.GameObject.RectTransform!);
+        rig.Seconds(0.5f);
+
+        // The menu's profile service has no backend here: the record cannot be had, as for a bot.
+        var dialog = Assert.IsAssignableFrom<Veltrane.UI.IWindow>(Core.UI!.GetCurrentFocusedWindow());
+        Assert.Contains("CustomMessageDialog", dialog.GetType().Name);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 
     [Theory]

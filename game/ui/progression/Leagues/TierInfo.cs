@@ -55,7 +55,8 @@ public sealed class TierInfo : Component
         UpdatePlayerTier(isPlayerTier, leagueData);
         tierData = data;
         cardsBonusPanel?.SetActive(data.CardsBonus > 0);
-        cardsBonusLabel?.Text.SetRawString("+" + (data.CardsBonus * 100).ToString(CultureInfo.InvariantCulture) + "%");
+        // Rounded to hundredths of a percent: 0.15 in single precision is 15.000001.
+        cardsBonusLabel?.Text.SetRawString("+" + Math.Round(data.CardsBonus * 100.0, 2).ToString("0.##", CultureInfo.InvariantCulture) + "%");
         perkInfoLabel?.Text.SetLocalizedStringKey(data.CardsBonus > 0 ? "extraPartCardsInEveryChest" : "none");
         tierIcon?.SetTier(data);
         tierScrollDown?.SetActive(data.Id != 0);
