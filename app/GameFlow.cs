@@ -29,6 +29,7 @@ public static class GameFlow
         var offers = new OffersCapture(engine);
         var profileWindows = new ProfileWindowsCapture(engine);
         var trophyRoad = new TrophyRoadCapture(engine);
+        var leagues = new LeaguesCapture(engine);
         var progression = new ProgressionCapture(engine);
         // The tester console covers everything under it; an ad, the ads tester, the chest window, the settings
         // window or an equipment screen covers the home page, whose own check would judge them instead. The hand is
@@ -38,7 +39,7 @@ public static class GameFlow
         return new RunCapture
         {
             Due = options.ScreenshotLine is null ? offline.Due : null,
-            Check = c => webViews.IsUp ? webViews.Check(c) : tester.IsUp ? tester.Check(c) : houseAds.IsUp ? houseAds.Check(c) : ads.IsUp ? ads.Check(c) : consent.IsUp ? consent.Check(c) : chests.IsUp ? chests.Check(c) : offers.IsUp ? offers.Check(c) : shop.IsUp ? shop.Check(c) : trophyRoad.IsUp ? trophyRoad.Check(c) : profileWindows.IsUp ? profileWindows.Check(c) : progression.IsUp ? progression.Check(c)
+            Check = c => webViews.IsUp ? webViews.Check(c) : tester.IsUp ? tester.Check(c) : houseAds.IsUp ? houseAds.Check(c) : ads.IsUp ? ads.Check(c) : consent.IsUp ? consent.Check(c) : chests.IsUp ? chests.Check(c) : offers.IsUp ? offers.Check(c) : shop.IsUp ? shop.Check(c) : trophyRoad.IsUp ? trophyRoad.Check(c) : leagues.IsUp ? leagues.Check(c) : profileWindows.IsUp ? profileWindows.Check(c) : progression.IsUp ? progression.Check(c)
                 : offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : inventory.IsUp ? inventory.Check(c) : menu.Check(c)) ?? (judgeHand ? hand.Check(c) : null),
         };
     }

@@ -19,7 +19,7 @@ namespace Bench;
 /// echoes JSON, and one SQLite insert per call. The ratios say how far the server is above what the machine can do
 /// at all; the trivial function and the echo are measured from 1 to 128 clients, and the last line is the trivial
 /// function's median latency from one client, sent as a bare POST as the echo is, over the echo's.</summary>
-public static class ServerBench
+public static partial class ServerBench
 {
     private const string TrivialFunction = "BenchTrivial";
     private const string WritingFunction = "BenchWrite";
@@ -74,6 +74,9 @@ public static class ServerBench
                     await MeasureFloorAsync(http, insert, "SQLite insert", callsPerClient, "insert", figures, Usual);
                 Console.WriteLine($"{"",22}{inserts.Writes,8} inserts in {inserts.Commits} commits: {(double)inserts.Writes / Math.Max(1, inserts.Commits):F1} per sync");
             }
+
+            Console.WriteLine("League (SQLite): a group's ranking and the match report with league points");
+            await MeasureLeagueAsync(http, Path.Combine(dataDirectory, "league"), callsPerClient, figures);
 
             Console.WriteLine("Scaling (SQLite): the trivial function as a bare POST beside the JSON echo, calls/s (through the client library in brackets)");
             foreach (var clients in Scaling)

@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Writes the league's week-end templates: the week-end popup (TierWeekEndsHudWindow.json), its chest popup
-(LeagueRewardWindow.json) and Play's league-end-near warning (LeagueEndNearWindow.json), under content/Resources/Windows.
+(LeagueRewardWindow.json), Play's league-end-near warning (LeagueEndNearWindow.json), the leaderboards, the season
+popups, the ranking-rise popup and the tiers overview (TiersWindow.json), under content/Resources/Windows.
 The element helpers are the trophy road's (tools/trophy-road/make_windows.py).
 
     python3 tools/leagues/make_windows.py
@@ -30,14 +31,82 @@ def window(name, view, children, panel=(1100, 900)):
         "children": [image("panel", panel, (0, 0), "#FFFFFF", "Resources/UI/Art/Menu/modal_panel", raycast=True, children=children)]}}
 
 
+def tier_icon(ident, size, pos, name=True, boxes=True, r=None):
+    """A TierIcon: the tier picture over its big box, with the name on its button-shaped background."""
+    w, h = size
+    pic = min(w, h)
+    fields = {"tierImage": ref(ident + "Image", IMAGE)}
+    kids = []
+    if boxes:
+        kids.append(image(ident + "Box", (pic, pic), (-(w - pic) / 2, 0)))
+        fields["bigBackgroundImage"] = ref(ident + "Box", IMAGE)
+    kids.append(image(ident + "Image", (pic * 0.8, pic * 0.8), (-(w - pic) / 2, 0)))
+    if name and w > pic:
+        nw = w - pic - 20
+        if boxes:
+            kids.append(image(ident + "NameBack", (nw, 60), ((pic + 20) / 2, h / 2 - 40)))
+            fields["smallBackgroundImage"] = ref(ident + "NameBack", IMAGE)
+        kids.append(label(ident + "Name", "leagueTier0", (nw, 60), ((pic + 20) / 2, h / 2 - 40), 34, NAVY))
+        fields["tierNameLabel"] = ref(ident + "Name", LABEL)
+    elif name:
+        kids.append(label(ident + "Name", "leagueTier0", (w + 160, 44), (0, -h / 2 - 26), 28, NAVY))
+        fields["tierNameLabel"] = ref(ident + "Name", LABEL)
+    return node(ident, size, pos, [{"type": NS + "TierIcon", "fields": fields}], kids, r=r)
+
+
+def tier_info(ident, size, pos, active=True):
+    """One TierInfo row: emblem and name, card bonus and perk, the player's avatar, position and time left, the
+    arrows to the neighbouring tiers and the highest tier's sparkle."""
+    w, h = size
+    left = -w / 2
+    icon = tier_icon(ident + "Icon", (w - 220, h - 20), (-110 + 10, 0))
+    fields = {"playerGlow": ref(ident + "Glow"), "playerImagePanel": ref(ident + "Player", RT), "cardsBonusLabel": ref(ident + "Bonus", LABEL),
+              "perkInfoLabel": ref(ident + "Perk", LABEL), "cardsBonusPanel": ref(ident + "BonusPanel"), "playerImage": ref(ident + "Avatar", IMAGE),
+              "tierIcon": ref(ident + "Icon", NS + "TierIcon"), "tierScrollUp": ref(ident + "Up"), "tierScrollDown": ref(ident + "Down"),
+              "positionInfoPanel": ref(ident + "PositionPanel"), "positionInfoLabel": ref(ident + "Position", LABEL),
+              "timeLeftPanel": ref(ident + "TimePanel"), "leagueFinishLabel": ref(ident + "Finish", LABEL), "timeLeftLabel": ref(ident + "Time", LABEL),
+              "highestTierParticles": ref(ident + "Sparkle")}
+    pic = h - 20
+    text_x = left + 10 + pic + 20 + (w - 220 - pic - 20) / 2
+    text_w = w - 220 - pic - 40
+    return node(ident, size, pos, [{"type": NS + "TierInfo", "fields": fields}], [
+        image(ident + "Back", size, (0, 0), "#2E7BCF22"),
+        image(ident + "Glow", size, (0, 0), GOLD + "55", active=False),
+        image(ident + "Sparkle", (60, 60), (left + 30, h / 2 - 30), GOLD, "Resources/UI/Art/Menu/icon_star", active=False),
+        icon,
+        node(ident + "BonusPanel", (150, 36), (text_x, -14), children=[label(ident + "Bonus", "none", (150, 36), (0, 0), 28, "#1E7B34")], active=False),
+        label(ident + "Perk", "none", (text_w, 40), (text_x, -52), 22, "#3A4256"),
+        node(ident + "Player", (100, 100), (w / 2 - 110, 0), children=[image(ident + "Avatar", (90, 90), (0, 0), "#FFFFFF", "Resources/UI/Art/default_avatar")], active=False),
+        node(ident + "PositionPanel", (110, 40), (w / 2 - 110, h / 2 - 22), children=[
+            image(ident + "PositionBack", (110, 40), (0, 0), BLUE), label(ident + "Position", "none", (110, 40), (0, 0), 26, "#FFFFFF")], active=False),
+        node(ident + "TimePanel", (220, 40), (w / 2 - 110, -h / 2 + 22), children=[
+            label(ident + "Finish", "leagueFinishIn", (220, 20), (0, 10), 16, "#3A4256", [""]), label(ident + "Time", "none", (220, 22), (0, -10), 20, NAVY)], active=False),
+        text(ident + "Up", (40, 40), (w / 2 - 24, h / 2 - 24), "\u25b2", 28, BLUE),
+        text(ident + "Down", (40, 40), (w / 2 - 24, -h / 2 + 24), "\u25bc", 28, BLUE)], active=active)
+
+
 def tier_row(i):
-    ident = "tier%d" % i
-    return node(ident, (700, 160), (0, 200 - i * 180), [{"type": NS + "TierInfo", "fields": {
-        "tierImage": ref(ident + "Image", IMAGE), "tierNameLabel": ref(ident + "Name", LABEL), "playerImagePanel": ref(ident + "Player")}}], [
-        image(ident + "Back", (700, 160), (0, 0), "#2E7BCF22"),
-        image(ident + "Image", (130, 130), (-250, 0)),
-        label(ident + "Name", "none", (380, 60), (20, 0), 36),
-        image(ident + "Player", (90, 90), (270, 0), GOLD, "Resources/UI/Art/Menu/icon_star", active=False)])
+    return tier_info("tier%d" % i, (760, 160), (0, 200 - i * 180))
+
+
+def tiers_window():
+    name = "TiersWindow"
+    content = node("tiersContent", (0, 0), (0, 0), r={"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0], "pivot": [0.5, 1]})
+    viewport = node("tiersViewport", (0, 0), (0, 0), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}}, {"type": "Runtime.UI.RectMask2D"}], [content], r=full())
+    row = tier_info("tierRow", (1000, 170), (0, 0), active=False)
+    row["rect"] = {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "sizeDelta": [1000, 170], "anchoredPosition": [0, 0], "pivot": [0.5, 1]}
+    scroll = node("tiersScroll", (1040, 740), (0, -50), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("tiersContent", RT), "viewport": ref("tiersViewport", RT), "horizontal": False, "vertical": True}}],
+                  [viewport, row])
+    view = {"tierListScrollRect": ref("tiersScroll", "UI.Widgets.ScrollRectWithThreshold"), "tierTemplate": ref("tierRow", NS + "TierInfo")}
+    close = button("tiersClose", "closeButton", (150, 80), (470, 400), RED, name, "OnBackButton")
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [label("tiersTitle", "leagueTiersTitle", (800, 80), (0, 400), 48), scroll, close], panel=(1120, 940)))
+
+
+def season_icon(ident, size, pos, show_default=True):
+    """A SeasonIcon on its own emblem image."""
+    n = image(ident, size, pos)
+    n["components"].append({"type": NS + "SeasonIcon", "fields": {"seasonImage": ref(ident, IMAGE), "showIconWhenNotInTierEnough": show_default}})
+    return n
 
 
 def week_end():
@@ -56,7 +125,7 @@ def week_end():
     scroll = node("rankScroll", (940, 520), (0, -60), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("rankContent", RT), "viewport": ref("rankViewport", RT), "horizontal": False, "vertical": True}}],
                   [viewport, row])
     ranking = node("rankingPanel", (1000, 700), (0, 30), [{"type": "Runtime.UI.CanvasGroup"}], [
-        image("tierIcon", (110, 110), (-420, 270)),
+        tier_icon("tierIcon", (110, 110), (-420, 270), name=False),
         image("banner", (700, 90), (40, 270), GREEN, children=[label("bannerLabel", "stayInDivision", (700, 90), (0, 0), 40, "#FFFFFF")]),
         scroll,
         image("rankLoading", (80, 80), (0, -60), BLUE, "Resources/UI/Art/Menu/spinner_ring"),
@@ -66,7 +135,7 @@ def week_end():
             "tiersInfo": [ref("tier%d" % i, NS + "TierInfo") for i in range(3)],
             "bannerBackground": ref("banner", IMAGE), "bannerLabel": ref("bannerLabel", LABEL),
             "bannerBackgroundColors": [RED + "FF", GREEN + "FF", BLUE + "FF"],
-            "rankingPanel": ref("rankingPanel", "Runtime.UI.CanvasGroup"), "tierIcon": ref("tierIcon", IMAGE),
+            "rankingPanel": ref("rankingPanel", "Runtime.UI.CanvasGroup"), "tierIcon": ref("tierIcon", NS + "TierIcon"),
             "rankingContent": ref("rankContent", RT), "rowTemplate": ref("rankRow", NS + "LeagueRankingRow"),
             "loadingIcon": ref("rankLoading"), "noDataLabel": ref("rankNoData")}
     next_button = node("next", (360, 100), (0, -380), [{"type": IMAGE, "fields": {"color": GREEN, "raycastTarget": True}},
@@ -93,11 +162,15 @@ def end_near():
         button("nearClose", "close", (320, 100), (180, -160), RED, name, "OnCloseButton")], panel=(860, 560)))
 
 
-def ranking_row(ident, active=False):
+def ranking_row(ident, active=False, clickable=True):
     fields = {"positionLabel": ref(ident + "Position", TEXT), "playerName": ref(ident + "Name", TEXT), "trophiesLabel": ref(ident + "Score", TEXT),
               "medal": ref(ident + "Medal", IMAGE), "medalColors": [GOLD + "FF", "#C0C6D0FF", "#CD8A4BFF"], "prizeImage": ref(ident + "Prize", IMAGE),
               "toDisableWhenInactive": ref(ident + "Content"), "downgradeZone": ref(ident + "Down"), "promotionZone": ref(ident + "Up"), "playerMark": ref(ident + "Mark")}
-    content = node(ident + "Content", (0, 0), (0, 0), children=[
+    clicks = [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}},
+              {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref(ident, NS + "LeaderboardsPanel"), "method": "OnButtonClicked"}]}}] if clickable else []
+    if clickable:
+        fields["button"] = ref(ident + "Content", "Runtime.UI.Button")
+    content = node(ident + "Content", (0, 0), (0, 0), clicks, children=[
         image(ident + "Mark", (1080, 64), (0, 0), "#F5C24266", active=False),
         image(ident + "Medal", (52, 52), (-470, 0), GOLD, "Resources/UI/Art/Menu/icon_star", active=False),
         text(ident + "Position", (110, 56), (-470, 0), "1.", 30),
@@ -124,41 +197,48 @@ def leaderboards():
         tabs.append(node("tab%d" % i, (280, 80), (x, 380), [{"type": IMAGE, "fields": {"color": BLUE, "raycastTarget": True}},
                                                               {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "GetLeagueListRequest", "argument": kind}]}}],
                          [image("tab%dOn" % i, (280, 80), (0, 0), GOLD, active=False), label("tab%dLabel" % i, key, (280, 80), (0, 0), 30, "#FFFFFF")]))
-    tier = node("tierPanel", (1100, 110), (0, 270), children=[
-        image("boardTierIcon", (100, 100), (-480, 0)),
-        label("boardTierName", "leagueTier0", (500, 50), (-150, 20), 36),
-        label("boardTimeLeft", "calculatingRewards", (500, 40), (-150, -28), 28, "#3A4256"),
-        node("boardRecalculate", (300, 60), (380, 0), children=[label("boardRecalculateLabel", "calculatingRewards", (300, 60), (0, 0), 26, RED)], active=False)])
-    user = ranking_row("boardUser", active=True)
+    tier = node("tierPanel", (1100, 110), (0, 270), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}},
+                                                     {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "ShowTiersList"}]}}], children=[
+        tier_icon("boardTierIcon", (600, 100), (-230, 0), boxes=False),
+        label("boardTimeLeft", "calculatingRewards", (480, 40), (-90, -28), 28, "#3A4256"),
+        button("boardTiers", "leagueTiersButton", (180, 70), (210, 0), BLUE, name, "ShowTiersList"),
+        node("boardRecalculate", (220, 60), (430, 0), children=[label("boardRecalculateLabel", "calculatingRewards", (220, 60), (0, 0), 22, RED)], active=False)])
+    season = node("boardSeason", (1100, 110), (0, 270), children=[
+        node("boardSeasonTime", (900, 60), (0, 0), [{"type": TEXT, "fields": {"text": "", "fontSize": 34, "alignment": "MiddleCenter", "color": NAVY, "raycastTarget": False, "fontStyle": "Bold"}},
+                                                    {"type": LABEL, "fields": {"localizedText": {"localizedEntry": {"localizedStringKey": "currentSeasonEndsInParam"},
+                                                                                                 "localizedTextParams": [{"isValueLocalizedStringKey": False, "rawString": ""}]}}},
+                                                    {"type": NS + "SeasonsTimer", "fields": {"timeLabel": ref("boardSeasonTime", LABEL), "useEndsInFormat": True}}])], active=False)
+    user = ranking_row("boardUser", active=True, clickable=False)
     user["rect"] = rect((1080, 64), (0, -350))
     user["components"] = [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"]
     view = {"listContent": ref("boardContent", RT), "rowTemplate": ref("boardRow", NS + "LeaderboardsPanel"), "userPanel": ref("boardUser", NS + "LeaderboardsPanel"),
             "loadingIcon": ref("boardLoading"), "noDataPanel": ref("boardNoData"), "noDataPanelDescription": ref("boardNoDataLabel", LABEL),
-            "tabEnabledObjects": [ref("tab%dOn" % i) for i in range(4)], "tiersInfoPanel": ref("tierPanel"), "tierIcon": ref("boardTierIcon", IMAGE),
-            "tierNameLabel": ref("boardTierName", LABEL), "tierTimeLeftLabel": ref("boardTimeLeft", LABEL), "leagueRecalculatePanel": ref("boardRecalculate")}
+            "tabEnabledObjects": [ref("tab%dOn" % i) for i in range(4)], "tiersInfoPanel": ref("tierPanel"), "tierIcon": ref("boardTierIcon", NS + "TierIcon"),
+            "tierTimeLeftLabel": ref("boardTimeLeft", LABEL), "leagueRecalculatePanel": ref("boardRecalculate"),
+            "currentSeasonPanel": ref("boardSeason")}
     close = button("boardClose", "closeButton", (150, 80), (560, 430), RED, name, "OnCloseButton")
-    write(os.path.join(WINDOWS, name + ".json"), window(name, view, tabs + [tier, scroll, user,
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, tabs + [tier, season, scroll, user,
         image("boardLoading", (80, 80), (0, -40), BLUE, "Resources/UI/Art/Menu/spinner_ring"),
         node("boardNoData", (900, 100), (0, -40), children=[label("boardNoDataLabel", "playMoreMatchesLeague", (900, 100), (0, 0), 34)], active=False), close], panel=(1280, 960)))
 
 
 def season_result():
     name = "SeasonResultWindow"
-    view = {"endScoreLabel": ref("endScore", LABEL), "endSeasonIcon": ref("endEmblem", IMAGE), "nextScoreLabel": ref("nextScore", LABEL), "nextSeasonIcon": ref("nextEmblem", IMAGE)}
+    view = {"endScoreLabel": ref("endScore", LABEL), "endSeasonIcon": ref("endEmblem", NS + "SeasonIcon"), "nextScoreLabel": ref("nextScore", LABEL), "nextSeasonIcon": ref("nextEmblem", NS + "SeasonIcon")}
     write(os.path.join(WINDOWS, name + ".json"), window(name, view, [
         label("seasonTitle", "profileSeasonsTitle", (800, 80), (0, 250), 48),
         label("endTitle", "profilePreviousSeason", (360, 60), (-220, 160), 32, "#3A4256"),
-        image("endEmblem", (180, 180), (-220, 20)),
+        season_icon("endEmblem", (180, 180), (-220, 20)),
         label("endScore", "none", (360, 60), (-220, -110), 40),
         label("nextTitle", "profileCurrentSeason", (360, 60), (220, 160), 32, "#3A4256"),
-        image("nextEmblem", (180, 180), (220, 20)),
+        season_icon("nextEmblem", (180, 180), (220, 20)),
         label("nextScore", "none", (360, 60), (220, -110), 40),
         button("seasonContinue", "continue", (360, 100), (0, -250), GREEN, name, "OnContinueButton")], panel=(1000, 680)))
     name = "SeasonRewardWindow"
-    view = {"bestScoreLabel": ref("rewardScore", LABEL), "seasonIcon": ref("rewardEmblem", IMAGE), "rewardImage": ref("seasonRewardImage", IMAGE), "rewardCountLabel": ref("seasonRewardCount", TEXT)}
+    view = {"bestScoreLabel": ref("rewardScore", LABEL), "seasonIcon": ref("rewardEmblem", NS + "SeasonIcon"), "rewardImage": ref("seasonRewardImage", IMAGE), "rewardCountLabel": ref("seasonRewardCount", TEXT)}
     write(os.path.join(WINDOWS, name + ".json"), window(name, view, [
         label("rewardSeasonTitle", "profileSeasonsTitle", (800, 80), (0, 250), 48),
-        image("rewardEmblem", (140, 140), (-250, 80)),
+        season_icon("rewardEmblem", (140, 140), (-250, 80)),
         label("rewardScore", "none", (300, 60), (-250, -40), 40),
         image("seasonRewardImage", (220, 220), (150, 60)),
         text("seasonRewardCount", (220, 50), (150, -80), "", 36),
@@ -169,19 +249,19 @@ def position_change():
     name = "TierPositionChangeHudWindow"
     rows = []
     for i in range(10):
-        r = ranking_row("slot%d" % i, active=True)
+        r = ranking_row("slot%d" % i, active=True, clickable=False)
         r["rect"] = rect((1000, 56), (0, 230 - i * 58))
         r["components"] = [c for c in r["components"] if c["type"] != "Runtime.UI.LayoutElement"]
         rows.append(r)
-    user = ranking_row("riseUser", active=True)
+    user = ranking_row("riseUser", active=True, clickable=False)
     user["rect"] = rect((1000, 56), (0, 0))
     user["components"] = [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"]
     toggle = node("alwaysShow", (60, 60), (-300, -390), [{"type": IMAGE, "fields": {"color": BLUE, "raycastTarget": True}},
         {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "ShowRankingsToggleChanged"}]}}],
         [image("alwaysShowMark", (40, 40), (0, 0), "#FFFFFF")])
     view = {"slotRows": [ref("slot%d" % i, NS + "LeaderboardsPanel") for i in range(10)], "userPanel": ref("riseUser", NS + "LeaderboardsPanel"),
-            "loadingIcon": ref("riseLoading"), "noDataLabel": ref("riseNoData"), "tierIcon": ref("riseTier", IMAGE), "alwaysShowRanking": ref("alwaysShowMark")}
-    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [image("riseTier", (100, 100), (-460, 360))] + rows + [user,
+            "loadingIcon": ref("riseLoading"), "noDataLabel": ref("riseNoData"), "tierIcon": ref("riseTier", NS + "TierIcon"), "alwaysShowRanking": ref("alwaysShowMark")}
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [tier_icon("riseTier", (100, 100), (-460, 360), name=False)] + rows + [user,
         image("riseLoading", (80, 80), (0, 0), BLUE, "Resources/UI/Art/Menu/spinner_ring", active=False),
         node("riseNoData", (900, 100), (0, 0), children=[label("riseNoDataLabel", "thisRankingIsNotAvailableAnymore", (900, 100), (0, 0), 34)], active=False),
         toggle, button("riseNext", "continue", (300, 90), (300, -390), GREEN, name, "Next")], panel=(1100, 920)))
@@ -194,3 +274,4 @@ if __name__ == "__main__":
     week_end()
     reward()
     end_near()
+    tiers_window()

@@ -120,7 +120,8 @@ def row():
         view("TrophyRoadChestView", "chestView"), view("TrophyRoadCurrencyView", "currencyView"),
         view("TrophyRoadItemView", "itemView", {"typeLabel": ref("itemViewType", LABEL)}, [label("itemViewType", "none", (300, 36), (40, -65), 24, "#3A4256")]),
         view("TrophyRoadCharacterView", "characterView"),
-        view("TrophyRoadArenaEntryView", "arenaView", {"arenaCard": ref("arenaCard", "UI.Progression.TrophyRoadArenaView")}, [arena_card], count=False, named=False),
+        view("TrophyRoadArenaEntryView", "arenaView", {"arenaCard": ref("arenaCard", "UI.Progression.TrophyRoadArenaView"), "arenaUnlockFrame": ref("arenaCard", TR)},
+             [arena_card], count=False, named=False),
         view("TrophyRoadSeasonTierView", "seasonView", {"tierRequirementsLabel": ref("seasonViewRequired", TEXT), "seasonRewardInfo": ref("seasonViewInfo")},
              [text("seasonViewRequired", (300, 40), (40, -35), "", 28, "#3A4256"), image("seasonViewInfo", (40, 40), (200, 60), GOLD, active=False)], count=False)]
     fields = {"trophiesSlider": ref("rowSlider", "Runtime.UI.Slider"), "trophiesNeededLabel": ref("rowNeeded", TEXT), "collectBtnImageTransform": ref("rowCollect", TR),

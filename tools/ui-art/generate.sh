@@ -145,6 +145,21 @@ for i in 0 1 2 3 4 5; do
   draw "season_tier_$i" 64x64 "-fill \"${league[$i]}\" -stroke \"$NAVY\" -strokewidth 3 -draw 'polygon 32,3 61,24 50,60 14,60 3,24'"
   record "season_tier_$i" 64 64 "${leagueNames[$i]} navy" "32,32,${leagueNames[$i]}"
 done
+# The season emblem below every tier: an outline the code darkens.
+draw default 64x64 "-fill \"$CREAM\" -stroke \"$NAVY\" -strokewidth 3 -draw 'polygon 32,3 61,24 50,60 14,60 3,24'"
+record default 64 64 "cream navy" "32,32,cream"
+
+# The tier emblems' backgrounds by background number 1-6 (several tiers share one): a big box, a button and a small
+# box behind the position.
+for n in 1 2 3 4 5 6; do
+  c="${league[$((n - 1))]}" cn="${leagueNames[$((n - 1))]}"
+  draw "league_box_$n" 160x160 "-fill \"$c\" -stroke \"$NAVY\" -strokewidth 5 -draw 'roundrectangle 4,4 155,155 26,26'"
+  record "league_box_$n" 160 160 "$cn navy" "80,80,$cn"
+  draw "league_btn_$n" 160x64 "-fill \"$c\" -stroke \"$NAVY\" -strokewidth 4 -draw 'roundrectangle 3,3 156,60 20,20'"
+  record "league_btn_$n" 160 64 "$cn navy" "80,32,$cn"
+  draw "league_small_box_$n" 96x48 "-fill \"$c\" -stroke \"$NAVY\" -strokewidth 3 -draw 'roundrectangle 2,2 93,45 14,14'"
+  record "league_small_box_$n" 96 48 "$cn navy" "48,24,$cn"
+done
 
 # Daily missions: a mission's row, open and completed.
 draw background_normal 360x96 "-fill \"$NAVY\" -stroke \"$BLUE\" -strokewidth 4 -draw 'roundrectangle 3,3 356,92 18,18'"

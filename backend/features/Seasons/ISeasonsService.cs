@@ -41,7 +41,7 @@ public interface ISeasonsService : ICoreService
     /// <summary>The reward of the ended season to claim while its end is to show; else null.</summary>
     RewardData? GetSeasonReward() => null;
 
-    /// <summary>A copy of the player's season scores (-1 for a last season not reached).</summary>
+    /// <summary>A copy of the player's season scores (-1 for a last or best season not reached).</summary>
     SimpleSeasonsUserData GetSimpleSeasonsUserData() => new() { BestSeasonScore = -1, LastSeasonScore = -1 };
 
     SeasonTierData? GetTierData(int tierId) => GetAllTiersList().Find(t => t.TierId == tierId);
@@ -57,6 +57,9 @@ public class SeasonsUserData
 
     /// <summary>The ended season's final score; -1 before any season ended.</summary>
     public int LastSeasonScore = -1;
+
+    /// <summary>The best final score of the ended seasons; -1 before any (and from servers that do not send it).</summary>
+    public int BestSeasonScore = -1;
 
     public RewardData? SeasonRewardToClaim;
 }

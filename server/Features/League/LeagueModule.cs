@@ -31,6 +31,7 @@ public sealed class LeagueModule : IServerModule
     public const string NothingToShow = "leagueEndNotToShow";
     public const string RewardSource = "league";
     public const int NoPosition = 99;
+    public const string ProfileCardMemberName = "leagueTierId";
 
     public string Name => "League";
 
@@ -49,6 +50,7 @@ public sealed class LeagueModule : IServerModule
         .UserDataMember(UserDataMemberName, UserData, RefreshFlag)
         .MatchReported(AddPointsAsync)
         .Bonus(ChestsCatalogue.CardsBonus, CardsBonus)
+        .ProfileCardMember(ProfileCardMemberName, context => JsonValue.Create(Config(context) is { } config ? CurrentTier(Read(context, config)) : 0))
         .Function("GetLeagueRanking", GetRanking)
         .Function("ReportLeagueEndShown", ReportEndShown)
         .Function("DebugLeagueForceEnd", ForceEnd, new FunctionOptions { DebugOnly = true });

@@ -16,7 +16,7 @@ public static class PlayerProfileProjection
 {
     public const string Name = "playerProfile";
 
-    /// <summary>Season scores the server keeps no history of yet: the game shows them as not reached.</summary>
+    /// <summary>Season scores of a title without seasons (the seasons module builds them otherwise): not reached.</summary>
     public const int NoSeasonScore = -1;
 
     /// <summary>The card's members in the game's order; those not built here come from the module that adds them, and

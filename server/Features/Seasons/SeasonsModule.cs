@@ -49,6 +49,7 @@ public sealed class SeasonsModule : IServerModule
     public const string RewardSource = "season";
     public const string UserDataMemberName = "seasonsUserData";
     public const int NoScore = -1;
+    public const string ProfileCardMemberName = "SeasonsUserData";
 
     public string Name => "Seasons";
 
@@ -59,6 +60,7 @@ public sealed class SeasonsModule : IServerModule
         .ApplicationDataMember(ConfigMember, ConfigData)
         .ReplyMember(ConfigMember, ConfigFlag, atStart: false, ConfigData)
         .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? UserDataOf(context, config) : null, StatusFlag)
+        .ProfileCardMember(ProfileCardMemberName, context => CardOf(Config(context) is { } config ? Scores(context, config) : new SeasonScores(PlayerEconomy.Trophies(context), NoScore, NoScore, false)))
         .BeforeMatchReported(context =>
         {
             if (Config(context) is { } config)
@@ -84,6 +86,7 @@ public sealed class SeasonsModule : IServerModule
             return;
         var seen = PlayerEconomy.Stored<SeasonsSeen>(context, SeenStateKey) ?? new SeasonsSeen { SeenSeasonId = SeenSeasonId(context, config) };
         var trophies = PlayerEconomy.Read<TrophiesState>(context, PlayerEconomy.TrophiesStateKey);
+        seen.BestSeasonScore = Math.Max(seen.Best, trophies.TotalTrophies);
         seen.ClosedSeasonId = ended;
         seen.LastSeasonScore = trophies.TotalTrophies;
         PlayerEconomy.Write(context, SeenStateKey, seen);
@@ -96,22 +99,37 @@ public sealed class SeasonsModule : IServerModule
         }
     }
 
+    /// <summary>The player's season scores: the running season's (the trophies), the last ended season's and the best
+    /// of the ended ones, -1 before any. Before the close writes them, an ended season's final score is the trophies.</summary>
+    private readonly record struct SeasonScores(int Current, int Last, int Best, bool EndToShow);
+
+    private static SeasonScores Scores(FunctionContext context, SeasonsConfig config)
+    {
+        var trophies = PlayerEconomy.Trophies(context);
+        var season = SeasonCalendar.At(config, context.Now);
+        var stored = PlayerEconomy.Stored<SeasonsSeen>(context, SeenStateKey);
+        var closed = ClosedSeasonId(context, config) >= season.Id - 1;
+        var last = closed ? stored?.LastSeasonScore ?? NoScore : trophies;
+        var best = closed ? stored?.Best ?? NoScore : Math.Max(stored?.Best ?? NoScore, trophies);
+        return new SeasonScores(trophies, last, best, SeenSeasonId(context, config) < season.Id);
+    }
+
     /// <summary>The season's score is the trophies; while an end is to show, the last score is the ended season's
     /// (worked out before the close writes it) and its tier's reward is to claim.</summary>
     private static JsonObject UserDataOf(FunctionContext context, SeasonsConfig config)
     {
-        var trophies = PlayerEconomy.Trophies(context);
-        var season = SeasonCalendar.At(config, context.Now);
-        var closed = ClosedSeasonId(context, config) >= season.Id - 1;
-        var last = closed ? PlayerEconomy.Stored<SeasonsSeen>(context, SeenStateKey)?.LastSeasonScore ?? NoScore : trophies;
-        var toShow = SeenSeasonId(context, config) < season.Id;
+        var scores = Scores(context, config);
         return new JsonObject
         {
-            ["CurrentSeasonScore"] = trophies,
-            ["LastSeasonScore"] = last,
-            ["SeasonRewardToClaim"] = toShow && last >= 0 && TierFor(config, last)?.Reward is { } reward ? JsonSerializer.SerializeToNode(reward) : null,
+            ["CurrentSeasonScore"] = scores.Current,
+            ["LastSeasonScore"] = scores.Last,
+            ["BestSeasonScore"] = scores.Best,
+            ["SeasonRewardToClaim"] = scores.EndToShow && scores.Last >= 0 && TierFor(config, scores.Last)?.Reward is { } reward ? JsonSerializer.SerializeToNode(reward) : null,
         };
     }
+
+    /// <summary>The scores as the public profile card carries them (the game's short names).</summary>
+    private static JsonObject CardOf(SeasonScores scores) => new() { ["cS"] = scores.Current, ["bS"] = scores.Best, ["lS"] = scores.Last };
 
     private static SeasonTier? TierFor(SeasonsConfig config, int score) => config.Tiers.LastOrDefault(t => score >= t.RequiredScore);
 
@@ -219,4 +237,9 @@ public sealed class SeasonsSeen
 
     /// <summary>The final score of the last season closed; -1 before any.</summary>
     [JsonPropertyName("lastSeasonScore")] public int LastSeasonScore { get; set; } = SeasonsModule.NoScore;
+
+    /// <summary>The best final score of the seasons closed; absent in records of earlier builds (then the last one's).</summary>
+    [JsonPropertyName("bestSeasonScore")] [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public int? BestSeasonScore { get; set; }
+
+    [JsonIgnore] public int Best => BestSeasonScore ?? LastSeasonScore;
 }

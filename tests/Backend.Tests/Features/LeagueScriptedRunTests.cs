@@ -79,7 +79,8 @@ public sealed class LeagueScriptedRunTests
     {
         using var server = TestServer.Start(AllTitleData(), content: c => TestServer.ShippedFiles(c));
         using var fixture = new FacadeFixture(server.Address, otherNodes: AllNodes(), services:
-            [typeof(PlayFabTrophiesService), typeof(PlayFabSeasonsService), typeof(PlayFabLeagueService), typeof(PlayFabTrophyRoadService), typeof(Tarvik.Backend.Leaderboards.PlayFab.PlayFabLeaderboardsService)]);
+            [typeof(PlayFabTrophiesService), typeof(PlayFabSeasonsService), typeof(PlayFabLeagueService), typeof(PlayFabTrophyRoadService), typeof(Tarvik.Backend.Leaderboards.PlayFab.PlayFabLeaderboardsService),
+             typeof(Tarvik.Backend.PlayerProfile.PlayFab.PlayFabPlayerProfileService)]);
         Assert.True(fixture.CompleteLogin(fixture.DeviceLogin()).Result.IsSuccessful, string.Join("\n", fixture.Log.Errors));
         var league = Core.GetService<PlayFabLeagueService>()!;
         Assert.True(league.GetCurrentLeagueId() > 0);
@@ -143,6 +144,10 @@ public sealed class LeagueScriptedRunTests
         Refresh(fixture, "UserData");
         Assert.Equal((30, -1), (seasons.GetSimpleSeasonsUserData().CurrentSeasonScore, seasons.GetSimpleSeasonsUserData().LastSeasonScore));
         Assert.Equal(30, seasons.GetScoreAfterReset());
+        // The own profile shows what the server pushed: no season ended yet, the tier the week's end gave.
+        var own = Core.GetService<Tarvik.Backend.PlayerProfile.IPlayerProfileService>()!.GetLocalPlayerProfileFullData()!;
+        Assert.Equal((30, -1, -1), (own.SeasonsUserData!.CurrentSeasonScore, own.SeasonsUserData.BestSeasonScore, own.SeasonsUserData.LastSeasonScore));
+        Assert.Equal(league.GetCurrentLeagueTier(), own.leagueTierId);
         Assert.Equal([true], road.GetClaimedRewards(false).Take(1));
 
         // The boards: the player's trophies on the world's and on the country's it asks for; no past season yet.

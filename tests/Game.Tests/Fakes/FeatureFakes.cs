@@ -46,7 +46,7 @@ public sealed class FakeSeasonsService : FakeFeature, ISeasonsService
 
     public int GetScoreLimit() => 0;
 
-    public Tarvik.Backend.Seasons.SeasonTierData? GetTierDataByScore(int score) => null;
+    public Tarvik.Backend.Seasons.SeasonTierData? GetTierDataByScore(int score) => Tiers.LastOrDefault(t => score >= t.RequiredScore);
 
     public bool EndToShow;
     public List<SeasonTierData> Tiers = new();

@@ -195,7 +195,11 @@ public sealed class MenuLeague : FakeFeature, Tarvik.Backend.League.ILeagueServi
 
     public int LastSeenPosition { get; set; }
 
-    public void GetRanking(Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(false, "not in this test");
+    /// <summary>The group's ranking "GetLeagueRanking" answers; none fails the call.</summary>
+    public Tarvik.Backend.Leaderboards.LeaderboardData? Ranking;
+
+    public void GetRanking(Action<bool, object?>? callbackFunction) =>
+        callbackFunction?.Invoke(Ranking is not null, Ranking is not null ? Ranking : "not in this test");
 
     public int GetRemainingTimeInS() => Seconds;
 

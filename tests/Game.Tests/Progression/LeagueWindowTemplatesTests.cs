@@ -11,7 +11,7 @@ using Core = Veltrane.Core;
 public sealed class LeagueWindowTemplatesTests
 {
     private static readonly string[] Windows =
-        ["LeaderboardsWindow", "TierWeekEndsHudWindow", "LeagueRewardWindow", "LeagueEndNearWindow", "TierPositionChangeHudWindow", "SeasonResultWindow", "SeasonRewardWindow", "TrophyRoadWindow"];
+        ["LeaderboardsWindow", "TierWeekEndsHudWindow", "LeagueRewardWindow", "LeagueEndNearWindow", "TierPositionChangeHudWindow", "SeasonResultWindow", "SeasonRewardWindow", "TrophyRoadWindow", "TiersWindow"];
 
     [Fact]
     public void Every_window_loads_under_its_key_without_an_error()

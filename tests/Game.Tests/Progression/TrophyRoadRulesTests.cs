@@ -75,4 +75,21 @@ public sealed class TrophyRoadRulesTests
         Assert.Equal(onSlider, on);
         Assert.Equal(value, at, 3);
     }
+
+    private static Configs.ComponentData Part(string id, string type, int order, int arena = 1, bool enabled = true, string upgrade = "common") =>
+        new() { ItemData = new Tarvik.Backend.Inventory.ItemData { itemId = id, type = type, sortOrder = order, arenaChests = arena, enabled = enabled, upgradeType = upgrade } };
+
+    [Fact]
+    public void An_arenas_card_shows_its_own_enabled_components_not_starters_by_type_rank_then_sort_order()
+    {
+        var all = new[]
+        {
+            Part("food2", "food", 2), Part("hat", "hat", 9), Part("bat1", "bat", 5), Part("food1", "food", 1), Part("ball", "default_ball", 3),
+            Part("bag", "bag", 0), Part("wrap", "wrap", 4), Part("kit", "carekit", 6),
+            // Not this arena's, not enabled, a starter: never shown.
+            Part("other", "bat", 0, arena: 2), Part("off", "bat", 0, enabled: false), Part("starter", "bat", 0, upgrade: "starter"),
+        };
+        Assert.Equal(["hat", "ball", "bat1", "wrap", "bag", "kit", "food1", "food2"], TrophyRoadRules.ArenaComponents(all, 1).Select(c => c.ItemId));
+        Assert.Empty(TrophyRoadRules.ArenaComponents(all, 5));
+    }
 }

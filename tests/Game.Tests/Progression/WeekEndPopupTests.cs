@@ -32,7 +32,7 @@ public sealed class WeekEndPopupTests
         var view = popup.view!;
         // Promoted by three tiers: the change is 2, the rows from tier 4 down, the player's on tier 4.
         Assert.Equal((0, 2), (view.CurrentStep, view.change));
-        Assert.Equal([4, 3, 2], view.tiersInfo.Select(t => t.GameObject.ActiveSelf ? int.Parse(t.tierNameLabel!.Text.Entry.localizedStringKey[^1..]) : -1));
+        Assert.Equal([4, 3, 2], view.tiersInfo.Select(t => t.GameObject.ActiveSelf ? t.TierData!.Id : -1));
         Assert.True(view.tiersInfo[0].IsPlayerTier);
 
         popup.Next();

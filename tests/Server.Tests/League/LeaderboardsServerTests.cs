@@ -90,8 +90,9 @@ public sealed class LeaderboardsServerTests(PostgresFixture postgres)
         Assert.Equal(trophies < 500 ? "SC" : null, showing["SeasonRewardToClaim"]?["name"]?.GetValue<string>());
 
         var reply = await rig.OkAsync("ReportSeasonsEndShown");
-        Assert.Equal($$"""{"CurrentSeasonScore":{{kept}},"LastSeasonScore":{{trophies}},"SeasonRewardToClaim":null}""", reply["UserData"]!.ToJsonString());
+        Assert.Equal($$"""{"CurrentSeasonScore":{{kept}},"LastSeasonScore":{{trophies}},"BestSeasonScore":{{trophies}},"SeasonRewardToClaim":null}""", reply["UserData"]!.ToJsonString());
         Assert.Equal(kept, (await rig.UserDataAsync())["trophiesUserData"]!["totalTrophies"]!.GetValue<int>());
+        Assert.Equal($$"""{"cS":{{kept}},"bS":{{trophies}},"lS":{{trophies}}}""", (await CardAsync(rig))["SeasonsUserData"]!.ToJsonString());
         var last = await rig.OkAsync("GetGlobalLeaderboard", Board(extra: ", \"Version\": 1"));
         Assert.Equal([rig.PlayFabId], Ids(last));
         Assert.Equal(trophies, last["userRanking"]!["statValue"]!.GetValue<long>());
@@ -114,5 +115,12 @@ public sealed class LeaderboardsServerTests(PostgresFixture postgres)
         Assert.Empty(reply["Rewards"]!.AsArray());
         Assert.Equal(2530, (await rig.UserDataAsync())["trophiesUserData"]!["totalTrophies"]!.GetValue<int>());
         Assert.Equal(3000, (await rig.OkAsync("GetGlobalLeaderboard", Board(extra: ", \"Version\": 1")))["userRanking"]!["statValue"]!.GetValue<long>());
+
+        // A lower second season: the last score follows it, the best stays the first's, on the card as in the record.
+        await rig.AdvanceAsync(TimeSpan.FromDays(28));
+        await rig.OkAsync("ReportSeasonsEndShown");
+        var second = (await rig.UserDataAsync())["seasonsUserData"]!;
+        Assert.Equal((2265, 2530, 3000), (second["CurrentSeasonScore"]!.GetValue<int>(), second["LastSeasonScore"]!.GetValue<int>(), second["BestSeasonScore"]!.GetValue<int>()));
+        Assert.Equal("""{"cS":2265,"bS":3000,"lS":2530}""", (await CardAsync(rig))["SeasonsUserData"]!.ToJsonString());
     }
 }

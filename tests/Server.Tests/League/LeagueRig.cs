@@ -54,4 +54,11 @@ public static class LeagueRig
         (await OkAsync(client, "ApplicationIntervalDataRefresh", """{"flags":["LeagueStatusData"]}"""))["userData"]!["leagueUserData"]!;
 
     public static async Task<JsonNode> RankingAsync(PlayFabClient client) => await OkAsync(client, "GetLeagueRanking");
+
+    /// <summary>The player's public profile card as another, new player reads it.</summary>
+    public static async Task<JsonNode> CardAsync(LiveOpsRig rig)
+    {
+        var (reader, _) = await rig.Backend.LoginDeviceAsync();
+        return await OkAsync(reader, "GetPlayerProfile", $$"""{"playerID": "{{rig.PlayFabId}}"}""");
+    }
 }

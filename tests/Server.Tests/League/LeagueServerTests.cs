@@ -109,9 +109,13 @@ public sealed class LeagueServerTests(PostgresFixture postgres)
         Assert.Equal(108, (await RankingAsync(rig.Client))["userRanking"]!["statValue"]!.GetValue<long>());
         await rig.RefusedAsync("ReportLeagueEndShown", "{}", LeagueModule.NothingToShow);
 
+        Assert.Equal(0, (await CardAsync(rig))["leagueTierId"]!.GetValue<int>());
+
         await rig.AdvanceAsync(TimeSpan.FromDays(7));
         var data = await UserDataAsync(rig.Client);
         Assert.Equal("""{"LeagueId":22,"Tier":2,"LastTier":0,"Position":0,"LeagueEndToShow":true,"RewardToClaim":{"rewardType":"Chest","name":"Gold","count":1}}""", data.ToJsonString());
+        // The card takes the new tier at the first refresh after the end.
+        Assert.Equal(2, (await CardAsync(rig))["leagueTierId"]!.GetValue<int>());
         var ended = (await RankingAsync(rig.Client))["ranking"]!.AsArray();
         Assert.Equal(rig.PlayFabId, ended[0]!["id"]!.GetValue<string>());
         Assert.All(ended.Skip(1), r => Assert.Equal(0, r!["statValue"]!.GetValue<long>() % 7));

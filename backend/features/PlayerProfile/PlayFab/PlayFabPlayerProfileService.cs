@@ -1,6 +1,8 @@
 using Runtime.Content;
 using Tarvik.Backend.Currencies;
 using Tarvik.Backend.Inventory;
+using Tarvik.Backend.League;
+using Tarvik.Backend.Seasons;
 using Tarvik.Backend.Trophies;
 using Tarvik.Backend.UserData;
 using Veltrane;
@@ -33,7 +35,8 @@ public class PlayFabPlayerProfileService : BackendFeatureService, IPlayerProfile
 
     public bool IsPayer => PlayerProfileUserData.moneySpent > 0;
 
-    /// <summary>The local player's record from the services that hold each part; the soft currency ever credited is
+    /// <summary>The local player's record from the services that hold each part (the league tier and season scores as
+    /// the server last pushed them); the soft currency ever credited is
     /// negative, shown as not known, until the server has pushed its count.</summary>
     public PlayerProfileFullData? GetLocalPlayerProfileFullData()
     {
@@ -44,6 +47,8 @@ public class PlayFabPlayerProfileService : BackendFeatureService, IPlayerProfile
             userDisplayName = Core.GetService<IUserDataService>()?.UserName ?? "",
             ProfileUserData = PlayerProfileUserData.Copy(),
             currentTrophies = trophies?.TotalTrophies ?? 0,
+            leagueTierId = Core.GetService<ILeagueService>()?.GetCurrentLeagueTier() ?? 0,
+            SeasonsUserData = Core.GetService<ISeasonsService>()?.GetSimpleSeasonsUserData(),
             currentSoft = currency?.SoftCurrency ?? 0,
             totalSoft = currency?.GetTotalCredited(CurrencyDefinedStrings.SoftCurrency) ?? -1,
             InventoryUserData = Core.GetService<IInventoryService>()?.InventoryUserData,

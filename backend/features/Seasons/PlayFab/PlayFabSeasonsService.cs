@@ -57,7 +57,7 @@ public class PlayFabSeasonsService : BackendFeatureService, ISeasonsService
     public SimpleSeasonsUserData GetSimpleSeasonsUserData() => new()
     {
         CurrentSeasonScore = UserData?.CurrentSeasonScore ?? 0,
-        BestSeasonScore = -1,
+        BestSeasonScore = UserData?.BestSeasonScore ?? -1,
         LastSeasonScore = UserData?.LastSeasonScore ?? -1,
     };
 

@@ -103,6 +103,10 @@ public sealed class ProfileInfoView : Component
         if (playerLabel is { IsAlive: true })
             playerLabel.Text = name;
         Activate(leagueIcon, !IsServer);
+        // The shown player's tier as their card says (the own card: as the server last pushed it).
+        if (!IsServer && leagueIcon is { IsAlive: true } emblem && emblem.GetComponent<Image>() is { } emblemImage
+            && SpritesProvider.Shared.GetTierImages(data.leagueTierId) is { } tierSprite)
+            emblemImage.Sprite = tierSprite;
 
         SetCount(currentSoftTab, data.currentSoft);
         SetCount(totalSoftTab, data.totalSoft);
@@ -129,9 +133,9 @@ public sealed class ProfileInfoView : Component
 
     /// <summary>
     /// Opens the profile window for a player, asking the server for the record under the waiting window when none is
-    /// at hand; a failed or empty reply only hides the waiting window.
+    /// at hand; a failed or empty reply hides the waiting window and calls <paramref name="onFailed"/>.
     /// </summary>
-    public static void OpenProfile(string playerId, PlayerProfileFullData? held)
+    public static void OpenProfile(string playerId, PlayerProfileFullData? held, Action? onFailed = null)
     {
         if (held is not null)
         {
@@ -143,6 +147,7 @@ public sealed class ProfileInfoView : Component
         if (Core.GetService<IPlayerProfileService>() is not { } profiles)
         {
             waiting?.Hide();
+            onFailed?.Invoke();
             return;
         }
         profiles.GetPlayerProfileFullData(playerId, (success, reply) =>
@@ -150,6 +155,7 @@ public sealed class ProfileInfoView : Component
             if (!success || reply is not PlayerProfileFullData data)
             {
                 waiting?.Hide();
+                onFailed?.Invoke();
                 return;
             }
             Open(playerId, data, waited: true);

@@ -10,6 +10,7 @@ using UI.Sprites;
 using Utils;
 using Veltrane;
 using Veltrane.Localization;
+using Veltrane.UI;
 
 namespace UI.Progression;
 
@@ -28,6 +29,9 @@ public sealed class LeaderboardsPanel : Component
     public GameObject? promotionZone;
     public GameObject? playerMark;
 
+    /// <summary>Opens the shown player's profile (absent on the pinned own row).</summary>
+    public Button? button;
+
     [NonSerialized] public object? displayedValue;
     [NonSerialized] public int DisplayedPosition;
 
@@ -36,6 +40,8 @@ public sealed class LeaderboardsPanel : Component
         displayedValue = value;
         downgradeZone?.SetActive(value is int v && v < 0);
         promotionZone?.SetActive(value is int p && p > 0);
+        if (button is { IsAlive: true } b)
+            b.Interactable = value is RankingUserData;
         if (value is not RankingUserData row)
         {
             toDisableWhenInactive?.SetActive(false);
@@ -68,6 +74,17 @@ public sealed class LeaderboardsPanel : Component
             prize.GameObject.SetActive(true);
         }
     }
+
+    /// <summary>A player row opens that player's profile; one the server no longer knows (a bot, a removed account)
+    /// says the ranking is not available anymore.</summary>
+    public void OnButtonClicked()
+    {
+        if (displayedValue is not RankingUserData row || row.id.Length == 0)
+            return;
+        UI.Windows.ProfileInfoView.OpenProfile(row.id, null, () =>
+            GameWindows.GetOrLoad<IMessageDialogWindow>(InternetCheckerService.MessageDialogWindowClass)?.Show(
+                new MessageDialogContent(new LocalizedText("warning"), new LocalizedText("thisRankingIsNotAvailableAnymore"), [new LocalizedText("okText")]), null));
+    }
 }
 
 /// <summary>The rankings: the league group with its zones and prizes, the world's and the country's trophy boards
@@ -83,10 +100,12 @@ public class LeaderboardsWindowView : BaseWindowView
     public LocalizedTextLabel? noDataPanelDescription;
     public List<GameObject> tabEnabledObjects = new();
     public GameObject? tiersInfoPanel;
-    public Image? tierIcon;
-    public LocalizedTextLabel? tierNameLabel;
+    public TierIcon? tierIcon;
     public LocalizedTextLabel? tierTimeLeftLabel;
     public GameObject? leagueRecalculatePanel;
+
+    /// <summary>The running season's countdown, over the world's and the country's boards.</summary>
+    public GameObject? currentSeasonPanel;
 
     [NonSerialized] public RankingType currentRanking = RankingType.League;
     [NonSerialized] public readonly List<object> leagueRankingList = new();
@@ -144,13 +163,11 @@ public class LeaderboardsWindowView : BaseWindowView
         for (var i = 0; i < tabEnabledObjects.Count; i++)
             tabEnabledObjects[i].SetActive(i == tab);
         tiersInfoPanel?.SetActive(type == RankingType.League);
+        currentSeasonPanel?.SetActive(type is RankingType.Global or RankingType.Local);
         if (type == RankingType.League && leagueService is { } league)
         {
-            var tier = league.GetCurrentLeagueTier();
-            if (tierIcon is { IsAlive: true } icon)
-                icon.Sprite = SpritesProvider.Shared.GetTierImages(tier);
-            if (league.GetTierData(tier) is { } tierData)
-                tierNameLabel?.Text.SetLocalizedStringKey(tierData.LocaleKey);
+            if (league.GetTierData(league.GetCurrentLeagueTier()) is { } tierData)
+                tierIcon?.SetTier(tierData);
             lastTimeLeft = float.NaN;
             UpdateTimers();
         }
@@ -263,9 +280,14 @@ public class LeaderboardsWindow : BaseModalWindow<LeaderboardsWindowView>, UI.Wi
 {
     public void Show(RankingType rankingType, bool tierInfo)
     {
+        if (tierInfo)
+            ShowTiersList();
         Show();
         view?.DisplayRanking(rankingType, false);
     }
+
+    /// <summary>The tiers overview, over the rankings (the tier panel's button).</summary>
+    public void ShowTiersList() => GameWindows.GetOrLoad<TiersWindow>(TiersWindow.WindowKey)?.Show();
 
     /// <summary>The tab buttons: the ranking kind by its number.</summary>
     public void GetLeagueListRequest(int rankingInt) => view?.DisplayRanking((RankingType)rankingInt, rankingInt == (int)RankingType.Friends);

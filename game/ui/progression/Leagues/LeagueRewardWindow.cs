@@ -24,8 +24,9 @@ public class LeagueRewardWindowView : BaseWindowView
     public void Set(string chestName)
     {
         chest = chestName;
+        // The icon holder names pictures by the catalogue's icon ("chest_gold"), not by the chest's id.
         if (chestImage is { IsAlive: true } image)
-            image.Sprite = SpritesProvider.Shared.GetChestIconSprite(chestName);
+            image.Sprite = SpritesProvider.Shared.GetChestIconSprite(ChestsUtils.GetChestData(chestName)?.icon ?? chestName);
     }
 }
 

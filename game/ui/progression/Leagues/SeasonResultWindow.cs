@@ -13,26 +13,14 @@ using Veltrane.UI;
 
 namespace UI.Progression;
 
-/// <summary>A season's emblem: the tier a score reaches, or the default emblem below the first tier.</summary>
-public static class SeasonEmblem
-{
-    public static void SetByScore(Image? image, ISeasonsService? seasons, int score)
-    {
-        if (image is not { IsAlive: true } emblem)
-            return;
-        var tier = seasons?.GetTierDataByScore(score);
-        emblem.Sprite = SpritesProvider.Shared.GetSeasonsSprite(tier?.TierIcon is { Length: > 0 } icon ? icon : "default");
-    }
-}
-
 /// <summary>The score the season ended with and the one the next season starts from, each with its emblem.</summary>
 [Serializable]
 public class SeasonResultWindowView : BaseWindowView
 {
     public LocalizedTextLabel? endScoreLabel;
-    public Image? endSeasonIcon;
+    public SeasonIcon? endSeasonIcon;
     public LocalizedTextLabel? nextScoreLabel;
-    public Image? nextSeasonIcon;
+    public SeasonIcon? nextSeasonIcon;
 
     [NonSerialized] private ISeasonsService? seasonsService;
 
@@ -46,10 +34,10 @@ public class SeasonResultWindowView : BaseWindowView
     {
         var score = seasonsService?.GetSeasonScore() ?? 0;
         endScoreLabel?.Text.SetRawString(NumbersUtility.GetFormattedNumber(score, false, false));
-        SeasonEmblem.SetByScore(endSeasonIcon, seasonsService, score);
+        endSeasonIcon?.SetSeasonByScore(score);
         var next = seasonsService?.GetScoreAfterReset() ?? score;
         nextScoreLabel?.Text.SetRawString(NumbersUtility.GetFormattedNumber(next, false, false));
-        SeasonEmblem.SetByScore(nextSeasonIcon, seasonsService, next);
+        nextSeasonIcon?.SetSeasonByScore(next);
     }
 }
 
@@ -103,7 +91,7 @@ public class SeasonResultWindow : BaseModalWindow<SeasonResultWindowView>, ISeas
 public class SeasonRewardWindowView : BaseWindowView
 {
     public LocalizedTextLabel? bestScoreLabel;
-    public Image? seasonIcon;
+    public SeasonIcon? seasonIcon;
     public Image? rewardImage;
     public Runtime.UI.Label? rewardCountLabel;
 
@@ -112,7 +100,7 @@ public class SeasonRewardWindowView : BaseWindowView
         var seasons = Core.GetService<ISeasonsService>();
         var score = seasons?.GetSeasonScore() ?? 0;
         bestScoreLabel?.Text.SetRawString(NumbersUtility.GetFormattedNumber(score, false, false));
-        SeasonEmblem.SetByScore(seasonIcon, seasons, score);
+        seasonIcon?.SetSeasonByScore(score);
         if (seasons?.GetSeasonReward() is not { } reward)
             return;
         if (rewardImage is { IsAlive: true } image)

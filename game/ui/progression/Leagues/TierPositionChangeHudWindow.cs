@@ -33,7 +33,7 @@ public class TierPositionChangeHudWindowView : BaseWindowView
     public LeaderboardsPanel? userPanel;
     public GameObject? loadingIcon;
     public GameObject? noDataLabel;
-    public Image? tierIcon;
+    public TierIcon? tierIcon;
     /// <summary>The mark of the "always show" switch, shown while the popup is to come after matches.</summary>
     public GameObject? alwaysShowRanking;
     public float animationLength = 1.5f;
@@ -69,8 +69,8 @@ public class TierPositionChangeHudWindowView : BaseWindowView
             cache.OnRankingUpdated += OnRankingUpdated;
         Kill();
         noDataLabel?.SetActive(false);
-        if (tierIcon is { IsAlive: true } icon)
-            icon.Sprite = SpritesProvider.Shared.GetTierImages(leagueService?.GetCurrentLeagueTier() ?? 0);
+        if (leagueService?.GetTierData(leagueService.GetCurrentLeagueTier()) is { } tier)
+            tierIcon?.SetTier(tier);
         alwaysShowRanking?.SetActive(saves?.AlwaysShowRankingChange?.Value ?? true);
         if (saves is not null)
             saves.ShouldShowTierPositionChangeHud = false;

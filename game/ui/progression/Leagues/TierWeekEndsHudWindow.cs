@@ -47,7 +47,7 @@ public class TierWeekEndsHudWindowView : BaseWindowView
     public LocalizedTextLabel? bannerLabel;
     public List<Runtime.Rendering.Color> bannerBackgroundColors = new();
     public CanvasGroup? rankingPanel;
-    public Image? tierIcon;
+    public TierIcon? tierIcon;
     public RectTransform? rankingContent;
     public LeagueRankingRow? rowTemplate;
     public GameObject? loadingIcon;
@@ -75,8 +75,8 @@ public class TierWeekEndsHudWindowView : BaseWindowView
         CurrentStep = 0;
         change = WeekEndLayout.Change(currentTier, lastTier);
         nextStepShown = WeekEndLayout.ShowsNextStep(league?.GetCurrentLeagueId() ?? 0, league?.GetUserLeagueId() ?? 0);
-        if (tierIcon is { IsAlive: true } icon)
-            icon.Sprite = UI.Sprites.SpritesProvider.Shared.GetTierImages(lastTier);
+        if (league?.GetTierData(lastTier) is { } lastTierData)
+            tierIcon?.SetTier(lastTierData);
         if (rankingPanel is { IsAlive: true } ranking)
         {
             ranking.GameObject.SetActive(true);
@@ -165,14 +165,14 @@ public class TierWeekEndsHudWindowView : BaseWindowView
             sequence.Append(tiers.TweenFade(1f, 0.15f).SetEase(Ease.OutCubic));
         var player = tiersInfo.FindIndex(t => t.IsPlayerTier);
         if (change != 0 && player >= 0 && player + change >= 0 && player + change < tiersInfo.Count
-            && tiersInfo[player].playerImagePanel is { IsAlive: true } avatar && tiersInfo[player + change].playerImagePanel is { IsAlive: true } from)
+            && tiersInfo[player].GetPlayerImagePanel() is { IsAlive: true } avatar && tiersInfo[player + change].GetPlayerImagePanel() is { IsAlive: true } from)
         {
-            var target = avatar.Transform.Position;
-            avatar.Transform.Position = from.Transform.Position;
-            var move = Tweens.To(() => avatar.Transform.Position, p => avatar.Transform.Position = p, target, 1f).SetEase(Ease.InOutCubic);
+            var target = avatar.Position;
+            avatar.Position = from.Position;
+            var move = Tweens.To(() => avatar.Position, p => avatar.Position = p, target, 1f).SetEase(Ease.InOutCubic);
             sequence.Append(move);
-            sequence.Join(avatar.Transform.TweenScale(new Vector3(2f), 0.5f).SetEase(Ease.InCubic));
-            sequence.Insert(sequence.Duration - 0.5f, avatar.Transform.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutCubic));
+            sequence.Join(avatar.TweenScale(new Vector3(2f), 0.5f).SetEase(Ease.InCubic));
+            sequence.Insert(sequence.Duration - 0.5f, avatar.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutCubic));
         }
         sequence.AppendCallback(() => tierChangeSequence = null);
         tierChangeSequence = sequence;

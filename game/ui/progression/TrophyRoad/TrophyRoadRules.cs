@@ -54,4 +54,24 @@ public static class TrophyRoadRules
             return (true, required == lower ? 0f : 0.5f * Math.Clamp((float)(trophies - lower) / (required - lower), 0f, 1f));
         return (true, upper == required ? 0.5f : 0.5f + 0.5f * Math.Clamp((float)(trophies - required) / (upper - required), 0f, 1f));
     }
+
+    /// <summary>The rank of a component type on an arena's card, lowest first; types not named rank 0.</summary>
+    public static int ArenaComponentTypeRank(string type) => type switch
+    {
+        "food" => 7,
+        "carekit" => 6,
+        "bag" => 5,
+        "wrap" => 4,
+        "bat" => 3,
+        "default_ball" => 2,
+        _ => 0,
+    };
+
+    /// <summary>The components an arena brings, as its card shows them: those first found in the arena's chests,
+    /// enabled and not a starter, by sort order and then, keeping that order within a rank, by type rank.</summary>
+    public static List<Configs.ComponentData> ArenaComponents(IEnumerable<Configs.ComponentData> all, int venueId) =>
+        all.Where(c => c.ArenaChests == venueId && c.Enabled && c.UpgradeType != "starter")
+            .OrderBy(c => ArenaComponentTypeRank(c.Type))
+            .ThenBy(c => c.SortOrder)
+            .ToList();
 }

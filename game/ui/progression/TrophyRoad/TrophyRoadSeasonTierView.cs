@@ -1,4 +1,5 @@
 using System.Globalization;
+using Runtime.Tweening;
 using Runtime.UI;
 using Tarvik.Backend.Seasons;
 using UI.Sprites;
@@ -34,17 +35,54 @@ public sealed class TrophyRoadSeasonTierView : TrophyRoadRewardView
     public override bool IsCollectedMarkEnabled() => currentHighestTier;
 }
 
-/// <summary>An arena unlock on the road, drawn by the arena card the new-arena popup also shows.</summary>
+/// <summary>An arena unlock on the road, drawn by the arena card the new-arena popup also shows, with the components
+/// the arena brings; its frame shakes when the arena unlocks.</summary>
 public sealed class TrophyRoadArenaEntryView : TrophyRoadRewardView
 {
     public TrophyRoadArenaView? arenaCard;
+    public UI.Windows.SimpleComponentsView? componentsView;
+    public Runtime.Scenes.Transform? arenaUnlockFrame;
+    public Runtime.Scenes.GameObject? arenaUnlockParticles;
+
+    [NonSerialized] private Runtime.Tweening.Sequence? unlockSequence;
 
     public override void SetData(TrophyRoadRewardData entry, bool locked)
     {
         trophyRewardData = entry;
-        if (arenaCard is not { IsAlive: true } card)
+        if (arenaCard is { IsAlive: true } card)
+        {
+            card.locked = locked;
+            card.SetSimpleArenaInfoData(entry.unlockedArenaName, entry.venueId);
+        }
+        if (componentsView is not { IsAlive: true } components)
             return;
-        card.locked = locked;
-        card.SetSimpleArenaInfoData(entry.unlockedArenaName, entry.venueId);
+        var all = Core.GetService<Project.Services.ComponentsService>()?.GetAllComponents() ?? [];
+        var shown = TrophyRoadRules.ArenaComponents(all, entry.venueId);
+        components.GameObject.SetActive(shown.Count > 0);
+        if (shown.Count > 0)
+            components.UpdateView(shown, locked, entry.venueId);
+    }
+
+    /// <summary>The frame shakes for a second, fading, then settles; the card is drawn unlocked and the callback runs.</summary>
+    public override void PlayUnlockAnimation(Action? callback)
+    {
+        unlockSequence?.Complete(true);
+        var sequence = Runtime.Tweening.Tweens.Sequence();
+        if (arenaUnlockFrame is { IsAlive: true } frame)
+        {
+            sequence.Append(Runtime.Tweening.ShakeTweens.TweenShakeLocalPosition(frame, 1f, 10f, 10, 90f, true).SetEase(Runtime.Tweening.Ease.OutBounce));
+            sequence.AppendCallback(() => frame.LocalPosition = System.Numerics.Vector3.Zero);
+        }
+        sequence.AppendCallback(() =>
+        {
+            arenaUnlockParticles?.SetActive(false);
+            arenaUnlockParticles?.SetActive(true);
+            if (trophyRewardData is { } entry)
+                SetData(entry, false);
+            unlockSequence = null;
+            callback?.Invoke();
+        });
+        unlockSequence = sequence;
+        sequence.Play();
     }
 }

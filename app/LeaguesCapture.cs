@@ -1,0 +1,93 @@
+using System.Numerics;
+using Runtime;
+using Project.Services;
+using Runtime.Hosting;
+using Tarvik.Backend.Leaderboards;
+using Tarvik.Backend.League;
+using UI.Progression;
+
+namespace Halvessa;
+
+/// <summary>
+/// The check of a picture taken while the leaderboards or the tiers overview are up, read from the windows' state.
+/// The league tab: rows shown, the player's own row pinned and marked in the list, and each zone separator exactly
+/// between the last row inside its zone and the first outside it. The tiers: one row per tier, highest first, the
+/// player's row alone marked and scrolled into the viewport.
+/// </summary>
+public sealed class LeaguesCapture(Engine engine)
+{
+    private static LeaderboardsWindow? Board => Veltrane.Core.UI?.GetWindow<LeaderboardsWindow>() is { IsVisible: true, IsInTransition: false } w ? w : null;
+
+    private static TiersWindow? Tiers => Veltrane.Core.UI?.GetWindow<TiersWindow>() is { IsVisible: true, IsInTransition: false } w ? w : null;
+
+    public bool IsUp => Board is not null || Tiers is not null;
+
+    public string? Check(FrameCapture capture)
+    {
+        if (Tiers is { view: { } tiers })
+            return TiersCheck(tiers);
+        if (Board is { view: { } board })
+            return BoardCheck(board);
+        return null;
+    }
+
+    private string? TiersCheck(TiersWindowView view)
+    {
+        var league = Veltrane.Core.GetService<ILeagueService>();
+        var count = league?.GetTiersData().Count ?? 0;
+        if (count == 0 || view.tiers.Count != count)
+            return $"the tiers overview shows {view.tiers.Count} rows for {count} tiers";
+        for (var i = 0; i < count; i++)
+        {
+            if (view.tiers[i].TierData?.Id != count - 1 - i)
+                return $"row {i} shows tier {view.tiers[i].TierData?.Id}, not {count - 1 - i}";
+        }
+        var marked = view.tiers.Where(r => r.IsPlayerTier).ToList();
+        var current = league!.GetCurrentLeagueTier();
+        if (marked.Count != 1 || marked[0].TierData?.Id != current)
+            return $"{marked.Count} rows are marked as the player's, who plays in tier {current}";
+        if (view.tierListScrollRect?.ViewRect is not { } viewport)
+            return "the tiers overview has no viewport";
+        var centre = Vector3.Transform(marked[0].Transform.Position, viewport.WorldToLocalMatrix);
+        var rect = viewport.Rect;
+        if (centre.Y < rect.Y || centre.Y > rect.YMax)
+            return $"the player's tier lies outside the viewport (at {centre.Y:0} of {rect.Y:0}..{rect.YMax:0})";
+        engine.Log.Info($"[Capture] The tiers: {count} rows, the player's tier {current} in view.");
+        return null;
+    }
+
+    private string? BoardCheck(LeaderboardsWindowView view)
+    {
+        if (view.currentRanking != RankingType.League)
+            return null;
+        var shown = view.rows.Where(r => r.GameObject.ActiveSelf).ToList();
+        if (shown.Count == 0)
+            return view.noDataPanel is { ActiveSelf: true } ? null : "the league tab shows neither rows nor the no-data panel";
+        if (view.userPanel?.displayedValue is not RankingUserData own)
+            return "the player's own row is not pinned";
+        if (!shown.Any(r => r.displayedValue is RankingUserData row && row.id == own.id && r.playerMark is { ActiveSelf: true }))
+            return "the player's row in the list is not marked";
+        var league = Veltrane.Core.GetService<ILeagueService>();
+        var ranges = league?.GetPromotionRanges() ?? [];
+        for (var i = 0; i < shown.Count; i++)
+        {
+            if (shown[i].displayedValue is not int change || change == 0)
+                continue;
+            var range = ranges.FirstOrDefault(r => r.TierChange == change);
+            if (range is null)
+                return $"a separator of change {change} matches no range";
+            // Inside a zone a row stays unmatched by its range; the separator stands before the first one matched.
+            if (i > 0 && shown[i - 1].displayedValue is RankingUserData above && Leaves(range, above))
+                return $"the separator of change {change} stands below position {above.position + 1}, which is already outside its zone";
+            if (i + 1 < shown.Count && shown[i + 1].displayedValue is RankingUserData below && !Leaves(range, below))
+                return $"the separator of change {change} stands above position {below.position + 1}, which is still inside its zone";
+        }
+        engine.Log.Info($"[Capture] The league: {shown.Count} rows, {shown.Count(r => r.displayedValue is int)} separators, the player at {own.position + 1}.");
+        return null;
+    }
+
+    /// <summary>Whether a row lies past the zone of <paramref name="range"/>, as the list's separators are placed.</summary>
+    private static bool Leaves(LeaguePromotionRangeData range, RankingUserData row) => range.TierChange > 0
+        ? row.position > range.ToPos || row.statValue <= range.MinPoints
+        : (row.position > range.FromPos && range.FromPos > 0) || row.statValue <= range.MinPoints;
+}

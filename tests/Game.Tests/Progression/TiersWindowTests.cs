@@ -1,0 +1,168 @@
+using Game.Tests.Fakes;
+using Game.Tests.Menu;
+using Project.Services;
+using Runtime.UI;
+using Tarvik.Backend.Leaderboards;
+using Tarvik.Backend.Seasons;
+using Tarvik.UI;
+using UI.Progression;
+
+namespace Game.Tests.Progression;
+
+using Core = Veltrane.Core;
+
+/// <summary>The tier and season emblems and the tiers overview over its template: the rows highest first, the
+/// player's row with the group position and the week's time, the scroll to the player's tier.</summary>
+[Collection("Engine")]
+public sealed class TiersWindowTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(3, 2)]
+    [InlineData(4, 3)]
+    [InlineData(9, 4)]
+    [InlineData(10, 5)]
+    [InlineData(11, 5)]
+    [InlineData(12, 6)]
+    [InlineData(13, 1)]
+    public void Tiers_take_their_background_number(int tier, int background) => Assert.Equal(background, TierIcon.GetTierSpriteValue(tier));
+
+    private static MenuRig Rig() => new(services: [typeof(LeaderboardsCacheService)], content: c =>
+    {
+        foreach (var window in new[] { "TiersWindow", "LeaderboardsWindow", "SeasonResultWindow", "CustomMessageDialogWindow" })
+            File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", window + ".json"), Path.Combine(c, "Resources", "Windows", window + ".json"));
+    });
+
+    private static string Key(Veltrane.Localization.LocalizedTextLabel? label) => label!.Text.Entry.localizedStringKey;
+
+    [Fact]
+    public void The_overview_lists_the_tiers_highest_first_marks_the_players_and_scrolls_to_it()
+    {
+        using var rig = Rig();
+        rig.ShowMenu();
+        var league = MenuRig.Service<MenuLeague>();
+        league.Tier = 1;
+        league.Ranking = new LeaderboardData { ranking = [new RankingUserData { id = "me", position = 11, statValue = 9 }], userRanking = new RankingUserData { id = "me", position = 11, statValue = 9 } };
+        MenuRig.Service<LeaderboardsCacheService>().RequestRanking(RankingType.League);
+        var window = Core.UI!.GetOrLoadWindow<TiersWindow>()!;
+        window.Show();
+        rig.Seconds(0.5f);
+        var rows = window.view!.tiers;
+
+        Assert.Equal([5, 4, 3, 2, 1, 0], rows.Select(r => r.TierData!.Id));
+        Assert.Equal([false, false, false, false, true, false], rows.Select(r => r.IsPlayerTier));
+        Assert.Equal([true, false, false, false, false, false], rows.Select(r => r.highestTierParticles!.ActiveSelf));
+        Assert.Equal([false, true, true, true, true, true], rows.Select(r => r.tierScrollUp!.ActiveSelf));
+        Assert.Equal([true, true, true, true, true, false], rows.Select(r => r.tierScrollDown!.ActiveSelf));
+        // The fake's tiers have no card bonus: no bonus panel, the perk "none".
+        Assert.All(rows, r => Assert.False(r.cardsBonusPanel!.ActiveSelf));
+        Assert.All(rows, r => Assert.Equal("none", Key(r.perkInfoLabel)));
+        var player = rows[4];
+        Assert.True(player.GetPlayerImagePanel()!.GameObject.ActiveSelf && player.playerGlow!.ActiveSelf);
+        Assert.Equal("12/100", player.positionInfoLabel!.Text.Value);
+        Assert.Equal("3h", player.timeLeftLabel!.Text.Value);
+        Assert.False(rows[0].timeLeftPanel!.ActiveSelf || rows[0].positionInfoPanel!.ActiveSelf);
+        // The row's emblem: tier 1's picture over background 2, and its name.
+        Assert.Equal(("league_1", "league_box_2", "leagueTier1"), (player.tierIcon!.tierImage!.Sprite!.Name, player.tierIcon.bigBackgroundImage!.Sprite!.Name, Key(player.tierIcon.tierNameLabel)));
+        // Six rows of 170 in a viewport of 740: 280 scroll; the player's tier 1 lies 170 above the bottom.
+        var scroll = window.view.tierListScrollRect!;
+        Assert.Equal(170f / (6 * 170f - scroll.ViewRect.Rect.Height), scroll.VerticalNormalizedPosition, 3);
+
+        // The week's end passes: "calculating" once, then a new week's time.
+        league.Seconds = 0;
+        rig.Frames(2);
+        Assert.Equal(("calculatingRewards", ""), (Key(player.leagueFinishLabel), player.timeLeftLabel.Text.Value));
+        league.Seconds = 90;
+        rig.Frames(2);
+        Assert.Equal(("leagueFinishIn", Utils.NumbersUtility.GetFormattedTimeLeft(TimeSpan.FromSeconds(90), false)), (Key(player.leagueFinishLabel), player.timeLeftLabel.Text.Value));
+
+        // The player moves up a tier: the next show marks that row.
+        window.Hide();
+        rig.Seconds(0.5f);
+        league.Tier = 5;
+        window.Show();
+        rig.Seconds(0.5f);
+        Assert.Equal([true, false, false, false, false, false], rows.Select(r => r.IsPlayerTier));
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+
+        // A tier with a cards bonus: the panel shows the share as whole percents, and the perk.
+        foreach (var (bonus, text) in new[] { (0.15f, "+15%"), (0.1f, "+10%"), (0.025f, "+2.5%") })
+        {
+            rows[0].SetTierInfo(new Tarvik.Backend.League.LeagueTierData { Id = 5, LocaleKey = "leagueTier5", CardsBonus = bonus }, 5, true, false);
+            Assert.Equal((true, text, "extraPartCardsInEveryChest"), (rows[0].cardsBonusPanel!.ActiveSelf, rows[0].cardsBonusLabel!.Text.Value, Key(rows[0].perkInfoLabel)));
+        }
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Fact]
+    public void The_leaderboards_tier_panel_opens_the_overview()
+    {
+        using var rig = Rig();
+        rig.ShowMenu();
+        MenuRig.Service<MenuLeague>().Tier = 2;
+        var board = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
+        board.Show(RankingType.League, false);
+        rig.Seconds(0.5f);
+        Assert.Equal("leagueTier2", Key(board.view!.tierIcon!.tierNameLabel));
+        rig.Click((Runtime.Scenes.RectTransform)board.view.tiersInfoPanel!.Transform.Find("BoardTiers")!);
+        rig.Seconds(0.5f);
+        Assert.True(Core.UI!.GetWindow<TiersWindow>()!.IsVisible);
+    }
+
+    [Fact]
+    public void A_ranking_row_the_server_cannot_answer_for_says_the_ranking_is_not_available()
+    {
+        using var rig = Rig();
+        rig.ShowMenu();
+        var league = MenuRig.Service<MenuLeague>();
+        var bot = new RankingUserData { id = "bot:1:0:0:4", name = "Ada", position = 1, statValue = 3 };
+        var own = new RankingUserData { id = "me", name = "Player", position = 0, statValue = 9 };
+        league.Ranking = new LeaderboardData { ranking = [own, bot], userRanking = own };
+        var board = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
+        board.Show(RankingType.League, false);
+        rig.Seconds(0.5f);
+        var row = board.view!.rows.Single(r => r.displayedValue is RankingUserData { id: "bot:1:0:0:4" });
+        Assert.True(row.button!.Interactable);
+        row.DisplayValue(1, "me");
+        Assert.False(row.button.Interactable);
+        row.DisplayValue(bot, "me");
+
+        rig.Click(row.button.GameObject.RectTransform!);
+        rig.Seconds(0.5f);
+
+        // The menu's profile service has no backend here: the record cannot be had, as for a bot.
+        var dialog = Assert.IsAssignableFrom<Veltrane.UI.IWindow>(Core.UI!.GetCurrentFocusedWindow());
+        Assert.Contains("CustomMessageDialog", dialog.GetType().Name);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Theory]
+    [InlineData(50, true, "default", "none", 0.2f)]
+    [InlineData(50, false, null, "none", 0f)]
+    [InlineData(100, true, "season_tier_0", "seasonBronze", 1f)]
+    [InlineData(900, true, "season_tier_1", "seasonSilver", 1f)]
+    public void A_season_emblem_shows_the_tier_a_score_reaches_or_the_darkened_default(int score, bool showDefault, string? sprite, string name, float brightness)
+    {
+        using var rig = Rig();
+        MenuRig.Service<FakeSeasonsService>().Tiers =
+        [
+            new SeasonTierData { TierId = 0, TierName = "seasonBronze", TierIcon = "Season_Tier_0", RequiredScore = 100 },
+            new SeasonTierData { TierId = 1, TierName = "seasonSilver", TierIcon = "season_tier_1", RequiredScore = 800 },
+        ];
+        var popup = Core.UI!.GetOrLoadWindow<SeasonResultWindow>()!;
+        var icon = popup.view!.endSeasonIcon!;
+        icon.showIconWhenNotInTierEnough = showDefault;
+        var label = icon.GameObject.AddComponent<Veltrane.Localization.LocalizedTextLabel>();
+        icon.seasonNameLabel = label;
+
+        icon.SetSeasonByScore(score);
+
+        var image = icon.seasonImage!;
+        Assert.Equal(sprite is not null, image.Enabled);
+        if (sprite is not null)
+            Assert.Equal((sprite, brightness), (image.Sprite!.Name, image.Color.R));
+        Assert.Equal(name, Key(label));
+    }
+}
