@@ -150,4 +150,22 @@ public sealed class BattlePassScreenTests : IDisposable
         Assert.Equal((8, true), Next(4));
         Assert.Null(Next(8));
     }
+
+    [Theory]
+    [InlineData(3999, 4000, false)]
+    [InlineData(4000, 4000, true)]
+    [InlineData(4500, 4000, true)]
+    public void When_the_season_runs_out_the_timer_says_calculating_and_the_window_closes_only_at_the_score_limit(int score, int limit, bool closes)
+    {
+        BattlePass.BattlePassUserData = new BattlePassUserData { level = 2, claimedFreeRewards = new SerializedBoolList(), claimedPremiumRewards = new SerializedBoolList() };
+        var seasons = MenuRig.Service<FakeSeasonsService>();
+        (seasons.Score, seasons.ScoreLimit, seasons.Left) = (score, limit, TimeSpan.FromSeconds(1));
+        var window = OpenFromButton();
+        Assert.False(window.CalculatingRewards);
+        seasons.Left = TimeSpan.FromSeconds(-1);
+        rig.Seconds(0.6f);
+        Assert.True(window.CalculatingRewards);
+        Assert.Equal("calculating", window.View!.seasonTimeLeftLabel!.Text.Entry.localizedStringKey);
+        Assert.Equal(!closes, window.IsVisible);
+    }
 }
