@@ -168,4 +168,22 @@ public sealed class BattlePassScreenTests : IDisposable
         Assert.Equal("calculating", window.View!.seasonTimeLeftLabel!.Text.Entry.localizedStringKey);
         Assert.Equal(!closes, window.IsVisible);
     }
+
+    [Fact]
+    public void The_list_can_be_pulled_at_most_the_elastic_offset_past_either_end()
+    {
+        BattlePass.BattlePassUserData = new BattlePassUserData { level = 0, claimedFreeRewards = new SerializedBoolList(), claimedPremiumRewards = new SerializedBoolList() };
+        var view = OpenFromButton().View!;
+        var elastic = view.battlePassScroll!;
+        var content = view.scrollRect!.Content!;
+        var end = content.Rect.Height - view.scrollRect.ViewRect.Rect.Height;
+        Assert.True(end > 0, $"the rows ({content.Rect.Height}) fill the viewport ({view.scrollRect.ViewRect.Rect.Height})");
+        foreach (var (pulled, _) in new[] { (-500f, -elastic.ElasticOffset), (end + 500f, end + elastic.ElasticOffset) })
+        {
+            content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, pulled);
+            rig.Frames(1);
+            // Held at the limit, then the scroll's own spring takes it back inside.
+            Assert.InRange(content.AnchoredPosition.Y, -elastic.ElasticOffset - 0.5f, end + elastic.ElasticOffset + 0.5f);
+        }
+    }
 }
