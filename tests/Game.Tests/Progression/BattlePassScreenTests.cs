@@ -186,4 +186,31 @@ public sealed class BattlePassScreenTests : IDisposable
             Assert.InRange(content.AnchoredPosition.Y, -elastic.ElasticOffset - 0.5f, end + elastic.ElasticOffset + 0.5f);
         }
     }
+
+    [Theory]
+    [InlineData("Currency", false, true, true, true, "rewardAlreadyClaimed", false, "", false)]
+    [InlineData("Currency", false, true, false, false, "", false, "", false)]
+    [InlineData("Currency", false, false, false, true, "getMorePointsToUnlock", false, "", false)]
+    [InlineData("Currency", true, false, false, true, "getProPassToUnlock", false, "", true)]
+    [InlineData("Item", false, true, false, true, "", true, "seePart", false)]
+    [InlineData("Chest", true, false, false, true, "getProPassToUnlock", true, "seeChestContents", true)]
+    public void A_cells_info_says_what_stands_between_the_player_and_its_reward(string type, bool premium, bool unlocked, bool collected,
+        bool shown, string text, bool infoButton, string infoText, bool premiumButton)
+    {
+        BattlePass.BattlePassUserData = new BattlePassUserData { level = 2, claimedFreeRewards = new SerializedBoolList(), claimedPremiumRewards = new SerializedBoolList() };
+        OpenFromButton();
+        var info = MenuRig.Window<BattlePassRewardInfoWindow>();
+        var reward = new RewardData { rewardType = type, name = type switch { "Item" => "bat_oak", "Chest" => "Silver", _ => "SC" }, count = 10 };
+        Assert.Equal(shown, info.ShowRewardInfo(reward, premium, unlocked, collected));
+        if (!shown)
+            return;
+        var view = info.View!;
+        Assert.Equal(text != "", view.label!.GameObject.ActiveSelf);
+        if (text != "")
+            Assert.Equal(text, view.label.Text.Entry.localizedStringKey);
+        Assert.Equal(infoButton, view.infoButtonObject!.ActiveSelf);
+        if (infoButton)
+            Assert.Equal(infoText, view.infoButtonLabel!.Text.Entry.localizedStringKey);
+        Assert.Equal(premiumButton, view.premiumPassButtonObject!.ActiveSelf);
+    }
 }
