@@ -13,7 +13,7 @@ public sealed class BattlePassScreenTests : IDisposable
 {
     private static readonly string[] Windows = ["BattlePassWindow", "BattlePassRewardInfoWindow", "BattlePassPremiumInfoWindow", "BattlePassAllRewardsWindow", "SkipBattlePassWindow"];
 
-    private readonly MenuRig rig = new(content: root =>
+    private readonly MenuRig rig = new(services: [typeof(Project.Analytics.AppsFlyerService)], content: root =>
     {
         foreach (var window in Windows)
             File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", window + ".json"), Path.Combine(root, "Resources", "Windows", window + ".json"));
@@ -212,5 +212,34 @@ public sealed class BattlePassScreenTests : IDisposable
         if (infoButton)
             Assert.Equal(infoText, view.infoButtonLabel!.Text.Entry.localizedStringKey);
         Assert.Equal(premiumButton, view.premiumPassButtonObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_attribution_event_goes_once_for_the_35th_free_reward_only()
+    {
+        const int rows = 36;
+        BattlePass.Season = new BattlePassSeasonRewardsData
+        {
+            experienceNeeded = Enumerable.Range(0, rows).Select(i => i * 100).ToList(),
+            freeRewards = Enumerable.Range(0, rows).Select(i => new RewardData { rewardType = "Currency", name = "SC", count = 10 }).ToList(),
+            premiumRewards = Enumerable.Range(0, rows).Select(i => new RewardData { rewardType = "Currency", name = "HC", count = 1 }).ToList(),
+        };
+        BattlePass.ClaimsSucceed = true;
+        BattlePass.BattlePassUserData = new BattlePassUserData { level = 35, isPremiumActive = true, claimedFreeRewards = Claimed(32), claimedPremiumRewards = Claimed(33) };
+        MenuRig.Service<Project.Analytics.DevToDevAnalyticsService>().PlayerIdSource = () => "player";
+        var window = OpenFromButton();
+        BattlePassRewardView At(int level, bool premium) =>
+            window.View!.progressRoadRows.Single(r => r.currentData?.rewardIndex == level).Cells().Single(c => c.isPremium == premium && !c.isRepeatable);
+        // The 34th free, the 35th premium, the 35th free: only the last one is the attribution's.
+        foreach (var (level, premium) in new[] { (33, false), (34, true), (34, false) })
+        {
+            window.FocusOnIndex(level, false, -1f);
+            rig.Frames(2);
+            At(level, premium).CollectReward();
+            rig.Seconds(1.5f);
+        }
+        Assert.Equal([(33, false), (34, true), (34, false)], BattlePass.Claims);
+        var records = Vendors.Analytics.JsonLinesAnalyticsSink.Read(Path.Combine(rig.Engine.Storage.PersistentDataPath, Project.Analytics.DevToDevAnalyticsService.RecordsPath));
+        Assert.Single(records, r => r.Name == BattlePassRewardView.FreeRewardAttributionEvent);
     }
 }
