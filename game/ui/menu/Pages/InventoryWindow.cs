@@ -157,8 +157,7 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
         VanityAcceptEquipment();
         ProfileCustomAcceptParameters();
         menuCharacterController?.SwitchToStaticIdle(false, PlayerType.Player);
-        // The customization tab hid them; the other pages show them again.
-        Podium.MenuComponentesView.ShowCurrent(true);
+        Podium.MenuComponentesView.ShowCurrent(false);
     }
 
     /// <summary>The page's framing, placed like the home page's on the arena's spot of the menu character (none before the arena is known).</summary>

@@ -280,7 +280,9 @@ public class ChooseComponentWindow : BaseStandardWindow<ChooseComponentWindowVie
             Core.UI?.GetWindow<MenuBottomHud>()?.UpdateComponentsNotifications(true, true);
         }
         Unsubscribe();
-        if (!leavingMenuPage)
+        if (leavingMenuPage)
+            Podium.MenuComponentesView.ShowCurrent(false);
+        else
             Core.UI.GetOrLoadWindow<InventoryWindow>()?.Show();
     }
 
