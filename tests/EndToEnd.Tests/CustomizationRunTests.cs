@@ -76,10 +76,10 @@ public sealed class CustomizationRunTests : IDisposable
             var bar = game.Window<MenuBottomHud>()!;
             bar.View!.CheckButtonLocks();
             game.Frames(5);
-            // The menu's components stand beside the character's spot, the putter loaded, shown by the inventory
-            // page's equipment tab only.
+            // The menu's components stand beside the character's spot, the putter loaded, on the home page and the
+            // inventory page's equipment tab; the customization tab hides them.
             var components = Podium.MenuComponentesView.Current!;
-            Assert.False(components.IsShown);
+            Assert.True(components.IsShown);
             var spot = ProjectDIContainer.Instance!.GetReference<LoadedArenaDataHolder>()!.ArenaData!.CharacterMenuElementsPosition;
             Assert.True(System.Numerics.Vector3.Distance(spot, components.componentsHolder!.Position) < 1e-3f, $"{components.componentsHolder.Position}");
             game.Until(() => components.components3DController!.ComponentsSlots.Single(s => s.ComponentType == "bat").GetCurrentLoadedComponentGO() is not null, "the menu's putter");
@@ -113,7 +113,7 @@ public sealed class CustomizationRunTests : IDisposable
             // The home page: the page hides and sends each once; a second visit that changes nothing sends nothing.
             Click(game, bar.View.mainButton!.GetTransform()!);
             game.Until(() => page.IsHidden, "the page hidden");
-            Assert.False(components.IsShown);
+            Assert.True(components.IsShown);
             var both = game.Engine.RunUntil(() => sent.Contains("VanityEquipVanities") && sent.Contains("ProfileCustomizationSetParameters"), TimeSpan.FromSeconds(30));
             Assert.True(both, $"sent: {string.Join(",", sent.Distinct())}");
             game.Frames(60);

@@ -31,9 +31,10 @@ public sealed class FlowRig : IDisposable
     /// <param name="consent">What an undecided player answers the consent question with, as "--consent" says; null keeps the packed answer.</param>
     /// <param name="houseAds">False as "--house-ads off": no house-ad queue is asked for, so every ad is mediated.</param>
     /// <param name="debugFunctions">Whether the server answers its debug functions; by default when <paramref name="debugServer"/> or <paramref name="tester"/>.</param>
+    /// <param name="serverClock">The embedded server's clock; the wall clock when null.</param>
     public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null, bool manualClock = false,
         Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null, string adsOutcome = "finished", bool tester = false,
-        string? consent = null, string? storeOutcome = null, bool houseAds = true, bool? debugFunctions = null)
+        string? consent = null, string? storeOutcome = null, bool houseAds = true, bool? debugFunctions = null, TimeProvider? serverClock = null)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -59,7 +60,12 @@ public sealed class FlowRig : IDisposable
         // The facade keeps the last configuration it loaded (a change an earlier run made to it included); this run reads its own.
         Core.Config = null;
         // Frames of 1/60 s run far faster than real time here: the server takes the matches they play.
-        backend = Backend.Start(Engine, null, debugFunctions ?? (debugServer || tester), options => options.AdjustTitleData = global::Tests.Support.FastMatches.Allow);
+        backend = Backend.Start(Engine, null, debugFunctions ?? (debugServer || tester), options =>
+        {
+            options.AdjustTitleData = global::Tests.Support.FastMatches.Allow;
+            if (serverClock is not null)
+                options.TimeProvider = serverClock;
+        });
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
         login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, storeOutcome: storeOutcome, consent: consent, stepsBeforeLogin: stepsBeforeLogin, tester: tester, houseAds: houseAds);
     }

@@ -224,7 +224,10 @@ def battle_pass_window():
         {"type": "UI.Widgets.DynamicScrollView", "fields": {"scrollRect": ref("rows", "UI.Widgets.ScrollRectWithThreshold"), "scrollViewTransform": ref("rows", RECT),
                                                            "scrollViewContent": ref("rowsContent", RECT), "scrollCenter": ref("rowsCentre", "Runtime.Scenes.Transform"),
                                                            "elementTemplate": ref("rowTemplate", "ProgressRoad.BattlePassRewardRow")}},
-        {"type": "UI.Widgets.ScrollContentVisibilityController", "fields": {"topMargin": -400, "bottomMargin": 400}}], [viewport, centre])
+        {"type": "UI.Widgets.ScrollContentVisibilityController", "fields": {"topMargin": -400, "bottomMargin": 400}},
+        # The header stands above the list here, not over it, so the elastic scroll moves no panel: it only limits
+        # how far the list can be pulled past either end.
+        {"type": "Project.Views.ElasticViewScroll", "fields": {"pageScroll": ref("rows", "UI.Widgets.ScrollRectWithThreshold"), "elasticOffset": 200}}], [viewport, centre])
     view = {"seasonThumbnailImage": ref("bannerImage", "Runtime.UI.RawImage"), "seasonImageShowingComponent": ref("bannerImage", "UI.Widgets.UniversalShowingComponent"),
             "seasonThumbnailLoadingContainer": ref("bannerLoading"), "scrollRect": ref("rows", "UI.Widgets.ScrollRectWithThreshold"),
             "dynamicScrollView": ref("rows", "UI.Widgets.DynamicScrollView"), "specialRewardPanel": ref("specialPanel", "BattlePass.UI.BattlePassSpecialRewardPanel"),
@@ -233,7 +236,7 @@ def battle_pass_window():
             "progressSlider": ref("progress", SLIDER), "progressLabel": ref("progressText", LABEL), "currentLevelLabel": ref("currentLevel", LABEL),
             "levelUpButtonParent": ref("levelUp"), "levelUpLabel": ref("levelUpLabel", LABEL), "currentRewardGemsLabel": ref("levelUpGems", LABEL),
             "currentLevelParent": ref("currentLevelMarker", RECT), "currentLevelFade": ref("currentLevelFade", RECT), "starterRow": ref("starterRow", RECT),
-            "scrollVisibilityController": ref("rows", "UI.Widgets.ScrollContentVisibilityController")}
+            "scrollVisibilityController": ref("rows", "UI.Widgets.ScrollContentVisibilityController"), "battlePassScroll": ref("rows", "Project.Views.ElasticViewScroll")}
     children = [banner, *season, close("BattlePassWindow", (800, 420)), top_bar, *headers, scroll, special_panel()]
     return modal("BattlePassWindow", view, children, panel=(1760, 960))
 

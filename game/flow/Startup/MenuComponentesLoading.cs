@@ -5,7 +5,7 @@ namespace Project.Startup;
 
 /// <summary>
 /// The menu's components view: made once, after the menu character, kept across scene loads and placed at the arena's
-/// menu-elements spot; the equipment screens show it (the inventory page's equipment tab, the choose-component window).
+/// menu-elements spot, and shown on every menu load (the home page, the equipment screens).
 /// </summary>
 public static class MenuComponentesLoading
 {
@@ -30,8 +30,7 @@ public static class MenuComponentesLoading
             current.Refresh();
         if (arena?.ArenaData is { } data)
             current.SetPosition(data.CharacterMenuElementsPosition, data.CharacterMenuElementsRotation);
-        // Hidden on the home page: with the models standing there, a press on the bottom bar's bag sometimes did not
-        // open the inventory page (the frames after it ran slowly); the equipment screens show it.
-        current.EnableView(false);
+        // Shown in the whole menu; the customization tab and the match hide it.
+        current.EnableView(true);
     }
 }

@@ -232,7 +232,20 @@ public static class MatchRequests
         // The podium dresses every place from the match's players; the local one wears what the menu character wears.
         vanities = Copy(Core.GetService<Tarvik.Backend.Vanity.IVanityService>()?.GetCurrentSet()),
         profileCustomizationParams = Copy(Core.GetService<Tarvik.Backend.ProfileCustomization.IProfileCustomizationService>()?.GetCurrentParameters()),
+        // The podium shows every player's components beside the places, the local player's equipped set too.
+        inventoryData = EquippedSet(Core.GetService<Tarvik.Backend.Inventory.IInventoryService>()?.InventoryUserData),
     };
+
+    /// <summary>A copy of the record's equipped set, taken at the match's start; null without a record.</summary>
+    public static Tarvik.Backend.Inventory.InventoryUserData? EquippedSet(Tarvik.Backend.Inventory.InventoryUserData? record)
+    {
+        if (record is null)
+            return null;
+        var copy = new Tarvik.Backend.Inventory.InventoryUserData { equippedSet = record.equippedSet };
+        if (record.equippedSets.TryGetValue(record.equippedSet ?? "", out var set))
+            copy.equippedSets[copy.equippedSet ?? ""] = new List<string>(set);
+        return copy;
+    }
 
     private static Dictionary<string, string> Copy(IEnumerable<KeyValuePair<string, string>>? entries) => entries is null ? new() : new(entries, StringComparer.Ordinal);
 }

@@ -86,6 +86,14 @@ public class PodiumResultCharactersView : Component
         thirdPlaceCharacterController?.TriggerHappy(variants[2], false);
     }
 
+    /// <summary>The names stand on world canvases: they are drawn through the camera that frames the podium.</summary>
+    public void SetNamesCamera(Camera? camera)
+    {
+        foreach (var display in components3DControllers)
+            if (display?.NameLabel?.GetComponentInParent<Runtime.UI.Canvas>(includeInactive: true) is { } canvas)
+                canvas.WorldCamera = camera;
+    }
+
     public void ClearComponents()
     {
         foreach (var display in components3DControllers)

@@ -134,6 +134,7 @@ public sealed class GameShowPodiumCharactersCommand(IEventBus bus, IDIContainer?
         camera.SetPosition(framing.Position);
         camera.SetRotation(framing.Rotation);
         camera.SetFOV(framing.FoV);
+        PodiumViews.Current?.SetNamesCamera(camera.Camera);
         return true;
     }
 }

@@ -110,11 +110,20 @@ public sealed class DailyMissionsModule : IServerModule
         AutoRefill(context, config, state.SeasonalMissionsProgress, config.SeasonalMissions, "seasonal", day);
         Unlock(context, config.DailySlotsData, state.DailyMissionsProgress);
         Unlock(context, config.SeasonalSlotsData, state.SeasonalMissionsProgress);
+        ShareRefills(state);
         return (state, newBook);
+    }
+
+    // The screens read the day's refills for a video from each daily slot; the allowance itself is the record's.
+    private static void ShareRefills(DailyMissionsState state)
+    {
+        foreach (var slot in state.DailyMissionsProgress)
+            slot.AvailableAdRefillsCount = state.AvailableAdRefillsCount;
     }
 
     private static void Write(FunctionContext context, DailyMissionsState state, DailyMissionsBook book)
     {
+        ShareRefills(state);
         PlayerEconomy.Write(context, StateKey, state);
         PlayerEconomy.Write(context, BookKey, book);
     }

@@ -38,4 +38,33 @@ public class PodiumCameraTests
             Assert.Contains(errors, e => e.Contains("\"ResultWindow\""));
         }
     }
+
+    [Fact]
+    public void The_podium_names_are_drawn_through_the_camera_that_frames_the_podium()
+    {
+        using var engine = RepositoryContent.Engine(out var errors);
+        var view = PodiumViews.GetOrCreate()!;
+        view.EnableView(true);
+        var display = view.components3DControllers[0]!;
+        display.GameObject.SetActive(true);
+        display.SetNameLabel("Player", view.playerColor);
+        var canvas = display.NameLabel!.GetComponentInParent<Runtime.UI.Canvas>()!;
+        // The match's camera is not tagged as the main one: without the podium's camera the name projects nowhere.
+        Assert.Empty(Runtime.UI.UIDrawList.Build(canvas));
+        var go = new GameObject("Arena Camera");
+        go.AddComponent<Runtime.Rendering.Camera>();
+        var camera = go.AddComponent<MainCameraController>();
+        var config = new CameraConfig();
+        config.menuTransitionCameraData.Add(new MenuTransitionCameraConfigurationData
+        {
+            windowKey = "ResultWindow",
+            cameraData = [new AspectRatioCameraConfigurationData { aspectRatio = 1.778f, Position = new Vector3(0, 1.3f, -5.6f), Rotation = new Vector3(6, 0, 0), FoV = 40 }],
+        });
+        Assert.True(GameShowPodiumCharactersCommand.PlacePodiumCamera(camera, config, new ArenaData()));
+        Assert.All(view.components3DControllers, d => Assert.Same(camera.Camera, d!.NameLabel!.GetComponentInParent<Runtime.UI.Canvas>(includeInactive: true)!.WorldCamera));
+        var glyphs = Runtime.UI.UIDrawList.Build(canvas).SelectMany(i => i.Glyphs).ToList();
+        Assert.Equal("Player", string.Concat(glyphs.Select(g => char.ConvertFromUtf32(g.CodePoint))));
+        Assert.All(glyphs, g => Assert.InRange(g.Baseline.X, 0f, engine.Screen.Width));
+        Assert.Empty(errors);
+    }
 }

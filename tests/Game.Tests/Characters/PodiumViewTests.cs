@@ -33,21 +33,16 @@ public class PodiumViewTests
     }
 
     [Fact]
-    public void Five_players_show_five_component_displays_with_their_names_and_the_first_three_on_the_places()
+    public void Five_players_show_five_of_the_six_shipped_component_displays_with_their_names_and_the_first_three_on_the_places()
     {
         using var rig = new DressingRig();
         var view = View(rig);
-        // One display per player of a full match; the shipped podium has none of its own yet.
-        var displays = Enumerable.Range(0, 6).Select(i =>
-        {
-            var display = new Runtime.Scenes.GameObject("Display " + i).AddComponent<Project.Views.Components3DViewController>();
-            // Kept inactive: a label outside a canvas draws nothing and complains; only its text and colour are read.
-            var name = new Runtime.Scenes.GameObject("Name " + i);
-            name.SetActive(false);
-            display.NameLabel = name.AddComponent<Runtime.UI.Label>();
-            return display;
-        }).ToList();
-        view.components3DControllers.AddRange(displays);
+        // One display per player of a full match, each with the putter, grip, bag and ball slots and a name label.
+        var displays = view.components3DControllers.Select(d => d!).ToList();
+        Assert.Equal(6, displays.Count);
+        Assert.All(displays, d => Assert.Equal(["bat", "wrap", "bag", "default_ball"], d.ComponentsSlots.Select(s => s.ComponentType)));
+        Assert.All(displays, d => Assert.NotNull(d.NameLabel?.GetComponentInParent<Runtime.UI.Canvas>(includeInactive: true)));
+        Assert.All(displays, d => Assert.True(d.Transform.IsChildOf(view.podiumHolder!)));
         var players = new[] { ("body_male", "hat_cap"), ("body_female", "hat_top"), ("body_male", "hat_beanie"), ("body_female", "hat_cap"), ("body_male", "hat_top") }
             .Select((p, i) => { var player = Player(p.Item1, p.Item2); player.isAI = i % 2 == 1; return player; }).ToList();
 
@@ -98,5 +93,21 @@ public class PodiumViewTests
         Assert.All(places, p => Assert.False(p.IsAlive));
         Assert.False(view.characterControllersCreated);
         Assert.Empty(rig.Bodies.Errors);
+    }
+
+    [Fact]
+    public void The_local_players_match_data_carry_a_copy_of_the_equipped_set_for_the_podiums_display()
+    {
+        Assert.Null(Project.MatchRequests.EquippedSet(null));
+        var record = new Tarvik.Backend.Inventory.InventoryUserData
+        {
+            equippedSet = "set_0",
+            equippedSets = new() { ["set_0"] = ["bat_oak", "wrap_starter", "bag_starter", "ball_starter"], ["set_1"] = ["bat_steel"] },
+        };
+        var copy = Project.MatchRequests.EquippedSet(record)!;
+        record.equippedSets["set_0"][0] = "bat_birch";
+        Assert.Equal("set_0", copy.equippedSet);
+        Assert.Equal(["set_0"], copy.equippedSets.Keys);
+        Assert.Equal(["bat_oak", "wrap_starter", "bag_starter", "ball_starter"], copy.equippedSets["set_0"]);
     }
 }

@@ -44,7 +44,13 @@ public sealed class FakeSeasonsService : FakeFeature, ISeasonsService
 {
     public int GetCurrentSeasonId() => 1;
 
-    public int GetScoreLimit() => 0;
+    public int ScoreLimit;
+
+    public int Score;
+
+    public int GetScoreLimit() => ScoreLimit;
+
+    public Tarvik.Backend.SimpleSeasonsUserData GetSimpleSeasonsUserData() => new() { CurrentSeasonScore = Score, BestSeasonScore = -1, LastSeasonScore = -1 };
 
     public Tarvik.Backend.Seasons.SeasonTierData? GetTierDataByScore(int score) => Tiers.LastOrDefault(t => score >= t.RequiredScore);
 

@@ -195,6 +195,9 @@ public sealed class ScriptedAttribution : Veltrane.CoreService, IAttributionServ
 
     public static string DeviceId { get; set; } = "af-device-1";
 
+    /// <summary>The events sent, in order, since the test last cleared them.</summary>
+    public static List<string> Sent { get; } = new();
+
     public event Action<IReadOnlyDictionary<string, object>>? ConversionDataReceived;
 
     public event Action<string>? ConversionDataFailed;
@@ -225,13 +228,9 @@ public sealed class ScriptedAttribution : Veltrane.CoreService, IAttributionServ
     {
     }
 
-    public void SendEvent(string eventName)
-    {
-    }
+    public void SendEvent(string eventName) => Sent.Add(eventName);
 
-    public void SendEvent(string eventName, IReadOnlyDictionary<string, string>? parameters)
-    {
-    }
+    public void SendEvent(string eventName, IReadOnlyDictionary<string, string>? parameters) => Sent.Add(eventName);
 
     public void TrackPurchase(double revenue, string currency, string contentId)
     {

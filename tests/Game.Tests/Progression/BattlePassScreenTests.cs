@@ -13,7 +13,7 @@ public sealed class BattlePassScreenTests : IDisposable
 {
     private static readonly string[] Windows = ["BattlePassWindow", "BattlePassRewardInfoWindow", "BattlePassPremiumInfoWindow", "BattlePassAllRewardsWindow", "SkipBattlePassWindow"];
 
-    private readonly MenuRig rig = new(content: root =>
+    private readonly MenuRig rig = new(services: [typeof(Game.Tests.Privacy.ScriptedAttribution)], content: root =>
     {
         foreach (var window in Windows)
             File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", window + ".json"), Path.Combine(root, "Resources", "Windows", window + ".json"));
@@ -21,6 +21,7 @@ public sealed class BattlePassScreenTests : IDisposable
 
     public BattlePassScreenTests()
     {
+        Game.Tests.Privacy.ScriptedAttribution.Sent.Clear();
         // The button shows by the server's count of matches.
         MenuRig.Service<Tarvik.Backend.PlayerProfile.PlayFab.PlayFabPlayerProfileService>().PlayerProfileUserData.matchesWon = 5;
         BattlePass.Season = new BattlePassSeasonRewardsData
@@ -152,5 +153,96 @@ public sealed class BattlePassScreenTests : IDisposable
         BattlePass.BattlePassUserData.claimedPremiumRewards = Claimed(6);
         Assert.Equal((8, true), Next(4));
         Assert.Null(Next(8));
+    }
+
+    [Theory]
+    [InlineData(3999, 4000, false)]
+    [InlineData(4000, 4000, true)]
+    [InlineData(4500, 4000, true)]
+    public void When_the_season_runs_out_the_timer_says_calculating_and_the_window_closes_only_at_the_score_limit(int score, int limit, bool closes)
+    {
+        BattlePass.BattlePassUserData = new BattlePassUserData { level = 2, claimedFreeRewards = new SerializedBoolList(), claimedPremiumRewards = new SerializedBoolList() };
+        var seasons = MenuRig.Service<FakeSeasonsService>();
+        (seasons.Score, seasons.ScoreLimit, seasons.Left) = (score, limit, TimeSpan.FromSeconds(1));
+        var window = OpenFromButton();
+        Assert.False(window.CalculatingRewards);
+        seasons.Left = TimeSpan.FromSeconds(-1);
+        rig.Seconds(0.6f);
+        Assert.True(window.CalculatingRewards);
+        Assert.Equal("calculating", window.View!.seasonTimeLeftLabel!.Text.Entry.localizedStringKey);
+        Assert.Equal(!closes, window.IsVisible);
+    }
+
+    [Fact]
+    public void The_list_can_be_pulled_at_most_the_elastic_offset_past_either_end()
+    {
+        BattlePass.BattlePassUserData = new BattlePassUserData { level = 0, claimedFreeRewards = new SerializedBoolList(), claimedPremiumRewards = new SerializedBoolList() };
+        var view = OpenFromButton().View!;
+        var elastic = view.battlePassScroll!;
+        var content = view.scrollRect!.Content!;
+        var end = content.Rect.Height - view.scrollRect.ViewRect.Rect.Height;
+        Assert.True(end > 0, $"the rows ({content.Rect.Height}) fill the viewport ({view.scrollRect.ViewRect.Rect.Height})");
+        foreach (var (pulled, _) in new[] { (-500f, -elastic.ElasticOffset), (end + 500f, end + elastic.ElasticOffset) })
+        {
+            content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, pulled);
+            rig.Frames(1);
+            // Held at the limit, then the scroll's own spring takes it back inside.
+            Assert.InRange(content.AnchoredPosition.Y, -elastic.ElasticOffset - 0.5f, end + elastic.ElasticOffset + 0.5f);
+        }
+    }
+
+    [Theory]
+    [InlineData("Currency", false, true, true, true, "rewardAlreadyClaimed", false, "", false)]
+    [InlineData("Currency", false, true, false, false, "", false, "", false)]
+    [InlineData("Currency", false, false, false, true, "getMorePointsToUnlock", false, "", false)]
+    [InlineData("Currency", true, false, false, true, "getProPassToUnlock", false, "", true)]
+    [InlineData("Item", false, true, false, true, "", true, "seePart", false)]
+    [InlineData("Chest", true, false, false, true, "getProPassToUnlock", true, "seeChestContents", true)]
+    public void A_cells_info_says_what_stands_between_the_player_and_its_reward(string type, bool premium, bool unlocked, bool collected,
+        bool shown, string text, bool infoButton, string infoText, bool premiumButton)
+    {
+        BattlePass.BattlePassUserData = new BattlePassUserData { level = 2, claimedFreeRewards = new SerializedBoolList(), claimedPremiumRewards = new SerializedBoolList() };
+        OpenFromButton();
+        var info = MenuRig.Window<BattlePassRewardInfoWindow>();
+        var reward = new RewardData { rewardType = type, name = type switch { "Item" => "bat_oak", "Chest" => "Silver", _ => "SC" }, count = 10 };
+        Assert.Equal(shown, info.ShowRewardInfo(reward, premium, unlocked, collected));
+        if (!shown)
+            return;
+        var view = info.View!;
+        Assert.Equal(text != "", view.label!.GameObject.ActiveSelf);
+        if (text != "")
+            Assert.Equal(text, view.label.Text.Entry.localizedStringKey);
+        Assert.Equal(infoButton, view.infoButtonObject!.ActiveSelf);
+        if (infoButton)
+            Assert.Equal(infoText, view.infoButtonLabel!.Text.Entry.localizedStringKey);
+        Assert.Equal(premiumButton, view.premiumPassButtonObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_attribution_event_goes_once_for_the_35th_free_reward_only()
+    {
+        const int rows = 36;
+        BattlePass.Season = new BattlePassSeasonRewardsData
+        {
+            experienceNeeded = Enumerable.Range(0, rows).Select(i => i * 100).ToList(),
+            freeRewards = Enumerable.Range(0, rows).Select(i => new RewardData { rewardType = "Currency", name = "SC", count = 10 }).ToList(),
+            premiumRewards = Enumerable.Range(0, rows).Select(i => new RewardData { rewardType = "Currency", name = "HC", count = 1 }).ToList(),
+        };
+        BattlePass.ClaimsSucceed = true;
+        BattlePass.BattlePassUserData = new BattlePassUserData { level = 35, isPremiumActive = true, claimedFreeRewards = Claimed(32), claimedPremiumRewards = Claimed(33) };
+        MenuRig.Service<Project.Analytics.DevToDevAnalyticsService>().PlayerIdSource = () => "player";
+        var window = OpenFromButton();
+        BattlePassRewardView At(int level, bool premium) =>
+            window.View!.progressRoadRows.Single(r => r.currentData?.rewardIndex == level).Cells().Single(c => c.isPremium == premium && !c.isRepeatable);
+        // The 34th free, the 35th premium, the 35th free: only the last one is the attribution's.
+        foreach (var (level, premium) in new[] { (33, false), (34, true), (34, false) })
+        {
+            window.FocusOnIndex(level, false, -1f);
+            rig.Frames(2);
+            At(level, premium).CollectReward();
+            rig.Seconds(1.5f);
+        }
+        Assert.Equal([(33, false), (34, true), (34, false)], BattlePass.Claims);
+        Assert.Single(Game.Tests.Privacy.ScriptedAttribution.Sent, e => e == BattlePassRewardView.FreeRewardAttributionEvent);
     }
 }

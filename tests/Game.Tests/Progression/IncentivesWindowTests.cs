@@ -155,4 +155,36 @@ public sealed class IncentivesWindowTests : IDisposable
         chest.UpdateVideoChest();
         Assert.True(chest.IsReady && chest.openPanel!.ActiveSelf && !chest.progressPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_free_chest_counts_down_to_the_nearer_time_says_calculating_once_a_clock_runs_out_and_opens_on_the_next_push()
+    {
+        Daily.Days = Week();
+        (Chests.Ready, Chests.Claimed, Chests.IntervalLeft, Chests.RefreshLeft) = (false, 1, TimeSpan.FromHours(20), TimeSpan.FromHours(3));
+        var button = Open(IncentivesRewardWindowState.Free, loginGift: false).View!.freeRewardsView!.freeChestButton!;
+        string Shown() => button.timeLeftLabel!.Text.Value;
+        string Left(TimeSpan t) => Utils.NumbersUtility.GetFormattedTimeLeft(t, true);
+        // Waiting for the next chest of the day: the refresh, or the day's end when that comes first.
+        Assert.False(button.IsCollectableState || button.Interactable);
+        Assert.Equal(Left(TimeSpan.FromHours(3)), Shown());
+        Chests.IntervalLeft = TimeSpan.FromHours(2);
+        rig.Frames(1);
+        Assert.Equal(Left(TimeSpan.FromHours(2)), Shown());
+        // The second claimed, as the server's next record says: the day's end.
+        (Chests.Claimed, Chests.AllClaimed, Chests.RefreshLeft) = (2, true, TimeSpan.FromHours(1));
+        Chests.Push();
+        rig.Frames(1);
+        Assert.Equal(Left(TimeSpan.FromHours(2)), Shown());
+        Assert.Equal(["0", "2"], button.todayFreeChestLabel!.Text.Parameters.Take(2));
+        // The day ends: "calculating" until the server's data come, then the new day's first chest is ready.
+        (Chests.Claimed, Chests.AllClaimed, Chests.IntervalLeft) = (2, true, TimeSpan.FromSeconds(-1));
+        rig.Frames(2);
+        Assert.Equal(("calculating", true), (button.timeLeftLabel!.Text.Entry.localizedStringKey, button.IsCalculatingRewards));
+        (Chests.Claimed, Chests.AllClaimed, Chests.Ready, Chests.IntervalLeft) = (0, false, true, TimeSpan.FromHours(24));
+        Chests.Push();
+        rig.Seconds(0.5f);
+        Assert.True(button.IsCollectableState && button.Interactable && !button.IsCalculatingRewards);
+        Assert.Equal("collect", button.timeLeftLabel.Text.Entry.localizedStringKey);
+        Assert.True(button.notificationObject!.ActiveSelf);
+    }
 }

@@ -91,12 +91,15 @@ public sealed class DailyMissionsServerTests
         await using var rig = await StartAsync();
         await rig.RefusedAsync("RefillMissionSlotForAd", """{"missionId": 1}""", "missionNoRefill");
         await rig.OkAsync("IncreaseMissionProgress", """{"missionType": "CollectItems", "parameters": ""}""");
-        await rig.OkAsync("CollectDailyMissionReward", Mission(1));
+        var collected = await rig.OkAsync("CollectDailyMissionReward", Mission(1));
+        // Each daily slot shows the day's refills left, so the screen offers the speed-up.
+        Assert.All(collected["updatedUserData"]!["dailyMissionsProgress"]!.AsArray(), s => Assert.Equal(1, s!["availableAdRefillsCount"]!.GetValue<int>()));
         var refilled = await rig.OkAsync("RefillMissionSlotForAd", """{"missionId": 1}""");
         var slot0 = refilled["dailyMissionsProgress"]![0]!;
         Assert.NotEqual(1, slot0["missionId"]!.GetValue<int>());
         Assert.NotEqual(2, slot0["missionId"]!.GetValue<int>());
         Assert.Equal(0, refilled["availableAdRefillsCount"]!.GetValue<int>());
+        Assert.All(refilled["dailyMissionsProgress"]!.AsArray(), s => Assert.Equal(0, s!["availableAdRefillsCount"]!.GetValue<int>()));
 
         // Slot 1 collected: no video refill left, but the cooldown refills it.
         for (var i = 0; i < 2; i++)

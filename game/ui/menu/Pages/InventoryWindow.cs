@@ -157,7 +157,8 @@ public class InventoryWindow : MenuPageWindow<InventoryWindowView>
         VanityAcceptEquipment();
         ProfileCustomAcceptParameters();
         menuCharacterController?.SwitchToStaticIdle(false, PlayerType.Player);
-        Podium.MenuComponentesView.ShowCurrent(false);
+        // The customization tab hid them; the other pages show them again.
+        Podium.MenuComponentesView.ShowCurrent(true);
     }
 
     /// <summary>The page's framing, placed like the home page's on the arena's spot of the menu character (none before the arena is known).</summary>

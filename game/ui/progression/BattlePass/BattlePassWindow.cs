@@ -238,6 +238,9 @@ public class BattlePassWindow : BaseModalWindow<BattlePassWindowView>, IBattlePa
         }
         calculatingRewards = true;
         view?.SetSeasonTimeLeftLabel("calculating", false);
+        // Past the limit the season's reset takes trophies back, and the pass waits for the new season's data.
+        if (seasonsService.GetSimpleSeasonsUserData().CurrentSeasonScore >= seasonsService.GetScoreLimit() && IsActiveAndEnabled && IsVisible)
+            Hide();
     }
 
     private void OnFocused() => view?.SetWindowFocus(true);

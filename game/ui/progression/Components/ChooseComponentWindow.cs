@@ -280,9 +280,7 @@ public class ChooseComponentWindow : BaseStandardWindow<ChooseComponentWindowVie
             Core.UI?.GetWindow<MenuBottomHud>()?.UpdateComponentsNotifications(true, true);
         }
         Unsubscribe();
-        if (leavingMenuPage)
-            Podium.MenuComponentesView.ShowCurrent(false);
-        else
+        if (!leavingMenuPage)
             Core.UI.GetOrLoadWindow<InventoryWindow>()?.Show();
     }
 
