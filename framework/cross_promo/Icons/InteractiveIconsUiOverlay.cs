@@ -27,6 +27,7 @@ public sealed class InteractiveIconsUiOverlay : Component
     private Action?[] clickHandlers = [];
     private IInteractiveIconSource? service;
     private bool visible;
+    private bool preparing;
 
     /// <summary>The overlay made last.</summary>
     public static InteractiveIconsUiOverlay? Instance { get; private set; }
@@ -63,6 +64,9 @@ public sealed class InteractiveIconsUiOverlay : Component
         }
         foreach (var area in GameObject.GetComponentsInChildren<SafeArea>(true))
             area.Draw();
+        foreach (var slot in icons)
+            if (Background(slot) is { Texture: null } empty)
+                SetPicture(empty, null);
         ToggleVisibility(false);
         Init?.Invoke();
         if (ads is not null)
@@ -71,7 +75,7 @@ public sealed class InteractiveIconsUiOverlay : Component
 
     protected override void Start()
     {
-        if (showIconsOnStart && ads is null)
+        if (showIconsOnStart && ads is null && !preparing)
             StartRoutine(PrepareAds());
     }
 
@@ -82,7 +86,7 @@ public sealed class InteractiveIconsUiOverlay : Component
             return;
         for (var i = 0; i < displays.Length && i < icons.Length; i++)
             if (displays[i] is { IsReady: true, Tex: { } tex } && Background(icons[i]) is { } raw)
-                raw.Texture = tex;
+                SetPicture(raw, tex);
     }
 
     protected override void OnDestroy()
@@ -95,7 +99,10 @@ public sealed class InteractiveIconsUiOverlay : Component
     public void ShowAll()
     {
         if (ads is null)
-            StartRoutine(PrepareAds());
+        {
+            if (!preparing)
+                StartRoutine(PrepareAds());
+        }
         else
             StartRoutine(WhenReady(() => ToggleVisibility(true)));
     }
@@ -106,6 +113,7 @@ public sealed class InteractiveIconsUiOverlay : Component
     public void UnloadAll()
     {
         StopAllRoutines();
+        preparing = false;
         DestroyAds();
         ToggleVisibility(false);
     }
@@ -117,7 +125,7 @@ public sealed class InteractiveIconsUiOverlay : Component
         {
             if (displays[i] is not { } display || Background(icons[i]) is not { } raw)
                 continue;
-            raw.Texture = display.Tex;
+            SetPicture(raw, display.Tex);
             any |= display.Tex is not null;
         }
         ToggleVisibility(any);
@@ -125,8 +133,10 @@ public sealed class InteractiveIconsUiOverlay : Component
 
     public IEnumerator PrepareAds()
     {
+        preparing = true;
         while ((service = InteractiveIconSource.Current) is null || !service.IsAdAvailable(AdUnit.InteractiveIcon))
             yield return null;
+        preparing = false;
         ads = service.TakeInBulk(iconCount);
         displays = new IconDisplay?[iconCount];
         for (var i = 0; i < ads.Length; i++)
@@ -188,6 +198,13 @@ public sealed class InteractiveIconsUiOverlay : Component
 
     private static RawImage? Background(GameObject slot) => slot.GetComponent<RawImage>();
 
+    /// <summary>A slot without a picture draws nothing, as an element without a background image.</summary>
+    private static void SetPicture(RawImage raw, Runtime.Rendering.Texture2D? texture)
+    {
+        raw.Texture = texture;
+        raw.Enabled = texture is not null;
+    }
+
     private void DestroyAds()
     {
         if (ads is not null)
@@ -201,7 +218,7 @@ public sealed class InteractiveIconsUiOverlay : Component
                 button.OnClick.RemoveListener(handler);
             clickHandlers[i] = null;
             if (Background(icons[i]) is { } raw)
-                raw.Texture = null;
+                SetPicture(raw, null);
         }
     }
 }
