@@ -2,7 +2,8 @@
 """Writes the house-ad icon layouts: content/Resources/UI/HouseAds/IconsOverlay.json, the full-screen document of
 four "icon" slots in a column at the right edge that the settings window shows beside its panel, and the home
 page's two single icon displays in their container on the left edge (the "HouseAdIcons" object of
-content/Resources/Windows/MainWindow.json, replaced in place). Colours come from tools/ui-art/palette.sh.
+content/Resources/Windows/MainWindow.json, replaced in place), and the home page's embedded square (the
+"EmbeddedSquareSlot" object's player, frame and panel). Colours come from tools/ui-art/palette.sh.
 
     python3 tools/cross-promo/make_icon_layouts.py
 """
@@ -71,6 +72,24 @@ def home_icons():
                 displays)
 
 
+def square_slot(slot):
+    """The embedded square's view in its slot: the picture, a navy frame behind it and the ad label's panel."""
+    ident = slot.get("id", "embeddedSquareSlot")
+    frame = node("embeddedSquareFrame", "Frame", rect((2 * FRAME, 2 * FRAME), (0, 0), ((0, 0), (1, 1))),
+                 [component("Runtime.UI.Image", color=NAVY, raycastTarget=False)])
+    picture = node("embeddedSquarePicture", "Picture", rect((0, 0), (0, 0), ((0, 0), (1, 1))),
+                   [component("Runtime.UI.RawImage", color="#FFFFFF", raycastTarget=True)])
+    label = node("embeddedSquareAdLabel", "AdLabel", rect((0, 0), (0, 0), ((0, 0), (1, 1))),
+                 [component("Runtime.UI.Label", text="AD", fontSize=24, alignment="MiddleCenter", color=CREAM, raycastTarget=False)])
+    panel = node("embeddedSquarePanel", "Panel", rect((56, 30), (-6, -6), ((1, 1), (1, 1)), (1, 1)),
+                 [component("Runtime.UI.Image", color=NAVY + "CC", raycastTarget=False)], [label])
+    slot["components"] = [component("Tarvik.CrossPromo.EmbeddedSquareAdPlayer", renderTextureResolution=512, placementId="cp_square",
+                                    rawImage={"$ref": "embeddedSquarePicture", "type": "Runtime.UI.RawImage"},
+                                    frame={"$ref": "embeddedSquareFrame"},
+                                    panel={"$ref": "embeddedSquarePanel"})]
+    slot["children"] = [frame, picture, panel]
+
+
 def main():
     path = os.path.join(ROOT, "content", "Resources", "UI", "HouseAds", "IconsOverlay.json")
     with open(path, "w") as f:
@@ -82,6 +101,9 @@ def main():
     children = data["root"]["children"]
     children[:] = [c for c in children if c.get("name") != "HouseAdIcons"]
     children.append(home_icons())
+    for child in children:
+        if child.get("name") == "EmbeddedSquareSlot":
+            square_slot(child)
     with open(window, "w") as f:
         json.dump(data, f, indent=1, ensure_ascii=False)
         f.write("\n")
