@@ -20,7 +20,7 @@ public sealed class CrossPromoExtensionsServiceTests
 {
     private static readonly string ShippedNode = ShippedConfigNode();
 
-    private static string ShippedConfigNode()
+    internal static string ShippedConfigNode()
     {
         var config = File.ReadAllText(Path.Combine(RepositoryContent.Root, "Resources", "Core", "config.json"));
         const string key = "\"CrossPromoExtensionsConfig\": ";
@@ -148,5 +148,93 @@ public sealed class CrossPromoExtensionsServiceTests
         Assert.Equal((256, 256, 0), (view.Target!.Width, view.Target.Height, view.Target.Depth));
         view.Deinitialize();
         Assert.Null(view.Target);
+    }
+}
+
+/// <summary>
+/// The cross-promotion window's panel over the shipped configuration and the real picture downloader: the picture
+/// from the downloader's folder with the app's texts, the store link on a tap, and a picture that never arrives.
+/// </summary>
+[Collection("Engine")]
+public sealed class TarvikPlacementPanelTests
+{
+    private static MatchRig Rig() =>
+        new([typeof(CrossPromoExtensionsService), typeof(Tarvik.TexturesDownloader.TexturesDownloaderService)],
+            nodes: $"\"CrossPromoExtensionsConfig\": {CrossPromoExtensionsServiceTests.ShippedConfigNode()}", beforeStart: e => CrossPromoTypes.Register(e));
+
+    private static (TarvikPlacementPanel Panel, GameObject Content) Panel(MatchRig rig)
+    {
+        var saves = Core.GetService<UserSaveDataService>()!;
+        saves.MatchesInArena!.Value = new Dictionary<int, int> { [0] = 5 };
+        saves.RefreshPlayedMatchesInTotal(false);
+        rig.Until(() => Core.GetService<CrossPromoExtensionsService>()!.AppsShownAtStart is not null, "the saved data");
+        var root = GameObject.CreateUI("Placement");
+        root.SetActive(false);
+        var content = GameObject.CreateUI("Panel");
+        content.Transform.SetParent(root.Transform, false);
+        var background = GameObject.CreateUI("Background");
+        background.Transform.SetParent(content.Transform, false);
+        var panel = root.AddComponent<TarvikPlacementPanel>();
+        panel.placementId = "cp_start";
+        panel.panel = content;
+        panel.background = background.AddComponent<Runtime.UI.RawImage>();
+        root.SetActive(true);
+        return (panel, content);
+    }
+
+    [Fact]
+    public void The_start_panel_shows_an_unseen_apps_picture_records_the_showing_and_opens_its_store_page()
+    {
+        using var rig = Rig();
+        var downloader = Core.GetService<Tarvik.TexturesDownloader.TexturesDownloaderService>()!;
+        var service = Core.GetService<CrossPromoExtensionsService>()!;
+        // Every app's picture already in the downloader's folder, as after an earlier download.
+        foreach (var app in new[] { "tidewatertiles", "orbitbakery", "mosskart", "glintquarry" })
+        {
+            var address = $"CrossPromo/placements/{app}_start";
+            var picture = new Runtime.Rendering.Texture2D(4, 4, app);
+            Assert.True(downloader.TrySaveOnDisk(picture, downloader.GetFileNameFromPath(address), Tarvik.TexturesDownloader.TexturesDownloaderService.TextureFileType.PNG));
+        }
+        var (panel, content) = Panel(rig);
+        panel.Initialize();
+        Assert.True(panel.PlacementActive);
+        Assert.True(panel.PictureLoaded);
+        Assert.True(content.ActiveSelf);
+        Assert.NotNull(panel.background!.Texture);
+        Assert.StartsWith("com.nembrik.", panel.CurrentApplicationId);
+        Assert.Equal("cpHeader_" + panel.CurrentApplicationId["com.nembrik.".Length..], panel.viewData!.HeaderLocaleKey);
+
+        panel.OnShown(5);
+        Assert.Equal([panel.CurrentApplicationId], service.AppsShownAtStart);
+        var opened = new List<string>();
+        void Record(string url) => opened.Add(url);
+        AdUrlPolicy.Opened += Record;
+        try
+        {
+            panel.OnClick();
+        }
+        finally
+        {
+            AdUrlPolicy.Opened -= Record;
+        }
+        Assert.Equal(["https://play.google.com/store/apps/details?id=" + panel.CurrentApplicationId], opened);
+        // Hidden, the panel moves on to another unseen app.
+        var shown = panel.CurrentApplicationId;
+        panel.OnHidden();
+        Assert.NotEqual(shown, panel.CurrentApplicationId);
+    }
+
+    [Fact]
+    public void A_picture_that_never_arrives_is_tried_six_times_then_logged()
+    {
+        using var rig = Rig();
+        var (panel, content) = Panel(rig);
+        panel.Initialize();
+        rig.Until(() => rig.Log.Errors.Any(e => e.StartsWith("[PlacementPanel] OnTextureLoadFailed placementId=cp_start", StringComparison.Ordinal)), "the failure's log");
+        rig.Frames(30);
+        Assert.Single(rig.Log.Errors, e => e.StartsWith("[PlacementPanel]", StringComparison.Ordinal));
+        Assert.False(panel.PictureLoaded);
+        Assert.False(content.ActiveSelf);
+        Assert.True(panel.PlacementActive);
     }
 }
