@@ -75,7 +75,8 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
 
         var hits = System.Text.Json.JsonDocument.Parse(TrackingHits(game.ServerAddress)).RootElement.GetProperty("data").GetProperty("hits");
         var impressions = hits.EnumerateArray().Where(h => h.GetProperty("kind").GetString() == "impression").Select(h => h.GetProperty("query").GetString() ?? "").ToList();
-        var impression = Assert.Single(impressions);
+        // The home page's house-ad icons count their own impressions beside the interstitial's.
+        var impression = Assert.Single(impressions, q => q.Contains("interstitial", StringComparison.Ordinal));
         Assert.Contains("af_sub3=pattern-fill", impression, StringComparison.Ordinal);
         Assert.Contains("af_ad_id=", impression, StringComparison.Ordinal);
         Assert.Contains("af_ad=", impression, StringComparison.Ordinal);
