@@ -14,6 +14,7 @@ ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)),
 NAVY = "#1B2233"
 CREAM = "#F4F1EA"
 SLOT = 150
+HOME_SLOT = 136
 FRAME = 8
 
 
@@ -55,18 +56,19 @@ def home_icons():
     displays = []
     for i in range(2):
         ident = f"houseAdIcon{i}"
-        y = -(i * (SLOT + 24))
+        y = -(i * (HOME_SLOT + 20))
         picture = node(ident + "Picture", "Picture", rect((-2 * FRAME, -2 * FRAME), (0, 0), ((0, 0), (1, 1))),
                        [component("Runtime.UI.RawImage", color="#FFFFFF", raycastTarget=False)])
         # A navy frame round the picture; the frame takes the taps, the display fades both.
-        displays.append(node(ident, f"Icon{i}", rect((SLOT, SLOT), (0, y), ((0, 1), (0, 1)), (0, 1)),
+        displays.append(node(ident, f"Icon{i}", rect((HOME_SLOT, HOME_SLOT), (0, y), ((0, 1), (0, 1)), (0, 1)),
                              [component("Runtime.UI.Image", color=NAVY, raycastTarget=True),
                               component("Runtime.UI.CanvasGroup", alpha=0.0, interactable=False, blocksRaycasts=False),
                               component("Veltrane.CrossPromo.InteractiveIconsUiSingleDisplay", loadAdAtStart=True, priority=i + 1,
                                         image={"$ref": ident + "Picture", "type": "Runtime.UI.RawImage"},
                                         canvasGroup={"$ref": ident, "type": "Runtime.UI.CanvasGroup"})],
                              [picture]))
-    return node("houseAdIcons", "HouseAdIcons", rect((SLOT, 2 * SLOT + 24), (36, -330), ((0, 1), (0, 1)), (0, 1)),
+    # Between the battle pass's button above and the embedded square below.
+    return node("houseAdIcons", "HouseAdIcons", rect((HOME_SLOT, 2 * HOME_SLOT + 20), (36, -325), ((0, 1), (0, 1)), (0, 1)),
                 [component("Runtime.UI.CanvasGroup", alpha=0.0, interactable=False, blocksRaycasts=False),
                  component("Veltrane.CrossPromo.IconContainer", canvasGroup={"$ref": "houseAdIcons", "type": "Runtime.UI.CanvasGroup"})],
                 displays)
