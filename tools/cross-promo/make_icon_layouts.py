@@ -67,23 +67,16 @@ def home_icons():
                                         image={"$ref": ident + "Picture", "type": "Runtime.UI.RawImage"},
                                         canvasGroup={"$ref": ident, "type": "Runtime.UI.CanvasGroup"})],
                              [picture]))
-    # Beside the missions and rankings buttons of the left edge, below the battle pass's button and above the
-    # embedded square.
-    return node("houseAdIcons", "HouseAdIcons", rect((HOME_SLOT, 2 * HOME_SLOT + 20), (HOME_COLUMN_X, -340), ((0, 1), (0, 1)), (0, 1)),
+    # Between the battle pass's button above and the embedded square below.
+    return node("houseAdIcons", "HouseAdIcons", rect((HOME_SLOT, 2 * HOME_SLOT + 20), (36, -325), ((0, 1), (0, 1)), (0, 1)),
                 [component("Runtime.UI.CanvasGroup", alpha=0.0, interactable=False, blocksRaycasts=False),
                  component("Veltrane.CrossPromo.IconContainer", canvasGroup={"$ref": "houseAdIcons", "type": "Runtime.UI.CanvasGroup"})],
                 displays)
 
 
-# The column right of the left edge's buttons (missions, rankings: 36 to 186).
-HOME_COLUMN_X = 210
-
-
 def square_slot(slot):
     """The embedded square's view in its slot: the picture, a navy frame behind it and the ad label's panel."""
     ident = slot.get("id", "embeddedSquareSlot")
-    # In the icons' column, above the bottom bar and left of the Play button.
-    slot["rect"]["anchoredPosition"] = [HOME_COLUMN_X, 200]
     frame = node("embeddedSquareFrame", "Frame", rect((2 * FRAME, 2 * FRAME), (0, 0), ((0, 0), (1, 1))),
                  [component("Runtime.UI.Image", color=NAVY, raycastTarget=False)])
     picture = node("embeddedSquarePicture", "Picture", rect((0, 0), (0, 0), ((0, 0), (1, 1))),
