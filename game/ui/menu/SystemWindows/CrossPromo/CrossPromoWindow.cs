@@ -58,14 +58,14 @@ public class CrossPromoWindowView : BaseWindowView
 /// </summary>
 public class CrossPromoWindow : BaseModalWindow<CrossPromoWindowView>
 {
-    private ICrossPromoExtensionsService? crossPromoExtensionsService;
+    private CrossPromoExtensionsService? crossPromoExtensionsService;
     private bool placementSeen;
 
     protected override void Initialize()
     {
         base.Initialize();
         view?.Initialize();
-        crossPromoExtensionsService = Core.GetService<ICrossPromoExtensionsService>();
+        crossPromoExtensionsService = Core.GetService<CrossPromoExtensionsService>();
     }
 
     protected override void Deinitialize()
@@ -100,8 +100,9 @@ public class CrossPromoWindow : BaseModalWindow<CrossPromoWindowView>
         base.OnWillShow();
         if (view is null)
             return;
-        // The count the placement's gates use.
-        view.placement?.OnShown(Core.GetService<UserSaveDataService>()?.PlayedMatchesInTotal ?? 0);
+        var stats = view.profileService?.GetLocalPlayerProfileFullData()?.ProfileUserData;
+        var total = stats is null ? 0 : stats.matchesWon + stats.matchesDraw + stats.matchesLost;
+        view.placement?.OnShown(total);
         view.PlaceButtons();
     }
 
