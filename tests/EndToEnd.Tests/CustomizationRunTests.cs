@@ -53,6 +53,7 @@ public sealed class CustomizationRunTests : IDisposable
     [Fact]
     public void A_granted_top_hat_and_a_middle_body_size_are_sent_once_when_the_page_goes_and_are_worn_after_a_restart()
     {
+        string sizeText;
         using (var game = new FlowRig(folder, debugServer: true))
         {
             game.PlayTutorial();
@@ -107,8 +108,11 @@ public sealed class CustomizationRunTests : IDisposable
             Click(game, Named(page, "Category_body"));
             Click(game, Named(page, "Sub_bodySize"));
             var slider = ((BodyAdjustmentFrame)page.View.characterCustomizationFrame.vanitiesSelectionFrameManager.vanitySelectionFrames[1]).sizeSlider!;
-            slider.NormalizedValue = 0.5f;
-            Assert.Equal("0.5", profile.GetCurrentParameters()["bodySize"]);
+            // The server drew the starting size; one it may have drawn would be no change and send nothing.
+            var size = profile.GetCurrentParameters()["bodySize"] == "0.5" ? 0.25f : 0.5f;
+            sizeText = size.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            slider.NormalizedValue = size;
+            Assert.Equal(sizeText, profile.GetCurrentParameters()["bodySize"]);
             Assert.DoesNotContain("VanityEquipVanities", sent);
 
             // The home page: the page hides and sends each once; a second visit that changes nothing sends nothing.
@@ -133,7 +137,7 @@ public sealed class CustomizationRunTests : IDisposable
         again.InState(FlowStates.Menu);
         var worn = Core.GetService<IVanityService>()!.GetCurrentSet();
         Assert.Equal("hat_top", worn["hat"]);
-        Assert.Equal("0.5", Core.GetService<IProfileCustomizationService>()!.GetCurrentParameters()["bodySize"]);
+        Assert.Equal(sizeText, Core.GetService<IProfileCustomizationService>()!.GetCurrentParameters()["bodySize"]);
     }
     private static void FailFunction(FlowRig game, string name, int count)
     {
