@@ -86,7 +86,7 @@ public sealed class CustomizationRunTests : IDisposable
             game.Until(() => components.components3DController!.ComponentsSlots.Single(s => s.ComponentType == "bat").GetCurrentLoadedComponentGO() is not null, "the menu's putter");
             Click(game, bar.View!.inventoryButton!.GetTransform()!);
             game.Until(() => game.Window<InventoryWindow>() is { IsVisible: true, IsInTransition: false },
-                $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked}, {game.PressReport(bar.View!.inventoryButton!.GetTransform()!)})");
+                $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked})");
             var page = game.Window<InventoryWindow>()!;
             Assert.True(components.IsShown);
             Settled(game);

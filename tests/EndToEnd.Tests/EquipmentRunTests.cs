@@ -74,7 +74,7 @@ public sealed class EquipmentRunTests : IDisposable
         game.Frames(5);
         Click(game, bar.View!.inventoryButton!.GetTransform()!);
         game.Until(() => game.Window<InventoryWindow>() is { IsVisible: true, IsInTransition: false },
-            $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name}, the page visible {game.Window<InventoryWindow>()?.IsVisible} in transition {game.Window<InventoryWindow>()?.IsInTransition}, menu models shown {Podium.MenuComponentesView.Current?.IsShown}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked}, {game.PressReport(bar.View!.inventoryButton!.GetTransform()!)})");
+            $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name}, the page visible {game.Window<InventoryWindow>()?.IsVisible} in transition {game.Window<InventoryWindow>()?.IsInTransition}, menu models shown {Podium.MenuComponentesView.Current?.IsShown}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked})");
         var page = game.Window<InventoryWindow>()!;
         var cards = page.View!.componentsButtons;
         Assert.Equal(["bat_starter", "wrap_starter", "bag_starter", "ball_starter"], cards.Select(c => c.CurrentComponentData?.ItemId));

@@ -94,25 +94,6 @@ public sealed class FlowRig : IDisposable
 
     public GameplayStateData? State => Match?.Cascade is { } cascade ? ProjectDIContainer.Instance?.GetReference<GameplayStateData>(cascade) : null;
 
-    /// <summary>What a press at the element's centre meets: the UI's own input block, the element's state and the hits, topmost first.</summary>
-    public string PressReport(Runtime.Scenes.RectTransform rect)
-    {
-        var screen = Runtime.UI.UIGeometry.ScreenRect(rect);
-        var point = new System.Numerics.Vector2(screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f);
-        var hits = Runtime.UI.EventSystem.Current?.RaycastAll(point) ?? [];
-        var button = rect.GameObject.GetComponent<Runtime.UI.Selectable>();
-        var group = Runtime.UI.CanvasGroup.Effective(rect.GameObject);
-        return $"UI input blocked {Engine.UI.IsInputBlocked}, at {point}, active {rect.GameObject.ActiveInHierarchy}, interactable {button?.IsInteractable()}, group {group}, hits [{string.Join(" > ", hits.Take(4).Select(h => PathOf(h.GameObject)))}], last errors [{string.Join(" | ", Errors.TakeLast(3))}]";
-    }
-
-    private static string PathOf(Runtime.Scenes.GameObject go)
-    {
-        var names = new List<string>();
-        for (var t = go.Transform; t is not null && names.Count < 4; t = t.Parent)
-            names.Add(t.GameObject.Name);
-        return string.Join("/", Enumerable.Reverse(names));
-    }
-
     public int Trophies => Core.GetService<ITrophiesService>()?.TotalTrophies ?? -1;
 
     public void Until(Func<bool> condition, string what, double seconds = 60) =>
