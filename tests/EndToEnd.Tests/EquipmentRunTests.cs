@@ -35,6 +35,14 @@ public sealed class EquipmentRunTests : IDisposable
         game.Frames(2);
     }
 
+    private static string Hits(Runtime.Scenes.RectTransform rect)
+    {
+        var screen = UIGeometry.ScreenRect(rect);
+        var point = new System.Numerics.Vector2(screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f);
+        var hits = Runtime.UI.EventSystem.Current?.RaycastAll(point) ?? [];
+        return $"at {point} screen {screen}: " + string.Join(" > ", hits.Take(5).Select(h => h.GameObject?.Name));
+    }
+
     private static (bool Ok, object? Reply) Call(FlowRig game, Action<Action<bool, object?>> call)
     {
         (bool, object?)? result = null;
@@ -74,7 +82,7 @@ public sealed class EquipmentRunTests : IDisposable
         game.Frames(5);
         Click(game, bar.View!.inventoryButton!.GetTransform()!);
         game.Until(() => game.Window<InventoryWindow>() is { IsVisible: true, IsInTransition: false },
-            $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name}, the page visible {game.Window<InventoryWindow>()?.IsVisible} in transition {game.Window<InventoryWindow>()?.IsInTransition}, menu models shown {Podium.MenuComponentesView.Current?.IsShown}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked})");
+            $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name}, the page visible {game.Window<InventoryWindow>()?.IsVisible} in transition {game.Window<InventoryWindow>()?.IsInTransition}, menu models shown {Podium.MenuComponentesView.Current?.IsShown}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked}, hit {Hits(bar.View!.inventoryButton!.GetTransform()!)})");
         var page = game.Window<InventoryWindow>()!;
         var cards = page.View!.componentsButtons;
         Assert.Equal(["bat_starter", "wrap_starter", "bag_starter", "ball_starter"], cards.Select(c => c.CurrentComponentData?.ItemId));
