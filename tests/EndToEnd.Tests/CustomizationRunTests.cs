@@ -32,11 +32,15 @@ public sealed class CustomizationRunTests : IDisposable
         var (x, y) = (screen.X + screen.Width * along, screen.Y + screen.Height / 2f);
         game.Engine.Input.Inject(InputEvent.Move(x, y));
         game.Frames(1);
+        PressedAmong = FlowRig.WindowsNow();
         game.Engine.Input.Inject(InputEvent.Down(x, y, 0));
         game.Frames(2);
         game.Engine.Input.Inject(InputEvent.Up(x, y, 0));
         game.Frames(2);
     }
+
+    /// <summary>The windows shown when the last press went down.</summary>
+    private static string PressedAmong = "";
 
     /// <summary>Presses on the handle and drags it, a few moves on, to the given fraction along the area it slides in.</summary>
     private static void Drag(FlowRig game, Runtime.Scenes.RectTransform handle, Runtime.Scenes.RectTransform area, float along)
@@ -131,6 +135,7 @@ public sealed class CustomizationRunTests : IDisposable
             var bar = game.Window<MenuBottomHud>()!;
             bar.View!.CheckButtonLocks();
             game.Frames(5);
+            game.UntilMenuTakesInput();
             // The menu's components stand beside the character's spot, the putter loaded, on the home page and the
             // inventory page's equipment tab; the customization tab hides them.
             var components = Podium.MenuComponentesView.Current!;
@@ -140,7 +145,7 @@ public sealed class CustomizationRunTests : IDisposable
             game.Until(() => components.components3DController!.ComponentsSlots.Single(s => s.ComponentType == "bat").GetCurrentLoadedComponentGO() is not null, "the menu's putter");
             Click(game, bar.View!.inventoryButton!.GetTransform()!);
             game.Until(() => game.Window<InventoryWindow>() is { IsVisible: true, IsInTransition: false },
-                $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked})");
+                $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked}, over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name}, hit {FlowRig.HitsAt(bar.View!.inventoryButton!.GetTransform()!)}, pressed among {PressedAmong}, now among {FlowRig.WindowsNow()})");
             var page = game.Window<InventoryWindow>()!;
             Assert.True(components.IsShown);
             Settled(game);
@@ -234,7 +239,7 @@ public sealed class CustomizationRunTests : IDisposable
             Assert.False(saves.NameChanged!.Value);
             // The top bar's avatar opens the profile, and over it the name window in its creation mode.
             var top = game.Window<MenuTopHud>()!;
-            Settled(game);
+            game.UntilMenuTakesInput();
             Click(game, Named(top.GameObject, "Avatar"));
             ChangeNameWindow? window = null;
             game.Until(() => (window = game.Window<ChangeNameWindow>()) is { IsVisible: true, IsInTransition: false }, "the name window");
