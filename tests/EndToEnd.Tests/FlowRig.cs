@@ -230,6 +230,26 @@ public sealed class FlowRig : IDisposable
 
     public T? Window<T>() where T : class => Core.UI?.GetWindow<T>();
 
+    /// <summary>Frames until no window shows or hides and both bars take input. Until then (the loading window still
+    /// fading out over the menu after a match) a press reaches no button, as for a player.</summary>
+    public void UntilMenuTakesInput() =>
+        Until(() => (Core.UI?.GetWindows<Veltrane.UI.IWindow>() ?? []).All(w => !w.IsInTransition)
+            && Window<MenuBottomHud>() is { IsVisible: true, IsEnabled: true } && Window<MenuTopHud>() is { IsVisible: true, IsEnabled: true }, "the menu taking input");
+
+    /// <summary>The windows shown or changing now, each with its state, for a wait's message.</summary>
+    public static string WindowsNow() =>
+        string.Join(", ", (Core.UI?.GetWindows<Veltrane.UI.IWindow>() ?? []).OfType<Veltrane.UI.Window>().Where(w => w.IsVisible || w.IsInTransition)
+            .Select(w => $"{w.Key}{(w.IsEnabled ? "" : " disabled")}{(w.IsShowing ? " showing" : "")}{(w.IsHiding ? " hiding" : "")}"));
+
+    /// <summary>What a press at the middle of <paramref name="rect"/> would hit, topmost first, for a wait's message.</summary>
+    public static string HitsAt(Runtime.Scenes.RectTransform rect)
+    {
+        var screen = Runtime.UI.UIGeometry.ScreenRect(rect);
+        var point = new Vector2(screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f);
+        var hits = Runtime.UI.EventSystem.Current?.RaycastAll(point) ?? [];
+        return $"at {point}: " + string.Join(" > ", hits.Take(6).Select(h => h.GameObject?.Name));
+    }
+
     public void Dispose()
     {
         try
