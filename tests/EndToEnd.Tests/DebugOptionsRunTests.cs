@@ -175,25 +175,66 @@ public sealed class DebugOptionsRunTests : IDisposable
         Assert.Equal(switchedOn, DebugPanel.IsInitialized);
     }
 
-    [Fact]
-    public void WinGame_mid_round_ends_the_standard_match_with_the_player_first_and_does_nothing_on_the_results()
+    /// <summary>The server's clock: the wall clock moved ahead, or held still from <see cref="Hold"/> on.</summary>
+    private sealed class ServerClock : TimeProvider
     {
-        using var game = new FlowRig(folder, tester: true);
+        private DateTimeOffset? held;
+
+        public TimeSpan Ahead;
+
+        public void Hold() => held = GetUtcNow();
+
+        public void Release(TimeSpan ahead) => (held, Ahead) = (null, ahead);
+
+        public override DateTimeOffset GetUtcNow() => held ?? System.GetUtcNow() + Ahead;
+    }
+
+    /// <summary>
+    /// WinGame writes the strokes and ends the match. The server takes the report only once the least time a match of
+    /// that many holes takes has passed on its clock: pressed on a clock held since the search, the report is refused
+    /// as too short and sent again, and the wallet stays as it was until the clock has moved on; pressed a minute
+    /// later, it is taken at once. Either way the player comes first.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WinGame_mid_round_ends_the_standard_match_with_the_player_first_and_does_nothing_on_the_results(bool early)
+    {
+        var clock = new ServerClock();
+        using var game = new FlowRig(folder, tester: true, serverClock: clock, fastMatches: false);
         game.PlayTutorial();
         game.Until(() => DebugOptions.Current is not null, "the debug options");
         game.Until(() => Project.FlowScriptWaits.IsWindowShown(nameof(UI.Windows.MainWindow)), "the home page");
+        var wallet = Core.GetService<Tarvik.Backend.Currencies.ICurrencyService>()!;
+        var before = (wallet.SoftCurrency, wallet.HardCurrency, game.Trophies);
+        if (early)
+            clock.Hold();
         game.Window<UI.Windows.MainWindow>()!.OnPlayPressed();
         game.InState(Project.FlowStates.Match);
         var state = game.State!;
         game.UntilRoundReady(0);
+        if (!early)
+            clock.Ahead = TimeSpan.FromMinutes(1);
 
+        var calls = Listen();
         DebugOptions.Current!.WinGame();
         var local = state.GetPlayerData().playerID;
         Assert.All(state.playersRoundsData, p => Assert.All(p.playerRoundsData, r => Assert.Equal(p.playerID == local ? 1 : 0, r.strokesNumber)));
         Assert.All(state.playersData, p => Assert.True(p.isBallInHole));
-        game.Until(() => game.Window<UI.Windows.GameResultWindow>() is { IsVisible: true } && state.matchResultReported, "the results and the accepted report", 90);
+        game.Until(() => game.Window<UI.Windows.GameResultWindow>() is { IsVisible: true }, "the results", 90);
         Assert.Equal(Game.Match.GameState.GAME_FINISHED, state.gameState);
         Assert.Equal(0, state.GetPlayerPlace(true, true)); // first, counted from 0
+        const string report = "MatchmakingReportMatchResult";
+        if (early)
+        {
+            game.Until(() => calls.Any(c => c.Name == report && c.Error.Contains("matchTooShort", StringComparison.Ordinal)), "the early report refused as too short");
+            Assert.False(state.matchResultReported);
+            Assert.Equal(before, (wallet.SoftCurrency, wallet.HardCurrency, game.Trophies));
+            clock.Release(TimeSpan.FromMinutes(1));
+        }
+        game.Until(() => state.matchResultReported, "the report taken", 90);
+        Assert.Equal(early, calls.Any(c => c.Name == report && !c.Success));
+        Assert.True(game.Trophies > before.Trophies, $"{game.Trophies} trophies after a win, {before.Trophies} before");
 
         // On the results screen nothing changes.
         var strokes = state.playersRoundsData.SelectMany(p => p.playerRoundsData.Select(r => r.strokesNumber)).ToList();
