@@ -275,4 +275,27 @@ public sealed class DebugOptionsRunTests : IDisposable
         game.Until(() => game.Window<UI.Windows.WaitingWindow>() is not { IsVisible: true }, "the waiting window hidden", 10);
         Assert.Equal((coins, gems), (wallet.GetCurrencyCount("SC"), wallet.GetCurrencyCount("HC")));
     }
+
+    /// <summary>The weekend offer is sold from Friday noon to Sunday noon: on a Tuesday of the server's clock the
+    /// store's pre-check refuses its product, so "Buy" of the default product buys nothing.</summary>
+    [Fact]
+    public void Buy_of_the_default_offer_product_outside_its_offer_is_refused_by_the_pre_check_and_buys_nothing()
+    {
+        var now = DateTimeOffset.UtcNow;
+        var clock = new ServerClock { Ahead = TimeSpan.FromDays(((int)DayOfWeek.Tuesday - (int)now.DayOfWeek + 7) % 7) };
+        using var game = new FlowRig(folder, tester: true, serverClock: clock);
+        game.PlayTutorial();
+        game.Until(() => DebugOptions.Current is not null, "the debug options");
+        var wallet = Core.GetService<Tarvik.Backend.Currencies.ICurrencyService>()!;
+        var before = (wallet.SoftCurrency, wallet.HardCurrency);
+        var calls = Listen();
+        Assert.Equal("halvessa_offer_weekend", DebugOptions.Current!.SpecialOfferStoreId);
+        DebugOptions.Current.BuySpecialOffer();
+        game.Until(() => game.Errors.Contains("Error during InApp buying"), "the purchase's error", 60);
+        game.Until(() => game.Window<UI.Windows.WaitingWindow>() is not { IsVisible: true }, "the waiting window hidden", 10);
+        Assert.Contains(calls, c => c.Name == "StoreCheckPurchase" && !c.Success && c.Error.Contains("offerNotAvailable", StringComparison.Ordinal));
+        Assert.DoesNotContain(calls, c => c.Name == "StoreValidatePurchase");
+        game.Frames(30);
+        Assert.Equal(before, (wallet.SoftCurrency, wallet.HardCurrency));
+    }
 }
