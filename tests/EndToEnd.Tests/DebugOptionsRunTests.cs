@@ -298,4 +298,24 @@ public sealed class DebugOptionsRunTests : IDisposable
         game.Frames(30);
         Assert.Equal(before, (wallet.SoftCurrency, wallet.HardCurrency));
     }
+
+    /// <summary>ReinitializeCore stops every service and starts it anew; the options, their inputs and the panel
+    /// outlive the restart, and the new services answer the options.</summary>
+    [Fact]
+    public void ReinitializeCore_restarts_every_service_and_the_options_keep_their_inputs()
+    {
+        using var game = new FlowRig(folder, tester: true);
+        game.PlayTutorial();
+        game.Until(() => DebugPanel.IsInitialized && DebugOptions.Current is not null, "the debug panel");
+        var options = DebugOptions.Current!;
+        options.WantedTrophies = 1200;
+        var backend = Core.GetService<IBackendService>();
+        options.ReinitializeCore();
+        game.Until(() => Core.IsInitialized && Core.GetService<IBackendService>() is { IsReady: true } again && !ReferenceEquals(again, backend), "the restarted framework");
+        Assert.Same(options, DebugOptions.Current);
+        Assert.Equal(1200, options.WantedTrophies);
+        Assert.True(DebugPanel.IsInitialized);
+        options.SetWantedTrophies();
+        game.Until(() => game.Trophies == 1200, "the trophies set through the new services");
+    }
 }
