@@ -42,7 +42,7 @@ public sealed class DebugOptionsRunTests : IDisposable
     private static int Owned() => Core.GetService<IInventoryService>()!.InventoryUserData?.ownedItems.Count ?? 0;
 
     [Fact]
-    public void With_the_debug_functions_the_trophies_the_items_and_the_skillshot_cycle_move_on_the_server()
+    public void With_the_debug_functions_the_trophies_the_items_the_skillshot_cycle_and_the_pass_level_move_on_the_server()
     {
         using var game = new FlowRig(folder, tester: true);
         game.PlayTutorial();
@@ -66,6 +66,18 @@ public sealed class DebugOptionsRunTests : IDisposable
         game.Until(() => skillshot.SkillshotUserData!.nextSkillshotTicks < naturalEnd, "the skillshot's cycle ending soon");
         var soon = new DateTime(skillshot.SkillshotUserData!.nextSkillshotTicks, DateTimeKind.Utc);
         Assert.InRange(soon - LiveOpsDates.Now(), TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(DebugOptions.SkillshotMinutesToReset + 1));
+        // A level more with the battle pass open: the pass refresh redraws its top bar.
+        var pass = Core.GetService<Tarvik.Backend.BattlePass.IBattlePassService>()!;
+        var window = Tarvik.UI.UIExtensions.GetOrLoadWindow<UI.Windows.BattlePassWindow>(Core.UI!)!;
+        window.Show();
+        game.Until(() => window is { IsVisible: true, IsInTransition: false }, "the battle pass");
+        string Shown() => window.View!.currentLevelLabel!.TextComponent!.Text;
+        var level = pass.BattlePassUserData!.level;
+        Assert.Equal((level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Shown());
+        options.OnIncreaseLevelDebug();
+        game.Until(() => pass.BattlePassUserData!.level == level + 1, "a level more");
+        Assert.Equal((level + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), Shown());
+        game.Until(() => game.Window<UI.Windows.WaitingWindow>() is not { IsVisible: true }, "the waiting window hidden", 10);
         Assert.All(calls.Where(c => c.Name.StartsWith("Debug", StringComparison.Ordinal) || c.Name == PlayFabInventoryService.UnlockAllItemsFunction), c => Assert.True(c.Success, c.Name + ": " + c.Error));
     }
 
