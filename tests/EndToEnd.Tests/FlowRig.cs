@@ -32,9 +32,11 @@ public sealed class FlowRig : IDisposable
     /// <param name="houseAds">False as "--house-ads off": no house-ad queue is asked for, so every ad is mediated.</param>
     /// <param name="debugFunctions">Whether the server answers its debug functions; by default when <paramref name="debugServer"/> or <paramref name="tester"/>.</param>
     /// <param name="serverClock">The embedded server's clock; the wall clock when null.</param>
+    /// <param name="fastMatches">Whether the server takes a match report however soon it comes (false: the shipped least times).</param>
     public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null, bool manualClock = false,
         Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null, string adsOutcome = "finished", bool tester = false,
-        string? consent = null, string? storeOutcome = null, bool houseAds = true, bool? debugFunctions = null, TimeProvider? serverClock = null)
+        string? consent = null, string? storeOutcome = null, bool houseAds = true, bool? debugFunctions = null, TimeProvider? serverClock = null,
+        bool fastMatches = true)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -62,7 +64,8 @@ public sealed class FlowRig : IDisposable
         // Frames of 1/60 s run far faster than real time here: the server takes the matches they play.
         backend = Backend.Start(Engine, null, debugFunctions ?? (debugServer || tester), options =>
         {
-            options.AdjustTitleData = global::Tests.Support.FastMatches.Allow;
+            if (fastMatches)
+                options.AdjustTitleData = global::Tests.Support.FastMatches.Allow;
             if (serverClock is not null)
                 options.TimeProvider = serverClock;
         });
