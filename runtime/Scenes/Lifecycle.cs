@@ -178,7 +178,9 @@ internal sealed class Lifecycle
         for (var i = 0; i < items.Count; i++)
         {
             var component = items[i];
-            if (!component.Started || !component.IsActiveAndEnabled)
+            // Enable-called is kept exactly as "enabled, awake and active in the hierarchy" (the enable and disable
+            // callbacks set and clear it), so the walk reads flags instead of climbing to the root for every component.
+            if (!component.Started || !component.EnableCalled || component.Destroyed)
                 continue;
             try
             {
