@@ -22,18 +22,6 @@ public static class FrameBench
         var spinners = new List<Spinner>(Objects);
         for (var i = 0; i < Objects; i++)
             spinners.Add(new GameObject($"Object {i}").AddComponent<Spinner>());
-        Figures.WarmUp(() => engine.Frame(Delta), minimumRuns: 300);
-
-        var samples = new List<double>(MeasuredFrames);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            engine.Frame(Delta);
-            samples.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
-        }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-
         // The reference: each object's update and one step of its own routine, called directly.
         var routines = spinners.Select(s => s.NewCount()).ToList();
         void Direct()
@@ -44,11 +32,21 @@ public static class FrameBench
                 routines[i].MoveNext();
             }
         }
+        Figures.WarmUp(() => engine.Frame(Delta), minimumRuns: 300);
         Figures.WarmUp(Direct, minimumRuns: 300);
+
+        // Frame and reference take turns, so a moment of load on this shared machine slows both alike.
+        var samples = new List<double>(MeasuredFrames);
         var direct = new List<double>(MeasuredFrames);
+        long allocated = 0;
         for (var i = 0; i < MeasuredFrames; i++)
         {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
+            engine.Frame(Delta);
+            samples.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            start = Stopwatch.GetTimestamp();
             Direct();
             direct.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
         }

@@ -58,7 +58,19 @@ public sealed class RoutineRunner
         try
         {
             for (int i = 0, count = running.Count; i < count; i++)
-                ResumeFrameWait(running[i], frame, now, real);
+            {
+                var routine = running[i];
+                // The common wait, one frame, without the call.
+                if (routine.Kind == Routine.WaitKind.NextFrame)
+                {
+                    if (routine.YieldFrame < frame && !routine.IsDone)
+                        Step(routine);
+                }
+                else
+                {
+                    ResumeFrameWait(routine, frame, now, real);
+                }
+            }
         }
         finally
         {
@@ -165,8 +177,16 @@ public sealed class RoutineRunner
         {
             routine.Waiters = null;
             foreach (var waiter in waiters)
-                if (!waiter.IsDone)
+            {
+                if (waiter.IsDone)
+                    continue;
+                // A routine can end while an object is being switched off, before that object's own routines are
+                // stopped: a waiter there must not step on an inactive object.
+                if (!waiter.Owner.IsAlive || !waiter.Owner.GameObject.ActiveInHierarchy)
+                    Finish(waiter);
+                else
                     Step(waiter);
+            }
         }
     }
 
@@ -187,13 +207,16 @@ public sealed class RoutineRunner
     private void Step(Routine routine)
     {
         var owner = routine.Owner;
-        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
+        // An owner's routines are stopped when its object goes inactive or it is destroyed, and none starts on an
+        // inactive object: a running routine's owner is active, and only a destroy in this frame needs a look.
+        if (owner.Destroyed)
         {
             Finish(routine);
             return;
         }
         routine.Kind = Routine.WaitKind.None;
-        routine.WaitObject = null;
+        if (routine.WaitObject is not null)
+            routine.WaitObject = null;
         while (!routine.IsDone)
         {
             var top = routine.Top!;
@@ -219,7 +242,15 @@ public sealed class RoutineRunner
                 }
                 continue;
             }
-            if (!Wait(routine, top.Current))
+            var yielded = top.Current;
+            // The common yield, a plain "wait a frame", without the call.
+            if (yielded is null)
+            {
+                routine.YieldFrame = engine.Time.FrameCount;
+                routine.Kind = Routine.WaitKind.NextFrame;
+                return;
+            }
+            if (!Wait(routine, yielded))
                 return;
         }
     }

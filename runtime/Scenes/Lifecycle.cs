@@ -157,47 +157,58 @@ internal sealed class Lifecycle
         pendingStarts.Clear();
     }
 
-    public void RunFixedUpdates() => Run(fixedUpdates, Phase.FixedUpdate);
+    public void RunFixedUpdates() => Run<FixedUpdatePhase>(fixedUpdates);
 
-    public void RunUpdates() => Run(updates, Phase.Update);
+    public void RunUpdates() => Run<UpdatePhase>(updates);
 
-    public void RunLateUpdates() => Run(lateUpdates, Phase.LateUpdate);
+    public void RunLateUpdates() => Run<LateUpdatePhase>(lateUpdates);
 
-    private enum Phase
+    // One walk per phase, compiled for each: the callback is called without a test of the phase per component.
+    private interface IPhase
     {
-        FixedUpdate,
-        Update,
-        LateUpdate,
+        static abstract void Call(Component component);
     }
 
-    // The per-frame walks call the callback straight, not through a delegate: they run for every component, every frame.
-    private void Run(UpdateList list, Phase phase)
+    private struct FixedUpdatePhase : IPhase
+    {
+        public static void Call(Component component) => component.FixedUpdate();
+    }
+
+    private struct UpdatePhase : IPhase
+    {
+        public static void Call(Component component) => component.Update();
+    }
+
+    private struct LateUpdatePhase : IPhase
+    {
+        public static void Call(Component component) => component.LateUpdate();
+    }
+
+    // The per-frame walks call the callback straight, not through a delegate: they run for every component, every
+    // frame. The handler stands outside the loop, which an exception leaves and re-enters after the component that threw.
+    private void Run<TPhase>(UpdateList list) where TPhase : struct, IPhase
     {
         list.BeginIteration();
         var items = list.Items;
-        for (var i = 0; i < items.Count; i++)
+        var i = 0;
+        while (i < items.Count)
         {
-            var component = items[i];
-            if (!component.Started || !component.IsActiveAndEnabled)
-                continue;
             try
             {
-                switch (phase)
+                for (; i < items.Count; i++)
                 {
-                    case Phase.FixedUpdate:
-                        component.FixedUpdate();
-                        break;
-                    case Phase.Update:
-                        component.Update();
-                        break;
-                    default:
-                        component.LateUpdate();
-                        break;
+                    var component = items[i];
+                    // Enable-called is kept exactly as "enabled, awake and active in the hierarchy" (the enable and
+                    // disable callbacks set and clear it), so the walk reads flags instead of climbing to the root.
+                    if (!component.Started || !component.EnableCalled || component.Destroyed)
+                        continue;
+                    TPhase.Call(component);
                 }
             }
             catch (Exception ex)
             {
-                engine.Log.Exception(ex, component);
+                engine.Log.Exception(ex, items[i]);
+                i++;
             }
         }
         list.EndIteration();

@@ -21,6 +21,10 @@ public sealed class EngineTime
     private long fixedDeltaTicks = TimeSpan.TicksPerSecond / 50;
     private long fixedAccumulator;
     private float timeScale = 1f;
+    // The deltas in seconds, worked out when their ticks change: game code reads them for every object every frame.
+    private float deltaSeconds;
+    private float unscaledDeltaSeconds;
+    private float fixedDeltaSeconds = ToSeconds(TimeSpan.TicksPerSecond / 50);
     private float pendingTimeScale = 1f;
 
     internal EngineTime(TimeProvider clock)
@@ -35,9 +39,9 @@ public sealed class EngineTime
     public bool InFixedTimeStep { get; private set; }
 
     /// <summary>Scaled seconds of this frame (the fixed delta inside a fixed step, 0 outside a frame).</summary>
-    public float DeltaTime => InFixedTimeStep ? FixedDeltaTime : InFrame ? ToSeconds(deltaTicks) : 0f;
+    public float DeltaTime => InFixedTimeStep ? fixedDeltaSeconds : InFrame ? deltaSeconds : 0f;
 
-    public float UnscaledDeltaTime => InFrame ? ToSeconds(unscaledDeltaTicks) : 0f;
+    public float UnscaledDeltaTime => InFrame ? unscaledDeltaSeconds : 0f;
 
     /// <summary>Scaled seconds since start-up at the beginning of this frame (the physics clock inside a fixed step).</summary>
     public float Time => InFixedTimeStep ? FixedTime : ToSeconds(timeTicks);
@@ -51,12 +55,13 @@ public sealed class EngineTime
 
     public float FixedDeltaTime
     {
-        get => ToSeconds(fixedDeltaTicks);
+        get => fixedDeltaSeconds;
         set
         {
             if (!(value > 0f))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be positive.");
             fixedDeltaTicks = Math.Max(1, ToTicks(value));
+            fixedDeltaSeconds = ToSeconds(fixedDeltaTicks);
         }
     }
 
@@ -97,6 +102,8 @@ public sealed class EngineTime
         deltaTicks = (long)Math.Round(clamped * (double)timeScale);
         unscaledTimeTicks += unscaledDeltaTicks;
         timeTicks += deltaTicks;
+        deltaSeconds = ToSeconds(deltaTicks);
+        unscaledDeltaSeconds = ToSeconds(unscaledDeltaTicks);
         fixedAccumulator += deltaTicks;
     }
 

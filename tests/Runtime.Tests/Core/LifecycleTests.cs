@@ -170,6 +170,53 @@ public sealed class LifecycleTests : EngineTest
         Assert.Contains(logged, e => e.Type == LogType.Exception && e.Context == bad && e.Message.Contains("boom"));
     }
 
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("object switched off")]
+    [InlineData("parent switched off")]
+    [InlineData("moved under a switched-off parent")]
+    [InlineData("destroyed")]
+    public void A_component_switched_off_by_an_earlier_update_is_skipped_in_that_walk_and_back_when_switched_on(string how)
+    {
+        // Created first, so it updates first and switches the later spy off in the middle of the walk.
+        var first = new GameObject("first").AddComponent<Spy>();
+        var parent = new GameObject("parent");
+        var off = new GameObject("off-parent");
+        off.SetActive(false);
+        var later = new GameObject("later");
+        later.Transform.SetParent(parent.Transform);
+        var spy = later.AddComponent<Spy>();
+        Engine.Frame(0.01f);
+        first.OnUpdate = _ =>
+        {
+            first.OnUpdate = null;
+            switch (how)
+            {
+                case "disabled": spy.Enabled = false; break;
+                case "object switched off": later.SetActive(false); break;
+                case "parent switched off": parent.SetActive(false); break;
+                case "moved under a switched-off parent": later.Transform.SetParent(off.Transform); break;
+                case "destroyed": GameObject.Destroy(later); break;
+            }
+        };
+        Journal.Clear();
+        Engine.Frame(0.01f);
+        Engine.Frame(0.01f);
+        Assert.Equal(["OnDisable"], Of("later").Where(e => e is not ("OnDestroy" or "FixedUpdate")));
+
+        Journal.Clear();
+        switch (how)
+        {
+            case "disabled": spy.Enabled = true; break;
+            case "object switched off": later.SetActive(true); break;
+            case "parent switched off": parent.SetActive(true); break;
+            case "moved under a switched-off parent": later.Transform.SetParent(parent.Transform); break;
+            case "destroyed": return;
+        }
+        Engine.Frame(0.01f);
+        Assert.Equal(["OnEnable", "Update", "LateUpdate"], Of("later").Where(e => e is not "FixedUpdate"));
+    }
+
     [Fact]
     public void Queries_find_components_in_children_parents_and_scenes_with_and_without_inactive_ones()
     {

@@ -132,6 +132,41 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void A_routine_waiting_on_one_that_ends_while_its_object_is_switched_off_ends_without_another_step()
+    {
+        var other = NewHost("other");
+        IEnumerator Forever()
+        {
+            while (true)
+                yield return null;
+        }
+        var awaited = other.StartRoutine(Forever())!;
+        // The first component's disable ends the awaited routine before the second component's routines are stopped.
+        var switched = new GameObject("switched");
+        switched.AddComponent<StopOnDisable>().Target = awaited;
+        IEnumerator Waiter()
+        {
+            yield return awaited;
+            steps.Add("resumed");
+        }
+        var waiter = switched.AddComponent<Host>().StartRoutine(Waiter())!;
+
+        switched.SetActive(false);
+        Engine.Frame(0.01f);
+
+        Assert.True(awaited.IsDone);
+        Assert.True(waiter.IsDone);
+        Assert.Empty(steps);
+    }
+
+    private sealed class StopOnDisable : Component
+    {
+        public Routine? Target;
+
+        protected internal override void OnDisable() => Target?.Stop();
+    }
+
+    [Fact]
     public void Starting_on_an_inactive_object_returns_no_handle_and_logs()
     {
         var host = NewHost();

@@ -170,4 +170,61 @@ public sealed class RetainedLayoutTests : IDisposable
         Assert.Equal(UIGeometry.ScreenRect(tree.Panel).YMax, UIGeometry.ScreenRect(tree.RowB).YMax, 3);
         Assert.Equal(30f, UIGeometry.ScreenRect(tree.Panel).Height, 3);
     }
+
+    [Theory]
+    [InlineData("raycast target off")]
+    [InlineData("group stops blocking")]
+    [InlineData("hidden")]
+    [InlineData("graphic disabled")]
+    [InlineData("destroyed")]
+    [InlineData("moved away")]
+    [InlineData("scaled down")]
+    [InlineData("sent behind")]
+    [InlineData("its canvas sorted below")]
+    [InlineData("text shortened, fitter shrinks it")]
+    public void A_change_under_a_still_pointer_moves_the_hit_as_a_fresh_raycast_finds_it(string change)
+    {
+        // A button under a cover that sits on a canvas of its own (sorted above) and is as wide as its text.
+        var target = ui.Add<EventSpy>(ui.Box("Target", 0, 0, 100, 100));
+        ui.Add<Image>(target.GameObject.RectTransform!);
+        // Its left edge stands left of the button; the text reaches past the button's right edge.
+        var coverRect = ui.Rect("Cover", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 0.5f), new Vector2(-60, 0), new Vector2(100, 100));
+        var coverCanvas = ui.Add<Canvas>(coverRect);
+        coverCanvas.OverrideSorting = true;
+        coverCanvas.SortingOrder = 5;
+        var group = ui.Add<CanvasGroup>(coverRect);
+        var fitter = ui.Add<ContentSizeFitter>(coverRect);
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        var label = ui.Add<Label>(coverRect);
+        label.FontSize = 20;
+        label.Text = "a cover far wider than the button below it";
+        var cover = ui.Add<EventSpy>(coverRect);
+        ui.MoveTo(400, 300);
+        Settle();
+        Assert.Equal(["enter"], cover.Log);
+        Assert.Empty(target.Log);
+
+        switch (change)
+        {
+            case "raycast target off": label.RaycastTarget = false; break;
+            case "group stops blocking": group.BlocksRaycasts = false; break;
+            case "hidden": coverRect.GameObject.SetActive(false); break;
+            case "graphic disabled": label.Enabled = false; break;
+            case "destroyed": GameObject.Destroy(coverRect.GameObject); break;
+            case "moved away": coverRect.AnchoredPosition = new Vector2(0, 200); break;
+            case "scaled down": coverRect.LocalScale = new Vector3(0.05f); break;
+            case "sent behind": coverCanvas.OverrideSorting = false; coverRect.SetAsFirstSibling(); break;
+            case "its canvas sorted below": coverCanvas.SortingOrder = -5; break;
+            case "text shortened, fitter shrinks it": label.Text = "x"; break;
+        }
+        Settle();
+
+        // The kept hit is the one a raycast of the whole UI gives now, and the pointer went from the cover to the button.
+        var fresh = ui.EventSystem.RaycastAll(new Vector2(400, 300));
+        Assert.Same(target.GameObject, fresh[0].GameObject);
+        Assert.Same(target.GameObject, ui.EventSystem.Pointer.PointerCurrentRaycast.GameObject);
+        Assert.Equal(["enter"], target.Log);
+        // An object switched off or destroyed hears nothing more.
+        Assert.Equal(change is "hidden" or "destroyed" ? ["enter"] : ["enter", "exit"], cover.Log);
+    }
 }
