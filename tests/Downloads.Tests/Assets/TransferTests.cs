@@ -13,12 +13,12 @@ public sealed class TransferTests : IDisposable
 
     public void Dispose() => server.Dispose();
 
-    private static (bool Succeeded, AssetFileDownloadRequest Request) Run(DownloadsFixture fixture, string url, string savePath, int timeout = 5000, float dt = 1f / 60f)
+    private static (bool Succeeded, AssetFileDownloadRequest Request) Run(DownloadsFixture fixture, string url, string savePath, int timeout = 5000, float dt = 1f / 60f, bool paced = false)
     {
         var request = new AssetFileDownloadRequest(url, savePath, 3, timeout);
         bool? outcome = null;
         request.StartDownload(null, _ => outcome = true, _ => outcome = false);
-        Assert.True(fixture.Pump(() => outcome is not null, dt), $"the transfer of {url} did not end");
+        Assert.True(fixture.Pump(() => outcome is not null, dt, paced: paced), $"the transfer of {url} did not end");
         return (outcome!.Value, request);
     }
 
@@ -56,7 +56,7 @@ public sealed class TransferTests : IDisposable
     {
         using var fixture = new DownloadsFixture();
         fixture.Start([typeof(ICallbackHostService)]);
-        var (succeeded, request) = Run(fixture, server.At(path), "Temp/failing", timeout: 1500, dt: 0.1f);
+        var (succeeded, request) = Run(fixture, server.At(path), "Temp/failing", timeout: 1500, dt: 0.1f, paced: true);
         Assert.False(succeeded);
         Assert.Equal(status, request.StatusCode);
         Assert.False(string.IsNullOrEmpty(request.Error));

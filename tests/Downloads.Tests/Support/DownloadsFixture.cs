@@ -57,12 +57,17 @@ public sealed class DownloadsFixture : IDisposable
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until the condition holds; false after <paramref name="wallSeconds"/> of real time.</summary>
-    public bool Pump(Func<bool> condition, float dt = 1f / 60f, double wallSeconds = 20)
+    /// <param name="paced">Each frame moves the clock by the real time since the last one, at most <paramref name="dt"/>,
+    /// so a time limit of the engine's clock does not fall due before the server could answer.</param>
+    public bool Pump(Func<bool> condition, float dt = 1f / 60f, double wallSeconds = 20, bool paced = false)
     {
         var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
+        var last = System.Diagnostics.Stopwatch.GetTimestamp();
         while (DateTime.UtcNow < deadline)
         {
-            Engine.Frame(dt);
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            Engine.Frame(paced ? MathF.Min(dt, (float)System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalSeconds) : dt);
+            last = now;
             if (condition())
                 return true;
             Thread.Sleep(2);
