@@ -46,6 +46,8 @@ public static class Framework
         Core.InitializationSucceeded += () => ReportTrustedTime(engine);
         Core.InitializationSucceeded += () => ReportCloudContainer(engine);
         Core.InitializationSucceeded += () => ReportRemoteDiff(engine);
+        // The remote-configuration test tools read their switches once the services run (all off unless set remotely).
+        Veltrane.WebConfigurator.Testing.UploadConfig.Initialize();
         Core.OnApplicationLoaded();
         return login;
     }
