@@ -6,16 +6,14 @@ namespace Veltrane.PlayFab;
 /// <summary>
 /// Owns the one PlayFab client of a framework run. Its callbacks are posted to the engine's main thread and its time
 /// limits run on the engine's clock. A restart of the framework makes a new host, so no credentials survive an
-/// account switch. It signs the web configurator's test uploads with the player's session.
+/// account switch.
 /// </summary>
-public class PlayFabClientHost : CoreService, Veltrane.WebConfigurator.Testing.IWebConfiguratorTestSession
+public class PlayFabClientHost : CoreService
 {
     private HttpClient? http;
 
     /// <summary>The client of this run; null before the start and after the stop.</summary>
     public PlayFabClient? Client { get; private set; }
-
-    string? Veltrane.WebConfigurator.Testing.IWebConfiguratorTestSession.SessionTicket => Client?.AuthenticationContext.ClientSessionTicket;
 
     protected override void Initialize()
     {

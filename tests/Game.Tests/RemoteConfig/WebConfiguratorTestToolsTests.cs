@@ -26,6 +26,15 @@ public sealed class WebConfiguratorTestToolsTests
 
         public string? SessionTicket => Ticket;
 
+        public event Action? SessionStarted;
+
+        /// <summary>Logs in with <paramref name="ticket"/>, as the backend's login would.</summary>
+        public void LogIn(string ticket)
+        {
+            Ticket = ticket;
+            SessionStarted?.Invoke();
+        }
+
         protected override void Initialize()
         {
         }
@@ -97,12 +106,15 @@ public sealed class WebConfiguratorTestToolsTests
     public void SEND_CONFIG_uploads_the_applied_patch_on_the_first_start_only(string value)
     {
         using var server = StartServer();
-        Reset(LogIn(server));
+        Reset(null);
         FakeFirebaseRemoteConfig.Values[UploadConfig.FirebaseRemoteConfigParameterSendConfig] = value;
         using var rig = new FacadeRig(Nodes(server.Address), Tools);
         File.WriteAllText(Path.Combine(rig.PersistentPath, ConfigTools.LastPatchFilename), Patch);
 
+        // The switches are read before the login: the upload waits for the player's session.
         UploadConfig.Initialize();
+        Assert.Equal((false, "Waiting for the backend login"), (Upload.IsUploading, Upload.UploadStatus));
+        Core.GetService<FixedSession>()!.LogIn(LogIn(server));
         rig.Until(() => !Upload.IsUploading, "the upload");
         Assert.Equal((1, "Tried at this start"), (Upload.UploadsAccepted, Upload.AutomaticUploadStatus));
         Assert.StartsWith("Success (", Upload.UploadStatus, StringComparison.Ordinal);
@@ -114,23 +126,21 @@ public sealed class WebConfiguratorTestToolsTests
         Assert.Equal([Patch], Kept(server).Uploads);
     }
 
-    public static TheoryData<string?, bool, bool, string> Unsent => new()
+    public static TheoryData<bool, bool, bool, string> Unsent => new()
     {
-        // No session: the test route would refuse it, so nothing is sent.
-        { null, true, true, "Not sent: " + TestToolRequestsNoSession },
-        { "ticket", false, true, "Not sent: no version configuration for Linux 2.0" },
-        { "ticket", true, false, "Not sent: no applied patch (lastPatch.json)" },
+        // No backend to sign in to: the test route would refuse it, so nothing is sent.
+        { false, true, true, "Not sent: no backend session to sign it with" },
+        { true, false, true, "Not sent: no version configuration for Linux 2.0" },
+        { true, true, false, "Not sent: no applied patch (lastPatch.json)" },
     };
-
-    private const string TestToolRequestsNoSession = "no backend session to sign it with (the game has not logged in)";
 
     [Theory]
     [MemberData(nameof(Unsent))]
-    public void Without_a_session_a_version_configuration_or_a_patch_nothing_is_uploaded_and_the_status_says_why(string? ticket, bool versionConfig, bool patch, string status)
+    public void Without_a_session_a_version_configuration_or_a_patch_nothing_is_uploaded_and_the_status_says_why(bool session, bool versionConfig, bool patch, string status)
     {
         using var server = StartServer();
-        Reset(ticket is null ? null : LogIn(server));
-        using var rig = new FacadeRig(Nodes(server.Address, versionConfig), Tools);
+        Reset(LogIn(server));
+        using var rig = new FacadeRig(Nodes(server.Address, versionConfig), session ? Tools : Tools.Where(t => t != typeof(FixedSession)).ToArray());
         if (patch)
             File.WriteAllText(Path.Combine(rig.PersistentPath, ConfigTools.LastPatchFilename), Patch);
 

@@ -29,6 +29,7 @@ public sealed class DiffDownloadDurationTestHandler
     private bool nodeUpdated;
     private bool armed;
     private bool finished;
+    private IWebConfiguratorTestSession? waitingFor;
 
     /// <summary>Where the report stands, as the tester console shows it.</summary>
     public string Status { get; private set; } = "Waiting for the remote values";
@@ -131,12 +132,25 @@ public sealed class DiffDownloadDurationTestHandler
         var diffUuid = node?.diffUuid ?? "";
         var url = web.requestUrl + TimeDiffEndpoint + "/" + Uri.EscapeDataString(diffUuid);
         var body = Json.SerializeToString(new TimeDiffPayload { modificationTimeStamp = modificationTimeDate });
-        if (TestToolRequests.Create(url, new JsonPayload(body), web.timeoutSeconds, out var problem) is not { } request)
+        var session = TestToolRequests.Session;
+        if (TestToolRequests.TicketOf(session) is not { } ticket)
         {
-            Log.Error($"TIME DIFF The report was not sent: {problem}.");
-            Finish("Not sent: " + problem);
+            if (session is null)
+            {
+                Log.Error($"TIME DIFF The report was not sent: {TestToolRequests.NoSessionMessage}.");
+                Finish("Not sent: " + TestToolRequests.NoSessionMessage);
+                return;
+            }
+            // The start's download comes before the login: the report goes once the player is signed in.
+            if (waitingFor is null)
+            {
+                waitingFor = session;
+                session.SessionStarted += OnSessionStarted;
+            }
+            SetStatus(TestToolRequests.WaitingForLoginMessage);
             return;
         }
+        var request = TestToolRequests.Create(url, new JsonPayload(body), web.timeoutSeconds, ticket);
         webRequestDiff = request;
         SetStatus("Sending " + modificationTimeStampHeader + " for " + diffUuid);
         request.Send(() => RequestOnExecutedTimeDiff(request, url));
@@ -162,10 +176,18 @@ public sealed class DiffDownloadDurationTestHandler
         Finish($"Sent {modificationTimeStampHeader} for {node?.diffUuid} ({TestToolRequests.Now})");
     }
 
+    private void OnSessionStarted()
+    {
+        StopWaitingForSession();
+        if (!finished)
+            SendRequestTimeDiff();
+    }
+
     private void Finish(string status)
     {
         finished = true;
         Unsubscribe();
+        StopWaitingForSession();
         SetStatus(status);
     }
 
@@ -173,6 +195,13 @@ public sealed class DiffDownloadDurationTestHandler
     {
         if (node is not null)
             node.UpdatedExternally -= OnNodeUpdated;
+    }
+
+    private void StopWaitingForSession()
+    {
+        if (waitingFor is not null)
+            waitingFor.SessionStarted -= OnSessionStarted;
+        waitingFor = null;
     }
 
     private void SetStatus(string status)

@@ -13,6 +13,7 @@ public class UploadConfigDiffService : CoreService
     public const string UploadConfigDiffEndpoint = "test/upload-config-diff";
 
     private WebRequest? webRequest;
+    private IWebConfiguratorTestSession? waitingFor;
 
     /// <summary>The last upload's state as the tester console shows it.</summary>
     public string UploadStatus { get; private set; } = "Not uploaded";
@@ -32,13 +33,31 @@ public class UploadConfigDiffService : CoreService
     {
     }
 
-    protected override void Deinitialize() => webRequest = null;
+    protected override void Deinitialize()
+    {
+        webRequest = null;
+        StopWaiting();
+    }
+
+    private void OnSessionStarted()
+    {
+        StopWaiting();
+        if (IsInitialized)
+            SendRequestUploadConfigDiff();
+    }
+
+    private void StopWaiting()
+    {
+        if (waitingFor is not null)
+            waitingFor.SessionStarted -= OnSessionStarted;
+        waitingFor = null;
+    }
 
     /// <summary>The absolute path of the last applied patch.</summary>
     public string GetTargetDiffPath() => FileUtility.GetGlobalPathToFile(ConfigTools.LastPatchFilename, TargetDirectory.PersistentDataPath) ?? ConfigTools.LastPatchFilename;
 
-    /// <summary>Uploads the last applied patch; without a version configuration for this platform and version, a
-    /// patch file or a backend session nothing is sent and the status says why.</summary>
+    /// <summary>Uploads the last applied patch, once the player is signed in; without a version configuration for this
+    /// platform and version, a patch file or a backend session nothing is sent and the status says why.</summary>
     public void SendRequestUploadConfigDiff()
     {
         var node = TestToolRequests.Node;
@@ -59,13 +78,26 @@ public class UploadConfigDiffService : CoreService
         var web = node.webRequestConfiguration ?? new WebRequestConfiguration();
         // The uuid comes from configuration: escaped, so it stays one path segment.
         var url = web.requestUrl + UploadConfigDiffEndpoint + "/" + Uri.EscapeDataString(uuid);
-        if (TestToolRequests.Create(url, new UploadConfigDiffPayload(patch), web.timeoutSeconds, out var problem) is not { } request)
+        var session = TestToolRequests.Session;
+        if (TestToolRequests.TicketOf(session) is not { } ticket)
         {
             webRequest = null;
-            Log.Error($"[UploadConfig] The patch was not uploaded: {problem}.");
-            SetUploadStatus("Not sent: " + problem);
+            if (session is null)
+            {
+                Log.Error($"[UploadConfig] The patch was not uploaded: {TestToolRequests.NoSessionMessage}.");
+                SetUploadStatus("Not sent: " + TestToolRequests.NoSessionMessage);
+                return;
+            }
+            // A start reads its switches before the login: the upload goes once the player is signed in.
+            if (waitingFor is null)
+            {
+                waitingFor = session;
+                session.SessionStarted += OnSessionStarted;
+            }
+            SetUploadStatus(TestToolRequests.WaitingForLoginMessage);
             return;
         }
+        var request = TestToolRequests.Create(url, new UploadConfigDiffPayload(patch), web.timeoutSeconds, ticket);
         webRequest = request;
         SetUploadStatus("Uploading... (Started " + TestToolRequests.Now + ")");
         request.Send(() => RequestOnExecuted(request, url));
