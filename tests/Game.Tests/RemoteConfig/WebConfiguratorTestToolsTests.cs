@@ -5,6 +5,7 @@ using System.Text.Json;
 using Game.Tests.Fakes;
 using Game.Tests.Support;
 using Runtime.Input;
+using Runtime.UI.Elements;
 using Vendors.PlayFab;
 using Veltrane;
 using Veltrane.WebConfigurator;
@@ -183,6 +184,47 @@ public sealed class WebConfiguratorTestToolsTests
         rig.Until(() => service.LastDiffDownloadReport!.Reported, "the report after the apply");
 
         Assert.Equal([("group-1", "2026-12-18T11:20:35.0000000Z"), ("group-1", "2026-12-18T11:20:35.0000000Z")], Kept(server).Reports);
+    }
+
+    // The handlers an event holds (its compiler-made field has the event's name).
+    private static int Listeners(object target, string name) =>
+        (target.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(target) as Delegate)?.GetInvocationList().Length ?? 0;
+
+    private static List<string> Labels(VisualElement element) => element.Query<Label>().ToList().Select(l => l.text).ToList();
+
+    [Fact]
+    public void The_sections_tool_rows_follow_the_tools_and_ten_openings_leave_no_subscription_behind()
+    {
+        using var server = StartServer();
+        Reset(LogIn(server));
+        using var rig = new FacadeRig(Nodes(server.Address), Tools);
+        File.WriteAllText(Path.Combine(rig.PersistentPath, ConfigTools.LastPatchFilename), Patch);
+        var service = Core.GetService<WebConfiguratorService>()!;
+        var section = new RemoteConfigTesterGui();
+        (int, int, int) Held() => (Listeners(service, nameof(service.ConfigDiffApplied)), Listeners(service, nameof(service.DiffDownloadReportStarted)), Listeners(Upload, nameof(Upload.StatusChanged)));
+        for (var i = 0; i < 10; i++)
+        {
+            var factory = new Veltrane.TesterGUI.Foldouts.FoldoutFactory(section);
+            section.FillContent(factory);
+            Assert.Equal((1, 1, 1), Held());
+            if (i == 9)
+            {
+                Assert.Contains("Upload status: Not uploaded", Labels(factory.Content));
+                Assert.Contains("Time diff report: Unknown", Labels(factory.Content));
+                factory.Content.Query<Button>().Where(b => b.text == SecretTestMenu.UploadButtonText).First().SendEvent(new ClickEvent());
+                rig.Until(() => Labels(factory.Content).Any(l => l.StartsWith("Upload status: Success (", StringComparison.Ordinal)), "the upload by hand");
+                var done = false;
+                service.DownloadConfigDiff((_, _) => done = true);
+                rig.Until(() => done, "the download");
+                Assert.Contains("Time diff report: Off: SEND_TIME_DIFF is not set", Labels(factory.Content));
+                Assert.Equal(1, Listeners(service.LastDiffDownloadReport!, nameof(DiffDownloadDurationTestHandler.StatusChanged)));
+            }
+            // As the console's hide does.
+            factory.Destroyed?.Invoke();
+            Assert.Equal((0, 0, 0), Held());
+        }
+        Assert.Equal(0, Listeners(service.LastDiffDownloadReport!, nameof(DiffDownloadDurationTestHandler.StatusChanged)));
+        Assert.Equal([Patch], Kept(server).Uploads);
     }
 
     [Theory]
