@@ -32,8 +32,14 @@ public sealed class WebConfiguratorTestToolsRunTests : IDisposable
 
     // Consent denied: the diff requests carry no consent parameters, so every start is served the same diff (the
     // new-users experiment needs consent) and a later start's apply finds it identical and leaves lastPatch.json be.
-    private FlowRig Start(bool sendConfig = false, bool versionConfig = false) => new(folder, tester: true, consent: "denied", remoteConfigHandler: Web,
-        beforeGame: sendConfig ? rig => rig.SetRemoteValue(UploadConfig.FirebaseRemoteConfigParameterSendConfig, "true") : null,
+    private FlowRig Start(bool sendConfig = false, bool versionConfig = false, bool sendTimeDiff = false) => new(folder, tester: true, consent: "denied", remoteConfigHandler: Web,
+        beforeGame: rig =>
+        {
+            if (sendConfig)
+                rig.SetRemoteValue(UploadConfig.FirebaseRemoteConfigParameterSendConfig, "true");
+            if (sendTimeDiff)
+                rig.SetRemoteValue(DiffDownloadDurationTestHandler.FirebaseRemoteConfigParameterSendTimeDiff, "true");
+        },
         adjustConfig: versionConfig ? CarryVersionConfig : null);
 
     // As a build whose tooling uploaded its version configuration writes it into the packed node.
@@ -45,14 +51,15 @@ public sealed class WebConfiguratorTestToolsRunTests : IDisposable
             """, 0, out _));
     }
 
-    private static List<string> Uploads(FlowRig game)
+    private static JsonElement Kept(FlowRig game)
     {
         using var http = new HttpClient();
         using var response = http.PostAsJsonAsync(new Uri(game.ServerAddress, "Admin/WebConfiguratorUploads"), new { }).GetAwaiter().GetResult();
         var root = JsonDocument.Parse(response.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement;
-        var data = root.TryGetProperty("data", out var inner) ? inner : root;
-        return data.GetProperty("Uploads").EnumerateArray().Select(u => u.GetProperty("Body").GetString()!).ToList();
+        return (root.TryGetProperty("data", out var inner) ? inner : root).Clone();
     }
+
+    private static List<string> Uploads(FlowRig game) => Kept(game).GetProperty("Uploads").EnumerateArray().Select(u => u.GetProperty("Body").GetString()!).ToList();
 
     private static void UntilAutomaticUploadDecided(FlowRig game) =>
         game.Until(() => Core.IsInitialized && Core.GetService<UploadConfigDiffService>()?.AutomaticUploadStatus is { } status && status != "Waiting for the remote values",
@@ -165,5 +172,17 @@ public sealed class WebConfiguratorTestToolsRunTests : IDisposable
         Assert.StartsWith("Not sent: no version configuration for " + PlatformInfo.CurrentPlatformName, Upload.UploadStatus, StringComparison.Ordinal);
         UntilDiffApplied(game);
         Assert.Empty(Uploads(game));
+    }
+
+    [Fact]
+    public void SEND_TIME_DIFF_reports_the_start_downloads_diff_and_its_modification_once_the_player_is_signed_in()
+    {
+        using var game = Start(sendTimeDiff: true);
+        game.Until(() => Core.IsInitialized && Core.GetService<WebConfiguratorService>()?.LastDiffDownloadReport is { Reported: true }, "the report", 60);
+        // The shipped group diff, as the catalog dates it; the report names the diff the download put in force.
+        var diffUuid = WebConfigurator.RemoteDiffConfigNode!.diffUuid;
+        Assert.Equal("5f0c2a8e-3d41-4b6a-9c1e-7a2d4e6f8b10", diffUuid);
+        var report = Assert.Single(Kept(game).GetProperty("TimeReports").EnumerateArray().ToList());
+        Assert.Equal((diffUuid, "2026-12-18T11:20:35.0000000Z"), (report.GetProperty("DiffUuid").GetString(), report.GetProperty("ModificationTimeStamp").GetString()));
     }
 }
