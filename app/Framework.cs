@@ -19,9 +19,10 @@ public static class Framework
     /// <param name="tester">Switch the tester console and the debug options on for this run.</param>
     /// <param name="adsNetwork">"mediation": mediated ads from the simulated mediation SDK; "emulated": from the emulated providers.</param>
     /// <param name="houseAds">False: no house-ad queue is asked for, so the selectors keep their default pattern and every ad is mediated.</param>
+    /// <param name="adjustConfig">Last changes to the loaded configuration before the services start (a test's build settings).</param>
     public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null,
         string? remoteConfigHandler = null, string? consent = null, string? attribution = null, Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null,
-        bool tester = false, string adsNetwork = "mediation", PrivacySwitches? privacy = null, bool houseAds = true)
+        bool tester = false, string adsNetwork = "mediation", PrivacySwitches? privacy = null, bool houseAds = true, Action<Config>? adjustConfig = null)
     {
         EngineBinding.UseEngine(engine);
         // The platform's Java classes the ad modules call are the desktop's stand-ins.
@@ -38,6 +39,7 @@ public static class Framework
                 SwitchHouseAdsOff(config);
             if (tester)
                 SwitchTesterOn(config);
+            adjustConfig?.Invoke(config);
         }
         engine.Packs.Delivery.CatalogAddress = new Uri(backend, "Content/catalog.json");
         var login = new LoginStartup(stepsBeforeLogin);
@@ -46,6 +48,8 @@ public static class Framework
         Core.InitializationSucceeded += () => ReportTrustedTime(engine);
         Core.InitializationSucceeded += () => ReportCloudContainer(engine);
         Core.InitializationSucceeded += () => ReportRemoteDiff(engine);
+        // The remote-configuration test tools read their switches once the services run (all off unless set remotely).
+        Veltrane.WebConfigurator.Testing.UploadConfig.Initialize();
         Core.OnApplicationLoaded();
         return login;
     }

@@ -33,10 +33,13 @@ public sealed class FlowRig : IDisposable
     /// <param name="debugFunctions">Whether the server answers its debug functions; by default when <paramref name="debugServer"/> or <paramref name="tester"/>.</param>
     /// <param name="serverClock">The embedded server's clock; the wall clock when null.</param>
     /// <param name="fastMatches">Whether the server takes a match report however soon it comes (false: the shipped least times).</param>
+    /// <param name="remoteConfigHandler">The remote-configuration handler's type name, as "--remote-config-handler" sets it; null keeps the packed one.</param>
+    /// <param name="adjustConfig">Changes to the loaded configuration before the services start.</param>
+    /// <param name="beforeGame">Runs once the server answers and before the game starts (remote values set there reach the game's first fetch).</param>
     public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null, bool manualClock = false,
         Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null, string adsOutcome = "finished", bool tester = false,
         string? consent = null, string? storeOutcome = null, bool houseAds = true, bool? debugFunctions = null, TimeProvider? serverClock = null,
-        bool fastMatches = true)
+        bool fastMatches = true, string? remoteConfigHandler = null, Action<Config>? adjustConfig = null, Action<FlowRig>? beforeGame = null)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -69,8 +72,10 @@ public sealed class FlowRig : IDisposable
             if (serverClock is not null)
                 options.TimeProvider = serverClock;
         });
+        beforeGame?.Invoke(this);
         GameStart.Attach(Engine, backend.Address, offline: false, playsGame: true);
-        login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, storeOutcome: storeOutcome, consent: consent, stepsBeforeLogin: stepsBeforeLogin, tester: tester, houseAds: houseAds);
+        login = Framework.Start(Engine, backend.Address, adsOutcome: adsOutcome, storeOutcome: storeOutcome, consent: consent, stepsBeforeLogin: stepsBeforeLogin, tester: tester, houseAds: houseAds,
+            remoteConfigHandler: remoteConfigHandler, adjustConfig: adjustConfig);
     }
 
     /// <summary>The repository's content folder, found from this source file.</summary>

@@ -41,6 +41,9 @@ public class ConfigDiffController
 
     public bool IsDownloading { get; private set; }
 
+    /// <summary>Handed each successful download's finished request (with its reply's headers) before its callers hear of it.</summary>
+    public Action<Veltrane.Web.WebRequest>? DownloadSucceeded { get; set; }
+
     public bool IsDownloaded { get; private set; }
 
     /// <summary>Whether the player was asked for legal consent and granted every legal consent held (at least one).</summary>
@@ -130,10 +133,12 @@ public class ConfigDiffController
             return;
         }
         payload.hasConsent = hasConsent;
-        configDiffDownload = new ConfigDiffDownload();
-        configDiffDownload.SendGetDiffRequest(payload, web, endpoint, parameters, (success, text) =>
+        var download = configDiffDownload = new ConfigDiffDownload();
+        download.SendGetDiffRequest(payload, web, endpoint, parameters, (success, text) =>
         {
             configDiffDownload = null;
+            if (success && download.Request is { } request)
+                DownloadSucceeded?.Invoke(request);
             Finish(success, text);
         });
     }

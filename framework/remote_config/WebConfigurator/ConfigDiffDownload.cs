@@ -12,6 +12,9 @@ public class ConfigDiffDownload
 
     private Action<bool, string?>? downloadCallback;
 
+    /// <summary>The request sent last, with its response and headers once it has ended.</summary>
+    public WebRequest? Request { get; private set; }
+
     /// <summary>The install's random seed in [0, 1), drawn once and kept in the float preference "playerSeed".</summary>
     public static float GetPlayerSeed()
     {
@@ -44,6 +47,7 @@ public class ConfigDiffDownload
             Timeout = Math.Max(1, configuration.timeoutSeconds) * 1000,
             DispatchEventsInMainThread = true,
         };
+        Request = request;
         request.Send(() =>
         {
             var response = request.Response;

@@ -1,10 +1,13 @@
 using Runtime.UI.Elements;
 using Veltrane.Platform;
 using Veltrane.TesterGUI;
+using Veltrane.WebConfigurator.Testing;
 
 namespace Veltrane.WebConfigurator;
 
-/// <summary>"Web Configurator": the diff client's tester mode, a diff downloaded by hand, and the last download and apply results.</summary>
+/// <summary>"Web Configurator": the diff client's tester mode, a diff downloaded by hand, the last download and apply
+/// results, and the test tools: the applied patch uploaded by hand, the start's automatic upload, the last download's
+/// modification-time report and the hidden test menu.</summary>
 public sealed class RemoteConfigTesterGui : ITesterGUIFoldout
 {
     private WebConfiguratorService? webConfiguratorService;
@@ -43,7 +46,57 @@ public sealed class RemoteConfigTesterGui : ITesterGUIFoldout
         });
         lastDownloadResultLabel = factory.AddLabel("Download status: : " + State(lastManualDownloadResult));
         lastApplyResultLabel = factory.AddLabel("Apply status: : " + State(lastApplyResult));
+        FillTestTools(factory, service);
     }
+
+    private static void FillTestTools(IElementFactory factory, WebConfiguratorService service)
+    {
+        var upload = Core.GetService<UploadConfigDiffService>();
+        var uploadLabel = factory.AddLabel(UploadText(upload));
+        var automaticLabel = factory.AddLabel(AutomaticText(upload));
+        factory.AddButton(SecretTestMenu.UploadButtonText, () => Core.GetService<UploadConfigDiffService>()?.SendRequestUploadConfigDiff());
+        var reportLabel = factory.AddLabel(ReportText(service.LastDiffDownloadReport));
+        factory.AddButton("Show Secret Menu", () =>
+        {
+            var menu = Runtime.Engine.Current.FindObjectOfType<SecretTestMenu>() is { IsAlive: true } found ? found : UploadConfig.TurnOnSecretMenu();
+            menu.ShowSecretMenu();
+        });
+        void OnUploadChanged()
+        {
+            uploadLabel.text = UploadText(upload);
+            automaticLabel.text = AutomaticText(upload);
+        }
+        // The report handler of the download in force: a new download's replaces it.
+        DiffDownloadDurationTestHandler? watched = null;
+        void OnReportChanged() => reportLabel.text = ReportText(service.LastDiffDownloadReport);
+        void Watch()
+        {
+            if (watched is not null)
+                watched.StatusChanged -= OnReportChanged;
+            watched = service.LastDiffDownloadReport;
+            if (watched is not null)
+                watched.StatusChanged += OnReportChanged;
+            OnReportChanged();
+        }
+        Watch();
+        service.DiffDownloadReportStarted += Watch;
+        if (upload is not null)
+            upload.StatusChanged += OnUploadChanged;
+        factory.Destroyed += () =>
+        {
+            service.DiffDownloadReportStarted -= Watch;
+            if (watched is not null)
+                watched.StatusChanged -= OnReportChanged;
+            if (upload is not null)
+                upload.StatusChanged -= OnUploadChanged;
+        };
+    }
+
+    private static string UploadText(UploadConfigDiffService? upload) => "Upload status: " + (upload?.UploadStatus ?? "no upload service");
+
+    private static string AutomaticText(UploadConfigDiffService? upload) => "Automatic upload: " + (upload?.AutomaticUploadStatus ?? "no upload service");
+
+    private static string ReportText(DiffDownloadDurationTestHandler? report) => "Time diff report: " + (report?.Status ?? "Unknown");
 
     private void OnApplied()
     {

@@ -1,5 +1,6 @@
 using Veltrane.Consent;
 using Veltrane.Firebase;
+using Veltrane.WebConfigurator.Testing;
 
 namespace Veltrane.WebConfigurator;
 
@@ -25,8 +26,17 @@ public class WebConfiguratorService : CoreService
         analyticsWrapper = new AnalyticsWrapper(Core.GetService<IFirebaseService>());
         analyticsHandler = new AnalyticsHandler(analyticsWrapper);
         configNode = Core.Config?.GetDeserializedPropertyTree<WebConfiguratorConfigNode>(WebConfiguratorConfigNode.ConfigKey) ?? new WebConfiguratorConfigNode();
-        configDiffController = new ConfigDiffController(Core.GetService<IConsentService>(), Core.GetService<IFirebaseRemoteConfigService>(), configNode);
+        configDiffController = new ConfigDiffController(Core.GetService<IConsentService>(), Core.GetService<IFirebaseRemoteConfigService>(), configNode)
+        {
+            DownloadSucceeded = ReportDiffDownload,
+        };
     }
+
+    /// <summary>The modification-time report of the last successful download (the test tools'); null before one.</summary>
+    public DiffDownloadDurationTestHandler? LastDiffDownloadReport { get; private set; }
+
+    /// <summary>A download succeeded and its report handler was made (before the diff is applied).</summary>
+    public event Action? DiffDownloadReportStarted;
 
     /// <summary>A download succeeded; the text is the diff (already in the cache file).</summary>
     public event Action<string>? ConfigDiffDownloaded;
@@ -55,8 +65,15 @@ public class WebConfiguratorService : CoreService
     protected override void Initialize() =>
         RemoteDiffConfigNode ??= Core.Config?.GetDeserializedPropertyTree<RemoteDiffConfigNode>(WebConfigurator.RemoteDiffConfigNode.ConfigKey);
 
-    protected override void Deinitialize()
+    protected override void Deinitialize() => LastDiffDownloadReport?.Cancel();
+
+    // One handler per download: the one before it stops waiting, so no report names a later download's diff.
+    private void ReportDiffDownload(Web.WebRequest request)
     {
+        LastDiffDownloadReport?.Cancel();
+        LastDiffDownloadReport = new DiffDownloadDurationTestHandler();
+        DiffDownloadReportStarted?.Invoke();
+        LastDiffDownloadReport.TrySendDiffDownloadReport(request);
     }
 
     /// <summary>

@@ -17,7 +17,9 @@ namespace Server.Features.WebConfigurator;
 /// most 256 KB, for a version configuration of the catalog), the last <see cref="KeptPerKey"/> per version
 /// configuration; "POST /api/v1/test/upload-time-diff/{diffUuid}" keeps a device's report of a diff's modification
 /// time ({"modificationTimeStamp"}, at most 1 KB, for a diff of the catalog), the last <see cref="KeptPerKey"/> per
-/// diff. Public and throttled per address; "POST /Admin/WebConfiguratorUploads" lists both for tests.
+/// diff. Both need a player's session ticket in X-Authorization (a test device is a signed-in game; an anonymous
+/// caller could fill the tables), so they count against that player's allowance; "POST /Admin/WebConfiguratorUploads"
+/// lists both for tests.
 /// </summary>
 public static class WebConfiguratorTestUploads
 {
@@ -66,7 +68,7 @@ public static class WebConfiguratorTestUploads
             }
             Keep(store, "webconfigurator_config_uploads", "version_config", uuid, "body", body, time);
             await Reply(context, StatusCodes.Status200OK, "");
-        }).Public();
+        }).RequireSessionTicket();
 
         routes.MapPost(UploadTimePrefix + "{diffUuid}", async context =>
         {
@@ -86,7 +88,7 @@ public static class WebConfiguratorTestUploads
             }
             Keep(store, "webconfigurator_time_reports", "diff_uuid", uuid, "modified", modified, time);
             await Reply(context, StatusCodes.Status200OK, "");
-        }).Public();
+        }).RequireSessionTicket();
 
         routes.MapOperation<ListRequest>(ListPath, _ => new ListReply(
             store.QueryModuleTables("SELECT version_config, at, body FROM webconfigurator_config_uploads ORDER BY id",

@@ -54,4 +54,27 @@ public sealed class GameServicesFoldoutTests
         f.Settle();
         Assert.Equal(["FirstWin Reached: True", "Null key."], Texts(list));
     }
+
+    // The handlers an event holds (its compiler-made field has the event's name).
+    private static int Listeners(object target, string name) =>
+        (target.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(target) as Delegate)?.GetInvocationList().Length ?? 0;
+
+    [Fact]
+    public void Ten_openings_each_ended_by_the_consoles_hide_leave_the_sign_in_with_no_listener_of_the_section()
+    {
+        var nodes = LoginNodes.GameServices(new JsonObject(), "success", true, new JsonArray(), new JsonArray());
+        using var f = new FacadeFixture(new FacadeOptions { OtherNodes = nodes, GameServices = typeof(AndroidGameServicesService) });
+        f.Settle();
+        var service = Core.GetService<AndroidGameServicesService>()!;
+        var before = (Listeners(service, nameof(service.LogInSuccessful)), Listeners(service, nameof(service.LogInFailed)));
+        var section = new GameServicesFoldout();
+        for (var i = 0; i < 10; i++)
+        {
+            var factory = new FoldoutFactory(section);
+            section.FillContent(factory);
+            Assert.Equal((before.Item1 + 1, before.Item2 + 1), (Listeners(service, nameof(service.LogInSuccessful)), Listeners(service, nameof(service.LogInFailed))));
+            factory.Destroyed?.Invoke();
+            Assert.Equal(before, (Listeners(service, nameof(service.LogInSuccessful)), Listeners(service, nameof(service.LogInFailed))));
+        }
+    }
 }

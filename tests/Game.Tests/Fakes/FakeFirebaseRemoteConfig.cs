@@ -13,6 +13,19 @@ public sealed class FakeFirebaseRemoteConfig : IFirebaseRemoteConfigService
         Succeed,
         Fail,
         Never,
+        /// <summary>Held until <see cref="CompleteDeferred"/> answers with the values of then.</summary>
+        Deferred,
+    }
+
+    private static readonly List<Action<IReadOnlyDictionary<string, string>>?> deferred = new();
+
+    /// <summary>Answers the held fetches with the current values.</summary>
+    public static void CompleteDeferred()
+    {
+        var held = deferred.ToList();
+        deferred.Clear();
+        foreach (var callback in held)
+            callback?.Invoke(Values);
     }
 
     /// <summary>The values every instance serves; tests set them before or while the framework runs.</summary>
@@ -25,6 +38,7 @@ public sealed class FakeFirebaseRemoteConfig : IFirebaseRemoteConfigService
     public static void Reset()
     {
         Values.Clear();
+        deferred.Clear();
         Answer = FetchAnswer.Succeed;
         Fetches = 0;
     }
@@ -77,6 +91,9 @@ public sealed class FakeFirebaseRemoteConfig : IFirebaseRemoteConfigService
             case FetchAnswer.Succeed:
                 successCallback?.Invoke(Values);
                 RemoteConfigLoadingSucceeded?.Invoke(Values);
+                break;
+            case FetchAnswer.Deferred:
+                deferred.Add(successCallback);
                 break;
             case FetchAnswer.Fail:
                 failCallback?.Invoke();

@@ -62,8 +62,6 @@ public sealed class EndpointContractTests : IDisposable
                 "POST /api/runtime/queue Public",
                 "POST /api/v1/runtime/get-diff Public",
                 "POST /api/v1/runtime/get-diff-by-name Public",
-                "POST /api/v1/test/upload-config-diff/{versionConfigUuid} Public",
-                "POST /api/v1/test/upload-time-diff/{diffUuid} Public",
                 "POST /api/v2/modules/version-report Public",
                 "PUT /File/Upload/{token} Public",
             }, open);

@@ -23,11 +23,16 @@ public sealed class WebConfiguratorTestToolsServerTests
         File.WriteAllText(Path.Combine(folder, "a.json"), """{"a": {"y": 2}}""");
     };
 
-    private static async Task<(HttpStatusCode Status, string Text, string? Header)> PostAsync(TestBackend backend, string path, string body, string type = "application/json")
+    private static async Task<(HttpStatusCode Status, string Text, string? Header)> PostAsync(TestBackend backend, string path, string body, string type = "application/json", string? ticket = null)
     {
-        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
-        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(type);
-        using var response = await backend.Http.PostAsync(new Uri(backend.Address, path.TrimStart('/')), content);
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(backend.Address, path.TrimStart('/')))
+        {
+            Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)),
+        };
+        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(type);
+        if (ticket is not null)
+            request.Headers.Add("X-Authorization", ticket);
+        using var response = await backend.Http.SendAsync(request);
         var header = response.Headers.TryGetValues(WebConfiguratorModule.ModificationHeader, out var values) ? values.Single() : null;
         return (response.StatusCode, await response.Content.ReadAsStringAsync(), header);
     }
@@ -63,27 +68,32 @@ public sealed class WebConfiguratorTestToolsServerTests
     }
 
     [Fact]
-    public async Task The_upload_routes_answer_only_a_debug_server_refuse_what_does_not_fit_and_keep_the_last_twenty()
+    public async Task The_upload_routes_answer_only_a_signed_in_player_of_a_debug_server_refuse_what_does_not_fit_and_keep_the_last_twenty()
     {
         await using (var plain = await TestBackend.StartAsync(debug: false, content: Catalog("", "")))
             Assert.Equal(HttpStatusCode.NotFound, (await PostAsync(plain, WebConfiguratorTestUploads.UploadConfigPrefix + "vc", "{}", "application/octet-stream")).Status);
 
         await using var backend = await TestBackend.StartAsync(content: Catalog("", ""));
-        (string Path, string Body, HttpStatusCode Status)[] refused =
+        var ticket = (await backend.LoginDeviceAsync()).Login.SessionTicket;
+        (string Path, string Body, HttpStatusCode Status, string? Ticket)[] refused =
         [
-            (WebConfiguratorTestUploads.UploadConfigPrefix + "vc", "[1, 2]", HttpStatusCode.BadRequest),
-            (WebConfiguratorTestUploads.UploadConfigPrefix + "vc", "not json", HttpStatusCode.BadRequest),
-            (WebConfiguratorTestUploads.UploadConfigPrefix + "nope", "{}", HttpStatusCode.NotFound),
-            (WebConfiguratorTestUploads.UploadConfigPrefix + "vc", "{\"a\": \"" + new string('x', WebConfiguratorTestUploads.MaxConfigBytes) + "\"}", HttpStatusCode.BadRequest),
-            (WebConfiguratorTestUploads.UploadTimePrefix + "d1", "{\"modificationTimeStamp\": 5}", HttpStatusCode.BadRequest),
-            (WebConfiguratorTestUploads.UploadTimePrefix + "unknown", "{\"modificationTimeStamp\": \"2026-12-18T11:20:35\"}", HttpStatusCode.NotFound),
+            // Nobody signed in, or a made-up ticket: nothing is kept.
+            (WebConfiguratorTestUploads.UploadConfigPrefix + "vc", "{}", HttpStatusCode.Unauthorized, null),
+            (WebConfiguratorTestUploads.UploadConfigPrefix + "vc", "{}", HttpStatusCode.Unauthorized, "made-up"),
+            (WebConfiguratorTestUploads.UploadTimePrefix + "d1", "{\"modificationTimeStamp\": \"2026-12-18T11:20:35\"}", HttpStatusCode.Unauthorized, null),
+            (WebConfiguratorTestUploads.UploadConfigPrefix + "vc", "[1, 2]", HttpStatusCode.BadRequest, ticket),
+            (WebConfiguratorTestUploads.UploadConfigPrefix + "vc", "not json", HttpStatusCode.BadRequest, ticket),
+            (WebConfiguratorTestUploads.UploadConfigPrefix + "nope", "{}", HttpStatusCode.NotFound, ticket),
+            (WebConfiguratorTestUploads.UploadConfigPrefix + "vc", "{\"a\": \"" + new string('x', WebConfiguratorTestUploads.MaxConfigBytes) + "\"}", HttpStatusCode.BadRequest, ticket),
+            (WebConfiguratorTestUploads.UploadTimePrefix + "d1", "{\"modificationTimeStamp\": 5}", HttpStatusCode.BadRequest, ticket),
+            (WebConfiguratorTestUploads.UploadTimePrefix + "unknown", "{\"modificationTimeStamp\": \"2026-12-18T11:20:35\"}", HttpStatusCode.NotFound, ticket),
         ];
-        foreach (var (path, body, status) in refused)
-            Assert.Equal(status, (await PostAsync(backend, path, body, "application/octet-stream")).Status);
+        foreach (var (path, body, status, by) in refused)
+            Assert.Equal(status, (await PostAsync(backend, path, body, "application/octet-stream", by)).Status);
 
         for (var i = 0; i < 22; i++)
-            Assert.Equal(HttpStatusCode.OK, (await PostAsync(backend, WebConfiguratorTestUploads.UploadConfigPrefix + "vc", $$"""{"n": {{i}}}""", "application/octet-stream")).Status);
-        Assert.Equal(HttpStatusCode.OK, (await PostAsync(backend, WebConfiguratorTestUploads.UploadTimePrefix + "d1", "{\"modificationTimeStamp\": \"2026-12-18T11:20:35\"}")).Status);
+            Assert.Equal(HttpStatusCode.OK, (await PostAsync(backend, WebConfiguratorTestUploads.UploadConfigPrefix + "vc", $$"""{"n": {{i}}}""", "application/octet-stream", ticket)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await PostAsync(backend, WebConfiguratorTestUploads.UploadTimePrefix + "d1", "{\"modificationTimeStamp\": \"2026-12-18T11:20:35\"}", ticket: ticket)).Status);
 
         var (listed, text, _) = await PostAsync(backend, WebConfiguratorTestUploads.ListPath, "{}");
         Assert.Equal(HttpStatusCode.OK, listed);
