@@ -62,7 +62,7 @@ public sealed class LeaguesRunTests : IDisposable
 
     private static bool Shown<T>(FlowRig game) where T : class => game.Window<T>() is Veltrane.UI.IWindow { IsVisible: true, IsInTransition: false };
 
-    /// <summary>The popups the menu shows until its queue rests, by window type; each closed by its own back handling,
+    /// <summary>The popups the menu shows until it is quiet (its queue rests and no chain is owed), by window type; each closed by its own back handling,
     /// except those <paramref name="handle"/> takes (it answers true when it dealt with the popup itself).</summary>
     private static List<string> Popups(FlowRig game, Func<Veltrane.UI.IWindow, bool>? handle = null)
     {
@@ -70,7 +70,7 @@ public sealed class LeaguesRunTests : IDisposable
         game.Until(() =>
         {
             if (Core.UI?.GetCurrentFocusedWindow() is not Veltrane.UI.IWindow { IsVisible: true, IsInTransition: false } popup || popup is MainWindow)
-                return FlowScriptWaits.IsWindowShown(nameof(MainWindow)) && Core.GetService<PopupQueueService>() is not { IsIdle: false };
+                return FlowScriptWaits.IsWindowShown(nameof(MainWindow)) && FlowScriptWaits.IsMenuQuiet();
             // The waiting window goes by itself once the call it covers is answered.
             if (popup is WaitingWindow)
             {
@@ -177,6 +177,7 @@ public sealed class LeaguesRunTests : IDisposable
             Assert.True(button.isCollectable, "the button does not offer the first reward");
             // The queue's last step may have moved the menu to another page: back to the home page, any late popup closed.
             var closed = new List<string>();
+            var quietFrames = 0;
             next.Until(() =>
             {
                 if (Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.IWindow { IsVisible: true, IsInTransition: false } late && late is not MainWindow and not WaitingWindow)
@@ -184,17 +185,23 @@ public sealed class LeaguesRunTests : IDisposable
                     closed.Add(late.GetType().Name);
                     Core.RequestBack();
                     next.Frames(20);
+                    quietFrames = 0;
                     return false;
                 }
                 if (Core.GetService<MenuPagesService>()!.CurrentWindowKey != nameof(MainWindow))
+                {
                     Core.GetService<MenuPagesService>()!.SetPage(nameof(MainWindow));
-                return FlowScriptWaits.IsWindowShown(nameof(MainWindow)) && Core.GetService<InputBlockingService>() is not { IsInputBlocked: true }
-                    && Core.GetService<MenuPagesService>()!.CurrentWindowKey == nameof(MainWindow) && button.GameObject.ActiveInHierarchy;
-            }, "the home page with the road's button", 30);
-            next.Frames(60);
-            // The button's own tap handler: a pointer press on it is not taken in this headless run (see the notes).
-            button.OnClick();
-            next.Until(() => Shown<TrophyRoadWindow>(next), "the trophy road");
+                    quietFrames = 0;
+                    return false;
+                }
+                // The home page shown again plays what it owes and runs the queue once more (a late ranking rise
+                // after the rate-us prompt): the page must stay quiet for a while before the press.
+                var quiet = FlowScriptWaits.IsWindowShown(nameof(MainWindow)) && button.GameObject.ActiveInHierarchy && FlowScriptWaits.IsMenuQuiet();
+                quietFrames = quiet ? quietFrames + 1 : 0;
+                return quietFrames >= 60;
+            }, "the home page with the road's button", 60);
+            Click(next, (RectTransform)button.Transform);
+            next.Until(() => Shown<TrophyRoadWindow>(next), "the trophy road (popups closed before the press: " + string.Join(", ", closed) + ")");
             var road = next.Window<TrophyRoadWindow>()!.view!;
             next.Until(() => road.dynamicScrollView!.spawnedElements.OfType<TrophyRoadRewardRow>().Any(r => r.hasCollectButton), "the collect button");
             var collect = road.dynamicScrollView!.spawnedElements.OfType<TrophyRoadRewardRow>().Where(r => r.hasCollectButton).ToList();
