@@ -29,7 +29,7 @@ public sealed class TiersWindowTests
     [InlineData(13, 1)]
     public void Tiers_take_their_background_number(int tier, int background) => Assert.Equal(background, TierIcon.GetTierSpriteValue(tier));
 
-    private static MenuRig Rig() => new(services: [typeof(LeaderboardsCacheService)], content: c =>
+    private static MenuRig Rig(params Type[] more) => new(services: [typeof(LeaderboardsCacheService), .. more], content: c =>
     {
         foreach (var window in new[] { "TiersWindow", "LeaderboardsWindow", "SeasonResultWindow", "CustomMessageDialogWindow" })
             File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", window + ".json"), Path.Combine(c, "Resources", "Windows", window + ".json"));
@@ -109,6 +109,64 @@ public sealed class TiersWindowTests
         rig.Click((Runtime.Scenes.RectTransform)board.view.tiersInfoPanel!.Transform.Find("BoardTiers")!);
         rig.Seconds(0.5f);
         Assert.True(Core.UI!.GetWindow<TiersWindow>()!.IsVisible);
+    }
+
+    /// <summary>The trophy boards the server answers: this season's and, by version, the final ones of a season.</summary>
+    public sealed class Boards : FakeFeature, Tarvik.Backend.Leaderboards.ILeaderboardsService
+    {
+        public LeaderboardData World = new();
+        public LeaderboardData Last = new();
+        public readonly List<int> Versions = [];
+
+        public void GetGlobalLeaderboard(string statName, int startPosition, int maxCount, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(true, World);
+
+        public void GetGlobalLeaderboard(string statName, int startPosition, int maxCount, int version, Action<bool, object?>? callbackFunction)
+        {
+            Versions.Add(version);
+            callbackFunction?.Invoke(true, Last);
+        }
+
+        public void GetLocalLeaderboard(string statName, int startPosition, int maxCount, string country, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(true, World);
+    }
+
+    private static LeaderboardData Board(params (string Name, long Score)[] rows)
+    {
+        var ranking = rows.Select((r, i) => new RankingUserData { id = "p" + i, name = r.Name, statValue = r.Score, position = i }).ToList();
+        return new LeaderboardData { ranking = ranking, userRanking = ranking[0] };
+    }
+
+    [Fact]
+    public void The_world_board_brings_the_last_seasons_preview_and_that_board_its_way_back()
+    {
+        using var rig = Rig(typeof(Boards));
+        rig.ShowMenu();
+        var boards = MenuRig.Service<Boards>();
+        boards.World = Board(("Cy", 700));
+        boards.Last = Board(("Ada", 12345), ("Bo", 1234));
+        var window = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
+        window.Show(RankingType.Global, false);
+        rig.Seconds(0.5f);
+        var view = window.view!;
+        (bool, bool, bool, bool) Panels() => (view.currentSeasonPanel!.ActiveSelf, view.backToGlobalPanel!.ActiveSelf, view.lastSeasonPanel!.ActiveSelf, view.friendInvitePanel!.GameObject.ActiveSelf);
+
+        // The season before the running one (1), fetched once; its first two players, then a dash. The preview
+        // panel itself stays hidden, as does the invite panel.
+        Assert.Equal([0], boards.Versions);
+        Assert.Equal(["1. Ada", "2. Bo", "3. "], view.lastSeasonPlayersLabels.Select(l => l.Text.Value));
+        Assert.Equal([Utils.NumbersUtility.GetFormattedNumber(12345, false, false), "1,234", "-"], view.lastSeasonScoresLabels.Select(l => l.Text.Value));
+        Assert.Equal((true, false, false, false), Panels());
+
+        // The last season's tab shows its board and the way back, which the pointer takes to this season's.
+        rig.Click((Runtime.Scenes.RectTransform)view.tabEnabledObjects[2].Transform.Parent!);
+        rig.Frames(2);
+        Assert.Equal((RankingType.LastGlobal, false, true), (view.currentRanking, Panels().Item1, Panels().Item2));
+        Assert.Equal("Ada", Assert.IsType<RankingUserData>(view.rows[0].displayedValue).name);
+        rig.Click((Runtime.Scenes.RectTransform)view.backToGlobalPanel!.Transform.Find("BoardBackButton")!);
+        rig.Frames(2);
+        Assert.Equal((RankingType.Global, true, false), (view.currentRanking, Panels().Item1, Panels().Item2));
+        Assert.Equal("Cy", Assert.IsType<RankingUserData>(view.rows[0].displayedValue).name);
+        Assert.Equal([0], boards.Versions);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 
     [Fact]

@@ -87,6 +87,28 @@ public sealed class LeaderboardsPanel : Component
     }
 }
 
+/// <summary>The player's id with its copy button, for a friend to find them; the leaderboards keep it hidden.</summary>
+public sealed class FriendInvitePanel : Component
+{
+    public Label? myUserIdLabel;
+
+    private static string PlayerId => Core.GetService<Tarvik.Backend.IBackendService>()?.PlayerId ?? "";
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        if (myUserIdLabel is { IsAlive: true } label)
+            label.Text = PlayerId;
+    }
+
+    public void CopyUserIdValue() => Runtime.Engine.Current.UI.Clipboard.Text = PlayerId;
+
+    /// <summary>No invitation channel exists: the button does nothing.</summary>
+    public void InviteFriendButton()
+    {
+    }
+}
+
 /// <summary>The rankings: the league group with its zones and prizes, the world's and the country's trophy boards
 /// and the last season's; the player's own row pinned under the list.</summary>
 [Serializable]
@@ -106,6 +128,16 @@ public class LeaderboardsWindowView : BaseWindowView
 
     /// <summary>The running season's countdown, over the world's and the country's boards.</summary>
     public GameObject? currentSeasonPanel;
+
+    /// <summary>The last season's top players, filled whenever that board arrives; no ranking shows it.</summary>
+    public GameObject? lastSeasonPanel;
+
+    /// <summary>Over the last season's board: the way back to this season's.</summary>
+    public GameObject? backToGlobalPanel;
+
+    public List<LocalizedTextLabel> lastSeasonPlayersLabels = new();
+    public List<LocalizedTextLabel> lastSeasonScoresLabels = new();
+    public FriendInvitePanel? friendInvitePanel;
 
     [NonSerialized] public RankingType currentRanking = RankingType.League;
     [NonSerialized] public readonly List<object> leagueRankingList = new();
@@ -146,6 +178,8 @@ public class LeaderboardsWindowView : BaseWindowView
 
     private void OnRankingUpdated(RankingType type)
     {
+        if (type == RankingType.LastGlobal)
+            RefreshLastSeasonPreview();
         if (type == currentRanking)
             DisplayRanking(type, false);
     }
@@ -164,6 +198,12 @@ public class LeaderboardsWindowView : BaseWindowView
             tabEnabledObjects[i].SetActive(i == tab);
         tiersInfoPanel?.SetActive(type == RankingType.League);
         currentSeasonPanel?.SetActive(type is RankingType.Global or RankingType.Local);
+        lastSeasonPanel?.SetActive(false);
+        backToGlobalPanel?.SetActive(type == RankingType.LastGlobal);
+        friendInvitePanel?.GameObject.SetActive(false);
+        // The world's board brings the last season's along, for its preview.
+        if (type == RankingType.Global && cache is not null && cache.GetCachedRanking(RankingType.LastGlobal) is null && !cache.RequestsInProgress.Contains(RankingType.LastGlobal))
+            cache.RequestRanking(RankingType.LastGlobal);
         if (type == RankingType.League && leagueService is { } league)
         {
             if (league.GetTierData(league.GetCurrentLeagueTier()) is { } tierData)
@@ -241,6 +281,21 @@ public class LeaderboardsWindowView : BaseWindowView
         }
         for (var i = items.Count; i < rows.Count; i++)
             rows[i].GameObject.SetActive(false);
+    }
+
+    /// <summary>The last season's first players and scores, a dash past its rows; nothing without that board.</summary>
+    public void RefreshLastSeasonPreview()
+    {
+        if (cache?.GetCachedRanking(RankingType.LastGlobal) is not { } data)
+            return;
+        var n = Math.Min(lastSeasonPlayersLabels.Count, lastSeasonScoresLabels.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var row = i < data.ranking.Count ? data.ranking[i] : null;
+            var number = (i + 1).ToString(CultureInfo.InvariantCulture) + ". ";
+            lastSeasonPlayersLabels[i]?.Text.SetRawString(row is null ? number : number + row.name);
+            lastSeasonScoresLabels[i]?.Text.SetRawString(row is null ? "-" : NumbersUtility.GetFormattedNumber(row.statValue, false, false));
+        }
     }
 
     public void SetNoDataPanel(string key)
