@@ -116,6 +116,8 @@ public sealed class TiersWindowTests
     {
         public LeaderboardData World = new();
         public LeaderboardData Last = new();
+
+        /// <summary>The versions asked for; the country's board is always empty.</summary>
         public readonly List<int> Versions = [];
 
         public void GetGlobalLeaderboard(string statName, int startPosition, int maxCount, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(true, World);
@@ -126,7 +128,8 @@ public sealed class TiersWindowTests
             callbackFunction?.Invoke(true, Last);
         }
 
-        public void GetLocalLeaderboard(string statName, int startPosition, int maxCount, string country, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(true, World);
+        public void GetLocalLeaderboard(string statName, int startPosition, int maxCount, string country, Action<bool, object?>? callbackFunction) =>
+            callbackFunction?.Invoke(true, new LeaderboardData { ranking = [], userRanking = new RankingUserData { id = "me" } });
     }
 
     private static LeaderboardData Board(params (string Name, long Score)[] rows)
@@ -136,7 +139,7 @@ public sealed class TiersWindowTests
     }
 
     [Fact]
-    public void The_world_board_brings_the_last_seasons_preview_and_that_board_its_way_back()
+    public void The_last_seasons_board_has_its_way_back_and_the_world_board_fills_its_preview()
     {
         using var rig = Rig(typeof(Boards));
         rig.ShowMenu();
@@ -144,28 +147,30 @@ public sealed class TiersWindowTests
         boards.World = Board(("Cy", 700));
         boards.Last = Board(("Ada", 12345), ("Bo", 1234));
         var window = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
-        window.Show(RankingType.Global, false);
+        window.Show(RankingType.LastGlobal, false);
         rig.Seconds(0.5f);
         var view = window.view!;
         (bool, bool, bool, bool) Panels() => (view.currentSeasonPanel!.ActiveSelf, view.backToGlobalPanel!.ActiveSelf, view.lastSeasonPanel!.ActiveSelf, view.friendInvitePanel!.GameObject.ActiveSelf);
+        string First() => Assert.IsType<RankingUserData>(view.rows[0].displayedValue).name;
 
-        // The season before the running one (1), fetched once; its first two players, then a dash. The preview
-        // panel itself stays hidden, as does the invite panel.
+        // The season before the running one (1); the way back shows, the season's countdown does not.
         Assert.Equal([0], boards.Versions);
-        Assert.Equal(["1. Ada", "2. Bo", "3. "], view.lastSeasonPlayersLabels.Select(l => l.Text.Value));
-        Assert.Equal([Utils.NumbersUtility.GetFormattedNumber(12345, false, false), "1,234", "-"], view.lastSeasonScoresLabels.Select(l => l.Text.Value));
-        Assert.Equal((true, false, false, false), Panels());
+        Assert.Equal(("Ada", (false, true, false, false)), (First(), Panels()));
 
-        // The last season's tab shows its board and the way back, which the pointer takes to this season's.
-        rig.Click((Runtime.Scenes.RectTransform)view.tabEnabledObjects[2].Transform.Parent!);
-        rig.Frames(2);
-        Assert.Equal((RankingType.LastGlobal, false, true), (view.currentRanking, Panels().Item1, Panels().Item2));
-        Assert.Equal("Ada", Assert.IsType<RankingUserData>(view.rows[0].displayedValue).name);
+        // Straight back, by the pointer: the world's board is asked for at once (the last season's request a
+        // moment ago does not hold it back) and the last season's is not asked again.
         rig.Click((Runtime.Scenes.RectTransform)view.backToGlobalPanel!.Transform.Find("BoardBackButton")!);
         rig.Frames(2);
-        Assert.Equal((RankingType.Global, true, false), (view.currentRanking, Panels().Item1, Panels().Item2));
-        Assert.Equal("Cy", Assert.IsType<RankingUserData>(view.rows[0].displayedValue).name);
+        Assert.Equal((RankingType.Global, "Cy", (true, false, false, false), true), (view.currentRanking, First(), Panels(), view.userPanel!.GameObject.ActiveSelf));
         Assert.Equal([0], boards.Versions);
+        // The hidden preview: the last season's first two players, then a dash.
+        Assert.Equal(["1. Ada", "2. Bo", "3. "], view.lastSeasonPlayersLabels.Select(l => l.Text.Value));
+        Assert.Equal([Utils.NumbersUtility.GetFormattedNumber(12345, false, false), "1,234", "-"], view.lastSeasonScoresLabels.Select(l => l.Text.Value));
+
+        // A board with nobody on it: its message, and no pinned row from the board before.
+        rig.Click((Runtime.Scenes.RectTransform)view.tabEnabledObjects[1].Transform.Parent!);
+        rig.Frames(2);
+        Assert.Equal((RankingType.Local, true, false), (view.currentRanking, view.noDataPanel!.ActiveSelf, view.userPanel.GameObject.ActiveSelf));
         Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 

@@ -146,7 +146,8 @@ public class LeaderboardsWindowView : BaseWindowView
     [NonSerialized] private float lastTimeLeft;
     [NonSerialized] private LeaderboardsCacheService? cache;
     [NonSerialized] private ILeagueService? leagueService;
-    [NonSerialized] private float retryAt = float.NegativeInfinity;
+    // Per kind: a tab asked for a moment ago must not hold back another tab's first request.
+    [NonSerialized] private readonly Dictionary<RankingType, float> retryAt = new();
 
     /// <summary>After a failed fetch the window asks again at most this often while it is shown.</summary>
     public const float RetrySeconds = 5f;
@@ -221,10 +222,11 @@ public class LeaderboardsWindowView : BaseWindowView
         {
             loadingIcon?.SetActive(true);
             listContent?.GameObject.SetActive(false);
+            userPanel?.GameObject.SetActive(false);
             // A failed fetch announces the kind with nothing stored: ask again, but not at every announcement.
-            if (cache is not null && !cache.RequestsInProgress.Contains(type) && (forceRefresh || RealTime() >= retryAt))
+            if (cache is not null && !cache.RequestsInProgress.Contains(type) && (forceRefresh || RealTime() >= retryAt.GetValueOrDefault(type, float.NegativeInfinity)))
             {
-                retryAt = RealTime() + RetrySeconds;
+                retryAt[type] = RealTime() + RetrySeconds;
                 cache.RequestRanking(type);
             }
             else if (!forceRefresh)
@@ -265,6 +267,7 @@ public class LeaderboardsWindowView : BaseWindowView
             userIndex = own.position;
         }
         SetRows(items, own.id);
+        userPanel?.GameObject.SetActive(true);
         userPanel?.DisplayValue(own, own.id);
     }
 
@@ -302,6 +305,8 @@ public class LeaderboardsWindowView : BaseWindowView
     {
         loadingIcon?.SetActive(false);
         listContent?.GameObject.SetActive(false);
+        // The pinned row goes with the list: another board's row would stand under the message.
+        userPanel?.GameObject.SetActive(false);
         if (noDataPanel is null)
             return;
         noDataPanel.SetActive(leagueRecalculatePanel is not { ActiveSelf: true });
