@@ -175,6 +175,26 @@ public sealed class TiersWindowTests
     }
 
     [Fact]
+    public void The_headings_follow_the_ranking_shown()
+    {
+        using var rig = Rig();
+        rig.ShowMenu();
+        var view = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!.view!;
+        // Position, prize, player, club, trophies, points.
+        foreach (var (type, shown) in new[]
+                 {
+                     (RankingType.Global, "+-+-+-"), (RankingType.Local, "+-+-+-"), (RankingType.GuildsLocal, "+--++-"),
+                     (RankingType.League, "+++--+"), (RankingType.LastGlobal, "+-+--+"), (RankingType.SpecialEvent1, "+++--+"),
+                 })
+        {
+            view.SetHeaders(type);
+            var flags = new[] { view.headerPositionObject, view.headerPrizeObject, view.headerPlayerObject, view.headerClubObject, view.headerTrophiesObject, view.headerCoinsEarnedObject };
+            Assert.Equal((type, shown), (type, string.Concat(flags.Select(f => f!.ActiveSelf ? '+' : '-'))));
+            Assert.False(view.headerFriendsObject!.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void A_ranking_row_the_server_cannot_answer_for_says_the_ranking_is_not_available()
     {
         using var rig = Rig();

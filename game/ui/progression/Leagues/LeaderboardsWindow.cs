@@ -135,6 +135,15 @@ public class LeaderboardsWindowView : BaseWindowView
     /// <summary>Over the last season's board: the way back to this season's.</summary>
     public GameObject? backToGlobalPanel;
 
+    /// <summary>The column headings over the list, each shown for the rankings whose rows fill its column.</summary>
+    public GameObject? headerPositionObject;
+    public GameObject? headerPrizeObject;
+    public GameObject? headerPlayerObject;
+    public GameObject? headerClubObject;
+    public GameObject? headerTrophiesObject;
+    public GameObject? headerCoinsEarnedObject;
+    public GameObject? headerFriendsObject;
+
     public List<LocalizedTextLabel> lastSeasonPlayersLabels = new();
     public List<LocalizedTextLabel> lastSeasonScoresLabels = new();
     public FriendInvitePanel? friendInvitePanel;
@@ -202,6 +211,7 @@ public class LeaderboardsWindowView : BaseWindowView
         lastSeasonPanel?.SetActive(false);
         backToGlobalPanel?.SetActive(type == RankingType.LastGlobal);
         friendInvitePanel?.GameObject.SetActive(false);
+        SetHeaders(type);
         // The world's board brings the last season's along, for its preview.
         if (type == RankingType.Global && cache is not null && cache.GetCachedRanking(RankingType.LastGlobal) is null && !cache.RequestsInProgress.Contains(RankingType.LastGlobal))
             cache.RequestRanking(RankingType.LastGlobal);
@@ -284,6 +294,22 @@ public class LeaderboardsWindowView : BaseWindowView
         }
         for (var i = items.Count; i < rows.Count; i++)
             rows[i].GameObject.SetActive(false);
+    }
+
+    /// <summary>The players' boards head position, player and trophies; the guilds' position, club and trophies; the
+    /// league's (and any other) position, prize (none on the last season's), player and points.</summary>
+    public void SetHeaders(RankingType type)
+    {
+        var players = (int)type < 3;
+        var guilds = type is RankingType.Guilds or RankingType.GuildsLocal;
+        var other = !players && !guilds;
+        headerPositionObject?.SetActive(true);
+        headerPrizeObject?.SetActive(other && type != RankingType.LastGlobal);
+        headerPlayerObject?.SetActive(!guilds);
+        headerClubObject?.SetActive(guilds);
+        headerTrophiesObject?.SetActive(!other);
+        headerCoinsEarnedObject?.SetActive(other);
+        headerFriendsObject?.SetActive(false);
     }
 
     /// <summary>The last season's first players and scores, a dash past its rows; nothing without that board.</summary>
