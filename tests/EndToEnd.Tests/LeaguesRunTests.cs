@@ -170,7 +170,7 @@ public sealed class LeaguesRunTests : IDisposable
             Popups(next);
             Assert.Equal(league.GetCurrentLeagueId(), league.GetUserLeagueId());
 
-            // The road from the home page's button: only its first reward offers a collect, and claims it.
+            // The road from the home page's button: only its first reward offers a collect, which the pointer claims.
             var main = next.Window<MainWindow>()!;
             var button = (TrophyRoadButtonView)main.view!.TrophyRoadButtonView!;
             var milestone = button.currentRewardIndex;
@@ -206,7 +206,19 @@ public sealed class LeaguesRunTests : IDisposable
             next.Until(() => road.dynamicScrollView!.spawnedElements.OfType<TrophyRoadRewardRow>().Any(r => r.hasCollectButton), "the collect button");
             var collect = road.dynamicScrollView!.spawnedElements.OfType<TrophyRoadRewardRow>().Where(r => r.hasCollectButton).ToList();
             Assert.Equal([(0, milestone)], collect.Select(r => (r.currentTrophyRewardData!.collectIndex, r.currentTrophyRewardData.roadIndex)));
-            collect[0].OnCollect();
+            // The first opening scrolls down to the milestone with the input held: the collect is pressed once the
+            // road rests with its button inside the viewport.
+            var collectButton = collect[0].currentTrophyRoadView!.collectButton!;
+            next.Until(() =>
+            {
+                if (Core.GetService<InputBlockingService>() is { IsInputBlocked: true } || road.scrollRect!.Velocity != System.Numerics.Vector2.Zero)
+                    return false;
+                var viewport = Runtime.UI.UIGeometry.ScreenRect(road.scrollRect.ViewRect);
+                var button = Runtime.UI.UIGeometry.ScreenRect(collectButton.GameObject.RectTransform!);
+                var (x, y) = (button.X + button.Width / 2f, button.Y + button.Height / 2f);
+                return x > viewport.X && x < viewport.X + viewport.Width && y > viewport.Y && y < viewport.Y + viewport.Height;
+            }, "the road at rest with its collect button in view", 30);
+            Click(next, collectButton.GameObject.RectTransform!);
             var service = Core.GetService<ITrophyRoadService>()!;
             next.Until(() => service.GetClaimedRewards(true) is [true], "the first reward claimed");
             Popups(next);
