@@ -59,7 +59,7 @@ public sealed class LeaguesCapture(Engine engine)
     private string? BoardCheck(LeaderboardsWindowView view)
     {
         if (view.currentRanking != RankingType.League)
-            return null;
+            return TrophyBoardCheck(view);
         var shown = view.rows.Where(r => r.GameObject.ActiveSelf).ToList();
         if (shown.Count == 0)
             return view.noDataPanel is { ActiveSelf: true } ? null : "the league tab shows neither rows nor the no-data panel";
@@ -83,6 +83,22 @@ public sealed class LeaguesCapture(Engine engine)
                 return $"the separator of change {change} stands above position {below.position + 1}, which is still inside its zone";
         }
         engine.Log.Info($"[Capture] The league: {shown.Count} rows, {shown.Count(r => r.displayedValue is int)} separators, the player at {own.position + 1}.");
+        return null;
+    }
+
+    /// <summary>A trophy board: its rows with the player's own row pinned, or its message alone; the way back to
+    /// this season's over the last season's board only.</summary>
+    private string? TrophyBoardCheck(LeaderboardsWindowView view)
+    {
+        var listed = view.listContent is { GameObject.ActiveInHierarchy: true } ? view.rows.Count(r => r.GameObject.ActiveSelf) : 0;
+        var pinned = view.userPanel is { GameObject.ActiveSelf: true } ? view.userPanel.displayedValue as RankingUserData : null;
+        if (listed > 0 && pinned is null)
+            return $"the {view.currentRanking} board lists {listed} rows without the player's own row pinned";
+        if (listed == 0 && (view.noDataPanel is not { ActiveSelf: true } || pinned is not null))
+            return $"the empty {view.currentRanking} board shows {(pinned is null ? "no message" : "a pinned row")}";
+        if (view.backToGlobalPanel is { } back && back.ActiveSelf != (view.currentRanking == RankingType.LastGlobal))
+            return $"the way back to this season's board is {(back.ActiveSelf ? "shown" : "hidden")} over the {view.currentRanking} board";
+        engine.Log.Info($"[Capture] The {view.currentRanking} board: {listed} rows{(pinned is null ? ", its message" : ", the player at " + (pinned.position + 1))}.");
         return null;
     }
 

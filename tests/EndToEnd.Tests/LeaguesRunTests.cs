@@ -62,7 +62,7 @@ public sealed class LeaguesRunTests : IDisposable
 
     private static bool Shown<T>(FlowRig game) where T : class => game.Window<T>() is Veltrane.UI.IWindow { IsVisible: true, IsInTransition: false };
 
-    /// <summary>The popups the menu shows until its queue rests, by window type; each closed by its own back handling,
+    /// <summary>The popups the menu shows until it is quiet (its queue rests and no chain is owed), by window type; each closed by its own back handling,
     /// except those <paramref name="handle"/> takes (it answers true when it dealt with the popup itself).</summary>
     private static List<string> Popups(FlowRig game, Func<Veltrane.UI.IWindow, bool>? handle = null)
     {
@@ -70,7 +70,7 @@ public sealed class LeaguesRunTests : IDisposable
         game.Until(() =>
         {
             if (Core.UI?.GetCurrentFocusedWindow() is not Veltrane.UI.IWindow { IsVisible: true, IsInTransition: false } popup || popup is MainWindow)
-                return FlowScriptWaits.IsWindowShown(nameof(MainWindow)) && Core.GetService<PopupQueueService>() is not { IsIdle: false };
+                return FlowScriptWaits.IsWindowShown(nameof(MainWindow)) && FlowScriptWaits.IsMenuQuiet();
             // The waiting window goes by itself once the call it covers is answered.
             if (popup is WaitingWindow)
             {
@@ -170,13 +170,14 @@ public sealed class LeaguesRunTests : IDisposable
             Popups(next);
             Assert.Equal(league.GetCurrentLeagueId(), league.GetUserLeagueId());
 
-            // The road from the home page's button: only its first reward offers a collect, and claims it.
+            // The road from the home page's button: only its first reward offers a collect, which the pointer claims.
             var main = next.Window<MainWindow>()!;
             var button = (TrophyRoadButtonView)main.view!.TrophyRoadButtonView!;
             var milestone = button.currentRewardIndex;
             Assert.True(button.isCollectable, "the button does not offer the first reward");
             // The queue's last step may have moved the menu to another page: back to the home page, any late popup closed.
             var closed = new List<string>();
+            var quietFrames = 0;
             next.Until(() =>
             {
                 if (Core.UI?.GetCurrentFocusedWindow() is Veltrane.UI.IWindow { IsVisible: true, IsInTransition: false } late && late is not MainWindow and not WaitingWindow)
@@ -184,22 +185,40 @@ public sealed class LeaguesRunTests : IDisposable
                     closed.Add(late.GetType().Name);
                     Core.RequestBack();
                     next.Frames(20);
+                    quietFrames = 0;
                     return false;
                 }
                 if (Core.GetService<MenuPagesService>()!.CurrentWindowKey != nameof(MainWindow))
+                {
                     Core.GetService<MenuPagesService>()!.SetPage(nameof(MainWindow));
-                return FlowScriptWaits.IsWindowShown(nameof(MainWindow)) && Core.GetService<InputBlockingService>() is not { IsInputBlocked: true }
-                    && Core.GetService<MenuPagesService>()!.CurrentWindowKey == nameof(MainWindow) && button.GameObject.ActiveInHierarchy;
-            }, "the home page with the road's button", 30);
-            next.Frames(60);
-            // The button's own tap handler: a pointer press on it is not taken in this headless run (see the notes).
-            button.OnClick();
-            next.Until(() => Shown<TrophyRoadWindow>(next), "the trophy road");
+                    quietFrames = 0;
+                    return false;
+                }
+                // The home page shown again plays what it owes and runs the queue once more (a late ranking rise
+                // after the rate-us prompt): the page must stay quiet for a while before the press.
+                var quiet = FlowScriptWaits.IsWindowShown(nameof(MainWindow)) && button.GameObject.ActiveInHierarchy && FlowScriptWaits.IsMenuQuiet();
+                quietFrames = quiet ? quietFrames + 1 : 0;
+                return quietFrames >= 60;
+            }, "the home page with the road's button", 60);
+            Click(next, (RectTransform)button.Transform);
+            next.Until(() => Shown<TrophyRoadWindow>(next), "the trophy road (popups closed before the press: " + string.Join(", ", closed) + ")");
             var road = next.Window<TrophyRoadWindow>()!.view!;
             next.Until(() => road.dynamicScrollView!.spawnedElements.OfType<TrophyRoadRewardRow>().Any(r => r.hasCollectButton), "the collect button");
             var collect = road.dynamicScrollView!.spawnedElements.OfType<TrophyRoadRewardRow>().Where(r => r.hasCollectButton).ToList();
             Assert.Equal([(0, milestone)], collect.Select(r => (r.currentTrophyRewardData!.collectIndex, r.currentTrophyRewardData.roadIndex)));
-            collect[0].OnCollect();
+            // The first opening scrolls down to the milestone with the input held: the collect is pressed once the
+            // road rests with its button inside the viewport.
+            var collectButton = collect[0].currentTrophyRoadView!.collectButton!;
+            next.Until(() =>
+            {
+                if (Core.GetService<InputBlockingService>() is { IsInputBlocked: true } || road.scrollRect!.Velocity != System.Numerics.Vector2.Zero)
+                    return false;
+                var viewport = Runtime.UI.UIGeometry.ScreenRect(road.scrollRect.ViewRect);
+                var button = Runtime.UI.UIGeometry.ScreenRect(collectButton.GameObject.RectTransform!);
+                var (x, y) = (button.X + button.Width / 2f, button.Y + button.Height / 2f);
+                return x > viewport.X && x < viewport.X + viewport.Width && y > viewport.Y && y < viewport.Y + viewport.Height;
+            }, "the road at rest with its collect button in view", 30);
+            Click(next, collectButton.GameObject.RectTransform!);
             var service = Core.GetService<ITrophyRoadService>()!;
             next.Until(() => service.GetClaimedRewards(true) is [true], "the first reward claimed");
             Popups(next);

@@ -189,7 +189,7 @@ def leaderboards():
         {"type": "Runtime.UI.VerticalLayoutGroup", "fields": {"childControlHeight": True, "childControlWidth": True, "childForceExpandHeight": False}},
         {"type": "Runtime.UI.ContentSizeFitter", "fields": {"verticalFit": "PreferredSize"}}], r={"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0], "pivot": [0.5, 1]})
     viewport = node("boardViewport", (0, 0), (0, 0), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}}, {"type": "Runtime.UI.RectMask2D"}], [content], r=full())
-    scroll = node("boardScroll", (1100, 520), (0, -40), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("boardContent", RT), "viewport": ref("boardViewport", RT), "horizontal": False, "vertical": True}}],
+    scroll = node("boardScroll", (1100, 480), (0, -60), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("boardContent", RT), "viewport": ref("boardViewport", RT), "horizontal": False, "vertical": True}}],
                   [viewport, ranking_row("boardRow")])
     tabs = []
     for i, (kind, key) in enumerate([(0, "tabGlobal"), (1, "tabLocal"), (7, "tabLastGlobal"), (3, "tabLeague")]):
@@ -208,6 +208,35 @@ def leaderboards():
                                                     {"type": LABEL, "fields": {"localizedText": {"localizedEntry": {"localizedStringKey": "currentSeasonEndsInParam"},
                                                                                                  "localizedTextParams": [{"isValueLocalizedStringKey": False, "rawString": ""}]}}},
                                                     {"type": NS + "SeasonsTimer", "fields": {"timeLabel": ref("boardSeasonTime", LABEL), "useEndsInFormat": True}}])], active=False)
+    # Over the last season's board: back to this season's (the world tab).
+    back = node("boardBackToGlobal", (1100, 110), (0, 270), children=[
+        node("boardBackButton", (560, 84), (0, 0), [{"type": IMAGE, "fields": {"color": BLUE, "raycastTarget": True}},
+                                                   {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "GetLeagueListRequest", "argument": 0}]}}],
+             [label("boardBackLabel", "backToThisSeason", (560, 84), (0, 0), 32, "#FFFFFF")])], active=False)
+    # The last season's first three, filled as that board arrives; no ranking shows the panel.
+    preview_rows = range(3)
+    preview = node("boardLastSeason", (1100, 110), (0, 270), children=[
+        child for i in preview_rows for child in (label("boardLastPlayer%d" % i, "none", (300, 32), (-380 + 360 * i, 14), 26, NAVY),
+                                                  label("boardLastScore%d" % i, "none", (300, 30), (-380 + 360 * i, -20), 24, "#3A4256"))], active=False)
+    # The player's id to give a friend, with its copy button; the leaderboards keep it hidden.
+    invite = node("boardInvite", (1100, 110), (0, 270), [{"type": NS + "FriendInvitePanel", "fields": {"myUserIdLabel": ref("boardInviteId", TEXT)}}], [
+        text("boardInviteId", (600, 60), (-200, 0), "", 30),
+        node("boardInviteCopy", (200, 70), (300, 0), [{"type": IMAGE, "fields": {"color": BLUE, "raycastTarget": True}},
+                                                     {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("boardInvite", NS + "FriendInvitePanel"), "method": "CopyUserIdValue"}]}}],
+             [label("boardInviteCopyLabel", "copyButton", (200, 70), (0, 0), 30, "#FFFFFF")])], active=False)
+    # The column headings over the list, each shown for the rankings whose rows fill its column.
+    def heading(ident, key, x, width, align="MiddleCenter", active=True):
+        n = label(ident, key, (width, 36), (x, 0), 24, "#3A4256", active=active)
+        n["components"][0]["fields"]["alignment"] = align
+        return n
+    headers = node("boardHeaders", (1080, 36), (0, 200), children=[
+        heading("headerPosition", "rankingHeaderPosition", -470, 110),
+        heading("headerPlayer", "rankingHeaderPlayer", -80, 560, "MiddleLeft"),
+        heading("headerClub", "rankingHeaderClub", -80, 560, "MiddleLeft", active=False),
+        heading("headerPrize", "rankingHeaderPrize", 300, 120),
+        heading("headerTrophies", "rankingHeaderTrophies", 440, 180, active=False),
+        heading("headerCoinsEarned", "rankingHeaderPoints", 440, 180),
+        heading("headerFriends", "rankingHeaderFriends", 0, 300, active=False)])
     user = ranking_row("boardUser", active=True, clickable=False)
     user["rect"] = rect((1080, 64), (0, -350))
     user["components"] = [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"]
@@ -215,9 +244,15 @@ def leaderboards():
             "loadingIcon": ref("boardLoading"), "noDataPanel": ref("boardNoData"), "noDataPanelDescription": ref("boardNoDataLabel", LABEL),
             "tabEnabledObjects": [ref("tab%dOn" % i) for i in range(4)], "tiersInfoPanel": ref("tierPanel"), "tierIcon": ref("boardTierIcon", NS + "TierIcon"),
             "tierTimeLeftLabel": ref("boardTimeLeft", LABEL), "leagueRecalculatePanel": ref("boardRecalculate"),
-            "currentSeasonPanel": ref("boardSeason")}
+            "currentSeasonPanel": ref("boardSeason"), "lastSeasonPanel": ref("boardLastSeason"), "backToGlobalPanel": ref("boardBackToGlobal"),
+            "lastSeasonPlayersLabels": [ref("boardLastPlayer%d" % i, LABEL) for i in preview_rows],
+            "lastSeasonScoresLabels": [ref("boardLastScore%d" % i, LABEL) for i in preview_rows],
+            "friendInvitePanel": ref("boardInvite", NS + "FriendInvitePanel"),
+            "headerPositionObject": ref("headerPosition"), "headerPrizeObject": ref("headerPrize"), "headerPlayerObject": ref("headerPlayer"),
+            "headerClubObject": ref("headerClub"), "headerTrophiesObject": ref("headerTrophies"), "headerCoinsEarnedObject": ref("headerCoinsEarned"),
+            "headerFriendsObject": ref("headerFriends")}
     close = button("boardClose", "closeButton", (150, 80), (560, 430), RED, name, "OnCloseButton")
-    write(os.path.join(WINDOWS, name + ".json"), window(name, view, tabs + [tier, season, scroll, user,
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, tabs + [tier, season, back, preview, invite, headers, scroll, user,
         image("boardLoading", (80, 80), (0, -40), BLUE, "Resources/UI/Art/Menu/spinner_ring"),
         node("boardNoData", (900, 100), (0, -40), children=[label("boardNoDataLabel", "playMoreMatchesLeague", (900, 100), (0, 0), 34)], active=False), close], panel=(1280, 960)))
 

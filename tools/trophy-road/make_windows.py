@@ -8,6 +8,8 @@ which MainWindow.json nests in its trophy-road slot.
 import json
 import os
 import re
+import runpy
+import types
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 WINDOWS = os.path.join(ROOT, "content", "Resources", "Windows")
@@ -17,6 +19,11 @@ PARTS = os.path.join(ROOT, "content", "Resources", "UI", "TrophyRoad")
 def palette():
     with open(os.path.join(ROOT, "tools", "ui-art", "palette.sh")) as f:
         return dict(re.findall(r"^([A-Z]+)='(#[0-9A-Fa-f]{6})'$", f.read(), re.M))
+
+
+def load(name, path):
+    """Another tool's script as a module: its helpers, without running its main."""
+    return types.SimpleNamespace(**runpy.run_path(os.path.join(ROOT, "tools", path), run_name=name))
 
 
 P = palette()
@@ -76,6 +83,50 @@ def slider(ident, size, pos, direction, fill_colour, back="#1B223355"):
                 [image(ident + "Back", (0, 0), (0, 0), back, r=full()), node(ident + "FillArea", (0, 0), (0, 0), children=[fill], r=full())])
 
 
+# The arena card: its number, name and trophies over one row of the components it brings, each card a quarter of
+# the inventory's; the cards past the arena's own stay hidden.
+CARD_SCALE = 0.24
+CARD_SLOTS = 8
+
+
+def arena_components():
+    skill = load("skillshot_windows", "skillshot/make_windows.py")
+    cells, cards = [], []
+    for k in range(CARD_SLOTS):
+        ident = "arenaComponent" + str(k)
+        card = skill.card(ident, (0, 0))
+        quiet(card)
+        # The scale stands on the cell: a card's button resets its own scale when it shows.
+        cell = node(ident + "Cell", (230, 310), ((k - (CARD_SLOTS - 1) / 2) * 60, 0), children=[card])
+        cell["transform"] = {"scale": [CARD_SCALE, CARD_SCALE, 1]}
+        cells.append(cell)
+        cards.append(ref(ident, "Inventory.UI.Controls.ComponentButton"))
+    grid = node("arenaCardComponents", (480, 76), (0, -38),
+                [{"type": "UI.Windows.SimpleComponentsView", "fields": {"componentButtons": cards}}], cells, active=False)
+    return grid, cards
+
+
+def quiet(n):
+    """The road scrolls under the cards: none of their pictures takes the pointer."""
+    for c in n.get("components", []):
+        if c["type"] == IMAGE:
+            c.setdefault("fields", {})["raycastTarget"] = False
+        if c["type"] == "Inventory.UI.Controls.ComponentButton":
+            c.setdefault("fields", {})["interactable"] = False
+    for child in n.get("children", []):
+        quiet(child)
+
+
+def particles(ident, size, pos, colour=GOLD + "E0", burst=30):
+    """A burst of sparks over the card, played when the arena unlocks."""
+    return node(ident, size, pos, [
+        {"type": "Runtime.Rendering.ParticleSystem", "fields": {"looping": False, "playOnAwake": False, "duration": 0.6, "maxParticles": 80, "rateOverTime": 0,
+                                                                "startLifetime": [0.5, 0.9], "startSpeed": [2.0, 4.0], "startSize": [0.8, 1.6], "shape": "Sphere", "shapeRadius": 0.4,
+                                                                "bursts": [{"time": 0, "count": burst}], "colorOverLifetimeStart": colour, "colorOverLifetimeEnd": colour[:7] + "00"}},
+        {"type": "Runtime.UI.UIParticle", "fields": {"particleSystem": ref(ident, "Runtime.Rendering.ParticleSystem"), "texture": {"$asset": "Resources/UI/Hud/glow_dot"},
+                                                     "scale": [60, 60, 1], "raycastTarget": False}}], active=False)
+
+
 def view(kind, ident, extra_fields=None, children=(), count=True, named=True):
     """A reward view card: background, picture, name, count, collect button holder, mark anchor."""
     fields = {"background": ref(ident + "Back", IMAGE),
@@ -108,19 +159,24 @@ def row():
     collect = image("rowCollect", (170, 80), (0, 0), GREEN, children=[label("rowCollectLabel", "trophyRoadCollect", (170, 80), (0, 0), 30, "#FFFFFF")], active=False)
     locked = image("rowLockedFade", (520, 170), (70, 0), "#1B223366", children=[image("rowLockedMark", (60, 60), (0, 0), "#FFFFFF", "Resources/UI/Art/Menu/icon_lock")], active=False)
     collected = image("rowCollectedFade", (520, 170), (70, 0), "#4CAF5033", children=[image("rowCollectedMark", (60, 60), (0, 0), GREEN, "Resources/UI/Art/Menu/icon_star")], active=False)
+    grid, cards = arena_components()
     arena_card = node("arenaCard", (0, 0), (0, 0), [{"type": "UI.Progression.TrophyRoadArenaView", "fields": {
         "arenaNumberLabel": ref("arenaCardNumber", TEXT), "trophiesLabel": ref("arenaCardTrophies", TEXT), "nameLabel": ref("arenaCardName", TEXT),
         "rewardImage": ref("arenaCardImage", IMAGE), "chainObject": ref("arenaCardChain")}}], [
-        text("arenaCardNumber", (300, 44), (40, 45), "", 28),
-        text("arenaCardName", (300, 44), (40, 0), "", 32),
-        text("arenaCardTrophies", (300, 40), (40, -45), "", 28, "#3A4256"),
-        image("arenaCardImage", (140, 120), (-170, 0)),
-        image("arenaCardChain", (520, 170), (0, 0), "#1B223355", active=False)], r=full())
+        image("arenaCardImage", (84, 64), (-200, 40)),
+        text("arenaCardNumber", (150, 32), (-85, 54), "", 24),
+        text("arenaCardTrophies", (150, 28), (-85, 24), "", 22, "#3A4256"),
+        text("arenaCardName", (200, 44), (70, 40), "", 30),
+        grid,
+        image("arenaCardChain", (520, 170), (0, 0), "#1B223355", active=False),
+        particles("arenaCardSparks", (520, 170), (0, 0))], r=full())
     views = [
         view("TrophyRoadChestView", "chestView"), view("TrophyRoadCurrencyView", "currencyView"),
         view("TrophyRoadItemView", "itemView", {"typeLabel": ref("itemViewType", LABEL)}, [label("itemViewType", "none", (300, 36), (40, -65), 24, "#3A4256")]),
         view("TrophyRoadCharacterView", "characterView"),
-        view("TrophyRoadArenaEntryView", "arenaView", {"arenaCard": ref("arenaCard", "UI.Progression.TrophyRoadArenaView"), "arenaUnlockFrame": ref("arenaCard", TR)},
+        view("TrophyRoadArenaEntryView", "arenaView", {"arenaCard": ref("arenaCard", "UI.Progression.TrophyRoadArenaView"), "arenaUnlockFrame": ref("arenaCard", TR),
+                                                       "componentsView": ref("arenaCardComponents", "UI.Windows.SimpleComponentsView"),
+                                                       "arenaUnlockParticles": ref("arenaCardSparks")},
              [arena_card], count=False, named=False),
         view("TrophyRoadSeasonTierView", "seasonView", {"tierRequirementsLabel": ref("seasonViewRequired", TEXT), "seasonRewardInfo": ref("seasonViewInfo")},
              [text("seasonViewRequired", (300, 40), (40, -35), "", 28, "#3A4256"), image("seasonViewInfo", (40, 40), (200, 60), GOLD, active=False)], count=False)]

@@ -69,7 +69,24 @@ public sealed class FakeSeasonsService : FakeFeature, ISeasonsService
     }
 
     public bool IsSeasonEndToShow() => EndToShow;
-    public void ReportSeasonsEndShown(Action<bool, object?>? callback) => callback?.Invoke(false, null);
+
+    /// <summary>The ended season's reward, the score the next one starts from, and how the end's report goes.</summary>
+    public Tarvik.Backend.RewardData? Reward;
+    public int? AfterReset;
+    public bool ReportSucceeds;
+    public int Reports;
+
+    public int GetSeasonScore() => Score;
+
+    public int GetScoreAfterReset() => AfterReset ?? Score;
+
+    public Tarvik.Backend.RewardData? GetSeasonReward() => Reward;
+
+    public void ReportSeasonsEndShown(Action<bool, object?>? callback)
+    {
+        Reports++;
+        callback?.Invoke(ReportSucceeds, ReportSucceeds ? new ReportSeasonEndShownResponse() : null);
+    }
 
     public List<SeasonTierData> GetAllTiersList() => Tiers;
 

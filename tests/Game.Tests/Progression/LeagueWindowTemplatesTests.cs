@@ -20,6 +20,9 @@ public sealed class LeagueWindowTemplatesTests
         {
             foreach (var window in Windows)
                 File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", window + ".json"), Path.Combine(c, "Resources", "Windows", window + ".json"));
+            // The arena card's sparks.
+            Directory.CreateDirectory(Path.Combine(c, "Resources", "UI", "Hud"));
+            File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "UI", "Hud", "glow_dot.png"), Path.Combine(c, "Resources", "UI", "Hud", "glow_dot.png"));
         });
         foreach (var key in Windows)
             Assert.Equal(key, Core.UI!.GetOrLoadWindow(key)?.Key);

@@ -29,7 +29,7 @@ public sealed class TiersWindowTests
     [InlineData(13, 1)]
     public void Tiers_take_their_background_number(int tier, int background) => Assert.Equal(background, TierIcon.GetTierSpriteValue(tier));
 
-    private static MenuRig Rig() => new(services: [typeof(LeaderboardsCacheService)], content: c =>
+    private static MenuRig Rig(params Type[] more) => new(services: [typeof(LeaderboardsCacheService), .. more], content: c =>
     {
         foreach (var window in new[] { "TiersWindow", "LeaderboardsWindow", "SeasonResultWindow", "CustomMessageDialogWindow" })
             File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", window + ".json"), Path.Combine(c, "Resources", "Windows", window + ".json"));
@@ -109,6 +109,89 @@ public sealed class TiersWindowTests
         rig.Click((Runtime.Scenes.RectTransform)board.view.tiersInfoPanel!.Transform.Find("BoardTiers")!);
         rig.Seconds(0.5f);
         Assert.True(Core.UI!.GetWindow<TiersWindow>()!.IsVisible);
+    }
+
+    /// <summary>The trophy boards the server answers: this season's and, by version, the final ones of a season.</summary>
+    public sealed class Boards : FakeFeature, Tarvik.Backend.Leaderboards.ILeaderboardsService
+    {
+        public LeaderboardData World = new();
+        public LeaderboardData Last = new();
+
+        /// <summary>The versions asked for; the country's board is always empty.</summary>
+        public readonly List<int> Versions = [];
+
+        public void GetGlobalLeaderboard(string statName, int startPosition, int maxCount, Action<bool, object?>? callbackFunction) => callbackFunction?.Invoke(true, World);
+
+        public void GetGlobalLeaderboard(string statName, int startPosition, int maxCount, int version, Action<bool, object?>? callbackFunction)
+        {
+            Versions.Add(version);
+            callbackFunction?.Invoke(true, Last);
+        }
+
+        public void GetLocalLeaderboard(string statName, int startPosition, int maxCount, string country, Action<bool, object?>? callbackFunction) =>
+            callbackFunction?.Invoke(true, new LeaderboardData { ranking = [], userRanking = new RankingUserData { id = "me" } });
+    }
+
+    private static LeaderboardData Board(params (string Name, long Score)[] rows)
+    {
+        var ranking = rows.Select((r, i) => new RankingUserData { id = "p" + i, name = r.Name, statValue = r.Score, position = i }).ToList();
+        return new LeaderboardData { ranking = ranking, userRanking = ranking[0] };
+    }
+
+    [Fact]
+    public void The_last_seasons_board_has_its_way_back_and_the_world_board_fills_its_preview()
+    {
+        using var rig = Rig(typeof(Boards));
+        rig.ShowMenu();
+        var boards = MenuRig.Service<Boards>();
+        boards.World = Board(("Cy", 700));
+        boards.Last = Board(("Ada", 12345), ("Bo", 1234));
+        var window = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
+        window.Show(RankingType.LastGlobal, false);
+        rig.Seconds(0.5f);
+        var view = window.view!;
+        (bool, bool, bool, bool) Panels() => (view.currentSeasonPanel!.ActiveSelf, view.backToGlobalPanel!.ActiveSelf, view.lastSeasonPanel!.ActiveSelf, view.friendInvitePanel!.GameObject.ActiveSelf);
+        string First() => Assert.IsType<RankingUserData>(view.rows[0].displayedValue).name;
+
+        // The season before the running one (1); the way back shows, the season's countdown does not.
+        Assert.Equal([0], boards.Versions);
+        Assert.Equal(("Ada", (false, true, false, false)), (First(), Panels()));
+
+        // Straight back, by the pointer: the world's board is asked for at once (the last season's request a
+        // moment ago does not hold it back) and the last season's is not asked again.
+        rig.Click((Runtime.Scenes.RectTransform)view.backToGlobalPanel!.Transform.Find("BoardBackButton")!);
+        rig.Frames(2);
+        Assert.Equal((RankingType.Global, "Cy", (true, false, false, false), true), (view.currentRanking, First(), Panels(), view.userPanel!.GameObject.ActiveSelf));
+        Assert.Equal([0], boards.Versions);
+        // The hidden preview: the last season's first two players, then a dash.
+        Assert.Equal(["1. Ada", "2. Bo", "3. "], view.lastSeasonPlayersLabels.Select(l => l.Text.Value));
+        Assert.Equal([Utils.NumbersUtility.GetFormattedNumber(12345, false, false), "1,234", "-"], view.lastSeasonScoresLabels.Select(l => l.Text.Value));
+
+        // A board with nobody on it: its message, and no pinned row from the board before.
+        rig.Click((Runtime.Scenes.RectTransform)view.tabEnabledObjects[1].Transform.Parent!);
+        rig.Frames(2);
+        Assert.Equal((RankingType.Local, true, false), (view.currentRanking, view.noDataPanel!.ActiveSelf, view.userPanel.GameObject.ActiveSelf));
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Fact]
+    public void The_headings_follow_the_ranking_shown()
+    {
+        using var rig = Rig();
+        rig.ShowMenu();
+        var view = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!.view!;
+        // Position, prize, player, club, trophies, points.
+        foreach (var (type, shown) in new[]
+                 {
+                     (RankingType.Global, "+-+-+-"), (RankingType.Local, "+-+-+-"), (RankingType.GuildsLocal, "+--++-"),
+                     (RankingType.League, "+++--+"), (RankingType.LastGlobal, "+-+--+"), (RankingType.SpecialEvent1, "+++--+"),
+                 })
+        {
+            view.SetHeaders(type);
+            var flags = new[] { view.headerPositionObject, view.headerPrizeObject, view.headerPlayerObject, view.headerClubObject, view.headerTrophiesObject, view.headerCoinsEarnedObject };
+            Assert.Equal((type, shown), (type, string.Concat(flags.Select(f => f!.ActiveSelf ? '+' : '-'))));
+            Assert.False(view.headerFriendsObject!.ActiveSelf);
+        }
     }
 
     [Fact]

@@ -15,12 +15,21 @@ public sealed class TrophyRoadArenaUnlockTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void The_frame_shakes_then_rests_at_zero_and_the_callback_runs_once()
+    public void The_frame_shakes_then_rests_at_zero_the_sparks_play_and_the_callback_runs_once()
     {
         var view = new GameObject("ArenaView").AddComponent<TrophyRoadArenaEntryView>();
         var frame = new GameObject("Frame").Transform;
         frame.SetParent(view.Transform, false);
         view.arenaUnlockFrame = frame;
+        var sparksObject = new GameObject("Sparks");
+        sparksObject.Transform.SetParent(view.Transform, false);
+        var sparks = sparksObject.AddComponent<Runtime.Rendering.ParticleSystem>();
+        sparks.looping = false;
+        sparks.duration = 0.3f;
+        sparks.startLifetime = new(0.2f, 0.2f);
+        sparks.bursts.Add(new() { time = 0, count = 5 });
+        sparksObject.SetActive(false);
+        view.arenaUnlockParticles = sparksObject;
         view.trophyRewardData = new TrophyRoadRewardData { unlockedArenaName = "arena1", venueId = 1 };
         var calls = 0;
         var furthest = 0f;
@@ -33,9 +42,20 @@ public sealed class TrophyRoadArenaUnlockTests : IDisposable
         }
         Assert.Equal(0, calls);
         Assert.InRange(furthest, 1f, 10f);
+        Assert.False(sparksObject.ActiveSelf);
 
         engine.RunFrames(60, 0.01f);
         Assert.Equal(1, calls);
         Assert.Equal(Vector3.Zero, frame.LocalPosition);
+        Assert.True(sparksObject.ActiveSelf);
+        Assert.True(sparks.IsPlaying);
+
+        // Once the burst has died out, a second unlock of the same card bursts again.
+        engine.RunFrames(100, 0.01f);
+        Assert.False(sparks.IsPlaying);
+        view.PlayUnlockAnimation(() => calls++);
+        engine.RunFrames(110, 0.01f);
+        Assert.Equal(2, calls);
+        Assert.True(sparks.IsPlaying);
     }
 }

@@ -86,8 +86,9 @@ public sealed class TrophyRoadRulesTests
         {
             Part("food2", "food", 2), Part("hat", "hat", 9), Part("bat1", "bat", 5), Part("food1", "food", 1), Part("ball", "default_ball", 3),
             Part("bag", "bag", 0), Part("wrap", "wrap", 4), Part("kit", "carekit", 6),
-            // Not this arena's, not enabled, a starter: never shown.
+            // Not this arena's, not enabled, a starter, an empty slot's placeholder: never shown.
             Part("other", "bat", 0, arena: 2), Part("off", "bat", 0, enabled: false), Part("starter", "bat", 0, upgrade: "starter"),
+            Part("none", "bag", 0, upgrade: "empty"),
         };
         Assert.Equal(["hat", "ball", "bat1", "wrap", "bag", "kit", "food1", "food2"], TrophyRoadRules.ArenaComponents(all, 1).Select(c => c.ItemId));
         Assert.Empty(TrophyRoadRules.ArenaComponents(all, 5));

@@ -87,6 +87,28 @@ public sealed class LeaderboardsPanel : Component
     }
 }
 
+/// <summary>The player's id with its copy button, for a friend to find them; the leaderboards keep it hidden.</summary>
+public sealed class FriendInvitePanel : Component
+{
+    public Label? myUserIdLabel;
+
+    private static string PlayerId => Core.GetService<Tarvik.Backend.IBackendService>()?.PlayerId ?? "";
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        if (myUserIdLabel is { IsAlive: true } label)
+            label.Text = PlayerId;
+    }
+
+    public void CopyUserIdValue() => Runtime.Engine.Current.UI.Clipboard.Text = PlayerId;
+
+    /// <summary>No invitation channel exists: the button does nothing.</summary>
+    public void InviteFriendButton()
+    {
+    }
+}
+
 /// <summary>The rankings: the league group with its zones and prizes, the world's and the country's trophy boards
 /// and the last season's; the player's own row pinned under the list.</summary>
 [Serializable]
@@ -107,6 +129,25 @@ public class LeaderboardsWindowView : BaseWindowView
     /// <summary>The running season's countdown, over the world's and the country's boards.</summary>
     public GameObject? currentSeasonPanel;
 
+    /// <summary>The last season's top players, filled whenever that board arrives; no ranking shows it.</summary>
+    public GameObject? lastSeasonPanel;
+
+    /// <summary>Over the last season's board: the way back to this season's.</summary>
+    public GameObject? backToGlobalPanel;
+
+    /// <summary>The column headings over the list, each shown for the rankings whose rows fill its column.</summary>
+    public GameObject? headerPositionObject;
+    public GameObject? headerPrizeObject;
+    public GameObject? headerPlayerObject;
+    public GameObject? headerClubObject;
+    public GameObject? headerTrophiesObject;
+    public GameObject? headerCoinsEarnedObject;
+    public GameObject? headerFriendsObject;
+
+    public List<LocalizedTextLabel> lastSeasonPlayersLabels = new();
+    public List<LocalizedTextLabel> lastSeasonScoresLabels = new();
+    public FriendInvitePanel? friendInvitePanel;
+
     [NonSerialized] public RankingType currentRanking = RankingType.League;
     [NonSerialized] public readonly List<object> leagueRankingList = new();
     [NonSerialized] public readonly List<LeaderboardsPanel> rows = new();
@@ -114,7 +155,8 @@ public class LeaderboardsWindowView : BaseWindowView
     [NonSerialized] private float lastTimeLeft;
     [NonSerialized] private LeaderboardsCacheService? cache;
     [NonSerialized] private ILeagueService? leagueService;
-    [NonSerialized] private float retryAt = float.NegativeInfinity;
+    // Per kind: a tab asked for a moment ago must not hold back another tab's first request.
+    [NonSerialized] private readonly Dictionary<RankingType, float> retryAt = new();
 
     /// <summary>After a failed fetch the window asks again at most this often while it is shown.</summary>
     public const float RetrySeconds = 5f;
@@ -146,6 +188,8 @@ public class LeaderboardsWindowView : BaseWindowView
 
     private void OnRankingUpdated(RankingType type)
     {
+        if (type == RankingType.LastGlobal)
+            RefreshLastSeasonPreview();
         if (type == currentRanking)
             DisplayRanking(type, false);
     }
@@ -164,6 +208,13 @@ public class LeaderboardsWindowView : BaseWindowView
             tabEnabledObjects[i].SetActive(i == tab);
         tiersInfoPanel?.SetActive(type == RankingType.League);
         currentSeasonPanel?.SetActive(type is RankingType.Global or RankingType.Local);
+        lastSeasonPanel?.SetActive(false);
+        backToGlobalPanel?.SetActive(type == RankingType.LastGlobal);
+        friendInvitePanel?.GameObject.SetActive(false);
+        SetHeaders(type);
+        // The world's board brings the last season's along, for its preview.
+        if (type == RankingType.Global && cache is not null && cache.GetCachedRanking(RankingType.LastGlobal) is null && !cache.RequestsInProgress.Contains(RankingType.LastGlobal))
+            cache.RequestRanking(RankingType.LastGlobal);
         if (type == RankingType.League && leagueService is { } league)
         {
             if (league.GetTierData(league.GetCurrentLeagueTier()) is { } tierData)
@@ -181,10 +232,11 @@ public class LeaderboardsWindowView : BaseWindowView
         {
             loadingIcon?.SetActive(true);
             listContent?.GameObject.SetActive(false);
+            userPanel?.GameObject.SetActive(false);
             // A failed fetch announces the kind with nothing stored: ask again, but not at every announcement.
-            if (cache is not null && !cache.RequestsInProgress.Contains(type) && (forceRefresh || RealTime() >= retryAt))
+            if (cache is not null && !cache.RequestsInProgress.Contains(type) && (forceRefresh || RealTime() >= retryAt.GetValueOrDefault(type, float.NegativeInfinity)))
             {
-                retryAt = RealTime() + RetrySeconds;
+                retryAt[type] = RealTime() + RetrySeconds;
                 cache.RequestRanking(type);
             }
             else if (!forceRefresh)
@@ -225,6 +277,7 @@ public class LeaderboardsWindowView : BaseWindowView
             userIndex = own.position;
         }
         SetRows(items, own.id);
+        userPanel?.GameObject.SetActive(true);
         userPanel?.DisplayValue(own, own.id);
     }
 
@@ -243,10 +296,43 @@ public class LeaderboardsWindowView : BaseWindowView
             rows[i].GameObject.SetActive(false);
     }
 
+    /// <summary>The players' boards head position, player and trophies; the guilds' position, club and trophies; the
+    /// league's (and any other) position, prize (none on the last season's), player and points.</summary>
+    public void SetHeaders(RankingType type)
+    {
+        var players = (int)type < 3;
+        var guilds = type is RankingType.Guilds or RankingType.GuildsLocal;
+        var other = !players && !guilds;
+        headerPositionObject?.SetActive(true);
+        headerPrizeObject?.SetActive(other && type != RankingType.LastGlobal);
+        headerPlayerObject?.SetActive(!guilds);
+        headerClubObject?.SetActive(guilds);
+        headerTrophiesObject?.SetActive(!other);
+        headerCoinsEarnedObject?.SetActive(other);
+        headerFriendsObject?.SetActive(false);
+    }
+
+    /// <summary>The last season's first players and scores, a dash past its rows; nothing without that board.</summary>
+    public void RefreshLastSeasonPreview()
+    {
+        if (cache?.GetCachedRanking(RankingType.LastGlobal) is not { } data)
+            return;
+        var n = Math.Min(lastSeasonPlayersLabels.Count, lastSeasonScoresLabels.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var row = i < data.ranking.Count ? data.ranking[i] : null;
+            var number = (i + 1).ToString(CultureInfo.InvariantCulture) + ". ";
+            lastSeasonPlayersLabels[i]?.Text.SetRawString(row is null ? number : number + row.name);
+            lastSeasonScoresLabels[i]?.Text.SetRawString(row is null ? "-" : NumbersUtility.GetFormattedNumber(row.statValue, false, false));
+        }
+    }
+
     public void SetNoDataPanel(string key)
     {
         loadingIcon?.SetActive(false);
         listContent?.GameObject.SetActive(false);
+        // The pinned row goes with the list: another board's row would stand under the message.
+        userPanel?.GameObject.SetActive(false);
         if (noDataPanel is null)
             return;
         noDataPanel.SetActive(leagueRecalculatePanel is not { ActiveSelf: true });

@@ -48,6 +48,7 @@ public class TierPositionChangeHudWindowView : BaseWindowView
     [NonSerialized] private ILeagueService? leagueService;
     [NonSerialized] private UserSaveDataService? saves;
     [NonSerialized] private int targetSlot;
+    [NonSerialized] private int startSlot;
 
     public override void Initialize()
     {
@@ -115,6 +116,7 @@ public class TierPositionChangeHudWindowView : BaseWindowView
         own.cachedRankingType = "League";
         var (first, start, target) = PositionChangeSlots.For(slotRows.Count, lastPlayerPosition, currentPlayerPosition);
         targetSlot = target;
+        startSlot = start;
         for (var i = 0; i < slotRows.Count; i++)
         {
             var index = first + i;
@@ -126,10 +128,19 @@ public class TierPositionChangeHudWindowView : BaseWindowView
         }
         panel.DisplayValue(own, own.id);
         SetPosition(panel, lastPlayerPosition);
-        if (slotRows.Count > 0)
-            panel.Transform.Position = SlotPosition(Math.Min(start, slotRows.Count - 1)) + (start >= slotRows.Count ? SlotStep() * (start - slotRows.Count + 1) : Vector3.Zero);
-        if (isWindowShown && lastPlayerPosition != currentPlayerPosition)
+        // Before the first show the slots are not laid out yet: the row is put in place once the window is shown.
+        if (!isWindowShown)
+            return;
+        PlaceAtStart(panel);
+        if (lastPlayerPosition != currentPlayerPosition)
             Animate();
+    }
+
+    /// <summary>The lifted row on its old rank's slot, or as many slots below the last one as it ranked below it.</summary>
+    private void PlaceAtStart(LeaderboardsPanel panel)
+    {
+        if (slotRows.Count > 0)
+            panel.Transform.Position = SlotPosition(Math.Min(startSlot, slotRows.Count - 1)) + (startSlot >= slotRows.Count ? SlotStep() * (startSlot - slotRows.Count + 1) : Vector3.Zero);
     }
 
     private Vector3 SlotPosition(int slot) => slotRows[Math.Clamp(slot, 0, slotRows.Count - 1)].Transform.Position;
@@ -150,7 +161,10 @@ public class TierPositionChangeHudWindowView : BaseWindowView
     public void OnShown()
     {
         isWindowShown = true;
-        if (isRankingShown && lastPlayerPosition != currentPlayerPosition)
+        if (!isRankingShown || userPanel is not { IsAlive: true } panel)
+            return;
+        PlaceAtStart(panel);
+        if (lastPlayerPosition != currentPlayerPosition)
             Animate();
     }
 
@@ -163,7 +177,7 @@ public class TierPositionChangeHudWindowView : BaseWindowView
         var half = animationLength * 0.5f;
         var sequence = Tweens.Sequence()
             .Append(Tweens.To(() => panel.Transform.Position, p => panel.Transform.Position = p, target, animationLength).SetEase(Ease.InOutSine))
-            .Join(Tweens.Float(lastPlayerPosition, currentPlayerPosition, animationLength, v => SetPosition(panel, (int)v)).SetEase(Ease.InOutSine))
+            .Join(Tweens.Float(lastPlayerPosition, currentPlayerPosition, animationLength, v => SetPosition(panel, (int)MathF.Round(v))).SetEase(Ease.InOutSine))
             .Join(panel.Transform.TweenScale(new Vector3(animScaleFactor), half).SetEase(Ease.InSine))
             .Insert(half, panel.Transform.TweenScale(Vector3.One, half).SetEase(Ease.OutSine))
             .AppendCallback(() =>

@@ -68,9 +68,9 @@ public static class TrophyRoadRules
     };
 
     /// <summary>The components an arena brings, as its card shows them: those first found in the arena's chests,
-    /// enabled and not a starter, by sort order and then, keeping that order within a rank, by type rank.</summary>
+    /// enabled and neither a starter nor an empty slot's placeholder (no chest drops either), by sort order and then, keeping that order within a rank, by type rank.</summary>
     public static List<Configs.ComponentData> ArenaComponents(IEnumerable<Configs.ComponentData> all, int venueId) =>
-        all.Where(c => c.ArenaChests == venueId && c.Enabled && c.UpgradeType != "starter")
+        all.Where(c => c.ArenaChests == venueId && c.Enabled && c.UpgradeType is not ("starter" or "empty"))
             .OrderBy(c => ArenaComponentTypeRank(c.Type))
             .ThenBy(c => c.SortOrder)
             .ToList();

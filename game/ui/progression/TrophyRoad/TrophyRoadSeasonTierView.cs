@@ -75,8 +75,12 @@ public sealed class TrophyRoadArenaEntryView : TrophyRoadRewardView
         }
         sequence.AppendCallback(() =>
         {
-            arenaUnlockParticles?.SetActive(false);
-            arenaUnlockParticles?.SetActive(true);
+            if (arenaUnlockParticles is { IsAlive: true } sparks)
+            {
+                // A system plays on its own only when it wakes: a second unlock on the same card plays it again.
+                sparks.SetActive(true);
+                sparks.GetComponent<Runtime.Rendering.ParticleSystem>()?.Play();
+            }
             if (trophyRewardData is { } entry)
                 SetData(entry, false);
             unlockSequence = null;
