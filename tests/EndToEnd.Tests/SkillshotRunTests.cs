@@ -108,7 +108,7 @@ public sealed class SkillshotRunTests : IDisposable
     [Fact]
     public void A_miss_is_tried_again_from_where_it_was_hit_a_holed_second_shot_scores_500_and_a_closed_try_again_ends_in_the_lose_window()
     {
-        using var game = new FlowRig(folder);
+        using var game = new FlowRig(folder, serverClock: MidCycleOnGentleLevel());
         game.ListenToAnalytics();
         var page = OpenPage(game);
         var skillshot = Core.GetService<ISkillshotService>()!;
@@ -125,7 +125,8 @@ public sealed class SkillshotRunTests : IDisposable
         Ball(game).SetPosition(elsewhere, resetVelocity: true);
         var ads = skillshot.SkillshotUserData.adsLeftToWatch;
         game.Window<SkillshotTryAgainWindow>()!.WatchVideo();
-        game.Until(() => game.Window<SkillshotTryAgainWindow>() is { IsHidden: true }, "another entry for the video", 30);
+        var entry = game.Engine.RunUntil(() => game.Window<SkillshotTryAgainWindow>() is { IsHidden: true }, TimeSpan.FromSeconds(30));
+        Assert.True(entry, $"another entry for the video (data {System.Text.Json.JsonSerializer.Serialize(skillshot.SkillshotUserData, new System.Text.Json.JsonSerializerOptions { IncludeFields = true })}, focused {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name}, state {game.State?.gameState}, errors: {string.Join(" | ", game.Errors)}; warnings: {string.Join(" | ", game.Warnings.TakeLast(5))}; ads: {game.AnalyticsEvents.Count} events, {string.Join(",", game.AnalyticsEvents.Where(e => e != "server_request").TakeLast(10))}; payloads {string.Join(" ; ", game.AnalyticsPayloads.Where(p => p.ContainsKey("action")).TakeLast(4).Select(p => string.Join(",", p.Select(kv => kv.Key + "=" + kv.Value))))})");
         Assert.Equal(ads - 1, skillshot.SkillshotUserData!.adsLeftToWatch);
         game.Frames(45);
         Assert.True(Vector3.Distance(elsewhere, Ball(game).GetBallPosition()) < 0.05f, $"the ball left before its second: {Ball(game).GetBallPosition()}");
@@ -214,5 +215,29 @@ public sealed class SkillshotRunTests : IDisposable
         using var response = http.PostAsJsonAsync(new Uri(game.ServerAddress, "Admin/FailFunction"),
             new { Name = name, Count = count, ErrorMessage = "The database is down." }, new System.Text.Json.JsonSerializerOptions()).GetAwaiter().GetResult();
         Assert.True(response.IsSuccessStatusCode, response.ToString());
+    }
+
+    /// <summary>
+    /// The server's clock in the middle of a skillshot cycle whose level is not the third: the cycle picks the level
+    /// (one a day), and on the third a ball set down 0.7 from the hole rolls in.
+    /// </summary>
+    private static TimeProvider MidCycleOnGentleLevel()
+    {
+        var path = Path.Combine(FlowRig.ContentFolder(), "server", "title-data", "live-ops", "SkillshotConfig.json");
+        var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!["SkillshotConfig"]!;
+        var start = DateTimeOffset.Parse(config["skillshotStartTimeUTC"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture);
+        var length = TimeSpan.FromSeconds(config["resetTime"]!.GetValue<double>());
+        var now = TimeProvider.System.GetUtcNow();
+        var cycle = (long)Math.Floor((now - start) / length);
+        if (cycle % 3 == 2)
+            cycle++;
+        return new Shifted { By = start + length * cycle + length / 2 - now };
+    }
+
+    private sealed class Shifted : TimeProvider
+    {
+        public TimeSpan By;
+
+        public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + By;
     }
 }
