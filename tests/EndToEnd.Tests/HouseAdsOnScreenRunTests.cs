@@ -6,6 +6,7 @@ using Tarvik.Backend.Skillshot;
 using UI.Skillshot;
 using Veltrane.Advertisements;
 using Veltrane.CrossPromo.AdvertisementsProvider;
+using Veltrane.CrossPromo.AdvertisementsProvider.MoreGames;
 using Runtime.Input;
 using UI.Windows;
 using Veltrane;
@@ -280,6 +281,66 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         var reasons = Hits(game).Where(h => h.Kind == "impression")
             .Select(h => System.Text.RegularExpressions.Regex.Match(h.Query, "[?&]af_sub3=([^&]*)").Groups[1].Value).ToList();
         Assert.Equal(["pattern-fill", "pre-fill", "pre-fill"], reasons);
+        Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
+    }
+
+    /// <summary>
+    /// The settings' more-games page under fullscreen ads: a house interstitial covers it and it is on screen again
+    /// when that ad closes, without a second "shown" or impression; a mediated one draws over it; the page's own
+    /// close then ends the more-games unit's show.
+    /// </summary>
+    [Fact]
+    public void The_more_games_page_comes_back_after_a_house_interstitial_over_it_and_lies_under_a_mediated_one()
+    {
+        using var game = new FlowRig(folder, consent: "granted");
+        game.PlayTutorial();
+        var module = ((DesktopJavaBridge)JavaBridge.Current).CrossPromotion;
+        var ads = Core.GetService<IAdvertisementsService>()!;
+        var moreGames = Assert.IsAssignableFrom<IAdUnitController<IMoreGamesAdResult>>(ads.GetCrossPromoMoreGamesController());
+        var pageResults = new List<IMoreGamesAdResult>();
+        moreGames.Show(pageResults.Add, SettingsWindow.MoreGamesPlacement);
+        game.Until(() => module.Fullscreen is { Kind: WebViewKind.MoreGames, ShownAt: not null }, "the more-games page", 60);
+        var page = module.Fullscreen!;
+        var overlay = game.Engine.FindObjectOfType<CrossPromotionOverlay>()!;
+        game.Frames(2);
+        Assert.Equal(CrossPromotionOverlay.PageSortingOrder, overlay.FullscreenSortingOrder);
+        int PageEvents(string id) => module.Sent.Count(e => e.AdId == page.AdId && e.EventId == id);
+        Assert.Equal((1, 1), (PageEvents("shown"), PageEvents("impression")));
+
+        // "cm": a house interstitial, which covers the page and gives it back when it ends.
+        var interstitial = ads.GetInterstitialController()!;
+        var interstitials = new List<IInterstitialAdResult>();
+        interstitial.Finished += interstitials.Add;
+        interstitial.Show("intst_after_game");
+        game.Until(() => module.Fullscreen is { Kind: WebViewKind.Interstitial, ShownAt: not null }, "the house interstitial over the page", 60);
+        Assert.Same(page, module.Covered);
+        game.Frames(2);
+        Assert.Equal(CrossPromotionOverlay.SortingOrder, overlay.FullscreenSortingOrder);
+        game.Until(() => interstitials.Count == 1, "the house interstitial's end", 120);
+        Assert.True(interstitials[0].WasSuccess);
+        game.Frames(2);
+        Assert.Same(page, module.Fullscreen);
+        Assert.Same(page, overlay.DrawnFullscreen);
+        Assert.Equal(CrossPromotionOverlay.PageSortingOrder, overlay.FullscreenSortingOrder);
+        Assert.Equal((1, 1, 0), (PageEvents("shown"), PageEvents("impression"), PageEvents("hidden")));
+        Assert.Empty(pageResults);
+
+        // Then mediation's: its ad draws over the page, which is still there after it.
+        game.Until(() => interstitial.CurrentProvider is not ICrossPromoProvider && interstitial.IsReady, "the mediated interstitial prepared", 30);
+        interstitial.Show("intst_after_game");
+        game.Until(() => Sdk.Fullscreen is { Format: "INTERSTITIAL" }, "the mediated interstitial over the page", 60);
+        Assert.True(Vendors.LevelPlay.SimulatedAdOverlay.SortingOrder > overlay.FullscreenSortingOrder, "the page draws over the mediated ad");
+        game.Until(() => interstitials.Count == 2, "the mediated interstitial's end", 60);
+        Assert.True(interstitials[1].WasSuccess);
+        game.Frames(2);
+        Assert.Same(page, module.Fullscreen);
+        Assert.Empty(pageResults);
+
+        // The page's close ends the unit's show.
+        overlay.CloseButton!.OnClick.Invoke();
+        game.Until(() => pageResults.Count == 1, "the more-games page's end", 30);
+        Assert.Null(module.Fullscreen);
+        Assert.Equal(1, PageEvents("hidden"));
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 }
