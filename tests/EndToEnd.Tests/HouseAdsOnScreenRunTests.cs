@@ -149,7 +149,8 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 
-    /// <summary>Rewarded videos by "mcm": the victory chest's is mediation's, the skillshot's next two house ads.</summary>
+    /// <summary>Rewarded videos by "mcm": the victory chest's is mediation's, the skillshot's next a house ad closed early;
+    /// the pattern goes on with mediation twice, then a house ad watched to its end.</summary>
     [Fact]
     public void The_second_rewarded_video_is_a_house_ad_that_grants_nothing_closed_early_and_its_entry_when_watched_to_the_end()
     {
@@ -209,8 +210,24 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         Assert.False(ui.IsBackKeyClaimed);
         game.InState(FlowStates.Menu);
 
-        // A closed video moves no pattern: the next is a house ad again, watched to its end, and the entry comes.
-        game.Until(() => rewarded.CurrentProvider is CrossPromoRewardedProvider { IsReady: true }, "the next house rewarded video prepared", 30);
+        // The closed house ad was shown, so the pattern goes on ("mcm" loops): mediation twice, each asked for soon after
+        // the last video, then a house ad again.
+        var mediation = rewarded.Providers.Single(p => p is not ICrossPromoProvider);
+        var house = rewarded.Providers.OfType<CrossPromoRewardedProvider>().Single();
+        game.Until(() => mediation.IsReady && !rewarded.IsShowing, "mediation's next rewarded video loaded", 30);
+        SkillshotEntries.WatchVideo(g => granted = g);
+        game.Until(() => Sdk.Fullscreen is { Format: "REWARDED" }, "the mediated rewarded video after the house ad", 60);
+        Assert.Null(module.Fullscreen);
+        game.Until(() => granted is not null, "the mediated video's entry", 60);
+        Assert.True(granted);
+        Assert.DoesNotContain("CrossPromo", results[2].Provider, StringComparison.Ordinal);
+        game.InState(FlowStates.Menu);
+        game.Until(() => mediation.IsReady && !rewarded.IsShowing, "mediation's next rewarded video loaded again", 30);
+        rewarded.Show("pattern");
+        game.Until(() => results.Count == 4, "the second mediated video's end", 60);
+        Assert.DoesNotContain("CrossPromo", results[3].Provider, StringComparison.Ordinal);
+        granted = null;
+        game.Until(() => house.IsReady && !rewarded.IsShowing, "the next house rewarded video prepared", 30);
         SkillshotEntries.WatchVideo(g => granted = g);
         game.Until(() => module.Fullscreen is { Kind: WebViewKind.Rewarded, ShownAt: not null }, "the second house rewarded video on screen", 60);
         var watched = module.Fullscreen!;
@@ -221,9 +238,9 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         Assert.True(granted);
         Assert.True(watched.Closed);
         Assert.Contains((watched.AdId, "hidden", "true"), module.Sent);
-        Assert.Equal((true, true), (results[2].Success, results[2].Rewarded));
-        Assert.Contains("CrossPromo", results[2].Provider, StringComparison.Ordinal);
-        Assert.Equal(entries + 1, skillshot.SkillshotUserData!.adChargesLeft);
+        Assert.Equal((true, true), (results[4].Success, results[4].Rewarded));
+        Assert.Contains("CrossPromo", results[4].Provider, StringComparison.Ordinal);
+        Assert.Equal(entries + 2, skillshot.SkillshotUserData!.adChargesLeft);
         // Both house videos were on screen, each impressed once.
         Assert.Equal(2, Hits(game).Count(h => h.Kind == "impression"));
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
