@@ -16,6 +16,9 @@ public sealed class SeenMarksOutbox(string tag, string function, Func<List<strin
 
     public void Add(string id) => pending.Add(id);
 
+    /// <summary>Drops the marks not sent (the seen list was reset).</summary>
+    public void Clear() => pending.Clear();
+
     public void Send(IBackendService backend)
     {
         while (pending.Count > 0)

@@ -33,6 +33,10 @@ public sealed partial class DebugOptions
     public void CheckServerTime() =>
         Info("server time is: " + LiveOpsDates.Now().ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Every service stops and starts anew; the options and their inputs outlive the restart.</summary>
+    [Category("Core")]
+    public void ReinitializeCore() => Core.Deinitialize(() => Core.Initialize());
+
     [Category("Core")]
     public bool TestForceNoInternet
     {

@@ -1,34 +1,23 @@
 using System.ComponentModel;
-using System.Text.Json.Nodes;
 using Tarvik.Backend;
 using Tarvik.Backend.Chests;
+using Tarvik.Backend.Inventory;
+using Tarvik.Backend.SpecialChests;
 using Tarvik.Backend.Vanity;
-using Tarvik.Backend.Vanity.PlayFab;
 using UI.Windows;
 using Veltrane;
-using Veltrane.Serialization.Json;
 
 namespace Game.Debug;
 
 /// <summary>"Components", "Free Chests" and "_Vanity": everything unlocked, the free chests' timers, the cosmetics.</summary>
 public sealed partial class DebugOptions
 {
-    public const string UnlockAllItemsFunction = "InventoryUnlockAllItemsDebug";
-    public const string ResetFreeChestFunction = "SpecialChestsResetFreeChestUserData";
-    public const string ResetFreeChestSoonFunction = "DebugResetFreeChestUserDataSoon";
-    public const string FashionChestFunction = "DebugGetStandardFashionChest";
-    public const string VanityUnlockAllFunction = "DebugVanityUnlockAllItems";
-    public const string VanityUnlockReleasedFunction = "DebugVanityUnlockReleasedItems";
-    public const string RevertVanitiesFunction = "DebugRevertVanitiesToStarters";
-    public const string ResetSeenVanitiesFunction = "DebugVanityResetSeen";
-
     /// <summary>The chest the fashion chest's rewards show in.</summary>
     public const string FashionChestId = "Fashion";
 
     [Category("Components")]
     public void UnlockAllComponents() =>
-        // The reply is the inventory record itself: it reaches the game as the user data it is.
-        Call(UnlockAllItemsFunction, null, (success, reply) =>
+        Core.GetService<IInventoryService>()?.UnlockAllItemsDebug((success, reply) =>
         {
             if (!success)
             {
@@ -37,32 +26,29 @@ public sealed partial class DebugOptions
             }
             Info("Components Call Success:");
             Core.UI?.GetWindow<InventoryWindow>()?.Refresh();
-        }, reply => new JsonObject { ["INVENTORY_UD"] = JsonNode.Parse(reply) }.ToJsonString());
+        });
 
     [Category("Free Chests")]
     public void ResetFreeChestUserData()
     {
         var hide = Waiting();
-        Call(ResetFreeChestFunction, null, (_, _) => hide());
+        Core.GetService<ISpecialChestsService>()?.ResetFreeChestUserData((_, _) => hide());
     }
 
     [Category("Free Chests")]
     public void ResetFreeChestUserDataSoon()
     {
         var hide = Waiting();
-        Call(ResetFreeChestSoonFunction, new MinutesArgs { minutesToReset = FreeChestMinutesToReset }, (_, _) => hide());
+        Core.GetService<ISpecialChestsService>()?.ResetFreeChestUserDataSoon((_, _) => hide(), FreeChestMinutesToReset);
     }
 
     [Category("_Vanity")]
     public void DebugGetStandardFashionChest()
     {
         var hide = Waiting();
-        Call(FashionChestFunction, null, (success, reply) =>
+        Core.GetService<IVanityService>()?.DebugGetStandardFashionChest((success, reply) =>
         {
-            var rewards = success ? RewardsOf(reply) : null;
-            if (rewards is null)
-                Info("VANITY GET FASHION CHEST FAIL");
-            else
+            if (success && reply is List<RewardData> rewards)
             {
                 Info("VANITY GET FASHION CHEST SUCCESS");
                 foreach (var reward in rewards)
@@ -76,34 +62,35 @@ public sealed partial class DebugOptions
                     ? new RewardData { rewardType = "Chest", name = data.chestId } : new RewardData();
                 ShowRewards(rewards, chest);
             }
+            else
+                Info("VANITY GET FASHION CHEST FAIL");
             hide();
         });
     }
 
     [Category("_Vanity")]
-    public void VanityUnlock() => UnlockVanities(VanityUnlockAllFunction);
+    public void VanityUnlock() => Core.GetService<IVanityService>()?.DebugVanityUnlockAllVanities(VanitiesUnlocked);
 
     [Category("_Vanity")]
-    public void VanityUnlockReleased() => UnlockVanities(VanityUnlockReleasedFunction);
+    public void VanityUnlockReleased() => Core.GetService<IVanityService>()?.DebugVanityUnlockReleasedVanities(VanitiesUnlocked);
 
-    private static void UnlockVanities(string function) =>
-        Call(function, null, (success, _) =>
+    private static void VanitiesUnlocked(bool success, object? reply)
+    {
+        if (!success || reply is not VanityUserData outfit)
         {
-            if (!success || Outfit() is not { } outfit)
-            {
-                Info(" vanity UNLOCK FAIL");
-                return;
-            }
-            Info("vanity UNLOCK SUCCESS");
-            foreach (var id in outfit.ownedVanities)
-                Info("vanity: " + id);
-        });
+            Info(" vanity UNLOCK FAIL");
+            return;
+        }
+        Info("vanity UNLOCK SUCCESS");
+        foreach (var id in outfit.ownedVanities)
+            Info("vanity: " + id);
+    }
 
     [Category("_Vanity")]
     public void RevertVanitiesToStarters() =>
-        Call(RevertVanitiesFunction, null, (success, _) =>
+        Core.GetService<IVanityService>()?.DebugRevertVanitiesToStarters((success, reply) =>
         {
-            if (!success || Outfit() is null)
+            if (!success || reply is not VanityUserData)
             {
                 Info("DebugRevertVanitiesToStarters FAIL");
                 return;
@@ -112,35 +99,11 @@ public sealed partial class DebugOptions
             ResetSeenVanities();
         });
 
-    /// <summary>The seen marks live on the server: emptied here at once, and there by "DebugVanityResetSeen".</summary>
+    /// <summary>The seen marks live on the server: the service empties them here at once and there.</summary>
     [Category("_Vanity")]
     public void ResetSeenVanities()
     {
-        Outfit()?.seenVanities.Clear();
-        Call(ResetSeenVanitiesFunction, null, (success, reply) =>
-        {
-            if (!success)
-                Error($"{Tag} The seen cosmetics were not reset on the server: {reply}");
-        });
+        Core.GetService<IVanityService>()?.DebugResetSeenVanities();
         RequestSave();
-    }
-
-    private static VanityUserData? Outfit() => (Core.GetService<IVanityService>() as PlayFabVanityService)?.VanityUserData;
-
-    private static List<RewardData>? RewardsOf(string reply)
-    {
-        try
-        {
-            return JsonNode.Parse(reply)?["rewards"] is JsonArray list ? Json.DeserializeFromString<List<RewardData>>(list.ToJsonString()) : null;
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException)
-        {
-            return null;
-        }
-    }
-
-    public sealed class MinutesArgs
-    {
-        public int minutesToReset { get; set; }
     }
 }

@@ -88,26 +88,29 @@ public sealed partial class DebugOptions
     public int LevelToSet { get; set; }
 
     [Category("BattlePass")]
-    public void OnSetLevelDebug()
-    {
-        var hide = Waiting();
-        Core.GetService<IBattlePassService>()?.SetLevelDebug(LevelToSet, (_, _) => hide());
-    }
+    public void OnSetLevelDebug() => BattlePass(service => callback => service.SetLevelDebug(LevelToSet, callback));
 
     [Category("BattlePass")]
-    public void OnIncreaseLevelDebug()
-    {
-        var hide = Waiting();
-        Core.GetService<IBattlePassService>()?.IncreaseLevelDebug((_, _) => hide());
-    }
+    public void OnIncreaseLevelDebug() => BattlePass(service => service.IncreaseLevelDebug);
 
     [Category("Skillshot")]
     public void ForceRefreshSkillshot()
     {
         var hide = Waiting();
-        Core.GetService<ISkillshotService>()?.SkillshotRefresh((success, _) =>
+        if (Core.GetService<ISkillshotService>() is not { } skillshot)
+        {
+            hide();
+            return;
+        }
+        skillshot.SkillshotRefresh((success, reply) =>
         {
             Info($"[RefreshSkillshot]: {Flag(success)}");
+            if (success && reply is SkillshotUserData data)
+            {
+                Info("[RefreshSkillshot] currentSkillshotAd: " + data.currentSkillshotAd);
+                Info($"[RefreshSkillshot] adChargesLeft: {Invariant(data.adChargesLeft)}");
+                Info($"[RefreshSkillshot] premiumChargesLeft: {Invariant(data.premiumChargesLeft)}");
+            }
             hide();
         });
     }
@@ -130,10 +133,18 @@ public sealed partial class DebugOptions
     public void ResetSkillshotSoon()
     {
         var hide = Waiting();
-        Call(SkillshotResetSoonFunction, new MinutesArgs { minutesToReset = SkillshotMinutesToReset }, (success, _) =>
+        Call(SkillshotResetSoonFunction, new MinutesArgs { minutesToReset = SkillshotMinutesToReset }, (success, reply) =>
         {
-            Info($"[ResetSkillshotSoon]: {Flag(success)}");
+            if (success)
+                Info($"{Tag} The skillshot resets in {Invariant(SkillshotMinutesToReset)} minutes.");
+            else
+                Error(reply);
             hide();
         });
+    }
+
+    public sealed class MinutesArgs
+    {
+        public int minutesToReset { get; set; }
     }
 }

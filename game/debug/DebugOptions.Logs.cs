@@ -53,11 +53,43 @@ public sealed partial class DebugOptions
     {
         if (Core.GetService<ILuckyWheelService>() is not { } wheel)
             return;
-        var text = new StringBuilder("[DPCLuckyWheelCheats] ListRewards\n");
+        var text = new StringBuilder("[DPCLuckyWheelCheats] Lucky wheel rewards:\n");
         foreach (var reward in wheel.GetRewards(premium))
             text.Append(reward.Reward?.rewardType).Append(' ').Append(reward.Reward?.name).Append(' ').Append(Invariant(reward.Reward?.count ?? 0))
-                .Append(' ').Append(reward.Probability.ToString(CultureInfo.InvariantCulture)).Append(reward.IsSpecial ? " special" : "").Append('\n');
+                .Append(' ').Append(reward.Probability.ToString(CultureInfo.CurrentCulture)).Append(" \n");
         Info(text.ToString());
+    }
+
+    /// <summary>The wheel's free claims, its interval and both token balances.</summary>
+    [Category("Lucky Wheel")]
+    public void LogUserData()
+    {
+        if (Core.GetService<ILuckyWheelService>() is not { } wheel)
+            return;
+        var culture = CultureInfo.CurrentCulture;
+        Info("[DPCLuckyWheelCheats] LogUserData\nFree claims used: " + wheel.GetConsumedFreeClaims().ToString(culture) + "/" + wheel.GetFreeClaimsPerInterval().ToString(culture)
+            + "\nInterval reset time: " + wheel.GetIntervalResetTime().ToString(culture) + " (in " + wheel.GetIntervalResetTimeSpan().ToString() + ")"
+            + "\nInterval start time: " + wheel.GetIntervalStartTime().ToString(culture)
+            + "\nTokens: " + wheel.GetTokens(false).ToString(culture) + "\nPremium Tokens: " + wheel.GetTokens(true).ToString(culture));
+    }
+
+    /// <summary>Each day of the streak's list: its index from 0, its rewards and whether it was claimed.</summary>
+    [Category("Daily Rewards")]
+    [DisplayName("LogCurrentDays")]
+    [Sort(20)]
+    public void LogCurrentDailyRewardsDays()
+    {
+        if (Core.GetService<IDailyRewardsService>() is not { } daily)
+            return;
+        var text = new StringBuilder("Rewards:\n");
+        var index = 0;
+        foreach (var day in daily.GetCurrentDailyRewardsDays() ?? [])
+        {
+            text.Append("Day: ").Append(Invariant(index++)).Append('\n');
+            RewardLines(text, day.Rewards);
+            text.Append("Claimed: ").Append(Flag(day.Claimed)).Append('\n');
+        }
+        Info("[DPCDailyRewardsCheats] CurrentDailyRewardsDays:\n" + text);
     }
 
     /// <summary>Every catalogue item: its id, name, tags, count, prices, contents and the store's price of its product.</summary>

@@ -11,8 +11,6 @@ namespace Game.Debug;
 /// <summary>"_Progression": the matches played and the trophies.</summary>
 public sealed partial class DebugOptions
 {
-    public const string ChangeTrophiesFunction = "DebugChangeTrophies";
-
     [Category("_Progression")]
     public int PlayedMatchesInTotal => Core.GetService<UserSaveDataService>()?.PlayedMatchesInTotal ?? 0;
 
@@ -40,20 +38,11 @@ public sealed partial class DebugOptions
     public void SetWantedTrophies()
     {
         var hide = Waiting();
-        DebugChangeTrophies(WantedTrophies, (success, _) =>
+        Core.GetService<ITrophiesService>()?.DebugChangeTrophies(WantedTrophies, (success, _) =>
         {
             hide();
             if (success)
                 Core.UI?.GetWindow<MenuTopHud>()?.UpdateTrophiesScore();
         });
-    }
-
-    /// <summary>"DebugChangeTrophies" {"TrophiesChange": digits}; the reply's trophies reach the game's records.</summary>
-    public static void DebugChangeTrophies(int wantedAmount, Action<bool, object?>? callback) =>
-        Call(ChangeTrophiesFunction, new ChangeTrophiesArgs { TrophiesChange = Invariant(wantedAmount) }, (success, reply) => callback?.Invoke(success, reply));
-
-    public sealed class ChangeTrophiesArgs
-    {
-        public string TrophiesChange { get; set; } = "0";
     }
 }

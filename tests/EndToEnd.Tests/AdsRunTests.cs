@@ -146,7 +146,8 @@ public sealed class AdsRunTests : IDisposable
         var bid = File.ReadAllLines(Path.Combine(game.Engine.Storage.PersistentDataPath, "analytics", "firebase.jsonl"))
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("name").GetString() == "ad_bid_revenue_interstitial")
             .Select(e => e.GetProperty("values").GetProperty("value").GetDouble()).ToList();
-        Assert.Equal(best.Revenue, bid[^1], 12);
+        // The next interstitial may load (and bid) before the menu is reached: the shown one's bid is among them.
+        Assert.Contains(bid, b => Math.Abs(b - best.Revenue) < 1e-12);
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 

@@ -32,9 +32,33 @@ public sealed class CustomizationRunTests : IDisposable
         var (x, y) = (screen.X + screen.Width * along, screen.Y + screen.Height / 2f);
         game.Engine.Input.Inject(InputEvent.Move(x, y));
         game.Frames(1);
+        PressedAmong = FlowRig.WindowsNow();
         game.Engine.Input.Inject(InputEvent.Down(x, y, 0));
         game.Frames(2);
         game.Engine.Input.Inject(InputEvent.Up(x, y, 0));
+        game.Frames(2);
+    }
+
+    /// <summary>The windows shown when the last press went down.</summary>
+    private static string PressedAmong = "";
+
+    /// <summary>Presses on the handle and drags it, a few moves on, to the given fraction along the area it slides in.</summary>
+    private static void Drag(FlowRig game, Runtime.Scenes.RectTransform handle, Runtime.Scenes.RectTransform area, float along)
+    {
+        var from = UIGeometry.ScreenRect(handle);
+        var to = UIGeometry.ScreenRect(area);
+        var (x0, y) = (from.X + from.Width / 2f, from.Y + from.Height / 2f);
+        var x1 = to.X + to.Width * along;
+        game.Engine.Input.Inject(InputEvent.Move(x0, y));
+        game.Frames(1);
+        game.Engine.Input.Inject(InputEvent.Down(x0, y, 0));
+        game.Frames(2);
+        for (var step = 1; step <= 4; step++)
+        {
+            game.Engine.Input.Inject(InputEvent.Move(x0 + (x1 - x0) * step / 4f, y));
+            game.Frames(1);
+        }
+        game.Engine.Input.Inject(InputEvent.Up(x1, y, 0));
         game.Frames(2);
     }
 
@@ -42,8 +66,42 @@ public sealed class CustomizationRunTests : IDisposable
     private static void Settled(FlowRig game) =>
         game.Until(() => Core.UI!.GetWindows<Veltrane.UI.IWindow>().All(w => !w.IsInTransition) && Core.UI.GetWindow<WaitingWindow>() is not { IsVisible: true }, "no window changing");
 
-    private static Runtime.Scenes.RectTransform Named(InventoryWindow page, string name) =>
-        page.GameObject.GetComponentsInChildren<Runtime.Scenes.RectTransform>(true).First(r => r.GameObject.Name == name);
+    private static Runtime.Scenes.RectTransform Named(InventoryWindow page, string name) => Named(page.GameObject, name);
+
+    private static Runtime.Scenes.RectTransform Named(Runtime.Scenes.GameObject root, string name) =>
+        root.GetComponentsInChildren<Runtime.Scenes.RectTransform>(true).First(r => r.GameObject.Name == name);
+
+    /// <summary>Selects what the focused field holds and types the text over it, key by key, Shift for capitals.</summary>
+    private static void Type(FlowRig game, string text)
+    {
+        void Press(KeyCode key)
+        {
+            game.Engine.Input.Inject(InputEvent.KeyPress(key));
+            game.Frames(1);
+            game.Engine.Input.Inject(InputEvent.KeyRelease(key));
+            game.Frames(1);
+        }
+        game.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.LeftControl));
+        game.Frames(1);
+        Press(KeyCode.A);
+        game.Engine.Input.Inject(InputEvent.KeyRelease(KeyCode.LeftControl));
+        game.Frames(1);
+        foreach (var c in text)
+        {
+            var key = char.IsAsciiDigit(c) ? KeyCode.Alpha0 + (c - '0') : KeyCode.A + (char.ToLowerInvariant(c) - 'a');
+            if (char.IsUpper(c))
+            {
+                game.Engine.Input.Inject(InputEvent.KeyPress(KeyCode.LeftShift));
+                game.Frames(1);
+            }
+            Press(key);
+            if (char.IsUpper(c))
+            {
+                game.Engine.Input.Inject(InputEvent.KeyRelease(KeyCode.LeftShift));
+                game.Frames(1);
+            }
+        }
+    }
 
     private sealed class GrantArgs
     {
@@ -53,6 +111,7 @@ public sealed class CustomizationRunTests : IDisposable
     [Fact]
     public void A_granted_top_hat_and_a_middle_body_size_are_sent_once_when_the_page_goes_and_are_worn_after_a_restart()
     {
+        string sizeText;
         using (var game = new FlowRig(folder, debugServer: true))
         {
             game.PlayTutorial();
@@ -76,6 +135,7 @@ public sealed class CustomizationRunTests : IDisposable
             var bar = game.Window<MenuBottomHud>()!;
             bar.View!.CheckButtonLocks();
             game.Frames(5);
+            game.UntilMenuTakesInput();
             // The menu's components stand beside the character's spot, the putter loaded, on the home page and the
             // inventory page's equipment tab; the customization tab hides them.
             var components = Podium.MenuComponentesView.Current!;
@@ -85,7 +145,7 @@ public sealed class CustomizationRunTests : IDisposable
             game.Until(() => components.components3DController!.ComponentsSlots.Single(s => s.ComponentType == "bat").GetCurrentLoadedComponentGO() is not null, "the menu's putter");
             Click(game, bar.View!.inventoryButton!.GetTransform()!);
             game.Until(() => game.Window<InventoryWindow>() is { IsVisible: true, IsInTransition: false },
-                $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked})");
+                $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked}, over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name}, hit {FlowRig.HitsAt(bar.View!.inventoryButton!.GetTransform()!)}, pressed among {PressedAmong}, now among {FlowRig.WindowsNow()})");
             var page = game.Window<InventoryWindow>()!;
             Assert.True(components.IsShown);
             Settled(game);
@@ -95,9 +155,7 @@ public sealed class CustomizationRunTests : IDisposable
             Click(game, Named(page, "Sub_hat"));
             var grid = page.View!.characterCustomizationFrame!.vanitiesSelectionFrameManager!.vanitySelectionFrames[0];
             var top = grid.ShownButtons.First(b => b.CurrentVanityData!.itemId == "hat_top");
-            // The grid's handler of a tap on the hat (the taps themselves are the frame tests'), in a frame as a tap
-            // runs, so the character's dressing continues on the main thread.
-            game.Engine.MainThread.Post(_ => grid.EquipVanityWithDownloadCheck("hat_top", top.EquipmentSlotType), null);
+            Click(game, (Runtime.Scenes.RectTransform)top.Transform);
             game.Until(() => vanity.GetCurrentSet()["hat"] == "hat_top", "the top hat worn", 10);
             game.Until(() => top.InUse, "the top hat's in-use mark");
             var character = ProjectDIContainer.Instance!.GetReference<Systems.Game.MenuCharacterController>()!.GetCharacter(Systems.Game.PlayerType.Player)!;
@@ -107,8 +165,15 @@ public sealed class CustomizationRunTests : IDisposable
             Click(game, Named(page, "Category_body"));
             Click(game, Named(page, "Sub_bodySize"));
             var slider = ((BodyAdjustmentFrame)page.View.characterCustomizationFrame.vanitiesSelectionFrameManager.vanitySelectionFrames[1]).sizeSlider!;
-            slider.NormalizedValue = 0.5f;
-            Assert.Equal("0.5", profile.GetCurrentParameters()["bodySize"]);
+            // The server drew the starting size; the handle is dragged to the middle, or to a quarter when the drawn
+            // size lies near the middle, so the drag is a change that is sent.
+            var drawn = float.Parse(profile.GetCurrentParameters()["bodySize"], System.Globalization.CultureInfo.InvariantCulture);
+            var target = MathF.Abs(drawn - 0.5f) < 0.1f ? 0.25f : 0.5f;
+            Drag(game, (Runtime.Scenes.RectTransform)slider.HandleRect!.Transform, (Runtime.Scenes.RectTransform)slider.HandleRect.Parent!, target);
+            Assert.True(MathF.Abs(slider.NormalizedValue - target) < 0.02f, $"the slider at {slider.NormalizedValue}, dragged to {target}");
+            sizeText = slider.NormalizedValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(sizeText, profile.GetCurrentParameters()["bodySize"]);
+            game.Until(() => character.vanityController!.vanityBodyData is { } body && MathF.Abs(body.currentBodySize - slider.NormalizedValue * 100f) < 0.01f, "the menu character's body size");
             Assert.DoesNotContain("VanityEquipVanities", sent);
 
             // The home page: the page hides and sends each once; a second visit that changes nothing sends nothing.
@@ -133,7 +198,7 @@ public sealed class CustomizationRunTests : IDisposable
         again.InState(FlowStates.Menu);
         var worn = Core.GetService<IVanityService>()!.GetCurrentSet();
         Assert.Equal("hat_top", worn["hat"]);
-        Assert.Equal("0.5", Core.GetService<IProfileCustomizationService>()!.GetCurrentParameters()["bodySize"]);
+        Assert.Equal(sizeText, Core.GetService<IProfileCustomizationService>()!.GetCurrentParameters()["bodySize"]);
     }
     private static void FailFunction(FlowRig game, string name, int count)
     {
@@ -164,6 +229,7 @@ public sealed class CustomizationRunTests : IDisposable
     public void A_rename_and_avatar_3_reach_the_server_the_top_bar_and_another_accounts_card_and_a_failed_rename_keeps_the_window_open()
     {
         string player;
+        string wantedText;
         using (var game = new FlowRig(folder, debugServer: true))
         {
             game.PlayTutorial();
@@ -171,49 +237,66 @@ public sealed class CustomizationRunTests : IDisposable
             var user = Core.GetService<IUserDataService>()!;
             player = Core.GetService<IBackendService>()!.PlayerId!;
             Assert.False(saves.NameChanged!.Value);
-            var window = Core.UI!.GetOrLoadWindow<ChangeNameWindow>()!;
-            window.Show();
-            game.Until(() => window is { IsVisible: true, IsInTransition: false }, "the name window");
+            // The top bar's avatar opens the profile, and over it the name window in its creation mode.
+            var top = game.Window<MenuTopHud>()!;
+            game.UntilMenuTakesInput();
+            Click(game, Named(top.GameObject, "Avatar"));
+            ChangeNameWindow? window = null;
+            game.Until(() => (window = game.Window<ChangeNameWindow>()) is { IsVisible: true, IsInTransition: false }, "the name window");
+            Assert.True(window!.View!.avatarFrameObject!.ActiveSelf, "the creation mode's avatar picker");
+            Settled(game);
 
             // The server fails the call: the window stays, nothing is confirmed.
             FailFunction(game, "UserDataSetUserName", 1);
-            window.View!.UpdateNickInput("Golfer5");
-            window.Validate();
-            Assert.True(window.InFlight);
-            game.Until(() => !window.InFlight, "the failed rename");
-            game.Frames(10);
+            Click(game, Named(window!.GameObject, "Input"));
+            Type(game, "Golfer5");
+            Assert.Equal("Golfer5", window.View!.GetNickInput());
+            Click(game, Named(window.GameObject, "Confirm"));
+            CustomMessageDialogWindow? dialog = null;
+            game.Until(() => (dialog = Core.UI!.GetCurrentFocusedWindow() as CustomMessageDialogWindow) is { IsVisible: true, IsInTransition: false }, "the server-error dialog");
+            Assert.False(window.InFlight);
             Assert.True(window.IsVisible);
             Assert.False(saves.NameChanged.Value);
             Assert.NotEqual("Golfer5", user.UserName);
+            Click(game, (Runtime.Scenes.RectTransform)dialog!.view!.buttons[0].button!.Transform);
+            game.Until(() => dialog.IsHidden, "the dialog closed");
+            Settled(game);
 
             // Again, with the server well: the name is taken and shows on the top bar.
-            window.Validate();
+            Click(game, Named(window.GameObject, "Confirm"));
             game.Until(() => saves.NameChanged.Value, "the rename");
             game.Until(() => window.IsHidden, "the name window closed");
             Assert.Equal("Golfer5", user.UserName);
-            Assert.Equal("Golfer5", game.Window<MenuTopHud>()!.View!.playerTopBarView!.nameLabel!.Text);
+            Assert.Equal("Golfer5", top.View!.playerTopBarView!.nameLabel!.Text);
 
-            // Avatar 3 from the selection window.
-            var avatars = Core.UI.GetOrLoadWindow<AvatarSelectionWindow>()!;
-            avatars.Show();
-            game.Until(() => avatars is { IsVisible: true, IsInTransition: false }, "the avatar window");
-            var third = avatars.Buttons.First(b => b.Avatar?.ID == 3);
-            third.ChooseAvatar();
-            game.Until(() => user.UserAvatar == "3", "the server's avatar");
+            // The profile's avatar opens the selection; avatar 3 is tapped there, or 4 when creation drew 3.
             var chosen = Core.GetService<AvatarsService>()!;
-            Assert.Equal(3, chosen.GetChosenAvatarId());
-            var topAvatar = game.Window<MenuTopHud>()!.View!.playerTopBarView!.playerAvatarImage!;
-            game.Until(() => topAvatar.Sprite is { } shown && shown == chosen.GetChosenAvatarSprite(), "avatar 3 on the top bar");
+            game.Until(() => user.UserAvatar == chosen.GetChosenAvatarId().ToString(System.Globalization.CultureInfo.InvariantCulture), "the created profile's avatar on the server");
+            var wanted = chosen.GetChosenAvatarId() == 3 ? 4 : 3;
+            var settings = game.Window<SettingsWindow>()!;
+            Assert.True(settings.IsVisible);
+            Settled(game);
+            Click(game, Named(settings.GameObject, "AvatarButton"));
+            AvatarSelectionWindow? avatars = null;
+            game.Until(() => (avatars = game.Window<AvatarSelectionWindow>()) is { IsVisible: true, IsInTransition: false }, "the avatar window");
+            Settled(game);
+            Click(game, (Runtime.Scenes.RectTransform)avatars!.Buttons.First(b => b.Avatar?.ID == wanted).Transform);
+            wantedText = wanted.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            game.Until(() => user.UserAvatar == wantedText, "the server's avatar");
+            game.Until(() => avatars.IsHidden, "the avatar window closed");
+            Assert.Equal(wanted, chosen.GetChosenAvatarId());
+            var topAvatar = top.View!.playerTopBarView!.playerAvatarImage!;
+            game.Until(() => topAvatar.Sprite is { } shown && shown == chosen.GetChosenAvatarSprite(), "the avatar on the top bar");
 
             var card = Card(game, player);
-            Assert.Equal(("Golfer5", "3"), (card["userDisplayName"]!.GetValue<string>(), card["userAvatar"]!.GetValue<string>()));
+            Assert.Equal(("Golfer5", wantedText), (card["userDisplayName"]!.GetValue<string>(), card["userAvatar"]!.GetValue<string>()));
             Assert.True(game.Errors.All(e => e.Contains("The database is down.", StringComparison.Ordinal)), string.Join("\n", game.Errors));
         }
 
         using var again = new FlowRig(folder, debugServer: true);
         again.InState(FlowStates.Menu);
         Assert.Equal(player, Core.GetService<IBackendService>()!.PlayerId);
-        Assert.Equal(("Golfer5", "3"), (Core.GetService<IUserDataService>()!.UserName, Core.GetService<IUserDataService>()!.UserAvatar));
+        Assert.Equal(("Golfer5", wantedText), (Core.GetService<IUserDataService>()!.UserName, Core.GetService<IUserDataService>()!.UserAvatar));
         Assert.True(Core.GetService<UserSaveDataService>()!.NameChanged!.Value);
     }
 }

@@ -2,6 +2,7 @@ using Game.Debug;
 using Project.Services;
 using Tarvik.Backend;
 using Tarvik.Backend.Inventory;
+using Tarvik.Backend.Inventory.PlayFab;
 using Tarvik.Backend.PlayFab;
 using Tarvik.Backend.Skillshot;
 using Veltrane;
@@ -41,7 +42,7 @@ public sealed class DebugOptionsRunTests : IDisposable
     private static int Owned() => Core.GetService<IInventoryService>()!.InventoryUserData?.ownedItems.Count ?? 0;
 
     [Fact]
-    public void With_the_debug_functions_the_trophies_the_items_and_the_skillshot_cycle_move_on_the_server()
+    public void With_the_debug_functions_the_trophies_the_items_the_skillshot_cycle_and_the_pass_level_move_on_the_server()
     {
         using var game = new FlowRig(folder, tester: true);
         game.PlayTutorial();
@@ -56,7 +57,7 @@ public sealed class DebugOptionsRunTests : IDisposable
 
         var before = Owned();
         options.UnlockAllComponents();
-        game.Until(() => Owned() > before && calls.Any(c => c.Name == DebugOptions.UnlockAllItemsFunction), "the items unlocked");
+        game.Until(() => Owned() > before && calls.Any(c => c.Name == PlayFabInventoryService.UnlockAllItemsFunction), "the items unlocked");
         Assert.All(Core.GetService<IInventoryService>()!.InventoryUserData!.ownedItems, o => Assert.NotNull(Core.GetService<IInventoryService>()!.GetItemData(o.itemId)));
 
         var skillshot = Core.GetService<ISkillshotService>()!;
@@ -65,7 +66,19 @@ public sealed class DebugOptionsRunTests : IDisposable
         game.Until(() => skillshot.SkillshotUserData!.nextSkillshotTicks < naturalEnd, "the skillshot's cycle ending soon");
         var soon = new DateTime(skillshot.SkillshotUserData!.nextSkillshotTicks, DateTimeKind.Utc);
         Assert.InRange(soon - LiveOpsDates.Now(), TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(DebugOptions.SkillshotMinutesToReset + 1));
-        Assert.All(calls.Where(c => c.Name.StartsWith("Debug", StringComparison.Ordinal) || c.Name == DebugOptions.UnlockAllItemsFunction), c => Assert.True(c.Success, c.Name + ": " + c.Error));
+        // A level more with the battle pass open: the pass refresh redraws its top bar.
+        var pass = Core.GetService<Tarvik.Backend.BattlePass.IBattlePassService>()!;
+        var window = Tarvik.UI.UIExtensions.GetOrLoadWindow<UI.Windows.BattlePassWindow>(Core.UI!)!;
+        window.Show();
+        game.Until(() => window is { IsVisible: true, IsInTransition: false }, "the battle pass");
+        string Shown() => window.View!.currentLevelLabel!.TextComponent!.Text;
+        var level = pass.BattlePassUserData!.level;
+        Assert.Equal((level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Shown());
+        options.OnIncreaseLevelDebug();
+        game.Until(() => pass.BattlePassUserData!.level == level + 1, "a level more");
+        Assert.Equal((level + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), Shown());
+        game.Until(() => game.Window<UI.Windows.WaitingWindow>() is not { IsVisible: true }, "the waiting window hidden", 10);
+        Assert.All(calls.Where(c => c.Name.StartsWith("Debug", StringComparison.Ordinal) || c.Name == PlayFabInventoryService.UnlockAllItemsFunction), c => Assert.True(c.Success, c.Name + ": " + c.Error));
     }
 
     [Fact]
@@ -84,8 +97,9 @@ public sealed class DebugOptionsRunTests : IDisposable
         var (trophies, owned) = (game.Trophies, Owned());
 
         options.WantedTrophies = 1200;
-        // The unlinks change the login (a game-services unlink restarts the framework) and call no cloud function.
-        foreach (var option in DebugOption.Of(options).Where(o => o.Kind == DebugOptionKind.Action && o.Member is not ("UnlinkBackendServices" or "UnlinkBackendAccount")))
+        // The unlinks change the login (a game-services unlink restarts the framework), and ReinitializeCore restarts
+        // it: none calls a cloud function.
+        foreach (var option in DebugOption.Of(options).Where(o => o.Kind == DebugOptionKind.Action && o.Member is not ("UnlinkBackendServices" or "UnlinkBackendAccount" or "ReinitializeCore")))
         {
             option.Invoke();
             game.Frames(2);
@@ -94,10 +108,14 @@ public sealed class DebugOptionsRunTests : IDisposable
         game.Frames(240);
 
         var pressed = calls.Where(c => !background.Contains(c.Name)).ToList();
-        Assert.Contains(pressed, c => c.Name == DebugOptions.ChangeTrophiesFunction);
+        Assert.Contains(pressed, c => c.Name == Tarvik.Backend.Trophies.PlayFab.PlayFabTrophiesService.DebugChangeTrophiesFunction);
         var wrong = pressed.Where(c => !PlayersOwn.Contains(c.Name) && !(!c.Success && c.Error.Contains(Refusal, StringComparison.Ordinal))).Select(c => $"{c.Name}: {(c.Success ? "granted" : c.Error)}").Distinct().ToList();
         Assert.True(wrong.Count == 0, "free grants the server did not refuse:\n" + string.Join("\n", wrong));
-        Assert.Equal((trophies, owned), (game.Trophies, Owned()));
+        Assert.Equal(trophies, game.Trophies);
+        // The free spin and the day's reward are the player's own and may hold a chest of a few items; every item is
+        // what the unlock would have given.
+        var catalogue = Core.GetService<IInventoryService>()!.InventoryConfig!.typeItems.SelectMany(t => t.items).Count(i => i.enabled);
+        Assert.True(Owned() < catalogue, $"{Owned()} of {catalogue} items owned after the presses ({owned} before)");
     }
 
     private static void PressF1(FlowRig game)
@@ -164,30 +182,71 @@ public sealed class DebugOptionsRunTests : IDisposable
         using var game = new FlowRig(folder);
         game.PlayTutorial();
         Assert.False(DebugPanel.IsInitialized);
-        Core.Config!.AddOrUpdateProperty(DebugOptionsSwitch.Key, value);
+        Core.Config!.AddOrUpdateProperty(DebugMode.Key, value);
         Core.GetService<DebugPanelObserverService>()!.OnTesterGuiShown(false);
         Assert.Equal(switchedOn, DebugPanel.IsInitialized);
     }
 
-    [Fact]
-    public void WinGame_mid_round_ends_the_standard_match_with_the_player_first_and_does_nothing_on_the_results()
+    /// <summary>The server's clock: the wall clock moved ahead, or held still from <see cref="Hold"/> on.</summary>
+    private sealed class ServerClock : TimeProvider
     {
-        using var game = new FlowRig(folder, tester: true);
+        private DateTimeOffset? held;
+
+        public TimeSpan Ahead;
+
+        public void Hold() => held = GetUtcNow();
+
+        public void Release(TimeSpan ahead) => (held, Ahead) = (null, ahead);
+
+        public override DateTimeOffset GetUtcNow() => held ?? System.GetUtcNow() + Ahead;
+    }
+
+    /// <summary>
+    /// WinGame writes the strokes and ends the match. The server takes the report only once the least time a match of
+    /// that many holes takes has passed on its clock: pressed on a clock held since the search, the report is refused
+    /// as too short and sent again, and the wallet stays as it was until the clock has moved on; pressed a minute
+    /// later, it is taken at once. Either way the player comes first.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WinGame_mid_round_ends_the_standard_match_with_the_player_first_and_does_nothing_on_the_results(bool early)
+    {
+        var clock = new ServerClock();
+        using var game = new FlowRig(folder, tester: true, serverClock: clock, fastMatches: false);
         game.PlayTutorial();
         game.Until(() => DebugOptions.Current is not null, "the debug options");
         game.Until(() => Project.FlowScriptWaits.IsWindowShown(nameof(UI.Windows.MainWindow)), "the home page");
+        var wallet = Core.GetService<Tarvik.Backend.Currencies.ICurrencyService>()!;
+        var before = (wallet.SoftCurrency, wallet.HardCurrency, game.Trophies);
+        if (early)
+            clock.Hold();
         game.Window<UI.Windows.MainWindow>()!.OnPlayPressed();
         game.InState(Project.FlowStates.Match);
         var state = game.State!;
         game.UntilRoundReady(0);
+        if (!early)
+            clock.Ahead = TimeSpan.FromMinutes(1);
 
+        var calls = Listen();
         DebugOptions.Current!.WinGame();
         var local = state.GetPlayerData().playerID;
         Assert.All(state.playersRoundsData, p => Assert.All(p.playerRoundsData, r => Assert.Equal(p.playerID == local ? 1 : 0, r.strokesNumber)));
         Assert.All(state.playersData, p => Assert.True(p.isBallInHole));
-        game.Until(() => game.Window<UI.Windows.GameResultWindow>() is { IsVisible: true } && state.matchResultReported, "the results and the accepted report", 90);
+        game.Until(() => game.Window<UI.Windows.GameResultWindow>() is { IsVisible: true }, "the results", 90);
         Assert.Equal(Game.Match.GameState.GAME_FINISHED, state.gameState);
         Assert.Equal(0, state.GetPlayerPlace(true, true)); // first, counted from 0
+        const string report = "MatchmakingReportMatchResult";
+        if (early)
+        {
+            game.Until(() => calls.Any(c => c.Name == report && c.Error.Contains("matchTooShort", StringComparison.Ordinal)), "the early report refused as too short");
+            Assert.False(state.matchResultReported);
+            Assert.Equal(before, (wallet.SoftCurrency, wallet.HardCurrency, game.Trophies));
+            clock.Release(TimeSpan.FromMinutes(1));
+        }
+        game.Until(() => state.matchResultReported, "the report taken", 90);
+        Assert.Equal(early, calls.Any(c => c.Name == report && !c.Success));
+        Assert.True(game.Trophies > before.Trophies, $"{game.Trophies} trophies after a win, {before.Trophies} before");
 
         // On the results screen nothing changes.
         var strokes = state.playersRoundsData.SelectMany(p => p.playerRoundsData.Select(r => r.strokesNumber)).ToList();
@@ -227,5 +286,48 @@ public sealed class DebugOptionsRunTests : IDisposable
         game.Until(() => game.Errors.Contains("Error during InApp buying"), "the purchase's error", 60);
         game.Until(() => game.Window<UI.Windows.WaitingWindow>() is not { IsVisible: true }, "the waiting window hidden", 10);
         Assert.Equal((coins, gems), (wallet.GetCurrencyCount("SC"), wallet.GetCurrencyCount("HC")));
+    }
+
+    /// <summary>The weekend offer is sold from Friday noon to Sunday noon: on a Tuesday of the server's clock the
+    /// store's pre-check refuses its product, so "Buy" of the default product buys nothing.</summary>
+    [Fact]
+    public void Buy_of_the_default_offer_product_outside_its_offer_is_refused_by_the_pre_check_and_buys_nothing()
+    {
+        var now = DateTimeOffset.UtcNow;
+        var clock = new ServerClock { Ahead = TimeSpan.FromDays(((int)DayOfWeek.Tuesday - (int)now.DayOfWeek + 7) % 7) };
+        using var game = new FlowRig(folder, tester: true, serverClock: clock);
+        game.PlayTutorial();
+        game.Until(() => DebugOptions.Current is not null, "the debug options");
+        var wallet = Core.GetService<Tarvik.Backend.Currencies.ICurrencyService>()!;
+        var before = (wallet.SoftCurrency, wallet.HardCurrency);
+        var calls = Listen();
+        Assert.Equal("halvessa_offer_weekend", DebugOptions.Current!.SpecialOfferStoreId);
+        DebugOptions.Current.BuySpecialOffer();
+        game.Until(() => game.Errors.Contains("Error during InApp buying"), "the purchase's error", 60);
+        game.Until(() => game.Window<UI.Windows.WaitingWindow>() is not { IsVisible: true }, "the waiting window hidden", 10);
+        Assert.Contains(calls, c => c.Name == "StoreCheckPurchase" && !c.Success && c.Error.Contains("offerNotAvailable", StringComparison.Ordinal));
+        Assert.DoesNotContain(calls, c => c.Name == "StoreValidatePurchase");
+        game.Frames(30);
+        Assert.Equal(before, (wallet.SoftCurrency, wallet.HardCurrency));
+    }
+
+    /// <summary>ReinitializeCore stops every service and starts it anew; the options, their inputs and the panel
+    /// outlive the restart, and the new services answer the options.</summary>
+    [Fact]
+    public void ReinitializeCore_restarts_every_service_and_the_options_keep_their_inputs()
+    {
+        using var game = new FlowRig(folder, tester: true);
+        game.PlayTutorial();
+        game.Until(() => DebugPanel.IsInitialized && DebugOptions.Current is not null, "the debug panel");
+        var options = DebugOptions.Current!;
+        options.WantedTrophies = 1200;
+        var backend = Core.GetService<IBackendService>();
+        options.ReinitializeCore();
+        game.Until(() => Core.IsInitialized && Core.GetService<IBackendService>() is { IsReady: true } again && !ReferenceEquals(again, backend), "the restarted framework");
+        Assert.Same(options, DebugOptions.Current);
+        Assert.Equal(1200, options.WantedTrophies);
+        Assert.True(DebugPanel.IsInitialized);
+        options.SetWantedTrophies();
+        game.Until(() => game.Trophies == 1200, "the trophies set through the new services");
     }
 }

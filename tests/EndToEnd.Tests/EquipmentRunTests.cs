@@ -29,11 +29,15 @@ public sealed class EquipmentRunTests : IDisposable
         var (x, y) = (screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f);
         game.Engine.Input.Inject(InputEvent.Move(x, y));
         game.Frames(1);
+        PressedAmong = FlowRig.WindowsNow();
         game.Engine.Input.Inject(InputEvent.Down(x, y, 0));
         game.Frames(2);
         game.Engine.Input.Inject(InputEvent.Up(x, y, 0));
         game.Frames(2);
     }
+
+    /// <summary>The windows shown when the last press went down.</summary>
+    private static string PressedAmong = "";
 
     private static (bool Ok, object? Reply) Call(FlowRig game, Action<Action<bool, object?>> call)
     {
@@ -72,9 +76,10 @@ public sealed class EquipmentRunTests : IDisposable
         var bar = game.Window<MenuBottomHud>()!;
         bar.View!.CheckButtonLocks();
         game.Frames(5);
+        game.UntilMenuTakesInput();
         Click(game, bar.View!.inventoryButton!.GetTransform()!);
         game.Until(() => game.Window<InventoryWindow>() is { IsVisible: true, IsInTransition: false },
-            $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name}, the page visible {game.Window<InventoryWindow>()?.IsVisible} in transition {game.Window<InventoryWindow>()?.IsInTransition}, menu models shown {Podium.MenuComponentesView.Current?.IsShown}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked})");
+            $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name}, the page visible {game.Window<InventoryWindow>()?.IsVisible} in transition {game.Window<InventoryWindow>()?.IsInTransition}, menu models shown {Podium.MenuComponentesView.Current?.IsShown}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked}, hit {FlowRig.HitsAt(bar.View!.inventoryButton!.GetTransform()!)}, pressed among {PressedAmong}, now among {FlowRig.WindowsNow()})");
         var page = game.Window<InventoryWindow>()!;
         var cards = page.View!.componentsButtons;
         Assert.Equal(["bat_starter", "wrap_starter", "bag_starter", "ball_starter"], cards.Select(c => c.CurrentComponentData?.ItemId));

@@ -32,9 +32,11 @@ public sealed class FlowRig : IDisposable
     /// <param name="houseAds">False as "--house-ads off": no house-ad queue is asked for, so every ad is mediated.</param>
     /// <param name="debugFunctions">Whether the server answers its debug functions; by default when <paramref name="debugServer"/> or <paramref name="tester"/>.</param>
     /// <param name="serverClock">The embedded server's clock; the wall clock when null.</param>
+    /// <param name="fastMatches">Whether the server takes a match report however soon it comes (false: the shipped least times).</param>
     public FlowRig(string dataFolder, bool debugServer = false, string? applicationVersion = null, bool manualClock = false,
         Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null, string adsOutcome = "finished", bool tester = false,
-        string? consent = null, string? storeOutcome = null, bool houseAds = true, bool? debugFunctions = null, TimeProvider? serverClock = null)
+        string? consent = null, string? storeOutcome = null, bool houseAds = true, bool? debugFunctions = null, TimeProvider? serverClock = null,
+        bool fastMatches = true)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -62,7 +64,8 @@ public sealed class FlowRig : IDisposable
         // Frames of 1/60 s run far faster than real time here: the server takes the matches they play.
         backend = Backend.Start(Engine, null, debugFunctions ?? (debugServer || tester), options =>
         {
-            options.AdjustTitleData = global::Tests.Support.FastMatches.Allow;
+            if (fastMatches)
+                options.AdjustTitleData = global::Tests.Support.FastMatches.Allow;
             if (serverClock is not null)
                 options.TimeProvider = serverClock;
         });
@@ -229,6 +232,26 @@ public sealed class FlowRig : IDisposable
     public void Hole(int playerID = 0) => ProjectEventBus.Instance!.Fire(new GameHitHoleEvent { playerID = playerID });
 
     public T? Window<T>() where T : class => Core.UI?.GetWindow<T>();
+
+    /// <summary>Frames until no window shows or hides and both bars take input. Until then (the loading window still
+    /// fading out over the menu after a match) a press reaches no button, as for a player.</summary>
+    public void UntilMenuTakesInput() =>
+        Until(() => (Core.UI?.GetWindows<Veltrane.UI.IWindow>() ?? []).All(w => !w.IsInTransition)
+            && Window<MenuBottomHud>() is { IsVisible: true, IsEnabled: true } && Window<MenuTopHud>() is { IsVisible: true, IsEnabled: true }, "the menu taking input");
+
+    /// <summary>The windows shown or changing now, each with its state, for a wait's message.</summary>
+    public static string WindowsNow() =>
+        string.Join(", ", (Core.UI?.GetWindows<Veltrane.UI.IWindow>() ?? []).OfType<Veltrane.UI.Window>().Where(w => w.IsVisible || w.IsInTransition)
+            .Select(w => $"{w.Key}{(w.IsEnabled ? "" : " disabled")}{(w.IsShowing ? " showing" : "")}{(w.IsHiding ? " hiding" : "")}"));
+
+    /// <summary>What a press at the middle of <paramref name="rect"/> would hit, topmost first, for a wait's message.</summary>
+    public static string HitsAt(Runtime.Scenes.RectTransform rect)
+    {
+        var screen = Runtime.UI.UIGeometry.ScreenRect(rect);
+        var point = new Vector2(screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f);
+        var hits = Runtime.UI.EventSystem.Current?.RaycastAll(point) ?? [];
+        return $"at {point}: " + string.Join(" > ", hits.Take(6).Select(h => h.GameObject?.Name));
+    }
 
     public void Dispose()
     {

@@ -52,6 +52,7 @@ public sealed class ShopRunTests : IDisposable
             game.Frames(30);
             return false;
         }, "the menu without popups");
+        game.UntilMenuTakesInput();
         Click(game, top.View!.hardCurrencyTopBarView!.GetTransform()!);
         game.Until(() => game.Window<ShopWindow>() is { IsVisible: true, IsInTransition: false }, $"the shop (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name})");
         game.Until(() => game.Window<ShopWindow>() is { View.Focusing: false, View.WillFocus: false }, "the shop's scroll to its gems");

@@ -42,6 +42,10 @@ public interface IInventoryService : ICoreService
     {
     }
 
+    /// <summary>A debug server's "InventoryUnlockAllItemsDebug": every enabled item not owned is added once; the
+    /// reply is the record, held from then on, then (true, the record), or (false, error text).</summary>
+    void UnlockAllItemsDebug(Action<bool, object?>? callback) => callback?.Invoke(false, UserDataCalls.NotAvailable);
+
     /// <summary>Every item definition whose rarity text contains <paramref name="rarity"/>.</summary>
     List<ItemData> GetItemDataByRarity(string rarity) =>
         InventoryConfig?.typeItems.SelectMany(t => t.items).Where(i => (i.rarity ?? "").Contains(rarity ?? "", StringComparison.Ordinal)).ToList() ?? new List<ItemData>();

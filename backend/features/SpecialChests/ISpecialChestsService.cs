@@ -35,4 +35,11 @@ public interface ISpecialChestsService : ICoreService
     /// answers (false, error text); an unmet precondition (false, null) at once.
     /// </summary>
     void ClaimFreeChest(Action<bool, object?>? callback);
+
+    /// <summary>A debug server's "SpecialChestsResetFreeChestUserData": the new player's record; the reply's record
+    /// replaces the held one, then (true, reply text), or (false, error text).</summary>
+    void ResetFreeChestUserData(Action<bool, object?>? callback) => callback?.Invoke(false, UserDataCalls.NotAvailable);
+
+    /// <summary>A debug server's "DebugResetFreeChestUserDataSoon": the next free chest ready in that many minutes; as above.</summary>
+    void ResetFreeChestUserDataSoon(Action<bool, object?>? callback, int minutesToResetParam) => callback?.Invoke(false, UserDataCalls.NotAvailable);
 }

@@ -8,4 +8,8 @@ public interface ITrophiesService : ICoreService
     int TotalTrophies { get; }
 
     int MaxTrophies { get; }
+
+    /// <summary>A debug server's "DebugChangeTrophies": the total becomes <paramref name="wantedAmount"/>; the reply's
+    /// user data reaches every feature, then (true, reply text), or (false, error text).</summary>
+    void DebugChangeTrophies(int wantedAmount, Action<bool, object?>? callback) => callback?.Invoke(false, UserDataCalls.NotAvailable);
 }

@@ -82,6 +82,24 @@ public interface IVanityService : ICoreService
     int GetVanityStartersCount() => 0;
 
     /// <summary>Raised when the player's cosmetics arrive from the server.</summary>
+    /// <summary>A debug server's fashion chest: three cosmetics the player lacks, handled as rewards of the source
+    /// "chest"; (true, the rewards) or (false, error text).</summary>
+    void DebugGetStandardFashionChest(Action<bool, object?>? callback) => callback?.Invoke(false, UserDataCalls.NotAvailable);
+
+    /// <summary>A debug server's "DebugVanityUnlockAllItems": every cosmetic owned; (true, the record) or (false, error text).</summary>
+    void DebugVanityUnlockAllVanities(Action<bool, object?>? callback) => callback?.Invoke(false, UserDataCalls.NotAvailable);
+
+    /// <summary>The same with "DebugVanityUnlockReleasedItems": every enabled cosmetic owned.</summary>
+    void DebugVanityUnlockReleasedVanities(Action<bool, object?>? callback) => callback?.Invoke(false, UserDataCalls.NotAvailable);
+
+    /// <summary>The same with "DebugRevertVanitiesToStarters": only the starters owned and worn.</summary>
+    void DebugRevertVanitiesToStarters(Action<bool, object?>? callback) => callback?.Invoke(false, UserDataCalls.NotAvailable);
+
+    /// <summary>Empties the seen cosmetics at once and on a debug server ("DebugVanityResetSeen"); a failure is logged.</summary>
+    void DebugResetSeenVanities()
+    {
+    }
+
     event Action<VanityUserData>? OnVanityUserDataRefreshed { add { } remove { } }
 
     /// <summary>Raised when the player's cosmetics change locally at once.</summary>

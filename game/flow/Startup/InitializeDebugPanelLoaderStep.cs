@@ -1,5 +1,4 @@
 using Game.Debug;
-using Project.Services;
 using Tarvik.EventBus;
 using Tarvik.Systems.Loader;
 
@@ -20,7 +19,7 @@ public sealed class InitializeDebugPanelLoaderStep(IEventBus eventBus) : LoaderS
     public override void PerformStep()
     {
         DebugOptions.Ensure();
-        if (DebugOptionsSwitch.IsOn)
+        if (DebugMode.IsOn)
             Vendors.DebugPanel.DebugPanel.Initialize();
     }
 }

@@ -1,3 +1,4 @@
+using Game.Debug;
 using Project.Analytics;
 using Runtime.Content;
 using Veltrane;
@@ -15,10 +16,6 @@ namespace Project.Services;
 [RegisteredType]
 public class DebugPanelObserverService : ICoreService
 {
-    public const string TesterProperty = "tester";
-    public const string DebugConsoleEvent = "debug_console";
-    public const string TesterGuiEvent = "tester_gui";
-
     private readonly HashSet<object> open = new(ReferenceEqualityComparer.Instance);
     private TesterGUIService? testerGui;
     private bool testerGUIOpened;
@@ -66,7 +63,7 @@ public class DebugPanelObserverService : ICoreService
         if (isVisible)
         {
             MarkTester();
-            Core.GetService<AnalyticsEventsWrapper>()?.SendEvent(DebugConsoleEvent, null, AnalyticType.ALL);
+            Core.GetService<AnalyticsEventsWrapper>()?.DebugConsoleOpened();
             (Core.UI as Veltrane.UI.UIService)?.ClaimBackKey(this);
         }
         else
@@ -79,16 +76,16 @@ public class DebugPanelObserverService : ICoreService
         if (shown)
         {
             MarkTester();
-            Core.GetService<AnalyticsEventsWrapper>()?.SendEvent(TesterGuiEvent, null, AnalyticType.ALL);
+            Core.GetService<AnalyticsEventsWrapper>()?.TesterGuiOpened();
             testerGUIOpened = true;
             return;
         }
-        if (DebugOptionsSwitch.IsOn)
+        if (DebugMode.IsOn)
             DebugPanel.Initialize();
         testerGUIOpened = false;
     }
 
-    private static void MarkTester() => Core.GetService<DevToDevAnalyticsService>()?.UpdateUserProperty(TesterProperty, true);
+    private static void MarkTester() => Core.GetService<DevToDevAnalyticsService>()?.UpdateUserProperty(DevToDevAnalyticsService.testerUserDataKey, true);
 
     private void ReleaseBackKey() => (Core.UI as Veltrane.UI.UIService)?.ReleaseBackKey(this);
 }

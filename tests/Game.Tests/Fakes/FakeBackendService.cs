@@ -88,10 +88,13 @@ public sealed class FakeBackendService : FakeFeature, IBackendService
         attempt.SetResult();
     }
 
+    /// <summary>Whether an unlink leaves the account linked (the platform kept the link).</summary>
+    public bool UnlinkKeepsLink { get; set; }
+
     public Task<IAccountLinkResult> UnlinkFromGameServices()
     {
         Unlinks++;
-        Linked = false;
+        Linked &= UnlinkKeepsLink;
         return Task.FromResult<IAccountLinkResult>(new Veltrane.PlayFab.AccountLinkResult { IsSuccessful = true });
     }
 

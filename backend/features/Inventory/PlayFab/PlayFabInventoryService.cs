@@ -17,6 +17,7 @@ namespace Tarvik.Backend.Inventory.PlayFab;
 public class PlayFabInventoryService : BackendFeatureService, IInventoryService
 {
     public const string UserDataKey = "INVENTORY_UD";
+    public const string UnlockAllItemsFunction = "InventoryUnlockAllItemsDebug";
     public const string UpgradeFunction = "InventoryUpgradeItem";
     public const string EquipFunction = "InventoryEquipItem";
     public const string MarkSeenFunction = "InventoryMarkItemsSeen";
@@ -227,6 +228,27 @@ public class PlayFabInventoryService : BackendFeatureService, IInventoryService
                 backend.UpdateLocalUserData(userData);
             callback?.Invoke(true, InventoryUserData);
         }, Failed, instantLocalChange ? EquipAwaitTag : DefinedStrings.FunctionAwaitType_NO_AWAIT);
+    }
+
+    public void UnlockAllItemsDebug(Action<bool, object?>? callback)
+    {
+        if (Backend is not { } backend)
+        {
+            callback?.Invoke(false, UserDataCalls.NoBackend);
+            return;
+        }
+        backend.ExecuteFunction(UnlockAllItemsFunction, null, reply =>
+        {
+            if (!FunctionReplies.TryRead<InventoryUserData>(reply, out var record, out _))
+            {
+                Log.Error($"[{Tag}] The reply to {UnlockAllItemsFunction} cannot be read.");
+                AskForUserData();
+                callback?.Invoke(false, "unreadable reply");
+                return;
+            }
+            Replace(record);
+            callback?.Invoke(true, InventoryUserData);
+        }, error => callback?.Invoke(false, error));
     }
 
     public void OnUserDataEntryReceived(PropertyTree userData)

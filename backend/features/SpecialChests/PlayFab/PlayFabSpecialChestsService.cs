@@ -16,6 +16,8 @@ public class PlayFabSpecialChestsService : BackendFeatureService, ISpecialChests
     public const string UserDataKey = "specialChestsUserData";
     public const string Source = "freeChest";
     public const string ClaimFunction = "SpecialChestsClaimFreeChest";
+    public const string ResetFunction = "SpecialChestsResetFreeChestUserData";
+    public const string ResetSoonFunction = "DebugResetFreeChestUserDataSoon";
     private const string Tag = "SpecialChests";
 
     private PlayFabSpecialChestsConfigNode? configNode;
@@ -69,6 +71,11 @@ public class PlayFabSpecialChestsService : BackendFeatureService, ISpecialChests
         }, error => callback?.Invoke(false, error));
     }
 
+    public void ResetFreeChestUserData(Action<bool, object?>? callback) => UserDataCalls.Run(Backend, ResetFunction, null, callback);
+
+    public void ResetFreeChestUserDataSoon(Action<bool, object?>? callback, int minutesToResetParam) =>
+        UserDataCalls.Run(Backend, ResetSoonFunction, new MinutesArgs { minutesToReset = minutesToResetParam }, callback);
+
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
         if (userData.GetPropertyTree(UserDataKey) is null)
@@ -94,4 +101,9 @@ public class PlayFabSpecialChestsService : BackendFeatureService, ISpecialChests
         Core.Config?.GetDeserializedPropertyTree<PlayFabSpecialChestsConfigNode>(PlayFabSpecialChestsConfigNode.ConfigKey) ?? new PlayFabSpecialChestsConfigNode();
 
     private static DateTime Now() => LiveOpsDates.Now();
+
+    public sealed class MinutesArgs
+    {
+        public int minutesToReset { get; set; }
+    }
 }

@@ -9,6 +9,7 @@ namespace Tarvik.Backend.Trophies.PlayFab;
 public class PlayFabTrophiesService : BackendFeatureService, ITrophiesService
 {
     public const string UserDataKey = "trophiesUserData";
+    public const string DebugChangeTrophiesFunction = "DebugChangeTrophies";
 
     /// <summary>The current record; never null.</summary>
     public TrophiesUserData TrophiesUserData { get; private set; } = new();
@@ -20,10 +21,19 @@ public class PlayFabTrophiesService : BackendFeatureService, ITrophiesService
     // Without a backend the trophies stay at zero.
     protected override BackendHooks? Hooks(IBackendService backend) => BackendHooks.Attach(backend, OnUserDataEntryReceived);
 
+    public void DebugChangeTrophies(int wantedAmount, Action<bool, object?>? callback) =>
+        UserDataCalls.Run(Backend, DebugChangeTrophiesFunction,
+            new ChangeTrophiesArgs { TrophiesChange = wantedAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) }, callback);
+
     public void OnUserDataEntryReceived(PropertyTree userData)
     {
         if (!UserDataEntries.TryRead<TrophiesUserData>(userData, UserDataKey, "Trophies", wholeNumbersOnly: true, out var received) || received.Equals(TrophiesUserData))
             return;
         TrophiesUserData = received!;
+    }
+
+    public sealed class ChangeTrophiesArgs
+    {
+        public string TrophiesChange { get; set; } = "0";
     }
 }
