@@ -38,7 +38,8 @@ public sealed class EmbeddedServerOptions
     public Action<FunctionRegistry>? ConfigureFunctions { get; set; }
 
     /// <summary>A loopback socket already bound and listening for the server to take over (Linux and macOS), so the
-    /// address is known before the server is built; a port the system picks when null.</summary>
+    /// address is known before the server is built; a port the system picks when null. The server closes it when
+    /// disposed.</summary>
     public System.Net.Sockets.Socket? ListenSocket { get; set; }
 
     /// <summary>The loopback port to listen on when no <see cref="ListenSocket"/> is given; 0 lets the system pick.
@@ -122,5 +123,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
         services?.Dispose();
         services = null;
+        // Kestrel does not close a descriptor it was handed: left open, the port would go on accepting connections
+        // that nobody answers, so a client of the stopped server hangs instead of being refused.
+        options.ListenSocket?.Dispose();
     }
 }

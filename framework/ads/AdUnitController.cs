@@ -90,7 +90,7 @@ public abstract class AdUnitController<T> : AdUnitControllerBase<T>, IAdUnitCont
         {
             if (prepareTask is null || prepareTask.IsCompleted)
             {
-                if (currentProvider is not { IsReady: true })
+                if (currentProvider is not { IsReady: true } || currentProviderShown)
                 {
                     prepareTask = PrepareInternal(placement, true);
                     await prepareTask;
@@ -119,6 +119,7 @@ public abstract class AdUnitController<T> : AdUnitControllerBase<T>, IAdUnitCont
         try
         {
             AttachShowStateHandler(provider);
+            currentProviderShown = true;
             isCurrentlyShowing = true;
             WillShow?.Invoke();
             provider.Show(placement);

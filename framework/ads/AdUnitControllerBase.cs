@@ -25,6 +25,9 @@ public abstract class AdUnitControllerBase<T> : IAdUnitControllerBase where T : 
     protected bool isShowPending;
     protected IAdUnitProvider<T>? currentProvider;
     protected ISelector<T>? currentSelector;
+    // The selector's last choice has been shown: a provider ready again after its show (a network that loads its
+    // next ad meanwhile) is not the selector's next choice, which a pattern may give to another role.
+    protected bool currentProviderShown;
     private bool autoPrepare;
 
     protected AdUnitControllerBase() => StateHandler = StateChangedHandler;
@@ -183,6 +186,7 @@ public abstract class AdUnitControllerBase<T> : IAdUnitControllerBase where T : 
             StateHandler(AdState.Preparing);
         var chosen = await SelectProviderWithReadiness(placement, immediate);
         currentProvider = chosen;
+        currentProviderShown = false;
         if (chosen is null)
         {
             StateHandler(AdState.PrepareFailed);

@@ -73,17 +73,15 @@ public static class BackendHost
         return (app, services);
     }
 
-    /// <summary>The descriptor of a bound, listening loopback socket, which Kestrel then owns and closes.</summary>
+    /// <summary>The descriptor of a bound, listening loopback socket. Kestrel listens on it but does not own it: the
+    /// caller keeps the socket and closes it once the server has stopped (<see cref="EmbeddedServer"/> does).</summary>
     private static ulong HandOver(System.Net.Sockets.Socket socket)
     {
         if (OperatingSystem.IsWindows())
             throw new PlatformNotSupportedException("A listening socket can be handed to the server only on Linux and macOS.");
         if (socket.LocalEndPoint is not IPEndPoint { } local || !IPAddress.IsLoopback(local.Address))
             throw new ArgumentException("The socket handed to the server must be bound to a loopback address.");
-        var handle = (ulong)socket.SafeHandle.DangerousGetHandle();
-        // The socket object must not close the descriptor when it is collected: Kestrel's socket holds it now.
-        socket.SafeHandle.SetHandleAsInvalid();
-        return handle;
+        return (ulong)socket.SafeHandle.DangerousGetHandle();
     }
 
     /// <summary>Starts listening; a port already taken is a start-up failure of its own.</summary>

@@ -6,6 +6,7 @@ using Tarvik.Backend.Skillshot;
 using UI.Skillshot;
 using Veltrane.Advertisements;
 using Veltrane.CrossPromo.AdvertisementsProvider;
+using Veltrane.CrossPromo.AdvertisementsProvider.MoreGames;
 using Runtime.Input;
 using UI.Windows;
 using Veltrane;
@@ -148,7 +149,8 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 
-    /// <summary>Rewarded videos by "mcm": the victory chest's is mediation's, the skillshot's next two house ads.</summary>
+    /// <summary>Rewarded videos by "mcm": the victory chest's is mediation's, the skillshot's next a house ad closed early;
+    /// the pattern goes on with mediation twice, then a house ad watched to its end.</summary>
     [Fact]
     public void The_second_rewarded_video_is_a_house_ad_that_grants_nothing_closed_early_and_its_entry_when_watched_to_the_end()
     {
@@ -208,8 +210,24 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         Assert.False(ui.IsBackKeyClaimed);
         game.InState(FlowStates.Menu);
 
-        // A closed video moves no pattern: the next is a house ad again, watched to its end, and the entry comes.
-        game.Until(() => rewarded.CurrentProvider is CrossPromoRewardedProvider { IsReady: true }, "the next house rewarded video prepared", 30);
+        // The closed house ad was shown, so the pattern goes on ("mcm" loops): mediation twice, each asked for soon after
+        // the last video, then a house ad again.
+        var mediation = rewarded.Providers.Single(p => p is not ICrossPromoProvider);
+        var house = rewarded.Providers.OfType<CrossPromoRewardedProvider>().Single();
+        game.Until(() => mediation.IsReady && !rewarded.IsShowing, "mediation's next rewarded video loaded", 30);
+        SkillshotEntries.WatchVideo(g => granted = g);
+        game.Until(() => Sdk.Fullscreen is { Format: "REWARDED" }, "the mediated rewarded video after the house ad", 60);
+        Assert.Null(module.Fullscreen);
+        game.Until(() => granted is not null, "the mediated video's entry", 60);
+        Assert.True(granted);
+        Assert.DoesNotContain("CrossPromo", results[2].Provider, StringComparison.Ordinal);
+        game.InState(FlowStates.Menu);
+        game.Until(() => mediation.IsReady && !rewarded.IsShowing, "mediation's next rewarded video loaded again", 30);
+        rewarded.Show("pattern");
+        game.Until(() => results.Count == 4, "the second mediated video's end", 60);
+        Assert.DoesNotContain("CrossPromo", results[3].Provider, StringComparison.Ordinal);
+        granted = null;
+        game.Until(() => house.IsReady && !rewarded.IsShowing, "the next house rewarded video prepared", 30);
         SkillshotEntries.WatchVideo(g => granted = g);
         game.Until(() => module.Fullscreen is { Kind: WebViewKind.Rewarded, ShownAt: not null }, "the second house rewarded video on screen", 60);
         var watched = module.Fullscreen!;
@@ -220,9 +238,9 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         Assert.True(granted);
         Assert.True(watched.Closed);
         Assert.Contains((watched.AdId, "hidden", "true"), module.Sent);
-        Assert.Equal((true, true), (results[2].Success, results[2].Rewarded));
-        Assert.Contains("CrossPromo", results[2].Provider, StringComparison.Ordinal);
-        Assert.Equal(entries + 1, skillshot.SkillshotUserData!.adChargesLeft);
+        Assert.Equal((true, true), (results[4].Success, results[4].Rewarded));
+        Assert.Contains("CrossPromo", results[4].Provider, StringComparison.Ordinal);
+        Assert.Equal(entries + 2, skillshot.SkillshotUserData!.adChargesLeft);
         // Both house videos were on screen, each impressed once.
         Assert.Equal(2, Hits(game).Count(h => h.Kind == "impression"));
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
@@ -280,6 +298,66 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         var reasons = Hits(game).Where(h => h.Kind == "impression")
             .Select(h => System.Text.RegularExpressions.Regex.Match(h.Query, "[?&]af_sub3=([^&]*)").Groups[1].Value).ToList();
         Assert.Equal(["pattern-fill", "pre-fill", "pre-fill"], reasons);
+        Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
+    }
+
+    /// <summary>
+    /// The settings' more-games page under fullscreen ads: a house interstitial covers it and it is on screen again
+    /// when that ad closes, without a second "shown" or impression; a mediated one draws over it; the page's own
+    /// close then ends the more-games unit's show.
+    /// </summary>
+    [Fact]
+    public void The_more_games_page_comes_back_after_a_house_interstitial_over_it_and_lies_under_a_mediated_one()
+    {
+        using var game = new FlowRig(folder, consent: "granted");
+        game.PlayTutorial();
+        var module = ((DesktopJavaBridge)JavaBridge.Current).CrossPromotion;
+        var ads = Core.GetService<IAdvertisementsService>()!;
+        var moreGames = Assert.IsAssignableFrom<IAdUnitController<IMoreGamesAdResult>>(ads.GetCrossPromoMoreGamesController());
+        var pageResults = new List<IMoreGamesAdResult>();
+        moreGames.Show(pageResults.Add, SettingsWindow.MoreGamesPlacement);
+        game.Until(() => module.Fullscreen is { Kind: WebViewKind.MoreGames, ShownAt: not null }, "the more-games page", 60);
+        var page = module.Fullscreen!;
+        var overlay = game.Engine.FindObjectOfType<CrossPromotionOverlay>()!;
+        game.Frames(2);
+        Assert.Equal(CrossPromotionOverlay.PageSortingOrder, overlay.FullscreenSortingOrder);
+        int PageEvents(string id) => module.Sent.Count(e => e.AdId == page.AdId && e.EventId == id);
+        Assert.Equal((1, 1), (PageEvents("shown"), PageEvents("impression")));
+
+        // "cm": a house interstitial, which covers the page and gives it back when it ends.
+        var interstitial = ads.GetInterstitialController()!;
+        var interstitials = new List<IInterstitialAdResult>();
+        interstitial.Finished += interstitials.Add;
+        interstitial.Show("intst_after_game");
+        game.Until(() => module.Fullscreen is { Kind: WebViewKind.Interstitial, ShownAt: not null }, "the house interstitial over the page", 60);
+        Assert.Same(page, module.Covered);
+        game.Frames(2);
+        Assert.Equal(CrossPromotionOverlay.SortingOrder, overlay.FullscreenSortingOrder);
+        game.Until(() => interstitials.Count == 1, "the house interstitial's end", 120);
+        Assert.True(interstitials[0].WasSuccess);
+        game.Frames(2);
+        Assert.Same(page, module.Fullscreen);
+        Assert.Same(page, overlay.DrawnFullscreen);
+        Assert.Equal(CrossPromotionOverlay.PageSortingOrder, overlay.FullscreenSortingOrder);
+        Assert.Equal((1, 1, 0), (PageEvents("shown"), PageEvents("impression"), PageEvents("hidden")));
+        Assert.Empty(pageResults);
+
+        // Then mediation's: its ad draws over the page, which is still there after it.
+        game.Until(() => interstitial.CurrentProvider is not ICrossPromoProvider && interstitial.IsReady, "the mediated interstitial prepared", 30);
+        interstitial.Show("intst_after_game");
+        game.Until(() => Sdk.Fullscreen is { Format: "INTERSTITIAL" }, "the mediated interstitial over the page", 60);
+        Assert.True(Vendors.LevelPlay.SimulatedAdOverlay.SortingOrder > overlay.FullscreenSortingOrder, "the page draws over the mediated ad");
+        game.Until(() => interstitials.Count == 2, "the mediated interstitial's end", 60);
+        Assert.True(interstitials[1].WasSuccess);
+        game.Frames(2);
+        Assert.Same(page, module.Fullscreen);
+        Assert.Empty(pageResults);
+
+        // The page's close ends the unit's show.
+        overlay.CloseButton!.OnClick.Invoke();
+        game.Until(() => pageResults.Count == 1, "the more-games page's end", 30);
+        Assert.Null(module.Fullscreen);
+        Assert.Equal(1, PageEvents("hidden"));
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 }

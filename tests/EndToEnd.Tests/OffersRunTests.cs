@@ -47,7 +47,9 @@ public sealed class OffersRunTests : IDisposable
             first.Frames(60);
         }
 
-        using var game = new FlowRig(folder, storeOutcome: "finished");
+        // Without house ads the wheel's video is the mediated stand-in's, which "--ads finished" plays to its end: the
+        // run does not hang on which provider a pattern picks nor on a house ad's download and decoding.
+        using var game = new FlowRig(folder, storeOutcome: "finished", houseAds: false);
         game.ListenToAnalytics();
         game.InState(FlowStates.Menu);
         // The popups of the start-up, in order, each closed by its own back handling.
@@ -109,8 +111,15 @@ public sealed class OffersRunTests : IDisposable
         Core.GetService<MenuPagesService>()!.SetPage(PopupWindowKeys.LuckyWheelWindow);
         game.Until(() => game.Window<LuckyWheelWindow>() is { IsVisible: true, IsInTransition: false }, "the wheel page");
         var wheel = game.Window<LuckyWheelWindow>()!;
+        var outcomes = new List<Ads.Services.AdvertisementResult>();
+        var ads = Core.GetService<Ads.Services.VideoAdsWrapperService>()!;
+        ads.AdRequestEnded += outcomes.Add;
         wheel.OnSpinForVideoClicked();
-        game.Until(() => game.AnalyticsEvents.Contains("lucky_wheel_rewards"), "the spin's end", 90);
+        game.Until(() => outcomes.Count > 0, "the wheel's video's end", 60);
+        ads.AdRequestEnded -= outcomes.Add;
+        Assert.Equal([Ads.Services.AdvertisementResult.Finished], outcomes);
+        Assert.True(wheel.IsSpinning, "the watched video started no spin");
+        game.Until(() => game.AnalyticsEvents.Contains("lucky_wheel_rewards"), "the spin's end", 60);
         Assert.Equal(0f, LuckyWheelSpinOff(wheel), 1);
         Assert.Equal(videos + 1, free.GetWatchedVideosCount());
         Refresh(game);

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Server.Functions;
 using Server.Hosting;
 
@@ -16,6 +18,37 @@ public sealed class HostingTests
         var error = Assert.Throws<ArgumentException>(() => BackendHost.Build(options, new FunctionRegistry(), _ => { }));
         Assert.Contains(url, error.Message);
         Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public async Task A_listening_socket_handed_to_the_embedded_server_is_closed_with_it_so_its_port_refuses_and_can_be_taken_again()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var folder = Directory.CreateTempSubdirectory("halvessa-handed-").FullName;
+        try
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(16);
+            var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+            var server = new EmbeddedServer(new EmbeddedServerOptions { DataDirectory = folder, ListenSocket = socket });
+            await server.StartAsync();
+            using (var http = new HttpClient())
+                Assert.True((await http.GetAsync($"http://127.0.0.1:{port}/Time/Date")).IsSuccessStatusCode);
+            await server.DisposeAsync();
+
+            // Left open, the port would take the connection into its queue and a request would wait for ever.
+            using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            var refused = Assert.Throws<SocketException>(() => probe.Connect(IPAddress.Loopback, port));
+            Assert.Equal(SocketError.ConnectionRefused, refused.SocketErrorCode);
+            using var again = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            again.Bind(new IPEndPoint(IPAddress.Loopback, port));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -7,12 +7,15 @@ namespace Veltrane.CrossPromo.WaterfallSource;
 /// <summary>
 /// Fetches the more-games page's address and the apps it lists, once a process, and hands them to the more-games
 /// controller. The same content processed again keeps the records held; an app without a tracking list gets an empty one.
+/// The answer kept belongs to the engine that fetched it: another engine of the process (a test's next game, with a
+/// server of its own) asks again rather than open a page of a server that has stopped.
 /// </summary>
 public sealed class MoreGamesWaterfallSource
 {
     public const string LogPreamble = "[MoreGames Waterfall Source] ";
 
     private static string? cachedWaterfallsResponse;
+    private static Runtime.Engine? cachedFor;
 
     private IMoreGamesController? controller;
     private MoreGamesResponse? response;
@@ -26,7 +29,11 @@ public sealed class MoreGamesWaterfallSource
     public CrossPromoWaterfallQuery? LastQuery => lastQuery;
 
     /// <summary>Forgets the process's first answer (tests start a new process this way).</summary>
-    internal static void ResetCachedResponse() => cachedWaterfallsResponse = null;
+    internal static void ResetCachedResponse()
+    {
+        cachedWaterfallsResponse = null;
+        cachedFor = null;
+    }
 
     public void AttachController(IMoreGamesController newController)
     {
@@ -65,13 +72,15 @@ public sealed class MoreGamesWaterfallSource
         await new MainThreadSwitch();
         try
         {
-            if (cachedWaterfallsResponse is { } cached)
+            var engine = EngineBinding.Engine;
+            if (cachedWaterfallsResponse is { } cached && ReferenceEquals(cachedFor, engine))
             {
                 OnContentFetched(cached);
                 return;
             }
             var result = await new NetworkHandler().SendJsonPostAsync(serverUrl, apiRoute, lastQuery, LogPreamble);
             cachedWaterfallsResponse = result;
+            cachedFor = engine;
             if (result is not null)
                 OnContentFetched(result);
         }

@@ -1,3 +1,4 @@
+using Veltrane.Native;
 using Veltrane.Serialization.Json;
 
 namespace Veltrane.CrossPromo;
@@ -157,10 +158,18 @@ public sealed class Banner : WebViewAd
 {
     private static AndroidCallbackHandler? callbackHandler;
     private static bool javaInitialized;
+    // The module the two above were given to: another engine of the process (a test's next game) has a bridge of its own.
+    private static IJavaBridge? initializedBridge;
 
     public Banner(IWebViewAdHost host, string identifier, string localHostAssetUrl, string localContentAssetUrl, DisplayedAdInfo info)
         : base(host, identifier, localHostAssetUrl, localContentAssetUrl, info)
     {
+        if (!ReferenceEquals(initializedBridge, JavaBridge.Current))
+        {
+            initializedBridge = JavaBridge.Current;
+            callbackHandler = null;
+            javaInitialized = false;
+        }
         if (!javaInitialized)
         {
             javaInitialized = true;
@@ -175,6 +184,7 @@ public sealed class Banner : WebViewAd
     {
         callbackHandler = null;
         javaInitialized = false;
+        initializedBridge = null;
     }
 
     public override string BuildDisplayContent() => Serialize(new Dictionary<string, string> { ["$asset_path_0$"] = "file://" + localContentAssetUrl });

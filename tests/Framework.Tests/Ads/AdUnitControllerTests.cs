@@ -175,7 +175,7 @@ public sealed class AdUnitControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_shown_provider_shown_again_before_its_next_preparation_reaches_no_showing_or_clicked()
+    public void A_show_before_the_next_preparation_asks_the_selector_again_even_when_the_shown_provider_stayed_ready()
     {
         var provider = Use(new FakeInterstitialProvider())[0];
         controller.Prepare("p");
@@ -191,7 +191,9 @@ public sealed class AdUnitControllerTests : IDisposable
         provider.Appear();
         provider.Click();
         provider.Finish(stayReady: true);
-        Assert.Equal(["WillShow", "Finished"], events.Log);
+        // Chosen again, the provider is watched again: its showing and its click are the controller's too.
+        Assert.Equal(["WillShow", "Showing", "Clicked", "Finished"], events.Log.Where(e => e != "Ready"));
+        Assert.Equal([false, true], selector.Calls.Select(c => c.Immediate));
     }
 
     public static TheoryData<string?, bool, string> FailedShows => new()

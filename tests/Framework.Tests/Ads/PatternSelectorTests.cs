@@ -230,6 +230,43 @@ public sealed class PatternSelectorTests : IDisposable
     }
 
     [Fact]
+    public void A_show_soon_after_another_asks_the_pattern_again_rather_than_reuse_the_provider_that_stayed_ready()
+    {
+        Start(pattern: "mc");
+        var selector = new PatternSelector<IInterstitialAdResult>();
+        var (mediation, house) = (Mediation(ready: true), House(ready: true));
+        var controller = new InterstitialController();
+        controller.Initialize([mediation, house], selector);
+        try
+        {
+            var results = new List<IInterstitialAdResult>();
+            void Show(FakeProvider<IInterstitialAdResult> expected)
+            {
+                var shows = expected.Shows.Count;
+                controller.Show(results.Add, "p");
+                for (var frame = 0; expected.Shows.Count == shows && frame < 600; frame++)
+                    rig!.Frames(1, 1f / 60f);
+                Assert.True(expected.Shows.Count == shows + 1, $"the show went to {(ReferenceEquals(expected, house) ? "mediation" : "the house ad")}");
+                expected.Appear();
+                // A mediated network loads its next ad during the show: the provider is ready again at once.
+                expected.Finish(stayReady: true);
+                rig!.Frames(1, 1f / 60f);
+            }
+            Show(mediation);
+            Assert.Equal("Default mc [1]", selector.Parameters!.CurrentPlayer!.ToString());
+            // Well within the second the controller waits before it prepares again after a show.
+            Show(house);
+            Show(mediation);
+            Assert.Equal([true, true, true], results.Select(r => r.WasSuccess));
+            Assert.Equal("Default mc [1]", selector.Parameters!.CurrentPlayer!.ToString());
+        }
+        finally
+        {
+            controller.Deinitialize();
+        }
+    }
+
+    [Fact]
     public void The_payer_pattern_plays_after_a_purchase_stays_on_its_last_letter_and_starts_again_with_the_next_purchase()
     {
         Start(payerOn: true, persist: false);

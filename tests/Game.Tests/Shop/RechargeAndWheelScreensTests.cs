@@ -166,6 +166,24 @@ public sealed class RechargeAndWheelScreensTests : IDisposable
         Assert.Equal(3, MenuRig.Service<Services.Utils.RewardPresentationTests.RewardFreeRewards>().Watched);
     }
 
+    [Fact]
+    public void A_spin_cut_short_by_its_tab_going_away_still_ends_with_the_prize_and_unblocks_the_input()
+    {
+        var window = OpenWheel();
+        var wheel = (LuckyWheelSectionView)window.View!.ActiveView!;
+        Wheel.NextIndex = 3;
+        window.OnSpinForVideoClicked();
+        rig.Seconds(1f);
+        Assert.True(wheel.IsAnimationInProgress);
+        Assert.True(MenuRig.Service<Project.Services.InputBlockingService>().IsInputBlocked);
+        wheel.GameObject.SetActive(false);
+        Assert.False(wheel.IsAnimationInProgress);
+        Assert.Equal(3, wheel.CurrentWheelIndex);
+        Assert.False(MenuRig.Service<Project.Services.InputBlockingService>().IsInputBlocked);
+        Assert.Single(analytics.Events, e => e.Name == "lucky_wheel_rewards");
+        rig.Until(() => !window.IsSpinning, 10f);
+    }
+
     private static float Off(float degrees)
     {
         var a = degrees % 360f;

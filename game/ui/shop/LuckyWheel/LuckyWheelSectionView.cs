@@ -159,6 +159,10 @@ public class LuckyWheelSectionView : Component, ILuckyWheelSectionView
 
     protected override void OnDisable()
     {
+        // A spin cut short (its tab or page hidden) still ends: killed, it would leave the window spinning and the
+        // input blocked for good, with the server's prize never shown.
+        if (sequence is { } spin)
+            spin.Complete(withCallbacks: true);
         ClearSequences();
         base.OnDisable();
     }
