@@ -83,6 +83,9 @@ public sealed class CustomizationRunTests : IDisposable
             var spot = ProjectDIContainer.Instance!.GetReference<LoadedArenaDataHolder>()!.ArenaData!.CharacterMenuElementsPosition;
             Assert.True(System.Numerics.Vector3.Distance(spot, components.componentsHolder!.Position) < 1e-3f, $"{components.componentsHolder.Position}");
             game.Until(() => components.components3DController!.ComponentsSlots.Single(s => s.ComponentType == "bat").GetCurrentLoadedComponentGO() is not null, "the menu's putter");
+            // The loading screen fades out for 0.2 s after the state switch and holds the modal lock till it is gone: a
+            // press before that is taken by nobody, as a player's would be.
+            game.Until(Project.FlowScriptWaits.IsMenuReady, "the home page taking input");
             Click(game, bar.View!.inventoryButton!.GetTransform()!);
             game.Until(() => game.Window<InventoryWindow>() is { IsVisible: true, IsInTransition: false },
                 $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked})");

@@ -72,6 +72,9 @@ public sealed class EquipmentRunTests : IDisposable
         var bar = game.Window<MenuBottomHud>()!;
         bar.View!.CheckButtonLocks();
         game.Frames(5);
+        // The loading screen fades out for 0.2 s after the state switch and holds the modal lock till it is gone: a
+        // press before that is taken by nobody, as a player's would be.
+        game.Until(Project.FlowScriptWaits.IsMenuReady, "the home page taking input");
         Click(game, bar.View!.inventoryButton!.GetTransform()!);
         game.Until(() => game.Window<InventoryWindow>() is { IsVisible: true, IsInTransition: false },
             $"the inventory page (page {Core.GetService<MenuPagesService>()?.CurrentWindowKey}, over it {Core.UI?.GetCurrentFocusedWindow()?.GetType().Name}, the page visible {game.Window<InventoryWindow>()?.IsVisible} in transition {game.Window<InventoryWindow>()?.IsInTransition}, menu models shown {Podium.MenuComponentesView.Current?.IsShown}, page switches blocked {Core.GetService<MenuPagesService>()?.Blocked}, inventory unlocked {Core.GetService<MenuPagesService>()?.IsPageUnlocked(PopupWindowKeys.InventoryWindow)}, input blocked {Core.GetService<InputBlockingService>()?.IsInputBlocked})");
