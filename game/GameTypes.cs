@@ -26,7 +26,8 @@ public static class GameTypes
         // the settings' open button of the tester console and the house-ad icons' presenters.
         Type[] framework = [typeof(Veltrane.Localization.LocalizedWorldTextLabel), typeof(Veltrane.Effects.ParticleSystemPlayer), typeof(Veltrane.TesterGUI.Launcher.OpenTesterGUIButton),
             typeof(Veltrane.CrossPromo.InteractiveIconsUiOverlay), typeof(Veltrane.CrossPromo.InteractiveIconsUiSingleDisplay), typeof(Veltrane.CrossPromo.IconContainer),
-            typeof(Veltrane.CrossPromo.SafeArea), typeof(Veltrane.CrossPromo.LayoutDocument), typeof(Veltrane.CrossPromo.StyleClasses)];
+            typeof(Veltrane.CrossPromo.SafeArea), typeof(Veltrane.CrossPromo.LayoutDocument), typeof(Veltrane.CrossPromo.StyleClasses),
+            typeof(Vendors.Signage.SignagePlacement)];
         return types.RegisterMarked(assembly) + types.Register(components) + types.RegisterMarked(gameFramework) + types.Register(framework);
     }
 }

@@ -136,7 +136,7 @@ public class EmbeddedSquareAdPlayer : Component, IEmbeddedSquareAdPlayer, IPoint
     public void OnClick()
     {
         currentAd?.Click();
-        // The analytics wrapper's "cross_promo" event (placement, "click", app) comes with the analytics issue.
+        Core.GetService<Project.Analytics.AnalyticsEventsWrapper>()?.CrossPromo(placementId, "click", "");
     }
 
     public void Deinitialize()

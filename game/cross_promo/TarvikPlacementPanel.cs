@@ -33,10 +33,8 @@ public class TarvikPlacementPanel : PlacementPanel
         SetPlacementActive(userSaveDataService is { } saves && saves.CanShowTarvikCrossPromoPlacements()
             && crossPromoExtensionsService?.IsPlacementActive(placementId, saves.PlayedMatchesInTotal) == true);
 
-    public override void OnPlacementClicked()
-    {
-        // The analytics wrapper's "cross_promo" event (placement, "click", app) comes with the analytics issue.
-    }
+    public override void OnPlacementClicked() =>
+        Core.GetService<AnalyticsEventsWrapper>()?.CrossPromo(placementId, "click", currentApplicationId);
 
     public override bool ShouldUseImageVariantSD() =>
         viewData is { SDVariant: true } && EmbeddedSquareAdPlayer.QualityLevel() == QualityLevelTypes.LOW;

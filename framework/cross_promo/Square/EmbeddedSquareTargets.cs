@@ -35,5 +35,7 @@ public static class EmbeddedSquareTargets
             image.Texture = null;
             image.RenderTexture = target;
         }
+        // A raw image with nothing to show draws a white square: a placement not yet active shows nothing.
+        image.Enabled = image.Texture is not null || image.RenderTexture is not null;
     }
 }

@@ -136,14 +136,22 @@ public sealed class CrossPromoExtensionsServiceTests
         using var rig = Rig();
         rig.Until(() => Service.AppsShownAtStart is not null, "the saved data");
         var saves = Core.GetService<UserSaveDataService>()!;
-        var view = new GameObject("Square").AddComponent<EmbeddedSquareAdPlayer>();
+        var view = GameObject.CreateUI("Square").AddComponent<EmbeddedSquareAdPlayer>();
+        var picture = GameObject.CreateUI("Picture");
+        picture.Transform.SetParent(view.Transform, false);
+        view.rawImage = picture.AddComponent<Runtime.UI.RawImage>();
         view.placementId = "cp_square";
         view.Initialize();
         Assert.False(view.IsPlacementActivated);
+        // Closed by its gate, the slot draws nothing (an image without a picture is a white square) and takes no taps.
+        rig.Frames(1);
+        Assert.False(view.rawImage.Enabled);
         saves.MatchesInArena!.Value = new Dictionary<int, int> { [0] = 5 };
         saves.RefreshPlayedMatchesInTotal(false);
         view.OnWillShow();
         Assert.True(view.IsPlacementActivated);
+        rig.Frames(1);
+        Assert.True(view.rawImage.Enabled);
         // The rig's screen is 720 pixels high: half of 512.
         Assert.Equal((256, 256, 0), (view.Target!.Width, view.Target.Height, view.Target.Depth));
         view.Deinitialize();
