@@ -72,6 +72,7 @@ public static class Program
     private static void RegisterTypes(Engine engine)
     {
         Game.GameTypes.Register(engine);
+        Tarvik.CrossPromo.CrossPromoTypes.Register(engine);
         Tarvik.Backend.BackendTypes.Register(engine);
         ServiceAvailability.Apply(engine);
     }

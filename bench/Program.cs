@@ -34,6 +34,7 @@ public static class Program
         ["shop"] = ShopBench.Run,
         ["battle-pass"] = BattlePassBench.Run,
         ["video"] = VideoBench.Run,
+        ["gif"] = GifBench.Run,
     };
 
     public static int Main(string[] args)

@@ -22,9 +22,12 @@ public static class GameTypes
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition);
         // The game framework's services (downloads by key, pictures by URL) are found by the facade through the registry.
         var gameFramework = typeof(Tarvik.Addressables.AddressablesService).Assembly;
-        // Framework components the game's content places: the balls' name labels, the effects' particle player and
-        // the settings' open button of the tester console.
-        Type[] framework = [typeof(Veltrane.Localization.LocalizedWorldTextLabel), typeof(Veltrane.Effects.ParticleSystemPlayer), typeof(Veltrane.TesterGUI.Launcher.OpenTesterGUIButton)];
+        // Framework components the game's content places: the balls' name labels, the effects' particle player,
+        // the settings' open button of the tester console and the house-ad icons' presenters.
+        Type[] framework = [typeof(Veltrane.Localization.LocalizedWorldTextLabel), typeof(Veltrane.Effects.ParticleSystemPlayer), typeof(Veltrane.TesterGUI.Launcher.OpenTesterGUIButton),
+            typeof(Veltrane.CrossPromo.InteractiveIconsUiOverlay), typeof(Veltrane.CrossPromo.InteractiveIconsUiSingleDisplay), typeof(Veltrane.CrossPromo.IconContainer),
+            typeof(Veltrane.CrossPromo.SafeArea), typeof(Veltrane.CrossPromo.LayoutDocument), typeof(Veltrane.CrossPromo.StyleClasses),
+            typeof(Vendors.Signage.SignagePlacement)];
         return types.RegisterMarked(assembly) + types.Register(components) + types.RegisterMarked(gameFramework) + types.Register(framework);
     }
 }

@@ -16,7 +16,7 @@ namespace Veltrane.CrossPromo;
 /// and ads come from the "offline" queue, so an ad reported available is the one handed out.
 /// </summary>
 [InitializeAfterServices(typeof(ICallbackHostService), typeof(IConsentService), typeof(IAdvertisingIdService), typeof(IApplicationMetadataService))]
-public class CrossPromoService : CoreService, ICrossPromoService, ICrossPromoQueueHost, IWebViewAdHost, AdvertisementsProvider.ICrossPromoAdSource, ICrossPromoMoreGamesHost
+public class CrossPromoService : CoreService, ICrossPromoService, ICrossPromoQueueHost, IWebViewAdHost, AdvertisementsProvider.ICrossPromoAdSource, ICrossPromoMoreGamesHost, IInteractiveIconSource
 {
     public const string ZeroAdvertisingId = "00000000-0000-0000-0000-000000000000";
 

@@ -5,6 +5,7 @@ public partial class AnalyticsEventsWrapper
     public const string INTERSTITIAL_VIDEO = "interstitial_video";
     public const string REWARDED_VIDEO = "rewarded_video";
     public const string AD_CROSS_PROMO_NAME = "cross_promo";
+    public const string AD_SIGNAGE_NAME = "signage_ad";
 
     /// <summary>"cross_promo": a house-ad placement's action; the promoted application only when there is one.</summary>
     public void CrossPromo(string placementId, string action, string applicationId)
@@ -14,6 +15,14 @@ public partial class AnalyticsEventsWrapper
             parameters["application_id"] = applicationId;
         SendEvent(AD_CROSS_PROMO_NAME, parameters, AnalyticType.ALL);
     }
+
+    /// <summary>"signage_ad": billboard impressions of one arena, one by one or batched (the revenue narrowed to a float).</summary>
+    public void SignageAd(string placementId, string adFormat, string signageId, string lineItemType, double netRevenue, string currency, int count) =>
+        SendEvent(AD_SIGNAGE_NAME, new Dictionary<string, object?>
+        {
+            ["placement_id"] = placementId, ["ad_format"] = adFormat, ["signage_id"] = signageId, ["line_item_type"] = lineItemType,
+            ["net_revenue"] = (float)netRevenue, ["currency_code"] = currency, ["count"] = count,
+        }, AnalyticType.ALL);
 
     /// <summary>"interstitial_video": what became of an interstitial request ("finished", "failed", "canceled"), where and from which source.</summary>
     public void Interstitial(string placementId, string action, string context, string adSource) =>

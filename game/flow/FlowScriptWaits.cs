@@ -60,6 +60,7 @@ public sealed class FlowScriptWaits : IScriptWaits
         "trophies" => () => AreTrophiesShown(name),
         "chest" => ChestStage(name),
         "houseads" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreHouseAdsReady,
+        "signage" when name.Equals("ready", StringComparison.OrdinalIgnoreCase) => AreBillboardsUp,
         "houseads" when name.Equals("offline", StringComparison.OrdinalIgnoreCase) => () => AreHouseAdsReady(Veltrane.CrossPromo.CrossPromoConfigNode.OfflineQueueName),
         "houseads" when name.Equals("moregames", StringComparison.OrdinalIgnoreCase) =>
             () => Veltrane.CrossPromo.MoreGamesController.Current is { IsCurrentlyDisplayingFullscreenAd: true },
@@ -232,6 +233,11 @@ public sealed class FlowScriptWaits : IScriptWaits
     /// </summary>
     public static bool IsBallReady() =>
         Match() is ({ gameState: GameState.ROUND_IN_PROGRESS }, { CanPutt: true, CanPreparePutt: true, IsDragging: false });
+
+    /// <summary>Whether the loaded arena's billboards have finished their refresh with at least one of them on.</summary>
+    public static bool AreBillboardsUp() =>
+        ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>()?.SignageController is Ads.Signage.SignageStateController { IsAlive: true } controller
+        && controller.IsReady() && controller.PlacementHolders.Any(h => h.IsAlive && h.GameObject.ActiveInHierarchy);
 
     /// <summary>Whether the menu is shown and takes input: the home page's Play button can be pressed.</summary>
     public static bool IsMenuReady() =>

@@ -26,6 +26,8 @@ public sealed class Layers
         names[12] = "AimInput";
         // The chest window's stage: the main camera draws only this layer while a chest is on screen.
         names[13] = "ChestUI";
+        // The arena billboards' colliders: hit only by the tap ray that finds the billboard pressed.
+        names[14] = "Signage";
         for (var i = 0; i < Count; i++)
             names[i] ??= "";
     }

@@ -60,6 +60,7 @@ public sealed class FlowRig : IDisposable
                 Warnings.Add(e.Message);
         };
         Game.GameTypes.Register(Engine);
+        Tarvik.CrossPromo.CrossPromoTypes.Register(Engine);
         Tarvik.Backend.BackendTypes.Register(Engine);
         ServiceAvailability.Apply(Engine);
         // The facade keeps the last configuration it loaded (a change an earlier run made to it included); this run reads its own.

@@ -70,6 +70,10 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
             // The server lists the latest first.
             .Reverse().ToList();
 
+    // The home page's house-ad icons count impressions of their own beside the fullscreen ads'.
+    private static bool IsFullscreenImpression((string Kind, string Creative, string Query) hit) =>
+        hit.Kind == "impression" && (hit.Query.Contains("interstitial", StringComparison.Ordinal) || hit.Query.Contains("rewarded", StringComparison.Ordinal));
+
     /// <summary>Frames on the result window until an interstitial may show again (the first 120 s of a run, then the cooldown).</summary>
     private static void UntilInterstitialAllowed(FlowRig game)
     {
@@ -107,7 +111,7 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         Assert.True(shown.VideoEnded, "the interstitial closed before its video ended");
         game.InState(FlowStates.Menu);
 
-        var impression = Assert.Single(Hits(game), h => h.Kind == "impression");
+        var impression = Assert.Single(Hits(game), IsFullscreenImpression);
         Assert.Contains("af_sub3=pattern-fill", impression.Query, StringComparison.Ordinal);
         Assert.Contains("af_ad_id=", impression.Query, StringComparison.Ordinal);
         Assert.Contains("af_ad=", impression.Query, StringComparison.Ordinal);
@@ -123,7 +127,7 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         game.Until(() => Sdk.Fullscreen is { Format: "INTERSTITIAL" }, "the mediated interstitial on screen", 60);
         Assert.Null(module.Fullscreen);
         game.InState(FlowStates.Menu);
-        Assert.Single(Hits(game), h => h.Kind == "impression");
+        Assert.Single(Hits(game), IsFullscreenImpression);
 
         // The pattern starts over: a house ad again, and a tap on its video follows the click's redirects to the store.
         game.PlayStandardMatch();
@@ -145,7 +149,7 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         game.Until(() => tapped.Closed, "the tapped interstitial's end", 120);
         Assert.True(tapped.VideoEnded);
         game.InState(FlowStates.Menu);
-        Assert.Equal(2, Hits(game).Count(h => h.Kind == "impression"));
+        Assert.Equal(2, Hits(game).Count(IsFullscreenImpression));
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 
@@ -242,7 +246,7 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
         Assert.Contains("CrossPromo", results[4].Provider, StringComparison.Ordinal);
         Assert.Equal(entries + 2, skillshot.SkillshotUserData!.adChargesLeft);
         // Both house videos were on screen, each impressed once.
-        Assert.Equal(2, Hits(game).Count(h => h.Kind == "impression"));
+        Assert.Equal(2, Hits(game).Count(IsFullscreenImpression));
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 
@@ -295,7 +299,7 @@ public sealed class HouseAdsOnScreenRunTests : IDisposable
 
         Assert.False(mediated, "a mediated ad showed without fills");
         Assert.Equal([WebViewKind.Interstitial, WebViewKind.Rewarded, WebViewKind.Interstitial], kinds);
-        var reasons = Hits(game).Where(h => h.Kind == "impression")
+        var reasons = Hits(game).Where(IsFullscreenImpression)
             .Select(h => System.Text.RegularExpressions.Regex.Match(h.Query, "[?&]af_sub3=([^&]*)").Groups[1].Value).ToList();
         Assert.Equal(["pattern-fill", "pre-fill", "pre-fill"], reasons);
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));

@@ -7,9 +7,3 @@ public abstract class QueueUnitController(ICrossPromoQueueHost host, AdUnit unit
 
     public override string DefaultPlacement => Host.GetAdUnitConfiguration(unit)?.defaultPlacementIdentifier ?? AdUnitConfiguration.DefaultPlacementIdentifier;
 }
-
-/// <summary>The embedded square's queues (its player comes with the square's own issue).</summary>
-public sealed class EmbeddedSquareController(ICrossPromoQueueHost host) : QueueUnitController(host, AdUnit.EmbeddedSquare);
-
-/// <summary>The interactive icons' queues.</summary>
-public sealed class InteractiveIconsController(ICrossPromoQueueHost host) : QueueUnitController(host, AdUnit.InteractiveIcon);

@@ -39,7 +39,8 @@ public sealed class LoginStartupCascade : SystemsCascadeController
             .Add(new LoaderQueueSystems(eventBus, diContainer))
             .Add(new QueueStepsSystem(diContainer, [new AppUpdateCheckLoaderCommand(eventBus), new WaitingForConsentStep(eventBus), new InitializeSpriteProviderLoaderStep(eventBus), new InitializeParticlesCanvasLoaderStep(eventBus),
                 new InitializeVideoAdsWrapperLoaderStep(eventBus),
-                .. startup.MakeStepsBeforeLogin(eventBus), gameServices, backend, new InitializeDebugPanelLoaderStep(eventBus), new DownloadMissingArenasLoaderStep(eventBus)]));
+                .. startup.MakeStepsBeforeLogin(eventBus), gameServices, backend, new InitializeDebugPanelLoaderStep(eventBus), new DownloadMissingArenasLoaderStep(eventBus),
+                new Ads.Signage.InitializeSignageLoaderStep(eventBus)]));
     }
 
     protected override IEventBus GetEventBus() => GetComponent<EventBus>()!;

@@ -60,6 +60,7 @@ public sealed class GameplayState : State
         // The scene is loaded: its camera becomes the main camera the match aims and follows with.
         FlowCamera.Ensure();
         MenuBackground.LeaveForMatch(container.GetReference<LoadedArenaDataHolder>());
+        Ads.Signage.ArenaSignage.Attach(container.GetReference<LoadedArenaDataHolder>());
         cascade = MatchLifecycle.CreateCascade(container);
         yield return null;
         MatchLifecycle.RegisterLevels(container, cascade, request is null ? [] : MatchRequests.Levels(request), container.GetReference<ProjectSessionData>()?.NextMatchSeed() ?? 0);
@@ -80,6 +81,7 @@ public sealed class GameplayState : State
         if (cascade is null || bus is null || ProjectDIContainer.Instance is not { } container)
             return;
         bus.Register<LoadMenuRequestEvent>(OnLoadMenuRequested);
+        Ads.Signage.ArenaSignage.Refresh(container.GetReference<LoadedArenaDataHolder>(), gameplay: true);
         MatchLifecycle.QueueOpening(bus, container, cascade);
         // The rest of the opening follows once the loading window has gone (at once when none is up).
         var rounds = request?.RoundsCount ?? 1;

@@ -35,6 +35,7 @@ public sealed class MainState : State
         // The arena scene is loaded: its camera becomes the main camera the menu frames and the match follows with.
         var camera = FlowCamera.Ensure();
         MenuBackground.Prepare(ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>(), camera);
+        Ads.Signage.ArenaSignage.Attach(ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>());
         yield return Startup.MenuCharacterLoading.Load(ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>());
         yield return Startup.MenuComponentesLoading.Load(ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>());
     }
@@ -46,6 +47,7 @@ public sealed class MainState : State
         if (Core.GetService<InternetCheckerService>() is { } checker)
             checker.IsBlockingOverlayAllowed = true;
         MenuHuds.LoadAndShow();
+        Ads.Signage.ArenaSignage.Refresh(ProjectDIContainer.Instance?.GetReference<LoadedArenaDataHolder>(), gameplay: false);
         Core.UI.GetOrLoadWindow<MainWindow>()?.Show(afterLoader: true);
         MenuInitialPopups.TryQueue(previousState);
         MenuDeferredLinks.TryOpen();

@@ -128,3 +128,8 @@ public interface IInterstitialsProxyService
     /// <summary>Records the showing for its own schedule.</summary>
     void OnRemoveAdsWindowShown();
 }
+
+/// <summary>The opponent search: billboard taps do not pass it.</summary>
+public interface IGameDrawOpponentsWindow
+{
+}

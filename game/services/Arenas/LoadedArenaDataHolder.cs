@@ -11,6 +11,9 @@ public sealed class LoadedArenaDataHolder
 
     public GameObject? Arena;
 
+    /// <summary>The billboards' controller of the loaded arena's scene, when it has one (the ad policy's type, which sits above the services).</summary>
+    public Component? SignageController;
+
     /// <summary>The arena's see-through material, taken by the match's obstacle hiding.</summary>
     public Material? HiddenObjectMaterial;
 }

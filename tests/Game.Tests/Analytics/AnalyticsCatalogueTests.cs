@@ -91,6 +91,8 @@ public sealed class AnalyticsCatalogueTests : IDisposable
             [("action", "attempt"), ("placement_id", "double_reward"), ("ad_source", "mediated")] },
         { "interstitial_video", "interstitial_video", w => w.Interstitial("intst_after_game", "finished", "after_game", "mediated"),
             [("action", "finished"), ("placement_id", "intst_after_game"), ("context", "after_game"), ("ad_source", "mediated")] },
+        { "signage_ad", "signage_ad", w => w.SignageAd("Forest", "static", "batched", "direct", 0.0042, "USD", 2),
+            [("placement_id", "Forest"), ("ad_format", "static"), ("signage_id", "batched"), ("line_item_type", "direct"), ("net_revenue", 0.0042f), ("currency_code", "USD"), ("count", 2)] },
         { "cross_promo without an id", "cross_promo", w => w.CrossPromo("more_games", "click", ""), [("placement_id", "more_games"), ("action", "click")] },
         { "cross_promo", "cross_promo", w => w.CrossPromo("more_games", "click", "com.example"),
             [("placement_id", "more_games"), ("action", "click"), ("application_id", "com.example")] },

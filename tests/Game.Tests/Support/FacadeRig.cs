@@ -91,6 +91,7 @@ internal sealed class FacadeRig : IDisposable
         ConfigTools.ResetConfigCache();
         Veltrane.Engine.Application.CacheRuntimeValues();
         global::Game.GameTypes.Register(Engine);
+        Tarvik.CrossPromo.CrossPromoTypes.Register(Engine);
         Tarvik.Backend.BackendTypes.Register(Engine);
         Engine.Types.Register(services);
         Core.CoreInitializer.ServiceTypes = () => services;

@@ -160,6 +160,7 @@ public sealed class GameRig : IDisposable
         Core.Config = null;
         Veltrane.Engine.Application.CacheRuntimeValues();
         GameTypes.Register(Engine);
+        Tarvik.CrossPromo.CrossPromoTypes.Register(Engine);
         BackendTypes.Register(Engine);
         beforeStart?.Invoke(Engine);
         Core.CoreInitializer.ServiceTypes = () => services;

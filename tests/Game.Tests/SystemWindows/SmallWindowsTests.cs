@@ -24,7 +24,7 @@ public sealed class SmallWindowsTests : IDisposable
     public void Dispose() => FakeFirebaseRemoteConfig.Reset();
 
     private static MatchRig Rig(string nodes = "") =>
-        SystemWindowsRig.Create([typeof(FakeFirebaseRemoteConfig), typeof(FirebaseWrapperService), typeof(CrossPromoExtensionsService)], nodes);
+        SystemWindowsRig.Create([typeof(FakeFirebaseRemoteConfig), typeof(FirebaseWrapperService), typeof(Tarvik.CrossPromo.CrossPromoExtensionsService)], nodes);
 
     [Theory]
     [InlineData("9.0.0", "1.2.3", true)]
@@ -180,7 +180,12 @@ public sealed class SmallWindowsTests : IDisposable
         var frame = window.view.frameTransform!.AnchoredPosition;
         panel.viewData = new PlacementViewData
         {
-            positioningParams = { [CrossPromoWindowView.crossButtonAnchoredPositionKey] = new Vector2(11, 22), [CrossPromoWindowView.playButtonAnchoredPositionKey] = new Vector2(-5, 140) },
+            positioningParams =
+            [
+                new() { Key = CrossPromoWindowView.crossButtonAnchoredPositionKey, Value = new Vector2(11, 22) },
+                new() { Key = CrossPromoWindowView.playButtonAnchoredPositionKey, Value = new Vector2(-5, 140) },
+                new() { Key = CrossPromoWindowView.crossButtonAnchoredPositionKey, Value = new Vector2(99, 99) },
+            ],
         };
 
         panel.Active = false;
@@ -198,11 +203,13 @@ public sealed class SmallWindowsTests : IDisposable
         rig.Frames(30);
         Assert.Equal(1, panel.Hidden);
 
-        // The flag clears unless the promotion shows at start only once.
+        // The flag clears unless the promotion shows at start only once (as the shipped configuration has it).
+        var service = (Tarvik.CrossPromo.CrossPromoExtensionsService)Core.GetService<ICrossPromoExtensionsService>()!;
+        service.Config = new() { ShowAtStartOnlyOnce = false };
         window.TryClearSeenFlag();
         Assert.True(window.TryShow());
         window.HideWithoutTransition();
-        Core.GetService<CrossPromoExtensionsService>()!.ShowAtStartOnlyOnce = true;
+        service.Config = new() { ShowAtStartOnlyOnce = true };
         window.TryClearSeenFlag();
         Assert.False(window.TryShow());
     }

@@ -19,7 +19,7 @@ namespace UI.Windows;
 /// the backend refuses; after <see cref="maxCancelRetries"/> refused retries the window gives up and hides (the
 /// next search closes the stale match on the backend). The back button does nothing while the window is up.
 /// </summary>
-public class GameDrawOpponentsWindow : BaseModalWindow<GameDrawOpponentsWindowView>, IBackRequestHandler
+public class GameDrawOpponentsWindow : BaseModalWindow<GameDrawOpponentsWindowView>, IBackRequestHandler, Project.Services.IGameDrawOpponentsWindow
 {
     public const float MaxCancelDelay = 30f;
 

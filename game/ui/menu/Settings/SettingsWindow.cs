@@ -262,10 +262,31 @@ public class SettingsWindow : BaseModalWindow<SettingsWindowView>, ISettingsWind
         base.Deinitialize();
     }
 
+    /// <summary>The house-ad icons shown beside the panel while the window is up.</summary>
+    public const string IconsOverlayPath = "UI/HouseAds/IconsOverlay";
+
+    private Veltrane.CrossPromo.InteractiveIconsUiOverlay? iconsOverlay;
+
+    /// <summary>The icons beside the panel, once the window has shown them.</summary>
+    public Veltrane.CrossPromo.InteractiveIconsUiOverlay? IconsOverlay => iconsOverlay is { IsAlive: true } ? iconsOverlay : null;
+
+    private void ShowHouseAdIcons()
+    {
+        if (IconsOverlay is { } overlay)
+        {
+            overlay.ShowAll();
+            return;
+        }
+        var resources = Runtime.Engine.Current.Resources;
+        if (resources.Exists(IconsOverlayPath, typeof(Runtime.Content.Template)))
+            iconsOverlay = resources.Load<Runtime.Content.Template>(IconsOverlayPath)?.Instantiate<Veltrane.CrossPromo.InteractiveIconsUiOverlay>(GameObject.Transform);
+    }
+
     protected override void OnWillShow()
     {
         base.OnWillShow();
         view?.OnWillShow();
+        ShowHouseAdIcons();
         if (showSettingsTab)
             OnSettingsButton();
         else
@@ -277,6 +298,8 @@ public class SettingsWindow : BaseModalWindow<SettingsWindowView>, ISettingsWind
     {
         base.OnHidden();
         view?.OnHidden();
+        // Its apps go back to the queue for the home page's icons.
+        IconsOverlay?.UnloadAll();
         ProjectEventBus.Instance?.Fire(new DataSaveAllRequestEvent { Force = true });
     }
 }

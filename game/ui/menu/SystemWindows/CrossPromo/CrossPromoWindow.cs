@@ -58,14 +58,14 @@ public class CrossPromoWindowView : BaseWindowView
 /// </summary>
 public class CrossPromoWindow : BaseModalWindow<CrossPromoWindowView>
 {
-    private CrossPromoExtensionsService? crossPromoExtensionsService;
+    private ICrossPromoExtensionsService? crossPromoExtensionsService;
     private bool placementSeen;
 
     protected override void Initialize()
     {
         base.Initialize();
         view?.Initialize();
-        crossPromoExtensionsService = Core.GetService<CrossPromoExtensionsService>();
+        crossPromoExtensionsService = Core.GetService<ICrossPromoExtensionsService>();
     }
 
     protected override void Deinitialize()
@@ -100,9 +100,8 @@ public class CrossPromoWindow : BaseModalWindow<CrossPromoWindowView>
         base.OnWillShow();
         if (view is null)
             return;
-        var stats = view.profileService?.GetLocalPlayerProfileFullData()?.ProfileUserData;
-        var total = stats is null ? 0 : stats.matchesWon + stats.matchesDraw + stats.matchesLost;
-        view.placement?.OnShown(total);
+        // The count the placement's gates use.
+        view.placement?.OnShown(Core.GetService<UserSaveDataService>()?.PlayedMatchesInTotal ?? 0);
         view.PlaceButtons();
     }
 

@@ -29,12 +29,39 @@ public abstract class PlacementPanel : Component
     public abstract void OnHidden();
 }
 
-/// <summary>The positions an app's view data gives, by key.</summary>
+/// <summary>One app's picture variant for a kind of placement: its picture, texts and the positions it gives by key.</summary>
 [Serializable]
+[Runtime.Content.RegisteredType]
 public class PlacementViewData
 {
-    public Dictionary<string, Vector2> positioningParams = [];
+    public string ViewDataId = "";
 
-    /// <summary>The 2D position stored under <paramref name="key"/>, or none.</summary>
-    public Vector2? GetPositioningParam(string key) => positioningParams.TryGetValue(key, out var value) ? value : null;
+    /// <summary>The picture's address without its extension; relative addresses are under the game's content files.</summary>
+    public string PictureURL = "";
+
+    /// <summary>A smaller picture exists under <see cref="PictureURL"/> + "_sd", for low-quality devices.</summary>
+    public bool SDVariant;
+
+    public string MessageLocaleKey = "";
+    public string HeaderLocaleKey = "";
+    public List<PlacementPositioningParam> positioningParams = [];
+
+    /// <summary>The value of the first parameter of <paramref name="key"/>, or none.</summary>
+    public Vector2? GetPositioningParam(string key) => positioningParams?.FirstOrDefault(p => p?.Key == key)?.Value;
+}
+
+/// <summary>A 2D position or size a view data gives under a key.</summary>
+[Serializable]
+[Runtime.Content.RegisteredType]
+public class PlacementPositioningParam
+{
+    public string Key = "";
+    public Vector2 Value;
+}
+
+/// <summary>What the game's windows ask of its own cross-promotion service.</summary>
+public interface ICrossPromoExtensionsService
+{
+    /// <summary>The start-up promotion shows at most once per run of the game.</summary>
+    bool ShowAtStartOnlyOnce { get; }
 }
