@@ -10,7 +10,7 @@ namespace Halvessa;
 
 /// <summary>
 /// The check of a picture taken while the leaderboards or the tiers overview are up, read from the windows' state.
-/// The league tab: rows shown, the player's own row pinned and marked in the list, and each zone separator exactly
+/// The league tab: the list's entries, the player's own row pinned on its entry's row (marked as the player's), and each zone separator exactly
 /// between the last row inside its zone and the first outside it. The tiers: one row per tier, highest first, the
 /// player's row alone marked and scrolled into the viewport.
 /// </summary>
@@ -60,29 +60,57 @@ public sealed class LeaguesCapture(Engine engine)
     {
         if (view.currentRanking != RankingType.League)
             return TrophyBoardCheck(view);
-        var shown = view.rows.Where(r => r.GameObject.ActiveSelf).ToList();
-        if (shown.Count == 0)
+        var entries = Listed(view);
+        if (entries.Count == 0)
             return view.noDataPanel is { ActiveSelf: true } ? null : "the league tab shows neither rows nor the no-data panel";
         if (view.userPanel?.displayedValue is not RankingUserData own)
             return "the player's own row is not pinned";
-        if (!shown.Any(r => r.displayedValue is RankingUserData row && row.id == own.id && r.playerMark is { ActiveSelf: true }))
-            return "the player's row in the list is not marked";
+        if (PinnedCheck(view, own) is { } pinned)
+            return pinned;
         var league = Veltrane.Core.GetService<ILeagueService>();
         var ranges = league?.GetPromotionRanges() ?? [];
-        for (var i = 0; i < shown.Count; i++)
+        for (var i = 0; i < entries.Count; i++)
         {
-            if (shown[i].displayedValue is not int change || change == 0)
+            if (entries[i] is not int change || change == 0)
                 continue;
             var range = ranges.FirstOrDefault(r => r.TierChange == change);
             if (range is null)
                 return $"a separator of change {change} matches no range";
             // Inside a zone a row stays unmatched by its range; the separator stands before the first one matched.
-            if (i > 0 && shown[i - 1].displayedValue is RankingUserData above && Leaves(range, above))
+            if (i > 0 && entries[i - 1] is RankingUserData above && Leaves(range, above))
                 return $"the separator of change {change} stands below position {above.position + 1}, which is already outside its zone";
-            if (i + 1 < shown.Count && shown[i + 1].displayedValue is RankingUserData below && !Leaves(range, below))
+            if (i + 1 < entries.Count && entries[i + 1] is RankingUserData below && !Leaves(range, below))
                 return $"the separator of change {change} stands above position {below.position + 1}, which is still inside its zone";
         }
-        engine.Log.Info($"[Capture] The league: {shown.Count} rows, {shown.Count(r => r.displayedValue is int)} separators, the player at {own.position + 1}.");
+        engine.Log.Info($"[Capture] The league: {entries.Count} entries, {entries.Count(e => e is int)} separators, {view.leaderboardsList!.Elements.Count} rows made, the player at {own.position + 1}.");
+        return null;
+    }
+
+    /// <summary>The list's entries while it is shown (its rows are only those in view).</summary>
+    private static IReadOnlyList<object?> Listed(LeaderboardsWindowView view) =>
+        view.leaderboardsList is { GameObject.ActiveInHierarchy: true, Initiated: true } list ? list.Entries : [];
+
+    /// <summary>The pinned row stands on the rectangle of the list's row that shows the player's entry (marked as
+    /// the player's), or at the list's edge when that entry is out of view.</summary>
+    private static string? PinnedCheck(LeaderboardsWindowView view, RankingUserData own)
+    {
+        var list = view.leaderboardsList!;
+        if (view.userIndex < 0 || view.userIndex >= list.Entries.Count || list.Entries[view.userIndex] is not RankingUserData entry || entry.id != own.id)
+            return $"the pinned row follows entry {view.userIndex}, which is not the player's";
+        var space = list.GameObject.RectTransform!;
+        var pinnedY = space.InverseTransformPoint(view.userPanel!.Transform.Position).Y;
+        var top = list.GetSlotLocalPosition(0).Y;
+        var bottom = list.GetSlotLocalPosition(list.slotsCount - 1).Y;
+        var row = view.RowOfEntry(view.userIndex);
+        if (row is not null && row.playerMark is not { ActiveSelf: true })
+            return "the player's row in the list is not marked";
+        var rowY = row is null ? float.NaN : space.InverseTransformPoint(row.Transform.Position).Y;
+        var expected = row is not null && rowY <= top + 0.5f && rowY >= bottom - 0.5f ? rowY : Math.Clamp(list.GetLocalPositionForElementAtIndex(view.userIndex).Y, bottom, top);
+        if (MathF.Abs(pinnedY - expected) > 0.5f)
+            return $"the pinned row stands at {pinnedY:0.0}, the player's entry at {expected:0.0} (slots {bottom:0}..{top:0})";
+        var size = view.userPanel.GameObject.RectTransform!.Rect.Size;
+        if (row is not null && row.GameObject.RectTransform!.Rect.Size != size)
+            return $"the pinned row is {size}, the player's row {row.GameObject.RectTransform.Rect.Size}";
         return null;
     }
 
@@ -90,10 +118,12 @@ public sealed class LeaguesCapture(Engine engine)
     /// this season's over the last season's board only.</summary>
     private string? TrophyBoardCheck(LeaderboardsWindowView view)
     {
-        var listed = view.listContent is { GameObject.ActiveInHierarchy: true } ? view.rows.Count(r => r.GameObject.ActiveSelf) : 0;
+        var listed = Listed(view).Count;
         var pinned = view.userPanel is { GameObject.ActiveSelf: true } ? view.userPanel.displayedValue as RankingUserData : null;
         if (listed > 0 && pinned is null)
             return $"the {view.currentRanking} board lists {listed} rows without the player's own row pinned";
+        if (listed > 0 && PinnedCheck(view, pinned!) is { } wrong)
+            return wrong;
         if (listed == 0 && (view.noDataPanel is not { ActiveSelf: true } || pinned is not null))
             return $"the empty {view.currentRanking} board shows {(pinned is null ? "no message" : "a pinned row")}";
         if (view.backToGlobalPanel is { } back && back.ActiveSelf != (view.currentRanking == RankingType.LastGlobal))

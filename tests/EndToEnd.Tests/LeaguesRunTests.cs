@@ -111,13 +111,23 @@ public sealed class LeaguesRunTests : IDisposable
             game.Until(() => main.view!.leaderBoardsButton!.ActiveInHierarchy && Core.GetService<InputBlockingService>() is not { IsInputBlocked: true }, "the leaderboards button");
             Click(game, main.view!.leaderBoardsButton!.RectTransform!);
             game.Until(() => Shown<LeaderboardsWindow>(game), "the leaderboards", 20);
-            game.Until(() => game.Window<LeaderboardsWindow>()!.view!.rows.Count > 0, "the league's ranking", 30);
             var board = game.Window<LeaderboardsWindow>()!.view!;
-            var shown = board.rows.Where(r => r.GameObject.ActiveSelf).ToList();
-            Assert.Equal(100, shown.Count(r => r.displayedValue is Tarvik.Backend.Leaderboards.RankingUserData));
-            Assert.Contains(shown, r => r.displayedValue is int change && change > 0);
+            var list = board.leaderboardsList!;
+            game.Until(() => list is { Initiated: true, Entries.Count: > 0 }, "the league's ranking", 30);
+            var entries = list.Entries;
+            Assert.Equal(100, entries.Count(e => e is Tarvik.Backend.Leaderboards.RankingUserData));
+            Assert.Contains(entries, e => e is int change && change > 0);
+            // Only the rows in view are made; the rest are the list's values.
+            Assert.InRange(list.Elements.Count, 1, 20);
             var own = Assert.IsType<Tarvik.Backend.Leaderboards.RankingUserData>(board.userPanel!.displayedValue);
-            Assert.Contains(shown, r => r.displayedValue is Tarvik.Backend.Leaderboards.RankingUserData row && row.id == own.id && r.playerMark!.ActiveSelf);
+            Assert.Equal(own.id, Assert.IsType<Tarvik.Backend.Leaderboards.RankingUserData>(entries[board.userIndex]).id);
+            // Wherever the bots' points put the player, with its entry scrolled to the third slot the pinned row
+            // stands on the row that shows it, which is marked.
+            list.ScrollTo(board.userIndex, 2, false, 1f);
+            var space = list.GameObject.RectTransform!;
+            float Y(Runtime.Scenes.Transform t) => space.InverseTransformPoint(t.Position).Y;
+            game.Until(() => board.RowOfEntry(board.userIndex) is { } shownRow && MathF.Abs(Y(board.userPanel.Transform) - Y(shownRow.Transform)) < 0.5f, "the pinned row on the player's entry");
+            Assert.True(board.RowOfEntry(board.userIndex)!.playerMark!.ActiveSelf);
             Core.RequestBack();
             game.Until(() => game.Window<LeaderboardsWindow>() is { IsHidden: true }, "the leaderboards closed");
 

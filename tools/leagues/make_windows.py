@@ -185,12 +185,14 @@ def ranking_row(ident, active=False, clickable=True):
 
 def leaderboards():
     name = "LeaderboardsWindow"
-    content = node("boardContent", (0, 0), (0, 0), [
-        {"type": "Runtime.UI.VerticalLayoutGroup", "fields": {"childControlHeight": True, "childControlWidth": True, "childForceExpandHeight": False}},
-        {"type": "Runtime.UI.ContentSizeFitter", "fields": {"verticalFit": "PreferredSize"}}], r={"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0], "pivot": [0.5, 1]})
+    # The list keeps only the rows in view (plus one each side) and recycles them as it scrolls: 448 is seven rows.
+    content = node("boardContent", (0, 0), (0, 0), r={"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 448], "anchoredPosition": [0, 0], "pivot": [0.5, 1]})
     viewport = node("boardViewport", (0, 0), (0, 0), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}}, {"type": "Runtime.UI.RectMask2D"}], [content], r=full())
-    scroll = node("boardScroll", (1100, 480), (0, -60), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("boardContent", RT), "viewport": ref("boardViewport", RT), "horizontal": False, "vertical": True}}],
-                  [viewport, ranking_row("boardRow")])
+    row = ranking_row("boardRow")
+    row["rect"] = rect((1080, 64), (0, 0), anchor=(0.5, 1))
+    scroll = node("boardScroll", (1100, 448), (0, -44), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("boardContent", RT), "viewport": ref("boardViewport", RT), "horizontal": False, "vertical": True}},
+                                                         {"type": "UI.Widgets.ScrollableList", "fields": {"elementTemplate": ref("boardRow"), "snappingEnabled": False}}],
+                  [viewport, row])
     tabs = []
     for i, (kind, key) in enumerate([(0, "tabGlobal"), (1, "tabLocal"), (7, "tabLastGlobal"), (3, "tabLeague")]):
         x = -450 + i * 300
@@ -238,9 +240,13 @@ def leaderboards():
         heading("headerCoinsEarned", "rankingHeaderPoints", 440, 180),
         heading("headerFriends", "rankingHeaderFriends", 0, 300, active=False)])
     user = ranking_row("boardUser", active=True, clickable=False)
-    user["rect"] = rect((1080, 64), (0, -350))
-    user["components"] = [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"]
-    view = {"listContent": ref("boardContent", RT), "rowTemplate": ref("boardRow", NS + "LeaderboardsPanel"), "userPanel": ref("boardUser", NS + "LeaderboardsPanel"),
+    # Pinned over its entry of the list, and at the list's edge while that entry is out of view.
+    user["rect"] = rect((1080, 64), (0, -44))
+    # Opaque: at the list's edge it stands over another player's row.
+    user["components"] = [{"type": IMAGE, "fields": {"color": "#FFFFFF", "raycastTarget": True}}] + \
+        [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"] + [{"type": "UI.Widgets.ScrollableListAnchor"}]
+    view = {"leaderboardsList": ref("boardScroll", "UI.Widgets.ScrollableList"), "userPanel": ref("boardUser", NS + "LeaderboardsPanel"),
+            "userAnchor": ref("boardUser", "UI.Widgets.ScrollableListAnchor"),
             "loadingIcon": ref("boardLoading"), "noDataPanel": ref("boardNoData"), "noDataPanelDescription": ref("boardNoDataLabel", LABEL),
             "tabEnabledObjects": [ref("tab%dOn" % i) for i in range(4)], "tiersInfoPanel": ref("tierPanel"), "tierIcon": ref("boardTierIcon", NS + "TierIcon"),
             "tierTimeLeftLabel": ref("boardTimeLeft", LABEL), "leagueRecalculatePanel": ref("boardRecalculate"),

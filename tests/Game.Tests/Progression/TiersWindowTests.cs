@@ -151,7 +151,7 @@ public sealed class TiersWindowTests
         rig.Seconds(0.5f);
         var view = window.view!;
         (bool, bool, bool, bool) Panels() => (view.currentSeasonPanel!.ActiveSelf, view.backToGlobalPanel!.ActiveSelf, view.lastSeasonPanel!.ActiveSelf, view.friendInvitePanel!.GameObject.ActiveSelf);
-        string First() => Assert.IsType<RankingUserData>(view.rows[0].displayedValue).name;
+        string First() => Assert.IsType<RankingUserData>(view.leaderboardsList!.Entries[0]).name;
 
         // The season before the running one (1); the way back shows, the season's countdown does not.
         Assert.Equal([0], boards.Versions);
@@ -171,6 +171,44 @@ public sealed class TiersWindowTests
         rig.Click((Runtime.Scenes.RectTransform)view.tabEnabledObjects[1].Transform.Parent!);
         rig.Frames(2);
         Assert.Equal((RankingType.Local, true, false), (view.currentRanking, view.noDataPanel!.ActiveSelf, view.userPanel.GameObject.ActiveSelf));
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Fact]
+    public void A_long_board_makes_only_the_rows_in_view_and_pins_the_own_row_on_its_entry()
+    {
+        using var rig = Rig(typeof(Boards));
+        rig.ShowMenu();
+        var world = Board(Enumerable.Range(0, 100).Select(i => ("P" + i, 1000L - i)).ToArray());
+        world.userRanking = world.ranking[60];
+        MenuRig.Service<Boards>().World = world;
+        var window = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
+        window.Show(RankingType.Global, false);
+        rig.Seconds(0.5f);
+        var view = window.view!;
+        var list = view.leaderboardsList!;
+        var space = list.GameObject.RectTransform!;
+        float Y(Runtime.Scenes.Transform t) => space.InverseTransformPoint(t.Position).Y;
+        float Pinned() => Y(view.userPanel!.Transform);
+
+        Assert.Equal(100, list.Entries.Count);
+        Assert.InRange(list.Elements.Count, list.slotsCount, list.slotsCount + 4);
+        Assert.Equal(60, view.userIndex);
+        // Entry 60 is far below the view: the own row waits at the last slot.
+        Assert.Null(view.RowOfEntry(60));
+        Assert.Equal(list.GetSlotLocalPosition(list.slotsCount - 1).Y, Pinned(), 1);
+
+        // Scrolled into view, the own row stands on the row that shows its entry, which is marked.
+        list.ScrollTo(60, 2, false, 1f);
+        rig.Frames(2);
+        var row = Assert.IsType<LeaderboardsPanel>(view.RowOfEntry(60));
+        Assert.Equal(("P60", true), (((RankingUserData)row.displayedValue!).name, row.playerMark!.ActiveSelf));
+        Assert.Equal(Y(row.Transform), Pinned(), 1);
+
+        // Scrolled past it, the own row waits at the first slot.
+        list.ScrollTo(90, 0, false, 1f);
+        rig.Frames(2);
+        Assert.Equal(list.GetSlotLocalPosition(0).Y, Pinned(), 1);
         Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 
@@ -206,7 +244,7 @@ public sealed class TiersWindowTests
         var board = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
         board.Show(RankingType.League, false);
         rig.Seconds(0.5f);
-        var row = board.view!.rows.Single(r => r.displayedValue is RankingUserData { id: "bot:1:0:0:4" });
+        var row = board.view!.leaderboardsList!.Elements.OfType<LeaderboardsPanel>().Single(r => r.displayedValue is RankingUserData { id: "bot:1:0:0:4" });
         Assert.True(row.button!.Interactable);
         row.DisplayValue(1, "me");
         Assert.False(row.button.Interactable);

@@ -11,12 +11,13 @@ using Utils;
 using Veltrane;
 using Veltrane.Localization;
 using Veltrane.UI;
+using UI.Widgets;
 
 namespace UI.Progression;
 
 /// <summary>One row of a shown ranking: a player (position or medal, name, score, the chest a league rank earns) or
 /// a zone separator (promotion or demotion).</summary>
-public sealed class LeaderboardsPanel : Component
+public sealed class LeaderboardsPanel : IScrollableElement
 {
     public Label? positionLabel;
     public Label? playerName;
@@ -34,6 +35,12 @@ public sealed class LeaderboardsPanel : Component
 
     [NonSerialized] public object? displayedValue;
     [NonSerialized] public int DisplayedPosition;
+
+    /// <summary>The id of the ranking's own row, which the row marks; the signed-in player's when unset.</summary>
+    [NonSerialized] public string? ownId;
+
+    /// <summary>The list's slot.</summary>
+    public override void DisplayValue(object? value) => DisplayValue(value, ownId ?? Core.GetService<Tarvik.Backend.IBackendService>()?.PlayerId ?? "");
 
     public void DisplayValue(object? value, string ownId)
     {
@@ -114,9 +121,17 @@ public sealed class FriendInvitePanel : Component
 [Serializable]
 public class LeaderboardsWindowView : BaseWindowView
 {
-    public RectTransform? listContent;
-    public LeaderboardsPanel? rowTemplate;
+    /// <summary>The rows: only those in view exist, recycled as the list scrolls.</summary>
+    public ScrollableList? leaderboardsList;
     public LeaderboardsPanel? userPanel;
+
+    /// <summary>Keeps the own row over its entry, at the list's edge while that entry is out of view.</summary>
+    public ScrollableListAnchor? userAnchor;
+
+    /// <summary>The list's height and vertical position per ranking kind (by its number); a kind past the end keeps
+    /// the list as it stands.</summary>
+    public List<float> rankingsHeights = new();
+    public List<float> rankingsOffsetPosition = new();
     public GameObject? loadingIcon;
     public GameObject? noDataPanel;
     public LocalizedTextLabel? noDataPanelDescription;
@@ -150,7 +165,6 @@ public class LeaderboardsWindowView : BaseWindowView
 
     [NonSerialized] public RankingType currentRanking = RankingType.League;
     [NonSerialized] public readonly List<object> leagueRankingList = new();
-    [NonSerialized] public readonly List<LeaderboardsPanel> rows = new();
     [NonSerialized] public int userIndex = -1;
     [NonSerialized] private float lastTimeLeft;
     [NonSerialized] private LeaderboardsCacheService? cache;
@@ -170,6 +184,9 @@ public class LeaderboardsWindowView : BaseWindowView
 
     public override void Deinitialize()
     {
+        userPanel?.GameObject.SetActive(false);
+        if (leaderboardsList is { IsAlive: true } list && list.Initiated)
+            list.Clear();
         leagueRankingList.Clear();
         base.Deinitialize();
     }
@@ -227,11 +244,12 @@ public class LeaderboardsWindowView : BaseWindowView
             leagueRecalculatePanel?.SetActive(false);
         }
         noDataPanel?.SetActive(false);
+        SetListGeometry(type);
         var data = cache?.GetCachedRanking(type);
         if (data is null || forceRefresh)
         {
             loadingIcon?.SetActive(true);
-            listContent?.GameObject.SetActive(false);
+            leaderboardsList?.GameObject.SetActive(false);
             userPanel?.GameObject.SetActive(false);
             // A failed fetch announces the kind with nothing stored: ask again, but not at every announcement.
             if (cache is not null && !cache.RequestsInProgress.Contains(type) && (forceRefresh || RealTime() >= retryAt.GetValueOrDefault(type, float.NegativeInfinity)))
@@ -258,8 +276,8 @@ public class LeaderboardsWindowView : BaseWindowView
             SetNoDataPanel(type is RankingType.League or RankingType.LeagueEnd ? "playMoreMatchesLeague" : "thisRankingIsNotAvailableAnymore");
             return;
         }
-        listContent?.GameObject.SetActive(true);
-        var items = new List<object>();
+        leaderboardsList?.GameObject.SetActive(true);
+        var items = new List<object?>();
         if (type is RankingType.League or RankingType.LeagueEnd && leagueService is { } league)
         {
             var name = type == RankingType.League ? "League" : "LeagueEnd";
@@ -276,24 +294,48 @@ public class LeaderboardsWindowView : BaseWindowView
             items.AddRange(data.ranking);
             userIndex = own.position;
         }
-        SetRows(items, own.id);
-        userPanel?.GameObject.SetActive(true);
-        userPanel?.DisplayValue(own, own.id);
+        if (leaderboardsList is { } list)
+        {
+            list.SetValue(items, true);
+            // The rows are the list's own copies: tell them whose row to mark, then show their entries again.
+            foreach (var element in list.Elements)
+                if (element is LeaderboardsPanel panel)
+                    panel.ownId = own.id;
+            list.RefreshElements();
+        }
+        SetUserPanel(own, userIndex);
     }
 
-    private void SetRows(List<object> items, string ownId)
+    /// <summary>The row that shows entry <paramref name="index"/> of the list, or null while it is out of view.</summary>
+    public LeaderboardsPanel? RowOfEntry(int index)
     {
-        if (rowTemplate is not { IsAlive: true } template || listContent is not { IsAlive: true } content)
+        if (leaderboardsList is not { Initiated: true } list)
+            return null;
+        var i = index - list.CurrentFirst;
+        return i >= 0 && i < list.Elements.Count ? list.Elements[i] as LeaderboardsPanel : null;
+    }
+
+    /// <summary>The own row, pinned to its entry of the list; none hides it.</summary>
+    public void SetUserPanel(RankingUserData? row, int position)
+    {
+        userPanel?.DisplayValue(row, row?.id ?? "");
+        var pinned = userAnchor is { IsAlive: true } anchor ? anchor.GameObject : userPanel?.GameObject;
+        pinned?.SetActive(row is not null);
+        if (row is not null && leaderboardsList is { } list)
+            userAnchor?.SetAt(list, position);
+    }
+
+    /// <summary>The list's height and position for a ranking kind, then its rows laid out again for them.</summary>
+    private void SetListGeometry(RankingType type)
+    {
+        if (leaderboardsList is not { IsAlive: true } list || list.elementTemplate is null || list.GameObject.RectTransform is not { } rect)
             return;
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (i >= rows.Count)
-                rows.Add(Runtime.Engine.Current.Instantiate(template.GameObject, content, false).GetComponent<LeaderboardsPanel>()!);
-            rows[i].GameObject.SetActive(true);
-            rows[i].DisplayValue(items[i], ownId);
-        }
-        for (var i = items.Count; i < rows.Count; i++)
-            rows[i].GameObject.SetActive(false);
+        var i = (int)type;
+        if (i < rankingsHeights.Count)
+            rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, rankingsHeights[i]);
+        if (i < rankingsOffsetPosition.Count)
+            rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, rankingsOffsetPosition[i]);
+        list.Rebuild();
     }
 
     /// <summary>The players' boards head position, player and trophies; the guilds' position, club and trophies; the
@@ -330,7 +372,7 @@ public class LeaderboardsWindowView : BaseWindowView
     public void SetNoDataPanel(string key)
     {
         loadingIcon?.SetActive(false);
-        listContent?.GameObject.SetActive(false);
+        leaderboardsList?.GameObject.SetActive(false);
         // The pinned row goes with the list: another board's row would stand under the message.
         userPanel?.GameObject.SetActive(false);
         if (noDataPanel is null)
