@@ -245,6 +245,14 @@ public sealed class FlowRig : IDisposable
         Until(() => (Core.UI?.GetWindows<Veltrane.UI.IWindow>() ?? []).All(w => !w.IsInTransition)
             && Window<MenuBottomHud>() is { IsVisible: true, IsEnabled: true } && Window<MenuTopHud>() is { IsVisible: true, IsEnabled: true }, "the menu taking input");
 
+    /// <summary>
+    /// Until no window and no history step is changing: the game's buttons take no press meanwhile, and a window's
+    /// show can wait on work off the main thread, so a loaded machine stretches it over more frames.
+    /// </summary>
+    public void UntilUiSettles() =>
+        Until(() => Core.UI is not Veltrane.UI.UIService { IsHistoryInTransition: true } && (Core.UI?.GetWindows<Veltrane.UI.IWindow>() ?? []).All(w => !w.IsInTransition),
+            "the windows to settle");
+
     /// <summary>The windows shown or changing now, each with its state, for a wait's message.</summary>
     public static string WindowsNow() =>
         string.Join(", ", (Core.UI?.GetWindows<Veltrane.UI.IWindow>() ?? []).OfType<Veltrane.UI.Window>().Where(w => w.IsVisible || w.IsInTransition)
