@@ -28,6 +28,7 @@ public sealed class CustomizationRunTests : IDisposable
 
     private static void Click(FlowRig game, Runtime.Scenes.RectTransform rect, float along = 0.5f)
     {
+        game.UntilUiSettles();
         var screen = UIGeometry.ScreenRect(rect);
         var (x, y) = (screen.X + screen.Width * along, screen.Y + screen.Height / 2f);
         game.Engine.Input.Inject(InputEvent.Move(x, y));

@@ -28,6 +28,7 @@ public sealed class LeaguesRunTests : IDisposable
     /// <summary>A press and a release at the centre of a control on screen, as the mouse makes them.</summary>
     private static void Click(FlowRig game, RectTransform rect)
     {
+        game.UntilUiSettles();
         var screen = Runtime.UI.UIGeometry.ScreenRect(rect);
         var (x, y) = (screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f);
         game.Engine.Input.Inject(InputEvent.Move(x, y));

@@ -25,6 +25,7 @@ public sealed class ShopRunTests : IDisposable
 
     private static void Click(FlowRig game, Runtime.Scenes.RectTransform rect)
     {
+        game.UntilUiSettles();
         var screen = UIGeometry.ScreenRect(rect);
         var (x, y) = (screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f);
         game.Engine.Input.Inject(InputEvent.Move(x, y));
