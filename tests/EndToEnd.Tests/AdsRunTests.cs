@@ -142,12 +142,14 @@ public sealed class AdsRunTests : IDisposable
         var impression = Assert.Single(impressions);
         Assert.Equal(("LevelPlay", "intst_after_game", best.AdUnitId, best.Revenue), (impression.Mediation, impression.Placement, impression.AdUnitId, impression.Revenue));
         Assert.Equal(before + best.Revenue, lifetime.Revenue);
+        // The closed ad loads again with a new bid on the same object: keep the shown one's.
+        var shownRevenue = best.Revenue;
         game.InState(FlowStates.Menu);
         var bid = File.ReadAllLines(Path.Combine(game.Engine.Storage.PersistentDataPath, "analytics", "firebase.jsonl"))
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("name").GetString() == "ad_bid_revenue_interstitial")
             .Select(e => e.GetProperty("values").GetProperty("value").GetDouble()).ToList();
-        // The next interstitial may load (and bid) before the menu is reached: the shown one's bid is among them.
-        Assert.Contains(bid, b => Math.Abs(b - best.Revenue) < 1e-12);
+        // The bid is logged when an ad is shown: one show, one bid.
+        Assert.Equal(shownRevenue, Assert.Single(bid), 12);
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 
