@@ -20,9 +20,12 @@ public static class Framework
     /// <param name="adsNetwork">"mediation": mediated ads from the simulated mediation SDK; "emulated": from the emulated providers.</param>
     /// <param name="houseAds">False: no house-ad queue is asked for, so the selectors keep their default pattern and every ad is mediated.</param>
     /// <param name="adjustConfig">Last changes to the loaded configuration before the services start (a test's build settings).</param>
+    /// <param name="awaitBackend">Blocks until the backend answers (throwing what stopped it); called once the engine is bound and
+    /// the local configuration read, before anything that talks to the backend is set up.</param>
     public static LoginStartup Start(Engine engine, Uri backend, string gameServicesOutcome = "success", string adsOutcome = "finished", string? storeOutcome = null,
         string? remoteConfigHandler = null, string? consent = null, string? attribution = null, Func<Tarvik.EventBus.IEventBus, IEnumerable<Tarvik.Systems.Loader.LoaderStep>>? stepsBeforeLogin = null,
-        bool tester = false, string adsNetwork = "mediation", PrivacySwitches? privacy = null, bool houseAds = true, Action<Config>? adjustConfig = null)
+        bool tester = false, string adsNetwork = "mediation", PrivacySwitches? privacy = null, bool houseAds = true, Action<Config>? adjustConfig = null,
+        Action? awaitBackend = null)
     {
         EngineBinding.UseEngine(engine);
         // The platform's Java classes the ad modules call are the desktop's stand-ins.
@@ -42,6 +45,7 @@ public static class Framework
             adjustConfig?.Invoke(config);
         }
         engine.Packs.Delivery.CatalogAddress = new Uri(backend, "Content/catalog.json");
+        awaitBackend?.Invoke();
         var login = new LoginStartup(stepsBeforeLogin);
         ReportLogin(engine, login, backend);
         Core.InitializationFailed += () => engine.Log.Error("[Core] The framework failed to start; the game goes on without its services.");

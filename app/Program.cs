@@ -12,7 +12,19 @@ namespace Halvessa;
 public static class Program
 {
     public static int Main(string[] args) => CommandLine.Run(() => AppOptions.Parse(args), AppOptions.Usage,
-        options => options.Help ? CommandLine.Help(AppOptions.Usage, "--match LEVEL") : Run(options, GameFlow.Mode));
+        options => options.Help ? CommandLine.Help(AppOptions.Usage, "--match LEVEL") : Run(RecordJitProfile(options), GameFlow.Mode));
+
+    /// <summary>
+    /// Most of a start of the build that is not compiled ahead of time is the JIT: the methods the last run compiled
+    /// are listed beside the game's assemblies and compiled on other cores at the next start, ahead of their first call.
+    /// A folder that cannot be written only leaves that out.
+    /// </summary>
+    private static AppOptions RecordJitProfile(AppOptions options)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+        System.Runtime.ProfileOptimization.StartProfile("Halvessa.jitprofile");
+        return options;
+    }
 
     /// <summary>Runs the game with <paramref name="mode"/> showing, to the run's end; returns the exit code.</summary>
     public static int Run(AppOptions options, RunMode mode)
@@ -115,19 +127,34 @@ public static class Program
         ReplaySwitches.Attach(engine, options.ReplayRecord, options.ReplayPlay);
         if (!Scene(() => mode.Prepare?.Invoke(engine, backend)))
             return HostExitCode.Failed;
-        // The framework's start talks to the backend: a server that cannot start ends the run before it.
+        // The framework binds the engine and reads its configuration while the server builds, and waits for it
+        // before anything that talks to the backend: a server that cannot start ends the run there.
+        var notStarted = false;
+        void AwaitBackend()
+        {
+            try
+            {
+                started.WaitReady();
+            }
+            catch (Exception ex) when (CouldNotStart(ex))
+            {
+                notStarted = true;
+                throw new OperationCanceledException("The backend could not start.", ex);
+            }
+        }
+        Project.Startup.LoginStartup login;
         try
         {
-            started.WaitReady();
+            login = Framework.Start(engine, backend, options.GameServices, options.Ads, options.Store, options.RemoteConfigHandler,
+                options.Consent ?? (!options.Headless && options.Frames is null && options.InputScript is null ? "ask" : null), options.Attribution,
+                tester: options.Tester, adsNetwork: options.AdsNetwork, houseAds: options.HouseAds,
+                privacy: new Framework.PrivacySwitches(options.ConsentRegion, options.AgeSignal, options.LimitAdTracking), awaitBackend: AwaitBackend);
         }
-        catch (Exception ex) when (CouldNotStart(ex))
+        catch (OperationCanceledException) when (notStarted)
         {
             return HostExitCode.Failed;
         }
-        using var login = Framework.Start(engine, backend, options.GameServices, options.Ads, options.Store, options.RemoteConfigHandler,
-            options.Consent ?? (!options.Headless && options.Frames is null && options.InputScript is null ? "ask" : null), options.Attribution,
-            tester: options.Tester, adsNetwork: options.AdsNetwork, houseAds: options.HouseAds,
-            privacy: new Framework.PrivacySwitches(options.ConsentRegion, options.AgeSignal, options.LimitAdTracking));
+        using var _ = login;
         var waits = new RunWaits(new Project.FlowScriptWaits(), login);
         RunCapture shown = new();
         if (!Scene(() => shown = mode.Start(engine, backend, options)))

@@ -31,10 +31,24 @@ public sealed class BackendServices : IDisposable
         }
         // The server's own title data, checked as the modules' is.
         Modules.AddTitleDataRule(new TitleDataRule("Server", UserDataLimits.TitleDataKey, UserDataLimits.Check));
-        Directory.CreateDirectory(options.DataDirectory);
-        Store = options.Database == null
-            ? new SqliteBackendStore(Path.Combine(options.DataDirectory, "backend.sqlite"), Modules.Migrations)
-            : new PostgresBackendStore(options.Database, Modules.Migrations);
+        // Reading and checking the title data is most of the start: it runs while the database opens and the parts
+        // are made. Its outcome is taken where it was read before, so a failure is reported as before: a database
+        // that cannot open first.
+        var titleData = options.ContentDirectory is { } content
+            ? Task.Run(() => LoadTitleData(content, Modules, options.AdjustTitleData))
+            : null;
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+            Store = options.Database == null
+                ? new SqliteBackendStore(Path.Combine(options.DataDirectory, "backend.sqlite"), Modules.Migrations)
+                : new PostgresBackendStore(options.Database, Modules.Migrations);
+        }
+        catch
+        {
+            Forget(titleData);
+            throw;
+        }
         try
         {
             var time = options.TimeProvider;
@@ -58,12 +72,13 @@ public sealed class BackendServices : IDisposable
             LargeReplies = new PlayerSlots(options.MaxLargeRepliesPerPlayer);
             Downloads = new PlayerSlots(options.MaxDownloadsPerPlayer);
             Logger = loggers.CreateLogger("Server");
-            if (options.ContentDirectory != null)
-                TitleData.Replace(LoadTitleData(options.ContentDirectory, Modules, options.AdjustTitleData));
+            if (titleData != null)
+                TitleData.Replace(titleData.GetAwaiter().GetResult());
             Sweeper = new Sweeper(Store, TitleData, time, options.SweepInterval, options.CallLogRetention, Modules.Sweeps, Logger);
         }
         catch
         {
+            Forget(titleData);
             Sweeper?.Dispose();
             PubSub?.Dispose();
             CallLog?.Dispose();
@@ -111,6 +126,10 @@ public sealed class BackendServices : IDisposable
     }
 
     /// <summary>The shipped title data, with every key a module reads checked.</summary>
+    /// <summary>A title-data read whose outcome is no longer wanted (the start failed before it): its failure is observed, not raised.</summary>
+    private static void Forget(Task? read) =>
+        read?.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
     private static Dictionary<string, string> LoadTitleData(string contentDirectory, ModuleCatalog modules, Action<Dictionary<string, string>>? adjust)
     {
         Dictionary<string, string> data;

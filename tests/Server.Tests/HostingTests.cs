@@ -51,8 +51,11 @@ public sealed class HostingTests
         }
     }
 
-    [Fact]
-    public async Task A_damaged_database_stops_the_start_with_a_message_and_is_left_in_place()
+    // The title data is read while the database opens: with both broken, the database is still the one reported.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_damaged_database_stops_the_start_with_a_message_and_is_left_in_place(bool brokenTitleData)
     {
         var folder = Path.Combine(Path.GetTempPath(), "halvessa-host-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -60,7 +63,13 @@ public sealed class HostingTests
         var junk = new byte[8192];
         new Random(1).NextBytes(junk);
         await File.WriteAllBytesAsync(path, junk);
-        var error = Assert.ThrowsAny<Exception>(() => new BackendServices(new ServerOptions { DataDirectory = folder }, new FunctionRegistry(), Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance));
+        string? content = null;
+        if (brokenTitleData)
+        {
+            content = Path.Combine(folder, "content");
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(content, "title-data")).FullName, "a.json"), "[1]");
+        }
+        var error = Assert.ThrowsAny<Exception>(() => new BackendServices(new ServerOptions { DataDirectory = folder, ContentDirectory = content }, new FunctionRegistry(), Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance));
         Assert.Contains("backend.sqlite", error.Message);
         Assert.Equal(junk, await File.ReadAllBytesAsync(path));
         Directory.Delete(folder, recursive: true);
