@@ -45,6 +45,7 @@ public static class JsonBench
             return ReadText(parsed.RootElement);
         });
         var oursObjects = Measure(() => WalkObjects(JsonParser.ParseJsonToPropertyTree(text, 0, out _)));
+        var oursRecords = Measure(() => Json.DeserializeFromString<Dictionary<string, ConfigurationNode>>(text)!);
         var nodeWalked = Measure(() => ReadText(JsonNode.Parse(text)!));
         var oursWrite = Measure(() => JsonParser.GetJsonFromPropertyTree(tree));
         var theirsWrite = Measure(() => node.ToJsonString());
@@ -58,10 +59,13 @@ public static class JsonBench
         Report("parse + every value's text  JsonDocument", bytes, documentText);
         Report("parse + every value's text  JsonNode", bytes, nodeWalked);
         Report("parse + every leaf and subtree object  ours", bytes, oursObjects);
+        Report("parse + typed records  ours", bytes, oursRecords);
         Report("write  ours", bytes, oursWrite);
         Report("write  JsonNode.ToJsonString", bytes, theirsWrite);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"parse only: ours / JsonDocument over the string {ours.Median / document.Median:F2}, over UTF-8 bytes {ours.Median / documentBytes.Median:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"through the leaf objects: ours / JsonDocument's read of every value {oursObjects.Median / documentRead.Median:F2}, allocated {oursObjects.Allocated / (double)bytes:F2} times the input"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocated per parse + read: ours {oursRead.Allocated / (double)bytes:F2} times the input's UTF-8 size, JsonDocument {documentRead.Allocated / (double)bytes:F2}"));
 
@@ -245,6 +249,34 @@ public static class JsonBench
         Visit(root);
         return total;
     }
+
+    // The bench document's nodes as a configuration reader maps them (public fields, as the game's records).
+#pragma warning disable CS0649 // set by the mapper through reflection
+    private sealed class ConfigurationNode
+    {
+        public bool enabled;
+        public int version;
+        public string? title;
+        public double weight;
+        public List<ConfigurationItem>? items;
+        public ConfigurationLimits? limits;
+    }
+
+    private sealed class ConfigurationItem
+    {
+        public string? id;
+        public int count;
+        public double chance;
+        public string[]? tags;
+    }
+
+    private sealed class ConfigurationLimits
+    {
+        public double min;
+        public double max;
+        public string? note;
+    }
+#pragma warning restore CS0649
 
     /// <summary>The game's packed configuration, found from the working folder up.</summary>
     private static string? PackedConfiguration()
