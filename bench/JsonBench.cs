@@ -48,6 +48,7 @@ public static class JsonBench
         var oursRecords = Measure(() => Json.DeserializeFromString<Dictionary<string, ConfigurationNode>>(text)!);
         var nodeWalked = Measure(() => ReadText(JsonNode.Parse(text)!));
         var oursWrite = Measure(() => JsonParser.GetJsonFromPropertyTree(tree));
+        var oursCopy = Measure(() => JsonParser.GetJsonFromPropertyTree(JsonParser.ParseJsonToPropertyTree(text, 0, out _)));
         var theirsWrite = Measure(() => node.ToJsonString());
 
         Report("parse  ours", bytes, ours);
@@ -62,6 +63,7 @@ public static class JsonBench
         Report("parse + typed records  ours", bytes, oursRecords);
         Report("write  ours", bytes, oursWrite);
         Report("write  JsonNode.ToJsonString", bytes, theirsWrite);
+        Report("parse + write  ours", bytes, oursCopy);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"parse only: ours / JsonDocument over the string {ours.Median / document.Median:F2}, over UTF-8 bytes {ours.Median / documentBytes.Median:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -124,6 +124,12 @@ public readonly struct TreeMember
 
     public string Key { get; }
 
+    /// <summary>Whether the member is read from the parsed document rather than from a leaf or subtree object.</summary>
+    internal bool InDocument => table is not null;
+
+    /// <summary>The leaf object, when the member is one not read from the document.</summary>
+    internal SmartProperty<string?>? Leaf => node as SmartProperty<string?>;
+
     public bool IsTree => table is not null ? table.IsContainer(token) : node is PropertyTree;
 
     /// <summary>The JSON kind: a leaf's value kind (text for a leaf set in code), Object or Array for a subtree.</summary>

@@ -236,4 +236,33 @@ public sealed class ParsedTreeTests
         var mapped = JsonApi.DeserializeFromPropertyTree<Mapped>(tree)!;
         Assert.Equal(("null", "null", "7"), (mapped.quoted, mapped.cleared, mapped.child!.s));
     }
+
+    [Theory]
+    [InlineData("""{"a":1,"b":{"c":"x"},"d":true,"e":[null,{"f":-2.5e-3},[]],"g":{}}""")]
+    [InlineData("""[1,"two",[3],{"four":4},false]""")]
+    [InlineData("""{"esc":"q\"b\\s\/\n\u2028\u00e9\u0001","plain":"a\u0041","raw":"tab\tin"}""")]
+    [InlineData("""{"word":"maybe","num":"12","nul":"null","t":"true"}""")]
+    [InlineData(""" { "s" : [ 1 , 2 ] , "k" : "v" , } """)]
+    public void A_parsed_tree_writes_the_same_text_whether_written_from_the_document_or_from_its_objects(string text)
+    {
+        var untouched = Parse(text);
+        var opened = Parse(text);
+        WalkMaps(opened);
+        var written = JsonParser.GetJsonFromPropertyTree(untouched);
+        Assert.Equal(JsonParser.GetJsonFromPropertyTree(opened), written);
+        Assert.True(NoLeafMade(untouched));
+        Assert.Equal(written, JsonParser.GetJsonFromPropertyTree(Parse(written)));
+
+        // Half opened and changed: the made parts and the parts still in the document write together in order.
+        var changed = Parse(text);
+        var changedObjects = Parse(text);
+        WalkMaps(changedObjects);
+        foreach (var tree in new[] { changed, changedObjects })
+        {
+            tree.AddOrUpdateProperty("added", "new \"one\"");
+            if (tree.PropertyTrees.Count > 0)
+                tree.PropertyTrees.GetAt(0).Value.HasSequentialLayout ^= true;
+        }
+        Assert.Equal(JsonParser.GetJsonFromPropertyTree(changedObjects), JsonParser.GetJsonFromPropertyTree(changed));
+    }
 }
