@@ -29,15 +29,21 @@ public static class JsonBench
         var utf8 = Encoding.UTF8.GetBytes(text);
         var tree = JsonParser.ParseJsonToPropertyTree(text, 0, out _);
         var node = JsonNode.Parse(text)!;
-        var ours = Measure(() => JsonParser.ParseJsonToPropertyTree(text, 0, out _));
-        var document = Measure(() => JsonDocument.Parse(text));
-        var documentBytes = Measure(() => JsonDocument.Parse(utf8));
-        var oursRead = Measure(() => Read(JsonParser.ParseJsonToPropertyTree(text, 0, out _).Members));
-        var documentRead = Measure(() =>
-        {
-            using var parsed = JsonDocument.Parse(text);
-            return Read(parsed.RootElement);
-        });
+        // Each figure that goes into a ratio is timed in turns with its reference, so a change in the machine's load
+        // weighs on both alike.
+        var parses = MeasureInTurns(
+            () => JsonParser.ParseJsonToPropertyTree(text, 0, out _),
+            () => JsonDocument.Parse(text),
+            () => JsonDocument.Parse(utf8));
+        var (ours, document, documentBytes) = (parses[0], parses[1], parses[2]);
+        var reads = MeasureInTurns(
+            () => Read(JsonParser.ParseJsonToPropertyTree(text, 0, out _).Members),
+            () =>
+            {
+                using var parsed = JsonDocument.Parse(text);
+                return Read(parsed.RootElement);
+            });
+        var (oursRead, documentRead) = (reads[0], reads[1]);
         var oursText = Measure(() => ReadText(JsonParser.ParseJsonToPropertyTree(text, 0, out _).Members));
         var documentText = Measure(() =>
         {
@@ -45,8 +51,10 @@ public static class JsonBench
             return ReadText(parsed.RootElement);
         });
         var oursObjects = Measure(() => WalkObjects(JsonParser.ParseJsonToPropertyTree(text, 0, out _)));
+        var oursRecords = Measure(() => Json.DeserializeFromString<Dictionary<string, ConfigurationNode>>(text)!);
         var nodeWalked = Measure(() => ReadText(JsonNode.Parse(text)!));
         var oursWrite = Measure(() => JsonParser.GetJsonFromPropertyTree(tree));
+        var oursCopy = Measure(() => JsonParser.GetJsonFromPropertyTree(JsonParser.ParseJsonToPropertyTree(text, 0, out _)));
         var theirsWrite = Measure(() => node.ToJsonString());
 
         Report("parse  ours", bytes, ours);
@@ -58,17 +66,21 @@ public static class JsonBench
         Report("parse + every value's text  JsonDocument", bytes, documentText);
         Report("parse + every value's text  JsonNode", bytes, nodeWalked);
         Report("parse + every leaf and subtree object  ours", bytes, oursObjects);
+        Report("parse + typed records  ours", bytes, oursRecords);
         Report("write  ours", bytes, oursWrite);
         Report("write  JsonNode.ToJsonString", bytes, theirsWrite);
+        Report("parse + write  ours", bytes, oursCopy);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"parse only: ours / JsonDocument over the string {ours.Median / document.Median:F2}, over UTF-8 bytes {ours.Median / documentBytes.Median:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"through the leaf objects: ours / JsonDocument's read of every value {oursObjects.Median / documentRead.Median:F2}, allocated {oursObjects.Allocated / (double)bytes:F2} times the input"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocated per parse + read: ours {oursRead.Allocated / (double)bytes:F2} times the input's UTF-8 size, JsonDocument {documentRead.Allocated / (double)bytes:F2}"));
 
         if (PackedConfiguration() is { } packed)
         {
-            var small = Measure(() => JsonParser.ParseJsonToPropertyTree(packed, 0, out _), scale: 1000);
-            var smallDocument = Measure(() => JsonDocument.Parse(packed), scale: 1000);
+            var smalls = MeasureInTurns(1000, () => JsonParser.ParseJsonToPropertyTree(packed, 0, out _), () => JsonDocument.Parse(packed));
+            var (small, smallDocument) = (smalls[0], smalls[1]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"packed configuration ({packed.Length} characters): ours {small.Median * 1000:F2} us, JsonDocument.Parse {smallDocument.Median * 1000:F2} us, ratio {small.Median / smallDocument.Median:F2}"));
         }
@@ -84,21 +96,30 @@ public static class JsonBench
 
     /// <summary>The median of timed runs after the warm-up, in milliseconds, and the bytes one run allocates.
     /// <paramref name="scale"/> runs go into each sample when one run is too short to time alone.</summary>
-    private static Timing Measure(Func<object> action, int scale = 1)
+    private static Timing Measure(Func<object> action, int scale = 1) => MeasureInTurns(scale, action)[0];
+
+    private static Timing[] MeasureInTurns(params Func<object>[] actions) => MeasureInTurns(1, actions);
+
+    /// <summary>As <see cref="Measure"/> for each action, the timed runs taken in turns: one of each, then again.</summary>
+    private static Timing[] MeasureInTurns(int scale, params Func<object>[] actions)
     {
-        Figures.WarmUp(() => Dispose(action()));
-        var samples = new List<double>(Runs);
-        long allocated = 0;
+        foreach (var action in actions)
+            Figures.WarmUp(() => Dispose(action()));
+        var samples = actions.Select(_ => new List<double>(Runs)).ToArray();
+        var allocated = new long[actions.Length];
         for (var i = 0; i < Runs; i++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            for (var j = 0; j < scale; j++)
-                Dispose(action());
-            samples.Add(watch.Elapsed.TotalMilliseconds / scale);
-            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / scale;
+            for (var a = 0; a < actions.Length; a++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var watch = Stopwatch.StartNew();
+                for (var j = 0; j < scale; j++)
+                    Dispose(actions[a]());
+                samples[a].Add(watch.Elapsed.TotalMilliseconds / scale);
+                allocated[a] = (GC.GetAllocatedBytesForCurrentThread() - before) / scale;
+            }
         }
-        return new Timing(Figures.Median(samples), allocated);
+        return samples.Select((list, a) => new Timing(Figures.Median(list), allocated[a])).ToArray();
     }
 
     private static void Dispose(object result)
@@ -245,6 +266,34 @@ public static class JsonBench
         Visit(root);
         return total;
     }
+
+    // The bench document's nodes as a configuration reader maps them (public fields, as the game's records).
+#pragma warning disable CS0649 // set by the mapper through reflection
+    private sealed class ConfigurationNode
+    {
+        public bool enabled;
+        public int version;
+        public string? title;
+        public double weight;
+        public List<ConfigurationItem>? items;
+        public ConfigurationLimits? limits;
+    }
+
+    private sealed class ConfigurationItem
+    {
+        public string? id;
+        public int count;
+        public double chance;
+        public string[]? tags;
+    }
+
+    private sealed class ConfigurationLimits
+    {
+        public double min;
+        public double max;
+        public string? note;
+    }
+#pragma warning restore CS0649
 
     /// <summary>The game's packed configuration, found from the working folder up.</summary>
     private static string? PackedConfiguration()

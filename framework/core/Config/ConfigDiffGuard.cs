@@ -112,7 +112,7 @@ public static class ConfigDiffGuard
     {
         if (tree.Properties.Count == 0 && tree.PropertyTrees.Count == 0)
             into.Add(path);
-        foreach (var (key, _) in tree.Properties)
+        foreach (var key in tree.Properties.Keys)
             into.Add(path + "/" + key);
         foreach (var (key, child) in tree.PropertyTrees)
             Collect(path + "/" + key, child, into);

@@ -54,9 +54,9 @@ internal static class ConfigObjectUpdater
             else
                 UpdateContents(current, child, depth + 1);
         }
-        foreach (var (key, leaf) in tree.Properties)
+        foreach (var leaf in tree.ReadLeaves())
         {
-            if (FindField(type, key) is not { } field)
+            if (FindField(type, leaf.Key) is not { } field)
                 continue;
             if (TryParseLeaf(field.FieldType, leaf, field.Name, out var value))
                 field.SetValue(target, value);
@@ -101,9 +101,9 @@ internal static class ConfigObjectUpdater
             else
                 list[index] = Create(element, child);
         }
-        foreach (var (key, leaf) in tree.Properties)
+        foreach (var leaf in tree.ReadLeaves())
         {
-            var index = int.Parse(key, CultureInfo.InvariantCulture);
+            var index = int.Parse(leaf.Key, CultureInfo.InvariantCulture);
             if (TryParseLeaf(element, leaf, $"array[{index}]", out var value))
                 list[index] = value;
         }
@@ -134,9 +134,9 @@ internal static class ConfigObjectUpdater
             else
                 dictionary[parsedKey] = Create(valueType, child);
         }
-        foreach (var (key, leaf) in tree.Properties)
+        foreach (var leaf in tree.ReadLeaves())
         {
-            if (TryParseKey(keyType, key, out var parsedKey) && TryParseLeaf(valueType, leaf, key, out var value))
+            if (TryParseKey(keyType, leaf.Key, out var parsedKey) && TryParseLeaf(valueType, leaf, leaf.Key, out var value))
                 dictionary[parsedKey] = value;
         }
         return false;
@@ -155,16 +155,16 @@ internal static class ConfigObjectUpdater
     }
 
     /// <summary>Only the bare literal null clears a reference; a quoted "null" is text like any other.</summary>
-    private static bool TryParseLeaf(Type type, SmartProperty<string?> leaf, string name, out object? value)
+    private static bool TryParseLeaf(Type type, LeafValue leaf, string name, out object? value)
     {
         var text = leaf.Value;
-        var isNull = text is null || (text == "null" && (leaf as JsonProperty)?.ObjectType is null or JsonObjectType.Null);
+        var isNull = text is null || (text == "null" && leaf.Kind is null or JsonObjectType.Null);
         if (isNull && (!type.IsValueType || Nullable.GetUnderlyingType(type) is not null))
         {
             value = null;
             return true;
         }
-        if (text is not null && JsonDeserializer.TryParseValueType(type, text, out value, (leaf as JsonProperty)?.ObjectType ?? JsonObjectType.String)
+        if (text is not null && JsonDeserializer.TryParseValueType(type, text, out value, leaf.Kind ?? JsonObjectType.String)
             && (value is null ? !type.IsValueType : type.IsInstanceOfType(value) || Nullable.GetUnderlyingType(type)?.IsInstanceOfType(value) == true))
             return true;
         Config.LogError($"Can't parse and match type for field: {name} with value '{text}'");

@@ -191,7 +191,7 @@ public static class ConfigTools
             else
                 result.PropertyTrees.Add(key, ThreeWayMerge(child, p, f));
         }
-        foreach (var (key, _) in patch.Properties)
+        foreach (var key in patch.Properties.Keys)
         {
             var leaf = primary?.Properties.GetValueOrDefault(key) ?? fallback?.Properties.GetValueOrDefault(key);
             result.Properties.Add(key, leaf is null ? NullLeaf() : Copy(leaf));

@@ -121,6 +121,9 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
         return new KeyValuePair<string, TValue>(entries[position].Key, ValueAt(position));
     }
 
+    /// <summary>The position of <paramref name="key"/>, or -1.</summary>
+    internal int Find(string key) => IndexOf(key);
+
     /// <summary>The entry at <paramref name="position"/> as it is held: its value, or (when not made yet) its place
     /// in <see cref="Source"/>, without making it.</summary>
     internal string PeekAt(int position, out TValue? value, out int place)

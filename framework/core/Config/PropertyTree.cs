@@ -85,6 +85,21 @@ public class PropertyTree
     /// <summary>The leaves, then the subtrees, for reading without building an object per member.</summary>
     public TreeMembers Members => new(this);
 
+    /// <summary>The leaves' keys, texts and kinds, in order, without making a leaf object for a parsed one.</summary>
+    internal LeafReader ReadLeaves() => new(LeavesOrNull);
+
+    /// <summary>The leaf under <paramref name="key"/> (no '/' paths), read as <see cref="ReadLeaves"/> reads it.</summary>
+    internal bool TryReadLeaf(string key, out LeafValue leaf)
+    {
+        if (LeavesOrNull is { } map && map.Find(key) is var at and >= 0)
+        {
+            leaf = LeafReader.Read(map, map.Source as JsonTokenTable, at);
+            return true;
+        }
+        leaf = default;
+        return false;
+    }
+
     internal TreeMembers.Enumerator MembersEnumerator() =>
         Volatile.Read(ref source) is { } table ? new TreeMembers.Enumerator(table, sourceToken) : new TreeMembers.Enumerator(leaves, subtrees);
 

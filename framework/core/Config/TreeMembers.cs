@@ -124,6 +124,12 @@ public readonly struct TreeMember
 
     public string Key { get; }
 
+    /// <summary>Whether the member is read from the parsed document rather than from a leaf or subtree object.</summary>
+    internal bool InDocument => table is not null;
+
+    /// <summary>The leaf object, when the member is one not read from the document.</summary>
+    internal SmartProperty<string?>? Leaf => node as SmartProperty<string?>;
+
     public bool IsTree => table is not null ? table.IsContainer(token) : node is PropertyTree;
 
     /// <summary>The JSON kind: a leaf's value kind (text for a leaf set in code), Object or Array for a subtree.</summary>
@@ -163,3 +169,47 @@ public readonly struct TreeMember
         ? table.IsContainer(token) ? new TreeMembers(table, token) : default
         : node is PropertyTree tree ? tree.Members : default;
 }
+
+/// <summary>
+/// The leaves of one tree level in order, as their text and JSON kind. A leaf still held as its place in the parsed
+/// document is read from there, so mapping a document onto objects makes no leaf object. The level must not change
+/// during the walk.
+/// </summary>
+internal struct LeafReader
+{
+    private readonly PropertyMap<SmartProperty<string?>>? map;
+    private readonly JsonTokenTable? table;
+    private int at;
+    private LeafValue current;
+
+    internal LeafReader(PropertyMap<SmartProperty<string?>>? map)
+    {
+        this.map = map;
+        table = map?.Source as JsonTokenTable;
+        at = -1;
+    }
+
+    public readonly LeafReader GetEnumerator() => this;
+
+    public readonly LeafValue Current => current;
+
+    public bool MoveNext()
+    {
+        if (map is null || ++at >= map.Count)
+            return false;
+        current = Read(map, table, at);
+        return true;
+    }
+
+    /// <summary>The leaf at <paramref name="position"/> of <paramref name="map"/>, without making it.</summary>
+    internal static LeafValue Read(PropertyMap<SmartProperty<string?>> map, JsonTokenTable? table, int position)
+    {
+        var key = map.PeekAt(position, out var leaf, out var place);
+        return place >= 0
+            ? new LeafValue(key, table!.Text(place), table.ObjectType(place))
+            : new LeafValue(key, leaf!.Value, (leaf as JsonProperty)?.ObjectType);
+    }
+}
+
+/// <summary>A leaf's key, its text and its JSON kind (null for a leaf set in code that carries no kind).</summary>
+internal readonly record struct LeafValue(string Key, string? Value, JsonObjectType? Kind);

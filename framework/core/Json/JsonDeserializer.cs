@@ -179,8 +179,8 @@ public static class JsonDeserializer
         var level = propertyTree;
         for (var d = 0; d < rank; d++)
         {
-            lengths[d] = level is null ? 0 : level.Properties.Count + level.PropertyTrees.Count;
-            level = level is { PropertyTrees.Count: > 0 } && !element.IsArray ? level.PropertyTrees.GetAt(0).Value : null;
+            lengths[d] = level is null ? 0 : (level.LeavesOrNull?.Count ?? 0) + (level.SubtreesOrNull?.Count ?? 0);
+            level = level?.SubtreesOrNull is { Count: > 0 } subtrees && !element.IsArray ? subtrees.GetAt(0).Value : null;
         }
         var array = Array.CreateInstance(element, lengths);
         var indices = new int[rank];
@@ -194,13 +194,15 @@ public static class JsonDeserializer
             .First(i => i.IsGenericType && i.GetGenericTypeDefinition() is var d && (d == typeof(IDictionary<,>) || d == typeof(Dictionary<,>)));
         var keyType = generic.GetGenericArguments()[0];
         var valueType = generic.GetGenericArguments()[1];
-        foreach (var (key, leaf) in propertyTree.Properties)
+        foreach (var leaf in propertyTree.ReadLeaves())
         {
-            if (!TryGetSerializedValue(keyType, key, "key", JsonObjectType.String, out var k) || k is null || IsDuplicate(dictionary, k, key))
+            if (!TryGetSerializedValue(keyType, leaf.Key, "key", JsonObjectType.String, out var k) || k is null || IsDuplicate(dictionary, k, leaf.Key))
                 continue;
             dictionary.Add(k, ConvertLeaf(valueType, leaf, "value", args));
         }
-        foreach (var (key, child) in propertyTree.PropertyTrees)
+        if (propertyTree.SubtreesOrNull is not { } subtrees)
+            return;
+        foreach (var (key, child) in subtrees)
         {
             if (!TryGetSerializedValue(keyType, key, "key", JsonObjectType.String, out var k) || k is null || IsDuplicate(dictionary, k, key))
                 continue;
@@ -257,10 +259,11 @@ public static class JsonDeserializer
         {
             var element = type.GetGenericArguments()[0];
             var index = 0;
-            foreach (var (_, leaf) in tree.Properties)
+            foreach (var leaf in tree.ReadLeaves())
                 list.Add(ConvertLeaf(element, leaf, $"array[{index++}]", args));
-            foreach (var (_, child) in tree.PropertyTrees)
-                list.Add(DeserializeFromPropertyTree(element, child, args));
+            if (tree.SubtreesOrNull is { } items)
+                foreach (var (_, child) in items)
+                    list.Add(DeserializeFromPropertyTree(element, child, args));
             return list;
         }
         if (instance is IDictionary dictionary && type.IsGenericType)
@@ -268,15 +271,18 @@ public static class JsonDeserializer
             DeserializeDictionaryFromPropertyTree(tree, args, dictionary);
             return dictionary;
         }
-        foreach (var (key, leaf) in tree.Properties)
+        foreach (var leaf in tree.ReadLeaves())
         {
-            if (GetFieldForKey(key, type, args) is { } field)
-                ParseAndSetFieldValue(field, instance, leaf.Value, (leaf as JsonProperty)?.ObjectType ?? JsonObjectType.String, args.stringNullTreatment);
+            if (GetFieldForKey(leaf.Key, type, args) is { } field)
+                ParseAndSetFieldValue(field, instance, leaf.Value, leaf.Kind ?? JsonObjectType.String, args.stringNullTreatment);
         }
-        foreach (var (key, child) in tree.PropertyTrees)
+        if (tree.SubtreesOrNull is { } members)
         {
-            if (GetFieldForKey(key, type, args) is { } field)
-                SetChecked(field, instance, DeserializeFromPropertyTree(field.FieldType, child, args));
+            foreach (var (key, child) in members)
+            {
+                if (GetFieldForKey(key, type, args) is { } field)
+                    SetChecked(field, instance, DeserializeFromPropertyTree(field.FieldType, child, args));
+            }
         }
         if (instance is IDeserializationCallback callback)
             callback.OnDeserialization(null);
@@ -293,12 +299,12 @@ public static class JsonDeserializer
             var key = i.ToString(CultureInfo.InvariantCulture);
             if (dimension < array.Rank - 1)
             {
-                FillArray(array, element, level.PropertyTrees.GetValueOrDefault(key), indices, dimension + 1, args);
+                FillArray(array, element, level.SubtreesOrNull?.GetValueOrDefault(key), indices, dimension + 1, args);
                 continue;
             }
-            if (level.Properties.TryGetValue(key, out var leaf))
+            if (level.TryReadLeaf(key, out var leaf))
                 SetElement(array, indices, ConvertLeaf(element, leaf, $"array[{i}]", args));
-            else if (level.PropertyTrees.TryGetValue(key, out var child))
+            else if (level.SubtreesOrNull?.TryGetValue(key, out var child) == true)
                 SetElement(array, indices, DeserializeFromPropertyTree(element, child, args));
         }
     }
@@ -318,9 +324,9 @@ public static class JsonDeserializer
             Log.ErrorFormat("Can't parse and match type for field: {0} with value '{1}'", field.Name, value);
     }
 
-    private static object? ConvertLeaf(Type type, SmartProperty<string?> leaf, string fieldName, DeserializationArgs args)
+    private static object? ConvertLeaf(Type type, LeafValue leaf, string fieldName, DeserializationArgs args)
     {
-        var kind = (leaf as JsonProperty)?.ObjectType ?? JsonObjectType.String;
+        var kind = leaf.Kind ?? JsonObjectType.String;
         var text = leaf.Value;
         if (text is null || (kind == JsonObjectType.Null && text == "null"
             && !(args.stringNullTreatment == StringNullTreatment.NullToString && type == typeof(string))))

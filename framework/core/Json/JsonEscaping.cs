@@ -17,9 +17,11 @@ internal static class JsonEscaping
         return builder.ToString();
     }
 
-    public static void AppendEscaped(StringBuilder builder, string? text)
+    public static void AppendEscaped(StringBuilder builder, string? text) => AppendEscaped(builder, text.AsSpan());
+
+    public static void AppendEscaped(StringBuilder builder, ReadOnlySpan<char> text)
     {
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
             return;
         var first = FirstToEscape(text);
         if (first < 0)
@@ -27,7 +29,7 @@ internal static class JsonEscaping
             builder.Append(text);
             return;
         }
-        builder.Append(text, 0, first);
+        builder.Append(text[..first]);
         for (var i = first; i < text.Length; i++)
         {
             var c = text[i];
@@ -64,7 +66,7 @@ internal static class JsonEscaping
         }
     }
 
-    private static int FirstToEscape(string text)
+    private static int FirstToEscape(ReadOnlySpan<char> text)
     {
         for (var i = 0; i < text.Length; i++)
         {

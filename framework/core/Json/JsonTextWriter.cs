@@ -2,7 +2,8 @@ using System.Text;
 
 namespace Veltrane.Serialization.Json;
 
-/// <summary>Writes a <see cref="PropertyTree"/> as compact JSON: leaves first, then subtrees, each in insertion order.</summary>
+/// <summary>Writes a <see cref="PropertyTree"/> as compact JSON: leaves first, then subtrees, each in insertion order.
+/// Parts of a parsed tree not opened since are written straight from the parsed document, building no objects.</summary>
 internal static class JsonTextWriter
 {
     public static string Write(PropertyTree tree)
@@ -12,38 +13,42 @@ internal static class JsonTextWriter
         return builder.ToString();
     }
 
-    public static void Write(PropertyTree tree, StringBuilder builder, int depth)
+    public static void Write(PropertyTree tree, StringBuilder builder, int depth) => Write(tree.Members, tree.HasSequentialLayout, builder, depth);
+
+    private static void Write(TreeMembers members, bool sequential, StringBuilder builder, int depth)
     {
         if (depth > JsonTextReader.MaxDepth)
             throw new InvalidOperationException($"The tree is nested deeper than {JsonTextReader.MaxDepth} levels and cannot be written as JSON.");
-        var sequential = tree.HasSequentialLayout;
         builder.Append(sequential ? '[' : '{');
         var first = true;
-        if (tree.LeavesOrNull is { } leaves)
+        foreach (var member in members)
         {
-            foreach (var (key, leaf) in leaves)
-            {
-                if (!first)
-                    builder.Append(',');
-                first = false;
-                if (!sequential)
-                    AppendKey(builder, key);
-                AppendLeaf(builder, leaf);
-            }
-        }
-        if (tree.SubtreesOrNull is { } subtrees)
-        {
-            foreach (var (key, child) in subtrees)
-            {
-                if (!first)
-                    builder.Append(',');
-                first = false;
-                if (!sequential)
-                    AppendKey(builder, key);
-                Write(child, builder, depth + 1);
-            }
+            if (!first)
+                builder.Append(',');
+            first = false;
+            if (!sequential)
+                AppendKey(builder, member.Key);
+            if (member.IsTree)
+                Write(member.Members, member.ObjectType == JsonObjectType.Array, builder, depth + 1);
+            else if (member.InDocument)
+                AppendParsedLeaf(builder, member.ObjectType, member.ValueSpan);
+            else
+                AppendLeaf(builder, member.Leaf!);
         }
         builder.Append(sequential ? ']' : '}');
+    }
+
+    /// <summary>A leaf as its parsed document holds it: the parse checked numbers and literals, so they stand bare.</summary>
+    private static void AppendParsedLeaf(StringBuilder builder, JsonObjectType type, ReadOnlySpan<char> text)
+    {
+        if (type != JsonObjectType.String)
+        {
+            builder.Append(text);
+            return;
+        }
+        builder.Append('"');
+        JsonEscaping.AppendEscaped(builder, text);
+        builder.Append('"');
     }
 
     private static void AppendKey(StringBuilder builder, string key)

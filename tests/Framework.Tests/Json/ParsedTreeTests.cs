@@ -1,5 +1,6 @@
 using Veltrane;
 using Veltrane.Serialization.Json;
+using JsonApi = Veltrane.Serialization.Json.Json;
 
 namespace Framework.Tests.Json;
 
@@ -152,5 +153,116 @@ public sealed class ParsedTreeTests
         before = GC.GetAllocatedBytesForCurrentThread();
         Sum(tree.Members);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+#pragma warning disable CS0649 // set by the mapper through reflection
+    private sealed class Mapped
+    {
+        public int n;
+        public string? s;
+        public string? quoted;
+        public string? cleared = "set";
+        public double[]? numbers;
+        public int[][]? jagged;
+        public List<string?>? list;
+        public Dictionary<string, long>? map;
+        public Mapped? child;
+        public bool flag;
+    }
+#pragma warning restore CS0649
+
+    private const string MappedText = """
+        {"n":3,"s":"a\"b\u00e9","quoted":"null","cleared":null,"numbers":[1.5,-2e3],"jagged":[[1,2],[3]],
+         "list":["x",null,"y"],"map":{"k":1,"j":-2},"child":{"n":4,"cleared":null,"list":[]},"flag":true}
+        """;
+
+    /// <summary>Whether every parsed leaf of the tree, at any depth, is still only its place in the document.</summary>
+    private static bool NoLeafMade(PropertyTree tree)
+    {
+        if (tree.LeavesOrNull is { } leaves)
+            for (var i = 0; i < leaves.Count; i++)
+            {
+                leaves.PeekAt(i, out _, out var place);
+                if (place < 0)
+                    return false;
+            }
+        return tree.SubtreesOrNull is not { } subtrees || subtrees.Values.All(NoLeafMade);
+    }
+
+    [Fact]
+    public void Mapping_a_parsed_tree_onto_objects_reads_its_leaves_in_place_and_gives_what_the_leaf_objects_give()
+    {
+        var untouched = Parse(MappedText);
+        var opened = Parse(MappedText);
+        WalkMaps(opened);
+        Assert.False(NoLeafMade(opened));
+
+        var fresh = JsonApi.DeserializeFromPropertyTree<Mapped>(untouched)!;
+        Assert.True(NoLeafMade(untouched));
+        Assert.Equal(JsonApi.SerializeToString(JsonApi.DeserializeFromPropertyTree<Mapped>(opened)), JsonApi.SerializeToString(fresh));
+        Assert.Equal((3, "a\"b\u00e9", "null", null), (fresh.n, fresh.s, fresh.quoted, fresh.cleared));
+        Assert.Equal([1.5, -2e3], fresh.numbers!);
+        Assert.Equal([3], fresh.jagged![1]);
+        Assert.Equal(["x", null, "y"], fresh.list!);
+        Assert.Equal(-2, fresh.map!["j"]);
+        Assert.Equal((4, (string?)null), (fresh.child!.n, fresh.child.cleared));
+        Assert.True(fresh.flag);
+
+        // A live configuration object updated in place reads the same way.
+        Mapped Live() => new() { child = new Mapped { cleared = "kept?" }, list = ["old", "older", "oldest", "gone"], map = new() { ["z"] = 9 } };
+        var updated = Live();
+        var updatedFromObjects = Live();
+        var again = Parse(MappedText);
+        ConfigObjectUpdater.UpdateContents(updated, again);
+        ConfigObjectUpdater.UpdateContents(updatedFromObjects, opened);
+        Assert.True(NoLeafMade(again));
+        Assert.Equal(JsonApi.SerializeToString(updatedFromObjects), JsonApi.SerializeToString(updated));
+        Assert.Equal((null, 4), (updated.child!.cleared, updated.child.n));
+        Assert.Equal(["x", null, "y", "gone"], updated.list!);
+        Assert.Equal([("j", -2L), ("k", 1L), ("z", 9L)], updated.map!.Select(e => (e.Key, e.Value)).Order());
+    }
+
+    [Fact]
+    public void Leaves_set_in_code_keep_their_meaning_beside_parsed_ones()
+    {
+        // A bare null set in code clears a live reference; a parsed quoted "null" is text, both ways of reading.
+        var tree = Parse("""{"quoted":"null","child":{"n":1}}""");
+        tree.AddProperty("cleared", "null");
+        tree.GetPropertyTree("child")!.Properties["s"] = new JsonProperty("7", JsonObjectType.Number);
+        var live = new Mapped { cleared = "set", child = new Mapped() };
+        ConfigObjectUpdater.UpdateContents(live, tree);
+        Assert.Equal(("null", (string?)null, "7", 1), (live.quoted, live.cleared, live.child.s, live.child.n));
+
+        var mapped = JsonApi.DeserializeFromPropertyTree<Mapped>(tree)!;
+        Assert.Equal(("null", "null", "7"), (mapped.quoted, mapped.cleared, mapped.child!.s));
+    }
+
+    [Theory]
+    [InlineData("""{"a":1,"b":{"c":"x"},"d":true,"e":[null,{"f":-2.5e-3},[]],"g":{}}""")]
+    [InlineData("""[1,"two",[3],{"four":4},false]""")]
+    [InlineData("""{"esc":"q\"b\\s\/\n\u2028\u00e9\u0001","plain":"a\u0041","raw":"tab\tin"}""")]
+    [InlineData("""{"word":"maybe","num":"12","nul":"null","t":"true"}""")]
+    [InlineData(""" { "s" : [ 1 , 2 ] , "k" : "v" , } """)]
+    public void A_parsed_tree_writes_the_same_text_whether_written_from_the_document_or_from_its_objects(string text)
+    {
+        var untouched = Parse(text);
+        var opened = Parse(text);
+        WalkMaps(opened);
+        var written = JsonParser.GetJsonFromPropertyTree(untouched);
+        Assert.Equal(JsonParser.GetJsonFromPropertyTree(opened), written);
+        Assert.True(NoLeafMade(untouched));
+        Assert.Equal(written, JsonParser.GetJsonFromPropertyTree(Parse(written)));
+
+        // Half opened and changed: the made parts and the parts still in the document write together in order.
+        var changed = Parse(text);
+        var changedObjects = Parse(text);
+        WalkMaps(changedObjects);
+        foreach (var tree in new[] { changed, changedObjects })
+        {
+            tree.AddOrUpdateProperty("added", "new \"one\"");
+            if (tree.PropertyTrees.Count > 0)
+                tree.PropertyTrees.GetAt(0).Value.HasSequentialLayout ^= true;
+        }
+        Assert.Equal(JsonParser.GetJsonFromPropertyTree(changedObjects), JsonParser.GetJsonFromPropertyTree(changed));
     }
 }
