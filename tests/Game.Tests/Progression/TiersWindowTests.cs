@@ -213,6 +213,56 @@ public sealed class TiersWindowTests
     }
 
     [Fact]
+    public void A_drag_begun_on_a_rows_button_scrolls_the_list_and_ends_the_press_without_a_click()
+    {
+        using var rig = Rig(typeof(Boards));
+        rig.ShowMenu();
+        var world = Board(Enumerable.Range(0, 100).Select(i => ("P" + i, 1000L - i)).ToArray());
+        world.userRanking = world.ranking[0];
+        MenuRig.Service<Boards>().World = world;
+        var window = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
+        window.Show(RankingType.Global, false);
+        rig.Seconds(0.5f);
+        var view = window.view!;
+        var list = view.leaderboardsList!;
+        var scroll = Assert.IsAssignableFrom<UI.Widgets.ScrollRectWithThreshold>(list.ScrollRect);
+        // Every row made tells the scroll view of its button; rows destroyed by a new layout are forgotten.
+        view.DisplayRanking(RankingType.Global, false);
+        rig.Frames(2);
+        var rows = list.Elements.OfType<LeaderboardsPanel>().ToList();
+        Assert.All(rows, r => Assert.Same(scroll, r.RegisteredScroll));
+        Assert.All(rows, r => Assert.Contains(r.button!, scroll.BeginScrollHandlers));
+        Assert.DoesNotContain(scroll.BeginScrollHandlers, h => h is Runtime.Scenes.Component { IsAlive: false });
+
+        list.ScrollTo(50, 0, false, 1f);
+        rig.Frames(2);
+        var row = Assert.IsType<LeaderboardsPanel>(view.RowOfEntry(53));
+        var before = list.contentOffset;
+        var screen = UIGeometry.ScreenRect(row.button!.GameObject.RectTransform!);
+        var (x, y) = (screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f);
+        var input = rig.Engine.Input;
+        input.Inject(Runtime.Input.InputEvent.Move(x, y));
+        input.Inject(Runtime.Input.InputEvent.Down(x, y));
+        rig.Frames(1);
+        Assert.True(row.button.Pressed);
+        for (var step = 1; step <= 8; step++)
+        {
+            input.Inject(Runtime.Input.InputEvent.Move(x, y + step * 20f));
+            rig.Frames(1);
+        }
+        // Past the threshold the view scrolls and tells the button its press is over.
+        Assert.True(scroll.Dragging);
+        Assert.False(row.button.Pressed);
+        input.Inject(Runtime.Input.InputEvent.Up(x, y + 160f));
+        rig.Frames(2);
+
+        Assert.True(MathF.Abs(list.contentOffset - before) > 100f, $"the content moved from {before} to {list.contentOffset}");
+        // No profile asked for: the menu's profile service would have answered with the dialog.
+        Assert.IsNotType<UI.Windows.CustomMessageDialogWindow>(Core.UI!.GetCurrentFocusedWindow());
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Fact]
     public void The_headings_follow_the_ranking_shown()
     {
         using var rig = Rig();

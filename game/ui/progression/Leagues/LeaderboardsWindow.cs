@@ -31,13 +31,41 @@ public sealed class LeaderboardsPanel : IScrollableElement
     public GameObject? playerMark;
 
     /// <summary>Opens the shown player's profile (absent on the pinned own row).</summary>
-    public Button? button;
+    public CustomButton? button;
 
     [NonSerialized] public object? displayedValue;
     [NonSerialized] public int DisplayedPosition;
+    [NonSerialized] public bool disableWhenUser;
 
     /// <summary>The id of the ranking's own row, which the row marks; the signed-in player's when unset.</summary>
     [NonSerialized] public string? ownId;
+
+    [NonSerialized] private ScrollRectWithThreshold? scroll;
+    [NonSerialized] private IBeginScrollHandler? scrollHandler;
+
+    /// <summary>The scroll view this row told of its button, so a drag begun on the button scrolls the list and
+    /// clicks nothing; null outside one.</summary>
+    public ScrollRectWithThreshold? RegisteredScroll => scroll;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The list makes its rows after its scroll view gathered its handlers: each copy tells the view itself.
+        if (GameObject.GetComponentInChildren<IBeginScrollHandler>(true) is { } handler && GetComponentInParent<ScrollRectWithThreshold>(true) is { } view)
+        {
+            view.RegisterBeginScrollHandler(handler);
+            (scroll, scrollHandler) = (view, handler);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The list destroys its rows on every new layout; the view outlives them.
+        if (scroll is { IsAlive: true } view && scrollHandler is not null)
+            view.UnregisterBeginScrollHandler(scrollHandler);
+        (scroll, scrollHandler) = (null, null);
+        base.OnDestroy();
+    }
 
     /// <summary>The list's slot.</summary>
     public override void DisplayValue(object? value) => DisplayValue(value, ownId ?? Core.GetService<Tarvik.Backend.IBackendService>()?.PlayerId ?? "");
@@ -54,24 +82,19 @@ public sealed class LeaderboardsPanel : IScrollableElement
             toDisableWhenInactive?.SetActive(false);
             return;
         }
+        // The lifted own row stands in for this one.
+        if (disableWhenUser && row.id == ownId)
+        {
+            toDisableWhenInactive?.SetActive(false);
+            return;
+        }
         toDisableWhenInactive?.SetActive(true);
         playerMark?.SetActive(row.id == ownId);
         if (playerName is { IsAlive: true } name)
             name.Text = row.name.Length > 0 ? row.name : "guest";
         if (trophiesLabel is { IsAlive: true } score)
             score.Text = NumbersUtility.GetFormattedNumber(row.statValue, true, false);
-        DisplayedPosition = row.position;
-        if (medal is { IsAlive: true } m)
-        {
-            m.GameObject.SetActive(row.position < 3);
-            if (row.position < 3 && row.position < medalColors.Count)
-                m.Color = medalColors[row.position];
-        }
-        if (positionLabel is { IsAlive: true } position)
-        {
-            position.Text = NumbersUtility.GetFormattedNumber(row.position + 1, true, false) + ".";
-            position.GameObject.SetActive(row.position >= 3);
-        }
+        SetPositionRankingLabel(row.position);
         prizeImage?.GameObject.SetActive(false);
         var league = row.cachedRankingType is "League" or "LeagueEnd";
         if (league && row.statValue >= 1 && Core.GetService<ILeagueService>()?.GetRewardData(row.position) is { } reward
@@ -79,6 +102,30 @@ public sealed class LeaderboardsPanel : IScrollableElement
         {
             prize.Sprite = SpritesProvider.Shared.GetChestIconSprite(chest.icon);
             prize.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Rows of the list that show the own player hide their content from now on.</summary>
+    public void SetDisableWhenUser()
+    {
+        disableWhenUser = true;
+        DisplayValue(displayedValue);
+    }
+
+    /// <summary>The rank shown: "n." from the fourth on, the medal of its colour for the first three.</summary>
+    public void SetPositionRankingLabel(int position)
+    {
+        DisplayedPosition = position;
+        if (positionLabel is { IsAlive: true } label)
+        {
+            label.Text = NumbersUtility.GetFormattedNumber(position + 1, true, false) + ".";
+            label.GameObject.SetActive(position >= 3);
+        }
+        if (medal is { IsAlive: true } m)
+        {
+            m.GameObject.SetActive(position is >= 0 and < 3);
+            if (position is >= 0 and < 3 && position < medalColors.Count)
+                m.Color = medalColors[position];
         }
     }
 
