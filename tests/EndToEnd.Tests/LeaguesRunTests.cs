@@ -186,6 +186,16 @@ public sealed class LeaguesRunTests : IDisposable
                 {
                     case TierWeekEndsHudWindow week:
                         steps.Add(week.view!.CurrentStep);
+                        if (week.view.CurrentStep == 0)
+                        {
+                            // The ended group's ranking with its zones, the own row pinned on its entry, before Next.
+                            var weekView = week.view;
+                            next.Until(() => weekView.userPanel!.displayedValue is Tarvik.Backend.Leaderboards.RankingUserData, "the week's final ranking", 30);
+                            var final = weekView.leaderboardsList!.Entries;
+                            Assert.Equal(100, final.Count(e => e is Tarvik.Backend.Leaderboards.RankingUserData));
+                            Assert.Contains(final, e => e is int change && change > 0);
+                            Assert.Equal(Core.GetService<IBackendService>()!.PlayerId, Assert.IsType<Tarvik.Backend.Leaderboards.RankingUserData>(final[weekView.userIndex]).id);
+                        }
                         week.Next();
                         return true;
                     case LeagueRewardWindow chest:

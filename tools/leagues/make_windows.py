@@ -16,6 +16,8 @@ NAVY, BLUE, GREEN, CREAM, GOLD, RED = (T[n] for n in ("NAVY", "BLUE", "GREEN", "
 LABEL, TEXT, IMAGE, RT = T["LABEL"], T["TEXT"], T["IMAGE"], T["RT"]
 WINDOWS = T["WINDOWS"]
 NS = "UI.Progression."
+RESULTS = "Resources/UI/Results/"
+STAR = "Resources/UI/Art/Menu/icon_star"
 
 
 def button(ident, key, size, pos, colour, window, method):
@@ -155,6 +157,9 @@ def end_near():
 def ranking_row(ident, active=False, clickable=True):
     fields = {"positionLabel": ref(ident + "Position", TEXT), "playerName": ref(ident + "Name", TEXT), "trophiesLabel": ref(ident + "Score", TEXT),
               "medal": ref(ident + "Medal", IMAGE), "medalColors": [GOLD + "FF", "#C0C6D0FF", "#CD8A4BFF"], "prizeImage": ref(ident + "Prize", IMAGE),
+              "medalSprites": [{"$asset": RESULTS + "medal_" + m} for m in ("gold", "silver", "bronze")],
+              "playerImage": ref(ident + "Avatar", IMAGE), "pointsIconImage": ref(ident + "PointsIcon", IMAGE),
+              "pointsIconSprites": [{"$asset": i} for i in (RESULTS + "icon_trophy", STAR, STAR, RESULTS + "icon_token")],
               "toDisableWhenInactive": ref(ident + "Content"), "downgradeZone": ref(ident + "Down"), "promotionZone": ref(ident + "Up"), "playerMark": ref(ident + "Mark")}
     clicks = [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}},
               # Drags go on to the list (its scroll view and its recycling both follow them), which ends the press.
@@ -164,11 +169,13 @@ def ranking_row(ident, active=False, clickable=True):
         fields["button"] = ref(ident + "Content", "UI.Widgets.CustomButton")
     content = node(ident + "Content", (0, 0), (0, 0), clicks, children=[
         image(ident + "Mark", (1080, 64), (0, 0), "#F5C24266", active=False),
-        image(ident + "Medal", (52, 52), (-470, 0), GOLD, "Resources/UI/Art/Menu/icon_star", active=False),
+        image(ident + "Medal", (52, 52), (-470, 0), "#FFFFFF", RESULTS + "medal_gold", active=False),
         text(ident + "Position", (110, 56), (-470, 0), "1.", 30),
-        text(ident + "Name", (560, 56), (-80, 0), "", 30, NAVY, align="MiddleLeft"),
+        image(ident + "Avatar", (52, 52), (-380, 0), "#FFFFFF", "Resources/UI/Art/default_avatar"),
+        text(ident + "Name", (520, 56), (-60, 0), "", 30, NAVY, align="MiddleLeft"),
         image(ident + "Prize", (60, 60), (300, 0), active=False),
-        text(ident + "Score", (180, 56), (440, 0), "0", 30)], r=full())
+        text(ident + "Score", (160, 56), (420, 0), "0", 30),
+        image(ident + "PointsIcon", (40, 40), (515, 0), "#FFFFFF", RESULTS + "icon_trophy")], r=full())
     return node(ident, (1080, 64), (0, 0), [{"type": "Runtime.UI.LayoutElement", "fields": {"preferredHeight": 64}}, {"type": NS + "LeaderboardsPanel", "fields": fields}], [
         content,
         image(ident + "Up", (1080, 64), (0, 0), "#4CAF5099", children=[label(ident + "UpLabel", "promotionZone", (1080, 64), (0, 0), 30, "#FFFFFF")], active=False),

@@ -263,6 +263,34 @@ public sealed class TiersWindowTests
     }
 
     [Fact]
+    public void A_row_shows_its_scores_kind_its_rank_as_medal_or_number_and_the_avatar()
+    {
+        using var rig = Rig(typeof(Boards));
+        rig.ShowMenu();
+        MenuRig.Service<Boards>().World = Board(("A", 10), ("B", 9));
+        var window = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
+        window.Show(RankingType.Global, false);
+        rig.Seconds(0.5f);
+        var row = window.view!.leaderboardsList!.Elements.OfType<LeaderboardsPanel>().First();
+        // Kind (as the screens store it), position: the points icon and its scale, the rank's text or medal; a
+        // special event's row keeps the rank it showed.
+        foreach (var (kind, position, icon, scale, text, medal) in new[]
+                 {
+                     ("", 3, 0, 0.85f, "4.", -1), ("Global", 0, 0, 0.85f, null, 0), ("League", 1, 1, 1f, null, 1),
+                     ("LeagueEnd", 12, 1, 1f, "13.", -1), ("SpecialEvent2", 7, 3, 1f, "13.", -1), ("unknown", 2, 0, 0.85f, null, 2),
+                 })
+        {
+            row.DisplayValue(new RankingUserData { id = "p" + position, name = "n", position = position, statValue = 5, cachedRankingType = kind }, "me");
+            var shown = row.positionLabel!.GameObject.ActiveSelf ? row.positionLabel.Text : null;
+            var medalShown = row.medal!.GameObject.ActiveSelf ? row.medalSprites.IndexOf(row.medal.Sprite) : -1;
+            Assert.Equal((kind, row.pointsIconSprites[icon], scale, text, medal), (kind, row.pointsIconImage!.Sprite, row.pointsIconImage.Transform.LocalScale.X, shown, medalShown));
+        }
+        // No avatar of its own: the common default picture.
+        Assert.NotNull(row.playerImage!.Sprite);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Fact]
     public void The_headings_follow_the_ranking_shown()
     {
         using var rig = Rig();

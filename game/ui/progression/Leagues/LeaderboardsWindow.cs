@@ -23,7 +23,14 @@ public sealed class LeaderboardsPanel : IScrollableElement
     public Label? playerName;
     public Label? trophiesLabel;
     public Image? medal;
+    /// <summary>The medals of ranks 1 to 3; without them the medal image is tinted by <see cref="medalColors"/>.</summary>
+    public List<Sprite?> medalSprites = new();
     public List<Runtime.Rendering.Color> medalColors = new();
+    /// <summary>The player's avatar.</summary>
+    public Image? playerImage;
+    /// <summary>What the score counts: 0 trophies, 1 league points, 3 a special event's points.</summary>
+    public Image? pointsIconImage;
+    public List<Sprite?> pointsIconSprites = new();
     public Image? prizeImage;
     public GameObject? toDisableWhenInactive;
     public GameObject? downgradeZone;
@@ -94,9 +101,17 @@ public sealed class LeaderboardsPanel : IScrollableElement
             name.Text = row.name.Length > 0 ? row.name : "guest";
         if (trophiesLabel is { IsAlive: true } score)
             score.Text = NumbersUtility.GetFormattedNumber(row.statValue, true, false);
+        if (playerImage is { IsAlive: true } avatar)
+            avatar.Sprite = Core.GetService<Project.Services.AvatarsService>()?.GetAvatarSprite(row.avatarId) ?? SpritesProvider.Shared.GetCommonSpritesSprite("default_avatar");
+        var kind = Enum.TryParse<RankingType>(row.cachedRankingType, out var parsed) ? parsed : RankingType.Global;
+        var league = kind is RankingType.League or RankingType.LeagueEnd;
+        var special = kind is RankingType.SpecialEvent1 or RankingType.SpecialEvent2 or RankingType.SpecialEvent3;
+        SetPointsIcon(league ? 1 : special ? 3 : 0, league || special ? 1f : 0.85f);
+        // A special event's rows keep the rank and prize they had.
+        if (special)
+            return;
         SetPositionRankingLabel(row.position);
         prizeImage?.GameObject.SetActive(false);
-        var league = row.cachedRankingType is "League" or "LeagueEnd";
         if (league && row.statValue >= 1 && Core.GetService<ILeagueService>()?.GetRewardData(row.position) is { } reward
             && ChestsUtils.GetChestData(reward.name) is { } chest && prizeImage is { IsAlive: true } prize)
         {
@@ -124,9 +139,20 @@ public sealed class LeaderboardsPanel : IScrollableElement
         if (medal is { IsAlive: true } m)
         {
             m.GameObject.SetActive(position is >= 0 and < 3);
-            if (position is >= 0 and < 3 && position < medalColors.Count)
+            if (position is >= 0 and < 3 && position < medalSprites.Count && medalSprites[position] is { } sprite)
+                m.Sprite = sprite;
+            else if (position is >= 0 and < 3 && position < medalColors.Count)
                 m.Color = medalColors[position];
         }
+    }
+
+    private void SetPointsIcon(int icon, float scale)
+    {
+        if (pointsIconImage is not { IsAlive: true } image)
+            return;
+        if (icon < pointsIconSprites.Count && pointsIconSprites[icon] is { } sprite)
+            image.Sprite = sprite;
+        image.Transform.LocalScale = new System.Numerics.Vector3(scale);
     }
 
     /// <summary>A player row opens that player's profile; one the server no longer knows (a bot, a removed account)
