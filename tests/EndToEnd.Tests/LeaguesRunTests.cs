@@ -39,6 +39,25 @@ public sealed class LeaguesRunTests : IDisposable
         game.Frames(2);
     }
 
+    /// <summary>A press on a control, eight moves up by <paramref name="distance"/> in all, a check while held, and the release.</summary>
+    private static void Drag(FlowRig game, RectTransform rect, float distance, Action whileHeld)
+    {
+        var screen = Runtime.UI.UIGeometry.ScreenRect(rect);
+        var (x, y) = (screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f);
+        game.Engine.Input.Inject(InputEvent.Move(x, y));
+        game.Frames(1);
+        game.Engine.Input.Inject(InputEvent.Down(x, y, 0));
+        game.Frames(1);
+        for (var step = 1; step <= 8; step++)
+        {
+            game.Engine.Input.Inject(InputEvent.Move(x, y + distance * step / 8f));
+            game.Frames(1);
+        }
+        whileHeld();
+        game.Engine.Input.Inject(InputEvent.Up(x, y + distance, 0));
+        game.Frames(2);
+    }
+
     /// <summary>The result window's Continue once its count-up ended and the report was taken.</summary>
     private static void ContinueToMenu(FlowRig game)
     {
@@ -129,6 +148,16 @@ public sealed class LeaguesRunTests : IDisposable
             float Y(Runtime.Scenes.Transform t) => space.InverseTransformPoint(t.Position).Y;
             game.Until(() => board.RowOfEntry(board.userIndex) is { } shownRow && MathF.Abs(Y(board.userPanel.Transform) - Y(shownRow.Transform)) < 0.5f, "the pinned row on the player's entry");
             Assert.True(board.RowOfEntry(board.userIndex)!.playerMark!.ActiveSelf);
+            // A drag by the pointer that begins on another player's row scrolls the list and opens no profile.
+            list.ScrollTo(40, 0, false, 1f);
+            game.Frames(2);
+            var dragged = board.RowOfEntry(43)!;
+            var (offset, first) = (list.contentOffset, list.CurrentFirst);
+            var scroll = (UI.Widgets.ScrollRectWithThreshold)list.ScrollRect!;
+            Drag(game, dragged.button!.GameObject.RectTransform!, 160f, () => Assert.False(dragged.button.Pressed || !scroll.Dragging, "the scroll did not take the press"));
+            Assert.True(MathF.Abs(list.contentOffset - offset) > 100f && list.CurrentFirst != first, $"the list did not scroll: {offset} -> {list.contentOffset}, first entry {first} -> {list.CurrentFirst}");
+            game.Frames(30);
+            Assert.True(Shown<LeaderboardsWindow>(game) && Core.UI!.GetCurrentFocusedWindow() is LeaderboardsWindow, "a window opened over the leaderboards: " + Core.UI!.GetCurrentFocusedWindow()?.GetType().Name);
             Core.RequestBack();
             game.Until(() => game.Window<LeaderboardsWindow>() is { IsHidden: true }, "the leaderboards closed");
 
@@ -158,6 +187,16 @@ public sealed class LeaguesRunTests : IDisposable
                 {
                     case TierWeekEndsHudWindow week:
                         steps.Add(week.view!.CurrentStep);
+                        if (week.view.CurrentStep == 0)
+                        {
+                            // The ended group's ranking with its zones, the own row pinned on its entry, before Next.
+                            var weekView = week.view;
+                            next.Until(() => weekView.userPanel!.displayedValue is Tarvik.Backend.Leaderboards.RankingUserData, "the week's final ranking", 30);
+                            var final = weekView.leaderboardsList!.Entries;
+                            Assert.Equal(100, final.Count(e => e is Tarvik.Backend.Leaderboards.RankingUserData));
+                            Assert.Contains(final, e => e is int change && change > 0);
+                            Assert.Equal(Core.GetService<IBackendService>()!.PlayerId, Assert.IsType<Tarvik.Backend.Leaderboards.RankingUserData>(final[weekView.userIndex]).id);
+                        }
                         week.Next();
                         return true;
                     case LeagueRewardWindow chest:

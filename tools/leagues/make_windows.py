@@ -16,6 +16,8 @@ NAVY, BLUE, GREEN, CREAM, GOLD, RED = (T[n] for n in ("NAVY", "BLUE", "GREEN", "
 LABEL, TEXT, IMAGE, RT = T["LABEL"], T["TEXT"], T["IMAGE"], T["RT"]
 WINDOWS = T["WINDOWS"]
 NS = "UI.Progression."
+RESULTS = "Resources/UI/Results/"
+STAR = "Resources/UI/Art/Menu/icon_star"
 
 
 def button(ident, key, size, pos, colour, window, method):
@@ -111,23 +113,12 @@ def season_icon(ident, size, pos, show_default=True):
 
 def week_end():
     name = "TierWeekEndsHudWindow"
-    row = node("rankRow", (900, 56), (0, 0), [{"type": "Runtime.UI.LayoutElement", "fields": {"preferredHeight": 56}},
-                                              {"type": NS + "LeagueRankingRow", "fields": {"positionLabel": ref("rankRowPosition", TEXT), "nameLabel": ref("rankRowName", TEXT),
-                                                                                          "pointsLabel": ref("rankRowPoints", TEXT), "playerMark": ref("rankRowMark")}}], [
-        image("rankRowMark", (900, 56), (0, 0), "#F5C24288", active=False),
-        text("rankRowPosition", (120, 50), (-380, 0), "1", 30),
-        text("rankRowName", (500, 50), (-40, 0), "", 30, NAVY, align="MiddleLeft"),
-        text("rankRowPoints", (160, 50), (360, 0), "0", 30)], active=False)
-    content = node("rankContent", (0, 0), (0, 0), [
-        {"type": "Runtime.UI.VerticalLayoutGroup", "fields": {"childControlHeight": True, "childControlWidth": True, "childForceExpandHeight": False}},
-        {"type": "Runtime.UI.ContentSizeFitter", "fields": {"verticalFit": "PreferredSize"}}], r={"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0], "pivot": [0.5, 1]})
-    viewport = node("rankViewport", (0, 0), (0, 0), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}}, {"type": "Runtime.UI.RectMask2D"}], [content], r=full())
-    scroll = node("rankScroll", (940, 520), (0, -60), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("rankContent", RT), "viewport": ref("rankViewport", RT), "horizontal": False, "vertical": True}}],
-                  [viewport, row])
+    # Eight rows of the group's final ranking with its zones, the player's own row pinned over its entry.
+    scroll = ranking_list("rank", (1080, 512), (0, -40), row_clickable=False)
     ranking = node("rankingPanel", (1000, 700), (0, 30), [{"type": "Runtime.UI.CanvasGroup"}], [
         tier_icon("tierIcon", (110, 110), (-420, 270), name=False),
         image("banner", (700, 90), (40, 270), GREEN, children=[label("bannerLabel", "stayInDivision", (700, 90), (0, 0), 40, "#FFFFFF")]),
-        scroll,
+        scroll, pinned_row("rankUser", (0, -40)),
         image("rankLoading", (80, 80), (0, -60), BLUE, "Resources/UI/Art/Menu/spinner_ring"),
         node("rankNoData", (800, 80), (0, -60), children=[label("rankNoDataLabel", "thisRankingIsNotAvailableAnymore", (800, 80), (0, 0), 32)], active=False)])
     tiers = node("tiersPanel", (1000, 700), (0, 30), [{"type": "Runtime.UI.CanvasGroup", "fields": {"alpha": 0}}], [tier_row(i) for i in range(3)], active=False)
@@ -136,7 +127,8 @@ def week_end():
             "bannerBackground": ref("banner", IMAGE), "bannerLabel": ref("bannerLabel", LABEL),
             "bannerBackgroundColors": [RED + "FF", GREEN + "FF", BLUE + "FF"],
             "rankingPanel": ref("rankingPanel", "Runtime.UI.CanvasGroup"), "tierIcon": ref("tierIcon", NS + "TierIcon"),
-            "rankingContent": ref("rankContent", RT), "rowTemplate": ref("rankRow", NS + "LeagueRankingRow"),
+            "leaderboardsList": ref("rankScroll", "UI.Widgets.ScrollableList"), "userPanel": ref("rankUser", NS + "LeaderboardsPanel"),
+            "userAnchor": ref("rankUser", "UI.Widgets.ScrollableListAnchor"),
             "loadingIcon": ref("rankLoading"), "noDataLabel": ref("rankNoData")}
     next_button = node("next", (360, 100), (0, -380), [{"type": IMAGE, "fields": {"color": GREEN, "raycastTarget": True}},
                                                        {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "Next"}]}}],
@@ -165,34 +157,57 @@ def end_near():
 def ranking_row(ident, active=False, clickable=True):
     fields = {"positionLabel": ref(ident + "Position", TEXT), "playerName": ref(ident + "Name", TEXT), "trophiesLabel": ref(ident + "Score", TEXT),
               "medal": ref(ident + "Medal", IMAGE), "medalColors": [GOLD + "FF", "#C0C6D0FF", "#CD8A4BFF"], "prizeImage": ref(ident + "Prize", IMAGE),
+              "medalSprites": [{"$asset": RESULTS + "medal_" + m} for m in ("gold", "silver", "bronze")],
+              "playerImage": ref(ident + "Avatar", IMAGE), "pointsIconImage": ref(ident + "PointsIcon", IMAGE),
+              "pointsIconSprites": [{"$asset": i} for i in (RESULTS + "icon_trophy", STAR, STAR, RESULTS + "icon_token")],
               "toDisableWhenInactive": ref(ident + "Content"), "downgradeZone": ref(ident + "Down"), "promotionZone": ref(ident + "Up"), "playerMark": ref(ident + "Mark")}
     clicks = [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}},
-              {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref(ident, NS + "LeaderboardsPanel"), "method": "OnButtonClicked"}]}}] if clickable else []
+              # Drags go on to the list (its scroll view and its recycling both follow them), which ends the press.
+              {"type": "UI.Widgets.CustomButton", "fields": {"onClick": [{"target": ref(ident, NS + "LeaderboardsPanel"), "method": "OnButtonClicked"}],
+                                                             "notifyParentDragHandlers": True, "notifyOnlyFirstParent": False}}] if clickable else []
     if clickable:
-        fields["button"] = ref(ident + "Content", "Runtime.UI.Button")
+        fields["button"] = ref(ident + "Content", "UI.Widgets.CustomButton")
     content = node(ident + "Content", (0, 0), (0, 0), clicks, children=[
         image(ident + "Mark", (1080, 64), (0, 0), "#F5C24266", active=False),
-        image(ident + "Medal", (52, 52), (-470, 0), GOLD, "Resources/UI/Art/Menu/icon_star", active=False),
+        image(ident + "Medal", (52, 52), (-470, 0), "#FFFFFF", RESULTS + "medal_gold", active=False),
         text(ident + "Position", (110, 56), (-470, 0), "1.", 30),
-        text(ident + "Name", (560, 56), (-80, 0), "", 30, NAVY, align="MiddleLeft"),
+        image(ident + "Avatar", (52, 52), (-380, 0), "#FFFFFF", "Resources/UI/Art/default_avatar"),
+        text(ident + "Name", (520, 56), (-60, 0), "", 30, NAVY, align="MiddleLeft"),
         image(ident + "Prize", (60, 60), (300, 0), active=False),
-        text(ident + "Score", (180, 56), (440, 0), "0", 30)], r=full())
+        text(ident + "Score", (160, 56), (420, 0), "0", 30),
+        image(ident + "PointsIcon", (40, 40), (515, 0), "#FFFFFF", RESULTS + "icon_trophy")], r=full())
     return node(ident, (1080, 64), (0, 0), [{"type": "Runtime.UI.LayoutElement", "fields": {"preferredHeight": 64}}, {"type": NS + "LeaderboardsPanel", "fields": fields}], [
         content,
         image(ident + "Up", (1080, 64), (0, 0), "#4CAF5099", children=[label(ident + "UpLabel", "promotionZone", (1080, 64), (0, 0), 30, "#FFFFFF")], active=False),
         image(ident + "Down", (1080, 64), (0, 0), "#E5484D99", children=[label(ident + "DownLabel", "downgradeZone", (1080, 64), (0, 0), 30, "#FFFFFF")], active=False)], active=active)
 
 
+def ranking_list(prefix, size, pos, row_clickable=True):
+    """A recycling list of ranking rows: only the rows in view (plus one each side) exist, recycled as it scrolls."""
+    w, h = size
+    content = node(prefix + "Content", (0, 0), (0, 0), r={"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, h], "anchoredPosition": [0, 0], "pivot": [0.5, 1]})
+    viewport = node(prefix + "Viewport", (0, 0), (0, 0), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}}, {"type": "Runtime.UI.RectMask2D"}], [content], r=full())
+    row = ranking_row(prefix + "Row", clickable=row_clickable)
+    row["rect"] = rect((1080, 64), (0, 0), anchor=(0.5, 1))
+    return node(prefix + "Scroll", size, pos, [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref(prefix + "Content", RT), "viewport": ref(prefix + "Viewport", RT), "horizontal": False, "vertical": True}},
+                                               {"type": "UI.Widgets.ScrollableList", "fields": {"elementTemplate": ref(prefix + "Row"), "snappingEnabled": False}}],
+                [viewport, row])
+
+
+def pinned_row(ident, pos):
+    """The player's own row over a ranking list, pinned to its entry (at the list's edge while that is out of view)."""
+    user = ranking_row(ident, active=True, clickable=False)
+    user["rect"] = rect((1080, 64), pos)
+    # Opaque: at the list's edge it stands over another player's row.
+    user["components"] = [{"type": IMAGE, "fields": {"color": "#FFFFFF", "raycastTarget": True}}] + \
+        [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"] + [{"type": "UI.Widgets.ScrollableListAnchor"}]
+    return user
+
+
 def leaderboards():
     name = "LeaderboardsWindow"
-    # The list keeps only the rows in view (plus one each side) and recycles them as it scrolls: 448 is seven rows.
-    content = node("boardContent", (0, 0), (0, 0), r={"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 448], "anchoredPosition": [0, 0], "pivot": [0.5, 1]})
-    viewport = node("boardViewport", (0, 0), (0, 0), [{"type": IMAGE, "fields": {"color": "#FFFFFF01", "raycastTarget": True}}, {"type": "Runtime.UI.RectMask2D"}], [content], r=full())
-    row = ranking_row("boardRow")
-    row["rect"] = rect((1080, 64), (0, 0), anchor=(0.5, 1))
-    scroll = node("boardScroll", (1100, 448), (0, -44), [{"type": "UI.Widgets.ScrollRectWithThreshold", "fields": {"content": ref("boardContent", RT), "viewport": ref("boardViewport", RT), "horizontal": False, "vertical": True}},
-                                                         {"type": "UI.Widgets.ScrollableList", "fields": {"elementTemplate": ref("boardRow"), "snappingEnabled": False}}],
-                  [viewport, row])
+    # 448 is seven rows.
+    scroll = ranking_list("board", (1100, 448), (0, -44))
     tabs = []
     for i, (kind, key) in enumerate([(0, "tabGlobal"), (1, "tabLocal"), (7, "tabLastGlobal"), (3, "tabLeague")]):
         x = -450 + i * 300
@@ -239,12 +254,7 @@ def leaderboards():
         heading("headerTrophies", "rankingHeaderTrophies", 440, 180, active=False),
         heading("headerCoinsEarned", "rankingHeaderPoints", 440, 180),
         heading("headerFriends", "rankingHeaderFriends", 0, 300, active=False)])
-    user = ranking_row("boardUser", active=True, clickable=False)
-    # Pinned over its entry of the list, and at the list's edge while that entry is out of view.
-    user["rect"] = rect((1080, 64), (0, -44))
-    # Opaque: at the list's edge it stands over another player's row.
-    user["components"] = [{"type": IMAGE, "fields": {"color": "#FFFFFF", "raycastTarget": True}}] + \
-        [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"] + [{"type": "UI.Widgets.ScrollableListAnchor"}]
+    user = pinned_row("boardUser", (0, -44))
     view = {"leaderboardsList": ref("boardScroll", "UI.Widgets.ScrollableList"), "userPanel": ref("boardUser", NS + "LeaderboardsPanel"),
             "userAnchor": ref("boardUser", "UI.Widgets.ScrollableListAnchor"),
             "loadingIcon": ref("boardLoading"), "noDataPanel": ref("boardNoData"), "noDataPanelDescription": ref("boardNoDataLabel", LABEL),
@@ -256,7 +266,9 @@ def leaderboards():
             "friendInvitePanel": ref("boardInvite", NS + "FriendInvitePanel"),
             "headerPositionObject": ref("headerPosition"), "headerPrizeObject": ref("headerPrize"), "headerPlayerObject": ref("headerPlayer"),
             "headerClubObject": ref("headerClub"), "headerTrophiesObject": ref("headerTrophies"), "headerCoinsEarnedObject": ref("headerCoinsEarned"),
-            "headerFriendsObject": ref("headerFriends")}
+            "headerFriendsObject": ref("headerFriends"),
+            # One entry per ranking number (0-23): every board shown has a panel above its headings, so one geometry fits all.
+            "rankingsHeights": [448] * 24, "rankingsOffsetPosition": [-44] * 24}
     close = button("boardClose", "closeButton", (150, 80), (560, 430), RED, name, "OnCloseButton")
     write(os.path.join(WINDOWS, name + ".json"), window(name, view, tabs + [tier, season, back, preview, invite, headers, scroll, user,
         image("boardLoading", (80, 80), (0, -40), BLUE, "Resources/UI/Art/Menu/spinner_ring"),
@@ -288,21 +300,18 @@ def season_result():
 
 def position_change():
     name = "TierPositionChangeHudWindow"
-    rows = []
-    for i in range(10):
-        r = ranking_row("slot%d" % i, active=True, clickable=False)
-        r["rect"] = rect((1000, 56), (0, 230 - i * 58))
-        r["components"] = [c for c in r["components"] if c["type"] != "Runtime.UI.LayoutElement"]
-        rows.append(r)
-    user = ranking_row("riseUser", active=True, clickable=False)
-    user["rect"] = rect((1000, 56), (0, 0))
-    user["components"] = [c for c in user["components"] if c["type"] != "Runtime.UI.LayoutElement"]
+    # Ten rows in view: the player's new rank is scrolled to the middle one, the lifted own row moves up to it.
+    scroll = ranking_list("rise", (1080, 640), (0, -20), row_clickable=False)
+    user = pinned_row("riseUser", (0, -20))
     toggle = node("alwaysShow", (60, 60), (-300, -390), [{"type": IMAGE, "fields": {"color": BLUE, "raycastTarget": True}},
         {"type": "Runtime.UI.Button", "fields": {"onClick": [{"target": ref("window", NS + name), "method": "ShowRankingsToggleChanged"}]}}],
         [image("alwaysShowMark", (40, 40), (0, 0), "#FFFFFF")])
-    view = {"slotRows": [ref("slot%d" % i, NS + "LeaderboardsPanel") for i in range(10)], "userPanel": ref("riseUser", NS + "LeaderboardsPanel"),
+    view = {"leaderboardsList": ref("riseScroll", "UI.Widgets.ScrollableList"), "userPanel": ref("riseUser", NS + "LeaderboardsPanel"),
+            "userAnchor": ref("riseUser", "UI.Widgets.ScrollableListAnchor"), "scrollRect": ref("riseScroll", "UI.Widgets.ScrollRectWithThreshold"),
+            "tierTimeLeftLabel": ref("riseTimeLeft", LABEL),
             "loadingIcon": ref("riseLoading"), "noDataLabel": ref("riseNoData"), "tierIcon": ref("riseTier", NS + "TierIcon"), "alwaysShowRanking": ref("alwaysShowMark")}
-    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [tier_icon("riseTier", (100, 100), (-460, 360), name=False)] + rows + [user,
+    time_left = label("riseTimeLeft", "leagueFinishIn", (700, 60), (0, 360), 32, "#3A4256", ["0:03"])
+    write(os.path.join(WINDOWS, name + ".json"), window(name, view, [tier_icon("riseTier", (100, 100), (-460, 360), name=False), time_left, scroll, user,
         image("riseLoading", (80, 80), (0, 0), BLUE, "Resources/UI/Art/Menu/spinner_ring", active=False),
         node("riseNoData", (900, 100), (0, 0), children=[label("riseNoDataLabel", "thisRankingIsNotAvailableAnymore", (900, 100), (0, 0), 34)], active=False),
         toggle, button("riseNext", "continue", (300, 90), (300, -390), GREEN, name, "Next")], panel=(1100, 920)))

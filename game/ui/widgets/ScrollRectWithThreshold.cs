@@ -27,6 +27,9 @@ public class ScrollRectWithThreshold : ScrollRect
             beginScrollHandlers.Add(handler);
     }
 
+    /// <summary>For a handler going away before the view does (a recycled list row).</summary>
+    public void UnregisterBeginScrollHandler(IBeginScrollHandler handler) => beginScrollHandlers.Remove(handler);
+
     public void NotifyBeginScroll()
     {
         for (var i = 0; i < beginScrollHandlers.Count; i++)

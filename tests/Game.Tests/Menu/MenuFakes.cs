@@ -223,6 +223,10 @@ public sealed class MenuLeague : FakeFeature, Tarvik.Backend.League.ILeagueServi
     public List<Tarvik.Backend.League.LeagueTierData> GetTiersData() =>
         Enumerable.Range(0, 6).Select(i => new Tarvik.Backend.League.LeagueTierData { Id = i, LocaleKey = "leagueTier" + i }).ToList();
 
+    public List<Tarvik.Backend.League.LeaguePromotionRangeData> Ranges = new();
+
+    public List<Tarvik.Backend.League.LeaguePromotionRangeData> GetPromotionRanges() => Ranges;
+
     public void ReportLeagueEndShown(Action<bool, object?>? callback)
     {
         Reports++;

@@ -97,24 +97,51 @@ public sealed class SeasonAndRisePopupTests
         var panel = view.userPanel!;
         rig.Until(() => view.isRankingShown && view.isWindowShown, 2);
 
-        // 40 → 35 with 10 slots: the slots show ranks 31-40, the player's own slot left empty; the lifted row
-        // starts a slot below the last one, at its old number.
-        Assert.Equal(Enumerable.Range(30, 10).Select(i => i == 35 ? -1 : i), view.slotRows.Select(r => r.displayedValue is RankingUserData row ? row.position : -1));
-        Assert.False(view.slotRows[5].toDisableWhenInactive!.ActiveSelf);
-        var step = view.slotRows[1].Transform.Position - view.slotRows[0].Transform.Position;
-        Assert.True(Vector(panel.Transform.Position - (view.slotRows[9].Transform.Position + step)) < 1f, $"{panel.Transform.Position} {view.slotRows[9].Transform.Position} {step} {view.slotRows[5].Transform.Position}");
+        // 40 → 35 with 10 slots: the list shows ranks 31-40, the player's own row in it left empty; the lifted
+        // row starts a slot below the last one, at its old number.
+        var list = view.leaderboardsList!;
+        Assert.Equal(10, list.slotsCount);
+        LeaderboardsPanel Slot(int i) => Assert.IsType<LeaderboardsPanel>(list.GetElementAtSlot(i));
+        Assert.Equal(Enumerable.Range(30, 10), Enumerable.Range(0, 10).Select(i => ((RankingUserData)Slot(i).displayedValue!).position));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i != 5), Enumerable.Range(0, 10).Select(i => Slot(i).toDisableWhenInactive!.ActiveSelf));
+        Assert.True(Vector(panel.Transform.Position - list.GetSlotPosition(10)) < 1f, $"{panel.Transform.Position} {list.GetSlotPosition(10)}");
+        Assert.True(Vector(list.GetSlotPosition(10) - Slot(9).Transform.Position - (Slot(9).Transform.Position - Slot(8).Transform.Position)) < 1f);
         Assert.Equal(40, panel.DisplayedPosition);
         Assert.Equal(35, league.LastSeenPosition);
 
-        // Half way: lifted (scaled up), between its two slots, its number between the ranks.
+        // Half way: lifted (scaled up), between its two slots, its number between the ranks; the list holds still.
         rig.Seconds(view.animationLength / 2);
         Assert.True(panel.Transform.LocalScale.X > 1.05f);
         Assert.InRange(panel.DisplayedPosition, 36, 39);
+        Assert.False(view.scrollRect!.Vertical || view.userAnchor!.Enabled);
 
-        // The end: on the new rank's slot (the middle one), at its new number, back to its size.
+        // The end: on the new rank's slot (the middle one), at its new number, back to its size, pinned to its entry.
         rig.Seconds(view.animationLength / 2 + 0.2f);
-        Assert.True(Vector(panel.Transform.Position - view.slotRows[5].Transform.Position) < 0.5f);
+        Assert.True(Vector(panel.Transform.Position - Slot(5).Transform.Position) < 0.5f);
         Assert.Equal((35, "36.", 1f), (panel.DisplayedPosition, panel.positionLabel!.Text, panel.Transform.LocalScale.X));
+        Assert.Equal((true, true, 35), (view.scrollRect.Vertical, view.userAnchor.Enabled, view.userAnchor.index));
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Fact]
+    public void Hidden_mid_move_the_row_is_unscaled_pinned_and_the_list_free()
+    {
+        using var rig = Rig();
+        rig.ShowMenu();
+        var league = MenuRig.Service<MenuLeague>();
+        var rows = Enumerable.Range(0, 20).Select(i => new RankingUserData { id = i == 0 ? "me" : "p" + i, name = "n" + i, position = i, statValue = 100 - i }).ToList();
+        league.Ranking = new LeaderboardData { ranking = rows, userRanking = rows[0] };
+        league.LastSeenPosition = 2;
+        var popup = Core.UI!.GetOrLoadWindow<TierPositionChangeHudWindow>()!;
+        popup.Show();
+        var view = popup.view!;
+        rig.Until(() => view.isRankingShown && view.isWindowShown, 2);
+        rig.Seconds(view.animationLength / 2);
+        Assert.True(view.IsAnimating);
+
+        popup.Next();
+        rig.Seconds(0.5f);
+        Assert.Equal((false, 1f, true, true), (view.IsAnimating, view.userPanel!.Transform.LocalScale.X, view.userAnchor!.Enabled, view.scrollRect!.Vertical));
         Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
     }
 

@@ -213,6 +213,84 @@ public sealed class TiersWindowTests
     }
 
     [Fact]
+    public void A_drag_begun_on_a_rows_button_scrolls_the_list_and_ends_the_press_without_a_click()
+    {
+        using var rig = Rig(typeof(Boards));
+        rig.ShowMenu();
+        var world = Board(Enumerable.Range(0, 100).Select(i => ("P" + i, 1000L - i)).ToArray());
+        world.userRanking = world.ranking[0];
+        MenuRig.Service<Boards>().World = world;
+        var window = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
+        window.Show(RankingType.Global, false);
+        rig.Seconds(0.5f);
+        var view = window.view!;
+        var list = view.leaderboardsList!;
+        var scroll = Assert.IsAssignableFrom<UI.Widgets.ScrollRectWithThreshold>(list.ScrollRect);
+        // Every row made tells the scroll view of its button; rows destroyed by a new layout are forgotten.
+        view.DisplayRanking(RankingType.Global, false);
+        rig.Frames(2);
+        var rows = list.Elements.OfType<LeaderboardsPanel>().ToList();
+        Assert.All(rows, r => Assert.Same(scroll, r.RegisteredScroll));
+        Assert.All(rows, r => Assert.Contains(r.button!, scroll.BeginScrollHandlers));
+        Assert.DoesNotContain(scroll.BeginScrollHandlers, h => h is Runtime.Scenes.Component { IsAlive: false });
+
+        list.ScrollTo(50, 0, false, 1f);
+        rig.Frames(2);
+        var row = Assert.IsType<LeaderboardsPanel>(view.RowOfEntry(53));
+        var before = list.contentOffset;
+        var screen = UIGeometry.ScreenRect(row.button!.GameObject.RectTransform!);
+        var (x, y) = (screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f);
+        var input = rig.Engine.Input;
+        input.Inject(Runtime.Input.InputEvent.Move(x, y));
+        input.Inject(Runtime.Input.InputEvent.Down(x, y));
+        rig.Frames(1);
+        Assert.True(row.button.Pressed);
+        for (var step = 1; step <= 8; step++)
+        {
+            input.Inject(Runtime.Input.InputEvent.Move(x, y + step * 20f));
+            rig.Frames(1);
+        }
+        // Past the threshold the view scrolls and tells the button its press is over.
+        Assert.True(scroll.Dragging);
+        Assert.False(row.button.Pressed);
+        input.Inject(Runtime.Input.InputEvent.Up(x, y + 160f));
+        rig.Frames(2);
+
+        Assert.True(MathF.Abs(list.contentOffset - before) > 100f, $"the content moved from {before} to {list.contentOffset}");
+        // No profile asked for: the menu's profile service would have answered with the dialog.
+        Assert.IsNotType<UI.Windows.CustomMessageDialogWindow>(Core.UI!.GetCurrentFocusedWindow());
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Fact]
+    public void A_row_shows_its_scores_kind_its_rank_as_medal_or_number_and_the_avatar()
+    {
+        using var rig = Rig(typeof(Boards));
+        rig.ShowMenu();
+        MenuRig.Service<Boards>().World = Board(("A", 10), ("B", 9));
+        var window = Core.UI!.GetOrLoadWindow<LeaderboardsWindow>()!;
+        window.Show(RankingType.Global, false);
+        rig.Seconds(0.5f);
+        var row = window.view!.leaderboardsList!.Elements.OfType<LeaderboardsPanel>().First();
+        // Kind (as the screens store it), position: the points icon and its scale, the rank's text or medal; a
+        // special event's row keeps the rank it showed.
+        foreach (var (kind, position, icon, scale, text, medal) in new[]
+                 {
+                     ("", 3, 0, 0.85f, "4.", -1), ("Global", 0, 0, 0.85f, null, 0), ("League", 1, 1, 1f, null, 1),
+                     ("LeagueEnd", 12, 1, 1f, "13.", -1), ("SpecialEvent2", 7, 3, 1f, "13.", -1), ("unknown", 2, 0, 0.85f, null, 2),
+                 })
+        {
+            row.DisplayValue(new RankingUserData { id = "p" + position, name = "n", position = position, statValue = 5, cachedRankingType = kind }, "me");
+            var shown = row.positionLabel!.GameObject.ActiveSelf ? row.positionLabel.Text : null;
+            var medalShown = row.medal!.GameObject.ActiveSelf ? row.medalSprites.IndexOf(row.medal.Sprite) : -1;
+            Assert.Equal((kind, row.pointsIconSprites[icon], scale, text, medal), (kind, row.pointsIconImage!.Sprite, row.pointsIconImage.Transform.LocalScale.X, shown, medalShown));
+        }
+        // No avatar of its own: the common default picture.
+        Assert.NotNull(row.playerImage!.Sprite);
+        Assert.True(rig.Errors.Count == 0, string.Join("\n", rig.Errors));
+    }
+
+    [Fact]
     public void The_headings_follow_the_ranking_shown()
     {
         using var rig = Rig();

@@ -12,7 +12,7 @@ using Core = Veltrane.Core;
 [Collection("Engine")]
 public sealed class WeekEndPopupTests
 {
-    private static MenuRig Rig() => new(content: c =>
+    private static MenuRig Rig() => new(services: [typeof(LeaderboardsCacheService)], content: c =>
     {
         foreach (var window in new[] { "TierWeekEndsHudWindow", "LeagueRewardWindow" })
             File.Copy(Path.Combine(RepositoryContent.Root, "Resources", "Windows", window + ".json"), Path.Combine(c, "Resources", "Windows", window + ".json"));
@@ -25,6 +25,9 @@ public sealed class WeekEndPopupTests
         rig.ShowMenu();
         var league = MenuRig.Service<MenuLeague>();
         (league.EndToShow, league.Tier, league.LastTier, league.ReportSucceeds) = (true, 4, 1, false);
+        var rows = Enumerable.Range(0, 20).Select(i => new Tarvik.Backend.Leaderboards.RankingUserData { id = i == 3 ? "me" : "p" + i, name = "n" + i, position = i, statValue = 100 - i }).ToList();
+        league.Ranking = new Tarvik.Backend.Leaderboards.LeaderboardData { ranking = rows, userRanking = rows[3] };
+        league.Ranges = [new() { FromPos = 0, ToPos = 2, MinPoints = 0, TierChange = 1 }, new() { FromPos = 15, ToPos = 19, MinPoints = 0, TierChange = -1 }];
         var popup = Core.UI!.GetOrLoadWindow<TierWeekEndsHudWindow>()!;
         var continued = new List<string>();
         popup.Show(w => continued.Add(w.Key));
@@ -34,6 +37,15 @@ public sealed class WeekEndPopupTests
         Assert.Equal((0, 2), (view.CurrentStep, view.change));
         Assert.Equal([4, 3, 2], view.tiersInfo.Select(t => t.GameObject.ActiveSelf ? t.TierData!.Id : -1));
         Assert.True(view.tiersInfo[0].IsPlayerTier);
+        // The group's final ranking with its zones as the leaderboards draw them, the own row pinned on its entry
+        // (pushed down by the promotion separator above it).
+        var list = view.leaderboardsList!;
+        Assert.Equal([3, 17], list.Entries.Select((e, i) => (e, i)).Where(p => p.e is int).Select(p => p.i));
+        Assert.Equal([1, -1], list.Entries.OfType<int>());
+        Assert.Equal((4, "me"), (view.userIndex, ((Tarvik.Backend.Leaderboards.RankingUserData)list.Entries[view.userIndex]!).id));
+        Assert.Equal("me", ((Tarvik.Backend.Leaderboards.RankingUserData)view.userPanel!.displayedValue!).id);
+        Assert.Equal(view.userAnchor!.GetPosition(list.GetLocalPositionForElementAtIndex(4).Y).Y, view.userPanel.Transform.Position.Y, 1);
+        Assert.True(list.GameObject.ActiveSelf && !view.noDataLabel!.ActiveSelf);
 
         popup.Next();
         rig.Seconds(1.5f);

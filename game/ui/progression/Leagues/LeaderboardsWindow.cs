@@ -23,7 +23,14 @@ public sealed class LeaderboardsPanel : IScrollableElement
     public Label? playerName;
     public Label? trophiesLabel;
     public Image? medal;
+    /// <summary>The medals of ranks 1 to 3; without them the medal image is tinted by <see cref="medalColors"/>.</summary>
+    public List<Sprite?> medalSprites = new();
     public List<Runtime.Rendering.Color> medalColors = new();
+    /// <summary>The player's avatar.</summary>
+    public Image? playerImage;
+    /// <summary>What the score counts: 0 trophies, 1 league points, 3 a special event's points.</summary>
+    public Image? pointsIconImage;
+    public List<Sprite?> pointsIconSprites = new();
     public Image? prizeImage;
     public GameObject? toDisableWhenInactive;
     public GameObject? downgradeZone;
@@ -31,13 +38,41 @@ public sealed class LeaderboardsPanel : IScrollableElement
     public GameObject? playerMark;
 
     /// <summary>Opens the shown player's profile (absent on the pinned own row).</summary>
-    public Button? button;
+    public CustomButton? button;
 
     [NonSerialized] public object? displayedValue;
     [NonSerialized] public int DisplayedPosition;
+    [NonSerialized] public bool disableWhenUser;
 
     /// <summary>The id of the ranking's own row, which the row marks; the signed-in player's when unset.</summary>
     [NonSerialized] public string? ownId;
+
+    [NonSerialized] private ScrollRectWithThreshold? scroll;
+    [NonSerialized] private IBeginScrollHandler? scrollHandler;
+
+    /// <summary>The scroll view this row told of its button, so a drag begun on the button scrolls the list and
+    /// clicks nothing; null outside one.</summary>
+    public ScrollRectWithThreshold? RegisteredScroll => scroll;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The list makes its rows after its scroll view gathered its handlers: each copy tells the view itself.
+        if (GameObject.GetComponentInChildren<IBeginScrollHandler>(true) is { } handler && GetComponentInParent<ScrollRectWithThreshold>(true) is { } view)
+        {
+            view.RegisterBeginScrollHandler(handler);
+            (scroll, scrollHandler) = (view, handler);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The list destroys its rows on every new layout; the view outlives them.
+        if (scroll is { IsAlive: true } view && scrollHandler is not null)
+            view.UnregisterBeginScrollHandler(scrollHandler);
+        (scroll, scrollHandler) = (null, null);
+        base.OnDestroy();
+    }
 
     /// <summary>The list's slot.</summary>
     public override void DisplayValue(object? value) => DisplayValue(value, ownId ?? Core.GetService<Tarvik.Backend.IBackendService>()?.PlayerId ?? "");
@@ -54,32 +89,70 @@ public sealed class LeaderboardsPanel : IScrollableElement
             toDisableWhenInactive?.SetActive(false);
             return;
         }
+        // The lifted own row stands in for this one.
+        if (disableWhenUser && row.id == ownId)
+        {
+            toDisableWhenInactive?.SetActive(false);
+            return;
+        }
         toDisableWhenInactive?.SetActive(true);
         playerMark?.SetActive(row.id == ownId);
         if (playerName is { IsAlive: true } name)
             name.Text = row.name.Length > 0 ? row.name : "guest";
         if (trophiesLabel is { IsAlive: true } score)
             score.Text = NumbersUtility.GetFormattedNumber(row.statValue, true, false);
-        DisplayedPosition = row.position;
-        if (medal is { IsAlive: true } m)
-        {
-            m.GameObject.SetActive(row.position < 3);
-            if (row.position < 3 && row.position < medalColors.Count)
-                m.Color = medalColors[row.position];
-        }
-        if (positionLabel is { IsAlive: true } position)
-        {
-            position.Text = NumbersUtility.GetFormattedNumber(row.position + 1, true, false) + ".";
-            position.GameObject.SetActive(row.position >= 3);
-        }
+        if (playerImage is { IsAlive: true } avatar)
+            avatar.Sprite = Core.GetService<Project.Services.AvatarsService>()?.GetAvatarSprite(row.avatarId) ?? SpritesProvider.Shared.GetCommonSpritesSprite("default_avatar");
+        var kind = Enum.TryParse<RankingType>(row.cachedRankingType, out var parsed) ? parsed : RankingType.Global;
+        var league = kind is RankingType.League or RankingType.LeagueEnd;
+        var special = kind is RankingType.SpecialEvent1 or RankingType.SpecialEvent2 or RankingType.SpecialEvent3;
+        SetPointsIcon(league ? 1 : special ? 3 : 0, league || special ? 1f : 0.85f);
+        // A special event's rows keep the rank and prize they had.
+        if (special)
+            return;
+        SetPositionRankingLabel(row.position);
         prizeImage?.GameObject.SetActive(false);
-        var league = row.cachedRankingType is "League" or "LeagueEnd";
         if (league && row.statValue >= 1 && Core.GetService<ILeagueService>()?.GetRewardData(row.position) is { } reward
             && ChestsUtils.GetChestData(reward.name) is { } chest && prizeImage is { IsAlive: true } prize)
         {
             prize.Sprite = SpritesProvider.Shared.GetChestIconSprite(chest.icon);
             prize.GameObject.SetActive(true);
         }
+    }
+
+    /// <summary>Rows of the list that show the own player hide their content from now on.</summary>
+    public void SetDisableWhenUser()
+    {
+        disableWhenUser = true;
+        DisplayValue(displayedValue);
+    }
+
+    /// <summary>The rank shown: "n." from the fourth on, the medal of its colour for the first three.</summary>
+    public void SetPositionRankingLabel(int position)
+    {
+        DisplayedPosition = position;
+        if (positionLabel is { IsAlive: true } label)
+        {
+            label.Text = NumbersUtility.GetFormattedNumber(position + 1, true, false) + ".";
+            label.GameObject.SetActive(position >= 3);
+        }
+        if (medal is { IsAlive: true } m)
+        {
+            m.GameObject.SetActive(position is >= 0 and < 3);
+            if (position is >= 0 and < 3 && position < medalSprites.Count && medalSprites[position] is { } sprite)
+                m.Sprite = sprite;
+            else if (position is >= 0 and < 3 && position < medalColors.Count)
+                m.Color = medalColors[position];
+        }
+    }
+
+    private void SetPointsIcon(int icon, float scale)
+    {
+        if (pointsIconImage is not { IsAlive: true } image)
+            return;
+        if (icon < pointsIconSprites.Count && pointsIconSprites[icon] is { } sprite)
+            image.Sprite = sprite;
+        image.Transform.LocalScale = new System.Numerics.Vector3(scale);
     }
 
     /// <summary>A player row opens that player's profile; one the server no longer knows (a bot, a removed account)

@@ -8,6 +8,8 @@ using Tarvik.Backend.League;
 using Tarvik.UI;
 using UI.Sprites;
 using Veltrane;
+using Veltrane.Localization;
+using UI.Widgets;
 
 namespace UI.Progression;
 
@@ -29,11 +31,16 @@ public static class PositionChangeSlots
 [Serializable]
 public class TierPositionChangeHudWindowView : BaseWindowView
 {
-    public List<LeaderboardsPanel> slotRows = new();
+    public LocalizedTextLabel? tierTimeLeftLabel;
+    public ScrollableListAnchor? userAnchor;
+    /// <summary>The group's rows, only those in view made; the player's own row in it stays empty.</summary>
+    public ScrollableList? leaderboardsList;
     public LeaderboardsPanel? userPanel;
     public GameObject? loadingIcon;
     public GameObject? noDataLabel;
     public TierIcon? tierIcon;
+    /// <summary>The list's scroll view: no scrolling while the row moves.</summary>
+    public ScrollRect? scrollRect;
     /// <summary>The mark of the "always show" switch, shown while the popup is to come after matches.</summary>
     public GameObject? alwaysShowRanking;
     public float animationLength = 1.5f;
@@ -43,12 +50,16 @@ public class TierPositionChangeHudWindowView : BaseWindowView
     [NonSerialized] public int lastPlayerPosition;
     [NonSerialized] public bool isRankingShown;
     [NonSerialized] public bool isWindowShown;
+    [NonSerialized] public readonly List<object> leagueRankingList = new();
     [NonSerialized] private Sequence? userAnimSequence;
     [NonSerialized] private LeaderboardsCacheService? cache;
     [NonSerialized] private ILeagueService? leagueService;
     [NonSerialized] private UserSaveDataService? saves;
     [NonSerialized] private int targetSlot;
     [NonSerialized] private int startSlot;
+    [NonSerialized] private int lastTimeLeft = int.MaxValue;
+
+    public bool IsAnimating => userAnimSequence is not null;
 
     public override void Initialize()
     {
@@ -61,6 +72,8 @@ public class TierPositionChangeHudWindowView : BaseWindowView
     public override void Deinitialize()
     {
         Kill();
+        leagueRankingList.Clear();
+        leaderboardsList?.Clear();
         base.Deinitialize();
     }
 
@@ -83,6 +96,7 @@ public class TierPositionChangeHudWindowView : BaseWindowView
             return;
         }
         loadingIcon?.SetActive(true);
+        leaderboardsList?.GameObject.SetActive(false);
         cache?.RequestRanking(RankingType.League);
     }
 
@@ -94,108 +108,128 @@ public class TierPositionChangeHudWindowView : BaseWindowView
 
     private void OnRankingUpdated(RankingType type)
     {
-        if (type == RankingType.League && cache?.GetCachedRanking(type) is { } data)
-            ShowRanking(data);
-        else if (type == RankingType.League)
-            ShowRanking(null);
+        if (type == RankingType.League)
+            ShowRanking(cache?.GetCachedRanking(type));
     }
 
     private void ShowRanking(LeaderboardData? data)
     {
         loadingIcon?.SetActive(false);
-        if (data is not { userRanking: { } own } || data.ranking.Count == 0 || userPanel is not { IsAlive: true } panel)
+        if (data is not { userRanking: { } own } || data.ranking.Count == 0 || userPanel is not { IsAlive: true } panel || leaderboardsList is not { IsAlive: true } list)
         {
             noDataLabel?.SetActive(true);
             return;
         }
         isRankingShown = true;
         currentPlayerPosition = own.position;
+        // A first placing has no earlier rank (-1): it rises from where it stands.
         lastPlayerPosition = Math.Max(own.position, leagueService?.LastSeenPosition ?? own.position);
         if (leagueService is not null)
             leagueService.LastSeenPosition = currentPlayerPosition;
         own.cachedRankingType = "League";
-        var (first, start, target) = PositionChangeSlots.For(slotRows.Count, lastPlayerPosition, currentPlayerPosition);
-        targetSlot = target;
-        startSlot = start;
-        for (var i = 0; i < slotRows.Count; i++)
+        leagueRankingList.Clear();
+        foreach (var row in data.ranking)
         {
-            var index = first + i;
-            var row = index < data.ranking.Count ? data.ranking[index] : null;
-            if (row is not null)
-                row.cachedRankingType = "League";
-            // The player's own row in the list stays empty: the lifted row stands in for it.
-            slotRows[i].DisplayValue(row is not null && row.id == own.id ? null : row, own.id);
+            row.cachedRankingType = "League";
+            leagueRankingList.Add(row);
         }
+        list.GameObject.SetActive(true);
+        list.SetValue(new List<object?>(leagueRankingList), true);
+        foreach (var element in list.Elements)
+            if (element is LeaderboardsPanel row)
+            {
+                row.ownId = own.id;
+                row.SetDisableWhenUser();
+            }
+        var (_, start, target) = PositionChangeSlots.For(list.slotsCount, lastPlayerPosition, currentPlayerPosition);
+        (startSlot, targetSlot) = (start, target);
+        list.ScrollTo(Math.Max(list.slotsCount / 2, currentPlayerPosition), true, false, -1f);
         panel.DisplayValue(own, own.id);
-        SetPosition(panel, lastPlayerPosition);
-        // Before the first show the slots are not laid out yet: the row is put in place once the window is shown.
-        if (!isWindowShown)
-            return;
-        PlaceAtStart(panel);
+        userAnchor?.SetAt(list, lastPlayerPosition);
+        panel.SetPositionRankingLabel(lastPlayerPosition);
         if (lastPlayerPosition != currentPlayerPosition)
-            Animate();
-    }
-
-    /// <summary>The lifted row on its old rank's slot, or as many slots below the last one as it ranked below it.</summary>
-    private void PlaceAtStart(LeaderboardsPanel panel)
-    {
-        if (slotRows.Count > 0)
-            panel.Transform.Position = SlotPosition(Math.Min(startSlot, slotRows.Count - 1)) + (startSlot >= slotRows.Count ? SlotStep() * (startSlot - slotRows.Count + 1) : Vector3.Zero);
-    }
-
-    private Vector3 SlotPosition(int slot) => slotRows[Math.Clamp(slot, 0, slotRows.Count - 1)].Transform.Position;
-
-    private Vector3 SlotStep() => slotRows.Count > 1 ? slotRows[1].Transform.Position - slotRows[0].Transform.Position : Vector3.Zero;
-
-    private static void SetPosition(LeaderboardsPanel panel, int position)
-    {
-        panel.DisplayedPosition = position;
-        if (panel.positionLabel is { IsAlive: true } label)
         {
-            label.Text = (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
-            label.GameObject.SetActive(true);
+            // The row waits on its old rank's slot for the move, which the anchor would not keep it on.
+            if (userAnchor is { IsAlive: true } anchor)
+                anchor.Enabled = false;
+            panel.Transform.Position = list.GetSlotPosition(startSlot);
         }
-        panel.medal?.GameObject.SetActive(false);
+        if (isWindowShown && lastPlayerPosition != currentPlayerPosition)
+            Animate();
     }
 
     public void OnShown()
     {
         isWindowShown = true;
-        if (!isRankingShown || userPanel is not { IsAlive: true } panel)
-            return;
-        PlaceAtStart(panel);
-        if (lastPlayerPosition != currentPlayerPosition)
+        if (isRankingShown && lastPlayerPosition != currentPlayerPosition)
             Animate();
     }
 
     private void Animate()
     {
-        if (userPanel is not { IsAlive: true } panel || slotRows.Count == 0)
+        if (userPanel is not { IsAlive: true } panel || leaderboardsList is not { IsAlive: true } list)
             return;
         Kill();
-        var target = SlotPosition(targetSlot);
+        if (scrollRect is { IsAlive: true } scroll)
+            scroll.Vertical = false;
+        if (userAnchor is { IsAlive: true } anchor)
+            anchor.Enabled = false;
+        // Placed again now: before the window's first layout the slots were not where they are.
+        panel.Transform.Position = list.GetSlotPosition(startSlot);
+        var target = list.GetSlotPosition(targetSlot);
         var half = animationLength * 0.5f;
         var sequence = Tweens.Sequence()
             .Append(Tweens.To(() => panel.Transform.Position, p => panel.Transform.Position = p, target, animationLength).SetEase(Ease.InOutSine))
-            .Join(Tweens.Float(lastPlayerPosition, currentPlayerPosition, animationLength, v => SetPosition(panel, (int)MathF.Round(v))).SetEase(Ease.InOutSine))
+            .Join(Tweens.Float(lastPlayerPosition, currentPlayerPosition, animationLength, v => panel.SetPositionRankingLabel((int)MathF.Round(v))).SetEase(Ease.InOutSine))
             .Join(panel.Transform.TweenScale(new Vector3(animScaleFactor), half).SetEase(Ease.InSine))
             .Insert(half, panel.Transform.TweenScale(Vector3.One, half).SetEase(Ease.OutSine))
             .AppendCallback(() =>
             {
-                SetPosition(panel, currentPlayerPosition);
-                panel.Transform.LocalScale = Vector3.One;
+                panel.SetPositionRankingLabel(currentPlayerPosition);
                 userAnimSequence = null;
+                Release(currentPlayerPosition);
             });
         userAnimSequence = sequence;
         sequence.Play();
     }
 
+    /// <summary>Stops the move where it is: the row unscaled and pinned again, the list free to scroll.</summary>
     public void Kill()
     {
         userAnimSequence?.Kill();
         userAnimSequence = null;
+        Release(null);
+    }
+
+    private void Release(int? index)
+    {
+        if (userAnchor is { IsAlive: true } anchor)
+        {
+            if (index is { } i)
+                anchor.SetAt(i);
+            anchor.Enabled = true;
+        }
+        if (scrollRect is { IsAlive: true } scroll)
+            scroll.Vertical = true;
         if (userPanel is { IsAlive: true } panel)
             panel.Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>The week's time left, written when the whole seconds change.</summary>
+    public void UpdateTimers()
+    {
+        var seconds = leagueService?.GetRemainingTimeInS() ?? 0;
+        if (seconds == lastTimeLeft)
+            return;
+        if (seconds < 1)
+            tierTimeLeftLabel?.Text.SetLocalizedStringKey("calculatingRewards");
+        else
+        {
+            // The text carries its own place for the time ("League ends in {0}").
+            var left = Utils.NumbersUtility.GetFormattedTimeLeft(TimeSpan.FromSeconds(seconds), reportZero: false);
+            tierTimeLeftLabel?.Text.SetRawString(Core.Localization?.GetStringFormat("leagueFinishIn", left) ?? left);
+        }
+        lastTimeLeft = seconds;
     }
 
     /// <summary>The switch: flips the saved setting and its mark.</summary>
@@ -252,5 +286,12 @@ public class TierPositionChangeHudWindow : BaseModalWindow<TierPositionChangeHud
     {
         base.OnHidden();
         view?.Kill();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (IsVisible)
+            view?.UpdateTimers();
     }
 }

@@ -13,28 +13,9 @@ using Utils;
 using Veltrane;
 using Veltrane.Localization;
 using Veltrane.UI;
+using UI.Widgets;
 
 namespace UI.Progression;
-
-/// <summary>One row of a shown ranking: position, name, points; the player's own row marked.</summary>
-public sealed class LeagueRankingRow : Component
-{
-    public Label? positionLabel;
-    public Label? nameLabel;
-    public Label? pointsLabel;
-    public GameObject? playerMark;
-
-    public void Set(RankingUserData row, bool own)
-    {
-        if (positionLabel is { IsAlive: true } position)
-            position.Text = (row.position + 1).ToString(CultureInfo.InvariantCulture);
-        if (nameLabel is { IsAlive: true } name)
-            name.Text = row.name;
-        if (pointsLabel is { IsAlive: true } points)
-            points.Text = row.statValue.ToString(CultureInfo.InvariantCulture);
-        playerMark?.SetActive(own);
-    }
-}
 
 /// <summary>The week's result: the group's final ranking under a banner, then the tiers with the player's move.</summary>
 [Serializable]
@@ -48,8 +29,11 @@ public class TierWeekEndsHudWindowView : BaseWindowView
     public List<Runtime.Rendering.Color> bannerBackgroundColors = new();
     public CanvasGroup? rankingPanel;
     public TierIcon? tierIcon;
-    public RectTransform? rankingContent;
-    public LeagueRankingRow? rowTemplate;
+    /// <summary>Pins the player's own row to its entry of the list.</summary>
+    public ScrollableListAnchor? userAnchor;
+    /// <summary>The group's final rows and zone separators, only those in view made.</summary>
+    public ScrollableList? leaderboardsList;
+    public LeaderboardsPanel? userPanel;
     public GameObject? loadingIcon;
     public GameObject? noDataLabel;
 
@@ -61,7 +45,8 @@ public class TierWeekEndsHudWindowView : BaseWindowView
     [NonSerialized] private Sequence? tierChangeSequence;
     [NonSerialized] private ILeagueService? leagueService;
     [NonSerialized] private LeaderboardsCacheService? cache;
-    [NonSerialized] private readonly List<LeagueRankingRow> rows = new();
+    [NonSerialized] public readonly List<object> leagueRankingList = new();
+    [NonSerialized] public int userIndex;
 
     public void OnWillShow()
     {
@@ -88,8 +73,8 @@ public class TierWeekEndsHudWindowView : BaseWindowView
             tiers.GameObject.SetActive(false);
         }
         nextButtonLabel?.Text.SetLocalizedStringKey(nextStepShown ? "continue" : "close");
-        foreach (var row in rows)
-            row.GameObject.SetActive(false);
+        leaderboardsList?.GameObject.SetActive(false);
+        SetUserPanel(null, 0);
         loadingIcon?.SetActive(true);
         noDataLabel?.SetActive(false);
         var (key, colour) = WeekEndLayout.Banner(change);
@@ -132,19 +117,27 @@ public class TierWeekEndsHudWindowView : BaseWindowView
         ShowRows(board, own);
     }
 
+    /// <summary>The group's final ranking with its zones as the leaderboards draw them, for the tier the week was played in.</summary>
     private void ShowRows(LeaderboardData board, RankingUserData own)
     {
-        if (rowTemplate is not { IsAlive: true } template || rankingContent is not { IsAlive: true } content)
+        if (leagueService is not { } league || leaderboardsList is not { IsAlive: true } list)
             return;
-        for (var i = 0; i < board.ranking.Count; i++)
-        {
-            if (i >= rows.Count)
-                rows.Add(Runtime.Engine.Current.Instantiate(template.GameObject, content, false).GetComponent<LeagueRankingRow>()!);
-            rows[i].GameObject.SetActive(true);
-            rows[i].Set(board.ranking[i], board.ranking[i].id == own.id);
-        }
-        for (var i = board.ranking.Count; i < rows.Count; i++)
-            rows[i].GameObject.SetActive(false);
+        userIndex = LeagueRankingList.Prepare(leagueRankingList, board, own.position, "LeagueEnd", lastTier, league.GetPromotionRanges(), league.GetTiersData().Count);
+        list.GameObject.SetActive(true);
+        list.SetValue(new List<object?>(leagueRankingList), true);
+        foreach (var element in list.Elements)
+            if (element is LeaderboardsPanel panel)
+                panel.ownId = own.id;
+        list.RefreshElements();
+        SetUserPanel(own, userIndex);
+    }
+
+    private void SetUserPanel(RankingUserData? row, int index)
+    {
+        userPanel?.DisplayValue(row, row?.id ?? "");
+        (userAnchor is { IsAlive: true } anchor ? anchor.GameObject : userPanel?.GameObject)?.SetActive(row is not null);
+        if (row is not null && leaderboardsList is { } list)
+            userAnchor?.SetAt(list, index);
     }
 
     /// <summary>The tiers step: the ranking fades out, the tiers in, the avatar moving from the old tier's row.</summary>
@@ -182,6 +175,8 @@ public class TierWeekEndsHudWindowView : BaseWindowView
     public override void Deinitialize()
     {
         OnHidden();
+        leagueRankingList.Clear();
+        leaderboardsList?.Clear();
         base.Deinitialize();
     }
 }
