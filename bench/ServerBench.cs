@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Server.Functions;
 using Server.Hosting;
 using Server.Storage;
@@ -62,7 +63,17 @@ public static partial class ServerBench
             if (cluster != null)
             {
                 using (cluster)
-                    await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "pg"), cluster.NewDatabase()), callsPerClient, "pg", figures, Usual);
+                {
+                    try
+                    {
+                        await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "pg"), cluster.NewDatabase()), callsPerClient, "pg", figures, Usual);
+                    }
+                    catch (BenchCallFailed e)
+                    {
+                        // The floors and the SQLite figures still get measured; the server's log above says why.
+                        Console.WriteLine($"  stopped: {e.Message}");
+                    }
+                }
             }
 
             Console.WriteLine("Floors (the same request, nothing of the server)");
@@ -144,7 +155,12 @@ public static partial class ServerBench
             context.SetState("bench", context.Parameters.GetProperty("i").GetRawText());
             return ValueTask.FromResult(FunctionOutcome.Ok("{}"));
         });
-        var (app, services) = BackendHost.Build(options, functions, _ => { });
+        // The server's errors are printed: a call that fails stops the bench, and its cause is in the log.
+        var (app, services) = BackendHost.Build(options, functions, logging =>
+        {
+            logging.AddSimpleConsole(console => console.SingleLine = true);
+            logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Error);
+        });
         using (services)
         await using (app)
         {
@@ -397,8 +413,10 @@ public static partial class ServerBench
     {
         var result = await call;
         if (!result.IsSuccess)
-            throw new InvalidOperationException($"Bench call failed: {result.Error}");
+            throw new BenchCallFailed($"Bench call failed: {result.Error}");
     }
+
+    private sealed class BenchCallFailed(string message) : InvalidOperationException(message);
 
     /// <summary>Runs the calls and prints one line; returns the calls per second and the median latency.</summary>
     private static async Task<(double Rate, double P50)> Measure<TClient>(string name, TClient[] clients, int callsPerClient, Func<TClient, int, Task> call)

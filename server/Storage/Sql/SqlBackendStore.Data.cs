@@ -203,10 +203,7 @@ public abstract partial class SqlBackendStore
                         ("@n", name), ("@id", playFabId), ("@v", value), ("@now", Ms(now)));
             }
             foreach (var command in writes.ModuleCommands)
-            {
-                using var statement = Command(c, t, command.Sql, command.Parameters);
-                statement.ExecuteNonQuery();
-            }
+                Run(c, t, command.Sql, command.Parameters);
             if (writes.DisplayName != null)
                 Run(c, t, "UPDATE accounts SET display_name = @name WHERE playfab_id = @id", ("@name", writes.DisplayName), ("@id", playFabId));
             if (writes.FeatureState.Count > 0 || writes.UserData.Count > 0 || writes.DisplayName != null)

@@ -64,6 +64,8 @@ public abstract partial class SqlBackendStore : IBackendStore
     // again for every call.
     private static readonly ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> KeptStatements = new();
 
+    private const int MaxKeptStatements = 256;
+
     /// <summary>Keeps the statements run on <paramref name="connection"/>, which only one thread uses at a time and
     /// which outlives them (disposing the connection finishes them).</summary>
     protected static void KeepStatements(DbConnection connection) => KeptStatements.AddOrUpdate(connection, new Dictionary<string, DbCommand>(StringComparer.Ordinal));
@@ -98,7 +100,8 @@ public abstract partial class SqlBackendStore : IBackendStore
 
         public void Dispose()
         {
-            if (kept is null || !kept.TryAdd(command.CommandText, command))
+            // A bounded number: statements whose text is built per call (a list of keys, say) are not kept forever.
+            if (kept is null || kept.Count >= MaxKeptStatements || !kept.TryAdd(command.CommandText, command))
             {
                 command.Dispose();
                 return;
@@ -108,6 +111,9 @@ public abstract partial class SqlBackendStore : IBackendStore
     }
 
     protected static int Run(DbConnection connection, DbTransaction? transaction, string sql, params (string, object?)[] parameters)
+        => Run(connection, transaction, sql, (IEnumerable<(string, object?)>)parameters);
+
+    protected static int Run(DbConnection connection, DbTransaction? transaction, string sql, IEnumerable<(string, object?)> parameters)
     {
         using var statement = Statement(connection, transaction, sql, parameters);
         return statement.Command.ExecuteNonQuery();
@@ -165,11 +171,12 @@ public abstract partial class SqlBackendStore : IBackendStore
             Write((c, t) => InsertCalls(c, t, calls));
     }
 
-    /// <summary>One statement, bound again for each entry, so a batch costs one parse.</summary>
+    /// <summary>One statement, bound again for each entry, so a batch costs one parse (none on the writer, which keeps it).</summary>
     protected static void InsertCalls(DbConnection connection, DbTransaction transaction, IReadOnlyList<FunctionCallRecord> calls)
     {
-        using var insert = Command(connection, transaction, "INSERT INTO function_calls(playfab_id, function_name, at, duration_ms, success) VALUES (@p, @f, @a, @d, @s)",
+        using var statement = Statement(connection, transaction, "INSERT INTO function_calls(playfab_id, function_name, at, duration_ms, success) VALUES (@p, @f, @a, @d, @s)",
             [("@p", ""), ("@f", ""), ("@a", 0L), ("@d", 0L), ("@s", 0L)]);
+        var insert = statement.Command;
         foreach (var call in calls)
         {
             insert.Parameters[0].Value = call.PlayFabId;
