@@ -1,6 +1,7 @@
 namespace EndToEnd.Tests;
 
 /// <summary>The camera demo's intro flight is the game's frame-rate measurement on a device never measured.</summary>
+[ParallelSafe]
 public sealed class CameraDemoRunTests
 {
     private const string ReadyWait = "wait scene ready 90";

@@ -1,6 +1,7 @@
 namespace EndToEnd.Tests;
 
 /// <summary>The consent dialog clicked in one run; the next run's answer comes from the decisions the stand-in kept.</summary>
+[ParallelSafe]
 public sealed class ConsentRunTests
 {
     // The dialog of the packed seven services in the 1280 x 720 screen: the second service's switch, then Save.

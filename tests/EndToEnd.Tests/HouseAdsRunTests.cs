@@ -15,6 +15,7 @@ internal sealed class HouseAdServerFactAttribute : FactAttribute
 /// "offline" queue, keeps it in its file and stores its creatives; granted consent fetches "default" with the device's
 /// identifier until every unit has a ready entry; a backend that nothing answers serves the file and the stored creatives.
 /// </summary>
+[ParallelSafe]
 public sealed partial class HouseAdsRunTests
 {
     [System.Text.RegularExpressions.GeneratedRegex(@"\[Backend\] Embedded server listening at (\S+)\.\r?$", System.Text.RegularExpressions.RegexOptions.Multiline)]

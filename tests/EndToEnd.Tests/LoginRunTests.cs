@@ -3,6 +3,7 @@ namespace EndToEnd.Tests;
 // Each class runs on its own, beside the others: every run ends on its wait, bounded by real time.
 
 /// <summary>Two runs on one data folder log in to one account, through the player's game services.</summary>
+[ParallelSafe]
 public sealed class SameAccountAcrossRunsTests
 {
     [Fact]
@@ -20,6 +21,7 @@ public sealed class SameAccountAcrossRunsTests
 }
 
 /// <summary>Without game services the device identity carries the account from run to run.</summary>
+[ParallelSafe]
 public sealed class DeviceAccountAcrossRunsTests
 {
     [Fact]
@@ -37,6 +39,7 @@ public sealed class DeviceAccountAcrossRunsTests
 }
 
 /// <summary>A backend that does not answer: the game plays on offline and keeps trying.</summary>
+[ParallelSafe]
 public sealed class OfflineRunTests
 {
     [Fact]

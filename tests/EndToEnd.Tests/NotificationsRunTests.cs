@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace EndToEnd.Tests;
 
 /// <summary>A run that quits leaves its reminders in the desktop's pending set.</summary>
+[ParallelSafe]
 public sealed class NotificationsRunTests
 {
     [Fact]

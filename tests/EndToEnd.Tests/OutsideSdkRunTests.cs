@@ -1,6 +1,7 @@
 namespace EndToEnd.Tests;
 
 /// <summary>The outside SDKs of a real start, checked from the streams and files they write: each follows its own answer.</summary>
+[ParallelSafe]
 public sealed class OutsideSdkRunTests
 {
     private static string Stream(GameRun game, string name) => File.ReadAllText(Path.Combine(game.DataFolder, "analytics", name + ".jsonl"));

@@ -1,6 +1,7 @@
 namespace EndToEnd.Tests;
 
 /// <summary>The web configurator's diff through the embedded server, then from the device's cache with no backend.</summary>
+[ParallelSafe]
 public sealed class RemoteConfigRunTests
 {
     [Fact]

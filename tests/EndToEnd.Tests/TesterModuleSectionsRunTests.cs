@@ -121,6 +121,7 @@ public sealed partial class TesterModuleSectionsRunTests : IDisposable
 }
 
 /// <summary>"CrashTest" of the tester console's "Cleanup", confirmed in the built game run as its own process.</summary>
+[ParallelSafe]
 public sealed class TesterCrashRunTests
 {
     // F1 once the launcher has decided, "Cleanup" opened, its "CrashTest" confirmation opened and confirmed, at the

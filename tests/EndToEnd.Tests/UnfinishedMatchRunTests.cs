@@ -1,6 +1,7 @@
 namespace EndToEnd.Tests;
 
 /// <summary>A standard match that a run does not finish is given up: at the quit, or at the next start after a kill.</summary>
+[ParallelSafe]
 public sealed class UnfinishedMatchRunTests
 {
     private static string LastLine(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].TrimEnd();

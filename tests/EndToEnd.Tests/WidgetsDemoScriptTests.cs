@@ -8,6 +8,7 @@ using Demo = Halvessa.WidgetsDemo;
 namespace EndToEnd.Tests;
 
 /// <summary>The widgets demo's recorded input played headless, frame for frame as the captures take it.</summary>
+[ParallelSafe]
 public sealed class WidgetsDemoScriptTests : IDisposable
 {
     private const float Dt = 1f / 60f;

@@ -7,6 +7,7 @@ namespace Lightmapper.Tests;
 /// A box on a plane under a sun 45 degrees high, travelling toward +z: the box's shadow falls on z from 0.5 to 1.5
 /// (its height, behind its back face), and the plane elsewhere gets the sky and the sun.
 /// </summary>
+[ParallelSafe]
 public sealed class BoxOnPlaneTests
 {
     private static readonly Vector3 Sky = new(0.3f);

@@ -3,6 +3,7 @@ using static Server.Tests.TestBackend;
 
 namespace Server.Tests;
 
+[ParallelSafe]
 public sealed class AccountTests
 {
     private static readonly GetPlayerCombinedInfoRequestParams AskAll = new()
@@ -130,6 +131,7 @@ public sealed class AccountTests
     }
 }
 
+[ParallelSafe]
 public sealed class GameServicesCodeTests
 {
     private static async Task<(int Status, string Body)> AskAsync(TestBackend backend, string playerId, string secret, string googleId)

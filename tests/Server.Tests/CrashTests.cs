@@ -10,6 +10,7 @@ namespace Server.Tests;
 
 /// <summary>The server run as its own process, killed in the middle of a burst of writes and started again. Several
 /// players write at once, so their writes share commits, and calls that write nothing fill the call log meanwhile.</summary>
+[ParallelSafe]
 public sealed class CrashTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "halvessa-crash-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using static Server.Tests.TestBackend;
 
 namespace Server.Tests;
 
+[ParallelSafe]
 public sealed class FileTests
 {
     private static EntityKey Entity(LoginResult login) => login.EntityToken!.Entity!;

@@ -7,6 +7,7 @@ using static Server.Tests.TestBackend;
 
 namespace Server.Tests;
 
+[ParallelSafe]
 public sealed class FunctionTests
 {
     private static void Features(FunctionRegistry registry)

@@ -5,6 +5,7 @@ using Server.Hosting;
 
 namespace Server.Tests;
 
+[ParallelSafe]
 public sealed class HostingTests
 {
     [Theory]

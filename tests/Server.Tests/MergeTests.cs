@@ -6,6 +6,7 @@ using static Server.Tests.TestBackend;
 
 namespace Server.Tests;
 
+[ParallelSafe]
 public sealed class MergeTests
 {
     private static async Task<JsonElement> MergeAsync(PlayFabClient client, string from, string to, string title = TitleId)

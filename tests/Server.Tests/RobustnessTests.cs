@@ -9,6 +9,7 @@ namespace Server.Tests;
 
 /// <summary>A storm of malformed and hostile requests: each must get a 4xx in the service's shape, and the
 /// database must hold only what the valid calls wrote.</summary>
+[ParallelSafe]
 public sealed class RobustnessTests
 {
     private static readonly string[] Hostile =

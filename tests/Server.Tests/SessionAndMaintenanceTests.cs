@@ -6,6 +6,7 @@ using static Server.Tests.TestBackend;
 
 namespace Server.Tests;
 
+[ParallelSafe]
 public sealed class SessionAndMaintenanceTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using static Server.Tests.TestBackend;
 
 namespace Server.Tests;
 
+[ParallelSafe]
 public sealed class UserDataTests
 {
     [Fact]

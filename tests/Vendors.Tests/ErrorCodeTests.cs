@@ -2,6 +2,7 @@ using Vendors.PlayFab;
 
 namespace Vendors.Tests;
 
+[ParallelSafe]
 public sealed class ErrorCodeTests
 {
     /// <summary>The service's published numbers: a client or tool that reads "errorCode" must get the service's meaning.</summary>

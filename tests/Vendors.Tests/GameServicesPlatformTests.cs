@@ -3,6 +3,7 @@ using Vendors.GameServices;
 
 namespace Vendors.Tests;
 
+[ParallelSafe]
 public sealed class GameServicesPlatformTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "halvessa-gs-" + Guid.NewGuid().ToString("N"));

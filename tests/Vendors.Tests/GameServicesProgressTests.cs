@@ -4,6 +4,7 @@ using Vendors.GameServices;
 namespace Vendors.Tests;
 
 /// <summary>The stand-in's achievements, scores and screens: kept beside the player file, so they survive runs.</summary>
+[ParallelSafe]
 public sealed class GameServicesProgressTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "halvessa-gsp-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Vendors.PlayFab;
 
 namespace Vendors.Tests;
 
+[ParallelSafe]
 public sealed class PlayFabClientTests
 {
     private static PlayFabClient Client(StubHandler handler, TimeSpan? timeout = null, Action<Action>? dispatch = null)

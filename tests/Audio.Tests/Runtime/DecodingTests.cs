@@ -6,6 +6,7 @@ using Runtime.Audio.Decoding;
 namespace Audio.Tests.RuntimeAudio;
 
 /// <summary>Every decoder against what sox said of the same files (tools/sounds/fixtures.sh wrote both).</summary>
+[ParallelSafe]
 public sealed class DecodingTests
 {
     public static TheoryData<string, int, int, int, double> Expected()

@@ -6,6 +6,7 @@ namespace Audio.Tests.RuntimeAudio;
 /// A source's history (what its spectrum reads) is made only once the source is heard; until then, and around what
 /// it heard, it must read exactly as a ring that recorded every frame, silence included.
 /// </summary>
+[ParallelSafe]
 public sealed class SourceHistoryTests
 {
     // Steps: a positive count is that many silent frames, a negative one that many heard frames (a ramp).

@@ -5,6 +5,7 @@ namespace Backend.Tests.Contract;
 /// server's must name the same numbers alike. The server compiles the game's file into its own namespace; this keeps
 /// a copy from drifting should the two ever be split again.
 /// </summary>
+[ParallelSafe]
 public sealed class GuildEnumsContractTests
 {
     public static TheoryData<Type, Type> Pairs => new()

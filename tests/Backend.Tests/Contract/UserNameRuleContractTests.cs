@@ -4,6 +4,7 @@ using Tarvik.Backend.UserData;
 namespace Backend.Tests.Contract;
 
 /// <summary>The client checks a rename by the server's rule, so what it sends is what the server stores.</summary>
+[ParallelSafe]
 public sealed class UserNameRuleContractTests
 {
     [Theory]

@@ -6,6 +6,7 @@ using Veltrane;
 namespace Backend.Tests.Features;
 
 /// <summary>A feature's hooks on the backend: what its start adds, its stop takes off again, and only once.</summary>
+[ParallelSafe]
 public sealed class BackendHooksTests
 {
     /// <summary>A backend that only records what is added to and taken off its events and refresh list.</summary>

@@ -3,6 +3,7 @@ using Vendors.PlayFab;
 
 namespace Backend.Tests.Features;
 
+[ParallelSafe]
 public sealed class UserDataServiceTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Veltrane.Platform;
 namespace Data.Tests.Storage;
 
 /// <summary>The stored layout of a string container in the preferences: key list, profile prefix, chunk keys.</summary>
+[ParallelSafe]
 public sealed class PreferencesLayoutTests : IDisposable
 {
     private readonly BoundEngine bound = new();

@@ -7,6 +7,7 @@ using Server.Hosting;
 namespace Downloads.Tests.Server;
 
 /// <summary>The server's public content routes and the packs it builds from content/Packs.</summary>
+[ParallelSafe]
 public sealed class ContentRoutesTests : IAsyncLifetime
 {
     // The served folder sits beside a file it must never hand out.

@@ -8,6 +8,7 @@ namespace Framework.Tests.Bridges;
 
 using Core = Veltrane.Core;
 
+[ParallelSafe]
 public sealed class QueryParsingTests
 {
     public static TheoryData<string, (string? Key, string Value)[]> Queries => new()

@@ -3,6 +3,7 @@ using Veltrane.Privacy.Usercentrics;
 
 namespace Framework.Tests.Bridges;
 
+[ParallelSafe]
 public sealed class ConsentReplyTests
 {
     [Fact]

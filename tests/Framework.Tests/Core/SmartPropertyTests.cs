@@ -2,6 +2,7 @@ using Veltrane;
 
 namespace Framework.Tests.Core;
 
+[ParallelSafe]
 public sealed class SmartPropertyTests
 {
     private static List<string> Spy<T>(SmartProperty<T> property)

@@ -10,6 +10,7 @@ namespace Framework.Tests.CrossPromo;
 /// compared byte for byte with ImageMagick's coalesced frames; disposal after the frame over its own rectangle;
 /// reuse of one decoder; the failures, which never read or write out of bounds.
 /// </summary>
+[ParallelSafe]
 public sealed class GifDecoderTests
 {
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "CrossPromo", "Gif");

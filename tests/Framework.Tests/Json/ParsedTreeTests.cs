@@ -6,6 +6,7 @@ namespace Framework.Tests.Json;
 
 /// <summary>A parsed tree takes its members from the parsed text when first used; that must look the same as a
 /// tree built at once, whatever touches it first.</summary>
+[ParallelSafe]
 public sealed class ParsedTreeTests
 {
     private const string Text = """{"a":1,"b":{"c":"x","d":[true,{"e":null}]},"f":"y"}""";

@@ -5,6 +5,7 @@ namespace Framework.Tests.Modules;
 /// localization and effects, and ui and states know each other only through the contracts in core (the facade's
 /// interfaces).
 /// </summary>
+[ParallelSafe]
 public sealed class ModuleDirectionTests
 {
     private static readonly ModuleGraph Graph = new(typeof(Veltrane.Core).Assembly, "framework");

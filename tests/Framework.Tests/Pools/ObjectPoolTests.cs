@@ -4,6 +4,7 @@ using Veltrane;
 
 namespace Framework.Tests.Pools;
 
+[ParallelSafe]
 public sealed class ObjectPoolTests
 {
     private sealed class Item;
@@ -110,6 +111,7 @@ public sealed class ObjectPoolTests
     }
 }
 
+[ParallelSafe]
 public sealed class ManagedQueueTests
 {
     [Fact]

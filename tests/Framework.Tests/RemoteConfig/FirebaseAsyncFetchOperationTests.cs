@@ -2,6 +2,7 @@ using Veltrane.Firebase;
 
 namespace Framework.Tests.RemoteConfig;
 
+[ParallelSafe]
 public sealed class FirebaseAsyncFetchOperationTests
 {
     [Fact]

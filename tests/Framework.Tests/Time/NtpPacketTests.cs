@@ -3,6 +3,7 @@ using Veltrane.ServerTime;
 
 namespace Framework.Tests.Time;
 
+[ParallelSafe]
 public sealed class NtpPacketTests
 {
     internal static byte[] Reply(ulong origin, byte header = 0x24, byte stratum = 2, uint seconds = 3_913_056_000, uint fraction = 0x8000_0000, string? refId = null)

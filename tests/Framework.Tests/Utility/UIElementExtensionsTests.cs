@@ -6,6 +6,7 @@ using ElementLabel = Runtime.UI.Elements.Label;
 namespace Framework.Tests.Utility;
 
 /// <summary>The styling shortcuts set the inline values the debug panels rely on; no engine is needed for that.</summary>
+[ParallelSafe]
 public sealed class UIElementExtensionsTests
 {
     private static readonly Color Bubble = new(0.35f, 0.35f, 0.35f, 0.35f);

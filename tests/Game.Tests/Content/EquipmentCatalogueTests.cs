@@ -9,6 +9,7 @@ namespace Game.Tests.Content;
 /// items: every "Item" reward of the title data and of the packed configuration, and the statistics
 /// of "ComponentsConfig". A failure names the file and the JSON path.
 /// </summary>
+[ParallelSafe]
 public sealed class EquipmentCatalogueTests
 {
     private static readonly string ConfigPath = Path.Combine(RepositoryContent.Root, "Resources", "Core", "config.json");

@@ -6,6 +6,7 @@ namespace Game.Tests.Floors;
 /// analytics, services, the ad policy (ads), characters, match, the screens (ui), debug, and the application flow on
 /// top. The services and the match reach the screens' windows through the contracts in model.
 /// </summary>
+[ParallelSafe]
 public sealed class FloorDirectionTests
 {
     private static readonly string[] Floors = ["model", "analytics", "services", "ads", "characters", "match", "ui", "debug", "flow"];

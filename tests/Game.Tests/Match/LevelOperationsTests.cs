@@ -5,6 +5,7 @@ using Tests.Support;
 
 namespace Game.Tests.Match;
 
+[ParallelSafe]
 public sealed class LevelOperationsTests
 {
     private static Level Build(int spawns)

@@ -7,6 +7,7 @@ using Vendors.PlayFab;
 namespace Game.Tests.Match;
 
 /// <summary>The server's match report over the repository's title data, against the game's own figures.</summary>
+[ParallelSafe]
 public sealed class MatchReportServerTests : IAsyncLifetime
 {
     private const string Function = "MatchmakingReportMatchResult";

@@ -3,6 +3,7 @@ using Game.Match;
 
 namespace Game.Tests.Match;
 
+[ParallelSafe]
 public sealed class MatchRewardsTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Game.Match;
 namespace Game.Tests.Match;
 
 /// <summary>The ranking of a match under each pair of flags its callers pass.</summary>
+[ParallelSafe]
 public sealed class RankingTests
 {
     /// <summary>

@@ -4,6 +4,7 @@ using Server.Features.SpecialOffers;
 namespace Game.Tests.Match;
 
 /// <summary>The offers' refusal reaches the player as a localization key, so it has an English text.</summary>
+[ParallelSafe]
 public sealed class SpecialOffersTextsTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Game.Tests.Match;
 
 /// <summary>The server's copy of the shared configuration records is the export of the game's packed nodes.</summary>
+[ParallelSafe]
 public sealed class TitleDataExportTests
 {
     [Fact]
@@ -158,6 +159,7 @@ public sealed class TitleDataExportTests
 }
 
 /// <summary>A refusal reaches the player as a localization key, so each one the deals send has an English text.</summary>
+[ParallelSafe]
 public sealed class DealRefusalTextsTests
 {
     public static TheoryData<Type, int> Modules => new()

@@ -7,6 +7,7 @@ using UI.Windows;
 namespace Game.Tests.Progression;
 
 /// <summary>The battle pass's and its popups' rules that need no screen: focus targets, claim order, prices, replies, grouping.</summary>
+[ParallelSafe]
 public sealed class BattlePassRulesTests
 {
     private static SerializedBoolList Claimed(int upTo, int length)

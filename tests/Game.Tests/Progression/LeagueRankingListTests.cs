@@ -6,6 +6,7 @@ namespace Game.Tests.Progression;
 
 /// <summary>The league ranking's zone separators, with the shipped ranges (top 3 above 60 points up two, up to 15th
 /// above 20 up one, past 80th or without points down one).</summary>
+[ParallelSafe]
 public sealed class LeagueRankingListTests
 {
     private static readonly LeaguePromotionRangeData[] Ranges =

@@ -3,6 +3,7 @@ using UI.Progression;
 namespace Game.Tests.Progression;
 
 /// <summary>The trophy road's button walk, collect rule and slider midpoints.</summary>
+[ParallelSafe]
 public sealed class TrophyRoadRulesTests
 {
     private static TrophyRoadRewardData Reward(int index, int trophies, int collect) => new() { roadIndex = index, trophiesRequired = trophies, isCollectable = true, collectIndex = collect };

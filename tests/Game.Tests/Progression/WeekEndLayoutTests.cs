@@ -3,6 +3,7 @@ using UI.Progression;
 namespace Game.Tests.Progression;
 
 /// <summary>The week-end popup's banner, tier change and tier rows (three rows, six tiers).</summary>
+[ParallelSafe]
 public sealed class WeekEndLayoutTests
 {
     [Theory]
@@ -38,6 +39,7 @@ public sealed class WeekEndLayoutTests
 }
 
 /// <summary>The ranking-rise popup's slots, ten rows in view.</summary>
+[ParallelSafe]
 public sealed class PositionChangeSlotsTests
 {
     [Theory]

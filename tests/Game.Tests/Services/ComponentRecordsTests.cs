@@ -5,6 +5,7 @@ using Tarvik.Backend.Inventory;
 namespace Game.Tests.Services;
 
 /// <summary>Component statistics: clamped per-level lookups, the sums of a set and the ball-collision switch.</summary>
+[ParallelSafe]
 public sealed class ComponentRecordsTests
 {
     private static readonly ItemStatsData Stats = new()

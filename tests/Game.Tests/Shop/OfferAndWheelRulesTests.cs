@@ -5,6 +5,7 @@ using UI.Windows;
 namespace Game.Tests.Shop;
 
 /// <summary>The rules of the offer cards, the home page's offer buttons and the wheel that need no screen.</summary>
+[ParallelSafe]
 public sealed class OfferAndWheelRulesTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using UI.Windows;
 namespace Game.Tests.Shop;
 
 /// <summary>The shop page's scrolling: the spring against its closed form, and where a block sits in the scroll.</summary>
+[ParallelSafe]
 public sealed class ShopFocusTests
 {
     [Theory]

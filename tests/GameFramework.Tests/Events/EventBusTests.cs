@@ -2,6 +2,7 @@ using GameFramework.Tests.Support;
 
 namespace GameFramework.Tests.Events;
 
+[ParallelSafe]
 public sealed class EventBusTests
 {
     [Fact]

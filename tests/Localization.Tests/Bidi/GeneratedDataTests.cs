@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Localization.Tests.Bidi;
 
 /// <summary>The committed Unicode data is what tools/unicode-data/generate.py makes from the installed character database.</summary>
+[ParallelSafe]
 public sealed class GeneratedDataTests
 {
     public const string Database = "/usr/share/unicode";

@@ -3,6 +3,7 @@ using Veltrane.Localization;
 
 namespace Localization.Tests.Service;
 
+[ParallelSafe]
 public sealed class LanguageTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Runtime.Scenes;
 
 namespace Runtime.Tests.Animation;
 
+[ParallelSafe]
 public class AnimationCurveTests
 {
     // The middle key arrives with slope 2 and leaves with slope 1, so swapped tangents give other values.

@@ -5,6 +5,7 @@ using Runtime.Tests.Fixtures;
 namespace Runtime.Tests.Content;
 
 /// <summary>The character generator and the reference glTF validator, run on the committed models.</summary>
+[ParallelSafe]
 public sealed class CharacterToolTests
 {
     private static string Tools => Path.Combine(CharacterModels.Repository, "tools", "characters");

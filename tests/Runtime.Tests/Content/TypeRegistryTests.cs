@@ -19,6 +19,7 @@ public sealed class Holder<T>
     }
 }
 
+[ParallelSafe]
 public sealed class TypeRegistryTests
 {
     private static TypeRegistry WithTestTypes()

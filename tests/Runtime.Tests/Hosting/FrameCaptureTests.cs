@@ -2,6 +2,7 @@ using Runtime.Hosting;
 
 namespace Runtime.Tests.Hosting;
 
+[ParallelSafe]
 public sealed class FrameCaptureTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Runtime.Rendering;
 
 namespace Runtime.Tests.Rendering;
 
+[ParallelSafe]
 public sealed class BoundsAndColorTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Runtime.Rendering;
 namespace Runtime.Tests.Rendering;
 
 /// <summary>Lightmap coordinates: every surface point gets a texel of its own, at one texel size across the mesh.</summary>
+[ParallelSafe]
 public sealed class LightmapUvTests
 {
     public static TheoryData<string> Shapes() => new()

@@ -3,6 +3,7 @@ using Runtime.Rendering;
 
 namespace Runtime.Tests.Rendering;
 
+[ParallelSafe]
 public sealed class MeshSkinDataTests
 {
     private static Mesh Triangle() => new("tri") { Vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX], Triangles = [0, 1, 2] };

@@ -3,6 +3,7 @@ using Runtime.Rendering;
 
 namespace Runtime.Tests.Rendering;
 
+[ParallelSafe]
 public sealed class MeshTests
 {
     private static readonly Vector3[] Square = [new(0, 0, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0)];

@@ -3,6 +3,7 @@ using Runtime.Rendering;
 
 namespace Runtime.Tests.Rendering;
 
+[ParallelSafe]
 public sealed class PrimitiveMeshTests
 {
     public static TheoryData<string, Vector3> Sizes => new()

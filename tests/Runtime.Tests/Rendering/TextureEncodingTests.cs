@@ -2,6 +2,7 @@ using Runtime.Rendering;
 
 namespace Runtime.Tests.Rendering;
 
+[ParallelSafe]
 public sealed class TextureEncodingTests
 {
     private static Texture2D Checker()

@@ -4,6 +4,7 @@ using Runtime.Tests.Fixtures;
 
 namespace Runtime.Tests.Storage;
 
+[ParallelSafe]
 public sealed class FileStorageTests : IDisposable
 {
     private readonly TempFolder folder = new();

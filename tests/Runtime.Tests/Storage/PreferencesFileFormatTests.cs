@@ -6,6 +6,7 @@ namespace Runtime.Tests.Storage;
 /// The preferences file on players' disks: the committed file was written before the encoder was rebuilt for speed,
 /// and the encoder must still write it byte for byte.
 /// </summary>
+[ParallelSafe]
 public sealed class PreferencesFileFormatTests
 {
     private static readonly string FixturePath = Path.Combine(AppContext.BaseDirectory, "Storage", "Fixtures", "preferences-v1.dat");

@@ -2,6 +2,7 @@ using Runtime.Tweening;
 
 namespace Runtime.Tests.Tweening;
 
+[ParallelSafe]
 public class EasingTests
 {
     // Values worked out from Penner's published (t, b, c, d) equations with b = 0, c = 1, d = 1.

@@ -5,6 +5,7 @@ using Runtime.UI.Fonts;
 
 namespace Runtime.Tests.UI;
 
+[ParallelSafe]
 public class TextTests
 {
     private static readonly Font Font = UiScene.Font;

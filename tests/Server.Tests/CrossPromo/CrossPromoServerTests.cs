@@ -6,6 +6,7 @@ using static Server.Tests.CrossPromo.CrossPromoFixture;
 namespace Server.Tests.CrossPromo;
 
 /// <summary>The cross-promotion server as a client meets it: queues, the more-games page, tracking and the debug script.</summary>
+[ParallelSafe]
 public sealed class CrossPromoServerTests
 {
     private static readonly string[] AllUnits = ["banner", "embedded", "rewarded", "interstitial", "interactiveIcons"];

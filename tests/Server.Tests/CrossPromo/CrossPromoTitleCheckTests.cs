@@ -7,6 +7,7 @@ using static Server.Tests.CrossPromo.CrossPromoFixture;
 namespace Server.Tests.CrossPromo;
 
 /// <summary>The title data "CrossPromoWaterfalls" is checked before a client sees any of it.</summary>
+[ParallelSafe]
 public sealed class CrossPromoTitleCheckTests
 {
     public static TheoryData<string, string> Faults() => new()

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Server.Tests;
 
 /// <summary>The standalone server's help: its options, and nothing started.</summary>
+[ParallelSafe]
 public sealed class HelpTests
 {
     [Theory]

@@ -8,6 +8,7 @@ using static Server.Tests.TestBackend;
 namespace Server.Tests;
 
 /// <summary>Faults found by calling the server as a hostile client would.</summary>
+[ParallelSafe]
 public sealed class RequestFaultTests
 {
     [Fact]

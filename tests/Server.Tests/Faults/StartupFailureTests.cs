@@ -8,6 +8,7 @@ using Server.Hosting;
 namespace Server.Tests;
 
 /// <summary>Every start-up check that fails ends the standalone server with exit code 2 and one line naming the cause.</summary>
+[ParallelSafe]
 public sealed class StartupFailureTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-startup-").FullName;

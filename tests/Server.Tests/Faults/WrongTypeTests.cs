@@ -13,6 +13,7 @@ namespace Server.Tests;
 /// "serverVersion", "respComp" and "impersonatePlayFabId"): never a 500 or a handler that fails on the server, and
 /// nothing written.
 /// </summary>
+[ParallelSafe]
 public sealed class WrongTypeTests
 {
     private static readonly Dictionary<ArgumentKind, string[]> Wrong = new()

@@ -9,6 +9,7 @@ using static Server.Tests.TestBackend;
 namespace Server.Tests.FeatureTests;
 
 /// <summary>The A/B tests: assignment by hash, who a test admits, what each reply reports, and the definitions' checks.</summary>
+[ParallelSafe]
 public sealed class ABTestsModuleTests
 {
     private static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);

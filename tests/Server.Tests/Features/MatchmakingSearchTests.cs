@@ -4,6 +4,7 @@ using static Server.Tests.TestBackend;
 
 namespace Server.Tests;
 
+[ParallelSafe]
 public sealed class MatchmakingSearchTests
 {
     private const string TitleData = """{"matchmakingConfig": {"roundsLimit": 5, "opponents": 5, "trophiesWindow": 200, "openMatchMinutes": 30}}""";

@@ -5,6 +5,7 @@ using Server.Tests.LiveOps;
 namespace Server.Tests.FeatureTests;
 
 /// <summary>"GetPlayerProfile": another player's public card, from the projection that player's own calls keep.</summary>
+[ParallelSafe]
 public sealed class PlayerProfileModuleTests
 {
     private const string Match = """

@@ -8,6 +8,7 @@ namespace Server.Tests.FeatureTests;
 
 /// <summary>"ApplicationStartClient" and "ApplicationIntervalDataRefresh": one reply builder over the members every
 /// module declares.</summary>
+[ParallelSafe]
 public sealed class RefreshModuleTests
 {
     private const string TitleData = """{"configDiffData": {"BackendClientConfig": {"intervalDataRefresh": 12}}}""";

@@ -8,6 +8,7 @@ namespace Server.Tests.FeatureTests;
 /// The trophies "MatchmakingReportMatchResult" grants by venue table, place and total before the match, against the
 /// rows the game's result screen is held to as well (tests/Support/trophies-per-place.json).
 /// </summary>
+[ParallelSafe]
 public sealed class TrophiesPerPlaceTests(TrophiesPerPlaceTests.Rig server) : IClassFixture<TrophiesPerPlaceTests.Rig>
 {
     /// <summary>One server for every row: each row sets its own venue table and plays with a new player.</summary>

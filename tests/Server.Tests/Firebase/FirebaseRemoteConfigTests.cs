@@ -9,6 +9,7 @@ using Vendors.Firebase;
 
 namespace Server.Tests.Firebase;
 
+[ParallelSafe]
 public sealed class FirebaseRemoteConfigTests
 {
     private const string Shipped = """{"CORE_CONFIG_DIFF": "{\"a\": {\"y\": \"2\"}}", "REVIEW_MODE": "FALSE"}""";

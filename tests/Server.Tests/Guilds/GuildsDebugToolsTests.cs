@@ -5,6 +5,7 @@ namespace Server.Tests.Guilds;
 
 /// <summary>The debug tools that fill a server with guilds: generated guilds led by filler accounts no one can sign
 /// in to, filler members up to the guild's size, and league scores whose ranking is known.</summary>
+[ParallelSafe]
 public sealed class GuildsDebugToolsTests
 {
     private static async Task<JsonNode> GuildAsync(GuildPlayer viewer, string id) =>

@@ -4,6 +4,7 @@ using static Server.Tests.Guilds.GuildsRig;
 namespace Server.Tests.Guilds;
 
 /// <summary>The end of a guild league: places within a tier, the promotion ranges and the result to show.</summary>
+[ParallelSafe]
 public sealed class GuildsLeagueServerTests
 {
     private static async Task<JsonNode> LeagueOf(GuildPlayer player, string guildId) =>

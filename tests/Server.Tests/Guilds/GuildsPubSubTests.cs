@@ -9,6 +9,7 @@ namespace Server.Tests.Guilds;
 
 /// <summary>The live socket of the local server: single-use addresses, member-only guild groups, events published by
 /// the guild functions after their commit, and nothing a client sends reaching anyone.</summary>
+[ParallelSafe]
 public sealed class GuildsPubSubTests
 {
     [Fact]

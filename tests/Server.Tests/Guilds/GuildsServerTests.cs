@@ -4,6 +4,7 @@ using static Server.Tests.Guilds.GuildsRig;
 namespace Server.Tests.Guilds;
 
 /// <summary>The guild module's rules against the real server: membership, invites, requests, roles and chat.</summary>
+[ParallelSafe]
 public sealed class GuildsServerTests
 {
     private static async Task<JsonNode> GuildAsync(GuildPlayer player, string guildId) =>

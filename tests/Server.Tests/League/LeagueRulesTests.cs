@@ -5,6 +5,7 @@ namespace Server.Tests.League;
 
 /// <summary>The week's end rules of the shipped league (groups of 100, six tiers), the ranking's order and the
 /// configuration's refusals.</summary>
+[ParallelSafe]
 public sealed class LeagueRulesTests
 {
     private static LeagueConfig Shipped()

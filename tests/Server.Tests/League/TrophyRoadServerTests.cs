@@ -5,6 +5,7 @@ using static Server.Tests.League.LeagueRig;
 namespace Server.Tests.League;
 
 /// <summary>The trophy road's claims: in order, once each, when the most trophies ever reached reach the need.</summary>
+[ParallelSafe]
 public sealed class TrophyRoadServerTests
 {
     private const string Road = """

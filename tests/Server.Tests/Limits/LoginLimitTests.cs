@@ -5,6 +5,7 @@ namespace Server.Tests;
 
 /// <summary>What one player's logins may hold and do: five live sessions sharing one allowance of calls, ten logins a
 /// minute; and what one address may make: a number of accounts an hour.</summary>
+[ParallelSafe]
 public sealed class LoginLimitTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using static Server.Tests.TestBackend;
 namespace Server.Tests;
 
 /// <summary>One player trying to fill the server: the server process, measured from outside, stays small.</summary>
+[ParallelSafe]
 public sealed class MemoryTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-memory-").FullName;

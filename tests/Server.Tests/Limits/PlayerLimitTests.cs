@@ -5,6 +5,7 @@ using static Server.Tests.TestBackend;
 namespace Server.Tests;
 
 /// <summary>The caps on what one player keeps: refused in the service's shape, and a refused write changes nothing.</summary>
+[ParallelSafe]
 public sealed class PlayerLimitTests
 {
     [Fact]

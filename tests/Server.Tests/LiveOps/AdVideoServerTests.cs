@@ -5,6 +5,7 @@ using Vendors.PlayFab;
 namespace Server.Tests.LiveOps;
 
 /// <summary>What the ad policy reads from the server: money spent on paid purchases (a payer sees no interstitials) and videos counted by the server alone.</summary>
+[ParallelSafe]
 public sealed class AdVideoServerTests
 {
     private const string Missions = """

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Server.Tests.LiveOps;
 
 /// <summary>The battle pass's functions on a manual clock: every refusal leaves the stored state and wallet as they were.</summary>
+[ParallelSafe]
 public sealed class BattlePassServerTests
 {
     private static string Claim(int level, bool premium) => $$"""{"level": {{level}}, "premium": {{(premium ? "true" : "false")}}}""";
@@ -130,6 +131,7 @@ public sealed class BattlePassServerTests
 }
 
 /// <summary>The pool's regeneration as the server counts it.</summary>
+[ParallelSafe]
 public sealed class BattlePassPoolTests
 {
     private static readonly Server.Features.BattlePass.BattlePassConfig Config = new() { MaxTokens = 300, TokensRegenerationValue = 10, TokenRegenerationTime = 1800 };

@@ -11,6 +11,7 @@ namespace Server.Tests.LiveOps;
 /// gems at the player's arena level, the refusals that leave everything as it was, a claimed chest listed as its
 /// contents under its id, the cards multiplier of the premium track, the draw's shares and a cosmetic granted twice.
 /// </summary>
+[ParallelSafe]
 public sealed class ChestsServerTests
 {
     private static string Repository([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Server.Tests.LiveOps;
 
 /// <summary>The daily deals on a manual clock (periods of a day from 12:00 UTC; the clock starts at 12:00).</summary>
+[ParallelSafe]
 public sealed class DailyDealsServerTests
 {
     // Slot 0: 5 gems for 50 coins. Slot 1: 100-200 coins for gems at 0.05 a coin. Slot 2: 40 coins for a video.

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Server.Tests.LiveOps;
 
 /// <summary>Daily missions on a manual clock: draws seeded per day, counting, collecting, rerolls, refills, the weekly challenge.</summary>
+[ParallelSafe]
 public sealed class DailyMissionsServerTests
 {
     private const string Config = """

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Server.Tests.LiveOps;
 
 /// <summary>The daily rewards' streak on a manual clock (days turn at 12:00 UTC; the clock starts at 12:00).</summary>
+[ParallelSafe]
 public sealed class DailyRewardsServerTests
 {
     // Day d of variant v gives 10 * (10v + d + 1) coins.

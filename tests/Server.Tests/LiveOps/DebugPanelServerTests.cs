@@ -8,6 +8,7 @@ namespace Server.Tests.LiveOps;
 /// changes on a debug server, the arguments each refuses, and a plain server refusing every debug function with
 /// nothing written.
 /// </summary>
+[ParallelSafe]
 public sealed class DebugPanelServerTests
 {
     private static Task<LiveOpsRig> ShippedAsync(bool debug = true) =>

@@ -4,6 +4,7 @@ using Server.Tests.Guilds;
 namespace Server.Tests.LiveOps;
 
 /// <summary>The free rewards on a manual clock (periods of a day from 12:00 UTC; the clock starts at 12:00).</summary>
+[ParallelSafe]
 public sealed class FreeRewardsServerTests
 {
     // Tier 0 for arena 0 (7 rewards: windows of 3, 3 and 1), tier 1 for arenas 1-2, tier 2 for arenas 3-9.

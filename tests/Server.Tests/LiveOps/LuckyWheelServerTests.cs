@@ -7,6 +7,7 @@ using Server.Features.LuckyWheel;
 namespace Server.Tests.LiveOps;
 
 /// <summary>The lucky wheel on a manual clock (intervals of a day from 12:00 UTC; the clock starts at 12:00).</summary>
+[ParallelSafe]
 public sealed class LuckyWheelServerTests
 {
     // The normal wheel pays coins, the premium wheel gems; deal slot 0 sells 3 normal tokens for 30 coins.

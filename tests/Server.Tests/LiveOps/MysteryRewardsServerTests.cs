@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Server.Tests.LiveOps;
 
 /// <summary>Mystery rewards on a manual clock: the forced first reward, the allowance per interval, cancelling, a granted card.</summary>
+[ParallelSafe]
 public sealed class MysteryRewardsServerTests
 {
     private const string Config = """

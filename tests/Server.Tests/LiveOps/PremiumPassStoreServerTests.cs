@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 namespace Server.Tests.LiveOps;
 
 /// <summary>The two premium products through the store, with the shipped catalogue and battle-pass configuration.</summary>
+[ParallelSafe]
 public sealed class PremiumPassStoreServerTests
 {
     private static string Repository([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Server.Tests.LiveOps;
 
 /// <summary>The debug server's trophies: a tester moves them as a match would, a plain server refuses.</summary>
+[ParallelSafe]
 public sealed class ProgressionDebugServerTests
 {
     private const string Venues = """

@@ -4,6 +4,7 @@ using Server.Storage;
 namespace Server.Tests.LiveOps;
 
 /// <summary>Rewards granted across features: chests drawn from the catalogue with their contents, cards, and title data refused at start.</summary>
+[ParallelSafe]
 public sealed class RewardGrantTests
 {
     // Level 1 is the arena level of a player without progression tables; level 2 is named by "test_chest-2".

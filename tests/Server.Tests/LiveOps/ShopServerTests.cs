@@ -8,6 +8,7 @@ namespace Server.Tests.LiveOps;
 /// gems for a video within the period's allowance, a renewal of the daily deals counted as a video, and the
 /// remove-ads product bought through a signed receipt. Every refusal leaves what the player holds byte for byte.
 /// </summary>
+[ParallelSafe]
 public sealed class ShopServerTests
 {
     private static string Repository([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
@@ -124,6 +125,7 @@ public sealed class ShopServerTests
 /// The daily deals of components over the repository's deals, catalogue and chests: the draw by rarity, the prices by
 /// rarity and count, slots that stay what they are through an upgrade or a chest, and the slots locked by venue.
 /// </summary>
+[ParallelSafe]
 public sealed class ComponentDealsServerTests
 {
     private static string Repository([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));

@@ -7,6 +7,7 @@ using Server.Functions;
 namespace Server.Tests.LiveOps;
 
 /// <summary>The skillshot's charges, attempts and reward tracks on a manual clock (cycles of a day from midnight; the clock starts at noon).</summary>
+[ParallelSafe]
 public sealed class SkillshotServerTests
 {
     private const string Config = LiveOpsRig.CardCatalogue + ", " + """

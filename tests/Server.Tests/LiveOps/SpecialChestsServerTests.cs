@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 namespace Server.Tests.LiveOps;
 
 /// <summary>The free chests of the day on a manual clock (intervals of a day from 12:00 UTC; the clock starts at 12:00).</summary>
+[ParallelSafe]
 public sealed class SpecialChestsServerTests
 {
     private const string Config = """

@@ -8,6 +8,7 @@ using Server.Functions;
 namespace Server.Tests.LiveOps;
 
 /// <summary>What a module adds to a store product's fulfilment, seen through a test function that fulfils by product id.</summary>
+[ParallelSafe]
 public sealed class StoreEffectsTests
 {
     private const string Catalogue = """

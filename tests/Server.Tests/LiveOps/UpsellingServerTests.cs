@@ -4,6 +4,7 @@ using Vendors.PlayFab;
 namespace Server.Tests.LiveOps;
 
 /// <summary>The recharge offer on a manual clock: started by its store product, levels unlocked by gems bought in the store.</summary>
+[ParallelSafe]
 public sealed class UpsellingServerTests
 {
     private const string Offer = """

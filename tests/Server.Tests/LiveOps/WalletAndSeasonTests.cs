@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Server.Tests.LiveOps;
 
 /// <summary>The wallet's pushed balances and the season clock's status, on a manual clock.</summary>
+[ParallelSafe]
 public sealed class WalletAndSeasonTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Server.Features.ModuleVersions;
 namespace Server.Tests.ModuleVersions;
 
 /// <summary>The installer route of the tester console's module-version check.</summary>
+[ParallelSafe]
 public sealed class ModuleVersionsServerTests
 {
     private const string Table = """

@@ -9,6 +9,7 @@ namespace Server.Tests.Modules;
 
 /// <summary>What modules register for the economy to call: found by the reward's name and type, and held by the server
 /// whose modules registered it, never by the process.</summary>
+[ParallelSafe]
 public sealed class EconomyHandlersTests
 {
     private sealed class Module(string name, Action<ModuleBuilder> register) : IServerModule

@@ -8,6 +8,7 @@ using Server.Hosting;
 
 namespace Server.Tests;
 
+[ParallelSafe]
 public sealed class EndpointContractTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-endpoints-").FullName;

@@ -10,6 +10,7 @@ namespace Server.Tests.Modules;
 /// other's types; the economy names none of theirs. A module acting on another's records goes through what that one
 /// registered on the module builder. The files directly in server/Features are the modules' shared frame.
 /// </summary>
+[ParallelSafe]
 public sealed class ModuleIsolationTests
 {
     private static readonly Assembly ServerAssembly = typeof(ModuleBuilder).Assembly;

@@ -9,6 +9,7 @@ using static Server.Tests.TestBackend;
 
 namespace Server.Tests;
 
+[ParallelSafe]
 public sealed class ModuleTests
 {
     private static readonly IServerModule[] Scores = { new ScoresModule() };

@@ -13,6 +13,7 @@ namespace Server.Tests.Modules;
 /// reflection it replaces did (same members, names, order, constructor parameters and converters), or a record would
 /// silently lose a member the compiler cannot reach.
 /// </summary>
+[ParallelSafe]
 public sealed class TitleDataJsonTests
 {
     private static readonly Type[] Contexts = [typeof(EconomyJsonContext), typeof(TitleDataJsonContext)];

@@ -5,6 +5,7 @@ using Server.Storage;
 namespace Server.Tests;
 
 /// <summary>The SQLite store's group commit, with its first commit held open so the writes behind it gather.</summary>
+[ParallelSafe]
 public sealed class GroupCommitTests : IDisposable
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);

@@ -246,6 +246,7 @@ public abstract class StoreContractTests
     }
 }
 
+[ParallelSafe]
 public sealed class SqliteStoreContractTests : StoreContractTests, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-store-").FullName;

@@ -7,6 +7,7 @@ using static Server.Tests.TestBackend;
 
 namespace Server.Tests;
 
+[ParallelSafe]
 public sealed class PlayerQueueTests
 {
     /// <summary>A body sent at about 400 bytes a second until the test says it may end (or 30 s have passed).</summary>

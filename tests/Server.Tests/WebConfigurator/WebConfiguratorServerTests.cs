@@ -7,6 +7,7 @@ using Server.Hosting;
 
 namespace Server.Tests.WebConfigurator;
 
+[ParallelSafe]
 public sealed class WebConfiguratorServerTests
 {
     private static string ShippedFolder()

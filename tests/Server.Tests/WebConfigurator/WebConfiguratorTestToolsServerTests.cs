@@ -6,6 +6,7 @@ using Server.Features.WebConfigurator;
 namespace Server.Tests.WebConfigurator;
 
 /// <summary>The diff replies' modification header and the remote-configuration test tools' upload routes.</summary>
+[ParallelSafe]
 public sealed class WebConfiguratorTestToolsServerTests
 {
     private const string Seeded = """{"player_seed": 0.25, "has_consent": true, "is_editor": false, "parameters": {"tester-mode": "false", "new-user": false}, "experiment_info": {}, "version_config_uuid": "vc"}""";

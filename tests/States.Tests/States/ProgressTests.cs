@@ -2,6 +2,7 @@ using Veltrane.States;
 
 namespace States.Tests.States;
 
+[ParallelSafe]
 public sealed class ProgressTests
 {
     [Fact]

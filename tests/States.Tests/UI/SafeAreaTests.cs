@@ -5,6 +5,7 @@ using Veltrane.UI.Configuration;
 
 namespace States.Tests.UI;
 
+[ParallelSafe]
 public sealed class SafeAreaTests
 {
     public static TheoryData<string, SafeAreaMode, float, float, float, float, float[], int, string, float[]> Cases => new()

@@ -2,6 +2,7 @@ using Veltrane.UI.Configuration;
 
 namespace States.Tests.UI;
 
+[ParallelSafe]
 public sealed class UIConfigNodeTests
 {
     [Fact]

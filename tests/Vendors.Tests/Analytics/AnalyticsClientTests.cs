@@ -2,6 +2,7 @@ using Vendors.Analytics;
 
 namespace Vendors.Tests.Analytics;
 
+[ParallelSafe]
 public sealed class AnalyticsClientTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-analytics-").FullName;

@@ -5,6 +5,7 @@ namespace Vendors.Tests.CrashReports;
 
 /// <summary>The crash-report stand-in: nothing written while collection is off, typed keys and the last log lines
 /// while it is on, and a crash file left by a process that dies of an exception nobody handled.</summary>
+[ParallelSafe]
 public sealed class CrashReporterTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-crash-").FullName;

@@ -4,6 +4,7 @@ using Vendors.Firebase;
 
 namespace Vendors.Tests.Firebase;
 
+[ParallelSafe]
 public sealed class FirebaseRemoteConfigClientTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("halvessa-firebase-").FullName;

@@ -4,6 +4,7 @@ using Vendors.Notifications;
 namespace Vendors.Tests.Notifications;
 
 /// <summary>The desktop's pending notifications: a file rewritten on each change, read back at the next start.</summary>
+[ParallelSafe]
 public sealed class FileNotificationServiceTests : IDisposable
 {
     private static readonly DateTime Now = new(2026, 3, 1, 12, 0, 0);

@@ -2,6 +2,7 @@ using Vendors.Profanity;
 
 namespace Vendors.Tests.Profanity;
 
+[ParallelSafe]
 public sealed class ProfanityFilterTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Game.Tests.Match.AI;
 
 /// <summary>The shipped bot tables never lean on the planner's fall-backs for short or empty lists.</summary>
+[ParallelSafe]
 public sealed class AiConfigurationTests
 {
     private const int Bots = 5;

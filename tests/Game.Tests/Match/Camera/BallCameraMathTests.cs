@@ -3,6 +3,7 @@ using Game.Match;
 
 namespace Game.Tests.Match.Camera;
 
+[ParallelSafe]
 public sealed class BallCameraMathTests
 {
     [Theory]

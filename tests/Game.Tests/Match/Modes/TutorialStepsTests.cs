@@ -4,6 +4,7 @@ using Game.Match;
 namespace Game.Tests.Match.Modes;
 
 /// <summary>The tutorial's step model: where a scenario resumes, step lookups, the step queries and the copy.</summary>
+[ParallelSafe]
 public sealed class TutorialStepsTests
 {
     /// <summary>Five steps (ids "s0" to "s4"); the checkpoints and disabled steps as given.</summary>

@@ -8,6 +8,7 @@ using Vendors.PlayFab;
 namespace Game.Tests.Match.Results;
 
 /// <summary>The ad chest on the server over the repository's title data: which places leave one, five a day, opened once onto the wallet, given up.</summary>
+[ParallelSafe]
 public sealed class AdChestServerTests : IAsyncLifetime
 {
     private readonly HttpClient http = new();

@@ -3,6 +3,7 @@ using UI.Windows;
 
 namespace Game.Tests.Match.Shot;
 
+[ParallelSafe]
 public sealed class PullHandleMathTests
 {
     [Theory]

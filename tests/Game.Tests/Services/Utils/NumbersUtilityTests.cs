@@ -2,6 +2,7 @@ using Utils;
 
 namespace Game.Tests.Services.Utils;
 
+[ParallelSafe]
 public sealed class NumbersUtilityTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Utils;
 
 namespace Game.Tests.Services.Utils;
 
+[ParallelSafe]
 public sealed class TextUtilityTests
 {
     [Theory]
