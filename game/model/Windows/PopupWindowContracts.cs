@@ -133,3 +133,9 @@ public interface IInterstitialsProxyService
 public interface IGameDrawOpponentsWindow
 {
 }
+
+/// <summary>The start-up promotion of another app ("CrossPromoWindow"); false when it has nothing ready to show.</summary>
+public interface ICrossPromoWindow
+{
+    bool TryShow();
+}

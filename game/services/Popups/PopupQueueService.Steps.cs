@@ -29,7 +29,8 @@ public partial class PopupQueueService
                 || TryShowUpselling()
                 || TryShowDailyReward()
                 || TryShowSpecialOffers()
-                || TryShowSkillshotWindow();
+                || TryShowSkillshotWindow()
+                || TryShowCrossPromo();
         }
         catch (Exception e)
         {
@@ -222,6 +223,17 @@ public partial class PopupQueueService
             return false;
         MissingServices.Need<MenuPagesService>("the skillshot page")?.SetPage(PopupWindowKeys.SkillshotWindow);
         return false;
+    }
+
+    /// <summary>The promotion of another app of the maker, only in the chain straight from the start-up.</summary>
+    private bool TryShowCrossPromo()
+    {
+        if (!initialLoading)
+            return false;
+        if (GameWindows.Get<ICrossPromoWindow>(PopupWindowKeys.CrossPromoWindow) is not { } window || !window.TryShow())
+            return false;
+        Await(PopupWindowKeys.CrossPromoWindow);
+        return true;
     }
 
     private void UnsubscribeWindowHidden(Action<IWindow> onHidden)

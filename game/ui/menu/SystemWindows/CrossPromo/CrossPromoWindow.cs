@@ -56,7 +56,7 @@ public class CrossPromoWindowView : BaseWindowView
 /// A full-screen promotion of another app of the maker, shown by its own <see cref="TryShow"/> at most once until
 /// <see cref="TryClearSeenFlag"/> (never again when the promotion shows at start only once).
 /// </summary>
-public class CrossPromoWindow : BaseModalWindow<CrossPromoWindowView>
+public class CrossPromoWindow : BaseModalWindow<CrossPromoWindowView>, ICrossPromoWindow
 {
     private ICrossPromoExtensionsService? crossPromoExtensionsService;
     private bool placementSeen;
