@@ -138,4 +138,7 @@ public interface IGameDrawOpponentsWindow
 public interface ICrossPromoWindow
 {
     bool TryShow();
+
+    /// <summary>It has an app to show whose picture is still downloading.</summary>
+    bool IsPicturePending { get; }
 }

@@ -66,6 +66,11 @@ public sealed class FakePopupWindow : ModalWindow, INewArenaUnlockedWindow, ITie
 
     void IRateUsWindow.Show() => Record("");
 
+    /// <summary>Whether the promotion's picture is still on its way (the chain waits while it is).</summary>
+    public static bool CrossPromoPending;
+
+    public bool IsPicturePending => CrossPromoPending;
+
     public bool TryShow()
     {
         if (!CrossPromoReady)

@@ -41,6 +41,7 @@ public sealed class PopupQueueTests : IDisposable
     {
         FakePopupWindow.Log.Clear();
         FakePopupWindow.CrossPromoReady = false;
+        FakePopupWindow.CrossPromoPending = false;
         FakeFirebaseRemoteConfig.Reset();
         rig = new GameRig(SaveDataServiceTests.NoTimeServer + ", " + Modes, Services,
             beforeStart: engine => engine.Types.Register([typeof(FakePopupWindow)]),
@@ -312,6 +313,25 @@ public sealed class PopupQueueTests : IDisposable
         Finish(PopupWindowKeys.CrossPromoWindow);
         Assert.Single(ends);
         Assert.Equal(0, Session.PopupsShowCount);
+    }
+
+    [Fact]
+    public void The_start_up_chain_waits_for_the_promotion_picture_on_its_way_and_shows_the_window_when_it_arrives()
+    {
+        FakePopupWindow.CrossPromoPending = true;
+
+        Queue.StartPopupQueue(true);
+        rig.Frames(30);
+        Assert.Empty(FakePopupWindow.Log);
+        Assert.Empty(ends);
+        Assert.False(Queue.IsIdle);
+
+        (FakePopupWindow.CrossPromoPending, FakePopupWindow.CrossPromoReady) = (false, true);
+        rig.Frames(2);
+        Assert.Equal(["CrossPromoWindow:"], FakePopupWindow.Log);
+        Finish(PopupWindowKeys.CrossPromoWindow);
+        Assert.Single(ends);
+        Assert.True(Queue.IsIdle);
     }
 
     [Fact]

@@ -80,11 +80,16 @@ public class CrossPromoWindow : BaseModalWindow<CrossPromoWindowView>, ICrossPro
             return false;
         placement.RefreshAvailability(false);
         if (!placement.PlacementActive || !placement.PictureLoaded)
+        {
+            Runtime.Engine.CurrentOrNull?.Log.Info($"[CrossPromo] The promotion window stays closed: placement active {placement.PlacementActive}, picture loaded {placement.PictureLoaded}.");
             return false;
+        }
         placementSeen = true;
         Show();
         return true;
     }
+
+    public bool IsPicturePending => !placementSeen && view?.placement is { PicturePending: true };
 
     public void TryClearSeenFlag()
     {
