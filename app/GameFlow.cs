@@ -39,8 +39,8 @@ public static class GameFlow
         return new RunCapture
         {
             Due = options.ScreenshotLine is null ? offline.Due : null,
-            Check = c => webViews.IsUp ? webViews.Check(c) : tester.IsUp ? tester.Check(c) : houseAds.IsUp ? houseAds.Check(c) : ads.IsUp ? ads.Check(c) : consent.IsUp ? consent.Check(c) : chests.IsUp ? chests.Check(c) : offers.IsUp ? offers.Check(c) : shop.IsUp ? shop.Check(c) : trophyRoad.IsUp ? trophyRoad.Check(c) : leagues.IsUp ? leagues.Check(c) : profileWindows.IsUp ? profileWindows.Check(c) : progression.IsUp ? progression.Check(c)
-                : offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : inventory.IsUp ? inventory.Check(c) : menu.Check(c)) ?? (judgeHand ? hand.Check(c) : null),
+            Check = c => webViews.IsUp ? webViews.Check(c) : tester.IsUp ? tester.Check(c) : houseAds.IsUp ? houseAds.Check(c) : houseAds.IsPromoUp ? houseAds.CheckPromo(c) : ads.IsUp ? ads.Check(c) : consent.IsUp ? consent.Check(c) : chests.IsUp ? chests.Check(c) : offers.IsUp ? offers.Check(c) : shop.IsUp ? shop.Check(c) : trophyRoad.IsUp ? trophyRoad.Check(c) : leagues.IsUp ? leagues.Check(c) : profileWindows.IsUp ? profileWindows.Check(c) : progression.IsUp ? progression.Check(c)
+                : offline.Check(c) ?? aim.Check(c) ?? (settings.IsUp ? settings.Check(c) : inventory.IsUp ? inventory.Check(c) : menu.Check(c) ?? houseAds.CheckPlacements(c)) ?? (judgeHand ? hand.Check(c) : null),
         };
     }
 }

@@ -34,10 +34,13 @@ public abstract class PlacementPanel : global::UI.Windows.PlacementPanel
     private string cachedFileName = "";
     private bool placementActive;
     private bool pictureLoaded;
+    private bool pictureFailed;
 
     public override bool PlacementActive => placementActive;
 
     public override bool PictureLoaded => pictureLoaded;
+
+    public override bool PicturePending => placementActive && viewData is not null && !pictureLoaded && !pictureFailed;
 
     public string CurrentApplicationId => currentApplicationId;
 
@@ -86,6 +89,7 @@ public abstract class PlacementPanel : global::UI.Windows.PlacementPanel
         viewData = crossPromoExtensionsService.GetPlacementViewData(applicationId, placement.ViewDataId);
         panel?.SetActive(false);
         pictureLoaded = false;
+        pictureFailed = false;
         if (viewData is null)
             return;
         UpdateView();
@@ -129,6 +133,7 @@ public abstract class PlacementPanel : global::UI.Windows.PlacementPanel
         catch (Exception e)
         {
             Unsubscribe();
+            pictureFailed = true;
             OnExceptionCached(e);
         }
     }
@@ -163,6 +168,7 @@ public abstract class PlacementPanel : global::UI.Windows.PlacementPanel
             Core.Host?.StartRoutine(retryRequestBackgroundEnumerator);
             return;
         }
+        pictureFailed = true;
         Log.Error("[PlacementPanel] OnTextureLoadFailed placementId=" + placementId + " currentApplicationId=" + currentApplicationId + " filename=" + fileName);
     }
 

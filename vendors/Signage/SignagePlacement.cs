@@ -53,6 +53,7 @@ public sealed class SignagePlacement : Component
         Interactions++;
         var text = "Sponsored: " + brand;
         Engine.Log.Info("[Signage] " + text);
+        SignageToast.Ensure().Show(text);
         Interacted?.Invoke(this, text);
     }
 }

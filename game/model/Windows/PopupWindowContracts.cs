@@ -133,3 +133,12 @@ public interface IInterstitialsProxyService
 public interface IGameDrawOpponentsWindow
 {
 }
+
+/// <summary>The start-up promotion of another app ("CrossPromoWindow"); false when it has nothing ready to show.</summary>
+public interface ICrossPromoWindow
+{
+    bool TryShow();
+
+    /// <summary>It has an app to show whose picture is still downloading.</summary>
+    bool IsPicturePending { get; }
+}

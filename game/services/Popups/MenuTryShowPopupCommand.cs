@@ -19,7 +19,7 @@ public sealed class MenuTryShowPopupCommand(IEventBus eventBus, bool afterInitia
         PopupWindowKeys.NewArenaUnlockedWindow, PopupWindowKeys.TierWeekEndsHudWindow, PopupWindowKeys.SeasonResultWindow,
         PopupWindowKeys.TierPositionChangeHudWindow, PopupWindowKeys.VictoryChestWindow, PopupWindowKeys.OpenChestWindow,
         PopupWindowKeys.RemoveAdsWindow, PopupWindowKeys.UpsellingOfferWindow, PopupWindowKeys.IncentivesRewardWindow,
-        PopupWindowKeys.SpecialOfferWindow,
+        PopupWindowKeys.SpecialOfferWindow, PopupWindowKeys.CrossPromoWindow,
     ];
 
     private bool performing;

@@ -1,3 +1,4 @@
+using System.Collections;
 using Tarvik.Backend.Chests;
 using Tarvik.Backend.Progression;
 using Tarvik.Backend.Seasons;
@@ -29,7 +30,8 @@ public partial class PopupQueueService
                 || TryShowUpselling()
                 || TryShowDailyReward()
                 || TryShowSpecialOffers()
-                || TryShowSkillshotWindow();
+                || TryShowSkillshotWindow()
+                || TryShowCrossPromo();
         }
         catch (Exception e)
         {
@@ -222,6 +224,39 @@ public partial class PopupQueueService
             return false;
         MissingServices.Need<MenuPagesService>("the skillshot page")?.SetPage(PopupWindowKeys.SkillshotWindow);
         return false;
+    }
+
+    /// <summary>
+    /// The promotion of another app of the maker, only in the chain straight from the start-up. Its picture is asked
+    /// for during the loading; while it is still on its way the chain waits for it, at most
+    /// <see cref="CrossPromoPictureSeconds"/> of real time, and ends without the window when it does not come.
+    /// </summary>
+    private bool TryShowCrossPromo()
+    {
+        if (!initialLoading || GameWindows.Get<ICrossPromoWindow>(PopupWindowKeys.CrossPromoWindow) is not { } window)
+            return false;
+        if (window.TryShow())
+        {
+            Await(PopupWindowKeys.CrossPromoWindow);
+            return true;
+        }
+        if (!window.IsPicturePending || Core.Host is not { } host || host.StartRoutine(AwaitCrossPromoPicture(window)) is null)
+            return false;
+        return true;
+    }
+
+    private IEnumerator AwaitCrossPromoPicture(ICrossPromoWindow window)
+    {
+        waitingForPicture = true;
+        var time = Runtime.Engine.Current.Time;
+        var deadline = time.RealtimeSinceStartupAsDouble + CrossPromoPictureSeconds;
+        while (window.IsPicturePending && time.RealtimeSinceStartupAsDouble < deadline && !Session.IsGameState)
+            yield return null;
+        waitingForPicture = false;
+        if (!Session.IsGameState && window.TryShow())
+            Await(PopupWindowKeys.CrossPromoWindow);
+        else
+            EndChain();
     }
 
     private void UnsubscribeWindowHidden(Action<IWindow> onHidden)

@@ -54,7 +54,12 @@ public partial class PopupQueueService : ICoreService
     public int ChainsEnded => chainsEnded;
 
     /// <summary>No chain is under way: no popup awaited and none about to be shown.</summary>
-    public bool IsIdle => waitForWindow is null && !showing;
+    public bool IsIdle => waitForWindow is null && !showing && !waitingForPicture;
+
+    /// <summary>Real seconds the start-up chain waits for the promotion window's picture still on its way.</summary>
+    public const double CrossPromoPictureSeconds = 10;
+
+    private bool waitingForPicture;
 
     /// <summary>A special-offers popup was shown in this chain.</summary>
     public bool SpecialOffersShown => specialOffersShown;

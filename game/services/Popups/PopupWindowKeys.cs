@@ -30,4 +30,5 @@ public static class PopupWindowKeys
     public const string WaitForInternetWindow = "WaitForInternetWindow";
     public const string SkillshotInfoWindow = "SkillshotInfoWindow";
     public const string SkillshotTryAgainWindow = "SkillshotTryAgainWindow";
+    public const string CrossPromoWindow = "CrossPromoWindow";
 }

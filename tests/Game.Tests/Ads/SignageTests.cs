@@ -15,7 +15,7 @@ using Core = Veltrane.Core;
 
 /// <summary>
 /// The arena billboards: the controller's groups, tags, gates and one-tag-a-frame refresh over small templates, the
-/// impressions' batching and currency table into "signage_ad" and the vendor's ad impression, and the tap rules.
+/// impressions' batching and currency table into "signage_ad" and the vendor's ad impression, and the tap rules with their notice.
 /// </summary>
 [Collection("Engine")]
 public sealed class SignageTests
@@ -186,6 +186,13 @@ public sealed class SignageTests
                 Assert.Equal(expected, texts.Count - before);
             }
             Assert.Equal(["Sponsored: Fernwick Tea"], texts);
+            // The notice of the first tap is on screen for two seconds of unscaled time, over the game's frames.
+            var toast = SignageToast.Ensure();
+            Assert.Equal((true, "Sponsored: Fernwick Tea"), (toast.IsShowing, toast.Label!.Text));
+            rig.Engine.RunFrames(15, 0.1f);
+            Assert.True(toast.IsShowing);
+            rig.Engine.RunFrames(5, 0.1f);
+            Assert.False(toast.IsShowing);
         }
         finally
         {

@@ -11,7 +11,7 @@ namespace Game.Tests.Fakes;
 /// </summary>
 public sealed class FakePopupWindow : ModalWindow, INewArenaUnlockedWindow, ITierWeekEndsHudWindow, ISeasonResultWindow,
     ITierPositionChangeHudWindow, IVictoryChestWindow, IRemoveAdsWindow, IUpsellingOfferWindow, IIncentivesRewardWindow,
-    ISpecialOfferWindow, IBattlePassWindow, ILuckyWheelWindow, IShopWindow, IRateUsWindow
+    ISpecialOfferWindow, IBattlePassWindow, ILuckyWheelWindow, IShopWindow, IRateUsWindow, ICrossPromoWindow
 {
     public static readonly string[] Keys =
     [
@@ -20,7 +20,7 @@ public sealed class FakePopupWindow : ModalWindow, INewArenaUnlockedWindow, ITie
         PopupWindowKeys.RemoveAdsWindow, PopupWindowKeys.UpsellingOfferWindow, PopupWindowKeys.IncentivesRewardWindow,
         PopupWindowKeys.SpecialOfferWindow, PopupWindowKeys.BattlePassWindow, PopupWindowKeys.LuckyWheelWindow,
         PopupWindowKeys.ShopWindow, PopupWindowKeys.MainWindow, PopupWindowKeys.SkillshotWindow, PopupWindowKeys.EventsWindow,
-        PopupWindowKeys.InventoryWindow,
+        PopupWindowKeys.InventoryWindow, PopupWindowKeys.CrossPromoWindow,
     ];
 
     /// <summary>"Key: arguments" of every Show, in order, across every fake window.</summary>
@@ -32,6 +32,9 @@ public sealed class FakePopupWindow : ModalWindow, INewArenaUnlockedWindow, ITie
     private Action? onRewardClaimed;
 
     public bool Spinning;
+
+    /// <summary>Whether the promotion window's placement has its picture and an app to show; it shows once, as the window does.</summary>
+    public static bool CrossPromoReady;
 
     public bool IsSpinning => Spinning;
 
@@ -62,6 +65,20 @@ public sealed class FakePopupWindow : ModalWindow, INewArenaUnlockedWindow, ITie
     void ITierPositionChangeHudWindow.Show() => Record("");
 
     void IRateUsWindow.Show() => Record("");
+
+    /// <summary>Whether the promotion's picture is still on its way (the chain waits while it is).</summary>
+    public static bool CrossPromoPending;
+
+    public bool IsPicturePending => CrossPromoPending;
+
+    public bool TryShow()
+    {
+        if (!CrossPromoReady)
+            return false;
+        CrossPromoReady = false;
+        Record("");
+        return true;
+    }
 
     public void Show(string chestName, string videoPlacement, Action onRejected, Action onRewardClaimed)
     {

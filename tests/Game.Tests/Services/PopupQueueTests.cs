@@ -40,6 +40,8 @@ public sealed class PopupQueueTests : IDisposable
     public PopupQueueTests()
     {
         FakePopupWindow.Log.Clear();
+        FakePopupWindow.CrossPromoReady = false;
+        FakePopupWindow.CrossPromoPending = false;
         FakeFirebaseRemoteConfig.Reset();
         rig = new GameRig(SaveDataServiceTests.NoTimeServer + ", " + Modes, Services,
             beforeStart: engine => engine.Types.Register([typeof(FakePopupWindow)]),
@@ -285,6 +287,51 @@ public sealed class PopupQueueTests : IDisposable
         Assert.True(Window(PopupWindowKeys.SkillshotWindow) is { IsShowing: true } or { IsVisible: true });
         Assert.Single(ends);
         Assert.Equal((0, 0, false), (Session.PopupsShowCount, Session.SpecialOffersOffset, Queue.SpecialOffersShown));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_promotion_window_closes_only_the_start_up_chain_and_the_chain_ends_when_it_hides(bool startUp, bool ready)
+    {
+        FakePopupWindow.CrossPromoReady = ready;
+        Get<FakeDailyRewardsService>().ReadyToClaim = true;
+        Play(5);
+
+        Queue.StartPopupQueue(startUp);
+        rig.Frames(20);
+        Get<FakeDailyRewardsService>().ReadyToClaim = false;
+        Finish(PopupWindowKeys.IncentivesRewardWindow);
+
+        var shown = startUp && ready;
+        Assert.Equal(shown ? ["IncentivesRewardWindow: Daily True", "CrossPromoWindow:"] : ["IncentivesRewardWindow: Daily True"], FakePopupWindow.Log);
+        Assert.Equal(shown ? 0 : 1, ends.Count);
+        if (!shown)
+            return;
+        Assert.False(Project.Commands.MenuTryShowPopupCommand.IsMenuSettled());
+        Finish(PopupWindowKeys.CrossPromoWindow);
+        Assert.Single(ends);
+        Assert.Equal(0, Session.PopupsShowCount);
+    }
+
+    [Fact]
+    public void The_start_up_chain_waits_for_the_promotion_picture_on_its_way_and_shows_the_window_when_it_arrives()
+    {
+        FakePopupWindow.CrossPromoPending = true;
+
+        Queue.StartPopupQueue(true);
+        rig.Frames(30);
+        Assert.Empty(FakePopupWindow.Log);
+        Assert.Empty(ends);
+        Assert.False(Queue.IsIdle);
+
+        (FakePopupWindow.CrossPromoPending, FakePopupWindow.CrossPromoReady) = (false, true);
+        rig.Frames(2);
+        Assert.Equal(["CrossPromoWindow:"], FakePopupWindow.Log);
+        Finish(PopupWindowKeys.CrossPromoWindow);
+        Assert.Single(ends);
+        Assert.True(Queue.IsIdle);
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class CrossPromoWindowView : BaseWindowView
 /// A full-screen promotion of another app of the maker, shown by its own <see cref="TryShow"/> at most once until
 /// <see cref="TryClearSeenFlag"/> (never again when the promotion shows at start only once).
 /// </summary>
-public class CrossPromoWindow : BaseModalWindow<CrossPromoWindowView>
+public class CrossPromoWindow : BaseModalWindow<CrossPromoWindowView>, ICrossPromoWindow
 {
     private ICrossPromoExtensionsService? crossPromoExtensionsService;
     private bool placementSeen;
@@ -80,11 +80,16 @@ public class CrossPromoWindow : BaseModalWindow<CrossPromoWindowView>
             return false;
         placement.RefreshAvailability(false);
         if (!placement.PlacementActive || !placement.PictureLoaded)
+        {
+            Runtime.Engine.CurrentOrNull?.Log.Info($"[CrossPromo] The promotion window stays closed: placement active {placement.PlacementActive}, picture loaded {placement.PictureLoaded}.");
             return false;
+        }
         placementSeen = true;
         Show();
         return true;
     }
+
+    public bool IsPicturePending => !placementSeen && view?.placement is { PicturePending: true };
 
     public void TryClearSeenFlag()
     {

@@ -16,6 +16,9 @@ public abstract class PlacementPanel : Component
 
     public abstract bool PictureLoaded { get; }
 
+    /// <summary>Active, with an app whose picture is still on its way (not loaded and not given up on).</summary>
+    public virtual bool PicturePending => false;
+
     public abstract void Initialize();
 
     public abstract void Deinitialize();
