@@ -44,7 +44,7 @@ public sealed class AttributionTests : IDisposable
             "attributionStandIn": { "conversion": "{{conversion}}", "deepLink": "{{deepLink}}" }{{(consent is null ? ", " + Nodes("denied") : "")}}{{extraNodes}}
             """;
         ScriptedConsentService.Preset = consent;
-        Type[] services = [consent is null ? typeof(ConsentService) : typeof(ScriptedConsentService), .. Required, .. extra, typeof(AppsFlyerService)];
+        Type[] services = [consent is null ? typeof(ConsentService) : typeof(ScriptedConsentService), .. Required.Where(r => !extra.Any(r.IsAssignableFrom)), .. extra, typeof(AppsFlyerService)];
         var rig = new FacadeRig(nodes, services, clock, start: false);
         rig.Engine.Types.Register([typeof(QuickSource), typeof(TimedSource), typeof(FailingSource), typeof(ScriptedConsentService), .. sources ?? []]);
         rig.Start();
@@ -229,6 +229,46 @@ public sealed class AttributionTests : IDisposable
         Assert.Equal(["setAdvertisingId set", "setAdvertisingId withdrawn"], Calls(rig).Where(c => c.StartsWith("setAdvertisingId", StringComparison.Ordinal)));
         var id = File.ReadAllText(DesktopAdvertisingIdService.FilePath).Trim();
         Assert.DoesNotContain(id, File.ReadAllText(Path.Combine(rig.PersistentPath, AppsFlyerService.RecordsPath)));
+    }
+
+    /// <summary>The platform's identifier answers only when the test says, each ask its own answer.</summary>
+    private sealed class HeldAdvertisingIdService : DesktopAdvertisingIdService
+    {
+        public static readonly List<TaskCompletionSource<Veltrane.AdvertisingId.AdvertisingIdInfo>> Asks = [];
+
+        public override Task<Veltrane.AdvertisingId.AdvertisingIdInfo> GetAdvertisingIdInfoAsync()
+        {
+            var ask = new TaskCompletionSource<Veltrane.AdvertisingId.AdvertisingIdInfo>(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (Asks)
+                Asks.Add(ask);
+            return ask.Task;
+        }
+    }
+
+    [Fact]
+    public void An_identifier_answer_that_comes_after_its_engine_stopped_is_not_handed_over_by_the_next_engine()
+    {
+        HeldAdvertisingIdService.Asks.Clear();
+        var answer = new Veltrane.AdvertisingId.AdvertisingIdInfo(true, "0f3c2a9e-1111-4222-8333-944445555666", ConsentStatus.Granted, null);
+        using (var first = Rig(consent: Answered(ConsentStatus.Granted), extra: typeof(HeldAdvertisingIdService)))
+        {
+            Started(first);
+            first.Until(() => HeldAdvertisingIdService.Asks.Count == 1, "the first engine's ask");
+        }
+        TimedSource.Reset();
+        using var second = Rig(consent: Answered(ConsentStatus.Granted), extra: typeof(HeldAdvertisingIdService));
+        Started(second);
+        second.Until(() => HeldAdvertisingIdService.Asks.Count == 2, "the second engine's ask");
+        // The first engine's answer reaches the main-thread queue the second engine pumps.
+        HeldAdvertisingIdService.Asks[0].SetResult(answer);
+        Assert.True(SpinWait.SpinUntil(() => Veltrane.Utility.ThreadUtility.PendingCount > 0, TimeSpan.FromSeconds(10)), "the stale answer never reached the main-thread queue");
+        second.Frames(3);
+        Assert.DoesNotContain("setAdvertisingId set", Calls(second));
+
+        HeldAdvertisingIdService.Asks[1].SetResult(answer);
+        second.Until(() => Calls(second).Contains("setAdvertisingId set"), "the second engine's own hand-over");
+        Consent.Change(ConsentType.AdvertisingIdentifier, ConsentStatus.Denied);
+        Assert.Equal(["setAdvertisingId set", "setAdvertisingId withdrawn"], Calls(second).Where(c => c.StartsWith("setAdvertisingId", StringComparison.Ordinal)));
     }
 
     [Theory]

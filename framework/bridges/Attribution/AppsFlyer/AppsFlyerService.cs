@@ -365,8 +365,9 @@ public class AppsFlyerService : CoreService, IAttributionService
         }
         lookup.ContinueWith(t => Utility.ThreadUtility.ExecuteOnMainThread(() =>
         {
-            // The answer may come after the consent changed again.
-            if (!t.IsCompletedSuccessfully || t.Result?.Id is not { Length: > 0 } || run.AdvertisingIdHandedOver
+            // The answer may come after the consent changed again, or reach the main thread of a later engine
+            // in this process (the main-thread queue is process-wide): it belongs to its own run only.
+            if (!ReferenceEquals(run, Run) || !t.IsCompletedSuccessfully || t.Result?.Id is not { Length: > 0 } || run.AdvertisingIdHandedOver
                 || FirstConsent(ConsentType.AdvertisingIdentifier) != ConsentStatus.Granted)
                 return;
             run.AdvertisingIdHandedOver = true;
