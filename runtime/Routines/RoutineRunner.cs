@@ -37,7 +37,7 @@ public sealed class RoutineRunner
         if (!byOwner.TryGetValue(owner, out var list))
             byOwner[owner] = list = new List<Routine>();
         list.Add(routine);
-        Step(routine);
+        Step(routine, engine.Time.FrameCount);
         return routine;
     }
 
@@ -64,7 +64,7 @@ public sealed class RoutineRunner
                 if (routine.Kind == Routine.WaitKind.NextFrame)
                 {
                     if (routine.YieldFrame < frame && !routine.IsDone)
-                        Step(routine);
+                        Step(routine, frame);
                 }
                 else
                 {
@@ -92,7 +92,7 @@ public sealed class RoutineRunner
             _ => false,
         };
         if (ready && !routine.IsDone)
-            Step(routine);
+            Step(routine, frame);
     }
 
     private void BeginWalk() => walking++;
@@ -112,6 +112,7 @@ public sealed class RoutineRunner
         if (!fixedWaitYielded)
             return;
         fixedWaitYielded = false;
+        var frame = engine.Time.FrameCount;
         BeginWalk();
         try
         {
@@ -119,7 +120,7 @@ public sealed class RoutineRunner
             {
                 var routine = running[i];
                 if (!routine.IsDone && routine.Kind == Routine.WaitKind.FixedStep && routine.Target < fixedStepIndex)
-                    Step(routine);
+                    Step(routine, frame);
             }
         }
         finally
@@ -133,6 +134,7 @@ public sealed class RoutineRunner
         if (!endOfFrameWaitYielded)
             return;
         endOfFrameWaitYielded = false;
+        var frame = engine.Time.FrameCount;
         BeginWalk();
         try
         {
@@ -140,7 +142,7 @@ public sealed class RoutineRunner
             {
                 var routine = running[i];
                 if (!routine.IsDone && routine.Kind == Routine.WaitKind.EndOfFrame)
-                    Step(routine);
+                    Step(routine, frame);
             }
         }
         finally
@@ -185,7 +187,7 @@ public sealed class RoutineRunner
                 if (!waiter.Owner.IsAlive || !waiter.Owner.GameObject.ActiveInHierarchy)
                     Finish(waiter);
                 else
-                    Step(waiter);
+                    Step(waiter, engine.Time.FrameCount);
             }
         }
     }
@@ -204,7 +206,8 @@ public sealed class RoutineRunner
         }
     }
 
-    private void Step(Routine routine)
+    // The frame is the caller's: a walk reads it once, not once a routine.
+    private void Step(Routine routine, int frame)
     {
         var owner = routine.Owner;
         // An owner's routines are stopped when its object goes inactive or it is destroyed, and none starts on an
@@ -246,19 +249,19 @@ public sealed class RoutineRunner
             // The common yield, a plain "wait a frame", without the call.
             if (yielded is null)
             {
-                routine.YieldFrame = engine.Time.FrameCount;
+                routine.YieldFrame = frame;
                 routine.Kind = Routine.WaitKind.NextFrame;
                 return;
             }
-            if (!Wait(routine, yielded))
+            if (!Wait(routine, yielded, frame))
                 return;
         }
     }
 
     /// <summary>Sets up the wait for a yielded value; false when the routine must now wait.</summary>
-    private bool Wait(Routine routine, object? yielded)
+    private bool Wait(Routine routine, object? yielded, int frame)
     {
-        routine.YieldFrame = engine.Time.FrameCount;
+        routine.YieldFrame = frame;
         // The common yield, a plain "wait a frame", before the type tests.
         if (yielded is null)
         {

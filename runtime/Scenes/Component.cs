@@ -11,6 +11,8 @@ public abstract class Component
 {
     private bool enabled = true;
     private GameObject? gameObject;
+    // The object's engine, kept here: updates reach it (time, input) every frame, and an object never changes engine.
+    private Engine? engine;
 
     internal bool Awakened;
     internal bool EnableCalled;
@@ -33,7 +35,7 @@ public abstract class Component
 
     public string Name => GameObject.Name;
 
-    public Engine Engine => GameObject.Engine;
+    public Engine Engine => engine ?? NotAttached().Engine;
 
     /// <summary>False from the moment the component or its object is destroyed.</summary>
     public bool IsAlive => !Destroyed && gameObject is { IsAlive: true };
@@ -61,6 +63,7 @@ public abstract class Component
     internal void Attach(GameObject owner, long sequence)
     {
         gameObject = owner;
+        engine = owner.Engine;
         Sequence = sequence;
     }
 
