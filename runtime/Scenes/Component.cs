@@ -14,11 +14,46 @@ public abstract class Component
     // The object's engine, kept here: updates reach it (time, input) every frame, and an object never changes engine.
     private Engine? engine;
 
+    private bool enableCalled;
+    private bool started;
+    private bool destroyed;
+
     internal bool Awakened;
-    internal bool EnableCalled;
-    internal bool Started;
     internal bool StartQueued;
-    internal bool Destroyed;
+
+    /// <summary>Kept exactly as "enabled, awake and active in the hierarchy": the enable and disable callbacks set and clear it.</summary>
+    internal bool EnableCalled
+    {
+        get => enableCalled;
+        set
+        {
+            enableCalled = value;
+            Updatable = started && value && !destroyed;
+        }
+    }
+
+    internal bool Started
+    {
+        get => started;
+        set
+        {
+            started = value;
+            Updatable = value && enableCalled && !destroyed;
+        }
+    }
+
+    internal bool Destroyed
+    {
+        get => destroyed;
+        set
+        {
+            destroyed = value;
+            Updatable = started && enableCalled && !value;
+        }
+    }
+
+    // Started, enable called and not destroyed, in one flag the update walks read for every component every frame.
+    internal bool Updatable { get; private set; }
     internal long Sequence;
 
     /// <summary>The object this component is attached to.</summary>

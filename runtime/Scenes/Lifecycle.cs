@@ -198,11 +198,9 @@ internal sealed class Lifecycle
                 for (; i < items.Count; i++)
                 {
                     var component = items[i];
-                    // Enable-called is kept exactly as "enabled, awake and active in the hierarchy" (the enable and
-                    // disable callbacks set and clear it), so the walk reads flags instead of climbing to the root.
-                    if (!component.Started || !component.EnableCalled || component.Destroyed)
-                        continue;
-                    TPhase.Call(component);
+                    // A flag instead of a climb to the root: see Component.Updatable.
+                    if (component.Updatable)
+                        TPhase.Call(component);
                 }
             }
             catch (Exception ex)
