@@ -57,13 +57,17 @@ public sealed class RoutineRunner
         BeginWalk();
         try
         {
-            for (int i = 0, count = running.Count; i < count; i++)
+            // The routines this walk steps are those running as it begins: one started meanwhile is appended past
+            // them (the list may grow into a new array; this one keeps its first entries), and none leaves the list
+            // before the walk ends.
+            var walked = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(running);
+            for (var i = 0; i < walked.Length; i++)
             {
-                var routine = running[i];
-                // The common wait, one frame, without the call.
+                var routine = walked[i];
+                // The common wait, one frame, without the call; an ended routine waits for nothing (Finish clears it).
                 if (routine.Kind == Routine.WaitKind.NextFrame)
                 {
-                    if (routine.YieldFrame < frame && !routine.IsDone)
+                    if (routine.YieldFrame < frame)
                         Step(routine, frame);
                 }
                 else
@@ -220,41 +224,41 @@ public sealed class RoutineRunner
         routine.Kind = Routine.WaitKind.None;
         if (routine.WaitObject is not null)
             routine.WaitObject = null;
-        while (!routine.IsDone)
+        // One handler for the whole step, outside its loop: whatever the routine's code throws (its step, its
+        // current value) ends the routine, logged.
+        try
         {
-            var top = routine.Top!;
-            bool moved;
-            try
+            while (!routine.IsDone)
             {
-                moved = top.MoveNext();
-            }
-            catch (Exception ex)
-            {
-                engine.Log.Exception(ex, owner);
-                Finish(routine);
-                return;
-            }
-            if (routine.IsDone)
-                return;
-            if (!moved)
-            {
-                if (!routine.Leave())
+                var top = routine.Top!;
+                var moved = top.MoveNext();
+                if (routine.IsDone)
+                    return;
+                if (!moved)
                 {
-                    Finish(routine);
+                    if (!routine.Leave())
+                    {
+                        Finish(routine);
+                        return;
+                    }
+                    continue;
+                }
+                var yielded = top.Current;
+                // The common yield, a plain "wait a frame", without the call.
+                if (yielded is null)
+                {
+                    routine.YieldFrame = frame;
+                    routine.Kind = Routine.WaitKind.NextFrame;
                     return;
                 }
-                continue;
+                if (!Wait(routine, yielded, frame))
+                    return;
             }
-            var yielded = top.Current;
-            // The common yield, a plain "wait a frame", without the call.
-            if (yielded is null)
-            {
-                routine.YieldFrame = frame;
-                routine.Kind = Routine.WaitKind.NextFrame;
-                return;
-            }
-            if (!Wait(routine, yielded, frame))
-                return;
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Exception(ex, owner);
+            Finish(routine);
         }
     }
 

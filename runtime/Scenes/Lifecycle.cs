@@ -189,13 +189,14 @@ internal sealed class Lifecycle
     private void Run<TPhase>(UpdateList list) where TPhase : struct, IPhase
     {
         list.BeginIteration();
-        var items = list.Items;
+        // The list does not change while it is walked (additions wait, removals too), so the walk reads its array.
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Items);
         var i = 0;
-        while (i < items.Count)
+        while (i < items.Length)
         {
             try
             {
-                for (; i < items.Count; i++)
+                for (; i < items.Length; i++)
                 {
                     var component = items[i];
                     // A flag instead of a climb to the root: see Component.Updatable.
@@ -378,7 +379,13 @@ internal sealed class Lifecycle
             pending.Clear();
         }
 
-        public void RemoveDestroyed() => Items.RemoveAll(static c => c.Destroyed || !c.GameObject.IsAlive);
+        // Not during a walk (everything destroyed from inside an update, as the engine shuts down): destroyed
+        // components are skipped by the walk and leave at the next flush.
+        public void RemoveDestroyed()
+        {
+            if (!iterating)
+                Items.RemoveAll(static c => c.Destroyed || !c.GameObject.IsAlive);
+        }
 
         private void Insert(Component component)
         {
