@@ -61,18 +61,62 @@ public sealed class RoutineRunner
             // them (the list may grow into a new array; this one keeps its first entries), and none leaves the list
             // before the walk ends.
             var walked = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(running);
-            for (var i = 0; i < walked.Length; i++)
+            var i = 0;
+            while (i < walked.Length)
             {
-                var routine = walked[i];
-                // The common wait, one frame, without the call; an ended routine waits for nothing (Finish clears it).
-                if (routine.Kind == Routine.WaitKind.NextFrame)
+                // The handler stands outside the loop, which an exception leaves and re-enters after the routine
+                // that threw, ended and logged as a step would end it.
+                try
                 {
-                    if (routine.YieldFrame < frame)
-                        Step(routine, frame);
+                    for (; i < walked.Length; i++)
+                    {
+                        var routine = walked[i];
+                        // An ended routine waits for nothing (Finish clears it); one that waits a frame has no wait
+                        // object (a step clears it before it yields).
+                        if (routine.Kind != Routine.WaitKind.NextFrame)
+                        {
+                            ResumeFrameWait(routine, frame, now, real);
+                            continue;
+                        }
+                        if (routine.YieldFrame >= frame)
+                            continue;
+                        if (routine.Owner.Destroyed)
+                        {
+                            Finish(routine);
+                            continue;
+                        }
+                        // The common step, a frame's wait to the next, without the call: what else comes of it
+                        // (an end, a nested enumerator, another wait) is the full step's.
+                        var top = routine.Top!;
+                        routine.Kind = Routine.WaitKind.None;
+                        var moved = top.MoveNext();
+                        if (routine.IsDone)
+                            continue;
+                        if (!moved)
+                        {
+                            if (routine.Leave())
+                                Step(routine, frame);
+                            else
+                                Finish(routine);
+                            continue;
+                        }
+                        var yielded = top.Current;
+                        if (yielded is null)
+                        {
+                            routine.YieldFrame = frame;
+                            routine.Kind = Routine.WaitKind.NextFrame;
+                        }
+                        else if (Wait(routine, yielded, frame))
+                        {
+                            Step(routine, frame);
+                        }
+                    }
                 }
-                else
+                catch (Exception ex)
                 {
-                    ResumeFrameWait(routine, frame, now, real);
+                    engine.Log.Exception(ex, walked[i].Owner);
+                    Finish(walked[i]);
+                    i++;
                 }
             }
         }
