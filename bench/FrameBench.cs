@@ -58,8 +58,24 @@ public static class FrameBench
             $"reference: the same updates and routine steps in a plain loop: median {Figures.Median(direct):F1} us"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio: {Figures.Median(samples) / Figures.Median(direct):F2}"));
         engine.Dispose();
+        EmptyFrame();
         LightmapFrameBench.Run();
         return running == Objects ? 0 : 1;
+    }
+
+    // The frame's fixed part: the same engine with no objects, what the ratio above carries whatever the scene.
+    private static void EmptyFrame()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        Figures.WarmUp(() => engine.Frame(Delta), minimumRuns: 300);
+        var samples = new List<double>(MeasuredFrames);
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            engine.Frame(Delta);
+            samples.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty frame (no objects): median {Figures.Median(samples):F2} us"));
     }
 
     private sealed class Spinner : Component

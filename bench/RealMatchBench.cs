@@ -84,14 +84,49 @@ public static class RealMatchBench
         }
     }
 
-    private sealed record Frames(List<double> Times, List<long> Bytes)
+    // Per frame: its time, the main thread's allocation, whether the main thread compiled methods (first calls, which
+    // it waits for), whether any thread did (tier-up in the background, taking a core) and whether a collection ran:
+    // what tells a slow frame's own work from the runtime's and the machine's.
+    // The processor time the main thread spent in the frame (Linux) tells its own work from the time it waited for a
+    // core on a loaded machine.
+    private sealed record Frames(List<double> Times, List<long> Bytes, List<bool> Compiled, List<bool> TieredUp, List<bool> Collected, List<double> Cpu)
     {
         public int Count => Times.Count;
     }
 
-    private static void Report(string what, Frames run) =>
+    private const double SlowMs = 2.0;
+
+    private static void Report(string what, Frames run)
+    {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{what}: median {Figures.Median(run.Times):F3} ms, p95 {Figures.Percentile(run.Times, 0.95):F3} ms, p99 {Figures.Percentile(run.Times, 0.99):F3} ms, max {run.Times.Max():F3} ms; allocated per frame median {Figures.Median(run.Bytes.Select(b => (double)b).ToList()):F0} B, mean {run.Bytes.Average():F0} B"));
+        int slow = 0, compiled = 0, tieredUp = 0, collected = 0;
+        var quiet = new List<double>(run.Count);
+        for (var i = 0; i < run.Count; i++)
+        {
+            if (run.Times[i] > SlowMs)
+            {
+                slow++;
+                if (run.Compiled[i])
+                    compiled++;
+                else if (run.Collected[i])
+                    collected++;
+                else if (run.TieredUp[i])
+                    tieredUp++;
+            }
+            if (!run.Compiled[i] && !run.Collected[i] && !run.TieredUp[i])
+                quiet.Add(run.Times[i]);
+        }
+        if (run.Cpu.Any(c => c > 0))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  main thread's processor time per frame: median {Figures.Median(run.Cpu):F3} ms, p99 {Figures.Percentile(run.Cpu, 0.99):F3} ms, max {run.Cpu.Max():F3} ms, {run.Cpu.Count(c => c > SlowMs)} frames over {SlowMs:F0} ms"));
+        if (Environment.GetEnvironmentVariable("BENCH_SLOW_FRAMES") == "1")
+            for (var i = 0; i < run.Count; i++)
+                if (run.Times[i] > SlowMs)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    frame {i}: {run.Times[i]:F3} ms, processor {run.Cpu[i]:F3} ms, {run.Bytes[i]} B{(run.Compiled[i] ? ", compiled" : "")}{(run.TieredUp[i] ? ", tier-up" : "")}{(run.Collected[i] ? ", collection" : "")}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  frames over {SlowMs:F0} ms: {slow} ({compiled} compiled on the main thread, {collected} more had a collection, {tieredUp} more a compile on another thread, {slow - compiled - collected - tieredUp} none of these); the {quiet.Count} frames with none: p99 {(quiet.Count > 0 ? Figures.Percentile(quiet, 0.99) : 0):F3} ms"));
+    }
 
     /// <summary>The game in this process as the application starts it, headless, with its embedded server.</summary>
     private sealed class Game : IDisposable
@@ -135,17 +170,25 @@ public static class RealMatchBench
         /// (asked before each frame) or <paramref name="most"/> frames.</summary>
         public Frames Run(int most, Func<bool> done)
         {
-            var run = new Frames(new List<double>(most), new List<long>(most));
+            var run = new Frames(new List<double>(most), new List<long>(most), new List<bool>(most), new List<bool>(most), new List<bool>(most), new List<double>(most));
             for (var i = 0; i < most && !done(); i++)
             {
                 // One event of a drag a frame, as a mouse gives them.
                 if (pending.TryDequeue(out var e))
                     Engine.Input.Inject(e);
+                var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                var allMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+                var collections = GC.CollectionCount(0);
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var cpu = ThreadCpu.Milliseconds();
                 var start = Stopwatch.GetTimestamp();
                 Engine.Frame(Delta);
                 run.Times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                run.Cpu.Add(ThreadCpu.Milliseconds() - cpu);
                 run.Bytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+                run.Compiled.Add(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != methods);
+                run.TieredUp.Add(System.Runtime.JitInfo.GetCompiledMethodCount() != allMethods);
+                run.Collected.Add(GC.CollectionCount(0) != collections);
             }
             return run;
         }
@@ -182,6 +225,25 @@ public static class RealMatchBench
                 backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
                 Engine.Dispose();
             }
+        }
+    }
+
+    /// <summary>The calling thread's processor time (CLOCK_THREAD_CPUTIME_ID); 0 where it cannot be read.</summary>
+    private static unsafe class ThreadCpu
+    {
+        private const int ThreadCpuClock = 3;
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, long* time);
+
+        private static readonly bool Available = OperatingSystem.IsLinux();
+
+        public static double Milliseconds()
+        {
+            if (!Available)
+                return 0;
+            var time = stackalloc long[2];
+            return ClockGetTime(ThreadCpuClock, time) == 0 ? time[0] * 1e3 + time[1] / 1e6 : 0;
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed class RoutineRunner
         if (!byOwner.TryGetValue(owner, out var list))
             byOwner[owner] = list = new List<Routine>();
         list.Add(routine);
-        Step(routine);
+        Step(routine, engine.Time.FrameCount);
         return routine;
     }
 
@@ -57,18 +57,66 @@ public sealed class RoutineRunner
         BeginWalk();
         try
         {
-            for (int i = 0, count = running.Count; i < count; i++)
+            // The routines this walk steps are those running as it begins: one started meanwhile is appended past
+            // them (the list may grow into a new array; this one keeps its first entries), and none leaves the list
+            // before the walk ends.
+            var walked = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(running);
+            var i = 0;
+            while (i < walked.Length)
             {
-                var routine = running[i];
-                // The common wait, one frame, without the call.
-                if (routine.Kind == Routine.WaitKind.NextFrame)
+                // The handler stands outside the loop, which an exception leaves and re-enters after the routine
+                // that threw, ended and logged as a step would end it.
+                try
                 {
-                    if (routine.YieldFrame < frame && !routine.IsDone)
-                        Step(routine);
+                    for (; i < walked.Length; i++)
+                    {
+                        var routine = walked[i];
+                        // An ended routine waits for nothing (Finish clears it); one that waits a frame has no wait
+                        // object (a step clears it before it yields).
+                        if (routine.Kind != Routine.WaitKind.NextFrame)
+                        {
+                            ResumeFrameWait(routine, frame, now, real);
+                            continue;
+                        }
+                        if (routine.YieldFrame >= frame)
+                            continue;
+                        if (routine.Owner.Destroyed)
+                        {
+                            Finish(routine);
+                            continue;
+                        }
+                        // The common step, a frame's wait to the next, without the call: what else comes of it
+                        // (an end, a nested enumerator, another wait) is the full step's.
+                        var top = routine.Top!;
+                        routine.Kind = Routine.WaitKind.None;
+                        var moved = top.MoveNext();
+                        if (routine.IsDone)
+                            continue;
+                        if (!moved)
+                        {
+                            if (routine.Leave())
+                                Step(routine, frame);
+                            else
+                                Finish(routine);
+                            continue;
+                        }
+                        var yielded = top.Current;
+                        if (yielded is null)
+                        {
+                            routine.YieldFrame = frame;
+                            routine.Kind = Routine.WaitKind.NextFrame;
+                        }
+                        else if (Wait(routine, yielded, frame))
+                        {
+                            Step(routine, frame);
+                        }
+                    }
                 }
-                else
+                catch (Exception ex)
                 {
-                    ResumeFrameWait(routine, frame, now, real);
+                    engine.Log.Exception(ex, walked[i].Owner);
+                    Finish(walked[i]);
+                    i++;
                 }
             }
         }
@@ -92,7 +140,7 @@ public sealed class RoutineRunner
             _ => false,
         };
         if (ready && !routine.IsDone)
-            Step(routine);
+            Step(routine, frame);
     }
 
     private void BeginWalk() => walking++;
@@ -112,6 +160,7 @@ public sealed class RoutineRunner
         if (!fixedWaitYielded)
             return;
         fixedWaitYielded = false;
+        var frame = engine.Time.FrameCount;
         BeginWalk();
         try
         {
@@ -119,7 +168,7 @@ public sealed class RoutineRunner
             {
                 var routine = running[i];
                 if (!routine.IsDone && routine.Kind == Routine.WaitKind.FixedStep && routine.Target < fixedStepIndex)
-                    Step(routine);
+                    Step(routine, frame);
             }
         }
         finally
@@ -133,6 +182,7 @@ public sealed class RoutineRunner
         if (!endOfFrameWaitYielded)
             return;
         endOfFrameWaitYielded = false;
+        var frame = engine.Time.FrameCount;
         BeginWalk();
         try
         {
@@ -140,7 +190,7 @@ public sealed class RoutineRunner
             {
                 var routine = running[i];
                 if (!routine.IsDone && routine.Kind == Routine.WaitKind.EndOfFrame)
-                    Step(routine);
+                    Step(routine, frame);
             }
         }
         finally
@@ -185,7 +235,7 @@ public sealed class RoutineRunner
                 if (!waiter.Owner.IsAlive || !waiter.Owner.GameObject.ActiveInHierarchy)
                     Finish(waiter);
                 else
-                    Step(waiter);
+                    Step(waiter, engine.Time.FrameCount);
             }
         }
     }
@@ -204,7 +254,8 @@ public sealed class RoutineRunner
         }
     }
 
-    private void Step(Routine routine)
+    // The frame is the caller's: a walk reads it once, not once a routine.
+    private void Step(Routine routine, int frame)
     {
         var owner = routine.Owner;
         // An owner's routines are stopped when its object goes inactive or it is destroyed, and none starts on an
@@ -217,48 +268,48 @@ public sealed class RoutineRunner
         routine.Kind = Routine.WaitKind.None;
         if (routine.WaitObject is not null)
             routine.WaitObject = null;
-        while (!routine.IsDone)
+        // One handler for the whole step, outside its loop: whatever the routine's code throws (its step, its
+        // current value) ends the routine, logged.
+        try
         {
-            var top = routine.Top!;
-            bool moved;
-            try
+            while (!routine.IsDone)
             {
-                moved = top.MoveNext();
-            }
-            catch (Exception ex)
-            {
-                engine.Log.Exception(ex, owner);
-                Finish(routine);
-                return;
-            }
-            if (routine.IsDone)
-                return;
-            if (!moved)
-            {
-                if (!routine.Leave())
+                var top = routine.Top!;
+                var moved = top.MoveNext();
+                if (routine.IsDone)
+                    return;
+                if (!moved)
                 {
-                    Finish(routine);
+                    if (!routine.Leave())
+                    {
+                        Finish(routine);
+                        return;
+                    }
+                    continue;
+                }
+                var yielded = top.Current;
+                // The common yield, a plain "wait a frame", without the call.
+                if (yielded is null)
+                {
+                    routine.YieldFrame = frame;
+                    routine.Kind = Routine.WaitKind.NextFrame;
                     return;
                 }
-                continue;
+                if (!Wait(routine, yielded, frame))
+                    return;
             }
-            var yielded = top.Current;
-            // The common yield, a plain "wait a frame", without the call.
-            if (yielded is null)
-            {
-                routine.YieldFrame = engine.Time.FrameCount;
-                routine.Kind = Routine.WaitKind.NextFrame;
-                return;
-            }
-            if (!Wait(routine, yielded))
-                return;
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Exception(ex, owner);
+            Finish(routine);
         }
     }
 
     /// <summary>Sets up the wait for a yielded value; false when the routine must now wait.</summary>
-    private bool Wait(Routine routine, object? yielded)
+    private bool Wait(Routine routine, object? yielded, int frame)
     {
-        routine.YieldFrame = engine.Time.FrameCount;
+        routine.YieldFrame = frame;
         // The common yield, a plain "wait a frame", before the type tests.
         if (yielded is null)
         {

@@ -11,12 +11,49 @@ public abstract class Component
 {
     private bool enabled = true;
     private GameObject? gameObject;
+    // The object's engine, kept here: updates reach it (time, input) every frame, and an object never changes engine.
+    private Engine? engine;
+
+    private bool enableCalled;
+    private bool started;
+    private bool destroyed;
 
     internal bool Awakened;
-    internal bool EnableCalled;
-    internal bool Started;
     internal bool StartQueued;
-    internal bool Destroyed;
+
+    /// <summary>Kept exactly as "enabled, awake and active in the hierarchy": the enable and disable callbacks set and clear it.</summary>
+    internal bool EnableCalled
+    {
+        get => enableCalled;
+        set
+        {
+            enableCalled = value;
+            Updatable = started && value && !destroyed;
+        }
+    }
+
+    internal bool Started
+    {
+        get => started;
+        set
+        {
+            started = value;
+            Updatable = value && enableCalled && !destroyed;
+        }
+    }
+
+    internal bool Destroyed
+    {
+        get => destroyed;
+        set
+        {
+            destroyed = value;
+            Updatable = started && enableCalled && !value;
+        }
+    }
+
+    // Started, enable called and not destroyed, in one flag the update walks read for every component every frame.
+    internal bool Updatable { get; private set; }
     internal long Sequence;
 
     /// <summary>The object this component is attached to.</summary>
@@ -33,7 +70,7 @@ public abstract class Component
 
     public string Name => GameObject.Name;
 
-    public Engine Engine => GameObject.Engine;
+    public Engine Engine => engine ?? NotAttached().Engine;
 
     /// <summary>False from the moment the component or its object is destroyed.</summary>
     public bool IsAlive => !Destroyed && gameObject is { IsAlive: true };
@@ -61,6 +98,7 @@ public abstract class Component
     internal void Attach(GameObject owner, long sequence)
     {
         gameObject = owner;
+        engine = owner.Engine;
         Sequence = sequence;
     }
 

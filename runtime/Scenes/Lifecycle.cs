@@ -189,20 +189,19 @@ internal sealed class Lifecycle
     private void Run<TPhase>(UpdateList list) where TPhase : struct, IPhase
     {
         list.BeginIteration();
-        var items = list.Items;
+        // The list does not change while it is walked (additions wait, removals too), so the walk reads its array.
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Items);
         var i = 0;
-        while (i < items.Count)
+        while (i < items.Length)
         {
             try
             {
-                for (; i < items.Count; i++)
+                for (; i < items.Length; i++)
                 {
                     var component = items[i];
-                    // Enable-called is kept exactly as "enabled, awake and active in the hierarchy" (the enable and
-                    // disable callbacks set and clear it), so the walk reads flags instead of climbing to the root.
-                    if (!component.Started || !component.EnableCalled || component.Destroyed)
-                        continue;
-                    TPhase.Call(component);
+                    // A flag instead of a climb to the root: see Component.Updatable.
+                    if (component.Updatable)
+                        TPhase.Call(component);
                 }
             }
             catch (Exception ex)
@@ -380,7 +379,13 @@ internal sealed class Lifecycle
             pending.Clear();
         }
 
-        public void RemoveDestroyed() => Items.RemoveAll(static c => c.Destroyed || !c.GameObject.IsAlive);
+        // Not during a walk (everything destroyed from inside an update, as the engine shuts down): destroyed
+        // components are skipped by the walk and leave at the next flush.
+        public void RemoveDestroyed()
+        {
+            if (!iterating)
+                Items.RemoveAll(static c => c.Destroyed || !c.GameObject.IsAlive);
+        }
 
         private void Insert(Component component)
         {

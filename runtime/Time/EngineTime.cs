@@ -26,6 +26,10 @@ public sealed class EngineTime
     private float unscaledDeltaSeconds;
     private float fixedDeltaSeconds = ToSeconds(TimeSpan.TicksPerSecond / 50);
     private float pendingTimeScale = 1f;
+    // What DeltaTime reads now (the frame's, the fixed step's, or 0 outside a frame), set as those change: one field
+    // read for the objects that ask for it every frame.
+    private float currentDelta;
+    private bool inFrame;
 
     internal EngineTime(TimeProvider clock)
     {
@@ -33,15 +37,25 @@ public sealed class EngineTime
         startTimestamp = clock.GetTimestamp();
     }
 
-    internal bool InFrame { get; set; }
+    internal bool InFrame
+    {
+        get => inFrame;
+        set
+        {
+            inFrame = value;
+            UpdateCurrentDelta();
+        }
+    }
 
     /// <summary>True while fixed-update callbacks, the physics step and its callbacks run.</summary>
     public bool InFixedTimeStep { get; private set; }
 
     /// <summary>Scaled seconds of this frame (the fixed delta inside a fixed step, 0 outside a frame).</summary>
-    public float DeltaTime => InFixedTimeStep ? fixedDeltaSeconds : InFrame ? deltaSeconds : 0f;
+    public float DeltaTime => currentDelta;
 
-    public float UnscaledDeltaTime => InFrame ? unscaledDeltaSeconds : 0f;
+    public float UnscaledDeltaTime => inFrame ? unscaledDeltaSeconds : 0f;
+
+    private void UpdateCurrentDelta() => currentDelta = InFixedTimeStep ? fixedDeltaSeconds : inFrame ? deltaSeconds : 0f;
 
     /// <summary>Scaled seconds since start-up at the beginning of this frame (the physics clock inside a fixed step).</summary>
     public float Time => InFixedTimeStep ? FixedTime : ToSeconds(timeTicks);
@@ -62,6 +76,7 @@ public sealed class EngineTime
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be positive.");
             fixedDeltaTicks = Math.Max(1, ToTicks(value));
             fixedDeltaSeconds = ToSeconds(fixedDeltaTicks);
+            UpdateCurrentDelta();
         }
     }
 
@@ -105,6 +120,7 @@ public sealed class EngineTime
         deltaSeconds = ToSeconds(deltaTicks);
         unscaledDeltaSeconds = ToSeconds(unscaledDeltaTicks);
         fixedAccumulator += deltaTicks;
+        UpdateCurrentDelta();
     }
 
     /// <summary>Takes one fixed step off the accumulator if it holds one.</summary>
@@ -115,10 +131,15 @@ public sealed class EngineTime
         fixedAccumulator -= fixedDeltaTicks;
         fixedTimeTicks += fixedDeltaTicks;
         InFixedTimeStep = true;
+        UpdateCurrentDelta();
         return true;
     }
 
-    internal void EndFixedStep() => InFixedTimeStep = false;
+    internal void EndFixedStep()
+    {
+        InFixedTimeStep = false;
+        UpdateCurrentDelta();
+    }
 
     internal static long ToTicks(double seconds) => (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
 

@@ -188,8 +188,22 @@ public sealed class RoutineTests : EngineTest
         Assert.Null(host.StartRoutine(Body()));
     }
 
-    [Fact]
-    public void A_throwing_routine_ends_alone_and_is_logged()
+    // An enumerator of its own whose current value throws on its second step.
+    private sealed class BrokenCurrent : IEnumerator
+    {
+        private int step;
+
+        public object? Current => step > 1 ? throw new InvalidOperationException("broken routine") : null;
+
+        public bool MoveNext() => ++step < 10;
+
+        public void Reset() => step = 0;
+    }
+
+    [Theory]
+    [InlineData("its step")]
+    [InlineData("its current value")]
+    public void A_throwing_routine_ends_alone_and_is_logged(string throws)
     {
         var host = NewHost();
         IEnumerator Bad()
@@ -208,7 +222,7 @@ public sealed class RoutineTests : EngineTest
         var errors = new List<string>();
         Engine.Log.Logged += e => errors.Add(e.Message);
 
-        var bad = host.StartRoutine(Bad())!;
+        var bad = host.StartRoutine(throws == "its step" ? Bad() : new BrokenCurrent())!;
         host.StartRoutine(Good());
         Engine.RunFrames(3, 0.01f);
 

@@ -57,6 +57,37 @@ public sealed class TimeTests : EngineTest
     }
 
     [Fact]
+    public void The_delta_is_the_fixed_steps_inside_one_the_frames_after_it_and_zero_between_frames()
+    {
+        var read = new List<(string Where, float Delta)>();
+        var spy = new GameObject("probe").AddComponent<Spy>();
+        spy.OnFixed = _ =>
+        {
+            read.Add(("fixed", Engine.Time.DeltaTime));
+            // A new fixed step length shows at once, inside the step that set it.
+            Engine.Time.FixedDeltaTime = 0.025f;
+            read.Add(("fixed after a new length", Engine.Time.DeltaTime));
+        };
+        spy.OnUpdate = _ => read.Add(("update", Engine.Time.DeltaTime));
+
+        read.Add(("before any frame", Engine.Time.DeltaTime));
+        Engine.Frame(0.03f);
+        read.Add(("between frames", Engine.Time.DeltaTime));
+        Engine.Time.TimeScale = 0f;
+        Engine.Frame(0.03f);
+
+        Assert.Equal(new (string, float)[]
+        {
+            ("before any frame", 0f),
+            ("fixed", 0.02f),
+            ("fixed after a new length", 0.025f),
+            ("update", 0.03f),
+            ("between frames", 0f),
+            ("update", 0f),
+        }, read);
+    }
+
+    [Fact]
     public void A_time_scale_change_takes_effect_from_the_next_frame()
     {
         var deltas = new List<float>();
