@@ -7,7 +7,8 @@ using Server.Hosting;
 namespace Server.Storage;
 
 /// <summary>The store on a PostgreSQL database that several server instances share. Writes run serializable and are
-/// retried when the database reports a conflict, so each is as if the writes ran one after another; the player lock
+/// retried when the database reports a conflict, so each is as if the writes ran one after another (a write of one
+/// player's own rows runs under its account row's lock instead); the player lock
 /// is a transaction-scoped advisory lock held on a connection of its own for the length of a call. Commits are
 /// grouped by the database itself: one flush of its log writes every commit ready at that moment, and each
 /// transaction's commit returns only once its own record is flushed.</summary>
@@ -188,6 +189,31 @@ public sealed class PostgresBackendStore : SqlBackendStore
                 // Another transaction met this one; running it again sees what that one committed. Small tables keep
                 // their rows on one page, which the database's conflict check watches whole, so writes of different
                 // players meet too: a random pause, growing with the attempts, keeps them from meeting again at once.
+                BackOff(attempt);
+            }
+        }
+    }
+
+    /// <summary>Serializable would watch what each statement scans, and a small table is scanned whole: every player's
+    /// write would meet every other's and abort it (and on a large table, the neighbours sharing an index page). A
+    /// player's own rows need no such watch. The account's row is locked first, so writes of one player (from two
+    /// instances, or a caller without the player lock) run one after another, each statement reading what the one
+    /// before committed; every write of a player's user data changes that row, so a serializable one meets it too.</summary>
+    protected override T WriteOwnRows<T>(string playFabId, Func<DbConnection, DbTransaction, T> work)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            using var connection = dataSource.OpenConnection();
+            using var transaction = connection.BeginTransaction(IsolationLevel.ReadCommitted);
+            try
+            {
+                Run(connection, transaction, "SELECT 1 FROM accounts WHERE playfab_id = @id FOR UPDATE", ("@id", playFabId));
+                var result = work(connection, transaction);
+                transaction.Commit();
+                return result;
+            }
+            catch (PostgresException e) when (attempt < MaxAttempts && e.SqlState is PostgresErrorCodes.DeadlockDetected)
+            {
                 BackOff(attempt);
             }
         }

@@ -63,7 +63,7 @@ public abstract partial class SqlBackendStore
             parameters.Append(("@id", playFabId)).ToArray())!;
     });
 
-    public (uint? Version, PlayerWriteOutcome Outcome) UpdateUserData(string playFabId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, string permission, DateTime now, UserDataCaps caps) => Write<(uint?, PlayerWriteOutcome)>((c, t) =>
+    public (uint? Version, PlayerWriteOutcome Outcome) UpdateUserData(string playFabId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, string permission, DateTime now, UserDataCaps caps) => WriteOwnRows<(uint?, PlayerWriteOutcome)>(playFabId, (c, t) =>
     {
         var changes = remove.Select(key => (key, (string?)null)).Concat(set.Select(p => (p.Key, (string?)p.Value)));
         // The byte total and the data version move in one statement, which answers the new version.
@@ -177,7 +177,10 @@ public abstract partial class SqlBackendStore
             return PlayerWriteOutcome.Applied;
         try
         {
-            return Write((c, t) =>
+            // Modules' tables may hold rows several players share (groups, guilds), which only a write that watches
+            // every row it reads keeps consistent.
+            Func<Func<DbConnection, DbTransaction, PlayerWriteOutcome>, PlayerWriteOutcome> write = writes.ModuleCommands.Count == 0 ? w => WriteOwnRows(playFabId, w) : Write;
+            return write((c, t) =>
             {
             foreach (var (key, value) in writes.FeatureState)
             {

@@ -19,6 +19,10 @@ public abstract partial class SqlBackendStore : IBackendStore
     /// when the database asks for a retry, so it has no effect outside the transaction.</summary>
     protected abstract T Write<T>(Func<DbConnection, DbTransaction, T> work);
 
+    /// <summary>Runs a write that changes only <paramref name="playFabId"/>'s own rows (its account row, user data,
+    /// feature state, projections, call log) and reads no other player's; by default as any write.</summary>
+    protected virtual T WriteOwnRows<T>(string playFabId, Func<DbConnection, DbTransaction, T> work) => Write(work);
+
     public abstract ValueTask<IAsyncDisposable> LockPlayerAsync(string playFabId, CancellationToken cancellation);
 
     public virtual bool ReadsSessionWithLock => false;

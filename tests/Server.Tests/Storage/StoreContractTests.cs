@@ -26,6 +26,11 @@ public abstract class StoreContractTests
     /// <summary>True where several instances share the database, so the player lock is real.</summary>
     protected abstract bool Shared { get; }
 
+    /// <summary>Brings the database's statistics up to date, as its background work does on a live one.</summary>
+    protected virtual void Analyze(string database)
+    {
+    }
+
     private IBackendStore OpenNew(params ModuleMigration[] modules) => Open(NewDatabase(), modules);
 
     private static int ids;
@@ -34,6 +39,66 @@ public abstract class StoreContractTests
     {
         var n = Interlocked.Increment(ref ids);
         return store.LoginOrCreate(IdentityKind.AndroidDevice, device, null, true, () => ($"{n:X16}", $"{n + 0x1000:X16}"), Now)!.Value.Account;
+    }
+
+    [Fact]
+    public async Task Players_writing_their_data_at_once_all_succeed_and_keep_their_own_totals()
+    {
+        var database = NewDatabase();
+        using var store = Open(database);
+        var players = Enumerable.Range(0, 32).Select(i => NewAccount(store, $"busy-{i}").PlayFabId).ToArray();
+        foreach (var player in players)
+            store.UpdateUserData(player, new Dictionary<string, string> { ["progress"] = "" }, [], "Private", Now);
+        // Small tables, as a live database's statistics show them: read whole rather than through an index.
+        Analyze(database);
+        const int rounds = 40;
+        using var start = new Barrier(players.Length);
+        var writers = players.Select(player => Task.Factory.StartNew(() =>
+        {
+            start.SignalAndWait();
+            for (int round = 0; round < rounds; round++)
+            {
+                var set = new Dictionary<string, string> { ["progress"] = new string('p', round + 1), [$"round{round}"] = player };
+                var (version, outcome) = store.UpdateUserData(player, set, round > 0 ? [$"round{round - 1}"] : [], "Private", Now, new UserDataCaps(10_000, 100));
+                Assert.Equal(PlayerWriteOutcome.Applied, outcome);
+                Assert.Equal((uint)(round + 2), version);
+            }
+        }, TaskCreationOptions.LongRunning)).ToArray();
+        await Task.WhenAll(writers).WaitAsync(TimeSpan.FromMinutes(2));
+        foreach (var player in players)
+        {
+            var rows = store.GetUserData(player, null);
+            Assert.Equal([("progress", new string('p', rounds)), ($"round{rounds - 1}", player)], rows.Select(r => (r.Key, r.Value)));
+            Assert.Equal(rows.Sum(r => r.Key.Length + r.Value.Length), store.UserDataBytes(player, null));
+        }
+    }
+
+    /// <summary>Writes of one player that miss the player lock (two instances, or a caller that skips it) still see
+    /// each other: the byte total is the sum of the rows and the cap holds.</summary>
+    [Fact]
+    public async Task Writes_of_one_player_at_once_keep_the_byte_total_and_the_cap()
+    {
+        using var store = OpenNew();
+        var player = NewAccount(store, "one-busy").PlayFabId;
+        const int writers = 8, cap = 1_000;
+        int applied = 0;
+        using var start = new Barrier(writers);
+        var tasks = Enumerable.Range(0, writers).Select(w => Task.Factory.StartNew(() =>
+        {
+            start.SignalAndWait();
+            for (int i = 0; i < 10; i++)
+            {
+                // 2 + 48 bytes each: at most 20 fit under the cap.
+                var set = new Dictionary<string, string> { [$"{w}{i}"] = new string('v', 48) };
+                if (store.UpdateUserData(player, set, [], "Private", Now, UserDataCaps.Bytes(cap)).Outcome == PlayerWriteOutcome.Applied)
+                    Interlocked.Increment(ref applied);
+            }
+        }, TaskCreationOptions.LongRunning)).ToArray();
+        await Task.WhenAll(tasks).WaitAsync(TimeSpan.FromMinutes(2));
+        var rows = store.GetUserData(player, null);
+        Assert.Equal(20, applied);
+        Assert.Equal(20, rows.Count);
+        Assert.Equal(rows.Sum(r => r.Key.Length + r.Value.Length), store.UserDataBytes(player, null));
     }
 
     [Fact]
@@ -271,6 +336,14 @@ public sealed class PostgresStoreContractTests(PostgresFixture postgres) : Store
     protected override string NewDatabase() => postgres.NewDatabase();
 
     protected override IBackendStore Open(string database, params ModuleMigration[] modules) => new PostgresBackendStore(database, modules);
+
+    protected override void Analyze(string database)
+    {
+        using var connection = new Npgsql.NpgsqlConnection(database);
+        connection.Open();
+        using var analyze = new Npgsql.NpgsqlCommand("ANALYZE", connection);
+        analyze.ExecuteNonQuery();
+    }
 
     [Fact]
     public void Instances_starting_together_on_a_new_database_migrate_it_once()
