@@ -56,9 +56,17 @@ public sealed class PhysicalFileSystem : IFileSystem
             pendingTo = offset + data.Length;
             if (pendingTo - pendingFrom < StartEvery)
                 return;
-            // Only a hint: where it is not supported the flush does all the work, as it would anyway.
-            if (SyncFileRange((int)handle.DangerousGetHandle(), pendingFrom, pendingTo - pendingFrom, StartWriting) != 0)
+            // Only a hint: where it is not supported (or the C library has no such call) the flush does all the
+            // work, as it would anyway.
+            try
+            {
+                if (SyncFileRange((int)handle.DangerousGetHandle(), pendingFrom, pendingTo - pendingFrom, StartWriting) != 0)
+                    canStart = false;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
                 canStart = false;
+            }
             pendingFrom = -1;
         }
 
