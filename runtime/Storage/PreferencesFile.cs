@@ -150,26 +150,28 @@ internal static class PreferencesFile
     private static ReadOnlySpan<byte> QuotedBase64(string text, ref byte[] scratch)
     {
         var plus = text.AsSpan().Count('+');
-        var size = text.Length + 2 + plus * (EscapedPlus.Length - 1);
+        var slack = plus * (EscapedPlus.Length - 1);
+        var size = text.Length + 2 + slack;
         if (scratch.Length < size)
             scratch = new byte[Math.Max(size, scratch.Length * 2)];
         var output = scratch.AsSpan(0, size);
         output[0] = (byte)'"';
-        var at = 1;
-        var rest = text.AsSpan();
-        while (true)
+        output[^1] = (byte)'"';
+        var body = output[1..^1];
+        // Narrowed in one pass behind the room the escapes need, then moved forward with them put in: each escape
+        // uses up room in front of what is still to be read, so nothing is written over before it is read.
+        Ascii.FromUtf16(text, body[slack..], out _);
+        var from = slack;
+        var at = 0;
+        while (from > at)
         {
-            var next = rest.IndexOf('+');
-            var part = next < 0 ? rest : rest[..next];
-            Ascii.FromUtf16(part, output[at..], out var written);
-            at += written;
-            if (next < 0)
-                break;
-            EscapedPlus.CopyTo(output[at..]);
+            var next = body[from..].IndexOf((byte)'+');
+            body.Slice(from, next).CopyTo(body[at..]);
+            at += next;
+            EscapedPlus.CopyTo(body[at..]);
             at += EscapedPlus.Length;
-            rest = rest[(next + 1)..];
+            from += next + 1;
         }
-        output[at] = (byte)'"';
         return output;
     }
 
