@@ -105,7 +105,13 @@ internal static class PreferencesFile
             return whole;
         }
 
-        private static int Digits(int value) => value < 10 ? 1 : (int)Math.Floor(Math.Log10(value)) + 1;
+        private static int Digits(int value)
+        {
+            var digits = 1;
+            for (; value >= 10; value /= 10)
+                digits++;
+            return digits;
+        }
 
         /// <summary>Texts are mostly written as they are; the buffer grows if escapes make them longer.</summary>
         private static int Estimate(IReadOnlyDictionary<string, PreferenceValue> entries)
