@@ -63,11 +63,11 @@ public static class DataBench
             records["p0"].Property!.Value = run;
             var container = Container(serializer);
             IDataOperationResult? saved = null;
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var allocated = GC.GetTotalAllocatedBytes(precise: true);
             var start = Stopwatch.GetTimestamp();
             container.SaveAll(records, forceSynchronousSerialization: true, r => saved = r);
             var saving = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var savingBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            var savingBytes = GC.GetTotalAllocatedBytes(precise: true) - allocated;
             if (saved is not { IsSuccess: true })
             {
                 Console.Error.WriteLine($"data: {name} save failed: {saved}");
@@ -77,13 +77,13 @@ public static class DataBench
             if (measured && reference is not null)
                 reference.Add(DurableWrite(File.ReadAllBytes(engine.Preferences.FilePath), engine.Preferences.FilePath + ".bench"));
             textLength = engine.Preferences.Keys.Where(k => k.StartsWith("chunk_0_", StringComparison.Ordinal)).Sum(k => (long)engine.Preferences.GetString(k).Length);
-            allocated = GC.GetAllocatedBytesForCurrentThread();
+            allocated = GC.GetTotalAllocatedBytes(precise: true);
             start = Stopwatch.GetTimestamp();
             engine.Preferences.Reload();
             var reader = Container(serializer);
             var ok = reader.TryLoadAll(out var loaded);
             var loading = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var loadingBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            var loadingBytes = GC.GetTotalAllocatedBytes(precise: true) - allocated;
             if (!ok || loaded.Count != PropertiesCount || (int)loaded["p0"].Property!.Value! != run)
             {
                 Console.Error.WriteLine($"data: {name} load failed ({loaded.Count} properties read)");

@@ -50,6 +50,13 @@ public sealed class FailingFileSystem(IFileSystem inner) : IFileSystem
         inner.WriteAllBytes(path, data);
     }
 
+    /// <summary>Opening and each part are checked as <see cref="FileOperations.Write"/>, so a write can fail part way.</summary>
+    public IPartWriter CreateInParts(string path)
+    {
+        Check(FileOperations.Write, path);
+        return new CheckedParts(inner.CreateInParts(path), () => Check(FileOperations.Write, path));
+    }
+
     public void MoveFile(string from, string to, bool overwrite)
     {
         Check(FileOperations.Move, to);
@@ -94,6 +101,21 @@ public sealed class FailingFileSystem(IFileSystem inner) : IFileSystem
 
     /// <summary>An IO error as a full disk raises it (ENOSPC, with the platform's text).</summary>
     public static IOException DiskFull(string path) => new($"No space left on device : '{path}'", 28);
+
+    private sealed class CheckedParts(IPartWriter inner, Action check) : IPartWriter
+    {
+        public void Write(ReadOnlySpan<byte> data, long offset)
+        {
+            check();
+            inner.Write(data, offset);
+        }
+
+        public void SetLength(long length) => inner.SetLength(length);
+
+        public void FlushToDisk() => inner.FlushToDisk();
+
+        public void Dispose() => inner.Dispose();
+    }
 
     private sealed class CheckedStream(Stream inner, Action check) : Stream
     {

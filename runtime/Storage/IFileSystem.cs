@@ -15,6 +15,9 @@ public interface IFileSystem
     /// <summary>Creates or replaces the file with exactly these bytes, flushed to the disk before returning.</summary>
     void WriteAllBytes(string path, ReadOnlySpan<byte> data);
 
+    /// <summary>Creates or replaces the file, to be written in parts; the caller flushes it before it counts as written.</summary>
+    IPartWriter CreateInParts(string path);
+
     /// <summary>Moves (renames) a file; with <paramref name="overwrite"/> an existing target is replaced in one step,
     /// otherwise an existing target makes it fail.</summary>
     void MoveFile(string from, string to, bool overwrite);

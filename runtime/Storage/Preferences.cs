@@ -131,13 +131,17 @@ public sealed class Preferences
             var all = EnsureLoaded();
             if (!IsDirty)
                 return StorageResult.Success;
-            var bytes = encoder.Encode(all).Span;
             var temp = FilePath + ".tmp";
             var fs = storage.FileSystem;
             try
             {
                 storage.EnsureParent(FilePath);
-                fs.WriteAllBytes(temp, bytes);
+                // Encoded straight into the file: a large body goes to the disk while the rest of it is encoded.
+                using (var file = fs.CreateInParts(temp))
+                {
+                    encoder.Encode(all, file);
+                    file.FlushToDisk();
+                }
                 if (currentUnusable && fs.FileExists(FilePath))
                     fs.MoveFile(FilePath, UnusableFilePath, overwrite: true);
                 currentUnusable = false;
@@ -152,6 +156,11 @@ public sealed class Preferences
             {
                 storage.TryDelete(temp);
                 return StorageResult.Failure($"Cannot save the preferences to '{FilePath}': {e.Message}", e);
+            }
+            catch
+            {
+                storage.TryDelete(temp);
+                throw;
             }
         }
     }

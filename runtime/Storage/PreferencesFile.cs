@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
@@ -33,11 +34,15 @@ internal static class PreferencesFile
     /// <summary>
     /// Writes files in one pass: the body goes straight into a buffer sized from the previous file (or an estimate),
     /// is hashed as it is written, and the header goes into room kept in front of it, so nothing is copied after.
+    /// Given a file, a large body's blocks go to it while the next ones are encoded (at the offset the header's
+    /// expected length gives), and the header last.
     /// </summary>
     internal sealed class Encoder
     {
         // "HALVESSA-PREFS 1 sha256:" + 64 hex digits + " " + at most 10 digits + "\n" fits with room to spare.
         private const int HeaderRoom = 128;
+        // The header without its length's digits.
+        private const int HeaderFixedLength = 24 + 64 + 2;
         private const int HashEvery = 64 * 1024;
         private int previousLength;
         // The escaped form of the longest Base64 text so far (stored data goes in chunks of at most 262,139 characters).
@@ -49,11 +54,17 @@ internal static class PreferencesFile
         internal int BackgroundHashFrom { get; set; } = 512 * 1024;
 
         /// <summary>The whole file. The bytes stay valid until the next call (the buffer is kept for it).</summary>
-        public ReadOnlyMemory<byte> Encode(IReadOnlyDictionary<string, PreferenceValue> entries)
+        public ReadOnlyMemory<byte> Encode(IReadOnlyDictionary<string, PreferenceValue> entries) => Encode(entries, null);
+
+        /// <summary>As <see cref="Encode(IReadOnlyDictionary{string, PreferenceValue})"/>, also written to
+        /// <paramref name="file"/> (not flushed), which then holds exactly the bytes returned.</summary>
+        public ReadOnlyMemory<byte> Encode(IReadOnlyDictionary<string, PreferenceValue> entries, IPartWriter? file)
         {
             var estimate = Estimate(entries);
             var body = new BodyBuffer(HeaderRoom + Math.Max(previousLength + previousLength / 8, estimate), HeaderRoom, kept);
-            using var hash = new BodyHash(estimate >= BackgroundHashFrom);
+            // Where the body will start in the file if its length has as many digits as the last one's.
+            var expectedHeader = HeaderFixedLength + Digits(previousLength > 0 ? previousLength : estimate);
+            using var hash = new BodyHash(estimate >= BackgroundHashFrom, file, expectedHeader - HeaderRoom);
             var hashed = HeaderRoom;
             using (var writer = new Utf8JsonWriter(body))
             {
@@ -78,7 +89,28 @@ internal static class PreferencesFile
             var header = Encoding.ASCII.GetBytes($"{Magic} {Version} sha256:{Convert.ToHexStringLower(digest)} {length}\n");
             var start = HeaderRoom - header.Length;
             header.CopyTo(body.Array, start);
-            return body.Array.AsMemory(start, header.Length + length);
+            var whole = body.Array.AsMemory(start, header.Length + length);
+            if (file is not null)
+            {
+                if (hash.WroteToFile && header.Length == expectedHeader)
+                    file.Write(header, 0);
+                else
+                {
+                    // Written on this thread at once (a small body), or the length's digits were not the expected ones.
+                    file.Write(whole.Span, 0);
+                    if (hash.WroteToFile && header.Length < expectedHeader)
+                        file.SetLength(whole.Length);
+                }
+            }
+            return whole;
+        }
+
+        private static int Digits(int value)
+        {
+            var digits = 1;
+            for (; value >= 10; value /= 10)
+                digits++;
+            return digits;
         }
 
         /// <summary>Texts are mostly written as they are; the buffer grows if escapes make them longer.</summary>
@@ -124,26 +156,28 @@ internal static class PreferencesFile
     private static ReadOnlySpan<byte> QuotedBase64(string text, ref byte[] scratch)
     {
         var plus = text.AsSpan().Count('+');
-        var size = text.Length + 2 + plus * (EscapedPlus.Length - 1);
+        var slack = plus * (EscapedPlus.Length - 1);
+        var size = text.Length + 2 + slack;
         if (scratch.Length < size)
             scratch = new byte[Math.Max(size, scratch.Length * 2)];
         var output = scratch.AsSpan(0, size);
         output[0] = (byte)'"';
-        var at = 1;
-        var rest = text.AsSpan();
-        while (true)
+        output[^1] = (byte)'"';
+        var body = output[1..^1];
+        // Narrowed in one pass behind the room the escapes need, then moved forward with them put in: each escape
+        // uses up room in front of what is still to be read, so nothing is written over before it is read.
+        Ascii.FromUtf16(text, body[slack..], out _);
+        var from = slack;
+        var at = 0;
+        while (from > at)
         {
-            var next = rest.IndexOf('+');
-            var part = next < 0 ? rest : rest[..next];
-            Ascii.FromUtf16(part, output[at..], out var written);
-            at += written;
-            if (next < 0)
-                break;
-            EscapedPlus.CopyTo(output[at..]);
+            var next = body[from..].IndexOf((byte)'+');
+            body.Slice(from, next).CopyTo(body[at..]);
+            at += next;
+            EscapedPlus.CopyTo(body[at..]);
             at += EscapedPlus.Length;
-            rest = rest[(next + 1)..];
+            from += next + 1;
         }
-        output[at] = (byte)'"';
         return output;
     }
 
@@ -192,71 +226,111 @@ internal static class PreferencesFile
 
     /// <summary>
     /// The SHA-256 of a body, appended block by block in order: on the writing thread, or for a large body on a thread
-    /// of its own that hashes each block while the next is written. Blocks are never changed once appended (a buffer
-    /// that grows copies itself and leaves the old array as it was).
+    /// of its own while the next block is encoded; a third thread then writes each block to the file, if there is one.
+    /// Blocks are never changed once appended (a buffer that grows copies itself and leaves the old array as it was).
     /// </summary>
     private sealed class BodyHash : IDisposable
     {
         private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        private readonly BlockingCollection<ArraySegment<byte>>? blocks;
-        private readonly Thread? worker;
-        private Exception? failure;
+        private readonly Worker? hasher;
+        private readonly Worker? writer;
 
-        public BodyHash(bool background)
+        /// <param name="fileShift">A block's place in the file less its place in its array.</param>
+        public BodyHash(bool background, IPartWriter? file, long fileShift)
         {
             if (!background)
                 return;
-            blocks = new BlockingCollection<ArraySegment<byte>>();
-            worker = new Thread(Work) { IsBackground = true, Name = "Preferences hash" };
-            worker.Start();
+            hasher = new Worker("Preferences hash", block => hash.AppendData(block));
+            if (file is not null)
+                writer = new Worker("Preferences write", block => file.Write(block, block.Offset + fileShift));
         }
+
+        /// <summary>The blocks went to the file as they came (only the header is left to write).</summary>
+        public bool WroteToFile => writer is not null;
 
         public void Append(byte[] array, int offset, int count)
         {
             if (count == 0)
                 return;
-            if (blocks is null)
+            if (hasher is null)
+            {
                 hash.AppendData(array, offset, count);
-            else
-                blocks.Add(new ArraySegment<byte>(array, offset, count));
+                return;
+            }
+            var block = new ArraySegment<byte>(array, offset, count);
+            writer?.Add(block);
+            hasher.Add(block);
         }
 
+        /// <summary>The digest, once every block is hashed and written; a failure of either is thrown here as it was raised.</summary>
         public void Finish(Span<byte> digest)
         {
-            if (blocks is not null)
-            {
-                blocks.CompleteAdding();
-                worker!.Join();
-                if (failure is not null)
-                    throw new InvalidOperationException("Hashing the preferences failed.", failure);
-            }
+            writer?.Finish();
+            hasher?.Finish();
             hash.GetHashAndReset(digest);
-        }
-
-        private void Work()
-        {
-            try
-            {
-                foreach (var block in blocks!.GetConsumingEnumerable())
-                    hash.AppendData(block);
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
         }
 
         public void Dispose()
         {
-            if (blocks is not null)
+            // A write that failed part way still lets the workers end before the hash goes.
+            writer?.Dispose();
+            hasher?.Dispose();
+            hash.Dispose();
+        }
+
+        /// <summary>A thread that does one thing to each block in order; after a failure it only drains the rest.</summary>
+        private sealed class Worker : IDisposable
+        {
+            private readonly BlockingCollection<ArraySegment<byte>> blocks = new();
+            private readonly Thread thread;
+            private readonly Action<ArraySegment<byte>> work;
+            private Exception? failure;
+
+            public Worker(string name, Action<ArraySegment<byte>> work)
             {
-                // A write that failed part way still lets the worker end before the hash goes.
+                this.work = work;
+                thread = new Thread(Run) { IsBackground = true, Name = name };
+                thread.Start();
+            }
+
+            public void Add(ArraySegment<byte> block) => blocks.Add(block);
+
+            public void Finish()
+            {
+                End();
+                if (failure is not null)
+                    ExceptionDispatchInfo.Throw(failure);
+            }
+
+            private void End()
+            {
                 if (!blocks.IsAddingCompleted)
                     blocks.CompleteAdding();
-                worker!.Join();
+                thread.Join();
+            }
+
+            private void Run()
+            {
+                foreach (var block in blocks.GetConsumingEnumerable())
+                {
+                    if (failure is not null)
+                        continue;
+                    try
+                    {
+                        work(block);
+                    }
+                    catch (Exception e)
+                    {
+                        failure = e;
+                    }
+                }
+            }
+
+            public void Dispose()
+            {
+                End();
                 blocks.Dispose();
             }
-            hash.Dispose();
         }
     }
 

@@ -28,8 +28,9 @@ public sealed class ChunkedTextTests : IDisposable
     public void Chunks_are_the_whole_texts_cut_at_every_length_and_boundary(int chunkLength)
     {
         var serializer = new BinaryDataSerializer();
-        // Every residue of the byte count and of each chunk's start, and a text several stored chunks long.
-        var sizes = Enumerable.Range(0, 40).Concat([1000, 600_000]);
+        // Every residue of the byte count and of each chunk's start, and a text several stored chunks long; one past
+        // a megabyte of text, whose chunks are encoded side by side (not cut into a million tiny chunks).
+        var sizes = Enumerable.Range(0, 40).Concat([1000, 600_000]).Concat(chunkLength >= 12 ? [800_000, 800_001] : []);
         foreach (var size in sizes)
         {
             var graph = Enumerable.Range(0, size).Select(i => (byte)(i * 37 + 11)).ToArray();

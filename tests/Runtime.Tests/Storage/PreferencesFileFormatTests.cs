@@ -56,6 +56,41 @@ public sealed class PreferencesFileFormatTests
         Assert.Equal(expected, background.Encode(Entries()).ToArray());
     }
 
+    /// <summary>What the encoder wrote before: nothing, a much shorter body, a much longer one (whose length has
+    /// other digits, so the blocks went to the file at another offset than the header needs).</summary>
+    public static TheoryData<int, bool> Beforehand => new()
+    {
+        { 0, false }, { 0, true }, { 1, true }, { 2_000_000, true }, { 2_000_000, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Beforehand))]
+    public void Encoded_straight_into_a_file_the_file_is_the_committed_one(int previousText, bool background)
+    {
+        var expected = File.ReadAllBytes(FixturePath);
+        var encoder = new PreferencesFile.Encoder { BackgroundHashFrom = background ? 0 : int.MaxValue };
+        var path = Path.Combine(Path.GetTempPath(), "halvessa-prefs-" + Guid.NewGuid().ToString("N") + ".dat");
+        var disk = new PhysicalFileSystem();
+        try
+        {
+            if (previousText > 0)
+                using (var file = disk.CreateInParts(path))
+                    encoder.Encode(new Dictionary<string, PreferenceValue> { ["x"] = new(PreferenceKind.String, new string('A', previousText), 0, 0) }, file);
+
+            using (var file = disk.CreateInParts(path))
+            {
+                Assert.Equal(expected, encoder.Encode(Entries(), file).ToArray());
+                file.FlushToDisk();
+            }
+
+            Assert.Equal(expected, File.ReadAllBytes(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void The_committed_file_reads_back_into_the_entries_that_wrote_it()
     {

@@ -142,6 +142,39 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_large_save_that_fails_part_way_leaves_the_saved_file_and_keeps_the_changes()
+    {
+        var fileSystem = new FailingFileSystem();
+        using var engine = NewEngine(fileSystem);
+        // Stored data of 3 MB in chunks of Base64 text, as the data containers store it: each chunk goes to the disk
+        // while the next is encoded.
+        var large = string.Concat(Enumerable.Repeat("VkJE+ARgA/9kZWY=", 16_000));
+        for (var i = 0; i < 12; i++)
+            engine.Preferences.SetString("chunk_0_" + i, large);
+        Assert.True(engine.Preferences.Save().Ok);
+        var saved = File.ReadAllBytes(engine.Preferences.FilePath);
+
+        engine.Preferences.SetString("chunk_0_11", "x" + large);
+        var checks = 0;
+        fileSystem.PathFilter = _ => ++checks > 5;
+        fileSystem.Failing = FileOperations.Write;
+        var result = engine.Preferences.Save();
+
+        Assert.False(result.Ok);
+        Assert.IsType<IOException>(result.Exception);
+        Assert.True(checks > 5);
+        Assert.True(engine.Preferences.IsDirty);
+        Assert.Equal(saved, File.ReadAllBytes(engine.Preferences.FilePath));
+        Assert.False(File.Exists(engine.Preferences.FilePath + ".tmp"));
+
+        fileSystem.Failing = FileOperations.None;
+        Assert.True(engine.Preferences.Save().Ok);
+        Assert.Equal(PreferencesSource.Current, engine.Preferences.Reload().Source);
+        Assert.Equal("x" + large, engine.Preferences.GetString("chunk_0_11"));
+        Assert.Equal(large, engine.Preferences.GetString("chunk_0_0"));
+    }
+
+    [Fact]
     public void A_persistent_root_under_a_regular_file_makes_the_save_fail_with_the_reason()
     {
         File.WriteAllText(folder.File("plain-file"), "x");

@@ -13,6 +13,8 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
 {
     public static VersionedBinaryFormat Instance { get; } = new();
 
+    private const int ParallelFrom = 1 << 20;
+
     public byte[] Write(object graph)
     {
         ArgumentNullException.ThrowIfNull(graph);
@@ -65,12 +67,19 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
         ArgumentOutOfRangeException.ThrowIfLessThan(maxChunkLength, 1);
         var total = (bytes.Length + 2) / 3 * 4;
         var chunks = new string[(total + maxChunkLength - 1) / maxChunkLength];
-        for (var i = 0; i < chunks.Length; i++)
+        void Chunk(int i)
         {
             var start = (long)i * maxChunkLength;
             chunks[i] = string.Create((int)Math.Min(maxChunkLength, total - start), (Bytes: bytes, First: (int)start),
                 static (target, state) => EncodeRange(state.Bytes.Span, state.First, target));
         }
+        // Chunks are independent: a large save encodes them side by side (the caller's thread takes part, so a busy
+        // pool only makes it as slow as one thread).
+        if (total >= ParallelFrom && chunks.Length > 1)
+            Parallel.For(0, chunks.Length, Chunk);
+        else
+            for (var i = 0; i < chunks.Length; i++)
+                Chunk(i);
         return chunks;
     }
 
