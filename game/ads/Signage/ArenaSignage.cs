@@ -17,12 +17,14 @@ public static class ArenaSignage
             return;
         var scene = holder.Arena is { IsAlive: true } arena ? arena.Scene : Runtime.Engine.Current.Scenes.ActiveScene;
         var controller = SignageService.FindSignageControllerInScene(scene);
-        if (controller is null || ReferenceEquals(controller, holder.SignageController))
-            return;
-        holder.SignageController = controller;
-        controller.Initialize(holder.ArenaData?.ArenaId ?? "");
-        // The arena's camera is the main camera now: the network watches through it.
-        if (MainCameraController.Instance?.Camera is { } camera)
+        if (controller is not null && !ReferenceEquals(controller, holder.SignageController))
+        {
+            holder.SignageController = controller;
+            controller.Initialize(holder.ArenaData?.ArenaId ?? "");
+        }
+        // The arena's camera is the main camera now: the network watches through it. On a first launch the camera
+        // comes after the arena's first load, so a later entry with the same billboards starts the network.
+        if (controller is not null && MainCameraController.Instance?.Camera is { } camera)
             SignageSdk.Initialize(camera, SignageStandIn.Options());
     }
 
