@@ -5,7 +5,7 @@ namespace Server.Tests.LiveOps;
 
 /// <summary>The free chests of the day on a manual clock (intervals of a day from 12:00 UTC; the clock starts at 12:00).</summary>
 [ParallelSafe]
-public sealed class SpecialChestsServerTests
+public sealed class BonusChestsServerTests
 {
     private const string Config = """
         "SpecialChestsConfig": {"freeChestRefreshTime": 14400, "freeChestsIntervalTime": 86400, "maxFreeChestsPerDay": 2,

@@ -8,7 +8,7 @@ namespace Server.Tests.LiveOps;
 
 /// <summary>The special offers on a manual clock (it starts on Monday 2026-06-01 12:00 UTC, when the account is made).</summary>
 [ParallelSafe]
-public sealed class SpecialOffersServerTests
+public sealed class OfferPacksServerTests
 {
     // Venue 1 at 30 trophies; a first place gives 30. Progression offers for venues 0 and 1, 48 h each; a weekend
     // event every Friday 12:00 for 48 h (its openings before 2026-06-19 only), and a one-day flash sale that outranks it.

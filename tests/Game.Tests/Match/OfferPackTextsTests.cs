@@ -5,7 +5,7 @@ namespace Game.Tests.Match;
 
 /// <summary>The offers' refusal reaches the player as a localization key, so it has an English text.</summary>
 [ParallelSafe]
-public sealed class SpecialOffersTextsTests
+public sealed class OfferPackTextsTests
 {
     [Fact]
     public void The_offers_refusal_has_an_english_text()
