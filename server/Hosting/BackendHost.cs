@@ -25,6 +25,42 @@ public static class BackendHost
     {
         var listeners = options.ListenSocket is null ? options.Urls.SelectMany(url => Listeners(url, options)).ToList() : [];
         var handed = options.ListenSocket is { } socket ? HandOver(socket) : (ulong?)null;
+        // The title data's read and checks, most of the start, run while the web host is built and its routes mapped.
+        var start = BackendServices.Begin(options, functions, modules);
+        WebApplication app;
+        try
+        {
+            app = BuildHost(options, logging, listeners, handed);
+        }
+        catch
+        {
+            start.Forget();
+            throw;
+        }
+        var services = new BackendServices(options, functions, app.Services.GetRequiredService<ILoggerFactory>(), start);
+        try
+        {
+            BackendPipeline.Use(app, services);
+            ClientEndpoints.Map(app, services);
+            CloudScriptEndpoints.Map(app, services);
+            FileEndpoints.Map(app, services);
+            ServiceEndpoints.Map(app, services);
+            AdminEndpoints.Map(app, services);
+            foreach (var map in services.Modules.Routes)
+                map(app, services);
+            EndpointContract.Verify(app);
+        }
+        catch
+        {
+            services.Abandon();
+            throw;
+        }
+        services.Finish();
+        return (app, services);
+    }
+
+    private static WebApplication BuildHost(ServerOptions options, Action<ILoggingBuilder> logging, List<(IPAddress Address, int Port, X509Certificate2? Certificate)> listeners, ulong? handed)
+    {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         logging(builder.Logging);
@@ -51,26 +87,7 @@ public static class BackendHost
                     kestrel.Listen(address, port, listen => listen.UseHttps(certificate));
             }
         });
-        var app = builder.Build();
-        var services = new BackendServices(options, functions, app.Services.GetRequiredService<ILoggerFactory>(), modules);
-        try
-        {
-            BackendPipeline.Use(app, services);
-            ClientEndpoints.Map(app, services);
-            CloudScriptEndpoints.Map(app, services);
-            FileEndpoints.Map(app, services);
-            ServiceEndpoints.Map(app, services);
-            AdminEndpoints.Map(app, services);
-            foreach (var map in services.Modules.Routes)
-                map(app, services);
-            EndpointContract.Verify(app);
-        }
-        catch
-        {
-            services.Dispose();
-            throw;
-        }
-        return (app, services);
+        return builder.Build();
     }
 
     /// <summary>The descriptor of a bound, listening loopback socket. Kestrel listens on it but does not own it: the

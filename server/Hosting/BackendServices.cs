@@ -19,24 +19,47 @@ public sealed class BackendServices : IDisposable
     /// <param name="functions">Functions registered beside the modules' (tests, benchmarks); usually empty.</param>
     /// <param name="modules">The feature modules; <see cref="ServerModules.All"/> when null.</param>
     public BackendServices(ServerOptions options, FunctionRegistry functions, ILoggerFactory loggers, IReadOnlyList<IServerModule>? modules = null)
+        : this(options, functions, loggers, Begin(options, functions, modules))
     {
-        Options = options;
+        Finish();
+    }
+
+    /// <summary>The modules registered and the title data being read and checked on a worker: the host builds the web
+    /// host and maps its routes meanwhile, then makes the parts with it and calls <see cref="Finish"/>.</summary>
+    internal sealed record Start(ModuleCatalog Modules, Task<Dictionary<string, string>>? TitleData)
+    {
+        /// <summary>A start given up before the parts were made: the read's failure is observed, not raised.</summary>
+        public void Forget() => BackendServices.Forget(TitleData);
+    }
+
+    internal static Start Begin(ServerOptions options, FunctionRegistry functions, IReadOnlyList<IServerModule>? modules)
+    {
+        ModuleCatalog catalog;
         try
         {
-            Modules = ModuleCatalog.Build(modules ?? ServerModules.All, functions, options);
+            catalog = ModuleCatalog.Build(modules ?? ServerModules.All, functions, options);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             throw new ServerStartupException($"A feature module cannot be registered: {e.Message}", e);
         }
         // The server's own title data, checked as the modules' is.
-        Modules.AddTitleDataRule(new TitleDataRule("Server", UserDataLimits.TitleDataKey, UserDataLimits.Check));
+        catalog.AddTitleDataRule(new TitleDataRule("Server", UserDataLimits.TitleDataKey, UserDataLimits.Check));
         // Reading and checking the title data is most of the start: it runs while the database opens and the parts
         // are made. Its outcome is taken where it was read before, so a failure is reported as before: a database
         // that cannot open first.
         var titleData = options.ContentDirectory is { } content
-            ? Task.Run(() => LoadTitleData(content, Modules, options.AdjustTitleData))
+            ? Task.Run(() => LoadTitleData(content, catalog, options.AdjustTitleData))
             : null;
+        return new Start(catalog, titleData);
+    }
+
+    /// <summary>Opens the database and makes the parts; the title data is taken by <see cref="Finish"/>.</summary>
+    internal BackendServices(ServerOptions options, FunctionRegistry functions, ILoggerFactory loggers, Start start)
+    {
+        Options = options;
+        Modules = start.Modules;
+        titleData = start.TitleData;
         try
         {
             Directory.CreateDirectory(options.DataDirectory);
@@ -46,7 +69,7 @@ public sealed class BackendServices : IDisposable
         }
         catch
         {
-            Forget(titleData);
+            start.Forget();
             throw;
         }
         try
@@ -72,18 +95,48 @@ public sealed class BackendServices : IDisposable
             LargeReplies = new PlayerSlots(options.MaxLargeRepliesPerPlayer);
             Downloads = new PlayerSlots(options.MaxDownloadsPerPlayer);
             Logger = loggers.CreateLogger("Server");
-            if (titleData != null)
-                TitleData.Replace(titleData.GetAwaiter().GetResult());
-            Sweeper = new Sweeper(Store, TitleData, time, options.SweepInterval, options.CallLogRetention, Modules.Sweeps, Logger);
         }
         catch
         {
-            Forget(titleData);
-            Sweeper?.Dispose();
-            PubSub?.Dispose();
-            CallLog?.Dispose();
-            Store.Dispose();
+            start.Forget();
+            Close();
             throw;
+        }
+    }
+
+    private Task<Dictionary<string, string>>? titleData;
+
+    /// <summary>Takes the checked title data into the database and starts the sweeps; a failed read or check closes
+    /// the parts and is thrown.</summary>
+    internal void Finish()
+    {
+        try
+        {
+            if (titleData != null)
+                TitleData.Replace(titleData.GetAwaiter().GetResult());
+            titleData = null;
+            Sweeper = new Sweeper(Store, TitleData, Options.TimeProvider, Options.SweepInterval, Options.CallLogRetention, Modules.Sweeps, Logger);
+        }
+        catch
+        {
+            Close();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Closes the parts of a start that failed between <see cref="Begin"/> and <see cref="Finish"/> (a route that could
+    /// not be mapped). A failed title-data read or check is what the start reports then, as when it came first.
+    /// </summary>
+    internal void Abandon()
+    {
+        try
+        {
+            titleData?.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            Close();
         }
     }
 
@@ -110,18 +163,21 @@ public sealed class BackendServices : IDisposable
     public PlayerSlots Downloads { get; }
 
     /// <summary>Removes, on a timer, what has outlived its time.</summary>
-    public Sweeper Sweeper { get; } = null!;
+    public Sweeper Sweeper { get; private set; } = null!;
 
     /// <summary>The live groups of the pub-sub socket.</summary>
     public PubSubHub PubSub { get; } = null!;
     public ILogger Logger { get; }
 
     /// <summary>Writes the call log's last entries, then closes the database.</summary>
-    public void Dispose()
+    public void Dispose() => Close();
+
+    // Also for a start that failed part way: what was not made yet is null.
+    private void Close()
     {
-        Sweeper.Dispose();
-        PubSub.Dispose();
-        CallLog.Dispose();
+        Sweeper?.Dispose();
+        PubSub?.Dispose();
+        CallLog?.Dispose();
         Store.Dispose();
     }
 

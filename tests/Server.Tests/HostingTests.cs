@@ -76,6 +76,74 @@ public sealed class HostingTests
         Directory.Delete(folder, recursive: true);
     }
 
+    /// <summary>A module with one title-data key and a route: what its check and its route mapping do are the test's.</summary>
+    private sealed class ProbeModule(Func<string?, string?> check, Action map) : Features.IServerModule
+    {
+        public string Name => "Probe";
+
+        public void Register(Features.ModuleBuilder module) => module.TitleData("Probe", value => check(value)).Routes((_, _) => map());
+    }
+
+    private static (Microsoft.AspNetCore.Builder.WebApplication App, BackendServices Services) BuildWithProbe(string folder, string probeValue, Func<string?, string?> check, Action map)
+    {
+        var content = Path.Combine(folder, "content");
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(content, "title-data")).FullName, "probe.json"), $$"""{"Probe": {{probeValue}}}""");
+        var options = new ServerOptions { Urls = new() { "http://127.0.0.1:0" }, DataDirectory = Path.Combine(folder, "data"), ContentDirectory = content };
+        return BackendHost.Build(options, new FunctionRegistry(), _ => { }, Features.ServerModules.All.Append(new ProbeModule(check, map)).ToList());
+    }
+
+    // The title data's checks are most of the server's start: they run while the web host is built and the routes
+    // are mapped, not before.
+    [Fact]
+    public async Task The_title_data_is_checked_while_the_routes_are_mapped()
+    {
+        var folder = Directory.CreateTempSubdirectory("halvessa-host-overlap-").FullName;
+        try
+        {
+            using var mapped = new ManualResetEventSlim();
+            var checkSawTheRoutes = false;
+            var (app, services) = BuildWithProbe(folder, "1", _ =>
+            {
+                // Bounded: a start that checks first would otherwise never map.
+                checkSawTheRoutes = mapped.Wait(TimeSpan.FromSeconds(30));
+                return null;
+            }, mapped.Set);
+            await using (app)
+            using (services)
+            {
+                Assert.True(checkSawTheRoutes, "the title data was checked before the routes were mapped");
+                Assert.Equal("1", services.TitleData.Get(["Probe"])["Probe"]);
+                Assert.NotNull(services.Sweeper);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // Checked before the routes were mapped, a bad title data was the failure reported: it still is when a route
+    // fails too, and a route's own failure is reported when the title data is good.
+    [Theory]
+    [InlineData(true, false, "not valid for module 'Probe': refused")]
+    [InlineData(true, true, "not valid for module 'Probe': refused")]
+    [InlineData(false, true, "route broken")]
+    public void A_failed_start_reports_the_title_data_before_a_route(bool badTitleData, bool badRoute, string expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("halvessa-host-failure-").FullName;
+        try
+        {
+            var error = Assert.ThrowsAny<Exception>(() => BuildWithProbe(folder, badTitleData ? "2" : "1",
+                value => value == "2" ? "refused" : null,
+                () => { if (badRoute) throw new InvalidOperationException("route broken"); }));
+            Assert.Contains(expected, error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Title_data_files_that_clash_or_are_not_objects_are_reported_by_name()
     {
