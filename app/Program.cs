@@ -30,6 +30,7 @@ public static class Program
     public static int Run(AppOptions options, RunMode mode)
     {
         options = mode.Adjust?.Invoke(options) ?? options;
+        Veltrane.Platform.EngineBinding.LoadTypesAhead();
         using var engine = MakeEngine(options);
         // The embedded server builds on a worker while the types register and the game's start-up is laid out; the
         // framework starts once it answers.

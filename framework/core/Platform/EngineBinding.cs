@@ -33,6 +33,23 @@ public static class EngineBinding
 
     private static Binding Current => Volatile.Read(ref bound) ?? throw new InvalidOperationException(NotBoundMessage);
 
+    /// <summary>
+    /// Binding lists the framework's types, and the runtime loads every one of them on that first listing: most of
+    /// what binding costs at a start. Called before the engine is made, a worker loads them meanwhile, and the binding
+    /// finds them loaded. Nothing else changes: the binding still lists and admits them itself.
+    /// </summary>
+    public static void LoadTypesAhead() => Task.Run(static () =>
+    {
+        try
+        {
+            typeof(EngineBinding).Assembly.GetTypes();
+        }
+        catch (System.Reflection.ReflectionTypeLoadException)
+        {
+            // The binding's own listing keeps the types that load and reports the rest.
+        }
+    });
+
     public static void UseEngine(Runtime.Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
