@@ -9,17 +9,21 @@ using Server.Features.Currencies;
 using Server.Features.DailyDeals;
 using Server.Features.DailyMissions;
 using Server.Features.DailyRewards;
+using Server.Features.Firebase;
 using Server.Features.FreeRewards;
 using Server.Features.Guilds;
 using Server.Features.Inventory;
 using Server.Features.LuckyWheel;
+using Server.Features.League;
 using Server.Features.Matchmaking;
 using Server.Features.MysteryRewards;
 using Server.Features.Seasons;
 using Server.Features.Shop;
 using Server.Features.Skillshot;
+using Server.Features.SpecialChests;
 using Server.Features.SpecialOffers;
 using Server.Features.Store;
+using Server.Features.TrophyRoad;
 using Server.Features.Upselling;
 using Server.Features.UserData;
 
@@ -74,4 +78,10 @@ public static class TitleDataJson
 [JsonSerializable(typeof(ShopUserData))]
 [JsonSerializable(typeof(ABUserDataRecord))]
 [JsonSerializable(typeof(ABApplicationDataRecord))]
+[JsonSerializable(typeof(SpecialChestsConfig))]
+[JsonSerializable(typeof(SpecialChestsUserData))]
+[JsonSerializable(typeof(TrophyRoadConfig))]
+[JsonSerializable(typeof(LeagueConfig))]
+[JsonSerializable(typeof(SkillshotUserData))]
+[JsonSerializable(typeof(FirebaseRemoteConfigModule.FetchReply))]
 internal sealed partial class TitleDataJsonContext : JsonSerializerContext;

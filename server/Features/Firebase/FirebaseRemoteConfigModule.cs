@@ -160,7 +160,7 @@ public sealed class FirebaseRemoteConfigModule : IServerModule
     private static async Task Json(HttpContext context, FetchReply reply)
     {
         context.Response.ContentType = "application/json; charset=utf-8";
-        await context.Response.WriteAsync(JsonSerializer.Serialize(reply));
+        await context.Response.WriteAsync(JsonSerializer.Serialize(reply, TitleDataJson.Options));
     }
 
     private static void Bump(BackendServices services, FirebaseTemplateWatch watch)

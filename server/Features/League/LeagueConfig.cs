@@ -82,7 +82,7 @@ public sealed class LeagueConfig
         LeagueConfig? config;
         try
         {
-            config = JsonSerializer.Deserialize<LeagueConfig>(value);
+            config = JsonSerializer.Deserialize<LeagueConfig>(value, TitleDataJson.Options);
         }
         catch (JsonException e)
         {

@@ -55,7 +55,7 @@ public sealed class LeagueModule : IServerModule
         .Function("ReportLeagueEndShown", ReportEndShown)
         .Function("DebugLeagueForceEnd", ForceEnd, new FunctionOptions { DebugOnly = true });
 
-    public static LeagueConfig? Config(FunctionContext context) => TitleRecords.Read<LeagueConfig>(context, LeagueConfig.TitleDataKey);
+    public static LeagueConfig? Config(FunctionContext context) => TitleRecords.Read<LeagueConfig>(context, LeagueConfig.TitleDataKey, TitleDataJson.Options);
 
     private static LeagueState State(FunctionContext context) => PlayerEconomy.Read<LeagueState>(context, StateKey);
 

@@ -75,7 +75,7 @@ public sealed class SkillshotModule : IServerModule
             return null;
         try
         {
-            return JsonSerializer.SerializeToNode(Current(context, config));
+            return JsonSerializer.SerializeToNode(Current(context, config), TitleDataJson.Options);
         }
         catch (JsonException)
         {

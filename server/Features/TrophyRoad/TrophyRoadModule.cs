@@ -74,7 +74,7 @@ public sealed class TrophyRoadModule : IServerModule
     {
         if (!LiveOpsArgs.TryInt(context, "level", int.MinValue, int.MaxValue, out var level, out var failure))
             return ValueTask.FromResult(failure!);
-        var rewards = TitleRecords.Read<TrophyRoadConfig>(context, TrophyRoadConfig.TitleDataKey)?.Rewards ?? [];
+        var rewards = TitleRecords.Read<TrophyRoadConfig>(context, TrophyRoadConfig.TitleDataKey, TitleDataJson.Options)?.Rewards ?? [];
         var state = Read(context);
         var refusal = level < 0 || level >= rewards.Count || rewards[level].Reward is null ? UnknownLevel
             : state.Get(level) ? Claimed
@@ -106,7 +106,7 @@ public sealed class TrophyRoadModule : IServerModule
         TrophyRoadConfig? config;
         try
         {
-            config = JsonSerializer.Deserialize<TrophyRoadConfig>(value);
+            config = JsonSerializer.Deserialize<TrophyRoadConfig>(value, TitleDataJson.Options);
         }
         catch (JsonException e)
         {
