@@ -133,6 +133,14 @@ public class StringSerializedDataContainer : DataContainer
     private static Dictionary<string, Dictionary<string, PropertyData>> GroupByTag(Dictionary<string, PropertyData> propertiesData)
     {
         var groups = new Dictionary<string, Dictionary<string, PropertyData>>(StringComparer.Ordinal);
+        // Most containers have one tag: their records are then the one group as they are (no copy of a large profile
+        // on every save). The group is only read.
+        if (OnlyTag(propertiesData) is { } only)
+        {
+            if (propertiesData.Count > 0)
+                groups[only] = propertiesData.Comparer == StringComparer.Ordinal ? propertiesData : new(propertiesData, StringComparer.Ordinal);
+            return groups;
+        }
         foreach (var (key, record) in propertiesData)
         {
             var tag = record.Tag ?? "";
@@ -141,6 +149,21 @@ public class StringSerializedDataContainer : DataContainer
             group[key] = record;
         }
         return groups;
+    }
+
+    /// <summary>The tag every record has (empty for none), or null when they have more than one.</summary>
+    private static string? OnlyTag(Dictionary<string, PropertyData> propertiesData)
+    {
+        string? only = null;
+        foreach (var record in propertiesData.Values)
+        {
+            var tag = record.Tag ?? "";
+            if (only is null)
+                only = tag;
+            else if (!string.Equals(only, tag, StringComparison.Ordinal))
+                return null;
+        }
+        return only ?? "";
     }
 
     /// <summary>
