@@ -31,6 +31,7 @@ public interface IChunkedDataSerializer
 /// buffer of a save from the container's previous one.</summary>
 public sealed class BinaryDataSerializer : IDataSerializer, IDataThreadedSerializer, IChunkedDataSerializer
 {
+    private readonly Base64ChunkHistory history = new();
     private int previousSize;
 
     public SerializationFormat SerializationFormat => SerializationFormat.Binary;
@@ -44,7 +45,7 @@ public sealed class BinaryDataSerializer : IDataSerializer, IDataThreadedSeriali
 
     public IReadOnlyList<string> SerializeToChunks(object objectToSerialize, int maxChunkLength)
     {
-        var chunks = VersionedBinaryFormat.Instance.WriteToChunks(objectToSerialize, maxChunkLength, Volatile.Read(ref previousSize), out var size);
+        var chunks = VersionedBinaryFormat.Instance.WriteToChunks(objectToSerialize, maxChunkLength, Volatile.Read(ref previousSize), history, out var size);
         Volatile.Write(ref previousSize, size);
         return chunks;
     }

@@ -51,6 +51,16 @@ internal sealed class BinaryDataWriter : IDisposable
     /// <summary>As <see cref="Written"/>, valid until <see cref="Dispose"/>.</summary>
     public ReadOnlyMemory<byte> WrittenMemory => buffer.AsMemory(0, length);
 
+    /// <summary>Hands the pooled buffer (and its return to the pool) to the caller; the writer is left empty.</summary>
+    public byte[] TakeBuffer(out int written)
+    {
+        var taken = buffer;
+        written = length;
+        buffer = [];
+        length = 0;
+        return taken;
+    }
+
     public void Dispose()
     {
         var rented = buffer;
