@@ -57,11 +57,12 @@ public static class DataBench
         long textLength = 0;
         var failed = false;
         var run = 0;
+        // One container saves every time, as the game's container of a profile does for a whole session.
+        var container = Container(serializer);
         void Once(bool measured)
         {
             run++;
             records["p0"].Property!.Value = run;
-            var container = Container(serializer);
             IDataOperationResult? saved = null;
             var allocated = GC.GetTotalAllocatedBytes(precise: true);
             var start = Stopwatch.GetTimestamp();

@@ -191,7 +191,13 @@ public sealed class Preferences
         {
             var all = EnsureLoaded();
             if (all.TryGetValue(key, out var old) && old.Equals(value))
+            {
+                // Nothing to save, but the caller's text is kept: a saver that hands the same text again next time
+                // (and the encoder, which knows the text it last wrote) then finds it without comparing it.
+                if (!ReferenceEquals(old.Text, value.Text))
+                    all[key] = value;
                 return;
+            }
             all[key] = value;
             IsDirty = true;
         }
