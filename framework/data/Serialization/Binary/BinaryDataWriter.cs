@@ -22,7 +22,11 @@ internal sealed class BinaryDataWriter : IDisposable
     private readonly Dictionary<string, int> names = new(StringComparer.Ordinal);
     // Per field plan: its name's number plus one, once written; fields of several types share a name's number.
     private int[] nameOfField = [];
+    // The objects being written, from the depth cycles are looked for at: a cycle goes on past any depth, so it still
+    // meets itself there, and the shallow levels every value passes through cost no hashing.
     private readonly HashSet<object> path = new(ReferenceEqualityComparer.Instance);
+    private int pathFrom = PathFromDepth;
+    private const int PathFromDepth = 32;
     private byte[] buffer;
     private int length;
 
@@ -31,7 +35,21 @@ internal sealed class BinaryDataWriter : IDisposable
     /// <summary>The whole encoding of <paramref name="graph"/>, in a buffer first sized <paramref name="sizeHint"/> bytes.</summary>
     public static BinaryDataWriter Encode(object? graph, int sizeHint)
     {
-        var writer = new BinaryDataWriter(sizeHint);
+        try
+        {
+            return Encode(graph, sizeHint, PathFromDepth);
+        }
+        catch (WriteAgainFromRoot)
+        {
+            // A cycle or a graph too deep: written again looking for cycles from the root, so the error names the
+            // object it always has.
+            return Encode(graph, sizeHint, 0);
+        }
+    }
+
+    private static BinaryDataWriter Encode(object? graph, int sizeHint, int pathFrom)
+    {
+        var writer = new BinaryDataWriter(sizeHint) { pathFrom = pathFrom };
         try
         {
             writer.Raw(Magic);
@@ -130,8 +148,9 @@ internal sealed class BinaryDataWriter : IDisposable
             case BinaryShape.Unwritable:
                 throw new InvalidOperationException(plan.Unwritable);
         }
-        if (!type.IsValueType && !path.Add(value))
-            throw new InvalidOperationException($"Cannot write binary data: the object graph has a cycle through '{type.FullName}'.");
+        var tracked = !type.IsValueType && depth >= pathFrom;
+        if (tracked && !path.Add(value))
+            throw ShapeError($"Cannot write binary data: the object graph has a cycle through '{type.FullName}'.");
         try
         {
             switch (plan.Shape)
@@ -165,7 +184,7 @@ internal sealed class BinaryDataWriter : IDisposable
         }
         finally
         {
-            if (!type.IsValueType)
+            if (tracked)
                 path.Remove(value);
         }
     }
@@ -428,8 +447,13 @@ internal sealed class BinaryDataWriter : IDisposable
         return size;
     }
 
-    private static InvalidOperationException TooDeep() =>
-        new($"Cannot write binary data: the object graph is deeper than {BinaryTypePlan.MaxDepth} levels.");
+    private InvalidOperationException TooDeep() =>
+        ShapeError($"Cannot write binary data: the object graph is deeper than {BinaryTypePlan.MaxDepth} levels.");
+
+    private InvalidOperationException ShapeError(string message) => pathFrom > 0 ? new WriteAgainFromRoot(message) : new InvalidOperationException(message);
+
+    /// <summary>A cycle or a graph too deep, met while cycles were looked for only from the deeper levels.</summary>
+    private sealed class WriteAgainFromRoot(string message) : InvalidOperationException(message);
 
     private static InvalidOperationException Changed(object collection) =>
         new($"Cannot write binary data: the '{collection.GetType().FullName}' changed while it was written.");
