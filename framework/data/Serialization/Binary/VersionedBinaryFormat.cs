@@ -160,6 +160,32 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
         }
     }
 
+    /// <summary>As <see cref="WriteToChunks"/>: the graph is encoded now, on the calling thread (the bytes are its
+    /// copy), its chunks are made on a worker of the engine and reported on the main thread.</summary>
+    internal Task WriteToChunksOnThread(object graph, int maxChunkLength, Action<IReadOnlyList<string>> callback, Action<Exception> failed,
+        int sizeHint, Base64ChunkHistory history, out int size)
+    {
+        ArgumentNullException.ThrowIfNull(graph);
+        ArgumentNullException.ThrowIfNull(callback);
+        ArgumentNullException.ThrowIfNull(failed);
+        var writer = BinaryDataWriter.Encode(graph, sizeHint);
+        size = writer.Written.Length;
+        return Platform.EngineBinding.Engine.Tasks.RunOnWorker(() =>
+        {
+            try
+            {
+                IReadOnlyList<string> chunks;
+                using (writer)
+                    chunks = history.Next(writer, maxChunkLength);
+                ThreadUtility.ExecuteOnMainThread(() => callback(chunks));
+            }
+            catch (Exception e)
+            {
+                ThreadUtility.ExecuteOnMainThread(() => failed(e));
+            }
+        });
+    }
+
     /// <summary>Encodes the graph now, on the calling thread (the bytes are its copy); turns them into text on a worker
     /// of the engine; reports on the main thread. The task is the worker's, ending once the report is posted.</summary>
     public Task WriteToStringOnThread(object graph, Action<string> callback, Action<Exception>? failed) =>
