@@ -118,8 +118,7 @@ public sealed class Preferences
     /// <summary>
     /// Writes the preferences when they changed: the new file goes to a temporary file that is flushed and then
     /// put in place of the current one, which is kept as the previous copy (the copy before it is deleted by the
-    /// next save). A failure is returned (and the changes
-    /// stay pending), never swallowed.
+    /// next save). A failure is returned (and the changes stay pending), never swallowed.
     /// </summary>
     public StorageResult Save()
     {

@@ -141,10 +141,11 @@ internal static class PreferencesFile
             }
             if (known is null)
                 quoted[key] = known = new QuotedText();
-            known.Text = text;
-            known.Generation = generation;
+            known.Text = null;
             raw = QuotedBase64(text, ref known.Bytes);
             known.Length = raw.Length;
+            known.Text = text;
+            known.Generation = generation;
             TextsQuoted++;
             return true;
         }
