@@ -85,6 +85,21 @@ public sealed class BinaryFormatSafetyTests : IDisposable
         Assert.ThrowsAny<InvalidDataException>(() => VersionedBinaryFormat.Instance.Read(bytes, typeof(object)));
     }
 
+    /// <summary>A dictionary's entries go through its own enumerator: no entry is boxed, so a large profile's
+    /// dictionary costs no object per entry (the general walk made two).</summary>
+    [Fact]
+    public void Writing_a_dictionary_makes_no_object_per_entry()
+    {
+        var scores = Enumerable.Range(0, 10_000).ToDictionary(i => "p" + i, i => i, StringComparer.Ordinal);
+        VersionedBinaryFormat.Instance.Write(scores);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = VersionedBinaryFormat.Instance.Write(scores);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 0, bytes.Length + 16 * 1024);
+    }
+
     /// <summary>Cycles are looked for only past the shallow levels; the error still names the object it meets first
     /// from the root, and an object met again on other branches (no cycle) is written at any depth.</summary>
     [Fact]

@@ -159,7 +159,7 @@ internal sealed class BinaryDataWriter : IDisposable
                     WriteArray((Array)value, plan, depth);
                     break;
                 case BinaryShape.Dictionary:
-                    WriteDictionary((IDictionary)value, type, depth);
+                    WriteDictionary((IDictionary)value, plan, depth);
                     break;
                 case BinaryShape.Collection:
                     Tag(BinaryTag.Collection);
@@ -219,6 +219,24 @@ internal sealed class BinaryDataWriter : IDisposable
             throw Changed(collection);
     }
 
+    /// <summary>A dictionary's entries after its count, as the general walk writes them, through its own enumerator.</summary>
+    internal static void DictionaryEntries<TKey, TValue>(BinaryDataWriter writer, object dictionary, int depth)
+        where TKey : notnull
+    {
+        var entries = (Dictionary<TKey, TValue>)dictionary;
+        var count = entries.Count;
+        var written = 0;
+        foreach (var (key, value) in entries)
+        {
+            if (++written > count)
+                break;
+            writer.Write(key, depth + 1);
+            writer.Write(value, depth + 1);
+        }
+        if (written != count)
+            throw Changed(dictionary);
+    }
+
     internal static ulong BoxedEnumBits<T>(object value)
         where T : struct => EnumBits((T)value);
 
@@ -251,12 +269,17 @@ internal sealed class BinaryDataWriter : IDisposable
             WriteObject(item, depth + 1);
     }
 
-    private void WriteDictionary(IDictionary dictionary, Type type, int depth)
+    private void WriteDictionary(IDictionary dictionary, BinaryTypePlan plan, int depth)
     {
         Tag(BinaryTag.Dictionary);
-        TypeRef(type);
+        TypeRef(plan.Type);
         var count = dictionary.Count;
         VarInt((ulong)count);
+        if (plan.WriteElements is { } entries)
+        {
+            entries(this, dictionary, depth);
+            return;
+        }
         var written = 0;
         foreach (DictionaryEntry entry in dictionary)
         {
