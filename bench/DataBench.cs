@@ -33,6 +33,8 @@ public static class DataBench
             var binarySave = SaveAndLoad("binary", DataContainerDefinitionNames.Binary, engine, reference);
             if (binarySave is null || SaveAndLoad("json", DataContainerDefinitionNames.Json, engine, null) is null)
                 return 1;
+            if (ShiftedSave(engine) != 0)
+                return 1;
             var result = AggressiveChange(engine);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"reference: durable write of the binary save's {Figures.Megabytes(new FileInfo(engine.Preferences.FilePath).Length)} file (write, sync, rename), after each save: median {Figures.Median(reference):F1} ms (p95 {Figures.Percentile(reference, 0.95):F1})"));
@@ -57,11 +59,12 @@ public static class DataBench
         long textLength = 0;
         var failed = false;
         var run = 0;
+        // One container saves every time, as the game's container of a profile does for a whole session.
+        var container = Container(serializer);
         void Once(bool measured)
         {
             run++;
             records["p0"].Property!.Value = run;
-            var container = Container(serializer);
             IDataOperationResult? saved = null;
             var allocated = GC.GetTotalAllocatedBytes(precise: true);
             var start = Stopwatch.GetTimestamp();
@@ -109,6 +112,39 @@ public static class DataBench
             $"load median {Figures.Median(load):F1} ms (p95 {Figures.Percentile(load, 0.95):F1}); allocated per save {Figures.Megabytes(Figures.Median(saveBytes))}, per load {Figures.Megabytes(Figures.Median(loadBytes))} ")
             + "(serialize + preferences write / read + deserialize)");
         return Figures.Median(save);
+    }
+
+    /// <summary>The binary save when a text early in the profile grows each time: every chunk after it changes, so
+    /// none is the last save's (the figure above has one changed chunk, as a changed number gives).</summary>
+    private static int ShiftedSave(Engine engine)
+    {
+        var records = Profile();
+        var container = Container(DataContainerDefinitionNames.Binary);
+        var save = new List<double>();
+        var saveBytes = new List<double>();
+        for (var i = 0; i < Runs + 3; i++)
+        {
+            var text = (string)records["p1"].Property!.Value!;
+            records["p1"].Property!.Value = text + "q";
+            IDataOperationResult? saved = null;
+            var allocated = GC.GetTotalAllocatedBytes(precise: true);
+            var start = Stopwatch.GetTimestamp();
+            container.SaveAll(records, forceSynchronousSerialization: true, r => saved = r);
+            var saving = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var savingBytes = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+            if (saved is not { IsSuccess: true })
+            {
+                Console.Error.WriteLine($"data: binary save failed: {saved}");
+                return 1;
+            }
+            if (i < 3)
+                continue;
+            save.Add(saving);
+            saveBytes.Add(savingBytes);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"data binary, every chunk changed (a text near the start one longer each save): save median {Figures.Median(save):F1} ms (p95 {Figures.Percentile(save, 0.95):F1}); allocated per save {Figures.Megabytes(Figures.Median(saveBytes))}"));
+        return 0;
     }
 
     /// <summary>Writes <paramref name="bytes"/> as a save does (to a temporary file, flushed to the disk, renamed over

@@ -38,6 +38,9 @@ public sealed class Preferences
     /// <summary>Where the next save sets aside a current file that failed its check at load.</summary>
     public string UnusableFilePath => FilePath + ".unusable";
 
+    /// <summary>Where a save sets the old previous copy aside; the next save deletes it.</summary>
+    public string DiscardedFilePath => FilePath + ".discarded";
+
     /// <summary>Changes not yet saved.</summary>
     public bool IsDirty { get; private set; }
 
@@ -114,8 +117,8 @@ public sealed class Preferences
 
     /// <summary>
     /// Writes the preferences when they changed: the new file goes to a temporary file that is flushed and then
-    /// put in place of the current one, which is kept as the previous copy. A failure is returned (and the changes
-    /// stay pending), never swallowed.
+    /// put in place of the current one, which is kept as the previous copy (the copy before it is deleted by the
+    /// next save). A failure is returned (and the changes stay pending), never swallowed.
     /// </summary>
     public StorageResult Save()
     {
@@ -133,20 +136,26 @@ public sealed class Preferences
                 return StorageResult.Success;
             var temp = FilePath + ".tmp";
             var fs = storage.FileSystem;
+            Task? discarding = null;
             try
             {
                 storage.EnsureParent(FilePath);
+                // The copy the last save set aside is deleted while this one is written: freeing a large file's
+                // blocks takes the disk a few milliseconds, which need not come after the write.
+                if (fs.FileExists(DiscardedFilePath))
+                    discarding = Task.Run(() => storage.TryDelete(DiscardedFilePath));
                 // Encoded straight into the file: a large body goes to the disk while the rest of it is encoded.
                 using (var file = fs.CreateInParts(temp))
                 {
                     encoder.Encode(all, file);
                     file.FlushToDisk();
                 }
+                Finish(ref discarding);
                 if (currentUnusable && fs.FileExists(FilePath))
                     fs.MoveFile(FilePath, UnusableFilePath, overwrite: true);
                 currentUnusable = false;
                 if (fs.FileExists(FilePath))
-                    fs.ReplaceFile(temp, FilePath, PreviousFilePath);
+                    ReplaceKeepingPrevious(temp);
                 else
                     fs.MoveFile(temp, FilePath, overwrite: false);
                 IsDirty = false;
@@ -162,6 +171,54 @@ public sealed class Preferences
                 storage.TryDelete(temp);
                 throw;
             }
+            finally
+            {
+                // Nothing of a save goes on after it returns.
+                Finish(ref discarding);
+            }
+        }
+    }
+
+    private void Finish(ref Task? discarding)
+    {
+        try
+        {
+            discarding?.Wait();
+        }
+        catch (AggregateException e)
+        {
+            log.Warning($"Cannot delete the old preferences copy '{DiscardedFilePath}' (the next save tries again): {e.InnerException?.Message}");
+        }
+        discarding = null;
+    }
+
+    /// <summary>
+    /// Puts the new file in place and makes the current one the previous copy. The old previous copy is renamed aside
+    /// (which frees nothing) rather than deleted, and the next save deletes it while it writes; a failed replace puts
+    /// it back.
+    /// </summary>
+    private void ReplaceKeepingPrevious(string temp)
+    {
+        var fs = storage.FileSystem;
+        var aside = fs.FileExists(PreviousFilePath);
+        if (aside)
+            fs.MoveFile(PreviousFilePath, DiscardedFilePath, overwrite: true);
+        try
+        {
+            fs.ReplaceFile(temp, FilePath, PreviousFilePath);
+        }
+        catch (Exception e) when (aside && e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            try
+            {
+                if (!fs.FileExists(PreviousFilePath))
+                    fs.MoveFile(DiscardedFilePath, PreviousFilePath, overwrite: false);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"Cannot put the previous preferences copy back from '{DiscardedFilePath}': {again.Message}");
+            }
+            throw;
         }
     }
 
@@ -191,7 +248,13 @@ public sealed class Preferences
         {
             var all = EnsureLoaded();
             if (all.TryGetValue(key, out var old) && old.Equals(value))
+            {
+                // Nothing to save, but the caller's text is kept: a saver that hands the same text again next time
+                // (and the encoder, which knows the text it last wrote) then finds it without comparing it.
+                if (!ReferenceEquals(old.Text, value.Text))
+                    all[key] = value;
                 return;
+            }
             all[key] = value;
             IsDirty = true;
         }

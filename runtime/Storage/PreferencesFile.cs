@@ -45,10 +45,16 @@ internal static class PreferencesFile
         private const int HeaderFixedLength = 24 + 64 + 2;
         private const int HashEvery = 64 * 1024;
         private int previousLength;
-        // The escaped form of the longest Base64 text so far (stored data goes in chunks of at most 262,139 characters).
-        private byte[] scratch = [];
+        // Each long Base64 entry's quoted form, kept with the text it was made from: a save hands the same text again
+        // for data that did not change, which is then copied as it was written instead of checked, narrowed and
+        // escaped anew.
+        private readonly Dictionary<string, QuotedText> quoted = new(StringComparer.Ordinal);
+        private int generation;
         // The last file's buffer, written over by the next: a large file then costs no new memory each save.
         private byte[]? kept;
+
+        /// <summary>How many long Base64 texts the last encoding escaped anew (the others were written as last time).</summary>
+        internal int TextsQuoted { get; private set; }
 
         /// <summary>Bodies estimated at this size or more are hashed on a thread of their own while they are written.</summary>
         internal int BackgroundHashFrom { get; set; } = 512 * 1024;
@@ -66,12 +72,23 @@ internal static class PreferencesFile
             var expectedHeader = HeaderFixedLength + Digits(previousLength > 0 ? previousLength : estimate);
             using var hash = new BodyHash(estimate >= BackgroundHashFrom, file, expectedHeader - HeaderRoom);
             var hashed = HeaderRoom;
+            generation++;
+            TextsQuoted = 0;
             using (var writer = new Utf8JsonWriter(body))
             {
                 writer.WriteStartObject();
                 foreach (var (key, value) in entries)
                 {
-                    WriteEntry(writer, key, value, ref scratch);
+                    if (value is { Kind: PreferenceKind.String, Text: { Length: >= 256 } text } && TryQuoted(key, text, out var raw))
+                    {
+                        // Saved data is Base64 text, most of a large file: written here exactly as the writer's escaping would.
+                        writer.WriteStartObject(key);
+                        writer.WritePropertyName("s");
+                        writer.WriteRawValue(raw, skipInputValidation: true);
+                        writer.WriteEndObject();
+                    }
+                    else
+                        WriteEntry(writer, key, value);
                     if (writer.BytesPending < HashEvery)
                         continue;
                     writer.Flush();
@@ -81,6 +98,7 @@ internal static class PreferencesFile
                 writer.WriteEndObject();
             }
             hash.Append(body.Array, hashed, body.Written - hashed);
+            ForgetUnused();
             kept = body.Array;
             var length = body.Written - HeaderRoom;
             previousLength = length;
@@ -105,6 +123,54 @@ internal static class PreferencesFile
             return whole;
         }
 
+        /// <summary>The quoted, escaped form of a text that holds only Base64, made again only when the text is
+        /// another one than last time; false for any other text.</summary>
+        private bool TryQuoted(string key, string text, out ReadOnlySpan<byte> raw)
+        {
+            if (quoted.TryGetValue(key, out var known) && ReferenceEquals(known.Text, text))
+            {
+                known.Generation = generation;
+                raw = known.Bytes.AsSpan(0, known.Length);
+                return true;
+            }
+            if (text.AsSpan().ContainsAnyExcept(Base64Characters))
+            {
+                quoted.Remove(key);
+                raw = default;
+                return false;
+            }
+            if (known is null)
+                quoted[key] = known = new QuotedText();
+            known.Text = null;
+            raw = QuotedBase64(text, ref known.Bytes);
+            known.Length = raw.Length;
+            known.Text = text;
+            known.Generation = generation;
+            TextsQuoted++;
+            return true;
+        }
+
+        private void ForgetUnused()
+        {
+            var unused = 0;
+            foreach (var known in quoted.Values)
+                if (known.Generation != generation)
+                    unused++;
+            if (unused == 0)
+                return;
+            foreach (var (key, known) in quoted.ToArray())
+                if (known.Generation != generation)
+                    quoted.Remove(key);
+        }
+
+        private sealed class QuotedText
+        {
+            public string? Text;
+            public byte[] Bytes = [];
+            public int Length;
+            public int Generation;
+        }
+
         private static int Digits(int value)
         {
             var digits = 1;
@@ -123,16 +189,11 @@ internal static class PreferencesFile
         }
     }
 
-    private static void WriteEntry(Utf8JsonWriter writer, string key, PreferenceValue value, ref byte[] scratch)
+    private static void WriteEntry(Utf8JsonWriter writer, string key, PreferenceValue value)
     {
         writer.WriteStartObject(key);
         switch (value.Kind)
         {
-            case PreferenceKind.String when value.Text is { Length: >= 256 } text && !text.AsSpan().ContainsAnyExcept(Base64Characters):
-                // Saved data is Base64 text, most of a large file: written here exactly as the writer's escaping would.
-                writer.WritePropertyName("s");
-                writer.WriteRawValue(QuotedBase64(text, ref scratch), skipInputValidation: true);
-                break;
             case PreferenceKind.String:
                 writer.WriteString("s", value.Text);
                 break;
@@ -159,7 +220,7 @@ internal static class PreferencesFile
         var slack = plus * (EscapedPlus.Length - 1);
         var size = text.Length + 2 + slack;
         if (scratch.Length < size)
-            scratch = new byte[Math.Max(size, scratch.Length * 2)];
+            scratch = new byte[size + size / 16];
         var output = scratch.AsSpan(0, size);
         output[0] = (byte)'"';
         output[^1] = (byte)'"';

@@ -133,6 +133,14 @@ public class StringSerializedDataContainer : DataContainer
     private static Dictionary<string, Dictionary<string, PropertyData>> GroupByTag(Dictionary<string, PropertyData> propertiesData)
     {
         var groups = new Dictionary<string, Dictionary<string, PropertyData>>(StringComparer.Ordinal);
+        // Most containers have one tag: their records are then the one group as they are (no copy of a large profile
+        // on every save). The group is only read.
+        if (OnlyTag(propertiesData) is { } only)
+        {
+            if (propertiesData.Count > 0)
+                groups[only] = propertiesData.Comparer == StringComparer.Ordinal ? propertiesData : new(propertiesData, StringComparer.Ordinal);
+            return groups;
+        }
         foreach (var (key, record) in propertiesData)
         {
             var tag = record.Tag ?? "";
@@ -143,34 +151,90 @@ public class StringSerializedDataContainer : DataContainer
         return groups;
     }
 
+    /// <summary>The tag every record has (empty for none), or null when they have more than one.</summary>
+    private static string? OnlyTag(Dictionary<string, PropertyData> propertiesData)
+    {
+        string? only = null;
+        foreach (var record in propertiesData.Values)
+        {
+            var tag = record.Tag ?? "";
+            if (only is null)
+                only = tag;
+            else if (!string.Equals(only, tag, StringComparison.Ordinal))
+                return null;
+        }
+        return only ?? "";
+    }
+
     /// <summary>
-    /// A synchronous save through a serializer and formatter that both work in chunks: each group's text is encoded
-    /// straight into its chunks, never made whole (for a large profile, megabytes less to copy). Stores the same
-    /// chunks and reports the same errors as the path through whole texts; false when that path must be taken.
+    /// A save through a serializer and formatter that both work in chunks: each group's text is encoded straight into
+    /// its chunks, never made whole (for a large profile, megabytes less to copy), on a worker when the container
+    /// serializes on a thread. Stores the same chunks and reports the same errors as the path through whole texts;
+    /// false when that path must be taken.
     /// </summary>
     private bool TrySaveChunked(Dictionary<string, PropertyData> records, bool force, string failure, long save, Action<IDataOperationResult>? callback)
     {
-        if (formatter is not IChunkedStringContainerFormatter chunked || DataSerializer is not IChunkedDataSerializer serializer || Provider is null
-            || (SerializeOnThread && !force && DataSerializer is IDataThreadedSerializer))
+        if (formatter is not IChunkedStringContainerFormatter chunked || DataSerializer is not IChunkedDataSerializer serializer || Provider is null)
             return false;
+        var onThread = SerializeOnThread && !force && DataSerializer is IDataThreadedSerializer;
+        var groups = GroupByTag(records);
         var texts = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
         var errors = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (tag, group) in GroupByTag(records))
+        var reported = 0;
+        void Report(string tag, IReadOnlyList<string>? chunks, string? error)
         {
+            if (chunks is not null)
+                texts[tag] = chunks;
+            else
+            {
+                errors[tag] = error ?? "unknown error";
+                Log.ErrorFormat("StringSerializedDataContainer failed to serialize properties for tag '{0}'.", tag);
+            }
+            if (++reported == groups.Count)
+                StoreChunks(records, texts, errors, failure, save, callback);
+        }
+        if (groups.Count == 0)
+            StoreChunks(records, texts, errors, failure, save, callback);
+        foreach (var (tag, group) in groups)
+        {
+            IReadOnlyList<string>? chunks = null;
+            string? error = null;
             try
             {
-                texts[tag] = serializer.SerializeToChunks(group, chunked.MaxChunkLength);
+                if (onThread)
+                {
+                    serializer.SerializeToChunksOnThread(group, chunked.MaxChunkLength, made => Report(tag, made, null), e => Report(tag, null, e.Message));
+                    continue;
+                }
+                chunks = serializer.SerializeToChunks(group, chunked.MaxChunkLength);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                errors[tag] = e.Message;
-                Log.ErrorFormat("StringSerializedDataContainer failed to serialize properties for tag '{0}'.", tag);
+                error = e.Message;
             }
+            Report(tag, chunks, error);
         }
+        return true;
+    }
+
+    private void StoreChunks(Dictionary<string, PropertyData> records, Dictionary<string, IReadOnlyList<string>> texts, Dictionary<string, string> errors,
+        string failure, long save, Action<IDataOperationResult>? callback)
+    {
         if (errors.Count > 0)
         {
             Fail(failure, string.Join("\n", errors.Select(e => "Failed serialization for tag: '" + e.Key + "' with error: " + e.Value)), callback);
-            return true;
+            return;
+        }
+        // A later save is already written: it holds everything this one did, as it was later.
+        if (save < lastSaveWritten)
+        {
+            callback?.Invoke(DataOperationResult.Success);
+            return;
+        }
+        if (formatter is not IChunkedStringContainerFormatter chunked || Provider is null)
+        {
+            callback?.Invoke(NoProvider());
+            return;
         }
         cache = records;
         lastSaveWritten = save;
@@ -181,10 +245,9 @@ public class StringSerializedDataContainer : DataContainer
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             Fail("StringSerializedDataContainer failed to store serialized data.", e.Message, callback);
-            return true;
+            return;
         }
         Provider.SaveAll(callback);
-        return true;
     }
 
     private Dictionary<string, PropertyData> MergedCache()

@@ -25,12 +25,17 @@ public interface IDataThreadedSerializer
 public interface IChunkedDataSerializer
 {
     IReadOnlyList<string> SerializeToChunks(object objectToSerialize, int maxChunkLength);
+
+    /// <summary>As <see cref="SerializeToChunks"/>, with the text made on a worker thread; the graph is captured
+    /// before it returns, and <paramref name="callback"/> or <paramref name="failed"/> runs on the main thread.</summary>
+    Task SerializeToChunksOnThread(object objectToSerialize, int maxChunkLength, Action<IReadOnlyList<string>> callback, Action<Exception> failed);
 }
 
 /// <summary>Base64 text of the framework's binary format. Each container has its own serializer, which sizes the
 /// buffer of a save from the container's previous one.</summary>
 public sealed class BinaryDataSerializer : IDataSerializer, IDataThreadedSerializer, IChunkedDataSerializer
 {
+    private readonly Base64ChunkHistory history = new();
     private int previousSize;
 
     public SerializationFormat SerializationFormat => SerializationFormat.Binary;
@@ -44,9 +49,17 @@ public sealed class BinaryDataSerializer : IDataSerializer, IDataThreadedSeriali
 
     public IReadOnlyList<string> SerializeToChunks(object objectToSerialize, int maxChunkLength)
     {
-        var chunks = VersionedBinaryFormat.Instance.WriteToChunks(objectToSerialize, maxChunkLength, Volatile.Read(ref previousSize), out var size);
+        var chunks = VersionedBinaryFormat.Instance.WriteToChunks(objectToSerialize, maxChunkLength, Volatile.Read(ref previousSize), history, out var size);
         Volatile.Write(ref previousSize, size);
         return chunks;
+    }
+
+    public Task SerializeToChunksOnThread(object objectToSerialize, int maxChunkLength, Action<IReadOnlyList<string>> callback, Action<Exception> failed)
+    {
+        var task = VersionedBinaryFormat.Instance.WriteToChunksOnThread(objectToSerialize, maxChunkLength, callback, failed,
+            Volatile.Read(ref previousSize), history, out var size);
+        Volatile.Write(ref previousSize, size);
+        return task;
     }
 
     /// <summary>Unlike the general binary serializer, errors are raised: the container must know the data is unreadable.</summary>

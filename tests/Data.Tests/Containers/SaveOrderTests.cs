@@ -13,11 +13,14 @@ public sealed class SaveOrderTests : IDisposable
 
     public void Dispose() => bound.Dispose();
 
-    [Fact]
-    public void A_worker_save_ending_after_a_later_immediate_save_leaves_the_later_values_stored()
+    /// <param name="chunks">Whether the serializer gives its text in chunks (as the binary one does) or whole.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_worker_save_ending_after_a_later_immediate_save_leaves_the_later_values_stored(bool chunks)
     {
         var preferences = new MemoryPreferences();
-        var serializer = new HeldSerializer();
+        var serializer = chunks ? new HeldChunksSerializer() : new HeldSerializer();
         var container = Container(preferences, serializer);
         var results = new List<bool>();
 
@@ -51,10 +54,10 @@ public sealed class SaveOrderTests : IDisposable
     }
 
     /// <summary>Takes the snapshot at once, as the binary serializer does, and hands the text back when released.</summary>
-    private sealed class HeldSerializer : IDataSerializer, IDataThreadedSerializer
+    private class HeldSerializer : IDataSerializer, IDataThreadedSerializer
     {
-        private readonly BinaryDataSerializer inner = new();
-        private readonly List<Action> held = [];
+        protected readonly BinaryDataSerializer inner = new();
+        protected readonly List<Action> held = [];
 
         public SerializationFormat SerializationFormat => inner.SerializationFormat;
 
@@ -76,6 +79,19 @@ public sealed class SaveOrderTests : IDisposable
             foreach (var each in held.ToList())
                 each();
             held.Clear();
+        }
+    }
+
+    /// <summary>As <see cref="HeldSerializer"/>, giving the text in chunks.</summary>
+    private sealed class HeldChunksSerializer : HeldSerializer, IChunkedDataSerializer
+    {
+        public IReadOnlyList<string> SerializeToChunks(object objectToSerialize, int maxChunkLength) => inner.SerializeToChunks(objectToSerialize, maxChunkLength);
+
+        public Task SerializeToChunksOnThread(object objectToSerialize, int maxChunkLength, Action<IReadOnlyList<string>> callback, Action<Exception> failed)
+        {
+            var chunks = inner.SerializeToChunks(objectToSerialize, maxChunkLength);
+            held.Add(() => callback(chunks));
+            return Task.CompletedTask;
         }
     }
 }

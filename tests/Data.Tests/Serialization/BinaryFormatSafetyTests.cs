@@ -85,12 +85,51 @@ public sealed class BinaryFormatSafetyTests : IDisposable
         Assert.ThrowsAny<InvalidDataException>(() => VersionedBinaryFormat.Instance.Read(bytes, typeof(object)));
     }
 
+    /// <summary>A dictionary's entries go through its own enumerator: no entry is boxed, so a large profile's
+    /// dictionary costs no object per entry (the general walk made two).</summary>
+    [Fact]
+    public void Writing_a_dictionary_makes_no_object_per_entry()
+    {
+        var scores = Enumerable.Range(0, 10_000).ToDictionary(i => "p" + i, i => i, StringComparer.Ordinal);
+        VersionedBinaryFormat.Instance.Write(scores);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = VersionedBinaryFormat.Instance.Write(scores);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 0, bytes.Length + 16 * 1024);
+    }
+
+    /// <summary>Cycles are looked for only past the shallow levels; the error still names the object it meets first
+    /// from the root, and an object met again on other branches (no cycle) is written at any depth.</summary>
     [Fact]
     public void A_graph_with_a_cycle_is_refused_when_written()
     {
         var list = new List<object>();
         list.Add(list);
-        Assert.Throws<InvalidOperationException>(() => VersionedBinaryFormat.Instance.Write(list));
+        var loop = Assert.Throws<InvalidOperationException>(() => VersionedBinaryFormat.Instance.Write(list));
+        Assert.Contains("cycle through 'System.Collections.Generic.List`1[[System.Object", loop.Message);
+
+        // A cycle that starts deep down, through two types.
+        var inner = new List<object>();
+        var box = new Dictionary<string, object> { ["inner"] = inner };
+        inner.Add(box);
+        object deep = inner;
+        for (var i = 0; i < 40; i++)
+            deep = new List<object> { deep };
+        Assert.Contains("cycle through 'System.Collections.Generic.List`1[[System.Object",
+            Assert.Throws<InvalidOperationException>(() => VersionedBinaryFormat.Instance.Write(deep)).Message);
+
+        object tooDeep = 1;
+        for (var i = 0; i < 300; i++)
+            tooDeep = new List<object> { tooDeep };
+        Assert.Contains("deeper than 256 levels", Assert.Throws<InvalidOperationException>(() => VersionedBinaryFormat.Instance.Write(tooDeep)).Message);
+
+        var shared = new List<int> { 7 };
+        object branches = shared;
+        for (var i = 0; i < 60; i++)
+            branches = new List<object> { branches, shared };
+        Assert.NotNull(VersionedBinaryFormat.Instance.Read(VersionedBinaryFormat.Instance.Write(branches), typeof(List<object>)));
     }
 
     [Fact]

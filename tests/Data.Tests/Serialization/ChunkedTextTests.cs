@@ -40,6 +40,49 @@ public sealed class ChunkedTextTests : IDisposable
         }
     }
 
+    /// <summary>A second save gives the first one's own text for each chunk whose bytes did not change (the store
+    /// then finds it already holds it), and whatever changed, the chunks a serializer without history makes.</summary>
+    [Theory]
+    [InlineData("nothing", 15)]
+    [InlineData("a byte inside a chunk", 14)]
+    [InlineData("a byte on a chunk's edge", 13)]
+    [InlineData("bytes added at the end", 13)]
+    [InlineData("the last byte removed", 13)]
+    [InlineData("the chunk length", 0)]
+    public void A_chunk_whose_bytes_did_not_change_is_the_last_save_text(string change, int kept)
+    {
+        const int ChunkLength = 9_001;
+        var serializer = new BinaryDataSerializer();
+        var graph = Enumerable.Range(0, 100_000).Select(i => (byte)(i * 37 + 11)).ToArray();
+        var first = serializer.SerializeToChunks(graph, ChunkLength);
+        var length = ChunkLength;
+        switch (change)
+        {
+            case "a byte inside a chunk":
+                graph[50_000]++;
+                break;
+            case "a byte on a chunk's edge":
+                // Characters 9,000 to 9,003 (the first chunk's last, the second's first three) are bytes 6,750 to
+                // 6,752; the graph's bytes start after an 8-byte header.
+                graph[6_751 - 8]++;
+                break;
+            case "bytes added at the end":
+                graph = [.. graph, 1, 2, 3, 4, 5];
+                break;
+            case "the last byte removed":
+                graph = graph[..^1];
+                break;
+            case "the chunk length":
+                length = ChunkLength + 4;
+                break;
+        }
+
+        var second = serializer.SerializeToChunks(graph, length);
+
+        Assert.Equal(new BinaryDataSerializer().SerializeToChunks(graph, length), second);
+        Assert.Equal(kept, second.Where((chunk, i) => i < first.Count && ReferenceEquals(chunk, first[i])).Count());
+    }
+
     [Fact]
     public void A_chunked_save_stores_what_the_whole_text_path_stores_and_loads_back()
     {

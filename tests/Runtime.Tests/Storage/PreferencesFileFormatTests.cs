@@ -91,6 +91,55 @@ public sealed class PreferencesFileFormatTests
         }
     }
 
+    /// <summary>An encoder writes a long Base64 text it wrote last time from what it made then, and makes it again
+    /// only when the entry holds another text: whatever changed, the file is the one a new encoder writes.</summary>
+    [Theory]
+    [InlineData("nothing", 0)]
+    [InlineData("a text for another of the same length", 1)]
+    [InlineData("an equal text in another string", 1)]
+    [InlineData("a text that is not Base64", 0)]
+    [InlineData("a text become a number", 0)]
+    [InlineData("a text removed", 0)]
+    [InlineData("a text added", 1)]
+    public void A_long_Base64_text_is_escaped_again_only_when_it_changed(string change, int madeAgain)
+    {
+        var entries = Entries();
+        var encoder = new PreferencesFile.Encoder();
+        encoder.Encode(entries);
+        Assert.Equal(2, encoder.TextsQuoted);
+        var chunk = entries["chunk_0_1"].Text!;
+        void Text(string text) => entries["chunk_0_1"] = new PreferenceValue(PreferenceKind.String, text, 0, 0);
+        switch (change)
+        {
+            case "a text for another of the same length":
+                Text(chunk.Replace("+", "/"));
+                break;
+            case "an equal text in another string":
+                Text(new string(chunk.AsSpan()));
+                break;
+            case "a text that is not Base64":
+                Text(chunk + "-");
+                break;
+            case "a text become a number":
+                entries["chunk_0_1"] = new PreferenceValue(PreferenceKind.Int, null, 3, 0);
+                break;
+            case "a text removed":
+                entries.Remove("chunk_0_1");
+                break;
+            case "a text added":
+                entries["chunk_0_2"] = new PreferenceValue(PreferenceKind.String, chunk + "AAAA", 0, 0);
+                break;
+        }
+
+        var again = encoder.Encode(entries).ToArray();
+
+        Assert.Equal(PreferencesFile.Encode(entries).ToArray(), again);
+        Assert.Equal(madeAgain, encoder.TextsQuoted);
+        // What was made again is kept in turn.
+        Assert.Equal(again, encoder.Encode(entries).ToArray());
+        Assert.Equal(0, encoder.TextsQuoted);
+    }
+
     [Fact]
     public void The_committed_file_reads_back_into_the_entries_that_wrote_it()
     {

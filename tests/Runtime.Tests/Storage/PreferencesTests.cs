@@ -142,6 +142,42 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_save_keeps_the_file_before_as_previous_copy_and_the_next_save_deletes_the_older_one()
+    {
+        var fileSystem = new FailingFileSystem();
+        using var engine = NewEngine(fileSystem);
+        var prefs = engine.Preferences;
+        static string? Name(string path) =>
+            File.Exists(path) && PreferencesFile.TryDecode(File.ReadAllBytes(path), out var entries, out _) ? entries["name"].Text : null;
+        void Save(string name)
+        {
+            prefs.SetString("name", name);
+            Assert.True(prefs.Save().Ok);
+        }
+
+        Save("one");
+        Save("two");
+        Assert.Equal(("two", "one", null), (Name(prefs.FilePath), Name(prefs.PreviousFilePath), Name(prefs.DiscardedFilePath)));
+        // The copy before the previous one is set aside, and deleted by the next save.
+        Save("three");
+        Assert.Equal(("three", "two", "one"), (Name(prefs.FilePath), Name(prefs.PreviousFilePath), Name(prefs.DiscardedFilePath)));
+        Save("four");
+        Assert.Equal(("four", "three", "two"), (Name(prefs.FilePath), Name(prefs.PreviousFilePath), Name(prefs.DiscardedFilePath)));
+
+        // A replace that fails puts the copy it set aside back as the previous one.
+        prefs.SetString("name", "five");
+        fileSystem.PathFilter = path => path == prefs.FilePath;
+        fileSystem.Failing = FileOperations.Move;
+        Assert.False(prefs.Save().Ok);
+        Assert.Equal(("four", "three", null), (Name(prefs.FilePath), Name(prefs.PreviousFilePath), Name(prefs.DiscardedFilePath)));
+        Assert.False(File.Exists(prefs.FilePath + ".tmp"));
+
+        fileSystem.Failing = FileOperations.None;
+        Assert.True(prefs.Save().Ok);
+        Assert.Equal(("five", "four", "three"), (Name(prefs.FilePath), Name(prefs.PreviousFilePath), Name(prefs.DiscardedFilePath)));
+    }
+
+    [Fact]
     public void A_large_save_that_fails_part_way_leaves_the_saved_file_and_keeps_the_changes()
     {
         var fileSystem = new FailingFileSystem();

@@ -22,7 +22,11 @@ internal sealed class BinaryDataWriter : IDisposable
     private readonly Dictionary<string, int> names = new(StringComparer.Ordinal);
     // Per field plan: its name's number plus one, once written; fields of several types share a name's number.
     private int[] nameOfField = [];
+    // The objects being written, from the depth cycles are looked for at: a cycle goes on past any depth, so it still
+    // meets itself there, and the shallow levels every value passes through cost no hashing.
     private readonly HashSet<object> path = new(ReferenceEqualityComparer.Instance);
+    private int pathFrom = PathFromDepth;
+    private const int PathFromDepth = 32;
     private byte[] buffer;
     private int length;
 
@@ -31,7 +35,21 @@ internal sealed class BinaryDataWriter : IDisposable
     /// <summary>The whole encoding of <paramref name="graph"/>, in a buffer first sized <paramref name="sizeHint"/> bytes.</summary>
     public static BinaryDataWriter Encode(object? graph, int sizeHint)
     {
-        var writer = new BinaryDataWriter(sizeHint);
+        try
+        {
+            return Encode(graph, sizeHint, PathFromDepth);
+        }
+        catch (WriteAgainFromRoot)
+        {
+            // A cycle or a graph too deep: written again looking for cycles from the root, so the error names the
+            // object it always has.
+            return Encode(graph, sizeHint, 0);
+        }
+    }
+
+    private static BinaryDataWriter Encode(object? graph, int sizeHint, int pathFrom)
+    {
+        var writer = new BinaryDataWriter(sizeHint) { pathFrom = pathFrom };
         try
         {
             writer.Raw(Magic);
@@ -50,6 +68,16 @@ internal sealed class BinaryDataWriter : IDisposable
 
     /// <summary>As <see cref="Written"/>, valid until <see cref="Dispose"/>.</summary>
     public ReadOnlyMemory<byte> WrittenMemory => buffer.AsMemory(0, length);
+
+    /// <summary>Hands the pooled buffer (and its return to the pool) to the caller; the writer is left empty.</summary>
+    public byte[] TakeBuffer(out int written)
+    {
+        var taken = buffer;
+        written = length;
+        buffer = [];
+        length = 0;
+        return taken;
+    }
 
     public void Dispose()
     {
@@ -120,8 +148,9 @@ internal sealed class BinaryDataWriter : IDisposable
             case BinaryShape.Unwritable:
                 throw new InvalidOperationException(plan.Unwritable);
         }
-        if (!type.IsValueType && !path.Add(value))
-            throw new InvalidOperationException($"Cannot write binary data: the object graph has a cycle through '{type.FullName}'.");
+        var tracked = !type.IsValueType && depth >= pathFrom;
+        if (tracked && !path.Add(value))
+            throw ShapeError($"Cannot write binary data: the object graph has a cycle through '{type.FullName}'.");
         try
         {
             switch (plan.Shape)
@@ -130,7 +159,7 @@ internal sealed class BinaryDataWriter : IDisposable
                     WriteArray((Array)value, plan, depth);
                     break;
                 case BinaryShape.Dictionary:
-                    WriteDictionary((IDictionary)value, type, depth);
+                    WriteDictionary((IDictionary)value, plan, depth);
                     break;
                 case BinaryShape.Collection:
                     Tag(BinaryTag.Collection);
@@ -155,7 +184,7 @@ internal sealed class BinaryDataWriter : IDisposable
         }
         finally
         {
-            if (!type.IsValueType)
+            if (tracked)
                 path.Remove(value);
         }
     }
@@ -190,6 +219,24 @@ internal sealed class BinaryDataWriter : IDisposable
             throw Changed(collection);
     }
 
+    /// <summary>A dictionary's entries after its count, as the general walk writes them, through its own enumerator.</summary>
+    internal static void DictionaryEntries<TKey, TValue>(BinaryDataWriter writer, object dictionary, int depth)
+        where TKey : notnull
+    {
+        var entries = (Dictionary<TKey, TValue>)dictionary;
+        var count = entries.Count;
+        var written = 0;
+        foreach (var (key, value) in entries)
+        {
+            if (++written > count)
+                break;
+            writer.Write(key, depth + 1);
+            writer.Write(value, depth + 1);
+        }
+        if (written != count)
+            throw Changed(dictionary);
+    }
+
     internal static ulong BoxedEnumBits<T>(object value)
         where T : struct => EnumBits((T)value);
 
@@ -222,12 +269,17 @@ internal sealed class BinaryDataWriter : IDisposable
             WriteObject(item, depth + 1);
     }
 
-    private void WriteDictionary(IDictionary dictionary, Type type, int depth)
+    private void WriteDictionary(IDictionary dictionary, BinaryTypePlan plan, int depth)
     {
         Tag(BinaryTag.Dictionary);
-        TypeRef(type);
+        TypeRef(plan.Type);
         var count = dictionary.Count;
         VarInt((ulong)count);
+        if (plan.WriteElements is { } entries)
+        {
+            entries(this, dictionary, depth);
+            return;
+        }
         var written = 0;
         foreach (DictionaryEntry entry in dictionary)
         {
@@ -418,8 +470,13 @@ internal sealed class BinaryDataWriter : IDisposable
         return size;
     }
 
-    private static InvalidOperationException TooDeep() =>
-        new($"Cannot write binary data: the object graph is deeper than {BinaryTypePlan.MaxDepth} levels.");
+    private InvalidOperationException TooDeep() =>
+        ShapeError($"Cannot write binary data: the object graph is deeper than {BinaryTypePlan.MaxDepth} levels.");
+
+    private InvalidOperationException ShapeError(string message) => pathFrom > 0 ? new WriteAgainFromRoot(message) : new InvalidOperationException(message);
+
+    /// <summary>A cycle or a graph too deep, met while cycles were looked for only from the deeper levels.</summary>
+    private sealed class WriteAgainFromRoot(string message) : InvalidOperationException(message);
 
     private static InvalidOperationException Changed(object collection) =>
         new($"Cannot write binary data: the '{collection.GetType().FullName}' changed while it was written.");

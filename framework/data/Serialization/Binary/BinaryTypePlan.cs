@@ -68,6 +68,9 @@ internal sealed class BinaryTypePlan
                 Generic<Action<BinaryDataWriter, object, int>>(nameof(BinaryDataWriter.ListItems), typeof(BinaryDataWriter), ElementType!),
             BinaryShape.Collection when ElementType is not null && !typeof(IList).IsAssignableFrom(type) =>
                 Generic<Action<BinaryDataWriter, object, int>>(nameof(BinaryDataWriter.CollectionItems), typeof(BinaryDataWriter), ElementType),
+            BinaryShape.Dictionary when type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) =>
+                (Action<BinaryDataWriter, object, int>)typeof(BinaryDataWriter).GetMethod(nameof(BinaryDataWriter.DictionaryEntries), BindingFlags.Static | BindingFlags.NonPublic)!
+                    .MakeGenericMethod(type.GetGenericArguments()).CreateDelegate(typeof(Action<BinaryDataWriter, object, int>)),
             _ => null,
         };
         FillCollection = Shape == BinaryShape.Collection && ElementType is not null && (!typeof(IList).IsAssignableFrom(type) || type.IsGenericType)
@@ -102,7 +105,7 @@ internal sealed class BinaryTypePlan
 
     public Dictionary<string, BinaryFieldPlan> FieldsByName => fieldsByName.Value;
 
-    /// <summary>Writes the elements of an array or a collection without boxing them (null: the general walk).</summary>
+    /// <summary>Writes the elements of an array, a collection or a dictionary's entries without boxing them (null: the general walk).</summary>
     public Action<BinaryDataWriter, object, int>? WriteElements { get; }
 
     /// <summary>Adds the given number of elements read from the data (null: through <see cref="IList"/>).</summary>

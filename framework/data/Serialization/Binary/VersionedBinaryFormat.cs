@@ -51,22 +51,41 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
     }
 
     /// <summary>The Base64 text of the graph cut into chunks of <paramref name="maxChunkLength"/> characters (the last
-    /// shorter), encoded straight into each chunk: the whole text is never made.</summary>
-    internal IReadOnlyList<string> WriteToChunks(object graph, int maxChunkLength, int sizeHint, out int size)
+    /// shorter), encoded straight into each chunk: the whole text is never made. Given the history of the last save,
+    /// a chunk whose bytes did not change is that save's text again.</summary>
+    internal IReadOnlyList<string> WriteToChunks(object graph, int maxChunkLength, int sizeHint, Base64ChunkHistory? history, out int size)
     {
         ArgumentNullException.ThrowIfNull(graph);
         using var writer = BinaryDataWriter.Encode(graph, sizeHint);
         size = writer.Written.Length;
-        return Base64Chunks(writer.WrittenMemory, maxChunkLength);
+        return history is null ? Base64Chunks(writer.WrittenMemory, maxChunkLength) : history.Next(writer, maxChunkLength);
     }
 
     /// <summary>The chunks of <see cref="Convert.ToBase64String(ReadOnlySpan{byte}, Base64FormattingOptions)"/> of the
-    /// bytes, each <paramref name="maxChunkLength"/> characters but the last.</summary>
-    internal static string[] Base64Chunks(ReadOnlyMemory<byte> bytes, int maxChunkLength)
+    /// bytes, each <paramref name="maxChunkLength"/> characters but the last. A chunk of
+    /// <paramref name="previousChunks"/> (cut at the same length from <paramref name="previousBytes"/>) is taken as it
+    /// is where the bytes it was made from are the same.</summary>
+    internal static string[] Base64Chunks(ReadOnlyMemory<byte> bytes, int maxChunkLength, ReadOnlyMemory<byte> previousBytes = default,
+        string[]? previousChunks = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxChunkLength, 1);
         var total = (bytes.Length + 2) / 3 * 4;
         var chunks = new string[(total + maxChunkLength - 1) / maxChunkLength];
+        var made = new List<int>(chunks.Length);
+        long madeLength = 0;
+        for (var i = 0; i < chunks.Length; i++)
+        {
+            var first = (long)i * maxChunkLength;
+            var end = Math.Min(first + maxChunkLength, total);
+            if (previousChunks is not null && i < previousChunks.Length && previousChunks[i].Length == end - first
+                && SameBytes(bytes.Span, previousBytes.Span, first, end))
+            {
+                chunks[i] = previousChunks[i];
+                continue;
+            }
+            made.Add(i);
+            madeLength += end - first;
+        }
         void Chunk(int i)
         {
             var start = (long)i * maxChunkLength;
@@ -75,12 +94,24 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
         }
         // Chunks are independent: a large save encodes them side by side (the caller's thread takes part, so a busy
         // pool only makes it as slow as one thread).
-        if (total >= ParallelFrom && chunks.Length > 1)
-            Parallel.For(0, chunks.Length, Chunk);
+        if (madeLength >= ParallelFrom && made.Count > 1)
+            Parallel.For(0, made.Count, j => Chunk(made[j]));
         else
-            for (var i = 0; i < chunks.Length; i++)
+            foreach (var i in made)
                 Chunk(i);
         return chunks;
+    }
+
+    /// <summary>Whether characters <paramref name="first"/> to <paramref name="end"/> of the two byte runs' Base64 texts
+    /// are the same: the bytes of their quanta are, and a last quantum cut short (padded) is so in both.</summary>
+    private static bool SameBytes(ReadOnlySpan<byte> bytes, ReadOnlySpan<byte> previous, long first, long end)
+    {
+        var from = (int)(first / 4 * 3);
+        var quantaEnd = (end + 3) / 4 * 3;
+        if (bytes.Length != previous.Length && quantaEnd > Math.Min(bytes.Length, previous.Length))
+            return false;
+        var to = (int)Math.Min(quantaEnd, bytes.Length);
+        return bytes[from..to].SequenceEqual(previous[from..to]);
     }
 
     /// <summary>Characters from <paramref name="first"/> on of the Base64 text of the bytes, as many as fit.</summary>
@@ -127,6 +158,32 @@ public sealed class VersionedBinaryFormat : IBinaryObjectFormat
         {
             ArrayPool<byte>.Shared.Return(bytes);
         }
+    }
+
+    /// <summary>As <see cref="WriteToChunks"/>: the graph is encoded now, on the calling thread (the bytes are its
+    /// copy), its chunks are made on a worker of the engine and reported on the main thread.</summary>
+    internal Task WriteToChunksOnThread(object graph, int maxChunkLength, Action<IReadOnlyList<string>> callback, Action<Exception> failed,
+        int sizeHint, Base64ChunkHistory history, out int size)
+    {
+        ArgumentNullException.ThrowIfNull(graph);
+        ArgumentNullException.ThrowIfNull(callback);
+        ArgumentNullException.ThrowIfNull(failed);
+        var writer = BinaryDataWriter.Encode(graph, sizeHint);
+        size = writer.Written.Length;
+        return Platform.EngineBinding.Engine.Tasks.RunOnWorker(() =>
+        {
+            try
+            {
+                IReadOnlyList<string> chunks;
+                using (writer)
+                    chunks = history.Next(writer, maxChunkLength);
+                ThreadUtility.ExecuteOnMainThread(() => callback(chunks));
+            }
+            catch (Exception e)
+            {
+                ThreadUtility.ExecuteOnMainThread(() => failed(e));
+            }
+        });
     }
 
     /// <summary>Encodes the graph now, on the calling thread (the bytes are its copy); turns them into text on a worker
