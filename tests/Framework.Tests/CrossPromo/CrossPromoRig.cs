@@ -78,6 +78,8 @@ internal sealed class CrossPromoRig : IDisposable
     public CrossPromoRig(string nodes = "", ConsentStatus consent = ConsentStatus.Unknown)
     {
         this.nodes = nodes;
+        // A send an earlier class's engine left waiting on that engine's stopped clock never ends: only this rig's count.
+        inFlightBefore = NetworkHandler.InFlight;
         HouseAdsConsent.Status = consent;
         CrossPromoWaterfallSource.CachedWaterfallsResponsesDict.Clear();
         MoreGamesWaterfallSource.ResetCachedResponse();
@@ -100,6 +102,8 @@ internal sealed class CrossPromoRig : IDisposable
             throw;
         }
     }
+
+    private readonly int inFlightBefore;
 
     public ScriptedHttp Http { get; } = new();
 
@@ -131,7 +135,7 @@ internal sealed class CrossPromoRig : IDisposable
     {
         Engine.RunFrames(count, dt);
         var quiet = 0;
-        Engine.RunUntil(() => (quiet = NetworkHandler.InFlight == 0 && Engine.MainThread.Pending == 0 ? quiet + 1 : 0) >= 3, TimeSpan.FromSeconds(10), dt);
+        Engine.RunUntil(() => (quiet = NetworkHandler.InFlight <= inFlightBefore && Engine.MainThread.Pending == 0 ? quiet + 1 : 0) >= 3, TimeSpan.FromSeconds(10), dt);
     }
 
     public void Restart()

@@ -241,6 +241,8 @@ public sealed class InteractiveIconsTests : IDisposable
         Fill(("com.a", Gif("disposals")), ("com.b", Gif("interlaced")));
         var (overlay, slots) = Overlay(4);
         Assert.True(Until(() => overlay.IsShowing));
+        // Shown on its first picture; the rest decode on workers, which a busy machine may not have finished.
+        Assert.True(Until(() => bound.Engine.Tasks.WhenWorkersIdle().IsCompleted));
         Assert.Equal(4, overlay.iconCount);
         Assert.Equal(2, overlay.Ads.Count(a => a is not null));
         Assert.All(slots.Append(overlay.GameObject), s => Assert.Equal(1f, s.GetComponent<CanvasGroup>()!.Alpha));

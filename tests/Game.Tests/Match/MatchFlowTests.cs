@@ -25,6 +25,15 @@ public sealed class MatchFlowTests
         "GameStartCameraPathCommand", "GameStartRoundCommand",
     ];
 
+    /// <summary>
+    /// The podium's framing, as the game's configuration has it: a three-player match ends on the podium, which logs
+    /// an error without it (run alone, the test failed on that error; after certain other classes it did not).
+    /// </summary>
+    private const string PodiumCamera = """
+        "CameraConfig": { "menuTransitionCameraData": [ { "windowKey": "ResultWindow",
+          "cameraData": [ { "aspectRatio": 1.778, "Position": { "X": 0, "Y": 1.3, "Z": -5.6 }, "Rotation": { "X": 6, "Y": 0, "Z": 0 }, "FoV": 40 } ] } ] }
+        """;
+
     private static MatchRig Rig(out FakeMatchmakingService matchmaking, TimeProvider? clock = null)
     {
         var rig = new MatchRig([typeof(FakeMatchmakingService), .. MatchRig.Presentation], clock: clock);
@@ -48,7 +57,7 @@ public sealed class MatchFlowTests
     public void Three_players_play_three_rounds_to_places_trophies_and_one_report_the_server_accepts()
     {
         using var backend = Game.Tests.Support.LocalBackend.StartNew();
-        using var rig = new MatchRig([.. MatchRig.Backend, .. MatchRig.Presentation], MatchRig.BackendNodes(backend.Address));
+        using var rig = new MatchRig([.. MatchRig.Backend, .. MatchRig.Presentation], MatchRig.BackendNodes(backend.Address) + ", " + PodiumCamera);
         rig.LogIn("device-" + Guid.NewGuid().ToString("N"));
         var accepted = new List<(PendingMatchReport Report, MatchReportReply Reply)>();
         Core.GetService<IMatchmakingService>()!.ReportAccepted += (report, reply) => accepted.Add((report, reply));
