@@ -74,18 +74,23 @@ public sealed class RemoteConfigHandlersTests : IAsyncLifetime
         var done = false;
         Service.DownloadConfigDiff((_, _) => done = true);
         rig.Until(() => done, "the download");
-        handler.LastDownloadedFirebaseConfigDiff = """{"a": {"x": "1"}}""";
-        Assert.Equal("""{"a": {"x": "1"}}""", MergedWith(handler));
-        handler.LastDownloadedFirebaseConfigDiff = "[not an object]";
-        Assert.Equal("""{"a": {"x": "1"}}""", MergedWith(handler));
-        Assert.Contains(rig.Log.Errors, e => e.Contains("The stored Firebase diff is left out of the merge"));
-    }
-
-    private static string MergedWith(WebConfiguratorAndFirebaseRemoteConfigHandler handler)
-    {
-        // The merge reads the web service the handler took at its start.
-        handler.Initialize(null);
-        return handler.GetMergedConfigDiff();
+        // The merge reads the web service the handler took at its start. Its own downloads end here, so no reply
+        // of theirs arrives after the test (into a later test's log).
+        var started = false;
+        handler.Initialize(() => started = true);
+        rig.Until(() => started, "the handler's downloads");
+        try
+        {
+            handler.LastDownloadedFirebaseConfigDiff = """{"a": {"x": "1"}}""";
+            Assert.Equal("""{"a": {"x": "1"}}""", handler.GetMergedConfigDiff());
+            handler.LastDownloadedFirebaseConfigDiff = "[not an object]";
+            Assert.Equal("""{"a": {"x": "1"}}""", handler.GetMergedConfigDiff());
+            Assert.Contains(rig.Log.Errors, e => e.Contains("The stored Firebase diff is left out of the merge"));
+        }
+        finally
+        {
+            handler.Deinitialize(null);
+        }
     }
 
     [Fact]
