@@ -36,10 +36,12 @@ public static partial class ServerBench
     public static int Run(string[] args)
     {
         var callsPerClient = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 400;
-        return RunAsync(callsPerClient).GetAwaiter().GetResult();
+        return RunAsync(callsPerClient, scalingOnly: args.Contains("scaling")).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int callsPerClient)
+    /// <param name="scalingOnly">Only the trivial function on SQLite and the JSON echo from 1 to 128 clients, and the
+    /// ratio: a minute instead of several, for comparing builds in turns.</param>
+    private static async Task<int> RunAsync(int callsPerClient, bool scalingOnly)
     {
         var dataDirectory = Directory.CreateTempSubdirectory("halvessa-bench-server-").FullName;
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
@@ -48,7 +50,14 @@ public static partial class ServerBench
         {
             Console.WriteLine($"{callsPerClient * SingleClientFactor} calls from 1 client, {callsPerClient} per client from more, after {Figures.WarmUpTime.TotalSeconds:F0} s of warm-up each");
             Console.WriteLine("SQLite (the data folder's file, every commit synced)");
-            await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "sqlite")), callsPerClient, "sqlite", figures, Scaling);
+            await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "sqlite")), callsPerClient, "sqlite", figures, Scaling, scalingOnly);
+            if (scalingOnly)
+            {
+                await using (var echo = await FloorAsync(EchoAsync))
+                    await MeasureFloorAsync(http, echo, "JSON echo", callsPerClient, "echo", figures, Scaling);
+                PrintScaling(figures);
+                return 0;
+            }
 
             Console.WriteLine("PostgreSQL (a local cluster, every commit synced)");
             PostgresCluster? cluster = null;
@@ -66,7 +75,7 @@ public static partial class ServerBench
                 {
                     try
                     {
-                        await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "pg"), cluster.NewDatabase()), callsPerClient, "pg", figures, Usual);
+                        await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "pg"), cluster.NewDatabase()), callsPerClient, "pg", figures, Usual, scalingOnly: false);
                     }
                     catch (BenchCallFailed e)
                     {
@@ -90,10 +99,7 @@ public static partial class ServerBench
             await MeasureLeagueAsync(http, Path.Combine(dataDirectory, "league"), callsPerClient, figures);
 
             Console.WriteLine("Scaling (SQLite): the trivial function as a bare POST beside the JSON echo, calls/s (through the client library in brackets)");
-            foreach (var clients in Scaling)
-                Console.WriteLine($"  clients {clients,3}: ExecuteFunction {figures[$"sqlite ExecuteFunction bare {clients}"],8:F0} ({figures[$"sqlite ExecuteFunction {clients}"],6:F0})  JSON echo {figures[$"echo {clients}"],8:F0}  ({figures[$"echo {clients}"] / figures[$"sqlite ExecuteFunction bare {clients}"]:F1}x)");
-            var kept = figures["sqlite ExecuteFunction bare 128"] / figures["sqlite ExecuteFunction bare 32"];
-            Console.WriteLine($"  128 clients keep {kept:P0} of the 32-client figure (at least 100%; through the client library {figures["sqlite ExecuteFunction 128"] / figures["sqlite ExecuteFunction 32"]:P0})");
+            PrintScalingTable(figures);
 
             Console.WriteLine("Targets (SQLite, the server's own store)");
             Console.WriteLine($"  ExecuteFunction from 32 clients: {figures["sqlite ExecuteFunction 32"],6:F0} calls/s (at least 5,000)");
@@ -141,7 +147,7 @@ public static partial class ServerBench
         MaxNewAccountsPerHour = int.MaxValue,
     };
 
-    private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures, int[] clientCounts)
+    private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures, int[] clientCounts, bool scalingOnly)
     {
         options.Urls = new() { "http://127.0.0.1:0" };
         // The shipped title data: the refresh measured reads the live-ops records it configures.
@@ -177,6 +183,7 @@ public static partial class ServerBench
                 var path = new Uri(address, "CloudScript/ExecuteFunction");
                 var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(
                     new ExecuteFunctionRequest { FunctionName = TrivialFunction, FunctionParameter = "{\"i\":1}" }, PlayFabJson.Options);
+                var opens = (services.Store as SqliteBackendStore)?.ReaderOpens ?? 0;
                 var bare = await Measure("ExecuteFunction, a bare POST", players, calls, async (client, _) =>
                 {
                     using var content = new ByteArrayContent(body);
@@ -188,7 +195,9 @@ public static partial class ServerBench
                     await response.Content.ReadAsByteArrayAsync();
                 });
                 (figures[$"{store} ExecuteFunction bare {clients}"], figures[$"{store} ExecuteFunction bare {clients} p50"]) = (bare.Rate, bare.P50);
-                if (!Usual.Contains(clients))
+                if (services.Store is SqliteBackendStore counted)
+                    Console.WriteLine($"{"",22}{counted.ReaderOpens - opens,8} reader connections opened (warm-up included); {ThreadPool.ThreadCount} pool threads");
+                if (scalingOnly || !Usual.Contains(clients))
                     continue;
                 await Commits(services, () => Measure("writing function", players, calls,
                     (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = WritingFunction, FunctionParameter = "{\"i\":" + i + "}" }))));
@@ -201,6 +210,22 @@ public static partial class ServerBench
             }
             await app.StopAsync();
         }
+    }
+
+    private static void PrintScalingTable(Dictionary<string, double> figures)
+    {
+        foreach (var clients in Scaling)
+            Console.WriteLine($"  clients {clients,3}: ExecuteFunction {figures[$"sqlite ExecuteFunction bare {clients}"],8:F0} ({figures[$"sqlite ExecuteFunction {clients}"],6:F0})  JSON echo {figures[$"echo {clients}"],8:F0}  ({figures[$"echo {clients}"] / figures[$"sqlite ExecuteFunction bare {clients}"]:F1}x)");
+        var kept = figures["sqlite ExecuteFunction bare 128"] / figures["sqlite ExecuteFunction bare 32"];
+        Console.WriteLine($"  128 clients keep {kept:P0} of the 32-client figure (at least 100%; through the client library {figures["sqlite ExecuteFunction 128"] / figures["sqlite ExecuteFunction 32"]:P0})");
+    }
+
+    private static void PrintScaling(Dictionary<string, double> figures)
+    {
+        Console.WriteLine("Scaling (SQLite): the trivial function as a bare POST beside the JSON echo, calls/s (through the client library in brackets)");
+        PrintScalingTable(figures);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"ratio: {figures["sqlite ExecuteFunction bare 1 p50"] / figures["echo 1 p50"]:F2} (through the client library {figures["sqlite ExecuteFunction 1 p50"] / figures["echo 1 p50"]:F2})"));
     }
 
     /// <summary>The pushed live-ops records a player holding every one of them has.</summary>

@@ -26,6 +26,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
     private readonly string readerConnectionString;
     private readonly int maxReaders = Math.Max(4, Environment.ProcessorCount * 2);
     private bool disposed;
+    private long readerOpens;
 
     /// <param name="databasePath">Created when no file is there; an existing file must be a healthy database.</param>
     /// <param name="modules">The feature modules' tables, migrated with the store's own.</param>
@@ -83,6 +84,9 @@ public sealed class SqliteBackendStore : SqlBackendStore
     /// <summary>Writes committed, and the commits (each one sync) that held them.</summary>
     public (long Writes, long Commits) CommitCounts => commits.Counts;
 
+    /// <summary>Reader connections opened so far (each also compiles its statements afresh).</summary>
+    public long ReaderOpens => Interlocked.Read(ref readerOpens);
+
     public override void Dispose()
     {
         Volatile.Write(ref disposed, true);
@@ -98,6 +102,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
     {
         if (!readers.TryTake(out var connection))
         {
+            Interlocked.Increment(ref readerOpens);
             connection = new SqliteConnection(readerConnectionString);
             connection.Open();
             KeepStatements(connection);
