@@ -452,13 +452,16 @@ public static partial class ServerBench
             await Task.WhenAll(clients.Select(c => Repeat(c, 20, call, null)));
         await Task.Delay(200);
         var latencies = new List<double>[clients.Length];
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var started = Stopwatch.GetTimestamp();
         await Task.WhenAll(clients.Select((c, k) => Repeat(c, callsPerClient, call, latencies[k] = new List<double>(callsPerClient))));
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         var all = latencies.SelectMany(l => l).ToList();
         var rate = all.Count / seconds;
         var p50 = Figures.Median(all);
-        Console.WriteLine($"  {name,-16} clients {clients.Length,2}: {rate,8:F0} calls/s  p50 {p50,7:F2} ms  p99 {Figures.Percentile(all, 0.99),7:F2} ms");
+        // The process's processor time per call (clients and server alike): steadier than calls/s on a busy machine.
+        Console.WriteLine($"  {name,-16} clients {clients.Length,2}: {rate,8:F0} calls/s  p50 {p50,7:F2} ms  p99 {Figures.Percentile(all, 0.99),7:F2} ms  cpu {cpu.TotalMicroseconds / all.Count,5:F0} µs/call");
         return (rate, p50);
     }
 
