@@ -49,12 +49,13 @@ public static partial class ServerBench
         try
         {
             Console.WriteLine($"{callsPerClient * SingleClientFactor} calls from 1 client, {callsPerClient} per client from more, after {Figures.WarmUpTime.TotalSeconds:F0} s of warm-up each");
-            Console.WriteLine("SQLite (the data folder's file, every commit synced)");
-            await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "sqlite")), callsPerClient, "sqlite", figures, Scaling, scalingOnly);
+            Console.WriteLine("SQLite (the data folder's file, every commit synced), each client count beside the JSON echo timed right after it");
+            // The echo runs beside the server and is timed at each client count right after the function, so a ratio
+            // compares two figures of the same minute on a machine whose load moves.
+            await using (var echo = await FloorAsync(EchoAsync))
+                await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "sqlite")), callsPerClient, "sqlite", figures, Scaling, scalingOnly, echo);
             if (scalingOnly)
             {
-                await using (var echo = await FloorAsync(EchoAsync))
-                    await MeasureFloorAsync(http, echo, "JSON echo", callsPerClient, "echo", figures, Scaling);
                 PrintScaling(figures);
                 return 0;
             }
@@ -75,7 +76,7 @@ public static partial class ServerBench
                 {
                     try
                     {
-                        await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "pg"), cluster.NewDatabase()), callsPerClient, "pg", figures, Usual, scalingOnly: false);
+                        await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "pg"), cluster.NewDatabase()), callsPerClient, "pg", figures, Usual, scalingOnly: false, echo: null);
                     }
                     catch (BenchCallFailed e)
                     {
@@ -85,9 +86,7 @@ public static partial class ServerBench
                 }
             }
 
-            Console.WriteLine("Floors (the same request, nothing of the server)");
-            await using (var echo = await FloorAsync(EchoAsync))
-                await MeasureFloorAsync(http, echo, "JSON echo", callsPerClient, "echo", figures, Scaling);
+            Console.WriteLine("Floors (the same request, nothing of the server; the JSON echo is timed beside SQLite above)");
             using (var inserts = new InsertFloor(Path.Combine(dataDirectory, "floor.sqlite")))
             {
                 await using (var insert = await FloorAsync(inserts.HandleAsync))
@@ -117,7 +116,7 @@ public static partial class ServerBench
                 }
             }
             // Latency from one client is the steadiest figure on a shared machine: calls/s from 32 clients move with
-            // whatever else runs, and the floor is not timed at the same moment. The function is sent as the echo is,
+            // whatever else runs, and the echo is timed right after it. The function is sent as the echo is,
             // a bare POST, so the figure is the server's and not the client library's (printed beside it).
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"ratio: {figures["sqlite ExecuteFunction bare 1 p50"] / figures["echo 1 p50"]:F2} (through the client library {figures["sqlite ExecuteFunction 1 p50"] / figures["echo 1 p50"]:F2})"));
@@ -147,7 +146,7 @@ public static partial class ServerBench
         MaxNewAccountsPerHour = int.MaxValue,
     };
 
-    private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures, int[] clientCounts, bool scalingOnly)
+    private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures, int[] clientCounts, bool scalingOnly, Floor? echo)
     {
         options.Urls = new() { "http://127.0.0.1:0" };
         // The shipped title data: the refresh measured reads the live-ops records it configures.
@@ -197,6 +196,8 @@ public static partial class ServerBench
                 (figures[$"{store} ExecuteFunction bare {clients}"], figures[$"{store} ExecuteFunction bare {clients} p50"]) = (bare.Rate, bare.P50);
                 if (services.Store is SqliteBackendStore counted)
                     Console.WriteLine($"{"",22}{counted.ReaderOpens - opens,8} reader connections opened (warm-up included); {ThreadPool.ThreadCount} pool threads");
+                if (echo != null)
+                    await MeasureFloorAsync(http, echo, "JSON echo", callsPerClient, "echo", figures, [clients]);
                 if (scalingOnly || !Usual.Contains(clients))
                     continue;
                 await Commits(services, () => Measure("writing function", players, calls,
