@@ -36,10 +36,12 @@ public static partial class ServerBench
     public static int Run(string[] args)
     {
         var callsPerClient = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 400;
-        return RunAsync(callsPerClient).GetAwaiter().GetResult();
+        return RunAsync(callsPerClient, scalingOnly: args.Contains("scaling")).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int callsPerClient)
+    /// <param name="scalingOnly">Only the trivial function on SQLite and the JSON echo from 1 to 128 clients, and the
+    /// ratio: a minute instead of several, for comparing builds in turns.</param>
+    private static async Task<int> RunAsync(int callsPerClient, bool scalingOnly)
     {
         var dataDirectory = Directory.CreateTempSubdirectory("halvessa-bench-server-").FullName;
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
@@ -47,8 +49,16 @@ public static partial class ServerBench
         try
         {
             Console.WriteLine($"{callsPerClient * SingleClientFactor} calls from 1 client, {callsPerClient} per client from more, after {Figures.WarmUpTime.TotalSeconds:F0} s of warm-up each");
-            Console.WriteLine("SQLite (the data folder's file, every commit synced)");
-            await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "sqlite")), callsPerClient, "sqlite", figures, Scaling);
+            Console.WriteLine("SQLite (the data folder's file, every commit synced), each client count beside the JSON echo timed right after it");
+            // The echo runs beside the server and is timed at each client count right after the function, so a ratio
+            // compares two figures of the same minute on a machine whose load moves.
+            await using (var echo = await FloorAsync(EchoAsync))
+                await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "sqlite")), callsPerClient, "sqlite", figures, Scaling, scalingOnly, echo);
+            if (scalingOnly)
+            {
+                PrintScaling(figures);
+                return 0;
+            }
 
             Console.WriteLine("PostgreSQL (a local cluster, every commit synced)");
             PostgresCluster? cluster = null;
@@ -66,7 +76,7 @@ public static partial class ServerBench
                 {
                     try
                     {
-                        await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "pg"), cluster.NewDatabase()), callsPerClient, "pg", figures, Usual);
+                        await MeasureServerAsync(http, BenchOptions(Path.Combine(dataDirectory, "pg"), cluster.NewDatabase()), callsPerClient, "pg", figures, Usual, scalingOnly: false, echo: null);
                     }
                     catch (BenchCallFailed e)
                     {
@@ -76,9 +86,7 @@ public static partial class ServerBench
                 }
             }
 
-            Console.WriteLine("Floors (the same request, nothing of the server)");
-            await using (var echo = await FloorAsync(EchoAsync))
-                await MeasureFloorAsync(http, echo, "JSON echo", callsPerClient, "echo", figures, Scaling);
+            Console.WriteLine("Floors (the same request, nothing of the server; the JSON echo is timed beside SQLite above)");
             using (var inserts = new InsertFloor(Path.Combine(dataDirectory, "floor.sqlite")))
             {
                 await using (var insert = await FloorAsync(inserts.HandleAsync))
@@ -90,10 +98,7 @@ public static partial class ServerBench
             await MeasureLeagueAsync(http, Path.Combine(dataDirectory, "league"), callsPerClient, figures);
 
             Console.WriteLine("Scaling (SQLite): the trivial function as a bare POST beside the JSON echo, calls/s (through the client library in brackets)");
-            foreach (var clients in Scaling)
-                Console.WriteLine($"  clients {clients,3}: ExecuteFunction {figures[$"sqlite ExecuteFunction bare {clients}"],8:F0} ({figures[$"sqlite ExecuteFunction {clients}"],6:F0})  JSON echo {figures[$"echo {clients}"],8:F0}  ({figures[$"echo {clients}"] / figures[$"sqlite ExecuteFunction bare {clients}"]:F1}x)");
-            var kept = figures["sqlite ExecuteFunction bare 128"] / figures["sqlite ExecuteFunction bare 32"];
-            Console.WriteLine($"  128 clients keep {kept:P0} of the 32-client figure (at least 100%; through the client library {figures["sqlite ExecuteFunction 128"] / figures["sqlite ExecuteFunction 32"]:P0})");
+            PrintScalingTable(figures);
 
             Console.WriteLine("Targets (SQLite, the server's own store)");
             Console.WriteLine($"  ExecuteFunction from 32 clients: {figures["sqlite ExecuteFunction 32"],6:F0} calls/s (at least 5,000)");
@@ -111,7 +116,7 @@ public static partial class ServerBench
                 }
             }
             // Latency from one client is the steadiest figure on a shared machine: calls/s from 32 clients move with
-            // whatever else runs, and the floor is not timed at the same moment. The function is sent as the echo is,
+            // whatever else runs, and the echo is timed right after it. The function is sent as the echo is,
             // a bare POST, so the figure is the server's and not the client library's (printed beside it).
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"ratio: {figures["sqlite ExecuteFunction bare 1 p50"] / figures["echo 1 p50"]:F2} (through the client library {figures["sqlite ExecuteFunction 1 p50"] / figures["echo 1 p50"]:F2})"));
@@ -141,7 +146,7 @@ public static partial class ServerBench
         MaxNewAccountsPerHour = int.MaxValue,
     };
 
-    private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures, int[] clientCounts)
+    private static async Task MeasureServerAsync(HttpClient http, ServerOptions options, int callsPerClient, string store, Dictionary<string, double> figures, int[] clientCounts, bool scalingOnly, Floor? echo)
     {
         options.Urls = new() { "http://127.0.0.1:0" };
         // The shipped title data: the refresh measured reads the live-ops records it configures.
@@ -177,6 +182,7 @@ public static partial class ServerBench
                 var path = new Uri(address, "CloudScript/ExecuteFunction");
                 var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(
                     new ExecuteFunctionRequest { FunctionName = TrivialFunction, FunctionParameter = "{\"i\":1}" }, PlayFabJson.Options);
+                var opens = (services.Store as SqliteBackendStore)?.ReaderOpens ?? 0;
                 var bare = await Measure("ExecuteFunction, a bare POST", players, calls, async (client, _) =>
                 {
                     using var content = new ByteArrayContent(body);
@@ -188,7 +194,11 @@ public static partial class ServerBench
                     await response.Content.ReadAsByteArrayAsync();
                 });
                 (figures[$"{store} ExecuteFunction bare {clients}"], figures[$"{store} ExecuteFunction bare {clients} p50"]) = (bare.Rate, bare.P50);
-                if (!Usual.Contains(clients))
+                if (services.Store is SqliteBackendStore counted)
+                    Console.WriteLine($"{"",22}{counted.ReaderOpens - opens,8} reader connections opened (warm-up included); {ThreadPool.ThreadCount} pool threads");
+                if (echo != null)
+                    await MeasureFloorAsync(http, echo, "JSON echo", callsPerClient, "echo", figures, [clients]);
+                if (scalingOnly || !Usual.Contains(clients))
                     continue;
                 await Commits(services, () => Measure("writing function", players, calls,
                     (client, i) => Call(client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = WritingFunction, FunctionParameter = "{\"i\":" + i + "}" }))));
@@ -201,6 +211,22 @@ public static partial class ServerBench
             }
             await app.StopAsync();
         }
+    }
+
+    private static void PrintScalingTable(Dictionary<string, double> figures)
+    {
+        foreach (var clients in Scaling)
+            Console.WriteLine($"  clients {clients,3}: ExecuteFunction {figures[$"sqlite ExecuteFunction bare {clients}"],8:F0} ({figures[$"sqlite ExecuteFunction {clients}"],6:F0})  JSON echo {figures[$"echo {clients}"],8:F0}  ({figures[$"echo {clients}"] / figures[$"sqlite ExecuteFunction bare {clients}"]:F1}x)");
+        var kept = figures["sqlite ExecuteFunction bare 128"] / figures["sqlite ExecuteFunction bare 32"];
+        Console.WriteLine($"  128 clients keep {kept:P0} of the 32-client figure (at least 100%; through the client library {figures["sqlite ExecuteFunction 128"] / figures["sqlite ExecuteFunction 32"]:P0})");
+    }
+
+    private static void PrintScaling(Dictionary<string, double> figures)
+    {
+        Console.WriteLine("Scaling (SQLite): the trivial function as a bare POST beside the JSON echo, calls/s (through the client library in brackets)");
+        PrintScalingTable(figures);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"ratio: {figures["sqlite ExecuteFunction bare 1 p50"] / figures["echo 1 p50"]:F2} (through the client library {figures["sqlite ExecuteFunction 1 p50"] / figures["echo 1 p50"]:F2})"));
     }
 
     /// <summary>The pushed live-ops records a player holding every one of them has.</summary>
@@ -427,13 +453,16 @@ public static partial class ServerBench
             await Task.WhenAll(clients.Select(c => Repeat(c, 20, call, null)));
         await Task.Delay(200);
         var latencies = new List<double>[clients.Length];
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var started = Stopwatch.GetTimestamp();
         await Task.WhenAll(clients.Select((c, k) => Repeat(c, callsPerClient, call, latencies[k] = new List<double>(callsPerClient))));
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         var all = latencies.SelectMany(l => l).ToList();
         var rate = all.Count / seconds;
         var p50 = Figures.Median(all);
-        Console.WriteLine($"  {name,-16} clients {clients.Length,2}: {rate,8:F0} calls/s  p50 {p50,7:F2} ms  p99 {Figures.Percentile(all, 0.99),7:F2} ms");
+        // The process's processor time per call (clients and server alike): steadier than calls/s on a busy machine.
+        Console.WriteLine($"  {name,-16} clients {clients.Length,2}: {rate,8:F0} calls/s  p50 {p50,7:F2} ms  p99 {Figures.Percentile(all, 0.99),7:F2} ms  cpu {cpu.TotalMicroseconds / all.Count,5:F0} µs/call");
         return (rate, p50);
     }
 

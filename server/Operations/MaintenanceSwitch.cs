@@ -15,10 +15,9 @@ public sealed class MaintenanceSwitch
     private readonly IBackendStore store;
     private readonly TimeProvider time;
     private readonly TimeSpan cacheLifetime;
-    private readonly object gate = new();
-    private PlayFabErrorCode? code;
-    private long readAt;
-    private bool known;
+
+    // Read by every call: one immutable reading swapped whole, so a call takes no lock to see the switch.
+    private Reading? last;
 
     public MaintenanceSwitch(IBackendStore store, TimeProvider time, TimeSpan cacheLifetime, int? initialCode, bool sharedDatabase)
     {
@@ -35,19 +34,11 @@ public sealed class MaintenanceSwitch
     {
         get
         {
-            lock (gate)
-            {
-                if (known && time.GetElapsedTime(readAt) < cacheLifetime)
-                    return code;
-            }
+            if (Volatile.Read(ref last) is { } known && time.GetElapsedTime(known.ReadAt) < cacheLifetime)
+                return known.Code;
             var stored = store.GetSetting(SettingKey);
             var current = int.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && IsMaintenanceCode(number) ? (PlayFabErrorCode?)number : null;
-            lock (gate)
-            {
-                code = current;
-                readAt = time.GetTimestamp();
-                known = true;
-            }
+            Volatile.Write(ref last, new Reading(current, time.GetTimestamp()));
             return current;
         }
     }
@@ -57,13 +48,10 @@ public sealed class MaintenanceSwitch
         if (enabled && !IsMaintenanceCode(errorCode))
             throw new ArgumentOutOfRangeException(nameof(errorCode), errorCode, "The maintenance code must be 1295 (APIRequestsDisabledForTitle) or 1191 (NotAuthorizedByTitle).");
         store.SetSetting(SettingKey, enabled ? errorCode.ToString(CultureInfo.InvariantCulture) : null);
-        lock (gate)
-        {
-            code = enabled ? (PlayFabErrorCode)errorCode : null;
-            readAt = time.GetTimestamp();
-            known = true;
-        }
+        Volatile.Write(ref last, new Reading(enabled ? (PlayFabErrorCode)errorCode : null, time.GetTimestamp()));
     }
+
+    private sealed record Reading(PlayFabErrorCode? Code, long ReadAt);
 
     private static bool IsMaintenanceCode(int value)
         => value is (int)PlayFabErrorCode.APIRequestsDisabledForTitle or (int)PlayFabErrorCode.NotAuthorizedByTitle;

@@ -58,7 +58,8 @@ public sealed class SessionService
     /// Nothing about the session's validity is kept: <see cref="Accept"/> decides that from the session read.</summary>
     public (byte[] Hash, string PlayFabId)? KnownPlayer(string? token, string kind)
     {
-        if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength || players.IsEmpty)
+        // The store first: an empty dictionary's IsEmpty takes every one of its locks, on every call.
+        if (!store.ReadsSessionWithLock || string.IsNullOrEmpty(token) || token.Length > MaxTokenLength || players.IsEmpty)
             return null;
         var hash = Tokens.Hash(token);
         return players.TryGetValue(Key(hash, kind), out var playFabId) ? (hash, playFabId) : null;

@@ -125,7 +125,9 @@ public sealed class ModuleGraph
     {
         var parts = path.Replace('\\', '/').Split('/');
         var at = Array.LastIndexOf(parts, root);
-        return at < 0 || at + 2 >= parts.Length || parts[at + 1] is "obj" or "bin" ? null : parts[at + 1];
+        // Build output is no module: "obj" and "bin" beside the sources, or the artifacts folder of a checkout whose
+        // own folder bears a root's name (".../server/artifacts/obj/...").
+        return at < 0 || at + 2 >= parts.Length || parts[at + 1] is "obj" or "bin" or "artifacts" ? null : parts[at + 1];
     }
 
     private static IEnumerable<Type> References(Type type)

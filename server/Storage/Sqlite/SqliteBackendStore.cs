@@ -22,10 +22,10 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     // Open reader connections between reads, so a read neither opens a connection nor compiles its statement again.
     // Each read runs in its own statement's snapshot: a kept connection holds no transaction between reads.
-    private readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> readers = new();
+    private readonly KeptReaders readers = new(Math.Max(4, Environment.ProcessorCount * 2));
     private readonly string readerConnectionString;
-    private readonly int maxReaders = Math.Max(4, Environment.ProcessorCount * 2);
     private bool disposed;
+    private long readerOpens;
 
     /// <param name="databasePath">Created when no file is there; an existing file must be a healthy database.</param>
     /// <param name="modules">The feature modules' tables, migrated with the store's own.</param>
@@ -83,10 +83,13 @@ public sealed class SqliteBackendStore : SqlBackendStore
     /// <summary>Writes committed, and the commits (each one sync) that held them.</summary>
     public (long Writes, long Commits) CommitCounts => commits.Counts;
 
+    /// <summary>Reader connections opened so far (each also compiles its statements afresh).</summary>
+    public long ReaderOpens => Interlocked.Read(ref readerOpens);
+
     public override void Dispose()
     {
         Volatile.Write(ref disposed, true);
-        while (readers.TryTake(out var reader))
+        foreach (var reader in readers.TakeAll())
             reader.Dispose();
         keepAlive.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
@@ -96,8 +99,10 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     protected override T Read<T>(Func<DbConnection, T> work)
     {
-        if (!readers.TryTake(out var connection))
+        var connection = readers.TryTake();
+        if (connection == null)
         {
+            Interlocked.Increment(ref readerOpens);
             connection = new SqliteConnection(readerConnectionString);
             connection.Open();
             KeepStatements(connection);
@@ -111,11 +116,15 @@ public sealed class SqliteBackendStore : SqlBackendStore
         }
         finally
         {
-            // A connection that failed a read is not trusted again; at most a few are kept.
-            if (keep && !Volatile.Read(ref disposed) && readers.Count < maxReaders)
-                readers.Add(connection);
-            else
+            // A connection that failed a read is not trusted again; at most the slots' number are kept.
+            if (!keep || Volatile.Read(ref disposed) || !readers.TryKeep(connection))
                 connection.Dispose();
+            else if (Volatile.Read(ref disposed))
+            {
+                // The store closed while this read ran: what it kept meanwhile closes too.
+                foreach (var reader in readers.TakeAll())
+                    reader.Dispose();
+            }
         }
     }
 
