@@ -117,9 +117,20 @@ public sealed class InventoryServiceTests
 
     private static void Refresh(FacadeFixture fixture)
     {
-        fixture.Backend.IntervalDataForcedFlags.Add("UserData");
-        fixture.Backend.IntervalDataForceRequest = true;
-        fixture.Pump(() => !fixture.Backend.IntervalDataForceRequest, dt: 1f / 60f, what: "the forced refresh");
+        // Waits for the refresh's reply itself: the force flag clears when the request is sent, not answered.
+        var answered = false;
+        void Answered(PropertyTree _) => answered = true;
+        fixture.Backend.UserDataEntryReceived += Answered;
+        try
+        {
+            fixture.Backend.IntervalDataForcedFlags.Add("UserData");
+            fixture.Backend.IntervalDataForceRequest = true;
+            fixture.Pump(() => answered, dt: 1f / 60f, seconds: 30, what: "the forced refresh's reply");
+        }
+        finally
+        {
+            fixture.Backend.UserDataEntryReceived -= Answered;
+        }
         fixture.Settle(20);
     }
 }

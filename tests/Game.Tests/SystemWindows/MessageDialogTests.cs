@@ -137,7 +137,7 @@ public sealed class MessageDialogTests
         // The server's fail switch on the function.
         FailOnce(backend, "DebugEcho");
         CallAsAScreenDoes("DebugEcho", outcomes);
-        rig.Frames(2);
+        // Up while the call is out; the failed reply may come within a frame or two, so it is looked at before any.
         Assert.False(waiting.IsHidden);
         rig.UntilReal(() => outcomes.Count == 1, "the failed reply");
         Assert.Equal(["failed"], outcomes);
