@@ -137,6 +137,53 @@ internal sealed class ContentLoader
         return request;
     }
 
+    /// <summary>
+    /// Decodes on a worker the glTF models a template file is or places, into the cache, so that its load later finds
+    /// them decoded (a start warms what its first screen will show). Quiet: a file that is missing or fails is left to
+    /// the load that needs it, which reports it as it always did. Returns the task that ends once they are cached.
+    /// </summary>
+    public Task PrefetchModels(string path)
+    {
+        var file = Locate(path, typeof(Template), out _);
+        if (file is null || cache.TryGet(file, typeof(Template), out _))
+            return Task.CompletedTask;
+        var cached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = Task.Run(() =>
+        {
+            List<(string File, object Model)> models = [];
+            try
+            {
+                if (Source.Read(file) is { } bytes)
+                {
+                    if (GltfFile.Handles(file))
+                        models.Add((file, GltfImporter.Decode(engine, file, Source.Locate(file), bytes, Source.Read)));
+                    else
+                    {
+                        using var document = ContentDocument.Parse(file, Source.Locate(file), bytes);
+                        if (WithNestedModels(document) is PrefetchedDocument prefetched)
+                            models.AddRange(prefetched.Models);
+                    }
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Reported by the load that needs it.
+            }
+            Post(() =>
+            {
+                foreach (var (modelFile, model) in models)
+                {
+                    if (cache.TryGet(modelFile, typeof(Template), out _))
+                        (model as IDisposable)?.Dispose();
+                    else
+                        cache.Add(modelFile, typeof(Template), model);
+                }
+                cached.SetResult();
+            });
+        });
+        return cached.Task;
+    }
+
     /// <summary>Parses and binds a scene file (for the scene manager); null with the error logged when it cannot be used.</summary>
     public BoundContent? BindScene(ContentDocument document)
     {
@@ -350,7 +397,9 @@ internal sealed class ContentLoader
         List<(string, object)>? models = null;
         foreach (var path in NestedTemplates(document.Json.RootElement))
         {
-            if (FindFile(path, typeof(Template)) is not { } model || !GltfFile.Handles(model) || models?.Exists(m => m.Item1 == model) == true)
+            // A model decoded before (one read ahead of its use) is bound from the cache.
+            if (FindFile(path, typeof(Template)) is not { } model || !GltfFile.Handles(model) || models?.Exists(m => m.Item1 == model) == true
+                || cache.Holds(model, typeof(Template)))
                 continue;
             try
             {

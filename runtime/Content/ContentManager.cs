@@ -77,6 +77,9 @@ public sealed class ContentManager
     /// <summary>Loads in the background: reading and decoding off the main thread, completion in a later frame.</summary>
     public ResourceRequest LoadAssetAsync(string path, Type type) => loader.LoadAssetAsync(path, type);
 
+    /// <summary>Decodes on a worker the glTF models a template file is or places, into the cache (quiet; see the loader).</summary>
+    public Task PrefetchModels(string path) => loader.PrefetchModels(path);
+
     /// <summary>
     /// Drops from the cache every asset that no live object's saved fields reach (directly, through records and
     /// lists, or through a template they hold); returns how many were dropped. Textures free their GPU handle.

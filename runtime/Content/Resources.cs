@@ -37,6 +37,9 @@ public sealed class Resources
 
     public ResourceRequest LoadAsync(string path, Type type) => content.LoadAssetAsync(ContentPathOf(path), type);
 
+    /// <summary>Decodes on a worker the glTF models a template resource is or places, so its load later finds them decoded; quiet on faults.</summary>
+    public Task PrefetchModels(string path) => content.PrefetchModels(ContentPathOf(path));
+
     /// <summary>Whether a resource of this type exists at the path.</summary>
     public bool Exists(string path, Type type) => content.FindFile(ContentPathOf(path), type) is not null;
 

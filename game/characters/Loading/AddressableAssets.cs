@@ -30,6 +30,12 @@ public static class AddressableAssets
 
     public static AssetLoadHandle LoadAssetAsync<T>(string key) where T : class => Source.Load(key, typeof(T));
 
+    /// <summary>
+    /// Decodes the models of a key of the game's own content on a worker, so its load later finds them decoded; keys
+    /// of packs and other sources are left to their load. Quiet: a fault is reported by the load that meets it.
+    /// </summary>
+    public static Task Prefetch(string key) => Source is ContentAddressableSource content ? content.Prefetch(key) : Task.CompletedTask;
+
     /// <summary>Whether the source can name the key without asking the network: listed in the game's key map, or any key for another source.</summary>
     public static bool IsKnown(string key) => Source is not ContentAddressableSource content || content.Lists(key);
 }
@@ -56,6 +62,15 @@ public sealed class ContentAddressableSource : IAddressableAssetSource
         var packed = new AssetLoadHandle(key, () => delivery.Release(operation));
         operation.Completed += o => packed.Complete(ResultOf(o), o.Status == DeliveryStatus.Succeeded ? null : o.Error ?? "failed");
         return packed;
+    }
+
+    /// <summary>Decodes the models of a key the map lists (see <see cref="AddressableAssets.Prefetch"/>).</summary>
+    public Task Prefetch(string key)
+    {
+        var engine = Engine.Current;
+        if (engine.Resources.ReadText(AddressableAssets.AddressesPath) is null || !Addresses(engine).TryGetValue(key, out var path))
+            return Task.CompletedTask;
+        return engine.Resources.PrefetchModels(path);
     }
 
     private static object? ResultOf(DeliveryOperation operation) => operation.GetType().GetProperty("Result")?.GetValue(operation);

@@ -63,6 +63,8 @@ public sealed class LoginStartup : IDisposable
         var cascade = runner.AddComponent<LoginStartupCascade>();
         cascade.Startup = this;
         root = runner;
+        // The login's wait is the menu's head start: its character's models decode meanwhile.
+        _ = MenuCharacterLoading.Prefetch();
     }
 
     /// <summary>The host's steps for this start, on the runner's bus; none unless it gave a maker.</summary>

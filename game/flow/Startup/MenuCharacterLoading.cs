@@ -67,6 +67,17 @@ public static class MenuCharacterLoading
         current.TriggerMenuIdle();
     }
 
+    /// <summary>
+    /// Work the first menu's character waits for, started while the login runs: both bodies' models are decoded (the
+    /// outfit is the player's, known only once logged in), so the dressing finds them in the cache. Nothing is made or shown.
+    /// </summary>
+    public static Task Prefetch() => AddressableAssets.IsKnown(CharacterSpawner.CharacterTemplateKey)
+        ? Task.WhenAll(PrefetchedBodies.Select(AddressableAssets.Prefetch))
+        : Task.CompletedTask;
+
+    /// <summary>The bodies' keys in the game's key map, one of which every character wears.</summary>
+    internal static readonly string[] PrefetchedBodies = ["body_male", "body_female"];
+
     /// <summary>Hides the menu character (a match is on).</summary>
     public static void SetActive(bool active) => Current?.SetCharacterActive(PlayerType.Player, active);
 
