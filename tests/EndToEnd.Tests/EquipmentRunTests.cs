@@ -132,10 +132,7 @@ public sealed class EquipmentRunTests : IDisposable
 
         // The server's records say the same after a refresh of the user data.
         var before = (inventory.GetOwnedItemData("bat_oak")!.level, inventory.GetOwnedItemData("bat_oak")!.amount, wallet.SoftCurrency, wallet.HardCurrency, string.Join(",", inventory.GetCurrentEquippedSet()));
-        backend.IntervalDataForcedFlags.Add("UserData");
-        backend.IntervalDataForceRequest = true;
-        game.Until(() => !backend.IntervalDataForceRequest, "the forced refresh");
-        game.Frames(30);
+        game.ForceRefresh("UserData");
         Assert.Equal(before, (inventory.GetOwnedItemData("bat_oak")!.level, inventory.GetOwnedItemData("bat_oak")!.amount, wallet.SoftCurrency, wallet.HardCurrency, string.Join(",", inventory.GetCurrentEquippedSet())));
         Assert.Equal(1, missions.UserData!.dailyMissionsProgress.Single(p => p.missionId == 1).progressCounter);
 

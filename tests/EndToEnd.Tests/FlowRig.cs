@@ -109,6 +109,29 @@ public sealed class FlowRig : IDisposable
         Assert.True(Engine.ManualClock is null ? Engine.RunUntil(condition, TimeSpan.FromSeconds(seconds)) : PacedUntil(condition, TimeSpan.FromSeconds(seconds)),
             $"{what} did not happen within {seconds} s of real time.");
 
+    /// <summary>
+    /// Forces a refresh of the given data and runs frames until its reply has been handed out, then 30 more for what
+    /// follows from it (the force flag clears when the request is sent, not when it is answered).
+    /// </summary>
+    public void ForceRefresh(params string[] flags)
+    {
+        var backend = Core.GetService<Tarvik.Backend.IBackendService>()!;
+        var answered = false;
+        void Answered(PropertyTree _) => answered = true;
+        backend.IntervalDataReceived += Answered;
+        try
+        {
+            backend.IntervalDataForcedFlags.AddRange(flags);
+            backend.IntervalDataForceRequest = true;
+            Until(() => answered, "the forced refresh's reply");
+        }
+        finally
+        {
+            backend.IntervalDataReceived -= Answered;
+        }
+        Frames(30);
+    }
+
     // Each frame moves the manual clock by the real time since the last one, at most 1/60 s: work off the main
     // thread (the server, the network) keeps up, and no time-out falls due before it would in the game.
     private bool PacedUntil(Func<bool> condition, TimeSpan timeout)

@@ -25,12 +25,7 @@ public sealed class OffersRunTests : IDisposable
     /// <summary>A forced refresh of the records from the server.</summary>
     private static void Refresh(FlowRig game)
     {
-        var backend = Core.GetService<IBackendService>()!;
-        backend.IntervalDataForcedFlags.Add("UserData");
-        backend.IntervalDataForcedFlags.Add("CurrencyData");
-        backend.IntervalDataForceRequest = true;
-        game.Until(() => !backend.IntervalDataForceRequest, "the forced refresh");
-        game.Frames(30);
+        game.ForceRefresh("UserData", "CurrencyData");
     }
 
     [Fact]

@@ -109,12 +109,7 @@ public sealed class ProgressionRunTests : IDisposable
             Core.GetService<ICurrencyService>()!.HardCurrency,
         }.Select(r => System.Text.Json.JsonSerializer.Serialize(r, options)));
         var before = Snapshot();
-        var backend = Core.GetService<IBackendService>()!;
-        backend.IntervalDataForcedFlags.Add("UserData");
-        backend.IntervalDataForcedFlags.Add("CurrencyData");
-        backend.IntervalDataForceRequest = true;
-        game.Until(() => !backend.IntervalDataForceRequest, "the forced refresh");
-        game.Frames(30);
+        game.ForceRefresh("UserData", "CurrencyData");
         return (before, Snapshot());
     }
 

@@ -63,12 +63,7 @@ public sealed class ShopRunTests : IDisposable
     /// <summary>A forced refresh of the records and the wallet, then the local balances.</summary>
     private static (long Coins, long Gems) ServerBalances(FlowRig game)
     {
-        var backend = Core.GetService<IBackendService>()!;
-        backend.IntervalDataForcedFlags.Add("UserData");
-        backend.IntervalDataForcedFlags.Add("CurrencyData");
-        backend.IntervalDataForceRequest = true;
-        game.Until(() => !backend.IntervalDataForceRequest, "the forced refresh");
-        game.Frames(30);
+        game.ForceRefresh("UserData", "CurrencyData");
         var wallet = Core.GetService<ICurrencyService>()!;
         return (wallet.SoftCurrency, wallet.HardCurrency);
     }

@@ -49,11 +49,7 @@ public sealed class TesterMonetizationRunTests : IDisposable
 
     private static long ServerGems(FlowRig game)
     {
-        var backend = Core.GetService<IBackendService>()!;
-        backend.IntervalDataForcedFlags.Add("CurrencyData");
-        backend.IntervalDataForceRequest = true;
-        game.Until(() => !backend.IntervalDataForceRequest, "the forced refresh");
-        game.Frames(30);
+        game.ForceRefresh("CurrencyData");
         return Core.GetService<ICurrencyService>()!.HardCurrency;
     }
 

@@ -45,10 +45,7 @@ public sealed class DebugOperationsServiceTests
 
     private static void Refresh(FacadeFixture fixture)
     {
-        fixture.Backend.IntervalDataForcedFlags.Add("UserData");
-        fixture.Backend.IntervalDataForceRequest = true;
-        fixture.Pump(() => !fixture.Backend.IntervalDataForceRequest, dt: 1f / 60f, what: "the forced refresh");
-        fixture.Settle(20);
+        fixture.ForceRefresh("UserData");
     }
 
     [Fact]

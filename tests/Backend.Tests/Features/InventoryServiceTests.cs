@@ -115,22 +115,5 @@ public sealed class InventoryServiceTests
         Assert.Equal(("bat_oak 3 0|ball_red 4 0|" + defaults, 0), (Owned(service), changes));
     }
 
-    private static void Refresh(FacadeFixture fixture)
-    {
-        // Waits for the refresh's reply itself: the force flag clears when the request is sent, not answered.
-        var answered = false;
-        void Answered(PropertyTree _) => answered = true;
-        fixture.Backend.UserDataEntryReceived += Answered;
-        try
-        {
-            fixture.Backend.IntervalDataForcedFlags.Add("UserData");
-            fixture.Backend.IntervalDataForceRequest = true;
-            fixture.Pump(() => answered, dt: 1f / 60f, seconds: 30, what: "the forced refresh's reply");
-        }
-        finally
-        {
-            fixture.Backend.UserDataEntryReceived -= Answered;
-        }
-        fixture.Settle(20);
-    }
+    private static void Refresh(FacadeFixture fixture) => fixture.ForceRefresh("UserData");
 }

@@ -85,11 +85,8 @@ public sealed class LiveOpsScriptedRunTests
 
         // A forced wallet refresh: the local balances are the server's.
         var local = (currency.SoftCurrency, currency.HardCurrency);
-        fixture.Backend.IntervalDataForcedFlags.Add("CurrencyData");
-        fixture.Backend.IntervalDataForceRequest = true;
         var before = sources.Count;
-        fixture.Pump(() => !fixture.Backend.IntervalDataForceRequest, dt: 1f / 60f, what: "the forced refresh");
-        fixture.Settle(20);
+        fixture.ForceRefresh("CurrencyData");
         Assert.Equal(local, (currency.SoftCurrency, currency.HardCurrency));
         Assert.Equal(before, sources.Count);
     }

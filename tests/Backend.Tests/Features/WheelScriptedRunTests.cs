@@ -115,11 +115,7 @@ public sealed class WheelScriptedRunTests
         // A forced refresh of the records and the wallet: the local figures are the server's.
         var local = (currency.SoftCurrency, currency.HardCurrency, wheel.GetTokens(false), wheel.GetTokens(true), wheel.GetConsumedFreeClaims());
         var heard = sources.Count;
-        fixture.Backend.IntervalDataForcedFlags.Add("UserData");
-        fixture.Backend.IntervalDataForcedFlags.Add("CurrencyData");
-        fixture.Backend.IntervalDataForceRequest = true;
-        fixture.Pump(() => !fixture.Backend.IntervalDataForceRequest, dt: 1f / 60f, what: "the forced refresh");
-        fixture.Settle(20);
+        fixture.ForceRefresh("UserData", "CurrencyData");
         Assert.Equal(local, (currency.SoftCurrency, currency.HardCurrency, wheel.GetTokens(false), wheel.GetTokens(true), wheel.GetConsumedFreeClaims()));
         Assert.Equal(heard, sources.Count);
 
@@ -135,11 +131,7 @@ public sealed class WheelScriptedRunTests
         Assert.True(JsonNode.Parse((string)again!)!["repeated"]!.GetValue<bool>());
         Assert.Equal(local, (currency.SoftCurrency, currency.HardCurrency, wheel.GetTokens(false), wheel.GetTokens(true), wheel.GetConsumedFreeClaims()));
         Assert.Equal(heard, sources.Count);
-        fixture.Backend.IntervalDataForcedFlags.Add("UserData");
-        fixture.Backend.IntervalDataForcedFlags.Add("CurrencyData");
-        fixture.Backend.IntervalDataForceRequest = true;
-        fixture.Pump(() => !fixture.Backend.IntervalDataForceRequest, dt: 1f / 60f, what: "the last refresh");
-        fixture.Settle(20);
+        fixture.ForceRefresh("UserData", "CurrencyData");
         Assert.Equal(local, (currency.SoftCurrency, currency.HardCurrency, wheel.GetTokens(false), wheel.GetTokens(true), wheel.GetConsumedFreeClaims()));
     }
 

@@ -138,6 +138,28 @@ internal sealed class FacadeFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Forces a refresh of the given data and runs frames until its reply has been handed out, then a few more for
+    /// what follows from it (the force flag clears when the request is sent, not when it is answered).
+    /// </summary>
+    public void ForceRefresh(params string[] flags)
+    {
+        var answered = false;
+        void Answered(PropertyTree _) => answered = true;
+        Backend.IntervalDataReceived += Answered;
+        try
+        {
+            Backend.IntervalDataForcedFlags.AddRange(flags);
+            Backend.IntervalDataForceRequest = true;
+            Pump(() => answered, dt: 1f / 60f, seconds: 30, what: "the forced refresh's reply");
+        }
+        finally
+        {
+            Backend.IntervalDataReceived -= Answered;
+        }
+        Settle(20);
+    }
+
     /// <summary>Runs frames until the stub holds <paramref name="count"/> unanswered requests.</summary>
     public IReadOnlyList<StubRequest> AwaitHeld(int count)
     {
