@@ -69,7 +69,7 @@ public sealed class SpecialChestsModule : IServerModule
 
     public void Register(ModuleBuilder module) => module
         .TitleData(SpecialChestsConfig.TitleDataKey, Check)
-        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config), TitleDataJson.Options) : null)
+        .UserDataMember(UserDataMemberName, context => Config(context) is { } config ? JsonSerializer.SerializeToNode(Current(context, config)) : null)
         .Function("SpecialChestsClaimFreeChest", Claim)
         .Function(ResetFunction, Reset, new FunctionOptions { DebugOnly = true, NameFixedByClient = true })
         .Function(ResetSoonFunction, ResetSoon, new FunctionOptions { DebugOnly = true, Arguments = [FunctionArgument.Integer(MinutesKey)] });
@@ -86,7 +86,7 @@ public sealed class SpecialChestsModule : IServerModule
         if (Config(context) is not { } config)
             return Fail(NotConfigured);
         context.RemoveState(StateKey);
-        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["userData"] = new JsonObject { [UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config), TitleDataJson.Options) } }));
+        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["userData"] = new JsonObject { [UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config)) } }));
     }
 
     // The next chest becomes ready that many minutes from now: the last claim is moved back so its refresh ends then.
@@ -107,10 +107,10 @@ public sealed class SpecialChestsModule : IServerModule
             Claimed = claimed,
             LastClaim = context.Now.AddMinutes(minutes).AddSeconds(-config.FreeChestRefreshTime),
         });
-        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["userData"] = new JsonObject { [UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config), TitleDataJson.Options) } }));
+        return ValueTask.FromResult(FunctionOutcome.Ok(new JsonObject { ["userData"] = new JsonObject { [UserDataMemberName] = JsonSerializer.SerializeToNode(Current(context, config)) } }));
     }
 
-    public static SpecialChestsConfig? Config(FunctionContext context) => TitleRecords.Read<SpecialChestsConfig>(context, SpecialChestsConfig.TitleDataKey, TitleDataJson.Options);
+    public static SpecialChestsConfig? Config(FunctionContext context) => TitleRecords.Read<SpecialChestsConfig>(context, SpecialChestsConfig.TitleDataKey);
 
     /// <summary>The record at the server's now.</summary>
     public static SpecialChestsUserData Current(FunctionContext context, SpecialChestsConfig config) => Record(State(context, config), config, context.Now);
@@ -148,7 +148,7 @@ public sealed class SpecialChestsModule : IServerModule
         var chest = config.FreeChests[record.CurrentFreeChest];
         PlayerEconomy.Write(context, StateKey, new SpecialChestsState { Interval = config.Interval(context.Now), Claimed = record.ClaimedFreeChests + 1, LastClaim = context.Now });
         var granted = RewardGrant.Apply(context, [new RewardEntry { RewardType = chest.RewardType, Name = chest.Name, Count = Math.Max(1, chest.Count) }], Source);
-        var reply = new JsonObject { ["rewards"] = JsonSerializer.SerializeToNode(granted), ["userData"] = JsonSerializer.SerializeToNode(Current(context, config), TitleDataJson.Options) };
+        var reply = new JsonObject { ["rewards"] = JsonSerializer.SerializeToNode(granted), ["userData"] = JsonSerializer.SerializeToNode(Current(context, config)) };
         return ValueTask.FromResult(FunctionOutcome.Ok(reply));
     }
 
@@ -160,7 +160,7 @@ public sealed class SpecialChestsModule : IServerModule
             return null;
         try
         {
-            var config = JsonSerializer.Deserialize<SpecialChestsConfig>(value, TitleDataJson.Options);
+            var config = JsonSerializer.Deserialize<SpecialChestsConfig>(value);
             if (config is null)
                 return "is not a special-chests configuration";
             if (config.FreeChestsIntervalTime <= 0)
